@@ -1,0 +1,145 @@
+using System.Diagnostics;
+using System.Numerics;
+using Hedgerow.Engine.Input;
+using Hedgerow.Engine.Logging;
+using Hedgerow.Engine.Rendering;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using EColor = Hedgerow.Engine.Rendering.Color;
+
+namespace Hedgerow.Engine.Raylib;
+
+/// <summary>Plays the engine in a resizable portrait window: input in, the scene drawn through its cameras.</summary>
+public sealed class DesktopHost : IDisposable
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 1110;
+
+    private readonly Engine _engine;
+    private readonly Logger _log;
+    private SceneDrawer? _drawer;
+    private bool _windowOpen;
+
+    public DesktopHost(Engine engine)
+    {
+        _engine = engine;
+        _log = new Logger(engine.LogHub, "DesktopHost");
+    }
+
+    /// <summary>Whether the audio device opened; false means the game runs silent.</summary>
+    public bool AudioAvailable { get; private set; }
+
+    /// <summary>Opens the window and runs frames until it is closed or the game quits.</summary>
+    public void Run(Action? afterFrame = null)
+    {
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib_cs.Raylib.InitWindow(DefaultWidth, DefaultHeight, "Hedgerow");
+        _windowOpen = true;
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib_cs.Raylib.SetWindowMinSize(270, 480);
+        // Vsync stays off; frames are paced to the target rate.
+        Raylib_cs.Raylib.SetTargetFPS(Math.Max(1, _engine.Time.targetFrameRate));
+        OpenAudio();
+        _drawer = new SceneDrawer(_log);
+
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        bool wasMinimized = false;
+        bool wasFocused = true;
+        while (!_engine.HasQuit)
+        {
+            if (Raylib_cs.Raylib.WindowShouldClose() || _engine.QuitRequested) break;
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = (float)(now - last);
+            last = now;
+
+            ReadInput();
+            bool minimized = Raylib_cs.Raylib.IsWindowMinimized();
+            if (minimized != wasMinimized)
+            {
+                wasMinimized = minimized;
+                _engine.SetPaused(minimized);
+            }
+            bool focused = Raylib_cs.Raylib.IsWindowFocused();
+            if (focused != wasFocused)
+            {
+                wasFocused = focused;
+                _engine.SetFocus(focused);
+            }
+
+            _engine.Step(dt);
+            afterFrame?.Invoke();
+            if (Raylib_cs.Raylib.GetFPS() > 0) Raylib_cs.Raylib.SetTargetFPS(Math.Max(1, _engine.Time.targetFrameRate));
+
+            Raylib_cs.Raylib.BeginDrawing();
+            _drawer.Draw(RenderWorld.Current, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+            Raylib_cs.Raylib.EndDrawing();
+        }
+        _engine.Quit();
+    }
+
+    private void OpenAudio()
+    {
+        try
+        {
+            Raylib_cs.Raylib.InitAudioDevice();
+            AudioAvailable = Raylib_cs.Raylib.IsAudioDeviceReady();
+        }
+        catch (Exception e)
+        {
+            _log.Warning($"Audio device failed: {e.Message}");
+            AudioAvailable = false;
+        }
+        if (!AudioAvailable) _log.Warning("No audio device could be opened; the game runs silent");
+    }
+
+    private static readonly (KeyboardKey Ray, KeyCode Key)[] KeyMap = BuildKeyMap();
+
+    private static (KeyboardKey, KeyCode)[] BuildKeyMap()
+    {
+        var list = new List<(KeyboardKey, KeyCode)>
+        {
+            (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.Space, KeyCode.Space), (KeyboardKey.Enter, KeyCode.Return),
+            (KeyboardKey.Backspace, KeyCode.Backspace), (KeyboardKey.Tab, KeyCode.Tab),
+            (KeyboardKey.Left, KeyCode.LeftArrow), (KeyboardKey.Right, KeyCode.RightArrow),
+            (KeyboardKey.Up, KeyCode.UpArrow), (KeyboardKey.Down, KeyCode.DownArrow),
+            (KeyboardKey.LeftShift, KeyCode.LeftShift), (KeyboardKey.LeftControl, KeyCode.LeftControl),
+        };
+        for (int i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, KeyCode.A + i));
+        for (int i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, KeyCode.Alpha0 + i));
+        for (int i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, KeyCode.F1 + i));
+        return list.ToArray();
+    }
+
+    private void ReadInput()
+    {
+        var input = _engine.Input;
+        int w = Raylib_cs.Raylib.GetScreenWidth();
+        int h = Raylib_cs.Raylib.GetScreenHeight();
+        input.SetScreenSize(w, h);
+        var m = Raylib_cs.Raylib.GetMousePosition();
+        var pos = new Vector2(m.X, h - m.Y);
+        if (Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left)) input.Press(pos);
+        if (Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left)) input.Release(pos);
+        input.MovePointer(pos);
+        input.Scroll(Raylib_cs.Raylib.GetMouseWheelMove());
+        foreach (var (ray, key) in KeyMap) input.SetKey(key, Raylib_cs.Raylib.IsKeyDown(ray));
+    }
+
+    public void Dispose()
+    {
+        _drawer?.Dispose();
+        _drawer = null;
+        if (AudioAvailable) Raylib_cs.Raylib.CloseAudioDevice();
+        AudioAvailable = false;
+        if (_windowOpen) Raylib_cs.Raylib.CloseWindow();
+        _windowOpen = false;
+    }
+
+    internal static RColor ToRay(EColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RColor(r, g, b, a);
+    }
+}

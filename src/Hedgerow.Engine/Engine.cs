@@ -1,0 +1,277 @@
+using Hedgerow.Engine.Input;
+using Hedgerow.Engine.Logging;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Resources;
+using Hedgerow.Engine.Routines;
+using Hedgerow.Engine.Storage;
+using Hedgerow.Engine.Timing;
+
+namespace Hedgerow.Engine;
+
+/// <summary>Where a system registered with the engine runs inside a frame.</summary>
+public enum FramePhase
+{
+    /// <summary>After input, before routines: dispatchers, scene loads.</summary>
+    EarlyUpdate,
+    /// <summary>Each fixed physics step, after the behaviours' FixedUpdate.</summary>
+    FixedStep,
+    /// <summary>After the behaviours' LateUpdate: tweens, cameras, UI layout.</summary>
+    PostLateUpdate,
+    /// <summary>Last thing in the frame, after destroyed objects are gone.</summary>
+    EndOfFrame,
+}
+
+/// <summary>How an engine is set up: folders, clock, chance, store.</summary>
+public sealed class EngineOptions
+{
+    public string DataDirectory { get; set; } = DefaultDataDirectory();
+    public string ContentDirectory { get; set; } = Path.Combine(AppContext.BaseDirectory, "Content");
+    public string Version { get; set; } = "1.0.0";
+    public IClock? Clock { get; set; }
+    public IRandomSource? Random { get; set; }
+    /// <summary>The store to use; by default the SQLite file "prefs.db" in the data folder.</summary>
+    public IPreferenceStore? Prefs { get; set; }
+    public bool Headless { get; set; }
+    public bool LogToConsole { get; set; } = true;
+    public bool LogToFile { get; set; } = true;
+    public LogLevel LogLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>The XDG data home's "hedgerow" folder.</summary>
+    public static string DefaultDataDirectory()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(xdg))
+            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(xdg, "hedgerow");
+    }
+}
+
+/// <summary>One running game: objects, scenes, routines, time, input, store. Hosts drive it a frame at a time.</summary>
+public sealed class Engine : IDisposable
+{
+    private static Engine? _current;
+    private readonly List<(FramePhase Phase, int Order, Action Tick)> _systems = new();
+    private readonly List<Action> _nextFrame = new();
+    private readonly List<Action> _nextFrameScratch = new();
+    private readonly List<(Objects.Object Obj, float At)> _delayedDestroy = new();
+    private readonly List<Objects.Object> _endOfFrameDestroy = new();
+    private Action[] _early = [];
+    private Action[] _fixed = [];
+    private Action[] _postLate = [];
+    private Action[] _endOfFrame = [];
+    private float _fixedAccumulator;
+    private bool _disposed;
+
+    /// <summary>The engine of this process; there is one at a time.</summary>
+    public static Engine Current => _current ?? throw new InvalidOperationException("No engine is running");
+    public static bool HasCurrent => _current != null;
+
+    public Engine(EngineOptions? options = null)
+    {
+        Options = options ?? new EngineOptions();
+        if (_current != null && !_current._disposed)
+            throw new InvalidOperationException("An engine is already running; dispose it first");
+        _current = this;
+        LogHub = new LogHub { MinimumLevel = Options.LogLevel };
+        if (Options.LogToConsole) LogHub.AddSink(new ConsoleLogSink());
+        if (Options.LogToFile) LogHub.AddSink(new FileLogSink(Path.Combine(Options.DataDirectory, "hedgerow.log")));
+        Log = new Logger(LogHub, "Engine");
+        Time = new TimeState();
+        Clock = Options.Clock ?? new SystemClock();
+        Random = Options.Random ?? new SeededRandom(Environment.TickCount);
+        Input = new InputState();
+        Objects = new ObjectRegistry(this);
+        Behaviours = new BehaviourRunner(this);
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneRegistry(this);
+        Resources = new ResourceRegistry(Options.ContentDirectory, new Logger(LogHub, "Resources"));
+        Prefs = Options.Prefs ?? new SqlitePreferenceStore(Path.Combine(Options.DataDirectory, "prefs.db"));
+    }
+
+    public EngineOptions Options { get; }
+    public LogHub LogHub { get; }
+    public Logger Log { get; }
+    public TimeState Time { get; }
+    public IClock Clock { get; set; }
+    public IRandomSource Random { get; set; }
+    public InputState Input { get; }
+    public IPreferenceStore Prefs { get; }
+    public ResourceRegistry Resources { get; }
+    internal ObjectRegistry Objects { get; }
+    internal BehaviourRunner Behaviours { get; }
+    internal RoutineScheduler Routines { get; }
+    internal SceneRegistry Scenes { get; }
+
+    public bool IsPaused { get; private set; }
+    public bool IsFocused { get; private set; } = true;
+    public bool QuitRequested { get; private set; }
+    public bool HasQuit { get; private set; }
+
+    public int ObjectCount => Objects.Count;
+    public int RoutineCount => Routines.Count;
+
+    /// <summary>Services that want to be found by type (audio, physics, UI) register here.</summary>
+    public Dictionary<Type, object> Services { get; } = new();
+
+    public T? GetService<T>() where T : class => Services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public void SetService<T>(T service) where T : class => Services[typeof(T)] = service;
+
+    /// <summary>Adds a system that runs every frame in the given phase, lower order first.</summary>
+    public void AddSystem(FramePhase phase, Action tick, int order = 0)
+    {
+        _systems.Add((phase, order, tick));
+        RebuildSystems();
+    }
+
+    public void RemoveSystem(Action tick)
+    {
+        _systems.RemoveAll(s => s.Tick == tick);
+        RebuildSystems();
+    }
+
+    private void RebuildSystems()
+    {
+        Action[] Of(FramePhase p) => _systems.Where(s => s.Phase == p).OrderBy(s => s.Order).Select(s => s.Tick).ToArray();
+        _early = Of(FramePhase.EarlyUpdate);
+        _fixed = Of(FramePhase.FixedStep);
+        _postLate = Of(FramePhase.PostLateUpdate);
+        _endOfFrame = Of(FramePhase.EndOfFrame);
+    }
+
+    /// <summary>Runs the action at the start of the next frame.</summary>
+    public void NextFrame(Action action) => _nextFrame.Add(action);
+
+    /// <summary>Builds a registered scene at once (the first scene of a run).</summary>
+    public Scene LoadSceneNow(string name) => Scenes.LoadNow(name);
+
+    /// <summary>One frame: input, timers and routines, update, physics, late update, tweens, end of frame.</summary>
+    public void Step(float unscaledDelta)
+    {
+        if (HasQuit) return;
+        Time.Advance(unscaledDelta);
+        Input.BeginFrame();
+
+        if (_nextFrame.Count > 0)
+        {
+            _nextFrameScratch.AddRange(_nextFrame);
+            _nextFrame.Clear();
+            foreach (var a in _nextFrameScratch) Guard(a, "a next-frame call");
+            _nextFrameScratch.Clear();
+        }
+        RunSystems(_early);
+        Scenes.Tick();
+        RunDelayedDestroys();
+
+        Behaviours.RunStarts();
+        Routines.Tick();
+        Behaviours.RunUpdate();
+
+        _fixedAccumulator += Time.deltaTime;
+        int steps = 0;
+        float step = Time.fixedDeltaTime;
+        while (_fixedAccumulator >= step && step > 0f && steps < 5)
+        {
+            _fixedAccumulator -= step;
+            Time.fixedTime += step;
+            Time.inFixedTimeStep = true;
+            Behaviours.RunFixedUpdate();
+            RunSystems(_fixed);
+            Time.inFixedTimeStep = false;
+            steps++;
+        }
+        if (steps == 5) _fixedAccumulator = 0f;
+
+        Behaviours.RunLateUpdate();
+        RunSystems(_postLate);
+        Routines.TickEndOfFrame();
+        FlushEndOfFrameDestroys();
+        RunSystems(_endOfFrame);
+        Input.EndFrame();
+    }
+
+    private void RunSystems(Action[] systems)
+    {
+        for (int i = 0; i < systems.Length; i++)
+        {
+            try { systems[i](); }
+            catch (Exception e) { Log.Exception(e, "engine system"); }
+        }
+    }
+
+    private void Guard(Action a, string what)
+    {
+        try { a(); }
+        catch (Exception e) { Log.Exception(e, what); }
+    }
+
+    internal void Destroy(Objects.Object obj, float delay)
+    {
+        if (delay > 0f) _delayedDestroy.Add((obj, Time.time + delay));
+        else _endOfFrameDestroy.Add(obj);
+    }
+
+    internal void DestroyNow(Objects.Object obj)
+    {
+        if (obj.IsDestroyed) return;
+        obj.DestroyInternal();
+        obj.IsDestroyed = true;
+    }
+
+    private void RunDelayedDestroys()
+    {
+        if (_delayedDestroy.Count == 0) return;
+        float now = Time.time;
+        for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
+        {
+            if (_delayedDestroy[i].At > now) continue;
+            var obj = _delayedDestroy[i].Obj;
+            _delayedDestroy.RemoveAt(i);
+            DestroyNow(obj);
+        }
+    }
+
+    private void FlushEndOfFrameDestroys()
+    {
+        for (int i = 0; i < _endOfFrameDestroy.Count; i++) DestroyNow(_endOfFrameDestroy[i]);
+        _endOfFrameDestroy.Clear();
+    }
+
+    /// <summary>The application was paused (true) or resumed (false).</summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        Behaviours.Broadcast(b => b.OnApplicationPause(paused), "OnApplicationPause");
+    }
+
+    public void SetFocus(bool focused)
+    {
+        if (IsFocused == focused) return;
+        IsFocused = focused;
+        Behaviours.Broadcast(b => b.OnApplicationFocus(focused), "OnApplicationFocus");
+    }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Raises quit, destroys every scene (components see OnDestroy), then saves the store.</summary>
+    public void Quit()
+    {
+        if (HasQuit) return;
+        Behaviours.Broadcast(b => b.OnApplicationQuit(), "OnApplicationQuit");
+        Scenes.UnloadAll();
+        HasQuit = true;
+        try { Prefs.Save(); }
+        catch (Exception e) { Log.Exception(e, "saving the store on quit"); }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        if (!HasQuit) Quit();
+        _disposed = true;
+        foreach (var s in Services.Values) (s as IDisposable)?.Dispose();
+        Prefs.Dispose();
+        LogHub.Dispose();
+        if (_current == this) _current = null;
+    }
+}

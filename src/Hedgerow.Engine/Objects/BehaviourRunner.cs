@@ -1,0 +1,193 @@
+namespace Hedgerow.Engine.Objects;
+
+/// <summary>Runs the lifecycle of every behaviour in execution order.</summary>
+internal sealed class BehaviourRunner(Engine engine)
+{
+    private readonly List<Behaviour> _live = new();
+    private readonly List<Behaviour> _pendingAdd = new();
+    private readonly List<Behaviour> _awakeBatch = new();
+    private readonly List<Behaviour> _toStart = new();
+    private readonly List<Behaviour> _startScratch = new();
+    private long _sequence;
+    private int _batchDepth;
+    private bool _needsCompact;
+
+    private static readonly Comparison<Behaviour> ByOrder = (a, b) =>
+    {
+        int c = a.order.CompareTo(b.order);
+        return c != 0 ? c : a.sequence.CompareTo(b.sequence);
+    };
+
+    private static readonly IComparer<Behaviour> OrderComparer = Comparer<Behaviour>.Create(ByOrder);
+
+    public int Count => _live.Count + _pendingAdd.Count;
+
+    /// <summary>Defers Awake of components added until the matching EndBatch, then runs them in execution order.</summary>
+    public void BeginBatch() => _batchDepth++;
+
+    public void EndBatch()
+    {
+        if (--_batchDepth > 0) return;
+        _awakeBatch.Sort(ByOrder);
+        // Copy: an Awake may add components, which go straight through once the batch is closed.
+        var batch = _awakeBatch.ToArray();
+        _awakeBatch.Clear();
+        foreach (var b in batch)
+            if (!b.IsDestroyed && b.gameObject.activeInHierarchy) Activated(b);
+    }
+
+    public void Added(Behaviour b)
+    {
+        b.typeInfo = BehaviourTypeInfo.For(b.GetType());
+        b.order = b.typeInfo.Order;
+        b.sequence = ++_sequence;
+        _pendingAdd.Add(b);
+        if (_batchDepth > 0) _awakeBatch.Add(b);
+        else if (b.gameObject.activeInHierarchy) Activated(b);
+    }
+
+    public void Activated(Behaviour b)
+    {
+        if (_batchDepth > 0 && _awakeBatch.Contains(b)) return;
+        if (!b.awoken)
+        {
+            b.awoken = true;
+            Call(b, static x => x.Awake(), "Awake");
+            if (b.IsDestroyed || !b.gameObject.activeInHierarchy) return;
+        }
+        if (b.enabled && !b.enabledCalled) Enable(b);
+    }
+
+    public void Deactivated(Behaviour b)
+    {
+        engine.Routines.StopAll(b);
+        if (b.enabledCalled) Disable(b);
+    }
+
+    public void EnabledChanged(Behaviour b)
+    {
+        if (!b.awoken || !b.gameObject.activeInHierarchy) return;
+        if (b.enabled && !b.enabledCalled) Enable(b);
+        else if (!b.enabled && b.enabledCalled) Disable(b);
+    }
+
+    private void Enable(Behaviour b)
+    {
+        b.enabledCalled = true;
+        Call(b, static x => x.OnEnable(), "OnEnable");
+        if (!b.started) _toStart.Add(b);
+    }
+
+    private void Disable(Behaviour b)
+    {
+        b.enabledCalled = false;
+        Call(b, static x => x.OnDisable(), "OnDisable");
+    }
+
+    public void Removed(Behaviour b)
+    {
+        if (b.IsDestroyed) return;
+        if (b.enabledCalled) Disable(b);
+        engine.Routines.StopAll(b);
+        if (b.awoken) Call(b, static x => x.OnDestroy(), "OnDestroy");
+        engine.Routines.StopAll(b);
+        b.IsDestroyed = true;
+        _needsCompact = true;
+    }
+
+    private void MergePending()
+    {
+        if (_pendingAdd.Count == 0) return;
+        foreach (var b in _pendingAdd)
+        {
+            if (b.IsDestroyed) continue;
+            int i = _live.BinarySearch(b, OrderComparer);
+            _live.Insert(i < 0 ? ~i : i, b);
+        }
+        _pendingAdd.Clear();
+    }
+
+    private void Compact()
+    {
+        if (!_needsCompact) return;
+        _live.RemoveAll(static b => b.IsDestroyed);
+        _needsCompact = false;
+    }
+
+    /// <summary>Calls Start on every behaviour that became active and enabled and has not started.</summary>
+    public void RunStarts()
+    {
+        while (_toStart.Count > 0)
+        {
+            _startScratch.Clear();
+            _startScratch.AddRange(_toStart);
+            _toStart.Clear();
+            _startScratch.Sort(ByOrder);
+            for (int i = 0; i < _startScratch.Count; i++)
+            {
+                var b = _startScratch[i];
+                if (b.started || !b.isActiveAndEnabled) continue;
+                b.started = true;
+                Call(b, static x => x.Start(), "Start");
+            }
+        }
+        _startScratch.Clear();
+    }
+
+    public void RunUpdate()
+    {
+        MergePending();
+        RunStarts();
+        var list = _live;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = list[i];
+            if (!b.typeInfo!.HasUpdate || !b.started || !b.isActiveAndEnabled) continue;
+            try { b.Update(); }
+            catch (Exception e) { engine.Log.Exception(e, $"{b.GetType().Name}.Update on {b.name}"); }
+        }
+    }
+
+    public void RunFixedUpdate()
+    {
+        var list = _live;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = list[i];
+            if (!b.typeInfo!.HasFixedUpdate || !b.started || !b.isActiveAndEnabled) continue;
+            try { b.FixedUpdate(); }
+            catch (Exception e) { engine.Log.Exception(e, $"{b.GetType().Name}.FixedUpdate on {b.name}"); }
+        }
+    }
+
+    public void RunLateUpdate()
+    {
+        var list = _live;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = list[i];
+            if (!b.typeInfo!.HasLateUpdate || !b.started || !b.isActiveAndEnabled) continue;
+            try { b.LateUpdate(); }
+            catch (Exception e) { engine.Log.Exception(e, $"{b.GetType().Name}.LateUpdate on {b.name}"); }
+        }
+        Compact();
+    }
+
+    /// <summary>Sends an application message (pause, focus, quit) to every live behaviour.</summary>
+    public void Broadcast(Action<Behaviour> message, string what)
+    {
+        MergePending();
+        var copy = _live.ToArray();
+        foreach (var b in copy)
+            if (!b.IsDestroyed && b.awoken) Call(b, message, what);
+    }
+
+    private void Call(Behaviour b, Action<Behaviour> call, string what)
+    {
+        try { call(b); }
+        catch (Exception e) { engine.Log.Exception(e, $"{b.GetType().Name}.{what} on {b.name}"); }
+    }
+}

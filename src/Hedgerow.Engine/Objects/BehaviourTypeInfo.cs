@@ -1,0 +1,34 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Hedgerow.Engine.Objects;
+
+/// <summary>Which lifecycle methods a component type overrides, so empty ones are never called.</summary>
+internal sealed class BehaviourTypeInfo
+{
+    private static readonly ConcurrentDictionary<Type, BehaviourTypeInfo> Cache = new();
+
+    public bool HasUpdate;
+    public bool HasLateUpdate;
+    public bool HasFixedUpdate;
+    public int Order;
+
+    public static BehaviourTypeInfo For(Type t) => Cache.GetOrAdd(t, Build);
+
+    private static BehaviourTypeInfo Build(Type t)
+    {
+        return new BehaviourTypeInfo
+        {
+            HasUpdate = Overrides(t, "Update"),
+            HasLateUpdate = Overrides(t, "LateUpdate"),
+            HasFixedUpdate = Overrides(t, "FixedUpdate"),
+            Order = t.GetCustomAttribute<ExecutionOrderAttribute>(true)?.Order ?? 0,
+        };
+    }
+
+    private static bool Overrides(Type t, string method)
+    {
+        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return m != null && m.DeclaringType != typeof(Behaviour);
+    }
+}

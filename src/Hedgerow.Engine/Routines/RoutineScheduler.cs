@@ -1,0 +1,195 @@
+using System.Collections;
+using Hedgerow.Engine.Objects;
+
+namespace Hedgerow.Engine.Routines;
+
+/// <summary>Advances every running routine once a frame.</summary>
+internal sealed class RoutineScheduler(Engine engine)
+{
+    private readonly List<Coroutine> _running = new();
+    private readonly List<Coroutine> _endOfFrame = new();
+    private bool _needsCompact;
+
+    public int Count => _running.Count;
+
+    public Coroutine Start(Behaviour owner, IEnumerator routine)
+    {
+        var co = new Coroutine(owner);
+        if (owner.IsDestroyed || !owner.gameObject.activeInHierarchy)
+        {
+            engine.Log.Warning($"Routine not started: {owner.GetType().Name} on {owner.name} is inactive");
+            co.IsRunning = false;
+            return co;
+        }
+        co.stack.Push(routine);
+        _running.Add(co);
+        Advance(co);
+        return co;
+    }
+
+    public void Stop(Coroutine co)
+    {
+        if (!co.IsRunning) return;
+        co.IsRunning = false;
+        co.stack.Clear();
+        _needsCompact = true;
+    }
+
+    public void StopAll(Behaviour owner)
+    {
+        var list = _running;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].owner == (object)owner && list[i].IsRunning) Stop(list[i]);
+    }
+
+    /// <summary>Resumes every routine whose wait is over.</summary>
+    public void Tick()
+    {
+        var list = _running;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var co = list[i];
+            if (!co.IsRunning) continue;
+            if (co.wait == Coroutine.WaitKind.EndOfFrame) continue;
+            if (Ready(co)) Advance(co);
+        }
+        Compact();
+    }
+
+    /// <summary>Resumes routines waiting for the end of the frame.</summary>
+    public void TickEndOfFrame()
+    {
+        var list = _running;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var co = list[i];
+            if (co.IsRunning && co.wait == Coroutine.WaitKind.EndOfFrame && co.waitFrame <= engine.Time.frameCount)
+                Advance(co);
+        }
+        _endOfFrame.Clear();
+    }
+
+    private bool Ready(Coroutine co)
+    {
+        var t = engine.Time;
+        switch (co.wait)
+        {
+            case Coroutine.WaitKind.None: return true;
+            case Coroutine.WaitKind.NextFrame: return t.frameCount > co.waitFrame;
+            case Coroutine.WaitKind.ScaledTime: return t.frameCount > co.waitFrame && t.time >= co.waitUntil;
+            case Coroutine.WaitKind.UnscaledTime: return t.frameCount > co.waitFrame && t.unscaledTime >= co.waitUntil;
+            case Coroutine.WaitKind.Until: return Test(co, ((WaitUntil)co.waitObject!).Predicate, true);
+            case Coroutine.WaitKind.While: return Test(co, ((WaitWhile)co.waitObject!).Predicate, false);
+            case Coroutine.WaitKind.Routine: return !((Coroutine)co.waitObject!).IsRunning;
+            case Coroutine.WaitKind.Operation: return ((AsyncOperation)co.waitObject!).isDone;
+            default: return false;
+        }
+    }
+
+    private bool Test(Coroutine co, Func<bool> predicate, bool expected)
+    {
+        try { return predicate() == expected; }
+        catch (Exception e)
+        {
+            engine.Log.Exception(e, $"wait predicate of a routine on {co.owner.name}");
+            Stop(co);
+            return false;
+        }
+    }
+
+    private void Advance(Coroutine co)
+    {
+        // Runs the routine until it yields something that needs a later frame.
+        while (co.IsRunning)
+        {
+            if (co.owner.IsDestroyed || !co.owner.gameObject.activeInHierarchy)
+            {
+                Stop(co);
+                return;
+            }
+            var top = co.stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception e)
+            {
+                engine.Log.Exception(e, $"routine {top.GetType().Name} on {co.owner.GetType().Name} ({co.owner.name})");
+                Stop(co);
+                return;
+            }
+            if (!co.IsRunning) return;
+            if (!moved)
+            {
+                co.stack.Pop();
+                if (co.stack.Count == 0)
+                {
+                    co.IsRunning = false;
+                    _needsCompact = true;
+                    return;
+                }
+                continue;
+            }
+            if (SetWait(co, top.Current)) return;
+        }
+    }
+
+    /// <summary>Records what the routine waits for; false when it can go on in this frame.</summary>
+    private bool SetWait(Coroutine co, object? yielded)
+    {
+        var t = engine.Time;
+        co.waitFrame = t.frameCount;
+        co.waitObject = yielded;
+        switch (yielded)
+        {
+            case null:
+                co.wait = Coroutine.WaitKind.NextFrame;
+                return true;
+            case IEnumerator nested:
+                co.stack.Push(nested);
+                co.wait = Coroutine.WaitKind.None;
+                return false;
+            case Coroutine other:
+                if (!other.IsRunning || other == co) return false;
+                co.wait = Coroutine.WaitKind.Routine;
+                return true;
+            case WaitForSeconds w:
+                co.wait = Coroutine.WaitKind.ScaledTime;
+                co.waitUntil = t.time + w.Seconds;
+                return true;
+            case WaitForSecondsRealtime w:
+                co.wait = Coroutine.WaitKind.UnscaledTime;
+                co.waitUntil = t.unscaledTime + w.Seconds;
+                return true;
+            case WaitUntil:
+                co.wait = Coroutine.WaitKind.Until;
+                return true;
+            case WaitWhile:
+                co.wait = Coroutine.WaitKind.While;
+                return true;
+            case AsyncOperation op:
+                if (op.isDone)
+                {
+                    co.wait = Coroutine.WaitKind.NextFrame;
+                    return true;
+                }
+                co.wait = Coroutine.WaitKind.Operation;
+                return true;
+            case WaitForEndOfFrame:
+                co.wait = Coroutine.WaitKind.EndOfFrame;
+                _endOfFrame.Add(co);
+                return true;
+            default:
+                // Anything else waits one frame.
+                co.wait = Coroutine.WaitKind.NextFrame;
+                return true;
+        }
+    }
+
+    private void Compact()
+    {
+        if (!_needsCompact) return;
+        _running.RemoveAll(static c => !c.IsRunning);
+        _needsCompact = false;
+    }
+}

@@ -1,0 +1,95 @@
+namespace Hedgerow.Engine.Variables;
+
+/// <summary>A shared event without a payload; handlers run in registration order, each under its own guard.</summary>
+public class GameEvent(string name = "")
+{
+    private HandlerList<Action> _handlers;
+
+    public string Name { get; set; } = name;
+    public int ListenerCount => _handlers.Count;
+
+    public void AddListener(Action handler) => _handlers.Add(handler);
+    public void RemoveListener(Action handler) => _handlers.Remove(handler);
+    public void RemoveAllListeners() => _handlers.Clear();
+
+    public void Raise()
+    {
+        foreach (var h in _handlers.Snapshot)
+        {
+            try { h(); }
+            catch (Exception e) { HandlerErrors.Report(e, $"handler of event {Name}"); }
+        }
+    }
+}
+
+/// <summary>A shared event with a payload.</summary>
+public class GameEvent<T>(string name = "")
+{
+    private HandlerList<Action<T>> _handlers;
+
+    public string Name { get; set; } = name;
+    public int ListenerCount => _handlers.Count;
+
+    public void AddListener(Action<T> handler) => _handlers.Add(handler);
+    public void RemoveListener(Action<T> handler) => _handlers.Remove(handler);
+    public void RemoveAllListeners() => _handlers.Clear();
+
+    public void Raise(T value)
+    {
+        foreach (var h in _handlers.Snapshot)
+        {
+            try { h(value); }
+            catch (Exception e) { HandlerErrors.Report(e, $"handler of event {Name}"); }
+        }
+    }
+}
+
+/// <summary>A shared list of values with an added event.</summary>
+public class ValueList<T>(string name = "") : System.Collections.Generic.IReadOnlyList<T>
+{
+    private readonly List<T> _items = new();
+    private HandlerList<Action<T>> _added;
+    private HandlerList<Action<T>> _removed;
+
+    public string Name { get; set; } = name;
+    public int Count => _items.Count;
+    public T this[int index] { get => _items[index]; set => _items[index] = value; }
+
+    public event Action<T> Added { add => _added.Add(value); remove => _added.Remove(value); }
+    public event Action<T> Removed { add => _removed.Add(value); remove => _removed.Remove(value); }
+
+    public void Add(T item)
+    {
+        _items.Add(item);
+        Raise(_added, item);
+    }
+
+    public void AddRange(IEnumerable<T> items)
+    {
+        foreach (var i in items) Add(i);
+    }
+
+    public bool Remove(T item)
+    {
+        if (!_items.Remove(item)) return false;
+        Raise(_removed, item);
+        return true;
+    }
+
+    public void Clear() => _items.Clear();
+    public bool Contains(T item) => _items.Contains(item);
+    public int IndexOf(T item) => _items.IndexOf(item);
+    public List<T>.Enumerator GetEnumerator() => _items.GetEnumerator();
+    IEnumerator<T> IEnumerable<T>.GetEnumerator() => _items.GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => _items.GetEnumerator();
+    public List<T> ToList() => new(_items);
+
+    private void Raise(HandlerList<Action<T>> list, T item)
+    {
+        foreach (var h in list.Snapshot)
+        {
+            try { h(item); }
+            catch (Exception e) { HandlerErrors.Report(e, $"handler of list {Name}"); }
+        }
+    }
+}

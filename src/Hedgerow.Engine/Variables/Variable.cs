@@ -1,0 +1,72 @@
+namespace Hedgerow.Engine.Variables;
+
+/// <summary>A shared typed value with an initial value and a change event (old, new).</summary>
+public class Variable<T>
+{
+    private HandlerList<Action<T, T>> _changed;
+    private HandlerList<Action<T>> _valueChanged;
+    private T _value;
+
+    public Variable(T initialValue = default!, string name = "")
+    {
+        InitialValue = initialValue;
+        _value = initialValue;
+        Name = name;
+    }
+
+    public string Name { get; set; }
+
+    /// <summary>The value the variable starts with and resets to.</summary>
+    public T InitialValue { get; set; }
+
+    /// <summary>The current value; setting an equal value raises nothing.</summary>
+    public T Value
+    {
+        get => _value;
+        set => SetValue(value, false);
+    }
+
+    /// <summary>Raised with the old and the new value, synchronously, in registration order.</summary>
+    public event Action<T, T> Changed { add => _changed.Add(value); remove => _changed.Remove(value); }
+
+    /// <summary>Raised with the new value after Changed.</summary>
+    public event Action<T> ValueChanged { add => _valueChanged.Add(value); remove => _valueChanged.Remove(value); }
+
+    /// <summary>Sets the value; a forced set notifies even when the value is equal.</summary>
+    public void SetValue(T value, bool force)
+    {
+        var old = _value;
+        if (!force && EqualityComparer<T>.Default.Equals(old, value)) return;
+        _value = value;
+        Notify(old, value);
+    }
+
+    /// <summary>Sets the value without notifying anyone.</summary>
+    public void SetSilently(T value) => _value = value;
+
+    /// <summary>Back to the initial value, notifying when it changes.</summary>
+    public void ResetToInitial() => SetValue(InitialValue, false);
+
+    private void Notify(T old, T value)
+    {
+        foreach (var h in _changed.Snapshot)
+        {
+            try { h(old, value); }
+            catch (Exception e) { HandlerErrors.Report(e, $"change handler of variable {Name}"); }
+        }
+        foreach (var h in _valueChanged.Snapshot)
+        {
+            try { h(value); }
+            catch (Exception e) { HandlerErrors.Report(e, $"change handler of variable {Name}"); }
+        }
+    }
+
+    public static implicit operator T(Variable<T> v) => v._value;
+
+    public override string ToString() => $"{Name}={_value}";
+}
+
+public sealed class IntVariable(int initialValue = 0, string name = "") : Variable<int>(initialValue, name);
+public sealed class FloatVariable(float initialValue = 0f, string name = "") : Variable<float>(initialValue, name);
+public sealed class BoolVariable(bool initialValue = false, string name = "") : Variable<bool>(initialValue, name);
+public sealed class StringVariable(string initialValue = "", string name = "") : Variable<string>(initialValue, name);

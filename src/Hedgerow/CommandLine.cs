@@ -1,0 +1,49 @@
+namespace Hedgerow;
+
+/// <summary>The executable's flags.</summary>
+internal sealed class CommandLine
+{
+    public string? DataDirectory { get; private set; }
+    public bool Headless { get; private set; }
+    public int Frames { get; private set; } = 600;
+    public bool Developer { get; private set; }
+    public string? Error { get; private set; }
+
+    public static CommandLine Parse(string[] args)
+    {
+        var c = new CommandLine();
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--data-dir" when i + 1 < args.Length:
+                    c.DataDirectory = args[++i];
+                    break;
+                case "--headless":
+                    c.Headless = true;
+                    break;
+                case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0:
+                    c.Frames = n;
+                    i++;
+                    break;
+                case "--developer":
+                    c.Developer = true;
+                    break;
+                case "--help" or "-h":
+                    c.Error = "";
+                    break;
+                default:
+                    c.Error = $"Unknown or incomplete option '{args[i]}'";
+                    break;
+            }
+        }
+        return c;
+    }
+
+    public const string Usage = """
+        Usage: Hedgerow [--data-dir DIR] [--headless [--frames N]] [--developer]
+          --data-dir DIR  keep saves and logs in DIR (default: $XDG_DATA_HOME/hedgerow)
+          --headless      run the frames without a window (N frames, default 600)
+          --developer     enable the developer tools
+        """;
+}

@@ -1,0 +1,46 @@
+using Hedgerow;
+using Hedgerow.Engine;
+using Hedgerow.Engine.Hosting;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Raylib;
+using Hedgerow.Engine.Storage;
+
+var cli = CommandLine.Parse(args);
+if (cli.Error != null)
+{
+    if (cli.Error.Length > 0) Console.Error.WriteLine(cli.Error);
+    Console.Error.WriteLine(CommandLine.Usage);
+    return cli.Error.Length > 0 ? 2 : 0;
+}
+
+var options = new EngineOptions { Headless = cli.Headless };
+if (cli.DataDirectory != null) options.DataDirectory = Path.GetFullPath(cli.DataDirectory);
+
+try
+{
+    if (cli.Headless)
+    {
+        using var host = new HeadlessHost(options);
+        Boot(host.Engine);
+        host.RunFrames(cli.Frames);
+        host.Engine.Quit();
+        return 0;
+    }
+
+    using var engine = new Engine(options);
+    using var desktop = new DesktopHost(engine);
+    Boot(engine);
+    desktop.Run();
+    return 0;
+}
+catch (PreferenceStoreException e)
+{
+    Console.Error.WriteLine($"Hedgerow cannot start: {e.Message}");
+    return 1;
+}
+
+static void Boot(Engine engine)
+{
+    SceneManager.Register(DemoScene.Name, DemoScene.Build);
+    engine.LoadSceneNow(DemoScene.Name);
+}
