@@ -8,10 +8,15 @@ public sealed class GameObject : Object
     private string _tag = "Untagged";
 
     /// <summary>Creates an object in the scene being built, or else the active scene.</summary>
-    public GameObject(string name = "GameObject", Transform? parent = null)
+    public GameObject(string name = "GameObject", Transform? parent = null) : this(name, parent, new Transform())
+    {
+    }
+
+    /// <summary>Creates an object whose transform is a subclass (a UI rect transform, say).</summary>
+    public GameObject(string name, Transform? parent, Transform customTransform)
     {
         this.name = name;
-        transform = new Transform();
+        transform = customTransform;
         transform.Attach(this);
         components.Add(transform);
         var engine = Engine.Current;
