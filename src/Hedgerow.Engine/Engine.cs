@@ -241,14 +241,14 @@ public sealed class Engine : IDisposable
     {
         if (IsPaused == paused) return;
         IsPaused = paused;
-        Behaviours.Broadcast(b => b.OnApplicationPause(paused), "OnApplicationPause");
+        Behaviours.Broadcast(b => b.CallOnApplicationPause(paused), "OnApplicationPause");
     }
 
     public void SetFocus(bool focused)
     {
         if (IsFocused == focused) return;
         IsFocused = focused;
-        Behaviours.Broadcast(b => b.OnApplicationFocus(focused), "OnApplicationFocus");
+        Behaviours.Broadcast(b => b.CallOnApplicationFocus(focused), "OnApplicationFocus");
     }
 
     public void RequestQuit() => QuitRequested = true;
@@ -257,7 +257,7 @@ public sealed class Engine : IDisposable
     public void Quit()
     {
         if (HasQuit) return;
-        Behaviours.Broadcast(b => b.OnApplicationQuit(), "OnApplicationQuit");
+        Behaviours.Broadcast(b => b.CallOnApplicationQuit(), "OnApplicationQuit");
         Scenes.UnloadAll();
         HasQuit = true;
         try { Prefs.Save(); }

@@ -52,7 +52,7 @@ internal sealed class BehaviourRunner(Engine engine)
         if (!b.awoken)
         {
             b.awoken = true;
-            Call(b, static x => x.Awake(), "Awake");
+            Call(b, static x => x.CallAwake(), "Awake");
             if (b.IsDestroyed || !b.gameObject.activeInHierarchy) return;
         }
         if (b.enabled && !b.enabledCalled) Enable(b);
@@ -74,14 +74,14 @@ internal sealed class BehaviourRunner(Engine engine)
     private void Enable(Behaviour b)
     {
         b.enabledCalled = true;
-        Call(b, static x => x.OnEnable(), "OnEnable");
+        Call(b, static x => x.CallOnEnable(), "OnEnable");
         if (!b.started) _toStart.Add(b);
     }
 
     private void Disable(Behaviour b)
     {
         b.enabledCalled = false;
-        Call(b, static x => x.OnDisable(), "OnDisable");
+        Call(b, static x => x.CallOnDisable(), "OnDisable");
     }
 
     public void Removed(Behaviour b)
@@ -89,7 +89,7 @@ internal sealed class BehaviourRunner(Engine engine)
         if (b.IsDestroyed) return;
         if (b.enabledCalled) Disable(b);
         engine.Routines.StopAll(b);
-        if (b.awoken) Call(b, static x => x.OnDestroy(), "OnDestroy");
+        if (b.awoken) Call(b, static x => x.CallOnDestroy(), "OnDestroy");
         engine.Routines.StopAll(b);
         b.IsDestroyed = true;
         _needsCompact = true;
@@ -128,7 +128,7 @@ internal sealed class BehaviourRunner(Engine engine)
                 var b = _startScratch[i];
                 if (b.started || !b.isActiveAndEnabled) continue;
                 b.started = true;
-                Call(b, static x => x.Start(), "Start");
+                Call(b, static x => x.CallStart(), "Start");
             }
         }
         _startScratch.Clear();
@@ -144,7 +144,7 @@ internal sealed class BehaviourRunner(Engine engine)
         {
             var b = list[i];
             if (!b.typeInfo!.HasUpdate || !b.started || !b.isActiveAndEnabled) continue;
-            try { b.Update(); }
+            try { b.CallUpdate(); }
             catch (Exception e) { engine.Log.Exception(e, $"{b.GetType().Name}.Update on {b.name}"); }
         }
     }
@@ -157,7 +157,7 @@ internal sealed class BehaviourRunner(Engine engine)
         {
             var b = list[i];
             if (!b.typeInfo!.HasFixedUpdate || !b.started || !b.isActiveAndEnabled) continue;
-            try { b.FixedUpdate(); }
+            try { b.CallFixedUpdate(); }
             catch (Exception e) { engine.Log.Exception(e, $"{b.GetType().Name}.FixedUpdate on {b.name}"); }
         }
     }
@@ -170,7 +170,7 @@ internal sealed class BehaviourRunner(Engine engine)
         {
             var b = list[i];
             if (!b.typeInfo!.HasLateUpdate || !b.started || !b.isActiveAndEnabled) continue;
-            try { b.LateUpdate(); }
+            try { b.CallLateUpdate(); }
             catch (Exception e) { engine.Log.Exception(e, $"{b.GetType().Name}.LateUpdate on {b.name}"); }
         }
         Compact();

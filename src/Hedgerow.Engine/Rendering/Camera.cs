@@ -38,8 +38,8 @@ public sealed class Camera : Behaviour
         }
     }
 
-    protected internal override void OnEnable() => RenderWorld.Current.Cameras.Add(this);
-    protected internal override void OnDisable() => RenderWorld.Current.Cameras.Remove(this);
+    protected override void OnEnable() => RenderWorld.Current.Cameras.Add(this);
+    protected override void OnDisable() => RenderWorld.Current.Cameras.Remove(this);
 
     public float Aspect => (float)Engine.Current.Input.ScreenWidth / Engine.Current.Input.ScreenHeight;
 

@@ -9,6 +9,6 @@ public sealed class Light : Behaviour
     public float intensity { get; set; } = 1f;
     public bool shadows { get; set; } = true;
 
-    protected internal override void OnEnable() => RenderWorld.Current.Lights.Add(this);
-    protected internal override void OnDisable() => RenderWorld.Current.Lights.Remove(this);
+    protected override void OnEnable() => RenderWorld.Current.Lights.Add(this);
+    protected override void OnDisable() => RenderWorld.Current.Lights.Remove(this);
 }

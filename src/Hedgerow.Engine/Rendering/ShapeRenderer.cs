@@ -29,8 +29,8 @@ public sealed class ShapeRenderer : Behaviour
     public Matrix4x4 WorldMatrix =>
         Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(center) * transform.localToWorldMatrix;
 
-    protected internal override void OnEnable() => RenderWorld.Current.Renderers.Add(this);
-    protected internal override void OnDisable() => RenderWorld.Current.Renderers.Remove(this);
+    protected override void OnEnable() => RenderWorld.Current.Renderers.Add(this);
+    protected override void OnDisable() => RenderWorld.Current.Renderers.Remove(this);
 
     /// <summary>Adds a child object drawing one shape; the usual way models are put together.</summary>
     public static ShapeRenderer AddPart(Transform parent, string name, Shape shape, Color color, Vector3 localPosition, Vector3 size, Quaternion? rotation = null)
@@ -56,6 +56,6 @@ public sealed class ScreenText : Behaviour
     /// <summary>0 left, 0.5 centred, 1 right of the position.</summary>
     public float alignment { get; set; }
 
-    protected internal override void OnEnable() => RenderWorld.Current.Texts.Add(this);
-    protected internal override void OnDisable() => RenderWorld.Current.Texts.Remove(this);
+    protected override void OnEnable() => RenderWorld.Current.Texts.Add(this);
+    protected override void OnDisable() => RenderWorld.Current.Texts.Remove(this);
 }

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Hedgerow.Engine.Mathematics;
+using Hedgerow.Engine.Objects;
+
+namespace Hedgerow.Engine.Tests.Objects;
+
+public sealed class LifecycleTests
+{
+    private static readonly List<string> Calls = new();
+
+    [ExecutionOrder(-100)]
+    private sealed class Early : MonoBehaviour
+    {
+        protected override void Awake() => Calls.Add("early awake");
+        protected override void Start() => Calls.Add("early start");
+        protected override void Update() => Calls.Add("early update");
+    }
+
+    private sealed class Normal : MonoBehaviour
+    {
+        protected override void Awake() => Calls.Add("normal awake");
+        protected override void OnEnable() => Calls.Add("normal enable");
+        protected override void Start() => Calls.Add("normal start");
+        protected override void Update() => Calls.Add("normal update");
+        protected override void LateUpdate() => Calls.Add("normal late");
+        protected override void OnDisable() => Calls.Add("normal disable");
+        protected override void OnDestroy() => Calls.Add("normal destroy");
+    }
+
+    [Fact]
+    public void SceneObjectsAwakeInExecutionOrder_AndStartBeforeTheirFirstUpdate()
+    {
+        Calls.Clear();
+        using var t = new TestEngine();
+        SceneManager.Register("S", _ =>
+        {
+            new GameObject("n").AddComponent<Normal>();
+            new GameObject("e").AddComponent<Early>();
+        });
+        t.Engine.LoadSceneNow("S");
+        Assert.Equal(["early awake", "normal awake", "normal enable"], Calls);
+
+        t.RunFrames(1);
+        Assert.Equal(
+            ["early awake", "normal awake", "normal enable", "early start", "normal start", "early update", "normal update", "normal late"],
+            Calls);
+    }
+
+    private sealed class Destroyer : MonoBehaviour
+    {
+        public GameObject? victim;
+        public int updates;
+
+        protected override void Update()
+        {
+            updates++;
+            if (victim != null) Destroy(victim);
+        }
+    }
+
+    private sealed class Counter : MonoBehaviour
+    {
+        public int updates;
+        protected override void Update() => updates++;
+    }
+
+    [Fact]
+    public void DestroyedDuringUpdate_IsGoneAtTheEndOfTheFrameAndReadsAsNull()
+    {
+        using var t = new TestEngine();
+        var victim = new GameObject("victim");
+        var counter = victim.AddComponent<Counter>();
+        var child = new GameObject("child", victim.transform).AddComponent<Counter>();
+        var d = new GameObject("d").AddComponent<Destroyer>();
+        d.victim = victim;
+
+        t.RunFrames(1);
+
+        Assert.False(victim);
+        Assert.False(counter);
+        Assert.False(child);
+        Assert.Null(GameObject.Find("victim"));
+        t.RunFrames(3);
+        Assert.Equal(4, d.updates);
+        Assert.True(counter.updates <= 1);
+    }
+
+    [Fact]
+    public void DelayedDestroy_WaitsForScaledTime()
+    {
+        using var t = new TestEngine();
+        var go = new GameObject("x");
+        GameObject.Destroy(go, 0.5f);
+        t.RunFrames(20);
+        Assert.True(go);
+        t.RunFrames(15);
+        Assert.False(go);
+    }
+
+    [Fact]
+    public void DestroyingADisabledObject_CallsOnDestroyButNotOnDisableTwice()
+    {
+        Calls.Clear();
+        using var t = new TestEngine();
+        var go = new GameObject("x");
+        go.AddComponent<Normal>();
+        go.SetActive(false);
+        GameObject.DestroyImmediate(go);
+        Assert.Equal(["normal awake", "normal enable", "normal disable", "normal destroy"], Calls);
+    }
+
+    [Fact]
+    public void ReparentingKeepsTheWorldPose()
+    {
+        using var t = new TestEngine();
+        var parent = new GameObject("p").transform;
+        parent.position = new Vector3(3, 1, -2);
+        parent.rotation = MathUtil.Euler(0, 90, 0);
+        parent.localScale = new Vector3(2, 2, 2);
+        var child = new GameObject("c").transform;
+        child.position = new Vector3(1, 2, 3);
+        child.rotation = MathUtil.Euler(10, 20, 30);
+
+        child.SetParent(parent);
+
+        AssertNear(new Vector3(1, 2, 3), child.position);
+        Assert.True(MathUtil.Angle(MathUtil.Euler(10, 20, 30), child.rotation) < 0.01f);
+        Assert.Equal(0, child.GetSiblingIndex());
+        parent.position += Vector3.UnitY;
+        AssertNear(new Vector3(1, 3, 3), child.position);
+    }
+
+    [Theory]
+    [InlineData(0, 90, 0, 1, 0, 0)]
+    [InlineData(0, -90, 0, -1, 0, 0)]
+    [InlineData(-90, 0, 0, 0, 1, 0)]
+    [InlineData(0, 0, 0, 0, 0, 1)]
+    public void ForwardFollowsTheLeftHandedConvention(float x, float y, float z, float fx, float fy, float fz)
+    {
+        using var t = new TestEngine();
+        var tr = new GameObject("t").transform;
+        tr.eulerAngles = new Vector3(x, y, z);
+        AssertNear(new Vector3(fx, fy, fz), tr.forward);
+        var back = MathUtil.Euler(tr.eulerAngles);
+        Assert.True(MathUtil.Angle(back, tr.rotation) < 0.01f);
+    }
+
+    [Fact]
+    public void LookupsFollowHierarchyOrder_AndSkipInactiveUnlessAsked()
+    {
+        using var t = new TestEngine();
+        var root = new GameObject("root");
+        var a = new GameObject("a", root.transform).AddComponent<Counter>();
+        var b = new GameObject("b", root.transform);
+        var bc = new GameObject("bc", b.transform).AddComponent<Counter>();
+        var c = new GameObject("c", root.transform).AddComponent<Counter>();
+        b.SetActive(false);
+
+        Assert.Equal([a, c], root.GetComponentsInChildren<Counter>());
+        Assert.Equal([a, bc, c], root.GetComponentsInChildren<Counter>(true));
+        Assert.Same(root.transform, bc.GetComponentInParent<Transform>(true)!.root);
+        c.transform.SetSiblingIndex(0);
+        Assert.Equal([c, a], root.GetComponentsInChildren<Counter>());
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
+}

@@ -1,0 +1,36 @@
+namespace Hedgerow.Engine.Tests.Resources;
+
+public sealed class ResourceTests
+{
+    [Theory]
+    [InlineData("../secret")]
+    [InlineData("Text/../../secret")]
+    [InlineData("/etc/passwd")]
+    [InlineData("Text\\..\\..\\secret")]
+    [InlineData("")]
+    public void APathThatWouldLeaveTheContentFolder_IsRefused(string path)
+    {
+        using var t = new TestEngine();
+        File.WriteAllText(Path.Combine(t.DataDirectory, "secret.json"), "{}");
+
+        Assert.Null(t.Engine.Resources.LoadText(path));
+        Assert.Contains(t.Log.Lines, l => l.Message.Contains("refused"));
+    }
+
+    [Fact]
+    public void DataFilesAndBuildersLoadByPath_AndAMissingOneLogsOnce()
+    {
+        using var t = new TestEngine();
+        Directory.CreateDirectory(Path.Combine(t.ContentDirectory, "Text"));
+        File.WriteAllText(Path.Combine(t.ContentDirectory, "Text", "en.json"), "{\"a\":\"b\"}");
+        int builds = 0;
+        t.Engine.Resources.Register("Pages/Home", () => { builds++; return new object(); });
+
+        Assert.Equal("{\"a\":\"b\"}", t.Engine.Resources.LoadText("Text/en"));
+        Assert.Same(t.Engine.Resources.Load<object>("Pages/Home"), t.Engine.Resources.Load<object>("./Pages//Home"));
+        Assert.Equal(1, builds);
+        Assert.Null(t.Engine.Resources.Load<string>("Text/missing"));
+        Assert.Null(t.Engine.Resources.Load<string>("Text/missing"));
+        Assert.Equal(1, t.Log.Count(m => m.Contains("Text/missing")));
+    }
+}

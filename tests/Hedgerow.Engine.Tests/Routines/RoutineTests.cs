@@ -1,0 +1,149 @@
+using System.Collections;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Routines;
+using Hedgerow.Engine.Timing;
+
+namespace Hedgerow.Engine.Tests.Routines;
+
+public sealed class RoutineTests
+{
+    private sealed class Host : MonoBehaviour
+    {
+    }
+
+    private static IEnumerator Wait(object wait, Action done)
+    {
+        yield return wait;
+        done();
+    }
+
+    [Fact]
+    public void ScaledWaitStallsAtTimeScaleZero_WhileUnscaledWaitFinishes()
+    {
+        using var t = new TestEngine();
+        var host = new GameObject("host").AddComponent<Host>();
+        bool scaled = false, unscaled = false;
+        Time.timeScale = 0f;
+        host.StartCoroutine(Wait(new WaitForSeconds(0.5f), () => scaled = true));
+        host.StartCoroutine(Wait(new WaitForSecondsRealtime(0.5f), () => unscaled = true));
+
+        t.RunFrames(60);
+
+        Assert.True(unscaled);
+        Assert.False(scaled);
+        Time.timeScale = 1f;
+        t.RunFrames(31);
+        Assert.True(scaled);
+    }
+
+    [Fact]
+    public void RoutineRunsSynchronouslyToItsFirstWait_AndNestedRoutinesRunInline()
+    {
+        using var t = new TestEngine();
+        var host = new GameObject("host").AddComponent<Host>();
+        var log = new List<string>();
+
+        IEnumerator Inner()
+        {
+            log.Add("inner");
+            yield return null;
+            log.Add("inner after frame");
+        }
+
+        IEnumerator Outer()
+        {
+            log.Add("outer");
+            yield return Inner();
+            log.Add("outer after inner");
+        }
+
+        var co = host.StartCoroutine(Outer());
+        Assert.Equal(["outer", "inner"], log);
+        t.RunFrames(1);
+        Assert.Equal(["outer", "inner", "inner after frame", "outer after inner"], log);
+        Assert.False(co.IsRunning);
+    }
+
+    [Fact]
+    public void RoutineDiesWhenItsObjectIsDeactivated_ButGoesOnWhileTheComponentIsDisabled()
+    {
+        using var t = new TestEngine();
+        var a = new GameObject("a").AddComponent<Host>();
+        var b = new GameObject("b").AddComponent<Host>();
+        int ticksA = 0, ticksB = 0;
+
+        IEnumerator Count(Action tick)
+        {
+            while (true)
+            {
+                tick();
+                yield return null;
+            }
+        }
+
+        a.StartCoroutine(Count(() => ticksA++));
+        b.StartCoroutine(Count(() => ticksB++));
+        a.enabled = false;
+        b.gameObject.SetActive(false);
+        t.RunFrames(5);
+
+        Assert.Equal(6, ticksA);
+        Assert.Equal(1, ticksB);
+        b.gameObject.SetActive(true);
+        t.RunFrames(5);
+        Assert.Equal(1, ticksB);
+    }
+
+    [Fact]
+    public void StopAllCoroutinesFromInsideARoutine_StopsItAndItsSiblings()
+    {
+        using var t = new TestEngine();
+        var host = new GameObject("host").AddComponent<Host>();
+        int sibling = 0;
+        bool after = false;
+
+        IEnumerator Sibling()
+        {
+            while (true)
+            {
+                sibling++;
+                yield return null;
+            }
+        }
+
+        IEnumerator Stopper()
+        {
+            yield return null;
+            host.StopAllCoroutines();
+            after = true;
+            yield return null;
+            after = false;
+        }
+
+        host.StartCoroutine(Sibling());
+        host.StartCoroutine(Stopper());
+        t.RunFrames(5);
+
+        Assert.True(after);
+        Assert.InRange(sibling, 1, 2);
+    }
+
+    [Fact]
+    public void WaitUntilIsTestedOnceAFrame_AndAThrowingPredicateStopsOnlyItsRoutine()
+    {
+        using var t = new TestEngine();
+        var host = new GameObject("host").AddComponent<Host>();
+        int calls = 0;
+        bool done = false, other = false;
+        host.StartCoroutine(Wait(new WaitUntil(() => ++calls >= 3), () => done = true));
+        host.StartCoroutine(Wait(new WaitUntil(() => throw new InvalidOperationException("boom")), () => { }));
+        host.StartCoroutine(Wait(new WaitForSeconds(0.1f), () => other = true));
+
+        t.RunFrames(10);
+
+        Assert.True(done);
+        Assert.Equal(3, calls);
+        Assert.True(other);
+        Assert.Contains(t.Log.Lines, l => l.Message.Contains("boom"));
+    }
+}
