@@ -4,12 +4,20 @@ var mode = args.Length > 0 ? args[0] : "";
 string? line = mode switch
 {
     "frames" => FramesBench.Run(),
+    "liveops" => LiveOps(),
     _ => null,
 };
 if (line == null)
 {
-    Console.Error.WriteLine("Usage: Hedgerow.Bench frames");
+    Console.Error.WriteLine("Usage: Hedgerow.Bench frames|liveops");
     return 2;
 }
 Console.WriteLine(line);
 return 0;
+
+static string LiveOps()
+{
+    // 500 variables, as a full live answer of the game would carry.
+    var r = TeskDunmo.Diagnostics.LiveOpsBenchmark.Run(variables: 500);
+    return FormattableString.Invariant($"{{\"cachedStartMs\":{r.CachedStartMs:F1},\"liveStartMs\":{r.LiveStartMs:F1},\"applyUs\":{r.ApplyUs:F1}}}");
+}

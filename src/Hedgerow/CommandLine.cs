@@ -26,6 +26,12 @@ internal sealed class CommandLine
                     c.Frames = n;
                     i++;
                     break;
+                case "--liveops-host" when i + 1 < args.Length:
+                    // Read by the SDK's own settings.
+                    i++;
+                    break;
+                case var a when a.StartsWith("--liveops-host=", StringComparison.Ordinal):
+                    break;
                 case "--developer":
                     c.Developer = true;
                     break;
@@ -41,9 +47,10 @@ internal sealed class CommandLine
     }
 
     public const string Usage = """
-        Usage: Hedgerow [--data-dir DIR] [--headless [--frames N]] [--developer]
+        Usage: Hedgerow [--data-dir DIR] [--headless [--frames N]] [--liveops-host URL] [--developer]
           --data-dir DIR  keep saves and logs in DIR (default: $XDG_DATA_HOME/hedgerow)
           --headless      run the frames without a window (N frames, default 600)
+          --liveops-host URL  ask this live-ops server for remote values (or set HEDGEROW_LIVEOPS_HOST)
           --developer     enable the developer tools
         """;
 }

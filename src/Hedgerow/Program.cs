@@ -21,15 +21,16 @@ try
     if (cli.Headless)
     {
         using var host = new HeadlessHost(options);
-        Boot(host.Engine);
+        Boot(host.Engine, args);
         host.RunFrames(cli.Frames);
+        host.Engine.Log.Info($"Ran {host.Frames} frames; remote configuration ready: {TeskDunmo.Parvex.Config.Initialized}");
         host.Engine.Quit();
         return 0;
     }
 
     using var engine = new Engine(options);
     using var desktop = new DesktopHost(engine);
-    Boot(engine);
+    Boot(engine, args);
     desktop.Run();
     return 0;
 }
@@ -39,8 +40,9 @@ catch (PreferenceStoreException e)
     return 1;
 }
 
-static void Boot(Engine engine)
+static void Boot(Engine engine, string[] args)
 {
+    SdkHost.Start(engine, args);
     SceneManager.Register(DemoScene.Name, DemoScene.Build);
     engine.LoadSceneNow(DemoScene.Name);
 }

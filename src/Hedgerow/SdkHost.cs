@@ -1,0 +1,63 @@
+using Hedgerow.Engine;
+using Hedgerow.Engine.Logging;
+using Hedgerow.Engine.Storage;
+using TeskDunmo;
+using TeskDunmo.Foundation;
+using SdkLogLevel = TeskDunmo.Foundation.LogLevel;
+
+namespace Hedgerow;
+
+/// <summary>Starts the publisher SDK on the engine: its store, its log and a dispatcher pumped once a frame.</summary>
+internal static class SdkHost
+{
+    public static void Start(Engine.Engine engine, IReadOnlyList<string> args)
+    {
+        var dispatcher = new ManualDispatcher();
+        var log = new Logger(engine.LogHub, "SdkHost");
+        engine.AddSystem(FramePhase.EarlyUpdate, () => dispatcher.Pump(), -100);
+        TeskDunmoSdk.Start(new SdkHostServices
+        {
+            Dispatcher = dispatcher,
+            DataFolder = engine.Options.DataDirectory,
+            Store = new PrefsStore(engine.Prefs),
+            LogSink = new LogSink(engine.LogHub),
+            Settings = SdkSettings.FromCommandLine(args),
+            ApplicationVersion = engine.Options.Version,
+        });
+        TeskDunmo.Parvex.Config.OnInitialized += () => log.Info("Remote configuration is ready");
+    }
+
+    /// <summary>The engine's preference store as the SDK's key-value store.</summary>
+    private sealed class PrefsStore(IPreferenceStore prefs) : IKeyValueStore
+    {
+        public bool TryGetString(string key, out string? value)
+        {
+            if (!prefs.HasKey(key))
+            {
+                value = null;
+                return false;
+            }
+            value = prefs.GetString(key);
+            return true;
+        }
+
+        public void SetString(string key, string value) => prefs.SetString(key, value);
+
+        public void Save() => prefs.Save();
+    }
+
+    private sealed class LogSink(LogHub hub) : TeskDunmo.Foundation.ILogSink
+    {
+        public void Write(SdkLogLevel level, string category, string message, Exception? exception)
+        {
+            var engineLevel = level switch
+            {
+                >= SdkLogLevel.Error => Engine.Logging.LogLevel.Error,
+                >= SdkLogLevel.Warning => Engine.Logging.LogLevel.Warning,
+                >= SdkLogLevel.Info => Engine.Logging.LogLevel.Info,
+                _ => Engine.Logging.LogLevel.Debug,
+            };
+            hub.Write(engineLevel, category, exception == null ? message : $"{message}: {exception.Message}");
+        }
+    }
+}
