@@ -1,0 +1,71 @@
+using TeskDunmo.Foundation;
+
+namespace TeskDunmo.Facade;
+
+public static class AnalyticsEventTracker
+{
+    private static readonly ILogger Logger = LoggerFactory.Create(nameof(AnalyticsEventTracker));
+    private static readonly SafeEvent<AnalyticsEvent> Tracked = new(nameof(EventTracked), Logger, allowDuplicates: true);
+    private static readonly Lock Gate = new();
+    private static IAnalyticsBackend[] _backends = [];
+
+    /// <summary>Raised on the main thread after the back-ends have seen the event.</summary>
+    public static event Action<AnalyticsEvent>? EventTracked
+    {
+        add => Tracked.Add(value);
+        remove => Tracked.Remove(value);
+    }
+
+    public static void RegisterBackend(IAnalyticsBackend backend)
+    {
+        lock (Gate)
+        {
+            _backends = [.. _backends, backend];
+        }
+    }
+
+    /// <summary>Delivers at once on the main thread, otherwise posts there; the id is returned at once either way.</summary>
+    public static EventId TrackEvent(AnalyticsEvent analyticsEvent)
+    {
+        if (ThreadInfo.IsMainThread)
+        {
+            Deliver(analyticsEvent);
+        }
+        else
+        {
+            SdkEnvironment.Dispatcher.Post(() => Deliver(analyticsEvent));
+        }
+
+        return analyticsEvent.EventId;
+    }
+
+    internal static void Reset()
+    {
+        Tracked.Clear();
+        lock (Gate)
+        {
+            _backends = [];
+        }
+    }
+
+    private static void Deliver(AnalyticsEvent analyticsEvent)
+    {
+        foreach (var backend in Volatile.Read(ref _backends))
+        {
+            try
+            {
+                backend.Track(analyticsEvent);
+            }
+            catch (Exception e)
+            {
+                Logger.LogError($"Analytics back-end {backend.GetType().Name} failed on {analyticsEvent.EventName}; the event goes on to the others.", e);
+            }
+        }
+
+        ThreadInfo.RunOnMainContext(() =>
+        {
+            Tracked.Raise(analyticsEvent);
+            return Task.CompletedTask;
+        });
+    }
+}

@@ -1,0 +1,140 @@
+using TeskDunmo.Foundation;
+
+namespace TeskDunmo.Facade;
+
+public enum AdType
+{
+    Undefined = 0,
+    Video = 1,
+    RewardedVideo = 2,
+    Playable = 3,
+    Interstitial = 4,
+    OfferWall = 5,
+    Banner = 6,
+}
+
+public enum AdPlacementType
+{
+    HighValue = 0,
+    Default = 1,
+    User = 2,
+}
+
+public sealed record AdInfo(string PlacementId, AdType AdType, AdPlacementType AdPlacementType);
+
+#pragma warning disable IDE1006 // The reward record keeps the field names the game reads.
+public sealed record VideoAdReward(string rewardName, int rewardAmount, string placementName);
+#pragma warning restore IDE1006
+
+/// <summary>
+/// Ad events for the game. Subscribing a callback twice delivers once; every subscriber runs under its own guard,
+/// so one failing subscriber neither reaches the ad layer nor stops the others.
+/// </summary>
+public static class Events
+{
+    private static readonly ILogger Logger = LoggerFactory.Create(nameof(Events));
+    private static readonly SafeEvent<bool> Initialized = new(nameof(onInitialized), Logger, allowDuplicates: false);
+    private static readonly SafeEvent<(VideoAdReward Reward, AdInfo Info)> Rewarded = new(nameof(onRewardedVideoAdRewardedEvent), Logger, allowDuplicates: false);
+    private static readonly SafeEvent<AdInfo> RewardedShowFailed = new(nameof(onRewardedVideoAdShowFailedEvent), Logger, allowDuplicates: false);
+    private static readonly SafeEvent<AdInfo> RewardedClosed = new(nameof(onRewardedVideoAdClosedEvent), Logger, allowDuplicates: false);
+    private static readonly SafeEvent<AdInfo> InterstitialClosed = new(nameof(onInterstitialAdClosedEvent), Logger, allowDuplicates: false);
+    private static readonly SafeEvent<AdInfo> BannerLoaded = new(nameof(onBannerAdLoadedEvent), Logger, allowDuplicates: false);
+    private static readonly Dictionary<Delegate, Delegate> Adapters = [];
+
+#pragma warning disable IDE1006 // Event names are the ones the game subscribes to.
+    public static event Action? onInitialized
+    {
+        add => Initialized.Add(Adapt<bool>(value, a => _ => ((Action)a)()));
+        remove => Initialized.Remove(Adapted<bool>(value));
+    }
+
+    public static event Action<VideoAdReward, AdInfo>? onRewardedVideoAdRewardedEvent
+    {
+        add => Rewarded.Add(Adapt<(VideoAdReward, AdInfo)>(value, a => p => ((Action<VideoAdReward, AdInfo>)a)(p.Item1, p.Item2)));
+        remove => Rewarded.Remove(Adapted<(VideoAdReward, AdInfo)>(value));
+    }
+
+    public static event Action<AdInfo>? onRewardedVideoAdShowFailedEvent
+    {
+        add => RewardedShowFailed.Add(value);
+        remove => RewardedShowFailed.Remove(value);
+    }
+
+    public static event Action<AdInfo>? onRewardedVideoAdClosedEvent
+    {
+        add => RewardedClosed.Add(value);
+        remove => RewardedClosed.Remove(value);
+    }
+
+    public static event Action<AdInfo>? onInterstitialAdClosedEvent
+    {
+        add => InterstitialClosed.Add(value);
+        remove => InterstitialClosed.Remove(value);
+    }
+
+    public static event Action<AdInfo>? onBannerAdLoadedEvent
+    {
+        add => BannerLoaded.Add(value);
+        remove => BannerLoaded.Remove(value);
+    }
+#pragma warning restore IDE1006
+
+    public static void Reset()
+    {
+        Initialized.Clear();
+        Rewarded.Clear();
+        RewardedShowFailed.Clear();
+        RewardedClosed.Clear();
+        InterstitialClosed.Clear();
+        BannerLoaded.Clear();
+        lock (Adapters)
+        {
+            Adapters.Clear();
+        }
+    }
+
+    internal static void RaiseInitialized() => Initialized.Raise(true);
+
+    internal static void RaiseRewardedVideoAdRewarded(VideoAdReward reward, AdInfo info) => Rewarded.Raise((reward, info));
+
+    internal static void RaiseRewardedVideoAdShowFailed(AdInfo info) => RewardedShowFailed.Raise(info);
+
+    internal static void RaiseRewardedVideoAdClosed(AdInfo info) => RewardedClosed.Raise(info);
+
+    internal static void RaiseInterstitialAdClosed(AdInfo info) => InterstitialClosed.Raise(info);
+
+    internal static void RaiseBannerAdLoaded(AdInfo info) => BannerLoaded.Raise(info);
+
+    // The same game callback must map to the same wrapper, or duplicate detection and removal would not see it.
+    private static Action<T>? Adapt<T>(Delegate? handler, Func<Delegate, Action<T>> wrap)
+    {
+        if (handler is null)
+        {
+            return null;
+        }
+
+        lock (Adapters)
+        {
+            if (!Adapters.TryGetValue(handler, out var wrapper))
+            {
+                wrapper = wrap(handler);
+                Adapters[handler] = wrapper;
+            }
+
+            return (Action<T>)wrapper;
+        }
+    }
+
+    private static Action<T>? Adapted<T>(Delegate? handler)
+    {
+        if (handler is null)
+        {
+            return null;
+        }
+
+        lock (Adapters)
+        {
+            return Adapters.TryGetValue(handler, out var wrapper) ? (Action<T>)wrapper : null;
+        }
+    }
+}

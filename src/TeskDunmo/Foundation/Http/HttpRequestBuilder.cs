@@ -1,0 +1,328 @@
+using System.Net.Http.Headers;
+using System.Text;
+using Newtonsoft.Json;
+
+namespace TeskDunmo.Foundation.Http;
+
+public static class HttpRequestBuilder
+{
+    public static RequestBuilder<HttpResponse> Post(string url) => Post(new Uri(url));
+
+    public static RequestBuilder<HttpResponse> Post(Uri uri) => New(HttpMethod.Post, uri);
+
+    public static RequestBuilder<HttpResponse<T>> Post<T>(string url) => Post<T>(new Uri(url));
+
+    public static RequestBuilder<HttpResponse<T>> Post<T>(Uri uri) => New<T>(HttpMethod.Post, uri);
+
+    public static RequestBuilder<HttpResponse> Get(string url) => New(HttpMethod.Get, new Uri(url));
+
+    public static RequestBuilder<HttpResponse<T>> Get<T>(string url) => New<T>(HttpMethod.Get, new Uri(url));
+
+    public static RequestBuilder<RawHttpResponse> GetRaw(string url) => GetRaw(new Uri(url));
+
+    public static RequestBuilder<RawHttpResponse> GetRaw(Uri uri) => NewRaw(HttpMethod.Get, uri);
+
+    public static RequestBuilder<RawHttpResponse> PostRaw(string url) => PostRaw(new Uri(url));
+
+    public static RequestBuilder<RawHttpResponse> PostRaw(Uri uri) => NewRaw(HttpMethod.Post, uri);
+
+    public static RequestBuilder<HttpResponse> New(HttpMethod method, Uri uri) =>
+        new(method, uri, (response, _) =>
+        {
+            RequestBuilder<HttpResponse>.EnsureSuccess(response);
+            return new HttpResponse(response.StatusCode);
+        });
+
+    public static RequestBuilder<HttpResponse<T>> New<T>(HttpMethod method, Uri uri) =>
+        new(method, uri, (response, settings) =>
+        {
+            RequestBuilder<HttpResponse<T>>.EnsureSuccess(response);
+            var text = response.ContentString;
+            if (typeof(T) == typeof(string))
+            {
+                return new HttpResponse<T>(response.StatusCode, (T)(object)text, text);
+            }
+
+            if (response.MediaType is null || !response.MediaType.Contains("json", StringComparison.OrdinalIgnoreCase))
+            {
+                throw new HttpRequestExecutionException(
+                    "Could not find a suitable deserializer for content type '" + string.Join(";", response.ContentTypeValues) + "'",
+                    HttpRequestFailureCause.UnsupportedResponsePayload, 0, response, null);
+            }
+
+            var value = JsonConvert.DeserializeObject<T>(text, settings ?? SdkJson.Settings);
+            return new HttpResponse<T>(response.StatusCode, value, text);
+        });
+
+    /// <summary>A raw result is the response itself, but only a 2xx one: an error page is never handed on as content.</summary>
+    public static RequestBuilder<RawHttpResponse> NewRaw(HttpMethod method, Uri uri) =>
+        new(method, uri, (response, _) =>
+        {
+            RequestBuilder<RawHttpResponse>.EnsureSuccess(response);
+            return response;
+        });
+}
+
+public sealed class RequestBuilder<TResponse>
+{
+    public const int DefaultMaxResponseBytes = 8 * 1024 * 1024;
+    private readonly Func<RawHttpResponse, JsonSerializerSettings?, TResponse> _result;
+    private readonly List<KeyValuePair<string, string>> _headers = [];
+    private string? _jsonBody;
+    private JsonSerializerSettings? _responseSettings;
+    private bool _built;
+
+    internal RequestBuilder(HttpMethod method, Uri uri, Func<RawHttpResponse, JsonSerializerSettings?, TResponse> result)
+    {
+        Method = method;
+        Uri = uri;
+        _result = result;
+    }
+
+    public HttpMethod Method { get; }
+
+    public Uri Uri { get; }
+
+    public int Retries { get; private set; }
+
+    public string? HttpClientName { get; private set; }
+
+    public TimeSpan SingleRequestTimeout { get; private set; } = TimeSpan.FromSeconds(100);
+
+    public TimeSpan? TotalTimeout { get; private set; }
+
+    public int MaxResponseBytes { get; private set; } = DefaultMaxResponseBytes;
+
+    public ILogger? Logger { get; private set; }
+
+    public ITime Time { get; private set; } = SdkEnvironment.Time;
+
+    public RequestBuilder<TResponse> AddHeader(string name, string value) => Change(() => _headers.Add(new(name, value)));
+
+    public RequestBuilder<TResponse> UseHttpClient(string name) => Change(() => HttpClientName = name);
+
+    public RequestBuilder<TResponse> SetSingleRequestTimeout(TimeSpan timeout) => Change(() => SingleRequestTimeout = timeout);
+
+    public RequestBuilder<TResponse> SetTotalTimeout(TimeSpan timeout) => Change(() => TotalTimeout = timeout);
+
+    public RequestBuilder<TResponse> SetRetries(int count) => Change(() => Retries = Math.Max(0, count));
+
+    /// <summary>Bodies larger than this fail the request instead of being read into memory.</summary>
+    public RequestBuilder<TResponse> SetMaxResponseSize(int bytes) => Change(() => MaxResponseBytes = bytes);
+
+    public RequestBuilder<TResponse> UseLogger(ILogger logger) => Change(() => Logger = logger);
+
+    public RequestBuilder<TResponse> UseTime(ITime time) => Change(() => Time = time);
+
+    public RequestBuilder<TResponse> SetJsonRequestBody(object payload, JsonSerializerSettings? settings = null) =>
+        Change(() => _jsonBody = payload as string ?? JsonConvert.SerializeObject(payload, Formatting.None, settings ?? new JsonSerializerSettings()));
+
+    public RequestBuilder<TResponse> SetJsonPayload(object payload) => SetJsonRequestBody(payload);
+
+    public RequestBuilder<TResponse> SetJsonResponseDeserializationSettings(JsonSerializerSettings settings) => Change(() => _responseSettings = settings);
+
+    public IHttpRequest<TResponse> Build()
+    {
+        if (_built)
+        {
+            throw new InvalidOperationException("A request description can be built once.");
+        }
+
+        _built = true;
+        return new HttpRequest(this);
+    }
+
+    internal static void EnsureSuccess(RawHttpResponse response)
+    {
+        if (!response.IsSuccessStatusCode)
+        {
+            throw new HttpRequestExecutionException(
+                $"Response finished with status code other than 2xx. Status code: {response.StatusCode} ({(int)response.StatusCode})",
+                HttpRequestFailureCause.NonSuccessStatusCode, 0, response, null);
+        }
+    }
+
+    private RequestBuilder<TResponse> Change(Action change)
+    {
+        if (_built)
+        {
+            throw new InvalidOperationException("A request description cannot be changed after Build().");
+        }
+
+        change();
+        return this;
+    }
+
+    private sealed class ResponseTooLargeException(int limit) : Exception($"Response body exceeds the limit of {limit} bytes.");
+
+    private sealed class HttpRequest(RequestBuilder<TResponse> d) : IHttpRequest<TResponse>
+    {
+        public Task<TResponse> ExecuteAsync(CancellationToken cancellation) => Task.Run(() => Execute(cancellation), CancellationToken.None);
+
+        private static TimeSpan RetryDelay(int attempt) => TimeSpan.FromSeconds(2 + (1.25 * attempt));
+
+        private async Task<TResponse> Execute(CancellationToken callerToken)
+        {
+            using var execution = CancellationTokenSource.CreateLinkedTokenSource(callerToken);
+            using var totalTimeout = d.TotalTimeout is { } total ? new CancellationTokenSource() : null;
+            Task? totalTimer = null;
+            if (totalTimeout is not null)
+            {
+                totalTimer = d.Time.Delay(d.TotalTimeout!.Value, totalTimeout.Token).ContinueWith(
+                    t =>
+                    {
+                        if (t.Status == TaskStatus.RanToCompletion)
+                        {
+                            execution.Cancel();
+                        }
+                    },
+                    TaskScheduler.Default);
+            }
+
+            var attempts = 0;
+            RawHttpResponse? last = null;
+            try
+            {
+                Exception? lastException = null;
+                for (var attempt = 0; attempt <= d.Retries; attempt++)
+                {
+                    if (attempt > 0)
+                    {
+                        await d.Time.Delay(RetryDelay(attempt), execution.Token).ConfigureAwait(false);
+                    }
+
+                    attempts++;
+                    d.Logger?.LogTrace($"HTTP request to {d.Uri.Host}{d.Uri.AbsolutePath}. Attempt {attempt + 1} of {d.Retries + 1}");
+                    try
+                    {
+                        last = await Attempt(execution.Token).ConfigureAwait(false);
+                        lastException = null;
+                        d.Logger?.LogTrace($"HTTP response from {d.Uri.Host}{d.Uri.AbsolutePath}: {last.StatusCode}");
+                        if ((int)last.StatusCode < 500)
+                        {
+                            break;
+                        }
+                    }
+                    catch (OperationCanceledException) when (execution.IsCancellationRequested)
+                    {
+                        throw;
+                    }
+                    catch (ResponseTooLargeException)
+                    {
+                        throw;
+                    }
+                    catch (Exception e)
+                    {
+                        d.Logger?.LogTrace($"HTTP request to {d.Uri.Host}{d.Uri.AbsolutePath} failed. {e.GetType().Name}");
+                        lastException = e;
+                        last = null;
+                    }
+                }
+
+                if (lastException is not null)
+                {
+                    throw lastException;
+                }
+
+                return d._result(last!, d._responseSettings);
+            }
+            catch (HttpRequestExecutionException e)
+            {
+                throw new HttpRequestExecutionException(e.Message["Network request failed: ".Length..], e.Cause, attempts, e.Response, e.InnerException);
+            }
+            catch (OperationCanceledException e) when (callerToken.IsCancellationRequested)
+            {
+                throw new HttpRequestExecutionException("Request was cancelled by the caller.", HttpRequestFailureCause.Cancellation, attempts, last, e);
+            }
+            catch (OperationCanceledException e)
+            {
+                throw new HttpRequestExecutionException("Client side timeout.", HttpRequestFailureCause.Timeout, attempts, last, e);
+            }
+            catch (HttpRequestException e)
+            {
+                var text = e.HttpRequestError != HttpRequestError.Unknown
+                    ? e.HttpRequestError.ToString()
+                    : "Unexpected error: " + e.GetType().Name + " " + e.Message;
+                throw new HttpRequestExecutionException(text, HttpRequestFailureCause.ConnectionError, attempts, last, e);
+            }
+            catch (ResponseTooLargeException e)
+            {
+                throw new HttpRequestExecutionException(e.Message, HttpRequestFailureCause.UnsupportedResponsePayload, attempts, null, e);
+            }
+            catch (JsonException e)
+            {
+                throw new HttpRequestExecutionException("Payload deserialization error: " + e.Message + ".", HttpRequestFailureCause.UnsupportedResponsePayload, attempts, last, e);
+            }
+            catch (Exception e)
+            {
+                throw new HttpRequestExecutionException("Unexpected error: " + e.GetType().Name + " " + e.Message, HttpRequestFailureCause.Other, attempts, last, e);
+            }
+            finally
+            {
+                totalTimeout?.Cancel();
+                if (totalTimer is not null)
+                {
+                    await totalTimer.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+                }
+            }
+        }
+
+        private async Task<RawHttpResponse> Attempt(CancellationToken executionToken)
+        {
+            using var attemptSource = CancellationTokenSource.CreateLinkedTokenSource(executionToken);
+            var send = SendAndRead(attemptSource.Token);
+            var timeout = d.Time.Delay(d.SingleRequestTimeout, attemptSource.Token);
+            var first = await Task.WhenAny(send, timeout).ConfigureAwait(false);
+            attemptSource.Cancel();
+            if (first != send)
+            {
+                // The abandoned send is cancelled and its late failure observed, so nothing surfaces later.
+                _ = send.ContinueWith(t => _ = t.Exception, TaskScheduler.Default);
+                executionToken.ThrowIfCancellationRequested();
+                throw new OperationCanceledException("Timeout");
+            }
+
+            _ = timeout.ContinueWith(t => _ = t.Exception, TaskScheduler.Default);
+            return await send.ConfigureAwait(false);
+        }
+
+        private async Task<RawHttpResponse> SendAndRead(CancellationToken token)
+        {
+            var client = HttpClientFactory.Get(d.HttpClientName ?? d.Uri.Host);
+            using var message = new HttpRequestMessage(d.Method, d.Uri);
+            foreach (var (name, value) in d._headers)
+            {
+                message.Headers.TryAddWithoutValidation(name, value);
+            }
+
+            if (d._jsonBody is not null)
+            {
+                message.Content = new StringContent(d._jsonBody, Encoding.UTF8, new MediaTypeHeaderValue("application/json") { CharSet = "utf-8" });
+            }
+
+            using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            var declared = response.Content.Headers.ContentLength;
+            if (declared > d.MaxResponseBytes)
+            {
+                throw new ResponseTooLargeException(d.MaxResponseBytes);
+            }
+
+            await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+            using var buffer = new MemoryStream();
+            var chunk = new byte[16 * 1024];
+            int read;
+            while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+            {
+                if (buffer.Length + read > d.MaxResponseBytes)
+                {
+                    throw new ResponseTooLargeException(d.MaxResponseBytes);
+                }
+
+                buffer.Write(chunk, 0, read);
+            }
+
+            var contentType = response.Content.Headers.TryGetValues("Content-Type", out var values) ? values.ToArray() : [];
+            return new RawHttpResponse(response.StatusCode, contentType, response.Content.Headers.ContentType?.MediaType, buffer.ToArray(), response.ToString());
+        }
+    }
+}

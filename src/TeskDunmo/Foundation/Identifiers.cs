@@ -1,0 +1,28 @@
+namespace TeskDunmo.Foundation;
+
+/// <summary>
+/// The player's id for the live-ops server. A desktop build has no advertising, app-set or vendor id, so the
+/// SDK's own id, made once and kept in the preference store, is the one used.
+/// </summary>
+public static class Identifiers
+{
+    public const string UserIdKey = "tesk_sdk_user_id";
+    private static readonly Lock Gate = new();
+
+    public static string GetUserId()
+    {
+        lock (Gate)
+        {
+            var store = SdkEnvironment.Store;
+            if (store.TryGetString(UserIdKey, out var id) && !string.IsNullOrWhiteSpace(id))
+            {
+                return id;
+            }
+
+            id = Guid.NewGuid().ToString();
+            store.SetString(UserIdKey, id);
+            store.Save();
+            return id;
+        }
+    }
+}

@@ -1,0 +1,46 @@
+namespace TeskDunmo.Foundation;
+
+/// <summary>The host services the SDK runs on; installed once per run by <see cref="TeskDunmoSdk"/>.</summary>
+public static class SdkEnvironment
+{
+    private static Installed _current = Installed.Default();
+
+    public static ITime Time => _current.Time;
+
+    public static IMainThreadDispatcher Dispatcher => _current.Dispatcher;
+
+    public static SynchronizationContext MainThreadContext => _current.MainThreadContext;
+
+    public static IKeyValueStore Store => _current.Store;
+
+    public static IApplicationInfo ApplicationInfo => _current.ApplicationInfo;
+
+    public static SdkSettings Settings => _current.Settings;
+
+    internal static void Install(ITime time, IMainThreadDispatcher dispatcher, IKeyValueStore store, IApplicationInfo applicationInfo, SdkSettings settings)
+    {
+        var context = dispatcher is ManualDispatcher manual ? manual.SynchronizationContext : new DispatcherSynchronizationContext(dispatcher);
+        _current = new Installed(time, dispatcher, context, store, applicationInfo, settings);
+    }
+
+    private sealed record Installed(
+        ITime Time,
+        IMainThreadDispatcher Dispatcher,
+        SynchronizationContext MainThreadContext,
+        IKeyValueStore Store,
+        IApplicationInfo ApplicationInfo,
+        SdkSettings Settings)
+    {
+        public static Installed Default()
+        {
+            var dispatcher = new ManualDispatcher();
+            return new Installed(
+                new SystemTime(),
+                dispatcher,
+                dispatcher.SynchronizationContext,
+                new InMemoryKeyValueStore(),
+                new DesktopApplicationInfo { PersistentDataPath = Path.Combine(Path.GetTempPath(), "hedgerow-sdk") },
+                new SdkSettings());
+        }
+    }
+}

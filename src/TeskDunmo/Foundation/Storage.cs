@@ -1,0 +1,31 @@
+using System.Collections.Concurrent;
+
+namespace TeskDunmo.Foundation;
+
+/// <summary>The host's key-value preference store as far as the SDK needs it.</summary>
+public interface IKeyValueStore
+{
+    bool TryGetString(string key, out string? value);
+
+    void SetString(string key, string value);
+
+    void Save();
+}
+
+public sealed class InMemoryKeyValueStore : IKeyValueStore
+{
+    private readonly ConcurrentDictionary<string, string> _values = new(StringComparer.Ordinal);
+
+    public bool TryGetString(string key, out string? value)
+    {
+        var found = _values.TryGetValue(key, out var stored);
+        value = stored;
+        return found;
+    }
+
+    public void SetString(string key, string value) => _values[key] = value;
+
+    public void Save()
+    {
+    }
+}

@@ -1,0 +1,165 @@
+namespace TeskDunmo.Foundation;
+
+/// <summary>The SDK's only clock: wall time, a monotonic reading and delays, so tests can drive all three.</summary>
+public interface ITime
+{
+    DateTime UtcNow { get; }
+
+    DateTime Now { get; }
+
+    /// <summary>Monotonic time since an arbitrary origin.</summary>
+    TimeSpan Elapsed { get; }
+
+    Task Delay(TimeSpan delay, CancellationToken cancellation);
+}
+
+public sealed class SystemTime : ITime
+{
+    private readonly long _origin = System.Diagnostics.Stopwatch.GetTimestamp();
+
+    public DateTime UtcNow => DateTime.UtcNow;
+
+    public DateTime Now => DateTime.Now;
+
+    public TimeSpan Elapsed => System.Diagnostics.Stopwatch.GetElapsedTime(_origin);
+
+    public Task Delay(TimeSpan delay, CancellationToken cancellation) =>
+        delay <= TimeSpan.Zero ? Task.CompletedTask : Task.Delay(delay, cancellation);
+}
+
+/// <summary>A clock that moves only when told to; delays complete when <see cref="Advance"/> passes their due time.</summary>
+public sealed class ManualTime : ITime
+{
+    private readonly Lock _lock = new();
+    private readonly List<PendingDelay> _pending = [];
+    private DateTime _utcNow;
+    private TimeSpan _elapsed;
+
+    public ManualTime(DateTime? utcStart = null)
+    {
+        _utcNow = utcStart ?? new DateTime(2024, 6, 1, 12, 0, 0, DateTimeKind.Utc);
+    }
+
+    public DateTime UtcNow
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return _utcNow;
+            }
+        }
+    }
+
+    public DateTime Now => UtcNow.ToLocalTime();
+
+    public TimeSpan Elapsed
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return _elapsed;
+            }
+        }
+    }
+
+    /// <summary>Lengths of the delays still waiting, in the order they were asked for.</summary>
+    public IReadOnlyList<TimeSpan> PendingDelays
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return _pending.Select(p => p.Length).ToArray();
+            }
+        }
+    }
+
+    public Task Delay(TimeSpan delay, CancellationToken cancellation)
+    {
+        if (delay <= TimeSpan.Zero)
+        {
+            return Task.CompletedTask;
+        }
+
+        if (cancellation.IsCancellationRequested)
+        {
+            return Task.FromCanceled(cancellation);
+        }
+
+        var pending = new PendingDelay(delay, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously));
+        lock (_lock)
+        {
+            pending.DueAt = _elapsed + delay;
+            _pending.Add(pending);
+        }
+
+        if (cancellation.CanBeCanceled)
+        {
+            pending.Registration = cancellation.Register(() =>
+            {
+                lock (_lock)
+                {
+                    _pending.Remove(pending);
+                }
+
+                pending.Completion.TrySetCanceled(cancellation);
+            });
+        }
+
+        return pending.Completion.Task;
+    }
+
+    public void Advance(TimeSpan by)
+    {
+        List<PendingDelay> due;
+        lock (_lock)
+        {
+            _elapsed += by;
+            _utcNow += by;
+            due = _pending.Where(p => p.DueAt <= _elapsed).OrderBy(p => p.DueAt).ToList();
+            foreach (var p in due)
+            {
+                _pending.Remove(p);
+            }
+        }
+
+        foreach (var p in due)
+        {
+            p.Registration.Dispose();
+            p.Completion.TrySetResult();
+        }
+    }
+
+    /// <summary>Blocks (in real time, bounded) until a delay matching <paramref name="match"/> is pending.</summary>
+    public bool WaitForPendingDelay(Func<TimeSpan, bool> match, TimeSpan realTimeout)
+    {
+        var deadline = Environment.TickCount64 + (long)realTimeout.TotalMilliseconds;
+        while (Environment.TickCount64 < deadline)
+        {
+            lock (_lock)
+            {
+                if (_pending.Any(p => match(p.Length)))
+                {
+                    return true;
+                }
+            }
+
+            Thread.Sleep(1);
+        }
+
+        return false;
+    }
+
+    private sealed class PendingDelay(TimeSpan length, TaskCompletionSource completion)
+    {
+        public TimeSpan Length { get; } = length;
+
+        public TaskCompletionSource Completion { get; } = completion;
+
+        public TimeSpan DueAt { get; set; }
+
+        public CancellationTokenRegistration Registration { get; set; }
+    }
+}

@@ -1,0 +1,338 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using Google.FlatBuffers;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+using TeskDunmo.Foundation;
+
+namespace TeskDunmo.LiveOps;
+
+public sealed class LiveOpsResponse
+{
+    public required ConfigResponseData LiveOpsData;
+    public SegmentConfigs? SegmentationData;
+    public ConfigSource Source;
+    public bool WillProduceSameConfigAsPrevious;
+
+    public bool RequireClientSideSegmentation() => SegmentationData is not null;
+}
+
+/// <summary>
+/// Produces live-ops answers from local data at start-up and from the server on request, and stores every new
+/// answer, already checked in full, before handing it out.
+/// </summary>
+public sealed class CachedLiveOpsClient
+{
+    public static readonly string PathToDefaultConfig = "LiveOps/default-response-data.json";
+    public static readonly string PathToDefaultCdnFile = "LiveOps/default-cdn-file.bin";
+
+    private readonly ILiveOpsClient _liveOpsClient;
+    private readonly ILiveOpsResponseCache _cache;
+    private readonly ILogger _logger;
+    private readonly IFileSystem _fileSystem;
+    private readonly IActiveApplicationProvider _applicationProvider;
+    private readonly IApplicationInfo _applicationInfo;
+    private readonly SegmentsConfigsConverter _segmentsConfigsConverter = new();
+    private string _teskLabToken = string.Empty;
+    private ConfigResponseData? _lastConfigResponse;
+    private Overrides? _lastOverrides;
+
+    public CachedLiveOpsClient(
+        ILiveOpsClient liveOpsClient,
+        ILiveOpsResponseCache cache,
+        ILogger logger,
+        IFileSystem fileSystem,
+        IActiveApplicationProvider applicationProvider,
+        IApplicationInfo applicationInfo)
+    {
+        _liveOpsClient = liveOpsClient;
+        _cache = cache;
+        _logger = logger;
+        _fileSystem = fileSystem;
+        _applicationProvider = applicationProvider;
+        _applicationInfo = applicationInfo;
+    }
+
+    public DebugOptions DebugOptions { get; } = new();
+
+    public void Initialize(string teskLabToken) => _teskLabToken = teskLabToken ?? string.Empty;
+
+    public async Task<LiveOpsResponse> GetLocalConfig()
+    {
+        var (answer, overrides) = await _cache.Load().ConfigureAwait(false);
+        if (TryMakeLocalResponse(answer, overrides, ConfigSource.LocalCache, "cached") is { } cached)
+        {
+            return cached;
+        }
+
+        ConfigResponseData? defaultAnswer = null;
+        Overrides? defaultOverrides = null;
+        try
+        {
+            (defaultAnswer, defaultOverrides) = await LoadDefaultResponseData().ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            _logger.LogError($"Default response data could not be read ({e.GetType().Name} {e.Message}).");
+        }
+
+        if (TryMakeLocalResponse(defaultAnswer, defaultOverrides, ConfigSource.Embedded, "default") is { } embedded)
+        {
+            return embedded;
+        }
+
+        _logger.LogError("Default response data " + (defaultAnswer is null ? "not found" : "invalid") + ", using empty response data instead.");
+        return MakeFallbackLiveOpsResponse();
+    }
+
+    public async Task<LiveOpsResponse> FetchConfig(string userId, IDictionary<string, object?>? attributes, CancellationToken cancellation)
+    {
+        var body = GetPostPayload(userId, attributes ?? new Dictionary<string, object?>());
+        var answer = await Task.Run(() => FetchConfigThreaded(body, cancellation), cancellation).ConfigureAwait(true);
+
+        if (WillProduceTheSameConfig(answer, _lastConfigResponse))
+        {
+            return new LiveOpsResponse { LiveOpsData = answer, Source = ConfigSource.Remote, WillProduceSameConfigAsPrevious = true };
+        }
+
+        // The bit arrays are decoded before anything is stored: an answer that cannot be decoded is not a good answer.
+        ValidateSegmentation(answer);
+
+        Overrides? overrides = null;
+        SegmentConfigs? segmentation = null;
+        if (answer.CdnFileUrl is not null)
+        {
+            var last = _lastConfigResponse;
+            var reuse = _lastOverrides.HasValue
+                && last is not null
+                && string.Equals(answer.CdnFileUrl, last.CdnFileUrl, StringComparison.Ordinal)
+                && string.Equals(answer.CdnFileMd5Hash, last.CdnFileMd5Hash, StringComparison.OrdinalIgnoreCase);
+            overrides = reuse ? _lastOverrides : await DownloadOverrides(answer.CdnFileUrl, answer.CdnFileMd5Hash).ConfigureAwait(true);
+            segmentation = _segmentsConfigsConverter.Convert(overrides!.Value);
+        }
+
+        if (!await UpdateCache(answer, overrides).ConfigureAwait(true))
+        {
+            throw new IOException("Cannot save liveops response to the cache");
+        }
+
+        return new LiveOpsResponse { LiveOpsData = answer, SegmentationData = segmentation, Source = ConfigSource.Remote };
+    }
+
+    public static bool IsConfigValid(ConfigResponseData? answer, Overrides? overrides)
+    {
+        if (answer is null)
+        {
+            return false;
+        }
+
+        if (answer.CdnFileUrl is null && !overrides.HasValue)
+        {
+            return true;
+        }
+
+        if (answer.CdnFileUrl is null || !overrides.HasValue)
+        {
+            return false;
+        }
+
+        var bytes = overrides.Value.ToByteArray();
+        return Md5Match(bytes, answer.CdnFileMd5Hash) && Overrides.VerifyOverrides(new ByteBuffer(bytes));
+    }
+
+    public static bool Md5Match(byte[] bytes, string? md5Hash)
+    {
+        var expected = StringToByteArray(md5Hash);
+        return expected is { Length: 16 } && MD5.HashData(bytes).AsSpan().SequenceEqual(expected);
+    }
+
+    public static byte[]? StringToByteArray(string? hex)
+    {
+        if (hex is null)
+        {
+            return null;
+        }
+
+        var bytes = new byte[hex.Length / 2];
+        if (hex.Length % 2 != 0)
+        {
+            return null;
+        }
+
+        for (var i = 0; i < bytes.Length; i++)
+        {
+            if (!byte.TryParse(hex.AsSpan(i * 2, 2), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out bytes[i]))
+            {
+                return null;
+            }
+        }
+
+        return bytes;
+    }
+
+    public static LiveOpsDebugParameter ToDebugParameter(DebugOptions options) => new(options);
+
+    public static LiveOpsResponse MakeFallbackLiveOpsResponse() => new()
+    {
+        LiveOpsData = new ConfigResponseData
+        {
+            VariantIds = [],
+            SegmentNames = [],
+            TestSegmentNames = [],
+            SegmentationEventPredicates = [],
+            SegmentBitArray = string.Empty,
+            TestSegmentBitArray = string.Empty,
+            ConfigGroups = [new ConfigGroup(LiveOpsConfigResponse.GeneralGroupId, null, null, new JObject())],
+        },
+        Source = ConfigSource.None,
+    };
+
+    public static bool WillProduceTheSameConfig(ConfigResponseData? first, ConfigResponseData? second)
+    {
+        if (first is null || second is null)
+        {
+            return first is null && second is null;
+        }
+
+        if (!string.Equals(first.CdnFileUrl, second.CdnFileUrl, StringComparison.Ordinal)
+            || !string.Equals(first.CdnFileMd5Hash, second.CdnFileMd5Hash, StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        var a = first.ConfigGroupsOrEmpty;
+        var b = second.ConfigGroupsOrEmpty;
+        return a.Count == b.Count && a.All(g => b.Any(g.Equals));
+    }
+
+    internal PostConfigRequestBody GetPostPayload(string userId, IDictionary<string, object?> attributes)
+    {
+        var body = new PostConfigRequestBody(_applicationInfo)
+        {
+            TokenId = _teskLabToken,
+            UserId = userId,
+            DebugParameter = ToDebugParameter(DebugOptions),
+            Attributes = attributes,
+            EnvironmentName = _applicationProvider.ActiveApplication?.EnvironmentName,
+        };
+        if (_lastConfigResponse is { } last)
+        {
+            body.CurrentConfigGroups = last.ConfigGroupsOrEmpty
+                .Where(g => g.Id is not null && g.Hash is not null)
+                .Select(g => new CurrentConfigGroup { Id = g.Id, Hash = g.Hash })
+                .ToList();
+        }
+
+        return body;
+    }
+
+    private static void ValidateSegmentation(ConfigResponseData answer)
+    {
+        try
+        {
+            _ = new UserSegmentation(answer.SegmentBitArray, answer.TestSegmentBitArray, answer.VariantIds);
+        }
+        catch (FormatException e)
+        {
+            throw new InvalidDataException("The answer's segment bit arrays are not base64url.", e);
+        }
+    }
+
+    private LiveOpsResponse? TryMakeLocalResponse(ConfigResponseData? answer, Overrides? overrides, ConfigSource source, string what)
+    {
+        if (!IsConfigValid(answer, overrides))
+        {
+            return null;
+        }
+
+        try
+        {
+            ValidateSegmentation(answer!);
+            var segmentation = overrides.HasValue ? _segmentsConfigsConverter.Convert(overrides.Value) : null;
+            _lastConfigResponse = answer;
+            _lastOverrides = overrides;
+            return new LiveOpsResponse { LiveOpsData = answer!, SegmentationData = segmentation, Source = source };
+        }
+        catch (Exception e)
+        {
+            _logger.LogError($"The {what} live-ops answer cannot be used ({e.GetType().Name} {e.Message}).");
+            return null;
+        }
+    }
+
+    private async Task<(ConfigResponseData?, Overrides?)> LoadDefaultResponseData()
+    {
+        var text = await _fileSystem.TryReadTextFileAsync(PathToDefaultConfig, TargetDirectory.StreamingAssets).ConfigureAwait(false);
+        var bytes = await _fileSystem.TryReadBinaryFileAsync(PathToDefaultCdnFile, TargetDirectory.StreamingAssets).ConfigureAwait(false);
+        var answer = text is null ? null : JsonConvert.DeserializeObject<ConfigResponseData>(text, LiveOpsResponseCache.JsonSettings);
+        Overrides? overrides = bytes is { Length: >= 4 } ? Overrides.GetRootAsOverrides(new ByteBuffer(bytes)) : null;
+        return (answer, overrides);
+    }
+
+    private async Task<ConfigResponseData> FetchConfigThreaded(PostConfigRequestBody body, CancellationToken cancellation)
+    {
+        var response = await _liveOpsClient.GetConfig(body, cancellation).ConfigureAwait(false);
+        _logger.LogTrace("Remote config received from server");
+        return ProcessConfigResponse(response);
+    }
+
+    private ConfigResponseData ProcessConfigResponse(LiveOpsConfigResponse response)
+    {
+        if (_applicationInfo.IsEditor && response.Warnings is { Length: > 0 } warnings)
+        {
+            _logger.LogWarning("Received the following warnings from Tesk Lab:\n" + string.Join("\n", warnings));
+        }
+
+        CopyCachedSegmentParameters(response);
+        return ConfigResponseData.FromLiveOpsConfiguration(response)!;
+    }
+
+    private void CopyCachedSegmentParameters(LiveOpsConfigResponse response)
+    {
+        if (_lastConfigResponse is not { } last || response.ConfigurationGroups is not { } groups)
+        {
+            return;
+        }
+
+        foreach (var group in groups)
+        {
+            if (group.Configuration is null || group.Configuration.Type == JTokenType.Null)
+            {
+                var held = last.ConfigGroupsOrEmpty.FirstOrDefault(g => string.Equals(g.Id, group.Id, StringComparison.Ordinal));
+                if (held is not null)
+                {
+                    group.Configuration = held.Config?.DeepClone();
+                }
+            }
+        }
+    }
+
+    private async Task<Overrides> DownloadOverrides(string url, string? md5Hash)
+    {
+        var bytes = await _liveOpsClient.GetRawCdnFile(url, CancellationToken.None).ConfigureAwait(true);
+        if (!Md5Match(bytes, md5Hash))
+        {
+            throw new InvalidDataException("Hash does not match remote file.");
+        }
+
+        var buffer = new ByteBuffer(bytes);
+        if (!Overrides.VerifyOverrides(buffer))
+        {
+            throw new InvalidDataException("Segmentation file data do not match Overrides layout.");
+        }
+
+        return Overrides.GetRootAsOverrides(buffer);
+    }
+
+    private async Task<bool> UpdateCache(ConfigResponseData answer, Overrides? overrides)
+    {
+        var saved = await _cache.Save(answer, overrides).ConfigureAwait(true);
+        if (saved)
+        {
+            _lastConfigResponse = answer;
+            _lastOverrides = overrides;
+        }
+
+        return saved;
+    }
+}

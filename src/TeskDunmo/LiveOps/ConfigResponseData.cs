@@ -1,0 +1,110 @@
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace TeskDunmo.LiveOps;
+
+/// <summary>The stored form of a live-ops answer (cache file and default answer).</summary>
+public sealed class ConfigResponseData
+{
+    private List<ConfigGroup>? _configGroups;
+
+    [JsonProperty(Order = 0)]
+    public string? CdnFileUrl { get; set; }
+
+    [JsonProperty(Order = 1)]
+    public string? CdnFileMd5Hash { get; set; }
+
+    [JsonProperty(Order = 2)]
+    public string[]? VariantIds { get; set; }
+
+    [JsonProperty(Order = 3)]
+    public string[]? SegmentNames { get; set; }
+
+    [JsonProperty(Order = 4)]
+    public string? SegmentBitArray { get; set; }
+
+    [JsonProperty(Order = 5)]
+    public string[]? TestSegmentNames { get; set; }
+
+    [JsonProperty(Order = 6)]
+    public string? TestSegmentBitArray { get; set; }
+
+    [JsonProperty(Order = 7)]
+    public AnalyticsEventPredicate[]? SegmentationEventPredicates { get; set; }
+
+    /// <summary>The held groups, or, for an answer stored by an old version, its single configuration as "general".</summary>
+    [JsonProperty(Order = 8)]
+    public List<ConfigGroup>? ConfigGroups
+    {
+        get => _configGroups ?? CreateGroupsFromLegacyModel();
+        set => _configGroups = value;
+    }
+
+    [Obsolete("Kept for answers stored by older versions.")]
+    [JsonProperty(Order = 9)]
+    public string? ConfigHash { get; set; }
+
+    [Obsolete("Kept for answers stored by older versions.")]
+    [JsonProperty(Order = 10)]
+    public Dictionary<string, JToken>? Config { get; set; }
+
+    /// <summary>The groups to compare and report; an answer without any counts as holding none.</summary>
+    [JsonIgnore]
+    public IReadOnlyList<ConfigGroup> ConfigGroupsOrEmpty => ConfigGroups ?? [];
+
+    public static ConfigResponseData? FromLiveOpsConfiguration(LiveOpsConfigResponse? response)
+    {
+        if (response is null)
+        {
+            return null;
+        }
+
+        var segmentation = response.Segmentation;
+        return new ConfigResponseData
+        {
+            CdnFileUrl = response.SegmentationFile?.Url,
+            CdnFileMd5Hash = response.SegmentationFile?.Md5Hash,
+            VariantIds = response.VariantIds ?? [],
+            SegmentNames = segmentation?.SegmentNames ?? [],
+            SegmentBitArray = segmentation?.SegmentBitArray ?? string.Empty,
+            TestSegmentNames = segmentation?.TestSegmentNames ?? [],
+            TestSegmentBitArray = segmentation?.TestSegmentBitArray ?? string.Empty,
+            SegmentationEventPredicates = (segmentation?.SegmentationEventNames ?? [])
+                .Select(ParseEventPredicate)
+                .OfType<AnalyticsEventPredicate>()
+                .ToArray(),
+            ConfigGroups = (response.ConfigurationGroups ?? [])
+                .Select(g => new ConfigGroup(g.Id ?? string.Empty, g.Hash, g.Type, g.Configuration))
+                .ToList(),
+        };
+    }
+
+    public static AnalyticsEventPredicate? ParseEventPredicate(string? text)
+    {
+        var parts = (text ?? string.Empty).Split(':');
+        return parts.Length switch
+        {
+            1 => new AnalyticsEventPredicate(parts[0]),
+            2 => new AnalyticsEventPredicate(parts[1], parts[0]),
+            _ => null,
+        };
+    }
+
+#pragma warning disable CS0618 // The legacy members are read here on purpose.
+    private List<ConfigGroup>? CreateGroupsFromLegacyModel()
+    {
+        if (ConfigHash is null || Config is null)
+        {
+            return null;
+        }
+
+        var config = new JObject();
+        foreach (var (name, value) in Config)
+        {
+            config[name] = value?.DeepClone() ?? JValue.CreateNull();
+        }
+
+        return [new ConfigGroup(LiveOpsConfigResponse.GeneralGroupId, ConfigHash, LiveOpsConfigResponse.GeneralGroupId, config)];
+    }
+#pragma warning restore CS0618
+}

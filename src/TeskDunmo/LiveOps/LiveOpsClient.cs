@@ -1,0 +1,187 @@
+using System.Net;
+using Newtonsoft.Json;
+using TeskDunmo.Foundation;
+using TeskDunmo.Foundation.Http;
+
+namespace TeskDunmo.LiveOps;
+
+public sealed class LiveOpsRequestException : Exception
+{
+    public LiveOpsRequestException(Exception inner)
+        : base("Internal operation failed.", inner)
+    {
+        HttpRequestTimeout = IsTimeout(inner);
+    }
+
+    public LiveOpsRequestException(HttpRequestExecutionException inner)
+        : base($"Server returned code: {StatusName(inner.StatusCode)}.", inner)
+    {
+        HttpRequestTimeout = IsTimeout(inner);
+    }
+
+    public LiveOpsRequestException(LiveOpsErrorResponse response, HttpRequestExecutionException inner)
+        : base($"Server returned code: {StatusName(inner.StatusCode)}, Status {response.Status} Message: {response.Message}.", inner)
+    {
+        HttpRequestTimeout = IsTimeout(inner);
+    }
+
+    public LiveOpsRequestException(string message, Exception inner)
+        : base(message, inner)
+    {
+        HttpRequestTimeout = IsTimeout(inner);
+    }
+
+    public bool HttpRequestTimeout { get; }
+
+    private static string StatusName(HttpStatusCode code) => code.ToString();
+
+    private static bool IsTimeout(Exception? inner) =>
+        inner is HttpRequestExecutionException { Cause: HttpRequestFailureCause.Timeout };
+}
+
+public interface ILiveOpsClient
+{
+    Task<LiveOpsConfigResponse> GetConfig(PostConfigRequestBody payload, CancellationToken cancellation);
+
+    Task<byte[]> GetRawCdnFile(string cdnFileUrl, CancellationToken cancellation);
+}
+
+public sealed class LiveOpsClient(LiveOpsClientConfig config, ILogger logger) : ILiveOpsClient
+{
+    /// <summary>The largest overrides file the client downloads.</summary>
+    public const int MaxCdnFileBytes = 16 * 1024 * 1024;
+
+    private static readonly JsonSerializerSettings StrictErrorSettings = new()
+    {
+        DateParseHandling = DateParseHandling.None,
+        MissingMemberHandling = MissingMemberHandling.Error,
+    };
+
+    private Action<CompletedRequestInfo>? _requestCompleted;
+
+    public event Action<CompletedRequestInfo>? RequestCompleted
+    {
+        add
+        {
+            Action<CompletedRequestInfo>? current;
+            do
+            {
+                current = Volatile.Read(ref _requestCompleted);
+            }
+            while (Interlocked.CompareExchange(ref _requestCompleted, current + value, current) != current);
+        }
+
+        remove
+        {
+            Action<CompletedRequestInfo>? current;
+            do
+            {
+                current = Volatile.Read(ref _requestCompleted);
+            }
+            while (Interlocked.CompareExchange(ref _requestCompleted, current - value, current) != current);
+        }
+    }
+
+    public LiveOpsClientConfig Config { get; } = config;
+
+    public async Task<LiveOpsConfigResponse> GetConfig(PostConfigRequestBody payload, CancellationToken cancellation)
+    {
+        var stopwatch = new TimeStopwatch(SdkEnvironment.Time);
+        stopwatch.Start();
+        string? error = null;
+        logger.LogTrace("Fetching LiveOps config");
+        try
+        {
+            var host = Config.HostUri ?? throw new InvalidOperationException($"The live-ops host \"{Config.LiveOpsHost}\" is not an absolute http(s) address.");
+            var uri = new UriBuilder(host) { Path = Config.ConfigRequestPath, Query = string.Empty }.Uri;
+            var request = HttpRequestBuilder.Post<LiveOpsConfigResponse>(uri)
+                .SetRetries(Config.RequestRetryCount)
+                .SetJsonRequestBody(payload)
+                .UseHttpClient("sdk-liveops")
+                .SetSingleRequestTimeout(Config.SingleRequestTimeout)
+                .UseLogger(logger)
+                .Build();
+            var response = await request.ExecuteAsync(cancellation).ConfigureAwait(false);
+            return response.Response ?? throw new JsonSerializationException("The answer holds no configuration object.");
+        }
+        catch (HttpRequestExecutionException e)
+        {
+            var wrapped = WrapException(e);
+            error = $"Error code {(int)e.StatusCode}: {e.Response?.ToString() ?? string.Empty}";
+            throw wrapped;
+        }
+        catch (Exception e)
+        {
+            error = e.GetType().FullName + ": " + e.Message;
+            throw new LiveOpsRequestException(e);
+        }
+        finally
+        {
+            TrackRequestCompleted(Config.ConfigRequestPath, payload.UserId, stopwatch.Elapsed, error);
+        }
+    }
+
+    public async Task<byte[]> GetRawCdnFile(string cdnFileUrl, CancellationToken cancellation)
+    {
+        logger.LogTrace("Fetching LiveOps CDN file");
+        try
+        {
+            var request = HttpRequestBuilder.GetRaw(cdnFileUrl)
+                .SetRetries(Config.RequestRetryCount)
+                .SetSingleRequestTimeout(Config.SingleRequestTimeout)
+                .UseHttpClient("sdk-liveops-cdn")
+                .SetMaxResponseSize(MaxCdnFileBytes)
+                .UseLogger(logger)
+                .Build();
+            var response = await request.ExecuteAsync(cancellation).ConfigureAwait(false);
+            return response.Content;
+        }
+        catch (Exception e)
+        {
+            throw new LiveOpsRequestException(e);
+        }
+    }
+
+    internal static LiveOpsRequestException WrapException(HttpRequestExecutionException e)
+    {
+        try
+        {
+            if (e.Response is { Content.Length: > 0 } response)
+            {
+                var errorResponse = JsonConvert.DeserializeObject<LiveOpsErrorResponse>(response.ContentString, StrictErrorSettings);
+                if (errorResponse is not null)
+                {
+                    return new LiveOpsRequestException(errorResponse, e);
+                }
+            }
+        }
+        catch (Exception)
+        {
+            // Not an error record: the status alone describes the failure.
+        }
+
+        return new LiveOpsRequestException(e);
+    }
+
+    private void TrackRequestCompleted(string requestPath, string? userId, TimeSpan duration, string? error)
+    {
+        var handlers = Volatile.Read(ref _requestCompleted);
+        if (handlers is null)
+        {
+            return;
+        }
+
+        var info = new CompletedRequestInfo(requestPath, userId, duration, error);
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<CompletedRequestInfo>)handler)(info);
+            }
+            catch (Exception e)
+            {
+                logger.LogError("Error while invoking RequestCompleted", e);
+            }
+        }
+    }
+}

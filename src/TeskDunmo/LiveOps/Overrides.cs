@@ -1,0 +1,224 @@
+using Google.FlatBuffers;
+
+namespace TeskDunmo.LiveOps;
+
+public enum ValueType : sbyte
+{
+    String = 0,
+    Bool = 1,
+    Long = 2,
+    Double = 3,
+    JSON = 4,
+}
+
+/// <summary>Root table of the segmentation overrides file (identifier "OVRD"); a view over the bytes, copying nothing.</summary>
+public struct Overrides : IFlatbufferObject
+{
+    public const string FileIdentifier = "OVRD";
+    private Table _p;
+
+    public readonly ByteBuffer ByteBuffer => _p.bb;
+
+    public static Overrides GetRootAsOverrides(ByteBuffer bb)
+    {
+        var root = default(Overrides);
+        root.__init(bb.GetInt(bb.Position) + bb.Position, bb);
+        return root;
+    }
+
+    public static bool VerifyOverrides(ByteBuffer bb) => OverridesVerifier.Verify(bb);
+
+    public void __init(int i, ByteBuffer bb) => _p = new Table(i, bb);
+
+    public readonly int SegmentsLength => VectorLength(4);
+
+    public readonly int TestSegmentsLength => VectorLength(6);
+
+    public readonly Segment? Segments(int j) => Element<Segment>(4, j);
+
+    public readonly Segment? TestSegments(int j) => Element<Segment>(6, j);
+
+    /// <summary>The whole backing buffer, from byte 0 for its full length.</summary>
+    public readonly byte[] ToByteArray() => _p.bb.ToArray(0, _p.bb.Length);
+
+    private readonly int VectorLength(int slot)
+    {
+        var o = _p.__offset(slot);
+        return o != 0 ? _p.__vector_len(o) : 0;
+    }
+
+    private readonly T? Element<T>(int slot, int j)
+        where T : struct, IFlatbufferObject
+    {
+        var o = _p.__offset(slot);
+        if (o == 0)
+        {
+            return null;
+        }
+
+        var item = default(T);
+        item.__init(_p.__indirect(_p.__vector(o) + (j * 4)), _p.bb);
+        return item;
+    }
+}
+
+public struct Segment : IFlatbufferObject
+{
+    private Table _p;
+
+    public readonly ByteBuffer ByteBuffer => _p.bb;
+
+    public void __init(int i, ByteBuffer bb) => _p = new Table(i, bb);
+
+    public readonly int BitPosition
+    {
+        get
+        {
+            var o = _p.__offset(4);
+            return o != 0 ? _p.bb.GetInt(o + _p.bb_pos) : 0;
+        }
+    }
+
+    public readonly int ConfigurationGroupsLength => FlatAccess.VectorLength(_p, 6);
+
+    public readonly SegmentConfigurationGroup? ConfigurationGroups(int j) => FlatAccess.Element<SegmentConfigurationGroup>(_p, 6, j);
+}
+
+public struct SegmentConfigurationGroup : IFlatbufferObject
+{
+    private Table _p;
+
+    public readonly ByteBuffer ByteBuffer => _p.bb;
+
+    public void __init(int i, ByteBuffer bb) => _p = new Table(i, bb);
+
+    public readonly ConfigurationGroupInfo? Info => FlatAccess.Child<ConfigurationGroupInfo>(_p, 4);
+
+    public readonly int ConfigLength => FlatAccess.VectorLength(_p, 6);
+
+    public readonly KeyValue? Config(int j) => FlatAccess.Element<KeyValue>(_p, 6, j);
+
+    public readonly int VariantsLength => FlatAccess.VectorLength(_p, 8);
+
+    public readonly ConfigurationVariant? Variants(int j) => FlatAccess.Element<ConfigurationVariant>(_p, 8, j);
+}
+
+public struct ConfigurationGroupInfo : IFlatbufferObject
+{
+    private Table _p;
+
+    public readonly ByteBuffer ByteBuffer => _p.bb;
+
+    public void __init(int i, ByteBuffer bb) => _p = new Table(i, bb);
+
+    public readonly string? Id => FlatAccess.String(_p, 4);
+
+    public readonly string? Type => FlatAccess.String(_p, 6);
+}
+
+public struct ConfigurationVariant : IFlatbufferObject
+{
+    private Table _p;
+
+    public readonly ByteBuffer ByteBuffer => _p.bb;
+
+    public void __init(int i, ByteBuffer bb) => _p = new Table(i, bb);
+
+    public readonly string? Id => FlatAccess.String(_p, 4);
+
+    public readonly int ConfigLength => FlatAccess.VectorLength(_p, 6);
+
+    public readonly KeyValue? Config(int j) => FlatAccess.Element<KeyValue>(_p, 6, j);
+}
+
+public struct KeyValue : IFlatbufferObject
+{
+    private Table _p;
+
+    public readonly ByteBuffer ByteBuffer => _p.bb;
+
+    public void __init(int i, ByteBuffer bb) => _p = new Table(i, bb);
+
+    public readonly string? Key => FlatAccess.String(_p, 4);
+
+    public readonly string? TextValue => FlatAccess.String(_p, 6);
+
+    public readonly bool? BoolValue
+    {
+        get
+        {
+            var o = _p.__offset(8);
+            return o != 0 ? _p.bb.Get(o + _p.bb_pos) != 0 : null;
+        }
+    }
+
+    public readonly long? LongValue
+    {
+        get
+        {
+            var o = _p.__offset(10);
+            return o != 0 ? _p.bb.GetLong(o + _p.bb_pos) : null;
+        }
+    }
+
+    public readonly double? DoubleValue
+    {
+        get
+        {
+            var o = _p.__offset(12);
+            return o != 0 ? _p.bb.GetDouble(o + _p.bb_pos) : null;
+        }
+    }
+
+    public readonly ValueType ValueType
+    {
+        get
+        {
+            var o = _p.__offset(14);
+            return o != 0 ? (ValueType)_p.bb.GetSbyte(o + _p.bb_pos) : ValueType.String;
+        }
+    }
+}
+
+internal static class FlatAccess
+{
+    public static int VectorLength(Table p, int slot)
+    {
+        var o = p.__offset(slot);
+        return o != 0 ? p.__vector_len(o) : 0;
+    }
+
+    public static T? Element<T>(Table p, int slot, int j)
+        where T : struct, IFlatbufferObject
+    {
+        var o = p.__offset(slot);
+        if (o == 0)
+        {
+            return null;
+        }
+
+        var item = default(T);
+        item.__init(p.__indirect(p.__vector(o) + (j * 4)), p.bb);
+        return item;
+    }
+
+    public static T? Child<T>(Table p, int slot)
+        where T : struct, IFlatbufferObject
+    {
+        var o = p.__offset(slot);
+        if (o == 0)
+        {
+            return null;
+        }
+
+        var item = default(T);
+        item.__init(p.__indirect(o + p.bb_pos), p.bb);
+        return item;
+    }
+
+    public static string? String(Table p, int slot)
+    {
+        var o = p.__offset(slot);
+        return o != 0 ? p.__string(o + p.bb_pos) : null;
+    }
+}

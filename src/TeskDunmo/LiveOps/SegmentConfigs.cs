@@ -1,0 +1,119 @@
+using Newtonsoft.Json.Linq;
+using TeskDunmo.Foundation;
+
+namespace TeskDunmo.LiveOps;
+
+public sealed class SegmentConfigs(IReadOnlyList<SegmentData> regularSegments, IReadOnlyList<SegmentData> testSegments)
+{
+    public IReadOnlyList<SegmentData> RegularSegments { get; } = regularSegments;
+
+    public IReadOnlyList<SegmentData> TestSegments { get; } = testSegments;
+}
+
+public sealed class SegmentData(int bitPosition, IReadOnlyList<SegmentConfigGroup> configGroups)
+{
+    public int BitPosition { get; } = bitPosition;
+
+    public IReadOnlyList<SegmentConfigGroup> ConfigGroups { get; } = configGroups;
+}
+
+public sealed class SegmentConfigGroup(string id, string? type, IReadOnlyList<KeyValuePair<string, JToken>> defaultValue, IReadOnlyList<VariantSegmentConfigGroup> variantValues)
+{
+    public string Id { get; } = id;
+
+    public string? Type { get; } = type;
+
+    /// <summary>Variable name to value, in the order of first appearance in the file.</summary>
+    public IReadOnlyList<KeyValuePair<string, JToken>> DefaultValue { get; } = defaultValue;
+
+    public IReadOnlyList<VariantSegmentConfigGroup> VariantValues { get; } = variantValues;
+}
+
+public sealed class VariantSegmentConfigGroup(string variantId, IReadOnlyList<KeyValuePair<string, JToken>> value)
+{
+    public string VariantId { get; } = variantId;
+
+    public IReadOnlyList<KeyValuePair<string, JToken>> Value { get; } = value;
+}
+
+/// <summary>Turns a verified overrides file into the resolver's model; fails whole, never half.</summary>
+public sealed class SegmentsConfigsConverter
+{
+    public SegmentConfigs Convert(Overrides overrides)
+    {
+        var regular = new List<SegmentData>(overrides.SegmentsLength);
+        for (var j = 0; j < overrides.SegmentsLength; j++)
+        {
+            if (overrides.Segments(j) is { } s)
+            {
+                regular.Add(Convert(s));
+            }
+        }
+
+        var test = new List<SegmentData>(overrides.TestSegmentsLength);
+        for (var j = 0; j < overrides.TestSegmentsLength; j++)
+        {
+            if (overrides.TestSegments(j) is { } s)
+            {
+                test.Add(Convert(s));
+            }
+        }
+
+        return new SegmentConfigs(regular, test);
+    }
+
+    private static SegmentData Convert(Segment segment)
+    {
+        var groups = new List<SegmentConfigGroup>(segment.ConfigurationGroupsLength);
+        for (var j = 0; j < segment.ConfigurationGroupsLength; j++)
+        {
+            if (segment.ConfigurationGroups(j) is { Info: { } info } group)
+            {
+                var variants = new List<VariantSegmentConfigGroup>(group.VariantsLength);
+                for (var v = 0; v < group.VariantsLength; v++)
+                {
+                    if (group.Variants(v) is { } variant)
+                    {
+                        variants.Add(new VariantSegmentConfigGroup(variant.Id!, ValueMap(variant.ConfigLength, variant.Config)));
+                    }
+                }
+
+                groups.Add(new SegmentConfigGroup(info.Id!, info.Type, ValueMap(group.ConfigLength, group.Config), variants));
+            }
+        }
+
+        return new SegmentData(segment.BitPosition, groups);
+    }
+
+    private static List<KeyValuePair<string, JToken>> ValueMap(int length, Func<int, KeyValue?> entry)
+    {
+        var order = new List<string>(length);
+        var values = new Dictionary<string, JToken>(StringComparer.Ordinal);
+        for (var j = 0; j < length; j++)
+        {
+            if (entry(j) is not { } kv)
+            {
+                continue;
+            }
+
+            var key = kv.Key ?? throw new InvalidDataException("An overrides entry has no key.");
+            var value = kv.ValueType switch
+            {
+                ValueType.String => new JValue(kv.TextValue),
+                ValueType.Bool => new JValue(kv.BoolValue ?? false),
+                ValueType.Long => new JValue(kv.LongValue ?? 0L),
+                ValueType.Double => new JValue(kv.DoubleValue ?? 0.0),
+                ValueType.JSON => SdkJson.Parse(kv.TextValue ?? throw new InvalidDataException($"The JSON value of \"{key}\" is missing.")),
+                _ => throw new ArgumentOutOfRangeException(nameof(entry), kv.ValueType, $"Unknown value type of \"{key}\"."),
+            };
+            if (!values.ContainsKey(key))
+            {
+                order.Add(key);
+            }
+
+            values[key] = value;
+        }
+
+        return order.Select(k => new KeyValuePair<string, JToken>(k, values[k])).ToList();
+    }
+}

@@ -1,0 +1,313 @@
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+using TeskDunmo.Facade;
+using TeskDunmo.Foundation;
+using TeskDunmo.LiveOps;
+
+namespace TeskDunmo.Parvex;
+
+/// <summary>The remote-value facade the game reads: start-up of the live-ops road and the typed remote values.</summary>
+public static class Config
+{
+    public const string DefaultId = "000";
+
+    private static readonly ILogger Logger = LoggerFactory.Create("Config");
+    private static State _state = new();
+
+    public static ILiveOpsService Instance => LiveOpsService.Instance;
+
+    /// <summary>True once the remote configuration is ready; it never goes back.</summary>
+    public static bool Initialized => _state.Initialized;
+
+    /// <summary>Raised on the main thread when the configuration becomes ready; a late subscriber is called on a later frame.</summary>
+    public static event Action? OnInitialized
+    {
+        add
+        {
+            if (value is null)
+            {
+                return;
+            }
+
+            if (_state.Initialized)
+            {
+                SdkEnvironment.Dispatcher.Post(() => Guarded(value, nameof(OnInitialized)));
+            }
+            else
+            {
+                _state.InitializedHandlers.Add(value);
+            }
+        }
+
+        remove
+        {
+            if (value is not null)
+            {
+                _state.InitializedHandlers.Remove(value);
+            }
+        }
+    }
+
+#pragma warning disable IDE1006 // The older name of the same subscription.
+    public static event Action? onInitialized
+    {
+        add => OnInitialized += value;
+        remove => OnInitialized -= value;
+    }
+#pragma warning restore IDE1006
+
+    /// <summary>Raised after every change of the live-ops configuration, applied or not.</summary>
+    public static event Action? ConfigUpdated
+    {
+        add => _state.ConfigUpdatedHandlers += value;
+        remove => _state.ConfigUpdatedHandlers -= value;
+    }
+
+#pragma warning disable CA1707, IDE1006 // Names the ad custom data reads.
+    public static Observable<string?> KOVAR_ID => _state.KovarId;
+#pragma warning restore CA1707, IDE1006
+
+    public static Observable<string> ScopeId => _state.ScopeId;
+
+    public static Observable<string> VariantId => _state.VariantId;
+
+    public static Observable<string> OverrideId => _state.OverrideId;
+
+    public static Observable<IReadOnlyList<string>> VariantIds => _state.VariantIds;
+
+    public static SegmentationIdentifiers SegmentationIdentifiers => _state.SegmentationIdentifiers;
+
+    public static DvrDatabase DvrDatabase => _state.DvrDatabase;
+
+    public static LiveOpsConfigRefreshRelay RefreshRelay => _state.Relay;
+
+    public static bool AutomaticallyApplyConfigUpdates
+    {
+        get => _state.AutomaticallyApply;
+        set => _state.AutomaticallyApply = value;
+    }
+
+    public static LiveOpsApplication? LiveOpsApplication => Instance.LiveOpsApplication;
+
+    public static DebugOptions DebugOptions => Instance.DebugOptions;
+
+    public static string? LastConfigHash => Instance.GeneralConfigGroup?.Hash;
+
+    public static string ExternalToken0 => string.Empty;
+
+    public static string ExternalToken1 => string.Empty;
+
+    public static string ExternalToken2 => string.Empty;
+
+    public static string ExternalToken3 => string.Empty;
+
+    public static string ExternalToken4 => string.Empty;
+
+    /// <summary>Starts the live-ops road once; later calls return the same task.</summary>
+    public static Task Initialize()
+    {
+        var state = _state;
+        lock (state)
+        {
+            return state.InitializeTask ??= ThreadInfo.RunOnMainContext(() => InitializeCore(state));
+        }
+    }
+
+    public static void ApplyPendingConfigUpdates() => Try(UpdateDatabaseAndIdentifiers, "Applying the pending configuration failed");
+
+    public static Task SendUserAttributes(IDictionary<string, object?> attributes) =>
+        ThreadInfo.RunOnMainContext(() => Instance.PushAttributes(Identifiers.GetUserId(), attributes));
+
+    public static Task UpdateConfiguration() =>
+        ThreadInfo.RunOnMainContext(() => Instance.FetchConfig(Identifiers.GetUserId()));
+
+    internal static void Reset()
+    {
+        var old = _state;
+        _state = new State();
+        old.Relay.Detach();
+    }
+
+    private static async Task InitializeCore(State state)
+    {
+        var overridesPath = Path.Combine(ApplicationInfo.Active.PersistentDataPath, SdkEnvironment.Settings.RemoteOverridesFileName);
+        state.LocalOverrides = await RemoteOverridesFile.Load(overridesPath, Logger).ConfigureAwait(true);
+
+        var service = Instance;
+        service.ConfigUpdated += OnConfigUpdated;
+        service.SegmentationInfoUpdated += OnSegmentationInfoUpdated;
+        service.RequestCompleted += OnRequestCompleted;
+        await service.Initialize(SdkEnvironment.Settings.AccessToken).ConfigureAwait(true);
+        await UpdateConfiguration().ConfigureAwait(true);
+        state.Relay.ConfigRefreshRequested += OnRefreshRequested;
+
+        // The local configuration may have been loaded before this facade listened (the patch source loads first),
+        // and a failed or unchanged first fetch raises nothing: the held values must still reach the registry.
+        if (!state.ConfigApplied && state.AutomaticallyApply)
+        {
+            Try(UpdateDatabaseAndIdentifiers, "Applying the held configuration at start-up failed");
+        }
+
+        if (!state.SegmentationApplied)
+        {
+            Try(() => ApplySegmentation(service.SegmentationInfo), "Applying the held segmentation at start-up failed");
+        }
+
+        state.Initialized = true;
+        foreach (var handler in state.InitializedHandlers.ToArray())
+        {
+            Guarded(handler, nameof(OnInitialized));
+        }
+    }
+
+    private static void OnRefreshRequested() => _ = RefreshObserved();
+
+    private static async Task RefreshObserved()
+    {
+        try
+        {
+            await UpdateConfiguration().ConfigureAwait(true);
+        }
+        catch (Exception e)
+        {
+            Logger.LogError("The refetch after a segmentation event failed; the current values stay.", e);
+        }
+    }
+
+    private static void OnConfigUpdated()
+    {
+        if (_state.AutomaticallyApply)
+        {
+            Try(UpdateDatabaseAndIdentifiers, "Applying the new configuration failed");
+        }
+
+        if (_state.ConfigUpdatedHandlers is { } handlers)
+        {
+            foreach (var handler in handlers.GetInvocationList())
+            {
+                Guarded((Action)handler, nameof(ConfigUpdated));
+            }
+        }
+    }
+
+    private static void OnSegmentationInfoUpdated() =>
+        Try(() => ApplySegmentation(Instance.SegmentationInfo), "Applying the new segmentation failed");
+
+    private static void OnRequestCompleted(CompletedRequestInfo info) =>
+        Try(
+            () => AnalyticsEventTracker.TrackEvent(new EngineRequestEvent
+            {
+                RequestPath = info.RequestPath,
+                Error = info.Error,
+                RequestTimeMilliseconds = (long)info.Duration.TotalMilliseconds,
+                LiveopsUserId = info.UserId,
+            }),
+            "Reporting a live-ops request failed");
+
+    private static void UpdateDatabaseAndIdentifiers()
+    {
+        var state = _state;
+        state.ConfigApplied = true;
+        var general = Instance.GeneralConfigGroup;
+        if (general is null)
+        {
+            state.DvrDatabase.Update(state.LocalOverrides);
+            throw new InvalidOperationException("The live-ops configuration has no \"general\" group; remote values keep their current values.");
+        }
+
+        state.DvrDatabase.Update(WithLocalOverrides(general.Variables, state.LocalOverrides));
+        state.SegmentationIdentifiers.ConfigHash = general.Hash;
+        state.SegmentationIdentifiers.RaiseIdentifiersChanged();
+    }
+
+    private static IEnumerable<KeyValuePair<string, JToken>> WithLocalOverrides(
+        IReadOnlyDictionary<string, JToken> variables, IReadOnlyList<KeyValuePair<string, JToken>> overrides)
+    {
+        if (overrides.Count == 0)
+        {
+            return variables;
+        }
+
+        var byKey = new Dictionary<string, JToken>(StringComparer.OrdinalIgnoreCase);
+        foreach (var (key, value) in overrides)
+        {
+            byKey[DvrCollection<JToken>.StripPrefix(key).ToString()] = value;
+        }
+
+        var merged = new List<KeyValuePair<string, JToken>>(variables.Count + overrides.Count);
+        foreach (var (key, value) in variables)
+        {
+            var name = DvrCollection<JToken>.StripPrefix(key).ToString();
+            merged.Add(new(key, byKey.Remove(name, out var local) ? local : value));
+        }
+
+        merged.AddRange(byKey);
+        return merged;
+    }
+
+    private static void ApplySegmentation(SegmentationInfo info)
+    {
+        var state = _state;
+        state.SegmentationApplied = true;
+        state.VariantIds.Value = info.VariantIds;
+        state.KovarId.Value = JsonConvert.SerializeObject(info.VariantIds);
+        state.SegmentationIdentifiers.PlayerSegmentsId = info.SegmentBitArray;
+        state.SegmentationIdentifiers.SegmentationNames = info.SegmentNames;
+        state.Relay.EventPredicatesForRefresh.Clear();
+        state.Relay.EventPredicatesForRefresh.AddRange(info.SegmentationEventPredicates);
+        state.SegmentationIdentifiers.RaiseIdentifiersChanged();
+    }
+
+    private static void Try(Action action, string failure)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            Logger.LogError(failure + ".", e);
+        }
+    }
+
+    private static void Guarded(Action handler, string name)
+    {
+        try
+        {
+            handler();
+        }
+        catch (Exception e)
+        {
+            Logger.LogError($"A subscriber of {name} failed; the others still run.", e);
+        }
+    }
+
+    private sealed class State
+    {
+        public bool Initialized;
+        public bool ConfigApplied;
+        public bool SegmentationApplied;
+        public bool AutomaticallyApply = true;
+        public Task? InitializeTask;
+        public Action? ConfigUpdatedHandlers;
+        public IReadOnlyList<KeyValuePair<string, JToken>> LocalOverrides = [];
+
+        public List<Action> InitializedHandlers { get; } = [];
+
+        public Observable<string?> KovarId { get; } = new();
+
+        public Observable<string> ScopeId { get; } = new(DefaultId);
+
+        public Observable<string> VariantId { get; } = new(DefaultId);
+
+        public Observable<string> OverrideId { get; } = new(DefaultId);
+
+        public Observable<IReadOnlyList<string>> VariantIds { get; } = new([]);
+
+        public SegmentationIdentifiers SegmentationIdentifiers { get; } = new();
+
+        public DvrDatabase DvrDatabase { get; } = new();
+
+        public LiveOpsConfigRefreshRelay Relay { get; } = new();
+    }
+}

@@ -1,0 +1,71 @@
+using System.Collections;
+
+namespace TeskDunmo.Parvex;
+
+/// <summary>
+/// Remote values of one type by key. Keys compare without regard to case, and an old two-character type prefix
+/// ("b_", "i_", "f_", "s_" in either case) is ignored, so every spelling of a key reaches the same observable.
+/// </summary>
+public sealed class DvrCollection<T> : IEnumerable<KeyValuePair<string, Observable<T>>>
+{
+    private readonly Dictionary<string, Observable<T>> _values = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, Observable<T>>.AlternateLookup<ReadOnlySpan<char>> _lookup;
+
+    public DvrCollection()
+    {
+        _lookup = _values.GetAlternateLookup<ReadOnlySpan<char>>();
+    }
+
+    public int Count => _values.Count;
+
+    public bool TryGet(string key, out Observable<T> observable)
+    {
+        var found = _lookup.TryGetValue(StripPrefix(key), out var existing);
+        observable = existing!;
+        return found;
+    }
+
+    public Observable<T> GetOrCreate(string key, T defaultValue)
+    {
+        var name = StripPrefix(key);
+        if (_lookup.TryGetValue(name, out var existing))
+        {
+            return existing;
+        }
+
+        var created = new Observable<T>(defaultValue);
+        _values[name.ToString()] = created;
+        return created;
+    }
+
+    public bool AddOrSet(string key, T value, bool allowNew)
+    {
+        var name = StripPrefix(key);
+        if (_lookup.TryGetValue(name, out var existing))
+        {
+            return existing.SetValue(value);
+        }
+
+        if (!allowNew)
+        {
+            return false;
+        }
+
+        _values[name.ToString()] = new Observable<T>(value);
+        return true;
+    }
+
+    public void Clear() => _values.Clear();
+
+    public IEnumerator<KeyValuePair<string, Observable<T>>> GetEnumerator() => _values.GetEnumerator();
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    internal static ReadOnlySpan<char> StripPrefix(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return key.Length >= 2 && key[1] == '_' && key[0] is 'b' or 'B' or 'i' or 'I' or 'f' or 'F' or 's' or 'S'
+            ? key.AsSpan(2)
+            : key.AsSpan();
+    }
+}

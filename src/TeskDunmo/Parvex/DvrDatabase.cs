@@ -1,0 +1,86 @@
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+using TeskDunmo.Foundation;
+
+namespace TeskDunmo.Parvex;
+
+/// <summary>The typed remote values the game reads, fed from the "general" configuration group.</summary>
+public sealed class DvrDatabase
+{
+    private readonly ILogger _logger = LoggerFactory.Create(typeof(DvrDatabase));
+
+    public DvrCollection<bool> Booleans { get; } = new();
+
+    public DvrCollection<int> Ints { get; } = new();
+
+    public DvrCollection<double> Doubles { get; } = new();
+
+    public DvrCollection<string> Strings { get; } = new();
+
+    public DvrCollection<JToken> Raw { get; } = new();
+
+    public bool AllowNewValues { get; set; } = true;
+
+    public int Count => Booleans.Count + Ints.Count + Doubles.Count + Strings.Count;
+
+    public void Initialize()
+    {
+    }
+
+    /// <summary>
+    /// Applies each variable under its own guard: one bad value is logged and skipped, the rest still arrive.
+    /// The raw copy is written only after the typed store took the value, so a failed variable is retried next time.
+    /// </summary>
+    public void Update(IEnumerable<KeyValuePair<string, JToken>> variables)
+    {
+        foreach (var (name, value) in variables)
+        {
+            try
+            {
+                if (Raw.TryGet(name, out var raw) && JToken.DeepEquals(raw.Value, value))
+                {
+                    continue;
+                }
+
+                SetCollectionParameter(name, value);
+            }
+            catch (Exception e)
+            {
+                _logger.LogError($"There was an error trying to update DVR database: the variable \"{name}\" keeps its previous value.", e);
+            }
+        }
+    }
+
+    public static bool IsSupportedJTokenType(JTokenType type) =>
+        type is JTokenType.Object or JTokenType.Array or JTokenType.Integer or JTokenType.Float or JTokenType.String or JTokenType.Boolean;
+
+    public void SetCollectionParameter(string name, JToken value)
+    {
+        if (!IsSupportedJTokenType(value.Type))
+        {
+            _logger.LogWarning($"Cannot recognize standard type {value.Type} : please get in touch with your publishing manager.");
+            return;
+        }
+
+        switch (value.Type)
+        {
+            case JTokenType.Boolean:
+                Booleans.AddOrSet(name, value.Value<bool>(), AllowNewValues);
+                break;
+            case JTokenType.Integer:
+                Ints.AddOrSet(name, checked((int)value), AllowNewValues);
+                break;
+            case JTokenType.Float:
+                Doubles.AddOrSet(name, value.Value<double>(), AllowNewValues);
+                break;
+            case JTokenType.String:
+                Strings.AddOrSet(name, value.Value<string>()!, AllowNewValues);
+                break;
+            default:
+                Strings.AddOrSet(name, value.ToString(Formatting.None), AllowNewValues);
+                break;
+        }
+
+        Raw.AddOrSet(name, value.DeepClone(), allowNew: true);
+    }
+}

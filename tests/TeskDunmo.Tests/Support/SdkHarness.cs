@@ -1,0 +1,110 @@
+using System.Collections.Concurrent;
+using TeskDunmo.Foundation;
+using TeskDunmo.Parvex;
+
+namespace TeskDunmo.Tests.Support;
+
+public sealed class MemoryLogSink : ILogSink
+{
+    public ConcurrentQueue<(LogLevel Level, string Category, string Message, Exception? Exception)> Lines { get; } = new();
+
+    public void Write(LogLevel level, string category, string message, Exception? exception) =>
+        Lines.Enqueue((level, category, message, exception));
+
+    public IEnumerable<string> At(LogLevel level) => Lines.Where(l => l.Level == level).Select(l => l.Message);
+
+    public bool Has(LogLevel level, string fragment) => At(level).Any(m => m.Contains(fragment, StringComparison.Ordinal));
+}
+
+/// <summary>One run of the SDK on a temporary data folder, a hand-pumped main thread and a hand-moved clock.</summary>
+public sealed class SdkHarness : IDisposable
+{
+    public SdkHarness(string? liveOpsHost = null, string? dataFolder = null, string accessToken = "")
+    {
+        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "tesk-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataFolder);
+        Settings = new SdkSettings { LiveOpsHost = liveOpsHost ?? string.Empty, AccessToken = accessToken };
+    }
+
+    public string DataFolder { get; }
+
+    public SdkSettings Settings { get; }
+
+    public ManualDispatcher Dispatcher { get; } = new();
+
+    public ManualTime Time { get; } = new();
+
+    public MemoryLogSink Log { get; } = new();
+
+    public InMemoryKeyValueStore Store { get; } = new();
+
+    public string CacheFolder => Path.Combine(DataFolder, "Tesk", "LiveOps");
+
+    private bool _installed;
+
+    public void Install()
+    {
+        TeskDunmoSdk.Install(Services());
+        _installed = true;
+    }
+
+    /// <summary>Starts the SDK and pumps until the remote configuration is ready.</summary>
+    public void StartAndWait()
+    {
+        if (_installed)
+        {
+            Dispatcher.Post(() => _ = Config.Initialize());
+        }
+        else
+        {
+            TeskDunmoSdk.Start(Services());
+            _installed = true;
+        }
+
+        Assert.True(Dispatcher.PumpUntil(() => Config.Initialized, TimeSpan.FromSeconds(20)), "The remote configuration did not come up.");
+    }
+
+    /// <summary>Runs an SDK operation as the main thread would and pumps until it ends.</summary>
+    public void Run(Func<Task> operation)
+    {
+        Task? task = null;
+        Dispatcher.Post(() => task = operation());
+        Assert.True(Dispatcher.PumpUntil(() => task is { IsCompleted: true }, TimeSpan.FromSeconds(20)), "The operation did not end.");
+        task!.GetAwaiter().GetResult();
+    }
+
+    public void Pump() => Dispatcher.Pump();
+
+    public void WriteCache(string answerJson)
+    {
+        Directory.CreateDirectory(CacheFolder);
+        File.WriteAllText(Path.Combine(CacheFolder, "remote-config-cache.json"), answerJson);
+    }
+
+    public static string Answer(string generalConfigJson, string? hash = "h1") =>
+        "{\"CdnFileUrl\":null,\"CdnFileMd5Hash\":null,\"VariantIds\":[],\"SegmentNames\":[],\"SegmentBitArray\":\"\","
+        + "\"TestSegmentNames\":[],\"TestSegmentBitArray\":\"\",\"SegmentationEventPredicates\":[],"
+        + "\"ConfigGroups\":[{\"Id\":\"general\",\"Hash\":" + (hash is null ? "null" : "\"" + hash + "\"") + ",\"Type\":\"general\",\"Config\":" + generalConfigJson + "}]}";
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(DataFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private SdkHostServices Services() => new()
+    {
+        Dispatcher = Dispatcher,
+        Time = Time,
+        Store = Store,
+        DataFolder = DataFolder,
+        LogSink = Log,
+        Settings = Settings,
+        ApplicationVersion = "1.2.3",
+    };
+}
