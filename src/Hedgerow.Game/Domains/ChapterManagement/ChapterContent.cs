@@ -33,13 +33,14 @@ public sealed class ChapterContent
         if (config.loopChapters.Count == 0) errors.Add($"{ChaptersPath}: loopChapters: the list is empty");
         bool usable = errors.Count == before;
 
-        CheckChapters(resources, config, "uniqueChapters", config.uniqueChapters, levels, errors);
-        CheckChapters(resources, config, "loopChapters", config.loopChapters, levels, errors);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        CheckChapters(resources, config, "uniqueChapters", config.uniqueChapters, seen, levels, errors);
+        CheckChapters(resources, config, "loopChapters", config.loopChapters, seen, levels, errors);
         return new ChapterContent(usable ? config : null, levels);
     }
 
     private static void CheckChapters(ResourceRegistry resources, ChapterConfig config, string listName,
-        List<ChapterItem> chapters, Dictionary<string, LevelData> levels, List<string> errors)
+        List<ChapterItem> chapters, HashSet<string> seen, Dictionary<string, LevelData> levels, List<string> errors)
     {
         for (int c = 0; c < chapters.Count; c++)
         {
@@ -60,7 +61,8 @@ public sealed class ChapterContent
                     errors.Add($"{levelAt}.levelPath: is empty");
                     continue;
                 }
-                if (levels.ContainsKey(level.levelPath)) continue;
+                // A template shared by several levels is read and reported once.
+                if (!seen.Add(level.levelPath)) continue;
                 var data = ContentReader.Read<LevelData>(resources, level.levelPath, errors);
                 if (data != null && CheckLevel(level.levelPath, data, errors)) levels[level.levelPath] = data;
             }
