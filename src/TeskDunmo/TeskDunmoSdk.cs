@@ -68,9 +68,6 @@ public static class TeskDunmoSdk
         }
     }
 
-    /// <summary>The host reports focus and pause here, so measured durations count foreground time only.</summary>
-    public static void SetApplicationForeground(bool foreground) => ForegroundOnlyStopwatchSource.Foreground = foreground;
-
     private static async Task InitializeObserved()
     {
         try

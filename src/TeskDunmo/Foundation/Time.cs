@@ -76,6 +76,16 @@ public sealed class ManualTime : ITime
         }
     }
 
+    /// <summary>How long until the next pending delay whose length matches ends, or none.</summary>
+    public TimeSpan? TimeUntilNextDelay(Func<TimeSpan, bool> match)
+    {
+        lock (_lock)
+        {
+            var due = _pending.Where(p => match(p.Length)).Select(p => (TimeSpan?)(p.DueAt - _elapsed)).Min();
+            return due;
+        }
+    }
+
     public Task Delay(TimeSpan delay, CancellationToken cancellation)
     {
         if (delay <= TimeSpan.Zero)

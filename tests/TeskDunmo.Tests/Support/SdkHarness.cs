@@ -75,6 +75,38 @@ public sealed class SdkHarness : IDisposable
 
     public void Pump() => Dispatcher.Pump();
 
+    /// <summary>Pumps the main thread and moves the clock over retry delays (and, when asked, attempt time-outs) until done.</summary>
+    public void Drive(Func<bool> done, bool advanceTimeouts = false)
+    {
+        var deadline = Environment.TickCount64 + 20_000;
+        while (!done())
+        {
+            Assert.True(Environment.TickCount64 < deadline, "The SDK did not get there in time.");
+            Dispatcher.PumpUntil(() => done() || Time.PendingDelays.Any(d => advanceTimeouts || d != TimeSpan.FromSeconds(2)), TimeSpan.FromMilliseconds(50));
+            if (!done() && Time.TimeUntilNextDelay(d => advanceTimeouts || d != TimeSpan.FromSeconds(2)) is { } due)
+            {
+                Time.Advance(due > TimeSpan.Zero ? due : TimeSpan.Zero);
+            }
+        }
+    }
+
+    public void StartAndDrive(bool advanceTimeouts = false)
+    {
+        if (_installed)
+        {
+            Dispatcher.Post(() => _ = Config.Initialize());
+        }
+        else
+        {
+            TeskDunmoSdk.Start(Services());
+            _installed = true;
+        }
+
+        Drive(() => Config.Initialized, advanceTimeouts);
+    }
+
+    public string? StoredUserId => Store.TryGetString(Identifiers.UserIdKey, out var id) ? id : null;
+
     public void WriteCache(string answerJson)
     {
         Directory.CreateDirectory(CacheFolder);
