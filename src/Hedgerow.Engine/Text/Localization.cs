@@ -36,7 +36,10 @@ public sealed class Localization
             var engine = Engine.Current;
             var l = engine.GetService<Localization>();
             if (l == null)
-                engine.SetService(l = new Localization(engine.Resources.LoadText, new Logger(engine.LogHub, "Localization")));
+            {
+                var res = engine.Resources;
+                engine.SetService(l = new Localization(p => res.Exists(p) ? res.LoadText(p) : null, new Logger(engine.LogHub, "Localization")));
+            }
             return l;
         }
     }
@@ -99,7 +102,11 @@ public sealed class Localization
         _tables[language] = table;
         var path = "Text/" + language;
         var json = _loadText(path);
-        if (json == null) return table;
+        if (json == null)
+        {
+            if (_languages.Contains(language)) _log.Info($"Language '{language}' has no term table '{path}'; its terms come only from code");
+            return table;
+        }
         try
         {
             if (JToken.Parse(json) is not JObject obj)
@@ -124,7 +131,8 @@ public sealed class Localization
     {
         string fallback = "en";
         var json = _loadText(LanguagesPath);
-        if (json != null)
+        if (json == null) _log.Info($"No languages file '{LanguagesPath}'; English only until terms are added");
+        else
         {
             try
             {

@@ -103,6 +103,11 @@ public sealed class Sequence : Tween
     private static void Move(float at, Tween t, float time)
     {
         if (!t.active) return;
+        if (t.link is { IsDestroyed: true })
+        {
+            t.Kill(false);
+            return;
+        }
         float rel = time - at - t.delay;
         if (rel < 0f && !t.started) return;
         float p = Math.Clamp(rel, 0f, t.FullDuration);
