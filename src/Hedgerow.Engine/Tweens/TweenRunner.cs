@@ -34,8 +34,17 @@ internal sealed class TweenRunner : IDisposable
         }
     }
 
-    /// <summary>Tweens being ticked (not those inside sequences).</summary>
-    public int Count => _active.Count + _pending.Count;
+    /// <summary>Live tweens being ticked (not those inside sequences).</summary>
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _active.Count; i++) if (_active[i].active) n++;
+            for (int i = 0; i < _pending.Count; i++) if (_pending[i].active && _pending[i].parent == null) n++;
+            return n;
+        }
+    }
 
     public T Add<T>(T tween) where T : Tween
     {
@@ -112,23 +121,28 @@ internal sealed class TweenRunner : IDisposable
 
     public int KillAll(bool complete)
     {
+        // Only marks: this may run inside a tween's callback while the tick walks the list; the tick drops them.
         int n = 0;
-        // Callbacks may start new tweens; those are killed too.
-        for (int guard = 0; guard < 8 && (_active.Count > 0 || _pending.Count > 0); guard++)
+        for (int round = 0; round < 8; round++)
         {
-            var snapshot = new List<Tween>(_active);
-            snapshot.AddRange(_pending);
-            _active.Clear();
-            _pending.Clear();
-            foreach (var t in snapshot)
-            {
-                if (!t.active) continue;
-                t.Kill(complete);
-                n++;
-            }
+            int killed = KillEvery(_active, complete) + KillEvery(_pending, complete);
+            n += killed;
+            if (killed == 0) break;
         }
-        _active.Clear();
-        _pending.Clear();
+        return n;
+    }
+
+    private static int KillEvery(List<Tween> list, bool complete)
+    {
+        int n = 0;
+        // By index: callbacks may add tweens, which are killed in the same pass.
+        for (int i = 0; i < list.Count; i++)
+        {
+            var t = list[i];
+            if (!t.active) continue;
+            t.Kill(complete);
+            n++;
+        }
         return n;
     }
 
@@ -149,5 +163,10 @@ internal sealed class TweenRunner : IDisposable
         if (Engine.HasCurrent) Current._log.Warning(message);
     }
 
-    public void Dispose() => KillAll(false);
+    public void Dispose()
+    {
+        KillAll(false);
+        _active.Clear();
+        _pending.Clear();
+    }
 }

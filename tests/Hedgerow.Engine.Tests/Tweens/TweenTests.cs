@@ -132,6 +132,22 @@ public sealed class TweenTests : IDisposable
         Assert.False(tb.IsActive);
     }
 
+    [Fact]
+    public void KillAllFromACallback_StopsTheRestWithoutBreakingTheFrame()
+    {
+        float a = 0f, b = 0f;
+        TweenApi.To(() => a, v => a = v, 1f, 0.1f).OnComplete(() => TweenApi.KillAll());
+        var other = TweenApi.To(() => b, v => b = v, 1f, 5f);
+        _t.RunFrames(10);
+        float at = b;
+        _t.RunFrames(10);
+
+        Assert.False(other.IsActive);
+        Assert.Equal(at, b);
+        Assert.Equal(0, TweenApi.ActiveCount);
+        Assert.DoesNotContain(_t.Log.Lines, l => l.Level >= Logging.LogLevel.Error);
+    }
+
     [Theory]
     [InlineData(LoopType.Restart, 2.75f, 7.5f)]
     [InlineData(LoopType.Yoyo, 1.75f, 2.5f)]
