@@ -258,6 +258,7 @@ public sealed class Engine : IDisposable
     {
         if (HasQuit) return;
         Behaviours.Broadcast(b => b.CallOnApplicationQuit(), "OnApplicationQuit");
+        Tweens.Tweens.KillAll();
         Scenes.UnloadAll();
         HasQuit = true;
         try { Prefs.Save(); }

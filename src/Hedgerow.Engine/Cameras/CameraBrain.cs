@@ -60,14 +60,14 @@ public sealed class CameraBrain : Behaviour
     /// <summary>The pose and lens last written to the camera.</summary>
     public CameraState State { get; private set; }
 
-    protected internal override void Awake() => _camera = GetComponent<Camera>();
+    protected override void Awake() => _camera = GetComponent<Camera>();
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (UpdateMethod == BrainUpdateMethod.LateUpdate) Step(Timing.Time.deltaTime);
     }
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         if (UpdateMethod == BrainUpdateMethod.FixedUpdate) Step(Timing.Time.fixedDeltaTime);
     }

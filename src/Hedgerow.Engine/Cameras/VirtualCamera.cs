@@ -47,13 +47,13 @@ public sealed class VirtualCamera : Behaviour
         return new CameraState(t.position, t.rotation, FieldOfView);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         ActivationSequence = CameraRegistry.Current.NextSequence();
         CameraRegistry.Current.Cameras.Add(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (Engine.HasCurrent) CameraRegistry.Current.Cameras.Remove(this);
     }

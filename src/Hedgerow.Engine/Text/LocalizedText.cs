@@ -29,14 +29,14 @@ public sealed class LocalizedText : MonoBehaviour
     /// <summary>Optional format the text is put into as "{0}" (for example "{0}:").</summary>
     public string? format { get; set; }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _onChanged ??= _ => Refresh();
         Localization.Current.LanguageChanged.AddListener(_onChanged);
         Refresh();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (_onChanged != null && Engine.HasCurrent) Localization.Current.LanguageChanged.RemoveListener(_onChanged);
     }
