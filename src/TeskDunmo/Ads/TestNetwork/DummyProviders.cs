@@ -60,11 +60,11 @@ public sealed class DummyRewardedAdProvider : IRewardedAdProvider
         if (loaded)
         {
             _isAdLoaded = true;
-            AdLoaded?.Invoke(new AdInfo(adUnitId, null));
+            AdLoaded?.Invoke(new TestAdInfo(adUnitId, null));
         }
         else
         {
-            AdLoadFailed?.Invoke(new AdInfo(adUnitId, null));
+            AdLoadFailed?.Invoke(new TestAdInfo(adUnitId, null));
         }
 
         return _isAdLoaded;
@@ -72,7 +72,7 @@ public sealed class DummyRewardedAdProvider : IRewardedAdProvider
 
     public void ShowAd(string adId, string placementName)
     {
-        var info = new AdInfo(adId, placementName);
+        var info = new TestAdInfo(adId, placementName);
         if (!_isAdLoaded)
         {
             AdShowFailed?.Invoke(info);
@@ -86,7 +86,7 @@ public sealed class DummyRewardedAdProvider : IRewardedAdProvider
         TestAdNetwork.ActivePresenter.Show(request, onChoice);
     }
 
-    private void Settle(AdInfo info, TestAdChoice choice)
+    private void Settle(TestAdInfo info, TestAdChoice choice)
     {
         switch (choice.Outcome)
         {
@@ -142,11 +142,11 @@ public sealed class DummyInterstitialAdProvider : IInterstitialAdProvider
         if (loaded)
         {
             _isAdLoaded = true;
-            AdLoaded?.Invoke(new AdInfo(adUnitId, null));
+            AdLoaded?.Invoke(new TestAdInfo(adUnitId, null));
         }
         else
         {
-            AdLoadFailed?.Invoke(new AdInfo(adUnitId, null));
+            AdLoadFailed?.Invoke(new TestAdInfo(adUnitId, null));
         }
 
         return _isAdLoaded;
@@ -154,7 +154,7 @@ public sealed class DummyInterstitialAdProvider : IInterstitialAdProvider
 
     public void ShowAd(string adId, string placementName)
     {
-        var info = new AdInfo(adId, placementName);
+        var info = new TestAdInfo(adId, placementName);
         if (!_isAdLoaded)
         {
             AdShowFailed?.Invoke(info);
@@ -232,7 +232,7 @@ public sealed class DummyBannerAdProvider : IBannerAdProvider
 
     public async Task<bool> LoadAdAsync(string adUnitId, string placementName, IReadOnlyBannerStyle style)
     {
-        var info = new AdInfo(adUnitId, placementName);
+        var info = new TestAdInfo(adUnitId, placementName);
         var loaded = await TestAdNetwork.SimulateLoad(TestAdNetwork.Config.BannerLoadDuration).ConfigureAwait(true);
         if (!loaded)
         {
@@ -276,9 +276,9 @@ public sealed class DummyBannerAdProvider : IBannerAdProvider
         TestAdNetwork.ActivePresenter.SetBanner(new TestBannerState(visible, style.Position, style.BackgroundColor));
     }
 
-    private sealed class BannerView(AdInfo info)
+    private sealed class BannerView(TestAdInfo info)
     {
-        public AdInfo Info { get; } = info;
+        public TestAdInfo Info { get; } = info;
 
         public bool Visible { get; set; }
     }

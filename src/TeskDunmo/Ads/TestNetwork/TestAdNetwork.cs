@@ -81,8 +81,8 @@ public static class TestAdNetwork
     }
 }
 
-/// <summary>The test network's record of one load or show.</summary>
-public sealed record AdInfo(string AdUnitId, string? PlacementName) : IAdInfo;
+/// <summary>The test network's record of one load or show (its own name, so it never clashes with the game's AdInfo).</summary>
+public sealed record TestAdInfo(string AdUnitId, string? PlacementName) : IAdInfo;
 
 public sealed record AdReward(string Name, int Amount, string? AdPlacementName) : IAdReward
 {
