@@ -1,3 +1,6 @@
+using TeskDunmo.Ads;
+using TeskDunmo.Ads.TestNetwork;
+using TeskDunmo.Analytics;
 using TeskDunmo.Facade;
 using TeskDunmo.Foundation;
 using TeskDunmo.LiveOps;
@@ -25,10 +28,17 @@ public sealed class SdkHostServices
     public SdkSettings Settings { get; init; } = new();
 
     public string ApplicationVersion { get; init; } = "1.0.0";
+
+    /// <summary>The host's page for the test ad network; without one every test ad closes at once.</summary>
+    public ITestAdPresenter? TestAdPresenter { get; init; }
+
+    public AdProviderSelectionConfig AdProviderSelection { get; init; } = new();
 }
 
 public static class TeskDunmoSdk
 {
+    private static AnalyticsLogRecorder? _recorder;
+
     /// <summary>Wires the SDK to the host for this run, with fresh live-ops and remote-value state.</summary>
     public static void Install(SdkHostServices host)
     {
@@ -41,7 +51,18 @@ public static class TeskDunmoSdk
         };
         SdkEnvironment.Install(host.Time, host.Dispatcher, host.Store, applicationInfo, host.Settings);
         AnalyticsEventTracker.Reset();
+        _recorder?.Dispose();
+        _recorder = new AnalyticsLogRecorder(host.DataFolder, host.Time, LoggerFactory.Create(nameof(AnalyticsLogRecorder)));
+        AnalyticsEventTracker.RegisterBackend(_recorder);
+        Facade.Analytics.Reset(new AnalyticsDatabase(host.Store, host.Time, LoggerFactory.Create(nameof(AnalyticsDatabase))));
         Config.Reset();
+        if (host.TestAdPresenter is not null)
+        {
+            TestAdNetwork.Presenter = host.TestAdPresenter;
+        }
+
+        var (rewarded, interstitial, banner) = CrossModuleServiceProvider.SelectProviders(host.AdProviderSelection, applicationInfo.IsEditor);
+        Bridge.Install(new SdkBridge(new Adverts(rewarded, interstitial, banner)));
         var logger = LoggerFactory.Create(typeof(LiveOpsService));
         LiveOpsService.ReplaceInstance(new LiveOpsService(
             logger,
@@ -60,16 +81,22 @@ public static class TeskDunmoSdk
         Install(host);
         if (host.Dispatcher.IsMainThread)
         {
-            _ = InitializeObserved();
+            _ = ThreadInfo.RunOnMainContext(InitializeObserved);
         }
         else
         {
-            host.Dispatcher.Post(() => _ = InitializeObserved());
+            host.Dispatcher.Post(() => _ = ThreadInfo.RunOnMainContext(InitializeObserved));
         }
     }
 
+    /// <summary>Writes out the analytics still queued (bounded), for the host's quit.</summary>
+    public static bool Flush(TimeSpan timeout) => _recorder?.Flush(timeout) ?? true;
+
+    internal static AnalyticsLogRecorder? Recorder => _recorder;
+
     private static async Task InitializeObserved()
     {
+        var bridge = Bridge.Current;
         try
         {
             await Config.Initialize().ConfigureAwait(true);
@@ -78,5 +105,10 @@ public static class TeskDunmoSdk
         {
             LoggerFactory.Create("TeskDunmoSdk").LogError("The remote configuration could not start; the game plays on its built-in values.", e);
         }
+
+        // Ads come up on the built-in values too: a game without remote values still shows its ads.
+        await bridge.Adverts.InitializeProviders().ConfigureAwait(true);
+        bridge.MarkInitialized();
+        bridge.Adverts.Preload();
     }
 }

@@ -87,7 +87,8 @@ public abstract class AnalyticsEvent
         {
             foreach (var property in type.GetProperties(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
             {
-                if (property.GetIndexParameters().Length == 0)
+                // An override of the base's own members (an event that names itself) is not data.
+                if (property.GetIndexParameters().Length == 0 && property.GetMethod?.GetBaseDefinition().DeclaringType != typeof(AnalyticsEvent))
                 {
                     data[UnderscoreCase.Convert(property.Name)] = property.GetValue(this);
                 }

@@ -1,0 +1,90 @@
+using TeskDunmo.Foundation;
+
+namespace TeskDunmo.Ads.TestNetwork;
+
+/// <summary>Load times of the test ad network; a negative time counts as none.</summary>
+public sealed class DummyAdsConfig
+{
+    public bool ShowAdPrompts { get; init; }
+
+    public float BannerLoadDurationInSeconds { get; init; } = 2f;
+
+    public float InterstitialLoadDurationInSeconds { get; init; } = 2f;
+
+    public float RewardedLoadDurationInSeconds { get; init; } = 3f;
+
+    public TimeSpan BannerLoadDuration => Seconds(BannerLoadDurationInSeconds);
+
+    public TimeSpan InterstitialLoadDuration => Seconds(InterstitialLoadDurationInSeconds);
+
+    public TimeSpan RewardedLoadDuration => Seconds(RewardedLoadDurationInSeconds);
+
+    private static TimeSpan Seconds(float seconds) => seconds > 0f && float.IsFinite(seconds) ? TimeSpan.FromSeconds(seconds) : TimeSpan.Zero;
+}
+
+/// <summary>Settings and the host's page for the test ad network; both may be changed while the game runs.</summary>
+public static class TestAdNetwork
+{
+    private static readonly ITestAdPresenter Fallback = new ClosingTestAdPresenter();
+    private static ITestAdPresenter? _presenter;
+    private static DummyAdsConfig _config = new();
+    private static int _nextRequestId;
+
+    /// <summary>The host's page; with none installed every show closes at once.</summary>
+    public static ITestAdPresenter? Presenter
+    {
+        get => Volatile.Read(ref _presenter);
+        set => Volatile.Write(ref _presenter, value);
+    }
+
+    public static DummyAdsConfig Config
+    {
+        get => Volatile.Read(ref _config);
+        set => Volatile.Write(ref _config, value ?? new DummyAdsConfig());
+    }
+
+    internal static ITestAdPresenter ActivePresenter => Presenter ?? Fallback;
+
+    internal static int NextRequestId() => Interlocked.Increment(ref _nextRequestId);
+
+    /// <summary>The simulated load: the kind's load time on the SDK clock; the test network always succeeds.</summary>
+    internal static async Task<bool> SimulateLoad(TimeSpan duration)
+    {
+        await SdkEnvironment.Time.Delay(duration, CancellationToken.None).ConfigureAwait(true);
+        return true;
+    }
+
+    /// <summary>
+    /// Wraps a page answer so that only the first one counts and it is handled on the main thread, whatever thread the
+    /// host answers from.
+    /// </summary>
+    internal static Action<TestAdChoice> OnceOnMainThread(TestAdRequest request, ILogger logger, Action<TestAdChoice> handle)
+    {
+        var answered = 0;
+        return choice =>
+        {
+            if (Interlocked.Exchange(ref answered, 1) != 0)
+            {
+                logger.LogWarning($"Test ad request {request.RequestId} was already answered; the later answer {choice.Outcome} is ignored.");
+                return;
+            }
+
+            if (SdkEnvironment.Dispatcher.IsMainThread)
+            {
+                handle(choice);
+            }
+            else
+            {
+                SdkEnvironment.Dispatcher.Post(() => handle(choice));
+            }
+        };
+    }
+}
+
+/// <summary>The test network's record of one load or show (its own name, so it never clashes with the game's AdInfo).</summary>
+public sealed record TestAdInfo(string AdUnitId, string? PlacementName) : IAdInfo;
+
+public sealed record AdReward(string Name, int Amount, string? AdPlacementName) : IAdReward
+{
+    public override string ToString() => $"AdReward {{ Name = {Name}, Amount = {Amount}, AdPlacementName = {AdPlacementName} }}";
+}

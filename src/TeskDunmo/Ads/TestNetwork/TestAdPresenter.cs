@@ -1,0 +1,111 @@
+using TeskDunmo.Facade;
+using TeskDunmo.Foundation;
+
+namespace TeskDunmo.Ads.TestNetwork;
+
+public enum TestAdKind
+{
+    Rewarded = 0,
+    Interstitial = 1,
+}
+
+public enum TestAdOutcome
+{
+    Close = 0,
+    GrantReward = 1,
+    Fail = 2,
+}
+
+/// <summary>One show of the "test ad" page: what to show and the reward the tester may edit before granting it.</summary>
+public sealed record TestAdRequest(int RequestId, TestAdKind Kind, string AdUnitId, string? PlacementName, string RewardName, int RewardAmount);
+
+/// <summary>The tester's answer to one request. A grant carries the reward name and amount as entered.</summary>
+public sealed record TestAdChoice(TestAdOutcome Outcome, string? RewardName = null, int RewardAmount = 0)
+{
+    public static TestAdChoice Close { get; } = new(TestAdOutcome.Close);
+
+    public static TestAdChoice Fail { get; } = new(TestAdOutcome.Fail);
+
+    public static TestAdChoice Grant(string rewardName, int rewardAmount) => new(TestAdOutcome.GrantReward, rewardName, rewardAmount);
+}
+
+/// <summary>The test banner strip as the host should draw it.</summary>
+public sealed record TestBannerState(bool Visible, BannerPosition Position, AdColor BackgroundColor);
+
+/// <summary>
+/// The host's screens for the test ad network, so the SDK stays free of any UI toolkit: a page with "grant reward",
+/// "close" and "fail" for a full-screen ad, and a banner strip.
+/// </summary>
+public interface ITestAdPresenter
+{
+    /// <summary>Opens the page; <paramref name="onChoice"/> is to be called once, from any thread.</summary>
+    void Show(TestAdRequest request, Action<TestAdChoice> onChoice);
+
+    void SetBanner(TestBannerState state);
+
+    /// <summary>Where the shown strip is drawn; zero when the host draws none.</summary>
+    AdRect BannerRect { get; }
+}
+
+/// <summary>Stands in when no host page is installed: every show closes at once, so the game never waits on a missing page.</summary>
+public sealed class ClosingTestAdPresenter : ITestAdPresenter
+{
+    private readonly ILogger _logger = LoggerFactory.Create(nameof(ClosingTestAdPresenter));
+
+    public AdRect BannerRect => AdRect.Zero;
+
+    public void Show(TestAdRequest request, Action<TestAdChoice> onChoice)
+    {
+        _logger.LogWarning($"No test ad page is installed; the {request.Kind} ad for \"{request.PlacementName}\" closes at once without a reward.");
+        onChoice(TestAdChoice.Close);
+    }
+
+    public void SetBanner(TestBannerState state)
+    {
+    }
+}
+
+/// <summary>A headless presenter a test or tool scripts: queued answers are given at once, otherwise requests wait for <see cref="Answer"/>.</summary>
+public sealed class ScriptedTestAdPresenter : ITestAdPresenter
+{
+    private readonly Queue<TestAdChoice> _script = new();
+    private readonly List<(TestAdRequest Request, Action<TestAdChoice> OnChoice)> _open = [];
+
+    public IReadOnlyList<TestAdRequest> Requests => _requests;
+
+    public TestBannerState? Banner { get; private set; }
+
+    public AdRect BannerRect { get; set; }
+
+    public IReadOnlyList<TestAdRequest> Open => _open.Select(o => o.Request).ToArray();
+
+    private readonly List<TestAdRequest> _requests = [];
+
+    public void Enqueue(TestAdChoice choice) => _script.Enqueue(choice);
+
+    public void Show(TestAdRequest request, Action<TestAdChoice> onChoice)
+    {
+        _requests.Add(request);
+        if (_script.TryDequeue(out var choice))
+        {
+            onChoice(choice);
+            return;
+        }
+
+        _open.Add((request, onChoice));
+    }
+
+    /// <summary>Answers an open request; the request stays answerable, so a test can also give a second, stray answer.</summary>
+    public void Answer(TestAdRequest request, TestAdChoice choice)
+    {
+        var index = _open.FindIndex(o => o.Request == request);
+        if (index < 0)
+        {
+            throw new InvalidOperationException($"Request {request.RequestId} was never shown.");
+        }
+
+        _open[index].OnChoice(choice);
+    }
+
+    public void SetBanner(TestBannerState state) => Banner = state;
+}

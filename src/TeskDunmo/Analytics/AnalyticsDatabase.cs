@@ -1,0 +1,105 @@
+using Newtonsoft.Json;
+using TeskDunmo.Foundation;
+
+namespace TeskDunmo.Analytics;
+
+/// <summary>One level's history as the analytics core counts it.</summary>
+public sealed class LevelRecord
+{
+    public int Attempts { get; set; }
+
+    public int PreviousWins { get; set; }
+
+    public bool LastTryWins { get; set; }
+
+    public long? StartedAt { get; set; }
+
+    public long? CompletedAt { get; set; }
+}
+
+/// <summary>The analytics core's saved state: current level, level history and total gameplay time.</summary>
+public sealed class AnalyticsDatabase
+{
+    public const string StoreKey = "tesk_analytics_database";
+
+    private readonly IKeyValueStore _store;
+    private readonly ITime _time;
+    private readonly ILogger _logger;
+    private readonly TimeSpan _sessionStart;
+    private Saved _saved;
+
+    public AnalyticsDatabase(IKeyValueStore store, ITime time, ILogger logger)
+    {
+        _store = store;
+        _time = time;
+        _logger = logger;
+        _sessionStart = time.Elapsed;
+        _saved = Load();
+    }
+
+    public int CurrentLevelId
+    {
+        get => _saved.CurrentLevelId;
+        set => _saved.CurrentLevelId = value;
+    }
+
+    /// <summary>Gameplay seconds of earlier runs plus this one.</summary>
+    public long TotalGameplaySeconds => _saved.TotalGameplaySeconds + (long)(_time.Elapsed - _sessionStart).TotalSeconds;
+
+    public LevelRecord Level(int levelId)
+    {
+        if (!_saved.Levels.TryGetValue(levelId, out var record))
+        {
+            record = new LevelRecord();
+            _saved.Levels[levelId] = record;
+        }
+
+        return record;
+    }
+
+    public void Save()
+    {
+        try
+        {
+            var snapshot = new Saved
+            {
+                CurrentLevelId = _saved.CurrentLevelId,
+                TotalGameplaySeconds = TotalGameplaySeconds,
+                Levels = _saved.Levels,
+            };
+            _store.SetString(StoreKey, JsonConvert.SerializeObject(snapshot, SdkJson.Settings));
+            _store.Save();
+        }
+        catch (Exception e)
+        {
+            _logger.LogError("Saving the analytics level history failed; it is saved again with the next level event.", e);
+        }
+    }
+
+    private Saved Load()
+    {
+        if (!_store.TryGetString(StoreKey, out var text) || string.IsNullOrEmpty(text))
+        {
+            return new Saved();
+        }
+
+        try
+        {
+            return SdkJson.Deserialize<Saved>(text) ?? new Saved();
+        }
+        catch (Exception e)
+        {
+            _logger.LogError($"The saved analytics level history does not parse; it starts afresh. {e.Message}");
+            return new Saved();
+        }
+    }
+
+    private sealed class Saved
+    {
+        public int CurrentLevelId { get; set; }
+
+        public long TotalGameplaySeconds { get; set; }
+
+        public Dictionary<int, LevelRecord> Levels { get; set; } = [];
+    }
+}

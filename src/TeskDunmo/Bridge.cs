@@ -1,0 +1,47 @@
+using TeskDunmo.Ads;
+using TeskDunmo.Facade;
+using TeskDunmo.Foundation;
+
+namespace TeskDunmo;
+
+/// <summary>The SDK's static entry object: the game reaches ads, analytics and the start-up state through it.</summary>
+public static class Bridge
+{
+    private static SdkBridge _current = new(new Adverts(new NoOpRewardedAdProvider(), new NoOpInterstitialAdProvider(), new NoOpBannerAdProvider()));
+
+    public static ITeskDunmoAds Ads => _current.Adverts;
+
+    public static ITeskDunmoAnalytics Analytics => _current;
+
+    public static ITeskDunmoInitialization Initialization => _current;
+
+    /// <summary>The newer ads facade (its banner part).</summary>
+    public static IAdverts Adverts => _current.Adverts;
+
+    internal static SdkBridge Current => _current;
+
+    internal static void Install(SdkBridge bridge) => _current = bridge;
+}
+
+internal sealed class SdkBridge(Adverts adverts) : ITeskDunmoAnalytics, ITeskDunmoInitialization
+{
+    private int _initialized;
+
+    public Adverts Adverts { get; } = adverts;
+
+    public bool IsInitialized => Volatile.Read(ref _initialized) != 0;
+
+    public void TrackAttributionEvent(string eventName, IReadOnlyDictionary<string, object?>? parameters = null) =>
+        Facade.Analytics.TrackAttributionEvent(eventName, parameters);
+
+    /// <summary>Marks the SDK started and raises <see cref="Events.onInitialized"/> once, on the main thread.</summary>
+    public void MarkInitialized()
+    {
+        if (Interlocked.Exchange(ref _initialized, 1) != 0)
+        {
+            return;
+        }
+
+        SdkEnvironment.Dispatcher.Post(Events.RaiseInitialized);
+    }
+}
