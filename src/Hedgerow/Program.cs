@@ -25,6 +25,7 @@ try
         host.RunFrames(cli.Frames);
         host.Engine.Log.Info($"Ran {host.Frames} frames; remote configuration ready: {TeskDunmo.Parvex.Config.Initialized}");
         host.Engine.Quit();
+        TeskDunmo.TeskDunmoSdk.Flush(TimeSpan.FromSeconds(2));
         return 0;
     }
 
@@ -32,6 +33,7 @@ try
     using var desktop = new DesktopHost(engine);
     Boot(engine, args);
     desktop.Run();
+    TeskDunmo.TeskDunmoSdk.Flush(TimeSpan.FromSeconds(2));
     return 0;
 }
 catch (PreferenceStoreException e)
