@@ -1,0 +1,148 @@
+using Hedgerow.Engine.Logging;
+using Hedgerow.Game.Enemy;
+using Hedgerow.Game.SaveLoad;
+using Newtonsoft.Json;
+
+namespace Hedgerow.Game.ABTest;
+
+/// <summary>
+/// The remote-configuration hub: when the configuration is ready (or late, on the built-in defaults) it tells every
+/// system to take its remote values in one fixed order, copies four switches itself and rewrites the enemy steps.
+/// </summary>
+public sealed class AbTestSystem
+{
+    private static readonly string[] BeforeReloadSwitch =
+        ["WeaponSystem", "SoldierSystem", "AdsSystem", "StoreSystem", "UpgradeSuggestionSystem"];
+
+    private static readonly string[] BeforeElementalSwitch = ["ConsumableSystem", "TutorialSystem", "SlowMotionController"];
+
+    private static readonly string[] AfterElementalSwitch =
+    [
+        "BaseBuildingSystem", "ChestRoomSystem", "ChestSystem", "LeagueSystem", "TryWeaponSystem", "BattlePassSystem",
+        "FlashPointSystem", "OperationShockwaveSystem", "ProgressionConfig", "HeadshotHavocSystem",
+        "AlliesChallengeSystem", "EasterEventSystem",
+    ];
+
+    /// <summary>Systems in fan-out order; a system takes its slot when it is registered.</summary>
+    public static readonly IReadOnlyList<string> FanOutOrder = [.. BeforeReloadSwitch, .. BeforeElementalSwitch, .. AfterElementalSwitch];
+
+    private readonly Dictionary<string, ISystem> _systems = new(StringComparer.Ordinal);
+    private readonly IRemoteConfigStatus _status;
+    private readonly Func<IReadOnlyList<EnemyConfig>> _enemyConfigs;
+    private readonly Logger _log;
+    private bool _loadoutSubscribed;
+
+    /// <param name="enemyConfigs">The enemy definitions to rewrite (<c>GlobalBinder.enemyConfigs</c>), read at each fan-out.</param>
+    public AbTestSystem(AbTestVariables variables, Func<IReadOnlyList<EnemyConfig>> enemyConfigs,
+        IRemoteConfigStatus? status = null, Logger? log = null)
+    {
+        Variables = variables;
+        _enemyConfigs = enemyConfigs;
+        _status = status ?? new SdkRemoteConfigStatus();
+        _log = log ?? Logger.For<AbTestSystem>();
+    }
+
+    public AbTestVariables Variables { get; }
+
+    /// <summary>Fan-outs run so far: two when the configuration came after the boot's wait.</summary>
+    public int FanOutCount { get; private set; }
+
+    public void Register(string name, ISystem system)
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        if (!FanOutOrder.Contains(name)) throw new ArgumentException($"'{name}' has no slot in the remote fan-out", nameof(name));
+        _systems[name] = system;
+    }
+
+    /// <summary>The boot's first frame: the fan-out runs now when the configuration is ready, else when it becomes ready.</summary>
+    public void Init()
+    {
+        if (_status.Initialized) OnConfigInitialized();
+        else _status.OnInitialized += OnRemoteConfigReady;
+    }
+
+    /// <summary>The end of the boot's wait: a configuration still not ready means the built-in defaults apply now.</summary>
+    public void SetConfigs()
+    {
+        if (!_status.Initialized) OnConfigInitialized();
+    }
+
+    /// <summary>The fan-out; every system's <c>LoadRemoteConfig</c> must accept running again later.</summary>
+    public void OnConfigInitialized()
+    {
+        FanOutCount++;
+        LoadRemote(BeforeReloadSwitch);
+        Variables.isReloadButtonEnabled.Value = DVR.ReloadButtonEnabled.Value;
+        LoadRemote(BeforeElementalSwitch);
+        Variables.elementalBulletEnabled.Value = DVR.ElementalBulletEnabled.Value;
+        LoadRemote(AfterElementalSwitch);
+        // The subscriptions follow later changes by themselves; a second fan-out must not stack them.
+        if (!_loadoutSubscribed)
+        {
+            _loadoutSubscribed = true;
+            DVR.LoadoutEnabled.Subscribe(v => Variables.loadoutEnabled.Value = v, true);
+            DVR.LoadoutStartLevel.Subscribe(v => Variables.loadoutStartLevel.Value = v, true);
+        }
+        LoadRemoteEnemyConfigData();
+    }
+
+    /// <summary>Rewrites the enemies' steps from "ENEMY_CONFIG"; bad rows and unreadable texts leave the steps as they are.</summary>
+    public void LoadRemoteEnemyConfigData()
+    {
+        var text = DVR.EnemyConfig.Value;
+        EnemyDifficultyData? data;
+        try { data = JsonConvert.DeserializeObject<EnemyDifficultyData>(text ?? ""); }
+        catch (JsonException e)
+        {
+            _log.Error($"ENEMY_CONFIG could not be read ({e.Message}); the enemy definitions keep their current steps");
+            return;
+        }
+        var list = data?.EnemyDifficultyList;
+        if (list == null) return;
+        var configs = _enemyConfigs();
+        foreach (var enemy in list)
+        {
+            if (enemy?.Key == null || enemy.Difficulty == null) continue;
+            var config = Find(configs, enemy.Key);
+            if (config == null) continue;
+            foreach (var row in enemy.Difficulty)
+            {
+                if (row == null) continue;
+                int index = row.Level - 1;
+                if (index < 0 || index >= config.difficultyStep.Count)
+                {
+                    _log.Warning($"ENEMY_CONFIG: \"{enemy.Key}\" has no step {row.Level} (it has 1 to {config.difficultyStep.Count}); that row is skipped");
+                    continue;
+                }
+                var step = config.difficultyStep[index];
+                step.baseHealth = row.BaseHealth;
+                step.damage = row.Damage;
+                step.coverOffWaitDuration = row.CoverOffWaitDuration;
+                step.coverInWaitDuration = row.CoverInWaitDuration;
+            }
+        }
+    }
+
+    private void OnRemoteConfigReady()
+    {
+        _status.OnInitialized -= OnRemoteConfigReady;
+        OnConfigInitialized();
+    }
+
+    private void LoadRemote(string[] names)
+    {
+        foreach (var name in names)
+        {
+            if (!_systems.TryGetValue(name, out var system)) continue;
+            try { system.LoadRemoteConfig(); }
+            catch (Exception e) { _log.Exception(e, $"taking the remote values of {name} (it keeps its current values)"); }
+        }
+    }
+
+    private static EnemyConfig? Find(IReadOnlyList<EnemyConfig> configs, string key)
+    {
+        for (int i = 0; i < configs.Count; i++)
+            if (string.Equals(configs[i].key, key, StringComparison.Ordinal)) return configs[i];
+        return null;
+    }
+}

@@ -1,0 +1,109 @@
+using System.Collections;
+using System.Globalization;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Variables;
+using Hedgerow.Game.SaveLoad;
+using Hedgerow.Game.Scripts;
+
+namespace Hedgerow.Game.GameManagement;
+
+/// <summary>The game scene's manager: starts play, pauses and resumes, restarts, leaves the level and saves when the scene unloads.</summary>
+public sealed class GameManager : MonoBehaviour
+{
+    public static GameManager? Instance { get; private set; }
+
+    public SaveLoadManager? saveLoadManager;
+    /// <summary>Null until wired: then the first scene's <see cref="GlobalBinder"/> gives it.</summary>
+    public BoolVariable? isPlaying;
+    public GameEvent backToMenuEvent = new("backToMenuEvent");
+    public GameEvent restartEvent = new("restartEvent");
+    public GameEvent? levelCompleteEvent;
+    public IGameManagerServices services = NoGameManagerServices.Instance;
+
+    private BoolVariable IsPlaying => isPlaying ??= GlobalBinder.Instance?.isPlaying ?? new BoolVariable(false, "isPlaying");
+
+    protected override void Awake()
+    {
+        Instance = this;
+        isPlaying ??= GlobalBinder.Instance?.isPlaying;
+        levelCompleteEvent ??= GlobalBinder.Instance?.levelCompletedEvent;
+    }
+
+    public void Play()
+    {
+        services.PlaySoundEffect("mission_start");
+        services.ClearAllSoldiers();
+        IsPlaying.Value = true;
+        // Play runs once per level; removing first keeps a stray second call from hearing the win twice.
+        levelCompleteEvent?.RemoveListener(OnLevelCompleted);
+        levelCompleteEvent?.AddListener(OnLevelCompleted);
+        services.StartFirstStep();
+        int levelId = services.CurrentLevelID;
+        services.LevelStarted(levelId);
+        var started = string.Format(CultureInfo.InvariantCulture, "LevelStarted:{0}", levelId);
+        if (services.IsOperationShockwaveStarted) services.OperationShockwaveDesignEvent(started);
+        if (services.IsFlashPointStarted) services.FlashPointDesignEvent(started);
+        if (services.IsAlliesChallengeOperationCreated) services.DesignEvent("AC:" + started);
+        services.InitHud();
+    }
+
+    public void PauseGame()
+    {
+        services.SetCameraBrainFixedStep(true);
+        TimeManager.SetConstTimeScale(0f);
+    }
+
+    public void UnpauseGame()
+    {
+        services.SetCameraBrainFixedStep(false);
+        services.ShowHud();
+        StartCoroutine(ResetTimeNextFrame());
+    }
+
+    public void RestartLevel()
+    {
+        IsPlaying.Value = false;
+        restartEvent.Raise();
+        services.HideHud();
+        if (services.IsFlashPointStarted) services.FlashPointDesignEvent("LeagueRetry:" + services.FlashPointLeagueName);
+        if (services.IsOperationShockwaveStarted) services.OperationShockwaveDesignEvent("LeagueRetry:" + services.OperationShockwaveLeagueName);
+        TimeManager.ResetTime();
+        services.RestartLevel();
+    }
+
+    /// <summary>Leaving a level that was not won.</summary>
+    public void BackToMenu()
+    {
+        backToMenuEvent.Raise();
+        if (GlobalBinder.Instance != null) GlobalBinder.Instance.bannerVisibility.Value = false;
+        services.ResetPlayerStates();
+        services.HideHud();
+        services.BackToMenu(false);
+        IsPlaying.Value = false;
+        TimeManager.ResetTime();
+        services.ResetBullet();
+        services.PlayMenuMusic();
+    }
+
+    private void OnLevelCompleted()
+    {
+        if (GlobalBinder.Instance != null) GlobalBinder.Instance.bannerVisibility.Value = false;
+        services.ResetBullet();
+        services.HideHud();
+    }
+
+    private static IEnumerator ResetTimeNextFrame()
+    {
+        yield return null;
+        TimeManager.ResetTime();
+    }
+
+    protected override void OnDestroy()
+    {
+        services.KillAllTweens();
+        // This save stores what the result panel granted after a win.
+        saveLoadManager?.Save();
+        levelCompleteEvent?.RemoveListener(OnLevelCompleted);
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+}

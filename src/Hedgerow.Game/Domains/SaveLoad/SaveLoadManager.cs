@@ -1,0 +1,274 @@
+using System.Globalization;
+using Hedgerow.Engine.Logging;
+using Hedgerow.Engine.Storage;
+using Hedgerow.Engine.Timing;
+using Hedgerow.Game.Scripts;
+using Newtonsoft.Json;
+
+namespace Hedgerow.Game.SaveLoad;
+
+/// <summary>
+/// The save hub: loads every system's record in one fixed order, saves them all in another with a single commit
+/// of the store, and owns the player, progression, settings, tutorial and play-time records.
+/// </summary>
+public sealed class SaveLoadManager
+{
+    public const int Version = 2;
+    public const string PlayerDataKey = "player_data";
+    public const string ProgressionDataKey = "progression_data";
+    public const string SettingsDataKey = "settings_data";
+    public const string TutorialDataKey = "tutorial_data";
+    public const string PlaytimeDataKey = "playtime_data";
+    public const string DataVersionKey = "data_version";
+
+    /// <summary>Suffix of the key under which an unreadable record's text is kept before first-run values replace it.</summary>
+    public const string UnreadableSuffix = ".unreadable";
+
+    /// <summary>Systems in the order they load; a system takes its slot when it is registered.</summary>
+    public static readonly IReadOnlyList<string> LoadOrder =
+    [
+        "SoldierSystem", "WeaponSystem", "StoreSystem", "RatingSystem", "BaseBuildingSystem", "ChestRoomSystem",
+        "LeagueSystem", "BattlePassSystem", "OperationShockwaveSystem", "FlashPointSystem", "HeadshotHavocSystem",
+        "AlliesChallengeSystem", "EasterEventSystem", "TryWeaponSystem",
+    ];
+
+    /// <summary>Systems in the order they save; the try-weapon system saves after the battle pass though it loads last.</summary>
+    public static readonly IReadOnlyList<string> SaveOrder =
+    [
+        "SoldierSystem", "WeaponSystem", "StoreSystem", "RatingSystem", "BaseBuildingSystem", "ChestRoomSystem",
+        "LeagueSystem", "BattlePassSystem", "TryWeaponSystem", "OperationShockwaveSystem", "FlashPointSystem",
+        "HeadshotHavocSystem", "AlliesChallengeSystem", "EasterEventSystem",
+    ];
+
+    private static readonly JsonSerializerSettings JsonSettings = new()
+    {
+        DateTimeZoneHandling = DateTimeZoneHandling.Utc,
+        DateParseHandling = DateParseHandling.DateTime,
+        Culture = CultureInfo.InvariantCulture,
+    };
+
+    private readonly Dictionary<string, ISystem> _systems = new(StringComparer.Ordinal);
+    private readonly Logger _log;
+    private double _lastSaveTime;
+
+    public SaveLoadManager(SaveLoadVariables variables, Logger? log = null)
+    {
+        Variables = variables;
+        _log = log ?? Logger.For<SaveLoadManager>();
+    }
+
+    public SaveLoadVariables Variables { get; }
+
+    /// <summary>The play-time record in memory.</summary>
+    public PlaytimeData PlayTimeData { get; set; } = new();
+
+    /// <summary>Sends an install-attribution event by name; wired to the analytics facade.</summary>
+    public Action<string>? TrackAttributionEvent { get; set; }
+
+    private static IPreferenceStore Store => Engine.Engine.Current.Prefs;
+
+    /// <summary>Puts a system into its slot of the load and save orders.</summary>
+    public void Register(string name, ISystem system)
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        if (!LoadOrder.Contains(name)) throw new ArgumentException($"'{name}' has no slot in the save hub's orders", nameof(name));
+        _systems[name] = system;
+    }
+
+    /// <summary>Loads every record: the systems in <see cref="LoadOrder"/>, then the hub's own records.</summary>
+    public void Init()
+    {
+        foreach (var name in LoadOrder)
+        {
+            if (!_systems.TryGetValue(name, out var system)) continue;
+            try { system.LoadData(); }
+            catch (Exception e) { _log.Exception(e, $"loading the record of {name} (it keeps its first-run state)"); }
+        }
+        LoadPlayerData();
+        LoadProgressionData();
+        LoadSettingsData();
+        LoadTutorialData();
+        LoadPlaytimeData();
+        _lastSaveTime = 0;
+    }
+
+    /// <summary>Writes every record in <see cref="SaveOrder"/>, then the hub's own, and commits the store once.</summary>
+    public void Save()
+    {
+        Store.SetInt(DataVersionKey, Version);
+        foreach (var name in SaveOrder)
+        {
+            if (!_systems.TryGetValue(name, out var system)) continue;
+            try { system.SaveData(false); }
+            catch (Exception e) { _log.Exception(e, $"saving the record of {name} (its last saved record stays)"); }
+        }
+        SavePlayerData(false);
+        SaveProgressionData(false);
+        SaveSettingsData(false);
+        SaveTutorialData(false);
+        SavePlaytimeData();
+        Commit();
+    }
+
+    public void SavePlayerData(bool saveImmediately)
+    {
+        var v = Variables;
+        Write(PlayerDataKey, new PlayerSaveData
+        {
+            money = v.money.Value,
+            gold = v.goldCurrency.Value,
+            reviveKitAmount = v.reviveKitAmount.Value,
+            grenadeAmount = v.grenadeAmount.Value,
+            playerName = v.playerName.Value ?? "",
+            avatarID = v.playerAvatarID.Value,
+        }, saveImmediately);
+    }
+
+    public void SaveProgressionData(bool saveImmediately) =>
+        Write(ProgressionDataKey, new ProgressionSaveData
+        {
+            completedMissionCount = Variables.completedMissionCount.Value,
+            currentMissionIndex = Variables.currentMissionIndex.Value,
+        }, saveImmediately);
+
+    public void SaveSettingsData(bool saveImmediately)
+    {
+        var v = Variables;
+        Write(SettingsDataKey, new SettingsSaveData
+        {
+            isMusicOn = v.isMusicOn.Value,
+            isSoundOn = v.isSoundOn.Value,
+            isVibrationOn = v.isVibrationOn.Value,
+            aimSensitivity = v.aimSensitivity.Value,
+            isPowerSaveModeOn = v.isPowerSaveModeOn.Value,
+        }, saveImmediately);
+    }
+
+    public void SaveTutorialData(bool saveImmediately) =>
+        Write(TutorialDataKey, new TutorialSaveData
+        {
+            hasSpecialBulletTutorial = Variables.hasSpecialBulletTutorial.Value,
+            hasElementalBulletTutorial = Variables.hasElementalBulletTutorial.Value,
+        }, saveImmediately);
+
+    /// <summary>Writes the play-time record without a commit of its own.</summary>
+    public void SavePlaytimeData() => Write(PlaytimeDataKey, PlayTimeData, false);
+
+    /// <summary>Adds the play time since the last call (first day only) and sends at most one threshold event.</summary>
+    public void CalculatePlayTime()
+    {
+        var created = PlayTimeData.createTime;
+        var dayStart = new DateTime(created.Year, created.Month, created.Day, 0, 0, 0, DateTimeKind.Utc);
+        if ((SystemTimer.UtcNow - dayStart).TotalHours > 24) return;
+
+        double now = Time.realtimeSinceStartup;
+        PlayTimeData.playtime += (int)(now - _lastSaveTime);
+        _lastSaveTime = now;
+
+        if (!PlayTimeData.record5000 && PlayTimeData.playtime >= 5000)
+        {
+            PlayTimeData.record5000 = true;
+            SendAttribution("D0_playtime_more_than_5000");
+        }
+        else if (!PlayTimeData.record6000 && PlayTimeData.playtime >= 6000)
+        {
+            PlayTimeData.record6000 = true;
+            SendAttribution("D0_playtime_more_than_6000");
+        }
+    }
+
+    private void LoadPlayerData()
+    {
+        var v = Variables;
+        var record = Read<PlayerSaveData>(PlayerDataKey);
+        if (record == null)
+        {
+            v.money.Value = 0;
+            v.goldCurrency.Value = 0;
+            v.reviveKitAmount.Value = 0;
+            v.grenadeAmount.Value = 0;
+            v.playerName.Value = NewPlayerName();
+            v.playerAvatarID.Value = 0;
+            return;
+        }
+        v.money.Value = record.money;
+        v.goldCurrency.Value = record.gold;
+        v.reviveKitAmount.Value = record.reviveKitAmount;
+        v.grenadeAmount.Value = record.grenadeAmount;
+        if (record.avatarID != -1) v.playerAvatarID.Value = record.avatarID;
+        if (!string.IsNullOrEmpty(record.playerName)) v.playerName.Value = record.playerName;
+        else if (string.IsNullOrEmpty(v.playerName.Value)) v.playerName.Value = NewPlayerName();
+    }
+
+    private void LoadProgressionData()
+    {
+        var record = Read<ProgressionSaveData>(ProgressionDataKey) ?? new ProgressionSaveData();
+        Variables.currentMissionIndex.Value = record.currentMissionIndex;
+        Variables.completedMissionCount.Value = record.completedMissionCount;
+    }
+
+    private void LoadSettingsData()
+    {
+        var record = Read<SettingsSaveData>(SettingsDataKey) ?? new SettingsSaveData();
+        var v = Variables;
+        v.isMusicOn.Value = record.isMusicOn;
+        v.isSoundOn.Value = record.isSoundOn;
+        v.isVibrationOn.Value = record.isVibrationOn;
+        v.aimSensitivity.Value = record.aimSensitivity;
+        v.isPowerSaveModeOn.Value = record.isPowerSaveModeOn;
+    }
+
+    private void LoadTutorialData()
+    {
+        var record = Read<TutorialSaveData>(TutorialDataKey) ?? new TutorialSaveData();
+        Variables.hasSpecialBulletTutorial.Value = record.hasSpecialBulletTutorial;
+        Variables.hasElementalBulletTutorial.Value = record.hasElementalBulletTutorial;
+    }
+
+    private void LoadPlaytimeData() =>
+        PlayTimeData = Read<PlaytimeData>(PlaytimeDataKey) ?? new PlaytimeData { createTime = SystemTimer.UtcNow };
+
+    private static string NewPlayerName() =>
+        string.Format(CultureInfo.InvariantCulture, "Player{0}", Chance.Range(1000, 10000));
+
+    /// <summary>The record under the key, or null for a first run: absent, empty or unreadable.</summary>
+    private T? Read<T>(string key) where T : class
+    {
+        if (!Store.HasKey(key)) return null;
+        var text = Store.GetString(key, "");
+        try
+        {
+            var record = JsonConvert.DeserializeObject<T>(text, JsonSettings);
+            if (record != null) return record;
+            _log.Error($"Saved record \"{key}\" is empty; it starts from first-run values");
+        }
+        catch (JsonException e)
+        {
+            _log.Error($"Saved record \"{key}\" could not be read ({e.Message}); it starts from first-run values, the unreadable text is kept under \"{key}{UnreadableSuffix}\"");
+        }
+        // The first-run values will be saved over this key; keep what was there so nothing is lost for good.
+        Store.SetString(key + UnreadableSuffix, text);
+        return null;
+    }
+
+    private void Write<T>(string key, T record, bool saveImmediately)
+    {
+        Store.SetString(key, JsonConvert.SerializeObject(record, JsonSettings));
+        if (saveImmediately) Commit();
+    }
+
+    private void Commit()
+    {
+        try { Store.Save(); }
+        catch (PreferenceStoreException e)
+        {
+            _log.Error($"Committing the saved records failed ({e.Message}); the changes stay pending and go with the next save");
+        }
+    }
+
+    private void SendAttribution(string eventName)
+    {
+        try { TrackAttributionEvent?.Invoke(eventName); }
+        catch (Exception e) { _log.Exception(e, $"sending the attribution event {eventName}"); }
+    }
+}
