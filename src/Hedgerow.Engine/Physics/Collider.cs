@@ -70,8 +70,8 @@ public abstract class Collider : Behaviour
         if (registered) PhysicsWorld.Current.ColliderShapeChanged(this);
     }
 
-    protected internal override void OnEnable() => PhysicsWorld.Current.Add(this);
-    protected internal override void OnDisable() => PhysicsWorld.Current.Remove(this);
+    protected override void OnEnable() => PhysicsWorld.Current.Add(this);
+    protected override void OnDisable() => PhysicsWorld.Current.Remove(this);
 
     /// <summary>The object's world matrix parts: centre in world, rotation, absolute scale.</summary>
     protected void WorldFrame(out Vector3 worldCenter, out Quaternion rotation, out Vector3 scale)

@@ -263,6 +263,6 @@ public sealed class Rigidbody : Behaviour
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
-    protected internal override void OnEnable() => PhysicsWorld.Current.Add(this);
-    protected internal override void OnDisable() => PhysicsWorld.Current.Remove(this);
+    protected override void OnEnable() => PhysicsWorld.Current.Add(this);
+    protected override void OnDisable() => PhysicsWorld.Current.Remove(this);
 }
