@@ -418,7 +418,7 @@ public sealed class WeaponSystem : ISystem
 
     /// <summary>
     /// Won levels until the bar unlocks <paramref name="key"/>. Each bar rounds up, so a weapon that still needs
-    /// a level never reads 0 (shown as unlocked).
+    /// a level never reads 0 (shown as unlocked); weapons the bar never works toward (premium, event rewards) add no bar.
     /// </summary>
     public int CalculateRemainingLevelCount(string key)
     {
@@ -430,8 +430,8 @@ public sealed class WeaponSystem : ISystem
         if (from < 0 || to < 0) return count;
         for (int i = from; i < to; i++)
         {
-            var k = weaponModels[i].key;
-            if (!unlockedWeaponKeys.Contains(k) && !IsOwned(k)) count += CeilDiv(BarFull, r);
+            var m = weaponModels[i];
+            if (m.CanBeBarTarget && !unlockedWeaponKeys.Contains(m.key) && !IsOwned(m.key)) count += CeilDiv(BarFull, r);
         }
         return count;
     }
