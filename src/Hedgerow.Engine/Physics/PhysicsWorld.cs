@@ -1,0 +1,531 @@
+using System.Numerics;
+using Hedgerow.Engine.Timing;
+using Logger = Hedgerow.Engine.Logging.Logger;
+using Hedgerow.Engine.Objects;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Hedgerow.Engine.Physics;
+
+/// <summary>
+/// The physics of one engine: a Jitter2 world for the bodies, our own exact queries over the colliders.
+/// Steps once per fixed step of the engine (1/60 s of scaled time), so slow motion slows the bodies.
+/// </summary>
+public sealed class PhysicsWorld : IDisposable
+{
+    private readonly Engine _engine;
+    private readonly World _world;
+    private readonly Logger _log;
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Rigidbody> _writeBack = new();
+    private readonly Dictionary<ulong, Collider> _byShape = new();
+    private HashSet<(ulong, ulong)> _pairs = new();
+    private HashSet<(ulong, ulong)> _previousPairs = new();
+    private readonly List<ContactEvent> _events = new();
+    private readonly List<ContactEvent> _delivering = new();
+    private readonly List<ICollisionHandler> _collisionHandlers = new();
+    private readonly List<ITriggerHandler> _triggerHandlers = new();
+    private readonly Action _step;
+    private bool _structureDirty;
+    private bool _writeBackDirty;
+    private bool _stepping;
+
+    private PhysicsWorld(Engine engine)
+    {
+        _engine = engine;
+        _log = new Logger(engine.LogHub, "Physics");
+        _world = new World { Gravity = new JVector(0f, -9.81f, 0f) };
+        _world.BroadPhaseFilter = new PairFilter();
+        _world.NarrowPhaseFilter = new ContactRecorder(this);
+        _step = Step;
+        engine.AddSystem(FramePhase.FixedStep, _step);
+    }
+
+    /// <summary>The running engine's physics world (made on first use).</summary>
+    public static PhysicsWorld Current
+    {
+        get
+        {
+            var e = Engine.Current;
+            var w = e.GetService<PhysicsWorld>();
+            if (w == null) e.SetService(w = new PhysicsWorld(e));
+            return w;
+        }
+    }
+
+    /// <summary>Acceleration of bodies that use gravity.</summary>
+    public Vector3 gravity
+    {
+        get => ToNumerics(_world.Gravity);
+        set => _world.Gravity = ToJitter(value);
+    }
+
+    /// <summary>Enabled colliders, the ones queries see; do not modify.</summary>
+    internal List<Collider> Colliders => _colliders;
+
+    public int ColliderCount => _colliders.Count;
+    public int BodyCount => _bodies.Count;
+
+    internal void Add(Collider c)
+    {
+        if (c.registered) return;
+        c.registered = true;
+        _colliders.Add(c);
+        _structureDirty = true;
+    }
+
+    internal void Remove(Collider c)
+    {
+        if (!c.registered) return;
+        c.registered = false;
+        _colliders.Remove(c);
+        Detach(c);
+        _structureDirty = true;
+    }
+
+    internal void Add(Rigidbody rb)
+    {
+        if (rb.body != null) return;
+        var b = _world.CreateRigidBody();
+        b.Tag = rb;
+        var t = rb.transform;
+        b.Position = ToJitter(t.position);
+        b.Orientation = ToJitter(t.rotation);
+        rb.writtenPosition = t.position;
+        rb.writtenRotation = t.rotation;
+        rb.body = b;
+        rb.shapesDirty = true;
+        rb.ApplyPending(b);
+        _bodies.Add(rb);
+        _structureDirty = true;
+        _writeBackDirty = true;
+    }
+
+    internal void Remove(Rigidbody rb)
+    {
+        if (rb.body == null) return;
+        rb.KeepVelocity(rb.body);
+        foreach (var c in rb.colliders) ForgetShape(c);
+        _world.Remove(rb.body);
+        rb.body = null;
+        rb.colliders.Clear();
+        _bodies.Remove(rb);
+        foreach (var c in _colliders) if (c.owner == rb) c.owner = null;
+        _structureDirty = true;
+        _writeBackDirty = true;
+    }
+
+    internal void ColliderShapeChanged(Collider c)
+    {
+        if (c.owner != null) c.owner.shapesDirty = true;
+        else if (c.staticBody != null)
+        {
+            ForgetShape(c);
+            _world.Remove(c.staticBody);
+            c.staticBody = null;
+        }
+        _structureDirty = true;
+    }
+
+    internal void ApplyMotionType(Rigidbody rb)
+    {
+        if (rb.body == null) return;
+        if (rb.isKinematic)
+        {
+            rb.body.MotionType = MotionType.Kinematic;
+            rb.body.Velocity = JVector.Zero;
+            rb.body.AngularVelocity = JVector.Zero;
+        }
+        else
+        {
+            rb.body.MotionType = MotionType.Dynamic;
+            rb.body.SetMassInertia(rb.mass);
+            // A body released from kinematic starts from where its object is now.
+            var t = rb.transform;
+            rb.body.Position = ToJitter(t.position);
+            rb.body.Orientation = ToJitter(t.rotation);
+            rb.writtenPosition = t.position;
+            rb.writtenRotation = t.rotation;
+            rb.body.SetActivationState(true);
+        }
+    }
+
+    /// <summary>Joins two bodies at a world point so they turn around it together (ragdoll joints).</summary>
+    internal void Join(Rigidbody a, Rigidbody b, Vector3 worldAnchor)
+    {
+        SyncStructure();
+        if (a.body == null || b.body == null) return;
+        var joint = _world.CreateConstraint<Jitter2.Dynamics.Constraints.BallSocket>(a.body, b.body);
+        joint.Initialize(ToJitter(worldAnchor));
+    }
+
+    private void Detach(Collider c)
+    {
+        if (c.owner != null)
+        {
+            c.owner.shapesDirty = true;
+            c.owner = null;
+        }
+        if (c.staticBody != null)
+        {
+            ForgetShape(c);
+            _world.Remove(c.staticBody);
+            c.staticBody = null;
+        }
+    }
+
+    private void ForgetShape(Collider c)
+    {
+        if (c.jitterShape != null) _byShape.Remove(c.jitterShape.ShapeId);
+        c.jitterShape = null;
+    }
+
+    /// <summary>Brings the bodies in line with the colliders and rigid bodies that were added, removed or resized.</summary>
+    internal void SyncStructure()
+    {
+        if (!_structureDirty || _stepping) return;
+        _structureDirty = false;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            var rb = FindOwner(c);
+            if (rb != c.owner)
+            {
+                Detach(c);
+                c.owner = rb;
+                if (rb != null) rb.shapesDirty = true;
+            }
+            if (rb == null && c.staticBody == null) MakeStaticBody(c);
+        }
+        for (int i = 0; i < _bodies.Count; i++)
+            if (_bodies[i].shapesDirty) RebuildShapes(_bodies[i]);
+    }
+
+    private static Rigidbody? FindOwner(Collider c)
+    {
+        for (var t = c.transform; t != null; t = t.parent)
+        {
+            var rb = t.gameObject.GetComponent<Rigidbody>();
+            if (rb != null && rb.body != null) return rb;
+        }
+        return null;
+    }
+
+    private void MakeStaticBody(Collider c)
+    {
+        c.GetWorldShape(out var s);
+        var shape = MakeShape(s, Vector3.Zero, Quaternion.Identity, out var axisRotation);
+        if (shape == null) return;
+        var b = _world.CreateRigidBody();
+        b.Tag = c;
+        b.AddShape(shape);
+        b.MotionType = MotionType.Static;
+        b.Position = ToJitter(s.Center);
+        b.Orientation = ToJitter(s.Rotation * axisRotation);
+        c.staticBody = b;
+        c.jitterShape = shape;
+        c.syncedPosition = s.Center;
+        c.syncedRotation = s.Rotation;
+        _byShape[shape.ShapeId] = c;
+    }
+
+    private void RebuildShapes(Rigidbody rb)
+    {
+        rb.shapesDirty = false;
+        var b = rb.body!;
+        foreach (var c in rb.colliders) ForgetShape(c);
+        rb.colliders.Clear();
+        b.ClearShapes();
+        var t = rb.transform;
+        var pos = t.position;
+        var inv = Quaternion.Conjugate(t.rotation);
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.owner != rb) continue;
+            c.GetWorldShape(out var s);
+            var relPos = Vector3.Transform(s.Center - pos, inv);
+            var relRot = inv * s.Rotation;
+            var shape = MakeShape(s, relPos, relRot, out _);
+            if (shape == null) continue;
+            b.AddShape(shape);
+            c.jitterShape = shape;
+            rb.colliders.Add(c);
+            _byShape[shape.ShapeId] = c;
+        }
+        if (rb.isKinematic) b.MotionType = MotionType.Kinematic;
+        else
+        {
+            b.MotionType = MotionType.Dynamic;
+            b.SetMassInertia(rb.mass);
+        }
+    }
+
+    /// <summary>A Jitter shape for a world shape, placed at relPos/relRot in its body; capsules lie along local Y.</summary>
+    private RigidBodyShape? MakeShape(in WorldShape s, Vector3 relPos, Quaternion relRot, out Quaternion axisRotation)
+    {
+        axisRotation = Quaternion.Identity;
+        try
+        {
+            RigidBodyShape core;
+            switch (s.Kind)
+            {
+                case ShapeKind.Box:
+                    core = new BoxShape(ToJitter(Vector3.Max(s.HalfExtents * 2f, new Vector3(1e-3f))));
+                    break;
+                case ShapeKind.Sphere:
+                    core = new SphereShape(MathF.Max(s.Radius, 1e-3f));
+                    break;
+                default:
+                    if (s.HalfSegment < 1e-4f) core = new SphereShape(MathF.Max(s.Radius, 1e-3f));
+                    else
+                    {
+                        core = new CapsuleShape(MathF.Max(s.Radius, 1e-3f), s.HalfSegment * 2f);
+                        var localAxis = Vector3.Transform(s.Axis, Quaternion.Conjugate(s.Rotation));
+                        axisRotation = Mathematics.MathUtil.FromToRotation(Vector3.UnitY, localAxis);
+                    }
+                    break;
+            }
+            var rot = relRot * axisRotation;
+            if (relPos.LengthSquared() < 1e-12f && MathF.Abs(rot.W) > 0.999999f) return core;
+            var m = JMatrix.CreateFromQuaternion(ToJitter(rot));
+            return new TransformedShape(core, ToJitter(relPos), m);
+        }
+        catch (ArgumentException e)
+        {
+            _log.Warning($"Collider shape could not be made ({e.Message}); it takes no part in collisions");
+            return null;
+        }
+    }
+
+    private void Step()
+    {
+        float dt = Time.fixedDeltaTime;
+        if (dt <= 0f) return;
+        SyncStructure();
+        SyncFromTransforms();
+        _pairs.Clear();
+        _stepping = true;
+        try { _world.Step(dt, false); }
+        finally { _stepping = false; }
+        WriteBack();
+        CollectEnters();
+        Deliver();
+    }
+
+    private void SyncFromTransforms()
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.staticBody == null) continue;
+            var t = c.transform;
+            var p = t.TransformPoint(c.center);
+            var r = t.rotation;
+            if (p == c.syncedPosition && r == c.syncedRotation) continue;
+            c.GetWorldShape(out var s);
+            var axis = Quaternion.Identity;
+            if (s.Kind == ShapeKind.Capsule && s.HalfSegment >= 1e-4f)
+                axis = Mathematics.MathUtil.FromToRotation(Vector3.UnitY, Vector3.Transform(s.Axis, Quaternion.Conjugate(s.Rotation)));
+            c.staticBody.Position = ToJitter(p);
+            c.staticBody.Orientation = ToJitter(r * axis);
+            c.syncedPosition = p;
+            c.syncedRotation = r;
+        }
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var b = rb.body!;
+            var t = rb.transform;
+            var p = t.position;
+            var r = t.rotation;
+            if (p == rb.writtenPosition && r == rb.writtenRotation) continue;
+            // Kinematic bodies follow their object; dynamic ones were moved by a script: teleport.
+            b.Position = ToJitter(p);
+            b.Orientation = ToJitter(r);
+            rb.writtenPosition = p;
+            rb.writtenRotation = r;
+        }
+    }
+
+    private static readonly Comparison<Rigidbody> ByDepth = (a, b) => a.depth.CompareTo(b.depth);
+
+    private void WriteBack()
+    {
+        if (_writeBackDirty)
+        {
+            _writeBackDirty = false;
+            _writeBack.Clear();
+            foreach (var rb in _bodies)
+            {
+                int d = 0;
+                for (var t = rb.transform.parent; t != null; t = t.parent) d++;
+                rb.depth = d;
+                _writeBack.Add(rb);
+            }
+            // Parents first, so a child's world pose is set against its parent's new pose.
+            _writeBack.Sort(ByDepth);
+        }
+        for (int i = 0; i < _writeBack.Count; i++)
+        {
+            var rb = _writeBack[i];
+            if (rb.body == null || rb.isKinematic || rb.IsDestroyed) continue;
+            var b = rb.body;
+            if (!b.IsActive) continue;
+            var t = rb.transform;
+            t.SetPositionAndRotation(ToNumerics(b.Position), ToNumerics(b.Orientation));
+            rb.writtenPosition = t.position;
+            rb.writtenRotation = t.rotation;
+        }
+    }
+
+    private readonly struct ContactEvent(Collider a, Collider b, Vector3 point, Vector3 normal, bool trigger)
+    {
+        public readonly Collider A = a;
+        public readonly Collider B = b;
+        public readonly Vector3 Point = point;
+        public readonly Vector3 Normal = normal;
+        public readonly bool Trigger = trigger;
+    }
+
+    private readonly Dictionary<(ulong, ulong), (Vector3 Point, Vector3 Normal, bool Trigger)> _pairData = new();
+
+    internal bool RecordPair(RigidBodyShape a, RigidBodyShape b, Vector3 point, Vector3 normal)
+    {
+        if (!_byShape.TryGetValue(a.ShapeId, out var ca) || !_byShape.TryGetValue(b.ShapeId, out var cb)) return true;
+        bool trigger = ca.isTrigger || cb.isTrigger;
+        var key = a.ShapeId < b.ShapeId ? (a.ShapeId, b.ShapeId) : (b.ShapeId, a.ShapeId);
+        if (_pairs.Add(key) && !_previousPairs.Contains(key))
+            _pairData[key] = (point, a.ShapeId < b.ShapeId ? normal : -normal, trigger);
+        return !trigger;
+    }
+
+    private void CollectEnters()
+    {
+        foreach (var (key, data) in _pairData)
+        {
+            if (!_byShape.TryGetValue(key.Item1, out var a) || !_byShape.TryGetValue(key.Item2, out var b)) continue;
+            _events.Add(new ContactEvent(a, b, data.Point, data.Normal, data.Trigger));
+        }
+        _pairData.Clear();
+        // Sleeping bodies are not tested; a pair that went quiet because of sleep is still touching.
+        foreach (var key in _previousPairs)
+        {
+            if (_pairs.Contains(key)) continue;
+            if (_byShape.TryGetValue(key.Item1, out var a) && _byShape.TryGetValue(key.Item2, out var b) && !IsAwake(a) && !IsAwake(b))
+                _pairs.Add(key);
+        }
+        (_previousPairs, _pairs) = (_pairs, _previousPairs);
+    }
+
+    private static bool IsAwake(Collider c) => c.owner?.body is { IsActive: true } b && b.MotionType != MotionType.Static;
+
+    private void Deliver()
+    {
+        if (_events.Count == 0) return;
+        _delivering.AddRange(_events);
+        _events.Clear();
+        foreach (var e in _delivering)
+        {
+            if (e.A.IsDestroyed || e.B.IsDestroyed) continue;
+            if (e.Trigger)
+            {
+                SendTrigger(e.A, e.B);
+                SendTrigger(e.B, e.A);
+            }
+            else
+            {
+                var va = e.A.owner?.body is { } ba ? ToNumerics(ba.Velocity) : Vector3.Zero;
+                var vb = e.B.owner?.body is { } bb ? ToNumerics(bb.Velocity) : Vector3.Zero;
+                SendCollision(e.A, new Collision(e.B, e.A, e.Point, -e.Normal, vb - va));
+                SendCollision(e.B, new Collision(e.A, e.B, e.Point, e.Normal, va - vb));
+            }
+        }
+        _delivering.Clear();
+    }
+
+    private void SendCollision(Collider self, Collision collision)
+    {
+        var rbObject = self.owner?.gameObject;
+        if (rbObject != null) SendCollisionTo(rbObject, collision);
+        if (rbObject != self.gameObject) SendCollisionTo(self.gameObject, collision);
+    }
+
+    private void SendCollisionTo(GameObject go, Collision collision)
+    {
+        if (go.IsDestroyed || !go.activeInHierarchy) return;
+        go.GetComponents(_collisionHandlers);
+        for (int i = 0; i < _collisionHandlers.Count; i++)
+        {
+            var h = _collisionHandlers[i];
+            if (h is Behaviour { isActiveAndEnabled: false }) continue;
+            try { h.OnCollisionEnter(collision); }
+            catch (Exception ex) { _log.Exception(ex, $"OnCollisionEnter of {go.name}"); }
+        }
+        _collisionHandlers.Clear();
+    }
+
+    private void SendTrigger(Collider self, Collider other)
+    {
+        var go = self.gameObject;
+        if (go.IsDestroyed || !go.activeInHierarchy) return;
+        go.GetComponents(_triggerHandlers);
+        for (int i = 0; i < _triggerHandlers.Count; i++)
+        {
+            var h = _triggerHandlers[i];
+            if (h is Behaviour { isActiveAndEnabled: false }) continue;
+            try { h.OnTriggerEnter(other); }
+            catch (Exception ex) { _log.Exception(ex, $"OnTriggerEnter of {go.name}"); }
+        }
+        _triggerHandlers.Clear();
+        var rbObject = self.owner?.gameObject;
+        if (rbObject != null && rbObject != go && !rbObject.IsDestroyed && rbObject.activeInHierarchy)
+        {
+            rbObject.GetComponents(_triggerHandlers);
+            for (int i = 0; i < _triggerHandlers.Count; i++)
+            {
+                var h = _triggerHandlers[i];
+                if (h is Behaviour { isActiveAndEnabled: false }) continue;
+                try { h.OnTriggerEnter(other); }
+                catch (Exception ex) { _log.Exception(ex, $"OnTriggerEnter of {rbObject.name}"); }
+            }
+            _triggerHandlers.Clear();
+        }
+    }
+
+    internal static JVector ToJitter(Vector3 v) => new(v.X, v.Y, v.Z);
+    internal static Vector3 ToNumerics(JVector v) => new(v.X, v.Y, v.Z);
+    internal static JQuaternion ToJitter(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+    internal static Quaternion ToNumerics(JQuaternion q) => Quaternion.Normalize(new Quaternion(q.X, q.Y, q.Z, q.W));
+
+    public void Dispose()
+    {
+        _engine.RemoveSystem(_step);
+        _world.Clear();
+    }
+
+    /// <summary>Keeps the shapes of one body apart and the parts of one ragdoll apart.</summary>
+    private sealed class PairFilter : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return false;
+            if (a.RigidBody == b.RigidBody) return false;
+            if (a.RigidBody.Tag is Rigidbody ra && b.RigidBody.Tag is Rigidbody rb && ra.collisionGroup != 0 && ra.collisionGroup == rb.collisionGroup)
+                return false;
+            return true;
+        }
+    }
+
+    /// <summary>Sees every touching pair in a step: notes it for the enter events and drops trigger contacts.</summary>
+    private sealed class ContactRecorder(PhysicsWorld world) : INarrowPhaseFilter
+    {
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration) =>
+            world.RecordPair(shapeA, shapeB, (ToNumerics(pointA) + ToNumerics(pointB)) * 0.5f, ToNumerics(normal));
+    }
+}

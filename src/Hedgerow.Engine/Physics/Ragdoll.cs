@@ -1,0 +1,88 @@
+using System.Numerics;
+using Hedgerow.Engine.Objects;
+
+namespace Hedgerow.Engine.Physics;
+
+/// <summary>One body part of a ragdoll: the transform that moves and the collider that gives it a shape.</summary>
+public sealed class RagdollPart(Transform part, Collider collider, float mass = 1f)
+{
+    public Transform part { get; } = part;
+    public Collider collider { get; } = collider;
+    public float mass { get; } = mass;
+    /// <summary>The part's body once the ragdoll is on.</summary>
+    public Rigidbody? body { get; internal set; }
+}
+
+/// <summary>
+/// Turns a model's body parts into loose bodies when it dies. Fill <see cref="parts"/> with each part's transform
+/// and collider (the collider on the part's object or below it), stop whatever poses the model, then call
+/// <see cref="Activate"/>: every part becomes a dynamic body from its present world pose, joined to its nearest
+/// listed ancestor at the child's origin. Parts of one ragdoll do not collide with each other.
+/// </summary>
+public sealed class Ragdoll : MonoBehaviour
+{
+    private static int _nextGroup;
+
+    /// <summary>The body parts, parents before or after children, in any order.</summary>
+    public List<RagdollPart> parts { get; } = new();
+
+    /// <summary>Layer the parts move to when the ragdoll goes on; -1 keeps their layers.</summary>
+    public int deadLayer { get; set; } = -1;
+
+    public bool isActive { get; private set; }
+
+    /// <summary>Adds a part; a convenience for builders of models.</summary>
+    public RagdollPart Add(Transform part, Collider collider, float mass = 1f)
+    {
+        var p = new RagdollPart(part, collider, mass);
+        parts.Add(p);
+        return p;
+    }
+
+    /// <summary>The body of the part on this transform, or null.</summary>
+    public Rigidbody? GetBody(Transform part)
+    {
+        foreach (var p in parts) if (p.part == part) return p.body;
+        return null;
+    }
+
+    /// <summary>Switches the parts to dynamic bodies keeping their pose, all starting with the given velocity.</summary>
+    public void Activate(Vector3 velocity = default)
+    {
+        if (isActive) return;
+        isActive = true;
+        int group = ++_nextGroup;
+        foreach (var p in parts)
+        {
+            if (p.part == null || p.part.IsDestroyed) continue;
+            var go = p.part.gameObject;
+            var rb = go.GetComponent<Rigidbody>() ?? go.AddComponent<Rigidbody>();
+            rb.collisionGroup = group;
+            rb.mass = p.mass;
+            rb.isKinematic = false;
+            rb.velocity = velocity;
+            p.body = rb;
+            if (deadLayer >= 0)
+            {
+                go.layer = deadLayer;
+                if (p.collider != null && !p.collider.IsDestroyed) p.collider.gameObject.layer = deadLayer;
+            }
+            if (p.collider != null && !p.collider.IsDestroyed) p.collider.enabled = true;
+        }
+        var world = PhysicsWorld.Current;
+        foreach (var p in parts)
+        {
+            if (p.body == null) continue;
+            var parent = NearestPartAbove(p.part);
+            if (parent?.body != null) world.Join(parent.body, p.body, p.part.position);
+        }
+    }
+
+    private RagdollPart? NearestPartAbove(Transform t)
+    {
+        for (var a = t.parent; a != null; a = a.parent)
+            foreach (var p in parts)
+                if (p.part == a) return p;
+        return null;
+    }
+}

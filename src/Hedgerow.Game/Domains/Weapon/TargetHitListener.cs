@@ -1,0 +1,86 @@
+using System.Numerics;
+using Hedgerow.Engine.Physics;
+using Hedgerow.Engine.Variables;
+using Hedgerow.Game.DamageModifying;
+using Hedgerow.Game.GameManagement;
+
+namespace Hedgerow.Game.Weapon;
+
+/// <summary>Shots whose nearest hit is an enemy: headshot and critical damage, piercing into further enemies, kill events.</summary>
+public sealed class TargetHitListener(int hitPower, CriticalHitSystem criticalHitSystem, FloatVariable headshotMultiplier,
+    FloatVariable headshotDamageBoost) : IPlayerHitListener
+{
+    public const string TargetTag = "Target";
+    private readonly List<HitRayInfo> _chain = new(4);
+    private GunConfig? _gunConfig;
+
+    /// <summary>What the last handled shot did to its first enemy, for the hit text.</summary>
+    public (bool isCritical, bool isPiercing, bool isKillingHeadshot) LastShot { get; private set; }
+
+    public bool TryHit(in PlayerGunFireInfo info, RaycastHit[] hits, int count, GunConfig gunConfig)
+    {
+        if (count == 0 || !hits[0].collider.CompareTag(TargetTag)) return false;
+        HitTargets(hits, 0, count, info.ShootDirection, info.BaseDamage, gunConfig);
+        WeaponAnalyticsController.SendValidHitEvents(gunConfig.weaponType);
+        return true;
+    }
+
+    /// <summary>Hits the enemy at <paramref name="first"/> and every enemy the shot pierces after it, each with the full base damage.</summary>
+    public void HitTargets(RaycastHit[] hits, int first, int count, Vector3 shootDirection, float baseDamage, GunConfig gunConfig)
+    {
+        _gunConfig = gunConfig;
+        if (GlobalBinder.Instance is { } b) b.isLastShotHit.Value = true;
+        var head = new HitRayInfo(hits[first]);
+        _chain.Clear();
+        _chain.Add(head);
+        CollectPiercingShots(head, hits, first, count, gunConfig);
+        var (critical, headshot) = HitEnemy(head, shootDirection, baseDamage);
+        for (int i = 1; i < _chain.Count; i++) HitEnemy(_chain[i], shootDirection, baseDamage);
+        bool killed = head.DamageReceiver is { } r && r.health.Value <= 0;
+        LastShot = (critical, _chain.Count > 1, headshot && killed);
+    }
+
+    private void CollectPiercingShots(HitRayInfo first, RaycastHit[] hits, int start, int count, GunConfig gunConfig)
+    {
+        if (!gunConfig.canHitPiercingShot) return;
+        var previous = first;
+        for (int i = start + 1; i < count; i++)
+        {
+            if (!hits[i].collider.CompareTag(TargetTag)) return;
+            var next = new HitRayInfo(hits[i]);
+            // Another collider of the same body is not a second enemy.
+            if (ReferenceEquals(next.DamageReceiver, previous.DamageReceiver)) continue;
+            if (Vector3.Distance(next.Hit.point, previous.Hit.point) > gunConfig.piercingShotDistance) return;
+            _chain.Add(next);
+            previous = next;
+        }
+    }
+
+    public static bool IsHeadCollider(string colliderName) => colliderName.Contains("head", StringComparison.OrdinalIgnoreCase);
+
+    private (bool isCritical, bool isHeadshot) HitEnemy(HitRayInfo hit, Vector3 shootDirection, float baseDamage)
+    {
+        bool isHeadshot = IsHeadCollider(hit.Hit.collider.name);
+        float damage = isHeadshot ? HitDamage.ApplyHeadshot(baseDamage, headshotMultiplier.Value, headshotDamageBoost.Value) : baseDamage;
+        bool isCritical = criticalHitSystem.TryCriticalShot(damage, out damage);
+        var receiver = hit.DamageReceiver;
+        if (receiver == null || !receiver.BulletHit(HitDamage.ToReceived(damage), hit.Hit.point, hit.Hit.normal, isHeadshot, shootDirection))
+            return (isCritical, isHeadshot);
+
+        var type = _gunConfig?.weaponType ?? WeaponType.Rifle;
+        var binder = GlobalBinder.Instance;
+        if (receiver.health.Value <= 0)
+        {
+            if (hit.Hit.collider.name.Contains("mixamorig", StringComparison.OrdinalIgnoreCase)) binder?.enemyKillWithBulletEvent.Raise();
+            WeaponAnalyticsController.SendHitEvents(type, true, isHeadshot);
+        }
+        else
+        {
+            WeaponAnalyticsController.SendHitEvents(type, false, isHeadshot);
+        }
+        if (isHeadshot) binder?.playerHeadshotEvent.Raise();
+        binder?.targetReceiveHit.Raise();
+        hit.Hit.rigidbody?.AddForce(shootDirection * hitPower);
+        return (isCritical, isHeadshot);
+    }
+}

@@ -1,0 +1,131 @@
+using System.Collections;
+using System.Numerics;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Timing;
+using Hedgerow.Engine.Variables;
+using Hedgerow.Game.GameManagement;
+using Hedgerow.Game.Player;
+
+namespace Hedgerow.Game.Weapon;
+
+/// <summary>
+/// The player's weapon driver in a level: carries the weapon the level asks for, fills the magazine, turns each
+/// trigger pull into a shot of the pipeline, counts rounds, reloads and raises the alarm half a second after a shot.
+/// </summary>
+public sealed class WeaponController : MonoBehaviour
+{
+    public const float AlarmDelay = 0.5f;
+    public const float ShootOffset = 6f;
+
+    private readonly Action _raiseAlarm;
+
+    public WeaponSystem? weaponSystem;
+    public FloatVariable damage = new(0f, "damage");
+    public Variable<WeaponType> carriedWeaponType = new(WeaponType.Rifle, "carriedWeaponType");
+    public Variable<CharacterState> characterState = new(CharacterState.Idle, "characterState");
+    public IntVariable bulletCount = new(0, "bulletCount");
+    public FloatVariable smgReloadDuration = new(1.6f, "smgReloadDuration");
+    public FloatVariable sniperReloadDuration = new(2.4f, "sniperReloadDuration");
+    public FloatVariable reloadPercentage = new(0f, "reloadPercentage");
+    public GameEvent fireEvent = new("fireEvent");
+    public BoolVariable isReloading = new(false, "isReloading");
+    /// <summary>The player's touch (the input component's variable).</summary>
+    public BoolVariable isTouching = new(false, "isTouching");
+    public int layerMask = -1;
+
+    /// <summary>The fire controller of the weapon in hand (the weapon view's).</summary>
+    public PlayerFireController? currentFireController;
+
+    /// <summary>The aim camera: shots start 6 units ahead of it along its forward.</summary>
+    public Transform? aimCamera;
+
+    public WeaponController() => _raiseAlarm = RaiseAlarm;
+
+    private WeaponSystem Weapons => weaponSystem ?? throw new InvalidOperationException("WeaponController has no weapon system");
+
+    /// <summary>The key of the carried type's equipped weapon.</summary>
+    public string CarriedKey => Weapons.CurrentKeyOf(carriedWeaponType.Value).Value;
+
+    public void SetCarriedWeapon(WeaponType type)
+    {
+        carriedWeaponType.Value = type;
+        SetFullMagazine();
+    }
+
+    public void SetFullMagazine()
+    {
+        var key = CarriedKey;
+        if (Weapons.GetWeaponInfo(key) == null)
+        {
+            Engine.Engine.Current.Log.Error($"The carried weapon \"{key}\" is not owned; the magazine stays at {bulletCount.Value}");
+            return;
+        }
+        bulletCount.Value = Weapons.GetStats(key).magazineSize;
+    }
+
+    /// <summary>Fires one round: the damage perks add to the shot between setting and reading the damage.</summary>
+    public void Fire()
+    {
+        if (bulletCount.Value <= 0) return;
+        var key = CarriedKey;
+        if (Weapons.GetWeaponInfo(key) == null) return;
+        damage.Value = Weapons.GetStats(key).damage;
+        fireEvent.Raise();
+        float shotDamage = damage.Value;
+
+        if (currentFireController != null)
+        {
+            var cam = aimCamera ?? transform;
+            var info = new PlayerGunFireInfo
+            {
+                ShootPosition = cam.position + cam.forward * ShootOffset,
+                ShootDirection = cam.forward,
+                HitLayers = layerMask,
+                BaseDamage = shotDamage,
+                SprayAngle = 0f,
+            };
+            StartCoroutine(currentFireController.Fire(info));
+        }
+        Invoke(_raiseAlarm, AlarmDelay);
+
+        bulletCount.Value -= 1;
+        if (bulletCount.Value <= 0) ReloadWeapon();
+    }
+
+    private static void RaiseAlarm()
+    {
+        if (GlobalBinder.Instance is { } b && b.isPlaying.Value) b.alarm.Value = true;
+    }
+
+    public void ReloadWeapon()
+    {
+        isReloading.Value = true;
+        var type = currentFireController?.GunConfig.weaponType ?? carriedWeaponType.Value;
+        float duration = type == WeaponType.Rifle ? smgReloadDuration.Value : sniperReloadDuration.Value;
+        StartCoroutine(Reload(duration));
+    }
+
+    private IEnumerator Reload(float duration)
+    {
+        float start = Time.time;
+        while (true)
+        {
+            float t = duration <= 0f ? 1f : Math.Clamp((Time.time - start) / duration, 0f, 1f);
+            reloadPercentage.Value = t;
+            if (t >= 1f) break;
+            yield return null;
+        }
+        SetFullMagazine();
+        reloadPercentage.Value = 0f;
+        bool playing = GlobalBinder.Instance?.isPlaying.Value ?? true;
+        if (AimsAfterReload(characterState.Value, isTouching.Value, playing)) characterState.Value = CharacterState.Aim;
+        isReloading.Value = false;
+    }
+
+    /// <summary>
+    /// A finished reload with the finger down goes back to aiming only from cover while the level plays, so it
+    /// cannot stop a running soldier, let a dead one fire or pull the player off a mounted gun.
+    /// </summary>
+    public static bool AimsAfterReload(CharacterState state, bool isTouching, bool isPlaying) =>
+        isTouching && isPlaying && state == CharacterState.Cover;
+}

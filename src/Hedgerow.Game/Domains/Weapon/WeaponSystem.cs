@@ -1,0 +1,440 @@
+using Hedgerow.Engine.Logging;
+using Hedgerow.Engine.Storage;
+using Hedgerow.Engine.Variables;
+using Hedgerow.Game.ABTest;
+using Hedgerow.Game.SaveLoad;
+using Newtonsoft.Json;
+
+namespace Hedgerow.Game.Weapon;
+
+/// <summary>
+/// Everything the game knows about weapons outside a shot: definitions, owned weapons with level and cards, the
+/// equipped weapon per type, upgrade and unlock prices and the free unlock bar. Saves "weapon_data".
+/// </summary>
+public sealed class WeaponSystem : ISystem
+{
+    public const string SaveKey = "weapon_data";
+    private const int BarFull = 100;
+
+    private readonly Logger _log;
+    private bool _remoteSubscribed;
+
+    /// <param name="models">The authored definitions, in list order.</param>
+    /// <param name="money">The player's money (the player record's variable).</param>
+    /// <param name="weaponUnlockFillRate">Percent the free bar gains per won level; must be above 0.</param>
+    public WeaponSystem(IEnumerable<WeaponModel> models, IntVariable money, int weaponUnlockFillRate, Logger? log = null)
+    {
+        _log = log ?? Logger.For<WeaponSystem>();
+        foreach (var m in models) weaponModels.Add(m);
+        this.money = money;
+        if (weaponUnlockFillRate <= 0)
+        {
+            _log.Error($"weaponUnlockFillRate is {weaponUnlockFillRate}; the free unlock bar uses 1 instead");
+            weaponUnlockFillRate = 1;
+        }
+        this.weaponUnlockFillRate.Value = weaponUnlockFillRate;
+        ApplyRemoteConfig(new WeaponSystemRemoteConfig
+        {
+            UnlockStartMoneyCost = 1000, UnlockMoneyCostIncrease = 1000, UpgradeStartMoneyCost = 750,
+            UpgradeMoneyCostIncrease = 500, UpgradeStartCardCost = 5, UpgradeCardCostIncrease = 5, UpgradeMaxCardCost = 50,
+        });
+    }
+
+    public IntVariable weaponUnlockStep { get; } = new(0, "weaponUnlockStep");
+    public ValueList<WeaponModel> weaponModels { get; } = new("weaponModels");
+    public ValueList<string> unlockedWeaponKeys { get; } = new("unlockedWeaponKeys");
+    public ValueList<WeaponInfo> availableWeapons { get; } = new("availableWeapons");
+    public IntVariable weaponUnlockFillRate { get; } = new(BarFull, "weaponUnlockFillRate");
+    public StringVariable currentRifleKey { get; } = new("", "currentRifleKey");
+    public StringVariable currentSniperKey { get; } = new("", "currentSniperKey");
+    public StringVariable currentMachineGunKey { get; } = new("", "currentMachineGunKey");
+    public IntVariable upgradeStartMoneyCost { get; } = new(0, "upgradeStartMoneyCost");
+    public IntVariable upgradeMoneyCostIncrement { get; } = new(0, "upgradeMoneyCostIncrement");
+    public IntVariable upgradeStartCardCost { get; } = new(0, "upgradeStartCardCost");
+    public IntVariable upgradeCardCostIncrement { get; } = new(0, "upgradeCardCostIncrement");
+    public IntVariable upgradeMaxCardCost { get; } = new(0, "upgradeMaxCardCost");
+    public GameEvent rifleUpgradeEvent { get; } = new("rifleUpgradeEvent");
+    public GameEvent sniperUpgradeEvent { get; } = new("sniperUpgradeEvent");
+    public GameEvent machineGunUpgradeEvent { get; } = new("machineGunUpgradeEvent");
+    public IntVariable money { get; }
+
+    /// <summary>Invoked after every upgrade.</summary>
+    public event Action? OnUpgrade;
+
+    /// <summary>Reports "Upgrade:{0}:{1}:{2}" (level id, weapon name, new level); wired to the analytics facade.</summary>
+    public Action<int, string, int>? TrackUpgradeEvent { get; set; }
+
+    /// <summary>Sends an install-attribution event by name; wired to the analytics facade.</summary>
+    public Action<string>? TrackAttributionEvent { get; set; }
+
+    /// <summary>The current level id (mission counter + 1) for the upgrade event.</summary>
+    public Func<int>? CurrentLevelID { get; set; }
+
+    /// <summary>The weapon the free bar works toward; null when none is left.</summary>
+    public string? UnlockWeaponKey { get; private set; }
+
+    /// <summary>The highest level: the length of the first model's table.</summary>
+    public int GetMaxLevel => weaponModels.Count == 0 ? 0 : weaponModels[0].upgradeStats.Count;
+
+    private static IPreferenceStore Store => Engine.Engine.Current.Prefs;
+
+    // ---- saving and loading ----
+
+    public void LoadData()
+    {
+        if (!Store.HasKey(SaveKey))
+        {
+            InitializeData();
+            return;
+        }
+        var text = Store.GetString(SaveKey, "");
+        WeaponSaveData? record = null;
+        try { record = JsonConvert.DeserializeObject<WeaponSaveData>(text); }
+        catch (JsonException e) { _log.Error($"Saved record \"{SaveKey}\" could not be read ({e.Message}); weapons start from first-run values"); }
+        if (record == null)
+        {
+            // Keep the unreadable text: the first-run values will be saved over the key.
+            if (!string.IsNullOrEmpty(text)) Store.SetString(SaveKey + SaveLoadManager.UnreadableSuffix, text);
+            InitializeData();
+            return;
+        }
+        currentRifleKey.Value = record.currentRifleKey ?? "";
+        currentSniperKey.Value = record.currentSniperKey ?? "";
+        currentMachineGunKey.Value = record.currentMachineGunKey ?? "";
+        weaponUnlockStep.Value = record.weaponUnlockStep;
+        unlockedWeaponKeys.Clear();
+        foreach (var key in record.unlockedWeaponKeys ?? []) if (key != null) unlockedWeaponKeys.Add(key);
+        availableWeapons.Clear();
+        foreach (var info in record.availableWeapons ?? [])
+        {
+            if (info?.key == null) continue;
+            if (info.level < 1) info.level = 1;
+            availableWeapons.Add(info);
+        }
+    }
+
+    public void SaveData(bool saveImmediately)
+    {
+        var record = new WeaponSaveData
+        {
+            weaponUnlockStep = weaponUnlockStep.Value,
+            availableWeapons = availableWeapons.ToList(),
+            unlockedWeaponKeys = unlockedWeaponKeys.ToList(),
+            currentRifleKey = currentRifleKey.Value,
+            currentSniperKey = currentSniperKey.Value,
+            currentMachineGunKey = currentMachineGunKey.Value,
+        };
+        Store.SetString(SaveKey, JsonConvert.SerializeObject(record));
+        if (!saveImmediately) return;
+        try { Store.Save(); }
+        catch (PreferenceStoreException e) { _log.Error($"Committing \"{SaveKey}\" failed ({e.Message}); it goes with the next save"); }
+    }
+
+    private void InitializeData()
+    {
+        unlockedWeaponKeys.Clear();
+        weaponUnlockStep.Value = 0;
+        currentRifleKey.Value = FirstKeyOfType(WeaponType.Rifle);
+        currentSniperKey.Value = FirstKeyOfType(WeaponType.Sniper);
+        currentMachineGunKey.Value = FirstKeyOfType(WeaponType.MachineGun);
+        availableWeapons.Clear();
+        foreach (var key in new[] { currentSniperKey.Value, currentRifleKey.Value, currentMachineGunKey.Value })
+            if (!string.IsNullOrEmpty(key)) availableWeapons.Add(new WeaponInfo(key, 1));
+    }
+
+    private string FirstKeyOfType(WeaponType type)
+    {
+        foreach (var m in weaponModels) if (m.type == type) return m.key;
+        _log.Error($"No weapon of type {type} is defined; none is equipped for it");
+        return "";
+    }
+
+    // ---- remote values ----
+
+    public void LoadRemoteConfig()
+    {
+        if (_remoteSubscribed) return;
+        _remoteSubscribed = true;
+        DVR.WeaponConfig.Subscribe(ApplyRemoteConfig, true);
+    }
+
+    /// <summary>Takes a "WEAPON_CONFIG" text; one that does not parse changes nothing.</summary>
+    public void ApplyRemoteConfig(string? text)
+    {
+        WeaponSystemRemoteConfig? config;
+        try { config = JsonConvert.DeserializeObject<WeaponSystemRemoteConfig>(text ?? ""); }
+        catch (JsonException e)
+        {
+            _log.Error($"WEAPON_CONFIG could not be read ({e.Message}); prices and upgrade costs keep their current values");
+            return;
+        }
+        if (config == null)
+        {
+            _log.Error("WEAPON_CONFIG is empty; prices and upgrade costs keep their current values");
+            return;
+        }
+        ApplyRemoteConfig(config);
+    }
+
+    private int _unlockStart;
+    private int _unlockIncrease;
+
+    private void ApplyRemoteConfig(WeaponSystemRemoteConfig c)
+    {
+        _unlockStart = c.UnlockStartMoneyCost ?? _unlockStart;
+        _unlockIncrease = c.UnlockMoneyCostIncrease ?? _unlockIncrease;
+        // The index counts every model, skipped ones included.
+        for (int i = 0; i < weaponModels.Count; i++)
+            if (weaponModels[i].IsRemotelyPriced) weaponModels[i].price = _unlockStart + i * _unlockIncrease;
+        if (c.UpgradeStartMoneyCost is { } a) upgradeStartMoneyCost.Value = a;
+        if (c.UpgradeMoneyCostIncrease is { } b) upgradeMoneyCostIncrement.Value = b;
+        if (c.UpgradeStartCardCost is { } d) upgradeStartCardCost.Value = d;
+        if (c.UpgradeCardCostIncrease is { } e) upgradeCardCostIncrement.Value = e;
+        if (c.UpgradeMaxCardCost is { } f) upgradeMaxCardCost.Value = f;
+    }
+
+    public void Init()
+    {
+        foreach (var m in weaponModels)
+            if (!unlockedWeaponKeys.Contains(m.key) && IsOwned(m.key)) unlockedWeaponKeys.Add(m.key);
+        UnlockWeaponKey = GetUnlockingWeaponKey();
+    }
+
+    // ---- queries ----
+
+    public WeaponModel? GetModel(string? key)
+    {
+        foreach (var m in weaponModels) if (m.key == key) return m;
+        return null;
+    }
+
+    private int IndexOfModel(string? key)
+    {
+        for (int i = 0; i < weaponModels.Count; i++) if (weaponModels[i].key == key) return i;
+        return -1;
+    }
+
+    /// <summary>The owned entry (a lent weapon included), or null.</summary>
+    public WeaponInfo? GetWeaponInfo(string? key)
+    {
+        foreach (var w in availableWeapons) if (w.key == key) return w;
+        return null;
+    }
+
+    private bool IsOwned(string key) => GetWeaponInfo(key) != null;
+
+    /// <summary>Stats of the owned level, or of the next level when <paramref name="isUpgradeStep"/>.</summary>
+    public WeaponStat GetStats(string key, bool isUpgradeStep = false)
+    {
+        var model = GetModel(key) ?? throw new ArgumentException($"no weapon \"{key}\"", nameof(key));
+        var info = GetWeaponInfo(key) ?? throw new ArgumentException($"weapon \"{key}\" is not owned", nameof(key));
+        var stats = model.upgradeStats;
+        int index = Math.Clamp(isUpgradeStep ? info.level : info.level - 1, 0, stats.Count - 1);
+        return isUpgradeStep ? stats[index].Clone() : stats[index];
+    }
+
+    public (WeaponStat current, WeaponStat selected) GetCompareData(string currentKey, string selectedKey)
+    {
+        var first = GetStats(currentKey);
+        var selectedModel = GetModel(selectedKey) ?? throw new ArgumentException($"no weapon \"{selectedKey}\"", nameof(selectedKey));
+        var second = selectedModel.upgradeStats[0];
+        bool owned = IsOwned(selectedKey);
+        if (currentKey != selectedKey || (owned && IsMaxLevel(selectedKey)))
+        {
+            if (owned) second = GetStats(selectedKey);
+        }
+        else if (owned)
+        {
+            second = GetStats(selectedKey, true);
+        }
+        return (first, second);
+    }
+
+    /// <summary>Bar maxima over every level of every weapon: (damage + 50, fireRate + 5, magazineSize + 3).</summary>
+    public (int damage, int fireRate, int magazineSize) GetMaxValues()
+    {
+        int d = 0, f = 0, m = 0;
+        foreach (var model in weaponModels)
+        foreach (var s in model.upgradeStats)
+        {
+            d = Math.Max(d, s.damage);
+            f = Math.Max(f, s.fireRate);
+            m = Math.Max(m, s.magazineSize);
+        }
+        return (d + 50, f + 5, m + 3);
+    }
+
+    public bool IsMaxLevel(string key) =>
+        GetWeaponInfo(key) is { } info && GetModel(key) is { } model && info.level >= model.upgradeStats.Count;
+
+    /// <summary>Money for the next upgrade, from the owned level.</summary>
+    public int GetUpgradePrice(string key) => UpgradeMoneyPrice(LevelOf(key));
+
+    /// <summary>Cards for the next upgrade, from the owned level.</summary>
+    public int GetTargetCardCount(string key) => UpgradeCardPrice(LevelOf(key));
+
+    public int UpgradeMoneyPrice(int level) => upgradeStartMoneyCost.Value + upgradeMoneyCostIncrement.Value * (level - 1);
+
+    public int UpgradeCardPrice(int level) =>
+        Math.Min(upgradeMaxCardCost.Value, upgradeStartCardCost.Value + level * upgradeCardCostIncrement.Value);
+
+    private int LevelOf(string key) => GetWeaponInfo(key)?.level ?? 1;
+
+    public bool CanPurchaseUpgrade(string key)
+    {
+        var info = GetWeaponInfo(key);
+        if (info == null || IsMaxLevel(key)) return false;
+        return info.cardCount >= GetTargetCardCount(key) && money.Value >= GetUpgradePrice(key);
+    }
+
+    public bool IsUpgradeAvailable(string key) => IsOwned(key) && CanPurchaseUpgrade(key);
+
+    public bool IsAnyUpgradeAvailable() =>
+        IsUpgradeAvailable(currentRifleKey.Value) || IsUpgradeAvailable(currentSniperKey.Value) ||
+        IsUpgradeAvailable(currentMachineGunKey.Value);
+
+    // ---- changes ----
+
+    /// <summary>Raises the level and spends the cards; the caller takes the money.</summary>
+    public void Upgrade(string key)
+    {
+        var info = GetWeaponInfo(key);
+        var model = GetModel(key);
+        if (info == null || model == null)
+        {
+            _log.Error($"Upgrade of \"{key}\" asked for a weapon that is not owned; nothing changes");
+            return;
+        }
+        if (IsMaxLevel(key))
+        {
+            _log.Error($"Upgrade of \"{key}\" asked at its highest level {info.level}; nothing changes");
+            return;
+        }
+        int cards = GetTargetCardCount(key);
+        info.level += 1;
+        info.cardCount -= cards;
+        TrackUpgradeEvent?.Invoke(CurrentLevelID?.Invoke() ?? 0, model.name, info.level);
+        switch (model.type)
+        {
+            case WeaponType.MachineGun: machineGunUpgradeEvent.Raise(); break;
+            case WeaponType.Sniper: sniperUpgradeEvent.Raise(); break;
+            default: rifleUpgradeEvent.Raise(); break;
+        }
+        OnUpgrade?.Invoke();
+        SaveData(true);
+    }
+
+    /// <summary>Gives a weapon for good; a lent one becomes owned at level 1.</summary>
+    public void AddWeapon(string key)
+    {
+        var existing = GetWeaponInfo(key);
+        if (existing is { isTemporary: false }) return;
+        if (!unlockedWeaponKeys.Contains(key)) unlockedWeaponKeys.Add(key);
+        if (existing != null)
+        {
+            existing.isTemporary = false;
+            existing.level = 1;
+            existing.cardCount = 0;
+        }
+        else
+        {
+            availableWeapons.Add(new WeaponInfo(key, 1));
+        }
+        SaveData(true);
+        int owned = OwnedForGoodCount();
+        if (owned > 3) TrackAttributionEvent?.Invoke(string.Format(System.Globalization.CultureInfo.InvariantCulture, "unlocked_{0}_weapon", owned - 3));
+    }
+
+    private int OwnedForGoodCount()
+    {
+        int n = 0;
+        foreach (var w in availableWeapons) if (w.IsOwnedForGood) n++;
+        return n;
+    }
+
+    /// <summary>Lends a weapon for one try; not saved here and not unlocked.</summary>
+    public void AddTemporaryWeapon(string key, int weaponLevel)
+    {
+        if (IsOwned(key)) return;
+        availableWeapons.Add(new WeaponInfo(key, Math.Max(1, weaponLevel)) { isTemporary = true });
+    }
+
+    /// <summary>Ends a try; a weapon granted for good meanwhile stays.</summary>
+    public void RemoveTemporaryWeapon(string key)
+    {
+        for (int i = 0; i < availableWeapons.Count; i++)
+        {
+            var w = availableWeapons[i];
+            if (w.key != key || !w.isTemporary) continue;
+            availableWeapons.Remove(w);
+            return;
+        }
+    }
+
+    public void EquipWeapon(string key)
+    {
+        var model = GetModel(key);
+        if (model == null)
+        {
+            _log.Error($"EquipWeapon asked for unknown weapon \"{key}\"; the equipped weapons stay");
+            return;
+        }
+        CurrentKeyOf(model.type).Value = key;
+        SaveData(true);
+    }
+
+    public StringVariable CurrentKeyOf(WeaponType type) => type switch
+    {
+        WeaponType.MachineGun => currentMachineGunKey,
+        WeaponType.Sniper => currentSniperKey,
+        _ => currentRifleKey,
+    };
+
+    // ---- free unlock bar ----
+
+    public string? GetUnlockingWeaponKey()
+    {
+        foreach (var m in weaponModels)
+            if (m.CanBeBarTarget && !unlockedWeaponKeys.Contains(m.key)) return m.key;
+        return null;
+    }
+
+    public void WeaponUnlockProgression(string key)
+    {
+        weaponUnlockStep.Value += weaponUnlockFillRate.Value;
+        if (weaponUnlockStep.Value < BarFull) return;
+        if (!unlockedWeaponKeys.Contains(key)) unlockedWeaponKeys.Add(key);
+        UnlockWeaponKey = GetUnlockingWeaponKey();
+        weaponUnlockStep.Value = 0;
+    }
+
+    /// <summary>One step of the free bar after a won level; nothing when no weapon is left to unlock.</summary>
+    public void LevelResultProgression()
+    {
+        if (UnlockWeaponKey == null) return;
+        WeaponUnlockProgression(UnlockWeaponKey);
+        UnlockWeaponKey = GetUnlockingWeaponKey();
+    }
+
+    /// <summary>
+    /// Won levels until the bar unlocks <paramref name="key"/>. Each bar rounds up, so a weapon that still needs
+    /// a level never reads 0 (shown as unlocked); weapons the bar never works toward (premium, event rewards) add no bar.
+    /// </summary>
+    public int CalculateRemainingLevelCount(string key)
+    {
+        int s = weaponUnlockStep.Value;
+        int r = weaponUnlockFillRate.Value;
+        int count = CeilDiv(BarFull - s, r);
+        int from = IndexOfModel(UnlockWeaponKey);
+        int to = IndexOfModel(key);
+        if (from < 0 || to < 0) return count;
+        for (int i = from; i < to; i++)
+        {
+            var m = weaponModels[i];
+            if (m.CanBeBarTarget && !unlockedWeaponKeys.Contains(m.key) && !IsOwned(m.key)) count += CeilDiv(BarFull, r);
+        }
+        return count;
+    }
+
+    private static int CeilDiv(int a, int b) => a <= 0 ? 0 : (a + b - 1) / b;
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Variables;
+using Hedgerow.Game.GameManagement;
+
+namespace Hedgerow.Game.Scripts;
+
+/// <summary>
+/// The health of anything that can be hurt. Death is announced once; an armoured receiver deflects bullets and
+/// explosions; kills by headshot are counted before the hit listeners run, and those run before the death ones.
+/// </summary>
+public sealed class DamageReceiver : MonoBehaviour
+{
+    /// <summary>Current health; replace it with a shared variable that HUD bars observe.</summary>
+    public IntVariable health = new(100, "health");
+
+    /// <summary>Armoured: bullets and explosions are deflected.</summary>
+    public bool damageProf;
+
+    public event Action? OnDeflect;
+
+    /// <summary>Invoked once, when health first reaches 0 or less; cleared right after.</summary>
+    public event Action? OnDead;
+
+    public event Action<HitInfo>? OnBulletHit;
+
+    /// <summary>Where the level-wide counters and events go; by default the first scene's binder.</summary>
+    public GlobalBinder? binder;
+
+    private GlobalBinder? Binder => binder ?? GlobalBinder.Instance;
+
+    public bool IsAlive => health.Value > 0;
+
+    /// <summary>A bullet; true when it did damage.</summary>
+    public bool BulletHit(int damage, Vector3 hitPosition, Vector3 normal, bool isHeadshot, Vector3 direction)
+    {
+        if (health.Value <= 0) return false;
+        if (damageProf)
+        {
+            OnDeflect?.Invoke();
+            return false;
+        }
+        health.Value -= damage;
+        int h = health.Value;
+        if (h <= 0 && isHeadshot && Binder is { } b)
+        {
+            b.currentHeadshotCount.Value += 1;
+            b.killEnemyWithHeadshotEvent.Raise();
+        }
+        OnBulletHit?.Invoke(new HitInfo
+        {
+            position = hitPosition, normal = normal, direction = direction, headshot = isHeadshot, kill = h <= 0, self = this,
+        });
+        if (h > 0) return true;
+        Die();
+        return true;
+    }
+
+    public void ExplosiveHit(int damage)
+    {
+        if (health.Value <= 0) return;
+        if (damageProf)
+        {
+            OnDeflect?.Invoke();
+            return;
+        }
+        if (!TakeAndDie(damage)) return;
+        if (CompareTag("Target")) Binder?.killEnemyWithExplosiveBarrelEvent.Raise();
+    }
+
+    /// <summary>Toxic gas hurts armoured receivers too.</summary>
+    public void ToxicHit(int damage)
+    {
+        if (health.Value <= 0) return;
+        if (!TakeAndDie(damage)) return;
+        if (CompareTag("Target")) Binder?.killEnemyWithToxicBarrelEvent.Raise();
+    }
+
+    /// <summary>Elemental effects hurt armoured receivers too and raise no kill event.</summary>
+    public void ElementalHit(int damage)
+    {
+        if (health.Value <= 0) return;
+        TakeAndDie(damage);
+    }
+
+    private bool TakeAndDie(int damage)
+    {
+        health.Value -= damage;
+        if (health.Value > 0) return false;
+        Die();
+        return true;
+    }
+
+    private void Die()
+    {
+        var dead = OnDead;
+        OnDead = null;
+        dead?.Invoke();
+    }
+}

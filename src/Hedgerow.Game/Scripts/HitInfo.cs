@@ -1,0 +1,15 @@
+using System.Numerics;
+
+namespace Hedgerow.Game.Scripts;
+
+/// <summary>The record of one bullet that did damage, handed to <see cref="DamageReceiver.OnBulletHit"/>.</summary>
+public sealed class HitInfo
+{
+    public Vector3 direction;
+    public Vector3 position;
+    public Vector3 normal;
+    public bool headshot;
+    /// <summary>Health is 0 or less after this hit.</summary>
+    public bool kill;
+    public DamageReceiver? self;
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Hedgerow.Engine.Mathematics;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Physics;
+
+namespace Hedgerow.Engine.Tests.Physics;
+
+public sealed class RagdollTests : IDisposable
+{
+    private readonly TestEngine _t = new();
+
+    public void Dispose() => _t.Dispose();
+
+    [Fact]
+    public void Activate_KeepsEveryPartWhereThePoseWasThenLetsItFall()
+    {
+        var ground = new GameObject("Ground");
+        ground.transform.position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().size = new Vector3(20, 1, 20);
+
+        // A leaning soldier model, turned and placed away from the origin.
+        var soldier = new GameObject("Soldier");
+        soldier.transform.SetPositionAndRotation(new Vector3(3, 0, 2), MathUtil.Euler(0, 70, 0));
+        var ragdoll = soldier.AddComponent<Ragdoll>();
+        var hips = Part(soldier.transform, "Hips", new Vector3(0, 1, 0), MathUtil.Euler(10, 0, 0), 0.15f);
+        var chest = Part(hips, "Chest", new Vector3(0, 0.4f, 0), MathUtil.Euler(15, 0, 5), 0.18f);
+        var head = Part(chest, "Head", new Vector3(0, 0.45f, 0.05f), Quaternion.Identity, 0.12f);
+        foreach (var t in new[] { hips, chest, head }) ragdoll.Add(t, t.gameObject.GetComponent<Collider>()!, 5f);
+        _t.RunFrames(2);
+        var before = new[] { hips, chest, head }.Select(t => (t.position, t.rotation)).ToArray();
+
+        ragdoll.deadLayer = LayerMask.Killed;
+        ragdoll.Activate();
+        _t.RunFrames(1);
+
+        var parts = new[] { hips, chest, head };
+        for (int i = 0; i < parts.Length; i++)
+        {
+            Assert.True(Vector3.Distance(before[i].position, parts[i].position) < 0.02f, $"{parts[i].name} jumped to {parts[i].position}");
+            Assert.True(MathUtil.Angle(before[i].rotation, parts[i].rotation) < 2f, $"{parts[i].name} turned");
+            Assert.Equal(LayerMask.Killed, parts[i].gameObject.layer);
+            Assert.NotNull(ragdoll.GetBody(parts[i]));
+        }
+
+        _t.RunFrames(120);
+        Assert.True(head.position.Y < before[2].position.Y - 0.5f, "the body falls once loose");
+        Assert.True(head.position.Y > -0.1f, "it does not fall through the ground");
+        Assert.True(Vector3.Distance(head.position, chest.position) < 0.8f, "the joints hold the parts together");
+    }
+
+    private static Transform Part(Transform parent, string name, Vector3 localPosition, Quaternion localRotation, float radius)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.SetLocalPositionAndRotation(localPosition, localRotation);
+        var c = go.AddComponent<CapsuleCollider>();
+        c.radius = radius;
+        c.height = 0.4f;
+        c.center = new Vector3(0, 0.2f, 0);
+        return go.transform;
+    }
+}
