@@ -107,20 +107,15 @@ public sealed class ParticleSystem : Behaviour
     public bool IsAlive(bool withChildren = true)
     {
         if (_emitting || _count > 0) return true;
-        if (!withChildren) return false;
-        foreach (var child in transform.Children)
-        {
-            var p = child.gameObject.GetComponent<ParticleSystem>();
-            if (p != null && p.IsAlive(true)) return true;
-            if (p == null && AnyAlive(child)) return true;
-        }
-        return false;
+        return withChildren && AnyAlive(transform);
     }
 
     private static bool AnyAlive(Transform t)
     {
-        foreach (var child in t.Children)
+        // Index loops: this runs every frame for systems waiting on their children.
+        for (int i = 0; i < t.childCount; i++)
         {
+            var child = t.GetChild(i);
             var p = child.gameObject.GetComponent<ParticleSystem>();
             if (p != null ? p.IsAlive(true) : AnyAlive(child)) return true;
         }
@@ -137,20 +132,20 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Stops the emitters of the parent's direct children (a tracer at the end of its flight).</summary>
     public static void StopDirectChildren(Transform parent)
     {
-        foreach (var child in parent.Children)
-            child.gameObject.GetComponent<ParticleSystem>()?.Stop(false);
+        for (int i = 0; i < parent.childCount; i++)
+            parent.GetChild(i).gameObject.GetComponent<ParticleSystem>()?.Stop(false);
     }
 
     private void ForChildren(Action<ParticleSystem> action)
     {
-        foreach (var child in transform.Children) Walk(child, action);
+        for (int i = 0; i < transform.childCount; i++) Walk(transform.GetChild(i), action);
     }
 
     private static void Walk(Transform t, Action<ParticleSystem> action)
     {
         var p = t.gameObject.GetComponent<ParticleSystem>();
         if (p != null) action(p);
-        foreach (var child in t.Children) Walk(child, action);
+        for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), action);
     }
 
     private void PlaySelf()
