@@ -88,7 +88,8 @@ public sealed class PooledEffect : Behaviour
     {
         if (_systems.Length == 0) _systems = GetComponentsInChildren<ParticleSystem>(true);
         _age = 0f;
-        if (play) foreach (var s in _systems) s.Play(false);
+        // Systems that play on awake have just started again with their object.
+        if (play) foreach (var s in _systems) if (!s.isPlaying) s.Play(false);
     }
 
     protected internal override void Update()

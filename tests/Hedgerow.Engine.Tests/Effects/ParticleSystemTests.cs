@@ -157,7 +157,8 @@ public sealed class EffectPoolTests : IDisposable
     {
         EffectLibrary.Register();
         var first = EffectPool.Current.Spawn(EffectLibrary.BloodPuff, Vector3.Zero, Quaternion.Identity)!;
-        Assert.True(first.GetComponent<ParticleSystem>()!.particleCount > 0);
+        int burst = first.GetComponent<ParticleSystem>()!.particleCount;
+        Assert.True(burst > 0);
 
         _t.Host.RunSeconds(1f);
         Assert.False(first.activeSelf);
@@ -167,7 +168,7 @@ public sealed class EffectPoolTests : IDisposable
         Assert.Same(first, second);
         Assert.True(second.activeSelf);
         Assert.Equal(new Vector3(1, 2, 3), second.transform.position);
-        Assert.True(second.GetComponent<ParticleSystem>()!.particleCount > 0);
+        Assert.Equal(burst, second.GetComponent<ParticleSystem>()!.particleCount);
     }
 
     [Fact]
