@@ -130,6 +130,7 @@ internal sealed class SceneDrawer : IDisposable
             if (!r.isActiveAndEnabled || (cam.cullingMask & (1 << r.gameObject.layer)) == 0) continue;
             DrawShape(r);
         }
+        ParticleDrawer.DrawFor(cam);
         Rlgl.EnableBackfaceCulling();
         R.EndMode3D();
     }

@@ -2,9 +2,11 @@ using System.Collections;
 using System.Numerics;
 using Hedgerow.Engine.Audio;
 using Hedgerow.Engine.Cameras;
+using Hedgerow.Engine.Effects;
 using Hedgerow.Engine.Input;
 using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Physics;
 using Hedgerow.Engine.Rendering;
 using Hedgerow.Engine.Routines;
 using Hedgerow.Engine.Text;
@@ -81,6 +83,7 @@ internal static class DemoScene
         info.gameObject.AddComponent<FrameCounter>().label = info;
 
         BuildPresentationDemo(cam);
+        BuildWorldDemo(scene);
     }
 
     private const string DemoSounds = """
@@ -195,6 +198,75 @@ internal static class DemoScene
             if (_a == null || _b == null || _label == null) return;
             var live = _a.Priority > _b.Priority ? _a : _b;
             _label.text = NumberFormat.Format(LocalizationManager.GetTranslation("demo_camera"), LocalizationManager.GetTranslation(live.name));
+        }
+    }
+
+    /// <summary>Crates on rigid bodies and a barrel that the key B blows up, pushing them.</summary>
+    private static void BuildWorldDemo(Scene scene)
+    {
+        EffectLibrary.Register();
+
+        var ground = new GameObject("Ground collider") { layer = LayerMask.Environment };
+        ground.transform.position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().size = new Vector3(40f, 1f, 60f);
+
+        var wood = Color.Hex("#8A6A42");
+        var darkWood = Color.Hex("#6F5334");
+        (Vector3 Pos, float Yaw)[] crates =
+        [
+            (new Vector3(1.7f, 0.5f, 6.4f), 10f), (new Vector3(1.8f, 1.5f, 6.5f), 35f), (new Vector3(2.3f, 0.5f, 7.6f), -15f),
+            (new Vector3(-0.6f, 0.5f, 7.3f), 25f), (new Vector3(0.7f, 0.5f, 8f), 0f), (new Vector3(-1.4f, 0.5f, 5.8f), 50f),
+        ];
+        for (int i = 0; i < crates.Length; i++)
+        {
+            var crate = new GameObject($"Physics crate {i}") { layer = LayerMask.Prop };
+            crate.transform.SetPositionAndRotation(crates[i].Pos, MathUtil.Euler(0f, crates[i].Yaw, 0f));
+            var r = crate.AddComponent<ShapeRenderer>();
+            r.color = i % 2 == 0 ? wood : darkWood;
+            r.size = new Vector3(0.9f, 0.9f, 0.9f);
+            crate.AddComponent<BoxCollider>().size = new Vector3(0.9f, 0.9f, 0.9f);
+            crate.AddComponent<Rigidbody>().mass = 15f;
+        }
+
+        var barrel = new GameObject("Barrel") { tag = "ActiveEnvironment", layer = LayerMask.Prop };
+        barrel.transform.position = new Vector3(0.5f, 0.45f, 6.3f);
+        var body = barrel.AddComponent<ShapeRenderer>();
+        body.shape = Shape.Cylinder;
+        body.color = Color.Hex("#A23B2A");
+        body.size = new Vector3(0.6f, 0.45f, 0.6f);
+        var capsule = barrel.AddComponent<CapsuleCollider>();
+        capsule.radius = 0.3f;
+        capsule.height = 0.9f;
+        barrel.AddComponent<DemoBarrel>();
+
+        var hint = new GameObject("World hint").AddComponent<ScreenText>();
+        hint.text = "B: blow up the barrel";
+        hint.fontSize = 20;
+        hint.position = new Vector2(24, 110);
+        hint.color = Color.Hex("#F4E9D0");
+    }
+
+    /// <summary>Blows up once on B: pushes every body in reach and leaves fire and smoke.</summary>
+    private sealed class DemoBarrel : MonoBehaviour
+    {
+        private const float Radius = 6f;
+        private const float Force = 90f;
+
+        protected override void Update()
+        {
+            if (!Input.GetKeyDown(KeyCode.B)) return;
+            var centre = transform.position;
+            var seen = new HashSet<Rigidbody>();
+            foreach (var c in Physics.OverlapSphere(centre, Radius))
+            {
+                var rb = c.attachedRigidbody;
+                if (rb != null && seen.Add(rb)) rb.AddExplosionForce(Force, centre, Radius, 1.5f, ForceMode.Impulse);
+            }
+            var pool = EffectPool.Current;
+            pool.Spawn(EffectLibrary.Explosion, centre, Quaternion.Identity);
+            pool.Spawn(EffectLibrary.Fire, centre - new Vector3(0f, 0.4f, 0f), Quaternion.Identity, null, 6f);
+            pool.Spawn(EffectLibrary.Smoke, centre, Quaternion.Identity, null, 6f);
+            Destroy(gameObject);
         }
     }
 

@@ -24,6 +24,9 @@ public abstract class Collider : Behaviour
     /// <summary>A trigger reports overlaps and is never pushed against.</summary>
     public bool isTrigger { get => _isTrigger; set { _isTrigger = value; ShapeChanged(); } }
 
+    /// <summary>The object's layer, which query masks test.</summary>
+    public int layer => gameObject.layer;
+
     /// <summary>The rigid body this collider moves with, or null when it is static.</summary>
     public Rigidbody? attachedRigidbody
     {

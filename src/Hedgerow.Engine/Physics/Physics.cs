@@ -54,30 +54,31 @@ public static class Physics
     /// <summary>The nearest hit of a swept sphere; colliders it touches at the start are left out.</summary>
     public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,
         int layerMask = -5, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
-        CastFirst(origin, direction, MathF.Max(0f, radius), out hitInfo, maxDistance, layerMask, queryTriggerInteraction);
+        CastFirst(origin, direction, radius, out hitInfo, maxDistance, layerMask, queryTriggerInteraction);
 
     public static bool SphereCast(Ray ray, float radius, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,
         int layerMask = -5, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
-        CastFirst(ray.origin, ray.direction, MathF.Max(0f, radius), out hitInfo, maxDistance, layerMask, queryTriggerInteraction);
+        CastFirst(ray.origin, ray.direction, radius, out hitInfo, maxDistance, layerMask, queryTriggerInteraction);
 
     /// <summary>Every hit of a swept sphere, nearest first; colliders touched at the start come first with distance 0.</summary>
     public static RaycastHit[] SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = -5, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
-        CastAll(origin, direction, MathF.Max(0f, radius), maxDistance, layerMask, queryTriggerInteraction);
+        CastAll(origin, direction, radius, maxDistance, layerMask, queryTriggerInteraction);
 
     public static RaycastHit[] SphereCastAll(Ray ray, float radius, float maxDistance = float.PositiveInfinity,
         int layerMask = -5, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
-        CastAll(ray.origin, ray.direction, MathF.Max(0f, radius), maxDistance, layerMask, queryTriggerInteraction);
+        CastAll(ray.origin, ray.direction, radius, maxDistance, layerMask, queryTriggerInteraction);
 
     /// <summary>Fills results with the nearest hits of a swept sphere, nearest first; returns how many.</summary>
     public static int SphereCastNonAlloc(Vector3 origin, float radius, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
         int layerMask = -5, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
-        CastInto(origin, direction, MathF.Max(0f, radius), results, maxDistance, layerMask, queryTriggerInteraction);
+        CastInto(origin, direction, radius, results, maxDistance, layerMask, queryTriggerInteraction);
 
     /// <summary>Every collider touching or inside the sphere, in no particular order.</summary>
     public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = -1,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
+        if (!(radius >= 0f)) return [];
         OverlapScratch.Clear();
         var list = PhysicsWorld.Current.Colliders;
         bool triggers = SeesTriggers(queryTriggerInteraction);
@@ -98,6 +99,7 @@ public static class Physics
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
         int n = 0;
+        if (!(radius >= 0f)) return 0;
         var list = PhysicsWorld.Current.Colliders;
         bool triggers = SeesTriggers(queryTriggerInteraction);
         for (int i = 0; i < list.Count && n < results.Length; i++)
@@ -114,6 +116,7 @@ public static class Physics
     public static bool CheckSphere(Vector3 position, float radius, int layerMask = -5,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
+        if (!(radius >= 0f)) return false;
         var list = PhysicsWorld.Current.Colliders;
         bool triggers = SeesTriggers(queryTriggerInteraction);
         for (int i = 0; i < list.Count; i++)
@@ -137,8 +140,10 @@ public static class Physics
         return layer is >= 0 and < 32 && (layerMask & (1 << layer)) != 0;
     }
 
-    private static bool Prepare(ref Vector3 direction, ref float maxDistance)
+    private static bool Prepare(ref Vector3 direction, ref float maxDistance, ref float radius)
     {
+        if (!float.IsFinite(radius)) return false;
+        if (radius < 0f) radius = 0f;
         float len = direction.Length();
         if (len < 1e-9f || !float.IsFinite(len) || maxDistance < 0f || float.IsNaN(maxDistance)) return false;
         direction /= len;
@@ -165,7 +170,7 @@ public static class Physics
     private static bool CastFirst(Vector3 origin, Vector3 direction, float radius, out RaycastHit hitInfo, float maxDistance, int layerMask, QueryTriggerInteraction q)
     {
         hitInfo = default;
-        if (!Prepare(ref direction, ref maxDistance)) return false;
+        if (!Prepare(ref direction, ref maxDistance, ref radius)) return false;
         var list = PhysicsWorld.Current.Colliders;
         bool triggers = SeesTriggers(q);
         bool found = false;
@@ -185,7 +190,7 @@ public static class Physics
 
     private static RaycastHit[] CastAll(Vector3 origin, Vector3 direction, float radius, float maxDistance, int layerMask, QueryTriggerInteraction q)
     {
-        if (!Prepare(ref direction, ref maxDistance)) return [];
+        if (!Prepare(ref direction, ref maxDistance, ref radius)) return [];
         Scratch.Clear();
         var list = PhysicsWorld.Current.Colliders;
         bool triggers = SeesTriggers(q);
@@ -203,7 +208,7 @@ public static class Physics
 
     private static int CastInto(Vector3 origin, Vector3 direction, float radius, RaycastHit[] results, float maxDistance, int layerMask, QueryTriggerInteraction q)
     {
-        if (results.Length == 0 || !Prepare(ref direction, ref maxDistance)) return 0;
+        if (results.Length == 0 || !Prepare(ref direction, ref maxDistance, ref radius)) return 0;
         var list = PhysicsWorld.Current.Colliders;
         bool triggers = SeesTriggers(q);
         int n = 0;

@@ -315,6 +315,7 @@ public sealed class PhysicsWorld : IDisposable
         finally { _stepping = false; }
         WriteBack();
         CollectEnters();
+        FindTriggerEnters();
         Deliver();
     }
 
@@ -398,12 +399,50 @@ public sealed class PhysicsWorld : IDisposable
     internal bool RecordPair(RigidBodyShape a, RigidBodyShape b, Vector3 point, Vector3 normal)
     {
         if (!_byShape.TryGetValue(a.ShapeId, out var ca) || !_byShape.TryGetValue(b.ShapeId, out var cb)) return true;
-        bool trigger = ca.isTrigger || cb.isTrigger;
+        // Triggers are found by their own pass, which also sees kinematic and moved static bodies.
+        if (ca.isTrigger || cb.isTrigger) return false;
         var key = a.ShapeId < b.ShapeId ? (a.ShapeId, b.ShapeId) : (b.ShapeId, a.ShapeId);
         if (_pairs.Add(key) && !_previousPairs.Contains(key))
-            _pairData[key] = (point, a.ShapeId < b.ShapeId ? normal : -normal, trigger);
-        return !trigger;
+            _pairData[key] = (point, a.ShapeId < b.ShapeId ? normal : -normal, false);
+        return true;
     }
+
+    private HashSet<(ulong, ulong)> _triggerPairs = new();
+    private HashSet<(ulong, ulong)> _previousTriggerPairs = new();
+
+    /// <summary>Each trigger against every solid collider it overlaps, where at least one side has a rigid body.</summary>
+    private void FindTriggerEnters()
+    {
+        _triggerPairs.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var t = _colliders[i];
+            if (!t.isTrigger || t.jitterShape == null || BodyOf(t) is not { } bodyT) continue;
+            t.GetWorldShape(out var ts);
+            ts.Bounds(out var tMin, out var tMax);
+            for (int j = 0; j < _colliders.Count; j++)
+            {
+                var c = _colliders[j];
+                if (c.isTrigger || c.jitterShape == null || BodyOf(c) is not { } bodyC) continue;
+                if (t.owner == null && c.owner == null) continue;
+                if (t.owner != null && t.owner == c.owner) continue;
+                c.GetWorldShape(out var cs);
+                cs.Bounds(out var cMin, out var cMax);
+                if (cMin.X > tMax.X || cMax.X < tMin.X || cMin.Y > tMax.Y || cMax.Y < tMin.Y || cMin.Z > tMax.Z || cMax.Z < tMin.Z) continue;
+                var oriT = bodyT.Orientation;
+                var oriC = bodyC.Orientation;
+                var posT = bodyT.Position;
+                var posC = bodyC.Position;
+                if (!NarrowPhase.Overlap(t.jitterShape, c.jitterShape, oriT, oriC, posT, posC)) continue;
+                var key = (t.jitterShape.ShapeId, c.jitterShape.ShapeId);
+                if (_triggerPairs.Add(key) && !_previousTriggerPairs.Contains(key))
+                    _events.Add(new ContactEvent(t, c, Vector3.Zero, Vector3.Zero, true));
+            }
+        }
+        (_previousTriggerPairs, _triggerPairs) = (_triggerPairs, _previousTriggerPairs);
+    }
+
+    private static JBody? BodyOf(Collider c) => c.owner?.body ?? c.staticBody;
 
     private void CollectEnters()
     {

@@ -144,6 +144,27 @@ public sealed class BodyTests : IDisposable
     }
 
     [Fact]
+    public void Trigger_ReportsAKinematicBodyMovedIntoItOnce()
+    {
+        var zone = new GameObject("Zone");
+        zone.transform.position = new Vector3(0, 1, 0);
+        zone.AddComponent<BoxCollider>().isTrigger = true;
+        var zoneRecorder = zone.AddComponent<Recorder>();
+        var mover = new GameObject("Mover");
+        mover.transform.position = new Vector3(0, 1, -5);
+        mover.AddComponent<SphereCollider>();
+        mover.AddComponent<Rigidbody>().isKinematic = true;
+
+        for (int i = 0; i < 100; i++)
+        {
+            mover.transform.position += new Vector3(0, 0, 0.1f);
+            _t.RunFrames(1);
+        }
+
+        Assert.Equal(["Mover"], zoneRecorder.Triggers);
+    }
+
+    [Fact]
     public void SlowMotion_SlowsTheFall()
     {
         var normal = Crate("Normal", new Vector3(0, 10, 0));

@@ -137,6 +137,17 @@ public sealed class CastTests : IDisposable
         Assert.Equal(["Wall"], hits.Select(h => h.collider.name));
     }
 
+    [Theory]
+    [InlineData(float.NaN, 0f, 1f, 100f)]
+    [InlineData(0.03f, 0f, 0f, 100f)]
+    [InlineData(0.03f, 0f, 1f, -1f)]
+    [InlineData(0.03f, float.NaN, 1f, 100f)]
+    public void BadCastInput_HitsNothing(float radius, float dy, float dz, float distance)
+    {
+        Assert.Empty(PhysicsQueries.SphereCastAll(new Vector3(0, 1.6f, 0), radius, new Vector3(0, dy, dz), distance));
+        Assert.False(PhysicsQueries.SphereCast(new Vector3(0, 1.6f, 0), radius, new Vector3(0, dy, dz), out _, distance));
+    }
+
     [Fact]
     public void LayerNames_IncludeKilledAndTheBuiltInOnes()
     {

@@ -46,6 +46,12 @@ public sealed class RagdollTests : IDisposable
         Assert.True(head.position.Y < before[2].position.Y - 0.5f, "the body falls once loose");
         Assert.True(head.position.Y > -0.1f, "it does not fall through the ground");
         Assert.True(Vector3.Distance(head.position, chest.position) < 0.8f, "the joints hold the parts together");
+
+        Hedgerow.Engine.Objects.Object.Destroy(soldier);
+        _t.RunFrames(10);
+        Assert.DoesNotContain(_t.Log.Lines, l => l.Level >= Hedgerow.Engine.Logging.LogLevel.Warning);
+        Assert.Equal(1, PhysicsWorld.Current.ColliderCount);
+        Assert.Equal(0, PhysicsWorld.Current.BodyCount);
     }
 
     private static Transform Part(Transform parent, string name, Vector3 localPosition, Quaternion localRotation, float radius)

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Hedgerow.Engine.Logging;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Timing;
+
+namespace Hedgerow.Engine.Effects;
+
+/// <summary>
+/// Reuses effect objects built from templates in the resources: a spawned effect plays, and goes back to the pool
+/// (inactive) once all its particles are gone, or after its longest life.
+/// </summary>
+public sealed class EffectPool
+{
+    private readonly Dictionary<string, Stack<PooledEffect>> _free = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private readonly Logger _log;
+
+    private EffectPool(Engine engine) => _log = new Logger(engine.LogHub, "Effects");
+
+    /// <summary>The running engine's pool (made on first use).</summary>
+    public static EffectPool Current
+    {
+        get
+        {
+            var e = Engine.Current;
+            var p = e.GetService<EffectPool>();
+            if (p == null) e.SetService(p = new EffectPool(e));
+            return p;
+        }
+    }
+
+    /// <summary>Instances waiting for reuse under a path.</summary>
+    public int FreeCount(string path) => _free.TryGetValue(path, out var s) ? s.Count : 0;
+
+    /// <summary>Plays the effect at a pose; null (logged once per path) when no template is registered there.</summary>
+    public GameObject? Spawn(string path, Vector3 position, Quaternion rotation, Transform? parent = null, float maxLifetime = 5f)
+    {
+        if (_free.TryGetValue(path, out var stack))
+        {
+            while (stack.Count > 0)
+            {
+                var e = stack.Pop();
+                if (e.IsDestroyed) continue;
+                var go = e.gameObject;
+                if (go.transform.parent != parent) go.transform.SetParent(parent, false);
+                go.transform.SetPositionAndRotation(position, rotation);
+                e.maxLifetime = maxLifetime;
+                go.SetActive(true);
+                e.Restart(true);
+                return go;
+            }
+        }
+        var template = Engine.Current.Resources.Load<Template>(path);
+        if (template == null)
+        {
+            if (_reported.Add(path)) _log.Warning($"Effect '{path}' has no template; nothing is shown");
+            return null;
+        }
+        var made = template.Instantiate(position, rotation, parent);
+        var pooled = made.AddComponent<PooledEffect>();
+        pooled.path = path;
+        pooled.maxLifetime = maxLifetime;
+        // The systems played on creation already.
+        pooled.Restart(false);
+        return made;
+    }
+
+    internal void Release(PooledEffect e)
+    {
+        if (e.IsDestroyed) return;
+        e.gameObject.SetActive(false);
+        if (!_free.TryGetValue(e.path, out var stack)) _free[e.path] = stack = new Stack<PooledEffect>();
+        stack.Push(e);
+    }
+}
+
+/// <summary>Sends its effect back to the pool once it has played out.</summary>
+public sealed class PooledEffect : Behaviour
+{
+    private ParticleSystem[] _systems = [];
+    private float _age;
+    internal string path = "";
+
+    /// <summary>Seconds after which the effect goes back even if something still plays (looping parts).</summary>
+    public float maxLifetime { get; set; } = 5f;
+
+    internal void Restart(bool play)
+    {
+        if (_systems.Length == 0) _systems = GetComponentsInChildren<ParticleSystem>(true);
+        _age = 0f;
+        // Systems that play on awake have just started again with their object.
+        if (play) foreach (var s in _systems) if (!s.isPlaying) s.Play(false);
+    }
+
+    protected override void Update()
+    {
+        _age += Time.deltaTime;
+        if (_age < maxLifetime)
+        {
+            for (int i = 0; i < _systems.Length; i++)
+                if (!_systems[i].IsDestroyed && _systems[i].IsAlive(false)) return;
+            // A tracer or flash without particles stays for its short life.
+            if (_systems.Length == 0 && _age < maxLifetime) return;
+        }
+        EffectPool.Current.Release(this);
+    }
+}

@@ -1,0 +1,181 @@
+using System.Numerics;
+using Hedgerow.Engine.Effects;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Rendering;
+
+namespace Hedgerow.Engine.Tests.Effects;
+
+public sealed class ParticleSystemTests : IDisposable
+{
+    private readonly TestEngine _t = new();
+
+    public void Dispose() => _t.Dispose();
+
+    private static ParticleSystem Emitter(string name = "Emitter", Transform? parent = null)
+    {
+        var go = new GameObject(name, parent);
+        var p = go.AddComponent<ParticleSystem>();
+        p.emissionRate = 60f;
+        p.startLifetime = 0.3f;
+        p.randomness = 0f;
+        return p;
+    }
+
+    [Fact]
+    public void OneShot_StopsEmittingAfterItsDurationAndDestroysItsObjectOnceTheLastParticleDies()
+    {
+        var p = Emitter();
+        p.duration = 0.5f;
+        p.stopAction = ParticleStopAction.Destroy;
+        var go = p.gameObject;
+
+        _t.Host.RunSeconds(0.45f);
+        Assert.True(p.isEmitting);
+        Assert.True(p.particleCount > 0);
+
+        _t.Host.RunSeconds(0.1f);
+        Assert.False(p.isEmitting);
+        int left = p.particleCount;
+        _t.RunFrames(1);
+        Assert.True(p.particleCount <= left, "no new particles after the end of emission");
+        Assert.False(go.IsDestroyed);
+
+        _t.Host.RunSeconds(0.35f);
+        Assert.True(go.IsDestroyed);
+    }
+
+    [Fact]
+    public void Stop_LetsLiveParticlesFadeAndClearRemovesThem()
+    {
+        var p = Emitter();
+        p.loop = true;
+        _t.Host.RunSeconds(0.2f);
+        int live = p.particleCount;
+        Assert.True(live > 5);
+
+        p.Stop();
+        Assert.False(p.isPlaying);
+        _t.RunFrames(1);
+        Assert.InRange(p.particleCount, 1, live);
+        _t.Host.RunSeconds(0.35f);
+        Assert.Equal(0, p.particleCount);
+
+        p.Play();
+        _t.Host.RunSeconds(0.1f);
+        p.Stop(clear: true);
+        Assert.Equal(0, p.particleCount);
+    }
+
+    [Fact]
+    public void Burst_EmitsAtOnceOnEveryPlayAndNeverPastTheCap()
+    {
+        var p = Emitter();
+        p.Stop(clear: true);
+        p.emissionRate = 0f;
+        p.burstCount = 30;
+        p.maxParticles = 50;
+
+        p.Play();
+        Assert.Equal(30, p.particleCount);
+        p.Play();
+        Assert.Equal(50, p.particleCount);
+    }
+
+    [Fact]
+    public void StopDirectChildren_StopsOnlyTheEmittersOfTheDirectChildren()
+    {
+        var root = new GameObject("Tracer");
+        var child = Emitter("Trail", root.transform);
+        var grandChild = Emitter("Sparkle", child.transform);
+        child.loop = true;
+        grandChild.loop = true;
+
+        ParticleSystem.StopDirectChildren(root.transform);
+
+        Assert.False(child.isEmitting);
+        Assert.True(grandChild.isEmitting);
+    }
+
+    [Fact]
+    public void Particles_LiveAndMoveInWorldSpaceWithGravity()
+    {
+        var p = Emitter();
+        p.Stop(clear: true);
+        p.emissionRate = 0f;
+        p.startSpeed = 0f;
+        p.startLifetime = 2f;
+        p.gravityModifier = 1f;
+        p.transform.position = new Vector3(0, 10, 0);
+        p.Emit(1);
+
+        p.transform.position = new Vector3(5, 10, 0);
+        _t.Host.RunSeconds(0.5f);
+
+        var particle = p.Particles[0];
+        Assert.Equal(0f, particle.position.X, 3);
+        Assert.InRange(particle.position.Y, 10f - 9.81f * 0.5f * 0.5f * 0.5f - 0.1f, 10f - 9.81f * 0.5f * 0.5f * 0.5f + 0.1f);
+    }
+
+    [Fact]
+    public void EmissionRate_CanBeChangedWhilePlaying()
+    {
+        var p = Emitter();
+        p.loop = true;
+        p.startLifetime = 5f;
+        p.emissionRate = 30f;
+        _t.Host.RunSeconds(1f);
+        int first = p.particleCount;
+
+        p.emissionRate = 0f;
+        _t.Host.RunSeconds(1f);
+
+        Assert.InRange(first, 28, 32);
+        Assert.Equal(first, p.particleCount);
+    }
+}
+
+public sealed class EffectPoolTests : IDisposable
+{
+    private readonly TestEngine _t = new();
+
+    public void Dispose() => _t.Dispose();
+
+    [Fact]
+    public void EveryReadyEffect_BuildsFromItsPath()
+    {
+        EffectLibrary.Register();
+        foreach (var path in EffectLibrary.All)
+        {
+            var go = EffectPool.Current.Spawn(path, Vector3.Zero, Quaternion.Identity);
+            Assert.NotNull(go);
+        }
+        Assert.NotNull(GameObject.Find("BulletTracer")!.GetComponentInChildren<ShapeRenderer>());
+    }
+
+    [Fact]
+    public void SpawnedEffect_GoesBackToThePoolWhenDoneAndIsReused()
+    {
+        EffectLibrary.Register();
+        var first = EffectPool.Current.Spawn(EffectLibrary.BloodPuff, Vector3.Zero, Quaternion.Identity)!;
+        int burst = first.GetComponent<ParticleSystem>()!.particleCount;
+        Assert.True(burst > 0);
+
+        _t.Host.RunSeconds(1f);
+        Assert.False(first.activeSelf);
+        Assert.Equal(1, EffectPool.Current.FreeCount(EffectLibrary.BloodPuff));
+
+        var second = EffectPool.Current.Spawn(EffectLibrary.BloodPuff, new Vector3(1, 2, 3), Quaternion.Identity)!;
+        Assert.Same(first, second);
+        Assert.True(second.activeSelf);
+        Assert.Equal(new Vector3(1, 2, 3), second.transform.position);
+        Assert.Equal(burst, second.GetComponent<ParticleSystem>()!.particleCount);
+    }
+
+    [Fact]
+    public void UnknownEffect_IsLoggedOnceAndGivesNothing()
+    {
+        Assert.Null(EffectPool.Current.Spawn("Effects/Nothing", Vector3.Zero, Quaternion.Identity));
+        Assert.Null(EffectPool.Current.Spawn("Effects/Nothing", Vector3.Zero, Quaternion.Identity));
+        Assert.Equal(1, _t.Log.Count(m => m.Contains("Effects/Nothing") && m.Contains("no template")));
+    }
+}
