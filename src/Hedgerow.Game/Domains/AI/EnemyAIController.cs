@@ -1,0 +1,361 @@
+using System.Collections;
+using System.Numerics;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Routines;
+using Hedgerow.Engine.Variables;
+using Hedgerow.Game.Enemy;
+using Hedgerow.Game.GameManagement;
+
+namespace Hedgerow.Game.AI;
+
+/// <summary>
+/// An enemy's brain: before the alarm it stands or patrols and checks for the player and for dead comrades;
+/// after it, it runs from cover point to cover point and shoots.
+/// </summary>
+public sealed class EnemyAIController : MonoBehaviour, ICoverFeeder
+{
+    public enum AIState
+    {
+        Stable = 0,
+        Warning = 1,
+        GoToCheck = 2,
+        Shooting = 3,
+        MoveToCover = 4,
+        Block = 5,
+        Falling = 6,
+        Frozen = 7,
+    }
+
+    public const string CoverHeightAnimationKey = "cover_height";
+    public const string CoverDirectionAnimationKey = "cover_direction";
+    public const string AlarmAnimationKey = "alarm";
+    public const string StandAnimationKey = "stand";
+    public const string RunAnimationKey = "run";
+    public const string Speed = "speed";
+    public const string LookDownTrigger = "look_down";
+    public const float WarningDelay = 0.5f;
+    public const float TurnDuration = 0.5f;
+    public const float GoToCheckDelay = 0.25f;
+    public const float GoToCheckMeterDuration = 2.8f;
+    public const float CheckStopShort = 0.5f;
+    public const float RunSpeed = 3f;
+    public const float HitAlarmDelay = 0.5f;
+
+    public EnemyViewController? enemyViewController;
+    public IEnemyAnimator? animator;
+    public PointContainer? coverPoints;
+    public float checkInterval = 0.5f;
+    /// <summary>Take the current cover point without running to it.</summary>
+    public bool moveToCoverBlock;
+    /// <summary>The enemy's health, shared with its damage receiver.</summary>
+    public IntVariable health = new(0, "health");
+    /// <summary>Seconds of warning before the alarm.</summary>
+    public FloatVariable detectionDuration = new(1.5f, "detectionDuration");
+    /// <summary>The level-wide alarm; the first scene's <c>GlobalBinder.alarm</c> unless set.</summary>
+    public BoolVariable? alarm;
+    /// <summary>The level-completed event; the first scene's unless set.</summary>
+    public GameEvent? levelCompletedEvent;
+    /// <summary>The head pivot of the player's current soldier model: what the enemy looks for and turns to.</summary>
+    public Transform? player;
+    /// <summary>The movement on the same object unless set.</summary>
+    public IMoveable? movement;
+
+    private readonly List<EnemyController> _otherTargets = new();
+    private readonly Action<bool> _onAlarm;
+    private readonly Action<int, int> _onHealthHistory;
+    private readonly Action<int> _onHealth;
+    private readonly Action _onLevelCompleted;
+    private readonly Action _raiseAlarm;
+    private DetectionEffect? _detectionEffect;
+    private EnemyConfigSource? _configSource;
+    private Transform? _checkTarget;
+    private BoolVariable? _subscribedAlarm;
+    private GameEvent? _subscribedLevelCompleted;
+    private bool _healthHistorySubscribed;
+    private bool _healthSubscribed;
+    private AIState _state = AIState.Stable;
+    private int _coverIndex;
+
+    public EnemyAIController()
+    {
+        _onAlarm = OnAlarmStateChange;
+        _onHealthHistory = OnHealthChangeWithHistory;
+        _onHealth = OnHealthChange;
+        _onLevelCompleted = Reset;
+        _raiseAlarm = RaiseAlarm;
+    }
+
+    /// <summary>Raised with the new state before it is stored.</summary>
+    public event Action<AIState>? OnStateChange;
+
+    /// <summary>The cover of the cover point taken last.</summary>
+    public EnemyCover? CurrentCover { get; private set; }
+
+    public EnemyPatrolBehaviour? PatrolBehaviourController { get; private set; }
+
+    public AIState State
+    {
+        get => _state;
+        set
+        {
+            if (value != _state) ChangeState(value);
+        }
+    }
+
+    public int CoverIndex => _coverIndex;
+
+    protected override void Awake()
+    {
+        movement ??= GetComponent<IMoveable>();
+        enemyViewController ??= GetComponent<EnemyViewController>();
+        _configSource = GetComponent<EnemyConfigSource>();
+        _detectionEffect = GetComponentInChildren<DetectionEffect>();
+        PatrolBehaviourController = GetComponent<EnemyPatrolBehaviour>();
+    }
+
+    protected override void Start()
+    {
+        var binder = GlobalBinder.Instance;
+        alarm ??= binder?.alarm;
+        levelCompletedEvent ??= binder?.levelCompletedEvent;
+        health.ValueChanged += _onHealth;
+        _healthSubscribed = true;
+        if (levelCompletedEvent != null)
+        {
+            _subscribedLevelCompleted = levelCompletedEvent;
+            levelCompletedEvent.AddListener(_onLevelCompleted);
+        }
+        if (PatrolBehaviourController != null) OnStateChange += HandleMovement;
+    }
+
+    protected override void OnDestroy()
+    {
+        Reset();
+        if (_healthSubscribed) health.ValueChanged -= _onHealth;
+        _healthSubscribed = false;
+        if (PatrolBehaviourController != null) OnStateChange -= HandleMovement;
+    }
+
+    public void ChangeState(AIState state)
+    {
+        OnStateChange?.Invoke(state);
+        _state = state;
+        if (state == AIState.Frozen) StopAllCoroutines();
+        else if (state == AIState.GoToCheck) Run(GoToCheckProgress());
+    }
+
+    /// <summary>The step has begun: the other enemies of the step are the comrades this one can find dead.</summary>
+    public void OnStepBegin(IReadOnlyList<EnemyController> stepTargets)
+    {
+        _otherTargets.Clear();
+        var self = GetComponent<EnemyController>();
+        for (int i = 0; i < stepTargets.Count; i++)
+            if (!ReferenceEquals(stepTargets[i], self) && !ReferenceEquals(stepTargets[i]?.gameObject, gameObject)) _otherTargets.Add(stepTargets[i]);
+
+        alarm ??= GlobalBinder.Instance?.alarm;
+        if (alarm != null && _subscribedAlarm == null)
+        {
+            _subscribedAlarm = alarm;
+            alarm.ValueChanged += _onAlarm;
+            if (alarm.Value) OnAlarmStateChange(true);
+        }
+        if (!_healthHistorySubscribed)
+        {
+            health.Changed += _onHealthHistory;
+            _healthHistorySubscribed = true;
+        }
+        Run(DetectCoroutine());
+    }
+
+    public void StartMoveToCover() => Run(MoveToCover());
+
+    /// <summary>Moves on only while there is a next point; a single point or the end of an unlooped list keeps it here.</summary>
+    public void MoveToNextCover()
+    {
+        if (coverPoints != null && coverPoints.List.Count > 1 && _coverIndex < coverPoints.List.Count) StartMoveToCover();
+    }
+
+    public void SetCoverPoints(PointContainer container)
+    {
+        coverPoints = container;
+        container.RegisterPoints();
+    }
+
+    /// <summary>Stops everything and drops the level-wide subscriptions (level completed, destroyed).</summary>
+    public void Reset()
+    {
+        StopAllCoroutines();
+        if (_subscribedAlarm != null) _subscribedAlarm.ValueChanged -= _onAlarm;
+        _subscribedAlarm = null;
+        if (_healthHistorySubscribed) health.Changed -= _onHealthHistory;
+        _healthHistorySubscribed = false;
+        _subscribedLevelCompleted?.RemoveListener(_onLevelCompleted);
+        _subscribedLevelCompleted = null;
+    }
+
+    public void SetAnimationSpeed(float speed) => animator?.SetFloat(Speed, speed);
+
+    private void Run(IEnumerator routine)
+    {
+        if (isActiveAndEnabled) StartCoroutine(routine);
+    }
+
+    private IEnumerator DetectCoroutine()
+    {
+        yield return new WaitForSeconds(checkInterval);
+        while (true)
+        {
+            if (_state != AIState.Stable) yield break;
+            if (enemyViewController != null && enemyViewController.CheckVisibility(player))
+            {
+                yield return SetWarningState();
+                yield break;
+            }
+            for (int i = 0; i < _otherTargets.Count; i++)
+            {
+                var other = _otherTargets[i];
+                if (other == null || other.health.Value > 0) continue;
+                var receiver = other.viewReceiver ?? other.GetComponent<EnemyViewReceiver>();
+                if (receiver == null || enemyViewController == null || !enemyViewController.CheckVisibility(receiver.headPoint)) continue;
+                _checkTarget = receiver.bodyPoint ?? other.transform;
+                if (_state != AIState.GoToCheck) ChangeState(AIState.GoToCheck);
+                break;
+            }
+            yield return new WaitForSeconds(checkInterval);
+        }
+    }
+
+    private IEnumerator SetWarningState()
+    {
+        yield return new WaitForSeconds(WarningDelay);
+        if (_state != AIState.Stable) yield break;
+        State = AIState.Warning;
+        movement?.Stop();
+        if (player != null) Run(TurnTowards(player.position, TurnDuration));
+        _detectionEffect?.Show(detectionDuration.Value);
+        yield return new WaitForSeconds(detectionDuration.Value);
+        RaiseAlarm();
+    }
+
+    private IEnumerator GoToCheckProgress()
+    {
+        yield return new WaitForSeconds(GoToCheckDelay);
+        _detectionEffect?.Show(GoToCheckMeterDuration);
+        if (movement != null && _checkTarget != null)
+        {
+            movement.Speed = RunSpeed;
+            var from = transform.position;
+            var to = _checkTarget.position;
+            var line = to - from;
+            float length = line.Length();
+            var point = length <= CheckStopShort ? from : to - line / length * CheckStopShort;
+            if (movement.Move(point))
+            {
+                yield return null;
+                while (!movement.Complete) yield return null;
+            }
+        }
+        animator?.SetTrigger(LookDownTrigger);
+        yield return new WaitForSeconds(detectionDuration.Value);
+        RaiseAlarm();
+    }
+
+    private void OnAlarmStateChange(bool on)
+    {
+        if (!on) return;
+        _detectionEffect?.Hide();
+        StopAllCoroutines();
+        animator?.SetBool(AlarmAnimationKey, true);
+        StartMoveToCover();
+    }
+
+    private IEnumerator MoveToCover()
+    {
+        yield return null;
+        var points = coverPoints?.List;
+        if (moveToCoverBlock)
+        {
+            if (points != null && _coverIndex < points.Count) CurrentCover = points[_coverIndex].GetComponent<EnemyCover>();
+            State = AIState.Shooting;
+            yield break;
+        }
+        State = AIState.MoveToCover;
+        if (movement != null) movement.Speed = RunSpeed;
+        if (points != null && points.Count > 0 && _coverIndex < points.Count)
+        {
+            var point = points[_coverIndex];
+            CurrentCover = point.GetComponent<EnemyCover>();
+            _coverIndex++;
+            if (_configSource != null && _configSource.Config.coverLoop) _coverIndex %= points.Count;
+            if (animator != null)
+            {
+                animator.SetFloat(StandAnimationKey, CurrentCover?.isStand == true ? 1f : 0f);
+                animator.SetFloat(CoverHeightAnimationKey, CurrentCover?.isHigh == true ? 1f : 0f);
+                animator.SetFloat(CoverDirectionAnimationKey, CurrentCover?.isRight == true ? 1f : 0f);
+                animator.SetFloat(RunAnimationKey, CurrentCover?.isRun == true ? 1f : 0f);
+            }
+            if (movement != null && movement.Move(point.position))
+            {
+                yield return null;
+                while (!movement.Complete) yield return null;
+            }
+        }
+        movement?.Stop();
+        State = AIState.Shooting;
+    }
+
+    private IEnumerator TurnTowards(Vector3 target, float duration)
+    {
+        var start = transform.rotation;
+        var look = target - transform.position;
+        if (look.LengthSquared() < 1e-8f) yield break;
+        var end = Engine.Mathematics.MathUtil.LookRotation(Vector3.Normalize(look));
+        float elapsed = 0f;
+        while (elapsed < duration)
+        {
+            yield return null;
+            elapsed += Engine.Timing.Time.deltaTime;
+            transform.rotation = Quaternion.Slerp(start, end, Math.Min(elapsed / duration, 1f));
+        }
+    }
+
+    private void OnHealthChange(int value)
+    {
+        if (value > 0 || !enabled) return;
+        enabled = false;
+        StopAllCoroutines();
+        if (animator != null) animator.enabled = false;
+    }
+
+    private void OnHealthChangeWithHistory(int old, int value)
+    {
+        if (value >= old) return;
+        if (value <= 0)
+        {
+            StopAllCoroutines();
+            movement?.Stop();
+            Destroy(this);
+            return;
+        }
+        // Held by the level-wide binder, not by this brain: the alarm must come even if the enemy dies meanwhile.
+        var host = (MonoBehaviour?)GlobalBinder.Instance ?? GetComponent<EnemyController>();
+        if (host != null && host.isActiveAndEnabled) host.StartCoroutine(DelayedHitAlarm());
+    }
+
+    private IEnumerator DelayedHitAlarm()
+    {
+        yield return new WaitForSecondsRealtime(HitAlarmDelay);
+        if (health.Value >= 0) _raiseAlarm();
+    }
+
+    private void RaiseAlarm()
+    {
+        var target = alarm ?? GlobalBinder.Instance?.alarm;
+        if (target != null) target.Value = true;
+    }
+
+    private void HandleMovement(AIState state)
+    {
+        if (state != AIState.Stable) PatrolBehaviourController?.Stop();
+    }
+}
