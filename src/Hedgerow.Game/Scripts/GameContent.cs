@@ -1,21 +1,28 @@
 using Hedgerow.Engine.Logging;
 using Hedgerow.Engine.Resources;
 using Hedgerow.Game.ChapterManagement;
+using Hedgerow.Game.Enemy;
+using Hedgerow.Game.Weapon;
 
 namespace Hedgerow.Game.Scripts;
 
 /// <summary>Every authored table, loaded and checked once at start-up; each fault is logged with its file and field.</summary>
 public sealed class GameContent
 {
-    private GameContent(ChapterContent chapters, IReadOnlyDictionary<string, string> english, IReadOnlyList<string> errors)
+    private GameContent(ChapterContent chapters, IReadOnlyDictionary<string, string> english, WeaponContent? weapons, List<EnemyConfig> enemies, IReadOnlyList<string> errors)
     {
         Chapters = chapters;
+        Weapons = weapons;
+        Enemies = enemies;
         English = english;
         Errors = errors;
     }
 
     public ChapterContent Chapters { get; }
     public IReadOnlyDictionary<string, string> English { get; }
+    /// <summary>The weapon table; null when it cannot be used.</summary>
+    public WeaponContent? Weapons { get; }
+    public List<EnemyConfig> Enemies { get; }
     public IReadOnlyList<string> Errors { get; }
 
     /// <summary>Loads the tables, makes the English terms the text fallback and logs what is broken.</summary>
@@ -25,9 +32,11 @@ public sealed class GameContent
         var errors = new List<string>();
         var chapters = ChapterContent.Load(resources, errors);
         var english = TextTable.Load(resources, errors);
+        var weapons = WeaponContent.Load(resources, errors);
+        var enemies = EnemyContent.Load(resources, errors);
         GameText.UseTable(english);
         foreach (var error in errors) log.Error($"Content table is broken: {error}");
         if (chapters.Config == null) log.Error("The chapter table cannot be used; no mission can be played until it is mended");
-        return new GameContent(chapters, english, errors);
+        return new GameContent(chapters, english, weapons, enemies, errors);
     }
 }

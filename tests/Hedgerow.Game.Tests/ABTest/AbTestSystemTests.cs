@@ -45,6 +45,11 @@ public sealed class AbTestSystemTests : IDisposable
         public void LoadRemoteConfig() => Count++;
     }
 
+    public AbTestSystemTests() => SetRemote("ENEMY_CONFIG", NoEnemyRows);
+
+    // The built-in table would rewrite the fixture's steps; these tests watch the remote rows alone.
+    private const string NoEnemyRows = """{"EnemyDifficultyList":[]}""";
+
     private AbTestSystem Hub() => new(new AbTestVariables(), () => _enemies, _status);
 
     private static void SetRemote(string key, JToken value) =>
@@ -116,7 +121,7 @@ public sealed class AbTestSystemTests : IDisposable
         hub.LoadRemoteEnemyConfigData();
 
         Assert.Equal(100, _enemies[0].difficultyStep[0].baseHealth);
-        Assert.Equal(1, _game.Log.Count(m => m.StartsWith("ENEMY_CONFIG could not be read", StringComparison.Ordinal)));
+        Assert.Equal(1, _game.Log.Count(m => m.StartsWith("ENEMY_CONFIG:", StringComparison.Ordinal) && m.Contains("\"Level\"", StringComparison.Ordinal)));
     }
 
     [Fact]

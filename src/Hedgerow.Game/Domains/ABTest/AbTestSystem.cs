@@ -87,41 +87,7 @@ public sealed class AbTestSystem
     }
 
     /// <summary>Rewrites the enemies' steps from "ENEMY_CONFIG"; bad rows and unreadable texts leave the steps as they are.</summary>
-    public void LoadRemoteEnemyConfigData()
-    {
-        var text = DVR.EnemyConfig.Value;
-        EnemyDifficultyData? data;
-        try { data = JsonConvert.DeserializeObject<EnemyDifficultyData>(text ?? ""); }
-        catch (JsonException e)
-        {
-            _log.Error($"ENEMY_CONFIG could not be read ({e.Message}); the enemy definitions keep their current steps");
-            return;
-        }
-        var list = data?.EnemyDifficultyList;
-        if (list == null) return;
-        var configs = _enemyConfigs();
-        foreach (var enemy in list)
-        {
-            if (enemy?.Key == null || enemy.Difficulty == null) continue;
-            var config = Find(configs, enemy.Key);
-            if (config == null) continue;
-            foreach (var row in enemy.Difficulty)
-            {
-                if (row == null) continue;
-                int index = row.Level - 1;
-                if (index < 0 || index >= config.difficultyStep.Count)
-                {
-                    _log.Warning($"ENEMY_CONFIG: \"{enemy.Key}\" has no step {row.Level} (it has 1 to {config.difficultyStep.Count}); that row is skipped");
-                    continue;
-                }
-                var step = config.difficultyStep[index];
-                step.baseHealth = row.BaseHealth;
-                step.damage = row.Damage;
-                step.coverOffWaitDuration = row.CoverOffWaitDuration;
-                step.coverInWaitDuration = row.CoverInWaitDuration;
-            }
-        }
-    }
+    public void LoadRemoteEnemyConfigData() => EnemyRemoteConfig.Apply(DVR.EnemyConfig.Value, _enemyConfigs(), _log);
 
     private void OnRemoteConfigReady()
     {

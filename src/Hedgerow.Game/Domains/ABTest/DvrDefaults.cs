@@ -1,3 +1,5 @@
+using Hedgerow.Game.Enemy;
+
 namespace Hedgerow.Game.ABTest;
 
 /// <summary>
@@ -52,7 +54,7 @@ public static class DvrDefaults
     public const string ChestConfig = "{}";
     public const string ChestroomConfig = "{}";
     public const string BattlepassConfig = "{}";
-    public const string EnemyConfig = """{"EnemyDifficultyList":[]}""";
+    public const string EnemyConfig = EnemyDifficultyDefaults.EnemyConfig;
     public const string AlliesChallengeConfig = "{}";
     public const string EasterEventConfig = "{}";
     public const string FlashpointConfig = "{}";
