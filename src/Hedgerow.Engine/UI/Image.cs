@@ -68,6 +68,7 @@ public class Image : Graphic, ILayoutSource
                 rc.amount = _fillAmount;
                 rc.mode = Math.Clamp(fillOrigin, 0, 3);
                 rc.clockwise = fillClockwise;
+                rc.shape = (int)shape;
                 rc.payload = sprite?.texture;
                 return;
             }

@@ -36,8 +36,10 @@ public struct UiDrawCommand
     public Color color;
     /// <summary>Corner radius in pixels, fill amount, or sweep position.</summary>
     public float amount;
-    /// <summary>Fill origin (0 bottom, 1 right, 2 top, 3 left) or the hole's shape.</summary>
+    /// <summary>Fill origin: 0 bottom, 1 right, 2 top, 3 left.</summary>
     public int mode;
+    /// <summary>The outline (an <see cref="ImageShape"/>) of a radial fill or a cut-out hole.</summary>
+    public int shape;
     public bool clockwise;
     /// <summary>Pixels per canvas unit of the element.</summary>
     public float scale;
