@@ -20,6 +20,7 @@ public sealed class DesktopHost : IDisposable
     private readonly Logger _log;
     private SceneDrawer? _drawer;
     private UiDrawer? _uiDrawer;
+    private RaylibAudioDevice? _audio;
     private bool _windowOpen;
 
     public DesktopHost(Engine engine)
@@ -99,7 +100,13 @@ public sealed class DesktopHost : IDisposable
             _log.Warning($"Audio device failed: {e.Message}");
             AudioAvailable = false;
         }
-        if (!AudioAvailable) _log.Warning("No audio device could be opened; the game runs silent");
+        if (!AudioAvailable)
+        {
+            _log.Warning("No audio device could be opened; the game runs silent");
+            return;
+        }
+        _audio = new RaylibAudioDevice(new Logger(_engine.LogHub, "Audio"));
+        Audio.AudioSystem.InstallDevice(_engine, _audio);
     }
 
     private static readonly (KeyboardKey Ray, KeyCode Key)[] KeyMap = BuildKeyMap();
@@ -141,6 +148,9 @@ public sealed class DesktopHost : IDisposable
         _uiDrawer = null;
         _drawer?.Dispose();
         _drawer = null;
+        // The sounds must go before the device closes.
+        _audio?.Dispose();
+        _audio = null;
         if (AudioAvailable) Raylib_cs.Raylib.CloseAudioDevice();
         AudioAvailable = false;
         if (_windowOpen) Raylib_cs.Raylib.CloseWindow();

@@ -1,10 +1,15 @@
 using System.Collections;
 using System.Numerics;
+using Hedgerow.Engine.Audio;
+using Hedgerow.Engine.Cameras;
+using Hedgerow.Engine.Input;
 using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Rendering;
 using Hedgerow.Engine.Routines;
+using Hedgerow.Engine.Text;
 using Hedgerow.Engine.Timing;
+using Hedgerow.Engine.Tweens;
 using Hedgerow.Engine.UI;
 
 namespace Hedgerow;
@@ -76,7 +81,123 @@ internal static class DemoScene
         info.color = Color.Hex("#F4E9D0");
         info.gameObject.AddComponent<FrameCounter>().label = info;
 
+        BuildPresentationDemo(cam);
         BuildUiDemo(scene, cam);
+    }
+
+    private const string DemoSounds = """
+    {
+      "ui_click": { "peak": 0.5, "layers": [ { "type": "tone", "wave": "square", "freq": 1800, "length": 0.025, "lowpass": 5000 } ] },
+      "coin":     { "peak": 0.6, "layers": [ { "type": "tone", "freq": 988, "length": 0.08, "decay": 0.2 },
+                                             { "type": "tone", "freq": 1319, "start": 0.08, "length": 0.3, "decay": 0.12 } ] },
+      "shoot":    { "duration": 0.45, "peak": 0.9, "layers": [
+                      { "type": "noise", "length": 0.4, "decay": 0.07, "lowpass": 2800 },
+                      { "type": "tone", "freq": 150, "freqEnd": 40, "length": 0.3, "decay": 0.09, "gain": 0.8 } ] },
+      "reload":   { "peak": 0.7, "layers": [
+                      { "type": "noise", "length": 0.04, "decay": 0.01, "highpass": 1500 },
+                      { "type": "noise", "start": 0.25, "length": 0.06, "decay": 0.015, "highpass": 900 } ] }
+    }
+    """;
+
+    /// <summary>Tweens, texts, sound and virtual cameras: two cameras taking turns with a blend, a pulsing label.</summary>
+    private static void BuildPresentationDemo(Camera cam)
+    {
+        var texts = Localization.Current;
+        texts.AddTerms("en", new Dictionary<string, string> { ["demo_camera"] = "camera: {0}", ["cam_cover"] = "cover", ["cam_overview"] = "overview" });
+        texts.AddTerms("de", new Dictionary<string, string> { ["demo_camera"] = "Kamera: {0}", ["cam_cover"] = "Deckung", ["cam_overview"] = "Übersicht" });
+        SoundLibrary.Current.AddRecipes(DemoSounds, "demo sounds");
+
+        var brain = cam.gameObject.AddComponent<CameraBrain>();
+        brain.DefaultBlend = new CameraBlend(BlendStyle.EaseInOut, 1.5f);
+
+        var cover = new GameObject("cam_cover").AddComponent<VirtualCamera>();
+        cover.transform.position = cam.transform.position;
+        cover.transform.rotation = cam.transform.rotation;
+        cover.FieldOfView = cam.fieldOfView;
+        cover.Priority = 10;
+        cover.gameObject.AddComponent<CameraNoise>();
+
+        var overview = new GameObject("cam_overview").AddComponent<VirtualCamera>();
+        overview.Follow = GameObject.Find("Soldier")?.transform;
+        overview.FollowOffset = new Vector3(4.5f, 7f, -5f);
+        overview.LookAt = overview.Follow;
+        overview.FieldOfView = 40f;
+        overview.Priority = 5;
+
+        var pulse = new GameObject("Presentation").AddComponent<ScreenText>();
+        pulse.fontSize = 30;
+        pulse.position = new Vector2(24, 120);
+        pulse.color = Color.Hex("#F4E9D0");
+        var speaker = pulse.gameObject.AddComponent<AudioSource>();
+        var director = pulse.gameObject.AddComponent<CameraDirector>();
+        director.Setup(cover, overview, pulse, speaker, GameObject.Find("Crate")?.transform);
+
+        Tweens.To(() => pulse.fontSize, v => pulse.fontSize = v, 38f, 0.8f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetLink(pulse.gameObject);
+        Tweens.To(() => pulse.color, c => pulse.color = c, Color.Hex("#F2C14E"), 1.6f).SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo).SetLink(pulse.gameObject);
+    }
+
+    /// <summary>Hands the view between the two cameras every few seconds or on C; L switches the language.</summary>
+    private sealed class CameraDirector : MonoBehaviour
+    {
+        private VirtualCamera? _a;
+        private VirtualCamera? _b;
+        private ScreenText? _label;
+        private AudioSource? _speaker;
+        private Transform? _crate;
+        private float _next = 4f;
+        private Action<string>? _onLanguage;
+
+        public void Setup(VirtualCamera a, VirtualCamera b, ScreenText label, AudioSource speaker, Transform? crate)
+        {
+            (_a, _b, _label, _speaker, _crate) = (a, b, label, speaker, crate);
+        }
+
+        protected override void Start()
+        {
+            _onLanguage = _ => ShowName();
+            LocalizationManager.LanguageChanged.AddListener(_onLanguage);
+            ShowName();
+        }
+
+        protected override void OnDestroy()
+        {
+            if (_onLanguage != null) LocalizationManager.LanguageChanged.RemoveListener(_onLanguage);
+        }
+
+        protected override void Update()
+        {
+            if (_a == null || _b == null) return;
+            if (Input.GetKeyDown(KeyCode.L))
+            {
+                var langs = LocalizationManager.GetAllLanguages();
+                int i = 0;
+                for (; i < langs.Count; i++) if (langs[i] == LocalizationManager.CurrentLanguage) break;
+                LocalizationManager.CurrentLanguage = langs[(i + 1) % langs.Count];
+            }
+            if (Time.time < _next && !Input.GetKeyDown(KeyCode.C)) return;
+            _next = Time.time + 4f;
+            (_a.Priority, _b.Priority) = (_b.Priority, _a.Priority);
+            ShowName();
+            _crate?.DOPunchScale(new Vector3(0.25f, 0.25f, 0.25f), 0.5f);
+            var noise = _a.Noise;
+            if (noise != null)
+            {
+                noise.AmplitudeGain = 1.5f;
+                Tweens.To(() => noise.AmplitudeGain, g => noise.AmplitudeGain = g, 0f, 0.6f).SetLink(_a.gameObject);
+            }
+            if (_speaker != null)
+            {
+                _speaker.clip = SoundLibrary.Current.Get(_a.Priority > _b.Priority ? "coin" : "reload");
+                _speaker.Play();
+            }
+        }
+
+        private void ShowName()
+        {
+            if (_a == null || _b == null || _label == null) return;
+            var live = _a.Priority > _b.Priority ? _a : _b;
+            _label.text = NumberFormat.Format(LocalizationManager.GetTranslation("demo_camera"), LocalizationManager.GetTranslation(live.name));
+        }
     }
 
     /// <summary>A menu page over the 3D scene: it fades in on unscaled time, counts button clicks and scrolls a list.</summary>

@@ -1,0 +1,96 @@
+using Hedgerow.Engine.Logging;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace Hedgerow.Engine.Audio;
+
+/// <summary>The clips of the game, synthesised from the recipes in "Audio/sounds" ({ "key": recipe, ... }) when first asked for.</summary>
+public sealed class SoundLibrary
+{
+    public const string RecipesPath = "Audio/sounds";
+    /// <summary>Clips are also loadable as resources at this prefix plus the key.</summary>
+    public const string ResourcePrefix = "AudioClips/";
+
+    private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
+    private readonly Logger _log;
+    private readonly Resources.ResourceRegistry? _resources;
+
+    public SoundLibrary(Logger log, Resources.ResourceRegistry? resources = null)
+    {
+        _log = log;
+        _resources = resources;
+    }
+
+    /// <summary>The running engine's library, built from its content on first use.</summary>
+    public static SoundLibrary Current
+    {
+        get
+        {
+            var engine = Engine.Current;
+            var lib = engine.GetService<SoundLibrary>();
+            if (lib != null) return lib;
+            lib = new SoundLibrary(new Logger(engine.LogHub, "Sounds"), engine.Resources);
+            engine.SetService(lib);
+            if (engine.Resources.Exists(RecipesPath))
+            {
+                var json = engine.Resources.LoadText(RecipesPath);
+                if (json != null) lib.AddRecipes(json, RecipesPath);
+            }
+            return lib;
+        }
+    }
+
+    public int Count => _clips.Count;
+
+    public IEnumerable<string> Keys => _clips.Keys;
+
+    /// <summary>Synthesises every recipe of a JSON object of key to recipe; a broken recipe is logged and left out.</summary>
+    public int AddRecipes(string json, string source)
+    {
+        JObject obj;
+        try { obj = JObject.Parse(json); }
+        catch (JsonException e)
+        {
+            _log.Error($"Sound recipes '{source}' could not be read ({e.Message}); no sounds were added from it");
+            return 0;
+        }
+        int added = 0;
+        foreach (var p in obj.Properties())
+        {
+            try
+            {
+                var recipe = p.Value.ToObject<SoundRecipe>();
+                if (recipe == null || recipe.Layers.Count == 0)
+                {
+                    _log.Error($"Sound '{p.Name}' in '{source}' has no layers; it is left out");
+                    continue;
+                }
+                Add(p.Name, SoundSynth.Build(p.Name, recipe));
+                added++;
+            }
+            catch (Exception e) when (e is JsonException or ArgumentException or FormatException)
+            {
+                _log.Error($"Sound '{p.Name}' in '{source}' is broken ({e.Message}); it is left out");
+            }
+        }
+        return added;
+    }
+
+    public void Add(string key, AudioClip clip)
+    {
+        _clips[key] = clip;
+        try { _resources?.Register(ResourcePrefix + key, () => clip); }
+        catch (ArgumentException) { _log.Warning($"Sound key '{key}' is not a usable resource path; it is only found by key"); }
+    }
+
+    /// <summary>The clip of a key, or null (logged once) when there is none.</summary>
+    public AudioClip? Get(string key)
+    {
+        if (_clips.TryGetValue(key, out var clip)) return clip;
+        if (_reportedMissing.Add(key)) _log.Warning($"Sound '{key}' has no recipe; it stays silent");
+        return null;
+    }
+
+    public bool Contains(string key) => _clips.ContainsKey(key);
+}

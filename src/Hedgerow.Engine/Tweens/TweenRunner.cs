@@ -1,0 +1,172 @@
+using Hedgerow.Engine.Logging;
+using Hedgerow.Engine.Timing;
+
+namespace Hedgerow.Engine.Tweens;
+
+/// <summary>Ticks the running tweens after the late update; one per engine, found as a service.</summary>
+internal sealed class TweenRunner : IDisposable
+{
+    private readonly List<Tween> _active = new(128);
+    private readonly List<Tween> _pending = new(32);
+    private readonly TimeState _time;
+    private readonly Logger _log;
+    private readonly Action _tick;
+
+    private TweenRunner(Engine engine)
+    {
+        _time = engine.Time;
+        _log = new Logger(engine.LogHub, "Tweens");
+        _tick = Tick;
+    }
+
+    /// <summary>The running engine's runner, made and hooked into the frame on first use.</summary>
+    public static TweenRunner Current
+    {
+        get
+        {
+            var engine = Engine.Current;
+            var runner = engine.GetService<TweenRunner>();
+            if (runner != null) return runner;
+            runner = new TweenRunner(engine);
+            engine.SetService(runner);
+            engine.AddSystem(FramePhase.PostLateUpdate, runner._tick);
+            return runner;
+        }
+    }
+
+    /// <summary>Live tweens being ticked (not those inside sequences).</summary>
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _active.Count; i++) if (_active[i].active) n++;
+            for (int i = 0; i < _pending.Count; i++) if (_pending[i].active && _pending[i].parent == null) n++;
+            return n;
+        }
+    }
+
+    public T Add<T>(T tween) where T : Tween
+    {
+        _pending.Add(tween);
+        return tween;
+    }
+
+    private void Tick()
+    {
+        if (_pending.Count > 0)
+        {
+            for (int i = 0; i < _pending.Count; i++)
+            {
+                var p = _pending[i];
+                if (p.active && p.parent == null) _active.Add(p);
+            }
+            _pending.Clear();
+        }
+
+        int count = _active.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var t = _active[i];
+            if (!t.active) continue;
+            if (t.link is { IsDestroyed: true })
+            {
+                // Its object is gone: stop quietly, never touch the dead object again.
+                t.Kill(false);
+                continue;
+            }
+            if (!t.playing) continue;
+            float dt = t.unscaled ? _time.unscaledDeltaTime : _time.deltaTime;
+            try { t.Advance(dt); }
+            catch (Exception e)
+            {
+                _log.Exception(e, "a tween's setter failed; the tween is killed");
+                t.Kill(false);
+                continue;
+            }
+            if (t.completed) t.Kill(false);
+        }
+        Compact();
+    }
+
+    private void Compact()
+    {
+        int w = 0;
+        for (int r = 0; r < _active.Count; r++)
+        {
+            var t = _active[r];
+            if (t.active) _active[w++] = t;
+        }
+        if (w < _active.Count) _active.RemoveRange(w, _active.Count - w);
+    }
+
+    public int Kill(object target, bool complete)
+    {
+        int n = KillIn(_active, target, complete) + KillIn(_pending, target, complete);
+        return n;
+    }
+
+    private static int KillIn(List<Tween> list, object target, bool complete)
+    {
+        int n = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var t = list[i];
+            if (!t.active || t.target == null || !ReferenceEquals(t.target, target)) continue;
+            t.Kill(complete);
+            n++;
+        }
+        return n;
+    }
+
+    public int KillAll(bool complete)
+    {
+        // Only marks: this may run inside a tween's callback while the tick walks the list; the tick drops them.
+        int n = 0;
+        for (int round = 0; round < 8; round++)
+        {
+            int killed = KillEvery(_active, complete) + KillEvery(_pending, complete);
+            n += killed;
+            if (killed == 0) break;
+        }
+        return n;
+    }
+
+    private static int KillEvery(List<Tween> list, bool complete)
+    {
+        int n = 0;
+        // By index: callbacks may add tweens, which are killed in the same pass.
+        for (int i = 0; i < list.Count; i++)
+        {
+            var t = list[i];
+            if (!t.active) continue;
+            t.Kill(complete);
+            n++;
+        }
+        return n;
+    }
+
+    public bool IsTweening(object target)
+    {
+        foreach (var t in _active) if (t.active && ReferenceEquals(t.target, target)) return true;
+        foreach (var t in _pending) if (t.active && ReferenceEquals(t.target, target)) return true;
+        return false;
+    }
+
+    internal static void Report(Exception e, string what)
+    {
+        if (Engine.HasCurrent) Current._log.Exception(e, what);
+    }
+
+    internal static void Warn(string message)
+    {
+        if (Engine.HasCurrent) Current._log.Warning(message);
+    }
+
+    public void Dispose()
+    {
+        KillAll(false);
+        _active.Clear();
+        _pending.Clear();
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Hedgerow.Engine.Rendering;
+
+namespace Hedgerow.Engine.Tweens;
+
+/// <summary>A tween of one value from its start (read when the delay ends) to an end, through a getter and setter.</summary>
+public abstract class Tweener<T> : Tween
+{
+    private readonly Func<T> _getter;
+    private readonly Action<T> _setter;
+
+    protected Tweener(Func<T> getter, Action<T> setter, T end, float duration)
+    {
+        _getter = getter;
+        _setter = setter;
+        EndValue = end;
+        this.duration = MathF.Max(0f, float.IsNaN(duration) ? 0f : duration);
+    }
+
+    public T StartValue { get; private set; } = default!;
+    public T EndValue { get; private set; }
+
+    /// <summary>Changes the end; a running tween goes on from where it is.</summary>
+    public Tweener<T> ChangeEndValue(T end)
+    {
+        EndValue = end;
+        return this;
+    }
+
+    /// <summary>Starts from this value instead of the current one.</summary>
+    public Tweener<T> From(T start)
+    {
+        _from = start;
+        _hasFrom = true;
+        return this;
+    }
+
+    private T _from = default!;
+    private bool _hasFrom;
+
+    protected override void OnStart() => StartValue = _hasFrom ? _from : _getter();
+
+    protected override void Apply(float easedT) => _setter(Lerp(StartValue, EndValue, easedT));
+
+    protected abstract T Lerp(T a, T b, float t);
+}
+
+internal sealed class FloatTweener(Func<float> g, Action<float> s, float end, float d) : Tweener<float>(g, s, end, d)
+{
+    protected override float Lerp(float a, float b, float t) => a + (b - a) * t;
+}
+
+internal sealed class IntTweener(Func<int> g, Action<int> s, int end, float d) : Tweener<int>(g, s, end, d)
+{
+    protected override int Lerp(int a, int b, float t) => (int)MathF.Round(a + (b - a) * t, MidpointRounding.AwayFromZero);
+}
+
+internal sealed class Vector2Tweener(Func<Vector2> g, Action<Vector2> s, Vector2 end, float d) : Tweener<Vector2>(g, s, end, d)
+{
+    protected override Vector2 Lerp(Vector2 a, Vector2 b, float t) => a + (b - a) * t;
+}
+
+internal sealed class Vector3Tweener(Func<Vector3> g, Action<Vector3> s, Vector3 end, float d) : Tweener<Vector3>(g, s, end, d)
+{
+    protected override Vector3 Lerp(Vector3 a, Vector3 b, float t) => a + (b - a) * t;
+}
+
+internal sealed class ColorTweener(Func<Color> g, Action<Color> s, Color end, float d) : Tweener<Color>(g, s, end, d)
+{
+    protected override Color Lerp(Color a, Color b, float t) => Color.LerpUnclamped(a, b, t);
+}
+
+/// <summary>Turns the shortest way; overshooting eases go on along the same arc.</summary>
+internal sealed class QuaternionTweener(Func<Quaternion> g, Action<Quaternion> s, Quaternion end, float d) : Tweener<Quaternion>(g, s, end, d)
+{
+    protected override Quaternion Lerp(Quaternion a, Quaternion b, float t)
+    {
+        if (Quaternion.Dot(a, b) < 0f) b = -b;
+        if (t >= 0f && t <= 1f) return Quaternion.Slerp(a, b, t);
+        // Slerp clamps; extrapolate through the relative rotation instead.
+        var delta = Quaternion.Normalize(Quaternion.Inverse(a) * b);
+        float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
+        float sin = MathF.Sqrt(MathF.Max(0f, 1f - delta.W * delta.W));
+        if (sin < 1e-6f) return a;
+        var axis = new Vector3(delta.X, delta.Y, delta.Z) / sin;
+        return Quaternion.Normalize(a * Quaternion.CreateFromAxisAngle(axis, angle * t));
+    }
+}
+
+/// <summary>A tween that does nothing but wait; sequences use it for intervals and callbacks.</summary>
+internal sealed class IntervalTween : Tween
+{
+    public IntervalTween(float duration, Action? callback)
+    {
+        this.duration = MathF.Max(0f, duration);
+        ease = Ease.Linear;
+        onComplete = callback;
+    }
+
+    protected override void Apply(float easedT) { }
+}
