@@ -215,7 +215,7 @@ internal static class DemoScene
         page.Stretch();
         var group = page.gameObject.AddComponent<CanvasGroup>();
         group.alpha = 0f;
-        page.gameObject.AddComponent<FadeIn>().group = group;
+        group.DOFade(1f, 0.8f).SetEase(Ease.OutQuad).SetUpdate(true);
 
         var ink = Color.Hex("#F4E9D0");
         var panel = Ui("Panel", page);
@@ -353,20 +353,6 @@ internal static class DemoScene
         var texture = new RenderTexture(256, 256);
         cam.targetTexture = texture;
         return texture;
-    }
-
-    /// <summary>Fades the page in on unscaled time, so it shows even while the game is paused.</summary>
-    private sealed class FadeIn : MonoBehaviour
-    {
-        public CanvasGroup? group;
-        private float _t;
-
-        protected override void Update()
-        {
-            if (group == null || _t >= 1f) return;
-            _t = MathF.Min(1f, _t + Time.unscaledDeltaTime / 0.8f);
-            group.alpha = _t * _t * (3f - 2f * _t);
-        }
     }
 
     private sealed class FillCycle : MonoBehaviour
