@@ -199,7 +199,8 @@ internal sealed class UiDrawer : IDisposable
 
     private void ApplyClip()
     {
-        var s = ToScreen(_clips[^1]);
+        var r = _clips[^1].Intersect(new ERect(0f, 0f, R.GetScreenWidth(), _screenHeight));
+        var s = ToScreen(r);
         R.BeginScissorMode((int)MathF.Floor(s.X), (int)MathF.Floor(s.Y), Math.Max(0, (int)MathF.Ceiling(s.Width)), Math.Max(0, (int)MathF.Ceiling(s.Height)));
     }
 

@@ -11,11 +11,16 @@ public sealed class CutoutMaskImage : Image
     private Rect _holeRect;
     private ImageShape _holeShape;
 
-    internal void EmitCutout(UiDrawList list, in UiPlacement place, Image? maskImage, in UiPlacement maskPlace)
+    /// <summary>Takes this frame's hole: the graphic of the nearest mask above, where it was placed.</summary>
+    internal void SetHole(Image? maskImage, in UiPlacement maskPlace)
     {
         _hole = maskImage != null && maskImage.isActiveAndEnabled ? maskImage : null;
         _holeRect = maskPlace.screenRect;
         _holeShape = maskImage?.shape ?? ImageShape.Rectangle;
+    }
+
+    internal void EmitCutout(UiDrawList list, in UiPlacement place, Image? maskImage, in UiPlacement maskPlace)
+    {
         var col = DrawColor(place.alpha);
         if (col.a <= 0f) return;
         if (_hole == null)

@@ -29,6 +29,8 @@ public sealed class UiSystem
         public bool interactable;
         public bool blocks;
         public Rect clip;
+        /// <summary>The clip outside the nearest mask: a cut-out is drawn around the mask, not inside it.</summary>
+        public Rect outerClip;
         public Image? maskImage;
         public UiPlacement maskPlace;
     }
@@ -98,7 +100,7 @@ public sealed class UiSystem
             if (!c.isActiveAndEnabled || c.transform is not RectTransform rt || !c.isRootCanvas) continue;
             c.Place(w, h);
             if (!c.isOnScreen) continue;
-            var state = new VisitState { parentSize = Vector2.Zero, alpha = 1f, interactable = true, blocks = true, clip = Rect.Infinite };
+            var state = new VisitState { parentSize = Vector2.Zero, alpha = 1f, interactable = true, blocks = true, clip = Rect.Infinite, outerClip = Rect.Infinite };
             Visit(rt, state, buildDraw);
         }
     }
@@ -145,16 +147,24 @@ public sealed class UiSystem
         bool maskOn = mask != null && mask.enabled;
         if (g != null && g.isActiveAndEnabled)
         {
+            if (g is CutoutMaskImage hole) hole.SetHole(s.maskImage, s.maskPlace);
+            bool cutout = g is CutoutMaskImage && s.maskImage != null;
             if (draw && (!maskOn || mask!.showMaskGraphic))
             {
-                if (g is CutoutMaskImage cut) cut.EmitCutout(DrawList, place, s.maskImage, s.maskPlace);
+                if (g is CutoutMaskImage cut)
+                {
+                    if (cutout) DrawList.Add(UiDrawKind.PushClip).rect = s.outerClip;
+                    cut.EmitCutout(DrawList, place, s.maskImage, s.maskPlace);
+                    if (cutout) DrawList.Add(UiDrawKind.PopClip);
+                }
                 else g.Emit(DrawList, place);
             }
-            if (g.raycastTarget && s.blocks) AddHit(g, s.clip, place);
+            if (g.raycastTarget && s.blocks) AddHit(g, cutout ? s.outerClip : s.clip, place);
         }
         if (draw) EmitEffects(rt, place);
 
         bool clipped = false;
+        if (maskOn) s.outerClip = s.clip;
         if ((rt.rectMask != null && rt.rectMask.enabled) || maskOn)
         {
             s.clip = s.clip.Intersect(place.screenRect);
