@@ -170,7 +170,7 @@ internal sealed class UiDrawer : IDisposable
         var font = R.GetFontDefault();
         float size = MathF.Max(1f, c.amount * c.scale);
         float x0 = c.rect.x;
-        float yTop = _screenHeight - c.rect.yMax;
+        float yTop = _screenHeight - c.rect.yMax + c.textTop * c.scale;
         for (int i = 0; i < layout.RunCount; i++)
         {
             var run = layout.Run(i);

@@ -48,35 +48,25 @@ public sealed class Text : Graphic, ILayoutSource
 
     public float minWidth => 0f;
     public float minHeight => 0f;
-    public float preferredWidth => Layout(float.PositiveInfinity, 0f).width;
-    public float preferredHeight
-    {
-        get
-        {
-            float w = horizontalOverflow == HorizontalWrapMode.Wrap ? rectTransform.rect.width : float.PositiveInfinity;
-            return Layout(w, 0f).height;
-        }
-    }
+    public float preferredWidth => Layout(float.PositiveInfinity).width;
+    public float preferredHeight => GetLayout().height;
 
-    /// <summary>The text laid out for the current rectangle (lines of coloured runs, in canvas units from the top left).</summary>
-    public TextLayout GetLayout()
-    {
-        var r = rectTransform.rect;
-        return Layout(horizontalOverflow == HorizontalWrapMode.Wrap ? r.width : float.PositiveInfinity, r.height);
-    }
+    /// <summary>The text laid out for the current rectangle's width (lines of coloured runs, in canvas units from the block's top left).</summary>
+    public TextLayout GetLayout() =>
+        Layout(horizontalOverflow == HorizontalWrapMode.Wrap ? rectTransform.rect.width : float.PositiveInfinity);
 
-    private TextLayout Layout(float width, float height)
+    private TextLayout Layout(float width)
     {
         var measurer = UiSystem.Current.TextMeasurer;
-        if (_layout != null && _layout.Matches(_text, fontSize, width, height, alignment, supportRichText, lineSpacing, measurer)) return _layout;
-        // Two layouts alternate so preferred-size queries and the drawn layout do not rebuild each other every frame.
-        if (_spare != null && _spare.Matches(_text, fontSize, width, height, alignment, supportRichText, lineSpacing, measurer))
+        if (_layout != null && _layout.Matches(_text, fontSize, width, alignment, supportRichText, lineSpacing, measurer)) return _layout;
+        // Two layouts alternate so the unwrapped preferred width and the drawn layout do not rebuild each other every frame.
+        if (_spare != null && _spare.Matches(_text, fontSize, width, alignment, supportRichText, lineSpacing, measurer))
         {
             (_layout, _spare) = (_spare, _layout);
             return _layout!;
         }
         _spare = _layout;
-        _layout = TextLayout.Build(_text, fontSize, width, height, alignment, supportRichText, lineSpacing, measurer);
+        _layout = TextLayout.Build(_text, fontSize, width, alignment, supportRichText, lineSpacing, measurer);
         return _layout;
     }
 
@@ -88,6 +78,7 @@ public sealed class Text : Graphic, ILayoutSource
         var layout = GetLayout();
         ref var c = ref AddShape(list, UiDrawKind.Text, place, col);
         c.amount = fontSize;
+        c.textTop = layout.TopOffset(rectTransform.rect.height);
         c.payload = layout;
     }
 }
@@ -95,12 +86,12 @@ public sealed class Text : Graphic, ILayoutSource
 /// <summary>One piece of a line in one colour.</summary>
 public readonly record struct TextRun(string text, float x, float y, bool hasColor, Color color);
 
-/// <summary>Text broken into lines of coloured runs; positions in canvas units from the rectangle's top left.</summary>
+/// <summary>Text broken into lines of coloured runs; positions in canvas units from the text block's top left.</summary>
 public sealed class TextLayout
 {
     private readonly List<TextRun> _runs = new();
     private string _source = "";
-    private float _size, _width, _height, _spacing;
+    private float _size, _width, _spacing;
     private TextAnchor _align;
     private bool _rich;
     private ITextMeasurer? _measurer;
@@ -113,15 +104,23 @@ public sealed class TextLayout
     public float height { get; private set; }
     public int lineCount { get; private set; }
 
-    internal bool Matches(string s, float size, float w, float h, TextAnchor a, bool rich, float spacing, ITextMeasurer m) =>
-        ReferenceEquals(s, _source) && size == _size && w == _width && h == _height && a == _align && rich == _rich && spacing == _spacing && ReferenceEquals(m, _measurer);
+    internal bool Matches(string s, float size, float w, TextAnchor a, bool rich, float spacing, ITextMeasurer m) =>
+        ReferenceEquals(s, _source) && size == _size && w == _width && a == _align && rich == _rich && spacing == _spacing && ReferenceEquals(m, _measurer);
+
+    /// <summary>Where the block's top sits below the rectangle's top for the vertical alignment.</summary>
+    public float TopOffset(float rectHeight) => ((int)_align / 3) switch
+    {
+        1 => (rectHeight - height) * 0.5f,
+        2 => rectHeight - height,
+        _ => 0f,
+    };
 
     private readonly record struct Piece(string text, bool hasColor, Color color, bool lineBreak);
 
     /// <summary>Lays out text; malformed tags are shown as they are written.</summary>
-    public static TextLayout Build(string source, float size, float maxWidth, float rectHeight, TextAnchor align, bool rich, float spacing, ITextMeasurer measurer)
+    public static TextLayout Build(string source, float size, float maxWidth, TextAnchor align, bool rich, float spacing, ITextMeasurer measurer)
     {
-        var layout = new TextLayout { _source = source, _size = size, _width = maxWidth, _height = rectHeight, _align = align, _rich = rich, _spacing = spacing, _measurer = measurer };
+        var layout = new TextLayout { _source = source, _size = size, _width = maxWidth, _align = align, _rich = rich, _spacing = spacing, _measurer = measurer };
         var pieces = Parse(source, rich);
         float lineHeight = size * spacing;
         var lines = new List<List<(string Text, bool HasColor, Color Color, float Width)>> { new() };
@@ -169,14 +168,7 @@ public sealed class TextLayout
         layout.lineCount = lines.Count;
 
         int col = (int)align % 3;
-        int row = (int)align / 3;
         float boxWidth = wrap ? maxWidth : maxLine;
-        float top = row switch
-        {
-            1 => (rectHeight - layout.height) * 0.5f,
-            2 => rectHeight - layout.height,
-            _ => 0f,
-        };
         for (int i = 0; i < lines.Count; i++)
         {
             float x = col switch
@@ -185,7 +177,7 @@ public sealed class TextLayout
                 2 => boxWidth - widths[i],
                 _ => 0f,
             };
-            float y = top + i * lineHeight + (lineHeight - size) * 0.5f;
+            float y = i * lineHeight + (lineHeight - size) * 0.5f;
             // Neighbouring words of one colour are drawn as one run.
             int start = layout._runs.Count;
             foreach (var run in lines[i])

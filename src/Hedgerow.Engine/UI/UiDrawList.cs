@@ -45,6 +45,8 @@ public struct UiDrawCommand
     public float scale;
     /// <summary>Part of the texture shown, 0..1, origin bottom left.</summary>
     public Rect uv;
+    /// <summary>How far a text block starts below its rectangle's top, in canvas units.</summary>
+    public float textTop;
     /// <summary>The texture or the laid-out text.</summary>
     public object? payload;
 }

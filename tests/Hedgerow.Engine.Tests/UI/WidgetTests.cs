@@ -21,7 +21,7 @@ public sealed class WidgetTests
     [InlineData("a < b > c", 1, "a < b > c", "-")]
     public void RichText_GivesColouredRunsAndLines(string source, int lines, string runs, string colours)
     {
-        var layout = TextLayout.Build(source, 10f, float.PositiveInfinity, 0f, TextAnchor.UpperLeft, true, 1.2f, new FixedMeasurer());
+        var layout = TextLayout.Build(source, 10f, float.PositiveInfinity, TextAnchor.UpperLeft, true, 1.2f, new FixedMeasurer());
         Assert.Equal(lines, layout.lineCount);
         var texts = new List<string>();
         var cols = new List<string>();
@@ -38,13 +38,13 @@ public sealed class WidgetTests
     [Fact]
     public void Wrapping_BreaksBetweenWords_AndAlignmentCentresEachLine()
     {
-        var layout = TextLayout.Build("aaa bbb ccc", 10f, 75f, 100f, TextAnchor.MiddleCenter, true, 1f, new FixedMeasurer());
+        var layout = TextLayout.Build("aaa bbb ccc", 10f, 75f, TextAnchor.MiddleCenter, true, 1f, new FixedMeasurer());
         Assert.Equal(2, layout.lineCount);
         Assert.Equal("aaa bbb", layout.Run(0).text.TrimEnd());
         Assert.Equal("ccc", layout.Run(1).text);
         Assert.Equal((75f - 70f) / 2f, layout.Run(0).x, 3);
         Assert.Equal((75f - 30f) / 2f, layout.Run(1).x, 3);
-        Assert.Equal((100f - 20f) / 2f, layout.Run(0).y, 3);
+        Assert.Equal((100f - 20f) / 2f, layout.TopOffset(100f) + layout.Run(0).y, 3);
     }
 
     [Fact]
