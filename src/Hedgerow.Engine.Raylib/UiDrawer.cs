@@ -83,6 +83,8 @@ internal sealed class UiDrawer : IDisposable
         }
         if (_inLayer) EndLayer(width, height);
         if (_clips.Count > 0) R.EndScissorMode();
+        // The batch is drawn later; flush it while culling is still off so no UI triangle is dropped for its winding.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 

@@ -47,7 +47,12 @@ public sealed class Canvas : Behaviour
         }
     }
 
-    protected internal override void OnEnable() => UiSystem.Current.AddCanvas(this);
+    protected internal override void OnEnable()
+    {
+        if (transform is not RectTransform)
+            Engine.Current.Log.Warning($"Canvas on {name} has a plain Transform; it is not drawn. Create it with new GameObject(name, parent, new RectTransform())");
+        UiSystem.Current.AddCanvas(this);
+    }
     protected internal override void OnDisable() => UiSystem.Current.RemoveCanvas(this);
 
     internal void Place(int screenWidth, int screenHeight)

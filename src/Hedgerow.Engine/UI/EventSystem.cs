@@ -35,6 +35,8 @@ public sealed class EventSystem
     internal void Process()
     {
         var input = _engine.Input;
+        // A touch that began on the UI stays the UI's through the frame of its release.
+        if (!input.PointerHeld && !input.PointerPressed && !input.PointerReleased) _captured = false;
         var pos = input.PointerPosition;
         _data.position = pos;
         _data.delta = input.PointerDelta;
@@ -52,7 +54,6 @@ public sealed class EventSystem
             var target = GetEventHandler<IScrollHandler>(over);
             if (target != null) Execute<IScrollHandler>(target, static (h, d) => h.OnScroll(d));
         }
-        if (!input.PointerHeld && !input.PointerPressed) _captured = false;
     }
 
     private void Press(GameObject? over, Vector2 pos)

@@ -65,6 +65,24 @@ public sealed class PointerRoutingTests
     }
 
     [Fact]
+    public void TouchThatBeganOnTheUi_StaysTheUis_UntilAfterItsRelease()
+    {
+        using var t = new TestEngine();
+        var canvas = UiBuilder.Canvas();
+        UiBuilder.Button("Button", canvas, Vector2.Zero, new Vector2(300, 300));
+        t.Host.PointerDown(new Vector2(720, 1480));
+        t.RunFrames(1);
+        t.Host.PointerMove(new Vector2(100, 100));
+        t.RunFrames(1);
+        Assert.True(EventSystem.IsPointerOverUI);
+        t.Host.PointerUp(new Vector2(100, 100));
+        t.RunFrames(1);
+        Assert.True(EventSystem.IsPointerOverUI);
+        t.RunFrames(1);
+        Assert.False(EventSystem.IsPointerOverUI);
+    }
+
+    [Fact]
     public void HigherSortingCanvas_TakesThePointer_EvenWhenMadeFirst()
     {
         using var t = new TestEngine();
