@@ -233,7 +233,14 @@ internal static class DemoScene
         header.pivot = new Vector2(0.5f, 1f);
         header.sizeDelta = new Vector2(-96f, 150f);
         header.anchoredPosition = new Vector2(0f, -40f);
-        var title = header.gameObject.AddComponent<Text>();
+        var band = Ui("Header Band", header);
+        band.Stretch();
+        band.offsetMin = new Vector2(-48f, -10f);
+        band.offsetMax = new Vector2(48f, 10f);
+        band.gameObject.AddComponent<Image>().sprite = Sprite.Create(Texture2D.VerticalGradient(32, Color.Hex("#5B6B3A"), Color.Hex("#1E2418").WithAlpha(0f)));
+        var titleGo = Ui("Title", header);
+        titleGo.Stretch();
+        var title = titleGo.gameObject.AddComponent<Text>();
         title.text = "SUPPLY <color=#E8B84A>DEPOT</color>";
         title.fontSize = 84f;
         title.alignment = TextAnchor.MiddleLeft;
