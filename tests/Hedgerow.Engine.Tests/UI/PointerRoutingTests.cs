@@ -161,6 +161,44 @@ public sealed class PointerRoutingTests
         Assert.Equal(100f, content.anchoredPosition.Y, 3);
     }
 
+    [Theory]
+    [InlineData(MovementType.Elastic, true)]
+    [InlineData(MovementType.Clamped, false)]
+    public void ListPulledPastItsTop_EndsBackInsideItsBounds(MovementType movement, bool overshootsWhileHeld)
+    {
+        using var t = new TestEngine();
+        var canvas = UiBuilder.Canvas(scaler: false);
+        var view = UiBuilder.Rect("View", canvas, Vector2.Zero, new Vector2(400, 400));
+        view.gameObject.AddComponent<Image>();
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        scroll.horizontal = false;
+        scroll.movementType = movement;
+        var content = UiBuilder.Rect("Content", view, Vector2.Zero, Vector2.Zero);
+        content.anchorMin = new Vector2(0, 1);
+        content.anchorMax = new Vector2(1, 1);
+        content.pivot = new Vector2(0.5f, 1);
+        content.sizeDelta = new Vector2(0, 1200);
+        scroll.content = content;
+        t.RunFrames(1);
+        var start = new Vector2(720, 1480);
+
+        // Pull down: the content's top leaves the view's top.
+        t.Host.PointerDown(start);
+        t.RunFrames(1);
+        for (int i = 1; i <= 10; i++)
+        {
+            t.Host.PointerMove(start - new Vector2(0, 20 * i));
+            t.RunFrames(1);
+        }
+        float held = content.anchoredPosition.Y;
+        t.Host.PointerUp(start - new Vector2(0, 200));
+        t.RunFrames(120);
+
+        Assert.Equal(overshootsWhileHeld, held < -1f);
+        Assert.Equal(0f, content.anchoredPosition.Y, 1);
+        Assert.Equal(1f, scroll.verticalNormalizedPosition, 2);
+    }
+
     [Fact]
     public void CutoutCover_BlocksAroundTheHole_AndLetsTheHoleThrough()
     {
