@@ -83,7 +83,7 @@ public sealed class Text : Graphic, ILayoutSource
     }
 }
 
-/// <summary>One piece of a line in one colour.</summary>
+/// <summary>One run of a line in one colour.</summary>
 public readonly record struct TextRun(string text, float x, float y, bool hasColor, Color color);
 
 /// <summary>Text broken into lines of coloured runs; positions in canvas units from the text block's top left.</summary>
@@ -115,20 +115,20 @@ public sealed class TextLayout
         _ => 0f,
     };
 
-    private readonly record struct Piece(string text, bool hasColor, Color color, bool lineBreak);
+    private readonly record struct Segment(string text, bool hasColor, Color color, bool lineBreak);
 
     /// <summary>Lays out text; malformed tags are shown as they are written.</summary>
     public static TextLayout Build(string source, float size, float maxWidth, TextAnchor align, bool rich, float spacing, ITextMeasurer measurer)
     {
         var layout = new TextLayout { _source = source, _size = size, _width = maxWidth, _align = align, _rich = rich, _spacing = spacing, _measurer = measurer };
-        var pieces = Parse(source, rich);
+        var segments = Parse(source, rich);
         float lineHeight = size * spacing;
         var lines = new List<List<(string Text, bool HasColor, Color Color, float Width)>> { new() };
         float lineWidth = 0f;
         float spaceWidth = measurer.Width(" ", size);
         bool wrap = !float.IsInfinity(maxWidth) && maxWidth > 0f;
 
-        foreach (var p in pieces)
+        foreach (var p in segments)
         {
             if (p.lineBreak)
             {
@@ -199,15 +199,15 @@ public sealed class TextLayout
         return layout;
     }
 
-    private static List<Piece> Parse(string s, bool rich)
+    private static List<Segment> Parse(string s, bool rich)
     {
-        var result = new List<Piece>();
+        var result = new List<Segment>();
         var colors = new Stack<Color>();
         var sb = new System.Text.StringBuilder();
         void Flush()
         {
             if (sb.Length == 0) return;
-            result.Add(new Piece(sb.ToString(), colors.Count > 0, colors.Count > 0 ? colors.Peek() : Color.white, false));
+            result.Add(new Segment(sb.ToString(), colors.Count > 0, colors.Count > 0 ? colors.Peek() : Color.white, false));
             sb.Clear();
         }
         int i = 0;
@@ -217,7 +217,7 @@ public sealed class TextLayout
             if (ch == '\n')
             {
                 Flush();
-                result.Add(new Piece("", false, Color.white, true));
+                result.Add(new Segment("", false, Color.white, true));
                 i++;
                 continue;
             }
@@ -231,7 +231,7 @@ public sealed class TextLayout
                     if (tag.Equals("br", StringComparison.OrdinalIgnoreCase) || tag.Equals("br/", StringComparison.OrdinalIgnoreCase))
                     {
                         Flush();
-                        result.Add(new Piece("", false, Color.white, true));
+                        result.Add(new Segment("", false, Color.white, true));
                         i = close + 1;
                         continue;
                     }
