@@ -3,6 +3,7 @@ using System.Numerics;
 using Hedgerow.Engine.Input;
 using Hedgerow.Engine.Logging;
 using Hedgerow.Engine.Rendering;
+using Hedgerow.Engine.UI;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 using EColor = Hedgerow.Engine.Rendering.Color;
@@ -18,6 +19,7 @@ public sealed class DesktopHost : IDisposable
     private readonly Engine _engine;
     private readonly Logger _log;
     private SceneDrawer? _drawer;
+    private UiDrawer? _uiDrawer;
     private RaylibAudioDevice? _audio;
     private bool _windowOpen;
 
@@ -43,6 +45,10 @@ public sealed class DesktopHost : IDisposable
         Raylib_cs.Raylib.SetTargetFPS(Math.Max(1, _engine.Time.targetFrameRate));
         OpenAudio();
         _drawer = new SceneDrawer(_log);
+        _uiDrawer = new UiDrawer(_log);
+        var ui = UiSystem.Current;
+        ui.BuildDrawList = true;
+        ui.TextMeasurer = new RaylibTextMeasurer();
 
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
@@ -74,7 +80,9 @@ public sealed class DesktopHost : IDisposable
             if (Raylib_cs.Raylib.GetFPS() > 0) Raylib_cs.Raylib.SetTargetFPS(Math.Max(1, _engine.Time.targetFrameRate));
 
             Raylib_cs.Raylib.BeginDrawing();
+            _uiDrawer.DrawOffscreen(RenderWorld.Current, _drawer);
             _drawer.Draw(RenderWorld.Current, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+            _uiDrawer.Draw(ui.DrawList, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
             Raylib_cs.Raylib.EndDrawing();
         }
         _engine.Quit();
@@ -136,6 +144,8 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        _uiDrawer?.Dispose();
+        _uiDrawer = null;
         _drawer?.Dispose();
         _drawer = null;
         // The sounds must go before the device closes.

@@ -108,7 +108,8 @@ internal sealed class SceneDrawer : IDisposable
         DrawTexts(world);
     }
 
-    private void DrawCamera(RenderWorld world, Camera cam)
+    /// <summary>Draws the world through one camera into the current target (the window or a render texture).</summary>
+    internal void DrawCamera(RenderWorld world, Camera cam)
     {
         var pos = cam.transform.position;
         var fwd = cam.transform.forward;
@@ -122,7 +123,7 @@ internal sealed class SceneDrawer : IDisposable
             Projection = CameraProjection.Perspective,
         };
         Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
-        SetLighting(world, pos);
+        SetLighting(world, pos, cam.cullingMask);
         R.BeginMode3D(camera);
         Rlgl.DisableBackfaceCulling();
         foreach (var r in world.Renderers)
@@ -135,13 +136,14 @@ internal sealed class SceneDrawer : IDisposable
         R.EndMode3D();
     }
 
-    private void SetLighting(RenderWorld world, Vector3 viewPos)
+    private void SetLighting(RenderWorld world, Vector3 viewPos, int cullingMask)
     {
         var dir = new Vector3(0.3f, -1f, 0.4f);
         var color = new Vector3(1f, 0.96f, 0.88f);
         foreach (var l in world.Lights)
         {
-            if (!l.isActiveAndEnabled) continue;
+            // A preview set has its own light on its own layer; each camera takes the first light it sees.
+            if (!l.isActiveAndEnabled || (cullingMask & (1 << l.gameObject.layer)) == 0) continue;
             dir = l.transform.forward;
             color = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
             break;

@@ -12,6 +12,7 @@ using Hedgerow.Engine.Routines;
 using Hedgerow.Engine.Text;
 using Hedgerow.Engine.Timing;
 using Hedgerow.Engine.Tweens;
+using Hedgerow.Engine.UI;
 
 namespace Hedgerow;
 
@@ -84,6 +85,7 @@ internal static class DemoScene
 
         BuildPresentationDemo(cam);
         BuildWorldDemo(scene);
+        BuildUiDemo(scene, cam);
     }
 
     private const string DemoSounds = """
@@ -268,6 +270,183 @@ internal static class DemoScene
             pool.Spawn(EffectLibrary.Smoke, centre, Quaternion.Identity, null, 6f);
             Destroy(gameObject);
         }
+    }
+
+    /// <summary>A menu page over the 3D scene: it fades in on unscaled time, counts button clicks and scrolls a list.</summary>
+    private static void BuildUiDemo(Scene scene, Camera mainCamera)
+    {
+        const int PreviewLayer = 8;
+        mainCamera.cullingMask &= ~(1 << PreviewLayer);
+
+        var canvasGo = new GameObject("Canvas", null, new RectTransform()) { tag = "MainCanvas" };
+        canvasGo.AddComponent<Canvas>();
+        canvasGo.AddComponent<CanvasScaler>();
+        var root = (RectTransform)canvasGo.transform;
+
+        var page = Ui("Page", root);
+        page.Stretch();
+        var group = page.gameObject.AddComponent<CanvasGroup>();
+        group.alpha = 0f;
+        group.DOFade(1f, 0.8f).SetEase(Ease.OutQuad).SetUpdate(true);
+
+        var ink = Color.Hex("#F4E9D0");
+        var panel = Ui("Panel", page);
+        panel.anchorMin = new Vector2(0.06f, 0.04f);
+        panel.anchorMax = new Vector2(0.94f, 0.5f);
+        panel.sizeDelta = Vector2.Zero;
+        var panelImage = panel.gameObject.AddComponent<Image>();
+        panelImage.shape = ImageShape.RoundedRectangle;
+        panelImage.cornerRadius = 56f;
+        panelImage.color = Color.Hex("#1E2418").WithAlpha(0.86f);
+
+        var header = Ui("Header", panel);
+        header.anchorMin = new Vector2(0f, 1f);
+        header.anchorMax = new Vector2(1f, 1f);
+        header.pivot = new Vector2(0.5f, 1f);
+        header.sizeDelta = new Vector2(-96f, 150f);
+        header.anchoredPosition = new Vector2(0f, -40f);
+        var band = Ui("Header Band", header);
+        band.Stretch();
+        band.offsetMin = new Vector2(-48f, -10f);
+        band.offsetMax = new Vector2(48f, 10f);
+        band.gameObject.AddComponent<Image>().sprite = Sprite.Create(Texture2D.VerticalGradient(32, Color.Hex("#5B6B3A"), Color.Hex("#1E2418").WithAlpha(0f)));
+        var titleGo = Ui("Title", header);
+        titleGo.Stretch();
+        var title = titleGo.gameObject.AddComponent<Text>();
+        title.text = "SUPPLY <color=#E8B84A>DEPOT</color>";
+        title.fontSize = 84f;
+        title.alignment = TextAnchor.MiddleLeft;
+        title.color = ink;
+
+        var button = Ui("Count Button", panel);
+        button.anchorMin = new Vector2(0.5f, 1f);
+        button.anchorMax = new Vector2(0.5f, 1f);
+        button.pivot = new Vector2(0.5f, 1f);
+        button.sizeDelta = new Vector2(760f, 180f);
+        button.anchoredPosition = new Vector2(0f, -220f);
+        var buttonImage = button.gameObject.AddComponent<Image>();
+        buttonImage.shape = ImageShape.RoundedRectangle;
+        buttonImage.cornerRadius = 48f;
+        buttonImage.color = Color.Hex("#C98A2E");
+        var b = button.gameObject.AddComponent<Button>();
+        button.gameObject.AddComponent<Hedgerow.Engine.Effects2D.UIShine>().Play();
+        var label = Ui("Label", button);
+        label.Stretch();
+        var labelText = label.gameObject.AddComponent<Text>();
+        labelText.text = "TAP ME";
+        labelText.fontSize = 72f;
+        labelText.alignment = TextAnchor.MiddleCenter;
+        labelText.color = Color.Hex("#22180C");
+        int clicks = 0;
+        b.onClick.AddListener(() => labelText.text = $"CLICKS: {++clicks}");
+
+        var ring = Ui("Timer", panel);
+        ring.anchorMin = ring.anchorMax = new Vector2(1f, 1f);
+        ring.sizeDelta = new Vector2(150f, 150f);
+        ring.anchoredPosition = new Vector2(-140f, -295f);
+        var ringBack = ring.gameObject.AddComponent<Image>();
+        ringBack.shape = ImageShape.Circle;
+        ringBack.color = Color.Hex("#3A4330");
+        var fill = Ui("Fill", ring);
+        fill.Stretch();
+        fill.sizeDelta = new Vector2(-24f, -24f);
+        var fillImage = fill.gameObject.AddComponent<Image>();
+        fillImage.shape = ImageShape.Circle;
+        fillImage.type = ImageType.Filled;
+        fillImage.fillMethod = FillMethod.Radial360;
+        fillImage.fillOrigin = 2;
+        fillImage.color = Color.Hex("#8FB35A");
+        fill.gameObject.AddComponent<FillCycle>().image = fillImage;
+
+        var preview = Ui("Crate Preview", panel);
+        preview.anchorMin = preview.anchorMax = new Vector2(0f, 1f);
+        preview.sizeDelta = new Vector2(150f, 150f);
+        preview.anchoredPosition = new Vector2(140f, -295f);
+        var raw = preview.gameObject.AddComponent<RawImage>();
+        raw.texture = BuildPreviewSet(PreviewLayer);
+
+        var view = Ui("Scroll View", panel);
+        view.anchorMin = Vector2.Zero;
+        view.anchorMax = Vector2.One;
+        view.offsetMin = new Vector2(48f, 48f);
+        view.offsetMax = new Vector2(-48f, -440f);
+        var viewImage = view.gameObject.AddComponent<Image>();
+        viewImage.color = Color.Hex("#0F130C").WithAlpha(0.55f);
+        view.gameObject.AddComponent<RectMask2D>();
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        scroll.horizontal = false;
+
+        var content = Ui("Content", view);
+        content.anchorMin = new Vector2(0f, 1f);
+        content.anchorMax = new Vector2(1f, 1f);
+        content.pivot = new Vector2(0.5f, 1f);
+        content.sizeDelta = Vector2.Zero;
+        var column = content.gameObject.AddComponent<VerticalLayoutGroup>();
+        column.padding = new RectOffset(24, 24, 24, 24);
+        column.spacing = 18f;
+        column.childForceExpandHeight = false;
+        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
+        scroll.content = content;
+
+        string[] names = ["Rifle", "Carbine", "Sniper rifle", "Submachine gun", "Shotgun", "Machine gun", "Pistol", "Rocket launcher", "Flamethrower", "Grenade", "Medkit", "Ammo crate"];
+        for (int i = 0; i < names.Length; i++)
+        {
+            var row = Ui($"Row {i}", content);
+            row.gameObject.AddComponent<LayoutElement>().preferredHeight = 130f;
+            var rowImage = row.gameObject.AddComponent<Image>();
+            rowImage.shape = ImageShape.RoundedRectangle;
+            rowImage.cornerRadius = 28f;
+            rowImage.color = i % 2 == 0 ? Color.Hex("#46523A") : Color.Hex("#3C4732");
+            var rowText = Ui("Name", row);
+            rowText.Stretch();
+            rowText.offsetMin = new Vector2(36f, 0f);
+            var t = rowText.gameObject.AddComponent<Text>();
+            t.text = i % 3 == 0 ? $"{names[i]}  <color=#E8B84A>NEW</color>" : names[i];
+            t.fontSize = 60f;
+            t.alignment = TextAnchor.MiddleLeft;
+            t.color = ink;
+        }
+    }
+
+    private static RectTransform Ui(string name, Transform parent) => (RectTransform)new GameObject(name, parent, new RectTransform()).transform;
+
+    /// <summary>A crate on its own layer, lit by its own light, seen by a camera that draws into a texture.</summary>
+    private static RenderTexture BuildPreviewSet(int layer)
+    {
+        var set = new GameObject("Preview Set");
+        set.transform.position = new Vector3(0f, -50f, 0f);
+        var crate = ShapeRenderer.AddPart(set.transform, "Crate", Shape.Box, Color.Hex("#8A6A42"), Vector3.Zero, Vector3.One);
+        crate.gameObject.layer = layer;
+        crate.gameObject.AddComponent<Spin>();
+        var lid = ShapeRenderer.AddPart(crate.transform, "Band", Shape.Box, Color.Hex("#5B6B3A"), Vector3.Zero, new Vector3(1.04f, 0.2f, 1.04f));
+        lid.gameObject.layer = layer;
+        var lightGo = new GameObject("Preview Light", set.transform) { layer = layer };
+        lightGo.AddComponent<Light>().intensity = 1.2f;
+        lightGo.transform.rotation = MathUtil.Euler(40f, 30f, 0f);
+        var camGo = new GameObject("Preview Camera", set.transform);
+        camGo.transform.localPosition = new Vector3(0f, 1.2f, -2.6f);
+        camGo.transform.LookAt(set.transform.position);
+        var cam = camGo.AddComponent<Camera>();
+        cam.cullingMask = 1 << layer;
+        cam.backgroundColor = Color.Hex("#2C3424");
+        var texture = new RenderTexture(256, 256);
+        cam.targetTexture = texture;
+        return texture;
+    }
+
+    private sealed class FillCycle : MonoBehaviour
+    {
+        public Image? image;
+
+        protected override void Update()
+        {
+            if (image != null) image.fillAmount = Time.unscaledTime * 0.25f % 1f;
+        }
+    }
+
+    private sealed class Spin : MonoBehaviour
+    {
+        protected override void Update() => transform.Rotate(new Vector3(0f, 40f * Time.deltaTime, 0f));
     }
 
     /// <summary>Walks the soldier between two covers in a routine.</summary>

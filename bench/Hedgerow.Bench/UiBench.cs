@@ -1,0 +1,135 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Hedgerow.Engine;
+using Hedgerow.Engine.Hosting;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Rendering;
+using Hedgerow.Engine.Storage;
+using Hedgerow.Engine.Timing;
+using Hedgerow.Engine.Tweens;
+using Hedgerow.Engine.UI;
+
+namespace Hedgerow.Bench;
+
+/// <summary>A canvas of 500 widgets, 100 of them tweening, run for 10,000 headless frames with the draw list built.</summary>
+public static class UiBench
+{
+    private const int Frames = 10_000;
+    private const int WarmFrames = 300;
+
+    public static string Run()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "hedgerow-uibench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        var options = new EngineOptions
+        {
+            DataDirectory = dir,
+            ContentDirectory = dir,
+            Prefs = new MemoryPreferenceStore(),
+            Random = new SeededRandom(7),
+            LogToConsole = false,
+            LogToFile = false,
+        };
+        using var host = new HeadlessHost(options, 1080, 2220);
+        UiSystem.Current.BuildDrawList = true;
+        Build();
+        host.RunFrames(WarmFrames);
+
+        GC.Collect();
+        long allocBefore = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        host.RunFrames(Frames);
+        watch.Stop();
+        long alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+
+        try { Directory.Delete(dir, true); }
+        catch (IOException) { }
+
+        double wallMs = watch.Elapsed.TotalMilliseconds;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{{\"frames\":{Frames},\"wallMs\":{wallMs:F1},\"usPerFrame\":{wallMs * 1000.0 / Frames:F2},\"allocBytesPerFrame\":{(double)alloc / Frames:F1}}}");
+    }
+
+    // 20 cards of 25 drawn widgets each: a card, a header label, 3 buttons with labels, a scroll list (a clip, not counted)
+    // of 8 rows with a bar and a label, and a radial timer; 5 widgets per card tween.
+    private static void Build()
+    {
+        var canvasGo = new GameObject("Canvas", null, new RectTransform()) { tag = "MainCanvas" };
+        canvasGo.AddComponent<Canvas>();
+        canvasGo.AddComponent<CanvasScaler>();
+        var root = (RectTransform)canvasGo.transform;
+        var grid = Rect("Grid", root);
+        grid.Stretch();
+        var column = grid.gameObject.AddComponent<VerticalLayoutGroup>();
+        column.spacing = 8;
+        int widgets = 0, tweening = 0;
+        for (int c = 0; c < 20; c++)
+        {
+            var card = Rect($"Card {c}", grid);
+            var img = card.gameObject.AddComponent<Image>();
+            img.shape = ImageShape.RoundedRectangle;
+            card.gameObject.AddComponent<CanvasGroup>();
+            var layout = card.gameObject.AddComponent<HorizontalLayoutGroup>();
+            layout.padding = new RectOffset(8, 8, 8, 8);
+            layout.spacing = 4;
+            widgets++;
+
+            var header = Rect("Header", card);
+            var title = header.gameObject.AddComponent<Text>();
+            title.text = $"Card <color=#E8B84A>{c}</color>";
+            title.fontSize = 40;
+            widgets++;
+
+            for (int b = 0; b < 3; b++)
+            {
+                var button = Rect($"Button {b}", card);
+                button.gameObject.AddComponent<Image>().color = Color.Hex("#C98A2E");
+                button.gameObject.AddComponent<Button>();
+                var label = Rect("Label", button);
+                label.Stretch();
+                label.gameObject.AddComponent<Text>().text = "GO";
+                widgets += 2;
+            }
+
+            var list = Rect("List", card);
+            list.gameObject.AddComponent<RectMask2D>();
+            list.gameObject.AddComponent<ScrollRect>();
+            var content = Rect("Content", list);
+            content.anchorMin = new Vector2(0, 1);
+            content.anchorMax = new Vector2(1, 1);
+            content.pivot = new Vector2(0.5f, 1);
+            content.gameObject.AddComponent<VerticalLayoutGroup>();
+            content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
+            list.GetComponent<ScrollRect>()!.content = content;
+            for (int r = 0; r < 8; r++)
+            {
+                var row = Rect($"Row {r}", content);
+                row.gameObject.AddComponent<LayoutElement>().preferredHeight = 20;
+                var bar = row.gameObject.AddComponent<Image>();
+                bar.type = ImageType.Filled;
+                var text = Rect("Name", row);
+                text.Stretch();
+                text.gameObject.AddComponent<Text>().text = $"row {r}";
+                widgets += 2;
+                if (r < 4)
+                {
+                    bar.DOFillAmount(0f, 1f + r * 0.1f).SetLoops(-1, LoopType.Yoyo);
+                    tweening++;
+                }
+            }
+
+            var timer = Rect("Timer", card);
+            var fill = timer.gameObject.AddComponent<Image>();
+            fill.shape = ImageShape.Circle;
+            fill.type = ImageType.Filled;
+            fill.fillMethod = FillMethod.Radial360;
+            fill.DOColor(Color.Hex("#8FB35A"), 0.7f).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
+            widgets++;
+            tweening++;
+        }
+        if (widgets != 500 || tweening != 100) throw new InvalidOperationException($"bench canvas has {widgets} widgets, {tweening} tweening");
+    }
+
+    private static RectTransform Rect(string name, Transform parent) =>
+        (RectTransform)new GameObject(name, parent, new RectTransform()).transform;
+}

@@ -1,0 +1,219 @@
+using System.Numerics;
+using Hedgerow.Engine.Objects;
+
+namespace Hedgerow.Engine.UI;
+
+/// <summary>A transform laid out in its parent's rectangle by anchors, pivot, anchored position and size delta.</summary>
+public sealed class RectTransform : Transform
+{
+    private Vector2 _anchorMin = new(0.5f, 0.5f);
+    private Vector2 _anchorMax = new(0.5f, 0.5f);
+    private Vector2 _pivot = new(0.5f, 0.5f);
+    private Vector2 _anchoredPosition;
+    private Vector2 _sizeDelta = new(100f, 100f);
+    private Vector2 _appliedLocal;
+    private bool _hasApplied;
+    private int _componentStamp = -1;
+
+    // Components looked up once per change of the object's component list: the per-frame passes read these.
+    internal Graphic? graphic;
+    internal CanvasGroup? canvasGroup;
+    internal RectMask2D? rectMask;
+    internal Mask? mask;
+    internal LayoutGroup? layoutGroup;
+    internal LayoutElement? layoutElement;
+    internal ContentSizeFitter? sizeFitter;
+    internal ILayoutSource? layoutSource;
+    internal Canvas? canvas;
+    internal Selectable? selectable;
+
+    // Layout sizes of this frame (min, preferred, flexible per axis).
+    internal int layoutFrame = -1;
+    internal Vector2 minSize, preferredSize, flexibleSize;
+
+    public Vector2 anchorMin { get => _anchorMin; set { Absorb(); _anchorMin = value; ApplyTree(); } }
+    public Vector2 anchorMax { get => _anchorMax; set { Absorb(); _anchorMax = value; ApplyTree(); } }
+    public Vector2 pivot { get => _pivot; set { Absorb(); _pivot = value; ApplyTree(); } }
+    public Vector2 anchoredPosition { get { Absorb(); return _anchoredPosition; } set { Absorb(); _anchoredPosition = value; Apply(); } }
+    public Vector2 sizeDelta { get => _sizeDelta; set { Absorb(); _sizeDelta = value; ApplyTree(); } }
+
+    /// <summary>The lower-left corner relative to the lower-left anchor.</summary>
+    public Vector2 offsetMin
+    {
+        get => anchoredPosition - _sizeDelta * _pivot;
+        set
+        {
+            var offset = value - offsetMin;
+            _sizeDelta -= offset;
+            _anchoredPosition += offset * (Vector2.One - _pivot);
+            ApplyTree();
+        }
+    }
+
+    /// <summary>The upper-right corner relative to the upper-right anchor.</summary>
+    public Vector2 offsetMax
+    {
+        get => anchoredPosition + _sizeDelta * (Vector2.One - _pivot);
+        set
+        {
+            var offset = value - offsetMax;
+            _sizeDelta += offset;
+            _anchoredPosition += offset * _pivot;
+            ApplyTree();
+        }
+    }
+
+    /// <summary>The rectangle in local space (the pivot is the origin).</summary>
+    public Rect rect
+    {
+        get
+        {
+            var size = Size(ParentSize());
+            return new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
+        }
+    }
+
+    /// <summary>Sets anchors, pivot and offsets in one go so the rectangle fills its parent.</summary>
+    public void Stretch()
+    {
+        Absorb();
+        _anchorMin = Vector2.Zero;
+        _anchorMax = Vector2.One;
+        _anchoredPosition = Vector2.Zero;
+        _sizeDelta = Vector2.Zero;
+        ApplyTree();
+    }
+
+    /// <summary>Sets the size along one axis, keeping the anchors.</summary>
+    public void SetSizeWithCurrentAnchors(int axis, float size)
+    {
+        var parent = ParentSize();
+        var s = _sizeDelta;
+        if (axis == 0) s.X = size - parent.X * (_anchorMax.X - _anchorMin.X);
+        else s.Y = size - parent.Y * (_anchorMax.Y - _anchorMin.Y);
+        sizeDelta = s;
+    }
+
+    /// <summary>Fills the four corners in world space (for a screen canvas, screen pixels from the bottom left): bottom-left, top-left, top-right, bottom-right.</summary>
+    public void GetWorldCorners(Vector3[] corners)
+    {
+        if (corners.Length < 4) throw new ArgumentException("GetWorldCorners needs an array of four");
+        SyncChain();
+        var r = rect;
+        var m = localToWorldMatrix;
+        corners[0] = Vector3.Transform(new Vector3(r.xMin, r.yMin, 0f), m);
+        corners[1] = Vector3.Transform(new Vector3(r.xMin, r.yMax, 0f), m);
+        corners[2] = Vector3.Transform(new Vector3(r.xMax, r.yMax, 0f), m);
+        corners[3] = Vector3.Transform(new Vector3(r.xMax, r.yMin, 0f), m);
+    }
+
+    public void GetLocalCorners(Vector3[] corners)
+    {
+        var r = rect;
+        corners[0] = new Vector3(r.xMin, r.yMin, 0f);
+        corners[1] = new Vector3(r.xMin, r.yMax, 0f);
+        corners[2] = new Vector3(r.xMax, r.yMax, 0f);
+        corners[3] = new Vector3(r.xMax, r.yMin, 0f);
+    }
+
+    /// <summary>The axis-aligned box around the rectangle in world space.</summary>
+    public Rect WorldRect()
+    {
+        SyncChain();
+        return WorldRectNoSync();
+    }
+
+    internal Rect WorldRectNoSync()
+    {
+        var r = rect;
+        var m = localToWorldMatrix;
+        var a = Vector3.Transform(new Vector3(r.xMin, r.yMin, 0f), m);
+        var b = Vector3.Transform(new Vector3(r.xMin, r.yMax, 0f), m);
+        var c = Vector3.Transform(new Vector3(r.xMax, r.yMax, 0f), m);
+        var d = Vector3.Transform(new Vector3(r.xMax, r.yMin, 0f), m);
+        float x0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
+        float x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        float y0 = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
+        float y1 = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        return Rect.MinMaxRect(x0, y0, x1, y1);
+    }
+
+    internal Vector2 Size(Vector2 parentSize) => parentSize * (_anchorMax - _anchorMin) + _sizeDelta;
+
+    internal Vector2 ParentSize() => parent is RectTransform p ? p.Size(p.ParentSize()) : Vector2.Zero;
+
+    private Vector2 AnchorReference(Vector2 parentSize)
+    {
+        var p = parent as RectTransform;
+        var parentPivot = p?._pivot ?? Vector2.Zero;
+        var anchor = _anchorMin + (_anchorMax - _anchorMin) * _pivot;
+        return -parentPivot * parentSize + parentSize * anchor;
+    }
+
+    // Someone moved the transform itself (position, SetParent keeping the world pose): take that as the new anchored position.
+    private void Absorb()
+    {
+        if (!_hasApplied) return;
+        var local = localPosition;
+        if (local.X == _appliedLocal.X && local.Y == _appliedLocal.Y) return;
+        var refPoint = AnchorReference(ParentSize());
+        _anchoredPosition = new Vector2(local.X, local.Y) - refPoint;
+        _appliedLocal = new Vector2(local.X, local.Y);
+    }
+
+    private void Apply() => Apply(ParentSize());
+
+    internal void Apply(Vector2 parentSize)
+    {
+        Absorb();
+        var want = AnchorReference(parentSize) + _anchoredPosition;
+        var local = localPosition;
+        if (local.X != want.X || local.Y != want.Y) localPosition = new Vector3(want, local.Z);
+        _appliedLocal = want;
+        _hasApplied = true;
+    }
+
+    private void ApplyTree()
+    {
+        Apply();
+        for (int i = 0; i < childCount; i++)
+            if (GetChild(i) is RectTransform c) c.ApplyTree();
+    }
+
+    /// <summary>Brings this transform and its ancestors up to date with their anchors.</summary>
+    internal void SyncChain()
+    {
+        if (parent is RectTransform p) p.SyncChain();
+        Apply();
+    }
+
+    internal void RefreshComponents()
+    {
+        var list = gameObject.components;
+        int stamp = list.Count;
+        if (stamp == _componentStamp && !Stale()) return;
+        _componentStamp = stamp;
+        graphic = null; canvasGroup = null; rectMask = null; mask = null; layoutGroup = null;
+        layoutElement = null; sizeFitter = null; layoutSource = null; canvas = null; selectable = null;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.IsDestroyed) continue;
+            if (c is Graphic g) graphic ??= g;
+            if (c is CanvasGroup cg) canvasGroup ??= cg;
+            if (c is RectMask2D rm) rectMask ??= rm;
+            if (c is Mask mk) mask ??= mk;
+            if (c is LayoutGroup lg) layoutGroup ??= lg;
+            if (c is LayoutElement le) layoutElement ??= le;
+            if (c is ContentSizeFitter f) sizeFitter ??= f;
+            if (c is ILayoutSource ls) layoutSource ??= ls;
+            if (c is Canvas cv) canvas ??= cv;
+            if (c is Selectable sl) selectable ??= sl;
+        }
+    }
+
+    private bool Stale() =>
+        (graphic?.IsDestroyed ?? false) || (canvasGroup?.IsDestroyed ?? false) || (rectMask?.IsDestroyed ?? false) ||
+        (mask?.IsDestroyed ?? false) || (layoutGroup?.IsDestroyed ?? false) || (layoutElement?.IsDestroyed ?? false) ||
+        (sizeFitter?.IsDestroyed ?? false) || (canvas?.IsDestroyed ?? false);
+}

@@ -1,0 +1,43 @@
+using Hedgerow.Engine.Variables;
+
+namespace Hedgerow.Engine.UI;
+
+/// <summary>A control's event (a click, a change): listeners run in order, each under its own guard.</summary>
+public sealed class UIEvent(string name = "UI event")
+{
+    private HandlerList<Action> _listeners;
+
+    public int ListenerCount => _listeners.Count;
+    public void AddListener(Action listener) => _listeners.Add(listener);
+    public void RemoveListener(Action listener) => _listeners.Remove(listener);
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    public void Invoke()
+    {
+        foreach (var l in _listeners.Snapshot)
+        {
+            try { l(); }
+            catch (Exception e) { HandlerErrors.Report(e, $"listener of {name}"); }
+        }
+    }
+}
+
+/// <summary>A control's event with a value.</summary>
+public sealed class UIEvent<T>(string name = "UI event")
+{
+    private HandlerList<Action<T>> _listeners;
+
+    public int ListenerCount => _listeners.Count;
+    public void AddListener(Action<T> listener) => _listeners.Add(listener);
+    public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    public void Invoke(T value)
+    {
+        foreach (var l in _listeners.Snapshot)
+        {
+            try { l(value); }
+            catch (Exception e) { HandlerErrors.Report(e, $"listener of {name}"); }
+        }
+    }
+}

@@ -1,0 +1,237 @@
+using System.Numerics;
+using Hedgerow.Engine.Effects2D;
+using Hedgerow.Engine.Objects;
+
+namespace Hedgerow.Engine.UI;
+
+/// <summary>A graphic that can take the pointer this frame, with where it was placed.</summary>
+internal struct UiHit
+{
+    public Graphic graphic;
+    public Rect clip;
+    public Rect rect;
+    public Vector2 pivot;
+    public float rotation;
+}
+
+/// <summary>Runs the canvases of one engine: places them on the window, lays out their trees, lists what to draw and what the pointer can hit.</summary>
+public sealed class UiSystem
+{
+    private readonly Engine _engine;
+    private readonly List<Canvas> _canvases = new();
+    private UiHit[] _hits = new UiHit[128];
+    private long _canvasOrder;
+
+    private struct VisitState
+    {
+        public Vector2 parentSize;
+        public float alpha;
+        public bool interactable;
+        public bool blocks;
+        public Rect clip;
+        /// <summary>The clip outside the nearest mask: a cut-out is drawn around the mask, not inside it.</summary>
+        public Rect outerClip;
+        public Image? maskImage;
+        public UiPlacement maskPlace;
+    }
+
+    private UiSystem(Engine engine)
+    {
+        _engine = engine;
+        engine.AddSystem(FramePhase.EarlyUpdate, EarlyTick, -100);
+        engine.AddSystem(FramePhase.PostLateUpdate, LateTick, 1000);
+        Events = new EventSystem(this, engine);
+    }
+
+    /// <summary>The running engine's UI (made on first use).</summary>
+    public static UiSystem Current
+    {
+        get
+        {
+            var e = Engine.Current;
+            var s = e.GetService<UiSystem>();
+            if (s == null) e.SetService(s = new UiSystem(e));
+            return s;
+        }
+    }
+
+    /// <summary>This frame's paint list; filled only when <see cref="BuildDrawList"/> is on (a host that draws).</summary>
+    public UiDrawList DrawList { get; } = new();
+    /// <summary>Whether the late pass lists draw commands; headless runs leave it off.</summary>
+    public bool BuildDrawList { get; set; }
+    /// <summary>The host's font measure; an approximation until a host sets its own.</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();
+    public EventSystem Events { get; }
+    internal int HitCount { get; private set; }
+    internal ref readonly UiHit Hit(int i) => ref _hits[i];
+    public int CanvasCount => _canvases.Count;
+
+    internal void AddCanvas(Canvas c)
+    {
+        if (_canvases.Contains(c)) return;
+        c.registration = _canvasOrder++;
+        _canvases.Add(c);
+    }
+
+    internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
+
+    private void EarlyTick()
+    {
+        var input = _engine.Input;
+        bool active = input.PointerPressed || input.PointerReleased || input.PointerHeld || input.ScrollDelta != 0f || input.PointerDelta != Vector2.Zero;
+        if (active) Refresh(false);
+        Events.Process();
+    }
+
+    private void LateTick() => Refresh(BuildDrawList);
+
+    /// <summary>Places, lays out and lists the canvases now (the frame does this by itself).</summary>
+    public void Refresh(bool buildDraw)
+    {
+        DrawList.Clear();
+        LayoutUtility.pass++;
+        for (int i = 0; i < HitCount; i++) _hits[i].graphic = null!;
+        HitCount = 0;
+        SortCanvases();
+        int w = _engine.Input.ScreenWidth, h = _engine.Input.ScreenHeight;
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (!c.isActiveAndEnabled || c.transform is not RectTransform rt || !c.isRootCanvas) continue;
+            c.Place(w, h);
+            if (!c.isOnScreen) continue;
+            var state = new VisitState { parentSize = Vector2.Zero, alpha = 1f, interactable = true, blocks = true, clip = Rect.Infinite, outerClip = Rect.Infinite };
+            Visit(rt, state, buildDraw);
+        }
+    }
+
+    private void SortCanvases()
+    {
+        // Insertion sort: stable and allocation-free for the handful of canvases there are.
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && Before(c, _canvases[j])) { _canvases[j + 1] = _canvases[j]; j--; }
+            _canvases[j + 1] = c;
+        }
+    }
+
+    private static bool Before(Canvas a, Canvas b) => a.sortingOrder < b.sortingOrder || (a.sortingOrder == b.sortingOrder && a.registration < b.registration);
+
+    private void Visit(RectTransform rt, VisitState s, bool draw)
+    {
+        var go = rt.gameObject;
+        if (!go.activeInHierarchy) return;
+        rt.RefreshComponents();
+
+        var fitter = rt.sizeFitter;
+        if (fitter != null && fitter.enabled) fitter.Fit(rt, s.parentSize);
+        rt.Apply(s.parentSize);
+        var size = rt.Size(s.parentSize);
+        var group = rt.layoutGroup;
+        if (group != null && group.enabled) group.Arrange(rt, size);
+
+        var cg = rt.canvasGroup;
+        if (cg != null && cg.enabled)
+        {
+            if (cg.ignoreParentGroups) { s.alpha = cg.alpha; s.interactable = cg.interactable; s.blocks = cg.blocksRaycasts; }
+            else { s.alpha *= cg.alpha; s.interactable &= cg.interactable; s.blocks &= cg.blocksRaycasts; }
+        }
+        var sel = rt.selectable;
+        if (sel != null) sel.groupsAllowInteraction = s.interactable;
+
+        var place = Place(rt, size, s.alpha);
+        var g = rt.graphic;
+        var mask = rt.mask;
+        bool maskOn = mask != null && mask.enabled;
+        if (g != null && g.isActiveAndEnabled)
+        {
+            if (g is CutoutMaskImage hole) hole.SetHole(s.maskImage, s.maskPlace);
+            bool cutout = g is CutoutMaskImage && s.maskImage != null;
+            if (draw && (!maskOn || mask!.showMaskGraphic))
+            {
+                if (g is CutoutMaskImage cut)
+                {
+                    if (cutout) DrawList.Add(UiDrawKind.PushClip).rect = s.outerClip;
+                    cut.EmitCutout(DrawList, place, s.maskImage, s.maskPlace);
+                    if (cutout) DrawList.Add(UiDrawKind.PopClip);
+                }
+                else g.Emit(DrawList, place);
+            }
+            if (g.raycastTarget && s.blocks) AddHit(g, cutout ? s.outerClip : s.clip, place);
+        }
+        if (draw) EmitEffects(rt, place);
+
+        bool clipped = false;
+        if (maskOn) s.outerClip = s.clip;
+        if ((rt.rectMask != null && rt.rectMask.enabled) || maskOn)
+        {
+            s.clip = s.clip.Intersect(place.screenRect);
+            clipped = true;
+            if (draw) DrawList.Add(UiDrawKind.PushClip).rect = s.clip;
+        }
+        if (maskOn && g is Image mi)
+        {
+            s.maskImage = mi;
+            s.maskPlace = place;
+        }
+        s.parentSize = size;
+        for (int i = 0; i < rt.childCount; i++)
+            if (rt.GetChild(i) is RectTransform child) Visit(child, s, draw);
+        if (clipped && draw) DrawList.Add(UiDrawKind.PopClip);
+    }
+
+    private void EmitEffects(RectTransform rt, in UiPlacement place)
+    {
+        var list = rt.gameObject.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is UIShine shine && shine.isActiveAndEnabled) shine.Emit(DrawList, place);
+    }
+
+    private static UiPlacement Place(RectTransform rt, Vector2 size, float alpha)
+    {
+        var m = rt.localToWorldMatrix;
+        var origin = m.Translation;
+        var sx = new Vector2(m.M11, m.M12).Length();
+        var sy = new Vector2(m.M21, m.M22).Length();
+        var px = size * new Vector2(sx, sy);
+        var pivot = rt.pivot;
+        float rot = MathF.Atan2(m.M12, m.M11) * (180f / MathF.PI);
+        return new UiPlacement
+        {
+            screenRect = new Rect(origin.X - pivot.X * px.X, origin.Y - pivot.Y * px.Y, px.X, px.Y),
+            pivot = pivot,
+            rotation = MathF.Abs(rot) < 1e-3f ? 0f : rot,
+            scale = sx,
+            alpha = alpha,
+        };
+    }
+
+    private void AddHit(Graphic g, Rect clip, in UiPlacement place)
+    {
+        if (HitCount == _hits.Length) Array.Resize(ref _hits, _hits.Length * 2);
+        _hits[HitCount++] = new UiHit { graphic = g, clip = clip, rect = place.screenRect, pivot = place.pivot, rotation = place.rotation };
+    }
+
+    /// <summary>The frontmost graphic under a screen point (bottom-left origin), or null.</summary>
+    public Graphic? RaycastTop(Vector2 screen)
+    {
+        for (int i = HitCount - 1; i >= 0; i--)
+        {
+            ref readonly var h = ref _hits[i];
+            if (h.graphic == null || !h.graphic.isActiveAndEnabled || !h.graphic.raycastTarget) continue;
+            if (!h.clip.Contains(screen)) continue;
+            var p = screen;
+            if (h.rotation != 0f)
+            {
+                var center = new Vector2(h.rect.x + h.pivot.X * h.rect.width, h.rect.y + h.pivot.Y * h.rect.height);
+                float a = -h.rotation * (MathF.PI / 180f);
+                var d = p - center;
+                p = center + new Vector2(d.X * MathF.Cos(a) - d.Y * MathF.Sin(a), d.X * MathF.Sin(a) + d.Y * MathF.Cos(a));
+            }
+            if (h.rect.Contains(p) && h.graphic.HitTest(screen)) return h.graphic;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,33 @@
+using System.Numerics;
+using Hedgerow.Engine.Rendering;
+using Hedgerow.Engine.Tweens;
+
+namespace Hedgerow.Engine.UI;
+
+/// <summary>Ready tweens of UI elements; each is filed under its element and dies with its object.</summary>
+public static class UiTweens
+{
+    public static Tweener<float> DOFade(this CanvasGroup g, float end, float duration) =>
+        TransformTweens.Own(Tweens.Tweens.To(() => g.alpha, v => g.alpha = v, end, duration), g);
+
+    public static Tweener<float> DOFade(this Graphic g, float end, float duration) =>
+        TransformTweens.Own(Tweens.Tweens.To(() => g.color.a, v => g.color = g.color with { a = v }, end, duration), g);
+
+    public static Tweener<Color> DOColor(this Graphic g, Color end, float duration) =>
+        TransformTweens.Own(Tweens.Tweens.To(() => g.color, v => g.color = v, end, duration), g);
+
+    public static Tweener<float> DOFillAmount(this Image image, float end, float duration) =>
+        TransformTweens.Own(Tweens.Tweens.To(() => image.fillAmount, v => image.fillAmount = v, Math.Clamp(end, 0f, 1f), duration), image);
+
+    public static Tweener<Vector2> DOAnchorPos(this RectTransform rt, Vector2 end, float duration) =>
+        TransformTweens.Own(Tweens.Tweens.To(() => rt.anchoredPosition, v => rt.anchoredPosition = v, end, duration), rt);
+
+    public static Tweener<float> DOAnchorPosX(this RectTransform rt, float end, float duration) =>
+        TransformTweens.Own(Tweens.Tweens.To(() => rt.anchoredPosition.X, v => rt.anchoredPosition = rt.anchoredPosition with { X = v }, end, duration), rt);
+
+    public static Tweener<float> DOAnchorPosY(this RectTransform rt, float end, float duration) =>
+        TransformTweens.Own(Tweens.Tweens.To(() => rt.anchoredPosition.Y, v => rt.anchoredPosition = rt.anchoredPosition with { Y = v }, end, duration), rt);
+
+    public static Tweener<Vector2> DOSizeDelta(this RectTransform rt, Vector2 end, float duration) =>
+        TransformTweens.Own(Tweens.Tweens.To(() => rt.sizeDelta, v => rt.sizeDelta = v, end, duration), rt);
+}

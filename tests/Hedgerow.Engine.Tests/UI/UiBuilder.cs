@@ -1,0 +1,43 @@
+using System.Numerics;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.UI;
+
+namespace Hedgerow.Engine.Tests.UI;
+
+/// <summary>Small helpers to put UI trees together in tests.</summary>
+internal static class UiBuilder
+{
+    public static RectTransform Canvas(string name = "Canvas", int sortingOrder = 0, bool scaler = true)
+    {
+        var go = new GameObject(name, null, new RectTransform());
+        go.AddComponent<Canvas>().sortingOrder = sortingOrder;
+        if (scaler) go.AddComponent<CanvasScaler>();
+        return (RectTransform)go.transform;
+    }
+
+    public static RectTransform Rect(string name, Transform parent, Vector2 anchoredPosition, Vector2 size)
+    {
+        var rt = (RectTransform)new GameObject(name, parent, new RectTransform()).transform;
+        rt.anchoredPosition = anchoredPosition;
+        rt.sizeDelta = size;
+        return rt;
+    }
+
+    public static (Button Button, Counter Clicks) Button(string name, Transform parent, Vector2 anchoredPosition, Vector2 size)
+    {
+        var rt = Rect(name, parent, anchoredPosition, size);
+        rt.gameObject.AddComponent<Image>();
+        var b = rt.gameObject.AddComponent<Button>();
+        var counter = new Counter();
+        b.onClick.AddListener(() => counter.Count++);
+        return (b, counter);
+    }
+
+    /// <summary>The screen point (bottom-left origin) at the centre of a rectangle.</summary>
+    public static Vector2 Center(RectTransform rt) => rt.WorldRect().center;
+}
+
+internal sealed class Counter
+{
+    public int Count;
+}

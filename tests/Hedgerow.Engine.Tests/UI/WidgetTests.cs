@@ -1,0 +1,135 @@
+using System.Numerics;
+using Hedgerow.Engine.Rendering;
+using Hedgerow.Engine.Tweens;
+using Hedgerow.Engine.UI;
+
+namespace Hedgerow.Engine.Tests.UI;
+
+public sealed class WidgetTests
+{
+    private sealed class FixedMeasurer : ITextMeasurer
+    {
+        public float Width(string text, float fontSize) => text.Length * 10f;
+    }
+
+    [Theory]
+    [InlineData("<color=#FF0000>red</color> plain", 1, "red|plain", "FF0000|-")]
+    [InlineData("<color=red>warm</color>", 1, "warm", "FF0000")]
+    [InlineData("one<br>two\nthree", 3, "one|two|three", "-|-|-")]
+    [InlineData("<color=nope>x</color>", 1, "<color=nope>x", "-")]
+    [InlineData("<color=#00FF00>open", 1, "open", "00FF00")]
+    [InlineData("a < b > c", 1, "a < b > c", "-")]
+    public void RichText_GivesColouredRunsAndLines(string source, int lines, string runs, string colours)
+    {
+        var layout = TextLayout.Build(source, 10f, float.PositiveInfinity, TextAnchor.UpperLeft, true, 1.2f, new FixedMeasurer());
+        Assert.Equal(lines, layout.lineCount);
+        var texts = new List<string>();
+        var cols = new List<string>();
+        for (int i = 0; i < layout.RunCount; i++)
+        {
+            var r = layout.Run(i);
+            texts.Add(r.text.Trim());
+            cols.Add(r.hasColor ? r.color.ToHex().TrimStart('#') : "-");
+        }
+        Assert.Equal(runs, string.Join("|", texts));
+        Assert.Equal(colours, string.Join("|", cols));
+    }
+
+    [Fact]
+    public void Wrapping_BreaksBetweenWords_AndAlignmentCentresEachLine()
+    {
+        var layout = TextLayout.Build("aaa bbb ccc", 10f, 75f, TextAnchor.MiddleCenter, true, 1f, new FixedMeasurer());
+        Assert.Equal(2, layout.lineCount);
+        Assert.Equal("aaa bbb", layout.Run(0).text.TrimEnd());
+        Assert.Equal("ccc", layout.Run(1).text);
+        Assert.Equal((75f - 70f) / 2f, layout.Run(0).x, 3);
+        Assert.Equal((75f - 30f) / 2f, layout.Run(1).x, 3);
+        Assert.Equal((100f - 20f) / 2f, layout.TopOffset(100f) + layout.Run(0).y, 3);
+    }
+
+    [Fact]
+    public void ImageFade_OnUnscaledTime_FinishesWhileTheGameIsStopped()
+    {
+        using var t = new TestEngine();
+        var canvas = UiBuilder.Canvas();
+        var image = UiBuilder.Rect("Panel", canvas, Vector2.Zero, new Vector2(100, 100)).gameObject.AddComponent<Image>();
+        image.color = Color.white.WithAlpha(0f);
+        bool done = false;
+        t.Engine.Time.timeScale = 0f;
+
+        image.DOFade(1f, 0.5f).SetUpdate(true).OnComplete(() => done = true);
+        t.Host.RunSeconds(0.6f);
+
+        Assert.True(done);
+        Assert.Equal(1f, image.color.a, 4);
+
+        var scaled = UiBuilder.Rect("Other", canvas, Vector2.Zero, new Vector2(10, 10)).gameObject.AddComponent<CanvasGroup>();
+        scaled.alpha = 0f;
+        scaled.DOFade(1f, 0.5f);
+        t.Host.RunSeconds(0.6f);
+        Assert.Equal(0f, scaled.alpha, 4);
+    }
+
+    [Fact]
+    public void CanvasGroupAlpha_MultipliesDownTheTree_IntoWhatIsDrawn()
+    {
+        using var t = new TestEngine();
+        UiSystem.Current.BuildDrawList = true;
+        var canvas = UiBuilder.Canvas();
+        var outer = UiBuilder.Rect("Outer", canvas, Vector2.Zero, new Vector2(100, 100));
+        outer.gameObject.AddComponent<CanvasGroup>().alpha = 0.5f;
+        var inner = UiBuilder.Rect("Inner", outer, Vector2.Zero, new Vector2(50, 50));
+        inner.gameObject.AddComponent<CanvasGroup>().alpha = 0.5f;
+        inner.gameObject.AddComponent<Image>().color = new Color(1, 1, 1, 0.8f);
+        t.RunFrames(1);
+
+        var list = UiSystem.Current.DrawList;
+        Assert.Equal(1, list.Count);
+        Assert.Equal(0.2f, list[0].color.a, 4);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.25f)]
+    [InlineData(1f)]
+    public void ScrollRect_NormalizedPosition_ReadsBackWhatWasSet(float value)
+    {
+        using var t = new TestEngine();
+        var canvas = UiBuilder.Canvas(scaler: false);
+        var view = UiBuilder.Rect("View", canvas, Vector2.Zero, new Vector2(400, 400));
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        var content = UiBuilder.Rect("Content", view, Vector2.Zero, new Vector2(400, 1400));
+        content.anchorMin = new Vector2(0, 1);
+        content.anchorMax = new Vector2(1, 1);
+        content.pivot = new Vector2(0.5f, 1);
+        content.sizeDelta = new Vector2(0, 1400);
+        scroll.content = content;
+        t.RunFrames(1);
+
+        scroll.verticalNormalizedPosition = value;
+
+        Assert.Equal(value, scroll.verticalNormalizedPosition, 3);
+        // 1 shows the top: the content's top edge meets the view's top edge.
+        Assert.Equal((1f - value) * 1000f, content.anchoredPosition.Y, 2);
+        t.RunFrames(30);
+        Assert.Equal(value, scroll.verticalNormalizedPosition, 3);
+    }
+
+    [Fact]
+    public void Slider_ClampsItsValue_AndRaisesOnlyOnChange()
+    {
+        using var t = new TestEngine();
+        var canvas = UiBuilder.Canvas();
+        var slider = UiBuilder.Rect("Slider", canvas, Vector2.Zero, new Vector2(400, 40)).gameObject.AddComponent<Slider>();
+        var seen = new List<float>();
+        slider.onValueChanged.AddListener(seen.Add);
+
+        slider.value = 2f;
+        slider.value = 1f;
+        slider.value = float.NaN;
+        slider.SetValueWithoutNotify(0.5f);
+
+        Assert.Equal([1f, 0f], seen);
+        Assert.Equal(0.5f, slider.value);
+    }
+}
