@@ -5,11 +5,12 @@ string? line = mode switch
 {
     "frames" => FramesBench.Run(),
     "liveops" => LiveOps(),
+    "ui" => UiBench.Run(),
     _ => null,
 };
 if (line == null)
 {
-    Console.Error.WriteLine("Usage: Hedgerow.Bench frames|liveops");
+    Console.Error.WriteLine("Usage: Hedgerow.Bench frames|ui|world|liveops");
     return 2;
 }
 Console.WriteLine(line);
