@@ -1,0 +1,34 @@
+using System.Numerics;
+using Hedgerow.Engine.Objects;
+
+namespace Hedgerow.Engine.Navigation;
+
+/// <summary>Makes a level's ground rectangle (centred on the object) the walkable area while the object is enabled.</summary>
+[ExecutionOrder(-200)]
+public sealed class NavMeshSurface : Behaviour
+{
+    /// <summary>Ground size in metres along X and Z.</summary>
+    public Vector2 size { get; set; } = new(40f, 40f);
+    public float cellSize { get; set; } = 0.25f;
+    public float agentRadius { get; set; } = 0.35f;
+
+    /// <summary>The grid this surface built.</summary>
+    public NavGrid? grid { get; private set; }
+
+    protected internal override void OnEnable() => BuildNavMesh();
+
+    protected internal override void OnDisable()
+    {
+        var world = NavWorld.Current;
+        if (grid != null && world.Grid == grid) world.SetGrid(null);
+    }
+
+    /// <summary>Builds the grid again (after the level's ground changed).</summary>
+    public void BuildNavMesh()
+    {
+        var p = transform.position;
+        var half = size * 0.5f;
+        grid = new NavGrid(new Vector2(p.X, p.Z) - half, new Vector2(p.X, p.Z) + half, p.Y, cellSize, agentRadius);
+        NavWorld.Current.SetGrid(grid);
+    }
+}
