@@ -21,12 +21,12 @@ internal static class DemoScene
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 60f;
-        camGo.transform.position = new Vector3(0f, 6.5f, -9f);
-        camGo.transform.LookAt(new Vector3(0f, 0.6f, 5f));
+        camGo.transform.position = new Vector3(0.4f, 5.2f, -6.5f);
+        camGo.transform.LookAt(new Vector3(0.4f, 0.4f, 6f));
 
         var sun = new GameObject("Sun");
         sun.AddComponent<Light>();
-        sun.transform.rotation = MathUtil.Euler(50f, -30f, 0f);
+        sun.transform.rotation = MathUtil.Euler(42f, -70f, 0f);
 
         var ground = new GameObject("Ground");
         var g = ground.AddComponent<ShapeRenderer>();
@@ -58,7 +58,7 @@ internal static class DemoScene
         var surface = new GameObject("Walkable Ground").AddComponent<NavMeshSurface>();
         surface.size = new Vector2(40f, 60f);
 
-        var patches = new[] { "#738A4C", "#65803F", "#7F8A55", "#7A6D4E" };
+        var patches = new[] { "#738A4C", "#68833F", "#7C8A52", "#76804A" };
         for (int i = 0; i < 14; i++)
         {
             var patch = EnvironmentModels.GroundPatch(null, Color.Hex(patches[i % patches.Length]));
@@ -69,10 +69,10 @@ internal static class DemoScene
 
         (Func<Transform?, GameObject> Build, float X)[] covers =
         [
-            (EnvironmentModels.Sandbags, -4.5f),
-            (EnvironmentModels.Crate, -1.5f),
-            (EnvironmentModels.Wall, 1.6f),
-            (EnvironmentModels.Sandbags, 4.8f),
+            (EnvironmentModels.Sandbags, -3.6f),
+            (EnvironmentModels.Crate, -1.2f),
+            (EnvironmentModels.Wall, 1.3f),
+            (EnvironmentModels.Sandbags, 4.3f),
         ];
         var points = new Vector3[covers.Length];
         for (int i = 0; i < covers.Length; i++)

@@ -46,7 +46,7 @@ public static class EnvironmentModels
                 float x = (i - (count - 1) * 0.5f) * 0.5f;
                 var c = Color.Lerp(Sand, Sand * 0.82f, 0.5f + Jitter(n, 0.5f));
                 var bag = ShapeRenderer.AddPart(go.transform, $"Bag {n}", Shape.Capsule, c, new Vector3(x, y, Jitter(n + 7, 0.06f)),
-                    new Vector3(0.3f, 0.26f, 0.52f), MathUtil.Euler(0f, 0f, 90f) * MathUtil.Euler(0f, Jitter(n + 3, 10f), 0f));
+                    new Vector3(0.3f, 0.26f, 0.38f), MathUtil.Euler(0f, 0f, 90f) * MathUtil.Euler(0f, Jitter(n + 3, 10f), 0f));
                 bag.transform.localScale = new Vector3(1f, 1f, 1f);
                 n++;
             }
@@ -181,7 +181,7 @@ public static class EnvironmentModels
     public static GameObject GroundPatch(Transform? parent, Color? color = null)
     {
         var go = Root("Ground Patch", parent, Vector3.Zero, 0f);
-        var r = ShapeRenderer.AddPart(go.transform, "Patch", Shape.Plane, color ?? Color.Hex("#7A8F52"), new Vector3(0f, 0.01f, 0f), new Vector3(4f, 1f, 4f));
+        var r = ShapeRenderer.AddPart(go.transform, "Patch", Shape.Cylinder, color ?? Color.Hex("#7A8F52"), new Vector3(0f, 0.005f, 0f), new Vector3(4f, 0.004f, 4f));
         r.castShadows = false;
         return go;
     }
