@@ -8,6 +8,7 @@ namespace Hedgerow.Engine.Animation;
 public sealed class AimRig : Behaviour
 {
     private readonly List<(Transform Bone, float Share)> _chain = new();
+    private Quaternion[] _animated = [];
     private float _weight;
     private float _constraintWeight = 1f;
 
@@ -24,7 +25,11 @@ public sealed class AimRig : Behaviour
     public Transform? reference { get; set; }
 
     /// <summary>Adds a bone to the chain, root first; its share is the part of the remaining turn it takes.</summary>
-    public void AddBone(Transform bone, float share) => _chain.Add((bone, Math.Clamp(share, 0f, 1f)));
+    public void AddBone(Transform bone, float share)
+    {
+        _chain.Add((bone, Math.Clamp(share, 0f, 1f)));
+        Array.Resize(ref _animated, _chain.Count);
+    }
 
     public int boneCount => _chain.Count;
 
@@ -38,16 +43,22 @@ public sealed class AimRig : Behaviour
         var goal = target != null ? target.position : targetPosition;
         var frame = (reference ?? transform).rotation;
         var turn = frame * MathUtil.Euler(offset) * Quaternion.Inverse(frame);
+        for (int i = 0; i < _chain.Count; i++) _animated[i] = _chain[i].Bone.localRotation;
+        // Solve the full aim down the chain, then blend each joint back towards the clip by the weight.
         for (int i = 0; i < _chain.Count; i++)
         {
             var (bone, share) = _chain[i];
             var dir = goal - bone.position;
             if (dir.LengthSquared() < 1e-6f) continue;
             dir = Vector3.Transform(Vector3.Normalize(dir), turn);
-            var fwd = bone.forward;
-            var full = MathUtil.FromToRotation(fwd, dir);
-            var part = Quaternion.Slerp(Quaternion.Identity, full, share * w);
-            bone.rotation = part * bone.rotation;
+            var full = MathUtil.FromToRotation(bone.forward, dir);
+            bone.rotation = Quaternion.Slerp(Quaternion.Identity, full, share) * bone.rotation;
+        }
+        if (w >= 1f) return;
+        for (int i = 0; i < _chain.Count; i++)
+        {
+            var bone = _chain[i].Bone;
+            bone.localRotation = Quaternion.Slerp(_animated[i], bone.localRotation, w);
         }
     }
 }
