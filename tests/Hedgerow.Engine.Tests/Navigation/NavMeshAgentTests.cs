@@ -120,6 +120,18 @@ public sealed class NavMeshAgentTests
     }
 
     [Fact]
+    public void Surface_ResizedAfterItIsAdded_CoversTheNewGround()
+    {
+        using var t = new TestEngine();
+        var surface = new GameObject("Ground").AddComponent<NavMeshSurface>();
+        surface.size = new Vector2(10f, 80f);
+        var agent = Agent(new Vector3(0, 0, -35));
+        t.RunFrames(1);
+        Assert.True(agent.SetDestination(new Vector3(0, 0, 35)));
+        Assert.False(NavMesh.SamplePosition(new Vector3(15, 0, 0), out _, 1f));
+    }
+
+    [Fact]
     public void SetDestination_WithoutAWalkableArea_FailsAndLogs()
     {
         using var t = new TestEngine();
