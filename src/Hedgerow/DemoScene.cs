@@ -143,7 +143,14 @@ internal static class DemoScene
             StartCoroutine(Loop());
         }
 
-        protected override void Update() => _model.animator.SetFloat(Speed, _agent.velocity.Length() / MathF.Max(_agent.speed, 0.1f));
+        protected override void Update()
+        {
+            float speed = _agent.velocity.Length();
+            _model.animator.SetFloat(Speed, speed / MathF.Max(_agent.speed, 0.1f));
+            // Once stopped at a cover, turn back to face the enemy side.
+            if (!_agent.hasPath && speed < 0.1f)
+                transform.rotation = MathUtil.RotateTowards(transform.rotation, Quaternion.Identity, 360f * Time.deltaTime);
+        }
 
         private IEnumerator Loop()
         {
@@ -170,7 +177,6 @@ internal static class DemoScene
                 _model.animator.SetFloat(CoverHeight, index == 2 ? 1f : 0f);
                 if (!_agent.SetDestination(points[index])) continue;
                 yield return new WaitUntil(() => !_agent.hasPath || _agent.remainingDistance <= _agent.stoppingDistance);
-                transform.rotation = MathUtil.LookRotation(Vector3.UnitZ);
             }
         }
     }
