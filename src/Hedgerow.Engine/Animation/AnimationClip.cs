@@ -8,7 +8,13 @@ public delegate void PoseSampler(float normalizedTime, Pose pose, Animator anima
 /// <summary>Joint rotations (relative to the bind pose) and an offset of the root bone.</summary>
 public sealed class Pose
 {
+    /// <summary>How many weight curves a pose carries (hand-on-grip weights and the like).</summary>
+    public const int CurveCount = 4;
+
     public Pose(int boneCount) => rotations = new Quaternion[boneCount];
+
+    /// <summary>Weights the clip sets for whatever acts after it (limb IK); 0 unless the clip says so.</summary>
+    public readonly float[] curves = new float[CurveCount];
 
     /// <summary>Rotation of each bone on top of its bind rotation.</summary>
     public readonly Quaternion[] rotations;
@@ -20,6 +26,7 @@ public sealed class Pose
     public void Reset()
     {
         Array.Fill(rotations, Quaternion.Identity);
+        Array.Clear(curves);
         rootOffset = Vector3.Zero;
     }
 
@@ -35,6 +42,7 @@ public sealed class Pose
         int n = Math.Min(rotations.Length, Math.Min(a.rotations.Length, b.rotations.Length));
         for (int i = 0; i < n; i++) rotations[i] = Quaternion.Slerp(a.rotations[i], b.rotations[i], t);
         rootOffset = Vector3.Lerp(a.rootOffset, b.rootOffset, t);
+        for (int i = 0; i < CurveCount; i++) curves[i] = a.curves[i] + (b.curves[i] - a.curves[i]) * t;
     }
 }
 

@@ -49,6 +49,7 @@ public sealed class Animator : Behaviour
     private readonly HashSet<int> _reportedUnknown = new();
     private readonly List<IAnimationEventReceiver> _receivers = new();
     private AimRig? _rig;
+    private readonly List<TwoBoneIK> _ik = new();
 
     /// <summary>Playback speed multiplier.</summary>
     public float speed { get; set; } = 1f;
@@ -109,6 +110,12 @@ public sealed class Animator : Behaviour
     protected internal override void Awake() => _rig = GetComponent<AimRig>();
 
     internal void AttachRig(AimRig? rig) => _rig = rig;
+
+    internal void AttachIK(TwoBoneIK ik, bool on)
+    {
+        _ik.Remove(ik);
+        if (on) _ik.Add(ik);
+    }
 
     public void SetFloat(string name, float value) => SetFloat(StringToHash(name), value);
     public void SetFloat(int id, float value) => Set(id, value, AnimatorControllerParameterType.Float);
@@ -361,6 +368,7 @@ public sealed class Animator : Behaviour
         for (int i = 0; i < _bones.Length; i++) _bones[i].localRotation = _bindRotations[i] * pose.rotations[i];
         _bones[0].localPosition = _bindRootPosition + pose.rootOffset;
         if (_rig != null && _rig.isActiveAndEnabled) _rig.Apply();
+        for (int i = 0; i < _ik.Count; i++) _ik[i].Apply(pose);
     }
 
     private void Sample(AnimatorState s, float time, Pose into)

@@ -10,6 +10,11 @@ public static class SoldierAnimations
     public const string CrouchStep = "InvokeCrouchStep";
     public const string GrenadeThrow = "InvokeGrenadeThrow";
 
+    /// <summary>Pose curve: how firmly the right hand holds the weapon's grip.</summary>
+    public const int RightHandCurve = 0;
+    /// <summary>Pose curve: how firmly the left hand holds the weapon's fore grip.</summary>
+    public const int LeftHandCurve = 1;
+
     private static readonly int Stand = Animator.StringToHash("stand");
     private static readonly int CoverHeight = Animator.StringToHash("cover_height");
     private static readonly int CoverDirection = Animator.StringToHash("cover_direction");
@@ -137,7 +142,14 @@ public static class SoldierAnimations
         p.Set(ForeR, -70f, 0f, 0f);
         p.Set(ArmL, -50f + bob, 25f, -8f);
         p.Set(ForeL, -55f, -10f, 0f);
-        p.Set(Gun, 25f, -25f, 0f);
+        p.Set(Gun, 12f, -38f, 0f);
+        Hands(p, 1f, 1f);
+    }
+
+    private static void Hands(Pose p, float right, float left)
+    {
+        p.curves[RightHandCurve] = right;
+        p.curves[LeftHandCurve] = left;
     }
 
     // Rifle at the shoulder, looking down the sights.
@@ -149,6 +161,7 @@ public static class SoldierAnimations
         p.Set(ForeL, -25f, 0f, 0f);
         p.Set(Gun, 0f, 0f, 0f);
         p.Set(Head, 6f, 0f, 0f);
+        Hands(p, 1f, 1f);
     }
 
     private static void Kneel(Pose p)
@@ -263,6 +276,7 @@ public static class SoldierAnimations
         p.Set(ArmL, -50f + 35f * Bell(t, 0.35f, 0.2f) - 25f * Bell(t, 0.65f, 0.2f), 25f, -8f);
         p.Set(ForeL, -55f - 40f * k, -10f, 0f);
         p.Set(Head, 15f * k, -10f * k, 0f);
+        Hands(p, 1f, 1f - Bell(t, 0.5f, 0.3f));
     }
 
     private static void SampleThrow(float t, Pose p, Animator a)
@@ -277,6 +291,7 @@ public static class SoldierAnimations
         p.Set(Gun, 40f, -40f, 0f);
         p.Set(LegL, -20f * wind, 0f, -5f);
         p.Set(LegR, 15f * release, 0f, 5f);
+        Hands(p, 0f, 1f);
     }
 
     private static void SampleHeal(float t, Pose p, Animator a)
@@ -290,6 +305,7 @@ public static class SoldierAnimations
         p.Set(ArmR, -30f, 0f, 10f);
         p.Set(ForeR, -60f, 0f, 0f);
         p.Set(Gun, 45f, -10f, 0f);
+        Hands(p, 1f, 1f - k);
     }
 
     private static void SampleHit(float t, Pose p, Animator a)

@@ -98,8 +98,6 @@ public static class SoldierBuilder
             Part($"Boot.{s}", lower, Shape.Box, Boots, new Vector3(0f, -0.42f, 0.04f), new Vector3(0.12f, 0.1f, 0.24f));
         }
 
-        model.SetWeapon(weapon ?? WeaponModels.Rifle(null));
-
         var animator = root.AddComponent<Animator>();
         animator.SetBones(bones);
         animator.runtimeAnimatorController = uniform == SoldierUniform.Player ? SoldierAnimations.PlayerController : SoldierAnimations.AIController;
@@ -109,7 +107,22 @@ public static class SoldierBuilder
         rig.AddBone(chest, 1f);
         rig.AddBone(head, 1f);
         model.aimRig = rig;
+        model.rightArm = Arm(root, armR, foreR, model.RightHand, chest, new Vector3(1f, -1f, -0.4f), SoldierAnimations.RightHandCurve);
+        model.leftArm = Arm(root, armL, foreL, model.LeftHand, chest, new Vector3(-1f, -1.3f, 0f), SoldierAnimations.LeftHandCurve);
+        model.SetWeapon(weapon ?? WeaponModels.Rifle(null));
         return model;
+    }
+
+    private static TwoBoneIK Arm(GameObject root, Transform upper, Transform lower, Transform hand, Transform chest, Vector3 pole, int curve)
+    {
+        var ik = root.AddComponent<TwoBoneIK>();
+        ik.upper = upper;
+        ik.lower = lower;
+        ik.end = hand;
+        ik.poleSpace = chest;
+        ik.pole = pole;
+        ik.curve = curve;
+        return ik;
     }
 
     private static void AddHelmet(Transform head, SoldierUniform uniform, Color c)

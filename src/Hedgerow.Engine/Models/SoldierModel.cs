@@ -59,6 +59,8 @@ public sealed class SoldierModel : Behaviour
     public Transform WeaponPivot => bones[(int)SoldierBone.Weapon];
     public GameObject? Weapon { get; private set; }
     public Animator animator { get; internal set; } = null!;
+    internal TwoBoneIK? rightArm;
+    internal TwoBoneIK? leftArm;
     public AimRig aimRig { get; internal set; } = null!;
 
     public Transform Bone(SoldierBone bone) => bones[(int)bone];
@@ -68,10 +70,17 @@ public sealed class SoldierModel : Behaviour
     {
         if (Weapon != null && Weapon != weapon) Destroy(Weapon);
         Weapon = weapon;
-        if (weapon == null) return;
+        if (weapon == null)
+        {
+            if (rightArm != null) rightArm.target = null;
+            if (leftArm != null) leftArm.target = null;
+            return;
+        }
         weapon.transform.SetParent(WeaponPivot, false);
         weapon.transform.localPosition = Vector3.Zero;
         weapon.transform.localRotation = Quaternion.Identity;
+        if (rightArm != null) rightArm.target = weapon.transform.Find("GripRight");
+        if (leftArm != null) leftArm.target = weapon.transform.Find("GripLeft");
     }
 
     protected internal override void OnEnable() => ModelWorld.Current.Soldiers.Add(this);

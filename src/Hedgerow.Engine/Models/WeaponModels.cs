@@ -16,6 +16,13 @@ public static class WeaponModels
 
     private static GameObject Root(string name, Transform? parent) => new(name, parent);
 
+    // Where the hands hold the weapon: the soldier's arms reach for these.
+    private static void Grips(GameObject root, Vector3 right, Vector3 left)
+    {
+        new GameObject("GripRight", root.transform).transform.localPosition = right;
+        new GameObject("GripLeft", root.transform).transform.localPosition = left;
+    }
+
     private static void Muzzle(GameObject root, float z, float y = 0.03f)
     {
         var m = new GameObject("Muzzle", root.transform);
@@ -36,10 +43,11 @@ public static class WeaponModels
         Barrel(t, "Barrel", 0.1f, 0.75f, 0.012f, Steel);
         ShapeRenderer.AddPart(t, "Bolt", Shape.Cylinder, Steel, new Vector3(0.035f, 0.05f, 0.02f), new Vector3(0.02f, 0.02f, 0.02f), MathUtil.Euler(0f, 0f, 90f));
         Muzzle(go, 0.76f);
+        Grips(go, new Vector3(0f, -0.03f, -0.03f), new Vector3(0f, -0.01f, 0.3f));
         return go;
     }
 
-    /// <summary>A submachine gun: short barrel, side magazine-free box mag underneath, metal stock.</summary>
+    /// <summary>A submachine gun: short barrel, box magazine underneath, metal stock.</summary>
     public static GameObject SubmachineGun(Transform? parent)
     {
         var go = Root("Submachine Gun", parent);
@@ -50,6 +58,7 @@ public static class WeaponModels
         ShapeRenderer.AddPart(t, "Magazine", Shape.Box, DarkSteel, new Vector3(0f, -0.07f, 0.14f), new Vector3(0.03f, 0.16f, 0.04f));
         Barrel(t, "Shroud", 0.22f, 0.42f, 0.02f, DarkSteel);
         Muzzle(go, 0.43f);
+        Grips(go, new Vector3(0f, -0.05f, 0f), new Vector3(0f, 0.01f, 0.28f));
         return go;
     }
 

@@ -39,6 +39,22 @@ public sealed class ModelTests
         Assert.Same(soldier.animator, soldier.GetComponent<Animator>());
     }
 
+    [Theory]
+    [InlineData("Idle", 1f)]
+    [InlineData("Aim", 1f)]
+    [InlineData("Death", 0f)]
+    public void Hands_HoldTheWeaponGrips_WhileTheClipSaysSo(string state, float held)
+    {
+        using var t = new TestEngine();
+        var soldier = SoldierBuilder.Build(SoldierUniform.Player);
+        soldier.animator.Play(state);
+        t.RunFrames(70);
+        var grip = soldier.Weapon!.transform.Find("GripRight")!;
+        float gap = Vector3.Distance(soldier.RightHand.position, grip.position);
+        if (held > 0f) Assert.True(gap < 0.03f, $"right hand is {gap:F3} m from the grip");
+        else Assert.True(gap > 0.1f, "a dead soldier lets go");
+    }
+
     [Fact]
     public void Uniforms_AreTellApart()
     {
