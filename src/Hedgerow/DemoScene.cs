@@ -91,8 +91,7 @@ internal static class DemoScene
         Place(EnvironmentModels.Tree, new Vector3(-8f, 0f, 13f), 0f);
         Place(EnvironmentModels.Tree, new Vector3(9f, 0f, 14.5f), 40f);
         Place(EnvironmentModels.Tree, new Vector3(3.5f, 0f, 19f), 80f);
-        var mg = Place(WeaponModels.MountedMachineGun, new Vector3(-1f, 0f, 8.5f), 180f);
-        mg.transform.localScale = new Vector3(1f, 1f, 1f);
+        Place(WeaponModels.MountedMachineGun, new Vector3(-1f, 0f, 8.5f), 180f);
 
         var aimPoint = new GameObject("Aim Point");
         aimPoint.transform.position = new Vector3(0f, 1.4f, 18f);

@@ -45,9 +45,8 @@ public static class EnvironmentModels
             {
                 float x = (i - (count - 1) * 0.5f) * 0.5f;
                 var c = Color.Lerp(Sand, Sand * 0.82f, 0.5f + Jitter(n, 0.5f));
-                var bag = ShapeRenderer.AddPart(go.transform, $"Bag {n}", Shape.Capsule, c, new Vector3(x, y, Jitter(n + 7, 0.06f)),
+                ShapeRenderer.AddPart(go.transform, $"Bag {n}", Shape.Capsule, c, new Vector3(x, y, Jitter(n + 7, 0.06f)),
                     new Vector3(0.3f, 0.26f, 0.38f), MathUtil.Euler(0f, 0f, 90f) * MathUtil.Euler(0f, Jitter(n + 3, 10f), 0f));
-                bag.transform.localScale = new Vector3(1f, 1f, 1f);
                 n++;
             }
         }

@@ -72,10 +72,12 @@ public sealed class NavMeshAgent : Behaviour
 
     protected internal override void OnEnable() => NavWorld.Current.Agents.Add(this);
 
+    // A switched-off agent forgets its path, so switching it on again does not walk to an old destination.
     protected internal override void OnDisable()
     {
         NavWorld.Current.Agents.Remove(this);
         _velocity = Vector3.Zero;
+        ResetPath();
     }
 
     /// <summary>Plans a path to the point (or the nearest walkable point close to it); false when it cannot be reached, and the old path stays.</summary>

@@ -120,6 +120,26 @@ public sealed class NavMeshAgentTests
     }
 
     [Fact]
+    public void ExplicitObstacles_AreWalkedAround_AndASwitchedOffAgentForgetsItsPath()
+    {
+        using var t = new TestEngine();
+        NavMesh.Build(Vector3.Zero, new Vector2(20f, 20f), [(new Vector3(0f, 0.5f, 0f), new Vector3(8f, 1f, 1f), 90f)]);
+        Assert.False(NavMesh.SamplePosition(new Vector3(0f, 0f, 3f), out _, 0.3f), "the box is turned to lie along Z");
+        Assert.True(NavMesh.SamplePosition(new Vector3(3f, 0f, 0f), out _, 0.1f));
+        var agent = Agent(new Vector3(-4f, 0f, 0f));
+        t.RunFrames(1);
+        Assert.True(agent.SetDestination(new Vector3(4f, 0f, 0f)));
+        Assert.True(agent.cornerCount > 1);
+        t.RunFrames(30);
+        agent.enabled = false;
+        Assert.False(agent.hasPath);
+        var stoppedAt = agent.transform.position;
+        agent.enabled = true;
+        t.RunFrames(30);
+        Assert.True(Vector3.Distance(stoppedAt, agent.transform.position) < 0.05f);
+    }
+
+    [Fact]
     public void Surface_ResizedAfterItIsAdded_CoversTheNewGround()
     {
         using var t = new TestEngine();
