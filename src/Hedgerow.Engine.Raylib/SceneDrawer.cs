@@ -293,7 +293,7 @@ internal sealed class SceneDrawer : IDisposable
             if (!s.isActiveAndEnabled) continue;
             var hips = s.Hips.position;
             var ground = s.transform.position;
-            var at = new Vector3(hips.X, ground.Y + 0.015f, hips.Z);
+            var at = new Vector3(hips.X, ground.Y + 0.05f, hips.Z);
             for (int k = 0; k < 3; k++)
             {
                 float radius = 0.32f + k * 0.12f;
