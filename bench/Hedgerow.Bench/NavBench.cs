@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Hedgerow.Engine;
+using Hedgerow.Engine.Animation;
+using Hedgerow.Engine.Hosting;
+using Hedgerow.Engine.Models;
+using Hedgerow.Engine.Navigation;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Storage;
+using Hedgerow.Engine.Timing;
+
+namespace Hedgerow.Bench;
+
+/// <summary>30 animated soldiers with agents crossing a level with rows of covers, for 10,000 headless frames.</summary>
+public static class NavBench
+{
+    private const int Soldiers = 30;
+    private const int Frames = 10_000;
+    private const int WarmUpFrames = 600;
+
+    /// <summary>Runs the benchmark and returns its result as one JSON line.</summary>
+    public static string Run()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "hedgerow-navbench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        Directory.CreateDirectory(data);
+        try
+        {
+            using var host = new HeadlessHost(new EngineOptions
+            {
+                DataDirectory = data,
+                ContentDirectory = data,
+                Clock = new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)),
+                Random = new SeededRandom(7),
+                Prefs = new MemoryPreferenceStore(),
+                LogToConsole = false,
+                LogToFile = false,
+            });
+            BuildLevel(host.Engine);
+            host.RunFrames(WarmUpFrames);
+
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var watch = Stopwatch.StartNew();
+            host.RunFrames(Frames);
+            watch.Stop();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            double wallMs = watch.Elapsed.TotalMilliseconds;
+            return string.Create(CultureInfo.InvariantCulture,
+                $"{{\"frames\":{Frames},\"wallMs\":{wallMs:F1},\"usPerFrame\":{wallMs * 1000.0 / Frames:F2},\"allocBytesPerFrame\":{(double)allocated / Frames:F2}}}");
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); }
+            catch (IOException) { }
+        }
+    }
+
+    private static void BuildLevel(Hedgerow.Engine.Engine engine)
+    {
+        var ground = new GameObject("Ground").AddComponent<NavMeshSurface>();
+        ground.size = new Vector2(40f, 60f);
+        for (int row = 0; row < 4; row++)
+        {
+            for (int i = 0; i < 5; i++)
+            {
+                int kind = (i + row) % 3;
+                var cover = kind == 0 ? EnvironmentModels.Sandbags(null) : kind == 1 ? EnvironmentModels.Crate(null) : EnvironmentModels.Wall(null);
+                cover.transform.position = new Vector3(-14f + i * 7f + row % 2 * 3f, 0f, -15f + row * 10f);
+            }
+        }
+        for (int i = 0; i < Soldiers; i++)
+        {
+            var soldier = SoldierBuilder.Build((SoldierUniform)(i % 3));
+            soldier.transform.position = new Vector3(-16f + (i % 10) * 3.5f, 0f, i < 15 ? -25f : 25f);
+            var agent = soldier.gameObject.AddComponent<NavMeshAgent>();
+            agent.speed = 3.5f + (i % 4) * 0.25f;
+            soldier.gameObject.AddComponent<Crosser>().random = engine.Random;
+        }
+    }
+
+    /// <summary>Sends its soldier to the far end and back, driving the run animation from the agent.</summary>
+    private sealed class Crosser : MonoBehaviour
+    {
+        private static readonly int Speed = Animator.StringToHash("speed");
+        public IRandomSource random = null!;
+        private NavMeshAgent _agent = null!;
+        private Animator _animator = null!;
+        private bool _north;
+
+        protected override void Start()
+        {
+            _agent = GetComponent<NavMeshAgent>()!;
+            _animator = GetComponent<Animator>()!;
+            _north = transform.position.Z < 0f;
+            Next();
+        }
+
+        protected override void Update()
+        {
+            _animator.SetFloat(Speed, _agent.velocity.Length() / _agent.speed);
+            if (!_agent.hasPath) Next();
+        }
+
+        private void Next()
+        {
+            var target = new Vector3(random.Range(-17f, 17f), 0f, _north ? 25f : -25f);
+            _north = !_north;
+            _agent.SetDestination(target);
+        }
+    }
+}
