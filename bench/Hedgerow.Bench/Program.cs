@@ -6,6 +6,8 @@ string? line = mode switch
     "frames" => FramesBench.Run(),
     "liveops" => LiveOps(),
     "ui" => UiBench.Run(),
+    // Soldiers crossing a level with agents, then casts, blasts and falling crates: one line each.
+    "world" => NavBench.Run() + Environment.NewLine + PhysicsBench.Run(),
     _ => null,
 };
 if (line == null)

@@ -93,9 +93,9 @@ internal static class DemoScene
         cover.gameObject.AddComponent<CameraNoise>();
 
         var overview = new GameObject("cam_overview").AddComponent<VirtualCamera>();
-        overview.Follow = GameObject.Find("Soldier")?.transform;
-        overview.FollowOffset = new Vector3(4.5f, 7f, -5f);
-        overview.LookAt = overview.Follow;
+        // High above the line of covers, looking down the yard.
+        overview.transform.position = new Vector3(-3.5f, 9.5f, -2.5f);
+        overview.transform.LookAt(new Vector3(0.5f, 0f, 7f));
         overview.FieldOfView = 40f;
         overview.Priority = 5;
 
