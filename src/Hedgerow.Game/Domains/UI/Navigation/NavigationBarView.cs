@@ -104,7 +104,7 @@ public sealed class NavigationBarView : MonoBehaviour
 
     private static readonly string[] TabTerms = ["tab_store", "tab_weapon", "tab_mission", "tab_soldier", "tab_league"];
     private static readonly string[] TabGlyphs = ["$", "W", "*", "A", "L"];
-    private static readonly string[] TabPages = ["StorePage", "ArmoryPage", "HomePage", "SoldierPage", "LeaguePage"];
+    private static readonly string[] TabPages = ["StorePage", "ArmoryPage", "MissionPage", "SoldierPage", "LeaguePage"];
 
     /// <summary>The bar's template, registered under "NavigationBarView"; a scene page that stays once built.</summary>
     public static Template CreateTemplate() => new(nameof(NavigationBarView), parent =>
@@ -152,7 +152,7 @@ public sealed class NavigationBarView : MonoBehaviour
 
             var labelRt = UiKit.Rect("Label", tab, new Vector2(0.5f, 0f), new Vector2(260f, 70f), new Vector2(0f, 40f));
             item.infoText = UiKit.Label(labelRt, GameText.Get(TabTerms[i]), 44f, UiKit.Ink.WithAlpha(0f));
-            labelRt.gameObject.AddComponent<LocalizedText>().term = TabTerms[i];
+            labelRt.gameObject.AddComponent<LocalizedLabel>().term = TabTerms[i];
 
             var lockRt = UiKit.Rect("UnlockInfo", tab, new Vector2(0.5f, 0.5f), new Vector2(200f, 110f), Vector2.Zero);
             UiKit.Fill(lockRt, UiKit.Night.WithAlpha(0.85f), ImageShape.RoundedRectangle, 30f).raycastTarget = false;
