@@ -29,11 +29,10 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage
     private Action? _onPress;
     private Action<string>? _onLanguage;
 
-    public PanelView View { get; private set; } = null!;
+    public PanelView View => GetComponent<PanelView>()!;
 
     protected override void Awake()
     {
-        View = GetComponent<PanelView>()!;
         _onPress = OnPlayPressed;
         playButton?.onClick.AddListener(_onPress);
     }

@@ -14,18 +14,14 @@ public sealed class PointerView : MonoBehaviour
     public Transform? hand;
     private Vector3 _targetPosition;
 
-    public PanelView View { get; private set; } = null!;
+    public PanelView View => GetComponent<PanelView>()!;
 
-    protected override void Awake()
-    {
-        View = GetComponent<PanelView>()!;
-        hand ??= transform;
-    }
+    protected override void Awake() => hand ??= transform;
 
     public void Point(Transform clickPoint)
     {
         View.Show();
-        var h = hand!;
+        var h = hand ??= transform;
         var target = clickPoint.position;
         if (MathF.Abs(target.X - _targetPosition.X) <= 0.01f && MathF.Abs(target.Y - _targetPosition.Y) <= 0.01f) return;
         _targetPosition = target;

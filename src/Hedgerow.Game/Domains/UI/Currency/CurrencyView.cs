@@ -17,11 +17,25 @@ public sealed class CurrencyView : MonoBehaviour
     /// <summary>Whether base building is active (its system's IsActive); none means not active.</summary>
     public Func<bool>? baseBuildingActive;
 
-    public PanelView View { get; private set; } = null!;
+    private PanelView? _view;
+    private bool _ready;
 
-    protected override void Awake()
+    public PanelView View
     {
-        View = GetComponent<PanelView>()!;
+        get
+        {
+            Ready();
+            return _view!;
+        }
+    }
+
+    protected override void Awake() => Ready();
+
+    private void Ready()
+    {
+        if (_ready) return;
+        _ready = true;
+        _view = GetComponent<PanelView>()!;
         moneyView?.Init();
         goldView?.Init();
         baseResourceView?.Init();
@@ -30,6 +44,7 @@ public sealed class CurrencyView : MonoBehaviour
     /// <summary>Points the counters at the shared currencies and shows their values.</summary>
     public void Bind(IntVariable money, IntVariable gold, IntVariable? baseResource = null, Func<bool>? isBaseBuildingActive = null)
     {
+        Ready();
         if (moneyView != null) { moneyView.currencyVariable = money; moneyView.Init(); }
         if (goldView != null) { goldView.currencyVariable = gold; goldView.Init(); }
         if (baseResourceView != null) { baseResourceView.currencyVariable = baseResource; baseResourceView.Init(); }

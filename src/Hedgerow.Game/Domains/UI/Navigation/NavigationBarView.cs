@@ -36,16 +36,37 @@ public sealed class NavigationBarView : MonoBehaviour
     /// <summary>Built-in start of the league tab (the remote "LEAGUE_START_LEVEL").</summary>
     public const int LeagueStartLevel = 13;
 
-    public PanelView View { get; private set; } = null!;
+    private PanelView? _view;
+    private bool _ready;
 
-    public IReadOnlyList<NavBarItem> Items => _items;
-
-    protected override void Awake()
+    public PanelView View
     {
-        View = GetComponent<PanelView>()!;
+        get
+        {
+            Ready();
+            return _view!;
+        }
+    }
+
+    public IReadOnlyList<NavBarItem> Items
+    {
+        get
+        {
+            Ready();
+            return _items;
+        }
+    }
+
+    protected override void Awake() => Ready();
+
+    private void Ready()
+    {
+        if (_ready) return;
+        _ready = true;
+        _view = GetComponent<PanelView>()!;
         currentNavbarIndex ??= UiVariables.Current.currentNavbarIndex;
         _refresh = RefreshLocks;
-        View.onShow.AddListener(_refresh);
+        _view.onShow.AddListener(_refresh);
         GetComponentsInChildren(_items);
     }
 
@@ -57,6 +78,7 @@ public sealed class NavigationBarView : MonoBehaviour
     {
         View.Show();
         RefreshLocks();
+        // Tabs built in the same pass may not listen yet; they take the current value when they awake.
         currentNavbarIndex!.Value = (int)targetTab;
     }
 
@@ -75,6 +97,7 @@ public sealed class NavigationBarView : MonoBehaviour
     /// <summary>Sets each tab's lock from the mission counter; a section not in this build refuses presses with a toast.</summary>
     public void RefreshLocks()
     {
+        Ready();
         int played = missionIndex?.Value ?? 0;
         foreach (var item in _items)
         {
