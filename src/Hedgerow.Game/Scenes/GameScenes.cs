@@ -5,6 +5,9 @@ using Hedgerow.Game.ABTest;
 using Hedgerow.Game.ChapterManagement;
 using Hedgerow.Game.GameManagement;
 using Hedgerow.Game.Login;
+using Hedgerow.Game.Music;
+using Hedgerow.Game.Sound;
+using Hedgerow.Game.UI.PanelSystem;
 using Hedgerow.Game.Scripts;
 using Resources = Hedgerow.Engine.Resources.Resources;
 
@@ -16,6 +19,8 @@ public sealed class GameBootOptions
     /// <summary>The remote configuration's readiness; the SDK's when not set.</summary>
     public IRemoteConfigStatus? RemoteStatus { get; init; }
     public IFlowAnalytics? Analytics { get; init; }
+    /// <summary>The loading panel and the bar; the page framework's when not set.</summary>
+    public IFlowPages? Pages { get; init; }
     /// <summary>Developer tools: a plain click on an enemy kills it.</summary>
     public bool Developer { get; init; }
     /// <summary>Seconds between a win and the result panel.</summary>
@@ -32,7 +37,11 @@ public static class GameScenes
         var engine = Engine.Engine.Current;
         ModelLibrary.Register(engine.Resources);
         EffectLibrary.Register();
-        var systems = GameSystems.Create(engine.Resources, options.RemoteStatus, options.Analytics);
+        // The page registry is static: a new run starts it empty.
+        PanelManager.Clear();
+        GamePages.Register();
+        SoundCatalog.Register();
+        var systems = GameSystems.Create(engine.Resources, options.RemoteStatus, options.Analytics, options.Pages);
         engine.SetService(systems);
 
         foreach (var (path, data) in systems.Content.Chapters.Levels)
@@ -60,11 +69,17 @@ public static class GameScenes
     private static void BuildLoginScene(GameSystems systems, GameBootOptions options)
     {
         // The binder and the chapter manager publish their instances before the boot's first step.
+        if (PanelManager.MainCanvas == null) GamePages.CreateMainCanvas();
         var binderGo = new GameObject("GlobalBinder");
         var binder = binderGo.AddComponent<GlobalBinder>();
         binder.enemyConfigs.Clear();
         binder.enemyConfigs.AddRange(systems.Content.Enemies);
         systems.EnemyConfigs = binder.enemyConfigs;
+        systems.MusicSystem = new MusicSystem(systems.Variables.isMusicOn, binder.isBulletTime)
+        {
+            isPlaying = binder.isPlaying,
+            currentChapter = () => ChapterManager.Instance?.CurrentChapter,
+        };
 
         var login = new GameObject("LoginManager").AddComponent<LoginManager>();
         login.systems = systems;
@@ -72,6 +87,5 @@ public static class GameScenes
         chapters.systems = systems;
         chapters.loginManager = login;
         chapters.levelCompleteDelay = options.LevelCompleteDelay;
-        new GameObject("Loading Text").AddComponent<LoadingTextStandIn>().pages = systems.Pages;
     }
 }

@@ -49,7 +49,7 @@ public sealed class BootRoutingTests
         {
             Assert.True(run.RunUntil(() => run.Login.BootEnded, 10f));
             Assert.True(run.Login.IsMenuLoaded);
-            Assert.Equal(LoginManager.MissionTab, run.Pages.Tab);
+            Assert.Equal(LoginManager.MissionTab, run.Tab);
             Assert.Equal(new[] { true }, run.Systems.UpsellManager.Runs);
             Assert.False(run.Pages.IsLoadingVisible);
             Assert.Null(SceneManager.GetSceneByName("GameScene"));

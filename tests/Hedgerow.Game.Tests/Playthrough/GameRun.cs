@@ -30,7 +30,9 @@ public sealed class GameRun : IDisposable
     public MemoryPreferenceStore Prefs => Test.Prefs;
     public ChapterManager Chapters => ChapterManager.Instance ?? throw new InvalidOperationException("no chapter manager");
     public LoginManager Login => FindLogin();
-    public FlowPagesStandIn Pages => (FlowPagesStandIn)Systems.Pages;
+    public IFlowPages Pages => Systems.Pages;
+    /// <summary>The navigation bar's selected tab; -1 while it is hidden.</summary>
+    public int Tab => Hedgerow.Game.UI.Navigation.UiVariables.Current.currentNavbarIndex.Value;
     public int Mission => Systems.Variables.currentMissionIndex.Value;
 
     public bool RunUntil(Func<bool> condition, float seconds = 120f) => Test.Host.RunUntil(condition, (int)(seconds * 60));

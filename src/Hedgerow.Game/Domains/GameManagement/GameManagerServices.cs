@@ -2,6 +2,7 @@ using Hedgerow.Engine.Cameras;
 using Hedgerow.Engine.Tweens;
 using Hedgerow.Game.ChapterManagement;
 using Hedgerow.Game.Login;
+using Hedgerow.Game.Sound;
 
 namespace Hedgerow.Game.GameManagement;
 
@@ -25,4 +26,6 @@ public sealed class GameManagerServices(ChapterManager chapterManager, GameSyste
     public void RestartLevel() => chapterManager.RestartLevel();
     public void BackToMenu(bool afterWin) => chapterManager.BackToMenu(afterWin);
     public void KillAllTweens() => Tweens.KillAll();
+    public void PlaySoundEffect(string key) => SoundManager.PlaySoundEffect(key);
+    public void PlayMenuMusic() => systems.MusicSystem?.PlayMenuMusic();
 }
