@@ -21,6 +21,8 @@ public static class LevelBuilder
 {
     /// <summary>How far in front of its cover point (towards the enemy) a cover model stands.</summary>
     public const float CoverDepth = 0.9f;
+    /// <summary>How far a high cover (3 m wide) stands to the side of its cover point.</summary>
+    public const float HighCoverShift = 1.3f;
     private static readonly int Dead = Animator.StringToHash("dead");
     private static readonly int Alarm = Animator.StringToHash("alarm");
 
@@ -100,7 +102,9 @@ public static class LevelBuilder
     private static void PlaceCover(CoverModel model, Vector3 coverPoint, Transform parent)
     {
         var path = model.isMachinegun ? "Models/Weapons/MountedMachineGun" : model.isHigh ? "Models/Cover/Wall" : "Models/Cover/Sandbags";
-        PlaceProp(path, coverPoint + new Vector3(0f, 0f, CoverDepth), 0f, parent);
+        // A high cover stands beside the side the soldier leans out of, so the cover view looks past its edge.
+        float side = model.isHigh ? (model.isRight ? -HighCoverShift : HighCoverShift) : 0f;
+        PlaceProp(path, coverPoint + new Vector3(side, 0f, CoverDepth), 0f, parent);
     }
 
     private static void PlaceProp(string path, Vector3 at, float yaw, Transform parent)
