@@ -1,5 +1,6 @@
 using Hedgerow.Engine.Audio;
 using Hedgerow.Engine.Variables;
+using Hedgerow.Game.Music;
 using Hedgerow.Game.Sound;
 
 namespace Hedgerow.Game.Tests.Sound;
@@ -101,5 +102,28 @@ public sealed class SoundManagerTests : IDisposable
 
         Assert.Equal(20, Played.Count);
         Assert.True(repeats <= 1, $"{repeats} repeats");
+    }
+
+    [Fact]
+    public void Music_FollowsBulletTimeAndTheMusicSwitch()
+    {
+        var bulletTime = new BoolVariable(false);
+        var music = new MusicSystem(_music, bulletTime, "tension");
+        music.Init();
+        music.PlayMenuMusic();
+        _game.RunFrames(3);
+        var playing = music.LastPlayedMusic!;
+
+        bulletTime.Value = true;
+        Assert.Equal(0.5f, playing.source!.pitch);
+        bulletTime.Value = false;
+        Assert.Equal(1f, playing.source.pitch);
+
+        _music.Value = false;
+        _game.Host.RunSeconds(1.2f);
+        Assert.Empty(SoundManager.ActiveSounds);
+        _music.Value = true;
+        _game.RunFrames(3);
+        Assert.Equal("tension", Assert.Single(SoundManager.ActiveSounds).key);
     }
 }
