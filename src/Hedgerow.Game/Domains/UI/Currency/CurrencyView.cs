@@ -4,6 +4,7 @@ using Hedgerow.Engine.Rendering;
 using Hedgerow.Engine.UI;
 using Hedgerow.Engine.Variables;
 using Hedgerow.Game.UI.Components;
+using Hedgerow.Game.UI.Loading;
 using Hedgerow.Game.UI.PanelSystem;
 
 namespace Hedgerow.Game.UI.Currency;
@@ -56,7 +57,10 @@ public sealed class CurrencyView : MonoBehaviour
         moneyView?.gameObject.SetActive(true);
         goldView?.gameObject.SetActive(true);
         baseResourceView?.gameObject.SetActive(baseResourceView.currencyVariable != null && (baseBuildingActive?.Invoke() ?? false));
+        // Above the pages, yet under a loading panel that is up.
         transform.SetAsLastSibling();
+        if (PanelManager.IsLoaded<LoadingPanel>() && PanelManager.Get<LoadingPanel>() is { } loading && loading.View.Visible)
+            loading.transform.SetAsLastSibling();
         if (!View.Visible) View.Show();
     }
 

@@ -33,7 +33,7 @@ public static class GamePages
         root.gameObject.AddComponent<CanvasScaler>();
         Object.DontDestroyOnLoad(root.gameObject);
         PanelManager.MainCanvas = root.gameObject;
-        if (LineInfoManager.Instance == null) LineInfoManager.Create();
+        if (LineInfoManager.Instance == null) LineInfoManager.Create(root);
         return root.gameObject;
     }
 }
