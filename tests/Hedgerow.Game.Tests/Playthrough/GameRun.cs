@@ -15,11 +15,11 @@ public sealed class GameRun : IDisposable
 {
     private readonly HashSet<EnemyController> _seen = new();
 
-    public GameRun(MemoryPreferenceStore? prefs = null, bool configReady = true)
+    public GameRun(MemoryPreferenceStore? prefs = null, bool configReady = true, bool developer = false)
     {
         Test = new GameTestEngine(prefs, shippedContent: true);
         Status = new FakeRemoteStatus { Initialized = configReady };
-        Systems = GameScenes.Register(new GameBootOptions { RemoteStatus = Status, Analytics = Analytics, LevelCompleteDelay = 0.5f });
+        Systems = GameScenes.Register(new GameBootOptions { RemoteStatus = Status, Analytics = Analytics, LevelCompleteDelay = 0.5f, Developer = developer });
         Test.Engine.LoadSceneNow(ChapterManager.LoginSceneName);
     }
 
