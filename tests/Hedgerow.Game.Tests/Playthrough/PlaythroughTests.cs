@@ -25,6 +25,24 @@ public sealed class PlaythroughTests
     }
 
     [Fact]
+    public void MissionPagePlayButton_StartsTheCurrentMission_AndTheMenuPagesLeave()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString(SaveLoadManager.ProgressionDataKey, GameRun.Progression(7, 7));
+        using var run = new GameRun(prefs);
+        Assert.True(run.RunUntil(() => run.Login.BootEnded, 10f));
+        var page = Hedgerow.Game.UI.PanelSystem.PanelManager.Get<Hedgerow.Game.Menu.MissionPage>()!;
+        Assert.True(page.View.Visible);
+
+        page.playButton!.onClick.Invoke();
+        Assert.True(run.RunUntil(() => run.Chapters.IsLevelLoaded, 10f));
+        Assert.Equal(new LevelInfo(0, 7, true), run.Chapters.CurrentLevelInfo);
+        Assert.Equal(-1, run.Tab);
+        run.Test.RunFrames(30);
+        Assert.False(page.View.Visible);
+    }
+
+    [Fact]
     public void QuittingAndStartingAgain_ResumesAtTheNextMission()
     {
         var prefs = new MemoryPreferenceStore();
