@@ -339,6 +339,7 @@ public sealed class ChapterManager : MonoBehaviour
         Pages.HideLoading(0.2f);
         CurrentLevelController.Init();
         GlobalBinder.Instance?.levelCreateEvent.Raise(CurrentMissionIndex.Value);
+        IsLevelLoaded = true;
         // The tutorial ends with its win, not with any stop of play (a restart or a return also stop play).
         bool won = false;
         void OnWon() => won = true;

@@ -29,6 +29,7 @@ public sealed class LevelStep : MonoBehaviour
     private SubStep[] _subSteps = [];
     private int _currentSubStepIndex;
     private CameraBrain? _mainCamera;
+    private VirtualCamera? _stepCamera;
     private EnemySpawner[] _enemySpawners = [];
 
     public List<EnemyController> Targets { get; } = new();
@@ -76,8 +77,6 @@ public sealed class LevelStep : MonoBehaviour
         IsBegun = true;
         StartCoroutine(StepProgress());
     }
-
-    private VirtualCamera? _stepCamera;
 
     private IEnumerator StepProgress()
     {
