@@ -21,6 +21,8 @@ public sealed class PlaythroughTests
         }
         Assert.Equal(3, run.Systems.UpsellManager.Runs.Count(isLogin => !isLogin));
         Assert.Equal(3, run.Systems.ResultPanel.ShowCount);
+        // The soldier ran every path on the walkable ground; nothing went wrong on the way.
+        Assert.Equal("", run.Problems());
         Assert.Equal(new[] { "LevelStarted 1", "LevelStarted 2", "LevelStarted 3" }, run.Analytics.Events.Where(e => e.StartsWith("LevelStarted")));
     }
 

@@ -89,6 +89,7 @@ public sealed class PlayerStandIn : MonoBehaviour, ILevelPlayer
         if (_agent == null || !_agent.SetDestination(_path[index].position))
         {
             // No walkable path: the stand-in steps there so the level can go on.
+            Hedgerow.Engine.Logging.Logger.For<PlayerStandIn>().Warning($"No walkable path to {_path[index].name} at {_path[index].position}; the soldier steps there");
             transform.position = _path[index].position;
             HeadFor(index + 1);
         }
