@@ -107,10 +107,10 @@ public sealed class LoadingPanel : MonoBehaviour
         if (progressFill != null) progressFill.fillAmount = share;
     }
 
-    /// <summary>The page template, registered under "LoadingPanel"; a scene page that stays once built.</summary>
+    /// <summary>The page template, registered under "LoadingPanel"; a scene page that stays once built, up from the first frame of the boot.</summary>
     public static Template CreateTemplate() => new(nameof(LoadingPanel), parent =>
     {
-        var view = UiKit.Page(nameof(LoadingPanel), parent, nameof(LoadingPanel));
+        var view = UiKit.Page(nameof(LoadingPanel), parent, nameof(LoadingPanel), initialState: true);
         var root = view.transform;
         var back = UiKit.Rect("Background", root);
         back.Stretch();
