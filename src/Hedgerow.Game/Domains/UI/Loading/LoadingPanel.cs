@@ -49,6 +49,13 @@ public sealed class LoadingPanel : MonoBehaviour
         SetBar(0f);
     }
 
+    // Pages loaded while it is up must not cover it.
+    protected override void LateUpdate()
+    {
+        var parent = transform.parent;
+        if (parent != null && View.Visible && transform.GetSiblingIndex() != parent.childCount - 1) transform.SetAsLastSibling();
+    }
+
     public void Show()
     {
         // A pending Hide(delay) must not take down the panel that was just asked for again.
