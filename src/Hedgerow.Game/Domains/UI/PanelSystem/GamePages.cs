@@ -1,0 +1,39 @@
+using Object = Hedgerow.Engine.Objects.Object;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Resources;
+using Hedgerow.Engine.UI;
+using Hedgerow.Game.UI.Components;
+using Hedgerow.Game.Menu;
+using Hedgerow.Game.UI.Currency;
+using Hedgerow.Game.UI.LineInfo;
+using Hedgerow.Game.UI.Loading;
+using Hedgerow.Game.UI.Navigation;
+
+namespace Hedgerow.Game.UI.PanelSystem;
+
+/// <summary>The page templates of the framework, registered as resources under their page keys, and the canvas they are created under.</summary>
+public static class GamePages
+{
+    /// <summary>Registers every page template this folder builds.</summary>
+    public static void Register()
+    {
+        Resources.Register(nameof(LoadingPanel), LoadingPanel.CreateTemplate);
+        Resources.Register(nameof(NavigationBarView), NavigationBarView.CreateTemplate);
+        Resources.Register(nameof(CurrencyView), CurrencyView.CreateTemplate);
+        Resources.Register(nameof(PointerView), PointerView.CreateTemplate);
+        Resources.Register(nameof(MissionPage), MissionPage.CreateTemplate);
+    }
+
+    /// <summary>Builds the persistent canvas tagged "MainCanvas" that pages are created under, and the toast layer above it.</summary>
+    public static GameObject CreateMainCanvas()
+    {
+        var root = UiKit.Rect("MainCanvas", null);
+        root.gameObject.tag = PanelManager.MainCanvasTag;
+        root.gameObject.AddComponent<Canvas>();
+        root.gameObject.AddComponent<CanvasScaler>();
+        Object.DontDestroyOnLoad(root.gameObject);
+        PanelManager.MainCanvas = root.gameObject;
+        if (LineInfoManager.Instance == null) LineInfoManager.Create(root);
+        return root.gameObject;
+    }
+}
