@@ -51,16 +51,17 @@ internal static class FramesBench
 /// <summary>A quiet headless host and the frame timing every bench reports.</summary>
 internal static class BenchHost
 {
-    public static HeadlessHost Create() => new(new EngineOptions
+    public static HeadlessHost Create(int screenWidth = 1440, int screenHeight = 2960) => new(new EngineOptions
     {
         DataDirectory = Path.Combine(Path.GetTempPath(), "hedgerow-bench"),
+        ContentDirectory = Path.Combine(Path.GetTempPath(), "hedgerow-bench"),
         Clock = new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)),
         Random = new SeededRandom(1),
         Prefs = new MemoryPreferenceStore(),
         LogToConsole = false,
         LogToFile = false,
         LogLevel = LogLevel.Warning,
-    });
+    }, screenWidth, screenHeight);
 
     public static string Measure(HeadlessHost host, int frames, int warmup)
     {

@@ -22,40 +22,9 @@ public static class NavBench
     /// <summary>Runs the benchmark and returns its result as one JSON line.</summary>
     public static string Run()
     {
-        var data = Path.Combine(Path.GetTempPath(), "hedgerow-navbench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
-        Directory.CreateDirectory(data);
-        try
-        {
-            using var host = new HeadlessHost(new EngineOptions
-            {
-                DataDirectory = data,
-                ContentDirectory = data,
-                Clock = new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)),
-                Random = new SeededRandom(7),
-                Prefs = new MemoryPreferenceStore(),
-                LogToConsole = false,
-                LogToFile = false,
-            });
-            BuildLevel(host.Engine);
-            host.RunFrames(WarmUpFrames);
-
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            var watch = Stopwatch.StartNew();
-            host.RunFrames(Frames);
-            watch.Stop();
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-            double wallMs = watch.Elapsed.TotalMilliseconds;
-            return string.Create(CultureInfo.InvariantCulture,
-                $"{{\"frames\":{Frames},\"wallMs\":{wallMs:F1},\"usPerFrame\":{wallMs * 1000.0 / Frames:F2},\"allocBytesPerFrame\":{(double)allocated / Frames:F2}}}");
-        }
-        finally
-        {
-            try { Directory.Delete(data, true); }
-            catch (IOException) { }
-        }
+        using var host = BenchHost.Create();
+        BuildLevel(host.Engine);
+        return BenchHost.Measure(host, Frames, WarmUpFrames);
     }
 
     private static void BuildLevel(Hedgerow.Engine.Engine engine)

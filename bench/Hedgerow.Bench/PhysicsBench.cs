@@ -18,16 +18,7 @@ public static class PhysicsBench
 
     public static string Run()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "hedgerow-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
-        using var host = new HeadlessHost(new EngineOptions
-        {
-            DataDirectory = dir,
-            ContentDirectory = dir,
-            Prefs = new MemoryPreferenceStore(),
-            Random = new SeededRandom(7),
-            LogToConsole = false,
-            LogToFile = false,
-        });
+        using var host = BenchHost.Create();
         var ground = new GameObject("Ground");
         ground.transform.position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().size = new Vector3(100, 1, 100);
@@ -69,8 +60,6 @@ public static class PhysicsBench
         sw.Stop();
         double frameMs = sw.Elapsed.TotalMilliseconds / Frames;
 
-        try { Directory.Delete(dir, true); }
-        catch (IOException) { }
         return string.Create(CultureInfo.InvariantCulture,
             $"{{\"bench\":\"physics\",\"colliders\":{statics + bodies + 1},\"bodies\":{bodies},\"casts\":{Casts},\"cast_us\":{castMicros:0.00},\"cast_alloc_bytes\":{allocated},\"hits\":{hits},\"frames\":{Frames},\"frame_ms\":{frameMs:0.000}}}");
     }

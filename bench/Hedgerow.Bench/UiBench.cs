@@ -20,34 +20,10 @@ public static class UiBench
 
     public static string Run()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "hedgerow-uibench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
-        var options = new EngineOptions
-        {
-            DataDirectory = dir,
-            ContentDirectory = dir,
-            Prefs = new MemoryPreferenceStore(),
-            Random = new SeededRandom(7),
-            LogToConsole = false,
-            LogToFile = false,
-        };
-        using var host = new HeadlessHost(options, 1080, 2220);
+        using var host = BenchHost.Create(1080, 2220);
         UiSystem.Current.BuildDrawList = true;
         Build();
-        host.RunFrames(WarmFrames);
-
-        GC.Collect();
-        long allocBefore = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        host.RunFrames(Frames);
-        watch.Stop();
-        long alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
-
-        try { Directory.Delete(dir, true); }
-        catch (IOException) { }
-
-        double wallMs = watch.Elapsed.TotalMilliseconds;
-        return string.Create(CultureInfo.InvariantCulture,
-            $"{{\"frames\":{Frames},\"wallMs\":{wallMs:F1},\"usPerFrame\":{wallMs * 1000.0 / Frames:F2},\"allocBytesPerFrame\":{(double)alloc / Frames:F1}}}");
+        return BenchHost.Measure(host, Frames, WarmFrames);
     }
 
     // 20 cards of 25 drawn widgets each: a card, a header label, 3 buttons with labels, a scroll list (a clip, not counted)

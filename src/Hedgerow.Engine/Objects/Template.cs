@@ -8,33 +8,22 @@ public sealed class Template(string name, Func<Transform?, GameObject> build)
     public string Name { get; } = name;
 
     /// <summary>Builds the object under the parent; its components awake in execution order once it is whole.</summary>
-    public GameObject Instantiate(Transform? parent = null)
-    {
-        var engine = Engine.Current;
-        engine.Behaviours.BeginBatch();
-        GameObject go;
-        try
-        {
-            go = build(parent);
-            if (parent != null && go.transform.parent != parent) go.transform.SetParent(parent, false);
-        }
-        finally { engine.Behaviours.EndBatch(); }
-        return go;
-    }
+    public GameObject Instantiate(Transform? parent = null) => Build(parent, null);
 
-    public GameObject Instantiate(Vector3 position, Quaternion rotation, Transform? parent = null)
+    public GameObject Instantiate(Vector3 position, Quaternion rotation, Transform? parent = null) => Build(parent, (position, rotation));
+
+    private GameObject Build(Transform? parent, (Vector3 Position, Quaternion Rotation)? pose)
     {
         var engine = Engine.Current;
         engine.Behaviours.BeginBatch();
-        GameObject go;
         try
         {
-            go = build(parent);
+            var go = build(parent);
             if (parent != null && go.transform.parent != parent) go.transform.SetParent(parent, false);
-            go.transform.SetPositionAndRotation(position, rotation);
+            if (pose is { } p) go.transform.SetPositionAndRotation(p.Position, p.Rotation);
+            return go;
         }
         finally { engine.Behaviours.EndBatch(); }
-        return go;
     }
 
     /// <summary>Builds the object and returns its component of type T.</summary>

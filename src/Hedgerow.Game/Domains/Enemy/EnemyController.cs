@@ -47,6 +47,44 @@ public sealed class EnemyController : MonoBehaviour
         _subscribed = false;
     }
 
+    /// <summary>
+    /// Hands the spawner's points to the enemy: the patrol takes the patrol points and its settings, the brain the
+    /// cover points. The containers already listed their children when they were made, so they are not asked again.
+    /// </summary>
+    public void SetPatrolAndCoverPoints(Transform? patrolPoints, Transform? coverPoints, bool isLoop, float beginDelay, float crossWaitingDuration)
+    {
+        if (patrolPoints != null && GetComponent<EnemyPatrolBehaviour>() is { } patrol)
+        {
+            patrol.pointContainer = patrolPoints.GetComponent<PointContainer>();
+            patrol.isLoop = isLoop;
+            patrol.beginDelay = beginDelay;
+            patrol.crossWaitingDuration = crossWaitingDuration;
+        }
+        if (coverPoints != null && GetComponent<EnemyAIController>() is { } brain && coverPoints.GetComponent<PointContainer>() is { } covers)
+            brain.coverPoints = covers;
+    }
+
+    /// <summary>
+    /// The step has begun: the brain takes its comrades and starts watching, the patrol sets off unless the alarm is
+    /// already on. The level step calls this once for each of its targets.
+    /// </summary>
+    public void OnStepBegin(IReadOnlyList<EnemyController> stepTargets)
+    {
+        if (_isDead) return;
+        IndicatorEnabled = true;
+        GetComponent<EnemyAIController>()?.OnStepBegin(stepTargets);
+        GetComponent<EnemyPatrolBehaviour>()?.OnStepBegin();
+    }
+
+    /// <summary>The player arrived at a cover of the step: the enemy's off-screen marker shows.</summary>
+    public void OnPlayerArriveCover()
+    {
+        if (!_isDead) IndicatorEnabled = true;
+    }
+
+    /// <summary>Whether the off-screen marker of this enemy should show (off until the step begins, off at death).</summary>
+    public bool IndicatorEnabled { get; private set; }
+
     /// <summary>The damage receiver's hit report: a kill raises the kill events, a headshot kill also the headshot ones.</summary>
     public void OnBulletHit(bool kill, bool isHeadshot)
     {
@@ -61,6 +99,7 @@ public sealed class EnemyController : MonoBehaviour
     {
         if (_isDead) return;
         _isDead = true;
+        IndicatorEnabled = false;
         SetLayerRecursively(transform, KilledLayer);
         try { TargetDeath?.Invoke(this); }
         catch (Exception e) { (_log ??= Logger.For<EnemyController>()).Exception(e, $"telling the step that {name} died (the kill still counts)"); }

@@ -1,4 +1,7 @@
+using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Timing;
+using Hedgerow.Engine.Variables;
+using Hedgerow.Game.Player;
 
 namespace Hedgerow.Game.Enemy;
 
@@ -16,8 +19,26 @@ public sealed class EnemyTargetSystem
         internal Action? onDead;
     }
 
+    /// <summary>The one shared by every enemy of the running engine (made on first use).</summary>
+    public static EnemyTargetSystem Current
+    {
+        get
+        {
+            var e = Engine.Engine.Current;
+            var s = e.GetService<EnemyTargetSystem>();
+            if (s == null) e.SetService(s = new EnemyTargetSystem());
+            return s;
+        }
+    }
+
     /// <summary>The player, set when the level's player exists.</summary>
     public IEnemyTarget? Player { get; set; }
+
+    /// <summary>The head pivot of the player's current soldier model: what enemies look for, turn to and aim at.</summary>
+    public Transform? PlayerHead { get; set; }
+
+    /// <summary>The player's shared state: enemies dodge while he runs and the flame burns while he aims.</summary>
+    public Variable<CharacterState>? PlayerState { get; set; }
 
     public int RegisteredCount => _registeredSoldiers.Count;
 

@@ -28,3 +28,9 @@ public interface ISupportSoldierTarget : IEnemyTarget
 {
     event Action? OnDead;
 }
+
+/// <summary>A shot receiver that the flamethrower's flame can burn (elemental damage, armour or not).</summary>
+public interface IEnemyFlameReceiver
+{
+    void ElementalHit(int damage);
+}

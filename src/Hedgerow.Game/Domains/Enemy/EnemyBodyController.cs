@@ -1,0 +1,59 @@
+using System.Numerics;
+using Hedgerow.Engine.Animation;
+using Hedgerow.Engine.Models;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Physics;
+using Hedgerow.Game.Scripts;
+
+namespace Hedgerow.Game.Enemy;
+
+/// <summary>At death the enemy's pose stops and its body parts fall loose as a ragdoll on the "Killed" layer.</summary>
+public sealed class EnemyBodyController : MonoBehaviour
+{
+    /// <summary>Speed the body is thrown with along the killing bullet.</summary>
+    public const float HitPush = 1.5f;
+
+    public SoldierModel? model;
+    public Ragdoll? ragdoll;
+
+    private readonly Action _onDead;
+    private readonly Action<HitInfo> _onHit;
+    private DamageReceiver? _damageReceiver;
+    private Vector3 _lastHitDirection;
+
+    public EnemyBodyController()
+    {
+        _onDead = OnDead;
+        _onHit = hit => _lastHitDirection = hit.direction;
+    }
+
+    protected override void Start()
+    {
+        _damageReceiver = GetComponent<DamageReceiver>();
+        if (_damageReceiver == null) return;
+        _damageReceiver.OnBulletHit += _onHit;
+        _damageReceiver.OnDead += _onDead;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_damageReceiver == null) return;
+        _damageReceiver.OnBulletHit -= _onHit;
+        _damageReceiver.OnDead -= _onDead;
+    }
+
+    private void OnDead()
+    {
+        if (model != null && !model.IsDestroyed)
+        {
+            model.animator.enabled = false;
+            model.aimRig.enabled = false;
+            var arms = model.GetComponents<TwoBoneIK>();
+            for (int i = 0; i < arms.Length; i++) arms[i].enabled = false;
+        }
+        if (ragdoll == null || ragdoll.isActive) return;
+        ragdoll.deadLayer = LayerMask.Killed;
+        var push = _lastHitDirection.LengthSquared() > 1e-6f ? Vector3.Normalize(_lastHitDirection) * HitPush : Vector3.Zero;
+        ragdoll.Activate(push);
+    }
+}

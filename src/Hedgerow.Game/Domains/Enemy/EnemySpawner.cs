@@ -1,0 +1,99 @@
+using System.Numerics;
+using Hedgerow.Engine.Logging;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Game.AI;
+using Hedgerow.Game.LevelManagement;
+
+namespace Hedgerow.Game.Enemy;
+
+/// <summary>
+/// A spawn marker in a level step, with the children "SpawnPoint", "CoverPoints" and "PatrolPoints": when the step
+/// begins it brings its enemy in at the spawn point and hands it its covers and patrol.
+/// </summary>
+public sealed class EnemySpawner : MonoBehaviour
+{
+    public const string SpawnPointName = "SpawnPoint";
+    public const string CoverPointsName = "CoverPoints";
+    public const string PatrolPointsName = "PatrolPoints";
+
+    public EnemyConfig? config;
+    public bool isLoop;
+    public float beginDelay;
+    public float crossWaitingDuration;
+
+    private Logger? _log;
+
+    /// <summary>The enemy brought in last, or null.</summary>
+    public EnemyController? Spawned { get; private set; }
+
+    /// <summary>Makes a marker from a step's authored entry; each cover point gets a cover (low, left, crouching).</summary>
+    public static EnemySpawner Create(Transform parent, EnemySpawnerData data, EnemyConfig config, IReadOnlyList<Vector3>? patrolPoints = null)
+    {
+        var marker = new GameObject("EnemySpawner " + data.enemyKey, parent);
+        marker.transform.position = data.position;
+        var spawner = marker.AddComponent<EnemySpawner>();
+        spawner.config = config;
+        new GameObject(SpawnPointName, marker.transform).transform.position = data.position;
+        // The containers are made before their points, so listing the points is left to a single later call.
+        var covers = new GameObject(CoverPointsName, marker.transform).AddComponent<PointContainer>();
+        for (int i = 0; i < data.coverPoints.Count; i++)
+        {
+            var point = new GameObject("Cover" + i, covers.transform);
+            point.transform.position = data.coverPoints[i];
+            point.AddComponent<EnemyCover>();
+        }
+        covers.RegisterPoints();
+        if (patrolPoints != null && patrolPoints.Count > 0)
+        {
+            var patrol = new GameObject(PatrolPointsName, marker.transform).AddComponent<PointContainer>();
+            for (int i = 0; i < patrolPoints.Count; i++) new GameObject("Patrol" + i, patrol.transform).transform.position = patrolPoints[i];
+            patrol.RegisterPoints();
+        }
+        return spawner;
+    }
+
+    /// <summary>Brings the enemy in; null, with the reason logged, when the marker or the content is incomplete.</summary>
+    public EnemyController? Spawn()
+    {
+        _log ??= Logger.For<EnemySpawner>();
+        var spawnPoint = transform.Find(SpawnPointName);
+        var coverPoints = transform.Find(CoverPointsName);
+        var patrolPoints = transform.Find(PatrolPointsName);
+        if (spawnPoint == null)
+        {
+            _log.Error($"Spawner '{name}' has no \"{SpawnPointName}\" child; no enemy comes from it");
+            return null;
+        }
+        var step = config?.GetStep();
+        if (config == null || step == null)
+        {
+            _log.Error($"Spawner '{name}' has no enemy type with difficulty steps; no enemy comes from it");
+            return null;
+        }
+        var template = Engine.Engine.Current.Resources.Load<Template>(step.resourcesPath);
+        if (template == null)
+        {
+            _log.Error($"Enemy type '{config.key}' names the template \"{step.resourcesPath}\", which does not exist; no enemy comes from '{name}'");
+            return null;
+        }
+        var go = template.Instantiate(spawnPoint.position, spawnPoint.rotation, spawnPoint);
+        var enemy = go.GetComponent<EnemyController>();
+        if (enemy == null)
+        {
+            _log.Error($"Template \"{step.resourcesPath}\" makes no enemy; it is removed");
+            Destroy(go);
+            return null;
+        }
+        // The health is there before anything that shows it reads it.
+        if (go.GetComponent<EnemyConfigSource>() is { } source)
+        {
+            source.configData = config;
+            if (!source.keepHealth) source.healthReference.Value = source.Config.baseHealth;
+        }
+        if (coverPoints == null || coverPoints.GetComponent<PointContainer>() is not { List.Count: > 0 })
+            _log.Warning($"Spawner '{name}' gives its enemy no cover point; it fights where it stands");
+        enemy.SetPatrolAndCoverPoints(patrolPoints, coverPoints, isLoop, beginDelay, crossWaitingDuration);
+        Spawned = enemy;
+        return enemy;
+    }
+}

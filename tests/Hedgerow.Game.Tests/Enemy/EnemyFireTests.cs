@@ -1,0 +1,89 @@
+using System.Numerics;
+using Hedgerow.Engine.Effects;
+using Hedgerow.Engine.Navigation;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Physics;
+using Hedgerow.Engine.Variables;
+using Hedgerow.Game.Enemy;
+using Hedgerow.Game.GameManagement;
+using Hedgerow.Game.LevelManagement;
+using Hedgerow.Game.Player;
+using Hedgerow.Game.Scripts;
+
+namespace Hedgerow.Game.Tests.Enemy;
+
+public sealed class EnemyFireTests : IDisposable
+{
+    private readonly GameTestEngine _game = new();
+    private readonly GlobalBinder _binder;
+
+    public EnemyFireTests()
+    {
+        _binder = new GameObject("LoginScene objects").AddComponent<GlobalBinder>();
+        EffectLibrary.Register();
+        EnemyBuilder.Register(_game.Engine.Resources);
+        NavMesh.Build(Vector3.Zero, new Vector2(40f, 40f));
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    private sealed class PlayerDummy(DamageReceiver receiver, Transform head) : IEnemyTarget
+    {
+        public bool Aiming = true;
+        public Vector3 TargetPosition => head.position;
+        public bool IsAiming => Aiming;
+        public Variable<float>? SpotPercent { get; } = new(1f, "spotPercent");
+        public IEnemyShotReceiver? DamageReceiver { get; } = new DamageReceiverShotTarget(receiver);
+    }
+
+    private PlayerDummy Player(Vector3 at)
+    {
+        var go = new GameObject("Player") { layer = LayerMask.Player, tag = "Player" };
+        go.transform.position = at;
+        go.AddComponent<BoxCollider>().size = new Vector3(0.6f, 1.8f, 0.6f);
+        var receiver = go.AddComponent<DamageReceiver>();
+        receiver.health.Value = 1000;
+        var head = new GameObject("Head", go.transform).transform;
+        head.localPosition = new Vector3(0f, 0.6f, 0f);
+        var player = new PlayerDummy(receiver, head);
+        EnemyTargetSystem.Current.Player = player;
+        EnemyTargetSystem.Current.PlayerHead = head;
+        EnemyTargetSystem.Current.PlayerState = new Variable<CharacterState>(CharacterState.Aim, "playerState");
+        return player;
+    }
+
+    private EnemyController Rifleman(Vector3 at, int damage)
+    {
+        var config = new EnemyConfig
+        {
+            key = "test_enemy",
+            difficultyStep = [new() { baseHealth = 100, damage = damage, fireCount = 3, fireInterval = 0.1f, sprayAngle = 3f, coverSwapShootLimit = -1, resourcesPath = EnemyBuilder.PathOf(EnemyKind.Rifleman) }],
+        };
+        var spawner = EnemySpawner.Create(new GameObject("Step").transform, new EnemySpawnerData { position = at, coverPoints = [at] }, config);
+        return spawner.Spawn()!;
+    }
+
+    [Theory]
+    [InlineData(true, 1000 - 25)]
+    [InlineData(false, 1000)]
+    public void AFullMeter_GivesOneGuaranteedShotPerBurst_ThatHurtsOnlyAnAimingPlayer(bool aiming, int expectedHealth)
+    {
+        var player = Player(new Vector3(0f, 0f, 10f));
+        player.Aiming = aiming;
+        var enemy = Rifleman(Vector3.Zero, damage: 25);
+        _binder.alarm.Value = true;
+        _game.RunFrames(2);
+        enemy.OnStepBegin([enemy]);
+        var rifle = enemy.GetComponent<RifleEnemyController>()!;
+
+        // Long enough for the first burst, short of the second.
+        for (int i = 0; i < 600 && rifle.BurstsFired == 0; i++) _game.RunFrames(1);
+
+        Assert.Equal(1, rifle.BurstsFired);
+        Assert.Equal(0f, player.SpotPercent!.Value);
+        var receiver = ((DamageReceiverShotTarget)player.DamageReceiver!).Receiver;
+        Assert.Equal(expectedHealth, receiver.health.Value);
+        var muzzle = enemy.GetComponentInChildren<EnemyFireController>()!;
+        Assert.Equal(3, muzzle.ShotsFired);
+    }
+}
