@@ -3,6 +3,7 @@ using Hedgerow.Engine.Models;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Game.ABTest;
 using Hedgerow.Game.ChapterManagement;
+using Hedgerow.Game.Enemy;
 using Hedgerow.Game.GameManagement;
 using Hedgerow.Game.Login;
 using Hedgerow.Game.Music;
@@ -36,6 +37,7 @@ public static class GameScenes
         options ??= new GameBootOptions();
         var engine = Engine.Engine.Current;
         ModelLibrary.Register(engine.Resources);
+        EnemyBuilder.Register(engine.Resources);
         EffectLibrary.Register();
         // The page registry is static: a new run starts it empty.
         PanelManager.Clear();

@@ -1,15 +1,13 @@
 using System.Numerics;
-using Hedgerow.Engine.Animation;
+using Hedgerow.Engine.Logging;
 using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.Models;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Physics;
 using Hedgerow.Game.ChapterManagement;
 using Hedgerow.Game.Enemy;
-using Hedgerow.Game.GameManagement;
 using Hedgerow.Game.LevelManagement;
 using Hedgerow.Game.Player;
-using Hedgerow.Game.Scripts;
 
 namespace Hedgerow.Game.Scenes;
 
@@ -23,8 +21,8 @@ public static class LevelBuilder
     public const float CoverDepth = 0.9f;
     /// <summary>How far a high cover (3 m wide) stands to the side of its cover point.</summary>
     public const float HighCoverShift = 1.3f;
-    private static readonly int Dead = Animator.StringToHash("dead");
-    private static readonly int Alarm = Animator.StringToHash("alarm");
+    /// <summary>How far in front of an enemy's cover point (towards the player) its sandbags stand.</summary>
+    public const float EnemyCoverDepth = 0.8f;
 
     public static Template Template(string path, LevelData data, IReadOnlyList<EnemyConfig> enemies) =>
         new(path, parent => Build(data, enemies, parent));
@@ -72,15 +70,17 @@ public static class LevelBuilder
         for (int e = 0; e < data.enemySpawners.Count; e++)
         {
             var spawnerData = data.enemySpawners[e];
-            var owner = NearestCover(subs, spawnerData.position);
-            var spawnerGo = new GameObject($"Enemy Spawner {e + 1}", owner?.transform ?? go.transform);
-            spawnerGo.transform.SetPositionAndRotation(spawnerData.position, MathUtil.Euler(0f, 180f, 0f));
-            var spawner = spawnerGo.AddComponent<EnemySpawner>();
-            spawner.data = spawnerData;
             var config = FindEnemy(enemies, spawnerData.enemyKey);
-            spawner.build = sp => BuildEnemy(sp, config);
-            // Each enemy holds a low wall between itself and the player.
-            PlaceProp("Models/Cover/Sandbags", spawnerData.position - new Vector3(0f, 0f, CoverDepth), 0f, go.transform);
+            if (config == null)
+            {
+                Logger.For<CoverShooterSubStep>().Error($"Step {index + 1} names the enemy type \"{spawnerData.enemyKey}\", which does not exist; that enemy is left out");
+                continue;
+            }
+            // The spawner sits under the cover whose fight it belongs to, so that cover counts its enemy.
+            var owner = NearestCover(subs, spawnerData.position);
+            EnemySpawner.Create(owner?.transform ?? go.transform, spawnerData, config);
+            // Each of the enemy's cover points has a low wall between it and the player.
+            for (int c = 0; c < spawnerData.coverPoints.Count; c++) PlaceEnemyCover(spawnerData.coverPoints[c], go.transform);
         }
     }
 
@@ -118,50 +118,18 @@ public static class LevelBuilder
     {
         for (int i = 0; i < enemies.Count; i++)
             if (enemies[i].key == key) return enemies[i];
-        return enemies.Count > 0 ? enemies[0] : null;
+        return null;
     }
 
-    /// <summary>An enemy as a still target: the soldier model, body and head colliders, health and the death it reports.</summary>
-    public static EnemyController? BuildEnemy(EnemySpawner spawner, EnemyConfig? config)
+    /// <summary>Sandbags in front of an enemy's cover point, with a collider that stops sight and shots.</summary>
+    private static void PlaceEnemyCover(Vector3 coverPoint, Transform parent)
     {
-        var template = Engine.Resources.Resources.Load<Template>(ModelLibrary.EnemySoldier);
-        if (template == null) return null;
-        var go = template.Instantiate(spawner.transform);
-        go.name = $"Enemy {spawner.data.enemyKey}";
-        go.tag = "Target";
-        go.transform.localPosition = Vector3.Zero;
-        go.transform.localRotation = Quaternion.Identity;
-        SetLayer(go.transform, LayerMask.Enemy);
-
-        var body = go.AddComponent<CapsuleCollider>();
-        body.center = new Vector3(0f, 0.85f, 0f);
-        body.radius = 0.3f;
-        body.height = 1.5f;
-        var model = go.GetComponent<SoldierModel>();
-        if (model != null)
-        {
-            var head = new GameObject("head_collider", model.Head) { layer = LayerMask.Enemy };
-            head.transform.localPosition = Vector3.Zero;
-            head.AddComponent<SphereCollider>().radius = 0.16f;
-            model.animator.SetBool(Alarm, true);
-        }
-
-        var binder = GlobalBinder.Instance;
-        var step = config?.GetStep(binder?.levelDifficulty.Value ?? 0, binder?.globalLevelDifficulty.Value ?? 0);
-        int health = step is { baseHealth: > 0 } ? step.baseHealth : 100;
-        var receiver = go.AddComponent<DamageReceiver>();
-        receiver.health = new Engine.Variables.IntVariable(health, "health");
-        var enemy = go.AddComponent<EnemyController>();
-        enemy.health = receiver.health;
-        receiver.OnBulletHit += hit => enemy.OnBulletHit(hit.kill, hit.headshot);
-        enemy.onDead.AddListener(() => model?.animator.SetBool(Dead, true));
-        return enemy;
-    }
-
-    private static void SetLayer(Transform t, int layer)
-    {
-        t.gameObject.layer = layer;
-        var children = t.Children;
-        for (int i = 0; i < children.Count; i++) SetLayer(children[i], layer);
+        var at = coverPoint - new Vector3(0f, 0f, EnemyCoverDepth);
+        var template = Engine.Resources.Resources.Load<Template>("Models/Cover/Sandbags");
+        if (template == null) return;
+        var bags = template.Instantiate(at, Quaternion.Identity, parent);
+        var collider = new GameObject("Sandbag collider", bags.transform) { layer = LayerMask.Environment };
+        collider.transform.localPosition = new Vector3(0f, 0.4f, 0f);
+        collider.AddComponent<BoxCollider>().size = new Vector3(2.4f, 0.8f, 0.5f);
     }
 }

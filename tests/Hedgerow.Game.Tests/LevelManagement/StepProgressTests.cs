@@ -20,6 +20,7 @@ public sealed class StepProgressTests : IDisposable
     public StepProgressTests()
     {
         ModelLibrary.Register(_game.Engine.Resources);
+        EnemyBuilder.Register(_game.Engine.Resources);
         _binder = new GameObject("First scene").AddComponent<GlobalBinder>();
         // Two steps, each with a near cover A and a far cover B, one enemy in front of each.
         var data = new LevelData();
@@ -29,11 +30,11 @@ public sealed class StepProgressTests : IDisposable
             var step = new LevelStepData();
             step.subSteps.Add(Cover(z));
             step.subSteps.Add(Cover(z + 10f));
-            step.enemySpawners.Add(new EnemySpawnerData { position = new Vector3(0f, 0f, z + 3f) });
-            step.enemySpawners.Add(new EnemySpawnerData { position = new Vector3(0f, 0f, z + 14f) });
+            step.enemySpawners.Add(new EnemySpawnerData { position = new Vector3(0f, 0f, z + 3f), coverPoints = { new Vector3(0f, 0f, z + 3f) } });
+            step.enemySpawners.Add(new EnemySpawnerData { position = new Vector3(0f, 0f, z + 14f), coverPoints = { new Vector3(0f, 0f, z + 14f) } });
             data.steps.Add(step);
         }
-        var root = LevelBuilder.Template("Levels/test.json", data, new List<EnemyConfig>()).Instantiate();
+        var root = LevelBuilder.Template("Levels/test.json", data, [Rifleman]).Instantiate();
         _level = root.GetComponent<CoverShooterLevelController>()!;
         _level.player = _player;
         _level.endCamera = new GameObject("End Camera").AddComponent<VirtualCamera>();
@@ -43,6 +44,12 @@ public sealed class StepProgressTests : IDisposable
     }
 
     public void Dispose() => _game.Dispose();
+
+    private static readonly EnemyConfig Rifleman = new()
+    {
+        key = "default_enemy",
+        difficultyStep = [new() { baseHealth = 100, resourcesPath = EnemyBuilder.PathOf(EnemyKind.Rifleman) }],
+    };
 
     private static SubStepData Cover(float z) => new() { movementPoints = { new Vector3(0f, 0f, z) } };
 

@@ -70,6 +70,7 @@ public sealed class LevelStep : MonoBehaviour
             Register(enemy);
             enemy.TargetDeath += TargetDeath;
         }
+        for (int i = 0; i < Targets.Count; i++) Targets[i].OnStepBegin(Targets);
         _mainCamera = Camera.main?.GetComponent<CameraBrain>();
         _stepCamera = stepCamera ?? GameManager.Instance?.stepCamera;
         if (_subSteps.Length > 0 && _subSteps[0].customFarCameraOffset.LengthSquared() >= 1e-10f) FetchFarCamera();
@@ -165,6 +166,7 @@ public sealed class LevelStep : MonoBehaviour
         if (target == null || !IsNear(target, CameraSwitchDistance)) return;
         enabled = false;
         if (_stepCamera != null) _stepCamera.enabled = true;
+        for (int i = 0; i < Targets.Count; i++) Targets[i].OnPlayerArriveCover();
         OnPlayerArriveCover?.Invoke();
     }
 
