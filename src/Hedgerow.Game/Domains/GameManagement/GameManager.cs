@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Hedgerow.Engine.Cameras;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Variables;
 using Hedgerow.Game.SaveLoad;
@@ -12,6 +13,11 @@ public sealed class GameManager : MonoBehaviour
 {
     public static GameManager? Instance { get; private set; }
 
+    public CameraBrain? cameraBrain;
+    /// <summary>The cover view of the step being played.</summary>
+    public VirtualCamera? stepCamera;
+    /// <summary>Frames the last kill after the last step.</summary>
+    public VirtualCamera? endCamera;
     public SaveLoadManager? saveLoadManager;
     /// <summary>Null until wired: then the first scene's <see cref="GlobalBinder"/> gives it.</summary>
     public BoolVariable? isPlaying;

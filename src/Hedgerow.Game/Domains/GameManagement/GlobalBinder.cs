@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hedgerow.Engine.Cameras;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Timing;
 using Hedgerow.Engine.Variables;
@@ -38,6 +39,10 @@ public sealed class GlobalBinder : MonoBehaviour
     public List<EnemyConfig> enemyConfigs = new();
     public GameEvent playerHeadshotEvent = new("playerHeadshotEvent");
     public FloatVariable headshotMultiplier = new(1f, "headshotMultiplier");
+    /// <summary>The blend into a cover view.</summary>
+    public CameraBlend defaultBlend = new(BlendStyle.EaseInOut, 0.8f);
+    /// <summary>The cut a sub-step asks for instead of the blend.</summary>
+    public CameraBlend cutBlend = CameraBlend.Cut;
     public GameEvent enemyKillEvent = new("enemyKillEvent");
     public GameEvent enemyKillWithBulletEvent = new("enemyKillWithBulletEvent");
     public GameEvent destroyCarEvent = new("destroyCarEvent");

@@ -1,0 +1,356 @@
+using System.Collections;
+using System.Globalization;
+using Hedgerow.Engine.Logging;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Routines;
+using Hedgerow.Engine.Variables;
+using Hedgerow.Game.GameManagement;
+using Hedgerow.Game.LevelManagement;
+using Hedgerow.Game.Login;
+using Hedgerow.Game.Weapon;
+using TeskDunmo.Facade;
+using Resources = Hedgerow.Engine.Resources.Resources;
+
+namespace Hedgerow.Game.ChapterManagement;
+
+/// <summary>
+/// Takes the player from the menu into the mission the counter selects and back: loads the level scenes and the
+/// level, completes a won level (event, counters, bonus, one save, result) and restarts or leaves on request.
+/// </summary>
+public sealed class ChapterManager : MonoBehaviour
+{
+    public const string LoginSceneName = "LoginScene";
+    public const string GameSceneName = "GameScene";
+    public const string TutorialSceneName = "Tutorial";
+    public const int MissionTab = 2;
+
+    public static ChapterManager? Instance { get; private set; }
+
+    public GameSystems? systems;
+    public LoginManager? loginManager;
+    /// <summary>The menu is about to be loaded again.</summary>
+    public GameEvent backToMenuEvent = new("backToMenuEvent");
+    /// <summary>Seconds between the win and the result panel.</summary>
+    public float levelCompleteDelay = 1.5f;
+    public BoolVariable missionComplete = new(false, "missionComplete");
+    /// <summary>Show the level interstitial when a level starts instead of when it is left (the ads service sets it).</summary>
+    public BoolVariable isInterstitialOnGameStart = new(false, "isInterstitialOnGameStart");
+    public Variable<WeaponType> currentWeaponType = new(WeaponType.Rifle, "currentWeaponType");
+    /// <summary>Whether a new player starts with the tutorial level; off until the tutorial is built.</summary>
+    public BoolVariable NewTutorialEnabled = new(false, "NewTutorialEnabled");
+
+    private readonly Logger _log = Logger.For<ChapterManager>();
+    private LevelConfig? _currentLevelConfig;
+    private bool _isTutorialLevel;
+
+    public Scene? LevelScene { get; private set; }
+    public ChapterItem? CurrentChapter { get; private set; }
+    public LevelController? CurrentLevelController { get; private set; }
+    public LevelInfo CurrentLevelInfo { get; private set; }
+    public int CurrentLevelID => CurrentMissionIndex.Value + 1;
+    /// <summary>The level scenes and the level are loaded and initialised.</summary>
+    public bool IsLevelLoaded { get; private set; }
+
+    private GameSystems Systems => systems ?? throw new InvalidOperationException("ChapterManager has no systems wired");
+    private IntVariable CurrentMissionIndex => Systems.Variables.currentMissionIndex;
+    private IFlowPages Pages => Systems.Pages;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    public LevelInfo GetLevelInfo(bool customLevelIndex, int missionIndex) =>
+        Rules().GetLevelInfo(customLevelIndex ? missionIndex : CurrentMissionIndex.Value);
+
+    public ChapterItem GetChapterItem(bool customLevelIndex, int missionIndex) =>
+        Rules().GetChapterItem(GetLevelInfo(customLevelIndex, missionIndex));
+
+    /// <summary>Starts the mission the counter selects.</summary>
+    public void PlayProgressionLevel()
+    {
+        StopAllCoroutines();
+        _isTutorialLevel = false;
+        var rules = Systems.ChapterRules;
+        if (rules == null)
+        {
+            _log.Error("No mission can start: the chapter table is broken (see the content errors); the player stays where they are");
+            return;
+        }
+        CurrentLevelInfo = rules.GetLevelInfo(CurrentMissionIndex.Value);
+        _currentLevelConfig = rules.GetLevelConfig(CurrentLevelInfo);
+        if (GlobalBinder.Instance is { } binder)
+        {
+            binder.levelDifficulty.Value = _currentLevelConfig.difficultyLevel;
+            binder.playerCoverTime.Value = _currentLevelConfig.coverTime;
+        }
+        StartCoroutine(SceneRoutine(rules.GetChapterItem(CurrentLevelInfo)));
+        if (isInterstitialOnGameStart.Value) ShowProgressionLevelInterstitial();
+    }
+
+    /// <summary>Starts the scene routine for a chapter without selecting a level.</summary>
+    public void Play(ChapterItem chapter) => StartCoroutine(SceneRoutine(chapter));
+
+    /// <summary>Starts the tutorial level; without a tutorial scene, mission 0 starts instead.</summary>
+    public void PlayTutorialLevel()
+    {
+        if (!SceneManager.IsRegistered(TutorialSceneName))
+        {
+            _log.Warning("The tutorial level is not built; mission 0 starts instead");
+            PlayProgressionLevel();
+            return;
+        }
+        _isTutorialLevel = true;
+        StartCoroutine(TutorialRoutine());
+    }
+
+    public void RestartLevel() => StartCoroutine(RestartRoutine());
+
+    /// <summary>Returns to the menu; with <paramref name="isCompleted"/> the after-level pop-ups follow.</summary>
+    public void BackToMenu(bool isCompleted) => StartCoroutine(ReturnRoutine(isCompleted));
+
+    /// <summary>Called by the level controller when the last step is done.</summary>
+    public void LevelCompleted()
+    {
+        var binder = GlobalBinder.Instance;
+        if (binder != null)
+        {
+            binder.isPlaying.Value = false;
+            // Everyone hears the win while the counters still hold the level just won.
+            binder.levelCompletedEvent.Raise();
+        }
+        if (!_isTutorialLevel)
+        {
+            LevelComplete();
+            missionComplete.Value = true;
+        }
+        Systems.SaveLoadManager.Save();
+    }
+
+    private void LevelComplete()
+    {
+        var s = Systems;
+        var v = s.Variables;
+        var rules = Rules();
+        int missionIndex = v.currentMissionIndex.Value;
+        var difficulty = GlobalBinder.Instance?.globalLevelDifficulty ?? new IntVariable(0, "globalLevelDifficulty");
+        var completion = rules.ApplyCompletion(missionIndex, difficulty, v.money);
+        if (completion.bonusChapter is { } chapter)
+        {
+            var id = s.Analytics.CustomEvent("ChapterComplete", new Dictionary<string, object?> { ["chapter_name"] = chapter.key });
+            s.Analytics.CurrencySource("soft", chapter.moneyReward, v.money.Value, "cash", "chapter_complete", id);
+        }
+        var levelCompleteEventId = s.Analytics.LevelCompleted();
+        v.completedMissionCount.Value += 1;
+        int completed = v.completedMissionCount.Value;
+        if (completed is 55 or 65) s.Analytics.TrackAttributionEvent(string.Format(CultureInfo.InvariantCulture, "level_completed_{0}", completed));
+        s.SaveLoadManager.CalculatePlayTime();
+        v.currentMissionIndex.Value += 1;
+        if (v.currentMissionIndex.Value == 39) s.Analytics.TrackAttributionEvent(string.Format(CultureInfo.InvariantCulture, "level_{0}", 40));
+        var unlockWeaponKey = s.WeaponSystem.UnlockWeaponKey;
+        if (unlockWeaponKey != null) s.WeaponSystem.LevelResultProgression();
+        StartCoroutine(ResultRoutine(completion.levelInfo, levelCompleteEventId, unlockWeaponKey));
+    }
+
+    private IEnumerator ResultRoutine(LevelInfo levelInfo, EventId? levelCompleteEventId, string? unlockWeaponKey)
+    {
+        var resultPanel = Systems.ResultPanel;
+        yield return new WaitForSeconds(levelCompleteDelay);
+        resultPanel.Show(levelInfo, levelCompleteEventId);
+        yield return new WaitWhile(() => resultPanel.IsVisible);
+        // The chest room and the weapon-unlock page come with their own pages.
+        if (unlockWeaponKey != null) _log.Info($"weapon unlock page for {unlockWeaponKey}: not built yet");
+        yield return null;
+        BackToMenu(true);
+        yield return null;
+    }
+
+    private IEnumerator SceneRoutine(ChapterItem chapter)
+    {
+        CurrentChapter = chapter;
+        yield return SceneLoad();
+        if (CurrentLevelController == null)
+        {
+            yield return ReturnRoutine(false);
+            yield break;
+        }
+        if (CurrentLevelController.player?.FarCamera is { } far) far.enabled = true;
+        yield return Systems.ProgressionManager.BeforeLevelProgression();
+        StartPlay();
+        if (GlobalBinder.Instance is { } binder) binder.bannerVisibility.Value = true;
+    }
+
+    private void StartPlay()
+    {
+        var manager = GameManager.Instance;
+        if (manager == null)
+        {
+            _log.Error("\"GameScene\" holds no game manager; the level cannot start and the menu returns");
+            StartCoroutine(ReturnRoutine(false));
+            return;
+        }
+        manager.Play();
+    }
+
+    private IEnumerator GameSceneRoutine()
+    {
+        if (loginManager != null) yield return loginManager.UnLoadMenuScene();
+        var op = SceneManager.LoadSceneAsync(GameSceneName);
+        Pages.ShowProgress("loading_map", op);
+        yield return op;
+    }
+
+    private IEnumerator SceneLoad()
+    {
+        IsLevelLoaded = false;
+        CurrentLevelController = null;
+        var first = SceneManager.GetSceneAt(0);
+        yield return GameSceneRoutine();
+        var chapter = CurrentChapter!;
+        if (first.name == LoginSceneName)
+        {
+            // Downloadable scene bundles do not exist on the desktop: every chapter scene is built in.
+            if (!chapter.isLocal) _log.Warning($"Chapter {chapter.key} names a downloadable scene; its built-in scene {chapter.sceneID} is loaded");
+            var op = SceneManager.LoadSceneAsync(chapter.sceneID);
+            Pages.ShowProgress("mission_starting", op);
+            yield return op;
+            LevelScene = SceneManager.GetSceneByName(chapter.sceneID);
+            if (LevelScene != null) SceneManager.SetActiveScene(LevelScene);
+            var path = _currentLevelConfig?.levelPath ?? "";
+            var request = Resources.LoadAsync<Template>(path);
+            Pages.ShowLoading("mission_starting");
+            yield return request;
+            if (request.asset == null)
+            {
+                _log.Error($"Level template \"{path}\" is missing; the menu returns");
+                yield break;
+            }
+            var level = request.asset.Instantiate();
+            CurrentLevelController = level.GetComponent<LevelController>();
+            if (CurrentLevelController == null)
+            {
+                _log.Error($"Level template \"{path}\" has no level controller; the menu returns");
+                Destroy(level);
+                yield break;
+            }
+            yield return null;
+        }
+        else
+        {
+            CurrentLevelController = GameObject.FindWithTag("Level")?.GetComponent<LevelController>();
+            LevelScene = first;
+            SceneManager.SetActiveScene(first);
+            if (CurrentLevelController == null) yield break;
+        }
+        InitLevel();
+    }
+
+    private void InitLevel()
+    {
+        var level = CurrentLevelController!;
+        currentWeaponType.Value = level.WeaponToUse;
+        Pages.HideLoading(0.2f);
+        if (GlobalBinder.Instance is { } binder)
+        {
+            binder.maxHeadshotCount.Value = 0;
+            binder.totalKillCount.Value = 0;
+        }
+        level.Init();
+        GlobalBinder.Instance?.levelCreateEvent.Raise(CurrentMissionIndex.Value);
+        var live = Systems.LiveEvents;
+        if (live.HeadshotHavocEnabled && live.HeadshotHavocIsLive && live.HeadshotHavocIsOperationCreated)
+            Systems.Analytics.DesignEvent(string.Format(CultureInfo.InvariantCulture, "HSEvent:Players:Level_{0}", CurrentMissionIndex.Value));
+        IsLevelLoaded = true;
+    }
+
+    private IEnumerator ReturnRoutine(bool isCompleted)
+    {
+        yield return ClearScenes();
+        backToMenuEvent.Raise();
+        if (loginManager != null) yield return loginManager.LoadMenuScene();
+        Pages.HideLoading(1f);
+        Pages.ShowTab(MissionTab);
+        if (!isCompleted) yield break;
+        yield return Systems.ProgressionManager.AfterLevelProgression();
+        Pages.ShowTab(MissionTab);
+        yield return Systems.UpsellManager.ShowUpsell(false);
+    }
+
+    private IEnumerator ClearScenes()
+    {
+        if (SceneManager.sceneCount == 1) yield break;
+        Pages.ShowLoading("");
+        if (!isInterstitialOnGameStart.Value) ShowProgressionLevelInterstitial();
+        yield return new WaitForSeconds(0.2f);
+        yield return UnloadLevelScenes();
+    }
+
+    private IEnumerator UnloadLevelScenes()
+    {
+        IsLevelLoaded = false;
+        if (LevelScene is { isLoaded: true } scene && scene.name != LoginSceneName) yield return SceneManager.UnloadSceneAsync(scene.name);
+        LevelScene = null;
+        CurrentLevelController = null;
+        // The game manager saves everything as this scene unloads.
+        if (SceneManager.GetSceneByName(GameSceneName) != null) yield return SceneManager.UnloadSceneAsync(GameSceneName);
+        yield return Resources.UnloadUnusedAssets();
+    }
+
+    private IEnumerator RestartRoutine()
+    {
+        Pages.ShowLoading("");
+        yield return new WaitForSeconds(0.2f);
+        yield return UnloadLevelScenes();
+        yield return SceneLoad();
+        if (CurrentLevelController == null)
+        {
+            yield return ReturnRoutine(false);
+            yield break;
+        }
+        Pages.HideLoading(1f);
+        StartPlay();
+    }
+
+    private IEnumerator TutorialRoutine()
+    {
+        var first = SceneManager.GetSceneAt(0);
+        yield return GameSceneRoutine();
+        if (first.name == LoginSceneName) yield return SceneManager.LoadSceneAsync(TutorialSceneName);
+        CurrentLevelController = GameObject.FindWithTag("Level")?.GetComponent<LevelController>();
+        LevelScene = SceneManager.GetSceneByName(TutorialSceneName);
+        if (LevelScene != null) SceneManager.SetActiveScene(LevelScene);
+        yield return null;
+        if (CurrentLevelController == null)
+        {
+            _log.Error("The tutorial scene holds no level; mission 0 starts instead");
+            yield return UnloadLevelScenes();
+            PlayProgressionLevel();
+            yield break;
+        }
+        currentWeaponType.Value = CurrentLevelController.WeaponToUse;
+        Pages.HideLoading(0.2f);
+        CurrentLevelController.Init();
+        GlobalBinder.Instance?.levelCreateEvent.Raise(CurrentMissionIndex.Value);
+        // The tutorial ends with its win, not with any stop of play (a restart or a return also stop play).
+        bool won = false;
+        void OnWon() => won = true;
+        var completed = GlobalBinder.Instance?.levelCompletedEvent;
+        completed?.AddListener(OnWon);
+        StartPlay();
+        yield return new WaitUntil(() => won);
+        completed?.RemoveListener(OnWon);
+        yield return null;
+        Pages.ShowLoading("");
+        yield return new WaitForSeconds(0.2f);
+        yield return UnloadLevelScenes();
+        yield return null;
+        PlayProgressionLevel();
+    }
+
+    // Stands in for the ads service's level interstitial until ads are wired to the flow.
+    private void ShowProgressionLevelInterstitial() => _log.Debug($"level interstitial at mission {CurrentMissionIndex.Value}: no ads service yet");
+
+    private ChapterRules Rules() => Systems.ChapterRules ?? throw new InvalidOperationException("The chapter table is broken");
+}

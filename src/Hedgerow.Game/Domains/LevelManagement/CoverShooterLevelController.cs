@@ -1,0 +1,40 @@
+using Hedgerow.Engine.Variables;
+using Hedgerow.Game.GameManagement;
+
+namespace Hedgerow.Game.LevelManagement;
+
+/// <summary>The level controller of cover-shooter levels: resets the level's counters and turns the alarm on.</summary>
+public sealed class CoverShooterLevelController : LevelController
+{
+    public BoolVariable shouldBlockBulletTime = new(false, "shouldBlockBulletTime");
+    public IntVariable currentStepIndex = new(0, "currentStepIndex");
+
+    /// <summary>Shows the index of the current step; the HUD's step indicator hooks here.</summary>
+    public event Action<int>? StepInfoChanged;
+
+    public override void Init()
+    {
+        base.Init();
+        var binder = GlobalBinder.Instance;
+        if (binder != null)
+        {
+            binder.currentHeadshotCount.Value = 0;
+            binder.alarm.Value = true;
+            binder.currentKillCount.Value = 0;
+        }
+        shouldBlockBulletTime.Value = false;
+        currentStepIndex.Value = 0;
+        OnStepStarted -= UpdateStepInfo;
+        OnStepStarted += UpdateStepInfo;
+        onLevelInit.Raise();
+    }
+
+    private void UpdateStepInfo(LevelStep step)
+    {
+        var steps = StepController;
+        if (steps?.CurrentStep == null) return;
+        StepInfoChanged?.Invoke(steps.Steps.IndexOf(steps.CurrentStep));
+    }
+
+    protected override void OnDestroy() => OnStepStarted -= UpdateStepInfo;
+}

@@ -1,0 +1,194 @@
+using System.Collections;
+using System.Numerics;
+using Hedgerow.Engine.Cameras;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Rendering;
+using Hedgerow.Engine.Routines;
+using Hedgerow.Game.Enemy;
+using Hedgerow.Game.GameManagement;
+
+namespace Hedgerow.Game.LevelManagement;
+
+/// <summary>
+/// One step of a level: brings its enemies and leads the player from cover to cover until each cover is done. The
+/// component is enabled only while the player runs to a cover, for the arrival check.
+/// </summary>
+public sealed class LevelStep : MonoBehaviour
+{
+    public const float CameraSwitchDistance = 4f;
+    public const float ArriveDistance = 2f;
+    public const float CoverLeaveDelay = 0.5f;
+
+    public StepController? stepController;
+    /// <summary>The step camera; the game manager's when not set.</summary>
+    public VirtualCamera? stepCamera;
+
+    private Vector3 _baseFarCameraOffset;
+    private VirtualCamera? _farCamera;
+    private bool _farCameraFetched;
+    private SubStep[] _subSteps = [];
+    private int _currentSubStepIndex;
+    private CameraBrain? _mainCamera;
+    private EnemySpawner[] _enemySpawners = [];
+
+    public List<EnemyController> Targets { get; } = new();
+    public event Action? OnBegin;
+    public event Action? OnPlayerArriveCover;
+    public event Action? OnEnd;
+    public bool IsBegun { get; private set; }
+    public bool IsCompleted { get; private set; }
+    public SubStep? CurrentSubStep { get; private set; }
+    public IReadOnlyList<SubStep> SubSteps => _subSteps;
+
+    private ILevelPlayer? Player => stepController?.LevelController?.player;
+
+    protected override void Awake()
+    {
+        _subSteps = GetComponentsInChildren<SubStep>(true);
+        CurrentSubStep = _subSteps.Length > 0 ? _subSteps[0] : null;
+        _enemySpawners = GetComponentsInChildren<EnemySpawner>(true);
+    }
+
+    protected override void Start() => enabled = false;
+
+    public void Register(EnemyController enemy) => Targets.Add(enemy);
+
+    public void TargetDeath(EnemyController enemy)
+    {
+        Targets.Remove(enemy);
+        if (GlobalBinder.Instance is { } binder) binder.lastEnemyPosition.Value = enemy.transform.position;
+        if (Targets.Count == 0) IsCompleted = true;
+    }
+
+    public void Begin()
+    {
+        for (int i = 0; i < _enemySpawners.Length; i++)
+        {
+            var enemy = _enemySpawners[i].Spawn();
+            if (enemy == null) continue;
+            Register(enemy);
+            enemy.TargetDeath += TargetDeath;
+        }
+        _mainCamera = Camera.main?.GetComponent<CameraBrain>();
+        _stepCamera = stepCamera ?? GameManager.Instance?.stepCamera;
+        if (_subSteps.Length > 0 && _subSteps[0].customFarCameraOffset.LengthSquared() >= 1e-10f) FetchFarCamera();
+        OnBegin?.Invoke();
+        IsBegun = true;
+        StartCoroutine(StepProgress());
+    }
+
+    private VirtualCamera? _stepCamera;
+
+    private IEnumerator StepProgress()
+    {
+        yield return null;
+        for (int i = 0; i < _subSteps.Length; i++) _subSteps[i].Init();
+        while (_currentSubStepIndex < _subSteps.Length)
+        {
+            var sub = _subSteps[_currentSubStepIndex];
+            CurrentSubStep = sub;
+            sub.Begin();
+            MoveToCover();
+            stepController?.LevelController?.RaiseStepStarted(this);
+            yield return new WaitUntil(() => IsNear(sub, ArriveDistance));
+            sub.Arrive();
+            yield return new WaitUntil(sub.IsDone);
+            _currentSubStepIndex += 1;
+            bool levelDone = stepController != null && stepController.IsLastStep() && AllSubStepsDone();
+            bool subStepsDone = _currentSubStepIndex >= _subSteps.Length;
+            yield return new WaitForSeconds(CoverLeaveDelay);
+            if (levelDone || subStepsDone)
+            {
+                StopAllCoroutines();
+                AnnounceClear();
+                yield break;
+            }
+        }
+    }
+
+    public void AnnounceClear()
+    {
+        End();
+        stepController?.GoNextPoint();
+    }
+
+    public void End()
+    {
+        enabled = false;
+        if (_stepCamera != null) _stepCamera.enabled = false;
+        if (_farCameraFetched && _farCamera != null) _farCamera.FollowOffset = _baseFarCameraOffset;
+        OnEnd?.Invoke();
+    }
+
+    /// <summary>From the current sub-step on, the first that is not done; the last when all are.</summary>
+    public SubStep? GetTargetSubstep()
+    {
+        if (_currentSubStepIndex >= _subSteps.Length) return CurrentSubStep;
+        for (int i = _currentSubStepIndex; i < _subSteps.Length - 1; i++)
+            if (!_subSteps[i].IsDone()) return _subSteps[i];
+        return _subSteps[^1];
+    }
+
+    /// <summary>Sets up the cover view of the sub-step being entered and starts the arrival check.</summary>
+    public void MoveToCover()
+    {
+        var sub = CurrentSubStep;
+        if (sub == null) return;
+        var binder = GlobalBinder.Instance;
+        if (_mainCamera != null && binder != null)
+            _mainCamera.DefaultBlend = sub.shouldUseCutForStepCamera ? binder.cutBlend : binder.defaultBlend;
+        if (binder != null) binder.currentCover.Value = sub.coverModel;
+        if (sub.customFarCameraOffset.LengthSquared() >= 1e-10f)
+        {
+            if (!_farCameraFetched) FetchFarCamera();
+            if (_farCamera != null) _farCamera.FollowOffset = sub.customFarCameraOffset;
+        }
+        var cover = sub.LastMovementPoint;
+        var camera = _stepCamera;
+        if (cover != null && camera != null)
+        {
+            var player = Player;
+            var soldierOffset = player == null ? Vector3.Zero : sub.coverModel.isRight ? player.RightCameraOffset : player.LeftCameraOffset;
+            var follow = cover.TransformPoint(soldierOffset + sub.coverModel.coverCameraFollowPosition);
+            var aim = cover.TransformPoint(soldierOffset + sub.coverModel.coverCameraAimPosition);
+            camera.enabled = false;
+            if (camera.LookAt != null) camera.LookAt.position = aim;
+            camera.transform.position = follow;
+            camera.transform.LookAt(aim);
+        }
+        enabled = true;
+    }
+
+    protected override void Update()
+    {
+        if (IsCompleted) return;
+        var target = GetTargetSubstep();
+        if (target == null || !IsNear(target, CameraSwitchDistance)) return;
+        enabled = false;
+        if (_stepCamera != null) _stepCamera.enabled = true;
+        OnPlayerArriveCover?.Invoke();
+    }
+
+    private bool AllSubStepsDone()
+    {
+        for (int i = 0; i < _subSteps.Length; i++)
+            if (!_subSteps[i].IsDone()) return false;
+        return true;
+    }
+
+    private bool IsNear(SubStep sub, float distance)
+    {
+        var player = Player;
+        var point = sub.LastMovementPoint;
+        if (player == null || point == null) return false;
+        return Vector3.DistanceSquared(player.Position, point.position) <= distance * distance;
+    }
+
+    private void FetchFarCamera()
+    {
+        _farCamera = Player?.FarCamera;
+        if (_farCamera == null) return;
+        _farCameraFetched = true;
+        _baseFarCameraOffset = _farCamera.FollowOffset;
+    }
+}

@@ -1,0 +1,29 @@
+using System.Numerics;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Game.Enemy;
+
+namespace Hedgerow.Game.LevelManagement;
+
+/// <summary>One cover of a step: its shape, the path there and the enemies that must die before the player moves on.</summary>
+public abstract class SubStep : MonoBehaviour
+{
+    public CoverModel coverModel = new();
+    /// <summary>The far camera's follow offset at this cover; zero keeps it as it is.</summary>
+    public Vector3 customFarCameraOffset;
+    /// <summary>The path the player runs; the last point is the cover itself.</summary>
+    public List<Transform> movementPoints = new();
+    public bool shouldUseCutForStepCamera;
+
+    public event Action? OnBegin;
+
+    public virtual List<EnemyController> Targets { get; set; } = new();
+
+    public Transform? LastMovementPoint => movementPoints.Count > 0 ? movementPoints[^1] : null;
+
+    public abstract void Init();
+    public abstract void Begin();
+    public abstract bool IsDone();
+    public abstract void Arrive();
+
+    protected void RaiseBegin() => OnBegin?.Invoke();
+}

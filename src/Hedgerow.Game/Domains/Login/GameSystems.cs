@@ -1,0 +1,69 @@
+using Hedgerow.Engine.Logging;
+using Hedgerow.Engine.Resources;
+using Hedgerow.Game.ABTest;
+using Hedgerow.Game.ChapterManagement;
+using Hedgerow.Game.Enemy;
+using Hedgerow.Game.LiveEvents;
+using Hedgerow.Game.Result;
+using Hedgerow.Game.SaveLoad;
+using Hedgerow.Game.Scripts;
+using Hedgerow.Game.Upsell;
+using Hedgerow.Game.Weapon;
+
+namespace Hedgerow.Game.Login;
+
+/// <summary>
+/// The long-lived systems of one run, built once from the authored content and wired to each other, as the first
+/// scene's references would be; the first scene's components take them from here.
+/// </summary>
+public sealed class GameSystems
+{
+    public GameSystems(GameContent content, IRemoteConfigStatus? remoteStatus = null, IFlowAnalytics? analytics = null,
+        IFlowPages? pages = null)
+    {
+        Content = content;
+        Analytics = analytics ?? new SdkFlowAnalytics();
+        Pages = pages ?? new FlowPagesStandIn();
+        RemoteStatus = remoteStatus ?? new SdkRemoteConfigStatus();
+        Variables = new SaveLoadVariables();
+        SaveLoadManager = new SaveLoadManager(Variables) { TrackAttributionEvent = Analytics.TrackAttributionEvent };
+        AbTestSystem = new AbTestSystem(new AbTestVariables(), () => EnemyConfigs, RemoteStatus);
+
+        var weapons = content.Weapons;
+        if (weapons == null) Logger.For<GameSystems>().Error("The weapon table cannot be used; the game runs without weapon definitions");
+        WeaponSystem = new WeaponSystem(weapons?.weapons ?? new List<WeaponModel>(), Variables.money, weapons?.weaponUnlockFillRate ?? 1)
+        {
+            TrackAttributionEvent = Analytics.TrackAttributionEvent,
+            CurrentLevelID = () => Variables.currentMissionIndex.Value + 1,
+        };
+        SaveLoadManager.Register("WeaponSystem", WeaponSystem);
+        AbTestSystem.Register("WeaponSystem", WeaponSystem);
+
+        if (content.Chapters.Config != null) ChapterRules = new ChapterRules(content.Chapters.Config);
+        ResultPanel = new ResultPanel(Variables.money);
+    }
+
+    public GameContent Content { get; }
+    public IFlowAnalytics Analytics { get; }
+    public IFlowPages Pages { get; }
+    public IRemoteConfigStatus RemoteStatus { get; }
+    public SaveLoadVariables Variables { get; }
+    public SaveLoadManager SaveLoadManager { get; }
+    public AbTestSystem AbTestSystem { get; }
+    public WeaponSystem WeaponSystem { get; }
+    /// <summary>Null when the chapter table is broken: then no mission can be started.</summary>
+    public ChapterRules? ChapterRules { get; }
+    public UpsellManager UpsellManager { get; } = new();
+    public ProgressionManager ProgressionManager { get; } = new();
+    public ResultPanel ResultPanel { get; }
+    public RevivePanel RevivePanel { get; } = new();
+    public LiveEventsStandIn LiveEvents { get; } = new();
+
+    /// <summary>The enemy definitions the remote configuration rewrites (<c>GlobalBinder.enemyConfigs</c>).</summary>
+    public List<EnemyConfig> EnemyConfigs { get; set; } = new();
+
+    /// <summary>Loads the authored tables once and builds the systems on them.</summary>
+    public static GameSystems Create(ResourceRegistry resources, IRemoteConfigStatus? remoteStatus = null,
+        IFlowAnalytics? analytics = null, IFlowPages? pages = null) =>
+        new(GameContent.Load(resources), remoteStatus, analytics, pages);
+}
