@@ -18,7 +18,8 @@ namespace Hedgerow.Game.TestAds;
 /// </summary>
 public sealed class TestAdPage : MonoBehaviour, ITestAdPresenter
 {
-    public const float BannerShare = 0.05f;
+    /// <summary>The strip's share of the screen height: the banner height of the shared banner metrics.</summary>
+    public const float BannerShare = Layout.BannerMetrics.AdaptiveBannerHeightDp / 640f;
 
     public GameObject? page;
     public Text? titleLabel;
