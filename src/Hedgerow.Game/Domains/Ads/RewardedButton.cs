@@ -46,7 +46,11 @@ public sealed class RewardedButton : MonoBehaviour
 
     // Deactivating the object stops its routines; without clearing the mark here StartCheck would do nothing
     // ever after and the button would keep whatever face it had.
-    protected override void OnDisable() => _state = false;
+    protected override void OnDisable()
+    {
+        _state = false;
+        StopAllCoroutines();
+    }
 
     public void Init(Action callback, string placementID)
     {
