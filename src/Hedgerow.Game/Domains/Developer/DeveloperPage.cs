@@ -1,0 +1,215 @@
+using System.Numerics;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.UI;
+using Hedgerow.Engine.Variables;
+using Hedgerow.Game.ChapterManagement;
+using Hedgerow.Game.UI.Components;
+using Hedgerow.Game.UI.Currency;
+using Hedgerow.Game.UI.PanelSystem;
+using Hedgerow.Game.Weapon;
+
+namespace Hedgerow.Game.Developer;
+
+/// <summary>The hidden page for testing a build: currencies, the mission index, the running level, the player, weapon unlocks.</summary>
+public sealed class DeveloperPage : MonoBehaviour
+{
+    public const int LastMissionIndex = 69;
+
+    public Button? creditButton, goldButton, clearCurrencyButton, nextLevelButton, previousLevelButton, nextChapterButton,
+        previousChapterButton, endButton, dieButton, unlockWeaponsButton, nextWeaponRewardButton, exitButton;
+
+    public IntVariable money = new(0, "money");
+    public IntVariable gold = new(0, "gold");
+    public IntVariable currentLevelIndex = new(0, "currentLevelIndex");
+    public FloatVariable playerHealth = new(100f, "playerHealth");
+    public BoolVariable isPlaying = new(false, "isPlaying");
+    public WeaponSystem? weaponSystem;
+    public Text? infoLevelText, infoChapterText;
+
+    /// <summary>The weapon-unlock page for a key (its old step set to 4); wired by whoever owns that page.</summary>
+    public Action<string>? showWeaponUnlock;
+
+    /// <summary>The armory page's refresh.</summary>
+    public Action? refreshArmory;
+
+    /// <summary>The running level's finish; by default the chapter manager's current level.</summary>
+    public Action? finishLevel;
+
+    private readonly List<(Button Button, Action Action)> _bound = new();
+    private Action<int>? _onLevelIndex;
+    private IntVariable? _subscribedIndex;
+
+    public PanelView View { get; private set; } = null!;
+
+    protected override void Awake()
+    {
+        View = GetComponent<PanelView>()!;
+        Bind(exitButton, Hide);
+        Bind(creditButton, IncreaseCredit);
+        Bind(goldButton, IncreaseGold);
+        Bind(clearCurrencyButton, ClearAllCurrency);
+        Bind(nextLevelButton, NextLevel);
+        Bind(previousLevelButton, PreviousLevel);
+        Bind(nextChapterButton, NextChapter);
+        Bind(previousChapterButton, PreviousChapter);
+        Bind(endButton, EndLevel);
+        Bind(dieButton, PlayerDie);
+        Bind(unlockWeaponsButton, UnlockAllWeapons);
+        Bind(nextWeaponRewardButton, NextWeaponReward);
+        Wire(currentLevelIndex);
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var (button, action) in _bound) button.onClick.RemoveListener(action);
+        _bound.Clear();
+        if (_subscribedIndex != null && _onLevelIndex != null) _subscribedIndex.ValueChanged -= _onLevelIndex;
+    }
+
+    /// <summary>Points the page at the game's shared variables (the editor's references).</summary>
+    public void Wire(IntVariable levelIndex, IntVariable? moneyVariable = null, IntVariable? goldVariable = null,
+        FloatVariable? health = null, BoolVariable? playing = null, WeaponSystem? weapons = null)
+    {
+        if (_subscribedIndex != null && _onLevelIndex != null) _subscribedIndex.ValueChanged -= _onLevelIndex;
+        currentLevelIndex = levelIndex;
+        money = moneyVariable ?? money;
+        gold = goldVariable ?? gold;
+        playerHealth = health ?? playerHealth;
+        isPlaying = playing ?? isPlaying;
+        weaponSystem = weapons ?? weaponSystem;
+        _onLevelIndex ??= _ => CurrentLevelInfo();
+        currentLevelIndex.ValueChanged += _onLevelIndex;
+        _subscribedIndex = currentLevelIndex;
+        CurrentLevelInfo();
+    }
+
+    public void Show() => View.Show();
+
+    public void Hide() => View.Hide(true);
+
+    public void IncreaseCredit()
+    {
+        money.Value += 100000;
+        UpdateCurrencyView();
+    }
+
+    public void IncreaseGold()
+    {
+        gold.Value += 10000;
+        UpdateCurrencyView();
+    }
+
+    public void ClearAllCurrency()
+    {
+        money.Value = 0;
+        gold.Value = 0;
+        UpdateCurrencyView();
+    }
+
+    public void NextLevel()
+    {
+        if (currentLevelIndex.Value < LastMissionIndex) currentLevelIndex.Value += 1;
+    }
+
+    public void PreviousLevel()
+    {
+        if (currentLevelIndex.Value > 0) currentLevelIndex.Value -= 1;
+    }
+
+    public void NextChapter()
+    {
+        if (currentLevelIndex.Value < 60) currentLevelIndex.Value += 10;
+    }
+
+    public void PreviousChapter()
+    {
+        if (currentLevelIndex.Value > 9) currentLevelIndex.Value -= 10;
+    }
+
+    public void EndLevel()
+    {
+        if (!isPlaying.Value) return;
+        if (finishLevel != null) finishLevel();
+        else ChapterManager.Instance?.CurrentLevelController?.Finish();
+    }
+
+    public void PlayerDie() => playerHealth.Value = 0f;
+
+    public void UnlockAllWeapons()
+    {
+        if (weaponSystem == null) return;
+        var models = weaponSystem.weaponModels;
+        for (int i = 0; i < models.Count; i++)
+            if (!weaponSystem.unlockedWeaponKeys.Contains(models[i].key)) weaponSystem.unlockedWeaponKeys.Add(models[i].key);
+        refreshArmory?.Invoke();
+    }
+
+    public void NextWeaponReward()
+    {
+        if (weaponSystem == null) return;
+        var key = weaponSystem.GetUnlockingWeaponKey();
+        if (key == null) return;
+        weaponSystem.weaponUnlockStep.Value = 5;
+        weaponSystem.WeaponUnlockProgression(key);
+        showWeaponUnlock?.Invoke(key);
+        refreshArmory?.Invoke();
+    }
+
+    public void CurrentLevelInfo()
+    {
+        int index = currentLevelIndex.Value;
+        if (infoChapterText != null) infoChapterText.text = "C" + (index / 10 + 1);
+        if (infoLevelText != null) infoLevelText.text = " L" + (index % 10 + 1);
+    }
+
+    private static void UpdateCurrencyView()
+    {
+        var view = PanelManager.Get<CurrencyView>();
+        if (view == null) return;
+        view.moneyView?.Fill(false, 1f, 0.5f);
+        view.goldView?.Fill(false, 1f, 0.5f);
+    }
+
+    private void Bind(Button? button, Action action)
+    {
+        if (button == null) return;
+        button.onClick.AddListener(action);
+        _bound.Add((button, action));
+    }
+
+    /// <summary>The page's template, registered under "DeveloperPage".</summary>
+    public static Template CreateTemplate() => new(nameof(DeveloperPage), parent =>
+    {
+        var view = UiKit.Page(nameof(DeveloperPage), parent, nameof(DeveloperPage));
+        var root = (RectTransform)view.transform;
+        UiKit.Fill(root, UiKit.Night.WithAlpha(0.94f));
+        var title = UiKit.Rect("Title", root, new Vector2(0.5f, 0.92f), new Vector2(1200f, 140f), Vector2.Zero);
+        UiKit.Label(title, "Developer", 90f, UiKit.Brass);
+        var page = root.gameObject.AddComponent<DeveloperPage>();
+        var chapter = UiKit.Rect("Chapter", root, new Vector2(0.5f, 0.84f), new Vector2(300f, 100f), new Vector2(-150f, 0f));
+        page.infoChapterText = UiKit.Label(chapter, "C1", 70f, UiKit.Ink, TextAnchor.MiddleRight);
+        var level = UiKit.Rect("Level", root, new Vector2(0.5f, 0.84f), new Vector2(300f, 100f), new Vector2(150f, 0f));
+        page.infoLevelText = UiKit.Label(level, " L1", 70f, UiKit.Ink, TextAnchor.MiddleLeft);
+        int row = 0;
+        Button Make(string name, string text, int column)
+        {
+            var rt = UiKit.Rect(name, root, new Vector2(column == 0 ? 0.28f : 0.72f, 0.74f - row * 0.085f), new Vector2(640f, 180f), Vector2.Zero);
+            var button = UiKit.Button(rt, UiKit.Olive);
+            UiKit.Label(rt, "Label", text, 54f, UiKit.Ink);
+            return button;
+        }
+        page.creditButton = Make("Credit", "+100000 money", 0);
+        page.goldButton = Make("Gold", "+10000 gold", 1); row++;
+        page.clearCurrencyButton = Make("ClearCurrency", "Clear currency", 0);
+        page.endButton = Make("End", "End level", 1); row++;
+        page.previousLevelButton = Make("PreviousLevel", "- level", 0);
+        page.nextLevelButton = Make("NextLevel", "+ level", 1); row++;
+        page.previousChapterButton = Make("PreviousChapter", "- chapter", 0);
+        page.nextChapterButton = Make("NextChapter", "+ chapter", 1); row++;
+        page.dieButton = Make("Die", "Kill player", 0);
+        page.unlockWeaponsButton = Make("UnlockWeapons", "Unlock weapons", 1); row++;
+        page.nextWeaponRewardButton = Make("NextWeaponReward", "Next weapon reward", 0);
+        page.exitButton = Make("Exit", "Close", 1);
+        return root.gameObject;
+    });
+}

@@ -1,0 +1,46 @@
+using Hedgerow.Engine.Objects;
+using Hedgerow.Game.Ads;
+
+namespace Hedgerow.Game.Tests.Ads;
+
+public sealed class RewardedButtonTests : IDisposable
+{
+    private readonly GameTestEngine _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    [Fact]
+    public void ButtonSwitchedOffMidCheck_ChecksAgainWhenStartedAfterwards()
+    {
+        var ads = new FakeAds { RewardedReady = false };
+        var root = new GameObject("Offer");
+        var ready = new GameObject("Ready", root.transform);
+        var loading = new GameObject("Loading", root.transform);
+        var button = new Template("Button", p =>
+        {
+            var go = new GameObject("Button", p);
+            var b = go.AddComponent<RewardedButton>();
+            b.adReadyParent = ready;
+            b.adNotReadyParent = loading;
+            b.ads = ads;
+            return go;
+        }).Instantiate(root.transform).GetComponent<RewardedButton>()!;
+        int clicks = 0;
+        button.Init(() => clicks++, "free_cash");
+
+        button.StartCheck();
+        _game.RunFrames(2);
+        Assert.True(loading.activeSelf);
+
+        root.SetActive(false);
+        ads.RewardedReady = true;
+        root.SetActive(true);
+        button.StartCheck();
+        _game.RunFrames(2);
+
+        Assert.True(ready.activeSelf);
+        Assert.False(loading.activeSelf);
+        button.Button.onClick.Invoke();
+        Assert.Equal(1, clicks);
+    }
+}
