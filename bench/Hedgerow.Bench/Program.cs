@@ -6,13 +6,14 @@ string? line = mode switch
     "frames" => FramesBench.Run(),
     "liveops" => LiveOps(),
     "ui" => UiBench.Run(),
+    "boot" => BootBench.Run(),
     // Soldiers crossing a level with agents, then casts, blasts and falling crates: one line each.
     "world" => NavBench.Run() + Environment.NewLine + PhysicsBench.Run(),
     _ => null,
 };
 if (line == null)
 {
-    Console.Error.WriteLine("Usage: Hedgerow.Bench frames|ui|world|liveops");
+    Console.Error.WriteLine("Usage: Hedgerow.Bench frames|ui|world|boot|liveops");
     return 2;
 }
 Console.WriteLine(line);
