@@ -56,6 +56,7 @@ public static class GameScene
         if (ChapterManager.Instance is { } chapters) manager.services = new GameManagerServices(chapters, systems, brain);
 
         new GameObject("Level Hud Stand-in").AddComponent<LevelHudStandIn>();
+        new GameObject("Pause Input").AddComponent<Settings.PauseInput>();
         if (options.Developer) new GameObject("Developer Enemy Click").AddComponent<DeveloperEnemyClick>();
     }
 

@@ -22,6 +22,7 @@ public static class GamePages
         Resources.Register(nameof(CurrencyView), CurrencyView.CreateTemplate);
         Resources.Register(nameof(PointerView), PointerView.CreateTemplate);
         Resources.Register(nameof(MissionPage), MissionPage.CreateTemplate);
+        Resources.Register(nameof(Settings.PausePage), Settings.PausePage.CreateTemplate);
     }
 
     /// <summary>Builds the persistent canvas tagged "MainCanvas" that pages are created under, and the toast layer above it.</summary>
