@@ -1,0 +1,94 @@
+using System.Numerics;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Rendering;
+using Hedgerow.Engine.UI;
+using Hedgerow.Game.UI.PanelSystem;
+
+namespace Hedgerow.Game.UI.Components;
+
+/// <summary>The game's menu look: colours and the small builders every page template uses.</summary>
+public static class UiKit
+{
+    public static readonly Color Ink = Color.Hex("#F4E9D0");
+    public static readonly Color InkDim = Color.Hex("#B9AE92");
+    public static readonly Color Olive = Color.Hex("#5B6B3A");
+    public static readonly Color OliveDark = Color.Hex("#2C3424");
+    public static readonly Color Night = Color.Hex("#141912");
+    public static readonly Color Brass = Color.Hex("#E8B84A");
+    public static readonly Color Amber = Color.Hex("#C98A2E");
+    public static readonly Color Brown = Color.Hex("#22180C");
+    public static readonly Color Alert = Color.Hex("#C8473A");
+
+    public static RectTransform Rect(string name, Transform? parent) => (RectTransform)new GameObject(name, parent, new RectTransform()).transform;
+
+    /// <summary>A rectangle anchored at a point of its parent, of a size, placed by its pivot.</summary>
+    public static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position, Vector2? pivot = null)
+    {
+        var rt = Rect(name, parent);
+        rt.anchorMin = rt.anchorMax = anchor;
+        rt.pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        rt.sizeDelta = size;
+        rt.anchoredPosition = position;
+        return rt;
+    }
+
+    /// <summary>A rectangle spanning the given share of its parent.</summary>
+    public static RectTransform Span(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax)
+    {
+        var rt = Rect(name, parent);
+        rt.anchorMin = anchorMin;
+        rt.anchorMax = anchorMax;
+        rt.sizeDelta = Vector2.Zero;
+        rt.anchoredPosition = Vector2.Zero;
+        return rt;
+    }
+
+    public static Image Fill(RectTransform rt, Color color, ImageShape shape = ImageShape.Rectangle, float radius = 24f)
+    {
+        var image = rt.gameObject.AddComponent<Image>();
+        image.color = color;
+        image.shape = shape;
+        image.cornerRadius = radius;
+        return image;
+    }
+
+    public static Text Label(RectTransform rt, string text, float size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var t = rt.gameObject.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.color = color;
+        t.alignment = alignment;
+        return t;
+    }
+
+    /// <summary>A label filling its parent.</summary>
+    public static Text Label(Transform parent, string name, string text, float size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var rt = Rect(name, parent);
+        rt.Stretch();
+        return Label(rt, text, size, color, alignment);
+    }
+
+    /// <summary>A full-screen page root under the parent with its canvas group and page view (call inside a template so the fields count when it awakes).</summary>
+    public static PanelView Page(string name, Transform? parent, string key, bool initialState = false, bool register = true, bool canLoad = false)
+    {
+        var rt = Rect(name, parent);
+        rt.Stretch();
+        rt.gameObject.AddComponent<CanvasGroup>();
+        var view = rt.gameObject.AddComponent<PanelView>();
+        view.key = key;
+        view.initialState = initialState;
+        view.register = register;
+        view.canLoad = canLoad;
+        return view;
+    }
+
+    public static Button Button(RectTransform rt, Color color, float radius = 48f)
+    {
+        var image = Fill(rt, color, ImageShape.RoundedRectangle, radius);
+        var button = rt.gameObject.AddComponent<Button>();
+        button.targetGraphic = image;
+        return button;
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Hedgerow.Engine.Logging;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.UI;
+using Hedgerow.Game.Sound;
+using Hedgerow.Game.UI.Components;
+
+namespace Hedgerow.Game.UI.LineInfo;
+
+/// <summary>The toast service: every call shows its own line at once, with the error sound; nothing is queued.</summary>
+[ExecutionOrder(-100)]
+public sealed class LineInfoManager : MonoBehaviour
+{
+    private static LineInfoManager? _instance;
+
+    public Template? lineInfoItem;
+    public Transform? parent;
+
+    public static LineInfoManager? Instance => _instance ? _instance : null;
+
+    protected override void Awake()
+    {
+        if (_instance && !ReferenceEquals(_instance, this))
+        {
+            Destroy(gameObject);
+            return;
+        }
+        _instance = this;
+        lineInfoItem ??= DefaultLine();
+        parent ??= transform;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(_instance, this)) _instance = null;
+    }
+
+    public static void Show(string message, float duration)
+    {
+        var self = Instance;
+        if (self == null || self.lineInfoItem == null)
+        {
+            Logger.For<LineInfoManager>().Warning($"No toast service; the message '{message}' is only logged");
+        }
+        else
+        {
+            var line = self.lineInfoItem.Instantiate(self.parent ?? self.transform).GetComponent<LineInfoItem>();
+            if (line != null) line.Init(message, duration);
+        }
+        SoundManager.PlaySoundEffect("ui_error");
+    }
+
+    /// <summary>Builds the toast layer: its own canvas above every page.</summary>
+    public static LineInfoManager Create()
+    {
+        var root = UiKit.Rect("LineInfoCanvas", null);
+        var canvas = root.gameObject.AddComponent<Canvas>();
+        canvas.sortingOrder = 50;
+        root.gameObject.AddComponent<CanvasScaler>();
+        DontDestroyOnLoad(root.gameObject);
+        return root.gameObject.AddComponent<LineInfoManager>();
+    }
+
+    private static Template DefaultLine() => new("LineInfoItem", p =>
+    {
+        var rt = UiKit.Rect("LineInfoItem", p!, new Vector2(0.5f, 0.62f), new Vector2(1180f, 150f), Vector2.Zero);
+        rt.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
+        var back = UiKit.Fill(rt, UiKit.Night.WithAlpha(0.92f), ImageShape.RoundedRectangle, 75f);
+        back.raycastTarget = false;
+        var edge = UiKit.Rect("Edge", rt, new Vector2(0f, 0.5f), new Vector2(14f, 96f), new Vector2(46f, 0f));
+        UiKit.Fill(edge, UiKit.Alert, ImageShape.RoundedRectangle, 7f).raycastTarget = false;
+        var item = rt.gameObject.AddComponent<LineInfoItem>();
+        item.messageLabel = UiKit.Label(rt, "Message", "", 58f, UiKit.Ink);
+        return rt.gameObject;
+    });
+}

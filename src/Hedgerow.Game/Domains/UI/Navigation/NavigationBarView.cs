@@ -1,0 +1,194 @@
+using System.Numerics;
+using Hedgerow.Engine.Effects2D;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Rendering;
+using Hedgerow.Engine.Text;
+using Hedgerow.Engine.UI;
+using Hedgerow.Engine.Variables;
+using Hedgerow.Game.Scripts;
+using Hedgerow.Game.UI.Components;
+using Hedgerow.Game.UI.PanelSystem;
+
+namespace Hedgerow.Game.UI.Navigation;
+
+/// <summary>The menu's bottom bar. It only writes the shared tab index; each section opens its page from its tab's events.</summary>
+public sealed class NavigationBarView : MonoBehaviour
+{
+    /// <summary>A tab's value is its place in the bar.</summary>
+    public enum Tab
+    {
+        Store = 0,
+        Weapon = 1,
+        Mission = 2,
+        Soldier = 3,
+        League = 4,
+    }
+
+    public IntVariable? currentNavbarIndex;
+    public Transform? missionItemPointTarget;
+    /// <summary>Missions played so far, for the tabs that open with progress (the mission counter).</summary>
+    public IntVariable? missionIndex;
+    /// <summary>The mission counter from which each tab opens; 0 is open from the start.</summary>
+    public int[] unlockLevels = [0, 0, 0, 0, LeagueStartLevel];
+    private readonly List<NavBarItem> _items = new();
+    private Action? _refresh;
+
+    /// <summary>Built-in start of the league tab (the remote "LEAGUE_START_LEVEL").</summary>
+    public const int LeagueStartLevel = 13;
+
+    public PanelView View { get; private set; } = null!;
+
+    public IReadOnlyList<NavBarItem> Items => _items;
+
+    protected override void Awake()
+    {
+        View = GetComponent<PanelView>()!;
+        currentNavbarIndex ??= UiVariables.Current.currentNavbarIndex;
+        _refresh = RefreshLocks;
+        View.onShow.AddListener(_refresh);
+        GetComponentsInChildren(_items);
+    }
+
+    protected override void Start() => RefreshLocks();
+
+    protected override void OnDestroy() => View.onShow.RemoveListener(_refresh!);
+
+    public void Show(Tab targetTab)
+    {
+        View.Show();
+        RefreshLocks();
+        currentNavbarIndex!.Value = (int)targetTab;
+    }
+
+    public void Hide()
+    {
+        View.Hide(true);
+        currentNavbarIndex!.Value = -1;
+    }
+
+    public NavBarItem? GetItem(Tab tab)
+    {
+        foreach (var item in _items) if (item.transform.GetSiblingIndex() == (int)tab) return item;
+        return null;
+    }
+
+    /// <summary>Sets each tab's lock from the mission counter; a section not in this build refuses presses with a toast.</summary>
+    public void RefreshLocks()
+    {
+        int played = missionIndex?.Value ?? 0;
+        foreach (var item in _items)
+        {
+            int tab = item.transform.GetSiblingIndex();
+            var section = item.GetComponent<SectionNavigationItem>();
+            bool built = section == null || section.IsAvailable;
+            var disabled = item.GetComponent<DisabledNavBarItem>();
+            if (!built)
+            {
+                if (disabled == null) item.gameObject.AddComponent<DisabledNavBarItem>().itemButton = item.itemButton;
+                item.IsLocked = true;
+                continue;
+            }
+            if (disabled != null) Destroy(disabled);
+            var locked = item.GetComponent<LockedNavbarItem>();
+            int level = tab < unlockLevels.Length ? unlockLevels[tab] : 0;
+            if (locked != null) locked.Show(played < level, level - played);
+            else item.IsLocked = false;
+        }
+    }
+
+    private void GetComponentsInChildren(List<NavBarItem> into)
+    {
+        into.Clear();
+        into.AddRange(gameObject.GetComponentsInChildren<NavBarItem>(true));
+    }
+
+    private static readonly string[] TabTerms = ["tab_store", "tab_weapon", "tab_mission", "tab_soldier", "tab_league"];
+    private static readonly string[] TabGlyphs = ["$", "W", "*", "A", "L"];
+    private static readonly string[] TabPages = ["StorePage", "ArmoryPage", "HomePage", "SoldierPage", "LeaguePage"];
+
+    /// <summary>The bar's template, registered under "NavigationBarView"; a scene page that stays once built.</summary>
+    public static Template CreateTemplate() => new(nameof(NavigationBarView), parent =>
+    {
+        var view = UiKit.Page(nameof(NavigationBarView), parent, nameof(NavigationBarView));
+        var root = (RectTransform)view.transform;
+        root.anchorMin = Vector2.Zero;
+        root.anchorMax = new Vector2(1f, 0f);
+        root.pivot = new Vector2(0.5f, 0f);
+        root.sizeDelta = new Vector2(0f, 300f);
+        root.anchoredPosition = Vector2.Zero;
+        var back = UiKit.Rect("Background", root);
+        back.Stretch();
+        back.gameObject.AddComponent<Image>().sprite = Sprite.Create(Texture2D.VerticalGradient(32, UiKit.OliveDark, UiKit.Night));
+        var rim = UiKit.Span("Rim", root, new Vector2(0f, 1f), new Vector2(1f, 1f));
+        rim.sizeDelta = new Vector2(0f, 8f);
+        UiKit.Fill(rim, UiKit.Brass.WithAlpha(0.7f));
+
+        var layout = UiKit.Rect("Tabs", root);
+        layout.Stretch();
+        var row = layout.gameObject.AddComponent<HorizontalLayoutGroup>();
+        row.padding = new RectOffset(16, 16, 12, 12);
+        row.spacing = 8f;
+        row.childForceExpandWidth = true;
+        row.childForceExpandHeight = true;
+
+        var bar = view.gameObject.AddComponent<NavigationBarView>();
+        var highlight = Sprite.Create(Texture2D.VerticalGradient(32, UiKit.Olive, UiKit.OliveDark));
+        for (int i = 0; i < TabTerms.Length; i++)
+        {
+            var tab = UiKit.Rect(((Tab)i).ToString(), layout);
+            var background = UiKit.Fill(tab, UiKit.Olive.WithAlpha(0f), ImageShape.RoundedRectangle, 36f);
+            var button = tab.gameObject.AddComponent<Button>();
+            button.targetGraphic = background;
+            var item = tab.gameObject.AddComponent<NavBarItem>();
+            item.navigationBarParent = layout;
+            item.itemButton = button;
+            item.background = background;
+            item.highlightSprite = highlight;
+
+            var iconRt = UiKit.Rect("Icon", tab, new Vector2(0.5f, 0.5f), new Vector2(120f, 120f), Vector2.Zero);
+            item.icon = UiKit.Fill(iconRt, UiKit.Night.WithAlpha(0.6f), ImageShape.Circle);
+            item.icon.raycastTarget = false;
+            UiKit.Label(iconRt, "Glyph", TabGlyphs[i], 72f, UiKit.Brass);
+
+            var labelRt = UiKit.Rect("Label", tab, new Vector2(0.5f, 0f), new Vector2(260f, 70f), new Vector2(0f, 40f));
+            item.infoText = UiKit.Label(labelRt, GameText.Get(TabTerms[i]), 44f, UiKit.Ink.WithAlpha(0f));
+            labelRt.gameObject.AddComponent<LocalizedText>().term = TabTerms[i];
+
+            var lockRt = UiKit.Rect("UnlockInfo", tab, new Vector2(0.5f, 0.5f), new Vector2(200f, 110f), Vector2.Zero);
+            UiKit.Fill(lockRt, UiKit.Night.WithAlpha(0.85f), ImageShape.RoundedRectangle, 30f).raycastTarget = false;
+            var lockText = UiKit.Label(lockRt, "Text", "", 46f, UiKit.InkDim);
+            lockRt.gameObject.SetActive(false);
+            var locked = tab.gameObject.AddComponent<LockedNavbarItem>();
+            locked.unlockInfo = lockRt.gameObject;
+            locked.infoText = lockText;
+            button.onClick.AddListener(locked.OnClick);
+
+            if ((Tab)i == Tab.Weapon)
+            {
+                var dot = UiKit.Rect("ActionIndicator", tab, new Vector2(0.5f, 0.5f), new Vector2(40f, 40f), new Vector2(52f, 52f));
+                UiKit.Fill(dot, UiKit.Alert, ImageShape.Circle).raycastTarget = false;
+                dot.gameObject.SetActive(false);
+                var armory = tab.gameObject.AddComponent<ArmoryPageNavigationItem>();
+                armory.pageKey = TabPages[i];
+                armory.actionIndicator = dot.gameObject;
+                armory.upgradeInfoShiny = tab.gameObject.AddComponent<UIShine>();
+                // The crate page finds the weapon tab by this short class name.
+                tab.gameObject.AddComponent<CanvasGroup>();
+                var tabView = tab.gameObject.AddComponent<PanelView>();
+                tabView.key = nameof(ArmoryPageNavigationItem);
+                tabView.register = true;
+                tabView.initialState = true;
+            }
+            else
+            {
+                tab.gameObject.AddComponent<SectionNavigationItem>().pageKey = TabPages[i];
+            }
+            if ((Tab)i == Tab.Mission)
+            {
+                var point = UiKit.Rect("PointTarget", tab, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0f, 60f));
+                bar.missionItemPointTarget = point;
+            }
+        }
+        return view.gameObject;
+    });
+}

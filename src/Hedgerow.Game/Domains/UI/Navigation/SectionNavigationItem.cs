@@ -1,0 +1,53 @@
+using Hedgerow.Engine.Objects;
+using Hedgerow.Game.UI.PanelSystem;
+
+namespace Hedgerow.Game.UI.Navigation;
+
+/// <summary>Opens its section's page (by page key) while its tab is selected and closes it when the tab is left.</summary>
+public class SectionNavigationItem : MonoBehaviour
+{
+    public string pageKey = "";
+    protected NavBarItem? _navBarItem;
+    private PanelView? _page;
+    private Action? _onShow;
+    private Action? _onHide;
+
+    /// <summary>Whether the page can be had: already in the registry or loadable by its key.</summary>
+    public bool IsAvailable => !string.IsNullOrEmpty(pageKey) && (PanelManager.IsLoaded<PanelView>(pageKey) || Engine.Engine.Current.Resources.Exists(pageKey));
+
+    protected override void Awake()
+    {
+        _navBarItem = GetComponent<NavBarItem>();
+        _onShow = OnShow;
+        _onHide = OnHide;
+        _navBarItem?.onShowCallback.AddListener(_onShow);
+        _navBarItem?.onHideCallback.AddListener(_onHide);
+    }
+
+    protected override void OnDestroy()
+    {
+        _navBarItem?.onShowCallback.RemoveListener(_onShow!);
+        _navBarItem?.onHideCallback.RemoveListener(_onHide!);
+    }
+
+    public virtual void OnShow()
+    {
+        if (!IsAvailable) return;
+        _page = PanelManager.Get(pageKey);
+        if (_page == null) return;
+        if (_page.GetComponent<ISectionPage>() is { } section) section.Show();
+        else _page.Show();
+    }
+
+    public virtual void OnHide()
+    {
+        if (!_page)
+        {
+            _page = null;
+            return;
+        }
+        if (_page!.GetComponent<ISectionPage>() is { } section) section.Hide();
+        else _page.Hide();
+        _page = null;
+    }
+}

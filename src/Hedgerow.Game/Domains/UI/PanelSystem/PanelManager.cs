@@ -1,0 +1,111 @@
+using Object = Hedgerow.Engine.Objects.Object;
+using Hedgerow.Engine.Logging;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Resources;
+
+namespace Hedgerow.Game.UI.PanelSystem;
+
+/// <summary>The page registry: page key to page. A page not in the scene is built from the template registered under its key and created under the "MainCanvas" object.</summary>
+public static class PanelManager
+{
+    public const string MainCanvasTag = "MainCanvas";
+
+    private static readonly Dictionary<string, PanelView> _panelViews = new(StringComparer.Ordinal);
+    private static GameObject? _mainCanvas;
+
+    /// <summary>Where loaded pages are created; found by the tag "MainCanvas" and kept while it lives.</summary>
+    public static GameObject? MainCanvas
+    {
+        get
+        {
+            if (!_mainCanvas) _mainCanvas = GameObject.FindWithTag(MainCanvasTag);
+            return _mainCanvas;
+        }
+        set => _mainCanvas = value;
+    }
+
+    public static void Add(PanelView panel)
+    {
+        if (_panelViews.ContainsKey(panel.key))
+        {
+            Log.Error("PanelView Add Error!: Used same key " + panel.key);
+            return;
+        }
+        _panelViews[panel.key] = panel;
+        panel.RegisteredKey ??= panel.key;
+    }
+
+    public static void Remove(PanelView panel)
+    {
+        if (!_panelViews.Remove(panel.key))
+            Log.Error("PanelView Remove Error!: Missing key " + panel.key);
+    }
+
+    public static PanelView? Get(string key)
+    {
+        if (_panelViews.TryGetValue(key, out var found)) return found;
+        var template = Engine.Engine.Current.Resources.Exists(key) ? Resources.Load<Template>(key) : null;
+        if (template == null)
+        {
+            Log.Error("PanelView Get Error!: Missing key " + key);
+            return null;
+        }
+        var canvas = MainCanvas;
+        if (canvas == null) Log.Warning($"No object is tagged \"{MainCanvasTag}\"; page '{key}' is created at the scene root");
+        var go = template.Instantiate(canvas?.transform);
+        var panel = go.GetComponent<PanelView>();
+        if (panel == null)
+        {
+            Log.Error($"Page template '{key}' has no PanelView; the object is dropped");
+            Object.Destroy(go);
+            return null;
+        }
+        // A registering page may have entered itself while it awoke.
+        if (!_panelViews.ContainsKey(key)) _panelViews[key] = panel;
+        panel.RegisteredKey = key;
+        return panel;
+    }
+
+    /// <summary>The page component T; its key is the given one or T's short class name.</summary>
+    public static T? Get<T>(string? key = null) where T : class
+    {
+        var panel = Get(KeyOf<T>(key));
+        return panel ? panel!.GetComponent<T>() : null;
+    }
+
+    public static bool IsLoaded<T>(string? key = null) => _panelViews.ContainsKey(KeyOf<T>(key));
+
+    /// <summary>Drops every entry: a fresh engine starts with an empty registry.</summary>
+    internal static void Clear()
+    {
+        _panelViews.Clear();
+        _mainCanvas = null;
+    }
+
+    // Every page leaves under the key it was entered by, so a destroyed on-demand page is built afresh by the next Get.
+    internal static void Forget(PanelView panel)
+    {
+        bool removed = false;
+        if (panel.RegisteredKey != null && _panelViews.TryGetValue(panel.RegisteredKey, out var held) && ReferenceEquals(held, panel))
+            removed = _panelViews.Remove(panel.RegisteredKey);
+        if (!panel.register) return;
+        if (_panelViews.TryGetValue(panel.key, out var own))
+        {
+            if (ReferenceEquals(own, panel)) _panelViews.Remove(panel.key);
+        }
+        else if (!removed)
+        {
+            Log.Error("PanelView Remove Error!: Missing key " + panel.key);
+        }
+    }
+
+    private static string KeyOf<T>(string? key)
+    {
+        if (!string.IsNullOrEmpty(key)) return key;
+        var full = typeof(T).FullName ?? typeof(T).Name;
+        int dot = full.LastIndexOf('.');
+        return dot < 0 ? full : full[(dot + 1)..];
+    }
+
+    private static Logger Log => Logger.For("PanelManager");
+}

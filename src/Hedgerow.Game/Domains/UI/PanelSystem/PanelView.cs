@@ -1,0 +1,122 @@
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Tweens;
+using Hedgerow.Engine.UI;
+using Hedgerow.Engine.Variables;
+
+namespace Hedgerow.Game.UI.PanelSystem;
+
+/// <summary>Shows and hides the page beside it with a short fade on unscaled time. Set the fields before it awakes (build pages inside a <see cref="Template"/>).</summary>
+[ExecutionOrder(-100)]
+public sealed class PanelView : MonoBehaviour
+{
+    public float showDuration = 0.2f;
+    public float hideDuration = 0.2f;
+    public bool initialState;
+    public bool register;
+    public bool canLoad;
+    public bool useSetActive;
+    public string key = "";
+    public GameEvent onShow = new("onShow");
+    public GameEvent onHide = new("onHide");
+
+    private Tween? _showSequence;
+    private Tween? _hideSequence;
+    private bool _hideDestroys;
+    private Action? _showFinish;
+    private Action? _hideFinish;
+
+    public CanvasGroup CanvasGroup { get; private set; } = null!;
+
+    public bool Visible { get; private set; }
+
+    /// <summary>Whether the page takes touches.</summary>
+    public bool Interactable
+    {
+        get => CanvasGroup.blocksRaycasts;
+        set => CanvasGroup.blocksRaycasts = value;
+    }
+
+    /// <summary>The key the registry holds this page under, so its entry leaves with it.</summary>
+    internal string? RegisteredKey { get; set; }
+
+    protected override void Awake()
+    {
+        CanvasGroup = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+        CanvasGroup.interactable = true;
+        CanvasGroup.blocksRaycasts = initialState;
+        CanvasGroup.alpha = initialState ? 1f : 0f;
+        Visible = initialState;
+        _showFinish = ShowFinish;
+        _hideFinish = HideFinish;
+        if (useSetActive) gameObject.SetActive(initialState);
+        if (register && !canLoad) PanelManager.Add(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        KillFades();
+        PanelManager.Forget(this);
+    }
+
+    public void Show()
+    {
+        if (useSetActive) gameObject.SetActive(true);
+        if (Visible) return;
+        KillFades();
+        Visible = true;
+        Interactable = true;
+        if (showDuration > 0f)
+            _showSequence = CanvasGroup.DOFade(1f, showDuration).SetUpdate(true).SetLink(gameObject).OnComplete(_showFinish);
+        else
+            ShowFinish();
+    }
+
+    public void Hide(bool autoDestroy = false)
+    {
+        if (!Visible) return;
+        KillFades();
+        Visible = false;
+        _hideDestroys = autoDestroy;
+        if (hideDuration > 0f)
+            _hideSequence = CanvasGroup.DOFade(0f, hideDuration).SetUpdate(true).SetLink(gameObject).OnComplete(_hideFinish);
+        else
+            HideFinish();
+    }
+
+    /// <summary>Destroys the page when it was loaded on demand; scene pages stay.</summary>
+    public void Destroy()
+    {
+        if (canLoad) Destroy(gameObject);
+    }
+
+    public void SetFrontOf(Transform target) => transform.SetSiblingIndex(target.GetSiblingIndex() + 1);
+
+    public void SetBehindOf(Transform target) => transform.SetSiblingIndex(Math.Max(0, target.GetSiblingIndex() - 1));
+
+    private void ShowFinish()
+    {
+        _showSequence = null;
+        if (useSetActive) gameObject.SetActive(true);
+        Interactable = true;
+        CanvasGroup.alpha = 1f;
+        onShow.Raise();
+    }
+
+    private void HideFinish()
+    {
+        _hideSequence = null;
+        if (useSetActive) gameObject.SetActive(false);
+        CanvasGroup.alpha = 0f;
+        Interactable = false;
+        onHide.Raise();
+        if (_hideDestroys) Destroy();
+    }
+
+    private void KillFades()
+    {
+        _showSequence?.Kill();
+        _showSequence = null;
+        _hideSequence?.Kill();
+        _hideSequence = null;
+    }
+}
