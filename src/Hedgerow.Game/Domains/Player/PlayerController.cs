@@ -335,6 +335,16 @@ public sealed class PlayerController : MonoBehaviour, ILevelPlayer
         _v.characterState.Value = CharacterState.Cover;
     }
 
+    protected override void LateUpdate()
+    {
+        // Shots leave along the aim camera; pose it from its pivots even on frames the brain looks elsewhere.
+        if (aimCamera is not { Follow: { } follow, LookAt: { } look }) return;
+        var t = aimCamera.transform;
+        t.position = follow.position + aimCamera.FollowOffset;
+        var dir = look.position - t.position;
+        if (dir.LengthSquared() > 1e-10f) t.rotation = Engine.Mathematics.MathUtil.LookRotation(dir, Vector3.UnitY);
+    }
+
     private static void SetEnabled(VirtualCamera? camera, bool on)
     {
         if (camera != null) camera.enabled = on;
