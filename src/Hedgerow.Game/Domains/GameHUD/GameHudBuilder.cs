@@ -31,7 +31,7 @@ public static class GameHudBuilder
         var c = canvasGo.transform;
 
         var damagePanel = UiKit.Page("DamageEffect", c, "DamageEffect", initialState: true, register: false);
-        damagePanel.CanvasGroup.blocksRaycasts = false;
+        damagePanel.GetComponent<CanvasGroup>()!.blocksRaycasts = false;
         UiKit.Fill((RectTransform)damagePanel.transform, new Color(0.8f, 0f, 0f, 0.35f)).raycastTarget = false;
         var damage = damagePanel.gameObject.AddComponent<DamageEffect>();
         damage.damagePanel = damagePanel.gameObject.GetComponent<CanvasGroup>();
@@ -48,7 +48,7 @@ public static class GameHudBuilder
         crosshair.hitFeedback = markerGroup;
 
         var scopePage = UiKit.Page("ScopeView", c, "ScopeView");
-        scopePage.CanvasGroup.blocksRaycasts = false;
+        scopePage.GetComponent<CanvasGroup>()!.blocksRaycasts = false;
         var scopeRt = UiKit.Span("Scope", scopePage.transform, Vector2.Zero, Vector2.One);
         var scopeImage = UiKit.Fill(scopeRt, new Color(0f, 0f, 0f, 0.55f));
         scopeImage.raycastTarget = false;
@@ -60,7 +60,7 @@ public static class GameHudBuilder
         scope.dotImage = dotImage;
 
         var healPage = UiKit.Page("HealEffectView", c, "HealEffectView");
-        healPage.CanvasGroup.blocksRaycasts = false;
+        healPage.GetComponent<CanvasGroup>()!.blocksRaycasts = false;
         UiKit.Fill((RectTransform)healPage.transform, new Color(0.1f, 0.8f, 0.2f, 0.3f)).raycastTarget = false;
 
         var hudPage = UiKit.Page("GameHudManager", c, "GameHudManager");

@@ -6,12 +6,14 @@ using EngineInput = Hedgerow.Engine.Input.Input;
 namespace Hedgerow.Game.Player;
 
 /// <summary>
-/// Writes the touch into the shared variables once per frame, ahead of the components that read it. A touch that
-/// begins over the HUD (a button) is not a drag of the view: it is ignored until the finger lifts.
+/// Writes the touch into the shared variables once per frame, ahead of the routines and components that read it
+/// (right after the UI has taken the pointer). A touch that begins over the HUD (a button) is not a drag of the
+/// view: it is ignored until the finger lifts.
 /// </summary>
-[ExecutionOrder(-200)]
 public sealed class DefaultInputProvider : MonoBehaviour
 {
+    private Action? _tick;
+
     public BoolVariable isTouching = PlayerVariables.Current.isTouching;
     public BoolVariable isTouchDown = PlayerVariables.Current.isTouchDown;
     public Variable<System.Numerics.Vector3> mousePosition = PlayerVariables.Current.mousePosition;
@@ -26,7 +28,18 @@ public sealed class DefaultInputProvider : MonoBehaviour
         return over == null || over.GetComponentInParent<TouchPassThrough>() == null;
     }
 
-    protected override void Update()
+    protected override void OnEnable()
+    {
+        _tick ??= Tick;
+        Engine.Engine.Current.AddSystem(Engine.FramePhase.EarlyUpdate, _tick);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_tick != null && Engine.Engine.HasCurrent) Engine.Engine.Current.RemoveSystem(_tick);
+    }
+
+    private void Tick()
     {
         bool held = EngineInput.GetMouseButton(0);
         bool down = EngineInput.GetMouseButtonDown(0);

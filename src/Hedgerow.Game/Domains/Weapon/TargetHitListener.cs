@@ -62,7 +62,7 @@ public sealed class TargetHitListener(int hitPower, CriticalHitSystem criticalHi
     private static void ShowInfo(DamageReceiver? receiver, bool critical, bool pierced, bool killingHeadshot)
     {
         if (receiver == null || (!critical && !pierced && !killingHeadshot)) return;
-        var controller = receiver.GetComponentInChildren<HitInfo.HitInfoController>();
+        var controller = receiver.GetComponentInChildren<GameHUD.HitInfoController>();
         if (controller == null) return;
         string text = "";
         if (critical) text = AddTerm(text, "critical");

@@ -22,6 +22,10 @@ public static class WeaponObjects
     /// <summary>Registers a template for every model whose prefab path is not registered yet.</summary>
     public static void Register(IEnumerable<WeaponModel> models)
     {
+        var resources = Engine.Engine.Current.Resources;
+        // The models and effects the weapons show, once per engine.
+        if (!resources.Exists(DefaultModelPath)) Engine.Models.ModelLibrary.Register(resources);
+        if (!resources.Exists(Engine.Effects.EffectLibrary.MuzzleFlash)) Engine.Effects.EffectLibrary.Register();
         foreach (var m in models)
         {
             if (string.IsNullOrEmpty(m.prefabPath) || Resources.Load<Template>(m.prefabPath) != null) continue;

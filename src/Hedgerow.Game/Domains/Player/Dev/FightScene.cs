@@ -7,7 +7,6 @@ using Hedgerow.Engine.Rendering;
 using Hedgerow.Engine.UI;
 using Hedgerow.Game.GameHUD;
 using Hedgerow.Game.GameManagement;
-using Hedgerow.Game.HitInfo;
 using Hedgerow.Game.LevelManagement;
 using Hedgerow.Game.Scripts;
 using Hedgerow.Game.UI.Components;

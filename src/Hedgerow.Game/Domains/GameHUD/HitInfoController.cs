@@ -7,7 +7,7 @@ using Hedgerow.Engine.UI;
 using Hedgerow.Engine.Variables;
 using EngineTweens = Hedgerow.Engine.Tweens.Tweens;
 
-namespace Hedgerow.Game.HitInfo;
+namespace Hedgerow.Game.GameHUD;
 
 /// <summary>
 /// The floating damage number that adds up quick hits, and the hit words of the pipeline, over a target. A killing

@@ -1,7 +1,7 @@
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.UI;
 
-namespace Hedgerow.Game.HitInfo;
+namespace Hedgerow.Game.GameHUD;
 
 /// <summary>One floating text over a target: the damage number or the hit words.</summary>
 public sealed class HitInfoItem : MonoBehaviour

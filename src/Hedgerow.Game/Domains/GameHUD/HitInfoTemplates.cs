@@ -4,7 +4,7 @@ using Hedgerow.Engine.Rendering;
 using Hedgerow.Engine.Resources;
 using Hedgerow.Engine.UI;
 
-namespace Hedgerow.Game.HitInfo;
+namespace Hedgerow.Game.GameHUD;
 
 /// <summary>The two floating text templates, registered under "HitInfo/DamageInfoCanvas" and "HitInfo/HitInfoCanvas".</summary>
 public static class HitInfoTemplates

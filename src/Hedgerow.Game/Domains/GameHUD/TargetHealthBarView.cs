@@ -5,7 +5,7 @@ using Hedgerow.Engine.Variables;
 using Hedgerow.Game.UI.PanelSystem;
 using EngineTweens = Hedgerow.Engine.Tweens.Tweens;
 
-namespace Hedgerow.Game.HitInfo;
+namespace Hedgerow.Game.GameHUD;
 
 /// <summary>A target's small health bar: hidden at full health and after death; the back bar trails the front one.</summary>
 public sealed class TargetHealthBarView : MonoBehaviour
