@@ -7,6 +7,7 @@ internal sealed class CommandLine
     public bool Headless { get; private set; }
     public int Frames { get; private set; } = 600;
     public bool Developer { get; private set; }
+    public bool Demo { get; private set; }
     public string? Error { get; private set; }
 
     public static CommandLine Parse(string[] args)
@@ -35,6 +36,9 @@ internal sealed class CommandLine
                 case "--developer":
                     c.Developer = true;
                     break;
+                case "--demo":
+                    c.Demo = true;
+                    break;
                 case "--help" or "-h":
                     c.Error = "";
                     break;
@@ -47,10 +51,11 @@ internal sealed class CommandLine
     }
 
     public const string Usage = """
-        Usage: Hedgerow [--data-dir DIR] [--headless [--frames N]] [--liveops-host URL] [--developer]
+        Usage: Hedgerow [--data-dir DIR] [--headless [--frames N]] [--liveops-host URL] [--developer] [--demo]
           --data-dir DIR  keep saves and logs in DIR (default: $XDG_DATA_HOME/hedgerow)
           --headless      run the frames without a window (N frames, default 600)
           --liveops-host URL  ask this live-ops server for remote values (or set HEDGEROW_LIVEOPS_HOST)
-          --developer     enable the developer tools
+          --developer     enable the developer tools (a click on an enemy kills it)
+          --demo          show the engine's test scene instead of the game
         """;
 }

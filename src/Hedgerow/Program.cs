@@ -4,6 +4,8 @@ using Hedgerow.Engine.Hosting;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Raylib;
 using Hedgerow.Engine.Storage;
+using Hedgerow.Game.ChapterManagement;
+using Hedgerow.Game.Scenes;
 
 var cli = CommandLine.Parse(args);
 if (cli.Error != null)
@@ -21,7 +23,7 @@ try
     if (cli.Headless)
     {
         using var host = new HeadlessHost(options);
-        Boot(host.Engine, args);
+        Boot(host.Engine, cli, args);
         host.RunFrames(cli.Frames);
         host.Engine.Log.Info($"Ran {host.Frames} frames; remote configuration ready: {TeskDunmo.Parvex.Config.Initialized}");
         host.Engine.Quit();
@@ -31,7 +33,7 @@ try
 
     using var engine = new Engine(options);
     using var desktop = new DesktopHost(engine);
-    Boot(engine, args);
+    Boot(engine, cli, args);
     desktop.Run();
     TeskDunmo.TeskDunmoSdk.Flush(TimeSpan.FromSeconds(2));
     return 0;
@@ -42,9 +44,15 @@ catch (PreferenceStoreException e)
     return 1;
 }
 
-static void Boot(Engine engine, string[] args)
+static void Boot(Engine engine, CommandLine cli, string[] args)
 {
     SdkHost.Start(engine, args);
-    SceneManager.Register(DemoScene.Name, DemoScene.Build);
-    engine.LoadSceneNow(DemoScene.Name);
+    if (cli.Demo)
+    {
+        SceneManager.Register(DemoScene.Name, DemoScene.Build);
+        engine.LoadSceneNow(DemoScene.Name);
+        return;
+    }
+    GameScenes.Register(new GameBootOptions { Developer = cli.Developer });
+    engine.LoadSceneNow(ChapterManager.LoginSceneName);
 }

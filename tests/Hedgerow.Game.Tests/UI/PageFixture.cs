@@ -14,6 +14,7 @@ public sealed class PageFixture : IDisposable
         PanelManager.Clear();
         Canvas = GamePages.CreateMainCanvas();
         GamePages.Register();
+        if (shippedContent) GameTextBinding.Connect();
     }
 
     public GameTestEngine Game { get; }
@@ -33,6 +34,7 @@ public sealed class PageFixture : IDisposable
     public void Dispose()
     {
         PanelManager.Clear();
+        Hedgerow.Game.Scripts.GameText.Resolve = null;
         Game.Dispose();
     }
 }

@@ -109,11 +109,16 @@ public sealed class ChapterManager : MonoBehaviour
     public void RestartLevel() => StartCoroutine(RestartRoutine());
 
     /// <summary>Returns to the menu; with <paramref name="isCompleted"/> the after-level pop-ups follow.</summary>
-    public void BackToMenu(bool isCompleted) => StartCoroutine(ReturnRoutine(isCompleted));
+    public void BackToMenu(bool isCompleted)
+    {
+        Systems.MusicSystem?.StopAmbienceSound();
+        StartCoroutine(ReturnRoutine(isCompleted));
+    }
 
     /// <summary>Called by the level controller when the last step is done.</summary>
     public void LevelCompleted()
     {
+        Systems.MusicSystem?.StopAmbienceSound();
         var binder = GlobalBinder.Instance;
         if (binder != null)
         {
@@ -259,6 +264,7 @@ public sealed class ChapterManager : MonoBehaviour
         }
         level.Init();
         GlobalBinder.Instance?.levelCreateEvent.Raise(CurrentMissionIndex.Value);
+        Systems.MusicSystem?.PlayAmbienceSound(CurrentChapter);
         var live = Systems.LiveEvents;
         if (live.HeadshotHavocEnabled && live.HeadshotHavocIsLive && live.HeadshotHavocIsOperationCreated)
             Systems.Analytics.DesignEvent(string.Format(CultureInfo.InvariantCulture, "HSEvent:Players:Level_{0}", CurrentMissionIndex.Value));

@@ -4,6 +4,7 @@ using Hedgerow.Game.ABTest;
 using Hedgerow.Game.ChapterManagement;
 using Hedgerow.Game.Enemy;
 using Hedgerow.Game.LiveEvents;
+using Hedgerow.Game.Music;
 using Hedgerow.Game.Result;
 using Hedgerow.Game.SaveLoad;
 using Hedgerow.Game.Scripts;
@@ -23,9 +24,9 @@ public sealed class GameSystems
     {
         Content = content;
         Analytics = analytics ?? new SdkFlowAnalytics();
-        Pages = pages ?? new FlowPagesStandIn();
         RemoteStatus = remoteStatus ?? new SdkRemoteConfigStatus();
         Variables = new SaveLoadVariables();
+        Pages = pages ?? new PanelFlowPages(Variables.currentMissionIndex);
         SaveLoadManager = new SaveLoadManager(Variables) { TrackAttributionEvent = Analytics.TrackAttributionEvent };
         AbTestSystem = new AbTestSystem(new AbTestVariables(), () => EnemyConfigs, RemoteStatus);
 
@@ -58,6 +59,8 @@ public sealed class GameSystems
     public ResultPanel ResultPanel { get; }
     public RevivePanel RevivePanel { get; } = new();
     public LiveEventsStandIn LiveEvents { get; } = new();
+    /// <summary>Built with the first scene, which holds the bullet-time flag it follows.</summary>
+    public MusicSystem? MusicSystem { get; set; }
 
     /// <summary>The enemy definitions the remote configuration rewrites (<c>GlobalBinder.enemyConfigs</c>).</summary>
     public List<EnemyConfig> EnemyConfigs { get; set; } = new();

@@ -20,6 +20,9 @@ public interface IFlowPages
 
     /// <summary>Shows the navigation bar on a tab (Store 0, Weapon 1, Mission 2, Soldier 3, League 4).</summary>
     void ShowTab(int tab);
+
+    /// <summary>Takes the menu's bar and pages away when the menu scene leaves.</summary>
+    void HideMenu();
 }
 
 /// <summary>Stands in for the loading panel and the navigation bar until the page framework is wired.</summary>
@@ -64,4 +67,6 @@ public sealed class FlowPagesStandIn : IFlowPages
         Tab = tab;
         _log.Debug($"navigation bar: tab {tab}");
     }
+
+    public void HideMenu() => Tab = -1;
 }

@@ -5,6 +5,7 @@ using Hedgerow.Engine.Routines;
 using Hedgerow.Engine.Timing;
 using Hedgerow.Engine.Tweens;
 using Hedgerow.Game.ChapterManagement;
+using Hedgerow.Game.Sound;
 using Resources = Hedgerow.Engine.Resources.Resources;
 
 namespace Hedgerow.Game.Login;
@@ -50,6 +51,9 @@ public sealed class LoginManager : MonoBehaviour
         // One pointer is the only touch there is on the desktop, so multi-touch stays off by itself.
         s.SaveLoadManager.Init();
         s.AbTestSystem.Init();
+        // Local reminders are scheduled here once notifications are built.
+        _ = new SoundManager(s.Variables.isMusicOn, s.Variables.isSoundOn);
+        s.MusicSystem?.Init();
         s.Analytics.GameplayStarted();
         s.Pages.ShowLoading("connecting");
 
@@ -111,6 +115,7 @@ public sealed class LoginManager : MonoBehaviour
         Systems.Pages.ShowProgress("menu_loading", op);
         yield return op;
         yield return Resources.UnloadUnusedAssets();
+        Systems.Pages.HideMenu();
         _isMenuLoaded = false;
     }
 

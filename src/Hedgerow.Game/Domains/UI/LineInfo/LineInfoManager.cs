@@ -44,33 +44,36 @@ public sealed class LineInfoManager : MonoBehaviour
         }
         else
         {
+            (self.parent ?? self.transform).SetAsLastSibling();
             var line = self.lineInfoItem.Instantiate(self.parent ?? self.transform).GetComponent<LineInfoItem>();
             if (line != null) line.Init(message, duration);
         }
         SoundManager.PlaySoundEffect("ui_error");
     }
 
-    /// <summary>Builds the toast layer: its own canvas above every page.</summary>
-    public static LineInfoManager Create()
+    /// <summary>Builds the toast layer on the main canvas; it moves above every page when a toast shows.</summary>
+    public static LineInfoManager Create(Transform canvas)
     {
-        var root = UiKit.Rect("LineInfoCanvas", null);
-        var canvas = root.gameObject.AddComponent<Canvas>();
-        canvas.sortingOrder = 50;
-        root.gameObject.AddComponent<CanvasScaler>();
-        DontDestroyOnLoad(root.gameObject);
-        return root.gameObject.AddComponent<LineInfoManager>();
+        var root = UiKit.Rect("LineInfo", canvas);
+        root.Stretch();
+        var manager = root.gameObject.AddComponent<LineInfoManager>();
+        // Usable at once, also when built inside a scene that awakes its objects only at the end.
+        manager.lineInfoItem = DefaultLine();
+        manager.parent = root;
+        if (!_instance) _instance = manager;
+        return manager;
     }
 
     private static Template DefaultLine() => new("LineInfoItem", p =>
     {
-        var rt = UiKit.Rect("LineInfoItem", p!, new Vector2(0.5f, 0.62f), new Vector2(1180f, 150f), Vector2.Zero);
+        var rt = UiKit.Rect("LineInfoItem", p!, new Vector2(0.5f, 0.62f), new Vector2(1180f, 170f), Vector2.Zero);
         rt.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
         var back = UiKit.Fill(rt, UiKit.Night.WithAlpha(0.92f), ImageShape.RoundedRectangle, 75f);
         back.raycastTarget = false;
         var edge = UiKit.Rect("Edge", rt, new Vector2(0f, 0.5f), new Vector2(14f, 96f), new Vector2(46f, 0f));
         UiKit.Fill(edge, UiKit.Alert, ImageShape.RoundedRectangle, 7f).raycastTarget = false;
         var item = rt.gameObject.AddComponent<LineInfoItem>();
-        item.messageLabel = UiKit.Label(rt, "Message", "", 58f, UiKit.Ink);
+        item.messageLabel = UiKit.Label(rt, "Message", "", 64f, UiKit.Ink);
         return rt.gameObject;
     });
 }

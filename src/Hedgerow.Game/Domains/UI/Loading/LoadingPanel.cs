@@ -24,11 +24,25 @@ public sealed class LoadingPanel : MonoBehaviour
     // Bumped by Show so a hide asked for earlier no longer applies.
     private int _hideGeneration;
 
-    public PanelView View { get; private set; } = null!;
+    private PanelView? _view;
+    private bool _ready;
 
-    protected override void Awake()
+    public PanelView View
     {
-        View = GetComponent<PanelView>()!;
+        get
+        {
+            Ready();
+            return _view!;
+        }
+    }
+
+    protected override void Awake() => Ready();
+
+    private void Ready()
+    {
+        if (_ready) return;
+        _ready = true;
+        _view = GetComponent<PanelView>()!;
         if (infoLabel != null) infoLabel.text = "";
         if (infoValueLabel != null) infoValueLabel.text = "";
         if (gameTitleLabel != null) gameTitleLabel.text = ProductName;

@@ -39,6 +39,7 @@ public sealed class NavBarItem : MonoBehaviour
         _rebuild = RebuildBar;
         currentNavBarIndex.ValueChanged += _onSwitched;
         itemButton?.onClick.AddListener(_onSelected);
+        if (currentNavBarIndex.Value >= 0) OnItemSwitched(currentNavBarIndex.Value);
     }
 
     protected override void OnDestroy()

@@ -36,16 +36,37 @@ public sealed class NavigationBarView : MonoBehaviour
     /// <summary>Built-in start of the league tab (the remote "LEAGUE_START_LEVEL").</summary>
     public const int LeagueStartLevel = 13;
 
-    public PanelView View { get; private set; } = null!;
+    private PanelView? _view;
+    private bool _ready;
 
-    public IReadOnlyList<NavBarItem> Items => _items;
-
-    protected override void Awake()
+    public PanelView View
     {
-        View = GetComponent<PanelView>()!;
+        get
+        {
+            Ready();
+            return _view!;
+        }
+    }
+
+    public IReadOnlyList<NavBarItem> Items
+    {
+        get
+        {
+            Ready();
+            return _items;
+        }
+    }
+
+    protected override void Awake() => Ready();
+
+    private void Ready()
+    {
+        if (_ready) return;
+        _ready = true;
+        _view = GetComponent<PanelView>()!;
         currentNavbarIndex ??= UiVariables.Current.currentNavbarIndex;
         _refresh = RefreshLocks;
-        View.onShow.AddListener(_refresh);
+        _view.onShow.AddListener(_refresh);
         GetComponentsInChildren(_items);
     }
 
@@ -57,6 +78,7 @@ public sealed class NavigationBarView : MonoBehaviour
     {
         View.Show();
         RefreshLocks();
+        // Tabs built in the same pass may not listen yet; they take the current value when they awake.
         currentNavbarIndex!.Value = (int)targetTab;
     }
 
@@ -75,6 +97,7 @@ public sealed class NavigationBarView : MonoBehaviour
     /// <summary>Sets each tab's lock from the mission counter; a section not in this build refuses presses with a toast.</summary>
     public void RefreshLocks()
     {
+        Ready();
         int played = missionIndex?.Value ?? 0;
         foreach (var item in _items)
         {
@@ -104,7 +127,7 @@ public sealed class NavigationBarView : MonoBehaviour
 
     private static readonly string[] TabTerms = ["tab_store", "tab_weapon", "tab_mission", "tab_soldier", "tab_league"];
     private static readonly string[] TabGlyphs = ["$", "W", "*", "A", "L"];
-    private static readonly string[] TabPages = ["StorePage", "ArmoryPage", "HomePage", "SoldierPage", "LeaguePage"];
+    private static readonly string[] TabPages = ["StorePage", "ArmoryPage", "MissionPage", "SoldierPage", "LeaguePage"];
 
     /// <summary>The bar's template, registered under "NavigationBarView"; a scene page that stays once built.</summary>
     public static Template CreateTemplate() => new(nameof(NavigationBarView), parent =>
@@ -152,7 +175,7 @@ public sealed class NavigationBarView : MonoBehaviour
 
             var labelRt = UiKit.Rect("Label", tab, new Vector2(0.5f, 0f), new Vector2(260f, 70f), new Vector2(0f, 40f));
             item.infoText = UiKit.Label(labelRt, GameText.Get(TabTerms[i]), 44f, UiKit.Ink.WithAlpha(0f));
-            labelRt.gameObject.AddComponent<LocalizedText>().term = TabTerms[i];
+            labelRt.gameObject.AddComponent<LocalizedLabel>().term = TabTerms[i];
 
             var lockRt = UiKit.Rect("UnlockInfo", tab, new Vector2(0.5f, 0.5f), new Vector2(200f, 110f), Vector2.Zero);
             UiKit.Fill(lockRt, UiKit.Night.WithAlpha(0.85f), ImageShape.RoundedRectangle, 30f).raycastTarget = false;

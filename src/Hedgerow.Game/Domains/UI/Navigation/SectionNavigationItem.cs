@@ -22,6 +22,8 @@ public class SectionNavigationItem : MonoBehaviour
         _onHide = OnHide;
         _navBarItem?.onShowCallback.AddListener(_onShow);
         _navBarItem?.onHideCallback.AddListener(_onHide);
+        // The tab may have been selected before this awoke (a bar shown while its scene was still being built).
+        if (_navBarItem != null && _navBarItem.IsSelected) OnShow();
     }
 
     protected override void OnDestroy()
@@ -35,6 +37,9 @@ public class SectionNavigationItem : MonoBehaviour
         if (!IsAvailable) return;
         _page = PanelManager.Get(pageKey);
         if (_page == null) return;
+        // Section pages sit behind the bar so its tabs stay on top.
+        var bar = GetComponentInParent<NavigationBarView>();
+        if (bar != null && _page.transform.parent == bar.transform.parent) _page.SetBehindOf(bar.transform);
         if (_page.GetComponent<ISectionPage>() is { } section) section.Show();
         else _page.Show();
     }

@@ -3,6 +3,9 @@ using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Resources;
 using Hedgerow.Engine.UI;
 using Hedgerow.Game.UI.Components;
+using Hedgerow.Game.Menu;
+using Hedgerow.Game.UI.Currency;
+using Hedgerow.Game.UI.LineInfo;
 using Hedgerow.Game.UI.Loading;
 using Hedgerow.Game.UI.Navigation;
 
@@ -16,9 +19,12 @@ public static class GamePages
     {
         Resources.Register(nameof(LoadingPanel), LoadingPanel.CreateTemplate);
         Resources.Register(nameof(NavigationBarView), NavigationBarView.CreateTemplate);
+        Resources.Register(nameof(CurrencyView), CurrencyView.CreateTemplate);
+        Resources.Register(nameof(PointerView), PointerView.CreateTemplate);
+        Resources.Register(nameof(MissionPage), MissionPage.CreateTemplate);
     }
 
-    /// <summary>Builds the persistent canvas tagged "MainCanvas" that pages are created under.</summary>
+    /// <summary>Builds the persistent canvas tagged "MainCanvas" that pages are created under, and the toast layer above it.</summary>
     public static GameObject CreateMainCanvas()
     {
         var root = UiKit.Rect("MainCanvas", null);
@@ -27,6 +33,7 @@ public static class GamePages
         root.gameObject.AddComponent<CanvasScaler>();
         Object.DontDestroyOnLoad(root.gameObject);
         PanelManager.MainCanvas = root.gameObject;
+        if (LineInfoManager.Instance == null) LineInfoManager.Create(root);
         return root.gameObject;
     }
 }

@@ -26,8 +26,9 @@ public static class PanelManager
 
     public static void Add(PanelView panel)
     {
-        if (_panelViews.ContainsKey(panel.key))
+        if (_panelViews.TryGetValue(panel.key, out var held))
         {
+            if (ReferenceEquals(held, panel)) return;
             Log.Error("PanelView Add Error!: Used same key " + panel.key);
             return;
         }

@@ -25,9 +25,28 @@ public sealed class PanelView : MonoBehaviour
     private Action? _showFinish;
     private Action? _hideFinish;
 
-    public CanvasGroup CanvasGroup { get; private set; } = null!;
+    private CanvasGroup? _canvasGroup;
+    private bool _visible;
+    private bool _ready;
 
-    public bool Visible { get; private set; }
+    public CanvasGroup CanvasGroup
+    {
+        get
+        {
+            Ready();
+            return _canvasGroup!;
+        }
+    }
+
+    public bool Visible
+    {
+        get
+        {
+            Ready();
+            return _visible;
+        }
+        private set => _visible = value;
+    }
 
     /// <summary>Whether the page takes touches.</summary>
     public bool Interactable
@@ -41,15 +60,23 @@ public sealed class PanelView : MonoBehaviour
 
     protected override void Awake()
     {
-        CanvasGroup = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
-        CanvasGroup.interactable = true;
-        CanvasGroup.blocksRaycasts = initialState;
-        CanvasGroup.alpha = initialState ? 1f : 0f;
-        Visible = initialState;
+        Ready();
+        if (register && !canLoad) PanelManager.Add(this);
+    }
+
+    // Pages built while a scene is being built awake only when it is done, yet may be shown before that.
+    private void Ready()
+    {
+        if (_ready) return;
+        _ready = true;
+        _canvasGroup = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+        _canvasGroup.interactable = true;
+        _canvasGroup.blocksRaycasts = initialState;
+        _canvasGroup.alpha = initialState ? 1f : 0f;
+        _visible = initialState;
         _showFinish = ShowFinish;
         _hideFinish = HideFinish;
         if (useSetActive) gameObject.SetActive(initialState);
-        if (register && !canLoad) PanelManager.Add(this);
     }
 
     protected override void OnDestroy()

@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using System.Globalization;
+using Hedgerow.Engine;
+using Hedgerow.Engine.Hosting;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Storage;
+using Hedgerow.Engine.Timing;
+using Hedgerow.Game.ABTest;
+using Hedgerow.Game.ChapterManagement;
+using Hedgerow.Game.Login;
+using Hedgerow.Game.SaveLoad;
+using Hedgerow.Game.Scenes;
+using TeskDunmo.Facade;
+
+namespace Hedgerow.Bench;
+
+/// <summary>
+/// A returning player (mission 12, records in the SQLite store) booted on the headless host from "LoginScene" to
+/// the end of the boot at the menu; then the save hub's full save and full load, averaged.
+/// </summary>
+public static class BootBench
+{
+    private const int Repeats = 50;
+
+    /// <summary>Runs the benchmark and returns its result as one JSON line.</summary>
+    public static string Run()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "hedgerow-bootbench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        Directory.CreateDirectory(data);
+        try
+        {
+            var prefs = new SqlitePreferenceStore(Path.Combine(data, "prefs.db"));
+            prefs.SetString(SaveLoadManager.ProgressionDataKey, "{\"completedMissionCount\":12,\"currentMissionIndex\":12}");
+            prefs.SetString(SaveLoadManager.PlayerDataKey, "{\"money\":5400,\"gold\":20,\"playerName\":\"Player1234\"}");
+            prefs.Save();
+            using var host = new HeadlessHost(new EngineOptions
+            {
+                DataDirectory = data,
+                Clock = new ManualClock(new DateTime(2026, 1, 1, 9, 0, 0, DateTimeKind.Utc)),
+                Random = new SeededRandom(7),
+                Prefs = prefs,
+                LogToConsole = false,
+                LogToFile = false,
+            });
+
+            var watch = Stopwatch.StartNew();
+            var systems = GameScenes.Register(new GameBootOptions { RemoteStatus = new Ready(), Analytics = new Silent() });
+            host.Engine.LoadSceneNow(ChapterManager.LoginSceneName);
+            var login = GameObject.Find("LoginManager")!.GetComponent<LoginManager>()!;
+            if (!host.RunUntil(() => login.BootEnded, 60 * 60)) throw new InvalidOperationException("the boot did not reach the menu");
+            double bootMs = watch.Elapsed.TotalMilliseconds;
+
+            var hub = systems.SaveLoadManager;
+            hub.Save();
+            watch.Restart();
+            for (int i = 0; i < Repeats; i++) hub.Save();
+            double saveMs = watch.Elapsed.TotalMilliseconds / Repeats;
+            watch.Restart();
+            for (int i = 0; i < Repeats; i++) hub.Init();
+            double loadMs = watch.Elapsed.TotalMilliseconds / Repeats;
+            return FormattableString.Invariant($"{{\"bootToMenuMs\":{bootMs:F1},\"saveAllMs\":{saveMs:F3},\"loadAllMs\":{loadMs:F3}}}");
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); }
+            catch (IOException) { }
+        }
+    }
+
+    private sealed class Ready : IRemoteConfigStatus
+    {
+        public bool Initialized => true;
+        public event Action? OnInitialized { add { } remove { } }
+    }
+
+    private sealed class Silent : IFlowAnalytics
+    {
+        public void GameplayStarted() { }
+        public void LevelStarted(int levelId) { }
+        public EventId? LevelCompleted() => null;
+        public EventId? CustomEvent(string eventName, IReadOnlyDictionary<string, object?> parameters) => null;
+        public void CurrencySource(string currency, int amount, int balance, string itemType, string itemId, EventId? triggeredBy) { }
+        public void DesignEvent(string eventName) { }
+        public void TrackAttributionEvent(string eventName) { }
+    }
+}

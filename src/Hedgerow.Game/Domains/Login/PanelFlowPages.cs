@@ -1,0 +1,67 @@
+using Hedgerow.Engine.Routines;
+using Hedgerow.Engine.Variables;
+using Hedgerow.Game.ChapterManagement;
+using Hedgerow.Game.Menu;
+using Hedgerow.Game.Scripts;
+using Hedgerow.Game.UI.Loading;
+using Hedgerow.Game.UI.Navigation;
+using Hedgerow.Game.UI.PanelSystem;
+
+namespace Hedgerow.Game.Login;
+
+/// <summary>The flow's pages on the page framework: the loading panel, the navigation bar and the mission page.</summary>
+public sealed class PanelFlowPages(IntVariable currentMissionIndex) : IFlowPages
+{
+    private bool _missionPageWired;
+
+    public bool IsLoadingVisible => PanelManager.Get<LoadingPanel>()?.View.Visible ?? false;
+
+    public void ShowLoading(string term)
+    {
+        var panel = PanelManager.Get<LoadingPanel>();
+        if (panel == null) return;
+        panel.Show();
+        if (term.Length > 0) panel.SetInfo(GameText.Get(term));
+    }
+
+    public void ShowProgress(string term, AsyncOperation operation)
+    {
+        var panel = PanelManager.Get<LoadingPanel>();
+        if (panel == null) return;
+        panel.Show();
+        panel.SetLoadingInfo(GameText.Get(term), operation);
+    }
+
+    public void HideLoading(float delay) => PanelManager.Get<LoadingPanel>()?.Hide(delay);
+
+    public void ShowTab(int tab)
+    {
+        WireMissionPage();
+        var bar = PanelManager.Get<NavigationBarView>();
+        if (bar == null) return;
+        bar.missionIndex ??= currentMissionIndex;
+        bar.Show((NavigationBarView.Tab)tab);
+    }
+
+    public void HideMenu()
+    {
+        if (PanelManager.IsLoaded<NavigationBarView>(nameof(NavigationBarView))) PanelManager.Get<NavigationBarView>()?.Hide();
+        if (PanelManager.IsLoaded<MissionPage>(nameof(MissionPage))) PanelManager.Get<MissionPage>()?.Hide();
+    }
+
+    private void WireMissionPage()
+    {
+        if (_missionPageWired) return;
+        var page = PanelManager.Get<MissionPage>();
+        if (page == null) return;
+        _missionPageWired = true;
+        page.missionSource = () =>
+        {
+            var chapters = ChapterManager.Instance;
+            int mission = currentMissionIndex.Value;
+            string key = chapters?.systems?.ChapterRules is { } rules ? rules.GetChapterItem(rules.GetLevelInfo(mission)).key : "normandy";
+            return new MissionPage.Mission(key, mission + 1);
+        };
+        page.onPlay = () => ChapterManager.Instance?.PlayProgressionLevel();
+    }
+}

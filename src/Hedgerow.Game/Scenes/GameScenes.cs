@@ -1,0 +1,91 @@
+using Hedgerow.Engine.Effects;
+using Hedgerow.Engine.Models;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Game.ABTest;
+using Hedgerow.Game.ChapterManagement;
+using Hedgerow.Game.GameManagement;
+using Hedgerow.Game.Login;
+using Hedgerow.Game.Music;
+using Hedgerow.Game.Sound;
+using Hedgerow.Game.UI.PanelSystem;
+using Hedgerow.Game.Scripts;
+using Resources = Hedgerow.Engine.Resources.Resources;
+
+namespace Hedgerow.Game.Scenes;
+
+/// <summary>What the executable or a test chooses for a run of the game.</summary>
+public sealed class GameBootOptions
+{
+    /// <summary>The remote configuration's readiness; the SDK's when not set.</summary>
+    public IRemoteConfigStatus? RemoteStatus { get; init; }
+    public IFlowAnalytics? Analytics { get; init; }
+    /// <summary>The loading panel and the bar; the page framework's when not set.</summary>
+    public IFlowPages? Pages { get; init; }
+    /// <summary>Developer tools: a plain click on an enemy kills it.</summary>
+    public bool Developer { get; init; }
+    /// <summary>Seconds between a win and the result panel.</summary>
+    public float LevelCompleteDelay { get; init; } = 1.5f;
+}
+
+/// <summary>Registers the game's scenes, models and level templates with the running engine.</summary>
+public static class GameScenes
+{
+    /// <summary>Registers everything and returns the systems of the run (built once, from the content).</summary>
+    public static GameSystems Register(GameBootOptions? options = null)
+    {
+        options ??= new GameBootOptions();
+        var engine = Engine.Engine.Current;
+        ModelLibrary.Register(engine.Resources);
+        EffectLibrary.Register();
+        // The page registry is static: a new run starts it empty.
+        PanelManager.Clear();
+        GamePages.Register();
+        SoundCatalog.Register();
+        var systems = GameSystems.Create(engine.Resources, options.RemoteStatus, options.Analytics, options.Pages);
+        engine.SetService(systems);
+
+        foreach (var (path, data) in systems.Content.Chapters.Levels)
+            Resources.Register(path, () => LevelBuilder.Template(path, data, systems.EnemyConfigs));
+
+        SceneManager.Register(ChapterManager.LoginSceneName, scene => BuildLoginScene(systems, options));
+        SceneManager.Register(LoginManager.MenuSceneName, _ => MenuScene.Build(systems));
+        SceneManager.Register(ChapterManager.GameSceneName, _ => GameScene.Build(systems, options));
+        var config = systems.Content.Chapters.Config;
+        if (config != null)
+        {
+            foreach (var chapter in config.uniqueChapters) RegisterChapter(chapter);
+            foreach (var chapter in config.loopChapters) RegisterChapter(chapter);
+        }
+        return systems;
+    }
+
+    private static void RegisterChapter(ChapterItem chapter)
+    {
+        if (string.IsNullOrEmpty(chapter.sceneID) || SceneManager.IsRegistered(chapter.sceneID)) return;
+        var key = chapter.key;
+        SceneManager.Register(chapter.sceneID, _ => ChapterScene.Build(key));
+    }
+
+    private static void BuildLoginScene(GameSystems systems, GameBootOptions options)
+    {
+        // The binder and the chapter manager publish their instances before the boot's first step.
+        if (PanelManager.MainCanvas == null) GamePages.CreateMainCanvas();
+        var binderGo = new GameObject("GlobalBinder");
+        var binder = binderGo.AddComponent<GlobalBinder>();
+        binder.enemyConfigs.Clear();
+        binder.enemyConfigs.AddRange(systems.Content.Enemies);
+        systems.EnemyConfigs = binder.enemyConfigs;
+        systems.MusicSystem = new MusicSystem(systems.Variables.isMusicOn, binder.isBulletTime)
+        {
+            isPlaying = binder.isPlaying,
+            currentChapter = () => ChapterManager.Instance?.CurrentChapter,
+        };
+
+        var login = new GameObject("LoginManager").AddComponent<LoginManager>();
+        login.systems = systems;
+        var chapters = new GameObject("ChapterManager").AddComponent<ChapterManager>();
+        chapters.systems = systems;
+        chapters.loginManager = login;
+        chapters.levelCompleteDelay = options.LevelCompleteDelay;
+    }
+}

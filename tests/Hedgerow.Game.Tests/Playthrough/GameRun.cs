@@ -1,0 +1,126 @@
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Storage;
+using Hedgerow.Game.ABTest;
+using Hedgerow.Game.ChapterManagement;
+using Hedgerow.Game.Enemy;
+using Hedgerow.Game.Login;
+using Hedgerow.Game.Scenes;
+using Hedgerow.Game.Scripts;
+using TeskDunmo.Facade;
+
+namespace Hedgerow.Game.Tests.Playthrough;
+
+/// <summary>The real game booted on the headless host from "LoginScene", with the shipped content.</summary>
+public sealed class GameRun : IDisposable
+{
+    private readonly HashSet<EnemyController> _seen = new();
+
+    public GameRun(MemoryPreferenceStore? prefs = null, bool configReady = true, bool developer = false)
+    {
+        Test = new GameTestEngine(prefs, shippedContent: true);
+        Status = new FakeRemoteStatus { Initialized = configReady };
+        Systems = GameScenes.Register(new GameBootOptions { RemoteStatus = Status, Analytics = Analytics, LevelCompleteDelay = 0.5f, Developer = developer });
+        Test.Engine.LoadSceneNow(ChapterManager.LoginSceneName);
+    }
+
+    public GameTestEngine Test { get; }
+    public FakeRemoteStatus Status { get; }
+    public RecordingAnalytics Analytics { get; } = new();
+    public GameSystems Systems { get; }
+    public MemoryPreferenceStore Prefs => Test.Prefs;
+    public ChapterManager Chapters => ChapterManager.Instance ?? throw new InvalidOperationException("no chapter manager");
+    public LoginManager Login => FindLogin();
+    public IFlowPages Pages => Systems.Pages;
+    /// <summary>The navigation bar's selected tab; -1 while it is hidden.</summary>
+    public int Tab => Hedgerow.Game.UI.Navigation.UiVariables.Current.currentNavbarIndex.Value;
+    public int Mission => Systems.Variables.currentMissionIndex.Value;
+
+    public bool RunUntil(Func<bool> condition, float seconds = 120f) => Test.Host.RunUntil(condition, (int)(seconds * 60));
+
+    public static string Progression(int mission, int completed) =>
+        $"{{\"completedMissionCount\":{completed},\"currentMissionIndex\":{mission}}}";
+
+    /// <summary>Plays the loaded level to its win by killing each step's enemies through their damage receivers.</summary>
+    public bool PlayLevel(float seconds = 240f)
+    {
+        if (!RunUntil(() => Chapters.IsLevelLoaded && Game.GameManagement.GlobalBinder.Instance!.isPlaying.Value, 30f))
+            return false;
+        var level = Chapters.CurrentLevelController!;
+        return RunUntil(() =>
+        {
+            KillSeenEnemies(level.StepController?.CurrentStep?.Targets);
+            return level.IsFinished;
+        }, seconds);
+    }
+
+    /// <summary>Kills the enemies seen a frame before: an enemy counts its death only once it has started.</summary>
+    public void KillSeenEnemies(List<EnemyController>? targets)
+    {
+        if (targets == null) return;
+        var copy = targets.ToArray();
+        foreach (var enemy in copy)
+        {
+            if (!_seen.Add(enemy)) Kill(enemy);
+        }
+    }
+
+    public static void Kill(EnemyController enemy)
+    {
+        var receiver = enemy.GetComponent<DamageReceiver>()!;
+        if (receiver.IsAlive) receiver.BulletHit(receiver.health.Value, enemy.transform.position, System.Numerics.Vector3.UnitZ, false, System.Numerics.Vector3.UnitZ);
+    }
+
+    /// <summary>Wins the level and waits until the menu is back.</summary>
+    public bool WinAndReturn()
+    {
+        int mission = Mission;
+        int queues = Systems.UpsellManager.Runs.Count;
+        if (Login.IsMenuLoaded) Chapters.PlayProgressionLevel();
+        // Back at the menu once the after-level pop-up queue has run.
+        return PlayLevel() && RunUntil(() => Mission == mission + 1 && Systems.UpsellManager.Runs.Count == queues + 1, 30f)
+            && Login.IsMenuLoaded && SceneManager.GetSceneByName(ChapterManager.GameSceneName) == null;
+    }
+
+    /// <summary>The warnings and errors logged so far, for a failing test's message.</summary>
+    public string Problems() => string.Join("\n", Test.Log.Lines.Where(l => l.Level >= Engine.Logging.LogLevel.Warning).Select(l => $"{l.Category}: {l.Message}"));
+
+    public void Dispose() => Test.Dispose();
+
+    private static LoginManager FindLogin() =>
+        GameObject.Find("LoginManager")?.GetComponent<LoginManager>() ?? throw new InvalidOperationException("no login manager");
+}
+
+public sealed class FakeRemoteStatus : IRemoteConfigStatus
+{
+    public bool Initialized { get; set; }
+    public event Action? OnInitialized;
+
+    public void MakeReady()
+    {
+        Initialized = true;
+        OnInitialized?.Invoke();
+    }
+}
+
+/// <summary>Records the flow's analytics events in order.</summary>
+public sealed class RecordingAnalytics : IFlowAnalytics
+{
+    public List<string> Events { get; } = new();
+
+    public void GameplayStarted() => Events.Add("GameplayStarted");
+    public void LevelStarted(int levelId) => Events.Add($"LevelStarted {levelId}");
+    public EventId? LevelCompleted()
+    {
+        Events.Add("LevelCompleted");
+        return EventId.New();
+    }
+    public EventId? CustomEvent(string eventName, IReadOnlyDictionary<string, object?> parameters)
+    {
+        Events.Add($"{eventName} {string.Join(",", parameters.Values)}");
+        return EventId.New();
+    }
+    public void CurrencySource(string currency, int amount, int balance, string itemType, string itemId, EventId? triggeredBy) =>
+        Events.Add($"Source {currency} {amount} {balance} {itemId}");
+    public void DesignEvent(string eventName) => Events.Add(eventName);
+    public void TrackAttributionEvent(string eventName) => Events.Add(eventName);
+}

@@ -1,0 +1,69 @@
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Storage;
+using Hedgerow.Game.ChapterManagement;
+using Hedgerow.Game.SaveLoad;
+using Newtonsoft.Json.Linq;
+
+namespace Hedgerow.Game.Tests.Playthrough;
+
+public sealed class PlaythroughTests
+{
+    [Fact]
+    public void NewPlayer_PlaysThreeMissions_AndTheSavedProgressionFollows()
+    {
+        using var run = new GameRun();
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.True(run.WinAndReturn(), $"mission {i} was not won and left: {run.Problems()}");
+            var saved = JObject.Parse(run.Prefs.GetString(SaveLoadManager.ProgressionDataKey));
+            Assert.Equal(i + 1, (int)saved["currentMissionIndex"]!);
+            Assert.Equal(i + 1, (int)saved["completedMissionCount"]!);
+        }
+        Assert.Equal(3, run.Systems.UpsellManager.Runs.Count(isLogin => !isLogin));
+        Assert.Equal(3, run.Systems.ResultPanel.ShowCount);
+        Assert.Equal(new[] { "LevelStarted 1", "LevelStarted 2", "LevelStarted 3" }, run.Analytics.Events.Where(e => e.StartsWith("LevelStarted")));
+    }
+
+    [Fact]
+    public void MissionPagePlayButton_StartsTheCurrentMission_AndTheMenuPagesLeave()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString(SaveLoadManager.ProgressionDataKey, GameRun.Progression(7, 7));
+        using var run = new GameRun(prefs);
+        Assert.True(run.RunUntil(() => run.Login.BootEnded, 10f));
+        var page = Hedgerow.Game.UI.PanelSystem.PanelManager.Get<Hedgerow.Game.Menu.MissionPage>()!;
+        Assert.True(page.View.Visible);
+
+        page.playButton!.onClick.Invoke();
+        Assert.True(run.RunUntil(() => run.Chapters.IsLevelLoaded, 10f));
+        Assert.Equal(new LevelInfo(0, 7, true), run.Chapters.CurrentLevelInfo);
+        Assert.Equal(-1, run.Tab);
+        run.Test.RunFrames(30);
+        Assert.False(page.View.Visible);
+    }
+
+    [Fact]
+    public void QuittingAndStartingAgain_ResumesAtTheNextMission()
+    {
+        var prefs = new MemoryPreferenceStore();
+        int moneyAfterTwo;
+        using (var first = new GameRun(prefs))
+        {
+            Assert.True(first.WinAndReturn());
+            Assert.True(first.WinAndReturn());
+            moneyAfterTwo = first.Systems.Variables.money.Value;
+            first.Test.Engine.Quit();
+        }
+
+        using var again = new GameRun(prefs);
+        Assert.True(again.RunUntil(() => again.Login.BootEnded, 30f));
+        Assert.True(again.Login.IsMenuLoaded);
+        Assert.Equal(2, again.Mission);
+        Assert.Equal(moneyAfterTwo, again.Systems.Variables.money.Value);
+
+        again.Chapters.PlayProgressionLevel();
+        Assert.True(again.RunUntil(() => again.Chapters.IsLevelLoaded, 30f));
+        Assert.Equal(new LevelInfo(0, 2, true), again.Chapters.CurrentLevelInfo);
+        Assert.Null(SceneManager.GetSceneByName("MenuScene"));
+    }
+}

@@ -1,0 +1,95 @@
+using Hedgerow.Engine.Variables;
+using Hedgerow.Game.UI.LineInfo;
+using Hedgerow.Game.UI.Navigation;
+using Hedgerow.Game.UI.PanelSystem;
+
+namespace Hedgerow.Game.Tests.UI;
+
+public sealed class NavigationBarTests : IDisposable
+{
+    private readonly PageFixture _f = new(shippedContent: true);
+    private readonly NavigationBarView _bar;
+    private readonly IntVariable _missions = new(3);
+
+    public NavigationBarTests()
+    {
+        // Sections with a page, so tabs lock by progress rather than as not built.
+        foreach (var key in new[] { "StorePage", "ArmoryPage", "SoldierPage", "LeaguePage" }) _f.RegisterLoadablePage<ProbePage>(key);
+        _bar = PanelManager.Get<NavigationBarView>()!;
+        _bar.missionIndex = _missions;
+        _bar.unlockLevels = [0, 0, 0, 5, 13];
+    }
+
+    public void Dispose() => _f.Dispose();
+
+    private int Tab => UiVariables.Current.currentNavbarIndex.Value;
+
+    [Fact]
+    public void HiddenBar_HoldsMinusOne_AndShowSelectsExactlyTheTab()
+    {
+        Assert.Equal(-1, Tab);
+        _bar.Show(NavigationBarView.Tab.Mission);
+        Assert.Equal(2, Tab);
+        Assert.Equal([false, false, true, false, false], _bar.Items.Select(i => i.IsSelected));
+
+        _bar.Hide();
+        Assert.Equal(-1, Tab);
+        Assert.DoesNotContain(_bar.Items, i => i.IsSelected);
+    }
+
+    [Fact]
+    public void HideThenShow_ReopensTheTabsSection_AndReselectingOpensNothingTwice()
+    {
+        var mission = _bar.GetItem(NavigationBarView.Tab.Mission)!;
+        int opened = 0;
+        mission.onShowCallback.AddListener(() => opened++);
+
+        _bar.Show(NavigationBarView.Tab.Mission);
+        mission.OnItemSelected();
+        Assert.Equal(1, opened);
+
+        _bar.Hide();
+        _bar.Show(NavigationBarView.Tab.Mission);
+        Assert.Equal(2, opened);
+    }
+
+    [Theory]
+    [InlineData(NavigationBarView.Tab.Soldier, "2 missions to unlock")]
+    [InlineData(NavigationBarView.Tab.League, "10 missions to unlock")]
+    public void LockedTab_ShowsItsToastAndDoesNotSwitch(NavigationBarView.Tab tab, string toast)
+    {
+        _bar.Show(NavigationBarView.Tab.Mission);
+        _f.Game.RunFrames(2);
+        var item = _bar.GetItem(tab)!;
+
+        item.itemButton!.onClick.Invoke();
+        _f.Game.RunFrames(2);
+
+        Assert.Equal(2, Tab);
+        Assert.True(item.IsLocked);
+        var line = Assert.Single(LineInfoManager.Instance!.GetComponentsInChildren<LineInfoItem>());
+        Assert.Equal(toast, line.Message);
+    }
+
+    [Fact]
+    public void OneMissionLeft_UsesTheSingularTerm()
+    {
+        _missions.Value = 4;
+        _bar.Show(NavigationBarView.Tab.Mission);
+        _bar.GetItem(NavigationBarView.Tab.Soldier)!.itemButton!.onClick.Invoke();
+
+        var line = Assert.Single(LineInfoManager.Instance!.GetComponentsInChildren<LineInfoItem>());
+        Assert.Equal("1 mission to unlock", line.Message);
+    }
+
+    [Fact]
+    public void ReachedUnlockLevel_OpensTheTab()
+    {
+        _missions.Value = 5;
+        _bar.Show(NavigationBarView.Tab.Mission);
+        _bar.GetItem(NavigationBarView.Tab.Soldier)!.itemButton!.onClick.Invoke();
+
+        Assert.Equal((int)NavigationBarView.Tab.Soldier, Tab);
+        Assert.True(PanelManager.Get("SoldierPage")!.Visible);
+    }
+}
