@@ -49,6 +49,13 @@ public sealed class LoadingPanel : MonoBehaviour
         SetBar(0f);
     }
 
+    // Pages loaded while it is up must not cover it.
+    protected override void LateUpdate()
+    {
+        var parent = transform.parent;
+        if (parent != null && View.Visible && transform.GetSiblingIndex() != parent.childCount - 1) transform.SetAsLastSibling();
+    }
+
     public void Show()
     {
         // A pending Hide(delay) must not take down the panel that was just asked for again.
@@ -107,10 +114,10 @@ public sealed class LoadingPanel : MonoBehaviour
         if (progressFill != null) progressFill.fillAmount = share;
     }
 
-    /// <summary>The page template, registered under "LoadingPanel"; a scene page that stays once built.</summary>
+    /// <summary>The page template, registered under "LoadingPanel"; a scene page that stays once built, up from the first frame of the boot.</summary>
     public static Template CreateTemplate() => new(nameof(LoadingPanel), parent =>
     {
-        var view = UiKit.Page(nameof(LoadingPanel), parent, nameof(LoadingPanel));
+        var view = UiKit.Page(nameof(LoadingPanel), parent, nameof(LoadingPanel), initialState: true);
         var root = view.transform;
         var back = UiKit.Rect("Background", root);
         back.Stretch();
