@@ -85,3 +85,22 @@ public sealed class HudTests
         Assert.Equal("0", f.Fight.Hud.Health.healthValueText!.text);
     }
 }
+
+public sealed class AimButtonPointerTests
+{
+    [Fact]
+    public void PressingTheAimButtonInCover_StartsAimingAndTheSameFingerHoldsIt()
+    {
+        using var f = new FightFixture();
+        f.Run(0.5f);
+        var rt = (Hedgerow.Engine.UI.RectTransform)f.Fight.Hud.AimButton.transform.Find("AimButton")!;
+        var corners = new System.Numerics.Vector3[4];
+        rt.GetWorldCorners(corners);
+        var centre = new System.Numerics.Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f);
+        f.Press(centre);
+        f.Game.RunFrames(2);
+        var es = Hedgerow.Engine.UI.EventSystem.current.pointer;
+        Assert.True(f.V.characterState.Value == CharacterState.Aim, $"centre {centre} enter {es.pointerEnter?.name} press {es.pointerPress?.name} hudvis {f.Fight.Hud.Manager.View.Visible} blocks {f.Fight.Hud.Manager.View.Interactable} aimvis {f.Fight.Hud.AimButton.View.Visible} {f.Fight.Hud.AimButton.View.Interactable}");
+        Assert.True(f.V.isTouching.Value, "the aim button's touch goes on to hold the aim");
+    }
+}

@@ -105,9 +105,8 @@ public static class GameHudBuilder
         var aimRt = UiKit.Rect("AimButton", aimPage.transform, new Vector2(1f, 0f), new Vector2(380f, 380f), new Vector2(-300f, 460f));
         UiKit.Fill(aimRt, UiKit.Olive, ImageShape.Circle);
         UiKit.Label(aimRt, "Label", "AIM", 80f, UiKit.Ink);
-        var aimButton = aimRt.gameObject.AddComponent<AimButtonView>();
-        aimRt.gameObject.AddComponent<TouchPassThrough>();
-        aimPage.gameObject.AddComponent<TouchPassThrough>();
+        // Beside its page, so it shows and hides the page; presses on the round button bubble up to it.
+        var aimButton = aimPage.gameObject.AddComponent<AimButtonView>();
 
         hud = new Hud(manager, aimButton, reload, health, crosshair, scope, damage, healPage);
         return canvasGo;
