@@ -12,6 +12,8 @@ namespace Hedgerow.Game.Player;
 public sealed class MovementController : MonoBehaviour
 {
     private const float NavArriveDistance = 0.15f;
+    private const float StallSpeed = 0.3f;
+    private const float StallTime = 1f;
 
     private PlayerVariables _v = PlayerVariables.Current;
     private IReadOnlyList<Transform> _pointContainer = Array.Empty<Transform>();
@@ -21,6 +23,7 @@ public sealed class MovementController : MonoBehaviour
     private bool _shouldSwitchToCover;
     private NavMeshAgent? _agent;
     private bool _agentRoute;
+    private float _nearTime;
 
     public float rotateSpeed = 100f;
 
@@ -51,7 +54,9 @@ public sealed class MovementController : MonoBehaviour
     private void Route()
     {
         _agentRoute = false;
+        _nearTime = 0f;
         if (_agent == null || _targetPoint == null) return;
+        _agent.enabled = true;
         _agent.speed = _runSpeed;
         _agentRoute = _agent.SetDestination(_targetPoint.position);
     }
@@ -64,13 +69,23 @@ public sealed class MovementController : MonoBehaviour
         to.Y = 0f;
         float distance = to.Length();
         float reach = MathF.Max(dt * _runSpeed, _agentRoute ? NavArriveDistance : 0f);
-        if (distance <= reach)
+        // The agent walks to the nearest walkable spot of the point, which may lie a little off it, and may stall
+        // beside a cover that crowds the point; close enough and no longer moving counts as there.
+        bool agentDone = _agentRoute && _agent != null && !_agent.pathPending && (!_agent.hasPath || _agent.remainingDistance <= NavArriveDistance
+            || (distance <= NavMeshAgent.DestinationSnapRadius && (_agent.velocity.LengthSquared() < StallSpeed * StallSpeed || _nearTime > StallTime)));
+        _nearTime = _agentRoute && distance <= NavMeshAgent.DestinationSnapRadius ? _nearTime + dt : 0f;
+        if (distance <= reach || agentDone)
         {
             _pointIndex += 1;
             if (_pointIndex >= _pointContainer.Count)
             {
                 enabled = false;
-                if (_agentRoute && _agent != null) _agent.ResetPath();
+                // The agent would go on steering and turning the soldier; in cover he stands where the point says.
+                if (_agentRoute && _agent != null)
+                {
+                    _agent.ResetPath();
+                    _agent.enabled = false;
+                }
                 if (_shouldSwitchToCover)
                 {
                     transform.position = _targetPoint.position;
