@@ -15,7 +15,9 @@ using Hedgerow.Game.ChapterManagement;
 using Hedgerow.Game.Enemy;
 using Hedgerow.Game.GameHUD;
 using Hedgerow.Game.GameManagement;
+using Hedgerow.Game.LevelManagement;
 using Hedgerow.Game.Login;
+using Hedgerow.Game.Machinegun;
 using Hedgerow.Game.Player;
 using Hedgerow.Game.Scenes;
 using Hedgerow.Game.Scripts;
@@ -85,8 +87,6 @@ public static class PlaythroughBench
                     host.RunFrames(1);
                     frameTicks.Add(frame.ElapsedTicks);
                     frames++;
-                    if (frames % 120 == 0 && Environment.GetEnvironmentVariable("PLAYDEBUG") == "1")
-                        Console.Error.WriteLine($"f{frames} loaded={chapters?.IsLevelLoaded} menu={login?.IsMenuLoaded} playing={GlobalBinder.Instance?.isPlaying.Value} state={fight.Player?.variables.characterState.Value} pos={fight.Player?.transform.position} bullets={fight.Player?.variables.bulletCount.Value} step={chapters?.CurrentLevelController?.StepController?.CurrentStepIndex} mv={fight.Player?.movementController?.enabled} sub={chapters?.CurrentLevelController?.StepController?.CurrentStep?.CurrentSubStep?.name}@{chapters?.CurrentLevelController?.StepController?.CurrentStep?.CurrentSubStep?.LastMovementPoint?.position} done={chapters?.CurrentLevelController?.StepController?.CurrentStep?.CurrentSubStep?.IsDone()} agent={fight.Player?.GetComponent<Hedgerow.Engine.Navigation.NavMeshAgent>()?.enabled}/{fight.Player?.GetComponent<Hedgerow.Engine.Navigation.NavMeshAgent>()?.hasPath} phase={script.Debug} over={Hedgerow.Engine.UI.EventSystem.current.pointer.pointerEnter?.name} hud={fight.Hud?.Manager.View.Visible} aimv={fight.Hud?.AimButton.View.Visible}");
                     if (systems.Variables.currentMissionIndex.Value > mission && login is { IsMenuLoaded: true } && chapters is { IsLevelLoaded: false })
                     {
                         won++;
@@ -131,6 +131,15 @@ public static class PlaythroughBench
                 if (level == null || Player == null || Player.IsDestroyed) return;
                 level.player = Player;
                 if (level.playerSpawnPoint != null) Player.SetSpawnPosition(level.playerSpawnPoint, level);
+                // The mounted guns of machine-gun covers, in place of the level's still props.
+                var weapons = systems.WeaponSystem;
+                foreach (var sub in level.GetComponentsInChildren<CoverShooterSubStep>(true))
+                {
+                    if (!sub.coverModel.isMachinegun || sub.LastMovementPoint is not { } point) continue;
+                    var prop = sub.transform.Find("Mounted Machine Gun");
+                    prop?.gameObject.SetActive(false);
+                    MountedGunStation.Build(sub, prop?.position ?? point.position + new Vector3(0f, 0f, LevelBuilder.CoverDepth), weapons, new FireRateCalculator(weapons));
+                }
             });
             binder.isPlaying.ValueChanged += playing =>
             {
@@ -147,7 +156,7 @@ public static class PlaythroughBench
         private const float OnTargetPixels = 4f;
         private const float PixelsPerDegree = 8f;
 
-        private enum Phase { Idle, Aiming, Waiting }
+        private enum Phase { Idle, Aiming, Waiting, Gunning }
 
         private readonly Vector3[] _corners = new Vector3[4];
         private Phase _phase;
@@ -155,8 +164,6 @@ public static class PlaythroughBench
         private int _aimFrames;
         private DamageReceiver? _target;
 
-        public string Debug => $"{_phase} target={_target?.name}@{_target?.transform.position} hp={_target?.health.Value} pointer={_pointer} frames={_aimFrames} err={_lastError} cam={Camera.main?.transform.position}/{Camera.main?.transform.forward}";
-        private Vector2 _lastError;
         public int Shots { get; private set; }
         public int Reloads { get; private set; }
 
@@ -174,6 +181,14 @@ public static class PlaythroughBench
             switch (_phase)
             {
                 case Phase.Idle:
+                    if (state == CharacterState.MachineGunIdle && !v.isReloading.Value && v.machineGunBulletCount.Value > 0)
+                    {
+                        _target = NearestLivingTarget(player);
+                        if (_target == null || !PressCentre(GameObject.Find("AimButton"))) return;
+                        _aimFrames = 0;
+                        _phase = Phase.Gunning;
+                        return;
+                    }
                     if (state != CharacterState.Cover || v.isReloading.Value) return;
                     if (v.bulletCount.Value <= 0)
                     {
@@ -211,7 +226,6 @@ public static class PlaythroughBench
                     float yawError = AimDrag.SignedYaw(new Vector2(fwd.X, fwd.Z), new Vector2(dir.X, dir.Z));
                     float pitchError = (MathF.Asin(Math.Clamp(dir.Y, -1f, 1f)) - MathF.Asin(Math.Clamp(fwd.Y, -1f, 1f))) * 180f / MathF.PI;
                     var error = new Vector2(yawError, pitchError) * PixelsPerDegree;
-                    _lastError = error;
                     if ((v.aimOnTarget.Value || error.Length() <= OnTargetPixels) && _aimFrames > 24)
                     {
                         Shots++;
@@ -232,10 +246,49 @@ public static class PlaythroughBench
                         Lift(Phase.Waiting);
                     }
                     return;
+                case Phase.Gunning:
+                    _aimFrames++;
+                    if (state != CharacterState.MachineGunFire && _aimFrames > 10)
+                    {
+                        Lift(Phase.Idle);
+                        return;
+                    }
+                    if (_target == null || !_target.IsAlive) _target = NearestLivingTarget(player);
+                    var pivot = GameObject.Find("CameraAimPivot")?.transform;
+                    if (_target == null || pivot == null)
+                    {
+                        Lift(Phase.Idle);
+                        return;
+                    }
+                    Steer(AimPoint(_target) - pivot.position, pivot.forward, 0.5f);
+                    return;
                 case Phase.Waiting:
                     if (state != CharacterState.Aim && state != CharacterState.BackCover) _phase = Phase.Idle;
                     return;
             }
+        }
+
+        /// <summary>Moves the finger by the angles between a forward and a direction, staying clear of the border.</summary>
+        private void Steer(Vector3 dir, Vector3 fwd, float gain)
+        {
+            if (dir.LengthSquared() < 1e-6f) return;
+            dir = Vector3.Normalize(dir);
+            float yawError = AimDrag.SignedYaw(new Vector2(fwd.X, fwd.Z), new Vector2(dir.X, dir.Z));
+            float pitchError = (MathF.Asin(Math.Clamp(dir.Y, -1f, 1f)) - MathF.Asin(Math.Clamp(fwd.Y, -1f, 1f))) * 180f / MathF.PI;
+            var step = new Vector2(yawError, pitchError) * PixelsPerDegree * gain;
+            if (step.Length() > MaxStep) step = Vector2.Normalize(step) * MaxStep;
+            float mx = AimDrag.EdgeZone * Input.ScreenWidth / AimDrag.ReferenceWidth + 4f;
+            float my = AimDrag.EdgeZone * Input.ScreenHeight / AimDrag.ReferenceHeight + 4f;
+            _pointer = new Vector2(Math.Clamp(_pointer.X + step.X, mx, Input.ScreenWidth - mx), Math.Clamp(_pointer.Y + step.Y, my, Input.ScreenHeight - my));
+            // A pinned finger lifts and comes down again mid-screen to keep dragging.
+            if (_pointer.X <= mx || _pointer.X >= Input.ScreenWidth - mx || _pointer.Y <= my || _pointer.Y >= Input.ScreenHeight - my)
+            {
+                Input.Release(_pointer);
+                _pointer = new Vector2(Input.ScreenWidth * 0.5f, Input.ScreenHeight * 0.5f);
+                _phase = Phase.Idle;
+                return;
+            }
+            Input.MovePointer(_pointer);
         }
 
         private void Lift(Phase next)
