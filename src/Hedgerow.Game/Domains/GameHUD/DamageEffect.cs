@@ -21,7 +21,11 @@ public sealed class DamageEffect : MonoBehaviour
 
     protected override void Awake() => _onChanged = (old, value) => { if (value < old) Play(); };
 
-    protected override void Start() => _v.playerHealth.Changed += _onChanged;
+    protected override void Start()
+    {
+        if (damagePanel != null) damagePanel.alpha = 0f;
+        _v.playerHealth.Changed += _onChanged;
+    }
 
     protected override void OnDestroy() => _v.playerHealth.Changed -= _onChanged;
 

@@ -67,11 +67,11 @@ public static class GameHudBuilder
         var manager = hudPage.gameObject.AddComponent<GameHudManager>();
         var pauseRt = UiKit.Rect("PauseButton", hudPage.transform, new Vector2(0f, 1f), new Vector2(160f, 160f), new Vector2(120f, -140f));
         manager.pauseButton = UiKit.Button(pauseRt, UiKit.OliveDark, 40f);
-        UiKit.Label(pauseRt, "II", 70f, UiKit.Ink);
+        UiKit.Label(pauseRt, "Label", "II", 70f, UiKit.Ink);
 
         var healthRt = UiKit.Rect("Health", hudPage.transform, new Vector2(0.5f, 1f), new Vector2(300f, 120f), new Vector2(0f, -140f));
         var healthBack = UiKit.Fill(healthRt, UiKit.OliveDark, ImageShape.RoundedRectangle, 30f);
-        var healthText = UiKit.Label(healthRt, "", 72f, UiKit.Ink);
+        var healthText = UiKit.Label(healthRt, "Value", "", 72f, UiKit.Ink);
         var health = healthRt.gameObject.AddComponent<PlayerHealthView>();
         health.backgroundImage = healthBack;
         health.healthValueText = healthText;

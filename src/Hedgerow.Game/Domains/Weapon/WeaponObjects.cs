@@ -28,7 +28,7 @@ public static class WeaponObjects
         if (!resources.Exists(Engine.Effects.EffectLibrary.MuzzleFlash)) Engine.Effects.EffectLibrary.Register();
         foreach (var m in models)
         {
-            if (string.IsNullOrEmpty(m.prefabPath) || Resources.Load<Template>(m.prefabPath) != null) continue;
+            if (string.IsNullOrEmpty(m.prefabPath) || resources.Exists(m.prefabPath)) continue;
             var model = m;
             Resources.Register(m.prefabPath, () => new Template(model.prefabPath, p => Build(model, p)));
         }

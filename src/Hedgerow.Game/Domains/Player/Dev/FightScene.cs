@@ -62,14 +62,29 @@ public static class FightScene
             Target("Target B", new Vector3(2f, 0f, 18f), targetHealth),
         };
 
-        binder.isPlaying.Value = true;
-        player.weaponController!.SetCarriedWeapon(WeaponType.Rifle);
-        var v = player.variables;
-        v.playerHealth.Value = v.basePlayerHealth.Value;
-        v.characterState.Value = CharacterState.Running;
-        v.characterState.Value = CharacterState.Cover;
-        hud.Manager.Init();
+        // Inside a scene build nothing has woken yet; the fight starts once everything has.
+        var starter = new GameObject("Fight Starter").AddComponent<FightStarter>();
+        starter.player = player;
+        starter.hud = hud;
         return new Fight(player, hud, binder, targets, cover);
+    }
+
+    private sealed class FightStarter : MonoBehaviour
+    {
+        public PlayerController? player;
+        public GameHudBuilder.Hud? hud;
+
+        protected override void Start()
+        {
+            if (player == null || hud == null || GlobalBinder.Instance is not { } binder) return;
+            binder.isPlaying.Value = true;
+            player.weaponController!.SetCarriedWeapon(WeaponType.Rifle);
+            var v = player.variables;
+            v.playerHealth.Value = v.basePlayerHealth.Value;
+            v.characterState.Value = CharacterState.Running;
+            v.characterState.Value = CharacterState.Cover;
+            hud.Manager.Init();
+        }
     }
 
     /// <summary>A still enemy soldier with a body and a head collider, a health bar and floating texts.</summary>
