@@ -7,13 +7,14 @@ string? line = mode switch
     "liveops" => LiveOps(),
     "ui" => UiBench.Run(),
     "boot" => BootBench.Run(),
+    "playthrough" => PlaythroughBench.Run(Missions(args)),
     // Soldiers crossing a level with agents, then casts, blasts and falling crates: one line each.
     "world" => NavBench.Run() + Environment.NewLine + PhysicsBench.Run(),
     _ => null,
 };
 if (line == null)
 {
-    Console.Error.WriteLine("Usage: Hedgerow.Bench frames|ui|world|boot|liveops");
+    Console.Error.WriteLine("Usage: Hedgerow.Bench frames|ui|world|boot|playthrough [--missions N]|liveops");
     return 2;
 }
 Console.WriteLine(line);
@@ -24,4 +25,11 @@ static string LiveOps()
     // 500 variables, as a full live answer of the game would carry.
     var r = TeskDunmo.Diagnostics.LiveOpsBenchmark.Run(variables: 500);
     return FormattableString.Invariant($"{{\"cachedStartMs\":{r.CachedStartMs:F1},\"liveStartMs\":{r.LiveStartMs:F1},\"applyUs\":{r.ApplyUs:F1}}}");
+}
+
+static int Missions(string[] args)
+{
+    for (int i = 1; i + 1 < args.Length; i++)
+        if (args[i] == "--missions" && int.TryParse(args[i + 1], out var n) && n > 0) return n;
+    return 3;
 }
