@@ -8,8 +8,8 @@ string? line = mode switch
     "ui" => UiBench.Run(),
     "boot" => BootBench.Run(),
     "playthrough" => PlaythroughBench.Run(Missions(args)),
-    // Soldiers crossing a level with agents, then casts, blasts and falling crates: one line each.
-    "world" => NavBench.Run() + Environment.NewLine + PhysicsBench.Run(),
+    // The fight-sized world frame, then the cost of one thin cast on its own.
+    "world" => WorldBench.Run() + Environment.NewLine + PhysicsBench.Run(),
     _ => null,
 };
 if (line == null)

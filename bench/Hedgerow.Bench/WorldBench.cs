@@ -7,13 +7,17 @@ using Hedgerow.Engine.Hosting;
 using Hedgerow.Engine.Models;
 using Hedgerow.Engine.Navigation;
 using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Physics;
 using Hedgerow.Engine.Storage;
 using Hedgerow.Engine.Timing;
 
 namespace Hedgerow.Bench;
 
-/// <summary>30 animated soldiers with agents crossing a level with rows of covers, for 10,000 headless frames.</summary>
-public static class NavBench
+/// <summary>
+/// 30 animated soldiers with agents crossing a level with rows of covers, while 200 thin sphere casts and 5 explosions
+/// a second hit crates on rigid bodies, for 10,000 headless frames.
+/// </summary>
+public static class WorldBench
 {
     private const int Soldiers = 30;
     private const int Frames = 10_000;
@@ -24,6 +28,7 @@ public static class NavBench
     {
         using var host = BenchHost.Create();
         BuildLevel(host.Engine);
+        BuildFight();
         return BenchHost.Measure(host, Frames, WarmUpFrames);
     }
 
@@ -48,6 +53,53 @@ public static class NavBench
             agent.speed = 3.5f + (i % 4) * 0.25f;
             soldier.gameObject.AddComponent<Crosser>().random = engine.Random;
         }
+    }
+
+    private static void BuildFight()
+    {
+        var floor = new GameObject("Floor");
+        floor.transform.position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().size = new Vector3(40f, 1f, 60f);
+        for (int i = 0; i < 30; i++)
+        {
+            var crate = new GameObject("Crate") { layer = LayerMask.Prop };
+            crate.transform.position = new Vector3(-12f + i % 10 * 2.6f, 0.5f + i / 10 * 1.1f, 2f);
+            crate.AddComponent<BoxCollider>();
+            crate.AddComponent<Rigidbody>().mass = 10f;
+        }
+        new GameObject("Fire").AddComponent<Barrage>();
+    }
+
+    /// <summary>Casts 200 thin spheres a second across the yard and sets off 5 blasts a second among the crates.</summary>
+    private sealed class Barrage : MonoBehaviour
+    {
+        private readonly RaycastHit[] _hits = new RaycastHit[16];
+        private float _castClock;
+        private float _blastClock;
+        private int _n;
+
+        protected override void Update()
+        {
+            _castClock += Time.deltaTime * 200f;
+            while (_castClock >= 1f)
+            {
+                _castClock -= 1f;
+                _n++;
+                var origin = new Vector3(-18f + _n % 37, 1.2f, -28f);
+                Physics.SphereCastNonAlloc(origin, 0.03f, Vector3.Normalize(new Vector3((_n % 7 - 3) * 0.05f, 0f, 1f)), _hits, 100f);
+            }
+            _blastClock += Time.deltaTime * 5f;
+            while (_blastClock >= 1f)
+            {
+                _blastClock -= 1f;
+                var centre = new Vector3(-12f + _n % 24, 0.2f, 2.5f);
+                int count = Physics.OverlapSphereNonAlloc(centre, 4f, _colliders);
+                for (int i = 0; i < count; i++)
+                    _colliders[i].attachedRigidbody?.AddExplosionForce(300f, centre, 4f, 0.5f);
+            }
+        }
+
+        private readonly Collider[] _colliders = new Collider[32];
     }
 
     /// <summary>Sends its soldier to the far end and back, driving the run animation from the agent.</summary>
