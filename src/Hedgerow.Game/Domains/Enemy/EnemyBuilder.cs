@@ -8,6 +8,8 @@ using Hedgerow.Engine.Resources;
 using Hedgerow.Engine.Variables;
 using Hedgerow.Game.AI;
 using Hedgerow.Game.Flamethrower;
+using Hedgerow.Game.Indicator;
+using Hedgerow.Game.Player;
 using Hedgerow.Game.Scripts;
 using Hedgerow.Game.Weapon;
 
@@ -108,13 +110,30 @@ public static class EnemyBuilder
         brain.animator = animator;
         mover.onSpeedChange += brain.SetAnimationSpeed;
 
+        var indicator = root.AddComponent<TargetIndicator>();
+        indicator.enabled = false;
+        controller.targetIndicator = indicator;
+
         var aimTarget = new GameObject("AimTarget", root.transform).transform;
         aimTarget.localPosition = new Vector3(0f, 1.6f, 5f);
-        var rig = root.AddComponent<EnemyRiggingController>();
-        rig.aimRig = model.aimRig;
-        rig.aimTransform = aimTarget;
-        rig.aimState = aimState;
-        rig.health = health;
+        var riggingController = model.aimRig.gameObject.GetComponent<RiggingController>() ?? model.aimRig.gameObject.AddComponent<RiggingController>();
+        riggingController.rig = model.aimRig;
+        if (kind == EnemyKind.Flamethrower)
+        {
+            var flameRig = root.AddComponent<FlamethrowerEnemyRiggingController>();
+            flameRig.aimTransform = aimTarget;
+            flameRig.riggingController = riggingController;
+            flameRig.aimState = aimState;
+        }
+        else
+        {
+            var rig = root.AddComponent<EnemyRiggingController>();
+            rig.aimTransform = aimTarget;
+            rig.riggingController = riggingController;
+            rig.enemyAIController = brain;
+            rig.aimState = aimState;
+            rig.health = health;
+        }
 
         var hitAnimation = root.AddComponent<EnemyHitAnimation>();
         hitAnimation.animator = animator;
@@ -127,7 +146,6 @@ public static class EnemyBuilder
 
         if (kind == EnemyKind.Flamethrower)
         {
-            rig.aimHeight = FlamethrowerEnemyController.AimAbovePlayer;
             var flame = root.AddComponent<FlamethrowerEnemyController>();
             flame.health = health;
             flame.animator = animator;

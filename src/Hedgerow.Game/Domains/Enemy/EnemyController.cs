@@ -3,6 +3,7 @@ using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Variables;
 using Hedgerow.Game.AI;
 using Hedgerow.Game.GameManagement;
+using Hedgerow.Game.Indicator;
 
 namespace Hedgerow.Game.Enemy;
 
@@ -13,6 +14,8 @@ public sealed class EnemyController : MonoBehaviour
     public const int KilledLayer = 10;
     public const float RemoveDelay = 5f;
 
+    /// <summary>The enemy's off-screen marker, switched by <see cref="IndicatorEnabled"/>.</summary>
+    public TargetIndicator? targetIndicator;
     public EnemyViewReceiver? viewReceiver;
     /// <summary>The enemy's health, shared with its damage receiver.</summary>
     public IntVariable health = new(0, "health");
@@ -83,7 +86,16 @@ public sealed class EnemyController : MonoBehaviour
     }
 
     /// <summary>Whether the off-screen marker of this enemy should show (off until the step begins, off at death).</summary>
-    public bool IndicatorEnabled { get; private set; }
+    public bool IndicatorEnabled
+    {
+        get => _indicatorEnabled;
+        private set
+        {
+            _indicatorEnabled = value;
+            if (targetIndicator) targetIndicator!.enabled = value;
+        }
+    }
+    private bool _indicatorEnabled;
 
     /// <summary>The damage receiver's hit report: a kill raises the kill events, a headshot kill also the headshot ones.</summary>
     public void OnBulletHit(bool kill, bool isHeadshot)

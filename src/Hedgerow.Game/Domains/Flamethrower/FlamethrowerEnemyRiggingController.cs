@@ -1,0 +1,40 @@
+using System.Numerics;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Variables;
+using Hedgerow.Game.Player;
+
+namespace Hedgerow.Game.Flamethrower;
+
+/// <summary>Raises the flamethrower's arms along its sweep; the attack loop moves the aim target itself.</summary>
+public sealed class FlamethrowerEnemyRiggingController : MonoBehaviour
+{
+    public Vector3 riggingOffset;
+    public Transform? aimTransform;
+    public RiggingController? riggingController;
+    public BoolVariable aimState = new(false, "aimState");
+
+    private readonly Action<bool> _onAim;
+    private bool _subscribed;
+
+    public FlamethrowerEnemyRiggingController() => _onAim = OnAimState;
+
+    protected override void Start()
+    {
+        aimState.ValueChanged += _onAim;
+        _subscribed = true;
+        if (riggingController != null && aimTransform != null) riggingController.Init(aimTransform);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed) aimState.ValueChanged -= _onAim;
+        _subscribed = false;
+    }
+
+    private void OnAimState(bool on)
+    {
+        if (riggingController == null) return;
+        if (on) riggingController.Active(riggingOffset);
+        else riggingController.Disable();
+    }
+}
