@@ -45,6 +45,8 @@ public sealed class OffScreenIndicator
     }
 
     public int TargetCount => _targets.Count;
+    /// <summary>Arrows on the screen after the last frame.</summary>
+    public int ShownCount { get; private set; }
 
     internal void Add(TargetIndicator target)
     {
@@ -62,13 +64,18 @@ public sealed class OffScreenIndicator
 
     private void Tick()
     {
-        if (_targets.Count == 0 && _arrows.Count == 0) return;
+        if (_targets.Count == 0 && _arrows.Count == 0)
+        {
+            ShownCount = 0;
+            return;
+        }
         var cam = Camera.main;
         var input = Engine.Engine.Current.Input;
         int width = input.ScreenWidth, height = input.ScreenHeight;
         if (_targets.Count > 0) EnsureCanvas();
         float scale = _canvas ? _canvas!.scaleFactor : 1f;
         if (scale <= 0f) scale = 1f;
+        int shown = 0;
 
         for (int i = 0; i < _targets.Count; i++)
         {
@@ -79,11 +86,13 @@ public sealed class OffScreenIndicator
             var arrow = ArrowAt(i);
             if (arrow.gameObject.activeSelf != show) arrow.gameObject.SetActive(show);
             if (!show) continue;
+            shown++;
             arrow.anchoredPosition = target.ScreenPosition / scale;
             arrow.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, target.Angle * (MathF.PI / 180f));
         }
         for (int i = _targets.Count; i < _arrows.Count; i++)
             if (_arrows[i] && _arrows[i].gameObject.activeSelf) _arrows[i].gameObject.SetActive(false);
+        ShownCount = shown;
     }
 
     private static bool Set(TargetIndicator target, Vector2 pos, float angle)
