@@ -2,6 +2,7 @@ using System.Numerics;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Rendering;
 using Hedgerow.Engine.UI;
+using Hedgerow.Game.Layout;
 using Hedgerow.Game.Player;
 using Hedgerow.Game.UI.Components;
 using Hedgerow.Game.UI.PanelSystem;
@@ -14,7 +15,11 @@ namespace Hedgerow.Game.GameHUD;
 public static class GameHudBuilder
 {
     public sealed record Hud(GameHudManager Manager, AimButtonView AimButton, ReloadButton Reload, PlayerHealthView Health,
-        CrosshairView Crosshair, ScopeView Scope, DamageEffect Damage, PanelView HealEffect);
+        CrosshairView Crosshair, ScopeView Scope, DamageEffect Damage, PanelView HealEffect, StepInfoView Steps,
+        ReloadView ReloadProgress, BulletView Bullets);
+
+    /// <summary>One step dot: a ring with a fill that the step's start tweens to full.</summary>
+    public static readonly Template StepPoint = new("StepPoint", BuildStepPoint);
 
     public static Hud Build(PlayerController player, WeaponSystem weapons, Transform? parent = null)
     {
@@ -101,6 +106,39 @@ public static class GameHudBuilder
         reload.playerController = player;
         reload.weaponController = player.weaponController;
 
+        var stepsRt = UiKit.Rect("StepInfo", hudPage.transform, new Vector2(0.5f, 1f), new Vector2(600f, 60f), new Vector2(0f, -420f));
+        var stepsLayout = stepsRt.gameObject.AddComponent<HorizontalLayoutGroup>();
+        stepsLayout.spacing = 24f;
+        stepsLayout.childAlignment = TextAnchor.MiddleCenter;
+        stepsLayout.childControlWidth = false;
+        stepsLayout.childControlHeight = false;
+        stepsLayout.childForceExpandWidth = false;
+        stepsLayout.childForceExpandHeight = false;
+        var steps = stepsRt.gameObject.AddComponent<StepInfoView>();
+        steps.contentParent = stepsRt;
+        steps.pointPrefab = StepPoint;
+
+        var reloadViewRt = UiKit.Rect("ReloadView", hudPage.transform, new Vector2(0.5f, 0.5f), new Vector2(420f, 40f), new Vector2(0f, -260f));
+        var reloadGroup = reloadViewRt.gameObject.AddComponent<CanvasGroup>();
+        UiKit.Fill(reloadViewRt, UiKit.OliveDark, ImageShape.RoundedRectangle, 20f).raycastTarget = false;
+        var reloadFillRt = UiKit.Rect("Fill", reloadViewRt);
+        reloadFillRt.Stretch();
+        var reloadFill = UiKit.Fill(reloadFillRt, UiKit.Brass, ImageShape.RoundedRectangle, 20f);
+        reloadFill.raycastTarget = false;
+        reloadFill.type = ImageType.Filled;
+        reloadFill.fillMethod = FillMethod.Horizontal;
+        var reloadInfo = UiKit.Label(reloadViewRt, "ReloadInfo", "RELOADING", 44f, UiKit.Ink);
+        var reloadView = reloadViewRt.gameObject.AddComponent<ReloadView>();
+        reloadView.canvasGroup = reloadGroup;
+        reloadView.fillImage = reloadFill;
+        reloadView.reloadInfo = reloadInfo.gameObject;
+
+        var bulletsRt = UiKit.Rect("BulletView", hudPage.transform, new Vector2(0f, 0f), new Vector2(260f, 120f), new Vector2(220f, 420f));
+        var bulletsText = UiKit.Label(bulletsRt, "Value", "", 80f, UiKit.Ink);
+        bulletsText.raycastTarget = false;
+        var bullets = bulletsRt.gameObject.AddComponent<BulletView>();
+        bullets.valueText = bulletsText;
+
         var aimPage = UiKit.Page("AimButtonView", hudPage.transform, "AimButtonView");
         var aimRt = UiKit.Rect("AimButton", aimPage.transform, new Vector2(1f, 0f), new Vector2(380f, 380f), new Vector2(-300f, 460f));
         UiKit.Fill(aimRt, UiKit.Olive, ImageShape.Circle);
@@ -108,8 +146,25 @@ public static class GameHudBuilder
         // Beside its page, so it shows and hides the page; presses on the round button bubble up to it.
         var aimButton = aimPage.gameObject.AddComponent<AimButtonView>();
 
-        hud = new Hud(manager, aimButton, reload, health, crosshair, scope, damage, healPage);
+        hud = new Hud(manager, aimButton, reload, health, crosshair, scope, damage, healPage, steps, reloadView, bullets);
         return canvasGo;
+    }
+
+    private static GameObject BuildStepPoint(Transform? parent)
+    {
+        var rt = UiKit.Rect("StepPoint", parent);
+        rt.sizeDelta = new Vector2(44f, 44f);
+        UiKit.Fill(rt, UiKit.OliveDark, ImageShape.Circle).raycastTarget = false;
+        var fillRt = UiKit.Rect("Fill", rt);
+        fillRt.Stretch();
+        var fill = UiKit.Fill(fillRt, UiKit.Brass, ImageShape.Circle);
+        fill.raycastTarget = false;
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Radial360;
+        var item = rt.gameObject.AddComponent<FillItem>();
+        item.fillImage = fill;
+        item.startFillAmount = 0f;
+        return rt.gameObject;
     }
 
     private static CrosshairItemContainer Crosshair(Transform parent, string name, float spread, float size)

@@ -10,6 +10,7 @@ namespace Hedgerow.Game.GameHUD;
 public sealed class ReloadButton : MonoBehaviour
 {
     public const float SpinDuration = 2f;
+    private static readonly CountText AmmoFormat = new("{0}");
 
     private PlayerVariables _v = PlayerVariables.Current;
     private Action<CharacterState> _onState = null!;
@@ -75,7 +76,7 @@ public sealed class ReloadButton : MonoBehaviour
             SetInteractable(false);
             return;
         }
-        if (ammoCountLabel != null) ammoCountLabel.text = _v.bulletCount.Value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (ammoCountLabel != null) ammoCountLabel.text = AmmoFormat.Get(_v.bulletCount.Value);
         SetInteractable(true);
     }
 

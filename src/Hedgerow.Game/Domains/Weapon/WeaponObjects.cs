@@ -39,6 +39,7 @@ public static class WeaponObjects
         var go = new GameObject(model.key, parent);
         var config = go.AddComponent<GunConfig>();
         config.Apply(model.type, model.gunConfig);
+        go.AddComponent<GunResponseController>();
         var fire = go.AddComponent<PlayerFireController>();
         fire.recoilX = model.gunConfig.recoilX;
         fire.recoilY = model.gunConfig.recoilY;

@@ -1,0 +1,62 @@
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.UI;
+using Hedgerow.Engine.Variables;
+using Hedgerow.Game.GameManagement;
+using Hedgerow.Game.Layout;
+using Hedgerow.Game.Player;
+using Hedgerow.Game.Weapon;
+
+namespace Hedgerow.Game.GameHUD;
+
+/// <summary>The reload progress: a fill that fades with the reload, out of the way while aiming through a scope.</summary>
+public sealed class ReloadView : MonoBehaviour
+{
+    private PlayerVariables _v = PlayerVariables.Current;
+    private Action<float> _onPercentage = null!;
+    private Action<bool> _onPlaying = null!;
+    private BoolVariable? _isPlaying;
+
+    public CanvasGroup? canvasGroup;
+    public Image? fillImage;
+    public GameObject? reloadInfo;
+    public Curve fadeOutEase = new((0f, 1f), (0.8f, 1f), (1f, 0f));
+
+    public PlayerVariables variables { get => _v; set => _v = value; }
+
+    protected override void Awake()
+    {
+        _onPercentage = OnReloadPercentage;
+        _onPlaying = OnPlaying;
+    }
+
+    protected override void Start()
+    {
+        _v.reloadPercentage.ValueChanged += _onPercentage;
+        _isPlaying = GlobalBinder.Instance?.isPlaying;
+        if (_isPlaying != null) _isPlaying.ValueChanged += _onPlaying;
+        OnReloadPercentage(0f);
+    }
+
+    protected override void OnDestroy()
+    {
+        _v.reloadPercentage.ValueChanged -= _onPercentage;
+        if (_isPlaying != null) _isPlaying.ValueChanged -= _onPlaying;
+    }
+
+    private void OnReloadPercentage(float value)
+    {
+        if (_v.characterState.Value == CharacterState.Aim && _v.currentWeaponType.Value == WeaponType.Sniper)
+        {
+            if (canvasGroup != null) canvasGroup.alpha = 0f;
+            return;
+        }
+        if (fillImage != null) fillImage.fillAmount = value;
+        reloadInfo?.SetActive(value != 0f);
+        if (canvasGroup != null) canvasGroup.alpha = fadeOutEase.Evaluate(value);
+    }
+
+    private void OnPlaying(bool playing)
+    {
+        if (!playing) reloadInfo?.SetActive(false);
+    }
+}
