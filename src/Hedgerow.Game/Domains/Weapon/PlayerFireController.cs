@@ -30,6 +30,8 @@ public sealed class PlayerFireController : MonoBehaviour
     public float recoilX;
     public float recoilY;
     public bool canTriggerBulletTime;
+    /// <summary>When an aimed shot of this weapon leaves; the player's default when none.</summary>
+    public Player.FireBehaviour? customFireBehaviour;
 
     /// <summary>The critical chance and boost; by default the engine's service, else none.</summary>
     public CriticalHitSystem? criticalHitSystem;

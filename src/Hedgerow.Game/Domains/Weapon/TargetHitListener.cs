@@ -3,6 +3,7 @@ using Hedgerow.Engine.Physics;
 using Hedgerow.Engine.Variables;
 using Hedgerow.Game.DamageModifying;
 using Hedgerow.Game.GameManagement;
+using Hedgerow.Game.Scripts;
 
 namespace Hedgerow.Game.Weapon;
 
@@ -38,6 +39,7 @@ public sealed class TargetHitListener(int hitPower, CriticalHitSystem criticalHi
         for (int i = 1; i < _chain.Count; i++) HitEnemy(_chain[i], shootDirection, baseDamage);
         bool killed = head.DamageReceiver is { } r && r.health.Value <= 0;
         LastShot = (critical, _chain.Count > 1, headshot && killed);
+        ShowInfo(head.DamageReceiver, critical, _chain.Count > 1, headshot && killed);
     }
 
     private void CollectPiercingShots(HitRayInfo first, RaycastHit[] hits, int start, int count, GunConfig gunConfig)
@@ -55,6 +57,21 @@ public sealed class TargetHitListener(int hitPower, CriticalHitSystem criticalHi
             previous = next;
         }
     }
+
+    /// <summary>The hit words over the first enemy: "critical", "double", "headshot", as they apply, in that order.</summary>
+    private static void ShowInfo(DamageReceiver? receiver, bool critical, bool pierced, bool killingHeadshot)
+    {
+        if (receiver == null || (!critical && !pierced && !killingHeadshot)) return;
+        var controller = receiver.GetComponentInChildren<GameHUD.HitInfoController>();
+        if (controller == null) return;
+        string text = "";
+        if (critical) text = AddTerm(text, "critical");
+        if (pierced) text = AddTerm(text, "double");
+        if (killingHeadshot) text = AddTerm(text, "headshot");
+        controller.ShowHitInfo(text);
+    }
+
+    private static string AddTerm(string text, string term) => text.Length == 0 ? GameText.Get(term) : text + " " + GameText.Get(term);
 
     public static bool IsHeadCollider(string colliderName) => colliderName.Contains("head", StringComparison.OrdinalIgnoreCase);
 

@@ -39,7 +39,21 @@ public sealed class WeaponController : MonoBehaviour
     /// <summary>The aim camera: shots start 6 units ahead of it along its forward.</summary>
     public Transform? aimCamera;
 
+    /// <summary>Shows the carried weapon in the soldier's hands; its fire controller becomes the current one.</summary>
+    public WeaponViewController? viewController;
+
     public WeaponController() => _raiseAlarm = RaiseAlarm;
+
+    /// <summary>The weapon model shown in hand.</summary>
+    public WeaponModel? PrimaryWeaponModel => viewController?.PrimaryWeaponModel ?? weaponSystem?.GetModel(CarriedKey);
+
+    /// <summary>At the level start: no reload is running and the level's weapon type is carried.</summary>
+    public void StartLevel(LevelManagement.LevelController targetLevel)
+    {
+        isReloading.Value = false;
+        reloadPercentage.Value = 0f;
+        SetCarriedWeapon(targetLevel.WeaponToUse);
+    }
 
     private WeaponSystem Weapons => weaponSystem ?? throw new InvalidOperationException("WeaponController has no weapon system");
 
@@ -49,6 +63,11 @@ public sealed class WeaponController : MonoBehaviour
     public void SetCarriedWeapon(WeaponType type)
     {
         carriedWeaponType.Value = type;
+        if (viewController != null)
+        {
+            viewController.EquipWeapon(CarriedKey);
+            currentFireController = viewController.primarySlot?.CurrentFireController ?? currentFireController;
+        }
         SetFullMagazine();
     }
 

@@ -1,0 +1,356 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Hedgerow.Engine;
+using Hedgerow.Engine.Hosting;
+using Hedgerow.Engine.Input;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Physics;
+using Hedgerow.Engine.Rendering;
+using Hedgerow.Engine.Storage;
+using Hedgerow.Engine.Timing;
+using Hedgerow.Engine.UI;
+using Hedgerow.Game.ABTest;
+using Hedgerow.Game.ChapterManagement;
+using Hedgerow.Game.Enemy;
+using Hedgerow.Game.GameHUD;
+using Hedgerow.Game.GameManagement;
+using Hedgerow.Game.LevelManagement;
+using Hedgerow.Game.Login;
+using Hedgerow.Game.Machinegun;
+using Hedgerow.Game.Player;
+using Hedgerow.Game.Scenes;
+using Hedgerow.Game.Scripts;
+using Hedgerow.Game.Weapon;
+using TeskDunmo.Facade;
+
+namespace Hedgerow.Bench;
+
+/// <summary>
+/// A new player's first missions played on the headless host by a scripted player that only touches the screen:
+/// it presses the aim button, drags the view onto an enemy, lifts the finger to fire and reloads when empty.
+/// </summary>
+public static class PlaythroughBench
+{
+    private const int MaxFramesPerMission = 60 * 60 * 6;
+
+    public static string Run() => Run(3);
+
+    /// <summary>Runs the benchmark and returns its result as one JSON line.</summary>
+    public static string Run(int missions)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "hedgerow-playbench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        Directory.CreateDirectory(data);
+        try
+        {
+            using var host = new HeadlessHost(new EngineOptions
+            {
+                DataDirectory = data,
+                Clock = new ManualClock(new DateTime(2026, 1, 1, 9, 0, 0, DateTimeKind.Utc)),
+                Random = new SeededRandom(11),
+                Prefs = new MemoryPreferenceStore(),
+                LogToConsole = false,
+                LogToFile = false,
+            });
+            var options = new GameBootOptions { RemoteStatus = new Ready(), Analytics = new Silent(), LevelCompleteDelay = 0.5f };
+            var systems = GameScenes.Register(options);
+            var fight = new RealPlayerScene(systems);
+            SceneManager.Register(ChapterManager.GameSceneName, _ =>
+            {
+                GameScene.Build(systems, options);
+                fight.Build();
+            });
+            host.Engine.LoadSceneNow(ChapterManager.LoginSceneName);
+
+            var frameTicks = new List<long>(MaxFramesPerMission);
+            var script = new ScriptedPlayer(host);
+            int won = 0;
+            long frames = 0;
+            long allocStart = GC.GetAllocatedBytesForCurrentThread();
+            var wall = Stopwatch.StartNew();
+            var frame = new Stopwatch();
+            for (int m = 0; m < missions; m++)
+            {
+                int mission = systems.Variables.currentMissionIndex.Value;
+                bool startedFromMenu = false;
+                for (int f = 0; f < MaxFramesPerMission; f++)
+                {
+                    var chapters = ChapterManager.Instance;
+                    var login = GameObject.Find("LoginManager")?.GetComponent<LoginManager>();
+                    if (!startedFromMenu && chapters != null && login is { IsMenuLoaded: true, BootEnded: true } && !chapters.IsLevelLoaded)
+                    {
+                        chapters.PlayProgressionLevel();
+                        startedFromMenu = true;
+                    }
+                    script.Decide(fight.Player);
+                    frame.Restart();
+                    host.RunFrames(1);
+                    frameTicks.Add(frame.ElapsedTicks);
+                    frames++;
+                    if (systems.Variables.currentMissionIndex.Value > mission && login is { IsMenuLoaded: true } && chapters is { IsLevelLoaded: false })
+                    {
+                        won++;
+                        break;
+                    }
+                }
+            }
+            long allocBytes = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+            double wallMs = wall.Elapsed.TotalMilliseconds;
+            frameTicks.Sort();
+            double P(double q) => frameTicks.Count == 0 ? 0 : frameTicks[(int)Math.Min(frameTicks.Count - 1, q * frameTicks.Count)] * 1e6 / Stopwatch.Frequency;
+            return FormattableString.Invariant(
+                $"{{\"missions\":{missions},\"won\":{won},\"frames\":{frames},\"simSeconds\":{Time.time:F1},\"wallMs\":{wallMs:F0},\"frameUsP50\":{P(0.5):F1},\"frameUsP99\":{P(0.99):F1},\"allocBytesPerFrame\":{(frames == 0 ? 0 : allocBytes / frames)},\"shots\":{script.Shots},\"reloads\":{script.Reloads}}}");
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); }
+            catch (IOException) { }
+        }
+    }
+
+    /// <summary>Puts the fighting player and its HUD in the game scene in place of the stand-in.</summary>
+    private sealed class RealPlayerScene(GameSystems systems)
+    {
+        private bool _listening;
+
+        public PlayerController? Player { get; private set; }
+        public GameHudBuilder.Hud? Hud { get; private set; }
+
+        public void Build()
+        {
+            if (PlayerStandIn.Instance is { } standIn) Engine.Objects.Object.Destroy(standIn.gameObject);
+            var weapons = systems.WeaponSystem;
+            WeaponObjects.Register(weapons.weaponModels);
+            Player = PlayerBuilder.Build(weapons, new FireRateCalculator(weapons), null, useNavigation: true);
+            Hud = GameHudBuilder.Build(Player, weapons);
+            if (_listening || GlobalBinder.Instance is not { } binder) return;
+            _listening = true;
+            binder.levelCreateEvent.AddListener(_ =>
+            {
+                var level = ChapterManager.Instance?.CurrentLevelController;
+                if (level == null || Player == null || Player.IsDestroyed) return;
+                level.player = Player;
+                if (level.playerSpawnPoint != null) Player.SetSpawnPosition(level.playerSpawnPoint, level);
+                // The mounted guns of machine-gun covers, in place of the level's still props.
+                var weapons = systems.WeaponSystem;
+                foreach (var sub in level.GetComponentsInChildren<CoverShooterSubStep>(true))
+                {
+                    if (!sub.coverModel.isMachinegun || sub.LastMovementPoint is not { } point) continue;
+                    var prop = sub.transform.Find("Mounted Machine Gun");
+                    prop?.gameObject.SetActive(false);
+                    MountedGunStation.Build(sub, prop?.position ?? point.position + new Vector3(0f, 0f, LevelBuilder.CoverDepth), weapons, new FireRateCalculator(weapons));
+                }
+            });
+            binder.isPlaying.ValueChanged += playing =>
+            {
+                if (playing && Hud != null && !Hud.Manager.IsDestroyed) Hud.Manager.Init();
+            };
+        }
+    }
+
+    /// <summary>Plays with the pointer only, as a person would with one finger.</summary>
+    private sealed class ScriptedPlayer(HeadlessHost host)
+    {
+        private const float Gain = 0.35f;
+        private const float MaxStep = 24f;
+        private const float OnTargetPixels = 4f;
+        private const float PixelsPerDegree = 8f;
+
+        private enum Phase { Idle, Aiming, Waiting, Gunning }
+
+        private readonly Vector3[] _corners = new Vector3[4];
+        private Phase _phase;
+        private Vector2 _pointer;
+        private int _aimFrames;
+        private DamageReceiver? _target;
+
+        public int Shots { get; private set; }
+        public int Reloads { get; private set; }
+
+        private InputState Input => host.Engine.Input;
+
+        public void Decide(PlayerController? player)
+        {
+            if (player == null || player.IsDestroyed)
+            {
+                _phase = Phase.Idle;
+                return;
+            }
+            var v = player.variables;
+            var state = v.characterState.Value;
+            switch (_phase)
+            {
+                case Phase.Idle:
+                    if (state == CharacterState.MachineGunIdle && !v.isReloading.Value && v.machineGunBulletCount.Value > 0)
+                    {
+                        _target = NearestLivingTarget(player);
+                        if (_target == null || !PressCentre(GameObject.Find("AimButton"))) return;
+                        _aimFrames = 0;
+                        _phase = Phase.Gunning;
+                        return;
+                    }
+                    if (state != CharacterState.Cover || v.isReloading.Value) return;
+                    if (v.bulletCount.Value <= 0)
+                    {
+                        if (PressCentre(GameObject.Find("ReloadButton")))
+                        {
+                            Reloads++;
+                            _phase = Phase.Waiting;
+                        }
+                        return;
+                    }
+                    _target = NearestLivingTarget(player);
+                    if (_target == null || !PressCentre(GameObject.Find("AimButton"))) return;
+                    _aimFrames = 0;
+                    _phase = Phase.Aiming;
+                    return;
+                case Phase.Aiming:
+                    _aimFrames++;
+                    if (state != CharacterState.Aim)
+                    {
+                        if (_aimFrames > 30) Lift(Phase.Waiting);
+                        return;
+                    }
+                    if (_target == null || !_target.IsAlive) _target = NearestLivingTarget(player);
+                    var cam = player.aimCamera?.transform;
+                    if (_target == null || cam == null)
+                    {
+                        Lift(Phase.Waiting);
+                        return;
+                    }
+                    // Steer by the angles between the view and the target, as a player follows it with the finger.
+                    var dir = AimPoint(_target) - cam.position;
+                    var fwd = cam.forward;
+                    if (dir.LengthSquared() < 1e-6f) return;
+                    dir = Vector3.Normalize(dir);
+                    float yawError = AimDrag.SignedYaw(new Vector2(fwd.X, fwd.Z), new Vector2(dir.X, dir.Z));
+                    float pitchError = (MathF.Asin(Math.Clamp(dir.Y, -1f, 1f)) - MathF.Asin(Math.Clamp(fwd.Y, -1f, 1f))) * 180f / MathF.PI;
+                    var error = new Vector2(yawError, pitchError) * PixelsPerDegree;
+                    if ((v.aimOnTarget.Value || error.Length() <= OnTargetPixels) && _aimFrames > 24)
+                    {
+                        Shots++;
+                        Lift(Phase.Waiting);
+                        return;
+                    }
+                    var step = error * Gain;
+                    if (step.Length() > MaxStep) step = Vector2.Normalize(step) * MaxStep;
+                    // Far off, the finger may rest in the border so the view keeps turning; near the target it stays inside.
+                    float margin = error.Length() > 3f * PixelsPerDegree ? 1f : AimDrag.EdgeZone * Input.ScreenWidth / AimDrag.ReferenceWidth + 4f;
+                    float marginY = error.Length() > 3f * PixelsPerDegree ? 1f : AimDrag.EdgeZone * Input.ScreenHeight / AimDrag.ReferenceHeight + 4f;
+                    _pointer = new Vector2(Math.Clamp(_pointer.X + step.X, margin, Input.ScreenWidth - margin),
+                        Math.Clamp(_pointer.Y + step.Y, marginY, Input.ScreenHeight - marginY));
+                    Input.MovePointer(_pointer);
+                    if (_aimFrames > 60 * 8)
+                    {
+                        Shots++;
+                        Lift(Phase.Waiting);
+                    }
+                    return;
+                case Phase.Gunning:
+                    _aimFrames++;
+                    if (state != CharacterState.MachineGunFire && _aimFrames > 10)
+                    {
+                        Lift(Phase.Idle);
+                        return;
+                    }
+                    if (_target == null || !_target.IsAlive) _target = NearestLivingTarget(player);
+                    var pivot = GameObject.Find("CameraAimPivot")?.transform;
+                    if (_target == null || pivot == null)
+                    {
+                        Lift(Phase.Idle);
+                        return;
+                    }
+                    Steer(AimPoint(_target) - pivot.position, pivot.forward, 0.5f);
+                    return;
+                case Phase.Waiting:
+                    if (state != CharacterState.Aim && state != CharacterState.BackCover) _phase = Phase.Idle;
+                    return;
+            }
+        }
+
+        /// <summary>Moves the finger by the angles between a forward and a direction, staying clear of the border.</summary>
+        private void Steer(Vector3 dir, Vector3 fwd, float gain)
+        {
+            if (dir.LengthSquared() < 1e-6f) return;
+            dir = Vector3.Normalize(dir);
+            float yawError = AimDrag.SignedYaw(new Vector2(fwd.X, fwd.Z), new Vector2(dir.X, dir.Z));
+            float pitchError = (MathF.Asin(Math.Clamp(dir.Y, -1f, 1f)) - MathF.Asin(Math.Clamp(fwd.Y, -1f, 1f))) * 180f / MathF.PI;
+            var step = new Vector2(yawError, pitchError) * PixelsPerDegree * gain;
+            if (step.Length() > MaxStep) step = Vector2.Normalize(step) * MaxStep;
+            float mx = AimDrag.EdgeZone * Input.ScreenWidth / AimDrag.ReferenceWidth + 4f;
+            float my = AimDrag.EdgeZone * Input.ScreenHeight / AimDrag.ReferenceHeight + 4f;
+            _pointer = new Vector2(Math.Clamp(_pointer.X + step.X, mx, Input.ScreenWidth - mx), Math.Clamp(_pointer.Y + step.Y, my, Input.ScreenHeight - my));
+            // A pinned finger lifts and comes down again mid-screen to keep dragging.
+            if (_pointer.X <= mx || _pointer.X >= Input.ScreenWidth - mx || _pointer.Y <= my || _pointer.Y >= Input.ScreenHeight - my)
+            {
+                Input.Release(_pointer);
+                _pointer = new Vector2(Input.ScreenWidth * 0.5f, Input.ScreenHeight * 0.5f);
+                _phase = Phase.Idle;
+                return;
+            }
+            Input.MovePointer(_pointer);
+        }
+
+        private void Lift(Phase next)
+        {
+            Input.Release(_pointer);
+            _phase = next;
+        }
+
+        private bool PressCentre(GameObject? button)
+        {
+            if (button == null || button.transform is not RectTransform rt || !button.activeInHierarchy) return false;
+            rt.GetWorldCorners(_corners);
+            _pointer = new Vector2((_corners[0].X + _corners[2].X) * 0.5f, (_corners[0].Y + _corners[2].Y) * 0.5f);
+            Input.Press(_pointer);
+            return true;
+        }
+
+        private static Vector3 AimPoint(DamageReceiver target)
+        {
+            var colliders = target.GetComponentsInChildren<Collider>();
+            for (int i = 0; i < colliders.Length; i++)
+                if (colliders[i].CompareTag("Target") && !colliders[i].name.Contains("head", StringComparison.OrdinalIgnoreCase))
+                    return colliders[i].bounds.center;
+            return target.transform.position + new Vector3(0f, 1.1f, 0f);
+        }
+
+        private static DamageReceiver? NearestLivingTarget(PlayerController player)
+        {
+            var step = ChapterManager.Instance?.CurrentLevelController?.StepController?.CurrentStep;
+            if (step == null) return null;
+            DamageReceiver? best = null;
+            float bestDistance = float.MaxValue;
+            var targets = step.Targets;
+            for (int i = 0; i < targets.Count; i++)
+            {
+                var enemy = targets[i];
+                if (enemy == null || enemy.IsDestroyed || enemy.IsDead) continue;
+                var receiver = enemy.GetComponent<DamageReceiver>();
+                if (receiver == null || !receiver.IsAlive) continue;
+                float d = Vector3.DistanceSquared(enemy.transform.position, player.transform.position);
+                if (d >= bestDistance) continue;
+                bestDistance = d;
+                best = receiver;
+            }
+            return best;
+        }
+    }
+
+    private sealed class Ready : IRemoteConfigStatus
+    {
+        public bool Initialized => true;
+        public event Action? OnInitialized { add { } remove { } }
+    }
+
+    private sealed class Silent : IFlowAnalytics
+    {
+        public void GameplayStarted() { }
+        public void LevelStarted(int levelId) { }
+        public EventId? LevelCompleted() => null;
+        public EventId? CustomEvent(string eventName, IReadOnlyDictionary<string, object?> parameters) => null;
+        public void CurrencySource(string currency, int amount, int balance, string itemType, string itemId, EventId? triggeredBy) { }
+        public void DesignEvent(string eventName) { }
+        public void TrackAttributionEvent(string eventName) { }
+    }
+}

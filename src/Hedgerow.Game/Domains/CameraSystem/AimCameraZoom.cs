@@ -1,0 +1,47 @@
+using Hedgerow.Engine.Cameras;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Tweens;
+using Hedgerow.Game.Player;
+using Hedgerow.Game.Weapon;
+using EngineTweens = Hedgerow.Engine.Tweens.Tweens;
+
+namespace Hedgerow.Game.CameraSystem;
+
+/// <summary>Zooms the aim camera by the player's state and weapon: wide in cover, narrow aiming, narrowest with a sniper.</summary>
+public sealed class AimCameraZoom : MonoBehaviour
+{
+    public const float CoverFieldOfView = 55f;
+    public const float RifleAimFieldOfView = 25f;
+    public const float SniperAimFieldOfView = 10f;
+    public const float ZoomDuration = 0.3f;
+
+    private PlayerVariables _v = PlayerVariables.Current;
+    private Action<CharacterState> _onState = null!;
+    private Tween? _tween;
+
+    public VirtualCamera? aimCamera;
+
+    public PlayerVariables variables { get => _v; set => _v = value; }
+
+    /// <summary>The field of view for a state, or none when the state leaves the lens as it is.</summary>
+    public static float? FieldOfViewFor(CharacterState state, WeaponType type) => state switch
+    {
+        CharacterState.Aim => type == WeaponType.Sniper ? SniperAimFieldOfView : RifleAimFieldOfView,
+        CharacterState.Cover or CharacterState.BackCover => CoverFieldOfView,
+        _ => null,
+    };
+
+    protected override void Awake() => _onState = OnState;
+
+    protected override void OnEnable() => _v.characterState.ValueChanged += _onState;
+
+    protected override void OnDisable() => _v.characterState.ValueChanged -= _onState;
+
+    private void OnState(CharacterState state)
+    {
+        if (aimCamera == null || FieldOfViewFor(state, _v.currentWeaponType.Value) is not { } fov) return;
+        _tween?.Kill();
+        var cam = aimCamera;
+        _tween = TransformTweens.Own(EngineTweens.To(() => cam.FieldOfView, f => cam.FieldOfView = f, fov, ZoomDuration), this);
+    }
+}

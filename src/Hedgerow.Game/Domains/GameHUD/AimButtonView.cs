@@ -1,0 +1,74 @@
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.UI;
+using Hedgerow.Game.Player;
+using Hedgerow.Game.UI.PanelSystem;
+
+namespace Hedgerow.Game.GameHUD;
+
+/// <summary>
+/// The aim button: the only way to start aiming or to fire the mounted gun. The finger that presses it goes on to
+/// drive the view and the trigger.
+/// </summary>
+public sealed class AimButtonView : MonoBehaviour, IPointerDownHandler
+{
+    private PlayerVariables _v = PlayerVariables.Current;
+    private Action<CharacterState> _onState = null!;
+    private Action<int> _onBullets = null!;
+    private Action<bool> _onReloading = null!;
+    private bool _forceHide;
+
+    /// <summary>The magazine the button watches: the weapon's, or the mounted gun's while on it.</summary>
+    public PlayerVariables variables { get => _v; set => _v = value; }
+    public PanelView View { get; private set; } = null!;
+
+    protected override void Awake()
+    {
+        View = GetComponent<PanelView>() ?? gameObject.AddComponent<PanelView>();
+        if (GetComponent<TouchPassThrough>() == null) gameObject.AddComponent<TouchPassThrough>();
+        _onState = _ => SetViewState();
+        _onBullets = _ => SetViewState();
+        _onReloading = _ => SetViewState();
+    }
+
+    protected override void Start()
+    {
+        _v.characterState.ValueChanged += _onState;
+        _v.bulletCount.ValueChanged += _onBullets;
+        _v.machineGunBulletCount.ValueChanged += _onBullets;
+        _v.isReloading.ValueChanged += _onReloading;
+        SetViewState();
+    }
+
+    protected override void OnDestroy()
+    {
+        _v.characterState.ValueChanged -= _onState;
+        _v.bulletCount.ValueChanged -= _onBullets;
+        _v.machineGunBulletCount.ValueChanged -= _onBullets;
+        _v.isReloading.ValueChanged -= _onReloading;
+    }
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        var s = _v.characterState.Value;
+        if (s == CharacterState.Cover) _v.characterState.Value = CharacterState.Aim;
+        else if (s == CharacterState.MachineGunIdle) _v.characterState.Value = CharacterState.MachineGunFire;
+    }
+
+    public void SetForceHideState(bool forceHide)
+    {
+        _forceHide = forceHide;
+        if (forceHide) View.Hide();
+        else SetViewState();
+    }
+
+    /// <summary>Whether the button shows for a state, magazine and reload.</summary>
+    public static bool ShouldShow(CharacterState state, int bullets, int machineGunBullets, bool reloading) =>
+        !reloading && ((state == CharacterState.Cover && bullets > 0) || (state == CharacterState.MachineGunIdle && machineGunBullets > 0));
+
+    private void SetViewState()
+    {
+        if (_forceHide) return;
+        if (ShouldShow(_v.characterState.Value, _v.bulletCount.Value, _v.machineGunBulletCount.Value, _v.isReloading.Value)) View.Show();
+        else View.Hide();
+    }
+}

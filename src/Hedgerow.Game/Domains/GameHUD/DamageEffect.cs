@@ -1,0 +1,47 @@
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Tweens;
+using Hedgerow.Engine.UI;
+using Hedgerow.Game.Player;
+using Hedgerow.Game.Sound;
+
+namespace Hedgerow.Game.GameHUD;
+
+/// <summary>The full-screen red flash and hurt sounds when the player loses health.</summary>
+public sealed class DamageEffect : MonoBehaviour
+{
+    public const float FadeDuration = 0.2f;
+
+    private PlayerVariables _v = PlayerVariables.Current;
+    private Action<int, int> _onChanged = null!;
+    private Tween? _fade;
+
+    public CanvasGroup? damagePanel;
+
+    public PlayerVariables variables { get => _v; set => _v = value; }
+
+    protected override void Awake() => _onChanged = (old, value) => { if (value < old) Play(); };
+
+    protected override void Start()
+    {
+        if (damagePanel != null) damagePanel.alpha = 0f;
+        _v.playerHealth.Changed += _onChanged;
+    }
+
+    protected override void OnDestroy() => _v.playerHealth.Changed -= _onChanged;
+
+    public void Play()
+    {
+        SoundManager.PlaySoundEffect("headshot");
+        SoundManager.PlaySoundEffect("player_hurt");
+        if (damagePanel == null) return;
+        _fade?.Kill();
+        damagePanel.alpha = 1f;
+        _fade = TransformTweens.Own(damagePanel.DOFade(0f, FadeDuration).SetEase(Ease.InQuad), this);
+    }
+
+    public void Stop()
+    {
+        _fade?.Kill();
+        if (damagePanel != null) damagePanel.alpha = 0f;
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Rendering;
+using Hedgerow.Engine.UI;
+using Hedgerow.Game.Player;
+using Hedgerow.Game.UI.Components;
+using Hedgerow.Game.UI.PanelSystem;
+using Hedgerow.Game.Weapon;
+
+namespace Hedgerow.Game.GameHUD;
+
+/// <summary>The HUD pages a level needs, built on their own canvas: HUD panel, aim and reload buttons, health,
+/// spot meter, hurt flash, heal effect, crosshair and scope.</summary>
+public static class GameHudBuilder
+{
+    public sealed record Hud(GameHudManager Manager, AimButtonView AimButton, ReloadButton Reload, PlayerHealthView Health,
+        CrosshairView Crosshair, ScopeView Scope, DamageEffect Damage, PanelView HealEffect);
+
+    public static Hud Build(PlayerController player, WeaponSystem weapons, Transform? parent = null)
+    {
+        Hud? hud = null;
+        new Template("GameHUD", p => Assemble(p, player, weapons, out hud)).Instantiate(parent);
+        return hud!;
+    }
+
+    private static GameObject Assemble(Transform? parent, PlayerController player, WeaponSystem weapons, out Hud hud)
+    {
+        var canvasGo = new GameObject("GameHUD Canvas", parent, new RectTransform());
+        canvasGo.AddComponent<Canvas>().sortingOrder = 10;
+        canvasGo.AddComponent<CanvasScaler>();
+        var c = canvasGo.transform;
+
+        var damagePanel = UiKit.Page("DamageEffect", c, "DamageEffect", initialState: true, register: false);
+        damagePanel.GetComponent<CanvasGroup>()!.blocksRaycasts = false;
+        UiKit.Fill((RectTransform)damagePanel.transform, new Color(0.8f, 0f, 0f, 0.35f)).raycastTarget = false;
+        var damage = damagePanel.gameObject.AddComponent<DamageEffect>();
+        damage.damagePanel = damagePanel.gameObject.GetComponent<CanvasGroup>();
+
+        var crosshairPage = UiKit.Page("CrosshairView", c, "CrosshairView");
+        var crosshair = crosshairPage.gameObject.AddComponent<CrosshairView>();
+        crosshair.weaponSystem = weapons;
+        crosshair.containers.Add(Crosshair(crosshairPage.transform, "AimCrosshair", 60f, 14f));
+        crosshair.containers.Add(Crosshair(crosshairPage.transform, "MachineGunCrosshair", 90f, 22f));
+        var marker = UiKit.Rect("HitMarker", crosshairPage.transform, new Vector2(0.5f, 0.5f), new Vector2(70f, 70f), Vector2.Zero);
+        UiKit.Fill(marker, new Color(1f, 0.3f, 0.2f, 0.9f), ImageShape.Circle).raycastTarget = false;
+        var markerGroup = marker.gameObject.AddComponent<CanvasGroup>();
+        markerGroup.alpha = 0f;
+        crosshair.hitFeedback = markerGroup;
+
+        var scopePage = UiKit.Page("ScopeView", c, "ScopeView");
+        scopePage.GetComponent<CanvasGroup>()!.blocksRaycasts = false;
+        var scopeRt = UiKit.Span("Scope", scopePage.transform, Vector2.Zero, Vector2.One);
+        var scopeImage = UiKit.Fill(scopeRt, new Color(0f, 0f, 0f, 0.55f));
+        scopeImage.raycastTarget = false;
+        var dot = UiKit.Rect("Dot", scopeRt, new Vector2(0.5f, 0.5f), new Vector2(26f, 26f), Vector2.Zero);
+        var dotImage = UiKit.Fill(dot, new Color(0f, 0f, 0f, 1f), ImageShape.Circle);
+        dotImage.raycastTarget = false;
+        var scope = scopePage.gameObject.AddComponent<ScopeView>();
+        scope.aimImage = scopeImage;
+        scope.dotImage = dotImage;
+
+        var healPage = UiKit.Page("HealEffectView", c, "HealEffectView");
+        healPage.GetComponent<CanvasGroup>()!.blocksRaycasts = false;
+        UiKit.Fill((RectTransform)healPage.transform, new Color(0.1f, 0.8f, 0.2f, 0.3f)).raycastTarget = false;
+
+        var hudPage = UiKit.Page("GameHudManager", c, "GameHudManager");
+        var manager = hudPage.gameObject.AddComponent<GameHudManager>();
+        var pauseRt = UiKit.Rect("PauseButton", hudPage.transform, new Vector2(0f, 1f), new Vector2(160f, 160f), new Vector2(120f, -140f));
+        manager.pauseButton = UiKit.Button(pauseRt, UiKit.OliveDark, 40f);
+        UiKit.Label(pauseRt, "Label", "II", 70f, UiKit.Ink);
+
+        var healthRt = UiKit.Rect("Health", hudPage.transform, new Vector2(0.5f, 1f), new Vector2(300f, 120f), new Vector2(0f, -140f));
+        var healthBack = UiKit.Fill(healthRt, UiKit.OliveDark, ImageShape.RoundedRectangle, 30f);
+        var healthText = UiKit.Label(healthRt, "Value", "", 72f, UiKit.Ink);
+        var health = healthRt.gameObject.AddComponent<PlayerHealthView>();
+        health.backgroundImage = healthBack;
+        health.healthValueText = healthText;
+
+        var spotRt = UiKit.Rect("Spot", hudPage.transform, new Vector2(0.5f, 1f), new Vector2(120f, 120f), new Vector2(0f, -300f));
+        var spotGroup = spotRt.gameObject.AddComponent<CanvasGroup>();
+        var spotImage = UiKit.Fill(spotRt, UiKit.Alert, ImageShape.Circle);
+        spotImage.type = ImageType.Filled;
+        spotImage.fillMethod = FillMethod.Radial360;
+        var spotInfo = UiKit.Label(hudPage.transform, "SpotInfo", "!", 90f, UiKit.Alert);
+        var spot = spotRt.gameObject.AddComponent<PlayerSpotView>();
+        spot.spotImageCanvas = spotGroup;
+        spot.spotImage = spotImage;
+        spot.spotInfo = spotInfo.gameObject;
+
+        var reloadRt = UiKit.Rect("ReloadButton", hudPage.transform, new Vector2(0f, 0f), new Vector2(260f, 260f), new Vector2(220f, 420f));
+        var reloadButton = UiKit.Button(reloadRt, UiKit.OliveDark, 130f);
+        var content = UiKit.Rect("Content", reloadRt);
+        content.Stretch();
+        var ammo = UiKit.Label(content, "Ammo", "", 80f, UiKit.Ink);
+        var arrow = UiKit.Rect("Arrow", content, new Vector2(0.5f, 1f), new Vector2(60f, 20f), new Vector2(0f, -30f));
+        UiKit.Fill(arrow, UiKit.Brass);
+        var reload = reloadRt.gameObject.AddComponent<ReloadButton>();
+        reload.contentParent = content.gameObject;
+        reload.ammoCountLabel = ammo;
+        reload.arrowParent = arrow;
+        reload.playerController = player;
+        reload.weaponController = player.weaponController;
+
+        var aimPage = UiKit.Page("AimButtonView", hudPage.transform, "AimButtonView");
+        var aimRt = UiKit.Rect("AimButton", aimPage.transform, new Vector2(1f, 0f), new Vector2(380f, 380f), new Vector2(-300f, 460f));
+        UiKit.Fill(aimRt, UiKit.Olive, ImageShape.Circle);
+        UiKit.Label(aimRt, "Label", "AIM", 80f, UiKit.Ink);
+        // Beside its page, so it shows and hides the page; presses on the round button bubble up to it.
+        var aimButton = aimPage.gameObject.AddComponent<AimButtonView>();
+
+        hud = new Hud(manager, aimButton, reload, health, crosshair, scope, damage, healPage);
+        return canvasGo;
+    }
+
+    private static CrosshairItemContainer Crosshair(Transform parent, string name, float spread, float size)
+    {
+        var rt = UiKit.Rect(name, parent, new Vector2(0.5f, 0.5f), new Vector2(300f, 300f), Vector2.Zero);
+        var container = rt.gameObject.AddComponent<CrosshairItemContainer>();
+        var dirs = new[] { new Vector2(0f, 1f), new Vector2(0f, -1f), new Vector2(1f, 0f), new Vector2(-1f, 0f) };
+        foreach (var d in dirs)
+        {
+            var pieceSize = d.X == 0f ? new Vector2(8f, size * 2.2f) : new Vector2(size * 2.2f, 8f);
+            var piece = UiKit.Rect("Piece", rt, new Vector2(0.5f, 0.5f), pieceSize, d * size * 1.5f);
+            var image = UiKit.Fill(piece, CrosshairItemContainer.OffTarget);
+            image.raycastTarget = false;
+            var part = piece.gameObject.AddComponent<CrosshairPart>();
+            part.endPosition = d * size * 1.5f;
+            part.startPosition = d * spread;
+            container.pieces.Add(part);
+            container.crosshairImages.Add(image);
+        }
+        return container;
+    }
+}

@@ -1,0 +1,63 @@
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.UI;
+using Hedgerow.Engine.Variables;
+using Hedgerow.Game.GameManagement;
+using Hedgerow.Game.UI.PanelSystem;
+
+namespace Hedgerow.Game.GameHUD;
+
+/// <summary>The in-level HUD panel with the pause button; it steps aside during bullet time.</summary>
+public sealed class GameHudManager : MonoBehaviour
+{
+    private Action<bool> _onBulletTime = null!;
+    private BoolVariable? _isBulletTime;
+
+    public Button? pauseButton;
+    /// <summary>Opens the pause page; the menus plug in here.</summary>
+    public Action? openPause;
+
+    public PanelView View { get; private set; } = null!;
+
+    protected override void Awake()
+    {
+        View = GetComponent<PanelView>() ?? gameObject.AddComponent<PanelView>();
+        _onBulletTime = OnBulletTime;
+        pauseButton?.onClick.AddListener(OnPause);
+    }
+
+    private void OnPause()
+    {
+        if (openPause == null) Engine.Engine.Current.Log.Warning("The pause page is not wired; the level goes on");
+        openPause?.Invoke();
+    }
+
+    /// <summary>Called when the level starts playing.</summary>
+    public void Init()
+    {
+        if (_isBulletTime == null && GlobalBinder.Instance is { } b)
+        {
+            _isBulletTime = b.isBulletTime;
+            _isBulletTime.ValueChanged += _onBulletTime;
+        }
+        Show();
+    }
+
+    public void Show()
+    {
+        View.Show();
+        if (pauseButton != null) pauseButton.interactable = true;
+    }
+
+    public void Hide() => View.Hide();
+
+    private void OnBulletTime(bool on)
+    {
+        if (on) Hide();
+        else if (GlobalBinder.Instance is { isPlaying.Value: true }) Show();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_isBulletTime != null) _isBulletTime.ValueChanged -= _onBulletTime;
+    }
+}

@@ -1,0 +1,122 @@
+using System.Globalization;
+using System.Numerics;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Resources;
+using Hedgerow.Engine.Tweens;
+using Hedgerow.Engine.UI;
+using Hedgerow.Engine.Variables;
+using EngineTweens = Hedgerow.Engine.Tweens.Tweens;
+
+namespace Hedgerow.Game.GameHUD;
+
+/// <summary>
+/// The floating damage number that adds up quick hits, and the hit words of the pipeline, over a target. A killing
+/// hit leaves both floating where the target died for 2.5 s.
+/// </summary>
+public sealed class HitInfoController : MonoBehaviour
+{
+    public const float PunchScale = 1.25f;
+    public const float PunchHalf = 0.15f;
+    public const float FadeDelay = 1.7f;
+    public const float FadeDuration = 0.3f;
+    public const float KeepAfterDeath = 2.5f;
+
+    private Action<int, int> _onChanged = null!;
+    private IntVariable? _listening;
+    private HitInfoItem? _activeDamageInfoItem;
+    private HitInfoItem? _activeHitInfoItem;
+    private int _damageSum;
+
+    public IntVariable? health;
+    public Transform? hitInfoPivot;
+    public Transform? damageInfoPivot;
+
+    public HitInfoItem? DamageItem => _activeDamageInfoItem;
+    public HitInfoItem? HitItem => _activeHitInfoItem;
+
+    protected override void Awake() => _onChanged = OnHealthChanged;
+
+    protected override void Start()
+    {
+        health ??= GetComponentInParent<Scripts.DamageReceiver>()?.health;
+        _listening = health;
+        if (_listening != null) _listening.Changed += _onChanged;
+    }
+
+    protected override void OnDestroy() => StopListening();
+
+    private void StopListening()
+    {
+        if (_listening != null) _listening.Changed -= _onChanged;
+        _listening = null;
+    }
+
+    private void OnHealthChanged(int old, int value)
+    {
+        if (value >= old) return;
+        if (_activeDamageInfoItem == null)
+        {
+            _activeDamageInfoItem = Create(HitInfoTemplates.DamageInfoCanvas, damageInfoPivot);
+            _damageSum = 0;
+        }
+        var item = _activeDamageInfoItem;
+        if (item != null)
+        {
+            _damageSum += old - value;
+            if (item.infoText != null) item.infoText.text = _damageSum.ToString(CultureInfo.InvariantCulture);
+            Animate(item, () =>
+            {
+                _damageSum = 0;
+                if (item.infoText != null) item.infoText.text = "0";
+            });
+        }
+        if (value > 0) return;
+        StopListening();
+        Detach(damageInfoPivot);
+        Detach(hitInfoPivot);
+    }
+
+    private void Detach(Transform? pivot)
+    {
+        if (pivot == null) return;
+        pivot.SetParent(null, true);
+        Destroy(pivot.gameObject, KeepAfterDeath);
+    }
+
+    /// <summary>Shows the hit words (critical, double, headshot) over the target.</summary>
+    public void ShowHitInfo(string hitText)
+    {
+        _activeHitInfoItem ??= Create(HitInfoTemplates.HitInfoCanvas, hitInfoPivot);
+        var item = _activeHitInfoItem;
+        if (item == null) return;
+        if (item.infoText != null) item.infoText.text = hitText;
+        Animate(item, null);
+    }
+
+    private HitInfoItem? Create(string path, Transform? pivot)
+    {
+        HitInfoTemplates.Register();
+        var template = Resources.Load<Template>(path);
+        if (template == null)
+        {
+            Engine.Engine.Current.Log.Warning($"Hit text template \"{path}\" is missing; no text shows");
+            return null;
+        }
+        return template.Instantiate(pivot ?? transform).GetComponent<HitInfoItem>();
+    }
+
+    private void Animate(HitInfoItem item, Action? faded)
+    {
+        EngineTweens.Kill(item);
+        EngineTweens.Kill(item.transform);
+        EngineTweens.Kill(item.CanvasGroup);
+        item.CanvasGroup.alpha = 1f;
+        var t = item.transform;
+        EngineTweens.Sequence()
+            .Append(t.DOScale(PunchScale, PunchHalf))
+            .Append(t.DOScale(1f, PunchHalf))
+            .SetTarget(item.transform).SetLink(gameObject);
+        var fade = item.CanvasGroup.DOFade(0f, FadeDuration).SetDelay(FadeDelay).SetTarget(item.CanvasGroup).SetLink(gameObject);
+        if (faded != null) fade.OnComplete(faded);
+    }
+}

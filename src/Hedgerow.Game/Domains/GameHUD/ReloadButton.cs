@@ -1,0 +1,104 @@
+using System.Numerics;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Tweens;
+using Hedgerow.Engine.UI;
+using Hedgerow.Game.Player;
+
+namespace Hedgerow.Game.GameHUD;
+
+/// <summary>The reload button with the rounds left; usable in cover, not while aiming or firing.</summary>
+public sealed class ReloadButton : MonoBehaviour
+{
+    public const float SpinDuration = 2f;
+
+    private PlayerVariables _v = PlayerVariables.Current;
+    private Action<CharacterState> _onState = null!;
+    private Action<int> _onInt = null!;
+    private Action<bool> _onBool = null!;
+    private Button? _button;
+    private bool _isForceHide;
+    private bool _registered;
+
+    public GameObject? contentParent;
+    public Text? ammoCountLabel;
+    public Transform? arrowParent;
+    public Weapon.WeaponController? weaponController;
+    public PlayerController? playerController;
+    /// <summary>The mounted gun of the current cover, while there is one.</summary>
+    public Func<Machinegun.MachineGunController?> currentMachineGun = () => null;
+
+    public PlayerVariables variables { get => _v; set => _v = value; }
+
+    protected override void Awake()
+    {
+        _button = GetComponent<Button>();
+        _onState = _ => UpdateStatus();
+        _onInt = _ => UpdateStatus();
+        _onBool = _ => UpdateStatus();
+    }
+
+    protected override void Start()
+    {
+        gameObject.SetActive(_v.isReloadButtonEnabled.Value);
+        if (!_v.isReloadButtonEnabled.Value) return;
+        _button?.onClick.AddListener(OnClick);
+        _v.characterState.ValueChanged += _onState;
+        _v.bulletCount.ValueChanged += _onInt;
+        _v.isReloading.ValueChanged += _onBool;
+        if (Game.GameManagement.GlobalBinder.Instance is { } b) b.isPlaying.ValueChanged += _onBool;
+        _registered = true;
+        SetInteractable(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!_registered) return;
+        _v.characterState.ValueChanged -= _onState;
+        _v.bulletCount.ValueChanged -= _onInt;
+        _v.isReloading.ValueChanged -= _onBool;
+        if (Game.GameManagement.GlobalBinder.Instance is { } b) b.isPlaying.ValueChanged -= _onBool;
+    }
+
+    public void SetForceHide(bool shouldHide)
+    {
+        if (!_v.isReloadButtonEnabled.Value) return;
+        _isForceHide = false;
+        SetInteractable(!shouldHide);
+        _isForceHide = shouldHide;
+    }
+
+    private void UpdateStatus()
+    {
+        var s = _v.characterState.Value;
+        if (s == CharacterState.Aim || s == CharacterState.MachineGunFire)
+        {
+            SetInteractable(false);
+            return;
+        }
+        if (ammoCountLabel != null) ammoCountLabel.text = _v.bulletCount.Value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        SetInteractable(true);
+    }
+
+    public void SetInteractable(bool value)
+    {
+        if (_isForceHide) return;
+        value = value && _v.isReloadButtonEnabled.Value;
+        if (_button != null) _button.interactable = value;
+        contentParent?.SetActive(value);
+    }
+
+    public bool Interactable => _button?.interactable ?? false;
+
+    public void OnClick()
+    {
+        if (_v.isReloading.Value) return;
+        if (_v.characterState.Value == CharacterState.MachineGunIdle) currentMachineGun()?.ReloadWeapon();
+        else
+        {
+            playerController?.ReloadWeapon();
+            weaponController?.ReloadWeapon();
+        }
+        if (arrowParent != null)
+            TransformTweens.Own(arrowParent.DOLocalRotate(new Vector3(0f, 0f, -360f), SpinDuration, RotateMode.FastBeyond360), this);
+    }
+}

@@ -1,0 +1,74 @@
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Tweens;
+using Hedgerow.Engine.UI;
+using Hedgerow.Engine.Variables;
+using Hedgerow.Game.UI.PanelSystem;
+using EngineTweens = Hedgerow.Engine.Tweens.Tweens;
+
+namespace Hedgerow.Game.GameHUD;
+
+/// <summary>A target's small health bar: hidden at full health and after death; the back bar trails the front one.</summary>
+public sealed class TargetHealthBarView : MonoBehaviour
+{
+    public const float BackBarDuration = 1.3f;
+
+    private Action<int> _onChanged = null!;
+    private IntVariable? _listening;
+    private int _baseHealth;
+    private PanelView _view = null!;
+    private Tween? _hideDelay;
+    private Tween? _backTween;
+    private Action _hide = null!;
+
+    public IntVariable? health;
+    public Image? frontScrollbar;
+    public Image? backScrollbar;
+    public bool autoHide = true;
+    public float hideDelay = 2f;
+
+    public bool Visible => _view.Visible;
+
+    protected override void Awake()
+    {
+        _onChanged = Apply;
+        _hide = () => _view.Hide();
+    }
+
+    protected override void Start()
+    {
+        _view = GetComponent<PanelView>() ?? gameObject.AddComponent<PanelView>();
+        health ??= GetComponentInParent<Scripts.DamageReceiver>()?.health;
+        if (health == null) return;
+        _baseHealth = health.Value;
+        _listening = health;
+        health.ValueChanged += _onChanged;
+        Apply(health.Value);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_listening != null) _listening.ValueChanged -= _onChanged;
+    }
+
+    private void Apply(int value)
+    {
+        float f = _baseHealth <= 0 ? 0f : (float)value / _baseHealth;
+        _hideDelay?.Kill();
+        _hideDelay = null;
+        if (f > 0f && f < 1f)
+        {
+            _view.Show();
+            if (autoHide) _hideDelay = TransformTweens.Own(EngineTweens.DelayedCall(hideDelay, _hide).SetUpdate(true), this);
+        }
+        else
+        {
+            _view.Hide();
+        }
+        float size = Math.Clamp(f, 0f, 1f);
+        if (frontScrollbar != null) frontScrollbar.fillAmount = size;
+        if (backScrollbar == null) return;
+        _backTween?.Kill();
+        var back = backScrollbar;
+        _backTween = TransformTweens.Own(EngineTweens.To(() => back.fillAmount, v => back.fillAmount = v, size, BackBarDuration).SetEase(Ease.OutQuad), this);
+    }
+}

@@ -1,0 +1,232 @@
+using System.Numerics;
+using Hedgerow.Engine.Animation;
+using Hedgerow.Engine.Cameras;
+using Hedgerow.Engine.Input;
+using Hedgerow.Engine.Mathematics;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Timing;
+using Hedgerow.Engine.Tweens;
+using Hedgerow.Engine.Variables;
+using Hedgerow.Game.GameManagement;
+using Hedgerow.Game.Player;
+using Hedgerow.Game.Sound;
+using Hedgerow.Game.Weapon;
+using EngineTweens = Hedgerow.Engine.Tweens.Tweens;
+
+namespace Hedgerow.Game.Machinegun;
+
+/// <summary>
+/// The mounted machine gun of a cover: swung by dragging, fires while the finger is held with a delay that ramps
+/// down from a slow start, spends its own magazine and reloads when it runs dry.
+/// </summary>
+public sealed class MachineGunController : MonoBehaviour
+{
+    public const float FiringFieldOfView = 40f;
+    public const float IdleFieldOfView = 60f;
+    public const float FieldOfViewTween = 0.3f;
+    public const float ShootOffset = 2f;
+
+    private static readonly int FireTrigger = Animator.StringToHash("fire");
+
+    private PlayerVariables _v = PlayerVariables.Current;
+    private Action<CharacterState> _onStateChanged = null!;
+    private Action _reloadCompleted = null!;
+    private MachineGunFireRamp _ramp = new();
+    private Vector3 _lastMousePosition;
+    private Tween? _reloadTween;
+    private Tween? _fovTween;
+    private Animator? _animation;
+    private bool _listening;
+
+    public Transform? stepDirection;
+    public Transform? cameraAimPivot;
+    public VirtualCamera? virtualCamera;
+    /// <summary>The slot that shows the gun model; the drag turns it.</summary>
+    public WeaponView? weaponView;
+    public int layerMask = -1;
+    public WeaponSystem? weaponSystem;
+    public FireRateCalculator? fireRateCalculator;
+    public GameEvent fireEvent = new("machineGunFireEvent");
+    public float fireRateSpeed = 1.5f;
+    public float maxSprayAngle = MachineGunFireRamp.DefaultMaxSprayAngle;
+    public float minSprayAngle = MachineGunFireRamp.DefaultMinSprayAngle;
+
+    public float maxFireDelay = 0.1f;
+    public float damage;
+    public PlayerFireController? FireController { get; set; }
+
+    public PlayerVariables variables { get => _v; set => _v = value; }
+    public IntVariable bulletCount => _v.machineGunBulletCount;
+    public bool IsReloading => _reloadTween is { IsActive: true };
+    public float FireDelay => _ramp.fireDelay;
+
+    private string Key => weaponSystem?.currentMachineGunKey.Value ?? "";
+
+    protected override void Awake()
+    {
+        _onStateChanged = OnStateChanged;
+        _reloadCompleted = ReloadCompleted;
+    }
+
+    protected override void Start()
+    {
+        enabled = false;
+        if (weaponView != null && Key.Length > 0)
+        {
+            if (weaponSystem != null) weaponView.weaponModels = weaponSystem.weaponModels.ToList();
+            weaponView.Equip(Key);
+            weaponView.WeaponObject?.GetComponentInChildren<AddressableMeshLoader>()?.LoadDefaultAsset();
+        }
+    }
+
+    protected override void OnDestroy() => StopListening();
+
+    /// <summary>The sub-step begins: the camera targets, the fire controller and the gun's rate and damage.</summary>
+    public void Begin()
+    {
+        if (virtualCamera != null) weaponView?.GetComponentInChildren<MachineGunCameraPivotContainer>()?.InitCamera(virtualCamera);
+        FireController = weaponView?.CurrentFireController ?? FireController;
+        _animation = weaponView?.WeaponObject?.GetComponentInChildren<Animator>();
+        if (weaponSystem?.GetWeaponInfo(Key) == null)
+        {
+            Engine.Engine.Current.Log.Error($"The mounted gun \"{Key}\" is not owned; it keeps its rate {maxFireDelay} s and damage {damage}");
+            return;
+        }
+        if (fireRateCalculator != null) maxFireDelay = fireRateCalculator.GetWeaponFireRate(Key);
+        damage = weaponSystem.GetStats(Key).damage;
+    }
+
+    /// <summary>The player arrived: the gun takes control.</summary>
+    public void Active()
+    {
+        if (virtualCamera != null) virtualCamera.gameObject.SetActive(true);
+        enabled = true;
+        if (!_listening)
+        {
+            _v.characterState.ValueChanged += _onStateChanged;
+            _listening = true;
+        }
+        SetFullMagazine();
+    }
+
+    /// <summary>The cover is done: the gun lets go, and a running reload ends with it.</summary>
+    public void Passive()
+    {
+        StopListening();
+        enabled = false;
+        if (_reloadTween != null)
+        {
+            _reloadTween.Kill();
+            _reloadTween = null;
+            _v.reloadPercentage.Value = 0f;
+            _v.isReloading.Value = false;
+        }
+    }
+
+    private void StopListening()
+    {
+        if (!_listening) return;
+        _v.characterState.ValueChanged -= _onStateChanged;
+        _listening = false;
+    }
+
+    public void SetFullMagazine()
+    {
+        if (weaponSystem?.GetWeaponInfo(Key) == null) return;
+        bulletCount.Value = weaponSystem.GetStats(Key).magazineSize;
+    }
+
+    private void OnStateChanged(CharacterState state)
+    {
+        if (virtualCamera == null) return;
+        _fovTween?.Kill();
+        var cam = virtualCamera;
+        _fovTween = TransformTweens.Own(EngineTweens.To(() => cam.FieldOfView, f => cam.FieldOfView = f,
+            state == CharacterState.MachineGunFire ? FiringFieldOfView : IdleFieldOfView, FieldOfViewTween), this);
+    }
+
+    protected override void Update() => Tick(Time.time, Time.deltaTime, Screen.width, Screen.height);
+
+    /// <summary>One frame of the gun while it is manned.</summary>
+    public void Tick(float now, float deltaTime, float width, float height)
+    {
+        if (GlobalBinder.Instance is { isPlaying.Value: false }) return;
+        Swing(deltaTime, width, height);
+        if (_v.characterState.Value != CharacterState.MachineGunFire) return;
+        if (bulletCount.Value <= 0) _v.characterState.Value = CharacterState.MachineGunIdle;
+        var step = _ramp.Step(_v.isTouching.Value, now, deltaTime, maxFireDelay, fireRateSpeed);
+        if (step.BackToIdle && _v.characterState.Value == CharacterState.MachineGunFire) _v.characterState.Value = CharacterState.MachineGunIdle;
+        if (step.Fire) Fire(now);
+    }
+
+    private void Fire(float now)
+    {
+        if (bulletCount.Value <= 0) return;
+        fireEvent.Raise();
+        _animation?.SetTrigger(FireTrigger);
+        _ramp.lastHitTime = now;
+        var pivot = cameraAimPivot ?? transform;
+        float spray = minSprayAngle + (maxSprayAngle - minSprayAngle) * Math.Clamp(maxFireDelay <= 0f ? 1f : _ramp.fireDelay / maxFireDelay, 0f, 1f);
+        if (FireController != null)
+        {
+            var info = new PlayerGunFireInfo
+            {
+                ShootPosition = pivot.position + ShootOffset * pivot.forward,
+                ShootDirection = pivot.forward,
+                HitLayers = layerMask,
+                BaseDamage = damage,
+                SprayAngle = spray,
+            };
+            StartCoroutine(FireController.Fire(info));
+        }
+        bulletCount.Value -= 1;
+        if (bulletCount.Value <= 0) ReloadWeapon();
+    }
+
+    public void ReloadWeapon()
+    {
+        _v.isReloading.Value = true;
+        SoundManager.PlaySoundEffect("player_reload_machinegun");
+        _reloadTween?.Kill();
+        _v.reloadPercentage.Value = 0f;
+        _reloadTween = TransformTweens.Own(EngineTweens.To(() => _v.reloadPercentage.Value, p => _v.reloadPercentage.Value = p, 1f,
+            _v.machineGunReloadDuration.Value), this).OnComplete(_reloadCompleted);
+    }
+
+    private void ReloadCompleted()
+    {
+        _reloadTween = null;
+        SetFullMagazine();
+        _v.reloadPercentage.Value = 0f;
+        if (_v.isTouching.Value && _v.characterState.Value == CharacterState.MachineGunIdle) _v.characterState.Value = CharacterState.MachineGunFire;
+        _v.isReloading.Value = false;
+    }
+
+    private void Swing(float deltaTime, float width, float height)
+    {
+        if (weaponView == null) return;
+        if (_v.isTouchDown.Value)
+        {
+            _lastMousePosition = _v.mousePosition.Value;
+            return;
+        }
+        if (!_v.isTouching.Value) return;
+        var drag = AimDrag.Drag(_v.mousePosition.Value, _lastMousePosition, width, height, 1f, true);
+        _lastMousePosition = drag.NextLast;
+        var view = weaponView.transform;
+        var e = view.localEulerAngles;
+        float speed = _v.machineGunAimSpeedVariable.Value;
+        float pitch = e.X + drag.Pitch * speed / 100f;
+        float yaw = e.Y + drag.Yaw * speed / 100f;
+        var fc = FireController;
+        if (fc != null && fc.FireInBuffers > 0)
+        {
+            fc.FireInBuffers -= 1;
+            pitch += fc.recoilX;
+            yaw += Chance.Range(-fc.recoilY, fc.recoilY);
+        }
+        view.localRotation = Quaternion.Normalize(Quaternion.Lerp(view.localRotation, MathUtil.Euler(pitch, yaw, 0f), Math.Clamp(deltaTime * 10f, 0f, 1f)));
+        if (stepDirection != null)
+            view.rotation = MathUtil.LookRotation(AimDrag.Limit(stepDirection.forward, view.forward, _v.machineGunAngleLimits.Value), Vector3.UnitY);
+    }
+}

@@ -1,0 +1,84 @@
+using System.Collections;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Routines;
+using Hedgerow.Engine.Tweens;
+using Hedgerow.Engine.UI;
+using Hedgerow.Game.Sound;
+using Hedgerow.Game.UI.PanelSystem;
+using EngineTweens = Hedgerow.Engine.Tweens.Tweens;
+
+namespace Hedgerow.Game.Player;
+
+/// <summary>
+/// The revive after a granted ad: back into cover, a heal that counts the health up, then cover again. The player
+/// cannot be hurt from the first step to the last.
+/// </summary>
+public sealed class ReviveController : MonoBehaviour
+{
+    public const float HealCountDuration = 1.5f;
+
+    public static ReviveController? Instance { get; private set; }
+
+    private PlayerVariables _v = PlayerVariables.Current;
+
+    public PlayerController? playerController;
+    public PlayerDeathController? deathController;
+
+    public PlayerVariables variables { get => _v; set => _v = value; }
+    public bool IsReviving { get; private set; }
+
+    protected override void Awake()
+    {
+        if (Instance != null && !Instance.IsDestroyed)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        Instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    /// <summary>Called by the revive panel when the "revive" ad succeeds.</summary>
+    public void UseReviveKit()
+    {
+        if (IsReviving || playerController == null) return;
+        StartCoroutine(ReviveRoutine(playerController));
+    }
+
+    private IEnumerator ReviveRoutine(PlayerController player)
+    {
+        IsReviving = true;
+        (deathController ?? player.GetComponent<PlayerDeathController>())?.Revive();
+        player.DamageReceiver.damageProf = true;
+        player.StopFiring();
+        player.StopAllCoroutines();
+        yield return player.BackToCover();
+
+        _v.characterState.Value = CharacterState.Heal;
+        PanelManager.Get("AimButtonView")?.Hide();
+        var heal = PanelManager.Get("HealEffectView");
+        heal?.Show();
+        int target = _v.basePlayerHealth.Value;
+        _v.playerHealth.Value = 1;
+        var count = TransformTweens.Own(EngineTweens.To(() => _v.playerHealth.Value, h => _v.playerHealth.Value = h, target, HealCountDuration), this);
+        yield return new WaitForSeconds(0.15f);
+
+        Tween? pulse = null;
+        if (heal != null) pulse = heal.CanvasGroup.DOFade(0f, 0.5f).SetLoops(-1, LoopType.Yoyo).SetLink(gameObject);
+        SoundManager.PlaySoundEffect("heal");
+        yield return new WaitForSeconds(1.5f);
+
+        pulse?.Kill();
+        count.Kill();
+        heal?.Hide();
+        PanelManager.Get("AimButtonView")?.Show();
+        player.DamageReceiver.damageProf = false;
+        _v.playerHealth.Value = target;
+        _v.characterState.Value = CharacterState.Cover;
+        IsReviving = false;
+    }
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Hedgerow.Engine.Animation;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Tweens;
+using EngineTweens = Hedgerow.Engine.Tweens.Tweens;
+
+namespace Hedgerow.Game.Player;
+
+/// <summary>Fades the soldier's upper-body aim in and out over the engine's aim rig.</summary>
+public sealed class RiggingController : MonoBehaviour
+{
+    public const float FadeDuration = 0.2f;
+    public const float FadeOutDelay = 0.1f;
+
+    private Tween? _tween;
+    private Func<float> _getWeight = null!;
+    private Action<float> _setWeight = null!;
+
+    public AimRig? rig;
+
+    public float Weight => rig?.weight ?? 0f;
+
+    protected override void Awake()
+    {
+        rig ??= GetComponent<AimRig>() ?? GetComponentInChildren<AimRig>();
+        _getWeight = () => rig?.weight ?? 0f;
+        _setWeight = w =>
+        {
+            if (rig == null) return;
+            rig.weight = w;
+            rig.constraintWeight = w;
+        };
+    }
+
+    public void Init(Transform target)
+    {
+        if (rig == null) return;
+        rig.target = target;
+        rig.constraintWeight = 1f;
+    }
+
+    public void Active(Vector3 offset)
+    {
+        KillTween();
+        if (rig == null) return;
+        rig.offset = offset;
+        _tween = TransformTweens.Own(EngineTweens.To(_getWeight, _setWeight, 1f, FadeDuration), this);
+    }
+
+    public void FadeOut()
+    {
+        KillTween();
+        if (rig == null) return;
+        _tween = TransformTweens.Own(EngineTweens.To(_getWeight, _setWeight, 0f, FadeDuration).SetDelay(FadeOutDelay), this);
+    }
+
+    public void Disable()
+    {
+        KillTween();
+        if (rig != null) rig.weight = 0f;
+    }
+
+    public void KillTween()
+    {
+        _tween?.Kill();
+        _tween = null;
+    }
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Timing;
+
+namespace Hedgerow.Game.Weapon;
+
+/// <summary>Flies a tracer from where it starts to its target over its flight time, then stops.</summary>
+public sealed class BulletController : MonoBehaviour
+{
+    private Vector3 _targetPosition;
+    private Vector3 _startPosition;
+    private float _startTime;
+    private float _duration;
+
+    /// <summary>Share of the way covered over the share of the flight time; straight by default.</summary>
+    public Func<float, float> speedCurve = static t => t;
+
+    public float FlyPercent { get; private set; }
+
+    public void Init(Vector3 targetPosition, float duration)
+    {
+        _targetPosition = targetPosition;
+        _startPosition = transform.position;
+        if ((targetPosition - _startPosition).LengthSquared() > 1e-10f) transform.LookAt(targetPosition);
+        _duration = duration;
+        _startTime = Time.time;
+        FlyPercent = 0f;
+        enabled = true;
+    }
+
+    protected override void Update()
+    {
+        FlyPercent = _duration <= 0f ? 1f : (Time.time - _startTime) / _duration;
+        transform.position = _startPosition + (_targetPosition - _startPosition) * Math.Clamp(speedCurve(FlyPercent), 0f, 1f);
+        if (FlyPercent >= 1f) enabled = false;
+    }
+}

@@ -1,0 +1,83 @@
+using Hedgerow.Engine.Objects;
+using Hedgerow.Game.GameManagement;
+using Hedgerow.Game.Machinegun;
+using Hedgerow.Game.Player;
+using Hedgerow.Game.Tests.Weapon;
+using Hedgerow.Game.Weapon;
+
+namespace Hedgerow.Game.Tests.Machinegun;
+
+public sealed class MachineGunControllerTests : IDisposable
+{
+    private readonly GameTestEngine _game = new();
+    private readonly MachineGunController _gun;
+    private readonly PlayerVariables _v;
+
+    public MachineGunControllerTests()
+    {
+        new GameObject("Binder").AddComponent<GlobalBinder>().isPlaying.Value = true;
+        var weapons = WeaponFixture.NewSystem();
+        weapons.currentMachineGunKey.Value = "mg";
+        _v = PlayerVariables.Current;
+        _v.machineGunReloadDuration.Value = 1f;
+        var go = new GameObject("Mounted Gun");
+        _gun = go.AddComponent<MachineGunController>();
+        _gun.weaponSystem = weapons;
+        _gun.fireRateCalculator = new FireRateCalculator(weapons);
+        _game.RunFrames(1);
+        _gun.Begin();
+        _gun.Active();
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    [Fact]
+    public void Passive_StopsARunningReload()
+    {
+        _v.machineGunBulletCount.Value = 0;
+        _v.characterState.Value = CharacterState.MachineGunIdle;
+        _v.isTouching.Value = true;
+        _gun.ReloadWeapon();
+        _game.RunFrames(20);
+        Assert.True(_v.isReloading.Value);
+
+        _gun.Passive();
+        Assert.False(_v.isReloading.Value);
+        Assert.Equal(0f, _v.reloadPercentage.Value);
+        _game.RunFrames(120);
+
+        Assert.Equal(0, _v.machineGunBulletCount.Value);
+        Assert.Equal(CharacterState.MachineGunIdle, _v.characterState.Value);
+        Assert.False(_v.isReloading.Value);
+    }
+
+    [Fact]
+    public void AReloadThatCompletesWithTheFingerDown_FillsTheMagazineAndFiresAgain()
+    {
+        _v.machineGunBulletCount.Value = 0;
+        _v.characterState.Value = CharacterState.MachineGunIdle;
+        _v.isTouching.Value = true;
+        // Only the reload runs: the gun does not fire on its own here.
+        _gun.enabled = false;
+        _gun.ReloadWeapon();
+        _game.RunFrames(70);
+
+        Assert.Equal(WeaponFixture.Model("mg", WeaponType.MachineGun).upgradeStats[0].magazineSize, _v.machineGunBulletCount.Value);
+        Assert.Equal(CharacterState.MachineGunFire, _v.characterState.Value);
+        Assert.False(_v.isReloading.Value);
+    }
+
+    [Fact]
+    public void TheLastBullet_StartsTheReloadAndDropsBackToIdle()
+    {
+        _v.machineGunBulletCount.Value = 1;
+        _v.characterState.Value = CharacterState.MachineGunFire;
+        _v.isTouching.Value = true;
+        // Holding the finger: the first shot leaves once the shrinking delay has passed.
+        for (int i = 0; i < 600 && _v.machineGunBulletCount.Value > 0; i++) _gun.Tick(i / 60f, 1f / 60f, 540f, 1110f);
+        Assert.Equal(0, _v.machineGunBulletCount.Value);
+        Assert.True(_v.isReloading.Value);
+        _gun.Tick(11f, 1f / 60f, 540f, 1110f);
+        Assert.Equal(CharacterState.MachineGunIdle, _v.characterState.Value);
+    }
+}
