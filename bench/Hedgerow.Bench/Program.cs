@@ -7,17 +7,26 @@ string? line = mode switch
     "liveops" => LiveOps(),
     "ui" => UiBench.Run(),
     "boot" => BootBench.Run(),
+    // The first missions won by a scripted finger; --missions N chooses how many (3 by default).
+    "playthrough" => PlaythroughBench.Run(Missions(args)),
     // Soldiers crossing a level with agents, then casts, blasts and falling crates: one line each.
     "world" => NavBench.Run() + Environment.NewLine + PhysicsBench.Run(),
     _ => null,
 };
 if (line == null)
 {
-    Console.Error.WriteLine("Usage: Hedgerow.Bench frames|ui|world|boot|liveops");
+    Console.Error.WriteLine("Usage: Hedgerow.Bench frames|ui|world|boot|playthrough [--missions N]|liveops");
     return 2;
 }
 Console.WriteLine(line);
 return 0;
+
+static int Missions(string[] args)
+{
+    for (int i = 1; i + 1 < args.Length; i++)
+        if (args[i] == "--missions" && int.TryParse(args[i + 1], out var n) && n > 0) return n;
+    return 3;
+}
 
 static string LiveOps()
 {

@@ -47,7 +47,7 @@ public static class GameScenes
         engine.SetService(systems);
 
         foreach (var (path, data) in systems.Content.Chapters.Levels)
-            Resources.Register(path, () => LevelBuilder.Template(path, data, systems.EnemyConfigs));
+            Resources.Register(path, () => LevelBuilder.Template(path, data, systems.EnemyConfigs, systems.WeaponSystem));
 
         SceneManager.Register(ChapterManager.LoginSceneName, scene => BuildLoginScene(systems, options));
         SceneManager.Register(LoginManager.MenuSceneName, _ => MenuScene.Build(systems));
