@@ -76,7 +76,7 @@ public static class PlaythroughBench
                         chapters.PlayProgressionLevel();
                         startedFromMenu = true;
                     }
-                    script.Decide(PlayerController.Instance);
+                    if (!script.Collect(systems.ResultPanel)) script.Decide(PlayerController.Instance);
                     frame.Restart();
                     host.RunFrames(1);
                     frameTicks.Add(frame.ElapsedTicks);
@@ -122,6 +122,21 @@ public static class PlaythroughBench
         public int Reloads { get; private set; }
 
         private InputState Input => host.Engine.Input;
+        private bool _collecting;
+
+        /// <summary>Taps "Collect" on the result panel: down one frame, up the next.</summary>
+        public bool Collect(Hedgerow.Game.Result.ResultPanel result)
+        {
+            if (_collecting)
+            {
+                Input.Release(_pointer);
+                _collecting = false;
+                return true;
+            }
+            if (!result.IsVisible || result.View?.collectButton is not { interactable: true } button || !result.View.View.Visible) return false;
+            _collecting = PressCentre(button.gameObject);
+            return _collecting;
+        }
 
         public void Decide(PlayerController? player)
         {
