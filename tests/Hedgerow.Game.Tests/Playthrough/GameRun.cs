@@ -17,11 +17,15 @@ public sealed class GameRun : IDisposable
 {
     private readonly HashSet<EnemyController> _seen = new();
 
-    public GameRun(MemoryPreferenceStore? prefs = null, bool configReady = true, bool developer = false)
+    public GameRun(MemoryPreferenceStore? prefs = null, bool configReady = true, bool developer = false, Ads.FakeAds? ads = null)
     {
         Test = new GameTestEngine(prefs, shippedContent: true);
         Status = new FakeRemoteStatus { Initialized = configReady };
-        Systems = GameScenes.Register(new GameBootOptions { RemoteStatus = Status, Analytics = Analytics, LevelCompleteDelay = 0.5f, Developer = developer });
+        Systems = GameScenes.Register(new GameBootOptions
+        {
+            RemoteStatus = Status, Analytics = Analytics, LevelCompleteDelay = 0.5f, Developer = developer,
+            AdsSource = ads, AdsInitialization = ads, Banner = ads,
+        });
         Test.Engine.LoadSceneNow(ChapterManager.LoginSceneName);
     }
 
@@ -40,7 +44,7 @@ public sealed class GameRun : IDisposable
     /// <summary>Runs frames until the condition holds; a player's finger collects the result panel's reward when it shows.</summary>
     public bool RunUntil(Func<bool> condition, float seconds = 120f) => Test.Host.RunUntil(() =>
     {
-        if (AutoCollect) CollectResult();
+        LiftOrCollect();
         return condition();
     }, (int)(seconds * 60));
 
@@ -50,7 +54,7 @@ public sealed class GameRun : IDisposable
     private Vector2? _pressed;
     private readonly Vector3[] _corners = new Vector3[4];
 
-    private void CollectResult()
+    private void LiftOrCollect()
     {
         var input = Test.Engine.Input;
         if (_pressed is { } at)
@@ -59,9 +63,10 @@ public sealed class GameRun : IDisposable
             _pressed = null;
             return;
         }
+        if (!AutoCollect) return;
         var view = Systems.ResultPanel.View;
         if (!Systems.ResultPanel.IsVisible || view?.collectButton is not { interactable: true } button || !view.View.Visible) return;
-        if (!Tap(button.gameObject)) return;
+        Tap(button.gameObject);
     }
 
     /// <summary>Puts the finger down on the middle of a UI object; the next frame of <see cref="RunUntil"/> lifts it.</summary>
