@@ -12,6 +12,7 @@ using Hedgerow.Game.Player;
 using Hedgerow.Game.Result;
 using Hedgerow.Game.Sound;
 using Hedgerow.Game.Task;
+using Hedgerow.Game.UI.Currency;
 using TeskDunmo.Facade;
 using Hedgerow.Game.UI.PanelSystem;
 using Hedgerow.Game.Scripts;
@@ -85,6 +86,8 @@ public static class GameScenes
     {
         // The binder and the chapter manager publish their instances before the boot's first step.
         if (PanelManager.MainCanvas == null) GamePages.CreateMainCanvas();
+        // The currency bar counts the saved currencies wherever it shows (menu, result, reward flights).
+        PanelManager.Get<CurrencyView>()?.Bind(systems.Variables.money, systems.Variables.goldCurrency);
         var binderGo = new GameObject("GlobalBinder");
         var binder = binderGo.AddComponent<GlobalBinder>();
         binder.enemyConfigs.Clear();

@@ -19,7 +19,7 @@ public sealed class FightTests
     public void ScriptedFinger_WinsMissionZero_ByShootingTheEnemies()
     {
         using var run = new GameRun();
-        var script = new ScriptedPlayer(run.Test.Host);
+        var script = new ScriptedPlayer(run.Test.Engine);
         int kills = 0;
         Assert.True(run.RunUntil(() => GlobalBinder.Instance != null, 5f));
         GlobalBinder.Instance!.enemyKillEvent.AddListener(() => kills++);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Hedgerow.Engine.Hosting;
 using Hedgerow.Engine.Input;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Physics;
@@ -11,7 +10,7 @@ using Hedgerow.Game.Scripts;
 namespace Hedgerow.Game.Tests.Playthrough;
 
 /// <summary>Plays with the pointer only, as a person would with one finger.</summary>
-public sealed class ScriptedPlayer(HeadlessHost host)
+public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
 {
     private const float Gain = 0.35f;
     private const float MaxStep = 24f;
@@ -29,7 +28,7 @@ public sealed class ScriptedPlayer(HeadlessHost host)
     public int Shots { get; private set; }
     public int Reloads { get; private set; }
 
-    private InputState Input => host.Engine.Input;
+    private InputState Input => engine.Input;
 
     public void Decide(PlayerController? player)
     {
