@@ -54,12 +54,6 @@ public static class PlaythroughBench
             });
             var options = new GameBootOptions { RemoteStatus = new Ready(), Analytics = new Silent(), LevelCompleteDelay = 0.5f };
             var systems = GameScenes.Register(options);
-            var fight = new RealPlayerScene(systems);
-            SceneManager.Register(ChapterManager.GameSceneName, _ =>
-            {
-                GameScene.Build(systems, options);
-                fight.Build();
-            });
             host.Engine.LoadSceneNow(ChapterManager.LoginSceneName);
 
             var frameTicks = new List<long>(MaxFramesPerMission);
@@ -82,7 +76,7 @@ public static class PlaythroughBench
                         chapters.PlayProgressionLevel();
                         startedFromMenu = true;
                     }
-                    script.Decide(fight.Player);
+                    if (!script.Collect(systems.ResultPanel)) script.Decide(PlayerController.Instance);
                     frame.Restart();
                     host.RunFrames(1);
                     frameTicks.Add(frame.ElapsedTicks);
@@ -108,46 +102,6 @@ public static class PlaythroughBench
         }
     }
 
-    /// <summary>Puts the fighting player and its HUD in the game scene in place of the stand-in.</summary>
-    private sealed class RealPlayerScene(GameSystems systems)
-    {
-        private bool _listening;
-
-        public PlayerController? Player { get; private set; }
-        public GameHudBuilder.Hud? Hud { get; private set; }
-
-        public void Build()
-        {
-            if (PlayerStandIn.Instance is { } standIn) Engine.Objects.Object.Destroy(standIn.gameObject);
-            var weapons = systems.WeaponSystem;
-            WeaponObjects.Register(weapons.weaponModels);
-            Player = PlayerBuilder.Build(weapons, new FireRateCalculator(weapons), null, useNavigation: true);
-            Hud = GameHudBuilder.Build(Player, weapons);
-            if (_listening || GlobalBinder.Instance is not { } binder) return;
-            _listening = true;
-            binder.levelCreateEvent.AddListener(_ =>
-            {
-                var level = ChapterManager.Instance?.CurrentLevelController;
-                if (level == null || Player == null || Player.IsDestroyed) return;
-                level.player = Player;
-                if (level.playerSpawnPoint != null) Player.SetSpawnPosition(level.playerSpawnPoint, level);
-                // The mounted guns of machine-gun covers, in place of the level's still props.
-                var weapons = systems.WeaponSystem;
-                foreach (var sub in level.GetComponentsInChildren<CoverShooterSubStep>(true))
-                {
-                    if (!sub.coverModel.isMachinegun || sub.LastMovementPoint is not { } point) continue;
-                    var prop = sub.transform.Find("Mounted Machine Gun");
-                    prop?.gameObject.SetActive(false);
-                    MountedGunStation.Build(sub, prop?.position ?? point.position + new Vector3(0f, 0f, LevelBuilder.CoverDepth), weapons, new FireRateCalculator(weapons));
-                }
-            });
-            binder.isPlaying.ValueChanged += playing =>
-            {
-                if (playing && Hud != null && !Hud.Manager.IsDestroyed) Hud.Manager.Init();
-            };
-        }
-    }
-
     /// <summary>Plays with the pointer only, as a person would with one finger.</summary>
     private sealed class ScriptedPlayer(HeadlessHost host)
     {
@@ -168,6 +122,21 @@ public static class PlaythroughBench
         public int Reloads { get; private set; }
 
         private InputState Input => host.Engine.Input;
+        private bool _collecting;
+
+        /// <summary>Taps "Collect" on the result panel: down one frame, up the next.</summary>
+        public bool Collect(Hedgerow.Game.Result.ResultPanel result)
+        {
+            if (_collecting)
+            {
+                Input.Release(_pointer);
+                _collecting = false;
+                return true;
+            }
+            if (!result.IsVisible || result.View?.collectButton is not { interactable: true } button || !result.View.View.Visible) return false;
+            _collecting = PressCentre(button.gameObject);
+            return _collecting;
+        }
 
         public void Decide(PlayerController? player)
         {

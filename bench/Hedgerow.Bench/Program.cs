@@ -7,6 +7,7 @@ string? line = mode switch
     "liveops" => LiveOps(),
     "ui" => UiBench.Run(),
     "boot" => BootBench.Run(),
+    // The first missions won by a scripted finger; --missions N chooses how many (3 by default).
     "playthrough" => PlaythroughBench.Run(Missions(args)),
     // The fight-sized world frame, then the cost of one thin cast on its own.
     "world" => WorldBench.Run() + Environment.NewLine + PhysicsBench.Run(),
@@ -20,16 +21,16 @@ if (line == null)
 Console.WriteLine(line);
 return 0;
 
-static string LiveOps()
-{
-    // 500 variables, as a full live answer of the game would carry.
-    var r = TeskDunmo.Diagnostics.LiveOpsBenchmark.Run(variables: 500);
-    return FormattableString.Invariant($"{{\"cachedStartMs\":{r.CachedStartMs:F1},\"liveStartMs\":{r.LiveStartMs:F1},\"applyUs\":{r.ApplyUs:F1}}}");
-}
-
 static int Missions(string[] args)
 {
     for (int i = 1; i + 1 < args.Length; i++)
         if (args[i] == "--missions" && int.TryParse(args[i + 1], out var n) && n > 0) return n;
     return 3;
+}
+
+static string LiveOps()
+{
+    // 500 variables, as a full live answer of the game would carry.
+    var r = TeskDunmo.Diagnostics.LiveOpsBenchmark.Run(variables: 500);
+    return FormattableString.Invariant($"{{\"cachedStartMs\":{r.CachedStartMs:F1},\"liveStartMs\":{r.LiveStartMs:F1},\"applyUs\":{r.ApplyUs:F1}}}");
 }

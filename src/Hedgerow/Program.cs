@@ -5,7 +5,9 @@ using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Raylib;
 using Hedgerow.Engine.Storage;
 using Hedgerow.Game.ChapterManagement;
+using Hedgerow.Game.Developer;
 using Hedgerow.Game.Scenes;
+using Hedgerow.Game.TestAds;
 
 var cli = CommandLine.Parse(args);
 if (cli.Error != null)
@@ -47,6 +49,9 @@ catch (PreferenceStoreException e)
 static void Boot(Engine engine, CommandLine cli, string[] args)
 {
     SdkHost.Start(engine, args);
+    TestAdPage.Install();
+    // Only the explicit flag: a Debug build plays like the real game.
+    DeveloperMode.Enabled = cli.Developer;
     if (cli.Demo)
     {
         SceneManager.Register(DemoScene.Name, DemoScene.Build);

@@ -7,8 +7,8 @@ using Hedgerow.Game.Scripts;
 namespace Hedgerow.Game.Scenes;
 
 /// <summary>
-/// Developer tool (only with --developer) until aiming and firing land: a plain click on an enemy kills it with one
-/// shot through its damage receiver, so the road can be played.
+/// Developer tool (only with --developer): a plain click on an enemy kills it with one shot through its damage
+/// receiver, to get through a level quickly.
 /// </summary>
 public sealed class DeveloperEnemyClick : MonoBehaviour
 {

@@ -1,37 +1,35 @@
 using System.Numerics;
 using Hedgerow.Engine.Cameras;
-using Hedgerow.Engine.Models;
-using Hedgerow.Engine.Navigation;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Rendering;
 using Hedgerow.Game.ChapterManagement;
+using Hedgerow.Game.Enemy;
+using Hedgerow.Game.GameHUD;
 using Hedgerow.Game.GameManagement;
 using Hedgerow.Game.Login;
 using Hedgerow.Game.Player;
+using Hedgerow.Game.Weapon;
+
+using Hedgerow.Game.UI.PanelSystem;
 
 namespace Hedgerow.Game.Scenes;
 
-/// <summary>"GameScene": the main camera and its brain, the far, step and end cameras, the player and the game manager.</summary>
+/// <summary>"GameScene": the main camera and its brain, the step and end cameras, the player with its HUD and the game manager.</summary>
 public static class GameScene
 {
-    public static readonly Vector3 FarCameraOffset = new(0f, 3f, -6f);
-
     public static void Build(GameSystems systems, GameBootOptions options)
     {
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 55f;
         var brain = camGo.AddComponent<CameraBrain>();
+        brain.DefaultBlend = new CameraBlend(BlendStyle.EaseInOut, 0.4f);
 
-        var player = BuildPlayer();
-
-        var lookGo = new GameObject("Far Camera Target", player.transform);
-        lookGo.transform.localPosition = new Vector3(0f, 1.2f, 4f);
-        var far = new GameObject("Far Camera").AddComponent<VirtualCamera>();
-        far.Follow = player.transform;
-        far.LookAt = lookGo.transform;
-        far.FollowOffset = FarCameraOffset;
-        far.Priority = 10;
+        var weapons = systems.WeaponSystem;
+        WeaponObjects.Register(weapons.weaponModels);
+        var player = PlayerBuilder.Build(weapons, new FireRateCalculator(weapons), null, useNavigation: true);
+        var hud = GameHudBuilder.Build(player, weapons);
+        hud.Manager.openPause = () => PanelManager.Get<Settings.PausePage>()?.Show();
 
         var stepTarget = new GameObject("Step Camera Target");
         var step = new GameObject("Step Camera").AddComponent<VirtualCamera>();
@@ -45,30 +43,40 @@ public static class GameScene
         end.Priority = 100;
         end.enabled = false;
 
-        player.farCamera = far;
-        player.aimCamera = step.transform;
-
         var manager = new GameObject("GameManager").AddComponent<GameManager>();
         manager.cameraBrain = brain;
         manager.stepCamera = step;
         manager.endCamera = end;
         manager.saveLoadManager = systems.SaveLoadManager;
-        if (ChapterManager.Instance is { } chapters) manager.services = new GameManagerServices(chapters, systems, brain);
+        if (ChapterManager.Instance is { } chapters)
+            manager.services = new GameManagerServices(chapters, systems, brain) { Hud = hud.Manager, Player = player };
 
-        new GameObject("Level Hud Stand-in").AddComponent<LevelHudStandIn>();
+        new GameObject("Player Wiring").AddComponent<PlayerWiring>().player = player;
         new GameObject("Pause Input").AddComponent<Settings.PauseInput>();
         if (options.Developer) new GameObject("Developer Enemy Click").AddComponent<DeveloperEnemyClick>();
     }
 
-    private static PlayerStandIn BuildPlayer()
+    /// <summary>Tells the enemies whom to shoot once the player has woken, and lets them go when the scene leaves.</summary>
+    private sealed class PlayerWiring : MonoBehaviour
     {
-        var template = Engine.Resources.Resources.Load<Template>(ModelLibrary.PlayerSoldier);
-        var go = template?.Instantiate() ?? new GameObject("Player");
-        go.name = "Player";
-        go.tag = "Player";
-        go.GetComponent<SoldierModel>()?.SetWeapon(Engine.Resources.Resources.Load<Template>("Models/Weapons/Rifle")?.Instantiate());
-        var agent = go.AddComponent<NavMeshAgent>();
-        agent.stoppingDistance = 0.05f;
-        return go.AddComponent<PlayerStandIn>();
+        public PlayerController? player;
+
+        protected override void Start()
+        {
+            if (player == null) return;
+            var targets = EnemyTargetSystem.Current;
+            targets.Player = player;
+            targets.PlayerHead = player.Head;
+            targets.PlayerState = player.variables.characterState;
+        }
+
+        protected override void OnDestroy()
+        {
+            var targets = EnemyTargetSystem.Current;
+            if (!ReferenceEquals(targets.Player, player)) return;
+            targets.Player = null;
+            targets.PlayerHead = null;
+            targets.PlayerState = null;
+        }
     }
 }

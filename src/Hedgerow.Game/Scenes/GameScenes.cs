@@ -3,11 +3,17 @@ using Hedgerow.Engine.Models;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Game.ABTest;
 using Hedgerow.Game.ChapterManagement;
+using Hedgerow.Game.Developer;
 using Hedgerow.Game.Enemy;
 using Hedgerow.Game.GameManagement;
 using Hedgerow.Game.Login;
 using Hedgerow.Game.Music;
+using Hedgerow.Game.Player;
+using Hedgerow.Game.Result;
 using Hedgerow.Game.Sound;
+using Hedgerow.Game.Task;
+using Hedgerow.Game.UI.Currency;
+using TeskDunmo.Facade;
 using Hedgerow.Game.UI.PanelSystem;
 using Hedgerow.Game.Scripts;
 using Resources = Hedgerow.Engine.Resources.Resources;
@@ -26,6 +32,10 @@ public sealed class GameBootOptions
     public bool Developer { get; init; }
     /// <summary>Seconds between a win and the result panel.</summary>
     public float LevelCompleteDelay { get; init; } = 1.5f;
+    /// <summary>The SDK's ads as a test drives them; the installed SDK's when not set.</summary>
+    public ITeskDunmoAds? AdsSource { get; init; }
+    public ITeskDunmoInitialization? AdsInitialization { get; init; }
+    public IBannerAds? Banner { get; init; }
 }
 
 /// <summary>Registers the game's scenes, models and level templates with the running engine.</summary>
@@ -43,11 +53,15 @@ public static class GameScenes
         PanelManager.Clear();
         GamePages.Register();
         SoundCatalog.Register();
-        var systems = GameSystems.Create(engine.Resources, options.RemoteStatus, options.Analytics, options.Pages);
+        var systems = GameSystems.Create(engine.Resources, options.RemoteStatus, options.Analytics, options.Pages,
+            options.AdsSource, options.AdsInitialization, options.Banner);
+        engine.SetService<IRevivePanel>(new RevivePanelOpener());
+        EnemySounds.Current.playSoundEffect.AddListener(SoundManager.PlaySoundEffect);
+        EnemySounds.Current.stopSound.AddListener(SoundManager.StopSound);
         engine.SetService(systems);
 
         foreach (var (path, data) in systems.Content.Chapters.Levels)
-            Resources.Register(path, () => LevelBuilder.Template(path, data, systems.EnemyConfigs));
+            Resources.Register(path, () => LevelBuilder.Template(path, data, systems.EnemyConfigs, systems.WeaponSystem));
 
         SceneManager.Register(ChapterManager.LoginSceneName, scene => BuildLoginScene(systems, options));
         SceneManager.Register(LoginManager.MenuSceneName, _ => MenuScene.Build(systems));
@@ -72,16 +86,24 @@ public static class GameScenes
     {
         // The binder and the chapter manager publish their instances before the boot's first step.
         if (PanelManager.MainCanvas == null) GamePages.CreateMainCanvas();
+        // The currency bar counts the saved currencies wherever it shows (menu, result, reward flights).
+        PanelManager.Get<CurrencyView>()?.Bind(systems.Variables.money, systems.Variables.goldCurrency);
         var binderGo = new GameObject("GlobalBinder");
         var binder = binderGo.AddComponent<GlobalBinder>();
         binder.enemyConfigs.Clear();
         binder.enemyConfigs.AddRange(systems.Content.Enemies);
         systems.EnemyConfigs = binder.enemyConfigs;
+        systems.Ads.bannerVisibility = binder.bannerVisibility;
+        if (TaskNotificationManager.Instance == null) TaskNotificationManager.Create();
         systems.MusicSystem = new MusicSystem(systems.Variables.isMusicOn, binder.isBulletTime)
         {
             isPlaying = binder.isPlaying,
             currentChapter = () => ChapterManager.Instance?.CurrentChapter,
         };
+
+        if (DeveloperMode.Enabled)
+            PanelManager.Get<DeveloperPage>()?.Wire(systems.Variables.currentMissionIndex, systems.Variables.money,
+                systems.Variables.goldCurrency, playing: binder.isPlaying, weapons: systems.WeaponSystem);
 
         var login = new GameObject("LoginManager").AddComponent<LoginManager>();
         login.systems = systems;
@@ -89,5 +111,6 @@ public static class GameScenes
         chapters.systems = systems;
         chapters.loginManager = login;
         chapters.levelCompleteDelay = options.LevelCompleteDelay;
+        chapters.isInterstitialOnGameStart = systems.Ads.InterstitialOnGameStart;
     }
 }

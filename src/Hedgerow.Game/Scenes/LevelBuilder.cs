@@ -7,7 +7,9 @@ using Hedgerow.Engine.Physics;
 using Hedgerow.Game.ChapterManagement;
 using Hedgerow.Game.Enemy;
 using Hedgerow.Game.LevelManagement;
+using Hedgerow.Game.Machinegun;
 using Hedgerow.Game.Player;
+using Hedgerow.Game.Weapon;
 
 namespace Hedgerow.Game.Scenes;
 
@@ -24,27 +26,28 @@ public static class LevelBuilder
     /// <summary>How far in front of an enemy's cover point (towards the player) its sandbags stand.</summary>
     public const float EnemyCoverDepth = 0.8f;
 
-    public static Template Template(string path, LevelData data, IReadOnlyList<EnemyConfig> enemies) =>
-        new(path, parent => Build(data, enemies, parent));
+    public static Template Template(string path, LevelData data, IReadOnlyList<EnemyConfig> enemies, WeaponSystem? weapons = null) =>
+        new(path, parent => Build(data, enemies, parent, weapons));
 
-    public static GameObject Build(LevelData data, IReadOnlyList<EnemyConfig> enemies, Transform? parent = null)
+    /// <param name="weapons">Mans the mounted guns of machine-gun covers; without it they stay still props.</param>
+    public static GameObject Build(LevelData data, IReadOnlyList<EnemyConfig> enemies, Transform? parent = null, WeaponSystem? weapons = null)
     {
         var root = new GameObject("Level", parent) { tag = "Level" };
         var level = root.AddComponent<CoverShooterLevelController>();
         level.WeaponToUse = data.WeaponToUse;
         level.SuggestionWeapon = data.SuggestionWeapon;
-        level.player = PlayerStandIn.Instance;
+        level.player = PlayerController.Instance;
         var spawn = new GameObject("Player Spawn Point", root.transform);
         spawn.transform.position = data.playerSpawnPoint;
         level.playerSpawnPoint = spawn.transform;
 
         var steps = new GameObject("Steps", root.transform);
         var stepController = steps.AddComponent<StepController>();
-        for (int s = 0; s < data.steps.Count; s++) BuildStep(data.steps[s], s, steps.transform, stepController, enemies);
+        for (int s = 0; s < data.steps.Count; s++) BuildStep(data.steps[s], s, steps.transform, stepController, enemies, weapons);
         return root;
     }
 
-    private static void BuildStep(LevelStepData data, int index, Transform parent, StepController controller, IReadOnlyList<EnemyConfig> enemies)
+    private static void BuildStep(LevelStepData data, int index, Transform parent, StepController controller, IReadOnlyList<EnemyConfig> enemies, WeaponSystem? weapons)
     {
         var go = new GameObject($"Step {index + 1}", parent);
         var step = go.AddComponent<LevelStep>();
@@ -64,7 +67,12 @@ public static class LevelBuilder
                 point.transform.position = subData.movementPoints[p];
                 sub.movementPoints.Add(point.transform);
             }
-            if (sub.LastMovementPoint is { } cover) PlaceCover(subData.coverModel, cover.position, subGo.transform);
+            if (sub.LastMovementPoint is { } cover)
+            {
+                var at = cover.position + new Vector3(0f, 0f, CoverDepth);
+                if (subData.coverModel.isMachinegun && weapons != null) MountedGunStation.Build(sub, at, weapons, new FireRateCalculator(weapons));
+                else PlaceCover(subData.coverModel, cover.position, subGo.transform);
+            }
             subs.Add(sub);
         }
         for (int e = 0; e < data.enemySpawners.Count; e++)

@@ -34,8 +34,9 @@ public sealed class LevelCompletionTests
 
         int money = v.money.Value;
         Assert.True(run.RunUntil(() => run.Systems.ResultPanel.ShowCount == 1, 5f));
+        // The reward is credited when the player collects it, without a save of its own.
+        Assert.True(run.RunUntil(() => v.money.Value == money + 200, 5f));
         Assert.Equal(savesAtWin + 1, prefs.SaveCount);
-        Assert.Equal(money + 200, v.money.Value);
         // The game scene's unload saves again, with the level reward in it.
         Assert.True(run.RunUntil(() => run.Login.IsMenuLoaded, 10f));
         Assert.True(prefs.SaveCount > savesAtWin + 1);

@@ -75,6 +75,23 @@ public sealed class EnemyBodyTests : IDisposable
     }
 
     [Fact]
+    public void EnemyKilledInItsSpawnFrame_ReportsItsDeathOnce()
+    {
+        var enemy = SpawnAt(new Vector3(0, 0, 5));
+        int stepDeaths = 0;
+        enemy.TargetDeath += _ => stepDeaths++;
+        var receiver = enemy.GetComponent<DamageReceiver>()!;
+
+        // Before any frame has run, so before the enemy's Start.
+        receiver.BulletHit(500, enemy.transform.position, Vector3.UnitZ, false, Vector3.UnitZ);
+        _game.RunFrames(2);
+
+        Assert.True(enemy.IsDead);
+        Assert.Equal(1, stepDeaths);
+        Assert.Equal(1, _binder.currentKillCount.Value);
+    }
+
+    [Fact]
     public void Alarm_SwitchesAWatchingEnemyToFighting_AndItRunsToItsCoverThroughTheAgent()
     {
         var cover = new Vector3(6f, 0f, 4f);

@@ -31,7 +31,8 @@ public sealed class NotificationSystemTests : IDisposable
         system.ScheduleAllNotifications();
 
         Assert.Equal([now.AddHours(2), now.AddMinutes(30)], _platform.Scheduled.Select(n => n.FireTime));
-        Assert.Equal(["free_money_title", "free_crate_title"], _platform.Scheduled.Select(n => n.Title));
+        // The texts of the terms, whichever table an earlier test of the run left loaded.
+        Assert.Equal([GameText.Get("free_money_title"), GameText.Get("free_crate_title")], _platform.Scheduled.Select(n => n.Title));
         Assert.All(_platform.Scheduled, n => Assert.Equal(NotificationSystem.AndroidChannelID, n.ChannelId));
     }
 

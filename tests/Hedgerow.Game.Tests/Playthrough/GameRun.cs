@@ -1,4 +1,6 @@
+using System.Numerics;
 using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.UI;
 using Hedgerow.Engine.Storage;
 using Hedgerow.Game.ABTest;
 using Hedgerow.Game.ChapterManagement;
@@ -15,11 +17,15 @@ public sealed class GameRun : IDisposable
 {
     private readonly HashSet<EnemyController> _seen = new();
 
-    public GameRun(MemoryPreferenceStore? prefs = null, bool configReady = true, bool developer = false)
+    public GameRun(MemoryPreferenceStore? prefs = null, bool configReady = true, bool developer = false, Ads.FakeAds? ads = null)
     {
         Test = new GameTestEngine(prefs, shippedContent: true);
         Status = new FakeRemoteStatus { Initialized = configReady };
-        Systems = GameScenes.Register(new GameBootOptions { RemoteStatus = Status, Analytics = Analytics, LevelCompleteDelay = 0.5f, Developer = developer });
+        Systems = GameScenes.Register(new GameBootOptions
+        {
+            RemoteStatus = Status, Analytics = Analytics, LevelCompleteDelay = 0.5f, Developer = developer,
+            AdsSource = ads, AdsInitialization = ads, Banner = ads,
+        });
         Test.Engine.LoadSceneNow(ChapterManager.LoginSceneName);
     }
 
@@ -35,7 +41,44 @@ public sealed class GameRun : IDisposable
     public int Tab => Hedgerow.Game.UI.Navigation.UiVariables.Current.currentNavbarIndex.Value;
     public int Mission => Systems.Variables.currentMissionIndex.Value;
 
-    public bool RunUntil(Func<bool> condition, float seconds = 120f) => Test.Host.RunUntil(condition, (int)(seconds * 60));
+    /// <summary>Runs frames until the condition holds; a player's finger collects the result panel's reward when it shows.</summary>
+    public bool RunUntil(Func<bool> condition, float seconds = 120f) => Test.Host.RunUntil(() =>
+    {
+        LiftOrCollect();
+        return condition();
+    }, (int)(seconds * 60));
+
+    /// <summary>Whether <see cref="RunUntil"/> presses "Collect" on the result panel.</summary>
+    public bool AutoCollect { get; set; } = true;
+
+    private Vector2? _pressed;
+    private readonly Vector3[] _corners = new Vector3[4];
+
+    private void LiftOrCollect()
+    {
+        var input = Test.Engine.Input;
+        if (_pressed is { } at)
+        {
+            input.Release(at);
+            _pressed = null;
+            return;
+        }
+        if (!AutoCollect) return;
+        var view = Systems.ResultPanel.View;
+        if (!Systems.ResultPanel.IsVisible || view?.collectButton is not { interactable: true } button || !view.View.Visible) return;
+        Tap(button.gameObject);
+    }
+
+    /// <summary>Puts the finger down on the middle of a UI object; the next frame of <see cref="RunUntil"/> lifts it.</summary>
+    public bool Tap(GameObject target)
+    {
+        if (target.transform is not RectTransform rt || !target.activeInHierarchy) return false;
+        rt.GetWorldCorners(_corners);
+        var at = new Vector2((_corners[0].X + _corners[2].X) * 0.5f, (_corners[0].Y + _corners[2].Y) * 0.5f);
+        Test.Engine.Input.Press(at);
+        _pressed = at;
+        return true;
+    }
 
     public static string Progression(int mission, int completed) =>
         $"{{\"completedMissionCount\":{completed},\"currentMissionIndex\":{mission}}}";

@@ -356,8 +356,7 @@ public sealed class ChapterManager : MonoBehaviour
         PlayProgressionLevel();
     }
 
-    // Stands in for the ads service's level interstitial until ads are wired to the flow.
-    private void ShowProgressionLevelInterstitial() => _log.Debug($"level interstitial at mission {CurrentMissionIndex.Value}: no ads service yet");
+    private void ShowProgressionLevelInterstitial() => Systems.Ads.ShowProgressionLevelInterstitial(CurrentMissionIndex.Value);
 
     private ChapterRules Rules() => Systems.ChapterRules ?? throw new InvalidOperationException("The chapter table is broken");
 }

@@ -1,4 +1,4 @@
-using Hedgerow.Engine.Logging;
+using Hedgerow.Game.Scripts;
 using TeskDunmo.Facade;
 
 namespace Hedgerow.Game.ChapterManagement;
@@ -16,31 +16,17 @@ public interface IFlowAnalytics
     void TrackAttributionEvent(string eventName);
 }
 
-/// <summary>The SDK's analytics facade; a failure of the SDK is logged and the game goes on.</summary>
+/// <summary>The game's one analytics facade, <see cref="AnalyticsController"/>, which guards every SDK call.</summary>
 public sealed class SdkFlowAnalytics : IFlowAnalytics
 {
-    private readonly Logger _log = Logger.For<SdkFlowAnalytics>();
-
-    public void GameplayStarted() => Guard("GameplayStarted", () => Analytics.GameplayStarted());
-    public void LevelStarted(int levelId) => Guard("LevelStarted", () => Analytics.LevelStarted(levelId));
-    public EventId? LevelCompleted() => Guard("LevelCompleted", () => (EventId?)Analytics.LevelCompleted());
-    public EventId? CustomEvent(string eventName, IReadOnlyDictionary<string, object?> parameters) =>
-        Guard(eventName, () => (EventId?)Analytics.CustomEvent(eventName, parameters));
+    public void GameplayStarted() => AnalyticsController.GamePlayStarted();
+    public void LevelStarted(int levelId) => AnalyticsController.LevelStarted(levelId);
+    public EventId? LevelCompleted() => AnalyticsController.LevelCompleted();
+    public EventId? CustomEvent(string eventName, IReadOnlyDictionary<string, object?> parameters) => AnalyticsController.CustomEvent(eventName, parameters);
 
     public void CurrencySource(string currency, int amount, int balance, string itemType, string itemId, EventId? triggeredBy) =>
-        Guard("ResourceFlowEvent", () => Analytics.ResourceFlowEvent(ResourceFlowType.Source, currency, amount, balance, itemType, itemId,
-            ResourceFlowReason.Progression, triggeredBy));
+        AnalyticsController.TrackResourceEvent(ResourceFlowType.Source, currency, amount, balance, itemType, itemId, ResourceFlowReason.Progression, triggeredBy);
 
-    public void DesignEvent(string eventName) => Guard(eventName, () => Analytics.DesignEvent(eventName));
-    public void TrackAttributionEvent(string eventName) => Guard(eventName, () => { TeskDunmo.Bridge.Analytics.TrackAttributionEvent(eventName); return 0; });
-
-    private T? Guard<T>(string what, Func<T> call)
-    {
-        try { return call(); }
-        catch (Exception e)
-        {
-            _log.Exception(e, $"sending the analytics event {what} (the game goes on without it)");
-            return default;
-        }
-    }
+    public void DesignEvent(string eventName) => AnalyticsController.DesignEvent(eventName);
+    public void TrackAttributionEvent(string eventName) => AnalyticsController.TrackAttributionEvent(eventName);
 }

@@ -32,22 +32,35 @@ public sealed class EnemyController : MonoBehaviour
     public event Action<EnemyController>? TargetDeath;
 
     private bool _isDead;
-    private bool _subscribed;
+    private IntVariable? _listened;
+    private Action<int>? _onHealthChanged;
     private Logger? _log;
 
     public bool IsDead => _isDead;
 
-    protected override void Start()
+    // Listening from Awake: an enemy killed in the frame it spawns, before its Start, still reports its death.
+    protected override void Awake()
     {
         viewReceiver ??= GetComponent<EnemyViewReceiver>();
-        health.ValueChanged += OnHealthChanged;
-        _subscribed = true;
+        Listen();
     }
+
+    // A health variable handed over after Awake (an enemy put together outside a template) is followed from here.
+    protected override void Start() => Listen();
 
     protected override void OnDestroy()
     {
-        if (_subscribed) health.ValueChanged -= OnHealthChanged;
-        _subscribed = false;
+        if (_listened != null) _listened.ValueChanged -= _onHealthChanged;
+        _listened = null;
+    }
+
+    private void Listen()
+    {
+        if (ReferenceEquals(_listened, health)) return;
+        _onHealthChanged ??= OnHealthChanged;
+        if (_listened != null) _listened.ValueChanged -= _onHealthChanged;
+        _listened = health;
+        health.ValueChanged += _onHealthChanged;
     }
 
     /// <summary>

@@ -1,7 +1,10 @@
 using Hedgerow.Engine.Cameras;
 using Hedgerow.Engine.Tweens;
 using Hedgerow.Game.ChapterManagement;
+using Hedgerow.Game.Enemy;
+using Hedgerow.Game.GameHUD;
 using Hedgerow.Game.Login;
+using Hedgerow.Game.Player;
 using Hedgerow.Game.Sound;
 
 namespace Hedgerow.Game.GameManagement;
@@ -13,6 +16,24 @@ public sealed class GameManagerServices(ChapterManager chapterManager, GameSyste
     public bool IsOperationShockwaveStarted => systems.LiveEvents.OperationShockwaveStarted;
     public bool IsFlashPointStarted => systems.LiveEvents.FlashPointStarted;
     public bool IsAlliesChallengeOperationCreated => systems.LiveEvents.AlliesChallengeIsOperationCreated;
+
+    /// <summary>The level's HUD; none in scenes without one.</summary>
+    public GameHudManager? Hud { get; init; }
+    public PlayerController? Player { get; init; }
+
+    public void ClearAllSoldiers() => EnemyTargetSystem.Current.ClearAllSoldiers();
+    public void InitHud() => Hud?.Init();
+    public void ShowHud() => Hud?.Show();
+
+    public void HideHud()
+    {
+        if (Hud != null && !Hud.IsDestroyed) Hud.Hide();
+    }
+
+    public void ResetPlayerStates()
+    {
+        if (Player != null && !Player.IsDestroyed) Player.ResetStates();
+    }
 
     public void StartFirstStep() => chapterManager.CurrentLevelController?.StartFirstStep();
     public void LevelStarted(int levelId) => systems.Analytics.LevelStarted(levelId);

@@ -1,4 +1,5 @@
 using Hedgerow.Engine.Variables;
+using Hedgerow.Game.GameHUD;
 using Hedgerow.Game.GameManagement;
 
 namespace Hedgerow.Game.LevelManagement;
@@ -23,6 +24,7 @@ public sealed class CoverShooterLevelController : LevelController
             binder.currentKillCount.Value = 0;
         }
         shouldBlockBulletTime.Value = false;
+        StepInfoView.Instance?.InitializePoints(StepController?.Steps.Count ?? 0);
         currentStepIndex.Value = 0;
         OnStepStarted -= UpdateStepInfo;
         OnStepStarted += UpdateStepInfo;
@@ -33,7 +35,9 @@ public sealed class CoverShooterLevelController : LevelController
     {
         var steps = StepController;
         if (steps?.CurrentStep == null) return;
-        StepInfoChanged?.Invoke(steps.Steps.IndexOf(steps.CurrentStep));
+        int index = steps.Steps.IndexOf(steps.CurrentStep);
+        StepInfoView.Instance?.UpdateView(index);
+        StepInfoChanged?.Invoke(index);
     }
 
     protected override void OnDestroy() => OnStepStarted -= UpdateStepInfo;

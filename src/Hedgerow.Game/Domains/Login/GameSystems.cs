@@ -1,15 +1,18 @@
 using Hedgerow.Engine.Logging;
 using Hedgerow.Engine.Resources;
 using Hedgerow.Game.ABTest;
+using Hedgerow.Game.Ads;
 using Hedgerow.Game.ChapterManagement;
 using Hedgerow.Game.Enemy;
 using Hedgerow.Game.LiveEvents;
 using Hedgerow.Game.Music;
+using Hedgerow.Game.Notification;
 using Hedgerow.Game.Result;
 using Hedgerow.Game.SaveLoad;
 using Hedgerow.Game.Scripts;
 using Hedgerow.Game.Upsell;
 using Hedgerow.Game.Weapon;
+using TeskDunmo.Facade;
 
 namespace Hedgerow.Game.Login;
 
@@ -20,7 +23,7 @@ namespace Hedgerow.Game.Login;
 public sealed class GameSystems
 {
     public GameSystems(GameContent content, IRemoteConfigStatus? remoteStatus = null, IFlowAnalytics? analytics = null,
-        IFlowPages? pages = null)
+        IFlowPages? pages = null, ITeskDunmoAds? adsSource = null, ITeskDunmoInitialization? adsInitialization = null, IBannerAds? banner = null)
     {
         Content = content;
         Analytics = analytics ?? new SdkFlowAnalytics();
@@ -41,7 +44,10 @@ public sealed class GameSystems
         AbTestSystem.Register("WeaponSystem", WeaponSystem);
 
         if (content.Chapters.Config != null) ChapterRules = new ChapterRules(content.Chapters.Config);
-        ResultPanel = new ResultPanel(Variables.money);
+        AdsSource = adsSource;
+        Ads = new AdsSystem(adsSource, adsInitialization, banner) { currentMissionIndex = Variables.currentMissionIndex };
+        AbTestSystem.Register("AdsSystem", Ads);
+        ResultPanel = new ResultPanel(Variables.money) { ads = Ads };
     }
 
     public GameContent Content { get; }
@@ -57,7 +63,10 @@ public sealed class GameSystems
     public UpsellManager UpsellManager { get; } = new();
     public ProgressionManager ProgressionManager { get; } = new();
     public ResultPanel ResultPanel { get; }
-    public RevivePanel RevivePanel { get; } = new();
+    public AdsSystem Ads { get; }
+    /// <summary>The SDK's ads as the watch-ad buttons ask them; null: the installed SDK's.</summary>
+    public ITeskDunmoAds? AdsSource { get; }
+    public NotificationSystem Notifications { get; } = new();
     public LiveEventsStandIn LiveEvents { get; } = new();
     /// <summary>Built with the first scene, which holds the bullet-time flag it follows.</summary>
     public MusicSystem? MusicSystem { get; set; }
@@ -67,6 +76,7 @@ public sealed class GameSystems
 
     /// <summary>Loads the authored tables once and builds the systems on them.</summary>
     public static GameSystems Create(ResourceRegistry resources, IRemoteConfigStatus? remoteStatus = null,
-        IFlowAnalytics? analytics = null, IFlowPages? pages = null) =>
-        new(GameContent.Load(resources), remoteStatus, analytics, pages);
+        IFlowAnalytics? analytics = null, IFlowPages? pages = null, ITeskDunmoAds? adsSource = null,
+        ITeskDunmoInitialization? adsInitialization = null, IBannerAds? banner = null) =>
+        new(GameContent.Load(resources), remoteStatus, analytics, pages, adsSource, adsInitialization, banner);
 }

@@ -51,7 +51,7 @@ public sealed class LoginManager : MonoBehaviour
         // One pointer is the only touch there is on the desktop, so multi-touch stays off by itself.
         s.SaveLoadManager.Init();
         s.AbTestSystem.Init();
-        // Local reminders are scheduled here once notifications are built.
+        s.Notifications.Init(this);
         _ = new SoundManager(s.Variables.isMusicOn, s.Variables.isSoundOn);
         s.MusicSystem?.Init();
         s.Analytics.GameplayStarted();
@@ -91,7 +91,8 @@ public sealed class LoginManager : MonoBehaviour
         var s = Systems;
         try
         {
-            if (name == "WeaponSystem") s.WeaponSystem.Init();
+            if (name == "AdsSystem") s.Ads.Init();
+            else if (name == "WeaponSystem") s.WeaponSystem.Init();
             else s.LiveEvents.Init(name);
         }
         catch (Exception e) { _log.Exception(e, $"starting {name} (the game goes on without it)"); }
@@ -123,7 +124,7 @@ public sealed class LoginManager : MonoBehaviour
     {
         if (!paused) return;
         Systems.SaveLoadManager.Save();
-        // The local reminders are scheduled here once notifications are built.
+        Systems.Notifications.ScheduleAllNotifications();
     }
 
     protected override void OnDestroy()

@@ -2,6 +2,7 @@ using Hedgerow.Engine.Routines;
 using Hedgerow.Engine.Variables;
 using Hedgerow.Game.ChapterManagement;
 using Hedgerow.Game.Menu;
+using Hedgerow.Game.UI.Currency;
 using Hedgerow.Game.Scripts;
 using Hedgerow.Game.UI.Loading;
 using Hedgerow.Game.UI.Navigation;
@@ -47,6 +48,8 @@ public sealed class PanelFlowPages(IntVariable currentMissionIndex) : IFlowPages
     {
         if (PanelManager.IsLoaded<NavigationBarView>(nameof(NavigationBarView))) PanelManager.Get<NavigationBarView>()?.Hide();
         if (PanelManager.IsLoaded<MissionPage>(nameof(MissionPage))) PanelManager.Get<MissionPage>()?.Hide();
+        // The bar stays built (and bound to the currencies); the level's HUD takes its place at the top.
+        if (PanelManager.IsLoaded<CurrencyView>(nameof(CurrencyView))) PanelManager.Get<CurrencyView>()?.View.Hide();
     }
 
     private void WireMissionPage()

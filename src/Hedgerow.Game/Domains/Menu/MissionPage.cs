@@ -105,6 +105,9 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage
         headerLabel.color = UiKit.InkDim;
         headerLabel.alignment = TextAnchor.MiddleCenter;
         headerText.gameObject.AddComponent<LocalizedLabel>().term = "next_mission";
+        // Ten presses on the header open the developer page, in developer mode only.
+        header.gameObject.AddComponent<Button>();
+        header.gameObject.AddComponent<Hedgerow.Game.Developer.DeveloperPageButton>();
 
         var page = view.gameObject.AddComponent<MissionPage>();
         var titleRt = UiKit.Rect("ChapterTitle", card, new Vector2(0.5f, 0.62f), new Vector2(1150f, 220f), Vector2.Zero);

@@ -5,6 +5,7 @@ using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Routines;
 using Hedgerow.Engine.Timing;
 using Hedgerow.Game.ChapterManagement;
+using Hedgerow.Game.Enemy;
 using Hedgerow.Game.GameManagement;
 using Hedgerow.Game.LevelManagement;
 using Hedgerow.Game.Scripts;
@@ -18,7 +19,7 @@ namespace Hedgerow.Game.Player;
 /// as the steps ask, takes cover on arrival and, from cover, holds the aim while the weapon's fire behaviour decides
 /// when each shot leaves.
 /// </summary>
-public sealed class PlayerController : MonoBehaviour, ILevelPlayer
+public sealed class PlayerController : MonoBehaviour, ILevelPlayer, IEnemyTarget
 {
     public const float EmptyMagazineWait = 0.3f;
     public const float BackCoverDuration = 0.5f;
@@ -67,6 +68,15 @@ public sealed class PlayerController : MonoBehaviour, ILevelPlayer
     public Vector3 LeftCameraOffset => soldierController?.CurrentSoldier?.leftCameraOffset ?? Vector3.Zero;
 
     private GlobalBinder? Binder => _binder ?? GlobalBinder.Instance;
+
+    private DamageReceiverShotTarget? _shotTarget;
+
+    /// <summary>The head of the soldier in hand: what enemies look for and aim at.</summary>
+    public Transform? Head => soldierController?.CurrentSoldier?.model.Head;
+    public Vector3 TargetPosition => Head?.position ?? transform.position + new Vector3(0f, 1.6f, 0f);
+    public bool IsAiming => _v.characterState.Value is CharacterState.Aim or CharacterState.MachineGunIdle or CharacterState.MachineGunFire;
+    public Engine.Variables.Variable<float>? SpotPercent => _v.spotPercent;
+    IEnemyShotReceiver? IEnemyTarget.DamageReceiver => _shotTarget ??= new DamageReceiverShotTarget(DamageReceiver);
 
     /// <summary>Wires another set of shared variables before the component wakes (tests use their own).</summary>
     public void Use(PlayerVariables variables) => _v = variables;

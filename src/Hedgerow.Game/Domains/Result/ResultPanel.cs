@@ -1,25 +1,38 @@
+using System.Globalization;
+using System.Numerics;
 using Hedgerow.Engine.Logging;
-using Hedgerow.Engine.Timing;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.UI;
 using Hedgerow.Engine.Variables;
 using Hedgerow.Game.ABTest;
+using Hedgerow.Game.Ads;
 using Hedgerow.Game.ChapterManagement;
+using Hedgerow.Game.Layout;
+using Hedgerow.Game.Scripts;
+using Hedgerow.Game.UI.Components;
+using Hedgerow.Game.UI.Currency;
+using Hedgerow.Game.UI.PanelSystem;
 using Newtonsoft.Json.Linq;
 using TeskDunmo.Facade;
 
 namespace Hedgerow.Game.Result;
 
 /// <summary>
-/// Stands in for the result panel of a won mission: it credits the level reward ("KillReward" of
-/// "LEVEL_REWARD_CONFIG") and closes itself after a moment; the wheel and its ad come with the real panel.
+/// Stands in for the result panel of a won mission: it shows the level reward ("KillReward" of
+/// "LEVEL_REWARD_CONFIG"), offers to double it for a rewarded ad ("cash_multiplier") and, on collect, credits it
+/// while the coins fly into the currency bar; the wheel comes with the real panel.
 /// </summary>
 public sealed class ResultPanel
 {
     public const int DefaultLevelReward = 200;
+    public const string MultiplierPlacement = "cash_multiplier";
 
     private readonly IntVariable _money;
     private readonly Func<string> _rewardConfig;
     private readonly Logger _log = Logger.For<ResultPanel>();
-    private float _closeAt = float.NegativeInfinity;
+    private bool _open;
+    private bool _waitingForAd;
+    private bool _collected;
 
     /// <param name="rewardConfig">The remote reward text; the built-in one when not given.</param>
     public ResultPanel(IntVariable money, Func<string>? rewardConfig = null)
@@ -28,21 +41,68 @@ public sealed class ResultPanel
         _rewardConfig = rewardConfig ?? (() => DVR.LevelRewardConfig.Value);
     }
 
-    /// <summary>Seconds the stand-in stays open (unscaled).</summary>
-    public float showSeconds = 1f;
+    /// <summary>The ads service for the doubling; none means the offer answers with no reward.</summary>
+    public AdsSystem? ads;
 
-    public bool IsVisible => Time.unscaledTime < _closeAt;
+    /// <summary>Open until the reward is collected and its coins have landed.</summary>
+    public bool IsVisible => _open;
     public int ShowCount { get; private set; }
     public LevelInfo LastLevelInfo { get; private set; }
+    /// <summary>The reward on offer now (doubled once the ad is granted).</summary>
+    public int Reward { get; private set; }
+    public ResultPanelView? View { get; private set; }
 
     public void Show(LevelInfo levelInfo, EventId? levelCompleteEventId)
     {
         ShowCount++;
         LastLevelInfo = levelInfo;
-        int reward = LevelReward();
-        _money.Value += reward;
-        _log.Info($"Mission won: +{reward} money");
-        _closeAt = Time.unscaledTime + showSeconds;
+        Reward = LevelReward();
+        _collected = false;
+        _waitingForAd = false;
+        _open = true;
+        View = PanelManager.Get<ResultPanelView>();
+        if (View == null)
+        {
+            _log.Error("The result panel cannot be built; the reward is credited at once");
+            Collect();
+            return;
+        }
+        View.Show(this);
+    }
+
+    /// <summary>Credits the reward once; the panel closes when the coins have reached the bar.</summary>
+    public void Collect()
+    {
+        if (!_open || _collected || _waitingForAd) return;
+        _collected = true;
+        _money.Value += Reward;
+        _log.Info($"Mission won: +{Reward} money");
+        if (View == null) _open = false;
+        else View.FlyCoins(() =>
+        {
+            View.Hide();
+            _open = false;
+        });
+    }
+
+    /// <summary>Asks for the rewarded ad; a granted ad doubles the reward and collects it, no reward leaves the offer as it was.</summary>
+    public void CollectDoubled()
+    {
+        if (!_open || _collected || _waitingForAd) return;
+        if (ads == null)
+        {
+            _log.Error("No ads service is running; the reward cannot be doubled");
+            return;
+        }
+        _waitingForAd = true;
+        ads.ShowCustomReward(MultiplierPlacement, granted =>
+        {
+            _waitingForAd = false;
+            if (!granted) return;
+            Reward *= 2;
+            View?.SetReward(Reward);
+            Collect();
+        });
     }
 
     private int LevelReward()
@@ -59,4 +119,111 @@ public sealed class ResultPanel
         }
         return DefaultLevelReward;
     }
+}
+
+/// <summary>The result page: the reward, "Collect" and "x2 (watch ad)", and the coins that fly to the bar.</summary>
+public sealed class ResultPanelView : MonoBehaviour
+{
+    public Text? rewardText;
+    public Button? collectButton;
+    public Button? doubleButton;
+    public ObjectFlow? coinFlow;
+
+    private ResultPanel? _panel;
+    private Action _onCollect = null!;
+    private Action _onDouble = null!;
+
+    public PanelView View { get; private set; } = null!;
+
+    protected override void Awake()
+    {
+        View = GetComponent<PanelView>()!;
+        _onCollect = () => _panel?.Collect();
+        _onDouble = () => _panel?.CollectDoubled();
+        collectButton?.onClick.AddListener(_onCollect);
+        doubleButton?.onClick.AddListener(_onDouble);
+    }
+
+    protected override void OnDestroy()
+    {
+        collectButton?.onClick.RemoveListener(_onCollect);
+        doubleButton?.onClick.RemoveListener(_onDouble);
+    }
+
+    public void Show(ResultPanel panel)
+    {
+        _panel = panel;
+        SetReward(panel.Reward);
+        SetButtons(true);
+        View.Show();
+        transform.SetAsLastSibling();
+        // The bar the coins fly into, shown above the page.
+        var bar = PanelManager.Get<CurrencyView>();
+        bar?.Show();
+        if (coinFlow != null) coinFlow.Target = bar?.moneyView?.flowTarget;
+    }
+
+    public void Hide() => View.Hide();
+
+    public void SetReward(int reward)
+    {
+        if (rewardText != null) rewardText.text = "+" + reward.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void FlyCoins(Action onLanded)
+    {
+        SetButtons(false);
+        if (coinFlow == null || coinFlow.Target == null)
+        {
+            onLanded();
+            return;
+        }
+        coinFlow.Flow(onLanded);
+    }
+
+    private void SetButtons(bool on)
+    {
+        if (collectButton != null) collectButton.interactable = on;
+        if (doubleButton != null) doubleButton.interactable = on;
+    }
+
+    /// <summary>The page's template, registered under "ResultPanelView".</summary>
+    public static Template CreateTemplate() => new(nameof(ResultPanelView), parent =>
+    {
+        var view = UiKit.Page(nameof(ResultPanelView), parent, nameof(ResultPanelView));
+        var root = (RectTransform)view.transform;
+        UiKit.Fill(root, UiKit.Night.WithAlpha(0.8f));
+        var box = UiKit.Rect("Box", root, new Vector2(0.5f, 0.5f), new Vector2(1200f, 1100f), Vector2.Zero);
+        UiKit.Fill(box, UiKit.OliveDark, ImageShape.RoundedRectangle, 60f);
+        var title = UiKit.Rect("Title", box, new Vector2(0.5f, 0.84f), new Vector2(1100f, 200f), Vector2.Zero);
+        UiKit.Label(title, GameText.Get("mission_complete"), 96f, UiKit.Brass);
+        var coin = UiKit.Rect("Coin", box, new Vector2(0.32f, 0.6f), new Vector2(150f, 150f), Vector2.Zero);
+        UiKit.Fill(coin, UiKit.Brass, ImageShape.Circle).raycastTarget = false;
+        UiKit.Label(coin, "Glyph", "$", 90f, UiKit.Brown);
+        var amount = UiKit.Rect("Reward", box, new Vector2(0.58f, 0.6f), new Vector2(500f, 180f), Vector2.Zero);
+        var rewardText = UiKit.Label(amount, "+0", 110f, UiKit.Ink);
+
+        var twice = UiKit.Rect("Double", box, new Vector2(0.5f, 0.36f), new Vector2(800f, 190f), Vector2.Zero);
+        var doubleButton = UiKit.Button(twice, UiKit.Amber);
+        UiKit.Label(twice, "Label", GameText.Get("double_reward"), 64f, UiKit.Brown);
+        var collect = UiKit.Rect("Collect", box, new Vector2(0.5f, 0.14f), new Vector2(600f, 170f), Vector2.Zero);
+        var collectButton = UiKit.Button(collect, UiKit.Olive);
+        UiKit.Label(collect, "Label", GameText.Get("collect"), 64f, UiKit.Ink);
+
+        var flow = coin.gameObject.AddComponent<ObjectFlow>();
+        flow.Projectile = new Template("Coin Icon", p =>
+        {
+            var icon = UiKit.Rect("Coin Icon", p!, new Vector2(0.5f, 0.5f), new Vector2(90f, 90f), Vector2.Zero);
+            UiKit.Fill(icon, UiKit.Brass, ImageShape.Circle).raycastTarget = false;
+            return icon.gameObject;
+        });
+        flow.ProjectileAmount = 10;
+
+        var page = root.gameObject.AddComponent<ResultPanelView>();
+        page.rewardText = rewardText;
+        page.collectButton = collectButton;
+        page.doubleButton = doubleButton;
+        page.coinFlow = flow;
+        return root.gameObject;
+    });
 }

@@ -1,15 +1,157 @@
+using System.Numerics;
 using Hedgerow.Engine.Logging;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.UI;
+using Hedgerow.Game.Ads;
+using Hedgerow.Game.GameManagement;
+using Hedgerow.Game.Login;
+using Hedgerow.Game.Player;
+using Hedgerow.Game.Scripts;
+using Hedgerow.Game.UI.Components;
+using Hedgerow.Game.UI.PanelSystem;
 
 namespace Hedgerow.Game.Result;
 
-/// <summary>Stands in for the revive panel shown 2 s after the player's death; the player cannot die yet.</summary>
-public sealed class RevivePanel
+/// <summary>
+/// The revive offer after the player's death: a rewarded ad ("revive") brings the soldier back into the level;
+/// skipping fails the level and leads back to the menu.
+/// </summary>
+public sealed class RevivePanel : MonoBehaviour
 {
+    public const string RevivePlacement = "revive";
+
+    public RewardedButton? reviveButton;
+    public Button? skipButton;
+    /// <summary>The ads service; the running game's when not set.</summary>
+    public AdsSystem? ads;
+
+    private Action _onRevive = null!;
+    private Action _onSkip = null!;
+    private Action<bool> _onReviveAnswer = null!;
+    private bool _waitingForAd;
+
+    public PanelView View { get; private set; } = null!;
     public int ShowCount { get; private set; }
+
+    private AdsSystem? Ads => ads ?? Engine.Engine.Current.GetService<GameSystems>()?.Ads;
+
+    protected override void Awake()
+    {
+        View = GetComponent<PanelView>()!;
+        _onRevive = OnReviveClicked;
+        _onSkip = Skip;
+        _onReviveAnswer = OnReviveAnswer;
+        skipButton?.onClick.AddListener(_onSkip);
+    }
+
+    protected override void OnDestroy() => skipButton?.onClick.RemoveListener(_onSkip);
 
     public void Show()
     {
         ShowCount++;
-        Logger.For<RevivePanel>().Info("revive panel: not built yet");
+        _waitingForAd = false;
+        View.Show();
+        transform.SetAsLastSibling();
+        if (reviveButton == null) return;
+        reviveButton.ads ??= Engine.Engine.Current.GetService<GameSystems>()?.AdsSource;
+        reviveButton.Init(_onRevive, RevivePlacement);
+        reviveButton.StartCheck();
+    }
+
+    public void Hide()
+    {
+        reviveButton?.StopCheck();
+        View.Hide();
+    }
+
+    private void OnReviveClicked()
+    {
+        var service = Ads;
+        if (service == null)
+        {
+            Logger.For<RevivePanel>().Error("No ads service is running; the revive cannot be offered and the panel stays");
+            reviveButton?.StartCheck();
+            return;
+        }
+        // One answer per request: a second press while the ad runs is ignored.
+        if (_waitingForAd) return;
+        _waitingForAd = true;
+        service.ShowCustomReward(RevivePlacement, _onReviveAnswer);
+    }
+
+    private void OnReviveAnswer(bool granted)
+    {
+        _waitingForAd = false;
+        if (!granted)
+        {
+            // No reward: the offer stays, so the player may try again or skip.
+            reviveButton?.StartCheck();
+            return;
+        }
+        var revive = ReviveController.Instance;
+        if (revive == null) Logger.For<RevivePanel>().Error("The ad was granted but no player can be revived; the panel closes");
+        revive?.UseReviveKit();
+        Hide();
+    }
+
+    /// <summary>Gives up the level: play resumes its clock, the level fails with "Death" and the menu returns.</summary>
+    public void Skip()
+    {
+        if (!View.Visible) return;
+        var manager = GameManager.Instance;
+        manager?.UnpauseGame();
+        Hide();
+        AnalyticsController.LevelFailed("Death");
+        // Stands in for the mission fail panel: its only way on is back to the menu.
+        if (manager == null) Logger.For<RevivePanel>().Error("No game manager is running; the skip cannot leave the level");
+        manager?.BackToMenu();
+    }
+
+    /// <summary>The panel's template, registered under "RevivePanel".</summary>
+    public static Template CreateTemplate() => new(nameof(RevivePanel), parent =>
+    {
+        var view = UiKit.Page(nameof(RevivePanel), parent, nameof(RevivePanel));
+        var root = (RectTransform)view.transform;
+        UiKit.Fill(root, UiKit.Night.WithAlpha(0.75f));
+        var box = UiKit.Rect("Box", root, new Vector2(0.5f, 0.5f), new Vector2(1200f, 1000f), Vector2.Zero);
+        UiKit.Fill(box, UiKit.OliveDark, ImageShape.RoundedRectangle, 60f);
+        var title = UiKit.Rect("Title", box, new Vector2(0.5f, 0.82f), new Vector2(1100f, 200f), Vector2.Zero);
+        UiKit.Label(title, GameText.Get("revive_title"), 96f, UiKit.Brass);
+        var text = UiKit.Rect("Text", box, new Vector2(0.5f, 0.62f), new Vector2(1100f, 180f), Vector2.Zero);
+        UiKit.Label(text, GameText.Get("revive_description"), 56f, UiKit.Ink);
+
+        var revive = UiKit.Rect("Revive", box, new Vector2(0.5f, 0.38f), new Vector2(760f, 200f), Vector2.Zero);
+        UiKit.Button(revive, UiKit.Olive);
+        var ready = UiKit.Span("Ready", revive, Vector2.Zero, Vector2.One);
+        UiKit.Label(ready, GameText.Get("revive"), 72f, UiKit.Ink);
+        var loading = UiKit.Span("Loading", revive, Vector2.Zero, Vector2.One);
+        UiKit.Label(loading, GameText.Get("ad_is_loading"), 56f, UiKit.InkDim);
+        var rewarded = revive.gameObject.AddComponent<RewardedButton>();
+        rewarded.adReadyParent = ready.gameObject;
+        rewarded.adNotReadyParent = loading.gameObject;
+
+        var skip = UiKit.Rect("Skip", box, new Vector2(0.5f, 0.14f), new Vector2(520f, 150f), Vector2.Zero);
+        var skipButton = UiKit.Button(skip, UiKit.Brown);
+        UiKit.Label(skip, "Label", GameText.Get("skip"), 60f, UiKit.Ink);
+
+        var panel = root.gameObject.AddComponent<RevivePanel>();
+        panel.reviveButton = rewarded;
+        panel.skipButton = skipButton;
+        return root.gameObject;
+    });
+}
+
+/// <summary>The player's death asks here: the revive panel is fetched from the page registry and shown.</summary>
+public sealed class RevivePanelOpener : IRevivePanel
+{
+    public void Show()
+    {
+        var panel = PanelManager.Get<RevivePanel>();
+        if (panel == null)
+        {
+            Logger.For<RevivePanel>().Error("The revive panel cannot be built; the player stays dead until the level is left");
+            return;
+        }
+        panel.Show();
     }
 }

@@ -8,6 +8,8 @@ using Hedgerow.Game.UI.Currency;
 using Hedgerow.Game.UI.LineInfo;
 using Hedgerow.Game.UI.Loading;
 using Hedgerow.Game.UI.Navigation;
+using Hedgerow.Game.Developer;
+using Hedgerow.Game.Result;
 
 namespace Hedgerow.Game.UI.PanelSystem;
 
@@ -23,6 +25,10 @@ public static class GamePages
         Resources.Register(nameof(PointerView), PointerView.CreateTemplate);
         Resources.Register(nameof(MissionPage), MissionPage.CreateTemplate);
         Resources.Register(nameof(Settings.PausePage), Settings.PausePage.CreateTemplate);
+        Resources.Register(nameof(RevivePanel), RevivePanel.CreateTemplate);
+        Resources.Register(nameof(ResultPanelView), ResultPanelView.CreateTemplate);
+        Resources.Register(nameof(DeveloperPage), DeveloperPage.CreateTemplate);
+        Resources.Register(nameof(MessagePanel), MessagePanel.CreateTemplate);
     }
 
     /// <summary>Builds the persistent canvas tagged "MainCanvas" that pages are created under, and the toast layer above it.</summary>
