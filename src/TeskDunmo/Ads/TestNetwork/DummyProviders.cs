@@ -20,10 +20,13 @@ public sealed class DummyAdsServiceProvider :
 }
 
 #pragma warning disable CS0067 // The test network reports no clicks on full-screen ads and no revenue.
-public sealed class DummyRewardedAdProvider : IRewardedAdProvider
+/// <summary>What the rewarded and interstitial test ads share: a load after a delay, one ad held, a page per show.</summary>
+public abstract class DummyFullScreenAdProvider
 {
-    private readonly ILogger _logger = LoggerFactory.Create(nameof(DummyRewardedAdProvider));
+    private readonly ILogger _logger;
     private bool _isAdLoaded;
+
+    protected DummyFullScreenAdProvider(string name) => _logger = LoggerFactory.Create(name);
 
     public event Action<IAdInfo>? AdLoaded;
     public event Action<IAdInfo>? AdLoadFailed;
@@ -43,7 +46,7 @@ public sealed class DummyRewardedAdProvider : IRewardedAdProvider
         remove { }
     }
 
-    public event Action<IAdInfo, IAdReward>? AdRewardEarned;
+    protected abstract TimeSpan LoadDuration { get; }
 
     public Task InitializeAsync() => Task.CompletedTask;
 
@@ -56,7 +59,7 @@ public sealed class DummyRewardedAdProvider : IRewardedAdProvider
             return true;
         }
 
-        var loaded = await TestAdNetwork.SimulateLoad(TestAdNetwork.Config.RewardedLoadDuration).ConfigureAwait(true);
+        var loaded = await TestAdNetwork.SimulateLoad(LoadDuration).ConfigureAwait(true);
         if (loaded)
         {
             _isAdLoaded = true;
@@ -80,104 +83,65 @@ public sealed class DummyRewardedAdProvider : IRewardedAdProvider
         }
 
         _isAdLoaded = false;
-        var request = new TestAdRequest(TestAdNetwork.NextRequestId(), TestAdKind.Rewarded, adId, placementName, "Coins", 10);
+        var request = CreateRequest(adId, placementName);
         var onChoice = TestAdNetwork.OnceOnMainThread(request, _logger, choice => Settle(info, choice));
         AdShown?.Invoke(info);
         TestAdNetwork.ActivePresenter.Show(request, onChoice);
     }
 
-    private void Settle(TestAdInfo info, TestAdChoice choice)
+    protected abstract TestAdRequest CreateRequest(string adId, string placementName);
+
+    protected virtual void Settle(TestAdInfo info, TestAdChoice choice)
+    {
+        // A page without a reward: a grant closes it like the close button.
+        if (choice.Outcome == TestAdOutcome.Fail)
+        {
+            AdShowFailed?.Invoke(info);
+        }
+        else
+        {
+            AdHidden?.Invoke(info);
+        }
+    }
+
+    protected void RaiseShowFailed(TestAdInfo info) => AdShowFailed?.Invoke(info);
+
+    protected void RaiseHidden(TestAdInfo info) => AdHidden?.Invoke(info);
+}
+
+public sealed class DummyRewardedAdProvider() : DummyFullScreenAdProvider(nameof(DummyRewardedAdProvider)), IRewardedAdProvider
+{
+    public event Action<IAdInfo, IAdReward>? AdRewardEarned;
+
+    protected override TimeSpan LoadDuration => TestAdNetwork.Config.RewardedLoadDuration;
+
+    protected override TestAdRequest CreateRequest(string adId, string placementName) =>
+        new(TestAdNetwork.NextRequestId(), TestAdKind.Rewarded, adId, placementName, "Coins", 10);
+
+    protected override void Settle(TestAdInfo info, TestAdChoice choice)
     {
         switch (choice.Outcome)
         {
             case TestAdOutcome.Fail:
-                AdShowFailed?.Invoke(info);
+                RaiseShowFailed(info);
                 break;
             case TestAdOutcome.GrantReward:
-                AdHidden?.Invoke(info);
+                RaiseHidden(info);
                 AdRewardEarned?.Invoke(info, new AdReward(choice.RewardName ?? string.Empty, choice.RewardAmount, info.PlacementName));
                 break;
             default:
-                AdHidden?.Invoke(info);
+                RaiseHidden(info);
                 break;
         }
     }
 }
 
-public sealed class DummyInterstitialAdProvider : IInterstitialAdProvider
+public sealed class DummyInterstitialAdProvider() : DummyFullScreenAdProvider(nameof(DummyInterstitialAdProvider)), IInterstitialAdProvider
 {
-    private readonly ILogger _logger = LoggerFactory.Create(nameof(DummyInterstitialAdProvider));
-    private bool _isAdLoaded;
+    protected override TimeSpan LoadDuration => TestAdNetwork.Config.InterstitialLoadDuration;
 
-    public event Action<IAdInfo>? AdLoaded;
-    public event Action<IAdInfo>? AdLoadFailed;
-    public event Action<IAdInfo>? AdShown;
-    public event Action<IAdInfo>? AdShowFailed;
-    public event Action<IAdInfo>? AdHidden;
-
-    public event Action<IAdInfo>? AdClicked
-    {
-        add { }
-        remove { }
-    }
-
-    public event Action<AdRevenueData>? AdRevenuePaid
-    {
-        add { }
-        remove { }
-    }
-
-    public Task InitializeAsync() => Task.CompletedTask;
-
-    public bool CanShowAd(string adId) => _isAdLoaded;
-
-    public async Task<bool> LoadAdAsync(string adUnitId)
-    {
-        if (_isAdLoaded)
-        {
-            return true;
-        }
-
-        var loaded = await TestAdNetwork.SimulateLoad(TestAdNetwork.Config.InterstitialLoadDuration).ConfigureAwait(true);
-        if (loaded)
-        {
-            _isAdLoaded = true;
-            AdLoaded?.Invoke(new TestAdInfo(adUnitId, null));
-        }
-        else
-        {
-            AdLoadFailed?.Invoke(new TestAdInfo(adUnitId, null));
-        }
-
-        return _isAdLoaded;
-    }
-
-    public void ShowAd(string adId, string placementName)
-    {
-        var info = new TestAdInfo(adId, placementName);
-        if (!_isAdLoaded)
-        {
-            AdShowFailed?.Invoke(info);
-            return;
-        }
-
-        _isAdLoaded = false;
-        var request = new TestAdRequest(TestAdNetwork.NextRequestId(), TestAdKind.Interstitial, adId, placementName, string.Empty, 0);
-        var onChoice = TestAdNetwork.OnceOnMainThread(request, _logger, choice =>
-        {
-            // An interstitial page has no reward: a grant closes it like the close button.
-            if (choice.Outcome == TestAdOutcome.Fail)
-            {
-                AdShowFailed?.Invoke(info);
-            }
-            else
-            {
-                AdHidden?.Invoke(info);
-            }
-        });
-        AdShown?.Invoke(info);
-        TestAdNetwork.ActivePresenter.Show(request, onChoice);
-    }
+    protected override TestAdRequest CreateRequest(string adId, string placementName) =>
+        new(TestAdNetwork.NextRequestId(), TestAdKind.Interstitial, adId, placementName, string.Empty, 0);
 }
 
 public sealed class DummyBannerAdProvider : IBannerAdProvider
