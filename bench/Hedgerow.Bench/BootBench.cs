@@ -5,12 +5,10 @@ using Hedgerow.Engine.Hosting;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Storage;
 using Hedgerow.Engine.Timing;
-using Hedgerow.Game.ABTest;
 using Hedgerow.Game.ChapterManagement;
 using Hedgerow.Game.Login;
 using Hedgerow.Game.SaveLoad;
 using Hedgerow.Game.Scenes;
-using TeskDunmo.Facade;
 
 namespace Hedgerow.Bench;
 
@@ -44,7 +42,7 @@ public static class BootBench
             });
 
             var watch = Stopwatch.StartNew();
-            var systems = GameScenes.Register(new GameBootOptions { RemoteStatus = new Ready(), Analytics = new Silent() });
+            var systems = GameScenes.Register(new GameBootOptions { RemoteStatus = new ReadyRemoteConfig(), Analytics = new SilentFlowAnalytics() });
             host.Engine.LoadSceneNow(ChapterManager.LoginSceneName);
             var login = GameObject.Find("LoginManager")!.GetComponent<LoginManager>()!;
             if (!host.RunUntil(() => login.BootEnded, 60 * 60)) throw new InvalidOperationException("the boot did not reach the menu");
@@ -65,22 +63,5 @@ public static class BootBench
             try { Directory.Delete(data, true); }
             catch (IOException) { }
         }
-    }
-
-    private sealed class Ready : IRemoteConfigStatus
-    {
-        public bool Initialized => true;
-        public event Action? OnInitialized { add { } remove { } }
-    }
-
-    private sealed class Silent : IFlowAnalytics
-    {
-        public void GameplayStarted() { }
-        public void LevelStarted(int levelId) { }
-        public EventId? LevelCompleted() => null;
-        public EventId? CustomEvent(string eventName, IReadOnlyDictionary<string, object?> parameters) => null;
-        public void CurrencySource(string currency, int amount, int balance, string itemType, string itemId, EventId? triggeredBy) { }
-        public void DesignEvent(string eventName) { }
-        public void TrackAttributionEvent(string eventName) { }
     }
 }

@@ -1,28 +1,14 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using Hedgerow.Engine;
 using Hedgerow.Engine.Hosting;
-using Hedgerow.Engine.Input;
 using Hedgerow.Engine.Objects;
-using Hedgerow.Engine.Physics;
-using Hedgerow.Engine.Rendering;
 using Hedgerow.Engine.Storage;
 using Hedgerow.Engine.Timing;
-using Hedgerow.Engine.UI;
-using Hedgerow.Game.ABTest;
 using Hedgerow.Game.ChapterManagement;
-using Hedgerow.Game.Enemy;
-using Hedgerow.Game.GameHUD;
-using Hedgerow.Game.GameManagement;
-using Hedgerow.Game.LevelManagement;
 using Hedgerow.Game.Login;
-using Hedgerow.Game.Machinegun;
 using Hedgerow.Game.Player;
 using Hedgerow.Game.Scenes;
-using Hedgerow.Game.Scripts;
-using Hedgerow.Game.Weapon;
-using TeskDunmo.Facade;
 
 namespace Hedgerow.Bench;
 
@@ -52,12 +38,12 @@ public static class PlaythroughBench
                 LogToConsole = false,
                 LogToFile = false,
             });
-            var options = new GameBootOptions { RemoteStatus = new Ready(), Analytics = new Silent(), LevelCompleteDelay = 0.5f };
+            var options = new GameBootOptions { RemoteStatus = new ReadyRemoteConfig(), Analytics = new SilentFlowAnalytics(), LevelCompleteDelay = 0.5f };
             var systems = GameScenes.Register(options);
             host.Engine.LoadSceneNow(ChapterManager.LoginSceneName);
 
             var frameTicks = new List<long>(MaxFramesPerMission);
-            var script = new ScriptedPlayer(host);
+            var script = new ScriptedPlayer(host.Engine);
             int won = 0;
             long frames = 0;
             long allocStart = GC.GetAllocatedBytesForCurrentThread();
@@ -100,226 +86,5 @@ public static class PlaythroughBench
             try { Directory.Delete(data, true); }
             catch (IOException) { }
         }
-    }
-
-    /// <summary>Plays with the pointer only, as a person would with one finger.</summary>
-    private sealed class ScriptedPlayer(HeadlessHost host)
-    {
-        private const float Gain = 0.35f;
-        private const float MaxStep = 24f;
-        private const float OnTargetPixels = 4f;
-        private const float PixelsPerDegree = 8f;
-
-        private enum Phase { Idle, Aiming, Waiting, Gunning }
-
-        private readonly Vector3[] _corners = new Vector3[4];
-        private Phase _phase;
-        private Vector2 _pointer;
-        private int _aimFrames;
-        private DamageReceiver? _target;
-
-        public int Shots { get; private set; }
-        public int Reloads { get; private set; }
-
-        private InputState Input => host.Engine.Input;
-        private bool _collecting;
-
-        /// <summary>Taps "Collect" on the result panel: down one frame, up the next.</summary>
-        public bool Collect(Hedgerow.Game.Result.ResultPanel result)
-        {
-            if (_collecting)
-            {
-                Input.Release(_pointer);
-                _collecting = false;
-                return true;
-            }
-            if (!result.IsVisible || result.View?.collectButton is not { interactable: true } button || !result.View.View.Visible) return false;
-            _collecting = PressCentre(button.gameObject);
-            return _collecting;
-        }
-
-        public void Decide(PlayerController? player)
-        {
-            if (player == null || player.IsDestroyed)
-            {
-                _phase = Phase.Idle;
-                return;
-            }
-            var v = player.variables;
-            var state = v.characterState.Value;
-            switch (_phase)
-            {
-                case Phase.Idle:
-                    if (state == CharacterState.MachineGunIdle && !v.isReloading.Value && v.machineGunBulletCount.Value > 0)
-                    {
-                        _target = NearestLivingTarget(player);
-                        if (_target == null || !PressCentre(GameObject.Find("AimButton"))) return;
-                        _aimFrames = 0;
-                        _phase = Phase.Gunning;
-                        return;
-                    }
-                    if (state != CharacterState.Cover || v.isReloading.Value) return;
-                    if (v.bulletCount.Value <= 0)
-                    {
-                        if (PressCentre(GameObject.Find("ReloadButton")))
-                        {
-                            Reloads++;
-                            _phase = Phase.Waiting;
-                        }
-                        return;
-                    }
-                    _target = NearestLivingTarget(player);
-                    if (_target == null || !PressCentre(GameObject.Find("AimButton"))) return;
-                    _aimFrames = 0;
-                    _phase = Phase.Aiming;
-                    return;
-                case Phase.Aiming:
-                    _aimFrames++;
-                    if (state != CharacterState.Aim)
-                    {
-                        if (_aimFrames > 30) Lift(Phase.Waiting);
-                        return;
-                    }
-                    if (_target == null || !_target.IsAlive) _target = NearestLivingTarget(player);
-                    var cam = player.aimCamera?.transform;
-                    if (_target == null || cam == null)
-                    {
-                        Lift(Phase.Waiting);
-                        return;
-                    }
-                    // Steer by the angles between the view and the target, as a player follows it with the finger.
-                    var dir = AimPoint(_target) - cam.position;
-                    var fwd = cam.forward;
-                    if (dir.LengthSquared() < 1e-6f) return;
-                    dir = Vector3.Normalize(dir);
-                    float yawError = AimDrag.SignedYaw(new Vector2(fwd.X, fwd.Z), new Vector2(dir.X, dir.Z));
-                    float pitchError = (MathF.Asin(Math.Clamp(dir.Y, -1f, 1f)) - MathF.Asin(Math.Clamp(fwd.Y, -1f, 1f))) * 180f / MathF.PI;
-                    var error = new Vector2(yawError, pitchError) * PixelsPerDegree;
-                    if ((v.aimOnTarget.Value || error.Length() <= OnTargetPixels) && _aimFrames > 24)
-                    {
-                        Shots++;
-                        Lift(Phase.Waiting);
-                        return;
-                    }
-                    var step = error * Gain;
-                    if (step.Length() > MaxStep) step = Vector2.Normalize(step) * MaxStep;
-                    // Far off, the finger may rest in the border so the view keeps turning; near the target it stays inside.
-                    float margin = error.Length() > 3f * PixelsPerDegree ? 1f : AimDrag.EdgeZone * Input.ScreenWidth / AimDrag.ReferenceWidth + 4f;
-                    float marginY = error.Length() > 3f * PixelsPerDegree ? 1f : AimDrag.EdgeZone * Input.ScreenHeight / AimDrag.ReferenceHeight + 4f;
-                    _pointer = new Vector2(Math.Clamp(_pointer.X + step.X, margin, Input.ScreenWidth - margin),
-                        Math.Clamp(_pointer.Y + step.Y, marginY, Input.ScreenHeight - marginY));
-                    Input.MovePointer(_pointer);
-                    if (_aimFrames > 60 * 8)
-                    {
-                        Shots++;
-                        Lift(Phase.Waiting);
-                    }
-                    return;
-                case Phase.Gunning:
-                    _aimFrames++;
-                    if (state != CharacterState.MachineGunFire && _aimFrames > 10)
-                    {
-                        Lift(Phase.Idle);
-                        return;
-                    }
-                    if (_target == null || !_target.IsAlive) _target = NearestLivingTarget(player);
-                    var pivot = GameObject.Find("CameraAimPivot")?.transform;
-                    if (_target == null || pivot == null)
-                    {
-                        Lift(Phase.Idle);
-                        return;
-                    }
-                    Steer(AimPoint(_target) - pivot.position, pivot.forward, 0.5f);
-                    return;
-                case Phase.Waiting:
-                    if (state != CharacterState.Aim && state != CharacterState.BackCover) _phase = Phase.Idle;
-                    return;
-            }
-        }
-
-        /// <summary>Moves the finger by the angles between a forward and a direction, staying clear of the border.</summary>
-        private void Steer(Vector3 dir, Vector3 fwd, float gain)
-        {
-            if (dir.LengthSquared() < 1e-6f) return;
-            dir = Vector3.Normalize(dir);
-            float yawError = AimDrag.SignedYaw(new Vector2(fwd.X, fwd.Z), new Vector2(dir.X, dir.Z));
-            float pitchError = (MathF.Asin(Math.Clamp(dir.Y, -1f, 1f)) - MathF.Asin(Math.Clamp(fwd.Y, -1f, 1f))) * 180f / MathF.PI;
-            var step = new Vector2(yawError, pitchError) * PixelsPerDegree * gain;
-            if (step.Length() > MaxStep) step = Vector2.Normalize(step) * MaxStep;
-            float mx = AimDrag.EdgeZone * Input.ScreenWidth / AimDrag.ReferenceWidth + 4f;
-            float my = AimDrag.EdgeZone * Input.ScreenHeight / AimDrag.ReferenceHeight + 4f;
-            _pointer = new Vector2(Math.Clamp(_pointer.X + step.X, mx, Input.ScreenWidth - mx), Math.Clamp(_pointer.Y + step.Y, my, Input.ScreenHeight - my));
-            // A pinned finger lifts and comes down again mid-screen to keep dragging.
-            if (_pointer.X <= mx || _pointer.X >= Input.ScreenWidth - mx || _pointer.Y <= my || _pointer.Y >= Input.ScreenHeight - my)
-            {
-                Input.Release(_pointer);
-                _pointer = new Vector2(Input.ScreenWidth * 0.5f, Input.ScreenHeight * 0.5f);
-                _phase = Phase.Idle;
-                return;
-            }
-            Input.MovePointer(_pointer);
-        }
-
-        private void Lift(Phase next)
-        {
-            Input.Release(_pointer);
-            _phase = next;
-        }
-
-        private bool PressCentre(GameObject? button)
-        {
-            if (button == null || button.transform is not RectTransform rt || !button.activeInHierarchy) return false;
-            rt.GetWorldCorners(_corners);
-            _pointer = new Vector2((_corners[0].X + _corners[2].X) * 0.5f, (_corners[0].Y + _corners[2].Y) * 0.5f);
-            Input.Press(_pointer);
-            return true;
-        }
-
-        private static Vector3 AimPoint(DamageReceiver target)
-        {
-            var colliders = target.GetComponentsInChildren<Collider>();
-            for (int i = 0; i < colliders.Length; i++)
-                if (colliders[i].CompareTag("Target") && !colliders[i].name.Contains("head", StringComparison.OrdinalIgnoreCase))
-                    return colliders[i].bounds.center;
-            return target.transform.position + new Vector3(0f, 1.1f, 0f);
-        }
-
-        private static DamageReceiver? NearestLivingTarget(PlayerController player)
-        {
-            var step = ChapterManager.Instance?.CurrentLevelController?.StepController?.CurrentStep;
-            if (step == null) return null;
-            DamageReceiver? best = null;
-            float bestDistance = float.MaxValue;
-            var targets = step.Targets;
-            for (int i = 0; i < targets.Count; i++)
-            {
-                var enemy = targets[i];
-                if (enemy == null || enemy.IsDestroyed || enemy.IsDead) continue;
-                var receiver = enemy.GetComponent<DamageReceiver>();
-                if (receiver == null || !receiver.IsAlive) continue;
-                float d = Vector3.DistanceSquared(enemy.transform.position, player.transform.position);
-                if (d >= bestDistance) continue;
-                bestDistance = d;
-                best = receiver;
-            }
-            return best;
-        }
-    }
-
-    private sealed class Ready : IRemoteConfigStatus
-    {
-        public bool Initialized => true;
-        public event Action? OnInitialized { add { } remove { } }
-    }
-
-    private sealed class Silent : IFlowAnalytics
-    {
-        public void GameplayStarted() { }
-        public void LevelStarted(int levelId) { }
-        public EventId? LevelCompleted() => null;
-        public EventId? CustomEvent(string eventName, IReadOnlyDictionary<string, object?> parameters) => null;
-        public void CurrencySource(string currency, int amount, int balance, string itemType, string itemId, EventId? triggeredBy) { }
-        public void DesignEvent(string eventName) { }
-        public void TrackAttributionEvent(string eventName) { }
     }
 }

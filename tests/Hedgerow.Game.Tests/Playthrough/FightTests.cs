@@ -1,3 +1,4 @@
+using Hedgerow.Bench;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Storage;
 using Hedgerow.Game.Ads;

@@ -5,9 +5,10 @@ using Hedgerow.Engine.Physics;
 using Hedgerow.Engine.UI;
 using Hedgerow.Game.ChapterManagement;
 using Hedgerow.Game.Player;
+using Hedgerow.Game.Result;
 using Hedgerow.Game.Scripts;
 
-namespace Hedgerow.Game.Tests.Playthrough;
+namespace Hedgerow.Bench;
 
 /// <summary>Plays with the pointer only, as a person would with one finger.</summary>
 public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
@@ -24,11 +25,26 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
     private Vector2 _pointer;
     private int _aimFrames;
     private DamageReceiver? _target;
+    private bool _collecting;
 
     public int Shots { get; private set; }
     public int Reloads { get; private set; }
 
     private InputState Input => engine.Input;
+
+    /// <summary>Taps "Collect" on the result panel: down one frame, up the next.</summary>
+    public bool Collect(ResultPanel result)
+    {
+        if (_collecting)
+        {
+            Input.Release(_pointer);
+            _collecting = false;
+            return true;
+        }
+        if (!result.IsVisible || result.View?.collectButton is not { interactable: true } button || !result.View.View.Visible) return false;
+        _collecting = PressCentre(button.gameObject);
+        return _collecting;
+    }
 
     public void Decide(PlayerController? player)
     {
