@@ -20,6 +20,9 @@ public static class PlaythroughBench
 {
     private const int MaxFramesPerMission = 60 * 60 * 6;
 
+    // Frames after a level appears that still build pools, caches and first-use code paths.
+    private const int WarmFrames = 120;
+
     public static string Run() => Run(3);
 
     /// <summary>Runs the benchmark and returns its result as one JSON line.</summary>
@@ -46,6 +49,8 @@ public static class PlaythroughBench
             var script = new ScriptedPlayer(host.Engine);
             int won = 0;
             long frames = 0;
+            long fightFrames = 0;
+            long fightAllocBytes = 0;
             long allocStart = GC.GetAllocatedBytesForCurrentThread();
             var wall = Stopwatch.StartNew();
             var frame = new Stopwatch();
@@ -53,6 +58,7 @@ public static class PlaythroughBench
             {
                 int mission = systems.Variables.currentMissionIndex.Value;
                 bool startedFromMenu = false;
+                int levelFrames = 0;
                 for (int f = 0; f < MaxFramesPerMission; f++)
                 {
                     var chapters = ChapterManager.Instance;
@@ -63,9 +69,19 @@ public static class PlaythroughBench
                         startedFromMenu = true;
                     }
                     if (!script.Collect(systems.ResultPanel)) script.Decide(PlayerController.Instance);
+                    bool loadedBefore = chapters is { IsLevelLoaded: true };
+                    long allocBefore = GC.GetAllocatedBytesForCurrentThread();
                     frame.Restart();
                     host.RunFrames(1);
                     frameTicks.Add(frame.ElapsedTicks);
+                    long frameAlloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+                    // Only frames of a level that was loaded before and after the frame count as fight frames.
+                    levelFrames = loadedBefore && ChapterManager.Instance is { IsLevelLoaded: true } ? levelFrames + 1 : 0;
+                    if (levelFrames > WarmFrames)
+                    {
+                        fightFrames++;
+                        fightAllocBytes += frameAlloc;
+                    }
                     frames++;
                     if (systems.Variables.currentMissionIndex.Value > mission && login is { IsMenuLoaded: true } && chapters is { IsLevelLoaded: false })
                     {
@@ -79,7 +95,7 @@ public static class PlaythroughBench
             frameTicks.Sort();
             double P(double q) => frameTicks.Count == 0 ? 0 : frameTicks[(int)Math.Min(frameTicks.Count - 1, q * frameTicks.Count)] * 1e6 / Stopwatch.Frequency;
             return FormattableString.Invariant(
-                $"{{\"missions\":{missions},\"won\":{won},\"frames\":{frames},\"simSeconds\":{Time.time:F1},\"wallMs\":{wallMs:F0},\"frameUsP50\":{P(0.5):F1},\"frameUsP99\":{P(0.99):F1},\"allocBytesPerFrame\":{(frames == 0 ? 0 : allocBytes / frames)},\"shots\":{script.Shots},\"reloads\":{script.Reloads}}}");
+                $"{{\"missions\":{missions},\"won\":{won},\"frames\":{frames},\"simSeconds\":{Time.time:F1},\"wallMs\":{wallMs:F0},\"frameUsP50\":{P(0.5):F1},\"frameUsP99\":{P(0.99):F1},\"allocBytesPerFrame\":{(frames == 0 ? 0 : allocBytes / frames)},\"fightFrames\":{fightFrames},\"fightAllocBytesPerFrame\":{(fightFrames == 0 ? 0 : fightAllocBytes / fightFrames)},\"shots\":{script.Shots},\"reloads\":{script.Reloads}}}");
         }
         finally
         {
