@@ -79,6 +79,16 @@ public sealed class LevelStep : MonoBehaviour
         StartCoroutine(StepProgress());
     }
 
+    // The waits and their predicates are made once; the sub step they test is held in a field instead of a closure.
+    private static readonly WaitForSeconds CoverLeaveWait = new(CoverLeaveDelay);
+    private WaitUntil? _arrivedWait;
+    private WaitUntil? _subDoneWait;
+    private SubStep? _waitSub;
+
+    private bool HasArrived() => IsNear(_waitSub!, ArriveDistance);
+
+    private bool IsSubDone() => _waitSub!.IsDone();
+
     private IEnumerator StepProgress()
     {
         yield return null;
@@ -90,13 +100,14 @@ public sealed class LevelStep : MonoBehaviour
             sub.Begin();
             MoveToCover();
             stepController?.LevelController?.RaiseStepStarted(this);
-            yield return new WaitUntil(() => IsNear(sub, ArriveDistance));
+            _waitSub = sub;
+            yield return _arrivedWait ??= new WaitUntil(HasArrived);
             sub.Arrive();
-            yield return new WaitUntil(sub.IsDone);
+            yield return _subDoneWait ??= new WaitUntil(IsSubDone);
             _currentSubStepIndex += 1;
             bool levelDone = stepController != null && stepController.IsLastStep() && AllSubStepsDone();
             bool subStepsDone = _currentSubStepIndex >= _subSteps.Length;
-            yield return new WaitForSeconds(CoverLeaveDelay);
+            yield return CoverLeaveWait;
             if (levelDone || subStepsDone)
             {
                 StopAllCoroutines();

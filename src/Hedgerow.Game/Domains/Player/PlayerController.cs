@@ -261,10 +261,16 @@ public sealed class PlayerController : MonoBehaviour, ILevelPlayer, IEnemyTarget
         if (Binder?.currentCover.Value is { isMachinegun: true }) _v.characterState.Value = CharacterState.MachineGunIdle;
     }
 
+    // Made once: the aim routines yield them on every shot.
+    private static readonly WaitForSeconds EmptyMagazineWaitObject = new(EmptyMagazineWait);
+    private static readonly WaitForSeconds BackCoverWait = new(BackCoverDuration);
+    private WaitForSeconds? _aimPoseWait;
+
     private IEnumerator AimCoroutine()
     {
         soldierController?.SetAim(true);
-        yield return new WaitForSeconds(takeAimPoseDuration);
+        if (_aimPoseWait == null || _aimPoseWait.Seconds != takeAimPoseDuration) _aimPoseWait = new WaitForSeconds(takeAimPoseDuration);
+        yield return _aimPoseWait;
         if (!_v.isTouching.Value)
         {
             yield return BackToCover();
@@ -286,7 +292,7 @@ public sealed class PlayerController : MonoBehaviour, ILevelPlayer, IEnemyTarget
             }
             if (_v.bulletCount.Value <= 0)
             {
-                yield return new WaitForSeconds(EmptyMagazineWait);
+                yield return EmptyMagazineWaitObject;
                 yield return BackToCover();
                 break;
             }
@@ -341,7 +347,7 @@ public sealed class PlayerController : MonoBehaviour, ILevelPlayer, IEnemyTarget
     {
         soldierController?.BackToCoverState();
         _v.characterState.Value = CharacterState.BackCover;
-        yield return new WaitForSeconds(BackCoverDuration);
+        yield return BackCoverWait;
         _v.characterState.Value = CharacterState.Cover;
     }
 

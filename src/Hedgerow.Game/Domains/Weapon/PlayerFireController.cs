@@ -75,6 +75,8 @@ public sealed class PlayerFireController : MonoBehaviour
         BuildListeners();
     }
 
+    private WaitForSeconds? _hitDelayWait;
+
     /// <summary>One shot; the caller starts it as a routine on its own object.</summary>
     public IEnumerator Fire(PlayerGunFireInfo info)
     {
@@ -83,7 +85,12 @@ public sealed class PlayerFireController : MonoBehaviour
         GunConfig.RaiseFireEvent();
         FireInBuffers += 1;
         if (type == WeaponType.Sniper) PlayShootSound();
-        if (GunConfig.hitDelay > 0f) yield return new WaitForSeconds(GunConfig.hitDelay);
+        if (GunConfig.hitDelay > 0f)
+        {
+            // One wait per delay value, not one per shot.
+            if (_hitDelayWait == null || _hitDelayWait.Seconds != GunConfig.hitDelay) _hitDelayWait = new WaitForSeconds(GunConfig.hitDelay);
+            yield return _hitDelayWait;
+        }
 
         HandleHits(info);
         if (GlobalBinder.Instance is { } b) b.isLastShotHit.Value = false;
