@@ -2,7 +2,8 @@ namespace TeskDunmo.Ads;
 
 // Stand in for a contract no adapter supplies: nothing ever loads, so the game sees no ad as ready.
 #pragma warning disable CS0067 // Their events are never raised.
-public sealed class NoOpRewardedAdProvider : IRewardedAdProvider
+/// <summary>A full-screen slot where nothing ever loads: every show answers "show failed".</summary>
+public abstract class NoOpFullScreenAdProvider
 {
     public event Action<IAdInfo>? AdLoaded;
     public event Action<IAdInfo>? AdLoadFailed;
@@ -11,7 +12,6 @@ public sealed class NoOpRewardedAdProvider : IRewardedAdProvider
     public event Action<IAdInfo>? AdHidden;
     public event Action<IAdInfo>? AdClicked;
     public event Action<AdRevenueData>? AdRevenuePaid;
-    public event Action<IAdInfo, IAdReward>? AdRewardEarned;
 
     public Task InitializeAsync() => Task.CompletedTask;
 
@@ -22,23 +22,13 @@ public sealed class NoOpRewardedAdProvider : IRewardedAdProvider
     public Task<bool> LoadAdAsync(string adUnitId) => Task.FromResult(false);
 }
 
-public sealed class NoOpInterstitialAdProvider : IInterstitialAdProvider
+public sealed class NoOpRewardedAdProvider : NoOpFullScreenAdProvider, IRewardedAdProvider
 {
-    public event Action<IAdInfo>? AdLoaded;
-    public event Action<IAdInfo>? AdLoadFailed;
-    public event Action<IAdInfo>? AdShown;
-    public event Action<IAdInfo>? AdShowFailed;
-    public event Action<IAdInfo>? AdHidden;
-    public event Action<IAdInfo>? AdClicked;
-    public event Action<AdRevenueData>? AdRevenuePaid;
+    public event Action<IAdInfo, IAdReward>? AdRewardEarned;
+}
 
-    public Task InitializeAsync() => Task.CompletedTask;
-
-    public bool CanShowAd(string adId) => false;
-
-    public void ShowAd(string adId, string placementName) => AdShowFailed?.Invoke(new NoAdInfo(adId, placementName));
-
-    public Task<bool> LoadAdAsync(string adUnitId) => Task.FromResult(false);
+public sealed class NoOpInterstitialAdProvider : NoOpFullScreenAdProvider, IInterstitialAdProvider
+{
 }
 
 public sealed class NoOpBannerAdProvider : IBannerAdProvider
