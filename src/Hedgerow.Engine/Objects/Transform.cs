@@ -268,5 +268,4 @@ public class Transform : Component
         _dirty = false;
     }
 
-    internal void MarkDirtyAfterReparent() => MarkDirty();
 }

@@ -7,7 +7,6 @@ namespace Hedgerow.Engine.Routines;
 internal sealed class RoutineScheduler(Engine engine)
 {
     private readonly List<Coroutine> _running = new();
-    private readonly List<Coroutine> _endOfFrame = new();
     private bool _needsCompact;
 
     public int Count => _running.Count;
@@ -68,7 +67,6 @@ internal sealed class RoutineScheduler(Engine engine)
             if (co.IsRunning && co.wait == Coroutine.WaitKind.EndOfFrame && co.waitFrame <= engine.Time.frameCount)
                 Advance(co);
         }
-        _endOfFrame.Clear();
     }
 
     private bool Ready(Coroutine co)
@@ -177,7 +175,6 @@ internal sealed class RoutineScheduler(Engine engine)
                 return true;
             case WaitForEndOfFrame:
                 co.wait = Coroutine.WaitKind.EndOfFrame;
-                _endOfFrame.Add(co);
                 return true;
             default:
                 // Anything else waits one frame.

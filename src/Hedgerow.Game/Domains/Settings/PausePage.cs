@@ -100,9 +100,7 @@ public sealed class PausePage : MonoBehaviour
     {
         var rt = UiKit.Rect(name, card, new Vector2(0.5f, y), new Vector2(820f, 190f), Vector2.Zero);
         var button = UiKit.Button(rt, face, 80f);
-        var labelRt = UiKit.Rect("Label", rt);
-        labelRt.Stretch();
-        UiKit.Label(labelRt, "", 90f, ink).gameObject.AddComponent<LocalizedLabel>().term = term;
+        UiKit.Label(rt, "Label", "", 90f, ink).gameObject.AddComponent<LocalizedLabel>().term = term;
         return button;
     }
 }
