@@ -6,7 +6,7 @@ using Hedgerow.Engine.Effects;
 using Hedgerow.Engine.Input;
 using Hedgerow.Engine.Animation;
 using Hedgerow.Engine.Mathematics;
-using Hedgerow.Engine.Models;
+using Hedgerow.Game.Art.Models;
 using Hedgerow.Engine.Navigation;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Physics;
@@ -16,6 +16,8 @@ using Hedgerow.Engine.Text;
 using Hedgerow.Engine.Timing;
 using Hedgerow.Engine.Tweens;
 using Hedgerow.Engine.UI;
+using Hedgerow.Game.Art;
+using Hedgerow.Game.Art.Effects;
 
 namespace Hedgerow;
 
@@ -180,7 +182,7 @@ internal static class DemoScene
     {
         EffectLibrary.Register();
 
-        var ground = new GameObject("Ground collider") { layer = LayerMask.Environment };
+        var ground = new GameObject("Ground collider") { layer = GameLayers.Environment };
         ground.transform.position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().size = new Vector3(40f, 1f, 60f);
 
@@ -193,7 +195,7 @@ internal static class DemoScene
         ];
         for (int i = 0; i < crates.Length; i++)
         {
-            var crate = new GameObject($"Physics crate {i}") { layer = LayerMask.Prop };
+            var crate = new GameObject($"Physics crate {i}") { layer = GameLayers.Prop };
             crate.transform.SetPositionAndRotation(crates[i].Pos, MathUtil.Euler(0f, crates[i].Yaw, 0f));
             var r = crate.AddComponent<ShapeRenderer>();
             r.color = i % 2 == 0 ? wood : darkWood;
@@ -202,7 +204,7 @@ internal static class DemoScene
             crate.AddComponent<Rigidbody>().mass = 15f;
         }
 
-        var barrel = new GameObject("Barrel") { tag = "ActiveEnvironment", layer = LayerMask.Prop };
+        var barrel = new GameObject("Barrel") { tag = "ActiveEnvironment", layer = GameLayers.Prop };
         barrel.transform.position = new Vector3(0.5f, 0.45f, 6.3f);
         var body = barrel.AddComponent<ShapeRenderer>();
         body.shape = Shape.Cylinder;
