@@ -361,8 +361,10 @@ internal sealed class SceneDrawer : IDisposable
         {
             if (!t.isActiveAndEnabled || string.IsNullOrEmpty(t.text)) continue;
             int size = Math.Max(1, (int)t.fontSize);
-            int w = R.MeasureText(t.text, size);
-            R.DrawText(t.text, (int)(t.position.X - w * t.alignment), (int)t.position.Y, size, DesktopHost.ToRay(t.color));
+            var font = UiFont.Current;
+            float spacing = UiFont.Spacing(size);
+            float w = R.MeasureTextEx(font, t.text, size, spacing).X;
+            R.DrawTextEx(font, t.text, new Vector2(MathF.Round(t.position.X - w * t.alignment), t.position.Y), size, spacing, DesktopHost.ToRay(t.color));
         }
     }
 
