@@ -111,7 +111,11 @@ public sealed class OpenTelemetryTracesOutput
     }
 
     /// <summary>Failed dispatches in a row.</summary>
-    public int ConsecutiveFailures => _consecutiveFailures;
+    public int ConsecutiveFailures
+    {
+        get => _consecutiveFailures;
+        internal set => _consecutiveFailures = value;
+    }
 
     /// <summary>Spans waiting to be sent.</summary>
     public int PendingCount => _pendingSpans.Count;
