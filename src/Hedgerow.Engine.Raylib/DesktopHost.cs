@@ -29,6 +29,12 @@ public sealed class DesktopHost : IDisposable
         _log = new Logger(engine.LogHub, "DesktopHost");
     }
 
+    /// <summary>The TTF every text is drawn in; none or missing: raylib's built-in font.</summary>
+    public string? FontFile { get; set; }
+
+    /// <summary>Texts whose characters the font must hold (the term tables), beyond ASCII and Latin-1.</summary>
+    public Func<IEnumerable<string>>? FontTexts { get; set; }
+
     /// <summary>Whether the audio device opened; false means the game runs silent.</summary>
     public bool AudioAvailable { get; private set; }
 
@@ -44,6 +50,7 @@ public sealed class DesktopHost : IDisposable
         // Vsync stays off; frames are paced to the target rate.
         Raylib_cs.Raylib.SetTargetFPS(Math.Max(1, _engine.Time.targetFrameRate));
         OpenAudio();
+        if (FontFile != null) UiFont.Load(FontFile, FontTexts?.Invoke() ?? Array.Empty<string>(), _log);
         _drawer = new SceneDrawer(_log);
         _uiDrawer = new UiDrawer(_log);
         var ui = UiSystem.Current;
@@ -180,6 +187,7 @@ public sealed class DesktopHost : IDisposable
         _uiDrawer = null;
         _drawer?.Dispose();
         _drawer = null;
+        if (_windowOpen) UiFont.Unload();
         // The sounds must go before the device closes.
         _audio?.Dispose();
         _audio = null;

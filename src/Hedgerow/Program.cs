@@ -35,7 +35,14 @@ try
     }
 
     using var engine = new Engine(options);
-    using var desktop = new DesktopHost(engine);
+    using var desktop = new DesktopHost(engine)
+    {
+        FontFile = Path.Combine(engine.Resources.ContentRoot, "Fonts", "DejaVuSans-Bold.ttf"),
+        // Every character of every language's terms, so a German text never falls back to boxes.
+        FontTexts = () => Directory.Exists(Path.Combine(engine.Resources.ContentRoot, "Text"))
+            ? Directory.EnumerateFiles(Path.Combine(engine.Resources.ContentRoot, "Text"), "*.json").Select(File.ReadAllText)
+            : Array.Empty<string>(),
+    };
     Boot(engine, cli, args);
     desktop.Run();
     TeskDunmo.TeskDunmoSdk.Flush(TimeSpan.FromSeconds(2));
