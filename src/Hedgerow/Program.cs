@@ -25,6 +25,7 @@ try
     if (cli.Headless)
     {
         using var host = new HeadlessHost(options);
+        if (cli.FrameMs is { } ms) host.UseFrameSteps(ms.Min / 1000f, ms.Max / 1000f, cli.FrameSeed);
         Boot(host.Engine, cli, args);
         host.RunFrames(cli.Frames);
         host.Engine.Log.Info($"Ran {host.Frames} frames; remote configuration ready: {TeskDunmo.Parvex.Config.Initialized}");

@@ -34,9 +34,10 @@ public static class DvrDefaults
     public static string WaterfallRewarded => Table.Record("WATERFALL_REWARDED");
     public static string EnergySystemConfig => Table.Record("ENERGY_SYSTEM_CONFIG");
     public static string TaskSystemConfig => Table.Record("TASK_SYSTEM_CONFIG");
+    public static string ProgressionConfig => Table.Record("PROGRESSION_CONFIG");
     public static string EnemyConfig => Table.EnemyConfig;
 
-    // Records owned by later systems (crates, chest room, battle pass, live events, progression plan).
+    // Records owned by later systems (crates, chest room, battle pass, live events).
     public const string ChestConfig = "{}";
     public const string ChestroomConfig = "{}";
     public const string BattlepassConfig = "{}";
@@ -45,7 +46,6 @@ public static class DvrDefaults
     public const string FlashpointConfig = "{}";
     public const string HeadshotEventConfigs = "{}";
     public const string OperationShockwaveConfig = "{}";
-    public const string ProgressionConfig = "{}";
 
     private static readonly Lazy<DvrDefaultTable> Shipped = new(DvrDefaultTable.LoadShipped);
 
