@@ -217,7 +217,16 @@ public sealed class ForegroundOnlyStopwatchSource
         }
     }
 
-    internal static void ResetShared() => Volatile.Write(ref _shared, null);
+    /// <summary>Starts a fresh shared source for a new run; called on the main thread, so its monitor attaches at once.</summary>
+    internal static void ResetShared()
+    {
+        var fresh = new ForegroundOnlyStopwatchSource();
+        Volatile.Write(ref _shared, fresh);
+        if (SdkEnvironment.Dispatcher.IsMainThread)
+        {
+            fresh.EnsureMonitor();
+        }
+    }
 
     // The monitor listens on the main thread; from a worker its creation is posted, never awaited, so a caller that
     // blocks the main thread (the start-up's first phase) cannot deadlock on it.

@@ -29,6 +29,8 @@ public sealed class GameSystems
         Analytics = analytics ?? new SdkFlowAnalytics();
         RemoteStatus = remoteStatus ?? new SdkRemoteConfigStatus();
         Variables = new SaveLoadVariables();
+        // The settings switch governs every pulse of the one haptics service.
+        Variables.isVibrationOn.ValueChanged += on => Engine.Platform.Haptics.Current.Enabled = on;
         Pages = pages ?? new PanelFlowPages(Variables.currentMissionIndex);
         SaveLoadManager = new SaveLoadManager(Variables) { TrackAttributionEvent = Analytics.TrackAttributionEvent };
         AbTestSystem = new AbTestSystem(new AbTestVariables(), () => EnemyConfigs, RemoteStatus);

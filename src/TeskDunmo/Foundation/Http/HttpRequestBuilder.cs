@@ -69,6 +69,9 @@ public static class HttpRequestBuilder
 public sealed class RequestBuilder<TResponse>
 {
     public const int DefaultMaxResponseBytes = 8 * 1024 * 1024;
+
+    /// <summary>The longest reason phrase kept from a response.</summary>
+    public const int MaxReasonLength = 64;
     private readonly Func<RawHttpResponse, JsonSerializerSettings?, TResponse> _result;
     private readonly List<KeyValuePair<string, string>> _headers = [];
     private readonly List<KeyValuePair<string, List<string>>> _query = [];
@@ -442,6 +445,18 @@ public sealed class RequestBuilder<TResponse>
             return await send.ConfigureAwait(false);
         }
 
+        // A short reason only: the full rendering carries headers (cookies among them) into logs and analytics.
+        private static string ShortReason(HttpResponseMessage response)
+        {
+            var reason = string.IsNullOrWhiteSpace(response.ReasonPhrase) ? response.StatusCode.ToString() : response.ReasonPhrase.Trim();
+            if (reason.Length > MaxReasonLength)
+            {
+                reason = reason[..MaxReasonLength];
+            }
+
+            return reason;
+        }
+
         private async Task<RawHttpResponse> SendAndRead(CancellationToken token)
         {
             var client = HttpClientFactory.Get(d.HttpClientName ?? _uri.Host);
@@ -498,7 +513,7 @@ public sealed class RequestBuilder<TResponse>
             }
 
             var contentType = response.Content.Headers.TryGetValues("Content-Type", out var values) ? values.ToArray() : [];
-            return new RawHttpResponse(response.StatusCode, contentType, response.Content.Headers.ContentType?.MediaType, buffer.ToArray(), response.ToString())
+            return new RawHttpResponse(response.StatusCode, contentType, response.Content.Headers.ContentType?.MediaType, buffer.ToArray(), ShortReason(response))
             {
                 DeclaredLength = declared,
             };

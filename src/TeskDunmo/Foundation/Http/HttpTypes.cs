@@ -13,7 +13,7 @@ public enum HttpRequestFailureCause
 }
 
 /// <summary>A finished HTTP exchange with its body read in full (within the request's size limit).</summary>
-public sealed class RawHttpResponse(HttpStatusCode statusCode, IReadOnlyList<string> contentTypeValues, string? mediaType, byte[] content, string description)
+public sealed class RawHttpResponse(HttpStatusCode statusCode, IReadOnlyList<string> contentTypeValues, string? mediaType, byte[] content, string reasonPhrase)
 {
     public HttpStatusCode StatusCode { get; } = statusCode;
 
@@ -30,8 +30,10 @@ public sealed class RawHttpResponse(HttpStatusCode statusCode, IReadOnlyList<str
     /// <summary>The "Content-Length" the server declared, when it did.</summary>
     public long? DeclaredLength { get; init; }
 
-    /// <summary>Status line and headers, as the platform client renders a response.</summary>
-    public override string ToString() => description;
+    /// <summary>A short reason phrase for the status, bounded in length; the headers are never kept.</summary>
+    public string ReasonPhrase { get; } = reasonPhrase;
+
+    public override string ToString() => $"{(int)StatusCode} {ReasonPhrase}";
 }
 
 public sealed class HttpRequestExecutionException(
