@@ -4,6 +4,7 @@ using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Physics;
 using Hedgerow.Game.GameManagement;
 using Hedgerow.Game.Scripts;
+using Hedgerow.Game.Art.Effects;
 
 namespace Hedgerow.Game.Flamethrower;
 

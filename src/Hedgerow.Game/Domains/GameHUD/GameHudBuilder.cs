@@ -105,6 +105,7 @@ public static class GameHudBuilder
         reload.arrowParent = arrow;
         reload.playerController = player;
         reload.weaponController = player.weaponController;
+        reload.currentMachineGun = ReloadButton.CurrentSubStepGun;
 
         var stepsRt = UiKit.Rect("StepInfo", hudPage.transform, new Vector2(0.5f, 1f), new Vector2(600f, 60f), new Vector2(0f, -420f));
         var stepsLayout = stepsRt.gameObject.AddComponent<HorizontalLayoutGroup>();

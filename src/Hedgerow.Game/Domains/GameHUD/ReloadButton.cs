@@ -30,6 +30,13 @@ public sealed class ReloadButton : MonoBehaviour
 
     public PlayerVariables variables { get => _v; set => _v = value; }
 
+    /// <summary>The mounted gun of the current level's current sub-step, if it has one.</summary>
+    public static Machinegun.MachineGunController? CurrentSubStepGun()
+    {
+        var sub = ChapterManagement.ChapterManager.Instance?.CurrentLevelController?.StepController?.CurrentStep?.CurrentSubStep;
+        return sub?.GetComponent<Machinegun.MountedGunStation>()?.gun;
+    }
+
     protected override void Awake()
     {
         _button = GetComponent<Button>();

@@ -258,7 +258,9 @@ public sealed class PlayerController : MonoBehaviour, ILevelPlayer, IEnemyTarget
     private IEnumerator CoverCoroutine()
     {
         yield return null;
-        if (Binder?.currentCover.Value is { isMachinegun: true }) _v.characterState.Value = CharacterState.MachineGunIdle;
+        // Only from plain cover: a revive's heal (or anything else) that already took the state keeps it.
+        if (Binder?.currentCover.Value is { isMachinegun: true } && _v.characterState.Value == CharacterState.Cover)
+            _v.characterState.Value = CharacterState.MachineGunIdle;
     }
 
     // Made once: the aim routines yield them on every shot.

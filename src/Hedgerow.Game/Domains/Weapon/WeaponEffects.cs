@@ -2,6 +2,7 @@ using System.Collections;
 using Hedgerow.Engine.Effects;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Routines;
+using Hedgerow.Game.Art.Effects;
 
 namespace Hedgerow.Game.Weapon;
 
