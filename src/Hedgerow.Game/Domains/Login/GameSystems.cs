@@ -8,6 +8,7 @@ using Hedgerow.Game.LiveEvents;
 using Hedgerow.Game.Music;
 using Hedgerow.Game.Notification;
 using Hedgerow.Game.Result;
+using Hedgerow.Game.RewardCalculation;
 using Hedgerow.Game.SaveLoad;
 using Hedgerow.Game.Scripts;
 using Hedgerow.Game.Upsell;
@@ -42,6 +43,7 @@ public sealed class GameSystems
             TrackAttributionEvent = Analytics.TrackAttributionEvent,
             CurrentLevelID = () => Variables.currentMissionIndex.Value + 1,
         };
+        WeaponSystem.CommitAll = SaveLoadManager.Save;
         SaveLoadManager.Register("WeaponSystem", WeaponSystem);
         AbTestSystem.Register("WeaponSystem", WeaponSystem);
 
@@ -49,7 +51,10 @@ public sealed class GameSystems
         AdsSource = adsSource;
         Ads = new AdsSystem(adsSource, adsInitialization, banner) { currentMissionIndex = Variables.currentMissionIndex };
         AbTestSystem.Register("AdsSystem", Ads);
-        ResultPanel = new ResultPanel(Variables.money) { ads = Ads };
+        ResultPanel = new ResultPanel(Variables.money, SaveLoadManager.CommitGrant) { ads = Ads };
+        ProgressionConfig = new ProgressionConfig();
+        AbTestSystem.Register("ProgressionConfig", ProgressionConfig);
+        ProgressionManager = new ProgressionManager(ProgressionConfig, Variables.currentMissionIndex);
     }
 
     public GameContent Content { get; }
@@ -63,7 +68,8 @@ public sealed class GameSystems
     /// <summary>Null when the chapter table is broken: then no mission can be started.</summary>
     public ChapterRules? ChapterRules { get; }
     public UpsellManager UpsellManager { get; } = new();
-    public ProgressionManager ProgressionManager { get; } = new();
+    public ProgressionConfig ProgressionConfig { get; }
+    public ProgressionManager ProgressionManager { get; }
     public ResultPanel ResultPanel { get; }
     public AdsSystem Ads { get; }
     /// <summary>The SDK's ads as the watch-ad buttons ask them; null: the installed SDK's.</summary>
