@@ -50,6 +50,7 @@ public sealed class GameSystems
         Ads = new AdsSystem(adsSource, adsInitialization, banner) { currentMissionIndex = Variables.currentMissionIndex };
         AbTestSystem.Register("AdsSystem", Ads);
         ResultPanel = new ResultPanel(Variables.money) { ads = Ads };
+        AbTestSystem.Register("SlowMotionController", SlowMotion);
     }
 
     public GameContent Content { get; }
@@ -69,6 +70,7 @@ public sealed class GameSystems
     /// <summary>The SDK's ads as the watch-ad buttons ask them; null: the installed SDK's.</summary>
     public ITeskDunmoAds? AdsSource { get; }
     public NotificationSystem Notifications { get; } = new();
+    public SlowMotion.SlowMotionController SlowMotion { get; } = new();
     public LiveEventsStandIn LiveEvents { get; } = new();
     /// <summary>Built with the first scene, which holds the bullet-time flag it follows.</summary>
     public MusicSystem? MusicSystem { get; set; }
