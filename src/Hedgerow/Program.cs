@@ -25,6 +25,7 @@ try
     if (cli.Headless)
     {
         using var host = new HeadlessHost(options);
+        if (cli.FrameMs is { } ms) host.UseFrameSteps(ms.Min / 1000f, ms.Max / 1000f, cli.FrameSeed);
         Boot(host.Engine, cli, args);
         host.RunFrames(cli.Frames);
         host.Engine.Log.Info($"Ran {host.Frames} frames; remote configuration ready: {TeskDunmo.Parvex.Config.Initialized}");
@@ -34,7 +35,14 @@ try
     }
 
     using var engine = new Engine(options);
-    using var desktop = new DesktopHost(engine);
+    using var desktop = new DesktopHost(engine)
+    {
+        FontFile = Path.Combine(engine.Resources.ContentRoot, "Fonts", "DejaVuSans-Bold.ttf"),
+        // Every character of every language's terms, so a German text never falls back to boxes.
+        FontTexts = () => Directory.Exists(Path.Combine(engine.Resources.ContentRoot, "Text"))
+            ? Directory.EnumerateFiles(Path.Combine(engine.Resources.ContentRoot, "Text"), "*.json").Select(File.ReadAllText)
+            : Array.Empty<string>(),
+    };
     Boot(engine, cli, args);
     desktop.Run();
     TeskDunmo.TeskDunmoSdk.Flush(TimeSpan.FromSeconds(2));

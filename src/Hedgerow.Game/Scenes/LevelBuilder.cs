@@ -1,7 +1,7 @@
 using System.Numerics;
 using Hedgerow.Engine.Logging;
 using Hedgerow.Engine.Mathematics;
-using Hedgerow.Engine.Models;
+using Hedgerow.Game.Art.Models;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Physics;
 using Hedgerow.Game.ChapterManagement;
@@ -10,6 +10,7 @@ using Hedgerow.Game.LevelManagement;
 using Hedgerow.Game.Machinegun;
 using Hedgerow.Game.Player;
 using Hedgerow.Game.Weapon;
+using Hedgerow.Game.Art;
 
 namespace Hedgerow.Game.Scenes;
 
@@ -136,7 +137,7 @@ public static class LevelBuilder
         var template = Engine.Resources.Resources.Load<Template>("Models/Cover/Sandbags");
         if (template == null) return;
         var bags = template.Instantiate(at, Quaternion.Identity, parent);
-        var collider = new GameObject("Sandbag collider", bags.transform) { layer = LayerMask.Environment };
+        var collider = new GameObject("Sandbag collider", bags.transform) { layer = GameLayers.Environment };
         collider.transform.localPosition = new Vector3(0f, 0.4f, 0f);
         collider.AddComponent<BoxCollider>().size = new Vector3(2.4f, 0.8f, 0.5f);
     }

@@ -10,12 +10,14 @@ using Hedgerow.Game.GameManagement;
 using Hedgerow.Game.LevelManagement;
 using Hedgerow.Game.Scripts;
 using State = Hedgerow.Game.AI.EnemyAIController.AIState;
+using Hedgerow.Game.Art;
+using Hedgerow.Game.Art.Effects;
 
 namespace Hedgerow.Game.Tests.Enemy;
 
 public sealed class EnemyBodyTests : IDisposable
 {
-    private readonly GameTestEngine _game = new();
+    private readonly GameTestEngine _game = new(shippedContent: true);
     private readonly GlobalBinder _binder;
 
     public EnemyBodyTests()
@@ -70,7 +72,7 @@ public sealed class EnemyBodyTests : IDisposable
         Assert.Equal(1, _binder.currentKillCount.Value);
         Assert.Equal(1, _binder.currentHeadshotCount.Value);
         Assert.True(enemy.GetComponent<Ragdoll>()!.isActive);
-        Assert.Equal(LayerMask.Killed, head.gameObject.layer);
+        Assert.Equal(GameLayers.Killed, head.gameObject.layer);
         Assert.False(enemy.GetComponent<EnemyAIController>()!.enabled, "the dead enemy's brain stops");
     }
 

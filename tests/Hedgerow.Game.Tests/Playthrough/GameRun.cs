@@ -17,9 +17,12 @@ public sealed class GameRun : IDisposable
 {
     private readonly HashSet<EnemyController> _seen = new();
 
-    public GameRun(MemoryPreferenceStore? prefs = null, bool configReady = true, bool developer = false, Ads.FakeAds? ads = null)
+    /// <param name="frameMs">Uneven frame lengths in milliseconds, drawn from a seeded source; a fixed 1/60 s step when null.</param>
+    public GameRun(MemoryPreferenceStore? prefs = null, bool configReady = true, bool developer = false, Ads.FakeAds? ads = null,
+        (int Min, int Max)? frameMs = null)
     {
         Test = new GameTestEngine(prefs, shippedContent: true);
+        if (frameMs is { } ms) Test.Host.UseFrameSteps(ms.Min / 1000f, ms.Max / 1000f, seed: 7);
         Status = new FakeRemoteStatus { Initialized = configReady };
         Systems = GameScenes.Register(new GameBootOptions
         {

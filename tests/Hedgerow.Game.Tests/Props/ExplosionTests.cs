@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hedgerow.Engine.Effects;
+using Hedgerow.Game.Art.Effects;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Physics;
 using Hedgerow.Engine.Variables;
@@ -11,7 +12,7 @@ namespace Hedgerow.Game.Tests.Props;
 
 public sealed class ExplosionTests : IDisposable
 {
-    private readonly GameTestEngine _game = new();
+    private readonly GameTestEngine _game = new(shippedContent: true);
     private readonly GlobalBinder _binder;
 
     public ExplosionTests()

@@ -60,5 +60,6 @@ public static class DvrDefaults
     public const string FlashpointConfig = "{}";
     public const string HeadshotEventConfigs = "{}";
     public const string OperationShockwaveConfig = "{}";
-    public const string ProgressionConfig = "{}";
+    public const string ProgressionConfig =
+        """{"ProgressionEvents":[{"LevelIndex":2,"LevelEnd":["WeaponTutorialCrate"]}],"LoopProgressionEvents":[{"StartLevelIndex":4,"RepeatLevelCount":2,"LevelEnd":["SmallCrate"]},{"StartLevelIndex":9,"RepeatLevelCount":10,"LevelEnd":["MediumCrate"]},{"StartLevelIndex":3,"RepeatLevelCount":4,"LevelStart":["TryWeaponUpsell"]}]}""";
 }

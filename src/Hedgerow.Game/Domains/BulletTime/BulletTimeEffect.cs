@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Hedgerow.Engine.Cameras;
 using Hedgerow.Engine.Effects;
+using Hedgerow.Game.Art.Effects;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Physics;
 using Hedgerow.Engine.Routines;

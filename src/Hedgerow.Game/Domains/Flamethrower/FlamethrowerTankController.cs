@@ -5,6 +5,7 @@ using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Routines;
 using Hedgerow.Game.Scripts;
+using Hedgerow.Game.Art.Effects;
 
 namespace Hedgerow.Game.Flamethrower;
 

@@ -8,6 +8,7 @@ using Hedgerow.Game.LiveEvents;
 using Hedgerow.Game.Music;
 using Hedgerow.Game.Notification;
 using Hedgerow.Game.Result;
+using Hedgerow.Game.RewardCalculation;
 using Hedgerow.Game.SaveLoad;
 using Hedgerow.Game.Scripts;
 using Hedgerow.Game.Upsell;
@@ -51,6 +52,9 @@ public sealed class GameSystems
         AbTestSystem.Register("AdsSystem", Ads);
         ResultPanel = new ResultPanel(Variables.money) { ads = Ads };
         AbTestSystem.Register("SlowMotionController", SlowMotion);
+        ProgressionConfig = new ProgressionConfig();
+        AbTestSystem.Register("ProgressionConfig", ProgressionConfig);
+        ProgressionManager = new ProgressionManager(ProgressionConfig, Variables.currentMissionIndex);
     }
 
     public GameContent Content { get; }
@@ -64,7 +68,8 @@ public sealed class GameSystems
     /// <summary>Null when the chapter table is broken: then no mission can be started.</summary>
     public ChapterRules? ChapterRules { get; }
     public UpsellManager UpsellManager { get; } = new();
-    public ProgressionManager ProgressionManager { get; } = new();
+    public ProgressionConfig ProgressionConfig { get; }
+    public ProgressionManager ProgressionManager { get; }
     public ResultPanel ResultPanel { get; }
     public AdsSystem Ads { get; }
     /// <summary>The SDK's ads as the watch-ad buttons ask them; null: the installed SDK's.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hedgerow.Engine.Effects;
+using Hedgerow.Game.Art.Effects;
 using Hedgerow.Engine.Logging;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Physics;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Hedgerow.Engine.Effects;
+using Hedgerow.Game.Art.Effects;
 using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Physics;

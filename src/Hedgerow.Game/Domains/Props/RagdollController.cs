@@ -39,7 +39,7 @@ public sealed class GunRigidbodyController : MonoBehaviour
     private void Drop()
     {
         transform.SetParent(null, true);
-        gameObject.layer = LayerMask.Killed;
+        gameObject.layer = Art.GameLayers.Killed;
         if (GetComponentInChildren<Collider>() == null) gameObject.AddComponent<BoxCollider>().size = new System.Numerics.Vector3(0.08f, 0.12f, 0.8f);
         var body = GetComponent<Rigidbody>() ?? gameObject.AddComponent<Rigidbody>();
         body.isKinematic = false;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Hedgerow.Engine.Effects;
+using Hedgerow.Game.Art.Effects;
 using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Physics;

@@ -1,4 +1,5 @@
 using Hedgerow.Engine.Effects;
+using Hedgerow.Game.Art.Effects;
 using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.Physics;
 using Quaternion = System.Numerics.Quaternion;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Hedgerow.Engine.Effects;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Platform;
+using Hedgerow.Game.Art.Effects;
 using Hedgerow.Game.SpecialBullet;
 
 namespace Hedgerow.Game.Weapon;

@@ -24,8 +24,8 @@ public static class WeaponObjects
     {
         var resources = Engine.Engine.Current.Resources;
         // The models and effects the weapons show, once per engine.
-        if (!resources.Exists(DefaultModelPath)) Engine.Models.ModelLibrary.Register(resources);
-        if (!resources.Exists(Engine.Effects.EffectLibrary.MuzzleFlash)) Engine.Effects.EffectLibrary.Register();
+        if (!resources.Exists(DefaultModelPath)) Art.Models.ModelLibrary.Register(resources);
+        if (!resources.Exists(Art.Effects.EffectLibrary.MuzzleFlash)) Art.Effects.EffectLibrary.Register();
         foreach (var m in models)
         {
             if (string.IsNullOrEmpty(m.prefabPath) || resources.Exists(m.prefabPath)) continue;

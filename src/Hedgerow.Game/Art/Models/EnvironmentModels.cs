@@ -4,7 +4,7 @@ using Hedgerow.Engine.Navigation;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Rendering;
 
-namespace Hedgerow.Engine.Models;
+namespace Hedgerow.Game.Art.Models;
 
 /// <summary>Covers, props and scenery from primitives; the solid ones carve their footprint out of the walkable area.</summary>
 public static class EnvironmentModels

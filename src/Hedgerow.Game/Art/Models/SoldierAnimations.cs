@@ -1,7 +1,7 @@
 using System.Numerics;
 using Hedgerow.Engine.Animation;
 
-namespace Hedgerow.Engine.Models;
+namespace Hedgerow.Game.Art.Models;
 
 /// <summary>The soldier's procedural clips and its two state machines (the player's, and the computer soldiers' which idle until alarmed).</summary>
 public static class SoldierAnimations

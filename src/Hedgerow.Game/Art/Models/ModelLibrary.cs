@@ -1,7 +1,7 @@
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Resources;
 
-namespace Hedgerow.Engine.Models;
+namespace Hedgerow.Game.Art.Models;
 
 /// <summary>Registers every procedural model as a template under "Models/...".</summary>
 public static class ModelLibrary

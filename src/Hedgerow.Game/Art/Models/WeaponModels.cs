@@ -3,7 +3,7 @@ using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Rendering;
 
-namespace Hedgerow.Engine.Models;
+namespace Hedgerow.Game.Art.Models;
 
 /// <summary>Weapons from primitives, pointing along +Z from the grip; each has a "Muzzle" child at the barrel's end.</summary>
 public static class WeaponModels

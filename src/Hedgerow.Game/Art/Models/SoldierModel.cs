@@ -3,7 +3,7 @@ using Hedgerow.Engine.Animation;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Rendering;
 
-namespace Hedgerow.Engine.Models;
+namespace Hedgerow.Game.Art.Models;
 
 /// <summary>The joints of a procedural soldier, in the animator's bone order.</summary>
 public enum SoldierBone
@@ -81,25 +81,5 @@ public sealed class SoldierModel : Behaviour
         weapon.transform.localRotation = Quaternion.Identity;
         if (rightArm != null) rightArm.target = weapon.transform.Find("GripRight");
         if (leftArm != null) leftArm.target = weapon.transform.Find("GripLeft");
-    }
-
-    protected override void OnEnable() => ModelWorld.Current.Soldiers.Add(this);
-    protected override void OnDisable() => ModelWorld.Current.Soldiers.Remove(this);
-}
-
-/// <summary>Models the host needs to know about (soldiers get blob shadows when shadow maps are unavailable).</summary>
-public sealed class ModelWorld
-{
-    public List<SoldierModel> Soldiers { get; } = new();
-
-    public static ModelWorld Current
-    {
-        get
-        {
-            var e = Engine.Current;
-            var w = e.GetService<ModelWorld>();
-            if (w == null) e.SetService(w = new ModelWorld());
-            return w;
-        }
     }
 }

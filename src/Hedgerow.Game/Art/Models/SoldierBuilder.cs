@@ -4,7 +4,7 @@ using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Rendering;
 
-namespace Hedgerow.Engine.Models;
+namespace Hedgerow.Game.Art.Models;
 
 /// <summary>Builds soldiers from primitives on a joint hierarchy, posed by an animator.</summary>
 public static class SoldierBuilder
@@ -53,6 +53,7 @@ public static class SoldierBuilder
         }
 
         var hips = Joint(SoldierBone.Hips, root.transform, new Vector3(0f, 0.95f, 0f));
+        root.AddComponent<BlobShadow>().anchor = hips;
         var spine = Joint(SoldierBone.Spine, hips, new Vector3(0f, 0.1f, 0f));
         var chest = Joint(SoldierBone.Chest, spine, new Vector3(0f, 0.24f, 0f));
         var head = Joint(SoldierBone.Head, chest, new Vector3(0f, 0.3f, 0f));

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Hedgerow.Engine.Animation;
-using Hedgerow.Engine.Models;
+using Hedgerow.Game.Art.Models;
 using Hedgerow.Engine.Navigation;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Rendering;
 
-namespace Hedgerow.Engine.Tests.Models;
+namespace Hedgerow.Game.Tests.Art;
 
 public sealed class ModelTests
 {
@@ -24,7 +24,7 @@ public sealed class ModelTests
     [InlineData(SoldierUniform.Ally)]
     public void Soldier_HasANamedHeadAndTorso_AndPartsOnItsOwnBones(SoldierUniform uniform)
     {
-        using var t = new TestEngine();
+        using var t = new GameTestEngine();
         var soldier = SoldierBuilder.Build(uniform);
         Assert.Contains("head", soldier.Head.gameObject.name, StringComparison.OrdinalIgnoreCase);
         Assert.Contains(soldier.Parts, p => p.Transform == soldier.Head && p.Shape == Shape.Sphere);
@@ -45,7 +45,7 @@ public sealed class ModelTests
     [InlineData("Death", 0f)]
     public void Hands_HoldTheWeaponGrips_WhileTheClipSaysSo(string state, float held)
     {
-        using var t = new TestEngine();
+        using var t = new GameTestEngine();
         var soldier = SoldierBuilder.Build(SoldierUniform.Player);
         soldier.animator.Play(state);
         t.RunFrames(70);
@@ -58,7 +58,7 @@ public sealed class ModelTests
     [Fact]
     public void Uniforms_AreTellApart()
     {
-        using var t = new TestEngine();
+        using var t = new GameTestEngine();
         var colours = new[] { SoldierUniform.Player, SoldierUniform.Enemy, SoldierUniform.Ally }
             .Select(u => SoldierBuilder.Build(u).Torso.GetComponent<ShapeRenderer>()!.color)
             .Distinct()
@@ -77,20 +77,20 @@ public sealed class ModelTests
     [MemberData(nameof(ModelPaths))]
     public void EveryModel_LoadsAsATemplateAndBuildsSomethingToSee(string path)
     {
-        using var t = new TestEngine();
+        using var t = new GameTestEngine();
         ModelLibrary.Register(t.Engine.Resources);
         var template = t.Engine.Resources.Load<Template>(path);
         Assert.NotNull(template);
         var go = template!.Instantiate(new Vector3(1, 0, 2), Quaternion.Identity);
         Assert.NotEmpty(go.GetComponentsInChildren<ShapeRenderer>());
         t.RunFrames(2);
-        Assert.DoesNotContain(t.Log.Lines, l => l.Level >= Logging.LogLevel.Warning);
+        Assert.DoesNotContain(t.Log.Lines, l => l.Level >= Hedgerow.Engine.Logging.LogLevel.Warning);
     }
 
     [Fact]
     public void RunningSoldier_StepsTwicePerStride_AndCoversBlockTheWay()
     {
-        using var t = new TestEngine();
+        using var t = new GameTestEngine();
         new GameObject("Ground").AddComponent<NavMeshSurface>().size = new Vector2(20f, 20f);
         var bags = EnvironmentModels.Sandbags(null);
         bags.transform.position = new Vector3(0f, 0f, 3f);
