@@ -31,7 +31,7 @@ try
         host.Engine.Log.Info($"Ran {host.Frames} frames; remote configuration ready: {TeskDunmo.Parvex.Config.Initialized}");
         host.Engine.Quit();
         TeskDunmo.TeskDunmoSdk.Flush(TimeSpan.FromSeconds(2));
-        return 0;
+        return FinalSaveExitCode(host.Engine);
     }
 
     using var engine = new Engine(options);
@@ -46,12 +46,20 @@ try
     Boot(engine, cli, args);
     desktop.Run();
     TeskDunmo.TeskDunmoSdk.Flush(TimeSpan.FromSeconds(2));
-    return 0;
+    return FinalSaveExitCode(engine);
 }
 catch (PreferenceStoreException e)
 {
     Console.Error.WriteLine($"Hedgerow cannot start: {e.Message}");
     return 1;
+}
+
+// A lost final save is a failure the player must hear of, not a clean exit.
+static int FinalSaveExitCode(Engine engine)
+{
+    if (engine.FinalSaveError == null) return 0;
+    Console.Error.WriteLine($"Hedgerow could not save your progress on quit: {engine.FinalSaveError} The last saved progress is kept.");
+    return 3;
 }
 
 static void Boot(Engine engine, CommandLine cli, string[] args)

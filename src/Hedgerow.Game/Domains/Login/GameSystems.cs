@@ -43,6 +43,7 @@ public sealed class GameSystems
             TrackAttributionEvent = Analytics.TrackAttributionEvent,
             CurrentLevelID = () => Variables.currentMissionIndex.Value + 1,
         };
+        WeaponSystem.CommitAll = SaveLoadManager.Save;
         SaveLoadManager.Register("WeaponSystem", WeaponSystem);
         AbTestSystem.Register("WeaponSystem", WeaponSystem);
 
@@ -50,7 +51,7 @@ public sealed class GameSystems
         AdsSource = adsSource;
         Ads = new AdsSystem(adsSource, adsInitialization, banner) { currentMissionIndex = Variables.currentMissionIndex };
         AbTestSystem.Register("AdsSystem", Ads);
-        ResultPanel = new ResultPanel(Variables.money) { ads = Ads };
+        ResultPanel = new ResultPanel(Variables.money, SaveLoadManager.CommitGrant) { ads = Ads };
         ProgressionConfig = new ProgressionConfig();
         AbTestSystem.Register("ProgressionConfig", ProgressionConfig);
         ProgressionManager = new ProgressionManager(ProgressionConfig, Variables.currentMissionIndex);
