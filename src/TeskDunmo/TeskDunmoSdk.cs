@@ -32,7 +32,8 @@ public sealed class SdkHostServices
     /// <summary>The host's page for the test ad network; without one every test ad closes at once.</summary>
     public ITestAdPresenter? TestAdPresenter { get; init; }
 
-    public AdProviderSelectionConfig AdProviderSelection { get; init; } = new();
+    /// <summary>The engine's application pause, focus and quit, forwarded by the host.</summary>
+    public IApplicationLifecycle Lifecycle { get; init; } = new ApplicationLifecycle();
 }
 
 public static class TeskDunmoSdk
@@ -49,7 +50,13 @@ public static class TeskDunmoSdk
             StreamingAssetsPath = host.ReadOnlyDataFolder,
             ApplicationVersion = host.ApplicationVersion,
         };
-        SdkEnvironment.Install(host.Time, host.Dispatcher, host.Store, applicationInfo, host.Settings);
+        SdkEnvironment.Install(host.Time, host.Dispatcher, host.Store, applicationInfo, host.Settings, host.Lifecycle);
+        TeskDunmoManifestConfiguration.Reset();
+        if (host.Settings.AccessToken.Length > 0)
+        {
+            TeskDunmoManifestConfiguration.Fill("manifest.token", host.Settings.AccessToken);
+        }
+
         AnalyticsEventTracker.Reset();
         _recorder?.Dispose();
         _recorder = new AnalyticsLogRecorder(host.DataFolder, host.Time, LoggerFactory.Create(nameof(AnalyticsLogRecorder)));
@@ -61,8 +68,14 @@ public static class TeskDunmoSdk
             TestAdNetwork.Presenter = host.TestAdPresenter;
         }
 
-        var (rewarded, interstitial, banner) = CrossModuleServiceProvider.SelectProviders(host.AdProviderSelection, applicationInfo.IsEditor);
-        Bridge.Install(new SdkBridge(new Adverts(rewarded, interstitial, banner)));
+        // The configuration answers from the unpatched catalog until its first phase has run, so the ad layer can
+        // hold its handles from the start; each load adopts the newest values.
+        Configuration.Config.Reset();
+        Configuration.Config.Create();
+        var configService = Configuration.Config.Service!;
+        var selection = configService.GetHandle<AdProviderSelectionConfig>().Config;
+        var (rewarded, interstitial, banner) = CrossModuleServiceProvider.SelectProviders(selection, applicationInfo.IsEditor);
+        Bridge.Install(new SdkBridge(new Adverts(rewarded, interstitial, banner, configService)));
         var logger = LoggerFactory.Create(typeof(LiveOpsService));
         LiveOpsService.ReplaceInstance(new LiveOpsService(
             logger,
@@ -97,13 +110,26 @@ public static class TeskDunmoSdk
     private static async Task InitializeObserved()
     {
         var bridge = Bridge.Current;
+        var logger = LoggerFactory.Create("TeskDunmoSdk");
+
+        // Phase 1: the catalog, patched once the live-ops service holds its local configuration.
+        try
+        {
+            await Configuration.Config.Initialize().ConfigureAwait(true);
+        }
+        catch (Exception e)
+        {
+            logger.LogError("The SDK configuration could not start; its modules play on the catalog's values.", e);
+        }
+
+        // Phase 2: the remote values, then the ad layer.
         try
         {
             await Config.Initialize().ConfigureAwait(true);
         }
         catch (Exception e)
         {
-            LoggerFactory.Create("TeskDunmoSdk").LogError("The remote configuration could not start; the game plays on its built-in values.", e);
+            logger.LogError("The remote configuration could not start; the game plays on its built-in values.", e);
         }
 
         // Ads come up on the built-in values too: a game without remote values still shows its ads.

@@ -140,3 +140,13 @@ public sealed class SdkHarness : IDisposable
         ApplicationVersion = "1.2.3",
     };
 }
+
+/// <summary>A logger that keeps its lines, for code that takes a logger directly.</summary>
+public sealed class MemoryLogger : ILogger
+{
+    public ConcurrentQueue<(LogLevel Level, string Message, Exception? Exception)> Lines { get; } = new();
+
+    public void Log(LogLevel level, string message, object? context = null, Exception? exception = null) => Lines.Enqueue((level, message, exception));
+
+    public bool Has(LogLevel level, string message) => Lines.Any(l => l.Level == level && l.Message == message);
+}

@@ -44,6 +44,7 @@ public sealed class GameSystems
             TrackAttributionEvent = Analytics.TrackAttributionEvent,
             CurrentLevelID = () => Variables.currentMissionIndex.Value + 1,
         };
+        WeaponSystem.CommitAll = SaveLoadManager.Save;
         SaveLoadManager.Register("WeaponSystem", WeaponSystem);
         AbTestSystem.Register("WeaponSystem", WeaponSystem);
 
@@ -51,7 +52,8 @@ public sealed class GameSystems
         AdsSource = adsSource;
         Ads = new AdsSystem(adsSource, adsInitialization, banner) { currentMissionIndex = Variables.currentMissionIndex };
         AbTestSystem.Register("AdsSystem", Ads);
-        ResultPanel = new ResultPanel(Variables.money) { ads = Ads };
+        ResultPanel = new ResultPanel(Variables.money, SaveLoadManager.CommitGrant) { ads = Ads };
+        AbTestSystem.Register("SlowMotionController", SlowMotion);
         RatingSystem = new RatingSystem(Variables.currentMissionIndex);
         SaveLoadManager.Register("RatingSystem", RatingSystem);
         UpsellManager = new UpsellManager { ratingSystem = RatingSystem };
@@ -79,6 +81,7 @@ public sealed class GameSystems
     /// <summary>The SDK's ads as the watch-ad buttons ask them; null: the installed SDK's.</summary>
     public ITeskDunmoAds? AdsSource { get; }
     public NotificationSystem Notifications { get; } = new();
+    public SlowMotion.SlowMotionController SlowMotion { get; } = new();
     public LiveEventsStandIn LiveEvents { get; } = new();
     /// <summary>Built with the first scene, which holds the bullet-time flag it follows.</summary>
     public MusicSystem? MusicSystem { get; set; }
