@@ -51,16 +51,10 @@ try
 catch (PreferenceStoreException e)
 {
     Console.Error.WriteLine($"Hedgerow cannot start: {e.Message}");
-    return 1;
+    return ExitStatus.CannotStart;
 }
 
-// A lost final save is a failure the player must hear of, not a clean exit.
-static int FinalSaveExitCode(Engine engine)
-{
-    if (engine.FinalSaveError == null) return 0;
-    Console.Error.WriteLine($"Hedgerow could not save your progress on quit: {engine.FinalSaveError} The last saved progress is kept.");
-    return 3;
-}
+static int FinalSaveExitCode(Engine engine) => ExitStatus.AfterQuit(engine, Console.Error);
 
 static void Boot(Engine engine, CommandLine cli, string[] args)
 {

@@ -47,6 +47,8 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     }
     /// <summary>Stores a value of any kind, as another program might have written it.</summary>
     public void SetRaw(string key, object value) => _values[key] = value;
+    /// <summary>The value as stored, whatever its kind, or null.</summary>
+    public object? Raw(string key) => _values.TryGetValue(key, out var v) ? v : null;
     public void DeleteKey(string key) => _values.Remove(key);
     public void DeleteAll() => _values.Clear();
     /// <summary>When set, every save fails with it, as a store locked by another program would.</summary>
@@ -55,6 +57,18 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     {
         if (FailSavesWith != null) throw FailSavesWith;
         SaveCount++;
+        _committed = new Dictionary<string, object>(_values, StringComparer.Ordinal);
+    }
+
+    private Dictionary<string, object> _committed = new(StringComparer.Ordinal);
+
+    /// <summary>A new store holding what the last save committed, as a start after a crash would find it.</summary>
+    public MemoryPreferenceStore CommittedCopy()
+    {
+        var copy = new MemoryPreferenceStore();
+        foreach (var (key, value) in _committed) copy._values[key] = value;
+        copy._committed = new Dictionary<string, object>(_committed, StringComparer.Ordinal);
+        return copy;
     }
     public void Dispose() { }
 }

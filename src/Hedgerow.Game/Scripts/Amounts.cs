@@ -6,6 +6,9 @@ namespace Hedgerow.Game.Scripts;
 /// </summary>
 public static class Amounts
 {
+    /// <summary>The largest reward one grant pays (a level reward, doubled or not); a remote reward above it is a bad value.</summary>
+    public const int MaxReward = 1_000_000;
+
     /// <summary>The value within [0, max].</summary>
     public static int Clamp(long value, int max) => (int)Math.Clamp(value, 0L, Math.Max(0, max));
 

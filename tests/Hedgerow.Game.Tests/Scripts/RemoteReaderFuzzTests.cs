@@ -4,6 +4,7 @@ using Hedgerow.Game.ABTest;
 using Hedgerow.Game.Ads;
 using Hedgerow.Game.Enemy;
 using Hedgerow.Game.Result;
+using Hedgerow.Game.RewardCalculation;
 using Hedgerow.Game.Tests.Ads;
 using Hedgerow.Game.Tests.Weapon;
 using Hedgerow.Game.Weapon;
@@ -157,5 +158,35 @@ public sealed class RemoteReaderFuzzTests : IDisposable
             }
         }
         finally { DVR.CashMultiplierConfig.SetValue(previous); }
+    }
+
+    [Fact]
+    public void LevelRewardMaxima_ABadMemberKeepsItsValue()
+    {
+        const string template = """{"KillReward":{K},"HeadshotReward":{H},"HealthReward":{L}}""";
+        var good = new Dictionary<string, string> { ["K"] = "7", ["H"] = "7", ["L"] = "7" };
+        foreach (var (bad, text) in Cases(template, good))
+        {
+            var config = new ProgressionConfig();
+            config.ApplyLevelReward(text);
+            var expected = bad == null ? (200, 100, 100) : (bad == "K" ? 200 : 7, bad == "H" ? 100 : 7, bad == "L" ? 100 : 7);
+            Assert.True(expected == (config.killReward.Value, config.headshotReward.Value, config.healthReward.Value), text);
+        }
+    }
+
+    [Fact]
+    public void ProgressionConfig_ThatCannotBeUsedWhole_KeepsThePlanInUse()
+    {
+        const string template = """{"ProgressionEvents":[{"LevelIndex":{I},"LevelStart":["a"]}],"LoopProgressionEvents":[{"StartLevelIndex":{S},"RepeatLevelCount":{R},"LevelEnd":["b"]}]}""";
+        var good = new Dictionary<string, string> { ["I"] = "3", ["S"] = "4", ["R"] = "2" };
+        string[] unusable = ["99999999999999999999", "-99999999999999999999", "2147483648", "1e400", "[1]", "{\"a\":1}", "NaN"];
+        var config = new ProgressionConfig();
+        config.ApplyProgression(Fill(template, good));
+        var inUse = config.RemoteConfig;
+        foreach (var (_, text) in Cases(template, good).Where(c => c.Bad == null || unusable.Any(u => c.Text.Contains(u, StringComparison.Ordinal))))
+        {
+            config.ApplyProgression(text);
+            Assert.True(ReferenceEquals(inUse, config.RemoteConfig), text);
+        }
     }
 }

@@ -221,8 +221,11 @@ public static class EnemyBuilder
         var tankHealth = tank.AddComponent<DamageReceiver>();
         tankHealth.health = new IntVariable(FlamethrowerTankController.TankHealth, "tankHealth");
         var flames = new GameObject("Flames", tank.transform);
-        var explosion = tank.AddComponent<TankExplosion>();
-        explosion.owner = root;
+        var explosion = tank.AddComponent<Props.ExplosionTrigger>();
+        explosion.damage = 300;
+        explosion.radius = 4f;
+        explosion.force = 700f;
+        explosion.useCameraShake = true;
         var controller = tank.AddComponent<FlamethrowerTankController>();
         controller.flameParticleParent = flames.transform;
     }

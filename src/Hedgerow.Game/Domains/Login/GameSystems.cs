@@ -52,6 +52,7 @@ public sealed class GameSystems
         Ads = new AdsSystem(adsSource, adsInitialization, banner) { currentMissionIndex = Variables.currentMissionIndex };
         AbTestSystem.Register("AdsSystem", Ads);
         ResultPanel = new ResultPanel(Variables.money, SaveLoadManager.CommitGrant) { ads = Ads };
+        AbTestSystem.Register("SlowMotionController", SlowMotion);
         ProgressionConfig = new ProgressionConfig();
         AbTestSystem.Register("ProgressionConfig", ProgressionConfig);
         ProgressionManager = new ProgressionManager(ProgressionConfig, Variables.currentMissionIndex);
@@ -75,6 +76,7 @@ public sealed class GameSystems
     /// <summary>The SDK's ads as the watch-ad buttons ask them; null: the installed SDK's.</summary>
     public ITeskDunmoAds? AdsSource { get; }
     public NotificationSystem Notifications { get; } = new();
+    public SlowMotion.SlowMotionController SlowMotion { get; } = new();
     public LiveEventsStandIn LiveEvents { get; } = new();
     /// <summary>Built with the first scene, which holds the bullet-time flag it follows.</summary>
     public MusicSystem? MusicSystem { get; set; }

@@ -103,6 +103,10 @@ public sealed class LoginManager : MonoBehaviour
         {
             if (name == "AdsSystem") s.Ads.Init();
             else if (name == "WeaponSystem") s.WeaponSystem.Init();
+            else if (name == "SlowMotionController")
+            {
+                if (GameManagement.GlobalBinder.Instance is { } b) s.SlowMotion.Init(this, b.enemyKillWithBulletEvent, b.isBulletTime);
+            }
             else s.LiveEvents.Init(name);
         }
         catch (Exception e) { _log.Exception(e, $"starting {name} (the game goes on without it)"); }

@@ -26,7 +26,7 @@ public sealed class ResultPanel
 {
     public const int DefaultLevelReward = 200;
     /// <summary>The largest level reward, doubled or not; a remote "KillReward" above it is a bad value.</summary>
-    public const int MaxLevelReward = 1_000_000;
+    public const int MaxLevelReward = Amounts.MaxReward;
     public const string MultiplierPlacement = "cash_multiplier";
 
     private readonly IntVariable _money;

@@ -2,6 +2,7 @@ using Hedgerow.Engine.Logging;
 using Hedgerow.Engine.Variables;
 using Hedgerow.Game.ABTest;
 using Hedgerow.Game.SaveLoad;
+using Hedgerow.Game.Scripts;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
@@ -55,7 +56,9 @@ public sealed class ProgressionConfig : ISystem
     public IntVariable headshotReward = new(100, "headshotReward");
     public IntVariable healthReward = new(100, "healthReward");
 
-    public ProgressionRemoteConfig RemoteConfig { get; private set; } = Parse(DvrDefaults.ProgressionConfig) ?? new ProgressionRemoteConfig();
+    public ProgressionRemoteConfig RemoteConfig { get; private set; } = new();
+
+    public ProgressionConfig() => RemoteConfig = Parse(DvrDefaults.ProgressionConfig) ?? new ProgressionRemoteConfig();
 
     public void LoadRemoteConfig()
     {
@@ -67,25 +70,21 @@ public sealed class ProgressionConfig : ISystem
 
     public void ApplyLevelReward(string text)
     {
-        LevelEndRewardRemoteConfig? config;
-        try
-        {
-            // Keys bind without regard to case; an absent key pays 0.
-            config = JToken.Parse(text ?? "") is JObject o ? o.ToObject<LevelEndRewardRemoteConfig>(JsonSerializer.Create(Settings)) : null;
-        }
-        catch (Exception e) when (e is JsonException or OverflowException or ArgumentException)
-        {
-            _log.Warning($"LEVEL_REWARD_CONFIG does not parse ({e.Message}); the level rewards stay as they are");
-            return;
-        }
-        if (config == null)
-        {
-            _log.Warning("LEVEL_REWARD_CONFIG is not an object; the level rewards stay as they are");
-            return;
-        }
-        killReward.Value = Math.Max(0, config.KillReward);
-        headshotReward.Value = Math.Max(0, config.HeadshotReward);
-        healthReward.Value = Math.Max(0, config.HealthReward);
+        var o = RemoteJson.ParseObject(text, "LEVEL_REWARD_CONFIG", _log, "the level rewards stay as they are");
+        if (o == null) return;
+        killReward.Value = Reward(o, "KillReward", killReward.Value);
+        headshotReward.Value = Reward(o, "HeadshotReward", headshotReward.Value);
+        healthReward.Value = Reward(o, "HealthReward", healthReward.Value);
+    }
+
+    // Keys bind without regard to case; an absent key pays 0, a bad value keeps the one in use.
+    private int Reward(JObject o, string name, int current)
+    {
+        var token = o.GetValue(name, StringComparison.OrdinalIgnoreCase);
+        if (RemoteJson.IsAbsent(token)) return 0;
+        if (RemoteJson.TryInt(token, out int value) && value >= 0 && value <= Amounts.MaxReward) return value;
+        _log.Warning($"LEVEL_REWARD_CONFIG: \"{name}\" is not a whole number from 0 to {Amounts.MaxReward}; it keeps {current}");
+        return current;
     }
 
     public void ApplyProgression(string text)
@@ -99,11 +98,12 @@ public sealed class ProgressionConfig : ISystem
         RemoteConfig = config;
     }
 
-    private static ProgressionRemoteConfig? Parse(string? text)
+    private ProgressionRemoteConfig? Parse(string? text)
     {
+        var o = RemoteJson.ParseObject(text, "PROGRESSION_CONFIG", _log, "the pop-up steps stay as they are");
+        if (o == null) return null;
         try
         {
-            if (JToken.Parse(text ?? "") is not JObject o) return null;
             var config = o.ToObject<ProgressionRemoteConfig>(JsonSerializer.Create(Settings));
             if (config == null) return null;
             config.ProgressionEvents ??= new();

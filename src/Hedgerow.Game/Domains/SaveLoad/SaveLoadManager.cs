@@ -65,8 +65,11 @@ public sealed class SaveLoadManager
     /// <summary>Sends an install-attribution event by name; wired to the analytics facade.</summary>
     public Action<string>? TrackAttributionEvent { get; set; }
 
-    /// <summary>Attempts of a save during play, each bounded by the store's own wait for a lock.</summary>
-    public const int SaveAttempts = 2;
+    /// <summary>
+    /// Attempts of a save during play. One: the store already waits (bounded) for a lock, and more attempts would
+    /// freeze the game longer; what failed stays pending and goes with the next save or the final one at quit.
+    /// </summary>
+    public const int SaveAttempts = 1;
 
     /// <summary>Raised with the store's message when a save fails during play; the boot shows the player a message.</summary>
     public event Action<string>? SaveFailed;

@@ -34,11 +34,7 @@ public sealed class WeaponSystem : ISystem
             weaponUnlockFillRate = 1;
         }
         this.weaponUnlockFillRate.Value = weaponUnlockFillRate;
-        ApplyRemoteConfig(new WeaponSystemRemoteConfig
-        {
-            UnlockStartMoneyCost = 1000, UnlockMoneyCostIncrease = 1000, UpgradeStartMoneyCost = 750,
-            UpgradeMoneyCostIncrease = 500, UpgradeStartCardCost = 5, UpgradeCardCostIncrease = 5, UpgradeMaxCardCost = 50,
-        });
+        ApplyRemoteConfig(DvrDefaults.WeaponConfig);
     }
 
     public IntVariable weaponUnlockStep { get; } = new(0, "weaponUnlockStep");
