@@ -1,4 +1,5 @@
 using System.Threading.Channels;
+using TeskDunmo.Configuration;
 
 namespace TeskDunmo.Foundation;
 
@@ -41,6 +42,7 @@ public interface ILogOutput
 public interface IImmediateLogOutput : ILogOutput;
 
 /// <summary>Settings of the SDK's logging: the lowest level kept for the outputs that want kept messages only.</summary>
+[Config("sdk-logger")]
 public sealed class SdkLoggerConfig
 {
     /// <summary>Messages below it are discarded (outputs that consume discarded logs still get them).</summary>
