@@ -59,19 +59,7 @@ internal static class DemoScene
         BuildUiDemo(scene, cam);
     }
 
-    private const string DemoSounds = """
-    {
-      "ui_click": { "peak": 0.5, "layers": [ { "type": "tone", "wave": "square", "freq": 1800, "length": 0.025, "lowpass": 5000 } ] },
-      "coin":     { "peak": 0.6, "layers": [ { "type": "tone", "freq": 988, "length": 0.08, "decay": 0.2 },
-                                             { "type": "tone", "freq": 1319, "start": 0.08, "length": 0.3, "decay": 0.12 } ] },
-      "shoot":    { "duration": 0.45, "peak": 0.9, "layers": [
-                      { "type": "noise", "length": 0.4, "decay": 0.07, "lowpass": 2800 },
-                      { "type": "tone", "freq": 150, "freqEnd": 40, "length": 0.3, "decay": 0.09, "gain": 0.8 } ] },
-      "reload":   { "peak": 0.7, "layers": [
-                      { "type": "noise", "length": 0.04, "decay": 0.01, "highpass": 1500 },
-                      { "type": "noise", "start": 0.25, "length": 0.06, "decay": 0.015, "highpass": 900 } ] }
-    }
-    """;
+    private const string DemoSounds = "Demo/sounds.json";
 
     /// <summary>Tweens, texts, sound and virtual cameras: two cameras taking turns with a blend, a pulsing label.</summary>
     private static void BuildPresentationDemo(Camera cam)
@@ -79,7 +67,8 @@ internal static class DemoScene
         var texts = Localization.Current;
         texts.AddTerms("en", new Dictionary<string, string> { ["demo_camera"] = "camera: {0}", ["cam_cover"] = "cover", ["cam_overview"] = "overview" });
         texts.AddTerms("de", new Dictionary<string, string> { ["demo_camera"] = "Kamera: {0}", ["cam_cover"] = "Deckung", ["cam_overview"] = "Übersicht" });
-        SoundLibrary.Current.AddRecipes(DemoSounds, "demo sounds");
+        var sounds = Engine.Engine.Current.Resources.LoadText(DemoSounds);
+        if (sounds != null) SoundLibrary.Current.AddRecipes(sounds, DemoSounds);
 
         var brain = cam.gameObject.AddComponent<CameraBrain>();
         brain.DefaultBlend = new CameraBlend(BlendStyle.EaseInOut, 1.5f);

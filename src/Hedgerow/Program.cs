@@ -31,7 +31,7 @@ try
         host.Engine.Log.Info($"Ran {host.Frames} frames; remote configuration ready: {TeskDunmo.Parvex.Config.Initialized}");
         host.Engine.Quit();
         TeskDunmo.TeskDunmoSdk.Flush(TimeSpan.FromSeconds(2));
-        return 0;
+        return FinalSaveExitCode(host.Engine);
     }
 
     using var engine = new Engine(options);
@@ -46,13 +46,15 @@ try
     Boot(engine, cli, args);
     desktop.Run();
     TeskDunmo.TeskDunmoSdk.Flush(TimeSpan.FromSeconds(2));
-    return 0;
+    return FinalSaveExitCode(engine);
 }
 catch (PreferenceStoreException e)
 {
     Console.Error.WriteLine($"Hedgerow cannot start: {e.Message}");
-    return 1;
+    return ExitStatus.CannotStart;
 }
+
+static int FinalSaveExitCode(Engine engine) => ExitStatus.AfterQuit(engine, Console.Error);
 
 static void Boot(Engine engine, CommandLine cli, string[] args)
 {

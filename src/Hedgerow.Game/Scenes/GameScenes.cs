@@ -53,6 +53,7 @@ public static class GameScenes
         ModelLibrary.Register(engine.Resources);
         EnemyBuilder.Register(engine.Resources);
         EffectLibrary.Register();
+        Art.Effects.BulletEffects.Register(engine.Resources);
         // The page registry is static: a new run starts it empty.
         PanelManager.Clear();
         GamePages.Register();

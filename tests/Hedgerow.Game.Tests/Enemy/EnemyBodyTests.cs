@@ -147,7 +147,7 @@ public sealed class EnemyBodyTests : IDisposable
         _game.RunFrames(2);
         var tank = enemy.GetComponentInChildren<FlamethrowerTankController>()!;
         var tankReceiver = tank.GetComponent<DamageReceiver>()!;
-        var explosion = tank.GetComponent<TankExplosion>()!;
+        var explosion = tank.GetComponent<Hedgerow.Game.Props.ExplosionTrigger>()!;
 
         tankReceiver.BulletHit(30, tank.transform.position, -Vector3.UnitZ, false, Vector3.UnitZ);
         _game.RunFrames(30);
@@ -170,17 +170,17 @@ public sealed class EnemyBodyTests : IDisposable
     {
         var enemy = SpawnAt(Vector3.Zero, EnemyKind.Flamethrower, health: 200);
         var player = Dummy(new Vector3(1.5f, 1f, 0f));
-        player.gameObject.tag = TankExplosion.PlayerTag;
+        player.gameObject.tag = Hedgerow.Game.Props.ExplosionTrigger.PlayerTag;
         _game.RunFrames(2);
 
-        enemy.GetComponentInChildren<TankExplosion>()!.Explosion();
+        enemy.GetComponentInChildren<Hedgerow.Game.Props.ExplosionTrigger>()!.Explosion();
 
         Assert.Equal(100, player.health.Value);
     }
 
     private static DamageReceiver Dummy(Vector3 position)
     {
-        var go = new GameObject("Dummy");
+        var go = new GameObject("Dummy") { tag = "Target" };
         go.transform.position = position;
         go.AddComponent<BoxCollider>().size = new Vector3(0.5f, 1.8f, 0.5f);
         var r = go.AddComponent<DamageReceiver>();

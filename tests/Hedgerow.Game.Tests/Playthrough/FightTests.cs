@@ -141,11 +141,13 @@ public sealed class FightTests
 
         Assert.True(run.Tap(result.View!.doubleButton!.gameObject));
         Assert.True(run.RunUntil(() => ads.Count("rewarded:" + ResultPanel.MultiplierPlacement) == 1, 1f));
-        Assert.Equal(money, run.Systems.Variables.money.Value);
+        Assert.Equal(money + reward, run.Systems.Variables.money.Value);
         run.Systems.Ads.OnRewardedVideoAdRewardedEvent(new VideoAdReward("r", 1, ResultPanel.MultiplierPlacement), Rewarded);
         run.Systems.Ads.OnRewardedVideoAdClosedEvent(Rewarded);
 
         Assert.Equal(money + 2 * reward, run.Systems.Variables.money.Value);
+        // The extra is committed at once, before the coins fly.
+        Assert.Contains($"\"money\":{money + 2 * reward}", run.Prefs.GetString(Hedgerow.Game.SaveLoad.SaveLoadManager.PlayerDataKey));
         Assert.True(run.RunUntil(() => run.Login.IsMenuLoaded && !run.Chapters.IsLevelLoaded, 30f));
         Assert.Equal(money + 2 * reward, run.Systems.Variables.money.Value);
     }

@@ -144,6 +144,12 @@ public static class EnemyBuilder
         var body = root.AddComponent<EnemyBodyController>();
         body.model = model;
         body.ragdoll = ragdoll;
+        var ragdollController = root.AddComponent<Props.RagdollController>();
+        ragdollController.ragdoll = ragdoll;
+        ragdollController.spine = model.Bone(SoldierBone.Chest);
+        weapon.AddComponent<Props.GunRigidbodyController>().health = health;
+        // The flamethrower's crew wear masks; everyone else chokes in a gas cloud.
+        if (kind != EnemyKind.Flamethrower) root.AddComponent<Props.ToxicGasDamageReceiver>();
 
         if (kind == EnemyKind.Flamethrower)
         {
@@ -221,8 +227,11 @@ public static class EnemyBuilder
         var tankHealth = tank.AddComponent<DamageReceiver>();
         tankHealth.health = new IntVariable(FlamethrowerTankController.TankHealth, "tankHealth");
         var flames = new GameObject("Flames", tank.transform);
-        var explosion = tank.AddComponent<TankExplosion>();
-        explosion.owner = root;
+        var explosion = tank.AddComponent<Props.ExplosionTrigger>();
+        explosion.damage = 300;
+        explosion.radius = 4f;
+        explosion.force = 700f;
+        explosion.useCameraShake = true;
         var controller = tank.AddComponent<FlamethrowerTankController>();
         controller.flameParticleParent = flames.transform;
     }

@@ -27,6 +27,9 @@ public sealed class RawHttpResponse(HttpStatusCode statusCode, IReadOnlyList<str
 
     public string ContentString => System.Text.Encoding.UTF8.GetString(Content);
 
+    /// <summary>The "Content-Length" the server declared, when it did.</summary>
+    public long? DeclaredLength { get; init; }
+
     /// <summary>A short reason phrase for the status, bounded in length; the headers are never kept.</summary>
     public string ReasonPhrase { get; } = reasonPhrase;
 
