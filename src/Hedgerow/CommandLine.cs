@@ -48,6 +48,8 @@ internal sealed class CommandLine
                     break;
                 case var a when a.StartsWith("--liveops-host=", StringComparison.Ordinal):
                     break;
+                case "--consent-region":
+                    break;
                 case "--developer":
                     c.Developer = true;
                     break;
@@ -79,13 +81,14 @@ internal sealed class CommandLine
 
     public const string Usage = """
         Usage: Hedgerow [--data-dir DIR] [--headless [--frames N] [--frame-ms MIN..MAX [--frame-seed N]]]
-                        [--liveops-host URL] [--developer] [--demo]
+                        [--liveops-host URL] [--consent-region] [--developer] [--demo]
           --data-dir DIR         keep saves and logs in DIR (default: $XDG_DATA_HOME/hedgerow)
           --headless             run the frames without a window
           --frames N             how many frames the headless run lasts (default 600)
           --frame-ms MIN..MAX    headless frames of uneven lengths in milliseconds (default a fixed 1/60 s)
           --frame-seed N         the seed of those lengths (default 1)
           --liveops-host URL     ask this live-ops server for remote values (or set HEDGEROW_LIVEOPS_HOST)
+          --consent-region       play as a player in a consent region: the consent page asks about personalised ads
           --developer            enable the developer tools (a click on an enemy kills it)
           --demo                 show the engine's test scene instead of the game
         """;
