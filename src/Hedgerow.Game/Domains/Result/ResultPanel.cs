@@ -154,24 +154,14 @@ public sealed class ResultPanelView : MonoBehaviour
     public ObjectFlow? coinFlow;
 
     private ResultPanel? _panel;
-    private Action _onCollect = null!;
-    private Action _onDouble = null!;
 
     public PanelView View { get; private set; } = null!;
 
     protected override void Awake()
     {
         View = GetComponent<PanelView>()!;
-        _onCollect = () => _panel?.Collect();
-        _onDouble = () => _panel?.CollectDoubled();
-        collectButton?.onClick.AddListener(_onCollect);
-        doubleButton?.onClick.AddListener(_onDouble);
-    }
-
-    protected override void OnDestroy()
-    {
-        collectButton?.onClick.RemoveListener(_onCollect);
-        doubleButton?.onClick.RemoveListener(_onDouble);
+        if (collectButton != null) Subscriptions.Add(collectButton.onClick.Subscribe(() => _panel?.Collect()));
+        if (doubleButton != null) Subscriptions.Add(doubleButton.onClick.Subscribe(() => _panel?.CollectDoubled()));
     }
 
     public void Show(ResultPanel panel)

@@ -26,7 +26,6 @@ public sealed class RevivePanel : MonoBehaviour
     public AdsSystem? ads;
 
     private Action _onRevive = null!;
-    private Action _onSkip = null!;
     private Action<bool> _onReviveAnswer = null!;
     private bool _waitingForAd;
 
@@ -39,12 +38,9 @@ public sealed class RevivePanel : MonoBehaviour
     {
         View = GetComponent<PanelView>()!;
         _onRevive = OnReviveClicked;
-        _onSkip = Skip;
         _onReviveAnswer = OnReviveAnswer;
-        skipButton?.onClick.AddListener(_onSkip);
+        if (skipButton != null) Subscriptions.Add(skipButton.onClick.Subscribe(Skip));
     }
-
-    protected override void OnDestroy() => skipButton?.onClick.RemoveListener(_onSkip);
 
     public void Show()
     {
