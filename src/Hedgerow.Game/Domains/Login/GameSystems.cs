@@ -53,6 +53,8 @@ public sealed class GameSystems
         AbTestSystem.Register("AdsSystem", Ads);
         ResultPanel = new ResultPanel(Variables.money, SaveLoadManager.CommitGrant) { ads = Ads };
         AbTestSystem.Register("SlowMotionController", SlowMotion);
+        Consumables = new Consumable.ConsumableSystem(Variables.grenadeAmount, Variables.reviveKitAmount);
+        AbTestSystem.Register("ConsumableSystem", Consumables);
         ProgressionConfig = new ProgressionConfig();
         AbTestSystem.Register("ProgressionConfig", ProgressionConfig);
         ProgressionManager = new ProgressionManager(ProgressionConfig, Variables.currentMissionIndex);
@@ -77,6 +79,7 @@ public sealed class GameSystems
     public ITeskDunmoAds? AdsSource { get; }
     public NotificationSystem Notifications { get; } = new();
     public SlowMotion.SlowMotionController SlowMotion { get; } = new();
+    public Consumable.ConsumableSystem Consumables { get; }
     public LiveEventsStandIn LiveEvents { get; } = new();
     /// <summary>Built with the first scene, which holds the bullet-time flag it follows.</summary>
     public MusicSystem? MusicSystem { get; set; }
