@@ -1,5 +1,7 @@
 using System.Text.Json;
+using TeskDunmo.Configuration;
 using TeskDunmo.Foundation;
+using TeskDunmo.Foundation.Http;
 using TeskDunmo.Telemetry;
 using TeskDunmo.Telemetry.OpenTelemetry;
 using TeskDunmo.Tests.Support;
@@ -106,7 +108,7 @@ public sealed class LogsExportTests
         var config = new OtelLoggerConfig { RecordLogs = true, AppName = "com.hedgerow", Endpoint = "" };
         LoggingSystem? system = null;
         var ownLogger = new DeferredLogger(() => system!.Create(OtelLoggerOutput.OwnCategory));
-        var output = new OtelLoggerOutput(new FixedTelemetryConfigHandle<OtelLoggerConfig>(config), ownLogger, new TestNetwork());
+        var output = new OtelLoggerOutput(new ConfigHandle<OtelLoggerConfig>(config), ownLogger, new TestNetwork());
         using var withExporter = new LoggingSystem([new EngineLogOutput(sink), output], () => LogLevel.Info, new ManualTime(), sink);
         system = withExporter;
         withExporter.Initialize();
@@ -136,7 +138,7 @@ public sealed class LogsExportTests
     {
         var network = new TestNetwork();
         var config = new OtelLoggerConfig { RecordLogs = true, Endpoint = endpoint, AppName = "com.hedgerow", MaxLogsCount = maxLogs };
-        var output = new OtelLoggerOutput(new FixedTelemetryConfigHandle<OtelLoggerConfig>(config), new MemoryLogger(), network);
+        var output = new OtelLoggerOutput(new ConfigHandle<OtelLoggerConfig>(config), new MemoryLogger(), network);
         output.Initialize();
         return (output, network);
     }

@@ -7,6 +7,7 @@ using Hedgerow.Game.Enemy;
 using Hedgerow.Game.LiveEvents;
 using Hedgerow.Game.Music;
 using Hedgerow.Game.Notification;
+using Hedgerow.Game.Rating;
 using Hedgerow.Game.Result;
 using Hedgerow.Game.RewardCalculation;
 using Hedgerow.Game.SaveLoad;
@@ -55,6 +56,9 @@ public sealed class GameSystems
         AbTestSystem.Register("SlowMotionController", SlowMotion);
         Consumables = new Consumable.ConsumableSystem(Variables.grenadeAmount, Variables.reviveKitAmount);
         AbTestSystem.Register("ConsumableSystem", Consumables);
+        RatingSystem = new RatingSystem(Variables.currentMissionIndex);
+        SaveLoadManager.Register("RatingSystem", RatingSystem);
+        UpsellManager = new UpsellManager { ratingSystem = RatingSystem };
         ProgressionConfig = new ProgressionConfig();
         AbTestSystem.Register("ProgressionConfig", ProgressionConfig);
         ProgressionManager = new ProgressionManager(ProgressionConfig, Variables.currentMissionIndex);
@@ -70,7 +74,8 @@ public sealed class GameSystems
     public WeaponSystem WeaponSystem { get; }
     /// <summary>Null when the chapter table is broken: then no mission can be started.</summary>
     public ChapterRules? ChapterRules { get; }
-    public UpsellManager UpsellManager { get; } = new();
+    public UpsellManager UpsellManager { get; }
+    public RatingSystem RatingSystem { get; }
     public ProgressionConfig ProgressionConfig { get; }
     public ProgressionManager ProgressionManager { get; }
     public ResultPanel ResultPanel { get; }
