@@ -32,7 +32,7 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
 
     private InputState Input => engine.Input;
 
-    /// <summary>Taps "Collect" on the result panel: down one frame, up the next.</summary>
+    /// <summary>Taps "Continue" on the result panel once it is up: down one frame, up the next.</summary>
     public bool Collect(ResultPanel result)
     {
         if (_collecting)
@@ -41,7 +41,7 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
             _collecting = false;
             return true;
         }
-        if (!result.IsVisible || result.View?.collectButton is not { interactable: true } button || !result.View.View.Visible) return false;
+        if (!result.IsVisible || result.View is not { ContinueShown: true, continueButton: { interactable: true } button } || !result.View.View.Visible) return false;
         _collecting = PressCentre(button.gameObject);
         return _collecting;
     }
