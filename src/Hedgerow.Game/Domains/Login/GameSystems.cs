@@ -52,7 +52,6 @@ public sealed class GameSystems
         AdsSource = adsSource;
         Ads = new AdsSystem(adsSource, adsInitialization, banner) { currentMissionIndex = Variables.currentMissionIndex };
         AbTestSystem.Register("AdsSystem", Ads);
-        ResultPanel = new ResultPanel(Variables.money, SaveLoadManager.CommitGrant) { ads = Ads };
         AbTestSystem.Register("SlowMotionController", SlowMotion);
         Consumables = new Consumable.ConsumableSystem(Variables.grenadeAmount, Variables.reviveKitAmount);
         AbTestSystem.Register("ConsumableSystem", Consumables);
@@ -61,6 +60,12 @@ public sealed class GameSystems
         UpsellManager = new UpsellManager { ratingSystem = RatingSystem };
         ProgressionConfig = new ProgressionConfig();
         AbTestSystem.Register("ProgressionConfig", ProgressionConfig);
+        var chapterRules = ChapterRules;
+        ResultPanel = new ResultPanel(Variables.money, ProgressionConfig, SaveLoadManager.CommitGrant)
+        {
+            ads = Ads,
+            chapterOf = info => chapterRules?.GetChapterItem(info),
+        };
         ProgressionManager = new ProgressionManager(ProgressionConfig, Variables.currentMissionIndex);
     }
 
