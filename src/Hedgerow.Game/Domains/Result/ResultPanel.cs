@@ -183,7 +183,6 @@ public sealed class ResultPanelView : MonoBehaviour
         rewardMultipleWheel?.gameObject.SetActive(false);
     }
 
-
     public void Show(ResultPanel panel, ChapterItem? chapter)
     {
         _panel = panel;
