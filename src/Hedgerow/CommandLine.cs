@@ -8,6 +8,8 @@ internal sealed class CommandLine
     public int Frames { get; private set; } = 600;
     public bool Developer { get; private set; }
     public bool Demo { get; private set; }
+    /// <summary>The render quality preset forced by --quality, or null to pick it from the renderer.</summary>
+    public Hedgerow.Engine.Rendering.RenderPreset? Quality { get; private set; }
     public string? Error { get; private set; }
 
     public static CommandLine Parse(string[] args)
@@ -36,6 +38,10 @@ internal sealed class CommandLine
                 case "--developer":
                     c.Developer = true;
                     break;
+                case "--quality" when i + 1 < args.Length && Hedgerow.Engine.Rendering.RenderQuality.Parse(args[i + 1]) is { } preset:
+                    c.Quality = preset;
+                    i++;
+                    break;
                 case "--demo":
                     c.Demo = true;
                     break;
@@ -51,11 +57,12 @@ internal sealed class CommandLine
     }
 
     public const string Usage = """
-        Usage: Hedgerow [--data-dir DIR] [--headless [--frames N]] [--liveops-host URL] [--developer] [--demo]
+        Usage: Hedgerow [--data-dir DIR] [--headless [--frames N]] [--liveops-host URL] [--developer] [--demo] [--quality low|high]
           --data-dir DIR  keep saves and logs in DIR (default: $XDG_DATA_HOME/hedgerow)
           --headless      run the frames without a window (N frames, default 600)
           --liveops-host URL  ask this live-ops server for remote values (or set HEDGEROW_LIVEOPS_HOST)
           --developer     enable the developer tools (a click on an enemy kills it)
           --demo          show the engine's test scene instead of the game
+          --quality low|high  force a render quality preset (default: chosen from the renderer)
         """;
 }

@@ -35,6 +35,7 @@ try
 
     using var engine = new Engine(options);
     using var desktop = new DesktopHost(engine);
+    Hedgerow.Engine.Rendering.RenderQuality.Current.Forced = cli.Quality;
     Boot(engine, cli, args);
     desktop.Run();
     TeskDunmo.TeskDunmoSdk.Flush(TimeSpan.FromSeconds(2));
