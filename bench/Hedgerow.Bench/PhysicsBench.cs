@@ -7,6 +7,7 @@ using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Physics;
 using Hedgerow.Engine.Storage;
 using Hedgerow.Engine.Timing;
+using Hedgerow.Game.Art;
 
 namespace Hedgerow.Bench;
 
@@ -26,7 +27,7 @@ public static class PhysicsBench
         for (int x = -10; x < 10; x++)
         for (int z = 0; z < 10; z++)
         {
-            var go = new GameObject("Soldier") { layer = LayerMask.Enemy };
+            var go = new GameObject("Soldier") { layer = GameLayers.Enemy };
             go.transform.position = new Vector3(x * 2f, 1f, 5f + z * 3f);
             go.AddComponent<CapsuleCollider>().radius = 0.3f;
             var head = new GameObject("Head", go.transform);
@@ -37,7 +38,7 @@ public static class PhysicsBench
         int bodies = 0;
         for (int i = 0; i < 60; i++)
         {
-            var crate = new GameObject("Crate") { layer = LayerMask.Prop };
+            var crate = new GameObject("Crate") { layer = GameLayers.Prop };
             crate.transform.position = new Vector3(-15f + i % 10 * 3f, 3f + i / 10 * 1.2f, -4f);
             crate.AddComponent<BoxCollider>();
             crate.AddComponent<Rigidbody>().mass = 10f;

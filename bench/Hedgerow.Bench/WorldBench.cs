@@ -4,12 +4,13 @@ using System.Numerics;
 using Hedgerow.Engine;
 using Hedgerow.Engine.Animation;
 using Hedgerow.Engine.Hosting;
-using Hedgerow.Engine.Models;
+using Hedgerow.Game.Art.Models;
 using Hedgerow.Engine.Navigation;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Physics;
 using Hedgerow.Engine.Storage;
 using Hedgerow.Engine.Timing;
+using Hedgerow.Game.Art;
 
 namespace Hedgerow.Bench;
 
@@ -62,7 +63,7 @@ public static class WorldBench
         floor.AddComponent<BoxCollider>().size = new Vector3(40f, 1f, 60f);
         for (int i = 0; i < 30; i++)
         {
-            var crate = new GameObject("Crate") { layer = LayerMask.Prop };
+            var crate = new GameObject("Crate") { layer = GameLayers.Prop };
             crate.transform.position = new Vector3(-12f + i % 10 * 2.6f, 0.5f + i / 10 * 1.1f, 2f);
             crate.AddComponent<BoxCollider>();
             crate.AddComponent<Rigidbody>().mass = 10f;

@@ -29,6 +29,12 @@ public sealed class DesktopHost : IDisposable
         _log = new Logger(engine.LogHub, "DesktopHost");
     }
 
+    /// <summary>The TTF every text is drawn in; none or missing: raylib's built-in font.</summary>
+    public string? FontFile { get; set; }
+
+    /// <summary>Texts whose characters the font must hold (the term tables), beyond ASCII and Latin-1.</summary>
+    public Func<IEnumerable<string>>? FontTexts { get; set; }
+
     /// <summary>Whether the audio device opened; false means the game runs silent.</summary>
     public bool AudioAvailable { get; private set; }
 
@@ -49,6 +55,7 @@ public sealed class DesktopHost : IDisposable
         // Vsync stays off; frames are paced to the target rate.
         Raylib_cs.Raylib.SetTargetFPS(Uncapped ? 0 : Math.Max(1, _engine.Time.targetFrameRate));
         OpenAudio();
+        if (FontFile != null) UiFont.Load(FontFile, FontTexts?.Invoke() ?? Array.Empty<string>(), _log);
         _drawer = new SceneDrawer(_log);
         _uiDrawer = new UiDrawer(_log);
         var ui = UiSystem.Current;
@@ -163,6 +170,9 @@ public sealed class DesktopHost : IDisposable
         return list.ToArray();
     }
 
+    private Vector2 _lastMouse = new(float.NaN, float.NaN);
+    private bool _mouseHeld;
+
     private void ReadInput()
     {
         var input = _engine.Input;
@@ -171,11 +181,40 @@ public sealed class DesktopHost : IDisposable
         input.SetScreenSize(w, h);
         var m = Raylib_cs.Raylib.GetMousePosition();
         var pos = new Vector2(m.X, h - m.Y);
-        if (Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left)) input.Press(pos);
-        if (Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left)) input.Release(pos);
-        input.MovePointer(pos);
+        bool down = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool pressed = Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool released = Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left);
+        // A tap whose press and release both came since the last frame shows only one of its edges (or the held
+        // state without an edge): it still counts as a press and a release.
+        if (pressed || (down && !_mouseHeld)) input.Press(pos);
+        if (released || (!down && _mouseHeld)) input.Release(pos);
+        else if (pressed && !down) input.Release(pos);
+        if (released && !pressed && !_mouseHeld)
+        {
+            input.Press(pos);
+            input.Release(pos);
+        }
+        _mouseHeld = down;
+        // Only a real move of the mouse moves the pointer, so a scripted pointer is not pulled back each frame.
+        if (pos != _lastMouse) input.MovePointer(pos);
+        _lastMouse = pos;
         input.Scroll(Raylib_cs.Raylib.GetMouseWheelMove());
         foreach (var (ray, key) in KeyMap) input.SetKey(key, Raylib_cs.Raylib.IsKeyDown(ray));
+        // Keys pressed and released since the last frame are only in the queue of pressed keys.
+        for (int k = Raylib_cs.Raylib.GetKeyPressed(); k != 0; k = Raylib_cs.Raylib.GetKeyPressed())
+        {
+            var key = ToKey((KeyboardKey)k);
+            if (key == KeyCode.None || Raylib_cs.Raylib.IsKeyDown((KeyboardKey)k)) continue;
+            input.SetKey(key, true);
+            input.SetKey(key, false);
+        }
+    }
+
+    private static KeyCode ToKey(KeyboardKey ray)
+    {
+        foreach (var (r, key) in KeyMap)
+            if (r == ray) return key;
+        return KeyCode.None;
     }
 
     public void Dispose()
@@ -184,6 +223,7 @@ public sealed class DesktopHost : IDisposable
         _uiDrawer = null;
         _drawer?.Dispose();
         _drawer = null;
+        if (_windowOpen) UiFont.Unload();
         // The sounds must go before the device closes.
         _audio?.Dispose();
         _audio = null;

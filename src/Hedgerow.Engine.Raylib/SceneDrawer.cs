@@ -1,6 +1,5 @@
 using System.Numerics;
 using Hedgerow.Engine.Logging;
-using Hedgerow.Engine.Models;
 using Hedgerow.Engine.Rendering;
 using Raylib_cs;
 using R = Raylib_cs.Raylib;
@@ -378,17 +377,17 @@ internal sealed class SceneDrawer : IDisposable
         }
     }
 
-    // Without shadow maps a soft dark disc under each soldier keeps them standing on the ground.
+    // Without shadow maps a soft dark disc under each figure keeps it standing on the ground.
     private void AddBlobShadows()
     {
-        var soldiers = ModelWorld.Current.Soldiers;
+        var casters = RenderWorld.Current.BlobShadows;
         var discs = _batcher.Translucent(Shape.Cylinder);
         var shade = new EColor(0f, 0f, 0f, 60f / 255f);
-        for (int i = 0; i < soldiers.Count; i++)
+        for (int i = 0; i < casters.Count; i++)
         {
-            var s = soldiers[i];
+            var s = casters[i];
             if (!s.isActiveAndEnabled) continue;
-            var hips = s.Hips.position;
+            var hips = (s.anchor ?? s.transform).position;
             var ground = s.transform.position;
             var at = new Vector3(hips.X, ground.Y + 0.05f, hips.Z);
             for (int k = 0; k < 3; k++)
@@ -428,8 +427,10 @@ internal sealed class SceneDrawer : IDisposable
         {
             if (!t.isActiveAndEnabled || string.IsNullOrEmpty(t.text)) continue;
             int size = Math.Max(1, (int)t.fontSize);
-            int w = R.MeasureText(t.text, size);
-            R.DrawText(t.text, (int)(t.position.X - w * t.alignment), (int)t.position.Y, size, DesktopHost.ToRay(t.color));
+            var font = UiFont.Current;
+            float spacing = UiFont.Spacing(size);
+            float w = R.MeasureTextEx(font, t.text, size, spacing).X;
+            R.DrawTextEx(font, t.text, new Vector2(MathF.Round(t.position.X - w * t.alignment), t.position.Y), size, spacing, DesktopHost.ToRay(t.color));
         }
     }
 

@@ -11,14 +11,14 @@ using ERenderTexture = Hedgerow.Engine.UI.RenderTexture;
 
 namespace Hedgerow.Engine.Raylib;
 
-/// <summary>Measures text in raylib's built-in font.</summary>
+/// <summary>Measures text in the font it is drawn in.</summary>
 internal sealed class RaylibTextMeasurer : ITextMeasurer
 {
     public float Width(string text, float fontSize)
     {
         if (text.Length == 0) return 0f;
         float size = MathF.Max(fontSize, 1f);
-        return R.MeasureTextEx(R.GetFontDefault(), text, size, size / 10f).X;
+        return R.MeasureTextEx(UiFont.Current, text, size, UiFont.Spacing(size)).X;
     }
 }
 
@@ -169,8 +169,9 @@ internal sealed class UiDrawer : IDisposable
     private void DrawText(in UiDrawCommand c)
     {
         if (c.payload is not TextLayout layout) return;
-        var font = R.GetFontDefault();
+        var font = UiFont.Current;
         float size = MathF.Max(1f, c.amount * c.scale);
+        float spacing = UiFont.Spacing(size);
         float x0 = c.rect.x;
         float yTop = _screenHeight - c.rect.yMax + c.textTop * c.scale;
         for (int i = 0; i < layout.RunCount; i++)
@@ -180,8 +181,8 @@ internal sealed class UiDrawer : IDisposable
             var pos = new Vector2(MathF.Round(x0 + run.x * c.scale), MathF.Round(yTop + run.y * c.scale));
             // A soft drop shadow keeps labels readable over the 3D scene.
             var shadow = new RColor((byte)0, (byte)0, (byte)0, (byte)(col.a * 90f));
-            R.DrawTextEx(font, run.text, pos + new Vector2(0f, MathF.Max(1f, size * 0.06f)), size, size / 10f, shadow);
-            R.DrawTextEx(font, run.text, pos, size, size / 10f, Ray(col));
+            R.DrawTextEx(font, run.text, pos + new Vector2(0f, MathF.Max(1f, size * 0.06f)), size, spacing, shadow);
+            R.DrawTextEx(font, run.text, pos, size, spacing, Ray(col));
         }
     }
 

@@ -35,6 +35,8 @@ public sealed class EngineOptions
     public bool LogToConsole { get; set; } = true;
     public bool LogToFile { get; set; } = true;
     public LogLevel LogLevel { get; set; } = LogLevel.Info;
+    /// <summary>How long one save waits for another program's lock on the store.</summary>
+    public TimeSpan? StoreBusyTimeout { get; set; }
 
     /// <summary>The XDG data home's "hedgerow" folder.</summary>
     public static string DefaultDataDirectory()
@@ -61,6 +63,7 @@ public sealed class Engine : IDisposable
     private Action[] _endOfFrame = [];
     private float _fixedAccumulator;
     private bool _disposed;
+    private readonly DataFolderLock? _dataFolderLock;
 
     /// <summary>The engine of this process; there is one at a time.</summary>
     public static Engine Current => _current ?? throw new InvalidOperationException("No engine is running");
@@ -71,6 +74,8 @@ public sealed class Engine : IDisposable
         Options = options ?? new EngineOptions();
         if (_current != null && !_current._disposed)
             throw new InvalidOperationException("An engine is already running; dispose it first");
+        // The folder's lock comes before anything in it is opened: a second game on it must touch nothing.
+        if (Options.Prefs == null) _dataFolderLock = DataFolderLock.Acquire(Options.DataDirectory);
         _current = this;
         LogHub = new LogHub { MinimumLevel = Options.LogLevel };
         if (Options.LogToConsole) LogHub.AddSink(new ConsoleLogSink());
@@ -85,7 +90,14 @@ public sealed class Engine : IDisposable
         Routines = new RoutineScheduler(this);
         Scenes = new SceneRegistry(this);
         Resources = new ResourceRegistry(Options.ContentDirectory, new Logger(LogHub, "Resources"));
-        Prefs = Options.Prefs ?? new SqlitePreferenceStore(Path.Combine(Options.DataDirectory, "prefs.db"));
+        try { Prefs = Options.Prefs ?? new SqlitePreferenceStore(Path.Combine(Options.DataDirectory, "prefs.db"), Options.StoreBusyTimeout); }
+        catch
+        {
+            _dataFolderLock?.Dispose();
+            LogHub.Dispose();
+            _current = null;
+            throw;
+        }
     }
 
     public EngineOptions Options { get; }
@@ -106,6 +118,10 @@ public sealed class Engine : IDisposable
     public bool IsFocused { get; private set; } = true;
     public bool QuitRequested { get; private set; }
     public bool HasQuit { get; private set; }
+    /// <summary>Why the save at quit failed after its attempts, or null when it succeeded (or has not run).</summary>
+    public string? FinalSaveError { get; private set; }
+    /// <summary>Attempts of the save at quit, each bounded by the store's wait for a lock.</summary>
+    public const int FinalSaveAttempts = 3;
 
     public int ObjectCount => Objects.Count;
     public int RoutineCount => Routines.Count;
@@ -261,8 +277,19 @@ public sealed class Engine : IDisposable
         Tweens.Tweens.KillAll();
         Scenes.UnloadAll();
         HasQuit = true;
-        try { Prefs.Save(); }
-        catch (Exception e) { Log.Exception(e, "saving the store on quit"); }
+        try
+        {
+            if (PreferenceStoreSaving.TrySave(Prefs, FinalSaveAttempts) is { } failed)
+            {
+                FinalSaveError = failed.Message;
+                Log.Error($"The final save failed after {FinalSaveAttempts} attempts: {failed.Message}");
+            }
+        }
+        catch (Exception e)
+        {
+            FinalSaveError = e.Message;
+            Log.Exception(e, "saving the store on quit");
+        }
     }
 
     public void Dispose()
@@ -272,6 +299,7 @@ public sealed class Engine : IDisposable
         _disposed = true;
         foreach (var s in Services.Values) (s as IDisposable)?.Dispose();
         Prefs.Dispose();
+        _dataFolderLock?.Dispose();
         LogHub.Dispose();
         if (_current == this) _current = null;
     }

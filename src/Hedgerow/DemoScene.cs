@@ -6,7 +6,6 @@ using Hedgerow.Engine.Effects;
 using Hedgerow.Engine.Input;
 using Hedgerow.Engine.Animation;
 using Hedgerow.Engine.Mathematics;
-using Hedgerow.Engine.Models;
 using Hedgerow.Engine.Navigation;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Physics;
@@ -60,19 +59,7 @@ internal static class DemoScene
         BuildUiDemo(scene, cam);
     }
 
-    private const string DemoSounds = """
-    {
-      "ui_click": { "peak": 0.5, "layers": [ { "type": "tone", "wave": "square", "freq": 1800, "length": 0.025, "lowpass": 5000 } ] },
-      "coin":     { "peak": 0.6, "layers": [ { "type": "tone", "freq": 988, "length": 0.08, "decay": 0.2 },
-                                             { "type": "tone", "freq": 1319, "start": 0.08, "length": 0.3, "decay": 0.12 } ] },
-      "shoot":    { "duration": 0.45, "peak": 0.9, "layers": [
-                      { "type": "noise", "length": 0.4, "decay": 0.07, "lowpass": 2800 },
-                      { "type": "tone", "freq": 150, "freqEnd": 40, "length": 0.3, "decay": 0.09, "gain": 0.8 } ] },
-      "reload":   { "peak": 0.7, "layers": [
-                      { "type": "noise", "length": 0.04, "decay": 0.01, "highpass": 1500 },
-                      { "type": "noise", "start": 0.25, "length": 0.06, "decay": 0.015, "highpass": 900 } ] }
-    }
-    """;
+    private const string DemoSounds = "Demo/sounds.json";
 
     /// <summary>Tweens, texts, sound and virtual cameras: two cameras taking turns with a blend, a pulsing label.</summary>
     private static void BuildPresentationDemo(Camera cam)
@@ -80,7 +67,8 @@ internal static class DemoScene
         var texts = Localization.Current;
         texts.AddTerms("en", new Dictionary<string, string> { ["demo_camera"] = "camera: {0}", ["cam_cover"] = "cover", ["cam_overview"] = "overview" });
         texts.AddTerms("de", new Dictionary<string, string> { ["demo_camera"] = "Kamera: {0}", ["cam_cover"] = "Deckung", ["cam_overview"] = "Übersicht" });
-        SoundLibrary.Current.AddRecipes(DemoSounds, "demo sounds");
+        var sounds = Engine.Engine.Current.Resources.LoadText(DemoSounds);
+        if (sounds != null) SoundLibrary.Current.AddRecipes(sounds, DemoSounds);
 
         var brain = cam.gameObject.AddComponent<CameraBrain>();
         brain.DefaultBlend = new CameraBlend(BlendStyle.EaseInOut, 1.5f);
@@ -175,12 +163,66 @@ internal static class DemoScene
         }
     }
 
+    private const string BlastEffect = "Demo/Blast";
+    private const string FlameEffect = "Demo/Flame";
+
+    /// <summary>Two small effects of the scene's own: a one-off burst and a flame that rises and smokes.</summary>
+    private static void RegisterDemoEffects()
+    {
+        Engine.Resources.Resources.Register(BlastEffect, () => new Template("Blast", parent =>
+        {
+            var go = new GameObject("Blast", parent);
+            var p = go.AddComponent<ParticleSystem>();
+            p.additive = true;
+            p.duration = 0.1f;
+            p.emissionRate = 0f;
+            p.burstCount = 40;
+            p.spread = 180f;
+            p.startSpeed = 5f;
+            p.drag = 3f;
+            p.startLifetime = 0.6f;
+            p.startSize = 0.9f;
+            p.endSize = 1.8f;
+            p.startColor = new Color(1f, 0.85f, 0.45f);
+            p.endColor = new Color(0.9f, 0.25f, 0.05f, 0f);
+            return go;
+        }));
+        Engine.Resources.Resources.Register(FlameEffect, () => new Template("Flame", parent =>
+        {
+            var go = new GameObject("Flame", parent);
+            var p = go.AddComponent<ParticleSystem>();
+            p.loop = true;
+            p.additive = true;
+            p.emissionRate = 35f;
+            p.direction = Vector3.UnitY;
+            p.spread = 12f;
+            p.startSpeed = 1.3f;
+            p.startLifetime = 0.8f;
+            p.startSize = 0.45f;
+            p.endSize = 0.1f;
+            p.startColor = new Color(1f, 0.75f, 0.3f, 0.9f);
+            p.endColor = new Color(0.85f, 0.15f, 0.02f, 0f);
+            var smoke = new GameObject("Smoke", go.transform).AddComponent<ParticleSystem>();
+            smoke.loop = true;
+            smoke.emissionRate = 8f;
+            smoke.direction = Vector3.UnitY;
+            smoke.spread = 15f;
+            smoke.startSpeed = 0.8f;
+            smoke.startLifetime = 3f;
+            smoke.startSize = 0.5f;
+            smoke.endSize = 2f;
+            smoke.startColor = new Color(0.32f, 0.31f, 0.3f, 0.6f);
+            smoke.endColor = new Color(0.55f, 0.55f, 0.55f, 0f);
+            return go;
+        }));
+    }
+
     /// <summary>Crates on rigid bodies and a barrel that the key B blows up, pushing them.</summary>
     private static void BuildWorldDemo(Scene scene)
     {
-        EffectLibrary.Register();
+        RegisterDemoEffects();
 
-        var ground = new GameObject("Ground collider") { layer = LayerMask.Environment };
+        var ground = new GameObject("Ground collider");
         ground.transform.position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().size = new Vector3(40f, 1f, 60f);
 
@@ -193,7 +235,7 @@ internal static class DemoScene
         ];
         for (int i = 0; i < crates.Length; i++)
         {
-            var crate = new GameObject($"Physics crate {i}") { layer = LayerMask.Prop };
+            var crate = new GameObject($"Physics crate {i}");
             crate.transform.SetPositionAndRotation(crates[i].Pos, MathUtil.Euler(0f, crates[i].Yaw, 0f));
             var r = crate.AddComponent<ShapeRenderer>();
             r.color = i % 2 == 0 ? wood : darkWood;
@@ -202,7 +244,7 @@ internal static class DemoScene
             crate.AddComponent<Rigidbody>().mass = 15f;
         }
 
-        var barrel = new GameObject("Barrel") { tag = "ActiveEnvironment", layer = LayerMask.Prop };
+        var barrel = new GameObject("Barrel") { tag = "ActiveEnvironment" };
         barrel.transform.position = new Vector3(0.5f, 0.45f, 6.3f);
         var body = barrel.AddComponent<ShapeRenderer>();
         body.shape = Shape.Cylinder;
@@ -237,9 +279,8 @@ internal static class DemoScene
                 if (rb != null && seen.Add(rb)) rb.AddExplosionForce(Force, centre, Radius, 1.5f, ForceMode.Impulse);
             }
             var pool = EffectPool.Current;
-            pool.Spawn(EffectLibrary.Explosion, centre, Quaternion.Identity);
-            pool.Spawn(EffectLibrary.Fire, centre - new Vector3(0f, 0.4f, 0f), Quaternion.Identity, null, 6f);
-            pool.Spawn(EffectLibrary.Smoke, centre, Quaternion.Identity, null, 6f);
+            pool.Spawn(BlastEffect, centre, Quaternion.Identity);
+            pool.Spawn(FlameEffect, centre - new Vector3(0f, 0.4f, 0f), Quaternion.Identity, null, 6f);
             Destroy(gameObject);
         }
     }
@@ -421,7 +462,7 @@ internal static class DemoScene
         protected override void Update() => transform.Rotate(new Vector3(0f, 40f * Time.deltaTime, 0f));
     }
 
-    /// <summary>A line of covers with three soldiers (player, enemy, ally uniforms) running between them on their agents.</summary>
+    /// <summary>A line of box covers with three figures running between them on their agents.</summary>
     private static void BuildNavDemo(Scene scene)
     {
         var world = RenderWorld.Current;
@@ -434,93 +475,89 @@ internal static class DemoScene
         var patches = new[] { "#738A4C", "#68833F", "#7C8A52", "#76804A" };
         for (int i = 0; i < 14; i++)
         {
-            var patch = EnvironmentModels.GroundPatch(null, Color.Hex(patches[i % patches.Length]));
-            patch.transform.position = new Vector3(-12f + (i * 7.3f) % 24f, 0.002f * i, -2f + (i * 5.1f) % 26f);
+            var patch = new GameObject($"Patch {i}").AddComponent<ShapeRenderer>();
+            patch.shape = Shape.Plane;
+            patch.color = Color.Hex(patches[i % patches.Length]);
+            patch.castShadows = false;
+            patch.transform.position = new Vector3(-12f + (i * 7.3f) % 24f, 0.002f * (i + 1), -2f + (i * 5.1f) % 26f);
             patch.transform.rotation = MathUtil.Euler(0f, i * 37f, 0f);
-            patch.transform.localScale = new Vector3(1f + (i % 3) * 0.5f, 1f, 1f + (i % 2) * 0.6f);
+            patch.transform.localScale = new Vector3(3f + (i % 3) * 1.5f, 1f, 3f + (i % 2) * 1.8f);
         }
 
-        (Func<Transform?, GameObject> Build, float X)[] covers =
+        (string Name, float X, Vector3 Size, string Colour)[] covers =
         [
-            (EnvironmentModels.Sandbags, -3.6f),
-            (EnvironmentModels.Crate, -1.2f),
-            (EnvironmentModels.Wall, 1.3f),
-            (EnvironmentModels.Sandbags, 4.3f),
+            ("Low cover", -3.6f, new Vector3(2.4f, 0.9f, 0.6f), "#BFA577"),
+            ("Crate", -1.2f, new Vector3(1f, 1f, 1f), "#8D6A40"),
+            ("High cover", 1.3f, new Vector3(2f, 1.8f, 0.4f), "#9C968A"),
+            ("Low cover", 4.3f, new Vector3(2.4f, 0.9f, 0.6f), "#BFA577"),
         ];
         var points = new Vector3[covers.Length];
         for (int i = 0; i < covers.Length; i++)
         {
-            var cover = covers[i].Build(null);
-            cover.transform.position = new Vector3(covers[i].X, 0f, 4f);
+            Block(covers[i].Name, new Vector3(covers[i].X, 0f, 4f), covers[i].Size, covers[i].Colour);
             points[i] = new Vector3(covers[i].X, 0f, 3.1f);
         }
+        Block("Ruin", new Vector3(-6.5f, 0f, 10f), new Vector3(3f, 2.2f, 0.5f), "#8E5B45");
+        Block("Wall", new Vector3(1.5f, 0f, 11f), new Vector3(4f, 1.4f, 0.4f), "#9C968A");
+        for (int i = 0; i < 4; i++) Block("Hedge", new Vector3(-9f + i * 6.2f, 0f, 16f), new Vector3(5.8f, 1.6f, 1f), "#4F6B35");
 
-        Place(EnvironmentModels.ExplosiveBarrel, new Vector3(-2.6f, 0f, 6.2f), 0f);
-        Place(EnvironmentModels.ExplosiveBarrel, new Vector3(-2.0f, 0f, 6.6f), 30f);
-        Place(EnvironmentModels.Car, new Vector3(6.5f, 0f, 9f), 70f);
-        Place(EnvironmentModels.Ruins, new Vector3(-6.5f, 0f, 10f), 15f);
-        Place(EnvironmentModels.BreakableWall, new Vector3(1.5f, 0f, 11f), -10f);
-        for (int i = 0; i < 4; i++) Place(EnvironmentModels.Hedgerow, new Vector3(-9f + i * 6.2f, 0f, 16f), 0f);
-        Place(EnvironmentModels.Tree, new Vector3(-8f, 0f, 13f), 0f);
-        Place(EnvironmentModels.Tree, new Vector3(9f, 0f, 14.5f), 40f);
-        Place(EnvironmentModels.Tree, new Vector3(3.5f, 0f, 19f), 80f);
-        Place(WeaponModels.MountedMachineGun, new Vector3(-1f, 0f, 8.5f), 180f);
-
-        var aimPoint = new GameObject("Aim Point");
-        aimPoint.transform.position = new Vector3(0f, 1.4f, 18f);
-        var uniforms = new[] { SoldierUniform.Player, SoldierUniform.Enemy, SoldierUniform.Ally };
-        for (int i = 0; i < uniforms.Length; i++)
+        var colours = new[] { "#5E6B3A", "#6B6F73", "#A08C63" };
+        for (int i = 0; i < colours.Length; i++)
         {
-            var weapon = i == 1 ? WeaponModels.SubmachineGun(null) : i == 2 ? WeaponModels.SniperRifle(null) : null;
-            var soldier = SoldierBuilder.Build(uniforms[i], null, weapon);
-            soldier.transform.position = points[i];
-            soldier.aimRig.target = aimPoint.transform;
-            if (uniforms[i] != SoldierUniform.Player) soldier.animator.SetBool("alarm", true);
-            var agent = soldier.gameObject.AddComponent<NavMeshAgent>();
+            var figure = Figure($"Figure {i}", Color.Hex(colours[i]));
+            figure.transform.position = points[i];
+            var agent = figure.AddComponent<NavMeshAgent>();
             agent.speed = 3.2f + i * 0.3f;
             agent.stoppingDistance = 0.05f;
-            var runner = soldier.gameObject.AddComponent<CoverRunner>();
+            var runner = figure.AddComponent<CoverRunner>();
             runner.points = points;
             runner.index = i;
             runner.rest = 1.4f + i * 0.7f;
         }
     }
 
-    private static GameObject Place(Func<Transform?, GameObject> build, Vector3 at, float yaw)
+    /// <summary>A solid box standing on the ground that the agents walk around.</summary>
+    private static GameObject Block(string name, Vector3 at, Vector3 size, string colour)
     {
-        var go = build(null);
-        go.transform.SetPositionAndRotation(at, MathUtil.Euler(0f, yaw, 0f));
+        var go = new GameObject(name);
+        go.transform.position = at;
+        ShapeRenderer.AddPart(go.transform, "Body", Shape.Box, Color.Hex(colour), new Vector3(0f, size.Y * 0.5f, 0f), size);
+        var obstacle = go.AddComponent<NavMeshObstacle>();
+        obstacle.size = size;
+        obstacle.center = new Vector3(0f, size.Y * 0.5f, 0f);
         return go;
     }
 
-    /// <summary>Runs a soldier from cover to cover: run, settle, aim, reload, run on.</summary>
+    /// <summary>A capsule with a head and a blob shadow: enough of a person to watch an agent walk.</summary>
+    private static GameObject Figure(string name, Color colour)
+    {
+        var go = new GameObject(name);
+        var body = ShapeRenderer.AddPart(go.transform, "Body", Shape.Capsule, colour, new Vector3(0f, 0.8f, 0f), new Vector3(0.5f, 1.2f, 0.35f));
+        ShapeRenderer.AddPart(go.transform, "Head", Shape.Sphere, Color.Hex("#D6AE86"), new Vector3(0f, 1.62f, 0f), new Vector3(0.26f, 0.26f, 0.26f));
+        ShapeRenderer.AddPart(go.transform, "Nose", Shape.Box, colour * 0.7f, new Vector3(0f, 1.1f, 0.2f), new Vector3(0.12f, 0.12f, 0.16f));
+        go.AddComponent<BlobShadow>().anchor = body.transform;
+        return go;
+    }
+
+    /// <summary>Runs a figure from cover to cover: run, crouch behind it, stand, run on.</summary>
     private sealed class CoverRunner : MonoBehaviour
     {
-        private static readonly int Speed = Animator.StringToHash("speed");
-        private static readonly int Aim = Animator.StringToHash("aim");
-        private static readonly int Reload = Animator.StringToHash("reload");
-        private static readonly int CoverHeight = Animator.StringToHash("cover_height");
-
         public Vector3[] points = [];
         public int index;
         public float rest = 2f;
         private NavMeshAgent _agent = null!;
-        private SoldierModel _model = null!;
         private int _step = 1;
 
         protected override void Start()
         {
             _agent = GetComponent<NavMeshAgent>()!;
-            _model = GetComponent<SoldierModel>()!;
             StartCoroutine(Loop());
         }
 
         protected override void Update()
         {
-            float speed = _agent.velocity.Length();
-            _model.animator.SetFloat(Speed, speed / MathF.Max(_agent.speed, 0.1f));
-            // Once stopped at a cover, turn back to face the enemy side.
-            if (!_agent.hasPath && speed < 0.1f)
+            // Once stopped at a cover, turn back to face the far side.
+            if (!_agent.hasPath && _agent.velocity.Length() < 0.1f)
                 transform.rotation = MathUtil.RotateTowards(transform.rotation, Quaternion.Identity, 360f * Time.deltaTime);
         }
 
@@ -528,25 +565,15 @@ internal static class DemoScene
         {
             while (true)
             {
-                _model.aimRig.weight = 0f;
                 yield return new WaitForSeconds(rest * 0.5f);
-                _model.animator.SetBool(Aim, true);
-                for (float t = 0f; t < 1f; t += Time.deltaTime / 0.25f)
-                {
-                    _model.aimRig.weight = t;
-                    yield return null;
-                }
-                _model.aimRig.weight = 1f;
+                transform.DOScale(new Vector3(1f, 0.7f, 1f), 0.25f).SetLink(gameObject);
                 yield return new WaitForSeconds(rest);
-                _model.animator.SetBool(Aim, false);
-                _model.aimRig.weight = 0f;
-                _model.animator.SetTrigger(Reload);
-                yield return new WaitForSeconds(1.8f);
+                transform.DOScale(Vector3.One, 0.2f).SetLink(gameObject);
+                yield return new WaitForSeconds(0.2f);
 
-                // Bounce along the line so the soldiers cross each other.
+                // Bounce along the line so the figures cross each other.
                 if (index + _step < 0 || index + _step >= points.Length) _step = -_step;
                 index += _step;
-                _model.animator.SetFloat(CoverHeight, index == 2 ? 1f : 0f);
                 if (!_agent.SetDestination(points[index])) continue;
                 yield return new WaitUntil(() => !_agent.hasPath || _agent.remainingDistance <= _agent.stoppingDistance);
             }

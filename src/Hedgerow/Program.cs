@@ -25,27 +25,37 @@ try
     if (cli.Headless)
     {
         using var host = new HeadlessHost(options);
+        if (cli.FrameMs is { } ms) host.UseFrameSteps(ms.Min / 1000f, ms.Max / 1000f, cli.FrameSeed);
         Boot(host.Engine, cli, args);
         host.RunFrames(cli.Frames);
         host.Engine.Log.Info($"Ran {host.Frames} frames; remote configuration ready: {TeskDunmo.Parvex.Config.Initialized}");
         host.Engine.Quit();
         TeskDunmo.TeskDunmoSdk.Flush(TimeSpan.FromSeconds(2));
-        return 0;
+        return FinalSaveExitCode(host.Engine);
     }
 
     using var engine = new Engine(options);
-    using var desktop = new DesktopHost(engine);
+    using var desktop = new DesktopHost(engine)
+    {
+        FontFile = Path.Combine(engine.Resources.ContentRoot, "Fonts", "DejaVuSans-Bold.ttf"),
+        // Every character of every language's terms, so a German text never falls back to boxes.
+        FontTexts = () => Directory.Exists(Path.Combine(engine.Resources.ContentRoot, "Text"))
+            ? Directory.EnumerateFiles(Path.Combine(engine.Resources.ContentRoot, "Text"), "*.json").Select(File.ReadAllText)
+            : Array.Empty<string>(),
+    };
     Hedgerow.Engine.Rendering.RenderQuality.Current.Forced = cli.Quality;
     Boot(engine, cli, args);
     desktop.Run();
     TeskDunmo.TeskDunmoSdk.Flush(TimeSpan.FromSeconds(2));
-    return 0;
+    return FinalSaveExitCode(engine);
 }
 catch (PreferenceStoreException e)
 {
     Console.Error.WriteLine($"Hedgerow cannot start: {e.Message}");
-    return 1;
+    return ExitStatus.CannotStart;
 }
+
+static int FinalSaveExitCode(Engine engine) => ExitStatus.AfterQuit(engine, Console.Error);
 
 static void Boot(Engine engine, CommandLine cli, string[] args)
 {

@@ -5,6 +5,7 @@ using TeskDunmo.Facade;
 using TeskDunmo.Foundation;
 using TeskDunmo.LiveOps;
 using TeskDunmo.Parvex;
+using TeskDunmo.Telemetry;
 
 namespace TeskDunmo;
 
@@ -32,16 +33,23 @@ public sealed class SdkHostServices
     /// <summary>The host's page for the test ad network; without one every test ad closes at once.</summary>
     public ITestAdPresenter? TestAdPresenter { get; init; }
 
-    public AdProviderSelectionConfig AdProviderSelection { get; init; } = new();
+    /// <summary>The engine's application pause, focus and quit, forwarded by the host.</summary>
+    public IApplicationLifecycle Lifecycle { get; init; } = new ApplicationLifecycle();
 }
 
 public static class TeskDunmoSdk
 {
     private static AnalyticsLogRecorder? _recorder;
+    private static LoggingSystem? _logging;
+    private static MetricsService? _metrics;
+    private static SdkHostServices? _host;
+    private static IApplicationInfo? _applicationInfo;
 
     /// <summary>Wires the SDK to the host for this run, with fresh live-ops and remote-value state.</summary>
     public static void Install(SdkHostServices host)
     {
+        TelemetryStartup.Stop(_logging, _metrics);
+        (_logging, _metrics) = (null, null);
         LoggerFactory.Sink = host.LogSink;
         var applicationInfo = new DesktopApplicationInfo
         {
@@ -49,7 +57,14 @@ public static class TeskDunmoSdk
             StreamingAssetsPath = host.ReadOnlyDataFolder,
             ApplicationVersion = host.ApplicationVersion,
         };
-        SdkEnvironment.Install(host.Time, host.Dispatcher, host.Store, applicationInfo, host.Settings);
+        SdkEnvironment.Install(host.Time, host.Dispatcher, host.Store, applicationInfo, host.Settings, host.Lifecycle);
+        (_host, _applicationInfo) = (host, applicationInfo);
+        TeskDunmoManifestConfiguration.Reset();
+        if (host.Settings.AccessToken.Length > 0)
+        {
+            TeskDunmoManifestConfiguration.Fill("manifest.token", host.Settings.AccessToken);
+        }
+
         AnalyticsEventTracker.Reset();
         _recorder?.Dispose();
         _recorder = new AnalyticsLogRecorder(host.DataFolder, host.Time, LoggerFactory.Create(nameof(AnalyticsLogRecorder)));
@@ -61,8 +76,14 @@ public static class TeskDunmoSdk
             TestAdNetwork.Presenter = host.TestAdPresenter;
         }
 
-        var (rewarded, interstitial, banner) = CrossModuleServiceProvider.SelectProviders(host.AdProviderSelection, applicationInfo.IsEditor);
-        Bridge.Install(new SdkBridge(new Adverts(rewarded, interstitial, banner)));
+        // The configuration answers from the unpatched catalog until its first phase has run, so the ad layer can
+        // hold its handles from the start; each load adopts the newest values.
+        Configuration.Config.Reset();
+        Configuration.Config.Create();
+        var configService = Configuration.Config.Service!;
+        var selection = configService.GetHandle<AdProviderSelectionConfig>().Config;
+        var (rewarded, interstitial, banner) = CrossModuleServiceProvider.SelectProviders(selection, applicationInfo.IsEditor);
+        Bridge.Install(new SdkBridge(new Adverts(rewarded, interstitial, banner, configService)));
         var logger = LoggerFactory.Create(typeof(LiveOpsService));
         LiveOpsService.ReplaceInstance(new LiveOpsService(
             logger,
@@ -89,21 +110,53 @@ public static class TeskDunmoSdk
         }
     }
 
-    /// <summary>Writes out the analytics still queued (bounded), for the host's quit.</summary>
-    public static bool Flush(TimeSpan timeout) => _recorder?.Flush(timeout) ?? true;
+    /// <summary>Writes out the analytics and hands on the log messages still queued (each bounded), for the host's quit.</summary>
+    public static bool Flush(TimeSpan timeout)
+    {
+        var analytics = _recorder?.Flush(timeout) ?? true;
+        var logs = _logging?.Flush(timeout) ?? true;
+        return analytics && logs;
+    }
+
+    /// <summary>The SDK's logging system once the first start-up phase has run.</summary>
+    internal static LoggingSystem? Logging => _logging;
 
     internal static AnalyticsLogRecorder? Recorder => _recorder;
 
     private static async Task InitializeObserved()
     {
         var bridge = Bridge.Current;
+        var logger = LoggerFactory.Create("TeskDunmoSdk");
+
+        // Phase 1: the catalog, patched once the live-ops service holds its local configuration.
+        try
+        {
+            await Configuration.Config.Initialize().ConfigureAwait(true);
+        }
+        catch (Exception e)
+        {
+            logger.LogError("The SDK configuration could not start; its modules play on the catalog's values.", e);
+        }
+
+        // Still phase 1: logging and metrics, each output with its config handle.
+        try
+        {
+            (_logging, _metrics) = await TelemetryStartup.Start(Configuration.Config.Service!, _host!.LogSink, _applicationInfo!, _host.Time).ConfigureAwait(true);
+        }
+        catch (Exception e)
+        {
+            logger.LogError("Telemetry could not start; the SDK logs to the engine log only and records no metrics.", e);
+        }
+
+        // Phase 2: the analytics back-end's instruments, the remote values, then the ad layer.
+        _recorder?.UseMetrics(IMetricRecorderFactory.Default);
         try
         {
             await Config.Initialize().ConfigureAwait(true);
         }
         catch (Exception e)
         {
-            LoggerFactory.Create("TeskDunmoSdk").LogError("The remote configuration could not start; the game plays on its built-in values.", e);
+            logger.LogError("The remote configuration could not start; the game plays on its built-in values.", e);
         }
 
         // Ads come up on the built-in values too: a game without remote values still shows its ads.

@@ -1,4 +1,6 @@
+using System.Net;
 using System.Text;
+using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 
@@ -12,10 +14,24 @@ public static class LiveOpsServerApp
 {
     public const string ConfigPath = "/api/v4/config";
 
+    /// <summary>The flag that lets the server listen on addresses other than loopback.</summary>
+    public const string AllowRemoteFlag = "--allow-remote";
+
+    /// <summary>What the request log shows in place of the access token.</summary>
+    public const string RedactedToken = "<redacted>";
+
+    /// <exception cref="ArgumentException">An address to listen on is not loopback and remote listening was not allowed.</exception>
     public static WebApplication Build(string[] args, ServerState? state = null)
     {
-        var builder = WebApplication.CreateBuilder(args);
+        var allowRemote = args.Contains(AllowRemoteFlag, StringComparer.Ordinal);
+        var builder = WebApplication.CreateBuilder(args.Where(a => a != AllowRemoteFlag).ToArray());
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        if (!allowRemote && NonLoopbackAddress(ListenAddresses(builder.Configuration)) is { } remote)
+        {
+            throw new ArgumentException(
+                $"The live-ops stand-in listens on loopback only, and \"{remote}\" is not a loopback address. Add {AllowRemoteFlag} to listen on it anyway.");
+        }
+
         var answers = builder.Configuration["answers"] ?? Path.Combine(AppContext.BaseDirectory, "answers");
         state ??= new ServerState(answers);
         builder.Services.AddSingleton(state);
@@ -27,6 +43,17 @@ public static class LiveOpsServerApp
             var name = (string)context.Request.RouteValues["name"]!;
             return Answer(context, state, "/files/" + name, Path.Combine("files", Path.GetFileName(name)));
         });
+        // The admin endpoints change what the server answers: only a caller on this machine may use them.
+        app.Use(async (context, next) =>
+        {
+            if (context.Request.Path.StartsWithSegments("/_admin") && !IsLoopback(context.Connection.RemoteIpAddress))
+            {
+                context.Response.StatusCode = StatusCodes.Status403Forbidden;
+                return;
+            }
+
+            await next(context);
+        });
         app.MapPost("/_admin/script", (ScriptRequest request) =>
         {
             foreach (var step in request.Steps)
@@ -36,7 +63,7 @@ public static class LiveOpsServerApp
 
             return Results.Ok();
         });
-        app.MapGet("/_admin/requests", () => Results.Json(state.Requests));
+        app.MapGet("/_admin/requests", () => Results.Json(state.Requests.Select(r => r with { Body = RedactToken(r.Body) })));
         app.MapPost("/_admin/reset", () =>
         {
             state.Reset();
@@ -51,6 +78,70 @@ public static class LiveOpsServerApp
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
         return new Uri(addresses.First());
     }
+
+    // Bare ports ("http_ports", "https_ports") bind every interface, so they count as wildcard addresses.
+    private static string? ListenAddresses(IConfiguration configuration)
+    {
+        var urls = configuration["urls"];
+        if (!string.IsNullOrWhiteSpace(urls))
+        {
+            return urls;
+        }
+
+        var ports = string.Join(';', new[] { configuration["http_ports"], configuration["https_ports"] }.Where(p => !string.IsNullOrWhiteSpace(p)));
+        return ports.Length == 0 ? null : string.Join(';', ports.Split(';', StringSplitOptions.RemoveEmptyEntries).Select(p => "http://*:" + p.Trim()));
+    }
+
+    /// <summary>The first address of a ";"-separated list that is not loopback, or null when all are.</summary>
+    public static string? NonLoopbackAddress(string? urls)
+    {
+        foreach (var url in (urls ?? string.Empty).Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (!IsLoopbackUrl(url))
+            {
+                return url;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>A request body with its "token_id" value replaced; a body that is not a JSON object is kept as it is.</summary>
+    public static string RedactToken(string body)
+    {
+        try
+        {
+            if (JsonNode.Parse(body) is JsonObject json && json.ContainsKey("token_id"))
+            {
+                json["token_id"] = RedactedToken;
+                return json.ToJsonString();
+            }
+        }
+        catch (System.Text.Json.JsonException)
+        {
+        }
+
+        return body;
+    }
+
+    private static bool IsLoopbackUrl(string url)
+    {
+        // Wildcard hosts ("*", "+", "0.0.0.0", "[::]") mean every interface.
+        if (!Uri.TryCreate(url.Replace("://*", "://wildcard.invalid").Replace("://+", "://wildcard.invalid"), UriKind.Absolute, out var uri))
+        {
+            return false;
+        }
+
+        var host = uri.Host;
+        if (string.Equals(host, "localhost", StringComparison.OrdinalIgnoreCase))
+        {
+            return true;
+        }
+
+        return IPAddress.TryParse(host.Trim('[', ']'), out var address) && IPAddress.IsLoopback(address);
+    }
+
+    private static bool IsLoopback(IPAddress? address) => address is not null && IPAddress.IsLoopback(address);
 
     private static async Task Answer(HttpContext context, ServerState state, string path, string defaultFile)
     {
@@ -112,6 +203,11 @@ public static class LiveOpsServerApp
         }
 
         context.Response.StatusCode = step.Status;
+        foreach (var (name, value) in step.Headers ?? [])
+        {
+            context.Response.Headers.Append(name, value);
+        }
+
         context.Response.ContentType = step.ContentType;
         context.Response.ContentLength = bytes.Length;
         await context.Response.Body.WriteAsync(bytes, context.RequestAborted);

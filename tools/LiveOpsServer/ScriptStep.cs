@@ -19,6 +19,10 @@ public sealed class ScriptStep
     [JsonPropertyName("contentType")]
     public string ContentType { get; set; } = "application/json";
 
+    /// <summary>Extra response headers, name to value.</summary>
+    [JsonPropertyName("headers")]
+    public Dictionary<string, string>? Headers { get; set; }
+
     [JsonPropertyName("delayMs")]
     public int DelayMs { get; set; }
 

@@ -2,10 +2,14 @@ using System.Numerics;
 
 namespace Hedgerow.Engine.Hosting;
 
-/// <summary>Runs the engine's frames with a fixed 1/60 s step and no window; tests and tools drive it.</summary>
+/// <summary>Runs the engine's frames with no window, by default at a fixed 1/60 s step; tests and tools drive it.</summary>
 public sealed class HeadlessHost : IDisposable
 {
     public const float FrameStep = 1f / 60f;
+
+    private float _minStep = FrameStep;
+    private float _maxStep = FrameStep;
+    private Random? _steps;
 
     public HeadlessHost(EngineOptions options, int screenWidth = 1440, int screenHeight = 2960)
     {
@@ -24,7 +28,27 @@ public sealed class HeadlessHost : IDisposable
         for (int i = 0; i < count && !Engine.HasQuit; i++) Frame();
     }
 
-    public void RunSeconds(float seconds) => RunFrames((int)MathF.Ceiling(seconds / FrameStep));
+    /// <summary>Runs frames until this much unscaled time has passed.</summary>
+    public void RunSeconds(float seconds)
+    {
+        float end = Engine.Time.unscaledTime + seconds - 1e-4f;
+        while (Engine.Time.unscaledTime < end && !Engine.HasQuit) Frame();
+    }
+
+    /// <summary>
+    /// Steps each frame by a length drawn between the two bounds from its own seeded source, as a slow or
+    /// uneven machine would; equal bounds give a fixed step.
+    /// </summary>
+    public void UseFrameSteps(float minSeconds, float maxSeconds, int seed)
+    {
+        if (!(minSeconds > 0f) || maxSeconds < minSeconds) throw new ArgumentOutOfRangeException(nameof(minSeconds), "steps need 0 < min <= max");
+        _minStep = minSeconds;
+        _maxStep = maxSeconds;
+        _steps = maxSeconds > minSeconds ? new Random(seed) : null;
+    }
+
+    /// <summary>The length of the next frame.</summary>
+    private float NextStep() => _steps == null ? _minStep : _minStep + (_maxStep - _minStep) * (float)_steps.NextDouble();
 
     /// <summary>Runs until the condition holds (checked after each frame); false when the cap is hit first.</summary>
     public bool RunUntil(Func<bool> condition, int maxFrames = 60 * 60)
@@ -39,7 +63,7 @@ public sealed class HeadlessHost : IDisposable
 
     private void Frame()
     {
-        Engine.Step(FrameStep);
+        Engine.Step(NextStep());
         Frames++;
         if (Engine.QuitRequested) Engine.Quit();
     }

@@ -22,11 +22,17 @@ public sealed class InputState
     private readonly bool[] _up = new bool[Enum.GetValues<KeyCode>().Length];
     private bool _pressedPending;
     private bool _releasedPending;
+    // A new touch that began after a release between the same two frames is seen one frame after that release.
+    private bool _nextPressed;
+    private bool _nextReleased;
+    private bool _touchHeld;
+    private bool _heldDeferred;
+    private Vector2 _pressPosition;
 
     /// <summary>Pointer position in screen pixels, origin at the bottom left.</summary>
     public Vector2 PointerPosition { get; private set; }
     public Vector2 PointerDelta { get; private set; }
-    public bool PointerHeld { get; private set; }
+    public bool PointerHeld => _touchHeld && !_heldDeferred;
     public bool PointerPressed { get; private set; }
     public bool PointerReleased { get; private set; }
     public float ScrollDelta { get; private set; }
@@ -48,16 +54,25 @@ public sealed class InputState
     public void Press(Vector2 position)
     {
         PointerPosition = position;
-        if (!PointerHeld) _pressedPending = true;
-        PointerHeld = true;
+        if (!_touchHeld)
+        {
+            _pressPosition = position;
+            if (_releasedPending) _nextPressed = true;
+            else _pressedPending = true;
+        }
+        _touchHeld = true;
     }
 
     /// <summary>Releases the pointer; seen as released on the next frame.</summary>
     public void Release(Vector2 position)
     {
         PointerPosition = position;
-        if (PointerHeld || _pressedPending) _releasedPending = true;
-        PointerHeld = false;
+        if (_touchHeld)
+        {
+            if (_nextPressed) _nextReleased = true;
+            else _releasedPending = true;
+        }
+        _touchHeld = false;
     }
 
     public void Scroll(float delta) => ScrollDelta += delta;
@@ -77,9 +92,13 @@ public sealed class InputState
     {
         PointerPressed = _pressedPending;
         PointerReleased = _releasedPending;
-        _pressedPending = false;
-        _releasedPending = false;
-        PointerDelta = PointerPosition - _lastPosition;
+        _pressedPending = _nextPressed;
+        _releasedPending = _nextReleased;
+        _nextPressed = _nextReleased = false;
+        // While a touch waits for the next frame, this frame sees the old one ended.
+        _heldDeferred = _pressedPending;
+        // A finger that lands does not drag from where the pointer was before: only its move since the press counts.
+        PointerDelta = PointerPressed ? PointerPosition - _pressPosition : PointerPosition - _lastPosition;
         _lastPosition = PointerPosition;
     }
 

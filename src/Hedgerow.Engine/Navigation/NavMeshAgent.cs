@@ -126,12 +126,23 @@ public sealed class NavMeshAgent : Behaviour
         return true;
     }
 
+    // A long frame is walked in short pieces: one long stride would cut the corner of the path into a cover or
+    // overshoot a corner and swing round it for ever.
+    private const float MaxSubStep = 1f / 30f;
+
     protected override void Update()
     {
         float dt = Time.deltaTime;
         if (dt <= 0f) return;
         var grid = NavWorld.Current.Grid;
         if (grid == null) return;
+        int pieces = (int)MathF.Ceiling(dt / MaxSubStep);
+        float piece = dt / pieces;
+        for (int i = 0; i < pieces; i++) Walk(grid, piece);
+    }
+
+    private void Walk(NavGrid grid, float dt)
+    {
         var pos = transform.position;
 
         var desired = DesiredVelocity(pos);

@@ -1,5 +1,6 @@
 using System.Collections;
 using Hedgerow.Engine.Routines;
+using Hedgerow.Engine.Variables;
 
 namespace Hedgerow.Engine.Objects;
 
@@ -13,6 +14,14 @@ public abstract class Behaviour : Component
     internal int order;
     internal long sequence;
     internal BehaviourTypeInfo? typeInfo;
+    private SubscriptionBag? _subscriptions;
+    private SubscriptionBag? _enabledSubscriptions;
+
+    /// <summary>Subscriptions released when this component is destroyed, after its OnDestroy.</summary>
+    protected SubscriptionBag Subscriptions => _subscriptions ??= new SubscriptionBag();
+
+    /// <summary>Subscriptions released when this component is disabled, after its OnDisable; made in OnEnable.</summary>
+    protected SubscriptionBag EnabledSubscriptions => _enabledSubscriptions ??= new SubscriptionBag();
 
     /// <summary>Whether the component updates. Routines go on while it is disabled.</summary>
     public bool enabled
@@ -49,6 +58,13 @@ public abstract class Behaviour : Component
     internal void CallLateUpdate() => LateUpdate();
     internal void CallOnDisable() => OnDisable();
     internal void CallOnDestroy() => OnDestroy();
+    internal void ReleaseEnabledSubscriptions() => _enabledSubscriptions?.Dispose();
+
+    internal void ReleaseSubscriptions()
+    {
+        _enabledSubscriptions?.Dispose();
+        _subscriptions?.Dispose();
+    }
     internal void CallOnApplicationPause(bool paused) => OnApplicationPause(paused);
     internal void CallOnApplicationFocus(bool focused) => OnApplicationFocus(focused);
     internal void CallOnApplicationQuit() => OnApplicationQuit();

@@ -82,6 +82,7 @@ internal sealed class BehaviourRunner(Engine engine)
     {
         b.enabledCalled = false;
         Call(b, static x => x.CallOnDisable(), "OnDisable");
+        b.ReleaseEnabledSubscriptions();
     }
 
     public void Removed(Behaviour b)
@@ -90,6 +91,7 @@ internal sealed class BehaviourRunner(Engine engine)
         if (b.enabledCalled) Disable(b);
         engine.Routines.StopAll(b);
         if (b.awoken) Call(b, static x => x.CallOnDestroy(), "OnDestroy");
+        b.ReleaseSubscriptions();
         engine.Routines.StopAll(b);
         b.IsDestroyed = true;
         _needsCompact = true;

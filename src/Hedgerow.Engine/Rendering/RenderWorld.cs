@@ -7,6 +7,8 @@ public sealed class RenderWorld
     public List<Light> Lights { get; } = new();
     public List<ShapeRenderer> Renderers { get; } = new();
     public List<ScreenText> Texts { get; } = new();
+    /// <summary>Objects that stand on the ground with a blob shadow when shadow maps are off.</summary>
+    public List<BlobShadow> BlobShadows { get; } = new();
 
     /// <summary>Light that is not from any light: fills shadows.</summary>
     public Color AmbientColor { get; set; } = new(0.42f, 0.45f, 0.52f);

@@ -11,7 +11,8 @@ public sealed class ResourceRegistry
     private readonly Logging.Logger _log;
     private readonly string _contentRoot;
 
-    internal ResourceRegistry(string contentRoot, Logging.Logger log)
+    /// <summary>A registry over a content folder; an engine makes its own over its content directory.</summary>
+    public ResourceRegistry(string contentRoot, Logging.Logger log)
     {
         _contentRoot = Path.GetFullPath(contentRoot);
         _log = log;

@@ -13,6 +13,10 @@ public interface IPreferenceStore : IDisposable
     void SetFloat(string key, float value);
     void SetString(string key, string value);
     bool HasKey(string key);
+    /// <summary>Whether the key holds a text (and not a number or a value of another kind).</summary>
+    bool IsString(string key);
+    /// <summary>Stores the entry of one key, as it is (its kind and its bytes), under another key too.</summary>
+    void CopyKey(string fromKey, string toKey);
     void DeleteKey(string key);
     void DeleteAll();
     /// <summary>Commits every change since the last save in one transaction.</summary>
@@ -36,9 +40,36 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public void SetFloat(string key, float value) => _values[key] = value;
     public void SetString(string key, string value) => _values[key] = value ?? "";
     public bool HasKey(string key) => _values.ContainsKey(key);
+    public bool IsString(string key) => _values.TryGetValue(key, out var v) && v is string;
+    public void CopyKey(string fromKey, string toKey)
+    {
+        if (_values.TryGetValue(fromKey, out var v)) _values[toKey] = v;
+    }
+    /// <summary>Stores a value of any kind, as another program might have written it.</summary>
+    public void SetRaw(string key, object value) => _values[key] = value;
+    /// <summary>The value as stored, whatever its kind, or null.</summary>
+    public object? Raw(string key) => _values.TryGetValue(key, out var v) ? v : null;
     public void DeleteKey(string key) => _values.Remove(key);
     public void DeleteAll() => _values.Clear();
-    public void Save() => SaveCount++;
+    /// <summary>When set, every save fails with it, as a store locked by another program would.</summary>
+    public PreferenceStoreException? FailSavesWith { get; set; }
+    public void Save()
+    {
+        if (FailSavesWith != null) throw FailSavesWith;
+        SaveCount++;
+        _committed = new Dictionary<string, object>(_values, StringComparer.Ordinal);
+    }
+
+    private Dictionary<string, object> _committed = new(StringComparer.Ordinal);
+
+    /// <summary>A new store holding what the last save committed, as a start after a crash would find it.</summary>
+    public MemoryPreferenceStore CommittedCopy()
+    {
+        var copy = new MemoryPreferenceStore();
+        foreach (var (key, value) in _committed) copy._values[key] = value;
+        copy._committed = new Dictionary<string, object>(_committed, StringComparer.Ordinal);
+        return copy;
+    }
     public void Dispose() { }
 }
 
@@ -47,16 +78,23 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 {
     private enum Kind { Int = 0, Float = 1, String = 2 }
 
-    private readonly Dictionary<string, (Kind Kind, string Value)> _values = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, (Kind Kind, string Value)?> _pending = new(StringComparer.Ordinal);
+    /// <summary>The wait for another program's lock, per attempt, unless the caller gives one.</summary>
+    public static readonly TimeSpan DefaultBusyTimeout = TimeSpan.FromSeconds(2);
+
+    // The kind and value are kept as they were read (an unknown kind, a value stored as bytes), so a copy loses nothing.
+    private readonly record struct Entry(int Kind, object Value);
+
+    private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Entry?> _pending = new(StringComparer.Ordinal);
     private readonly SqliteConnection _connection;
     private bool _deleteAll;
 
     public string Path { get; }
 
-    public SqlitePreferenceStore(string path)
+    public SqlitePreferenceStore(string path, TimeSpan? busyTimeout = null)
     {
         Path = System.IO.Path.GetFullPath(path);
+        var busyMs = (int)Math.Clamp((busyTimeout ?? DefaultBusyTimeout).TotalMilliseconds, 0, int.MaxValue);
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
@@ -65,10 +103,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                 DataSource = Path,
                 Mode = SqliteOpenMode.ReadWriteCreate,
                 Pooling = false,
-                DefaultTimeout = 2,
+                DefaultTimeout = Math.Max(1, busyMs / 1000),
             }.ToString());
             _connection.Open();
-            Exec("PRAGMA busy_timeout = 2000;");
+            Exec($"PRAGMA busy_timeout = {busyMs};");
             Exec("PRAGMA journal_mode = WAL;");
             Exec("PRAGMA synchronous = FULL;");
             var check = Scalar("PRAGMA quick_check;");
@@ -78,7 +116,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             using var cmd = _connection.CreateCommand();
             cmd.CommandText = "SELECT key, kind, value FROM prefs;";
             using var r = cmd.ExecuteReader();
-            while (r.Read()) _values[r.GetString(0)] = ((Kind)r.GetInt32(1), r.GetString(2));
+            while (r.Read()) _values[r.GetString(0)] = new Entry(r.GetInt32(1), r.IsDBNull(2) ? "" : r.GetValue(2));
         }
         catch (PreferenceStoreException)
         {
@@ -103,18 +141,24 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     }
 
     public int GetInt(string key, int defaultValue = 0) =>
-        _values.TryGetValue(key, out var v) && v.Kind == Kind.Int && int.TryParse(v.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) ? i : defaultValue;
+        _values.TryGetValue(key, out var v) && v.Kind == (int)Kind.Int && v.Value is string t && int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) ? i : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
-        _values.TryGetValue(key, out var v) && v.Kind == Kind.Float && float.TryParse(v.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : defaultValue;
+        _values.TryGetValue(key, out var v) && v.Kind == (int)Kind.Float && v.Value is string t && float.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : defaultValue;
 
     public string GetString(string key, string defaultValue = "") =>
-        _values.TryGetValue(key, out var v) && v.Kind == Kind.String ? v.Value : defaultValue;
+        _values.TryGetValue(key, out var v) && v.Kind == (int)Kind.String && v.Value is string t ? t : defaultValue;
 
-    public void SetInt(string key, int value) => Set(key, Kind.Int, value.ToString(CultureInfo.InvariantCulture));
-    public void SetFloat(string key, float value) => Set(key, Kind.Float, value.ToString("R", CultureInfo.InvariantCulture));
-    public void SetString(string key, string value) => Set(key, Kind.String, value ?? "");
+    public void SetInt(string key, int value) => Set(key, new Entry((int)Kind.Int, value.ToString(CultureInfo.InvariantCulture)));
+    public void SetFloat(string key, float value) => Set(key, new Entry((int)Kind.Float, value.ToString("R", CultureInfo.InvariantCulture)));
+    public void SetString(string key, string value) => Set(key, new Entry((int)Kind.String, value ?? ""));
     public bool HasKey(string key) => _values.ContainsKey(key);
+    public bool IsString(string key) => _values.TryGetValue(key, out var v) && v.Kind == (int)Kind.String && v.Value is string;
+
+    public void CopyKey(string fromKey, string toKey)
+    {
+        if (_values.TryGetValue(fromKey, out var v)) Set(toKey, v);
+    }
 
     public void DeleteKey(string key)
     {
@@ -128,11 +172,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         _deleteAll = true;
     }
 
-    private void Set(string key, Kind kind, string value)
+    private void Set(string key, Entry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
-        _values[key] = (kind, value);
-        _pending[key] = (kind, value);
+        _values[key] = entry;
+        _pending[key] = entry;
     }
 
     public void Save()
@@ -163,8 +207,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                 if (entry is { } e)
                 {
                     pk.Value = key;
-                    pt.Value = (int)e.Kind;
+                    pt.Value = e.Kind;
                     pv.Value = e.Value;
+                    pv.SqliteType = e.Value is byte[] ? SqliteType.Blob : SqliteType.Text;
                     upsert.ExecuteNonQuery();
                 }
                 else
@@ -201,6 +246,26 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         using var cmd = _connection.CreateCommand();
         cmd.CommandText = sql;
         return cmd.ExecuteScalar()?.ToString();
+    }
+}
+
+/// <summary>Saving with a bounded number of attempts, each bounded by the store's own wait for a lock.</summary>
+public static class PreferenceStoreSaving
+{
+    /// <summary>Saves; returns null when saved, else the failure of the last attempt (the changes stay pending).</summary>
+    public static PreferenceStoreException? TrySave(IPreferenceStore store, int attempts)
+    {
+        PreferenceStoreException? last = null;
+        for (int i = 0; i < Math.Max(1, attempts); i++)
+        {
+            try
+            {
+                store.Save();
+                return null;
+            }
+            catch (PreferenceStoreException e) { last = e; }
+        }
+        return last;
     }
 }
 

@@ -12,6 +12,17 @@ public class GameEvent(string name = "")
     public void RemoveListener(Action handler) => _handlers.Remove(handler);
     public void RemoveAllListeners() => _handlers.Clear();
 
+    /// <summary>Adds the handler until the returned subscription is disposed.</summary>
+    public Subscription Subscribe(Action handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        var sub = new Subscription();
+        Action guarded = () => { if (sub.IsActive) handler(); };
+        _handlers.Add(guarded);
+        sub.Bind(() => _handlers.Remove(guarded));
+        return sub;
+    }
+
     public void Raise()
     {
         foreach (var h in _handlers.Snapshot)
@@ -33,6 +44,17 @@ public class GameEvent<T>(string name = "")
     public void AddListener(Action<T> handler) => _handlers.Add(handler);
     public void RemoveListener(Action<T> handler) => _handlers.Remove(handler);
     public void RemoveAllListeners() => _handlers.Clear();
+
+    /// <summary>Adds the handler until the returned subscription is disposed.</summary>
+    public Subscription Subscribe(Action<T> handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        var sub = new Subscription();
+        Action<T> guarded = v => { if (sub.IsActive) handler(v); };
+        _handlers.Add(guarded);
+        sub.Bind(() => _handlers.Remove(guarded));
+        return sub;
+    }
 
     public void Raise(T value)
     {
@@ -57,6 +79,19 @@ public class ValueList<T>(string name = "") : System.Collections.Generic.IReadOn
 
     public event Action<T> Added { add => _added.Add(value); remove => _added.Remove(value); }
     public event Action<T> Removed { add => _removed.Add(value); remove => _removed.Remove(value); }
+
+    /// <summary>Handles added (and, when given, removed) items until the returned subscription is disposed.</summary>
+    public Subscription Subscribe(Action<T> added, Action<T>? removed = null)
+    {
+        ArgumentNullException.ThrowIfNull(added);
+        var sub = new Subscription();
+        Action<T> onAdded = v => { if (sub.IsActive) added(v); };
+        Action<T>? onRemoved = removed == null ? null : v => { if (sub.IsActive) removed(v); };
+        _added.Add(onAdded);
+        _removed.Add(onRemoved);
+        sub.Bind(() => { _added.Remove(onAdded); _removed.Remove(onRemoved); });
+        return sub;
+    }
 
     public void Add(T item)
     {

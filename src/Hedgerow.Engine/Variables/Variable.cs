@@ -32,6 +32,28 @@ public class Variable<T>
     /// <summary>Raised with the new value after Changed.</summary>
     public event Action<T> ValueChanged { add => _valueChanged.Add(value); remove => _valueChanged.Remove(value); }
 
+    /// <summary>Handles each new value until the returned subscription is disposed.</summary>
+    public Subscription Subscribe(Action<T> onValue)
+    {
+        ArgumentNullException.ThrowIfNull(onValue);
+        var sub = new Subscription();
+        Action<T> guarded = v => { if (sub.IsActive) onValue(v); };
+        _valueChanged.Add(guarded);
+        sub.Bind(() => _valueChanged.Remove(guarded));
+        return sub;
+    }
+
+    /// <summary>Handles each change (old, new) until the returned subscription is disposed.</summary>
+    public Subscription Subscribe(Action<T, T> onChanged)
+    {
+        ArgumentNullException.ThrowIfNull(onChanged);
+        var sub = new Subscription();
+        Action<T, T> guarded = (o, v) => { if (sub.IsActive) onChanged(o, v); };
+        _changed.Add(guarded);
+        sub.Bind(() => _changed.Remove(guarded));
+        return sub;
+    }
+
     /// <summary>Sets the value; a forced set notifies even when the value is equal.</summary>
     public void SetValue(T value, bool force)
     {

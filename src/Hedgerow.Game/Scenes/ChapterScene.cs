@@ -4,6 +4,7 @@ using Hedgerow.Engine.Navigation;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Physics;
 using Hedgerow.Engine.Rendering;
+using Hedgerow.Game.Art;
 
 namespace Hedgerow.Game.Scenes;
 
@@ -38,13 +39,13 @@ public static class ChapterScene
         var sun = new GameObject("Sun").AddComponent<Light>();
         sun.transform.rotation = MathUtil.Euler(42f, -60f, 0f);
 
-        var groundGo = new GameObject("Ground") { layer = LayerMask.Ground };
+        var groundGo = new GameObject("Ground") { layer = GameLayers.Ground };
         groundGo.transform.position = GroundCenter;
         var ground = groundGo.AddComponent<ShapeRenderer>();
         ground.shape = Shape.Plane;
         ground.color = Color.Hex(theme.Ground);
         groundGo.transform.localScale = new Vector3(GroundSize.X, 1f, GroundSize.Y);
-        var collider = new GameObject("Ground Collider", groundGo.transform) { layer = LayerMask.Ground };
+        var collider = new GameObject("Ground Collider", groundGo.transform) { layer = GameLayers.Ground };
         collider.transform.localPosition = new Vector3(0f, -0.5f, 0f);
         collider.AddComponent<BoxCollider>().size = new Vector3(GroundSize.X, 1f, GroundSize.Y);
 
@@ -54,7 +55,7 @@ public static class ChapterScene
 
         for (int i = 0; i < 24; i++)
         {
-            var patch = Engine.Models.EnvironmentModels.GroundPatch(null, Color.Hex(theme.Patches[i % theme.Patches.Length]));
+            var patch = Art.Models.EnvironmentModels.GroundPatch(null, Color.Hex(theme.Patches[i % theme.Patches.Length]));
             patch.transform.position = new Vector3(-16f + (i * 7.3f) % 32f, 0.002f * (i % 8), -6f + (i * 11.7f) % 110f);
             patch.transform.rotation = MathUtil.Euler(0f, i * 37f, 0f);
         }

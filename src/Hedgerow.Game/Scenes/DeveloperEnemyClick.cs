@@ -3,6 +3,7 @@ using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Physics;
 using Hedgerow.Engine.Rendering;
 using Hedgerow.Game.Scripts;
+using Hedgerow.Game.Art;
 
 namespace Hedgerow.Game.Scenes;
 
@@ -13,7 +14,7 @@ namespace Hedgerow.Game.Scenes;
 public sealed class DeveloperEnemyClick : MonoBehaviour
 {
     private const float Reach = 250f;
-    private static readonly int EnemyMask = 1 << LayerMask.Enemy;
+    private static readonly int EnemyMask = 1 << GameLayers.Enemy;
 
     protected override void Update()
     {

@@ -51,9 +51,35 @@ public static class GameScene
         if (ChapterManager.Instance is { } chapters)
             manager.services = new GameManagerServices(chapters, systems, brain) { Hud = hud.Manager, Player = player };
 
+        BuildCombatEffects(player);
         new GameObject("Player Wiring").AddComponent<PlayerWiring>().player = player;
         new GameObject("Pause Input").AddComponent<Settings.PauseInput>();
         if (options.Developer) new GameObject("Developer Enemy Click").AddComponent<DeveloperEnemyClick>();
+    }
+
+    /// <summary>The scene singletons of the fight: bullets, perks, bullet time and its two cameras.</summary>
+    private static void BuildCombatEffects(PlayerController player)
+    {
+        new GameObject("BulletManager").AddComponent<SpecialBullet.BulletManager>();
+        var perks = new GameObject("PerkManager").AddComponent<Perk.PerkManager>();
+        var binder = GlobalBinder.Instance;
+        var flight = new GameObject("Bullet Time Camera").AddComponent<VirtualCamera>();
+        flight.FieldOfView = 38f;
+        flight.enabled = false;
+        var closing = new GameObject("Bullet Time End Camera").AddComponent<VirtualCamera>();
+        closing.FieldOfView = 45f;
+        closing.enabled = false;
+        var bt = new GameObject("BulletTimeEffect").AddComponent<BulletTime.BulletTimeEffect>();
+        bt.bulletTimeCamera = flight;
+        bt.bulletTimeEndCamera = closing;
+        bt.pointHandler = player.GetComponent<BulletTime.BulletTimePointHandler>();
+        bt.aimCamera = player.aimCamera?.transform;
+        if (binder == null) return;
+        bt.isBulletTime = binder.isBulletTime;
+        bt.headshotMultiplier = binder.headshotMultiplier;
+        bt.shouldBlockBulletTime = binder.shouldBlockBulletTime;
+        bt.levelCreateEvent = binder.levelCreateEvent;
+        if (GameManager.Instance is { } gm) perks.Bind(binder.levelCreateEvent, gm.backToMenuEvent, gm.restartEvent);
     }
 
     /// <summary>Tells the enemies whom to shoot once the player has woken, and lets them go when the scene leaves.</summary>

@@ -1,6 +1,8 @@
 using Hedgerow.Engine.Effects;
-using Hedgerow.Engine.Models;
+using Hedgerow.Game.Art.Models;
 using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Physics;
+using Hedgerow.Game.Art;
 using Hedgerow.Game.ABTest;
 using Hedgerow.Game.ChapterManagement;
 using Hedgerow.Game.Developer;
@@ -17,6 +19,7 @@ using TeskDunmo.Facade;
 using Hedgerow.Game.UI.PanelSystem;
 using Hedgerow.Game.Scripts;
 using Resources = Hedgerow.Engine.Resources.Resources;
+using Hedgerow.Game.Art.Effects;
 
 namespace Hedgerow.Game.Scenes;
 
@@ -46,9 +49,11 @@ public static class GameScenes
     {
         options ??= new GameBootOptions();
         var engine = Engine.Engine.Current;
+        GameLayers.Register(LayerNames.Current);
         ModelLibrary.Register(engine.Resources);
         EnemyBuilder.Register(engine.Resources);
         EffectLibrary.Register();
+        Art.Effects.BulletEffects.Register(engine.Resources);
         // The page registry is static: a new run starts it empty.
         PanelManager.Clear();
         GamePages.Register();

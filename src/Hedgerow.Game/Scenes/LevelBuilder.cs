@@ -1,7 +1,7 @@
 using System.Numerics;
 using Hedgerow.Engine.Logging;
 using Hedgerow.Engine.Mathematics;
-using Hedgerow.Engine.Models;
+using Hedgerow.Game.Art.Models;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Physics;
 using Hedgerow.Game.ChapterManagement;
@@ -10,6 +10,7 @@ using Hedgerow.Game.LevelManagement;
 using Hedgerow.Game.Machinegun;
 using Hedgerow.Game.Player;
 using Hedgerow.Game.Weapon;
+using Hedgerow.Game.Art;
 
 namespace Hedgerow.Game.Scenes;
 
@@ -44,6 +45,11 @@ public static class LevelBuilder
         var steps = new GameObject("Steps", root.transform);
         var stepController = steps.AddComponent<StepController>();
         for (int s = 0; s < data.steps.Count; s++) BuildStep(data.steps[s], s, steps.transform, stepController, enemies, weapons);
+        if (data.props.Count > 0)
+        {
+            var props = new GameObject("Props", root.transform);
+            for (int i = 0; i < data.props.Count; i++) Props.PropBuilder.Build(data.props[i], props.transform);
+        }
         return root;
     }
 
@@ -136,7 +142,7 @@ public static class LevelBuilder
         var template = Engine.Resources.Resources.Load<Template>("Models/Cover/Sandbags");
         if (template == null) return;
         var bags = template.Instantiate(at, Quaternion.Identity, parent);
-        var collider = new GameObject("Sandbag collider", bags.transform) { layer = LayerMask.Environment };
+        var collider = new GameObject("Sandbag collider", bags.transform) { layer = GameLayers.Environment };
         collider.transform.localPosition = new Vector3(0f, 0.4f, 0f);
         collider.AddComponent<BoxCollider>().size = new Vector3(2.4f, 0.8f, 0.5f);
     }

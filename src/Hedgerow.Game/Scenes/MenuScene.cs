@@ -1,6 +1,6 @@
 using System.Numerics;
 using Hedgerow.Engine.Mathematics;
-using Hedgerow.Engine.Models;
+using Hedgerow.Game.Art.Models;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Rendering;
 using Hedgerow.Game.Login;

@@ -38,6 +38,16 @@ public static class TimeManager
         time.fixedDeltaTime = deltaTime;
     }
 
+    /// <summary>
+    /// A short effect's scale (kill slow motion, a blast): skipped while bullet time runs, which owns the scale
+    /// until its flight ends, and while a constant scale holds.
+    /// </summary>
+    public static void SetEffectTimeScale(float timeScale)
+    {
+        if (GameManagement.GlobalBinder.Instance is { isBulletTime.Value: true }) return;
+        SetTimeScale(timeScale);
+    }
+
     /// <summary>Holds a scale until <see cref="ResetTime"/>; a second constant scale cannot replace the first.</summary>
     public static void SetConstTimeScale(float timeScale)
     {

@@ -1,3 +1,4 @@
+using TeskDunmo.Configuration;
 using TeskDunmo.Foundation;
 
 namespace TeskDunmo.Ads;
@@ -9,16 +10,33 @@ public sealed record GrowthCurve(float InitialValue, float GrowthRate)
     public float GetExponentialGrowth(int n) => InitialValue * MathF.Pow(1f + GrowthRate, n);
 }
 
-public sealed class AdWaterfallConfig
+/// <summary>The settings of one ad type's waterfall: its ad units and how often it retries.</summary>
+public class AdWaterfallConfig
 {
-    public int MaxWaterfallAttempts { get; init; } = 3;
+    /// <summary>Runs of the waterfall per load, at most.</summary>
+    public int MaxWaterfallAttempts { get; set; } = 3;
 
-    public int ExtraLoadAttempts { get; init; } = 2;
+    /// <summary>Extra loads of the last unit per run.</summary>
+    public int ExtraLoadAttempts { get; set; } = 2;
 
-    public GrowthCurve ExtraLoadDelay { get; init; } = new(500f, 0.5f);
+    /// <summary>The delay before each extra load, in milliseconds.</summary>
+    public GrowthCurve ExtraLoadDelay { get; set; } = new(500f, 0.5f);
 
-    public IReadOnlyList<AdPlacementConfig> Ads { get; init; } = [];
+    /// <summary>The ad units, in order.</summary>
+    public List<AdPlacementConfig> Ads { get; set; } = [];
 }
+
+/// <summary>The rewarded waterfall.</summary>
+[Config("sdk-ads-rewarded-waterfall")]
+public sealed class RewardedWaterfallConfig : AdWaterfallConfig;
+
+/// <summary>The interstitial waterfall.</summary>
+[Config("sdk-ads-interstitial-waterfall")]
+public sealed class InterstitialWaterfallConfig : AdWaterfallConfig;
+
+/// <summary>The banner waterfall.</summary>
+[Config("sdk-ads-banner-waterfall")]
+public sealed class BannerWaterfallConfig : AdWaterfallConfig;
 
 /// <summary>Loads one ad unit after another, then retries the last one after growing delays, up to a few runs.</summary>
 public sealed class AdWaterfall(AdWaterfallConfig config, ILogger logger)

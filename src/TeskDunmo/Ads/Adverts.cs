@@ -1,3 +1,4 @@
+using TeskDunmo.Configuration;
 using TeskDunmo.Facade;
 using TeskDunmo.Foundation;
 using GameAdInfo = TeskDunmo.Facade.AdInfo;
@@ -34,13 +35,23 @@ public sealed class Adverts : ITeskDunmoAds, IAdverts, IBannerAds
     private bool _bannerLoading;
     private bool _bannerShown;
 
-    public Adverts(IRewardedAdProvider rewarded, IInterstitialAdProvider interstitial, IBannerAdProvider banner, AdWaterfallConfig? rewardedWaterfall = null, AdWaterfallConfig? interstitialWaterfall = null)
+    /// <summary>The ad layer over the three providers, with the waterfalls of the configuration service (built-in units without one).</summary>
+    public Adverts(IRewardedAdProvider rewarded, IInterstitialAdProvider interstitial, IBannerAdProvider banner, IConfigService? configService = null)
+        : this(
+            rewarded,
+            interstitial,
+            banner,
+            (IConfigHandle<AdWaterfallConfig>?)configService?.GetHandle<RewardedWaterfallConfig>() ?? new ConfigHandle<AdWaterfallConfig>(new AdWaterfallConfig { Ads = [new(RewardedUnit, false), new(HighValueRewardedUnit, true)] }),
+            (IConfigHandle<AdWaterfallConfig>?)configService?.GetHandle<InterstitialWaterfallConfig>() ?? new ConfigHandle<AdWaterfallConfig>(new AdWaterfallConfig { Ads = [new(InterstitialUnit, false), new(HighValueInterstitialUnit, true)] }))
+    {
+    }
+
+    /// <summary>The ad layer over the three providers and the handles of its two full-screen waterfalls; a load adopts the newest value.</summary>
+    public Adverts(IRewardedAdProvider rewarded, IInterstitialAdProvider interstitial, IBannerAdProvider banner, IConfigHandle<AdWaterfallConfig> rewardedWaterfall, IConfigHandle<AdWaterfallConfig> interstitialWaterfall)
     {
         _rewarded = rewarded;
         _interstitial = interstitial;
         _banner = banner;
-        rewardedWaterfall ??= new AdWaterfallConfig { Ads = [new(RewardedUnit, false), new(HighValueRewardedUnit, true)] };
-        interstitialWaterfall ??= new AdWaterfallConfig { Ads = [new(InterstitialUnit, false), new(HighValueInterstitialUnit, true)] };
         _rewardedSlot = new Slot(AdType.RewardedVideo, AdPlacementType.Default, rewardedWaterfall, _logger);
         _highValueRewardedSlot = new Slot(AdType.RewardedVideo, AdPlacementType.HighValue, rewardedWaterfall, _logger);
         _interstitialSlot = new Slot(AdType.Interstitial, AdPlacementType.Default, interstitialWaterfall, _logger);
@@ -147,6 +158,7 @@ public sealed class Adverts : ITeskDunmoAds, IAdverts, IBannerAds
                     return;
                 }
 
+                slot.AdoptNewestConfig();
                 var entry = await slot.Waterfall.Load(slot.Ads, loadAd, CancellationToken.None).ConfigureAwait(true);
                 slot.LoadedUnit = entry?.AdUnitId;
                 if (entry is null)
@@ -423,16 +435,32 @@ public sealed class Adverts : ITeskDunmoAds, IAdverts, IBannerAds
         }
     }
 
-    private sealed class Slot(AdType adType, AdPlacementType placementType, AdWaterfallConfig config, ILogger logger)
+    private sealed class Slot(AdType adType, AdPlacementType placementType, IConfigHandle<AdWaterfallConfig> handle, ILogger logger)
     {
+        private AdWaterfallConfig? _config;
+
         public AdType AdType { get; } = adType;
 
         public AdPlacementType PlacementType { get; } = placementType;
 
-        public AdWaterfall Waterfall { get; } = new(config, logger);
+        public AdWaterfall Waterfall { get; private set; } = null!;
 
-        public IReadOnlyList<AdPlacementConfig> Ads { get; } =
-            config.Ads.Where(a => a.IsHighValue == (placementType == AdPlacementType.HighValue)).ToArray();
+        public IReadOnlyList<AdPlacementConfig> Ads { get; private set; } = [];
+
+        /// <summary>Takes the handle's newest waterfall for the coming load.</summary>
+        public void AdoptNewestConfig()
+        {
+            handle.UpdateConfig();
+            var config = handle.Config;
+            if (ReferenceEquals(config, _config))
+            {
+                return;
+            }
+
+            _config = config;
+            Waterfall = new AdWaterfall(config, logger);
+            Ads = (config.Ads ?? []).Where(a => a is not null && a.IsHighValue == (PlacementType == AdPlacementType.HighValue)).ToArray();
+        }
 
         public string? LoadedUnit { get; set; }
 

@@ -1,14 +1,18 @@
 using TeskDunmo.Ads.TestNetwork;
+using TeskDunmo.Configuration;
 using TeskDunmo.Foundation;
 
 namespace TeskDunmo.Ads;
 
 /// <summary>Which adapter wins when the test ad network competes with a real one.</summary>
+[Config("sdk-ads-ad-provider-selection")]
 public sealed class AdProviderSelectionConfig
 {
-    public bool ForceDummyAdsInEditor { get; init; } = true;
+    /// <summary>The test network wins in the development editor.</summary>
+    public bool ForceDummyAdsInEditor { get; set; } = true;
 
-    public bool ForceDummyAdsOnDevice { get; init; }
+    /// <summary>The test network wins on a device (the shipped catalog sets it: the desktop has no ad network).</summary>
+    public bool ForceDummyAdsOnDevice { get; set; }
 }
 
 /// <summary>

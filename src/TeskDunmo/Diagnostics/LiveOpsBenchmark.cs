@@ -27,7 +27,8 @@ public static class LiveOpsBenchmark
                 conf["VAR_" + i] = i % 3 == 0 ? new JValue(i) : i % 3 == 1 ? new JValue(i * 0.5) : new JValue("text" + i);
             }
 
-            var answer = "{\"config_groups\":[{\"id\":\"general\",\"type\":\"general\",\"hash\":\"b1\",\"conf\":" + conf.ToString(Newtonsoft.Json.Formatting.None) + "}]}";
+            var group = new JObject { ["id"] = "general", ["type"] = "general", ["hash"] = "b1", ["conf"] = conf };
+            var answer = new JObject { ["config_groups"] = new JArray(group) }.ToString(Newtonsoft.Json.Formatting.None);
             var liveStartMs = TimeStart(Path.Combine(root, "live"), answer, out var liveFolder);
             var cachedStartMs = TimeStart(liveFolder, null, out _);
             return new LiveOpsBenchmarkResult(cachedStartMs, liveStartMs, TimeApply(conf, applyRounds));

@@ -63,7 +63,10 @@ public sealed class ConsoleLogSink : ILogSink
     }
 }
 
-/// <summary>Loggers created before the host installs its sink still reach it: the sink is looked up at write time.</summary>
+/// <summary>
+/// Loggers created before the host installs its sink, or before the logging system starts, still reach them: both are
+/// looked up at write time.
+/// </summary>
 public sealed class FallbackLoggerFactory : ILoggerFactory
 {
     public ILogger Create(string category) => new SinkLogger(category);
@@ -74,7 +77,14 @@ public sealed class FallbackLoggerFactory : ILoggerFactory
         {
             try
             {
-                LoggerFactory.Sink.Write(level, category, message, exception);
+                if (LoggerFactory.System is { } system)
+                {
+                    system.Log(category, level, message, exception);
+                }
+                else
+                {
+                    LoggerFactory.Sink.Write(level, category, message, exception);
+                }
             }
             catch
             {
@@ -87,6 +97,7 @@ public sealed class FallbackLoggerFactory : ILoggerFactory
 public static class LoggerFactory
 {
     private static ILogSink _sink = new ConsoleLogSink();
+    private static LoggingSystem? _system;
 
     public static ILoggerFactory Instance { get; set; } = new FallbackLoggerFactory();
 
@@ -94,6 +105,13 @@ public static class LoggerFactory
     {
         get => Volatile.Read(ref _sink);
         set => Volatile.Write(ref _sink, value ?? throw new ArgumentNullException(nameof(value)));
+    }
+
+    /// <summary>The SDK's logging system once the start-up has published it; until then loggers write to the sink.</summary>
+    public static LoggingSystem? System
+    {
+        get => Volatile.Read(ref _system);
+        internal set => Volatile.Write(ref _system, value);
     }
 
     public static ILogger Create(string category) => Instance.Create(category);

@@ -17,10 +17,14 @@ public static class SdkEnvironment
 
     public static SdkSettings Settings => _current.Settings;
 
-    internal static void Install(ITime time, IMainThreadDispatcher dispatcher, IKeyValueStore store, IApplicationInfo applicationInfo, SdkSettings settings)
+    /// <summary>The application's pause, focus and quit as the host forwards them.</summary>
+    public static IApplicationLifecycle Lifecycle => _current.Lifecycle;
+
+    internal static void Install(ITime time, IMainThreadDispatcher dispatcher, IKeyValueStore store, IApplicationInfo applicationInfo, SdkSettings settings, IApplicationLifecycle? lifecycle = null)
     {
         var context = dispatcher is ManualDispatcher manual ? manual.SynchronizationContext : new DispatcherSynchronizationContext(dispatcher);
-        _current = new Installed(time, dispatcher, context, store, applicationInfo, settings);
+        _current = new Installed(time, dispatcher, context, store, applicationInfo, settings, lifecycle ?? new ApplicationLifecycle());
+        ForegroundOnlyStopwatchSource.ResetShared();
     }
 
     private sealed record Installed(
@@ -29,7 +33,8 @@ public static class SdkEnvironment
         SynchronizationContext MainThreadContext,
         IKeyValueStore Store,
         IApplicationInfo ApplicationInfo,
-        SdkSettings Settings)
+        SdkSettings Settings,
+        IApplicationLifecycle Lifecycle)
     {
         public static Installed Default()
         {
@@ -40,7 +45,8 @@ public static class SdkEnvironment
                 dispatcher.SynchronizationContext,
                 new InMemoryKeyValueStore(),
                 new DesktopApplicationInfo { PersistentDataPath = Path.Combine(Path.GetTempPath(), "hedgerow-sdk") },
-                new SdkSettings());
+                new SdkSettings(),
+                new ApplicationLifecycle());
         }
     }
 }

@@ -6,6 +6,7 @@ public sealed class SdkSettings
     public const string LiveOpsHostFlag = "--liveops-host";
     public const string LiveOpsHostVariable = "HEDGEROW_LIVEOPS_HOST";
     public const string AccessTokenVariable = "HEDGEROW_LIVEOPS_TOKEN";
+    public const string ConsentRegionFlag = "--consent-region";
 
     /// <summary>Base address (scheme, host, port) of the live-ops server; empty plays on the cached or built-in values.</summary>
     public string LiveOpsHost { get; init; } = string.Empty;
@@ -15,6 +16,12 @@ public sealed class SdkSettings
 
     /// <summary>Name of the local file in the data folder whose flat JSON object stands in for remote values.</summary>
     public string RemoteOverridesFileName { get; init; } = "remote_overrides.json";
+
+    /// <summary>Values of the settings bound to config members, by variable name; only those given are present.</summary>
+    public IReadOnlyDictionary<string, string> ConfigSettings { get; init; } = new Dictionary<string, string>();
+
+    /// <summary>Whether consent applies to this player (the developer flag "--consent-region").</summary>
+    public bool ConsentRegion { get; init; }
 
     /// <summary>
     /// Reads the host from "--liveops-host URL" (or the HEDGEROW_LIVEOPS_HOST variable) and the token from the
@@ -36,6 +43,12 @@ public sealed class SdkSettings
             }
         }
 
-        return new SdkSettings { LiveOpsHost = host.Trim(), AccessToken = environment(AccessTokenVariable) ?? string.Empty };
+        return new SdkSettings
+        {
+            LiveOpsHost = host.Trim(),
+            AccessToken = environment(AccessTokenVariable) ?? string.Empty,
+            ConfigSettings = Configuration.SettingsPatchSource.Read(Configuration.SettingBindings.All, args, environment),
+            ConsentRegion = args.Contains(ConsentRegionFlag),
+        };
     }
 }

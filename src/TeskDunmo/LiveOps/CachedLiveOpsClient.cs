@@ -33,6 +33,7 @@ public sealed class CachedLiveOpsClient
     private readonly IActiveApplicationProvider _applicationProvider;
     private readonly IApplicationInfo _applicationInfo;
     private readonly SegmentsConfigsConverter _segmentsConfigsConverter = new();
+    private readonly ConfigResolver _configResolver = new();
     private string _teskLabToken = string.Empty;
     private ConfigResponseData? _lastConfigResponse;
     private Overrides? _lastOverrides;
@@ -111,6 +112,15 @@ public sealed class CachedLiveOpsClient
             segmentation = _segmentsConfigsConverter.Convert(overrides!.Value);
         }
 
+        // Judged whole before it is stored: an answer the game would not apply must not replace a good cached one.
+        var groups = segmentation is null
+            ? answer.ConfigGroupsOrEmpty
+            : _configResolver.ComputeConfig(UserSegmentation.From(answer), segmentation, answer.ConfigGroupsOrEmpty);
+        if (FindUnusableContent(groups) is { } reason)
+        {
+            throw new InvalidDataException("The answer cannot be used: " + reason);
+        }
+
         if (!await UpdateCache(answer, overrides).ConfigureAwait(true))
         {
             throw new IOException("Cannot save liveops response to the cache");
@@ -187,6 +197,43 @@ public sealed class CachedLiveOpsClient
         Source = ConfigSource.None,
     };
 
+    /// <summary>
+    /// Why the resolved groups of an answer cannot be applied, or null when they can: the "general" group must be
+    /// there and each of its variables must fit the typed store (a supported kind, an integer within 32 bits).
+    /// </summary>
+    public static string? FindUnusableContent(IReadOnlyList<ConfigGroup> groups)
+    {
+        ConfigGroup? general = null;
+        foreach (var group in groups)
+        {
+            if (string.Equals(group.Id, LiveOpsConfigResponse.GeneralGroupId, StringComparison.Ordinal))
+            {
+                general = group;
+                break;
+            }
+        }
+
+        if (general is null)
+        {
+            return "it has no \"" + LiveOpsConfigResponse.GeneralGroupId + "\" group.";
+        }
+
+        foreach (var (name, value) in general.Variables)
+        {
+            if (!Parvex.DvrDatabase.IsSupportedJTokenType(value.Type))
+            {
+                return $"the variable \"{name}\" is of kind {value.Type}.";
+            }
+
+            if (value.Type == JTokenType.Integer && !Parvex.DvrDatabase.FitsInt32(value))
+            {
+                return $"the integer variable \"{name}\" does not fit 32 bits.";
+            }
+        }
+
+        return null;
+    }
+
     public static bool WillProduceTheSameConfig(ConfigResponseData? first, ConfigResponseData? second)
     {
         if (first is null || second is null)
@@ -200,10 +247,26 @@ public sealed class CachedLiveOpsClient
             return false;
         }
 
+        // A player moved to another segment or variant gets other values even when the groups are unchanged.
+        if (!HasSameSegmentation(first, second))
+        {
+            return false;
+        }
+
         var a = first.ConfigGroupsOrEmpty;
         var b = second.ConfigGroupsOrEmpty;
         return a.Count == b.Count && a.All(g => b.Any(g.Equals));
     }
+
+    private static bool HasSameSegmentation(ConfigResponseData first, ConfigResponseData second) =>
+        SameTexts(first.VariantIds, second.VariantIds)
+        && SameTexts(first.SegmentNames, second.SegmentNames)
+        && SameTexts(first.TestSegmentNames, second.TestSegmentNames)
+        && string.Equals(first.SegmentBitArray ?? string.Empty, second.SegmentBitArray ?? string.Empty, StringComparison.Ordinal)
+        && string.Equals(first.TestSegmentBitArray ?? string.Empty, second.TestSegmentBitArray ?? string.Empty, StringComparison.Ordinal)
+        && (first.SegmentationEventPredicates ?? []).SequenceEqual(second.SegmentationEventPredicates ?? []);
+
+    private static bool SameTexts(string[]? a, string[]? b) => (a ?? []).SequenceEqual(b ?? [], StringComparer.Ordinal);
 
     internal PostConfigRequestBody GetPostPayload(string userId, IDictionary<string, object?> attributes)
     {

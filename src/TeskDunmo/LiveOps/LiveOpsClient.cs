@@ -107,7 +107,8 @@ public sealed class LiveOpsClient(LiveOpsClientConfig config, ILogger logger) : 
         catch (HttpRequestExecutionException e)
         {
             var wrapped = WrapException(e);
-            error = $"Error code {(int)e.StatusCode}: {e.Response?.ToString() ?? string.Empty}";
+            // The status and its reason only: the notice goes to analytics, and a response's headers may carry cookies.
+            error = $"Error code {(int)e.StatusCode}: {e.Response?.ReasonPhrase ?? string.Empty}";
             throw wrapped;
         }
         catch (Exception e)

@@ -27,7 +27,7 @@ public interface ILiveOpsService
 }
 
 /// <summary>Owner of the player's live-ops configuration: groups, segmentation and where they came from.</summary>
-public sealed class LiveOpsService : ILiveOpsService
+public sealed class LiveOpsService : ILiveOpsService, ILiveOpsConfigGroups
 {
     private static LiveOpsService? _instance;
 

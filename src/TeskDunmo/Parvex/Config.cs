@@ -137,7 +137,8 @@ public static class Config
         service.ConfigUpdated += OnConfigUpdated;
         service.SegmentationInfoUpdated += OnSegmentationInfoUpdated;
         service.RequestCompleted += OnRequestCompleted;
-        await service.Initialize(SdkEnvironment.Settings.AccessToken).ConfigureAwait(true);
+        TeskDunmoManifestConfiguration.TryGetString(out var token, "manifest", "token");
+        await service.Initialize(token ?? string.Empty).ConfigureAwait(true);
         await UpdateConfiguration().ConfigureAwait(true);
         state.Relay.ConfigRefreshRequested += OnRefreshRequested;
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using TeskDunmo.Foundation;
@@ -50,6 +51,16 @@ public sealed class DvrDatabase
             }
         }
     }
+
+    /// <summary>Whether a JSON integer can be stored as a 32-bit integer.</summary>
+    public static bool FitsInt32(JToken value) => value is JValue { Value: var v } && v switch
+    {
+        int => true,
+        long l => l is >= int.MinValue and <= int.MaxValue,
+        ulong u => u <= int.MaxValue,
+        BigInteger b => b >= int.MinValue && b <= int.MaxValue,
+        _ => false,
+    };
 
     public static bool IsSupportedJTokenType(JTokenType type) =>
         type is JTokenType.Object or JTokenType.Array or JTokenType.Integer or JTokenType.Float or JTokenType.String or JTokenType.Boolean;

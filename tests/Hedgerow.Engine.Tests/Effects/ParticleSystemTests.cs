@@ -140,31 +140,33 @@ public sealed class EffectPoolTests : IDisposable
 
     public void Dispose() => _t.Dispose();
 
-    [Fact]
-    public void EveryReadyEffect_BuildsFromItsPath()
+    private const string Puff = "Effects/TestPuff";
+
+    // A short one-burst effect, like a hit puff.
+    private static void RegisterPuff() => Hedgerow.Engine.Resources.Resources.Register(Puff, () => new Template("TestPuff", parent =>
     {
-        EffectLibrary.Register();
-        foreach (var path in EffectLibrary.All)
-        {
-            var go = EffectPool.Current.Spawn(path, Vector3.Zero, Quaternion.Identity);
-            Assert.NotNull(go);
-        }
-        Assert.NotNull(GameObject.Find("BulletTracer")!.GetComponentInChildren<ShapeRenderer>());
-    }
+        var go = new GameObject("TestPuff", parent);
+        var p = go.AddComponent<ParticleSystem>();
+        p.duration = 0.05f;
+        p.emissionRate = 0f;
+        p.burstCount = 14;
+        p.startLifetime = 0.55f;
+        return go;
+    }));
 
     [Fact]
     public void SpawnedEffect_GoesBackToThePoolWhenDoneAndIsReused()
     {
-        EffectLibrary.Register();
-        var first = EffectPool.Current.Spawn(EffectLibrary.BloodPuff, Vector3.Zero, Quaternion.Identity)!;
+        RegisterPuff();
+        var first = EffectPool.Current.Spawn(Puff, Vector3.Zero, Quaternion.Identity)!;
         int burst = first.GetComponent<ParticleSystem>()!.particleCount;
         Assert.True(burst > 0);
 
         _t.Host.RunSeconds(1f);
         Assert.False(first.activeSelf);
-        Assert.Equal(1, EffectPool.Current.FreeCount(EffectLibrary.BloodPuff));
+        Assert.Equal(1, EffectPool.Current.FreeCount(Puff));
 
-        var second = EffectPool.Current.Spawn(EffectLibrary.BloodPuff, new Vector3(1, 2, 3), Quaternion.Identity)!;
+        var second = EffectPool.Current.Spawn(Puff, new Vector3(1, 2, 3), Quaternion.Identity)!;
         Assert.Same(first, second);
         Assert.True(second.activeSelf);
         Assert.Equal(new Vector3(1, 2, 3), second.transform.position);

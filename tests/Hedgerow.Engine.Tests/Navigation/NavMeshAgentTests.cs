@@ -51,6 +51,31 @@ public sealed class NavMeshAgentTests
         Assert.Equal(0f, agent.remainingDistance);
     }
 
+    [Theory]
+    // A slow machine's frames: one stride would cut the wall's corner or swing round a path corner.
+    [InlineData(0.1f, 0.25f)]
+    [InlineData(0.25f, 0.25f)]
+    public void Agent_OnLongFrames_StillWalksAroundTheWall_AndArrives(float minStep, float maxStep)
+    {
+        using var t = new TestEngine();
+        t.Host.UseFrameSteps(minStep, maxStep, seed: 3);
+        Ground();
+        Wall(new Vector3(0, 0.5f, 0), new Vector3(6f, 1f, 0.5f));
+        var agent = Agent(new Vector3(0, 0, -3));
+        agent.speed = 6f;
+        t.RunFrames(1);
+        Assert.True(agent.SetDestination(new Vector3(0, 0, 3)));
+
+        var grid = NavWorld.Current.Grid!;
+        bool arrived = t.RunUntil(() =>
+        {
+            Assert.True(grid.IsWalkable(agent.transform.position), "the agent never enters the wall");
+            return !agent.hasPath;
+        }, 200);
+        Assert.True(arrived, $"stuck at {agent.transform.position}");
+        Assert.True(Vector3.Distance(agent.transform.position, new Vector3(0, 0, 3)) < 0.1f);
+    }
+
     [Fact]
     public void Agent_StopsWithinItsStoppingDistance_AndKeepsThePath()
     {

@@ -7,10 +7,14 @@ namespace Hedgerow.Engine.Tests.Physics;
 
 public sealed class CastTests : IDisposable
 {
+    private const int Enemy = 9;
+    private const int Environment = 11;
     private readonly TestEngine _t = new();
 
     public CastTests()
     {
+        LayerNames.Current.Set(Enemy, "Enemy");
+        LayerNames.Current.Set(Environment, "Environment");
         // A soldier at z = 5: torso capsule 0.6..1.4 m, head sphere at 1.6 m; a trigger zone and a disabled box on
         // the way from the camera, a wall behind, the ground below.
         var soldier = new GameObject("Soldier") { tag = "Target" };
@@ -35,12 +39,12 @@ public sealed class CastTests : IDisposable
         off.AddComponent<BoxCollider>().size = new Vector3(4, 4, 0.2f);
         off.GetComponent<BoxCollider>()!.enabled = false;
 
-        var wall = new GameObject("Wall") { layer = LayerMask.Environment };
+        var wall = new GameObject("Wall") { layer = Environment };
         wall.transform.position = new Vector3(0, 1.5f, 10);
         wall.transform.rotation = Mathematics.MathUtil.Euler(0, 30, 0);
         wall.AddComponent<BoxCollider>().size = new Vector3(6, 3, 0.4f);
 
-        var ground = new GameObject("Ground") { layer = LayerMask.Environment };
+        var ground = new GameObject("Ground") { layer = Environment };
         ground.transform.position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().size = new Vector3(40, 1, 40);
     }
@@ -149,12 +153,20 @@ public sealed class CastTests : IDisposable
     }
 
     [Fact]
-    public void LayerNames_IncludeKilledAndTheBuiltInOnes()
+    public void LayerNames_HoldTheBuiltInOnesAndThoseNamedOnTheEngine()
     {
-        Assert.Equal(LayerMask.Killed, LayerMask.NameToLayer("Killed"));
+        Assert.Equal(Environment, LayerMask.NameToLayer("Environment"));
         Assert.Equal(2, LayerMask.NameToLayer("Ignore Raycast"));
         Assert.Equal(-1, LayerMask.NameToLayer("NoSuchLayer"));
-        Assert.Equal((1 << LayerMask.Player) | (1 << LayerMask.Enemy), LayerMask.GetMask("Player", "Enemy", "NoSuchLayer"));
+        Assert.Equal((1 << Environment) | (1 << Enemy), LayerMask.GetMask("Environment", "Enemy", "NoSuchLayer"));
+        Assert.Equal("Enemy", LayerMask.LayerToName(Enemy));
+        Assert.Throws<InvalidOperationException>(() => LayerNames.Current.Set(LayerMask.UI, "Menu"));
+
+        // Another engine starts with only the built-in names.
+        _t.Dispose();
+        using var other = new TestEngine();
+        Assert.Equal(-1, LayerMask.NameToLayer("Environment"));
+        Assert.Equal(LayerMask.UI, LayerMask.NameToLayer("UI"));
     }
 }
 

@@ -7,6 +7,8 @@ namespace Hedgerow.Engine.Tests.Physics;
 
 public sealed class RagdollTests : IDisposable
 {
+    private const int KilledLayer = 10;
+
     private readonly TestEngine _t = new();
 
     public void Dispose() => _t.Dispose();
@@ -29,7 +31,7 @@ public sealed class RagdollTests : IDisposable
         _t.RunFrames(2);
         var before = new[] { hips, chest, head }.Select(t => (t.position, t.rotation)).ToArray();
 
-        ragdoll.deadLayer = LayerMask.Killed;
+        ragdoll.deadLayer = KilledLayer;
         ragdoll.Activate();
         _t.RunFrames(1);
 
@@ -38,7 +40,7 @@ public sealed class RagdollTests : IDisposable
         {
             Assert.True(Vector3.Distance(before[i].position, parts[i].position) < 0.02f, $"{parts[i].name} jumped to {parts[i].position}");
             Assert.True(MathUtil.Angle(before[i].rotation, parts[i].rotation) < 2f, $"{parts[i].name} turned");
-            Assert.Equal(LayerMask.Killed, parts[i].gameObject.layer);
+            Assert.Equal(KilledLayer, parts[i].gameObject.layer);
             Assert.NotNull(ragdoll.GetBody(parts[i]));
         }
 

@@ -109,6 +109,25 @@ public sealed class AdsSystemTests : IDisposable
         Assert.Equal(["first:False", "second:False"], answers);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TwoOverlappingRewardedRequests_EachGetExactlyOneAnswer(bool earned)
+    {
+        var system = NewSystem();
+        var answers = new List<string>();
+        system.ShowCustomReward("revive", r => answers.Add("first:" + r));
+        system.ShowCustomReward("cash_multiplier", r => answers.Add("second:" + r));
+        Assert.Equal(["first:False"], answers);
+
+        if (earned) system.OnRewardedVideoAdRewardedEvent(new VideoAdReward("r", 1, "cash_multiplier"), Rewarded);
+        system.OnRewardedVideoAdClosedEvent(Rewarded);
+        system.OnRewardedVideoAdShowFailedEvent(Rewarded);
+
+        Assert.Equal(["first:False", "second:" + earned], answers);
+        Assert.False(system.HasPendingReward);
+    }
+
     [Fact]
     public void NoAdReady_AnswersFalseAtOnce()
     {

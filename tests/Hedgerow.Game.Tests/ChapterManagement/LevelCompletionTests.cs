@@ -1,5 +1,6 @@
 using Hedgerow.Engine.Storage;
 using Hedgerow.Game.GameManagement;
+using Hedgerow.Game.Result;
 using Hedgerow.Game.SaveLoad;
 using Hedgerow.Game.Tests.Playthrough;
 
@@ -8,7 +9,7 @@ namespace Hedgerow.Game.Tests.ChapterManagement;
 public sealed class LevelCompletionTests
 {
     [Fact]
-    public void CompletedLevel_ListenersSeeTheOldCounters_AndOneSaveComesBeforeTheResult()
+    public void CompletedLevel_ListenersSeeTheOldCounters_AndOneSaveWithTheRewardComesBeforeTheResult()
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetString(SaveLoadManager.ProgressionDataKey, GameRun.Progression(4, 4));
@@ -19,6 +20,7 @@ public sealed class LevelCompletionTests
         var v = run.Systems.Variables;
         var heard = new List<(int mission, int completed, bool playing)>();
         int savesAtWin = -1;
+        int money = v.money.Value;
         GlobalBinder.Instance!.levelCompletedEvent.AddListener(() =>
         {
             heard.Add((v.currentMissionIndex.Value, v.completedMissionCount.Value, GlobalBinder.Instance.isPlaying.Value));
@@ -31,15 +33,14 @@ public sealed class LevelCompletionTests
         Assert.Equal(5, v.completedMissionCount.Value);
         Assert.Equal(savesAtWin + 1, prefs.SaveCount);
         Assert.Contains("\"currentMissionIndex\":5", prefs.GetString(SaveLoadManager.ProgressionDataKey));
+        // The reward is in the same commit as the won mission, before the result page opens.
+        Assert.Contains($"\"money\":{money + 200}", prefs.GetString(SaveLoadManager.PlayerDataKey));
+        Assert.Equal(0, run.Systems.ResultPanel.ShowCount);
 
-        int money = v.money.Value;
         Assert.True(run.RunUntil(() => run.Systems.ResultPanel.ShowCount == 1, 5f));
-        // The reward is credited when the player collects it, without a save of its own.
-        Assert.True(run.RunUntil(() => v.money.Value == money + 200, 5f));
-        Assert.Equal(savesAtWin + 1, prefs.SaveCount);
-        // The game scene's unload saves again, with the level reward in it.
         Assert.True(run.RunUntil(() => run.Login.IsMenuLoaded, 10f));
-        Assert.True(prefs.SaveCount > savesAtWin + 1);
+        // Collecting only shows what is saved already: the wallet holds the reward once.
+        Assert.Equal(money + 200, v.money.Value);
         Assert.Contains($"\"money\":{money + 200}", prefs.GetString(SaveLoadManager.PlayerDataKey));
     }
 
@@ -61,6 +62,6 @@ public sealed class LevelCompletionTests
 
         var flow = run.Analytics.Events.Where(e => !e.StartsWith("LevelStarted") && e != "GameplayStarted");
         Assert.Equal(expected.Split('|'), flow);
-        Assert.Equal(bonus, run.Systems.Variables.money.Value);
+        Assert.Equal(bonus + ResultPanel.DefaultLevelReward, run.Systems.Variables.money.Value);
     }
 }

@@ -10,12 +10,14 @@ using Hedgerow.Game.GameManagement;
 using Hedgerow.Game.LevelManagement;
 using Hedgerow.Game.Scripts;
 using State = Hedgerow.Game.AI.EnemyAIController.AIState;
+using Hedgerow.Game.Art;
+using Hedgerow.Game.Art.Effects;
 
 namespace Hedgerow.Game.Tests.Enemy;
 
 public sealed class EnemyBodyTests : IDisposable
 {
-    private readonly GameTestEngine _game = new();
+    private readonly GameTestEngine _game = new(shippedContent: true);
     private readonly GlobalBinder _binder;
 
     public EnemyBodyTests()
@@ -70,7 +72,7 @@ public sealed class EnemyBodyTests : IDisposable
         Assert.Equal(1, _binder.currentKillCount.Value);
         Assert.Equal(1, _binder.currentHeadshotCount.Value);
         Assert.True(enemy.GetComponent<Ragdoll>()!.isActive);
-        Assert.Equal(LayerMask.Killed, head.gameObject.layer);
+        Assert.Equal(GameLayers.Killed, head.gameObject.layer);
         Assert.False(enemy.GetComponent<EnemyAIController>()!.enabled, "the dead enemy's brain stops");
     }
 
@@ -145,7 +147,7 @@ public sealed class EnemyBodyTests : IDisposable
         _game.RunFrames(2);
         var tank = enemy.GetComponentInChildren<FlamethrowerTankController>()!;
         var tankReceiver = tank.GetComponent<DamageReceiver>()!;
-        var explosion = tank.GetComponent<TankExplosion>()!;
+        var explosion = tank.GetComponent<Hedgerow.Game.Props.ExplosionTrigger>()!;
 
         tankReceiver.BulletHit(30, tank.transform.position, -Vector3.UnitZ, false, Vector3.UnitZ);
         _game.RunFrames(30);
@@ -168,17 +170,17 @@ public sealed class EnemyBodyTests : IDisposable
     {
         var enemy = SpawnAt(Vector3.Zero, EnemyKind.Flamethrower, health: 200);
         var player = Dummy(new Vector3(1.5f, 1f, 0f));
-        player.gameObject.tag = TankExplosion.PlayerTag;
+        player.gameObject.tag = Hedgerow.Game.Props.ExplosionTrigger.PlayerTag;
         _game.RunFrames(2);
 
-        enemy.GetComponentInChildren<TankExplosion>()!.Explosion();
+        enemy.GetComponentInChildren<Hedgerow.Game.Props.ExplosionTrigger>()!.Explosion();
 
         Assert.Equal(100, player.health.Value);
     }
 
     private static DamageReceiver Dummy(Vector3 position)
     {
-        var go = new GameObject("Dummy");
+        var go = new GameObject("Dummy") { tag = "Target" };
         go.transform.position = position;
         go.AddComponent<BoxCollider>().size = new Vector3(0.5f, 1.8f, 0.5f);
         var r = go.AddComponent<DamageReceiver>();

@@ -18,13 +18,13 @@ public sealed class EnemyContentTests : IDisposable
         Assert.Empty(errors);
         Assert.Equal(["default_enemy", "gasmask_enemy", "officer_enemy", "sniper_enemy", "flamethrower_enemy"], types.Select(t => t.key));
 
-        int changed = EnemyRemoteConfig.Apply(EnemyDifficultyDefaults.EnemyConfig, types, Logger.For("test"));
+        int changed = EnemyRemoteConfig.Apply(Hedgerow.Game.ABTest.DvrDefaults.EnemyConfig, types, Logger.For("test"));
 
         Assert.Equal(3 * 14, changed);
         Assert.Equal(0, _shipped.Log.Count(m => m.Contains("ENEMY_CONFIG")));
         var officer = types[2].difficultyStep;
         Assert.Equal(845, officer[13].baseHealth);
         Assert.Equal(0.75f, officer[0].coverInWaitDuration);
-        Assert.NotNull(JsonConvert.DeserializeObject(EnemyDifficultyDefaults.EnemyConfig));
+        Assert.NotNull(JsonConvert.DeserializeObject(Hedgerow.Game.ABTest.DvrDefaults.EnemyConfig));
     }
 }

@@ -7,7 +7,7 @@ namespace Hedgerow.Game.Tests.Enemy;
 
 public sealed class EnemyDevSceneTests : IDisposable
 {
-    private readonly GameTestEngine _game = new();
+    private readonly GameTestEngine _game = new(shippedContent: true);
 
     public void Dispose() => _game.Dispose();
 

@@ -9,12 +9,14 @@ using Hedgerow.Game.GameManagement;
 using Hedgerow.Game.LevelManagement;
 using Hedgerow.Game.Player;
 using Hedgerow.Game.Scripts;
+using Hedgerow.Game.Art;
+using Hedgerow.Game.Art.Effects;
 
 namespace Hedgerow.Game.Tests.Enemy;
 
 public sealed class EnemyFireTests : IDisposable
 {
-    private readonly GameTestEngine _game = new();
+    private readonly GameTestEngine _game = new(shippedContent: true);
     private readonly GlobalBinder _binder;
 
     public EnemyFireTests()
@@ -38,7 +40,7 @@ public sealed class EnemyFireTests : IDisposable
 
     private PlayerDummy Player(Vector3 at)
     {
-        var go = new GameObject("Player") { layer = LayerMask.Player, tag = "Player" };
+        var go = new GameObject("Player") { layer = GameLayers.Player, tag = "Player" };
         go.transform.position = at;
         go.AddComponent<BoxCollider>().size = new Vector3(0.6f, 1.8f, 0.6f);
         var receiver = go.AddComponent<DamageReceiver>();

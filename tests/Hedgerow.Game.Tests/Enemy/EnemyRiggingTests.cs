@@ -10,6 +10,7 @@ using Hedgerow.Game.GameManagement;
 using Hedgerow.Game.LevelManagement;
 using Hedgerow.Game.Player;
 using State = Hedgerow.Game.AI.EnemyAIController.AIState;
+using Hedgerow.Game.Art.Effects;
 
 namespace Hedgerow.Game.Tests.Enemy;
 
@@ -24,7 +25,7 @@ public sealed class EnemyRiggingTests : IDisposable
         standOffset = new(5f, 0f, 0f),
     };
 
-    private readonly GameTestEngine _game = new();
+    private readonly GameTestEngine _game = new(shippedContent: true);
     private readonly GlobalBinder _binder;
 
     public EnemyRiggingTests()

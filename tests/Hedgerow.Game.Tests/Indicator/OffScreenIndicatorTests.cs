@@ -6,12 +6,13 @@ using Hedgerow.Engine.Rendering;
 using Hedgerow.Game.Enemy;
 using Hedgerow.Game.GameManagement;
 using Hedgerow.Game.Indicator;
+using Hedgerow.Game.Art.Effects;
 
 namespace Hedgerow.Game.Tests.Indicator;
 
 public sealed class OffScreenIndicatorTests : IDisposable
 {
-    private readonly GameTestEngine _game = new();
+    private readonly GameTestEngine _game = new(shippedContent: true);
     private readonly Camera _camera;
 
     public OffScreenIndicatorTests()

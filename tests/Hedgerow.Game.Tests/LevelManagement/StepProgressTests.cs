@@ -1,6 +1,6 @@
 using System.Numerics;
 using Hedgerow.Engine.Cameras;
-using Hedgerow.Engine.Models;
+using Hedgerow.Game.Art.Models;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Game.Enemy;
 using Hedgerow.Game.GameManagement;

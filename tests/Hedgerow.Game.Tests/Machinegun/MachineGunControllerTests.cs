@@ -80,4 +80,27 @@ public sealed class MachineGunControllerTests : IDisposable
         _gun.Tick(11f, 1f / 60f, 540f, 1110f);
         Assert.Equal(CharacterState.MachineGunIdle, _v.characterState.Value);
     }
+
+    [Fact]
+    public void ABurst_StartsNarrowAndWidensAsTheRateClimbs()
+    {
+        _v.machineGunBulletCount.Value = 500;
+        _v.characterState.Value = CharacterState.MachineGunFire;
+        _v.isTouching.Value = true;
+        var sprays = new List<float>();
+        int left = _v.machineGunBulletCount.Value;
+        for (int i = 0; i < 900 && sprays.Count < 40; i++)
+        {
+            _gun.Tick(i / 60f, 1f / 60f, 540f, 1110f);
+            if (_v.machineGunBulletCount.Value < left)
+            {
+                left = _v.machineGunBulletCount.Value;
+                sprays.Add(_gun.LastSprayAngle);
+            }
+        }
+        Assert.True(sprays.Count >= 10);
+        Assert.True(sprays[0] < (_gun.minSprayAngle + _gun.maxSprayAngle) * 0.5f, $"first shot spread {sprays[0]}");
+        Assert.True(sprays[^1] > sprays[0]);
+        Assert.True(sprays[^1] <= _gun.maxSprayAngle);
+    }
 }

@@ -56,4 +56,24 @@ public sealed class DeathAndReviveTests
         f.V.playerHealth.Value = 0;
         Assert.Equal(CharacterState.Cover, f.V.characterState.Value);
     }
+
+    [Fact]
+    public void ARevivedPlayerAtAMountedGun_HealsBeforeTakingTheGun()
+    {
+        using var f = new FightFixture();
+        f.Game.Engine.SetService<IRevivePanel>(new CountingRevivePanel());
+        f.Fight.Binder.currentCover.Value = new Hedgerow.Game.LevelManagement.CoverModel { isMachinegun = true };
+        f.V.playerHealth.Value = 0;
+        f.Run(2.5f);
+
+        ReviveController.Instance!.UseReviveKit();
+        // Through the half second back into cover and a few frames of the heal: the gun must not take over.
+        for (int i = 0; i < 45; i++)
+        {
+            f.Game.RunFrames(1);
+            Assert.NotEqual(CharacterState.MachineGunIdle, f.V.characterState.Value);
+        }
+        Assert.Equal(CharacterState.Heal, f.V.characterState.Value);
+        Assert.True(f.Player.DamageReceiver.damageProf);
+    }
 }

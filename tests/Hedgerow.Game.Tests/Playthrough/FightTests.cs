@@ -36,6 +36,31 @@ public sealed class FightTests
         Assert.Equal(1, run.Systems.ResultPanel.ShowCount);
     }
 
+    [Theory]
+    // A fixed step, and the slow uneven frames of a weak machine.
+    [InlineData(0, 0)]
+    [InlineData(16, 200)]
+    [InlineData(200, 300)]
+    public void ScriptedFinger_WinsTheFirstTwoMissions_AtFixedAndUnevenSteps(int minMs, int maxMs)
+    {
+        using var run = new GameRun(frameMs: minMs > 0 ? (minMs, maxMs) : null);
+        var script = new ScriptedPlayer(run.Test.Engine);
+        for (int mission = 0; mission < 2; mission++)
+        {
+            // A new player goes straight into the first mission; later ones start from the menu.
+            Assert.True(run.RunUntil(() => run.Chapters.IsLevelLoaded || run.Login is { BootEnded: true, IsMenuLoaded: true }, 30f), run.Problems());
+            if (!run.Chapters.IsLevelLoaded) run.Chapters.PlayProgressionLevel();
+            int m = mission;
+            bool won = run.RunUntil(() =>
+            {
+                script.Decide(PlayerController.Instance);
+                return run.Mission == m + 1 && run.Login.IsMenuLoaded && !run.Chapters.IsLevelLoaded;
+            }, 600f);
+            Assert.True(won, $"mission {mission} was not won: {script.Shots} shots; player at {PlayerController.Instance?.transform.position}, "
+                + $"state {PlayerController.Instance?.variables.characterState.Value}; {run.Problems()}");
+        }
+    }
+
     private static GameRun DeadInMissionZero(FakeAds ads)
     {
         var run = new GameRun(ads: ads);
@@ -116,11 +141,13 @@ public sealed class FightTests
 
         Assert.True(run.Tap(result.View!.doubleButton!.gameObject));
         Assert.True(run.RunUntil(() => ads.Count("rewarded:" + ResultPanel.MultiplierPlacement) == 1, 1f));
-        Assert.Equal(money, run.Systems.Variables.money.Value);
+        Assert.Equal(money + reward, run.Systems.Variables.money.Value);
         run.Systems.Ads.OnRewardedVideoAdRewardedEvent(new VideoAdReward("r", 1, ResultPanel.MultiplierPlacement), Rewarded);
         run.Systems.Ads.OnRewardedVideoAdClosedEvent(Rewarded);
 
         Assert.Equal(money + 2 * reward, run.Systems.Variables.money.Value);
+        // The extra is committed at once, before the coins fly.
+        Assert.Contains($"\"money\":{money + 2 * reward}", run.Prefs.GetString(Hedgerow.Game.SaveLoad.SaveLoadManager.PlayerDataKey));
         Assert.True(run.RunUntil(() => run.Login.IsMenuLoaded && !run.Chapters.IsLevelLoaded, 30f));
         Assert.Equal(money + 2 * reward, run.Systems.Variables.money.Value);
     }

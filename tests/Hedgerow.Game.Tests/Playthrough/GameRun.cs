@@ -6,6 +6,8 @@ using Hedgerow.Game.ABTest;
 using Hedgerow.Game.ChapterManagement;
 using Hedgerow.Game.Enemy;
 using Hedgerow.Game.Login;
+using Hedgerow.Game.Rating;
+using Hedgerow.Game.UI.PanelSystem;
 using Hedgerow.Game.Scenes;
 using Hedgerow.Game.Scripts;
 using TeskDunmo.Facade;
@@ -17,9 +19,12 @@ public sealed class GameRun : IDisposable
 {
     private readonly HashSet<EnemyController> _seen = new();
 
-    public GameRun(MemoryPreferenceStore? prefs = null, bool configReady = true, bool developer = false, Ads.FakeAds? ads = null)
+    /// <param name="frameMs">Uneven frame lengths in milliseconds, drawn from a seeded source; a fixed 1/60 s step when null.</param>
+    public GameRun(MemoryPreferenceStore? prefs = null, bool configReady = true, bool developer = false, Ads.FakeAds? ads = null,
+        (int Min, int Max)? frameMs = null)
     {
         Test = new GameTestEngine(prefs, shippedContent: true);
+        if (frameMs is { } ms) Test.Host.UseFrameSteps(ms.Min / 1000f, ms.Max / 1000f, seed: 7);
         Status = new FakeRemoteStatus { Initialized = configReady };
         Systems = GameScenes.Register(new GameBootOptions
         {
@@ -64,6 +69,9 @@ public sealed class GameRun : IDisposable
             return;
         }
         if (!AutoCollect) return;
+        // A rating prompt of the menu's queue is put off, as a player in a hurry would.
+        if (PanelManager.IsLoaded<RatingPage>(nameof(RatingPage)) && PanelManager.Get<RatingPage>() is { View.Visible: true, laterButton: { } later }
+            && Tap(later.gameObject)) return;
         var view = Systems.ResultPanel.View;
         if (!Systems.ResultPanel.IsVisible || view?.collectButton is not { interactable: true } button || !view.View.Visible) return;
         Tap(button.gameObject);

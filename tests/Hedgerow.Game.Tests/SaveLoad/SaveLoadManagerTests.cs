@@ -59,6 +59,47 @@ public sealed class SaveLoadManagerTests
         Assert.Equal(broken, store.GetString("player_data.unreadable"));
     }
 
+    public static TheoryData<object> NonTextEntries => new() { 42, 1.5f, new byte[] { 0x7b, 0xff, 0x00 } };
+
+    [Theory]
+    [MemberData(nameof(NonTextEntries))]
+    public void RecordOfAnotherKind_SurvivesInItsUnreadableCopy(object entry)
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetRaw("player_data", entry);
+        using var game = new GameTestEngine(store);
+        var hub = new SaveLoadManager(new SaveLoadVariables());
+
+        hub.Init();
+        hub.Variables.money.Value = 10;
+        hub.Save();
+
+        Assert.Equal(entry, store.CommittedCopy().Raw("player_data.unreadable"));
+        Assert.Contains("\"money\":10", store.GetString("player_data"));
+        Assert.Contains(game.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("is not a text", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void FailedSave_IsToldToThePlayer_AndTheNextSaveCarriesTheChanges()
+    {
+        var store = new MemoryPreferenceStore();
+        using var game = new GameTestEngine(store);
+        var hub = new SaveLoadManager(new SaveLoadVariables());
+        var told = new List<string>();
+        hub.SaveFailed += told.Add;
+        hub.Init();
+
+        store.FailSavesWith = new PreferenceStoreException("The save file is locked by another program.");
+        Assert.False(hub.CommitGrant(() => hub.Variables.money.Value = 300));
+        Assert.Equal(["The save file is locked by another program."], told);
+        Assert.False(store.CommittedCopy().HasKey("player_data"));
+
+        store.FailSavesWith = null;
+        hub.Save();
+        Assert.Contains("\"money\":300", store.CommittedCopy().GetString("player_data"));
+        Assert.Single(told);
+    }
+
     [Fact]
     public void PlayerRecord_WithoutAvatarAndName_KeepsTheCurrentOnes()
     {

@@ -14,7 +14,6 @@ public sealed class TestAdNetworkTests : IDisposable
     public TestAdNetworkTests()
     {
         Events.Reset();
-        TestAdNetwork.Config = new DummyAdsConfig();
         TestAdNetwork.Presenter = _presenter;
         _harness.StartAndDrive();
         Assert.True(_harness.Dispatcher.PumpUntil(() => Bridge.Initialization.IsInitialized, TimeSpan.FromSeconds(5)));

@@ -39,7 +39,13 @@ public sealed class LiveOpsRoadTests : IAsyncLifetime
     public void ServerAlways503_IsAskedThreeTimes_AfterTheRetryDelays()
     {
         using var harness = new SdkHarness(_server.BaseAddress);
-        _server.Answer("{\"status\":\"busy\",\"message\":\"later\"}", status: 503, repeat: 3);
+        _server.Script(new ScriptStep
+        {
+            Status = 503,
+            Body = "{\"status\":\"busy\",\"message\":\"later\"}",
+            Repeat = 3,
+            Headers = new() { ["Set-Cookie"] = "session=secret-cookie" },
+        });
         var requests = new List<EngineRequestEvent>();
         harness.Install();
         AnalyticsEventTracker.EventTracked += e => requests.AddRange(e is EngineRequestEvent r ? [r] : []);
@@ -51,7 +57,7 @@ public sealed class LiveOpsRoadTests : IAsyncLifetime
         var reported = Assert.Single(requests);
         Assert.False(reported.Success);
         Assert.Equal(7750, reported.RequestTimeMilliseconds);
-        Assert.StartsWith("Error code 503: ", reported.Error);
+        Assert.Equal("Error code 503: Service Unavailable", reported.Error);
         Assert.True(harness.Log.Has(LogLevel.Error, "Failed to fetch config. "));
         Assert.True(Config.Initialized);
     }
@@ -105,6 +111,9 @@ public sealed class LiveOpsRoadTests : IAsyncLifetime
         { "huge body", new ScriptStep { BodyBytes = 9 * 1024 * 1024 }, "Failed to fetch config. " },
         { "bad base64", new ScriptStep { Body = LoopbackServer.ConfigAnswer("{\"X\": 6}", extra: "\"segmentation\":{\"segment_bit_array\":\"A\"},") }, "Config error: " },
         { "dropped connection", new ScriptStep { Drop = true, Repeat = 3 }, "Failed to fetch config due to network error: " },
+        { "no general group", new ScriptStep { Body = "{\"config_groups\":[{\"id\":\"other\",\"type\":\"other\",\"hash\":\"o1\",\"conf\":{\"X\":1}}]}" }, "Config error: " },
+        { "integer beyond 32 bits", new ScriptStep { Body = LoopbackServer.ConfigAnswer("{\"Y\": 1, \"X\": 99999999999999999999}") }, "Config error: " },
+        { "value of no supported kind", new ScriptStep { Body = LoopbackServer.ConfigAnswer("{\"X\": 6, \"Y\": null}") }, "Config error: " },
     };
 
     [Theory]
@@ -197,6 +206,26 @@ public sealed class LiveOpsRoadTests : IAsyncLifetime
     }
 
     [Fact]
+    public void SameGroupsInAnotherSegment_AreResolvedAgain_AndCached()
+    {
+        var file = Build([
+            new SegmentSpec(0, [new Group("general", [Long("X", 10)])]),
+            new SegmentSpec(1, [new Group("general", [Long("X", 20)])]),
+        ]);
+        _server.WriteFile("ovr.bin", file);
+        using var harness = new SdkHarness(_server.BaseAddress);
+        _server.Answer(AnswerWithFile(Md5(file), "{}", bitArray: "gA"));
+        harness.StartAndDrive();
+        Assert.Equal(10, Config.DvrDatabase.Ints.GetOrCreate("X", 0).Value);
+
+        _server.Answer(AnswerWithFile(Md5(file), "{}", bitArray: "QA"));
+        harness.Run(Config.UpdateConfiguration);
+
+        Assert.Equal(20, Config.DvrDatabase.Ints.GetOrCreate("X", 0).Value);
+        Assert.Contains("\"SegmentBitArray\":\"QA\"", File.ReadAllText(Path.Combine(harness.CacheFolder, "remote-config-cache.json")));
+    }
+
+    [Fact]
     public void SameConfigurationAgain_NotifiesNobody()
     {
         using var harness = new SdkHarness(_server.BaseAddress);
@@ -258,11 +287,11 @@ public sealed class LiveOpsRoadTests : IAsyncLifetime
         Assert.Equal(TimeSpan.FromSeconds(9), harness.Time.Elapsed);
     }
 
-    private string AnswerWithFile(string md5, string generalConf, string hash = "s1") =>
+    private string AnswerWithFile(string md5, string generalConf, string hash = "s1", string bitArray = "gA") =>
         LoopbackServer.ConfigAnswer(
             generalConf,
             hash,
-            "\"file\":{\"url\":\"" + _server.BaseAddress + "/files/ovr.bin\",\"md5\":\"" + md5 + "\"},\"segmentation\":{\"segment_bit_array\":\"gA\"},");
+            "\"file\":{\"url\":\"" + _server.BaseAddress + "/files/ovr.bin\",\"md5\":\"" + md5 + "\"},\"segmentation\":{\"segment_bit_array\":\"" + bitArray + "\"},");
 
     private sealed class LevelUp() : AnalyticsEvent(EventCategory.CustomEvent);
 

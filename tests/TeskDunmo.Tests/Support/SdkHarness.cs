@@ -19,11 +19,11 @@ public sealed class MemoryLogSink : ILogSink
 /// <summary>One run of the SDK on a temporary data folder, a hand-pumped main thread and a hand-moved clock.</summary>
 public sealed class SdkHarness : IDisposable
 {
-    public SdkHarness(string? liveOpsHost = null, string? dataFolder = null, string accessToken = "")
+    public SdkHarness(string? liveOpsHost = null, string? dataFolder = null, string accessToken = "", IReadOnlyDictionary<string, string>? configSettings = null)
     {
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "tesk-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
-        Settings = new SdkSettings { LiveOpsHost = liveOpsHost ?? string.Empty, AccessToken = accessToken };
+        Settings = new SdkSettings { LiveOpsHost = liveOpsHost ?? string.Empty, AccessToken = accessToken, ConfigSettings = configSettings ?? new Dictionary<string, string>() };
     }
 
     public string DataFolder { get; }
@@ -139,4 +139,14 @@ public sealed class SdkHarness : IDisposable
         Settings = Settings,
         ApplicationVersion = "1.2.3",
     };
+}
+
+/// <summary>A logger that keeps its lines, for code that takes a logger directly.</summary>
+public sealed class MemoryLogger : ILogger
+{
+    public ConcurrentQueue<(LogLevel Level, string Message, Exception? Exception)> Lines { get; } = new();
+
+    public void Log(LogLevel level, string message, object? context = null, Exception? exception = null) => Lines.Enqueue((level, message, exception));
+
+    public bool Has(LogLevel level, string message) => Lines.Any(l => l.Level == level && l.Message == message);
 }

@@ -71,19 +71,23 @@ public sealed class AbTestSystem
     public void OnConfigInitialized()
     {
         FanOutCount++;
+        // Each step has its own guard: one system failing on a bad value is logged and the others still start.
         LoadRemote(BeforeReloadSwitch);
-        Variables.isReloadButtonEnabled.Value = DVR.ReloadButtonEnabled.Value;
+        Guarded("the reload switch", () => Variables.isReloadButtonEnabled.Value = DVR.ReloadButtonEnabled.Value);
         LoadRemote(BeforeElementalSwitch);
-        Variables.elementalBulletEnabled.Value = DVR.ElementalBulletEnabled.Value;
+        Guarded("the elemental bullet switch", () => Variables.elementalBulletEnabled.Value = DVR.ElementalBulletEnabled.Value);
         LoadRemote(AfterElementalSwitch);
         // The subscriptions follow later changes by themselves; a second fan-out must not stack them.
         if (!_loadoutSubscribed)
         {
             _loadoutSubscribed = true;
-            DVR.LoadoutEnabled.Subscribe(v => Variables.loadoutEnabled.Value = v, true);
-            DVR.LoadoutStartLevel.Subscribe(v => Variables.loadoutStartLevel.Value = v, true);
+            Guarded("the loadout switches", () =>
+            {
+                DVR.LoadoutEnabled.Subscribe(v => Variables.loadoutEnabled.Value = v, true);
+                DVR.LoadoutStartLevel.Subscribe(v => Variables.loadoutStartLevel.Value = v, true);
+            });
         }
-        LoadRemoteEnemyConfigData();
+        Guarded("ENEMY_CONFIG", LoadRemoteEnemyConfigData);
     }
 
     /// <summary>Rewrites the enemies' steps from "ENEMY_CONFIG"; bad rows and unreadable texts leave the steps as they are.</summary>
@@ -98,11 +102,13 @@ public sealed class AbTestSystem
     private void LoadRemote(string[] names)
     {
         foreach (var name in names)
-        {
-            if (!_systems.TryGetValue(name, out var system)) continue;
-            try { system.LoadRemoteConfig(); }
-            catch (Exception e) { _log.Exception(e, $"taking the remote values of {name} (it keeps its current values)"); }
-        }
+            if (_systems.TryGetValue(name, out var system)) Guarded(name, system.LoadRemoteConfig);
+    }
+
+    private void Guarded(string what, Action step)
+    {
+        try { step(); }
+        catch (Exception e) { _log.Exception(e, $"taking the remote values of {what} (it keeps its current values)"); }
     }
 
     private static EnemyConfig? Find(IReadOnlyList<EnemyConfig> configs, string key)

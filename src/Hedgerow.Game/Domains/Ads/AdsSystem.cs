@@ -6,7 +6,7 @@ using Hedgerow.Game.ABTest;
 using Hedgerow.Game.SaveLoad;
 using Hedgerow.Game.Scripts;
 using Hedgerow.Game.UI.LineInfo;
-using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 using TeskDunmo;
 using TeskDunmo.Facade;
 
@@ -134,6 +134,14 @@ public sealed class AdsSystem : ISystem
 
     public void ShowCustomReward(string placementID, Action<bool> callback)
     {
+        // A newer request takes over: the earlier caller hears "not shown" now instead of waiting for ever.
+        if (_rewardedCallback is { } earlier)
+        {
+            _rewardedCallback = null;
+            _log.Warning($"A rewarded ad for {placementID} was asked while another request was open; that one is answered with no reward");
+            try { earlier(false); }
+            catch (Exception e) { _log.Exception(e, "answering a replaced rewarded-ad request (the answer is not repeated)"); }
+        }
         _rewardedCallback = callback;
         ShowRewarded(placementID);
     }
@@ -316,39 +324,30 @@ public sealed class AdsSystem : ISystem
         if (value) Guard("loading the banner", () => Banner.LoadAd(""));
     }
 
+    /// <summary>The largest tier count, level threshold or level frequency "CASH_MULTIPLIER_CONFIG" may set.</summary>
+    public const int MaxMultiplierSetting = 10_000;
+
     private void ApplyMultiplierConfig(string text)
     {
-        MultiplierConfig? config = null;
-        try { config = JsonConvert.DeserializeObject<MultiplierConfig>(text ?? ""); }
-        catch (JsonException e) { _log.Warning($"CASH_MULTIPLIER_CONFIG does not parse ({e.Message}); the reward-wheel tiers stay as they are"); }
-        if (config?.CashMultiplierConfig is not { } c)
+        const string keeps = "the reward-wheel tiers stay as they are";
+        var record = RemoteJson.ParseObject(text, "CASH_MULTIPLIER_CONFIG", _log, keeps);
+        if (record == null) return;
+        if (record["CashMultiplierConfig"] is not JObject c)
         {
-            if (config != null) _log.Warning("CASH_MULTIPLIER_CONFIG has no CashMultiplierConfig; the reward-wheel tiers stay as they are");
+            _log.Warning("CASH_MULTIPLIER_CONFIG has no CashMultiplierConfig; " + keeps);
             return;
         }
-        multiplierTierLimit.Value = c.MultiplierTierLimit;
-        multiplierTierLevelUpThreshold.Value = c.Tier2LevelThreshold;
-        multiplierTier2LevelFrequency.Value = c.Tier2LevelFrequency;
-        multiplierTier3LevelFrequency.Value = c.Tier3LevelFrequency;
+        const string at = "CASH_MULTIPLIER_CONFIG";
+        // A frequency counts levels between tiers: 0 would mean "every level divided by nothing".
+        multiplierTierLimit.Value = RemoteJson.ReadInt(c, "MultiplierTierLimit", multiplierTierLimit.Value, 1, MaxMultiplierSetting, at, _log);
+        multiplierTierLevelUpThreshold.Value = RemoteJson.ReadInt(c, "Tier2LevelThreshold", multiplierTierLevelUpThreshold.Value, 0, MaxMultiplierSetting, at, _log);
+        multiplierTier2LevelFrequency.Value = RemoteJson.ReadInt(c, "Tier2LevelFrequency", multiplierTier2LevelFrequency.Value, 1, MaxMultiplierSetting, at, _log);
+        multiplierTier3LevelFrequency.Value = RemoteJson.ReadInt(c, "Tier3LevelFrequency", multiplierTier3LevelFrequency.Value, 1, MaxMultiplierSetting, at, _log);
     }
 
     private void Guard(string what, Action call)
     {
         try { call(); }
         catch (Exception e) { _log.Exception(e, $"asking the SDK for {what} (the ads service goes on without it)"); }
-    }
-
-    /// <summary>The record of "CASH_MULTIPLIER_CONFIG".</summary>
-    public sealed class MultiplierConfig
-    {
-        public Config? CashMultiplierConfig { get; set; }
-
-        public sealed class Config
-        {
-            public int MultiplierTierLimit { get; set; }
-            public int Tier2LevelThreshold { get; set; }
-            public int Tier2LevelFrequency { get; set; }
-            public int Tier3LevelFrequency { get; set; }
-        }
     }
 }

@@ -13,7 +13,7 @@ public sealed class AimCameraZoom : MonoBehaviour
     public const float CoverFieldOfView = 55f;
     public const float RifleAimFieldOfView = 25f;
     public const float SniperAimFieldOfView = 10f;
-    public const float ZoomDuration = 0.3f;
+    public const float ZoomDuration = 0.5f;
 
     private PlayerVariables _v = PlayerVariables.Current;
     private Action<CharacterState> _onState = null!;
@@ -23,12 +23,11 @@ public sealed class AimCameraZoom : MonoBehaviour
 
     public PlayerVariables variables { get => _v; set => _v = value; }
 
-    /// <summary>The field of view for a state, or none when the state leaves the lens as it is.</summary>
+    /// <summary>The field of view for a state: Idle takes the aiming value like Aim; the sniper and machine gun zoom further.</summary>
     public static float? FieldOfViewFor(CharacterState state, WeaponType type) => state switch
     {
-        CharacterState.Aim => type == WeaponType.Sniper ? SniperAimFieldOfView : RifleAimFieldOfView,
-        CharacterState.Cover or CharacterState.BackCover => CoverFieldOfView,
-        _ => null,
+        CharacterState.Aim or CharacterState.Idle => type == WeaponType.Rifle ? RifleAimFieldOfView : SniperAimFieldOfView,
+        _ => CoverFieldOfView,
     };
 
     protected override void Awake() => _onState = OnState;

@@ -156,6 +156,8 @@ public sealed class ChapterManager : MonoBehaviour
         if (v.currentMissionIndex.Value == 39) s.Analytics.TrackAttributionEvent(string.Format(CultureInfo.InvariantCulture, "level_{0}", 40));
         var unlockWeaponKey = s.WeaponSystem.UnlockWeaponKey;
         if (unlockWeaponKey != null) s.WeaponSystem.LevelResultProgression();
+        // The reward goes into the same commit as the won mission: the result page only shows what is saved.
+        s.ResultPanel.CreditLevelReward();
         StartCoroutine(ResultRoutine(completion.levelInfo, levelCompleteEventId, unlockWeaponKey));
     }
 

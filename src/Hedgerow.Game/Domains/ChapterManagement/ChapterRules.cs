@@ -1,3 +1,4 @@
+using Hedgerow.Game.Scripts;
 using Hedgerow.Engine.Variables;
 
 namespace Hedgerow.Game.ChapterManagement;
@@ -67,7 +68,7 @@ public sealed class ChapterRules
         if (PaysChapterBonus(info))
         {
             bonus = GetChapterItem(info);
-            money.Value += bonus.moneyReward;
+            money.Value = Amounts.Add(money.Value, bonus.moneyReward);
         }
         return new MissionCompletion(info, raised, bonus);
     }

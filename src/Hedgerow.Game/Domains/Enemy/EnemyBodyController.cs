@@ -1,9 +1,10 @@
 using System.Numerics;
 using Hedgerow.Engine.Animation;
-using Hedgerow.Engine.Models;
+using Hedgerow.Game.Art.Models;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Physics;
 using Hedgerow.Game.Scripts;
+using Hedgerow.Game.Art;
 
 namespace Hedgerow.Game.Enemy;
 
@@ -52,7 +53,7 @@ public sealed class EnemyBodyController : MonoBehaviour
             for (int i = 0; i < arms.Length; i++) arms[i].enabled = false;
         }
         if (ragdoll == null || ragdoll.isActive) return;
-        ragdoll.deadLayer = LayerMask.Killed;
+        ragdoll.deadLayer = GameLayers.Killed;
         var push = _lastHitDirection.LengthSquared() > 1e-6f ? Vector3.Normalize(_lastHitDirection) * HitPush : Vector3.Zero;
         ragdoll.Activate(push);
     }

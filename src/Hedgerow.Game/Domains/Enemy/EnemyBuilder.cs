@@ -1,5 +1,5 @@
 using System.Numerics;
-using Hedgerow.Engine.Models;
+using Hedgerow.Game.Art.Models;
 using Hedgerow.Engine.Navigation;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Physics;
@@ -12,6 +12,7 @@ using Hedgerow.Game.Indicator;
 using Hedgerow.Game.Player;
 using Hedgerow.Game.Scripts;
 using Hedgerow.Game.Weapon;
+using Hedgerow.Game.Art;
 
 namespace Hedgerow.Game.Enemy;
 
@@ -31,8 +32,8 @@ public static class EnemyBuilder
     public const string TargetTag = "Target";
     /// <summary>The hit pipeline counts a kill "with a bullet" on these colliders; the head's name must contain "head".</summary>
     public const string ColliderPrefix = "mixamorig:";
-    public static readonly int ShotMask = ~((1 << LayerMask.IgnoreRaycast) | (1 << LayerMask.Enemy) | (1 << LayerMask.Killed) | (1 << LayerMask.Ragdoll) | (1 << LayerMask.Effects));
-    public static readonly int SightMask = ~((1 << LayerMask.IgnoreRaycast) | (1 << LayerMask.Killed) | (1 << LayerMask.Ragdoll) | (1 << LayerMask.Effects));
+    public static readonly int ShotMask = ~((1 << LayerMask.IgnoreRaycast) | (1 << GameLayers.Enemy) | (1 << GameLayers.Killed) | (1 << GameLayers.Ragdoll) | (1 << GameLayers.Effects));
+    public static readonly int SightMask = ~((1 << LayerMask.IgnoreRaycast) | (1 << GameLayers.Killed) | (1 << GameLayers.Ragdoll) | (1 << GameLayers.Effects));
 
     public static string PathOf(EnemyKind kind) => "Enemies/" + kind;
 
@@ -48,7 +49,7 @@ public static class EnemyBuilder
 
     public static EnemyController Build(EnemyKind kind, Transform? parent)
     {
-        var root = new GameObject("Enemy " + kind, parent) { tag = TargetTag, layer = LayerMask.Enemy };
+        var root = new GameObject("Enemy " + kind, parent) { tag = TargetTag, layer = GameLayers.Enemy };
         var health = new IntVariable(0, "health");
         var aimState = new BoolVariable(false, "aimState");
 
@@ -143,6 +144,12 @@ public static class EnemyBuilder
         var body = root.AddComponent<EnemyBodyController>();
         body.model = model;
         body.ragdoll = ragdoll;
+        var ragdollController = root.AddComponent<Props.RagdollController>();
+        ragdollController.ragdoll = ragdoll;
+        ragdollController.spine = model.Bone(SoldierBone.Chest);
+        weapon.AddComponent<Props.GunRigidbodyController>().health = health;
+        // The flamethrower's crew wear masks; everyone else chokes in a gas cloud.
+        if (kind != EnemyKind.Flamethrower) root.AddComponent<Props.ToxicGasDamageReceiver>();
 
         if (kind == EnemyKind.Flamethrower)
         {
@@ -181,7 +188,7 @@ public static class EnemyBuilder
             rifle.aimState = aimState;
             rifle.layerMask = ShotMask;
         }
-        SetLayer(root.transform, LayerMask.Enemy, TargetTag);
+        SetLayer(root.transform, GameLayers.Enemy, TargetTag);
         return controller;
     }
 
@@ -220,8 +227,11 @@ public static class EnemyBuilder
         var tankHealth = tank.AddComponent<DamageReceiver>();
         tankHealth.health = new IntVariable(FlamethrowerTankController.TankHealth, "tankHealth");
         var flames = new GameObject("Flames", tank.transform);
-        var explosion = tank.AddComponent<TankExplosion>();
-        explosion.owner = root;
+        var explosion = tank.AddComponent<Props.ExplosionTrigger>();
+        explosion.damage = 300;
+        explosion.radius = 4f;
+        explosion.force = 700f;
+        explosion.useCameraShake = true;
         var controller = tank.AddComponent<FlamethrowerTankController>();
         controller.flameParticleParent = flames.transform;
     }

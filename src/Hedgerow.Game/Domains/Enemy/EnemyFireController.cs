@@ -5,6 +5,7 @@ using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Physics;
 using Hedgerow.Engine.Routines;
 using Hedgerow.Game.Weapon;
+using Hedgerow.Game.Art.Effects;
 
 namespace Hedgerow.Game.Enemy;
 

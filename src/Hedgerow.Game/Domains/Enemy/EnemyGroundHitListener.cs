@@ -2,6 +2,7 @@ using Hedgerow.Engine.Effects;
 using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.Physics;
 using Hedgerow.Game.Weapon;
+using Hedgerow.Game.Art.Effects;
 
 namespace Hedgerow.Game.Enemy;
 

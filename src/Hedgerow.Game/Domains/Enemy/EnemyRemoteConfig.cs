@@ -1,5 +1,5 @@
 using Hedgerow.Engine.Logging;
-using Newtonsoft.Json;
+using Hedgerow.Game.Scripts;
 using Newtonsoft.Json.Linq;
 
 namespace Hedgerow.Game.Enemy;
@@ -10,21 +10,20 @@ namespace Hedgerow.Game.Enemy;
 /// </summary>
 public static class EnemyRemoteConfig
 {
+    /// <summary>The largest health or damage a remote row may set.</summary>
+    public const int MaxStatValue = 1_000_000;
+
+    /// <summary>The longest cover wait, in seconds, a remote row may set.</summary>
+    public const float MaxWaitSeconds = 600f;
+
     /// <summary>Applies the text; returns the number of steps changed.</summary>
     public static int Apply(string? text, IReadOnlyList<EnemyConfig> configs, Logger log)
     {
-        if (string.IsNullOrWhiteSpace(text)) return 0;
-        JToken root;
-        try { root = JToken.Parse(text); }
-        catch (JsonException e)
+        var root = RemoteJson.ParseObject(text, "ENEMY_CONFIG", log, "the enemy definitions keep their current steps");
+        if (root == null) return 0;
+        if (root["EnemyDifficultyList"] is not JArray list)
         {
-            log.Error($"ENEMY_CONFIG could not be read ({e.Message}); the enemy definitions keep their current steps");
-            return 0;
-        }
-        if (root is not JObject rootObject || rootObject["EnemyDifficultyList"] is not JArray list)
-        {
-            if (root.Type != JTokenType.Null)
-                log.Warning("ENEMY_CONFIG has no \"EnemyDifficultyList\" list; the enemy definitions keep their current steps");
+            log.Warning("ENEMY_CONFIG has no \"EnemyDifficultyList\" list; the enemy definitions keep their current steps");
             return 0;
         }
 
@@ -32,7 +31,7 @@ public static class EnemyRemoteConfig
         foreach (var entry in list)
         {
             if (entry is not JObject enemy) continue;
-            var key = enemy["Key"]?.Type == JTokenType.String ? (string?)enemy["Key"] : null;
+            var key = RemoteJson.ReadString(enemy, "Key");
             if (key == null || enemy["Difficulty"] is not JArray rows) continue;
             var config = Find(configs, key);
             if (config == null) continue;
@@ -43,7 +42,7 @@ public static class EnemyRemoteConfig
                     log.Warning($"ENEMY_CONFIG: \"{key}\" has a row that is not a record; that row is skipped");
                     continue;
                 }
-                if (!TryInt(row["Level"], out int level))
+                if (!RemoteJson.TryInt(row["Level"], out int level))
                 {
                     log.Warning($"ENEMY_CONFIG: \"{key}\" has a row without a whole \"Level\"; that row is skipped");
                     continue;
@@ -55,57 +54,14 @@ public static class EnemyRemoteConfig
                 }
                 var step = config.difficultyStep[level - 1];
                 var at = $"ENEMY_CONFIG: \"{key}\" step {level}";
-                step.baseHealth = ReadInt(row, "BaseHealth", step.baseHealth, at, log, minimum: 1);
-                step.damage = ReadInt(row, "Damage", step.damage, at, log, minimum: 0);
-                step.coverOffWaitDuration = ReadFloat(row, "CoverOffWaitDuration", step.coverOffWaitDuration, at, log);
-                step.coverInWaitDuration = ReadFloat(row, "CoverInWaitDuration", step.coverInWaitDuration, at, log);
+                step.baseHealth = RemoteJson.ReadInt(row, "BaseHealth", step.baseHealth, 1, MaxStatValue, at, log);
+                step.damage = RemoteJson.ReadInt(row, "Damage", step.damage, 0, MaxStatValue, at, log);
+                step.coverOffWaitDuration = RemoteJson.ReadFloat(row, "CoverOffWaitDuration", step.coverOffWaitDuration, 0, MaxWaitSeconds, at, log);
+                step.coverInWaitDuration = RemoteJson.ReadFloat(row, "CoverInWaitDuration", step.coverInWaitDuration, 0, MaxWaitSeconds, at, log);
                 changed++;
             }
         }
         return changed;
-    }
-
-    private static int ReadInt(JObject row, string name, int current, string at, Logger log, int minimum)
-    {
-        var token = row[name];
-        if (token == null || token.Type == JTokenType.Null) return current;
-        if (TryInt(token, out int value) && value >= minimum) return value;
-        log.Warning($"{at}: \"{name}\" is not a whole number of at least {minimum} ({token.ToString(Formatting.None)}); it keeps {current}");
-        return current;
-    }
-
-    private static float ReadFloat(JObject row, string name, float current, string at, Logger log)
-    {
-        var token = row[name];
-        if (token == null || token.Type == JTokenType.Null) return current;
-        if (token.Type is JTokenType.Integer or JTokenType.Float)
-        {
-            double value = token.Value<double>();
-            if (double.IsFinite(value) && value >= 0) return (float)value;
-        }
-        log.Warning($"{at}: \"{name}\" is not a number of seconds ({token.ToString(Formatting.None)}); it keeps {current}");
-        return current;
-    }
-
-    private static bool TryInt(JToken? token, out int value)
-    {
-        value = 0;
-        if (token == null) return false;
-        if (token.Type == JTokenType.Integer)
-        {
-            long v = token.Value<long>();
-            if (v < int.MinValue || v > int.MaxValue) return false;
-            value = (int)v;
-            return true;
-        }
-        if (token.Type == JTokenType.Float)
-        {
-            double d = token.Value<double>();
-            if (d != Math.Floor(d) || d < int.MinValue || d > int.MaxValue) return false;
-            value = (int)d;
-            return true;
-        }
-        return false;
     }
 
     private static EnemyConfig? Find(IReadOnlyList<EnemyConfig> configs, string key)

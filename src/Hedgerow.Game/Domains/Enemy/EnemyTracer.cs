@@ -2,6 +2,7 @@ using System.Numerics;
 using Hedgerow.Engine.Effects;
 using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.Objects;
+using Hedgerow.Game.Art.Effects;
 
 namespace Hedgerow.Game.Enemy;
 

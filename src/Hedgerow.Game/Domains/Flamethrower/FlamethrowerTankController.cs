@@ -5,6 +5,7 @@ using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Routines;
 using Hedgerow.Game.Scripts;
+using Hedgerow.Game.Art.Effects;
 
 namespace Hedgerow.Game.Flamethrower;
 
@@ -23,7 +24,7 @@ public sealed class FlamethrowerTankController : MonoBehaviour
     private readonly List<GameObject> _streamParticles = new();
     private readonly Action<HitInfo> _onHit;
     private DamageReceiver? _damageReceiver;
-    private TankExplosion? _explosionTrigger;
+    private Props.ExplosionTrigger? _explosionTrigger;
     private Coroutine? _explosionCoroutine;
 
     public FlamethrowerTankController() => _onHit = ReceiveHit;
@@ -33,7 +34,7 @@ public sealed class FlamethrowerTankController : MonoBehaviour
 
     protected override void Start()
     {
-        _explosionTrigger = GetComponent<TankExplosion>();
+        _explosionTrigger = GetComponent<Props.ExplosionTrigger>();
         _damageReceiver = GetComponent<DamageReceiver>();
         if (_damageReceiver != null) _damageReceiver.OnBulletHit += _onHit;
     }

@@ -64,6 +64,12 @@ public static class GameHudBuilder
         scope.aimImage = scopeImage;
         scope.dotImage = dotImage;
 
+        var killFlash = UiKit.Page("KillEffect", c, "KillEffect", initialState: true);
+        var killGroup = killFlash.GetComponent<CanvasGroup>()!;
+        killGroup.blocksRaycasts = false;
+        killGroup.alpha = 0f;
+        UiKit.Fill((RectTransform)killFlash.transform, new Color(1f, 1f, 1f, 0.45f)).raycastTarget = false;
+
         var healPage = UiKit.Page("HealEffectView", c, "HealEffectView");
         healPage.GetComponent<CanvasGroup>()!.blocksRaycasts = false;
         UiKit.Fill((RectTransform)healPage.transform, new Color(0.1f, 0.8f, 0.2f, 0.3f)).raycastTarget = false;
@@ -105,6 +111,7 @@ public static class GameHudBuilder
         reload.arrowParent = arrow;
         reload.playerController = player;
         reload.weaponController = player.weaponController;
+        reload.currentMachineGun = ReloadButton.CurrentSubStepGun;
 
         var stepsRt = UiKit.Rect("StepInfo", hudPage.transform, new Vector2(0.5f, 1f), new Vector2(600f, 60f), new Vector2(0f, -420f));
         var stepsLayout = stepsRt.gameObject.AddComponent<HorizontalLayoutGroup>();

@@ -19,8 +19,8 @@ public sealed class PlayerHealthView : MonoBehaviour
 
     public Text? healthValueText;
     public Image? backgroundImage;
-    /// <summary>A light haptic pulse on a loss; the platform's haptics plug in here.</summary>
-    public Action? lightImpact;
+    /// <summary>A light haptic pulse on a loss.</summary>
+    public Action? lightImpact = static () => Engine.Platform.Haptics.Play(Engine.Platform.HapticPreset.LightImpact);
 
     public PlayerVariables variables { get => _v; set => _v = value; }
 

@@ -107,7 +107,7 @@ public sealed class GameManager : MonoBehaviour
     protected override void OnDestroy()
     {
         services.KillAllTweens();
-        // This save stores what the result panel granted after a win.
+        // Whatever changed since the last commit (the level's own counters) goes with the unload.
         saveLoadManager?.Save();
         levelCompleteEvent?.RemoveListener(OnLevelCompleted);
         if (ReferenceEquals(Instance, this)) Instance = null;

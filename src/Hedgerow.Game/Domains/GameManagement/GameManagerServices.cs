@@ -22,6 +22,7 @@ public sealed class GameManagerServices(ChapterManager chapterManager, GameSyste
     public PlayerController? Player { get; init; }
 
     public void ClearAllSoldiers() => EnemyTargetSystem.Current.ClearAllSoldiers();
+    public void ResetBullet() => SpecialBullet.BulletManager.Instance?.ResetBullet();
     public void InitHud() => Hud?.Init();
     public void ShowHud() => Hud?.Show();
 

@@ -24,6 +24,8 @@ public sealed class GlobalBinder : MonoBehaviour
     public IntVariable currentKillCount = new(0, "currentKillCount");
     public BoolVariable isPlaying = new(false, "isPlaying");
     public BoolVariable isBulletTime = new(false, "isBulletTime");
+    /// <summary>Set by base-defense levels until their last enemy has come.</summary>
+    public BoolVariable shouldBlockBulletTime = new(false, "shouldBlockBulletTime");
     public BoolVariable alarm = new(false, "alarm");
     public Variable<Vector3> lastEnemyPosition = new(Vector3.Zero, "lastEnemyPosition");
     public BoolVariable bannerVisibility = new(false, "bannerVisibility");

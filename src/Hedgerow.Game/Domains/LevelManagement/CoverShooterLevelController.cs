@@ -23,6 +23,7 @@ public sealed class CoverShooterLevelController : LevelController
             binder.alarm.Value = true;
             binder.currentKillCount.Value = 0;
         }
+        if (binder != null) shouldBlockBulletTime = binder.shouldBlockBulletTime;
         shouldBlockBulletTime.Value = false;
         StepInfoView.Instance?.InitializePoints(StepController?.Steps.Count ?? 0);
         currentStepIndex.Value = 0;

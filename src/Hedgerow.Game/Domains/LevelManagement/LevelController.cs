@@ -39,6 +39,8 @@ public abstract class LevelController : MonoBehaviour
             end.enabled = false;
             end.Priority = 100;
         }
+        // A level begins with the plain bullet of its weapon; a bullet page may grant another before play.
+        SpecialBullet.BulletManager.Instance?.SetCurrentBullet(WeaponToUse, SpecialBullet.BulletContainer.BulletType.Default);
         StepController ??= GetComponentInChildren<StepController>();
         StepController?.Init(this);
         if (playerSpawnPoint != null) player?.SetSpawnPosition(playerSpawnPoint, this);

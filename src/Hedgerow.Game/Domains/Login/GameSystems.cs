@@ -7,7 +7,9 @@ using Hedgerow.Game.Enemy;
 using Hedgerow.Game.LiveEvents;
 using Hedgerow.Game.Music;
 using Hedgerow.Game.Notification;
+using Hedgerow.Game.Rating;
 using Hedgerow.Game.Result;
+using Hedgerow.Game.RewardCalculation;
 using Hedgerow.Game.SaveLoad;
 using Hedgerow.Game.Scripts;
 using Hedgerow.Game.Upsell;
@@ -29,6 +31,8 @@ public sealed class GameSystems
         Analytics = analytics ?? new SdkFlowAnalytics();
         RemoteStatus = remoteStatus ?? new SdkRemoteConfigStatus();
         Variables = new SaveLoadVariables();
+        // The settings switch governs every pulse of the one haptics service.
+        Variables.isVibrationOn.ValueChanged += on => Engine.Platform.Haptics.Current.Enabled = on;
         Pages = pages ?? new PanelFlowPages(Variables.currentMissionIndex);
         SaveLoadManager = new SaveLoadManager(Variables) { TrackAttributionEvent = Analytics.TrackAttributionEvent };
         AbTestSystem = new AbTestSystem(new AbTestVariables(), () => EnemyConfigs, RemoteStatus);
@@ -40,6 +44,7 @@ public sealed class GameSystems
             TrackAttributionEvent = Analytics.TrackAttributionEvent,
             CurrentLevelID = () => Variables.currentMissionIndex.Value + 1,
         };
+        WeaponSystem.CommitAll = SaveLoadManager.Save;
         SaveLoadManager.Register("WeaponSystem", WeaponSystem);
         AbTestSystem.Register("WeaponSystem", WeaponSystem);
 
@@ -47,7 +52,14 @@ public sealed class GameSystems
         AdsSource = adsSource;
         Ads = new AdsSystem(adsSource, adsInitialization, banner) { currentMissionIndex = Variables.currentMissionIndex };
         AbTestSystem.Register("AdsSystem", Ads);
-        ResultPanel = new ResultPanel(Variables.money) { ads = Ads };
+        ResultPanel = new ResultPanel(Variables.money, SaveLoadManager.CommitGrant) { ads = Ads };
+        AbTestSystem.Register("SlowMotionController", SlowMotion);
+        RatingSystem = new RatingSystem(Variables.currentMissionIndex);
+        SaveLoadManager.Register("RatingSystem", RatingSystem);
+        UpsellManager = new UpsellManager { ratingSystem = RatingSystem };
+        ProgressionConfig = new ProgressionConfig();
+        AbTestSystem.Register("ProgressionConfig", ProgressionConfig);
+        ProgressionManager = new ProgressionManager(ProgressionConfig, Variables.currentMissionIndex);
     }
 
     public GameContent Content { get; }
@@ -60,13 +72,16 @@ public sealed class GameSystems
     public WeaponSystem WeaponSystem { get; }
     /// <summary>Null when the chapter table is broken: then no mission can be started.</summary>
     public ChapterRules? ChapterRules { get; }
-    public UpsellManager UpsellManager { get; } = new();
-    public ProgressionManager ProgressionManager { get; } = new();
+    public UpsellManager UpsellManager { get; }
+    public RatingSystem RatingSystem { get; }
+    public ProgressionConfig ProgressionConfig { get; }
+    public ProgressionManager ProgressionManager { get; }
     public ResultPanel ResultPanel { get; }
     public AdsSystem Ads { get; }
     /// <summary>The SDK's ads as the watch-ad buttons ask them; null: the installed SDK's.</summary>
     public ITeskDunmoAds? AdsSource { get; }
     public NotificationSystem Notifications { get; } = new();
+    public SlowMotion.SlowMotionController SlowMotion { get; } = new();
     public LiveEventsStandIn LiveEvents { get; } = new();
     /// <summary>Built with the first scene, which holds the bullet-time flag it follows.</summary>
     public MusicSystem? MusicSystem { get; set; }

@@ -5,7 +5,9 @@ using Hedgerow.Engine.Routines;
 using Hedgerow.Engine.Timing;
 using Hedgerow.Engine.Tweens;
 using Hedgerow.Game.ChapterManagement;
+using Hedgerow.Game.Scripts;
 using Hedgerow.Game.Sound;
+using Hedgerow.Game.UI.LineInfo;
 using Resources = Hedgerow.Engine.Resources.Resources;
 
 namespace Hedgerow.Game.Login;
@@ -43,11 +45,19 @@ public sealed class LoginManager : MonoBehaviour
 
     private GameSystems Systems => systems ?? throw new InvalidOperationException("LoginManager has no systems wired");
 
+    /// <summary>How long the message about a failed save stays up.</summary>
+    public const float SaveFailedMessageSeconds = 4f;
+
+    private Action<string>? _onSaveFailed;
+
     protected override void Start() => StartCoroutine(Boot());
 
     private IEnumerator Boot()
     {
         var s = Systems;
+        // A save that fails during play is told to the player, not only to the log.
+        _onSaveFailed ??= _ => LineInfoManager.Show(GameText.Get("save_failed"), SaveFailedMessageSeconds);
+        s.SaveLoadManager.SaveFailed += _onSaveFailed;
         // One pointer is the only touch there is on the desktop, so multi-touch stays off by itself.
         s.SaveLoadManager.Init();
         s.AbTestSystem.Init();
@@ -93,6 +103,10 @@ public sealed class LoginManager : MonoBehaviour
         {
             if (name == "AdsSystem") s.Ads.Init();
             else if (name == "WeaponSystem") s.WeaponSystem.Init();
+            else if (name == "SlowMotionController")
+            {
+                if (GameManagement.GlobalBinder.Instance is { } b) s.SlowMotion.Init(this, b.enemyKillWithBulletEvent, b.isBulletTime);
+            }
             else s.LiveEvents.Init(name);
         }
         catch (Exception e) { _log.Exception(e, $"starting {name} (the game goes on without it)"); }
@@ -130,6 +144,8 @@ public sealed class LoginManager : MonoBehaviour
     protected override void OnDestroy()
     {
         Tweens.KillAll();
+        // The save at quit is reported by the exit itself; the toast layer is going away.
+        if (systems != null && _onSaveFailed != null) systems.SaveLoadManager.SaveFailed -= _onSaveFailed;
         systems?.SaveLoadManager.Save();
     }
 }

@@ -60,6 +60,9 @@ public sealed class MachineGunController : MonoBehaviour
     public bool IsReloading => _reloadTween is { IsActive: true };
     public float FireDelay => _ramp.fireDelay;
 
+    /// <summary>The spread the last shot left with.</summary>
+    public float LastSprayAngle { get; private set; }
+
     private string Key => weaponSystem?.currentMachineGunKey.Value ?? "";
 
     protected override void Awake()
@@ -166,7 +169,8 @@ public sealed class MachineGunController : MonoBehaviour
         _animation?.SetTrigger(FireTrigger);
         _ramp.lastHitTime = now;
         var pivot = cameraAimPivot ?? transform;
-        float spray = minSprayAngle + (maxSprayAngle - minSprayAngle) * Math.Clamp(maxFireDelay <= 0f ? 1f : _ramp.fireDelay / maxFireDelay, 0f, 1f);
+        float spray = MachineGunFireRamp.SprayAngle(_ramp.fireDelay, maxFireDelay, minSprayAngle, maxSprayAngle);
+        LastSprayAngle = spray;
         if (FireController != null)
         {
             var info = new PlayerGunFireInfo

@@ -22,7 +22,7 @@ public sealed class AimProbe : MonoBehaviour
     protected override void Update()
     {
         var s = _v.characterState.Value;
-        if (s != CharacterState.Aim && s != CharacterState.Cover)
+        if (s != CharacterState.Aim && s != CharacterState.Cover && s != CharacterState.MachineGunIdle)
         {
             _v.aimOnTarget.Value = false;
             return;
@@ -40,7 +40,7 @@ public sealed class AimProbe : MonoBehaviour
             if (_hits[i].distance >= nearest) continue;
             nearest = _hits[i].distance;
             var tag = _hits[i].collider.gameObject.tag;
-            onTarget = tag == "Target" || tag == "ActiveEnvironment" || tag == "Destructible";
+            onTarget = tag == "Target" || tag == "ActiveEnvironment" || tag == "Destructible" || tag == "HittableProp";
         }
         _v.aimOnTarget.Value = onTarget;
     }

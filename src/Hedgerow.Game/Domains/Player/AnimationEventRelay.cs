@@ -1,5 +1,5 @@
 using Hedgerow.Engine.Animation;
-using Hedgerow.Engine.Models;
+using Hedgerow.Game.Art.Models;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Game.Scripts;
 

@@ -57,6 +57,16 @@ public static class PlayerBuilder
         var farCamera = Camera("FarCamera", parent, farFollow, farLook, new Vector3(0f, 2.6f, -4.2f), 55f, 20);
         var aimCamera = Camera("AimCamera", parent, follow, aim, Vector3.Zero, AimCameraZoom.CoverFieldOfView, 30);
         aimCamera.enabled = false;
+        var shake = aimCamera.gameObject.AddComponent<CameraShakeEffect>();
+        shake.fireEvent = v.fireEvent;
+        shake.isBulletTime = GameManagement.GlobalBinder.Instance?.isBulletTime;
+        var points = root.AddComponent<BulletTime.BulletTimePointHandler>();
+        var right = new GameObject("BulletTimeRightPoint", root.transform).transform;
+        right.localPosition = new Vector3(1.1f, 1.55f, 0.9f);
+        var left = new GameObject("BulletTimeLeftPoint", root.transform).transform;
+        left.localPosition = new Vector3(-1.1f, 1.55f, 0.9f);
+        points.rightPoint = right;
+        points.leftPoint = left;
         var deathCamera = Camera("DeathCamera", parent, farFollow, soldierController.CurrentSoldier.model.Hips, new Vector3(0f, 4f, -3f), 50f, 60);
         deathCamera.enabled = false;
 

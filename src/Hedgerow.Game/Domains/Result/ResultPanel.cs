@@ -12,32 +12,38 @@ using Hedgerow.Game.Scripts;
 using Hedgerow.Game.UI.Components;
 using Hedgerow.Game.UI.Currency;
 using Hedgerow.Game.UI.PanelSystem;
-using Newtonsoft.Json.Linq;
 using TeskDunmo.Facade;
 
 namespace Hedgerow.Game.Result;
 
 /// <summary>
 /// Stands in for the result panel of a won mission: it shows the level reward ("KillReward" of
-/// "LEVEL_REWARD_CONFIG"), offers to double it for a rewarded ad ("cash_multiplier") and, on collect, credits it
-/// while the coins fly into the currency bar; the wheel comes with the real panel.
+/// "LEVEL_REWARD_CONFIG"), already credited and saved with the won mission, offers to double it for a rewarded ad
+/// ("cash_multiplier", the extra is saved at once) and, on collect, lets the coins fly into the currency bar; the
+/// wheel comes with the real panel.
 /// </summary>
 public sealed class ResultPanel
 {
     public const int DefaultLevelReward = 200;
+    /// <summary>The largest level reward, doubled or not; a remote "KillReward" above it is a bad value.</summary>
+    public const int MaxLevelReward = Amounts.MaxReward;
     public const string MultiplierPlacement = "cash_multiplier";
 
     private readonly IntVariable _money;
+    private readonly Func<Action, bool> _commitGrant;
     private readonly Func<string> _rewardConfig;
     private readonly Logger _log = Logger.For<ResultPanel>();
     private bool _open;
     private bool _waitingForAd;
     private bool _collected;
+    private bool _credited;
 
+    /// <param name="commitGrant">Applies a grant and commits every record at once (the save hub's); none: the grant is only applied.</param>
     /// <param name="rewardConfig">The remote reward text; the built-in one when not given.</param>
-    public ResultPanel(IntVariable money, Func<string>? rewardConfig = null)
+    public ResultPanel(IntVariable money, Func<Action, bool>? commitGrant = null, Func<string>? rewardConfig = null)
     {
         _money = money;
+        _commitGrant = commitGrant ?? (grant => { grant(); return true; });
         _rewardConfig = rewardConfig ?? (() => DVR.LevelRewardConfig.Value);
     }
 
@@ -52,31 +58,44 @@ public sealed class ResultPanel
     public int Reward { get; private set; }
     public ResultPanelView? View { get; private set; }
 
+    /// <summary>
+    /// Credits the won level's reward to the wallet, without a commit of its own: the caller saves it in the same
+    /// commit as the won mission, so quitting on the result page loses nothing.
+    /// </summary>
+    public int CreditLevelReward()
+    {
+        Reward = LevelReward();
+        _money.Value = Amounts.Add(_money.Value, Reward);
+        _credited = true;
+        _log.Info($"Mission won: +{Reward} money");
+        return Reward;
+    }
+
     public void Show(LevelInfo levelInfo, EventId? levelCompleteEventId)
     {
         ShowCount++;
         LastLevelInfo = levelInfo;
-        Reward = LevelReward();
+        // A page shown without a won mission behind it (a developer shortcut) credits here, and saves at once.
+        if (!_credited) _commitGrant(() => CreditLevelReward());
+        _credited = false;
         _collected = false;
         _waitingForAd = false;
         _open = true;
         View = PanelManager.Get<ResultPanelView>();
         if (View == null)
         {
-            _log.Error("The result panel cannot be built; the reward is credited at once");
+            _log.Error("The result panel cannot be built; the reward is already in the wallet");
             Collect();
             return;
         }
         View.Show(this);
     }
 
-    /// <summary>Credits the reward once; the panel closes when the coins have reached the bar.</summary>
+    /// <summary>Shows the reward, already in the wallet, reaching the bar; the panel closes when the coins have landed.</summary>
     public void Collect()
     {
         if (!_open || _collected || _waitingForAd) return;
         _collected = true;
-        _money.Value += Reward;
-        _log.Info($"Mission won: +{Reward} money");
         if (View == null) _open = false;
         else View.FlyCoins(() =>
         {
@@ -99,7 +118,12 @@ public sealed class ResultPanel
         {
             _waitingForAd = false;
             if (!granted) return;
-            Reward *= 2;
+            // The reward is in the wallet already: the ad adds it once more, saved at once.
+            int doubled = Amounts.Multiply(Reward, 2, MaxLevelReward);
+            int extra = doubled - Reward;
+            _commitGrant(() => _money.Value = Amounts.Add(_money.Value, extra));
+            Reward = doubled;
+            _log.Info($"Reward doubled: +{extra} money");
             View?.SetReward(Reward);
             Collect();
         });
@@ -107,17 +131,15 @@ public sealed class ResultPanel
 
     private int LevelReward()
     {
-        var text = _rewardConfig();
-        try
+        var keeps = $"the reward is {DefaultLevelReward}";
+        var record = RemoteJson.ParseObject(_rewardConfig(), "LEVEL_REWARD_CONFIG", _log, keeps);
+        if (record == null) return DefaultLevelReward;
+        if (RemoteJson.IsAbsent(record["KillReward"]))
         {
-            if (JToken.Parse(text) is JObject o && o["KillReward"] is { Type: JTokenType.Integer } v && (int)v >= 0) return (int)v;
-            _log.Error($"LEVEL_REWARD_CONFIG has no usable \"KillReward\"; the reward is {DefaultLevelReward}");
+            _log.Error("LEVEL_REWARD_CONFIG has no usable \"KillReward\"; " + keeps);
+            return DefaultLevelReward;
         }
-        catch (Exception e) when (e is Newtonsoft.Json.JsonException or OverflowException)
-        {
-            _log.Error($"LEVEL_REWARD_CONFIG could not be read ({e.Message}); the reward is {DefaultLevelReward}");
-        }
-        return DefaultLevelReward;
+        return RemoteJson.ReadInt(record, "KillReward", DefaultLevelReward, 0, MaxLevelReward, "LEVEL_REWARD_CONFIG", _log);
     }
 }
 
@@ -173,12 +195,18 @@ public sealed class ResultPanelView : MonoBehaviour
     public void FlyCoins(Action onLanded)
     {
         SetButtons(false);
+        // The wallet holds the reward already; the bar counts up to it as the coins land.
+        void Landed()
+        {
+            PanelManager.Get<CurrencyView>()?.moneyView?.Fill(false, 0.5f, 0f);
+            onLanded();
+        }
         if (coinFlow == null || coinFlow.Target == null)
         {
-            onLanded();
+            Landed();
             return;
         }
-        coinFlow.Flow(onLanded);
+        coinFlow.Flow(Landed);
     }
 
     private void SetButtons(bool on)

@@ -65,6 +65,18 @@ public sealed class SaveLoadManager
     /// <summary>Sends an install-attribution event by name; wired to the analytics facade.</summary>
     public Action<string>? TrackAttributionEvent { get; set; }
 
+    /// <summary>
+    /// Attempts of a save during play. One: the store already waits (bounded) for a lock, and more attempts would
+    /// freeze the game longer; what failed stays pending and goes with the next save or the final one at quit.
+    /// </summary>
+    public const int SaveAttempts = 1;
+
+    /// <summary>Raised with the store's message when a save fails during play; the boot shows the player a message.</summary>
+    public event Action<string>? SaveFailed;
+
+    /// <summary>Whether the last commit reached the store.</summary>
+    public bool LastSaveSucceeded { get; private set; } = true;
+
     private static IPreferenceStore Store => Engine.Engine.Current.Prefs;
 
     /// <summary>Puts a system into its slot of the load and save orders.</summary>
@@ -90,6 +102,17 @@ public sealed class SaveLoadManager
         LoadTutorialData();
         LoadPlaytimeData();
         _lastSaveTime = 0;
+    }
+
+    /// <summary>
+    /// Applies a grant (the reward, its cost and its claim flag) and commits every record at once, so a crash at any
+    /// later frame gives the player neither twice nor nothing. Returns whether the commit reached the store.
+    /// </summary>
+    public bool CommitGrant(Action grant)
+    {
+        grant();
+        Save();
+        return LastSaveSucceeded;
     }
 
     /// <summary>Writes every record in <see cref="SaveOrder"/>, then the hub's own, and commits the store once.</summary>
@@ -232,22 +255,34 @@ public sealed class SaveLoadManager
         string.Format(CultureInfo.InvariantCulture, "Player{0}", Chance.Range(1000, 10000));
 
     /// <summary>The record under the key, or null for a first run: absent, empty or unreadable.</summary>
-    private T? Read<T>(string key) where T : class
+    private T? Read<T>(string key) where T : class => ReadRecord<T>(key, _log);
+
+    /// <summary>
+    /// A saved record, or null for a first run: absent, empty or unreadable. An unreadable entry, of whatever kind, is
+    /// copied as it is under the key with <see cref="UnreadableSuffix"/> before first-run values are saved over it.
+    /// </summary>
+    public static T? ReadRecord<T>(string key, Logger log) where T : class
     {
         if (!Store.HasKey(key)) return null;
+        if (!Store.IsString(key))
+        {
+            log.Error($"Saved record \"{key}\" is not a text; it starts from first-run values, the entry is kept under \"{key}{UnreadableSuffix}\"");
+            Store.CopyKey(key, key + UnreadableSuffix);
+            return null;
+        }
         var text = Store.GetString(key, "");
         try
         {
             var record = JsonConvert.DeserializeObject<T>(text, JsonSettings);
             if (record != null) return record;
-            _log.Error($"Saved record \"{key}\" is empty; it starts from first-run values");
+            log.Error($"Saved record \"{key}\" is empty; it starts from first-run values");
         }
         catch (JsonException e)
         {
-            _log.Error($"Saved record \"{key}\" could not be read ({e.Message}); it starts from first-run values, the unreadable text is kept under \"{key}{UnreadableSuffix}\"");
+            log.Error($"Saved record \"{key}\" could not be read ({e.Message}); it starts from first-run values, the unreadable text is kept under \"{key}{UnreadableSuffix}\"");
         }
         // The first-run values will be saved over this key; keep what was there so nothing is lost for good.
-        Store.SetString(key + UnreadableSuffix, text);
+        Store.CopyKey(key, key + UnreadableSuffix);
         return null;
     }
 
@@ -257,13 +292,15 @@ public sealed class SaveLoadManager
         if (saveImmediately) Commit();
     }
 
-    private void Commit()
+    /// <summary>Commits the store with a bounded retry; a failure is logged and told to the player, the changes stay pending.</summary>
+    public void Commit()
     {
-        try { Store.Save(); }
-        catch (PreferenceStoreException e)
-        {
-            _log.Error($"Committing the saved records failed ({e.Message}); the changes stay pending and go with the next save");
-        }
+        var failed = PreferenceStoreSaving.TrySave(Store, SaveAttempts);
+        LastSaveSucceeded = failed == null;
+        if (failed == null) return;
+        _log.Error($"Committing the saved records failed ({failed.Message}); the changes stay pending and go with the next save");
+        try { SaveFailed?.Invoke(failed.Message); }
+        catch (Exception e) { _log.Exception(e, "telling the player that a save failed"); }
     }
 
     private void SendAttribution(string eventName)

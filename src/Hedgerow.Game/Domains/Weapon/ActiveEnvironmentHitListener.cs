@@ -11,7 +11,9 @@ public sealed class ActiveEnvironmentHitListener : IPlayerHitListener
     {
         if (count == 0 || !hits[0].collider.CompareTag("ActiveEnvironment")) return false;
         var hit = hits[0];
-        hit.collider.GetComponentInParent<DamageReceiver>()?.BulletHit(HitDamage(info.BaseDamage), hit.point, hit.normal, false, info.ShootDirection);
+        var receiver = hit.collider.GetComponentInParent<DamageReceiver>();
+        receiver?.BulletHit(HitDamage(info.BaseDamage), hit.point, hit.normal, false, info.ShootDirection);
+        SpecialBullet.BulletManager.Instance?.Impact(hit.point, receiver);
         GlobalBinder.Instance?.targetReceiveHit.Raise();
         WeaponAnalyticsController.SendValidHitEvents(gunConfig.weaponType);
         return true;

@@ -11,4 +11,6 @@ public sealed class GunConfigData
     public float recoilX;
     public float recoilY;
     public bool canTriggerBulletTime;
+    /// <summary>The shot leaves as soon as the crosshair rests on a target instead of on release.</summary>
+    public bool fireOnAim;
 }

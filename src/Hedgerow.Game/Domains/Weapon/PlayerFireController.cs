@@ -60,9 +60,14 @@ public sealed class PlayerFireController : MonoBehaviour
         criticalHitSystem ??= Engine.Engine.Current.GetService<CriticalHitSystem>() ?? new CriticalHitSystem();
         var binder = GlobalBinder.Instance;
         _targetListener = new TargetHitListener(hitPower, criticalHitSystem,
-            binder?.headshotMultiplier ?? new FloatVariable(1f), binder?.headshotDamageBoost ?? new FloatVariable(0f));
+            binder?.headshotMultiplier ?? new FloatVariable(1f), binder?.headshotDamageBoost ?? new FloatVariable(0f))
+        {
+            isBulletTimeActivated = () => IsBulletTimeActivated,
+        };
         _hitListeners.Clear();
         _hitListeners.Add(_targetListener);
+        _hitListeners.Add(new DestructibleHitListener());
+        _hitListeners.Add(new HittablePropHitListener(_targetListener));
         _hitListeners.Add(new ActiveEnvironmentHitListener());
         _hitListeners.Add(new GroundHitListener());
     }
@@ -77,14 +82,21 @@ public sealed class PlayerFireController : MonoBehaviour
 
     private WaitForSeconds? _hitDelayWait;
 
+    private WeaponEffects? _effects;
+
+    /// <summary>True from a shot's bullet-time decision until the shot has been evaluated.</summary>
+    public bool IsBulletTimeActivated { get; private set; }
+
     /// <summary>One shot; the caller starts it as a routine on its own object.</summary>
     public IEnumerator Fire(PlayerGunFireInfo info)
     {
         var type = GunConfig.weaponType;
+        IsBulletTimeActivated = canTriggerBulletTime && BulletTime.BulletTimeEffect.Instance is { } bt && bt.IsBulletTimeStart(info, GunConfig);
+        if (IsBulletTimeActivated) yield return BulletTime.BulletTimeEffect.Instance!.HandleBulletTime();
         WeaponAnalyticsController.SendFireStartEvents(type);
         GunConfig.RaiseFireEvent();
         FireInBuffers += 1;
-        if (type == WeaponType.Sniper) PlayShootSound();
+        if (type == WeaponType.Sniper && !IsBulletTimeActivated) PlayShootSound();
         if (GunConfig.hitDelay > 0f)
         {
             // One wait per delay value, not one per shot.
@@ -94,7 +106,13 @@ public sealed class PlayerFireController : MonoBehaviour
 
         HandleHits(info);
         if (GlobalBinder.Instance is { } b) b.isLastShotHit.Value = false;
+        if (!IsBulletTimeActivated)
+        {
+            _effects ??= GetComponent<WeaponEffects>();
+            _effects?.ShotLeft(LastTracerTarget);
+        }
         if (type != WeaponType.Sniper) PlayShootSound();
+        IsBulletTimeActivated = false;
     }
 
     /// <summary>The cast and the listeners, without the waits; returns how many hits the cast found.</summary>

@@ -15,6 +15,9 @@ public sealed class TargetHitListener(int hitPower, CriticalHitSystem criticalHi
     private readonly List<HitRayInfo> _chain = new(4);
     private GunConfig? _gunConfig;
 
+    /// <summary>Whether the shot being handled was decided for bullet time: its kills move the closing camera.</summary>
+    public Func<bool> isBulletTimeActivated = static () => false;
+
     /// <summary>What the last handled shot did to its first enemy, for the hit text.</summary>
     public (bool isCritical, bool isPiercing, bool isKillingHeadshot) LastShot { get; private set; }
 
@@ -90,6 +93,7 @@ public sealed class TargetHitListener(int hitPower, CriticalHitSystem criticalHi
         {
             if (hit.Hit.collider.name.Contains("mixamorig", StringComparison.OrdinalIgnoreCase)) binder?.enemyKillWithBulletEvent.Raise();
             WeaponAnalyticsController.SendHitEvents(type, true, isHeadshot);
+            if (isBulletTimeActivated()) BulletTime.BulletTimeEffect.Instance?.KillOnBulletTime(hit.Hit.point);
         }
         else
         {
@@ -98,6 +102,7 @@ public sealed class TargetHitListener(int hitPower, CriticalHitSystem criticalHi
         if (isHeadshot) binder?.playerHeadshotEvent.Raise();
         binder?.targetReceiveHit.Raise();
         hit.Hit.rigidbody?.AddForce(shootDirection * hitPower);
+        SpecialBullet.BulletManager.Instance?.Impact(hit.Hit.point, receiver);
         return (isCritical, isHeadshot);
     }
 }

@@ -1,50 +1,40 @@
-using System.Collections;
+using System.Numerics;
 using Hedgerow.Engine.Effects;
 using Hedgerow.Engine.Objects;
-using Hedgerow.Engine.Routines;
+using Hedgerow.Engine.Platform;
+using Hedgerow.Game.Art.Effects;
+using Hedgerow.Game.SpecialBullet;
 
 namespace Hedgerow.Game.Weapon;
 
-/// <summary>The muzzle flash of each shot, and a tracer to where the shot went once its hits are known.</summary>
+/// <summary>The muzzle flash and tracer of a shot, in the current bullet kind's looks, once the shot's hits are known.</summary>
 public sealed class WeaponEffects : MonoBehaviour
 {
     public const float TracerFlightTime = 0.05f;
 
     private GunConfig? _config;
-    private PlayerFireController? _fire;
-    private Action _onFire = null!;
 
-    protected override void Awake()
-    {
-        _config = GetComponent<GunConfig>();
-        _fire = GetComponent<PlayerFireController>();
-        _onFire = OnFire;
-        if (_config != null) _config.FireEvent += _onFire;
-    }
+    protected override void Awake() => _config = GetComponent<GunConfig>();
 
-    protected override void OnDestroy()
-    {
-        if (_config != null) _config.FireEvent -= _onFire;
-    }
-
-    private void OnFire()
+    /// <summary>The flash at the muzzle, with the rigid-impact pulse.</summary>
+    public void PlayMuzzle()
     {
         var muzzle = _config?.muzzlePoint ?? transform;
-        EffectPool.Current.Spawn(EffectLibrary.MuzzleFlash, muzzle.position, muzzle.rotation, null, 0.3f);
-        StartCoroutine(Tracer());
+        var path = BulletManager.Instance?.CurrentMuzzlePrefab ?? EffectLibrary.MuzzleFlash;
+        EffectPool.Current.Spawn(path, muzzle.position, muzzle.rotation, null, 0.3f);
+        Haptics.Play(HapticPreset.RigidImpact);
     }
 
-    private IEnumerator Tracer()
+    /// <summary>The flash, and for every weapon but the sniper rifle a tracer to where the shot went.</summary>
+    public void ShotLeft(Vector3 target)
     {
-        // The hits are cast after the weapon's hit delay.
-        float delay = _config?.hitDelay ?? 0f;
-        if (delay > 0f) yield return new WaitForSeconds(delay);
-        yield return null;
-        if (_fire == null) yield break;
+        PlayMuzzle();
+        if (_config?.weaponType == WeaponType.Sniper) return;
         var muzzle = _config?.muzzlePoint ?? transform;
-        var tracer = EffectPool.Current.Spawn(EffectLibrary.BulletTracer, muzzle.position, muzzle.rotation, null, TracerFlightTime + 0.05f);
-        if (tracer == null) yield break;
+        var path = BulletManager.Instance?.CurrentBulletPrefab ?? EffectLibrary.BulletTracer;
+        var tracer = EffectPool.Current.Spawn(path, muzzle.position, muzzle.rotation, null, TracerFlightTime + 0.05f);
+        if (tracer == null) return;
         var bullet = tracer.GetComponent<BulletController>() ?? tracer.AddComponent<BulletController>();
-        bullet.Init(_fire.LastTracerTarget, TracerFlightTime);
+        bullet.Init(target, TracerFlightTime);
     }
 }

@@ -24,8 +24,8 @@ public static class WeaponObjects
     {
         var resources = Engine.Engine.Current.Resources;
         // The models and effects the weapons show, once per engine.
-        if (!resources.Exists(DefaultModelPath)) Engine.Models.ModelLibrary.Register(resources);
-        if (!resources.Exists(Engine.Effects.EffectLibrary.MuzzleFlash)) Engine.Effects.EffectLibrary.Register();
+        if (!resources.Exists(DefaultModelPath)) Art.Models.ModelLibrary.Register(resources);
+        if (!resources.Exists(Art.Effects.EffectLibrary.MuzzleFlash)) Art.Effects.EffectLibrary.Register();
         foreach (var m in models)
         {
             if (string.IsNullOrEmpty(m.prefabPath) || resources.Exists(m.prefabPath)) continue;
@@ -44,6 +44,11 @@ public static class WeaponObjects
         fire.recoilX = model.gunConfig.recoilX;
         fire.recoilY = model.gunConfig.recoilY;
         fire.canTriggerBulletTime = model.gunConfig.canTriggerBulletTime;
+        if (model.gunConfig.fireOnAim)
+        {
+            var v = Player.PlayerVariables.Current;
+            fire.customFireBehaviour = new Player.FireOnAimBehaviour(v.isTouching, v.aimOnTarget);
+        }
         fire.playSoundEffect = Sound.SoundManager.PlaySoundEffect;
         var muzzle = new GameObject("Muzzle", go.transform);
         muzzle.transform.localPosition = new System.Numerics.Vector3(0f, 0.03f, model.type == WeaponType.Sniper ? 0.93f : 0.6f);

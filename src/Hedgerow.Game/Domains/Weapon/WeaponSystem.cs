@@ -3,6 +3,7 @@ using Hedgerow.Engine.Storage;
 using Hedgerow.Engine.Variables;
 using Hedgerow.Game.ABTest;
 using Hedgerow.Game.SaveLoad;
+using Hedgerow.Game.Scripts;
 using Newtonsoft.Json;
 
 namespace Hedgerow.Game.Weapon;
@@ -33,11 +34,7 @@ public sealed class WeaponSystem : ISystem
             weaponUnlockFillRate = 1;
         }
         this.weaponUnlockFillRate.Value = weaponUnlockFillRate;
-        ApplyRemoteConfig(new WeaponSystemRemoteConfig
-        {
-            UnlockStartMoneyCost = 1000, UnlockMoneyCostIncrease = 1000, UpgradeStartMoneyCost = 750,
-            UpgradeMoneyCostIncrease = 500, UpgradeStartCardCost = 5, UpgradeCardCostIncrease = 5, UpgradeMaxCardCost = 50,
-        });
+        ApplyRemoteConfig(DvrDefaults.WeaponConfig);
     }
 
     public IntVariable weaponUnlockStep { get; } = new(0, "weaponUnlockStep");
@@ -78,6 +75,9 @@ public sealed class WeaponSystem : ISystem
 
     private static IPreferenceStore Store => Engine.Engine.Current.Prefs;
 
+    /// <summary>Writes every saved record and commits them at once (the save hub's save); none: only this record.</summary>
+    public Action? CommitAll { get; set; }
+
     // ---- saving and loading ----
 
     public void LoadData()
@@ -87,14 +87,9 @@ public sealed class WeaponSystem : ISystem
             InitializeData();
             return;
         }
-        var text = Store.GetString(SaveKey, "");
-        WeaponSaveData? record = null;
-        try { record = JsonConvert.DeserializeObject<WeaponSaveData>(text); }
-        catch (JsonException e) { _log.Error($"Saved record \"{SaveKey}\" could not be read ({e.Message}); weapons start from first-run values"); }
+        var record = SaveLoadManager.ReadRecord<WeaponSaveData>(SaveKey, _log);
         if (record == null)
         {
-            // Keep the unreadable text: the first-run values will be saved over the key.
-            if (!string.IsNullOrEmpty(text)) Store.SetString(SaveKey + SaveLoadManager.UnreadableSuffix, text);
             InitializeData();
             return;
         }
@@ -126,6 +121,12 @@ public sealed class WeaponSystem : ISystem
         };
         Store.SetString(SaveKey, JsonConvert.SerializeObject(record));
         if (!saveImmediately) return;
+        // A change paid for with money must reach the store together with the money: every record goes in one commit.
+        if (CommitAll != null)
+        {
+            CommitAll();
+            return;
+        }
         try { Store.Save(); }
         catch (PreferenceStoreException e) { _log.Error($"Committing \"{SaveKey}\" failed ({e.Message}); it goes with the next save"); }
     }
@@ -158,22 +159,33 @@ public sealed class WeaponSystem : ISystem
         DVR.WeaponConfig.Subscribe(ApplyRemoteConfig, true);
     }
 
-    /// <summary>Takes a "WEAPON_CONFIG" text; one that does not parse changes nothing.</summary>
+    /// <summary>The largest money price or cost step a remote text may set; prices made from them stay within it too.</summary>
+    public const int MaxMoneyCost = 100_000_000;
+
+    /// <summary>The largest card cost or card cost step a remote text may set.</summary>
+    public const int MaxCardCost = 1_000_000;
+
+    /// <summary>Takes a "WEAPON_CONFIG" text; one that does not parse changes nothing, a bad member keeps its value.</summary>
     public void ApplyRemoteConfig(string? text)
     {
-        WeaponSystemRemoteConfig? config;
-        try { config = JsonConvert.DeserializeObject<WeaponSystemRemoteConfig>(text ?? ""); }
-        catch (JsonException e)
+        const string keeps = "prices and upgrade costs keep their current values";
+        var record = RemoteJson.ParseObject(text, "WEAPON_CONFIG", _log, keeps);
+        if (record == null)
         {
-            _log.Error($"WEAPON_CONFIG could not be read ({e.Message}); prices and upgrade costs keep their current values");
+            if (string.IsNullOrWhiteSpace(text) || text.Trim() == "null") _log.Error("WEAPON_CONFIG is empty; " + keeps);
             return;
         }
-        if (config == null)
+        const string at = "WEAPON_CONFIG";
+        ApplyRemoteConfig(new WeaponSystemRemoteConfig
         {
-            _log.Error("WEAPON_CONFIG is empty; prices and upgrade costs keep their current values");
-            return;
-        }
-        ApplyRemoteConfig(config);
+            UnlockStartMoneyCost = RemoteJson.ReadOptionalInt(record, "UnlockStartMoneyCost", 0, MaxMoneyCost, at, _log),
+            UnlockMoneyCostIncrease = RemoteJson.ReadOptionalInt(record, "UnlockMoneyCostIncrease", 0, MaxMoneyCost, at, _log),
+            UpgradeStartMoneyCost = RemoteJson.ReadOptionalInt(record, "UpgradeStartMoneyCost", 0, MaxMoneyCost, at, _log),
+            UpgradeMoneyCostIncrease = RemoteJson.ReadOptionalInt(record, "UpgradeMoneyCostIncrease", 0, MaxMoneyCost, at, _log),
+            UpgradeStartCardCost = RemoteJson.ReadOptionalInt(record, "UpgradeStartCardCost", 0, MaxCardCost, at, _log),
+            UpgradeCardCostIncrease = RemoteJson.ReadOptionalInt(record, "UpgradeCardCostIncrease", 0, MaxCardCost, at, _log),
+            UpgradeMaxCardCost = RemoteJson.ReadOptionalInt(record, "UpgradeMaxCardCost", 0, MaxCardCost, at, _log),
+        });
     }
 
     private int _unlockStart;
@@ -185,7 +197,7 @@ public sealed class WeaponSystem : ISystem
         _unlockIncrease = c.UnlockMoneyCostIncrease ?? _unlockIncrease;
         // The index counts every model, skipped ones included.
         for (int i = 0; i < weaponModels.Count; i++)
-            if (weaponModels[i].IsRemotelyPriced) weaponModels[i].price = _unlockStart + i * _unlockIncrease;
+            if (weaponModels[i].IsRemotelyPriced) weaponModels[i].price = Amounts.Series(_unlockStart, _unlockIncrease, i, MaxMoneyCost);
         if (c.UpgradeStartMoneyCost is { } a) upgradeStartMoneyCost.Value = a;
         if (c.UpgradeMoneyCostIncrease is { } b) upgradeMoneyCostIncrement.Value = b;
         if (c.UpgradeStartCardCost is { } d) upgradeStartCardCost.Value = d;
@@ -273,10 +285,11 @@ public sealed class WeaponSystem : ISystem
     /// <summary>Cards for the next upgrade, from the owned level.</summary>
     public int GetTargetCardCount(string key) => UpgradeCardPrice(LevelOf(key));
 
-    public int UpgradeMoneyPrice(int level) => upgradeStartMoneyCost.Value + upgradeMoneyCostIncrement.Value * (level - 1);
+    public int UpgradeMoneyPrice(int level) =>
+        Amounts.Series(upgradeStartMoneyCost.Value, upgradeMoneyCostIncrement.Value, level - 1, MaxMoneyCost);
 
     public int UpgradeCardPrice(int level) =>
-        Math.Min(upgradeMaxCardCost.Value, upgradeStartCardCost.Value + level * upgradeCardCostIncrement.Value);
+        Math.Min(upgradeMaxCardCost.Value, Amounts.Series(upgradeStartCardCost.Value, upgradeCardCostIncrement.Value, level, MaxCardCost));
 
     private int LevelOf(string key) => GetWeaponInfo(key)?.level ?? 1;
 

@@ -1,17 +1,23 @@
+using TeskDunmo.Configuration;
 using TeskDunmo.Foundation;
 
 namespace TeskDunmo.Ads.TestNetwork;
 
 /// <summary>Load times of the test ad network; a negative time counts as none.</summary>
+[Config("sdk-ads-dummy")]
 public sealed class DummyAdsConfig
 {
-    public bool ShowAdPrompts { get; init; }
+    /// <summary>Loads go through an on-screen prompt instead of a plain wait.</summary>
+    public bool ShowAdPrompts { get; set; }
 
-    public float BannerLoadDurationInSeconds { get; init; } = 2f;
+    /// <summary>Simulated load time of a banner.</summary>
+    public float BannerLoadDurationInSeconds { get; set; } = 2f;
 
-    public float InterstitialLoadDurationInSeconds { get; init; } = 2f;
+    /// <summary>Simulated load time of an interstitial.</summary>
+    public float InterstitialLoadDurationInSeconds { get; set; } = 2f;
 
-    public float RewardedLoadDurationInSeconds { get; init; } = 3f;
+    /// <summary>Simulated load time of a rewarded ad.</summary>
+    public float RewardedLoadDurationInSeconds { get; set; } = 3f;
 
     public TimeSpan BannerLoadDuration => Seconds(BannerLoadDurationInSeconds);
 
@@ -27,7 +33,7 @@ public static class TestAdNetwork
 {
     private static readonly ITestAdPresenter Fallback = new ClosingTestAdPresenter();
     private static ITestAdPresenter? _presenter;
-    private static DummyAdsConfig _config = new();
+    private static Tuple<IConfigService, IConfigHandle<DummyAdsConfig>>? _handle;
     private static int _nextRequestId;
 
     /// <summary>The host's page; with none installed every show closes at once.</summary>
@@ -37,10 +43,26 @@ public static class TestAdNetwork
         set => Volatile.Write(ref _presenter, value);
     }
 
+    /// <summary>The newest test network settings of the catalog, read afresh at each load; defaults before the configuration exists.</summary>
     public static DummyAdsConfig Config
     {
-        get => Volatile.Read(ref _config);
-        set => Volatile.Write(ref _config, value ?? new DummyAdsConfig());
+        get
+        {
+            if (Configuration.Config.Service is not { } service)
+            {
+                return new DummyAdsConfig();
+            }
+
+            var held = Volatile.Read(ref _handle);
+            if (held is null || !ReferenceEquals(held.Item1, service))
+            {
+                held = Tuple.Create(service, service.GetHandle<DummyAdsConfig>());
+                Volatile.Write(ref _handle, held);
+            }
+
+            held.Item2.UpdateConfig();
+            return held.Item2.Config;
+        }
     }
 
     internal static ITestAdPresenter ActivePresenter => Presenter ?? Fallback;

@@ -1,6 +1,9 @@
+using System.IO.Compression;
+using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
 using Newtonsoft.Json;
+using TeskDunmo.Telemetry;
 
 namespace TeskDunmo.Foundation.Http;
 
@@ -66,8 +69,12 @@ public static class HttpRequestBuilder
 public sealed class RequestBuilder<TResponse>
 {
     public const int DefaultMaxResponseBytes = 8 * 1024 * 1024;
+
+    /// <summary>The longest reason phrase kept from a response.</summary>
+    public const int MaxReasonLength = 64;
     private readonly Func<RawHttpResponse, JsonSerializerSettings?, TResponse> _result;
     private readonly List<KeyValuePair<string, string>> _headers = [];
+    private readonly List<KeyValuePair<string, List<string>>> _query = [];
     private string? _jsonBody;
     private JsonSerializerSettings? _responseSettings;
     private bool _built;
@@ -96,6 +103,80 @@ public sealed class RequestBuilder<TResponse>
     public ILogger? Logger { get; private set; }
 
     public ITime Time { get; private set; } = SdkEnvironment.Time;
+
+    /// <summary>Time-out of resolving the host name first; none skips the separate resolution.</summary>
+    public TimeSpan? DnsTimeout { get; private set; }
+
+    /// <summary>Which metrics the request records.</summary>
+    public HttpRequestMetricsOptions MetricsOptions { get; private set; } = new();
+
+    /// <summary>How the body is compressed.</summary>
+    public HttpCompression Compression { get; private set; }
+
+    /// <summary>The URI with the query parameters added.</summary>
+    public Uri RequestUri
+    {
+        get
+        {
+            if (_query.Count == 0)
+            {
+                return Uri;
+            }
+
+            var query = string.Join("&", _query.SelectMany(p => p.Value.Select(v => Uri.EscapeDataString(p.Key) + "=" + Uri.EscapeDataString(v))));
+            var builder = new UriBuilder(Uri);
+            builder.Query = string.IsNullOrEmpty(builder.Query) || builder.Query == "?" ? query : builder.Query.TrimStart('?') + "&" + query;
+            return builder.Uri;
+        }
+    }
+
+    /// <summary>Adds one value of a query parameter.</summary>
+    public RequestBuilder<TResponse> AddQueryParameter(string name, string value) => AddQueryParameter(name, [value]);
+
+    /// <summary>Adds values of a query parameter.</summary>
+    public RequestBuilder<TResponse> AddQueryParameter(string name, IEnumerable<string> values) => Change(() =>
+    {
+        var index = _query.FindIndex(p => p.Key == name);
+        if (index < 0)
+        {
+            _query.Add(new(name, [.. values]));
+        }
+        else
+        {
+            _query[index].Value.AddRange(values);
+        }
+    });
+
+    /// <summary>Adds several query parameters.</summary>
+    public RequestBuilder<TResponse> AddQueryParameters(IEnumerable<KeyValuePair<string, string>> pairs)
+    {
+        foreach (var (name, value) in pairs)
+        {
+            AddQueryParameter(name, value);
+        }
+
+        return this;
+    }
+
+    /// <summary>Resolves the host name first, under this time-out.</summary>
+    public RequestBuilder<TResponse> SetDnsResolutionTimeout(TimeSpan timeout) => Change(() => DnsTimeout = timeout);
+
+    /// <summary>Sets which metrics the request records.</summary>
+    public RequestBuilder<TResponse> SetMetricsOptions(HttpRequestMetricsOptions options) => Change(() => MetricsOptions = options ?? new HttpRequestMetricsOptions());
+
+    /// <summary>Sets how the body is compressed.</summary>
+    public RequestBuilder<TResponse> SetCompression(HttpCompression compression) => Change(() => Compression = compression);
+
+    /// <summary>Adds the "Authorization" header when the authentication gives a value.</summary>
+    public RequestBuilder<TResponse> AddAuthorization(IHttpAuthentication? authentication)
+    {
+        if (authentication?.GetAuthorizationHeaderValue() is { } value)
+        {
+            AddHeader("Authorization", value);
+        }
+
+        return this;
+    }
 
     public RequestBuilder<TResponse> AddHeader(string name, string value) => Change(() => _headers.Add(new(name, value)));
 
@@ -155,8 +236,37 @@ public sealed class RequestBuilder<TResponse>
 
     private sealed class ResponseTooLargeException(int limit) : Exception($"Response body exceeds the limit of {limit} bytes.");
 
-    private sealed class HttpRequest(RequestBuilder<TResponse> d) : IHttpRequest<TResponse>
+    private sealed class HttpRequest : IHttpRequest<TResponse>
     {
+        private readonly RequestBuilder<TResponse> d;
+        private readonly Uri _uri;
+        private readonly IReadOnlyList<IMetricLabel> _labels;
+        private readonly IMetricRecorder? _responseTime;
+        private readonly IMetricRecorder? _requestSize;
+        private readonly IMetricRecorder? _responseSize;
+
+        public HttpRequest(RequestBuilder<TResponse> description)
+        {
+            d = description;
+            _uri = description.RequestUri;
+            var options = description.MetricsOptions;
+            var labels = new List<IMetricLabel> { new MetricLabel("hostname", _uri.Host), new MetricLabel("method", description.Method.Method) };
+            labels.AddRange(options.CustomLabels ?? []);
+            if (options.IncludePathLabel)
+            {
+                labels.Add(new MetricLabel("path", _uri.AbsolutePath));
+            }
+
+            _labels = labels;
+            if (options.SendMetrics)
+            {
+                var factory = IMetricRecorderFactory.Default;
+                _responseTime = options.SendResponseTimeMetric ? factory.CreateGauge("sdk.http.response_time", "s", labels) : null;
+                _requestSize = options.SendRequestSizeMetric ? factory.CreateGauge("sdk.http.request_size", "b", labels) : null;
+                _responseSize = options.SendResponseSizeMetric ? factory.CreateGauge("sdk.http.response_size", "b", labels) : null;
+            }
+        }
+
         public Task<TResponse> ExecuteAsync(CancellationToken cancellation) => Task.Run(() => Execute(cancellation), CancellationToken.None);
 
         private static TimeSpan RetryDelay(int attempt) => TimeSpan.FromSeconds(2 + (1.25 * attempt));
@@ -183,6 +293,14 @@ public sealed class RequestBuilder<TResponse>
             RawHttpResponse? last = null;
             try
             {
+                if (d.DnsTimeout is { } dnsTimeout)
+                {
+                    using var dns = CancellationTokenSource.CreateLinkedTokenSource(execution.Token);
+                    dns.CancelAfter(dnsTimeout);
+                    await Dns.GetHostAddressesAsync(_uri.DnsSafeHost, dns.Token).ConfigureAwait(false);
+                    execution.Token.ThrowIfCancellationRequested();
+                }
+
                 Exception? lastException = null;
                 for (var attempt = 0; attempt <= d.Retries; attempt++)
                 {
@@ -192,12 +310,12 @@ public sealed class RequestBuilder<TResponse>
                     }
 
                     attempts++;
-                    d.Logger?.LogTrace($"HTTP request to {d.Uri.Host}{d.Uri.AbsolutePath}. Attempt {attempt + 1} of {d.Retries + 1}");
+                    d.Logger?.LogTrace($"HTTP request to {_uri.Host}{_uri.AbsolutePath}. Attempt {attempt + 1} of {d.Retries + 1}");
                     try
                     {
                         last = await Attempt(execution.Token).ConfigureAwait(false);
                         lastException = null;
-                        d.Logger?.LogTrace($"HTTP response from {d.Uri.Host}{d.Uri.AbsolutePath}: {last.StatusCode}");
+                        d.Logger?.LogTrace($"HTTP response from {_uri.Host}{_uri.AbsolutePath}: {last.StatusCode}");
                         if ((int)last.StatusCode < 500)
                         {
                             break;
@@ -213,7 +331,7 @@ public sealed class RequestBuilder<TResponse>
                     }
                     catch (Exception e)
                     {
-                        d.Logger?.LogTrace($"HTTP request to {d.Uri.Host}{d.Uri.AbsolutePath} failed. {e.GetType().Name}");
+                        d.Logger?.LogTrace($"HTTP request to {_uri.Host}{_uri.AbsolutePath} failed. {e.GetType().Name}");
                         lastException = e;
                         last = null;
                     }
@@ -270,6 +388,47 @@ public sealed class RequestBuilder<TResponse>
         private async Task<RawHttpResponse> Attempt(CancellationToken executionToken)
         {
             using var attemptSource = CancellationTokenSource.CreateLinkedTokenSource(executionToken);
+            var stopwatch = ForegroundOnlyStopwatchSource.Shared.StartNew();
+            try
+            {
+                var response = await TimedAttempt(attemptSource, executionToken).ConfigureAwait(false);
+                Record(_responseTime, stopwatch.Elapsed.TotalSeconds, new StatusCodeMetricLabel((int)response.StatusCode));
+                Record(_responseSize, response.DeclaredLength ?? response.Content.Length, new StatusCodeMetricLabel((int)response.StatusCode));
+                return response;
+            }
+            catch (Exception e)
+            {
+                var cause = e switch
+                {
+                    OperationCanceledException when executionToken.IsCancellationRequested => HttpRequestFailureCause.Cancellation,
+                    OperationCanceledException => HttpRequestFailureCause.Timeout,
+                    HttpRequestException => HttpRequestFailureCause.ConnectionError,
+                    _ => HttpRequestFailureCause.Other,
+                };
+                Record(_responseTime, stopwatch.Elapsed.TotalSeconds, new MetricLabel("cause", cause.ToString()), new MetricLabel("exception", e.GetType().Name));
+                throw;
+            }
+        }
+
+        private void Record(IMetricRecorder? recorder, double value, params IMetricLabel[] callLabels)
+        {
+            if (recorder is null)
+            {
+                return;
+            }
+
+            try
+            {
+                recorder.Record(value, callLabels);
+            }
+            catch (Exception e)
+            {
+                d.Logger?.LogTrace("Recording an HTTP metric failed: " + e.Message);
+            }
+        }
+
+        private async Task<RawHttpResponse> TimedAttempt(CancellationTokenSource attemptSource, CancellationToken executionToken)
+        {
             var send = SendAndRead(attemptSource.Token);
             var timeout = d.Time.Delay(d.SingleRequestTimeout, attemptSource.Token);
             var first = await Task.WhenAny(send, timeout).ConfigureAwait(false);
@@ -286,10 +445,22 @@ public sealed class RequestBuilder<TResponse>
             return await send.ConfigureAwait(false);
         }
 
+        // A short reason only: the full rendering carries headers (cookies among them) into logs and analytics.
+        private static string ShortReason(HttpResponseMessage response)
+        {
+            var reason = string.IsNullOrWhiteSpace(response.ReasonPhrase) ? response.StatusCode.ToString() : response.ReasonPhrase.Trim();
+            if (reason.Length > MaxReasonLength)
+            {
+                reason = reason[..MaxReasonLength];
+            }
+
+            return reason;
+        }
+
         private async Task<RawHttpResponse> SendAndRead(CancellationToken token)
         {
-            var client = HttpClientFactory.Get(d.HttpClientName ?? d.Uri.Host);
-            using var message = new HttpRequestMessage(d.Method, d.Uri);
+            var client = HttpClientFactory.Get(d.HttpClientName ?? _uri.Host);
+            using var message = new HttpRequestMessage(d.Method, _uri);
             foreach (var (name, value) in d._headers)
             {
                 message.Headers.TryAddWithoutValidation(name, value);
@@ -297,7 +468,27 @@ public sealed class RequestBuilder<TResponse>
 
             if (d._jsonBody is not null)
             {
-                message.Content = new StringContent(d._jsonBody, Encoding.UTF8, new MediaTypeHeaderValue("application/json") { CharSet = "utf-8" });
+                var body = Encoding.UTF8.GetBytes(d._jsonBody);
+                if (d.Compression == HttpCompression.Gzip)
+                {
+                    using var compressed = new MemoryStream();
+                    using (var gzip = new GZipStream(compressed, CompressionLevel.Fastest, leaveOpen: true))
+                    {
+                        gzip.Write(body);
+                    }
+
+                    body = compressed.ToArray();
+                }
+
+                var content = new ByteArrayContent(body);
+                content.Headers.ContentType = new MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
+                if (d.Compression == HttpCompression.Gzip)
+                {
+                    content.Headers.ContentEncoding.Add("gzip");
+                }
+
+                message.Content = content;
+                Record(_requestSize, body.Length);
             }
 
             using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
@@ -322,7 +513,10 @@ public sealed class RequestBuilder<TResponse>
             }
 
             var contentType = response.Content.Headers.TryGetValues("Content-Type", out var values) ? values.ToArray() : [];
-            return new RawHttpResponse(response.StatusCode, contentType, response.Content.Headers.ContentType?.MediaType, buffer.ToArray(), response.ToString());
+            return new RawHttpResponse(response.StatusCode, contentType, response.Content.Headers.ContentType?.MediaType, buffer.ToArray(), ShortReason(response))
+            {
+                DeclaredLength = declared,
+            };
         }
     }
 }

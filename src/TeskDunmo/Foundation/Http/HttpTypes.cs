@@ -13,7 +13,7 @@ public enum HttpRequestFailureCause
 }
 
 /// <summary>A finished HTTP exchange with its body read in full (within the request's size limit).</summary>
-public sealed class RawHttpResponse(HttpStatusCode statusCode, IReadOnlyList<string> contentTypeValues, string? mediaType, byte[] content, string description)
+public sealed class RawHttpResponse(HttpStatusCode statusCode, IReadOnlyList<string> contentTypeValues, string? mediaType, byte[] content, string reasonPhrase)
 {
     public HttpStatusCode StatusCode { get; } = statusCode;
 
@@ -27,8 +27,13 @@ public sealed class RawHttpResponse(HttpStatusCode statusCode, IReadOnlyList<str
 
     public string ContentString => System.Text.Encoding.UTF8.GetString(Content);
 
-    /// <summary>Status line and headers, as the platform client renders a response.</summary>
-    public override string ToString() => description;
+    /// <summary>The "Content-Length" the server declared, when it did.</summary>
+    public long? DeclaredLength { get; init; }
+
+    /// <summary>A short reason phrase for the status, bounded in length; the headers are never kept.</summary>
+    public string ReasonPhrase { get; } = reasonPhrase;
+
+    public override string ToString() => $"{(int)StatusCode} {ReasonPhrase}";
 }
 
 public sealed class HttpRequestExecutionException(

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Hedgerow.Engine.Effects;
 using Hedgerow.Engine.Mathematics;
-using Hedgerow.Engine.Models;
+using Hedgerow.Game.Art.Models;
 using Hedgerow.Engine.Navigation;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Physics;
@@ -11,6 +11,8 @@ using Hedgerow.Game.GameManagement;
 using Hedgerow.Game.LevelManagement;
 using Hedgerow.Game.Player;
 using Hedgerow.Game.Scripts;
+using Hedgerow.Game.Art;
+using Hedgerow.Game.Art.Effects;
 
 namespace Hedgerow.Game.Enemy.Dev;
 
@@ -34,12 +36,12 @@ public static class EnemyDevScene
         sun.AddComponent<Light>();
         sun.transform.rotation = MathUtil.Euler(42f, -70f, 0f);
 
-        var ground = new GameObject("Ground") { layer = LayerMask.Ground };
+        var ground = new GameObject("Ground") { layer = GameLayers.Ground };
         var g = ground.AddComponent<ShapeRenderer>();
         g.shape = Shape.Plane;
         g.color = Color.Hex("#6E8B4E");
         ground.transform.localScale = new Vector3(30f, 1f, 30f);
-        var groundCollider = new GameObject("Ground collider") { layer = LayerMask.Ground };
+        var groundCollider = new GameObject("Ground collider") { layer = GameLayers.Ground };
         groundCollider.transform.position = new Vector3(0f, -0.5f, 0f);
         groundCollider.AddComponent<BoxCollider>().size = new Vector3(30f, 1f, 30f);
 
@@ -49,14 +51,14 @@ public static class EnemyDevScene
         {
             var bags = EnvironmentModels.Sandbags(null);
             bags.transform.position = c - new Vector3(0f, 0f, 0.8f);
-            var col = new GameObject("Sandbag collider", bags.transform) { layer = LayerMask.Environment };
+            var col = new GameObject("Sandbag collider", bags.transform) { layer = GameLayers.Environment };
             col.transform.localPosition = new Vector3(0f, 0.4f, 0f);
             col.AddComponent<BoxCollider>().size = new Vector3(1.6f, 0.8f, 0.5f);
             obstacles.Add((c - new Vector3(0f, 0f, 0.8f), new Vector3(1.6f, 1f, 0.5f), 0f));
         }
         NavMesh.Build(Vector3.Zero, new Vector2(30f, 30f), obstacles);
 
-        var dummy = new GameObject("Target dummy") { layer = LayerMask.Player, tag = "Player" };
+        var dummy = new GameObject("Target dummy") { layer = GameLayers.Player, tag = "Player" };
         dummy.transform.position = new Vector3(0f, 0f, -1f);
         var soldier = SoldierBuilder.Build(SoldierUniform.Player, dummy.transform);
         dummy.AddComponent<CapsuleCollider>().height = 1.8f;

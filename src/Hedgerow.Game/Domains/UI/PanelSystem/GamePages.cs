@@ -28,6 +28,8 @@ public static class GamePages
         Resources.Register(nameof(RevivePanel), RevivePanel.CreateTemplate);
         Resources.Register(nameof(ResultPanelView), ResultPanelView.CreateTemplate);
         Resources.Register(nameof(DeveloperPage), DeveloperPage.CreateTemplate);
+        Resources.Register(nameof(Loot.LootPage), Loot.LootPage.CreateTemplate);
+        Resources.Register(nameof(Rating.RatingPage), Rating.RatingPage.CreateTemplate);
         Resources.Register(nameof(MessagePanel), MessagePanel.CreateTemplate);
     }
 

@@ -1,0 +1,47 @@
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Physics;
+using Hedgerow.Engine.Tweens;
+using Hedgerow.Engine.Variables;
+using Hedgerow.Game.Scripts;
+
+namespace Hedgerow.Game.Props;
+
+/// <summary>The soldier's ragdoll as blasts see it: the spine body they throw once the soldier is dead.</summary>
+public sealed class RagdollController : MonoBehaviour
+{
+    public Ragdoll? ragdoll;
+    public Transform? spine;
+
+    /// <summary>The spine's body, once the ragdoll is loose; none on a living soldier.</summary>
+    public Rigidbody? SpineRigidbody => ragdoll is { isActive: true } && spine != null ? ragdoll.GetBody(spine) : null;
+}
+
+/// <summary>The gun of a soldier: a tenth of a second after its owner dies it drops out of his hands.</summary>
+public sealed class GunRigidbodyController : MonoBehaviour
+{
+    public const float DropDelay = 0.1f;
+
+    public IntVariable? health;
+    private Action? _drop;
+
+    protected override void Start()
+    {
+        if (health != null) Subscriptions.Add(health.Subscribe((int old, int value) => OnHealth(old, value)));
+    }
+
+    private void OnHealth(int old, int value)
+    {
+        if (value > 0 || value >= old || _drop != null) return;
+        _drop = Drop;
+        Engine.Tweens.TransformTweens.Own(Engine.Tweens.Tweens.DelayedCall(DropDelay, _drop), this).SetUpdate(true);
+    }
+
+    private void Drop()
+    {
+        transform.SetParent(null, true);
+        gameObject.layer = Art.GameLayers.Killed;
+        if (GetComponentInChildren<Collider>() == null) gameObject.AddComponent<BoxCollider>().size = new System.Numerics.Vector3(0.08f, 0.12f, 0.8f);
+        var body = GetComponent<Rigidbody>() ?? gameObject.AddComponent<Rigidbody>();
+        body.isKinematic = false;
+    }
+}

@@ -1,0 +1,87 @@
+using System.Collections;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Routines;
+using Hedgerow.Engine.Tweens;
+using Hedgerow.Engine.UI;
+using Hedgerow.Engine.Variables;
+using Hedgerow.Game.ABTest;
+using Hedgerow.Game.SaveLoad;
+using Hedgerow.Game.Scripts;
+using Hedgerow.Game.UI.PanelSystem;
+using EngineTweens = Hedgerow.Engine.Tweens.Tweens;
+
+namespace Hedgerow.Game.SlowMotion;
+
+/// <summary>
+/// A bullet kill slows the world for a moment behind a white kill flash, when the remote switch allows and bullet
+/// time is not running; one effect at a time, on unscaled time.
+/// </summary>
+public sealed class SlowMotionController : ISystem
+{
+    public const string KillEffectPage = "KillEffect";
+
+    private MonoBehaviour? _host;
+    private GameEvent? _killEvent;
+    private BoolVariable? _isBulletTime;
+    private bool _isEffectActive;
+    private Action? _onKill;
+
+    public BoolVariable isSlowMotionOnKillActive { get; } = new(true, "isSlowMotionOnKillActive");
+    public float preDelayDuration = 0.05f;
+    public float timeScaleSlowMotion = 0.3f;
+    public float slowMotionDuration = 0.35f;
+    public float fadeInDuration = 0.1f;
+    public float fadeOutDuration = 0.25f;
+    public Ease fadeInEase = Ease.OutQuad;
+    public Ease fadeOutEase = Ease.InQuad;
+
+    public bool IsEffectActive => _isEffectActive;
+    public int EffectsStarted { get; private set; }
+
+    /// <summary>Keeps the host that runs the effect and follows the bullet kills of the level-wide binder.</summary>
+    public void Init(MonoBehaviour host, GameEvent enemyKillWithBulletEvent, BoolVariable isBulletTime)
+    {
+        _host = host;
+        _isEffectActive = false;
+        if (_killEvent != null && _onKill != null) _killEvent.RemoveListener(_onKill);
+        _killEvent = enemyKillWithBulletEvent;
+        _isBulletTime = isBulletTime;
+        _onKill ??= OnKill;
+        _killEvent.AddListener(_onKill);
+    }
+
+    public void LoadRemoteConfig() => isSlowMotionOnKillActive.Value = DVR.SlowMotionKillEnabled.Value;
+
+    private void OnKill()
+    {
+        if (!isSlowMotionOnKillActive.Value || _isBulletTime is { Value: true } || _isEffectActive || _host == null || _host.IsDestroyed) return;
+        _isEffectActive = true;
+        EffectsStarted++;
+        _host.StartCoroutine(Effect());
+    }
+
+    private IEnumerator Effect()
+    {
+        yield return new WaitForSecondsRealtime(preDelayDuration);
+        if (PanelManager.Get(KillEffectPage) is { } flash)
+        {
+            var group = flash.CanvasGroup;
+            flash.gameObject.SetActive(true);
+            group.DOFade(1f, 0.05f).SetUpdate(true).OnComplete(() => group.DOFade(0f, 0.05f));
+        }
+        ScaleTo(timeScaleSlowMotion, fadeInDuration, fadeInEase);
+        yield return new WaitForSecondsRealtime(fadeInDuration);
+        yield return new WaitForSecondsRealtime(slowMotionDuration);
+        ScaleTo(TimeManager.DefaultTimeScale, fadeOutDuration, fadeOutEase);
+        yield return new WaitForSecondsRealtime(fadeOutDuration);
+        _isEffectActive = false;
+        // A pause taken during the effect keeps its lock; only unpause, restart and the menu reset time.
+        if (_isBulletTime is not { Value: true }) TimeManager.ResetTemporaryTime();
+    }
+
+    private static void ScaleTo(float target, float duration, Ease ease)
+    {
+        float from = Engine.Engine.Current.Time.timeScale;
+        EngineTweens.To(() => 0f, t => TimeManager.SetEffectTimeScale(from + (target - from) * t), 1f, duration).SetEase(ease).SetUpdate(true);
+    }
+}

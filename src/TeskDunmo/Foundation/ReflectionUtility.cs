@@ -1,0 +1,162 @@
+using System.Reflection;
+
+namespace TeskDunmo.Foundation;
+
+/// <summary>Which kinds of type a discovery call returns beside concrete classes.</summary>
+[Flags]
+public enum TypeFilters
+{
+    /// <summary>Concrete types only.</summary>
+    Concrete = 0,
+
+    /// <summary>The same as <see cref="Concrete"/>.</summary>
+    None = 0,
+
+    /// <summary>Abstract classes too.</summary>
+    IncludeAbstract = 1,
+
+    /// <summary>Interfaces too.</summary>
+    IncludeInterfaces = 2,
+
+    /// <summary>Leave out types marked obsolete.</summary>
+    ExcludeObsolete = 4,
+
+    /// <summary>Leave out open generic types.</summary>
+    ExcludeGeneric = 8,
+}
+
+/// <summary>Marks a type with the full name it had before, so stored texts naming the old type still find it.</summary>
+[AttributeUsage(AttributeTargets.Class | AttributeTargets.Struct | AttributeTargets.Interface | AttributeTargets.Enum, AllowMultiple = true, Inherited = false)]
+public sealed class FormerlyKnownAsAttribute(string previousName) : Attribute
+{
+    /// <summary>The former full type name.</summary>
+    public string PreviousName { get; } = previousName;
+}
+
+/// <summary>The type registry: every type of the application's own code modules, found once, for discovery by base type or marker.</summary>
+public static class ReflectionUtility
+{
+    // Modules of the platform, the libraries and the test tools; our own test modules hold fakes that must not be discovered.
+    private static readonly string[] ExcludedPrefixes =
+    [
+        "System", "Microsoft", "mscorlib", "netstandard", "Newtonsoft", "Google", "Raylib", "Jitter", "xunit", "testhost",
+        "SQLitePCL", "Castle", "NuGet", "WindowsBase", "Anonymously Hosted",
+    ];
+
+    private static readonly string[] ExcludedSuffixes = [".Tests", ".Bench", ".TestAdapter"];
+    private static readonly Lock Gate = new();
+    private static Registry? _registry;
+
+    /// <summary>Every type of the application's own modules, in a stable order.</summary>
+    public static IReadOnlyList<Type> AllTypes => Current.Types;
+
+    /// <summary>Types deriving from or implementing <paramref name="baseType"/>, in discovery order, filtered.</summary>
+    public static IEnumerable<Type> GetImplementingTypes(Type baseType, TypeFilters filter = TypeFilters.Concrete) =>
+        AllTypes.Where(t => t != baseType && baseType.IsAssignableFrom(t) && Passes(t, filter));
+
+    /// <summary>Types carrying <typeparamref name="TAttribute"/>, in discovery order, filtered.</summary>
+    public static IEnumerable<Type> GetTypesWithAttribute<TAttribute>(TypeFilters filter = TypeFilters.Concrete)
+        where TAttribute : Attribute =>
+        AllTypes.Where(t => t.IsDefined(typeof(TAttribute), false) && Passes(t, filter));
+
+    /// <summary>Creates an instance with the given arguments (none for the parameterless constructor), public or not.</summary>
+    public static object CreateInstance(Type type, params object?[] args) =>
+        Activator.CreateInstance(type, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, args, null)
+        ?? throw new InvalidOperationException($"Could not create an instance of {type.FullName}.");
+
+    /// <summary>The type of that full name among our own types, then among former names; none when unknown.</summary>
+    public static Type? GetType(string? fullName)
+    {
+        if (string.IsNullOrEmpty(fullName))
+        {
+            return null;
+        }
+
+        var registry = Current;
+        return registry.ByName.GetValueOrDefault(fullName) ?? registry.ByFormerName.GetValueOrDefault(fullName);
+    }
+
+    /// <summary>Forgets the types found so far, so modules loaded since are scanned on the next call.</summary>
+    public static void Refresh()
+    {
+        lock (Gate)
+        {
+            _registry = null;
+        }
+    }
+
+    internal static bool IsOwnModule(string? name) =>
+        name is not null
+        && !ExcludedPrefixes.Any(p => name.StartsWith(p, StringComparison.Ordinal))
+        && !ExcludedSuffixes.Any(s => name.EndsWith(s, StringComparison.Ordinal));
+
+    private static Registry Current
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return _registry ??= Scan();
+            }
+        }
+    }
+
+    private static bool Passes(Type type, TypeFilters filter)
+    {
+        if (type.IsInterface && (filter & TypeFilters.IncludeInterfaces) == 0)
+        {
+            return false;
+        }
+
+        if (!type.IsInterface && type.IsAbstract && (filter & TypeFilters.IncludeAbstract) == 0)
+        {
+            return false;
+        }
+
+        if ((filter & TypeFilters.ExcludeObsolete) != 0 && type.IsDefined(typeof(ObsoleteAttribute), false))
+        {
+            return false;
+        }
+
+        return (filter & TypeFilters.ExcludeGeneric) == 0 || !type.ContainsGenericParameters;
+    }
+
+    private static Registry Scan()
+    {
+        var own = new List<Assembly> { typeof(ReflectionUtility).Assembly };
+        own.AddRange(AppDomain.CurrentDomain.GetAssemblies()
+            .Where(a => !a.IsDynamic && a != typeof(ReflectionUtility).Assembly && IsOwnModule(a.GetName().Name))
+            .OrderBy(a => a.GetName().Name, StringComparer.Ordinal));
+        var types = new List<Type>();
+        foreach (var assembly in own)
+        {
+            try
+            {
+                types.AddRange(assembly.GetTypes());
+            }
+            catch (ReflectionTypeLoadException e)
+            {
+                types.AddRange(e.Types.OfType<Type>());
+            }
+        }
+
+        var byName = new Dictionary<string, Type>(StringComparer.Ordinal);
+        var byFormer = new Dictionary<string, Type>(StringComparer.Ordinal);
+        foreach (var type in types)
+        {
+            if (type.FullName is { } name)
+            {
+                byName.TryAdd(name, type);
+            }
+
+            foreach (var former in type.GetCustomAttributes<FormerlyKnownAsAttribute>(false))
+            {
+                byFormer.TryAdd(former.PreviousName, type);
+            }
+        }
+
+        return new Registry(types, byName, byFormer);
+    }
+
+    private sealed record Registry(IReadOnlyList<Type> Types, Dictionary<string, Type> ByName, Dictionary<string, Type> ByFormerName);
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Physics;
+using Hedgerow.Engine.Variables;
+using Hedgerow.Game.BulletTime;
+using Hedgerow.Game.Enemy;
+using Hedgerow.Game.GameManagement;
+using Hedgerow.Game.Props;
+using Hedgerow.Game.Scripts;
+using Hedgerow.Game.Weapon;
+
+namespace Hedgerow.Game.Tests.BulletTime;
+
+public sealed class BulletTimeDecisionTests : IDisposable
+{
+    private readonly GameTestEngine _game = new();
+    private readonly BulletTimeEffect _effect;
+
+    public BulletTimeDecisionTests()
+    {
+        new GameObject("Binder").AddComponent<GlobalBinder>();
+        _effect = new GameObject("BulletTime").AddComponent<BulletTimeEffect>();
+        _effect.bulletTimeDistanceThreshold = 6f;
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    private static EnemyController Enemy(float z, int health = 50)
+    {
+        var go = new GameObject("Enemy") { tag = "Target" };
+        go.transform.position = new Vector3(0f, 1f, z);
+        var enemy = go.AddComponent<EnemyController>();
+        enemy.health = new IntVariable(health, "health");
+        go.AddComponent<DamageReceiver>().health = enemy.health;
+        var body = new GameObject("mixamorig:Spine", go.transform) { tag = "Target" };
+        body.AddComponent<BoxCollider>().size = new Vector3(0.4f, 0.6f, 0.3f);
+        return enemy;
+    }
+
+    private static void Prop(float z)
+    {
+        var go = new GameObject("Bucket") { tag = HittableProp.Tag };
+        go.transform.position = new Vector3(0f, 1f, z);
+        go.AddComponent<BoxCollider>().size = new Vector3(0.3f, 0.3f, 0.3f);
+    }
+
+    private static PlayerGunFireInfo Shot(float damage = 100f) => new()
+    {
+        ShootPosition = new Vector3(0f, 1f, 0f),
+        ShootDirection = Vector3.UnitZ,
+        HitLayers = -1,
+        BaseDamage = damage,
+    };
+
+    public static TheoryData<string, float[], float[], float, bool> Cases => new()
+    {
+        // name, enemies' distances, loose props' distances, damage, bullet time?
+        { "one enemy, killed", [10f], [], 100f, true },
+        { "one enemy, survives", [10f], [], 20f, false },
+        { "empty last step", [], [], 100f, false },
+        { "two in line, 4.0 m apart", [10f, 14f], [], 100f, true },
+        { "two in line, 4.1 m apart", [10f, 14.1f], [], 100f, false },
+        { "two in line, first too near", [3f, 5f], [], 100f, false },
+        { "one enemy behind a loose prop", [10f], [8f], 100f, true },
+        { "two, the shot finds one", [10f, -10f], [], 100f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void TheDecision(string name, float[] enemies, float[] props, float damage, bool expected)
+    {
+        var targets = new List<EnemyController>();
+        foreach (var z in enemies) targets.Add(Enemy(z));
+        foreach (var z in props) Prop(z);
+        _game.RunFrames(1);
+
+        Assert.True(expected == _effect.IsAllEnemiesDied(Shot(damage), targets), name);
+    }
+
+    [Fact]
+    public void DeadTargetsLeftInTheList_DoNotCount()
+    {
+        var dead = Enemy(10f, health: 0);
+        _game.RunFrames(1);
+        Assert.False(_effect.IsAllEnemiesDied(Shot(), [dead]));
+    }
+
+    [Fact]
+    public void ABlockedLevel_NeverStartsBulletTime()
+    {
+        _effect.shouldBlockBulletTime.Value = true;
+        _effect.isBulletTime.Value = false;
+        var gun = new GameObject("Gun").AddComponent<GunConfig>();
+        Assert.False(_effect.IsBulletTimeStart(Shot(), gun));
+        Assert.False(_effect.isBulletTime.Value);
+    }
+}
