@@ -78,22 +78,7 @@ public sealed class AnalyticsLogRecorder : IAnalyticsBackend, IDisposable
     }
 
     /// <summary>Waits (bounded, in real time) until every event tracked so far is on disk or given up.</summary>
-    public bool Flush(TimeSpan timeout)
-    {
-        var target = Interlocked.Read(ref _queued);
-        var deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
-        while (Interlocked.Read(ref _handled) < target)
-        {
-            if (Environment.TickCount64 >= deadline || _writer.IsCompleted)
-            {
-                return Interlocked.Read(ref _handled) >= target;
-            }
-
-            Thread.Sleep(1);
-        }
-
-        return true;
-    }
+    public bool Flush(TimeSpan timeout) => BackgroundQueue.WaitUntilHandled(ref _queued, ref _handled, _writer, timeout);
 
     public void Dispose()
     {

@@ -337,26 +337,6 @@ public sealed class OpenTelemetryMetricsOutput : IMetricsOutput, IDisposable
         }
     }
 
-    private async Task Send(MetricsData payload, OpenTelemetryMetricsConfig config, CancellationToken token)
-    {
-        try
-        {
-            await OtlpSender.Send(config.Endpoint, config.Credentials, payload, _serializerSettings, _sinkTimeout, token).ConfigureAwait(false);
-        }
-        catch (HttpRequestExecutionException e) when (e.Cause is HttpRequestFailureCause.Timeout or HttpRequestFailureCause.ConnectionError)
-        {
-        }
-        catch (HttpRequestExecutionException e)
-        {
-            _logger.LogError("HTTP request exception when sinking metrics.", e);
-        }
-        catch (OperationCanceledException) when (token.IsCancellationRequested)
-        {
-            throw;
-        }
-        catch (Exception e)
-        {
-            _logger.LogError("Exception sinking metrics.", e);
-        }
-    }
+    private Task Send(MetricsData payload, OpenTelemetryMetricsConfig config, CancellationToken token) =>
+        OtlpSender.SendLogged("metrics", _logger, config.Endpoint, config.Credentials, payload, _serializerSettings, _sinkTimeout, token);
 }

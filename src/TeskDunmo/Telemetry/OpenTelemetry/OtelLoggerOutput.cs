@@ -190,21 +190,10 @@ public sealed class OtelLoggerOutput : ILogOutput
         try
         {
             await Task.Yield();
-            await OtlpSender.Send(config.Endpoint, config.Credentials, payload, _serializerSettings, _sinkTimeout, _sinkToken).ConfigureAwait(false);
-        }
-        catch (HttpRequestExecutionException e) when (e.Cause is HttpRequestFailureCause.Timeout or HttpRequestFailureCause.ConnectionError)
-        {
-        }
-        catch (HttpRequestExecutionException e)
-        {
-            _logger.LogError("HTTP request exception when sinking logs.", e);
+            await OtlpSender.SendLogged("logs", _logger, config.Endpoint, config.Credentials, payload, _serializerSettings, _sinkTimeout, _sinkToken).ConfigureAwait(false);
         }
         catch (OperationCanceledException)
         {
-        }
-        catch (Exception e)
-        {
-            _logger.LogError("Exception sinking logs.", e);
         }
         finally
         {

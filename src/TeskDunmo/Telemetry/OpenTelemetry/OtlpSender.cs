@@ -11,6 +11,33 @@ internal static class OtlpSender
     // Export is paced by the wall clock, not the game's: its time-outs never wait on a clock that tests hold still.
     private static readonly SystemTime WallClock = new();
 
+    /// <summary>
+    /// Sends one payload; an unreachable or slow collector is dropped silently, any other failure is logged as the error
+    /// of sinking that signal. The payload is lost either way. A cancellation of the token passes on.
+    /// </summary>
+    public static async Task SendLogged(string signal, ILogger logger, string endpoint, IHttpAuthentication? credentials, object payload, JsonSerializerSettings settings, TimeSpan timeout, CancellationToken token)
+    {
+        try
+        {
+            await Send(endpoint, credentials, payload, settings, timeout, token).ConfigureAwait(false);
+        }
+        catch (HttpRequestExecutionException e) when (e.Cause is HttpRequestFailureCause.Timeout or HttpRequestFailureCause.ConnectionError)
+        {
+        }
+        catch (HttpRequestExecutionException e)
+        {
+            logger.LogError($"HTTP request exception when sinking {signal}.", e);
+        }
+        catch (OperationCanceledException) when (token.IsCancellationRequested)
+        {
+            throw;
+        }
+        catch (Exception e)
+        {
+            logger.LogError($"Exception sinking {signal}.", e);
+        }
+    }
+
     public static Task Send(string endpoint, IHttpAuthentication? credentials, object payload, JsonSerializerSettings settings, TimeSpan timeout, CancellationToken token) =>
         HttpRequestBuilder.Post(new Uri(endpoint, UriKind.Absolute))
             .AddAuthorization(credentials)
