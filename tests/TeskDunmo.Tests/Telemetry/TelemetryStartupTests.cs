@@ -53,9 +53,9 @@ public sealed class TelemetryStartupTests
         Assert.True(harness.Log.Has(LogLevel.Error, "Failed to fetch config. "));
         Assert.Same(MetricsService.Instance, IMetricRecorderFactory.Default);
         Assert.Equal(0, collector.RequestCount);
-        var logs = Configuration.Config.GetHandle<OtelLoggerConfig>().Config;
+        var logs = TeskDunmo.Configuration.Config.GetHandle<OtelLoggerConfig>().Config;
         Assert.Equal((false, LogLevel.Error, 10), (logs.RecordLogs, logs.MinimumLogLevel, logs.MaxLogsCount));
-        Assert.Null(Configuration.Config.GetHandle<OpenTelemetryMetricsConfig>().Config.Credentials);
+        Assert.Null(TeskDunmo.Configuration.Config.GetHandle<OpenTelemetryMetricsConfig>().Config.Credentials);
         Assert.DoesNotContain(harness.Log.Lines, l => l.Level >= LogLevel.Warning && (l.Message.Contains("opentelemetry", StringComparison.Ordinal) || l.Message.Contains("sdk-logger", StringComparison.Ordinal)));
     }
 
