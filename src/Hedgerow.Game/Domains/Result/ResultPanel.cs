@@ -99,6 +99,8 @@ public sealed class ResultPanel
         if (View == null) _open = false;
         else View.FlyCoins(() =>
         {
+            // The coins have reached the bar: it counts up to the new money.
+            PanelManager.Get<CurrencyView>()?.moneyView?.Fill(false, 1f, 0f);
             View.Hide();
             _open = false;
         });

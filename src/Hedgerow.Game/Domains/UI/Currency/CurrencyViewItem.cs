@@ -37,6 +37,14 @@ public sealed class CurrencyViewItem : MonoBehaviour
         Show(_lastCurrencyValue);
     }
 
+    /// <summary>Jumps to the variable's value unless a count toward it is running.</summary>
+    public void Refresh()
+    {
+        if (_tween is { IsActive: true }) return;
+        _tween = null;
+        Init();
+    }
+
     public void Fill(bool isInstant, float duration, float fillDelay)
     {
         _onStep ??= OnStep;
