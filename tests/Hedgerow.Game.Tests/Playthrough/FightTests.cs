@@ -129,26 +129,36 @@ public sealed class FightTests
     }
 
     [Fact]
-    public void DoubledReward_PaysTwiceTheRewardOnceTheAdIsGranted()
+    public void Wheel_PaysItsMultiplierOnceTheAdIsGranted_SavedAtOnce_AndContinueThenLeaves()
     {
         var ads = new FakeAds();
         using var run = new GameRun(ads: ads) { AutoCollect = false };
         int money = run.Systems.Variables.money.Value;
         Assert.True(run.PlayLevel(), run.Problems());
         var result = run.Systems.ResultPanel;
-        Assert.True(run.RunUntil(() => result.View is { View.Visible: true }, 5f));
+        Assert.True(run.RunUntil(() => result.View?.rewardMultipleWheel is { gameObject.activeInHierarchy: true, buttonCanvasGroup: { interactable: true, alpha: 1f } }, 15f), run.Problems());
         int reward = result.Reward;
+        Assert.True(reward > 0);
+        var wheel = result.View!.rewardMultipleWheel!;
 
-        Assert.True(run.Tap(result.View!.doubleButton!.gameObject));
-        Assert.True(run.RunUntil(() => ads.Count("rewarded:" + ResultPanel.MultiplierPlacement) == 1, 1f));
+        Assert.True(run.Tap(wheel.claimButton!.gameObject));
+        Assert.True(run.RunUntil(() => ads.Count("rewarded:" + ResultPanel.MultiplierPlacement) == 1, 2f));
+        // While the ad runs, continue does nothing.
+        Assert.True(run.RunUntil(() => result.View.ContinueShown, 5f));
+        result.View.ButtonContinue();
+        Assert.True(result.IsVisible);
         Assert.Equal(money + reward, run.Systems.Variables.money.Value);
         run.Systems.Ads.OnRewardedVideoAdRewardedEvent(new VideoAdReward("r", 1, ResultPanel.MultiplierPlacement), Rewarded);
         run.Systems.Ads.OnRewardedVideoAdClosedEvent(Rewarded);
 
-        Assert.Equal(money + 2 * reward, run.Systems.Variables.money.Value);
+        int multiplier = wheel.ClaimedMultiplier;
+        Assert.InRange(multiplier, 2, 5);
+        int paid = money + reward * multiplier;
+        Assert.Equal(paid, run.Systems.Variables.money.Value);
         // The extra is committed at once, before the coins fly.
-        Assert.Contains($"\"money\":{money + 2 * reward}", run.Prefs.GetString(Hedgerow.Game.SaveLoad.SaveLoadManager.PlayerDataKey));
+        Assert.Contains($"\"money\":{paid}", run.Prefs.GetString(Hedgerow.Game.SaveLoad.SaveLoadManager.PlayerDataKey));
+        run.AutoCollect = true;
         Assert.True(run.RunUntil(() => run.Login.IsMenuLoaded && !run.Chapters.IsLevelLoaded, 30f));
-        Assert.Equal(money + 2 * reward, run.Systems.Variables.money.Value);
+        Assert.Equal(paid, run.Systems.Variables.money.Value);
     }
 }

@@ -52,13 +52,18 @@ public sealed class GameSystems
         AdsSource = adsSource;
         Ads = new AdsSystem(adsSource, adsInitialization, banner) { currentMissionIndex = Variables.currentMissionIndex };
         AbTestSystem.Register("AdsSystem", Ads);
-        ResultPanel = new ResultPanel(Variables.money, SaveLoadManager.CommitGrant) { ads = Ads };
         AbTestSystem.Register("SlowMotionController", SlowMotion);
         RatingSystem = new RatingSystem(Variables.currentMissionIndex);
         SaveLoadManager.Register("RatingSystem", RatingSystem);
         UpsellManager = new UpsellManager { ratingSystem = RatingSystem };
         ProgressionConfig = new ProgressionConfig();
         AbTestSystem.Register("ProgressionConfig", ProgressionConfig);
+        var chapterRules = ChapterRules;
+        ResultPanel = new ResultPanel(Variables.money, ProgressionConfig, SaveLoadManager.CommitGrant)
+        {
+            ads = Ads,
+            chapterOf = info => chapterRules?.GetChapterItem(info),
+        };
         ProgressionManager = new ProgressionManager(ProgressionConfig, Variables.currentMissionIndex);
     }
 
