@@ -56,6 +56,8 @@ public sealed class ResultPanel
     public LevelInfo LastLevelInfo { get; private set; }
     /// <summary>The reward on offer now (doubled once the ad is granted).</summary>
     public int Reward { get; private set; }
+    /// <summary>The wallet without the reward on offer: where the bar's count-up starts.</summary>
+    public int MoneyBeforeReward => Math.Max(0, _money.Value - Reward);
     public ResultPanelView? View { get; private set; }
 
     /// <summary>
@@ -182,6 +184,8 @@ public sealed class ResultPanelView : MonoBehaviour
         // The bar the coins fly into, shown above the page.
         var bar = PanelManager.Get<CurrencyView>();
         bar?.Show();
+        // The wallet holds the reward already; the bar starts below it and counts up as the coins land.
+        bar?.moneyView?.ShowFrom(panel.MoneyBeforeReward);
         if (coinFlow != null) coinFlow.Target = bar?.moneyView?.flowTarget;
     }
 
@@ -195,7 +199,6 @@ public sealed class ResultPanelView : MonoBehaviour
     public void FlyCoins(Action onLanded)
     {
         SetButtons(false);
-        // The wallet holds the reward already; the bar counts up to it as the coins land.
         void Landed()
         {
             PanelManager.Get<CurrencyView>()?.moneyView?.Fill(false, 0.5f, 0f);

@@ -54,6 +54,9 @@ public sealed class CurrencyView : MonoBehaviour
 
     public void Show()
     {
+        moneyView?.Sync();
+        goldView?.Sync();
+        baseResourceView?.Sync();
         moneyView?.gameObject.SetActive(true);
         goldView?.gameObject.SetActive(true);
         baseResourceView?.gameObject.SetActive(baseResourceView.currencyVariable != null && (baseBuildingActive?.Invoke() ?? false));

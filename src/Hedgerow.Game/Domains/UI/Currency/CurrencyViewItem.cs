@@ -37,6 +37,23 @@ public sealed class CurrencyViewItem : MonoBehaviour
         Show(_lastCurrencyValue);
     }
 
+    /// <summary>Shows the variable's value at once unless a count is under way (the bar is bound before the saves load).</summary>
+    public void Sync()
+    {
+        if (_tween is { IsActive: true }) return;
+        Init();
+    }
+
+    /// <summary>Shows a value the next <see cref="Fill"/> counts up from (a reward already in the wallet, before its coins land).</summary>
+    public void ShowFrom(int value)
+    {
+        _onStep ??= OnStep;
+        _tween?.Kill();
+        _tween = null;
+        _lastCurrencyValue = value;
+        Show(value);
+    }
+
     public void Fill(bool isInstant, float duration, float fillDelay)
     {
         _onStep ??= OnStep;
