@@ -26,7 +26,8 @@ public static class PlaythroughBench
     public static string Run() => Run(3);
 
     /// <summary>Runs the benchmark and returns its result as one JSON line.</summary>
-    public static string Run(int missions)
+    /// <param name="frameMs">Uneven frame lengths in milliseconds (seeded); the fixed 1/60 s step when null.</param>
+    public static string Run(int missions, (int Min, int Max)? frameMs = null, int seed = 1)
     {
         var data = Path.Combine(Path.GetTempPath(), "hedgerow-playbench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         Directory.CreateDirectory(data);
@@ -41,6 +42,7 @@ public static class PlaythroughBench
                 LogToConsole = false,
                 LogToFile = false,
             });
+            if (frameMs is { } ms) host.UseFrameSteps(ms.Min / 1000f, ms.Max / 1000f, seed);
             var options = new GameBootOptions { RemoteStatus = new ReadyRemoteConfig(), Analytics = new SilentFlowAnalytics(), LevelCompleteDelay = 0.5f };
             var systems = GameScenes.Register(options);
             host.Engine.LoadSceneNow(ChapterManager.LoginSceneName);
@@ -58,16 +60,25 @@ public static class PlaythroughBench
             {
                 int mission = systems.Variables.currentMissionIndex.Value;
                 bool startedFromMenu = false;
+                int idleMenuFrames = 0;
+                bool wonThis = false;
                 int levelFrames = 0;
                 for (int f = 0; f < MaxFramesPerMission; f++)
                 {
                     var chapters = ChapterManager.Instance;
                     var login = GameObject.Find("LoginManager")?.GetComponent<LoginManager>();
-                    if (!startedFromMenu && chapters != null && login is { IsMenuLoaded: true, BootEnded: true } && !chapters.IsLevelLoaded)
+                    // From the menu the mission is started, and started again after a lost try.
+                    if (chapters != null && login is { IsMenuLoaded: true, BootEnded: true } && !chapters.IsLevelLoaded
+                        && SceneManager.GetSceneByName(ChapterManager.GameSceneName) == null)
                     {
-                        chapters.PlayProgressionLevel();
-                        startedFromMenu = true;
+                        if (!startedFromMenu || ++idleMenuFrames > 30)
+                        {
+                            chapters.PlayProgressionLevel();
+                            startedFromMenu = true;
+                            idleMenuFrames = 0;
+                        }
                     }
+                    else idleMenuFrames = 0;
                     if (!script.Collect(systems.ResultPanel)) script.Decide(PlayerController.Instance);
                     bool loadedBefore = chapters is { IsLevelLoaded: true };
                     long allocBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -86,16 +97,18 @@ public static class PlaythroughBench
                     if (systems.Variables.currentMissionIndex.Value > mission && login is { IsMenuLoaded: true } && chapters is { IsLevelLoaded: false })
                     {
                         won++;
+                        wonThis = true;
                         break;
                     }
                 }
+                if (!wonThis) Console.Error.WriteLine($"mission {mission + 1} was not won in {MaxFramesPerMission} frames ({script.Deaths} deaths so far)");
             }
             long allocBytes = GC.GetAllocatedBytesForCurrentThread() - allocStart;
             double wallMs = wall.Elapsed.TotalMilliseconds;
             frameTicks.Sort();
             double P(double q) => frameTicks.Count == 0 ? 0 : frameTicks[(int)Math.Min(frameTicks.Count - 1, q * frameTicks.Count)] * 1e6 / Stopwatch.Frequency;
             return FormattableString.Invariant(
-                $"{{\"missions\":{missions},\"won\":{won},\"frames\":{frames},\"simSeconds\":{Time.time:F1},\"wallMs\":{wallMs:F0},\"frameUsP50\":{P(0.5):F1},\"frameUsP99\":{P(0.99):F1},\"allocBytesPerFrame\":{(frames == 0 ? 0 : allocBytes / frames)},\"fightFrames\":{fightFrames},\"fightAllocBytesPerFrame\":{(fightFrames == 0 ? 0 : fightAllocBytes / fightFrames)},\"shots\":{script.Shots},\"reloads\":{script.Reloads}}}");
+                $"{{\"missions\":{missions},\"frameMs\":\"{(frameMs is { } range ? $"{range.Min}..{range.Max}" : "fixed")}\",\"won\":{won},\"frames\":{frames},\"simSeconds\":{Time.time:F1},\"wallMs\":{wallMs:F0},\"frameUsP50\":{P(0.5):F1},\"frameUsP99\":{P(0.99):F1},\"allocBytesPerFrame\":{(frames == 0 ? 0 : allocBytes / frames)},\"fightFrames\":{fightFrames},\"fightAllocBytesPerFrame\":{(fightFrames == 0 ? 0 : fightAllocBytes / fightFrames)},\"shots\":{script.Shots},\"reloads\":{script.Reloads},\"deaths\":{script.Deaths}}}");
         }
         finally
         {

@@ -8,14 +8,14 @@ string? line = mode switch
     "ui" => UiBench.Run(),
     "boot" => BootBench.Run(),
     // The first missions won by a scripted finger; --missions N chooses how many (3 by default).
-    "playthrough" => PlaythroughBench.Run(Missions(args)),
+    "playthrough" => PlaythroughBench.Run(Missions(args), FrameMs(args), Seed(args)),
     // The fight-sized world frame, then the cost of one thin cast on its own.
     "world" => WorldBench.Run() + Environment.NewLine + PhysicsBench.Run(),
     _ => null,
 };
 if (line == null)
 {
-    Console.Error.WriteLine("Usage: Hedgerow.Bench frames|ui|world|boot|playthrough [--missions N]|liveops");
+    Console.Error.WriteLine("Usage: Hedgerow.Bench frames|ui|world|boot|playthrough [--missions N] [--frame-ms MIN..MAX] [--seed N]|liveops");
     return 2;
 }
 Console.WriteLine(line);
@@ -26,6 +26,25 @@ static int Missions(string[] args)
     for (int i = 1; i + 1 < args.Length; i++)
         if (args[i] == "--missions" && int.TryParse(args[i + 1], out var n) && n > 0) return n;
     return 3;
+}
+
+// "--frame-ms MIN..MAX": uneven headless frames, as a slow machine gives them.
+static (int, int)? FrameMs(string[] args)
+{
+    for (int i = 1; i + 1 < args.Length; i++)
+    {
+        if (args[i] != "--frame-ms") continue;
+        var parts = args[i + 1].Split("..");
+        if (parts.Length == 2 && int.TryParse(parts[0], out var min) && int.TryParse(parts[1], out var max) && min >= 1 && max >= min) return (min, max);
+    }
+    return null;
+}
+
+static int Seed(string[] args)
+{
+    for (int i = 1; i + 1 < args.Length; i++)
+        if (args[i] == "--seed" && int.TryParse(args[i + 1], out var n)) return n;
+    return 1;
 }
 
 static string LiveOps()

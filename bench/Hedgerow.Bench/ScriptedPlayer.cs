@@ -7,6 +7,7 @@ using Hedgerow.Game.ChapterManagement;
 using Hedgerow.Game.Player;
 using Hedgerow.Game.Result;
 using Hedgerow.Game.Scripts;
+using Hedgerow.Game.UI.PanelSystem;
 
 namespace Hedgerow.Bench;
 
@@ -23,16 +24,28 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
     private readonly Vector3[] _corners = new Vector3[4];
     private Phase _phase;
     private Vector2 _pointer;
-    private int _aimFrames;
+    // Seconds since the finger went down on AIM; the script keeps a person's pace whatever the frame rate.
+    private float _aimTime;
+    // Seconds in the aim pose: a finger lifted before the pose is taken puts the soldier back without a shot.
+    private float _poseTime;
     private DamageReceiver? _target;
     private bool _collecting;
 
     public int Shots { get; private set; }
     public int Reloads { get; private set; }
+    public int Deaths { get; private set; }
 
     private InputState Input => engine.Input;
 
-    /// <summary>Taps "Collect" on the result panel: down one frame, up the next.</summary>
+    private float Dt => engine.Time.unscaledDeltaTime;
+
+    // How many 1/60 s frames the last frame lasted: a slow frame moves the finger as far as a person's hand would in that time.
+    private float Frames => Math.Clamp(Dt * 60f, 1f, 15f);
+
+    // The share of the error closed in one frame, for a gain tuned at 60 frames a second.
+    private float FrameGain(float gain) => 1f - MathF.Pow(1f - gain, Frames);
+
+    /// <summary>Taps "Continue" on the result panel once it is up, "skip" on the revive panel and "back to menu" on the fail panel: down one frame, up the next.</summary>
     public bool Collect(ResultPanel result)
     {
         if (_collecting)
@@ -41,8 +54,22 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
             _collecting = false;
             return true;
         }
-        if (!result.IsVisible || result.View?.collectButton is not { interactable: true } button || !result.View.View.Visible) return false;
-        _collecting = PressCentre(button.gameObject);
+        if (result.IsVisible && result.View is { ContinueShown: true, continueButton: { interactable: true } button } && result.View.View.Visible)
+        {
+            _collecting = PressCentre(button.gameObject);
+            return _collecting;
+        }
+        // Dead: no ad for a revive, the level is played again from the menu.
+        if (PanelManager.IsLoaded<MissionFailPanel>() && PanelManager.Get<MissionFailPanel>() is { View.Visible: true } fail
+            && fail.backToMenuButton is { interactable: true } back && back.gameObject.activeInHierarchy)
+        {
+            _collecting = PressCentre(back.gameObject);
+            return _collecting;
+        }
+        if (!PanelManager.IsLoaded<RevivePanel>() || PanelManager.Get<RevivePanel>() is not { View.Visible: true } revive
+            || revive.skipButton is not { interactable: true } skip || !skip.gameObject.activeInHierarchy) return false;
+        _collecting = PressCentre(skip.gameObject);
+        if (_collecting) Deaths++;
         return _collecting;
     }
 
@@ -62,7 +89,8 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
                 {
                     _target = NearestLivingTarget(player);
                     if (_target == null || !PressCentre(GameObject.Find("AimButton"))) return;
-                    _aimFrames = 0;
+                    _aimTime = 0f;
+                    _poseTime = 0f;
                     _phase = Phase.Gunning;
                     return;
                 }
@@ -78,16 +106,18 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
                 }
                 _target = NearestLivingTarget(player);
                 if (_target == null || !PressCentre(GameObject.Find("AimButton"))) return;
-                _aimFrames = 0;
+                _aimTime = 0f;
+                    _poseTime = 0f;
                 _phase = Phase.Aiming;
                 return;
             case Phase.Aiming:
-                _aimFrames++;
+                _aimTime += Dt;
                 if (state != CharacterState.Aim)
                 {
-                    if (_aimFrames > 30) Lift(Phase.Waiting);
+                    if (_aimTime > 0.5f) Lift(Phase.Waiting);
                     return;
                 }
+                _poseTime += Dt;
                 if (_target == null || !_target.IsAlive) _target = NearestLivingTarget(player);
                 var cam = player.aimCamera?.transform;
                 if (_target == null || cam == null)
@@ -103,29 +133,31 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
                 float yawError = AimDrag.SignedYaw(new Vector2(fwd.X, fwd.Z), new Vector2(dir.X, dir.Z));
                 float pitchError = (MathF.Asin(Math.Clamp(dir.Y, -1f, 1f)) - MathF.Asin(Math.Clamp(fwd.Y, -1f, 1f))) * 180f / MathF.PI;
                 var error = new Vector2(yawError, pitchError) * PixelsPerDegree;
-                if ((v.aimOnTarget.Value || error.Length() <= OnTargetPixels) && _aimFrames > 24)
+                // A person fires when on target, or before the spot meter over the soldier fills and draws a sure hit.
+                bool exposed = v.spotPercent.Value >= 0.75f;
+                if ((v.aimOnTarget.Value || error.Length() <= OnTargetPixels || exposed) && _aimTime > 0.4f && _poseTime > player.takeAimPoseDuration + Dt)
                 {
                     Shots++;
                     Lift(Phase.Waiting);
                     return;
                 }
-                var step = error * Gain;
-                if (step.Length() > MaxStep) step = Vector2.Normalize(step) * MaxStep;
+                var step = error * FrameGain(Gain);
+                if (step.Length() > MaxStep * Frames) step = Vector2.Normalize(step) * MaxStep * Frames;
                 // Far off, the finger may rest in the border so the view keeps turning; near the target it stays inside.
                 float margin = error.Length() > 3f * PixelsPerDegree ? 1f : AimDrag.EdgeZone * Input.ScreenWidth / AimDrag.ReferenceWidth + 4f;
                 float marginY = error.Length() > 3f * PixelsPerDegree ? 1f : AimDrag.EdgeZone * Input.ScreenHeight / AimDrag.ReferenceHeight + 4f;
                 _pointer = new Vector2(Math.Clamp(_pointer.X + step.X, margin, Input.ScreenWidth - margin),
                     Math.Clamp(_pointer.Y + step.Y, marginY, Input.ScreenHeight - marginY));
                 Input.MovePointer(_pointer);
-                if (_aimFrames > 60 * 8)
+                if (_aimTime > 8f)
                 {
                     Shots++;
                     Lift(Phase.Waiting);
                 }
                 return;
             case Phase.Gunning:
-                _aimFrames++;
-                if (state != CharacterState.MachineGunFire && _aimFrames > 10)
+                _aimTime += Dt;
+                if (state != CharacterState.MachineGunFire && _aimTime > 0.17f)
                 {
                     Lift(Phase.Idle);
                     return;
@@ -152,8 +184,8 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
         dir = Vector3.Normalize(dir);
         float yawError = AimDrag.SignedYaw(new Vector2(fwd.X, fwd.Z), new Vector2(dir.X, dir.Z));
         float pitchError = (MathF.Asin(Math.Clamp(dir.Y, -1f, 1f)) - MathF.Asin(Math.Clamp(fwd.Y, -1f, 1f))) * 180f / MathF.PI;
-        var step = new Vector2(yawError, pitchError) * PixelsPerDegree * gain;
-        if (step.Length() > MaxStep) step = Vector2.Normalize(step) * MaxStep;
+        var step = new Vector2(yawError, pitchError) * PixelsPerDegree * FrameGain(gain);
+        if (step.Length() > MaxStep * Frames) step = Vector2.Normalize(step) * MaxStep * Frames;
         float mx = AimDrag.EdgeZone * Input.ScreenWidth / AimDrag.ReferenceWidth + 4f;
         float my = AimDrag.EdgeZone * Input.ScreenHeight / AimDrag.ReferenceHeight + 4f;
         _pointer = new Vector2(Math.Clamp(_pointer.X + step.X, mx, Input.ScreenWidth - mx), Math.Clamp(_pointer.Y + step.Y, my, Input.ScreenHeight - my));

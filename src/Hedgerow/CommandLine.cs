@@ -42,11 +42,13 @@ internal sealed class CommandLine
                     else c.Error = "--frame-seed N: N is a whole number";
                     i++;
                     break;
-                case "--liveops-host" when i + 1 < args.Length:
+                case "--liveops-host" or "--otlp-endpoint" when i + 1 < args.Length:
                     // Read by the SDK's own settings.
                     i++;
                     break;
-                case var a when a.StartsWith("--liveops-host=", StringComparison.Ordinal):
+                case var a when a.StartsWith("--liveops-host=", StringComparison.Ordinal) || a.StartsWith("--otlp-endpoint=", StringComparison.Ordinal):
+                    break;
+                case "--consent-region":
                     break;
                 case "--developer":
                     c.Developer = true;
@@ -79,13 +81,16 @@ internal sealed class CommandLine
 
     public const string Usage = """
         Usage: Hedgerow [--data-dir DIR] [--headless [--frames N] [--frame-ms MIN..MAX [--frame-seed N]]]
-                        [--liveops-host URL] [--developer] [--demo]
+                        [--liveops-host URL] [--otlp-endpoint URL] [--consent-region] [--developer] [--demo]
           --data-dir DIR         keep saves and logs in DIR (default: $XDG_DATA_HOME/hedgerow)
           --headless             run the frames without a window
           --frames N             how many frames the headless run lasts (default 600)
           --frame-ms MIN..MAX    headless frames of uneven lengths in milliseconds (default a fixed 1/60 s)
           --frame-seed N         the seed of those lengths (default 1)
           --liveops-host URL     ask this live-ops server for remote values (or set HEDGEROW_LIVEOPS_HOST)
+          --otlp-endpoint URL    export the SDK's metrics and error logs to this OpenTelemetry collector
+                                 (or set HEDGEROW_OTLP_ENDPOINT; credentials: HEDGEROW_OTLP_USERNAME, HEDGEROW_OTLP_PASSWORD)
+          --consent-region       play as a player in a consent region: the consent page asks about personalised ads
           --developer            enable the developer tools (a click on an enemy kills it)
           --demo                 show the engine's test scene instead of the game
         """;

@@ -5,6 +5,7 @@ using TeskDunmo.Facade;
 using TeskDunmo.Foundation;
 using TeskDunmo.LiveOps;
 using TeskDunmo.Parvex;
+using TeskDunmo.Telemetry;
 
 namespace TeskDunmo;
 
@@ -34,15 +35,27 @@ public sealed class SdkHostServices
 
     /// <summary>The engine's application pause, focus and quit, forwarded by the host.</summary>
     public IApplicationLifecycle Lifecycle { get; init; } = new ApplicationLifecycle();
+
+    /// <summary>The host's consent page; without one the consent flow ends without a choice.</summary>
+    public IConsentPresenter? ConsentPresenter { get; init; }
+
+    /// <summary>The window's safe area in pixels, origin at the bottom left; none gives an empty area.</summary>
+    public Func<System.Drawing.RectangleF>? ScreenSafeArea { get; init; }
 }
 
 public static class TeskDunmoSdk
 {
     private static AnalyticsLogRecorder? _recorder;
+    private static LoggingSystem? _logging;
+    private static MetricsService? _metrics;
+    private static SdkHostServices? _host;
+    private static IApplicationInfo? _applicationInfo;
 
     /// <summary>Wires the SDK to the host for this run, with fresh live-ops and remote-value state.</summary>
     public static void Install(SdkHostServices host)
     {
+        TelemetryStartup.Stop(_logging, _metrics);
+        (_logging, _metrics) = (null, null);
         LoggerFactory.Sink = host.LogSink;
         var applicationInfo = new DesktopApplicationInfo
         {
@@ -51,6 +64,7 @@ public static class TeskDunmoSdk
             ApplicationVersion = host.ApplicationVersion,
         };
         SdkEnvironment.Install(host.Time, host.Dispatcher, host.Store, applicationInfo, host.Settings, host.Lifecycle);
+        (_host, _applicationInfo) = (host, applicationInfo);
         TeskDunmoManifestConfiguration.Reset();
         if (host.Settings.AccessToken.Length > 0)
         {
@@ -66,6 +80,17 @@ public static class TeskDunmoSdk
         if (host.TestAdPresenter is not null)
         {
             TestAdNetwork.Presenter = host.TestAdPresenter;
+        }
+
+        PrivacyService.Instance = new PrivacyService(host.Settings.ConsentRegion, host.Store);
+        if (host.ConsentPresenter is not null)
+        {
+            PrivacyService.Presenter = host.ConsentPresenter;
+        }
+
+        if (host.ScreenSafeArea is not null)
+        {
+            BannerSafeAreaHelper.ScreenSafeArea = host.ScreenSafeArea;
         }
 
         // The configuration answers from the unpatched catalog until its first phase has run, so the ad layer can
@@ -102,8 +127,16 @@ public static class TeskDunmoSdk
         }
     }
 
-    /// <summary>Writes out the analytics still queued (bounded), for the host's quit.</summary>
-    public static bool Flush(TimeSpan timeout) => _recorder?.Flush(timeout) ?? true;
+    /// <summary>Writes out the analytics and hands on the log messages still queued (each bounded), for the host's quit.</summary>
+    public static bool Flush(TimeSpan timeout)
+    {
+        var analytics = _recorder?.Flush(timeout) ?? true;
+        var logs = _logging?.Flush(timeout) ?? true;
+        return analytics && logs;
+    }
+
+    /// <summary>The SDK's logging system once the first start-up phase has run.</summary>
+    internal static LoggingSystem? Logging => _logging;
 
     internal static AnalyticsLogRecorder? Recorder => _recorder;
 
@@ -122,7 +155,18 @@ public static class TeskDunmoSdk
             logger.LogError("The SDK configuration could not start; its modules play on the catalog's values.", e);
         }
 
-        // Phase 2: the remote values, then the ad layer.
+        // Still phase 1: logging and metrics, each output with its config handle.
+        try
+        {
+            (_logging, _metrics) = await TelemetryStartup.Start(Configuration.Config.Service!, _host!.LogSink, _applicationInfo!, _host.Time).ConfigureAwait(true);
+        }
+        catch (Exception e)
+        {
+            logger.LogError("Telemetry could not start; the SDK logs to the engine log only and records no metrics.", e);
+        }
+
+        // Phase 2: the analytics back-end's instruments, the remote values, then the ad layer.
+        _recorder?.UseMetrics(IMetricRecorderFactory.Default);
         try
         {
             await Config.Initialize().ConfigureAwait(true);
@@ -130,6 +174,12 @@ public static class TeskDunmoSdk
         catch (Exception e)
         {
             logger.LogError("The remote configuration could not start; the game plays on its built-in values.", e);
+        }
+
+        // In a consent region the player chooses before the ad layer starts, as a consent service asks at start.
+        if (PrivacyService.Instance is { NeedsConsent: true } privacy)
+        {
+            await privacy.ShowConsentFlow().ConfigureAwait(true);
         }
 
         // Ads come up on the built-in values too: a game without remote values still shows its ads.

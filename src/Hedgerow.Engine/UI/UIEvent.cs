@@ -12,6 +12,17 @@ public sealed class UIEvent(string name = "UI event")
     public void RemoveListener(Action listener) => _listeners.Remove(listener);
     public void RemoveAllListeners() => _listeners.Clear();
 
+    /// <summary>Adds the listener until the returned subscription is disposed.</summary>
+    public Subscription Subscribe(Action listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        var sub = new Subscription();
+        Action guarded = () => { if (sub.IsActive) listener(); };
+        _listeners.Add(guarded);
+        sub.Bind(() => _listeners.Remove(guarded));
+        return sub;
+    }
+
     public void Invoke()
     {
         foreach (var l in _listeners.Snapshot)
@@ -31,6 +42,17 @@ public sealed class UIEvent<T>(string name = "UI event")
     public void AddListener(Action<T> listener) => _listeners.Add(listener);
     public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
     public void RemoveAllListeners() => _listeners.Clear();
+
+    /// <summary>Adds the listener until the returned subscription is disposed.</summary>
+    public Subscription Subscribe(Action<T> listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        var sub = new Subscription();
+        Action<T> guarded = v => { if (sub.IsActive) listener(v); };
+        _listeners.Add(guarded);
+        sub.Bind(() => _listeners.Remove(guarded));
+        return sub;
+    }
 
     public void Invoke(T value)
     {

@@ -8,6 +8,15 @@ public sealed class Subscription : IDisposable
 
     internal Subscription() { }
 
+    /// <summary>A subscription that runs the release once when disposed: for handlers on plain C# events.</summary>
+    public static Subscription Of(Action release)
+    {
+        ArgumentNullException.ThrowIfNull(release);
+        var sub = new Subscription();
+        sub.Bind(release);
+        return sub;
+    }
+
     /// <summary>False once disposed.</summary>
     public bool IsActive => _remove != null;
 

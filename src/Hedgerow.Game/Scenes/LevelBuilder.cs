@@ -45,6 +45,11 @@ public static class LevelBuilder
         var steps = new GameObject("Steps", root.transform);
         var stepController = steps.AddComponent<StepController>();
         for (int s = 0; s < data.steps.Count; s++) BuildStep(data.steps[s], s, steps.transform, stepController, enemies, weapons);
+        if (data.props.Count > 0)
+        {
+            var props = new GameObject("Props", root.transform);
+            for (int i = 0; i < data.props.Count; i++) Props.PropBuilder.Build(data.props[i], props.transform);
+        }
         return root;
     }
 

@@ -24,6 +24,20 @@ public sealed class DamageReceiver : MonoBehaviour
 
     public event Action<HitInfo>? OnBulletHit;
 
+    /// <summary>Handles each bullet hit until the returned subscription is disposed.</summary>
+    public Subscription SubscribeBulletHit(Action<HitInfo> handler)
+    {
+        OnBulletHit += handler;
+        return Subscription.Of(() => OnBulletHit -= handler);
+    }
+
+    /// <summary>Handles the death until the returned subscription is disposed.</summary>
+    public Subscription SubscribeDead(Action handler)
+    {
+        OnDead += handler;
+        return Subscription.Of(() => OnDead -= handler);
+    }
+
     /// <summary>Where the level-wide counters and events go; by default the first scene's binder.</summary>
     public GlobalBinder? binder;
 

@@ -6,6 +6,7 @@ using Newtonsoft.Json.Converters;
 using Newtonsoft.Json.Linq;
 using TeskDunmo.Facade;
 using TeskDunmo.Foundation;
+using TeskDunmo.Telemetry;
 
 namespace TeskDunmo.Analytics;
 
@@ -26,12 +27,13 @@ public sealed class AnalyticsLogRecorder : IAnalyticsBackend, IDisposable
 
     private static readonly UTF8Encoding Utf8NoMark = new(encoderShouldEmitUTF8Identifier: false);
 
-    private readonly Channel<string> _lines = Channel.CreateUnbounded<string>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Channel<Line> _lines = Channel.CreateUnbounded<Line>(new UnboundedChannelOptions { SingleReader = true });
     private readonly ITime _time;
     private readonly ILogger _logger;
     private readonly Task _writer;
     private long _queued;
     private long _handled;
+    private Instruments _instruments = Instruments.None;
 
     public AnalyticsLogRecorder(string folder, ITime time, ILogger logger)
     {
@@ -42,6 +44,15 @@ public sealed class AnalyticsLogRecorder : IAnalyticsBackend, IDisposable
     }
 
     public string FilePath { get; }
+
+    /// <summary>
+    /// Takes the "sdk.analytics.*" gauges from the factory; until then they are no-ops. Of the back-end's gauges only
+    /// those that exist for a log file are made: an event created, and events written or not per write.
+    /// </summary>
+    public void UseMetrics(IMetricRecorderFactory factory) => Volatile.Write(ref _instruments, new Instruments(
+        factory.CreateGauge("sdk.analytics.event.created", null, null),
+        factory.CreateGauge("sdk.analytics.events_succeeded", null, null),
+        factory.CreateGauge("sdk.analytics.events_failed", null, null)));
 
     public void Track(AnalyticsEvent analyticsEvent)
     {
@@ -56,8 +67,10 @@ public sealed class AnalyticsLogRecorder : IAnalyticsBackend, IDisposable
             return;
         }
 
+        var category = analyticsEvent.EventCategory.ToWireName();
+        Volatile.Read(ref _instruments).Created.Record(1, Labels(analyticsEvent.EventName, category));
         Interlocked.Increment(ref _queued);
-        if (!_lines.Writer.TryWrite(line))
+        if (!_lines.Writer.TryWrite(new Line(line, analyticsEvent.EventName, category)))
         {
             Interlocked.Increment(ref _handled);
             _logger.LogWarning($"The analytics log is closed; the event {analyticsEvent.EventName} is not written.");
@@ -65,22 +78,7 @@ public sealed class AnalyticsLogRecorder : IAnalyticsBackend, IDisposable
     }
 
     /// <summary>Waits (bounded, in real time) until every event tracked so far is on disk or given up.</summary>
-    public bool Flush(TimeSpan timeout)
-    {
-        var target = Interlocked.Read(ref _queued);
-        var deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
-        while (Interlocked.Read(ref _handled) < target)
-        {
-            if (Environment.TickCount64 >= deadline || _writer.IsCompleted)
-            {
-                return Interlocked.Read(ref _handled) >= target;
-            }
-
-            Thread.Sleep(1);
-        }
-
-        return true;
-    }
+    public bool Flush(TimeSpan timeout) => BackgroundQueue.WaitUntilHandled(ref _queued, ref _handled, _writer, timeout);
 
     public void Dispose()
     {
@@ -115,13 +113,16 @@ public sealed class AnalyticsLogRecorder : IAnalyticsBackend, IDisposable
     private async Task WriteLoop()
     {
         var batch = new StringBuilder();
+        var events = new List<Line>();
         var reader = _lines.Reader;
         while (await reader.WaitToReadAsync().ConfigureAwait(false))
         {
             var count = 0;
+            var written = false;
             while (reader.TryRead(out var line))
             {
-                batch.Append(line).Append('\n');
+                batch.Append(line.Json).Append('\n');
+                events.Add(line);
                 count++;
             }
 
@@ -134,6 +135,7 @@ public sealed class AnalyticsLogRecorder : IAnalyticsBackend, IDisposable
                 }
 
                 await File.AppendAllTextAsync(FilePath, batch.ToString(), Utf8NoMark).ConfigureAwait(false);
+                written = true;
             }
             catch (Exception e)
             {
@@ -141,9 +143,39 @@ public sealed class AnalyticsLogRecorder : IAnalyticsBackend, IDisposable
             }
             finally
             {
+                RecordWrite(events, written);
                 batch.Clear();
+                events.Clear();
                 Interlocked.Add(ref _handled, count);
             }
         }
+    }
+
+    private static IMetricLabel[] Labels(string eventName, string category) =>
+        [new MetricLabel("event_name", eventName), new MetricLabel("event_category", category)];
+
+    private void RecordWrite(List<Line> events, bool written)
+    {
+        try
+        {
+            var gauge = written ? Volatile.Read(ref _instruments).Succeeded : Volatile.Read(ref _instruments).Failed;
+            foreach (var group in events.GroupBy(e => (e.Name, e.Category)))
+            {
+                gauge.Record(group.Count(), Labels(group.Key.Name, group.Key.Category));
+            }
+        }
+        catch (Exception e)
+        {
+            _logger.LogError("Recording the analytics write metrics failed.", e);
+        }
+    }
+
+    private readonly record struct Line(string Json, string Name, string Category);
+
+    private sealed record Instruments(IMetricRecorder Created, IMetricRecorder Succeeded, IMetricRecorder Failed)
+    {
+        public static readonly Instruments None = new(NoOp, NoOp, NoOp);
+
+        private static IMetricRecorder NoOp => new NoMetricsRecorderFactory().CreateGauge("none", null, null);
     }
 }

@@ -23,15 +23,24 @@ public enum SettingKind
 
 /// <summary>
 /// One deployment setting bound to a config member: read from the environment variable, or, only for what is not
-/// secret, from a command-line flag too.
+/// secret, from a command-line flag too. A binding with <see cref="Value"/> writes what it makes of all the settings
+/// (nothing when it gives none) instead of the setting's own text, and applies only when every <see cref="Requires"/>
+/// setting is given too.
 /// </summary>
-public sealed record SettingBinding(string Variable, string ConfigId, string ConfigPropertyPath, SettingKind Kind = SettingKind.Text, string? Flag = null);
+public sealed record SettingBinding(
+    string Variable,
+    string ConfigId,
+    string ConfigPropertyPath,
+    SettingKind Kind = SettingKind.Text,
+    string? Flag = null,
+    Func<IReadOnlyDictionary<string, string>, JToken?>? Value = null,
+    IReadOnlyList<string>? Requires = null);
 
 /// <summary>The settings that reach configs; the modules that own a config add their entries here.</summary>
 public static class SettingBindings
 {
     /// <summary>Every binding of this build.</summary>
-    public static IReadOnlyList<SettingBinding> All { get; } = [];
+    public static IReadOnlyList<SettingBinding> All { get; } = [.. Telemetry.TelemetrySettings.Bindings];
 }
 
 /// <summary>
@@ -74,12 +83,13 @@ public sealed class SettingsPatchSource : IPatchSource
         var operations = new List<IPatchOperation>();
         foreach (var binding in _bindings)
         {
-            if (!values.TryGetValue(binding.Variable, out var text) || string.IsNullOrEmpty(text))
+            if (!values.TryGetValue(binding.Variable, out var text) || string.IsNullOrEmpty(text)
+                || binding.Requires?.Any(r => !values.TryGetValue(r, out var required) || string.IsNullOrEmpty(required)) == true)
             {
                 continue;
             }
 
-            if (Convert(binding, text) is { } value)
+            if ((binding.Value is null ? Convert(binding, text) : binding.Value(values)) is { } value)
             {
                 operations.Add(new MergePatchOperation(binding.ConfigId, PropertyPath.Parse(binding.ConfigPropertyPath), value));
             }
@@ -99,6 +109,14 @@ public sealed class SettingsPatchSource : IPatchSource
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var binding in bindings)
         {
+            foreach (var required in binding.Requires ?? [])
+            {
+                if (environment(required) is { Length: > 0 } requiredValue)
+                {
+                    values[required] = requiredValue;
+                }
+            }
+
             if (environment(binding.Variable) is { Length: > 0 } fromEnvironment)
             {
                 values[binding.Variable] = fromEnvironment;

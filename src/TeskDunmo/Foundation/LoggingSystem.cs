@@ -1,4 +1,5 @@
 using System.Threading.Channels;
+using TeskDunmo.Configuration;
 
 namespace TeskDunmo.Foundation;
 
@@ -41,6 +42,7 @@ public interface ILogOutput
 public interface IImmediateLogOutput : ILogOutput;
 
 /// <summary>Settings of the SDK's logging: the lowest level kept for the outputs that want kept messages only.</summary>
+[Config("sdk-logger")]
 public sealed class SdkLoggerConfig
 {
     /// <summary>Messages below it are discarded (outputs that consume discarded logs still get them).</summary>
@@ -177,22 +179,7 @@ public sealed class LoggingSystem : ILoggerFactory, IDisposable
     }
 
     /// <summary>Waits, bounded in real time, until every message queued so far was handed to the outputs.</summary>
-    public bool Flush(TimeSpan timeout)
-    {
-        var target = Interlocked.Read(ref _enqueued);
-        var deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
-        while (Interlocked.Read(ref _handled) < target)
-        {
-            if (_worker is null || _worker.IsCompleted || Environment.TickCount64 >= deadline)
-            {
-                return Interlocked.Read(ref _handled) >= target;
-            }
-
-            Thread.Sleep(1);
-        }
-
-        return true;
-    }
+    public bool Flush(TimeSpan timeout) => BackgroundQueue.WaitUntilHandled(ref _enqueued, ref _handled, _worker, timeout);
 
     /// <summary>Hands on what is queued (bounded) and stops the worker.</summary>
     public void Dispose()

@@ -72,8 +72,7 @@ public static class ReflectionUtility
             return null;
         }
 
-        var registry = Current;
-        return registry.ByName.GetValueOrDefault(fullName) ?? registry.ByFormerName.GetValueOrDefault(fullName);
+        return Current.Find(fullName);
     }
 
     /// <summary>Forgets the types found so far, so modules loaded since are scanned on the next call.</summary>
@@ -140,23 +139,35 @@ public static class ReflectionUtility
             }
         }
 
-        var byName = new Dictionary<string, Type>(StringComparer.Ordinal);
-        var byFormer = new Dictionary<string, Type>(StringComparer.Ordinal);
-        foreach (var type in types)
-        {
-            if (type.FullName is { } name)
-            {
-                byName.TryAdd(name, type);
-            }
+        return new Registry(types);
+    }
 
-            foreach (var former in type.GetCustomAttributes<FormerlyKnownAsAttribute>(false))
+    /// <summary>Types with their current and former full names.</summary>
+    internal sealed class Registry
+    {
+        private readonly Dictionary<string, Type> _byName = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, Type> _byFormerName = new(StringComparer.Ordinal);
+
+        public Registry(IReadOnlyList<Type> types)
+        {
+            Types = types;
+            foreach (var type in types)
             {
-                byFormer.TryAdd(former.PreviousName, type);
+                if (type.FullName is { } name)
+                {
+                    _byName.TryAdd(name, type);
+                }
+
+                foreach (var former in type.GetCustomAttributes<FormerlyKnownAsAttribute>(false))
+                {
+                    _byFormerName.TryAdd(former.PreviousName, type);
+                }
             }
         }
 
-        return new Registry(types, byName, byFormer);
-    }
+        public IReadOnlyList<Type> Types { get; }
 
-    private sealed record Registry(IReadOnlyList<Type> Types, Dictionary<string, Type> ByName, Dictionary<string, Type> ByFormerName);
+        /// <summary>The type of the current name, else of the former name.</summary>
+        public Type? Find(string fullName) => _byName.GetValueOrDefault(fullName) ?? _byFormerName.GetValueOrDefault(fullName);
+    }
 }

@@ -68,6 +68,8 @@ public sealed class BootRoutingTests
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetString(SaveLoadManager.ProgressionDataKey, GameRun.Progression(5, 5));
+        // A player who has rated already: the menu's queue holds no prompt that would wait for a tap.
+        prefs.SetString(Hedgerow.Game.Rating.RatingSystem.Key, """{"used":true,"nextLevelDelay":0}""");
         using var run = new GameRun(prefs);
         Assert.True(run.RunUntil(() => run.Login.IsMenuLoaded, 5f));
         float menuAt = Time.unscaledTime;

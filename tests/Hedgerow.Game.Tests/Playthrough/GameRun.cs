@@ -6,6 +6,8 @@ using Hedgerow.Game.ABTest;
 using Hedgerow.Game.ChapterManagement;
 using Hedgerow.Game.Enemy;
 using Hedgerow.Game.Login;
+using Hedgerow.Game.Rating;
+using Hedgerow.Game.UI.PanelSystem;
 using Hedgerow.Game.Scenes;
 using Hedgerow.Game.Scripts;
 using TeskDunmo.Facade;
@@ -67,8 +69,11 @@ public sealed class GameRun : IDisposable
             return;
         }
         if (!AutoCollect) return;
+        // A rating prompt of the menu's queue is put off, as a player in a hurry would.
+        if (PanelManager.IsLoaded<RatingPage>(nameof(RatingPage)) && PanelManager.Get<RatingPage>() is { View.Visible: true, laterButton: { } later }
+            && Tap(later.gameObject)) return;
         var view = Systems.ResultPanel.View;
-        if (!Systems.ResultPanel.IsVisible || view?.collectButton is not { interactable: true } button || !view.View.Visible) return;
+        if (!Systems.ResultPanel.IsVisible || view is not { ContinueShown: true, continueButton: { interactable: true } button } || !view.View.Visible) return;
         Tap(button.gameObject);
     }
 

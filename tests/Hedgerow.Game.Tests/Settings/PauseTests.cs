@@ -46,4 +46,29 @@ public sealed class PauseTests
         Assert.True(PanelManager.Get<PausePage>()!.IsOpen);
         Assert.Equal(0f, Time.timeScale);
     }
+
+    [Fact]
+    public void PausePageOverALevel_TakesTheClicks_ThatTheHudUnderItWouldHaveTaken()
+    {
+        using var run = new GameRun();
+        Assert.True(run.RunUntil(() => run.Chapters.IsLevelLoaded && GlobalBinder.Instance!.isPlaying.Value, 30f), run.Problems());
+        Assert.True(run.RunUntil(() => Hedgerow.Game.Player.PlayerController.Instance!.variables.characterState.Value
+            == Hedgerow.Game.Player.CharacterState.Cover, 30f));
+        Press(run, KeyCode.Escape);
+        var page = PanelManager.Get<PausePage>()!;
+        Assert.True(page.IsOpen);
+        run.Test.Host.RunFrames(20);
+
+        // Where the HUD's aim button is, the page's backdrop is on top: no aim starts under the page.
+        var aim = Hedgerow.Engine.Objects.GameObject.Find("AimButton")!;
+        Assert.True(run.Tap(aim));
+        Assert.True(run.RunUntil(() => true, 0.1f));
+        run.Test.Host.RunFrames(5);
+        Assert.NotEqual(Hedgerow.Game.Player.CharacterState.Aim, Hedgerow.Game.Player.PlayerController.Instance!.variables.characterState.Value);
+        Assert.True(page.IsOpen);
+
+        Assert.True(run.Tap(page.menuButton!.gameObject));
+        Assert.True(run.RunUntil(() => run.Login.IsMenuLoaded && !run.Chapters.IsLevelLoaded, 30f), run.Problems());
+        Assert.False(page.IsOpen);
+    }
 }

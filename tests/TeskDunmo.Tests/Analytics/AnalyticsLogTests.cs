@@ -94,6 +94,37 @@ public sealed class AnalyticsLogTests
         Assert.Equal(["bonus_coins"], ((JObject)lines[1]["data"]!).Properties().Select(p => p.Name));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EveryEvent_IsCountedWhenCreated_AndEveryWriteByNameAndCategory(bool writable)
+    {
+        using var harness = new SdkHarness();
+        harness.Install();
+        var output = new TeskDunmo.Tests.Telemetry.RecordingMetricsOutput();
+        TeskDunmoSdk.Recorder!.UseMetrics(new TeskDunmo.Telemetry.MetricsService([output], new MemoryLogger()));
+        if (!writable)
+        {
+            Directory.CreateDirectory(LogPath(harness));
+        }
+
+        Facade.Analytics.LevelStarted(1);
+        Facade.Analytics.LevelStarted(1);
+        Facade.Analytics.DesignEvent("Shop:Open");
+        Assert.True(TeskDunmoSdk.Flush(TimeSpan.FromSeconds(5)));
+
+        var written = writable ? "sdk.analytics.events_succeeded" : "sdk.analytics.events_failed";
+        Assert.Equal(3, output.Events.Count(e => e.Metric.Name == "sdk.analytics.event.created"));
+        // A write takes what is queued at that moment, so the two level starts may come in one write or two.
+        Assert.Equal(
+            ["Shop:Open/design_event=1", "level_started/progression_event=2"],
+            output.Events.Where(e => e.Metric.Name == written)
+                .GroupBy(e => e.Labels[0].StringValue + "/" + e.Labels[1].StringValue)
+                .Select(g => g.Key + "=" + g.Sum(e => e.Value))
+                .Order(StringComparer.Ordinal));
+        Assert.DoesNotContain(output.Events, e => e.Metric.Name is "sdk.analytics.events_succeeded" or "sdk.analytics.events_failed" && e.Metric.Name != written);
+    }
+
     private static string LogPath(SdkHarness harness) => Path.Combine(harness.DataFolder, AnalyticsLogRecorder.FileName);
 
     private static List<JObject> ReadLog(SdkHarness harness)

@@ -1,7 +1,9 @@
 using System.Net;
 using System.Text;
 using TelemetryCollector;
+using TeskDunmo.Configuration;
 using TeskDunmo.Foundation;
+using TeskDunmo.Foundation.Http;
 using TeskDunmo.Telemetry;
 using TeskDunmo.Telemetry.OpenTelemetry;
 using TeskDunmo.Tests.Support;
@@ -70,7 +72,7 @@ public sealed class CollectorTests
         var logger = new MemoryLogger();
         var wrong = new TestCredentials("Basic " + Convert.ToBase64String(Encoding.UTF8.GetBytes("hedgerow:wrong-pass")));
         var config = new OtelLoggerConfig { RecordLogs = true, Endpoint = collector.LogsEndpoint, Credentials = wrong };
-        var output = new OtelLoggerOutput(new FixedTelemetryConfigHandle<OtelLoggerConfig>(config), logger, new TestNetwork());
+        var output = new OtelLoggerOutput(new ConfigHandle<OtelLoggerConfig>(config), logger, new TestNetwork());
         output.Initialize();
 
         output.Push([new LogMessage { Message = "refused", Level = LogLevel.Error, Timestamp = DateTime.UtcNow }]);
@@ -87,7 +89,7 @@ public sealed class CollectorTests
         Assert.DoesNotContain("Authorization", everything);
     }
 
-    private sealed class TestCredentials(string value) : ITelemetryAuthentication
+    private sealed class TestCredentials(string value) : IHttpAuthentication
     {
         public string? GetAuthorizationHeaderValue() => value;
     }

@@ -1,5 +1,7 @@
 using System.Text.Json;
+using TeskDunmo.Configuration;
 using TeskDunmo.Foundation;
+using TeskDunmo.Foundation.Http;
 using TeskDunmo.Telemetry;
 using TeskDunmo.Telemetry.OpenTelemetry;
 using TeskDunmo.Tests.Support;
@@ -23,6 +25,21 @@ public sealed class LogsExportTests
         await WaitForSends(output);
         Assert.Equal(2, collector.RequestCount);
         Assert.Equal(8, bodies.Sum(b => Records(b).Count));
+    }
+
+    [Fact]
+    public async Task ARunOfEndlessErrors_NeverWrapsTheCountRoundToSendAgain()
+    {
+        await using var collector = await CollectorServer.StartAsync();
+        var (output, _) = Start(collector.LogsEndpoint, maxLogs: 10);
+        output.SentLogsCount = int.MaxValue - 2;
+
+        output.Push([Error("a"), Error("b"), Error("c"), Error("d")]);
+        output.Push([Error("e")]);
+        await WaitForSends(output);
+
+        Assert.Equal(int.MaxValue, output.SentLogsCount);
+        Assert.Equal(0, collector.RequestCount);
     }
 
     [Fact]
@@ -106,7 +123,7 @@ public sealed class LogsExportTests
         var config = new OtelLoggerConfig { RecordLogs = true, AppName = "com.hedgerow", Endpoint = "" };
         LoggingSystem? system = null;
         var ownLogger = new DeferredLogger(() => system!.Create(OtelLoggerOutput.OwnCategory));
-        var output = new OtelLoggerOutput(new FixedTelemetryConfigHandle<OtelLoggerConfig>(config), ownLogger, new TestNetwork());
+        var output = new OtelLoggerOutput(new ConfigHandle<OtelLoggerConfig>(config), ownLogger, new TestNetwork());
         using var withExporter = new LoggingSystem([new EngineLogOutput(sink), output], () => LogLevel.Info, new ManualTime(), sink);
         system = withExporter;
         withExporter.Initialize();
@@ -136,7 +153,7 @@ public sealed class LogsExportTests
     {
         var network = new TestNetwork();
         var config = new OtelLoggerConfig { RecordLogs = true, Endpoint = endpoint, AppName = "com.hedgerow", MaxLogsCount = maxLogs };
-        var output = new OtelLoggerOutput(new FixedTelemetryConfigHandle<OtelLoggerConfig>(config), new MemoryLogger(), network);
+        var output = new OtelLoggerOutput(new ConfigHandle<OtelLoggerConfig>(config), new MemoryLogger(), network);
         output.Initialize();
         return (output, network);
     }

@@ -1,5 +1,7 @@
 using System.Text.Json;
+using TeskDunmo.Configuration;
 using TeskDunmo.Foundation;
+using TeskDunmo.Foundation.Http;
 using TeskDunmo.Telemetry;
 using TeskDunmo.Telemetry.OpenTelemetry;
 using TeskDunmo.Tests.Support;
@@ -160,7 +162,7 @@ public sealed class MetricsExportTests
     {
         var logger = new MemoryLogger();
         var config = new OpenTelemetryMetricsConfig { RecordMetrics = true, FilterRuleset = MetricsServiceTests.Ruleset("sdk:+") };
-        var output = new OpenTelemetryMetricsOutput(new FixedTelemetryConfigHandle<OpenTelemetryMetricsConfig>(config), logger, new TestNetwork());
+        var output = new OpenTelemetryMetricsOutput(new ConfigHandle<OpenTelemetryMetricsConfig>(config), logger, new TestNetwork());
         var service = new MetricsService([output], logger);
         await service.Initialize();
         output.Stop();
@@ -178,7 +180,7 @@ public sealed class MetricsExportTests
     {
         await using var collector = await CollectorServer.StartAsync();
         var config = new OpenTelemetryMetricsConfig();
-        var output = new OpenTelemetryMetricsOutput(new FixedTelemetryConfigHandle<OpenTelemetryMetricsConfig>(config), new MemoryLogger(), new TestNetwork());
+        var output = new OpenTelemetryMetricsOutput(new ConfigHandle<OpenTelemetryMetricsConfig>(config), new MemoryLogger(), new TestNetwork());
         var service = new MetricsService([output], new MemoryLogger());
         await service.Initialize();
         output.Stop();
@@ -197,7 +199,7 @@ public sealed class MetricsExportTests
         var network = new TestNetwork();
         var config = new OpenTelemetryMetricsConfig { RecordMetrics = true, Endpoint = endpoint, FilterRuleset = MetricsServiceTests.Ruleset("sdk:+"), DispatchInterval = interval };
         var logger = new MemoryLogger();
-        var output = new OpenTelemetryMetricsOutput(new FixedTelemetryConfigHandle<OpenTelemetryMetricsConfig>(config), logger, network, time);
+        var output = new OpenTelemetryMetricsOutput(new ConfigHandle<OpenTelemetryMetricsConfig>(config), logger, network, time);
         var service = new MetricsService([output], new MemoryLogger(), time);
         service.AddOrUpdateGlobalLabels([new MetricLabel("app", "com.hedgerow"), new MetricLabel("app.version", "1.2.3"), new MetricLabel("platform", "Linux")]);
         await service.Initialize();
@@ -219,7 +221,7 @@ public sealed class MetricsExportTests
 }
 
 /// <summary>A network whose reachability the test sets.</summary>
-public sealed class TestNetwork : ITelemetryNetwork
+public sealed class TestNetwork : INetworkInformation
 {
     public bool Reachable { get; set; } = true;
 

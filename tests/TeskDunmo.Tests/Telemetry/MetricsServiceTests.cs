@@ -35,7 +35,7 @@ public sealed class MetricsServiceTests
     [Fact]
     public void CallLabels_OverrideCreationLabelsAndTheFirstOfANameWins()
     {
-        var output = new RecordingOutput();
+        var output = new RecordingMetricsOutput();
         var service = new MetricsService([output], new MemoryLogger());
         var gauge = service.CreateGauge("sdk.file_cache.total_file_size", "bytes", [new MetricLabel("cache_name", "a"), new MetricLabel("kind", "x"), new MetricLabel("kind", "y")]);
 
@@ -52,7 +52,7 @@ public sealed class MetricsServiceTests
     [Fact]
     public void GlobalLabels_AGivenNameMovesToTheEndWithItsNewValue()
     {
-        var output = new RecordingOutput();
+        var output = new RecordingMetricsOutput();
         var service = new MetricsService([output], new MemoryLogger());
 
         service.AddOrUpdateGlobalLabels([new MetricLabel("app", "a"), new MetricLabel("platform", "Linux")]);
@@ -65,9 +65,9 @@ public sealed class MetricsServiceTests
     public async Task AnOutputFailingToStart_GetsNothingAfterwards_TheOthersGoOn()
     {
         var logger = new MemoryLogger();
-        var failing = new RecordingOutput { FailInitialize = new InvalidOperationException("boom") };
-        var unusable = new RecordingOutput { FailInitialize = new MetricsOutputUnusableException("no endpoint") };
-        var healthy = new RecordingOutput();
+        var failing = new RecordingMetricsOutput { FailInitialize = new InvalidOperationException("boom") };
+        var unusable = new RecordingMetricsOutput { FailInitialize = new MetricsOutputUnusableException("no endpoint") };
+        var healthy = new RecordingMetricsOutput();
         var service = new MetricsService([failing, unusable, healthy], logger);
 
         await service.Initialize();
@@ -78,17 +78,17 @@ public sealed class MetricsServiceTests
         Assert.Empty(unusable.Events);
         Assert.Single(healthy.Events);
         Assert.Equal([healthy], service.Outputs);
-        Assert.Contains(logger.Lines, l => l.Message == "Unexpected error while initializing " + typeof(RecordingOutput).FullName + " metric output, removing it from the list.");
-        Assert.Contains(logger.Lines, l => l.Message == "Metrics output " + typeof(RecordingOutput).FullName + " is now unusable: no endpoint. Removing it.");
+        Assert.Contains(logger.Lines, l => l.Message == "Unexpected error while initializing " + typeof(RecordingMetricsOutput).FullName + " metric output, removing it from the list.");
+        Assert.Contains(logger.Lines, l => l.Message == "Metrics output " + typeof(RecordingMetricsOutput).FullName + " is now unusable: no endpoint. Removing it.");
     }
 
     [Fact]
     public void AnOutputTurningUnusableWhileRecording_IsDropped_AnIllFormedEventIsNot()
     {
         var logger = new MemoryLogger();
-        var turning = new RecordingOutput();
-        var picky = new RecordingOutput();
-        var healthy = new RecordingOutput();
+        var turning = new RecordingMetricsOutput();
+        var picky = new RecordingMetricsOutput();
+        var healthy = new RecordingMetricsOutput();
         var service = new MetricsService([turning, picky, healthy], logger);
         var gauge = service.CreateGauge("sdk.a", null);
 
@@ -103,15 +103,15 @@ public sealed class MetricsServiceTests
         Assert.Equal([2.0], picky.Events.Select(e => e.Value));
         Assert.Equal([1.0, 2.0], healthy.Events.Select(e => e.Value));
         Assert.Equal([picky, healthy], service.Outputs);
-        Assert.Contains(logger.Lines, l => l.Level == LogLevel.Warning && l.Message == "Ill formed event according to output " + typeof(RecordingOutput).FullName + ": odd value.");
+        Assert.Contains(logger.Lines, l => l.Level == LogLevel.Warning && l.Message == "Ill formed event according to output " + typeof(RecordingMetricsOutput).FullName + ": odd value.");
     }
 
     [Fact]
     public void EveryOutputReceivesTheSameEvent_StampedByTheClock()
     {
         var time = new ManualTime(new DateTime(2025, 3, 1, 8, 0, 0, DateTimeKind.Utc));
-        var first = new RecordingOutput();
-        var second = new RecordingOutput();
+        var first = new RecordingMetricsOutput();
+        var second = new RecordingMetricsOutput();
         var service = new MetricsService([first, second], new MemoryLogger(), time);
 
         service.CreateCounter("sdk.c", "s", null).Record(5);
@@ -152,35 +152,36 @@ public sealed class MetricsServiceTests
     }
 
     private static IEnumerable<string> Labels(MetricEvent metricEvent) => metricEvent.Labels.Select(l => l.ToString()!);
+}
 
-    private sealed class RecordingOutput : IMetricsOutput
+/// <summary>A metrics output that keeps what it is given and fails when told to.</summary>
+public sealed class RecordingMetricsOutput : IMetricsOutput
+{
+    public List<MetricEvent> Events { get; } = [];
+
+    public List<string> Registered { get; } = [];
+
+    public List<string> RegisteredCounters { get; } = [];
+
+    public IReadOnlyList<IMetricLabel> GlobalLabels { get; set; } = [];
+
+    public Exception? FailInitialize { get; init; }
+
+    public Exception? FailRecord { get; set; }
+
+    public Task Initialize() => FailInitialize is null ? Task.CompletedTask : Task.FromException(FailInitialize);
+
+    public void RegisterGaugeMetricCreation(Metric metric) => Registered.Add(metric.Name);
+
+    public void RegisterCounterMetricCreation(Metric metric) => RegisteredCounters.Add(metric.Name);
+
+    public void Record(MetricEvent metricEvent)
     {
-        public List<MetricEvent> Events { get; } = [];
-
-        public List<string> Registered { get; } = [];
-
-        public List<string> RegisteredCounters { get; } = [];
-
-        public IReadOnlyList<IMetricLabel> GlobalLabels { get; set; } = [];
-
-        public Exception? FailInitialize { get; init; }
-
-        public Exception? FailRecord { get; set; }
-
-        public Task Initialize() => FailInitialize is null ? Task.CompletedTask : Task.FromException(FailInitialize);
-
-        public void RegisterGaugeMetricCreation(Metric metric) => Registered.Add(metric.Name);
-
-        public void RegisterCounterMetricCreation(Metric metric) => RegisteredCounters.Add(metric.Name);
-
-        public void Record(MetricEvent metricEvent)
+        if (FailRecord is not null)
         {
-            if (FailRecord is not null)
-            {
-                throw FailRecord;
-            }
-
-            Events.Add(metricEvent);
+            throw FailRecord;
         }
+
+        Events.Add(metricEvent);
     }
 }

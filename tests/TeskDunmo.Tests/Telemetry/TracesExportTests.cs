@@ -1,6 +1,8 @@
 using System.Net;
 using System.Net.Sockets;
+using TeskDunmo.Configuration;
 using TeskDunmo.Foundation;
+using TeskDunmo.Foundation.Http;
 using TeskDunmo.Telemetry;
 using TeskDunmo.Telemetry.OpenTelemetry;
 using TeskDunmo.Tests.Support;
@@ -87,7 +89,7 @@ public sealed class TracesExportTests
     }
 
     private static OpenTelemetryTracesOutput Dispatcher(OpenTelemetryTracesConfig config, ILogger logger, double draw) =>
-        new(new FixedTelemetryConfigHandle<OpenTelemetryTracesConfig>(config), logger, [new MetricLabel("app", "com.hedgerow")], TimeSpan.FromSeconds(5), new FixedRandom(draw));
+        new(new ConfigHandle<OpenTelemetryTracesConfig>(config), logger, [new MetricLabel("app", "com.hedgerow")], TimeSpan.FromSeconds(5), new FixedRandom(draw));
 
     private static int ClosedPort()
     {

@@ -23,7 +23,6 @@ public sealed class DetectionEffect : MonoBehaviour
     public GameEvent onHide = new("hide");
 
     private Coroutine? _sequence;
-    private IntVariable? _subscribedHealth;
 
     public bool IsShown { get; private set; }
     public float FillAmount { get; private set; }
@@ -31,14 +30,7 @@ public sealed class DetectionEffect : MonoBehaviour
 
     protected override void Start()
     {
-        _subscribedHealth = health;
-        if (_subscribedHealth != null) _subscribedHealth.ValueChanged += OnHealthChanged;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_subscribedHealth != null) _subscribedHealth.ValueChanged -= OnHealthChanged;
-        _subscribedHealth = null;
+        if (health != null) Subscriptions.Add(health.Subscribe(OnHealthChanged));
     }
 
     public void Show(float duration)

@@ -61,29 +61,18 @@ public sealed class EnemyAIController : MonoBehaviour, ICoverFeeder
     public IMoveable? movement;
 
     private readonly List<EnemyController> _otherTargets = new();
-    private readonly Action<bool> _onAlarm;
-    private readonly Action<int, int> _onHealthHistory;
-    private readonly Action<int> _onHealth;
-    private readonly Action _onLevelCompleted;
     private readonly Action _raiseAlarm;
+    // The level-wide subscriptions, dropped by Reset (level completed, destroyed); the alarm's and the health
+    // history's are made at the first step begun after a reset.
+    private readonly SubscriptionBag _level = new();
+    private readonly SubscriptionBag _alarmWatch = new();
     private DetectionEffect? _detectionEffect;
     private EnemyConfigSource? _configSource;
     private Transform? _checkTarget;
-    private BoolVariable? _subscribedAlarm;
-    private GameEvent? _subscribedLevelCompleted;
-    private bool _healthHistorySubscribed;
-    private bool _healthSubscribed;
     private AIState _state = AIState.Stable;
     private int _coverIndex;
 
-    public EnemyAIController()
-    {
-        _onAlarm = OnAlarmStateChange;
-        _onHealthHistory = OnHealthChangeWithHistory;
-        _onHealth = OnHealthChange;
-        _onLevelCompleted = Reset;
-        _raiseAlarm = RaiseAlarm;
-    }
+    public EnemyAIController() => _raiseAlarm = RaiseAlarm;
 
     /// <summary>Raised with the new state before it is stored.</summary>
     public event Action<AIState>? OnStateChange;
@@ -118,21 +107,14 @@ public sealed class EnemyAIController : MonoBehaviour, ICoverFeeder
         var binder = GlobalBinder.Instance;
         alarm ??= binder?.alarm;
         levelCompletedEvent ??= binder?.levelCompletedEvent;
-        health.ValueChanged += _onHealth;
-        _healthSubscribed = true;
-        if (levelCompletedEvent != null)
-        {
-            _subscribedLevelCompleted = levelCompletedEvent;
-            levelCompletedEvent.AddListener(_onLevelCompleted);
-        }
+        Subscriptions.Add(health.Subscribe(OnHealthChange));
+        if (levelCompletedEvent != null) _level.Add(levelCompletedEvent.Subscribe(Reset));
         if (PatrolBehaviourController != null) OnStateChange += HandleMovement;
     }
 
     protected override void OnDestroy()
     {
         Reset();
-        if (_healthSubscribed) health.ValueChanged -= _onHealth;
-        _healthSubscribed = false;
         if (PatrolBehaviourController != null) OnStateChange -= HandleMovement;
     }
 
@@ -153,16 +135,14 @@ public sealed class EnemyAIController : MonoBehaviour, ICoverFeeder
             if (!ReferenceEquals(stepTargets[i], self) && !ReferenceEquals(stepTargets[i]?.gameObject, gameObject)) _otherTargets.Add(stepTargets[i]);
 
         alarm ??= GlobalBinder.Instance?.alarm;
-        if (alarm != null && _subscribedAlarm == null)
+        if (_alarmWatch.Count == 0)
         {
-            _subscribedAlarm = alarm;
-            alarm.ValueChanged += _onAlarm;
-            if (alarm.Value) OnAlarmStateChange(true);
-        }
-        if (!_healthHistorySubscribed)
-        {
-            health.Changed += _onHealthHistory;
-            _healthHistorySubscribed = true;
+            _alarmWatch.Add(health.Subscribe(OnHealthChangeWithHistory));
+            if (alarm != null)
+            {
+                _alarmWatch.Add(alarm.Subscribe(OnAlarmStateChange));
+                if (alarm.Value) OnAlarmStateChange(true);
+            }
         }
         Run(DetectCoroutine());
     }
@@ -185,12 +165,8 @@ public sealed class EnemyAIController : MonoBehaviour, ICoverFeeder
     public void Reset()
     {
         StopAllCoroutines();
-        if (_subscribedAlarm != null) _subscribedAlarm.ValueChanged -= _onAlarm;
-        _subscribedAlarm = null;
-        if (_healthHistorySubscribed) health.Changed -= _onHealthHistory;
-        _healthHistorySubscribed = false;
-        _subscribedLevelCompleted?.RemoveListener(_onLevelCompleted);
-        _subscribedLevelCompleted = null;
+        _alarmWatch.Dispose();
+        _level.Dispose();
     }
 
     public void SetAnimationSpeed(float speed) => animator?.SetFloat(Speed, speed);

@@ -18,18 +18,8 @@ public sealed class EnemyPatrolBehaviour : MonoBehaviour
     public BoolVariable? alarm;
     public GameEvent onPatrolEnd = new("onPatrolEnd");
 
-    private readonly Action<bool> _onAlarm;
-    private readonly Action<int> _onHealth;
     private IMoveable? _move;
     private Coroutine? _patrol;
-    private BoolVariable? _subscribedAlarm;
-    private IntVariable? _subscribedHealth;
-
-    public EnemyPatrolBehaviour()
-    {
-        _onAlarm = OnAlarm;
-        _onHealth = OnHealth;
-    }
 
     public bool IsPatrolling => _patrol != null && _patrol.IsRunning;
 
@@ -40,25 +30,9 @@ public sealed class EnemyPatrolBehaviour : MonoBehaviour
 
     protected override void Start()
     {
-        if (health != null)
-        {
-            _subscribedHealth = health;
-            health.ValueChanged += _onHealth;
-        }
+        if (health != null) Subscriptions.Add(health.Subscribe(OnHealth));
         alarm ??= GlobalBinder.Instance?.alarm;
-        if (alarm != null)
-        {
-            _subscribedAlarm = alarm;
-            alarm.ValueChanged += _onAlarm;
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_subscribedAlarm != null) _subscribedAlarm.ValueChanged -= _onAlarm;
-        if (_subscribedHealth != null) _subscribedHealth.ValueChanged -= _onHealth;
-        _subscribedAlarm = null;
-        _subscribedHealth = null;
+        if (alarm != null) Subscriptions.Add(alarm.Subscribe(OnAlarm));
     }
 
     /// <summary>The step has begun: patrol unless the alarm is already on.</summary>

@@ -16,7 +16,6 @@ public sealed class AimCameraZoom : MonoBehaviour
     public const float ZoomDuration = 0.5f;
 
     private PlayerVariables _v = PlayerVariables.Current;
-    private Action<CharacterState> _onState = null!;
     private Tween? _tween;
 
     public VirtualCamera? aimCamera;
@@ -30,11 +29,7 @@ public sealed class AimCameraZoom : MonoBehaviour
         _ => CoverFieldOfView,
     };
 
-    protected override void Awake() => _onState = OnState;
-
-    protected override void OnEnable() => _v.characterState.ValueChanged += _onState;
-
-    protected override void OnDisable() => _v.characterState.ValueChanged -= _onState;
+    protected override void OnEnable() => EnabledSubscriptions.Add(_v.characterState.Subscribe(OnState));
 
     private void OnState(CharacterState state)
     {

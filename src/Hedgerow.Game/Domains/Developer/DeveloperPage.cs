@@ -35,9 +35,8 @@ public sealed class DeveloperPage : MonoBehaviour
     /// <summary>The running level's finish; by default the chapter manager's current level.</summary>
     public Action? finishLevel;
 
-    private readonly List<(Button Button, Action Action)> _bound = new();
-    private Action<int>? _onLevelIndex;
-    private IntVariable? _subscribedIndex;
+    // Follows the level index handed in last.
+    private readonly SubscriptionBag _levelIndex = new();
 
     public PanelView View { get; private set; } = null!;
 
@@ -56,30 +55,22 @@ public sealed class DeveloperPage : MonoBehaviour
         Bind(dieButton, PlayerDie);
         Bind(unlockWeaponsButton, UnlockAllWeapons);
         Bind(nextWeaponRewardButton, NextWeaponReward);
+        Subscriptions.Add(_levelIndex);
         Wire(currentLevelIndex);
-    }
-
-    protected override void OnDestroy()
-    {
-        foreach (var (button, action) in _bound) button.onClick.RemoveListener(action);
-        _bound.Clear();
-        if (_subscribedIndex != null && _onLevelIndex != null) _subscribedIndex.ValueChanged -= _onLevelIndex;
     }
 
     /// <summary>Points the page at the game's shared variables (the editor's references).</summary>
     public void Wire(IntVariable levelIndex, IntVariable? moneyVariable = null, IntVariable? goldVariable = null,
         FloatVariable? health = null, BoolVariable? playing = null, WeaponSystem? weapons = null)
     {
-        if (_subscribedIndex != null && _onLevelIndex != null) _subscribedIndex.ValueChanged -= _onLevelIndex;
+        _levelIndex.Dispose();
         currentLevelIndex = levelIndex;
         money = moneyVariable ?? money;
         gold = goldVariable ?? gold;
         playerHealth = health ?? playerHealth;
         isPlaying = playing ?? isPlaying;
         weaponSystem = weapons ?? weaponSystem;
-        _onLevelIndex ??= _ => CurrentLevelInfo();
-        currentLevelIndex.ValueChanged += _onLevelIndex;
-        _subscribedIndex = currentLevelIndex;
+        _levelIndex.Add(currentLevelIndex.Subscribe(_ => CurrentLevelInfo()));
         CurrentLevelInfo();
     }
 
@@ -173,8 +164,7 @@ public sealed class DeveloperPage : MonoBehaviour
     private void Bind(Button? button, Action action)
     {
         if (button == null) return;
-        button.onClick.AddListener(action);
-        _bound.Add((button, action));
+        Subscriptions.Add(button.onClick.Subscribe(action));
     }
 
     /// <summary>The page's template, registered under "DeveloperPage".</summary>

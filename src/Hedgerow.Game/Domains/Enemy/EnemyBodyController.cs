@@ -17,30 +17,15 @@ public sealed class EnemyBodyController : MonoBehaviour
     public SoldierModel? model;
     public Ragdoll? ragdoll;
 
-    private readonly Action _onDead;
-    private readonly Action<HitInfo> _onHit;
     private DamageReceiver? _damageReceiver;
     private Vector3 _lastHitDirection;
-
-    public EnemyBodyController()
-    {
-        _onDead = OnDead;
-        _onHit = hit => _lastHitDirection = hit.direction;
-    }
 
     protected override void Start()
     {
         _damageReceiver = GetComponent<DamageReceiver>();
         if (_damageReceiver == null) return;
-        _damageReceiver.OnBulletHit += _onHit;
-        _damageReceiver.OnDead += _onDead;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_damageReceiver == null) return;
-        _damageReceiver.OnBulletHit -= _onHit;
-        _damageReceiver.OnDead -= _onDead;
+        Subscriptions.Add(_damageReceiver.SubscribeBulletHit(hit => _lastHitDirection = hit.direction));
+        Subscriptions.Add(_damageReceiver.SubscribeDead(OnDead));
     }
 
     private void OnDead()

@@ -144,6 +144,12 @@ public static class EnemyBuilder
         var body = root.AddComponent<EnemyBodyController>();
         body.model = model;
         body.ragdoll = ragdoll;
+        var ragdollController = root.AddComponent<Props.RagdollController>();
+        ragdollController.ragdoll = ragdoll;
+        ragdollController.spine = model.Bone(SoldierBone.Chest);
+        weapon.AddComponent<Props.GunRigidbodyController>().health = health;
+        // The flamethrower's crew wear masks; everyone else chokes in a gas cloud.
+        if (kind != EnemyKind.Flamethrower) root.AddComponent<Props.ToxicGasDamageReceiver>();
 
         if (kind == EnemyKind.Flamethrower)
         {

@@ -33,7 +33,7 @@ public sealed class EnemyController : MonoBehaviour
 
     private bool _isDead;
     private IntVariable? _listened;
-    private Action<int>? _onHealthChanged;
+    private Subscription? _listening;
     private Logger? _log;
 
     public bool IsDead => _isDead;
@@ -48,19 +48,13 @@ public sealed class EnemyController : MonoBehaviour
     // A health variable handed over after Awake (an enemy put together outside a template) is followed from here.
     protected override void Start() => Listen();
 
-    protected override void OnDestroy()
-    {
-        if (_listened != null) _listened.ValueChanged -= _onHealthChanged;
-        _listened = null;
-    }
-
     private void Listen()
     {
         if (ReferenceEquals(_listened, health)) return;
-        _onHealthChanged ??= OnHealthChanged;
-        if (_listened != null) _listened.ValueChanged -= _onHealthChanged;
+        _listening?.Dispose();
         _listened = health;
-        health.ValueChanged += _onHealthChanged;
+        _listening = health.Subscribe(OnHealthChanged);
+        Subscriptions.Add(_listening);
     }
 
     /// <summary>

@@ -18,23 +18,16 @@ public sealed class EnemyHitAnimation : MonoBehaviour
     public Transform? headRef;
     public IntVariable health = new(0, "health");
 
-    private readonly Action<HitInfo> _onHit;
     private DamageReceiver? _damageReceiver;
     private float _lastHitTime = float.NegativeInfinity;
 
-    public EnemyHitAnimation() => _onHit = OnHit;
 
     public int Reactions { get; private set; }
 
     protected override void Start()
     {
         _damageReceiver = GetComponent<DamageReceiver>();
-        if (_damageReceiver != null) _damageReceiver.OnBulletHit += _onHit;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_damageReceiver != null) _damageReceiver.OnBulletHit -= _onHit;
+        if (_damageReceiver != null) Subscriptions.Add(_damageReceiver.SubscribeBulletHit(OnHit));
     }
 
     private void OnHit(HitInfo hit)

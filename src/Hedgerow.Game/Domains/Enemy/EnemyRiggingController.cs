@@ -31,24 +31,13 @@ public sealed class EnemyRiggingController : MonoBehaviour
     public BoolVariable aimState = new(false, "aimState");
     public IntVariable health = new(0, "health");
 
-    private readonly Action<bool> _onAim;
-    private bool _subscribed;
     private bool _warnedNoCover;
-
-    public EnemyRiggingController() => _onAim = OnAimState;
 
     protected override void Start()
     {
         enemyAIController ??= GetComponent<EnemyAIController>();
-        aimState.ValueChanged += _onAim;
-        _subscribed = true;
+        Subscriptions.Add(aimState.Subscribe(OnAimState));
         if (riggingController != null && aimTransform != null) riggingController.Init(aimTransform);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_subscribed) aimState.ValueChanged -= _onAim;
-        _subscribed = false;
     }
 
     protected override void LateUpdate()

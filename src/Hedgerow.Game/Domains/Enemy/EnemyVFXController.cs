@@ -16,29 +16,14 @@ public sealed class EnemyVFXController : MonoBehaviour
     public string bodyShotSoundKey = "hit";
     public string bulletHitParticle = EffectLibrary.BloodPuff;
 
-    private readonly Action _onDead;
-    private readonly Action<HitInfo> _onHit;
     private DamageReceiver? _damageReceiver;
-
-    public EnemyVFXController()
-    {
-        _onDead = OnDead;
-        _onHit = OnHit;
-    }
 
     protected override void Start()
     {
         _damageReceiver = GetComponent<DamageReceiver>();
         if (_damageReceiver == null) return;
-        _damageReceiver.OnDead += _onDead;
-        _damageReceiver.OnBulletHit += _onHit;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_damageReceiver == null) return;
-        _damageReceiver.OnDead -= _onDead;
-        _damageReceiver.OnBulletHit -= _onHit;
+        Subscriptions.Add(_damageReceiver.SubscribeDead(OnDead));
+        Subscriptions.Add(_damageReceiver.SubscribeBulletHit(OnHit));
     }
 
     private void OnDead() => EnemySounds.Play(deadSoundKey);

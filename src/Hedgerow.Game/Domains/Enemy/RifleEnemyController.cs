@@ -30,22 +30,12 @@ public sealed class RifleEnemyController : MonoBehaviour
     public Variable<CharacterState>? playerState;
 
     private readonly EnemyShootCycle _cycle = new();
-    private readonly Action<int> _onHealth;
-    private readonly Action<AIState> _onState;
-    private readonly Action _onLevelCompleted;
+    // Released by Reset (death, level completed) as well as on destroy.
+    private readonly SubscriptionBag _fight = new();
     private EnemyAIController? _brain;
     private EnemyConfigSource? _configSource;
     private EnemyWeaponController? _weapon;
-    private GameEvent? _levelCompleted;
-    private bool _subscribed;
     private int _lastHealth;
-
-    public RifleEnemyController()
-    {
-        _onHealth = OnHealthChanged;
-        _onState = OnStateChange;
-        _onLevelCompleted = Reset;
-    }
 
     public EnemyShootCycle Cycle => _cycle;
     public int BurstsFired { get; private set; }
@@ -63,11 +53,13 @@ public sealed class RifleEnemyController : MonoBehaviour
         _weapon?.FindMuzzles();
         animator?.SetFloat(WeaponTypeAnimationKey, (int)(_weapon?.WeaponType ?? WeaponType.Rifle));
         _lastHealth = health.Value;
-        health.ValueChanged += _onHealth;
-        if (_brain != null) _brain.OnStateChange += _onState;
-        _levelCompleted = GlobalBinder.Instance?.levelCompletedEvent;
-        _levelCompleted?.AddListener(_onLevelCompleted);
-        _subscribed = true;
+        _fight.Add(health.Subscribe(OnHealthChanged));
+        if (_brain is { } brain)
+        {
+            brain.OnStateChange += OnStateChange;
+            _fight.Add(Subscription.Of(() => brain.OnStateChange -= OnStateChange));
+        }
+        if (GlobalBinder.Instance?.levelCompletedEvent is { } levelCompleted) _fight.Add(levelCompleted.Subscribe(Reset));
     }
 
     protected override void OnDestroy() => Reset();
@@ -99,13 +91,7 @@ public sealed class RifleEnemyController : MonoBehaviour
     public void Reset()
     {
         KillAllCoroutines();
-        if (_subscribed)
-        {
-            health.ValueChanged -= _onHealth;
-            if (_brain != null) _brain.OnStateChange -= _onState;
-            _levelCompleted?.RemoveListener(_onLevelCompleted);
-            _subscribed = false;
-        }
+        _fight.Dispose();
         aimState.Value = false;
     }
 

@@ -39,24 +39,14 @@ public sealed class FlamethrowerEnemyController : MonoBehaviour
     public float sprayAngleLimit = 20f;
     public float rotationSpeed = 1f;
 
-    private readonly Action<int> _onHealth;
-    private readonly Action<AIState> _onState;
-    private readonly Action _onLevelCompleted;
+    // Released by Reset (death, level completed) as well as on destroy.
+    private readonly SubscriptionBag _fight = new();
     private EnemyAIController? _brain;
     private EnemyConfigSource? _configSource;
     private ParticleSystem? _flameParticle;
-    private GameEvent? _levelCompleted;
-    private bool _subscribed;
     private bool _changeCover;
     private int _shootCounter;
     private int _lastHealth;
-
-    public FlamethrowerEnemyController()
-    {
-        _onHealth = OnHealthChanged;
-        _onState = OnStateChange;
-        _onLevelCompleted = Reset;
-    }
 
     /// <summary>While set the loop waits before each attack; nothing in the enemy sets it.</summary>
     public bool AimLock { get; set; }
@@ -73,11 +63,13 @@ public sealed class FlamethrowerEnemyController : MonoBehaviour
     {
         _flameParticle = MakeFlame(flameOrigin ?? transform);
         _lastHealth = health.Value;
-        health.ValueChanged += _onHealth;
-        if (_brain != null) _brain.OnStateChange += _onState;
-        _levelCompleted = GlobalBinder.Instance?.levelCompletedEvent;
-        _levelCompleted?.AddListener(_onLevelCompleted);
-        _subscribed = true;
+        _fight.Add(health.Subscribe(OnHealthChanged));
+        if (_brain is { } brain)
+        {
+            brain.OnStateChange += OnStateChange;
+            _fight.Add(Subscription.Of(() => brain.OnStateChange -= OnStateChange));
+        }
+        if (GlobalBinder.Instance?.levelCompletedEvent is { } levelCompleted) _fight.Add(levelCompleted.Subscribe(Reset));
     }
 
     protected override void OnDestroy() => Reset();
@@ -93,11 +85,7 @@ public sealed class FlamethrowerEnemyController : MonoBehaviour
     public void Reset()
     {
         KillAllCoroutines();
-        if (!_subscribed) return;
-        health.ValueChanged -= _onHealth;
-        if (_brain != null) _brain.OnStateChange -= _onState;
-        _levelCompleted?.RemoveListener(_onLevelCompleted);
-        _subscribed = false;
+        _fight.Dispose();
     }
 
     private void OnStateChange(AIState state)

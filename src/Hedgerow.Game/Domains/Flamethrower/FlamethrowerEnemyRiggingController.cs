@@ -13,22 +13,10 @@ public sealed class FlamethrowerEnemyRiggingController : MonoBehaviour
     public RiggingController? riggingController;
     public BoolVariable aimState = new(false, "aimState");
 
-    private readonly Action<bool> _onAim;
-    private bool _subscribed;
-
-    public FlamethrowerEnemyRiggingController() => _onAim = OnAimState;
-
     protected override void Start()
     {
-        aimState.ValueChanged += _onAim;
-        _subscribed = true;
+        Subscriptions.Add(aimState.Subscribe(OnAimState));
         if (riggingController != null && aimTransform != null) riggingController.Init(aimTransform);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_subscribed) aimState.ValueChanged -= _onAim;
-        _subscribed = false;
     }
 
     private void OnAimState(bool on)

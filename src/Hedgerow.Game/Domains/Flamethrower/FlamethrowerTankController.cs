@@ -22,12 +22,10 @@ public sealed class FlamethrowerTankController : MonoBehaviour
     public Transform? flameParticleParent;
 
     private readonly List<GameObject> _streamParticles = new();
-    private readonly Action<HitInfo> _onHit;
     private DamageReceiver? _damageReceiver;
     private Props.ExplosionTrigger? _explosionTrigger;
     private Coroutine? _explosionCoroutine;
 
-    public FlamethrowerTankController() => _onHit = ReceiveHit;
 
     public int LeakCount => _streamParticles.Count;
     public bool Exploded { get; private set; }
@@ -36,12 +34,7 @@ public sealed class FlamethrowerTankController : MonoBehaviour
     {
         _explosionTrigger = GetComponent<Props.ExplosionTrigger>();
         _damageReceiver = GetComponent<DamageReceiver>();
-        if (_damageReceiver != null) _damageReceiver.OnBulletHit += _onHit;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_damageReceiver != null) _damageReceiver.OnBulletHit -= _onHit;
+        if (_damageReceiver != null) Subscriptions.Add(_damageReceiver.SubscribeBulletHit(ReceiveHit));
     }
 
     public void ReceiveHit(HitInfo hit)

@@ -12,9 +12,6 @@ namespace Hedgerow.Game.GameHUD;
 public sealed class AimButtonView : MonoBehaviour, IPointerDownHandler
 {
     private PlayerVariables _v = PlayerVariables.Current;
-    private Action<CharacterState> _onState = null!;
-    private Action<int> _onBullets = null!;
-    private Action<bool> _onReloading = null!;
     private bool _forceHide;
 
     /// <summary>The magazine the button watches: the weapon's, or the mounted gun's while on it.</summary>
@@ -25,26 +22,15 @@ public sealed class AimButtonView : MonoBehaviour, IPointerDownHandler
     {
         View = GetComponent<PanelView>() ?? gameObject.AddComponent<PanelView>();
         if (GetComponent<TouchPassThrough>() == null) gameObject.AddComponent<TouchPassThrough>();
-        _onState = _ => SetViewState();
-        _onBullets = _ => SetViewState();
-        _onReloading = _ => SetViewState();
     }
 
     protected override void Start()
     {
-        _v.characterState.ValueChanged += _onState;
-        _v.bulletCount.ValueChanged += _onBullets;
-        _v.machineGunBulletCount.ValueChanged += _onBullets;
-        _v.isReloading.ValueChanged += _onReloading;
+        Subscriptions.Add(_v.characterState.Subscribe(_ => SetViewState()));
+        Subscriptions.Add(_v.bulletCount.Subscribe(_ => SetViewState()));
+        Subscriptions.Add(_v.machineGunBulletCount.Subscribe(_ => SetViewState()));
+        Subscriptions.Add(_v.isReloading.Subscribe(_ => SetViewState()));
         SetViewState();
-    }
-
-    protected override void OnDestroy()
-    {
-        _v.characterState.ValueChanged -= _onState;
-        _v.bulletCount.ValueChanged -= _onBullets;
-        _v.machineGunBulletCount.ValueChanged -= _onBullets;
-        _v.isReloading.ValueChanged -= _onReloading;
     }
 
     public void OnPointerDown(PointerEventData eventData)

@@ -9,14 +9,10 @@ public sealed class BulletView : MonoBehaviour
 {
     private static readonly CountText Format = new("x{0}");
     private PlayerVariables _v = PlayerVariables.Current;
-    private Action<int> _onCount = null!;
-    private bool _registered;
 
     public Text? valueText;
 
     public PlayerVariables variables { get => _v; set => _v = value; }
-
-    protected override void Awake() => _onCount = OnBulletCount;
 
     protected override void Start()
     {
@@ -25,14 +21,8 @@ public sealed class BulletView : MonoBehaviour
             gameObject.SetActive(false);
             return;
         }
-        _v.bulletCount.ValueChanged += _onCount;
-        _registered = true;
+        Subscriptions.Add(_v.bulletCount.Subscribe(OnBulletCount));
         OnBulletCount(_v.bulletCount.Value);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_registered) _v.bulletCount.ValueChanged -= _onCount;
     }
 
     private void OnBulletCount(int count)

@@ -8,6 +8,7 @@ using Hedgerow.Game.Player;
 using Hedgerow.Game.UI.PanelSystem;
 using Hedgerow.Game.Weapon;
 using EngineTweens = Hedgerow.Engine.Tweens.Tweens;
+using Hedgerow.Engine.Variables;
 
 namespace Hedgerow.Game.GameHUD;
 
@@ -27,13 +28,8 @@ public sealed class CrosshairView : MonoBehaviour
     private Vector3 _lastMousePosition;
     private Tween? _fadeTween;
     private GlobalBinder? _binder;
-    private Action<int> _onLevelCreated = null!;
-    private Action _onHit = null!;
-    private Action _onFire = null!;
-    private Action<CharacterState> _onState = null!;
-    private Action<bool> _onBulletTime = null!;
-    private Action<bool> _onAimOnTarget = null!;
-    private bool _levelRegistered;
+    // Made at the first level created: the aim state, the target and the bullet time drive the crosshair from then on.
+    private readonly SubscriptionBag _level = new();
 
     public List<CrosshairItemContainer> containers = new();
     public CanvasGroup? hitFeedback;
@@ -42,16 +38,6 @@ public sealed class CrosshairView : MonoBehaviour
     public PlayerVariables variables { get => _v; set => _v = value; }
     public float Spread => _target;
     public CrosshairItemContainer? Current => _crosshairItem;
-
-    protected override void Awake()
-    {
-        _onLevelCreated = OnLevelCreated;
-        _onHit = OnHit;
-        _onFire = () => _target = 1f;
-        _onState = ApplyState;
-        _onBulletTime = on => { if (on) _view.Hide(); else ApplyState(_v.characterState.Value); };
-        _onAimOnTarget = on => _crosshairItem?.SetOnTarget(on);
-    }
 
     protected override void Start()
     {
@@ -62,35 +48,21 @@ public sealed class CrosshairView : MonoBehaviour
         _binder = GlobalBinder.Instance;
         if (_binder != null)
         {
-            _binder.levelCreateEvent.AddListener(_onLevelCreated);
-            _binder.targetReceiveHit.AddListener(_onHit);
+            Subscriptions.Add(_binder.levelCreateEvent.Subscribe(OnLevelCreated));
+            Subscriptions.Add(_binder.targetReceiveHit.Subscribe(OnHit));
         }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_binder != null)
-        {
-            _binder.levelCreateEvent.RemoveListener(_onLevelCreated);
-            _binder.targetReceiveHit.RemoveListener(_onHit);
-            if (_levelRegistered) _binder.isBulletTime.ValueChanged -= _onBulletTime;
-        }
-        if (!_levelRegistered) return;
-        _v.characterState.ValueChanged -= _onState;
-        _v.aimOnTarget.ValueChanged -= _onAimOnTarget;
-        _v.fireEvent.RemoveListener(_onFire);
+        Subscriptions.Add(_level);
     }
 
     private void OnLevelCreated(int missionIndex)
     {
         var rifle = weaponSystem?.GetModel(weaponSystem.currentRifleKey.Value);
         if (rifle != null && rifle.rifleCrosshairIndex >= 0 && rifle.rifleCrosshairIndex < containers.Count) Switch(rifle.rifleCrosshairIndex);
-        if (_levelRegistered) return;
-        _levelRegistered = true;
-        _v.characterState.ValueChanged += _onState;
-        _v.aimOnTarget.ValueChanged += _onAimOnTarget;
-        _v.fireEvent.AddListener(_onFire);
-        _binder?.isBulletTime.ValueChanged += _onBulletTime;
+        if (_level.Count > 0) return;
+        _level.Add(_v.characterState.Subscribe(ApplyState));
+        _level.Add(_v.aimOnTarget.Subscribe(on => _crosshairItem?.SetOnTarget(on)));
+        _level.Add(_v.fireEvent.Subscribe(() => _target = 1f));
+        if (_binder != null) _level.Add(_binder.isBulletTime.Subscribe(on => { if (on) _view.Hide(); else ApplyState(_v.characterState.Value); }));
     }
 
     private void Switch(int index)

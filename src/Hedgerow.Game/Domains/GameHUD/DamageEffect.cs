@@ -12,22 +12,17 @@ public sealed class DamageEffect : MonoBehaviour
     public const float FadeDuration = 0.2f;
 
     private PlayerVariables _v = PlayerVariables.Current;
-    private Action<int, int> _onChanged = null!;
     private Tween? _fade;
 
     public CanvasGroup? damagePanel;
 
     public PlayerVariables variables { get => _v; set => _v = value; }
 
-    protected override void Awake() => _onChanged = (old, value) => { if (value < old) Play(); };
-
     protected override void Start()
     {
         if (damagePanel != null) damagePanel.alpha = 0f;
-        _v.playerHealth.Changed += _onChanged;
+        Subscriptions.Add(_v.playerHealth.Subscribe((old, value) => { if (value < old) Play(); }));
     }
-
-    protected override void OnDestroy() => _v.playerHealth.Changed -= _onChanged;
 
     public void Play()
     {

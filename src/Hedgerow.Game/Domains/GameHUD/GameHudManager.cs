@@ -9,8 +9,6 @@ namespace Hedgerow.Game.GameHUD;
 /// <summary>The in-level HUD panel with the pause button; it steps aside during bullet time.</summary>
 public sealed class GameHudManager : MonoBehaviour
 {
-    private Action<bool> _onBulletTime = null!;
-    private BoolVariable? _isBulletTime;
 
     public Button? pauseButton;
     /// <summary>Opens the pause page; the menus plug in here.</summary>
@@ -21,7 +19,6 @@ public sealed class GameHudManager : MonoBehaviour
     protected override void Awake()
     {
         View = GetComponent<PanelView>() ?? gameObject.AddComponent<PanelView>();
-        _onBulletTime = OnBulletTime;
         pauseButton?.onClick.AddListener(OnPause);
     }
 
@@ -34,11 +31,8 @@ public sealed class GameHudManager : MonoBehaviour
     /// <summary>Called when the level starts playing.</summary>
     public void Init()
     {
-        if (_isBulletTime == null && GlobalBinder.Instance is { } b)
-        {
-            _isBulletTime = b.isBulletTime;
-            _isBulletTime.ValueChanged += _onBulletTime;
-        }
+        // Init runs at every level start; the bullet time is followed from the first one on.
+        if (Subscriptions.Count == 0 && GlobalBinder.Instance is { } b) Subscriptions.Add(b.isBulletTime.Subscribe(OnBulletTime));
         Show();
     }
 
@@ -54,10 +48,5 @@ public sealed class GameHudManager : MonoBehaviour
     {
         if (on) Hide();
         else if (GlobalBinder.Instance is { isPlaying.Value: true }) Show();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_isBulletTime != null) _isBulletTime.ValueChanged -= _onBulletTime;
     }
 }

@@ -21,8 +21,8 @@ public sealed class HitInfoController : MonoBehaviour
     public const float FadeDuration = 0.3f;
     public const float KeepAfterDeath = 2.5f;
 
-    private Action<int, int> _onChanged = null!;
-    private IntVariable? _listening;
+    // Dropped at death as well as on destroy.
+    private readonly SubscriptionBag _health = new();
     private HitInfoItem? _activeDamageInfoItem;
     private HitInfoItem? _activeHitInfoItem;
     private int _damageSum;
@@ -34,22 +34,14 @@ public sealed class HitInfoController : MonoBehaviour
     public HitInfoItem? DamageItem => _activeDamageInfoItem;
     public HitInfoItem? HitItem => _activeHitInfoItem;
 
-    protected override void Awake() => _onChanged = OnHealthChanged;
-
     protected override void Start()
     {
         health ??= GetComponentInParent<Scripts.DamageReceiver>()?.health;
-        _listening = health;
-        if (_listening != null) _listening.Changed += _onChanged;
+        if (health != null) _health.Add(health.Subscribe(OnHealthChanged));
+        Subscriptions.Add(_health);
     }
 
-    protected override void OnDestroy() => StopListening();
-
-    private void StopListening()
-    {
-        if (_listening != null) _listening.Changed -= _onChanged;
-        _listening = null;
-    }
+    private void StopListening() => _health.Dispose();
 
     private void OnHealthChanged(int old, int value)
     {

@@ -13,7 +13,6 @@ public sealed class PlayerHealthView : MonoBehaviour
     public const int LowHealth = 4;
 
     private PlayerVariables _v = PlayerVariables.Current;
-    private Action<int, int> _onChanged = null!;
     private Color _defaultColor;
     private Sequence? _sequence;
 
@@ -24,16 +23,12 @@ public sealed class PlayerHealthView : MonoBehaviour
 
     public PlayerVariables variables { get => _v; set => _v = value; }
 
-    protected override void Awake() => _onChanged = OnChanged;
-
     protected override void Start()
     {
         _defaultColor = backgroundImage?.color ?? Color.white;
-        _v.playerHealth.Changed += _onChanged;
+        Subscriptions.Add(_v.playerHealth.Subscribe(OnChanged));
         SetText(_v.playerHealth.Value);
     }
-
-    protected override void OnDestroy() => _v.playerHealth.Changed -= _onChanged;
 
     private void OnChanged(int old, int value)
     {

@@ -13,12 +13,8 @@ public sealed class ReloadButton : MonoBehaviour
     private static readonly CountText AmmoFormat = new("{0}");
 
     private PlayerVariables _v = PlayerVariables.Current;
-    private Action<CharacterState> _onState = null!;
-    private Action<int> _onInt = null!;
-    private Action<bool> _onBool = null!;
     private Button? _button;
     private bool _isForceHide;
-    private bool _registered;
 
     public GameObject? contentParent;
     public Text? ammoCountLabel;
@@ -40,9 +36,6 @@ public sealed class ReloadButton : MonoBehaviour
     protected override void Awake()
     {
         _button = GetComponent<Button>();
-        _onState = _ => UpdateStatus();
-        _onInt = _ => UpdateStatus();
-        _onBool = _ => UpdateStatus();
     }
 
     protected override void Start()
@@ -50,21 +43,11 @@ public sealed class ReloadButton : MonoBehaviour
         gameObject.SetActive(_v.isReloadButtonEnabled.Value);
         if (!_v.isReloadButtonEnabled.Value) return;
         _button?.onClick.AddListener(OnClick);
-        _v.characterState.ValueChanged += _onState;
-        _v.bulletCount.ValueChanged += _onInt;
-        _v.isReloading.ValueChanged += _onBool;
-        if (Game.GameManagement.GlobalBinder.Instance is { } b) b.isPlaying.ValueChanged += _onBool;
-        _registered = true;
+        Subscriptions.Add(_v.characterState.Subscribe(_ => UpdateStatus()));
+        Subscriptions.Add(_v.bulletCount.Subscribe(_ => UpdateStatus()));
+        Subscriptions.Add(_v.isReloading.Subscribe(_ => UpdateStatus()));
+        if (Game.GameManagement.GlobalBinder.Instance is { } b) Subscriptions.Add(b.isPlaying.Subscribe(_ => UpdateStatus()));
         SetInteractable(false);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (!_registered) return;
-        _v.characterState.ValueChanged -= _onState;
-        _v.bulletCount.ValueChanged -= _onInt;
-        _v.isReloading.ValueChanged -= _onBool;
-        if (Game.GameManagement.GlobalBinder.Instance is { } b) b.isPlaying.ValueChanged -= _onBool;
     }
 
     public void SetForceHide(bool shouldHide)

@@ -12,9 +12,6 @@ namespace Hedgerow.Game.GameHUD;
 public sealed class ReloadView : MonoBehaviour
 {
     private PlayerVariables _v = PlayerVariables.Current;
-    private Action<float> _onPercentage = null!;
-    private Action<bool> _onPlaying = null!;
-    private BoolVariable? _isPlaying;
 
     public CanvasGroup? canvasGroup;
     public Image? fillImage;
@@ -23,24 +20,11 @@ public sealed class ReloadView : MonoBehaviour
 
     public PlayerVariables variables { get => _v; set => _v = value; }
 
-    protected override void Awake()
-    {
-        _onPercentage = OnReloadPercentage;
-        _onPlaying = OnPlaying;
-    }
-
     protected override void Start()
     {
-        _v.reloadPercentage.ValueChanged += _onPercentage;
-        _isPlaying = GlobalBinder.Instance?.isPlaying;
-        if (_isPlaying != null) _isPlaying.ValueChanged += _onPlaying;
+        Subscriptions.Add(_v.reloadPercentage.Subscribe(OnReloadPercentage));
+        if (GlobalBinder.Instance?.isPlaying is { } isPlaying) Subscriptions.Add(isPlaying.Subscribe(OnPlaying));
         OnReloadPercentage(0f);
-    }
-
-    protected override void OnDestroy()
-    {
-        _v.reloadPercentage.ValueChanged -= _onPercentage;
-        if (_isPlaying != null) _isPlaying.ValueChanged -= _onPlaying;
     }
 
     private void OnReloadPercentage(float value)

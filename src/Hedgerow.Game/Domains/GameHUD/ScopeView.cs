@@ -19,10 +19,6 @@ public sealed class ScopeView : MonoBehaviour
     private PlayerVariables _v = PlayerVariables.Current;
     private PanelView _view = null!;
     private float _alpha = 1f;
-    private Action<CharacterState> _onState = null!;
-    private Action<bool> _onAimOnTarget = null!;
-    private Action<bool> _onBulletTime = null!;
-    private GlobalBinder? _binder;
     private Vector3 _restPosition;
 
     public Image? aimImage;
@@ -30,29 +26,14 @@ public sealed class ScopeView : MonoBehaviour
 
     public PlayerVariables variables { get => _v; set => _v = value; }
 
-    protected override void Awake()
-    {
-        _onState = OnState;
-        _onAimOnTarget = on => { if (dotImage != null) dotImage.color = new Color(0f, on ? 1f : 0f, 0f, _alpha); };
-        _onBulletTime = on => { if (on) _view.Hide(); };
-    }
-
     protected override void Start()
     {
         _view = GetComponent<PanelView>() ?? gameObject.AddComponent<PanelView>();
-        _v.characterState.ValueChanged += _onState;
-        _v.aimOnTarget.ValueChanged += _onAimOnTarget;
-        _binder = GlobalBinder.Instance;
-        _binder?.isBulletTime.ValueChanged += _onBulletTime;
+        Subscriptions.Add(_v.characterState.Subscribe(OnState));
+        Subscriptions.Add(_v.aimOnTarget.Subscribe(on => { if (dotImage != null) dotImage.color = new Color(0f, on ? 1f : 0f, 0f, _alpha); }));
+        if (GlobalBinder.Instance is { } binder) Subscriptions.Add(binder.isBulletTime.Subscribe(on => { if (on) _view.Hide(); }));
         _alpha = dotImage?.color.a ?? 1f;
         if (aimImage != null) _restPosition = aimImage.transform.position;
-    }
-
-    protected override void OnDestroy()
-    {
-        _v.characterState.ValueChanged -= _onState;
-        _v.aimOnTarget.ValueChanged -= _onAimOnTarget;
-        _binder?.isBulletTime.ValueChanged -= _onBulletTime;
     }
 
     private void OnState(CharacterState state)

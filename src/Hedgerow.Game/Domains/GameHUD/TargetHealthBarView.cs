@@ -12,8 +12,6 @@ public sealed class TargetHealthBarView : MonoBehaviour
 {
     public const float BackBarDuration = 1.3f;
 
-    private Action<int> _onChanged = null!;
-    private IntVariable? _listening;
     private int _baseHealth;
     private PanelView _view = null!;
     private Tween? _hideDelay;
@@ -30,7 +28,6 @@ public sealed class TargetHealthBarView : MonoBehaviour
 
     protected override void Awake()
     {
-        _onChanged = Apply;
         _hide = () => _view.Hide();
     }
 
@@ -40,14 +37,8 @@ public sealed class TargetHealthBarView : MonoBehaviour
         health ??= GetComponentInParent<Scripts.DamageReceiver>()?.health;
         if (health == null) return;
         _baseHealth = health.Value;
-        _listening = health;
-        health.ValueChanged += _onChanged;
+        Subscriptions.Add(health.Subscribe(Apply));
         Apply(health.Value);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_listening != null) _listening.ValueChanged -= _onChanged;
     }
 
     private void Apply(int value)

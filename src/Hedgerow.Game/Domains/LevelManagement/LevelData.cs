@@ -10,4 +10,6 @@ public sealed class LevelData
     public WeaponType WeaponToUse = WeaponType.Rifle;
     public WeaponType SuggestionWeapon = WeaponType.Rifle;
     public List<LevelStepData> steps = new();
+    /// <summary>Barrels, cars, breakable walls and crates, loose cans and gas drums.</summary>
+    public List<Props.PropData> props = new();
 }

@@ -7,6 +7,7 @@ using Hedgerow.Game.Enemy;
 using Hedgerow.Game.LiveEvents;
 using Hedgerow.Game.Music;
 using Hedgerow.Game.Notification;
+using Hedgerow.Game.Rating;
 using Hedgerow.Game.Result;
 using Hedgerow.Game.RewardCalculation;
 using Hedgerow.Game.SaveLoad;
@@ -51,10 +52,20 @@ public sealed class GameSystems
         AdsSource = adsSource;
         Ads = new AdsSystem(adsSource, adsInitialization, banner) { currentMissionIndex = Variables.currentMissionIndex };
         AbTestSystem.Register("AdsSystem", Ads);
-        ResultPanel = new ResultPanel(Variables.money, SaveLoadManager.CommitGrant) { ads = Ads };
         AbTestSystem.Register("SlowMotionController", SlowMotion);
+        Consumables = new Consumable.ConsumableSystem(Variables.grenadeAmount, Variables.reviveKitAmount);
+        AbTestSystem.Register("ConsumableSystem", Consumables);
+        RatingSystem = new RatingSystem(Variables.currentMissionIndex);
+        SaveLoadManager.Register("RatingSystem", RatingSystem);
+        UpsellManager = new UpsellManager { ratingSystem = RatingSystem };
         ProgressionConfig = new ProgressionConfig();
         AbTestSystem.Register("ProgressionConfig", ProgressionConfig);
+        var chapterRules = ChapterRules;
+        ResultPanel = new ResultPanel(Variables.money, ProgressionConfig, SaveLoadManager.CommitGrant)
+        {
+            ads = Ads,
+            chapterOf = info => chapterRules?.GetChapterItem(info),
+        };
         ProgressionManager = new ProgressionManager(ProgressionConfig, Variables.currentMissionIndex);
     }
 
@@ -68,7 +79,8 @@ public sealed class GameSystems
     public WeaponSystem WeaponSystem { get; }
     /// <summary>Null when the chapter table is broken: then no mission can be started.</summary>
     public ChapterRules? ChapterRules { get; }
-    public UpsellManager UpsellManager { get; } = new();
+    public UpsellManager UpsellManager { get; }
+    public RatingSystem RatingSystem { get; }
     public ProgressionConfig ProgressionConfig { get; }
     public ProgressionManager ProgressionManager { get; }
     public ResultPanel ResultPanel { get; }
@@ -77,6 +89,7 @@ public sealed class GameSystems
     public ITeskDunmoAds? AdsSource { get; }
     public NotificationSystem Notifications { get; } = new();
     public SlowMotion.SlowMotionController SlowMotion { get; } = new();
+    public Consumable.ConsumableSystem Consumables { get; }
     public LiveEventsStandIn LiveEvents { get; } = new();
     /// <summary>Built with the first scene, which holds the bullet-time flag it follows.</summary>
     public MusicSystem? MusicSystem { get; set; }

@@ -48,6 +48,8 @@ public sealed class PanelFlowPages(IntVariable currentMissionIndex) : IFlowPages
     {
         if (PanelManager.IsLoaded<NavigationBarView>(nameof(NavigationBarView))) PanelManager.Get<NavigationBarView>()?.Hide();
         if (PanelManager.IsLoaded<MissionPage>(nameof(MissionPage))) PanelManager.Get<MissionPage>()?.Hide();
+        // A prompt of the menu's pop-up queue leaves with the menu; it comes back at the next chance.
+        if (PanelManager.IsLoaded<Rating.RatingPage>(nameof(Rating.RatingPage))) PanelManager.Get<Rating.RatingPage>()?.Hide();
         // The bar stays built (and bound to the currencies); the level's HUD takes its place at the top.
         if (PanelManager.IsLoaded<CurrencyView>(nameof(CurrencyView))) PanelManager.Get<CurrencyView>()?.View.Hide();
     }

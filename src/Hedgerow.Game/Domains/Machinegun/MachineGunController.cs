@@ -29,14 +29,14 @@ public sealed class MachineGunController : MonoBehaviour
     private static readonly int FireTrigger = Animator.StringToHash("fire");
 
     private PlayerVariables _v = PlayerVariables.Current;
-    private Action<CharacterState> _onStateChanged = null!;
     private Action _reloadCompleted = null!;
     private MachineGunFireRamp _ramp = new();
     private Vector3 _lastMousePosition;
     private Tween? _reloadTween;
     private Tween? _fovTween;
     private Animator? _animation;
-    private bool _listening;
+    // The aim state drives the gun while the player is on it.
+    private readonly SubscriptionBag _active = new();
 
     public Transform? stepDirection;
     public Transform? cameraAimPivot;
@@ -67,7 +67,7 @@ public sealed class MachineGunController : MonoBehaviour
 
     protected override void Awake()
     {
-        _onStateChanged = OnStateChanged;
+        Subscriptions.Add(_active);
         _reloadCompleted = ReloadCompleted;
     }
 
@@ -81,8 +81,6 @@ public sealed class MachineGunController : MonoBehaviour
             weaponView.WeaponObject?.GetComponentInChildren<AddressableMeshLoader>()?.LoadDefaultAsset();
         }
     }
-
-    protected override void OnDestroy() => StopListening();
 
     /// <summary>The sub-step begins: the camera targets, the fire controller and the gun's rate and damage.</summary>
     public void Begin()
@@ -104,11 +102,7 @@ public sealed class MachineGunController : MonoBehaviour
     {
         if (virtualCamera != null) virtualCamera.gameObject.SetActive(true);
         enabled = true;
-        if (!_listening)
-        {
-            _v.characterState.ValueChanged += _onStateChanged;
-            _listening = true;
-        }
+        if (_active.Count == 0) _active.Add(_v.characterState.Subscribe(OnStateChanged));
         SetFullMagazine();
     }
 
@@ -126,12 +120,7 @@ public sealed class MachineGunController : MonoBehaviour
         }
     }
 
-    private void StopListening()
-    {
-        if (!_listening) return;
-        _v.characterState.ValueChanged -= _onStateChanged;
-        _listening = false;
-    }
+    private void StopListening() => _active.Dispose();
 
     public void SetFullMagazine()
     {

@@ -5,6 +5,7 @@ using Hedgerow.Game.GameManagement;
 using Hedgerow.Game.LevelManagement;
 using Hedgerow.Game.Player;
 using Hedgerow.Game.Weapon;
+using Hedgerow.Engine.Variables;
 
 namespace Hedgerow.Game.Machinegun;
 
@@ -15,8 +16,6 @@ namespace Hedgerow.Game.Machinegun;
 public sealed class MountedGunStation : MonoBehaviour
 {
     private PlayerVariables _v = PlayerVariables.Current;
-    private Action _onBegin = null!;
-    private Action<CharacterState> _onState = null!;
     private bool _manned;
     private bool _begun;
 
@@ -59,22 +58,14 @@ public sealed class MountedGunStation : MonoBehaviour
         return station;
     }
 
-    protected override void Awake()
-    {
-        _onBegin = OnBegin;
-        _onState = OnState;
-    }
-
     protected override void Start()
     {
-        if (subStep != null) subStep.OnBegin += _onBegin;
-        _v.characterState.ValueChanged += _onState;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (subStep != null) subStep.OnBegin -= _onBegin;
-        _v.characterState.ValueChanged -= _onState;
+        if (subStep is { } step)
+        {
+            step.OnBegin += OnBegin;
+            Subscriptions.Add(Subscription.Of(() => step.OnBegin -= OnBegin));
+        }
+        Subscriptions.Add(_v.characterState.Subscribe(OnState));
     }
 
     private void OnBegin()

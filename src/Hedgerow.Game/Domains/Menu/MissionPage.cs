@@ -26,27 +26,18 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage
     public Func<Mission>? missionSource;
     /// <summary>Starts the next mission (the chapter manager's progression level).</summary>
     public Action? onPlay;
-    private Action? _onPress;
-    private Action<string>? _onLanguage;
 
     public PanelView View => GetComponent<PanelView>()!;
 
     protected override void Awake()
     {
-        _onPress = OnPlayPressed;
-        playButton?.onClick.AddListener(_onPress);
+        playButton?.onClick.AddListener(OnPlayPressed);
     }
 
     protected override void Start()
     {
-        _onLanguage = _ => Refresh();
-        LocalizationManager.LanguageChanged.AddListener(_onLanguage);
+        Subscriptions.Add(LocalizationManager.LanguageChanged.Subscribe(_ => Refresh()));
         Refresh();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_onLanguage != null && Engine.Engine.HasCurrent) LocalizationManager.LanguageChanged.RemoveListener(_onLanguage);
     }
 
     public void Show()

@@ -17,7 +17,6 @@ public sealed class LookAroundController : MonoBehaviour
     private const float MinMoveSq = 0.01f;
 
     private PlayerVariables _v = PlayerVariables.Current;
-    private Action<CharacterState> _onStateChanged = null!;
     private Vector3 _lastMousePosition;
 
     public WeaponController? weaponController;
@@ -32,11 +31,7 @@ public sealed class LookAroundController : MonoBehaviour
         set => _v = value;
     }
 
-    protected override void Awake() => _onStateChanged = OnStateChanged;
-
-    protected override void OnEnable() => _v.characterState.ValueChanged += _onStateChanged;
-
-    protected override void OnDisable() => _v.characterState.ValueChanged -= _onStateChanged;
+    protected override void OnEnable() => EnabledSubscriptions.Add(_v.characterState.Subscribe(OnStateChanged));
 
     private void OnStateChanged(CharacterState state)
     {

@@ -2,6 +2,8 @@ using System.Numerics;
 using Hedgerow.Engine.Cameras;
 using Hedgerow.Engine.Navigation;
 using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Physics;
+using Hedgerow.Game.Art;
 using Hedgerow.Game.CameraSystem;
 using Hedgerow.Game.Scripts;
 using Hedgerow.Game.Weapon;
@@ -15,6 +17,8 @@ namespace Hedgerow.Game.Player;
 public static class PlayerBuilder
 {
     public const string PlayerTag = "Player";
+    /// <summary>The height of the body enemy shots can hit, standing soldier and helmet included.</summary>
+    public const float BodyHeight = 1.9f;
 
     /// <param name="useNavigation">Run through a navigation agent (levels with a walkable surface).</param>
     public static PlayerController Build(WeaponSystem weapons, FireRateCalculator fireRate, Transform? parent = null, bool useNavigation = false)
@@ -35,6 +39,12 @@ public static class PlayerBuilder
             agent.updateRotation = true;
         }
         root.AddComponent<DefaultInputProvider>();
+        // What enemy shots at the soldier's head meet: without it their casts find nothing and never hurt him.
+        var body = new GameObject("Hit body", root.transform) { layer = GameLayers.Player, tag = PlayerTag };
+        var capsule = body.AddComponent<CapsuleCollider>();
+        capsule.height = BodyHeight;
+        capsule.radius = 0.35f;
+        capsule.center = new Vector3(0f, BodyHeight * 0.5f, 0f);
 
         var soldierController = root.AddComponent<SoldierController>();
         var walk = root.AddComponent<WalkEffectHandler>();
@@ -88,7 +98,8 @@ public static class PlayerBuilder
         weapon.isTouching = v.isTouching;
         weapon.carriedWeaponType = v.currentWeaponType;
         weapon.aimCamera = aimCamera.transform;
-        weapon.layerMask = ~(1 << 2);
+        // The player's own shots pass through his body.
+        weapon.layerMask = ~((1 << LayerMask.IgnoreRaycast) | (1 << GameLayers.Player));
         soldierController.weaponController = weapon;
 
         var movement = root.AddComponent<MovementController>();

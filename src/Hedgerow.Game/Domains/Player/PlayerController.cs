@@ -4,6 +4,7 @@ using Hedgerow.Engine.Cameras;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Routines;
 using Hedgerow.Engine.Timing;
+using Hedgerow.Engine.Variables;
 using Hedgerow.Game.ChapterManagement;
 using Hedgerow.Game.Enemy;
 using Hedgerow.Game.GameManagement;
@@ -28,12 +29,8 @@ public sealed class PlayerController : MonoBehaviour, ILevelPlayer, IEnemyTarget
     public static PlayerController? Instance { get; private set; }
 
     private PlayerVariables _v = null!;
-    private Action<CharacterState> _onStateChanged = null!;
-    private Action<int> _onLevelCreated = null!;
-    private Action _onLevelCompleted = null!;
-    private Action _onRestart = null!;
-    private Action<LevelStep> _onStepStarted = null!;
-    private LevelController? _subscribedLevel;
+    // The current level's step handler, moved to each new level.
+    private readonly SubscriptionBag _levelSteps = new();
     private GlobalBinder? _binder;
     private GameManager? _gameManager;
     private Transform? _farCameraFollowPivot;
@@ -88,21 +85,17 @@ public sealed class PlayerController : MonoBehaviour, ILevelPlayer, IEnemyTarget
         _v.isAlive.Value = true;
         DamageReceiver = GetComponent<DamageReceiver>() ?? gameObject.AddComponent<DamageReceiver>();
         DamageReceiver.health = _v.playerHealth;
-        _onStateChanged = OnPlayerStateChanged;
-        _onLevelCreated = OnLevelCreated;
-        _onLevelCompleted = ResetStates;
-        _onRestart = OnRestart;
-        _onStepStarted = OnStepStarted;
         defaultFireBehaviour ??= new FireOnReleaseBehaviour(_v.isTouching);
         _binder = GlobalBinder.Instance;
         _gameManager = GameManager.Instance;
         if (_binder != null)
         {
-            _binder.levelCreateEvent.AddListener(_onLevelCreated);
-            _binder.levelCompletedEvent.AddListener(_onLevelCompleted);
+            Subscriptions.Add(_binder.levelCreateEvent.Subscribe(OnLevelCreated));
+            Subscriptions.Add(_binder.levelCompletedEvent.Subscribe(ResetStates));
         }
-        _gameManager?.restartEvent.AddListener(_onRestart);
-        _v.characterState.ValueChanged += _onStateChanged;
+        if (_gameManager != null) Subscriptions.Add(_gameManager.restartEvent.Subscribe(OnRestart));
+        Subscriptions.Add(_v.characterState.Subscribe(OnPlayerStateChanged));
+        Subscriptions.Add(_levelSteps);
         _farCameraFollowPivot = farCamera?.Follow;
         _farCameraLookAtPivot = farCamera?.LookAt;
     }
@@ -110,21 +103,16 @@ public sealed class PlayerController : MonoBehaviour, ILevelPlayer, IEnemyTarget
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this)) Instance = null;
-        if (_binder != null)
-        {
-            _binder.levelCreateEvent.RemoveListener(_onLevelCreated);
-            _binder.levelCompletedEvent.RemoveListener(_onLevelCompleted);
-        }
-        _gameManager?.restartEvent.RemoveListener(_onRestart);
-        _v.characterState.ValueChanged -= _onStateChanged;
-        if (_subscribedLevel != null) _subscribedLevel.OnStepStarted -= _onStepStarted;
     }
 
     private void OnLevelCreated(int missionIndex)
     {
-        if (_subscribedLevel != null) _subscribedLevel.OnStepStarted -= _onStepStarted;
-        _subscribedLevel = ChapterManager.Instance?.CurrentLevelController;
-        if (_subscribedLevel != null) _subscribedLevel.OnStepStarted += _onStepStarted;
+        _levelSteps.Dispose();
+        if (ChapterManager.Instance?.CurrentLevelController is { } level)
+        {
+            level.OnStepStarted += OnStepStarted;
+            _levelSteps.Add(Subscription.Of(() => level.OnStepStarted -= OnStepStarted));
+        }
         _v.isAlive.Value = true;
         soldierController?.CreateLevel();
         _v.playerHealth.Value = _v.basePlayerHealth.Value;

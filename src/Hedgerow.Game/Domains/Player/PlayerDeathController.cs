@@ -18,7 +18,6 @@ public sealed class PlayerDeathController : MonoBehaviour
     public const float RevivePanelDelay = 2f;
 
     private PlayerVariables _v = PlayerVariables.Current;
-    private Action<int> _onHealthChanged = null!;
     private Action _showRevivePanel = null!;
     private Rigidbody[] _rigidbodies = [];
 
@@ -35,9 +34,8 @@ public sealed class PlayerDeathController : MonoBehaviour
 
     protected override void Awake()
     {
-        _onHealthChanged = OnHealthChanged;
         _showRevivePanel = ShowRevivePanel;
-        _v.playerHealth.ValueChanged += _onHealthChanged;
+        Subscriptions.Add(_v.playerHealth.Subscribe(OnHealthChanged));
     }
 
     protected override void Start()
@@ -46,7 +44,6 @@ public sealed class PlayerDeathController : MonoBehaviour
         _rigidbodies = all;
     }
 
-    protected override void OnDestroy() => _v.playerHealth.ValueChanged -= _onHealthChanged;
 
     private void OnHealthChanged(int health)
     {

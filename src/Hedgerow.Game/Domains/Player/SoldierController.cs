@@ -23,7 +23,6 @@ public sealed class SoldierController : MonoBehaviour
     private static readonly int DeadKey = Animator.StringToHash("dead");
 
     private PlayerVariables _v = PlayerVariables.Current;
-    private Action<CharacterState> _onStateChanged = null!;
     private RiggingController? _riggingController;
 
     /// <summary>The aim rig's target.</summary>
@@ -48,12 +47,10 @@ public sealed class SoldierController : MonoBehaviour
 
     protected override void Awake()
     {
-        _onStateChanged = OnStateChanged;
-        _v.characterState.ValueChanged += _onStateChanged;
+        Subscriptions.Add(_v.characterState.Subscribe(OnStateChanged));
         if (CurrentSoldier == null) ShowSoldier(PlayerSoldierModel.Build(transform));
     }
 
-    protected override void OnDestroy() => _v.characterState.ValueChanged -= _onStateChanged;
 
     /// <summary>Shows a soldier model in place of the current one and targets its rig and footsteps.</summary>
     public void ShowSoldier(PlayerSoldierModel soldier)

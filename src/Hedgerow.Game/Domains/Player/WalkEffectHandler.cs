@@ -2,6 +2,7 @@ using Hedgerow.Engine.Animation;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Game.Scripts;
 using Hedgerow.Game.Sound;
+using Hedgerow.Engine.Variables;
 
 namespace Hedgerow.Game.Player;
 
@@ -9,7 +10,8 @@ namespace Hedgerow.Game.Player;
 public sealed class WalkEffectHandler : MonoBehaviour
 {
     private AnimationEventBroadcaster? _animationEvents;
-    private Action _onRunStep = null!;
+    // Follows the animator handed in last.
+    private readonly SubscriptionBag _runSteps = new();
 
     public string runSoundItem = "player_footstep";
     public string weaponShakeSoundItem = "player_weapon_shake";
@@ -17,18 +19,17 @@ public sealed class WalkEffectHandler : MonoBehaviour
     /// <summary>Plays a sound effect by key; the sound service unless replaced.</summary>
     public Action<string> playSoundEffect = SoundManager.PlaySoundEffect;
 
-    protected override void Awake() => _onRunStep = OnRunStep;
+    protected override void Awake() => Subscriptions.Add(_runSteps);
 
     public void Init(Animator animator)
     {
-        if (_animationEvents != null) _animationEvents.onRunStep -= _onRunStep;
+        _runSteps.Dispose();
         _animationEvents = animator.GetComponent<AnimationEventBroadcaster>();
-        if (_animationEvents != null) _animationEvents.onRunStep += _onRunStep;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_animationEvents != null) _animationEvents.onRunStep -= _onRunStep;
+        if (_animationEvents is { } events)
+        {
+            events.onRunStep += OnRunStep;
+            _runSteps.Add(Subscription.Of(() => events.onRunStep -= OnRunStep));
+        }
     }
 
     private void OnRunStep()

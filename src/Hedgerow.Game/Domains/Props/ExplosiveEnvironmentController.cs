@@ -39,14 +39,10 @@ public sealed class ExplosiveEnvironmentController : MonoBehaviour
     {
         _damageReceiver = GetComponent<DamageReceiver>();
         if (_damageReceiver == null) return;
-        _damageReceiver.OnBulletHit += OnBulletHit;
+        Subscriptions.Add(_damageReceiver.SubscribeBulletHit(OnBulletHit));
         _baseHealth = _damageReceiver.health.Value;
     }
 
-    protected override void OnDestroy()
-    {
-        if (_damageReceiver != null) _damageReceiver.OnBulletHit -= OnBulletHit;
-    }
 
     private void OnBulletHit(HitInfo hit)
     {

@@ -56,12 +56,7 @@ public sealed class ToxicBarrelController : MonoBehaviour
     protected override void Start()
     {
         _damageReceiver = GetComponent<DamageReceiver>();
-        if (_damageReceiver != null) _damageReceiver.OnBulletHit += ReceiveHit;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_damageReceiver != null) _damageReceiver.OnBulletHit -= ReceiveHit;
+        if (_damageReceiver != null) Subscriptions.Add(_damageReceiver.SubscribeBulletHit(ReceiveHit));
     }
 
     public void ReceiveHit(HitInfo hit)

@@ -1,12 +1,19 @@
 using System.Collections;
 using Hedgerow.Engine.Logging;
+using Hedgerow.Engine.Routines;
+using Hedgerow.Engine.Variables;
+using Hedgerow.Game.Rating;
+using Hedgerow.Game.UI.PanelSystem;
 
 namespace Hedgerow.Game.Upsell;
 
-/// <summary>Stands in for the home page's pop-up queue: it shows nothing yet and ends at once.</summary>
+/// <summary>The home page's pop-up queue; of its pages only the rating prompt exists yet.</summary>
 public sealed class UpsellManager
 {
     private readonly Logger _log = Logger.For<UpsellManager>();
+
+    public RatingSystem? ratingSystem;
+    public BoolVariable upsellLock = new(false, "upsellLock");
 
     /// <summary>How often the queue ran, with its login flag; read by tests and the developer.</summary>
     public List<bool> Runs { get; } = new();
@@ -14,7 +21,16 @@ public sealed class UpsellManager
     public IEnumerator ShowUpsell(bool isLogin)
     {
         Runs.Add(isLogin);
-        _log.Debug($"pop-up queue (login: {isLogin}): nothing to show yet");
-        yield break;
+        if (ratingSystem == null || !ratingSystem.CanShowRatingPage()) yield break;
+        var page = PanelManager.Get<RatingPage>();
+        if (page == null)
+        {
+            _log.Error("The rating prompt cannot be built; the queue goes on without it");
+            yield break;
+        }
+        upsellLock.Value = true;
+        page.Show(upsellLock);
+        yield return new WaitWhile(() => upsellLock.Value && page != null && !page.IsDestroyed);
+        upsellLock.Value = false;
     }
 }

@@ -5,6 +5,7 @@ using Hedgerow.Engine.Timing;
 using Hedgerow.Game.GameManagement;
 using Hedgerow.Game.Layout;
 using Hedgerow.Game.Player;
+using Hedgerow.Engine.Variables;
 
 namespace Hedgerow.Game.Weapon;
 
@@ -12,7 +13,6 @@ namespace Hedgerow.Game.Weapon;
 public sealed class GunResponseController : MonoBehaviour
 {
     private GunConfig? _gunConfig;
-    private Action _onFire = null!;
 
     /// <summary>Height of the kick over the response's share of time; it rises fast and settles back.</summary>
     public Curve shotResponse = new((0f, 0f), (0.15f, 1f), (1f, 0f));
@@ -21,14 +21,12 @@ public sealed class GunResponseController : MonoBehaviour
 
     protected override void Awake()
     {
-        _onFire = OnFire;
         _gunConfig = GetComponent<GunConfig>();
-        if (_gunConfig != null) _gunConfig.FireEvent += _onFire;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_gunConfig != null) _gunConfig.FireEvent -= _onFire;
+        if (_gunConfig is { } gun)
+        {
+            gun.FireEvent += OnFire;
+            Subscriptions.Add(Subscription.Of(() => gun.FireEvent -= OnFire));
+        }
     }
 
     private void OnFire()

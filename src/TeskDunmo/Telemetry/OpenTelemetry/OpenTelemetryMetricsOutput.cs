@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Newtonsoft.Json;
+using TeskDunmo.Configuration;
 using TeskDunmo.Foundation;
 using TeskDunmo.Foundation.Http;
 using ServiceMetric = TeskDunmo.Telemetry.Metric;
@@ -7,6 +8,7 @@ using ServiceMetric = TeskDunmo.Telemetry.Metric;
 namespace TeskDunmo.Telemetry.OpenTelemetry;
 
 /// <summary>Settings of the metrics exporter; export is off and every metric blocked unless configured.</summary>
+[Config("opentelemetry-metrics-config")]
 public sealed class OpenTelemetryMetricsConfig
 {
     /// <summary>Dispatch cycles run only when true.</summary>
@@ -16,7 +18,7 @@ public sealed class OpenTelemetryMetricsConfig
     public string Endpoint { get; set; } = string.Empty;
 
     /// <summary>Source of the "Authorization" header.</summary>
-    public ITelemetryAuthentication? Credentials { get; set; }
+    public IHttpAuthentication? Credentials { get; set; }
 
     /// <summary>The exporter's filter; the default blocks every metric.</summary>
     public FilterRuleset FilterRuleset { get; set; } = new();
@@ -29,7 +31,7 @@ public sealed class OpenTelemetryMetricsConfig
 /// The metrics output that posts OTLP/JSON: it queues measurements on any thread and, every dispatch interval on the
 /// thread pool, turns them into one point per measurement and sends them to the configured endpoint.
 /// </summary>
-public sealed class OpenTelemetryMetricsOutput : IMetricsOutput
+public sealed class OpenTelemetryMetricsOutput : IMetricsOutput, IDisposable
 {
     /// <summary>The named HTTP client of telemetry export.</summary>
     public const string HttpClientName = "sdk.tesk_open_telemetry";
@@ -38,8 +40,8 @@ public sealed class OpenTelemetryMetricsOutput : IMetricsOutput
     public const int MaxCollectedEvents = 8192;
 
     private readonly ILogger _logger;
-    private readonly ITelemetryConfigHandle<OpenTelemetryMetricsConfig> _configHandle;
-    private readonly ITelemetryNetwork _networkInfo;
+    private readonly IConfigHandle<OpenTelemetryMetricsConfig> _configHandle;
+    private readonly INetworkInformation _networkInfo;
     private readonly TimeSpan _sinkTimeout = TimeSpan.FromSeconds(5);
     private readonly ConcurrentQueue<MetricEvent> _collectedEvents = new();
     private readonly List<Metric> _metrics = [];
@@ -57,22 +59,23 @@ public sealed class OpenTelemetryMetricsOutput : IMetricsOutput
     private Task _loop = Task.CompletedTask;
 
     /// <summary>Makes the exporter with its logger from the global factory and the machine's network.</summary>
-    public OpenTelemetryMetricsOutput(ITelemetryConfigHandle<OpenTelemetryMetricsConfig> configHandle)
-        : this(configHandle, LoggerFactory.Create(typeof(OpenTelemetryMetricsOutput)), DefaultTelemetryNetwork.Instance)
+    public OpenTelemetryMetricsOutput(IConfigHandle<OpenTelemetryMetricsConfig> configHandle)
+        : this(configHandle, LoggerFactory.Create(typeof(OpenTelemetryMetricsOutput)), INetworkInformation.Default)
     {
     }
 
     /// <summary>Makes the exporter.</summary>
     public OpenTelemetryMetricsOutput(
-        ITelemetryConfigHandle<OpenTelemetryMetricsConfig> configHandle,
+        IConfigHandle<OpenTelemetryMetricsConfig> configHandle,
         ILogger logger,
-        ITelemetryNetwork networkInfo,
+        INetworkInformation networkInfo,
         ITime? time = null)
     {
         _logger = logger;
         _configHandle = configHandle;
         _networkInfo = networkInfo;
-        _time = time ?? SdkEnvironment.Time;
+        // The loop is paced by the wall clock: export is background work, not part of the game's time.
+        _time = time ?? new SystemTime();
         _configHandle.UpdateAvailable += _configHandle.UpdateConfig;
     }
 
@@ -88,6 +91,9 @@ public sealed class OpenTelemetryMetricsOutput : IMetricsOutput
             _ = Guarded(() => ChangeGlobalLabels(value), "Error changing the global labels of metrics");
         }
     }
+
+    /// <summary>Measurements waiting for a cycle.</summary>
+    internal int QueuedCount => Volatile.Read(ref _collectedCount);
 
     /// <summary>The sending loop, for a caller that wants to see it end.</summary>
     internal Task Loop => _loop;
@@ -133,6 +139,9 @@ public sealed class OpenTelemetryMetricsOutput : IMetricsOutput
 
     /// <summary>Stops the loop; nothing in the game's run calls it.</summary>
     internal void Stop() => _sinkCts?.Cancel();
+
+    /// <summary>Stops the sending loop, for a new run in the same process.</summary>
+    public void Dispose() => Stop();
 
     /// <summary>One dispatch cycle.</summary>
     internal async Task RunCycle(CancellationToken token)
@@ -328,26 +337,6 @@ public sealed class OpenTelemetryMetricsOutput : IMetricsOutput
         }
     }
 
-    private async Task Send(MetricsData payload, OpenTelemetryMetricsConfig config, CancellationToken token)
-    {
-        try
-        {
-            await OtlpSender.Send(config.Endpoint, config.Credentials, payload, _serializerSettings, _sinkTimeout, token).ConfigureAwait(false);
-        }
-        catch (HttpRequestExecutionException e) when (e.Cause is HttpRequestFailureCause.Timeout or HttpRequestFailureCause.ConnectionError)
-        {
-        }
-        catch (HttpRequestExecutionException e)
-        {
-            _logger.LogError("HTTP request exception when sinking metrics.", e);
-        }
-        catch (OperationCanceledException) when (token.IsCancellationRequested)
-        {
-            throw;
-        }
-        catch (Exception e)
-        {
-            _logger.LogError("Exception sinking metrics.", e);
-        }
-    }
+    private Task Send(MetricsData payload, OpenTelemetryMetricsConfig config, CancellationToken token) =>
+        OtlpSender.SendLogged("metrics", _logger, config.Endpoint, config.Credentials, payload, _serializerSettings, _sinkTimeout, token);
 }

@@ -1,11 +1,13 @@
 using System.Collections.Concurrent;
 using Newtonsoft.Json;
+using TeskDunmo.Configuration;
 using TeskDunmo.Foundation;
 using TeskDunmo.Foundation.Http;
 
 namespace TeskDunmo.Telemetry.OpenTelemetry;
 
 /// <summary>Settings of the traces dispatcher; recording is off and no endpoint is set unless configured.</summary>
+[Config("opentelemetry-traces-config")]
 public sealed class OpenTelemetryTracesConfig
 {
     /// <summary>Switch of span recording.</summary>
@@ -15,7 +17,7 @@ public sealed class OpenTelemetryTracesConfig
     public string Endpoint { get; set; } = string.Empty;
 
     /// <summary>Source of the "Authorization" header.</summary>
-    public ITelemetryAuthentication? Credentials { get; set; }
+    public IHttpAuthentication? Credentials { get; set; }
 
     /// <summary>Share of spans to record.</summary>
     public double SampleRate { get; set; } = 1;
@@ -85,7 +87,7 @@ public sealed class OpenTelemetryTracesOutput
     private readonly TimeSpan _defaultTimeout;
     private readonly Random _jitter;
     private readonly ILogger _logger;
-    private readonly ITelemetryConfigHandle<OpenTelemetryTracesConfig> _configHandle;
+    private readonly IConfigHandle<OpenTelemetryTracesConfig> _configHandle;
     private readonly IReadOnlyList<IMetricLabel> _resourceAttributes;
     private readonly JsonSerializerSettings _serializerSettings = OtlpJson.CreateSettings();
     private readonly ConcurrentQueue<SpanData> _pendingSpans = new();
@@ -94,7 +96,7 @@ public sealed class OpenTelemetryTracesOutput
 
     /// <summary>Makes the dispatcher.</summary>
     public OpenTelemetryTracesOutput(
-        ITelemetryConfigHandle<OpenTelemetryTracesConfig> configHandle,
+        IConfigHandle<OpenTelemetryTracesConfig> configHandle,
         ILogger logger,
         IReadOnlyList<IMetricLabel> resourceAttributes,
         TimeSpan sendTimeout,

@@ -1,10 +1,12 @@
 using Newtonsoft.Json;
+using TeskDunmo.Configuration;
 using TeskDunmo.Foundation;
 using TeskDunmo.Foundation.Http;
 
 namespace TeskDunmo.Telemetry.OpenTelemetry;
 
 /// <summary>Settings of the logs exporter; export is off unless configured, and only errors go by default.</summary>
+[Config("opentelemetry-logger-config")]
 public sealed class OtelLoggerConfig
 {
     /// <summary>Batches are exported only when true.</summary>
@@ -17,7 +19,7 @@ public sealed class OtelLoggerConfig
     public string AppName { get; set; } = string.Empty;
 
     /// <summary>Source of the "Authorization" header.</summary>
-    public ITelemetryAuthentication? Credentials { get; set; }
+    public IHttpAuthentication? Credentials { get; set; }
 
     /// <summary>Lowest level exported.</summary>
     public LogLevel MinimumLogLevel { get; set; } = LogLevel.Error;
@@ -42,8 +44,8 @@ public sealed class OtelLoggerOutput : ILogOutput
     public static readonly string OwnCategory = typeof(OtelLoggerOutput).FullName!;
 
     private readonly ILogger _logger;
-    private readonly ITelemetryConfigHandle<OtelLoggerConfig> _configHandle;
-    private readonly ITelemetryNetwork _networkInfo;
+    private readonly IConfigHandle<OtelLoggerConfig> _configHandle;
+    private readonly INetworkInformation _networkInfo;
     private readonly TimeSpan _sinkTimeout = TimeSpan.FromSeconds(5);
     private readonly JsonSerializerSettings _serializerSettings = OtlpJson.CreateSettings();
     private CancellationTokenSource? _sinkCts;
@@ -53,13 +55,13 @@ public sealed class OtelLoggerOutput : ILogOutput
     private int _sendsInFlight;
 
     /// <summary>Makes the exporter with its own logger from the global factory and the machine's network.</summary>
-    public OtelLoggerOutput(ITelemetryConfigHandle<OtelLoggerConfig> configHandle)
-        : this(configHandle, LoggerFactory.Create(OwnCategory), DefaultTelemetryNetwork.Instance)
+    public OtelLoggerOutput(IConfigHandle<OtelLoggerConfig> configHandle)
+        : this(configHandle, LoggerFactory.Create(OwnCategory), INetworkInformation.Default)
     {
     }
 
     /// <summary>Makes the exporter.</summary>
-    public OtelLoggerOutput(ITelemetryConfigHandle<OtelLoggerConfig> configHandle, ILogger logger, ITelemetryNetwork networkInfo)
+    public OtelLoggerOutput(IConfigHandle<OtelLoggerConfig> configHandle, ILogger logger, INetworkInformation networkInfo)
     {
         _logger = logger;
         _configHandle = configHandle;
@@ -69,6 +71,13 @@ public sealed class OtelLoggerOutput : ILogOutput
 
     /// <inheritdoc/>
     public bool ConsumesDiscardedLogs => false;
+
+    /// <summary>Records counted against the run's cap so far.</summary>
+    internal int SentLogsCount
+    {
+        get => Volatile.Read(ref _sentLogsCount);
+        set => Volatile.Write(ref _sentLogsCount, value);
+    }
 
     /// <summary>Sends started and not yet finished.</summary>
     public int SendsInFlight => Volatile.Read(ref _sendsInFlight);
@@ -104,9 +113,23 @@ public sealed class OtelLoggerOutput : ILogOutput
         }
 
         // A batch that would cross the cap is dropped whole, and stays counted, so nothing more goes this run.
-        if (config.MaxLogsCount >= Interlocked.Add(ref _sentLogsCount, count))
+        if (config.MaxLogsCount >= AddSaturating(ref _sentLogsCount, count))
         {
             _ = SendInBackground(payload, config);
+        }
+    }
+
+    /// <summary>Adds atomically, stopping at the largest count: a run of endless errors must not wrap the count round and send again.</summary>
+    private static int AddSaturating(ref int total, int count)
+    {
+        while (true)
+        {
+            var current = Volatile.Read(ref total);
+            var next = (int)Math.Min(int.MaxValue, (long)current + count);
+            if (Interlocked.CompareExchange(ref total, next, current) == current)
+            {
+                return next;
+            }
         }
     }
 
@@ -188,21 +211,10 @@ public sealed class OtelLoggerOutput : ILogOutput
         try
         {
             await Task.Yield();
-            await OtlpSender.Send(config.Endpoint, config.Credentials, payload, _serializerSettings, _sinkTimeout, _sinkToken).ConfigureAwait(false);
-        }
-        catch (HttpRequestExecutionException e) when (e.Cause is HttpRequestFailureCause.Timeout or HttpRequestFailureCause.ConnectionError)
-        {
-        }
-        catch (HttpRequestExecutionException e)
-        {
-            _logger.LogError("HTTP request exception when sinking logs.", e);
+            await OtlpSender.SendLogged("logs", _logger, config.Endpoint, config.Credentials, payload, _serializerSettings, _sinkTimeout, _sinkToken).ConfigureAwait(false);
         }
         catch (OperationCanceledException)
         {
-        }
-        catch (Exception e)
-        {
-            _logger.LogError("Exception sinking logs.", e);
         }
         finally
         {

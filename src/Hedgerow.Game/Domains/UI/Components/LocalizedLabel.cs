@@ -9,18 +9,11 @@ namespace Hedgerow.Game.UI.Components;
 public sealed class LocalizedLabel : MonoBehaviour
 {
     public string term = "";
-    private Action<string>? _onChanged;
 
     protected override void OnEnable()
     {
-        _onChanged ??= _ => Refresh();
-        LocalizationManager.LanguageChanged.AddListener(_onChanged);
+        EnabledSubscriptions.Add(LocalizationManager.LanguageChanged.Subscribe(_ => Refresh()));
         Refresh();
-    }
-
-    protected override void OnDisable()
-    {
-        if (_onChanged != null && Engine.Engine.HasCurrent) LocalizationManager.LanguageChanged.RemoveListener(_onChanged);
     }
 
     public void Refresh()

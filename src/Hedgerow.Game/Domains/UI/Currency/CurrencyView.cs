@@ -54,9 +54,11 @@ public sealed class CurrencyView : MonoBehaviour
 
     public void Show()
     {
-        moneyView?.Sync();
-        goldView?.Sync();
-        baseResourceView?.Sync();
+        // The bar is bound before the saved records load, and a count can be cut short by a scene change:
+        // each show starts from what the currencies hold now.
+        moneyView?.Refresh();
+        goldView?.Refresh();
+        baseResourceView?.Refresh();
         moneyView?.gameObject.SetActive(true);
         goldView?.gameObject.SetActive(true);
         baseResourceView?.gameObject.SetActive(baseResourceView.currencyVariable != null && (baseBuildingActive?.Invoke() ?? false));

@@ -37,21 +37,12 @@ public sealed class CurrencyViewItem : MonoBehaviour
         Show(_lastCurrencyValue);
     }
 
-    /// <summary>Shows the variable's value at once unless a count is under way (the bar is bound before the saves load).</summary>
-    public void Sync()
+    /// <summary>Jumps to the variable's value unless a count toward it is running.</summary>
+    public void Refresh()
     {
         if (_tween is { IsActive: true }) return;
-        Init();
-    }
-
-    /// <summary>Shows a value the next <see cref="Fill"/> counts up from (a reward already in the wallet, before its coins land).</summary>
-    public void ShowFrom(int value)
-    {
-        _onStep ??= OnStep;
-        _tween?.Kill();
         _tween = null;
-        _lastCurrencyValue = value;
-        Show(value);
+        Init();
     }
 
     public void Fill(bool isInstant, float duration, float fillDelay)

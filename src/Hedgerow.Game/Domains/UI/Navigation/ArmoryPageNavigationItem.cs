@@ -13,9 +13,6 @@ public sealed class ArmoryPageNavigationItem : SectionNavigationItem
     public IntVariable? money;
     public GameObject? actionIndicator;
     public UIShine? upgradeInfoShiny;
-    private PanelView? _navBar;
-    private Action? _update;
-    private Action<int>? _moneyChanged;
 
     protected override void Awake()
     {
@@ -25,21 +22,14 @@ public sealed class ArmoryPageNavigationItem : SectionNavigationItem
 
     protected override void Start()
     {
-        _update = UpdateView;
-        _moneyChanged = _ => UpdateView();
-        _navBar = GetComponentInParent<NavigationBarView>()?.View;
-        _navBar?.onShow.AddListener(_update);
-        if (money != null) money.ValueChanged += _moneyChanged;
-        if (weaponSystem != null) weaponSystem.OnUpgrade += _update;
+        if (GetComponentInParent<NavigationBarView>()?.View is { } navBar) Subscriptions.Add(navBar.onShow.Subscribe(UpdateView));
+        if (money != null) Subscriptions.Add(money.Subscribe(_ => UpdateView()));
+        if (weaponSystem is { } weapons)
+        {
+            weapons.OnUpgrade += UpdateView;
+            Subscriptions.Add(Subscription.Of(() => weapons.OnUpgrade -= UpdateView));
+        }
         UpdateView();
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        if (money != null && _moneyChanged != null) money.ValueChanged -= _moneyChanged;
-        if (weaponSystem != null && _update != null) weaponSystem.OnUpgrade -= _update;
-        if (_navBar && _update != null) _navBar!.onShow.RemoveListener(_update);
     }
 
     public void UpdateView() => actionIndicator?.SetActive(weaponSystem != null && weaponSystem.IsAnyUpgradeAvailable());

@@ -10,19 +10,12 @@ namespace Hedgerow.Game.UI.Navigation;
 public sealed class DisabledNavBarItem : MonoBehaviour
 {
     public Button? itemButton;
-    private Action? _onPress;
 
     protected override void Start()
     {
         itemButton ??= GetComponent<Button>();
-        _onPress = OnPress;
-        itemButton?.onClick.AddListener(_onPress);
-    }
-
-    // Only its own listener goes: the tab's button keeps serving the tab once the section opens.
-    protected override void OnDestroy()
-    {
-        if (_onPress != null) itemButton?.onClick.RemoveListener(_onPress);
+        // Only its own listener goes on destroy: the tab's button keeps serving the tab once the section opens.
+        if (itemButton != null) Subscriptions.Add(itemButton.onClick.Subscribe(OnPress));
     }
 
     private void OnPress()

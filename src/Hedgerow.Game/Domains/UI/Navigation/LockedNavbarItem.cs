@@ -15,19 +15,12 @@ public sealed class LockedNavbarItem : MonoBehaviour
     private NavBarItem? _item;
     private int _remainingLevel;
     private bool _isLocked;
-    private Action<string>? _onLanguage;
 
     public bool IsLocked => _isLocked;
 
     protected override void Start()
     {
-        _onLanguage = _ => FillText();
-        LocalizationManager.LanguageChanged.AddListener(_onLanguage);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_onLanguage != null && Engine.Engine.HasCurrent) LocalizationManager.LanguageChanged.RemoveListener(_onLanguage);
+        Subscriptions.Add(LocalizationManager.LanguageChanged.Subscribe(_ => FillText()));
     }
 
     public void Show(bool isLocked, int remainingLevel)

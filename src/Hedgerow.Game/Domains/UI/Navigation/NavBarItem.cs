@@ -23,8 +23,6 @@ public sealed class NavBarItem : MonoBehaviour
     public GameEvent onShowCallback = new("onShowCallback");
     public GameEvent onHideCallback = new("onHideCallback");
     private bool _isSelected;
-    private Action<int>? _onSwitched;
-    private Action? _onSelected;
     private Action? _rebuild;
 
     public bool IsLocked { get; set; }
@@ -34,17 +32,10 @@ public sealed class NavBarItem : MonoBehaviour
     protected override void Awake()
     {
         currentNavBarIndex ??= UiVariables.Current.currentNavbarIndex;
-        _onSwitched = OnItemSwitched;
-        _onSelected = OnItemSelected;
         _rebuild = RebuildBar;
-        currentNavBarIndex.ValueChanged += _onSwitched;
-        itemButton?.onClick.AddListener(_onSelected);
+        Subscriptions.Add(currentNavBarIndex.Subscribe(OnItemSwitched));
+        itemButton?.onClick.AddListener(OnItemSelected);
         if (currentNavBarIndex.Value >= 0) OnItemSwitched(currentNavBarIndex.Value);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (currentNavBarIndex != null && _onSwitched != null) currentNavBarIndex.ValueChanged -= _onSwitched;
     }
 
     public void OnItemSelected()

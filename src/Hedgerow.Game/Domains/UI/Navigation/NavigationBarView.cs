@@ -31,7 +31,6 @@ public sealed class NavigationBarView : MonoBehaviour
     /// <summary>The mission counter from which each tab opens; 0 is open from the start.</summary>
     public int[] unlockLevels = [0, 0, 0, 0, LeagueStartLevel];
     private readonly List<NavBarItem> _items = new();
-    private Action? _refresh;
 
     /// <summary>Built-in start of the league tab (the remote "LEAGUE_START_LEVEL").</summary>
     public const int LeagueStartLevel = 13;
@@ -65,14 +64,11 @@ public sealed class NavigationBarView : MonoBehaviour
         _ready = true;
         _view = GetComponent<PanelView>()!;
         currentNavbarIndex ??= UiVariables.Current.currentNavbarIndex;
-        _refresh = RefreshLocks;
-        _view.onShow.AddListener(_refresh);
+        Subscriptions.Add(_view.onShow.Subscribe(RefreshLocks));
         GetComponentsInChildren(_items);
     }
 
     protected override void Start() => RefreshLocks();
-
-    protected override void OnDestroy() => View.onShow.RemoveListener(_refresh!);
 
     public void Show(Tab targetTab)
     {

@@ -9,8 +9,6 @@ public class SectionNavigationItem : MonoBehaviour
     public string pageKey = "";
     protected NavBarItem? _navBarItem;
     private PanelView? _page;
-    private Action? _onShow;
-    private Action? _onHide;
 
     /// <summary>Whether the page can be had: already in the registry or loadable by its key.</summary>
     public bool IsAvailable => !string.IsNullOrEmpty(pageKey) && (PanelManager.IsLoaded<PanelView>(pageKey) || Engine.Engine.Current.Resources.Exists(pageKey));
@@ -18,18 +16,13 @@ public class SectionNavigationItem : MonoBehaviour
     protected override void Awake()
     {
         _navBarItem = GetComponent<NavBarItem>();
-        _onShow = OnShow;
-        _onHide = OnHide;
-        _navBarItem?.onShowCallback.AddListener(_onShow);
-        _navBarItem?.onHideCallback.AddListener(_onHide);
+        if (_navBarItem != null)
+        {
+            Subscriptions.Add(_navBarItem.onShowCallback.Subscribe(OnShow));
+            Subscriptions.Add(_navBarItem.onHideCallback.Subscribe(OnHide));
+        }
         // The tab may have been selected before this awoke (a bar shown while its scene was still being built).
         if (_navBarItem != null && _navBarItem.IsSelected) OnShow();
-    }
-
-    protected override void OnDestroy()
-    {
-        _navBarItem?.onShowCallback.RemoveListener(_onShow!);
-        _navBarItem?.onHideCallback.RemoveListener(_onHide!);
     }
 
     public virtual void OnShow()

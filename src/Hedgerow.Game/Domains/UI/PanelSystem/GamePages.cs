@@ -26,17 +26,24 @@ public static class GamePages
         Resources.Register(nameof(MissionPage), MissionPage.CreateTemplate);
         Resources.Register(nameof(Settings.PausePage), Settings.PausePage.CreateTemplate);
         Resources.Register(nameof(RevivePanel), RevivePanel.CreateTemplate);
+        Resources.Register(nameof(MissionFailPanel), MissionFailPanel.CreateTemplate);
         Resources.Register(nameof(ResultPanelView), ResultPanelView.CreateTemplate);
         Resources.Register(nameof(DeveloperPage), DeveloperPage.CreateTemplate);
+        Resources.Register(nameof(Loot.LootPage), Loot.LootPage.CreateTemplate);
+        Resources.Register(nameof(Rating.RatingPage), Rating.RatingPage.CreateTemplate);
         Resources.Register(nameof(MessagePanel), MessagePanel.CreateTemplate);
     }
 
     /// <summary>Builds the persistent canvas tagged "MainCanvas" that pages are created under, and the toast layer above it.</summary>
+    /// <summary>Above the HUD (10) and the off-screen arrows (5), below the task toasts (45) and the test ads (90).</summary>
+    public const int MainCanvasSortingOrder = 20;
+
     public static GameObject CreateMainCanvas()
     {
         var root = UiKit.Rect("MainCanvas", null);
         root.gameObject.tag = PanelManager.MainCanvasTag;
-        root.gameObject.AddComponent<Canvas>();
+        // Pages opened over a level (pause, revive, result, developer) draw above the level's HUD and take the clicks on them.
+        root.gameObject.AddComponent<Canvas>().sortingOrder = MainCanvasSortingOrder;
         root.gameObject.AddComponent<CanvasScaler>();
         Object.DontDestroyOnLoad(root.gameObject);
         PanelManager.MainCanvas = root.gameObject;

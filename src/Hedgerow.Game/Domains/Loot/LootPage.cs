@@ -1,0 +1,320 @@
+using System.Collections;
+using System.Numerics;
+using Hedgerow.Engine.Logging;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Routines;
+using Hedgerow.Engine.Text;
+using Hedgerow.Engine.Tweens;
+using Hedgerow.Engine.UI;
+using Hedgerow.Engine.Variables;
+using Hedgerow.Game.Ads;
+using Hedgerow.Game.Login;
+using Hedgerow.Game.Scripts;
+using Hedgerow.Game.Sound;
+using Hedgerow.Game.UI.Components;
+using Hedgerow.Game.UI.PanelSystem;
+using Hedgerow.Game.Weapon;
+using TeskDunmo.Facade;
+
+namespace Hedgerow.Game.Loot;
+
+/// <summary>
+/// Reveals rewards a caller has already granted, one at a time, then hides. A second call while one runs waits its
+/// turn, so each caller's pop-up flag is cleared after its own rewards.
+/// </summary>
+public sealed class LootPage : MonoBehaviour
+{
+    public const string DoublePlacement = "loot_page_double_currency";
+
+    public AdsSystem? adsSystem;
+    public WeaponSystem? weaponSystem;
+    /// <summary>The agents' equip slot and their definitions; none until agents are part of the game.</summary>
+    public StringVariable? currentSoldierKey;
+    public Func<string, string?>? soldierName;
+    public IntVariable? money;
+    public Text? lootName;
+    public Text? titleText;
+    public Text? collectButtonText;
+    public GameObject? moneyImage, goldImage, consumableImage, weaponImage, soldierImage;
+    public Text? pictureText;
+    public Button? collectButton;
+    public Button? equipButton;
+    public RewardedButton? multipleRewardedButton;
+
+    private readonly Logger _log = Logger.For<LootPage>();
+    private readonly Queue<(string title, BoolVariable? flag, ILootData?[] loots)> _queue = new();
+    private bool _running;
+    private bool _isCurrentStepDone;
+    private int _moneyReward;
+    private string _weaponKey = "";
+    private string _soldierKey = "";
+    private Action? _equip;
+    private Action _onCollect = null!, _onDouble = null!, _onEquip = null!;
+
+    public PanelView View { get; private set; } = null!;
+    public bool IsRunning => _running;
+    /// <summary>What was revealed, in order ("money:2500"); read by tests and the developer.</summary>
+    public List<string> Revealed { get; } = new();
+
+    protected override void Awake()
+    {
+        View = GetComponent<PanelView>()!;
+        _onCollect = CollectCurrencyLoot;
+        _onDouble = CollectMultipliedMoneyReward;
+        _onEquip = () => _equip?.Invoke();
+        collectButton?.onClick.AddListener(_onCollect);
+        equipButton?.onClick.AddListener(_onEquip);
+        multipleRewardedButton?.Init(_onDouble, DoublePlacement);
+        var systems = Engine.Engine.Current.GetService<GameSystems>();
+        adsSystem ??= systems?.Ads;
+        weaponSystem ??= systems?.WeaponSystem;
+        money ??= systems?.Variables.money;
+        if (multipleRewardedButton != null) multipleRewardedButton.ads ??= systems?.AdsSource;
+        ClearCanvas();
+    }
+
+    protected override void OnDestroy()
+    {
+        collectButton?.onClick.RemoveListener(_onCollect);
+        equipButton?.onClick.RemoveListener(_onEquip);
+    }
+
+    /// <summary>Reveals the records after any running reveal; the flag, when given, is cleared after the last of them.</summary>
+    public void ShowLoots(string title, BoolVariable? upsellLock, ILootData?[] loots)
+    {
+        _queue.Enqueue((title, upsellLock, loots ?? Array.Empty<ILootData?>()));
+        if (!_running) StartCoroutine(RunQueue());
+    }
+
+    private IEnumerator RunQueue()
+    {
+        _running = true;
+        while (_queue.Count > 0)
+        {
+            var (title, flag, loots) = _queue.Dequeue();
+            yield return ShowLootRoutine(title, loots);
+            if (flag != null) flag.Value = false;
+        }
+        _running = false;
+        Hide();
+    }
+
+    /// <summary>The reveal of one array; a caller that waits for the page runs this itself.</summary>
+    public IEnumerator ShowLootRoutine(string title, ILootData?[] loots)
+    {
+        ClearCanvas();
+        SoundManager.PlaySoundEffect("level_bonus");
+        if (titleText != null) titleText.text = title;
+        foreach (var loot in loots)
+        {
+            switch (loot)
+            {
+                case MoneyLootData m: yield return CurrencyReveal("money", m.amount, m.canMultiply, "cash", moneyImage); break;
+                case GoldLootData g: yield return CurrencyReveal("gold", g.amount, false, "gold", goldImage); break;
+                case WeaponLootData w: yield return WeaponReveal(w.key); break;
+                case SoldierLootData s: yield return SoldierReveal(s.key); break;
+                case ConsumableLootData c: yield return ConsumableReveal(c.key, c.amount); break;
+            }
+        }
+        if (!_running) Hide();
+    }
+
+    public void Hide()
+    {
+        if (titleText != null) titleText.text = "";
+        View.Hide(true);
+    }
+
+    public void CollectCurrencyLoot()
+    {
+        MarkStepAsCompleted();
+        multipleRewardedButton?.StopCheck();
+    }
+
+    public void CollectMultipliedMoneyReward()
+    {
+        if (adsSystem == null)
+        {
+            _log.Error("No ads service is running; the money cannot be doubled");
+            return;
+        }
+        View.Interactable = false;
+        int amount = _moneyReward;
+        adsSystem.ShowLootDoubleCashReward(granted =>
+        {
+            View.Interactable = true;
+            if (!granted || _isCurrentStepDone) return;
+            if (money != null)
+            {
+                money.Value = checked(money.Value + amount);
+                AnalyticsController.TrackResourceEvent(ResourceFlowType.Source, "soft", amount, money.Value, "cash", DoublePlacement, ResourceFlowReason.RewardedVideoAd, null);
+            }
+            CollectCurrencyLoot();
+        });
+    }
+
+    private IEnumerator CurrencyReveal(string kind, int amount, bool canMultiply, string term, GameObject? picture)
+    {
+        SoundManager.PlaySoundEffect("coin_reward");
+        _moneyReward = amount;
+        Reveal(NumberFormat.Format("{0:n0} {1}", amount, GameText.Get(term)), picture, NumberFormat.Amount(amount), collect: true, doubled: canMultiply && kind == "money");
+        Revealed.Add($"{kind}:{amount}");
+        yield return new WaitUntil(() => _isCurrentStepDone);
+    }
+
+    private IEnumerator ConsumableReveal(string key, int amount)
+    {
+        SoundManager.PlaySoundEffect("coin_reward");
+        Reveal(NumberFormat.Format("x{0} {1}", amount, GameText.Get(key)), consumableImage, NumberFormat.Times(amount), collect: true, doubled: false);
+        Revealed.Add($"consumable:{key}:{amount}");
+        yield return new WaitUntil(() => _isCurrentStepDone);
+    }
+
+    private IEnumerator WeaponReveal(string key)
+    {
+        var model = weaponSystem?.GetModel(key);
+        if (model == null)
+        {
+            // Nothing to show or equip: the reveal is skipped so the flag is still cleared at the end.
+            _log.Warning($"Loot weapon \"{key}\" has no definition; its reveal is skipped");
+            yield break;
+        }
+        SoundManager.PlaySoundEffect("coin_reward");
+        _weaponKey = key;
+        _equip = EquipWeapon;
+        Reveal(model.name, weaponImage, model.name, collect: false, doubled: false, equip: true);
+        Revealed.Add("weapon:" + key);
+        yield return new WaitUntil(() => _isCurrentStepDone);
+    }
+
+    private IEnumerator SoldierReveal(string key)
+    {
+        var name = soldierName?.Invoke(key);
+        if (name == null || currentSoldierKey == null)
+        {
+            _log.Warning($"Loot agent \"{key}\" has no definition; its reveal is skipped");
+            yield break;
+        }
+        SoundManager.PlaySoundEffect("coin_reward");
+        _soldierKey = key;
+        _equip = EquipSoldier;
+        Reveal(GameText.Get(name), soldierImage, GameText.Get(name), collect: false, doubled: false, equip: true);
+        Revealed.Add("soldier:" + key);
+        yield return new WaitUntil(() => _isCurrentStepDone);
+    }
+
+    public void EquipWeapon()
+    {
+        weaponSystem?.EquipWeapon(_weaponKey);
+        MarkStepAsCompleted();
+    }
+
+    public void EquipSoldier()
+    {
+        if (currentSoldierKey != null) currentSoldierKey.Value = _soldierKey;
+        MarkStepAsCompleted();
+    }
+
+    private void Reveal(string caption, GameObject? picture, string pictureLabel, bool collect, bool doubled, bool equip = false)
+    {
+        _isCurrentStepDone = false;
+        if (lootName != null) lootName.text = caption;
+        collectButton?.gameObject.SetActive(collect);
+        equipButton?.gameObject.SetActive(equip);
+        picture?.SetActive(true);
+        if (pictureText != null) pictureText.text = pictureLabel;
+        if (doubled && multipleRewardedButton != null)
+        {
+            multipleRewardedButton.gameObject.SetActive(true);
+            multipleRewardedButton.StartCheck();
+        }
+        if (picture != null)
+        {
+            var t = picture.transform;
+            t.localScale = new Vector3(1.5f);
+            t.DOScale(1f, 0.2f).SetLink(picture);
+        }
+        if (collectButtonText != null) collectButtonText.text = GameText.Get("collect");
+        View.Show();
+        transform.SetAsLastSibling();
+    }
+
+    private void MarkStepAsCompleted()
+    {
+        _isCurrentStepDone = true;
+        _equip = null;
+        ClearCanvas();
+    }
+
+    private void ClearCanvas()
+    {
+        if (titleText != null) titleText.text = "";
+        collectButton?.gameObject.SetActive(false);
+        equipButton?.gameObject.SetActive(false);
+        moneyImage?.SetActive(false);
+        consumableImage?.SetActive(false);
+        goldImage?.SetActive(false);
+        weaponImage?.SetActive(false);
+        soldierImage?.SetActive(false);
+        multipleRewardedButton?.gameObject.SetActive(false);
+    }
+
+    /// <summary>The page's template, registered under "LootPage".</summary>
+    public static Template CreateTemplate() => new(nameof(LootPage), parent =>
+    {
+        var view = UiKit.Page(nameof(LootPage), parent, nameof(LootPage), canLoad: true);
+        var root = (RectTransform)view.transform;
+        UiKit.Fill(root, UiKit.Night.WithAlpha(0.9f));
+        var title = UiKit.Rect("Title", root, new Vector2(0.5f, 0.78f), new Vector2(1300f, 200f), Vector2.Zero);
+        var titleText = UiKit.Label(title, "", 100f, UiKit.Brass);
+
+        var pictures = UiKit.Rect("Picture", root, new Vector2(0.5f, 0.55f), new Vector2(520f, 520f), Vector2.Zero);
+        GameObject Picture(string name, Engine.Rendering.Color color, ImageShape shape)
+        {
+            var rt = UiKit.Rect(name, pictures, new Vector2(0.5f, 0.5f), new Vector2(460f, 460f), Vector2.Zero);
+            UiKit.Fill(rt, color, shape, 80f).raycastTarget = false;
+            return rt.gameObject;
+        }
+        var moneyImage = Picture("Money", UiKit.Brass, ImageShape.Circle);
+        var goldImage = Picture("Gold", Engine.Rendering.Color.Hex("#F2D36B"), ImageShape.Circle);
+        var consumableImage = Picture("Consumable", UiKit.Olive, ImageShape.RoundedRectangle);
+        var weaponImage = Picture("Weapon", UiKit.OliveDark, ImageShape.RoundedRectangle);
+        var soldierImage = Picture("Soldier", UiKit.Olive, ImageShape.RoundedRectangle);
+        var pictureText = UiKit.Label(pictures, "Amount", "", 110f, UiKit.Brown);
+
+        var caption = UiKit.Rect("Caption", root, new Vector2(0.5f, 0.38f), new Vector2(1300f, 160f), Vector2.Zero);
+        var lootName = UiKit.Label(caption, "", 90f, UiKit.Ink);
+
+        var collect = UiKit.Rect("Collect", root, new Vector2(0.5f, 0.2f), new Vector2(640f, 180f), Vector2.Zero);
+        var collectButton = UiKit.Button(collect, UiKit.Olive);
+        var collectText = UiKit.Label(collect, "Label", "", 72f, UiKit.Ink);
+        var equip = UiKit.Rect("Equip", root, new Vector2(0.5f, 0.2f), new Vector2(640f, 180f), Vector2.Zero);
+        var equipButton = UiKit.Button(equip, UiKit.Amber);
+        UiKit.Label(equip, "Label", "", 72f, UiKit.Brown).gameObject.AddComponent<LocalizedLabel>().term = "equip";
+
+        var twice = UiKit.Rect("Double", root, new Vector2(0.5f, 0.29f), new Vector2(760f, 160f), Vector2.Zero);
+        UiKit.Button(twice, UiKit.Amber);
+        var ready = UiKit.Span("Ready", twice, Vector2.Zero, Vector2.One);
+        UiKit.Label(ready, "Label", "", 60f, UiKit.Brown).gameObject.AddComponent<LocalizedLabel>().term = "double_reward";
+        var loading = UiKit.Span("Loading", twice, Vector2.Zero, Vector2.One);
+        UiKit.Label(loading, "Label", "", 52f, UiKit.Brown).gameObject.AddComponent<LocalizedLabel>().term = "ad_is_loading";
+        var rewarded = twice.gameObject.AddComponent<RewardedButton>();
+        rewarded.adReadyParent = ready.gameObject;
+        rewarded.adNotReadyParent = loading.gameObject;
+
+        var page = root.gameObject.AddComponent<LootPage>();
+        page.titleText = titleText;
+        page.lootName = lootName;
+        page.collectButton = collectButton;
+        page.collectButtonText = collectText;
+        page.equipButton = equipButton;
+        page.multipleRewardedButton = rewarded;
+        page.moneyImage = moneyImage;
+        page.goldImage = goldImage;
+        page.consumableImage = consumableImage;
+        page.weaponImage = weaponImage;
+        page.soldierImage = soldierImage;
+        page.pictureText = pictureText;
+        return root.gameObject;
+    });
+}
