@@ -22,7 +22,7 @@ namespace Hedgerow.Game.Login;
 /// The long-lived systems of one run, built once from the authored content and wired to each other, as the first
 /// scene's references would be; the first scene's components take them from here.
 /// </summary>
-public sealed class GameSystems
+public sealed class GameSystems : IDisposable
 {
     public GameSystems(GameContent content, IRemoteConfigStatus? remoteStatus = null, IFlowAnalytics? analytics = null,
         IFlowPages? pages = null, ITeskDunmoAds? adsSource = null, ITeskDunmoInitialization? adsInitialization = null, IBannerAds? banner = null)
@@ -52,13 +52,20 @@ public sealed class GameSystems
         AdsSource = adsSource;
         Ads = new AdsSystem(adsSource, adsInitialization, banner) { currentMissionIndex = Variables.currentMissionIndex };
         AbTestSystem.Register("AdsSystem", Ads);
-        ResultPanel = new ResultPanel(Variables.money, SaveLoadManager.CommitGrant) { ads = Ads };
         AbTestSystem.Register("SlowMotionController", SlowMotion);
+        Consumables = new Consumable.ConsumableSystem(Variables.grenadeAmount, Variables.reviveKitAmount);
+        AbTestSystem.Register("ConsumableSystem", Consumables);
         RatingSystem = new RatingSystem(Variables.currentMissionIndex);
         SaveLoadManager.Register("RatingSystem", RatingSystem);
         UpsellManager = new UpsellManager { ratingSystem = RatingSystem };
         ProgressionConfig = new ProgressionConfig();
         AbTestSystem.Register("ProgressionConfig", ProgressionConfig);
+        var chapterRules = ChapterRules;
+        ResultPanel = new ResultPanel(Variables.money, ProgressionConfig, SaveLoadManager.CommitGrant)
+        {
+            ads = Ads,
+            chapterOf = info => chapterRules?.GetChapterItem(info),
+        };
         ProgressionManager = new ProgressionManager(ProgressionConfig, Variables.currentMissionIndex);
     }
 
@@ -82,6 +89,7 @@ public sealed class GameSystems
     public ITeskDunmoAds? AdsSource { get; }
     public NotificationSystem Notifications { get; } = new();
     public SlowMotion.SlowMotionController SlowMotion { get; } = new();
+    public Consumable.ConsumableSystem Consumables { get; }
     public LiveEventsStandIn LiveEvents { get; } = new();
     /// <summary>Built with the first scene, which holds the bullet-time flag it follows.</summary>
     public MusicSystem? MusicSystem { get; set; }
@@ -90,6 +98,15 @@ public sealed class GameSystems
     public List<EnemyConfig> EnemyConfigs { get; set; } = new();
 
     /// <summary>Loads the authored tables once and builds the systems on them.</summary>
+    /// <summary>Releases what the run's systems follow outside the run (the remote values, the configuration's start).</summary>
+    public void Dispose()
+    {
+        AbTestSystem.Dispose();
+        WeaponSystem.Dispose();
+        ProgressionConfig.Dispose();
+        Ads.Dispose();
+    }
+
     public static GameSystems Create(ResourceRegistry resources, IRemoteConfigStatus? remoteStatus = null,
         IFlowAnalytics? analytics = null, IFlowPages? pages = null, ITeskDunmoAds? adsSource = null,
         ITeskDunmoInitialization? adsInitialization = null, IBannerAds? banner = null) =>

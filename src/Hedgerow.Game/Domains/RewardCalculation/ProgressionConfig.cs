@@ -41,7 +41,7 @@ public sealed class ProgressionRemoteConfig
 /// <summary>
 /// The parsed pop-up step plan and the three level reward maxima, each re-read whenever its remote value changes.
 /// </summary>
-public sealed class ProgressionConfig : ISystem
+public sealed class ProgressionConfig : ISystem, IDisposable
 {
     private static readonly JsonSerializerSettings Settings = new()
     {
@@ -50,7 +50,8 @@ public sealed class ProgressionConfig : ISystem
     };
 
     private readonly Logger _log = Logger.For<ProgressionConfig>();
-    private bool _subscribed;
+    // The remote values followed for this run; released with the run's systems.
+    private readonly SubscriptionBag _remote = new();
 
     public IntVariable killReward = new(200, "killReward");
     public IntVariable headshotReward = new(100, "headshotReward");
@@ -62,26 +63,29 @@ public sealed class ProgressionConfig : ISystem
 
     public void LoadRemoteConfig()
     {
-        if (_subscribed) return;
-        _subscribed = true;
-        DVR.LevelRewardConfig.Subscribe(ApplyLevelReward, true);
-        DVR.ProgressionConfig.Subscribe(ApplyProgression, true);
+        if (_remote.Count > 0) return;
+        _remote.Add(DVR.LevelRewardConfig.Track(ApplyLevelReward, true));
+        _remote.Add(DVR.ProgressionConfig.Track(ApplyProgression, true));
     }
+
+    /// <summary>Stops following the remote values.</summary>
+    public void Dispose() => _remote.Dispose();
 
     public void ApplyLevelReward(string text)
     {
-        var o = RemoteJson.ParseObject(text, "LEVEL_REWARD_CONFIG", _log, "the level rewards stay as they are");
-        if (o == null) return;
-        killReward.Value = Reward(o, "KillReward", killReward.Value);
-        headshotReward.Value = Reward(o, "HeadshotReward", headshotReward.Value);
-        healthReward.Value = Reward(o, "HealthReward", healthReward.Value);
+        var record = RemoteJson.ParseObject(text, "LEVEL_REWARD_CONFIG", _log, "the level rewards stay as they are");
+        if (record == null) return;
+        // Keys bind without regard to case; an absent key pays 0, a null or bad value keeps the one in use.
+        killReward.Value = Read(record, "KillReward", killReward.Value);
+        headshotReward.Value = Read(record, "HeadshotReward", headshotReward.Value);
+        healthReward.Value = Read(record, "HealthReward", healthReward.Value);
     }
 
-    // Keys bind without regard to case; an absent key pays 0, a bad value keeps the one in use.
-    private int Reward(JObject o, string name, int current)
+    private int Read(JObject record, string name, int current)
     {
-        var token = o.GetValue(name, StringComparison.OrdinalIgnoreCase);
-        if (RemoteJson.IsAbsent(token)) return 0;
+        var token = record.GetValue(name, StringComparison.OrdinalIgnoreCase);
+        if (token == null) return 0;
+        if (token.Type == JTokenType.Null) return current;
         if (RemoteJson.TryInt(token, out int value) && value >= 0 && value <= Amounts.MaxReward) return value;
         _log.Warning($"LEVEL_REWARD_CONFIG: \"{name}\" is not a whole number from 0 to {Amounts.MaxReward}; it keeps {current}");
         return current;
