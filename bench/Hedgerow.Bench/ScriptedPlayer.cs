@@ -45,7 +45,7 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
     // The share of the error closed in one frame, for a gain tuned at 60 frames a second.
     private float FrameGain(float gain) => 1f - MathF.Pow(1f - gain, Frames);
 
-    /// <summary>Taps "Continue" on the result panel once it is up, or "skip" on the revive panel: down one frame, up the next.</summary>
+    /// <summary>Taps "Continue" on the result panel once it is up, "skip" on the revive panel and "back to menu" on the fail panel: down one frame, up the next.</summary>
     public bool Collect(ResultPanel result)
     {
         if (_collecting)
@@ -60,6 +60,12 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
             return _collecting;
         }
         // Dead: no ad for a revive, the level is played again from the menu.
+        if (PanelManager.IsLoaded<MissionFailPanel>() && PanelManager.Get<MissionFailPanel>() is { View.Visible: true } fail
+            && fail.backToMenuButton is { interactable: true } back && back.gameObject.activeInHierarchy)
+        {
+            _collecting = PressCentre(back.gameObject);
+            return _collecting;
+        }
         if (!PanelManager.IsLoaded<RevivePanel>() || PanelManager.Get<RevivePanel>() is not { View.Visible: true } revive
             || revive.skipButton is not { interactable: true } skip || !skip.gameObject.activeInHierarchy) return false;
         _collecting = PressCentre(skip.gameObject);
