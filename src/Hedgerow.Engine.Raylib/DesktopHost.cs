@@ -43,7 +43,10 @@ public sealed class DesktopHost : IDisposable
     {
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        if (MessageWindow.NoDisplayReason() is { } reason) throw new WindowUnavailableException(reason);
         Raylib_cs.Raylib.InitWindow(DefaultWidth, DefaultHeight, "Hedgerow");
+        // A display that refuses the window leaves raylib without one: any further call would crash the process.
+        if (!Raylib_cs.Raylib.IsWindowReady()) throw new WindowUnavailableException(MessageWindow.NoDisplayMessage);
         _windowOpen = true;
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetWindowMinSize(270, 480);

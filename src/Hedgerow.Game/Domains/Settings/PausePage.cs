@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.UI;
+using Hedgerow.Game.Developer;
 using Hedgerow.Game.GameManagement;
 using Hedgerow.Game.Scripts;
 using Hedgerow.Game.Sound;
@@ -111,6 +112,9 @@ public sealed class PauseInput : MonoBehaviour
     protected override void Update()
     {
         if (!Engine.Input.Input.GetKeyDown(Engine.Input.KeyCode.Escape)) return;
+        // Escape closes the developer page first, opened over anything (the page takes it itself).
+        if (PanelManager.IsLoaded<DeveloperPage>() && PanelManager.Get<DeveloperPage>() is { } developer
+            && (developer.IsOpen || developer.ClosedFrame == Engine.Timing.Time.frameCount)) return;
         var page = PanelManager.Get<PausePage>();
         if (page == null) return;
         if (page.IsOpen) page.Resume();
