@@ -45,7 +45,7 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
     // The share of the error closed in one frame, for a gain tuned at 60 frames a second.
     private float FrameGain(float gain) => 1f - MathF.Pow(1f - gain, Frames);
 
-    /// <summary>Taps "Collect" on the result panel, or "skip" on the revive panel: down one frame, up the next.</summary>
+    /// <summary>Taps "Continue" on the result panel once it is up, "skip" on the revive panel and "back to menu" on the fail panel: down one frame, up the next.</summary>
     public bool Collect(ResultPanel result)
     {
         if (_collecting)
@@ -54,12 +54,18 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
             _collecting = false;
             return true;
         }
-        if (result.IsVisible && result.View?.collectButton is { interactable: true } button && result.View.View.Visible)
+        if (result.IsVisible && result.View is { ContinueShown: true, continueButton: { interactable: true } button } && result.View.View.Visible)
         {
             _collecting = PressCentre(button.gameObject);
             return _collecting;
         }
         // Dead: no ad for a revive, the level is played again from the menu.
+        if (PanelManager.IsLoaded<MissionFailPanel>() && PanelManager.Get<MissionFailPanel>() is { View.Visible: true } fail
+            && fail.backToMenuButton is { interactable: true } back && back.gameObject.activeInHierarchy)
+        {
+            _collecting = PressCentre(back.gameObject);
+            return _collecting;
+        }
         if (!PanelManager.IsLoaded<RevivePanel>() || PanelManager.Get<RevivePanel>() is not { View.Visible: true } revive
             || revive.skipButton is not { interactable: true } skip || !skip.gameObject.activeInHierarchy) return false;
         _collecting = PressCentre(skip.gameObject);

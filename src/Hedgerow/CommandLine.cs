@@ -48,6 +48,8 @@ internal sealed class CommandLine
                     break;
                 case var a when a.StartsWith("--liveops-host=", StringComparison.Ordinal) || a.StartsWith("--otlp-endpoint=", StringComparison.Ordinal):
                     break;
+                case "--consent-region":
+                    break;
                 case "--developer":
                     c.Developer = true;
                     break;
@@ -79,7 +81,7 @@ internal sealed class CommandLine
 
     public const string Usage = """
         Usage: Hedgerow [--data-dir DIR] [--headless [--frames N] [--frame-ms MIN..MAX [--frame-seed N]]]
-                        [--liveops-host URL] [--otlp-endpoint URL] [--developer] [--demo]
+                        [--liveops-host URL] [--otlp-endpoint URL] [--consent-region] [--developer] [--demo]
           --data-dir DIR         keep saves and logs in DIR (default: $XDG_DATA_HOME/hedgerow)
           --headless             run the frames without a window
           --frames N             how many frames the headless run lasts (default 600)
@@ -88,6 +90,7 @@ internal sealed class CommandLine
           --liveops-host URL     ask this live-ops server for remote values (or set HEDGEROW_LIVEOPS_HOST)
           --otlp-endpoint URL    export the SDK's metrics and error logs to this OpenTelemetry collector
                                  (or set HEDGEROW_OTLP_ENDPOINT; credentials: HEDGEROW_OTLP_USERNAME, HEDGEROW_OTLP_PASSWORD)
+          --consent-region       play as a player in a consent region: the consent page asks about personalised ads
           --developer            enable the developer tools (a click on an enemy kills it)
           --demo                 show the engine's test scene instead of the game
         """;

@@ -6,6 +6,7 @@ using Hedgerow.Engine.Raylib;
 using Hedgerow.Engine.Storage;
 using Hedgerow.Game.ChapterManagement;
 using Hedgerow.Game.Developer;
+using Hedgerow.Game.Privacy;
 using Hedgerow.Game.Scenes;
 using Hedgerow.Game.TestAds;
 
@@ -91,6 +92,7 @@ static void Boot(Engine engine, CommandLine cli, string[] args)
 {
     SdkHost.Start(engine, args);
     TestAdPage.Install();
+    ConsentPage.Install();
     // Only the explicit flag: a Debug build plays like the real game.
     DeveloperMode.Enabled = cli.Developer;
     if (cli.Demo)

@@ -1,5 +1,8 @@
 using Hedgerow.Engine;
+using Hedgerow.Engine.Input;
 using Hedgerow.Engine.Logging;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Timing;
 using Hedgerow.Engine.Storage;
 using TeskDunmo;
 using TeskDunmo.Foundation;
@@ -14,9 +17,21 @@ internal static class SdkHost
     {
         var dispatcher = new ManualDispatcher();
         var log = new Logger(engine.LogHub, "SdkHost");
-        engine.AddSystem(FramePhase.EarlyUpdate, () => dispatcher.Pump(), -100);
+        var network = new DefaultNetworkInformation();
+        INetworkInformation.Default = network;
+        engine.AddSystem(FramePhase.EarlyUpdate, () =>
+        {
+            dispatcher.Pump();
+            network.Refresh(TimeSpan.FromSeconds(Time.realtimeSinceStartup));
+        }, -100);
+        var lifecycle = new ApplicationLifecycle();
+        var forwarder = new GameObject("__tesksdk_lifecycle").AddComponent<LifecycleForwarder>();
+        forwarder.Lifecycle = lifecycle;
+        Engine.Objects.Object.DontDestroyOnLoad(forwarder.gameObject);
         TeskDunmoSdk.Start(new SdkHostServices
         {
+            Lifecycle = lifecycle,
+            ScreenSafeArea = () => Screen.safeArea,
             Dispatcher = dispatcher,
             DataFolder = engine.Options.DataDirectory,
             Store = new PrefsStore(engine.Prefs),
@@ -25,6 +40,18 @@ internal static class SdkHost
             ApplicationVersion = engine.Options.Version,
         });
         TeskDunmo.Parvex.Config.OnInitialized += () => log.Info("Remote configuration is ready");
+    }
+
+    /// <summary>Forwards the engine's application pause, focus and quit to the SDK.</summary>
+    private sealed class LifecycleForwarder : MonoBehaviour
+    {
+        public ApplicationLifecycle? Lifecycle { get; set; }
+
+        protected override void OnApplicationPause(bool paused) => Lifecycle?.RaisePause(paused);
+
+        protected override void OnApplicationFocus(bool focused) => Lifecycle?.RaiseFocus(focused);
+
+        protected override void OnApplicationQuit() => Lifecycle?.RaiseQuit();
     }
 
     /// <summary>The engine's preference store as the SDK's key-value store.</summary>

@@ -35,6 +35,12 @@ public sealed class SdkHostServices
 
     /// <summary>The engine's application pause, focus and quit, forwarded by the host.</summary>
     public IApplicationLifecycle Lifecycle { get; init; } = new ApplicationLifecycle();
+
+    /// <summary>The host's consent page; without one the consent flow ends without a choice.</summary>
+    public IConsentPresenter? ConsentPresenter { get; init; }
+
+    /// <summary>The window's safe area in pixels, origin at the bottom left; none gives an empty area.</summary>
+    public Func<System.Drawing.RectangleF>? ScreenSafeArea { get; init; }
 }
 
 public static class TeskDunmoSdk
@@ -74,6 +80,17 @@ public static class TeskDunmoSdk
         if (host.TestAdPresenter is not null)
         {
             TestAdNetwork.Presenter = host.TestAdPresenter;
+        }
+
+        PrivacyService.Instance = new PrivacyService(host.Settings.ConsentRegion, host.Store);
+        if (host.ConsentPresenter is not null)
+        {
+            PrivacyService.Presenter = host.ConsentPresenter;
+        }
+
+        if (host.ScreenSafeArea is not null)
+        {
+            BannerSafeAreaHelper.ScreenSafeArea = host.ScreenSafeArea;
         }
 
         // The configuration answers from the unpatched catalog until its first phase has run, so the ad layer can
@@ -157,6 +174,12 @@ public static class TeskDunmoSdk
         catch (Exception e)
         {
             logger.LogError("The remote configuration could not start; the game plays on its built-in values.", e);
+        }
+
+        // In a consent region the player chooses before the ad layer starts, as a consent service asks at start.
+        if (PrivacyService.Instance is { NeedsConsent: true } privacy)
+        {
+            await privacy.ShowConsentFlow().ConfigureAwait(true);
         }
 
         // Ads come up on the built-in values too: a game without remote values still shows its ads.

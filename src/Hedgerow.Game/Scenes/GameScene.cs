@@ -28,7 +28,8 @@ public static class GameScene
         var weapons = systems.WeaponSystem;
         WeaponObjects.Register(weapons.weaponModels);
         var player = PlayerBuilder.Build(weapons, new FireRateCalculator(weapons), null, useNavigation: true);
-        var hud = GameHudBuilder.Build(player, weapons);
+        var hud = GameHudBuilder.Build(player, weapons, null, new GameHudBuilder.ConsumableWiring(systems.Consumables, systems.Ads,
+            systems.Variables.currentMissionIndex, GlobalBinder.Instance?.isPlaying));
         hud.Manager.openPause = () => PanelManager.Get<Settings.PausePage>()?.Show();
 
         var stepTarget = new GameObject("Step Camera Target");
@@ -74,6 +75,9 @@ public static class GameScene
         bt.bulletTimeEndCamera = closing;
         bt.pointHandler = player.GetComponent<BulletTime.BulletTimePointHandler>();
         bt.aimCamera = player.aimCamera?.transform;
+        var grenades = new GameObject("GrenadeController").AddComponent<Consumable.GrenadeController>();
+        grenades.playerController = player;
+        if (Engine.Engine.Current.GetService<Login.GameSystems>() is { } systems) grenades.grenadeAmount = systems.Consumables.grenadeAmount;
         if (binder == null) return;
         bt.isBulletTime = binder.isBulletTime;
         bt.headshotMultiplier = binder.headshotMultiplier;

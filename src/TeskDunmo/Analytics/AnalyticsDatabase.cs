@@ -46,6 +46,9 @@ public sealed class AnalyticsDatabase
     /// <summary>Gameplay seconds of earlier runs plus this one.</summary>
     public long TotalGameplaySeconds => _saved.TotalGameplaySeconds + (long)(_time.Elapsed - _sessionStart).TotalSeconds;
 
+    /// <summary>The analytics user properties; empty unless set.</summary>
+    public Dictionary<string, string> UserProperties => _saved.UserProperties ??= new Dictionary<string, string>(StringComparer.Ordinal);
+
     public LevelRecord Level(int levelId)
     {
         if (!_saved.Levels.TryGetValue(levelId, out var record))
@@ -66,6 +69,7 @@ public sealed class AnalyticsDatabase
                 CurrentLevelId = _saved.CurrentLevelId,
                 TotalGameplaySeconds = TotalGameplaySeconds,
                 Levels = _saved.Levels,
+                UserProperties = _saved.UserProperties,
             };
             _store.SetString(StoreKey, JsonConvert.SerializeObject(snapshot, SdkJson.Settings));
             _store.Save();
@@ -101,5 +105,7 @@ public sealed class AnalyticsDatabase
         public long TotalGameplaySeconds { get; set; }
 
         public Dictionary<int, LevelRecord> Levels { get; set; } = [];
+
+        public Dictionary<string, string>? UserProperties { get; set; }
     }
 }

@@ -136,6 +136,19 @@ public static class Analytics
 
     public static void RewardedAdSuggested(string placementName) => Track(new Kinds.RewardedAdSuggested(placementName));
 
+    /// <summary>A new map holding a copy of the analytics user properties (empty unless set).</summary>
+    public static Dictionary<string, string> GetUserProperties() => new(Database.UserProperties, StringComparer.Ordinal);
+
+    /// <summary>Sets a user property, saved with the analytics database.</summary>
+    public static void SetUserProperty(string name, string value)
+    {
+        Database.UserProperties[name] = value;
+        Database.Save();
+    }
+
+    /// <summary>The impression id of the ad last shown for the placement: none, this system keeps no impressions.</summary>
+    public static string? GetCurrentImpressionIdFor(string placementId) => null;
+
     /// <summary>An install-attribution event by name.</summary>
     internal static EventId TrackAttributionEvent(string eventName, IReadOnlyDictionary<string, object?>? parameters) =>
         Track(new Kinds.NamedEvent(EventCategory.CustomEvent, eventName) { ExtraParameters = parameters });

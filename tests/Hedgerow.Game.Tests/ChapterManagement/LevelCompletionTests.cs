@@ -34,14 +34,15 @@ public sealed class LevelCompletionTests
         Assert.Equal(savesAtWin + 1, prefs.SaveCount);
         Assert.Contains("\"currentMissionIndex\":5", prefs.GetString(SaveLoadManager.ProgressionDataKey));
         // The reward is in the same commit as the won mission, before the result page opens.
-        Assert.Contains($"\"money\":{money + 200}", prefs.GetString(SaveLoadManager.PlayerDataKey));
+        Assert.Contains($"\"money\":{money + run.Systems.ResultPanel.Reward}", prefs.GetString(SaveLoadManager.PlayerDataKey));
         Assert.Equal(0, run.Systems.ResultPanel.ShowCount);
+        Assert.True(run.Systems.ResultPanel.Reward > 0);
 
         Assert.True(run.RunUntil(() => run.Systems.ResultPanel.ShowCount == 1, 5f));
         Assert.True(run.RunUntil(() => run.Login.IsMenuLoaded, 10f));
         // Collecting only shows what is saved already: the wallet holds the reward once.
-        Assert.Equal(money + 200, v.money.Value);
-        Assert.Contains($"\"money\":{money + 200}", prefs.GetString(SaveLoadManager.PlayerDataKey));
+        Assert.Equal(money + run.Systems.ResultPanel.Reward, v.money.Value);
+        Assert.Contains($"\"money\":{money + run.Systems.ResultPanel.Reward}", prefs.GetString(SaveLoadManager.PlayerDataKey));
     }
 
     [Theory]
@@ -62,6 +63,6 @@ public sealed class LevelCompletionTests
 
         var flow = run.Analytics.Events.Where(e => !e.StartsWith("LevelStarted") && e != "GameplayStarted");
         Assert.Equal(expected.Split('|'), flow);
-        Assert.Equal(bonus + ResultPanel.DefaultLevelReward, run.Systems.Variables.money.Value);
+        Assert.Equal(bonus + run.Systems.ResultPanel.Reward, run.Systems.Variables.money.Value);
     }
 }

@@ -47,6 +47,7 @@ public sealed class BootResilienceTests
         prefs.SetString(SaveLoadManager.ProgressionDataKey, GameRun.Progression(4, 4));
         prefs.SetString(SaveLoadManager.PlayerDataKey, """{"money":50}""");
         MemoryPreferenceStore afterCrash;
+        int reward;
         using (var run = new GameRun(prefs) { AutoCollect = false })
         {
             Assert.True(run.RunUntil(() => run.Login.BootEnded, 10f));
@@ -55,11 +56,13 @@ public sealed class BootResilienceTests
             Assert.True(run.RunUntil(() => run.Systems.ResultPanel.View is { View.Visible: true }, 5f));
             // What a kill at this frame leaves on disk.
             afterCrash = prefs.CommittedCopy();
+            reward = run.Systems.ResultPanel.Reward;
         }
 
         using var restarted = new GameRun(afterCrash);
         Assert.True(restarted.RunUntil(() => restarted.Login.BootEnded, 10f));
-        Assert.Equal(50 + ResultPanel.DefaultLevelReward, restarted.Systems.Variables.money.Value);
+        Assert.True(reward > 0);
+        Assert.Equal(50 + reward, restarted.Systems.Variables.money.Value);
         Assert.Equal(5, restarted.Mission);
     }
 

@@ -105,10 +105,47 @@ public sealed class FightTests
         var panel = PanelManager.Get<RevivePanel>()!;
 
         Assert.True(run.Tap(panel.skipButton!.gameObject));
+        Assert.True(run.RunUntil(() => PanelManager.IsLoaded<MissionFailPanel>() && PanelManager.Get<MissionFailPanel>()!.View.Visible, 3f));
+        var fail = PanelManager.Get<MissionFailPanel>()!;
+        Assert.Equal("Normandy", fail.chapterName!.text);
+        run.RunUntil(() => false, 0.5f);
+        Assert.True(run.Tap(fail.backToMenuButton!.gameObject));
         Assert.True(run.RunUntil(() => run.Login.IsMenuLoaded && SceneManager.GetSceneByName("GameScene") == null, 30f), run.Problems());
+        Assert.Equal(0, run.Systems.UpsellManager.Runs.Count(login => !login));
         Assert.Equal(0, run.Mission);
         Assert.Equal(0, run.Systems.ResultPanel.ShowCount);
         Assert.Equal(0, ads.Count("rewarded:revive"));
+    }
+
+    [Fact]
+    public void FailedReviveAdsThenSkip_OneDeathAndOneFailPanel_AndALateRewardRevivesNobody()
+    {
+        var ads = new FakeAds();
+        using var sent = new Hedgerow.Game.Tests.Analytics.RecordingAnalytics();
+        using var run = DeadInMissionZero(ads);
+        var panel = PanelManager.Get<RevivePanel>()!;
+        Assert.True(run.RunUntil(() => panel.reviveButton!.adReadyParent!.activeSelf, 3f));
+        for (int i = 0; i < 3; i++)
+        {
+            panel.reviveButton!.OnClickReadyButton();
+            // While the ad runs, skip does nothing.
+            panel.Skip();
+            run.Systems.Ads.OnRewardedVideoAdClosedEvent(Rewarded);
+        }
+        Assert.Equal(3, ads.Count("rewarded:revive"));
+        // An ad that never answers gives the skip back after its bound; its late reward then revives nobody.
+        panel.reviveButton!.OnClickReadyButton();
+        run.RunUntil(() => false, RevivePanel.AdAnswerTimeout + 1f);
+        panel.Skip();
+        panel.Skip();
+        run.Systems.Ads.OnRewardedVideoAdRewardedEvent(new VideoAdReward("r", 1, "revive"), Rewarded);
+        run.Systems.Ads.OnRewardedVideoAdClosedEvent(Rewarded);
+        run.RunUntil(() => false, 0.5f);
+
+        Assert.Equal(["Death"], sent.Failed.Select(f => f.Reason));
+        var fail = PanelManager.Get<MissionFailPanel>()!;
+        Assert.Equal(1, fail.ShowCount);
+        Assert.Equal(CharacterState.Dead, PlayerController.Instance!.variables.characterState.Value);
     }
 
     [Theory]
@@ -129,26 +166,36 @@ public sealed class FightTests
     }
 
     [Fact]
-    public void DoubledReward_PaysTwiceTheRewardOnceTheAdIsGranted()
+    public void Wheel_PaysItsMultiplierOnceTheAdIsGranted_SavedAtOnce_AndContinueThenLeaves()
     {
         var ads = new FakeAds();
         using var run = new GameRun(ads: ads) { AutoCollect = false };
         int money = run.Systems.Variables.money.Value;
         Assert.True(run.PlayLevel(), run.Problems());
         var result = run.Systems.ResultPanel;
-        Assert.True(run.RunUntil(() => result.View is { View.Visible: true }, 5f));
+        Assert.True(run.RunUntil(() => result.View?.rewardMultipleWheel is { gameObject.activeInHierarchy: true, buttonCanvasGroup: { interactable: true, alpha: 1f } }, 15f), run.Problems());
         int reward = result.Reward;
+        Assert.True(reward > 0);
+        var wheel = result.View!.rewardMultipleWheel!;
 
-        Assert.True(run.Tap(result.View!.doubleButton!.gameObject));
-        Assert.True(run.RunUntil(() => ads.Count("rewarded:" + ResultPanel.MultiplierPlacement) == 1, 1f));
+        Assert.True(run.Tap(wheel.claimButton!.gameObject));
+        Assert.True(run.RunUntil(() => ads.Count("rewarded:" + ResultPanel.MultiplierPlacement) == 1, 2f));
+        // While the ad runs, continue does nothing.
+        Assert.True(run.RunUntil(() => result.View.ContinueShown, 5f));
+        result.View.ButtonContinue();
+        Assert.True(result.IsVisible);
         Assert.Equal(money + reward, run.Systems.Variables.money.Value);
         run.Systems.Ads.OnRewardedVideoAdRewardedEvent(new VideoAdReward("r", 1, ResultPanel.MultiplierPlacement), Rewarded);
         run.Systems.Ads.OnRewardedVideoAdClosedEvent(Rewarded);
 
-        Assert.Equal(money + 2 * reward, run.Systems.Variables.money.Value);
+        int multiplier = wheel.ClaimedMultiplier;
+        Assert.InRange(multiplier, 2, 5);
+        int paid = money + reward * multiplier;
+        Assert.Equal(paid, run.Systems.Variables.money.Value);
         // The extra is committed at once, before the coins fly.
-        Assert.Contains($"\"money\":{money + 2 * reward}", run.Prefs.GetString(Hedgerow.Game.SaveLoad.SaveLoadManager.PlayerDataKey));
+        Assert.Contains($"\"money\":{paid}", run.Prefs.GetString(Hedgerow.Game.SaveLoad.SaveLoadManager.PlayerDataKey));
+        run.AutoCollect = true;
         Assert.True(run.RunUntil(() => run.Login.IsMenuLoaded && !run.Chapters.IsLevelLoaded, 30f));
-        Assert.Equal(money + 2 * reward, run.Systems.Variables.money.Value);
+        Assert.Equal(paid, run.Systems.Variables.money.Value);
     }
 }

@@ -73,7 +73,7 @@ public sealed class GameRun : IDisposable
         if (PanelManager.IsLoaded<RatingPage>(nameof(RatingPage)) && PanelManager.Get<RatingPage>() is { View.Visible: true, laterButton: { } later }
             && Tap(later.gameObject)) return;
         var view = Systems.ResultPanel.View;
-        if (!Systems.ResultPanel.IsVisible || view?.collectButton is not { interactable: true } button || !view.View.Visible) return;
+        if (!Systems.ResultPanel.IsVisible || view is not { ContinueShown: true, continueButton: { interactable: true } button } || !view.View.Visible) return;
         Tap(button.gameObject);
     }
 

@@ -126,16 +126,22 @@ public sealed class RemoteReaderFuzzTests : IDisposable
         + $"{s.upgradeStartCardCost.Value},{s.upgradeCardCostIncrement.Value},{s.upgradeMaxCardCost.Value}";
 
     [Fact]
-    public void LevelReward_IsTheBuiltInOneForAnyBadKillReward_AndTheWalletNeverWraps()
+    public void LevelReward_ABadMemberKeepsTheValueInUse_AndTheWalletNeverWraps()
     {
-        foreach (var (_, text) in Cases("""{"KillReward":{K}}""", new Dictionary<string, string> { ["K"] = "0" }))
+        foreach (var (_, text) in Cases("""{"KillReward":{K},"HeadshotReward":100,"HealthReward":100}""", new Dictionary<string, string> { ["K"] = "0" }))
         {
-            var money = new IntVariable(int.MaxValue - 5);
-            int reward = new ResultPanel(money, rewardConfig: () => text).CreditLevelReward();
-            Assert.True(reward == ResultPanel.DefaultLevelReward, text);
-            Assert.Equal(int.MaxValue, money.Value);
+            var config = new ProgressionConfig();
+            config.ApplyLevelReward(text);
+            Assert.True(config.killReward.Value == 200, text);
         }
-        Assert.Equal(ResultPanel.MaxLevelReward, new ResultPanel(new IntVariable(0), rewardConfig: () => """{"KillReward":1000000}""").CreditLevelReward());
+        var capped = new ProgressionConfig();
+        capped.ApplyLevelReward("""{"KillReward":1000000}""");
+        capped.ApplyLevelReward("""{"KillReward":1000001}""");
+        Assert.Equal(ResultPanel.MaxLevelReward, capped.killReward.Value);
+
+        var money = new IntVariable(int.MaxValue - 5);
+        Assert.True(new ResultPanel(money, new ProgressionConfig()).CreditLevelReward() > 0);
+        Assert.Equal(int.MaxValue, money.Value);
     }
 
     [Fact]

@@ -19,11 +19,11 @@ public sealed class MemoryLogSink : ILogSink
 /// <summary>One run of the SDK on a temporary data folder, a hand-pumped main thread and a hand-moved clock.</summary>
 public sealed class SdkHarness : IDisposable
 {
-    public SdkHarness(string? liveOpsHost = null, string? dataFolder = null, string accessToken = "", IReadOnlyDictionary<string, string>? configSettings = null)
+    public SdkHarness(string? liveOpsHost = null, string? dataFolder = null, string accessToken = "", IReadOnlyDictionary<string, string>? configSettings = null, bool consentRegion = false)
     {
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "tesk-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
-        Settings = new SdkSettings { LiveOpsHost = liveOpsHost ?? string.Empty, AccessToken = accessToken, ConfigSettings = configSettings ?? new Dictionary<string, string>() };
+        Settings = new SdkSettings { LiveOpsHost = liveOpsHost ?? string.Empty, AccessToken = accessToken, ConfigSettings = configSettings ?? new Dictionary<string, string>(), ConsentRegion = consentRegion };
     }
 
     public string DataFolder { get; }

@@ -28,6 +28,21 @@ public sealed class LogsExportTests
     }
 
     [Fact]
+    public async Task ARunOfEndlessErrors_NeverWrapsTheCountRoundToSendAgain()
+    {
+        await using var collector = await CollectorServer.StartAsync();
+        var (output, _) = Start(collector.LogsEndpoint, maxLogs: 10);
+        output.SentLogsCount = int.MaxValue - 2;
+
+        output.Push([Error("a"), Error("b"), Error("c"), Error("d")]);
+        output.Push([Error("e")]);
+        await WaitForSends(output);
+
+        Assert.Equal(int.MaxValue, output.SentLogsCount);
+        Assert.Equal(0, collector.RequestCount);
+    }
+
+    [Fact]
     public async Task WarningsAndBatchesWithoutNetwork_AreNotCounted()
     {
         await using var collector = await CollectorServer.StartAsync();

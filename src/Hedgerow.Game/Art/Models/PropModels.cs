@@ -9,6 +9,8 @@ namespace Hedgerow.Game.Art.Models;
 /// <summary>The props a fight can break or blow up: the gas drum, loose cans and boxes, and the pieces of broken walls and crates.</summary>
 public static class PropModels
 {
+    public const string GrenadePath = "Models/Props/Grenade";
+
     public static readonly Color ToxicGreen = Color.Hex("#6F8B2E");
     public static readonly Color Olive = Color.Hex("#5A6236");
 
@@ -31,6 +33,16 @@ public static class PropModels
         ShapeRenderer.AddPart(t, "Hazard", Shape.Cylinder, Color.Hex("#E2C23A"), new Vector3(0f, 0.5f, 0f), new Vector3(0.6f, 0.06f, 0.6f));
         ShapeRenderer.AddPart(t, "Band", Shape.Cylinder, ToxicGreen * 0.7f, new Vector3(0f, 0.2f, 0f), new Vector3(0.6f, 0.025f, 0.6f));
         ShapeRenderer.AddPart(t, "Skull", Shape.Sphere, Color.Hex("#EDEAD8"), new Vector3(0f, 0.66f, -0.29f), new Vector3(0.12f, 0.12f, 0.02f)).castShadows = false;
+        return go;
+    }
+
+    /// <summary>A hand grenade: an olive egg with a lever, under a child "Model".</summary>
+    public static GameObject Grenade(Transform? parent)
+    {
+        var go = new GameObject("Grenade", parent);
+        var model = new GameObject("Model", go.transform);
+        ShapeRenderer.AddPart(model.transform, "Body", Shape.Sphere, Olive, Vector3.Zero, new Vector3(0.09f, 0.11f, 0.09f));
+        ShapeRenderer.AddPart(model.transform, "Lever", Shape.Box, Color.Hex("#8A8A7A"), new Vector3(0.02f, 0.06f, 0f), new Vector3(0.02f, 0.06f, 0.015f));
         return go;
     }
 

@@ -21,14 +21,18 @@ public static class GameHudBuilder
     /// <summary>One step dot: a ring with a fill that the step's start tweens to full.</summary>
     public static readonly Template StepPoint = new("StepPoint", BuildStepPoint);
 
-    public static Hud Build(PlayerController player, WeaponSystem weapons, Transform? parent = null)
+    /// <summary>What the grenade and medkit buttons spend and refill; without it the HUD has no consumable panel.</summary>
+    public sealed record ConsumableWiring(Consumable.ConsumableSystem System, Ads.AdsSystem? Ads, Engine.Variables.IntVariable MissionIndex,
+        Engine.Variables.BoolVariable? IsPlaying);
+
+    public static Hud Build(PlayerController player, WeaponSystem weapons, Transform? parent = null, ConsumableWiring? consumables = null)
     {
         Hud? hud = null;
-        new Template("GameHUD", p => Assemble(p, player, weapons, out hud)).Instantiate(parent);
+        new Template("GameHUD", p => Assemble(p, player, weapons, consumables, out hud)).Instantiate(parent);
         return hud!;
     }
 
-    private static GameObject Assemble(Transform? parent, PlayerController player, WeaponSystem weapons, out Hud hud)
+    private static GameObject Assemble(Transform? parent, PlayerController player, WeaponSystem weapons, ConsumableWiring? consumables, out Hud hud)
     {
         var canvasGo = new GameObject("GameHUD Canvas", parent, new RectTransform());
         canvasGo.AddComponent<Canvas>().sortingOrder = 10;
@@ -155,9 +159,52 @@ public static class GameHudBuilder
         UiKit.Label(aimRt, "Label", "AIM", 80f, UiKit.Ink);
         // Beside its page, so it shows and hides the page; presses on the round button bubble up to it.
         var aimButton = aimPage.gameObject.AddComponent<AimButtonView>();
+        // Above the aim page, so its presses reach these buttons first.
+        if (consumables != null) BuildConsumables(hudPage.transform, player, consumables);
 
         hud = new Hud(manager, aimButton, reload, health, crosshair, scope, damage, healPage, steps, reloadView, bullets);
         return canvasGo;
+    }
+
+    private static void BuildConsumables(Transform parent, PlayerController player, ConsumableWiring w)
+    {
+        var page = UiKit.Page("ConsumableView", parent, "ConsumableView");
+        var view = page.gameObject.AddComponent<Consumable.ConsumableView>();
+        view.consumableStartIndex = w.System.consumableStartIndex;
+        view.consumableEnabled = w.System.consumableEnabled;
+        view.currentMissionIndex = w.MissionIndex;
+
+        var grenade = ConsumableButton(page.transform, "GrenadeButton", "GRENADE", new Vector2(-170f, 900f), w, w.System.grenadeAmount, w.System.grenadeRvRewardAmount);
+        grenade.gameObject.AddComponent<Consumable.GrenadeConsumableButton>();
+        var medkit = ConsumableButton(page.transform, "MedkitButton", "MEDKIT", new Vector2(-170f, 1130f), w, w.System.medKitAmount, w.System.medKitRvRewardAmount);
+        medkit.gameObject.AddComponent<Consumable.MedKitConsumableButton>().player = player;
+    }
+
+    private static Consumable.ConsumableButton ConsumableButton(Transform parent, string name, string caption, Vector2 at, ConsumableWiring w,
+        Engine.Variables.IntVariable amount, Engine.Variables.IntVariable refill)
+    {
+        var rt = UiKit.Rect(name, parent, new Vector2(1f, 0f), new Vector2(200f, 200f), at);
+        var visuals = UiKit.Rect("View", rt);
+        visuals.Stretch();
+        var back = UiKit.Fill(visuals, Consumable.ConsumableButton.UsableColor, ImageShape.Circle);
+        UiKit.Button(rt, new Color(0f, 0f, 0f, 0f), 100f);
+        UiKit.Label(visuals, "Caption", caption, 34f, UiKit.Ink).rectTransform.anchoredPosition = new Vector2(0f, 40f);
+        var amountRt = UiKit.Rect("Amount", visuals, new Vector2(0.5f, 0.5f), new Vector2(160f, 90f), new Vector2(0f, -30f));
+        var label = UiKit.Label(amountRt, "0", 70f, UiKit.Ink);
+        var adRt = UiKit.Rect("Rewarded", visuals, new Vector2(0.5f, 0.5f), new Vector2(150f, 70f), new Vector2(0f, -35f));
+        UiKit.Fill(adRt, UiKit.Brass, ImageShape.RoundedRectangle, 20f).raycastTarget = false;
+        UiKit.Label(adRt, "Label", "AD +", 40f, UiKit.Brown).raycastTarget = false;
+        var button = rt.gameObject.AddComponent<Consumable.ConsumableButton>();
+        button.adsSystem = w.Ads;
+        button.consumableAmount = amount;
+        button.consumableRVRewardAmount = refill;
+        button.isPlaying = w.IsPlaying;
+        button.background = back;
+        button.viewParent = visuals.gameObject;
+        button.amountSection = amountRt.gameObject;
+        button.amountLabel = label;
+        button.rewardedIcon = adRt.gameObject;
+        return button;
     }
 
     private static GameObject BuildStepPoint(Transform? parent)

@@ -15,7 +15,7 @@ namespace Hedgerow.Game.Player;
 /// </summary>
 public sealed class ReviveController : MonoBehaviour
 {
-    public const float HealCountDuration = 1.5f;
+    public const float HealCountDuration = HealRoutine.CountDuration;
 
     public static ReviveController? Instance { get; private set; }
 
@@ -53,32 +53,7 @@ public sealed class ReviveController : MonoBehaviour
     {
         IsReviving = true;
         (deathController ?? player.GetComponent<PlayerDeathController>())?.Revive();
-        player.DamageReceiver.damageProf = true;
-        player.StopFiring();
-        player.StopAllCoroutines();
-        yield return player.BackToCover();
-
-        _v.characterState.Value = CharacterState.Heal;
-        PanelManager.Get("AimButtonView")?.Hide();
-        var heal = PanelManager.Get("HealEffectView");
-        heal?.Show();
-        int target = _v.basePlayerHealth.Value;
-        _v.playerHealth.Value = 1;
-        var count = TransformTweens.Own(EngineTweens.To(() => _v.playerHealth.Value, h => _v.playerHealth.Value = h, target, HealCountDuration), this);
-        yield return new WaitForSeconds(0.15f);
-
-        Tween? pulse = null;
-        if (heal != null) pulse = heal.CanvasGroup.DOFade(0f, 0.5f).SetLoops(-1, LoopType.Yoyo).SetLink(gameObject);
-        SoundManager.PlaySoundEffect("heal");
-        yield return new WaitForSeconds(1.5f);
-
-        pulse?.Kill();
-        count.Kill();
-        heal?.Hide();
-        PanelManager.Get("AimButtonView")?.Show();
-        player.DamageReceiver.damageProf = false;
-        _v.playerHealth.Value = target;
-        _v.characterState.Value = CharacterState.Cover;
+        yield return HealRoutine.Run(player, _v, _v.basePlayerHealth.Value, this, startHealth: 1);
         IsReviving = false;
     }
 }

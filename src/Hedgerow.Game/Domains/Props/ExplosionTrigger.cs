@@ -96,6 +96,9 @@ public sealed class ExplosionTrigger : MonoBehaviour
         if (useSlowMo) SlowDown();
     }
 
+    /// <summary>A pooled blast used again (a grenade thrown anew) starts as a new trigger: it may hurt anyone once more.</summary>
+    public void Rearm() => _damagedReceivers.Clear();
+
     public bool InsideLimit(Vector3 p)
     {
         var c = transform.position + limitCenter;

@@ -1,74 +1,104 @@
-using System.Globalization;
+using System.Collections;
 using System.Numerics;
 using Hedgerow.Engine.Logging;
 using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Routines;
+using Hedgerow.Engine.Text;
+using Hedgerow.Engine.Tweens;
 using Hedgerow.Engine.UI;
 using Hedgerow.Engine.Variables;
-using Hedgerow.Game.ABTest;
 using Hedgerow.Game.Ads;
 using Hedgerow.Game.ChapterManagement;
+using Hedgerow.Game.GameManagement;
 using Hedgerow.Game.Layout;
+using Hedgerow.Game.Player;
+using Hedgerow.Game.RewardCalculation;
 using Hedgerow.Game.Scripts;
+using Hedgerow.Game.Sound;
 using Hedgerow.Game.UI.Components;
 using Hedgerow.Game.UI.Currency;
 using Hedgerow.Game.UI.PanelSystem;
 using TeskDunmo.Facade;
+using static Hedgerow.Game.RewardCalculation.MainRewardItem;
 
 namespace Hedgerow.Game.Result;
 
+/// <summary>What one main line measured when the level was won.</summary>
+public readonly record struct MainLineValues(ViewType viewType, int current, int maximum, int percentage, int reward);
+
 /// <summary>
-/// Stands in for the result panel of a won mission: it shows the level reward ("KillReward" of
-/// "LEVEL_REWARD_CONFIG"), already credited and saved with the won mission, offers to double it for a rewarded ad
-/// ("cash_multiplier", the extra is saved at once) and, on collect, lets the coins fly into the currency bar; the
-/// wheel comes with the real panel.
+/// The result of a won level: the reward of its three main lines (kills of the level's enemies, headshots of those
+/// kills, health left) and its bonus lines, credited with the won mission; the page that counts it up and offers the
+/// multiplier wheel; and the wheel's extra, saved the moment the ad pays.
 /// </summary>
 public sealed class ResultPanel
 {
-    public const int DefaultLevelReward = 200;
-    /// <summary>The largest level reward, doubled or not; a remote "KillReward" above it is a bad value.</summary>
+    public const string MultiplierPlacement = RewardMultipleWheel.Placement;
+    public const int DoubleCashRewardMultiplier = 2;
+    /// <summary>The largest level reward, multiplied or not.</summary>
     public const int MaxLevelReward = Amounts.MaxReward;
-    public const string MultiplierPlacement = "cash_multiplier";
 
     private readonly IntVariable _money;
+    private readonly ProgressionConfig _config;
     private readonly Func<Action, bool> _commitGrant;
-    private readonly Func<string> _rewardConfig;
     private readonly Logger _log = Logger.For<ResultPanel>();
     private bool _open;
-    private bool _waitingForAd;
-    private bool _collected;
     private bool _credited;
 
     /// <param name="commitGrant">Applies a grant and commits every record at once (the save hub's); none: the grant is only applied.</param>
-    /// <param name="rewardConfig">The remote reward text; the built-in one when not given.</param>
-    public ResultPanel(IntVariable money, Func<Action, bool>? commitGrant = null, Func<string>? rewardConfig = null)
+    public ResultPanel(IntVariable money, ProgressionConfig config, Func<Action, bool>? commitGrant = null)
     {
         _money = money;
+        _config = config;
         _commitGrant = commitGrant ?? (grant => { grant(); return true; });
-        _rewardConfig = rewardConfig ?? (() => DVR.LevelRewardConfig.Value);
     }
 
-    /// <summary>The ads service for the doubling; none means the offer answers with no reward.</summary>
     public AdsSystem? ads;
+    public BonusRewardCalculator bonusRewardCalculator = new();
+    /// <summary>The chapter of a result; the flow's chapter table.</summary>
+    public Func<LevelInfo, ChapterItem?>? chapterOf;
 
-    /// <summary>Open until the reward is collected and its coins have landed.</summary>
+    /// <summary>From the show until the continue button hides the page.</summary>
     public bool IsVisible => _open;
     public int ShowCount { get; private set; }
     public LevelInfo LastLevelInfo { get; private set; }
-    /// <summary>The reward on offer now (doubled once the ad is granted).</summary>
+    /// <summary>The money the won level paid (the wheel's extra not counted).</summary>
     public int Reward { get; private set; }
+    /// <summary>The wheel's extra paid for this result; 0 until an ad pays it.</summary>
+    public int WheelExtra { get; private set; }
+    public IReadOnlyList<MainLineValues> Lines { get; private set; } = Array.Empty<MainLineValues>();
     public ResultPanelView? View { get; private set; }
 
     /// <summary>
-    /// Credits the won level's reward to the wallet, without a commit of its own: the caller saves it in the same
-    /// commit as the won mission, so quitting on the result page loses nothing.
+    /// Measures the level's lines and credits their reward to the wallet, without a commit of its own: the caller
+    /// saves it in the same commit as the won mission, so quitting on the result page loses nothing.
     /// </summary>
     public int CreditLevelReward()
     {
-        Reward = LevelReward();
+        var binder = GlobalBinder.Instance;
+        var player = PlayerVariables.Current;
+        int kills = binder?.currentKillCount.Value ?? 0;
+        var lines = new[]
+        {
+            Measure(kills, binder?.totalKillCount.Value ?? 0, _config.killReward.Value),
+            Measure(binder?.currentHeadshotCount.Value ?? 0, kills, _config.headshotReward.Value),
+            Measure(Math.Max(0, player.playerHealth.Value), player.basePlayerHealth.Value, _config.healthReward.Value),
+        };
+        long total = bonusRewardCalculator.GetTotalReward();
+        foreach (var line in lines) total += line.reward;
+        Lines = lines;
+        Reward = Amounts.Clamp(total, MaxLevelReward);
+        WheelExtra = 0;
         _money.Value = Amounts.Add(_money.Value, Reward);
         _credited = true;
         _log.Info($"Mission won: +{Reward} money");
         return Reward;
+    }
+
+    private static MainLineValues Measure(int current, int maximum, int maximumReward)
+    {
+        var (percentage, reward) = Calculate(ViewType.Percentage, CalculationType.FixedReward, current, maximum, maximumReward, 0);
+        return new MainLineValues(ViewType.Percentage, current, maximum, percentage, reward);
     }
 
     public void Show(LevelInfo levelInfo, EventId? levelCompleteEventId)
@@ -78,168 +108,284 @@ public sealed class ResultPanel
         // A page shown without a won mission behind it (a developer shortcut) credits here, and saves at once.
         if (!_credited) _commitGrant(() => CreditLevelReward());
         _credited = false;
-        _collected = false;
-        _waitingForAd = false;
         _open = true;
+        AnalyticsController.TrackResourceEvent(ResourceFlowType.Source, "soft", Reward, _money.Value, "cash", "level_complete", ResourceFlowReason.Progression, levelCompleteEventId);
+        // Base building is not part of the game yet: its line is hidden and its event says 0.
+        AnalyticsController.TrackResourceEvent(ResourceFlowType.Source, "soft", 0, 0, "base_resource", "level_complete", ResourceFlowReason.Progression, levelCompleteEventId);
         View = PanelManager.Get<ResultPanelView>();
         if (View == null)
         {
             _log.Error("The result panel cannot be built; the reward is already in the wallet");
-            Collect();
-            return;
-        }
-        View.Show(this);
-    }
-
-    /// <summary>Shows the reward, already in the wallet, reaching the bar; the panel closes when the coins have landed.</summary>
-    public void Collect()
-    {
-        if (!_open || _collected || _waitingForAd) return;
-        _collected = true;
-        if (View == null) _open = false;
-        else View.FlyCoins(() =>
-        {
-            // The coins have reached the bar: it counts up to the new money.
-            PanelManager.Get<CurrencyView>()?.moneyView?.Fill(false, 1f, 0f);
-            View.Hide();
             _open = false;
-        });
-    }
-
-    /// <summary>Asks for the rewarded ad; a granted ad doubles the reward and collects it, no reward leaves the offer as it was.</summary>
-    public void CollectDoubled()
-    {
-        if (!_open || _collected || _waitingForAd) return;
-        if (ads == null)
-        {
-            _log.Error("No ads service is running; the reward cannot be doubled");
             return;
         }
-        _waitingForAd = true;
-        ads.ShowCustomReward(MultiplierPlacement, granted =>
-        {
-            _waitingForAd = false;
-            if (!granted) return;
-            // The reward is in the wallet already: the ad adds it once more, saved at once.
-            int doubled = Amounts.Multiply(Reward, 2, MaxLevelReward);
-            int extra = doubled - Reward;
-            _commitGrant(() => _money.Value = Amounts.Add(_money.Value, extra));
-            Reward = doubled;
-            _log.Info($"Reward doubled: +{extra} money");
-            View?.SetReward(Reward);
-            Collect();
-        });
+        View.Show(this, chapterOf?.Invoke(levelInfo));
     }
 
-    private int LevelReward()
+    /// <summary>The wheel's answer after a watched ad: the level reward once more for each step of the multiplier above 1, saved at once.</summary>
+    public void AddWheelReward(int rewardMultiplier)
     {
-        var keeps = $"the reward is {DefaultLevelReward}";
-        var record = RemoteJson.ParseObject(_rewardConfig(), "LEVEL_REWARD_CONFIG", _log, keeps);
-        if (record == null) return DefaultLevelReward;
-        if (RemoteJson.IsAbsent(record["KillReward"]))
-        {
-            _log.Error("LEVEL_REWARD_CONFIG has no usable \"KillReward\"; " + keeps);
-            return DefaultLevelReward;
-        }
-        return RemoteJson.ReadInt(record, "KillReward", DefaultLevelReward, 0, MaxLevelReward, "LEVEL_REWARD_CONFIG", _log);
+        int extra = Amounts.Clamp((long)Reward * (rewardMultiplier - 1), MaxLevelReward);
+        if (extra <= 0) return;
+        _commitGrant(() => _money.Value = Amounts.Add(_money.Value, extra));
+        WheelExtra += extra;
+        _log.Info($"Wheel X{rewardMultiplier}: +{extra} money");
+        AnalyticsController.TrackResourceEvent(ResourceFlowType.Source, "soft", extra, _money.Value, "cash", MultiplierPlacement, ResourceFlowReason.RewardedVideoAd, null);
+        View?.ShowWheelBonus(Reward, extra);
     }
+
+    /// <summary>
+    /// The league score a main line adds: the mission score for the first line, the headshot score for the second and
+    /// the health score for every later one, times the line's percentage (from the third line on, the third's), a half
+    /// going to the even neighbour.
+    /// </summary>
+    public static int LeagueShare(int lineIndex, IReadOnlyList<int> percentages, int missionScore, int headshotScore, int healthScore)
+    {
+        int baseScore = lineIndex switch { 0 => missionScore, 1 => headshotScore, _ => healthScore };
+        int percentage = percentages[Math.Min(lineIndex, 2)];
+        return (int)Math.Round((float)(baseScore * percentage) / 100f, MidpointRounding.ToEven);
+    }
+
+    /// <summary>Called by the page's continue button.</summary>
+    internal void Closed() => _open = false;
 }
 
-/// <summary>The result page: the reward, "Collect" and "x2 (watch ad)", and the coins that fly to the bar.</summary>
+/// <summary>
+/// The result page: the chapter path, the three main lines counting up, the total flying into the currency bar, the
+/// multiplier wheel and the continue button.
+/// </summary>
 public sealed class ResultPanelView : MonoBehaviour
 {
-    public Text? rewardText;
-    public Button? collectButton;
-    public Button? doubleButton;
-    public ObjectFlow? coinFlow;
+    public ChapterProgressPanel? chapterPanel;
+    public List<MainRewardItem> mainRewardItems = new();
+    public ObjectFlow? moneyFlow;
+    public Text? totalRewardText;
+    public GameObject? resourceObject;
+    public GameObject? leagueRewardObject;
+    public GameObject? continueSection;
+    public Button? continueButton;
+    public RectTransform? rewardMultipleWheelParent;
+    public RewardMultipleWheel? rewardMultipleWheel;
+    public RectTransform? bonusParent;
+    public float skipButtonDelay = 1.5f;
 
     private ResultPanel? _panel;
-    private Action _onCollect = null!;
-    private Action _onDouble = null!;
+    private Tween? _continueTween;
+    private Action _onContinue = null!;
 
     public PanelView View { get; private set; } = null!;
+    /// <summary>The sequence has reached its end: the continue button is up.</summary>
+    public bool ContinueShown => continueButton != null && continueButton.gameObject.activeSelf;
 
     protected override void Awake()
     {
         View = GetComponent<PanelView>()!;
-        _onCollect = () => _panel?.Collect();
-        _onDouble = () => _panel?.CollectDoubled();
-        collectButton?.onClick.AddListener(_onCollect);
-        doubleButton?.onClick.AddListener(_onDouble);
+        _onContinue = ButtonContinue;
+        continueButton?.onClick.AddListener(_onContinue);
+        rewardMultipleWheel?.gameObject.SetActive(false);
     }
 
-    protected override void OnDestroy()
-    {
-        collectButton?.onClick.RemoveListener(_onCollect);
-        doubleButton?.onClick.RemoveListener(_onDouble);
-    }
+    protected override void OnDestroy() => continueButton?.onClick.RemoveListener(_onContinue);
 
-    public void Show(ResultPanel panel)
+    public void Show(ResultPanel panel, ChapterItem? chapter)
     {
         _panel = panel;
-        SetReward(panel.Reward);
-        SetButtons(true);
+        if (panel.ads is { } ads && rewardMultipleWheel is { } wheel)
+        {
+            skipButtonDelay = ads.skipButtonDelay.Value;
+            // The wheel takes the ads service's tiers before it first wakes.
+            wheel.adsSystem = ads;
+            if (wheel.claimButton != null) wheel.claimButton.ads ??= Engine.Engine.Current.GetService<Login.GameSystems>()?.AdsSource;
+            wheel.multiplierTierLimit = ads.multiplierTierLimit;
+            wheel.multiplierTierLevelUpThreshold = ads.multiplierTierLevelUpThreshold;
+            wheel.multiplierTier2LevelFrequency = ads.multiplierTier2LevelFrequency;
+            wheel.multiplierTier3LevelFrequency = ads.multiplierTier3LevelFrequency;
+        }
+        SetText(totalRewardText, "0");
+        var bar = PanelManager.Get<CurrencyView>();
+        continueSection?.SetActive(true);
+        continueButton?.gameObject.SetActive(false);
+        // The league is not part of the game yet: its line stays hidden rather than faked.
+        leagueRewardObject?.SetActive(false);
+        if (chapter != null) chapterPanel?.Init(panel.LastLevelInfo, chapter);
+        else chapterPanel?.gameObject.SetActive(false);
         View.Show();
         transform.SetAsLastSibling();
-        // The bar the coins fly into, shown above the page.
-        var bar = PanelManager.Get<CurrencyView>();
         bar?.Show();
-        if (coinFlow != null) coinFlow.Target = bar?.moneyView?.flowTarget;
-    }
-
-    public void Hide() => View.Hide();
-
-    public void SetReward(int reward)
-    {
-        if (rewardText != null) rewardText.text = "+" + reward.ToString(CultureInfo.InvariantCulture);
-    }
-
-    public void FlyCoins(Action onLanded)
-    {
-        SetButtons(false);
-        // The wallet holds the reward already; the bar counts up to it as the coins land.
-        void Landed()
+        if (moneyFlow != null) moneyFlow.Target = bar?.moneyView?.flowTarget;
+        for (int i = 0; i < mainRewardItems.Count && i < panel.Lines.Count; i++)
         {
-            PanelManager.Get<CurrencyView>()?.moneyView?.Fill(false, 0.5f, 0f);
-            onLanded();
+            var line = panel.Lines[i];
+            var item = mainRewardItems[i];
+            item.viewType = line.viewType;
+            item.current = line.current;
+            item.maximum = line.maximum;
+            // The line shows what was measured and paid at the win.
+            item.SetResult(line.percentage, line.reward);
+            item.Init();
         }
-        if (coinFlow == null || coinFlow.Target == null)
-        {
-            Landed();
-            return;
-        }
-        coinFlow.Flow(Landed);
+        resourceObject?.SetActive(false);
+        var bonus = panel.bonusRewardCalculator;
+        if (bonusParent != null) bonus.viewParent = bonusParent;
+        foreach (var view in bonus.GenerateRewardViews()) view.gameObject.SetActive(true);
+        StartCoroutine(ShowProgress());
     }
 
-    private void SetButtons(bool on)
+    private IEnumerator ShowProgress()
     {
-        if (collectButton != null) collectButton.interactable = on;
-        if (doubleButton != null) doubleButton.interactable = on;
+        var panel = _panel!;
+        SoundManager.PlaySoundEffect("mission_complete");
+        yield return new WaitForSeconds(0.25f);
+        if (chapterPanel != null) yield return chapterPanel.Progress();
+        yield return new WaitForSeconds(0.5f);
+        int sum = 0;
+        for (int i = 0; i < mainRewardItems.Count && i < panel.Lines.Count; i++)
+        {
+            SoundManager.PlaySoundEffect("main_reward");
+            int from = sum;
+            sum += panel.Lines[i].reward;
+            CountUp(totalRewardText, from, sum, 0.3f);
+            yield return mainRewardItems[i].UpdateView(0.3f);
+            yield return new WaitForSeconds(0.2f);
+        }
+        yield return new WaitForSeconds(0.25f);
+        SetText(totalRewardText, NumberFormat.Amount(panel.Reward));
+        SoundManager.PlaySoundEffect("reward_pop");
+        yield return new WaitForSeconds(0.2f);
+        if (panel.Reward > 0) yield return FlyMoney(panel.Reward);
+        SoundManager.PlaySoundEffect("level_next");
+        if (panel.Reward > 0 && rewardMultipleWheel != null)
+        {
+            rewardMultipleWheel.gameObject.SetActive(true);
+            rewardMultipleWheel.Show(panel.Reward, panel.AddWheelReward);
+            SoundManager.PlaySoundEffect("reward_multiplier");
+            yield return new WaitForSeconds(skipButtonDelay);
+        }
+        ShowContinue();
+    }
+
+    private IEnumerator FlyMoney(int amount)
+    {
+        var bar = PanelManager.Get<CurrencyView>();
+        bar?.moneyView?.Fill(false, 1f, 0.5f);
+        if (moneyFlow == null || moneyFlow.Target == null) yield break;
+        bool landed = false;
+        moneyFlow.ProjectileAmount = amount / 10;
+        // A flight with no pieces (a reward under 10) ends at once.
+        moneyFlow.Flow(() => landed = true);
+        yield return new WaitUntil(() => landed);
+    }
+
+    private void ShowContinue()
+    {
+        if (continueButton == null) return;
+        continueButton.gameObject.SetActive(true);
+        var t = continueButton.transform;
+        t.localScale = new Vector3(1.1f);
+        _continueTween = t.DOScale(1f, 0.2f).SetEase(Ease.OutBack).SetLink(continueButton.gameObject);
+    }
+
+    /// <summary>Counts the total up by the wheel's extra and flies it to the bar.</summary>
+    public void ShowWheelBonus(int reward, int extra)
+    {
+        SoundManager.PlaySoundEffect("level_bonus");
+        CountUp(totalRewardText, reward, reward + extra, 1f);
+        SoundManager.PlaySoundEffect("reward_pop");
+        var bar = PanelManager.Get<CurrencyView>();
+        if (moneyFlow != null && moneyFlow.Target != null)
+        {
+            moneyFlow.ProjectileAmount = extra / 10;
+            moneyFlow.Flow(null);
+        }
+        bar?.moneyView?.Fill(false, 1f, 0.5f);
+    }
+
+    public void ButtonContinue()
+    {
+        if (rewardMultipleWheel != null && rewardMultipleWheel.WaitingForAds) return;
+        SoundManager.PlaySoundEffect("ui_click");
+        if (rewardMultipleWheel != null && rewardMultipleWheel.gameObject.activeSelf) rewardMultipleWheel.Hide();
+        Hide();
+    }
+
+    public void Hide()
+    {
+        StopAllCoroutines();
+        _continueTween?.Kill();
+        if (continueButton != null) continueButton.transform.localScale = Vector3.One;
+        if (_panel != null)
+        {
+            _panel.bonusRewardCalculator.DestroyActiveRewards();
+            _panel.bonusRewardCalculator.ResetValues();
+            _panel.Closed();
+        }
+        View.Hide(true);
+    }
+
+    private void CountUp(Text? text, int from, int to, float duration)
+    {
+        if (text == null) return;
+        int value = from;
+        Tweens.To(() => value, v =>
+        {
+            value = v;
+            text.text = NumberFormat.Amount(v);
+        }, to, duration).SetUpdate(true).SetLink(text.gameObject);
+    }
+
+    private static void SetText(Text? text, string value)
+    {
+        if (text != null) text.text = value;
     }
 
     /// <summary>The page's template, registered under "ResultPanelView".</summary>
     public static Template CreateTemplate() => new(nameof(ResultPanelView), parent =>
     {
-        var view = UiKit.Page(nameof(ResultPanelView), parent, nameof(ResultPanelView));
+        var view = UiKit.Page(nameof(ResultPanelView), parent, nameof(ResultPanelView), canLoad: true);
         var root = (RectTransform)view.transform;
-        UiKit.Fill(root, UiKit.Night.WithAlpha(0.8f));
-        var box = UiKit.Rect("Box", root, new Vector2(0.5f, 0.5f), new Vector2(1200f, 1100f), Vector2.Zero);
-        UiKit.Fill(box, UiKit.OliveDark, ImageShape.RoundedRectangle, 60f);
-        var title = UiKit.Rect("Title", box, new Vector2(0.5f, 0.84f), new Vector2(1100f, 200f), Vector2.Zero);
-        UiKit.Label(title, GameText.Get("mission_complete"), 96f, UiKit.Brass);
-        var coin = UiKit.Rect("Coin", box, new Vector2(0.32f, 0.6f), new Vector2(150f, 150f), Vector2.Zero);
+        UiKit.Fill(root, UiKit.Night.WithAlpha(0.92f));
+        var title = UiKit.Rect("Title", root, new Vector2(0.5f, 0.885f), new Vector2(1300f, 170f), Vector2.Zero);
+        UiKit.Label(title, "", 110f, UiKit.Brass).gameObject.AddComponent<LocalizedLabel>().term = "mission_complete";
+
+        var chapter = UiKit.Rect("Chapter", root, new Vector2(0.5f, 0.8f), new Vector2(1300f, 200f), Vector2.Zero);
+        var chapterName = UiKit.Label(UiKit.Rect("Name", chapter, new Vector2(0.5f, 0.78f), new Vector2(1200f, 90f), Vector2.Zero), "", 64f, UiKit.InkDim);
+        var path = UiKit.Rect("Path", chapter, new Vector2(0.5f, 0.28f), new Vector2(1100f, 90f), Vector2.Zero);
+        var pathLayout = path.gameObject.AddComponent<HorizontalLayoutGroup>();
+        pathLayout.spacing = 34f;
+        pathLayout.childAlignment = TextAnchor.MiddleCenter;
+        pathLayout.childControlWidth = false;
+        pathLayout.childControlHeight = false;
+        pathLayout.childForceExpandWidth = false;
+        pathLayout.childForceExpandHeight = false;
+        var chapterPanel = chapter.gameObject.AddComponent<ChapterProgressPanel>();
+        chapterPanel.chapterNameText = chapterName;
+        chapterPanel.pathParent = path;
+
+        var lines = UiKit.Rect("Lines", root, new Vector2(0.5f, 0.635f), new Vector2(1240f, 420f), Vector2.Zero);
+        UiKit.Fill(lines, UiKit.OliveDark, ImageShape.RoundedRectangle, 48f).raycastTarget = false;
+        var items = new List<MainRewardItem>();
+        string[] terms = ["result_kills", "result_headshots", "result_health"];
+        for (int i = 0; i < terms.Length; i++)
+        {
+            var row = UiKit.Rect("Line" + i, lines, new Vector2(0.5f, 0.82f - 0.32f * i), new Vector2(1160f, 120f), Vector2.Zero);
+            UiKit.Label(UiKit.Rect("Name", row, new Vector2(0.22f, 0.5f), new Vector2(500f, 110f), Vector2.Zero), "", 60f, UiKit.Ink, TextAnchor.MiddleLeft)
+                .gameObject.AddComponent<LocalizedLabel>().term = terms[i];
+            var completion = UiKit.Label(UiKit.Rect("Completion", row, new Vector2(0.6f, 0.5f), new Vector2(260f, 110f), Vector2.Zero), "% 0", 60f, UiKit.InkDim);
+            var reward = UiKit.Label(UiKit.Rect("Reward", row, new Vector2(0.88f, 0.5f), new Vector2(260f, 110f), Vector2.Zero), "0", 64f, UiKit.Brass, TextAnchor.MiddleRight);
+            var item = row.gameObject.AddComponent<MainRewardItem>();
+            item.completionText = completion;
+            item.rewardText = reward;
+            items.Add(item);
+        }
+        var bonus = UiKit.Rect("Bonus", root, new Vector2(0.5f, 0.535f), new Vector2(1200f, 80f), Vector2.Zero);
+        var bonusLayout = bonus.gameObject.AddComponent<VerticalLayoutGroup>();
+        bonusLayout.childForceExpandHeight = false;
+
+        var total = UiKit.Rect("Total", root, new Vector2(0.5f, 0.475f), new Vector2(1000f, 170f), Vector2.Zero);
+        var coin = UiKit.Rect("Coin", total, new Vector2(0.2f, 0.5f), new Vector2(140f, 140f), Vector2.Zero);
         UiKit.Fill(coin, UiKit.Brass, ImageShape.Circle).raycastTarget = false;
-        UiKit.Label(coin, "Glyph", "$", 90f, UiKit.Brown);
-        var amount = UiKit.Rect("Reward", box, new Vector2(0.58f, 0.6f), new Vector2(500f, 180f), Vector2.Zero);
-        var rewardText = UiKit.Label(amount, "+0", 110f, UiKit.Ink);
-
-        var twice = UiKit.Rect("Double", box, new Vector2(0.5f, 0.36f), new Vector2(800f, 190f), Vector2.Zero);
-        var doubleButton = UiKit.Button(twice, UiKit.Amber);
-        UiKit.Label(twice, "Label", GameText.Get("double_reward"), 64f, UiKit.Brown);
-        var collect = UiKit.Rect("Collect", box, new Vector2(0.5f, 0.14f), new Vector2(600f, 170f), Vector2.Zero);
-        var collectButton = UiKit.Button(collect, UiKit.Olive);
-        UiKit.Label(collect, "Label", GameText.Get("collect"), 64f, UiKit.Ink);
-
+        UiKit.Label(coin, "Glyph", "$", 86f, UiKit.Brown);
+        var totalText = UiKit.Label(UiKit.Rect("Amount", total, new Vector2(0.6f, 0.5f), new Vector2(620f, 170f), Vector2.Zero), "0", 120f, UiKit.Ink);
         var flow = coin.gameObject.AddComponent<ObjectFlow>();
         flow.Projectile = new Template("Coin Icon", p =>
         {
@@ -247,13 +393,25 @@ public sealed class ResultPanelView : MonoBehaviour
             UiKit.Fill(icon, UiKit.Brass, ImageShape.Circle).raycastTarget = false;
             return icon.gameObject;
         });
-        flow.ProjectileAmount = 10;
+
+        var wheelParent = UiKit.Rect("WheelParent", root, new Vector2(0.5f, 0.29f), new Vector2(1300f, 560f), Vector2.Zero);
+        var wheel = RewardMultipleWheel.Build(wheelParent, new Vector2(0.5f, 0.5f), 1300f);
+
+        var continueSection = UiKit.Rect("ContinueSection", root, new Vector2(0.5f, 0.09f), new Vector2(700f, 190f), Vector2.Zero);
+        var continueRt = UiKit.Rect("Continue", continueSection, new Vector2(0.5f, 0.5f), new Vector2(640f, 170f), Vector2.Zero);
+        var continueButton = UiKit.Button(continueRt, UiKit.Olive);
+        UiKit.Label(continueRt, "Label", "", 72f, UiKit.Ink).gameObject.AddComponent<LocalizedLabel>().term = "continue";
 
         var page = root.gameObject.AddComponent<ResultPanelView>();
-        page.rewardText = rewardText;
-        page.collectButton = collectButton;
-        page.doubleButton = doubleButton;
-        page.coinFlow = flow;
+        page.chapterPanel = chapterPanel;
+        page.mainRewardItems = items;
+        page.moneyFlow = flow;
+        page.totalRewardText = totalText;
+        page.continueSection = continueSection.gameObject;
+        page.continueButton = continueButton;
+        page.rewardMultipleWheelParent = wheelParent;
+        page.rewardMultipleWheel = wheel;
+        page.bonusParent = bonus;
         return root.gameObject;
     });
 }

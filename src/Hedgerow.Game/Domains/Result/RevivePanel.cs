@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hedgerow.Engine.Logging;
 using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Tweens;
 using Hedgerow.Engine.UI;
 using Hedgerow.Game.Ads;
 using Hedgerow.Game.GameManagement;
@@ -27,8 +28,12 @@ public sealed class RevivePanel : MonoBehaviour
 
     private Action _onRevive = null!;
     private Action _onSkip = null!;
-    private Action<bool> _onReviveAnswer = null!;
     private bool _waitingForAd;
+    private int _request;
+    private Tween? _waitTimeout;
+
+    /// <summary>Seconds a revive ad is waited for before the skip is offered again.</summary>
+    public const float AdAnswerTimeout = 60f;
 
     public PanelView View { get; private set; } = null!;
     public int ShowCount { get; private set; }
@@ -40,7 +45,6 @@ public sealed class RevivePanel : MonoBehaviour
         View = GetComponent<PanelView>()!;
         _onRevive = OnReviveClicked;
         _onSkip = Skip;
-        _onReviveAnswer = OnReviveAnswer;
         skipButton?.onClick.AddListener(_onSkip);
     }
 
@@ -49,7 +53,7 @@ public sealed class RevivePanel : MonoBehaviour
     public void Show()
     {
         ShowCount++;
-        _waitingForAd = false;
+        SetWaiting(false);
         View.Show();
         transform.SetAsLastSibling();
         if (reviveButton == null) return;
@@ -75,13 +79,26 @@ public sealed class RevivePanel : MonoBehaviour
         }
         // One answer per request: a second press while the ad runs is ignored.
         if (_waitingForAd) return;
-        _waitingForAd = true;
-        service.ShowCustomReward(RevivePlacement, _onReviveAnswer);
+        SetWaiting(true);
+        int request = ++_request;
+        _waitTimeout?.Kill();
+        // An ad that never answers must not hold the skip for ever; its late answer is then ignored.
+        _waitTimeout = Tweens.DelayedCall(AdAnswerTimeout, () =>
+        {
+            if (request != _request || !_waitingForAd) return;
+            Logger.For<RevivePanel>().Warning("The revive ad did not answer; the offer and the skip are back");
+            _request++;
+            SetWaiting(false);
+            reviveButton?.StartCheck();
+        }).SetUpdate(true).SetLink(gameObject);
+        service.ShowCustomReward(RevivePlacement, granted => OnReviveAnswer(request, granted));
     }
 
-    private void OnReviveAnswer(bool granted)
+    private void OnReviveAnswer(int request, bool granted)
     {
-        _waitingForAd = false;
+        if (request != _request || !View.Visible) return;
+        _waitTimeout?.Kill();
+        SetWaiting(false);
         if (!granted)
         {
             // No reward: the offer stays, so the player may try again or skip.
@@ -94,17 +111,26 @@ public sealed class RevivePanel : MonoBehaviour
         Hide();
     }
 
-    /// <summary>Gives up the level: play resumes its clock, the level fails with "Death" and the menu returns.</summary>
+    private void SetWaiting(bool waiting)
+    {
+        _waitingForAd = waiting;
+        // While the ad runs the level cannot be given up: a late reward would revive a soldier already reported dead.
+        if (skipButton != null) skipButton.interactable = !waiting;
+    }
+
+    /// <summary>Gives up the level: play resumes its clock, the fail panel opens and the level fails with "Death".</summary>
     public void Skip()
     {
-        if (!View.Visible) return;
+        if (!View.Visible || _waitingForAd) return;
+        _request++;
         var manager = GameManager.Instance;
         manager?.UnpauseGame();
+        var fail = PanelManager.Get<MissionFailPanel>();
+        if (fail == null) Logger.For<RevivePanel>().Error("The mission fail panel cannot be built; the menu returns");
+        fail?.Show();
         Hide();
         AnalyticsController.LevelFailed("Death");
-        // Stands in for the mission fail panel: its only way on is back to the menu.
-        if (manager == null) Logger.For<RevivePanel>().Error("No game manager is running; the skip cannot leave the level");
-        manager?.BackToMenu();
+        if (fail == null) manager?.BackToMenu();
     }
 
     /// <summary>The panel's template, registered under "RevivePanel".</summary>

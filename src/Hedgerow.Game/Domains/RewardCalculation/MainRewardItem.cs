@@ -4,6 +4,7 @@ using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Routines;
 using Hedgerow.Engine.Tweens;
 using Hedgerow.Engine.UI;
+using Hedgerow.Game.Scripts;
 
 namespace Hedgerow.Game.RewardCalculation;
 
@@ -51,32 +52,49 @@ public sealed class MainRewardItem : MonoBehaviour
 
     public int GetReward()
     {
+        (Percentage, _reward) = Calculate(viewType, calculationType, current.Value, maximum.Value, maximumReward.Value, rewardPerUnit.Value, _reward);
+        return _reward;
+    }
+
+    /// <summary>Shows a result measured earlier instead of measuring now.</summary>
+    public void SetResult(int percentage, int reward)
+    {
+        Percentage = percentage;
+        _reward = reward;
+    }
+
+    /// <summary>A line's percentage and reward; a calculation type outside the two keeps the previous reward.</summary>
+    public static (int percentage, int reward) Calculate(ViewType viewType, CalculationType calculationType, int current, int maximum,
+        int maximumReward, int rewardPerUnit, int previousReward = 0)
+    {
         switch (calculationType)
         {
             case CalculationType.FixedReward:
-                Percentage = CalculatePercentage();
-                _reward = (int)Math.Round(Percentage / 100f * maximumReward.Value, MidpointRounding.ToEven);
-                break;
+            {
+                int percentage = Percent(current, maximum);
+                return (percentage, (int)Math.Round(percentage / 100f * maximumReward, MidpointRounding.ToEven));
+            }
             case CalculationType.PerUnit:
                 switch (viewType)
                 {
                     case ViewType.Percentage:
-                        Percentage = CalculatePercentage();
-                        _reward = checked(Percentage * rewardPerUnit.Value);
-                        break;
+                    {
+                        int percentage = Percent(current, maximum);
+                        return (percentage, Amounts.Clamp((long)percentage * rewardPerUnit, Amounts.MaxReward));
+                    }
                     case ViewType.NumberWithMax:
                     case ViewType.OnlyNumber:
-                        int perUnit = rewardPerUnit.Value;
-                        Percentage = perUnit == 0 ? 0 : (int)((float)current.Value / perUnit * 100f);
-                        _reward = checked(current.Value * perUnit);
-                        break;
+                        int share = rewardPerUnit == 0 ? 0 : (int)Math.Clamp((float)current / rewardPerUnit * 100f, int.MinValue, int.MaxValue);
+                        return (share, Amounts.Clamp((long)current * rewardPerUnit, Amounts.MaxReward));
                     default:
                         throw new ArgumentOutOfRangeException(nameof(viewType), viewType, "unknown view type");
                 }
-                break;
+            default:
+                return (Percent(current, maximum), previousReward);
         }
-        return _reward;
     }
+
+    private static int Percent(int current, int maximum) => maximum == 0 ? 0 : (int)((long)current * 100 / maximum);
 
     /// <summary>Counts the completion and the reward up together over the duration of unscaled time.</summary>
     public IEnumerator UpdateView(float duration)
@@ -107,11 +125,5 @@ public sealed class MainRewardItem : MonoBehaviour
             if (rewardText != null) rewardText.text = v.ToString(CultureInfo.InvariantCulture);
         }, _reward, duration).SetUpdate(true).SetLink(gameObject);
         yield return new WaitForSecondsRealtime(duration);
-    }
-
-    private int CalculatePercentage()
-    {
-        int max = maximum.Value;
-        return max == 0 ? 0 : (int)((long)current.Value * 100 / max);
     }
 }

@@ -70,18 +70,19 @@ public sealed class ProgressionConfig : ISystem
 
     public void ApplyLevelReward(string text)
     {
-        var o = RemoteJson.ParseObject(text, "LEVEL_REWARD_CONFIG", _log, "the level rewards stay as they are");
-        if (o == null) return;
-        killReward.Value = Reward(o, "KillReward", killReward.Value);
-        headshotReward.Value = Reward(o, "HeadshotReward", headshotReward.Value);
-        healthReward.Value = Reward(o, "HealthReward", healthReward.Value);
+        var record = RemoteJson.ParseObject(text, "LEVEL_REWARD_CONFIG", _log, "the level rewards stay as they are");
+        if (record == null) return;
+        // Keys bind without regard to case; an absent key pays 0, a null or bad value keeps the one in use.
+        killReward.Value = Read(record, "KillReward", killReward.Value);
+        headshotReward.Value = Read(record, "HeadshotReward", headshotReward.Value);
+        healthReward.Value = Read(record, "HealthReward", healthReward.Value);
     }
 
-    // Keys bind without regard to case; an absent key pays 0, a bad value keeps the one in use.
-    private int Reward(JObject o, string name, int current)
+    private int Read(JObject record, string name, int current)
     {
-        var token = o.GetValue(name, StringComparison.OrdinalIgnoreCase);
-        if (RemoteJson.IsAbsent(token)) return 0;
+        var token = record.GetValue(name, StringComparison.OrdinalIgnoreCase);
+        if (token == null) return 0;
+        if (token.Type == JTokenType.Null) return current;
         if (RemoteJson.TryInt(token, out int value) && value >= 0 && value <= Amounts.MaxReward) return value;
         _log.Warning($"LEVEL_REWARD_CONFIG: \"{name}\" is not a whole number from 0 to {Amounts.MaxReward}; it keeps {current}");
         return current;

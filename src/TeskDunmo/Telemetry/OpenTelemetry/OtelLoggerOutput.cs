@@ -72,6 +72,13 @@ public sealed class OtelLoggerOutput : ILogOutput
     /// <inheritdoc/>
     public bool ConsumesDiscardedLogs => false;
 
+    /// <summary>Records counted against the run's cap so far.</summary>
+    internal int SentLogsCount
+    {
+        get => Volatile.Read(ref _sentLogsCount);
+        set => Volatile.Write(ref _sentLogsCount, value);
+    }
+
     /// <summary>Sends started and not yet finished.</summary>
     public int SendsInFlight => Volatile.Read(ref _sendsInFlight);
 
@@ -106,9 +113,23 @@ public sealed class OtelLoggerOutput : ILogOutput
         }
 
         // A batch that would cross the cap is dropped whole, and stays counted, so nothing more goes this run.
-        if (config.MaxLogsCount >= Interlocked.Add(ref _sentLogsCount, count))
+        if (config.MaxLogsCount >= AddSaturating(ref _sentLogsCount, count))
         {
             _ = SendInBackground(payload, config);
+        }
+    }
+
+    /// <summary>Adds atomically, stopping at the largest count: a run of endless errors must not wrap the count round and send again.</summary>
+    private static int AddSaturating(ref int total, int count)
+    {
+        while (true)
+        {
+            var current = Volatile.Read(ref total);
+            var next = (int)Math.Min(int.MaxValue, (long)current + count);
+            if (Interlocked.CompareExchange(ref total, next, current) == current)
+            {
+                return next;
+            }
         }
     }
 

@@ -26,6 +26,7 @@ public static class GamePages
         Resources.Register(nameof(MissionPage), MissionPage.CreateTemplate);
         Resources.Register(nameof(Settings.PausePage), Settings.PausePage.CreateTemplate);
         Resources.Register(nameof(RevivePanel), RevivePanel.CreateTemplate);
+        Resources.Register(nameof(MissionFailPanel), MissionFailPanel.CreateTemplate);
         Resources.Register(nameof(ResultPanelView), ResultPanelView.CreateTemplate);
         Resources.Register(nameof(DeveloperPage), DeveloperPage.CreateTemplate);
         Resources.Register(nameof(Loot.LootPage), Loot.LootPage.CreateTemplate);

@@ -1,0 +1,47 @@
+using Hedgerow.Game.ABTest;
+using Hedgerow.Game.Result;
+using Hedgerow.Game.Tests.Playthrough;
+
+namespace Hedgerow.Game.Tests.Result;
+
+public sealed class ResultPanelTests
+{
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(7, true)]
+    [InlineData(230, true)]
+    public void AnyReward_ReachesContinue_AndTheWheelOnlyWithAReward(int killReward, bool wheel)
+    {
+        var previous = DVR.LevelRewardConfig.Value;
+        DVR.LevelRewardConfig.SetValue($$"""{"KillReward":{{killReward}},"HeadshotReward":0,"HealthReward":0}""");
+        try { PlayToContinue(killReward, wheel); }
+        finally { DVR.LevelRewardConfig.SetValue(previous); }
+    }
+
+    private static void PlayToContinue(int killReward, bool wheel)
+    {
+        using var run = new GameRun { AutoCollect = false };
+        int money = run.Systems.Variables.money.Value;
+        Assert.True(run.PlayLevel(), run.Problems());
+        var result = run.Systems.ResultPanel;
+        Assert.True(run.RunUntil(() => result.View is { ContinueShown: true }, 20f), run.Problems());
+        Assert.Equal(killReward, result.Reward);
+        Assert.Equal(money + killReward, run.Systems.Variables.money.Value);
+        Assert.Equal(wheel, result.View!.rewardMultipleWheel!.gameObject.activeSelf);
+        Assert.Equal(killReward, result.Lines[0].reward);
+
+        run.AutoCollect = true;
+        Assert.True(run.RunUntil(() => !result.IsVisible && run.Login.IsMenuLoaded, 30f));
+    }
+
+    [Theory]
+    // Base scores: mission 100, headshot 50, health 40; the lines' percentages 85, 45, 30, 99.
+    [InlineData(0, 85)]
+    [InlineData(1, 22)]
+    [InlineData(2, 12)]
+    [InlineData(3, 12)]
+    public void LeagueShare_UsesTheLinesScoreAndPercentage_LaterLinesTakeTheThirds(int line, int share)
+    {
+        Assert.Equal(share, ResultPanel.LeagueShare(line, [85, 45, 30, 99], 100, 50, 40));
+    }
+}
