@@ -11,11 +11,13 @@ string? line = mode switch
     "playthrough" => PlaythroughBench.Run(Missions(args), FrameMs(args), Seed(args)),
     // The fight-sized world frame, then the cost of one thin cast on its own.
     "world" => WorldBench.Run() + Environment.NewLine + PhysicsBench.Run(),
+    // The window itself: the home page, then a scripted fight; --preset low|high forces a quality preset.
+    "render" => RenderBench.Run(Hedgerow.Engine.Rendering.RenderQuality.Parse(Option(args, "--preset"))),
     _ => null,
 };
 if (line == null)
 {
-    Console.Error.WriteLine("Usage: Hedgerow.Bench frames|ui|world|boot|playthrough [--missions N] [--frame-ms MIN..MAX] [--seed N]|liveops");
+    Console.Error.WriteLine("Usage: Hedgerow.Bench frames|ui|world|boot|playthrough [--missions N] [--frame-ms MIN..MAX] [--seed N]|render [--preset low|high]|liveops");
     return 2;
 }
 Console.WriteLine(line);
@@ -26,6 +28,13 @@ static int Missions(string[] args)
     for (int i = 1; i + 1 < args.Length; i++)
         if (args[i] == "--missions" && int.TryParse(args[i + 1], out var n) && n > 0) return n;
     return 3;
+}
+
+static string? Option(string[] args, string name)
+{
+    for (int i = 1; i + 1 < args.Length; i++)
+        if (args[i] == name) return args[i + 1];
+    return null;
 }
 
 // "--frame-ms MIN..MAX": uneven headless frames, as a slow machine gives them.

@@ -38,20 +38,22 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Whether the audio device opened; false means the game runs silent.</summary>
     public bool AudioAvailable { get; private set; }
 
+    /// <summary>Frames run as fast as they can be drawn instead of at the target rate (for measuring).</summary>
+    public bool Uncapped { get; set; }
+
+    /// <summary>What the last frame cost to draw.</summary>
+    public FrameTimings LastFrame { get; private set; }
+
     /// <summary>Opens the window and runs frames until it is closed or the game quits.</summary>
     public void Run(Action? afterFrame = null)
     {
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        if (MessageWindow.NoDisplayReason() is { } reason) throw new WindowUnavailableException(reason);
-        Raylib_cs.Raylib.InitWindow(DefaultWidth, DefaultHeight, "Hedgerow");
-        // A display that refuses the window leaves raylib without one: any further call would crash the process.
-        if (!Raylib_cs.Raylib.IsWindowReady()) throw new WindowUnavailableException(MessageWindow.NoDisplayMessage);
-        _windowOpen = true;
+        var quality = RenderQuality.Current;
+        OpenWindow(quality);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetWindowMinSize(270, 480);
         // Vsync stays off; frames are paced to the target rate.
-        Raylib_cs.Raylib.SetTargetFPS(Math.Max(1, _engine.Time.targetFrameRate));
+        Raylib_cs.Raylib.SetTargetFPS(Uncapped ? 0 : Math.Max(1, _engine.Time.targetFrameRate));
         OpenAudio();
         if (FontFile != null) UiFont.Load(FontFile, FontTexts?.Invoke() ?? Array.Empty<string>(), _log);
         _drawer = new SceneDrawer(_log);
@@ -87,15 +89,49 @@ public sealed class DesktopHost : IDisposable
 
             _engine.Step(dt);
             afterFrame?.Invoke();
-            if (Raylib_cs.Raylib.GetFPS() > 0) Raylib_cs.Raylib.SetTargetFPS(Math.Max(1, _engine.Time.targetFrameRate));
+            if (!Uncapped && Raylib_cs.Raylib.GetFPS() > 0) Raylib_cs.Raylib.SetTargetFPS(Math.Max(1, _engine.Time.targetFrameRate));
 
+            long drawStart = Stopwatch.GetTimestamp();
+            var preset = quality.Preset;
             Raylib_cs.Raylib.BeginDrawing();
-            _uiDrawer.DrawOffscreen(RenderWorld.Current, _drawer);
-            _drawer.Draw(RenderWorld.Current, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+            _drawer.BeginFrame(preset);
+            _uiDrawer.DrawOffscreen(RenderWorld.Current, _drawer, preset);
+            _drawer.Draw(RenderWorld.Current, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), preset);
             _uiDrawer.Draw(ui.DrawList, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+            Rlgl.DrawRenderBatchActive();
+            long swapStart = Stopwatch.GetTimestamp();
             Raylib_cs.Raylib.EndDrawing();
+            long swapEnd = Stopwatch.GetTimestamp();
+            LastFrame = new FrameTimings(
+                Stopwatch.GetElapsedTime(drawStart, swapStart).TotalMicroseconds,
+                Stopwatch.GetElapsedTime(swapStart, swapEnd).TotalMicroseconds,
+                _drawer.DrawCalls, _drawer.Culled, preset);
         }
         _engine.Quit();
+    }
+
+    // Multisampling is fixed when the window opens, so a hidden window first asks which renderer this machine has.
+    private void OpenWindow(RenderQuality quality)
+    {
+        // Raylib crashes the process when its display refuses the window, so the display is asked first.
+        if (MessageWindow.NoDisplayReason() is { } reason) throw new WindowUnavailableException(reason);
+        if (quality.Forced == null && string.IsNullOrEmpty(quality.Renderer))
+        {
+            Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+            Raylib_cs.Raylib.InitWindow(64, 64, "Hedgerow");
+            quality.Renderer = GlInfo.Renderer() ?? "";
+            Raylib_cs.Raylib.CloseWindow();
+            quality.Detected = RenderQuality.FromRenderer(quality.Renderer);
+        }
+        bool msaa = quality.Preset == RenderPreset.High;
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0));
+        Raylib_cs.Raylib.InitWindow(DefaultWidth, DefaultHeight, "Hedgerow");
+        if (!Raylib_cs.Raylib.IsWindowReady()) throw new WindowUnavailableException(MessageWindow.NoDisplayMessage);
+        _windowOpen = true;
+        // Raylib adds config flags to the ones set before, so the probe's hidden flag is still set.
+        if (Raylib_cs.Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (string.IsNullOrEmpty(quality.Renderer)) quality.Renderer = GlInfo.Renderer() ?? "";
+        _log.Info($"Renderer '{quality.Renderer}': {quality.Preset} quality{(msaa ? " with 4x multisampling" : "")}");
     }
 
     private void OpenAudio()
@@ -206,3 +242,6 @@ public sealed class DesktopHost : IDisposable
         return new RColor(r, g, b, a);
     }
 }
+
+/// <summary>What one frame cost the desktop host: building the draw lists, and presenting them (where a software renderer does its work).</summary>
+public readonly record struct FrameTimings(double DrawUs, double SwapUs, int DrawCalls, int Culled, RenderPreset Preset);

@@ -13,20 +13,31 @@ internal sealed class SceneDrawer : IDisposable
     // The engine is left-handed; flipping Z on both the world and the camera gives the same picture in raylib's right-handed frame.
     private static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
+    // Each shape kind is one instanced draw: the instance carries its model matrix (four columns) and colour.
     private const string VertexShader = """
         #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec3 vertexNormal;
+        layout(location = 2) in vec4 instanceModel0;
+        layout(location = 3) in vec4 instanceModel1;
+        layout(location = 4) in vec4 instanceModel2;
+        layout(location = 5) in vec4 instanceModel3;
+        layout(location = 6) in vec4 instanceColor;
+        uniform mat4 viewProj;
         out vec3 fragPosition;
         out vec3 fragNormal;
+        out vec4 fragColor;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            mat4 model = mat4(instanceModel0, instanceModel1, instanceModel2, instanceModel3);
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            // The cofactor matrix turns normals like the inverse transpose, up to a scale the normalize removes.
+            vec3 a = model[0].xyz, b = model[1].xyz, c = model[2].xyz;
+            vec3 n = cross(b, c) * vertexNormal.x + cross(c, a) * vertexNormal.y + cross(a, b) * vertexNormal.z;
+            fragNormal = normalize(n * sign(dot(a, cross(b, c))));
+            fragPosition = world.xyz;
+            fragColor = instanceColor;
+            gl_Position = viewProj * world;
         }
         """;
 
@@ -34,7 +45,7 @@ internal sealed class SceneDrawer : IDisposable
         #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
-        uniform vec4 colDiffuse;
+        in vec4 fragColor;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
@@ -44,10 +55,13 @@ internal sealed class SceneDrawer : IDisposable
         uniform sampler2D shadowMap;
         uniform mat4 lightVP;
         uniform int shadowsOn;
+        uniform int shadowTaps;
         uniform float shadowTexel;
         out vec4 finalColor;
 
-        // Share of the sun reaching this point: 4x4 percentage-closer samples for a soft edge.
+        float lit(vec2 uv, float z) { return z > texture(shadowMap, uv).r ? 0.0 : 1.0; }
+
+        // Share of the sun reaching this point: 4x4 percentage-closer samples for a soft edge, or four blended taps.
         float sunlight(vec3 n)
         {
             if (shadowsOn == 0) return 1.0;
@@ -55,18 +69,30 @@ internal sealed class SceneDrawer : IDisposable
             vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.y <= 0.0 || p.x >= 1.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float slope = 1.0 - clamp(dot(n, -lightDir), 0.0, 1.0);
-            float bias = 0.0006 + 0.0025 * slope;
-            float lit = 0.0;
-            for (int x = 0; x < 4; x++)
-                for (int y = 0; y < 4; y++)
-                {
-                    vec2 o = (vec2(x, y) - 1.5) * shadowTexel * 1.25;
-                    lit += p.z - bias > texture(shadowMap, p.xy + o).r ? 0.0 : 1.0;
-                }
+            float z = p.z - (0.0006 + 0.0025 * slope) * shadowTexel * 2048.0;
+            float sum;
+            if (shadowTaps == 4)
+            {
+                // Bilinear weights over the four nearest texels: a soft edge from four lookups.
+                vec2 t = p.xy / shadowTexel - 0.5;
+                vec2 f = fract(t);
+                vec2 base = (floor(t) + 0.5) * shadowTexel;
+                float a = lit(base, z), b = lit(base + vec2(shadowTexel, 0.0), z);
+                float c = lit(base + vec2(0.0, shadowTexel), z), d = lit(base + vec2(shadowTexel), z);
+                sum = mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
+            }
+            else
+            {
+                float s = 0.0;
+                for (int x = 0; x < 4; x++)
+                    for (int y = 0; y < 4; y++)
+                        s += lit(p.xy + (vec2(x, y) - 1.5) * shadowTexel * 1.25, z);
+                sum = s / 16.0;
+            }
             // Fade out towards the edge of the shadowed area.
             vec2 edge = min(p.xy, 1.0 - p.xy);
             float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
-            return mix(1.0, lit / 16.0, fade);
+            return mix(1.0, sum, fade);
         }
 
         void main()
@@ -78,20 +104,24 @@ internal sealed class SceneDrawer : IDisposable
             float wrapped = max(ndl, 0.0) * 0.85 + 0.15 * max(ndl * 0.5 + 0.5, 0.0);
             float sun = sunlight(n);
             float sky = 0.6 + 0.4 * n.y;
-            vec3 c = colDiffuse.rgb * (ambientColor * sky + lightColor * wrapped * mix(0.35, 1.0, sun));
+            vec3 c = fragColor.rgb * (ambientColor * sky + lightColor * wrapped * mix(0.35, 1.0, sun));
             float d = length(viewPos - fragPosition) * fogDensity;
             float fog = 1.0 - exp(-d * d);
             c = mix(c, fogColor, clamp(fog, 0.0, 1.0));
-            finalColor = vec4(pow(c, vec3(1.0 / 1.1)), colDiffuse.a);
+            finalColor = vec4(pow(c, vec3(1.0 / 1.1)), fragColor.a);
         }
         """;
 
     // Depth only: the sun's view of the casters.
     private const string DepthVertexShader = """
         #version 330
-        in vec3 vertexPosition;
-        uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 2) in vec4 instanceModel0;
+        layout(location = 3) in vec4 instanceModel1;
+        layout(location = 4) in vec4 instanceModel2;
+        layout(location = 5) in vec4 instanceModel3;
+        uniform mat4 viewProj;
+        void main() { gl_Position = viewProj * (mat4(instanceModel0, instanceModel1, instanceModel2, instanceModel3) * vec4(vertexPosition, 1.0)); }
         """;
 
     private const string DepthFragmentShader = """
@@ -100,16 +130,15 @@ internal sealed class SceneDrawer : IDisposable
         void main() { finalColor = vec4(1.0); }
         """;
 
-    private const int ShadowMapSize = 2048;
     private const float ShadowAreaSize = 44f;
     private const int ShadowTextureSlot = 10;
 
+    private readonly Logger _log;
     private readonly Shader _shader;
-    private readonly Material _material;
-    private readonly Mesh _cube;
-    private readonly Mesh _sphere;
-    private readonly Mesh _cylinder;
-    private readonly Mesh _plane;
+    private readonly ShapeMeshes _meshes;
+    private readonly ShapeMeshes _lowMeshes;
+    private ShapeMeshes _active;
+    private readonly int _locViewProj;
     private readonly int _locLightDir;
     private readonly int _locLightColor;
     private readonly int _locAmbient;
@@ -119,61 +148,96 @@ internal sealed class SceneDrawer : IDisposable
     private readonly int _locShadowMap;
     private readonly int _locLightVP;
     private readonly int _locShadowsOn;
+    private readonly int _locShadowTaps;
     private readonly int _locShadowTexel;
     private readonly Shader _depthShader;
-    private readonly Material _depthMaterial;
+    private readonly int _locDepthViewProj;
+    private readonly bool _shadersReady;
     private RenderTexture2D _shadowTarget;
-    private bool _shadowsReady;
+    private int _shadowMapSize;
     private Matrix4x4 _lightViewProjection;
+    private readonly ShapeBatcher _batcher = new();
     private readonly List<Camera> _cameraScratch = new();
     private static readonly Comparison<Camera> ByDepth = (a, b) => a.depth.CompareTo(b.depth);
 
-    public unsafe SceneDrawer(Logger log)
+    public SceneDrawer(Logger log)
     {
+        _log = log;
         _shader = R.LoadShaderFromMemory(VertexShader, FragmentShader);
-        if (!R.IsShaderValid(_shader)) log.Warning("The lighting shader did not compile; drawing with raylib's default shader");
-        _material = R.LoadMaterialDefault();
-        _material.Shader = _shader;
+        _depthShader = R.LoadShaderFromMemory(DepthVertexShader, DepthFragmentShader);
+        _shadersReady = R.IsShaderValid(_shader) && R.IsShaderValid(_depthShader);
+        if (!_shadersReady) log.Error("The lighting shaders did not compile; the 3D scene is not drawn");
+        _locViewProj = R.GetShaderLocation(_shader, "viewProj");
         _locLightDir = R.GetShaderLocation(_shader, "lightDir");
         _locLightColor = R.GetShaderLocation(_shader, "lightColor");
         _locAmbient = R.GetShaderLocation(_shader, "ambientColor");
         _locViewPos = R.GetShaderLocation(_shader, "viewPos");
         _locFogColor = R.GetShaderLocation(_shader, "fogColor");
         _locFogDensity = R.GetShaderLocation(_shader, "fogDensity");
-        _cube = R.GenMeshCube(1f, 1f, 1f);
-        _sphere = R.GenMeshSphere(0.5f, 14, 18);
-        _cylinder = R.GenMeshCylinder(0.5f, 1f, 18);
-        _plane = R.GenMeshPlane(1f, 1f, 1, 1);
         _locShadowMap = R.GetShaderLocation(_shader, "shadowMap");
         _locLightVP = R.GetShaderLocation(_shader, "lightVP");
         _locShadowsOn = R.GetShaderLocation(_shader, "shadowsOn");
+        _locShadowTaps = R.GetShaderLocation(_shader, "shadowTaps");
         _locShadowTexel = R.GetShaderLocation(_shader, "shadowTexel");
-        _depthShader = R.LoadShaderFromMemory(DepthVertexShader, DepthFragmentShader);
-        _depthMaterial = R.LoadMaterialDefault();
-        _depthMaterial.Shader = _depthShader;
-        _shadowsReady = R.IsShaderValid(_shader) && R.IsShaderValid(_depthShader) && LoadShadowTarget();
-        if (!_shadowsReady) log.Warning("Shadow maps are not available on this machine; soldiers get blob shadows instead");
+        _locDepthViewProj = R.GetShaderLocation(_depthShader, "viewProj");
+        _meshes = new ShapeMeshes(14, 18);
+        // Round shapes are most of the vertices; the low preset halves their bands.
+        _lowMeshes = new ShapeMeshes(8, 12);
+        _active = _meshes;
     }
 
-    private bool LoadShadowTarget()
+    /// <summary>Instanced draws issued in the last frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Renderers culled in the last frame, summed over its passes.</summary>
+    public int Culled { get; private set; }
+
+    private static int ShadowMapSize(RenderPreset preset) => preset == RenderPreset.High ? 2048 : 1024;
+
+    // Made, or remade at the preset's size; false when this machine cannot render depth to a texture.
+    private bool EnsureShadowTarget(int size)
     {
+        if (_shadowMapSize == size) return _shadowTarget.Id != 0;
+        if (_shadowTarget.Id != 0)
+        {
+            Rlgl.UnloadTexture(_shadowTarget.Depth.Id);
+            Rlgl.UnloadFramebuffer(_shadowTarget.Id);
+            _shadowTarget = default;
+        }
+        _shadowMapSize = size;
         uint fbo = Rlgl.LoadFramebuffer();
-        if (fbo == 0) return false;
+        if (fbo == 0) return ShadowsUnavailable();
         Rlgl.EnableFramebuffer(fbo);
-        uint depth = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
+        uint depth = Rlgl.LoadTextureDepth(size, size, false);
         Rlgl.FramebufferAttach(fbo, depth, (FramebufferAttachType)100, (FramebufferAttachTextureType)100, 0); // depth attachment, 2D texture
         bool complete = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
-        var texture = new Texture2D { Id = depth, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
+        if (!complete)
+        {
+            Rlgl.UnloadTexture(depth);
+            Rlgl.UnloadFramebuffer(fbo);
+            return ShadowsUnavailable();
+        }
+        var texture = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
         _shadowTarget = new RenderTexture2D { Id = fbo, Texture = texture, Depth = texture };
-        if (complete) return true;
-        Rlgl.UnloadTexture(depth);
-        Rlgl.UnloadFramebuffer(fbo);
-        _shadowTarget = default;
+        return true;
+    }
+
+    private bool ShadowsUnavailable()
+    {
+        _log.Warning("Shadow maps are not available on this machine; soldiers get blob shadows instead");
         return false;
     }
 
-    public void Draw(RenderWorld world, int width, int height)
+    /// <summary>Starts a frame's counts and picks the meshes of its preset; call before any camera is drawn.</summary>
+    public void BeginFrame(RenderPreset preset)
+    {
+        DrawCalls = 0;
+        Culled = 0;
+        _active = preset == RenderPreset.High ? _meshes : _lowMeshes;
+    }
+
+    public void Draw(RenderWorld world, int width, int height, RenderPreset preset)
     {
         _cameraScratch.Clear();
         foreach (var c in world.Cameras)
@@ -182,14 +246,14 @@ internal sealed class SceneDrawer : IDisposable
 
         if (_cameraScratch.Count == 0) R.ClearBackground(new Raylib_cs.Color(20, 24, 28, 255));
         var sun = _cameraScratch.Count > 0 ? Sun(world, _cameraScratch[0].cullingMask) : Sun(world);
-        bool shadows = _shadowsReady && _cameraScratch.Count > 0 && (sun?.shadows ?? true);
+        bool shadows = _shadersReady && _cameraScratch.Count > 0 && (sun?.shadows ?? true) && EnsureShadowTarget(ShadowMapSize(preset));
         if (shadows) DrawShadowPass(world, _cameraScratch[0], SunDirection(sun));
         bool cleared = false;
         foreach (var cam in _cameraScratch)
         {
             if (cam.clearColor || !cleared) DrawSky(world, cam, width, height);
             cleared = true;
-            DrawCamera(world, cam, sun, shadows);
+            DrawCamera(world, cam, sun, shadows, preset);
         }
         DrawTexts(world);
     }
@@ -214,6 +278,10 @@ internal sealed class SceneDrawer : IDisposable
         R.DrawRectangle(0, height / 2 + height / 8, width, height, horizon);
     }
 
+    // Raylib keeps column-vector matrices; in our frame with Z flipped back, as a row-vector view-projection.
+    private static Frustum CurrentFrustum(in Matrix4x4 columnViewProjection) =>
+        Frustum.FromViewProjection(FlipZ * Matrix4x4.Transpose(columnViewProjection));
+
     // Renders the casters' depth from the sun over the ground the camera looks at.
     private void DrawShadowPass(RenderWorld world, Camera cam, Vector3 sunDir)
     {
@@ -222,7 +290,7 @@ internal sealed class SceneDrawer : IDisposable
         float t = fwd.Y < -0.05f ? MathF.Min(-pos.Y / fwd.Y, ShadowAreaSize * 0.5f) : ShadowAreaSize * 0.35f;
         var focus = pos + fwd * t * 0.8f;
         // Snap to whole texels so shadow edges do not crawl as the camera moves.
-        float texel = ShadowAreaSize / ShadowMapSize;
+        float texel = ShadowAreaSize / _shadowMapSize;
         focus = new Vector3(MathF.Round(focus.X / texel) * texel, 0f, MathF.Round(focus.Z / texel) * texel);
         var light = new Camera3D
         {
@@ -238,21 +306,22 @@ internal sealed class SceneDrawer : IDisposable
         R.BeginMode3D(light);
         // Raylib's matrices are column-vector ones: projection after view.
         _lightViewProjection = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
+        _batcher.Build(world.Renderers, -1, CurrentFrustum(_lightViewProjection), shadowCasters: true);
+        Culled += _batcher.Culled;
         Rlgl.DisableBackfaceCulling();
-        foreach (var r in world.Renderers)
-        {
-            if (!r.isActiveAndEnabled || !r.castShadows || r.color.a < 0.5f) continue;
-            DrawShape(r, _depthMaterial);
-        }
+        Rlgl.EnableShader(_depthShader.Id);
+        Rlgl.SetUniformMatrix(_locDepthViewProj, _lightViewProjection);
+        DrawBatches(opaque: true);
+        Rlgl.DisableShader();
         Rlgl.EnableBackfaceCulling();
         R.EndMode3D();
         R.EndTextureMode();
     }
 
     /// <summary>Draws the world through one camera into the current target (the window or a render texture), without shadows.</summary>
-    internal void DrawCamera(RenderWorld world, Camera cam) => DrawCamera(world, cam, Sun(world, cam.cullingMask), false);
+    internal void DrawCamera(RenderWorld world, Camera cam, RenderPreset preset) => DrawCamera(world, cam, Sun(world, cam.cullingMask), false, preset);
 
-    private void DrawCamera(RenderWorld world, Camera cam, Light? sun, bool shadows)
+    private void DrawCamera(RenderWorld world, Camera cam, Light? sun, bool shadows, RenderPreset preset)
     {
         var pos = cam.transform.position;
         var fwd = cam.transform.forward;
@@ -266,31 +335,54 @@ internal sealed class SceneDrawer : IDisposable
             Projection = CameraProjection.Perspective,
         };
         Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
-        SetLighting(world, sun, pos, shadows);
         R.BeginMode3D(camera);
-        if (shadows)
+        var viewProjection = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
+        _batcher.Build(world.Renderers, cam.cullingMask, CurrentFrustum(viewProjection), shadowCasters: false);
+        Culled += _batcher.Culled;
+        if (!shadows) AddBlobShadows();
+        if (_shadersReady)
         {
-            Rlgl.ActiveTextureSlot(ShadowTextureSlot);
-            Rlgl.EnableTexture(_shadowTarget.Depth.Id);
-            Rlgl.ActiveTextureSlot(0);
-            R.SetShaderValue(_shader, _locShadowMap, ShadowTextureSlot, ShaderUniformDataType.Int);
+            Rlgl.EnableShader(_shader.Id);
+            SetLighting(world, sun, pos, shadows, preset);
+            Rlgl.SetUniformMatrix(_locViewProj, viewProjection);
+            if (shadows)
+            {
+                Rlgl.ActiveTextureSlot(ShadowTextureSlot);
+                Rlgl.EnableTexture(_shadowTarget.Depth.Id);
+                Rlgl.ActiveTextureSlot(0);
+            }
+            Rlgl.DisableBackfaceCulling();
+            DrawBatches(opaque: true);
+            DrawBatches(opaque: false);
+            Rlgl.DisableShader();
+            if (shadows)
+            {
+                Rlgl.ActiveTextureSlot(ShadowTextureSlot);
+                Rlgl.DisableTexture();
+                Rlgl.ActiveTextureSlot(0);
+            }
         }
-        Rlgl.DisableBackfaceCulling();
-        foreach (var r in world.Renderers)
-        {
-            if (!r.isActiveAndEnabled || (cam.cullingMask & (1 << r.gameObject.layer)) == 0) continue;
-            DrawShape(r, _material);
-        }
-        if (!shadows) DrawBlobShadows();
         ParticleDrawer.DrawFor(cam);
         Rlgl.EnableBackfaceCulling();
         R.EndMode3D();
     }
 
+    private void DrawBatches(bool opaque)
+    {
+        for (int s = 0; s < 5; s++)
+        {
+            var batch = opaque ? _batcher.Opaque((Shape)s) : _batcher.Translucent((Shape)s);
+            if (batch.Count == 0) continue;
+            DrawCalls += _active.Draw(batch);
+        }
+    }
+
     // Without shadow maps a soft dark disc under each figure keeps it standing on the ground.
-    private unsafe void DrawBlobShadows()
+    private void AddBlobShadows()
     {
         var casters = RenderWorld.Current.BlobShadows;
+        var discs = _batcher.Translucent(Shape.Cylinder);
+        var shade = new EColor(0f, 0f, 0f, 60f / 255f);
         for (int i = 0; i < casters.Count; i++)
         {
             var s = casters[i];
@@ -301,14 +393,13 @@ internal sealed class SceneDrawer : IDisposable
             for (int k = 0; k < 3; k++)
             {
                 float radius = 0.32f + k * 0.12f;
-                var m = Matrix4x4.CreateTranslation(0f, -0.5f, 0f) * Matrix4x4.CreateScale(radius * 2f, 0.004f, radius * 2f) * Matrix4x4.CreateTranslation(Flip(at + new Vector3(0f, k * 0.002f, 0f)));
-                _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(0, 0, 0, 60);
-                R.DrawMesh(_cylinder, _material, Matrix4x4.Transpose(m));
+                // The unit cylinder is 2 high and centred: this one is a disc 2 mm thick on the ground.
+                discs.Add(Matrix4x4.CreateScale(radius * 2f, 0.002f, radius * 2f) * Matrix4x4.CreateTranslation(at + new Vector3(0f, k * 0.002f, 0f)), shade, null);
             }
         }
     }
 
-    private void SetLighting(RenderWorld world, Light? sun, Vector3 viewPos, bool shadows)
+    private void SetLighting(RenderWorld world, Light? sun, Vector3 viewPos, bool shadows, RenderPreset preset)
     {
         var dir = SunDirection(sun);
         var color = sun == null ? new Vector3(1f, 0.96f, 0.88f) : new Vector3(sun.color.r, sun.color.g, sun.color.b) * sun.intensity;
@@ -320,40 +411,15 @@ internal sealed class SceneDrawer : IDisposable
         R.SetShaderValue(_shader, _locFogDensity, world.FogDensity, ShaderUniformDataType.Float);
         R.SetShaderValue(_shader, _locShadowsOn, shadows ? 1 : 0, ShaderUniformDataType.Int);
         if (!shadows) return;
-        R.SetShaderValue(_shader, _locShadowTexel, 1f / ShadowMapSize, ShaderUniformDataType.Float);
+        R.SetShaderValue(_shader, _locShadowMap, ShadowTextureSlot, ShaderUniformDataType.Int);
+        R.SetShaderValue(_shader, _locShadowTaps, preset == RenderPreset.High ? 16 : 4, ShaderUniformDataType.Int);
+        R.SetShaderValue(_shader, _locShadowTexel, 1f / _shadowMapSize, ShaderUniformDataType.Float);
         R.SetShaderValueMatrix(_shader, _locLightVP, _lightViewProjection);
     }
 
     private void SetVec3(int loc, Vector3 v) => R.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
 
     private static Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);
-
-    private unsafe void DrawShape(ShapeRenderer r, Material material)
-    {
-        var world = FlipZ * r.WorldMatrix * FlipZ;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = DesktopHost.ToRay(r.color);
-        switch (r.shape)
-        {
-            case Shape.Box:
-                R.DrawMesh(_cube, material, Matrix4x4.Transpose(world));
-                break;
-            case Shape.Sphere:
-                R.DrawMesh(_sphere, material, Matrix4x4.Transpose(world));
-                break;
-            case Shape.Cylinder:
-                // The mesh stands on y = 0 with height 1; the unit cylinder is centred and 2 high.
-                R.DrawMesh(_cylinder, material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(0, -0.5f, 0) * Matrix4x4.CreateScale(1f, 2f, 1f) * world));
-                break;
-            case Shape.Capsule:
-                R.DrawMesh(_cylinder, material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(0, -0.5f, 0) * world));
-                R.DrawMesh(_sphere, material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(0, 0.5f, 0) * world));
-                R.DrawMesh(_sphere, material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(0, -0.5f, 0) * world));
-                break;
-            case Shape.Plane:
-                R.DrawMesh(_plane, material, Matrix4x4.Transpose(world));
-                break;
-        }
-    }
 
     private static void DrawTexts(RenderWorld world)
     {
@@ -370,13 +436,11 @@ internal sealed class SceneDrawer : IDisposable
 
     public void Dispose()
     {
-        R.UnloadMesh(_cube);
-        R.UnloadMesh(_sphere);
-        R.UnloadMesh(_cylinder);
-        R.UnloadMesh(_plane);
+        _meshes.Dispose();
+        _lowMeshes.Dispose();
         R.UnloadShader(_shader);
         R.UnloadShader(_depthShader);
-        if (_shadowsReady)
+        if (_shadowTarget.Id != 0)
         {
             Rlgl.UnloadTexture(_shadowTarget.Depth.Id);
             Rlgl.UnloadFramebuffer(_shadowTarget.Id);

@@ -43,7 +43,7 @@ internal sealed class UiDrawer : IDisposable
     }
 
     /// <summary>Draws every active camera that has a render texture into it, each with the light its culling mask sees.</summary>
-    public void DrawOffscreen(RenderWorld world, SceneDrawer scene)
+    public void DrawOffscreen(RenderWorld world, SceneDrawer scene, RenderPreset preset)
     {
         _textures.Sweep();
         foreach (var cam in world.Cameras)
@@ -52,7 +52,7 @@ internal sealed class UiDrawer : IDisposable
             var target = _textures.Target(rt);
             R.BeginTextureMode(target);
             R.ClearBackground(cam.clearColor ? DesktopHost.ToRay(cam.backgroundColor) : new RColor(0, 0, 0, 0));
-            scene.DrawCamera(world, cam);
+            scene.DrawCamera(world, cam, preset);
             R.EndTextureMode();
         }
     }

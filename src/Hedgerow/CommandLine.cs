@@ -8,6 +8,8 @@ internal sealed class CommandLine
     public int Frames { get; private set; } = 600;
     public bool Developer { get; private set; }
     public bool Demo { get; private set; }
+    /// <summary>The render quality preset forced by --quality, or null to pick it from the renderer.</summary>
+    public Hedgerow.Engine.Rendering.RenderPreset? Quality { get; private set; }
     /// <summary>Headless frame lengths in milliseconds, uneven between the bounds; null for the fixed 1/60 s step.</summary>
     public (int Min, int Max)? FrameMs { get; private set; }
     public int FrameSeed { get; private set; } = 1;
@@ -53,6 +55,10 @@ internal sealed class CommandLine
                 case "--developer":
                     c.Developer = true;
                     break;
+                case "--quality" when i + 1 < args.Length && Hedgerow.Engine.Rendering.RenderQuality.Parse(args[i + 1]) is { } preset:
+                    c.Quality = preset;
+                    i++;
+                    break;
                 case "--demo":
                     c.Demo = true;
                     break;
@@ -81,7 +87,7 @@ internal sealed class CommandLine
 
     public const string Usage = """
         Usage: Hedgerow [--data-dir DIR] [--headless [--frames N] [--frame-ms MIN..MAX [--frame-seed N]]]
-                        [--liveops-host URL] [--otlp-endpoint URL] [--consent-region] [--developer] [--demo]
+                        [--liveops-host URL] [--otlp-endpoint URL] [--consent-region] [--developer] [--demo] [--quality low|high]
           --data-dir DIR         keep saves and logs in DIR (default: $XDG_DATA_HOME/hedgerow)
           --headless             run the frames without a window
           --frames N             how many frames the headless run lasts (default 600)
@@ -93,5 +99,6 @@ internal sealed class CommandLine
           --consent-region       play as a player in a consent region: the consent page asks about personalised ads
           --developer            enable the developer tools (a click on an enemy kills it)
           --demo                 show the engine's test scene instead of the game
+          --quality low|high     force a render quality preset (default: chosen from the renderer)
         """;
 }

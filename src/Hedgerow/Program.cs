@@ -46,6 +46,7 @@ try
             ? Directory.EnumerateFiles(Path.Combine(engine.Resources.ContentRoot, "Text"), "*.json").Select(File.ReadAllText)
             : Array.Empty<string>(),
     };
+    Hedgerow.Engine.Rendering.RenderQuality.Current.Forced = cli.Quality;
     Boot(engine, cli, args);
     desktop.Run();
     TeskDunmo.TeskDunmoSdk.Flush(TimeSpan.FromSeconds(2));

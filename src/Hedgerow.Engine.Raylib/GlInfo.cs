@@ -1,0 +1,32 @@
+using System.Runtime.InteropServices;
+
+namespace Hedgerow.Engine.Raylib;
+
+/// <summary>Reads the current GL context's renderer name straight from the system's GL library.</summary>
+internal static class GlInfo
+{
+    private const uint GlRenderer = 0x1F01;
+    private static readonly string[] Libraries = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+        : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+        : ["libGL.so.1", "libOpenGL.so.0", "libGL.so"];
+
+    /// <summary>The renderer string, or null when no GL library answers.</summary>
+    public static unsafe string? Renderer()
+    {
+        foreach (var name in Libraries)
+        {
+            if (!NativeLibrary.TryLoad(name, out var lib)) continue;
+            try
+            {
+                if (!NativeLibrary.TryGetExport(lib, "glGetString", out var fn)) continue;
+                var text = ((delegate* unmanaged<uint, byte*>)fn)(GlRenderer);
+                if (text != null) return Marshal.PtrToStringUTF8((nint)text);
+            }
+            finally
+            {
+                NativeLibrary.Free(lib);
+            }
+        }
+        return null;
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+
+namespace Hedgerow.Engine.Rendering;
+
+/// <summary>The shapes of one kind that a pass draws in one go: their world matrices and colours, opaque or see-through.</summary>
+public sealed class ShapeBatch
+{
+    private Matrix4x4[] _matrices = new Matrix4x4[64];
+    private Color[] _colors = new Color[64];
+    private ShapeRenderer?[] _sources = new ShapeRenderer?[64];
+
+    public ShapeBatch(Shape shape) => Shape = shape;
+
+    public Shape Shape { get; }
+    public int Count { get; private set; }
+    /// <summary>Row-vector matrices from the unit shape to the world.</summary>
+    public ReadOnlySpan<Matrix4x4> Matrices => _matrices.AsSpan(0, Count);
+    public ReadOnlySpan<Color> Colors => _colors.AsSpan(0, Count);
+    /// <summary>The renderer behind each instance (null for shapes the host adds itself).</summary>
+    public ReadOnlySpan<ShapeRenderer?> Sources => _sources.AsSpan(0, Count);
+
+    public void Clear()
+    {
+        Array.Clear(_sources, 0, Count);
+        Count = 0;
+    }
+
+    public void Add(in Matrix4x4 world, Color color, ShapeRenderer? source)
+    {
+        if (Count == _matrices.Length)
+        {
+            Array.Resize(ref _matrices, Count * 2);
+            Array.Resize(ref _colors, Count * 2);
+            Array.Resize(ref _sources, Count * 2);
+        }
+        _matrices[Count] = world;
+        _colors[Count] = color;
+        _sources[Count] = source;
+        Count++;
+    }
+}
+
+/// <summary>
+/// Sorts the renderers a pass can see into one batch per shape, so a host draws each shape once, instanced,
+/// instead of once per renderer. Opaque shapes come first; see-through ones keep their order after them.
+/// </summary>
+public sealed class ShapeBatcher
+{
+    private const int ShapeCount = 5;
+    private readonly ShapeBatch[] _opaque = new ShapeBatch[ShapeCount];
+    private readonly ShapeBatch[] _translucent = new ShapeBatch[ShapeCount];
+
+    public ShapeBatcher()
+    {
+        for (int i = 0; i < ShapeCount; i++)
+        {
+            _opaque[i] = new ShapeBatch((Shape)i);
+            _translucent[i] = new ShapeBatch((Shape)i);
+        }
+    }
+
+    public ShapeBatch Opaque(Shape shape) => _opaque[(int)shape];
+    public ShapeBatch Translucent(Shape shape) => _translucent[(int)shape];
+
+    /// <summary>Renderers looked at in the last build, and how many of them were culled.</summary>
+    public int Considered { get; private set; }
+    public int Culled { get; private set; }
+
+    /// <summary>Radius of the sphere around each unit shape (centred on its origin).</summary>
+    public static float LocalRadius(Shape shape) => shape switch
+    {
+        Shape.Box => 0.8660254f,
+        Shape.Sphere => 0.5f,
+        Shape.Capsule => 1f,
+        Shape.Cylinder => 1.118034f,
+        Shape.Plane => 0.70710677f,
+        _ => 1.2f,
+    };
+
+    /// <summary>The world sphere around a shape drawn with a row-vector matrix.</summary>
+    public static (Vector3 Center, float Radius) Bounds(Shape shape, in Matrix4x4 world)
+    {
+        float sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
+        float sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
+        float sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
+        return (world.Translation, LocalRadius(shape) * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz))));
+    }
+
+    /// <summary>
+    /// Fills the batches with the active renderers on the mask's layers that the frustum can see.
+    /// For a shadow pass only casters count, and see-through ones (alpha below one half) cast nothing.
+    /// </summary>
+    public void Build(List<ShapeRenderer> renderers, int cullingMask, in Frustum frustum, bool shadowCasters)
+    {
+        Clear();
+        int considered = 0, culled = 0;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.isActiveAndEnabled) continue;
+            var color = r.color;
+            if (shadowCasters ? !r.castShadows || color.a < 0.5f : (cullingMask & (1 << r.gameObject.layer)) == 0) continue;
+            considered++;
+            var world = r.WorldMatrix;
+            var shape = r.shape;
+            var (center, radius) = Bounds(shape, world);
+            if (!frustum.Intersects(center, radius))
+            {
+                culled++;
+                continue;
+            }
+            var batch = !shadowCasters && color.a < 0.999f ? _translucent[(int)shape] : _opaque[(int)shape];
+            batch.Add(world, color, r);
+        }
+        Considered = considered;
+        Culled = culled;
+    }
+
+    public void Clear()
+    {
+        for (int i = 0; i < ShapeCount; i++)
+        {
+            _opaque[i].Clear();
+            _translucent[i].Clear();
+        }
+    }
+}
