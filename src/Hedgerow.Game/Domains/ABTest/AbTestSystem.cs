@@ -1,7 +1,9 @@
+using Hedgerow.Game.Scripts;
 using Hedgerow.Engine.Logging;
 using Hedgerow.Game.Enemy;
 using Hedgerow.Game.SaveLoad;
 using Newtonsoft.Json;
+using Hedgerow.Engine.Variables;
 
 namespace Hedgerow.Game.ABTest;
 
@@ -9,7 +11,7 @@ namespace Hedgerow.Game.ABTest;
 /// The remote-configuration hub: when the configuration is ready (or late, on the built-in defaults) it tells every
 /// system to take its remote values in one fixed order, copies four switches itself and rewrites the enemy steps.
 /// </summary>
-public sealed class AbTestSystem
+public sealed class AbTestSystem : IDisposable
 {
     private static readonly string[] BeforeReloadSwitch =
         ["WeaponSystem", "SoldierSystem", "AdsSystem", "StoreSystem", "UpgradeSuggestionSystem"];
@@ -30,7 +32,8 @@ public sealed class AbTestSystem
     private readonly IRemoteConfigStatus _status;
     private readonly Func<IReadOnlyList<EnemyConfig>> _enemyConfigs;
     private readonly Logger _log;
-    private bool _loadoutSubscribed;
+    // The loadout switches followed for this run; released with the run's systems.
+    private readonly SubscriptionBag _loadout = new();
 
     /// <param name="enemyConfigs">The enemy definitions to rewrite (<c>GlobalBinder.enemyConfigs</c>), read at each fan-out.</param>
     public AbTestSystem(AbTestVariables variables, Func<IReadOnlyList<EnemyConfig>> enemyConfigs,
@@ -78,13 +81,12 @@ public sealed class AbTestSystem
         Guarded("the elemental bullet switch", () => Variables.elementalBulletEnabled.Value = DVR.ElementalBulletEnabled.Value);
         LoadRemote(AfterElementalSwitch);
         // The subscriptions follow later changes by themselves; a second fan-out must not stack them.
-        if (!_loadoutSubscribed)
+        if (_loadout.Count == 0)
         {
-            _loadoutSubscribed = true;
             Guarded("the loadout switches", () =>
             {
-                DVR.LoadoutEnabled.Subscribe(v => Variables.loadoutEnabled.Value = v, true);
-                DVR.LoadoutStartLevel.Subscribe(v => Variables.loadoutStartLevel.Value = v, true);
+                _loadout.Add(DVR.LoadoutEnabled.Track(v => Variables.loadoutEnabled.Value = v, true));
+                _loadout.Add(DVR.LoadoutStartLevel.Track(v => Variables.loadoutStartLevel.Value = v, true));
             });
         }
         Guarded("ENEMY_CONFIG", LoadRemoteEnemyConfigData);
@@ -92,6 +94,13 @@ public sealed class AbTestSystem
 
     /// <summary>Rewrites the enemies' steps from "ENEMY_CONFIG"; bad rows and unreadable texts leave the steps as they are.</summary>
     public void LoadRemoteEnemyConfigData() => EnemyRemoteConfig.Apply(DVR.EnemyConfig.Value, _enemyConfigs(), _log);
+
+    /// <summary>Stops following the remote values and the configuration's start.</summary>
+    public void Dispose()
+    {
+        _loadout.Dispose();
+        _status.OnInitialized -= OnRemoteConfigReady;
+    }
 
     private void OnRemoteConfigReady()
     {

@@ -16,7 +16,7 @@ namespace Hedgerow.Game.Ads;
 /// The game-side ads service: one answer per rewarded-ad request, interstitial pacing by game time or by missions
 /// played, and the banner while the level flow asks for it and the player has no no-ads flag.
 /// </summary>
-public sealed class AdsSystem : ISystem
+public sealed class AdsSystem : ISystem, IDisposable
 {
     public const string RvCountKey = "rv_count";
     public const string InterstitialPlacement = "interstitial";
@@ -54,7 +54,8 @@ public sealed class AdsSystem : ISystem
     private readonly Func<float> _gameTime;
     private readonly Logger _log;
     private bool _initialized;
-    private bool _remoteSubscribed;
+    // The remote values followed for this run; released with the run's systems.
+    private readonly SubscriptionBag _remote = new();
     private bool _bannerWaitsForSdk;
     private readonly Action<VideoAdReward, AdInfo> _onRewarded;
     private readonly Action<AdInfo> _onRewardedFailed;
@@ -124,13 +125,15 @@ public sealed class AdsSystem : ISystem
 
         // The fan-out may run twice when the configuration comes late; the subscriptions already follow every
         // change, so a second set would only double the banner loads.
-        if (_remoteSubscribed) return;
-        _remoteSubscribed = true;
-        DVR.BannerAdsEnabled.Subscribe(OnBannerAdsEnabledChanged, true);
-        DVR.IsByLevelEnable.Subscribe(v => _isByLevelEnabled = v, true);
-        DVR.IsByLevelNumber.Subscribe(v => _isByLevelNumber = v, true);
-        DVR.CashMultiplierConfig.Subscribe(ApplyMultiplierConfig, true);
+        if (_remote.Count > 0) return;
+        _remote.Add(DVR.BannerAdsEnabled.Track(OnBannerAdsEnabledChanged, true));
+        _remote.Add(DVR.IsByLevelEnable.Track(v => _isByLevelEnabled = v, true));
+        _remote.Add(DVR.IsByLevelNumber.Track(v => _isByLevelNumber = v, true));
+        _remote.Add(DVR.CashMultiplierConfig.Track(ApplyMultiplierConfig, true));
     }
+
+    /// <summary>Stops following the remote values.</summary>
+    public void Dispose() => _remote.Dispose();
 
     public void ShowCustomReward(string placementID, Action<bool> callback)
     {

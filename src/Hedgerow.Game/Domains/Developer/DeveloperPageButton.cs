@@ -9,20 +9,13 @@ public sealed class DeveloperPageButton : MonoBehaviour
 {
     private int _counter;
     private Button? _button;
-    private Action? _onClick;
 
     public int Counter => _counter;
 
     protected override void Start()
     {
         _button = GetComponent<Button>();
-        _onClick = OnClick;
-        _button?.onClick.AddListener(_onClick);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_button != null && _onClick != null) _button.onClick.RemoveListener(_onClick);
+        if (_button != null) Subscriptions.Add(_button.onClick.Subscribe(OnClick));
     }
 
     public void OnClick()

@@ -18,24 +18,14 @@ public sealed class MessagePanel : MonoBehaviour
     private bool _retryClicked;
     private PanelView _view = null!;
     private Action? _backCallback;
-    private Action? _onRetry;
-    private Action? _onCancel;
 
     public bool RetryClicked => _retryClicked;
 
     protected override void Awake()
     {
         _view = GetComponent<PanelView>()!;
-        _onRetry = OnRetryButtonClicked;
-        _onCancel = OnCancelButtonClicked;
-        retryButton?.onClick.AddListener(_onRetry);
-        cancelButton?.onClick.AddListener(_onCancel);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_onRetry != null) retryButton?.onClick.RemoveListener(_onRetry);
-        if (_onCancel != null) cancelButton?.onClick.RemoveListener(_onCancel);
+        if (retryButton != null) Subscriptions.Add(retryButton.onClick.Subscribe(OnRetryButtonClicked));
+        if (cancelButton != null) Subscriptions.Add(cancelButton.onClick.Subscribe(OnCancelButtonClicked));
     }
 
     /// <summary>Shows the page and ends when retry is pressed; the page stays shown for the caller to hide.</summary>

@@ -28,6 +28,8 @@ public sealed class GameManager : MonoBehaviour
 
     private BoolVariable IsPlaying => isPlaying ??= GlobalBinder.Instance?.isPlaying ?? new BoolVariable(false, "isPlaying");
 
+    private readonly SubscriptionBag _levelComplete = new();
+
     protected override void Awake()
     {
         Instance = this;
@@ -40,9 +42,9 @@ public sealed class GameManager : MonoBehaviour
         services.PlaySoundEffect("mission_start");
         services.ClearAllSoldiers();
         IsPlaying.Value = true;
-        // Play runs once per level; removing first keeps a stray second call from hearing the win twice.
-        levelCompleteEvent?.RemoveListener(OnLevelCompleted);
-        levelCompleteEvent?.AddListener(OnLevelCompleted);
+        // Play runs once per level; releasing first keeps a stray second call from hearing the win twice.
+        _levelComplete.Dispose();
+        if (levelCompleteEvent != null) _levelComplete.Add(levelCompleteEvent.Subscribe(OnLevelCompleted));
         services.StartFirstStep();
         int levelId = services.CurrentLevelID;
         services.LevelStarted(levelId);
@@ -109,7 +111,7 @@ public sealed class GameManager : MonoBehaviour
         services.KillAllTweens();
         // Whatever changed since the last commit (the level's own counters) goes with the unload.
         saveLoadManager?.Save();
-        levelCompleteEvent?.RemoveListener(OnLevelCompleted);
+        _levelComplete.Dispose();
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 }

@@ -22,7 +22,7 @@ namespace Hedgerow.Game.Login;
 /// The long-lived systems of one run, built once from the authored content and wired to each other, as the first
 /// scene's references would be; the first scene's components take them from here.
 /// </summary>
-public sealed class GameSystems
+public sealed class GameSystems : IDisposable
 {
     public GameSystems(GameContent content, IRemoteConfigStatus? remoteStatus = null, IFlowAnalytics? analytics = null,
         IFlowPages? pages = null, ITeskDunmoAds? adsSource = null, ITeskDunmoInitialization? adsInitialization = null, IBannerAds? banner = null)
@@ -98,6 +98,15 @@ public sealed class GameSystems
     public List<EnemyConfig> EnemyConfigs { get; set; } = new();
 
     /// <summary>Loads the authored tables once and builds the systems on them.</summary>
+    /// <summary>Releases what the run's systems follow outside the run (the remote values, the configuration's start).</summary>
+    public void Dispose()
+    {
+        AbTestSystem.Dispose();
+        WeaponSystem.Dispose();
+        ProgressionConfig.Dispose();
+        Ads.Dispose();
+    }
+
     public static GameSystems Create(ResourceRegistry resources, IRemoteConfigStatus? remoteStatus = null,
         IFlowAnalytics? analytics = null, IFlowPages? pages = null, ITeskDunmoAds? adsSource = null,
         ITeskDunmoInitialization? adsInitialization = null, IBannerAds? banner = null) =>

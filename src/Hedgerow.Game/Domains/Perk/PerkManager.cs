@@ -14,12 +14,8 @@ public sealed class PerkManager : MonoBehaviour
     public readonly List<PerkBase> equippedPerks = new();
     private readonly List<PerkBase> _enabledPerks = new();
     private readonly List<PerkBase> _disabledPerks = new();
-    private readonly Action<int> _onLevelCreated;
-    private GameEvent<int>? _levelCreatedEvent;
-    private GameEvent? _backToMenuEvent;
-    private GameEvent? _restartEvent;
-
-    public PerkManager() => _onLevelCreated = _ => EnableAllPerks();
+    // The level-wide events bound last.
+    private readonly SubscriptionBag _bound = new();
 
     public IReadOnlyList<PerkBase> EnabledPerks => _enabledPerks;
 
@@ -36,28 +32,15 @@ public sealed class PerkManager : MonoBehaviour
     /// <summary>Follows the level-wide events: created switches every perk on, menu and restart switch them off.</summary>
     public void Bind(GameEvent<int> levelCreatedEvent, GameEvent backToMenuEvent, GameEvent restartEvent)
     {
-        Unbind();
-        _levelCreatedEvent = levelCreatedEvent;
-        _backToMenuEvent = backToMenuEvent;
-        _restartEvent = restartEvent;
-        levelCreatedEvent.AddListener(_onLevelCreated);
-        backToMenuEvent.AddListener(DisableAllPerks);
-        restartEvent.AddListener(DisableAllPerks);
-    }
-
-    private void Unbind()
-    {
-        _levelCreatedEvent?.RemoveListener(_onLevelCreated);
-        _backToMenuEvent?.RemoveListener(DisableAllPerks);
-        _restartEvent?.RemoveListener(DisableAllPerks);
-        _levelCreatedEvent = null;
-        _backToMenuEvent = null;
-        _restartEvent = null;
+        _bound.Dispose();
+        _bound.Add(levelCreatedEvent.Subscribe(_ => EnableAllPerks()));
+        _bound.Add(backToMenuEvent.Subscribe(DisableAllPerks));
+        _bound.Add(restartEvent.Subscribe(DisableAllPerks));
     }
 
     protected override void OnDestroy()
     {
-        Unbind();
+        _bound.Dispose();
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 

@@ -171,7 +171,6 @@ public sealed class ResultPanelView : MonoBehaviour
 
     private ResultPanel? _panel;
     private Tween? _continueTween;
-    private Action _onContinue = null!;
 
     public PanelView View { get; private set; } = null!;
     /// <summary>The sequence has reached its end: the continue button is up.</summary>
@@ -180,12 +179,9 @@ public sealed class ResultPanelView : MonoBehaviour
     protected override void Awake()
     {
         View = GetComponent<PanelView>()!;
-        _onContinue = ButtonContinue;
-        continueButton?.onClick.AddListener(_onContinue);
+        if (continueButton != null) Subscriptions.Add(continueButton.onClick.Subscribe(ButtonContinue));
         rewardMultipleWheel?.gameObject.SetActive(false);
     }
-
-    protected override void OnDestroy() => continueButton?.onClick.RemoveListener(_onContinue);
 
     public void Show(ResultPanel panel, ChapterItem? chapter)
     {

@@ -27,7 +27,6 @@ public sealed class RevivePanel : MonoBehaviour
     public AdsSystem? ads;
 
     private Action _onRevive = null!;
-    private Action _onSkip = null!;
     private bool _waitingForAd;
     private int _request;
     private Tween? _waitTimeout;
@@ -44,11 +43,8 @@ public sealed class RevivePanel : MonoBehaviour
     {
         View = GetComponent<PanelView>()!;
         _onRevive = OnReviveClicked;
-        _onSkip = Skip;
-        skipButton?.onClick.AddListener(_onSkip);
+        if (skipButton != null) Subscriptions.Add(skipButton.onClick.Subscribe(Skip));
     }
-
-    protected override void OnDestroy() => skipButton?.onClick.RemoveListener(_onSkip);
 
     public void Show()
     {

@@ -41,7 +41,7 @@ public sealed class ProgressionRemoteConfig
 /// <summary>
 /// The parsed pop-up step plan and the three level reward maxima, each re-read whenever its remote value changes.
 /// </summary>
-public sealed class ProgressionConfig : ISystem
+public sealed class ProgressionConfig : ISystem, IDisposable
 {
     private static readonly JsonSerializerSettings Settings = new()
     {
@@ -50,7 +50,8 @@ public sealed class ProgressionConfig : ISystem
     };
 
     private readonly Logger _log = Logger.For<ProgressionConfig>();
-    private bool _subscribed;
+    // The remote values followed for this run; released with the run's systems.
+    private readonly SubscriptionBag _remote = new();
 
     public IntVariable killReward = new(200, "killReward");
     public IntVariable headshotReward = new(100, "headshotReward");
@@ -62,11 +63,13 @@ public sealed class ProgressionConfig : ISystem
 
     public void LoadRemoteConfig()
     {
-        if (_subscribed) return;
-        _subscribed = true;
-        DVR.LevelRewardConfig.Subscribe(ApplyLevelReward, true);
-        DVR.ProgressionConfig.Subscribe(ApplyProgression, true);
+        if (_remote.Count > 0) return;
+        _remote.Add(DVR.LevelRewardConfig.Track(ApplyLevelReward, true));
+        _remote.Add(DVR.ProgressionConfig.Track(ApplyProgression, true));
     }
+
+    /// <summary>Stops following the remote values.</summary>
+    public void Dispose() => _remote.Dispose();
 
     public void ApplyLevelReward(string text)
     {

@@ -21,10 +21,10 @@ public sealed class SlowMotionController : ISystem
     public const string KillEffectPage = "KillEffect";
 
     private MonoBehaviour? _host;
-    private GameEvent? _killEvent;
+    // Follows the kill event handed in last.
+    private readonly SubscriptionBag _kill = new();
     private BoolVariable? _isBulletTime;
     private bool _isEffectActive;
-    private Action? _onKill;
 
     public BoolVariable isSlowMotionOnKillActive { get; } = new(true, "isSlowMotionOnKillActive");
     public float preDelayDuration = 0.05f;
@@ -43,11 +43,9 @@ public sealed class SlowMotionController : ISystem
     {
         _host = host;
         _isEffectActive = false;
-        if (_killEvent != null && _onKill != null) _killEvent.RemoveListener(_onKill);
-        _killEvent = enemyKillWithBulletEvent;
+        _kill.Dispose();
         _isBulletTime = isBulletTime;
-        _onKill ??= OnKill;
-        _killEvent.AddListener(_onKill);
+        _kill.Add(enemyKillWithBulletEvent.Subscribe(OnKill));
     }
 
     public void LoadRemoteConfig() => isSlowMotionOnKillActive.Value = DVR.SlowMotionKillEnabled.Value;

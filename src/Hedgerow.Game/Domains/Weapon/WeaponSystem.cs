@@ -12,13 +12,14 @@ namespace Hedgerow.Game.Weapon;
 /// Everything the game knows about weapons outside a shot: definitions, owned weapons with level and cards, the
 /// equipped weapon per type, upgrade and unlock prices and the free unlock bar. Saves "weapon_data".
 /// </summary>
-public sealed class WeaponSystem : ISystem
+public sealed class WeaponSystem : ISystem, IDisposable
 {
     public const string SaveKey = "weapon_data";
     private const int BarFull = 100;
 
     private readonly Logger _log;
-    private bool _remoteSubscribed;
+    // The remote values followed for this run; released with the run's systems.
+    private readonly SubscriptionBag _remote = new();
 
     /// <param name="models">The authored definitions, in list order.</param>
     /// <param name="money">The player's money (the player record's variable).</param>
@@ -154,10 +155,12 @@ public sealed class WeaponSystem : ISystem
 
     public void LoadRemoteConfig()
     {
-        if (_remoteSubscribed) return;
-        _remoteSubscribed = true;
-        DVR.WeaponConfig.Subscribe(ApplyRemoteConfig, true);
+        if (_remote.Count > 0) return;
+        _remote.Add(DVR.WeaponConfig.Track(ApplyRemoteConfig, true));
     }
+
+    /// <summary>Stops following the remote values.</summary>
+    public void Dispose() => _remote.Dispose();
 
     /// <summary>The largest money price or cost step a remote text may set; prices made from them stay within it too.</summary>
     public const int MaxMoneyCost = 100_000_000;
