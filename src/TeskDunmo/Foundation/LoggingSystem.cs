@@ -45,15 +45,15 @@ public interface IImmediateLogOutput : ILogOutput;
 [Config("sdk-logger")]
 public sealed class SdkLoggerConfig
 {
-    /// <summary>Messages below it are discarded (outputs that consume discarded logs still get them).</summary>
-    public LogLevel MinimumLogLevel { get; set; } = LogLevel.Info;
+    /// <summary>Messages below it are discarded (outputs that consume discarded logs still get them); by default none is.</summary>
+    public LogLevel MinimumLogLevel { get; set; } = LogLevel.Trace;
 }
 
-/// <summary>The host's log sink as a log output: every message, written at once, filtered by the sink itself.</summary>
+/// <summary>The host's log sink as a log output: the kept messages, written at once; the sink filters further.</summary>
 public sealed class EngineLogOutput(ILogSink sink) : IImmediateLogOutput
 {
     /// <inheritdoc/>
-    public bool ConsumesDiscardedLogs => true;
+    public bool ConsumesDiscardedLogs => false;
 
     /// <inheritdoc/>
     public void Initialize()

@@ -23,7 +23,7 @@ public sealed class LoggingSystemTests
 
         Assert.Equal(["w", "e"], kept.Messages.Select(m => m.Message));
         Assert.Equal(["t", "i", "w", "e"], all.Messages.Select(m => m.Message));
-        Assert.Equal(["t", "i", "w", "e"], sink.Lines.Select(l => l.Message));
+        Assert.Equal(["w", "e"], sink.Lines.Select(l => l.Message));
         var error = kept.Messages[1];
         Assert.Equal(["LiveOpsService"], error.SourceCategories!);
         Assert.Equal(new ManualTime().UtcNow, error.Timestamp);

@@ -164,12 +164,4 @@ public static class OtelResourceLabels
             Volatile.Write(ref _snapshot, next);
         }
     }
-
-    internal static void Clear()
-    {
-        lock (Gate)
-        {
-            Volatile.Write(ref _snapshot, []);
-        }
-    }
 }
