@@ -97,6 +97,7 @@ public sealed class DesktopHost : IDisposable
             _drawer.BeginFrame(preset);
             _uiDrawer.DrawOffscreen(RenderWorld.Current, _drawer, preset);
             _drawer.Draw(RenderWorld.Current, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), preset);
+            long uiStart = Stopwatch.GetTimestamp();
             _uiDrawer.Draw(ui.DrawList, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
             Rlgl.DrawRenderBatchActive();
             long swapStart = Stopwatch.GetTimestamp();
@@ -105,6 +106,7 @@ public sealed class DesktopHost : IDisposable
             LastFrame = new FrameTimings(
                 Stopwatch.GetElapsedTime(drawStart, swapStart).TotalMicroseconds,
                 Stopwatch.GetElapsedTime(swapStart, swapEnd).TotalMicroseconds,
+                Stopwatch.GetElapsedTime(uiStart, swapStart).TotalMicroseconds,
                 _drawer.DrawCalls, _drawer.Culled, preset);
         }
         _engine.Quit();
@@ -113,6 +115,8 @@ public sealed class DesktopHost : IDisposable
     // Multisampling is fixed when the window opens, so a hidden window first asks which renderer this machine has.
     private void OpenWindow(RenderQuality quality)
     {
+        // Raylib crashes the process when its display refuses the window, so the display is asked first.
+        if (MessageWindow.NoDisplayReason() is { } reason) throw new WindowUnavailableException(reason);
         if (quality.Forced == null && string.IsNullOrEmpty(quality.Renderer))
         {
             Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
@@ -124,6 +128,7 @@ public sealed class DesktopHost : IDisposable
         bool msaa = quality.Preset == RenderPreset.High;
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0));
         Raylib_cs.Raylib.InitWindow(DefaultWidth, DefaultHeight, "Hedgerow");
+        if (!Raylib_cs.Raylib.IsWindowReady()) throw new WindowUnavailableException(MessageWindow.NoDisplayMessage);
         _windowOpen = true;
         // Raylib adds config flags to the ones set before, so the probe's hidden flag is still set.
         if (Raylib_cs.Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
@@ -240,5 +245,8 @@ public sealed class DesktopHost : IDisposable
     }
 }
 
-/// <summary>What one frame cost the desktop host: building the draw lists, and presenting them (where a software renderer does its work).</summary>
-public readonly record struct FrameTimings(double DrawUs, double SwapUs, int DrawCalls, int Culled, RenderPreset Preset);
+/// <summary>
+/// What one frame cost the desktop host: issuing its draws (the UI's share apart), and presenting them, where a
+/// software renderer finishes its work.
+/// </summary>
+public readonly record struct FrameTimings(double DrawUs, double SwapUs, double UiUs, int DrawCalls, int Culled, RenderPreset Preset);
