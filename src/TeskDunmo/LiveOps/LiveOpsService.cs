@@ -38,6 +38,7 @@ public sealed class LiveOpsService : ILiveOpsService, ILiveOpsConfigGroups
     private readonly ConfigResolver _configResolver = new();
     private readonly Dictionary<string, object?> _pendingAttributes = new(StringComparer.Ordinal);
     private readonly Lock _groupsLock = new();
+    private readonly Telemetry.IMetricRecorder _configComputationMetric = new Telemetry.DefaultFactoryGauge("sdk.liveops.config_computation_time", "s");
     private Action? _configUpdated;
     private Action? _segmentationInfoUpdated;
     private IReadOnlyList<ConfigGroup> _configGroups = [];
@@ -287,7 +288,9 @@ public sealed class LiveOpsService : ILiveOpsService, ILiveOpsConfigGroups
         else if (response.SegmentationData is { } segmentation)
         {
             var initial = data.ConfigGroupsOrEmpty;
+            var stopwatch = ForegroundOnlyStopwatchSource.Shared.StartNew();
             groups = await Task.Run(() => _configResolver.ComputeConfig(user, segmentation, initial)).ConfigureAwait(true);
+            RecordComputationTime(stopwatch.Elapsed);
         }
         else
         {
@@ -311,6 +314,19 @@ public sealed class LiveOpsService : ILiveOpsService, ILiveOpsConfigGroups
             }
 
             InvokeEventOnMainThread(_configUpdated, nameof(ConfigUpdated));
+        }
+    }
+
+    // Telemetry fails open: a broken recorder never stops the configuration.
+    private void RecordComputationTime(TimeSpan elapsed)
+    {
+        try
+        {
+            _configComputationMetric.Record(elapsed.TotalSeconds);
+        }
+        catch (Exception e)
+        {
+            _logger.LogTrace("Recording the configuration computation time failed: " + e.Message);
         }
     }
 

@@ -128,3 +128,28 @@ public sealed class NoMetricRecorder : IMetricRecorder
     {
     }
 }
+
+/// <summary>
+/// A gauge of the process-wide factory that follows it when it is replaced, for modules made before the metrics
+/// service is installed.
+/// </summary>
+public sealed class DefaultFactoryGauge(string metricName, string? unit, IReadOnlyList<IMetricLabel>? labels = null) : IMetricRecorder
+{
+    private Binding? _bound;
+
+    /// <inheritdoc />
+    public void Record(double value, IReadOnlyList<IMetricLabel>? callLabels)
+    {
+        var factory = IMetricRecorderFactory.Default;
+        var bound = Volatile.Read(ref _bound);
+        if (bound is null || !ReferenceEquals(bound.Factory, factory))
+        {
+            bound = new Binding(factory, factory.CreateGauge(metricName, unit, labels));
+            Volatile.Write(ref _bound, bound);
+        }
+
+        bound.Recorder.Record(value, callLabels);
+    }
+
+    private sealed record Binding(IMetricRecorderFactory Factory, IMetricRecorder Recorder);
+}

@@ -114,7 +114,7 @@ public sealed class ConsentPage : MonoBehaviour, IConsentPresenter
         UiKit.Fill(box, UiKit.OliveDark, ImageShape.RoundedRectangle, 60f).raycastTarget = false;
         var band = UiKit.Rect("Band", box, new Vector2(0.5f, 0.9f), new Vector2(1260f, 220f), Vector2.Zero);
         UiKit.Fill(band, UiKit.Olive, ImageShape.RoundedRectangle, 60f).raycastTarget = false;
-        Term(UiKit.Label(band, "", 92f, UiKit.Brass), "consent_title");
+        Term(UiKit.Label(UiKit.Rect("Title", band, new Vector2(0.5f, 0.5f), new Vector2(1200f, 200f), Vector2.Zero), "", 92f, UiKit.Brass), "consent_title");
         Term(UiKit.Label(UiKit.Rect("Body", box, new Vector2(0.5f, 0.66f), new Vector2(1100f, 520f), Vector2.Zero), "", 54f, UiKit.Ink), "consent_body");
         Term(UiKit.Label(UiKit.Rect("Question", box, new Vector2(0.5f, 0.45f), new Vector2(1100f, 150f), Vector2.Zero), "", 62f, UiKit.Brass), "consent_question");
         var allowedNote = UiKit.Rect("NowAllowed", box, new Vector2(0.5f, 0.37f), new Vector2(1100f, 90f), Vector2.Zero);
