@@ -5,19 +5,19 @@ string? line = mode switch
 {
     "frames" => FramesBench.Run(),
     "liveops" => LiveOps(),
-    "ui" => UiBench.Run(),
+    "ui" => UiBench.Run(Count(args, "--widgets", UiBench.DefaultWidgets)),
     "boot" => BootBench.Run(),
     // The first missions won by a scripted finger; --missions N chooses how many (3 by default).
     "playthrough" => PlaythroughBench.Run(Missions(args), FrameMs(args), Seed(args)),
     // The fight-sized world frame, then the cost of one thin cast on its own.
-    "world" => WorldBench.Run() + Environment.NewLine + PhysicsBench.Run(),
+    "world" => WorldBench.Run(Count(args, "--soldiers", WorldBench.DefaultSoldiers)) + Environment.NewLine + PhysicsBench.Run(),
     // The window itself: the home page, then a scripted fight; --preset low|high forces a quality preset.
     "render" => RenderBench.Run(Hedgerow.Engine.Rendering.RenderQuality.Parse(Option(args, "--preset"))),
     _ => null,
 };
 if (line == null)
 {
-    Console.Error.WriteLine("Usage: Hedgerow.Bench frames|ui|world|boot|playthrough [--missions N] [--frame-ms MIN..MAX] [--seed N]|render [--preset low|high]|liveops");
+    Console.Error.WriteLine("Usage: Hedgerow.Bench frames|ui [--widgets N]|world [--soldiers N]|boot|playthrough [--missions N] [--frame-ms MIN..MAX] [--seed N]|render [--preset low|high]|liveops");
     return 2;
 }
 Console.WriteLine(line);
@@ -29,6 +29,9 @@ static int Missions(string[] args)
         if (args[i] == "--missions" && int.TryParse(args[i + 1], out var n) && n > 0) return n;
     return 3;
 }
+
+static int Count(string[] args, string name, int fallback) =>
+    int.TryParse(Option(args, name), out var n) && n > 0 ? n : fallback;
 
 static string? Option(string[] args, string name)
 {

@@ -12,23 +12,25 @@ using Hedgerow.Engine.UI;
 
 namespace Hedgerow.Bench;
 
-/// <summary>A canvas of 500 widgets, 100 of them tweening, run for 10,000 headless frames with the draw list built.</summary>
+/// <summary>A canvas of 500 widgets (or --widgets N, in cards of 25), a fifth of them tweening, run for 10,000 headless frames with the draw list built.</summary>
 public static class UiBench
 {
     private const int Frames = 10_000;
     private const int WarmFrames = 300;
 
-    public static string Run()
+    public const int DefaultWidgets = 500;
+
+    public static string Run(int widgets = DefaultWidgets)
     {
         using var host = BenchHost.Create(1080, 2220);
         UiSystem.Current.BuildDrawList = true;
-        Build();
+        Build(Math.Max(1, widgets / 25));
         return BenchHost.Measure(host, Frames, WarmFrames);
     }
 
     // 20 cards of 25 drawn widgets each: a card, a header label, 3 buttons with labels, a scroll list (a clip, not counted)
     // of 8 rows with a bar and a label, and a radial timer; 5 widgets per card tween.
-    private static void Build()
+    private static void Build(int cards)
     {
         var canvasGo = new GameObject("Canvas", null, new RectTransform()) { tag = "MainCanvas" };
         canvasGo.AddComponent<Canvas>();
@@ -39,7 +41,7 @@ public static class UiBench
         var column = grid.gameObject.AddComponent<VerticalLayoutGroup>();
         column.spacing = 8;
         int widgets = 0, tweening = 0;
-        for (int c = 0; c < 20; c++)
+        for (int c = 0; c < cards; c++)
         {
             var card = Rect($"Card {c}", grid);
             var img = card.gameObject.AddComponent<Image>();
@@ -103,7 +105,7 @@ public static class UiBench
             widgets++;
             tweening++;
         }
-        if (widgets != 500 || tweening != 100) throw new InvalidOperationException($"bench canvas has {widgets} widgets, {tweening} tweening");
+        if (widgets != cards * 25 || tweening != cards * 5) throw new InvalidOperationException($"bench canvas has {widgets} widgets, {tweening} tweening");
     }
 
     private static RectTransform Rect(string name, Transform parent) =>

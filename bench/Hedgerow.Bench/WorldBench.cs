@@ -15,25 +15,25 @@ using Hedgerow.Game.Art;
 namespace Hedgerow.Bench;
 
 /// <summary>
-/// 30 animated soldiers with agents crossing a level with rows of covers, while 200 thin sphere casts and 5 explosions
+/// 30 (or --soldiers N) animated soldiers with agents crossing a level with rows of covers, while 200 thin sphere casts and 5 explosions
 /// a second hit crates on rigid bodies, for 10,000 headless frames.
 /// </summary>
 public static class WorldBench
 {
-    private const int Soldiers = 30;
+    public const int DefaultSoldiers = 30;
     private const int Frames = 10_000;
     private const int WarmUpFrames = 600;
 
     /// <summary>Runs the benchmark and returns its result as one JSON line.</summary>
-    public static string Run()
+    public static string Run(int soldiers = DefaultSoldiers)
     {
         using var host = BenchHost.Create();
-        BuildLevel(host.Engine);
+        BuildLevel(host.Engine, soldiers);
         BuildFight();
         return BenchHost.Measure(host, Frames, WarmUpFrames);
     }
 
-    private static void BuildLevel(Hedgerow.Engine.Engine engine)
+    private static void BuildLevel(Hedgerow.Engine.Engine engine, int soldiers)
     {
         var ground = new GameObject("Ground").AddComponent<NavMeshSurface>();
         ground.size = new Vector2(40f, 60f);
@@ -46,10 +46,13 @@ public static class WorldBench
                 cover.transform.position = new Vector3(-14f + i * 7f + row % 2 * 3f, 0f, -15f + row * 10f);
             }
         }
-        for (int i = 0; i < Soldiers; i++)
+        for (int i = 0; i < soldiers; i++)
         {
             var soldier = SoldierBuilder.Build((SoldierUniform)(i % 3));
-            soldier.transform.position = new Vector3(-16f + (i % 10) * 3.5f, 0f, i < 15 ? -25f : 25f);
+            // Beyond the first 30, each further 30 start a rank nearer the middle.
+            int rank = i / 30;
+            bool south = i % 30 < 15;
+            soldier.transform.position = new Vector3(-16f + (i % 10) * 3.5f + rank * 0.8f, 0f, (south ? -25f : 25f) + (south ? 1.5f : -1.5f) * rank);
             var agent = soldier.gameObject.AddComponent<NavMeshAgent>();
             agent.speed = 3.5f + (i % 4) * 0.25f;
             soldier.gameObject.AddComponent<Crosser>().random = engine.Random;

@@ -28,6 +28,7 @@ public sealed class NavWorld
     public NavGrid? Grid { get; private set; }
 
     internal List<NavMeshAgent> Agents { get; } = new();
+    internal AgentHash AgentHash { get; } = new();
     internal List<NavMeshObstacle> Obstacles { get; } = new();
 
     /// <summary>The running engine's navigation world (made on first use).</summary>

@@ -70,12 +70,18 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>The i-th remaining corner of the path.</summary>
     public Vector3 GetCorner(int i) => _corners[_cornerIndex + i];
 
-    protected override void OnEnable() => NavWorld.Current.Agents.Add(this);
+    protected override void OnEnable()
+    {
+        var world = NavWorld.Current;
+        world.Agents.Add(this);
+        world.AgentHash.Invalidate();
+    }
 
     // A switched-off agent forgets its path, so switching it on again does not walk to an old destination.
     protected override void OnDisable()
     {
         NavWorld.Current.Agents.Remove(this);
+        NavWorld.Current.AgentHash.Invalidate();
         _velocity = Vector3.Zero;
         ResetPath();
     }
@@ -123,6 +129,7 @@ public sealed class NavMeshAgent : Behaviour
         transform.position = p;
         _velocity = Vector3.Zero;
         ResetPath();
+        NavWorld.Current.AgentHash.Invalidate();
         return true;
     }
 
@@ -196,11 +203,18 @@ public sealed class NavMeshAgent : Behaviour
         return MathF.Sqrt(dx * dx + dz * dz);
     }
 
+    // The agents that may be within a distance, from the frame's buckets rather than the whole list.
+    private List<NavMeshAgent> Neighbours(NavWorld world, Vector3 at, float range) =>
+        world.AgentHash.Near(world.Agents, this, at, range, Time.frameCount, Time.deltaTime);
+
     // Steers aside from agents it would meet within the horizon; passes on the right when the meeting is head on.
     private Vector3 Avoidance(Vector3 pos, Vector3 desired)
     {
         if (desired.LengthSquared() < 1e-6f) return Vector3.Zero;
-        var agents = NavWorld.Current.Agents;
+        var world = NavWorld.Current;
+        world.AgentHash.Prepare(world.Agents, Time.frameCount, Time.deltaTime);
+        float horizon = (speed + world.AgentHash.MaxSpeed) * AvoidHorizon + radius + world.AgentHash.MaxRadius;
+        var agents = Neighbours(world, pos, horizon);
         var push = Vector3.Zero;
         for (int i = 0; i < agents.Count; i++)
         {
@@ -249,7 +263,9 @@ public sealed class NavMeshAgent : Behaviour
     // Pushes out of any agent it overlaps; the hard guarantee behind the steering.
     private Vector3 Separate(NavGrid grid, Vector3 p)
     {
-        var agents = NavWorld.Current.Agents;
+        var world = NavWorld.Current;
+        world.AgentHash.Prepare(world.Agents, Time.frameCount, Time.deltaTime);
+        var agents = Neighbours(world, p, radius + world.AgentHash.MaxRadius);
         for (int i = 0; i < agents.Count; i++)
         {
             var other = agents[i];

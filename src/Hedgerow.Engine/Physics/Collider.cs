@@ -11,6 +11,7 @@ public abstract class Collider : Behaviour
 {
     private Vector3 _center;
     private bool _isTrigger;
+    private bool _queryOnly;
     internal Rigidbody? owner;
     internal Jitter2.Dynamics.RigidBody? staticBody;
     internal Jitter2.Collision.Shapes.RigidBodyShape? jitterShape;
@@ -23,6 +24,12 @@ public abstract class Collider : Behaviour
 
     /// <summary>A trigger reports overlaps and is never pushed against.</summary>
     public bool isTrigger { get => _isTrigger; set { _isTrigger = value; ShapeChanged(); } }
+
+    /// <summary>
+    /// Without a rigid body, a collider only casts and overlaps see: no body pushes against it and it reports no contacts,
+    /// so an animated hitbox costs nothing to move. On a rigid body (a ragdoll's bone) it collides as usual.
+    /// </summary>
+    public bool queryOnly { get => _queryOnly; set { _queryOnly = value; ShapeChanged(); } }
 
     /// <summary>The object's layer, which query masks test.</summary>
     public int layer => gameObject.layer;

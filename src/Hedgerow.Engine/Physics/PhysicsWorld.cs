@@ -200,7 +200,7 @@ public sealed class PhysicsWorld : IDisposable
                 c.owner = rb;
                 if (rb != null) rb.shapesDirty = true;
             }
-            if (rb == null && c.staticBody == null) MakeStaticBody(c);
+            if (rb == null && c.staticBody == null && !c.queryOnly) MakeStaticBody(c);
         }
         for (int i = 0; i < _bodies.Count; i++)
             if (_bodies[i].shapesDirty) RebuildShapes(_bodies[i]);

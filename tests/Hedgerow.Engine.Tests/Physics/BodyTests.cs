@@ -179,4 +179,29 @@ public sealed class BodyTests : IDisposable
 
         Assert.True(fallSlow < fallNormal * 0.2f, $"slow {fallSlow} normal {fallNormal}");
     }
+
+    [Fact]
+    public void QueryOnlyCollider_IsHitByCasts_ButBodiesFallThrough_UntilABodyOwnsIt()
+    {
+        var shelf = new GameObject("Shelf");
+        shelf.transform.position = new Vector3(0, 1, 0);
+        var box = shelf.AddComponent<BoxCollider>();
+        box.size = new Vector3(4, 0.2f, 4);
+        box.queryOnly = true;
+        var crate = Crate("Crate", new Vector3(0, 3, 0));
+
+        _t.RunFrames(180);
+
+        Assert.Equal(0.5f, crate.transform.position.Y, 1);
+        Assert.True(Hedgerow.Engine.Physics.Physics.Raycast(new Vector3(0, 5, 2), -Vector3.UnitY, out var hit, 10f));
+        Assert.Same(box, hit.collider);
+
+        // Given a body of its own, the same collider collides again: the crate lifted above it lands on it.
+        var rb = shelf.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        crate.transform.position = new Vector3(0, 3, 0);
+        crate.velocity = Vector3.Zero;
+        _t.RunFrames(180);
+        Assert.Equal(1.6f, crate.transform.position.Y, 1);
+    }
 }

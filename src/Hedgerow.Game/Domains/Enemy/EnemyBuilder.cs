@@ -76,6 +76,8 @@ public static class EnemyBuilder
         {
             var part = model.Parts[i];
             var c = AddCollider(part);
+            // Shots and blasts find the hitboxes by casts; until the ragdoll takes over nothing collides with them.
+            c.queryOnly = true;
             if (ReferenceEquals(part.Transform, model.Head)) headCollider = c;
             var bone = model.Bone(part.Bone);
             if (ragdollBones.Add(bone)) ragdoll.Add(bone, c, part.Bone is SoldierBone.Chest or SoldierBone.Hips ? 8f : 3f);

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Hedgerow.Engine.Navigation;
+using Hedgerow.Engine.Objects;
+
+namespace Hedgerow.Engine.Tests.Navigation;
+
+public sealed class AgentHashTests
+{
+    private static List<NavMeshAgent> Crowd(int count, int seed)
+    {
+        var rng = new Random(seed);
+        var agents = new List<NavMeshAgent>();
+        for (int i = 0; i < count; i++)
+        {
+            var go = new GameObject("Agent" + i);
+            go.transform.position = new Vector3(rng.NextSingle() * 60f - 30f, 0f, rng.NextSingle() * 60f - 30f);
+            var a = go.AddComponent<NavMeshAgent>();
+            a.speed = 1f + rng.NextSingle() * 4f;
+            a.radius = 0.2f + rng.NextSingle() * 0.4f;
+            agents.Add(a);
+        }
+        return agents;
+    }
+
+    private static float Flat(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
+
+    [Theory]
+    [InlineData(0.8f)]
+    [InlineData(3f)]
+    [InlineData(12f)]
+    public void Hash_FindsEveryAgentTheFullLoopFinds_InListOrder_AfterTheyWalk(float range)
+    {
+        using var t = new TestEngine();
+        var agents = Crowd(150, 3);
+        var world = NavWorld.Current;
+        var hash = world.AgentHash;
+        const float dt = 1f / 60f;
+        hash.Prepare(world.Agents, 1, dt);
+
+        // Each walks up to a frame's stride after the buckets were made, as agents do during their updates.
+        var rng = new Random(4);
+        foreach (var a in agents)
+        {
+            var dir = new Vector3(rng.NextSingle() - 0.5f, 0f, rng.NextSingle() - 0.5f);
+            a.transform.position += Vector3.Normalize(dir) * a.speed * dt;
+        }
+
+        foreach (var self in agents)
+        {
+            var pos = self.transform.position;
+            var near = hash.Near(world.Agents, self, pos, range, 1, dt).ToList();
+            foreach (var other in world.Agents)
+                if (!ReferenceEquals(other, self) && Flat(other.transform.position, pos) <= range)
+                    Assert.Contains(other, near);
+            Assert.DoesNotContain(self, near);
+            var order = near.Select(a => world.Agents.IndexOf(a)).ToList();
+            Assert.Equal(order.OrderBy(i => i), order);
+        }
+    }
+
+    [Fact]
+    public void Hash_FollowsAnAgentThatWarpsOrArrives_WithinTheFrame()
+    {
+        using var t = new TestEngine();
+        var ground = new GameObject("Ground");
+        ground.AddComponent<NavMeshSurface>().size = new Vector2(80f, 80f);
+        t.RunFrames(1);
+        var agents = Crowd(40, 8);
+        var world = NavWorld.Current;
+        world.AgentHash.Prepare(world.Agents, 5, 1f / 60f);
+
+        var mover = agents[0];
+        Assert.True(mover.Warp(new Vector3(35f, 0f, 35f)));
+        var late = new GameObject("Late");
+        late.transform.position = new Vector3(35.3f, 0f, 35f);
+        var newcomer = late.AddComponent<NavMeshAgent>();
+
+        var near = world.AgentHash.Near(world.Agents, newcomer, newcomer.transform.position, 1f, 5, 1f / 60f);
+        Assert.Contains(mover, near);
+    }
+}
