@@ -64,6 +64,9 @@ public static class GameScenes
         EnemySounds.Current.playSoundEffect.AddListener(SoundManager.PlaySoundEffect);
         EnemySounds.Current.stopSound.AddListener(SoundManager.StopSound);
         engine.SetService(systems);
+        // Every text follows the chosen language, kept from the last run.
+        UI.Components.GameTextBinding.Connect();
+        Settings.LanguagePanel.RestoreLanguage();
 
         foreach (var (path, data) in systems.Content.Chapters.Levels)
             Resources.Register(path, () => LevelBuilder.Template(path, data, systems.EnemyConfigs, systems.WeaponSystem));

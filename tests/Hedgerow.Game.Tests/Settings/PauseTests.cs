@@ -50,6 +50,7 @@ public sealed class PauseTests
     [Fact]
     public void PausePageOverALevel_TakesTheClicks_ThatTheHudUnderItWouldHaveTaken()
     {
+        using var sent = new Hedgerow.Game.Tests.Analytics.RecordingAnalytics();
         using var run = new GameRun();
         Assert.True(run.RunUntil(() => run.Chapters.IsLevelLoaded && GlobalBinder.Instance!.isPlaying.Value, 30f), run.Problems());
         Assert.True(run.RunUntil(() => Hedgerow.Game.Player.PlayerController.Instance!.variables.characterState.Value
@@ -65,10 +66,16 @@ public sealed class PauseTests
         Assert.True(run.RunUntil(() => true, 0.1f));
         run.Test.Host.RunFrames(5);
         Assert.NotEqual(Hedgerow.Game.Player.CharacterState.Aim, Hedgerow.Game.Player.PlayerController.Instance!.variables.characterState.Value);
-        Assert.True(page.IsOpen);
+        // The backdrop around the card is the page's resume area.
+        Assert.False(page.IsOpen);
 
+        Press(run, KeyCode.Escape);
+        page = PanelManager.Get<PausePage>()!;
+        Assert.True(page.IsOpen);
+        run.Test.Host.RunFrames(20);
         Assert.True(run.Tap(page.menuButton!.gameObject));
         Assert.True(run.RunUntil(() => run.Login.IsMenuLoaded && !run.Chapters.IsLevelLoaded, 30f), run.Problems());
         Assert.False(page.IsOpen);
+        Assert.Equal(["Quit"], sent.Failed.Select(f => f.Reason));
     }
 }

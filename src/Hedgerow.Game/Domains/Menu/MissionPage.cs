@@ -22,6 +22,7 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage
     public Text? chapterTitle;
     public Text? missionLabel;
     public Button? playButton;
+    public Button? settingsButton;
     /// <summary>The next mission; none shows the first.</summary>
     public Func<Mission>? missionSource;
     /// <summary>Starts the next mission (the chapter manager's progression level).</summary>
@@ -32,7 +33,11 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage
     protected override void Awake()
     {
         playButton?.onClick.AddListener(OnPlayPressed);
+        settingsButton?.onClick.AddListener(OpenSettings);
     }
+
+    // Outside a level the pause page is the settings page.
+    private static void OpenSettings() => PanelManager.Get<Settings.PausePage>()?.Show();
 
     protected override void Start()
     {
@@ -101,6 +106,9 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage
         header.gameObject.AddComponent<Hedgerow.Game.Developer.DeveloperPageButton>();
 
         var page = view.gameObject.AddComponent<MissionPage>();
+        var gear = UiKit.Rect("SettingsButton", root, new Vector2(0.1f, 0.875f), new Vector2(170f, 170f), Vector2.Zero);
+        page.settingsButton = UiKit.Button(gear, UiKit.OliveDark, 50f);
+        UiKit.Label(gear, "Icon", "", 110f, UiKit.Brass).gameObject.AddComponent<LocalizedLabel>().term = "settings_icon";
         var titleRt = UiKit.Rect("ChapterTitle", card, new Vector2(0.5f, 0.62f), new Vector2(1150f, 220f), Vector2.Zero);
         page.chapterTitle = UiKit.Label(titleRt, "", 150f, UiKit.Brass);
         var rule = UiKit.Rect("Rule", card, new Vector2(0.5f, 0.47f), new Vector2(700f, 8f), Vector2.Zero);

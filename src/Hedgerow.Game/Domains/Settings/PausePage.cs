@@ -1,7 +1,10 @@
 using System.Numerics;
 using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Tweens;
 using Hedgerow.Engine.UI;
+using Hedgerow.Engine.Variables;
 using Hedgerow.Game.GameManagement;
+using Hedgerow.Game.Login;
 using Hedgerow.Game.Scripts;
 using Hedgerow.Game.Sound;
 using Hedgerow.Game.UI.Components;
@@ -11,96 +14,156 @@ using Color = Hedgerow.Engine.Rendering.Color;
 namespace Hedgerow.Game.Settings;
 
 /// <summary>
-/// Stands in for the settings page opened as the pause page: pauses a level in play and offers resume, restart and
-/// the way back to the menu. The full settings page (switches, language) comes with the menus.
+/// The settings page, which is also the pause page inside a level: the switches, the privacy button and the
+/// language list; in a level it holds the game at time scale 0 and offers the way back to the menu.
 /// </summary>
 public sealed class PausePage : MonoBehaviour
 {
     public PanelView? view;
+    public Button? exitTouchArea;
     public Button? resumeButton;
-    public Button? restartButton;
-    public Button? menuButton;
+    public Button? languagePanelButton;
+    public Button? backToMenuButton;
+    public RectTransform? content;
+    public SettingsView? settingsView;
+    public Text? titleText;
+    /// <summary>The playing flag; true inside a running level.</summary>
+    public BoolVariable? isPlaying;
 
     private bool _pausedLevel;
+    private Action _onContinue = null!, _onBack = null!, _onLanguage = null!;
 
     public bool IsOpen => view != null && view.Visible;
+    /// <summary>The way back to the menu, shown only inside a level.</summary>
+    public Button? menuButton => backToMenuButton;
 
     protected override void Awake()
     {
         view ??= GetComponent<PanelView>();
-        resumeButton?.onClick.AddListener(Resume);
-        restartButton?.onClick.AddListener(Restart);
-        menuButton?.onClick.AddListener(Menu);
+        _onContinue = OnClickContinue;
+        _onBack = OnClickBackToMenu;
+        _onLanguage = OnClickLanguagePanelButton;
+        backToMenuButton?.onClick.AddListener(_onBack);
+        resumeButton?.onClick.AddListener(_onContinue);
+        exitTouchArea?.onClick.AddListener(_onContinue);
+        languagePanelButton?.onClick.AddListener(_onLanguage);
+        if (settingsView != null)
+        {
+            settingsView.saveLoadManager ??= Engine.Engine.Current.GetService<GameSystems>()?.SaveLoadManager;
+            settingsView.Init();
+        }
     }
+
+    protected override void OnDestroy()
+    {
+        backToMenuButton?.onClick.RemoveListener(_onBack);
+        resumeButton?.onClick.RemoveListener(_onContinue);
+        exitTouchArea?.onClick.RemoveListener(_onContinue);
+        languagePanelButton?.onClick.RemoveListener(_onLanguage);
+    }
+
+    private bool Playing => (isPlaying ?? GlobalBinder.Instance?.isPlaying)?.Value ?? false;
 
     /// <summary>Opens the page; a level in play is paused until the page closes.</summary>
     public void Show()
     {
         if (IsOpen) return;
         SoundManager.PlaySoundEffect("ui_click");
-        var playing = GlobalBinder.Instance != null && GlobalBinder.Instance.isPlaying.Value;
-        // The way back to the menu is only offered from a level.
-        menuButton?.gameObject.SetActive(playing);
-        restartButton?.gameObject.SetActive(playing);
+        bool playing = Playing;
+        backToMenuButton?.gameObject.SetActive(playing);
+        if (titleText?.GetComponent<LocalizedLabel>() is { } title)
+        {
+            title.term = playing ? "paused" : "settings";
+            title.Refresh();
+        }
         view?.Show();
+        transform.SetAsLastSibling();
+        settingsView?.Show();
+        if (content != null && view != null)
+        {
+            content.localScale = Vector3.Zero;
+            content.DOScale(1f, view.showDuration).SetEase(Ease.OutBack).SetUpdate(true).SetLink(content.gameObject);
+        }
         _pausedLevel = playing && GameManager.Instance != null;
         if (_pausedLevel) GameManager.Instance!.PauseGame();
         AnalyticsController.TrackPanelOpenEvent("settings");
     }
 
-    public void Resume()
+    public void Hide()
+    {
+        if (content != null && view != null)
+            content.DOScale(0f, view.showDuration).SetEase(Ease.InBack).SetUpdate(true).SetLink(content.gameObject);
+        view?.Hide(true);
+        settingsView?.Hide();
+        if (PanelManager.IsLoaded<LanguagePanel>()) PanelManager.Get<LanguagePanel>()?.Hide();
+    }
+
+    public void OnClickContinue()
     {
         if (!IsOpen) return;
+        Hide();
         SoundManager.PlaySoundEffect("ui_click");
-        view?.Hide();
         if (_pausedLevel && GameManager.Instance != null) GameManager.Instance.UnpauseGame();
         _pausedLevel = false;
     }
 
-    private void Restart()
-    {
-        Close();
-        GameManager.Instance?.RestartLevel();
-    }
+    /// <summary>Escape and the resume button: the page closes and a paused level goes on.</summary>
+    public void Resume() => OnClickContinue();
 
-    private void Menu()
+    public void OnClickBackToMenu()
     {
-        Close();
+        if (!IsOpen) return;
+        Hide();
+        SoundManager.PlaySoundEffect("ui_click");
+        _pausedLevel = false;
         GameManager.Instance?.BackToMenu();
+        AnalyticsController.LevelFailed("Quit");
     }
 
-    private void Close()
+    public void OnClickLanguagePanelButton()
     {
         SoundManager.PlaySoundEffect("ui_click");
-        view?.Hide();
-        _pausedLevel = false;
+        PanelManager.Get<LanguagePanel>()?.Show();
     }
 
     public static Template CreateTemplate() => new(nameof(PausePage), parent =>
     {
-        var view = UiKit.Page(nameof(PausePage), parent, nameof(PausePage));
+        var view = UiKit.Page(nameof(PausePage), parent, nameof(PausePage), canLoad: true);
         var root = view.transform;
         var shade = UiKit.Rect("Shade", root);
         shade.Stretch();
-        UiKit.Fill(shade, UiKit.Night.WithAlpha(0.7f));
+        UiKit.Fill(shade, UiKit.Night.WithAlpha(0.75f));
+        var exit = shade.gameObject.AddComponent<Button>();
 
-        var card = UiKit.Rect("Card", root, new Vector2(0.5f, 0.55f), new Vector2(1100f, 1150f), Vector2.Zero);
-        UiKit.Fill(card, UiKit.OliveDark.WithAlpha(0.96f), ImageShape.RoundedRectangle, 64f).raycastTarget = false;
-        var titleRt = UiKit.Rect("Title", card, new Vector2(0.5f, 0.86f), new Vector2(1000f, 180f), Vector2.Zero);
-        UiKit.Label(titleRt, "", 120f, UiKit.Brass).gameObject.AddComponent<LocalizedLabel>().term = "paused";
+        var card = UiKit.Rect("Card", root, new Vector2(0.5f, 0.5f), new Vector2(1160f, 1900f), Vector2.Zero);
+        UiKit.Fill(card, UiKit.OliveDark.WithAlpha(0.97f), ImageShape.RoundedRectangle, 64f);
+        var titleRt = UiKit.Rect("Title", card, new Vector2(0.5f, 0.93f), new Vector2(1000f, 160f), Vector2.Zero);
+        var title = UiKit.Label(titleRt, "", 110f, UiKit.Brass);
+        title.gameObject.AddComponent<LocalizedLabel>().term = "settings";
+
+        var settings = card.gameObject.AddComponent<SettingsView>();
+        settings.musicToggle = SettingsView.MakeSwitch(card, "Music", "music", 0.82f);
+        settings.soundToggle = SettingsView.MakeSwitch(card, "Sound", "sound", 0.73f);
+        settings.vibrationsToggle = SettingsView.MakeSwitch(card, "Vibration", "vibration", 0.64f);
+        settings.powerSaveToggle = SettingsView.MakeSwitch(card, "PowerSave", "power_save", 0.55f);
 
         var page = view.gameObject.AddComponent<PausePage>();
-        page.resumeButton = MakeButton(card, "Resume", "resume", 0.62f, UiKit.Amber, UiKit.Brown);
-        page.restartButton = MakeButton(card, "Restart", "restart", 0.40f, UiKit.Olive, UiKit.Ink);
-        page.menuButton = MakeButton(card, "Menu", "back_to_menu", 0.18f, UiKit.Olive, UiKit.Ink);
+        page.titleText = title;
+        page.exitTouchArea = exit;
+        page.content = card;
+        page.settingsView = settings;
+        page.languagePanelButton = MakeButton(card, "Language", "language", 0.44f, UiKit.Olive, UiKit.Ink);
+        settings.privacyPolicyButton = MakeButton(card, "Privacy", "privacy", 0.34f, UiKit.Olive, UiKit.Ink);
+        page.resumeButton = MakeButton(card, "Resume", "resume", 0.2f, UiKit.Amber, UiKit.Brown);
+        page.backToMenuButton = MakeButton(card, "Menu", "back_to_menu", 0.08f, UiKit.Brown, UiKit.Ink);
         return view.gameObject;
     });
 
     private static Button MakeButton(RectTransform card, string name, string term, float y, Color face, Color ink)
     {
-        var rt = UiKit.Rect(name, card, new Vector2(0.5f, y), new Vector2(820f, 190f), Vector2.Zero);
-        var button = UiKit.Button(rt, face, 80f);
-        UiKit.Label(rt, "Label", "", 90f, ink).gameObject.AddComponent<LocalizedLabel>().term = term;
+        var rt = UiKit.Rect(name, card, new Vector2(0.5f, y), new Vector2(820f, 160f), Vector2.Zero);
+        var button = UiKit.Button(rt, face, 70f);
+        UiKit.Label(rt, "Label", "", 76f, ink).gameObject.AddComponent<LocalizedLabel>().term = term;
         return button;
     }
 }
