@@ -68,10 +68,8 @@ public static class GameHudBuilder
         scope.aimImage = scopeImage;
         scope.dotImage = dotImage;
 
-        var killFlash = UiKit.Page("KillEffect", c, "KillEffect", initialState: true);
-        var killGroup = killFlash.GetComponent<CanvasGroup>()!;
-        killGroup.blocksRaycasts = false;
-        killGroup.alpha = 0f;
+        // Hidden at alpha 0; the kill slow motion flashes its group.
+        var killFlash = UiKit.Page("KillEffect", c, "KillEffect");
         UiKit.Fill((RectTransform)killFlash.transform, new Color(1f, 1f, 1f, 0.45f)).raycastTarget = false;
 
         var healPage = UiKit.Page("HealEffectView", c, "HealEffectView");
