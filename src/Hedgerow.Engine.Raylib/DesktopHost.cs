@@ -113,6 +113,8 @@ public sealed class DesktopHost : IDisposable
     // Multisampling is fixed when the window opens, so a hidden window first asks which renderer this machine has.
     private void OpenWindow(RenderQuality quality)
     {
+        // Raylib crashes the process when its display refuses the window, so the display is asked first.
+        if (MessageWindow.NoDisplayReason() is { } reason) throw new WindowUnavailableException(reason);
         if (quality.Forced == null && string.IsNullOrEmpty(quality.Renderer))
         {
             Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
@@ -124,6 +126,7 @@ public sealed class DesktopHost : IDisposable
         bool msaa = quality.Preset == RenderPreset.High;
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0));
         Raylib_cs.Raylib.InitWindow(DefaultWidth, DefaultHeight, "Hedgerow");
+        if (!Raylib_cs.Raylib.IsWindowReady()) throw new WindowUnavailableException(MessageWindow.NoDisplayMessage);
         _windowOpen = true;
         // Raylib adds config flags to the ones set before, so the probe's hidden flag is still set.
         if (Raylib_cs.Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);

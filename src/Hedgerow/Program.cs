@@ -20,6 +20,8 @@ if (cli.Error != null)
 
 var options = new EngineOptions { Headless = cli.Headless };
 if (cli.DataDirectory != null) options.DataDirectory = Path.GetFullPath(cli.DataDirectory);
+// Told before the store is opened, so nothing is left open or half-written in the data folder.
+if (!cli.Headless && MessageWindow.NoDisplayReason() is { } noDisplay) return NoDisplay(noDisplay, options.DataDirectory);
 
 try
 {
@@ -50,10 +52,39 @@ try
     TeskDunmo.TeskDunmoSdk.Flush(TimeSpan.FromSeconds(2));
     return FinalSaveExitCode(engine);
 }
+catch (WindowUnavailableException e)
+{
+    // The engine and its store were closed on the way out of the block above.
+    return NoDisplay(e.Message, options.DataDirectory);
+}
 catch (PreferenceStoreException e)
 {
-    Console.Error.WriteLine($"Hedgerow cannot start: {e.Message}");
+    return CannotStart(e.Message, cli.Headless, options.DataDirectory);
+}
+
+static int NoDisplay(string message, string dataDirectory)
+{
+    Console.Error.WriteLine($"Hedgerow cannot open its window: {message}");
+    StartupLog(dataDirectory, $"Hedgerow cannot open its window: {message}");
+    return ExitStatus.NoDisplay;
+}
+
+// A player who started the game from a launcher sees no terminal: the desktop shows the reason in a small window.
+static int CannotStart(string message, bool headless, string dataDirectory)
+{
+    Console.Error.WriteLine($"Hedgerow cannot start: {message}");
+    StartupLog(dataDirectory, $"Hedgerow cannot start: {message}");
+    if (!headless && !MessageWindow.TryShow("Hedgerow cannot start", message))
+        Console.Error.WriteLine("(no window could be opened to show this)");
     return ExitStatus.CannotStart;
+}
+
+// The log of a run whose engine is gone: one line appended to hedgerow.log of an existing folder.
+static void StartupLog(string dataDirectory, string line)
+{
+    if (!Directory.Exists(dataDirectory)) return;
+    try { File.AppendAllText(Path.Combine(dataDirectory, "hedgerow.log"), $"{DateTime.UtcNow:O} [Error] Program: {line}{Environment.NewLine}"); }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
 }
 
 static int FinalSaveExitCode(Engine engine) => ExitStatus.AfterQuit(engine, Console.Error);

@@ -9,6 +9,8 @@ public static class ExitStatus
     public const int BadArguments = 2;
     /// <summary>The save at quit failed after its attempts; what was saved before stays.</summary>
     public const int FinalSaveFailed = 3;
+    /// <summary>No window could be opened (no display); the headless host needs none.</summary>
+    public const int NoDisplay = 4;
 
     /// <summary>The exit code after <see cref="Engine.Quit"/>; a failed final save is written to <paramref name="error"/>.</summary>
     public static int AfterQuit(Engine engine, TextWriter error)

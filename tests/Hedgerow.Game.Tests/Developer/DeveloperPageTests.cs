@@ -76,3 +76,65 @@ public sealed class DeveloperPageTests : IDisposable
         Assert.True(panel.GetComponent<PanelView>()!.Visible);
     }
 }
+
+/// <summary>The developer page in the real game, opened by ten clicks.</summary>
+public sealed class DeveloperPageInGameTests : IDisposable
+{
+    public void Dispose() => DeveloperMode.Enabled = false;
+
+    private static void TapTimes(Hedgerow.Game.Tests.Playthrough.GameRun run, GameObject target, int times)
+    {
+        // The loading panel's fade is over before a player's first click.
+        Assert.True(run.RunUntil(() => PanelManager.Get<Hedgerow.Game.UI.Loading.LoadingPanel>()!.View.CanvasGroup.alpha == 0f, 5f));
+        for (int i = 0; i < times; i++)
+        {
+            Assert.True(run.Tap(target));
+            // The finger is lifted on the next frame of the run.
+            int frames = 0;
+            run.RunUntil(() => ++frames > 2, 1f);
+        }
+    }
+
+    [Fact]
+    public void TenClicksInALevel_OpenThePageInFront_ItsButtonsWork_AndEscapeClosesIt()
+    {
+        DeveloperMode.Enabled = true;
+        using var run = new Hedgerow.Game.Tests.Playthrough.GameRun(developer: true);
+        Assert.True(run.RunUntil(() => run.Chapters.IsLevelLoaded && Hedgerow.Game.GameManagement.GlobalBinder.Instance!.isPlaying.Value, 30f), run.Problems());
+        var health = GameObject.Find("Health")!;
+        TapTimes(run, health, 10);
+        var page = PanelManager.Get<DeveloperPage>()!;
+        Assert.True(run.RunUntil(() => page.IsOpen, 1f));
+
+        // Escape closes it and does not pause the level underneath.
+        run.Test.Host.Key(Hedgerow.Engine.Input.KeyCode.Escape, true);
+        run.Test.RunFrames(1);
+        run.Test.Host.Key(Hedgerow.Engine.Input.KeyCode.Escape, false);
+        run.Test.RunFrames(20);
+        Assert.False(page.IsOpen);
+        Assert.False(PanelManager.Get<Hedgerow.Game.Settings.PausePage>()!.IsOpen);
+
+        // Open again; "Kill player" is a click on the page, which sits above the HUD.
+        TapTimes(run, health, 10);
+        Assert.True(run.RunUntil(() => page.IsOpen, 1f));
+        run.Test.RunFrames(20);
+        Assert.True(run.Tap(page.dieButton!.gameObject));
+        Assert.True(run.RunUntil(() => Hedgerow.Game.Player.PlayerController.Instance!.variables.characterState.Value == Hedgerow.Game.Player.CharacterState.Dead, 1f));
+        Assert.True(run.Tap(page.exitButton!.gameObject));
+        Assert.True(run.RunUntil(() => !page.IsOpen, 1f));
+    }
+
+    [Fact]
+    public void EndLevel_OnThePage_WinsTheRunningLevel()
+    {
+        DeveloperMode.Enabled = true;
+        using var run = new Hedgerow.Game.Tests.Playthrough.GameRun(developer: true);
+        Assert.True(run.RunUntil(() => run.Chapters.IsLevelLoaded && Hedgerow.Game.GameManagement.GlobalBinder.Instance!.isPlaying.Value, 30f), run.Problems());
+        TapTimes(run, GameObject.Find("Health")!, 10);
+        var page = PanelManager.Get<DeveloperPage>()!;
+        Assert.True(run.RunUntil(() => page.IsOpen, 1f));
+        run.Test.RunFrames(20);
+        Assert.True(run.Tap(page.endButton!.gameObject));
+        Assert.True(run.RunUntil(() => run.Chapters.CurrentLevelController!.IsFinished, 2f), run.Problems());
+    }
+}

@@ -3,6 +3,7 @@ using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.UI;
 using Hedgerow.Engine.Variables;
 using Hedgerow.Game.ChapterManagement;
+using Hedgerow.Game.Player;
 using Hedgerow.Game.UI.Components;
 using Hedgerow.Game.UI.Currency;
 using Hedgerow.Game.UI.PanelSystem;
@@ -21,7 +22,8 @@ public sealed class DeveloperPage : MonoBehaviour
     public IntVariable money = new(0, "money");
     public IntVariable gold = new(0, "gold");
     public IntVariable currentLevelIndex = new(0, "currentLevelIndex");
-    public FloatVariable playerHealth = new(100f, "playerHealth");
+    /// <summary>The player's health (the running engine's player variables unless wired).</summary>
+    public IntVariable playerHealth = PlayerVariables.Current.playerHealth;
     public BoolVariable isPlaying = new(false, "isPlaying");
     public WeaponSystem? weaponSystem;
     public Text? infoLevelText, infoChapterText;
@@ -61,7 +63,7 @@ public sealed class DeveloperPage : MonoBehaviour
 
     /// <summary>Points the page at the game's shared variables (the editor's references).</summary>
     public void Wire(IntVariable levelIndex, IntVariable? moneyVariable = null, IntVariable? goldVariable = null,
-        FloatVariable? health = null, BoolVariable? playing = null, WeaponSystem? weapons = null)
+        IntVariable? health = null, BoolVariable? playing = null, WeaponSystem? weapons = null)
     {
         _levelIndex.Dispose();
         currentLevelIndex = levelIndex;
@@ -74,9 +76,29 @@ public sealed class DeveloperPage : MonoBehaviour
         CurrentLevelInfo();
     }
 
-    public void Show() => View.Show();
+    /// <summary>Opens in front of every other page.</summary>
+    public void Show()
+    {
+        transform.SetAsLastSibling();
+        View.Show();
+    }
 
-    public void Hide() => View.Hide(true);
+    // The page stays in the scene, wired to the game's variables, to be opened again after ten more presses.
+    public void Hide()
+    {
+        if (View.Visible) ClosedFrame = Engine.Timing.Time.frameCount;
+        View.Hide();
+    }
+
+    public bool IsOpen => View.Visible;
+
+    /// <summary>The frame the page was last closed on; that frame's Escape belongs to the page.</summary>
+    public int ClosedFrame { get; private set; } = -1;
+
+    protected override void Update()
+    {
+        if (IsOpen && Engine.Input.Input.GetKeyDown(Engine.Input.KeyCode.Escape)) Hide();
+    }
 
     public void IncreaseCredit()
     {
@@ -124,7 +146,7 @@ public sealed class DeveloperPage : MonoBehaviour
         else ChapterManager.Instance?.CurrentLevelController?.Finish();
     }
 
-    public void PlayerDie() => playerHealth.Value = 0f;
+    public void PlayerDie() => playerHealth.Value = 0;
 
     public void UnlockAllWeapons()
     {

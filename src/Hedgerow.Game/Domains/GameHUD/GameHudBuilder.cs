@@ -85,6 +85,9 @@ public static class GameHudBuilder
         var healthRt = UiKit.Rect("Health", hudPage.transform, new Vector2(0.5f, 1f), new Vector2(300f, 120f), new Vector2(0f, -140f));
         var healthBack = UiKit.Fill(healthRt, UiKit.OliveDark, ImageShape.RoundedRectangle, 30f);
         var healthText = UiKit.Label(healthRt, "Value", "", 72f, UiKit.Ink);
+        // Ten presses on the health box open the developer page in a level too (developer builds only).
+        healthRt.gameObject.AddComponent<Button>();
+        healthRt.gameObject.AddComponent<Hedgerow.Game.Developer.DeveloperPageButton>();
         var health = healthRt.gameObject.AddComponent<PlayerHealthView>();
         health.backgroundImage = healthBack;
         health.healthValueText = healthText;

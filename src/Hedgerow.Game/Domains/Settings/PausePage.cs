@@ -3,6 +3,7 @@ using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Tweens;
 using Hedgerow.Engine.UI;
 using Hedgerow.Engine.Variables;
+using Hedgerow.Game.Developer;
 using Hedgerow.Game.GameManagement;
 using Hedgerow.Game.Login;
 using Hedgerow.Game.Scripts;
@@ -174,6 +175,9 @@ public sealed class PauseInput : MonoBehaviour
     protected override void Update()
     {
         if (!Engine.Input.Input.GetKeyDown(Engine.Input.KeyCode.Escape)) return;
+        // Escape closes the developer page first, opened over anything (the page takes it itself).
+        if (PanelManager.IsLoaded<DeveloperPage>() && PanelManager.Get<DeveloperPage>() is { } developer
+            && (developer.IsOpen || developer.ClosedFrame == Engine.Timing.Time.frameCount)) return;
         var page = PanelManager.Get<PausePage>();
         if (page == null) return;
         if (page.IsOpen) page.Resume();

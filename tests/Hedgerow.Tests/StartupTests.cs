@@ -1,0 +1,82 @@
+using System.Diagnostics;
+
+namespace Hedgerow.Tests;
+
+/// <summary>The executable as a player starts it: its messages and exit codes.</summary>
+public sealed class StartupTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "hedgerow-exe-tests", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, true); }
+        catch (IOException) { }
+    }
+
+    private static (int Code, string Error) Run(string args, string? display)
+    {
+        var exe = Path.Combine(AppContext.BaseDirectory, "Hedgerow.dll");
+        var start = new ProcessStartInfo("dotnet", $"\"{exe}\" {args}") { RedirectStandardError = true, RedirectStandardOutput = true };
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        if (display != null) start.Environment["DISPLAY"] = display;
+        using var process = Process.Start(start)!;
+        var error = process.StandardError.ReadToEndAsync();
+        process.StandardOutput.ReadToEnd();
+        Assert.True(process.WaitForExit(60_000), "the game did not end");
+        return (process.ExitCode, error.Result);
+    }
+
+    [Theory]
+    // No display at all, and a display that cannot be opened.
+    [InlineData(null)]
+    [InlineData(":97")]
+    public void WithoutADisplay_TheGameSaysSo_AndExitsNonZero_LeavingNoOpenStore(string? display)
+    {
+        var (code, error) = Run($"--data-dir \"{_folder}\"", display);
+
+        Assert.Equal(Engine.Hosting.ExitStatus.NoDisplay, code);
+        Assert.Contains("no display: use --headless", error);
+        Assert.False(File.Exists(Path.Combine(_folder, "prefs.db-wal")));
+    }
+
+    [Theory]
+    [InlineData("--frames abc", "--frames N: N is a positive number")]
+    [InlineData("--frames -5", "--frames N: N is a positive number")]
+    [InlineData("--frames 0", "--frames N: N is a positive number")]
+    [InlineData("--frame-ms 200..16", "--frame-ms MIN..MAX")]
+    [InlineData("--bogus", "Unknown or incomplete option '--bogus'")]
+    public void BadArguments_AreNamed_WithTheUsage(string args, string message)
+    {
+        var cli = CommandLine.Parse(args.Split(' '));
+        Assert.NotNull(cli.Error);
+        Assert.StartsWith(message, cli.Error);
+    }
+
+    [Fact]
+    public void DataDirGivenAFile_IsNotAFolder()
+    {
+        Directory.CreateDirectory(_folder);
+        var file = Path.Combine(_folder, "a-file");
+        File.WriteAllText(file, "");
+        Assert.Equal($"--data-dir: '{file}' is not a folder", CommandLine.Parse(["--data-dir", file]).Error);
+    }
+
+    [Fact]
+    public void UsageColumns_LineUp()
+    {
+        // Where each option's description begins, after the gap of two or more spaces.
+        var starts = CommandLine.Usage.Split('\n').Where(l => l.StartsWith("  --", StringComparison.Ordinal))
+            .Select(l => System.Text.RegularExpressions.Regex.Match(l, @"^  \S+(?: \S+)? {2,}").Length).Distinct().ToList();
+        Assert.Single(starts);
+    }
+
+    [Fact]
+    public void FrameRange_ReadsOneNumberOrTwo()
+    {
+        Assert.Equal((16, 200), CommandLine.ParseRange("16..200"));
+        Assert.Equal((50, 50), CommandLine.ParseRange("50"));
+        Assert.Null(CommandLine.ParseRange("0..10"));
+        Assert.Null(CommandLine.ParseRange("x..10"));
+    }
+}
