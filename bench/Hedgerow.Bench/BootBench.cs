@@ -27,7 +27,8 @@ public static class BootBench
         Directory.CreateDirectory(data);
         try
         {
-            var prefs = new SqlitePreferenceStore(Path.Combine(data, "prefs.db"));
+            // Closed here as well as by the engine, so the folder can go even when the boot fails.
+            using var prefs = new SqlitePreferenceStore(Path.Combine(data, "prefs.db"));
             prefs.SetString(SaveLoadManager.ProgressionDataKey, "{\"completedMissionCount\":12,\"currentMissionIndex\":12}");
             prefs.SetString(SaveLoadManager.PlayerDataKey, "{\"money\":5400,\"gold\":20,\"playerName\":\"Player1234\"}");
             prefs.Save();

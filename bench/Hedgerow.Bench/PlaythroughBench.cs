@@ -25,6 +25,14 @@ public static class PlaythroughBench
 
     public static string Run() => Run(3);
 
+    /// <summary>Whether a result line says every mission was won.</summary>
+    public static bool WonAll(string line)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(line);
+        var root = doc.RootElement;
+        return root.GetProperty("won").GetInt32() == root.GetProperty("missions").GetInt32();
+    }
+
     /// <summary>Runs the benchmark and returns its result as one JSON line.</summary>
     /// <param name="frameMs">Uneven frame lengths in milliseconds (seeded); the fixed 1/60 s step when null.</param>
     public static string Run(int missions, (int Min, int Max)? frameMs = null, int seed = 1)

@@ -21,7 +21,8 @@ if (line == null)
     return 2;
 }
 Console.WriteLine(line);
-return 0;
+// A playthrough that did not win every mission it was given is a failed run.
+return mode == "playthrough" && !PlaythroughBench.WonAll(line) ? 1 : 0;
 
 static int Missions(string[] args)
 {

@@ -185,6 +185,8 @@ public sealed class AdsSystemTests : IDisposable
         {
             DVR.CashMultiplierConfig.SetValue("{ not json");
             system.multiplierTierLimit.Value = 9;
+            // Away from its built-in 6, so the check below sees the remote start level applied.
+            system.interstitialStartLevel.Value = 99;
             system.LoadRemoteConfig();
             Assert.Equal(9, system.multiplierTierLimit.Value);
             Assert.Equal(6, system.interstitialStartLevel.Value);

@@ -75,5 +75,5 @@ public sealed class ChapterRulesTests
     [InlineData(3, 1, 5, 4)]
     [InlineData(4, 3, 5, 4)]
     public void EnemyDifficultyStep_IsTheSumCappedAtTheLastStep(int level, int global, int steps, int expected) =>
-        Assert.Equal(expected, ChapterRules.DifficultyStepIndex(level, global, steps));
+        Assert.Equal(expected, Hedgerow.Game.Enemy.EnemyConfig.DifficultyIndex(level, global, steps));
 }

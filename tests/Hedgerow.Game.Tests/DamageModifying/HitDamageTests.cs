@@ -19,7 +19,11 @@ public sealed class HitDamageTests
     public void TheChain_AppliesPerkThenHeadshotThenCriticalAndTruncates(float weaponDamage, float perk, bool headshot,
         float multiplier, float headshotBoost, bool critical, float criticalBoost, int expected)
     {
-        Assert.Equal(expected, HitDamage.Compute(weaponDamage + perk, headshot, multiplier, headshotBoost, critical, criticalBoost));
+        using var game = new GameTestEngine();
+        // A chance of 100 is always a critical and 0 never, so the shot's own roll gives the outcome of the row.
+        var criticalSystem = new CriticalHitSystem { criticalChance = new IntVariable(critical ? 100 : 0), criticalDamageBoost = new FloatVariable(criticalBoost) };
+        Assert.Equal(expected, HitDamage.Compute(weaponDamage + perk, headshot, multiplier, headshotBoost, criticalSystem, out bool wasCritical));
+        Assert.Equal(critical, wasCritical);
     }
 
     [Theory]

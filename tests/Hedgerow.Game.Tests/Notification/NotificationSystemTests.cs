@@ -19,7 +19,7 @@ public sealed class NotificationSystemTests : IDisposable
     }
 
     [Fact]
-    public void PausingTwice_SchedulesEachFutureReminderOnce()
+    public void SchedulingTwice_SchedulesEachFutureReminderOnce()
     {
         var now = SystemTimer.Now;
         var store = new StoreTimes { moneyRewardTime = now.AddHours(2) };

@@ -59,5 +59,6 @@ public sealed class UpgradeCardItemTests
         Assert.Equal("0 / 10", item.amountLabel!.text);
         item.Init("no_such_gun");
         Assert.Equal("CARBINE", item.weaponNameLabel!.text);
+        Assert.Contains(game.Log.Lines, l => l.Level == Hedgerow.Engine.Logging.LogLevel.Error && l.Message.Contains("no_such_gun"));
     }
 }

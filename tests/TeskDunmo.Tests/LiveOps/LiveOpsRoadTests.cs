@@ -277,12 +277,17 @@ public sealed class LiveOpsRoadTests : IAsyncLifetime
 
         AnalyticsEventTracker.TrackEvent(new OtherEvent());
         harness.Time.Advance(TimeSpan.FromSeconds(2.9));
-        harness.Dispatcher.PumpUntil(() => false, TimeSpan.FromMilliseconds(100));
+        harness.Pump();
+        // The refetch still waits out its five seconds, a tenth of a second to go.
+        Assert.True(harness.Time.WaitForPendingDelay(d => d == TimeSpan.FromSeconds(5), TimeSpan.FromSeconds(5)));
+        Assert.Equal(TimeSpan.FromSeconds(0.1), harness.Time.TimeUntilNextDelay(d => d == TimeSpan.FromSeconds(5)));
         Assert.Equal(1, _server.ConfigRequests);
 
         harness.Time.Advance(TimeSpan.FromSeconds(0.1));
         harness.Drive(() => _server.ConfigRequests == 2);
-        harness.Dispatcher.PumpUntil(() => false, TimeSpan.FromMilliseconds(100));
+        harness.Pump();
+        // Nothing is left waiting to fetch again.
+        Assert.DoesNotContain(TimeSpan.FromSeconds(5), harness.Time.PendingDelays);
         Assert.Equal(2, _server.ConfigRequests);
         Assert.Equal(TimeSpan.FromSeconds(9), harness.Time.Elapsed);
     }

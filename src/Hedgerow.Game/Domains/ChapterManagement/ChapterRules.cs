@@ -72,12 +72,4 @@ public sealed class ChapterRules
         }
         return new MissionCompletion(info, raised, bonus);
     }
-
-    /// <summary>An enemy's difficulty step: the level's plus the global difficulty, capped at its last step.</summary>
-    public static int DifficultyStepIndex(int levelDifficulty, int globalLevelDifficulty, int stepCount)
-    {
-        int index = levelDifficulty + globalLevelDifficulty;
-        if (index > stepCount - 1) index = stepCount - 1;
-        return index < 0 ? 0 : index;
-    }
 }

@@ -18,12 +18,12 @@ public static class HitDamage
     public static float ApplyCritical(float damage, float criticalDamageBoost) =>
         damage + criticalDamageBoost / 100f * damage;
 
-    /// <summary>The whole chain for a known critical outcome; the receiver takes the truncated value.</summary>
+    /// <summary>The whole chain of one shot: headshot, then the critical roll; the receiver takes the truncated value.</summary>
     public static int Compute(float baseDamage, bool isHeadshot, float headshotMultiplier, float headshotDamageBoost,
-        bool isCritical, float criticalDamageBoost)
+        CriticalHitSystem critical, out bool isCritical)
     {
         float damage = isHeadshot ? ApplyHeadshot(baseDamage, headshotMultiplier, headshotDamageBoost) : baseDamage;
-        if (isCritical) damage = ApplyCritical(damage, criticalDamageBoost);
+        isCritical = critical.TryCriticalShot(damage, out damage);
         return ToReceived(damage);
     }
 

@@ -30,8 +30,7 @@ public sealed class SpotController : MonoBehaviour
         var b = GlobalBinder.Instance;
         bool playing = (isPlaying ?? b?.isPlaying)?.Value ?? false;
         bool alarm = (isAlarm ?? b?.alarm)?.Value ?? false;
-        if (!playing || !alarm) return;
         float seconds = (coverTime ?? b?.playerCoverTime)?.Value ?? 3f;
-        spotPercent.Value = seconds <= 0f ? 1f : MathF.Min(spotPercent.Value + Time.deltaTime / seconds, 1f);
+        spotPercent.Value = Enemy.SpotMeter.Fill(spotPercent.Value, Time.deltaTime, seconds, true, playing, alarm);
     }
 }

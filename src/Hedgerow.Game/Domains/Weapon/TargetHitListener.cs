@@ -81,10 +81,9 @@ public sealed class TargetHitListener(int hitPower, CriticalHitSystem criticalHi
     private (bool isCritical, bool isHeadshot) HitEnemy(HitRayInfo hit, Vector3 shootDirection, float baseDamage)
     {
         bool isHeadshot = IsHeadCollider(hit.Hit.collider.name);
-        float damage = isHeadshot ? HitDamage.ApplyHeadshot(baseDamage, headshotMultiplier.Value, headshotDamageBoost.Value) : baseDamage;
-        bool isCritical = criticalHitSystem.TryCriticalShot(damage, out damage);
+        int damage = HitDamage.Compute(baseDamage, isHeadshot, headshotMultiplier.Value, headshotDamageBoost.Value, criticalHitSystem, out bool isCritical);
         var receiver = hit.DamageReceiver;
-        if (receiver == null || !receiver.BulletHit(HitDamage.ToReceived(damage), hit.Hit.point, hit.Hit.normal, isHeadshot, shootDirection))
+        if (receiver == null || !receiver.BulletHit(damage, hit.Hit.point, hit.Hit.normal, isHeadshot, shootDirection))
             return (isCritical, isHeadshot);
 
         var type = _gunConfig?.weaponType ?? WeaponType.Rifle;
