@@ -31,6 +31,8 @@ public static class BootBench
             using var prefs = new SqlitePreferenceStore(Path.Combine(data, "prefs.db"));
             prefs.SetString(SaveLoadManager.ProgressionDataKey, "{\"completedMissionCount\":12,\"currentMissionIndex\":12}");
             prefs.SetString(SaveLoadManager.PlayerDataKey, "{\"money\":5400,\"gold\":20,\"playerName\":\"Player1234\"}");
+            // Rated before, so no prompt waits for a tap at the menu.
+            prefs.SetString(Hedgerow.Game.Rating.RatingSystem.Key, "{\"used\":true}");
             prefs.Save();
             using var host = new HeadlessHost(new EngineOptions
             {

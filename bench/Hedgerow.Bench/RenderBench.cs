@@ -30,6 +30,7 @@ public static class RenderBench
         public readonly List<double> FrameUs = new();
         public readonly List<double> DrawUs = new();
         public readonly List<double> SwapUs = new();
+        public readonly List<double> UiUs = new();
         public long DrawCalls;
         public long Culled;
         public RenderPreset Preset;
@@ -39,6 +40,7 @@ public static class RenderBench
             FrameUs.Add(frameUs);
             DrawUs.Add(t.DrawUs);
             SwapUs.Add(t.SwapUs);
+            UiUs.Add(t.UiUs);
             DrawCalls += t.DrawCalls;
             Culled += t.Culled;
             Preset = t.Preset;
@@ -52,7 +54,7 @@ public static class RenderBench
             double fpsP50 = 1e6 / Q(FrameUs, 0.5);
             double fpsP5 = 1e6 / Q(FrameUs, 0.95);
             return FormattableString.Invariant(
-                $"{{\"page\":\"{Name}\",\"frames\":{n},\"fpsP50\":{fpsP50:F1},\"fpsP5\":{fpsP5:F1},\"drawCallsPerFrame\":{(double)DrawCalls / n:F0},\"culledPerFrame\":{(double)Culled / n:F0},\"drawUsP50\":{Q(DrawUs, 0.5):F0},\"swapUsP50\":{Q(SwapUs, 0.5):F0},\"preset\":\"{Preset.ToString().ToLowerInvariant()}\"}}");
+                $"{{\"page\":\"{Name}\",\"frames\":{n},\"fpsP50\":{fpsP50:F1},\"fpsP5\":{fpsP5:F1},\"drawCallsPerFrame\":{(double)DrawCalls / n:F0},\"culledPerFrame\":{(double)Culled / n:F0},\"drawUsP50\":{Q(DrawUs, 0.5):F0},\"swapUsP50\":{Q(SwapUs, 0.5):F0},\"uiUsP50\":{Q(UiUs, 0.5):F0},\"preset\":\"{Preset.ToString().ToLowerInvariant()}\"}}");
         }
     }
 

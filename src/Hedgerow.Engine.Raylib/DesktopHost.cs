@@ -97,6 +97,7 @@ public sealed class DesktopHost : IDisposable
             _drawer.BeginFrame(preset);
             _uiDrawer.DrawOffscreen(RenderWorld.Current, _drawer, preset);
             _drawer.Draw(RenderWorld.Current, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), preset);
+            long uiStart = Stopwatch.GetTimestamp();
             _uiDrawer.Draw(ui.DrawList, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
             Rlgl.DrawRenderBatchActive();
             long swapStart = Stopwatch.GetTimestamp();
@@ -105,6 +106,7 @@ public sealed class DesktopHost : IDisposable
             LastFrame = new FrameTimings(
                 Stopwatch.GetElapsedTime(drawStart, swapStart).TotalMicroseconds,
                 Stopwatch.GetElapsedTime(swapStart, swapEnd).TotalMicroseconds,
+                Stopwatch.GetElapsedTime(uiStart, swapStart).TotalMicroseconds,
                 _drawer.DrawCalls, _drawer.Culled, preset);
         }
         _engine.Quit();
@@ -243,5 +245,8 @@ public sealed class DesktopHost : IDisposable
     }
 }
 
-/// <summary>What one frame cost the desktop host: building the draw lists, and presenting them (where a software renderer does its work).</summary>
-public readonly record struct FrameTimings(double DrawUs, double SwapUs, int DrawCalls, int Culled, RenderPreset Preset);
+/// <summary>
+/// What one frame cost the desktop host: issuing its draws (the UI's share apart), and presenting them, where a
+/// software renderer finishes its work.
+/// </summary>
+public readonly record struct FrameTimings(double DrawUs, double SwapUs, double UiUs, int DrawCalls, int Culled, RenderPreset Preset);

@@ -137,7 +137,9 @@ internal sealed class SceneDrawer : IDisposable
     private readonly Shader _shader;
     private readonly ShapeMeshes _meshes;
     private readonly ShapeMeshes _lowMeshes;
+    private readonly ShapeMeshes _shadowMeshes;
     private ShapeMeshes _active;
+    private ShapeMeshes _activeShadow;
     private readonly int _locViewProj;
     private readonly int _locLightDir;
     private readonly int _locLightColor;
@@ -183,7 +185,10 @@ internal sealed class SceneDrawer : IDisposable
         _meshes = new ShapeMeshes(14, 18);
         // Round shapes are most of the vertices; the low preset halves their bands.
         _lowMeshes = new ShapeMeshes(8, 12);
+        // A blurred shadow does not show facets: the low preset casts from coarser shapes still.
+        _shadowMeshes = new ShapeMeshes(6, 8);
         _active = _meshes;
+        _activeShadow = _meshes;
     }
 
     /// <summary>Instanced draws issued in the last frame.</summary>
@@ -235,6 +240,7 @@ internal sealed class SceneDrawer : IDisposable
         DrawCalls = 0;
         Culled = 0;
         _active = preset == RenderPreset.High ? _meshes : _lowMeshes;
+        _activeShadow = preset == RenderPreset.High ? _meshes : _shadowMeshes;
     }
 
     public void Draw(RenderWorld world, int width, int height, RenderPreset preset)
@@ -311,7 +317,7 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableShader(_depthShader.Id);
         Rlgl.SetUniformMatrix(_locDepthViewProj, _lightViewProjection);
-        DrawBatches(opaque: true);
+        DrawBatches(opaque: true, _activeShadow);
         Rlgl.DisableShader();
         Rlgl.EnableBackfaceCulling();
         R.EndMode3D();
@@ -352,8 +358,8 @@ internal sealed class SceneDrawer : IDisposable
                 Rlgl.ActiveTextureSlot(0);
             }
             Rlgl.DisableBackfaceCulling();
-            DrawBatches(opaque: true);
-            DrawBatches(opaque: false);
+            DrawBatches(opaque: true, _active);
+            DrawBatches(opaque: false, _active);
             Rlgl.DisableShader();
             if (shadows)
             {
@@ -367,13 +373,13 @@ internal sealed class SceneDrawer : IDisposable
         R.EndMode3D();
     }
 
-    private void DrawBatches(bool opaque)
+    private void DrawBatches(bool opaque, ShapeMeshes meshes)
     {
         for (int s = 0; s < 5; s++)
         {
             var batch = opaque ? _batcher.Opaque((Shape)s) : _batcher.Translucent((Shape)s);
             if (batch.Count == 0) continue;
-            DrawCalls += _active.Draw(batch);
+            DrawCalls += meshes.Draw(batch);
         }
     }
 
@@ -438,6 +444,7 @@ internal sealed class SceneDrawer : IDisposable
     {
         _meshes.Dispose();
         _lowMeshes.Dispose();
+        _shadowMeshes.Dispose();
         R.UnloadShader(_shader);
         R.UnloadShader(_depthShader);
         if (_shadowTarget.Id != 0)

@@ -12,6 +12,9 @@ public sealed class SoundLibrary
     public const string ResourcePrefix = "AudioClips/";
 
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
+    // Read and checked at start-up, synthesised on first use: making every sound at boot costs a quarter second.
+    private readonly Dictionary<string, SoundRecipe> _recipes = new(StringComparer.Ordinal);
+    private readonly List<string> _keys = new();
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
     private readonly Logger _log;
     private readonly Resources.ResourceRegistry? _resources;
@@ -41,11 +44,11 @@ public sealed class SoundLibrary
         }
     }
 
-    public int Count => _clips.Count;
+    public int Count => _keys.Count;
 
-    public IEnumerable<string> Keys => _clips.Keys;
+    public IEnumerable<string> Keys => _keys;
 
-    /// <summary>Synthesises every recipe of a JSON object of key to recipe; a broken recipe is logged and left out.</summary>
+    /// <summary>Takes every recipe of a JSON object of key to recipe, to synthesise when first asked for; a broken recipe is logged and left out.</summary>
     public int AddRecipes(string json, string source)
     {
         JObject obj;
@@ -66,7 +69,10 @@ public sealed class SoundLibrary
                     _log.Error($"Sound '{p.Name}' in '{source}' has no layers; it is left out");
                     continue;
                 }
-                Add(p.Name, SoundSynth.Build(p.Name, recipe));
+                string key = p.Name;
+                _clips.Remove(key);
+                _recipes[key] = recipe;
+                Register(key);
                 added++;
             }
             catch (Exception e) when (e is JsonException or ArgumentException or FormatException)
@@ -79,18 +85,41 @@ public sealed class SoundLibrary
 
     public void Add(string key, AudioClip clip)
     {
+        _recipes.Remove(key);
         _clips[key] = clip;
-        try { _resources?.Register(ResourcePrefix + key, () => clip); }
+        Register(key);
+    }
+
+    private void Register(string key)
+    {
+        if (!_keys.Contains(key)) _keys.Add(key);
+        try { _resources?.Register(ResourcePrefix + key, () => Get(key)!); }
         catch (ArgumentException) { _log.Warning($"Sound key '{key}' is not a usable resource path; it is only found by key"); }
     }
 
-    /// <summary>The clip of a key, or null (logged once) when there is none.</summary>
+    /// <summary>The clip of a key (synthesised the first time), or null (logged once) when there is none.</summary>
     public AudioClip? Get(string key)
     {
         if (_clips.TryGetValue(key, out var clip)) return clip;
+        if (_recipes.Remove(key, out var recipe))
+        {
+            try
+            {
+                clip = SoundSynth.Build(key, recipe);
+                _clips[key] = clip;
+                return clip;
+            }
+            catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
+            {
+                _log.Error($"Sound '{key}' could not be made ({e.Message}); it stays silent");
+                _reportedMissing.Add(key);
+                _keys.Remove(key);
+                return null;
+            }
+        }
         if (_reportedMissing.Add(key)) _log.Warning($"Sound '{key}' has no recipe; it stays silent");
         return null;
     }
 
-    public bool Contains(string key) => _clips.ContainsKey(key);
+    public bool Contains(string key) => _clips.ContainsKey(key) || _recipes.ContainsKey(key);
 }
