@@ -6,16 +6,20 @@ using TeskDunmo.Foundation;
 using TeskDunmo.LiveOps;
 using TeskDunmo.Parvex;
 using TeskDunmo.Telemetry;
+using TeskDunmo.Telemetry.OpenTelemetry;
 
 namespace TeskDunmo;
 
 /// <summary>What the host gives the SDK: its clock, main thread, preference store, folders, log output and settings.</summary>
 public sealed class SdkHostServices
 {
+    /// <summary>The time.</summary>
     public ITime Time { get; init; } = new SystemTime();
 
+    /// <summary>The dispatcher.</summary>
     public required IMainThreadDispatcher Dispatcher { get; init; }
 
+    /// <summary>The store.</summary>
     public IKeyValueStore Store { get; init; } = new InMemoryKeyValueStore();
 
     /// <summary>The player's writable data folder; the SDK keeps its files under "Tesk" inside it.</summary>
@@ -24,10 +28,13 @@ public sealed class SdkHostServices
     /// <summary>The application's read-only data folder (the default answer lives under "LiveOps").</summary>
     public string ReadOnlyDataFolder { get; init; } = AppContext.BaseDirectory;
 
+    /// <summary>The log sink.</summary>
     public ILogSink LogSink { get; init; } = new ConsoleLogSink();
 
+    /// <summary>The settings.</summary>
     public SdkSettings Settings { get; init; } = new();
 
+    /// <summary>The application version.</summary>
     public string ApplicationVersion { get; init; } = "1.0.0";
 
     /// <summary>The host's page for the test ad network; without one every test ad closes at once.</summary>
@@ -46,6 +53,7 @@ public sealed class SdkHostServices
     public Func<System.Drawing.RectangleF>? ScreenSafeArea { get; init; }
 }
 
+/// <summary>The tesk dunmo sdk.</summary>
 public static class TeskDunmoSdk
 {
     private static AnalyticsLogRecorder? _recorder;
@@ -131,11 +139,25 @@ public static class TeskDunmoSdk
         }
     }
 
-    /// <summary>Writes out the analytics and hands on the log messages still queued (each bounded), for the host's quit.</summary>
+    /// <summary>
+    /// Writes out the analytics, hands on the log messages still queued and lets the log exports already under way
+    /// finish (each bounded), for the host's quit.
+    /// </summary>
     public static bool Flush(TimeSpan timeout)
     {
         var analytics = _recorder?.Flush(timeout) ?? true;
         var logs = _logging?.Flush(timeout) ?? true;
+        var deadline = System.Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        foreach (var output in _logging?.Outputs.OfType<OtelLoggerOutput>() ?? [])
+        {
+            while (output.SendsInFlight > 0 && System.Environment.TickCount64 < deadline)
+            {
+                Thread.Sleep(1);
+            }
+
+            logs &= output.SendsInFlight == 0;
+        }
+
         return analytics && logs;
     }
 
