@@ -33,8 +33,12 @@ public sealed class GameSystems : IDisposable
         Variables = new SaveLoadVariables();
         // The settings switch governs every pulse of the one haptics service.
         Variables.isVibrationOn.ValueChanged += on => Engine.Platform.Haptics.Current.Enabled = on;
-        // Power saving caps the frame rate until render presets exist to pick a cheaper one.
-        Variables.isPowerSaveModeOn.ValueChanged += on => Engine.Timing.Application.targetFrameRate = on ? PowerSaveFrameRate : 60;
+        // Power saving caps the frame rate and draws with the low render preset.
+        Variables.isPowerSaveModeOn.ValueChanged += on =>
+        {
+            Engine.Timing.Application.targetFrameRate = on ? PowerSaveFrameRate : 60;
+            Engine.Rendering.RenderQuality.Current.PowerSave = on;
+        };
         Pages = pages ?? new PanelFlowPages(Variables.currentMissionIndex);
         SaveLoadManager = new SaveLoadManager(Variables) { TrackAttributionEvent = Analytics.TrackAttributionEvent };
         AbTestSystem = new AbTestSystem(new AbTestVariables(), () => EnemyConfigs, RemoteStatus);
