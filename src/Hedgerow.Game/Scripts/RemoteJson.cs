@@ -98,22 +98,20 @@ public static class RemoteJson
     /// The member as a whole number within [min, max]. Absent or null keeps <paramref name="current"/> silently;
     /// anything else that does not fit is logged and keeps it too.
     /// </summary>
-    public static int ReadInt(JObject record, string name, int current, int min, int max, string at, Logger log)
-    {
-        var token = record[name];
-        if (IsAbsent(token)) return current;
-        if (TryInt(token, out int value) && value >= min && value <= max) return value;
-        log.Warning($"{at}: \"{name}\" is not a whole number from {min} to {max} ({Show(token!)}); it keeps {current}");
-        return current;
-    }
+    public static int ReadInt(JObject record, string name, int current, int min, int max, string at, Logger log) =>
+        ReadWhole(record, name, current, min, max, at, log) ?? current;
 
     /// <summary>The member as a whole number within [min, max], or null when absent or bad (bad is logged).</summary>
-    public static int? ReadOptionalInt(JObject record, string name, int min, int max, string at, Logger log)
+    public static int? ReadOptionalInt(JObject record, string name, int min, int max, string at, Logger log) =>
+        ReadWhole(record, name, null, min, max, at, log);
+
+    private static int? ReadWhole(JObject record, string name, int? current, int min, int max, string at, Logger log)
     {
         var token = record[name];
         if (IsAbsent(token)) return null;
         if (TryInt(token, out int value) && value >= min && value <= max) return value;
-        log.Warning($"{at}: \"{name}\" is not a whole number from {min} to {max} ({Show(token!)}); the value in use stays");
+        var keeps = current is { } c ? "it keeps " + c : "the value in use stays";
+        log.Warning($"{at}: \"{name}\" is not a whole number from {min} to {max} ({Show(token!)}); {keeps}");
         return null;
     }
 

@@ -32,21 +32,13 @@ public sealed class RatingSystem : ISystem
 
     public void LoadData()
     {
-        var prefs = Engine.Engine.Current.Prefs;
         isRatingUsed.Value = false;
         ratingLevelDelayAmount.Value = 0;
-        if (!prefs.HasKey(Key)) return;
-        try
-        {
-            var data = JsonConvert.DeserializeObject<RatingData>(prefs.GetString(Key));
-            if (data == null) return;
-            isRatingUsed.Value = data.used;
-            ratingLevelDelayAmount.Value = Math.Max(0, data.nextLevelDelay);
-        }
-        catch (JsonException e)
-        {
-            _log.Error($"The record \"{Key}\" could not be read ({e.Message}); the prompt starts afresh");
-        }
+        // An unreadable record is kept aside by the save hub's reader before the fresh one is saved over it.
+        var data = SaveLoadManager.ReadRecord<RatingData>(Key, _log);
+        if (data == null) return;
+        isRatingUsed.Value = data.used;
+        ratingLevelDelayAmount.Value = Math.Max(0, data.nextLevelDelay);
     }
 
     public void SaveData(bool saveImmediately)
