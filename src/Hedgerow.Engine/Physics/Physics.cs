@@ -15,7 +15,11 @@ public static class Physics
     private static readonly Comparison<RaycastHit> ByDistance = (a, b) => a.distance.CompareTo(b.distance);
 
     /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> see triggers (default true).</summary>
-    public static bool queriesHitTriggers { get; set; } = true;
+    public static bool queriesHitTriggers
+    {
+        get => PhysicsWorld.Current.queriesHitTriggers;
+        set => PhysicsWorld.Current.queriesHitTriggers = value;
+    }
 
     /// <summary>Acceleration of the bodies that use gravity.</summary>
     public static Vector3 gravity

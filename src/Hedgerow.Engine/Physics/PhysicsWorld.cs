@@ -46,6 +46,14 @@ public sealed class PhysicsWorld : IDisposable
         engine.AddSystem(FramePhase.FixedStep, _step);
     }
 
+    private int _ragdollGroups;
+
+    /// <summary>Whether queries that follow the global setting see triggers (default true).</summary>
+    public bool queriesHitTriggers { get; set; } = true;
+
+    /// <summary>A collision group no ragdoll of this world has used yet.</summary>
+    internal int NextRagdollGroup() => ++_ragdollGroups;
+
     /// <summary>The running engine's physics world (made on first use).</summary>
     public static PhysicsWorld Current
     {

@@ -21,7 +21,6 @@ public sealed class RagdollPart(Transform part, Collider collider, float mass = 
 /// </summary>
 public sealed class Ragdoll : MonoBehaviour
 {
-    private static int _nextGroup;
 
     /// <summary>The body parts, parents before or after children, in any order.</summary>
     public List<RagdollPart> parts { get; } = new();
@@ -51,7 +50,7 @@ public sealed class Ragdoll : MonoBehaviour
     {
         if (isActive) return;
         isActive = true;
-        int group = ++_nextGroup;
+        int group = PhysicsWorld.Current.NextRagdollGroup();
         foreach (var p in parts)
         {
             if (p.part == null || p.part.IsDestroyed) continue;

@@ -52,8 +52,8 @@ public sealed class ContentSizeFitter : Behaviour
 /// <summary>Reads the layout sizes of elements.</summary>
 public static class LayoutUtility
 {
-    // Sizes are worked out once per layout pass; a new pass sees changes made since.
-    internal static int pass;
+    // Sizes are worked out once per layout pass of the running engine; a new pass sees changes made since.
+    private static int pass => UiSystem.Current.LayoutPass;
 
     /// <summary>Fills the element's min, preferred and flexible sizes of this frame.</summary>
     internal static void Calc(RectTransform rt)
@@ -99,7 +99,7 @@ public static class LayoutRebuilder
     /// <summary>Sizes and places the rectangle and everything below it at once, so reads that follow see the new layout.</summary>
     public static void ForceRebuildLayoutImmediate(RectTransform rect)
     {
-        LayoutUtility.pass++;
+        UiSystem.Current.LayoutPass++;
         rect.SyncChain();
         Rebuild(rect, rect.ParentSize());
     }

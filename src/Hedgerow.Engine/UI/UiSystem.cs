@@ -44,6 +44,9 @@ public sealed class UiSystem
     }
 
     /// <summary>The running engine's UI (made on first use).</summary>
+    /// <summary>Counts the layout passes: sizes are worked out once per pass.</summary>
+    internal int LayoutPass { get; set; }
+
     public static UiSystem Current
     {
         get
@@ -89,7 +92,7 @@ public sealed class UiSystem
     public void Refresh(bool buildDraw)
     {
         DrawList.Clear();
-        LayoutUtility.pass++;
+        LayoutPass++;
         for (int i = 0; i < HitCount; i++) _hits[i].graphic = null!;
         HitCount = 0;
         SortCanvases();

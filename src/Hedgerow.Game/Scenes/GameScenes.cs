@@ -54,8 +54,6 @@ public static class GameScenes
         EnemyBuilder.Register(engine.Resources);
         EffectLibrary.Register();
         Art.Effects.BulletEffects.Register(engine.Resources);
-        // The page registry is static: a new run starts it empty.
-        PanelManager.Clear();
         GamePages.Register();
         SoundCatalog.Register();
         var systems = GameSystems.Create(engine.Resources, options.RemoteStatus, options.Analytics, options.Pages,

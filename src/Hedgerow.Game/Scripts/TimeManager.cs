@@ -8,31 +8,24 @@ namespace Hedgerow.Game.Scripts;
 /// </summary>
 public static class TimeManager
 {
-    private static Engine.Engine? _owner;
-    private static float _defaultTimeScale = 1f;
-    private static float _defaultFixedDeltaTime = 1f / 60f;
-    private static bool _isTimeScaleFixed;
-
     /// <summary>The time scale captured when the class was first used with the running engine.</summary>
-    public static float DefaultTimeScale { get { Capture(); return _defaultTimeScale; } }
+    public static float DefaultTimeScale => State.defaultTimeScale;
 
     /// <summary>The fixed physics step captured with <see cref="DefaultTimeScale"/>.</summary>
-    public static float DefaultFixedDeltaTime { get { Capture(); return _defaultFixedDeltaTime; } }
+    public static float DefaultFixedDeltaTime => State.defaultFixedDeltaTime;
 
     /// <summary>True while a constant scale holds.</summary>
-    public static bool IsTimeScaleFixed { get { Capture(); return _isTimeScaleFixed; } }
+    public static bool IsTimeScaleFixed => State.isTimeScaleFixed;
 
     public static void SetTimeScale(float timeScale)
     {
-        Capture();
-        if (_isTimeScaleFixed) return;
+        if (State.isTimeScaleFixed) return;
         Engine.Engine.Current.Time.timeScale = timeScale;
     }
 
     public static void SetTimeScale(float timeScale, float deltaTime)
     {
-        Capture();
-        if (_isTimeScaleFixed) return;
+        if (State.isTimeScaleFixed) return;
         var time = Engine.Engine.Current.Time;
         time.timeScale = timeScale;
         time.fixedDeltaTime = deltaTime;
@@ -51,18 +44,18 @@ public static class TimeManager
     /// <summary>Holds a scale until <see cref="ResetTime"/>; a second constant scale cannot replace the first.</summary>
     public static void SetConstTimeScale(float timeScale)
     {
-        Capture();
-        if (_isTimeScaleFixed) return;
-        _isTimeScaleFixed = true;
+        var state = State;
+        if (state.isTimeScaleFixed) return;
+        state.isTimeScaleFixed = true;
         Engine.Engine.Current.Time.timeScale = timeScale;
     }
 
     /// <summary>Ends any constant scale and restores the defaults: for unpause, restart and leaving a level.</summary>
     public static void ResetTime()
     {
-        Capture();
-        _isTimeScaleFixed = false;
-        SetTimeScale(_defaultTimeScale, _defaultFixedDeltaTime);
+        var state = State;
+        state.isTimeScaleFixed = false;
+        SetTimeScale(state.defaultTimeScale, state.defaultFixedDeltaTime);
     }
 
     /// <summary>
@@ -71,19 +64,31 @@ public static class TimeManager
     /// </summary>
     public static void ResetTemporaryTime()
     {
-        Capture();
-        if (_isTimeScaleFixed) return;
-        SetTimeScale(_defaultTimeScale, _defaultFixedDeltaTime);
+        var state = State;
+        if (state.isTimeScaleFixed) return;
+        SetTimeScale(state.defaultTimeScale, state.defaultFixedDeltaTime);
     }
 
     // Each engine is a new run: its defaults are taken when this class first meets it, and no lock carries over.
-    private static void Capture()
+    private static TimeLock State
     {
-        var engine = Engine.Engine.Current;
-        if (ReferenceEquals(engine, _owner)) return;
-        _owner = engine;
-        _defaultTimeScale = engine.Time.timeScale;
-        _defaultFixedDeltaTime = engine.Time.fixedDeltaTime;
-        _isTimeScaleFixed = false;
+        get
+        {
+            var engine = Engine.Engine.Current;
+            var state = engine.GetService<TimeLock>();
+            if (state == null)
+            {
+                state = new TimeLock { defaultTimeScale = engine.Time.timeScale, defaultFixedDeltaTime = engine.Time.fixedDeltaTime };
+                engine.SetService(state);
+            }
+            return state;
+        }
+    }
+
+    private sealed class TimeLock
+    {
+        public float defaultTimeScale;
+        public float defaultFixedDeltaTime;
+        public bool isTimeScaleFixed;
     }
 }

@@ -10,41 +10,59 @@ public static class PanelManager
 {
     public const string MainCanvasTag = "MainCanvas";
 
-    private static readonly Dictionary<string, PanelView> _panelViews = new(StringComparer.Ordinal);
-    private static GameObject? _mainCanvas;
+    // One registry per engine: a new run starts with no pages.
+    private sealed class Registry
+    {
+        public readonly Dictionary<string, PanelView> views = new(StringComparer.Ordinal);
+        public GameObject? mainCanvas;
+    }
+
+    private static Registry State
+    {
+        get
+        {
+            var engine = Engine.Engine.Current;
+            var r = engine.GetService<Registry>();
+            if (r == null) engine.SetService(r = new Registry());
+            return r;
+        }
+    }
+
+    private static Dictionary<string, PanelView> Views => State.views;
 
     /// <summary>Where loaded pages are created; found by the tag "MainCanvas" and kept while it lives.</summary>
     public static GameObject? MainCanvas
     {
         get
         {
-            if (!_mainCanvas) _mainCanvas = GameObject.FindWithTag(MainCanvasTag);
-            return _mainCanvas;
+            var state = State;
+            if (!state.mainCanvas) state.mainCanvas = GameObject.FindWithTag(MainCanvasTag);
+            return state.mainCanvas;
         }
-        set => _mainCanvas = value;
+        set => State.mainCanvas = value;
     }
 
     public static void Add(PanelView panel)
     {
-        if (_panelViews.TryGetValue(panel.key, out var held))
+        if (Views.TryGetValue(panel.key, out var held))
         {
             if (ReferenceEquals(held, panel)) return;
             Log.Error("PanelView Add Error!: Used same key " + panel.key);
             return;
         }
-        _panelViews[panel.key] = panel;
+        Views[panel.key] = panel;
         panel.RegisteredKey ??= panel.key;
     }
 
     public static void Remove(PanelView panel)
     {
-        if (!_panelViews.Remove(panel.key))
+        if (!Views.Remove(panel.key))
             Log.Error("PanelView Remove Error!: Missing key " + panel.key);
     }
 
     public static PanelView? Get(string key)
     {
-        if (_panelViews.TryGetValue(key, out var found)) return found;
+        if (Views.TryGetValue(key, out var found)) return found;
         var template = Engine.Engine.Current.Resources.Exists(key) ? Resources.Load<Template>(key) : null;
         if (template == null)
         {
@@ -62,7 +80,7 @@ public static class PanelManager
             return null;
         }
         // A registering page may have entered itself while it awoke.
-        if (!_panelViews.ContainsKey(key)) _panelViews[key] = panel;
+        if (!Views.ContainsKey(key)) Views[key] = panel;
         panel.RegisteredKey = key;
         return panel;
     }
@@ -74,25 +92,26 @@ public static class PanelManager
         return panel ? panel!.GetComponent<T>() : null;
     }
 
-    public static bool IsLoaded<T>(string? key = null) => _panelViews.ContainsKey(KeyOf<T>(key));
+    public static bool IsLoaded<T>(string? key = null) => Views.ContainsKey(KeyOf<T>(key));
 
-    /// <summary>Drops every entry: a fresh engine starts with an empty registry.</summary>
+    /// <summary>Drops every entry of the running engine's registry.</summary>
     internal static void Clear()
     {
-        _panelViews.Clear();
-        _mainCanvas = null;
+        var state = State;
+        state.views.Clear();
+        state.mainCanvas = null;
     }
 
     // Every page leaves under the key it was entered by, so a destroyed on-demand page is built afresh by the next Get.
     internal static void Forget(PanelView panel)
     {
         bool removed = false;
-        if (panel.RegisteredKey != null && _panelViews.TryGetValue(panel.RegisteredKey, out var held) && ReferenceEquals(held, panel))
-            removed = _panelViews.Remove(panel.RegisteredKey);
+        if (panel.RegisteredKey != null && Views.TryGetValue(panel.RegisteredKey, out var held) && ReferenceEquals(held, panel))
+            removed = Views.Remove(panel.RegisteredKey);
         if (!panel.register) return;
-        if (_panelViews.TryGetValue(panel.key, out var own))
+        if (Views.TryGetValue(panel.key, out var own))
         {
-            if (ReferenceEquals(own, panel)) _panelViews.Remove(panel.key);
+            if (ReferenceEquals(own, panel)) Views.Remove(panel.key);
         }
         else if (!removed)
         {
