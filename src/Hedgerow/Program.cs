@@ -57,6 +57,11 @@ catch (WindowUnavailableException e)
     // The engine and its store were closed on the way out of the block above.
     return NoDisplay(e.Message, options.DataDirectory);
 }
+catch (DataFolderInUseException e)
+{
+    // The other game owns the folder, its log included.
+    return CannotStart(e.Message, cli.Headless, dataDirectory: null);
+}
 catch (PreferenceStoreException e)
 {
     return CannotStart(e.Message, cli.Headless, options.DataDirectory);
@@ -70,10 +75,10 @@ static int NoDisplay(string message, string dataDirectory)
 }
 
 // A player who started the game from a launcher sees no terminal: the desktop shows the reason in a small window.
-static int CannotStart(string message, bool headless, string dataDirectory)
+static int CannotStart(string message, bool headless, string? dataDirectory)
 {
     Console.Error.WriteLine($"Hedgerow cannot start: {message}");
-    StartupLog(dataDirectory, $"Hedgerow cannot start: {message}");
+    if (dataDirectory != null) StartupLog(dataDirectory, $"Hedgerow cannot start: {message}");
     if (!headless && !MessageWindow.TryShow("Hedgerow cannot start", message))
         Console.Error.WriteLine("(no window could be opened to show this)");
     return ExitStatus.CannotStart;

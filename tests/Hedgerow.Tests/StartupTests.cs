@@ -79,4 +79,46 @@ public sealed class StartupTests : IDisposable
         Assert.Null(CommandLine.ParseRange("0..10"));
         Assert.Null(CommandLine.ParseRange("x..10"));
     }
+
+    [Fact]
+    public void SecondGameOnOneDataFolder_ExitsNonZero_AndTouchesNothingThere()
+    {
+        var (first, _) = Run($"--headless --frames 5 --data-dir \"{_folder}\"", null);
+        Assert.Equal(0, first);
+        var before = FolderFiles();
+
+        int code;
+        string error;
+        using (Engine.Storage.DataFolderLock.Acquire(_folder))
+            (code, error) = Run($"--headless --frames 5 --data-dir \"{_folder}\"", null);
+
+        Assert.Equal(Engine.Hosting.ExitStatus.CannotStart, code);
+        Assert.Contains("already running with the data folder", error);
+        Assert.Equal(before, FolderFiles());
+    }
+
+    [Fact]
+    public void StoreLockedByAnotherProgramAtQuit_ExitsNonZero_WithAMessage()
+    {
+        var (first, _) = Run($"--headless --frames 5 --data-dir \"{_folder}\"", null);
+        Assert.Equal(0, first);
+
+        using var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(_folder, "prefs.db")};Pooling=False");
+        other.Open();
+        using (var begin = other.CreateCommand())
+        {
+            // A writer's lock: the game still reads its records, but no save can commit.
+            begin.CommandText = "BEGIN IMMEDIATE;";
+            begin.ExecuteNonQuery();
+        }
+        var (code, error) = Run($"--headless --frames 5 --data-dir \"{_folder}\"", null);
+
+        Assert.Equal(Engine.Hosting.ExitStatus.FinalSaveFailed, code);
+        Assert.Contains("could not save your progress on quit", error);
+    }
+
+    // The lock file cannot be read while it is held.
+    private Dictionary<string, string> FolderFiles() =>
+        Directory.EnumerateFiles(_folder, "*", SearchOption.AllDirectories).Where(f => Path.GetFileName(f) != Engine.Storage.DataFolderLock.FileName)
+            .ToDictionary(f => f, f => Convert.ToHexString(File.ReadAllBytes(f)));
 }

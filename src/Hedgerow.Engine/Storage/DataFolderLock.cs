@@ -1,5 +1,8 @@
 namespace Hedgerow.Engine.Storage;
 
+/// <summary>Another game holds the data folder; nothing in it may be written, not even a log line.</summary>
+public sealed class DataFolderInUseException(string message, Exception? inner = null) : Exception(message, inner);
+
 /// <summary>
 /// An exclusive lock on a data folder, held through a lock file beside the store: two games on one folder would
 /// each write their own records over the other's progress.
@@ -19,7 +22,8 @@ public sealed class DataFolderLock : IDisposable
     public string Folder { get; }
 
     /// <summary>Takes the folder's lock, creating the folder and the lock file when needed.</summary>
-    /// <exception cref="PreferenceStoreException">Another process holds the lock, or the lock file cannot be made.</exception>
+    /// <exception cref="DataFolderInUseException">Another process holds the lock.</exception>
+    /// <exception cref="PreferenceStoreException">The lock file cannot be made.</exception>
     public static DataFolderLock Acquire(string folder)
     {
         var full = Path.GetFullPath(folder);
@@ -33,7 +37,7 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (IOException e) when (File.Exists(path) && e is not (DirectoryNotFoundException or PathTooLongException))
         {
-            throw new PreferenceStoreException($"Hedgerow is already running with the data folder {full}. Close that game first, or start this one with another --data-dir.", e);
+            throw new DataFolderInUseException($"Hedgerow is already running with the data folder {full}. Close that game first, or start this one with another --data-dir.", e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -25,7 +25,7 @@ public sealed class DataFolderTests : IDisposable
             first.Prefs.Save();
             var files = Snapshot();
 
-            var e = Assert.Throws<PreferenceStoreException>(() => DataFolderLock.Acquire(_dir));
+            var e = Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Acquire(_dir));
             Assert.Contains("already running", e.Message);
             Assert.Contains(_dir, e.Message);
             Assert.Equal(files, Snapshot());
@@ -42,7 +42,7 @@ public sealed class DataFolderTests : IDisposable
         Directory.CreateDirectory(_dir);
         using (var held = DataFolderLock.Acquire(_dir))
         {
-            Assert.Throws<PreferenceStoreException>(() => new Engine(Options()));
+            Assert.Throws<DataFolderInUseException>(() => new Engine(Options()));
             Assert.False(File.Exists(Path.Combine(_dir, "prefs.db")));
             Assert.False(File.Exists(Path.Combine(_dir, "hedgerow.log")));
         }
