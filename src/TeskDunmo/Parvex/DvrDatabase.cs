@@ -73,6 +73,7 @@ public sealed class DvrDatabase
             return;
         }
 
+        WarnWhenReadAsAnotherType(name, value);
         switch (value.Type)
         {
             case JTokenType.Boolean:
@@ -93,5 +94,30 @@ public sealed class DvrDatabase
         }
 
         Raw.AddOrSet(name, value.DeepClone(), allowNew: true);
+    }
+
+    private readonly HashSet<string> _warnedTypes = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A value lands in the collection of its JSON kind; when the game reads that key only as another type, the
+    /// value has no effect there, which is said once per key and value.
+    /// </summary>
+    private void WarnWhenReadAsAnotherType(string name, JToken value)
+    {
+        bool inBooleans = Booleans.TryGet(name, out _), inInts = Ints.TryGet(name, out _);
+        bool inDoubles = Doubles.TryGet(name, out _), inStrings = Strings.TryGet(name, out _);
+        bool readable = value.Type switch
+        {
+            JTokenType.Boolean => inBooleans,
+            JTokenType.Integer => inInts,
+            JTokenType.Float => inDoubles,
+            _ => inStrings,
+        };
+        if (readable || !(inBooleans || inInts || inDoubles || inStrings)) return;
+        var text = value.ToString(Formatting.None);
+        if (text.Length > 80) text = text[..80] + "...";
+        if (!_warnedTypes.Add(name + "\n" + text)) return;
+        var wanted = inBooleans ? "true or false" : inInts ? "a whole number" : inDoubles ? "a number" : "a text";
+        _logger.LogWarning($"The remote value \"{name}\" is read as {wanted}; {text} is refused and the current value stays.");
     }
 }

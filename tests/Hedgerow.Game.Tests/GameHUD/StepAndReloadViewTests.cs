@@ -73,6 +73,8 @@ public sealed class StepAndReloadViewTests
         using var f = new FightFixture();
         var view = f.Fight.Hud.ReloadProgress;
         Assert.False(view.reloadInfo!.activeSelf);
+        // No reload, no bar.
+        Assert.Equal(0f, view.canvasGroup!.alpha);
         f.V.bulletCount.Value = 3;
         f.Player.weaponController!.ReloadWeapon();
         f.Run(0.3f);
@@ -85,6 +87,7 @@ public sealed class StepAndReloadViewTests
         f.Run(5f);
         Assert.False(f.V.isReloading.Value);
         Assert.False(view.reloadInfo.activeSelf);
+        Assert.Equal(0f, view.canvasGroup.alpha);
     }
 
     [Fact]

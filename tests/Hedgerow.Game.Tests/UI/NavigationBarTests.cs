@@ -93,3 +93,26 @@ public sealed class NavigationBarTests : IDisposable
         Assert.True(PanelManager.Get("SoldierPage")!.Visible);
     }
 }
+
+/// <summary>Tabs whose section is not in this build.</summary>
+public sealed class UnbuiltTabTests : IDisposable
+{
+    private readonly PageFixture _f = new(shippedContent: true);
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void PressOnATabWithoutItsSection_NamesTheSectionThatIsNotOpen()
+    {
+        var bar = PanelManager.Get<NavigationBarView>()!;
+        bar.missionIndex = new IntVariable(20);
+        bar.Show(NavigationBarView.Tab.Mission);
+        _f.Game.RunFrames(2);
+
+        bar.GetItem(NavigationBarView.Tab.Store)!.itemButton!.onClick.Invoke();
+        _f.Game.RunFrames(2);
+
+        var line = Assert.Single(LineInfoManager.Instance!.GetComponentsInChildren<LineInfoItem>());
+        Assert.Equal("Store: not open yet", line.Message);
+    }
+}

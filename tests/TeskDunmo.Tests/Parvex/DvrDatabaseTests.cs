@@ -75,4 +75,25 @@ public sealed class DvrDatabaseTests
         db.Update(Vars("{\"BIG\": 12}"));
         Assert.Equal(12, big.Value);
     }
+
+    [Fact]
+    public void ValueOfAnotherType_IsRefusedWithOneWarning_AndTheGameKeepsItsValue()
+    {
+        using var harness = new SdkHarness();
+        harness.Install();
+        var db = new DvrDatabase();
+        var interval = db.Ints.GetOrCreate("IS_INTERVAL", 30);
+        var enemies = db.Strings.GetOrCreate("ENEMY_CONFIG", "{}");
+
+        db.Update(Vars("{\"IS_INTERVAL\": \"abc\", \"ENEMY_CONFIG\": 5}"));
+        db.Update(Vars("{\"IS_INTERVAL\": \"abc\", \"ENEMY_CONFIG\": 5}"));
+
+        Assert.Equal(30, interval.Value);
+        Assert.Equal("{}", enemies.Value);
+        Assert.Single(harness.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("\"IS_INTERVAL\" is read as a whole number"));
+        Assert.Single(harness.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("\"ENEMY_CONFIG\" is read as a text"));
+
+        db.Update(Vars("{\"IS_INTERVAL\": 12}"));
+        Assert.Equal(12, interval.Value);
+    }
 }

@@ -231,7 +231,12 @@ public sealed class AdsSystem : ISystem, IDisposable
         CalculateNextIsTime(rvISDelay.Value);
     }
 
-    public void OnRewardedVideoAdShowFailedEvent(AdInfo info) => Answer();
+    /// <summary>An ad that could not be shown is told to the player as no ad at all, then answered as not granted.</summary>
+    public void OnRewardedVideoAdShowFailedEvent(AdInfo info)
+    {
+        if (_rewardedCallback != null) LineInfoManager.Show(GameText.Get("ad_not_available"), 1f);
+        Answer();
+    }
 
     public void OnRewardedVideoAdClosedEvent(AdInfo info) => Answer();
 

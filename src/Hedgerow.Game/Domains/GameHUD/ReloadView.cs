@@ -16,7 +16,8 @@ public sealed class ReloadView : MonoBehaviour
     public CanvasGroup? canvasGroup;
     public Image? fillImage;
     public GameObject? reloadInfo;
-    public Curve fadeOutEase = new((0f, 1f), (0.8f, 1f), (1f, 0f));
+    // Clear at rest: an empty bar in the middle of the screen would only hide what is behind it.
+    public Curve fadeOutEase = new((0f, 0f), (0.02f, 1f), (0.8f, 1f), (1f, 0f));
 
     public PlayerVariables variables { get => _v; set => _v = value; }
 

@@ -12,8 +12,9 @@ using Screen = Hedgerow.Engine.Input.Screen;
 namespace Hedgerow.Game.TestAds;
 
 /// <summary>
-/// The test ad network's screens in the game's window: a full-screen "Test ad" page over everything with the
-/// placement name and "grant reward", "close", "fail" (only "close" for an interstitial), and a banner strip.
+/// The test ad network's screens in the game's window: an opaque full-screen page over everything with its title,
+/// the placement name and the ad unit as their own fields, and "Grant reward" (rewarded only), "Close" and
+/// "Fail to show"; and a banner strip.
 /// Requests may come from any thread; they are taken up on the main thread, one at a time.
 /// </summary>
 public sealed class TestAdPage : MonoBehaviour, ITestAdPresenter
@@ -24,6 +25,7 @@ public sealed class TestAdPage : MonoBehaviour, ITestAdPresenter
     public GameObject? page;
     public Text? titleLabel;
     public Text? placementLabel;
+    public Text? adUnitLabel;
     public Button? grantButton;
     public Button? closeButton;
     public Button? failButton;
@@ -126,9 +128,10 @@ public sealed class TestAdPage : MonoBehaviour, ITestAdPresenter
     {
         _open = (request, onChoice);
         bool rewarded = request.Kind == TestAdKind.Rewarded;
-        if (placementLabel != null) placementLabel.text = string.IsNullOrEmpty(request.PlacementName) ? request.AdUnitId : request.PlacementName;
+        if (titleLabel != null) titleLabel.text = rewarded ? "Test rewarded ad" : "Test interstitial ad";
+        if (placementLabel != null) placementLabel.text = "Placement: " + (string.IsNullOrEmpty(request.PlacementName) ? "(none)" : request.PlacementName);
+        if (adUnitLabel != null) adUnitLabel.text = "Ad unit: " + request.AdUnitId;
         grantButton?.gameObject.SetActive(rewarded);
-        failButton?.gameObject.SetActive(rewarded);
         if (page != null)
         {
             page.SetActive(true);
@@ -166,30 +169,37 @@ public sealed class TestAdPage : MonoBehaviour, ITestAdPresenter
         root.gameObject.AddComponent<Canvas>().sortingOrder = 90;
         root.gameObject.AddComponent<CanvasScaler>();
         var pageRoot = UiKit.Span("TestAd", root, Vector2.Zero, Vector2.One);
-        UiKit.Fill(pageRoot, UiKit.Night.WithAlpha(0.97f));
-        var title = UiKit.Rect("Title", pageRoot, new Vector2(0.5f, 0.72f), new Vector2(1300f, 180f), Vector2.Zero);
-        var titleLabel = UiKit.Label(title, "Test ad", 110f, UiKit.Brass);
-        var placement = UiKit.Rect("Placement", pageRoot, new Vector2(0.5f, 0.63f), new Vector2(1300f, 120f), Vector2.Zero);
-        var placementLabel = UiKit.Label(placement, "", 64f, UiKit.Ink);
-        Button Make(string name, string text, float y, Color color)
+        // Opaque: the page under an ad must not show through it.
+        UiKit.Fill(pageRoot, UiKit.Night);
+        var title = UiKit.Rect("Title", pageRoot, new Vector2(0.5f, 0.76f), new Vector2(1300f, 180f), Vector2.Zero);
+        var titleLabel = UiKit.Label(title, "Test ad", 100f, UiKit.Brass);
+        var placement = UiKit.Rect("Placement", pageRoot, new Vector2(0.5f, 0.67f), new Vector2(1300f, 100f), Vector2.Zero);
+        var placementLabel = UiKit.Label(placement, "", 60f, UiKit.Ink);
+        var adUnit = UiKit.Rect("AdUnit", pageRoot, new Vector2(0.5f, 0.62f), new Vector2(1300f, 100f), Vector2.Zero);
+        var adUnitLabel = UiKit.Label(adUnit, "", 52f, UiKit.Ink.WithAlpha(0.8f));
+        // One style for the three choices.
+        Button Make(string name, string text, float y)
         {
             var rt = UiKit.Rect(name, pageRoot, new Vector2(0.5f, y), new Vector2(760f, 190f), Vector2.Zero);
-            var button = UiKit.Button(rt, color);
+            var button = UiKit.Button(rt, UiKit.Olive);
             UiKit.Label(rt, "Label", text, 64f, UiKit.Ink);
             return button;
         }
-        var grant = Make("GrantReward", "grant reward", 0.48f, UiKit.Olive);
-        var close = Make("Close", "close", 0.38f, UiKit.OliveDark);
-        var fail = Make("Fail", "fail", 0.28f, UiKit.Alert);
+        var grant = Make("GrantReward", "Grant reward", 0.48f);
+        var close = Make("Close", "Close", 0.38f);
+        var fail = Make("Fail", "Fail to show", 0.28f);
         var strip = UiKit.Span("TestBanner", root, Vector2.Zero, new Vector2(1f, BannerShare));
         var stripImage = UiKit.Fill(strip, UiKit.Brass);
         var stripLabel = UiKit.Rect("Label", strip, new Vector2(0.5f, 0.5f), new Vector2(1200f, 110f), Vector2.Zero);
-        UiKit.Label(stripLabel, "Test banner", 56f, UiKit.Night);
+        // The strip's colour comes from the banner style and may be dark: the text keeps its own plate.
+        UiKit.Fill(stripLabel, UiKit.Night.WithAlpha(0.85f), ImageShape.RoundedRectangle, 30f).raycastTarget = false;
+        UiKit.Label(stripLabel, "Test banner", 56f, UiKit.Brass);
 
         var self = root.gameObject.AddComponent<TestAdPage>();
         self.page = pageRoot.gameObject;
         self.titleLabel = titleLabel;
         self.placementLabel = placementLabel;
+        self.adUnitLabel = adUnitLabel;
         self.grantButton = grant;
         self.closeButton = close;
         self.failButton = fail;

@@ -66,7 +66,8 @@ public sealed class LineInfoManager : MonoBehaviour
 
     private static Template DefaultLine() => new("LineInfoItem", p =>
     {
-        var rt = UiKit.Rect("LineInfoItem", p!, new Vector2(0.5f, 0.62f), new Vector2(1180f, 170f), Vector2.Zero);
+        // Between the home page's mission card and its PLAY button, clear of the chapter title.
+        var rt = UiKit.Rect("LineInfoItem", p!, new Vector2(0.5f, 0.36f), new Vector2(1180f, 170f), Vector2.Zero);
         rt.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
         var back = UiKit.Fill(rt, UiKit.Night.WithAlpha(0.92f), ImageShape.RoundedRectangle, 75f);
         back.raycastTarget = false;

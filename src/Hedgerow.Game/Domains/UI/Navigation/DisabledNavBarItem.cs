@@ -1,4 +1,5 @@
 using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Text;
 using Hedgerow.Engine.UI;
 using Hedgerow.Game.Scripts;
 using Hedgerow.Game.Sound;
@@ -10,6 +11,8 @@ namespace Hedgerow.Game.UI.Navigation;
 public sealed class DisabledNavBarItem : MonoBehaviour
 {
     public Button? itemButton;
+    /// <summary>The term of the section's name, so the toast says which one is not open.</summary>
+    public string featureTerm = "";
 
     protected override void Start()
     {
@@ -21,6 +24,9 @@ public sealed class DisabledNavBarItem : MonoBehaviour
     private void OnPress()
     {
         SoundManager.PlaySoundEffect("ui_error");
-        LineInfoManager.Show(GameText.Get("coming_soon"), 1f);
+        var message = string.IsNullOrEmpty(featureTerm)
+            ? GameText.Get("coming_soon")
+            : NumberFormat.Format(GameText.Get("feature_coming_soon"), GameText.Get(featureTerm));
+        LineInfoManager.Show(message, 1f);
     }
 }

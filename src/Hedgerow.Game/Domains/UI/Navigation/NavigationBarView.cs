@@ -103,7 +103,12 @@ public sealed class NavigationBarView : MonoBehaviour
             var disabled = item.GetComponent<DisabledNavBarItem>();
             if (!built)
             {
-                if (disabled == null) item.gameObject.AddComponent<DisabledNavBarItem>().itemButton = item.itemButton;
+                if (disabled == null)
+                {
+                    disabled = item.gameObject.AddComponent<DisabledNavBarItem>();
+                    disabled.itemButton = item.itemButton;
+                    disabled.featureTerm = tab < TabTerms.Length ? TabTerms[tab] : "";
+                }
                 item.IsLocked = true;
                 continue;
             }
