@@ -62,7 +62,12 @@ public static class GameScene
     /// <summary>The scene singletons of the fight: bullets, perks, bullet time and its two cameras.</summary>
     private static void BuildCombatEffects(PlayerController player)
     {
-        new GameObject("BulletManager").AddComponent<SpecialBullet.BulletManager>();
+        var bulletsGo = new GameObject("BulletManager");
+        bulletsGo.SetActive(false);
+        var bullets = bulletsGo.AddComponent<SpecialBullet.BulletManager>();
+        if (player.weaponController is { } wc)
+            bullets.bulletConfig = SpecialBullet.BulletLooks.DefaultConfig(wc.damage, wc.fireEvent, player.fireRateCalculator?.fireRateBonus);
+        bulletsGo.SetActive(true);
         var perks = new GameObject("PerkManager").AddComponent<Perk.PerkManager>();
         var binder = GlobalBinder.Instance;
         var flight = new GameObject("Bullet Time Camera").AddComponent<VirtualCamera>();

@@ -73,6 +73,9 @@ public sealed class GameSystems : IDisposable
             chapterOf = info => chapterRules?.GetChapterItem(info),
         };
         ProgressionManager = new ProgressionManager(ProgressionConfig, Variables.currentMissionIndex);
+        // The bullet pages stand in the pop-up steps; the hub's switch picks the elemental page over the special one.
+        ProgressionManager.steps = new SpecialBullet.BulletPageSteps(ProgressionManager.steps);
+        ProgressionManager.elementalBulletEnabled = AbTestSystem.Variables.elementalBulletEnabled;
     }
 
     public const int PowerSaveFrameRate = 30;
