@@ -31,6 +31,9 @@ internal static class SdkHost
         TeskDunmoSdk.Start(new SdkHostServices
         {
             Lifecycle = lifecycle,
+#if DEBUG
+            IsDevelopmentBuild = true,
+#endif
             ScreenSafeArea = () => Screen.safeArea,
             Dispatcher = dispatcher,
             DataFolder = engine.Options.DataDirectory,

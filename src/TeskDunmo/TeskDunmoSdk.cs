@@ -36,6 +36,9 @@ public sealed class SdkHostServices
     /// <summary>The engine's application pause, focus and quit, forwarded by the host.</summary>
     public IApplicationLifecycle Lifecycle { get; init; } = new ApplicationLifecycle();
 
+    /// <summary>Whether the host is a development build.</summary>
+    public bool IsDevelopmentBuild { get; init; }
+
     /// <summary>The host's consent page; without one the consent flow ends without a choice.</summary>
     public IConsentPresenter? ConsentPresenter { get; init; }
 
@@ -62,6 +65,7 @@ public static class TeskDunmoSdk
             PersistentDataPath = host.DataFolder,
             StreamingAssetsPath = host.ReadOnlyDataFolder,
             ApplicationVersion = host.ApplicationVersion,
+            IsDevelopmentBuild = host.IsDevelopmentBuild,
         };
         SdkEnvironment.Install(host.Time, host.Dispatcher, host.Store, applicationInfo, host.Settings, host.Lifecycle);
         (_host, _applicationInfo) = (host, applicationInfo);

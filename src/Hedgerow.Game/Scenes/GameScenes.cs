@@ -59,6 +59,7 @@ public static class GameScenes
         var systems = GameSystems.Create(engine.Resources, options.RemoteStatus, options.Analytics, options.Pages,
             options.AdsSource, options.AdsInitialization, options.Banner);
         engine.SetService<IRevivePanel>(new RevivePanelOpener());
+        Resources.Register(nameof(UpgradeSuggestion.UpgradeSuggestionPage), () => UpgradeSuggestion.UpgradeSuggestionPage.CreateTemplate(systems.WeaponSystem));
         Resources.Register(nameof(SpecialBullet.ElementalBulletPage),
             () => SpecialBullet.ElementalBulletPage.CreateTemplate(systems.Ads, systems.Variables.hasElementalBulletTutorial));
         Resources.Register(nameof(SpecialBullet.SpecialBulletUpsellPage), () => SpecialBullet.SpecialBulletUpsellPage.CreateTemplate(systems.Ads,

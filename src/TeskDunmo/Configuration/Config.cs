@@ -144,20 +144,7 @@ public static class Config
             _quitSource.Quitting += Deinitialize;
         }
 
-        if (_initialized is { } handlers)
-        {
-            foreach (var handler in handlers.GetInvocationList())
-            {
-                try
-                {
-                    ((Action)handler)();
-                }
-                catch (Exception e)
-                {
-                    LoggerFactory.Create(typeof(Config)).LogError("Exception while invoking Config.Initialized", e);
-                }
-            }
-        }
+        EventSafeInvoker.SafeInvoke(_initialized, LoggerFactory.Create(typeof(Config)), "Exception while invoking Config.Initialized");
     }
 
     private static void DropFailedService()

@@ -113,22 +113,7 @@ public sealed class ConfigHandle<T> : IConfigHandle<T>, INotifyConfigChanged
             handlers = _updateAvailable;
         }
 
-        if (handlers is null)
-        {
-            return;
-        }
-
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action)handler)();
-            }
-            catch (Exception e)
-            {
-                LoggerFactory.Create("Console").LogError(e);
-            }
-        }
+        EventSafeInvoker.SafeInvoke(handlers, LoggerFactory.Create("Console"), "A subscriber of UpdateAvailable failed.");
     }
 }
 

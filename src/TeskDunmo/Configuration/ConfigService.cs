@@ -233,23 +233,5 @@ public sealed class ConfigService : IConfigService
         }
     }
 
-    private void Raise(Action? handlers, string failure)
-    {
-        if (handlers is null)
-        {
-            return;
-        }
-
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action)handler)();
-            }
-            catch (Exception e)
-            {
-                _logger.LogError(failure, e);
-            }
-        }
-    }
+    private void Raise(Action? handlers, string failure) => EventSafeInvoker.SafeInvoke(handlers, _logger, failure);
 }

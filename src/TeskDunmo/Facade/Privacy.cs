@@ -195,21 +195,9 @@ public sealed class PrivacyService
         var before = provider.Status;
         provider.Save(status);
         _logger.LogInfo($"Personalised ads are {(choice.PersonalisedAds ? "allowed" : "not allowed")}.");
-        if (before == status || _changed is not { } handlers)
+        if (before != status)
         {
-            return;
-        }
-
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action<ConsentKind, ConsentStatus>)handler)(ConsentKind.AdsTailoring, status);
-            }
-            catch (Exception e)
-            {
-                _logger.LogError("A subscriber of ConsentStatusChanged failed; the others still run.", e);
-            }
+            EventSafeInvoker.SafeInvoke(_changed, ConsentKind.AdsTailoring, status, _logger, "A subscriber of ConsentStatusChanged failed; the others still run.");
         }
     }
 }

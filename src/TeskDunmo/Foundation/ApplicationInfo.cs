@@ -22,6 +22,18 @@ public interface IApplicationInfo
     string ApplicationIdentifier { get; }
 
     TargetRuntimePlatform TargetRuntimePlatform { get; }
+
+    /// <summary>Whether this is a development build.</summary>
+    bool IsDevelopmentBuild => false;
+
+    /// <summary>The build number as a decimal text.</summary>
+    string ApplicationBuildNumber => "1";
+
+    /// <summary>The operating system's description.</summary>
+    string DeviceOs => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
+
+    /// <summary>The name of the platform the application runs on.</summary>
+    string RuntimePlatformName => OperatingSystem.IsLinux() ? "LinuxPlayer" : OperatingSystem.IsWindows() ? "WindowsPlayer" : OperatingSystem.IsMacOS() ? "OSXPlayer" : "Unknown";
 }
 
 /// <summary>Facts of a desktop build, given once by the host.</summary>
@@ -40,6 +52,12 @@ public sealed class DesktopApplicationInfo : IApplicationInfo
     public string ApplicationIdentifier { get; init; } = "com.hedgerow.game";
 
     public TargetRuntimePlatform TargetRuntimePlatform { get; init; } = TargetRuntimePlatform.Unsupported;
+
+    /// <summary>Whether this is a development build (a Debug build of the executable).</summary>
+    public bool IsDevelopmentBuild { get; init; }
+
+    /// <summary>The build number as a decimal text.</summary>
+    public string ApplicationBuildNumber { get; init; } = "1";
 }
 
 public static class ApplicationInfo
@@ -51,4 +69,16 @@ public static class ApplicationInfo
     public static string ApplicationVersion => Active.ApplicationVersion;
 
     public static TargetRuntimePlatform TargetRuntimePlatform => Active.TargetRuntimePlatform;
+
+    /// <summary>Whether this is a development build.</summary>
+    public static bool IsDevelopmentBuild => Active.IsDevelopmentBuild;
+
+    /// <summary>The build number.</summary>
+    public static string ApplicationBuildNumber => Active.ApplicationBuildNumber;
+
+    /// <summary>The operating system's description.</summary>
+    public static string DeviceOs => Active.DeviceOs;
+
+    /// <summary>The platform's name.</summary>
+    public static string RuntimePlatformName => Active.RuntimePlatformName;
 }

@@ -64,6 +64,10 @@ public static class ReflectionUtility
         Activator.CreateInstance(type, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, args, null)
         ?? throw new InvalidOperationException($"Could not create an instance of {type.FullName}.");
 
+    /// <summary>Creates an instance of our own type of that full name (or former name); fails for an unknown name.</summary>
+    public static object CreateInstance(string typeFullName, params object?[] args) =>
+        CreateInstance(GetType(typeFullName) ?? throw new TypeLoadException($"No type named {typeFullName} is known."), args);
+
     /// <summary>The type of that full name among our own types, then among former names; none when unknown.</summary>
     public static Type? GetType(string? fullName)
     {

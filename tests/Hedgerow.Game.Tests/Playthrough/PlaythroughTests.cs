@@ -37,6 +37,12 @@ public sealed class PlaythroughTests
         Assert.True(page.View.Visible);
 
         page.playButton!.onClick.Invoke();
+        // The rifle in hand is under the recommendation at mission 8: the first press suggests an upgrade, and its
+        // play button goes on into the level.
+        var suggestion = Hedgerow.Game.UI.PanelSystem.PanelManager.Get<Hedgerow.Game.UpgradeSuggestion.UpgradeSuggestionPage>()!;
+        Assert.True(suggestion.View.Visible);
+        Assert.False(run.Chapters.IsLevelLoaded);
+        suggestion.playButton!.onClick.Invoke();
         Assert.True(run.RunUntil(() => run.Chapters.IsLevelLoaded, 10f));
         Assert.Equal(new LevelInfo(0, 7, true), run.Chapters.CurrentLevelInfo);
         Assert.Equal(-1, run.Tab);

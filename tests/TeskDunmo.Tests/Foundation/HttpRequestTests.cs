@@ -50,8 +50,7 @@ public sealed class HttpRequestTests
         using var harness = new SdkHarness();
         harness.Install();
         var metrics = new RecordingFactory();
-        IMetricRecorderFactory.Default = metrics;
-        try
+        await WithMetrics(metrics, async () =>
         {
             server.Script(new ScriptStep { Status = 503, Body = "{}" });
             server.Script(new ScriptStep { Status = 200, Body = "{\"a\":1}", ContentType = "application/json" });
@@ -66,11 +65,7 @@ public sealed class HttpRequestTests
             Assert.True(harness.Time.WaitForPendingDelay(d => d == TimeSpan.FromSeconds(3.25), TimeSpan.FromSeconds(10)));
             harness.Time.Advance(TimeSpan.FromSeconds(3.25));
             await running;
-        }
-        finally
-        {
-            IMetricRecorderFactory.Default = null!;
-        }
+        });
 
         Assert.Equal("hostname=127.0.0.1 method=POST owner=test path=/api/v4/config", string.Join(" ", metrics.Created["sdk.http.response_time"]));
         Assert.Equal(["status_code=503", "status_code=200"], metrics.Values("sdk.http.response_time").Select(v => v.Labels));
@@ -95,16 +90,11 @@ public sealed class HttpRequestTests
         using var harness = new SdkHarness();
         harness.Install();
         var metrics = new RecordingFactory();
-        IMetricRecorderFactory.Default = metrics;
-        try
+        await WithMetrics(metrics, async () =>
         {
             server.Script(new ScriptStep { Status = 200, Body = "{}", ContentType = "application/json" });
             await HttpRequestBuilder.Post(server.BaseAddress + LiveOpsServerApp.ConfigPath).SetMetricsOptions(new HttpRequestMetricsOptions { SendMetrics = false }).Build().ExecuteAsync(CancellationToken.None);
-        }
-        finally
-        {
-            IMetricRecorderFactory.Default = null!;
-        }
+        });
 
         Assert.Empty(metrics.Created);
         Assert.IsType<NoMetricsRecorderFactory>(IMetricRecorderFactory.Default);
@@ -124,6 +114,19 @@ public sealed class HttpRequestTests
 
         Assert.Equal(expected, value);
         Assert.Equal(user?.Contains(':', StringComparison.Ordinal) == true, harness.Log.Has(LogLevel.Error, "Usernames cannot contain ':'."));
+    }
+
+    private static async Task WithMetrics(IMetricRecorderFactory metrics, Func<Task> body)
+    {
+        IMetricRecorderFactory.Default = metrics;
+        try
+        {
+            await body();
+        }
+        finally
+        {
+            IMetricRecorderFactory.Default = null!;
+        }
     }
 
     private sealed class RecordingFactory : IMetricRecorderFactory

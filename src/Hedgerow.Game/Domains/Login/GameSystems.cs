@@ -55,6 +55,14 @@ public sealed class GameSystems : IDisposable
         AbTestSystem.Register("WeaponSystem", WeaponSystem);
 
         if (content.Chapters.Config != null) ChapterRules = new ChapterRules(content.Chapters.Config);
+        UpgradeSuggestion = new UpgradeSuggestion.UpgradeSuggestionSystem
+        {
+            chapterRules = ChapterRules,
+            weaponSystem = WeaponSystem,
+            currentMissionIndex = Variables.currentMissionIndex,
+            suggestionWeapon = path => content.Chapters.Levels.TryGetValue(path, out var level) ? level.SuggestionWeapon : null,
+        };
+        AbTestSystem.Register("UpgradeSuggestionSystem", UpgradeSuggestion);
         AdsSource = adsSource;
         Ads = new AdsSystem(adsSource, adsInitialization, banner) { currentMissionIndex = Variables.currentMissionIndex };
         AbTestSystem.Register("AdsSystem", Ads);
@@ -100,6 +108,7 @@ public sealed class GameSystems : IDisposable
     public ITeskDunmoAds? AdsSource { get; }
     public NotificationSystem Notifications { get; } = new();
     public SlowMotion.SlowMotionController SlowMotion { get; } = new();
+    public UpgradeSuggestion.UpgradeSuggestionSystem UpgradeSuggestion { get; }
     public Consumable.ConsumableSystem Consumables { get; }
     public LiveEventsStandIn LiveEvents { get; } = new();
     /// <summary>Built with the first scene, which holds the bullet-time flag it follows.</summary>

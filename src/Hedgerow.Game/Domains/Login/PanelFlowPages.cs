@@ -67,6 +67,20 @@ public sealed class PanelFlowPages(IntVariable currentMissionIndex) : IFlowPages
             string key = chapters?.systems?.ChapterRules is { } rules ? rules.GetChapterItem(rules.GetLevelInfo(mission)).key : "normandy";
             return new MissionPage.Mission(key, mission + 1);
         };
-        page.onPlay = () => ChapterManager.Instance?.PlayProgressionLevel();
+        bool suggested = false;
+        page.onPlay = () =>
+        {
+            var chapters = ChapterManager.Instance;
+            // Once per home page: the first press may suggest an upgrade; playing from there starts the level.
+            if (!suggested && chapters?.systems?.UpgradeSuggestion.CheckUpgradeSuggestion() is { show: true } s && s.weaponKey != null
+                && PanelManager.Get<UpgradeSuggestion.UpgradeSuggestionPage>() is { } suggestion)
+            {
+                suggested = true;
+                suggestion.Show(s.weaponKey, s.damage, () => ChapterManager.Instance?.PlayProgressionLevel());
+                return;
+            }
+            suggested = true;
+            chapters?.PlayProgressionLevel();
+        };
     }
 }

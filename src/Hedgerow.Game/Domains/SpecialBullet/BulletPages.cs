@@ -138,7 +138,7 @@ public sealed class ElementalBulletPage : MonoBehaviour
     public PanelView View => GetComponent<PanelView>()!;
     public IReadOnlyList<ElementalBulletItem> Items => _bulletItems;
 
-    protected override void Start() => continueButton?.onClick.AddListener(() => View.Hide(true));
+    protected override void Awake() => continueButton?.onClick.AddListener(() => View.Hide(true));
 
     public void Show()
     {
@@ -275,7 +275,7 @@ public sealed class SpecialBulletUpsellPage : MonoBehaviour
     public PanelView View => GetComponent<PanelView>()!;
     public bool Collected { get; private set; }
 
-    protected override void Start()
+    protected override void Awake()
     {
         rvSkipButton?.onClick.AddListener(Skip);
         freeSkipButton?.onClick.AddListener(Skip);
