@@ -129,6 +129,21 @@ public sealed class AdsSystemTests : IDisposable
     }
 
     [Fact]
+    public void EarnedRewardedAd_PaysEvenWhenItsCountCannotBeSaved()
+    {
+        var system = NewSystem();
+        var answers = new List<bool>();
+        system.ShowCustomReward("revive", answers.Add);
+        _game.Prefs.FailSavesWith = new PreferenceStoreException("The save file is locked by another program.");
+
+        system.OnRewardedVideoAdRewardedEvent(new VideoAdReward("r", 1, "revive"), Rewarded);
+        system.OnRewardedVideoAdClosedEvent(Rewarded);
+
+        Assert.Equal([true], answers);
+        _game.Prefs.FailSavesWith = null;
+    }
+
+    [Fact]
     public void NoAdReady_AnswersFalseAtOnce()
     {
         var system = NewSystem();

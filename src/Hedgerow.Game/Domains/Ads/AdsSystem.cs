@@ -221,13 +221,15 @@ public sealed class AdsSystem : ISystem, IDisposable
             case 19: AnalyticsController.TrackAttributionEvent(string.Format(System.Globalization.CultureInfo.InvariantCulture, "rewarded_{0}", n + 1)); break;
         }
         PlayerPrefs.SetInt(RvCountKey, n + 1);
-        PlayerPrefs.Save();
+        try { PlayerPrefs.Save(); }
+        catch (PreferenceStoreException e) { _log.Error($"Saving the rewarded-ad count failed ({e.Message}); it goes with the next save"); }
     }
 
     public void OnRewardedVideoAdRewardedEvent(VideoAdReward reward, AdInfo info)
     {
-        IncrementRVCounter();
+        // The reward is the player's before any bookkeeping that could fail.
         _rewardedResult = true;
+        IncrementRVCounter();
         CalculateNextIsTime(rvISDelay.Value);
     }
 

@@ -1,4 +1,5 @@
 using Hedgerow.Engine.Logging;
+using Hedgerow.Engine.Storage;
 using Hedgerow.Engine.Variables;
 using Hedgerow.Game.SaveLoad;
 using Newtonsoft.Json;
@@ -45,7 +46,9 @@ public sealed class RatingSystem : ISystem
     {
         var prefs = Engine.Engine.Current.Prefs;
         prefs.SetString(Key, JsonConvert.SerializeObject(new RatingData { used = isRatingUsed.Value, nextLevelDelay = ratingLevelDelayAmount.Value }));
-        if (saveImmediately) prefs.Save();
+        if (!saveImmediately) return;
+        try { prefs.Save(); }
+        catch (PreferenceStoreException e) { _log.Error($"Committing \"{Key}\" failed ({e.Message}); it goes with the next save"); }
     }
 
     public void ClearData() => Engine.Engine.Current.Prefs.DeleteKey(Key);
