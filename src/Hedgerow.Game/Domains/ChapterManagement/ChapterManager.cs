@@ -345,11 +345,10 @@ public sealed class ChapterManager : MonoBehaviour
         // The tutorial ends with its win, not with any stop of play (a restart or a return also stop play).
         bool won = false;
         void OnWon() => won = true;
-        var completed = GlobalBinder.Instance?.levelCompletedEvent;
-        completed?.AddListener(OnWon);
+        var winWatch = GlobalBinder.Instance?.levelCompletedEvent.Subscribe(OnWon);
         StartPlay();
         yield return new WaitUntil(() => won);
-        completed?.RemoveListener(OnWon);
+        winWatch?.Dispose();
         yield return null;
         Pages.ShowLoading("");
         yield return new WaitForSeconds(0.2f);

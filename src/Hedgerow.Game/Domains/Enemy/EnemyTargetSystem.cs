@@ -16,7 +16,7 @@ public sealed class EnemyTargetSystem
     {
         public ISupportSoldierTarget soldier { get; } = soldier;
         public bool isAlreadyTargeted;
-        internal Action? onDead;
+        internal Subscription? deathWatch;
     }
 
     /// <summary>The one shared by every enemy of the running engine (made on first use).</summary>
@@ -46,15 +46,16 @@ public sealed class EnemyTargetSystem
     {
         ArgumentNullException.ThrowIfNull(soldier);
         var data = new TargetOccupyData(soldier);
-        data.onDead = () => OnSoldierDeath(data);
-        soldier.OnDead += data.onDead;
+        Action onDead = () => OnSoldierDeath(data);
+        soldier.OnDead += onDead;
+        data.deathWatch = Subscription.Of(() => soldier.OnDead -= onDead);
         _registeredSoldiers.Add(data);
     }
 
     public void OnSoldierDeath(TargetOccupyData data)
     {
-        if (data.onDead != null) data.soldier.OnDead -= data.onDead;
-        data.onDead = null;
+        data.deathWatch?.Dispose();
+        data.deathWatch = null;
         _registeredSoldiers.Remove(data);
     }
 

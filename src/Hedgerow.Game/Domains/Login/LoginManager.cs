@@ -9,6 +9,7 @@ using Hedgerow.Game.Scripts;
 using Hedgerow.Game.Sound;
 using Hedgerow.Game.UI.LineInfo;
 using Resources = Hedgerow.Engine.Resources.Resources;
+using Hedgerow.Engine.Variables;
 
 namespace Hedgerow.Game.Login;
 
@@ -48,7 +49,8 @@ public sealed class LoginManager : MonoBehaviour
     /// <summary>How long the message about a failed save stays up.</summary>
     public const float SaveFailedMessageSeconds = 4f;
 
-    private Action<string>? _onSaveFailed;
+    // Released before the save at quit, whose failure the exit reports itself.
+    private readonly SubscriptionBag _saveFailed = new();
 
     protected override void Start() => StartCoroutine(Boot());
 
@@ -56,8 +58,13 @@ public sealed class LoginManager : MonoBehaviour
     {
         var s = Systems;
         // A save that fails during play is told to the player, not only to the log.
-        _onSaveFailed ??= _ => LineInfoManager.Show(GameText.Get("save_failed"), SaveFailedMessageSeconds);
-        s.SaveLoadManager.SaveFailed += _onSaveFailed;
+        if (_saveFailed.Count == 0)
+        {
+            Action<string> onSaveFailed = _ => LineInfoManager.Show(GameText.Get("save_failed"), SaveFailedMessageSeconds);
+            var saves = s.SaveLoadManager;
+            saves.SaveFailed += onSaveFailed;
+            _saveFailed.Add(Subscription.Of(() => saves.SaveFailed -= onSaveFailed));
+        }
         // One pointer is the only touch there is on the desktop, so multi-touch stays off by itself.
         s.SaveLoadManager.Init();
         s.AbTestSystem.Init();
@@ -145,7 +152,7 @@ public sealed class LoginManager : MonoBehaviour
     {
         Tweens.KillAll();
         // The save at quit is reported by the exit itself; the toast layer is going away.
-        if (systems != null && _onSaveFailed != null) systems.SaveLoadManager.SaveFailed -= _onSaveFailed;
+        _saveFailed.Dispose();
         systems?.SaveLoadManager.Save();
     }
 }
