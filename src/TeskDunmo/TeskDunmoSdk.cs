@@ -6,6 +6,7 @@ using TeskDunmo.Foundation;
 using TeskDunmo.LiveOps;
 using TeskDunmo.Parvex;
 using TeskDunmo.Telemetry;
+using TeskDunmo.Telemetry.OpenTelemetry;
 
 namespace TeskDunmo;
 
@@ -131,11 +132,25 @@ public static class TeskDunmoSdk
         }
     }
 
-    /// <summary>Writes out the analytics and hands on the log messages still queued (each bounded), for the host's quit.</summary>
+    /// <summary>
+    /// Writes out the analytics, hands on the log messages still queued and lets the log exports already under way
+    /// finish (each bounded), for the host's quit.
+    /// </summary>
     public static bool Flush(TimeSpan timeout)
     {
         var analytics = _recorder?.Flush(timeout) ?? true;
         var logs = _logging?.Flush(timeout) ?? true;
+        var deadline = System.Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        foreach (var output in _logging?.Outputs.OfType<OtelLoggerOutput>() ?? [])
+        {
+            while (output.SendsInFlight > 0 && System.Environment.TickCount64 < deadline)
+            {
+                Thread.Sleep(1);
+            }
+
+            logs &= output.SendsInFlight == 0;
+        }
+
         return analytics && logs;
     }
 

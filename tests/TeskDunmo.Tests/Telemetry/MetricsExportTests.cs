@@ -21,7 +21,8 @@ public sealed class MetricsExportTests
         service.CreateGauge("sdk.file_cache.total_file_count", [new MetricLabel("cache_name", "extern")]).Record(3);
         var responseTime = service.CreateGauge("sdk.http.response_time", "s", [new MetricLabel("hostname", "127.0.0.1")]);
         responseTime.Record(1.234, [new StatusCodeMetricLabel(200)]);
-        responseTime.Record(1234.5, [new StatusCodeMetricLabel(200)]);
+        // A second request makes its own instrument of the same name and unit: its points join the same record.
+        service.CreateGauge("sdk.http.response_time", "s", [new MetricLabel("hostname", "127.0.0.1")]).Record(1234.5, [new StatusCodeMetricLabel(200)]);
         service.CreateCounter("sdk.analytics.count", null, null).Record(0.004);
         service.CreateGauge("game.frame_time", "s", null).Record(1);
         await output.RunCycle(CancellationToken.None);

@@ -22,17 +22,19 @@ public sealed class TelemetryStartupTests
 
         harness.StartAndDrive();
 
+        // The quit-time flush lets the log export under way finish.
+        Assert.True(TeskDunmoSdk.Flush(TimeSpan.FromSeconds(10)));
+        var record = LogsExportTests.Records(collector.Bodies("logs").Single()).First();
+        Assert.StartsWith("Failed to fetch config. ", record.GetProperty("body").GetProperty("stringValue").GetString());
+        Assert.Equal(17, record.GetProperty("severityNumber").GetInt32());
+        Assert.Equal("com.hedgerow.game", MetricsExportTests.ResourceLabel(collector.Bodies("logs")[0], "app"));
+
         var http = collector.WaitFor("metrics", 1).SelectMany(MetricsExportTests.Metrics).Select(m => m.GetProperty("name").GetString()).ToList();
         Assert.Contains("sdk.http.response_time", http);
         Assert.All(http, name => Assert.StartsWith("sdk.", name));
         var body = collector.Bodies("metrics")[0];
         Assert.Equal(["app", "app.version", "platform"], MetricsExportTests.ResourceLabels(body));
         Assert.Equal("1.2.3", MetricsExportTests.ResourceLabel(body, "app.version"));
-
-        var record = LogsExportTests.Records(collector.WaitFor("logs", 1)[0]).First();
-        Assert.StartsWith("Failed to fetch config. ", record.GetProperty("body").GetProperty("stringValue").GetString());
-        Assert.Equal(17, record.GetProperty("severityNumber").GetInt32());
-        Assert.Equal("com.hedgerow.game", MetricsExportTests.ResourceLabel(collector.Bodies("logs")[0], "app"));
         Assert.DoesNotContain(harness.Log.Lines, l => (l.Message + l.Exception).Contains("s3cret", StringComparison.Ordinal));
     }
 
