@@ -106,7 +106,7 @@ public sealed class Expandable<T>
             var result = await downloader.GetTextContent(source.Path, cancellation).ConfigureAwait(false);
             if (result.Exception is { } error)
             {
-                Logger?.LogError($"Extern content \"{source.Name}\" could not be fetched; the inline value is used without it.", error);
+                (Logger ?? LoggerFactory.Create("Expandable")).LogError($"Extern content \"{source.Name}\" could not be fetched; the inline value is used without it.", error);
                 continue;
             }
 

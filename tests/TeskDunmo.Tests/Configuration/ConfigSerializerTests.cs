@@ -128,6 +128,32 @@ public sealed class ConfigSerializerTests : IDisposable
         Assert.Equal("{\"Count\":3}", JsonConvert.SerializeObject(new ExpandableHolder { Count = 3, Plain = read.Plain }, settings));
     }
 
+    [Fact]
+    public async Task ExpandableValue_MergesItsExternContentOverTheInlinePart()
+    {
+        var provider = new ExpandableDownloaderProvider();
+        var fetched = new List<string>();
+        var cache = new TeskDunmo.Foundation.Content.FileContentCache(
+            new DefaultFileSystem(LoggerFactory.Create("cache")), LoggerFactory.Create("cache"), new ManualTime(), new TeskDunmo.Telemetry.NoMetricsRecorderFactory(),
+            Path.Combine(_harness.DataFolder, "extern"), new(new TeskDunmo.Foundation.Content.FileRetentionPolicy()) { SendMetrics = false });
+        await cache.Initialize();
+        provider.Value = new TeskDunmo.Foundation.Content.ContentDownloader(cache, null, (url, _) =>
+        {
+            fetched.Add(url);
+            return Task.FromResult(url.EndsWith("broken", StringComparison.Ordinal) ? throw new IOException("offline") : "{\"n\": 9, \"extra\": 1}");
+        });
+        var settings = ConfigSerializerSettings.Create(provider);
+        var read = JsonConvert.DeserializeObject<ExpandableHolder>("{\"Inline\": {\"$extern\": {\"sources\": [{\"name\": \"a\", \"path\": \"http://content.invalid/a\"}, {\"name\": \"b\", \"path\": \"http://content.invalid/broken\"}]}, \"n\": 1}}", settings)!;
+
+        var first = await read.Inline!.GetValueAsync();
+        var again = await read.Inline.GetValueAsync();
+
+        Assert.Equal(9, first!.n);
+        Assert.Equal(9, again!.n);
+        Assert.Equal(["http://content.invalid/a", "http://content.invalid/broken", "http://content.invalid/broken"], fetched);
+        Assert.Equal(1, read.Inline.GetInlineValue()!.n);
+    }
+
     private static string Summary(SampleConfig c) => string.Join(
         "|",
         c.Count,
