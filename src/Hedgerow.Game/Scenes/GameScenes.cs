@@ -113,6 +113,7 @@ public static class GameScenes
             currentChapter = () => ChapterManager.Instance?.CurrentChapter,
         };
 
+        if (options.Developer) DeveloperMode.Enabled = true;
         if (DeveloperMode.Enabled)
             PanelManager.Get<DeveloperPage>()?.Wire(systems.Variables.currentMissionIndex, systems.Variables.money,
                 systems.Variables.goldCurrency, playing: binder.isPlaying, weapons: systems.WeaponSystem);
