@@ -282,17 +282,10 @@ public sealed class LootPage : MonoBehaviour
         var collectText = UiKit.Label(collect, "Label", "", 72f, UiKit.Ink);
         var equip = UiKit.Rect("Equip", root, new Vector2(0.5f, 0.2f), new Vector2(640f, 180f), Vector2.Zero);
         var equipButton = UiKit.Button(equip, UiKit.Amber);
-        UiKit.Label(equip, "Label", "", 72f, UiKit.Brown).gameObject.AddComponent<LocalizedLabel>().term = "equip";
+        UiKit.Term(equip, "Label", "equip", 72f, UiKit.Brown);
 
         var twice = UiKit.Rect("Double", root, new Vector2(0.5f, 0.29f), new Vector2(760f, 160f), Vector2.Zero);
-        UiKit.Button(twice, UiKit.Amber);
-        var ready = UiKit.Span("Ready", twice, Vector2.Zero, Vector2.One);
-        UiKit.Label(ready, "Label", "", 60f, UiKit.Brown).gameObject.AddComponent<LocalizedLabel>().term = "double_reward";
-        var loading = UiKit.Span("Loading", twice, Vector2.Zero, Vector2.One);
-        UiKit.Label(loading, "Label", "", 52f, UiKit.Brown).gameObject.AddComponent<LocalizedLabel>().term = "ad_is_loading";
-        var rewarded = twice.gameObject.AddComponent<RewardedButton>();
-        rewarded.adReadyParent = ready.gameObject;
-        rewarded.adNotReadyParent = loading.gameObject;
+        var rewarded = RewardedButton.Create(twice, UiKit.Amber, "double_reward", 60f, UiKit.Brown);
 
         var page = root.gameObject.AddComponent<LootPage>();
         page.titleText = titleText;

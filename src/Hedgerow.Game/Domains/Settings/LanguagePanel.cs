@@ -159,11 +159,11 @@ public sealed class LanguagePanel : MonoBehaviour
         var card = UiKit.Rect("Card", root, new Vector2(0.5f, 0.52f), new Vector2(1000f, 1000f), Vector2.Zero);
         UiKit.Fill(card, UiKit.OliveDark, ImageShape.RoundedRectangle, 64f);
         var title = UiKit.Rect("Title", card, new Vector2(0.5f, 0.9f), new Vector2(900f, 150f), Vector2.Zero);
-        UiKit.Label(title, "", 96f, UiKit.Brass).gameObject.AddComponent<LocalizedLabel>().term = "language";
+        UiKit.Term(title, "language", 96f, UiKit.Brass);
         var list = UiKit.Rect("List", card, new Vector2(0.5f, 0.5f), new Vector2(1000f, 1000f), Vector2.Zero);
         var back = UiKit.Rect("Back", card, new Vector2(0.5f, 0.1f), new Vector2(600f, 150f), Vector2.Zero);
         var backButton = UiKit.Button(back, UiKit.Brown);
-        UiKit.Label(back, "Label", "", 64f, UiKit.Ink).gameObject.AddComponent<LocalizedLabel>().term = "back";
+        UiKit.Term(back, "Label", "back", 64f, UiKit.Ink);
 
         var panel = root.gameObject.AddComponent<LanguagePanel>();
         panel.languageParent = list;

@@ -152,7 +152,7 @@ public sealed class PausePage : MonoBehaviour
     {
         var rt = UiKit.Rect(name, card, new Vector2(0.5f, y), new Vector2(820f, 160f), Vector2.Zero);
         var button = UiKit.Button(rt, face, 70f);
-        UiKit.Label(rt, "Label", "", 76f, ink).gameObject.AddComponent<LocalizedLabel>().term = term;
+        UiKit.Term(rt, "Label", term, 76f, ink);
         return button;
     }
 }
