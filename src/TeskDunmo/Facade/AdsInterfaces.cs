@@ -4,6 +4,12 @@ namespace TeskDunmo.Facade;
 public interface ITeskDunmoInitialization
 {
     bool IsInitialized { get; }
+
+    /// <summary>Whether the first start-up phase (configuration, logging, metrics) has ended.</summary>
+    bool IsPreInitializationCompleted { get; }
+
+    /// <summary>Raised once, when the first start-up phase ends.</summary>
+    event Action? PreInitializationCompleted;
 }
 
 /// <summary>The game's ads calls; every outcome comes back through <see cref="Events"/>.</summary>

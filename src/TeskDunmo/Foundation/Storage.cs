@@ -9,6 +9,12 @@ public interface IKeyValueStore
 
     void SetString(string key, string value);
 
+    /// <summary>Removes the key; nothing when absent.</summary>
+    void DeleteKey(string key);
+
+    /// <summary>Whether the key is stored.</summary>
+    bool HasKey(string key);
+
     void Save();
 }
 
@@ -24,6 +30,12 @@ public sealed class InMemoryKeyValueStore : IKeyValueStore
     }
 
     public void SetString(string key, string value) => _values[key] = value;
+
+    /// <inheritdoc />
+    public void DeleteKey(string key) => _values.TryRemove(key, out _);
+
+    /// <inheritdoc />
+    public bool HasKey(string key) => _values.ContainsKey(key);
 
     public void Save()
     {
