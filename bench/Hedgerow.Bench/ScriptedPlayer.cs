@@ -15,9 +15,9 @@ namespace Hedgerow.Bench;
 public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
 {
     private const float Gain = 0.35f;
-    private const float MaxStep = 24f;
+    private const float MaxStep = 60f;
     private const float OnTargetPixels = 4f;
-    private const float PixelsPerDegree = 8f;
+    private const float PixelsPerDegree = 20f;
 
     private enum Phase { Idle, Aiming, Waiting, Gunning }
 

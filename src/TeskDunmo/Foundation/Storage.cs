@@ -5,8 +5,10 @@ namespace TeskDunmo.Foundation;
 /// <summary>The host's key-value preference store as far as the SDK needs it.</summary>
 public interface IKeyValueStore
 {
+    /// <summary>Tries to get string; false when it cannot.</summary>
     bool TryGetString(string key, out string? value);
 
+    /// <summary>Sets the string.</summary>
     void SetString(string key, string value);
 
     /// <summary>Removes the key; nothing when absent.</summary>
@@ -15,13 +17,16 @@ public interface IKeyValueStore
     /// <summary>Whether the key is stored.</summary>
     bool HasKey(string key);
 
+    /// <summary>Commits the values to storage.</summary>
     void Save();
 }
 
+/// <summary>The in memory key value store.</summary>
 public sealed class InMemoryKeyValueStore : IKeyValueStore
 {
     private readonly ConcurrentDictionary<string, string> _values = new(StringComparer.Ordinal);
 
+    /// <summary>Tries to get string; false when it cannot.</summary>
     public bool TryGetString(string key, out string? value)
     {
         var found = _values.TryGetValue(key, out var stored);
@@ -29,6 +34,7 @@ public sealed class InMemoryKeyValueStore : IKeyValueStore
         return found;
     }
 
+    /// <summary>Sets the string.</summary>
     public void SetString(string key, string value) => _values[key] = value;
 
     /// <inheritdoc />
@@ -37,6 +43,7 @@ public sealed class InMemoryKeyValueStore : IKeyValueStore
     /// <inheritdoc />
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    /// <inheritdoc />
     public void Save()
     {
     }

@@ -113,12 +113,21 @@ public sealed class StepAndReloadViewTests
     }
 
     [Fact]
-    public void WithTheReloadButtonOn_TheRoundCounterNeverShows()
+    public void WithTheReloadButtonOn_TheRoundCounterShowsOnlyWhileAiming_WhenTheButtonHidesItsCount()
     {
         using var f = new FightFixture();
         var bullets = f.Fight.Hud.Bullets;
         Assert.True(f.V.isReloadButtonEnabled.Value);
-        Assert.False(bullets.gameObject.activeSelf);
+        f.Game.RunFrames(1);
+        f.V.characterState.Value = CharacterState.Cover;
+        Assert.False(bullets.valueText!.enabled);
+
+        f.V.bulletCount.Value = 6;
+        f.V.characterState.Value = CharacterState.Aim;
+        Assert.True(bullets.valueText.enabled);
+        Assert.Equal("x6", bullets.valueText.text);
+        f.V.characterState.Value = CharacterState.BackCover;
+        Assert.False(bullets.valueText.enabled);
     }
 
     [Fact]

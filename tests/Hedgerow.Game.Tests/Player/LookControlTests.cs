@@ -47,11 +47,15 @@ public sealed class LookControlTests
     [InlineData(60f, 0f, 40f)]
     [InlineData(-70f, 0f, -40f)]
     [InlineData(10f, 0f, 10f)]
-    public void TheViewCannotTurnBeyondTheYawLimit(float yaw, float pitch, float expected)
+    // Looking down a little while held at the limit: the yaw stops, the pitch stays where it was.
+    [InlineData(60f, 8f, 40f)]
+    [InlineData(-55f, -6f, -40f)]
+    public void TheViewCannotTurnBeyondTheYawLimit_AndKeepsItsPitchThere(float yaw, float pitch, float expected)
     {
         var forward = Vector3.Transform(Vector3.UnitZ, Hedgerow.Engine.Mathematics.MathUtil.Euler(pitch, yaw, 0f));
         var limited = AimDrag.Limit(Vector3.UnitZ, forward, new Vector2(40f, 30f));
         Assert.Equal(expected, AimDrag.SignedYaw(new Vector2(0f, 1f), new Vector2(limited.X, limited.Z)), 2);
+        Assert.Equal(forward.Y, limited.Y, 4);
     }
 
     [Fact]

@@ -24,9 +24,15 @@ public sealed class AimButtonView : MonoBehaviour, IPointerDownHandler
         if (GetComponent<TouchPassThrough>() == null) gameObject.AddComponent<TouchPassThrough>();
     }
 
+    /// <summary>Seconds to show the hint after an aim that ended without a shot.</summary>
+    public const float HintSeconds = 1.5f;
+
+    private int _bulletsAtAim = -1;
+
     protected override void Start()
     {
         Subscriptions.Add(_v.characterState.Subscribe(_ => SetViewState()));
+        Subscriptions.Add(_v.characterState.Subscribe(OnStateChanged));
         Subscriptions.Add(_v.bulletCount.Subscribe(_ => SetViewState()));
         Subscriptions.Add(_v.machineGunBulletCount.Subscribe(_ => SetViewState()));
         Subscriptions.Add(_v.isReloading.Subscribe(_ => SetViewState()));
@@ -36,8 +42,22 @@ public sealed class AimButtonView : MonoBehaviour, IPointerDownHandler
     public void OnPointerDown(PointerEventData eventData)
     {
         var s = _v.characterState.Value;
-        if (s == CharacterState.Cover) _v.characterState.Value = CharacterState.Aim;
+        if (s == CharacterState.Cover)
+        {
+            _bulletsAtAim = _v.bulletCount.Value;
+            _v.characterState.Value = CharacterState.Aim;
+        }
         else if (s == CharacterState.MachineGunIdle) _v.characterState.Value = CharacterState.MachineGunFire;
+    }
+
+    // A finger lifted before the aim pose is taken puts the soldier back in cover without a shot: say how to fire.
+    private void OnStateChanged(CharacterState old, CharacterState state)
+    {
+        if (old != CharacterState.Aim || _bulletsAtAim < 0) return;
+        bool fired = _v.bulletCount.Value != _bulletsAtAim;
+        _bulletsAtAim = -1;
+        if (!fired && state is CharacterState.BackCover or CharacterState.Cover)
+            Hedgerow.Game.UI.LineInfo.LineInfoManager.Show(Hedgerow.Game.Scripts.GameText.Get("aim_hold_hint"), HintSeconds);
     }
 
     public void SetForceHideState(bool forceHide)

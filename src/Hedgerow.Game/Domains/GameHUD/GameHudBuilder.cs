@@ -14,6 +14,12 @@ namespace Hedgerow.Game.GameHUD;
 /// spot meter, hurt flash, heal effect, crosshair and scope.</summary>
 public static class GameHudBuilder
 {
+    /// <summary>
+    /// How far the aim button's centre sits from the right edge, in reference pixels: its right side stays
+    /// 130 reference pixels clear of the 200-pixel border that keeps turning the view.
+    /// </summary>
+    public const float AimButtonInset = 520f;
+
     public sealed record Hud(GameHudManager Manager, AimButtonView AimButton, ReloadButton Reload, PlayerHealthView Health,
         CrosshairView Crosshair, ScopeView Scope, DamageEffect Damage, PanelView HealEffect, StepInfoView Steps,
         ReloadView ReloadProgress, BulletView Bullets);
@@ -152,7 +158,7 @@ public static class GameHudBuilder
         bullets.valueText = bulletsText;
 
         var aimPage = UiKit.Page("AimButtonView", hudPage.transform, "AimButtonView");
-        var aimRt = UiKit.Rect("AimButton", aimPage.transform, new Vector2(1f, 0f), new Vector2(380f, 380f), new Vector2(-300f, 460f));
+        var aimRt = UiKit.Rect("AimButton", aimPage.transform, new Vector2(1f, 0f), new Vector2(380f, 380f), new Vector2(-AimButtonInset, 460f));
         UiKit.Fill(aimRt, UiKit.Olive, ImageShape.Circle);
         UiKit.Label(aimRt, "Label", "AIM", 80f, UiKit.Ink);
         // Beside its page, so it shows and hides the page; presses on the round button bubble up to it.

@@ -56,6 +56,14 @@ public static class AimDrag
             float c = MathF.Cos(turn), s = MathF.Sin(turn);
             x = sf.X * c + sf.Y * s;
             z = -sf.X * s + sf.Y * c;
+            // Only the direction on the ground is clamped: keeping the forward's own ground length keeps its pitch,
+            // so a sideways drag held at the limit does not drift the view up or down.
+            float had = pf.Length(), got = MathF.Sqrt(x * x + z * z);
+            if (got > 1e-6f)
+            {
+                x *= had / got;
+                z *= had / got;
+            }
         }
         float r = (reference.Y - forward.Y) * 180f;
         float y = forward.Y;

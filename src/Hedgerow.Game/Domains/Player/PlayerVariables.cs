@@ -28,10 +28,12 @@ public sealed class PlayerVariables
     /// <summary>x: largest yaw in degrees; y: largest pitch in the pitch rule's units.</summary>
     public Variable<Vector2> angleLimits { get; } = new(new Vector2(40f, 30f), "angleLimits");
     public Variable<Vector2> machineGunAngleLimits { get; } = new(new Vector2(45f, 20f), "machineGunAngleLimits");
-    public FloatVariable coverAimSpeedVariable { get; } = new(60f, "coverAimSpeedVariable");
-    public FloatVariable smgAimSpeedVariable { get; } = new(40f, "smgAimSpeedVariable");
-    public FloatVariable sniperAimSpeedVariable { get; } = new(20f, "sniperAimSpeedVariable");
-    public FloatVariable machineGunAimSpeedVariable { get; } = new(45f, "machineGunAimSpeedVariable");
+    // Drag speeds in percent of a reference pixel per degree: a mouse pixel in a window moves the zoomed view by
+    // about one screen pixel, not five.
+    public FloatVariable coverAimSpeedVariable { get; } = new(24f, "coverAimSpeedVariable");
+    public FloatVariable smgAimSpeedVariable { get; } = new(16f, "smgAimSpeedVariable");
+    public FloatVariable sniperAimSpeedVariable { get; } = new(8f, "sniperAimSpeedVariable");
+    public FloatVariable machineGunAimSpeedVariable { get; } = new(18f, "machineGunAimSpeedVariable");
     public FloatVariable machineGunReloadDuration { get; } = new(3f, "machineGunReloadDuration");
     public IntVariable machineGunBulletCount { get; } = new(0, "machineGunBulletCount");
     /// <summary>The remote switch "RELOAD_BUTTON_ENABLED".</summary>

@@ -151,7 +151,7 @@ public sealed class LanguagePanel : MonoBehaviour
 
     private static LanguageUIButton MakeEntry(RectTransform parent, int index)
     {
-        var rt = UiKit.Rect("Language" + index, parent, new Vector2(0.5f, 0.78f - 0.2f * index), new Vector2(800f, 170f), Vector2.Zero);
+        var rt = UiKit.Rect("Language" + index, parent, new Vector2(0.5f, 0.66f - 0.19f * index), new Vector2(800f, 160f), Vector2.Zero);
         UiKit.Button(rt, UiKit.Olive);
         var entry = rt.gameObject.AddComponent<LanguageUIButton>();
         entry.background = rt.GetComponent<Image>();
