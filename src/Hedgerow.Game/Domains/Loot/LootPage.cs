@@ -49,7 +49,7 @@ public sealed class LootPage : MonoBehaviour
     private string _weaponKey = "";
     private string _soldierKey = "";
     private Action? _equip;
-    private Action _onCollect = null!, _onDouble = null!, _onEquip = null!;
+    private Action _onDouble = null!;
 
     public PanelView View { get; private set; } = null!;
     public bool IsRunning => _running;
@@ -59,11 +59,9 @@ public sealed class LootPage : MonoBehaviour
     protected override void Awake()
     {
         View = GetComponent<PanelView>()!;
-        _onCollect = CollectCurrencyLoot;
         _onDouble = CollectMultipliedMoneyReward;
-        _onEquip = () => _equip?.Invoke();
-        collectButton?.onClick.AddListener(_onCollect);
-        equipButton?.onClick.AddListener(_onEquip);
+        if (collectButton != null) Subscriptions.Add(collectButton.onClick.Subscribe(CollectCurrencyLoot));
+        if (equipButton != null) Subscriptions.Add(equipButton.onClick.Subscribe(() => _equip?.Invoke()));
         multipleRewardedButton?.Init(_onDouble, DoublePlacement);
         var systems = Engine.Engine.Current.GetService<GameSystems>();
         adsSystem ??= systems?.Ads;
@@ -71,12 +69,6 @@ public sealed class LootPage : MonoBehaviour
         money ??= systems?.Variables.money;
         if (multipleRewardedButton != null) multipleRewardedButton.ads ??= systems?.AdsSource;
         ClearCanvas();
-    }
-
-    protected override void OnDestroy()
-    {
-        collectButton?.onClick.RemoveListener(_onCollect);
-        equipButton?.onClick.RemoveListener(_onEquip);
     }
 
     /// <summary>Reveals the records after any running reveal; the flag, when given, is cleared after the last of them.</summary>

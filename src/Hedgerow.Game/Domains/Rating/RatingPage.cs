@@ -38,26 +38,17 @@ public sealed class RatingPage : MonoBehaviour
     private BoolVariable? _upsellLock;
     private Tween? _spin;
     private bool _launching;
-    private Action _onLater = null!, _onRate = null!;
 
     public PanelView View { get; private set; } = null!;
 
     protected override void Awake()
     {
         View = GetComponent<PanelView>()!;
-        _onLater = OnLaterButtonClicked;
-        _onRate = OnRateButtonClicked;
-        laterButton?.onClick.AddListener(_onLater);
-        ratingButton?.onClick.AddListener(_onRate);
+        if (laterButton != null) Subscriptions.Add(laterButton.onClick.Subscribe(OnLaterButtonClicked));
+        if (ratingButton != null) Subscriptions.Add(ratingButton.onClick.Subscribe(OnRateButtonClicked));
         ratingSystem ??= Engine.Engine.Current.GetService<GameSystems>()?.RatingSystem;
         _review = Review.Current;
         _pendingRequest = StartCoroutine(RequestReview(false));
-    }
-
-    protected override void OnDestroy()
-    {
-        laterButton?.onClick.RemoveListener(_onLater);
-        ratingButton?.onClick.RemoveListener(_onRate);
     }
 
     public void Show(BoolVariable? upsellLock)

@@ -17,25 +17,14 @@ public sealed class MissionFailPanel : MonoBehaviour
     public Text? chapterName;
     public Button? restartButton;
     public Button? backToMenuButton;
-
-    private Action _onRestart = null!, _onBack = null!;
-
     public PanelView View { get; private set; } = null!;
     public int ShowCount { get; private set; }
 
     protected override void Awake()
     {
         View = GetComponent<PanelView>()!;
-        _onRestart = RestartButtonClick;
-        _onBack = BackToMenuButtonClick;
-        restartButton?.onClick.AddListener(_onRestart);
-        backToMenuButton?.onClick.AddListener(_onBack);
-    }
-
-    protected override void OnDestroy()
-    {
-        restartButton?.onClick.RemoveListener(_onRestart);
-        backToMenuButton?.onClick.RemoveListener(_onBack);
+        if (restartButton != null) Subscriptions.Add(restartButton.onClick.Subscribe(RestartButtonClick));
+        if (backToMenuButton != null) Subscriptions.Add(backToMenuButton.onClick.Subscribe(BackToMenuButtonClick));
     }
 
     public void Show()

@@ -90,7 +90,6 @@ public sealed class RewardMultipleWheel : MonoBehaviour
     private int _fullCellCount;
     private bool _loaded;
     private Action _onClaim = null!;
-    private Action<float> _onSlider = null!;
 
     public bool WaitingForAds { get; private set; }
     /// <summary>The multiplier the marker stopped on at the claim; 0 before one.</summary>
@@ -102,16 +101,14 @@ public sealed class RewardMultipleWheel : MonoBehaviour
         enabled = false;
         _view = GetComponent<PanelView>();
         _onClaim = OnClaimClick;
-        _onSlider = OnSliderValueChange;
         claimButton?.Init(_onClaim, Placement);
-        slider?.onValueChanged.AddListener(_onSlider);
+        if (slider != null) Subscriptions.Add(slider.onValueChanged.Subscribe(OnSliderValueChange));
         _fullCellCount = multipleObjects.Count;
         LoadWheelLevel();
     }
 
     protected override void OnDestroy()
     {
-        slider?.onValueChanged.RemoveListener(_onSlider);
         if (Engine.Engine.HasCurrent) SaveWheelLevel();
     }
 

@@ -21,7 +21,6 @@ public sealed class LanguageUIButton : MonoBehaviour
 
     private string _languageName = "";
     private Button? _button;
-    private Action _onClick = null!;
 
     public string LanguageName => _languageName;
     public bool Selected { get; private set; }
@@ -31,15 +30,12 @@ public sealed class LanguageUIButton : MonoBehaviour
         gameObject.SetActive(true);
         _languageName = languageName;
         _button = GetComponent<Button>();
-        _onClick = OnClick;
-        _button?.onClick.AddListener(_onClick);
+        if (_button != null) Subscriptions.Add(_button.onClick.Subscribe(OnClick));
         if (languageChanged != null) Subscriptions.Add(languageChanged.Subscribe(SetDeselected));
         Subscriptions.Add(LocalizationManager.LanguageChanged.Subscribe(_ => ShowLook()));
         Selected = isActiveLanguage;
         ShowLook();
     }
-
-    protected override void OnDestroy() => _button?.onClick.RemoveListener(_onClick);
 
     public void OnClick()
     {
@@ -81,7 +77,6 @@ public sealed class LanguagePanel : MonoBehaviour
     public Button? resumeButton;
 
     private readonly List<LanguageUIButton> _buttons = new();
-    private Action _onClose = null!;
     private bool _initialised;
 
     public PanelView View { get; private set; } = null!;
@@ -90,15 +85,8 @@ public sealed class LanguagePanel : MonoBehaviour
     protected override void Awake()
     {
         View = GetComponent<PanelView>()!;
-        _onClose = Hide;
-        exitTouchArea?.onClick.AddListener(_onClose);
-        resumeButton?.onClick.AddListener(_onClose);
-    }
-
-    protected override void OnDestroy()
-    {
-        exitTouchArea?.onClick.RemoveListener(_onClose);
-        resumeButton?.onClick.RemoveListener(_onClose);
+        if (exitTouchArea != null) Subscriptions.Add(exitTouchArea.onClick.Subscribe(Hide));
+        if (resumeButton != null) Subscriptions.Add(resumeButton.onClick.Subscribe(Hide));
     }
 
     public void Init()
