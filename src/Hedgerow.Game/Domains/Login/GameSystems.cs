@@ -119,6 +119,7 @@ public sealed class GameSystems : IDisposable
         WeaponSystem.Dispose();
         ProgressionConfig.Dispose();
         Ads.Dispose();
+        Consumables.Dispose();
     }
 
     public static GameSystems Create(ResourceRegistry resources, IRemoteConfigStatus? remoteStatus = null,

@@ -51,6 +51,7 @@ public sealed class SupportSoldier : MonoBehaviour, ICoverFeeder, ISupportSoldie
     public Func<IReadOnlyList<EnemyController>?>? targets;
 
     private LevelStep? _currentStep;
+    private Subscription? _stepWatch;
     private IMoveable? _moveController;
     private Transform? _currentTarget;
     private int _coverIndex;
@@ -80,7 +81,11 @@ public sealed class SupportSoldier : MonoBehaviour, ICoverFeeder, ISupportSoldie
             _receiver.OnDead += () => OnDead?.Invoke();
         }
         _currentStep = GetComponentInParent<LevelStep>();
-        if (_currentStep != null) _currentStep.OnBegin += OnStepBegin;
+        if (_currentStep is { } step)
+        {
+            step.OnBegin += OnStepBegin;
+            _stepWatch = Subscription.Of(() => step.OnBegin -= OnStepBegin);
+        }
         if (GlobalBinder.Instance is { } b) Subscriptions.Add(b.levelCompletedEvent.Subscribe(Reset));
         if (_currentStep == null || _currentStep.IsBegun) OnStepBegin();
         if (GetComponent<NavMeshMover>() is { } mover && animator != null) mover.onSpeedChange += s => animator.SetFloat(Speed, s);
@@ -197,7 +202,8 @@ public sealed class SupportSoldier : MonoBehaviour, ICoverFeeder, ISupportSoldie
         _alarm = null;
         _healthWatch?.Dispose();
         _healthWatch = null;
-        if (_currentStep != null) _currentStep.OnBegin -= OnStepBegin;
+        _stepWatch?.Dispose();
+        _stepWatch = null;
     }
 }
 
@@ -277,7 +283,6 @@ public sealed class SupportSoldierDeadTimer : MonoBehaviour
 
     private SupportSoldier? _soldier;
     private LevelStep? _currentStep;
-    private Action? _start;
 
     public bool Registered { get; private set; }
 
@@ -285,14 +290,13 @@ public sealed class SupportSoldierDeadTimer : MonoBehaviour
     {
         _soldier = GetComponent<SupportSoldier>();
         _currentStep = GetComponentInParent<LevelStep>();
-        _start = StartTimer;
         if (_currentStep == null || _currentStep.IsBegun) StartTimer();
-        else _currentStep.OnBegin += _start;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_currentStep != null && _start != null) _currentStep.OnBegin -= _start;
+        else
+        {
+            var step = _currentStep;
+            step.OnBegin += StartTimer;
+            Subscriptions.Add(Subscription.Of(() => step.OnBegin -= StartTimer));
+        }
     }
 
     public void StartTimer() => StartCoroutine(Timer());
