@@ -14,7 +14,7 @@ internal sealed class SceneDrawer : IDisposable
     private static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
     // Each shape kind is one instanced draw: the instance carries its model matrix (four columns) and colour.
-    private const string VertexShader = """
+    private const string InstanceInputs = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 1) in vec3 vertexNormal;
@@ -24,6 +24,10 @@ internal sealed class SceneDrawer : IDisposable
         layout(location = 5) in vec4 instanceModel3;
         layout(location = 6) in vec4 instanceColor;
         uniform mat4 viewProj;
+
+        """;
+
+    private const string VertexShader = InstanceInputs + """
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
@@ -113,14 +117,7 @@ internal sealed class SceneDrawer : IDisposable
         """;
 
     // Depth only: the sun's view of the casters.
-    private const string DepthVertexShader = """
-        #version 330
-        layout(location = 0) in vec3 vertexPosition;
-        layout(location = 2) in vec4 instanceModel0;
-        layout(location = 3) in vec4 instanceModel1;
-        layout(location = 4) in vec4 instanceModel2;
-        layout(location = 5) in vec4 instanceModel3;
-        uniform mat4 viewProj;
+    private const string DepthVertexShader = InstanceInputs + """
         void main() { gl_Position = viewProj * (mat4(instanceModel0, instanceModel1, instanceModel2, instanceModel3) * vec4(vertexPosition, 1.0)); }
         """;
 

@@ -9,10 +9,13 @@ public static class Bridge
 {
     private static SdkBridge _current = new(new Adverts(new NoOpRewardedAdProvider(), new NoOpInterstitialAdProvider(), new NoOpBannerAdProvider()));
 
+    /// <summary>The ads.</summary>
     public static ITeskDunmoAds Ads => _current.Adverts;
 
+    /// <summary>The analytics.</summary>
     public static ITeskDunmoAnalytics Analytics => _current;
 
+    /// <summary>The initialization.</summary>
     public static ITeskDunmoInitialization Initialization => _current;
 
     /// <summary>The newer ads facade (its banner part).</summary>

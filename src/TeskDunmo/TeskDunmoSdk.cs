@@ -13,10 +13,13 @@ namespace TeskDunmo;
 /// <summary>What the host gives the SDK: its clock, main thread, preference store, folders, log output and settings.</summary>
 public sealed class SdkHostServices
 {
+    /// <summary>The time.</summary>
     public ITime Time { get; init; } = new SystemTime();
 
+    /// <summary>The dispatcher.</summary>
     public required IMainThreadDispatcher Dispatcher { get; init; }
 
+    /// <summary>The store.</summary>
     public IKeyValueStore Store { get; init; } = new InMemoryKeyValueStore();
 
     /// <summary>The player's writable data folder; the SDK keeps its files under "Tesk" inside it.</summary>
@@ -25,10 +28,13 @@ public sealed class SdkHostServices
     /// <summary>The application's read-only data folder (the default answer lives under "LiveOps").</summary>
     public string ReadOnlyDataFolder { get; init; } = AppContext.BaseDirectory;
 
+    /// <summary>The log sink.</summary>
     public ILogSink LogSink { get; init; } = new ConsoleLogSink();
 
+    /// <summary>The settings.</summary>
     public SdkSettings Settings { get; init; } = new();
 
+    /// <summary>The application version.</summary>
     public string ApplicationVersion { get; init; } = "1.0.0";
 
     /// <summary>The host's page for the test ad network; without one every test ad closes at once.</summary>
@@ -47,6 +53,7 @@ public sealed class SdkHostServices
     public Func<System.Drawing.RectangleF>? ScreenSafeArea { get; init; }
 }
 
+/// <summary>The tesk dunmo sdk.</summary>
 public static class TeskDunmoSdk
 {
     private static AnalyticsLogRecorder? _recorder;

@@ -22,6 +22,7 @@ public static class GameScene
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 55f;
+        camGo.AddComponent<CameraRenderSettings>();
         var brain = camGo.AddComponent<CameraBrain>();
         brain.DefaultBlend = new CameraBlend(BlendStyle.EaseInOut, 0.4f);
 

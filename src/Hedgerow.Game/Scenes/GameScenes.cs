@@ -52,6 +52,7 @@ public static class GameScenes
         GameLayers.Register(LayerNames.Current);
         ModelLibrary.Register(engine.Resources);
         EnemyBuilder.Register(engine.Resources);
+        SupportSoldierSystem.SupportSoldierBuilder.Register(engine.Resources);
         EffectLibrary.Register();
         Art.Effects.BulletEffects.Register(engine.Resources);
         GamePages.Register();
@@ -112,6 +113,7 @@ public static class GameScenes
             currentChapter = () => ChapterManager.Instance?.CurrentChapter,
         };
 
+        if (options.Developer) DeveloperMode.Enabled = true;
         if (DeveloperMode.Enabled)
             PanelManager.Get<DeveloperPage>()?.Wire(systems.Variables.currentMissionIndex, systems.Variables.money,
                 systems.Variables.goldCurrency, playing: binder.isPlaying, weapons: systems.WeaponSystem);

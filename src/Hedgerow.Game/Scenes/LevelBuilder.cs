@@ -34,7 +34,7 @@ public static class LevelBuilder
     public static GameObject Build(LevelData data, IReadOnlyList<EnemyConfig> enemies, Transform? parent = null, WeaponSystem? weapons = null)
     {
         var root = new GameObject("Level", parent) { tag = "Level" };
-        var level = root.AddComponent<CoverShooterLevelController>();
+        LevelController level = data.baseDefense != null ? root.AddComponent<BaseDefense.BaseDefenseLevelController>() : root.AddComponent<CoverShooterLevelController>();
         level.WeaponToUse = data.WeaponToUse;
         level.SuggestionWeapon = data.SuggestionWeapon;
         level.player = PlayerController.Instance;
@@ -44,7 +44,9 @@ public static class LevelBuilder
 
         var steps = new GameObject("Steps", root.transform);
         var stepController = steps.AddComponent<StepController>();
-        for (int s = 0; s < data.steps.Count; s++) BuildStep(data.steps[s], s, steps.transform, stepController, enemies, weapons);
+        for (int s = 0; s < data.steps.Count; s++) BuildStep(data.steps[s], s, steps.transform, stepController, enemies, weapons, data.baseDefense != null);
+        if (data.baseDefense != null) BuildBaseDefense((BaseDefense.BaseDefenseLevelController)level, data.baseDefense, root.transform, enemies);
+        if (data.train != null) Train.TrainBuilder.Build(data.train, root.transform, data.playerSpawnPoint);
         if (data.props.Count > 0)
         {
             var props = new GameObject("Props", root.transform);
@@ -53,17 +55,18 @@ public static class LevelBuilder
         return root;
     }
 
-    private static void BuildStep(LevelStepData data, int index, Transform parent, StepController controller, IReadOnlyList<EnemyConfig> enemies, WeaponSystem? weapons)
+    private static void BuildStep(LevelStepData data, int index, Transform parent, StepController controller, IReadOnlyList<EnemyConfig> enemies,
+        WeaponSystem? weapons, bool baseDefense)
     {
         var go = new GameObject($"Step {index + 1}", parent);
         var step = go.AddComponent<LevelStep>();
         step.stepController = controller;
-        var subs = new List<CoverShooterSubStep>();
+        var subs = new List<SubStep>();
         for (int c = 0; c < data.subSteps.Count; c++)
         {
             var subData = data.subSteps[c];
             var subGo = new GameObject($"Cover {c + 1}", go.transform);
-            var sub = subGo.AddComponent<CoverShooterSubStep>();
+            SubStep sub = baseDefense ? subGo.AddComponent<BaseDefense.BaseDefenseSubStep>() : subGo.AddComponent<CoverShooterSubStep>();
             sub.coverModel = subData.coverModel;
             sub.customFarCameraOffset = subData.customFarCameraOffset;
             sub.shouldUseCutForStepCamera = subData.shouldUseCutForStepCamera;
@@ -96,12 +99,18 @@ public static class LevelBuilder
             // Each of the enemy's cover points has a low wall between it and the player.
             for (int c = 0; c < spawnerData.coverPoints.Count; c++) PlaceEnemyCover(spawnerData.coverPoints[c], go.transform);
         }
+        for (int i = 0; i < data.supportSoldiers.Count; i++)
+        {
+            var ally = data.supportSoldiers[i];
+            var cover = CoverPoint(go.transform, "Support Cover " + (i + 1), ally.coverPoint, ally.isHigh, ally.isRight);
+            SupportSoldierSystem.SupportSoldierBuilder.Place(go.transform, ally.spawnPoint, cover, ally.deadTimer);
+        }
     }
 
     /// <summary>The cover from whose point the enemy is nearest: the fight it belongs to.</summary>
-    private static CoverShooterSubStep? NearestCover(List<CoverShooterSubStep> subs, Vector3 position)
+    private static SubStep? NearestCover(List<SubStep> subs, Vector3 position)
     {
-        CoverShooterSubStep? best = null;
+        SubStep? best = null;
         float bestDistance = float.PositiveInfinity;
         for (int i = 0; i < subs.Count; i++)
         {
@@ -133,6 +142,57 @@ public static class LevelBuilder
         for (int i = 0; i < enemies.Count; i++)
             if (enemies[i].key == key) return enemies[i];
         return null;
+    }
+
+    /// <summary>A one-point list holding a cover point, for a soldier to run to.</summary>
+    private static AI.PointContainer CoverPoint(Transform parent, string name, Vector3 at, bool isHigh, bool isRight)
+    {
+        var holder = new GameObject(name, parent).AddComponent<AI.PointContainer>();
+        holder.List.Clear();
+        var point = new GameObject("Point", holder.transform);
+        point.transform.position = at;
+        var cover = point.AddComponent<EnemyCover>();
+        cover.isHigh = isHigh;
+        cover.isRight = isRight;
+        holder.RegisterPoints();
+        return holder;
+    }
+
+    private static void BuildBaseDefense(BaseDefense.BaseDefenseLevelController level, BaseDefense.BaseDefenseData data, Transform root,
+        IReadOnlyList<EnemyConfig> enemies)
+    {
+        level.betweenWaveWaitDuration = data.betweenWaveWaitDuration;
+        level.waveInfo.AddRange(data.waves);
+        level.enemyCoverPointContainer = Slots(root, "Enemy Slots", data.enemySlots, true);
+        level.supportCoverPointContainer = Slots(root, "Support Slots", data.supportSlots, false);
+        for (int i = 0; i < data.enemies.Count; i++)
+        {
+            var config = FindEnemy(enemies, data.enemies[i].enemyKey);
+            if (config == null) Logger.For<BaseDefense.BaseDefenseLevelController>().Error($"A base-defense level names the enemy type \"{data.enemies[i].enemyKey}\", which does not exist; it is left out");
+            else level.coverEnemyPair.Add((config, data.enemies[i].distance));
+        }
+    }
+
+    private static AI.PointContainer Slots(Transform root, string name, List<BaseDefense.BaseDefenseSlotData> slots, bool sandbags)
+    {
+        var container = new GameObject(name, root).AddComponent<AI.PointContainer>();
+        container.List.Clear();
+        for (int i = 0; i < slots.Count; i++)
+        {
+            var point = new GameObject("Slot " + (i + 1), container.transform);
+            point.transform.position = slots[i].position;
+            var cover = point.AddComponent<EnemyCover>();
+            cover.isHigh = slots[i].isHigh;
+            cover.isRight = slots[i].isRight;
+            var info = point.AddComponent<BaseDefense.BaseDefenseCoverInfo>();
+            info.coverDistance = slots[i].coverDistance;
+            var spawn = new GameObject("SpawnPoint", root);
+            spawn.transform.position = slots[i].spawnPoint;
+            info.spawnPoint = spawn.transform;
+            if (sandbags) PlaceEnemyCover(slots[i].position, root);
+        }
+        container.RegisterPoints();
+        return container;
     }
 
     /// <summary>Sandbags in front of an enemy's cover point, with a collider that stops sight and shots.</summary>

@@ -3,10 +3,17 @@ using TeskDunmo.Foundation;
 
 namespace TeskDunmo.Ads;
 
+/// <summary>The ad placement config.</summary>
+/// <param name="AdUnitId">The ad unit id.</param>
+/// <param name="IsHighValue">Whether is high value.</param>
 public sealed record AdPlacementConfig(string AdUnitId, bool IsHighValue);
 
+/// <summary>The growth curve.</summary>
+/// <param name="InitialValue">The initial value.</param>
+/// <param name="GrowthRate">The growth rate.</param>
 public sealed record GrowthCurve(float InitialValue, float GrowthRate)
 {
+    /// <summary>Gets the exponential growth.</summary>
     public float GetExponentialGrowth(int n) => InitialValue * MathF.Pow(1f + GrowthRate, n);
 }
 
@@ -41,6 +48,7 @@ public sealed class BannerWaterfallConfig : AdWaterfallConfig;
 /// <summary>Loads one ad unit after another, then retries the last one after growing delays, up to a few runs.</summary>
 public sealed class AdWaterfall(AdWaterfallConfig config, ILogger logger)
 {
+    /// <summary>The failed waterfall attempts.</summary>
     public int FailedWaterfallAttempts { get; private set; }
 
     /// <summary>The entry that now holds a ready ad, or none after the last run.</summary>

@@ -33,12 +33,16 @@ public sealed class CrossModuleServiceProvider
         _adapterFactories = adapterFactories;
     }
 
+    /// <summary>The known adapters.</summary>
     public static IReadOnlyList<Func<object>> KnownAdapters { get; } = [() => new DummyAdsServiceProvider()];
 
+    /// <summary>The adapters.</summary>
     public IReadOnlyList<object> Adapters => _adapters;
 
+    /// <summary>Sets the priority.</summary>
     public void SetPriority(string fullTypeName, int priority) => _priorities[fullTypeName] = priority;
 
+    /// <summary>Gets the service.</summary>
     public T? GetService<T>()
         where T : class
     {

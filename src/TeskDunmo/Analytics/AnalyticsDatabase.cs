@@ -6,20 +6,26 @@ namespace TeskDunmo.Analytics;
 /// <summary>One level's history as the analytics core counts it.</summary>
 public sealed class LevelRecord
 {
+    /// <summary>The attempts.</summary>
     public int Attempts { get; set; }
 
+    /// <summary>The previous wins.</summary>
     public int PreviousWins { get; set; }
 
+    /// <summary>The last try wins.</summary>
     public bool LastTryWins { get; set; }
 
+    /// <summary>The started at.</summary>
     public long? StartedAt { get; set; }
 
+    /// <summary>The completed at.</summary>
     public long? CompletedAt { get; set; }
 }
 
 /// <summary>The analytics core's saved state: current level, level history and total gameplay time.</summary>
 public sealed class AnalyticsDatabase
 {
+    /// <summary>The store key.</summary>
     public const string StoreKey = "tesk_analytics_database";
 
     private readonly IKeyValueStore _store;
@@ -28,6 +34,7 @@ public sealed class AnalyticsDatabase
     private readonly TimeSpan _sessionStart;
     private Saved _saved;
 
+    /// <summary>Creates the analytics database.</summary>
     public AnalyticsDatabase(IKeyValueStore store, ITime time, ILogger logger)
     {
         _store = store;
@@ -37,6 +44,7 @@ public sealed class AnalyticsDatabase
         _saved = Load();
     }
 
+    /// <summary>The current level id.</summary>
     public int CurrentLevelId
     {
         get => _saved.CurrentLevelId;
@@ -49,6 +57,7 @@ public sealed class AnalyticsDatabase
     /// <summary>The analytics user properties; empty unless set.</summary>
     public Dictionary<string, string> UserProperties => _saved.UserProperties ??= new Dictionary<string, string>(StringComparer.Ordinal);
 
+    /// <summary>Level.</summary>
     public LevelRecord Level(int levelId)
     {
         if (!_saved.Levels.TryGetValue(levelId, out var record))
@@ -60,6 +69,7 @@ public sealed class AnalyticsDatabase
         return record;
     }
 
+    /// <summary>Saves .</summary>
     public void Save()
     {
         try

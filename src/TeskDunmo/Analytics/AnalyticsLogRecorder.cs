@@ -16,6 +16,7 @@ namespace TeskDunmo.Analytics;
 /// </summary>
 public sealed class AnalyticsLogRecorder : IAnalyticsBackend, IDisposable
 {
+    /// <summary>The file name.</summary>
     public const string FileName = "analytics.log";
 
     private static readonly JsonSerializer Serializer = JsonSerializer.Create(new JsonSerializerSettings
@@ -35,6 +36,7 @@ public sealed class AnalyticsLogRecorder : IAnalyticsBackend, IDisposable
     private long _handled;
     private Instruments _instruments = Instruments.None;
 
+    /// <summary>Creates the analytics log recorder.</summary>
     public AnalyticsLogRecorder(string folder, ITime time, ILogger logger)
     {
         FilePath = Path.Combine(folder, FileName);
@@ -43,6 +45,7 @@ public sealed class AnalyticsLogRecorder : IAnalyticsBackend, IDisposable
         _writer = Task.Run(WriteLoop);
     }
 
+    /// <summary>The file path.</summary>
     public string FilePath { get; }
 
     /// <summary>
@@ -54,6 +57,7 @@ public sealed class AnalyticsLogRecorder : IAnalyticsBackend, IDisposable
         factory.CreateGauge("sdk.analytics.events_succeeded", null, null),
         factory.CreateGauge("sdk.analytics.events_failed", null, null)));
 
+    /// <summary>Tracks .</summary>
     public void Track(AnalyticsEvent analyticsEvent)
     {
         string line;
@@ -80,6 +84,7 @@ public sealed class AnalyticsLogRecorder : IAnalyticsBackend, IDisposable
     /// <summary>Waits (bounded, in real time) until every event tracked so far is on disk or given up.</summary>
     public bool Flush(TimeSpan timeout) => BackgroundQueue.WaitUntilHandled(ref _queued, ref _handled, _writer, timeout);
 
+    /// <summary>Disposes .</summary>
     public void Dispose()
     {
         Flush(TimeSpan.FromSeconds(2));

@@ -7,6 +7,10 @@ using TeskDunmo.Parvex;
 
 namespace TeskDunmo.Diagnostics;
 
+/// <summary>The live ops benchmark result.</summary>
+/// <param name="CachedStartMs">The cached start ms.</param>
+/// <param name="LiveStartMs">The live start ms.</param>
+/// <param name="ApplyUs">The apply us.</param>
 public sealed record LiveOpsBenchmarkResult(double CachedStartMs, double LiveStartMs, double ApplyUs);
 
 /// <summary>
@@ -16,6 +20,7 @@ public sealed record LiveOpsBenchmarkResult(double CachedStartMs, double LiveSta
 /// </summary>
 public static class LiveOpsBenchmark
 {
+    /// <summary>Runs .</summary>
     public static LiveOpsBenchmarkResult Run(int variables = 200, int applyRounds = 200)
     {
         var root = Path.Combine(Path.GetTempPath(), "tesk-bench", Guid.NewGuid().ToString("N"));

@@ -11,11 +11,13 @@ public static class Analytics
     private static string _lastRewardedPlacement = string.Empty;
     private static string _lastInterstitialPlacement = string.Empty;
 
+    /// <summary>The current level id.</summary>
     public static int CurrentLevelId => Database.CurrentLevelId;
 
     private static Kinds.AnalyticsDatabase Database =>
         _database ??= new Kinds.AnalyticsDatabase(SdkEnvironment.Store, SdkEnvironment.Time, Logger);
 
+    /// <summary>Design event.</summary>
     public static EventId DesignEvent(string eventName, DesignDimensions? designDimensions = null)
     {
         var parameters = new Dictionary<string, object?>(StringComparer.Ordinal);
@@ -35,6 +37,7 @@ public static class Analytics
         return Track(new Kinds.NamedEvent(EventCategory.DesignEvent, eventName) { ExtraParameters = parameters });
     }
 
+    /// <summary>Custom event.</summary>
     public static EventId CustomEvent(string eventName, IReadOnlyDictionary<string, object?>? parameters)
     {
         var converted = new Dictionary<string, object?>(StringComparer.Ordinal);
@@ -81,6 +84,7 @@ public static class Analytics
         });
     }
 
+    /// <summary>Level started.</summary>
     public static EventId LevelStarted(int levelId)
     {
         var database = Database;
@@ -93,6 +97,7 @@ public static class Analytics
         return Track(new Kinds.LevelStarted(levelId));
     }
 
+    /// <summary>Level failed.</summary>
     public static EventId LevelFailed(string reason, float? percentCompleted)
     {
         if (percentCompleted is < 0f or > 1f)
@@ -103,6 +108,7 @@ public static class Analytics
         return Track(new Kinds.LevelFailed(Database.CurrentLevelId, reason, percentCompleted));
     }
 
+    /// <summary>Level completed.</summary>
     public static EventId LevelCompleted()
     {
         var database = Database;
@@ -130,10 +136,13 @@ public static class Analytics
         return id;
     }
 
+    /// <summary>Checkpoint.</summary>
     public static EventId Checkpoint(string checkpointId) => Track(new Kinds.Checkpoint(Database.CurrentLevelId, checkpointId));
 
+    /// <summary>Gameplay started.</summary>
     public static EventId GameplayStarted() => Track(new Kinds.GameplayStarted(Database.TotalGameplaySeconds));
 
+    /// <summary>Rewarded ad suggested.</summary>
     public static void RewardedAdSuggested(string placementName) => Track(new Kinds.RewardedAdSuggested(placementName));
 
     /// <summary>A new map holding a copy of the analytics user properties (empty unless set).</summary>

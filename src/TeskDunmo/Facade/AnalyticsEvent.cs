@@ -4,31 +4,51 @@ using System.Text;
 
 namespace TeskDunmo.Facade;
 
+/// <summary>The event id.</summary>
+/// <param name="Value">The value.</param>
 public readonly record struct EventId(Guid Value)
 {
+    /// <summary>New.</summary>
     public static EventId New() => new(Guid.NewGuid());
 
+    /// <summary>The string form of this value.</summary>
     public override string ToString() => Value.ToString("D");
 }
 
+/// <summary>The kinds of event category.</summary>
 public enum EventCategory
 {
+    /// <summary>Progression event.</summary>
     ProgressionEvent = 0,
+    /// <summary>Session event.</summary>
     SessionEvent = 1,
+    /// <summary>System event.</summary>
     SystemEvent = 2,
+    /// <summary>Design event.</summary>
     DesignEvent = 3,
+    /// <summary>Custom event.</summary>
     CustomEvent = 4,
+    /// <summary>Ad event.</summary>
     AdEvent = 5,
+    /// <summary>Iap event.</summary>
     IapEvent = 6,
+    /// <summary>Item event.</summary>
     ItemEvent = 7,
+    /// <summary>Resource event.</summary>
     ResourceEvent = 8,
+    /// <summary>Internal package.</summary>
     InternalPackage = 9,
+    /// <summary>Remote configuration fetch event.</summary>
     RemoteConfigurationFetchEvent = 10,
+    /// <summary>Config change event.</summary>
     ConfigChangeEvent = 11,
+    /// <summary>Gacha.</summary>
     Gacha = 12,
+    /// <summary>Live ops.</summary>
     LiveOps = 13,
 }
 
+/// <summary>The event category names.</summary>
 public static class EventCategoryNames
 {
     private static readonly string[] Names = Enum.GetValues<EventCategory>().Select(c => UnderscoreCase.Convert(c.ToString())).ToArray();
@@ -38,8 +58,10 @@ public static class EventCategoryNames
         (int)category >= 0 && (int)category < Names.Length ? Names[(int)category] : category.ToString();
 }
 
+/// <summary>The underscore case.</summary>
 public static class UnderscoreCase
 {
+    /// <summary>Convert.</summary>
     public static string Convert(string text)
     {
         var builder = new StringBuilder(text.Length + 8);
@@ -66,17 +88,22 @@ public static class UnderscoreCase
 /// <summary>Base of every SDK analytics event.</summary>
 public abstract class AnalyticsEvent
 {
+    /// <summary>Creates the analytics event.</summary>
     protected AnalyticsEvent(EventCategory category)
     {
         EventCategory = category;
     }
 
+    /// <summary>The event id.</summary>
     public EventId EventId { get; } = EventId.New();
 
+    /// <summary>The event category.</summary>
     public EventCategory EventCategory { get; }
 
+    /// <summary>The extra parameters.</summary>
     public IReadOnlyDictionary<string, object?>? ExtraParameters { get; init; }
 
+    /// <summary>The event name.</summary>
     public virtual string EventName => UnderscoreCase.Convert(GetType().Name);
 
     /// <summary>The event's own public properties in underscore case, then its extra parameters.</summary>
@@ -116,5 +143,6 @@ public abstract class AnalyticsEvent
 /// <summary>An analytics back-end that receives every tracked event on the main thread.</summary>
 public interface IAnalyticsBackend
 {
+    /// <summary>Tracks .</summary>
     void Track(AnalyticsEvent analyticsEvent);
 }

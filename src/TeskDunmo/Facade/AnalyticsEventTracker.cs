@@ -2,6 +2,7 @@ using TeskDunmo.Foundation;
 
 namespace TeskDunmo.Facade;
 
+/// <summary>The analytics event tracker.</summary>
 public static class AnalyticsEventTracker
 {
     private static readonly ILogger Logger = LoggerFactory.Create(nameof(AnalyticsEventTracker));
@@ -16,6 +17,7 @@ public static class AnalyticsEventTracker
         remove => Tracked.Remove(value);
     }
 
+    /// <summary>Registers the backend.</summary>
     public static void RegisterBackend(IAnalyticsBackend backend)
     {
         lock (Gate)

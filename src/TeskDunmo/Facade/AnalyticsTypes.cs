@@ -1,19 +1,30 @@
 namespace TeskDunmo.Facade;
 
+/// <summary>The kinds of resource flow type.</summary>
 public enum ResourceFlowType
 {
+    /// <summary>Undefined.</summary>
     Undefined = 0,
+    /// <summary>Source.</summary>
     Source = 1,
+    /// <summary>Sink.</summary>
     Sink = 2,
 }
 
+/// <summary>The kinds of resource flow reason.</summary>
 public enum ResourceFlowReason
 {
+    /// <summary>Rewarded video ad.</summary>
     RewardedVideoAd = 0,
+    /// <summary>Interstitial ad.</summary>
     InterstitialAd = 1,
+    /// <summary>In app purchase.</summary>
     InAppPurchase = 2,
+    /// <summary>Progression.</summary>
     Progression = 3,
+    /// <summary>Obsolete.</summary>
     Obsolete = 4,
+    /// <summary>Other.</summary>
     Other = 5,
 }
 

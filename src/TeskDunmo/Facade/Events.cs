@@ -2,27 +2,47 @@ using TeskDunmo.Foundation;
 
 namespace TeskDunmo.Facade;
 
+/// <summary>The kinds of ad type.</summary>
 public enum AdType
 {
+    /// <summary>Undefined.</summary>
     Undefined = 0,
+    /// <summary>Video.</summary>
     Video = 1,
+    /// <summary>Rewarded video.</summary>
     RewardedVideo = 2,
+    /// <summary>Playable.</summary>
     Playable = 3,
+    /// <summary>Interstitial.</summary>
     Interstitial = 4,
+    /// <summary>Offer wall.</summary>
     OfferWall = 5,
+    /// <summary>Banner.</summary>
     Banner = 6,
 }
 
+/// <summary>The kinds of ad placement type.</summary>
 public enum AdPlacementType
 {
+    /// <summary>High value.</summary>
     HighValue = 0,
+    /// <summary>Default.</summary>
     Default = 1,
+    /// <summary>User.</summary>
     User = 2,
 }
 
+/// <summary>The ad info.</summary>
+/// <param name="PlacementId">The placement id.</param>
+/// <param name="AdType">The ad type.</param>
+/// <param name="AdPlacementType">The ad placement type.</param>
 public sealed record AdInfo(string PlacementId, AdType AdType, AdPlacementType AdPlacementType);
 
 #pragma warning disable IDE1006 // The reward record keeps the field names the game reads.
+/// <summary>The video ad reward.</summary>
+/// <param name="rewardName">The reward name.</param>
+/// <param name="rewardAmount">The reward amount.</param>
+/// <param name="placementName">The placement name.</param>
 public sealed record VideoAdReward(string rewardName, int rewardAmount, string placementName);
 #pragma warning restore IDE1006
 
@@ -42,36 +62,42 @@ public static class Events
     private static readonly Dictionary<Delegate, Delegate> Adapters = [];
 
 #pragma warning disable IDE1006 // Event names are the ones the game subscribes to.
+    /// <summary>Raised on initialized.</summary>
     public static event Action? onInitialized
     {
         add => Initialized.Add(Adapt<bool>(value, a => _ => ((Action)a)()));
         remove => Initialized.Remove(Adapted<bool>(value));
     }
 
+    /// <summary>Raised on rewarded video ad rewarded event.</summary>
     public static event Action<VideoAdReward, AdInfo>? onRewardedVideoAdRewardedEvent
     {
         add => Rewarded.Add(Adapt<(VideoAdReward, AdInfo)>(value, a => p => ((Action<VideoAdReward, AdInfo>)a)(p.Item1, p.Item2)));
         remove => Rewarded.Remove(Adapted<(VideoAdReward, AdInfo)>(value));
     }
 
+    /// <summary>Raised on rewarded video ad show failed event.</summary>
     public static event Action<AdInfo>? onRewardedVideoAdShowFailedEvent
     {
         add => RewardedShowFailed.Add(value);
         remove => RewardedShowFailed.Remove(value);
     }
 
+    /// <summary>Raised on rewarded video ad closed event.</summary>
     public static event Action<AdInfo>? onRewardedVideoAdClosedEvent
     {
         add => RewardedClosed.Add(value);
         remove => RewardedClosed.Remove(value);
     }
 
+    /// <summary>Raised on interstitial ad closed event.</summary>
     public static event Action<AdInfo>? onInterstitialAdClosedEvent
     {
         add => InterstitialClosed.Add(value);
         remove => InterstitialClosed.Remove(value);
     }
 
+    /// <summary>Raised on banner ad loaded event.</summary>
     public static event Action<AdInfo>? onBannerAdLoadedEvent
     {
         add => BannerLoaded.Add(value);
@@ -79,6 +105,7 @@ public static class Events
     }
 #pragma warning restore IDE1006
 
+    /// <summary>Resets .</summary>
     public static void Reset()
     {
         Initialized.Clear();

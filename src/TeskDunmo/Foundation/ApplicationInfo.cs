@@ -1,26 +1,38 @@
 namespace TeskDunmo.Foundation;
 
+/// <summary>The kinds of target runtime platform.</summary>
 public enum TargetRuntimePlatform
 {
+    /// <summary>Android.</summary>
     Android = 0,
+    /// <summary>I os.</summary>
     IOs = 1,
+    /// <summary>Unsupported.</summary>
     Unsupported = 2,
 }
 
+/// <summary>What an application info provides.</summary>
 public interface IApplicationInfo
 {
+    /// <summary>Whether is editor.</summary>
     bool IsEditor { get; }
 
+    /// <summary>The persistent data path.</summary>
     string PersistentDataPath { get; }
 
+    /// <summary>The streaming assets path.</summary>
     string StreamingAssetsPath { get; }
 
+    /// <summary>The temporary cache path.</summary>
     string TemporaryCachePath { get; }
 
+    /// <summary>The application version.</summary>
     string ApplicationVersion { get; }
 
+    /// <summary>The application identifier.</summary>
     string ApplicationIdentifier { get; }
 
+    /// <summary>The target runtime platform.</summary>
     TargetRuntimePlatform TargetRuntimePlatform { get; }
 
     /// <summary>Whether this is a development build.</summary>
@@ -39,18 +51,25 @@ public interface IApplicationInfo
 /// <summary>Facts of a desktop build, given once by the host.</summary>
 public sealed class DesktopApplicationInfo : IApplicationInfo
 {
+    /// <summary>Whether is editor.</summary>
     public bool IsEditor { get; init; }
 
+    /// <summary>The persistent data path.</summary>
     public required string PersistentDataPath { get; init; }
 
+    /// <summary>The streaming assets path.</summary>
     public string StreamingAssetsPath { get; init; } = AppContext.BaseDirectory;
 
+    /// <summary>The temporary cache path.</summary>
     public string TemporaryCachePath { get; init; } = Path.GetTempPath();
 
+    /// <summary>The application version.</summary>
     public string ApplicationVersion { get; init; } = "1.0.0";
 
+    /// <summary>The application identifier.</summary>
     public string ApplicationIdentifier { get; init; } = "com.hedgerow.game";
 
+    /// <summary>The target runtime platform.</summary>
     public TargetRuntimePlatform TargetRuntimePlatform { get; init; } = TargetRuntimePlatform.Unsupported;
 
     /// <summary>Whether this is a development build (a Debug build of the executable).</summary>
@@ -60,14 +79,19 @@ public sealed class DesktopApplicationInfo : IApplicationInfo
     public string ApplicationBuildNumber { get; init; } = "1";
 }
 
+/// <summary>The application info.</summary>
 public static class ApplicationInfo
 {
+    /// <summary>The active.</summary>
     public static IApplicationInfo Active => SdkEnvironment.ApplicationInfo;
 
+    /// <summary>The persistent data path.</summary>
     public static string PersistentDataPath => Active.PersistentDataPath;
 
+    /// <summary>The application version.</summary>
     public static string ApplicationVersion => Active.ApplicationVersion;
 
+    /// <summary>The target runtime platform.</summary>
     public static TargetRuntimePlatform TargetRuntimePlatform => Active.TargetRuntimePlatform;
 
     /// <summary>Whether this is a development build.</summary>

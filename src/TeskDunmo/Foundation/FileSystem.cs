@@ -11,18 +11,25 @@ public sealed class TargetDirectory
         IsReadOnly = readOnly;
     }
 
+    /// <summary>The none.</summary>
     public static TargetDirectory None { get; } = new(() => string.Empty, false);
 
+    /// <summary>The cache.</summary>
     public static TargetDirectory Cache { get; } = new(() => Path.Combine(ApplicationInfo.Active.TemporaryCachePath, "Tesk"), false);
 
+    /// <summary>The persistent.</summary>
     public static TargetDirectory Persistent { get; } = new(() => Path.Combine(ApplicationInfo.Active.PersistentDataPath, "Tesk"), false);
 
+    /// <summary>The streaming assets.</summary>
     public static TargetDirectory StreamingAssets { get; } = new(() => ApplicationInfo.Active.StreamingAssetsPath, true);
 
+    /// <summary>Whether is read only.</summary>
     public bool IsReadOnly { get; }
 
+    /// <summary>The path form of this value.</summary>
     public string ToPath() => _root();
 
+    /// <summary>The path form of this value.</summary>
     public string ToPath(params string[] parts)
     {
         var joined = Path.Combine(parts);
@@ -31,49 +38,69 @@ public sealed class TargetDirectory
     }
 }
 
+/// <summary>The kinds of file operation error.</summary>
 public enum FileOperationError
 {
+    /// <summary>Other.</summary>
     Other = 0,
+    /// <summary>File not found.</summary>
     FileNotFound = 1,
+    /// <summary>Access denied.</summary>
     AccessDenied = 2,
+    /// <summary>Read only location.</summary>
     ReadOnlyLocation = 3,
 }
 
+/// <summary>The file operation exception.</summary>
 public sealed class FileOperationException(FileOperationError error, string message, Exception? inner = null)
     : IOException(message, inner)
 {
+    /// <summary>The error.</summary>
     public FileOperationError Error { get; } = error;
 }
 
+/// <summary>What a file system provides.</summary>
 public interface IFileSystem
 {
+    /// <summary>Exists.</summary>
     bool Exists(string path, TargetDirectory directory);
 
+    /// <summary>Reads the text file async.</summary>
     Task<string> ReadTextFileAsync(string path, TargetDirectory directory);
 
+    /// <summary>Tries to read text file async; false when it cannot.</summary>
     Task<string?> TryReadTextFileAsync(string path, TargetDirectory directory);
 
+    /// <summary>Reads the binary file async.</summary>
     Task<byte[]> ReadBinaryFileAsync(string path, TargetDirectory directory);
 
+    /// <summary>Tries to read binary file async; false when it cannot.</summary>
     Task<byte[]?> TryReadBinaryFileAsync(string path, TargetDirectory directory);
 
+    /// <summary>Writes the text file async.</summary>
     Task WriteTextFileAsync(string path, TargetDirectory directory, string text);
 
+    /// <summary>Writes the binary file async.</summary>
     Task WriteBinaryFileAsync(string path, TargetDirectory directory, byte[] bytes);
 
+    /// <summary>Deletes .</summary>
     void Delete(string path, TargetDirectory directory);
 
     /// <summary>Moves a file into place, replacing the target in one step.</summary>
     void Replace(string sourcePath, string targetPath, TargetDirectory directory);
 }
 
+/// <summary>The default file system.</summary>
 public sealed class DefaultFileSystem(ILogger logger) : IFileSystem
 {
+    /// <summary>Exists.</summary>
     public bool Exists(string path, TargetDirectory directory) => File.Exists(directory.ToPath(path));
 
+    /// <summary>Reads the text file async.</summary>
     public Task<string> ReadTextFileAsync(string path, TargetDirectory directory) =>
         Guard(path, () => File.ReadAllTextAsync(directory.ToPath(path)));
 
+    /// <summary>Tries to read text file async; false when it cannot.</summary>
     public async Task<string?> TryReadTextFileAsync(string path, TargetDirectory directory)
     {
         if (!Exists(path, directory))
@@ -84,9 +111,11 @@ public sealed class DefaultFileSystem(ILogger logger) : IFileSystem
         return await ReadTextFileAsync(path, directory).ConfigureAwait(false);
     }
 
+    /// <summary>Reads the binary file async.</summary>
     public Task<byte[]> ReadBinaryFileAsync(string path, TargetDirectory directory) =>
         Guard(path, () => File.ReadAllBytesAsync(directory.ToPath(path)));
 
+    /// <summary>Tries to read binary file async; false when it cannot.</summary>
     public async Task<byte[]?> TryReadBinaryFileAsync(string path, TargetDirectory directory)
     {
         try
@@ -100,6 +129,7 @@ public sealed class DefaultFileSystem(ILogger logger) : IFileSystem
         }
     }
 
+    /// <summary>Writes the text file async.</summary>
     public Task WriteTextFileAsync(string path, TargetDirectory directory, string text) =>
         Guard(path, async () =>
         {
@@ -108,6 +138,7 @@ public sealed class DefaultFileSystem(ILogger logger) : IFileSystem
             return true;
         });
 
+    /// <summary>Writes the binary file async.</summary>
     public Task WriteBinaryFileAsync(string path, TargetDirectory directory, byte[] bytes) =>
         Guard(path, async () =>
         {
@@ -116,6 +147,7 @@ public sealed class DefaultFileSystem(ILogger logger) : IFileSystem
             return true;
         });
 
+    /// <summary>Deletes .</summary>
     public void Delete(string path, TargetDirectory directory)
     {
         Guard(path, () =>
@@ -130,6 +162,7 @@ public sealed class DefaultFileSystem(ILogger logger) : IFileSystem
         }).GetAwaiter().GetResult();
     }
 
+    /// <summary>Replaces .</summary>
     public void Replace(string sourcePath, string targetPath, TargetDirectory directory)
     {
         Guard(targetPath, () =>

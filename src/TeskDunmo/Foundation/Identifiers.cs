@@ -6,9 +6,11 @@ namespace TeskDunmo.Foundation;
 /// </summary>
 public static class Identifiers
 {
+    /// <summary>The user id key.</summary>
     public const string UserIdKey = "tesk_sdk_user_id";
     private static readonly Lock Gate = new();
 
+    /// <summary>Gets the user id.</summary>
     public static string GetUserId()
     {
         lock (Gate)

@@ -1,49 +1,70 @@
 namespace TeskDunmo.Foundation;
 
+/// <summary>The kinds of log level.</summary>
 public enum LogLevel
 {
+    /// <summary>Trace.</summary>
     Trace = 0,
+    /// <summary>Info.</summary>
     Info = 1000,
+    /// <summary>Warning.</summary>
     Warning = 2000,
+    /// <summary>Error.</summary>
     Error = 3000,
 }
 
+/// <summary>What a logger provides.</summary>
 public interface ILogger
 {
+    /// <summary>Logs .</summary>
     void Log(LogLevel level, string message, object? context = null, Exception? exception = null);
 
+    /// <summary>Logs the trace.</summary>
     void LogTrace(string message) => Log(LogLevel.Trace, message);
 
+    /// <summary>Logs the info.</summary>
     void LogInfo(string message) => Log(LogLevel.Info, message);
 
+    /// <summary>Logs the warning.</summary>
     void LogWarning(string message) => Log(LogLevel.Warning, message);
 
+    /// <summary>Logs the error.</summary>
     void LogError(string message) => Log(LogLevel.Error, message);
 
+    /// <summary>Logs the error.</summary>
     void LogError(Exception exception, object? context = null) => Log(LogLevel.Error, exception.Message, context, exception);
 
+    /// <summary>Logs the error.</summary>
     void LogError(string message, Exception exception) => Log(LogLevel.Error, message, null, exception);
 }
 
+/// <summary>What a logger factory provides.</summary>
 public interface ILoggerFactory
 {
+    /// <summary>Creates .</summary>
     ILogger Create(string category);
 
+    /// <summary>Creates .</summary>
     ILogger Create(Type type) => Create(type.Name);
 
+    /// <summary>Creates .</summary>
     ILogger Create(object owner) => Create(owner.GetType());
 }
 
 /// <summary>Where the SDK's log lines end up; the host supplies one (console, file, test capture).</summary>
 public interface ILogSink
 {
+    /// <summary>Writes .</summary>
     void Write(LogLevel level, string category, string message, Exception? exception);
 }
 
+/// <summary>The console log sink.</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
+    /// <summary>The minimum level.</summary>
     public LogLevel MinimumLevel { get; init; } = LogLevel.Info;
 
+    /// <summary>Writes .</summary>
     public void Write(LogLevel level, string category, string message, Exception? exception)
     {
         if (level < MinimumLevel)
@@ -69,6 +90,7 @@ public sealed class ConsoleLogSink : ILogSink
 /// </summary>
 public sealed class FallbackLoggerFactory : ILoggerFactory
 {
+    /// <summary>Creates .</summary>
     public ILogger Create(string category) => new SinkLogger(category);
 
     private sealed class SinkLogger(string category) : ILogger
@@ -94,13 +116,16 @@ public sealed class FallbackLoggerFactory : ILoggerFactory
     }
 }
 
+/// <summary>The logger factory.</summary>
 public static class LoggerFactory
 {
     private static ILogSink _sink = new ConsoleLogSink();
     private static LoggingSystem? _system;
 
+    /// <summary>The instance.</summary>
     public static ILoggerFactory Instance { get; set; } = new FallbackLoggerFactory();
 
+    /// <summary>The sink.</summary>
     public static ILogSink Sink
     {
         get => Volatile.Read(ref _sink);
@@ -114,9 +139,12 @@ public static class LoggerFactory
         internal set => Volatile.Write(ref _system, value);
     }
 
+    /// <summary>Creates .</summary>
     public static ILogger Create(string category) => Instance.Create(category);
 
+    /// <summary>Creates .</summary>
     public static ILogger Create(Type type) => Instance.Create(type);
 
+    /// <summary>Creates .</summary>
     public static ILogger Create(object owner) => Instance.Create(owner);
 }

@@ -5,8 +5,10 @@ namespace TeskDunmo.Foundation;
 /// <summary>The host's main thread as the SDK sees it: work posted here runs when the host pumps it, once per frame.</summary>
 public interface IMainThreadDispatcher
 {
+    /// <summary>Whether is main thread.</summary>
     bool IsMainThread { get; }
 
+    /// <summary>Posts .</summary>
     void Post(Action action);
 }
 
@@ -18,17 +20,22 @@ public sealed class ManualDispatcher : IMainThreadDispatcher
     private readonly SemaphoreSlim _signal = new(0);
     private readonly int _mainThreadId = Environment.CurrentManagedThreadId;
 
+    /// <summary>Creates the manual dispatcher.</summary>
     public ManualDispatcher()
     {
         SynchronizationContext = new DispatcherSynchronizationContext(this);
     }
 
+    /// <summary>The synchronization context.</summary>
     public SynchronizationContext SynchronizationContext { get; }
 
+    /// <summary>Whether is main thread.</summary>
     public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
 
+    /// <summary>The pending count.</summary>
     public int PendingCount => _queue.Count;
 
+    /// <summary>Posts .</summary>
     public void Post(Action action)
     {
         _queue.Enqueue(action);
@@ -87,12 +94,16 @@ public sealed class ManualDispatcher : IMainThreadDispatcher
     }
 }
 
+/// <summary>The dispatcher synchronization context.</summary>
 public sealed class DispatcherSynchronizationContext(IMainThreadDispatcher dispatcher) : SynchronizationContext
 {
+    /// <summary>The dispatcher.</summary>
     public IMainThreadDispatcher Dispatcher { get; } = dispatcher;
 
+    /// <summary>Posts .</summary>
     public override void Post(SendOrPostCallback d, object? state) => Dispatcher.Post(() => d(state));
 
+    /// <summary>Sends .</summary>
     public override void Send(SendOrPostCallback d, object? state)
     {
         if (Dispatcher.IsMainThread)
@@ -116,13 +127,17 @@ public sealed class DispatcherSynchronizationContext(IMainThreadDispatcher dispa
         done.Wait();
     }
 
+    /// <summary>Creates the copy.</summary>
     public override SynchronizationContext CreateCopy() => this;
 }
 
+/// <summary>The thread info.</summary>
 public static class ThreadInfo
 {
+    /// <summary>Whether is main thread.</summary>
     public static bool IsMainThread => SdkEnvironment.Dispatcher.IsMainThread;
 
+    /// <summary>The main thread synchronization context.</summary>
     public static SynchronizationContext MainThreadSynchronizationContext => SdkEnvironment.MainThreadContext;
 
     /// <summary>

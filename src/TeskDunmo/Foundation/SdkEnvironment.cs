@@ -5,16 +5,22 @@ public static class SdkEnvironment
 {
     private static Installed _current = Installed.Default();
 
+    /// <summary>The time.</summary>
     public static ITime Time => _current.Time;
 
+    /// <summary>The dispatcher.</summary>
     public static IMainThreadDispatcher Dispatcher => _current.Dispatcher;
 
+    /// <summary>The main thread context.</summary>
     public static SynchronizationContext MainThreadContext => _current.MainThreadContext;
 
+    /// <summary>The store.</summary>
     public static IKeyValueStore Store => _current.Store;
 
+    /// <summary>The application info.</summary>
     public static IApplicationInfo ApplicationInfo => _current.ApplicationInfo;
 
+    /// <summary>The settings.</summary>
     public static SdkSettings Settings => _current.Settings;
 
     /// <summary>The application's pause, focus and quit as the host forwards them.</summary>

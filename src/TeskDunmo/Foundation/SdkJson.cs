@@ -6,13 +6,16 @@ namespace TeskDunmo.Foundation;
 /// <summary>JSON settings shared by the SDK: texts that look like dates stay texts.</summary>
 public static class SdkJson
 {
+    /// <summary>The settings.</summary>
     public static JsonSerializerSettings Settings { get; } = new()
     {
         DateParseHandling = DateParseHandling.None,
     };
 
+    /// <summary>The serializer.</summary>
     public static JsonSerializer Serializer { get; } = JsonSerializer.Create(Settings);
 
+    /// <summary>Parses .</summary>
     public static JToken Parse(string text)
     {
         using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None };
@@ -28,8 +31,10 @@ public static class SdkJson
         return token;
     }
 
+    /// <summary>Deserialize.</summary>
     public static T? Deserialize<T>(string text, JsonSerializerSettings? settings = null) =>
         JsonConvert.DeserializeObject<T>(text, settings ?? Settings);
 
+    /// <summary>Serializes .</summary>
     public static string Serialize(object? value) => JsonConvert.SerializeObject(value, Formatting.None, Settings);
 }

@@ -3,9 +3,13 @@ namespace TeskDunmo.Foundation;
 /// <summary>Deployment settings of the SDK. Both are empty by default: no server is asked and no token is sent.</summary>
 public sealed class SdkSettings
 {
+    /// <summary>The live ops host flag.</summary>
     public const string LiveOpsHostFlag = "--liveops-host";
+    /// <summary>The live ops host variable.</summary>
     public const string LiveOpsHostVariable = "HEDGEROW_LIVEOPS_HOST";
+    /// <summary>The access token variable.</summary>
     public const string AccessTokenVariable = "HEDGEROW_LIVEOPS_TOKEN";
+    /// <summary>The consent region flag.</summary>
     public const string ConsentRegionFlag = "--consent-region";
 
     /// <summary>Base address (scheme, host, port) of the live-ops server; empty plays on the cached or built-in values.</summary>

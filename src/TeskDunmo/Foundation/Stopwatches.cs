@@ -1,17 +1,24 @@
 namespace TeskDunmo.Foundation;
 
+/// <summary>What a stopwatch provides.</summary>
 public interface IStopwatch
 {
+    /// <summary>The elapsed.</summary>
     TimeSpan Elapsed { get; }
 
+    /// <summary>Whether is running.</summary>
     bool IsRunning { get; }
 
+    /// <summary>Starts .</summary>
     void Start();
 
+    /// <summary>Stops .</summary>
     void Stop();
 
+    /// <summary>Resets .</summary>
     void Reset();
 
+    /// <summary>Restart.</summary>
     void Restart();
 }
 
@@ -21,12 +28,16 @@ public class TimeStopwatch(ITime time) : IStopwatch
     private TimeSpan _accumulated;
     private TimeSpan? _startedAt;
 
+    /// <summary>The elapsed.</summary>
     public TimeSpan Elapsed => _startedAt is { } s ? _accumulated + (time.Elapsed - s) : _accumulated;
 
+    /// <summary>Whether is running.</summary>
     public bool IsRunning => _startedAt.HasValue;
 
+    /// <summary>Starts .</summary>
     public void Start() => _startedAt ??= time.Elapsed;
 
+    /// <summary>Stops .</summary>
     public void Stop()
     {
         if (_startedAt is { } s)
@@ -36,12 +47,14 @@ public class TimeStopwatch(ITime time) : IStopwatch
         }
     }
 
+    /// <summary>Resets .</summary>
     public void Reset()
     {
         _accumulated = TimeSpan.Zero;
         _startedAt = null;
     }
 
+    /// <summary>Restart.</summary>
     public void Restart()
     {
         Reset();

@@ -5,17 +5,22 @@ namespace TeskDunmo.Foundation;
 /// <summary>The host's key-value preference store as far as the SDK needs it.</summary>
 public interface IKeyValueStore
 {
+    /// <summary>Tries to get string; false when it cannot.</summary>
     bool TryGetString(string key, out string? value);
 
+    /// <summary>Sets the string.</summary>
     void SetString(string key, string value);
 
+    /// <summary>Saves .</summary>
     void Save();
 }
 
+/// <summary>The in memory key value store.</summary>
 public sealed class InMemoryKeyValueStore : IKeyValueStore
 {
     private readonly ConcurrentDictionary<string, string> _values = new(StringComparer.Ordinal);
 
+    /// <summary>Tries to get string; false when it cannot.</summary>
     public bool TryGetString(string key, out string? value)
     {
         var found = _values.TryGetValue(key, out var stored);
@@ -23,8 +28,10 @@ public sealed class InMemoryKeyValueStore : IKeyValueStore
         return found;
     }
 
+    /// <summary>Sets the string.</summary>
     public void SetString(string key, string value) => _values[key] = value;
 
+    /// <summary>Saves .</summary>
     public void Save()
     {
     }

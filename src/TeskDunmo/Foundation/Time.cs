@@ -3,26 +3,34 @@ namespace TeskDunmo.Foundation;
 /// <summary>The SDK's only clock: wall time, a monotonic reading and delays, so tests can drive all three.</summary>
 public interface ITime
 {
+    /// <summary>The utc now.</summary>
     DateTime UtcNow { get; }
 
+    /// <summary>The now.</summary>
     DateTime Now { get; }
 
     /// <summary>Monotonic time since an arbitrary origin.</summary>
     TimeSpan Elapsed { get; }
 
+    /// <summary>Delay.</summary>
     Task Delay(TimeSpan delay, CancellationToken cancellation);
 }
 
+/// <summary>The system time.</summary>
 public sealed class SystemTime : ITime
 {
     private readonly long _origin = System.Diagnostics.Stopwatch.GetTimestamp();
 
+    /// <summary>The utc now.</summary>
     public DateTime UtcNow => DateTime.UtcNow;
 
+    /// <summary>The now.</summary>
     public DateTime Now => DateTime.Now;
 
+    /// <summary>The elapsed.</summary>
     public TimeSpan Elapsed => System.Diagnostics.Stopwatch.GetElapsedTime(_origin);
 
+    /// <summary>Delay.</summary>
     public Task Delay(TimeSpan delay, CancellationToken cancellation) =>
         delay <= TimeSpan.Zero ? Task.CompletedTask : Task.Delay(delay, cancellation);
 }
@@ -35,11 +43,13 @@ public sealed class ManualTime : ITime
     private DateTime _utcNow;
     private TimeSpan _elapsed;
 
+    /// <summary>Creates the manual time.</summary>
     public ManualTime(DateTime? utcStart = null)
     {
         _utcNow = utcStart ?? new DateTime(2024, 6, 1, 12, 0, 0, DateTimeKind.Utc);
     }
 
+    /// <summary>The utc now.</summary>
     public DateTime UtcNow
     {
         get
@@ -51,8 +61,10 @@ public sealed class ManualTime : ITime
         }
     }
 
+    /// <summary>The now.</summary>
     public DateTime Now => UtcNow.ToLocalTime();
 
+    /// <summary>The elapsed.</summary>
     public TimeSpan Elapsed
     {
         get
@@ -86,6 +98,7 @@ public sealed class ManualTime : ITime
         }
     }
 
+    /// <summary>Delay.</summary>
     public Task Delay(TimeSpan delay, CancellationToken cancellation)
     {
         if (delay <= TimeSpan.Zero)
@@ -121,6 +134,7 @@ public sealed class ManualTime : ITime
         return pending.Completion.Task;
     }
 
+    /// <summary>Advance.</summary>
     public void Advance(TimeSpan by)
     {
         List<PendingDelay> due;

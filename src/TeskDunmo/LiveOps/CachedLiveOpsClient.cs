@@ -7,13 +7,19 @@ using TeskDunmo.Foundation;
 
 namespace TeskDunmo.LiveOps;
 
+/// <summary>The live ops response.</summary>
 public sealed class LiveOpsResponse
 {
+    /// <summary>The live ops data.</summary>
     public required ConfigResponseData LiveOpsData;
+    /// <summary>The segmentation data.</summary>
     public SegmentConfigs? SegmentationData;
+    /// <summary>The source.</summary>
     public ConfigSource Source;
+    /// <summary>The will produce same config as previous.</summary>
     public bool WillProduceSameConfigAsPrevious;
 
+    /// <summary>Require client side segmentation.</summary>
     public bool RequireClientSideSegmentation() => SegmentationData is not null;
 }
 
@@ -23,7 +29,9 @@ public sealed class LiveOpsResponse
 /// </summary>
 public sealed class CachedLiveOpsClient
 {
+    /// <summary>The path to default config.</summary>
     public static readonly string PathToDefaultConfig = "LiveOps/default-response-data.json";
+    /// <summary>The path to default cdn file.</summary>
     public static readonly string PathToDefaultCdnFile = "LiveOps/default-cdn-file.bin";
 
     private readonly ILiveOpsClient _liveOpsClient;
@@ -38,6 +46,7 @@ public sealed class CachedLiveOpsClient
     private ConfigResponseData? _lastConfigResponse;
     private Overrides? _lastOverrides;
 
+    /// <summary>Creates the cached live ops client.</summary>
     public CachedLiveOpsClient(
         ILiveOpsClient liveOpsClient,
         ILiveOpsResponseCache cache,
@@ -54,10 +63,13 @@ public sealed class CachedLiveOpsClient
         _applicationInfo = applicationInfo;
     }
 
+    /// <summary>The debug options.</summary>
     public DebugOptions DebugOptions { get; } = new();
 
+    /// <summary>Initializes .</summary>
     public void Initialize(string teskLabToken) => _teskLabToken = teskLabToken ?? string.Empty;
 
+    /// <summary>Gets the local config.</summary>
     public async Task<LiveOpsResponse> GetLocalConfig()
     {
         var (answer, overrides) = await _cache.Load().ConfigureAwait(false);
@@ -86,6 +98,7 @@ public sealed class CachedLiveOpsClient
         return MakeFallbackLiveOpsResponse();
     }
 
+    /// <summary>Fetches the config.</summary>
     public async Task<LiveOpsResponse> FetchConfig(string userId, IDictionary<string, object?>? attributes, CancellationToken cancellation)
     {
         var body = GetPostPayload(userId, attributes ?? new Dictionary<string, object?>());
@@ -129,6 +142,7 @@ public sealed class CachedLiveOpsClient
         return new LiveOpsResponse { LiveOpsData = answer, SegmentationData = segmentation, Source = ConfigSource.Remote };
     }
 
+    /// <summary>Whether is config valid.</summary>
     public static bool IsConfigValid(ConfigResponseData? answer, Overrides? overrides)
     {
         if (answer is null)
@@ -150,12 +164,14 @@ public sealed class CachedLiveOpsClient
         return Md5Match(bytes, answer.CdnFileMd5Hash) && Overrides.VerifyOverrides(new ByteBuffer(bytes));
     }
 
+    /// <summary>Md 5 match.</summary>
     public static bool Md5Match(byte[] bytes, string? md5Hash)
     {
         var expected = StringToByteArray(md5Hash);
         return expected is { Length: 16 } && MD5.HashData(bytes).AsSpan().SequenceEqual(expected);
     }
 
+    /// <summary>String to byte array.</summary>
     public static byte[]? StringToByteArray(string? hex)
     {
         if (hex is null)
@@ -180,8 +196,10 @@ public sealed class CachedLiveOpsClient
         return bytes;
     }
 
+    /// <summary>The debug parameter form of this value.</summary>
     public static LiveOpsDebugParameter ToDebugParameter(DebugOptions options) => new(options);
 
+    /// <summary>Makes the fallback live ops response.</summary>
     public static LiveOpsResponse MakeFallbackLiveOpsResponse() => new()
     {
         LiveOpsData = new ConfigResponseData
@@ -234,6 +252,7 @@ public sealed class CachedLiveOpsClient
         return null;
     }
 
+    /// <summary>Will produce the same config.</summary>
     public static bool WillProduceTheSameConfig(ConfigResponseData? first, ConfigResponseData? second)
     {
         if (first is null || second is null)

@@ -5,6 +5,7 @@ namespace TeskDunmo.LiveOps;
 /// <summary>Layers the player's segment values over the answer's groups; the first value written for a variable wins.</summary>
 public sealed class ConfigResolver
 {
+    /// <summary>Compute config.</summary>
     public List<ConfigGroup> ComputeConfig(UserSegmentation userSegmentation, SegmentConfigs responseSegmentationData, IReadOnlyList<ConfigGroup> initialGroups)
     {
         var builders = new List<ConfigGroupBuilder>();
@@ -75,15 +76,19 @@ public sealed class ConfigResolver
     }
 }
 
+/// <summary>The config group builder.</summary>
 public sealed class ConfigGroupBuilder(string id, string? type)
 {
     private readonly List<string> _order = [];
     private readonly Dictionary<string, JToken> _values = new(StringComparer.Ordinal);
 
+    /// <summary>The id.</summary>
     public string Id { get; } = id;
 
+    /// <summary>The type.</summary>
     public string? Type { get; } = type;
 
+    /// <summary>Tries to add values; false when it cannot.</summary>
     public void TryAddValues(IEnumerable<KeyValuePair<string, JToken>> values)
     {
         foreach (var (name, value) in values)
@@ -95,6 +100,7 @@ public sealed class ConfigGroupBuilder(string id, string? type)
         }
     }
 
+    /// <summary>The config group form of this value.</summary>
     public ConfigGroup ToConfigGroup()
     {
         var config = new JObject();

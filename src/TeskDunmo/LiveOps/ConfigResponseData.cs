@@ -8,27 +8,35 @@ public sealed class ConfigResponseData
 {
     private List<ConfigGroup>? _configGroups;
 
+    /// <summary>The cdn file url.</summary>
     [JsonProperty(Order = 0)]
     public string? CdnFileUrl { get; set; }
 
+    /// <summary>The cdn file md 5 hash.</summary>
     [JsonProperty(Order = 1)]
     public string? CdnFileMd5Hash { get; set; }
 
+    /// <summary>The variant ids.</summary>
     [JsonProperty(Order = 2)]
     public string[]? VariantIds { get; set; }
 
+    /// <summary>The segment names.</summary>
     [JsonProperty(Order = 3)]
     public string[]? SegmentNames { get; set; }
 
+    /// <summary>The segment bit array.</summary>
     [JsonProperty(Order = 4)]
     public string? SegmentBitArray { get; set; }
 
+    /// <summary>The test segment names.</summary>
     [JsonProperty(Order = 5)]
     public string[]? TestSegmentNames { get; set; }
 
+    /// <summary>The test segment bit array.</summary>
     [JsonProperty(Order = 6)]
     public string? TestSegmentBitArray { get; set; }
 
+    /// <summary>The segmentation event predicates.</summary>
     [JsonProperty(Order = 7)]
     public AnalyticsEventPredicate[]? SegmentationEventPredicates { get; set; }
 
@@ -40,10 +48,12 @@ public sealed class ConfigResponseData
         set => _configGroups = value;
     }
 
+    /// <summary>The config hash.</summary>
     [Obsolete("Kept for answers stored by older versions.")]
     [JsonProperty(Order = 9)]
     public string? ConfigHash { get; set; }
 
+    /// <summary>The config.</summary>
     [Obsolete("Kept for answers stored by older versions.")]
     [JsonProperty(Order = 10)]
     public Dictionary<string, JToken>? Config { get; set; }
@@ -52,6 +62,7 @@ public sealed class ConfigResponseData
     [JsonIgnore]
     public IReadOnlyList<ConfigGroup> ConfigGroupsOrEmpty => ConfigGroups ?? [];
 
+    /// <summary>From live ops configuration.</summary>
     public static ConfigResponseData? FromLiveOpsConfiguration(LiveOpsConfigResponse? response)
     {
         if (response is null)
@@ -79,6 +90,7 @@ public sealed class ConfigResponseData
         };
     }
 
+    /// <summary>Parses the event predicate.</summary>
     public static AnalyticsEventPredicate? ParseEventPredicate(string? text)
     {
         var parts = (text ?? string.Empty).Split(':');

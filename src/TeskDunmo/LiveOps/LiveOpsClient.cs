@@ -5,32 +5,38 @@ using TeskDunmo.Foundation.Http;
 
 namespace TeskDunmo.LiveOps;
 
+/// <summary>The live ops request exception.</summary>
 public sealed class LiveOpsRequestException : Exception
 {
+    /// <summary>Creates the live ops request exception.</summary>
     public LiveOpsRequestException(Exception inner)
         : base("Internal operation failed.", inner)
     {
         HttpRequestTimeout = IsTimeout(inner);
     }
 
+    /// <summary>Creates the live ops request exception.</summary>
     public LiveOpsRequestException(HttpRequestExecutionException inner)
         : base($"Server returned code: {StatusName(inner.StatusCode)}.", inner)
     {
         HttpRequestTimeout = IsTimeout(inner);
     }
 
+    /// <summary>Creates the live ops request exception.</summary>
     public LiveOpsRequestException(LiveOpsErrorResponse response, HttpRequestExecutionException inner)
         : base($"Server returned code: {StatusName(inner.StatusCode)}, Status {response.Status} Message: {response.Message}.", inner)
     {
         HttpRequestTimeout = IsTimeout(inner);
     }
 
+    /// <summary>Creates the live ops request exception.</summary>
     public LiveOpsRequestException(string message, Exception inner)
         : base(message, inner)
     {
         HttpRequestTimeout = IsTimeout(inner);
     }
 
+    /// <summary>The http request timeout.</summary>
     public bool HttpRequestTimeout { get; }
 
     private static string StatusName(HttpStatusCode code) => code.ToString();
@@ -39,13 +45,17 @@ public sealed class LiveOpsRequestException : Exception
         inner is HttpRequestExecutionException { Cause: HttpRequestFailureCause.Timeout };
 }
 
+/// <summary>What a live ops client provides.</summary>
 public interface ILiveOpsClient
 {
+    /// <summary>Gets the config.</summary>
     Task<LiveOpsConfigResponse> GetConfig(PostConfigRequestBody payload, CancellationToken cancellation);
 
+    /// <summary>Gets the raw cdn file.</summary>
     Task<byte[]> GetRawCdnFile(string cdnFileUrl, CancellationToken cancellation);
 }
 
+/// <summary>The live ops client.</summary>
 public sealed class LiveOpsClient(LiveOpsClientConfig config, ILogger logger) : ILiveOpsClient
 {
     /// <summary>The largest overrides file the client downloads.</summary>
@@ -59,6 +69,7 @@ public sealed class LiveOpsClient(LiveOpsClientConfig config, ILogger logger) : 
 
     private Action<CompletedRequestInfo>? _requestCompleted;
 
+    /// <summary>Raised on request completed.</summary>
     public event Action<CompletedRequestInfo>? RequestCompleted
     {
         add
@@ -82,8 +93,10 @@ public sealed class LiveOpsClient(LiveOpsClientConfig config, ILogger logger) : 
         }
     }
 
+    /// <summary>The config.</summary>
     public LiveOpsClientConfig Config { get; } = config;
 
+    /// <summary>Gets the config.</summary>
     public async Task<LiveOpsConfigResponse> GetConfig(PostConfigRequestBody payload, CancellationToken cancellation)
     {
         var stopwatch = new TimeStopwatch(SdkEnvironment.Time);
@@ -122,6 +135,7 @@ public sealed class LiveOpsClient(LiveOpsClientConfig config, ILogger logger) : 
         }
     }
 
+    /// <summary>Gets the raw cdn file.</summary>
     public async Task<byte[]> GetRawCdnFile(string cdnFileUrl, CancellationToken cancellation)
     {
         logger.LogTrace("Fetching LiveOps CDN file");

@@ -4,18 +4,24 @@ using TeskDunmo.Foundation;
 
 namespace TeskDunmo.LiveOps;
 
+/// <summary>What a live ops response cache provides.</summary>
 public interface ILiveOpsResponseCache
 {
+    /// <summary>Saves .</summary>
     Task<bool> Save(ConfigResponseData answer, Overrides? overrides);
 
+    /// <summary>Loads .</summary>
     Task<(ConfigResponseData? Answer, Overrides? Overrides)> Load();
 }
 
 /// <summary>Keeps the last good answer and its overrides file under the persistent folder.</summary>
 public sealed class LiveOpsResponseCache(IFileSystem fileSystem, ILogger logger) : ILiveOpsResponseCache
 {
+    /// <summary>The answer path.</summary>
     public const string AnswerPath = "LiveOps/remote-config-cache.json";
+    /// <summary>The overrides path.</summary>
     public const string OverridesPath = "LiveOps/segmentation-overrides.bin";
+    /// <summary>The legacy answer path.</summary>
     public const string LegacyAnswerPath = "kovar/remote-config-cache.json";
 
     private static readonly SemaphoreSlim FileLock = new(1, 1);
@@ -71,6 +77,7 @@ public sealed class LiveOpsResponseCache(IFileSystem fileSystem, ILogger logger)
         }
     }
 
+    /// <summary>Loads .</summary>
     public async Task<(ConfigResponseData? Answer, Overrides? Overrides)> Load()
     {
         var legacy = await Load(LegacyAnswerPath).ConfigureAwait(false);

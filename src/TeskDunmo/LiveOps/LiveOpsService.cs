@@ -3,26 +3,37 @@ using TeskDunmo.Foundation.Http;
 
 namespace TeskDunmo.LiveOps;
 
+/// <summary>What a live ops service provides.</summary>
 public interface ILiveOpsService
 {
+    /// <summary>Raised on config updated.</summary>
     event Action? ConfigUpdated;
 
+    /// <summary>Raised on segmentation info updated.</summary>
     event Action? SegmentationInfoUpdated;
 
+    /// <summary>The general config group.</summary>
     ConfigGroup? GeneralConfigGroup { get; }
 
+    /// <summary>The segmentation info.</summary>
     SegmentationInfo SegmentationInfo { get; }
 
+    /// <summary>The live ops application.</summary>
     LiveOpsApplication? LiveOpsApplication { get; }
 
+    /// <summary>The debug options.</summary>
     DebugOptions DebugOptions { get; }
 
+    /// <summary>Raised on request completed.</summary>
     event Action<CompletedRequestInfo>? RequestCompleted;
 
+    /// <summary>Initializes .</summary>
     Task Initialize(string teskLabToken);
 
+    /// <summary>Fetches the config.</summary>
     Task FetchConfig(string userId);
 
+    /// <summary>Pushes the attributes.</summary>
     Task PushAttributes(string userId, IDictionary<string, object?> attributes);
 }
 
@@ -46,6 +57,7 @@ public sealed class LiveOpsService : ILiveOpsService, ILiveOpsConfigGroups
     private bool _firstConfigFetched;
     private int _previousConfigurationLoaded;
 
+    /// <summary>Creates the live ops service.</summary>
     public LiveOpsService(ILogger logger, IFileSystem fileSystem, IActiveApplicationProvider applicationProvider, IApplicationInfo applicationInfo, LiveOpsClientConfig clientConfig)
     {
         _logger = logger;
@@ -55,6 +67,7 @@ public sealed class LiveOpsService : ILiveOpsService, ILiveOpsConfigGroups
         _cachedLiveOpsClient = new CachedLiveOpsClient(_liveOpsClient, cache, logger, fileSystem, applicationProvider, applicationInfo);
     }
 
+    /// <summary>The instance.</summary>
     public static LiveOpsService Instance
     {
         get
@@ -69,39 +82,49 @@ public sealed class LiveOpsService : ILiveOpsService, ILiveOpsConfigGroups
         }
     }
 
+    /// <summary>Raised on config updated.</summary>
     public event Action? ConfigUpdated
     {
         add => Swap(ref _configUpdated, h => h + value);
         remove => Swap(ref _configUpdated, h => h - value);
     }
 
+    /// <summary>Raised on segmentation info updated.</summary>
     public event Action? SegmentationInfoUpdated
     {
         add => Swap(ref _segmentationInfoUpdated, h => h + value);
         remove => Swap(ref _segmentationInfoUpdated, h => h - value);
     }
 
+    /// <summary>Raised on request completed.</summary>
     public event Action<CompletedRequestInfo>? RequestCompleted
     {
         add => _liveOpsClient.RequestCompleted += value;
         remove => _liveOpsClient.RequestCompleted -= value;
     }
 
+    /// <summary>The general config group.</summary>
     public ConfigGroup? GeneralConfigGroup => GetConfigGroupById(LiveOpsConfigResponse.GeneralGroupId);
 
+    /// <summary>The segmentation info.</summary>
     public SegmentationInfo SegmentationInfo => Volatile.Read(ref _segmentationInfo);
 
+    /// <summary>The config info.</summary>
     public ConfigInfo ConfigInfo { get; private set; } = new(ConfigSource.None);
 
     /// <summary>The current groups; replaced as a whole on change, so a reader on another thread sees one set.</summary>
     public IReadOnlyList<ConfigGroup> ConfigGroups => Volatile.Read(ref _configGroups);
 
+    /// <summary>The live ops application.</summary>
     public LiveOpsApplication? LiveOpsApplication => _applicationProvider.ActiveApplication;
 
+    /// <summary>The debug options.</summary>
     public DebugOptions DebugOptions => _cachedLiveOpsClient.DebugOptions;
 
+    /// <summary>The client config.</summary>
     public LiveOpsClientConfig ClientConfig => _liveOpsClient.Config;
 
+    /// <summary>Gets the config group by id.</summary>
     public ConfigGroup? GetConfigGroupById(string id)
     {
         foreach (var group in ConfigGroups)
@@ -115,9 +138,11 @@ public sealed class LiveOpsService : ILiveOpsService, ILiveOpsConfigGroups
         return null;
     }
 
+    /// <summary>Gets the config groups by type.</summary>
     public IEnumerable<ConfigGroup> GetConfigGroupsByType(string type) =>
         ConfigGroups.Where(g => string.Equals(g.Type, type, StringComparison.Ordinal));
 
+    /// <summary>Initializes .</summary>
     public async Task Initialize(string teskLabToken)
     {
         _logger.LogTrace("Starting LiveOps service initialization");
@@ -127,6 +152,7 @@ public sealed class LiveOpsService : ILiveOpsService, ILiveOpsConfigGroups
         _logger.LogTrace("LiveOps service initialized");
     }
 
+    /// <summary>Loads .</summary>
     public async Task Load()
     {
         if (Interlocked.Exchange(ref _previousConfigurationLoaded, 1) == 1)
@@ -141,6 +167,7 @@ public sealed class LiveOpsService : ILiveOpsService, ILiveOpsConfigGroups
         _logger.LogTrace("Previous configuration loaded");
     }
 
+    /// <summary>Fetches the config.</summary>
     public async Task FetchConfig(string userId)
     {
         _logger.LogTrace("Starting fetching LiveOps config");
@@ -174,6 +201,7 @@ public sealed class LiveOpsService : ILiveOpsService, ILiveOpsConfigGroups
         }
     }
 
+    /// <summary>Pushes the attributes.</summary>
     public async Task PushAttributes(string userId, IDictionary<string, object?> attributes)
     {
         _logger.LogTrace("Starting pushing User Attributes");

@@ -2,23 +2,32 @@ using Google.FlatBuffers;
 
 namespace TeskDunmo.LiveOps;
 
+/// <summary>The kinds of value type.</summary>
 public enum ValueType : sbyte
 {
+    /// <summary>String.</summary>
     String = 0,
+    /// <summary>Bool.</summary>
     Bool = 1,
+    /// <summary>Long.</summary>
     Long = 2,
+    /// <summary>Double.</summary>
     Double = 3,
+    /// <summary>JSON.</summary>
     JSON = 4,
 }
 
 /// <summary>Root table of the segmentation overrides file (identifier "OVRD"); a view over the bytes, copying nothing.</summary>
 public struct Overrides : IFlatbufferObject
 {
+    /// <summary>The file identifier.</summary>
     public const string FileIdentifier = "OVRD";
     private Table _p;
 
+    /// <summary>The byte buffer.</summary>
     public readonly ByteBuffer ByteBuffer => _p.bb;
 
+    /// <summary>Gets the root as overrides.</summary>
     public static Overrides GetRootAsOverrides(ByteBuffer bb)
     {
         var root = default(Overrides);
@@ -26,16 +35,22 @@ public struct Overrides : IFlatbufferObject
         return root;
     }
 
+    /// <summary>Verifies the overrides.</summary>
     public static bool VerifyOverrides(ByteBuffer bb) => OverridesVerifier.Verify(bb);
 
+    /// <summary>Inits .</summary>
     public void __init(int i, ByteBuffer bb) => _p = new Table(i, bb);
 
+    /// <summary>The segments length.</summary>
     public readonly int SegmentsLength => VectorLength(4);
 
+    /// <summary>The test segments length.</summary>
     public readonly int TestSegmentsLength => VectorLength(6);
 
+    /// <summary>Segments.</summary>
     public readonly Segment? Segments(int j) => Element<Segment>(4, j);
 
+    /// <summary>Test segments.</summary>
     public readonly Segment? TestSegments(int j) => Element<Segment>(6, j);
 
     /// <summary>The whole backing buffer, from byte 0 for its full length.</summary>
@@ -62,14 +77,18 @@ public struct Overrides : IFlatbufferObject
     }
 }
 
+/// <summary>The segment.</summary>
 public struct Segment : IFlatbufferObject
 {
     private Table _p;
 
+    /// <summary>The byte buffer.</summary>
     public readonly ByteBuffer ByteBuffer => _p.bb;
 
+    /// <summary>Inits .</summary>
     public void __init(int i, ByteBuffer bb) => _p = new Table(i, bb);
 
+    /// <summary>The bit position.</summary>
     public readonly int BitPosition
     {
         get
@@ -79,70 +98,97 @@ public struct Segment : IFlatbufferObject
         }
     }
 
+    /// <summary>The configuration groups length.</summary>
     public readonly int ConfigurationGroupsLength => FlatAccess.VectorLength(_p, 6);
 
+    /// <summary>Configuration groups.</summary>
     public readonly SegmentConfigurationGroup? ConfigurationGroups(int j) => FlatAccess.Element<SegmentConfigurationGroup>(_p, 6, j);
 }
 
+/// <summary>The segment configuration group.</summary>
 public struct SegmentConfigurationGroup : IFlatbufferObject
 {
     private Table _p;
 
+    /// <summary>The byte buffer.</summary>
     public readonly ByteBuffer ByteBuffer => _p.bb;
 
+    /// <summary>Inits .</summary>
     public void __init(int i, ByteBuffer bb) => _p = new Table(i, bb);
 
+    /// <summary>The info.</summary>
     public readonly ConfigurationGroupInfo? Info => FlatAccess.Child<ConfigurationGroupInfo>(_p, 4);
 
+    /// <summary>The config length.</summary>
     public readonly int ConfigLength => FlatAccess.VectorLength(_p, 6);
 
+    /// <summary>Config.</summary>
     public readonly KeyValue? Config(int j) => FlatAccess.Element<KeyValue>(_p, 6, j);
 
+    /// <summary>The variants length.</summary>
     public readonly int VariantsLength => FlatAccess.VectorLength(_p, 8);
 
+    /// <summary>Variants.</summary>
     public readonly ConfigurationVariant? Variants(int j) => FlatAccess.Element<ConfigurationVariant>(_p, 8, j);
 }
 
+/// <summary>The configuration group info.</summary>
 public struct ConfigurationGroupInfo : IFlatbufferObject
 {
     private Table _p;
 
+    /// <summary>The byte buffer.</summary>
     public readonly ByteBuffer ByteBuffer => _p.bb;
 
+    /// <summary>Inits .</summary>
     public void __init(int i, ByteBuffer bb) => _p = new Table(i, bb);
 
+    /// <summary>The id.</summary>
     public readonly string? Id => FlatAccess.String(_p, 4);
 
+    /// <summary>The type.</summary>
     public readonly string? Type => FlatAccess.String(_p, 6);
 }
 
+/// <summary>The configuration variant.</summary>
 public struct ConfigurationVariant : IFlatbufferObject
 {
     private Table _p;
 
+    /// <summary>The byte buffer.</summary>
     public readonly ByteBuffer ByteBuffer => _p.bb;
 
+    /// <summary>Inits .</summary>
     public void __init(int i, ByteBuffer bb) => _p = new Table(i, bb);
 
+    /// <summary>The id.</summary>
     public readonly string? Id => FlatAccess.String(_p, 4);
 
+    /// <summary>The config length.</summary>
     public readonly int ConfigLength => FlatAccess.VectorLength(_p, 6);
 
+    /// <summary>Config.</summary>
     public readonly KeyValue? Config(int j) => FlatAccess.Element<KeyValue>(_p, 6, j);
 }
 
+/// <summary>The key value.</summary>
 public struct KeyValue : IFlatbufferObject
 {
     private Table _p;
 
+    /// <summary>The byte buffer.</summary>
     public readonly ByteBuffer ByteBuffer => _p.bb;
 
+    /// <summary>Inits .</summary>
     public void __init(int i, ByteBuffer bb) => _p = new Table(i, bb);
 
+    /// <summary>The key.</summary>
     public readonly string? Key => FlatAccess.String(_p, 4);
 
+    /// <summary>The text value.</summary>
     public readonly string? TextValue => FlatAccess.String(_p, 6);
 
+    /// <summary>The bool value.</summary>
     public readonly bool? BoolValue
     {
         get
@@ -152,6 +198,7 @@ public struct KeyValue : IFlatbufferObject
         }
     }
 
+    /// <summary>The long value.</summary>
     public readonly long? LongValue
     {
         get
@@ -161,6 +208,7 @@ public struct KeyValue : IFlatbufferObject
         }
     }
 
+    /// <summary>The double value.</summary>
     public readonly double? DoubleValue
     {
         get
@@ -170,6 +218,7 @@ public struct KeyValue : IFlatbufferObject
         }
     }
 
+    /// <summary>The value type.</summary>
     public readonly ValueType ValueType
     {
         get

@@ -3,42 +3,56 @@ using TeskDunmo.Foundation;
 
 namespace TeskDunmo.LiveOps;
 
+/// <summary>The segment configs.</summary>
 public sealed class SegmentConfigs(IReadOnlyList<SegmentData> regularSegments, IReadOnlyList<SegmentData> testSegments)
 {
+    /// <summary>The regular segments.</summary>
     public IReadOnlyList<SegmentData> RegularSegments { get; } = regularSegments;
 
+    /// <summary>The test segments.</summary>
     public IReadOnlyList<SegmentData> TestSegments { get; } = testSegments;
 }
 
+/// <summary>The segment data.</summary>
 public sealed class SegmentData(int bitPosition, IReadOnlyList<SegmentConfigGroup> configGroups)
 {
+    /// <summary>The bit position.</summary>
     public int BitPosition { get; } = bitPosition;
 
+    /// <summary>The config groups.</summary>
     public IReadOnlyList<SegmentConfigGroup> ConfigGroups { get; } = configGroups;
 }
 
+/// <summary>The segment config group.</summary>
 public sealed class SegmentConfigGroup(string id, string? type, IReadOnlyList<KeyValuePair<string, JToken>> defaultValue, IReadOnlyList<VariantSegmentConfigGroup> variantValues)
 {
+    /// <summary>The id.</summary>
     public string Id { get; } = id;
 
+    /// <summary>The type.</summary>
     public string? Type { get; } = type;
 
     /// <summary>Variable name to value, in the order of first appearance in the file.</summary>
     public IReadOnlyList<KeyValuePair<string, JToken>> DefaultValue { get; } = defaultValue;
 
+    /// <summary>The variant values.</summary>
     public IReadOnlyList<VariantSegmentConfigGroup> VariantValues { get; } = variantValues;
 }
 
+/// <summary>The variant segment config group.</summary>
 public sealed class VariantSegmentConfigGroup(string variantId, IReadOnlyList<KeyValuePair<string, JToken>> value)
 {
+    /// <summary>The variant id.</summary>
     public string VariantId { get; } = variantId;
 
+    /// <summary>The value.</summary>
     public IReadOnlyList<KeyValuePair<string, JToken>> Value { get; } = value;
 }
 
 /// <summary>Turns a verified overrides file into the resolver's model; fails whole, never half.</summary>
 public sealed class SegmentsConfigsConverter
 {
+    /// <summary>Convert.</summary>
     public SegmentConfigs Convert(Overrides overrides)
     {
         var regular = new List<SegmentData>(overrides.SegmentsLength);

@@ -5,6 +5,7 @@ namespace TeskDunmo.LiveOps;
 /// <summary>The player's segmentation as published to the rest of the SDK.</summary>
 public sealed class SegmentationInfo : IEquatable<SegmentationInfo>
 {
+    /// <summary>Creates the segmentation info.</summary>
     public SegmentationInfo()
         : this(null, null, string.Empty, null, string.Empty, null)
     {
@@ -34,22 +35,31 @@ public sealed class SegmentationInfo : IEquatable<SegmentationInfo>
             .ToArray();
     }
 
+    /// <summary>The variant ids.</summary>
     public IReadOnlyList<string> VariantIds { get; }
 
+    /// <summary>The segment names.</summary>
     public IReadOnlyList<string> SegmentNames { get; }
 
+    /// <summary>The segment bit array.</summary>
     public string? SegmentBitArray { get; }
 
+    /// <summary>The segments.</summary>
     public IReadOnlyList<int> Segments { get; }
 
+    /// <summary>The test segment names.</summary>
     public IReadOnlyList<string> TestSegmentNames { get; }
 
+    /// <summary>The test segment bit array.</summary>
     public string? TestSegmentBitArray { get; }
 
+    /// <summary>The test segments.</summary>
     public IReadOnlyList<int> TestSegments { get; }
 
+    /// <summary>The variants.</summary>
     public IReadOnlyList<int> Variants { get; }
 
+    /// <summary>The segmentation event predicates.</summary>
     public IReadOnlyList<AnalyticsEventPredicate> SegmentationEventPredicates { get; }
 
     /// <summary>Ids of the set bits of a base64url text, most significant bit first.</summary>
@@ -84,6 +94,7 @@ public sealed class SegmentationInfo : IEquatable<SegmentationInfo>
         return ids;
     }
 
+    /// <summary>Equals.</summary>
     public bool Equals(SegmentationInfo? other) =>
         other is not null
         && (ReferenceEquals(this, other)
@@ -94,8 +105,10 @@ public sealed class SegmentationInfo : IEquatable<SegmentationInfo>
                 && string.Equals(SegmentBitArray, other.SegmentBitArray, StringComparison.Ordinal)
                 && string.Equals(TestSegmentBitArray, other.TestSegmentBitArray, StringComparison.Ordinal)));
 
+    /// <summary>Equals.</summary>
     public override bool Equals(object? obj) => obj is SegmentationInfo other && Equals(other);
 
+    /// <summary>Gets the hash code.</summary>
     public override int GetHashCode()
     {
         var hash = new HashCode();
@@ -130,14 +143,19 @@ public sealed class UserSegmentation
         VariantIds = variantIds?.ToArray() ?? [];
     }
 
+    /// <summary>The segment ids for user.</summary>
     public int[] SegmentIdsForUser { get; }
 
+    /// <summary>The test segment ids for user.</summary>
     public int[] TestSegmentIdsForUser { get; }
 
+    /// <summary>The variant ids.</summary>
     public string[] VariantIds { get; }
 
+    /// <summary>From.</summary>
     public static UserSegmentation From(ConfigResponseData data) =>
         new(data.SegmentBitArray, data.TestSegmentBitArray, data.VariantIds);
 
+    /// <summary>Decodes the byte array.</summary>
     public static IReadOnlyList<int> DecodeByteArray(string? text) => SegmentationInfo.DecodeBitArray(text);
 }

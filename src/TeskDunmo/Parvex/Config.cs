@@ -9,11 +9,13 @@ namespace TeskDunmo.Parvex;
 /// <summary>The remote-value facade the game reads: start-up of the live-ops road and the typed remote values.</summary>
 public static class Config
 {
+    /// <summary>The default id.</summary>
     public const string DefaultId = "000";
 
     private static readonly ILogger Logger = LoggerFactory.Create("Config");
     private static State _state = new();
 
+    /// <summary>The instance.</summary>
     public static ILiveOpsService Instance => LiveOpsService.Instance;
 
     /// <summary>True once the remote configuration is ready; it never goes back.</summary>
@@ -49,6 +51,7 @@ public static class Config
     }
 
 #pragma warning disable IDE1006 // The older name of the same subscription.
+    /// <summary>Raised on initialized.</summary>
     public static event Action? onInitialized
     {
         add => OnInitialized += value;
@@ -64,43 +67,60 @@ public static class Config
     }
 
 #pragma warning disable CA1707, IDE1006 // Names the ad custom data reads.
+    /// <summary>The KOVAR ID.</summary>
     public static Observable<string?> KOVAR_ID => _state.KovarId;
 #pragma warning restore CA1707, IDE1006
 
+    /// <summary>The scope id.</summary>
     public static Observable<string> ScopeId => _state.ScopeId;
 
+    /// <summary>The variant id.</summary>
     public static Observable<string> VariantId => _state.VariantId;
 
+    /// <summary>The override id.</summary>
     public static Observable<string> OverrideId => _state.OverrideId;
 
+    /// <summary>The variant ids.</summary>
     public static Observable<IReadOnlyList<string>> VariantIds => _state.VariantIds;
 
+    /// <summary>The segmentation identifiers.</summary>
     public static SegmentationIdentifiers SegmentationIdentifiers => _state.SegmentationIdentifiers;
 
+    /// <summary>The dvr database.</summary>
     public static DvrDatabase DvrDatabase => _state.DvrDatabase;
 
+    /// <summary>The refresh relay.</summary>
     public static LiveOpsConfigRefreshRelay RefreshRelay => _state.Relay;
 
+    /// <summary>The automatically apply config updates.</summary>
     public static bool AutomaticallyApplyConfigUpdates
     {
         get => _state.AutomaticallyApply;
         set => _state.AutomaticallyApply = value;
     }
 
+    /// <summary>The live ops application.</summary>
     public static LiveOpsApplication? LiveOpsApplication => Instance.LiveOpsApplication;
 
+    /// <summary>The debug options.</summary>
     public static DebugOptions DebugOptions => Instance.DebugOptions;
 
+    /// <summary>The last config hash.</summary>
     public static string? LastConfigHash => Instance.GeneralConfigGroup?.Hash;
 
+    /// <summary>The external token 0.</summary>
     public static string ExternalToken0 => string.Empty;
 
+    /// <summary>The external token 1.</summary>
     public static string ExternalToken1 => string.Empty;
 
+    /// <summary>The external token 2.</summary>
     public static string ExternalToken2 => string.Empty;
 
+    /// <summary>The external token 3.</summary>
     public static string ExternalToken3 => string.Empty;
 
+    /// <summary>The external token 4.</summary>
     public static string ExternalToken4 => string.Empty;
 
     /// <summary>Starts the live-ops road once; later calls return the same task.</summary>
@@ -113,11 +133,14 @@ public static class Config
         }
     }
 
+    /// <summary>Applies the pending config updates.</summary>
     public static void ApplyPendingConfigUpdates() => Try(UpdateDatabaseAndIdentifiers, "Applying the pending configuration failed");
 
+    /// <summary>Sends the user attributes.</summary>
     public static Task SendUserAttributes(IDictionary<string, object?> attributes) =>
         ThreadInfo.RunOnMainContext(() => Instance.PushAttributes(Identifiers.GetUserId(), attributes));
 
+    /// <summary>Updates the configuration.</summary>
     public static Task UpdateConfiguration() =>
         ThreadInfo.RunOnMainContext(() => Instance.FetchConfig(Identifiers.GetUserId()));
 

@@ -11,13 +11,16 @@ public sealed class DvrCollection<T> : IEnumerable<KeyValuePair<string, Observab
     private readonly Dictionary<string, Observable<T>> _values = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, Observable<T>>.AlternateLookup<ReadOnlySpan<char>> _lookup;
 
+    /// <summary>Creates the dvr collection.</summary>
     public DvrCollection()
     {
         _lookup = _values.GetAlternateLookup<ReadOnlySpan<char>>();
     }
 
+    /// <summary>The count.</summary>
     public int Count => _values.Count;
 
+    /// <summary>Tries to get; false when it cannot.</summary>
     public bool TryGet(string key, out Observable<T> observable)
     {
         var found = _lookup.TryGetValue(StripPrefix(key), out var existing);
@@ -25,6 +28,7 @@ public sealed class DvrCollection<T> : IEnumerable<KeyValuePair<string, Observab
         return found;
     }
 
+    /// <summary>Gets the or create.</summary>
     public Observable<T> GetOrCreate(string key, T defaultValue)
     {
         var name = StripPrefix(key);
@@ -38,6 +42,7 @@ public sealed class DvrCollection<T> : IEnumerable<KeyValuePair<string, Observab
         return created;
     }
 
+    /// <summary>Adds the or set.</summary>
     public bool AddOrSet(string key, T value, bool allowNew)
     {
         var name = StripPrefix(key);
@@ -55,8 +60,10 @@ public sealed class DvrCollection<T> : IEnumerable<KeyValuePair<string, Observab
         return true;
     }
 
+    /// <summary>Clears .</summary>
     public void Clear() => _values.Clear();
 
+    /// <summary>Gets the enumerator.</summary>
     public IEnumerator<KeyValuePair<string, Observable<T>>> GetEnumerator() => _values.GetEnumerator();
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();

@@ -10,20 +10,28 @@ public sealed class DvrDatabase
 {
     private readonly ILogger _logger = LoggerFactory.Create(typeof(DvrDatabase));
 
+    /// <summary>The booleans.</summary>
     public DvrCollection<bool> Booleans { get; } = new();
 
+    /// <summary>The ints.</summary>
     public DvrCollection<int> Ints { get; } = new();
 
+    /// <summary>The doubles.</summary>
     public DvrCollection<double> Doubles { get; } = new();
 
+    /// <summary>The strings.</summary>
     public DvrCollection<string> Strings { get; } = new();
 
+    /// <summary>The raw.</summary>
     public DvrCollection<JToken> Raw { get; } = new();
 
+    /// <summary>Whether allow new values.</summary>
     public bool AllowNewValues { get; set; } = true;
 
+    /// <summary>The count.</summary>
     public int Count => Booleans.Count + Ints.Count + Doubles.Count + Strings.Count;
 
+    /// <summary>Initializes .</summary>
     public void Initialize()
     {
     }
@@ -62,9 +70,11 @@ public sealed class DvrDatabase
         _ => false,
     };
 
+    /// <summary>Whether is supported j token type.</summary>
     public static bool IsSupportedJTokenType(JTokenType type) =>
         type is JTokenType.Object or JTokenType.Array or JTokenType.Integer or JTokenType.Float or JTokenType.String or JTokenType.Boolean;
 
+    /// <summary>Sets the collection parameter.</summary>
     public void SetCollectionParameter(string name, JToken value)
     {
         if (!IsSupportedJTokenType(value.Type))

@@ -7,18 +7,22 @@ namespace TeskDunmo.Parvex;
 /// <summary>Asks for a new configuration 5 seconds after the last analytics event that may change the player's segments.</summary>
 public sealed class LiveOpsConfigRefreshRelay
 {
+    /// <summary>The refresh delay.</summary>
     public static readonly TimeSpan RefreshDelay = TimeSpan.FromSeconds(5);
 
     private readonly ILogger _logger = LoggerFactory.Create(typeof(LiveOpsConfigRefreshRelay));
     private CancellationTokenSource? _pending;
 
+    /// <summary>Creates the live ops config refresh relay.</summary>
     public LiveOpsConfigRefreshRelay()
     {
         AnalyticsEventTracker.EventTracked += OnEventTracked;
     }
 
+    /// <summary>Raised on config refresh requested.</summary>
     public event Action? ConfigRefreshRequested;
 
+    /// <summary>The event predicates for refresh.</summary>
     public List<AnalyticsEventPredicate> EventPredicatesForRefresh { get; } = [];
 
     internal void Detach()

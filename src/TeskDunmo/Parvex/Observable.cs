@@ -10,11 +10,13 @@ public sealed class Observable<T>
     private Action<T>[] _subscribers = [];
     private T _value;
 
+    /// <summary>Creates the observable.</summary>
     public Observable()
     {
         _value = default!;
     }
 
+    /// <summary>Creates the observable.</summary>
     public Observable(T value)
     {
         _value = value;
@@ -41,14 +43,17 @@ public sealed class Observable<T>
         }
     }
 
+    /// <summary>The value.</summary>
     public T Value
     {
         get => _value;
         set => SetValue(value);
     }
 
+    /// <summary>Implicit operator t.</summary>
     public static implicit operator T(Observable<T> observable) => observable.Value;
 
+    /// <summary>Sets the value.</summary>
     public bool SetValue(T value)
     {
         if (AreEqual(_value, value))
@@ -65,6 +70,7 @@ public sealed class Observable<T>
         return true;
     }
 
+    /// <summary>Subscribes .</summary>
     public void Subscribe(Action<T>? onValueChanged, bool notifyOnSubscribe)
     {
         if (onValueChanged is null)
@@ -79,8 +85,10 @@ public sealed class Observable<T>
         }
     }
 
+    /// <summary>Unsubscribes .</summary>
     public void Unsubscribe(Action<T>? onValueChanged) => ValueChanged -= onValueChanged;
 
+    /// <summary>The string form of this value.</summary>
     public override string ToString() => _value?.ToString() ?? string.Empty;
 
     private static void Notify(Action<T> subscriber, T value)

@@ -21,11 +21,22 @@ public sealed class ChapterContentTests
             foreach (var level in chapter.levels)
             {
                 var data = content.Chapters.Levels[level.levelPath];
+                if (data.baseDefense is { } defense)
+                {
+                    // A base-defense level holds one cover while its waves come.
+                    Assert.Single(data.steps);
+                    Assert.Single(data.steps[0].subSteps);
+                    Assert.NotEmpty(defense.waves);
+                    Assert.NotEmpty(defense.enemySlots);
+                    continue;
+                }
                 Assert.InRange(data.steps.Count, 2, 4);
                 Assert.All(data.steps, s => Assert.InRange(s.subSteps.Count, 1, 3));
                 Assert.All(data.steps, s => Assert.NotEmpty(s.enemySpawners));
             }
         }
+        // Every chapter has a base-defense level.
+        Assert.All(config.uniqueChapters.Concat(config.loopChapters), c => Assert.Contains(c.levels, l => content.Chapters.Levels[l.levelPath].baseDefense != null));
         Assert.Equal("m", GameText.Get("minutes_short"));
     }
 

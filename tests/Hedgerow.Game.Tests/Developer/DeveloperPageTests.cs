@@ -78,10 +78,8 @@ public sealed class DeveloperPageTests : IDisposable
 }
 
 /// <summary>The developer page in the real game, opened by ten clicks.</summary>
-public sealed class DeveloperPageInGameTests : IDisposable
+public sealed class DeveloperPageInGameTests
 {
-    public void Dispose() => DeveloperMode.Enabled = false;
-
     private static void TapTimes(Hedgerow.Game.Tests.Playthrough.GameRun run, GameObject target, int times)
     {
         // The loading panel's fade is over before a player's first click.
@@ -98,7 +96,6 @@ public sealed class DeveloperPageInGameTests : IDisposable
     [Fact]
     public void TenClicksInALevel_OpenThePageInFront_ItsButtonsWork_AndEscapeClosesIt()
     {
-        DeveloperMode.Enabled = true;
         using var run = new Hedgerow.Game.Tests.Playthrough.GameRun(developer: true);
         Assert.True(run.RunUntil(() => run.Chapters.IsLevelLoaded && Hedgerow.Game.GameManagement.GlobalBinder.Instance!.isPlaying.Value, 30f), run.Problems());
         var health = GameObject.Find("Health")!;
@@ -127,7 +124,6 @@ public sealed class DeveloperPageInGameTests : IDisposable
     [Fact]
     public void EndLevel_OnThePage_WinsTheRunningLevel()
     {
-        DeveloperMode.Enabled = true;
         using var run = new Hedgerow.Game.Tests.Playthrough.GameRun(developer: true);
         Assert.True(run.RunUntil(() => run.Chapters.IsLevelLoaded && Hedgerow.Game.GameManagement.GlobalBinder.Instance!.isPlaying.Value, 30f), run.Problems());
         TapTimes(run, GameObject.Find("Health")!, 10);

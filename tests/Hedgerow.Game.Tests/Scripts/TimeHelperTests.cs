@@ -2,8 +2,10 @@ using Hedgerow.Game.Scripts;
 
 namespace Hedgerow.Game.Tests.Scripts;
 
-public sealed class TimeHelperTests
+public sealed class TimeHelperTests : IDisposable
 {
+    private readonly GameTestEngine _game = new();
+
     private static readonly Dictionary<string, string> English = new()
     {
         ["days_short"] = "d", ["hours_short"] = "h", ["minutes_short"] = "m", ["seconds_short"] = "s",
@@ -13,9 +15,10 @@ public sealed class TimeHelperTests
 
     public TimeHelperTests()
     {
-        GameText.Resolve = null;
         GameText.UseTable(English);
     }
+
+    public void Dispose() => _game.Dispose();
 
     [Theory]
     [InlineData(1, 0, 5, 9, 2, "1d 5m")]

@@ -59,7 +59,7 @@ public sealed class SettingsTests : IDisposable
         Assert.Contains("\"isSoundOn\":false", _run.Prefs.CommittedCopy().GetString(SaveLoadManager.SettingsDataKey));
 
         settings.powerSaveToggle!.ButtonClick();
-        Assert.Equal(30, Application.targetFrameRate);
+        Assert.Equal(Hedgerow.Engine.Rendering.RenderPreset.Low, Hedgerow.Engine.Rendering.RenderQuality.Current.Preset);
         settings.vibrationsToggle!.ButtonClick();
         Assert.False(Haptics.Current.Enabled);
         _run.RunUntil(() => false, 0.3f);

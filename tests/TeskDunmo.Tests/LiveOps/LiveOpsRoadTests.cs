@@ -141,7 +141,7 @@ public sealed class LiveOpsRoadTests : IAsyncLifetime
         harness.WriteCache(SdkHarness.Answer("{\"X\": 5}"));
         _server.Script(new ScriptStep { Hang = true, Repeat = 3 });
 
-        harness.StartAndDrive(advanceTimeouts: true);
+        harness.StartAndDrive(requestsReached: () => _server.ConfigRequests);
 
         Assert.Equal(3, _server.ConfigRequests);
         Assert.True(harness.Log.Has(LogLevel.Warning, "Failed to fetch config due to network error: "));

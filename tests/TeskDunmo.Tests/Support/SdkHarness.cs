@@ -75,22 +75,32 @@ public sealed class SdkHarness : IDisposable
 
     public void Pump() => Dispatcher.Pump();
 
-    /// <summary>Pumps the main thread and moves the clock over retry delays (and, when asked, attempt time-outs) until done.</summary>
-    public void Drive(Func<bool> done, bool advanceTimeouts = false)
+    private static readonly TimeSpan AttemptTimeout = TimeSpan.FromSeconds(2);
+
+    /// <summary>Pumps the main thread and moves the clock over retry delays until done.</summary>
+    /// <remarks>With <paramref name="requestsReached"/>, attempt time-outs are moved over too, but each only once
+    /// the server has seen one more request than time-outs fired, so a slow machine cannot time an attempt out
+    /// before its request arrives.</remarks>
+    public void Drive(Func<bool> done, Func<int>? requestsReached = null)
     {
         var deadline = Environment.TickCount64 + 20_000;
+        int timeoutsFired = 0;
+        bool TimeoutMayFire() => requestsReached != null && requestsReached() > timeoutsFired;
         while (!done())
         {
             Assert.True(Environment.TickCount64 < deadline, "The SDK did not get there in time.");
-            Dispatcher.PumpUntil(() => done() || Time.PendingDelays.Any(d => advanceTimeouts || d != TimeSpan.FromSeconds(2)), TimeSpan.FromMilliseconds(50));
-            if (!done() && Time.TimeUntilNextDelay(d => advanceTimeouts || d != TimeSpan.FromSeconds(2)) is { } due)
-            {
-                Time.Advance(due > TimeSpan.Zero ? due : TimeSpan.Zero);
-            }
+            Dispatcher.PumpUntil(() => done() || Time.PendingDelays.Any(d => d != AttemptTimeout || TimeoutMayFire()), TimeSpan.FromMilliseconds(50));
+            if (done()) break;
+            bool mayTimeout = TimeoutMayFire();
+            var next = Time.TimeUntilNextDelay(d => d != AttemptTimeout || mayTimeout);
+            if (next is not { } due) continue;
+            var nextRetry = Time.TimeUntilNextDelay(d => d != AttemptTimeout);
+            if (mayTimeout && (nextRetry is null || due < nextRetry)) timeoutsFired++;
+            Time.Advance(due > TimeSpan.Zero ? due : TimeSpan.Zero);
         }
     }
 
-    public void StartAndDrive(bool advanceTimeouts = false)
+    public void StartAndDrive(Func<int>? requestsReached = null)
     {
         if (_installed)
         {
@@ -102,7 +112,7 @@ public sealed class SdkHarness : IDisposable
             _installed = true;
         }
 
-        Drive(() => Config.Initialized, advanceTimeouts);
+        Drive(() => Config.Initialized, requestsReached);
     }
 
     public string? StoredUserId => Store.TryGetString(Identifiers.UserIdKey, out var id) ? id : null;

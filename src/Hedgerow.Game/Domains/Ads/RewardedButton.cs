@@ -135,4 +135,19 @@ public sealed class RewardedButton : MonoBehaviour
         try { TeskDunmo.Facade.Analytics.RewardedAdSuggested(PlacementID); }
         catch (Exception e) { Hedgerow.Engine.Logging.Logger.For<RewardedButton>().Exception(e, "reporting a rewarded-ad offer (the button works on)"); }
     }
+
+    /// <summary>Makes the rectangle a watch-ad button: its face, the ready label of a term and the loading label.</summary>
+    public static RewardedButton Create(RectTransform rt, Hedgerow.Engine.Rendering.Color face, string readyTerm, float size,
+        Hedgerow.Engine.Rendering.Color ink, float radius = 48f)
+    {
+        UI.Components.UiKit.Button(rt, face, radius);
+        var ready = UI.Components.UiKit.Span("Ready", rt, System.Numerics.Vector2.Zero, System.Numerics.Vector2.One);
+        UI.Components.UiKit.Term(ready, "Label", readyTerm, size, ink);
+        var loading = UI.Components.UiKit.Span("Loading", rt, System.Numerics.Vector2.Zero, System.Numerics.Vector2.One);
+        UI.Components.UiKit.Term(loading, "Label", "ad_is_loading", size * 0.8f, ink);
+        var button = rt.gameObject.AddComponent<RewardedButton>();
+        button.adReadyParent = ready.gameObject;
+        button.adNotReadyParent = loading.gameObject;
+        return button;
+    }
 }

@@ -57,13 +57,11 @@ public sealed class ConsumableButton : MonoBehaviour
         _onUseCallback = onUseCallback;
         OnHideStatusChanged = hideStatusChangedCallback;
         _placementID = placementID;
-        _button?.onClick.AddListener(ButtonClicked);
+        if (_button != null) Subscriptions.Add(_button.onClick.Subscribe(ButtonClicked));
         Subscriptions.Add(consumableAmount.Subscribe(n => SetStatus(n <= 0 ? ConsumableStatus.Rewarded : ConsumableStatus.Usable)));
         if (isPlaying != null) Subscriptions.Add(isPlaying.Subscribe(on => gameObject.SetActive(on)));
         SetStatus(consumableAmount.Value <= 0 ? ConsumableStatus.Rewarded : ConsumableStatus.Usable);
     }
-
-    protected override void OnDestroy() => _button?.onClick.RemoveListener(ButtonClicked);
 
     /// <summary>Shows the status; a button that is not interactable keeps its old one until the next refresh.</summary>
     public void SetStatus(ConsumableStatus status)

@@ -10,7 +10,7 @@ namespace Hedgerow.Game.Consumable;
 /// The grenades and medkits the player carries (saved with the player record), the start mission of their buttons
 /// and how many items one rewarded ad refills; switched by "CONSUMABLE_ENABLED".
 /// </summary>
-public sealed class ConsumableSystem(IntVariable grenadeAmount, IntVariable medKitAmount) : ISystem
+public sealed class ConsumableSystem(IntVariable grenadeAmount, IntVariable medKitAmount) : ISystem, IDisposable
 {
     public const string GrenadeKey = "grenade";
     public const string MedkitKey = "medkit";
@@ -20,7 +20,8 @@ public sealed class ConsumableSystem(IntVariable grenadeAmount, IntVariable medK
     public const int MaxRewardCount = 50;
 
     private readonly Logger _log = Logger.For<ConsumableSystem>();
-    private bool _subscribed;
+    // The remote switch followed for this run; released with the run's systems.
+    private readonly SubscriptionBag _remote = new();
 
     public IntVariable grenadeAmount { get; } = grenadeAmount;
     public IntVariable medKitAmount { get; } = medKitAmount;
@@ -50,10 +51,12 @@ public sealed class ConsumableSystem(IntVariable grenadeAmount, IntVariable medK
     public void LoadRemoteConfig()
     {
         ApplyRemoteConfig(DVR.ConsumableConfig.Value);
-        if (_subscribed) return;
-        _subscribed = true;
-        DVR.ConsumableEnabled.Subscribe(on => consumableEnabled.Value = on, true);
+        if (_remote.Count > 0) return;
+        _remote.Add(DVR.ConsumableEnabled.Track(on => consumableEnabled.Value = on, true));
     }
+
+    /// <summary>Stops following the remote values.</summary>
+    public void Dispose() => _remote.Dispose();
 
     /// <summary>Takes a "CONSUMABLE_CONFIG" text: a member it leaves out, or gives a bad value, keeps the value in use.</summary>
     public void ApplyRemoteConfig(string? text)

@@ -58,7 +58,6 @@ public sealed class GrenadeController : MonoBehaviour
     private Coroutine? _watch;
     private Action? _onExploded;
     private Action? _switchHand;
-    private Action? _onRelease;
 
     public bool IsGrenadeActive { get; private set; }
     public int Throws { get; private set; }
@@ -77,18 +76,20 @@ public sealed class GrenadeController : MonoBehaviour
         Instance = this;
         _onExploded = () => IsGrenadeActive = false;
         _switchHand = SwitchWeaponHand;
-        _onRelease = ThrowGrenade;
     }
 
     protected override void Start()
     {
         _broadcaster = playerController?.soldierController?.CurrentSoldier?.GetComponentInChildren<AnimationEventBroadcaster>();
-        if (_broadcaster != null) _broadcaster.onGrenadeThrow += _onRelease;
+        if (_broadcaster is { } events)
+        {
+            events.onGrenadeThrow += ThrowGrenade;
+            Subscriptions.Add(Subscription.Of(() => events.onGrenadeThrow -= ThrowGrenade));
+        }
     }
 
     protected override void OnDestroy()
     {
-        if (_broadcaster != null && _onRelease != null) _broadcaster.onGrenadeThrow -= _onRelease;
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 

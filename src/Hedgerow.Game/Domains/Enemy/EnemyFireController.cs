@@ -39,6 +39,16 @@ public sealed class EnemyFireController : MonoBehaviour
 
     public Vector3 MuzzlePosition => (gunConfig?.muzzlePoint ?? transform).position;
 
+    // Kept between shots: a burst yields the same waits again and again.
+    private WaitForSeconds? _hitDelayWait;
+    private WaitForSeconds? _intervalWait;
+
+    private static WaitForSeconds Wait(ref WaitForSeconds? cached, float seconds)
+    {
+        if (cached == null || cached.Seconds != seconds) cached = new WaitForSeconds(seconds);
+        return cached;
+    }
+
     public IEnumerator Fire(EnemyGunFireInfo info)
     {
         var random = Engine.Engine.Current.Random;
@@ -48,7 +58,7 @@ public sealed class EnemyFireController : MonoBehaviour
         {
             _isGuaranteedHit = info.AimNextShot(random);
             config?.RaiseFireEvent();
-            if (config != null && config.hitDelay > 0f) yield return new WaitForSeconds(config.hitDelay);
+            if (config != null && config.hitDelay > 0f) yield return Wait(ref _hitDelayWait, config.hitDelay);
 
             int count = GetHits(info);
             var end = info.EndPoint;
@@ -71,7 +81,7 @@ public sealed class EnemyFireController : MonoBehaviour
             if (info.FireInterval > 0f) GenerateMuzzleEffect();
             if (type is WeaponType.Rifle or WeaponType.Sniper) EnemySounds.Play(config?.shootSoundKey ?? "");
             info.FireCount--;
-            if (info.FireInterval > 0f) yield return new WaitForSeconds(info.FireInterval);
+            if (info.FireInterval > 0f) yield return Wait(ref _intervalWait, info.FireInterval);
         }
         if (info.FireInterval <= 0f) GenerateMuzzleEffect();
     }

@@ -12,4 +12,8 @@ public sealed class LevelData
     public List<LevelStepData> steps = new();
     /// <summary>Barrels, cars, breakable walls and crates, loose cans and gas drums.</summary>
     public List<Props.PropData> props = new();
+    /// <summary>Present on a base-defense level: its slots, enemy types and waves (its one step has one cover and no spawners).</summary>
+    public BaseDefense.BaseDefenseData? baseDefense;
+    /// <summary>Present on a level fought on a moving train.</summary>
+    public Train.TrainData? train;
 }

@@ -33,8 +33,8 @@ public sealed class GameSystems : IDisposable
         Variables = new SaveLoadVariables();
         // The settings switch governs every pulse of the one haptics service.
         Variables.isVibrationOn.ValueChanged += on => Engine.Platform.Haptics.Current.Enabled = on;
-        // Power saving caps the frame rate until render presets exist to pick a cheaper one.
-        Variables.isPowerSaveModeOn.ValueChanged += on => Engine.Timing.Application.targetFrameRate = on ? PowerSaveFrameRate : 60;
+        // Power saving draws with the low render preset.
+        Variables.isPowerSaveModeOn.ValueChanged += on => Engine.Rendering.RenderQuality.Current.PowerSave = on;
         Pages = pages ?? new PanelFlowPages(Variables.currentMissionIndex);
         SaveLoadManager = new SaveLoadManager(Variables) { TrackAttributionEvent = Analytics.TrackAttributionEvent };
         AbTestSystem = new AbTestSystem(new AbTestVariables(), () => EnemyConfigs, RemoteStatus);
@@ -82,8 +82,6 @@ public sealed class GameSystems : IDisposable
         ProgressionManager.elementalBulletEnabled = AbTestSystem.Variables.elementalBulletEnabled;
     }
 
-    public const int PowerSaveFrameRate = 30;
-
     public GameContent Content { get; }
     public IFlowAnalytics Analytics { get; }
     public IFlowPages Pages { get; }
@@ -121,6 +119,7 @@ public sealed class GameSystems : IDisposable
         WeaponSystem.Dispose();
         ProgressionConfig.Dispose();
         Ads.Dispose();
+        Consumables.Dispose();
     }
 
     public static GameSystems Create(ResourceRegistry resources, IRemoteConfigStatus? remoteStatus = null,

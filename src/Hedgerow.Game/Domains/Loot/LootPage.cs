@@ -49,7 +49,7 @@ public sealed class LootPage : MonoBehaviour
     private string _weaponKey = "";
     private string _soldierKey = "";
     private Action? _equip;
-    private Action _onCollect = null!, _onDouble = null!, _onEquip = null!;
+    private Action _onDouble = null!;
 
     public PanelView View { get; private set; } = null!;
     public bool IsRunning => _running;
@@ -59,11 +59,9 @@ public sealed class LootPage : MonoBehaviour
     protected override void Awake()
     {
         View = GetComponent<PanelView>()!;
-        _onCollect = CollectCurrencyLoot;
         _onDouble = CollectMultipliedMoneyReward;
-        _onEquip = () => _equip?.Invoke();
-        collectButton?.onClick.AddListener(_onCollect);
-        equipButton?.onClick.AddListener(_onEquip);
+        if (collectButton != null) Subscriptions.Add(collectButton.onClick.Subscribe(CollectCurrencyLoot));
+        if (equipButton != null) Subscriptions.Add(equipButton.onClick.Subscribe(() => _equip?.Invoke()));
         multipleRewardedButton?.Init(_onDouble, DoublePlacement);
         var systems = Engine.Engine.Current.GetService<GameSystems>();
         adsSystem ??= systems?.Ads;
@@ -71,12 +69,6 @@ public sealed class LootPage : MonoBehaviour
         money ??= systems?.Variables.money;
         if (multipleRewardedButton != null) multipleRewardedButton.ads ??= systems?.AdsSource;
         ClearCanvas();
-    }
-
-    protected override void OnDestroy()
-    {
-        collectButton?.onClick.RemoveListener(_onCollect);
-        equipButton?.onClick.RemoveListener(_onEquip);
     }
 
     /// <summary>Reveals the records after any running reveal; the flag, when given, is cleared after the last of them.</summary>
@@ -290,17 +282,10 @@ public sealed class LootPage : MonoBehaviour
         var collectText = UiKit.Label(collect, "Label", "", 72f, UiKit.Ink);
         var equip = UiKit.Rect("Equip", root, new Vector2(0.5f, 0.2f), new Vector2(640f, 180f), Vector2.Zero);
         var equipButton = UiKit.Button(equip, UiKit.Amber);
-        UiKit.Label(equip, "Label", "", 72f, UiKit.Brown).gameObject.AddComponent<LocalizedLabel>().term = "equip";
+        UiKit.Term(equip, "Label", "equip", 72f, UiKit.Brown);
 
         var twice = UiKit.Rect("Double", root, new Vector2(0.5f, 0.29f), new Vector2(760f, 160f), Vector2.Zero);
-        UiKit.Button(twice, UiKit.Amber);
-        var ready = UiKit.Span("Ready", twice, Vector2.Zero, Vector2.One);
-        UiKit.Label(ready, "Label", "", 60f, UiKit.Brown).gameObject.AddComponent<LocalizedLabel>().term = "double_reward";
-        var loading = UiKit.Span("Loading", twice, Vector2.Zero, Vector2.One);
-        UiKit.Label(loading, "Label", "", 52f, UiKit.Brown).gameObject.AddComponent<LocalizedLabel>().term = "ad_is_loading";
-        var rewarded = twice.gameObject.AddComponent<RewardedButton>();
-        rewarded.adReadyParent = ready.gameObject;
-        rewarded.adNotReadyParent = loading.gameObject;
+        var rewarded = RewardedButton.Create(twice, UiKit.Amber, "double_reward", 60f, UiKit.Brown);
 
         var page = root.gameObject.AddComponent<LootPage>();
         page.titleText = titleText;

@@ -110,7 +110,7 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage
         var page = view.gameObject.AddComponent<MissionPage>();
         var gear = UiKit.Rect("SettingsButton", root, new Vector2(0.1f, 0.875f), new Vector2(170f, 170f), Vector2.Zero);
         page.settingsButton = UiKit.Button(gear, UiKit.OliveDark, 50f);
-        UiKit.Label(gear, "Icon", "", 110f, UiKit.Brass).gameObject.AddComponent<LocalizedLabel>().term = "settings_icon";
+        UiKit.Term(gear, "Icon", "settings_icon", 110f, UiKit.Brass);
         var titleRt = UiKit.Rect("ChapterTitle", card, new Vector2(0.5f, 0.62f), new Vector2(1150f, 220f), Vector2.Zero);
         page.chapterTitle = UiKit.Label(titleRt, "", 150f, UiKit.Brass);
         var rule = UiKit.Rect("Rule", card, new Vector2(0.5f, 0.47f), new Vector2(700f, 8f), Vector2.Zero);

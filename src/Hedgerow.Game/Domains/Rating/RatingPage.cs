@@ -38,26 +38,17 @@ public sealed class RatingPage : MonoBehaviour
     private BoolVariable? _upsellLock;
     private Tween? _spin;
     private bool _launching;
-    private Action _onLater = null!, _onRate = null!;
 
     public PanelView View { get; private set; } = null!;
 
     protected override void Awake()
     {
         View = GetComponent<PanelView>()!;
-        _onLater = OnLaterButtonClicked;
-        _onRate = OnRateButtonClicked;
-        laterButton?.onClick.AddListener(_onLater);
-        ratingButton?.onClick.AddListener(_onRate);
+        if (laterButton != null) Subscriptions.Add(laterButton.onClick.Subscribe(OnLaterButtonClicked));
+        if (ratingButton != null) Subscriptions.Add(ratingButton.onClick.Subscribe(OnRateButtonClicked));
         ratingSystem ??= Engine.Engine.Current.GetService<GameSystems>()?.RatingSystem;
         _review = Review.Current;
         _pendingRequest = StartCoroutine(RequestReview(false));
-    }
-
-    protected override void OnDestroy()
-    {
-        laterButton?.onClick.RemoveListener(_onLater);
-        ratingButton?.onClick.RemoveListener(_onRate);
     }
 
     public void Show(BoolVariable? upsellLock)
@@ -171,9 +162,9 @@ public sealed class RatingPage : MonoBehaviour
         var box = UiKit.Rect("Box", root, new Vector2(0.5f, 0.5f), new Vector2(1200f, 1000f), Vector2.Zero);
         UiKit.Fill(box, UiKit.OliveDark, ImageShape.RoundedRectangle, 60f).raycastTarget = false;
         var title = UiKit.Rect("Title", box, new Vector2(0.5f, 0.82f), new Vector2(1100f, 180f), Vector2.Zero);
-        UiKit.Label(title, "", 96f, UiKit.Brass).gameObject.AddComponent<LocalizedLabel>().term = "rating_title";
+        UiKit.Term(title, "rating_title", 96f, UiKit.Brass);
         var text = UiKit.Rect("Text", box, new Vector2(0.5f, 0.6f), new Vector2(1050f, 220f), Vector2.Zero);
-        UiKit.Label(text, "", 60f, UiKit.Ink).gameObject.AddComponent<LocalizedLabel>().term = "rating_description";
+        UiKit.Term(text, "rating_description", 60f, UiKit.Ink);
         var stars = UiKit.Rect("Stars", box, new Vector2(0.5f, 0.44f), new Vector2(700f, 110f), Vector2.Zero);
         for (int i = 0; i < 5; i++)
         {
@@ -190,7 +181,7 @@ public sealed class RatingPage : MonoBehaviour
         loading.gameObject.SetActive(false);
         var later = UiKit.Rect("Later", box, new Vector2(0.5f, 0.09f), new Vector2(520f, 130f), Vector2.Zero);
         var laterButton = UiKit.Button(later, UiKit.Brown);
-        UiKit.Label(later, "Label", "", 60f, UiKit.Ink).gameObject.AddComponent<LocalizedLabel>().term = "later";
+        UiKit.Term(later, "Label", "later", 60f, UiKit.Ink);
 
         var page = root.gameObject.AddComponent<RatingPage>();
         page.ratingButton = rateButton;

@@ -17,25 +17,14 @@ public sealed class MissionFailPanel : MonoBehaviour
     public Text? chapterName;
     public Button? restartButton;
     public Button? backToMenuButton;
-
-    private Action _onRestart = null!, _onBack = null!;
-
     public PanelView View { get; private set; } = null!;
     public int ShowCount { get; private set; }
 
     protected override void Awake()
     {
         View = GetComponent<PanelView>()!;
-        _onRestart = RestartButtonClick;
-        _onBack = BackToMenuButtonClick;
-        restartButton?.onClick.AddListener(_onRestart);
-        backToMenuButton?.onClick.AddListener(_onBack);
-    }
-
-    protected override void OnDestroy()
-    {
-        restartButton?.onClick.RemoveListener(_onRestart);
-        backToMenuButton?.onClick.RemoveListener(_onBack);
+        if (restartButton != null) Subscriptions.Add(restartButton.onClick.Subscribe(RestartButtonClick));
+        if (backToMenuButton != null) Subscriptions.Add(backToMenuButton.onClick.Subscribe(BackToMenuButtonClick));
     }
 
     public void Show()
@@ -75,18 +64,18 @@ public sealed class MissionFailPanel : MonoBehaviour
         UiKit.Fill(box, UiKit.OliveDark, ImageShape.RoundedRectangle, 60f).raycastTarget = false;
         var band = UiKit.Rect("Band", box, new Vector2(0.5f, 0.86f), new Vector2(1200f, 220f), Vector2.Zero);
         UiKit.Fill(band, UiKit.Alert, ImageShape.RoundedRectangle, 60f).raycastTarget = false;
-        UiKit.Label(band, "Title", "", 110f, UiKit.Ink).gameObject.AddComponent<LocalizedLabel>().term = "mission_failed";
+        UiKit.Term(band, "Title", "mission_failed", 110f, UiKit.Ink);
         var chapter = UiKit.Rect("Chapter", box, new Vector2(0.5f, 0.68f), new Vector2(1100f, 120f), Vector2.Zero);
         var chapterName = UiKit.Label(chapter, "", 72f, UiKit.Brass);
         var text = UiKit.Rect("Text", box, new Vector2(0.5f, 0.55f), new Vector2(1050f, 140f), Vector2.Zero);
-        UiKit.Label(text, "", 56f, UiKit.InkDim).gameObject.AddComponent<LocalizedLabel>().term = "mission_failed_description";
+        UiKit.Term(text, "mission_failed_description", 56f, UiKit.InkDim);
 
         var restart = UiKit.Rect("Restart", box, new Vector2(0.5f, 0.34f), new Vector2(800f, 190f), Vector2.Zero);
         var restartButton = UiKit.Button(restart, UiKit.Amber);
-        UiKit.Label(restart, "Label", "", 80f, UiKit.Brown).gameObject.AddComponent<LocalizedLabel>().term = "restart";
+        UiKit.Term(restart, "Label", "restart", 80f, UiKit.Brown);
         var back = UiKit.Rect("Back", box, new Vector2(0.5f, 0.13f), new Vector2(800f, 170f), Vector2.Zero);
         var backButton = UiKit.Button(back, UiKit.Olive);
-        UiKit.Label(back, "Label", "", 70f, UiKit.Ink).gameObject.AddComponent<LocalizedLabel>().term = "back_to_menu";
+        UiKit.Term(back, "Label", "back_to_menu", 70f, UiKit.Ink);
 
         var panel = root.gameObject.AddComponent<MissionFailPanel>();
         panel.chapterName = chapterName;

@@ -341,7 +341,7 @@ public sealed class ResultPanelView : MonoBehaviour
         var root = (RectTransform)view.transform;
         UiKit.Fill(root, UiKit.Night.WithAlpha(0.92f));
         var title = UiKit.Rect("Title", root, new Vector2(0.5f, 0.885f), new Vector2(1300f, 170f), Vector2.Zero);
-        UiKit.Label(title, "", 110f, UiKit.Brass).gameObject.AddComponent<LocalizedLabel>().term = "mission_complete";
+        UiKit.Term(title, "mission_complete", 110f, UiKit.Brass);
 
         var chapter = UiKit.Rect("Chapter", root, new Vector2(0.5f, 0.8f), new Vector2(1300f, 200f), Vector2.Zero);
         var chapterName = UiKit.Label(UiKit.Rect("Name", chapter, new Vector2(0.5f, 0.78f), new Vector2(1200f, 90f), Vector2.Zero), "", 64f, UiKit.InkDim);
@@ -396,7 +396,7 @@ public sealed class ResultPanelView : MonoBehaviour
         var continueSection = UiKit.Rect("ContinueSection", root, new Vector2(0.5f, 0.09f), new Vector2(700f, 190f), Vector2.Zero);
         var continueRt = UiKit.Rect("Continue", continueSection, new Vector2(0.5f, 0.5f), new Vector2(640f, 170f), Vector2.Zero);
         var continueButton = UiKit.Button(continueRt, UiKit.Olive);
-        UiKit.Label(continueRt, "Label", "", 72f, UiKit.Ink).gameObject.AddComponent<LocalizedLabel>().term = "continue";
+        UiKit.Term(continueRt, "Label", "continue", 72f, UiKit.Ink);
 
         var page = root.gameObject.AddComponent<ResultPanelView>();
         page.chapterPanel = chapterPanel;

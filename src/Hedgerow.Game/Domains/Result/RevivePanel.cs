@@ -138,23 +138,16 @@ public sealed class RevivePanel : MonoBehaviour
         var box = UiKit.Rect("Box", root, new Vector2(0.5f, 0.5f), new Vector2(1200f, 1000f), Vector2.Zero);
         UiKit.Fill(box, UiKit.OliveDark, ImageShape.RoundedRectangle, 60f);
         var title = UiKit.Rect("Title", box, new Vector2(0.5f, 0.82f), new Vector2(1100f, 200f), Vector2.Zero);
-        UiKit.Label(title, GameText.Get("revive_title"), 96f, UiKit.Brass);
+        UiKit.Term(title, "revive_title", 96f, UiKit.Brass);
         var text = UiKit.Rect("Text", box, new Vector2(0.5f, 0.62f), new Vector2(1100f, 180f), Vector2.Zero);
-        UiKit.Label(text, GameText.Get("revive_description"), 56f, UiKit.Ink);
+        UiKit.Term(text, "revive_description", 56f, UiKit.Ink);
 
         var revive = UiKit.Rect("Revive", box, new Vector2(0.5f, 0.38f), new Vector2(760f, 200f), Vector2.Zero);
-        UiKit.Button(revive, UiKit.Olive);
-        var ready = UiKit.Span("Ready", revive, Vector2.Zero, Vector2.One);
-        UiKit.Label(ready, GameText.Get("revive"), 72f, UiKit.Ink);
-        var loading = UiKit.Span("Loading", revive, Vector2.Zero, Vector2.One);
-        UiKit.Label(loading, GameText.Get("ad_is_loading"), 56f, UiKit.InkDim);
-        var rewarded = revive.gameObject.AddComponent<RewardedButton>();
-        rewarded.adReadyParent = ready.gameObject;
-        rewarded.adNotReadyParent = loading.gameObject;
+        var rewarded = RewardedButton.Create(revive, UiKit.Olive, "revive", 72f, UiKit.Ink);
 
         var skip = UiKit.Rect("Skip", box, new Vector2(0.5f, 0.14f), new Vector2(520f, 150f), Vector2.Zero);
         var skipButton = UiKit.Button(skip, UiKit.Brown);
-        UiKit.Label(skip, "Label", GameText.Get("skip"), 60f, UiKit.Ink);
+        UiKit.Term(skip, "Label", "skip", 60f, UiKit.Ink);
 
         var panel = root.gameObject.AddComponent<RevivePanel>();
         panel.reviveButton = rewarded;

@@ -11,6 +11,7 @@ using Hedgerow.Engine.UI;
 using Hedgerow.Engine.Variables;
 using Hedgerow.Game.Ads;
 using Hedgerow.Game.Sound;
+using Hedgerow.Game.UI.Components;
 using Hedgerow.Game.UI.PanelSystem;
 
 namespace Hedgerow.Game.Result;
@@ -89,7 +90,6 @@ public sealed class RewardMultipleWheel : MonoBehaviour
     private int _fullCellCount;
     private bool _loaded;
     private Action _onClaim = null!;
-    private Action<float> _onSlider = null!;
 
     public bool WaitingForAds { get; private set; }
     /// <summary>The multiplier the marker stopped on at the claim; 0 before one.</summary>
@@ -101,16 +101,14 @@ public sealed class RewardMultipleWheel : MonoBehaviour
         enabled = false;
         _view = GetComponent<PanelView>();
         _onClaim = OnClaimClick;
-        _onSlider = OnSliderValueChange;
         claimButton?.Init(_onClaim, Placement);
-        slider?.onValueChanged.AddListener(_onSlider);
+        if (slider != null) Subscriptions.Add(slider.onValueChanged.Subscribe(OnSliderValueChange));
         _fullCellCount = multipleObjects.Count;
         LoadWheelLevel();
     }
 
     protected override void OnDestroy()
     {
-        slider?.onValueChanged.RemoveListener(_onSlider);
         if (Engine.Engine.HasCurrent) SaveWheelLevel();
     }
 
@@ -425,19 +423,19 @@ public sealed class RewardMultipleWheel : MonoBehaviour
     /// <summary>Builds the strip, its marker, the result line and the claim button under the parent (inactive until the page shows it).</summary>
     public static RewardMultipleWheel Build(RectTransform parent, Vector2 anchor, float width)
     {
-        var root = UI.Components.UiKit.Rect("RewardMultipleWheel", parent, anchor, new Vector2(width, 560f), Vector2.Zero);
+        var root = UiKit.Rect("RewardMultipleWheel", parent, anchor, new Vector2(width, 560f), Vector2.Zero);
         root.gameObject.AddComponent<CanvasGroup>();
         var view = root.gameObject.AddComponent<PanelView>();
         view.key = "RewardMultipleWheel";
 
-        var frame = UI.Components.UiKit.Rect("Frame", root, new Vector2(0.5f, 0.78f), new Vector2(width, 190f), Vector2.Zero);
-        var frameImage = UI.Components.UiKit.Fill(frame, UI.Components.UiKit.Brown, ImageShape.RoundedRectangle, 36f);
+        var frame = UiKit.Rect("Frame", root, new Vector2(0.5f, 0.78f), new Vector2(width, 190f), Vector2.Zero);
+        var frameImage = UiKit.Fill(frame, UiKit.Brown, ImageShape.RoundedRectangle, 36f);
         frameImage.raycastTarget = false;
-        var flame = UI.Components.UiKit.Rect("Flame", frame, new Vector2(0.5f, 1f), new Vector2(360f, 70f), new Vector2(0f, 20f));
-        UI.Components.UiKit.Fill(flame, UI.Components.UiKit.Alert, ImageShape.RoundedRectangle, 30f).raycastTarget = false;
-        UI.Components.UiKit.Label(flame, "Text", "", 44f, UI.Components.UiKit.Ink).gameObject.AddComponent<UI.Components.LocalizedLabel>().term = "wheel_boosted";
+        var flame = UiKit.Rect("Flame", frame, new Vector2(0.5f, 1f), new Vector2(360f, 70f), new Vector2(0f, 20f));
+        UiKit.Fill(flame, UiKit.Alert, ImageShape.RoundedRectangle, 30f).raycastTarget = false;
+        UiKit.Term(flame, "Text", "wheel_boosted", 44f, UiKit.Ink);
 
-        var row = UI.Components.UiKit.Rect("Cells", frame, new Vector2(0.5f, 0.5f), new Vector2(width - 40f, 150f), Vector2.Zero);
+        var row = UiKit.Rect("Cells", frame, new Vector2(0.5f, 0.5f), new Vector2(width - 40f, 150f), Vector2.Zero);
         var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
         layout.spacing = 8f;
         layout.childForceExpandWidth = false;
@@ -445,12 +443,12 @@ public sealed class RewardMultipleWheel : MonoBehaviour
         for (int i = 0; i < AuthoredMultipliers.Length; i++)
         {
             int m = AuthoredMultipliers[i];
-            var cellRt = UI.Components.UiKit.Rect("Cell" + i, row);
-            var face = UI.Components.UiKit.Fill(cellRt, CellColors[Math.Clamp(m - 2, 0, CellColors.Length - 1)], ImageShape.RoundedRectangle, 24f);
+            var cellRt = UiKit.Rect("Cell" + i, row);
+            var face = UiKit.Fill(cellRt, CellColors[Math.Clamp(m - 2, 0, CellColors.Length - 1)], ImageShape.RoundedRectangle, 24f);
             face.raycastTarget = false;
             var le = cellRt.gameObject.AddComponent<LayoutElement>();
             le.flexibleWidth = 1f;
-            var text = UI.Components.UiKit.Label(cellRt, "Text", NumberFormat.Format("X{0}", m), 64f, m >= 4 ? UI.Components.UiKit.Brown : UI.Components.UiKit.Ink);
+            var text = UiKit.Label(cellRt, "Text", NumberFormat.Format("X{0}", m), 64f, m >= 4 ? UiKit.Brown : UiKit.Ink);
             var cell = cellRt.gameObject.AddComponent<RewardWheelItem>();
             cell.multipleValue = m;
             cell.layoutElement = le;
@@ -459,30 +457,23 @@ public sealed class RewardMultipleWheel : MonoBehaviour
             cells.Add(cell);
         }
 
-        var sliderRt = UI.Components.UiKit.Rect("Slider", frame, new Vector2(0.5f, 0.5f), new Vector2(width - 40f, 190f), Vector2.Zero);
+        var sliderRt = UiKit.Rect("Slider", frame, new Vector2(0.5f, 0.5f), new Vector2(width - 40f, 190f), Vector2.Zero);
         var slider = sliderRt.gameObject.AddComponent<Slider>();
         slider.interactable = false;
-        var handle = UI.Components.UiKit.Rect("Marker", sliderRt);
+        var handle = UiKit.Rect("Marker", sliderRt);
         handle.sizeDelta = new Vector2(28f, 40f);
         handle.pivot = new Vector2(0.5f, 0.5f);
-        var aim = UI.Components.UiKit.Fill(handle, UI.Components.UiKit.Ink, ImageShape.RoundedRectangle, 12f);
+        var aim = UiKit.Fill(handle, UiKit.Ink, ImageShape.RoundedRectangle, 12f);
         aim.raycastTarget = false;
         slider.handleRect = handle;
 
-        var resultRt = UI.Components.UiKit.Rect("Result", root, new Vector2(0.5f, 0.5f), new Vector2(width, 110f), Vector2.Zero);
-        var result = UI.Components.UiKit.Label(resultRt, "", 80f, UI.Components.UiKit.Brass);
+        var resultRt = UiKit.Rect("Result", root, new Vector2(0.5f, 0.5f), new Vector2(width, 110f), Vector2.Zero);
+        var result = UiKit.Label(resultRt, "", 80f, UiKit.Brass);
 
-        var buttons = UI.Components.UiKit.Rect("Buttons", root, new Vector2(0.5f, 0.16f), new Vector2(width, 190f), Vector2.Zero);
+        var buttons = UiKit.Rect("Buttons", root, new Vector2(0.5f, 0.16f), new Vector2(width, 190f), Vector2.Zero);
         var group = buttons.gameObject.AddComponent<CanvasGroup>();
-        var claimRt = UI.Components.UiKit.Rect("Claim", buttons, new Vector2(0.5f, 0.5f), new Vector2(760f, 180f), Vector2.Zero);
-        UI.Components.UiKit.Button(claimRt, UI.Components.UiKit.Amber);
-        var ready = UI.Components.UiKit.Span("Ready", claimRt, Vector2.Zero, Vector2.One);
-        UI.Components.UiKit.Label(ready, "Text", "", 64f, UI.Components.UiKit.Brown).gameObject.AddComponent<UI.Components.LocalizedLabel>().term = "claim_multiplier";
-        var loading = UI.Components.UiKit.Span("Loading", claimRt, Vector2.Zero, Vector2.One);
-        UI.Components.UiKit.Label(loading, "Text", "", 52f, UI.Components.UiKit.Brown).gameObject.AddComponent<UI.Components.LocalizedLabel>().term = "ad_is_loading";
-        var claim = claimRt.gameObject.AddComponent<RewardedButton>();
-        claim.adReadyParent = ready.gameObject;
-        claim.adNotReadyParent = loading.gameObject;
+        var claimRt = UiKit.Rect("Claim", buttons, new Vector2(0.5f, 0.5f), new Vector2(760f, 180f), Vector2.Zero);
+        var claim = RewardedButton.Create(claimRt, UiKit.Amber, "claim_multiplier", 64f, UiKit.Brown);
 
         // The references go in before the wheel wakes, as a scene's would.
         root.gameObject.SetActive(false);

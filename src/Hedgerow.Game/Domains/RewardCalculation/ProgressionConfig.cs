@@ -53,13 +53,19 @@ public sealed class ProgressionConfig : ISystem, IDisposable
     // The remote values followed for this run; released with the run's systems.
     private readonly SubscriptionBag _remote = new();
 
-    public IntVariable killReward = new(200, "killReward");
-    public IntVariable headshotReward = new(100, "headshotReward");
-    public IntVariable healthReward = new(100, "healthReward");
+    // Their built-in values are the default "LEVEL_REWARD_CONFIG", read in the constructor.
+    public IntVariable killReward = new(0, "killReward");
+    public IntVariable headshotReward = new(0, "headshotReward");
+    public IntVariable healthReward = new(0, "healthReward");
 
     public ProgressionRemoteConfig RemoteConfig { get; private set; } = new();
 
-    public ProgressionConfig() => RemoteConfig = Parse(DvrDefaults.ProgressionConfig) ?? new ProgressionRemoteConfig();
+    public ProgressionConfig()
+    {
+        RemoteConfig = Parse(DvrDefaults.ProgressionConfig) ?? new ProgressionRemoteConfig();
+        ApplyLevelReward(DvrDefaults.LevelRewardConfig);
+        foreach (var reward in new[] { killReward, headshotReward, healthReward }) reward.InitialValue = reward.Value;
+    }
 
     public void LoadRemoteConfig()
     {

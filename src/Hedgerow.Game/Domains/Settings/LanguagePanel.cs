@@ -21,7 +21,6 @@ public sealed class LanguageUIButton : MonoBehaviour
 
     private string _languageName = "";
     private Button? _button;
-    private Action _onClick = null!;
 
     public string LanguageName => _languageName;
     public bool Selected { get; private set; }
@@ -31,15 +30,12 @@ public sealed class LanguageUIButton : MonoBehaviour
         gameObject.SetActive(true);
         _languageName = languageName;
         _button = GetComponent<Button>();
-        _onClick = OnClick;
-        _button?.onClick.AddListener(_onClick);
+        if (_button != null) Subscriptions.Add(_button.onClick.Subscribe(OnClick));
         if (languageChanged != null) Subscriptions.Add(languageChanged.Subscribe(SetDeselected));
         Subscriptions.Add(LocalizationManager.LanguageChanged.Subscribe(_ => ShowLook()));
         Selected = isActiveLanguage;
         ShowLook();
     }
-
-    protected override void OnDestroy() => _button?.onClick.RemoveListener(_onClick);
 
     public void OnClick()
     {
@@ -81,7 +77,6 @@ public sealed class LanguagePanel : MonoBehaviour
     public Button? resumeButton;
 
     private readonly List<LanguageUIButton> _buttons = new();
-    private Action _onClose = null!;
     private bool _initialised;
 
     public PanelView View { get; private set; } = null!;
@@ -90,15 +85,8 @@ public sealed class LanguagePanel : MonoBehaviour
     protected override void Awake()
     {
         View = GetComponent<PanelView>()!;
-        _onClose = Hide;
-        exitTouchArea?.onClick.AddListener(_onClose);
-        resumeButton?.onClick.AddListener(_onClose);
-    }
-
-    protected override void OnDestroy()
-    {
-        exitTouchArea?.onClick.RemoveListener(_onClose);
-        resumeButton?.onClick.RemoveListener(_onClose);
+        if (exitTouchArea != null) Subscriptions.Add(exitTouchArea.onClick.Subscribe(Hide));
+        if (resumeButton != null) Subscriptions.Add(resumeButton.onClick.Subscribe(Hide));
     }
 
     public void Init()
@@ -151,7 +139,7 @@ public sealed class LanguagePanel : MonoBehaviour
 
     private static LanguageUIButton MakeEntry(RectTransform parent, int index)
     {
-        var rt = UiKit.Rect("Language" + index, parent, new Vector2(0.5f, 0.78f - 0.2f * index), new Vector2(800f, 170f), Vector2.Zero);
+        var rt = UiKit.Rect("Language" + index, parent, new Vector2(0.5f, 0.66f - 0.19f * index), new Vector2(800f, 160f), Vector2.Zero);
         UiKit.Button(rt, UiKit.Olive);
         var entry = rt.gameObject.AddComponent<LanguageUIButton>();
         entry.background = rt.GetComponent<Image>();
@@ -171,11 +159,11 @@ public sealed class LanguagePanel : MonoBehaviour
         var card = UiKit.Rect("Card", root, new Vector2(0.5f, 0.52f), new Vector2(1000f, 1000f), Vector2.Zero);
         UiKit.Fill(card, UiKit.OliveDark, ImageShape.RoundedRectangle, 64f);
         var title = UiKit.Rect("Title", card, new Vector2(0.5f, 0.9f), new Vector2(900f, 150f), Vector2.Zero);
-        UiKit.Label(title, "", 96f, UiKit.Brass).gameObject.AddComponent<LocalizedLabel>().term = "language";
+        UiKit.Term(title, "language", 96f, UiKit.Brass);
         var list = UiKit.Rect("List", card, new Vector2(0.5f, 0.5f), new Vector2(1000f, 1000f), Vector2.Zero);
         var back = UiKit.Rect("Back", card, new Vector2(0.5f, 0.1f), new Vector2(600f, 150f), Vector2.Zero);
         var backButton = UiKit.Button(back, UiKit.Brown);
-        UiKit.Label(back, "Label", "", 64f, UiKit.Ink).gameObject.AddComponent<LocalizedLabel>().term = "back";
+        UiKit.Term(back, "Label", "back", 64f, UiKit.Ink);
 
         var panel = root.gameObject.AddComponent<LanguagePanel>();
         panel.languageParent = list;

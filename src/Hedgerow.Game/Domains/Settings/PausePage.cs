@@ -32,7 +32,6 @@ public sealed class PausePage : MonoBehaviour
     public BoolVariable? isPlaying;
 
     private bool _pausedLevel;
-    private Action _onContinue = null!, _onBack = null!, _onLanguage = null!;
 
     public bool IsOpen => view != null && view.Visible;
     /// <summary>The way back to the menu, shown only inside a level.</summary>
@@ -41,26 +40,15 @@ public sealed class PausePage : MonoBehaviour
     protected override void Awake()
     {
         view ??= GetComponent<PanelView>();
-        _onContinue = OnClickContinue;
-        _onBack = OnClickBackToMenu;
-        _onLanguage = OnClickLanguagePanelButton;
-        backToMenuButton?.onClick.AddListener(_onBack);
-        resumeButton?.onClick.AddListener(_onContinue);
-        exitTouchArea?.onClick.AddListener(_onContinue);
-        languagePanelButton?.onClick.AddListener(_onLanguage);
+        if (backToMenuButton != null) Subscriptions.Add(backToMenuButton.onClick.Subscribe(OnClickBackToMenu));
+        if (resumeButton != null) Subscriptions.Add(resumeButton.onClick.Subscribe(OnClickContinue));
+        if (exitTouchArea != null) Subscriptions.Add(exitTouchArea.onClick.Subscribe(OnClickContinue));
+        if (languagePanelButton != null) Subscriptions.Add(languagePanelButton.onClick.Subscribe(OnClickLanguagePanelButton));
         if (settingsView != null)
         {
             settingsView.saveLoadManager ??= Engine.Engine.Current.GetService<GameSystems>()?.SaveLoadManager;
             settingsView.Init();
         }
-    }
-
-    protected override void OnDestroy()
-    {
-        backToMenuButton?.onClick.RemoveListener(_onBack);
-        resumeButton?.onClick.RemoveListener(_onContinue);
-        exitTouchArea?.onClick.RemoveListener(_onContinue);
-        languagePanelButton?.onClick.RemoveListener(_onLanguage);
     }
 
     private bool Playing => (isPlaying ?? GlobalBinder.Instance?.isPlaying)?.Value ?? false;
@@ -164,7 +152,7 @@ public sealed class PausePage : MonoBehaviour
     {
         var rt = UiKit.Rect(name, card, new Vector2(0.5f, y), new Vector2(820f, 160f), Vector2.Zero);
         var button = UiKit.Button(rt, face, 70f);
-        UiKit.Label(rt, "Label", "", 76f, ink).gameObject.AddComponent<LocalizedLabel>().term = term;
+        UiKit.Term(rt, "Label", term, 76f, ink);
         return button;
     }
 }

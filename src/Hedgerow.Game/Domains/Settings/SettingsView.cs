@@ -53,7 +53,6 @@ public sealed class SettingButton : MonoBehaviour
 
     private bool _isOn;
     private Button? _button;
-    private Action _onClick = null!;
     private Action _onSlid = null!;
 
     public bool IsOn
@@ -69,12 +68,9 @@ public sealed class SettingButton : MonoBehaviour
     protected override void Awake()
     {
         _button = GetComponent<Button>();
-        _onClick = ButtonClick;
         _onSlid = () => { if (_button != null) _button.interactable = true; };
-        _button?.onClick.AddListener(_onClick);
+        if (_button != null) Subscriptions.Add(_button.onClick.Subscribe(ButtonClick));
     }
-
-    protected override void OnDestroy() => _button?.onClick.RemoveListener(_onClick);
 
     public void ButtonClick() => IsOn = !_isOn;
 
@@ -101,7 +97,6 @@ public sealed class SettingsView : MonoBehaviour
 
     private bool _isVisible;
     private bool _bound;
-    private Action _onPrivacy = null!;
 
     public void Init()
     {
@@ -116,8 +111,7 @@ public sealed class SettingsView : MonoBehaviour
         Bind(soundToggle, OnSoundToggleChange);
         Bind(vibrationsToggle, OnVibrationToggleChange);
         Bind(powerSaveToggle, OnPowerSaveToggleChance);
-        _onPrivacy = OnPrivacy;
-        privacyPolicyButton?.onClick.AddListener(_onPrivacy);
+        if (privacyPolicyButton != null) Subscriptions.Add(privacyPolicyButton.onClick.Subscribe(OnPrivacy));
         _isVisible = false;
     }
 
@@ -125,8 +119,6 @@ public sealed class SettingsView : MonoBehaviour
     {
         if (toggle != null) Subscriptions.Add(toggle.onValueChanged.Subscribe(handler));
     }
-
-    protected override void OnDestroy() => privacyPolicyButton?.onClick.RemoveListener(_onPrivacy);
 
     public void Show()
     {

@@ -3,6 +3,7 @@ using TeskDunmo.Foundation;
 namespace TeskDunmo.Ads.TestNetwork;
 
 // The test ad network: stands in for the mediation adapter where no ad network exists.
+/// <summary>The dummy ads service provider.</summary>
 public sealed class DummyAdsServiceProvider :
     IServiceProvider<IRewardedAdProvider>,
     IServiceProvider<IInterstitialAdProvider>,
@@ -26,32 +27,44 @@ public abstract class DummyFullScreenAdProvider
     private readonly ILogger _logger;
     private bool _isAdLoaded;
 
+    /// <summary>Creates the dummy full screen ad provider.</summary>
     protected DummyFullScreenAdProvider(string name) => _logger = LoggerFactory.Create(name);
 
+    /// <summary>Raised on ad loaded.</summary>
     public event Action<IAdInfo>? AdLoaded;
+    /// <summary>Raised on ad load failed.</summary>
     public event Action<IAdInfo>? AdLoadFailed;
+    /// <summary>Raised on ad shown.</summary>
     public event Action<IAdInfo>? AdShown;
+    /// <summary>Raised on ad show failed.</summary>
     public event Action<IAdInfo>? AdShowFailed;
+    /// <summary>Raised on ad hidden.</summary>
     public event Action<IAdInfo>? AdHidden;
 
+    /// <summary>Raised on ad clicked.</summary>
     public event Action<IAdInfo>? AdClicked
     {
         add { }
         remove { }
     }
 
+    /// <summary>Raised on ad revenue paid.</summary>
     public event Action<AdRevenueData>? AdRevenuePaid
     {
         add { }
         remove { }
     }
 
+    /// <summary>The load duration.</summary>
     protected abstract TimeSpan LoadDuration { get; }
 
+    /// <summary>Initializes the async.</summary>
     public Task InitializeAsync() => Task.CompletedTask;
 
+    /// <summary>Whether can show ad.</summary>
     public bool CanShowAd(string adId) => _isAdLoaded;
 
+    /// <summary>Loads the ad async.</summary>
     public async Task<bool> LoadAdAsync(string adUnitId)
     {
         if (_isAdLoaded)
@@ -73,6 +86,7 @@ public abstract class DummyFullScreenAdProvider
         return _isAdLoaded;
     }
 
+    /// <summary>Shows the ad.</summary>
     public void ShowAd(string adId, string placementName)
     {
         var info = new TestAdInfo(adId, placementName);
@@ -89,8 +103,10 @@ public abstract class DummyFullScreenAdProvider
         TestAdNetwork.ActivePresenter.Show(request, onChoice);
     }
 
+    /// <summary>Creates the request.</summary>
     protected abstract TestAdRequest CreateRequest(string adId, string placementName);
 
+    /// <summary>Settle.</summary>
     protected virtual void Settle(TestAdInfo info, TestAdChoice choice)
     {
         // A page without a reward: a grant closes it like the close button.
@@ -104,20 +120,27 @@ public abstract class DummyFullScreenAdProvider
         }
     }
 
+    /// <summary>Raises the show failed.</summary>
     protected void RaiseShowFailed(TestAdInfo info) => AdShowFailed?.Invoke(info);
 
+    /// <summary>Raises the hidden.</summary>
     protected void RaiseHidden(TestAdInfo info) => AdHidden?.Invoke(info);
 }
 
+/// <summary>The dummy rewarded ad provider.</summary>
 public sealed class DummyRewardedAdProvider() : DummyFullScreenAdProvider(nameof(DummyRewardedAdProvider)), IRewardedAdProvider
 {
+    /// <summary>Raised on ad reward earned.</summary>
     public event Action<IAdInfo, IAdReward>? AdRewardEarned;
 
+    /// <summary>The load duration.</summary>
     protected override TimeSpan LoadDuration => TestAdNetwork.Config.RewardedLoadDuration;
 
+    /// <summary>Creates the request.</summary>
     protected override TestAdRequest CreateRequest(string adId, string placementName) =>
         new(TestAdNetwork.NextRequestId(), TestAdKind.Rewarded, adId, placementName, "Coins", 10);
 
+    /// <summary>Settle.</summary>
     protected override void Settle(TestAdInfo info, TestAdChoice choice)
     {
         switch (choice.Outcome)
@@ -136,37 +159,50 @@ public sealed class DummyRewardedAdProvider() : DummyFullScreenAdProvider(nameof
     }
 }
 
+/// <summary>The dummy interstitial ad provider.</summary>
 public sealed class DummyInterstitialAdProvider() : DummyFullScreenAdProvider(nameof(DummyInterstitialAdProvider)), IInterstitialAdProvider
 {
+    /// <summary>The load duration.</summary>
     protected override TimeSpan LoadDuration => TestAdNetwork.Config.InterstitialLoadDuration;
 
+    /// <summary>Creates the request.</summary>
     protected override TestAdRequest CreateRequest(string adId, string placementName) =>
         new(TestAdNetwork.NextRequestId(), TestAdKind.Interstitial, adId, placementName, string.Empty, 0);
 }
 
+/// <summary>The dummy banner ad provider.</summary>
 public sealed class DummyBannerAdProvider : IBannerAdProvider
 {
     private BannerView? _instantiatedBannerAd;
     private IReadOnlyBannerStyle? _currentStyle;
 
+    /// <summary>Raised on ad loaded.</summary>
     public event Action<IAdInfo>? AdLoaded;
+    /// <summary>Raised on ad load failed.</summary>
     public event Action<IAdInfo>? AdLoadFailed;
+    /// <summary>Raised on ad clicked.</summary>
     public event Action<IAdInfo>? AdClicked;
 
+    /// <summary>Raised on ad revenue paid.</summary>
     public event Action<AdRevenueData>? AdRevenuePaid
     {
         add { }
         remove { }
     }
 
+    /// <summary>Initializes the async.</summary>
     public Task InitializeAsync() => Task.CompletedTask;
 
+    /// <summary>Whether can show ad.</summary>
     public bool CanShowAd(string adId) => _instantiatedBannerAd is not null;
 
+    /// <summary>Shows the ad.</summary>
     public void ShowAd(string adId) => SetVisible(true);
 
+    /// <summary>Hides the ad.</summary>
     public void HideAd(string adId) => SetVisible(false);
 
+    /// <summary>Destroys the ad.</summary>
     public void DestroyAd(string adId)
     {
         if (_instantiatedBannerAd is null)
@@ -178,8 +214,10 @@ public sealed class DummyBannerAdProvider : IBannerAdProvider
         Present(false);
     }
 
+    /// <summary>Gets the ad style.</summary>
     public IReadOnlyBannerStyle? GetAdStyle(string adId) => _currentStyle;
 
+    /// <summary>Sets the ad style.</summary>
     public void SetAdStyle(string adId, IReadOnlyBannerStyle style)
     {
         if (style.Position is not (Facade.BannerPosition.Top or Facade.BannerPosition.Bottom))
@@ -194,6 +232,7 @@ public sealed class DummyBannerAdProvider : IBannerAdProvider
         }
     }
 
+    /// <summary>Loads the ad async.</summary>
     public async Task<bool> LoadAdAsync(string adUnitId, string placementName, IReadOnlyBannerStyle style)
     {
         var info = new TestAdInfo(adUnitId, placementName);
@@ -211,6 +250,7 @@ public sealed class DummyBannerAdProvider : IBannerAdProvider
         return true;
     }
 
+    /// <summary>Gets the ad rect.</summary>
     public AdRect GetAdRect(string adId) =>
         _instantiatedBannerAd is { Visible: true } ? TestAdNetwork.ActivePresenter.BannerRect : AdRect.Zero;
 

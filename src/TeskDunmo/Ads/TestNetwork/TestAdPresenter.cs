@@ -3,16 +3,23 @@ using TeskDunmo.Foundation;
 
 namespace TeskDunmo.Ads.TestNetwork;
 
+/// <summary>The kinds of test ad kind.</summary>
 public enum TestAdKind
 {
+    /// <summary>Rewarded.</summary>
     Rewarded = 0,
+    /// <summary>Interstitial.</summary>
     Interstitial = 1,
 }
 
+/// <summary>The kinds of test ad outcome.</summary>
 public enum TestAdOutcome
 {
+    /// <summary>Close.</summary>
     Close = 0,
+    /// <summary>Grant reward.</summary>
     GrantReward = 1,
+    /// <summary>Fail.</summary>
     Fail = 2,
 }
 
@@ -22,10 +29,13 @@ public sealed record TestAdRequest(int RequestId, TestAdKind Kind, string AdUnit
 /// <summary>The tester's answer to one request. A grant carries the reward name and amount as entered.</summary>
 public sealed record TestAdChoice(TestAdOutcome Outcome, string? RewardName = null, int RewardAmount = 0)
 {
+    /// <summary>The close.</summary>
     public static TestAdChoice Close { get; } = new(TestAdOutcome.Close);
 
+    /// <summary>The fail.</summary>
     public static TestAdChoice Fail { get; } = new(TestAdOutcome.Fail);
 
+    /// <summary>Grants .</summary>
     public static TestAdChoice Grant(string rewardName, int rewardAmount) => new(TestAdOutcome.GrantReward, rewardName, rewardAmount);
 }
 
@@ -41,6 +51,7 @@ public interface ITestAdPresenter
     /// <summary>Opens the page; <paramref name="onChoice"/> is to be called once, from any thread.</summary>
     void Show(TestAdRequest request, Action<TestAdChoice> onChoice);
 
+    /// <summary>Sets the banner.</summary>
     void SetBanner(TestBannerState state);
 
     /// <summary>Where the shown strip is drawn; zero when the host draws none.</summary>
@@ -52,14 +63,17 @@ public sealed class ClosingTestAdPresenter : ITestAdPresenter
 {
     private readonly ILogger _logger = LoggerFactory.Create(nameof(ClosingTestAdPresenter));
 
+    /// <summary>The banner rect.</summary>
     public AdRect BannerRect => AdRect.Zero;
 
+    /// <summary>Shows .</summary>
     public void Show(TestAdRequest request, Action<TestAdChoice> onChoice)
     {
         _logger.LogWarning($"No test ad page is installed; the {request.Kind} ad for \"{request.PlacementName}\" closes at once without a reward.");
         onChoice(TestAdChoice.Close);
     }
 
+    /// <summary>Sets the banner.</summary>
     public void SetBanner(TestBannerState state)
     {
     }
@@ -71,18 +85,24 @@ public sealed class ScriptedTestAdPresenter : ITestAdPresenter
     private readonly Queue<TestAdChoice> _script = new();
     private readonly List<(TestAdRequest Request, Action<TestAdChoice> OnChoice)> _open = [];
 
+    /// <summary>The requests.</summary>
     public IReadOnlyList<TestAdRequest> Requests => _requests;
 
+    /// <summary>The banner.</summary>
     public TestBannerState? Banner { get; private set; }
 
+    /// <summary>The banner rect.</summary>
     public AdRect BannerRect { get; set; }
 
+    /// <summary>The open.</summary>
     public IReadOnlyList<TestAdRequest> Open => _open.Select(o => o.Request).ToArray();
 
     private readonly List<TestAdRequest> _requests = [];
 
+    /// <summary>Enqueues .</summary>
     public void Enqueue(TestAdChoice choice) => _script.Enqueue(choice);
 
+    /// <summary>Shows .</summary>
     public void Show(TestAdRequest request, Action<TestAdChoice> onChoice)
     {
         _requests.Add(request);
@@ -107,5 +127,6 @@ public sealed class ScriptedTestAdPresenter : ITestAdPresenter
         _open[index].OnChoice(choice);
     }
 
+    /// <summary>Sets the banner.</summary>
     public void SetBanner(TestBannerState state) => Banner = state;
 }

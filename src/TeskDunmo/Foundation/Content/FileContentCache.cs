@@ -87,6 +87,8 @@ public sealed class FileContentCache : IContentCache
     public int SessionNumber { get; private set; }
 
     /// <summary>The task of the last gauge recording, for callers that wait for it.</summary>
+    private readonly object _metricsLock = new();
+
     internal Task LastMetricsTask { get; private set; } = Task.CompletedTask;
 
     /// <summary>Starts a new session: reads and counts up "cache.json", writes it back without waiting.</summary>
@@ -205,18 +207,24 @@ public sealed class FileContentCache : IContentCache
             return;
         }
 
-        LastMetricsTask = Task.Run(() =>
+        // One scan after another, so the last task also covers every earlier one.
+        lock (_metricsLock)
         {
-            try
-            {
-                var files = Directory.Exists(_contentDirectory) ? new DirectoryInfo(_contentDirectory).GetFiles() : [];
-                _sizeGauge.Record(files.Sum(f => f.Length));
-                _countGauge.Record(files.Length);
-            }
-            catch (Exception e)
-            {
-                _logger.LogError("Error while recording metrics.", e);
-            }
-        });
+            LastMetricsTask = LastMetricsTask.ContinueWith(_ => RecordMetricsNow(), TaskScheduler.Default);
+        }
+    }
+
+    private void RecordMetricsNow()
+    {
+        try
+        {
+            var files = Directory.Exists(_contentDirectory) ? new DirectoryInfo(_contentDirectory).GetFiles() : [];
+            _sizeGauge.Record(files.Sum(f => f.Length));
+            _countGauge.Record(files.Length);
+        }
+        catch (Exception e)
+        {
+            _logger.LogError("Error while recording metrics.", e);
+        }
     }
 }

@@ -7,28 +7,40 @@ using TeskDunmo.Telemetry;
 
 namespace TeskDunmo.Foundation.Http;
 
+/// <summary>The http request builder.</summary>
 public static class HttpRequestBuilder
 {
+    /// <summary>Posts .</summary>
     public static RequestBuilder<HttpResponse> Post(string url) => Post(new Uri(url));
 
+    /// <summary>Posts .</summary>
     public static RequestBuilder<HttpResponse> Post(Uri uri) => New(HttpMethod.Post, uri);
 
+    /// <summary>Posts .</summary>
     public static RequestBuilder<HttpResponse<T>> Post<T>(string url) => Post<T>(new Uri(url));
 
+    /// <summary>Posts .</summary>
     public static RequestBuilder<HttpResponse<T>> Post<T>(Uri uri) => New<T>(HttpMethod.Post, uri);
 
+    /// <summary>Gets .</summary>
     public static RequestBuilder<HttpResponse> Get(string url) => New(HttpMethod.Get, new Uri(url));
 
+    /// <summary>Gets .</summary>
     public static RequestBuilder<HttpResponse<T>> Get<T>(string url) => New<T>(HttpMethod.Get, new Uri(url));
 
+    /// <summary>Gets the raw.</summary>
     public static RequestBuilder<RawHttpResponse> GetRaw(string url) => GetRaw(new Uri(url));
 
+    /// <summary>Gets the raw.</summary>
     public static RequestBuilder<RawHttpResponse> GetRaw(Uri uri) => NewRaw(HttpMethod.Get, uri);
 
+    /// <summary>Posts the raw.</summary>
     public static RequestBuilder<RawHttpResponse> PostRaw(string url) => PostRaw(new Uri(url));
 
+    /// <summary>Posts the raw.</summary>
     public static RequestBuilder<RawHttpResponse> PostRaw(Uri uri) => NewRaw(HttpMethod.Post, uri);
 
+    /// <summary>New.</summary>
     public static RequestBuilder<HttpResponse> New(HttpMethod method, Uri uri) =>
         new(method, uri, (response, _) =>
         {
@@ -36,6 +48,7 @@ public static class HttpRequestBuilder
             return new HttpResponse(response.StatusCode);
         });
 
+    /// <summary>New.</summary>
     public static RequestBuilder<HttpResponse<T>> New<T>(HttpMethod method, Uri uri) =>
         new(method, uri, (response, settings) =>
         {
@@ -66,8 +79,10 @@ public static class HttpRequestBuilder
         });
 }
 
+/// <summary>The request builder.</summary>
 public sealed class RequestBuilder<TResponse>
 {
+    /// <summary>The default max response bytes.</summary>
     public const int DefaultMaxResponseBytes = 8 * 1024 * 1024;
 
     /// <summary>The longest reason phrase kept from a response.</summary>
@@ -86,22 +101,31 @@ public sealed class RequestBuilder<TResponse>
         _result = result;
     }
 
+    /// <summary>The method.</summary>
     public HttpMethod Method { get; }
 
+    /// <summary>The uri.</summary>
     public Uri Uri { get; }
 
+    /// <summary>The retries.</summary>
     public int Retries { get; private set; }
 
+    /// <summary>The http client name.</summary>
     public string? HttpClientName { get; private set; }
 
+    /// <summary>The single request timeout.</summary>
     public TimeSpan SingleRequestTimeout { get; private set; } = TimeSpan.FromSeconds(100);
 
+    /// <summary>The total timeout.</summary>
     public TimeSpan? TotalTimeout { get; private set; }
 
+    /// <summary>The max response bytes.</summary>
     public int MaxResponseBytes { get; private set; } = DefaultMaxResponseBytes;
 
+    /// <summary>The logger.</summary>
     public ILogger? Logger { get; private set; }
 
+    /// <summary>The time.</summary>
     public ITime Time { get; private set; } = SdkEnvironment.Time;
 
     /// <summary>Time-out of resolving the host name first; none skips the separate resolution.</summary>
@@ -178,30 +202,41 @@ public sealed class RequestBuilder<TResponse>
         return this;
     }
 
+    /// <summary>Adds the header.</summary>
     public RequestBuilder<TResponse> AddHeader(string name, string value) => Change(() => _headers.Add(new(name, value)));
 
+    /// <summary>Uses the http client.</summary>
     public RequestBuilder<TResponse> UseHttpClient(string name) => Change(() => HttpClientName = name);
 
+    /// <summary>Sets the single request timeout.</summary>
     public RequestBuilder<TResponse> SetSingleRequestTimeout(TimeSpan timeout) => Change(() => SingleRequestTimeout = timeout);
 
+    /// <summary>Sets the total timeout.</summary>
     public RequestBuilder<TResponse> SetTotalTimeout(TimeSpan timeout) => Change(() => TotalTimeout = timeout);
 
+    /// <summary>Sets the retries.</summary>
     public RequestBuilder<TResponse> SetRetries(int count) => Change(() => Retries = Math.Max(0, count));
 
     /// <summary>Bodies larger than this fail the request instead of being read into memory.</summary>
     public RequestBuilder<TResponse> SetMaxResponseSize(int bytes) => Change(() => MaxResponseBytes = bytes);
 
+    /// <summary>Uses the logger.</summary>
     public RequestBuilder<TResponse> UseLogger(ILogger logger) => Change(() => Logger = logger);
 
+    /// <summary>Uses the time.</summary>
     public RequestBuilder<TResponse> UseTime(ITime time) => Change(() => Time = time);
 
+    /// <summary>Sets the json request body.</summary>
     public RequestBuilder<TResponse> SetJsonRequestBody(object payload, JsonSerializerSettings? settings = null) =>
         Change(() => _jsonBody = payload as string ?? JsonConvert.SerializeObject(payload, Formatting.None, settings ?? new JsonSerializerSettings()));
 
+    /// <summary>Sets the json payload.</summary>
     public RequestBuilder<TResponse> SetJsonPayload(object payload) => SetJsonRequestBody(payload);
 
+    /// <summary>Sets the json response deserialization settings.</summary>
     public RequestBuilder<TResponse> SetJsonResponseDeserializationSettings(JsonSerializerSettings settings) => Change(() => _responseSettings = settings);
 
+    /// <summary>Builds .</summary>
     public IHttpRequest<TResponse> Build()
     {
         if (_built)

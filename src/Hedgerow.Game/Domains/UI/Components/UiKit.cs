@@ -70,6 +70,22 @@ public static class UiKit
         return Label(rt, text, size, color, alignment);
     }
 
+    /// <summary>A label filling its parent that shows a term's text, again whenever the language changes.</summary>
+    public static Text Term(Transform parent, string name, string term, float size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var label = Label(parent, name, "", size, color, alignment);
+        label.gameObject.AddComponent<LocalizedLabel>().term = term;
+        return label;
+    }
+
+    /// <summary>A term's text on the rectangle itself, again whenever the language changes.</summary>
+    public static Text Term(RectTransform rt, string term, float size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var label = Label(rt, "", size, color, alignment);
+        label.gameObject.AddComponent<LocalizedLabel>().term = term;
+        return label;
+    }
+
     /// <summary>A full-screen page root under the parent with its canvas group and page view (call inside a template so the fields count when it awakes).</summary>
     public static PanelView Page(string name, Transform? parent, string key, bool initialState = false, bool register = true, bool canLoad = false)
     {

@@ -1,0 +1,300 @@
+using System.Collections;
+using System.Numerics;
+using Hedgerow.Engine.Logging;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Routines;
+using Hedgerow.Engine.Timing;
+using Hedgerow.Engine.Variables;
+using Hedgerow.Game.AI;
+using Hedgerow.Game.Enemy;
+using Hedgerow.Game.GameHUD;
+using Hedgerow.Game.GameManagement;
+using Hedgerow.Game.LevelManagement;
+using Hedgerow.Game.Scripts;
+using Hedgerow.Game.SupportSoldierSystem;
+
+namespace Hedgerow.Game.BaseDefense;
+
+/// <summary>A cover slot of a base-defense level; a placed soldier holds it until he dies.</summary>
+public sealed class BaseDefenseCoverInfo : MonoBehaviour
+{
+    [Flags]
+    public enum CoverDistance
+    {
+        Close = 1,
+        Mid = 2,
+        Far = 4,
+    }
+
+    public Transform? spawnPoint;
+    public CoverDistance coverDistance = CoverDistance.Mid;
+
+    public GameObject? PlacedSoldier { get; private set; }
+    public PointContainer? ParentContainer { get; set; }
+
+    public void PlaceSoldier(GameObject soldier)
+    {
+        PlacedSoldier = soldier;
+        if (spawnPoint != null) soldier.transform.position = spawnPoint.position;
+        if (ParentContainer != null && soldier.GetComponent<ICoverFeeder>() is { } feeder) feeder.SetCoverPoints(ParentContainer);
+        if (soldier.GetComponent<DamageReceiver>() is { } receiver) receiver.OnDead += ClearCover;
+    }
+
+    public void ClearCover() => PlacedSoldier = null;
+}
+
+/// <summary>
+/// A level held at one position while enemies come in numbered waves into free cover slots, with support soldiers
+/// in theirs; the level's one sub-step is done after the last wave.
+/// </summary>
+public sealed class BaseDefenseLevelController : LevelController
+{
+    public const float MinDeadTime = 10f;
+    public const float MaxDeadTime = 40f;
+
+    public float betweenWaveWaitDuration = 3f;
+    public List<BaseDefenseWaveInfo> waveInfo = new();
+    public PointContainer? enemyCoverPointContainer;
+    public PointContainer? supportCoverPointContainer;
+    /// <summary>The enemy types with the slot distances each may take.</summary>
+    public List<(EnemyConfig config, BaseDefenseCoverInfo.CoverDistance distance)> coverEnemyPair = new();
+    public IntVariable waveIndex = new(0, "waveIndex");
+    public FloatVariable coverTime = new(3f, "coverTime");
+    public GameEvent<int> onWaveStartEvent = new("onWaveStartEvent");
+    public GameEvent<int> onWaveEndEvent = new("onWaveEndEvent");
+
+    private float _lastSpawnTime;
+    private int _spawnedEnemyCount;
+    private bool _started;
+    private Coroutine? _supportRoutine;
+    private readonly List<BaseDefenseCoverInfo> _free = new();
+    private static readonly WaitForSeconds HalfSecond = new(0.5f);
+    private static readonly WaitForSeconds OneSecond = new(1f);
+    private static readonly WaitForSeconds Short = new(0.2f);
+
+    public List<BaseDefenseCoverInfo> EnemyCovers { get; private set; } = new();
+    public List<BaseDefenseCoverInfo> SupportCovers { get; private set; } = new();
+    public int WaveRoutinesStarted { get; private set; }
+    public int SpawnedEnemyCount => _spawnedEnemyCount;
+    public int WaveCount => waveInfo.Count;
+
+    public BaseDefenseWaveInfo? CurrentWave
+    {
+        get
+        {
+            for (int i = 0; i < waveInfo.Count; i++)
+                if (waveInfo[i].waveNumber == waveIndex.Value + 1) return waveInfo[i];
+            return null;
+        }
+    }
+
+    public int TotalEnemyCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < waveInfo.Count; i++) n += waveInfo[i].enemyCount;
+            return n;
+        }
+    }
+
+    public override void Init()
+    {
+        base.Init();
+        EnemyCovers = new List<BaseDefenseCoverInfo>();
+        SupportCovers = new List<BaseDefenseCoverInfo>();
+        if (enemyCoverPointContainer != null) GenerateCoverInfo(enemyCoverPointContainer, EnemyCovers);
+        if (supportCoverPointContainer != null) GenerateCoverInfo(supportCoverPointContainer, SupportCovers);
+        StepInfoView.Instance?.InitializePoints(waveInfo.Count);
+        waveIndex.Value = 0;
+        _spawnedEnemyCount = 0;
+        var binder = GlobalBinder.Instance;
+        if (binder != null)
+        {
+            binder.currentHeadshotCount.Value = 0;
+            binder.alarm.Value = true;
+            binder.shouldBlockBulletTime.Value = true;
+            binder.currentKillCount.Value = 0;
+            binder.maxHeadshotCount.Value = TotalEnemyCount;
+            binder.totalKillCount.Value = TotalEnemyCount;
+        }
+        onLevelInit.Raise();
+        if (binder != null) Subscriptions.Add(binder.isPlaying.Subscribe(OnPlayingChanged));
+    }
+
+    // Once per level: a revive turns playing on again, and a second routine would place enemies twice and skip waves.
+    private void OnPlayingChanged(bool playing)
+    {
+        if (!playing || _started) return;
+        _started = true;
+        _lastSpawnTime = Time.time - (CurrentWave?.enemySpawnInterval ?? 0f);
+        StartCoroutine(SpawnEnemyCoroutine());
+    }
+
+    public void GenerateCoverInfo(PointContainer container, List<BaseDefenseCoverInfo> list)
+    {
+        var points = new List<Transform>(container.List);
+        for (int i = 0; i < points.Count; i++)
+        {
+            var info = points[i].GetComponent<BaseDefenseCoverInfo>();
+            if (info == null) continue;
+            list.Add(info);
+            var holder = new GameObject("CoverPoints", container.transform).AddComponent<PointContainer>();
+            holder.List.Clear();
+            points[i].SetParent(holder.transform, true);
+            info.ParentContainer = holder;
+        }
+    }
+
+    private static bool IsPlaying => GlobalBinder.Instance is not { isPlaying.Value: false };
+
+    public IEnumerator SpawnEnemyCoroutine()
+    {
+        WaveRoutinesStarted++;
+        while (waveIndex.Value < waveInfo.Count)
+        {
+            var wave = CurrentWave;
+            if (wave == null)
+            {
+                Logger.For<BaseDefenseLevelController>().Error($"Wave {waveIndex.Value + 1} is not in the wave table; the waves end here");
+                waveIndex.Value = waveInfo.Count;
+                yield break;
+            }
+            yield return HalfSecond;
+            onWaveStartEvent.Raise(waveIndex.Value + 1);
+            _supportRoutine = StartCoroutine(SpawnSupportSoldierCoroutine(wave));
+            yield return OneSecond;
+            coverTime.Value = wave.coverTime;
+            if (GlobalBinder.Instance is { } b) b.playerCoverTime.Value = wave.coverTime;
+            int placed = 0;
+            while (placed < wave.enemyCount)
+            {
+                yield return null;
+                if (!IsPlaying || Time.time - _lastSpawnTime < wave.enemySpawnInterval) continue;
+                var slot = RandomFree(EnemyCovers);
+                if (slot == null) continue;
+                if (SpawnEnemy(slot, wave)) placed++;
+                else _lastSpawnTime = Time.time;
+            }
+            while (AnyPlaced(EnemyCovers)) yield return null;
+            yield return Short;
+            onWaveEndEvent.Raise(waveIndex.Value + 1);
+            if (_supportRoutine != null) StopCoroutine(_supportRoutine);
+            waveIndex.Value += 1;
+            StepInfoView.Instance?.UpdateView(waveIndex.Value);
+            yield return new WaitForSeconds(betweenWaveWaitDuration);
+        }
+    }
+
+    private BaseDefenseCoverInfo? RandomFree(List<BaseDefenseCoverInfo> slots)
+    {
+        _free.Clear();
+        for (int i = 0; i < slots.Count; i++)
+            if (slots[i].PlacedSoldier == null || slots[i].PlacedSoldier!.IsDestroyed) _free.Add(slots[i]);
+        return _free.Count == 0 ? null : _free[Chance.Range(0, _free.Count)];
+    }
+
+    private static bool AnyPlaced(List<BaseDefenseCoverInfo> slots)
+    {
+        for (int i = 0; i < slots.Count; i++)
+            if (slots[i].PlacedSoldier is { IsDestroyed: false }) return true;
+        return false;
+    }
+
+    private EnemyConfig? GetRandomEnemy(BaseDefenseCoverInfo.CoverDistance distance)
+    {
+        int count = 0;
+        for (int i = 0; i < coverEnemyPair.Count; i++)
+            if ((coverEnemyPair[i].distance & distance) == distance) count++;
+        if (count == 0) return null;
+        int pick = Chance.Range(0, count);
+        for (int i = 0; i < coverEnemyPair.Count; i++)
+            if ((coverEnemyPair[i].distance & distance) == distance && pick-- == 0) return coverEnemyPair[i].config;
+        return null;
+    }
+
+    public bool SpawnEnemy(BaseDefenseCoverInfo slot, BaseDefenseWaveInfo wave)
+    {
+        var config = GetRandomEnemy(slot.coverDistance);
+        var step = StepController?.CurrentStep;
+        var sub = step?.CurrentSubStep;
+        if (config == null || step == null || sub == null)
+        {
+            Logger.For<BaseDefenseLevelController>().Error($"No enemy type fits a {slot.coverDistance} slot; the slot stays empty");
+            return false;
+        }
+        var from = slot.spawnPoint?.position ?? slot.transform.position;
+        var spawner = EnemySpawner.Create(sub.transform, new EnemySpawnerData { enemyKey = config.key, position = from }, config);
+        var enemy = spawner.Spawn();
+        if (enemy == null) return false;
+        if (enemy.GetComponent<EnemyConfigSource>() is { } source)
+        {
+            source.keepHealth = true;
+            source.healthReference.Value = wave.enemyHealth;
+            source.Config.damage = wave.enemyDamage;
+        }
+        slot.PlaceSoldier(enemy.gameObject);
+        step.Register(enemy);
+        enemy.TargetDeath += step.TargetDeath;
+        enemy.OnStepBegin(step.Targets);
+        _lastSpawnTime = Time.time;
+        _spawnedEnemyCount++;
+        // The level's last enemy may end it in bullet time.
+        if (_spawnedEnemyCount == TotalEnemyCount && GlobalBinder.Instance is { } b) b.shouldBlockBulletTime.Value = false;
+        return true;
+    }
+
+    public IEnumerator SpawnSupportSoldierCoroutine(BaseDefenseWaveInfo wave)
+    {
+        int placed = 0;
+        var step = StepController?.CurrentStep;
+        while (placed < wave.supportSoldierCount)
+        {
+            yield return null;
+            var slot = RandomFree(SupportCovers);
+            if (slot == null || step == null) continue;
+            var soldier = SupportSoldierBuilder.Place(step.transform, slot.spawnPoint?.position ?? slot.transform.position, null,
+                Chance.Range(MinDeadTime, MaxDeadTime));
+            if (soldier == null) yield break;
+            slot.PlaceSoldier(soldier.gameObject);
+            placed++;
+            yield return new WaitForSeconds(wave.supportSoldierSpawnInterval);
+        }
+    }
+}
+
+/// <summary>The one sub-step of a base-defense level: its targets are the soldiers in the enemy slots; done after the last wave.</summary>
+public sealed class BaseDefenseSubStep : SubStep
+{
+    private BaseDefenseLevelController? _level;
+    private readonly List<EnemyController> _targets = new();
+
+    private BaseDefenseLevelController? Level => _level ??= GetComponentInParent<BaseDefenseLevelController>();
+
+    public override List<EnemyController> Targets
+    {
+        get
+        {
+            _targets.Clear();
+            var level = Level;
+            if (level == null) return _targets;
+            for (int i = 0; i < level.EnemyCovers.Count; i++)
+                if (level.EnemyCovers[i].PlacedSoldier is { IsDestroyed: false } s && s.GetComponent<EnemyController>() is { } e) _targets.Add(e);
+            return _targets;
+        }
+        set { }
+    }
+
+    // A mounted-gun cover is run by its station, which follows this sub-step's begin and done.
+    public override void Init() { }
+
+    public override void Begin() => RaiseBegin();
+
+    public override void Arrive() { }
+
+    public override bool IsDone()
+    {
+        var level = Level;
+        return level != null && level.waveIndex.Value >= level.WaveCount;
+    }
+}

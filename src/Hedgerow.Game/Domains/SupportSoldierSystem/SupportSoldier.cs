@@ -1,0 +1,311 @@
+using System.Collections;
+using System.Numerics;
+using Hedgerow.Engine.Animation;
+using Hedgerow.Engine.Effects;
+using Hedgerow.Engine.Mathematics;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Physics;
+using Hedgerow.Engine.Routines;
+using Hedgerow.Engine.Timing;
+using Hedgerow.Engine.Tweens;
+using Hedgerow.Engine.Variables;
+using Hedgerow.Game.AI;
+using Hedgerow.Game.Art.Effects;
+using Hedgerow.Game.Enemy;
+using Hedgerow.Game.GameManagement;
+using Hedgerow.Game.LevelManagement;
+using Hedgerow.Game.Player;
+using Hedgerow.Game.Props;
+using Hedgerow.Game.Scripts;
+using Hedgerow.Game.Sound;
+using Hedgerow.Game.Weapon;
+using EngineTweens = Hedgerow.Engine.Tweens.Tweens;
+using PhysicsQueries = Hedgerow.Engine.Physics.Physics;
+
+namespace Hedgerow.Game.SupportSoldierSystem;
+
+/// <summary>
+/// A friendly soldier beside the player: at the alarm he runs to his cover point, then aims at a random enemy of the
+/// step, fires a burst for show (no damage) and ducks, again and again. After his exposure time enemies may shoot him.
+/// </summary>
+public sealed class SupportSoldier : MonoBehaviour, ICoverFeeder, ISupportSoldierTarget
+{
+    public static readonly int CoverHeightAnimationKey = Animator.StringToHash("cover_height");
+    public static readonly int CoverDirectionAnimationKey = Animator.StringToHash("cover_direction");
+    public static readonly int AlarmAnimationKey = Animator.StringToHash("alarm");
+    public static readonly int Speed = Animator.StringToHash("speed");
+    public static readonly int Aim = Animator.StringToHash("aim");
+
+    public SupportSoldierHitSource? hitSource;
+    public SpotController? spotController;
+    public Animator? animator;
+    public IntVariable health = new(150, "health");
+    public PointContainer? coverPoints;
+    public Transform? headPoint;
+    public int fireCount = 4;
+    public float sprayAngle = 1.5f;
+    public float fireInterval = 0.12f;
+    public float coverOffDuration = 0.6f;
+    public float coverInDuration = 1.5f;
+    /// <summary>The enemies he picks from; his step's when not set.</summary>
+    public Func<IReadOnlyList<EnemyController>?>? targets;
+
+    private LevelStep? _currentStep;
+    private Subscription? _stepWatch;
+    private IMoveable? _moveController;
+    private Transform? _currentTarget;
+    private int _coverIndex;
+    private DamageReceiver? _receiver;
+    private DamageReceiverShotTarget? _shotTarget;
+    private Subscription? _alarm;
+    private Subscription? _healthWatch;
+    private static readonly WaitForSeconds AimWait = new(0.75f);
+    private static readonly WaitForSeconds DuckWait = new(0.5f);
+
+    public CharacterState CurrentState { get; set; } = CharacterState.Idle;
+    public int Bursts { get; private set; }
+
+    public Vector3 TargetPosition => headPoint?.position ?? transform.position + new Vector3(0f, 1.6f, 0f);
+    public bool IsAiming => CurrentState == CharacterState.Aim;
+    public Variable<float>? SpotPercent => spotController?.spotPercent;
+    IEnemyShotReceiver? IEnemyTarget.DamageReceiver => _receiver == null ? null : _shotTarget ??= new DamageReceiverShotTarget(_receiver);
+    public event Action? OnDead;
+
+    protected override void Start()
+    {
+        _moveController = GetComponent<NavMeshMover>();
+        _receiver = GetComponent<DamageReceiver>();
+        if (_receiver != null)
+        {
+            _receiver.health = health;
+            _receiver.OnDead += () => OnDead?.Invoke();
+        }
+        _currentStep = GetComponentInParent<LevelStep>();
+        if (_currentStep is { } step)
+        {
+            step.OnBegin += OnStepBegin;
+            _stepWatch = Subscription.Of(() => step.OnBegin -= OnStepBegin);
+        }
+        if (GlobalBinder.Instance is { } b) Subscriptions.Add(b.levelCompletedEvent.Subscribe(Reset));
+        if (_currentStep == null || _currentStep.IsBegun) OnStepBegin();
+        if (GetComponent<NavMeshMover>() is { } mover && animator != null) mover.onSpeedChange += s => animator.SetFloat(Speed, s);
+    }
+
+    protected override void OnDestroy() => Reset();
+
+    public void SetCoverPoints(PointContainer container)
+    {
+        coverPoints = container;
+        container.RegisterPoints();
+    }
+
+    private void OnStepBegin()
+    {
+        var alarm = GlobalBinder.Instance?.alarm;
+        if (alarm == null || alarm.Value) OnAlarmStateChange(true);
+        else if (_alarm == null) Subscriptions.Add(_alarm = alarm.Subscribe(OnAlarmStateChange));
+        if (_healthWatch == null) Subscriptions.Add(_healthWatch = health.Subscribe((int old, int value) => OnHealthChanged(old, value)));
+    }
+
+    private void OnAlarmStateChange(bool on)
+    {
+        if (!on) return;
+        StopAllCoroutines();
+        animator?.SetBool(AlarmAnimationKey, true);
+        StartCoroutine(MoveToCover());
+    }
+
+    private IEnumerator MoveToCover()
+    {
+        if (_moveController != null) _moveController.Speed = 3f;
+        if (coverPoints != null && coverPoints.List.Count > _coverIndex && _moveController != null)
+        {
+            var point = coverPoints.List[_coverIndex];
+            _coverIndex++;
+            if (point.GetComponent<EnemyCover>() is { } cover)
+            {
+                animator?.SetFloat(CoverHeightAnimationKey, cover.isHigh ? 1f : 0f);
+                animator?.SetFloat(CoverDirectionAnimationKey, cover.isRight ? 1f : 0f);
+            }
+            if (_moveController.Move(point.position))
+            {
+                yield return null;
+                float until = Time.time + 15f;
+                while (!_moveController.Complete && Time.time < until) yield return null;
+            }
+        }
+        _moveController?.Stop();
+        StartCoroutine(ShootingCoroutine());
+    }
+
+    private IReadOnlyList<EnemyController>? Targets() => targets?.Invoke() ?? _currentStep?.Targets;
+
+    private IEnumerator ShootingCoroutine()
+    {
+        yield return null;
+        while (true)
+        {
+            while (Targets() is not { Count: > 0 }) yield return null;
+            var list = Targets()!;
+            _currentTarget = list[Chance.Range(0, list.Count)].transform;
+            var from = hitSource?.MuzzlePosition ?? transform.position + new Vector3(0f, 1.4f, 0f);
+            var to = _currentTarget.position + new Vector3(0f, 1.2f, 0f);
+            var d = to - from;
+            var direction = d.Length() <= 0.00001f ? Vector3.Zero : Vector3.Normalize(d);
+            yield return new WaitForSeconds(Chance.Range(0f, 1f));
+            animator?.SetBool(Aim, true);
+            CurrentState = CharacterState.Aim;
+            spotController?.EnableSpot();
+            yield return AimWait;
+            if (hitSource != null) yield return hitSource.Fire(from, direction, fireCount, fireInterval, sprayAngle);
+            Bursts++;
+            yield return new WaitForSeconds(coverOffDuration);
+            animator?.SetBool(Aim, false);
+            CurrentState = CharacterState.Cover;
+            spotController?.DisableSpot();
+            yield return DuckWait;
+            yield return new WaitForSeconds(coverInDuration);
+            yield return null;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (health.Value <= 0 || CurrentState != CharacterState.Aim || _currentTarget == null || _currentTarget.IsDestroyed) return;
+        var look = _currentTarget.position - transform.position;
+        look.Y = 0f;
+        if (look.LengthSquared() > 1e-6f) transform.rotation = MathUtil.LookRotation(Vector3.Normalize(look), Vector3.UnitY);
+    }
+
+    private void OnHealthChanged(int old, int value)
+    {
+        if (value >= old) return;
+        if (value > 0)
+        {
+            // A wound gives the position away half a second later.
+            TransformTweens.Own(EngineTweens.DelayedCall(0.5f, () => { if (health.Value >= 0 && GlobalBinder.Instance is { } b) b.alarm.Value = true; }), this)
+                .SetUpdate(true);
+            return;
+        }
+        StopAllCoroutines();
+        _moveController?.Stop();
+        CurrentState = CharacterState.Dead;
+        if (animator != null) animator.enabled = false;
+        GetComponent<Ragdoll>()?.Activate();
+        enabled = false;
+    }
+
+    public void Reset()
+    {
+        StopAllCoroutines();
+        _alarm?.Dispose();
+        _alarm = null;
+        _healthWatch?.Dispose();
+        _healthWatch = null;
+        _stepWatch?.Dispose();
+        _stepWatch = null;
+    }
+}
+
+/// <summary>The support soldier's gun: bursts with tracers, flashes and impacts, and the push on breakable props; never damage.</summary>
+public sealed class SupportSoldierHitSource : MonoBehaviour
+{
+    public const float CastRadius = 0.03f;
+    public const float CastLength = 100f;
+
+    public Transform? muzzlePoint;
+    public WeaponType weaponType = WeaponType.Rifle;
+    public string shootSoundKey = "shoot_rifle";
+    public float hitDelay = 0.02f;
+    public string groundHitParticle = EffectLibrary.ImpactDust;
+    public string bulletPrefab = SpecialBullet.BulletManager.BulletResourceFolderName + "Default";
+    public int layerMask = ~(1 << 2);
+
+    private readonly RaycastHit[] _hits = new RaycastHit[16];
+    private WaitForSeconds? _delay;
+
+    public Vector3 MuzzlePosition => (muzzlePoint ?? transform).position;
+    public int Shots { get; private set; }
+
+    public IEnumerator Fire(Vector3 firePosition, Vector3 fireDirection, int fireCount, float fireInterval, float sprayAngle)
+    {
+        var direction = fireDirection;
+        var intervalWait = fireInterval > 0f ? new WaitForSeconds(fireInterval) : null;
+        while (fireCount > 0)
+        {
+            float a = Chance.Range(-sprayAngle, sprayAngle);
+            var u = Chance.insideUnitSphere;
+            u = u.Length() <= 0.00001f ? Vector3.Zero : Vector3.Normalize(u);
+            // The deviations add up over the burst.
+            direction = Vector3.Transform(direction, MathUtil.Euler(u * a));
+            var end = firePosition + CastLength * direction;
+            if (hitDelay > 0f) yield return _delay ??= new WaitForSeconds(hitDelay);
+            int n = PhysicsQueries.SphereCastNonAlloc(firePosition, CastRadius, direction, _hits, CastLength, layerMask, QueryTriggerInteraction.Ignore);
+            if (n > 0)
+            {
+                var hit = _hits[0];
+                end = hit.point;
+                if (hit.collider.CompareTag(DestructibleController.Tag))
+                    hit.collider.GetComponentInParent<DestructibleController>()?.Hit(DestructibleController.BulletForce, direction, hit.point);
+                if (!hit.collider.CompareTag("Player"))
+                {
+                    var facing = hit.normal.LengthSquared() > 1e-8f ? MathUtil.LookRotation(hit.normal) : Quaternion.Identity;
+                    EffectPool.Current.Spawn(groundHitParticle, hit.point, facing, null, 1f);
+                }
+            }
+            var muzzle = muzzlePoint ?? transform;
+            if (weaponType != WeaponType.Sniper)
+            {
+                var tracer = EffectPool.Current.Spawn(bulletPrefab, muzzle.position, muzzle.rotation, null, 0.2f);
+                if (tracer != null) (tracer.GetComponent<BulletController>() ?? tracer.AddComponent<BulletController>()).Init(end, 0.05f);
+            }
+            if (fireInterval > 0f) GenerateMuzzleEffect();
+            if (weaponType is WeaponType.Rifle or WeaponType.Sniper) SoundManager.PlaySoundEffect(shootSoundKey);
+            Shots++;
+            fireCount--;
+            if (intervalWait != null) yield return intervalWait;
+        }
+        if (fireInterval <= 0f) GenerateMuzzleEffect();
+    }
+
+    public void GenerateMuzzleEffect()
+    {
+        var muzzle = muzzlePoint ?? transform;
+        EffectPool.Current.Spawn(EffectLibrary.MuzzleFlash, muzzle.position, muzzle.rotation, null, 0.3f);
+    }
+}
+
+/// <summary>The support soldier's exposure time: when it has run, the enemies may take him as a target.</summary>
+public sealed class SupportSoldierDeadTimer : MonoBehaviour
+{
+    public float duration = 20f;
+    public EnemyTargetSystem? targetSystem;
+
+    private SupportSoldier? _soldier;
+    private LevelStep? _currentStep;
+
+    public bool Registered { get; private set; }
+
+    protected override void Start()
+    {
+        _soldier = GetComponent<SupportSoldier>();
+        _currentStep = GetComponentInParent<LevelStep>();
+        if (_currentStep == null || _currentStep.IsBegun) StartTimer();
+        else
+        {
+            var step = _currentStep;
+            step.OnBegin += StartTimer;
+            Subscriptions.Add(Subscription.Of(() => step.OnBegin -= StartTimer));
+        }
+    }
+
+    public void StartTimer() => StartCoroutine(Timer());
+
+    private IEnumerator Timer()
+    {
+        yield return new WaitForSeconds(duration);
+        if (_soldier == null || _soldier.health.Value <= 0) yield break;
+        (targetSystem ?? EnemyTargetSystem.Current).RegisterSupportSoldier(_soldier);
+        Registered = true;
+    }
+}

@@ -1,0 +1,72 @@
+using Hedgerow.Bench;
+using Hedgerow.Engine.Storage;
+using Hedgerow.Game.BaseDefense;
+using Hedgerow.Game.ChapterManagement;
+using Hedgerow.Game.GameManagement;
+using Hedgerow.Game.Player;
+using Hedgerow.Game.SaveLoad;
+using Hedgerow.Game.SupportSoldierSystem;
+using Hedgerow.Game.Tests.Playthrough;
+
+namespace Hedgerow.Game.Tests.BaseDefense;
+
+public sealed class BaseDefenseLevelTests
+{
+    private const int BaseDefenseMission = 6;
+
+    private static GameRun AtBaseDefense()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString(SaveLoadManager.ProgressionDataKey, GameRun.Progression(BaseDefenseMission, BaseDefenseMission));
+        var run = new GameRun(prefs);
+        Assert.True(run.RunUntil(() => run.Login is { BootEnded: true, IsMenuLoaded: true }, 30f), run.Problems());
+        run.Chapters.PlayProgressionLevel();
+        Assert.True(run.RunUntil(() => run.Chapters.IsLevelLoaded && GlobalBinder.Instance!.isPlaying.Value, 30f), run.Problems());
+        return run;
+    }
+
+    [Fact]
+    public void TheScriptedFinger_HoldsTheBase_ThroughEveryWave_WithSupportSoldiersFiring()
+    {
+        using var run = AtBaseDefense();
+        var level = (BaseDefenseLevelController)ChapterManager.Instance!.CurrentLevelController!;
+        var script = new ScriptedPlayer(run.Test.Engine);
+        int waves = 0;
+        level.onWaveEndEvent.AddListener(_ => waves++);
+        int bursts = 0;
+        bool won = run.RunUntil(() =>
+        {
+            script.Decide(PlayerController.Instance);
+            foreach (var s in level.GetComponentsInChildren<SupportSoldier>()) bursts = Math.Max(bursts, s.Bursts);
+            // The player does not die here: the fight is about the waves.
+            if (PlayerController.Instance is { } p && p.variables.playerHealth.Value < 50) p.variables.playerHealth.Value = p.variables.basePlayerHealth.Value;
+            return run.Mission == BaseDefenseMission + 1;
+        }, 900f);
+
+        Assert.True(won, $"the base-defense mission was not won: wave {level.waveIndex.Value} of {level.WaveCount}, {level.SpawnedEnemyCount} placed; {run.Problems()}");
+        Assert.Equal(level.WaveCount, waves);
+        Assert.Equal(level.TotalEnemyCount, level.SpawnedEnemyCount);
+        Assert.Equal(1, level.WaveRoutinesStarted);
+        Assert.True(bursts > 0, "the support soldiers fired");
+    }
+
+    [Fact]
+    public void ADeathAndRevive_KeepsOneWaveRoutine()
+    {
+        using var run = AtBaseDefense();
+        var level = (BaseDefenseLevelController)ChapterManager.Instance!.CurrentLevelController!;
+        var binder = GlobalBinder.Instance!;
+        Assert.True(run.RunUntil(() => level.SpawnedEnemyCount >= 1, 20f));
+        binder.isPlaying.Value = false;
+        run.RunUntil(() => false, 2f);
+        int placedWhileDown = level.SpawnedEnemyCount;
+        binder.isPlaying.Value = true;
+        run.RunUntil(() => false, 6f);
+
+        Assert.Equal(1, level.WaveRoutinesStarted);
+        Assert.Equal(1, placedWhileDown);
+        Assert.NotNull(level.CurrentWave);
+        int occupied = level.EnemyCovers.Count(c => c.PlacedSoldier != null);
+        Assert.True(occupied <= level.EnemyCovers.Count);
+    }
+}
