@@ -53,7 +53,7 @@ public sealed class SdkHostServices
     public Func<System.Drawing.RectangleF>? ScreenSafeArea { get; init; }
 }
 
-/// <summary>The tesk dunmo sdk.</summary>
+/// <summary>The TeskDunmo sdk.</summary>
 public static class TeskDunmoSdk
 {
     private static AnalyticsLogRecorder? _recorder;

@@ -107,13 +107,13 @@ public sealed class Adverts : ITeskDunmoAds, IAdverts, IBannerAds
         Load(_interstitialSlot, _interstitial.LoadAdAsync, () => _interstitialReady);
     }
 
-    /// <summary>Whether is rewarded video ad available.</summary>
+    /// <summary>Whether the rewarded video ad is available.</summary>
     public bool IsRewardedVideoAdAvailable(string? placementId = null) => IsAvailable(_rewardedSlot, _rewarded.CanShowAd);
 
     /// <summary>Shows the rewarded video ad.</summary>
     public void ShowRewardedVideoAd(string placementName, string? placementId = null) => ShowRewarded(_rewardedSlot, placementName);
 
-    /// <summary>Whether is high value rewarded video ad available.</summary>
+    /// <summary>Whether the high value rewarded video ad is available.</summary>
     public bool IsHighValueRewardedVideoAdAvailable() => IsAvailable(_highValueRewardedSlot, _rewarded.CanShowAd);
 
     /// <summary>Shows the high value rewarded video ad.</summary>
@@ -125,7 +125,7 @@ public sealed class Adverts : ITeskDunmoAds, IAdverts, IBannerAds
     /// <summary>Shows the interstitial.</summary>
     public void ShowInterstitial(string placementName, string? placementId = null) => ShowInterstitial(_interstitialSlot, placementName);
 
-    /// <summary>Whether is high value interstitial available.</summary>
+    /// <summary>Whether the high value interstitial is available.</summary>
     public bool IsHighValueInterstitialAvailable() => IsAvailable(_highValueInterstitialSlot, _interstitial.CanShowAd);
 
     /// <summary>Shows the high value interstitial.</summary>

@@ -22,7 +22,7 @@ public interface IBannerAdProvider : IBannerAdProviderEvents
     /// <summary>Initializes the async.</summary>
     Task InitializeAsync();
 
-    /// <summary>Whether can show ad.</summary>
+    /// <summary>Whether it can show ad.</summary>
     bool CanShowAd(string adId);
 
     /// <summary>Shows the ad.</summary>

@@ -23,7 +23,7 @@ public abstract class NoOpFullScreenAdProvider
     /// <summary>Initializes the async.</summary>
     public Task InitializeAsync() => Task.CompletedTask;
 
-    /// <summary>Whether can show ad.</summary>
+    /// <summary>Whether it can show ad.</summary>
     public bool CanShowAd(string adId) => false;
 
     /// <summary>Shows the ad.</summary>
@@ -60,7 +60,7 @@ public sealed class NoOpBannerAdProvider : IBannerAdProvider
     /// <summary>Initializes the async.</summary>
     public Task InitializeAsync() => Task.CompletedTask;
 
-    /// <summary>Whether can show ad.</summary>
+    /// <summary>Whether it can show ad.</summary>
     public bool CanShowAd(string adId) => false;
 
     /// <summary>Shows the ad.</summary>

@@ -34,7 +34,7 @@ public interface IRewardedAdProvider : IRewardedAdProviderEvents
     /// <summary>Initializes the async.</summary>
     Task InitializeAsync();
 
-    /// <summary>Whether can show ad.</summary>
+    /// <summary>Whether it can show ad.</summary>
     bool CanShowAd(string adId);
 
     /// <summary>Shows the ad; the outcome arrives only as events.</summary>

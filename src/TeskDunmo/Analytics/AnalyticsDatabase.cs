@@ -69,7 +69,7 @@ public sealed class AnalyticsDatabase
         return record;
     }
 
-    /// <summary>Saves .</summary>
+    /// <summary>Saves it.</summary>
     public void Save()
     {
         try

@@ -57,7 +57,7 @@ public sealed class AnalyticsLogRecorder : IAnalyticsBackend, IDisposable
         factory.CreateGauge("sdk.analytics.events_succeeded", null, null),
         factory.CreateGauge("sdk.analytics.events_failed", null, null)));
 
-    /// <summary>Tracks .</summary>
+    /// <summary>Tracks it.</summary>
     public void Track(AnalyticsEvent analyticsEvent)
     {
         string line;
@@ -84,7 +84,7 @@ public sealed class AnalyticsLogRecorder : IAnalyticsBackend, IDisposable
     /// <summary>Waits (bounded, in real time) until every event tracked so far is on disk or given up.</summary>
     public bool Flush(TimeSpan timeout) => BackgroundQueue.WaitUntilHandled(ref _queued, ref _handled, _writer, timeout);
 
-    /// <summary>Disposes .</summary>
+    /// <summary>Disposes it.</summary>
     public void Dispose()
     {
         Flush(TimeSpan.FromSeconds(2));

@@ -20,7 +20,7 @@ public sealed record LiveOpsBenchmarkResult(double CachedStartMs, double LiveSta
 /// </summary>
 public static class LiveOpsBenchmark
 {
-    /// <summary>Runs .</summary>
+    /// <summary>Runs it.</summary>
     public static LiveOpsBenchmarkResult Run(int variables = 200, int applyRounds = 200)
     {
         var root = Path.Combine(Path.GetTempPath(), "tesk-bench", Guid.NewGuid().ToString("N"));

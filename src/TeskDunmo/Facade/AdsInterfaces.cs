@@ -3,20 +3,20 @@ namespace TeskDunmo.Facade;
 /// <summary>Whether the SDK has finished starting.</summary>
 public interface ITeskDunmoInitialization
 {
-    /// <summary>Whether is initialized.</summary>
+    /// <summary>Whether it is initialized.</summary>
     bool IsInitialized { get; }
 }
 
 /// <summary>The game's ads calls; every outcome comes back through <see cref="Events"/>.</summary>
 public interface ITeskDunmoAds
 {
-    /// <summary>Whether is rewarded video ad available.</summary>
+    /// <summary>Whether the rewarded video ad is available.</summary>
     bool IsRewardedVideoAdAvailable(string? placementId = null);
 
     /// <summary>Shows the rewarded video ad.</summary>
     void ShowRewardedVideoAd(string placementName, string? placementId = null);
 
-    /// <summary>Whether is high value rewarded video ad available.</summary>
+    /// <summary>Whether the high value rewarded video ad is available.</summary>
     bool IsHighValueRewardedVideoAdAvailable();
 
     /// <summary>Shows the high value rewarded video ad.</summary>
@@ -28,7 +28,7 @@ public interface ITeskDunmoAds
     /// <summary>Shows the interstitial.</summary>
     void ShowInterstitial(string placementName, string? placementId = null);
 
-    /// <summary>Whether is high value interstitial available.</summary>
+    /// <summary>Whether the high value interstitial is available.</summary>
     bool IsHighValueInterstitialAvailable();
 
     /// <summary>Shows the high value interstitial.</summary>
@@ -47,7 +47,7 @@ public interface ITeskDunmoAds
     void HideBanner(string? placementId = null);
 }
 
-/// <summary>What a tesk dunmo analytics provides.</summary>
+/// <summary>What a TeskDunmo analytics provides.</summary>
 public interface ITeskDunmoAnalytics
 {
     /// <summary>Tracks the attribution event.</summary>
@@ -67,9 +67,9 @@ public interface IBannerAds
     /// <summary>Starts an asynchronous banner load at the bottom edge and returns at once.</summary>
     void LoadAd(string placementName);
 
-    /// <summary>Shows .</summary>
+    /// <summary>Shows it.</summary>
     void Show();
 
-    /// <summary>Hides .</summary>
+    /// <summary>Hides it.</summary>
     void Hide();
 }

@@ -143,6 +143,6 @@ public abstract class AnalyticsEvent
 /// <summary>An analytics back-end that receives every tracked event on the main thread.</summary>
 public interface IAnalyticsBackend
 {
-    /// <summary>Tracks .</summary>
+    /// <summary>Tracks it.</summary>
     void Track(AnalyticsEvent analyticsEvent);
 }

@@ -105,7 +105,7 @@ public static class Events
     }
 #pragma warning restore IDE1006
 
-    /// <summary>Resets .</summary>
+    /// <summary>Resets it.</summary>
     public static void Reset()
     {
         Initialized.Clear();

@@ -14,7 +14,7 @@ public enum TargetRuntimePlatform
 /// <summary>What an application info provides.</summary>
 public interface IApplicationInfo
 {
-    /// <summary>Whether is editor.</summary>
+    /// <summary>Whether it is editor.</summary>
     bool IsEditor { get; }
 
     /// <summary>The persistent data path.</summary>
@@ -51,7 +51,7 @@ public interface IApplicationInfo
 /// <summary>Facts of a desktop build, given once by the host.</summary>
 public sealed class DesktopApplicationInfo : IApplicationInfo
 {
-    /// <summary>Whether is editor.</summary>
+    /// <summary>Whether it is editor.</summary>
     public bool IsEditor { get; init; }
 
     /// <summary>The persistent data path.</summary>

@@ -23,7 +23,7 @@ public sealed class TargetDirectory
     /// <summary>The streaming assets.</summary>
     public static TargetDirectory StreamingAssets { get; } = new(() => ApplicationInfo.Active.StreamingAssetsPath, true);
 
-    /// <summary>Whether is read only.</summary>
+    /// <summary>Whether the read is only.</summary>
     public bool IsReadOnly { get; }
 
     /// <summary>The path form of this value.</summary>
@@ -83,7 +83,7 @@ public interface IFileSystem
     /// <summary>Writes the binary file async.</summary>
     Task WriteBinaryFileAsync(string path, TargetDirectory directory, byte[] bytes);
 
-    /// <summary>Deletes .</summary>
+    /// <summary>Deletes it.</summary>
     void Delete(string path, TargetDirectory directory);
 
     /// <summary>Moves a file into place, replacing the target in one step.</summary>
@@ -147,7 +147,7 @@ public sealed class DefaultFileSystem(ILogger logger) : IFileSystem
             return true;
         });
 
-    /// <summary>Deletes .</summary>
+    /// <summary>Deletes it.</summary>
     public void Delete(string path, TargetDirectory directory)
     {
         Guard(path, () =>
@@ -162,7 +162,7 @@ public sealed class DefaultFileSystem(ILogger logger) : IFileSystem
         }).GetAwaiter().GetResult();
     }
 
-    /// <summary>Replaces .</summary>
+    /// <summary>Replaces it.</summary>
     public void Replace(string sourcePath, string targetPath, TargetDirectory directory)
     {
         Guard(targetPath, () =>

@@ -16,7 +16,7 @@ public enum LogLevel
 /// <summary>What a logger provides.</summary>
 public interface ILogger
 {
-    /// <summary>Logs .</summary>
+    /// <summary>Logs it.</summary>
     void Log(LogLevel level, string message, object? context = null, Exception? exception = null);
 
     /// <summary>Logs the trace.</summary>
@@ -41,20 +41,20 @@ public interface ILogger
 /// <summary>What a logger factory provides.</summary>
 public interface ILoggerFactory
 {
-    /// <summary>Creates .</summary>
+    /// <summary>Creates it.</summary>
     ILogger Create(string category);
 
-    /// <summary>Creates .</summary>
+    /// <summary>Creates it.</summary>
     ILogger Create(Type type) => Create(type.Name);
 
-    /// <summary>Creates .</summary>
+    /// <summary>Creates it.</summary>
     ILogger Create(object owner) => Create(owner.GetType());
 }
 
 /// <summary>Where the SDK's log lines end up; the host supplies one (console, file, test capture).</summary>
 public interface ILogSink
 {
-    /// <summary>Writes .</summary>
+    /// <summary>Writes it.</summary>
     void Write(LogLevel level, string category, string message, Exception? exception);
 }
 
@@ -64,7 +64,7 @@ public sealed class ConsoleLogSink : ILogSink
     /// <summary>The minimum level.</summary>
     public LogLevel MinimumLevel { get; init; } = LogLevel.Info;
 
-    /// <summary>Writes .</summary>
+    /// <summary>Writes it.</summary>
     public void Write(LogLevel level, string category, string message, Exception? exception)
     {
         if (level < MinimumLevel)
@@ -90,7 +90,7 @@ public sealed class ConsoleLogSink : ILogSink
 /// </summary>
 public sealed class FallbackLoggerFactory : ILoggerFactory
 {
-    /// <summary>Creates .</summary>
+    /// <summary>Creates it.</summary>
     public ILogger Create(string category) => new SinkLogger(category);
 
     private sealed class SinkLogger(string category) : ILogger
@@ -139,12 +139,12 @@ public static class LoggerFactory
         internal set => Volatile.Write(ref _system, value);
     }
 
-    /// <summary>Creates .</summary>
+    /// <summary>Creates it.</summary>
     public static ILogger Create(string category) => Instance.Create(category);
 
-    /// <summary>Creates .</summary>
+    /// <summary>Creates it.</summary>
     public static ILogger Create(Type type) => Instance.Create(type);
 
-    /// <summary>Creates .</summary>
+    /// <summary>Creates it.</summary>
     public static ILogger Create(object owner) => Instance.Create(owner);
 }

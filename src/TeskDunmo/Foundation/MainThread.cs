@@ -5,10 +5,10 @@ namespace TeskDunmo.Foundation;
 /// <summary>The host's main thread as the SDK sees it: work posted here runs when the host pumps it, once per frame.</summary>
 public interface IMainThreadDispatcher
 {
-    /// <summary>Whether is main thread.</summary>
+    /// <summary>Whether the main is thread.</summary>
     bool IsMainThread { get; }
 
-    /// <summary>Posts .</summary>
+    /// <summary>Posts it.</summary>
     void Post(Action action);
 }
 
@@ -29,13 +29,13 @@ public sealed class ManualDispatcher : IMainThreadDispatcher
     /// <summary>The synchronization context.</summary>
     public SynchronizationContext SynchronizationContext { get; }
 
-    /// <summary>Whether is main thread.</summary>
+    /// <summary>Whether the main is thread.</summary>
     public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
 
     /// <summary>The pending count.</summary>
     public int PendingCount => _queue.Count;
 
-    /// <summary>Posts .</summary>
+    /// <summary>Posts it.</summary>
     public void Post(Action action)
     {
         _queue.Enqueue(action);
@@ -100,10 +100,10 @@ public sealed class DispatcherSynchronizationContext(IMainThreadDispatcher dispa
     /// <summary>The dispatcher.</summary>
     public IMainThreadDispatcher Dispatcher { get; } = dispatcher;
 
-    /// <summary>Posts .</summary>
+    /// <summary>Posts it.</summary>
     public override void Post(SendOrPostCallback d, object? state) => Dispatcher.Post(() => d(state));
 
-    /// <summary>Sends .</summary>
+    /// <summary>Sends it.</summary>
     public override void Send(SendOrPostCallback d, object? state)
     {
         if (Dispatcher.IsMainThread)
@@ -134,7 +134,7 @@ public sealed class DispatcherSynchronizationContext(IMainThreadDispatcher dispa
 /// <summary>The thread info.</summary>
 public static class ThreadInfo
 {
-    /// <summary>Whether is main thread.</summary>
+    /// <summary>Whether the main is thread.</summary>
     public static bool IsMainThread => SdkEnvironment.Dispatcher.IsMainThread;
 
     /// <summary>The main thread synchronization context.</summary>

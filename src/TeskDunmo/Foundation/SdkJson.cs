@@ -15,7 +15,7 @@ public static class SdkJson
     /// <summary>The serializer.</summary>
     public static JsonSerializer Serializer { get; } = JsonSerializer.Create(Settings);
 
-    /// <summary>Parses .</summary>
+    /// <summary>Parses it.</summary>
     public static JToken Parse(string text)
     {
         using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None };
@@ -35,6 +35,6 @@ public static class SdkJson
     public static T? Deserialize<T>(string text, JsonSerializerSettings? settings = null) =>
         JsonConvert.DeserializeObject<T>(text, settings ?? Settings);
 
-    /// <summary>Serializes .</summary>
+    /// <summary>Serializes it.</summary>
     public static string Serialize(object? value) => JsonConvert.SerializeObject(value, Formatting.None, Settings);
 }

@@ -6,16 +6,16 @@ public interface IStopwatch
     /// <summary>The elapsed.</summary>
     TimeSpan Elapsed { get; }
 
-    /// <summary>Whether is running.</summary>
+    /// <summary>Whether it is running.</summary>
     bool IsRunning { get; }
 
-    /// <summary>Starts .</summary>
+    /// <summary>Starts it.</summary>
     void Start();
 
-    /// <summary>Stops .</summary>
+    /// <summary>Stops it.</summary>
     void Stop();
 
-    /// <summary>Resets .</summary>
+    /// <summary>Resets it.</summary>
     void Reset();
 
     /// <summary>Restart.</summary>
@@ -31,13 +31,13 @@ public class TimeStopwatch(ITime time) : IStopwatch
     /// <summary>The elapsed.</summary>
     public TimeSpan Elapsed => _startedAt is { } s ? _accumulated + (time.Elapsed - s) : _accumulated;
 
-    /// <summary>Whether is running.</summary>
+    /// <summary>Whether it is running.</summary>
     public bool IsRunning => _startedAt.HasValue;
 
-    /// <summary>Starts .</summary>
+    /// <summary>Starts it.</summary>
     public void Start() => _startedAt ??= time.Elapsed;
 
-    /// <summary>Stops .</summary>
+    /// <summary>Stops it.</summary>
     public void Stop()
     {
         if (_startedAt is { } s)
@@ -47,7 +47,7 @@ public class TimeStopwatch(ITime time) : IStopwatch
         }
     }
 
-    /// <summary>Resets .</summary>
+    /// <summary>Resets it.</summary>
     public void Reset()
     {
         _accumulated = TimeSpan.Zero;

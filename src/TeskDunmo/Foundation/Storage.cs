@@ -11,7 +11,7 @@ public interface IKeyValueStore
     /// <summary>Sets the string.</summary>
     void SetString(string key, string value);
 
-    /// <summary>Saves .</summary>
+    /// <summary>Saves it.</summary>
     void Save();
 }
 
@@ -31,7 +31,7 @@ public sealed class InMemoryKeyValueStore : IKeyValueStore
     /// <summary>Sets the string.</summary>
     public void SetString(string key, string value) => _values[key] = value;
 
-    /// <summary>Saves .</summary>
+    /// <summary>Saves it.</summary>
     public void Save()
     {
     }

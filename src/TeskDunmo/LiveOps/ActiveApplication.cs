@@ -24,7 +24,7 @@ public interface IActiveApplicationProvider
     /// <summary>The active application.</summary>
     LiveOpsApplication? ActiveApplication { get; }
 
-    /// <summary>Initializes .</summary>
+    /// <summary>Initializes it.</summary>
     void Initialize()
     {
     }
@@ -45,7 +45,7 @@ public sealed class ResourcesApplicationProvider(string path, ILogger logger) : 
     /// <summary>The active application.</summary>
     public LiveOpsApplication? ActiveApplication { get; private set; }
 
-    /// <summary>Initializes .</summary>
+    /// <summary>Initializes it.</summary>
     public void Initialize()
     {
         var fullPath = TargetDirectory.StreamingAssets.ToPath(path);

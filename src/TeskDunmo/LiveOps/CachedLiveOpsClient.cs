@@ -66,7 +66,7 @@ public sealed class CachedLiveOpsClient
     /// <summary>The debug options.</summary>
     public DebugOptions DebugOptions { get; } = new();
 
-    /// <summary>Initializes .</summary>
+    /// <summary>Initializes it.</summary>
     public void Initialize(string teskLabToken) => _teskLabToken = teskLabToken ?? string.Empty;
 
     /// <summary>Gets the local config.</summary>
@@ -142,7 +142,7 @@ public sealed class CachedLiveOpsClient
         return new LiveOpsResponse { LiveOpsData = answer, SegmentationData = segmentation, Source = ConfigSource.Remote };
     }
 
-    /// <summary>Whether is config valid.</summary>
+    /// <summary>Whether the config is valid.</summary>
     public static bool IsConfigValid(ConfigResponseData? answer, Overrides? overrides)
     {
         if (answer is null)

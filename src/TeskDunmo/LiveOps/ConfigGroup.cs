@@ -95,7 +95,7 @@ public sealed class AnalyticsEventPredicate : IEquatable<AnalyticsEventPredicate
     [JsonProperty("categoryName")]
     public string CategoryName { get; }
 
-    /// <summary>Matches .</summary>
+    /// <summary>Matches it.</summary>
     public bool Match(string eventName, string categoryName) =>
         (EventName == Any || string.Equals(EventName, eventName, StringComparison.Ordinal))
         && (CategoryName == Any || string.Equals(CategoryName, categoryName, StringComparison.Ordinal));

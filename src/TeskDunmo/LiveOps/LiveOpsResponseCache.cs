@@ -7,10 +7,10 @@ namespace TeskDunmo.LiveOps;
 /// <summary>What a live ops response cache provides.</summary>
 public interface ILiveOpsResponseCache
 {
-    /// <summary>Saves .</summary>
+    /// <summary>Saves it.</summary>
     Task<bool> Save(ConfigResponseData answer, Overrides? overrides);
 
-    /// <summary>Loads .</summary>
+    /// <summary>Loads it.</summary>
     Task<(ConfigResponseData? Answer, Overrides? Overrides)> Load();
 }
 
@@ -77,7 +77,7 @@ public sealed class LiveOpsResponseCache(IFileSystem fileSystem, ILogger logger)
         }
     }
 
-    /// <summary>Loads .</summary>
+    /// <summary>Loads it.</summary>
     public async Task<(ConfigResponseData? Answer, Overrides? Overrides)> Load()
     {
         var legacy = await Load(LegacyAnswerPath).ConfigureAwait(false);

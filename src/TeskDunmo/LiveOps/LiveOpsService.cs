@@ -27,7 +27,7 @@ public interface ILiveOpsService
     /// <summary>Raised on request completed.</summary>
     event Action<CompletedRequestInfo>? RequestCompleted;
 
-    /// <summary>Initializes .</summary>
+    /// <summary>Initializes it.</summary>
     Task Initialize(string teskLabToken);
 
     /// <summary>Fetches the config.</summary>
@@ -142,7 +142,7 @@ public sealed class LiveOpsService : ILiveOpsService, ILiveOpsConfigGroups
     public IEnumerable<ConfigGroup> GetConfigGroupsByType(string type) =>
         ConfigGroups.Where(g => string.Equals(g.Type, type, StringComparison.Ordinal));
 
-    /// <summary>Initializes .</summary>
+    /// <summary>Initializes it.</summary>
     public async Task Initialize(string teskLabToken)
     {
         _logger.LogTrace("Starting LiveOps service initialization");
@@ -152,7 +152,7 @@ public sealed class LiveOpsService : ILiveOpsService, ILiveOpsConfigGroups
         _logger.LogTrace("LiveOps service initialized");
     }
 
-    /// <summary>Loads .</summary>
+    /// <summary>Loads it.</summary>
     public async Task Load()
     {
         if (Interlocked.Exchange(ref _previousConfigurationLoaded, 1) == 1)

@@ -38,7 +38,7 @@ public struct Overrides : IFlatbufferObject
     /// <summary>Verifies the overrides.</summary>
     public static bool VerifyOverrides(ByteBuffer bb) => OverridesVerifier.Verify(bb);
 
-    /// <summary>Inits .</summary>
+    /// <summary>Inits it.</summary>
     public void __init(int i, ByteBuffer bb) => _p = new Table(i, bb);
 
     /// <summary>The segments length.</summary>
@@ -85,7 +85,7 @@ public struct Segment : IFlatbufferObject
     /// <summary>The byte buffer.</summary>
     public readonly ByteBuffer ByteBuffer => _p.bb;
 
-    /// <summary>Inits .</summary>
+    /// <summary>Inits it.</summary>
     public void __init(int i, ByteBuffer bb) => _p = new Table(i, bb);
 
     /// <summary>The bit position.</summary>
@@ -113,7 +113,7 @@ public struct SegmentConfigurationGroup : IFlatbufferObject
     /// <summary>The byte buffer.</summary>
     public readonly ByteBuffer ByteBuffer => _p.bb;
 
-    /// <summary>Inits .</summary>
+    /// <summary>Inits it.</summary>
     public void __init(int i, ByteBuffer bb) => _p = new Table(i, bb);
 
     /// <summary>The info.</summary>
@@ -140,7 +140,7 @@ public struct ConfigurationGroupInfo : IFlatbufferObject
     /// <summary>The byte buffer.</summary>
     public readonly ByteBuffer ByteBuffer => _p.bb;
 
-    /// <summary>Inits .</summary>
+    /// <summary>Inits it.</summary>
     public void __init(int i, ByteBuffer bb) => _p = new Table(i, bb);
 
     /// <summary>The id.</summary>
@@ -158,7 +158,7 @@ public struct ConfigurationVariant : IFlatbufferObject
     /// <summary>The byte buffer.</summary>
     public readonly ByteBuffer ByteBuffer => _p.bb;
 
-    /// <summary>Inits .</summary>
+    /// <summary>Inits it.</summary>
     public void __init(int i, ByteBuffer bb) => _p = new Table(i, bb);
 
     /// <summary>The id.</summary>
@@ -179,7 +179,7 @@ public struct KeyValue : IFlatbufferObject
     /// <summary>The byte buffer.</summary>
     public readonly ByteBuffer ByteBuffer => _p.bb;
 
-    /// <summary>Inits .</summary>
+    /// <summary>Inits it.</summary>
     public void __init(int i, ByteBuffer bb) => _p = new Table(i, bb);
 
     /// <summary>The key.</summary>

@@ -86,7 +86,7 @@ public static class Config
     /// <summary>The segmentation identifiers.</summary>
     public static SegmentationIdentifiers SegmentationIdentifiers => _state.SegmentationIdentifiers;
 
-    /// <summary>The dvr database.</summary>
+    /// <summary>The DVR database.</summary>
     public static DvrDatabase DvrDatabase => _state.DvrDatabase;
 
     /// <summary>The refresh relay.</summary>

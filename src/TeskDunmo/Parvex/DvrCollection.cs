@@ -11,7 +11,7 @@ public sealed class DvrCollection<T> : IEnumerable<KeyValuePair<string, Observab
     private readonly Dictionary<string, Observable<T>> _values = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, Observable<T>>.AlternateLookup<ReadOnlySpan<char>> _lookup;
 
-    /// <summary>Creates the dvr collection.</summary>
+    /// <summary>Creates the DVR collection.</summary>
     public DvrCollection()
     {
         _lookup = _values.GetAlternateLookup<ReadOnlySpan<char>>();
@@ -60,7 +60,7 @@ public sealed class DvrCollection<T> : IEnumerable<KeyValuePair<string, Observab
         return true;
     }
 
-    /// <summary>Clears .</summary>
+    /// <summary>Clears it.</summary>
     public void Clear() => _values.Clear();
 
     /// <summary>Gets the enumerator.</summary>

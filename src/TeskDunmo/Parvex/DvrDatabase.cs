@@ -31,7 +31,7 @@ public sealed class DvrDatabase
     /// <summary>The count.</summary>
     public int Count => Booleans.Count + Ints.Count + Doubles.Count + Strings.Count;
 
-    /// <summary>Initializes .</summary>
+    /// <summary>Initializes it.</summary>
     public void Initialize()
     {
     }
@@ -70,7 +70,7 @@ public sealed class DvrDatabase
         _ => false,
     };
 
-    /// <summary>Whether is supported j token type.</summary>
+    /// <summary>Whether the supported j token is type.</summary>
     public static bool IsSupportedJTokenType(JTokenType type) =>
         type is JTokenType.Object or JTokenType.Array or JTokenType.Integer or JTokenType.Float or JTokenType.String or JTokenType.Boolean;
 

@@ -70,7 +70,7 @@ public sealed class Observable<T>
         return true;
     }
 
-    /// <summary>Subscribes .</summary>
+    /// <summary>Subscribes it.</summary>
     public void Subscribe(Action<T>? onValueChanged, bool notifyOnSubscribe)
     {
         if (onValueChanged is null)
@@ -85,7 +85,7 @@ public sealed class Observable<T>
         }
     }
 
-    /// <summary>Unsubscribes .</summary>
+    /// <summary>Unsubscribes it.</summary>
     public void Unsubscribe(Action<T>? onValueChanged) => ValueChanged -= onValueChanged;
 
     /// <summary>The string form of this value.</summary>

@@ -61,7 +61,7 @@ public abstract class DummyFullScreenAdProvider
     /// <summary>Initializes the async.</summary>
     public Task InitializeAsync() => Task.CompletedTask;
 
-    /// <summary>Whether can show ad.</summary>
+    /// <summary>Whether it can show ad.</summary>
     public bool CanShowAd(string adId) => _isAdLoaded;
 
     /// <summary>Loads the ad async.</summary>
@@ -193,7 +193,7 @@ public sealed class DummyBannerAdProvider : IBannerAdProvider
     /// <summary>Initializes the async.</summary>
     public Task InitializeAsync() => Task.CompletedTask;
 
-    /// <summary>Whether can show ad.</summary>
+    /// <summary>Whether it can show ad.</summary>
     public bool CanShowAd(string adId) => _instantiatedBannerAd is not null;
 
     /// <summary>Shows the ad.</summary>

@@ -35,7 +35,7 @@ public sealed record TestAdChoice(TestAdOutcome Outcome, string? RewardName = nu
     /// <summary>The fail.</summary>
     public static TestAdChoice Fail { get; } = new(TestAdOutcome.Fail);
 
-    /// <summary>Grants .</summary>
+    /// <summary>Grants it.</summary>
     public static TestAdChoice Grant(string rewardName, int rewardAmount) => new(TestAdOutcome.GrantReward, rewardName, rewardAmount);
 }
 
@@ -66,7 +66,7 @@ public sealed class ClosingTestAdPresenter : ITestAdPresenter
     /// <summary>The banner rect.</summary>
     public AdRect BannerRect => AdRect.Zero;
 
-    /// <summary>Shows .</summary>
+    /// <summary>Shows it.</summary>
     public void Show(TestAdRequest request, Action<TestAdChoice> onChoice)
     {
         _logger.LogWarning($"No test ad page is installed; the {request.Kind} ad for \"{request.PlacementName}\" closes at once without a reward.");
@@ -99,10 +99,10 @@ public sealed class ScriptedTestAdPresenter : ITestAdPresenter
 
     private readonly List<TestAdRequest> _requests = [];
 
-    /// <summary>Enqueues .</summary>
+    /// <summary>Enqueues it.</summary>
     public void Enqueue(TestAdChoice choice) => _script.Enqueue(choice);
 
-    /// <summary>Shows .</summary>
+    /// <summary>Shows it.</summary>
     public void Show(TestAdRequest request, Action<TestAdChoice> onChoice)
     {
         _requests.Add(request);

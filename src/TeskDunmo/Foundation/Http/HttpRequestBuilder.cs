@@ -10,22 +10,22 @@ namespace TeskDunmo.Foundation.Http;
 /// <summary>The http request builder.</summary>
 public static class HttpRequestBuilder
 {
-    /// <summary>Posts .</summary>
+    /// <summary>Posts it.</summary>
     public static RequestBuilder<HttpResponse> Post(string url) => Post(new Uri(url));
 
-    /// <summary>Posts .</summary>
+    /// <summary>Posts it.</summary>
     public static RequestBuilder<HttpResponse> Post(Uri uri) => New(HttpMethod.Post, uri);
 
-    /// <summary>Posts .</summary>
+    /// <summary>Posts it.</summary>
     public static RequestBuilder<HttpResponse<T>> Post<T>(string url) => Post<T>(new Uri(url));
 
-    /// <summary>Posts .</summary>
+    /// <summary>Posts it.</summary>
     public static RequestBuilder<HttpResponse<T>> Post<T>(Uri uri) => New<T>(HttpMethod.Post, uri);
 
-    /// <summary>Gets .</summary>
+    /// <summary>Gets it.</summary>
     public static RequestBuilder<HttpResponse> Get(string url) => New(HttpMethod.Get, new Uri(url));
 
-    /// <summary>Gets .</summary>
+    /// <summary>Gets it.</summary>
     public static RequestBuilder<HttpResponse<T>> Get<T>(string url) => New<T>(HttpMethod.Get, new Uri(url));
 
     /// <summary>Gets the raw.</summary>
@@ -236,7 +236,7 @@ public sealed class RequestBuilder<TResponse>
     /// <summary>Sets the json response deserialization settings.</summary>
     public RequestBuilder<TResponse> SetJsonResponseDeserializationSettings(JsonSerializerSettings settings) => Change(() => _responseSettings = settings);
 
-    /// <summary>Builds .</summary>
+    /// <summary>Builds it.</summary>
     public IHttpRequest<TResponse> Build()
     {
         if (_built)

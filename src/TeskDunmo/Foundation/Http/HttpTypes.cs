@@ -25,7 +25,7 @@ public sealed class RawHttpResponse(HttpStatusCode statusCode, IReadOnlyList<str
     /// <summary>The status code.</summary>
     public HttpStatusCode StatusCode { get; } = statusCode;
 
-    /// <summary>Whether is success status code.</summary>
+    /// <summary>Whether the success status is code.</summary>
     public bool IsSuccessStatusCode => (int)StatusCode is >= 200 and <= 299;
 
     /// <summary>The content type values.</summary>
@@ -71,7 +71,7 @@ public sealed class HttpRequestExecutionException(
     /// <summary>The cause.</summary>
     public HttpRequestFailureCause Cause { get; } = cause;
 
-    /// <summary>Whether is server error.</summary>
+    /// <summary>Whether the server is error.</summary>
     public bool IsServerError => Cause == HttpRequestFailureCause.NonSuccessStatusCode;
 }
 
@@ -121,7 +121,7 @@ public static class HttpClientFactory
         }
     }
 
-    /// <summary>Gets .</summary>
+    /// <summary>Gets it.</summary>
     public static HttpClient Get(string name)
     {
         lock (Clients)
