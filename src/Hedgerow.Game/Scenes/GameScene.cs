@@ -85,6 +85,7 @@ public static class GameScene
         grenades.playerController = player;
         if (Engine.Engine.Current.GetService<Login.GameSystems>() is { } systems) grenades.grenadeAmount = systems.Consumables.grenadeAmount;
         if (binder == null) return;
+        if (Engine.Engine.Current.GetService<Login.GameSystems>() is { } game) game.ResultPanel.CountBonuses(binder);
         bt.isBulletTime = binder.isBulletTime;
         bt.headshotMultiplier = binder.headshotMultiplier;
         bt.shouldBlockBulletTime = binder.shouldBlockBulletTime;

@@ -34,6 +34,24 @@ public sealed class ResultPanelTests
         Assert.True(run.RunUntil(() => !result.IsVisible && run.Login.IsMenuLoaded, 30f));
     }
 
+    [Fact]
+    public void BlownUpBarrels_PayTheirBonusLine_AndTheCountEndsWithTheResult()
+    {
+        using var run = new GameRun { AutoCollect = false };
+        Assert.True(run.RunUntil(() => run.Chapters.IsLevelLoaded && Hedgerow.Game.GameManagement.GlobalBinder.Instance!.isPlaying.Value, 30f));
+        var binder = Hedgerow.Game.GameManagement.GlobalBinder.Instance!;
+        binder.destroyExplosiveBarrelEvent.Raise();
+        binder.destroyExplosiveBarrelEvent.Raise();
+        Assert.True(run.PlayLevel(), run.Problems());
+        var result = run.Systems.ResultPanel;
+        int lines = result.Lines.Sum(l => l.reward);
+        Assert.Equal(lines + 2 * ResultPanel.BarrelBonus, result.Reward);
+        Assert.True(run.RunUntil(() => result.View is { View.Visible: true }, 5f));
+        var bonus = result.View!.bonusParent!.GetComponentsInChildren<Hedgerow.Game.RewardCalculation.BonusRewardItem>();
+        Assert.Equal("Barrels blown up: 2", Assert.Single(bonus).rewardDescription!.text);
+        Assert.Equal(0, result.barrelsDestroyed.Value);
+    }
+
     [Theory]
     // Base scores: mission 100, headshot 50, health 40; the lines' percentages 85, 45, 30, 99.
     [InlineData(0, 85)]

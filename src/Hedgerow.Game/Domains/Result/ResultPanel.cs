@@ -51,6 +51,22 @@ public sealed class ResultPanel
         _money = money;
         _config = config;
         _commitGrant = commitGrant ?? (grant => { grant(); return true; });
+        bonusRewardCalculator.template = BonusRewardItem.Build;
+        bonusRewardCalculator.rewards.Add(new RewardItemInfo { amount = new IntReference(barrelsDestroyed), baseReward = BarrelBonus, rewardText = "bonus_barrels" });
+    }
+
+    /// <summary>Money per explosive barrel blown up in the level.</summary>
+    public const int BarrelBonus = 25;
+
+    /// <summary>Explosive barrels blown up in the level being played: the bonus line's count.</summary>
+    public IntVariable barrelsDestroyed = new(0, "barrelsDestroyed");
+
+    /// <summary>Counts the bonus lines of the levels of a game scene; each level starts them afresh.</summary>
+    public void CountBonuses(GlobalBinder binder)
+    {
+        // The binder's events go with its scene, and these handlers with them.
+        binder.destroyExplosiveBarrelEvent.Subscribe(() => barrelsDestroyed.Value++);
+        binder.levelCreateEvent.Subscribe(_ => bonusRewardCalculator.ResetValues());
     }
 
     public AdsSystem? ads;

@@ -1,6 +1,9 @@
 using System.Globalization;
 using Hedgerow.Engine.Objects;
+using System.Numerics;
 using Hedgerow.Engine.UI;
+using Hedgerow.Game.Scripts;
+using Hedgerow.Game.UI.Components;
 
 namespace Hedgerow.Game.RewardCalculation;
 
@@ -11,13 +14,16 @@ public sealed class RewardItemInfo
     public bool alwaysInclude;
     public IntReference baseReward = 0;
     public IntReference amount = 0;
-    /// <summary>Description; "{x}" stands for the amount.</summary>
+    /// <summary>Description, or the term of one; "{x}" stands for the amount.</summary>
     public string rewardText = "";
 
     public int GetReward() => checked(amount.Value * baseReward.Value);
 
-    public string GetRewardText() =>
-        rewardText.Contains("{x}", StringComparison.Ordinal) ? rewardText.Replace("{x}", amount.Value.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal) : rewardText;
+    public string GetRewardText()
+    {
+        var text = GameText.Get(rewardText);
+        return text.Contains("{x}", StringComparison.Ordinal) ? text.Replace("{x}", amount.Value.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal) : text;
+    }
 
     public void ResetValue()
     {
@@ -83,5 +89,18 @@ public sealed class BonusRewardItem : MonoBehaviour
         reward = value;
         if (rewardDescription != null) rewardDescription.text = description;
         if (rewardValue != null) rewardValue.text = value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>One bonus line under the parent: its description on the left, its reward on the right.</summary>
+    public static BonusRewardItem Build(Transform? parent)
+    {
+        var row = UiKit.Rect("BonusLine", parent);
+        row.sizeDelta = new Vector2(1100f, 70f);
+        var le = row.gameObject.AddComponent<LayoutElement>();
+        le.preferredHeight = 70f;
+        var item = row.gameObject.AddComponent<BonusRewardItem>();
+        item.rewardDescription = UiKit.Label(UiKit.Rect("Description", row, new Vector2(0.35f, 0.5f), new Vector2(760f, 70f), Vector2.Zero), "", 52f, UiKit.InkDim, TextAnchor.MiddleLeft);
+        item.rewardValue = UiKit.Label(UiKit.Rect("Value", row, new Vector2(0.86f, 0.5f), new Vector2(300f, 70f), Vector2.Zero), "", 56f, UiKit.Brass, TextAnchor.MiddleRight);
+        return item;
     }
 }
