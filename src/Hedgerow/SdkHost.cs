@@ -25,9 +25,7 @@ internal static class SdkHost
             network.Refresh(TimeSpan.FromSeconds(Time.realtimeSinceStartup));
         }, -100);
         var lifecycle = new ApplicationLifecycle();
-        var forwarder = new GameObject("__tesksdk_lifecycle").AddComponent<LifecycleForwarder>();
-        forwarder.Lifecycle = lifecycle;
-        Engine.Objects.Object.DontDestroyOnLoad(forwarder.gameObject);
+        ApplicationEventBroadcaster.Instance!.Lifecycle = lifecycle;
         TeskDunmoSdk.Start(new SdkHostServices
         {
             Lifecycle = lifecycle,
@@ -35,6 +33,9 @@ internal static class SdkHost
             IsDevelopmentBuild = true,
 #endif
             ScreenSafeArea = () => Screen.safeArea,
+            UnscaledTime = () => Time.unscaledTime,
+            ScreenHeight = () => Screen.height,
+            RealtimeSinceStartup = () => Time.realtimeSinceStartup,
             Dispatcher = dispatcher,
             DataFolder = engine.Options.DataDirectory,
             Store = new PrefsStore(engine.Prefs),
@@ -43,18 +44,6 @@ internal static class SdkHost
             ApplicationVersion = engine.Options.Version,
         });
         TeskDunmo.Parvex.Config.OnInitialized += () => log.Info("Remote configuration is ready");
-    }
-
-    /// <summary>Forwards the engine's application pause, focus and quit to the SDK.</summary>
-    private sealed class LifecycleForwarder : MonoBehaviour
-    {
-        public ApplicationLifecycle? Lifecycle { get; set; }
-
-        protected override void OnApplicationPause(bool paused) => Lifecycle?.RaisePause(paused);
-
-        protected override void OnApplicationFocus(bool focused) => Lifecycle?.RaiseFocus(focused);
-
-        protected override void OnApplicationQuit() => Lifecycle?.RaiseQuit();
     }
 
     /// <summary>The engine's preference store as the SDK's key-value store.</summary>
@@ -72,6 +61,10 @@ internal static class SdkHost
         }
 
         public void SetString(string key, string value) => prefs.SetString(key, value);
+
+        public void DeleteKey(string key) => prefs.DeleteKey(key);
+
+        public bool HasKey(string key) => prefs.HasKey(key);
 
         public void Save() => prefs.Save();
     }

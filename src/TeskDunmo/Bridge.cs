@@ -34,6 +34,21 @@ internal sealed class SdkBridge(Adverts adverts) : ITeskDunmoAnalytics, ITeskDun
 
     public bool IsInitialized => Volatile.Read(ref _initialized) != 0;
 
+    private int _preInitialized;
+
+    public bool IsPreInitializationCompleted => Volatile.Read(ref _preInitialized) != 0;
+
+    public event Action? PreInitializationCompleted;
+
+    /// <summary>Marks the first start-up phase ended and tells the waiters once.</summary>
+    public void MarkPreInitialized()
+    {
+        if (Interlocked.Exchange(ref _preInitialized, 1) == 0)
+        {
+            EventSafeInvoker.SafeInvoke(PreInitializationCompleted, LoggerFactory.Create(nameof(SdkBridge)));
+        }
+    }
+
     public void TrackAttributionEvent(string eventName, IReadOnlyDictionary<string, object?>? parameters = null) =>
         Facade.Analytics.TrackAttributionEvent(eventName, parameters);
 

@@ -49,6 +49,15 @@ public sealed class SdkHostServices
     /// <summary>The host's consent page; without one the consent flow ends without a choice.</summary>
     public IConsentPresenter? ConsentPresenter { get; init; }
 
+    /// <summary>The engine's unscaled time at the start of the frame, seconds since start-up; none reads the SDK clock.</summary>
+    public Func<float>? UnscaledTime { get; init; }
+
+    /// <summary>The engine's real time since start-up in seconds; none reads the SDK clock.</summary>
+    public Func<float>? RealtimeSinceStartup { get; init; }
+
+    /// <summary>The screen height in pixels, for banner rectangles; none gives 0.</summary>
+    public Func<int>? ScreenHeight { get; init; }
+
     /// <summary>The window's safe area in pixels, origin at the bottom left; none gives an empty area.</summary>
     public Func<System.Drawing.RectangleF>? ScreenSafeArea { get; init; }
 }
@@ -77,6 +86,9 @@ public static class TeskDunmoSdk
         };
         SdkEnvironment.Install(host.Time, host.Dispatcher, host.Store, applicationInfo, host.Settings, host.Lifecycle);
         (_host, _applicationInfo) = (host, applicationInfo);
+        ApplicationEvents.Attach(host.Lifecycle);
+        var time = host.Time;
+        GameClock.Install(host.UnscaledTime ?? (() => (float)time.Elapsed.TotalSeconds), host.RealtimeSinceStartup ?? (() => (float)time.Elapsed.TotalSeconds));
         TeskDunmoManifestConfiguration.Reset();
         if (host.Settings.AccessToken.Length > 0)
         {
@@ -111,6 +123,7 @@ public static class TeskDunmoSdk
         Configuration.Config.Create();
         var configService = Configuration.Config.Service!;
         var selection = configService.GetHandle<AdProviderSelectionConfig>().Config;
+        Ads.MediationMax.MaxServiceProvider.ScreenHeight = host.ScreenHeight ?? (() => 0);
         var (rewarded, interstitial, banner) = CrossModuleServiceProvider.SelectProviders(selection, applicationInfo.IsEditor);
         Bridge.Install(new SdkBridge(new Adverts(rewarded, interstitial, banner, configService)));
         var logger = LoggerFactory.Create(typeof(LiveOpsService));
@@ -190,6 +203,8 @@ public static class TeskDunmoSdk
         {
             logger.LogError("Telemetry could not start; the SDK logs to the engine log only and records no metrics.", e);
         }
+
+        bridge.MarkPreInitialized();
 
         // Phase 2: the analytics back-end's instruments, the remote values, then the ad layer.
         _recorder?.UseMetrics(IMetricRecorderFactory.Default);

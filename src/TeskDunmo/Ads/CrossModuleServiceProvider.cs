@@ -16,62 +16,57 @@ public sealed class AdProviderSelectionConfig
 }
 
 /// <summary>
-/// The ad layer's adapter registry: creates every known adapter once, on the first request, and hands out the
-/// providers of the one with the highest priority (the first on a tie).
+/// The ad layer's adapter registry: discovers every adapter type through the type registry on the first request,
+/// creates each once, and hands out the providers of the one with the highest priority (the first on a tie).
 /// </summary>
 public sealed class CrossModuleServiceProvider
 {
-    private readonly ILogger _logger = LoggerFactory.Create(nameof(CrossModuleServiceProvider));
-    private readonly IReadOnlyList<Func<object>> _adapterFactories;
+    private readonly Func<Type, IEnumerable<Type>> _discover;
     private readonly List<object> _adapters = [];
     private readonly Dictionary<string, int> _priorities = new(StringComparer.Ordinal);
-    private bool _created;
 
-    /// <param name="adapterFactories">Every adapter this build has; on this machine only the test ad network.</param>
-    public CrossModuleServiceProvider(IReadOnlyList<Func<object>> adapterFactories)
+    /// <summary>Creates a registry over the type registry's discovery, or over the given one (tests name their own adapters).</summary>
+    public CrossModuleServiceProvider(Func<Type, IEnumerable<Type>>? discover = null)
     {
-        _adapterFactories = adapterFactories;
+        _discover = discover ?? (contract => ReflectionUtility.GetImplementingTypes(contract));
     }
 
-    /// <summary>The known adapters.</summary>
-    public static IReadOnlyList<Func<object>> KnownAdapters { get; } = [() => new DummyAdsServiceProvider()];
-
-    /// <summary>The adapters.</summary>
+    /// <summary>Every adapter created so far, in creation order.</summary>
     public IReadOnlyList<object> Adapters => _adapters;
 
-    /// <summary>Sets the priority.</summary>
+    /// <summary>Sets or replaces the priority of the adapter type of that full name.</summary>
     public void SetPriority(string fullTypeName, int priority) => _priorities[fullTypeName] = priority;
 
-    /// <summary>Gets the service.</summary>
+    /// <summary>The chosen adapter's provider for contract <typeparamref name="T"/>, or none when no adapter supplies it.</summary>
     public T? GetService<T>()
         where T : class
     {
-        if (!_created)
+        var candidates = _adapters.OfType<IServiceProvider<T>>().ToList();
+        if (candidates.Count == 0)
         {
-            _created = true;
-            foreach (var factory in _adapterFactories)
+            foreach (var type in _discover(typeof(IServiceProvider<T>)))
             {
                 try
                 {
-                    _adapters.Add(factory());
+                    var adapter = ReflectionUtility.CreateInstance(type);
+                    _adapters.Add(adapter);
+                    if (adapter is IServiceProvider<T> provider)
+                    {
+                        candidates.Add(provider);
+                    }
                 }
-                catch (Exception e)
+                catch (Exception)
                 {
-                    _logger.LogWarning($"An ad adapter could not be created and is left out: {e.Message}");
+                    // An adapter that cannot be built is left out; the others still serve.
                 }
             }
         }
 
         IServiceProvider<T>? best = null;
-        var bestPriority = int.MinValue;
-        foreach (var adapter in _adapters)
+        var bestPriority = 0;
+        foreach (var provider in candidates)
         {
-            if (adapter is not IServiceProvider<T> provider)
-            {
-                continue;
-            }
-
-            var priority = _priorities.GetValueOrDefault(adapter.GetType().FullName ?? string.Empty);
+            var priority = _priorities.GetValueOrDefault(provider.GetType().FullName ?? string.Empty);
             if (best is null || priority > bestPriority)
             {
                 best = provider;
@@ -86,14 +81,17 @@ public sealed class CrossModuleServiceProvider
     public static (IRewardedAdProvider Rewarded, IInterstitialAdProvider Interstitial, IBannerAdProvider Banner) SelectProviders(
         AdProviderSelectionConfig config,
         bool isEditor,
-        IReadOnlyList<Func<object>>? adapterFactories = null)
+        Func<Type, IEnumerable<Type>>? discover = null)
     {
         var force = isEditor ? config.ForceDummyAdsInEditor : config.ForceDummyAdsOnDevice;
-        var registry = new CrossModuleServiceProvider(adapterFactories ?? KnownAdapters);
-        registry.SetPriority(typeof(DummyAdsServiceProvider).FullName!, force ? int.MaxValue : int.MinValue);
+        var registry = new CrossModuleServiceProvider(discover);
+        registry.SetPriority(DummyAdapterName, force ? int.MaxValue : int.MinValue);
         var rewarded = registry.GetService<IRewardedAdProvider>() ?? new NoOpRewardedAdProvider();
         var interstitial = registry.GetService<IInterstitialAdProvider>() ?? new NoOpInterstitialAdProvider();
         var banner = registry.GetService<IBannerAdProvider>() ?? new NoOpBannerAdProvider();
         return (rewarded, interstitial, banner);
     }
+
+    /// <summary>The test ad network adapter's full type name, under which its priority is set.</summary>
+    public static string DummyAdapterName => typeof(DummyAdsServiceProvider).FullName!;
 }

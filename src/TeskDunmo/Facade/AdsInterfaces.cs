@@ -5,6 +5,12 @@ public interface ITeskDunmoInitialization
 {
     /// <summary>Whether it is initialized.</summary>
     bool IsInitialized { get; }
+
+    /// <summary>Whether the first start-up phase (configuration, logging, metrics) has ended.</summary>
+    bool IsPreInitializationCompleted { get; }
+
+    /// <summary>Raised once, when the first start-up phase ends.</summary>
+    event Action? PreInitializationCompleted;
 }
 
 /// <summary>The game's ads calls; every outcome comes back through <see cref="Events"/>.</summary>

@@ -11,7 +11,13 @@ public interface IKeyValueStore
     /// <summary>Sets the string.</summary>
     void SetString(string key, string value);
 
-    /// <summary>Saves it.</summary>
+    /// <summary>Removes the key; nothing when absent.</summary>
+    void DeleteKey(string key);
+
+    /// <summary>Whether the key is stored.</summary>
+    bool HasKey(string key);
+
+    /// <summary>Commits the values to storage.</summary>
     void Save();
 }
 
@@ -31,7 +37,13 @@ public sealed class InMemoryKeyValueStore : IKeyValueStore
     /// <summary>Sets the string.</summary>
     public void SetString(string key, string value) => _values[key] = value;
 
-    /// <summary>Saves it.</summary>
+    /// <inheritdoc />
+    public void DeleteKey(string key) => _values.TryRemove(key, out _);
+
+    /// <inheritdoc />
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    /// <inheritdoc />
     public void Save()
     {
     }

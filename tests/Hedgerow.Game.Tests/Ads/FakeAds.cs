@@ -9,6 +9,12 @@ public sealed class FakeAds : ITeskDunmoAds, ITeskDunmoInitialization, IBannerAd
     public bool HighValueRewardedReady { get; set; }
     public bool HighValueInterstitialReady { get; set; }
     public bool IsInitialized { get; set; } = true;
+
+    public bool IsPreInitializationCompleted => true;
+
+#pragma warning disable CS0067 // The fake never starts up.
+    public event Action? PreInitializationCompleted;
+#pragma warning restore CS0067
     public List<string> Calls { get; } = new();
 
     public int Count(string call) => Calls.Count(c => c == call);

@@ -24,7 +24,7 @@ public sealed class DummyAdsServiceProvider :
 /// <summary>What the rewarded and interstitial test ads share: a load after a delay, one ad held, a page per show.</summary>
 public abstract class DummyFullScreenAdProvider
 {
-    private readonly ILogger _logger;
+    private protected readonly ILogger _logger;
     private bool _isAdLoaded;
 
     /// <summary>Creates the dummy full screen ad provider.</summary>
@@ -76,11 +76,11 @@ public abstract class DummyFullScreenAdProvider
         if (loaded)
         {
             _isAdLoaded = true;
-            AdLoaded?.Invoke(new TestAdInfo(adUnitId, null));
+            EventSafeInvoker.SafeInvoke(AdLoaded, new TestAdInfo(adUnitId, null), _logger);
         }
         else
         {
-            AdLoadFailed?.Invoke(new TestAdInfo(adUnitId, null));
+            EventSafeInvoker.SafeInvoke(AdLoadFailed, new TestAdInfo(adUnitId, null), _logger);
         }
 
         return _isAdLoaded;
@@ -92,14 +92,14 @@ public abstract class DummyFullScreenAdProvider
         var info = new TestAdInfo(adId, placementName);
         if (!_isAdLoaded)
         {
-            AdShowFailed?.Invoke(info);
+            EventSafeInvoker.SafeInvoke(AdShowFailed, info, _logger);
             return;
         }
 
         _isAdLoaded = false;
         var request = CreateRequest(adId, placementName);
         var onChoice = TestAdNetwork.OnceOnMainThread(request, _logger, choice => Settle(info, choice));
-        AdShown?.Invoke(info);
+        EventSafeInvoker.SafeInvoke(AdShown, info, _logger);
         TestAdNetwork.ActivePresenter.Show(request, onChoice);
     }
 
@@ -112,19 +112,19 @@ public abstract class DummyFullScreenAdProvider
         // A page without a reward: a grant closes it like the close button.
         if (choice.Outcome == TestAdOutcome.Fail)
         {
-            AdShowFailed?.Invoke(info);
+            EventSafeInvoker.SafeInvoke(AdShowFailed, info, _logger);
         }
         else
         {
-            AdHidden?.Invoke(info);
+            EventSafeInvoker.SafeInvoke(AdHidden, info, _logger);
         }
     }
 
     /// <summary>Raises the show failed.</summary>
-    protected void RaiseShowFailed(TestAdInfo info) => AdShowFailed?.Invoke(info);
+    protected void RaiseShowFailed(TestAdInfo info) => EventSafeInvoker.SafeInvoke(AdShowFailed, info, _logger);
 
     /// <summary>Raises the hidden.</summary>
-    protected void RaiseHidden(TestAdInfo info) => AdHidden?.Invoke(info);
+    protected void RaiseHidden(TestAdInfo info) => EventSafeInvoker.SafeInvoke(AdHidden, info, _logger);
 }
 
 /// <summary>The dummy rewarded ad provider.</summary>
@@ -150,7 +150,7 @@ public sealed class DummyRewardedAdProvider() : DummyFullScreenAdProvider(nameof
                 break;
             case TestAdOutcome.GrantReward:
                 RaiseHidden(info);
-                AdRewardEarned?.Invoke(info, new AdReward(choice.RewardName ?? string.Empty, choice.RewardAmount, info.PlacementName));
+                EventSafeInvoker.SafeInvoke(AdRewardEarned, info, new AdReward(choice.RewardName ?? string.Empty, choice.RewardAmount, info.PlacementName), _logger);
                 break;
             default:
                 RaiseHidden(info);
@@ -173,6 +173,7 @@ public sealed class DummyInterstitialAdProvider() : DummyFullScreenAdProvider(na
 /// <summary>The dummy banner ad provider.</summary>
 public sealed class DummyBannerAdProvider : IBannerAdProvider
 {
+    private readonly ILogger _logger = LoggerFactory.Create(nameof(DummyBannerAdProvider));
     private BannerView? _instantiatedBannerAd;
     private IReadOnlyBannerStyle? _currentStyle;
 
@@ -239,14 +240,14 @@ public sealed class DummyBannerAdProvider : IBannerAdProvider
         var loaded = await TestAdNetwork.SimulateLoad(TestAdNetwork.Config.BannerLoadDuration).ConfigureAwait(true);
         if (!loaded)
         {
-            AdLoadFailed?.Invoke(info);
+            EventSafeInvoker.SafeInvoke(AdLoadFailed, info, _logger);
             return false;
         }
 
         _instantiatedBannerAd = new BannerView(info);
         SetAdStyle(adUnitId, style);
         HideAd(adUnitId);
-        AdLoaded?.Invoke(info);
+        EventSafeInvoker.SafeInvoke(AdLoaded, info, _logger);
         return true;
     }
 
@@ -259,7 +260,7 @@ public sealed class DummyBannerAdProvider : IBannerAdProvider
     {
         if (_instantiatedBannerAd is { Visible: true } view)
         {
-            AdClicked?.Invoke(view.Info);
+            EventSafeInvoker.SafeInvoke(AdClicked, view.Info, _logger);
         }
     }
 
