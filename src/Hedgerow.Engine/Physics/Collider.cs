@@ -18,6 +18,11 @@ public abstract class Collider : Behaviour
     internal bool registered;
     internal Vector3 syncedPosition;
     internal Quaternion syncedRotation;
+    // The world shape and its box as of the transform version they were made at; queries reuse them until it moves.
+    private WorldShape _cachedShape;
+    private Vector3 _cachedMin, _cachedMax;
+    private int _cachedVersion;
+    private bool _cacheValid;
 
     /// <summary>Local centre of the shape on its object.</summary>
     public Vector3 center { get => _center; set { _center = value; ShapeChanged(); } }
@@ -75,8 +80,26 @@ public abstract class Collider : Behaviour
 
     internal abstract void GetWorldShape(out WorldShape shape);
 
+    /// <summary>The world shape and its box, made again only when the transform or the shape changed since last asked.</summary>
+    internal void GetCachedWorldShape(out WorldShape shape, out Vector3 min, out Vector3 max)
+    {
+        var t = transform;
+        if (!_cacheValid || t.Version != _cachedVersion)
+        {
+            GetWorldShape(out _cachedShape);
+            _cachedShape.Bounds(out _cachedMin, out _cachedMax);
+            // Read after the shape: reading the pose clears the transform's dirty state, so any later move counts.
+            _cachedVersion = t.Version;
+            _cacheValid = true;
+        }
+        shape = _cachedShape;
+        min = _cachedMin;
+        max = _cachedMax;
+    }
+
     protected void ShapeChanged()
     {
+        _cacheValid = false;
         if (registered) PhysicsWorld.Current.ColliderShapeChanged(this);
     }
 

@@ -90,7 +90,8 @@ public static class Physics
         {
             var c = list[i];
             if (!Accepts(c, layerMask, triggers)) continue;
-            c.GetWorldShape(out var s);
+            c.GetCachedWorldShape(out var s, out var min, out var max);
+            if (!SphereTouchesBox(position, radius, min, max)) continue;
             if (ShapeMath.OverlapsSphere(s, position, radius)) OverlapScratch.Add(c);
         }
         var result = OverlapScratch.ToArray();
@@ -110,7 +111,8 @@ public static class Physics
         {
             var c = list[i];
             if (!Accepts(c, layerMask, triggers)) continue;
-            c.GetWorldShape(out var s);
+            c.GetCachedWorldShape(out var s, out var min, out var max);
+            if (!SphereTouchesBox(position, radius, min, max)) continue;
             if (ShapeMath.OverlapsSphere(s, position, radius)) results[n++] = c;
         }
         return n;
@@ -127,10 +129,18 @@ public static class Physics
         {
             var c = list[i];
             if (!Accepts(c, layerMask, triggers)) continue;
-            c.GetWorldShape(out var s);
+            c.GetCachedWorldShape(out var s, out var min, out var max);
+            if (!SphereTouchesBox(position, radius, min, max)) continue;
             if (ShapeMath.OverlapsSphere(s, position, radius)) return true;
         }
         return false;
+    }
+
+    // The broad test of an overlap: the sphere against the shape's box.
+    private static bool SphereTouchesBox(Vector3 p, float radius, Vector3 min, Vector3 max)
+    {
+        var d = Vector3.Max(min - p, Vector3.Max(Vector3.Zero, p - max));
+        return d.LengthSquared() <= radius * radius;
     }
 
     private static bool SeesTriggers(QueryTriggerInteraction q) =>
@@ -158,8 +168,7 @@ public static class Physics
     private static bool Test(Collider c, Vector3 origin, Vector3 dir, float radius, float maxDistance, bool keepStartInside, out RaycastHit hit)
     {
         hit = default;
-        c.GetWorldShape(out var s);
-        s.Bounds(out var min, out var max);
+        c.GetCachedWorldShape(out var s, out var min, out var max);
         var grow = new Vector3(radius);
         min -= grow;
         max += grow;

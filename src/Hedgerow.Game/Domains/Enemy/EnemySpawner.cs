@@ -26,13 +26,15 @@ public sealed class EnemySpawner : MonoBehaviour
     /// <summary>The enemy brought in last, or null.</summary>
     public EnemyController? Spawned { get; private set; }
 
-    /// <summary>Makes a marker from a step's authored entry; each cover point gets a cover (low, left, crouching).</summary>
+    /// <summary>Makes a marker from a step's authored entry; each cover point gets the cover kind authored for it (low and left by default).</summary>
     public static EnemySpawner Create(Transform parent, EnemySpawnerData data, EnemyConfig config, IReadOnlyList<Vector3>? patrolPoints = null)
     {
         var marker = new GameObject("EnemySpawner " + data.enemyKey, parent);
         marker.transform.position = data.position;
         var spawner = marker.AddComponent<EnemySpawner>();
         spawner.config = config;
+        spawner.isLoop = data.isLoop;
+        if ((patrolPoints == null || patrolPoints.Count == 0) && data.patrolPoints.Count > 0) patrolPoints = data.patrolPoints;
         new GameObject(SpawnPointName, marker.transform).transform.position = data.position;
         // The containers are made before their points, so listing the points is left to a single later call.
         var covers = new GameObject(CoverPointsName, marker.transform).AddComponent<PointContainer>();
@@ -40,7 +42,14 @@ public sealed class EnemySpawner : MonoBehaviour
         {
             var point = new GameObject("Cover" + i, covers.transform);
             point.transform.position = data.coverPoints[i];
-            point.AddComponent<EnemyCover>();
+            var cover = point.AddComponent<EnemyCover>();
+            if (i < data.coverKinds.Count && data.coverKinds[i] is { } kind)
+            {
+                cover.isHigh = kind.isHigh;
+                cover.isRight = kind.isRight;
+                cover.isStand = kind.isStand;
+                cover.isRun = kind.isRun;
+            }
         }
         covers.RegisterPoints();
         if (patrolPoints != null && patrolPoints.Count > 0)

@@ -9,4 +9,19 @@ public sealed class EnemySpawnerData
     public string enemyKey = "default_enemy";
     public Vector3 position;
     public List<Vector3> coverPoints = new();
+    /// <summary>The cover kind of each cover point, in order; points without one are low covers on the left.</summary>
+    public List<EnemyCoverKind> coverKinds = new();
+    /// <summary>The route the enemy walks before the alarm; none: he holds his first cover.</summary>
+    public List<Vector3> patrolPoints = new();
+    /// <summary>Whether the patrol starts again from the first point after the last.</summary>
+    public bool isLoop;
+}
+
+/// <summary>How an enemy takes a cover point: high or low, leaning right or left, standing, running there.</summary>
+public sealed class EnemyCoverKind
+{
+    public bool isHigh;
+    public bool isRight;
+    public bool isStand;
+    public bool isRun;
 }
