@@ -16,6 +16,8 @@ namespace Hedgerow.Game.Menu;
 /// <summary>The home page of the menu: the next mission's chapter and number and the button that starts it, under the currency bar.</summary>
 public sealed class MissionPage : MonoBehaviour, ISectionPage
 {
+    private const float PlayCornerRadius = 90f;
+
     /// <summary>What the page shows: the chapter's key (its title is the term "chapter_" + key) and the mission's number.</summary>
     public readonly record struct Mission(string chapterKey, int missionNumber);
 
@@ -122,7 +124,7 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage
         shadow.SetAsFirstSibling();
         var face = UiKit.Rect("Face", playRt);
         face.Stretch();
-        page.playButton = UiKit.Button(face, UiKit.Amber, 90f);
+        page.playButton = UiKit.Button(face, UiKit.Amber, PlayCornerRadius);
         var playText = UiKit.Rect("Label", face);
         playText.Stretch();
         var playLabel = playText.gameObject.AddComponent<Text>();
@@ -130,7 +132,12 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage
         playLabel.color = UiKit.Brown;
         playLabel.alignment = TextAnchor.MiddleCenter;
         playText.gameObject.AddComponent<LocalizedLabel>().term = "play";
-        face.gameObject.AddComponent<UIShine>().Play();
+        // The shine sweeps only the straight middle of the button, so it never spills past the rounded ends.
+        var shine = UiKit.Rect("Shine", face);
+        shine.Stretch();
+        shine.offsetMin = new Vector2(PlayCornerRadius, 0f);
+        shine.offsetMax = new Vector2(-PlayCornerRadius, 0f);
+        shine.gameObject.AddComponent<UIShine>().Play();
         return view.gameObject;
     });
 }
