@@ -69,7 +69,7 @@ public sealed class GameSystems : IDisposable
         AbTestSystem.Register("ChestSystem", Chests);
         RatingSystem = new RatingSystem(Variables.currentMissionIndex);
         SaveLoadManager.Register("RatingSystem", RatingSystem);
-        UpsellManager = new UpsellManager { ratingSystem = RatingSystem };
+        UpsellManager = new UpsellManager { ratingSystem = RatingSystem, liveEvents = LiveEvents };
         ProgressionConfig = new ProgressionConfig();
         AbTestSystem.Register("ProgressionConfig", ProgressionConfig);
         var chapterRules = ChapterRules;

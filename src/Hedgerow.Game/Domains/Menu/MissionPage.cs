@@ -14,7 +14,7 @@ using Hedgerow.Game.UI.PanelSystem;
 namespace Hedgerow.Game.Menu;
 
 /// <summary>The home page of the menu: the next mission's chapter and number and the button that starts it, under the currency bar.</summary>
-public sealed class MissionPage : MonoBehaviour, ISectionPage
+public sealed class MissionPage : MonoBehaviour, ISectionPage, Hedgerow.Game.Upsell.IHomePage
 {
     private const float PlayCornerRadius = 90f;
 
@@ -32,6 +32,19 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage
 
     public PanelView View => GetComponent<PanelView>()!;
 
+    /// <summary>True from a won mission until the map has shown the progress.</summary>
+    public Hedgerow.Engine.Variables.BoolVariable? missionComplete;
+
+    public bool IsGone => IsDestroyed;
+
+    /// <summary>The end of the menu queue: the won mark is cleared and the map glides one mission on.</summary>
+    public void MapProgression()
+    {
+        var flag = missionComplete ?? ChapterManagement.ChapterManager.Instance?.missionComplete;
+        if (flag != null) flag.Value = false;
+        Refresh();
+    }
+
     protected override void Awake()
     {
         playButton?.onClick.AddListener(OnPlayPressed);
@@ -47,8 +60,19 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage
         Refresh();
     }
 
+    /// <summary>Set once a press started a level: later presses during the hide do nothing until the page shows again.</summary>
+    public bool IsStarting { get; private set; }
+
+    /// <summary>The press is starting a level: the page stops taking presses.</summary>
+    public void LockPlay()
+    {
+        IsStarting = true;
+        View.Interactable = false;
+    }
+
     public void Show()
     {
+        IsStarting = false;
         Refresh();
         View.Show();
         PanelManager.Get<CurrencyView>()?.Show();
@@ -63,8 +87,9 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage
         if (missionLabel != null) missionLabel.text = NumberFormat.Format(GameText.Get("mission_number"), mission.missionNumber);
     }
 
-    private void OnPlayPressed()
+    public void OnPlayPressed()
     {
+        if (IsStarting) return;
         SoundManager.PlaySoundEffect("ui_click");
         if (onPlay == null)
         {
