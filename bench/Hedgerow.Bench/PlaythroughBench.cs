@@ -25,6 +25,51 @@ public static class PlaythroughBench
 
     public static string Run() => Run(3);
 
+    /// <summary>
+    /// The same scripted player in the desktop host's window, at the window's own frame times: its finger goes into
+    /// the input the window fills each frame. Needs a display (a virtual one will do).
+    /// </summary>
+    public static string RunInWindow(int missions)
+    {
+        if (Hedgerow.Engine.Raylib.MessageWindow.NoDisplayReason() is { } reason)
+            return $"{{\"error\":\"{reason}\"}}";
+        var data = Path.Combine(Path.GetTempPath(), "hedgerow-playwindow-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        Directory.CreateDirectory(data);
+        try
+        {
+            using var engine = new Hedgerow.Engine.Engine(new EngineOptions
+            {
+                DataDirectory = data,
+                Random = new SeededRandom(11),
+                Prefs = new MemoryPreferenceStore(),
+                LogToConsole = false,
+                LogToFile = false,
+            });
+            using var desktop = new Hedgerow.Engine.Raylib.DesktopHost(engine)
+            {
+                FontFile = Path.Combine(engine.Resources.ContentRoot, "Fonts", "DejaVuSans-Bold.ttf"),
+            };
+            var systems = GameScenes.Register(new GameBootOptions { RemoteStatus = new ReadyRemoteConfig(), Analytics = new SilentFlowAnalytics(), LevelCompleteDelay = 0.5f });
+            engine.LoadSceneNow(ChapterManager.LoginSceneName);
+            var script = new ScriptedPlayer(engine);
+            var driver = new MissionDriver(systems, script, missions, MaxFramesPerMission);
+            var wall = Stopwatch.StartNew();
+            desktop.Run(() =>
+            {
+                driver.AfterFrame();
+                if (driver.Done) engine.RequestQuit();
+                else driver.BeforeFrame();
+            });
+            return FormattableString.Invariant(
+                $"{{\"missions\":{missions},\"window\":true,\"won\":{driver.Won},\"frames\":{driver.Frames},\"simSeconds\":{Time.time:F1},\"wallMs\":{wall.Elapsed.TotalMilliseconds:F0},\"fps\":{(driver.Frames / Math.Max(0.001, wall.Elapsed.TotalSeconds)):F1},\"shots\":{script.Shots},\"deaths\":{script.Deaths}}}");
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); }
+            catch (IOException) { }
+        }
+    }
+
     /// <summary>Whether a result line says every mission was won.</summary>
     public static bool WonAll(string line)
     {
@@ -57,60 +102,33 @@ public static class PlaythroughBench
 
             var frameTicks = new List<long>(MaxFramesPerMission);
             var script = new ScriptedPlayer(host.Engine);
-            int won = 0;
-            long frames = 0;
+            var driver = new MissionDriver(systems, script, missions, MaxFramesPerMission);
             long fightFrames = 0;
             long fightAllocBytes = 0;
+            int levelFrames = 0;
             long allocStart = GC.GetAllocatedBytesForCurrentThread();
             var wall = Stopwatch.StartNew();
             var frame = new Stopwatch();
-            for (int m = 0; m < missions; m++)
+            while (!driver.Done)
             {
-                int mission = systems.Variables.currentMissionIndex.Value;
-                bool startedFromMenu = false;
-                int idleMenuFrames = 0;
-                bool wonThis = false;
-                int levelFrames = 0;
-                for (int f = 0; f < MaxFramesPerMission; f++)
+                driver.BeforeFrame();
+                bool loadedBefore = ChapterManager.Instance is { IsLevelLoaded: true };
+                long allocBefore = GC.GetAllocatedBytesForCurrentThread();
+                frame.Restart();
+                host.RunFrames(1);
+                frameTicks.Add(frame.ElapsedTicks);
+                long frameAlloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+                // Only frames of a level that was loaded before and after the frame count as fight frames.
+                levelFrames = loadedBefore && ChapterManager.Instance is { IsLevelLoaded: true } ? levelFrames + 1 : 0;
+                if (levelFrames > WarmFrames)
                 {
-                    var chapters = ChapterManager.Instance;
-                    var login = GameObject.Find("LoginManager")?.GetComponent<LoginManager>();
-                    // From the menu the mission is started, and started again after a lost try.
-                    if (chapters != null && login is { IsMenuLoaded: true, BootEnded: true } && !chapters.IsLevelLoaded
-                        && SceneManager.GetSceneByName(ChapterManager.GameSceneName) == null)
-                    {
-                        if (!startedFromMenu || ++idleMenuFrames > 30)
-                        {
-                            chapters.PlayProgressionLevel();
-                            startedFromMenu = true;
-                            idleMenuFrames = 0;
-                        }
-                    }
-                    else idleMenuFrames = 0;
-                    if (!script.Collect(systems.ResultPanel)) script.Decide(PlayerController.Instance);
-                    bool loadedBefore = chapters is { IsLevelLoaded: true };
-                    long allocBefore = GC.GetAllocatedBytesForCurrentThread();
-                    frame.Restart();
-                    host.RunFrames(1);
-                    frameTicks.Add(frame.ElapsedTicks);
-                    long frameAlloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
-                    // Only frames of a level that was loaded before and after the frame count as fight frames.
-                    levelFrames = loadedBefore && ChapterManager.Instance is { IsLevelLoaded: true } ? levelFrames + 1 : 0;
-                    if (levelFrames > WarmFrames)
-                    {
-                        fightFrames++;
-                        fightAllocBytes += frameAlloc;
-                    }
-                    frames++;
-                    if (systems.Variables.currentMissionIndex.Value > mission && login is { IsMenuLoaded: true } && chapters is { IsLevelLoaded: false })
-                    {
-                        won++;
-                        wonThis = true;
-                        break;
-                    }
+                    fightFrames++;
+                    fightAllocBytes += frameAlloc;
                 }
-                if (!wonThis) Console.Error.WriteLine($"mission {mission + 1} was not won in {MaxFramesPerMission} frames ({script.Deaths} deaths so far)");
+                driver.AfterFrame();
             }
+            int won = driver.Won;
+            long frames = driver.Frames;
             long allocBytes = GC.GetAllocatedBytesForCurrentThread() - allocStart;
             double wallMs = wall.Elapsed.TotalMilliseconds;
             frameTicks.Sort();

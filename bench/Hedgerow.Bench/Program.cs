@@ -8,7 +8,7 @@ string? line = mode switch
     "ui" => UiBench.Run(Count(args, "--widgets", UiBench.DefaultWidgets)),
     "boot" => BootBench.Run(),
     // The first missions won by a scripted finger; --missions N chooses how many (3 by default).
-    "playthrough" => PlaythroughBench.Run(Missions(args), FrameMs(args), Seed(args)),
+    "playthrough" => args.Contains("--window") ? PlaythroughBench.RunInWindow(Missions(args)) : PlaythroughBench.Run(Missions(args), FrameMs(args), Seed(args)),
     // The fight-sized world frame, then the cost of one thin cast on its own.
     "world" => WorldBench.Run(Count(args, "--soldiers", WorldBench.DefaultSoldiers)) + Environment.NewLine + PhysicsBench.Run(),
     // The window itself: the home page, then a scripted fight; --preset low|high forces a quality preset.
@@ -17,7 +17,7 @@ string? line = mode switch
 };
 if (line == null)
 {
-    Console.Error.WriteLine("Usage: Hedgerow.Bench frames|ui [--widgets N]|world [--soldiers N]|boot|playthrough [--missions N] [--frame-ms MIN..MAX] [--seed N]|render [--preset low|high]|liveops");
+    Console.Error.WriteLine("Usage: Hedgerow.Bench frames|ui [--widgets N]|world [--soldiers N]|boot|playthrough [--missions N] [--frame-ms MIN..MAX] [--seed N] [--window]|render [--preset low|high]|liveops");
     return 2;
 }
 Console.WriteLine(line);

@@ -33,6 +33,9 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
 
     public int Shots { get; private set; }
     public int Reloads { get; private set; }
+    /// <summary>Grenades thrown and medkits used through their HUD buttons.</summary>
+    public int Grenades { get; private set; }
+    public int Medkits { get; private set; }
     public int Deaths { get; private set; }
 
     private InputState Input => engine.Input;
@@ -95,6 +98,7 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
                     return;
                 }
                 if (state != CharacterState.Cover || v.isReloading.Value) return;
+                if (UseConsumables(player)) return;
                 if (v.bulletCount.Value <= 0)
                 {
                     if (PressCentre(GameObject.Find("ReloadButton")))
@@ -172,10 +176,49 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
                 Steer(AimPoint(_target) - pivot.position, pivot.forward, 0.5f);
                 return;
             case Phase.Waiting:
-                if (state != CharacterState.Aim && state != CharacterState.BackCover) _phase = Phase.Idle;
+                if (_releaseNext)
+                {
+                    // A button press: the finger comes up on the next frame, as with a tap.
+                    Input.Release(_pointer);
+                    _releaseNext = false;
+                    return;
+                }
+                if (state != CharacterState.Aim && state != CharacterState.BackCover && state != CharacterState.Grenade && state != CharacterState.Heal)
+                    _phase = Phase.Idle;
                 return;
         }
     }
+
+    // A hurt player heals with a medkit; three or more enemies in front get a grenade. Only through the HUD's buttons,
+    // and only while a button holds items (an empty one would offer an ad).
+    private bool UseConsumables(PlayerController player)
+    {
+        var v = player.variables;
+        if (v.playerHealth.Value * 3 < v.basePlayerHealth.Value && Usable("MedkitButton") is { } medkit && PressCentre(medkit))
+        {
+            Medkits++;
+            _phase = Phase.Waiting;
+            _releaseNext = true;
+            return true;
+        }
+        var step = ChapterManager.Instance?.CurrentLevelController?.StepController?.CurrentStep;
+        if (step == null || step.Targets.Count < 3 || Usable("GrenadeButton") is not { } grenade) return false;
+        if (!PressCentre(grenade)) return false;
+        Grenades++;
+        _phase = Phase.Waiting;
+        _releaseNext = true;
+        return true;
+    }
+
+    private static GameObject? Usable(string name)
+    {
+        var go = GameObject.Find(name);
+        if (go == null || !go.activeInHierarchy) return null;
+        var button = go.GetComponent<Hedgerow.Game.Consumable.ConsumableButton>();
+        return button is { Interactable: true, CurrentStatus: Hedgerow.Game.Consumable.ConsumableButton.ConsumableStatus.Usable } ? go : null;
+    }
+
+    private bool _releaseNext;
 
     /// <summary>Moves the finger by the angles between a forward and a direction, staying clear of the border.</summary>
     private void Steer(Vector3 dir, Vector3 fwd, float gain)

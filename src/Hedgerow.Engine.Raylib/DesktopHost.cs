@@ -50,6 +50,7 @@ public sealed class DesktopHost : IDisposable
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var quality = RenderQuality.Current;
         OpenWindow(quality);
+        _clicks = X11ClickWatch.TryOpen();
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetWindowMinSize(270, 480);
         // Vsync stays off; frames are paced to the target rate.
@@ -176,6 +177,7 @@ public sealed class DesktopHost : IDisposable
     }
 
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
+    private X11ClickWatch? _clicks;
     private bool _mouseHeld;
 
     private void ReadInput()
@@ -189,13 +191,23 @@ public sealed class DesktopHost : IDisposable
         bool down = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
         bool pressed = Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool released = Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left);
-        // A tap whose press and release both came since the last frame shows only one of its edges (or the held
-        // state without an edge): it still counts as a press and a release.
-        if (pressed || (down && !_mouseHeld)) input.Press(pos);
-        if (released || (!down && _mouseHeld)) input.Release(pos);
-        else if (pressed && !down) input.Release(pos);
-        if (released && !pressed && !_mouseHeld)
+        var (rawPresses, rawReleases) = _clicks?.Drain() ?? (0, 0);
+        if (pressed || released || down != _mouseHeld)
         {
+            // A tap whose press and release both came since the last frame may show only one of its edges (or the
+            // held state without an edge): it still counts as a press and a release.
+            if (pressed || (down && !_mouseHeld)) input.Press(pos);
+            if (released || (!down && _mouseHeld)) input.Release(pos);
+            else if (pressed && !down) input.Release(pos);
+            if (released && !pressed && !_mouseHeld)
+            {
+                input.Press(pos);
+                input.Release(pos);
+            }
+        }
+        else if (!down && rawPresses > 0 && rawReleases > 0 && m.X >= 0f && m.Y >= 0f && m.X < w && m.Y < h)
+        {
+            // Raylib saw nothing of a click the X server did send: a tap inside the window.
             input.Press(pos);
             input.Release(pos);
         }
@@ -224,6 +236,8 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        _clicks?.Dispose();
+        _clicks = null;
         _uiDrawer?.Dispose();
         _uiDrawer = null;
         _drawer?.Dispose();

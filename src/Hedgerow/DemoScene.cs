@@ -258,7 +258,8 @@ internal static class DemoScene
         var hint = new GameObject("World hint").AddComponent<ScreenText>();
         hint.text = "B: blow up the barrel";
         hint.fontSize = 20;
-        hint.position = new Vector2(24, 110);
+        // Below the camera line of the canvas, which sits where this hint used to.
+        hint.position = new Vector2(24, 168);
         hint.color = Color.Hex("#F4E9D0");
     }
 

@@ -12,5 +12,13 @@ catch (ArgumentException e)
     return 2;
 }
 
+// Says where it listens once the addresses are bound, so whoever started it knows what to give the game.
+app.Lifetime.ApplicationStarted.Register(() =>
+{
+    var addresses = app.Services.GetRequiredService<Microsoft.AspNetCore.Hosting.Server.IServer>()
+        .Features.Get<Microsoft.AspNetCore.Hosting.Server.Features.IServerAddressesFeature>()?.Addresses;
+    foreach (var address in addresses ?? [])
+        Console.WriteLine($"Live-ops stand-in listening on {address} (give the game --liveops-host {address})");
+});
 app.Run();
 return 0;

@@ -14,12 +14,13 @@ public sealed class BaseDefenseLevelTests
 {
     private const int BaseDefenseMission = 6;
 
-    private static GameRun AtBaseDefense()
+    private static GameRun AtBaseDefense(int grenades = 0)
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetString(SaveLoadManager.ProgressionDataKey, GameRun.Progression(BaseDefenseMission, BaseDefenseMission));
         var run = new GameRun(prefs);
         Assert.True(run.RunUntil(() => run.Login is { BootEnded: true, IsMenuLoaded: true }, 30f), run.Problems());
+        run.Systems.Consumables.grenadeAmount.Value = grenades;
         run.Chapters.PlayProgressionLevel();
         Assert.True(run.RunUntil(() => run.Chapters.IsLevelLoaded && GlobalBinder.Instance!.isPlaying.Value, 30f), run.Problems());
         return run;
@@ -28,7 +29,7 @@ public sealed class BaseDefenseLevelTests
     [Fact]
     public void TheScriptedFinger_HoldsTheBase_ThroughEveryWave_WithSupportSoldiersFiring()
     {
-        using var run = AtBaseDefense();
+        using var run = AtBaseDefense(grenades: 2);
         var level = (BaseDefenseLevelController)ChapterManager.Instance!.CurrentLevelController!;
         var script = new ScriptedPlayer(run.Test.Engine);
         int waves = 0;
@@ -48,6 +49,9 @@ public sealed class BaseDefenseLevelTests
         Assert.Equal(level.TotalEnemyCount, level.SpawnedEnemyCount);
         Assert.Equal(1, level.WaveRoutinesStarted);
         Assert.True(bursts > 0, "the support soldiers fired");
+        // The finger threw grenades through the HUD button at the bigger waves, and each one was spent.
+        Assert.True(script.Grenades >= 1, $"{script.Grenades} grenades thrown");
+        Assert.Equal(2 - script.Grenades, run.Systems.Consumables.grenadeAmount.Value);
     }
 
     [Fact]

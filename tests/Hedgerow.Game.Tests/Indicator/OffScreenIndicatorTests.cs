@@ -81,6 +81,17 @@ public sealed class OffScreenIndicatorTests : IDisposable
         }
     }
 
+    [Theory]
+    // Its point just past the edge, the enemy's body half on screen: no arrow over it. Further out: the arrow.
+    [InlineData(1.04f, false)]
+    [InlineData(-0.05f, false)]
+    [InlineData(1.3f, true)]
+    public void EnemyAtTheScreenEdge_HasAnArrowOnlyOnceItIsOutOfSight(float viewportX, bool arrow)
+    {
+        var at = _camera.ViewportToWorldPoint(new Vector3(viewportX, 0.5f, 12f));
+        Assert.Equal(arrow, OffScreenIndicator.Place(_camera, at, Width, Height, OffScreenIndicator.EdgeMargin, out _, out _));
+    }
+
     [Fact]
     public void EnemyComingIntoView_LosesItsArrow_AndGetsItBackWhenItLeaves()
     {

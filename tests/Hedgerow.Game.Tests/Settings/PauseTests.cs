@@ -37,6 +37,19 @@ public sealed class PauseTests
     }
 
     [Fact]
+    public void HudPauseButton_OpensThePausePage()
+    {
+        using var run = new GameRun();
+        Assert.True(run.RunUntil(() => run.Chapters.IsLevelLoaded && GlobalBinder.Instance!.isPlaying.Value, 30f), run.Problems());
+        // The loading panel's fade is over before a player's first click.
+        Assert.True(run.RunUntil(() => PanelManager.Get<Hedgerow.Game.UI.Loading.LoadingPanel>()!.View.CanvasGroup.alpha == 0f, 5f));
+
+        Assert.True(run.Tap(Hedgerow.Engine.Objects.GameObject.Find("PauseButton")!));
+        Assert.True(run.RunUntil(() => PanelManager.Get<PausePage>()!.IsOpen, 1f));
+        Assert.Equal(0f, Time.timeScale);
+    }
+
+    [Fact]
     public void LosingFocusInALevel_OpensThePausePage()
     {
         using var run = new GameRun();

@@ -283,6 +283,7 @@ public sealed class ChapterManager : MonoBehaviour
         if (!isCompleted) yield break;
         yield return Systems.ProgressionManager.AfterLevelProgression();
         Pages.ShowTab(MissionTab);
+        Systems.UpsellManager.missionComplete = missionComplete;
         yield return Systems.UpsellManager.ShowUpsell(false);
     }
 

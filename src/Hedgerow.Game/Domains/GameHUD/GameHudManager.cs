@@ -9,7 +9,6 @@ namespace Hedgerow.Game.GameHUD;
 /// <summary>The in-level HUD panel with the pause button; it steps aside during bullet time.</summary>
 public sealed class GameHudManager : MonoBehaviour
 {
-
     public Button? pauseButton;
     /// <summary>Opens the pause page; the menus plug in here.</summary>
     public Action? openPause;

@@ -16,6 +16,8 @@ public sealed class OffScreenIndicator
     public const int SortingOrder = 5;
     /// <summary>Distance of an arrow's centre from the screen edge, in reference pixels.</summary>
     public const float EdgeMargin = 90f;
+    /// <summary>How far past the screen's edge, as a share of the screen, a target still counts as in view.</summary>
+    public const float InViewSlack = 0.08f;
     public static readonly Vector2 ArrowSize = new(110f, 110f);
     public static readonly Color ArrowColor = new(0.86f, 0.24f, 0.18f, 0.9f);
 
@@ -120,7 +122,8 @@ public sealed class OffScreenIndicator
         bool inFront = vp.Z > cam.nearClipPlane;
         position = default;
         angle = 0f;
-        if (inFront && vp.X >= 0f && vp.X <= 1f && vp.Y >= 0f && vp.Y <= 1f) return false;
+        // A point just past the edge belongs to a body still partly on screen: no arrow over a visible enemy.
+        if (inFront && vp.X >= -InViewSlack && vp.X <= 1f + InViewSlack && vp.Y >= -InViewSlack && vp.Y <= 1f + InViewSlack) return false;
 
         var local = cam.transform.InverseTransformDirection(world - cam.transform.position);
         var dir = new Vector2(local.X, local.Y);

@@ -80,6 +80,8 @@ public sealed class PanelFlowPages(IntVariable currentMissionIndex) : IFlowPages
                 return;
             }
             suggested = true;
+            // A level that cannot start leaves the button working.
+            if (chapters?.systems?.ChapterRules != null) page.LockPlay();
             chapters?.PlayProgressionLevel();
         };
     }

@@ -14,8 +14,10 @@ using Hedgerow.Game.UI.PanelSystem;
 namespace Hedgerow.Game.Menu;
 
 /// <summary>The home page of the menu: the next mission's chapter and number and the button that starts it, under the currency bar.</summary>
-public sealed class MissionPage : MonoBehaviour, ISectionPage
+public sealed class MissionPage : MonoBehaviour, ISectionPage, Hedgerow.Game.Upsell.IHomePage
 {
+    private const float PlayCornerRadius = 90f;
+
     /// <summary>What the page shows: the chapter's key (its title is the term "chapter_" + key) and the mission's number.</summary>
     public readonly record struct Mission(string chapterKey, int missionNumber);
 
@@ -29,6 +31,19 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage
     public Action? onPlay;
 
     public PanelView View => GetComponent<PanelView>()!;
+
+    /// <summary>True from a won mission until the map has shown the progress.</summary>
+    public Hedgerow.Engine.Variables.BoolVariable? missionComplete;
+
+    public bool IsGone => IsDestroyed;
+
+    /// <summary>The end of the menu queue: the won mark is cleared and the map glides one mission on.</summary>
+    public void MapProgression()
+    {
+        var flag = missionComplete ?? ChapterManagement.ChapterManager.Instance?.missionComplete;
+        if (flag != null) flag.Value = false;
+        Refresh();
+    }
 
     protected override void Awake()
     {
@@ -45,8 +60,19 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage
         Refresh();
     }
 
+    /// <summary>Set once a press started a level: later presses during the hide do nothing until the page shows again.</summary>
+    public bool IsStarting { get; private set; }
+
+    /// <summary>The press is starting a level: the page stops taking presses.</summary>
+    public void LockPlay()
+    {
+        IsStarting = true;
+        View.Interactable = false;
+    }
+
     public void Show()
     {
+        IsStarting = false;
         Refresh();
         View.Show();
         PanelManager.Get<CurrencyView>()?.Show();
@@ -61,8 +87,9 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage
         if (missionLabel != null) missionLabel.text = NumberFormat.Format(GameText.Get("mission_number"), mission.missionNumber);
     }
 
-    private void OnPlayPressed()
+    public void OnPlayPressed()
     {
+        if (IsStarting) return;
         SoundManager.PlaySoundEffect("ui_click");
         if (onPlay == null)
         {
@@ -122,7 +149,7 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage
         shadow.SetAsFirstSibling();
         var face = UiKit.Rect("Face", playRt);
         face.Stretch();
-        page.playButton = UiKit.Button(face, UiKit.Amber, 90f);
+        page.playButton = UiKit.Button(face, UiKit.Amber, PlayCornerRadius);
         var playText = UiKit.Rect("Label", face);
         playText.Stretch();
         var playLabel = playText.gameObject.AddComponent<Text>();
@@ -130,7 +157,12 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage
         playLabel.color = UiKit.Brown;
         playLabel.alignment = TextAnchor.MiddleCenter;
         playText.gameObject.AddComponent<LocalizedLabel>().term = "play";
-        face.gameObject.AddComponent<UIShine>().Play();
+        // The shine sweeps only the straight middle of the button, so it never spills past the rounded ends.
+        var shine = UiKit.Rect("Shine", face);
+        shine.Stretch();
+        shine.offsetMin = new Vector2(PlayCornerRadius, 0f);
+        shine.offsetMax = new Vector2(-PlayCornerRadius, 0f);
+        shine.gameObject.AddComponent<UIShine>().Play();
         return view.gameObject;
     });
 }

@@ -18,7 +18,7 @@ namespace Hedgerow.Game.Rating;
 /// The rate-the-game prompt: "later" postpones it, "rate" runs the platform's review flow and, when that fails,
 /// opens the game's store page. Whatever the review service answers, the page closes and releases the pop-up flag.
 /// </summary>
-public sealed class RatingPage : MonoBehaviour
+public sealed class RatingPage : MonoBehaviour, Hedgerow.Game.Upsell.IUpsellPage
 {
     public const string ApplicationId = "com.hedgerow.game";
     /// <summary>Seconds a review answer is waited for before the page gives up on it.</summary>

@@ -48,6 +48,8 @@ public sealed class WeaponSystem : ISystem, IDisposable
     public StringVariable currentMachineGunKey { get; } = new("", "currentMachineGunKey");
     public IntVariable upgradeStartMoneyCost { get; } = new(0, "upgradeStartMoneyCost");
     public IntVariable upgradeMoneyCostIncrement { get; } = new(0, "upgradeMoneyCostIncrement");
+    /// <summary>Whether upgrades also need cards; off, the money alone decides and no cards are spent.</summary>
+    public BoolVariable isUpgradeCardsEnabled { get; } = new(true, "isUpgradeCardsEnabled");
     public IntVariable upgradeStartCardCost { get; } = new(0, "upgradeStartCardCost");
     public IntVariable upgradeCardCostIncrement { get; } = new(0, "upgradeCardCostIncrement");
     public IntVariable upgradeMaxCardCost { get; } = new(0, "upgradeMaxCardCost");
@@ -300,7 +302,8 @@ public sealed class WeaponSystem : ISystem, IDisposable
     {
         var info = GetWeaponInfo(key);
         if (info == null || IsMaxLevel(key)) return false;
-        return info.cardCount >= GetTargetCardCount(key) && money.Value >= GetUpgradePrice(key);
+        bool cards = !isUpgradeCardsEnabled.Value || info.cardCount >= GetTargetCardCount(key);
+        return cards && money.Value >= GetUpgradePrice(key);
     }
 
     public bool IsUpgradeAvailable(string key) => IsOwned(key) && CanPurchaseUpgrade(key);
@@ -326,9 +329,9 @@ public sealed class WeaponSystem : ISystem, IDisposable
             _log.Error($"Upgrade of \"{key}\" asked at its highest level {info.level}; nothing changes");
             return;
         }
-        int cards = GetTargetCardCount(key);
+        int cards = isUpgradeCardsEnabled.Value ? GetTargetCardCount(key) : 0;
         info.level += 1;
-        info.cardCount -= cards;
+        info.cardCount = Math.Max(0, info.cardCount - cards);
         TrackUpgradeEvent?.Invoke(CurrentLevelID?.Invoke() ?? 0, model.name, info.level);
         switch (model.type)
         {

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Hedgerow.Engine.Logging;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Rendering;
+using Hedgerow.Engine.UI;
+using Hedgerow.Game.Weapon;
+
+namespace Hedgerow.Game.UI.Preview;
+
+/// <summary>The pools of preview stations, one per weapon class; an image asking for a key on show shares its station.</summary>
+public sealed class RenderSourceProvider : MonoBehaviour
+{
+    /// <summary>Stations per pool when the provider builds its own.</summary>
+    public const int DefaultPoolSize = 2;
+
+    // Far below every level and out of reach of the main camera's far plane, so no level camera sees a preview.
+    private static readonly Vector3 StationOrigin = new(0f, -4000f, 0f);
+
+    private readonly Logger _log = Logger.For<RenderSourceProvider>();
+
+    public readonly List<WeaponRenderSource> rifleSources = new();
+    public readonly List<WeaponRenderSource> sniperSources = new();
+    public readonly List<WeaponRenderSource> machineGunSources = new();
+
+    /// <summary>The running engine's provider, or none before one is made.</summary>
+    public static RenderSourceProvider? Instance
+    {
+        get
+        {
+            var p = Hedgerow.Engine.Engine.Current.GetService<RenderSourceProvider>();
+            return p == null || p.IsDestroyed ? null : p;
+        }
+    }
+
+    protected override void Awake() => Hedgerow.Engine.Engine.Current.SetService(this);
+
+    /// <summary>Builds a provider with its stations; each station draws the weapons of the given definitions.</summary>
+    public static RenderSourceProvider Create(IReadOnlyList<WeaponModel> models, int poolSize = DefaultPoolSize, int textureSize = 512)
+    {
+        var go = new GameObject("RenderSourceProvider");
+        GameObject.DontDestroyOnLoad(go);
+        var provider = go.AddComponent<RenderSourceProvider>();
+        int n = 0;
+        foreach (var pool in new[] { provider.rifleSources, provider.sniperSources, provider.machineGunSources })
+            for (int i = 0; i < poolSize; i++)
+                pool.Add(BuildStation(go.transform, models, n++, textureSize));
+        return provider;
+    }
+
+    private static WeaponRenderSource BuildStation(Transform parent, IReadOnlyList<WeaponModel> models, int index, int textureSize)
+    {
+        var station = new GameObject("Station " + index, parent);
+        station.transform.position = StationOrigin + new Vector3(index * 60f, 0f, 0f);
+        var camGo = new GameObject("Camera", station.transform);
+        camGo.transform.localPosition = new Vector3(0f, 0.12f, -1.5f);
+        var cam = camGo.AddComponent<Camera>();
+        cam.fieldOfView = 32f;
+        cam.farClipPlane = 12f;
+        cam.backgroundColor = new Color(0f, 0f, 0f, 0f);
+        cam.clearColor = true;
+        var lightGo = new GameObject("Light", station.transform);
+        lightGo.transform.localRotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.7f, 0f);
+        lightGo.AddComponent<Light>().shadows = false;
+        var root = new GameObject("Model", station.transform);
+        var rotator = root.AddComponent<ModelViewRotator>();
+        var slot = new GameObject("Slot", root.transform);
+        slot.AddComponent<WeaponView>().weaponModels = models;
+        var source = station.AddComponent<RenderTextureSource>();
+        source.texture = new RenderTexture(textureSize, textureSize);
+        source.rotator = rotator;
+        // The camera is linked on creation; the station starts free.
+        source.LinkCamera();
+        var weapon = station.AddComponent<WeaponRenderSource>();
+        weapon.Init();
+        station.SetActive(false);
+        return weapon;
+    }
+
+    public WeaponRenderSource? GetRifleSource(string key) => Lookup(rifleSources, key, "Rifle render source is not enough for weaponIndex:");
+    public WeaponRenderSource? GetSniperSource(string key) => Lookup(sniperSources, key, "Sniper render source is not enough for weaponIndex:");
+    public WeaponRenderSource? GetMachineGunSource(string key) => Lookup(machineGunSources, key, "MachineGun render source is not enough for weaponIndex:");
+
+    /// <summary>The station showing the key, else the first free one, else none (logged).</summary>
+    private WeaponRenderSource? Lookup(List<WeaponRenderSource> pool, string key, string error)
+    {
+        foreach (var s in pool)
+            if (string.Equals(s.Source.Key, key, StringComparison.Ordinal)) return s;
+        foreach (var s in pool)
+            if (!s.gameObject.activeSelf) return s;
+        _log.Error(error + key + "]");
+        return null;
+    }
+}

@@ -1,0 +1,139 @@
+using System.Collections;
+using Hedgerow.Engine.Tweens;
+using Hedgerow.Engine.Variables;
+using Hedgerow.Game.Upsell;
+
+namespace Hedgerow.Game.Tests.Upsell;
+
+public sealed class UpsellQueueTests : IDisposable
+{
+    private readonly GameTestEngine _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    private sealed class FakeHome : IHomePage
+    {
+        public int Progressions;
+        public bool IsGone { get; set; }
+        public void MapProgression() => Progressions++;
+    }
+
+    /// <summary>Fake pages that close a few frames after they open; "missing" ones cannot be fetched, "stuck" ones never close.</summary>
+    private sealed class Pages
+    {
+        public readonly HashSet<string> missing = new();
+        public readonly HashSet<string> stuck = new();
+
+        public Func<bool>? Open(string key, BoolVariable flag)
+        {
+            if (missing.Contains(key)) return null;
+            if (!stuck.Contains(key)) Hedgerow.Engine.Tweens.Tweens.DelayedCall(0.1f, () => flag.Value = false).SetUpdate(true);
+            return () => true;
+        }
+    }
+
+    private static UpsellManager AllOn(Pages pages, FakeHome home, bool won)
+    {
+        var race = new RaceEventGate(true, RaceEventState.Prepared, true, true, true, 4, 4);
+        return new UpsellManager
+        {
+            openPage = pages.Open,
+            homePage = () => home,
+            missionComplete = new BoolVariable(won),
+            leagueIsActive = () => true,
+            leagueRankImproved = () => true,
+            baseIsCanBuild = () => true,
+            operationShockwave = () => race,
+            flashPoint = () => race with { state = RaceEventState.Started, live = false },
+            easterEvent = () => race with { enabled = false },
+            alliesChallengeEnabled = () => true,
+            alliesChallengeIsLive = () => true,
+            alliesChallengeShowOnGameStarted = () => true,
+        };
+    }
+
+    private bool Run(IEnumerator queue, float seconds = 30f)
+    {
+        bool done = false;
+        var host = new Hedgerow.Engine.Objects.GameObject("Host").AddComponent<Hedgerow.Game.Tests.Upsell.UpsellQueueTests.Runner>();
+        host.StartCoroutine(Wrap(queue, () => done = true));
+        for (int i = 0; i < seconds * 60 && !done; i++) _game.RunFrames(1);
+        return done;
+    }
+
+    private static IEnumerator Wrap(IEnumerator inner, Action end)
+    {
+        yield return inner;
+        end();
+    }
+
+    public sealed class Runner : Hedgerow.Engine.Objects.MonoBehaviour { }
+
+    [Fact]
+    public void LoginRun_OpensTheStartUpPagesInOrderAndEndsOnTheMap()
+    {
+        var home = new FakeHome();
+        var queue = AllOn(new Pages(), home, won: false);
+
+        Assert.True(Run(queue.ShowUpsell(true)));
+
+        Assert.Equal(["OperationShockwavePreparingInfoPanel", "FlashPointEndInfoPanel", "AlliesChallengePreparingInfoPanel"], queue.Opened);
+        Assert.Equal(1, home.Progressions);
+        Assert.False(queue.upsellLock.Value);
+    }
+
+    [Fact]
+    public void AfterAWin_TheWonMissionPagesOpenAndNoStartUpIntro()
+    {
+        var home = new FakeHome();
+        var queue = AllOn(new Pages(), home, won: true);
+
+        Assert.True(Run(queue.ShowUpsell(false)));
+
+        Assert.Equal(["LeagueProgressionPage", "BaseBuildingPage", "OperationShockwavePreparingInfoPanel", "FlashPointPage"], queue.Opened);
+        Assert.Equal(1, home.Progressions);
+    }
+
+    [Fact]
+    public void APageThatCannotBeFetched_IsSkippedAndTheFlagCleared()
+    {
+        var home = new FakeHome();
+        var pages = new Pages();
+        pages.missing.Add("LeagueProgressionPage");
+        var queue = AllOn(pages, home, won: true);
+
+        Assert.True(Run(queue.ShowUpsell(false), seconds: 5f));
+
+        Assert.DoesNotContain("LeagueProgressionPage", queue.Opened);
+        Assert.Equal("BaseBuildingPage", queue.Opened[0]);
+        Assert.Equal(1, home.Progressions);
+        Assert.False(queue.upsellLock.Value);
+    }
+
+    [Fact]
+    public void APageThatNeverClears_HoldsTheQueueOnlyUpToTheLimit()
+    {
+        var home = new FakeHome();
+        var pages = new Pages();
+        pages.stuck.Add("BaseBuildingPage");
+        var queue = AllOn(pages, home, won: true);
+        queue.pageWaitLimit = 2f;
+
+        Assert.True(Run(queue.ShowUpsell(false), seconds: 10f));
+
+        Assert.Equal("FlashPointPage", queue.Opened[^1]);
+        Assert.Equal(1, home.Progressions);
+    }
+
+    [Fact]
+    public void NoHomePage_EndsTheQueueWithoutTheMap_AndAGoneHomeIsNotAnimated()
+    {
+        var queue = new UpsellManager { openPage = new Pages().Open, homePage = () => null, homePageWaitLimit = 1f };
+        Assert.True(Run(queue.ShowUpsell(true), seconds: 5f));
+
+        var gone = new FakeHome { IsGone = true };
+        queue.homePage = () => gone;
+        Assert.True(Run(queue.ShowUpsell(true), seconds: 5f));
+        Assert.Equal(0, gone.Progressions);
+    }
+}
