@@ -65,6 +65,8 @@ public sealed class GameSystems : IDisposable
         AbTestSystem.Register("SlowMotionController", SlowMotion);
         Consumables = new Consumable.ConsumableSystem(Variables.grenadeAmount, Variables.reviveKitAmount);
         AbTestSystem.Register("ConsumableSystem", Consumables);
+        Chests = new Chest.ChestSystem(content.Chests, WeaponSystem, Consumables, Variables.money, Variables.goldCurrency, BaseResource);
+        AbTestSystem.Register("ChestSystem", Chests);
         RatingSystem = new RatingSystem(Variables.currentMissionIndex);
         SaveLoadManager.Register("RatingSystem", RatingSystem);
         UpsellManager = new UpsellManager { ratingSystem = RatingSystem, liveEvents = LiveEvents };
@@ -104,6 +106,9 @@ public sealed class GameSystems : IDisposable
     public SlowMotion.SlowMotionController SlowMotion { get; } = new();
     public UpgradeSuggestion.UpgradeSuggestionSystem UpgradeSuggestion { get; }
     public Consumable.ConsumableSystem Consumables { get; }
+    public Chest.ChestSystem Chests { get; }
+    /// <summary>The base resource crates grant; base building spends it once it exists.</summary>
+    public Engine.Variables.IntVariable BaseResource { get; } = new(0, "baseResource");
     public LiveEventsStandIn LiveEvents { get; } = new();
     /// <summary>Built with the first scene, which holds the bullet-time flag it follows.</summary>
     public MusicSystem? MusicSystem { get; set; }
@@ -120,6 +125,7 @@ public sealed class GameSystems : IDisposable
         ProgressionConfig.Dispose();
         Ads.Dispose();
         Consumables.Dispose();
+        Chests.Dispose();
     }
 
     public static GameSystems Create(ResourceRegistry resources, IRemoteConfigStatus? remoteStatus = null,
