@@ -39,6 +39,13 @@ public sealed class GameSystems : IDisposable
         SaveLoadManager = new SaveLoadManager(Variables) { TrackAttributionEvent = Analytics.TrackAttributionEvent };
         AbTestSystem = new AbTestSystem(new AbTestVariables(), () => EnemyConfigs, RemoteStatus);
 
+        Soldiers = new Soldier.SoldierSystem(content.Agents, Variables.money, Variables.goldCurrency, Variables.currentMissionIndex)
+        {
+            CommitAll = SaveLoadManager.Save,
+        };
+        SaveLoadManager.Register("SoldierSystem", Soldiers);
+        AbTestSystem.Register("SoldierSystem", Soldiers);
+
         var weapons = content.Weapons;
         if (weapons == null) Logger.For<GameSystems>().Error("The weapon table cannot be used; the game runs without weapon definitions");
         WeaponSystem = new WeaponSystem(weapons?.weapons ?? new List<WeaponModel>(), Variables.money, weapons?.weaponUnlockFillRate ?? 1)
@@ -107,6 +114,7 @@ public sealed class GameSystems : IDisposable
     public UpgradeSuggestion.UpgradeSuggestionSystem UpgradeSuggestion { get; }
     public Consumable.ConsumableSystem Consumables { get; }
     public Chest.ChestSystem Chests { get; }
+    public Soldier.SoldierSystem Soldiers { get; }
     /// <summary>The base resource crates grant; base building spends it once it exists.</summary>
     public Engine.Variables.IntVariable BaseResource { get; } = new(0, "baseResource");
     public LiveEventsStandIn LiveEvents { get; } = new();
@@ -126,6 +134,7 @@ public sealed class GameSystems : IDisposable
         Ads.Dispose();
         Consumables.Dispose();
         Chests.Dispose();
+        Soldiers.Dispose();
     }
 
     public static GameSystems Create(ResourceRegistry resources, IRemoteConfigStatus? remoteStatus = null,
