@@ -122,6 +122,28 @@ public sealed class DeveloperPageInGameTests
     }
 
     [Fact]
+    public void TenClicksOnTheHomePagesHeader_OpenThePageInFrontOfTheHomePage()
+    {
+        var prefs = new Hedgerow.Engine.Storage.MemoryPreferenceStore();
+        prefs.SetString(Hedgerow.Game.SaveLoad.SaveLoadManager.ProgressionDataKey, Hedgerow.Game.Tests.Playthrough.GameRun.Progression(1, 1));
+        using var run = new Hedgerow.Game.Tests.Playthrough.GameRun(prefs, developer: true);
+        Assert.True(run.RunUntil(() => run.Login is { BootEnded: true, IsMenuLoaded: true }, 10f), run.Problems());
+        TapTimes(run, GameObject.Find("Header")!, 10);
+        var page = PanelManager.Get<DeveloperPage>()!;
+        Assert.True(run.RunUntil(() => page.IsOpen, 1f));
+        run.Test.RunFrames(20);
+        // In front of the home page: where its PLAY button is, the developer page takes the pointer.
+        var corners = new System.Numerics.Vector3[4];
+        ((Hedgerow.Engine.UI.RectTransform)GameObject.Find("PlayButton")!.transform).GetWorldCorners(corners);
+        var top = Hedgerow.Engine.UI.UiSystem.Current.RaycastTop(new System.Numerics.Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2));
+        Assert.NotNull(top);
+        Assert.NotNull(top!.GetComponentInParent<DeveloperPage>());
+        // Its Close button takes the click.
+        Assert.True(run.Tap(page.exitButton!.gameObject));
+        Assert.True(run.RunUntil(() => !page.IsOpen, 1f));
+    }
+
+    [Fact]
     public void EndLevel_OnThePage_WinsTheRunningLevel()
     {
         using var run = new Hedgerow.Game.Tests.Playthrough.GameRun(developer: true);

@@ -58,9 +58,9 @@ public sealed class ConsumableButton : MonoBehaviour
         OnHideStatusChanged = hideStatusChangedCallback;
         _placementID = placementID;
         if (_button != null) Subscriptions.Add(_button.onClick.Subscribe(ButtonClicked));
-        Subscriptions.Add(consumableAmount.Subscribe(n => SetStatus(n <= 0 ? ConsumableStatus.Rewarded : ConsumableStatus.Usable)));
+        Subscriptions.Add(consumableAmount.Subscribe(_ => RefreshStatus()));
         if (isPlaying != null) Subscriptions.Add(isPlaying.Subscribe(on => gameObject.SetActive(on)));
-        SetStatus(consumableAmount.Value <= 0 ? ConsumableStatus.Rewarded : ConsumableStatus.Usable);
+        RefreshStatus();
     }
 
     /// <summary>Shows the status; a button that is not interactable keeps its old one until the next refresh.</summary>
@@ -96,6 +96,9 @@ public sealed class ConsumableButton : MonoBehaviour
         try { TeskDunmo.Facade.Analytics.RewardedAdSuggested(_placementID); }
         catch (Exception e) { Engine.Engine.Current.Log.Exception(e, "reporting a suggested rewarded ad (the button goes on)"); }
     }
+
+    /// <summary>Rewarded at a count of 0 or less, else usable.</summary>
+    public void RefreshStatus() => SetStatus(consumableAmount.Value <= 0 ? ConsumableStatus.Rewarded : ConsumableStatus.Usable);
 
     public void ButtonClicked()
     {
@@ -178,11 +181,7 @@ public sealed class GrenadeConsumableButton : MonoBehaviour
         _consumableButton.UpdateInteractable(!flying && State.Value == CharacterState.Cover);
     }
 
-    private void SetButtonStatus()
-    {
-        if (_consumableButton == null) return;
-        _consumableButton.SetStatus(_consumableButton.consumableAmount.Value <= 0 ? ConsumableButton.ConsumableStatus.Rewarded : ConsumableButton.ConsumableStatus.Usable);
-    }
+    private void SetButtonStatus() => _consumableButton?.RefreshStatus();
 
     private void GrenadeConsumableUsed() => StartCoroutine(Use());
 
@@ -235,11 +234,7 @@ public sealed class MedKitConsumableButton : MonoBehaviour
         _consumableButton?.UpdateInteractable(!IsHealing && (s == CharacterState.Cover || s == CharacterState.MachineGunIdle));
     }
 
-    private void SetButtonStatus()
-    {
-        if (_consumableButton == null) return;
-        _consumableButton.SetStatus(_consumableButton.consumableAmount.Value <= 0 ? ConsumableButton.ConsumableStatus.Rewarded : ConsumableButton.ConsumableStatus.Usable);
-    }
+    private void SetButtonStatus() => _consumableButton?.RefreshStatus();
 
     private void ReviveKitButtonUsed()
     {

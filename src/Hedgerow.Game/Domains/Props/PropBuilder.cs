@@ -101,18 +101,26 @@ public static class PropBuilder
         var c = Shape<CapsuleCollider>(go, "Barrel collider", new Vector3(0f, 0.45f, 0f), "ActiveEnvironment");
         c.radius = 0.3f;
         c.height = 0.9f;
-        var blast = new GameObject("Barrel Explosion", go.transform);
-        blast.transform.localPosition = new Vector3(0f, 0.5f, 0f);
-        var trigger = blast.AddComponent<ExplosionTrigger>();
-        trigger.damage = BarrelDamage;
-        trigger.radius = 3.5f;
-        trigger.force = 900f;
-        trigger.useCameraShake = true;
-        trigger.useSlowMo = true;
+        var trigger = Blast(go, "Barrel Explosion", new Vector3(0f, 0.5f, 0f), BarrelDamage, 3.5f, 900f, 2f);
         var barrel = go.AddComponent<Barrel>();
-        barrel.explosionObject = blast;
+        barrel.explosionObject = trigger.gameObject;
         barrel.explosionTrigger = trigger;
         return go;
+    }
+
+    /// <summary>A blast under the prop that shakes the camera and slows the world for a moment.</summary>
+    private static ExplosionTrigger Blast(GameObject owner, string name, Vector3 at, int damage, float radius, float force, float shake)
+    {
+        var blast = new GameObject(name, owner.transform);
+        blast.transform.localPosition = at;
+        var trigger = blast.AddComponent<ExplosionTrigger>();
+        trigger.damage = damage;
+        trigger.radius = radius;
+        trigger.force = force;
+        trigger.useCameraShake = true;
+        trigger.cameraShakeIntensity = shake;
+        trigger.useSlowMo = true;
+        return trigger;
     }
 
     private static GameObject BuildCar(Transform? parent)
@@ -120,15 +128,7 @@ public static class PropBuilder
         var go = Model("Models/Props/Car", parent);
         Health(go, CarHealth, "ActiveEnvironment");
         Shape<BoxCollider>(go, "Car collider", new Vector3(0f, 0.8f, 0f), "ActiveEnvironment").size = new Vector3(1.7f, 1.4f, 4f);
-        var blast = new GameObject("Car Explosion", go.transform);
-        blast.transform.localPosition = new Vector3(0f, 0.9f, 0f);
-        var trigger = blast.AddComponent<ExplosionTrigger>();
-        trigger.damage = CarDamage;
-        trigger.radius = 5f;
-        trigger.force = 1200f;
-        trigger.useCameraShake = true;
-        trigger.cameraShakeIntensity = 3f;
-        trigger.useSlowMo = true;
+        var trigger = Blast(go, "Car Explosion", new Vector3(0f, 0.9f, 0f), CarDamage, 5f, 1200f, 3f);
         var scenery = go.AddComponent<ExplosiveEnvironmentController>();
         scenery.fireStartPercent = 0.5f;
         scenery.explosionTrigger = trigger;

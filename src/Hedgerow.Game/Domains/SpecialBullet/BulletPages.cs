@@ -31,6 +31,21 @@ public static class BulletColors
         _ => Color.Hex("#B9AE92"),
     };
 
+    /// <summary>A watch-ad button with its ready and loading faces.</summary>
+    public static RewardedButton WatchAdButton(Transform parent, Vector2 anchor, Vector2 size, float fontSize)
+    {
+        var ad = UiKit.Rect("WatchAd", parent, anchor, size, Vector2.Zero);
+        UiKit.Button(ad, UiKit.Amber, 30f);
+        var ready = UiKit.Span("Ready", ad, Vector2.Zero, Vector2.One);
+        UiKit.Label(ready, GameText.Get("watch_ad"), fontSize, UiKit.Brown);
+        var loading = UiKit.Span("Loading", ad, Vector2.Zero, Vector2.One);
+        UiKit.Label(loading, GameText.Get("ad_is_loading"), fontSize * 0.8f, UiKit.Brown);
+        var rewarded = ad.gameObject.AddComponent<RewardedButton>();
+        rewarded.adReadyParent = ready.gameObject;
+        rewarded.adNotReadyParent = loading.gameObject;
+        return rewarded;
+    }
+
     /// <summary>The weapon type of the player's weapon in hand.</summary>
     public static WeaponType PlayerWeaponType() =>
         PlayerController.Instance?.weaponController?.currentFireController?.GunConfig.weaponType ?? WeaponType.Rifle;
@@ -223,15 +238,7 @@ public sealed class ElementalBulletPage : MonoBehaviour
         var claim = UiKit.Rect("Claim", rt, new Vector2(0.5f, 0.14f), new Vector2(320f, 110f), Vector2.Zero);
         UiKit.Fill(claim, UiKit.Olive, ImageShape.RoundedRectangle, 30f).raycastTarget = false;
         UiKit.Label(claim, "Label", GameText.Get("claim"), 48f, UiKit.Ink).raycastTarget = false;
-        var ad = UiKit.Rect("WatchAd", rt, new Vector2(0.5f, 0.14f), new Vector2(320f, 110f), Vector2.Zero);
-        UiKit.Button(ad, UiKit.Amber, 30f);
-        var ready = UiKit.Span("Ready", ad, Vector2.Zero, Vector2.One);
-        UiKit.Label(ready, GameText.Get("watch_ad"), 44f, UiKit.Brown);
-        var loading = UiKit.Span("Loading", ad, Vector2.Zero, Vector2.One);
-        UiKit.Label(loading, GameText.Get("ad_is_loading"), 36f, UiKit.Brown);
-        var rewarded = ad.gameObject.AddComponent<RewardedButton>();
-        rewarded.adReadyParent = ready.gameObject;
-        rewarded.adNotReadyParent = loading.gameObject;
+        var rewarded = BulletColors.WatchAdButton(rt, new Vector2(0.5f, 0.14f), new Vector2(320f, 110f), 44f);
         var locked = UiKit.Span("Locked", rt, Vector2.Zero, Vector2.One);
         UiKit.Fill(locked, UiKit.Night.WithAlpha(0.6f), ImageShape.RoundedRectangle, 40f).raycastTarget = false;
         locked.gameObject.SetActive(false);
@@ -420,15 +427,7 @@ public sealed class SpecialBulletUpsellPage : MonoBehaviour
                 return b;
             }
             var collect = Make("Collect", GameText.Get("collect"), new Vector2(0.5f, 0.2f), UiKit.Olive);
-            var ad = UiKit.Rect("WatchAd", box, new Vector2(0.5f, 0.2f), new Vector2(640f, 160f), Vector2.Zero);
-            UiKit.Button(ad, UiKit.Amber);
-            var ready = UiKit.Span("Ready", ad, Vector2.Zero, Vector2.One);
-            UiKit.Label(ready, GameText.Get("watch_ad"), 60f, UiKit.Brown);
-            var loading = UiKit.Span("Loading", ad, Vector2.Zero, Vector2.One);
-            UiKit.Label(loading, GameText.Get("ad_is_loading"), 48f, UiKit.Brown);
-            var rewarded = ad.gameObject.AddComponent<RewardedButton>();
-            rewarded.adReadyParent = ready.gameObject;
-            rewarded.adNotReadyParent = loading.gameObject;
+            var rewarded = BulletColors.WatchAdButton(box, new Vector2(0.5f, 0.2f), new Vector2(640f, 160f), 60f);
             var rvSkip = Make("AdSkip", GameText.Get("skip"), new Vector2(0.5f, 0.07f), UiKit.Brown);
             var freeSkip = Make("FreeSkip", GameText.Get("skip"), new Vector2(0.5f, 0.07f), UiKit.Brown);
             var tap = Make("TapToContinue", GameText.Get("tap_to_continue"), new Vector2(0.5f, 0.12f), UiKit.Brown);

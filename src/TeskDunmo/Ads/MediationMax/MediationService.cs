@@ -176,6 +176,9 @@ public enum FakeLoadOutcome
 
     /// <summary>Never answers.</summary>
     Silent,
+
+    /// <summary>The load call itself throws.</summary>
+    Throw,
 }
 
 /// <summary>The script of one ad unit in the fake mediation service.</summary>
@@ -357,6 +360,8 @@ public sealed class FakeMediationService : IMediationService
                 case FakeLoadOutcome.Fail:
                     owner.Deliver(script.Delay, () => LoadFailed?.Invoke(adUnitId, new MaxErrorInfo(script.ErrorCode, "No fill", script.Waterfall)));
                     break;
+                case FakeLoadOutcome.Throw:
+                    throw new InvalidOperationException($"The service refused to load {adUnitId}.");
             }
         }
 
@@ -432,6 +437,8 @@ public sealed class FakeMediationService : IMediationService
                 case FakeLoadOutcome.Fail:
                     owner.Deliver(script.Delay, () => LoadFailed?.Invoke(adUnitId, new MaxErrorInfo(script.ErrorCode, "No fill", script.Waterfall)));
                     break;
+                case FakeLoadOutcome.Throw:
+                    throw new InvalidOperationException($"The service refused to create banner {adUnitId}.");
             }
         }
 

@@ -1,0 +1,59 @@
+using TeskDunmo.Ads;
+using TeskDunmo.Ads.MediationMax;
+using TeskDunmo.Analytics;
+using TeskDunmo.Facade;
+using TeskDunmo.Tests.Support;
+
+namespace TeskDunmo.Tests.Ads;
+
+/// <summary>The ad layer over the mediation adapter and the fake service, callbacks on a worker thread.</summary>
+public sealed class MediationRoadTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the service reports the reward after the close
+    public void Rewarded_GivesTheRewardBeforeTheClose_AndItsAnalyticsReachTheLog(bool rewardAfterHidden)
+    {
+        Events.Reset();
+        using var harness = new SdkHarness();
+        harness.StartAndWait();
+        var mediation = new FakeMediationService { CallbackThread = FakeCallbackThread.Worker };
+        var service = TeskDunmo.Configuration.Config.Service!;
+        foreach (var unit in service.GetHandle<RewardedWaterfallConfig>().Config.Ads)
+        {
+            mediation.Script(unit.AdUnitId, new FakeAdUnitScript { Reward = new MaxReward("coins", 5), RewardAfterHidden = rewardAfterHidden });
+        }
+
+        var adapter = new MaxServiceProvider(mediation, _ => []);
+        var adverts = new Adverts(
+            ((IServiceProvider<IRewardedAdProvider>)adapter).GetService(),
+            ((IServiceProvider<IInterstitialAdProvider>)adapter).GetService(),
+            ((IServiceProvider<IBannerAdProvider>)adapter).GetService(),
+            service);
+        var answers = new List<string>();
+        Events.onRewardedVideoAdRewardedEvent += (reward, info) => answers.Add($"reward {reward.rewardAmount} {reward.placementName}");
+        Events.onRewardedVideoAdClosedEvent += info => answers.Add("closed");
+        try
+        {
+            harness.Run(adverts.InitializeProviders);
+            adverts.Preload();
+            Assert.True(harness.Dispatcher.PumpUntil(() => adverts.IsRewardedVideoAdAvailable(), TimeSpan.FromSeconds(10)));
+
+            adverts.ShowRewardedVideoAd("revive");
+            Assert.True(harness.Dispatcher.PumpUntil(() => answers.Contains("closed"), TimeSpan.FromSeconds(10)));
+            harness.Pump();
+
+            Assert.Equal(["reward 5 revive", "closed"], answers);
+            Assert.Single(mediation.Calls, c => c.StartsWith("Initialize(", StringComparison.Ordinal));
+            Assert.True(TeskDunmoSdk.Flush(TimeSpan.FromSeconds(5)));
+            var log = File.ReadAllText(Path.Combine(harness.DataFolder, AnalyticsLogRecorder.FileName));
+            Assert.Contains("load_started", log, StringComparison.Ordinal);
+            Assert.Contains("load_succeeded", log, StringComparison.Ordinal);
+            Assert.Contains("ad_duration", log, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Events.Reset();
+        }
+    }
+}
