@@ -80,6 +80,9 @@ public sealed class GameSystems : IDisposable
         };
         SaveLoadManager.Register("StoreSystem", Store);
         Notifications.storeSystem = Store;
+        ChestRoom = new ChestRoom.ChestRoomSystem(WeaponSystem, Variables, Variables.reviveKitAmount) { CommitGrant = SaveLoadManager.CommitGrant };
+        SaveLoadManager.Register("ChestRoomSystem", ChestRoom);
+        AbTestSystem.Register("ChestRoomSystem", ChestRoom);
         RatingSystem = new RatingSystem(Variables.currentMissionIndex);
         SaveLoadManager.Register("RatingSystem", RatingSystem);
         UpsellManager = new UpsellManager { ratingSystem = RatingSystem, liveEvents = LiveEvents };
@@ -122,6 +125,7 @@ public sealed class GameSystems : IDisposable
     public Chest.ChestSystem Chests { get; }
     public Soldier.SoldierSystem Soldiers { get; }
     public Store.StoreSystem Store { get; }
+    public ChestRoom.ChestRoomSystem ChestRoom { get; }
     /// <summary>The base resource crates grant; base building spends it once it exists.</summary>
     public Engine.Variables.IntVariable BaseResource { get; } = new(0, "baseResource");
     public LiveEventsStandIn LiveEvents { get; } = new();
@@ -142,6 +146,7 @@ public sealed class GameSystems : IDisposable
         Consumables.Dispose();
         Chests.Dispose();
         Soldiers.Dispose();
+        ChestRoom.Dispose();
     }
 
     public static GameSystems Create(ResourceRegistry resources, IRemoteConfigStatus? remoteStatus = null,
