@@ -128,6 +128,8 @@ internal sealed class SceneDrawer : IDisposable
         """;
 
     private const float ShadowAreaSize = 44f;
+    // Past this, fog and size hide facets: the low preset draws round shapes there with its coarsest meshes.
+    private const float FarDistance = 22f;
     private const int ShadowTextureSlot = 10;
 
     private readonly Logger _log;
@@ -340,7 +342,8 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
         R.BeginMode3D(camera);
         var viewProjection = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
-        _batcher.Build(world.Renderers, cam.cullingMask, CurrentFrustum(viewProjection), shadowCasters: false);
+        _batcher.Build(world.Renderers, cam.cullingMask, CurrentFrustum(viewProjection), shadowCasters: false, pos,
+            preset == RenderPreset.High ? float.PositiveInfinity : FarDistance);
         Culled += _batcher.Culled;
         if (!shadows) AddBlobShadows();
         if (_shadersReady)
@@ -356,6 +359,7 @@ internal sealed class SceneDrawer : IDisposable
             }
             Rlgl.DisableBackfaceCulling();
             DrawBatches(opaque: true, _active);
+            DrawFar(_shadowMeshes);
             DrawBatches(opaque: false, _active);
             Rlgl.DisableShader();
             if (shadows)
@@ -368,6 +372,15 @@ internal sealed class SceneDrawer : IDisposable
         ParticleDrawer.DrawFor(cam);
         Rlgl.EnableBackfaceCulling();
         R.EndMode3D();
+    }
+
+    private void DrawFar(ShapeMeshes meshes)
+    {
+        for (int s = 0; s < 5; s++)
+        {
+            var batch = _batcher.Far((Shape)s);
+            if (batch.Count > 0) DrawCalls += meshes.Draw(batch);
+        }
     }
 
     private void DrawBatches(bool opaque, ShapeMeshes meshes)

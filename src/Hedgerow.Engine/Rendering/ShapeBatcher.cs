@@ -49,6 +49,7 @@ public sealed class ShapeBatcher
     private const int ShapeCount = 5;
     private readonly ShapeBatch[] _opaque = new ShapeBatch[ShapeCount];
     private readonly ShapeBatch[] _translucent = new ShapeBatch[ShapeCount];
+    private readonly ShapeBatch[] _far = new ShapeBatch[ShapeCount];
 
     public ShapeBatcher()
     {
@@ -56,11 +57,14 @@ public sealed class ShapeBatcher
         {
             _opaque[i] = new ShapeBatch((Shape)i);
             _translucent[i] = new ShapeBatch((Shape)i);
+            _far[i] = new ShapeBatch((Shape)i);
         }
     }
 
     public ShapeBatch Opaque(Shape shape) => _opaque[(int)shape];
     public ShapeBatch Translucent(Shape shape) => _translucent[(int)shape];
+    /// <summary>Opaque shapes beyond the far distance of the last build, which a host may draw with fewer vertices.</summary>
+    public ShapeBatch Far(Shape shape) => _far[(int)shape];
 
     /// <summary>Renderers looked at in the last build, and how many of them were culled.</summary>
     public int Considered { get; private set; }
@@ -89,9 +93,12 @@ public sealed class ShapeBatcher
     /// <summary>
     /// Fills the batches with the active renderers on the mask's layers that the frustum can see.
     /// For a shadow pass only casters count, and see-through ones (alpha below one half) cast nothing.
+    /// Opaque shapes whose centre lies beyond <paramref name="farDistance"/> of <paramref name="viewPosition"/> go to the far batches.
     /// </summary>
-    public void Build(List<ShapeRenderer> renderers, int cullingMask, in Frustum frustum, bool shadowCasters)
+    public void Build(List<ShapeRenderer> renderers, int cullingMask, in Frustum frustum, bool shadowCasters,
+        Vector3 viewPosition = default, float farDistance = float.PositiveInfinity)
     {
+        float far2 = farDistance * farDistance;
         Clear();
         int considered = 0, culled = 0;
         for (int i = 0; i < renderers.Count; i++)
@@ -109,7 +116,8 @@ public sealed class ShapeBatcher
                 culled++;
                 continue;
             }
-            var batch = !shadowCasters && color.a < 0.999f ? _translucent[(int)shape] : _opaque[(int)shape];
+            var batch = !shadowCasters && color.a < 0.999f ? _translucent[(int)shape]
+                : Vector3.DistanceSquared(center, viewPosition) > far2 ? _far[(int)shape] : _opaque[(int)shape];
             batch.Add(world, color, r);
         }
         Considered = considered;
@@ -122,6 +130,7 @@ public sealed class ShapeBatcher
         {
             _opaque[i].Clear();
             _translucent[i].Clear();
+            _far[i].Clear();
         }
     }
 }

@@ -32,7 +32,7 @@ public sealed class ShapeBatcherTests
     {
         var set = new HashSet<ShapeRenderer>();
         foreach (Shape shape in Enum.GetValues<Shape>())
-            foreach (var b in new[] { batcher.Opaque(shape), batcher.Translucent(shape) })
+            foreach (var b in new[] { batcher.Opaque(shape), batcher.Translucent(shape), batcher.Far(shape) })
                 foreach (var s in b.Sources)
                     if (s != null) Assert.True(set.Add(s), "a renderer was batched twice");
         return set;
@@ -150,6 +150,18 @@ public sealed class ShapeBatcherTests
             }
             foreach (var r in batcher.Translucent(shape).Sources) Assert.True(r!.color.a < 0.999f);
         }
+
+        // Split by distance, the near and far batches still hold every renderer once, each on its side.
+        var eye = cam.transform.position;
+        batcher.Build(RenderWorld.Current.Renderers, mask, frustum, shadowCasters: false, eye, 95f);
+        Assert.Equal(expected, Drawn(batcher));
+        int far = 0;
+        foreach (Shape shape in Enum.GetValues<Shape>())
+        {
+            foreach (var r in batcher.Far(shape).Sources) { Assert.True(Vector3.Distance(r!.WorldMatrix.Translation, eye) > 95f); far++; }
+            foreach (var r in batcher.Opaque(shape).Sources) Assert.True(Vector3.Distance(r!.WorldMatrix.Translation, eye) <= 95f);
+        }
+        Assert.InRange(far, 1, expected.Count - 1);
 
         batcher.Build(RenderWorld.Current.Renderers, mask, frustum, shadowCasters: true);
         var casters = all.Where(r => r.isActiveAndEnabled && r.castShadows && r.color.a >= 0.5f).ToHashSet();

@@ -94,4 +94,20 @@ public sealed class BulletTimeDecisionTests : IDisposable
         Assert.False(_effect.IsBulletTimeStart(Shot(), gun));
         Assert.False(_effect.isBulletTime.Value);
     }
+
+    [Fact]
+    public void AFlightCutShortByTheSceneLeaving_ClearsTheFlagAndTheSlowTime()
+    {
+        Enemy(10f);
+        _game.RunFrames(1);
+        _effect.isBulletTime.Value = true;
+        var flight = _effect.HandleBulletTime();
+        flight.MoveNext();
+        Assert.Equal(BulletTimeEffect.BulletTimeScale, _game.Engine.Time.timeScale, 4);
+
+        Engine.Objects.Object.Destroy(_effect.gameObject);
+        _game.RunFrames(1);
+        Assert.False(_effect.isBulletTime.Value);
+        Assert.Equal(1f, _game.Engine.Time.timeScale, 4);
+    }
 }

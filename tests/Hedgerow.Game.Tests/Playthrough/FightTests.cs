@@ -25,13 +25,17 @@ public sealed class FightTests
         Assert.True(run.RunUntil(() => GlobalBinder.Instance != null, 5f));
         GlobalBinder.Instance!.enemyKillEvent.AddListener(() => kills++);
 
+        int bulletTimes = 0;
         bool won = run.RunUntil(() =>
         {
             script.Decide(PlayerController.Instance);
+            bulletTimes = Math.Max(bulletTimes, Hedgerow.Game.BulletTime.BulletTimeEffect.Instance?.BulletTimes ?? 0);
             return run.Mission == 1 && run.Login.IsMenuLoaded && !run.Chapters.IsLevelLoaded;
         }, 600f);
 
         Assert.True(won, $"mission 0 was not won: {script.Shots} shots, {kills} kills; {run.Problems()}");
+        // The rifle's last kill of the level plays in bullet time, once.
+        Assert.Equal(1, bulletTimes);
         Assert.True(kills > 0 && script.Shots >= kills, $"{script.Shots} shots, {kills} kills");
         Assert.Equal(1, run.Systems.ResultPanel.ShowCount);
     }

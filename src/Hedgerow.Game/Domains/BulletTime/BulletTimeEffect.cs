@@ -68,9 +68,13 @@ public sealed class BulletTimeEffect : MonoBehaviour
         if (levelCreateEvent != null) Subscriptions.Add(levelCreateEvent.Subscribe((int _) => DisableCameras()));
     }
 
+    // A flight cut short by the scene leaving must not leave the level-wide flag set or the world nearly stopped.
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this)) Instance = null;
+        if (!isBulletTime.Value) return;
+        isBulletTime.Value = false;
+        TimeManager.ResetTemporaryTime();
     }
 
     private void DisableCameras()

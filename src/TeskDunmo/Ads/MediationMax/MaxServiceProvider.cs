@@ -26,7 +26,17 @@ public sealed class MaxServiceProvider :
         var port = new TeskSdkAnalytics();
         var configService = Configuration.Config.Service ?? throw new InvalidOperationException("The SDK configuration is not created yet.");
         var initializer = new MaxInitializer(port, configService, PrivacyService.Instance, mediation);
-        var monitors = CreateMonitors(discoverMonitors);
+        List<object> monitors;
+        _building = mediation;
+        try
+        {
+            monitors = CreateMonitors(discoverMonitors);
+        }
+        finally
+        {
+            _building = null;
+        }
+
         _interstitial = new ApplovinMaxInterstitialAdProvider(
             logger, initializer, new AdAnalytics(port, configService, AdType.Interstitial), monitors.OfType<IInterstitialAdMonitor>(), mediation.Interstitial);
         _rewarded = new ApplovinMaxRewardedAdProvider(
@@ -35,6 +45,12 @@ public sealed class MaxServiceProvider :
             logger, initializer, new AdAnalytics(port, configService, AdType.Banner), monitors.OfType<IBannerAdMonitor>(), mediation.Banner, ScreenHeight);
         Monitors = monitors;
     }
+
+    [ThreadStatic]
+    private static IMediationService? _building;
+
+    /// <summary>The service of the adapter being built, for monitors created without arguments.</summary>
+    internal static IMediationService CurrentService => _building ?? MediationService;
 
     /// <summary>The mediation service the next adapter is built over; this build has only the fake.</summary>
     public static IMediationService MediationService { get; set; } = new FakeMediationService();

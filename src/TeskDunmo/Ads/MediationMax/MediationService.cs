@@ -58,6 +58,9 @@ public interface IMaxFullScreenAds
     /// <summary>Sets an extra parameter of an ad unit.</summary>
     void SetExtraParameter(string adUnitId, string key, string value);
 
+    /// <summary>Sets a local extra parameter (an object handed to a network's adapter) of an ad unit.</summary>
+    void SetLocalExtraParameter(string adUnitId, string key, object value);
+
     /// <summary>Starts loading an ad unit.</summary>
     void Load(string adUnitId);
 
@@ -98,6 +101,9 @@ public interface IMaxBannerAds
 
     /// <summary>Sets an extra parameter of a banner.</summary>
     void SetExtraParameter(string adUnitId, string key, string value);
+
+    /// <summary>Sets a local extra parameter of a banner.</summary>
+    void SetLocalExtraParameter(string adUnitId, string key, object value);
 
     /// <summary>Names the banner's placement.</summary>
     void SetPlacement(string adUnitId, string placement);
@@ -344,6 +350,9 @@ public sealed class FakeMediationService : IMediationService
         public void SetExtraParameter(string adUnitId, string key, string value) => owner.Record($"{kind}.SetExtraParameter({adUnitId},{key},{value})");
 
         /// <inheritdoc />
+        public void SetLocalExtraParameter(string adUnitId, string key, object value) => owner.Record($"{kind}.SetLocalExtraParameter({adUnitId},{key},{value})");
+
+        /// <inheritdoc />
         public void Load(string adUnitId)
         {
             owner.Record($"{kind}.Load({adUnitId})");
@@ -447,6 +456,9 @@ public sealed class FakeMediationService : IMediationService
 
         /// <inheritdoc />
         public void SetExtraParameter(string adUnitId, string key, string value) => owner.Record($"banner.SetExtraParameter({adUnitId},{key},{value})");
+
+        /// <inheritdoc />
+        public void SetLocalExtraParameter(string adUnitId, string key, object value) => owner.Record($"banner.SetLocalExtraParameter({adUnitId},{key},{value})");
 
         /// <inheritdoc />
         public void SetPlacement(string adUnitId, string placement) => owner.Record($"banner.SetPlacement({adUnitId},{placement})");
