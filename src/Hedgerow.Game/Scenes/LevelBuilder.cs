@@ -36,6 +36,7 @@ public static class LevelBuilder
         var root = new GameObject("Level", parent) { tag = "Level" };
         LevelController level = data.baseDefense != null ? root.AddComponent<BaseDefense.BaseDefenseLevelController>() : root.AddComponent<CoverShooterLevelController>();
         level.WeaponToUse = data.WeaponToUse;
+        if (level is CoverShooterLevelController cover) cover.startQuiet = data.startQuiet;
         level.SuggestionWeapon = data.SuggestionWeapon;
         level.player = PlayerController.Instance;
         var spawn = new GameObject("Player Spawn Point", root.transform);
@@ -95,7 +96,10 @@ public static class LevelBuilder
             }
             // The spawner sits under the cover whose fight it belongs to, so that cover counts its enemy.
             var owner = NearestCover(subs, spawnerData.position);
-            EnemySpawner.Create(owner?.transform ?? go.transform, spawnerData, config);
+            var spawner = EnemySpawner.Create(owner?.transform ?? go.transform, spawnerData, config);
+            // Enemies come in facing the player's side of the field, so a quiet level's sentries can see him coming.
+            if (spawner.transform.Find(EnemySpawner.SpawnPointName) is { } spawnPoint)
+                spawnPoint.rotation = MathUtil.LookRotation(-Vector3.UnitZ, Vector3.UnitY);
             // Each of the enemy's cover points has a low wall between it and the player.
             for (int c = 0; c < spawnerData.coverPoints.Count; c++) PlaceEnemyCover(spawnerData.coverPoints[c], go.transform);
         }

@@ -24,9 +24,31 @@ public sealed class DetectionEffect : MonoBehaviour
 
     private Coroutine? _sequence;
 
+    /// <summary>The meter as drawn: a dark frame and the fill that grows in it; both face the camera.</summary>
+    public ShapeRenderer? frame;
+    public ShapeRenderer? fill;
+    public const float BarWidth = 0.6f;
+
     public bool IsShown { get; private set; }
     public float FillAmount { get; private set; }
     public Color FillColor { get; private set; } = Yellow;
+
+    protected override void LateUpdate()
+    {
+        bool show = IsShown && FillAmount > 0f;
+        if (frame != null && frame.enabled != show) frame.enabled = show;
+        if (fill == null) return;
+        if (fill.enabled != show) fill.enabled = show;
+        if (!show) return;
+        fill.color = FillColor;
+        fill.size = new System.Numerics.Vector3(BarWidth * FillAmount, 0.08f, 0.02f);
+        fill.center = new System.Numerics.Vector3(-BarWidth * 0.5f * (1f - FillAmount), 0f, -0.01f);
+        if (Camera.main is { } cam)
+        {
+            var look = transform.position - cam.transform.position;
+            if (look.LengthSquared() > 1e-6f) transform.rotation = Engine.Mathematics.MathUtil.LookRotation(System.Numerics.Vector3.Normalize(look), System.Numerics.Vector3.UnitY);
+        }
+    }
 
     protected override void Start()
     {

@@ -182,6 +182,8 @@ public sealed class EnemyAIController : MonoBehaviour, ICoverFeeder
         while (true)
         {
             if (_state != AIState.Stable) yield break;
+            // The player's head, as the level wiring gives it to every enemy.
+            player ??= EnemyTargetSystem.Current.PlayerHead;
             if (enemyViewController != null && enemyViewController.CheckVisibility(player))
             {
                 yield return SetWarningState();

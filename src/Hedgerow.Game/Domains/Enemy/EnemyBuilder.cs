@@ -11,6 +11,7 @@ using Hedgerow.Game.Flamethrower;
 using Hedgerow.Game.Indicator;
 using Hedgerow.Game.Player;
 using Hedgerow.Game.Scripts;
+using Hedgerow.Game.Sound;
 using Hedgerow.Game.Weapon;
 using Hedgerow.Game.Art;
 
@@ -98,7 +99,17 @@ public static class EnemyBuilder
 
         var meter = new GameObject("DetectionEffect", root.transform);
         meter.transform.localPosition = new Vector3(0f, 2.2f, 0f);
-        meter.AddComponent<DetectionEffect>().health = health;
+        var detection = meter.AddComponent<DetectionEffect>();
+        detection.health = health;
+        detection.frame = ShapeRenderer.AddPart(meter.transform, "MeterFrame", Shape.Box, Color.Hex("#1E1E1A"), Vector3.Zero, new Vector3(0.66f, 0.12f, 0.01f));
+        detection.fill = ShapeRenderer.AddPart(meter.transform, "MeterFill", Shape.Box, DetectionEffect.Yellow, Vector3.Zero, new Vector3(0.6f, 0.08f, 0.02f));
+        detection.frame.castShadows = false;
+        detection.fill.castShadows = false;
+        detection.frame.enabled = false;
+        detection.fill.enabled = false;
+        // The meter starting to fill brings the tension in; a full one sounds the alarm.
+        detection.onTensionStart.AddListener(static () => SoundManager.PlaySoundEffect("tension"));
+        detection.onFull.AddListener(static () => SoundManager.PlaySoundEffect("alarm"));
 
         var patrol = root.AddComponent<EnemyPatrolBehaviour>();
         patrol.health = health;

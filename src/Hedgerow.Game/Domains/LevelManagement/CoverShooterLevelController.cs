@@ -9,6 +9,8 @@ public sealed class CoverShooterLevelController : LevelController
 {
     public BoolVariable shouldBlockBulletTime = new(false, "shouldBlockBulletTime");
     public IntVariable currentStepIndex = new(0, "currentStepIndex");
+    /// <summary>Start without the alarm, so the enemies have to detect the player.</summary>
+    public bool startQuiet;
 
     /// <summary>Shows the index of the current step; the HUD's step indicator hooks here.</summary>
     public event Action<int>? StepInfoChanged;
@@ -20,7 +22,7 @@ public sealed class CoverShooterLevelController : LevelController
         if (binder != null)
         {
             binder.currentHeadshotCount.Value = 0;
-            binder.alarm.Value = true;
+            binder.alarm.Value = !startQuiet;
             binder.currentKillCount.Value = 0;
         }
         if (binder != null) shouldBlockBulletTime = binder.shouldBlockBulletTime;

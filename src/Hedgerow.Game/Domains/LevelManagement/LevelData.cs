@@ -10,6 +10,8 @@ public sealed class LevelData
     public WeaponType WeaponToUse = WeaponType.Rifle;
     public WeaponType SuggestionWeapon = WeaponType.Rifle;
     public List<LevelStepData> steps = new();
+    /// <summary>The level starts without the alarm: the enemies must see or hear the player first.</summary>
+    public bool startQuiet;
     /// <summary>Barrels, cars, breakable walls and crates, loose cans and gas drums.</summary>
     public List<Props.PropData> props = new();
     /// <summary>Present on a base-defense level: its slots, enemy types and waves (its one step has one cover and no spawners).</summary>

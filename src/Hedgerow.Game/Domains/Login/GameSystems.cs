@@ -74,6 +74,15 @@ public sealed class GameSystems : IDisposable
         AbTestSystem.Register("ConsumableSystem", Consumables);
         Chests = new Chest.ChestSystem(content.Chests, WeaponSystem, Consumables, Variables.money, Variables.goldCurrency, BaseResource);
         AbTestSystem.Register("ChestSystem", Chests);
+        Store = new Store.StoreSystem(content.Store, Chests, Consumables, Variables.money, Variables.goldCurrency)
+        {
+            CommitGrant = SaveLoadManager.CommitGrant,
+        };
+        SaveLoadManager.Register("StoreSystem", Store);
+        Notifications.storeSystem = Store;
+        ChestRoom = new ChestRoom.ChestRoomSystem(WeaponSystem, Variables, Variables.reviveKitAmount) { CommitGrant = SaveLoadManager.CommitGrant };
+        SaveLoadManager.Register("ChestRoomSystem", ChestRoom);
+        AbTestSystem.Register("ChestRoomSystem", ChestRoom);
         RatingSystem = new RatingSystem(Variables.currentMissionIndex);
         SaveLoadManager.Register("RatingSystem", RatingSystem);
         UpsellManager = new UpsellManager { ratingSystem = RatingSystem, liveEvents = LiveEvents };
@@ -115,6 +124,8 @@ public sealed class GameSystems : IDisposable
     public Consumable.ConsumableSystem Consumables { get; }
     public Chest.ChestSystem Chests { get; }
     public Soldier.SoldierSystem Soldiers { get; }
+    public Store.StoreSystem Store { get; }
+    public ChestRoom.ChestRoomSystem ChestRoom { get; }
     /// <summary>The base resource crates grant; base building spends it once it exists.</summary>
     public Engine.Variables.IntVariable BaseResource { get; } = new(0, "baseResource");
     public LiveEventsStandIn LiveEvents { get; } = new();
@@ -135,6 +146,7 @@ public sealed class GameSystems : IDisposable
         Consumables.Dispose();
         Chests.Dispose();
         Soldiers.Dispose();
+        ChestRoom.Dispose();
     }
 
     public static GameSystems Create(ResourceRegistry resources, IRemoteConfigStatus? remoteStatus = null,

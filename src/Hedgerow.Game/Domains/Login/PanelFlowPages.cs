@@ -67,6 +67,12 @@ public sealed class PanelFlowPages(IntVariable currentMissionIndex) : IFlowPages
             string key = chapters?.systems?.ChapterRules is { } rules ? rules.GetChapterItem(rules.GetLevelInfo(mission)).key : "normandy";
             return new MissionPage.Mission(key, mission + 1);
         };
+        page.chapterKeys = () => ChapterManager.Instance?.systems?.ChapterRules is { } rules && rules.Config.uniqueChapters.Count > 0
+            ? rules.Config.uniqueChapters.Select(c => c.key).ToList()
+            : ["normandy", "bocage", "caen", "falaise", "ardennes"];
+        page.chapterLevelCount = () => ChapterManager.Instance?.systems?.ChapterRules is { } rules && rules.Config.uniqueChapters.Count > 0
+            ? Math.Max(1, rules.Config.uniqueChapters[0].levels.Count)
+            : 10;
         bool suggested = false;
         page.onPlay = () =>
         {

@@ -4,6 +4,7 @@ using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Rendering;
 using Hedgerow.Engine.Text;
 using Hedgerow.Engine.UI;
+using Hedgerow.Game.Menu.Map;
 using Hedgerow.Game.Scripts;
 using Hedgerow.Game.Sound;
 using Hedgerow.Game.UI.Components;
@@ -21,6 +22,11 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage, Hedgerow.Game.Ups
     /// <summary>What the page shows: the chapter's key (its title is the term "chapter_" + key) and the mission's number.</summary>
     public readonly record struct Mission(string chapterKey, int missionNumber);
 
+    public ProgressionMapView? map;
+    /// <summary>The chapter keys of the map's areas, in map order.</summary>
+    public Func<IReadOnlyList<string>>? chapterKeys;
+    /// <summary>Missions per chapter.</summary>
+    public Func<int>? chapterLevelCount;
     public Text? chapterTitle;
     public Text? missionLabel;
     public Button? playButton;
@@ -43,6 +49,10 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage, Hedgerow.Game.Ups
         var flag = missionComplete ?? ChapterManagement.ChapterManager.Instance?.missionComplete;
         if (flag != null) flag.Value = false;
         Refresh();
+        if (map == null) return;
+        int n = Math.Max(1, map.chapterLevelCount.Value);
+        int counter = map.currentMissionIndex.Value;
+        map.UpdateView(counter > 0 && counter % n == 0);
     }
 
     protected override void Awake()
@@ -83,8 +93,78 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage, Hedgerow.Game.Ups
     public void Refresh()
     {
         var mission = missionSource?.Invoke() ?? new Mission("normandy", 1);
+        RefreshMap(mission);
         if (chapterTitle != null) chapterTitle.text = GameText.Get("chapter_" + mission.chapterKey).ToUpperInvariant();
         if (missionLabel != null) missionLabel.text = NumberFormat.Format(GameText.Get("mission_number"), mission.missionNumber);
+    }
+
+    private void RefreshMap(Mission mission)
+    {
+        if (map == null) return;
+        if (map.mapItems.Count == 0) BuildMapAreas(map, chapterKeys?.Invoke() ?? DefaultChapters);
+        map.chapterLevelCount.Value = Math.Max(1, chapterLevelCount?.Invoke() ?? 10);
+        map.currentMissionIndex.Value = Math.Max(0, mission.missionNumber - 1);
+        foreach (var item in map.mapItems) item.RefreshName();
+        // After a win the queue's last step moves the map; until then it shows where it was.
+        var won = missionComplete ?? ChapterManagement.ChapterManager.Instance?.missionComplete;
+        if (won is { Value: true }) return;
+        map.UpdateView(false);
+    }
+
+    private static readonly string[] DefaultChapters = ["normandy", "bocage", "caen", "falaise", "ardennes"];
+
+    // Chapter areas down the map, swinging left and right; each pivot is the point the map brings to its focus.
+    private const float AreaStep = 470f;
+
+    private static void BuildMapAreas(ProgressionMapView map, IReadOnlyList<string> keys)
+    {
+        var content = (RectTransform)map.transform;
+        var ground = new[] { Color.Hex("#6F7F45"), Color.Hex("#7D8A4E"), Color.Hex("#8C8457"), Color.Hex("#6E7A52"), Color.Hex("#C9CFC8") };
+        for (int i = 0; i < keys.Count; i++)
+        {
+            var pivot = new Vector2(i % 2 == 0 ? -150f : 150f, 690f - AreaStep * i);
+            var rt = UiKit.Rect("Area " + keys[i], content, new Vector2(0.5f, 0.5f), new Vector2(860f, 400f), pivot);
+            UiKit.Fill(rt, ground[i % ground.Length], ImageShape.RoundedRectangle, 70f).raycastTarget = false;
+            // Fields and hedges drawn on the area.
+            for (int f = 0; f < 3; f++)
+            {
+                var field = UiKit.Rect("Field", rt, new Vector2(0.22f + f * 0.28f, 0.45f + (f % 2) * 0.12f), new Vector2(200f, 120f), Vector2.Zero);
+                UiKit.Fill(field, Color.Hex(f % 2 == 0 ? "#A39A5E" : "#55683A"), ImageShape.RoundedRectangle, 30f).raycastTarget = false;
+            }
+            var item = rt.gameObject.AddComponent<ProgressionMapItem>();
+            item.pivotPoint = pivot;
+            item.chapterKey = keys[i];
+            var cover = UiKit.Rect("Cover", rt);
+            cover.Stretch();
+            item.frontFillItem = UiKit.Fill(cover, item.lockedColor, ImageShape.RoundedRectangle, 70f);
+            item.frontFillItem.type = ImageType.Filled;
+            item.frontFillItem.fillMethod = FillMethod.Vertical;
+            item.frontFillItem.fillOrigin = 1;
+            item.frontFillItem.raycastTarget = false;
+            var flash = UiKit.Rect("Completed", rt);
+            flash.Stretch();
+            item.completedImage = UiKit.Fill(flash, UiKit.Brass.WithAlpha(0f), ImageShape.RoundedRectangle, 70f);
+            item.completedImage.raycastTarget = false;
+            var lineBack = UiKit.Rect("LineBack", rt, new Vector2(0.5f, 0f), new Vector2(640f, 22f), new Vector2(0f, 40f));
+            UiKit.Fill(lineBack, UiKit.Night.WithAlpha(0.6f), ImageShape.RoundedRectangle, 11f).raycastTarget = false;
+            item.line = UiKit.Fill(UiKit.Rect("Line", lineBack), UiKit.Brass, ImageShape.RoundedRectangle, 11f);
+            ((RectTransform)item.line.transform).Stretch();
+            item.line.type = ImageType.Filled;
+            item.line.raycastTarget = false;
+            var nameRt = UiKit.Rect("Name", rt, new Vector2(0.5f, 0.62f), new Vector2(800f, 120f), Vector2.Zero);
+            item.nameInfo = UiKit.Label(nameRt, "", 84f, UiKit.Ink);
+            var lockRt = UiKit.Rect("Lock", rt, new Vector2(0.5f, 0.6f), new Vector2(120f, 120f), Vector2.Zero);
+            UiKit.Fill(lockRt, UiKit.Brass, ImageShape.RoundedRectangle, 24f).raycastTarget = false;
+            var shackle = UiKit.Rect("Shackle", lockRt, new Vector2(0.5f, 1f), new Vector2(70f, 60f), new Vector2(0f, 20f));
+            UiKit.Fill(shackle, UiKit.Brass, ImageShape.RoundedRectangle, 30f).raycastTarget = false;
+            shackle.SetAsFirstSibling();
+            var hole = UiKit.Rect("Keyhole", lockRt, new Vector2(0.5f, 0.45f), new Vector2(24f, 44f), Vector2.Zero);
+            UiKit.Fill(hole, UiKit.Brown, ImageShape.RoundedRectangle, 10f).raycastTarget = false;
+            item.lockIcon = lockRt.gameObject;
+            var lockTextRt = UiKit.Rect("LockInfo", rt, new Vector2(0.5f, 0.3f), new Vector2(800f, 90f), Vector2.Zero);
+            item.lockInfo = UiKit.Label(lockTextRt, "", 62f, UiKit.InkDim);
+            map.mapItems.Add(item);
+        }
     }
 
     public void OnPlayPressed()
@@ -108,23 +188,27 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage, Hedgerow.Game.Ups
         sky.Stretch();
         sky.gameObject.AddComponent<Image>().sprite = Sprite.Create(Texture2D.VerticalGradient(64, Color.Hex("#3E4A30"), UiKit.Night));
 
-        // A field of hedgerows: dark bands toward the horizon.
-        for (int i = 0; i < 4; i++)
-        {
-            float y = 0.5f - i * 0.07f;
-            var hedge = UiKit.Span("Hedge " + i, root, new Vector2(-0.1f, y - 0.03f), new Vector2(1.1f, y));
-            UiKit.Fill(hedge, Color.Hex("#1E2418").WithAlpha(0.35f + i * 0.15f), ImageShape.RoundedRectangle, 60f).raycastTarget = false;
-        }
+        // The chapter map: a dragged content of areas behind a clipping window.
+        var viewport = UiKit.Span("MapViewport", root, new Vector2(0f, 0.31f), new Vector2(1f, 0.87f));
+        viewport.gameObject.AddComponent<RectMask2D>();
+        var drag = viewport.gameObject.AddComponent<Image>();
+        drag.color = Color.Hex("#2B3322");
+        var content = UiKit.Rect("MapContent", viewport, new Vector2(0.5f, 0f), new Vector2(10f, 10f), new Vector2(0f, 140f));
+        var mapView = content.gameObject.AddComponent<ProgressionMapView>();
+        mapView.focusPosition = new Vector2(0f, 830f);
+        var scroller = viewport.gameObject.AddComponent<MapScrollController>();
+        scroller.content = content;
+        mapView.scroll = scroller;
 
-        var card = UiKit.Rect("Card", root, new Vector2(0.5f, 0.6f), new Vector2(1220f, 900f), Vector2.Zero);
+        var card = UiKit.Rect("Card", root, new Vector2(0.5f, 0.335f), new Vector2(1220f, 400f), Vector2.Zero);
         UiKit.Fill(card, UiKit.Night.WithAlpha(0.82f), ImageShape.RoundedRectangle, 64f).raycastTarget = false;
-        var header = UiKit.Rect("Header", card, new Vector2(0.5f, 1f), new Vector2(1220f, 150f), Vector2.Zero, new Vector2(0.5f, 1f));
+        var header = UiKit.Rect("Header", card, new Vector2(0.5f, 1f), new Vector2(1220f, 110f), Vector2.Zero, new Vector2(0.5f, 1f));
         header.gameObject.AddComponent<Image>().sprite = Sprite.Create(Texture2D.VerticalGradient(32, UiKit.Olive, UiKit.Olive.WithAlpha(0f)));
         var headerText = UiKit.Rect("Text", header);
         headerText.Stretch();
         headerText.gameObject.AddComponent<Text>();
         var headerLabel = headerText.GetComponent<Text>()!;
-        headerLabel.fontSize = 60f;
+        headerLabel.fontSize = 52f;
         headerLabel.color = UiKit.InkDim;
         headerLabel.alignment = TextAnchor.MiddleCenter;
         headerText.gameObject.AddComponent<LocalizedLabel>().term = "next_mission";
@@ -133,15 +217,16 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage, Hedgerow.Game.Ups
         header.gameObject.AddComponent<Hedgerow.Game.Developer.DeveloperPageButton>();
 
         var page = view.gameObject.AddComponent<MissionPage>();
+        page.map = mapView;
         var gear = UiKit.Rect("SettingsButton", root, new Vector2(0.1f, 0.875f), new Vector2(170f, 170f), Vector2.Zero);
         page.settingsButton = UiKit.Button(gear, UiKit.OliveDark, 50f);
         UiKit.Term(gear, "Icon", "settings_icon", 110f, UiKit.Brass);
-        var titleRt = UiKit.Rect("ChapterTitle", card, new Vector2(0.5f, 0.62f), new Vector2(1150f, 220f), Vector2.Zero);
-        page.chapterTitle = UiKit.Label(titleRt, "", 150f, UiKit.Brass);
-        var rule = UiKit.Rect("Rule", card, new Vector2(0.5f, 0.47f), new Vector2(700f, 8f), Vector2.Zero);
+        var titleRt = UiKit.Rect("ChapterTitle", card, new Vector2(0.5f, 0.5f), new Vector2(1150f, 150f), Vector2.Zero);
+        page.chapterTitle = UiKit.Label(titleRt, "", 112f, UiKit.Brass);
+        var rule = UiKit.Rect("Rule", card, new Vector2(0.5f, 0.3f), new Vector2(700f, 6f), Vector2.Zero);
         UiKit.Fill(rule, UiKit.Brass.WithAlpha(0.5f), ImageShape.RoundedRectangle, 4f).raycastTarget = false;
-        var missionRt = UiKit.Rect("Mission", card, new Vector2(0.5f, 0.33f), new Vector2(1150f, 140f), Vector2.Zero);
-        page.missionLabel = UiKit.Label(missionRt, "", 92f, UiKit.Ink);
+        var missionRt = UiKit.Rect("Mission", card, new Vector2(0.5f, 0.15f), new Vector2(1150f, 100f), Vector2.Zero);
+        page.missionLabel = UiKit.Label(missionRt, "", 68f, UiKit.Ink);
 
         var playRt = UiKit.Rect("PlayButton", root, new Vector2(0.5f, 0.22f), new Vector2(900f, 260f), Vector2.Zero);
         var shadow = UiKit.Rect("Shadow", playRt, new Vector2(0.5f, 0.5f), new Vector2(900f, 260f), new Vector2(0f, -18f));
