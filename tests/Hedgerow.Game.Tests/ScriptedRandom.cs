@@ -7,7 +7,7 @@ public sealed class ScriptedRandom(params int[] draws) : IRandomSource
 {
     private readonly Queue<int> _draws = new(draws);
 
-    public int Left => _draws.Count;
+    public int Left => _draws.Count + Floats.Count;
 
     public int Range(int min, int maxExclusive)
     {
@@ -18,7 +18,10 @@ public sealed class ScriptedRandom(params int[] draws) : IRandomSource
         return v;
     }
 
-    public int RangeInclusive(int min, int maxInclusive) => Range(min, maxInclusive + 1);
+    public int RangeInclusive(int min, int maxInclusive) => maxInclusive <= min ? min : Range(min, maxInclusive + 1);
 
-    public float Range(float a, float b) => a;
+    /// <summary>Float draws, answered in order; without one a float draw gives its lower end.</summary>
+    public Queue<float> Floats { get; } = new();
+
+    public float Range(float a, float b) => Floats.Count > 0 ? Floats.Dequeue() : a;
 }

@@ -17,6 +17,19 @@ namespace Hedgerow.Game.Scenes;
 /// <summary>"GameScene": the main camera and its brain, the step and end cameras, the player with its HUD and the game manager.</summary>
 public static class GameScene
 {
+    /// <summary>Each level takes health, stability and reload speed from the agent equipped when it is created.</summary>
+    public static void UseEquippedAgent(PlayerController player, Soldier.SoldierSystem soldiers)
+    {
+        var weapon = player.weaponController;
+        if (player.soldierController is { } soldier)
+            soldier.agentStats = () =>
+            {
+                var s = soldiers.LevelStats();
+                if (weapon != null) weapon.agentReloadShare = s.reloadShare;
+                return (s.health, s.stability, s.minStability, s.maxStability);
+            };
+    }
+
     public static void Build(GameSystems systems, GameBootOptions options)
     {
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
@@ -29,6 +42,7 @@ public static class GameScene
         var weapons = systems.WeaponSystem;
         WeaponObjects.Register(weapons.weaponModels);
         var player = PlayerBuilder.Build(weapons, new FireRateCalculator(weapons), null, useNavigation: true);
+        UseEquippedAgent(player, systems.Soldiers);
         var hud = GameHudBuilder.Build(player, weapons, null, new GameHudBuilder.ConsumableWiring(systems.Consumables, systems.Ads,
             systems.Variables.currentMissionIndex, GlobalBinder.Instance?.isPlaying));
         hud.Manager.openPause = () => PanelManager.Get<Settings.PausePage>()?.Show();

@@ -2,6 +2,8 @@ using Hedgerow.Engine.Logging;
 using Hedgerow.Engine.Resources;
 using Hedgerow.Game.ChapterManagement;
 using Hedgerow.Game.Chest;
+using Hedgerow.Game.Soldier;
+using Hedgerow.Game.Store;
 using Hedgerow.Game.Enemy;
 using Hedgerow.Game.Weapon;
 
@@ -10,8 +12,10 @@ namespace Hedgerow.Game.Scripts;
 /// <summary>Every authored table, loaded and checked once at start-up; each fault is logged with its file and field.</summary>
 public sealed class GameContent
 {
-    private GameContent(ChapterContent chapters, IReadOnlyDictionary<string, string> english, WeaponContent? weapons, List<EnemyConfig> enemies, ChestConfig chests, IReadOnlyList<string> errors)
+    private GameContent(ChapterContent chapters, IReadOnlyDictionary<string, string> english, WeaponContent? weapons, List<EnemyConfig> enemies, ChestConfig chests, SoldierContent agents, StoreContent store, IReadOnlyList<string> errors)
     {
+        Store = store;
+        Agents = agents;
         Chests = chests;
         Chapters = chapters;
         Weapons = weapons;
@@ -27,6 +31,10 @@ public sealed class GameContent
     public List<EnemyConfig> Enemies { get; }
     /// <summary>The authored crates; empty when the table cannot be used.</summary>
     public ChestConfig Chests { get; }
+    /// <summary>The authored agents; an empty roster when the table cannot be used.</summary>
+    public SoldierContent Agents { get; }
+    /// <summary>The store's free tiles and products; an empty store when the table cannot be used.</summary>
+    public StoreContent Store { get; }
     public IReadOnlyList<string> Errors { get; }
 
     /// <summary>Loads the tables, makes the English terms the text fallback and logs what is broken.</summary>
@@ -39,9 +47,11 @@ public sealed class GameContent
         var weapons = WeaponContent.Load(resources, errors);
         var enemies = EnemyContent.Load(resources, errors);
         var chests = ChestContent.Load(resources, errors);
+        var agents = SoldierContent.Load(resources, errors);
+        var store = StoreContent.Load(resources, errors);
         GameText.UseTable(english);
         foreach (var error in errors) log.Error($"Content table is broken: {error}");
         if (chapters.Config == null) log.Error("The chapter table cannot be used; no mission can be played until it is mended");
-        return new GameContent(chapters, english, weapons, enemies, chests, errors);
+        return new GameContent(chapters, english, weapons, enemies, chests, agents, store, errors);
     }
 }

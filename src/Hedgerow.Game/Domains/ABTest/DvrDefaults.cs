@@ -29,6 +29,7 @@ public static class DvrDefaults
     public static string LevelRewardConfig => Table.Record("LEVEL_REWARD_CONFIG");
     public static string SoldierConfig => Table.Record("SOLDIER_CONFIG");
     public static string WeaponConfig => Table.Record("WEAPON_CONFIG");
+    public static string ChestroomConfig => Table.Record("CHESTROOM_CONFIG");
     public static string WaterfallBanner => Table.Record("WATERFALL_BANNER");
     public static string WaterfallInterstitial => Table.Record("WATERFALL_INTERSTITIAL");
     public static string WaterfallRewarded => Table.Record("WATERFALL_REWARDED");
@@ -39,7 +40,6 @@ public static class DvrDefaults
 
     // Records owned by later systems (crates, chest room, battle pass, live events).
     public const string ChestConfig = "{}";
-    public const string ChestroomConfig = "{}";
     public const string BattlepassConfig = "{}";
     public const string AlliesChallengeConfig = "{}";
     public const string EasterEventConfig = "{}";

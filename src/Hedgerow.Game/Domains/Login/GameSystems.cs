@@ -39,6 +39,13 @@ public sealed class GameSystems : IDisposable
         SaveLoadManager = new SaveLoadManager(Variables) { TrackAttributionEvent = Analytics.TrackAttributionEvent };
         AbTestSystem = new AbTestSystem(new AbTestVariables(), () => EnemyConfigs, RemoteStatus);
 
+        Soldiers = new Soldier.SoldierSystem(content.Agents, Variables.money, Variables.goldCurrency, Variables.currentMissionIndex)
+        {
+            CommitAll = SaveLoadManager.Save,
+        };
+        SaveLoadManager.Register("SoldierSystem", Soldiers);
+        AbTestSystem.Register("SoldierSystem", Soldiers);
+
         var weapons = content.Weapons;
         if (weapons == null) Logger.For<GameSystems>().Error("The weapon table cannot be used; the game runs without weapon definitions");
         WeaponSystem = new WeaponSystem(weapons?.weapons ?? new List<WeaponModel>(), Variables.money, weapons?.weaponUnlockFillRate ?? 1)
@@ -69,6 +76,15 @@ public sealed class GameSystems : IDisposable
         AbTestSystem.Register("ConsumableSystem", Consumables);
         Chests = new Chest.ChestSystem(content.Chests, WeaponSystem, Consumables, Variables.money, Variables.goldCurrency, BaseResource);
         AbTestSystem.Register("ChestSystem", Chests);
+        Store = new Store.StoreSystem(content.Store, Chests, Consumables, Variables.money, Variables.goldCurrency)
+        {
+            CommitGrant = SaveLoadManager.CommitGrant,
+        };
+        SaveLoadManager.Register("StoreSystem", Store);
+        Notifications.storeSystem = Store;
+        ChestRoom = new ChestRoom.ChestRoomSystem(WeaponSystem, Variables, Variables.reviveKitAmount) { CommitGrant = SaveLoadManager.CommitGrant };
+        SaveLoadManager.Register("ChestRoomSystem", ChestRoom);
+        AbTestSystem.Register("ChestRoomSystem", ChestRoom);
         RatingSystem = new RatingSystem(Variables.currentMissionIndex);
         SaveLoadManager.Register("RatingSystem", RatingSystem);
         UpsellManager = new UpsellManager { ratingSystem = RatingSystem, liveEvents = LiveEvents };
@@ -110,6 +126,9 @@ public sealed class GameSystems : IDisposable
     public UpgradeSuggestion.UpgradeSuggestionSystem UpgradeSuggestion { get; }
     public Consumable.ConsumableSystem Consumables { get; }
     public Chest.ChestSystem Chests { get; }
+    public Soldier.SoldierSystem Soldiers { get; }
+    public Store.StoreSystem Store { get; }
+    public ChestRoom.ChestRoomSystem ChestRoom { get; }
     /// <summary>The base resource crates grant; base building spends it once it exists.</summary>
     public Engine.Variables.IntVariable BaseResource { get; } = new(0, "baseResource");
     public LiveEventsStandIn LiveEvents { get; } = new();
@@ -129,6 +148,8 @@ public sealed class GameSystems : IDisposable
         Ads.Dispose();
         Consumables.Dispose();
         Chests.Dispose();
+        Soldiers.Dispose();
+        ChestRoom.Dispose();
     }
 
     public static GameSystems Create(ResourceRegistry resources, IRemoteConfigStatus? remoteStatus = null,

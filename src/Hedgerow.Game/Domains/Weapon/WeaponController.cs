@@ -27,6 +27,10 @@ public sealed class WeaponController : MonoBehaviour
     public FloatVariable smgReloadDuration = new(1.6f, "smgReloadDuration");
     public FloatVariable sniperReloadDuration = new(2.4f, "sniperReloadDuration");
     public FloatVariable reloadPercentage = new(0f, "reloadPercentage");
+    /// <summary>The equipped agent's reload speed between the slowest (0) and the fastest agent (1) of the roster.</summary>
+    public float agentReloadShare;
+    /// <summary>How much shorter the fastest agent's reload is than the slowest one's.</summary>
+    public const float AgentReloadCut = 0.3f;
     public GameEvent fireEvent = new("fireEvent");
     public BoolVariable isReloading = new(false, "isReloading");
     /// <summary>The player's touch (the input component's variable).</summary>
@@ -121,6 +125,7 @@ public sealed class WeaponController : MonoBehaviour
         isReloading.Value = true;
         var type = currentFireController?.GunConfig.weaponType ?? carriedWeaponType.Value;
         float duration = type == WeaponType.Rifle ? smgReloadDuration.Value : sniperReloadDuration.Value;
+        duration *= 1f - AgentReloadCut * Math.Clamp(agentReloadShare, 0f, 1f);
         StartCoroutine(Reload(duration));
     }
 

@@ -390,6 +390,19 @@ public sealed class WeaponSystem : ISystem, IDisposable
         if (wasLent) LentWeaponOwned?.Invoke(key);
         int owned = OwnedForGoodCount();
         if (owned > 3) TrackAttributionEvent?.Invoke(string.Format(System.Globalization.CultureInfo.InvariantCulture, "unlocked_{0}_weapon", owned - 3));
+        DownloadWeaponMesh(key);
+    }
+
+    /// <summary>Warms the weapon's model so that it shows at once later: its loader is asked for the model, with no callback.</summary>
+    public void DownloadWeaponMesh(string key)
+    {
+        var model = GetModel(key);
+        if (model == null || string.IsNullOrEmpty(model.prefabPath) || !Engine.Engine.HasCurrent) return;
+        var template = Engine.Engine.Current.Resources.Load<Hedgerow.Engine.Objects.Template>(model.prefabPath);
+        if (template == null) return;
+        var go = template.Instantiate();
+        try { go.GetComponentInChildren<AddressableMeshLoader>()?.Load(null); }
+        finally { Hedgerow.Engine.Objects.Object.Destroy(go); }
     }
 
     /// <summary>Lends a weapon for one try; not saved here and not unlocked.</summary>
@@ -398,6 +411,7 @@ public sealed class WeaponSystem : ISystem, IDisposable
         if (IsOwned(key)) return;
         if (GetModel(key) is { } model) _keyBeforeLoan[model.type] = CurrentKeyOf(model.type).Value;
         availableWeapons.Add(new WeaponInfo(key, Math.Max(1, weaponLevel)) { isTemporary = true });
+        DownloadWeaponMesh(key);
     }
 
     /// <summary>Ends a try; a weapon granted for good meanwhile stays.</summary>
@@ -448,6 +462,7 @@ public sealed class WeaponSystem : ISystem, IDisposable
         if (!unlockedWeaponKeys.Contains(key)) unlockedWeaponKeys.Add(key);
         UnlockWeaponKey = GetUnlockingWeaponKey();
         weaponUnlockStep.Value = 0;
+        DownloadWeaponMesh(key);
     }
 
     /// <summary>One step of the free bar after a won level; nothing when no weapon is left to unlock.</summary>
