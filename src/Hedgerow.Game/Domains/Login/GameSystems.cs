@@ -55,6 +55,8 @@ public sealed class GameSystems : IDisposable
         };
         WeaponSystem.CommitAll = SaveLoadManager.Save;
         SaveLoadManager.Register("WeaponSystem", WeaponSystem);
+        TryWeaponSystem = new TryWeaponSystem(WeaponSystem);
+        SaveLoadManager.Register("TryWeaponSystem", TryWeaponSystem);
         AbTestSystem.Register("WeaponSystem", WeaponSystem);
 
         if (content.Chapters.Config != null) ChapterRules = new ChapterRules(content.Chapters.Config);
@@ -108,6 +110,7 @@ public sealed class GameSystems : IDisposable
     public SaveLoadManager SaveLoadManager { get; }
     public AbTestSystem AbTestSystem { get; }
     public WeaponSystem WeaponSystem { get; }
+    public TryWeaponSystem TryWeaponSystem { get; }
     /// <summary>Null when the chapter table is broken: then no mission can be started.</summary>
     public ChapterRules? ChapterRules { get; }
     public UpsellManager UpsellManager { get; }

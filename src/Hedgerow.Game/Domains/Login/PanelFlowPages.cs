@@ -73,6 +73,7 @@ public sealed class PanelFlowPages(IntVariable currentMissionIndex) : IFlowPages
         page.chapterLevelCount = () => ChapterManager.Instance?.systems?.ChapterRules is { } rules && rules.Config.uniqueChapters.Count > 0
             ? Math.Max(1, rules.Config.uniqueChapters[0].levels.Count)
             : 10;
+        page.onShow = () => ChapterManager.Instance?.systems?.TryWeaponSystem.DisableLastTriedWeapon();
         bool suggested = false;
         page.onPlay = () =>
         {

@@ -80,9 +80,13 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage, Hedgerow.Game.Ups
         View.Interactable = false;
     }
 
+    /// <summary>Runs each time the page shows (the loan of a tried weapon ends here).</summary>
+    public Action? onShow;
+
     public void Show()
     {
         IsStarting = false;
+        onShow?.Invoke();
         Refresh();
         View.Show();
         PanelManager.Get<CurrencyView>()?.Show();

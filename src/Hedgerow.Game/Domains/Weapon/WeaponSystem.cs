@@ -116,11 +116,12 @@ public sealed class WeaponSystem : ISystem, IDisposable
         var record = new WeaponSaveData
         {
             weaponUnlockStep = weaponUnlockStep.Value,
-            availableWeapons = availableWeapons.ToList(),
+            // A lent weapon is never written: a save during a loan must not make it owned for good.
+            availableWeapons = availableWeapons.Where(w => !w.isTemporary).ToList(),
             unlockedWeaponKeys = unlockedWeaponKeys.ToList(),
-            currentRifleKey = currentRifleKey.Value,
-            currentSniperKey = currentSniperKey.Value,
-            currentMachineGunKey = currentMachineGunKey.Value,
+            currentRifleKey = SavedKeyOf(WeaponType.Rifle),
+            currentSniperKey = SavedKeyOf(WeaponType.Sniper),
+            currentMachineGunKey = SavedKeyOf(WeaponType.MachineGun),
         };
         Store.SetString(SaveKey, JsonConvert.SerializeObject(record));
         if (!saveImmediately) return;
@@ -132,6 +133,30 @@ public sealed class WeaponSystem : ISystem, IDisposable
         }
         try { Store.Save(); }
         catch (PreferenceStoreException e) { _log.Error($"Committing \"{SaveKey}\" failed ({e.Message}); it goes with the next save"); }
+    }
+
+    private readonly Dictionary<WeaponType, string> _keyBeforeLoan = new();
+
+    // The equipped key as stored: a lent weapon is stored as the weapon it replaced.
+    private string SavedKeyOf(WeaponType type)
+    {
+        string key = CurrentKeyOf(type).Value;
+        if (GetWeaponInfo(key) is not { isTemporary: true }) return key;
+        return _keyBeforeLoan.TryGetValue(type, out var before) ? before : key;
+    }
+
+    /// <summary>Raised when a lent weapon is given for good (bought or unlocked): the loan ends and the weapon stays.</summary>
+    public event Action<string>? LentWeaponOwned;
+
+    /// <summary>Owned for good, not lent.</summary>
+    public bool IsOwnedForGood(string key) => GetWeaponInfo(key) is { isTemporary: false };
+
+    /// <summary>Weapons owned for good; a lent weapon does not count.</summary>
+    public int OwnedForGoodCount()
+    {
+        int n = 0;
+        foreach (var w in availableWeapons) if (w.IsOwnedForGood) n++;
+        return n;
     }
 
     private void InitializeData()
@@ -213,7 +238,7 @@ public sealed class WeaponSystem : ISystem, IDisposable
     public void Init()
     {
         foreach (var m in weaponModels)
-            if (!unlockedWeaponKeys.Contains(m.key) && IsOwned(m.key)) unlockedWeaponKeys.Add(m.key);
+            if (!unlockedWeaponKeys.Contains(m.key) && IsOwnedForGood(m.key)) unlockedWeaponKeys.Add(m.key);
         UnlockWeaponKey = GetUnlockingWeaponKey();
     }
 
@@ -306,7 +331,7 @@ public sealed class WeaponSystem : ISystem, IDisposable
         return cards && money.Value >= GetUpgradePrice(key);
     }
 
-    public bool IsUpgradeAvailable(string key) => IsOwned(key) && CanPurchaseUpgrade(key);
+    public bool IsUpgradeAvailable(string key) => IsOwnedForGood(key) && CanPurchaseUpgrade(key);
 
     public bool IsAnyUpgradeAvailable() =>
         IsUpgradeAvailable(currentRifleKey.Value) || IsUpgradeAvailable(currentSniperKey.Value) ||
@@ -349,33 +374,44 @@ public sealed class WeaponSystem : ISystem, IDisposable
         var existing = GetWeaponInfo(key);
         if (existing is { isTemporary: false }) return;
         if (!unlockedWeaponKeys.Contains(key)) unlockedWeaponKeys.Add(key);
+        bool wasLent = existing != null;
         if (existing != null)
         {
             existing.isTemporary = false;
             existing.level = 1;
             existing.cardCount = 0;
+            if (GetModel(key) is { } lentModel) _keyBeforeLoan.Remove(lentModel.type);
         }
         else
         {
             availableWeapons.Add(new WeaponInfo(key, 1));
         }
         SaveData(true);
+        if (wasLent) LentWeaponOwned?.Invoke(key);
         int owned = OwnedForGoodCount();
         if (owned > 3) TrackAttributionEvent?.Invoke(string.Format(System.Globalization.CultureInfo.InvariantCulture, "unlocked_{0}_weapon", owned - 3));
+        DownloadWeaponMesh(key);
     }
 
-    private int OwnedForGoodCount()
+    /// <summary>Warms the weapon's model so that it shows at once later: its loader is asked for the model, with no callback.</summary>
+    public void DownloadWeaponMesh(string key)
     {
-        int n = 0;
-        foreach (var w in availableWeapons) if (w.IsOwnedForGood) n++;
-        return n;
+        var model = GetModel(key);
+        if (model == null || string.IsNullOrEmpty(model.prefabPath) || !Engine.Engine.HasCurrent) return;
+        var template = Engine.Engine.Current.Resources.Load<Hedgerow.Engine.Objects.Template>(model.prefabPath);
+        if (template == null) return;
+        var go = template.Instantiate();
+        try { go.GetComponentInChildren<AddressableMeshLoader>()?.Load(null); }
+        finally { Hedgerow.Engine.Objects.Object.Destroy(go); }
     }
 
     /// <summary>Lends a weapon for one try; not saved here and not unlocked.</summary>
     public void AddTemporaryWeapon(string key, int weaponLevel)
     {
         if (IsOwned(key)) return;
+        if (GetModel(key) is { } model) _keyBeforeLoan[model.type] = CurrentKeyOf(model.type).Value;
         availableWeapons.Add(new WeaponInfo(key, Math.Max(1, weaponLevel)) { isTemporary = true });
+        DownloadWeaponMesh(key);
     }
 
     /// <summary>Ends a try; a weapon granted for good meanwhile stays.</summary>
@@ -386,6 +422,7 @@ public sealed class WeaponSystem : ISystem, IDisposable
             var w = availableWeapons[i];
             if (w.key != key || !w.isTemporary) continue;
             availableWeapons.Remove(w);
+            if (GetModel(key) is { } model) _keyBeforeLoan.Remove(model.type);
             return;
         }
     }
@@ -425,6 +462,7 @@ public sealed class WeaponSystem : ISystem, IDisposable
         if (!unlockedWeaponKeys.Contains(key)) unlockedWeaponKeys.Add(key);
         UnlockWeaponKey = GetUnlockingWeaponKey();
         weaponUnlockStep.Value = 0;
+        DownloadWeaponMesh(key);
     }
 
     /// <summary>One step of the free bar after a won level; nothing when no weapon is left to unlock.</summary>
@@ -450,7 +488,7 @@ public sealed class WeaponSystem : ISystem, IDisposable
         for (int i = from; i < to; i++)
         {
             var m = weaponModels[i];
-            if (m.CanBeBarTarget && !unlockedWeaponKeys.Contains(m.key) && !IsOwned(m.key)) count += CeilDiv(BarFull, r);
+            if (m.CanBeBarTarget && !unlockedWeaponKeys.Contains(m.key) && !IsOwnedForGood(m.key)) count += CeilDiv(BarFull, r);
         }
         return count;
     }
