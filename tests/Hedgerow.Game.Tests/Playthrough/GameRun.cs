@@ -72,6 +72,13 @@ public sealed class GameRun : IDisposable
         // A rating prompt of the menu's queue is put off, as a player in a hurry would.
         if (PanelManager.IsLoaded<RatingPage>(nameof(RatingPage)) && PanelManager.Get<RatingPage>() is { View.Visible: true, laterButton: { } later }
             && Tap(later.gameObject)) return;
+        // The weapon unlock offer is passed by: continue after a free unlock, else skip.
+        if (PanelManager.IsLoaded<Hedgerow.Game.Armory.WeaponUnlockPage>(nameof(Hedgerow.Game.Armory.WeaponUnlockPage))
+            && PanelManager.Get<Hedgerow.Game.Armory.WeaponUnlockPage>() is { View.Visible: true } unlock)
+        {
+            foreach (var b in new[] { unlock.continueButton, unlock.skipItButton })
+                if (b != null && b.gameObject.activeInHierarchy && Tap(b.gameObject)) return;
+        }
         var view = Systems.ResultPanel.View;
         if (!Systems.ResultPanel.IsVisible || view is not { ContinueShown: true, continueButton: { interactable: true } button } || !view.View.Visible) return;
         Tap(button.gameObject);

@@ -19,6 +19,9 @@ public interface IFlowPages
     /// <summary>Shows the navigation bar on a tab (Store 0, Weapon 1, Mission 2, Soldier 3, League 4).</summary>
     void ShowTab(int tab);
 
+    /// <summary>Shows the weapon unlock bar after a result; the routine ends when the page has closed (none when it cannot open).</summary>
+    System.Collections.IEnumerator? ShowWeaponUnlock(string weaponKey) => null;
+
     /// <summary>Takes the menu's bar and pages away when the menu scene leaves.</summary>
     void HideMenu();
 }

@@ -44,6 +44,21 @@ public sealed class PanelFlowPages(IntVariable currentMissionIndex) : IFlowPages
         bar.Show((NavigationBarView.Tab)tab);
     }
 
+    public System.Collections.IEnumerator? ShowWeaponUnlock(string weaponKey)
+    {
+        var page = PanelManager.Get<Armory.WeaponUnlockPage>();
+        if (page == null) return null;
+        page.Show(weaponKey);
+        return WaitUnlock(page);
+    }
+
+    // Bounded: a page that never closes must not hold the return to the menu.
+    private static System.Collections.IEnumerator WaitUnlock(Armory.WeaponUnlockPage page)
+    {
+        float since = Hedgerow.Engine.Timing.Time.unscaledTime;
+        while (!page.IsDestroyed && page.View.Visible && Hedgerow.Engine.Timing.Time.unscaledTime - since < 600f) yield return null;
+    }
+
     public void HideMenu()
     {
         if (PanelManager.IsLoaded<NavigationBarView>(nameof(NavigationBarView))) PanelManager.Get<NavigationBarView>()?.Hide();

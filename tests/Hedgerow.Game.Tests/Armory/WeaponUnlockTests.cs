@@ -1,0 +1,55 @@
+using Hedgerow.Game.Armory;
+using Hedgerow.Game.Tests.Weapon;
+using Hedgerow.Game.Weapon;
+using Offer = Hedgerow.Game.Armory.WeaponUnlockPage.Offer;
+
+namespace Hedgerow.Game.Tests.Armory;
+
+public sealed class WeaponUnlockTests : IDisposable
+{
+    private readonly GameTestEngine _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    [Theory]
+    [InlineData(false, 3, true, Offer.None)]
+    [InlineData(true, 3, true, Offer.Free)]
+    [InlineData(true, 4, true, Offer.Rewarded)]
+    [InlineData(true, 4, false, Offer.Buy)]
+    public void Decide_FreeOnlyWithExactlyThreeOwned(bool full, int owned, bool ad, Offer expected) =>
+        Assert.Equal(expected, WeaponUnlockPage.Decide(full, owned, ad));
+
+    [Theory]
+    [InlineData(0, 34, 66)]
+    [InlineData(68, 34, 34)]
+    [InlineData(34, 34, 0)]
+    public void OldStep_AZeroStepMeansTheBarJustFilled(int step, int rate, int old) =>
+        Assert.Equal(old, WeaponUnlockPage.OldStepValue(step, rate));
+
+    [Fact]
+    public void ANewPlayerTryingALentWeapon_StillGetsTheFreeUnlock()
+    {
+        var weapons = WeaponFixture.NewSystem();
+        var loans = new TryWeaponSystem(weapons) { defaultTryWeaponConfig = """{"WeaponKeys":["carbine"]}""" };
+        loans.LoadRemoteConfig();
+        loans.Lend("carbine");
+
+        Assert.Equal(Offer.Free, WeaponUnlockPage.Decide(true, weapons.OwnedForGoodCount(), true));
+    }
+
+    [Fact]
+    public void UnlockingTheLentWeapon_MakesItPermanentAndEndsTheLoan()
+    {
+        var weapons = WeaponFixture.NewSystem();
+        var loans = new TryWeaponSystem(weapons) { defaultTryWeaponConfig = """{"WeaponKeys":["smg"]}""" };
+        loans.LoadRemoteConfig();
+        loans.Lend("smg");
+
+        weapons.AddWeapon("smg");
+        loans.DisableLastTriedWeapon();
+
+        Assert.True(weapons.IsOwnedForGood("smg"));
+        Assert.Equal(4, weapons.OwnedForGoodCount());
+        Assert.Single(weapons.availableWeapons, w => w.key == "smg");
+    }
+}
