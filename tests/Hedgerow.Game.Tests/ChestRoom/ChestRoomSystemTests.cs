@@ -17,9 +17,7 @@ public sealed class ChestRoomSystemTests : IDisposable
     public ChestRoomSystemTests()
     {
         _hub = new SaveLoadManager(_v);
-        _weapons = WeaponFixture.NewSystem(money: _v.money);
-        _weapons.CommitAll = _hub.Save;
-        _hub.Register("WeaponSystem", _weapons);
+        _weapons = WeaponFixture.NewSystem(_hub);
         _room = new ChestRoomSystem(_weapons, _v, _v.reviveKitAmount) { CommitGrant = _hub.CommitGrant };
         _hub.Register("ChestRoomSystem", _room);
         _hub.Init();

@@ -19,9 +19,7 @@ public sealed class StoreSystemTests : IDisposable
     public StoreSystemTests()
     {
         _hub = new SaveLoadManager(_v);
-        var weapons = WeaponFixture.NewSystem(money: _v.money);
-        weapons.CommitAll = _hub.Save;
-        _hub.Register("WeaponSystem", weapons);
+        var weapons = WeaponFixture.NewSystem(_hub);
         _items = new ConsumableSystem(_v.grenadeAmount, _v.reviveKitAmount);
         var crates = new ChestConfig();
         crates.models.Add(new ChestModel { key = "Fixed", minMoney = 100, maxMoney = 100 });

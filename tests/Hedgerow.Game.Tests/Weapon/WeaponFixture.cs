@@ -26,6 +26,15 @@ internal static class WeaponFixture
         Model("pass_rifle", WeaponType.Rifle, battlePass: true),
     ];
 
+    /// <summary>The weapon system registered with a save hub, its immediate saves committing every record.</summary>
+    public static WeaponSystem NewSystem(Hedgerow.Game.SaveLoad.SaveLoadManager hub)
+    {
+        var system = NewSystem(money: hub.Variables.money);
+        system.CommitAll = hub.Save;
+        hub.Register("WeaponSystem", system);
+        return system;
+    }
+
     public static WeaponSystem NewSystem(int fillRate = 30, IntVariable? money = null)
     {
         var system = new WeaponSystem(Models(), money ?? new IntVariable(0), fillRate);

@@ -95,8 +95,7 @@ public sealed class ChestRoomSystem : ISystem, IDisposable
             keyCollectedMissions = KeyCollectedMissions.ToList(),
         }));
         if (!saveImmediately) return;
-        try { Store.Save(); }
-        catch (PreferenceStoreException e) { _log.Error($"Committing \"{SaveKey}\" failed ({e.Message}); it goes with the next save"); }
+        SaveLoadManager.CommitRecord(SaveKey, _log);
     }
 
     public void LoadRemoteConfig()

@@ -257,6 +257,13 @@ public sealed class SaveLoadManager
     /// <summary>The record under the key, or null for a first run: absent, empty or unreadable.</summary>
     private T? Read<T>(string key) where T : class => ReadRecord<T>(key, _log);
 
+    /// <summary>Commits the store for one record's immediate save; a failure is logged and the record goes with the next save.</summary>
+    public static void CommitRecord(string key, Logger log)
+    {
+        try { Store.Save(); }
+        catch (PreferenceStoreException e) { log.Error($"Committing \"{key}\" failed ({e.Message}); it goes with the next save"); }
+    }
+
     /// <summary>
     /// A saved record, or null for a first run: absent, empty or unreadable. An unreadable entry, of whatever kind, is
     /// copied as it is under the key with <see cref="UnreadableSuffix"/> before first-run values are saved over it.

@@ -112,8 +112,7 @@ public sealed class SoldierSystem : ISystem, IDisposable
             CommitAll();
             return;
         }
-        try { Store.Save(); }
-        catch (PreferenceStoreException e) { _log.Error($"Committing \"{SaveKey}\" failed ({e.Message}); it goes with the next save"); }
+        SaveLoadManager.CommitRecord(SaveKey, _log);
     }
 
     // ---- remote values ----

@@ -117,8 +117,7 @@ public sealed class StoreSystem : ISystem, IFreeRewardTimes
             Culture = CultureInfo.InvariantCulture,
         }));
         if (!saveImmediately) return;
-        try { Store.Save(); }
-        catch (PreferenceStoreException e) { _log.Error($"Committing \"{SaveKey}\" failed ({e.Message}); it goes with the next save"); }
+        SaveLoadManager.CommitRecord(SaveKey, _log);
     }
 
     public void ClearData() => Store.DeleteKey(SaveKey);
