@@ -271,6 +271,9 @@ public sealed class TestAdPage : MonoBehaviour, ITestAdPresenter
         var fail = Make("Fail", "Fail to show", 0.28f);
         var strip = UiKit.Span("TestBanner", root, Vector2.Zero, new Vector2(1f, BannerShare));
         var stripImage = UiKit.Fill(strip, UiKit.Brass);
+        var stripButton = strip.gameObject.AddComponent<Button>();
+        stripButton.targetGraphic = stripImage;
+        stripButton.onClick.AddListener(TestAdNetwork.ClickBanner);
         var stripLabel = UiKit.Rect("Label", strip, new Vector2(0.5f, 0.5f), new Vector2(1200f, 110f), Vector2.Zero);
         // The strip's colour comes from the banner style and may be dark: the text keeps its own plate.
         UiKit.Fill(stripLabel, UiKit.Night.WithAlpha(0.85f), ImageShape.RoundedRectangle, 30f).raycastTarget = false;

@@ -183,6 +183,9 @@ public sealed class DummyInterstitialAdProvider() : DummyFullScreenAdProvider(na
 public sealed class DummyBannerAdProvider : IBannerAdProvider
 {
     private readonly ILogger _logger = LoggerFactory.Create(nameof(DummyBannerAdProvider));
+
+    /// <summary>Creates the provider; the host's strip reports its clicks to the newest one.</summary>
+    public DummyBannerAdProvider() => TestAdNetwork.Banner = this;
     private BannerView? _instantiatedBannerAd;
     private IReadOnlyBannerStyle? _currentStyle;
 

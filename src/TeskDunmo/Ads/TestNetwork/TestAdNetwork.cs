@@ -72,6 +72,12 @@ public static class TestAdNetwork
 
     internal static int NextRequestId() => Interlocked.Increment(ref _nextRequestId);
 
+    /// <summary>The test banner provider the host's strip reports to.</summary>
+    internal static DummyBannerAdProvider? Banner { get; set; }
+
+    /// <summary>The host's strip was clicked: the shown banner raises its click with its load's unit and placement.</summary>
+    public static void ClickBanner() => Banner?.Click();
+
     /// <summary>The screen height in pixels, for the prompt overlay's padding.</summary>
     public static Func<float> ScreenHeight { get; set; } = () => 0f;
 
