@@ -40,7 +40,7 @@ public sealed record SettingBinding(
 public static class SettingBindings
 {
     /// <summary>Every binding of this build.</summary>
-    public static IReadOnlyList<SettingBinding> All { get; } = [.. Telemetry.TelemetrySettings.Bindings];
+    public static IReadOnlyList<SettingBinding> All { get; } = [.. Telemetry.TelemetrySettings.Bindings, .. Ads.MediationMax.AppHarbrSettings.Bindings];
 }
 
 /// <summary>

@@ -45,6 +45,9 @@ public sealed class ScopeView : MonoBehaviour
         }
         _view.Show();
         if (aimImage == null) return;
+        // Each sniper rifle shows its own scope.
+        if (PlayerController.Instance?.weaponController?.currentFireController?.GetComponent<ScopeDataContainer>() is { } picture)
+            aimImage.color = picture.scope;
         var t = aimImage.transform;
         t.position = SlideFrom;
         TransformTweens.Own(t.DOMove(_restPosition, SlideDuration), this);

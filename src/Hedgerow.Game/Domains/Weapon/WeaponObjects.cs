@@ -54,6 +54,10 @@ public static class WeaponObjects
         muzzle.transform.localPosition = new System.Numerics.Vector3(0f, 0.03f, model.type == WeaponType.Sniper ? 0.93f : 0.6f);
         config.muzzlePoint = muzzle.transform;
         go.AddComponent<WeaponEffects>();
+        if (model.type == WeaponType.Sniper)
+        {
+            go.AddComponent<ScopeDataContainer>().scope = ScopeDataContainer.PictureFor(model.key);
+        }
         var mesh = new GameObject("Mesh", go.transform);
         var loader = mesh.AddComponent<AddressableMeshLoader>();
         var store = LocalAssetStore.Current;
