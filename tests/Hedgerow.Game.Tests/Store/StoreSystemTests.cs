@@ -119,20 +119,6 @@ public sealed class StoreSystemTests : IDisposable
     }
 
     [Fact]
-    public void RewardedAdAnsweredTwice_GrantsOnce()
-    {
-        int grants = 0;
-        StoreSystem.WithRewardedAd((_, answer) =>
-        {
-            answer(true);
-            answer(true);
-        }, StoreSystem.FreeCashPlacement, () => grants++);
-        StoreSystem.WithRewardedAd((_, answer) => answer(false), StoreSystem.FreeCashPlacement, () => grants++);
-
-        Assert.Equal(1, grants);
-    }
-
-    [Fact]
     public void FirstRun_EveryFreeRewardIsReady()
     {
         Assert.True(StoreSystem.IsReady(_store.moneyRewardTimeUtc));

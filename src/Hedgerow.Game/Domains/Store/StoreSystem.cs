@@ -146,23 +146,6 @@ public sealed class StoreSystem : ISystem, IFreeRewardTimes
 
     // ---- claims ----
 
-    /// <summary>
-    /// Shows a rewarded ad and runs the grant on its first successful answer only: an ad layer that answers twice
-    /// grants once. <paramref name="showRewarded"/> is the ads service's rewarded call.
-    /// </summary>
-    public static void WithRewardedAd(Action<string, Action<bool>>? showRewarded, string placement, Action grant)
-    {
-        bool answered = false;
-        void OnAnswer(bool success)
-        {
-            if (answered) return;
-            answered = true;
-            if (success) grant();
-        }
-        if (showRewarded == null) OnAnswer(false);
-        else showRewarded(placement, OnAnswer);
-    }
-
     /// <summary>The free crate of a tile: moves its time and rolls the crate in one commit; null when not ready.</summary>
     public (string key, IChestRewardData[]? rewards)? ClaimFreeChest(int index)
     {
