@@ -24,6 +24,7 @@ public static class GamePages
         Resources.Register(nameof(CurrencyView), CurrencyView.CreateTemplate);
         Resources.Register(nameof(PointerView), PointerView.CreateTemplate);
         Resources.Register(nameof(MissionPage), MissionPage.CreateTemplate);
+        Resources.Register(nameof(Armory.ArmoryPage), Armory.ArmoryPageTemplate.Create);
         Resources.Register(nameof(Settings.PausePage), Settings.PausePage.CreateTemplate);
         Resources.Register(nameof(Settings.LanguagePanel), Settings.LanguagePanel.CreateTemplate);
         Resources.Register(nameof(RevivePanel), RevivePanel.CreateTemplate);

@@ -67,12 +67,19 @@ public sealed class UpgradeView : MonoBehaviour
         _onPurchased = UpgradePurchaseCompleted;
         _onNotEnough = OnNotEnoughMoney;
         _onRewarded = ShowUpgradeRewarded;
-        cardButton?.onClick.AddListener(OnNotEnoughCard);
     }
+
+    private bool _cardBound;
 
     public void Init(int level, int maxLevel, bool canPurchase, int price, int currentCard, int targetCard, bool playAnimation,
         string placementID, Action<bool>? callBack, Action? onNotEnoughMoneyCallback)
     {
+        // Bound on first use: the links may be set after the block awoke.
+        if (!_cardBound && cardButton != null)
+        {
+            cardButton.onClick.AddListener(OnNotEnoughCard);
+            _cardBound = true;
+        }
         shouldPlayAnimation = playAnimation;
         _callBack = callBack;
         _onNotEnoughMoneyCallback = onNotEnoughMoneyCallback;
