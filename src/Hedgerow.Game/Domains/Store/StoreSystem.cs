@@ -142,6 +142,17 @@ public sealed class StoreSystem : ISystem, IFreeRewardTimes
 
     public static bool IsReady(DateTime utc) => utc <= UtcNow;
 
+    /// <summary>
+    /// The store tab's badge: the free money or any free crate is waiting (a crate tile never shown counts as
+    /// waiting). The free consumables and the free gold do not light it.
+    /// </summary>
+    public bool HasFreeRewardWaiting()
+    {
+        if (IsReady(moneyRewardTimeUtc)) return true;
+        for (int i = 0; i < _freeChestTimes.Count; i++) if (IsReady(_freeChestTimes[i])) return true;
+        return _freeChestTimes.Count < Content.freeChests.Count;
+    }
+
     private static DateTime After(int seconds) => UtcNow.AddSeconds(Math.Max(0, seconds));
 
     // ---- claims ----
