@@ -124,6 +124,9 @@ public static class TeskDunmoSdk
         var configService = Configuration.Config.Service!;
         var selection = configService.GetHandle<AdProviderSelectionConfig>().Config;
         Ads.MediationMax.MaxServiceProvider.ScreenHeight = host.ScreenHeight ?? (() => 0);
+        var screenHeight = Ads.MediationMax.MaxServiceProvider.ScreenHeight;
+        TestAdNetwork.ScreenHeight = () => screenHeight();
+        LoadAdPromptContainer.Reset();
         var (rewarded, interstitial, banner) = CrossModuleServiceProvider.SelectProviders(selection, applicationInfo.IsEditor);
         Bridge.Install(new SdkBridge(new Adverts(rewarded, interstitial, banner, configService)));
         var logger = LoggerFactory.Create(typeof(LiveOpsService));

@@ -107,6 +107,27 @@ public sealed class ChestRoomSystemTests : IDisposable
     }
 
     [Fact]
+    public void AWeaponPrize_IsCommittedWithTheKeyItCost()
+    {
+        _game.Engine.Random = new ScriptedRandom(0);
+        _room.playerKeyAmount.Value = 2;
+        _hub.Save();
+        var prize = _room.GenerateBigPrize();
+        int commitsWithTheWeapon = 0;
+        int keysAtTheWeaponsFirstCommit = -1;
+        _weapons.CommitAll = () =>
+        {
+            _hub.Save();
+            if (commitsWithTheWeapon++ == 0) keysAtTheWeaponsFirstCommit = _room.playerKeyAmount.Value;
+        };
+
+        _room.CollectReward(prize);
+
+        Assert.Equal(1, keysAtTheWeaponsFirstCommit);
+        Assert.Contains("\"keyAmount\":1", _game.Prefs.CommittedCopy().GetString(ChestRoomSystem.SaveKey));
+    }
+
+    [Fact]
     public void MoreKeys_AreCommittedAtOnce()
     {
         _room.chestRoomLootStep.Value = 1;

@@ -132,6 +132,25 @@ public sealed class SoldierSystemTests : IDisposable
     }
 
     [Fact]
+    public void UpgradeByAd_GivesOneLevelPerRequestEvenWhenTheAdAnswersTwice()
+    {
+        var system = NewSystem();
+        var placements = new List<string>();
+
+        system.UpgradeWithAd((placement, answer) =>
+        {
+            placements.Add(placement);
+            answer(true);
+            answer(true);
+        }, "agent0");
+        system.UpgradeWithAd((_, answer) => answer(false), "agent0");
+        system.UpgradeWithAd(null, "agent0");
+
+        Assert.Equal(2, system.GetAgentInfo("agent0")!.level);
+        Assert.Equal([SoldierSystem.UpgradePlacement], placements);
+    }
+
+    [Fact]
     public void LevelStats_ComeFromTheEquippedAgentWithinTheRostersBounds()
     {
         var system = NewSystem();

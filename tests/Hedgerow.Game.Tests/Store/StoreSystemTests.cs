@@ -118,18 +118,24 @@ public sealed class StoreSystemTests : IDisposable
         Assert.Contains("\"gold\":0", _game.Prefs.CommittedCopy().GetString(SaveLoadManager.PlayerDataKey));
     }
 
-    [Fact]
-    public void RewardedAdAnsweredTwice_GrantsOnce()
+    [Theory]
+    [InlineData(false, false, false, true)]
+    [InlineData(true, false, false, true)]
+    [InlineData(true, true, false, false)]
+    [InlineData(true, true, true, false)]
+    public void Badge_LightsWhileTheFreeMoneyOrAFreeCrateWaits(bool moneyClaimed, bool cratesClaimed, bool consumablesClaimed, bool lit)
     {
-        int grants = 0;
-        StoreSystem.WithRewardedAd((_, answer) =>
+        if (moneyClaimed) _store.ClaimFreeMoney();
+        if (cratesClaimed)
         {
-            answer(true);
-            answer(true);
-        }, StoreSystem.FreeCashPlacement, () => grants++);
-        StoreSystem.WithRewardedAd((_, answer) => answer(false), StoreSystem.FreeCashPlacement, () => grants++);
+            _store.ClaimFreeChest(0);
+            // An always-free tile keeps the badge lit; this one gets a cool-down.
+            _store.Content.freeChests[1].rewardInterval = 60;
+            _store.ClaimFreeChest(1);
+        }
+        if (consumablesClaimed) _store.ClaimFreeConsumable();
 
-        Assert.Equal(1, grants);
+        Assert.Equal(lit, _store.HasFreeRewardWaiting());
     }
 
     [Fact]

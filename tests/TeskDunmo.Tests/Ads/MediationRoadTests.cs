@@ -56,4 +56,44 @@ public sealed class MediationRoadTests
             Events.Reset();
         }
     }
+
+    [Fact]
+    public void InterstitialAndBanner_RunOverTheMediationAdapter_WithCallbacksOnAWorker()
+    {
+        Events.Reset();
+        using var harness = new SdkHarness();
+        harness.StartAndWait();
+        var mediation = new FakeMediationService { CallbackThread = FakeCallbackThread.Worker };
+        mediation.BannerAds.ScreenDensity = 2.625f;
+        MaxServiceProvider.ScreenHeight = () => 2400;
+        var adapter = new MaxServiceProvider(mediation, _ => []);
+        var adverts = new Adverts(
+            ((IServiceProvider<IRewardedAdProvider>)adapter).GetService(),
+            ((IServiceProvider<IInterstitialAdProvider>)adapter).GetService(),
+            ((IServiceProvider<IBannerAdProvider>)adapter).GetService(),
+            TeskDunmo.Configuration.Config.Service!);
+        var answers = new List<string>();
+        Events.onInterstitialAdClosedEvent += _ => answers.Add("interstitial closed");
+        Events.onBannerAdLoadedEvent += info => answers.Add($"banner loaded {info.PlacementId}");
+        try
+        {
+            harness.Run(adverts.InitializeProviders);
+            adverts.Preload();
+            adverts.LoadBanner(BannerPosition.Bottom);
+            Assert.True(harness.Dispatcher.PumpUntil(() => answers.Contains("banner loaded banner") && mediation.Interstitial.IsReady(Adverts.InterstitialUnit), TimeSpan.FromSeconds(10)));
+
+            adverts.ShowInterstitial("level-end");
+            Assert.True(harness.Dispatcher.PumpUntil(() => answers.Contains("interstitial closed"), TimeSpan.FromSeconds(10)));
+            adverts.ShowBanner(Adverts.BannerUnit);
+
+            Assert.Contains("banner.Create(banner,7)", mediation.Calls);
+            Assert.Contains("banner.Show(banner)", mediation.Calls);
+            Assert.Contains(mediation.Calls, c => c.StartsWith("interstitial.Show(interstitial,level-end,{\"placement\":\"level-end\"", StringComparison.Ordinal));
+            Assert.Equal(new AdRect(0, 2269, 840, 131), adverts.GetBannerRect());
+        }
+        finally
+        {
+            Events.Reset();
+        }
+    }
 }

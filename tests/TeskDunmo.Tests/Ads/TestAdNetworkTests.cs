@@ -112,8 +112,15 @@ public sealed class TestAdNetworkTests : IDisposable
         Bridge.Ads.ShowBanner(loaded!.PlacementId);
         Assert.True(_presenter.Banner!.Visible);
         Assert.Equal(BannerPosition.Bottom, _presenter.Banner.Position);
+        TeskDunmo.Ads.IAdInfo? clicked = null;
+        TestAdNetwork.Banner!.AdClicked += info => clicked = info;
+        TestAdNetwork.ClickBanner();
+        Assert.Equal(("banner", string.Empty), (clicked?.AdUnitId, clicked?.PlacementName));
         Bridge.Ads.HideBanner();
         Assert.False(_presenter.Banner!.Visible);
+        clicked = null;
+        TestAdNetwork.ClickBanner();
+        Assert.Null(clicked);
     }
 
     private void LoadRewarded()

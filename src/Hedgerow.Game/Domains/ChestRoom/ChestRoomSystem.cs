@@ -243,6 +243,10 @@ public sealed class ChestRoomSystem : ISystem, IDisposable
     {
         CommitGrant(() =>
         {
+            // The key is spent first: a weapon prize commits at once, and that commit must carry the spent key.
+            // The step grows before the keys reach 0, so whoever reacts to the last key sees the new step.
+            if (playerKeyAmount.Value == 1) chestRoomLootStep.Value++;
+            if (playerKeyAmount.Value > 0) playerKeyAmount.Value--;
             switch (result.RewardType)
             {
                 case RewardType.Money: moneyCurrency.Value = Amounts.Add(moneyCurrency.Value, result.Amount); break;
@@ -253,9 +257,6 @@ public sealed class ChestRoomSystem : ISystem, IDisposable
                     if (WeaponRewardKey != null) weaponSystem.AddWeapon(WeaponRewardKey);
                     break;
             }
-            // The step grows before the keys reach 0, so whoever reacts to the last key sees the new step.
-            if (playerKeyAmount.Value == 1) chestRoomLootStep.Value++;
-            if (playerKeyAmount.Value > 0) playerKeyAmount.Value--;
         });
     }
 

@@ -282,6 +282,15 @@ public sealed class SoldierSystem : ISystem, IDisposable
         return true;
     }
 
+    public const string UpgradePlacement = "agent_upgrade";
+
+    /// <summary>The upgrade paid by a rewarded ad: one level per request, however often the ad layer answers.</summary>
+    public void UpgradeWithAd(Action<string, Action<bool>>? showRewarded, string key)
+    {
+        if (!IsActive || GetAgentInfo(key) == null || IsMaxLevel(key)) return;
+        Ads.RewardedGrant.Once(showRewarded, UpgradePlacement, () => Upgrade(key));
+    }
+
     // ---- in a level ----
 
     /// <summary>

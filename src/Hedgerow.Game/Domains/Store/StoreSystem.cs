@@ -142,26 +142,20 @@ public sealed class StoreSystem : ISystem, IFreeRewardTimes
 
     public static bool IsReady(DateTime utc) => utc <= UtcNow;
 
+    /// <summary>
+    /// The store tab's badge: the free money or any free crate is waiting (a crate tile never shown counts as
+    /// waiting). The free consumables and the free gold do not light it.
+    /// </summary>
+    public bool HasFreeRewardWaiting()
+    {
+        if (IsReady(moneyRewardTimeUtc)) return true;
+        for (int i = 0; i < _freeChestTimes.Count; i++) if (IsReady(_freeChestTimes[i])) return true;
+        return _freeChestTimes.Count < Content.freeChests.Count;
+    }
+
     private static DateTime After(int seconds) => UtcNow.AddSeconds(Math.Max(0, seconds));
 
     // ---- claims ----
-
-    /// <summary>
-    /// Shows a rewarded ad and runs the grant on its first successful answer only: an ad layer that answers twice
-    /// grants once. <paramref name="showRewarded"/> is the ads service's rewarded call.
-    /// </summary>
-    public static void WithRewardedAd(Action<string, Action<bool>>? showRewarded, string placement, Action grant)
-    {
-        bool answered = false;
-        void OnAnswer(bool success)
-        {
-            if (answered) return;
-            answered = true;
-            if (success) grant();
-        }
-        if (showRewarded == null) OnAnswer(false);
-        else showRewarded(placement, OnAnswer);
-    }
 
     /// <summary>The free crate of a tile: moves its time and rolls the crate in one commit; null when not ready.</summary>
     public (string key, IChestRewardData[]? rewards)? ClaimFreeChest(int index)

@@ -30,6 +30,7 @@ public sealed class TestAdPage : MonoBehaviour, ITestAdPresenter
     public Button? closeButton;
     public Button? failButton;
     public RectTransform? bannerStrip;
+    public RectTransform? promptLayer;
     public Image? bannerImage;
 
     private readonly object _lock = new();
@@ -44,6 +45,12 @@ public sealed class TestAdPage : MonoBehaviour, ITestAdPresenter
     public TestAdRequest? OpenRequest => _open?.Request;
 
     public bool BannerShown => bannerStrip != null && bannerStrip.gameObject.activeSelf;
+
+    /// <summary>The window draws the load prompts and ticks them every frame.</summary>
+    public bool DrawsLoadPrompts => promptLayer != null;
+
+    /// <summary>The load prompts as drawn, in stack order.</summary>
+    public IReadOnlyList<PromptView> PromptViews => _promptViews;
 
     public AdRect BannerRect
     {
@@ -122,6 +129,80 @@ public sealed class TestAdPage : MonoBehaviour, ITestAdPresenter
         }
         if (banner != null) ApplyBanner(banner);
         if (next is { } n) Open(n.Item1, n.Item2);
+        UpdatePrompts();
+    }
+
+    /// <summary>One drawn load prompt: header, ad unit, progress bar, and cancel, add time and skip.</summary>
+    public sealed class PromptView
+    {
+        public required RectTransform Root { get; init; }
+        public required Text Header { get; init; }
+        public required Text AdUnit { get; init; }
+        public required RectTransform Bar { get; init; }
+        public required Button Cancel { get; init; }
+        public required Button AddTime { get; init; }
+        public required Button Skip { get; init; }
+        public AdLoadPrompt? Prompt { get; set; }
+    }
+
+    private const float PromptHeight = 0.105f;
+    private readonly List<PromptView> _promptViews = new();
+
+    // Real time: a prompt runs its duration also while the game is paused.
+    private void UpdatePrompts()
+    {
+        if (promptLayer == null) return;
+        LoadAdPromptContainer.Tick(TimeSpan.FromSeconds(Engine.Timing.Time.unscaledDeltaTime));
+        var prompts = LoadAdPromptContainer.Prompts;
+        promptLayer.gameObject.SetActive(LoadAdPromptContainer.Exists);
+        var (padTop, _) = LoadAdPromptContainer.Padding;
+        float top = 1f - (Screen.height > 0 ? padTop / Screen.height : 0f);
+        for (int i = 0; i < Math.Max(prompts.Count, _promptViews.Count); i++)
+        {
+            if (i >= prompts.Count)
+            {
+                _promptViews[i].Prompt = null;
+                _promptViews[i].Root.gameObject.SetActive(false);
+                continue;
+            }
+            if (i >= _promptViews.Count) _promptViews.Add(BuildPrompt(promptLayer, _promptViews.Count));
+            var view = _promptViews[i];
+            var prompt = prompts[i];
+            view.Prompt = prompt;
+            // A finished prompt keeps its place, unseen, while a later one still runs.
+            view.Root.gameObject.SetActive(prompt.Visible);
+            view.Root.anchorMin = new Vector2(0.04f, top - (i + 1) * PromptHeight);
+            view.Root.anchorMax = new Vector2(0.96f, top - i * PromptHeight - 0.006f);
+            view.Header.text = prompt.Header;
+            view.AdUnit.text = prompt.AdUnitId;
+            view.Bar.anchorMax = new Vector2(prompt.ProgressPercent / 100f, 1f);
+        }
+    }
+
+    private PromptView BuildPrompt(RectTransform layer, int index)
+    {
+        var root = UiKit.Span($"Prompt{index}", layer, Vector2.Zero, Vector2.One);
+        UiKit.Fill(root, UiKit.Night.WithAlpha(0.92f), ImageShape.RoundedRectangle, 30f);
+        var header = UiKit.Label(UiKit.Span("Header", root, new Vector2(0.04f, 0.62f), new Vector2(0.6f, 0.95f)), "", 52f, UiKit.Brass, TextAnchor.MiddleLeft);
+        var unit = UiKit.Label(UiKit.Span("AdUnit", root, new Vector2(0.04f, 0.36f), new Vector2(0.6f, 0.62f)), "", 40f, UiKit.Ink, TextAnchor.MiddleLeft);
+        var track = UiKit.Span("ProgressTrack", root, new Vector2(0.04f, 0.1f), new Vector2(0.6f, 0.28f));
+        UiKit.Fill(track, UiKit.Ink.WithAlpha(0.25f), ImageShape.RoundedRectangle, 12f).raycastTarget = false;
+        var bar = UiKit.Span("ProgressBar", track, Vector2.Zero, new Vector2(0f, 1f));
+        UiKit.Fill(bar, UiKit.Olive, ImageShape.RoundedRectangle, 12f).raycastTarget = false;
+        PromptView? view = null;
+        Button Make(string name, string text, float x0, float x1, Action<AdLoadPrompt> press)
+        {
+            var rt = UiKit.Span(name, root, new Vector2(x0, 0.12f), new Vector2(x1, 0.88f));
+            var button = UiKit.Button(rt, UiKit.Olive, 30f);
+            UiKit.Label(rt, "Label", text, 40f, UiKit.Ink);
+            button.onClick.AddListener(() => { if (view?.Prompt is { } p) press(p); });
+            return button;
+        }
+        var cancel = Make("Cancel", "Cancel", 0.63f, 0.74f, p => p.Cancel());
+        var addTime = Make("AddTime", "+1 s", 0.755f, 0.855f, p => p.IncreaseLoadTime());
+        var skip = Make("Skip", "Skip", 0.865f, 0.97f, p => p.Skip());
+        view = new PromptView { Root = root, Header = header, AdUnit = unit, Bar = bar, Cancel = cancel, AddTime = addTime, Skip = skip };
+        return view;
     }
 
     private void Open(TestAdRequest request, Action<TestAdChoice> onChoice)
@@ -190,12 +271,20 @@ public sealed class TestAdPage : MonoBehaviour, ITestAdPresenter
         var fail = Make("Fail", "Fail to show", 0.28f);
         var strip = UiKit.Span("TestBanner", root, Vector2.Zero, new Vector2(1f, BannerShare));
         var stripImage = UiKit.Fill(strip, UiKit.Brass);
+        var stripButton = strip.gameObject.AddComponent<Button>();
+        stripButton.targetGraphic = stripImage;
+        stripButton.onClick.AddListener(TestAdNetwork.ClickBanner);
         var stripLabel = UiKit.Rect("Label", strip, new Vector2(0.5f, 0.5f), new Vector2(1200f, 110f), Vector2.Zero);
         // The strip's colour comes from the banner style and may be dark: the text keeps its own plate.
         UiKit.Fill(stripLabel, UiKit.Night.WithAlpha(0.85f), ImageShape.RoundedRectangle, 30f).raycastTarget = false;
         UiKit.Label(stripLabel, "Test banner", 56f, UiKit.Brass);
 
+        // Above the page and the banner; an empty layer lets every click through to the game.
+        var prompts = UiKit.Span("LoadPrompts", root, Vector2.Zero, Vector2.One);
+        prompts.gameObject.SetActive(false);
+
         var self = root.gameObject.AddComponent<TestAdPage>();
+        self.promptLayer = prompts;
         self.page = pageRoot.gameObject;
         self.titleLabel = titleLabel;
         self.placementLabel = placementLabel;

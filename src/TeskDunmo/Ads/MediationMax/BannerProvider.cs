@@ -199,17 +199,9 @@ public sealed class ApplovinMaxBannerAdProvider : IBannerAdProvider
         }
     }
 
-    private void OnLoaded(string adUnitId, MaxAdInfo info)
-    {
-        _analyticsController.RegisterAdLoaded(adUnitId, info);
-        _hooks.Loaded();
-    }
+    private void OnLoaded(string adUnitId, MaxAdInfo info) => _hooks.OnLoaded(_analyticsController, adUnitId, info);
 
-    private void OnLoadFailed(string adUnitId, MaxErrorInfo error)
-    {
-        _analyticsController.RegisterAdLoadFailed(adUnitId, error);
-        _hooks.Failed();
-    }
+    private void OnLoadFailed(string adUnitId, MaxErrorInfo error) => _hooks.OnLoadFailed(_analyticsController, adUnitId, error);
 
     private void OnClicked(string adUnitId, MaxAdInfo info) =>
         EventSafeInvoker.SafeInvoke(AdClicked, new AdInfo(adUnitId, _createdBanners.TryGetValue(adUnitId, out var entry) ? entry.PlacementName : null), _logger);

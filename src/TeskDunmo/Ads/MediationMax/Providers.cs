@@ -38,9 +38,19 @@ internal sealed class LoadHooks
     private volatile Action? _loaded;
     private volatile Action? _failed;
 
-    public void Loaded() => _loaded?.Invoke();
+    /// <summary>The service's loaded callback: analytics first, then the waiting load.</summary>
+    public void OnLoaded(AdAnalytics analytics, string adUnitId, MaxAdInfo info)
+    {
+        analytics.RegisterAdLoaded(adUnitId, info);
+        _loaded?.Invoke();
+    }
 
-    public void Failed() => _failed?.Invoke();
+    /// <summary>The service's load-failed callback: analytics first, then the waiting load.</summary>
+    public void OnLoadFailed(AdAnalytics analytics, string adUnitId, MaxErrorInfo error)
+    {
+        analytics.RegisterAdLoadFailed(adUnitId, error);
+        _failed?.Invoke();
+    }
 
     /// <summary>Sends the request and waits for the next callback of this ad type; false on failure or time-out.</summary>
     public async Task<bool> LoadAsync(Func<Task<bool>> request, Func<string, Task<bool>> validate, string adUnitId, ILogger logger)
@@ -191,6 +201,17 @@ public abstract class MaxFullScreenAdProvider
         _ads.Show(adId, placementName, customData);
     }
 
+    /// <summary>Raises the close; the rewarded kind may hold it for a late reward.</summary>
+    private protected virtual void RaiseHidden(AdInfo info) => EventSafeInvoker.SafeInvoke(AdHidden, info, _logger);
+
+    /// <summary>Raises the close now.</summary>
+    private protected void RaiseHiddenNow(AdInfo info) => EventSafeInvoker.SafeInvoke(AdHidden, info, _logger);
+
+    /// <summary>An ad went on screen.</summary>
+    private protected virtual void OnShowStarted()
+    {
+    }
+
     /// <summary>Subscribes the callbacks only one kind has.</summary>
     private protected virtual void SubscribeMore()
     {
@@ -225,22 +246,15 @@ public abstract class MaxFullScreenAdProvider
         _interstitialBundle?.AdLoadConsumed(adUnitId);
     }
 
-    private void OnLoaded(string adUnitId, MaxAdInfo info)
-    {
-        _analyticsController.RegisterAdLoaded(adUnitId, info);
-        _hooks.Loaded();
-    }
+    private void OnLoaded(string adUnitId, MaxAdInfo info) => _hooks.OnLoaded(_analyticsController, adUnitId, info);
 
-    private void OnLoadFailed(string adUnitId, MaxErrorInfo error)
-    {
-        _analyticsController.RegisterAdLoadFailed(adUnitId, error);
-        _hooks.Failed();
-    }
+    private void OnLoadFailed(string adUnitId, MaxErrorInfo error) => _hooks.OnLoadFailed(_analyticsController, adUnitId, error);
 
     private void OnDisplayed(string adUnitId, MaxAdInfo info)
     {
         Consumed(adUnitId);
         _analyticsController.RegisterAdDisplayed(adUnitId);
+        OnShowStarted();
         EventSafeInvoker.SafeInvoke(AdShown, ToInfo(info), _logger);
     }
 
@@ -254,7 +268,7 @@ public abstract class MaxFullScreenAdProvider
     private void OnHidden(string adUnitId, MaxAdInfo info)
     {
         _analyticsController.RegisterAdHidden(adUnitId, info);
-        EventSafeInvoker.SafeInvoke(AdHidden, ToInfo(info), _logger);
+        RaiseHidden(ToInfo(info));
     }
 
     private void OnClicked(string adUnitId, MaxAdInfo info)
@@ -275,11 +289,71 @@ public abstract class MaxFullScreenAdProvider
 public sealed class ApplovinMaxRewardedAdProvider(ILogger logger, IMaxInitializer maxInitializer, AdAnalytics analytics, IEnumerable<IRewardedAdMonitor> monitors, IMaxRewardedAds ads)
     : MaxFullScreenAdProvider(logger, maxInitializer, analytics, ads, "Exception while loading a rewarded ad.", new RewardedAdMonitorBundle(monitors, logger), null), IRewardedAdProvider
 {
+    /// <summary>How long a close waits for a reward the service reports after it.</summary>
+    public static readonly TimeSpan LateRewardGrace = TimeSpan.FromMilliseconds(500);
+
+    private readonly Lock _gate = new();
+    private TaskCompletionSource _rewardArrived = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private bool _rewardSeen;
+
     /// <summary>A reward was earned.</summary>
     public event Action<IAdInfo, IAdReward>? AdRewardEarned;
 
     private protected override void SubscribeMore() => ads.RewardReceived += (_, reward, info) =>
+    {
         EventSafeInvoker.SafeInvoke(AdRewardEarned, ToInfo(info), new AdReward(reward.Label, reward.Amount, info.Placement), Logger);
+        lock (_gate)
+        {
+            _rewardSeen = true;
+            _rewardArrived.TrySetResult();
+        }
+    };
+
+    private protected override void OnShowStarted()
+    {
+        lock (_gate)
+        {
+            _rewardSeen = false;
+            _rewardArrived = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        }
+    }
+
+    // The game gets its reward before the close, whatever order the service reports them in.
+    private protected override void RaiseHidden(AdInfo info)
+    {
+        Task rewardArrived;
+        lock (_gate)
+        {
+            if (_rewardSeen)
+            {
+                rewardArrived = Task.CompletedTask;
+            }
+            else
+            {
+                rewardArrived = _rewardArrived.Task;
+            }
+        }
+
+        if (rewardArrived.IsCompleted)
+        {
+            RaiseHiddenNow(info);
+            return;
+        }
+
+        _ = CloseAfterLateReward(rewardArrived, info);
+    }
+
+    private async Task CloseAfterLateReward(Task rewardArrived, AdInfo info)
+    {
+        try
+        {
+            await MaxWaitLimits.Within(rewardArrived, LateRewardGrace).ConfigureAwait(false);
+        }
+        finally
+        {
+            RaiseHiddenNow(info);
+        }
+    }
 }
 
 /// <summary>Interstitial ads over the mediation service.</summary>

@@ -58,6 +58,9 @@ public abstract class DummyFullScreenAdProvider
     /// <summary>The load duration.</summary>
     protected abstract TimeSpan LoadDuration { get; }
 
+    /// <summary>The kind's name in its load prompt.</summary>
+    protected abstract string AdName { get; }
+
     /// <summary>Initializes the async.</summary>
     public Task InitializeAsync() => Task.CompletedTask;
 
@@ -72,7 +75,7 @@ public abstract class DummyFullScreenAdProvider
             return true;
         }
 
-        var loaded = await TestAdNetwork.SimulateLoad(LoadDuration).ConfigureAwait(true);
+        var loaded = await TestAdNetwork.SimulateLoad(adUnitId, AdName, LoadDuration).ConfigureAwait(true);
         if (loaded)
         {
             _isAdLoaded = true;
@@ -136,6 +139,9 @@ public sealed class DummyRewardedAdProvider() : DummyFullScreenAdProvider(nameof
     /// <summary>The load duration.</summary>
     protected override TimeSpan LoadDuration => TestAdNetwork.Config.RewardedLoadDuration;
 
+    /// <inheritdoc />
+    protected override string AdName => "Rewarded";
+
     /// <summary>Creates the request.</summary>
     protected override TestAdRequest CreateRequest(string adId, string placementName) =>
         new(TestAdNetwork.NextRequestId(), TestAdKind.Rewarded, adId, placementName, "Coins", 10);
@@ -165,6 +171,9 @@ public sealed class DummyInterstitialAdProvider() : DummyFullScreenAdProvider(na
     /// <summary>The load duration.</summary>
     protected override TimeSpan LoadDuration => TestAdNetwork.Config.InterstitialLoadDuration;
 
+    /// <inheritdoc />
+    protected override string AdName => "Interstitial";
+
     /// <summary>Creates the request.</summary>
     protected override TestAdRequest CreateRequest(string adId, string placementName) =>
         new(TestAdNetwork.NextRequestId(), TestAdKind.Interstitial, adId, placementName, string.Empty, 0);
@@ -174,6 +183,9 @@ public sealed class DummyInterstitialAdProvider() : DummyFullScreenAdProvider(na
 public sealed class DummyBannerAdProvider : IBannerAdProvider
 {
     private readonly ILogger _logger = LoggerFactory.Create(nameof(DummyBannerAdProvider));
+
+    /// <summary>Creates the provider; the host's strip reports its clicks to the newest one.</summary>
+    public DummyBannerAdProvider() => TestAdNetwork.Banner = this;
     private BannerView? _instantiatedBannerAd;
     private IReadOnlyBannerStyle? _currentStyle;
 
@@ -237,7 +249,7 @@ public sealed class DummyBannerAdProvider : IBannerAdProvider
     public async Task<bool> LoadAdAsync(string adUnitId, string placementName, IReadOnlyBannerStyle style)
     {
         var info = new TestAdInfo(adUnitId, placementName);
-        var loaded = await TestAdNetwork.SimulateLoad(TestAdNetwork.Config.BannerLoadDuration).ConfigureAwait(true);
+        var loaded = await TestAdNetwork.SimulateLoad(adUnitId, "Banner", TestAdNetwork.Config.BannerLoadDuration).ConfigureAwait(true);
         if (!loaded)
         {
             EventSafeInvoker.SafeInvoke(AdLoadFailed, info, _logger);

@@ -72,9 +72,26 @@ public static class TestAdNetwork
 
     internal static int NextRequestId() => Interlocked.Increment(ref _nextRequestId);
 
-    /// <summary>The simulated load: the kind's load time on the SDK clock; the test network always succeeds.</summary>
-    internal static async Task<bool> SimulateLoad(TimeSpan duration)
+    /// <summary>The test banner provider the host's strip reports to.</summary>
+    internal static DummyBannerAdProvider? Banner { get; set; }
+
+    /// <summary>The host's strip was clicked: the shown banner raises its click with its load's unit and placement.</summary>
+    public static void ClickBanner() => Banner?.Click();
+
+    /// <summary>The screen height in pixels, for the prompt overlay's padding.</summary>
+    public static Func<float> ScreenHeight { get; set; } = () => 0f;
+
+    /// <summary>
+    /// The simulated load: with prompts on and a host that draws them, a prompt the tester can stretch, skip or cancel;
+    /// otherwise the kind's load time on the SDK clock, always succeeding.
+    /// </summary>
+    internal static async Task<bool> SimulateLoad(string adUnitId, string adName, TimeSpan duration)
     {
+        if (Config.ShowAdPrompts && ActivePresenter.DrawsLoadPrompts)
+        {
+            return await LoadAdPromptContainer.Show(adUnitId, adName, duration).ConfigureAwait(true);
+        }
+
         await SdkEnvironment.Time.Delay(duration, CancellationToken.None).ConfigureAwait(true);
         return true;
     }

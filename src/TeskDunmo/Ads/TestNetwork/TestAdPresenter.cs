@@ -56,6 +56,9 @@ public interface ITestAdPresenter
 
     /// <summary>Where the shown strip is drawn; zero when the host draws none.</summary>
     AdRect BannerRect { get; }
+
+    /// <summary>Whether the host draws the load prompts and ticks them once a frame; without it loads run unprompted.</summary>
+    bool DrawsLoadPrompts => false;
 }
 
 /// <summary>Stands in when no host page is installed: every show closes at once, so the game never waits on a missing page.</summary>
