@@ -7,6 +7,8 @@ string? line = mode switch
     "liveops" => LiveOps(),
     "ui" => UiBench.Run(Count(args, "--widgets", UiBench.DefaultWidgets)),
     "boot" => BootBench.Run(),
+    // The home page, then the armory with a turning preview.
+    "menu" => MenuBench.Run(),
     // The first missions won by a scripted finger; --missions N chooses how many (3 by default).
     "playthrough" => args.Contains("--window") ? PlaythroughBench.RunInWindow(Missions(args)) : PlaythroughBench.Run(Missions(args), FrameMs(args), Seed(args)),
     // The fight-sized world frame, then the cost of one thin cast on its own.
@@ -17,7 +19,7 @@ string? line = mode switch
 };
 if (line == null)
 {
-    Console.Error.WriteLine("Usage: Hedgerow.Bench frames|ui [--widgets N]|world [--soldiers N]|boot|playthrough [--missions N] [--frame-ms MIN..MAX] [--seed N] [--window]|render [--preset low|high]|liveops");
+    Console.Error.WriteLine("Usage: Hedgerow.Bench frames|ui [--widgets N]|world [--soldiers N]|boot|menu|playthrough [--missions N] [--frame-ms MIN..MAX] [--seed N] [--window]|render [--preset low|high]|liveops");
     return 2;
 }
 Console.WriteLine(line);
