@@ -185,7 +185,7 @@ public sealed class ArmoryPage : MonoBehaviour, ISectionPage
         var priceRt = UiKit.Rect("Price", rt, new Vector2(0.5f, 0.14f), new Vector2(310f, 70f), Vector2.Zero);
         card.priceText = UiKit.Label(priceRt, "", 44f, UiKit.Ink);
         card.priceText.raycastTarget = false;
-        if (!owned && !locked) card.priceText.text = model.premium ? GameText.Get("premium") : (model.currencyType == CurrencyType.Gold ? "G " : "$ ") + NumberFormat.Amount(model.price);
+        if (!owned && !locked) card.priceText.text = model.premium ? GameText.Get("premium") : Price(model);
         var check = UiKit.Rect("Equipped", rt, new Vector2(0.86f, 0.9f), new Vector2(60f, 60f), Vector2.Zero);
         UiKit.Fill(check, Color.Hex("#8FC25A"), ImageShape.Circle).raycastTarget = false;
         card.equipped = check.gameObject;
@@ -196,12 +196,17 @@ public sealed class ArmoryPage : MonoBehaviour, ISectionPage
         var pad = UiKit.Rect("Padlock", lockRt, new Vector2(0.5f, 0.5f), new Vector2(90f, 80f), Vector2.Zero);
         UiKit.Fill(pad, UiKit.Brass, ImageShape.RoundedRectangle, 18f).raycastTarget = false;
         var lockInfo = UiKit.Rect("LockInfo", lockRt, new Vector2(0.5f, 0.18f), new Vector2(310f, 90f), Vector2.Zero);
-        card.lockText = UiKit.Label(lockInfo, left > 0 ? string.Format(CultureInfo.InvariantCulture, "{0} {1}", left, GameText.Get(left > 1 ? "missions_to_unlock" : "mission_to_unlock")) : "", 34f, UiKit.Ink);
+        card.lockText = UiKit.Label(lockInfo, left > 0 ? MissionsToUnlock(left) : "", 34f, UiKit.Ink);
         card.lockText.raycastTarget = false;
         card.locked = lockRt.gameObject;
         card.locked.SetActive(locked);
         return card;
     }
+
+    private static string MissionsToUnlock(int left) =>
+        string.Format(CultureInfo.InvariantCulture, "{0} {1}", left, GameText.Get(left > 1 ? "missions_to_unlock" : "mission_to_unlock"));
+
+    private static string Price(WeaponModel m) => (m.currencyType == CurrencyType.Gold ? "G " : "$ ") + NumberFormat.Amount(m.price);
 
     private static Color WeaponTint(WeaponModel m) => m.premium ? UiKit.Brass : m.type switch
     {
@@ -248,8 +253,7 @@ public sealed class ArmoryPage : MonoBehaviour, ISectionPage
             specialInfo?.SetActive(true);
             if (specialText != null)
             {
-                int left = Math.Max(0, w.CalculateRemainingLevelCount(key));
-                specialText.text = string.Format(CultureInfo.InvariantCulture, "{0} {1}", left, GameText.Get(left > 1 ? "missions_to_unlock" : "mission_to_unlock"));
+                specialText.text = MissionsToUnlock(Math.Max(0, w.CalculateRemainingLevelCount(key)));
             }
             return;
         }
@@ -260,7 +264,7 @@ public sealed class ArmoryPage : MonoBehaviour, ISectionPage
             buyPurchase.type = model.currencyType;
             buyPurchase.Init(model.price, () => BuyWeapon(key), () => Toast.ShowTerm(model.currencyType == CurrencyType.Gold ? "not_enough_gold" : "not_enough_money"));
         }
-        if (buyPrice != null) buyPrice.text = (model.currencyType == CurrencyType.Gold ? "G " : "$ ") + NumberFormat.Amount(model.price);
+        if (buyPrice != null) buyPrice.text = Price(model);
     }
 
     private void BuyWeapon(string key)

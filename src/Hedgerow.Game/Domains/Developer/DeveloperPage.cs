@@ -57,6 +57,11 @@ public sealed class DeveloperPage : MonoBehaviour
         Bind(dieButton, PlayerDie);
         Bind(unlockWeaponsButton, UnlockAllWeapons);
         Bind(nextWeaponRewardButton, NextWeaponReward);
+        showWeaponUnlock ??= key => PanelManager.Get<Armory.WeaponUnlockPage>()?.Show(key);
+        refreshArmory ??= () =>
+        {
+            if (PanelManager.IsLoaded<Armory.ArmoryPage>()) PanelManager.Get<Armory.ArmoryPage>()?.UpdateState();
+        };
         Subscriptions.Add(_levelIndex);
         Wire(currentLevelIndex);
     }
