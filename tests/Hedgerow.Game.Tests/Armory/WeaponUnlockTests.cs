@@ -53,3 +53,28 @@ public sealed class WeaponUnlockTests : IDisposable
         Assert.Single(weapons.availableWeapons, w => w.key == "smg");
     }
 }
+
+public sealed class WeaponUnlockPageTests : IDisposable
+{
+    private readonly Hedgerow.Game.Tests.UI.PageFixture _pages = new();
+
+    public void Dispose() => _pages.Dispose();
+
+    [Theory]
+    [InlineData(3, 34, WeaponUnlockPage.Offer.None)]
+    [InlineData(0, 34, WeaponUnlockPage.Offer.Free)]
+    public void ThePageFillsThenClosesOrOffers(int fillsBefore, int rate, WeaponUnlockPage.Offer offer)
+    {
+        var weapons = WeaponFixture.NewSystem(fillRate: rate);
+        weapons.weaponUnlockStep.Value = fillsBefore == 0 ? 0 : 68;
+        var page = Hedgerow.Game.UI.PanelSystem.PanelManager.Get<WeaponUnlockPage>()!;
+        page.weaponSystem = weapons;
+        page.continueDelay = 0.5f;
+        page.Show("smg");
+        _pages.Game.RunFrames(240);
+
+        Assert.Equal(offer, page.Shown);
+        Assert.Equal(offer == WeaponUnlockPage.Offer.Free, weapons.IsOwnedForGood("smg"));
+        Assert.Equal(offer != WeaponUnlockPage.Offer.None, page.View.Visible);
+    }
+}
