@@ -39,7 +39,8 @@ public sealed class LevelCompletionTests
         Assert.True(run.Systems.ResultPanel.Reward > 0);
 
         Assert.True(run.RunUntil(() => run.Systems.ResultPanel.ShowCount == 1, 5f));
-        Assert.True(run.RunUntil(() => run.Login.IsMenuLoaded, 10f));
+        // The weapon unlock bar fills on its page between the result and the menu.
+        Assert.True(run.RunUntil(() => run.Login.IsMenuLoaded, 15f));
         // Collecting only shows what is saved already: the wallet holds the reward once.
         Assert.Equal(money + run.Systems.ResultPanel.Reward, v.money.Value);
         Assert.Contains($"\"money\":{money + run.Systems.ResultPanel.Reward}", prefs.GetString(SaveLoadManager.PlayerDataKey));

@@ -168,7 +168,7 @@ public sealed class ChapterManager : MonoBehaviour
         resultPanel.Show(levelInfo, levelCompleteEventId);
         yield return new WaitWhile(() => resultPanel.IsVisible);
         // The chest room and the weapon-unlock page come with their own pages.
-        if (unlockWeaponKey != null) _log.Info($"weapon unlock page for {unlockWeaponKey}: not opened after results yet");
+        if (unlockWeaponKey != null && Pages.ShowWeaponUnlock(unlockWeaponKey) is { } unlock) yield return unlock;
         yield return null;
         BackToMenu(true);
         yield return null;
