@@ -3,6 +3,7 @@ using Hedgerow.Engine.Input;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Physics;
 using Hedgerow.Engine.UI;
+using Hedgerow.Game.Armory;
 using Hedgerow.Game.ChapterManagement;
 using Hedgerow.Game.Player;
 using Hedgerow.Game.Result;
@@ -48,7 +49,7 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
     // The share of the error closed in one frame, for a gain tuned at 60 frames a second.
     private float FrameGain(float gain) => 1f - MathF.Pow(1f - gain, Frames);
 
-    /// <summary>Taps "Continue" on the result panel once it is up, "skip" on the revive panel and "back to menu" on the fail panel: down one frame, up the next.</summary>
+    /// <summary>Taps "Continue" on the result panel once it is up, continue or skip on the weapon unlock page, "skip" on the revive panel and "back to menu" on the fail panel: down one frame, up the next.</summary>
     public bool Collect(ResultPanel result)
     {
         if (_collecting)
@@ -61,6 +62,16 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
         {
             _collecting = PressCentre(button.gameObject);
             return _collecting;
+        }
+        // The weapon unlock offer is passed by: continue after a free unlock, else skip.
+        if (PanelManager.IsLoaded<WeaponUnlockPage>(nameof(WeaponUnlockPage)) && PanelManager.Get<WeaponUnlockPage>() is { View.Visible: true } unlock)
+        {
+            foreach (var b in new[] { unlock.continueButton, unlock.skipItButton })
+            {
+                if (b == null || !b.interactable || !b.gameObject.activeInHierarchy) continue;
+                _collecting = PressCentre(b.gameObject);
+                if (_collecting) return true;
+            }
         }
         // Dead: no ad for a revive, the level is played again from the menu.
         if (PanelManager.IsLoaded<MissionFailPanel>() && PanelManager.Get<MissionFailPanel>() is { View.Visible: true } fail
