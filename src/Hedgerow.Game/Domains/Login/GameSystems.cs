@@ -85,6 +85,7 @@ public sealed class GameSystems : IDisposable
         ChestRoom = new ChestRoom.ChestRoomSystem(WeaponSystem, Variables, Variables.reviveKitAmount) { CommitGrant = SaveLoadManager.CommitGrant };
         SaveLoadManager.Register("ChestRoomSystem", ChestRoom);
         AbTestSystem.Register("ChestRoomSystem", ChestRoom);
+        AbTestSystem.Register("TutorialSystem", Tutorials);
         RatingSystem = new RatingSystem(Variables.currentMissionIndex);
         SaveLoadManager.Register("RatingSystem", RatingSystem);
         UpsellManager = new UpsellManager { ratingSystem = RatingSystem, liveEvents = LiveEvents };
@@ -114,6 +115,8 @@ public sealed class GameSystems : IDisposable
     /// <summary>Null when the chapter table is broken: then no mission can be started.</summary>
     public ChapterRules? ChapterRules { get; }
     public UpsellManager UpsellManager { get; }
+    /// <summary>The training-level switch and the menu's pointer guides.</summary>
+    public Tutorials.TutorialSystem Tutorials { get; } = new();
     public RatingSystem RatingSystem { get; }
     public ProgressionConfig ProgressionConfig { get; }
     public ProgressionManager ProgressionManager { get; }
