@@ -78,6 +78,8 @@ public static class GameScenes
         SceneManager.Register(ChapterManager.LoginSceneName, scene => BuildLoginScene(systems, options));
         SceneManager.Register(LoginManager.MenuSceneName, _ => MenuScene.Build(systems));
         SceneManager.Register(ChapterManager.GameSceneName, _ => GameScene.Build(systems, options));
+        if (TutorialScene.Load(systems) is { } training)
+            SceneManager.Register(ChapterManager.TutorialSceneName, _ => TutorialScene.Build(training, systems));
         var config = systems.Content.Chapters.Config;
         if (config != null)
         {

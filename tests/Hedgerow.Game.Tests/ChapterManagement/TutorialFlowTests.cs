@@ -14,21 +14,11 @@ public sealed class TutorialFlowTests
     private static GameRun StartTutorial()
     {
         var run = new GameRun(newTutorial: true);
-        RegisterScene(run);
         Assert.True(run.RunUntil(() => run.Chapters.IsLevelLoaded && GlobalBinder.Instance!.isPlaying.Value, 20f));
         Assert.Equal(ChapterManager.TutorialSceneName, run.Chapters.LevelScene?.name);
         return run;
     }
 
-    private static void RegisterScene(GameRun run)
-    {
-        var data = run.Systems.Content.Chapters.Levels["Levels/normandy_01.json"];
-        SceneManager.Register(ChapterManager.TutorialSceneName, _ =>
-        {
-            ChapterScene.Build("normandy");
-            LevelBuilder.Template("Tutorial level", data, run.Systems.EnemyConfigs).Instantiate();
-        });
-    }
 
     [Fact]
     public void TutorialWin_LeadsIntoMissionZero_WithoutChangingTheCounters()
@@ -55,7 +45,6 @@ public sealed class TutorialFlowTests
     public void NewPlayer_SeesTheTrainingCardBeforeTheTrainingLevel_AndTheNormandyCardBeforeMissionZero()
     {
         using var run = new GameRun(newTutorial: true);
-        RegisterScene(run);
         Assert.True(run.RunUntil(() => CardText() == "May 1944|Training camp, southern England", 15f), run.Problems());
         // The level waits for the card.
         Assert.False(run.Chapters.IsLevelLoaded);
