@@ -73,7 +73,8 @@ public static class GameScenes
         Settings.LanguagePanel.RestoreLanguage();
 
         foreach (var (path, data) in systems.Content.Chapters.Levels)
-            Resources.Register(path, () => LevelBuilder.Template(path, data, systems.EnemyConfigs, systems.WeaponSystem));
+            Resources.Register(path, () => LevelBuilder.Template(path, data, systems.EnemyConfigs, systems.WeaponSystem,
+                enemy => Tutorials.TutorialController.AttachTo(enemy, systems.Tutorials.NewTutorialEnabled, systems.Variables.currentMissionIndex)));
 
         SceneManager.Register(ChapterManager.LoginSceneName, scene => BuildLoginScene(systems, options));
         SceneManager.Register(LoginManager.MenuSceneName, _ => MenuScene.Build(systems));

@@ -11,9 +11,9 @@ namespace Hedgerow.Game.Tests.ChapterManagement;
 public sealed class TutorialFlowTests
 {
     /// <summary>A new player with the tutorial switched on, its level standing in a "Tutorial" scene.</summary>
-    private static GameRun StartTutorial()
+    private static GameRun StartTutorial(Hedgerow.Engine.Storage.MemoryPreferenceStore? prefs = null)
     {
-        var run = new GameRun(newTutorial: true);
+        var run = new GameRun(prefs, newTutorial: true);
         Assert.True(run.RunUntil(() => run.Chapters.IsLevelLoaded && GlobalBinder.Instance!.isPlaying.Value, 20f));
         Assert.Equal(ChapterManager.TutorialSceneName, run.Chapters.LevelScene?.name);
         return run;
@@ -70,6 +70,28 @@ public sealed class TutorialFlowTests
         Assert.False(card);
         Assert.False(run.Systems.Tutorials.NewTutorialEnabled.Value);
         Assert.Equal("Chapter_Normandy", run.Chapters.LevelScene?.name);
+    }
+
+    [Theory]
+    // Quit in the middle of the training: it starts again. Quit after winning it: mission 0, never the training again.
+    [InlineData(false, ChapterManager.TutorialSceneName)]
+    [InlineData(true, "Chapter_Normandy")]
+    public void StartingAgainAfterQuitting_TrainsOnlyIfTheTrainingWasNotWon(bool winTraining, string expectedScene)
+    {
+        var prefs = new Hedgerow.Engine.Storage.MemoryPreferenceStore();
+        using (var first = StartTutorial(prefs))
+        {
+            if (winTraining)
+            {
+                Assert.True(first.PlayLevel(), first.Problems());
+                Assert.True(first.RunUntil(() => first.Chapters.LevelScene?.name == "Chapter_Normandy", 20f));
+            }
+            first.Test.Engine.Quit();
+        }
+        using var again = new GameRun(prefs, newTutorial: true);
+        Assert.True(again.RunUntil(() => again.Chapters.IsLevelLoaded, 30f), again.Problems());
+        Assert.Equal(expectedScene, again.Chapters.LevelScene?.name);
+        Assert.Equal(0, again.Mission);
     }
 
     [Fact]

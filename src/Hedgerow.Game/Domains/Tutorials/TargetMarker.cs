@@ -45,9 +45,12 @@ public abstract class TargetMarker : MonoBehaviour
         headPointer?.SetActive(false);
         if (!Arms) return;
         characterState ??= PlayerVariables.Current.characterState;
+        currentKillCount ??= GameManagement.GlobalBinder.Instance?.currentKillCount;
         _step = GetComponentInParent<SubStep>();
         if (_step == null) return;
         _step.OnBegin += OnSubStepBegin;
+        // A target brought in with its step may start after its cover has begun: it arms at once.
+        if (_step.GetComponentInParent<LevelStep>() is { IsBegun: true } level && ReferenceEquals(level.CurrentSubStep, _step)) OnSubStepBegin();
     }
 
     public void OnSubStepBegin()
@@ -133,4 +136,23 @@ public sealed class TutorialController : TargetMarker
     public BoolVariable? NewTutorialEnabled;
 
     protected override bool Arms => NewTutorialEnabled is not { Value: true };
+
+    /// <summary>Gives an enemy of the first mission its marks: a pointer over its head and a glow on its body.</summary>
+    public static void AttachTo(Enemy.EnemyController enemy, BoolVariable newTutorialEnabled, IntVariable currentMissionIndex)
+    {
+        // Only the first mission of a player without the training level carries these marks.
+        if (currentMissionIndex.Value != 0 || newTutorialEnabled.Value || enemy.GetComponent<TutorialController>() != null) return;
+        var head = enemy.viewReceiver?.headPoint;
+        var pointer = Art.Models.TrainingModels.HeadPointer(enemy.transform);
+        pointer.transform.position = (head?.position ?? enemy.transform.position + new System.Numerics.Vector3(0f, 1.6f, 0f)) + new System.Numerics.Vector3(0f, 0.55f, 0f);
+        pointer.AddComponent<PointerBob>();
+        pointer.SetActive(false);
+        var outline = enemy.gameObject.AddComponent<Outline>();
+        outline.enabled = false;
+        var marker = enemy.gameObject.AddComponent<TutorialController>();
+        marker.NewTutorialEnabled = newTutorialEnabled;
+        marker.currentMissionIndex = currentMissionIndex;
+        marker.health = enemy.health;
+        marker.headPointer = pointer;
+    }
 }
