@@ -39,6 +39,8 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
     public int Grenades { get; private set; }
     public int Medkits { get; private set; }
     public int Deaths { get; private set; }
+    /// <summary>Times the finger swiped the view onto a target because a guide had hidden the aim button.</summary>
+    public int Scans { get; private set; }
 
     private InputState Input => engine.Input;
 
@@ -117,6 +119,7 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
                     _pointer = new Vector2(Input.ScreenWidth * 0.5f, Input.ScreenHeight * 0.45f);
                     Input.Press(_pointer);
                     _aimTime = 0f;
+                    Scans++;
                     _phase = Phase.Scanning;
                     return;
                 }

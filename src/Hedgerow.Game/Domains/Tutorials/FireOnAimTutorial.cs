@@ -34,7 +34,7 @@ public sealed class FireOnAimTutorial : AimGuide
         yield return ScanAndAim(FirstTargetHead, ok => hadTarget = ok);
         if (!hadTarget)
         {
-            Logger.For<FireOnAimTutorial>().Warning("Mission 0's first step has no target; its aim lesson ends");
+            Logger.For<FireOnAimTutorial>().Info("Mission 0's first step has no target; its aim lesson ends");
             EndOfLessons();
             yield break;
         }

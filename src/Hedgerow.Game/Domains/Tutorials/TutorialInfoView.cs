@@ -34,7 +34,7 @@ public sealed class TutorialInfoView : AimGuide
         if (!hadTarget)
         {
             // Nothing to point at: the lessons end instead of waiting for a target that never comes.
-            Logger.For<TutorialInfoView>().Warning("The training level's first step has no target; the shooting lessons end");
+            Logger.For<TutorialInfoView>().Info("The training level's first step has no target; the shooting lessons end");
             EndOfLessons();
             yield break;
         }
