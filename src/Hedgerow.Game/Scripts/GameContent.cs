@@ -1,5 +1,6 @@
 using Hedgerow.Engine.Logging;
 using Hedgerow.Engine.Resources;
+using Hedgerow.Game.BattlePass;
 using Hedgerow.Game.ChapterManagement;
 using Hedgerow.Game.Chest;
 using Hedgerow.Game.Soldier;
@@ -12,8 +13,9 @@ namespace Hedgerow.Game.Scripts;
 /// <summary>Every authored table, loaded and checked once at start-up; each fault is logged with its file and field.</summary>
 public sealed class GameContent
 {
-    private GameContent(ChapterContent chapters, IReadOnlyDictionary<string, string> english, WeaponContent? weapons, List<EnemyConfig> enemies, ChestConfig chests, SoldierContent agents, StoreContent store, IReadOnlyList<string> errors)
+    private GameContent(ChapterContent chapters, IReadOnlyDictionary<string, string> english, WeaponContent? weapons, List<EnemyConfig> enemies, ChestConfig chests, SoldierContent agents, StoreContent store, BattlePassContent battlePass, IReadOnlyList<string> errors)
     {
+        BattlePass = battlePass;
         Store = store;
         Agents = agents;
         Chests = chests;
@@ -35,6 +37,8 @@ public sealed class GameContent
     public SoldierContent Agents { get; }
     /// <summary>The store's free tiles and products; an empty store when the table cannot be used.</summary>
     public StoreContent Store { get; }
+    /// <summary>The pass's seasons and missions; an empty pass when the table cannot be used.</summary>
+    public BattlePassContent BattlePass { get; }
     public IReadOnlyList<string> Errors { get; }
 
     /// <summary>Loads the tables, makes the English terms the text fallback and logs what is broken.</summary>
@@ -49,9 +53,10 @@ public sealed class GameContent
         var chests = ChestContent.Load(resources, errors);
         var agents = SoldierContent.Load(resources, errors);
         var store = StoreContent.Load(resources, errors);
+        var battlePass = BattlePassContent.Load(resources, errors);
         GameText.UseTable(english);
         foreach (var error in errors) log.Error($"Content table is broken: {error}");
         if (chapters.Config == null) log.Error("The chapter table cannot be used; no mission can be played until it is mended");
-        return new GameContent(chapters, english, weapons, enemies, chests, agents, store, errors);
+        return new GameContent(chapters, english, weapons, enemies, chests, agents, store, battlePass, errors);
     }
 }

@@ -85,6 +85,19 @@ public sealed class GameSystems : IDisposable
         ChestRoom = new ChestRoom.ChestRoomSystem(WeaponSystem, Variables, Variables.reviveKitAmount) { CommitGrant = SaveLoadManager.CommitGrant };
         SaveLoadManager.Register("ChestRoomSystem", ChestRoom);
         AbTestSystem.Register("ChestRoomSystem", ChestRoom);
+        BattlePass = new BattlePass.BattlePassSystem(content.BattlePass, Variables.currentMissionIndex, Variables.money, Variables.goldCurrency)
+        {
+            chestSystem = Chests,
+            weaponSystem = WeaponSystem,
+            grenadeAmount = Variables.grenadeAmount,
+            medkitAmount = Variables.reviveKitAmount,
+            hasNoAds = Store.hasNoAds,
+            CommitGrant = SaveLoadManager.CommitGrant,
+        };
+        var chests = Chests;
+        BattlePass.resolveEvent = name => name == "openAnyChestEvent" ? chests.openAnyChestEvent : GameManagement.GlobalBinder.Instance?.FindEvent(name);
+        SaveLoadManager.Register("BattlePassSystem", BattlePass);
+        AbTestSystem.Register("BattlePassSystem", BattlePass);
         RatingSystem = new RatingSystem(Variables.currentMissionIndex);
         SaveLoadManager.Register("RatingSystem", RatingSystem);
         UpsellManager = new UpsellManager { ratingSystem = RatingSystem, liveEvents = LiveEvents };
@@ -129,6 +142,7 @@ public sealed class GameSystems : IDisposable
     public Soldier.SoldierSystem Soldiers { get; }
     public Store.StoreSystem Store { get; }
     public ChestRoom.ChestRoomSystem ChestRoom { get; }
+    public BattlePass.BattlePassSystem BattlePass { get; }
     /// <summary>The base resource crates grant; base building spends it once it exists.</summary>
     public Engine.Variables.IntVariable BaseResource { get; } = new(0, "baseResource");
     public LiveEventsStandIn LiveEvents { get; } = new();
@@ -150,6 +164,7 @@ public sealed class GameSystems : IDisposable
         Chests.Dispose();
         Soldiers.Dispose();
         ChestRoom.Dispose();
+        BattlePass.Dispose();
     }
 
     public static GameSystems Create(ResourceRegistry resources, IRemoteConfigStatus? remoteStatus = null,
