@@ -3,6 +3,7 @@ using Hedgerow.Engine.Resources;
 using Hedgerow.Game.BattlePass;
 using Hedgerow.Game.ChapterManagement;
 using Hedgerow.Game.Chest;
+using Hedgerow.Game.League;
 using Hedgerow.Game.Soldier;
 using Hedgerow.Game.Store;
 using Hedgerow.Game.Enemy;
@@ -13,9 +14,8 @@ namespace Hedgerow.Game.Scripts;
 /// <summary>Every authored table, loaded and checked once at start-up; each fault is logged with its file and field.</summary>
 public sealed class GameContent
 {
-    private GameContent(ChapterContent chapters, IReadOnlyDictionary<string, string> english, WeaponContent? weapons, List<EnemyConfig> enemies, ChestConfig chests, SoldierContent agents, StoreContent store, BattlePassContent battlePass, IReadOnlyList<string> errors)
+    private GameContent(ChapterContent chapters, IReadOnlyDictionary<string, string> english, WeaponContent? weapons, List<EnemyConfig> enemies, ChestConfig chests, SoldierContent agents, StoreContent store, IReadOnlyList<string> errors)
     {
-        BattlePass = battlePass;
         Store = store;
         Agents = agents;
         Chests = chests;
@@ -38,8 +38,11 @@ public sealed class GameContent
     /// <summary>The store's free tiles and products; an empty store when the table cannot be used.</summary>
     public StoreContent Store { get; }
     /// <summary>The pass's seasons and missions; an empty pass when the table cannot be used.</summary>
-    public BattlePassContent BattlePass { get; }
+    public BattlePassContent BattlePass { get; private init; } = new();
     public IReadOnlyList<string> Errors { get; }
+    /// <summary>The league's table; null when it cannot be used, and then the league stays off.</summary>
+    public LeagueContent? League { get; private init; }
+    public IReadOnlyList<string> LeagueNames { get; private init; } = [];
 
     /// <summary>Loads the tables, makes the English terms the text fallback and logs what is broken.</summary>
     public static GameContent Load(ResourceRegistry resources, Logger? log = null)
@@ -54,9 +57,15 @@ public sealed class GameContent
         var agents = SoldierContent.Load(resources, errors);
         var store = StoreContent.Load(resources, errors);
         var battlePass = BattlePassContent.Load(resources, errors);
+        var league = LeagueContent.Load(resources, key => chests.models.Exists(m => m.key == key), errors);
         GameText.UseTable(english);
         foreach (var error in errors) log.Error($"Content table is broken: {error}");
         if (chapters.Config == null) log.Error("The chapter table cannot be used; no mission can be played until it is mended");
-        return new GameContent(chapters, english, weapons, enemies, chests, agents, store, battlePass, errors);
+        return new GameContent(chapters, english, weapons, enemies, chests, agents, store, errors)
+        {
+            League = league.content,
+            LeagueNames = league.names,
+            BattlePass = battlePass,
+        };
     }
 }

@@ -98,6 +98,18 @@ public sealed class GameSystems : IDisposable
         BattlePass.resolveEvent = name => name == "openAnyChestEvent" ? chests.openAnyChestEvent : GameManagement.GlobalBinder.Instance?.FindEvent(name);
         SaveLoadManager.Register("BattlePassSystem", BattlePass);
         AbTestSystem.Register("BattlePassSystem", BattlePass);
+        // Without a usable table the league stays off: it is never active, so it saves nothing.
+        League = new League.LeagueSystem(content.League ?? new League.LeagueContent(), content.LeagueNames, Variables)
+        {
+            rollChest = Chests.GetChestReward,
+            CommitGrant = SaveLoadManager.CommitGrant,
+        };
+        if (content.League == null) League.leagueEnabled.Value = false;
+        else
+        {
+            SaveLoadManager.Register("LeagueSystem", League);
+            AbTestSystem.Register("LeagueSystem", League);
+        }
         RatingSystem = new RatingSystem(Variables.currentMissionIndex);
         SaveLoadManager.Register("RatingSystem", RatingSystem);
         UpsellManager = new UpsellManager { ratingSystem = RatingSystem, liveEvents = LiveEvents };
@@ -143,6 +155,7 @@ public sealed class GameSystems : IDisposable
     public Store.StoreSystem Store { get; }
     public ChestRoom.ChestRoomSystem ChestRoom { get; }
     public BattlePass.BattlePassSystem BattlePass { get; }
+    public League.LeagueSystem League { get; }
     /// <summary>The base resource crates grant; base building spends it once it exists.</summary>
     public Engine.Variables.IntVariable BaseResource { get; } = new(0, "baseResource");
     public LiveEventsStandIn LiveEvents { get; } = new();
@@ -165,6 +178,7 @@ public sealed class GameSystems : IDisposable
         Soldiers.Dispose();
         ChestRoom.Dispose();
         BattlePass.Dispose();
+        League.Dispose();
     }
 
     public static GameSystems Create(ResourceRegistry resources, IRemoteConfigStatus? remoteStatus = null,
