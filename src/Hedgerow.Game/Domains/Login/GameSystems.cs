@@ -98,6 +98,7 @@ public sealed class GameSystems : IDisposable
         BattlePass.resolveEvent = name => name == "openAnyChestEvent" ? chests.openAnyChestEvent : GameManagement.GlobalBinder.Instance?.FindEvent(name);
         SaveLoadManager.Register("BattlePassSystem", BattlePass);
         AbTestSystem.Register("BattlePassSystem", BattlePass);
+        AbTestSystem.Register("TutorialSystem", Tutorials);
         // Without a usable table the league stays off: it is never active, so it saves nothing.
         League = new League.LeagueSystem(content.League ?? new League.LeagueContent(), content.LeagueNames, Variables)
         {
@@ -139,6 +140,8 @@ public sealed class GameSystems : IDisposable
     /// <summary>Null when the chapter table is broken: then no mission can be started.</summary>
     public ChapterRules? ChapterRules { get; }
     public UpsellManager UpsellManager { get; }
+    /// <summary>The training-level switch and the menu's pointer guides.</summary>
+    public Tutorials.TutorialSystem Tutorials { get; } = new();
     public RatingSystem RatingSystem { get; }
     public ProgressionConfig ProgressionConfig { get; }
     public ProgressionManager ProgressionManager { get; }
