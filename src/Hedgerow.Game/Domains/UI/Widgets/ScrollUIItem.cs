@@ -221,7 +221,7 @@ public sealed class ScrollUIItem : MonoBehaviour
         UiKit.Fill(border, UiKit.Brass.WithAlpha(0.28f), ImageShape.RoundedRectangle, 36f).raycastTarget = false;
         card.selectedItemBorder = border.gameObject;
 
-        var nameRt = UiKit.Rect("Name", rt, new Vector2(0.5f, 0.8f), new Vector2(size.X * 0.7f, 60f), Vector2.Zero);
+        var nameRt = UiKit.Rect("Name", rt, new Vector2(0.5f, 0.76f), new Vector2(size.X * 0.9f, 60f), Vector2.Zero);
         card.nameText = UiKit.Label(nameRt, "", 36f, UiKit.Ink);
         card.nameText.raycastTarget = false;
 
@@ -229,14 +229,14 @@ public sealed class ScrollUIItem : MonoBehaviour
         card.iconImage = UiKit.Fill(icon, Color.white);
         card.iconImage.raycastTarget = false;
 
-        var badge = UiKit.Rect("Level", rt, new Vector2(0.16f, 0.9f), new Vector2(84f, 84f), Vector2.Zero);
+        var badge = UiKit.Rect("Level", rt, new Vector2(0.14f, 0.91f), new Vector2(64f, 64f), Vector2.Zero);
         UiKit.Fill(badge, UiKit.Night.WithAlpha(0.8f), ImageShape.Circle).raycastTarget = false;
         card.levelText = UiKit.Label(badge, "Text", "", 40f, UiKit.Brass);
         card.levelText.raycastTarget = false;
         card.levelInfoParent = badge.gameObject;
         badge.gameObject.SetActive(false);
 
-        var check = UiKit.Rect("Equipped", rt, new Vector2(0.85f, 0.9f), new Vector2(64f, 64f), Vector2.Zero);
+        var check = UiKit.Rect("Equipped", rt, new Vector2(0.86f, 0.91f), new Vector2(64f, 64f), Vector2.Zero);
         UiKit.Fill(check, Color.Hex("#8FC25A"), ImageShape.Circle).raycastTarget = false;
         var tick = UiKit.Rect("Tick", check, new Vector2(0.5f, 0.5f), new Vector2(30f, 30f), Vector2.Zero);
         UiKit.Fill(tick, UiKit.Night, ImageShape.Circle).raycastTarget = false;
