@@ -142,5 +142,6 @@ public static class GameScenes
         chapters.loginManager = login;
         chapters.levelCompleteDelay = options.LevelCompleteDelay;
         chapters.isInterstitialOnGameStart = systems.Ads.InterstitialOnGameStart;
+        chapters.NewTutorialEnabled = systems.Tutorials.NewTutorialEnabled;
     }
 }
