@@ -51,6 +51,7 @@ public static class GameScenes
         var engine = Engine.Engine.Current;
         GameLayers.Register(LayerNames.Current);
         ModelLibrary.Register(engine.Resources);
+        Art.Icons.RewardIcons.Register(engine.Resources);
         EnemyBuilder.Register(engine.Resources);
         SupportSoldierSystem.SupportSoldierBuilder.Register(engine.Resources);
         EffectLibrary.Register();
