@@ -75,7 +75,10 @@ public sealed class GameSystems : IDisposable
         AbTestSystem.Register("SlowMotionController", SlowMotion);
         Consumables = new Consumable.ConsumableSystem(Variables.grenadeAmount, Variables.reviveKitAmount);
         AbTestSystem.Register("ConsumableSystem", Consumables);
-        Chests = new Chest.ChestSystem(content.Chests, WeaponSystem, Consumables, Variables.money, Variables.goldCurrency, BaseResource);
+        Chests = new Chest.ChestSystem(content.Chests, WeaponSystem, Consumables, Variables.money, Variables.goldCurrency, BaseResource)
+        {
+            CommitGrant = SaveLoadManager.CommitGrant,
+        };
         AbTestSystem.Register("ChestSystem", Chests);
         Store = new Store.StoreSystem(content.Store, Chests, Consumables, Variables.money, Variables.goldCurrency)
         {
@@ -86,6 +89,7 @@ public sealed class GameSystems : IDisposable
         ChestRoom = new ChestRoom.ChestRoomSystem(WeaponSystem, Variables, Variables.reviveKitAmount) { CommitGrant = SaveLoadManager.CommitGrant };
         SaveLoadManager.Register("ChestRoomSystem", ChestRoom);
         AbTestSystem.Register("ChestRoomSystem", ChestRoom);
+        AbTestSystem.Register("TutorialSystem", Tutorials);
         // Without a usable table the league stays off: it is never active, so it saves nothing.
         League = new League.LeagueSystem(content.League ?? new League.LeagueContent(), content.LeagueNames, Variables)
         {
@@ -130,6 +134,8 @@ public sealed class GameSystems : IDisposable
     /// <summary>Null when the chapter table is broken: then no mission can be started.</summary>
     public ChapterRules? ChapterRules { get; }
     public UpsellManager UpsellManager { get; }
+    /// <summary>The training-level switch and the menu's pointer guides.</summary>
+    public Tutorials.TutorialSystem Tutorials { get; } = new();
     public RatingSystem RatingSystem { get; }
     public ProgressionConfig ProgressionConfig { get; }
     public ProgressionManager ProgressionManager { get; }
