@@ -60,8 +60,7 @@ public static class GameScenes
         SoundCatalog.Register();
         var systems = GameSystems.Create(engine.Resources, options.RemoteStatus, options.Analytics, options.Pages,
             options.AdsSource, options.AdsInitialization, options.Banner);
-        Art.Icons.RewardIcons.RegisterWeapons(engine.Resources, systems.WeaponSystem.weaponModels.Select(m => (m.iconPath, m.key,
-            m.type switch { Weapon.WeaponType.Sniper => Art.Icons.WeaponSilhouette.Sniper, Weapon.WeaponType.MachineGun => Art.Icons.WeaponSilhouette.MachineGun, _ => Art.Icons.WeaponSilhouette.Rifle })));
+        RegisterWeaponIcons(systems.WeaponSystem.weaponModels);
         engine.SetService<IRevivePanel>(new RevivePanelOpener());
         Resources.Register(nameof(UpgradeSuggestion.UpgradeSuggestionPage), () => UpgradeSuggestion.UpgradeSuggestionPage.CreateTemplate(systems.WeaponSystem));
         Resources.Register(nameof(SpecialBullet.ElementalBulletPage),
@@ -88,6 +87,22 @@ public static class GameScenes
             foreach (var chapter in config.loopChapters) RegisterChapter(chapter);
         }
         return systems;
+    }
+
+    private static void RegisterWeaponIcons(IEnumerable<Weapon.WeaponModel> models)
+    {
+        foreach (var m in models)
+        {
+            var shape = m.type switch
+            {
+                Weapon.WeaponType.Sniper => Art.Icons.WeaponIconShape.Sniper,
+                Weapon.WeaponType.MachineGun => Art.Icons.WeaponIconShape.MachineGun,
+                _ => m.gunConfig?.shootSoundKey == "shoot_smg" ? Art.Icons.WeaponIconShape.SubmachineGun : Art.Icons.WeaponIconShape.Rifle,
+            };
+            int seed = 0;
+            foreach (char c in m.key) seed = seed * 31 + c;
+            Art.Icons.WeaponIcons.Register(m.iconPath, shape, seed, m.premium);
+        }
     }
 
     private static void RegisterChapter(ChapterItem chapter)

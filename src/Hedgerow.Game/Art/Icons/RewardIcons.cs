@@ -51,62 +51,6 @@ public static class RewardIcons
         }
     }
 
-    /// <summary>Registers a side-on picture of each weapon at its icon path, drawn by its class.</summary>
-    public static void RegisterWeapons(ResourceRegistry resources, IEnumerable<(string IconPath, string Key, WeaponSilhouette Kind)> weapons)
-    {
-        foreach (var (iconPath, key, kind) in weapons)
-        {
-            if (string.IsNullOrEmpty(iconPath) || resources.Exists(iconPath)) continue;
-            Sprite? made = null;
-            string path = iconPath, k = key;
-            var shape = kind;
-            resources.Register(path, () => made ??= Sprite.Create(PaintWeapon(shape, k), path));
-        }
-    }
-
-    /// <summary>A weapon's silhouette: stock, body and barrel by class, the wood's shade from its key.</summary>
-    public static Texture2D PaintWeapon(WeaponSilhouette type, string key)
-    {
-        var c = new PixelCanvas(Size);
-        int hash = 0;
-        foreach (char ch in key) hash = hash * 31 + ch;
-        float tint = 0.85f + (Math.Abs(hash) % 30) / 100f;
-        var wood = Shade(Color.Hex("#8A5A30"), tint);
-        var steel = Color.Hex("#3E4244");
-        var dark = Color.Hex("#26292A");
-        bool smg = key.Contains("mp40") || key.Contains("sten") || key.Contains("thompson") || key.Contains("ppsh");
-        switch (type)
-        {
-            case WeaponSilhouette.MachineGun:
-                c.Rect(0.06f, 0.44f, 0.3f, 0.56f, dark);
-                c.Rect(0.28f, 0.4f, 0.66f, 0.56f, steel);
-                c.Rect(0.62f, 0.43f, 0.94f, 0.5f, dark);
-                c.Rect(0.64f, 0.41f, 0.8f, 0.52f, Shade(steel, 0.8f));
-                c.Rect(0.4f, 0.56f, 0.48f, 0.74f, Shade(steel, 0.7f));
-                c.Rect(0.7f, 0.5f, 0.72f, 0.72f, dark);
-                c.Rect(0.76f, 0.5f, 0.78f, 0.72f, dark);
-                break;
-            default:
-                float barrelEnd = type == WeaponSilhouette.Sniper ? 0.96f : smg ? 0.78f : 0.92f;
-                c.Trapezoid(0.16f, 0.44f, 0.1f, 0.2f, 0.14f, wood);
-                c.Rect(0.06f, 0.46f, 0.22f, 0.56f, wood);
-                c.Rect(0.2f, 0.44f, smg ? 0.56f : 0.7f, 0.53f, smg ? steel : wood);
-                c.Rect(0.4f, 0.42f, 0.58f, 0.5f, steel);
-                c.Rect(0.56f, 0.44f, barrelEnd, 0.48f, dark);
-                c.Rect(0.42f, 0.53f, 0.46f, 0.62f, dark);
-                if (smg || key.Contains("stg") || key.Contains("bar")) c.Rect(0.47f, 0.53f, 0.53f, 0.7f, dark);
-                if (type == WeaponSilhouette.Sniper)
-                {
-                    c.Rect(0.36f, 0.34f, 0.62f, 0.4f, dark);
-                    c.Rect(0.34f, 0.33f, 0.38f, 0.41f, steel);
-                    c.Rect(0.6f, 0.33f, 0.64f, 0.41f, steel);
-                    c.Rect(0.46f, 0.4f, 0.5f, 0.43f, dark);
-                }
-                break;
-        }
-        return c.Done();
-    }
-
     private static Color Shade(Color c, float k) => new(Math.Clamp(c.r * k, 0f, 1f), Math.Clamp(c.g * k, 0f, 1f), Math.Clamp(c.b * k, 0f, 1f), c.a);
 
     public static Texture2D PaintCrate(CrateLook look, bool open)
@@ -248,14 +192,6 @@ public static class RewardIcons
         c.Rect(0.84f, 0.54f, 0.9f, 0.64f, brass);
         return c.Done();
     }
-}
-
-/// <summary>The outline a weapon's picture is drawn with.</summary>
-public enum WeaponSilhouette
-{
-    Rifle,
-    Sniper,
-    MachineGun,
 }
 
 /// <summary>A square texture painted with shapes in 0..1 units, y down, blending over what is there.</summary>
