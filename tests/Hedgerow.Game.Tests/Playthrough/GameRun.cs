@@ -81,6 +81,9 @@ public sealed class GameRun : IDisposable
             foreach (var b in new[] { unlock.continueButton, unlock.skipItButton })
                 if (b != null && b.gameObject.activeInHierarchy && Tap(b.gameObject)) return;
         }
+        // A crate is collected once its buttons are up, without the ad.
+        if (PanelManager.IsLoaded<Hedgerow.Game.Chest.ChestPage>() && PanelManager.Get<Hedgerow.Game.Chest.ChestPage>() is
+                { View.Visible: true, ButtonsReady: true, collectButton: { } collect } && Tap(collect.gameObject)) return;
         var view = Systems.ResultPanel.View;
         if (!Systems.ResultPanel.IsVisible || view is not { ContinueShown: true, continueButton: { interactable: true } button } || !view.View.Visible) return;
         Tap(button.gameObject);
