@@ -256,7 +256,7 @@ public sealed class TryWeaponPanel : MonoBehaviour
         page.premiumText = banner;
 
         var name = UiKit.Rect("Name", box, new Vector2(0.5f, 0.55f), new Vector2(1200f, 120f), Vector2.Zero);
-        page.weaponNameLabel = UiKit.Label(name, "", 84f, UiKit.Ink);
+        page.weaponNameLabel = UiKit.Label(name, "", 70f, UiKit.Ink);
 
         var parents = new RectTransform[3];
         var labels = new Text[3];
