@@ -318,7 +318,7 @@ public sealed class TestAdPage : MonoBehaviour, ITestAdPresenter
         {
             var rt = UiKit.Rect("Field", row, new Vector2(0.5f, 0f), new Vector2(1040f, 140f), new Vector2(0f, 10f), new Vector2(0.5f, 0f));
             var field = UiKit.InputField(rt, "", 54f, type, limit);
-            field.placeholder!.gameObject.AddComponent<LocalizedLabel>().term = placeholderTerm;
+            UiKit.Localize((Text)field.placeholder!, placeholderTerm);
             return field;
         }
         var placementLabel = Value(Row(card, "Placement", "test_ad_placement", 330f));
