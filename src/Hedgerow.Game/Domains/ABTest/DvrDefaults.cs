@@ -37,15 +37,15 @@ public static class DvrDefaults
     public static string TaskSystemConfig => Table.Record("TASK_SYSTEM_CONFIG");
     public static string ProgressionConfig => Table.Record("PROGRESSION_CONFIG");
     public static string EnemyConfig => Table.EnemyConfig;
+    public static string OperationShockwaveConfig => Table.Record("OPERATION_SHOCKWAVE_CONFIG");
+    public static string FlashpointConfig => Table.Record("FLASHPOINT_CONFIG");
+    public static string EasterEventConfig => Table.Record("EASTER_EVENT_CONFIG");
 
     // Records owned by later systems (crates, chest room, battle pass, live events).
     public const string ChestConfig = "{}";
     public const string BattlepassConfig = "{}";
     public const string AlliesChallengeConfig = "{}";
-    public const string EasterEventConfig = "{}";
-    public const string FlashpointConfig = "{}";
     public const string HeadshotEventConfigs = "{}";
-    public const string OperationShockwaveConfig = "{}";
 
     private static readonly Lazy<DvrDefaultTable> Shipped = new(DvrDefaultTable.LoadShipped);
 

@@ -110,6 +110,10 @@ public sealed class LoginManager : MonoBehaviour
         {
             if (name == "AdsSystem") s.Ads.Init();
             else if (name == "WeaponSystem") s.WeaponSystem.Init();
+            else if (name == "LeagueSystem") s.League.Init(this);
+            else if (name == "OperationShockwaveSystem") s.OperationShockwave?.Init(GameManagement.GlobalBinder.Instance?.levelCompletedEvent);
+            else if (name == "FlashPointSystem") s.FlashPoint?.Init(GameManagement.GlobalBinder.Instance?.levelCompletedEvent);
+            else if (name == "EasterEventBinder") s.EasterEventBinder.Init(GameManagement.GlobalBinder.Instance?.levelCompletedEvent);
             else if (name == "SlowMotionController")
             {
                 if (GameManagement.GlobalBinder.Instance is { } b) s.SlowMotion.Init(this, b.enemyKillWithBulletEvent, b.isBulletTime);
