@@ -84,6 +84,9 @@ public sealed class GameRun : IDisposable
         // A crate is collected once its buttons are up, without the ad.
         if (PanelManager.IsLoaded<Hedgerow.Game.Chest.ChestPage>() && PanelManager.Get<Hedgerow.Game.Chest.ChestPage>() is
                 { View.Visible: true, ButtonsReady: true, collectButton: { } collect } && Tap(collect.gameObject)) return;
+        // The try-a-weapon offer before a level is declined where it can be.
+        if (PanelManager.IsLoaded<Hedgerow.Game.Armory.TryWeaponPanel>(nameof(Hedgerow.Game.Armory.TryWeaponPanel))
+            && PanelManager.Get<Hedgerow.Game.Armory.TryWeaponPanel>()?.PassButton() is { } pass && Tap(pass.gameObject)) return;
         var view = Systems.ResultPanel.View;
         if (!Systems.ResultPanel.IsVisible || view is not { ContinueShown: true, continueButton: { interactable: true } button } || !view.View.Visible) return;
         Tap(button.gameObject);
