@@ -2,6 +2,7 @@ using Hedgerow.Engine.Logging;
 using Hedgerow.Engine.Resources;
 using Hedgerow.Game.ChapterManagement;
 using Hedgerow.Game.Chest;
+using Hedgerow.Game.League;
 using Hedgerow.Game.Soldier;
 using Hedgerow.Game.Store;
 using Hedgerow.Game.Enemy;
@@ -36,6 +37,9 @@ public sealed class GameContent
     /// <summary>The store's free tiles and products; an empty store when the table cannot be used.</summary>
     public StoreContent Store { get; }
     public IReadOnlyList<string> Errors { get; }
+    /// <summary>The league's table; null when it cannot be used, and then the league stays off.</summary>
+    public LeagueContent? League { get; private init; }
+    public IReadOnlyList<string> LeagueNames { get; private init; } = [];
 
     /// <summary>Loads the tables, makes the English terms the text fallback and logs what is broken.</summary>
     public static GameContent Load(ResourceRegistry resources, Logger? log = null)
@@ -49,9 +53,14 @@ public sealed class GameContent
         var chests = ChestContent.Load(resources, errors);
         var agents = SoldierContent.Load(resources, errors);
         var store = StoreContent.Load(resources, errors);
+        var league = LeagueContent.Load(resources, key => chests.models.Exists(m => m.key == key), errors);
         GameText.UseTable(english);
         foreach (var error in errors) log.Error($"Content table is broken: {error}");
         if (chapters.Config == null) log.Error("The chapter table cannot be used; no mission can be played until it is mended");
-        return new GameContent(chapters, english, weapons, enemies, chests, agents, store, errors);
+        return new GameContent(chapters, english, weapons, enemies, chests, agents, store, errors)
+        {
+            League = league.content,
+            LeagueNames = league.names,
+        };
     }
 }

@@ -74,7 +74,10 @@ public sealed class GameSystems : IDisposable
         AbTestSystem.Register("SlowMotionController", SlowMotion);
         Consumables = new Consumable.ConsumableSystem(Variables.grenadeAmount, Variables.reviveKitAmount);
         AbTestSystem.Register("ConsumableSystem", Consumables);
-        Chests = new Chest.ChestSystem(content.Chests, WeaponSystem, Consumables, Variables.money, Variables.goldCurrency, BaseResource);
+        Chests = new Chest.ChestSystem(content.Chests, WeaponSystem, Consumables, Variables.money, Variables.goldCurrency, BaseResource)
+        {
+            CommitGrant = SaveLoadManager.CommitGrant,
+        };
         AbTestSystem.Register("ChestSystem", Chests);
         Store = new Store.StoreSystem(content.Store, Chests, Consumables, Variables.money, Variables.goldCurrency)
         {
@@ -85,6 +88,19 @@ public sealed class GameSystems : IDisposable
         ChestRoom = new ChestRoom.ChestRoomSystem(WeaponSystem, Variables, Variables.reviveKitAmount) { CommitGrant = SaveLoadManager.CommitGrant };
         SaveLoadManager.Register("ChestRoomSystem", ChestRoom);
         AbTestSystem.Register("ChestRoomSystem", ChestRoom);
+        AbTestSystem.Register("TutorialSystem", Tutorials);
+        // Without a usable table the league stays off: it is never active, so it saves nothing.
+        League = new League.LeagueSystem(content.League ?? new League.LeagueContent(), content.LeagueNames, Variables)
+        {
+            rollChest = Chests.GetChestReward,
+            CommitGrant = SaveLoadManager.CommitGrant,
+        };
+        if (content.League == null) League.leagueEnabled.Value = false;
+        else
+        {
+            SaveLoadManager.Register("LeagueSystem", League);
+            AbTestSystem.Register("LeagueSystem", League);
+        }
         RatingSystem = new RatingSystem(Variables.currentMissionIndex);
         SaveLoadManager.Register("RatingSystem", RatingSystem);
         UpsellManager = new UpsellManager { ratingSystem = RatingSystem, liveEvents = LiveEvents };
@@ -114,6 +130,8 @@ public sealed class GameSystems : IDisposable
     /// <summary>Null when the chapter table is broken: then no mission can be started.</summary>
     public ChapterRules? ChapterRules { get; }
     public UpsellManager UpsellManager { get; }
+    /// <summary>The training-level switch and the menu's pointer guides.</summary>
+    public Tutorials.TutorialSystem Tutorials { get; } = new();
     public RatingSystem RatingSystem { get; }
     public ProgressionConfig ProgressionConfig { get; }
     public ProgressionManager ProgressionManager { get; }
@@ -129,6 +147,7 @@ public sealed class GameSystems : IDisposable
     public Soldier.SoldierSystem Soldiers { get; }
     public Store.StoreSystem Store { get; }
     public ChestRoom.ChestRoomSystem ChestRoom { get; }
+    public League.LeagueSystem League { get; }
     /// <summary>The base resource crates grant; base building spends it once it exists.</summary>
     public Engine.Variables.IntVariable BaseResource { get; } = new(0, "baseResource");
     public LiveEventsStandIn LiveEvents { get; } = new();
@@ -150,6 +169,7 @@ public sealed class GameSystems : IDisposable
         Chests.Dispose();
         Soldiers.Dispose();
         ChestRoom.Dispose();
+        League.Dispose();
     }
 
     public static GameSystems Create(ResourceRegistry resources, IRemoteConfigStatus? remoteStatus = null,

@@ -110,6 +110,7 @@ public sealed class LoginManager : MonoBehaviour
         {
             if (name == "AdsSystem") s.Ads.Init();
             else if (name == "WeaponSystem") s.WeaponSystem.Init();
+            else if (name == "LeagueSystem") s.League.Init(this);
             else if (name == "SlowMotionController")
             {
                 if (GameManagement.GlobalBinder.Instance is { } b) s.SlowMotion.Init(this, b.enemyKillWithBulletEvent, b.isBulletTime);
