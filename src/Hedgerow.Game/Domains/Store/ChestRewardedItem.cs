@@ -19,7 +19,7 @@ public sealed class ChestRewardedItem : RewardedStoreTile
         _chestKey = chestKey;
         _index = index;
         _onClaim = onClaim;
-        SetIcon(chestKey);
+        SetIcon(page?.storeSystem?.chests.GetModel(chestKey)?.iconLocked ?? "");
         FillText();
         var store = Store;
         bool always = store == null || index >= store.Content.freeChests.Count || store.Content.freeChests[index].rewardInterval == 0;

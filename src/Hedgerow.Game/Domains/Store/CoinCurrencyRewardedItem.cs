@@ -19,7 +19,7 @@ public class CoinCurrencyRewardedItem : RewardedStoreTile
 
     protected override string Placement => StoreSystem.FreeCashPlacement;
     protected virtual string TitleTerm => "free_cash";
-    protected virtual string IconKey => "money";
+    protected virtual string IconKey => Art.Icons.RewardIcons.Money;
 
     protected virtual FreeCurrencyData Data(StoreSystem store) => store.Content.freeMoney;
     protected virtual DateTime Time(StoreSystem store) => store.moneyRewardTimeUtc;

@@ -27,7 +27,7 @@ public sealed class CrateProductItem : StoreTile
             purchaseButton.takePrice = TakePrice;
             purchaseButton.Init(data.chestPrice, OnPurchaseCrate, OnCurrencyNotEnough);
         }
-        SetIcon(data.chestKey);
+        SetIcon(_config?.iconLocked ?? "");
         FillText();
     }
 

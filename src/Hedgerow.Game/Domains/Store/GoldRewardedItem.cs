@@ -8,7 +8,7 @@ public sealed class GoldRewardedItem : CoinCurrencyRewardedItem
 {
     protected override string Placement => StoreSystem.FreeGoldPlacement;
     protected override string TitleTerm => "free_gold";
-    protected override string IconKey => "gold";
+    protected override string IconKey => Art.Icons.RewardIcons.Gold;
 
     protected override FreeCurrencyData Data(StoreSystem store) => store.Content.freeGold;
     protected override DateTime Time(StoreSystem store) => store.goldRewardTimeUtc;

@@ -52,7 +52,7 @@ public static class StorePageTemplate
         page.freeMoneyTemplate = p =>
         {
             var tile = FreeTile<CoinCurrencyRewardedItem>(p, "FreeMoney");
-            tile.objectFlow = Flow(tile.iconParent!);
+            tile.objectFlow = Flow((RectTransform)tile.iconImage!.transform);
             return tile;
         };
         return view.gameObject;
@@ -83,8 +83,9 @@ public static class StorePageTemplate
         var titleRt = UiKit.Rect("Title", rt, new Vector2(0.5f, 0.9f), new Vector2(600f, 90f), Vector2.Zero);
         item.titleText = UiKit.Label(titleRt, "", 52f, UiKit.Ink);
         item.titleText.raycastTarget = false;
-        var icon = UiKit.Rect("Icon", glow, new Vector2(0.5f, 0.5f), new Vector2(400f, 300f), Vector2.Zero);
-        item.iconParent = icon;
+        var icon = UiKit.Rect("Icon", glow, new Vector2(0.5f, 0.5f), new Vector2(300f, 300f), Vector2.Zero);
+        item.iconImage = icon.gameObject.AddComponent<Image>();
+        item.iconImage.raycastTarget = false;
         var amountRt = UiKit.Rect("Amount", rt, new Vector2(0.5f, 0.31f), new Vector2(600f, 70f), Vector2.Zero);
         item.amountText = UiKit.Label(amountRt, "", 46f, UiKit.InkDim);
         item.amountText.raycastTarget = false;

@@ -34,6 +34,8 @@ public sealed class StorePage : MonoBehaviour, ISectionPage
 
     public StoreSystem? storeSystem;
     public AdsSystem? ads;
+    /// <summary>The rewarded call the tiles ask; none: the ads service's.</summary>
+    public Action<string, Action<bool>>? showRewarded;
     public Func<RectTransform, ChestRewardedItem>? freeChestTemplate;
     public Func<RectTransform, CrateProductItem>? crateProductTemplate;
     public Func<RectTransform, ConsumableRewardedItem>? freeConsumableTemplate;
@@ -244,6 +246,11 @@ public sealed class StorePage : MonoBehaviour, ISectionPage
     /// <summary>The ads service's rewarded call; with no ads running the answer is "not shown".</summary>
     public void ShowRewarded(string placement, Action<bool> answer)
     {
+        if (showRewarded != null)
+        {
+            showRewarded(placement, answer);
+            return;
+        }
         if (ads == null)
         {
             answer(false);
@@ -273,7 +280,13 @@ public sealed class StorePage : MonoBehaviour, ISectionPage
                 if (tab >= 0) bar.Show((NavigationBarView.Tab)tab);
             };
         }
-        CrateOpening.Show(reward, onHide);
+        var page = PanelManager.Get<ChestPage>();
+        if (page == null)
+        {
+            onHide?.Invoke();
+            return;
+        }
+        page.Show(reward, _ => onHide?.Invoke(), null);
     }
 
     /// <summary>The loot page over the store with one record; returned so a tile can wait for it.</summary>

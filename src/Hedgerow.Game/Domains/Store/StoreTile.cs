@@ -12,7 +12,7 @@ public abstract class StoreTile : MonoBehaviour
     public StorePage? page;
     public Text? titleText;
     public Text? amountText;
-    public RectTransform? iconParent;
+    public Image? iconImage;
 
     protected StoreSystem? Store => page?.storeSystem;
 
@@ -24,11 +24,13 @@ public abstract class StoreTile : MonoBehaviour
 
     protected static string CardAmount(int cards) => Term("card_amount_info").Replace("{x}", NumberFormat.Amount(cards), StringComparison.Ordinal);
 
-    protected void SetIcon(string key)
+    /// <summary>The picture at a resource path (a crate's closed picture, or an item's key).</summary>
+    protected void SetIcon(string path)
     {
-        if (iconParent == null) return;
-        for (int i = iconParent.childCount - 1; i >= 0; i--) Destroy(iconParent.GetChild(i).gameObject);
-        StoreIcons.Build(iconParent, key);
+        if (iconImage == null) return;
+        var sprite = string.IsNullOrEmpty(path) || !Engine.Engine.Current.Resources.Exists(path) ? null : Engine.Resources.Resources.Load<Sprite>(path);
+        iconImage.sprite = sprite;
+        iconImage.enabled = sprite != null;
     }
 }
 
