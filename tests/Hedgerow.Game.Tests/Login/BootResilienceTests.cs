@@ -1,3 +1,4 @@
+using Hedgerow.Game.Login;
 using Hedgerow.Engine.Storage;
 using Hedgerow.Game.ABTest;
 using Hedgerow.Game.Enemy;

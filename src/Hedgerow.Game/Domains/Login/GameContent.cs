@@ -1,5 +1,6 @@
 using Hedgerow.Engine.Logging;
 using Hedgerow.Engine.Resources;
+using Hedgerow.Game.Scripts;
 using Hedgerow.Game.ChapterManagement;
 using Hedgerow.Game.Chest;
 using Hedgerow.Game.Soldier;
@@ -7,7 +8,7 @@ using Hedgerow.Game.Store;
 using Hedgerow.Game.Enemy;
 using Hedgerow.Game.Weapon;
 
-namespace Hedgerow.Game.Scripts;
+namespace Hedgerow.Game.Login;
 
 /// <summary>Every authored table, loaded and checked once at start-up; each fault is logged with its file and field.</summary>
 public sealed class GameContent
