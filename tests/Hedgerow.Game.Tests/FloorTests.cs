@@ -28,20 +28,20 @@ public sealed class FloorTests
         // The analytics controller's default level id and step progress are read from the chapter manager.
         "Hedgerow.Game.Scripts -> Hedgerow.Game.ChapterManagement",
         "Hedgerow.Game.Scripts -> Hedgerow.Game.LevelManagement",
-        // Pages that take the run's systems from the engine instead of from their builder.
-        "Hedgerow.Game.Armory -> Hedgerow.Game.Login",
-        "Hedgerow.Game.ChapterManagement -> Hedgerow.Game.Login",
-        "Hedgerow.Game.Loot -> Hedgerow.Game.Login",
-        "Hedgerow.Game.Rating -> Hedgerow.Game.Login",
-        // The level flow credits the level reward through the result page.
+        // The level flow credits the level reward through the result page and swaps the menu scene through the login manager.
         "Hedgerow.Game.ChapterManagement -> Hedgerow.Game.Result",
+        "Hedgerow.Game.ChapterManagement -> Hedgerow.Game.Login",
         // The HUD carries the developer page's button.
         "Hedgerow.Game.GameHUD -> Hedgerow.Game.Developer",
         // Feature pages that know the navigation bar or the mission page.
         "Hedgerow.Game.Armory -> Hedgerow.Game.UI.Navigation",
+        "Hedgerow.Game.Chest -> Hedgerow.Game.UI.Navigation",
         "Hedgerow.Game.UpgradeSuggestion -> Hedgerow.Game.UI.Navigation",
         "Hedgerow.Game.Upsell -> Hedgerow.Game.Menu",
     };
+
+    // The run's systems, made by the boot and taken from the engine by any floor: the one way up by design.
+    private static readonly HashSet<string> ReachableFromEveryFloor = new(StringComparer.Ordinal) { "Hedgerow.Game.Login.GameSystems" };
 
     [Fact]
     public void EveryImport_PointsDownAFloorOrStaysOnItsOwn()
@@ -96,6 +96,7 @@ public sealed class FloorTests
             {
                 var target = reader.NamespaceOf(used);
                 if (!target.StartsWith(Root + ".", StringComparison.Ordinal) || FloorOf(target) <= floor) continue;
+                if (ReachableFromEveryFloor.Contains(target + "." + reader.NameOf(used))) continue;
                 result.TryAdd($"{user} -> {target}", reader.NameOf(handle) + " uses " + reader.NameOf(used));
             }
         }

@@ -34,8 +34,11 @@ public static class GamePages
         Resources.Register(nameof(ResultPanelView), ResultPanelView.CreateTemplate);
         Resources.Register(nameof(DeveloperPage), DeveloperPage.CreateTemplate);
         Resources.Register(nameof(Loot.LootPage), Loot.LootPage.CreateTemplate);
+        Resources.Register(nameof(Chest.ChestPage), Chest.ChestPageTemplate.Create);
+        Chest.ChestRewardItems.Register();
         Resources.Register(nameof(Rating.RatingPage), Rating.RatingPage.CreateTemplate);
         Resources.Register(nameof(MessagePanel), MessagePanel.CreateTemplate);
+        Resources.Register(nameof(Tutorials.TutorialPage), Tutorials.TutorialPage.CreateTemplate);
     }
 
     /// <summary>Builds the persistent canvas tagged "MainCanvas" that pages are created under, and the toast layer above it.</summary>

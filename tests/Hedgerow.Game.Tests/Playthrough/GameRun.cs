@@ -20,9 +20,11 @@ public sealed class GameRun : IDisposable
     private readonly HashSet<EnemyController> _seen = new();
 
     /// <param name="frameMs">Uneven frame lengths in milliseconds, drawn from a seeded source; a fixed 1/60 s step when null.</param>
+    /// <param name="newTutorial">The remote "NEW_TUTORIAL_ENABLED": a new player starts with the training level; off, mission 0 starts at once.</param>
     public GameRun(MemoryPreferenceStore? prefs = null, bool configReady = true, bool developer = false, Ads.FakeAds? ads = null,
-        (int Min, int Max)? frameMs = null)
+        (int Min, int Max)? frameMs = null, bool newTutorial = false)
     {
+        SetNewTutorial(newTutorial);
         Test = new GameTestEngine(prefs, shippedContent: true);
         if (frameMs is { } ms) Test.Host.UseFrameSteps(ms.Min / 1000f, ms.Max / 1000f, seed: 7);
         Status = new FakeRemoteStatus { Initialized = configReady };
@@ -142,7 +144,15 @@ public sealed class GameRun : IDisposable
     /// <summary>The warnings and errors logged so far, for a failing test's message.</summary>
     public string Problems() => string.Join("\n", Test.Log.Lines.Where(l => l.Level >= Engine.Logging.LogLevel.Warning).Select(l => $"{l.Category}: {l.Message}"));
 
-    public void Dispose() => Test.Dispose();
+    public void Dispose()
+    {
+        Test.Dispose();
+        // The registry lives for the whole process: the next run starts from the built-in value.
+        SetNewTutorial(true);
+    }
+
+    private static void SetNewTutorial(bool on) =>
+        TeskDunmo.Parvex.Config.DvrDatabase.Update([new KeyValuePair<string, Newtonsoft.Json.Linq.JToken>("NEW_TUTORIAL_ENABLED", on)]);
 
     private static LoginManager FindLogin() =>
         GameObject.Find("LoginManager")?.GetComponent<LoginManager>() ?? throw new InvalidOperationException("no login manager");

@@ -107,4 +107,40 @@ public static class UiKit
         button.targetGraphic = image;
         return button;
     }
+    /// <summary>
+    /// The game's text field on the rectangle: a rounded dark box with a thin frame that turns brass while focused,
+    /// the text and its caret in ink, the placeholder dimmed. The field itself is the engine's <see cref="InputField"/>.
+    /// </summary>
+    public static InputField InputField(RectTransform rt, string placeholder, float fontSize = 56f,
+        InputContentType contentType = InputContentType.Standard, int characterLimit = 16)
+    {
+        const float frame = 5f, padding = 30f;
+        float radius = Math.Min(36f, rt.sizeDelta.Y > 0f ? rt.sizeDelta.Y * 0.3f : 36f);
+        var border = Fill(rt, InkDim.WithAlpha(0.55f), ImageShape.RoundedRectangle, radius);
+        var focus = Fill(Span("Focus", rt, Vector2.Zero, Vector2.One), Brass, ImageShape.RoundedRectangle, radius);
+        focus.raycastTarget = false;
+        var box = Span("Box", rt, Vector2.Zero, Vector2.One);
+        box.sizeDelta = new Vector2(-2f * frame, -2f * frame);
+        Fill(box, Brown, ImageShape.RoundedRectangle, radius - frame).raycastTarget = false;
+        var area = Span("TextArea", rt, Vector2.Zero, Vector2.One);
+        area.sizeDelta = new Vector2(-2f * padding, -2f * frame);
+        area.gameObject.AddComponent<RectMask2D>();
+        var hint = Label(area, "Placeholder", placeholder, fontSize, InkDim.WithAlpha(0.7f), TextAnchor.MiddleLeft);
+        hint.horizontalOverflow = HorizontalWrapMode.Overflow;
+        var text = Label(area, "Text", "", fontSize, Ink, TextAnchor.MiddleLeft);
+        text.horizontalOverflow = HorizontalWrapMode.Overflow;
+        var caret = Rect("Caret", text.transform, new Vector2(0f, 0.5f), new Vector2(5f, fontSize * 1.05f), Vector2.Zero, new Vector2(0f, 0.5f));
+        Fill(caret, Brass).raycastTarget = false;
+        var field = rt.gameObject.AddComponent<InputField>();
+        field.targetGraphic = border;
+        field.textComponent = text;
+        field.placeholder = hint;
+        field.caret = caret;
+        field.focusGraphic = focus;
+        field.contentType = contentType;
+        field.characterLimit = characterLimit;
+        // The box keeps its colours when pressed; only a disabled field greys out.
+        field.pressedColor = Color.white;
+        return field;
+    }
 }
