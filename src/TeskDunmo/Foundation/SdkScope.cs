@@ -9,8 +9,20 @@ public static class SdkScope
 {
     private static readonly AsyncLocal<Run?> Current = new();
 
+    private static volatile bool _isolationRequired;
+
     /// <summary>True while the calling thread or task runs inside an isolated scope.</summary>
     public static bool IsIsolated => Current.Value is not null;
+
+    /// <summary>
+    /// When set, the process's own SDK state may not be used: a facade used outside an isolated scope throws, so a host
+    /// that runs games side by side finds at once a run that set something up before it isolated itself. Off by default.
+    /// </summary>
+    public static bool IsolationRequired
+    {
+        get => _isolationRequired;
+        set => _isolationRequired = value;
+    }
 
     /// <summary>
     /// Gives the calling thread, and the tasks it starts from now on, SDK state of their own (fresh defaults) until the
@@ -26,6 +38,14 @@ public static class SdkScope
     }
 
     internal static Run? CurrentRun => Current.Value;
+
+    internal static void ThrowIfIsolationRequired()
+    {
+        if (_isolationRequired)
+        {
+            throw new InvalidOperationException("The SDK was used outside an isolated scope; call SdkScope.Isolate() first in this run");
+        }
+    }
 
     internal sealed class Run
     {
@@ -94,6 +114,7 @@ internal sealed class ScopedStatic<T>
                 return run.GetOrAdd(this, _create);
             }
 
+            SdkScope.ThrowIfIsolationRequired();
             lock (_gate)
             {
                 if (!_made)
@@ -114,6 +135,7 @@ internal sealed class ScopedStatic<T>
                 return;
             }
 
+            SdkScope.ThrowIfIsolationRequired();
             lock (_gate)
             {
                 _process = value;
