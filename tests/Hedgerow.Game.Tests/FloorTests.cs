@@ -13,9 +13,9 @@ public sealed class FloorTests
     private const string Root = "Hedgerow.Game";
 
     // Namespaces under Hedgerow.Game by floor; a namespace's sub-namespaces share its floor. Every other one, the
-    // shared UI kit (UI.Components, UI.PanelSystem, UI.Widgets, UI.LineInfo ...) with it, is a feature.
+    // shared UI kit (UI.Components, UI.PanelSystem, UI.Widgets, UI.Navigation ...) with it, is a feature.
     private static readonly string[] Core = ["GameManagement", "SaveLoad", "ABTest", "Scripts", "Art"];
-    private static readonly string[] Top = ["Login", "Menu", "Result", "Settings", "Developer", "Scenes", "UI.Navigation"];
+    private static readonly string[] Top = ["Login", "Menu", "Result", "Settings", "Developer", "Scenes"];
 
     // Imports that still point up, as "user namespace -> used namespace". This list may only shrink: an entry goes
     // when its import is moved down, and a new upward import is moved, never added here.
@@ -33,10 +33,7 @@ public sealed class FloorTests
         "Hedgerow.Game.ChapterManagement -> Hedgerow.Game.Login",
         // The HUD carries the developer page's button.
         "Hedgerow.Game.GameHUD -> Hedgerow.Game.Developer",
-        // Feature pages that know the navigation bar or the mission page.
-        "Hedgerow.Game.Armory -> Hedgerow.Game.UI.Navigation",
-        "Hedgerow.Game.Chest -> Hedgerow.Game.UI.Navigation",
-        "Hedgerow.Game.UpgradeSuggestion -> Hedgerow.Game.UI.Navigation",
+        // The pop-up queue knows the mission page.
         "Hedgerow.Game.Upsell -> Hedgerow.Game.Menu",
     };
 
@@ -66,7 +63,7 @@ public sealed class FloorTests
     [InlineData("Hedgerow.Game.Art.Models", 1)]
     [InlineData("Hedgerow.Game.Weapon", 2)]
     [InlineData("Hedgerow.Game.UI.PanelSystem", 2)]
-    [InlineData("Hedgerow.Game.UI.Navigation", 3)]
+    [InlineData("Hedgerow.Game.UI.Navigation", 2)]
     [InlineData("Hedgerow.Game.Scenes", 3)]
     [InlineData("Hedgerow.Game.ScriptsExtra", 2)]
     public void Floors_AreReadFromTheNamespace(string ns, int floor) => Assert.Equal(floor, FloorOf(ns));
