@@ -81,6 +81,9 @@ public sealed class GameRun : IDisposable
             foreach (var b in new[] { unlock.continueButton, unlock.skipItButton })
                 if (b != null && b.gameObject.activeInHierarchy && Tap(b.gameObject)) return;
         }
+        // A crate is collected once its buttons are up, without the ad.
+        if (PanelManager.IsLoaded<Hedgerow.Game.Chest.ChestPage>() && PanelManager.Get<Hedgerow.Game.Chest.ChestPage>() is
+                { View.Visible: true, ButtonsReady: true, collectButton: { } collect } && Tap(collect.gameObject)) return;
         // The try-a-weapon offer before a level is declined where it can be.
         if (PanelManager.IsLoaded<Hedgerow.Game.Armory.TryWeaponPanel>(nameof(Hedgerow.Game.Armory.TryWeaponPanel))
             && PanelManager.Get<Hedgerow.Game.Armory.TryWeaponPanel>()?.PassButton() is { } pass && Tap(pass.gameObject)) return;
