@@ -3,6 +3,8 @@ using Hedgerow.Engine.Resources;
 using Hedgerow.Game.ChapterManagement;
 using Hedgerow.Game.Chest;
 using Hedgerow.Game.League;
+using Hedgerow.Game.LiveEvents;
+using Hedgerow.Game.LiveEvents.Headshot;
 using Hedgerow.Game.LiveEvents.Race;
 using Hedgerow.Game.Soldier;
 using Hedgerow.Game.Store;
@@ -41,6 +43,8 @@ public sealed class GameContent
     /// <summary>The league's table; null when it cannot be used, and then the league stays off.</summary>
     public LeagueContent? League { get; private init; }
     public IReadOnlyList<string> LeagueNames { get; private init; } = [];
+    /// <summary>The headshot contest's settings with its names; null when they cannot be used, and then it stays off.</summary>
+    public (HeadshotHavocContent content, List<string> names)? Headshot { get; private init; }
     /// <summary>The race events' ladders with their names, by content path; a ladder that cannot be used is absent, and its event stays off.</summary>
     public IReadOnlyDictionary<string, (RaceEventContent content, List<string> names)> Races { get; private init; } =
         new Dictionary<string, (RaceEventContent, List<string>)>();
@@ -59,6 +63,11 @@ public sealed class GameContent
         var store = StoreContent.Load(resources, errors);
         Func<string, bool> crateExists = key => chests.models.Exists(m => m.key == key);
         var league = LeagueContent.Load(resources, crateExists, errors);
+        var headshot = ContentReader.Read<HeadshotHavocContent>(resources, HeadshotHavocContent.Path, errors);
+        List<string> headshotNames = headshot == null ? new() : EventNames.Load(resources, headshot.namesPath, errors);
+        int beforeHeadshot = errors.Count;
+        headshot?.Check(headshotNames.Count, 12, crateExists, errors);
+        if (errors.Count != beforeHeadshot) headshot = null;
         var races = new Dictionary<string, (RaceEventContent, List<string>)>();
         foreach (var path in new[] { OperationShockwaveSystem.ContentPath, FlashPointSystem.ContentPath, EasterEventSystem.ContentPath })
         {
@@ -73,6 +82,7 @@ public sealed class GameContent
             League = league.content,
             LeagueNames = league.names,
             Races = races,
+            Headshot = headshot == null ? null : (headshot, headshotNames),
         };
     }
 }

@@ -40,12 +40,12 @@ public static class DvrDefaults
     public static string OperationShockwaveConfig => Table.Record("OPERATION_SHOCKWAVE_CONFIG");
     public static string FlashpointConfig => Table.Record("FLASHPOINT_CONFIG");
     public static string EasterEventConfig => Table.Record("EASTER_EVENT_CONFIG");
+    public static string HeadshotEventConfigs => Table.Record("HEADSHOT_EVENT_CONFIGS");
 
     // Records owned by later systems (crates, chest room, battle pass, live events).
     public const string ChestConfig = "{}";
     public const string BattlepassConfig = "{}";
     public const string AlliesChallengeConfig = "{}";
-    public const string HeadshotEventConfigs = "{}";
 
     private static readonly Lazy<DvrDefaultTable> Shipped = new(DvrDefaultTable.LoadShipped);
 

@@ -105,6 +105,14 @@ public sealed class GameSystems : IDisposable
         OperationShockwave = BuildRace(content, OperationShockwaveSystem.ContentPath, (c, n) => new OperationShockwaveSystem(c, n, Variables));
         FlashPoint = BuildRace(content, FlashPointSystem.ContentPath, (c, n) => new FlashPointSystem(c, n, Variables));
         EasterEvent = BuildRace(content, EasterEventSystem.ContentPath, (c, n) => EasterEventBinder.Create(c, n, Variables));
+        if (content.Headshot is { } headshot)
+        {
+            HeadshotHavocBinder = new LiveEvents.Headshot.HeadshotHavocBinder(headshot.content, headshot.names, Variables, Chests.chestConfig);
+            HeadshotHavoc = HeadshotHavocBinder.Create();
+            HeadshotHavoc.CommitGrant = SaveLoadManager.CommitGrant;
+            SaveLoadManager.Register("HeadshotHavocSystem", HeadshotHavoc);
+            AbTestSystem.Register("HeadshotHavocSystem", HeadshotHavoc);
+        }
         RatingSystem = new RatingSystem(Variables.currentMissionIndex);
         SaveLoadManager.Register("RatingSystem", RatingSystem);
         UpsellManager = new UpsellManager { ratingSystem = RatingSystem, liveEvents = LiveEvents };
@@ -157,6 +165,9 @@ public sealed class GameSystems : IDisposable
     public FlashPointSystem? FlashPoint { get; }
     public EasterEventSystem? EasterEvent { get; }
     public EasterEventBinder EasterEventBinder { get; } = new();
+    /// <summary>The headshot contest; null when its settings cannot be used, and then it stays off.</summary>
+    public LiveEvents.Headshot.HeadshotHavocSystem? HeadshotHavoc { get; }
+    public LiveEvents.Headshot.HeadshotHavocBinder? HeadshotHavocBinder { get; }
     /// <summary>The base resource crates grant; base building spends it once it exists.</summary>
     public Engine.Variables.IntVariable BaseResource { get; } = new(0, "baseResource");
     public LiveEventsStandIn LiveEvents { get; } = new();
@@ -182,6 +193,7 @@ public sealed class GameSystems : IDisposable
         OperationShockwave?.Dispose();
         FlashPoint?.Dispose();
         EasterEvent?.Dispose();
+        HeadshotHavoc?.Dispose();
     }
 
     private T? BuildRace<T>(GameContent content, string path, Func<RaceEventContent, List<string>, T> build) where T : RaceEventSystem
