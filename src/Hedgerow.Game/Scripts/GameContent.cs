@@ -1,5 +1,6 @@
 using Hedgerow.Engine.Logging;
 using Hedgerow.Engine.Resources;
+using Hedgerow.Game.BattlePass;
 using Hedgerow.Game.ChapterManagement;
 using Hedgerow.Game.Chest;
 using Hedgerow.Game.League;
@@ -39,6 +40,8 @@ public sealed class GameContent
     public SoldierContent Agents { get; }
     /// <summary>The store's free tiles and products; an empty store when the table cannot be used.</summary>
     public StoreContent Store { get; }
+    /// <summary>The pass's seasons and missions; an empty pass when the table cannot be used.</summary>
+    public BattlePassContent BattlePass { get; private init; } = new();
     public IReadOnlyList<string> Errors { get; }
     /// <summary>The league's table; null when it cannot be used, and then the league stays off.</summary>
     public LeagueContent? League { get; private init; }
@@ -61,6 +64,7 @@ public sealed class GameContent
         var chests = ChestContent.Load(resources, errors);
         var agents = SoldierContent.Load(resources, errors);
         var store = StoreContent.Load(resources, errors);
+        var battlePass = BattlePassContent.Load(resources, errors);
         Func<string, bool> crateExists = key => chests.models.Exists(m => m.key == key);
         var league = LeagueContent.Load(resources, crateExists, errors);
         var headshot = ContentReader.Read<HeadshotHavocContent>(resources, HeadshotHavocContent.Path, errors);
@@ -81,6 +85,7 @@ public sealed class GameContent
         {
             League = league.content,
             LeagueNames = league.names,
+            BattlePass = battlePass,
             Races = races,
             Headshot = headshot == null ? null : (headshot, headshotNames),
         };

@@ -134,7 +134,7 @@ public sealed class ArmoryPage : MonoBehaviour, ISectionPage
             if (model.type != CurrentType) continue;
             bool owned = w.IsOwnedForGood(model.key);
             // An event weapon is shown only when owned: the events that give it come later.
-            if (model.eventReward && !owned) continue;
+            if (model.IsRewardOnly && !owned) continue;
             bool locked = !owned && WeaponUIItem.IsLocked(model, unlocked);
             var card = NewCard(model);
             var info = owned ? w.GetWeaponInfo(model.key) : null;
@@ -212,7 +212,7 @@ public sealed class ArmoryPage : MonoBehaviour, ISectionPage
         }
         upgradeBar?.UpdateView(0);
         bool locked = WeaponUIItem.IsLocked(model, w.unlockedWeaponKeys.ToList());
-        if (model.premium || model.eventReward)
+        if (model.premium || model.IsRewardOnly)
         {
             specialInfo?.SetActive(true);
             if (specialText != null) specialText.text = GameText.Get(model.premium ? "show_premium" : "show_event");

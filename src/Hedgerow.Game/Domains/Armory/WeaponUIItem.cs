@@ -19,7 +19,7 @@ public sealed class WeaponUIItem : MonoBehaviour
 
     /// <summary>Locked: neither premium nor an event reward and not yet unlocked for purchase.</summary>
     public static bool IsLocked(WeaponModel model, IReadOnlyCollection<string> unlockedWeaponKeys) =>
-        !model.premium && !model.eventReward && !unlockedWeaponKeys.Contains(model.key);
+        !model.premium && !model.IsRewardOnly && !unlockedWeaponKeys.Contains(model.key);
 
     /// <summary>Owned first (−3), then what can be bought or won (−1), then the locked ones by missions left.</summary>
     public static int Rank(bool owned, bool locked, int missionsLeft) => owned ? -3 : locked ? missionsLeft : -1;

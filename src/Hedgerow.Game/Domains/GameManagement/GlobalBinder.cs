@@ -86,4 +86,12 @@ public sealed class GlobalBinder : MonoBehaviour
     {
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
+
+    /// <summary>A level-wide event by its field name (a plain or an integer event), for data that names the event it follows; null when none.</summary>
+    public object? FindEvent(string name)
+    {
+        var field = typeof(GlobalBinder).GetField(name);
+        if (field == null || (field.FieldType != typeof(GameEvent) && field.FieldType != typeof(GameEvent<int>))) return null;
+        return field.GetValue(this);
+    }
 }

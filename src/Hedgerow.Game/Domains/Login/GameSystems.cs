@@ -89,6 +89,19 @@ public sealed class GameSystems : IDisposable
         ChestRoom = new ChestRoom.ChestRoomSystem(WeaponSystem, Variables, Variables.reviveKitAmount) { CommitGrant = SaveLoadManager.CommitGrant };
         SaveLoadManager.Register("ChestRoomSystem", ChestRoom);
         AbTestSystem.Register("ChestRoomSystem", ChestRoom);
+        BattlePass = new BattlePass.BattlePassSystem(content.BattlePass, Variables.currentMissionIndex, Variables.money, Variables.goldCurrency)
+        {
+            chestSystem = Chests,
+            weaponSystem = WeaponSystem,
+            grenadeAmount = Variables.grenadeAmount,
+            medkitAmount = Variables.reviveKitAmount,
+            hasNoAds = Store.hasNoAds,
+            CommitGrant = SaveLoadManager.CommitGrant,
+        };
+        var chests = Chests;
+        BattlePass.resolveEvent = name => name == "openAnyChestEvent" ? chests.openAnyChestEvent : GameManagement.GlobalBinder.Instance?.FindEvent(name);
+        SaveLoadManager.Register("BattlePassSystem", BattlePass);
+        AbTestSystem.Register("BattlePassSystem", BattlePass);
         AbTestSystem.Register("TutorialSystem", Tutorials);
         // Without a usable table the league stays off: it is never active, so it saves nothing.
         League = new League.LeagueSystem(content.League ?? new League.LeagueContent(), content.LeagueNames, Variables)
@@ -159,6 +172,7 @@ public sealed class GameSystems : IDisposable
     public Soldier.SoldierSystem Soldiers { get; }
     public Store.StoreSystem Store { get; }
     public ChestRoom.ChestRoomSystem ChestRoom { get; }
+    public BattlePass.BattlePassSystem BattlePass { get; }
     public League.LeagueSystem League { get; }
     /// <summary>The race events; null when an event's ladder cannot be used, and then it stays off.</summary>
     public OperationShockwaveSystem? OperationShockwave { get; }
@@ -189,6 +203,7 @@ public sealed class GameSystems : IDisposable
         Chests.Dispose();
         Soldiers.Dispose();
         ChestRoom.Dispose();
+        BattlePass.Dispose();
         League.Dispose();
         OperationShockwave?.Dispose();
         FlashPoint?.Dispose();

@@ -119,6 +119,12 @@ public sealed class LoginManager : MonoBehaviour
             {
                 if (GameManagement.GlobalBinder.Instance is { } b) s.SlowMotion.Init(this, b.enemyKillWithBulletEvent, b.isBulletTime);
             }
+            else if (name == "BattlePassSystem")
+            {
+                if (GameManagement.GlobalBinder.Instance is { } b)
+                    s.BattlePass.BindLevelEvents(b.levelCreateEvent, b.levelCompletedEvent, b.completeLevelUnder40SecEvent, b.completeLevelUnderOneMinuteEvent);
+                s.BattlePass.Init(this);
+            }
             else s.LiveEvents.Init(name);
         }
         catch (Exception e) { _log.Exception(e, $"starting {name} (the game goes on without it)"); }
