@@ -8,7 +8,18 @@ namespace Hedgerow.Game.UI.Components;
 /// <summary>Shows a term's text on the label beside it, again whenever the language changes.</summary>
 public sealed class LocalizedLabel : MonoBehaviour
 {
-    public string term = "";
+    private string _term = "";
+
+    /// <summary>The term shown; a label built on a live object enabled before it knew it, so a set shows it at once.</summary>
+    public string term
+    {
+        get => _term;
+        set
+        {
+            _term = value ?? "";
+            if (isActiveAndEnabled) Refresh();
+        }
+    }
 
     protected override void OnEnable()
     {
