@@ -73,6 +73,12 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
                 if (_collecting) return true;
             }
         }
+        // The try-a-weapon offer before a level is declined where it can be, as the rest of the offers are.
+        if (PanelManager.IsLoaded<TryWeaponPanel>(nameof(TryWeaponPanel)) && PanelManager.Get<TryWeaponPanel>()?.PassButton() is { } pass)
+        {
+            _collecting = PressCentre(pass.gameObject);
+            if (_collecting) return true;
+        }
         // Dead: no ad for a revive, the level is played again from the menu.
         if (PanelManager.IsLoaded<MissionFailPanel>() && PanelManager.Get<MissionFailPanel>() is { View.Visible: true } fail
             && fail.backToMenuButton is { interactable: true } back && back.gameObject.activeInHierarchy)
