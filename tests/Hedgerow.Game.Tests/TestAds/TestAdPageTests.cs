@@ -4,6 +4,7 @@ using Hedgerow.Engine.Input;
 using Hedgerow.Engine.UI;
 using Hedgerow.Game.TestAds;
 using TeskDunmo.Ads.TestNetwork;
+using TeskDunmo.Facade;
 
 namespace Hedgerow.Game.Tests.TestAds;
 
@@ -121,5 +122,51 @@ public sealed class TestAdPageTests
         f.Open(TestAdKind.Rewarded);
         Assert.Equal(0.1f, f.Page.pageFrame!.anchorMin.Y, 4);
         Assert.Equal(1f - 148f / 2960f, f.Page.pageFrame.anchorMax.Y, 4);
+    }
+
+    public static TheoryData<BannerPosition, RectangleF, float, float, float, float> BannerInsets => new()
+    {
+        // position, safe area on a 1000 x 2000 screen -> strip min y, strip max y, banner min y, banner max y (shares)
+        { BannerPosition.Bottom, new RectangleF(0, 0, 1000, 2000), 0f, TestAdPage.BannerShare, 0f, 1f },
+        { BannerPosition.Bottom, new RectangleF(0, 40, 1000, 1960), 0f, TestAdPage.BannerShare + 0.02f, 0.02f / (TestAdPage.BannerShare + 0.02f), 1f },
+        { BannerPosition.Top, new RectangleF(0, 0, 1000, 1900), 1f - TestAdPage.BannerShare - 0.05f, 1f, 0f, 1f - 0.05f / (TestAdPage.BannerShare + 0.05f) },
+        { BannerPosition.Top, new RectangleF(0, 40, 1000, 1960), 1f - TestAdPage.BannerShare, 1f, 0f, 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(BannerInsets))]
+    public void BannerStrip_IsPaddedByTheInsetOfItsEdge_AndNotTheOther(BannerPosition position, RectangleF area,
+        float stripMinY, float stripMaxY, float bannerMinY, float bannerMaxY)
+    {
+        var (stripMin, stripMax, bannerMin, bannerMax) = TestAdPage.BannerLayout(position, area, 1000f, 2000f);
+        Assert.Equal(stripMinY, stripMin.Y, 5);
+        Assert.Equal(stripMaxY, stripMax.Y, 5);
+        Assert.Equal(bannerMinY, bannerMin.Y, 5);
+        Assert.Equal(bannerMaxY, bannerMax.Y, 5);
+        Assert.Equal((0f, 1f), (stripMin.X, stripMax.X));
+    }
+
+    [Theory]
+    [InlineData(0.5f, 2268.5f, 840f, 130.5f, 0, 2268, 840, 130)]
+    [InlineData(1.5f, 2269.5f, 839.5f, 131.5f, 2, 2270, 840, 132)]
+    public void BannerRect_RoundsHalvesToEven(float x, float y, float w, float h, int rx, int ry, int rw, int rh) =>
+        Assert.Equal(new TeskDunmo.Ads.AdRect(rx, ry, rw, rh), TestAdPage.RectFromGeometry(new Engine.UI.Rect(x, y, w, h)));
+
+    [Theory]
+    [InlineData(BannerPosition.Bottom)]
+    [InlineData(BannerPosition.Top)]
+    public void ShownBanner_ReportsItsRectangleFromWhereItIsDrawn_YFromTheBottom(BannerPosition position)
+    {
+        using var f = new Fixture();
+        f.Page.SetBanner(new TestBannerState(true, position, default));
+        f.Game.RunFrames(3);
+
+        var rect = f.Page.BannerRect;
+        int height = (int)Math.Round(2960 * TestAdPage.BannerShare, MidpointRounding.ToEven);
+        Assert.Equal(new TeskDunmo.Ads.AdRect(0, position == BannerPosition.Top ? 2960 - height : 0, 1440, height), rect);
+
+        f.Page.SetBanner(new TestBannerState(false, position, default));
+        f.Game.RunFrames(1);
+        Assert.Equal(TeskDunmo.Ads.AdRect.Zero, f.Page.BannerRect);
     }
 }

@@ -42,6 +42,8 @@ public sealed class TestAdPage : MonoBehaviour, ITestAdPresenter
     public RectTransform? bannerStrip;
     public RectTransform? promptLayer;
     public Image? bannerImage;
+    /// <summary>The clickable banner inside the strip's padding; its rectangle is the one reported.</summary>
+    public RectTransform? bannerArea;
 
     private readonly object _lock = new();
     private readonly Queue<(TestAdRequest Request, Action<TestAdChoice> OnChoice)> _pending = new();
@@ -140,9 +142,12 @@ public sealed class TestAdPage : MonoBehaviour, ITestAdPresenter
                 _bannerDirty = false;
             }
             if (_open == null && _pending.Count > 0) next = _pending.Dequeue();
-            _bannerRect = BannerShown ? new AdRect(0, 0, Screen.width, (int)MathF.Round(Screen.height * BannerShare)) : AdRect.Zero;
         }
         if (banner != null) ApplyBanner(banner);
+        // Every frame, so a changed window or safe area moves the padding, as a geometry change would.
+        if (BannerShown) LayOutBanner();
+        var rect = BannerShown && bannerArea != null ? RectFromGeometry(bannerArea.WorldRect()) : AdRect.Zero;
+        lock (_lock) _bannerRect = rect;
         if (next is { } n) Open(n.Item1, n.Item2);
         UpdatePrompts();
     }
@@ -259,12 +264,49 @@ public sealed class TestAdPage : MonoBehaviour, ITestAdPresenter
         return (min, max);
     }
 
+    private BannerPosition _bannerPosition = BannerPosition.Bottom;
+
+    /// <summary>The banner's rectangle in whole screen pixels, y from the bottom edge; halves round to even.</summary>
+    public static AdRect RectFromGeometry(Engine.UI.Rect r) => new(
+        (int)Math.Round(r.x, MidpointRounding.ToEven), (int)Math.Round(r.y, MidpointRounding.ToEven),
+        (int)Math.Round(r.width, MidpointRounding.ToEven), (int)Math.Round(r.height, MidpointRounding.ToEven));
+
+    /// <summary>
+    /// Where the strip and the banner sit, as shares of the screen: the strip at the top or bottom edge, grown by the
+    /// safe-area inset of that edge; the banner inside it, padded by the left and right insets and that edge's inset.
+    /// </summary>
+    public static (Vector2 StripMin, Vector2 StripMax, Vector2 BannerMin, Vector2 BannerMax) BannerLayout(
+        BannerPosition position, System.Drawing.RectangleF safeArea, float width, float height)
+    {
+        if (width <= 0f || height <= 0f) return (Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.One);
+        var (min, max) = SafeAreaAnchors(safeArea, width, height);
+        bool top = position == BannerPosition.Top;
+        float inset = top ? 1f - max.Y : min.Y;
+        float share = Math.Min(1f, BannerShare + inset);
+        var stripMin = new Vector2(0f, top ? 1f - share : 0f);
+        var stripMax = new Vector2(1f, top ? 1f : share);
+        float pad = share > 0f ? inset / share : 0f;
+        var bannerMin = new Vector2(min.X, top ? 0f : pad);
+        var bannerMax = new Vector2(max.X, top ? 1f - pad : 1f);
+        return (stripMin, stripMax, bannerMin, bannerMax);
+    }
+
+    private void LayOutBanner()
+    {
+        if (bannerStrip == null) return;
+        var (stripMin, stripMax, bannerMin, bannerMax) = BannerLayout(_bannerPosition, screenSafeArea?.Invoke() ?? Screen.safeArea, Screen.width, Screen.height);
+        bannerStrip.anchorMin = stripMin;
+        bannerStrip.anchorMax = stripMax;
+        if (bannerArea == null) return;
+        bannerArea.anchorMin = bannerMin;
+        bannerArea.anchorMax = bannerMax;
+    }
+
     private void ApplyBanner(TestBannerState state)
     {
         if (bannerStrip == null) return;
-        bool top = state.Position == BannerPosition.Top;
-        bannerStrip.anchorMin = new Vector2(0f, top ? 1f - BannerShare : 0f);
-        bannerStrip.anchorMax = new Vector2(1f, top ? 1f : BannerShare);
+        _bannerPosition = state.Position;
+        LayOutBanner();
         if (bannerImage != null)
         {
             var c = state.BackgroundColor;
@@ -338,12 +380,17 @@ public sealed class TestAdPage : MonoBehaviour, ITestAdPresenter
         var grant = Make("GrantReward", "test_ad_grant", 640f, UiKit.Olive);
         var close = Make("Close", "test_ad_close", 420f, UiKit.Olive);
         var fail = Make("Fail", "test_ad_fail", 200f, UiKit.Alert);
+        // The coloured strip reaches the screen's edges; the banner itself sits inside its safe-area padding.
         var strip = UiKit.Span("TestBanner", root, Vector2.Zero, new Vector2(1f, BannerShare));
         var stripImage = UiKit.Fill(strip, UiKit.Brass);
-        var stripButton = strip.gameObject.AddComponent<Button>();
+        stripImage.raycastTarget = false;
+        var banner = UiKit.Span("Banner", strip, Vector2.Zero, Vector2.One);
+        // Unseen, but it takes the clicks.
+        UiKit.Fill(banner, Color.white.WithAlpha(0f));
+        var stripButton = banner.gameObject.AddComponent<Button>();
         stripButton.targetGraphic = stripImage;
         stripButton.onClick.AddListener(TestAdNetwork.ClickBanner);
-        var stripLabel = UiKit.Rect("Label", strip, new Vector2(0.5f, 0.5f), new Vector2(1200f, 110f), Vector2.Zero);
+        var stripLabel = UiKit.Rect("Label", banner, new Vector2(0.5f, 0.5f), new Vector2(1200f, 110f), Vector2.Zero);
         // The strip's colour comes from the banner style and may be dark: the text keeps its own plate.
         UiKit.Fill(stripLabel, UiKit.Night.WithAlpha(0.85f), ImageShape.RoundedRectangle, 30f).raycastTarget = false;
         UiKit.Term(stripLabel, "Label", "test_ad_banner", 56f, UiKit.Brass);
@@ -367,6 +414,7 @@ public sealed class TestAdPage : MonoBehaviour, ITestAdPresenter
         self.failButton = fail;
         self.bannerStrip = strip;
         self.bannerImage = stripImage;
+        self.bannerArea = banner;
         return root.gameObject;
     }
 }
