@@ -27,6 +27,9 @@ public sealed class LocalizedLabel : MonoBehaviour
         Refresh();
     }
 
+    // A label made at run time is enabled before its term is set; its first frame shows the term.
+    protected override void Start() => Refresh();
+
     public void Refresh()
     {
         var label = GetComponent<Text>();
