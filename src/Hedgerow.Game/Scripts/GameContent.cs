@@ -1,5 +1,6 @@
 using Hedgerow.Engine.Logging;
 using Hedgerow.Engine.Resources;
+using Hedgerow.Game.BaseBuilding;
 using Hedgerow.Game.BattlePass;
 using Hedgerow.Game.ChapterManagement;
 using Hedgerow.Game.Chest;
@@ -42,6 +43,8 @@ public sealed class GameContent
     public StoreContent Store { get; }
     /// <summary>The pass's seasons and missions; an empty pass when the table cannot be used.</summary>
     public BattlePassContent BattlePass { get; private init; } = new();
+    /// <summary>The bases to build; none when the table cannot be used.</summary>
+    public BaseBuildingContent BaseBuilding { get; private init; } = new();
     public IReadOnlyList<string> Errors { get; }
     /// <summary>The league's table; null when it cannot be used, and then the league stays off.</summary>
     public LeagueContent? League { get; private init; }
@@ -65,6 +68,7 @@ public sealed class GameContent
         var agents = SoldierContent.Load(resources, errors);
         var store = StoreContent.Load(resources, errors);
         var battlePass = BattlePassContent.Load(resources, errors);
+        var bases = BaseBuildingContent.Load(resources, errors);
         Func<string, bool> crateExists = key => chests.models.Exists(m => m.key == key);
         var league = LeagueContent.Load(resources, crateExists, errors);
         var headshot = ContentReader.Read<HeadshotHavocContent>(resources, HeadshotHavocContent.Path, errors);
@@ -86,6 +90,7 @@ public sealed class GameContent
             League = league.content,
             LeagueNames = league.names,
             BattlePass = battlePass,
+            BaseBuilding = bases,
             Races = races,
             Headshot = headshot == null ? null : (headshot, headshotNames),
         };

@@ -80,6 +80,14 @@ public sealed class GameSystems : IDisposable
             CommitGrant = SaveLoadManager.CommitGrant,
         };
         AbTestSystem.Register("ChestSystem", Chests);
+        BaseBuilding = new BaseBuilding.BaseBuildingSystem(content.BaseBuilding, BaseResource, Variables.currentMissionIndex)
+        {
+            rollChest = Chests.GetChestReward,
+        };
+        var bases = BaseBuilding;
+        Chests.baseBuildingActive = () => bases.IsActive;
+        SaveLoadManager.Register("BaseBuildingSystem", BaseBuilding);
+        AbTestSystem.Register("BaseBuildingSystem", BaseBuilding);
         Store = new Store.StoreSystem(content.Store, Chests, Consumables, Variables.money, Variables.goldCurrency)
         {
             CommitGrant = SaveLoadManager.CommitGrant,
@@ -128,7 +136,7 @@ public sealed class GameSystems : IDisposable
         }
         RatingSystem = new RatingSystem(Variables.currentMissionIndex);
         SaveLoadManager.Register("RatingSystem", RatingSystem);
-        UpsellManager = new UpsellManager { ratingSystem = RatingSystem, liveEvents = LiveEvents };
+        UpsellManager = new UpsellManager { ratingSystem = RatingSystem, liveEvents = LiveEvents, baseIsCanBuild = () => bases.IsCanBuild };
         ProgressionConfig = new ProgressionConfig();
         AbTestSystem.Register("ProgressionConfig", ProgressionConfig);
         var chapterRules = ChapterRules;
@@ -136,6 +144,8 @@ public sealed class GameSystems : IDisposable
         {
             ads = Ads,
             chapterOf = info => chapterRules?.GetChapterItem(info),
+            baseResource = BaseResource,
+            baseResourceReward = () => bases.IsActive ? bases.GetMissionCompleteReward() : 0,
         };
         ProgressionManager = new ProgressionManager(ProgressionConfig, Variables.currentMissionIndex);
         // The bullet pages stand in the pop-up steps; the hub's switch picks the elemental page over the special one.
@@ -174,6 +184,7 @@ public sealed class GameSystems : IDisposable
     public Store.StoreSystem Store { get; }
     public ChestRoom.ChestRoomSystem ChestRoom { get; }
     public BattlePass.BattlePassSystem BattlePass { get; }
+    public BaseBuilding.BaseBuildingSystem BaseBuilding { get; }
     public League.LeagueSystem League { get; }
     /// <summary>The race events; null when an event's ladder cannot be used, and then it stays off.</summary>
     public OperationShockwaveSystem? OperationShockwave { get; }
@@ -183,7 +194,7 @@ public sealed class GameSystems : IDisposable
     /// <summary>The headshot contest; null when its settings cannot be used, and then it stays off.</summary>
     public LiveEvents.Headshot.HeadshotHavocSystem? HeadshotHavoc { get; }
     public LiveEvents.Headshot.HeadshotHavocBinder? HeadshotHavocBinder { get; }
-    /// <summary>The base resource crates grant; base building spends it once it exists.</summary>
+    /// <summary>The base resource: crates and won missions pay it, base building spends it and saves it.</summary>
     public Engine.Variables.IntVariable BaseResource { get; } = new(0, "baseResource");
     public LiveEventsStandIn LiveEvents { get; } = new();
     /// <summary>Built with the first scene, which holds the bullet-time flag it follows.</summary>
@@ -205,6 +216,7 @@ public sealed class GameSystems : IDisposable
         Soldiers.Dispose();
         ChestRoom.Dispose();
         BattlePass.Dispose();
+        BaseBuilding.Dispose();
         League.Dispose();
         OperationShockwave?.Dispose();
         FlashPoint?.Dispose();

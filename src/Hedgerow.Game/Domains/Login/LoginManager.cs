@@ -119,6 +119,7 @@ public sealed class LoginManager : MonoBehaviour
             {
                 if (GameManagement.GlobalBinder.Instance is { } b) s.SlowMotion.Init(this, b.enemyKillWithBulletEvent, b.isBulletTime);
             }
+            else if (name == "BaseBuildingSystem") s.BaseBuilding.Init();
             else if (name == "BattlePassSystem")
             {
                 if (GameManagement.GlobalBinder.Instance is { } b)
