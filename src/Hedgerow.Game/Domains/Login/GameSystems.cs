@@ -134,6 +134,14 @@ public sealed class GameSystems : IDisposable
             SaveLoadManager.Register("HeadshotHavocSystem", HeadshotHavoc);
             AbTestSystem.Register("HeadshotHavocSystem", HeadshotHavoc);
         }
+        if (content.Allies is { } allies)
+        {
+            AlliesChallengeBinder = new LiveEvents.Allies.AlliesChallengeBinder(allies.content, allies.teams, allies.teammates, Variables);
+            AlliesChallenge = AlliesChallengeBinder.Create();
+            AlliesChallenge.CommitGrant = SaveLoadManager.CommitGrant;
+            SaveLoadManager.Register("AlliesChallengeSystem", AlliesChallenge);
+            AbTestSystem.Register("AlliesChallengeSystem", AlliesChallenge);
+        }
         RatingSystem = new RatingSystem(Variables.currentMissionIndex);
         SaveLoadManager.Register("RatingSystem", RatingSystem);
         UpsellManager = new UpsellManager { ratingSystem = RatingSystem, liveEvents = LiveEvents, baseIsCanBuild = () => bases.IsCanBuild };
@@ -194,6 +202,9 @@ public sealed class GameSystems : IDisposable
     /// <summary>The headshot contest; null when its settings cannot be used, and then it stays off.</summary>
     public LiveEvents.Headshot.HeadshotHavocSystem? HeadshotHavoc { get; }
     public LiveEvents.Headshot.HeadshotHavocBinder? HeadshotHavocBinder { get; }
+    /// <summary>The team tournament; null when its settings cannot be used, and then it stays off.</summary>
+    public LiveEvents.Allies.AlliesChallengeSystem? AlliesChallenge { get; }
+    public LiveEvents.Allies.AlliesChallengeBinder? AlliesChallengeBinder { get; }
     /// <summary>The base resource: crates and won missions pay it, base building spends it and saves it.</summary>
     public Engine.Variables.IntVariable BaseResource { get; } = new(0, "baseResource");
     public LiveEventsStandIn LiveEvents { get; } = new();
@@ -222,6 +233,7 @@ public sealed class GameSystems : IDisposable
         FlashPoint?.Dispose();
         EasterEvent?.Dispose();
         HeadshotHavoc?.Dispose();
+        AlliesChallenge?.Dispose();
     }
 
     private T? BuildRace<T>(GameContent content, string path, Func<RaceEventContent, List<string>, T> build) where T : RaceEventSystem
