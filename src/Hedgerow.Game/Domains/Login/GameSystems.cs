@@ -158,6 +158,7 @@ public sealed class GameSystems : IDisposable
         ProgressionManager = new ProgressionManager(ProgressionConfig, Variables.currentMissionIndex);
         // The bullet pages stand in the pop-up steps; the hub's switch picks the elemental page over the special one.
         ProgressionManager.steps = new SpecialBullet.BulletPageSteps(ProgressionManager.steps);
+        ProgressionManager.steps = new Chest.ChestPageSteps(ProgressionManager.steps);
         ProgressionManager.steps = new Armory.TryWeaponSteps(ProgressionManager.steps);
         ProgressionManager.elementalBulletEnabled = AbTestSystem.Variables.elementalBulletEnabled;
     }

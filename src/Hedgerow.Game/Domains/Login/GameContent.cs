@@ -12,9 +12,10 @@ using Hedgerow.Game.LiveEvents.Race;
 using Hedgerow.Game.Soldier;
 using Hedgerow.Game.Store;
 using Hedgerow.Game.Enemy;
+using Hedgerow.Game.Scripts;
 using Hedgerow.Game.Weapon;
 
-namespace Hedgerow.Game.Scripts;
+namespace Hedgerow.Game.Login;
 
 /// <summary>Every authored table, loaded and checked once at start-up; each fault is logged with its file and field.</summary>
 public sealed class GameContent
