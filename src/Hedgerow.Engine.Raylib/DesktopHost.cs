@@ -218,6 +218,7 @@ public sealed class DesktopHost : IDisposable
         _lastMouse = pos;
         input.Scroll(Raylib_cs.Raylib.GetMouseWheelMove());
         foreach (var (ray, key) in KeyMap) input.SetKey(key, Raylib_cs.Raylib.IsKeyDown(ray));
+        for (int c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed()) input.Type(c);
         // Keys pressed and released since the last frame are only in the queue of pressed keys.
         for (int k = Raylib_cs.Raylib.GetKeyPressed(); k != 0; k = Raylib_cs.Raylib.GetKeyPressed())
         {

@@ -84,5 +84,21 @@ public sealed class HeadlessHost : IDisposable
 
     public void Key(Input.KeyCode key, bool held) => Engine.Input.SetKey(key, held);
 
+    /// <summary>Types text into the focused field and runs a frame so it arrives.</summary>
+    public void Type(string text)
+    {
+        Engine.Input.Type(text);
+        RunFrames(1);
+    }
+
+    /// <summary>Presses a key for one frame and releases it.</summary>
+    public void TapKey(Input.KeyCode key)
+    {
+        Key(key, true);
+        RunFrames(1);
+        Key(key, false);
+        RunFrames(1);
+    }
+
     public void Dispose() => Engine.Dispose();
 }

@@ -28,6 +28,7 @@ public sealed class InputState
     private bool _touchHeld;
     private bool _heldDeferred;
     private Vector2 _pressPosition;
+    private readonly System.Text.StringBuilder _typedPending = new();
 
     /// <summary>Pointer position in screen pixels, origin at the bottom left.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -77,6 +78,19 @@ public sealed class InputState
 
     public void Scroll(float delta) => ScrollDelta += delta;
 
+    /// <summary>Characters typed this frame, in order (the focused text field takes them).</summary>
+    public string TypedText { get; private set; } = "";
+
+    /// <summary>Types characters; seen in <see cref="TypedText"/> on the next frame.</summary>
+    public void Type(string text) => _typedPending.Append(text);
+
+    /// <summary>Types one character by its code point; control characters and those beyond one UTF-16 unit are dropped.</summary>
+    public void Type(int codepoint)
+    {
+        if (codepoint < 32 || codepoint == 127 || codepoint > 0xFFFF || (codepoint >= 0xD800 && codepoint <= 0xDFFF)) return;
+        _typedPending.Append((char)codepoint);
+    }
+
     public void SetKey(KeyCode key, bool held)
     {
         int i = (int)key;
@@ -95,6 +109,11 @@ public sealed class InputState
         _pressedPending = _nextPressed;
         _releasedPending = _nextReleased;
         _nextPressed = _nextReleased = false;
+        if (_typedPending.Length > 0)
+        {
+            TypedText = _typedPending.ToString();
+            _typedPending.Clear();
+        }
         // While a touch waits for the next frame, this frame sees the old one ended.
         _heldDeferred = _pressedPending;
         // A finger that lands does not drag from where the pointer was before: only its move since the press counts.
@@ -107,6 +126,7 @@ public sealed class InputState
         Array.Clear(_down);
         Array.Clear(_up);
         ScrollDelta = 0f;
+        TypedText = "";
     }
 
     public bool GetKey(KeyCode k) => _held[(int)k];
@@ -128,6 +148,8 @@ public static class Input
     public static int touchCount => S.PointerHeld || S.PointerReleased ? 1 : 0;
     public static bool multiTouchEnabled { get => S.MultiTouchEnabled; set => S.MultiTouchEnabled = value; }
     public static float mouseScrollDelta => S.ScrollDelta;
+    /// <summary>Characters typed this frame.</summary>
+    public static string inputString => S.TypedText;
     public static bool GetKey(KeyCode k) => S.GetKey(k);
     public static bool GetKeyDown(KeyCode k) => S.GetKeyDown(k);
     public static bool GetKeyUp(KeyCode k) => S.GetKeyUp(k);

@@ -65,6 +65,8 @@ public sealed class UiSystem
     /// <summary>The host's font measure; an approximation until a host sets its own.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();
     public EventSystem Events { get; }
+    /// <summary>The text field that takes typed characters, if one is focused (hotkeys should leave the keys to it).</summary>
+    public InputField? FocusedInputField { get; internal set; }
     internal int HitCount { get; private set; }
     internal ref readonly UiHit Hit(int i) => ref _hits[i];
     public int CanvasCount => _canvases.Count;

@@ -3,6 +3,8 @@ using Hedgerow.Game.ChapterManagement;
 using Hedgerow.Game.GameManagement;
 using Hedgerow.Game.Scenes;
 using Hedgerow.Game.Tests.Playthrough;
+using Hedgerow.Game.Tutorials;
+using Hedgerow.Game.UI.PanelSystem;
 
 namespace Hedgerow.Game.Tests.ChapterManagement;
 
@@ -11,17 +13,21 @@ public sealed class TutorialFlowTests
     /// <summary>A new player with the tutorial switched on, its level standing in a "Tutorial" scene.</summary>
     private static GameRun StartTutorial()
     {
-        var run = new GameRun();
-        run.Chapters.NewTutorialEnabled.Value = true;
+        var run = new GameRun(newTutorial: true);
+        RegisterScene(run);
+        Assert.True(run.RunUntil(() => run.Chapters.IsLevelLoaded && GlobalBinder.Instance!.isPlaying.Value, 20f));
+        Assert.Equal(ChapterManager.TutorialSceneName, run.Chapters.LevelScene?.name);
+        return run;
+    }
+
+    private static void RegisterScene(GameRun run)
+    {
         var data = run.Systems.Content.Chapters.Levels["Levels/normandy_01.json"];
         SceneManager.Register(ChapterManager.TutorialSceneName, _ =>
         {
             ChapterScene.Build("normandy");
             LevelBuilder.Template("Tutorial level", data, run.Systems.EnemyConfigs).Instantiate();
         });
-        Assert.True(run.RunUntil(() => run.Chapters.IsLevelLoaded && GlobalBinder.Instance!.isPlaying.Value, 10f));
-        Assert.Equal(ChapterManager.TutorialSceneName, run.Chapters.LevelScene?.name);
-        return run;
     }
 
     [Fact]
@@ -36,6 +42,45 @@ public sealed class TutorialFlowTests
         Assert.Equal(0, run.Systems.ResultPanel.ShowCount);
         Assert.True(run.Prefs.SaveCount > saves);
         Assert.Null(SceneManager.GetSceneByName(ChapterManager.TutorialSceneName));
+    }
+
+    /// <summary>The text of the intro card when it is up, else null.</summary>
+    private static string? CardText()
+    {
+        if (!PanelManager.IsLoaded<TutorialPage>() || PanelManager.Get<TutorialPage>() is not { View.Visible: true } card) return null;
+        return card.dayText!.text + "|" + card.locationText!.text;
+    }
+
+    [Fact]
+    public void NewPlayer_SeesTheTrainingCardBeforeTheTrainingLevel_AndTheNormandyCardBeforeMissionZero()
+    {
+        using var run = new GameRun(newTutorial: true);
+        RegisterScene(run);
+        Assert.True(run.RunUntil(() => CardText() == "May 1944|Training camp, southern England", 15f), run.Problems());
+        // The level waits for the card.
+        Assert.False(run.Chapters.IsLevelLoaded);
+        Assert.True(run.RunUntil(() => run.Chapters.IsLevelLoaded, 10f));
+        Assert.Equal(ChapterManager.TutorialSceneName, run.Chapters.LevelScene?.name);
+        Assert.True(run.PlayLevel(), run.Problems());
+        Assert.True(run.RunUntil(() => CardText() == "6 June 1944|The Normandy landings", 15f), run.Problems());
+        Assert.False(run.Chapters.IsLevelLoaded);
+        Assert.True(run.RunUntil(() => run.Chapters.IsLevelLoaded && run.Chapters.LevelScene?.name == "Chapter_Normandy", 10f));
+        Assert.Equal(0, run.Mission);
+    }
+
+    [Fact]
+    public void RemoteSwitchOff_StartsMissionZeroAtOnce_WithoutACard()
+    {
+        using var run = new GameRun(newTutorial: false);
+        bool card = false;
+        Assert.True(run.RunUntil(() =>
+        {
+            card |= CardText() != null;
+            return run.Chapters.IsLevelLoaded;
+        }, 15f));
+        Assert.False(card);
+        Assert.False(run.Systems.Tutorials.NewTutorialEnabled.Value);
+        Assert.Equal("Chapter_Normandy", run.Chapters.LevelScene?.name);
     }
 
     [Fact]

@@ -144,7 +144,7 @@ public sealed class ChestSystemTests : IDisposable
 public sealed class ChestContentTests
 {
     [Fact]
-    public void ShippedCrateTable_HoldsTheSixteenCratesAndTheGoldCrateIsFixed()
+    public void ShippedCrateTable_HoldsTheSixteenCratesTheEventCratesAndTheGoldCrateIsFixed()
     {
         using var game = new GameTestEngine(shippedContent: true);
         var errors = new List<string>();
@@ -152,7 +152,15 @@ public sealed class ChestContentTests
         var table = ChestContent.Load(game.Engine.Resources, errors);
 
         Assert.Empty(errors);
-        Assert.Equal(16, table.models.Count);
+        string[] builtIn =
+        [
+            "SmallCrate", "MediumCrate", "LargeCrate", "CrateGold1", "CrateGold2", "CrateGold3", "CrateSilver1", "CrateSilver2",
+            "CrateSilver3", "CrateBronze1", "CrateBronze2", "CrateBronze3", "CrateGold_HeadshotHavoc", "CrateSilver_HeadshotHavoc",
+            "CrateBronze_HeadshotHavoc", "CrateGold_AlliesChallenge",
+        ];
+        Assert.Equal(builtIn, table.models.Take(16).Select(m => m.key));
+        Assert.Contains(table.models, m => m.key == "CrateLeagueChampion");
+        Assert.Equal(table.models.Count, table.models.Select(m => m.key).Distinct().Count());
         var gold = table.models.Single(m => m.key == "CrateGold1");
         Assert.Equal((2000, 2000, 30, 30, 70, 4), (gold.minMoney, gold.maxMoney, gold.minGold, gold.maxGold, gold.cardCount, gold.cardConfig.Count));
     }

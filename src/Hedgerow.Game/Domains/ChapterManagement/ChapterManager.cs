@@ -1,3 +1,4 @@
+using Hedgerow.Engine;
 using System.Collections;
 using System.Globalization;
 using Hedgerow.Engine.Logging;
@@ -24,7 +25,8 @@ public sealed class ChapterManager : MonoBehaviour
     public const string TutorialSceneName = "Tutorial";
     public const int MissionTab = 2;
 
-    public static ChapterManager? Instance { get; private set; }
+    private static readonly EngineLocal<ChapterManager> _instance = new();
+    public static ChapterManager? Instance { get => _instance.Value; private set => _instance.Value = value; }
 
     public GameSystems? systems;
     public LoginManager? loginManager;
@@ -36,8 +38,8 @@ public sealed class ChapterManager : MonoBehaviour
     /// <summary>Show the level interstitial when a level starts instead of when it is left (the ads service sets it).</summary>
     public BoolVariable isInterstitialOnGameStart = new(false, "isInterstitialOnGameStart");
     public Variable<WeaponType> currentWeaponType = new(WeaponType.Rifle, "currentWeaponType");
-    /// <summary>Whether a new player starts with the tutorial level; off until the tutorial is built.</summary>
-    public BoolVariable NewTutorialEnabled = new(false, "NewTutorialEnabled");
+    /// <summary>Whether a new player starts with the training level ("NEW_TUTORIAL_ENABLED", copied by the tutorial system).</summary>
+    public BoolVariable NewTutorialEnabled = new(true, "NewTutorialEnabled");
 
     private readonly Logger _log = Logger.For<ChapterManager>();
     private LevelConfig? _currentLevelConfig;
@@ -251,6 +253,9 @@ public sealed class ChapterManager : MonoBehaviour
             SceneManager.SetActiveScene(first);
             if (CurrentLevelController == null) yield break;
         }
+        // A new player who came through the training level lands in Normandy with its diary card.
+        if (CurrentMissionIndex.Value == 0 && NewTutorialEnabled.Value && Pages.ShowTutorialIntro("normandy_date", "normandy_landing") is { } card)
+            yield return card;
         InitLevel();
     }
 
@@ -340,6 +345,7 @@ public sealed class ChapterManager : MonoBehaviour
         }
         currentWeaponType.Value = CurrentLevelController.WeaponToUse;
         Pages.HideLoading(0.2f);
+        if (Pages.ShowTutorialIntro("training_date", "training_camp") is { } card) yield return card;
         CurrentLevelController.Init();
         GlobalBinder.Instance?.levelCreateEvent.Raise(CurrentMissionIndex.Value);
         IsLevelLoaded = true;

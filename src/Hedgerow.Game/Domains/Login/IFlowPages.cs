@@ -22,6 +22,9 @@ public interface IFlowPages
     /// <summary>Shows the weapon unlock bar after a result; the routine ends when the page has closed (none when it cannot open).</summary>
     System.Collections.IEnumerator? ShowWeaponUnlock(string weaponKey) => null;
 
+    /// <summary>Shows the intro card with two localised texts; the routine ends when the card is typed and held (none when it cannot open).</summary>
+    System.Collections.IEnumerator? ShowTutorialIntro(string dayTerm, string locationTerm) => null;
+
     /// <summary>Takes the menu's bar and pages away when the menu scene leaves.</summary>
     void HideMenu();
 }

@@ -59,6 +59,9 @@ public sealed class PanelFlowPages(IntVariable currentMissionIndex) : IFlowPages
         while (!page.IsDestroyed && page.View.Visible && Hedgerow.Engine.Timing.Time.unscaledTime - since < 600f) yield return null;
     }
 
+    public System.Collections.IEnumerator? ShowTutorialIntro(string dayTerm, string locationTerm) =>
+        PanelManager.Get<Tutorials.TutorialPage>()?.Show(GameText.Get(dayTerm), GameText.Get(locationTerm));
+
     public void HideMenu()
     {
         if (PanelManager.IsLoaded<NavigationBarView>(nameof(NavigationBarView))) PanelManager.Get<NavigationBarView>()?.Hide();

@@ -268,7 +268,8 @@ public sealed class SaveLoadManager
     /// A saved record, or null for a first run: absent, empty or unreadable. An unreadable entry, of whatever kind, is
     /// copied as it is under the key with <see cref="UnreadableSuffix"/> before first-run values are saved over it.
     /// </summary>
-    public static T? ReadRecord<T>(string key, Logger log) where T : class
+    /// <param name="settings">Other reading settings; records that keep date-times as texts read with dates left as texts.</param>
+    public static T? ReadRecord<T>(string key, Logger log, JsonSerializerSettings? settings = null) where T : class
     {
         if (!Store.HasKey(key)) return null;
         if (!Store.IsString(key))
@@ -280,7 +281,7 @@ public sealed class SaveLoadManager
         var text = Store.GetString(key, "");
         try
         {
-            var record = JsonConvert.DeserializeObject<T>(text, JsonSettings);
+            var record = JsonConvert.DeserializeObject<T>(text, settings ?? JsonSettings);
             if (record != null) return record;
             log.Error($"Saved record \"{key}\" is empty; it starts from first-run values");
         }

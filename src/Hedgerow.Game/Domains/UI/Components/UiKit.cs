@@ -74,7 +74,7 @@ public static class UiKit
     public static Text Term(Transform parent, string name, string term, float size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
         var label = Label(parent, name, "", size, color, alignment);
-        label.gameObject.AddComponent<LocalizedLabel>().term = term;
+        Localize(label, term);
         return label;
     }
 
@@ -82,8 +82,16 @@ public static class UiKit
     public static Text Term(RectTransform rt, string term, float size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
         var label = Label(rt, "", size, color, alignment);
-        label.gameObject.AddComponent<LocalizedLabel>().term = term;
+        Localize(label, term);
         return label;
+    }
+
+    /// <summary>Keeps the label on the term's text, again whenever the language changes.</summary>
+    public static LocalizedLabel Localize(Text label, string term)
+    {
+        var localized = label.gameObject.AddComponent<LocalizedLabel>();
+        localized.term = term;
+        return localized;
     }
 
     /// <summary>A full-screen page root under the parent with its canvas group and page view (call inside a template so the fields count when it awakes).</summary>
@@ -106,5 +114,41 @@ public static class UiKit
         var button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = image;
         return button;
+    }
+    /// <summary>
+    /// The game's text field on the rectangle: a rounded dark box with a thin frame that turns brass while focused,
+    /// the text and its caret in ink, the placeholder dimmed. The field itself is the engine's <see cref="InputField"/>.
+    /// </summary>
+    public static InputField InputField(RectTransform rt, string placeholder, float fontSize = 56f,
+        InputContentType contentType = InputContentType.Standard, int characterLimit = 16)
+    {
+        const float frame = 5f, padding = 30f;
+        float radius = Math.Min(36f, rt.sizeDelta.Y > 0f ? rt.sizeDelta.Y * 0.3f : 36f);
+        var border = Fill(rt, InkDim.WithAlpha(0.55f), ImageShape.RoundedRectangle, radius);
+        var focus = Fill(Span("Focus", rt, Vector2.Zero, Vector2.One), Brass, ImageShape.RoundedRectangle, radius);
+        focus.raycastTarget = false;
+        var box = Span("Box", rt, Vector2.Zero, Vector2.One);
+        box.sizeDelta = new Vector2(-2f * frame, -2f * frame);
+        Fill(box, Brown, ImageShape.RoundedRectangle, radius - frame).raycastTarget = false;
+        var area = Span("TextArea", rt, Vector2.Zero, Vector2.One);
+        area.sizeDelta = new Vector2(-2f * padding, -2f * frame);
+        area.gameObject.AddComponent<RectMask2D>();
+        var hint = Label(area, "Placeholder", placeholder, fontSize, InkDim.WithAlpha(0.7f), TextAnchor.MiddleLeft);
+        hint.horizontalOverflow = HorizontalWrapMode.Overflow;
+        var text = Label(area, "Text", "", fontSize, Ink, TextAnchor.MiddleLeft);
+        text.horizontalOverflow = HorizontalWrapMode.Overflow;
+        var caret = Rect("Caret", text.transform, new Vector2(0f, 0.5f), new Vector2(5f, fontSize * 1.05f), Vector2.Zero, new Vector2(0f, 0.5f));
+        Fill(caret, Brass).raycastTarget = false;
+        var field = rt.gameObject.AddComponent<InputField>();
+        field.targetGraphic = border;
+        field.textComponent = text;
+        field.placeholder = hint;
+        field.caret = caret;
+        field.focusGraphic = focus;
+        field.contentType = contentType;
+        field.characterLimit = characterLimit;
+        // The box keeps its colours when pressed; only a disabled field greys out.
+        field.pressedColor = Color.white;
+        return field;
     }
 }

@@ -1,13 +1,18 @@
 using Hedgerow.Engine.Logging;
 using Hedgerow.Engine.Resources;
+using Hedgerow.Game.BaseBuilding;
+using Hedgerow.Game.BattlePass;
 using Hedgerow.Game.ChapterManagement;
 using Hedgerow.Game.Chest;
+using Hedgerow.Game.League;
+using Hedgerow.Game.LiveEvents.Race;
 using Hedgerow.Game.Soldier;
 using Hedgerow.Game.Store;
 using Hedgerow.Game.Enemy;
+using Hedgerow.Game.Scripts;
 using Hedgerow.Game.Weapon;
 
-namespace Hedgerow.Game.Scripts;
+namespace Hedgerow.Game.Login;
 
 /// <summary>Every authored table, loaded and checked once at start-up; each fault is logged with its file and field.</summary>
 public sealed class GameContent
@@ -35,7 +40,17 @@ public sealed class GameContent
     public SoldierContent Agents { get; }
     /// <summary>The store's free tiles and products; an empty store when the table cannot be used.</summary>
     public StoreContent Store { get; }
+    /// <summary>The pass's seasons and missions; an empty pass when the table cannot be used.</summary>
+    public BattlePassContent BattlePass { get; private init; } = new();
+    /// <summary>The bases to build; none when the table cannot be used.</summary>
+    public BaseBuildingContent BaseBuilding { get; private init; } = new();
     public IReadOnlyList<string> Errors { get; }
+    /// <summary>The league's table; null when it cannot be used, and then the league stays off.</summary>
+    public LeagueContent? League { get; private init; }
+    public IReadOnlyList<string> LeagueNames { get; private init; } = [];
+    /// <summary>The race events' ladders with their names, by content path; a ladder that cannot be used is absent, and its event stays off.</summary>
+    public IReadOnlyDictionary<string, (RaceEventContent content, List<string> names)> Races { get; private init; } =
+        new Dictionary<string, (RaceEventContent, List<string>)>();
 
     /// <summary>Loads the tables, makes the English terms the text fallback and logs what is broken.</summary>
     public static GameContent Load(ResourceRegistry resources, Logger? log = null)
@@ -49,9 +64,26 @@ public sealed class GameContent
         var chests = ChestContent.Load(resources, errors);
         var agents = SoldierContent.Load(resources, errors);
         var store = StoreContent.Load(resources, errors);
+        var battlePass = BattlePassContent.Load(resources, errors);
+        var bases = BaseBuildingContent.Load(resources, errors);
+        Func<string, bool> crateExists = key => chests.models.Exists(m => m.key == key);
+        var league = LeagueContent.Load(resources, crateExists, errors);
+        var races = new Dictionary<string, (RaceEventContent, List<string>)>();
+        foreach (var path in new[] { OperationShockwaveSystem.ContentPath, FlashPointSystem.ContentPath, EasterEventSystem.ContentPath })
+        {
+            var (race, names) = RaceEventLoader.Load(resources, path, crateExists, english.ContainsKey, errors);
+            if (race != null) races[path] = (race, names);
+        }
         GameText.UseTable(english);
         foreach (var error in errors) log.Error($"Content table is broken: {error}");
         if (chapters.Config == null) log.Error("The chapter table cannot be used; no mission can be played until it is mended");
-        return new GameContent(chapters, english, weapons, enemies, chests, agents, store, errors);
+        return new GameContent(chapters, english, weapons, enemies, chests, agents, store, errors)
+        {
+            League = league.content,
+            LeagueNames = league.names,
+            BattlePass = battlePass,
+            BaseBuilding = bases,
+            Races = races,
+        };
     }
 }
