@@ -51,6 +51,7 @@ public static class GameScenes
         var engine = Engine.Engine.Current;
         GameLayers.Register(LayerNames.Current);
         ModelLibrary.Register(engine.Resources);
+        Art.Icons.RewardIcons.Register(engine.Resources);
         EnemyBuilder.Register(engine.Resources);
         SupportSoldierSystem.SupportSoldierBuilder.Register(engine.Resources);
         EffectLibrary.Register();
@@ -59,6 +60,7 @@ public static class GameScenes
         SoundCatalog.Register();
         var systems = GameSystems.Create(engine.Resources, options.RemoteStatus, options.Analytics, options.Pages,
             options.AdsSource, options.AdsInitialization, options.Banner);
+        RegisterWeaponIcons(systems.WeaponSystem.weaponModels);
         engine.SetService<IRevivePanel>(new RevivePanelOpener());
         Resources.Register(nameof(UpgradeSuggestion.UpgradeSuggestionPage), () => UpgradeSuggestion.UpgradeSuggestionPage.CreateTemplate(systems.WeaponSystem));
         Resources.Register(nameof(SpecialBullet.ElementalBulletPage),
@@ -90,6 +92,22 @@ public static class GameScenes
         return systems;
     }
 
+    private static void RegisterWeaponIcons(IEnumerable<Weapon.WeaponModel> models)
+    {
+        foreach (var m in models)
+        {
+            var shape = m.type switch
+            {
+                Weapon.WeaponType.Sniper => Art.Icons.WeaponIconShape.Sniper,
+                Weapon.WeaponType.MachineGun => Art.Icons.WeaponIconShape.MachineGun,
+                _ => m.gunConfig?.shootSoundKey == "shoot_smg" ? Art.Icons.WeaponIconShape.SubmachineGun : Art.Icons.WeaponIconShape.Rifle,
+            };
+            int seed = 0;
+            foreach (char c in m.key) seed = seed * 31 + c;
+            Art.Icons.WeaponIcons.Register(m.iconPath, shape, seed, m.premium);
+        }
+    }
+
     private static void RegisterChapter(ChapterItem chapter)
     {
         if (string.IsNullOrEmpty(chapter.sceneID) || SceneManager.IsRegistered(chapter.sceneID)) return;
@@ -117,9 +135,20 @@ public static class GameScenes
         };
 
         if (options.Developer) DeveloperMode.Enabled = true;
-        if (DeveloperMode.Enabled)
-            PanelManager.Get<DeveloperPage>()?.Wire(systems.Variables.currentMissionIndex, systems.Variables.money,
+        if (DeveloperMode.Enabled && PanelManager.Get<DeveloperPage>() is { } developer)
+        {
+            developer.Wire(systems.Variables.currentMissionIndex, systems.Variables.money,
                 systems.Variables.goldCurrency, playing: binder.isPlaying, weapons: systems.WeaponSystem);
+            int crate = 0;
+            developer.openCrate = () =>
+            {
+                var models = systems.Chests.chestConfig.models;
+                if (models.Count == 0) return;
+                var key = models[crate++ % models.Count].key;
+                PanelManager.Get<Chest.ChestPage>()?.Show(key, _ => PanelManager.Get<UI.Navigation.NavigationBarView>()?.Show(UI.Navigation.NavigationBarView.Tab.Mission), null);
+            };
+            developer.addKey = () => systems.ChestRoom.playerKeyAmount.Value++;
+        }
 
         var login = new GameObject("LoginManager").AddComponent<LoginManager>();
         login.systems = systems;

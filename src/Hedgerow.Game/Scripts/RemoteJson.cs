@@ -27,6 +27,25 @@ public static class RemoteJson
     /// </summary>
     public static JObject? ParseObject(string? text, string key, Logger log, string keeps)
     {
+        var root = ParseToken(text, key, log, keeps);
+        if (root == null) return null;
+        if (root is JObject o) return o;
+        if (root.Type != JTokenType.Null) log.Error($"{key} is {root.Type}, not a record; {keeps}");
+        return null;
+    }
+
+    /// <summary>The text as a JSON list, or null (logged with <paramref name="keeps"/>), as <see cref="ParseObject"/> does for records.</summary>
+    public static JArray? ParseArray(string? text, string key, Logger log, string keeps)
+    {
+        var root = ParseToken(text, key, log, keeps);
+        if (root == null) return null;
+        if (root is JArray a) return a;
+        if (root.Type != JTokenType.Null) log.Error($"{key} is {root.Type}, not a list; {keeps}");
+        return null;
+    }
+
+    private static JToken? ParseToken(string? text, string key, Logger log, string keeps)
+    {
         if (string.IsNullOrWhiteSpace(text)) return null;
         JToken root;
         try
@@ -47,9 +66,7 @@ public static class RemoteJson
             log.Error($"{key} could not be read ({e.Message}); {keeps}");
             return null;
         }
-        if (root is JObject o) return o;
-        if (root.Type != JTokenType.Null) log.Error($"{key} is {root.Type}, not a record; {keeps}");
-        return null;
+        return root;
     }
 
     /// <summary>Whether the token is absent or the JSON null, which means "keep what you have".</summary>

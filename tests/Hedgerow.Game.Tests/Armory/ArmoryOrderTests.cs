@@ -13,7 +13,7 @@ public sealed class ArmoryOrderTests
     [InlineData(false, true, 4, 4)]
     [InlineData(false, true, 12, 12)]
     public void OrderRank_OwnedThenBuyableThenLockedByMissionsLeft(bool owned, bool locked, int left, int rank) =>
-        Assert.Equal(rank, WeaponUIItem.OrderRank(owned, locked, left));
+        Assert.Equal(rank, WeaponUIItem.Rank(owned, locked, left));
 
     [Theory]
     [InlineData(false, false, false, true)]

@@ -20,6 +20,7 @@ public sealed class LoadPromptViewTests
             Assert.True(page.DrawsLoadPrompts);
             Assert.Equal(["Rewarded loading", "Interstitial loading"], page.PromptViews.Take(2).Select(v => v.Header.text));
             Assert.True(page.PromptViews[0].Root.anchorMin.Y > page.PromptViews[1].Root.anchorMin.Y);
+            Assert.Equal(Hedgerow.Game.Scripts.GameText.Get("test_ad_skip"), page.PromptViews[1].Skip.GetComponentInChildren<Engine.UI.Text>()!.text);
 
             game.Host.RunFrames(70); // a little over a second of real time, the game paused
             Assert.True(await first.WaitAsync(TimeSpan.FromSeconds(5)));
@@ -27,7 +28,7 @@ public sealed class LoadPromptViewTests
             Assert.False(page.PromptViews[0].Root.gameObject.activeSelf);
             Assert.True(page.PromptViews[1].Root.gameObject.activeSelf);
 
-            page.PromptViews[1].Cancel.onClick.Invoke();
+            game.Host.Click(((Engine.UI.RectTransform)page.PromptViews[1].Cancel.transform).WorldRect().center);
             game.Host.RunFrames(1);
             Assert.False(await second.WaitAsync(TimeSpan.FromSeconds(5)));
             Assert.False(LoadAdPromptContainer.Exists);

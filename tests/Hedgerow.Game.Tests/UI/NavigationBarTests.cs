@@ -109,10 +109,10 @@ public sealed class UnbuiltTabTests : IDisposable
         bar.Show(NavigationBarView.Tab.Mission);
         _f.Game.RunFrames(2);
 
-        bar.GetItem(NavigationBarView.Tab.Store)!.itemButton!.onClick.Invoke();
+        bar.GetItem(NavigationBarView.Tab.League)!.itemButton!.onClick.Invoke();
         _f.Game.RunFrames(2);
 
         var line = Assert.Single(LineInfoManager.Instance!.GetComponentsInChildren<LineInfoItem>());
-        Assert.Equal("Store: not open yet", line.Message);
+        Assert.Equal("League: not open yet", line.Message);
     }
 }

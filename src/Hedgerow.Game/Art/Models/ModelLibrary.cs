@@ -34,6 +34,8 @@ public static class ModelLibrary
         ("Models/Scenery/Tree", EnvironmentModels.Tree),
         ("Models/Scenery/Hedgerow", EnvironmentModels.Hedgerow),
         ("Models/Scenery/GroundPatch", p => EnvironmentModels.GroundPatch(p)),
+        .. CrateModels.All(),
+        .. BaseModels.All,
     ];
 
     /// <summary>Registers the templates with the resources (Resources.Load&lt;Template&gt;(path)).</summary>

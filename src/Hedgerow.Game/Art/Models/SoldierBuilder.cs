@@ -78,7 +78,7 @@ public static class SoldierBuilder
         Part("Neck", SoldierBone.Head, Shape.Cylinder, Skin, new Vector3(0f, -0.04f, 0f), new Vector3(0.1f, 0.05f, 0.1f), false);
         var headPart = Part("Head", SoldierBone.Head, Shape.Sphere, Skin, new Vector3(0f, 0.1f, 0.01f), new Vector3(0.22f, 0.25f, 0.23f));
         model.Head = headPart.transform;
-        Part("Nose", SoldierBone.Head, Shape.Box, Skin * 0.92f, new Vector3(0f, 0.09f, 0.12f), new Vector3(0.04f, 0.06f, 0.04f), false);
+        Part("Nose", SoldierBone.Head, Shape.Box, Skin.Shaded(0.92f), new Vector3(0f, 0.09f, 0.12f), new Vector3(0.04f, 0.06f, 0.04f), false);
         AddHelmet(bones[(int)SoldierBone.Head], uniform, p.Helmet);
 
         foreach (var (upper, lower, side) in new[] { (SoldierBone.UpperArmLeft, SoldierBone.LowerArmLeft, -1f), (SoldierBone.UpperArmRight, SoldierBone.LowerArmRight, 1f) })
@@ -133,16 +133,16 @@ public static class SoldierBuilder
             case SoldierUniform.Enemy:
                 // Deep helmet with a flared skirt over the neck.
                 ShapeRenderer.AddPart(head, "Helmet", Shape.Sphere, c, new Vector3(0f, 0.16f, 0f), new Vector3(0.27f, 0.22f, 0.29f));
-                ShapeRenderer.AddPart(head, "HelmetSkirt", Shape.Cylinder, c * 0.9f, new Vector3(0f, 0.1f, -0.01f), new Vector3(0.3f, 0.035f, 0.31f));
+                ShapeRenderer.AddPart(head, "HelmetSkirt", Shape.Cylinder, c.Shaded(0.9f), new Vector3(0f, 0.1f, -0.01f), new Vector3(0.3f, 0.035f, 0.31f));
                 break;
             case SoldierUniform.Ally:
                 // Shallow bowl with a wide brim.
                 ShapeRenderer.AddPart(head, "Helmet", Shape.Sphere, c, new Vector3(0f, 0.2f, 0f), new Vector3(0.25f, 0.14f, 0.26f));
-                ShapeRenderer.AddPart(head, "HelmetBrim", Shape.Cylinder, c * 0.9f, new Vector3(0f, 0.18f, 0f), new Vector3(0.38f, 0.012f, 0.38f));
+                ShapeRenderer.AddPart(head, "HelmetBrim", Shape.Cylinder, c.Shaded(0.9f), new Vector3(0f, 0.18f, 0f), new Vector3(0.38f, 0.012f, 0.38f));
                 break;
             default:
                 ShapeRenderer.AddPart(head, "Helmet", Shape.Sphere, c, new Vector3(0f, 0.18f, 0f), new Vector3(0.27f, 0.19f, 0.28f));
-                ShapeRenderer.AddPart(head, "HelmetRim", Shape.Cylinder, c * 0.88f, new Vector3(0f, 0.14f, 0.01f), new Vector3(0.3f, 0.015f, 0.31f));
+                ShapeRenderer.AddPart(head, "HelmetRim", Shape.Cylinder, c.Shaded(0.88f), new Vector3(0f, 0.14f, 0.01f), new Vector3(0.3f, 0.015f, 0.31f));
                 ShapeRenderer.AddPart(head, "HelmetNet", Shape.Sphere, Color.Hex("#3D4A28"), new Vector3(0f, 0.215f, 0f), new Vector3(0.2f, 0.08f, 0.2f));
                 break;
         }

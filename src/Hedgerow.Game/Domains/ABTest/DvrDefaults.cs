@@ -37,15 +37,15 @@ public static class DvrDefaults
     public static string TaskSystemConfig => Table.Record("TASK_SYSTEM_CONFIG");
     public static string ProgressionConfig => Table.Record("PROGRESSION_CONFIG");
     public static string EnemyConfig => Table.EnemyConfig;
+    public static string BattlepassConfig => Table.Record("BATTLEPASS_CONFIG");
+    public static string OperationShockwaveConfig => Table.Record("OPERATION_SHOCKWAVE_CONFIG");
+    public static string FlashpointConfig => Table.Record("FLASHPOINT_CONFIG");
+    public static string EasterEventConfig => Table.Record("EASTER_EVENT_CONFIG");
+    public static string HeadshotEventConfigs => Table.Record("HEADSHOT_EVENT_CONFIGS");
+    public static string AlliesChallengeConfig => Table.Record("ALLIES_CHALLENGE_CONFIG");
 
-    // Records owned by later systems (crates, chest room, battle pass, live events).
+    // Records owned by later systems (crates, chest room, live events).
     public const string ChestConfig = "{}";
-    public const string BattlepassConfig = "{}";
-    public const string AlliesChallengeConfig = "{}";
-    public const string EasterEventConfig = "{}";
-    public const string FlashpointConfig = "{}";
-    public const string HeadshotEventConfigs = "{}";
-    public const string OperationShockwaveConfig = "{}";
 
     private static readonly Lazy<DvrDefaultTable> Shipped = new(DvrDefaultTable.LoadShipped);
 
@@ -55,7 +55,7 @@ public static class DvrDefaults
     private sealed class DvrDefaultTable
     {
         public List<string> enemyConfigKeys { get; set; } = new();
-        public Dictionary<string, JObject> records { get; set; } = new();
+        public Dictionary<string, JToken> records { get; set; } = new();
 
         private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
         private string _enemyConfig = "{}";
@@ -67,7 +67,7 @@ public static class DvrDefaults
         /// <summary>The first unit of the waterfall with that value tier, or "" when it names none.</summary>
         public string AdUnit(string waterfallKey, bool highValue)
         {
-            if (records.TryGetValue(waterfallKey, out var w) && w["Ads"] is JArray ads)
+            if (records.TryGetValue(waterfallKey, out var w) && w is JObject wo && wo["Ads"] is JArray ads)
                 foreach (var ad in ads)
                     if (ad is JObject o && (bool?)o["IsHighValue"] == highValue && o["AdUnitId"]?.Type == JTokenType.String)
                         return (string)o["AdUnitId"]!;

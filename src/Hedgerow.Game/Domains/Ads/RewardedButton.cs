@@ -148,6 +148,9 @@ public sealed class RewardedButton : MonoBehaviour
         var button = rt.gameObject.AddComponent<RewardedButton>();
         button.adReadyParent = ready.gameObject;
         button.adNotReadyParent = loading.gameObject;
+        // A button made at run time awoke before its faces were linked; the first check shows the right one.
+        ready.gameObject.SetActive(false);
+        loading.gameObject.SetActive(false);
         return button;
     }
 }

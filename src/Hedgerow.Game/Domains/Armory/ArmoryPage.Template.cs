@@ -99,6 +99,7 @@ public static class ArmoryPageTemplate
         scroll.viewport = list;
         scroll.vertical = false;
         page.itemParent = content;
+        page.scrollRect = scroll;
         return view.gameObject;
     });
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Routines;
 using Hedgerow.Engine.Text;
 using Hedgerow.Engine.UI;
 using Hedgerow.Engine.Variables;
@@ -22,26 +23,13 @@ namespace Hedgerow.Game.Armory;
 /// <summary>The Weapon tab: a list of weapon cards per type, the selected weapon turning in its preview, its stats against the equipped one, and buy, equip and upgrade.</summary>
 public sealed class ArmoryPage : MonoBehaviour, ISectionPage
 {
-    private sealed class Card
-    {
-        public string key = "";
-        public RectTransform rect = null!;
-        public Image background = null!;
-        public GameObject selected = null!;
-        public GameObject locked = null!;
-        public Text lockText = null!;
-        public GameObject equipped = null!;
-        public Text levelText = null!;
-        public Text priceText = null!;
-        public int orderRank;
-    }
-
     public WeaponSystem? weaponSystem;
     public IntVariable? money;
     public IntVariable? gold;
     public readonly Button[] tabButtons = new Button[3];
     public readonly Text[] tabLabels = new Text[3];
     public RectTransform? itemParent;
+    public ScrollRect? scrollRect;
     public RenderTextureView? renderTextureView;
     public Text? weaponNameLabel;
     public readonly StatBar[] statPanels = new StatBar[3];
@@ -54,7 +42,8 @@ public sealed class ArmoryPage : MonoBehaviour, ISectionPage
     public UpgradeView? upgradeView;
     public UpgradeBar? upgradeBar;
 
-    private readonly List<Card> _cards = new();
+    private readonly List<WeaponUIItem> _cards = new();
+    private Coroutine? _focus;
     private bool _barBuilt;
 
     public WeaponType CurrentType { get; private set; } = WeaponType.Rifle;
@@ -102,6 +91,34 @@ public sealed class ArmoryPage : MonoBehaviour, ISectionPage
         View.Hide();
     }
 
+    // Short of money: the toast, then the store's money section as a pop-up. The store sells no gold, so short gold
+    // has the toast only.
+    private void NotEnough(CurrencyType currency)
+    {
+        bool gold = currency == CurrencyType.Gold;
+        Toast.ShowTerm(gold ? "not_enough_gold" : "not_enough_money");
+        if (!gold) StartCoroutine(StoreProgress(Store.StorePage.Category.Money));
+    }
+
+    /// <summary>The store as a pop-up on a section, in front of the navigation bar, until it closes (bounded, so a store that never closes frees the caller).</summary>
+    public static System.Collections.IEnumerator StoreProgress(Store.StorePage.Category category)
+    {
+        var store = PanelManager.Get<Store.StorePage>();
+        if (store == null) yield break;
+        store.ShowAsPopup(category);
+        if (PanelManager.IsLoaded<NavigationBarView>() && PanelManager.Get<NavigationBarView>() is { } bar && bar.transform.parent == store.transform.parent)
+            store.View.SetFrontOf(bar.transform);
+        float since = Hedgerow.Engine.Timing.Time.unscaledTime;
+        while (!store.IsDestroyed && store.View.Visible && Hedgerow.Engine.Timing.Time.unscaledTime - since < 600f) yield return null;
+    }
+
+    /// <summary>Opens the Weapon tab and there the tab of a weapon type (the upgrade suggestion and the loadout use it).</summary>
+    public static void OpenOn(WeaponType type)
+    {
+        PanelManager.Get<NavigationBarView>()?.Show(NavigationBarView.Tab.Weapon);
+        if (PanelManager.IsLoaded<ArmoryPage>(nameof(ArmoryPage))) PanelManager.Get<ArmoryPage>()?.Focus((int)type);
+    }
+
     /// <summary>Opens the tab of a weapon type (the upgrade suggestion and the loadout use it).</summary>
     public void Focus(int weaponType) => ShowTab((WeaponType)Math.Clamp(weaponType, 0, 2), force: false);
 
@@ -119,6 +136,7 @@ public sealed class ArmoryPage : MonoBehaviour, ISectionPage
         BuildCards();
         SelectedWeaponKey = null;
         if (weaponSystem != null) ItemSelected(weaponSystem.CurrentKeyOf(type).Value, false);
+        FocusOnEquipped();
     }
 
     /// <summary>Refreshes the shown tab after an outside change (a weapon unlocked after a level).</summary>
@@ -133,87 +151,67 @@ public sealed class ArmoryPage : MonoBehaviour, ISectionPage
 
     private void BuildCards()
     {
-        foreach (var c in _cards) Destroy(c.rect.gameObject);
+        foreach (var c in _cards) Destroy(c.gameObject);
         _cards.Clear();
         if (weaponSystem == null || itemParent == null) return;
         var w = weaponSystem;
         var unlocked = w.unlockedWeaponKeys.ToList();
+        string equipped = w.CurrentKeyOf(CurrentType).Value;
         foreach (var model in w.weaponModels)
         {
             if (model.type != CurrentType) continue;
             bool owned = w.IsOwnedForGood(model.key);
             // An event weapon is shown only when owned: the events that give it come later.
-            if (model.eventReward && !owned) continue;
+            if (model.IsRewardOnly && !owned) continue;
             bool locked = !owned && WeaponUIItem.IsLocked(model, unlocked);
-            int left = locked ? Math.Max(0, w.CalculateRemainingLevelCount(model.key)) : 0;
-            var card = NewCard(model, owned, locked, left);
-            card.orderRank = WeaponUIItem.OrderRank(owned, locked, left);
+            var card = NewCard(model);
+            var info = owned ? w.GetWeaponInfo(model.key) : null;
+            card.Init(model, model.key, equipped == model.key, owned, locked, info?.cardCount ?? 0, owned ? w.GetTargetCardCount(model.key) : 0,
+                SelectedWeaponKey, key => ItemSelected(key, true));
+            if (info != null) card.ShowLevelInfo(info.level, info.cardCount, w.GetTargetCardCount(model.key));
+            else card.HideLevelInfo();
             _cards.Add(card);
         }
         // Stable: ties keep the list order of the definitions.
-        var ordered = _cards.Select((c, i) => (c, i)).OrderBy(t => t.c.orderRank).ThenBy(t => t.i).Select(t => t.c).ToList();
+        var ordered = _cards.Select((c, i) => (c, i)).OrderBy(t => t.c.OrderRank).ThenBy(t => t.i).Select(t => t.c).ToList();
         _cards.Clear();
         _cards.AddRange(ordered);
-        const float width = 330f, gap = 24f;
-        for (int i = 0; i < _cards.Count; i++) _cards[i].rect.anchoredPosition = new Vector2(gap + i * (width + gap) + width / 2f, 0f);
-        itemParent.sizeDelta = new Vector2(gap + _cards.Count * (width + gap), itemParent.sizeDelta.Y);
-        itemParent.anchoredPosition = new Vector2(0f, itemParent.anchoredPosition.Y);
+        for (int i = 0; i < _cards.Count; i++) _cards[i].Rect.anchoredPosition = new Vector2(CardGap + i * (CardWidth + CardGap) + CardWidth / 2f, 0f);
+        itemParent.sizeDelta = new Vector2(CardGap + _cards.Count * (CardWidth + CardGap), itemParent.sizeDelta.Y);
     }
 
-    private Card NewCard(WeaponModel model, bool owned, bool locked, int left)
+    private const float CardWidth = 330f, CardGap = 24f;
+
+    private WeaponUIItem NewCard(WeaponModel model)
     {
-        var rt = UiKit.Rect("Card " + model.key, itemParent!, new Vector2(0f, 0.5f), new Vector2(330f, 400f), Vector2.Zero);
-        var card = new Card { key = model.key, rect = rt };
-        card.background = UiKit.Fill(rt, locked ? Color.Hex("#1B2016") : UiKit.OliveDark, ImageShape.RoundedRectangle, 36f);
-        var button = rt.gameObject.AddComponent<Button>();
-        button.onClick.AddListener(() => ItemSelected(model.key, true));
-        var sel = UiKit.Rect("Selected", rt);
-        sel.Stretch();
-        UiKit.Fill(sel, UiKit.Brass.WithAlpha(0.28f), ImageShape.RoundedRectangle, 36f).raycastTarget = false;
-        card.selected = sel.gameObject;
-        card.selected.SetActive(false);
-        var icon = UiKit.Rect("Icon", rt, new Vector2(0.5f, 0.62f), new Vector2(260f, 90f), Vector2.Zero);
-        UiKit.Fill(icon, WeaponTint(model), ImageShape.RoundedRectangle, 20f).raycastTarget = false;
-        var barrel = UiKit.Rect("Barrel", icon, new Vector2(1f, 0.6f), new Vector2(60f, 20f), new Vector2(20f, 0f));
-        UiKit.Fill(barrel, Color.Hex("#2A2A2A"), ImageShape.RoundedRectangle, 8f).raycastTarget = false;
-        var nameRt = UiKit.Rect("Name", rt, new Vector2(0.5f, 0.86f), new Vector2(310f, 70f), Vector2.Zero);
-        UiKit.Label(nameRt, model.name, 40f, UiKit.Ink).raycastTarget = false;
-        var levelRt = UiKit.Rect("Level", rt, new Vector2(0.5f, 0.38f), new Vector2(310f, 60f), Vector2.Zero);
-        card.levelText = UiKit.Label(levelRt, "", 40f, UiKit.Brass);
-        card.levelText.raycastTarget = false;
-        if (owned) card.levelText.text = string.Format(CultureInfo.InvariantCulture, "{0}. {1}", GameText.Get("level_short"), weaponSystem!.GetWeaponInfo(model.key)!.level);
-        var priceRt = UiKit.Rect("Price", rt, new Vector2(0.5f, 0.14f), new Vector2(310f, 70f), Vector2.Zero);
-        card.priceText = UiKit.Label(priceRt, "", 44f, UiKit.Ink);
-        card.priceText.raycastTarget = false;
-        if (!owned && !locked) card.priceText.text = model.premium ? GameText.Get("premium") : Price(model);
-        var check = UiKit.Rect("Equipped", rt, new Vector2(0.86f, 0.9f), new Vector2(60f, 60f), Vector2.Zero);
-        UiKit.Fill(check, Color.Hex("#8FC25A"), ImageShape.Circle).raycastTarget = false;
-        card.equipped = check.gameObject;
-        card.equipped.SetActive(weaponSystem!.CurrentKeyOf(model.type).Value == model.key);
-        var lockRt = UiKit.Rect("Lock", rt);
-        lockRt.Stretch();
-        UiKit.Fill(lockRt, UiKit.Night.WithAlpha(0.55f), ImageShape.RoundedRectangle, 36f).raycastTarget = false;
-        var pad = UiKit.Rect("Padlock", lockRt, new Vector2(0.5f, 0.5f), new Vector2(90f, 80f), Vector2.Zero);
-        UiKit.Fill(pad, UiKit.Brass, ImageShape.RoundedRectangle, 18f).raycastTarget = false;
-        var lockInfo = UiKit.Rect("LockInfo", lockRt, new Vector2(0.5f, 0.18f), new Vector2(310f, 90f), Vector2.Zero);
-        card.lockText = UiKit.Label(lockInfo, left > 0 ? MissionsToUnlock(left) : "", 34f, UiKit.Ink);
-        card.lockText.raycastTarget = false;
-        card.locked = lockRt.gameObject;
-        card.locked.SetActive(locked);
+        var item = ScrollUIItem.Create(itemParent!, "Card " + model.key, new Vector2(CardWidth, 400f));
+        var card = item.gameObject.AddComponent<WeaponUIItem>();
+        card.item = item;
+        card.weaponSystem = weaponSystem;
         return card;
+    }
+
+    /// <summary>The card of a weapon in the shown tab; none when it is not listed.</summary>
+    public WeaponUIItem? GetItemView(string key)
+    {
+        foreach (var c in _cards) if (c.Key == key) return c;
+        return null;
+    }
+
+    // The list glides to the equipped weapon's card once the page has laid it out.
+    private void FocusOnEquipped()
+    {
+        if (_focus != null) StopCoroutine(_focus);
+        _focus = null;
+        if (scrollRect == null || weaponSystem == null) return;
+        if (GetItemView(weaponSystem.CurrentKeyOf(CurrentType).Value) is not { } card) return;
+        _focus = StartCoroutine(ScrollViewFocusFunctions.FocusOnItemAfterDelay(scrollRect, card.Rect, 0.1f, 1f));
     }
 
     private static string MissionsToUnlock(int left) =>
         string.Format(CultureInfo.InvariantCulture, "{0} {1}", left, GameText.Get(left > 1 ? "missions_to_unlock" : "mission_to_unlock"));
 
     private static string Price(WeaponModel m) => (m.currencyType == CurrencyType.Gold ? "G " : "$ ") + NumberFormat.Amount(m.price);
-
-    private static Color WeaponTint(WeaponModel m) => m.premium ? UiKit.Brass : m.type switch
-    {
-        WeaponType.Sniper => Color.Hex("#7A5A3A"),
-        WeaponType.MachineGun => Color.Hex("#4A4F46"),
-        _ => Color.Hex("#6B4E2E"),
-    };
 
     public void ItemSelected(string key, bool statAnimation)
     {
@@ -229,7 +227,7 @@ public sealed class ArmoryPage : MonoBehaviour, ISectionPage
         specialInfo?.SetActive(false);
         SelectedWeaponKey = key;
         if (weaponNameLabel != null) weaponNameLabel.text = model.name.ToUpperInvariant();
-        foreach (var c in _cards) c.selected.SetActive(c.key == key);
+        foreach (var c in _cards) c.SetSelected(key);
         SetStatInfo(statAnimation);
         renderTextureView?.Show(model.type, key);
         string equipped = w.CurrentKeyOf(model.type).Value;
@@ -242,7 +240,7 @@ public sealed class ArmoryPage : MonoBehaviour, ISectionPage
         }
         upgradeBar?.UpdateView(0);
         bool locked = WeaponUIItem.IsLocked(model, w.unlockedWeaponKeys.ToList());
-        if (model.premium || model.eventReward)
+        if (model.premium || model.IsRewardOnly)
         {
             specialInfo?.SetActive(true);
             if (specialText != null) specialText.text = GameText.Get(model.premium ? "show_premium" : "show_event");
@@ -262,7 +260,7 @@ public sealed class ArmoryPage : MonoBehaviour, ISectionPage
         {
             buyPurchase.currency = model.currencyType == CurrencyType.Gold ? gold : money;
             buyPurchase.type = model.currencyType;
-            buyPurchase.Init(model.price, () => BuyWeapon(key), () => Toast.ShowTerm(model.currencyType == CurrencyType.Gold ? "not_enough_gold" : "not_enough_money"));
+            buyPurchase.Init(model.price, () => BuyWeapon(key), () => NotEnough(model.currencyType));
         }
         if (buyPrice != null) buyPrice.text = Price(model);
     }
@@ -299,7 +297,7 @@ public sealed class ArmoryPage : MonoBehaviour, ISectionPage
 
     private void UpdateEquipState(string key)
     {
-        foreach (var c in _cards) c.equipped.SetActive(c.key == key);
+        foreach (var c in _cards) c.SetEquip(c.Key == key);
         equipButton?.gameObject.SetActive(false);
         BindUpgrade(key);
     }
@@ -313,7 +311,7 @@ public sealed class ArmoryPage : MonoBehaviour, ISectionPage
         int max = w.GetModel(key)!.upgradeStats.Count;
         if (upgradeView.upgradeButton != null) upgradeView.upgradeButton.currency = money;
         upgradeView.Init(info.level, max, (money?.Value ?? 0) >= price, price, info.cardCount, w.GetTargetCardCount(key), true, "upgrade_weapon",
-            withAds => OnUpgraded(key, withAds), null);
+            withAds => OnUpgraded(key, withAds), () => StartCoroutine(StoreProgress(Store.StorePage.Category.Money)));
     }
 
     private void OnUpgraded(string key, bool withAds)

@@ -43,6 +43,13 @@ public sealed class ChestSystem : ISystem, IDisposable
     public IntVariable baseResource { get; }
     public GameEvent openAnyChestEvent { get; } = new("openAnyChestEvent");
 
+    /// <summary>Applies a grant and commits every record at once (the save hub's); none: applied only.</summary>
+    public Func<Action, bool> CommitGrant { get; set; } = grant =>
+    {
+        grant();
+        return true;
+    };
+
     /// <summary>Whether base building is active; until it exists no base resource is rolled.</summary>
     public Func<bool> baseBuildingActive { get; set; } = () => false;
 

@@ -1,3 +1,4 @@
+using Hedgerow.Engine;
 using System.Numerics;
 using Hedgerow.Engine.Cameras;
 using Hedgerow.Engine.Objects;
@@ -11,7 +12,8 @@ namespace Hedgerow.Game.GameManagement;
 /// <summary>The first scene's holder of the level-wide shared variables and events, reached through <see cref="Instance"/>.</summary>
 public sealed class GlobalBinder : MonoBehaviour
 {
-    public static GlobalBinder? Instance { get; private set; }
+    private static readonly EngineLocal<GlobalBinder> _instance = new();
+    public static GlobalBinder? Instance { get => _instance.Value; private set => _instance.Value = value; }
 
     public GameEvent languageChanged = new("languageChanged");
     public GameEvent levelCompletedEvent = new("levelCompletedEvent");
@@ -85,5 +87,13 @@ public sealed class GlobalBinder : MonoBehaviour
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    /// <summary>A level-wide event by its field name (a plain or an integer event), for data that names the event it follows; null when none.</summary>
+    public object? FindEvent(string name)
+    {
+        var field = typeof(GlobalBinder).GetField(name);
+        if (field == null || (field.FieldType != typeof(GameEvent) && field.FieldType != typeof(GameEvent<int>))) return null;
+        return field.GetValue(this);
     }
 }

@@ -87,6 +87,7 @@ public static class EventJsonBinder
 
     private static object? Read(JToken token, Type type, string path)
     {
+        if (Nullable.GetUnderlyingType(type) is { } inner) return Read(token, inner, path);
         if (type == typeof(string))
             return token.Type == JTokenType.String ? (string?)token : throw Bad(path, "a text");
         if (type == typeof(bool))

@@ -5,6 +5,7 @@ using Hedgerow.Game.Ads;
 using Hedgerow.Game.ChapterManagement;
 using Hedgerow.Game.Enemy;
 using Hedgerow.Game.LiveEvents;
+using Hedgerow.Game.LiveEvents.Race;
 using Hedgerow.Game.Music;
 using Hedgerow.Game.Notification;
 using Hedgerow.Game.Rating;
@@ -74,8 +75,19 @@ public sealed class GameSystems : IDisposable
         AbTestSystem.Register("SlowMotionController", SlowMotion);
         Consumables = new Consumable.ConsumableSystem(Variables.grenadeAmount, Variables.reviveKitAmount);
         AbTestSystem.Register("ConsumableSystem", Consumables);
-        Chests = new Chest.ChestSystem(content.Chests, WeaponSystem, Consumables, Variables.money, Variables.goldCurrency, BaseResource);
+        Chests = new Chest.ChestSystem(content.Chests, WeaponSystem, Consumables, Variables.money, Variables.goldCurrency, BaseResource)
+        {
+            CommitGrant = SaveLoadManager.CommitGrant,
+        };
         AbTestSystem.Register("ChestSystem", Chests);
+        BaseBuilding = new BaseBuilding.BaseBuildingSystem(content.BaseBuilding, BaseResource, Variables.currentMissionIndex)
+        {
+            rollChest = Chests.GetChestReward,
+        };
+        var bases = BaseBuilding;
+        Chests.baseBuildingActive = () => bases.IsActive;
+        SaveLoadManager.Register("BaseBuildingSystem", BaseBuilding);
+        AbTestSystem.Register("BaseBuildingSystem", BaseBuilding);
         Store = new Store.StoreSystem(content.Store, Chests, Consumables, Variables.money, Variables.goldCurrency)
         {
             CommitGrant = SaveLoadManager.CommitGrant,
@@ -83,8 +95,22 @@ public sealed class GameSystems : IDisposable
         SaveLoadManager.Register("StoreSystem", Store);
         Notifications.storeSystem = Store;
         ChestRoom = new ChestRoom.ChestRoomSystem(WeaponSystem, Variables, Variables.reviveKitAmount) { CommitGrant = SaveLoadManager.CommitGrant };
+        ChestRoom.rewardIconConfig.AddRange(content.ChestRoomIcons.rewardIconConfig);
         SaveLoadManager.Register("ChestRoomSystem", ChestRoom);
         AbTestSystem.Register("ChestRoomSystem", ChestRoom);
+        BattlePass = new BattlePass.BattlePassSystem(content.BattlePass, Variables.currentMissionIndex, Variables.money, Variables.goldCurrency)
+        {
+            chestSystem = Chests,
+            weaponSystem = WeaponSystem,
+            grenadeAmount = Variables.grenadeAmount,
+            medkitAmount = Variables.reviveKitAmount,
+            hasNoAds = Store.hasNoAds,
+            CommitGrant = SaveLoadManager.CommitGrant,
+        };
+        var chests = Chests;
+        BattlePass.resolveEvent = name => name == "openAnyChestEvent" ? chests.openAnyChestEvent : GameManagement.GlobalBinder.Instance?.FindEvent(name);
+        SaveLoadManager.Register("BattlePassSystem", BattlePass);
+        AbTestSystem.Register("BattlePassSystem", BattlePass);
         AbTestSystem.Register("TutorialSystem", Tutorials);
         // Without a usable table the league stays off: it is never active, so it saves nothing.
         League = new League.LeagueSystem(content.League ?? new League.LeagueContent(), content.LeagueNames, Variables)
@@ -98,9 +124,28 @@ public sealed class GameSystems : IDisposable
             SaveLoadManager.Register("LeagueSystem", League);
             AbTestSystem.Register("LeagueSystem", League);
         }
+        OperationShockwave = BuildRace(content, OperationShockwaveSystem.ContentPath, (c, n) => new OperationShockwaveSystem(c, n, Variables));
+        FlashPoint = BuildRace(content, FlashPointSystem.ContentPath, (c, n) => new FlashPointSystem(c, n, Variables));
+        EasterEvent = BuildRace(content, EasterEventSystem.ContentPath, (c, n) => EasterEventBinder.Create(c, n, Variables));
+        if (content.Headshot is { } headshot)
+        {
+            HeadshotHavocBinder = new LiveEvents.Headshot.HeadshotHavocBinder(headshot.content, headshot.names, Variables, Chests.chestConfig);
+            HeadshotHavoc = HeadshotHavocBinder.Create();
+            HeadshotHavoc.CommitGrant = SaveLoadManager.CommitGrant;
+            SaveLoadManager.Register("HeadshotHavocSystem", HeadshotHavoc);
+            AbTestSystem.Register("HeadshotHavocSystem", HeadshotHavoc);
+        }
+        if (content.Allies is { } allies)
+        {
+            AlliesChallengeBinder = new LiveEvents.Allies.AlliesChallengeBinder(allies.content, allies.teams, allies.teammates, Variables);
+            AlliesChallenge = AlliesChallengeBinder.Create();
+            AlliesChallenge.CommitGrant = SaveLoadManager.CommitGrant;
+            SaveLoadManager.Register("AlliesChallengeSystem", AlliesChallenge);
+            AbTestSystem.Register("AlliesChallengeSystem", AlliesChallenge);
+        }
         RatingSystem = new RatingSystem(Variables.currentMissionIndex);
         SaveLoadManager.Register("RatingSystem", RatingSystem);
-        UpsellManager = new UpsellManager { ratingSystem = RatingSystem, liveEvents = LiveEvents };
+        UpsellManager = new UpsellManager { ratingSystem = RatingSystem, liveEvents = LiveEvents, baseIsCanBuild = () => bases.IsCanBuild };
         ProgressionConfig = new ProgressionConfig();
         AbTestSystem.Register("ProgressionConfig", ProgressionConfig);
         var chapterRules = ChapterRules;
@@ -108,10 +153,14 @@ public sealed class GameSystems : IDisposable
         {
             ads = Ads,
             chapterOf = info => chapterRules?.GetChapterItem(info),
+            baseResource = BaseResource,
+            baseResourceReward = () => bases.IsActive ? bases.GetMissionCompleteReward() : 0,
         };
         ProgressionManager = new ProgressionManager(ProgressionConfig, Variables.currentMissionIndex);
         // The bullet pages stand in the pop-up steps; the hub's switch picks the elemental page over the special one.
         ProgressionManager.steps = new SpecialBullet.BulletPageSteps(ProgressionManager.steps);
+        ProgressionManager.steps = new Chest.ChestPageSteps(ProgressionManager.steps);
+        ProgressionManager.steps = new Armory.TryWeaponSteps(ProgressionManager.steps);
         ProgressionManager.elementalBulletEnabled = AbTestSystem.Variables.elementalBulletEnabled;
     }
 
@@ -144,8 +193,21 @@ public sealed class GameSystems : IDisposable
     public Soldier.SoldierSystem Soldiers { get; }
     public Store.StoreSystem Store { get; }
     public ChestRoom.ChestRoomSystem ChestRoom { get; }
+    public BattlePass.BattlePassSystem BattlePass { get; }
+    public BaseBuilding.BaseBuildingSystem BaseBuilding { get; }
     public League.LeagueSystem League { get; }
-    /// <summary>The base resource crates grant; base building spends it once it exists.</summary>
+    /// <summary>The race events; null when an event's ladder cannot be used, and then it stays off.</summary>
+    public OperationShockwaveSystem? OperationShockwave { get; }
+    public FlashPointSystem? FlashPoint { get; }
+    public EasterEventSystem? EasterEvent { get; }
+    public EasterEventBinder EasterEventBinder { get; } = new();
+    /// <summary>The headshot contest; null when its settings cannot be used, and then it stays off.</summary>
+    public LiveEvents.Headshot.HeadshotHavocSystem? HeadshotHavoc { get; }
+    public LiveEvents.Headshot.HeadshotHavocBinder? HeadshotHavocBinder { get; }
+    /// <summary>The team tournament; null when its settings cannot be used, and then it stays off.</summary>
+    public LiveEvents.Allies.AlliesChallengeSystem? AlliesChallenge { get; }
+    public LiveEvents.Allies.AlliesChallengeBinder? AlliesChallengeBinder { get; }
+    /// <summary>The base resource: crates and won missions pay it, base building spends it and saves it.</summary>
     public Engine.Variables.IntVariable BaseResource { get; } = new(0, "baseResource");
     public LiveEventsStandIn LiveEvents { get; } = new();
     /// <summary>Built with the first scene, which holds the bullet-time flag it follows.</summary>
@@ -166,7 +228,24 @@ public sealed class GameSystems : IDisposable
         Chests.Dispose();
         Soldiers.Dispose();
         ChestRoom.Dispose();
+        BattlePass.Dispose();
+        BaseBuilding.Dispose();
         League.Dispose();
+        OperationShockwave?.Dispose();
+        FlashPoint?.Dispose();
+        EasterEvent?.Dispose();
+        HeadshotHavoc?.Dispose();
+        AlliesChallenge?.Dispose();
+    }
+
+    private T? BuildRace<T>(GameContent content, string path, Func<RaceEventContent, List<string>, T> build) where T : RaceEventSystem
+    {
+        if (!content.Races.TryGetValue(path, out var race)) return null;
+        var system = build(race.content, race.names);
+        system.CommitGrant = SaveLoadManager.CommitGrant;
+        SaveLoadManager.Register(system.Profile.SystemName, system);
+        AbTestSystem.Register(system.Profile.SystemName, system);
+        return system;
     }
 
     public static GameSystems Create(ResourceRegistry resources, IRemoteConfigStatus? remoteStatus = null,

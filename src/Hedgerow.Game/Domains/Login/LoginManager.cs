@@ -111,9 +111,21 @@ public sealed class LoginManager : MonoBehaviour
             if (name == "AdsSystem") s.Ads.Init();
             else if (name == "WeaponSystem") s.WeaponSystem.Init();
             else if (name == "LeagueSystem") s.League.Init(this);
+            else if (name == "OperationShockwaveSystem") s.OperationShockwave?.Init(GameManagement.GlobalBinder.Instance?.levelCompletedEvent);
+            else if (name == "FlashPointSystem") s.FlashPoint?.Init(GameManagement.GlobalBinder.Instance?.levelCompletedEvent);
+            else if (name == "HeadshotHavocSystem") s.HeadshotHavocBinder?.Init(GameManagement.GlobalBinder.Instance?.levelCompletedEvent);
+            else if (name == "AlliesChallengeBinder") s.AlliesChallengeBinder?.Init(GameManagement.GlobalBinder.Instance?.levelCompletedEvent);
+            else if (name == "EasterEventBinder") s.EasterEventBinder.Init(GameManagement.GlobalBinder.Instance?.levelCompletedEvent);
             else if (name == "SlowMotionController")
             {
                 if (GameManagement.GlobalBinder.Instance is { } b) s.SlowMotion.Init(this, b.enemyKillWithBulletEvent, b.isBulletTime);
+            }
+            else if (name == "BaseBuildingSystem") s.BaseBuilding.Init();
+            else if (name == "BattlePassSystem")
+            {
+                if (GameManagement.GlobalBinder.Instance is { } b)
+                    s.BattlePass.BindLevelEvents(b.levelCreateEvent, b.levelCompletedEvent, b.completeLevelUnder40SecEvent, b.completeLevelUnderOneMinuteEvent);
+                s.BattlePass.Init(this);
             }
             else s.LiveEvents.Init(name);
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Hedgerow.Engine.Logging;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.UI;
+using Hedgerow.Game.Scripts;
 using Hedgerow.Game.UI.Components;
 using TeskDunmo.Ads;
 using TeskDunmo.Ads.TestNetwork;
@@ -13,8 +14,9 @@ namespace Hedgerow.Game.TestAds;
 
 /// <summary>
 /// The test ad network's screens in the game's window: an opaque full-screen page over everything with its title,
-/// the placement name and the ad unit as their own fields, and "Grant reward" (rewarded only), "Close" and
-/// "Fail to show"; and a banner strip.
+/// the placement name and the ad unit, the reward's name and amount for the tester to edit (rewarded only), and
+/// "Grant reward" (rewarded only), "Close" and "Fail to show"; the load prompts; and a banner strip.
+/// The page's content keeps inside the screen's safe area.
 /// Requests may come from any thread; they are taken up on the main thread, one at a time.
 /// </summary>
 public sealed class TestAdPage : MonoBehaviour, ITestAdPresenter
@@ -26,12 +28,22 @@ public sealed class TestAdPage : MonoBehaviour, ITestAdPresenter
     public Text? titleLabel;
     public Text? placementLabel;
     public Text? adUnitLabel;
+    /// <summary>The reward's rows, shown for a rewarded ad only.</summary>
+    public GameObject? rewardRows;
+    public InputField? rewardNameField;
+    public InputField? rewardAmountField;
+    /// <summary>The page's content area, inset by the safe-area margins.</summary>
+    public RectTransform? pageFrame;
+    /// <summary>The screen's safe area in pixels, origin bottom left; the window's by default.</summary>
+    public Func<System.Drawing.RectangleF>? screenSafeArea;
     public Button? grantButton;
     public Button? closeButton;
     public Button? failButton;
     public RectTransform? bannerStrip;
     public RectTransform? promptLayer;
     public Image? bannerImage;
+    /// <summary>The clickable banner inside the strip's padding; its rectangle is the one reported.</summary>
+    public RectTransform? bannerArea;
 
     private readonly object _lock = new();
     private readonly Queue<(TestAdRequest Request, Action<TestAdChoice> OnChoice)> _pending = new();
@@ -103,9 +115,14 @@ public sealed class TestAdPage : MonoBehaviour, ITestAdPresenter
         if (_open is not { } open) return;
         _open = null;
         page?.SetActive(false);
+        // What the tester typed counts even if the field was still being edited.
+        rewardNameField?.DeactivateInputField();
+        rewardAmountField?.DeactivateInputField();
         var choice = outcome switch
         {
-            TestAdOutcome.GrantReward => TestAdChoice.Grant(open.Request.RewardName, open.Request.RewardAmount),
+            TestAdOutcome.GrantReward => TestAdChoice.Grant(
+                rewardNameField != null ? rewardNameField.text : open.Request.RewardName,
+                rewardAmountField != null ? rewardAmountField.ReadInt(0) : open.Request.RewardAmount),
             TestAdOutcome.Fail => TestAdChoice.Fail,
             _ => TestAdChoice.Close,
         };
@@ -125,9 +142,12 @@ public sealed class TestAdPage : MonoBehaviour, ITestAdPresenter
                 _bannerDirty = false;
             }
             if (_open == null && _pending.Count > 0) next = _pending.Dequeue();
-            _bannerRect = BannerShown ? new AdRect(0, 0, Screen.width, (int)MathF.Round(Screen.height * BannerShare)) : AdRect.Zero;
         }
         if (banner != null) ApplyBanner(banner);
+        // Every frame, so a changed window or safe area moves the padding, as a geometry change would.
+        if (BannerShown) LayOutBanner();
+        var rect = BannerShown && bannerArea != null ? RectFromGeometry(bannerArea.WorldRect()) : AdRect.Zero;
+        lock (_lock) _bannerRect = rect;
         if (next is { } n) Open(n.Item1, n.Item2);
         UpdatePrompts();
     }
@@ -190,17 +210,17 @@ public sealed class TestAdPage : MonoBehaviour, ITestAdPresenter
         var bar = UiKit.Span("ProgressBar", track, Vector2.Zero, new Vector2(0f, 1f));
         UiKit.Fill(bar, UiKit.Olive, ImageShape.RoundedRectangle, 12f).raycastTarget = false;
         PromptView? view = null;
-        Button Make(string name, string text, float x0, float x1, Action<AdLoadPrompt> press)
+        Button Make(string name, string term, float x0, float x1, Action<AdLoadPrompt> press)
         {
             var rt = UiKit.Span(name, root, new Vector2(x0, 0.12f), new Vector2(x1, 0.88f));
             var button = UiKit.Button(rt, UiKit.Olive, 30f);
-            UiKit.Label(rt, "Label", text, 40f, UiKit.Ink);
+            UiKit.Term(rt, "Label", term, 40f, UiKit.Ink);
             button.onClick.AddListener(() => { if (view?.Prompt is { } p) press(p); });
             return button;
         }
-        var cancel = Make("Cancel", "Cancel", 0.63f, 0.74f, p => p.Cancel());
-        var addTime = Make("AddTime", "+1 s", 0.755f, 0.855f, p => p.IncreaseLoadTime());
-        var skip = Make("Skip", "Skip", 0.865f, 0.97f, p => p.Skip());
+        var cancel = Make("Cancel", "test_ad_cancel", 0.63f, 0.74f, p => p.Cancel());
+        var addTime = Make("AddTime", "test_ad_add_time", 0.755f, 0.855f, p => p.IncreaseLoadTime());
+        var skip = Make("Skip", "test_ad_skip", 0.865f, 0.97f, p => p.Skip());
         view = new PromptView { Root = root, Header = header, AdUnit = unit, Bar = bar, Cancel = cancel, AddTime = addTime, Skip = skip };
         return view;
     }
@@ -209,10 +229,14 @@ public sealed class TestAdPage : MonoBehaviour, ITestAdPresenter
     {
         _open = (request, onChoice);
         bool rewarded = request.Kind == TestAdKind.Rewarded;
-        if (titleLabel != null) titleLabel.text = rewarded ? "Test rewarded ad" : "Test interstitial ad";
-        if (placementLabel != null) placementLabel.text = "Placement: " + (string.IsNullOrEmpty(request.PlacementName) ? "(none)" : request.PlacementName);
-        if (adUnitLabel != null) adUnitLabel.text = "Ad unit: " + request.AdUnitId;
+        if (titleLabel != null) titleLabel.text = GameText.Get(rewarded ? "test_ad_rewarded_title" : "test_ad_interstitial_title");
+        if (placementLabel != null) placementLabel.text = string.IsNullOrEmpty(request.PlacementName) ? GameText.Get("test_ad_no_placement") : request.PlacementName;
+        if (adUnitLabel != null) adUnitLabel.text = request.AdUnitId;
         grantButton?.gameObject.SetActive(rewarded);
+        rewardRows?.SetActive(rewarded);
+        rewardNameField?.SetTextWithoutNotify(request.RewardName);
+        rewardAmountField?.SetTextWithoutNotify(request.RewardAmount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        ApplySafeAreaMargins();
         if (page != null)
         {
             page.SetActive(true);
@@ -220,12 +244,69 @@ public sealed class TestAdPage : MonoBehaviour, ITestAdPresenter
         }
     }
 
+    /// <summary>Insets the page's content by the screen's safe area (margins from each edge), set on every opening.</summary>
+    public void ApplySafeAreaMargins()
+    {
+        if (pageFrame == null) return;
+        var (min, max) = SafeAreaAnchors(screenSafeArea?.Invoke() ?? Screen.safeArea, Screen.width, Screen.height);
+        pageFrame.anchorMin = min;
+        pageFrame.anchorMax = max;
+    }
+
+    /// <summary>The safe area (pixels, origin bottom left) as anchors of the screen; an empty area is the whole screen.</summary>
+    public static (Vector2 Min, Vector2 Max) SafeAreaAnchors(System.Drawing.RectangleF area, float width, float height)
+    {
+        if (width <= 0f || height <= 0f || area.Width <= 0f || area.Height <= 0f) return (Vector2.Zero, Vector2.One);
+        float left = area.X, bottom = area.Y;
+        float right = width - (area.Width + area.X), top = height - (area.Height + area.Y);
+        var min = new Vector2(Math.Clamp(left / width, 0f, 1f), Math.Clamp(bottom / height, 0f, 1f));
+        var max = new Vector2(Math.Clamp(1f - right / width, min.X, 1f), Math.Clamp(1f - top / height, min.Y, 1f));
+        return (min, max);
+    }
+
+    private BannerPosition _bannerPosition = BannerPosition.Bottom;
+
+    /// <summary>The banner's rectangle in whole screen pixels, y from the bottom edge; halves round to even.</summary>
+    public static AdRect RectFromGeometry(Engine.UI.Rect r) => new(
+        (int)Math.Round(r.x, MidpointRounding.ToEven), (int)Math.Round(r.y, MidpointRounding.ToEven),
+        (int)Math.Round(r.width, MidpointRounding.ToEven), (int)Math.Round(r.height, MidpointRounding.ToEven));
+
+    /// <summary>
+    /// Where the strip and the banner sit, as shares of the screen: the strip at the top or bottom edge, grown by the
+    /// safe-area inset of that edge; the banner inside it, padded by the left and right insets and that edge's inset.
+    /// </summary>
+    public static (Vector2 StripMin, Vector2 StripMax, Vector2 BannerMin, Vector2 BannerMax) BannerLayout(
+        BannerPosition position, System.Drawing.RectangleF safeArea, float width, float height)
+    {
+        if (width <= 0f || height <= 0f) return (Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.One);
+        var (min, max) = SafeAreaAnchors(safeArea, width, height);
+        bool top = position == BannerPosition.Top;
+        float inset = top ? 1f - max.Y : min.Y;
+        float share = Math.Min(1f, BannerShare + inset);
+        var stripMin = new Vector2(0f, top ? 1f - share : 0f);
+        var stripMax = new Vector2(1f, top ? 1f : share);
+        float pad = share > 0f ? inset / share : 0f;
+        var bannerMin = new Vector2(min.X, top ? 0f : pad);
+        var bannerMax = new Vector2(max.X, top ? 1f - pad : 1f);
+        return (stripMin, stripMax, bannerMin, bannerMax);
+    }
+
+    private void LayOutBanner()
+    {
+        if (bannerStrip == null) return;
+        var (stripMin, stripMax, bannerMin, bannerMax) = BannerLayout(_bannerPosition, screenSafeArea?.Invoke() ?? Screen.safeArea, Screen.width, Screen.height);
+        bannerStrip.anchorMin = stripMin;
+        bannerStrip.anchorMax = stripMax;
+        if (bannerArea == null) return;
+        bannerArea.anchorMin = bannerMin;
+        bannerArea.anchorMax = bannerMax;
+    }
+
     private void ApplyBanner(TestBannerState state)
     {
         if (bannerStrip == null) return;
-        bool top = state.Position == BannerPosition.Top;
-        bannerStrip.anchorMin = new Vector2(0f, top ? 1f - BannerShare : 0f);
-        bannerStrip.anchorMax = new Vector2(1f, top ? 1f : BannerShare);
+        _bannerPosition = state.Position;
+        LayOutBanner();
         if (bannerImage != null)
         {
             var c = state.BackgroundColor;
@@ -252,32 +333,67 @@ public sealed class TestAdPage : MonoBehaviour, ITestAdPresenter
         var pageRoot = UiKit.Span("TestAd", root, Vector2.Zero, Vector2.One);
         // Opaque: the page under an ad must not show through it.
         UiKit.Fill(pageRoot, UiKit.Night);
-        var title = UiKit.Rect("Title", pageRoot, new Vector2(0.5f, 0.76f), new Vector2(1300f, 180f), Vector2.Zero);
-        var titleLabel = UiKit.Label(title, "Test ad", 100f, UiKit.Brass);
-        var placement = UiKit.Rect("Placement", pageRoot, new Vector2(0.5f, 0.67f), new Vector2(1300f, 100f), Vector2.Zero);
-        var placementLabel = UiKit.Label(placement, "", 60f, UiKit.Ink);
-        var adUnit = UiKit.Rect("AdUnit", pageRoot, new Vector2(0.5f, 0.62f), new Vector2(1300f, 100f), Vector2.Zero);
-        var adUnitLabel = UiKit.Label(adUnit, "", 52f, UiKit.Ink.WithAlpha(0.8f));
-        // One style for the three choices.
-        Button Make(string name, string text, float y)
+        var frame = UiKit.Span("Page", pageRoot, Vector2.Zero, Vector2.One);
+        var card = UiKit.Rect("Card", frame, new Vector2(0.5f, 0.52f), new Vector2(1240f, 2140f), Vector2.Zero);
+        UiKit.Fill(card, UiKit.OliveDark, ImageShape.RoundedRectangle, 60f).raycastTarget = false;
+        var title = UiKit.Rect("Title", card, new Vector2(0.5f, 1f), new Vector2(1140f, 170f), new Vector2(0f, -130f));
+        var titleLabel = UiKit.Label(title, "", 92f, UiKit.Brass);
+
+        // A caption over its value or field, one style for the four rows.
+        RectTransform Row(RectTransform parent, string name, string term, float y)
         {
-            var rt = UiKit.Rect(name, pageRoot, new Vector2(0.5f, y), new Vector2(760f, 190f), Vector2.Zero);
-            var button = UiKit.Button(rt, UiKit.Olive);
-            UiKit.Label(rt, "Label", text, 64f, UiKit.Ink);
+            var row = UiKit.Rect(name, parent, new Vector2(0.5f, 1f), new Vector2(1040f, 230f), new Vector2(0f, -y));
+            var caption = UiKit.Rect("Caption", row, new Vector2(0.5f, 1f), new Vector2(1040f, 70f), Vector2.Zero, new Vector2(0.5f, 1f));
+            UiKit.Term(caption, term, 46f, UiKit.InkDim, TextAnchor.MiddleLeft);
+            return row;
+        }
+        Text Value(RectTransform row)
+        {
+            var rt = UiKit.Rect("Value", row, new Vector2(0.5f, 0f), new Vector2(1040f, 140f), new Vector2(0f, 10f), new Vector2(0.5f, 0f));
+            UiKit.Fill(rt, UiKit.Night.WithAlpha(0.6f), ImageShape.RoundedRectangle, 36f).raycastTarget = false;
+            var label = UiKit.Label(rt, "Text", "", 54f, UiKit.Ink, TextAnchor.MiddleLeft);
+            label.rectTransform.sizeDelta = new Vector2(-60f, 0f);
+            label.supportRichText = false;
+            return label;
+        }
+        InputField Field(RectTransform row, string placeholderTerm, InputContentType type, int limit)
+        {
+            var rt = UiKit.Rect("Field", row, new Vector2(0.5f, 0f), new Vector2(1040f, 140f), new Vector2(0f, 10f), new Vector2(0.5f, 0f));
+            var field = UiKit.InputField(rt, "", 54f, type, limit);
+            UiKit.Localize((Text)field.placeholder!, placeholderTerm);
+            return field;
+        }
+        var placementLabel = Value(Row(card, "Placement", "test_ad_placement", 330f));
+        var adUnitLabel = Value(Row(card, "AdUnit", "test_ad_unit", 590f));
+        var rewardRows = UiKit.Span("Reward", card, Vector2.Zero, Vector2.One);
+        var nameField = Field(Row(rewardRows, "RewardName", "test_ad_reward_name", 850f), "test_ad_reward_name", InputContentType.Standard, 24);
+        var amountField = Field(Row(rewardRows, "RewardAmount", "test_ad_reward_amount", 1110f), "test_ad_reward_amount", InputContentType.IntegerNumber, 9);
+
+        // One style for the three choices.
+        Button Make(string name, string term, float y, Color color)
+        {
+            var rt = UiKit.Rect(name, card, new Vector2(0.5f, 0f), new Vector2(820f, 180f), new Vector2(0f, y));
+            var button = UiKit.Button(rt, color);
+            UiKit.Term(rt, "Label", term, 62f, UiKit.Ink);
             return button;
         }
-        var grant = Make("GrantReward", "Grant reward", 0.48f);
-        var close = Make("Close", "Close", 0.38f);
-        var fail = Make("Fail", "Fail to show", 0.28f);
+        var grant = Make("GrantReward", "test_ad_grant", 640f, UiKit.Olive);
+        var close = Make("Close", "test_ad_close", 420f, UiKit.Olive);
+        var fail = Make("Fail", "test_ad_fail", 200f, UiKit.Alert);
+        // The coloured strip reaches the screen's edges; the banner itself sits inside its safe-area padding.
         var strip = UiKit.Span("TestBanner", root, Vector2.Zero, new Vector2(1f, BannerShare));
         var stripImage = UiKit.Fill(strip, UiKit.Brass);
-        var stripButton = strip.gameObject.AddComponent<Button>();
+        stripImage.raycastTarget = false;
+        var banner = UiKit.Span("Banner", strip, Vector2.Zero, Vector2.One);
+        // Unseen, but it takes the clicks.
+        UiKit.Fill(banner, Color.white.WithAlpha(0f));
+        var stripButton = banner.gameObject.AddComponent<Button>();
         stripButton.targetGraphic = stripImage;
         stripButton.onClick.AddListener(TestAdNetwork.ClickBanner);
-        var stripLabel = UiKit.Rect("Label", strip, new Vector2(0.5f, 0.5f), new Vector2(1200f, 110f), Vector2.Zero);
+        var stripLabel = UiKit.Rect("Label", banner, new Vector2(0.5f, 0.5f), new Vector2(1200f, 110f), Vector2.Zero);
         // The strip's colour comes from the banner style and may be dark: the text keeps its own plate.
         UiKit.Fill(stripLabel, UiKit.Night.WithAlpha(0.85f), ImageShape.RoundedRectangle, 30f).raycastTarget = false;
-        UiKit.Label(stripLabel, "Test banner", 56f, UiKit.Brass);
+        UiKit.Term(stripLabel, "Label", "test_ad_banner", 56f, UiKit.Brass);
 
         // Above the page and the banner; an empty layer lets every click through to the game.
         var prompts = UiKit.Span("LoadPrompts", root, Vector2.Zero, Vector2.One);
@@ -289,11 +405,16 @@ public sealed class TestAdPage : MonoBehaviour, ITestAdPresenter
         self.titleLabel = titleLabel;
         self.placementLabel = placementLabel;
         self.adUnitLabel = adUnitLabel;
+        self.rewardRows = rewardRows.gameObject;
+        self.rewardNameField = nameField;
+        self.rewardAmountField = amountField;
+        self.pageFrame = frame;
         self.grantButton = grant;
         self.closeButton = close;
         self.failButton = fail;
         self.bannerStrip = strip;
         self.bannerImage = stripImage;
+        self.bannerArea = banner;
         return root.gameObject;
     }
 }

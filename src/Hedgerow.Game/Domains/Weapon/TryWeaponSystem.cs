@@ -14,6 +14,13 @@ public sealed class TryWeaponSaveData
     public string? lastTriedWeaponKey;
 }
 
+/// <summary>A weapon's own picture on the try-a-weapon panel.</summary>
+public sealed class TryWeaponInfo
+{
+    public string weaponKey = "";
+    public string iconPath = "";
+}
+
 /// <summary>The candidates of the try-a-weapon offer.</summary>
 public sealed class TryWeaponConfig
 {
@@ -29,6 +36,7 @@ public sealed class TryWeaponSystem : ISystem
     private readonly Logger _log = Logger.For<TryWeaponSystem>();
     private readonly WeaponSystem _weapons;
 
+    public List<TryWeaponInfo> weaponInfo = new();
     public string defaultTryWeaponConfig = """{"ShouldTryWithRV":true,"WeaponKeys":["thompson","springfield_scoped","mp40","sten","bar","stg44","lee_enfield_scoped","ppsh41"]}""";
     public BoolVariable isTryWeaponSystemEnabled { get; } = new(true, "isTryWeaponSystemEnabled");
     public BoolVariable isTryingWeapon { get; } = new(false, "isTryingWeapon");
@@ -85,6 +93,17 @@ public sealed class TryWeaponSystem : ISystem
         LastTriedWeaponKey = pick;
         SaveData(true);
         return (true, pick);
+    }
+
+    /// <summary>The panel's picture of a weapon: its own entry first, else the weapon's icon; none when neither is there.</summary>
+    public Hedgerow.Engine.UI.Sprite? GetWeaponIcon(string weaponKey)
+    {
+        string? path = null;
+        foreach (var info in weaponInfo)
+            if (info.weaponKey == weaponKey) { path = info.iconPath; break; }
+        path ??= _weapons.GetModel(weaponKey)?.iconPath;
+        if (string.IsNullOrEmpty(path) || !Engine.Engine.HasCurrent || !Engine.Engine.Current.Resources.Exists(path)) return null;
+        return Engine.Engine.Current.Resources.Load<Hedgerow.Engine.UI.Sprite>(path);
     }
 
     /// <summary>Lends the weapon at the level of the equipped one and equips it; loan and weapons reach the store in one commit.</summary>

@@ -26,5 +26,8 @@ public sealed class WeaponModel
     public bool IsRemotelyPriced => !premium && !battlePass && !eventReward && !isFree;
 
     /// <summary>Weapons the free unlock bar may work toward.</summary>
-    public bool CanBeBarTarget => !premium && !eventReward;
+    public bool CanBeBarTarget => !premium && !eventReward && !battlePass;
+
+    /// <summary>Weapons only a reward gives (an event or the battle pass): shown once owned, never sold.</summary>
+    public bool IsRewardOnly => eventReward || battlePass;
 }

@@ -8,13 +8,27 @@ namespace Hedgerow.Game.UI.Components;
 /// <summary>Shows a term's text on the label beside it, again whenever the language changes.</summary>
 public sealed class LocalizedLabel : MonoBehaviour
 {
-    public string term = "";
+    private string _term = "";
+
+    /// <summary>The term shown; a label built on a live object enabled before it knew it, so a set shows it at once.</summary>
+    public string term
+    {
+        get => _term;
+        set
+        {
+            _term = value ?? "";
+            if (isActiveAndEnabled) Refresh();
+        }
+    }
 
     protected override void OnEnable()
     {
         EnabledSubscriptions.Add(LocalizationManager.LanguageChanged.Subscribe(_ => Refresh()));
         Refresh();
     }
+
+    // A label made at run time is enabled before its term is set; its first frame shows the term.
+    protected override void Start() => Refresh();
 
     public void Refresh()
     {

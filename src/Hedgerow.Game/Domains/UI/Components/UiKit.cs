@@ -74,7 +74,7 @@ public static class UiKit
     public static Text Term(Transform parent, string name, string term, float size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
         var label = Label(parent, name, "", size, color, alignment);
-        label.gameObject.AddComponent<LocalizedLabel>().term = term;
+        Localize(label, term);
         return label;
     }
 
@@ -82,8 +82,16 @@ public static class UiKit
     public static Text Term(RectTransform rt, string term, float size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
         var label = Label(rt, "", size, color, alignment);
-        label.gameObject.AddComponent<LocalizedLabel>().term = term;
+        Localize(label, term);
         return label;
+    }
+
+    /// <summary>Keeps the label on the term's text, again whenever the language changes.</summary>
+    public static LocalizedLabel Localize(Text label, string term)
+    {
+        var localized = label.gameObject.AddComponent<LocalizedLabel>();
+        localized.term = term;
+        return localized;
     }
 
     /// <summary>A full-screen page root under the parent with its canvas group and page view (call inside a template so the fields count when it awakes).</summary>

@@ -14,6 +14,11 @@ public sealed class PurchaseButton : MonoBehaviour
     public IntVariable? currency;
     public CurrencyType type;
     public Text? priceLabel;
+    /// <summary>
+    /// Takes the price itself, with what it buys, in one commit, once the balance covers it; false when it could not
+    /// (nothing taken, the owner says why). None: the button subtracts the price from <see cref="currency"/>.
+    /// </summary>
+    public Func<bool>? takePrice;
     private Action? _onPurchaseComplete;
     private Action? _onNotEnough;
     private Action? _onClick;
@@ -45,7 +50,11 @@ public sealed class PurchaseButton : MonoBehaviour
             _onNotEnough?.Invoke();
             return;
         }
-        currency.Value -= ItemPrice;
+        if (takePrice != null)
+        {
+            if (!takePrice()) return;
+        }
+        else currency.Value -= ItemPrice;
         if (type is CurrencyType.Gold or CurrencyType.Money)
         {
             var bar = PanelManager.Get<CurrencyView>(nameof(CurrencyView));

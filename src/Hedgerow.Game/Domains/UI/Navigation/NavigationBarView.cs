@@ -81,7 +81,26 @@ public sealed class NavigationBarView : MonoBehaviour
     public void Hide()
     {
         View.Hide(true);
+        if (_sectionHolds > 0) return;
         currentNavbarIndex!.Value = -1;
+    }
+
+    private int _sectionHolds;
+
+    /// <summary>
+    /// While held, hiding the bar only hides it: the selected tab and its section page stay, for a page that lies a
+    /// moment over a pop-up opened on that section (a crate opened from the store pop-up over the agent page).
+    /// </summary>
+    public Subscription HoldSection()
+    {
+        _sectionHolds++;
+        bool released = false;
+        return Subscription.Of(() =>
+        {
+            if (released) return;
+            released = true;
+            _sectionHolds--;
+        });
     }
 
     public NavBarItem? GetItem(Tab tab)
@@ -189,12 +208,10 @@ public sealed class NavigationBarView : MonoBehaviour
 
             if ((Tab)i == Tab.Weapon)
             {
-                var dot = UiKit.Rect("ActionIndicator", tab, new Vector2(0.5f, 0.5f), new Vector2(40f, 40f), new Vector2(52f, 52f));
-                UiKit.Fill(dot, UiKit.Alert, ImageShape.Circle).raycastTarget = false;
-                dot.gameObject.SetActive(false);
+                var dot = Badge(tab);
                 var armory = tab.gameObject.AddComponent<ArmoryPageNavigationItem>();
                 armory.pageKey = TabPages[i];
-                armory.actionIndicator = dot.gameObject;
+                armory.actionIndicator = dot;
                 armory.upgradeInfoShiny = tab.gameObject.AddComponent<UIShine>();
                 // The crate page finds the weapon tab by this short class name.
                 tab.gameObject.AddComponent<CanvasGroup>();
@@ -202,6 +219,12 @@ public sealed class NavigationBarView : MonoBehaviour
                 tabView.key = nameof(ArmoryPageNavigationItem);
                 tabView.register = true;
                 tabView.initialState = true;
+            }
+            else if ((Tab)i == Tab.Store)
+            {
+                var store = tab.gameObject.AddComponent<StoreNavigationItem>();
+                store.pageKey = TabPages[i];
+                store.label = Badge(tab);
             }
             else
             {
@@ -215,4 +238,13 @@ public sealed class NavigationBarView : MonoBehaviour
         }
         return view.gameObject;
     });
+
+    /// <summary>The red dot at a tab's corner, hidden until its owner lights it.</summary>
+    private static GameObject Badge(RectTransform tab)
+    {
+        var dot = UiKit.Rect("ActionIndicator", tab, new Vector2(0.5f, 0.5f), new Vector2(40f, 40f), new Vector2(52f, 52f));
+        UiKit.Fill(dot, UiKit.Alert, ImageShape.Circle).raycastTarget = false;
+        dot.gameObject.SetActive(false);
+        return dot.gameObject;
+    }
 }

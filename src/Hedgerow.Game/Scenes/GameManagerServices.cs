@@ -1,20 +1,25 @@
 using Hedgerow.Engine.Cameras;
 using Hedgerow.Engine.Tweens;
 using Hedgerow.Game.ChapterManagement;
+using Hedgerow.Game.GameManagement;
 using Hedgerow.Game.Enemy;
 using Hedgerow.Game.GameHUD;
 using Hedgerow.Game.Login;
 using Hedgerow.Game.Player;
 using Hedgerow.Game.Sound;
 
-namespace Hedgerow.Game.GameManagement;
+namespace Hedgerow.Game.Scenes;
 
 /// <summary>The game manager's reach into the chapter manager, analytics, the camera brain and the live events.</summary>
 public sealed class GameManagerServices(ChapterManager chapterManager, GameSystems systems, CameraBrain? cameraBrain) : IGameManagerServices
 {
     public int CurrentLevelID => chapterManager.CurrentLevelID;
-    public bool IsOperationShockwaveStarted => systems.LiveEvents.OperationShockwaveStarted;
-    public bool IsFlashPointStarted => systems.LiveEvents.FlashPointStarted;
+    public bool IsOperationShockwaveStarted => systems.OperationShockwave?.State == LiveEvents.OperationState.Started;
+    public bool IsFlashPointStarted => systems.FlashPoint?.State == LiveEvents.OperationState.Started;
+    public string OperationShockwaveLeagueName => systems.OperationShockwave?.CurrentLeague?.leagueName ?? "";
+    public string FlashPointLeagueName => systems.FlashPoint?.CurrentLeague?.leagueName ?? "";
+    public void OperationShockwaveDesignEvent(string eventName) => systems.OperationShockwave?.Track(eventName);
+    public void FlashPointDesignEvent(string eventName) => systems.FlashPoint?.Track(eventName);
     public bool IsAlliesChallengeOperationCreated => systems.LiveEvents.AlliesChallengeIsOperationCreated;
 
     /// <summary>The level's HUD; none in scenes without one.</summary>
