@@ -39,7 +39,7 @@ public sealed class TrainingLevelTests
                 tipped |= !dummy.IsDestroyed && dummy.State == MarkerState.Dead && dummy.meshTransform!.eulerAngles.X > 80f;
             return run.Chapters.IsLevelLoaded && run.Chapters.LevelScene?.name == "Chapter_Normandy";
         }, 400f);
-        Assert.True(reached, $"mission 0 was not reached: {script.Shots} shots, {kills} kills, phases {string.Join(",", phases)}; {run.Problems()}");
+        Assert.True(reached, $"mission 0 was not reached: {script.Shots} shots, {kills} kills, step {run.Chapters.CurrentLevelController?.StepController?.CurrentStep?.name}, state {PlayerVariables.Current.characterState.Value}, phases {string.Join(",", phases.Take(12))}; {run.Problems()}");
         Assert.Equal(6, kills);
         Assert.True(tipped, "no killed dummy tipped over");
         // The scan first, then hold and aim in turn through the rifle, the sniper and the mounted gun; the win
