@@ -68,6 +68,7 @@ public static class GameScenes
         Resources.Register(nameof(SpecialBullet.SpecialBulletUpsellPage), () => SpecialBullet.SpecialBulletUpsellPage.CreateTemplate(systems.Ads,
             systems.Variables.hasSpecialBulletTutorial, systems.Ads.specialBulletEnabled, systems.Ads.skipButtonDelay));
         Resources.Register(nameof(BattlePass.BattlePassPage), BattlePass.BattlePassPageTemplate.Create);
+        Resources.Register(nameof(BaseBuilding.BaseBuildingPage), BaseBuilding.BaseBuildingPageTemplate.Create);
         EnemySounds.Current.playSoundEffect.AddListener(SoundManager.PlaySoundEffect);
         EnemySounds.Current.stopSound.AddListener(SoundManager.StopSound);
         engine.SetService(systems);

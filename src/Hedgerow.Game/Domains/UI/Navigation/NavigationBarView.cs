@@ -118,6 +118,7 @@ public sealed class NavigationBarView : MonoBehaviour
         {
             int tab = item.transform.GetSiblingIndex();
             var section = item.GetComponent<SectionNavigationItem>();
+            (section as BaseBuilding.BaseBuildingNavbarItem)?.Apply();
             bool built = section == null || section.IsAvailable;
             var disabled = item.GetComponent<DisabledNavBarItem>();
             if (!built)
@@ -133,7 +134,7 @@ public sealed class NavigationBarView : MonoBehaviour
             }
             if (disabled != null) Destroy(disabled);
             var locked = item.GetComponent<LockedNavbarItem>();
-            int level = tab < unlockLevels.Length ? unlockLevels[tab] : 0;
+            int level = section?.UnlockLevelOverride ?? (tab < unlockLevels.Length ? unlockLevels[tab] : 0);
             if (locked != null) locked.Show(played < level, level - played);
             else item.IsLocked = false;
         }
@@ -191,11 +192,12 @@ public sealed class NavigationBarView : MonoBehaviour
             var iconRt = UiKit.Rect("Icon", tab, new Vector2(0.5f, 0.5f), new Vector2(120f, 120f), Vector2.Zero);
             item.icon = UiKit.Fill(iconRt, UiKit.Night.WithAlpha(0.6f), ImageShape.Circle);
             item.icon.raycastTarget = false;
-            UiKit.Label(iconRt, "Glyph", TabGlyphs[i], 72f, UiKit.Brass);
+            var glyph = UiKit.Label(iconRt, "Glyph", TabGlyphs[i], 72f, UiKit.Brass);
 
             var labelRt = UiKit.Rect("Label", tab, new Vector2(0.5f, 0f), new Vector2(260f, 70f), new Vector2(0f, 40f));
             item.infoText = UiKit.Label(labelRt, GameText.Get(TabTerms[i]), 44f, UiKit.Ink.WithAlpha(0f));
-            labelRt.gameObject.AddComponent<LocalizedLabel>().term = TabTerms[i];
+            var tabLabel = labelRt.gameObject.AddComponent<LocalizedLabel>();
+            tabLabel.term = TabTerms[i];
 
             var lockRt = UiKit.Rect("UnlockInfo", tab, new Vector2(0.5f, 0.5f), new Vector2(200f, 110f), Vector2.Zero);
             UiKit.Fill(lockRt, UiKit.Night.WithAlpha(0.85f), ImageShape.RoundedRectangle, 30f).raycastTarget = false;
@@ -225,6 +227,14 @@ public sealed class NavigationBarView : MonoBehaviour
                 var store = tab.gameObject.AddComponent<StoreNavigationItem>();
                 store.pageKey = TabPages[i];
                 store.label = Badge(tab);
+            }
+            else if ((Tab)i == Tab.League)
+            {
+                // The league's slot is the base's tab while the league is off.
+                var slot = tab.gameObject.AddComponent<BaseBuilding.BaseBuildingNavbarItem>();
+                slot.pageKey = TabPages[i];
+                slot.glyph = glyph;
+                slot.label = tabLabel;
             }
             else
             {
