@@ -133,9 +133,20 @@ public static class GameScenes
         };
 
         if (options.Developer) DeveloperMode.Enabled = true;
-        if (DeveloperMode.Enabled)
-            PanelManager.Get<DeveloperPage>()?.Wire(systems.Variables.currentMissionIndex, systems.Variables.money,
+        if (DeveloperMode.Enabled && PanelManager.Get<DeveloperPage>() is { } developer)
+        {
+            developer.Wire(systems.Variables.currentMissionIndex, systems.Variables.money,
                 systems.Variables.goldCurrency, playing: binder.isPlaying, weapons: systems.WeaponSystem);
+            int crate = 0;
+            developer.openCrate = () =>
+            {
+                var models = systems.Chests.chestConfig.models;
+                if (models.Count == 0) return;
+                var key = models[crate++ % models.Count].key;
+                PanelManager.Get<Chest.ChestPage>()?.Show(key, _ => PanelManager.Get<UI.Navigation.NavigationBarView>()?.Show(UI.Navigation.NavigationBarView.Tab.Mission), null);
+            };
+            developer.addKey = () => systems.ChestRoom.playerKeyAmount.Value++;
+        }
 
         var login = new GameObject("LoginManager").AddComponent<LoginManager>();
         login.systems = systems;

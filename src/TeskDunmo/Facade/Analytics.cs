@@ -7,15 +7,21 @@ namespace TeskDunmo.Facade;
 public static class Analytics
 {
     private static readonly ILogger Logger = LoggerFactory.Create(nameof(Analytics));
-    private static Kinds.AnalyticsDatabase? _database;
-    private static string _lastRewardedPlacement = string.Empty;
-    private static string _lastInterstitialPlacement = string.Empty;
+    // What one run (see SdkScope) has noted so far.
+    private sealed class Noted
+    {
+        public Kinds.AnalyticsDatabase? Database;
+        public string LastRewardedPlacement = string.Empty;
+        public string LastInterstitialPlacement = string.Empty;
+    }
+
+    private static readonly ScopedStatic<Noted> Scoped = new(() => new Noted());
 
     /// <summary>The current level id.</summary>
     public static int CurrentLevelId => Database.CurrentLevelId;
 
     private static Kinds.AnalyticsDatabase Database =>
-        _database ??= new Kinds.AnalyticsDatabase(SdkEnvironment.Store, SdkEnvironment.Time, Logger);
+        Scoped.Value.Database ??= new Kinds.AnalyticsDatabase(SdkEnvironment.Store, SdkEnvironment.Time, Logger);
 
     /// <summary>Design event.</summary>
     public static EventId DesignEvent(string eventName, DesignDimensions? designDimensions = null)
@@ -72,8 +78,8 @@ public static class Analytics
 
         var reference = flowReason switch
         {
-            ResourceFlowReason.RewardedVideoAd => _lastRewardedPlacement,
-            ResourceFlowReason.InterstitialAd => _lastInterstitialPlacement,
+            ResourceFlowReason.RewardedVideoAd => Scoped.Value.LastRewardedPlacement,
+            ResourceFlowReason.InterstitialAd => Scoped.Value.LastInterstitialPlacement,
             ResourceFlowReason.InAppPurchase or ResourceFlowReason.Obsolete => string.Empty,
             ResourceFlowReason.Progression => triggeredByEventId?.ToString(),
             _ => triggeredByEventId?.ToString() ?? "Other",
@@ -162,15 +168,13 @@ public static class Analytics
     internal static EventId TrackAttributionEvent(string eventName, IReadOnlyDictionary<string, object?>? parameters) =>
         Track(new Kinds.NamedEvent(EventCategory.CustomEvent, eventName) { ExtraParameters = parameters });
 
-    internal static void NoteRewardedAttempt(string placementName) => _lastRewardedPlacement = placementName;
+    internal static void NoteRewardedAttempt(string placementName) => Scoped.Value.LastRewardedPlacement = placementName;
 
-    internal static void NoteInterstitialAttempt(string placementName) => _lastInterstitialPlacement = placementName;
+    internal static void NoteInterstitialAttempt(string placementName) => Scoped.Value.LastInterstitialPlacement = placementName;
 
     internal static void Reset(Kinds.AnalyticsDatabase database)
     {
-        _database = database;
-        _lastRewardedPlacement = string.Empty;
-        _lastInterstitialPlacement = string.Empty;
+        Scoped.Value = new Noted { Database = database };
     }
 
     private static void AddKey(Dictionary<string, object?> parameters, string name, string? value)

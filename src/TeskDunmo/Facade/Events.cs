@@ -53,13 +53,27 @@ public sealed record VideoAdReward(string rewardName, int rewardAmount, string p
 public static class Events
 {
     private static readonly ILogger Logger = LoggerFactory.Create(nameof(Events));
-    private static readonly SafeEvent<bool> Initialized = new(nameof(onInitialized), Logger, allowDuplicates: false);
-    private static readonly SafeEvent<(VideoAdReward Reward, AdInfo Info)> Rewarded = new(nameof(onRewardedVideoAdRewardedEvent), Logger, allowDuplicates: false);
-    private static readonly SafeEvent<AdInfo> RewardedShowFailed = new(nameof(onRewardedVideoAdShowFailedEvent), Logger, allowDuplicates: false);
-    private static readonly SafeEvent<AdInfo> RewardedClosed = new(nameof(onRewardedVideoAdClosedEvent), Logger, allowDuplicates: false);
-    private static readonly SafeEvent<AdInfo> InterstitialClosed = new(nameof(onInterstitialAdClosedEvent), Logger, allowDuplicates: false);
-    private static readonly SafeEvent<AdInfo> BannerLoaded = new(nameof(onBannerAdLoadedEvent), Logger, allowDuplicates: false);
-    private static readonly Dictionary<Delegate, Delegate> Adapters = [];
+
+    // The subscribers of one run (see SdkScope).
+    private sealed class Hub
+    {
+        public readonly SafeEvent<bool> Initialized = new(nameof(onInitialized), Logger, allowDuplicates: false);
+        public readonly SafeEvent<(VideoAdReward Reward, AdInfo Info)> Rewarded = new(nameof(onRewardedVideoAdRewardedEvent), Logger, allowDuplicates: false);
+        public readonly SafeEvent<AdInfo> RewardedShowFailed = new(nameof(onRewardedVideoAdShowFailedEvent), Logger, allowDuplicates: false);
+        public readonly SafeEvent<AdInfo> RewardedClosed = new(nameof(onRewardedVideoAdClosedEvent), Logger, allowDuplicates: false);
+        public readonly SafeEvent<AdInfo> InterstitialClosed = new(nameof(onInterstitialAdClosedEvent), Logger, allowDuplicates: false);
+        public readonly SafeEvent<AdInfo> BannerLoaded = new(nameof(onBannerAdLoadedEvent), Logger, allowDuplicates: false);
+        public readonly Dictionary<Delegate, Delegate> Adapters = [];
+    }
+
+    private static readonly ScopedStatic<Hub> Scoped = new(() => new Hub());
+    private static SafeEvent<bool> Initialized => Scoped.Value.Initialized;
+    private static SafeEvent<(VideoAdReward Reward, AdInfo Info)> Rewarded => Scoped.Value.Rewarded;
+    private static SafeEvent<AdInfo> RewardedShowFailed => Scoped.Value.RewardedShowFailed;
+    private static SafeEvent<AdInfo> RewardedClosed => Scoped.Value.RewardedClosed;
+    private static SafeEvent<AdInfo> InterstitialClosed => Scoped.Value.InterstitialClosed;
+    private static SafeEvent<AdInfo> BannerLoaded => Scoped.Value.BannerLoaded;
+    private static Dictionary<Delegate, Delegate> Adapters => Scoped.Value.Adapters;
 
 #pragma warning disable IDE1006 // Event names are the ones the game subscribes to.
     /// <summary>Raised on initialized.</summary>

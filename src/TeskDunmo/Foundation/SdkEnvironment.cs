@@ -3,33 +3,36 @@ namespace TeskDunmo.Foundation;
 /// <summary>The host services the SDK runs on; installed once per run by <see cref="TeskDunmoSdk"/>.</summary>
 public static class SdkEnvironment
 {
-    private static Installed _current = Installed.Default();
+    // Installed once per run (see SdkScope); the defaults until then.
+    private static readonly ScopedStatic<Installed> Scoped = new(Installed.Default);
+
+    private static Installed Current => Scoped.Value;
 
     /// <summary>The time.</summary>
-    public static ITime Time => _current.Time;
+    public static ITime Time => Current.Time;
 
     /// <summary>The dispatcher.</summary>
-    public static IMainThreadDispatcher Dispatcher => _current.Dispatcher;
+    public static IMainThreadDispatcher Dispatcher => Current.Dispatcher;
 
     /// <summary>The main thread context.</summary>
-    public static SynchronizationContext MainThreadContext => _current.MainThreadContext;
+    public static SynchronizationContext MainThreadContext => Current.MainThreadContext;
 
     /// <summary>The store.</summary>
-    public static IKeyValueStore Store => _current.Store;
+    public static IKeyValueStore Store => Current.Store;
 
     /// <summary>The application info.</summary>
-    public static IApplicationInfo ApplicationInfo => _current.ApplicationInfo;
+    public static IApplicationInfo ApplicationInfo => Current.ApplicationInfo;
 
     /// <summary>The settings.</summary>
-    public static SdkSettings Settings => _current.Settings;
+    public static SdkSettings Settings => Current.Settings;
 
     /// <summary>The application's pause, focus and quit as the host forwards them.</summary>
-    public static IApplicationLifecycle Lifecycle => _current.Lifecycle;
+    public static IApplicationLifecycle Lifecycle => Current.Lifecycle;
 
     internal static void Install(ITime time, IMainThreadDispatcher dispatcher, IKeyValueStore store, IApplicationInfo applicationInfo, SdkSettings settings, IApplicationLifecycle? lifecycle = null)
     {
         var context = dispatcher is ManualDispatcher manual ? manual.SynchronizationContext : new DispatcherSynchronizationContext(dispatcher);
-        _current = new Installed(time, dispatcher, context, store, applicationInfo, settings, lifecycle ?? new ApplicationLifecycle());
+        Scoped.Value = new Installed(time, dispatcher, context, store, applicationInfo, settings, lifecycle ?? new ApplicationLifecycle());
         ForegroundOnlyStopwatchSource.ResetShared();
     }
 

@@ -13,13 +13,19 @@ public static class Config
     public const string DefaultId = "000";
 
     private static readonly ILogger Logger = LoggerFactory.Create("Config");
-    private static State _state = new();
+    private static readonly ScopedStatic<State> Scoped = new(() => new State());
+
+    private static State Current
+    {
+        get => Scoped.Value;
+        set => Scoped.Value = value;
+    }
 
     /// <summary>The instance.</summary>
     public static ILiveOpsService Instance => LiveOpsService.Instance;
 
     /// <summary>True once the remote configuration is ready; it never goes back.</summary>
-    public static bool Initialized => _state.Initialized;
+    public static bool Initialized => Current.Initialized;
 
     /// <summary>Raised on the main thread when the configuration becomes ready; a late subscriber is called on a later frame.</summary>
     public static event Action? OnInitialized
@@ -31,13 +37,13 @@ public static class Config
                 return;
             }
 
-            if (_state.Initialized)
+            if (Current.Initialized)
             {
                 SdkEnvironment.Dispatcher.Post(() => Guarded(value, nameof(OnInitialized)));
             }
             else
             {
-                _state.InitializedHandlers.Add(value);
+                Current.InitializedHandlers.Add(value);
             }
         }
 
@@ -45,7 +51,7 @@ public static class Config
         {
             if (value is not null)
             {
-                _state.InitializedHandlers.Remove(value);
+                Current.InitializedHandlers.Remove(value);
             }
         }
     }
@@ -62,41 +68,41 @@ public static class Config
     /// <summary>Raised after every change of the live-ops configuration, applied or not.</summary>
     public static event Action? ConfigUpdated
     {
-        add => _state.ConfigUpdatedHandlers += value;
-        remove => _state.ConfigUpdatedHandlers -= value;
+        add => Current.ConfigUpdatedHandlers += value;
+        remove => Current.ConfigUpdatedHandlers -= value;
     }
 
 #pragma warning disable CA1707, IDE1006 // Names the ad custom data reads.
     /// <summary>The KOVAR ID.</summary>
-    public static Observable<string?> KOVAR_ID => _state.KovarId;
+    public static Observable<string?> KOVAR_ID => Current.KovarId;
 #pragma warning restore CA1707, IDE1006
 
     /// <summary>The scope id.</summary>
-    public static Observable<string> ScopeId => _state.ScopeId;
+    public static Observable<string> ScopeId => Current.ScopeId;
 
     /// <summary>The variant id.</summary>
-    public static Observable<string> VariantId => _state.VariantId;
+    public static Observable<string> VariantId => Current.VariantId;
 
     /// <summary>The override id.</summary>
-    public static Observable<string> OverrideId => _state.OverrideId;
+    public static Observable<string> OverrideId => Current.OverrideId;
 
     /// <summary>The variant ids.</summary>
-    public static Observable<IReadOnlyList<string>> VariantIds => _state.VariantIds;
+    public static Observable<IReadOnlyList<string>> VariantIds => Current.VariantIds;
 
     /// <summary>The segmentation identifiers.</summary>
-    public static SegmentationIdentifiers SegmentationIdentifiers => _state.SegmentationIdentifiers;
+    public static SegmentationIdentifiers SegmentationIdentifiers => Current.SegmentationIdentifiers;
 
     /// <summary>The DVR database.</summary>
-    public static DvrDatabase DvrDatabase => _state.DvrDatabase;
+    public static DvrDatabase DvrDatabase => Current.DvrDatabase;
 
     /// <summary>The refresh relay.</summary>
-    public static LiveOpsConfigRefreshRelay RefreshRelay => _state.Relay;
+    public static LiveOpsConfigRefreshRelay RefreshRelay => Current.Relay;
 
     /// <summary>The automatically apply config updates.</summary>
     public static bool AutomaticallyApplyConfigUpdates
     {
-        get => _state.AutomaticallyApply;
-        set => _state.AutomaticallyApply = value;
+        get => Current.AutomaticallyApply;
+        set => Current.AutomaticallyApply = value;
     }
 
     /// <summary>The live ops application.</summary>
@@ -126,7 +132,7 @@ public static class Config
     /// <summary>Starts the live-ops road once; later calls return the same task.</summary>
     public static Task Initialize()
     {
-        var state = _state;
+        var state = Current;
         lock (state)
         {
             return state.InitializeTask ??= ThreadInfo.RunOnMainContext(() => InitializeCore(state));
@@ -146,8 +152,8 @@ public static class Config
 
     internal static void Reset()
     {
-        var old = _state;
-        _state = new State();
+        var old = Current;
+        Current = new State();
         old.Relay.Detach();
     }
 
@@ -200,12 +206,12 @@ public static class Config
 
     private static void OnConfigUpdated()
     {
-        if (_state.AutomaticallyApply)
+        if (Current.AutomaticallyApply)
         {
             Try(UpdateDatabaseAndIdentifiers, "Applying the new configuration failed");
         }
 
-        if (_state.ConfigUpdatedHandlers is { } handlers)
+        if (Current.ConfigUpdatedHandlers is { } handlers)
         {
             foreach (var handler in handlers.GetInvocationList())
             {
@@ -230,7 +236,7 @@ public static class Config
 
     private static void UpdateDatabaseAndIdentifiers()
     {
-        var state = _state;
+        var state = Current;
         state.ConfigApplied = true;
         var general = Instance.GeneralConfigGroup;
         if (general is null)
@@ -271,7 +277,7 @@ public static class Config
 
     private static void ApplySegmentation(SegmentationInfo info)
     {
-        var state = _state;
+        var state = Current;
         state.SegmentationApplied = true;
         state.VariantIds.Value = info.VariantIds;
         state.KovarId.Value = JsonConvert.SerializeObject(info.VariantIds);

@@ -22,12 +22,14 @@ public static class EffectLibrary
     public const string FlameBullet = "Effects/FlameBullet";
     public const string FreezeImpact = "Effects/FreezeImpact";
     public const string FlameImpact = "Effects/FlameImpact";
+    public const string BasePartCompleted = "Effects/BasePartCompleted";
+    public const string BaseCompleted = "Effects/BaseCompleted";
 
     /// <summary>Every path above.</summary>
     public static readonly string[] All =
     [
         MuzzleFlash, BulletTracer, BloodPuff, ImpactDust, ImpactSparks, Explosion, Smoke, Fire, GasCloud,
-        FreezeBullet, FlameBullet, FreezeImpact, FlameImpact,
+        FreezeBullet, FlameBullet, FreezeImpact, FlameImpact, BasePartCompleted, BaseCompleted,
     ];
 
     /// <summary>Registers the effect templates with the running engine's resources.</summary>

@@ -17,7 +17,7 @@ public static class AgentIcons
         resources.Register(path, () => made ??= Sprite.Create(Paint(look), path));
     }
 
-    private static Color Shade(Color c, float k) => new(Math.Clamp(c.r * k, 0f, 1f), Math.Clamp(c.g * k, 0f, 1f), Math.Clamp(c.b * k, 0f, 1f), c.a);
+    private static Color Shade(Color c, float k) => RewardIcons.Shade(c, k);
 
     /// <summary>The picture, top of the texture first.</summary>
     public static Texture2D Paint(SoldierBuilder.AgentLook look)

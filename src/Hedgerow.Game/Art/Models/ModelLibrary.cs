@@ -35,6 +35,7 @@ public static class ModelLibrary
         ("Models/Scenery/Hedgerow", EnvironmentModels.Hedgerow),
         ("Models/Scenery/GroundPatch", p => EnvironmentModels.GroundPatch(p)),
         .. CrateModels.All(),
+        .. BaseModels.All,
     ];
 
     /// <summary>Registers the templates with the resources (Resources.Load&lt;Template&gt;(path)).</summary>

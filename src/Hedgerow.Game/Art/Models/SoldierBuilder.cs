@@ -90,7 +90,7 @@ public static class SoldierBuilder
         Part("Neck", SoldierBone.Head, Shape.Cylinder, Skin, new Vector3(0f, -0.04f, 0f), new Vector3(0.1f, 0.05f, 0.1f), false);
         var headPart = Part("Head", SoldierBone.Head, Shape.Sphere, Skin, new Vector3(0f, 0.1f, 0.01f), new Vector3(0.22f, 0.25f, 0.23f));
         model.Head = headPart.transform;
-        Part("Nose", SoldierBone.Head, Shape.Box, Skin * 0.92f, new Vector3(0f, 0.09f, 0.12f), new Vector3(0.04f, 0.06f, 0.04f), false);
+        Part("Nose", SoldierBone.Head, Shape.Box, Skin.Shaded(0.92f), new Vector3(0f, 0.09f, 0.12f), new Vector3(0.04f, 0.06f, 0.04f), false);
         if (headgear is { } agentHeadgear) AddHeadgear(bones[(int)SoldierBone.Head], agentHeadgear, p.Helmet);
         else AddHelmet(bones[(int)SoldierBone.Head], uniform, p.Helmet);
 
@@ -146,12 +146,12 @@ public static class SoldierBuilder
             case SoldierHeadgear.Paratrooper:
                 // A rounder, closer helmet with a chin strap.
                 ShapeRenderer.AddPart(head, "Helmet", Shape.Sphere, c, new Vector3(0f, 0.17f, 0f), new Vector3(0.26f, 0.21f, 0.27f));
-                ShapeRenderer.AddPart(head, "ChinStrap", Shape.Box, Shade(c, 0.6f), new Vector3(0f, 0.02f, 0.06f), new Vector3(0.24f, 0.02f, 0.02f));
+                ShapeRenderer.AddPart(head, "ChinStrap", Shape.Box, c.Shaded(0.6f), new Vector3(0f, 0.02f, 0.06f), new Vector3(0.24f, 0.02f, 0.02f));
                 break;
             case SoldierHeadgear.Cap:
                 // A field cap with its peak over the eyes.
                 ShapeRenderer.AddPart(head, "Cap", Shape.Cylinder, c, new Vector3(0f, 0.2f, 0f), new Vector3(0.24f, 0.06f, 0.25f));
-                ShapeRenderer.AddPart(head, "Peak", Shape.Box, Shade(c, 0.8f), new Vector3(0f, 0.17f, 0.13f), new Vector3(0.18f, 0.015f, 0.08f));
+                ShapeRenderer.AddPart(head, "Peak", Shape.Box, c.Shaded(0.8f), new Vector3(0f, 0.17f, 0.13f), new Vector3(0.18f, 0.015f, 0.08f));
                 break;
             case SoldierHeadgear.Beret:
                 // A beret pulled to one side.
@@ -164,8 +164,6 @@ public static class SoldierBuilder
         }
     }
 
-    private static Color Shade(Color c, float k) => (c * k).WithAlpha(c.a);
-
     private static void AddHelmet(Transform head, SoldierUniform uniform, Color c)
     {
         switch (uniform)
@@ -173,16 +171,16 @@ public static class SoldierBuilder
             case SoldierUniform.Enemy:
                 // Deep helmet with a flared skirt over the neck.
                 ShapeRenderer.AddPart(head, "Helmet", Shape.Sphere, c, new Vector3(0f, 0.16f, 0f), new Vector3(0.27f, 0.22f, 0.29f));
-                ShapeRenderer.AddPart(head, "HelmetSkirt", Shape.Cylinder, c * 0.9f, new Vector3(0f, 0.1f, -0.01f), new Vector3(0.3f, 0.035f, 0.31f));
+                ShapeRenderer.AddPart(head, "HelmetSkirt", Shape.Cylinder, c.Shaded(0.9f), new Vector3(0f, 0.1f, -0.01f), new Vector3(0.3f, 0.035f, 0.31f));
                 break;
             case SoldierUniform.Ally:
                 // Shallow bowl with a wide brim.
                 ShapeRenderer.AddPart(head, "Helmet", Shape.Sphere, c, new Vector3(0f, 0.2f, 0f), new Vector3(0.25f, 0.14f, 0.26f));
-                ShapeRenderer.AddPart(head, "HelmetBrim", Shape.Cylinder, c * 0.9f, new Vector3(0f, 0.18f, 0f), new Vector3(0.38f, 0.012f, 0.38f));
+                ShapeRenderer.AddPart(head, "HelmetBrim", Shape.Cylinder, c.Shaded(0.9f), new Vector3(0f, 0.18f, 0f), new Vector3(0.38f, 0.012f, 0.38f));
                 break;
             default:
                 ShapeRenderer.AddPart(head, "Helmet", Shape.Sphere, c, new Vector3(0f, 0.18f, 0f), new Vector3(0.27f, 0.19f, 0.28f));
-                ShapeRenderer.AddPart(head, "HelmetRim", Shape.Cylinder, c * 0.88f, new Vector3(0f, 0.14f, 0.01f), new Vector3(0.3f, 0.015f, 0.31f));
+                ShapeRenderer.AddPart(head, "HelmetRim", Shape.Cylinder, c.Shaded(0.88f), new Vector3(0f, 0.14f, 0.01f), new Vector3(0.3f, 0.015f, 0.31f));
                 ShapeRenderer.AddPart(head, "HelmetNet", Shape.Sphere, Color.Hex("#3D4A28"), new Vector3(0f, 0.215f, 0f), new Vector3(0.2f, 0.08f, 0.2f));
                 break;
         }

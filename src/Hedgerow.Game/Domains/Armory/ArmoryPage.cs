@@ -91,6 +91,13 @@ public sealed class ArmoryPage : MonoBehaviour, ISectionPage
         View.Hide();
     }
 
+    /// <summary>Opens the Weapon tab and there the tab of a weapon type (the upgrade suggestion and the loadout use it).</summary>
+    public static void OpenOn(WeaponType type)
+    {
+        PanelManager.Get<NavigationBarView>()?.Show(NavigationBarView.Tab.Weapon);
+        if (PanelManager.IsLoaded<ArmoryPage>(nameof(ArmoryPage))) PanelManager.Get<ArmoryPage>()?.Focus((int)type);
+    }
+
     /// <summary>Opens the tab of a weapon type (the upgrade suggestion and the loadout use it).</summary>
     public void Focus(int weaponType) => ShowTab((WeaponType)Math.Clamp(weaponType, 0, 2), force: false);
 

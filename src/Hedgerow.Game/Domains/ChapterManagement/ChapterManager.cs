@@ -1,3 +1,4 @@
+using Hedgerow.Engine;
 using System.Collections;
 using System.Globalization;
 using Hedgerow.Engine.Logging;
@@ -24,7 +25,8 @@ public sealed class ChapterManager : MonoBehaviour
     public const string TutorialSceneName = "Tutorial";
     public const int MissionTab = 2;
 
-    public static ChapterManager? Instance { get; private set; }
+    private static readonly EngineLocal<ChapterManager> _instance = new();
+    public static ChapterManager? Instance { get => _instance.Value; private set => _instance.Value = value; }
 
     public GameSystems? systems;
     public LoginManager? loginManager;

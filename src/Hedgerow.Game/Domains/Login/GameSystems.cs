@@ -80,6 +80,14 @@ public sealed class GameSystems : IDisposable
             CommitGrant = SaveLoadManager.CommitGrant,
         };
         AbTestSystem.Register("ChestSystem", Chests);
+        BaseBuilding = new BaseBuilding.BaseBuildingSystem(content.BaseBuilding, BaseResource, Variables.currentMissionIndex)
+        {
+            rollChest = Chests.GetChestReward,
+        };
+        var bases = BaseBuilding;
+        Chests.baseBuildingActive = () => bases.IsActive;
+        SaveLoadManager.Register("BaseBuildingSystem", BaseBuilding);
+        AbTestSystem.Register("BaseBuildingSystem", BaseBuilding);
         Store = new Store.StoreSystem(content.Store, Chests, Consumables, Variables.money, Variables.goldCurrency)
         {
             CommitGrant = SaveLoadManager.CommitGrant,
@@ -118,9 +126,25 @@ public sealed class GameSystems : IDisposable
         OperationShockwave = BuildRace(content, OperationShockwaveSystem.ContentPath, (c, n) => new OperationShockwaveSystem(c, n, Variables));
         FlashPoint = BuildRace(content, FlashPointSystem.ContentPath, (c, n) => new FlashPointSystem(c, n, Variables));
         EasterEvent = BuildRace(content, EasterEventSystem.ContentPath, (c, n) => EasterEventBinder.Create(c, n, Variables));
+        if (content.Headshot is { } headshot)
+        {
+            HeadshotHavocBinder = new LiveEvents.Headshot.HeadshotHavocBinder(headshot.content, headshot.names, Variables, Chests.chestConfig);
+            HeadshotHavoc = HeadshotHavocBinder.Create();
+            HeadshotHavoc.CommitGrant = SaveLoadManager.CommitGrant;
+            SaveLoadManager.Register("HeadshotHavocSystem", HeadshotHavoc);
+            AbTestSystem.Register("HeadshotHavocSystem", HeadshotHavoc);
+        }
+        if (content.Allies is { } allies)
+        {
+            AlliesChallengeBinder = new LiveEvents.Allies.AlliesChallengeBinder(allies.content, allies.teams, allies.teammates, Variables);
+            AlliesChallenge = AlliesChallengeBinder.Create();
+            AlliesChallenge.CommitGrant = SaveLoadManager.CommitGrant;
+            SaveLoadManager.Register("AlliesChallengeSystem", AlliesChallenge);
+            AbTestSystem.Register("AlliesChallengeSystem", AlliesChallenge);
+        }
         RatingSystem = new RatingSystem(Variables.currentMissionIndex);
         SaveLoadManager.Register("RatingSystem", RatingSystem);
-        UpsellManager = new UpsellManager { ratingSystem = RatingSystem, liveEvents = LiveEvents };
+        UpsellManager = new UpsellManager { ratingSystem = RatingSystem, liveEvents = LiveEvents, baseIsCanBuild = () => bases.IsCanBuild };
         ProgressionConfig = new ProgressionConfig();
         AbTestSystem.Register("ProgressionConfig", ProgressionConfig);
         var chapterRules = ChapterRules;
@@ -128,10 +152,13 @@ public sealed class GameSystems : IDisposable
         {
             ads = Ads,
             chapterOf = info => chapterRules?.GetChapterItem(info),
+            baseResource = BaseResource,
+            baseResourceReward = () => bases.IsActive ? bases.GetMissionCompleteReward() : 0,
         };
         ProgressionManager = new ProgressionManager(ProgressionConfig, Variables.currentMissionIndex);
         // The bullet pages stand in the pop-up steps; the hub's switch picks the elemental page over the special one.
         ProgressionManager.steps = new SpecialBullet.BulletPageSteps(ProgressionManager.steps);
+        ProgressionManager.steps = new Chest.ChestPageSteps(ProgressionManager.steps);
         ProgressionManager.steps = new Armory.TryWeaponSteps(ProgressionManager.steps);
         ProgressionManager.elementalBulletEnabled = AbTestSystem.Variables.elementalBulletEnabled;
     }
@@ -166,13 +193,20 @@ public sealed class GameSystems : IDisposable
     public Store.StoreSystem Store { get; }
     public ChestRoom.ChestRoomSystem ChestRoom { get; }
     public BattlePass.BattlePassSystem BattlePass { get; }
+    public BaseBuilding.BaseBuildingSystem BaseBuilding { get; }
     public League.LeagueSystem League { get; }
     /// <summary>The race events; null when an event's ladder cannot be used, and then it stays off.</summary>
     public OperationShockwaveSystem? OperationShockwave { get; }
     public FlashPointSystem? FlashPoint { get; }
     public EasterEventSystem? EasterEvent { get; }
     public EasterEventBinder EasterEventBinder { get; } = new();
-    /// <summary>The base resource crates grant; base building spends it once it exists.</summary>
+    /// <summary>The headshot contest; null when its settings cannot be used, and then it stays off.</summary>
+    public LiveEvents.Headshot.HeadshotHavocSystem? HeadshotHavoc { get; }
+    public LiveEvents.Headshot.HeadshotHavocBinder? HeadshotHavocBinder { get; }
+    /// <summary>The team tournament; null when its settings cannot be used, and then it stays off.</summary>
+    public LiveEvents.Allies.AlliesChallengeSystem? AlliesChallenge { get; }
+    public LiveEvents.Allies.AlliesChallengeBinder? AlliesChallengeBinder { get; }
+    /// <summary>The base resource: crates and won missions pay it, base building spends it and saves it.</summary>
     public Engine.Variables.IntVariable BaseResource { get; } = new(0, "baseResource");
     public LiveEventsStandIn LiveEvents { get; } = new();
     /// <summary>Built with the first scene, which holds the bullet-time flag it follows.</summary>
@@ -194,10 +228,13 @@ public sealed class GameSystems : IDisposable
         Soldiers.Dispose();
         ChestRoom.Dispose();
         BattlePass.Dispose();
+        BaseBuilding.Dispose();
         League.Dispose();
         OperationShockwave?.Dispose();
         FlashPoint?.Dispose();
         EasterEvent?.Dispose();
+        HeadshotHavoc?.Dispose();
+        AlliesChallenge?.Dispose();
     }
 
     private T? BuildRace<T>(GameContent content, string path, Func<RaceEventContent, List<string>, T> build) where T : RaceEventSystem

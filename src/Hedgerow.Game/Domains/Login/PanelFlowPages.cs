@@ -92,6 +92,7 @@ public sealed class PanelFlowPages(IntVariable currentMissionIndex) : IFlowPages
             ? Math.Max(1, rules.Config.uniqueChapters[0].levels.Count)
             : 10;
         page.onShow = () => ChapterManager.Instance?.systems?.TryWeaponSystem.DisableLastTriedWeapon();
+        if (page.loadout != null && Engine.Engine.Current.GetService<GameSystems>() is { } systems) page.loadout.Bind(systems);
         bool suggested = false;
         page.onPlay = () =>
         {

@@ -70,6 +70,11 @@ public sealed class ResultPanel
     }
 
     public AdsSystem? ads;
+    /// <summary>The base resource a won mission pays while base building is active (0 otherwise), and where it goes.</summary>
+    public Func<int>? baseResourceReward;
+    public IntVariable? baseResource;
+    /// <summary>The base resource paid for the last won mission.</summary>
+    public int BaseResourceReward { get; private set; }
     public BonusRewardCalculator bonusRewardCalculator = new();
     /// <summary>The chapter of a result; the flow's chapter table.</summary>
     public Func<LevelInfo, ChapterItem?>? chapterOf;
@@ -106,6 +111,8 @@ public sealed class ResultPanel
         Reward = Amounts.Clamp(total, MaxLevelReward);
         WheelExtra = 0;
         _money.Value = Amounts.Add(_money.Value, Reward);
+        BaseResourceReward = Amounts.Clamp(baseResourceReward?.Invoke() ?? 0, MaxLevelReward);
+        if (baseResource != null && BaseResourceReward > 0) baseResource.Value = Amounts.Add(baseResource.Value, BaseResourceReward);
         _credited = true;
         _log.Info($"Mission won: +{Reward} money");
         return Reward;
@@ -126,8 +133,7 @@ public sealed class ResultPanel
         _credited = false;
         _open = true;
         AnalyticsController.TrackResourceEvent(ResourceFlowType.Source, "soft", Reward, _money.Value, "cash", "level_complete", ResourceFlowReason.Progression, levelCompleteEventId);
-        // Base building is not part of the game yet: its line is hidden and its event says 0.
-        AnalyticsController.TrackResourceEvent(ResourceFlowType.Source, "soft", 0, 0, "base_resource", "level_complete", ResourceFlowReason.Progression, levelCompleteEventId);
+        AnalyticsController.TrackResourceEvent(ResourceFlowType.Source, "soft", BaseResourceReward, baseResource?.Value ?? 0, "base_resource", "level_complete", ResourceFlowReason.Progression, levelCompleteEventId);
         View = PanelManager.Get<ResultPanelView>();
         if (View == null)
         {
@@ -177,6 +183,7 @@ public sealed class ResultPanelView : MonoBehaviour
     public ObjectFlow? moneyFlow;
     public Text? totalRewardText;
     public GameObject? resourceObject;
+    public Text? resourceText;
     public GameObject? leagueRewardObject;
     public GameObject? continueSection;
     public Button? continueButton;
@@ -236,7 +243,9 @@ public sealed class ResultPanelView : MonoBehaviour
             item.SetResult(line.percentage, line.reward);
             item.Init();
         }
-        resourceObject?.SetActive(false);
+        // The base resource line shows only while base building pays for missions.
+        resourceObject?.SetActive(panel.BaseResourceReward > 0);
+        SetText(resourceText, "+" + NumberFormat.Format("{0:n0}", panel.BaseResourceReward) + " " + GameText.Get("base_resource"));
         var bonus = panel.bonusRewardCalculator;
         if (bonusParent != null) bonus.viewParent = bonusParent;
         foreach (var view in bonus.GenerateRewardViews()) view.gameObject.SetActive(true);
@@ -406,6 +415,13 @@ public sealed class ResultPanelView : MonoBehaviour
             return icon.gameObject;
         });
 
+        var resource = UiKit.Rect("BaseResource", root, new Vector2(0.5f, 0.418f), new Vector2(800f, 90f), Vector2.Zero);
+        var resourceBadge = UiKit.Rect("Badge", resource, new Vector2(0.5f, 0.5f), new Vector2(76f, 76f), new Vector2(-300f, 0f));
+        UiKit.Fill(resourceBadge, Engine.Rendering.Color.Hex("#9C8A6A"), ImageShape.Circle).raycastTarget = false;
+        UiKit.Label(resourceBadge, "Glyph", "R", 50f, UiKit.Brown);
+        var resourceText = UiKit.Label(UiKit.Rect("Amount", resource, new Vector2(0.5f, 0.5f), new Vector2(600f, 90f), new Vector2(40f, 0f)), "", 64f, UiKit.Ink);
+        resource.gameObject.SetActive(false);
+
         var wheelParent = UiKit.Rect("WheelParent", root, new Vector2(0.5f, 0.29f), new Vector2(1300f, 560f), Vector2.Zero);
         var wheel = RewardMultipleWheel.Build(wheelParent, new Vector2(0.5f, 0.5f), 1300f);
 
@@ -419,6 +435,8 @@ public sealed class ResultPanelView : MonoBehaviour
         page.mainRewardItems = items;
         page.moneyFlow = flow;
         page.totalRewardText = totalText;
+        page.resourceObject = resource.gameObject;
+        page.resourceText = resourceText;
         page.continueSection = continueSection.gameObject;
         page.continueButton = continueButton;
         page.rewardMultipleWheelParent = wheelParent;

@@ -3,6 +3,7 @@ using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Resources;
 using Hedgerow.Engine.UI;
 using Hedgerow.Game.UI.Components;
+using Hedgerow.Game.UI.PanelSystem;
 using Hedgerow.Game.Menu;
 using Hedgerow.Game.UI.Currency;
 using Hedgerow.Game.UI.LineInfo;
@@ -11,7 +12,7 @@ using Hedgerow.Game.UI.Navigation;
 using Hedgerow.Game.Developer;
 using Hedgerow.Game.Result;
 
-namespace Hedgerow.Game.UI.PanelSystem;
+namespace Hedgerow.Game.Scenes;
 
 /// <summary>The page templates of the framework, registered as resources under their page keys, and the canvas they are created under.</summary>
 public static class GamePages
