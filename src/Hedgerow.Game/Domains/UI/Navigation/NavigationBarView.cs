@@ -133,7 +133,7 @@ public sealed class NavigationBarView : MonoBehaviour
             }
             if (disabled != null) Destroy(disabled);
             // The Soldier tab keeps its own lock, from the agents' start mission and the first visit.
-            if (item.GetComponent<SoldierNavbarItem>() is { } agents)
+            if (item.GetComponent<SoldierNavbarItem>() is { soldierSystem: not null } agents)
             {
                 agents.UpdateView();
                 continue;
