@@ -74,6 +74,13 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
                 if (_collecting) return true;
             }
         }
+        // The chest room: every key opens a chest, a prize is taken, then the room is left without the ad.
+        if (PanelManager.IsLoaded<Hedgerow.Game.ChestRoom.ChestRoomPage>() && PanelManager.Get<Hedgerow.Game.ChestRoom.ChestRoomPage>() is { View.Visible: true } room
+            && Hedgerow.Game.ChestRoom.ChestRoomPlayer.NextPress(room) is { } press)
+        {
+            _collecting = PressCentre(press);
+            if (_collecting) return true;
+        }
         // A crate is collected once its buttons are up, without the ad.
         if (PanelManager.IsLoaded<ChestPage>() && PanelManager.Get<ChestPage>() is { View.Visible: true, ButtonsReady: true, collectButton: { interactable: true } collect }
             && collect.gameObject.activeInHierarchy)

@@ -39,6 +39,8 @@ public static class GamePages
         Resources.Register(nameof(Loot.LootPage), Loot.LootPage.CreateTemplate);
         Resources.Register(nameof(Chest.ChestPage), Chest.ChestPageTemplate.Create);
         Chest.ChestRewardItems.Register();
+        Resources.Register(nameof(ChestRoom.ChestRoomPage), ChestRoom.ChestRoomPageTemplate.Create);
+        Resources.Register(nameof(ChestRoom.ChestRoomPageButton), ChestRoom.ChestRoomPageButton.CreateTemplate);
         Resources.Register(nameof(Rating.RatingPage), Rating.RatingPage.CreateTemplate);
         Resources.Register(nameof(MessagePanel), MessagePanel.CreateTemplate);
         Resources.Register(nameof(Tutorials.TutorialPage), Tutorials.TutorialPage.CreateTemplate);

@@ -84,6 +84,9 @@ public sealed class GameRun : IDisposable
             foreach (var b in new[] { unlock.continueButton, unlock.skipItButton })
                 if (b != null && b.gameObject.activeInHierarchy && Tap(b.gameObject)) return;
         }
+        // The chest room: every key opens a chest, a prize is taken, then the room is left without the ad.
+        if (PanelManager.IsLoaded<Hedgerow.Game.ChestRoom.ChestRoomPage>() && PanelManager.Get<Hedgerow.Game.ChestRoom.ChestRoomPage>() is { View.Visible: true } room
+            && Hedgerow.Game.ChestRoom.ChestRoomPlayer.NextPress(room) is { } press && Tap(press)) return;
         // A crate is collected once its buttons are up, without the ad.
         if (PanelManager.IsLoaded<Hedgerow.Game.Chest.ChestPage>() && PanelManager.Get<Hedgerow.Game.Chest.ChestPage>() is
                 { View.Visible: true, ButtonsReady: true, collectButton: { } collect } && Tap(collect.gameObject)) return;
