@@ -1,3 +1,4 @@
+using Hedgerow.Game.Scenes;
 using System.Diagnostics;
 using Hedgerow.Engine.Hosting;
 using Hedgerow.Engine.UI;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Hedgerow.Engine;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Raylib;
@@ -34,9 +35,15 @@ public static class RenderBench
         public long DrawCalls;
         public long Culled;
         public RenderPreset Preset;
+        private TimeSpan _cpuStart, _cpuEnd;
+        private double _threadStart, _threadEnd;
 
         public void Add(double frameUs, in FrameTimings t)
         {
+            var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+            double thread = ThreadCpuUs();
+            if (FrameUs.Count == 0) (_cpuStart, _threadStart) = (cpu, thread);
+            (_cpuEnd, _threadEnd) = (cpu, thread);
             FrameUs.Add(frameUs);
             DrawUs.Add(t.DrawUs);
             SwapUs.Add(t.SwapUs);
@@ -54,8 +61,26 @@ public static class RenderBench
             double fpsP50 = 1e6 / Q(FrameUs, 0.5);
             double fpsP5 = 1e6 / Q(FrameUs, 0.95);
             return FormattableString.Invariant(
-                $"{{\"page\":\"{Name}\",\"frames\":{n},\"fpsP50\":{fpsP50:F1},\"fpsP5\":{fpsP5:F1},\"drawCallsPerFrame\":{(double)DrawCalls / n:F0},\"culledPerFrame\":{(double)Culled / n:F0},\"drawUsP50\":{Q(DrawUs, 0.5):F0},\"swapUsP50\":{Q(SwapUs, 0.5):F0},\"uiUsP50\":{Q(UiUs, 0.5):F0},\"preset\":\"{Preset.ToString().ToLowerInvariant()}\"}}");
+                $"{{\"page\":\"{Name}\",\"frames\":{n},\"fpsP50\":{fpsP50:F1},\"fpsP5\":{fpsP5:F1},\"drawCallsPerFrame\":{(double)DrawCalls / n:F0},\"culledPerFrame\":{(double)Culled / n:F0},\"drawUsP50\":{Q(DrawUs, 0.5):F0},\"swapUsP50\":{Q(SwapUs, 0.5):F0},\"uiUsP50\":{Q(UiUs, 0.5):F0},\"cpuUsPerFrame\":{(_cpuEnd - _cpuStart).TotalMicroseconds / Math.Max(1, n - 1):F0},\"mainCpuUsPerFrame\":{(_threadEnd - _threadStart) / Math.Max(1, n - 1):F0},\"preset\":\"{Preset.ToString().ToLowerInvariant()}\"}}");
         }
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    // The drawing thread's own CPU time: unlike frame times, it hardly moves when other programs load the machine.
+    private static double ThreadCpuUs()
+    {
+        const int ThreadCpuClock = 3;
+        if (!OperatingSystem.IsLinux() || ClockGetTime(ThreadCpuClock, out var t) != 0) return 0;
+        return t.Seconds * 1e6 + t.Nanoseconds / 1e3;
     }
 
     /// <summary>Runs the benchmark; <paramref name="preset"/> forces a preset instead of the detected one.</summary>

@@ -1,3 +1,4 @@
+using Hedgerow.Game.Chest;
 using System.Numerics;
 using Hedgerow.Engine.Input;
 using Hedgerow.Engine.Objects;
@@ -49,7 +50,7 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
     // The share of the error closed in one frame, for a gain tuned at 60 frames a second.
     private float FrameGain(float gain) => 1f - MathF.Pow(1f - gain, Frames);
 
-    /// <summary>Taps "Continue" on the result panel once it is up, continue or skip on the weapon unlock page, "skip" on the revive panel and "back to menu" on the fail panel: down one frame, up the next.</summary>
+    /// <summary>Taps "Continue" on the result panel once it is up, continue or skip on the weapon unlock page, collect on the crate page, "skip" on the revive panel and "back to menu" on the fail panel: down one frame, up the next.</summary>
     public bool Collect(ResultPanel result)
     {
         if (_collecting)
@@ -73,6 +74,20 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
                 _collecting = PressCentre(b.gameObject);
                 if (_collecting) return true;
             }
+        }
+        // The chest room: every key opens a chest, a prize is taken, then the room is left without the ad.
+        if (PanelManager.IsLoaded<Hedgerow.Game.ChestRoom.ChestRoomPage>() && PanelManager.Get<Hedgerow.Game.ChestRoom.ChestRoomPage>() is { View.Visible: true } room
+            && Hedgerow.Game.ChestRoom.ChestRoomPlayer.NextPress(room) is { } press)
+        {
+            _collecting = PressCentre(press);
+            if (_collecting) return true;
+        }
+        // A crate is collected once its buttons are up, without the ad.
+        if (PanelManager.IsLoaded<ChestPage>() && PanelManager.Get<ChestPage>() is { View.Visible: true, ButtonsReady: true, collectButton: { interactable: true } collect }
+            && collect.gameObject.activeInHierarchy)
+        {
+            _collecting = PressCentre(collect.gameObject);
+            if (_collecting) return true;
         }
         // The try-a-weapon offer before a level is declined where it can be, as the rest of the offers are.
         if (PanelManager.IsLoaded<TryWeaponPanel>(nameof(TryWeaponPanel)) && PanelManager.Get<TryWeaponPanel>()?.PassButton() is { } pass)

@@ -48,6 +48,7 @@ public sealed class DesktopHost : IDisposable
     public void Run(Action? afterFrame = null)
     {
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!NativeHeap.KeepPagesMapped()) _log.Info("The C heap keeps its default trimming");
         var quality = RenderQuality.Current;
         OpenWindow(quality);
         _clicks = X11ClickWatch.TryOpen();

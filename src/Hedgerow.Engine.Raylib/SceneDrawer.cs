@@ -45,8 +45,9 @@ internal sealed class SceneDrawer : IDisposable
         }
         """;
 
-    private const string FragmentShader = """
-        #version 330
+    // Compiled once per shadow filter (SHADOW_TAPS 0, 4 or 16): a software rasterizer runs both sides of a branch,
+    // so a filter chosen by a uniform would pay for every filter on every pixel.
+    private const string FragmentShaderBody = """
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
@@ -58,8 +59,6 @@ internal sealed class SceneDrawer : IDisposable
         uniform float fogDensity;
         uniform sampler2D shadowMap;
         uniform mat4 lightVP;
-        uniform int shadowsOn;
-        uniform int shadowTaps;
         uniform float shadowTexel;
         out vec4 finalColor;
 
@@ -68,35 +67,34 @@ internal sealed class SceneDrawer : IDisposable
         // Share of the sun reaching this point: 4x4 percentage-closer samples for a soft edge, or four blended taps.
         float sunlight(vec3 n)
         {
-            if (shadowsOn == 0) return 1.0;
+        #if SHADOW_TAPS == 0
+            return 1.0;
+        #else
             vec4 lp = lightVP * vec4(fragPosition, 1.0);
             vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.y <= 0.0 || p.x >= 1.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float slope = 1.0 - clamp(dot(n, -lightDir), 0.0, 1.0);
             float z = p.z - (0.0006 + 0.0025 * slope) * shadowTexel * 2048.0;
-            float sum;
-            if (shadowTaps == 4)
-            {
-                // Bilinear weights over the four nearest texels: a soft edge from four lookups.
-                vec2 t = p.xy / shadowTexel - 0.5;
-                vec2 f = fract(t);
-                vec2 base = (floor(t) + 0.5) * shadowTexel;
-                float a = lit(base, z), b = lit(base + vec2(shadowTexel, 0.0), z);
-                float c = lit(base + vec2(0.0, shadowTexel), z), d = lit(base + vec2(shadowTexel), z);
-                sum = mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
-            }
-            else
-            {
-                float s = 0.0;
-                for (int x = 0; x < 4; x++)
-                    for (int y = 0; y < 4; y++)
-                        s += lit(p.xy + (vec2(x, y) - 1.5) * shadowTexel * 1.25, z);
-                sum = s / 16.0;
-            }
+        #if SHADOW_TAPS == 4
+            // Bilinear weights over the four nearest texels: a soft edge from four lookups.
+            vec2 t = p.xy / shadowTexel - 0.5;
+            vec2 f = fract(t);
+            vec2 base = (floor(t) + 0.5) * shadowTexel;
+            float a = lit(base, z), b = lit(base + vec2(shadowTexel, 0.0), z);
+            float c = lit(base + vec2(0.0, shadowTexel), z), d = lit(base + vec2(shadowTexel), z);
+            float sum = mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
+        #else
+            float s = 0.0;
+            for (int x = 0; x < 4; x++)
+                for (int y = 0; y < 4; y++)
+                    s += lit(p.xy + (vec2(x, y) - 1.5) * shadowTexel * 1.25, z);
+            float sum = s / 16.0;
+        #endif
             // Fade out towards the edge of the shadowed area.
             vec2 edge = min(p.xy, 1.0 - p.xy);
             float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
             return mix(1.0, sum, fade);
+        #endif
         }
 
         void main()
@@ -116,6 +114,30 @@ internal sealed class SceneDrawer : IDisposable
         }
         """;
 
+    /// <summary>The lit shader built for one shadow filter, with its uniform locations.</summary>
+    private sealed class LitProgram
+    {
+        public readonly Shader Shader;
+        public readonly int ViewProj, LightDir, LightColor, Ambient, ViewPos, FogColor, FogDensity, ShadowMap, LightVP, ShadowTexel;
+
+        public LitProgram(int shadowTaps)
+        {
+            Shader = R.LoadShaderFromMemory(VertexShader, $"#version 330\n#define SHADOW_TAPS {shadowTaps}\n" + FragmentShaderBody);
+            ViewProj = R.GetShaderLocation(Shader, "viewProj");
+            LightDir = R.GetShaderLocation(Shader, "lightDir");
+            LightColor = R.GetShaderLocation(Shader, "lightColor");
+            Ambient = R.GetShaderLocation(Shader, "ambientColor");
+            ViewPos = R.GetShaderLocation(Shader, "viewPos");
+            FogColor = R.GetShaderLocation(Shader, "fogColor");
+            FogDensity = R.GetShaderLocation(Shader, "fogDensity");
+            ShadowMap = R.GetShaderLocation(Shader, "shadowMap");
+            LightVP = R.GetShaderLocation(Shader, "lightVP");
+            ShadowTexel = R.GetShaderLocation(Shader, "shadowTexel");
+        }
+
+        public bool Valid => R.IsShaderValid(Shader);
+    }
+
     // Depth only: the sun's view of the casters.
     private const string DepthVertexShader = InstanceInputs + """
         void main() { gl_Position = viewProj * (mat4(instanceModel0, instanceModel1, instanceModel2, instanceModel3) * vec4(vertexPosition, 1.0)); }
@@ -133,24 +155,14 @@ internal sealed class SceneDrawer : IDisposable
     private const int ShadowTextureSlot = 10;
 
     private readonly Logger _log;
-    private readonly Shader _shader;
+    private readonly LitProgram _unshadowed;
+    private readonly LitProgram _fourTaps;
+    private readonly LitProgram _sixteenTaps;
     private readonly ShapeMeshes _meshes;
     private readonly ShapeMeshes _lowMeshes;
     private readonly ShapeMeshes _shadowMeshes;
     private ShapeMeshes _active;
     private ShapeMeshes _activeShadow;
-    private readonly int _locViewProj;
-    private readonly int _locLightDir;
-    private readonly int _locLightColor;
-    private readonly int _locAmbient;
-    private readonly int _locViewPos;
-    private readonly int _locFogColor;
-    private readonly int _locFogDensity;
-    private readonly int _locShadowMap;
-    private readonly int _locLightVP;
-    private readonly int _locShadowsOn;
-    private readonly int _locShadowTaps;
-    private readonly int _locShadowTexel;
     private readonly Shader _depthShader;
     private readonly int _locDepthViewProj;
     private readonly bool _shadersReady;
@@ -164,22 +176,12 @@ internal sealed class SceneDrawer : IDisposable
     public SceneDrawer(Logger log)
     {
         _log = log;
-        _shader = R.LoadShaderFromMemory(VertexShader, FragmentShader);
+        _unshadowed = new LitProgram(0);
+        _fourTaps = new LitProgram(4);
+        _sixteenTaps = new LitProgram(16);
         _depthShader = R.LoadShaderFromMemory(DepthVertexShader, DepthFragmentShader);
-        _shadersReady = R.IsShaderValid(_shader) && R.IsShaderValid(_depthShader);
+        _shadersReady = _unshadowed.Valid && _fourTaps.Valid && _sixteenTaps.Valid && R.IsShaderValid(_depthShader);
         if (!_shadersReady) log.Error("The lighting shaders did not compile; the 3D scene is not drawn");
-        _locViewProj = R.GetShaderLocation(_shader, "viewProj");
-        _locLightDir = R.GetShaderLocation(_shader, "lightDir");
-        _locLightColor = R.GetShaderLocation(_shader, "lightColor");
-        _locAmbient = R.GetShaderLocation(_shader, "ambientColor");
-        _locViewPos = R.GetShaderLocation(_shader, "viewPos");
-        _locFogColor = R.GetShaderLocation(_shader, "fogColor");
-        _locFogDensity = R.GetShaderLocation(_shader, "fogDensity");
-        _locShadowMap = R.GetShaderLocation(_shader, "shadowMap");
-        _locLightVP = R.GetShaderLocation(_shader, "lightVP");
-        _locShadowsOn = R.GetShaderLocation(_shader, "shadowsOn");
-        _locShadowTaps = R.GetShaderLocation(_shader, "shadowTaps");
-        _locShadowTexel = R.GetShaderLocation(_shader, "shadowTexel");
         _locDepthViewProj = R.GetShaderLocation(_depthShader, "viewProj");
         _meshes = new ShapeMeshes(14, 18);
         // Round shapes are most of the vertices; the low preset halves their bands.
@@ -348,9 +350,10 @@ internal sealed class SceneDrawer : IDisposable
         if (!shadows) AddBlobShadows();
         if (_shadersReady)
         {
-            Rlgl.EnableShader(_shader.Id);
-            SetLighting(world, sun, pos, shadows, preset);
-            Rlgl.SetUniformMatrix(_locViewProj, viewProjection);
+            var program = !shadows ? _unshadowed : preset == RenderPreset.High ? _sixteenTaps : _fourTaps;
+            Rlgl.EnableShader(program.Shader.Id);
+            SetLighting(program, world, sun, pos, shadows);
+            Rlgl.SetUniformMatrix(program.ViewProj, viewProjection);
             if (shadows)
             {
                 Rlgl.ActiveTextureSlot(ShadowTextureSlot);
@@ -415,25 +418,22 @@ internal sealed class SceneDrawer : IDisposable
         }
     }
 
-    private void SetLighting(RenderWorld world, Light? sun, Vector3 viewPos, bool shadows, RenderPreset preset)
+    private void SetLighting(LitProgram p, RenderWorld world, Light? sun, Vector3 viewPos, bool shadows)
     {
         var dir = SunDirection(sun);
         var color = sun == null ? new Vector3(1f, 0.96f, 0.88f) : new Vector3(sun.color.r, sun.color.g, sun.color.b) * sun.intensity;
-        SetVec3(_locLightDir, Vector3.Normalize(Flip(dir)));
-        SetVec3(_locLightColor, color);
-        SetVec3(_locAmbient, new Vector3(world.AmbientColor.r, world.AmbientColor.g, world.AmbientColor.b));
-        SetVec3(_locViewPos, Flip(viewPos));
-        SetVec3(_locFogColor, new Vector3(world.FogColor.r, world.FogColor.g, world.FogColor.b));
-        R.SetShaderValue(_shader, _locFogDensity, world.FogDensity, ShaderUniformDataType.Float);
-        R.SetShaderValue(_shader, _locShadowsOn, shadows ? 1 : 0, ShaderUniformDataType.Int);
+        var shader = p.Shader;
+        R.SetShaderValue(shader, p.LightDir, Vector3.Normalize(Flip(dir)), ShaderUniformDataType.Vec3);
+        R.SetShaderValue(shader, p.LightColor, color, ShaderUniformDataType.Vec3);
+        R.SetShaderValue(shader, p.Ambient, new Vector3(world.AmbientColor.r, world.AmbientColor.g, world.AmbientColor.b), ShaderUniformDataType.Vec3);
+        R.SetShaderValue(shader, p.ViewPos, Flip(viewPos), ShaderUniformDataType.Vec3);
+        R.SetShaderValue(shader, p.FogColor, new Vector3(world.FogColor.r, world.FogColor.g, world.FogColor.b), ShaderUniformDataType.Vec3);
+        R.SetShaderValue(shader, p.FogDensity, world.FogDensity, ShaderUniformDataType.Float);
         if (!shadows) return;
-        R.SetShaderValue(_shader, _locShadowMap, ShadowTextureSlot, ShaderUniformDataType.Int);
-        R.SetShaderValue(_shader, _locShadowTaps, preset == RenderPreset.High ? 16 : 4, ShaderUniformDataType.Int);
-        R.SetShaderValue(_shader, _locShadowTexel, 1f / _shadowMapSize, ShaderUniformDataType.Float);
-        R.SetShaderValueMatrix(_shader, _locLightVP, _lightViewProjection);
+        R.SetShaderValue(shader, p.ShadowMap, ShadowTextureSlot, ShaderUniformDataType.Int);
+        R.SetShaderValue(shader, p.ShadowTexel, 1f / _shadowMapSize, ShaderUniformDataType.Float);
+        R.SetShaderValueMatrix(shader, p.LightVP, _lightViewProjection);
     }
-
-    private void SetVec3(int loc, Vector3 v) => R.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
 
     private static Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);
 
@@ -455,7 +455,9 @@ internal sealed class SceneDrawer : IDisposable
         _meshes.Dispose();
         _lowMeshes.Dispose();
         _shadowMeshes.Dispose();
-        R.UnloadShader(_shader);
+        R.UnloadShader(_unshadowed.Shader);
+        R.UnloadShader(_fourTaps.Shader);
+        R.UnloadShader(_sixteenTaps.Shader);
         R.UnloadShader(_depthShader);
         if (_shadowTarget.Id != 0)
         {

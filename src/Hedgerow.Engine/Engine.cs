@@ -51,7 +51,9 @@ public sealed class EngineOptions
 /// <summary>One running game: objects, scenes, routines, time, input, store. Hosts drive it a frame at a time.</summary>
 public sealed class Engine : IDisposable
 {
-    private static Engine? _current;
+    // The running engine of this flow of control: the thread that made it and the tasks it starts. A process may
+    // run several side by side (tests do), each seeing only its own.
+    private static readonly AsyncLocal<Engine?> _current = new();
     private readonly List<(FramePhase Phase, int Order, Action Tick)> _systems = new();
     private readonly List<Action> _nextFrame = new();
     private readonly List<Action> _nextFrameScratch = new();
@@ -65,18 +67,20 @@ public sealed class Engine : IDisposable
     private bool _disposed;
     private readonly DataFolderLock? _dataFolderLock;
 
-    /// <summary>The engine of this process; there is one at a time.</summary>
-    public static Engine Current => _current ?? throw new InvalidOperationException("No engine is running");
-    public static bool HasCurrent => _current != null;
+    /// <summary>The engine of the calling thread and the tasks it started; one at a time on each.</summary>
+    public static Engine Current => _current.Value ?? throw new InvalidOperationException("No engine is running");
+    /// <summary>True when the calling thread or task has a running engine.</summary>
+    public static bool HasCurrent => _current.Value != null;
+    internal static Engine? CurrentOrNull => _current.Value;
 
     public Engine(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();
-        if (_current != null && !_current._disposed)
+        if (_current.Value is { _disposed: false })
             throw new InvalidOperationException("An engine is already running; dispose it first");
         // The folder's lock comes before anything in it is opened: a second game on it must touch nothing.
         if (Options.Prefs == null) _dataFolderLock = DataFolderLock.Acquire(Options.DataDirectory);
-        _current = this;
+        _current.Value = this;
         LogHub = new LogHub { MinimumLevel = Options.LogLevel };
         if (Options.LogToConsole) LogHub.AddSink(new ConsoleLogSink());
         if (Options.LogToFile) LogHub.AddSink(new FileLogSink(Path.Combine(Options.DataDirectory, "hedgerow.log")));
@@ -95,7 +99,7 @@ public sealed class Engine : IDisposable
         {
             _dataFolderLock?.Dispose();
             LogHub.Dispose();
-            _current = null;
+            _current.Value = null;
             throw;
         }
     }
@@ -128,6 +132,16 @@ public sealed class Engine : IDisposable
 
     /// <summary>Services that want to be found by type (audio, physics, UI) register here.</summary>
     public Dictionary<Type, object> Services { get; } = new();
+
+    private readonly Dictionary<object, object> _locals = new(ReferenceEqualityComparer.Instance);
+
+    internal object? GetLocal(object slot) => _locals.GetValueOrDefault(slot);
+
+    internal void SetLocal(object slot, object? value)
+    {
+        if (value == null) _locals.Remove(slot);
+        else _locals[slot] = value;
+    }
 
     public T? GetService<T>() where T : class => Services.TryGetValue(typeof(T), out var s) ? (T)s : null;
     public void SetService<T>(T service) where T : class => Services[typeof(T)] = service;
@@ -301,6 +315,6 @@ public sealed class Engine : IDisposable
         Prefs.Dispose();
         _dataFolderLock?.Dispose();
         LogHub.Dispose();
-        if (_current == this) _current = null;
+        if (_current.Value == this) _current.Value = null;
     }
 }

@@ -1,2 +1,2 @@
-// The engine is one per process, so tests that run it cannot run side by side.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test runs its own engine (per thread of control), so test classes run side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

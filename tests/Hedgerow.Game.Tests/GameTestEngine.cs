@@ -14,6 +14,9 @@ public sealed class GameTestEngine : IDisposable
     /// <param name="shippedContent">Read the game's own content instead of an empty folder.</param>
     public GameTestEngine(MemoryPreferenceStore? prefs = null, bool shippedContent = false, int seed = 1234, DateTime? startUtc = null)
     {
+        // Tests run side by side: this run's remote values, analytics and ad events are its own, unless the test
+        // opened its own scope to set them up first.
+        _sdkScope = TeskDunmo.Foundation.SdkScope.IsIsolated ? null : TeskDunmo.Foundation.SdkScope.Isolate();
         DataDirectory = Path.Combine(Path.GetTempPath(), "hedgerow-game-tests", Guid.NewGuid().ToString("N"));
         ContentDirectory = shippedContent ? Path.Combine(AppContext.BaseDirectory, "Content") : Path.Combine(DataDirectory, "Content");
         Directory.CreateDirectory(ContentDirectory);
@@ -33,6 +36,8 @@ public sealed class GameTestEngine : IDisposable
         Log = new MemoryLogSink();
         Engine.LogHub.AddSink(Log);
     }
+
+    private readonly IDisposable? _sdkScope;
 
     public HeadlessHost Host { get; }
     public Engine.Engine Engine => Host.Engine;
@@ -55,6 +60,7 @@ public sealed class GameTestEngine : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        _sdkScope?.Dispose();
         try { Directory.Delete(DataDirectory, true); }
         catch (IOException) { }
     }

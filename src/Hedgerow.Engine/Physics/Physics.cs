@@ -10,8 +10,6 @@ namespace Hedgerow.Engine.Physics;
 /// </summary>
 public static class Physics
 {
-    private static readonly List<RaycastHit> Scratch = new(32);
-    private static readonly List<Collider> OverlapScratch = new(32);
     private static readonly Comparison<RaycastHit> ByDistance = (a, b) => a.distance.CompareTo(b.distance);
 
     /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> see triggers (default true).</summary>
@@ -83,8 +81,10 @@ public static class Physics
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
         if (!(radius >= 0f)) return [];
-        OverlapScratch.Clear();
-        var list = PhysicsWorld.Current.Colliders;
+        var world = PhysicsWorld.Current;
+        var found = world.overlapScratch;
+        found.Clear();
+        var list = world.Colliders;
         bool triggers = SeesTriggers(queryTriggerInteraction);
         for (int i = 0; i < list.Count; i++)
         {
@@ -92,10 +92,10 @@ public static class Physics
             if (!Accepts(c, layerMask, triggers)) continue;
             c.GetCachedWorldShape(out var s, out var min, out var max);
             if (!SphereTouchesBox(position, radius, min, max)) continue;
-            if (ShapeMath.OverlapsSphere(s, position, radius)) OverlapScratch.Add(c);
+            if (ShapeMath.OverlapsSphere(s, position, radius)) found.Add(c);
         }
-        var result = OverlapScratch.ToArray();
-        OverlapScratch.Clear();
+        var result = found.ToArray();
+        found.Clear();
         return result;
     }
 
@@ -204,18 +204,20 @@ public static class Physics
     private static RaycastHit[] CastAll(Vector3 origin, Vector3 direction, float radius, float maxDistance, int layerMask, QueryTriggerInteraction q)
     {
         if (!Prepare(ref direction, ref maxDistance, ref radius)) return [];
-        Scratch.Clear();
-        var list = PhysicsWorld.Current.Colliders;
+        var world = PhysicsWorld.Current;
+        var hits = world.castScratch;
+        hits.Clear();
+        var list = world.Colliders;
         bool triggers = SeesTriggers(q);
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
             if (!Accepts(c, layerMask, triggers)) continue;
-            if (Test(c, origin, direction, radius, maxDistance, true, out var hit)) Scratch.Add(hit);
+            if (Test(c, origin, direction, radius, maxDistance, true, out var hit)) hits.Add(hit);
         }
-        Scratch.Sort(ByDistance);
-        var result = Scratch.ToArray();
-        Scratch.Clear();
+        hits.Sort(ByDistance);
+        var result = hits.ToArray();
+        hits.Clear();
         return result;
     }
 

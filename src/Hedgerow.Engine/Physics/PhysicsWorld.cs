@@ -30,6 +30,9 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<ContactEvent> _delivering = new();
     private readonly List<ICollisionHandler> _collisionHandlers = new();
     private readonly List<ITriggerHandler> _triggerHandlers = new();
+    // The casts' and overlaps' working lists, one set per world so that two engines never share one.
+    internal readonly List<RaycastHit> castScratch = new(32);
+    internal readonly List<Collider> overlapScratch = new(32);
     private readonly Action _step;
     private bool _structureDirty;
     private bool _writeBackDirty;

@@ -19,6 +19,9 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
 
     public Color WithAlpha(float alpha) => this with { a = alpha };
 
+    /// <summary>Lighter or darker by <paramref name="k"/>, as opaque as before (a plain multiply fades the alpha too).</summary>
+    public Color Shaded(float k) => new(r * k, g * k, b * k, a);
+
     public static Color Lerp(Color x, Color y, float t)
     {
         t = Math.Clamp(t, 0f, 1f);

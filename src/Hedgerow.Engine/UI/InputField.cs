@@ -45,7 +45,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
     }
     /// <summary>Shown while the text is empty.</summary>
     public Graphic? placeholder { get; set; }
-    /// <summary>The caret, a thin image placed after the text while focused.</summary>
+    /// <summary>The caret, a thin image placed after the text while focused (a child of the left-aligned text, anchored at its left edge).</summary>
     public RectTransform? caret { get; set; }
     /// <summary>Shown only while the field is focused (an outline).</summary>
     public Graphic? focusGraphic { get; set; }

@@ -61,6 +61,7 @@ public static class GameScenes
         var systems = GameSystems.Create(engine.Resources, options.RemoteStatus, options.Analytics, options.Pages,
             options.AdsSource, options.AdsInitialization, options.Banner);
         RegisterWeaponIcons(systems.WeaponSystem.weaponModels);
+        Soldier.SoldierItem.Register(systems.Soldiers.soldierModels);
         engine.SetService<IRevivePanel>(new RevivePanelOpener());
         Resources.Register(nameof(UpgradeSuggestion.UpgradeSuggestionPage), () => UpgradeSuggestion.UpgradeSuggestionPage.CreateTemplate(systems.WeaponSystem));
         Resources.Register(nameof(SpecialBullet.ElementalBulletPage),
@@ -134,9 +135,20 @@ public static class GameScenes
         };
 
         if (options.Developer) DeveloperMode.Enabled = true;
-        if (DeveloperMode.Enabled)
-            PanelManager.Get<DeveloperPage>()?.Wire(systems.Variables.currentMissionIndex, systems.Variables.money,
+        if (DeveloperMode.Enabled && PanelManager.Get<DeveloperPage>() is { } developer)
+        {
+            developer.Wire(systems.Variables.currentMissionIndex, systems.Variables.money,
                 systems.Variables.goldCurrency, playing: binder.isPlaying, weapons: systems.WeaponSystem);
+            int crate = 0;
+            developer.openCrate = () =>
+            {
+                var models = systems.Chests.chestConfig.models;
+                if (models.Count == 0) return;
+                var key = models[crate++ % models.Count].key;
+                PanelManager.Get<Chest.ChestPage>()?.Show(key, _ => PanelManager.Get<UI.Navigation.NavigationBarView>()?.Show(UI.Navigation.NavigationBarView.Tab.Mission), null);
+            };
+            developer.addKey = () => systems.ChestRoom.playerKeyAmount.Value++;
+        }
 
         var login = new GameObject("LoginManager").AddComponent<LoginManager>();
         login.systems = systems;

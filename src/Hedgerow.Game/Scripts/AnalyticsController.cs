@@ -11,26 +11,41 @@ namespace Hedgerow.Game.Scripts;
 /// </summary>
 public static class AnalyticsController
 {
-    private static IGameAnalytics _backend = new SdkGameAnalytics();
+    // Where the events go and the level they name. Set from a flow of control (a test, a tool) it holds for that
+    // flow and the tasks it starts, as the engine does, so runs side by side never see each other's recorder.
+    private sealed record Routing(IGameAnalytics Backend, Func<(int StepIndex, int StepCount)?> LevelProgress, Func<int> CurrentLevelID);
+
+    private static readonly Routing Default = new(new SdkGameAnalytics(), CurrentLevelProgress, () => ChapterManager.Instance?.CurrentLevelID ?? 0);
+    private static readonly AsyncLocal<Routing?> _routing = new();
+
+    private static Routing Route => _routing.Value ?? Default;
 
     /// <summary>Where the events go; tests put a recorder here.</summary>
     public static IGameAnalytics Backend
     {
-        get => _backend;
-        set => _backend = value ?? new SdkGameAnalytics();
+        get => Route.Backend;
+        set => _routing.Value = Route with { Backend = value ?? new SdkGameAnalytics() };
     }
 
     /// <summary>The running level's step index (1-based) and step count; by default read from the chapter manager.</summary>
-    public static Func<(int StepIndex, int StepCount)?> LevelProgress { get; set; } = CurrentLevelProgress;
+    public static Func<(int StepIndex, int StepCount)?> LevelProgress
+    {
+        get => Route.LevelProgress;
+        set => _routing.Value = Route with { LevelProgress = value ?? Default.LevelProgress };
+    }
 
     /// <summary>The level id put into event names; by default the chapter manager's (mission counter + 1).</summary>
-    public static Func<int> CurrentLevelID { get; set; } = () => ChapterManager.Instance?.CurrentLevelID ?? 0;
+    public static Func<int> CurrentLevelID
+    {
+        get => Route.CurrentLevelID;
+        set => _routing.Value = Route with { CurrentLevelID = value ?? Default.CurrentLevelID };
+    }
 
-    public static void GamePlayStarted() => Guard("GameplayStarted", () => _backend.GameplayStarted());
+    public static void GamePlayStarted() => Guard("GameplayStarted", () => Route.Backend.GameplayStarted());
 
-    public static void LevelStarted(int levelID) => Guard("LevelStarted", () => _backend.LevelStarted(levelID));
+    public static void LevelStarted(int levelID) => Guard("LevelStarted", () => Route.Backend.LevelStarted(levelID));
 
-    public static EventId? LevelCompleted() => Guard("LevelCompleted", () => _backend.LevelCompleted());
+    public static EventId? LevelCompleted() => Guard("LevelCompleted", () => Route.Backend.LevelCompleted());
 
     public static void LevelFailed(string reason)
     {
@@ -42,7 +57,7 @@ public static class AnalyticsController
             var value = (p.StepIndex - 1) / (float)p.StepCount;
             progress = float.Parse(value.ToString("0.0", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
         }
-        Guard("LevelFailed", () => _backend.LevelFailed(reason, progress));
+        Guard("LevelFailed", () => Route.Backend.LevelFailed(reason, progress));
     }
 
     public static void TrackUpgradeEvent(int levelID, string name, int level) =>
@@ -56,7 +71,7 @@ public static class AnalyticsController
     public static void TrackResourceEvent(ResourceFlowType type, string currency, int flowAmount, int finalAmount, string itemType,
         string itemID, ResourceFlowReason flowReason, EventId? eventID)
     {
-        Guard("ResourceFlowEvent", () => _backend.ResourceFlowEvent(type, currency, flowAmount, finalAmount, itemType, itemID, flowReason, eventID));
+        Guard("ResourceFlowEvent", () => Route.Backend.ResourceFlowEvent(type, currency, flowAmount, finalAmount, itemType, itemID, flowReason, eventID));
         string? pattern = type switch
         {
             ResourceFlowType.Sink => "CurrencySink:{0}:{1}:{2}",
@@ -66,13 +81,13 @@ public static class AnalyticsController
         if (pattern == null) return;
         var name = Format(pattern, itemType, itemID, CurrentLevelID());
         var dimensions = new DesignDimensions("", "", "", "", "", flowAmount);
-        Guard(name, () => _backend.DesignEvent(name, dimensions));
+        Guard(name, () => Route.Backend.DesignEvent(name, dimensions));
     }
 
     public static EventId? CustomEvent(string key, IReadOnlyDictionary<string, object?>? data) =>
-        Guard(key, () => _backend.CustomEvent(key, data));
+        Guard(key, () => Route.Backend.CustomEvent(key, data));
 
-    public static EventId? DesignEvent(string key) => Guard(key, () => _backend.DesignEvent(key, null));
+    public static EventId? DesignEvent(string key) => Guard(key, () => Route.Backend.DesignEvent(key, null));
 
     public static EventId? FlashPointDesignEvent(string value) => DesignEvent("OF:" + value);
 
@@ -80,9 +95,9 @@ public static class AnalyticsController
 
     public static EventId? EasterEventDesignEvent(string value) => DesignEvent("Easter:" + value);
 
-    public static void Checkpoint(string key) => Guard(key, () => _backend.Checkpoint(key));
+    public static void Checkpoint(string key) => Guard(key, () => Route.Backend.Checkpoint(key));
 
-    public static void TrackAttributionEvent(string key) => Guard(key, () => _backend.TrackAttributionEvent(key));
+    public static void TrackAttributionEvent(string key) => Guard(key, () => Route.Backend.TrackAttributionEvent(key));
 
     // Numbers in event names are plain decimal whatever the player's culture.
     private static string Format(string pattern, params object[] args) => string.Format(CultureInfo.InvariantCulture, pattern, args);

@@ -6,9 +6,17 @@ namespace TeskDunmo.Facade;
 public static class AnalyticsEventTracker
 {
     private static readonly ILogger Logger = LoggerFactory.Create(nameof(AnalyticsEventTracker));
-    private static readonly SafeEvent<AnalyticsEvent> Tracked = new(nameof(EventTracked), Logger, allowDuplicates: true);
-    private static readonly Lock Gate = new();
-    private static IAnalyticsBackend[] _backends = [];
+    // The subscribers and back-ends of one run (see SdkScope).
+    private sealed class Route
+    {
+        public readonly SafeEvent<AnalyticsEvent> Tracked = new(nameof(EventTracked), Logger, allowDuplicates: true);
+        public readonly Lock Gate = new();
+        public IAnalyticsBackend[] Backends = [];
+    }
+
+    private static readonly ScopedStatic<Route> Scoped = new(() => new Route());
+
+    private static SafeEvent<AnalyticsEvent> Tracked => Scoped.Value.Tracked;
 
     /// <summary>Raised on the main thread after the back-ends have seen the event.</summary>
     public static event Action<AnalyticsEvent>? EventTracked
@@ -20,9 +28,10 @@ public static class AnalyticsEventTracker
     /// <summary>Registers the backend.</summary>
     public static void RegisterBackend(IAnalyticsBackend backend)
     {
-        lock (Gate)
+        var route = Scoped.Value;
+        lock (route.Gate)
         {
-            _backends = [.. _backends, backend];
+            route.Backends = [.. route.Backends, backend];
         }
     }
 
@@ -43,16 +52,17 @@ public static class AnalyticsEventTracker
 
     internal static void Reset()
     {
-        Tracked.Clear();
-        lock (Gate)
+        var route = Scoped.Value;
+        route.Tracked.Clear();
+        lock (route.Gate)
         {
-            _backends = [];
+            route.Backends = [];
         }
     }
 
     private static void Deliver(AnalyticsEvent analyticsEvent)
     {
-        foreach (var backend in Volatile.Read(ref _backends))
+        foreach (var backend in Volatile.Read(ref Scoped.Value.Backends))
         {
             try
             {

@@ -107,7 +107,13 @@ public sealed class PrivacyService
     public static PrivacyService? Instance { get; internal set; }
 
     /// <summary>The host's consent page; without one the page cannot open and nothing is chosen.</summary>
-    public static IConsentPresenter? Presenter { get; set; }
+    public static IConsentPresenter? Presenter
+    {
+        get => ScopedPresenter.Value;
+        set => ScopedPresenter.Value = value;
+    }
+
+    private static readonly ScopedStatic<IConsentPresenter?> ScopedPresenter = new(() => null);
 
     /// <summary>Raised on the main thread when a consent changes.</summary>
     public event Action<ConsentKind, ConsentStatus>? ConsentStatusChanged

@@ -9,17 +9,23 @@ namespace TeskDunmo.Parvex;
 /// <summary>The remote-value facade the game reads: start-up of the live-ops road and the typed remote values.</summary>
 public static class Config
 {
-    /// <summary>The default id.</summary>
+    /// <summary>The scope, variant and override id when none is named ("000").</summary>
     public const string DefaultId = "000";
 
     private static readonly ILogger Logger = LoggerFactory.Create("Config");
-    private static State _state = new();
+    private static readonly ScopedStatic<State> Scoped = new(() => new State());
 
-    /// <summary>The instance.</summary>
+    private static State Current
+    {
+        get => Scoped.Value;
+        set => Scoped.Value = value;
+    }
+
+    /// <summary>The process-wide live-ops service this facade drives (<see cref="LiveOpsService.Instance"/>).</summary>
     public static ILiveOpsService Instance => LiveOpsService.Instance;
 
     /// <summary>True once the remote configuration is ready; it never goes back.</summary>
-    public static bool Initialized => _state.Initialized;
+    public static bool Initialized => Current.Initialized;
 
     /// <summary>Raised on the main thread when the configuration becomes ready; a late subscriber is called on a later frame.</summary>
     public static event Action? OnInitialized
@@ -31,13 +37,13 @@ public static class Config
                 return;
             }
 
-            if (_state.Initialized)
+            if (Current.Initialized)
             {
                 SdkEnvironment.Dispatcher.Post(() => Guarded(value, nameof(OnInitialized)));
             }
             else
             {
-                _state.InitializedHandlers.Add(value);
+                Current.InitializedHandlers.Add(value);
             }
         }
 
@@ -45,13 +51,13 @@ public static class Config
         {
             if (value is not null)
             {
-                _state.InitializedHandlers.Remove(value);
+                Current.InitializedHandlers.Remove(value);
             }
         }
     }
 
 #pragma warning disable IDE1006 // The older name of the same subscription.
-    /// <summary>Raised on initialized.</summary>
+    /// <summary>The older name of <see cref="OnInitialized"/>; the same subscribers.</summary>
     public static event Action? onInitialized
     {
         add => OnInitialized += value;
@@ -62,92 +68,92 @@ public static class Config
     /// <summary>Raised after every change of the live-ops configuration, applied or not.</summary>
     public static event Action? ConfigUpdated
     {
-        add => _state.ConfigUpdatedHandlers += value;
-        remove => _state.ConfigUpdatedHandlers -= value;
+        add => Current.ConfigUpdatedHandlers += value;
+        remove => Current.ConfigUpdatedHandlers -= value;
     }
 
 #pragma warning disable CA1707, IDE1006 // Names the ad custom data reads.
-    /// <summary>The KOVAR ID.</summary>
-    public static Observable<string?> KOVAR_ID => _state.KovarId;
+    /// <summary>The player's variant ids as one JSON array text, for the ad custom data; null until the first segmentation is applied.</summary>
+    public static Observable<string?> KOVAR_ID => Current.KovarId;
 #pragma warning restore CA1707, IDE1006
 
-    /// <summary>The scope id.</summary>
-    public static Observable<string> ScopeId => _state.ScopeId;
+    /// <summary>The scope id of the configuration in use; this SDK's service never names one, so it stays <see cref="DefaultId"/>.</summary>
+    public static Observable<string> ScopeId => Current.ScopeId;
 
-    /// <summary>The variant id.</summary>
-    public static Observable<string> VariantId => _state.VariantId;
+    /// <summary>The A/B variant id of the configuration in use; this SDK's service never names one, so it stays <see cref="DefaultId"/>.</summary>
+    public static Observable<string> VariantId => Current.VariantId;
 
-    /// <summary>The override id.</summary>
-    public static Observable<string> OverrideId => _state.OverrideId;
+    /// <summary>The override id of the configuration in use; this SDK's service never names one, so it stays <see cref="DefaultId"/>.</summary>
+    public static Observable<string> OverrideId => Current.OverrideId;
 
-    /// <summary>The variant ids.</summary>
-    public static Observable<IReadOnlyList<string>> VariantIds => _state.VariantIds;
+    /// <summary>Every variant id of the player's segmentation, set each time a segmentation is applied.</summary>
+    public static Observable<IReadOnlyList<string>> VariantIds => Current.VariantIds;
 
-    /// <summary>The segmentation identifiers.</summary>
-    public static SegmentationIdentifiers SegmentationIdentifiers => _state.SegmentationIdentifiers;
+    /// <summary>The config hash, segment bits and segment names of the player, with an event when they change.</summary>
+    public static SegmentationIdentifiers SegmentationIdentifiers => Current.SegmentationIdentifiers;
 
-    /// <summary>The DVR database.</summary>
-    public static DvrDatabase DvrDatabase => _state.DvrDatabase;
+    /// <summary>The remote values by key and type; the game's observables, updated on the main thread when a configuration is applied.</summary>
+    public static DvrDatabase DvrDatabase => Current.DvrDatabase;
 
-    /// <summary>The refresh relay.</summary>
-    public static LiveOpsConfigRefreshRelay RefreshRelay => _state.Relay;
+    /// <summary>Watches analytics events and asks for a new configuration after one that may change the player's segments.</summary>
+    public static LiveOpsConfigRefreshRelay RefreshRelay => Current.Relay;
 
-    /// <summary>The automatically apply config updates.</summary>
+    /// <summary>Whether a fetched configuration reaches <see cref="DvrDatabase"/> at once (the default) or waits for <see cref="ApplyPendingConfigUpdates"/>.</summary>
     public static bool AutomaticallyApplyConfigUpdates
     {
-        get => _state.AutomaticallyApply;
-        set => _state.AutomaticallyApply = value;
+        get => Current.AutomaticallyApply;
+        set => Current.AutomaticallyApply = value;
     }
 
-    /// <summary>The live ops application.</summary>
+    /// <summary>The application record the live-ops service answered with; null before the first answer.</summary>
     public static LiveOpsApplication? LiveOpsApplication => Instance.LiveOpsApplication;
 
-    /// <summary>The debug options.</summary>
+    /// <summary>The live-ops service's debug switches.</summary>
     public static DebugOptions DebugOptions => Instance.DebugOptions;
 
-    /// <summary>The last config hash.</summary>
+    /// <summary>The hash of the "general" configuration group in use; null before one is loaded.</summary>
     public static string? LastConfigHash => Instance.GeneralConfigGroup?.Hash;
 
-    /// <summary>The external token 0.</summary>
+    /// <summary>External token 0; always empty in this SDK.</summary>
     public static string ExternalToken0 => string.Empty;
 
-    /// <summary>The external token 1.</summary>
+    /// <summary>External token 1; always empty in this SDK.</summary>
     public static string ExternalToken1 => string.Empty;
 
-    /// <summary>The external token 2.</summary>
+    /// <summary>External token 2; always empty in this SDK.</summary>
     public static string ExternalToken2 => string.Empty;
 
-    /// <summary>The external token 3.</summary>
+    /// <summary>External token 3; always empty in this SDK.</summary>
     public static string ExternalToken3 => string.Empty;
 
-    /// <summary>The external token 4.</summary>
+    /// <summary>External token 4; always empty in this SDK.</summary>
     public static string ExternalToken4 => string.Empty;
 
     /// <summary>Starts the live-ops road once; later calls return the same task.</summary>
     public static Task Initialize()
     {
-        var state = _state;
+        var state = Current;
         lock (state)
         {
             return state.InitializeTask ??= ThreadInfo.RunOnMainContext(() => InitializeCore(state));
         }
     }
 
-    /// <summary>Applies the pending config updates.</summary>
+    /// <summary>Applies the configuration held by the service to <see cref="DvrDatabase"/> now (with the local overrides file on top); a failure is logged and the values stay.</summary>
     public static void ApplyPendingConfigUpdates() => Try(UpdateDatabaseAndIdentifiers, "Applying the pending configuration failed");
 
-    /// <summary>Sends the user attributes.</summary>
+    /// <summary>Sends the player's attributes to the live-ops service from the main thread; the task ends with the request.</summary>
     public static Task SendUserAttributes(IDictionary<string, object?> attributes) =>
         ThreadInfo.RunOnMainContext(() => Instance.PushAttributes(Identifiers.GetUserId(), attributes));
 
-    /// <summary>Updates the configuration.</summary>
+    /// <summary>Fetches a new configuration for the player from the main thread; it is applied when it arrives if <see cref="AutomaticallyApplyConfigUpdates"/> is on.</summary>
     public static Task UpdateConfiguration() =>
         ThreadInfo.RunOnMainContext(() => Instance.FetchConfig(Identifiers.GetUserId()));
 
     internal static void Reset()
     {
-        var old = _state;
-        _state = new State();
+        var old = Current;
+        Current = new State();
         old.Relay.Detach();
     }
 
@@ -200,12 +206,12 @@ public static class Config
 
     private static void OnConfigUpdated()
     {
-        if (_state.AutomaticallyApply)
+        if (Current.AutomaticallyApply)
         {
             Try(UpdateDatabaseAndIdentifiers, "Applying the new configuration failed");
         }
 
-        if (_state.ConfigUpdatedHandlers is { } handlers)
+        if (Current.ConfigUpdatedHandlers is { } handlers)
         {
             foreach (var handler in handlers.GetInvocationList())
             {
@@ -230,7 +236,7 @@ public static class Config
 
     private static void UpdateDatabaseAndIdentifiers()
     {
-        var state = _state;
+        var state = Current;
         state.ConfigApplied = true;
         var general = Instance.GeneralConfigGroup;
         if (general is null)
@@ -271,7 +277,7 @@ public static class Config
 
     private static void ApplySegmentation(SegmentationInfo info)
     {
-        var state = _state;
+        var state = Current;
         state.SegmentationApplied = true;
         state.VariantIds.Value = info.VariantIds;
         state.KovarId.Value = JsonConvert.SerializeObject(info.VariantIds);

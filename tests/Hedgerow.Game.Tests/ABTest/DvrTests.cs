@@ -1,10 +1,16 @@
 using Hedgerow.Game.ABTest;
 using Newtonsoft.Json.Linq;
+using TeskDunmo.Foundation;
 
 namespace Hedgerow.Game.Tests.ABTest;
 
-public sealed class DvrTests
+public sealed class DvrTests : IDisposable
 {
+    // The remote values read here are this test's own, as each game run's are.
+    private readonly IDisposable _sdk = SdkScope.Isolate();
+
+    public void Dispose() => _sdk.Dispose();
+
     [Fact]
     public void EveryProperty_GivesTheSameObservable_AndEveryJsonDefaultParses()
     {

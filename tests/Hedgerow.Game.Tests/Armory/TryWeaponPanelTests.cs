@@ -1,4 +1,5 @@
 using Hedgerow.Engine.Storage;
+using Hedgerow.Game.UI.Widgets;
 using Hedgerow.Game.Armory;
 using Hedgerow.Game.Player;
 using Hedgerow.Game.Result;

@@ -1,3 +1,4 @@
+using Hedgerow.Game.Login;
 using Hedgerow.Game.Scripts;
 
 namespace Hedgerow.Game.Tests.ChapterManagement;

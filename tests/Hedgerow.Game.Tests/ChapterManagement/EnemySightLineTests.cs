@@ -1,3 +1,4 @@
+using Hedgerow.Game.Login;
 using System.Numerics;
 using Hedgerow.Game.LevelManagement;
 using Hedgerow.Game.Scenes;

@@ -217,16 +217,39 @@ public sealed class ChestPageTests : IDisposable
     }
 
     [Fact]
-    public void EveryCrateHasItsOwnModelAndPictures()
+    public void CrateStep_WaitsUntilTheCrateIsCollected_AndAStepNamingNoCrateIsSkipped()
     {
-        var looks = CrateModels.Looks.Select(l => l.Look).ToList();
-        Assert.Equal(16, looks.Distinct().Count());
+        var steps = new ChestPageSteps(new Hedgerow.Game.Upsell.MissingProgressionSteps());
+        Assert.Null(steps.Crate("NoSuchCrate", afterLevel: true));
+        _f.Game.RunFrames(30);
+
+        var routine = steps.Crate("CrateGold1", afterLevel: true)!;
+        var page = PanelManager.Get<ChestPage>()!;
+        page.adsSystem = _adsSystem;
+        Assert.Equal(2000, _money.Value);
+        Assert.True(routine.MoveNext());
+        Seconds(4f);
+        Assert.True(routine.MoveNext());
+        page.collectButton!.onClick.Invoke();
+        Assert.False(routine.MoveNext());
+    }
+
+    [Fact]
+    public void EveryShippedCrate_HasALookOfItsOwn_AModelAndBothPictures()
+    {
+        var errors = new List<string>();
+        var table = ChestContent.Load(_f.Game.Engine.Resources, errors);
+        Assert.Empty(errors);
+        var looks = table.models.Select(m => CrateModels.LookOf(m.key)).ToList();
+        Assert.Empty(table.models.Where(m => CrateModels.LookOf(m.key) == CrateModels.Fallback).Select(m => m.key));
+        Assert.Equal(looks.Count, looks.Distinct().Count());
         var resources = _f.Game.Engine.Resources;
         Hedgerow.Game.Art.Icons.RewardIcons.Register(resources);
-        foreach (var (key, _) in CrateModels.Looks)
+        foreach (var m in table.models)
         {
-            Assert.True(resources.Exists(CrateModels.PathOf(key)), key);
-            Assert.NotNull(resources.Load<Hedgerow.Engine.UI.Sprite>(Hedgerow.Game.Art.Icons.RewardIcons.LockedPath(key)));
+            Assert.True(resources.Exists(CrateModels.PathOf(m.key)), m.key);
+            Assert.NotNull(resources.Load<Hedgerow.Engine.UI.Sprite>(m.iconLocked));
+            Assert.NotNull(resources.Load<Hedgerow.Engine.UI.Sprite>(m.iconUnlocked));
         }
     }
 }

@@ -250,7 +250,7 @@ public sealed class LeagueContentTests
     public void TheShippedTableLoads()
     {
         using var game = new GameTestEngine(shippedContent: true);
-        var content = Hedgerow.Game.Scripts.GameContent.Load(game.Engine.Resources);
+        var content = Hedgerow.Game.Login.GameContent.Load(game.Engine.Resources);
         Assert.NotNull(content.League);
         Assert.True(content.LeagueNames.Count >= content.League.botCount);
         Assert.Equal(4, content.League.leagues.Count);

@@ -1,3 +1,4 @@
+using Hedgerow.Game.Login;
 using Hedgerow.Engine.Storage;
 using Hedgerow.Game.ABTest;
 using Hedgerow.Game.Enemy;
@@ -7,12 +8,18 @@ using Hedgerow.Game.Scripts;
 using Hedgerow.Game.Tests.Playthrough;
 using Hedgerow.Game.UI.LineInfo;
 using TeskDunmo.Parvex;
+using TeskDunmo.Foundation;
 
 namespace Hedgerow.Game.Tests.Login;
 
 /// <summary>The real game when remote values are poisoned, the process dies on the result page or the store fails.</summary>
-public sealed class BootResilienceTests
+public sealed class BootResilienceTests : IDisposable
 {
+    // Remote values are poisoned before the run starts, in a scope the run then shares.
+    private readonly IDisposable _sdk = SdkScope.Isolate();
+
+    public void Dispose() => _sdk.Dispose();
+
     [Fact]
     public void PoisonedEnemyConfig_TheBootStillReachesTheMenu_WithTheBuiltInSteps()
     {

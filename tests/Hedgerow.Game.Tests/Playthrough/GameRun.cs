@@ -18,12 +18,15 @@ namespace Hedgerow.Game.Tests.Playthrough;
 public sealed class GameRun : IDisposable
 {
     private readonly HashSet<EnemyController> _seen = new();
+    private readonly IDisposable? _sdkScope;
 
     /// <param name="frameMs">Uneven frame lengths in milliseconds, drawn from a seeded source; a fixed 1/60 s step when null.</param>
     /// <param name="newTutorial">The remote "NEW_TUTORIAL_ENABLED": a new player starts with the training level; off, mission 0 starts at once.</param>
     public GameRun(MemoryPreferenceStore? prefs = null, bool configReady = true, bool developer = false, Ads.FakeAds? ads = null,
         (int Min, int Max)? frameMs = null, bool newTutorial = false)
     {
+        // The remote switch is set before the engine starts, in the SDK scope the run then keeps.
+        _sdkScope = TeskDunmo.Foundation.SdkScope.IsIsolated ? null : TeskDunmo.Foundation.SdkScope.Isolate();
         SetNewTutorial(newTutorial);
         Test = new GameTestEngine(prefs, shippedContent: true);
         if (frameMs is { } ms) Test.Host.UseFrameSteps(ms.Min / 1000f, ms.Max / 1000f, seed: 7);
@@ -82,6 +85,12 @@ public sealed class GameRun : IDisposable
             foreach (var b in new[] { unlock.continueButton, unlock.skipItButton })
                 if (b != null && b.gameObject.activeInHierarchy && Tap(b.gameObject)) return;
         }
+        // The chest room: every key opens a chest, a prize is taken, then the room is left without the ad.
+        if (PanelManager.IsLoaded<Hedgerow.Game.ChestRoom.ChestRoomPage>() && PanelManager.Get<Hedgerow.Game.ChestRoom.ChestRoomPage>() is { View.Visible: true } room
+            && Hedgerow.Game.ChestRoom.ChestRoomPlayer.NextPress(room) is { } press && Tap(press)) return;
+        // A crate is collected once its buttons are up, without the ad.
+        if (PanelManager.IsLoaded<Hedgerow.Game.Chest.ChestPage>() && PanelManager.Get<Hedgerow.Game.Chest.ChestPage>() is
+                { View.Visible: true, ButtonsReady: true, collectButton: { } collect } && Tap(collect.gameObject)) return;
         // The try-a-weapon offer before a level is declined where it can be.
         if (PanelManager.IsLoaded<Hedgerow.Game.Armory.TryWeaponPanel>(nameof(Hedgerow.Game.Armory.TryWeaponPanel))
             && PanelManager.Get<Hedgerow.Game.Armory.TryWeaponPanel>()?.PassButton() is { } pass && Tap(pass.gameObject)) return;
@@ -182,8 +191,9 @@ public sealed class GameRun : IDisposable
     public void Dispose()
     {
         Test.Dispose();
-        // The registry lives for the whole process: the next run starts from the built-in value.
+        // A test that shares its scope with later runs gets the built-in value back.
         SetNewTutorial(true);
+        _sdkScope?.Dispose();
     }
 
     private static void SetNewTutorial(bool on) =>

@@ -1,11 +1,17 @@
 using Hedgerow.Game.ABTest;
 using Hedgerow.Game.Result;
 using Hedgerow.Game.Tests.Playthrough;
+using TeskDunmo.Foundation;
 
 namespace Hedgerow.Game.Tests.Result;
 
-public sealed class ResultPanelTests
+public sealed class ResultPanelTests : IDisposable
 {
+    // The remote value is set before the run starts, in a scope the run then shares.
+    private readonly IDisposable _sdk = SdkScope.Isolate();
+
+    public void Dispose() => _sdk.Dispose();
+
     [Theory]
     [InlineData(0, false)]
     [InlineData(7, true)]

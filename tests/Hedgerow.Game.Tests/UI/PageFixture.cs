@@ -1,3 +1,4 @@
+using Hedgerow.Game.Scenes;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Resources;
 using Hedgerow.Game.UI.Components;

@@ -52,6 +52,10 @@ public static class CrateModels
         ("CrateSilver_HeadshotHavoc", new(Color.Hex("#24211F"), Silver, 1.08f, 0.8f, 0.8f, 2, CrateEmblem.Target, Color.Hex("#C8473A"))),
         ("CrateBronze_HeadshotHavoc", new(Color.Hex("#24211F"), Bronze, 0.98f, 0.72f, 0.74f, 1, CrateEmblem.Target, Color.Hex("#C8473A"))),
         ("CrateGold_AlliesChallenge", new(Color.Hex("#243A66"), Gold, 1.2f, 0.88f, 0.86f, 3, CrateEmblem.Star, Paint)),
+        ("CrateLeagueParticipant", new(Color.Hex("#2E5648"), Bronze, 0.98f, 0.72f, 0.74f, 1, CrateEmblem.Stripes, Bronze)),
+        ("CrateLeagueWinner", new(Color.Hex("#2E5648"), Silver, 1.1f, 0.8f, 0.8f, 2, CrateEmblem.Stripes, Silver)),
+        ("CrateLeagueChampion", new(Color.Hex("#2E5648"), Gold, 1.24f, 0.9f, 0.88f, 3, CrateEmblem.Star, Gold)),
+        ("WeaponTutorialCrate", new(Color.Hex("#3F4A2A"), Steel, 1.3f, 0.6f, 0.62f, 1, CrateEmblem.Stencil, Paint)),
     ];
 
     /// <summary>The plain wooden look of a crate that has no look of its own.</summary>

@@ -44,7 +44,7 @@ public static class EnvironmentModels
             for (int i = 0; i < count; i++)
             {
                 float x = (i - (count - 1) * 0.5f) * 0.5f;
-                var c = Color.Lerp(Sand, Sand * 0.82f, 0.5f + Jitter(n, 0.5f));
+                var c = Color.Lerp(Sand, Sand.Shaded(0.82f), 0.5f + Jitter(n, 0.5f));
                 ShapeRenderer.AddPart(go.transform, $"Bag {n}", Shape.Capsule, c, new Vector3(x, y, Jitter(n + 7, 0.06f)),
                     new Vector3(0.3f, 0.26f, 0.38f), MathUtil.Euler(0f, 0f, 90f) * MathUtil.Euler(0f, Jitter(n + 3, 10f), 0f));
                 n++;
@@ -59,7 +59,7 @@ public static class EnvironmentModels
         var go = Root("Crate", parent, new Vector3(1.1f, 0f, 1.1f), 1.1f);
         var t = go.transform;
         ShapeRenderer.AddPart(t, "Box", Shape.Box, CrateWood, new Vector3(0f, 0.55f, 0f), new Vector3(1.1f, 1.1f, 1.1f));
-        var frame = CrateWood * 0.72f;
+        var frame = CrateWood.Shaded(0.72f);
         foreach (float z in new[] { -0.56f, 0.56f })
         {
             ShapeRenderer.AddPart(t, "Slat", Shape.Box, frame, new Vector3(0f, 0.55f, z), new Vector3(1.12f, 0.12f, 0.03f));
@@ -75,9 +75,9 @@ public static class EnvironmentModels
         var go = Root("Wall", parent, new Vector3(3f, 0f, 0.5f), 1.9f);
         var t = go.transform;
         ShapeRenderer.AddPart(t, "Wall", Shape.Box, Stone, new Vector3(0f, 0.9f, 0f), new Vector3(3f, 1.8f, 0.45f));
-        ShapeRenderer.AddPart(t, "Cap", Shape.Box, Stone * 0.85f, new Vector3(0f, 1.85f, 0f), new Vector3(3.1f, 0.1f, 0.55f));
+        ShapeRenderer.AddPart(t, "Cap", Shape.Box, Stone.Shaded(0.85f), new Vector3(0f, 1.85f, 0f), new Vector3(3.1f, 0.1f, 0.55f));
         for (int i = 0; i < 6; i++)
-            ShapeRenderer.AddPart(t, "Stone", Shape.Box, Stone * (0.8f + Jitter(i, 0.15f)), new Vector3(-1.2f + i * 0.48f + Jitter(i + 2, 0.1f), 0.3f + (i % 3) * 0.5f, -0.23f),
+            ShapeRenderer.AddPart(t, "Stone", Shape.Box, Stone.Shaded(0.8f + Jitter(i, 0.15f)), new Vector3(-1.2f + i * 0.48f + Jitter(i + 2, 0.1f), 0.3f + (i % 3) * 0.5f, -0.23f),
                 new Vector3(0.34f, 0.18f, 0.04f)).castShadows = false;
         return go;
     }
@@ -89,8 +89,8 @@ public static class EnvironmentModels
         var t = go.transform;
         float[] heights = [2.4f, 1.7f, 1.1f, 0.6f];
         for (int i = 0; i < heights.Length; i++)
-            ShapeRenderer.AddPart(t, $"Stub {i}", Shape.Box, Brick * (0.9f + Jitter(i, 0.12f)), new Vector3(-1.2f + i * 0.8f, heights[i] * 0.5f, 0.8f), new Vector3(0.8f, heights[i], 0.35f));
-        ShapeRenderer.AddPart(t, "Side", Shape.Box, Brick * 0.85f, new Vector3(-1.45f, 0.9f, 0f), new Vector3(0.35f, 1.8f, 1.6f));
+            ShapeRenderer.AddPart(t, $"Stub {i}", Shape.Box, Brick.Shaded(0.9f + Jitter(i, 0.12f)), new Vector3(-1.2f + i * 0.8f, heights[i] * 0.5f, 0.8f), new Vector3(0.8f, heights[i], 0.35f));
+        ShapeRenderer.AddPart(t, "Side", Shape.Box, Brick.Shaded(0.85f), new Vector3(-1.45f, 0.9f, 0f), new Vector3(0.35f, 1.8f, 1.6f));
         for (int i = 0; i < 7; i++)
             ShapeRenderer.AddPart(t, "Rubble", Shape.Box, Color.Lerp(Brick, Stone, Jitter(i + 5, 1f)),
                 new Vector3(-0.6f + Jitter(i, 2f), 0.1f, -0.1f + Jitter(i + 9, 0.8f)), new Vector3(0.3f, 0.2f, 0.25f), MathUtil.Euler(Jitter(i, 30f), Jitter(i + 1, 90f), 0f));
@@ -104,8 +104,8 @@ public static class EnvironmentModels
         var t = go.transform;
         var red = Color.Hex("#B3332A");
         ShapeRenderer.AddPart(t, "Drum", Shape.Cylinder, red, new Vector3(0f, 0.45f, 0f), new Vector3(0.58f, 0.45f, 0.58f));
-        ShapeRenderer.AddPart(t, "Band", Shape.Cylinder, red * 0.7f, new Vector3(0f, 0.3f, 0f), new Vector3(0.6f, 0.025f, 0.6f));
-        ShapeRenderer.AddPart(t, "Band", Shape.Cylinder, red * 0.7f, new Vector3(0f, 0.62f, 0f), new Vector3(0.6f, 0.025f, 0.6f));
+        ShapeRenderer.AddPart(t, "Band", Shape.Cylinder, red.Shaded(0.7f), new Vector3(0f, 0.3f, 0f), new Vector3(0.6f, 0.025f, 0.6f));
+        ShapeRenderer.AddPart(t, "Band", Shape.Cylinder, red.Shaded(0.7f), new Vector3(0f, 0.62f, 0f), new Vector3(0.6f, 0.025f, 0.6f));
         ShapeRenderer.AddPart(t, "Label", Shape.Box, Color.Hex("#E8C840"), new Vector3(0f, 0.46f, -0.29f), new Vector3(0.2f, 0.12f, 0.01f)).castShadows = false;
         ShapeRenderer.AddPart(t, "Cap", Shape.Cylinder, Color.Hex("#5A5E60"), new Vector3(0.15f, 0.91f, 0.1f), new Vector3(0.08f, 0.015f, 0.08f));
         return go;
@@ -118,8 +118,8 @@ public static class EnvironmentModels
         var t = go.transform;
         var paint = Color.Hex("#4C5340");
         ShapeRenderer.AddPart(t, "Body", Shape.Box, paint, new Vector3(0f, 0.65f, 0f), new Vector3(1.7f, 0.55f, 4f));
-        ShapeRenderer.AddPart(t, "Hood", Shape.Box, paint * 0.92f, new Vector3(0f, 0.95f, 1.2f), new Vector3(1.2f, 0.12f, 1.4f));
-        ShapeRenderer.AddPart(t, "Cabin", Shape.Box, paint * 1.05f, new Vector3(0f, 1.2f, -0.5f), new Vector3(1.6f, 0.6f, 1.8f));
+        ShapeRenderer.AddPart(t, "Hood", Shape.Box, paint.Shaded(0.92f), new Vector3(0f, 0.95f, 1.2f), new Vector3(1.2f, 0.12f, 1.4f));
+        ShapeRenderer.AddPart(t, "Cabin", Shape.Box, paint.Shaded(1.05f), new Vector3(0f, 1.2f, -0.5f), new Vector3(1.6f, 0.6f, 1.8f));
         ShapeRenderer.AddPart(t, "Windscreen", Shape.Box, Color.Hex("#90A8B4"), new Vector3(0f, 1.22f, 0.41f), new Vector3(1.45f, 0.45f, 0.03f)).castShadows = false;
         ShapeRenderer.AddPart(t, "Grille", Shape.Box, Color.Hex("#2C2F2C"), new Vector3(0f, 0.75f, 2.01f), new Vector3(0.9f, 0.4f, 0.03f));
         foreach (float x in new[] { -0.86f, 0.86f })
@@ -142,7 +142,7 @@ public static class EnvironmentModels
             {
                 float x = -1.05f + i * 0.42f + offset;
                 if (x > 1.1f) continue;
-                ShapeRenderer.AddPart(t, "Block", Shape.Box, Brick * (0.85f + Jitter(row * 7 + i, 0.2f)), new Vector3(x, 0.15f + row * 0.3f, 0f), new Vector3(0.4f, 0.28f, 0.3f));
+                ShapeRenderer.AddPart(t, "Block", Shape.Box, Brick.Shaded(0.85f + Jitter(row * 7 + i, 0.2f)), new Vector3(x, 0.15f + row * 0.3f, 0f), new Vector3(0.4f, 0.28f, 0.3f));
             }
         }
         return go;
@@ -156,7 +156,7 @@ public static class EnvironmentModels
         ShapeRenderer.AddPart(t, "Trunk", Shape.Cylinder, Bark, new Vector3(0f, 1.3f, 0f), new Vector3(0.35f, 1.3f, 0.35f));
         ShapeRenderer.AddPart(t, "Crown", Shape.Sphere, Leaf, new Vector3(0f, 3.4f, 0f), new Vector3(2.6f, 2.2f, 2.6f));
         ShapeRenderer.AddPart(t, "Crown", Shape.Sphere, DarkLeaf, new Vector3(0.7f, 2.9f, 0.3f), new Vector3(1.6f, 1.4f, 1.6f));
-        ShapeRenderer.AddPart(t, "Crown", Shape.Sphere, Leaf * 1.08f, new Vector3(-0.5f, 4.2f, -0.2f), new Vector3(1.5f, 1.3f, 1.5f));
+        ShapeRenderer.AddPart(t, "Crown", Shape.Sphere, Leaf.Shaded(1.08f), new Vector3(-0.5f, 4.2f, -0.2f), new Vector3(1.5f, 1.3f, 1.5f));
         return go;
     }
 

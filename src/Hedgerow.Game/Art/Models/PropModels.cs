@@ -31,7 +31,7 @@ public static class PropModels
         var t = go.transform;
         ShapeRenderer.AddPart(t, "Drum", Shape.Cylinder, ToxicGreen, new Vector3(0f, 0.45f, 0f), new Vector3(0.58f, 0.45f, 0.58f));
         ShapeRenderer.AddPart(t, "Hazard", Shape.Cylinder, Color.Hex("#E2C23A"), new Vector3(0f, 0.5f, 0f), new Vector3(0.6f, 0.06f, 0.6f));
-        ShapeRenderer.AddPart(t, "Band", Shape.Cylinder, ToxicGreen * 0.7f, new Vector3(0f, 0.2f, 0f), new Vector3(0.6f, 0.025f, 0.6f));
+        ShapeRenderer.AddPart(t, "Band", Shape.Cylinder, ToxicGreen.Shaded(0.7f), new Vector3(0f, 0.2f, 0f), new Vector3(0.6f, 0.025f, 0.6f));
         ShapeRenderer.AddPart(t, "Skull", Shape.Sphere, Color.Hex("#EDEAD8"), new Vector3(0f, 0.66f, -0.29f), new Vector3(0.12f, 0.12f, 0.02f)).castShadows = false;
         return go;
     }
@@ -52,8 +52,8 @@ public static class PropModels
         var go = Root("Jerrycan", parent, Vector3.Zero, 0f);
         var t = go.transform;
         ShapeRenderer.AddPart(t, "Can", Shape.Box, Olive, new Vector3(0f, 0.23f, 0f), new Vector3(0.34f, 0.46f, 0.17f));
-        ShapeRenderer.AddPart(t, "Handle", Shape.Box, Olive * 0.75f, new Vector3(0f, 0.5f, 0f), new Vector3(0.2f, 0.05f, 0.06f));
-        ShapeRenderer.AddPart(t, "Spout", Shape.Cylinder, Olive * 0.6f, new Vector3(0.12f, 0.5f, 0f), new Vector3(0.05f, 0.04f, 0.05f));
+        ShapeRenderer.AddPart(t, "Handle", Shape.Box, Olive.Shaded(0.75f), new Vector3(0f, 0.5f, 0f), new Vector3(0.2f, 0.05f, 0.06f));
+        ShapeRenderer.AddPart(t, "Spout", Shape.Cylinder, Olive.Shaded(0.6f), new Vector3(0.12f, 0.5f, 0f), new Vector3(0.05f, 0.04f, 0.05f));
         return go;
     }
 

@@ -18,7 +18,7 @@ public static class TrainModels
         var t = go.transform;
         ShapeRenderer.AddPart(t, "Deck", Shape.Box, WagonRed, new Vector3(0f, 0.02f, 0f), new Vector3(3f, 0.04f, length));
         foreach (float x in new[] { -1.45f, 1.45f })
-            ShapeRenderer.AddPart(t, "Side", Shape.Box, WagonRed * 0.8f, new Vector3(x, 0.18f, 0f), new Vector3(0.1f, 0.32f, length));
+            ShapeRenderer.AddPart(t, "Side", Shape.Box, WagonRed.Shaded(0.8f), new Vector3(x, 0.18f, 0f), new Vector3(0.1f, 0.32f, length));
         foreach (float z in new[] { -length * 0.5f + 0.1f, length * 0.5f - 0.1f })
             ShapeRenderer.AddPart(t, "Buffer", Shape.Box, Iron, new Vector3(0f, 0.25f, z), new Vector3(2.6f, 0.3f, 0.15f));
         return go;

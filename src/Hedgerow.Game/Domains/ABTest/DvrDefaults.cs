@@ -41,11 +41,11 @@ public static class DvrDefaults
     public static string OperationShockwaveConfig => Table.Record("OPERATION_SHOCKWAVE_CONFIG");
     public static string FlashpointConfig => Table.Record("FLASHPOINT_CONFIG");
     public static string EasterEventConfig => Table.Record("EASTER_EVENT_CONFIG");
+    public static string HeadshotEventConfigs => Table.Record("HEADSHOT_EVENT_CONFIGS");
+    public static string AlliesChallengeConfig => Table.Record("ALLIES_CHALLENGE_CONFIG");
 
     // Records owned by later systems (crates, chest room, live events).
     public const string ChestConfig = "{}";
-    public const string AlliesChallengeConfig = "{}";
-    public const string HeadshotEventConfigs = "{}";
 
     private static readonly Lazy<DvrDefaultTable> Shipped = new(DvrDefaultTable.LoadShipped);
 

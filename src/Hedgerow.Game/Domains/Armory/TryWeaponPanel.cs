@@ -7,6 +7,7 @@ using Hedgerow.Engine.Routines;
 using Hedgerow.Engine.Tweens;
 using Hedgerow.Engine.UI;
 using Hedgerow.Engine.Variables;
+using Hedgerow.Game.UI.Widgets;
 using Hedgerow.Game.Ads;
 using Hedgerow.Game.Login;
 using Hedgerow.Game.Player;

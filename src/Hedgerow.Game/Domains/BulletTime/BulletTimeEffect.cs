@@ -1,3 +1,4 @@
+using Hedgerow.Engine;
 using System.Collections;
 using System.Numerics;
 using Hedgerow.Engine.Cameras;
@@ -32,7 +33,8 @@ public sealed class BulletTimeEffect : MonoBehaviour
     public const float ChainDistance = 4f;
     public const int EndCameraPriority = 600;
 
-    public static BulletTimeEffect? Instance { get; private set; }
+    private static readonly EngineLocal<BulletTimeEffect> _instance = new();
+    public static BulletTimeEffect? Instance { get => _instance.Value; private set => _instance.Value = value; }
 
     /// <summary>The tracer's flight in game time (at 0.01, a hundred times longer in real time).</summary>
     public float bulletTimeDuration = 0.02f;

@@ -1,3 +1,4 @@
+using Hedgerow.Engine;
 using Hedgerow.Engine.Cameras;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Timing;
@@ -10,7 +11,8 @@ public sealed class CameraShakeEffect : MonoBehaviour
 {
     public const float ShotShake = 0.2f;
 
-    public static CameraShakeEffect? Instance { get; private set; }
+    private static readonly EngineLocal<CameraShakeEffect> _instance = new();
+    public static CameraShakeEffect? Instance { get => _instance.Value; private set => _instance.Value = value; }
 
     public GameEvent? fireEvent;
     public BoolVariable? isBulletTime;

@@ -1,3 +1,4 @@
+using Hedgerow.Engine;
 using System.Collections;
 using System.Globalization;
 using Hedgerow.Engine.Logging;
@@ -24,7 +25,8 @@ public sealed class ChapterManager : MonoBehaviour
     public const string TutorialSceneName = "Tutorial";
     public const int MissionTab = 2;
 
-    public static ChapterManager? Instance { get; private set; }
+    private static readonly EngineLocal<ChapterManager> _instance = new();
+    public static ChapterManager? Instance { get => _instance.Value; private set => _instance.Value = value; }
 
     public GameSystems? systems;
     public LoginManager? loginManager;
@@ -167,7 +169,7 @@ public sealed class ChapterManager : MonoBehaviour
         yield return new WaitForSeconds(levelCompleteDelay);
         resultPanel.Show(levelInfo, levelCompleteEventId);
         yield return new WaitWhile(() => resultPanel.IsVisible);
-        // The chest room and the weapon-unlock page come with their own pages.
+        if (Systems.ChestRoom.IsEnoughKeyCollected && Pages.ShowChestRoom() is { } room) yield return room;
         if (unlockWeaponKey != null && Pages.ShowWeaponUnlock(unlockWeaponKey) is { } unlock) yield return unlock;
         yield return null;
         BackToMenu(true);
@@ -283,6 +285,12 @@ public sealed class ChapterManager : MonoBehaviour
         if (loginManager != null) yield return loginManager.LoadMenuScene();
         Pages.HideLoading(1f);
         Pages.ShowTab(MissionTab);
+        // Keys still held (more than the room took after the result) open it again in the menu.
+        if (Systems.ChestRoom.IsEnoughKeyCollected && Pages.ShowChestRoom() is { } room)
+        {
+            yield return room;
+            Pages.ShowTab(MissionTab);
+        }
         if (!isCompleted) yield break;
         yield return Systems.ProgressionManager.AfterLevelProgression();
         Pages.ShowTab(MissionTab);

@@ -83,7 +83,7 @@ public sealed class ChestAnimation : MonoBehaviour
             open += Time.deltaTime;
             float u = Math.Clamp(open / 0.3f, 0f, 1f);
             float back = 1f - MathF.Pow(1f - u, 3f);
-            if (_lid != null) _lid.localRotation = MathUtil.Euler(-125f * back + 15f * MathF.Sin(u * MathF.PI), 0f, 0f);
+            if (_lid != null) _lid.localRotation = MathUtil.Euler(125f * back - 15f * MathF.Sin(u * MathF.PI), 0f, 0f);
             t.localPosition = new Vector3(0f, 0.25f * MathF.Sin(u * MathF.PI), 0f);
             yield return null;
         }

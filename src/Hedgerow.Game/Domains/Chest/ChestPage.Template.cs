@@ -24,10 +24,22 @@ public static class ChestPageTemplate
         var title = UiKit.Rect("Title", root, new Vector2(0.5f, 0.93f), new Vector2(1300f, 160f), Vector2.Zero);
         var titleText = UiKit.Label(title, "", 96f, UiKit.Brass);
 
-        var glow = UiKit.Rect("InsideLight", root, new Vector2(0.5f, 0.66f), new Vector2(1100f, 1100f), Vector2.Zero);
-        UiKit.Fill(glow, UiKit.Brass.WithAlpha(0.16f), ImageShape.Circle).raycastTarget = false;
-        var inner = UiKit.Rect("Core", glow, new Vector2(0.5f, 0.5f), new Vector2(640f, 640f), Vector2.Zero);
-        UiKit.Fill(inner, Color.Hex("#FFE7A0").WithAlpha(0.28f), ImageShape.Circle).raycastTarget = false;
+        // The light out of the open crate: turning rays over a soft glow that brightens to its middle.
+        var glow = UiKit.Rect("InsideLight", root, new Vector2(0.5f, 0.64f), new Vector2(1300f, 1300f), Vector2.Zero);
+        var rays = UiKit.Rect("Rays", glow, new Vector2(0.5f, 0.5f), new Vector2(1300f, 1300f), Vector2.Zero);
+        rays.gameObject.AddComponent<LightRays>();
+        for (int i = 0; i < 6; i++)
+        {
+            var ray = UiKit.Rect("Ray", rays, new Vector2(0.5f, 0.5f), new Vector2(150f, 1300f), Vector2.Zero);
+            ray.localRotation = Engine.Mathematics.MathUtil.Euler(0f, 0f, i * 30f);
+            UiKit.Fill(ray, Color.Hex("#FFE7A0").WithAlpha(0.06f)).raycastTarget = false;
+        }
+        for (int i = 0; i < 4; i++)
+        {
+            float d = 900f - i * 180f;
+            var ring = UiKit.Rect("Glow", glow, new Vector2(0.5f, 0.5f), new Vector2(d, d), Vector2.Zero);
+            UiKit.Fill(ring, Color.Hex("#FFE7A0").WithAlpha(0.07f + i * 0.02f), ImageShape.Circle).raycastTarget = false;
+        }
 
         var shadowRt = UiKit.Rect("CrateShadow", root, new Vector2(0.5f, 0.575f), new Vector2(620f, 130f), Vector2.Zero);
         var shadow = UiKit.Fill(shadowRt, new Color(0f, 0f, 0f, 0.55f), ImageShape.Circle);

@@ -69,7 +69,7 @@ public static class ChestRewardItems
             fill.fillMethod = FillMethod.Horizontal;
             var barShine = bar.gameObject.AddComponent<UIShine>();
             var info = UiKit.Label(bar, "Info", "", 40f, UiKit.Ink);
-            var up = UiKit.Rect("Upgrade", root, new Vector2(1f, 0f), new Vector2(70f, 70f), new Vector2(-20f, 70f), new Vector2(1f, 0.5f));
+            var up = UiKit.Rect("Upgrade", root, new Vector2(1f, 0f), new Vector2(76f, 76f), new Vector2(-4f, 102f), new Vector2(1f, 0.5f));
             UiKit.Fill(up, Color.Hex("#7FB04A"), ImageShape.Circle).raycastTarget = false;
             UiKit.Label(up, "Arrow", "+", 56f, UiKit.Ink);
             card.progressFill = fill;

@@ -1,3 +1,4 @@
+using Hedgerow.Engine;
 using System.Collections;
 using System.Numerics;
 using Hedgerow.Engine.Animation;
@@ -26,7 +27,8 @@ public sealed class GrenadeController : MonoBehaviour
     /// <summary>Longest a throw waits for the animation's release before it is called off.</summary>
     public const float ReleaseTimeout = 2.5f;
 
-    public static GrenadeController? Instance { get; private set; }
+    private static readonly EngineLocal<GrenadeController> _instance = new();
+    public static GrenadeController? Instance { get => _instance.Value; private set => _instance.Value = value; }
     public static readonly int ThrowGrenadeKey = Animator.StringToHash("grenade");
 
     public PlayerController? playerController;

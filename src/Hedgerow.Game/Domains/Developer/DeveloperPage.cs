@@ -17,7 +17,7 @@ public sealed class DeveloperPage : MonoBehaviour
     public const int LastMissionIndex = 69;
 
     public Button? creditButton, goldButton, clearCurrencyButton, nextLevelButton, previousLevelButton, nextChapterButton,
-        previousChapterButton, endButton, dieButton, unlockWeaponsButton, nextWeaponRewardButton, exitButton;
+        previousChapterButton, endButton, dieButton, unlockWeaponsButton, nextWeaponRewardButton, exitButton, openCrateButton, addKeyButton;
 
     public IntVariable money = new(0, "money");
     public IntVariable gold = new(0, "gold");
@@ -30,6 +30,12 @@ public sealed class DeveloperPage : MonoBehaviour
 
     /// <summary>The weapon-unlock page for a key (its old step set to 4); wired by whoever owns that page.</summary>
     public Action<string>? showWeaponUnlock;
+
+    /// <summary>Opens the next crate of the crate table on the crate page; wired by the boot.</summary>
+    public Action? openCrate;
+
+    /// <summary>Gives one chest-room key; wired by the boot.</summary>
+    public Action? addKey;
 
     /// <summary>The armory page's refresh.</summary>
     public Action? refreshArmory;
@@ -57,6 +63,12 @@ public sealed class DeveloperPage : MonoBehaviour
         Bind(dieButton, PlayerDie);
         Bind(unlockWeaponsButton, UnlockAllWeapons);
         Bind(nextWeaponRewardButton, NextWeaponReward);
+        Bind(openCrateButton, () =>
+        {
+            Hide();
+            openCrate?.Invoke();
+        });
+        Bind(addKeyButton, () => addKey?.Invoke());
         showWeaponUnlock ??= key => PanelManager.Get<Armory.WeaponUnlockPage>()?.Show(key);
         refreshArmory ??= () =>
         {
@@ -226,7 +238,9 @@ public sealed class DeveloperPage : MonoBehaviour
         page.dieButton = Make("Die", "Kill player", 0);
         page.unlockWeaponsButton = Make("UnlockWeapons", "Unlock weapons", 1); row++;
         page.nextWeaponRewardButton = Make("NextWeaponReward", "Next weapon reward", 0);
-        page.exitButton = Make("Exit", "Close", 1);
+        page.exitButton = Make("Exit", "Close", 1); row++;
+        page.openCrateButton = Make("OpenCrate", "Open a crate", 0);
+        page.addKeyButton = Make("AddKey", "+1 key", 1);
         return root.gameObject;
     });
 }

@@ -1,3 +1,4 @@
+using Hedgerow.Engine;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Game.Layout;
 
@@ -8,7 +9,8 @@ public sealed class StepInfoView : MonoBehaviour
 {
     private List<FillItem> _progressionPoints = new();
 
-    public static StepInfoView? Instance { get; private set; }
+    private static readonly EngineLocal<StepInfoView> _instance = new();
+    public static StepInfoView? Instance { get => _instance.Value; private set => _instance.Value = value; }
 
     public Transform? contentParent;
     /// <summary>Builds one dot; it must carry a <see cref="FillItem"/>.</summary>

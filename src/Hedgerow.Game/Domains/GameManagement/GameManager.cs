@@ -1,3 +1,4 @@
+using Hedgerow.Engine;
 using System.Collections;
 using System.Globalization;
 using Hedgerow.Engine.Cameras;
@@ -11,7 +12,8 @@ namespace Hedgerow.Game.GameManagement;
 /// <summary>The game scene's manager: starts play, pauses and resumes, restarts, leaves the level and saves when the scene unloads.</summary>
 public sealed class GameManager : MonoBehaviour
 {
-    public static GameManager? Instance { get; private set; }
+    private static readonly EngineLocal<GameManager> _instance = new();
+    public static GameManager? Instance { get => _instance.Value; private set => _instance.Value = value; }
 
     public CameraBrain? cameraBrain;
     /// <summary>The cover view of the step being played.</summary>

@@ -1,3 +1,4 @@
+using Hedgerow.Engine;
 using System.Numerics;
 using Hedgerow.Engine.Cameras;
 using Hedgerow.Engine.Objects;
@@ -11,7 +12,8 @@ namespace Hedgerow.Game.GameManagement;
 /// <summary>The first scene's holder of the level-wide shared variables and events, reached through <see cref="Instance"/>.</summary>
 public sealed class GlobalBinder : MonoBehaviour
 {
-    public static GlobalBinder? Instance { get; private set; }
+    private static readonly EngineLocal<GlobalBinder> _instance = new();
+    public static GlobalBinder? Instance { get => _instance.Value; private set => _instance.Value = value; }
 
     public GameEvent languageChanged = new("languageChanged");
     public GameEvent levelCompletedEvent = new("levelCompletedEvent");

@@ -35,11 +35,3 @@ public static class EventWindow
     /// <summary>Whether a duration gives windows the weekly search sees whole (a multiple of 24 hours).</summary>
     public static bool IsWholeDays(int durationHours) => durationHours > 0 && durationHours % 24 == 0;
 }
-
-/// <summary>A race event's state; held in memory and worked out again at every start-up.</summary>
-public enum OperationState
-{
-    Ended = 0,
-    Prepared = 1,
-    Started = 2,
-}

@@ -95,6 +95,7 @@ public sealed class GameSystems : IDisposable
         SaveLoadManager.Register("StoreSystem", Store);
         Notifications.storeSystem = Store;
         ChestRoom = new ChestRoom.ChestRoomSystem(WeaponSystem, Variables, Variables.reviveKitAmount) { CommitGrant = SaveLoadManager.CommitGrant };
+        ChestRoom.rewardIconConfig.AddRange(content.ChestRoomIcons.rewardIconConfig);
         SaveLoadManager.Register("ChestRoomSystem", ChestRoom);
         AbTestSystem.Register("ChestRoomSystem", ChestRoom);
         BattlePass = new BattlePass.BattlePassSystem(content.BattlePass, Variables.currentMissionIndex, Variables.money, Variables.goldCurrency)
@@ -126,6 +127,22 @@ public sealed class GameSystems : IDisposable
         OperationShockwave = BuildRace(content, OperationShockwaveSystem.ContentPath, (c, n) => new OperationShockwaveSystem(c, n, Variables));
         FlashPoint = BuildRace(content, FlashPointSystem.ContentPath, (c, n) => new FlashPointSystem(c, n, Variables));
         EasterEvent = BuildRace(content, EasterEventSystem.ContentPath, (c, n) => EasterEventBinder.Create(c, n, Variables));
+        if (content.Headshot is { } headshot)
+        {
+            HeadshotHavocBinder = new LiveEvents.Headshot.HeadshotHavocBinder(headshot.content, headshot.names, Variables, Chests.chestConfig);
+            HeadshotHavoc = HeadshotHavocBinder.Create();
+            HeadshotHavoc.CommitGrant = SaveLoadManager.CommitGrant;
+            SaveLoadManager.Register("HeadshotHavocSystem", HeadshotHavoc);
+            AbTestSystem.Register("HeadshotHavocSystem", HeadshotHavoc);
+        }
+        if (content.Allies is { } allies)
+        {
+            AlliesChallengeBinder = new LiveEvents.Allies.AlliesChallengeBinder(allies.content, allies.teams, allies.teammates, Variables);
+            AlliesChallenge = AlliesChallengeBinder.Create();
+            AlliesChallenge.CommitGrant = SaveLoadManager.CommitGrant;
+            SaveLoadManager.Register("AlliesChallengeSystem", AlliesChallenge);
+            AbTestSystem.Register("AlliesChallengeSystem", AlliesChallenge);
+        }
         RatingSystem = new RatingSystem(Variables.currentMissionIndex);
         SaveLoadManager.Register("RatingSystem", RatingSystem);
         UpsellManager = new UpsellManager { ratingSystem = RatingSystem, liveEvents = LiveEvents, baseIsCanBuild = () => bases.IsCanBuild };
@@ -142,6 +159,7 @@ public sealed class GameSystems : IDisposable
         ProgressionManager = new ProgressionManager(ProgressionConfig, Variables.currentMissionIndex);
         // The bullet pages stand in the pop-up steps; the hub's switch picks the elemental page over the special one.
         ProgressionManager.steps = new SpecialBullet.BulletPageSteps(ProgressionManager.steps);
+        ProgressionManager.steps = new Chest.ChestPageSteps(ProgressionManager.steps);
         ProgressionManager.steps = new Armory.TryWeaponSteps(ProgressionManager.steps);
         ProgressionManager.elementalBulletEnabled = AbTestSystem.Variables.elementalBulletEnabled;
     }
@@ -183,6 +201,12 @@ public sealed class GameSystems : IDisposable
     public FlashPointSystem? FlashPoint { get; }
     public EasterEventSystem? EasterEvent { get; }
     public EasterEventBinder EasterEventBinder { get; } = new();
+    /// <summary>The headshot contest; null when its settings cannot be used, and then it stays off.</summary>
+    public LiveEvents.Headshot.HeadshotHavocSystem? HeadshotHavoc { get; }
+    public LiveEvents.Headshot.HeadshotHavocBinder? HeadshotHavocBinder { get; }
+    /// <summary>The team tournament; null when its settings cannot be used, and then it stays off.</summary>
+    public LiveEvents.Allies.AlliesChallengeSystem? AlliesChallenge { get; }
+    public LiveEvents.Allies.AlliesChallengeBinder? AlliesChallengeBinder { get; }
     /// <summary>The base resource: crates and won missions pay it, base building spends it and saves it.</summary>
     public Engine.Variables.IntVariable BaseResource { get; } = new(0, "baseResource");
     public LiveEventsStandIn LiveEvents { get; } = new();
@@ -210,6 +234,8 @@ public sealed class GameSystems : IDisposable
         OperationShockwave?.Dispose();
         FlashPoint?.Dispose();
         EasterEvent?.Dispose();
+        HeadshotHavoc?.Dispose();
+        AlliesChallenge?.Dispose();
     }
 
     private T? BuildRace<T>(GameContent content, string path, Func<RaceEventContent, List<string>, T> build) where T : RaceEventSystem

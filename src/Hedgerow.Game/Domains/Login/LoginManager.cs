@@ -113,6 +113,8 @@ public sealed class LoginManager : MonoBehaviour
             else if (name == "LeagueSystem") s.League.Init(this);
             else if (name == "OperationShockwaveSystem") s.OperationShockwave?.Init(GameManagement.GlobalBinder.Instance?.levelCompletedEvent);
             else if (name == "FlashPointSystem") s.FlashPoint?.Init(GameManagement.GlobalBinder.Instance?.levelCompletedEvent);
+            else if (name == "HeadshotHavocSystem") s.HeadshotHavocBinder?.Init(GameManagement.GlobalBinder.Instance?.levelCompletedEvent);
+            else if (name == "AlliesChallengeBinder") s.AlliesChallengeBinder?.Init(GameManagement.GlobalBinder.Instance?.levelCompletedEvent);
             else if (name == "EasterEventBinder") s.EasterEventBinder.Init(GameManagement.GlobalBinder.Instance?.levelCompletedEvent);
             else if (name == "SlowMotionController")
             {

@@ -31,6 +31,7 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage, Hedgerow.Game.Ups
     public Text? missionLabel;
     public Button? playButton;
     public Button? settingsButton;
+    public Loadout.LoadoutPanelView? loadout;
     /// <summary>The next mission; none shows the first.</summary>
     public Func<Mission>? missionSource;
     /// <summary>Starts the next mission (the chapter manager's progression level).</summary>
@@ -89,10 +90,15 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage, Hedgerow.Game.Ups
         onShow?.Invoke();
         Refresh();
         View.Show();
+        loadout?.Show();
         PanelManager.Get<CurrencyView>()?.Show();
     }
 
-    public void Hide() => View.Hide();
+    public void Hide()
+    {
+        loadout?.Hide();
+        View.Hide();
+    }
 
     public void Refresh()
     {
@@ -204,7 +210,7 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage, Hedgerow.Game.Ups
         scroller.content = content;
         mapView.scroll = scroller;
 
-        var card = UiKit.Rect("Card", root, new Vector2(0.5f, 0.335f), new Vector2(1220f, 400f), Vector2.Zero);
+        var card = UiKit.Rect("Card", root, new Vector2(0.5f, 0.362f), new Vector2(1220f, 400f), Vector2.Zero);
         UiKit.Fill(card, UiKit.Night.WithAlpha(0.82f), ImageShape.RoundedRectangle, 64f).raycastTarget = false;
         var header = UiKit.Rect("Header", card, new Vector2(0.5f, 1f), new Vector2(1220f, 110f), Vector2.Zero, new Vector2(0.5f, 1f));
         header.gameObject.AddComponent<Image>().sprite = Sprite.Create(Texture2D.VerticalGradient(32, UiKit.Olive, UiKit.Olive.WithAlpha(0f)));
@@ -234,7 +240,7 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage, Hedgerow.Game.Ups
         var missionRt = UiKit.Rect("Mission", card, new Vector2(0.5f, 0.15f), new Vector2(1150f, 100f), Vector2.Zero);
         page.missionLabel = UiKit.Label(missionRt, "", 68f, UiKit.Ink);
 
-        var playRt = UiKit.Rect("PlayButton", root, new Vector2(0.5f, 0.22f), new Vector2(900f, 260f), Vector2.Zero);
+        var playRt = UiKit.Rect("PlayButton", root, new Vector2(0.5f, 0.253f), new Vector2(900f, 260f), Vector2.Zero);
         var shadow = UiKit.Rect("Shadow", playRt, new Vector2(0.5f, 0.5f), new Vector2(900f, 260f), new Vector2(0f, -18f));
         UiKit.Fill(shadow, Color.Hex("#5E3C12"), ImageShape.RoundedRectangle, 90f).raycastTarget = false;
         shadow.SetAsFirstSibling();
@@ -254,6 +260,9 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage, Hedgerow.Game.Ups
         shine.offsetMin = new Vector2(PlayCornerRadius, 0f);
         shine.offsetMax = new Vector2(-PlayCornerRadius, 0f);
         shine.gameObject.AddComponent<UIShine>().Play();
+
+        // The loadout row between the play button and the navigation bar.
+        page.loadout = Loadout.LoadoutPanelView.Create(root, new Vector2(0.03f, 0.12f), new Vector2(0.97f, 0.197f));
         return view.gameObject;
     });
 }

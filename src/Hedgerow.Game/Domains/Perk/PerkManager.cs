@@ -1,3 +1,4 @@
+using Hedgerow.Engine;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Variables;
 
@@ -9,7 +10,8 @@ namespace Hedgerow.Game.Perk;
 /// </summary>
 public sealed class PerkManager : MonoBehaviour
 {
-    public static PerkManager? Instance { get; private set; }
+    private static readonly EngineLocal<PerkManager> _instance = new();
+    public static PerkManager? Instance { get => _instance.Value; private set => _instance.Value = value; }
 
     public readonly List<PerkBase> equippedPerks = new();
     private readonly List<PerkBase> _enabledPerks = new();

@@ -1,3 +1,4 @@
+using Hedgerow.Engine;
 using System.Collections;
 using System.Numerics;
 using Hedgerow.Engine.Cameras;
@@ -26,7 +27,8 @@ public sealed class PlayerController : MonoBehaviour, ILevelPlayer, IEnemyTarget
     public const float BackCoverDuration = 0.5f;
     public const float SniperStayAim = 1.05f;
 
-    public static PlayerController? Instance { get; private set; }
+    private static readonly EngineLocal<PlayerController> _instance = new();
+    public static PlayerController? Instance { get => _instance.Value; private set => _instance.Value = value; }
 
     private PlayerVariables _v = null!;
     // The current level's step handler, moved to each new level.

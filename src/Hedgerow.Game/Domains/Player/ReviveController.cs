@@ -1,3 +1,4 @@
+using Hedgerow.Engine;
 using System.Collections;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Routines;
@@ -17,7 +18,8 @@ public sealed class ReviveController : MonoBehaviour
 {
     public const float HealCountDuration = HealRoutine.CountDuration;
 
-    public static ReviveController? Instance { get; private set; }
+    private static readonly EngineLocal<ReviveController> _instance = new();
+    public static ReviveController? Instance { get => _instance.Value; private set => _instance.Value = value; }
 
     private PlayerVariables _v = PlayerVariables.Current;
 

@@ -12,15 +12,6 @@ using Color = Hedgerow.Engine.Rendering.Color;
 
 namespace Hedgerow.Game.Result;
 
-/// <summary>The colours and fill time shared by the weapon stat bars.</summary>
-public sealed class StatPanelConfiguration
-{
-    public Color neutralColor = Color.Hex("#F4E9D0");
-    public Color betterColor = Color.Hex("#8FC25A");
-    public Color worseColor = Color.Hex("#C8473A");
-    public float fillDuration = 0.3f;
-}
-
 /// <summary>One dot of the chapter path.</summary>
 public sealed class PathItem : MonoBehaviour
 {

@@ -1,3 +1,4 @@
+using Hedgerow.Engine;
 using System.Numerics;
 using Hedgerow.Engine.Logging;
 using Hedgerow.Engine.Objects;
@@ -15,7 +16,8 @@ public sealed class BulletManager : MonoBehaviour
     public const string BulletResourceFolderName = "Bullets/";
     public const string MuzzleResourceFolderName = "Muzzles/";
 
-    public static BulletManager? Instance { get; private set; }
+    private static readonly EngineLocal<BulletManager> _instance = new();
+    public static BulletManager? Instance { get => _instance.Value; private set => _instance.Value = value; }
 
     public BulletConfig bulletConfig = BulletLooks.DefaultConfig();
 

@@ -1,3 +1,4 @@
+using Hedgerow.Engine;
 using System.Collections;
 using System.Numerics;
 using Hedgerow.Engine.Logging;
@@ -13,33 +14,36 @@ public sealed class TaskNotificationManager : MonoBehaviour
 {
     public const float Gap = 0.5f;
 
-    private static TaskNotificationManager? _instance;
-    private static List<string> _notificationQueue = new();
+    private static readonly EngineLocal<TaskNotificationManager> _slot = new();
+    private static TaskNotificationManager? Self { get => _slot.Value; set => _slot.Value = value; }
+    private static readonly EngineLocal<List<string>> _queue = new();
+    private static List<string> NotificationQueue => _queue.Value ??= new List<string>();
 
     public Template? taskNotificationItem;
     public Transform? parent;
 
-    public static TaskNotificationManager? Instance => _instance ? _instance : null;
+    // Not published: the game goes through the static calls; the boot and the tests look at the live one.
+    internal static TaskNotificationManager? Instance => Self ? Self : null;
 
     /// <summary>The waiting texts; the first is the toast on screen.</summary>
-    public static IReadOnlyList<string> Queue => _notificationQueue;
+    public static IReadOnlyList<string> Queue => NotificationQueue;
 
     protected override void Awake()
     {
-        if (_instance && !ReferenceEquals(_instance, this))
+        if (Self && !ReferenceEquals(Self, this))
         {
             Destroy(gameObject);
             return;
         }
-        _instance = this;
-        _notificationQueue = new List<string>();
+        Self = this;
+        _queue.Value = new List<string>();
         taskNotificationItem ??= DefaultItem();
         parent ??= transform;
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        if (ReferenceEquals(Self, this)) Self = null;
     }
 
     public static void AddQueue(string taskInfo)
@@ -49,8 +53,8 @@ public sealed class TaskNotificationManager : MonoBehaviour
             Logger.For<TaskNotificationManager>().Warning($"No task toast manager; the toast '{taskInfo}' is dropped");
             return;
         }
-        bool idle = _notificationQueue.Count == 0;
-        _notificationQueue.Add(taskInfo);
+        bool idle = NotificationQueue.Count == 0;
+        NotificationQueue.Add(taskInfo);
         if (idle) ShowNotification(taskInfo);
     }
 
@@ -62,7 +66,7 @@ public sealed class TaskNotificationManager : MonoBehaviour
         if (item == null)
         {
             Logger.For<TaskNotificationManager>().Error("The task toast template has no TaskNotificationItem; the queue is cleared");
-            _notificationQueue.Clear();
+            NotificationQueue.Clear();
             return;
         }
         item.Init(taskInfo, () => self.OnToastDone(taskInfo));
@@ -70,15 +74,15 @@ public sealed class TaskNotificationManager : MonoBehaviour
 
     private void OnToastDone(string taskInfo)
     {
-        _notificationQueue.Remove(taskInfo);
+        NotificationQueue.Remove(taskInfo);
         StartCoroutine(ShowNext());
     }
 
     private static IEnumerator ShowNext()
     {
-        if (_notificationQueue.Count == 0) yield break;
+        if (NotificationQueue.Count == 0) yield break;
         yield return new WaitForSeconds(Gap);
-        if (_notificationQueue.Count > 0) ShowNotification(_notificationQueue[0]);
+        if (NotificationQueue.Count > 0) ShowNotification(NotificationQueue[0]);
     }
 
     /// <summary>Builds the toast layer: its own canvas above the pages.</summary>

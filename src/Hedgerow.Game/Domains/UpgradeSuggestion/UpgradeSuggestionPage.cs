@@ -68,9 +68,8 @@ public sealed class UpgradeSuggestionPage : MonoBehaviour
     private void OnUpgrade()
     {
         SoundManager.PlaySoundEffect("ui_click");
-        PanelManager.Get<NavigationBarView>()?.Show(NavigationBarView.Tab.Weapon);
-        // The armory's per-type focus comes with the armory itself; until then the weapon tab opens as it is.
-        Logger.For<UpgradeSuggestionPage>().Info($"Upgrade suggested for {_model?.key}: the weapon tab opens without a focus on its type");
+        if (_model != null) Armory.ArmoryPage.OpenOn(_model.type);
+        else PanelManager.Get<NavigationBarView>()?.Show(NavigationBarView.Tab.Weapon);
         Hide();
     }
 

@@ -43,6 +43,14 @@ public sealed class UpgradeSuggestionSystem : ISystem
         return (int)(range.min + (range.max - range.min) * t);
     }
 
+    /// <summary>The weapon type the next mission's level suggests; none when the chapters or the level cannot tell.</summary>
+    public WeaponType? NextSuggestionWeapon()
+    {
+        if (chapterRules == null) return null;
+        var info = chapterRules.GetLevelInfo(Math.Max(0, currentMissionIndex.Value));
+        return suggestionWeapon(chapterRules.GetLevelConfig(info).levelPath);
+    }
+
     public (bool show, int damage, string? weaponKey) CheckUpgradeSuggestion()
     {
         if (!upgradeSuggestionEnabled.Value || chapterRules == null || weaponSystem == null) return (false, 0, null);

@@ -35,15 +35,15 @@ public sealed class DummyAdsConfig
 public static class TestAdNetwork
 {
     private static readonly ITestAdPresenter Fallback = new ClosingTestAdPresenter();
-    private static ITestAdPresenter? _presenter;
+    private static readonly ScopedStatic<ITestAdPresenter?> ScopedPresenter = new(() => null);
     private static Tuple<IConfigService, IConfigHandle<DummyAdsConfig>>? _handle;
     private static int _nextRequestId;
 
     /// <summary>The host's page; with none installed every show closes at once.</summary>
     public static ITestAdPresenter? Presenter
     {
-        get => Volatile.Read(ref _presenter);
-        set => Volatile.Write(ref _presenter, value);
+        get => ScopedPresenter.Value;
+        set => ScopedPresenter.Value = value;
     }
 
     /// <summary>The newest test network settings of the catalog, read afresh at each load; defaults before the configuration exists.</summary>

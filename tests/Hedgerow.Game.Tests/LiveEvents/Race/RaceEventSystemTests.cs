@@ -263,7 +263,7 @@ public sealed class RaceEventContentTests
     public void TheShippedLaddersLoad()
     {
         using var game = new GameTestEngine(shippedContent: true);
-        var content = Hedgerow.Game.Scripts.GameContent.Load(game.Engine.Resources);
+        var content = Hedgerow.Game.Login.GameContent.Load(game.Engine.Resources);
         Assert.Empty(content.Errors);
         Assert.Equal(3, content.Races.Count);
     }

@@ -1,3 +1,4 @@
+using Hedgerow.Engine;
 using Hedgerow.Engine.Timing;
 using Hedgerow.Game.ABTest;
 using Hedgerow.Game.SaveLoad;
@@ -35,7 +36,8 @@ public sealed class EasterEventSystem : RaceEventSystem
     }
 
     /// <summary>The one Easter event of the run, made by its binder.</summary>
-    public static EasterEventSystem? Instance { get; internal set; }
+    private static readonly EngineLocal<EasterEventSystem> _instance = new();
+    public static EasterEventSystem? Instance { get => _instance.Value; internal set => _instance.Value = value; }
 
     public override void Dispose()
     {

@@ -1,3 +1,4 @@
+using Hedgerow.Engine;
 using System.Numerics;
 using Hedgerow.Engine.Logging;
 using Hedgerow.Engine.Objects;
@@ -11,28 +12,30 @@ namespace Hedgerow.Game.UI.LineInfo;
 [ExecutionOrder(-100)]
 public sealed class LineInfoManager : MonoBehaviour
 {
-    private static LineInfoManager? _instance;
+    private static readonly EngineLocal<LineInfoManager> _slot = new();
+    private static LineInfoManager? Self { get => _slot.Value; set => _slot.Value = value; }
 
     public Template? lineInfoItem;
     public Transform? parent;
 
-    public static LineInfoManager? Instance => _instance ? _instance : null;
+    // Not published: the game goes through the static calls; the boot and the tests look at the live one.
+    internal static LineInfoManager? Instance => Self ? Self : null;
 
     protected override void Awake()
     {
-        if (_instance && !ReferenceEquals(_instance, this))
+        if (Self && !ReferenceEquals(Self, this))
         {
             Destroy(gameObject);
             return;
         }
-        _instance = this;
+        Self = this;
         lineInfoItem ??= DefaultLine();
         parent ??= transform;
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        if (ReferenceEquals(Self, this)) Self = null;
     }
 
     public static void Show(string message, float duration)
@@ -60,7 +63,7 @@ public sealed class LineInfoManager : MonoBehaviour
         // Usable at once, also when built inside a scene that awakes its objects only at the end.
         manager.lineInfoItem = DefaultLine();
         manager.parent = root;
-        if (!_instance) _instance = manager;
+        if (!Self) Self = manager;
         return manager;
     }
 

@@ -1,13 +1,14 @@
 using Hedgerow.Engine.Cameras;
 using Hedgerow.Engine.Tweens;
 using Hedgerow.Game.ChapterManagement;
+using Hedgerow.Game.GameManagement;
 using Hedgerow.Game.Enemy;
 using Hedgerow.Game.GameHUD;
 using Hedgerow.Game.Login;
 using Hedgerow.Game.Player;
 using Hedgerow.Game.Sound;
 
-namespace Hedgerow.Game.GameManagement;
+namespace Hedgerow.Game.Scenes;
 
 /// <summary>The game manager's reach into the chapter manager, analytics, the camera brain and the live events.</summary>
 public sealed class GameManagerServices(ChapterManager chapterManager, GameSystems systems, CameraBrain? cameraBrain) : IGameManagerServices

@@ -5,13 +5,17 @@ using Hedgerow.Game.BattlePass;
 using Hedgerow.Game.ChapterManagement;
 using Hedgerow.Game.Chest;
 using Hedgerow.Game.League;
+using Hedgerow.Game.LiveEvents;
+using Hedgerow.Game.LiveEvents.Allies;
+using Hedgerow.Game.LiveEvents.Headshot;
 using Hedgerow.Game.LiveEvents.Race;
 using Hedgerow.Game.Soldier;
 using Hedgerow.Game.Store;
 using Hedgerow.Game.Enemy;
+using Hedgerow.Game.Scripts;
 using Hedgerow.Game.Weapon;
 
-namespace Hedgerow.Game.Scripts;
+namespace Hedgerow.Game.Login;
 
 /// <summary>Every authored table, loaded and checked once at start-up; each fault is logged with its file and field.</summary>
 public sealed class GameContent
@@ -43,10 +47,16 @@ public sealed class GameContent
     public BattlePassContent BattlePass { get; private init; } = new();
     /// <summary>The bases to build; none when the table cannot be used.</summary>
     public BaseBuildingContent BaseBuilding { get; private init; } = new();
+    /// <summary>The chest room's reward pictures by type and amount.</summary>
+    public ChestRoom.ChestRoomIcons ChestRoomIcons { get; private init; } = new();
     public IReadOnlyList<string> Errors { get; }
     /// <summary>The league's table; null when it cannot be used, and then the league stays off.</summary>
     public LeagueContent? League { get; private init; }
     public IReadOnlyList<string> LeagueNames { get; private init; } = [];
+    /// <summary>The headshot contest's settings with its names; null when they cannot be used, and then it stays off.</summary>
+    public (HeadshotHavocContent content, List<string> names)? Headshot { get; private init; }
+    /// <summary>The team tournament's settings with its team and teammate names; null when they cannot be used, and then it stays off.</summary>
+    public (AlliesChallengeContent content, List<string> teams, List<string> teammates)? Allies { get; private init; }
     /// <summary>The race events' ladders with their names, by content path; a ladder that cannot be used is absent, and its event stays off.</summary>
     public IReadOnlyDictionary<string, (RaceEventContent content, List<string> names)> Races { get; private init; } =
         new Dictionary<string, (RaceEventContent, List<string>)>();
@@ -65,8 +75,20 @@ public sealed class GameContent
         var store = StoreContent.Load(resources, errors);
         var battlePass = BattlePassContent.Load(resources, errors);
         var bases = BaseBuildingContent.Load(resources, errors);
+        var roomIcons = ContentReader.Read<ChestRoom.ChestRoomIcons>(resources, ChestRoom.ChestRoomIcons.Path, errors) ?? new ChestRoom.ChestRoomIcons();
         Func<string, bool> crateExists = key => chests.models.Exists(m => m.key == key);
         var league = LeagueContent.Load(resources, crateExists, errors);
+        var headshot = ContentReader.Read<HeadshotHavocContent>(resources, HeadshotHavocContent.Path, errors);
+        List<string> headshotNames = headshot == null ? new() : EventNames.Load(resources, headshot.namesPath, errors);
+        int beforeHeadshot = errors.Count;
+        headshot?.Check(headshotNames.Count, 12, crateExists, errors);
+        if (errors.Count != beforeHeadshot) headshot = null;
+        var allies = ContentReader.Read<AlliesChallengeContent>(resources, AlliesChallengeContent.Path, errors);
+        List<string> teamNames = allies == null ? new() : EventNames.Load(resources, allies.teamNamesPath, errors);
+        List<string> teammateNames = allies == null ? new() : EventNames.Load(resources, allies.teammateNamesPath, errors);
+        int beforeAllies = errors.Count;
+        allies?.Check(teamNames.Count, teammateNames.Count, 12, crateExists, key => weapons?.weapons.Exists(w => w.key == key) == true, errors);
+        if (errors.Count != beforeAllies) allies = null;
         var races = new Dictionary<string, (RaceEventContent, List<string>)>();
         foreach (var path in new[] { OperationShockwaveSystem.ContentPath, FlashPointSystem.ContentPath, EasterEventSystem.ContentPath })
         {
@@ -83,6 +105,9 @@ public sealed class GameContent
             BattlePass = battlePass,
             BaseBuilding = bases,
             Races = races,
+            ChestRoomIcons = roomIcons,
+            Headshot = headshot == null ? null : (headshot, headshotNames),
+            Allies = allies == null ? null : (allies, teamNames, teammateNames),
         };
     }
 }

@@ -3,6 +3,7 @@ using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Resources;
 using Hedgerow.Engine.UI;
 using Hedgerow.Game.UI.Components;
+using Hedgerow.Game.UI.PanelSystem;
 using Hedgerow.Game.Menu;
 using Hedgerow.Game.UI.Currency;
 using Hedgerow.Game.UI.LineInfo;
@@ -11,7 +12,7 @@ using Hedgerow.Game.UI.Navigation;
 using Hedgerow.Game.Developer;
 using Hedgerow.Game.Result;
 
-namespace Hedgerow.Game.UI.PanelSystem;
+namespace Hedgerow.Game.Scenes;
 
 /// <summary>The page templates of the framework, registered as resources under their page keys, and the canvas they are created under.</summary>
 public static class GamePages
@@ -26,6 +27,7 @@ public static class GamePages
         Resources.Register(nameof(MissionPage), MissionPage.CreateTemplate);
         Resources.Register(nameof(Armory.ArmoryPage), Armory.ArmoryPageTemplate.Create);
         Resources.Register(nameof(Store.StorePage), Store.StorePageTemplate.Create);
+        Resources.Register(nameof(Soldier.SoldierPage), Soldier.SoldierPageTemplate.Create);
         Resources.Register(nameof(Armory.WeaponUnlockPage), Armory.WeaponUnlockPage.CreateTemplate);
         Resources.Register(nameof(Armory.TryWeaponPanel), Armory.TryWeaponPanel.CreateTemplate);
         Resources.Register(nameof(Settings.PausePage), Settings.PausePage.CreateTemplate);
@@ -37,6 +39,8 @@ public static class GamePages
         Resources.Register(nameof(Loot.LootPage), Loot.LootPage.CreateTemplate);
         Resources.Register(nameof(Chest.ChestPage), Chest.ChestPageTemplate.Create);
         Chest.ChestRewardItems.Register();
+        Resources.Register(nameof(ChestRoom.ChestRoomPage), ChestRoom.ChestRoomPageTemplate.Create);
+        Resources.Register(nameof(ChestRoom.ChestRoomPageButton), ChestRoom.ChestRoomPageButton.CreateTemplate);
         Resources.Register(nameof(Rating.RatingPage), Rating.RatingPage.CreateTemplate);
         Resources.Register(nameof(MessagePanel), MessagePanel.CreateTemplate);
         Resources.Register(nameof(Tutorials.TutorialPage), Tutorials.TutorialPage.CreateTemplate);

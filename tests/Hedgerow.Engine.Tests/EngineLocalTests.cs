@@ -1,0 +1,58 @@
+using Hedgerow.Engine.Objects;
+
+namespace Hedgerow.Engine.Tests;
+
+/// <summary>Engines side by side in one process: each thread of control sees its own engine and its own statics.</summary>
+public sealed class EngineLocalTests
+{
+    private static readonly EngineLocal<GameObject> Slot = new();
+
+    [Fact]
+    public void TwoEnginesOnTwoThreads_EachSeesItsOwnEngineAndSlot_UntilItIsDisposed()
+    {
+        using var ready = new Barrier(2);
+        Engine? Run(string name, out GameObject? seen, out bool currentAfterDispose)
+        {
+            Engine? other;
+            using (var test = new TestEngine())
+            {
+                Slot.Value = new GameObject(name);
+                ready.SignalAndWait();
+                // Both engines run now; each still sees its own.
+                seen = Slot.Value;
+                other = Engine.Current == test.Engine ? null : Engine.Current;
+                ready.SignalAndWait();
+            }
+            currentAfterDispose = Engine.HasCurrent;
+            return other;
+        }
+
+        GameObject? a = null, b = null;
+        bool aAfter = true, bAfter = true;
+        Engine? aOther = null, bOther = null;
+        var ta = new Thread(() => aOther = Run("a", out a, out aAfter));
+        var tb = new Thread(() => bOther = Run("b", out b, out bAfter));
+        ta.Start(); tb.Start();
+        ta.Join(); tb.Join();
+
+        Assert.Equal(("a", "b"), (a?.name, b?.name));
+        Assert.Null(aOther);
+        Assert.Null(bOther);
+        Assert.False(aAfter);
+        Assert.False(bAfter);
+    }
+
+    [Fact]
+    public void ANewEngine_StartsWithAnEmptySlot_AndNoEngineReadsNull()
+    {
+        using (new TestEngine())
+        {
+            Slot.Value = new GameObject("first run");
+            Assert.Equal("first run", Slot.Value?.name);
+        }
+        Assert.Null(Slot.Value);
+
+        using var second = new TestEngine();
+        Assert.Null(Slot.Value);
+    }
+}

@@ -1,0 +1,239 @@
+using System.Collections.Immutable;
+using System.Reflection;
+using System.Reflection.Emit;
+using System.Reflection.Metadata;
+using System.Reflection.Metadata.Ecma335;
+using System.Reflection.PortableExecutable;
+
+namespace Hedgerow.Game.Tests;
+
+/// <summary>The game's three floors, read from the built assembly: every type a type uses must sit on its floor or below.</summary>
+public sealed class FloorTests
+{
+    private const string Root = "Hedgerow.Game";
+
+    // Namespaces under Hedgerow.Game by floor; a namespace's sub-namespaces share its floor. Every other one, the
+    // shared UI kit (UI.Components, UI.PanelSystem, UI.Widgets, UI.Navigation ...) with it, is a feature.
+    private static readonly string[] Core = ["GameManagement", "SaveLoad", "ABTest", "Scripts", "Art"];
+    private static readonly string[] Top = ["Login", "Menu", "Result", "Settings", "Developer", "Scenes"];
+
+    // Imports that still point up, as "user namespace -> used namespace". This list may only shrink: an entry goes
+    // when its import is moved down, and a new upward import is moved, never added here.
+    private static readonly HashSet<string> KnownUpward = new(StringComparer.Ordinal)
+    {
+        // The remote enemy table is applied by the A/B hub, and the binder holds the enemy definitions and the cover.
+        "Hedgerow.Game.ABTest -> Hedgerow.Game.Enemy",
+        "Hedgerow.Game.GameManagement -> Hedgerow.Game.Enemy",
+        "Hedgerow.Game.GameManagement -> Hedgerow.Game.LevelManagement",
+        // The analytics controller's default level id and step progress are read from the chapter manager.
+        "Hedgerow.Game.Scripts -> Hedgerow.Game.ChapterManagement",
+        "Hedgerow.Game.Scripts -> Hedgerow.Game.LevelManagement",
+        // The level flow credits the level reward through the result page and swaps the menu scene through the login manager.
+        "Hedgerow.Game.ChapterManagement -> Hedgerow.Game.Result",
+        "Hedgerow.Game.ChapterManagement -> Hedgerow.Game.Login",
+        // The HUD carries the developer page's button.
+        "Hedgerow.Game.GameHUD -> Hedgerow.Game.Developer",
+        // The pop-up queue knows the mission page.
+        "Hedgerow.Game.Upsell -> Hedgerow.Game.Menu",
+    };
+
+    // The run's systems, made by the boot and taken from the engine by any floor: the one way up by design.
+    private static readonly HashSet<string> ReachableFromEveryFloor = new(StringComparer.Ordinal) { "Hedgerow.Game.Login.GameSystems" };
+
+    [Fact]
+    public void EveryImport_PointsDownAFloorOrStaysOnItsOwn()
+    {
+        var found = UpwardImports();
+        var added = found.Keys.Where(k => !KnownUpward.Contains(k)).Order(StringComparer.Ordinal)
+            .Select(k => $"{k} (by {found[k]})").ToList();
+        Assert.True(added.Count == 0, "Imports that point up a floor:\n" + string.Join("\n", added));
+    }
+
+    [Fact]
+    public void TheKnownUpwardImports_AreStillThere()
+    {
+        // An entry whose import is gone is taken off the list, so the list never hides a new one.
+        var found = UpwardImports();
+        var gone = KnownUpward.Where(k => !found.ContainsKey(k)).Order(StringComparer.Ordinal).ToList();
+        Assert.True(gone.Count == 0, "No longer imported, remove from the list:\n" + string.Join("\n", gone));
+    }
+
+    [Theory]
+    [InlineData("Hedgerow.Game.Scripts", 1)]
+    [InlineData("Hedgerow.Game.Art.Models", 1)]
+    [InlineData("Hedgerow.Game.Weapon", 2)]
+    [InlineData("Hedgerow.Game.UI.PanelSystem", 2)]
+    [InlineData("Hedgerow.Game.UI.Navigation", 2)]
+    [InlineData("Hedgerow.Game.Scenes", 3)]
+    [InlineData("Hedgerow.Game.ScriptsExtra", 2)]
+    public void Floors_AreReadFromTheNamespace(string ns, int floor) => Assert.Equal(floor, FloorOf(ns));
+
+    private static int FloorOf(string ns)
+    {
+        var rest = ns.Length > Root.Length ? ns[(Root.Length + 1)..] : "";
+        static bool Under(string rest, string[] heads) =>
+            heads.Any(h => rest == h || rest.StartsWith(h + ".", StringComparison.Ordinal));
+        return Under(rest, Core) ? 1 : Under(rest, Top) ? 3 : 2;
+    }
+
+    /// <summary>Every upward "user -> used" namespace pair, each with one type that makes it.</summary>
+    private static Dictionary<string, string> UpwardImports()
+    {
+        var path = typeof(Hedgerow.Game.Scenes.GameScenes).Assembly.Location;
+        using var pe = new PEReader(File.OpenRead(path));
+        var md = pe.GetMetadataReader();
+        var reader = new UsedTypes(md, pe);
+        var result = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var handle in md.TypeDefinitions)
+        {
+            var user = reader.NamespaceOf(handle);
+            if (!user.StartsWith(Root + ".", StringComparison.Ordinal)) continue;
+            int floor = FloorOf(user);
+            foreach (var used in reader.UsedBy(handle))
+            {
+                var target = reader.NamespaceOf(used);
+                if (!target.StartsWith(Root + ".", StringComparison.Ordinal) || FloorOf(target) <= floor) continue;
+                if (ReachableFromEveryFloor.Contains(target + "." + reader.NameOf(used))) continue;
+                result.TryAdd($"{user} -> {target}", reader.NameOf(handle) + " uses " + reader.NameOf(used));
+            }
+        }
+        return result;
+    }
+
+    /// <summary>The game's own types a type uses: in its base and interfaces, member signatures, and method bodies.</summary>
+    private sealed class UsedTypes(MetadataReader md, PEReader pe)
+    {
+        private static readonly Dictionary<short, OperandType> Operands = typeof(OpCodes)
+            .GetFields(BindingFlags.Public | BindingFlags.Static)
+            .Select(f => (OpCode)f.GetValue(null)!)
+            .ToDictionary(o => o.Value, o => o.OperandType);
+
+        private readonly Collector _collector = new();
+
+        public string NamespaceOf(TypeDefinitionHandle handle)
+        {
+            var type = md.GetTypeDefinition(handle);
+            while (type.IsNested) type = md.GetTypeDefinition(type.GetDeclaringType());
+            return md.GetString(type.Namespace);
+        }
+
+        public string NameOf(TypeDefinitionHandle handle)
+        {
+            var type = md.GetTypeDefinition(handle);
+            var name = md.GetString(type.Name);
+            return type.IsNested ? NameOf(type.GetDeclaringType()) + "+" + name : name;
+        }
+
+        public HashSet<TypeDefinitionHandle> UsedBy(TypeDefinitionHandle handle)
+        {
+            var used = new HashSet<TypeDefinitionHandle>();
+            var type = md.GetTypeDefinition(handle);
+            AddType(type.BaseType, used);
+            foreach (var i in type.GetInterfaceImplementations()) AddType(md.GetInterfaceImplementation(i).Interface, used);
+            foreach (var f in type.GetFields()) used.UnionWith(md.GetFieldDefinition(f).DecodeSignature(_collector, null));
+            foreach (var p in type.GetProperties())
+            {
+                var sig = md.GetPropertyDefinition(p).DecodeSignature(_collector, null);
+                Add(sig, used);
+            }
+            foreach (var m in type.GetMethods())
+            {
+                var method = md.GetMethodDefinition(m);
+                Add(method.DecodeSignature(_collector, null), used);
+                if (method.RelativeVirtualAddress != 0) AddBody(pe.GetMethodBody(method.RelativeVirtualAddress), used);
+            }
+            return used;
+        }
+
+        private static void Add(MethodSignature<ImmutableHashSet<TypeDefinitionHandle>> sig, HashSet<TypeDefinitionHandle> used)
+        {
+            used.UnionWith(sig.ReturnType);
+            foreach (var p in sig.ParameterTypes) used.UnionWith(p);
+        }
+
+        private void AddBody(MethodBodyBlock body, HashSet<TypeDefinitionHandle> used)
+        {
+            if (!body.LocalSignature.IsNil)
+                foreach (var local in md.GetStandaloneSignature(body.LocalSignature).DecodeLocalSignature(_collector, null))
+                    used.UnionWith(local);
+            var il = body.GetILReader();
+            while (il.RemainingBytes > 0)
+            {
+                short code = il.ReadByte();
+                if (code == 0xFE) code = unchecked((short)(0xFE00 | il.ReadByte()));
+                switch (Operands[code])
+                {
+                    case OperandType.InlineNone: break;
+                    case OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar: il.ReadByte(); break;
+                    case OperandType.InlineVar: il.ReadInt16(); break;
+                    case OperandType.InlineI8 or OperandType.InlineR: il.ReadInt64(); break;
+                    case OperandType.InlineSwitch:
+                        int n = il.ReadInt32();
+                        for (int i = 0; i < n; i++) il.ReadInt32();
+                        break;
+                    case OperandType.InlineMethod or OperandType.InlineField or OperandType.InlineType or OperandType.InlineTok:
+                        AddToken(MetadataTokens.EntityHandle(il.ReadInt32()), used);
+                        break;
+                    default: il.ReadInt32(); break;
+                }
+            }
+        }
+
+        private void AddToken(EntityHandle token, HashSet<TypeDefinitionHandle> used)
+        {
+            switch (token.Kind)
+            {
+                case HandleKind.MethodDefinition:
+                    used.Add(md.GetMethodDefinition((MethodDefinitionHandle)token).GetDeclaringType());
+                    break;
+                case HandleKind.FieldDefinition:
+                    used.Add(md.GetFieldDefinition((FieldDefinitionHandle)token).GetDeclaringType());
+                    break;
+                case HandleKind.MethodSpecification:
+                    var spec = md.GetMethodSpecification((MethodSpecificationHandle)token);
+                    AddToken(spec.Method, used);
+                    foreach (var arg in spec.DecodeSignature(_collector, null)) used.UnionWith(arg);
+                    break;
+                case HandleKind.MemberReference:
+                    var member = md.GetMemberReference((MemberReferenceHandle)token);
+                    AddToken(member.Parent, used);
+                    break;
+                case HandleKind.TypeDefinition or HandleKind.TypeSpecification:
+                    AddType(token, used);
+                    break;
+            }
+        }
+
+        private void AddType(EntityHandle handle, HashSet<TypeDefinitionHandle> used)
+        {
+            if (handle.IsNil) return;
+            if (handle.Kind == HandleKind.TypeDefinition) used.Add((TypeDefinitionHandle)handle);
+            else if (handle.Kind == HandleKind.TypeSpecification)
+                used.UnionWith(md.GetTypeSpecification((TypeSpecificationHandle)handle).DecodeSignature(_collector, null));
+        }
+    }
+
+    /// <summary>Reads a signature into the set of this assembly's type definitions it names.</summary>
+    private sealed class Collector : ISignatureTypeProvider<ImmutableHashSet<TypeDefinitionHandle>, object?>
+    {
+        private static readonly ImmutableHashSet<TypeDefinitionHandle> None = ImmutableHashSet<TypeDefinitionHandle>.Empty;
+
+        public ImmutableHashSet<TypeDefinitionHandle> GetPrimitiveType(PrimitiveTypeCode typeCode) => None;
+        public ImmutableHashSet<TypeDefinitionHandle> GetTypeFromDefinition(MetadataReader reader, TypeDefinitionHandle handle, byte rawTypeKind) => None.Add(handle);
+        public ImmutableHashSet<TypeDefinitionHandle> GetTypeFromReference(MetadataReader reader, TypeReferenceHandle handle, byte rawTypeKind) => None;
+        public ImmutableHashSet<TypeDefinitionHandle> GetTypeFromSpecification(MetadataReader reader, object? genericContext, TypeSpecificationHandle handle, byte rawTypeKind) =>
+            reader.GetTypeSpecification(handle).DecodeSignature(this, genericContext);
+        public ImmutableHashSet<TypeDefinitionHandle> GetSZArrayType(ImmutableHashSet<TypeDefinitionHandle> elementType) => elementType;
+        public ImmutableHashSet<TypeDefinitionHandle> GetArrayType(ImmutableHashSet<TypeDefinitionHandle> elementType, ArrayShape shape) => elementType;
+        public ImmutableHashSet<TypeDefinitionHandle> GetByReferenceType(ImmutableHashSet<TypeDefinitionHandle> elementType) => elementType;
+        public ImmutableHashSet<TypeDefinitionHandle> GetPointerType(ImmutableHashSet<TypeDefinitionHandle> elementType) => elementType;
+        public ImmutableHashSet<TypeDefinitionHandle> GetPinnedType(ImmutableHashSet<TypeDefinitionHandle> elementType) => elementType;
+        public ImmutableHashSet<TypeDefinitionHandle> GetGenericInstantiation(ImmutableHashSet<TypeDefinitionHandle> genericType, ImmutableArray<ImmutableHashSet<TypeDefinitionHandle>> typeArguments) =>
+            typeArguments.Aggregate(genericType, (all, a) => all.Union(a));
+        public ImmutableHashSet<TypeDefinitionHandle> GetGenericMethodParameter(object? genericContext, int index) => None;
+        public ImmutableHashSet<TypeDefinitionHandle> GetGenericTypeParameter(object? genericContext, int index) => None;
+        public ImmutableHashSet<TypeDefinitionHandle> GetFunctionPointerType(MethodSignature<ImmutableHashSet<TypeDefinitionHandle>> signature) =>
+            signature.ParameterTypes.Aggregate(signature.ReturnType, (all, p) => all.Union(p));
+        public ImmutableHashSet<TypeDefinitionHandle> GetModifiedType(ImmutableHashSet<TypeDefinitionHandle> modifier, ImmutableHashSet<TypeDefinitionHandle> unmodifiedType, bool isRequired) => unmodifiedType;
+    }
+}
