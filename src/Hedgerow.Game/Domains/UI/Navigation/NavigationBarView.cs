@@ -132,6 +132,12 @@ public sealed class NavigationBarView : MonoBehaviour
                 continue;
             }
             if (disabled != null) Destroy(disabled);
+            // The Soldier tab keeps its own lock, from the agents' start mission and the first visit.
+            if (item.GetComponent<SoldierNavbarItem>() is { soldierSystem: not null } agents)
+            {
+                agents.UpdateView();
+                continue;
+            }
             var locked = item.GetComponent<LockedNavbarItem>();
             int level = tab < unlockLevels.Length ? unlockLevels[tab] : 0;
             if (locked != null) locked.Show(played < level, level - played);
@@ -219,6 +225,19 @@ public sealed class NavigationBarView : MonoBehaviour
                 tabView.key = nameof(ArmoryPageNavigationItem);
                 tabView.register = true;
                 tabView.initialState = true;
+            }
+            else if ((Tab)i == Tab.Soldier)
+            {
+                var agents = tab.gameObject.AddComponent<SoldierNavbarItem>();
+                agents.pageKey = TabPages[i];
+                agents.indicator = Badge(tab);
+                agents.lockedNavbarItem = locked;
+                agents.upgradeInfoShiny = tab.gameObject.AddComponent<UIShine>();
+                var hint = UiKit.Rect("OnboardingInfo", tab, new Vector2(0.5f, 1f), new Vector2(150f, 64f), new Vector2(0f, 20f));
+                UiKit.Fill(hint, UiKit.Alert, ImageShape.RoundedRectangle, 32f).raycastTarget = false;
+                UiKit.Term(hint, "Label", "new_item", 36f, UiKit.Ink).raycastTarget = false;
+                hint.gameObject.SetActive(false);
+                agents.onboardingInfo = hint.gameObject;
             }
             else if ((Tab)i == Tab.Store)
             {
