@@ -169,7 +169,7 @@ public sealed class ChapterManager : MonoBehaviour
         yield return new WaitForSeconds(levelCompleteDelay);
         resultPanel.Show(levelInfo, levelCompleteEventId);
         yield return new WaitWhile(() => resultPanel.IsVisible);
-        // The chest room and the weapon-unlock page come with their own pages.
+        if (Systems.ChestRoom.IsEnoughKeyCollected && Pages.ShowChestRoom() is { } room) yield return room;
         if (unlockWeaponKey != null && Pages.ShowWeaponUnlock(unlockWeaponKey) is { } unlock) yield return unlock;
         yield return null;
         BackToMenu(true);
@@ -285,6 +285,12 @@ public sealed class ChapterManager : MonoBehaviour
         if (loginManager != null) yield return loginManager.LoadMenuScene();
         Pages.HideLoading(1f);
         Pages.ShowTab(MissionTab);
+        // Keys still held (more than the room took after the result) open it again in the menu.
+        if (Systems.ChestRoom.IsEnoughKeyCollected && Pages.ShowChestRoom() is { } room)
+        {
+            yield return room;
+            Pages.ShowTab(MissionTab);
+        }
         if (!isCompleted) yield break;
         yield return Systems.ProgressionManager.AfterLevelProgression();
         Pages.ShowTab(MissionTab);
