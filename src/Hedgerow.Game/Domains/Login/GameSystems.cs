@@ -146,6 +146,13 @@ public sealed class GameSystems : IDisposable
         RatingSystem = new RatingSystem(Variables.currentMissionIndex);
         SaveLoadManager.Register("RatingSystem", RatingSystem);
         UpsellManager = new UpsellManager { ratingSystem = RatingSystem, liveEvents = LiveEvents, baseIsCanBuild = () => bases.IsCanBuild };
+        Tutorials.weaponSystem = WeaponSystem;
+        Tutorials.soldierSystem = Soldiers;
+        Tutorials.currentLevelIndex = Variables.currentMissionIndex;
+        Tutorials.homePage = () => UI.PanelSystem.PanelManager.IsLoaded<Menu.MissionPage>() ? UI.PanelSystem.PanelManager.Get<Menu.MissionPage>()?.View : null;
+        Tutorials.homePlayButton = () => UI.PanelSystem.PanelManager.IsLoaded<Menu.MissionPage>() ? UI.PanelSystem.PanelManager.Get<Menu.MissionPage>()?.playButton?.transform : null;
+        // The pointer guides are the queue's last step.
+        UpsellManager.tutorials = Tutorials.ShowTutorials;
         ProgressionConfig = new ProgressionConfig();
         AbTestSystem.Register("ProgressionConfig", ProgressionConfig);
         var chapterRules = ChapterRules;
