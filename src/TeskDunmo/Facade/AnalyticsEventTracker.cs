@@ -2,7 +2,7 @@ using TeskDunmo.Foundation;
 
 namespace TeskDunmo.Facade;
 
-/// <summary>Hands every analytics event to the registered back-ends (the recorder, telemetry) on the main thread.</summary>
+/// <summary>Hands every analytics event to the registered back-ends (the SDK's own recorder once it starts) on the main thread.</summary>
 public static class AnalyticsEventTracker
 {
     private static readonly ILogger Logger = LoggerFactory.Create(nameof(AnalyticsEventTracker));
