@@ -17,7 +17,7 @@ public sealed class DeveloperPage : MonoBehaviour
     public const int LastMissionIndex = 69;
 
     public Button? creditButton, goldButton, clearCurrencyButton, nextLevelButton, previousLevelButton, nextChapterButton,
-        previousChapterButton, endButton, dieButton, unlockWeaponsButton, nextWeaponRewardButton, exitButton, openCrateButton, addKeyButton,
+        previousChapterButton, endButton, dieButton, unlockWeaponsButton, nextWeaponRewardButton, exitButton, openCrateButton, addKeyButton, missionMapButton,
         clockHourButton, clockDayButton, clockResetButton, endSeasonButton;
 
     /// <summary>The clock section's line: how far the game clock is moved.</summary>
@@ -55,6 +55,13 @@ public sealed class DeveloperPage : MonoBehaviour
 
     public PanelView View { get; private set; } = null!;
 
+    // The game never opens the 3D map; here it can be seen, on the mission to play next within its chapter.
+    private void OpenMissionMap()
+    {
+        Hide();
+        PanelManager.Get<Menu.MissionMap.MissionMapPage>()?.Show(currentLevelIndex.Value % Menu.MissionMap.MissionMapPage.MissionsPerMap);
+    }
+
     protected override void Awake()
     {
         View = GetComponent<PanelView>()!;
@@ -80,6 +87,7 @@ public sealed class DeveloperPage : MonoBehaviour
             openCrate?.Invoke();
         });
         Bind(addKeyButton, () => addKey?.Invoke());
+        Bind(missionMapButton, OpenMissionMap);
         showWeaponUnlock ??= key => PanelManager.Get<Armory.WeaponUnlockPage>()?.Show(key);
         refreshArmory ??= () =>
         {
@@ -272,6 +280,7 @@ public sealed class DeveloperPage : MonoBehaviour
         page.exitButton = Make("Exit", "Close", 1); row++;
         page.openCrateButton = Make("OpenCrate", "Open a crate", 0);
         page.addKeyButton = Make("AddKey", "+1 key", 1); row++;
+        page.missionMapButton = Make("MissionMap", "3D mission map", 0); row++;
         // The clock: one offset on the game clock for everything that runs on time.
         var clock = UiKit.Rect("Clock", root, new Vector2(0.5f, RowY(row)), new Vector2(1200f, 100f), Vector2.Zero);
         page.clockText = UiKit.Label(clock, "Clock +0h", 60f, UiKit.Brass);
