@@ -59,6 +59,7 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
             _collecting = false;
             return true;
         }
+        if (PassBasePage()) return true;
         if (result.IsVisible && result.View is { ContinueShown: true, continueButton: { interactable: true } button } && result.View.View.Visible)
         {
             _collecting = PressCentre(button.gameObject);
@@ -279,6 +280,37 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
     {
         Input.Release(_pointer);
         _phase = next;
+    }
+
+    private bool _holding;
+
+    // The base page after a win: the build button is held until the mission's pay is spent, then continue is tapped;
+    // a crate the base gives on the way is collected.
+    private bool PassBasePage()
+    {
+        var page = PanelManager.IsLoaded<Hedgerow.Game.BaseBuilding.BaseBuildingPage>(nameof(Hedgerow.Game.BaseBuilding.BaseBuildingPage))
+            ? PanelManager.Get<Hedgerow.Game.BaseBuilding.BaseBuildingPage>() : null;
+        bool open = page is { View.Visible: true };
+        if (_holding && (!open || !page!.CanFill))
+        {
+            Input.Release(_pointer);
+            _holding = false;
+            return true;
+        }
+        if (PanelManager.IsLoaded<Hedgerow.Game.Chest.ChestPage>(nameof(Hedgerow.Game.Chest.ChestPage))
+            && PanelManager.Get<Hedgerow.Game.Chest.ChestPage>() is { View.Visible: true, ButtonsReady: true, collectButton: { } collect })
+        {
+            _collecting = PressCentre(collect.gameObject);
+            if (_collecting) return true;
+        }
+        if (!open) return false;
+        if (page!.ContinueShown && page.continueButton is { } go)
+        {
+            _collecting = PressCentre(go.gameObject);
+            return true;
+        }
+        if (!_holding && page.CanFill && page.fillBaseButton is { } fill) _holding = PressCentre(fill.gameObject);
+        return true;
     }
 
     private bool PressCentre(GameObject? button)

@@ -61,12 +61,15 @@ public static class GameScenes
         var systems = GameSystems.Create(engine.Resources, options.RemoteStatus, options.Analytics, options.Pages,
             options.AdsSource, options.AdsInitialization, options.Banner);
         RegisterWeaponIcons(systems.WeaponSystem.weaponModels);
+        Soldier.SoldierItem.Register(systems.Soldiers.soldierModels);
         engine.SetService<IRevivePanel>(new RevivePanelOpener());
         Resources.Register(nameof(UpgradeSuggestion.UpgradeSuggestionPage), () => UpgradeSuggestion.UpgradeSuggestionPage.CreateTemplate(systems.WeaponSystem));
         Resources.Register(nameof(SpecialBullet.ElementalBulletPage),
             () => SpecialBullet.ElementalBulletPage.CreateTemplate(systems.Ads, systems.Variables.hasElementalBulletTutorial));
         Resources.Register(nameof(SpecialBullet.SpecialBulletUpsellPage), () => SpecialBullet.SpecialBulletUpsellPage.CreateTemplate(systems.Ads,
             systems.Variables.hasSpecialBulletTutorial, systems.Ads.specialBulletEnabled, systems.Ads.skipButtonDelay));
+        Resources.Register(nameof(BattlePass.BattlePassPage), BattlePass.BattlePassPageTemplate.Create);
+        Resources.Register(nameof(BaseBuilding.BaseBuildingPage), BaseBuilding.BaseBuildingPageTemplate.Create);
         EnemySounds.Current.playSoundEffect.AddListener(SoundManager.PlaySoundEffect);
         EnemySounds.Current.stopSound.AddListener(SoundManager.StopSound);
         engine.SetService(systems);
@@ -117,7 +120,7 @@ public static class GameScenes
         // The binder and the chapter manager publish their instances before the boot's first step.
         if (PanelManager.MainCanvas == null) GamePages.CreateMainCanvas();
         // The currency bar counts the saved currencies wherever it shows (menu, result, reward flights).
-        PanelManager.Get<CurrencyView>()?.Bind(systems.Variables.money, systems.Variables.goldCurrency);
+        PanelManager.Get<CurrencyView>()?.Bind(systems.Variables.money, systems.Variables.goldCurrency, systems.BaseResource, () => systems.BaseBuilding.IsActive);
         var binderGo = new GameObject("GlobalBinder");
         var binder = binderGo.AddComponent<GlobalBinder>();
         binder.enemyConfigs.Clear();

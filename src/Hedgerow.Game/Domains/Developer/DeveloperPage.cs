@@ -17,7 +17,7 @@ public sealed class DeveloperPage : MonoBehaviour
     public const int LastMissionIndex = 69;
 
     public Button? creditButton, goldButton, clearCurrencyButton, nextLevelButton, previousLevelButton, nextChapterButton,
-        previousChapterButton, endButton, dieButton, unlockWeaponsButton, nextWeaponRewardButton, exitButton, openCrateButton, addKeyButton;
+        previousChapterButton, endButton, dieButton, unlockWeaponsButton, nextWeaponRewardButton, exitButton, openCrateButton, addKeyButton, missionMapButton;
 
     public IntVariable money = new(0, "money");
     public IntVariable gold = new(0, "gold");
@@ -48,6 +48,13 @@ public sealed class DeveloperPage : MonoBehaviour
 
     public PanelView View { get; private set; } = null!;
 
+    // The game never opens the 3D map; here it can be seen, on the mission to play next within its chapter.
+    private void OpenMissionMap()
+    {
+        Hide();
+        PanelManager.Get<Menu.MissionMap.MissionMapPage>()?.Show(currentLevelIndex.Value % Menu.MissionMap.MissionMapPage.MissionsPerMap);
+    }
+
     protected override void Awake()
     {
         View = GetComponent<PanelView>()!;
@@ -69,6 +76,7 @@ public sealed class DeveloperPage : MonoBehaviour
             openCrate?.Invoke();
         });
         Bind(addKeyButton, () => addKey?.Invoke());
+        Bind(missionMapButton, OpenMissionMap);
         showWeaponUnlock ??= key => PanelManager.Get<Armory.WeaponUnlockPage>()?.Show(key);
         refreshArmory ??= () =>
         {
@@ -240,7 +248,8 @@ public sealed class DeveloperPage : MonoBehaviour
         page.nextWeaponRewardButton = Make("NextWeaponReward", "Next weapon reward", 0);
         page.exitButton = Make("Exit", "Close", 1); row++;
         page.openCrateButton = Make("OpenCrate", "Open a crate", 0);
-        page.addKeyButton = Make("AddKey", "+1 key", 1);
+        page.addKeyButton = Make("AddKey", "+1 key", 1); row++;
+        page.missionMapButton = Make("MissionMap", "3D mission map", 0);
         return root.gameObject;
     });
 }
