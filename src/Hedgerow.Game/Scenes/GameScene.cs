@@ -46,6 +46,8 @@ public static class GameScene
         var hud = GameHudBuilder.Build(player, weapons, null, new GameHudBuilder.ConsumableWiring(systems.Consumables, systems.Ads,
             systems.Variables.currentMissionIndex, GlobalBinder.Instance?.isPlaying));
         hud.Manager.openPause = () => PanelManager.Get<Settings.PausePage>()?.Show();
+        if (hud.Manager.transform.parent is { } hudCanvas)
+            Tutorials.AimGuideBuilder.Build(hudCanvas, systems.Tutorials.NewTutorialEnabled, systems.Variables.currentMissionIndex);
 
         var stepTarget = new GameObject("Step Camera Target");
         var step = new GameObject("Step Camera").AddComponent<VirtualCamera>();
