@@ -138,8 +138,10 @@ public static class GameScenes
         };
 
         if (options.Developer) DeveloperMode.Enabled = true;
+        if (DeveloperMode.Enabled) DeveloperClock.Install();
         if (DeveloperMode.Enabled && PanelManager.Get<DeveloperPage>() is { } developer)
         {
+            developer.endSeason = systems.BattlePass.EndSeasonNow;
             developer.Wire(systems.Variables.currentMissionIndex, systems.Variables.money,
                 systems.Variables.goldCurrency, playing: binder.isPlaying, weapons: systems.WeaponSystem);
             int crate = 0;
