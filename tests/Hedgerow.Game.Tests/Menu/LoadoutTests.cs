@@ -36,6 +36,7 @@ public sealed class LoadoutTests
         Assert.True(row.View.Visible);
         Assert.True(row.soldierItem!.lockObject!.activeSelf);
         Assert.Equal("2 " + GameText.Get("missions_left"), row.soldierItem.lockInfoText!.text);
+        Assert.Equal("1 " + GameText.Get("mission_left"), row.grenadeItem!.lockInfoText!.text);
         Assert.True(row.grenadeItem!.IsLocked && row.medkitItem!.IsLocked);
 
         row.soldierItem.OnButtonClicked();
