@@ -64,6 +64,6 @@ public sealed class LoadoutConsumableItem : MonoBehaviour
             openStore?.Invoke();
             return;
         }
-        LineInfoManager.Show(LoadoutPanelView.MissionsToUnlock(Left), 1f);
+        LineInfoManager.Show(UI.Widgets.ScrollUIItem.MissionsToUnlockText(Left), 1f);
     }
 }

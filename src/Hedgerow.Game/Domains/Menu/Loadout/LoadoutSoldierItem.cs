@@ -62,6 +62,6 @@ public sealed class LoadoutSoldierItem : MonoBehaviour
             return;
         }
         // The toast sounds "ui_error" itself: one error sound for one tap.
-        LineInfoManager.Show(LoadoutPanelView.MissionsToUnlock(_remainingLevel), 1f);
+        LineInfoManager.Show(UI.Widgets.ScrollUIItem.MissionsToUnlockText(_remainingLevel), 1f);
     }
 }
