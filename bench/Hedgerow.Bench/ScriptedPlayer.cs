@@ -3,6 +3,7 @@ using System.Numerics;
 using Hedgerow.Engine.Input;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Physics;
+using Hedgerow.Engine.Rendering;
 using Hedgerow.Engine.UI;
 using Hedgerow.Game.Armory;
 using Hedgerow.Game.ChapterManagement;
@@ -21,7 +22,7 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
     private const float OnTargetPixels = 4f;
     private const float PixelsPerDegree = 20f;
 
-    private enum Phase { Idle, Aiming, Waiting, Gunning }
+    private enum Phase { Idle, Aiming, Waiting, Gunning, Scanning }
 
     private readonly Vector3[] _corners = new Vector3[4];
     private Phase _phase;
@@ -39,6 +40,8 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
     public int Grenades { get; private set; }
     public int Medkits { get; private set; }
     public int Deaths { get; private set; }
+    /// <summary>Times the finger swiped the view onto a target because a guide had hidden the aim button.</summary>
+    public int Scans { get; private set; }
 
     private InputState Input => engine.Input;
 
@@ -131,6 +134,17 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
                     return;
                 }
                 if (state != CharacterState.Cover || v.isReloading.Value) return;
+                // A guide that hides the aim button first wants the view swiped onto the target: look around.
+                if (v.bulletCount.Value > 0 && !AimButtonShown() && NearestLivingTarget(player) is { } seen)
+                {
+                    _target = seen;
+                    _pointer = new Vector2(Input.ScreenWidth * 0.5f, Input.ScreenHeight * 0.45f);
+                    Input.Press(_pointer);
+                    _aimTime = 0f;
+                    Scans++;
+                    _phase = Phase.Scanning;
+                    return;
+                }
                 if (UseConsumables(player)) return;
                 if (v.bulletCount.Value <= 0)
                 {
@@ -208,6 +222,22 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
                 }
                 Steer(AimPoint(_target) - pivot.position, pivot.forward, 0.5f);
                 return;
+            case Phase.Scanning:
+                _aimTime += Dt;
+                if (state != CharacterState.Cover || AimButtonShown() || _target == null || !_target.IsAlive || _aimTime > 20f)
+                {
+                    Lift(Phase.Idle);
+                    return;
+                }
+                var main = Camera.main?.transform;
+                var head = _target.GetComponent<Hedgerow.Game.AI.EnemyViewReceiver>()?.headPoint;
+                if (main == null || head == null)
+                {
+                    Lift(Phase.Idle);
+                    return;
+                }
+                Steer(head.position - main.position, main.forward, 0.2f);
+                return;
             case Phase.Waiting:
                 if (_releaseNext)
                 {
@@ -242,6 +272,9 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
         _releaseNext = true;
         return true;
     }
+
+    private static bool AimButtonShown() =>
+        !PanelManager.IsLoaded<Hedgerow.Game.GameHUD.AimButtonView>() || PanelManager.Get<Hedgerow.Game.GameHUD.AimButtonView>() is { View.Visible: true };
 
     private static GameObject? Usable(string name)
     {

@@ -78,11 +78,14 @@ public static class GameScenes
         Settings.LanguagePanel.RestoreLanguage();
 
         foreach (var (path, data) in systems.Content.Chapters.Levels)
-            Resources.Register(path, () => LevelBuilder.Template(path, data, systems.EnemyConfigs, systems.WeaponSystem));
+            Resources.Register(path, () => LevelBuilder.Template(path, data, systems.EnemyConfigs, systems.WeaponSystem,
+                enemy => Tutorials.TutorialController.AttachTo(enemy, systems.Tutorials.NewTutorialEnabled, systems.Variables.currentMissionIndex)));
 
         SceneManager.Register(ChapterManager.LoginSceneName, scene => BuildLoginScene(systems, options));
         SceneManager.Register(LoginManager.MenuSceneName, _ => MenuScene.Build(systems));
         SceneManager.Register(ChapterManager.GameSceneName, _ => GameScene.Build(systems, options));
+        if (TutorialScene.Load(systems) is { } training)
+            SceneManager.Register(ChapterManager.TutorialSceneName, _ => TutorialScene.Build(training, systems));
         var config = systems.Content.Chapters.Config;
         if (config != null)
         {
@@ -135,8 +138,10 @@ public static class GameScenes
         };
 
         if (options.Developer) DeveloperMode.Enabled = true;
+        if (DeveloperMode.Enabled) DeveloperClock.Install();
         if (DeveloperMode.Enabled && PanelManager.Get<DeveloperPage>() is { } developer)
         {
+            developer.endSeason = systems.BattlePass.EndSeasonNow;
             developer.Wire(systems.Variables.currentMissionIndex, systems.Variables.money,
                 systems.Variables.goldCurrency, playing: binder.isPlaying, weapons: systems.WeaponSystem);
             int crate = 0;

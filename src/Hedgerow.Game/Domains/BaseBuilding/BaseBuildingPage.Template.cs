@@ -55,10 +55,9 @@ public static class BaseBuildingPageTemplate
 
         // Hold to build, with the resource at hand.
         var panel = UiKit.Rect("FillPanel", root, new Vector2(0.5f, 0.255f), new Vector2(1000f, 330f), Vector2.Zero);
-        var hold = UiKit.Rect("FillButton", panel, new Vector2(0.5f, 1f), new Vector2(900f, 220f), Vector2.Zero, new Vector2(0.5f, 1f));
-        var holdShadow = UiKit.Rect("Shadow", hold, new Vector2(0.5f, 0.5f), new Vector2(900f, 220f), new Vector2(0f, -16f));
+        var holdShadow = UiKit.Rect("Shadow", panel, new Vector2(0.5f, 1f), new Vector2(900f, 220f), new Vector2(0f, -16f), new Vector2(0.5f, 1f));
         UiKit.Fill(holdShadow, Color.Hex("#5E3C12"), ImageShape.RoundedRectangle, 80f).raycastTarget = false;
-        holdShadow.SetAsFirstSibling();
+        var hold = UiKit.Rect("FillButton", panel, new Vector2(0.5f, 1f), new Vector2(900f, 220f), Vector2.Zero, new Vector2(0.5f, 1f));
         var fillButton = UiKit.Button(hold, UiKit.Amber, 80f);
         UiKit.Term(hold, "Label", "hold_to_build", 84f, UiKit.Brown);
         var holder = hold.gameObject.AddComponent<BaseBuildingFillButton>();

@@ -98,8 +98,9 @@ public sealed class BaseBuildingPage : MonoBehaviour, IUpsellPage
         if (continueButton != null) Subscriptions.Add(continueButton.onClick.Subscribe(OnContinue));
         if (previousBaseButton != null) Subscriptions.Add(previousBaseButton.onClick.Subscribe(ShowPreviousBase));
         if (nextBaseButton != null) Subscriptions.Add(nextBaseButton.onClick.Subscribe(ShowNextBase));
-        if (baseBuildingSystem != null) Subscriptions.Add(baseBuildingSystem.baseBuildingCurrency.Subscribe(_ => OnResourceChanged()));
     }
+
+    private Engine.Variables.Subscription? _resourceWatch;
 
     protected override void OnDestroy()
     {
@@ -112,6 +113,11 @@ public sealed class BaseBuildingPage : MonoBehaviour, IUpsellPage
     public void Show(bool progression, BoolVariable? upsellLock)
     {
         if (baseBuildingSystem == null) return;
+        if (_resourceWatch == null)
+        {
+            _resourceWatch = baseBuildingSystem.baseBuildingCurrency.Subscribe(_ => OnResourceChanged());
+            Subscriptions.Add(_resourceWatch);
+        }
         _opening = true;
         try
         {

@@ -40,10 +40,10 @@ public sealed class BaseBuildingRenderer : MonoBehaviour
         go.transform.position = Origin;
         var renderer = go.AddComponent<BaseBuildingRenderer>();
         var camGo = new GameObject("Camera", go.transform);
-        camGo.transform.localPosition = new Vector3(0f, 7.5f, -10.5f);
-        camGo.transform.LookAt(Origin + new Vector3(0f, 1f, 0f));
+        camGo.transform.localPosition = new Vector3(0f, 6f, -8.2f);
+        camGo.transform.LookAt(Origin + new Vector3(0f, 0.6f, 0f));
         var cam = camGo.AddComponent<Camera>();
-        cam.fieldOfView = 40f;
+        cam.fieldOfView = 42f;
         cam.nearClipPlane = 0.2f;
         cam.farClipPlane = 40f;
         cam.backgroundColor = new Color(0f, 0f, 0f, 0f);

@@ -52,6 +52,8 @@ public sealed class ChapterManager : MonoBehaviour
     public int CurrentLevelID => CurrentMissionIndex.Value + 1;
     /// <summary>The level scenes and the level are loaded and initialised.</summary>
     public bool IsLevelLoaded { get; private set; }
+    /// <summary>The level being played is the training level.</summary>
+    public bool IsTutorialLevel => _isTutorialLevel;
 
     private GameSystems Systems => systems ?? throw new InvalidOperationException("ChapterManager has no systems wired");
     private IntVariable CurrentMissionIndex => Systems.Variables.currentMissionIndex;
@@ -133,6 +135,8 @@ public sealed class ChapterManager : MonoBehaviour
             LevelComplete();
             missionComplete.Value = true;
         }
+        // A player who quits between the training and mission 0 does not train again.
+        else Systems.Variables.isTrainingCompleted.Value = true;
         Systems.SaveLoadManager.Save();
     }
 
