@@ -13,13 +13,13 @@ namespace TeskDunmo;
 /// <summary>What the host gives the SDK: its clock, main thread, preference store, folders, log output and settings.</summary>
 public sealed class SdkHostServices
 {
-    /// <summary>The time.</summary>
+    /// <summary>The clock every SDK delay, timestamp and retry is read from; the machine's by default.</summary>
     public ITime Time { get; init; } = new SystemTime();
 
-    /// <summary>The dispatcher.</summary>
+    /// <summary>The host's main thread: SDK callbacks and events are posted here and run when the host pumps it.</summary>
     public required IMainThreadDispatcher Dispatcher { get; init; }
 
-    /// <summary>The store.</summary>
+    /// <summary>Where the SDK keeps its small records (user id, analytics counters, consents); in memory by default.</summary>
     public IKeyValueStore Store { get; init; } = new InMemoryKeyValueStore();
 
     /// <summary>The player's writable data folder; the SDK keeps its files under "Tesk" inside it.</summary>
@@ -28,13 +28,13 @@ public sealed class SdkHostServices
     /// <summary>The application's read-only data folder (the default answer lives under "LiveOps").</summary>
     public string ReadOnlyDataFolder { get; init; } = AppContext.BaseDirectory;
 
-    /// <summary>The log sink.</summary>
+    /// <summary>Where the SDK's log lines go; the console by default.</summary>
     public ILogSink LogSink { get; init; } = new ConsoleLogSink();
 
-    /// <summary>The settings.</summary>
+    /// <summary>The live-ops host, access token, consent region and config settings of this run.</summary>
     public SdkSettings Settings { get; init; } = new();
 
-    /// <summary>The application version.</summary>
+    /// <summary>The game's version as the live-ops service and analytics see it.</summary>
     public string ApplicationVersion { get; init; } = "1.0.0";
 
     /// <summary>The host's page for the test ad network; without one every test ad closes at once.</summary>

@@ -17,13 +17,13 @@ public static class Analytics
 
     private static readonly ScopedStatic<Noted> Scoped = new(() => new Noted());
 
-    /// <summary>The current level id.</summary>
+    /// <summary>The level id of the last <see cref="LevelStarted"/>, saved across runs; later level events carry it.</summary>
     public static int CurrentLevelId => Database.CurrentLevelId;
 
     private static Kinds.AnalyticsDatabase Database =>
         Scoped.Value.Database ??= new Kinds.AnalyticsDatabase(SdkEnvironment.Store, SdkEnvironment.Time, Logger);
 
-    /// <summary>Design event.</summary>
+    /// <summary>Sends a design event by name, with the dimensions' keys and score as parameters; returns the event's id at once.</summary>
     public static EventId DesignEvent(string eventName, DesignDimensions? designDimensions = null)
     {
         var parameters = new Dictionary<string, object?>(StringComparer.Ordinal);
@@ -43,7 +43,7 @@ public static class Analytics
         return Track(new Kinds.NamedEvent(EventCategory.DesignEvent, eventName) { ExtraParameters = parameters });
     }
 
-    /// <summary>Custom event.</summary>
+    /// <summary>Sends a custom event by name with its parameters; returns the event's id at once.</summary>
     public static EventId CustomEvent(string eventName, IReadOnlyDictionary<string, object?>? parameters)
     {
         var converted = new Dictionary<string, object?>(StringComparer.Ordinal);
@@ -90,7 +90,7 @@ public static class Analytics
         });
     }
 
-    /// <summary>Level started.</summary>
+    /// <summary>Starts a level: makes it the current level, counts an attempt (the first after a win starts again at 1) and saves the record before the event leaves.</summary>
     public static EventId LevelStarted(int levelId)
     {
         var database = Database;
@@ -103,7 +103,7 @@ public static class Analytics
         return Track(new Kinds.LevelStarted(levelId));
     }
 
-    /// <summary>Level failed.</summary>
+    /// <summary>Sends the current level's failure with its reason and progress (0 to 1; a value outside is warned about and still sent).</summary>
     public static EventId LevelFailed(string reason, float? percentCompleted)
     {
         if (percentCompleted is < 0f or > 1f)
@@ -114,7 +114,7 @@ public static class Analytics
         return Track(new Kinds.LevelFailed(Database.CurrentLevelId, reason, percentCompleted));
     }
 
-    /// <summary>Level completed.</summary>
+    /// <summary>Sends the current level's completion; its first completion also sends the attempts and the play seconds it took.</summary>
     public static EventId LevelCompleted()
     {
         var database = Database;
@@ -142,13 +142,13 @@ public static class Analytics
         return id;
     }
 
-    /// <summary>Checkpoint.</summary>
+    /// <summary>Sends a checkpoint of the current level.</summary>
     public static EventId Checkpoint(string checkpointId) => Track(new Kinds.Checkpoint(Database.CurrentLevelId, checkpointId));
 
-    /// <summary>Gameplay started.</summary>
+    /// <summary>Sends the start of play with the player's total play seconds so far.</summary>
     public static EventId GameplayStarted() => Track(new Kinds.GameplayStarted(Database.TotalGameplaySeconds));
 
-    /// <summary>Rewarded ad suggested.</summary>
+    /// <summary>Sends that a rewarded ad was offered to the player for the placement.</summary>
     public static void RewardedAdSuggested(string placementName) => Track(new Kinds.RewardedAdSuggested(placementName));
 
     /// <summary>A new map holding a copy of the analytics user properties (empty unless set).</summary>

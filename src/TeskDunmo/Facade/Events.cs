@@ -2,10 +2,10 @@ using TeskDunmo.Foundation;
 
 namespace TeskDunmo.Facade;
 
-/// <summary>The kinds of ad type.</summary>
+/// <summary>What kind of ad an event is about.</summary>
 public enum AdType
 {
-    /// <summary>Undefined.</summary>
+    /// <summary>Not known.</summary>
     Undefined = 0,
     /// <summary>Video.</summary>
     Video = 1,
@@ -21,7 +21,7 @@ public enum AdType
     Banner = 6,
 }
 
-/// <summary>The kinds of ad placement type.</summary>
+/// <summary>Which slot an ad was shown from: the high-value unit, the default unit, or one the player chose.</summary>
 public enum AdPlacementType
 {
     /// <summary>High value.</summary>
@@ -32,14 +32,14 @@ public enum AdPlacementType
     User = 2,
 }
 
-/// <summary>The ad info.</summary>
+/// <summary>The ad an event is about: its placement id, kind and slot.</summary>
 /// <param name="PlacementId">The placement id.</param>
 /// <param name="AdType">The ad type.</param>
 /// <param name="AdPlacementType">The ad placement type.</param>
 public sealed record AdInfo(string PlacementId, AdType AdType, AdPlacementType AdPlacementType);
 
 #pragma warning disable IDE1006 // The reward record keeps the field names the game reads.
-/// <summary>The video ad reward.</summary>
+/// <summary>What a rewarded ad grants: the reward's name and amount, and the placement it was shown for.</summary>
 /// <param name="rewardName">The reward name.</param>
 /// <param name="rewardAmount">The reward amount.</param>
 /// <param name="placementName">The placement name.</param>
@@ -76,42 +76,42 @@ public static class Events
     private static Dictionary<Delegate, Delegate> Adapters => Scoped.Value.Adapters;
 
 #pragma warning disable IDE1006 // Event names are the ones the game subscribes to.
-    /// <summary>Raised on initialized.</summary>
+    /// <summary>Raised once on the main thread when the SDK has started.</summary>
     public static event Action? onInitialized
     {
         add => Initialized.Add(Adapt<bool>(value, a => _ => ((Action)a)()));
         remove => Initialized.Remove(Adapted<bool>(value));
     }
 
-    /// <summary>Raised on rewarded video ad rewarded event.</summary>
+    /// <summary>Raised on the main thread when a rewarded ad grants its reward, before its close.</summary>
     public static event Action<VideoAdReward, AdInfo>? onRewardedVideoAdRewardedEvent
     {
         add => Rewarded.Add(Adapt<(VideoAdReward, AdInfo)>(value, a => p => ((Action<VideoAdReward, AdInfo>)a)(p.Item1, p.Item2)));
         remove => Rewarded.Remove(Adapted<(VideoAdReward, AdInfo)>(value));
     }
 
-    /// <summary>Raised on rewarded video ad show failed event.</summary>
+    /// <summary>Raised on the main thread when a rewarded ad failed to show; its close is not raised then.</summary>
     public static event Action<AdInfo>? onRewardedVideoAdShowFailedEvent
     {
         add => RewardedShowFailed.Add(value);
         remove => RewardedShowFailed.Remove(value);
     }
 
-    /// <summary>Raised on rewarded video ad closed event.</summary>
+    /// <summary>Raised on the main thread when a shown rewarded ad closes, after its reward if it granted one.</summary>
     public static event Action<AdInfo>? onRewardedVideoAdClosedEvent
     {
         add => RewardedClosed.Add(value);
         remove => RewardedClosed.Remove(value);
     }
 
-    /// <summary>Raised on interstitial ad closed event.</summary>
+    /// <summary>Raised on the main thread when an interstitial closes.</summary>
     public static event Action<AdInfo>? onInterstitialAdClosedEvent
     {
         add => InterstitialClosed.Add(value);
         remove => InterstitialClosed.Remove(value);
     }
 
-    /// <summary>Raised on banner ad loaded event.</summary>
+    /// <summary>Raised on the main thread when a banner has loaded.</summary>
     public static event Action<AdInfo>? onBannerAdLoadedEvent
     {
         add => BannerLoaded.Add(value);
@@ -119,7 +119,7 @@ public static class Events
     }
 #pragma warning restore IDE1006
 
-    /// <summary>Resets it.</summary>
+    /// <summary>Drops every subscriber of every ad event (of this <see cref="Foundation.SdkScope"/> run).</summary>
     public static void Reset()
     {
         Initialized.Clear();

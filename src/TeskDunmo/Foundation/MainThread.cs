@@ -5,10 +5,10 @@ namespace TeskDunmo.Foundation;
 /// <summary>The host's main thread as the SDK sees it: work posted here runs when the host pumps it, once per frame.</summary>
 public interface IMainThreadDispatcher
 {
-    /// <summary>Whether the main is thread.</summary>
+    /// <summary>True when called on the main thread.</summary>
     bool IsMainThread { get; }
 
-    /// <summary>Posts it.</summary>
+    /// <summary>Queues the work for the main thread's next pump; callable from any thread, returns at once.</summary>
     void Post(Action action);
 }
 
@@ -20,22 +20,22 @@ public sealed class ManualDispatcher : IMainThreadDispatcher
     private readonly SemaphoreSlim _signal = new(0);
     private readonly int _mainThreadId = Environment.CurrentManagedThreadId;
 
-    /// <summary>Creates the manual dispatcher.</summary>
+    /// <summary>Makes a dispatcher whose main thread is the calling thread.</summary>
     public ManualDispatcher()
     {
         SynchronizationContext = new DispatcherSynchronizationContext(this);
     }
 
-    /// <summary>The synchronization context.</summary>
+    /// <summary>A synchronization context that posts to this dispatcher.</summary>
     public SynchronizationContext SynchronizationContext { get; }
 
-    /// <summary>Whether the main is thread.</summary>
+    /// <summary>True when called on the main thread.</summary>
     public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
 
-    /// <summary>The pending count.</summary>
+    /// <summary>How many posted callbacks wait for the next pump.</summary>
     public int PendingCount => _queue.Count;
 
-    /// <summary>Posts it.</summary>
+    /// <summary>Queues the work for the next <see cref="Pump"/>; callable from any thread, returns at once.</summary>
     public void Post(Action action)
     {
         _queue.Enqueue(action);
@@ -94,16 +94,16 @@ public sealed class ManualDispatcher : IMainThreadDispatcher
     }
 }
 
-/// <summary>The dispatcher synchronization context.</summary>
+/// <summary>Runs awaits' continuations on a dispatcher's main thread.</summary>
 public sealed class DispatcherSynchronizationContext(IMainThreadDispatcher dispatcher) : SynchronizationContext
 {
-    /// <summary>The dispatcher.</summary>
+    /// <summary>The main thread continuations are posted to.</summary>
     public IMainThreadDispatcher Dispatcher { get; } = dispatcher;
 
-    /// <summary>Posts it.</summary>
+    /// <summary>Queues the callback for the main thread; returns at once.</summary>
     public override void Post(SendOrPostCallback d, object? state) => Dispatcher.Post(() => d(state));
 
-    /// <summary>Sends it.</summary>
+    /// <summary>Runs the callback on the main thread and waits for it (at once when already there); blocks the caller until the next pump.</summary>
     public override void Send(SendOrPostCallback d, object? state)
     {
         if (Dispatcher.IsMainThread)
@@ -127,17 +127,17 @@ public sealed class DispatcherSynchronizationContext(IMainThreadDispatcher dispa
         done.Wait();
     }
 
-    /// <summary>Creates the copy.</summary>
+    /// <summary>The same context: it holds no state of its own.</summary>
     public override SynchronizationContext CreateCopy() => this;
 }
 
-/// <summary>The thread info.</summary>
+/// <summary>Where the calling code runs, as the installed dispatcher sees it.</summary>
 public static class ThreadInfo
 {
-    /// <summary>Whether the main is thread.</summary>
+    /// <summary>True when called on the main thread.</summary>
     public static bool IsMainThread => SdkEnvironment.Dispatcher.IsMainThread;
 
-    /// <summary>The main thread synchronization context.</summary>
+    /// <summary>The installed dispatcher's synchronization context.</summary>
     public static SynchronizationContext MainThreadSynchronizationContext => SdkEnvironment.MainThreadContext;
 
     /// <summary>

@@ -8,22 +8,22 @@ public static class SdkEnvironment
 
     private static Installed Current => Scoped.Value;
 
-    /// <summary>The time.</summary>
+    /// <summary>The host's clock as installed (the machine's before <see cref="TeskDunmoSdk"/> starts).</summary>
     public static ITime Time => Current.Time;
 
-    /// <summary>The dispatcher.</summary>
+    /// <summary>The host's main thread; before installation a hand-pumped one owned by the first thread that asked.</summary>
     public static IMainThreadDispatcher Dispatcher => Current.Dispatcher;
 
-    /// <summary>The main thread context.</summary>
+    /// <summary>A synchronization context that runs continuations on <see cref="Dispatcher"/>.</summary>
     public static SynchronizationContext MainThreadContext => Current.MainThreadContext;
 
-    /// <summary>The store.</summary>
+    /// <summary>The host's preference store (an in-memory one before installation).</summary>
     public static IKeyValueStore Store => Current.Store;
 
-    /// <summary>The application info.</summary>
+    /// <summary>The game's folders, version and platform as installed.</summary>
     public static IApplicationInfo ApplicationInfo => Current.ApplicationInfo;
 
-    /// <summary>The settings.</summary>
+    /// <summary>The settings of this run: live-ops host, access token, consent region, config settings.</summary>
     public static SdkSettings Settings => Current.Settings;
 
     /// <summary>The application's pause, focus and quit as the host forwards them.</summary>

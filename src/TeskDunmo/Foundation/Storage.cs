@@ -5,10 +5,10 @@ namespace TeskDunmo.Foundation;
 /// <summary>The host's key-value preference store as far as the SDK needs it.</summary>
 public interface IKeyValueStore
 {
-    /// <summary>Tries to get string; false when it cannot.</summary>
+    /// <summary>Reads the text stored under the key; false when the key is not stored.</summary>
     bool TryGetString(string key, out string? value);
 
-    /// <summary>Sets the string.</summary>
+    /// <summary>Stores the text under the key; it reaches lasting storage on <see cref="Save"/>.</summary>
     void SetString(string key, string value);
 
     /// <summary>Removes the key; nothing when absent.</summary>
@@ -21,12 +21,12 @@ public interface IKeyValueStore
     void Save();
 }
 
-/// <summary>The in memory key value store.</summary>
+/// <summary>A store that keeps its values in memory only, safe to use from any thread; <c>Save</c> does nothing.</summary>
 public sealed class InMemoryKeyValueStore : IKeyValueStore
 {
     private readonly ConcurrentDictionary<string, string> _values = new(StringComparer.Ordinal);
 
-    /// <summary>Tries to get string; false when it cannot.</summary>
+    /// <summary>Reads the text stored under the key; false when the key is not stored.</summary>
     public bool TryGetString(string key, out string? value)
     {
         var found = _values.TryGetValue(key, out var stored);
@@ -34,7 +34,7 @@ public sealed class InMemoryKeyValueStore : IKeyValueStore
         return found;
     }
 
-    /// <summary>Sets the string.</summary>
+    /// <summary>Stores the text under the key; it reaches lasting storage on <see cref="Save"/>.</summary>
     public void SetString(string key, string value) => _values[key] = value;
 
     /// <inheritdoc />

@@ -3,34 +3,34 @@ namespace TeskDunmo.Foundation;
 /// <summary>The SDK's only clock: wall time, a monotonic reading and delays, so tests can drive all three.</summary>
 public interface ITime
 {
-    /// <summary>The utc now.</summary>
+    /// <summary>The wall-clock time in UTC.</summary>
     DateTime UtcNow { get; }
 
-    /// <summary>The now.</summary>
+    /// <summary>The wall-clock time in the machine's time zone.</summary>
     DateTime Now { get; }
 
     /// <summary>Monotonic time since an arbitrary origin.</summary>
     TimeSpan Elapsed { get; }
 
-    /// <summary>Delay.</summary>
+    /// <summary>A task that completes after the delay (at once for zero or less) or is cancelled with the token.</summary>
     Task Delay(TimeSpan delay, CancellationToken cancellation);
 }
 
-/// <summary>The system time.</summary>
+/// <summary>The machine's clock; delays are real timers.</summary>
 public sealed class SystemTime : ITime
 {
     private readonly long _origin = System.Diagnostics.Stopwatch.GetTimestamp();
 
-    /// <summary>The utc now.</summary>
+    /// <summary>The wall-clock time in UTC.</summary>
     public DateTime UtcNow => DateTime.UtcNow;
 
-    /// <summary>The now.</summary>
+    /// <summary>The wall-clock time in the machine's time zone.</summary>
     public DateTime Now => DateTime.Now;
 
-    /// <summary>The elapsed.</summary>
+    /// <summary>Monotonic time since this clock was made.</summary>
     public TimeSpan Elapsed => System.Diagnostics.Stopwatch.GetElapsedTime(_origin);
 
-    /// <summary>Delay.</summary>
+    /// <summary>A task that completes after the delay (at once for zero or less) or is cancelled with the token.</summary>
     public Task Delay(TimeSpan delay, CancellationToken cancellation) =>
         delay <= TimeSpan.Zero ? Task.CompletedTask : Task.Delay(delay, cancellation);
 }
@@ -43,13 +43,13 @@ public sealed class ManualTime : ITime
     private DateTime _utcNow;
     private TimeSpan _elapsed;
 
-    /// <summary>Creates the manual time.</summary>
+    /// <summary>A clock at <paramref name="utcStart"/> (by default 1 June 2024, 12:00 UTC) with no time elapsed.</summary>
     public ManualTime(DateTime? utcStart = null)
     {
         _utcNow = utcStart ?? new DateTime(2024, 6, 1, 12, 0, 0, DateTimeKind.Utc);
     }
 
-    /// <summary>The utc now.</summary>
+    /// <summary>The wall-clock time in UTC.</summary>
     public DateTime UtcNow
     {
         get
@@ -61,10 +61,10 @@ public sealed class ManualTime : ITime
         }
     }
 
-    /// <summary>The now.</summary>
+    /// <summary>The wall-clock time in the machine's time zone.</summary>
     public DateTime Now => UtcNow.ToLocalTime();
 
-    /// <summary>The elapsed.</summary>
+    /// <summary>Monotonic time since this clock was made.</summary>
     public TimeSpan Elapsed
     {
         get
@@ -98,7 +98,7 @@ public sealed class ManualTime : ITime
         }
     }
 
-    /// <summary>Delay.</summary>
+    /// <summary>A task that completes after the delay (at once for zero or less) or is cancelled with the token.</summary>
     public Task Delay(TimeSpan delay, CancellationToken cancellation)
     {
         if (delay <= TimeSpan.Zero)

@@ -3,37 +3,37 @@ using TeskDunmo.Foundation.Http;
 
 namespace TeskDunmo.LiveOps;
 
-/// <summary>What a live ops service provides.</summary>
+/// <summary>The player's live-ops configuration as the facades use it: its groups, segmentation, fetches and events.</summary>
 public interface ILiveOpsService
 {
-    /// <summary>Raised on config updated.</summary>
+    /// <summary>Raised on the main thread after the configuration groups changed (from the cache or a fetch).</summary>
     event Action? ConfigUpdated;
 
-    /// <summary>Raised on segmentation info updated.</summary>
+    /// <summary>Raised on the main thread after the player's segmentation changed.</summary>
     event Action? SegmentationInfoUpdated;
 
-    /// <summary>The general config group.</summary>
+    /// <summary>The group with id "general", whose variables are the game's remote values; null before one is loaded.</summary>
     ConfigGroup? GeneralConfigGroup { get; }
 
-    /// <summary>The segmentation info.</summary>
+    /// <summary>The player's variant ids, segments and the event predicates that ask for a refetch.</summary>
     SegmentationInfo SegmentationInfo { get; }
 
-    /// <summary>The live ops application.</summary>
+    /// <summary>The application record of this build, read from the shipped resources; null when there is none.</summary>
     LiveOpsApplication? LiveOpsApplication { get; }
 
-    /// <summary>The debug options.</summary>
+    /// <summary>The client's debug switches.</summary>
     DebugOptions DebugOptions { get; }
 
-    /// <summary>Raised on request completed.</summary>
+    /// <summary>Raised after every live-ops request, successful or not, with its path, time taken and error.</summary>
     event Action<CompletedRequestInfo>? RequestCompleted;
 
-    /// <summary>Initializes it.</summary>
+    /// <summary>Starts the service with the manifest's token and loads the cached or built-in configuration; no request is sent.</summary>
     Task Initialize(string teskLabToken);
 
-    /// <summary>Fetches the config.</summary>
+    /// <summary>Asks the live-ops host for the player's configuration and applies a valid answer; a failure is logged and the configuration in use stays.</summary>
     Task FetchConfig(string userId);
 
-    /// <summary>Pushes the attributes.</summary>
+    /// <summary>Sends player attributes with a fetch; before the first fetch they wait and go with it.</summary>
     Task PushAttributes(string userId, IDictionary<string, object?> attributes);
 }
 
@@ -57,7 +57,7 @@ public sealed class LiveOpsService : ILiveOpsService, ILiveOpsConfigGroups
     private bool _firstConfigFetched;
     private int _previousConfigurationLoaded;
 
-    /// <summary>Creates the live ops service.</summary>
+    /// <summary>A service over its own client and response cache; most callers use <see cref="Instance"/>.</summary>
     public LiveOpsService(ILogger logger, IFileSystem fileSystem, IActiveApplicationProvider applicationProvider, IApplicationInfo applicationInfo, LiveOpsClientConfig clientConfig)
     {
         _logger = logger;
@@ -67,7 +67,7 @@ public sealed class LiveOpsService : ILiveOpsService, ILiveOpsConfigGroups
         _cachedLiveOpsClient = new CachedLiveOpsClient(_liveOpsClient, cache, logger, fileSystem, applicationProvider, applicationInfo);
     }
 
-    /// <summary>The instance.</summary>
+    /// <summary>The process-wide service, made with the installed host services on first use.</summary>
     public static LiveOpsService Instance
     {
         get
@@ -82,49 +82,49 @@ public sealed class LiveOpsService : ILiveOpsService, ILiveOpsConfigGroups
         }
     }
 
-    /// <summary>Raised on config updated.</summary>
+    /// <summary>Raised on the main thread after the configuration groups changed (from the cache or a fetch).</summary>
     public event Action? ConfigUpdated
     {
         add => Swap(ref _configUpdated, h => h + value);
         remove => Swap(ref _configUpdated, h => h - value);
     }
 
-    /// <summary>Raised on segmentation info updated.</summary>
+    /// <summary>Raised on the main thread after the player's segmentation changed.</summary>
     public event Action? SegmentationInfoUpdated
     {
         add => Swap(ref _segmentationInfoUpdated, h => h + value);
         remove => Swap(ref _segmentationInfoUpdated, h => h - value);
     }
 
-    /// <summary>Raised on request completed.</summary>
+    /// <summary>Raised after every live-ops request, successful or not, with its path, time taken and error.</summary>
     public event Action<CompletedRequestInfo>? RequestCompleted
     {
         add => _liveOpsClient.RequestCompleted += value;
         remove => _liveOpsClient.RequestCompleted -= value;
     }
 
-    /// <summary>The general config group.</summary>
+    /// <summary>The group with id "general", whose variables are the game's remote values; null before one is loaded.</summary>
     public ConfigGroup? GeneralConfigGroup => GetConfigGroupById(LiveOpsConfigResponse.GeneralGroupId);
 
-    /// <summary>The segmentation info.</summary>
+    /// <summary>The player's variant ids, segments and the event predicates that ask for a refetch.</summary>
     public SegmentationInfo SegmentationInfo => Volatile.Read(ref _segmentationInfo);
 
-    /// <summary>The config info.</summary>
+    /// <summary>Where the configuration in use came from (none, the built-in answer, the cache or the host).</summary>
     public ConfigInfo ConfigInfo { get; private set; } = new(ConfigSource.None);
 
     /// <summary>The current groups; replaced as a whole on change, so a reader on another thread sees one set.</summary>
     public IReadOnlyList<ConfigGroup> ConfigGroups => Volatile.Read(ref _configGroups);
 
-    /// <summary>The live ops application.</summary>
+    /// <summary>The application record of this build, read from the shipped resources; null when there is none.</summary>
     public LiveOpsApplication? LiveOpsApplication => _applicationProvider.ActiveApplication;
 
-    /// <summary>The debug options.</summary>
+    /// <summary>The client's debug switches.</summary>
     public DebugOptions DebugOptions => _cachedLiveOpsClient.DebugOptions;
 
-    /// <summary>The client config.</summary>
+    /// <summary>The live-ops host and request settings; a null host means no request is ever sent.</summary>
     public LiveOpsClientConfig ClientConfig => _liveOpsClient.Config;
 
-    /// <summary>Gets the config group by id.</summary>
+    /// <summary>The group with this id (exact match), or null.</summary>
     public ConfigGroup? GetConfigGroupById(string id)
     {
         foreach (var group in ConfigGroups)
@@ -138,11 +138,11 @@ public sealed class LiveOpsService : ILiveOpsService, ILiveOpsConfigGroups
         return null;
     }
 
-    /// <summary>Gets the config groups by type.</summary>
+    /// <summary>The groups of this type (exact match), in answer order.</summary>
     public IEnumerable<ConfigGroup> GetConfigGroupsByType(string type) =>
         ConfigGroups.Where(g => string.Equals(g.Type, type, StringComparison.Ordinal));
 
-    /// <summary>Initializes it.</summary>
+    /// <summary>Starts the service with the manifest's token and loads the cached or built-in configuration; no request is sent.</summary>
     public async Task Initialize(string teskLabToken)
     {
         _logger.LogTrace("Starting LiveOps service initialization");
@@ -152,7 +152,7 @@ public sealed class LiveOpsService : ILiveOpsService, ILiveOpsConfigGroups
         _logger.LogTrace("LiveOps service initialized");
     }
 
-    /// <summary>Loads it.</summary>
+    /// <summary>Loads the cached or built-in configuration once; later calls do nothing.</summary>
     public async Task Load()
     {
         if (Interlocked.Exchange(ref _previousConfigurationLoaded, 1) == 1)
@@ -167,7 +167,7 @@ public sealed class LiveOpsService : ILiveOpsService, ILiveOpsConfigGroups
         _logger.LogTrace("Previous configuration loaded");
     }
 
-    /// <summary>Fetches the config.</summary>
+    /// <summary>Asks the live-ops host for the player's configuration and applies a valid answer; a failure is logged and the configuration in use stays.</summary>
     public async Task FetchConfig(string userId)
     {
         _logger.LogTrace("Starting fetching LiveOps config");
@@ -201,7 +201,7 @@ public sealed class LiveOpsService : ILiveOpsService, ILiveOpsConfigGroups
         }
     }
 
-    /// <summary>Pushes the attributes.</summary>
+    /// <summary>Sends player attributes with a fetch; before the first fetch they wait and go with it.</summary>
     public async Task PushAttributes(string userId, IDictionary<string, object?> attributes)
     {
         _logger.LogTrace("Starting pushing User Attributes");

@@ -9,7 +9,7 @@ namespace TeskDunmo.Parvex;
 /// <summary>The remote-value facade the game reads: start-up of the live-ops road and the typed remote values.</summary>
 public static class Config
 {
-    /// <summary>The default id.</summary>
+    /// <summary>The scope, variant and override id when none is named ("000").</summary>
     public const string DefaultId = "000";
 
     private static readonly ILogger Logger = LoggerFactory.Create("Config");
@@ -21,7 +21,7 @@ public static class Config
         set => Scoped.Value = value;
     }
 
-    /// <summary>The instance.</summary>
+    /// <summary>The process-wide live-ops service this facade drives (<see cref="LiveOpsService.Instance"/>).</summary>
     public static ILiveOpsService Instance => LiveOpsService.Instance;
 
     /// <summary>True once the remote configuration is ready; it never goes back.</summary>
@@ -57,7 +57,7 @@ public static class Config
     }
 
 #pragma warning disable IDE1006 // The older name of the same subscription.
-    /// <summary>Raised on initialized.</summary>
+    /// <summary>The older name of <see cref="OnInitialized"/>; the same subscribers.</summary>
     public static event Action? onInitialized
     {
         add => OnInitialized += value;
@@ -73,60 +73,60 @@ public static class Config
     }
 
 #pragma warning disable CA1707, IDE1006 // Names the ad custom data reads.
-    /// <summary>The KOVAR ID.</summary>
+    /// <summary>The player's variant ids as one JSON array text, for the ad custom data; null until the first segmentation is applied.</summary>
     public static Observable<string?> KOVAR_ID => Current.KovarId;
 #pragma warning restore CA1707, IDE1006
 
-    /// <summary>The scope id.</summary>
+    /// <summary>The scope id of the configuration in use; this SDK's service never names one, so it stays <see cref="DefaultId"/>.</summary>
     public static Observable<string> ScopeId => Current.ScopeId;
 
-    /// <summary>The variant id.</summary>
+    /// <summary>The A/B variant id of the configuration in use; this SDK's service never names one, so it stays <see cref="DefaultId"/>.</summary>
     public static Observable<string> VariantId => Current.VariantId;
 
-    /// <summary>The override id.</summary>
+    /// <summary>The override id of the configuration in use; this SDK's service never names one, so it stays <see cref="DefaultId"/>.</summary>
     public static Observable<string> OverrideId => Current.OverrideId;
 
-    /// <summary>The variant ids.</summary>
+    /// <summary>Every variant id of the player's segmentation, set each time a segmentation is applied.</summary>
     public static Observable<IReadOnlyList<string>> VariantIds => Current.VariantIds;
 
-    /// <summary>The segmentation identifiers.</summary>
+    /// <summary>The config hash, segment bits and segment names of the player, with an event when they change.</summary>
     public static SegmentationIdentifiers SegmentationIdentifiers => Current.SegmentationIdentifiers;
 
-    /// <summary>The DVR database.</summary>
+    /// <summary>The remote values by key and type; the game's observables, updated on the main thread when a configuration is applied.</summary>
     public static DvrDatabase DvrDatabase => Current.DvrDatabase;
 
-    /// <summary>The refresh relay.</summary>
+    /// <summary>Watches analytics events and asks for a new configuration after one that may change the player's segments.</summary>
     public static LiveOpsConfigRefreshRelay RefreshRelay => Current.Relay;
 
-    /// <summary>The automatically apply config updates.</summary>
+    /// <summary>Whether a fetched configuration reaches <see cref="DvrDatabase"/> at once (the default) or waits for <see cref="ApplyPendingConfigUpdates"/>.</summary>
     public static bool AutomaticallyApplyConfigUpdates
     {
         get => Current.AutomaticallyApply;
         set => Current.AutomaticallyApply = value;
     }
 
-    /// <summary>The live ops application.</summary>
+    /// <summary>The application record the live-ops service answered with; null before the first answer.</summary>
     public static LiveOpsApplication? LiveOpsApplication => Instance.LiveOpsApplication;
 
-    /// <summary>The debug options.</summary>
+    /// <summary>The live-ops service's debug switches.</summary>
     public static DebugOptions DebugOptions => Instance.DebugOptions;
 
-    /// <summary>The last config hash.</summary>
+    /// <summary>The hash of the "general" configuration group in use; null before one is loaded.</summary>
     public static string? LastConfigHash => Instance.GeneralConfigGroup?.Hash;
 
-    /// <summary>The external token 0.</summary>
+    /// <summary>External token 0; always empty in this SDK.</summary>
     public static string ExternalToken0 => string.Empty;
 
-    /// <summary>The external token 1.</summary>
+    /// <summary>External token 1; always empty in this SDK.</summary>
     public static string ExternalToken1 => string.Empty;
 
-    /// <summary>The external token 2.</summary>
+    /// <summary>External token 2; always empty in this SDK.</summary>
     public static string ExternalToken2 => string.Empty;
 
-    /// <summary>The external token 3.</summary>
+    /// <summary>External token 3; always empty in this SDK.</summary>
     public static string ExternalToken3 => string.Empty;
 
-    /// <summary>The external token 4.</summary>
+    /// <summary>External token 4; always empty in this SDK.</summary>
     public static string ExternalToken4 => string.Empty;
 
     /// <summary>Starts the live-ops road once; later calls return the same task.</summary>
@@ -139,14 +139,14 @@ public static class Config
         }
     }
 
-    /// <summary>Applies the pending config updates.</summary>
+    /// <summary>Applies the configuration held by the service to <see cref="DvrDatabase"/> now (with the local overrides file on top); a failure is logged and the values stay.</summary>
     public static void ApplyPendingConfigUpdates() => Try(UpdateDatabaseAndIdentifiers, "Applying the pending configuration failed");
 
-    /// <summary>Sends the user attributes.</summary>
+    /// <summary>Sends the player's attributes to the live-ops service from the main thread; the task ends with the request.</summary>
     public static Task SendUserAttributes(IDictionary<string, object?> attributes) =>
         ThreadInfo.RunOnMainContext(() => Instance.PushAttributes(Identifiers.GetUserId(), attributes));
 
-    /// <summary>Updates the configuration.</summary>
+    /// <summary>Fetches a new configuration for the player from the main thread; it is applied when it arrives if <see cref="AutomaticallyApplyConfigUpdates"/> is on.</summary>
     public static Task UpdateConfiguration() =>
         ThreadInfo.RunOnMainContext(() => Instance.FetchConfig(Identifiers.GetUserId()));
 

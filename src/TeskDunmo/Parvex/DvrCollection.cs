@@ -11,16 +11,16 @@ public sealed class DvrCollection<T> : IEnumerable<KeyValuePair<string, Observab
     private readonly Dictionary<string, Observable<T>> _values = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, Observable<T>>.AlternateLookup<ReadOnlySpan<char>> _lookup;
 
-    /// <summary>Creates the DVR collection.</summary>
+    /// <summary>Creates an empty collection.</summary>
     public DvrCollection()
     {
         _lookup = _values.GetAlternateLookup<ReadOnlySpan<char>>();
     }
 
-    /// <summary>The count.</summary>
+    /// <summary>How many keys are held.</summary>
     public int Count => _values.Count;
 
-    /// <summary>Tries to get; false when it cannot.</summary>
+    /// <summary>Finds the value of a key (any spelling, see the type); false when the key is not held.</summary>
     public bool TryGet(string key, out Observable<T> observable)
     {
         var found = _lookup.TryGetValue(StripPrefix(key), out var existing);
@@ -28,7 +28,7 @@ public sealed class DvrCollection<T> : IEnumerable<KeyValuePair<string, Observab
         return found;
     }
 
-    /// <summary>Gets the or create.</summary>
+    /// <summary>The value of a key, created with <paramref name="defaultValue"/> when the key is new; the same observable on every call.</summary>
     public Observable<T> GetOrCreate(string key, T defaultValue)
     {
         var name = StripPrefix(key);
@@ -42,7 +42,7 @@ public sealed class DvrCollection<T> : IEnumerable<KeyValuePair<string, Observab
         return created;
     }
 
-    /// <summary>Adds the or set.</summary>
+    /// <summary>Sets a held key's value (true when it changed), or adds the key when <paramref name="allowNew"/> (true); false otherwise.</summary>
     public bool AddOrSet(string key, T value, bool allowNew)
     {
         var name = StripPrefix(key);
@@ -60,10 +60,10 @@ public sealed class DvrCollection<T> : IEnumerable<KeyValuePair<string, Observab
         return true;
     }
 
-    /// <summary>Clears it.</summary>
+    /// <summary>Drops every key; observables already handed out keep their values but no longer update.</summary>
     public void Clear() => _values.Clear();
 
-    /// <summary>Gets the enumerator.</summary>
+    /// <summary>Every key with its value, in no set order.</summary>
     public IEnumerator<KeyValuePair<string, Observable<T>>> GetEnumerator() => _values.GetEnumerator();
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();

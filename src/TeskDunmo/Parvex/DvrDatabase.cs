@@ -10,28 +10,28 @@ public sealed class DvrDatabase
 {
     private readonly ILogger _logger = LoggerFactory.Create(typeof(DvrDatabase));
 
-    /// <summary>The booleans.</summary>
+    /// <summary>The remote values sent as JSON true or false.</summary>
     public DvrCollection<bool> Booleans { get; } = new();
 
-    /// <summary>The ints.</summary>
+    /// <summary>The remote values sent as JSON whole numbers that fit 32 bits.</summary>
     public DvrCollection<int> Ints { get; } = new();
 
-    /// <summary>The doubles.</summary>
+    /// <summary>The remote values sent as JSON numbers with a fraction.</summary>
     public DvrCollection<double> Doubles { get; } = new();
 
-    /// <summary>The strings.</summary>
+    /// <summary>The remote values sent as JSON texts, and objects and arrays as their compact JSON text.</summary>
     public DvrCollection<string> Strings { get; } = new();
 
-    /// <summary>The raw.</summary>
+    /// <summary>A copy of every value as it was sent, by key; an unchanged value is skipped on the next update.</summary>
     public DvrCollection<JToken> Raw { get; } = new();
 
-    /// <summary>Whether allow new values.</summary>
+    /// <summary>Whether an update may add a key the game never read; when false only existing keys change.</summary>
     public bool AllowNewValues { get; set; } = true;
 
-    /// <summary>The count.</summary>
+    /// <summary>How many typed values are held (booleans, whole numbers, numbers and texts; not the raw copies).</summary>
     public int Count => Booleans.Count + Ints.Count + Doubles.Count + Strings.Count;
 
-    /// <summary>Initializes it.</summary>
+    /// <summary>Kept for callers of the older start-up; there is nothing to prepare.</summary>
     public void Initialize()
     {
     }
@@ -70,11 +70,11 @@ public sealed class DvrDatabase
         _ => false,
     };
 
-    /// <summary>Whether the supported j token is type.</summary>
+    /// <summary>Whether a JSON kind can be stored: objects, arrays, whole numbers, numbers, texts and booleans.</summary>
     public static bool IsSupportedJTokenType(JTokenType type) =>
         type is JTokenType.Object or JTokenType.Array or JTokenType.Integer or JTokenType.Float or JTokenType.String or JTokenType.Boolean;
 
-    /// <summary>Sets the collection parameter.</summary>
+    /// <summary>Stores one value in the collection of its JSON kind and keeps its raw copy; an unsupported kind is logged and skipped, a whole number beyond 32 bits throws.</summary>
     public void SetCollectionParameter(string name, JToken value)
     {
         if (!IsSupportedJTokenType(value.Type))

@@ -10,13 +10,13 @@ public sealed class Observable<T>
     private Action<T>[] _subscribers = [];
     private T _value;
 
-    /// <summary>Creates the observable.</summary>
+    /// <summary>Creates the value with the type's default.</summary>
     public Observable()
     {
         _value = default!;
     }
 
-    /// <summary>Creates the observable.</summary>
+    /// <summary>Creates the value with a start value; no subscriber is told.</summary>
     public Observable(T value)
     {
         _value = value;
@@ -43,17 +43,17 @@ public sealed class Observable<T>
         }
     }
 
-    /// <summary>The value.</summary>
+    /// <summary>The current value; setting a different one notifies the subscribers on the setting thread.</summary>
     public T Value
     {
         get => _value;
         set => SetValue(value);
     }
 
-    /// <summary>Implicit operator t.</summary>
+    /// <summary>Reads the current value.</summary>
     public static implicit operator T(Observable<T> observable) => observable.Value;
 
-    /// <summary>Sets the value.</summary>
+    /// <summary>Stores the value and notifies the subscribers in order; false, and no notice, when it equals the current one.</summary>
     public bool SetValue(T value)
     {
         if (AreEqual(_value, value))
@@ -70,7 +70,7 @@ public sealed class Observable<T>
         return true;
     }
 
-    /// <summary>Subscribes it.</summary>
+    /// <summary>Adds a change handler (none for null); with <paramref name="notifyOnSubscribe"/> it is also called at once with the current value.</summary>
     public void Subscribe(Action<T>? onValueChanged, bool notifyOnSubscribe)
     {
         if (onValueChanged is null)
@@ -85,7 +85,7 @@ public sealed class Observable<T>
         }
     }
 
-    /// <summary>Unsubscribes it.</summary>
+    /// <summary>Removes the latest subscription of the handler; nothing when it is not subscribed.</summary>
     public void Unsubscribe(Action<T>? onValueChanged) => ValueChanged -= onValueChanged;
 
     /// <summary>The string form of this value.</summary>

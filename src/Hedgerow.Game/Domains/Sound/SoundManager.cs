@@ -30,7 +30,8 @@ public sealed class SoundManager
     }
 
     /// <summary>The service built at start-up, or null before it.</summary>
-    public static SoundManager? Instance => Self;
+    // Not published: the game goes through the static calls; the boot and the tests look at the live one.
+    internal static SoundManager? Instance => Self;
 
     /// <summary>Sounds playing now, in start order.</summary>
     public static IReadOnlyList<SoundController> ActiveSounds => Self?._activeSounds ?? (IReadOnlyList<SoundController>)Array.Empty<SoundController>();

@@ -22,7 +22,8 @@ public sealed class TaskNotificationManager : MonoBehaviour
     public Template? taskNotificationItem;
     public Transform? parent;
 
-    public static TaskNotificationManager? Instance => Self ? Self : null;
+    // Not published: the game goes through the static calls; the boot and the tests look at the live one.
+    internal static TaskNotificationManager? Instance => Self ? Self : null;
 
     /// <summary>The waiting texts; the first is the toast on screen.</summary>
     public static IReadOnlyList<string> Queue => NotificationQueue;

@@ -18,7 +18,8 @@ public sealed class LineInfoManager : MonoBehaviour
     public Template? lineInfoItem;
     public Transform? parent;
 
-    public static LineInfoManager? Instance => Self ? Self : null;
+    // Not published: the game goes through the static calls; the boot and the tests look at the live one.
+    internal static LineInfoManager? Instance => Self ? Self : null;
 
     protected override void Awake()
     {
