@@ -98,12 +98,7 @@ public sealed class BattlePassMissionItem : MonoBehaviour
         UiKit.Fill(exp, UiKit.Night.WithAlpha(0.7f), ImageShape.RoundedRectangle, 40f).raycastTarget = false;
         item.expText = UiKit.Label(exp, "Text", "", 52f, UiKit.Brass);
         var track = UiKit.Rect("Track", rt, new Vector2(0f, 0f), new Vector2(640f, 44f), new Vector2(50f, 70f), new Vector2(0f, 0.5f));
-        UiKit.Fill(track, UiKit.Night, ImageShape.RoundedRectangle, 22f).raycastTarget = false;
-        var bar = UiKit.Rect("Bar", track);
-        bar.Stretch();
-        item.progressBar = UiKit.Fill(bar, UiKit.Brass, ImageShape.RoundedRectangle, 22f);
-        item.progressBar.type = ImageType.Filled;
-        item.progressBar.raycastTarget = false;
+        item.progressBar = UiKit.ProgressBar(track, UiKit.Night, UiKit.Brass, 22f);
         var progress = UiKit.Rect("Progress", rt, new Vector2(0f, 0f), new Vector2(640f, 60f), new Vector2(50f, 70f), new Vector2(0f, 0.5f));
         item.progressText = UiKit.Label(progress, "", 40f, UiKit.Ink);
         var buttons = UiKit.Rect("Buttons", rt, new Vector2(1f, 0f), new Vector2(600f, 120f), new Vector2(-30f, 22f), new Vector2(1f, 0f));
