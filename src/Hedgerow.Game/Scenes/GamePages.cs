@@ -42,6 +42,7 @@ public static class GamePages
         Chest.ChestRewardItems.Register();
         Resources.Register(nameof(ChestRoom.ChestRoomPage), ChestRoom.ChestRoomPageTemplate.Create);
         Resources.Register(nameof(ChestRoom.ChestRoomPageButton), ChestRoom.ChestRoomPageButton.CreateTemplate);
+        Resources.Register(nameof(ChestRoom.KeyLootView), ChestRoom.KeyLootView.CreateTemplate);
         Resources.Register(nameof(Rating.RatingPage), Rating.RatingPage.CreateTemplate);
         Resources.Register(nameof(MessagePanel), MessagePanel.CreateTemplate);
         Resources.Register(nameof(Tutorials.TutorialPage), Tutorials.TutorialPage.CreateTemplate);

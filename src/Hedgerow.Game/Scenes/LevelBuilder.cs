@@ -51,6 +51,7 @@ public static class LevelBuilder
         for (int s = 0; s < data.steps.Count; s++) BuildStep(data.steps[s], s, steps.transform, stepController, enemies, weapons, data.baseDefense != null, onEnemySpawned);
         if (data.baseDefense != null) BuildBaseDefense((BaseDefense.BaseDefenseLevelController)level, data.baseDefense, root.transform, enemies);
         if (data.train != null) Train.TrainBuilder.Build(data.train, root.transform, data.playerSpawnPoint);
+        if (data.keyCrate != null) ChestRoom.KeyCrateController.Build(data.keyCrate, root.transform);
         if (data.props.Count > 0)
         {
             var props = new GameObject("Props", root.transform);

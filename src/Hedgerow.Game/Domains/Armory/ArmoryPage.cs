@@ -101,16 +101,7 @@ public sealed class ArmoryPage : MonoBehaviour, ISectionPage
     }
 
     /// <summary>The store as a pop-up on a section, in front of the navigation bar, until it closes (bounded, so a store that never closes frees the caller).</summary>
-    public static System.Collections.IEnumerator StoreProgress(Store.StorePage.Category category)
-    {
-        var store = PanelManager.Get<Store.StorePage>();
-        if (store == null) yield break;
-        store.ShowAsPopup(category);
-        if (PanelManager.IsLoaded<NavigationBarView>() && PanelManager.Get<NavigationBarView>() is { } bar && bar.transform.parent == store.transform.parent)
-            store.View.SetFrontOf(bar.transform);
-        float since = Hedgerow.Engine.Timing.Time.unscaledTime;
-        while (!store.IsDestroyed && store.View.Visible && Hedgerow.Engine.Timing.Time.unscaledTime - since < 600f) yield return null;
-    }
+    public static System.Collections.IEnumerator StoreProgress(Store.StorePage.Category category) => Store.StorePage.PopupProgress(category);
 
     /// <summary>Opens the Weapon tab and there the tab of a weapon type (the upgrade suggestion and the loadout use it).</summary>
     public static void OpenOn(WeaponType type)

@@ -22,6 +22,8 @@ public sealed class ChestRoomPageButton : MonoBehaviour
     public IntVariable? currentMissionIndex;
     public ChestRoomSystem? chestRoomSystem;
     public GameObject? actionIndicator;
+    /// <summary>The home page the button sits on, kept just in front of it; none: where it was created.</summary>
+    public Func<Transform?>? homePage;
     /// <summary>The selected tab; the button belongs to the home page only.</summary>
     public IntVariable? currentNavbarIndex;
 
@@ -61,7 +63,11 @@ public sealed class ChestRoomPageButton : MonoBehaviour
         bool onHome = currentNavbarIndex == null || currentNavbarIndex.Value == (int)NavigationBarView.Tab.Mission;
         bool shown = chestRoomSystem != null && currentMissionIndex != null
             && IsShownAt(currentMissionIndex.Value, chestRoomSystem.chestRoomConfig.StartLevel, chestRoomSystem.isChestRoomSystemEnabled.Value);
-        if (shown && onHome) _view.Show();
+        if (shown && onHome)
+        {
+            if (homePage?.Invoke() is { } home && home.parent == transform.parent) _view.SetFrontOf(home);
+            _view.Show();
+        }
         else _view.Hide();
     }
 

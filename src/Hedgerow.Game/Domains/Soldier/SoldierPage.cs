@@ -258,14 +258,7 @@ public sealed class SoldierPage : MonoBehaviour, ISectionPage
 
     public IEnumerator StoreProgress(StorePage.Category category)
     {
-        var store = PanelManager.Get<StorePage>();
-        if (store == null) yield break;
-        store.ShowAsPopup(category);
-        if (PanelManager.IsLoaded<NavigationBarView>() && PanelManager.Get<NavigationBarView>() is { } bar && bar.transform.parent == store.transform.parent)
-            store.View.SetFrontOf(bar.transform);
-        if (PanelManager.Get<CurrencyView>() is { } currency && currency.transform.parent == store.transform.parent)
-            currency.View.SetFrontOf(store.transform);
-        while (store && store.View.Visible) yield return null;
+        yield return StorePage.PopupProgress(category);
         if (SelectedItemKey != null) ItemSelected(SelectedItemKey, false);
     }
 }
