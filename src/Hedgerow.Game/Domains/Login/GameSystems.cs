@@ -117,6 +117,8 @@ public sealed class GameSystems : IDisposable
             rollChest = Chests.GetChestReward,
             CommitGrant = SaveLoadManager.CommitGrant,
         };
+        var avatars = Avatars;
+        League.avatarCount = () => avatars.Count;
         if (content.League == null) League.leagueEnabled.Value = false;
         else
         {
@@ -129,6 +131,7 @@ public sealed class GameSystems : IDisposable
         if (content.Headshot is { } headshot)
         {
             HeadshotHavocBinder = new LiveEvents.Headshot.HeadshotHavocBinder(headshot.content, headshot.names, Variables, Chests.chestConfig);
+            HeadshotHavocBinder.avatarCount = () => avatars.Count;
             HeadshotHavoc = HeadshotHavocBinder.Create();
             HeadshotHavoc.CommitGrant = SaveLoadManager.CommitGrant;
             SaveLoadManager.Register("HeadshotHavocSystem", HeadshotHavoc);
@@ -137,6 +140,7 @@ public sealed class GameSystems : IDisposable
         if (content.Allies is { } allies)
         {
             AlliesChallengeBinder = new LiveEvents.Allies.AlliesChallengeBinder(allies.content, allies.teams, allies.teammates, Variables);
+            AlliesChallengeBinder.avatarCount = () => avatars.Count;
             AlliesChallenge = AlliesChallengeBinder.Create();
             AlliesChallenge.CommitGrant = SaveLoadManager.CommitGrant;
             SaveLoadManager.Register("AlliesChallengeSystem", AlliesChallenge);
@@ -195,6 +199,8 @@ public sealed class GameSystems : IDisposable
     public BattlePass.BattlePassSystem BattlePass { get; }
     public BaseBuilding.BaseBuildingSystem BaseBuilding { get; }
     public League.LeagueSystem League { get; }
+    /// <summary>The avatar pictures of the player, the league's rivals and every event's entries; an avatar id indexes them.</summary>
+    public SpriteList Avatars { get; } = Art.Icons.AvatarIcons.CreateList();
     /// <summary>The race events; null when an event's ladder cannot be used, and then it stays off.</summary>
     public OperationShockwaveSystem? OperationShockwave { get; }
     public FlashPointSystem? FlashPoint { get; }
@@ -244,6 +250,7 @@ public sealed class GameSystems : IDisposable
         system.CommitGrant = SaveLoadManager.CommitGrant;
         SaveLoadManager.Register(system.Profile.SystemName, system);
         AbTestSystem.Register(system.Profile.SystemName, system);
+        system.avatarCount = () => Avatars.Count;
         return system;
     }
 
