@@ -148,7 +148,14 @@ public sealed class GameSystems : IDisposable
         }
         RatingSystem = new RatingSystem(Variables.currentMissionIndex);
         SaveLoadManager.Register("RatingSystem", RatingSystem);
-        UpsellManager = new UpsellManager { ratingSystem = RatingSystem, liveEvents = LiveEvents, baseIsCanBuild = () => bases.IsCanBuild };
+        var league = League;
+        UpsellManager = new UpsellManager
+        {
+            ratingSystem = RatingSystem, liveEvents = LiveEvents, baseIsCanBuild = () => bases.IsCanBuild,
+            leagueIsActive = () => league.IsActive,
+            leagueHasReward = () => league.HasLeagueReward,
+            leagueRankImproved = () => league.currentRankOrder.Value < league.oldRankOrder.Value,
+        };
         ProgressionConfig = new ProgressionConfig();
         AbTestSystem.Register("ProgressionConfig", ProgressionConfig);
         var chapterRules = ChapterRules;
@@ -158,6 +165,7 @@ public sealed class GameSystems : IDisposable
             chapterOf = info => chapterRules?.GetChapterItem(info),
             baseResource = BaseResource,
             baseResourceReward = () => bases.IsActive ? bases.GetMissionCompleteReward() : 0,
+            league = League,
         };
         ProgressionManager = new ProgressionManager(ProgressionConfig, Variables.currentMissionIndex);
         // The bullet pages stand in the pop-up steps; the hub's switch picks the elemental page over the special one.

@@ -32,7 +32,7 @@ public sealed class NavigationBarView : MonoBehaviour
     public int[] unlockLevels = [0, 0, 0, 0, LeagueStartLevel];
     private readonly List<NavBarItem> _items = new();
 
-    /// <summary>Built-in start of the league tab (the remote "LEAGUE_START_LEVEL").</summary>
+    /// <summary>Built-in start of the league tab (the remote "LEAGUE_START_LEVEL"), used only when no league runs.</summary>
     public const int LeagueStartLevel = 13;
 
     private PanelView? _view;
@@ -134,8 +134,10 @@ public sealed class NavigationBarView : MonoBehaviour
             if (disabled != null) Destroy(disabled);
             var locked = item.GetComponent<LockedNavbarItem>();
             int level = tab < unlockLevels.Length ? unlockLevels[tab] : 0;
-            if (locked != null) locked.Show(played < level, level - played);
-            else item.IsLocked = false;
+            var own = item.GetComponent<ITabLock>()?.Lock;
+            var (isLocked, left) = own ?? (played < level, level - played);
+            if (locked != null) locked.Show(isLocked, left);
+            else item.IsLocked = isLocked;
         }
     }
 
@@ -225,6 +227,10 @@ public sealed class NavigationBarView : MonoBehaviour
                 var store = tab.gameObject.AddComponent<StoreNavigationItem>();
                 store.pageKey = TabPages[i];
                 store.label = Badge(tab);
+            }
+            else if ((Tab)i == Tab.League)
+            {
+                tab.gameObject.AddComponent<League.LeagueNavbarItem>().pageKey = TabPages[i];
             }
             else
             {
