@@ -13,7 +13,7 @@ using Hedgerow.Game.Scenes;
 namespace Hedgerow.Bench;
 
 /// <summary>
-/// A new player's first missions played on the headless host by a scripted player that only touches the screen:
+/// A new player's training level and first missions played on the headless host by a scripted player that only touches the screen:
 /// it presses the aim button, drags the view onto an enemy, lifts the finger to fire and reloads when empty.
 /// </summary>
 public static class PlaythroughBench
@@ -61,7 +61,7 @@ public static class PlaythroughBench
                 else driver.BeforeFrame();
             });
             return FormattableString.Invariant(
-                $"{{\"missions\":{missions},\"window\":true,\"won\":{driver.Won},\"frames\":{driver.Frames},\"simSeconds\":{Time.time:F1},\"wallMs\":{wall.Elapsed.TotalMilliseconds:F0},\"fps\":{(driver.Frames / Math.Max(0.001, wall.Elapsed.TotalSeconds)):F1},\"shots\":{script.Shots},\"deaths\":{script.Deaths}}}");
+                $"{{\"missions\":{missions},\"window\":true,\"won\":{driver.Won},\"frames\":{driver.Frames},\"simSeconds\":{Time.time:F1},\"wallMs\":{wall.Elapsed.TotalMilliseconds:F0},\"fps\":{(driver.Frames / Math.Max(0.001, wall.Elapsed.TotalSeconds)):F1},\"shots\":{script.Shots},\"deaths\":{script.Deaths},\"scans\":{script.Scans}}}");
         }
         finally
         {
@@ -134,7 +134,7 @@ public static class PlaythroughBench
             frameTicks.Sort();
             double P(double q) => frameTicks.Count == 0 ? 0 : frameTicks[(int)Math.Min(frameTicks.Count - 1, q * frameTicks.Count)] * 1e6 / Stopwatch.Frequency;
             return FormattableString.Invariant(
-                $"{{\"missions\":{missions},\"frameMs\":\"{(frameMs is { } range ? $"{range.Min}..{range.Max}" : "fixed")}\",\"won\":{won},\"frames\":{frames},\"simSeconds\":{Time.time:F1},\"wallMs\":{wallMs:F0},\"frameUsP50\":{P(0.5):F1},\"frameUsP99\":{P(0.99):F1},\"allocBytesPerFrame\":{(frames == 0 ? 0 : allocBytes / frames)},\"fightFrames\":{fightFrames},\"fightAllocBytesPerFrame\":{(fightFrames == 0 ? 0 : fightAllocBytes / fightFrames)},\"shots\":{script.Shots},\"reloads\":{script.Reloads},\"deaths\":{script.Deaths}}}");
+                $"{{\"missions\":{missions},\"frameMs\":\"{(frameMs is { } range ? $"{range.Min}..{range.Max}" : "fixed")}\",\"won\":{won},\"frames\":{frames},\"simSeconds\":{Time.time:F1},\"wallMs\":{wallMs:F0},\"frameUsP50\":{P(0.5):F1},\"frameUsP99\":{P(0.99):F1},\"allocBytesPerFrame\":{(frames == 0 ? 0 : allocBytes / frames)},\"fightFrames\":{fightFrames},\"fightAllocBytesPerFrame\":{(fightFrames == 0 ? 0 : fightAllocBytes / fightFrames)},\"shots\":{script.Shots},\"reloads\":{script.Reloads},\"deaths\":{script.Deaths},\"scans\":{script.Scans}}}");
         }
         finally
         {

@@ -3,6 +3,7 @@ using System.Numerics;
 using Hedgerow.Engine.Input;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Physics;
+using Hedgerow.Engine.Rendering;
 using Hedgerow.Engine.UI;
 using Hedgerow.Game.Armory;
 using Hedgerow.Game.ChapterManagement;
@@ -21,7 +22,7 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
     private const float OnTargetPixels = 4f;
     private const float PixelsPerDegree = 20f;
 
-    private enum Phase { Idle, Aiming, Waiting, Gunning }
+    private enum Phase { Idle, Aiming, Waiting, Gunning, Scanning }
 
     private readonly Vector3[] _corners = new Vector3[4];
     private Phase _phase;
@@ -39,6 +40,8 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
     public int Grenades { get; private set; }
     public int Medkits { get; private set; }
     public int Deaths { get; private set; }
+    /// <summary>Times the finger swiped the view onto a target because a guide had hidden the aim button.</summary>
+    public int Scans { get; private set; }
 
     private InputState Input => engine.Input;
 
@@ -59,6 +62,7 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
             _collecting = false;
             return true;
         }
+        if (PassBasePage()) return true;
         if (result.IsVisible && result.View is { ContinueShown: true, continueButton: { interactable: true } button } && result.View.View.Visible)
         {
             _collecting = PressCentre(button.gameObject);
@@ -73,6 +77,13 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
                 _collecting = PressCentre(b.gameObject);
                 if (_collecting) return true;
             }
+        }
+        // The chest room: every key opens a chest, a prize is taken, then the room is left without the ad.
+        if (PanelManager.IsLoaded<Hedgerow.Game.ChestRoom.ChestRoomPage>() && PanelManager.Get<Hedgerow.Game.ChestRoom.ChestRoomPage>() is { View.Visible: true } room
+            && Hedgerow.Game.ChestRoom.ChestRoomPlayer.NextPress(room) is { } press)
+        {
+            _collecting = PressCentre(press);
+            if (_collecting) return true;
         }
         // A crate is collected once its buttons are up, without the ad.
         if (PanelManager.IsLoaded<ChestPage>() && PanelManager.Get<ChestPage>() is { View.Visible: true, ButtonsReady: true, collectButton: { interactable: true } collect }
@@ -138,6 +149,17 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
                     return;
                 }
                 if (state != CharacterState.Cover || v.isReloading.Value) return;
+                // A guide that hides the aim button first wants the view swiped onto the target: look around.
+                if (v.bulletCount.Value > 0 && !AimButtonShown() && NearestLivingTarget(player) is { } seen)
+                {
+                    _target = seen;
+                    _pointer = new Vector2(Input.ScreenWidth * 0.5f, Input.ScreenHeight * 0.45f);
+                    Input.Press(_pointer);
+                    _aimTime = 0f;
+                    Scans++;
+                    _phase = Phase.Scanning;
+                    return;
+                }
                 if (UseConsumables(player)) return;
                 if (v.bulletCount.Value <= 0)
                 {
@@ -215,6 +237,22 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
                 }
                 Steer(AimPoint(_target) - pivot.position, pivot.forward, 0.5f);
                 return;
+            case Phase.Scanning:
+                _aimTime += Dt;
+                if (state != CharacterState.Cover || AimButtonShown() || _target == null || !_target.IsAlive || _aimTime > 20f)
+                {
+                    Lift(Phase.Idle);
+                    return;
+                }
+                var main = Camera.main?.transform;
+                var head = _target.GetComponent<Hedgerow.Game.AI.EnemyViewReceiver>()?.headPoint;
+                if (main == null || head == null)
+                {
+                    Lift(Phase.Idle);
+                    return;
+                }
+                Steer(head.position - main.position, main.forward, 0.2f);
+                return;
             case Phase.Waiting:
                 if (_releaseNext)
                 {
@@ -249,6 +287,9 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
         _releaseNext = true;
         return true;
     }
+
+    private static bool AimButtonShown() =>
+        !PanelManager.IsLoaded<Hedgerow.Game.GameHUD.AimButtonView>() || PanelManager.Get<Hedgerow.Game.GameHUD.AimButtonView>() is { View.Visible: true };
 
     private static GameObject? Usable(string name)
     {
@@ -287,6 +328,37 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
     {
         Input.Release(_pointer);
         _phase = next;
+    }
+
+    private bool _holding;
+
+    // The base page after a win: the build button is held until the mission's pay is spent, then continue is tapped;
+    // a crate the base gives on the way is collected.
+    private bool PassBasePage()
+    {
+        var page = PanelManager.IsLoaded<Hedgerow.Game.BaseBuilding.BaseBuildingPage>(nameof(Hedgerow.Game.BaseBuilding.BaseBuildingPage))
+            ? PanelManager.Get<Hedgerow.Game.BaseBuilding.BaseBuildingPage>() : null;
+        bool open = page is { View.Visible: true };
+        if (_holding && (!open || !page!.CanFill))
+        {
+            Input.Release(_pointer);
+            _holding = false;
+            return true;
+        }
+        if (PanelManager.IsLoaded<Hedgerow.Game.Chest.ChestPage>(nameof(Hedgerow.Game.Chest.ChestPage))
+            && PanelManager.Get<Hedgerow.Game.Chest.ChestPage>() is { View.Visible: true, ButtonsReady: true, collectButton: { } collect })
+        {
+            _collecting = PressCentre(collect.gameObject);
+            if (_collecting) return true;
+        }
+        if (!open) return false;
+        if (page!.ContinueShown && page.continueButton is { } go)
+        {
+            _collecting = PressCentre(go.gameObject);
+            return true;
+        }
+        if (!_holding && page.CanFill && page.fillBaseButton is { } fill) _holding = PressCentre(fill.gameObject);
+        return true;
     }
 
     private bool PressCentre(GameObject? button)

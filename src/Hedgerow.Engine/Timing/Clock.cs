@@ -38,3 +38,12 @@ public static class GameClock
     public static DateTime Now => Engine.Current.Clock.Now;
     public static DateTime UtcNow => Engine.Current.Clock.UtcNow;
 }
+
+/// <summary>Another clock moved by an offset that can change while running; a developer build's way to jump in time.</summary>
+public sealed class OffsetClock(IClock inner) : IClock
+{
+    public IClock Inner { get; } = inner;
+    public TimeSpan Offset { get; set; }
+    public DateTime Now => Inner.Now + Offset;
+    public DateTime UtcNow => Inner.UtcNow + Offset;
+}

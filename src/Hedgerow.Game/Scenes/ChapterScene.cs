@@ -24,6 +24,8 @@ public static class ChapterScene
     {
         ["normandy"] = new("#BFA577", ["#B39A6C", "#C8B084", "#A89067"], "#C9CFCF", "#A9BCCB", ["Models/Cover/Sandbags", "Models/Props/Car"]),
         ["bocage"] = Fields,
+        // The training camp in England: cut grass and sandbag lanes.
+        ["training"] = new("#7E9A55", ["#86A25C", "#75904C", "#8FA866"], "#C4CCCC", "#A9BCCB", ["Models/Cover/Sandbags", "Models/Scenery/Tree"]),
         ["caen"] = new("#8A857A", ["#7E786D", "#948E82", "#6F6A60"], "#A7A49C", "#8E969E", ["Models/Cover/Ruins", "Models/Props/BreakableWall"]),
         ["falaise"] = new("#7D8A4A", ["#8A9552", "#717E42", "#95985A"], "#C2C0A8", "#B5B9A8", ["Models/Scenery/Tree", "Models/Props/Car"]),
         ["ardennes"] = new("#D8DDE0", ["#C9D0D4", "#E4E8EA", "#BFC7CC"], "#D5DADE", "#C4CCD2", ["Models/Scenery/Tree", "Models/Scenery/Tree"]),

@@ -20,7 +20,7 @@ public sealed class GameManagerServices(ChapterManager chapterManager, GameSyste
     public string FlashPointLeagueName => systems.FlashPoint?.CurrentLeague?.leagueName ?? "";
     public void OperationShockwaveDesignEvent(string eventName) => systems.OperationShockwave?.Track(eventName);
     public void FlashPointDesignEvent(string eventName) => systems.FlashPoint?.Track(eventName);
-    public bool IsAlliesChallengeOperationCreated => systems.LiveEvents.AlliesChallengeIsOperationCreated;
+    public bool IsAlliesChallengeOperationCreated => systems.AlliesChallenge?.IsOperationCreated == true;
 
     /// <summary>The level's HUD; none in scenes without one.</summary>
     public GameHudManager? Hud { get; init; }

@@ -27,8 +27,10 @@ public static class GamePages
         Resources.Register(nameof(MissionPage), MissionPage.CreateTemplate);
         Resources.Register(nameof(Armory.ArmoryPage), Armory.ArmoryPageTemplate.Create);
         Resources.Register(nameof(Store.StorePage), Store.StorePageTemplate.Create);
+        Resources.Register(nameof(Soldier.SoldierPage), Soldier.SoldierPageTemplate.Create);
         Resources.Register(nameof(Armory.WeaponUnlockPage), Armory.WeaponUnlockPage.CreateTemplate);
         Resources.Register(nameof(Armory.TryWeaponPanel), Armory.TryWeaponPanel.CreateTemplate);
+        Resources.Register(nameof(Menu.MissionMap.MissionMapPage), Menu.MissionMap.MissionMapPage.CreateTemplate);
         Resources.Register(nameof(Settings.PausePage), Settings.PausePage.CreateTemplate);
         Resources.Register(nameof(Settings.LanguagePanel), Settings.LanguagePanel.CreateTemplate);
         Resources.Register(nameof(RevivePanel), RevivePanel.CreateTemplate);
@@ -38,6 +40,9 @@ public static class GamePages
         Resources.Register(nameof(Loot.LootPage), Loot.LootPage.CreateTemplate);
         Resources.Register(nameof(Chest.ChestPage), Chest.ChestPageTemplate.Create);
         Chest.ChestRewardItems.Register();
+        Resources.Register(nameof(ChestRoom.ChestRoomPage), ChestRoom.ChestRoomPageTemplate.Create);
+        Resources.Register(nameof(ChestRoom.ChestRoomPageButton), ChestRoom.ChestRoomPageButton.CreateTemplate);
+        Resources.Register(nameof(ChestRoom.KeyLootView), ChestRoom.KeyLootView.CreateTemplate);
         Resources.Register(nameof(Rating.RatingPage), Rating.RatingPage.CreateTemplate);
         Resources.Register(nameof(MessagePanel), MessagePanel.CreateTemplate);
         Resources.Register(nameof(Tutorials.TutorialPage), Tutorials.TutorialPage.CreateTemplate);

@@ -41,11 +41,16 @@ public static class GameScene
 
         var weapons = systems.WeaponSystem;
         WeaponObjects.Register(weapons.weaponModels);
-        var player = PlayerBuilder.Build(weapons, new FireRateCalculator(weapons), null, useNavigation: true);
+        // The soldier in the level wears the equipped agent's uniform.
+        var agent = systems.Soldiers.GetModel(systems.Soldiers.currentSoldierKey.Value);
+        var player = PlayerBuilder.Build(weapons, new FireRateCalculator(weapons), null, useNavigation: true,
+            look: agent == null ? null : Soldier.SoldierItem.LookOf(agent));
         UseEquippedAgent(player, systems.Soldiers);
         var hud = GameHudBuilder.Build(player, weapons, null, new GameHudBuilder.ConsumableWiring(systems.Consumables, systems.Ads,
             systems.Variables.currentMissionIndex, GlobalBinder.Instance?.isPlaying));
         hud.Manager.openPause = () => PanelManager.Get<Settings.PausePage>()?.Show();
+        if (hud.Manager.transform.parent is { } hudCanvas)
+            Tutorials.AimGuideBuilder.Build(hudCanvas, systems.Tutorials.NewTutorialEnabled, systems.Variables.currentMissionIndex);
 
         var stepTarget = new GameObject("Step Camera Target");
         var step = new GameObject("Step Camera").AddComponent<VirtualCamera>();

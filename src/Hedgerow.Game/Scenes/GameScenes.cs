@@ -62,12 +62,15 @@ public static class GameScenes
         var systems = GameSystems.Create(engine.Resources, options.RemoteStatus, options.Analytics, options.Pages,
             options.AdsSource, options.AdsInitialization, options.Banner);
         RegisterWeaponIcons(systems.WeaponSystem.weaponModels);
+        Soldier.SoldierItem.Register(systems.Soldiers.soldierModels);
         engine.SetService<IRevivePanel>(new RevivePanelOpener());
         Resources.Register(nameof(UpgradeSuggestion.UpgradeSuggestionPage), () => UpgradeSuggestion.UpgradeSuggestionPage.CreateTemplate(systems.WeaponSystem));
         Resources.Register(nameof(SpecialBullet.ElementalBulletPage),
             () => SpecialBullet.ElementalBulletPage.CreateTemplate(systems.Ads, systems.Variables.hasElementalBulletTutorial));
         Resources.Register(nameof(SpecialBullet.SpecialBulletUpsellPage), () => SpecialBullet.SpecialBulletUpsellPage.CreateTemplate(systems.Ads,
             systems.Variables.hasSpecialBulletTutorial, systems.Ads.specialBulletEnabled, systems.Ads.skipButtonDelay));
+        Resources.Register(nameof(BattlePass.BattlePassPage), BattlePass.BattlePassPageTemplate.Create);
+        Resources.Register(nameof(BaseBuilding.BaseBuildingPage), BaseBuilding.BaseBuildingPageTemplate.Create);
         EnemySounds.Current.playSoundEffect.AddListener(SoundManager.PlaySoundEffect);
         EnemySounds.Current.stopSound.AddListener(SoundManager.StopSound);
         engine.SetService(systems);
@@ -76,11 +79,14 @@ public static class GameScenes
         Settings.LanguagePanel.RestoreLanguage();
 
         foreach (var (path, data) in systems.Content.Chapters.Levels)
-            Resources.Register(path, () => LevelBuilder.Template(path, data, systems.EnemyConfigs, systems.WeaponSystem));
+            Resources.Register(path, () => LevelBuilder.Template(path, data, systems.EnemyConfigs, systems.WeaponSystem,
+                enemy => Tutorials.TutorialController.AttachTo(enemy, systems.Tutorials.NewTutorialEnabled, systems.Variables.currentMissionIndex)));
 
         SceneManager.Register(ChapterManager.LoginSceneName, scene => BuildLoginScene(systems, options));
         SceneManager.Register(LoginManager.MenuSceneName, _ => MenuScene.Build(systems));
         SceneManager.Register(ChapterManager.GameSceneName, _ => GameScene.Build(systems, options));
+        if (TutorialScene.Load(systems) is { } training)
+            SceneManager.Register(ChapterManager.TutorialSceneName, _ => TutorialScene.Build(training, systems));
         var config = systems.Content.Chapters.Config;
         if (config != null)
         {
@@ -118,7 +124,7 @@ public static class GameScenes
         // The binder and the chapter manager publish their instances before the boot's first step.
         if (PanelManager.MainCanvas == null) GamePages.CreateMainCanvas();
         // The currency bar counts the saved currencies wherever it shows (menu, result, reward flights).
-        PanelManager.Get<CurrencyView>()?.Bind(systems.Variables.money, systems.Variables.goldCurrency);
+        PanelManager.Get<CurrencyView>()?.Bind(systems.Variables.money, systems.Variables.goldCurrency, systems.BaseResource, () => systems.BaseBuilding.IsActive);
         var binderGo = new GameObject("GlobalBinder");
         var binder = binderGo.AddComponent<GlobalBinder>();
         binder.enemyConfigs.Clear();
@@ -133,8 +139,10 @@ public static class GameScenes
         };
 
         if (options.Developer) DeveloperMode.Enabled = true;
+        if (DeveloperMode.Enabled) DeveloperClock.Install();
         if (DeveloperMode.Enabled && PanelManager.Get<DeveloperPage>() is { } developer)
         {
+            developer.endSeason = systems.BattlePass.EndSeasonNow;
             developer.Wire(systems.Variables.currentMissionIndex, systems.Variables.money,
                 systems.Variables.goldCurrency, playing: binder.isPlaying, weapons: systems.WeaponSystem);
             int crate = 0;

@@ -27,11 +27,14 @@ public static class LevelBuilder
     /// <summary>How far in front of an enemy's cover point (towards the player) its sandbags stand.</summary>
     public const float EnemyCoverDepth = 0.8f;
 
-    public static Template Template(string path, LevelData data, IReadOnlyList<EnemyConfig> enemies, WeaponSystem? weapons = null) =>
-        new(path, parent => Build(data, enemies, parent, weapons));
+    public static Template Template(string path, LevelData data, IReadOnlyList<EnemyConfig> enemies, WeaponSystem? weapons = null,
+        Action<EnemyController>? onEnemySpawned = null) =>
+        new(path, parent => Build(data, enemies, parent, weapons, onEnemySpawned));
 
     /// <param name="weapons">Mans the mounted guns of machine-gun covers; without it they stay still props.</param>
-    public static GameObject Build(LevelData data, IReadOnlyList<EnemyConfig> enemies, Transform? parent = null, WeaponSystem? weapons = null)
+    /// <param name="onEnemySpawned">Told of each enemy the level's steps bring in.</param>
+    public static GameObject Build(LevelData data, IReadOnlyList<EnemyConfig> enemies, Transform? parent = null, WeaponSystem? weapons = null,
+        Action<EnemyController>? onEnemySpawned = null)
     {
         var root = new GameObject("Level", parent) { tag = "Level" };
         LevelController level = data.baseDefense != null ? root.AddComponent<BaseDefense.BaseDefenseLevelController>() : root.AddComponent<CoverShooterLevelController>();
@@ -45,9 +48,10 @@ public static class LevelBuilder
 
         var steps = new GameObject("Steps", root.transform);
         var stepController = steps.AddComponent<StepController>();
-        for (int s = 0; s < data.steps.Count; s++) BuildStep(data.steps[s], s, steps.transform, stepController, enemies, weapons, data.baseDefense != null);
+        for (int s = 0; s < data.steps.Count; s++) BuildStep(data.steps[s], s, steps.transform, stepController, enemies, weapons, data.baseDefense != null, onEnemySpawned);
         if (data.baseDefense != null) BuildBaseDefense((BaseDefense.BaseDefenseLevelController)level, data.baseDefense, root.transform, enemies);
         if (data.train != null) Train.TrainBuilder.Build(data.train, root.transform, data.playerSpawnPoint);
+        if (data.keyCrate != null) ChestRoom.KeyCrateController.Build(data.keyCrate, root.transform);
         if (data.props.Count > 0)
         {
             var props = new GameObject("Props", root.transform);
@@ -57,7 +61,7 @@ public static class LevelBuilder
     }
 
     private static void BuildStep(LevelStepData data, int index, Transform parent, StepController controller, IReadOnlyList<EnemyConfig> enemies,
-        WeaponSystem? weapons, bool baseDefense)
+        WeaponSystem? weapons, bool baseDefense, Action<EnemyController>? onEnemySpawned)
     {
         var go = new GameObject($"Step {index + 1}", parent);
         var step = go.AddComponent<LevelStep>();
@@ -97,6 +101,7 @@ public static class LevelBuilder
             // The spawner sits under the cover whose fight it belongs to, so that cover counts its enemy.
             var owner = NearestCover(subs, spawnerData.position);
             var spawner = EnemySpawner.Create(owner?.transform ?? go.transform, spawnerData, config);
+            spawner.onSpawned = onEnemySpawned;
             // Enemies come in facing the player's side of the field, so a quiet level's sentries can see him coming.
             if (spawner.transform.Find(EnemySpawner.SpawnPointName) is { } spawnPoint)
                 spawnPoint.rotation = MathUtil.LookRotation(-Vector3.UnitZ, Vector3.UnitY);

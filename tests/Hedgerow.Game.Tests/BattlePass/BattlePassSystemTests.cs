@@ -5,6 +5,8 @@ using Hedgerow.Game.ABTest;
 using Hedgerow.Game.BattlePass;
 using Hedgerow.Game.Chest;
 using Hedgerow.Game.Consumable;
+using Hedgerow.Game.Developer;
+using Hedgerow.Game.Scripts;
 using Hedgerow.Game.SaveLoad;
 using Hedgerow.Game.Tests.Weapon;
 using Hedgerow.Game.Weapon;
@@ -198,6 +200,33 @@ public sealed class BattlePassSystemTests : IDisposable
         Assert.False(pass.CheckSeasonEnd());
         Assert.Equal(1, pass.SeasonIndex);
     }
+
+    [Fact]
+    public void TheDeveloperClock_MovesEveryTimedThingAtOnce_AndIsKeptAcrossARestart()
+    {
+        var pass = Start();
+        DeveloperClock.Install();
+        DeveloperClock.Add(TimeSpan.FromHours(1));
+        _game.RunFrames(70);
+        Assert.Equal(1, pass.SeasonIndex);
+        pass.EndSeasonNow();
+        Assert.Equal(2, pass.SeasonIndex);
+
+        Restart();
+        DeveloperClock.Install();
+        Assert.Equal(TimeSpan.FromHours(1), DeveloperClock.Offset);
+        Assert.Equal(GameTestEngine.StartUtc.AddHours(1), SystemTimer.UtcNow, TimeSpan.FromSeconds(5));
+        DeveloperClock.Reset();
+        Assert.Equal(GameTestEngine.StartUtc, SystemTimer.UtcNow, TimeSpan.FromSeconds(5));
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(3, 4)]
+    [InlineData(24, 25)]
+    [InlineData(25, 25)]
+    public void TheMenuWidget_ShowsTheStepWorkedTowardAndTheLastStepAtTheTop(int level, int shown) =>
+        Assert.Equal(shown, BattlePassInfo.ShownLevel(level, 25));
 
     [Fact]
     public void ASeasonThatEndedWhileClosed_IsReplacedAtStartUpAndKeepsNothingOfTheOld()

@@ -11,24 +11,14 @@ namespace Hedgerow.Game.Tests.ChapterManagement;
 public sealed class TutorialFlowTests
 {
     /// <summary>A new player with the tutorial switched on, its level standing in a "Tutorial" scene.</summary>
-    private static GameRun StartTutorial()
+    private static GameRun StartTutorial(Hedgerow.Engine.Storage.MemoryPreferenceStore? prefs = null)
     {
-        var run = new GameRun(newTutorial: true);
-        RegisterScene(run);
+        var run = new GameRun(prefs, newTutorial: true);
         Assert.True(run.RunUntil(() => run.Chapters.IsLevelLoaded && GlobalBinder.Instance!.isPlaying.Value, 20f));
         Assert.Equal(ChapterManager.TutorialSceneName, run.Chapters.LevelScene?.name);
         return run;
     }
 
-    private static void RegisterScene(GameRun run)
-    {
-        var data = run.Systems.Content.Chapters.Levels["Levels/normandy_01.json"];
-        SceneManager.Register(ChapterManager.TutorialSceneName, _ =>
-        {
-            ChapterScene.Build("normandy");
-            LevelBuilder.Template("Tutorial level", data, run.Systems.EnemyConfigs).Instantiate();
-        });
-    }
 
     [Fact]
     public void TutorialWin_LeadsIntoMissionZero_WithoutChangingTheCounters()
@@ -55,7 +45,6 @@ public sealed class TutorialFlowTests
     public void NewPlayer_SeesTheTrainingCardBeforeTheTrainingLevel_AndTheNormandyCardBeforeMissionZero()
     {
         using var run = new GameRun(newTutorial: true);
-        RegisterScene(run);
         Assert.True(run.RunUntil(() => CardText() == "May 1944|Training camp, southern England", 15f), run.Problems());
         // The level waits for the card.
         Assert.False(run.Chapters.IsLevelLoaded);
@@ -81,6 +70,28 @@ public sealed class TutorialFlowTests
         Assert.False(card);
         Assert.False(run.Systems.Tutorials.NewTutorialEnabled.Value);
         Assert.Equal("Chapter_Normandy", run.Chapters.LevelScene?.name);
+    }
+
+    [Theory]
+    // Quit in the middle of the training: it starts again. Quit after winning it: mission 0, never the training again.
+    [InlineData(false, ChapterManager.TutorialSceneName)]
+    [InlineData(true, "Chapter_Normandy")]
+    public void StartingAgainAfterQuitting_TrainsOnlyIfTheTrainingWasNotWon(bool winTraining, string expectedScene)
+    {
+        var prefs = new Hedgerow.Engine.Storage.MemoryPreferenceStore();
+        using (var first = StartTutorial(prefs))
+        {
+            if (winTraining)
+            {
+                Assert.True(first.PlayLevel(), first.Problems());
+                Assert.True(first.RunUntil(() => first.Chapters.LevelScene?.name == "Chapter_Normandy", 20f));
+            }
+            first.Test.Engine.Quit();
+        }
+        using var again = new GameRun(prefs, newTutorial: true);
+        Assert.True(again.RunUntil(() => again.Chapters.IsLevelLoaded, 30f), again.Problems());
+        Assert.Equal(expectedScene, again.Chapters.LevelScene?.name);
+        Assert.Equal(0, again.Mission);
     }
 
     [Fact]

@@ -95,4 +95,39 @@ public sealed class LoadoutTests
         Assert.Equal(Hedgerow.Game.Weapon.WeaponType.Sniper, armory.CurrentType);
         Assert.Equal(weapons.currentSniperKey.Value, armory.SelectedWeaponKey);
     }
+
+    [Fact]
+    public void AnOpenConsumableSlot_OpensTheStoreOnItsSupplies_InFrontOfTheBar()
+    {
+        using var run = AtHome(4);
+        Row().grenadeItem!.OnButtonClicked();
+
+        var store = PanelManager.Get<Hedgerow.Game.Store.StorePage>()!;
+        Assert.True(store.View.Visible && store.IsPopup);
+        var bar = PanelManager.Get<Hedgerow.Game.UI.Navigation.NavigationBarView>()!;
+        Assert.True(store.transform.GetSiblingIndex() > bar.transform.GetSiblingIndex());
+    }
+
+    [Fact]
+    public void MoneyShortForAnUpgrade_OpensTheStoreOnItsMoney()
+    {
+        using var run = AtHome(4);
+        var weapons = run.Systems.WeaponSystem;
+        var money = run.Systems.Variables.money;
+        string rifle = weapons.currentRifleKey.Value;
+        weapons.GetWeaponInfo(rifle)!.cardCount = 100;
+        money.Value = weapons.GetUpgradePrice(rifle);
+        Hedgerow.Game.Armory.ArmoryPage.OpenOn(Hedgerow.Game.Weapon.WeaponType.Rifle);
+        var armory = PanelManager.Get<Hedgerow.Game.Armory.ArmoryPage>()!;
+        Assert.Equal(Hedgerow.Game.UI.Widgets.UpgradeView.Face.Purchase, armory.upgradeView!.Shown);
+
+        // The money went elsewhere while the page stayed open.
+        money.Value = 0;
+        armory.upgradeView.upgradeButton!.OnButtonClick();
+
+        var store = PanelManager.Get<Hedgerow.Game.Store.StorePage>()!;
+        Assert.True(store.View.Visible && store.IsPopup);
+        Assert.Equal(1, weapons.GetWeaponInfo(rifle)!.level);
+        Assert.Single(Toasts());
+    }
 }

@@ -74,6 +74,7 @@ public sealed class GameRun : IDisposable
             return;
         }
         if (!AutoCollect) return;
+        if (PassBasePage()) return;
         // A rating prompt of the menu's queue is put off, as a player in a hurry would.
         if (PanelManager.IsLoaded<RatingPage>(nameof(RatingPage)) && PanelManager.Get<RatingPage>() is { View.Visible: true, laterButton: { } later }
             && Tap(later.gameObject)) return;
@@ -84,6 +85,9 @@ public sealed class GameRun : IDisposable
             foreach (var b in new[] { unlock.continueButton, unlock.skipItButton })
                 if (b != null && b.gameObject.activeInHierarchy && Tap(b.gameObject)) return;
         }
+        // The chest room: every key opens a chest, a prize is taken, then the room is left without the ad.
+        if (PanelManager.IsLoaded<Hedgerow.Game.ChestRoom.ChestRoomPage>() && PanelManager.Get<Hedgerow.Game.ChestRoom.ChestRoomPage>() is { View.Visible: true } room
+            && Hedgerow.Game.ChestRoom.ChestRoomPlayer.NextPress(room) is { } press && Tap(press)) return;
         // A crate is collected once its buttons are up, without the ad.
         if (PanelManager.IsLoaded<Hedgerow.Game.Chest.ChestPage>() && PanelManager.Get<Hedgerow.Game.Chest.ChestPage>() is
                 { View.Visible: true, ButtonsReady: true, collectButton: { } collect } && Tap(collect.gameObject)) return;
@@ -98,6 +102,37 @@ public sealed class GameRun : IDisposable
         var view = Systems.ResultPanel.View;
         if (!Systems.ResultPanel.IsVisible || view is not { ContinueShown: true, continueButton: { interactable: true } button } || !view.View.Visible) return;
         Tap(button.gameObject);
+    }
+
+    private Vector2? _holding;
+
+    // The base page after a win: the player holds the build button until the mission's pay is spent, then goes on;
+    // a crate the base gives on the way is collected.
+    private bool PassBasePage()
+    {
+        var input = Test.Engine.Input;
+        var page = PanelManager.IsLoaded<Hedgerow.Game.BaseBuilding.BaseBuildingPage>(nameof(Hedgerow.Game.BaseBuilding.BaseBuildingPage))
+            ? PanelManager.Get<Hedgerow.Game.BaseBuilding.BaseBuildingPage>() : null;
+        bool open = page is { View.Visible: true };
+        if (_holding is { } held && (!open || !page!.CanFill))
+        {
+            input.Release(held);
+            _holding = null;
+            return true;
+        }
+        if (PanelManager.IsLoaded<Hedgerow.Game.Chest.ChestPage>(nameof(Hedgerow.Game.Chest.ChestPage))
+            && PanelManager.Get<Hedgerow.Game.Chest.ChestPage>() is { View.Visible: true, ButtonsReady: true, collectButton: { } collect } && Tap(collect.gameObject))
+            return true;
+        if (!open) return false;
+        if (page!.ContinueShown && page.continueButton is { } go) return Tap(go.gameObject);
+        if (_holding == null && page.CanFill && page.fillBaseButton is { } fill && fill.transform is RectTransform rt && fill.gameObject.activeInHierarchy)
+        {
+            rt.GetWorldCorners(_corners);
+            var at = new Vector2((_corners[0].X + _corners[2].X) * 0.5f, (_corners[0].Y + _corners[2].Y) * 0.5f);
+            input.Press(at);
+            _holding = at;
+        }
+        return true;
     }
 
     /// <summary>Puts the finger down on the middle of a UI object; the next frame of <see cref="RunUntil"/> lifts it.</summary>

@@ -18,6 +18,15 @@ public static class RewardIcons
     public const string Grenade = "grenade";
     public const string Medkit = "medkit";
     public const string Key = "Icons/key";
+    public const string RoomChestClosed = "Icons/room_chest_closed";
+    public const string RoomChestOpen = "Icons/room_chest_open";
+
+    /// <summary>The chest room's chests: dark wood with brass, bigger than any crate.</summary>
+    public static readonly CrateLook RoomChest = new(Color.Hex("#6A4424"), Color.Hex("#D9A441"), 1.3f, 0.9f, 0.9f, 2, CrateEmblem.Star, Color.Hex("#D9A441"));
+
+    /// <summary>Money and gold pictures that grow with the amount, for the chest room's rewards.</summary>
+    public static string MoneyPile(int size) => "Icons/money_" + size;
+    public static string GoldPile(int size) => "Icons/gold_" + size;
 
     public static string LockedPath(string crateKey) => "Chests/" + crateKey + "_locked";
     public static string OpenPath(string crateKey) => "Chests/" + crateKey + "_open";
@@ -25,8 +34,16 @@ public static class RewardIcons
     /// <summary>Path and painter of every picture.</summary>
     public static IEnumerable<(string Path, Func<Texture2D> Paint)> All()
     {
-        yield return (Money, PaintMoney);
-        yield return (Gold, PaintGold);
+        yield return (Money, () => PaintMoney(3));
+        yield return (Gold, () => PaintGold(3));
+        for (int i = 1; i <= 3; i++)
+        {
+            int n = i;
+            yield return (MoneyPile(n), () => PaintMoney(n + 1));
+            yield return (GoldPile(n), () => PaintGold(n * 2 - 1));
+        }
+        yield return (RoomChestClosed, () => PaintCrate(RoomChest, open: false));
+        yield return (RoomChestOpen, () => PaintCrate(RoomChest, open: true));
         yield return (BaseResource, PaintBaseResource);
         yield return (Grenade, PaintGrenade);
         yield return (Medkit, PaintMedkit);
@@ -51,7 +68,7 @@ public static class RewardIcons
         }
     }
 
-    private static Color Shade(Color c, float k) => new(Math.Clamp(c.r * k, 0f, 1f), Math.Clamp(c.g * k, 0f, 1f), Math.Clamp(c.b * k, 0f, 1f), c.a);
+    internal static Color Shade(Color c, float k) => new(Math.Clamp(c.r * k, 0f, 1f), Math.Clamp(c.g * k, 0f, 1f), Math.Clamp(c.b * k, 0f, 1f), c.a);
 
     public static Texture2D PaintCrate(CrateLook look, bool open)
     {
@@ -111,22 +128,23 @@ public static class RewardIcons
         return c.Done();
     }
 
-    private static Texture2D PaintMoney()
+    private static Texture2D PaintMoney(int notes)
     {
         var c = new PixelCanvas(Size);
         var note = Color.Hex("#6E9A4C");
-        for (int i = 2; i >= 0; i--)
+        for (int i = notes - 1; i >= 0; i--)
         {
-            float dy = i * 0.1f, dx = i * 0.04f;
+            float dy = i * 0.1f - (notes - 3) * 0.05f, dx = i * 0.04f - (notes - 3) * 0.02f;
             c.Rect(0.12f + dx, 0.3f + dy, 0.88f + dx - 0.08f, 0.62f + dy, Shade(note, 0.55f));
             c.Rect(0.14f + dx, 0.32f + dy, 0.86f + dx - 0.08f, 0.6f + dy, Shade(note, 1f - i * 0.08f));
             c.Ellipse(0.46f + dx, 0.46f + dy, 0.09f, 0.09f, Shade(note, 0.7f));
         }
-        c.Rect(0.4f, 0.3f, 0.48f, 0.62f, Color.Hex("#E9DFC2"));
+        float fx = -(notes - 3) * 0.02f, fy = -(notes - 3) * 0.05f;
+        c.Rect(0.4f + fx, 0.3f + fy, 0.48f + fx, 0.62f + fy, Color.Hex("#E9DFC2"));
         return c.Done();
     }
 
-    private static Texture2D PaintGold()
+    private static Texture2D PaintGold(int bars)
     {
         var c = new PixelCanvas(Size);
         var gold = Color.Hex("#E7B93E");
@@ -136,9 +154,14 @@ public static class RewardIcons
             c.Trapezoid(cx, top + 0.015f, 0.17f, 0.29f, 0.13f, gold);
             c.Rect(cx - 0.1f, top + 0.03f, cx + 0.02f, top + 0.05f, Shade(gold, 1.3f));
         }
-        Bar(0.33f, 0.58f);
-        Bar(0.67f, 0.58f);
-        Bar(0.5f, 0.4f);
+        // A pyramid of bars: three on the bottom row, two above, one on top.
+        (float x, float y)[] spots = bars switch
+        {
+            <= 1 => [(0.5f, 0.5f)],
+            <= 3 => [(0.33f, 0.58f), (0.67f, 0.58f), (0.5f, 0.4f)],
+            _ => [(0.18f, 0.62f), (0.5f, 0.62f), (0.82f, 0.62f), (0.34f, 0.44f), (0.66f, 0.44f), (0.5f, 0.26f)],
+        };
+        foreach (var (x, y) in spots) Bar(x, y);
         return c.Done();
     }
 

@@ -15,6 +15,9 @@ public static class SoldierBuilder
 
     private readonly record struct Palette(Color Tunic, Color Trousers, Color Helmet, Color Kit);
 
+    /// <summary>An agent's own look over the player's cut: tunic, trousers and headgear colours, and the headgear.</summary>
+    public readonly record struct AgentLook(Color Tunic, Color Trousers, Color Helmet, SoldierHeadgear Headgear);
+
     private static Palette Colours(SoldierUniform u) => u switch
     {
         SoldierUniform.Enemy => new(Color.Hex("#6E7468"), Color.Hex("#5E635A"), Color.Hex("#555B54"), Color.Hex("#3E3A32")),
@@ -23,9 +26,18 @@ public static class SoldierBuilder
     };
 
     /// <summary>Builds a soldier in the uniform with the given weapon (a rifle when null) under the parent.</summary>
-    public static SoldierModel Build(SoldierUniform uniform, Transform? parent = null, GameObject? weapon = null)
+    public static SoldierModel Build(SoldierUniform uniform, Transform? parent = null, GameObject? weapon = null) =>
+        Build(uniform, Colours(uniform), null, parent, weapon);
+
+    /// <summary>An agent: the player's soldier in the agent's colours and headgear.</summary>
+    public static SoldierModel BuildAgent(AgentLook look, Transform? parent = null, GameObject? weapon = null)
     {
-        var p = Colours(uniform);
+        var kit = Colours(SoldierUniform.Player).Kit;
+        return Build(SoldierUniform.Player, new Palette(look.Tunic, look.Trousers, look.Helmet, kit), look.Headgear, parent, weapon);
+    }
+
+    private static SoldierModel Build(SoldierUniform uniform, Palette p, SoldierHeadgear? headgear, Transform? parent, GameObject? weapon)
+    {
         var root = new GameObject(uniform switch
         {
             SoldierUniform.Enemy => "Enemy Soldier",
@@ -79,7 +91,8 @@ public static class SoldierBuilder
         var headPart = Part("Head", SoldierBone.Head, Shape.Sphere, Skin, new Vector3(0f, 0.1f, 0.01f), new Vector3(0.22f, 0.25f, 0.23f));
         model.Head = headPart.transform;
         Part("Nose", SoldierBone.Head, Shape.Box, Skin.Shaded(0.92f), new Vector3(0f, 0.09f, 0.12f), new Vector3(0.04f, 0.06f, 0.04f), false);
-        AddHelmet(bones[(int)SoldierBone.Head], uniform, p.Helmet);
+        if (headgear is { } agentHeadgear) AddHeadgear(bones[(int)SoldierBone.Head], agentHeadgear, p.Helmet);
+        else AddHelmet(bones[(int)SoldierBone.Head], uniform, p.Helmet);
 
         foreach (var (upper, lower, side) in new[] { (SoldierBone.UpperArmLeft, SoldierBone.LowerArmLeft, -1f), (SoldierBone.UpperArmRight, SoldierBone.LowerArmRight, 1f) })
         {
@@ -124,6 +137,31 @@ public static class SoldierBuilder
         ik.pole = pole;
         ik.curve = curve;
         return ik;
+    }
+
+    private static void AddHeadgear(Transform head, SoldierHeadgear headgear, Color c)
+    {
+        switch (headgear)
+        {
+            case SoldierHeadgear.Paratrooper:
+                // A rounder, closer helmet with a chin strap.
+                ShapeRenderer.AddPart(head, "Helmet", Shape.Sphere, c, new Vector3(0f, 0.17f, 0f), new Vector3(0.26f, 0.21f, 0.27f));
+                ShapeRenderer.AddPart(head, "ChinStrap", Shape.Box, c.Shaded(0.6f), new Vector3(0f, 0.02f, 0.06f), new Vector3(0.24f, 0.02f, 0.02f));
+                break;
+            case SoldierHeadgear.Cap:
+                // A field cap with its peak over the eyes.
+                ShapeRenderer.AddPart(head, "Cap", Shape.Cylinder, c, new Vector3(0f, 0.2f, 0f), new Vector3(0.24f, 0.06f, 0.25f));
+                ShapeRenderer.AddPart(head, "Peak", Shape.Box, c.Shaded(0.8f), new Vector3(0f, 0.17f, 0.13f), new Vector3(0.18f, 0.015f, 0.08f));
+                break;
+            case SoldierHeadgear.Beret:
+                // A beret pulled to one side.
+                var beret = ShapeRenderer.AddPart(head, "Beret", Shape.Sphere, c, new Vector3(0.03f, 0.2f, 0f), new Vector3(0.27f, 0.08f, 0.26f));
+                beret.transform.localRotation = MathUtil.Euler(0f, 0f, -12f);
+                break;
+            default:
+                AddHelmet(head, SoldierUniform.Player, c);
+                break;
+        }
     }
 
     private static void AddHelmet(Transform head, SoldierUniform uniform, Color c)

@@ -34,6 +34,15 @@ public enum SoldierUniform
     Ally,
 }
 
+/// <summary>What an agent wears on the head.</summary>
+public enum SoldierHeadgear
+{
+    Helmet,
+    Paratrooper,
+    Cap,
+    Beret,
+}
+
 /// <summary>One drawn piece of a soldier's body, with the shape and size a collider would need.</summary>
 public sealed record BodyPart(string Name, Transform Transform, Shape Shape, Vector3 Size, Vector3 Center, SoldierBone Bone);
 

@@ -45,20 +45,7 @@ public static class ArmoryPageTemplate
         var nameRt = UiKit.Rect("WeaponName", root, new Vector2(0.5f, 0.54f), new Vector2(1300f, 120f), Vector2.Zero);
         page.weaponNameLabel = UiKit.Label(nameRt, "", 84f, UiKit.Ink);
 
-        for (int i = 0; i < 3; i++)
-        {
-            var row = UiKit.Rect("Stat" + i, root, new Vector2(0.5f, 0.49f - 0.038f * i), new Vector2(1260f, 90f), Vector2.Zero);
-            var labelRt = UiKit.Rect("Label", row, new Vector2(0f, 0.5f), new Vector2(400f, 90f), Vector2.Zero, new Vector2(0f, 0.5f));
-            UiKit.Term(labelRt, StatTerms[i], 46f, UiKit.InkDim, TextAnchor.MiddleLeft);
-            var back = UiKit.Rect("Track", row, new Vector2(0.6f, 0.5f), new Vector2(560f, 36f), Vector2.Zero);
-            UiKit.Fill(back, UiKit.Night, ImageShape.RoundedRectangle, 18f).raycastTarget = false;
-            var bar = row.gameObject.AddComponent<StatBar>();
-            bar.backBar = FilledBar(back, "Back", UiKit.Brass);
-            bar.frontBar = FilledBar(back, "Front", UiKit.Ink);
-            var value = UiKit.Rect("Value", row, new Vector2(0.95f, 0.5f), new Vector2(220f, 90f), Vector2.Zero);
-            bar.statValue = UiKit.Label(value, "", 46f, UiKit.Ink);
-            page.statPanels[i] = bar;
-        }
+        for (int i = 0; i < 3; i++) page.statPanels[i] = StatRow(root, i, StatTerms[i]);
 
         // The action row: one of buy, equip, the upgrade block or the way a special weapon is won.
         var actions = UiKit.Rect("Actions", root, new Vector2(0.5f, 0.335f), new Vector2(1300f, 200f), Vector2.Zero);
@@ -103,7 +90,23 @@ public static class ArmoryPageTemplate
         return view.gameObject;
     });
 
-    private static Image FilledBar(RectTransform track, string name, Color color)
+    /// <summary>Stat row i of an item page: its name, the compared bar and the value.</summary>
+    public static StatBar StatRow(RectTransform root, int i, string term)
+    {
+        var row = UiKit.Rect("Stat" + i, root, new Vector2(0.5f, 0.49f - 0.038f * i), new Vector2(1260f, 90f), Vector2.Zero);
+        var labelRt = UiKit.Rect("Label", row, new Vector2(0f, 0.5f), new Vector2(400f, 90f), Vector2.Zero, new Vector2(0f, 0.5f));
+        UiKit.Term(labelRt, term, 46f, UiKit.InkDim, TextAnchor.MiddleLeft);
+        var back = UiKit.Rect("Track", row, new Vector2(0.6f, 0.5f), new Vector2(560f, 36f), Vector2.Zero);
+        UiKit.Fill(back, UiKit.Night, ImageShape.RoundedRectangle, 18f).raycastTarget = false;
+        var bar = row.gameObject.AddComponent<StatBar>();
+        bar.backBar = FilledBar(back, "Back", UiKit.Brass);
+        bar.frontBar = FilledBar(back, "Front", UiKit.Ink);
+        var value = UiKit.Rect("Value", row, new Vector2(0.95f, 0.5f), new Vector2(220f, 90f), Vector2.Zero);
+        bar.statValue = UiKit.Label(value, "", 46f, UiKit.Ink);
+        return bar;
+    }
+
+    public static Image FilledBar(RectTransform track, string name, Color color)
     {
         var rt = UiKit.Rect(name, track);
         rt.Stretch();
@@ -113,7 +116,8 @@ public static class ArmoryPageTemplate
         return img;
     }
 
-    private static UpgradeView BuildUpgradeBlock(RectTransform actions)
+    /// <summary>The upgrade block the item pages share: level, money button, ad button, card gate and maximum mark.</summary>
+    public static UpgradeView BuildUpgradeBlock(RectTransform actions)
     {
         var block = UiKit.Rect("Upgrade", actions);
         block.Stretch();

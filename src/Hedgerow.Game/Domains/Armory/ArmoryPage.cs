@@ -91,6 +91,18 @@ public sealed class ArmoryPage : MonoBehaviour, ISectionPage
         View.Hide();
     }
 
+    // Short of money: the toast, then the store's money section as a pop-up. The store sells no gold, so short gold
+    // has the toast only.
+    private void NotEnough(CurrencyType currency)
+    {
+        bool gold = currency == CurrencyType.Gold;
+        Toast.ShowTerm(gold ? "not_enough_gold" : "not_enough_money");
+        if (!gold) StartCoroutine(StoreProgress(Store.StorePage.Category.Money));
+    }
+
+    /// <summary>The store as a pop-up on a section, in front of the navigation bar, until it closes (bounded, so a store that never closes frees the caller).</summary>
+    public static System.Collections.IEnumerator StoreProgress(Store.StorePage.Category category) => Store.StorePage.PopupProgress(category);
+
     /// <summary>Opens the Weapon tab and there the tab of a weapon type (the upgrade suggestion and the loadout use it).</summary>
     public static void OpenOn(WeaponType type)
     {
@@ -239,7 +251,7 @@ public sealed class ArmoryPage : MonoBehaviour, ISectionPage
         {
             buyPurchase.currency = model.currencyType == CurrencyType.Gold ? gold : money;
             buyPurchase.type = model.currencyType;
-            buyPurchase.Init(model.price, () => BuyWeapon(key), () => Toast.ShowTerm(model.currencyType == CurrencyType.Gold ? "not_enough_gold" : "not_enough_money"));
+            buyPurchase.Init(model.price, () => BuyWeapon(key), () => NotEnough(model.currencyType));
         }
         if (buyPrice != null) buyPrice.text = Price(model);
     }
@@ -290,7 +302,7 @@ public sealed class ArmoryPage : MonoBehaviour, ISectionPage
         int max = w.GetModel(key)!.upgradeStats.Count;
         if (upgradeView.upgradeButton != null) upgradeView.upgradeButton.currency = money;
         upgradeView.Init(info.level, max, (money?.Value ?? 0) >= price, price, info.cardCount, w.GetTargetCardCount(key), true, "upgrade_weapon",
-            withAds => OnUpgraded(key, withAds), null);
+            withAds => OnUpgraded(key, withAds), () => StartCoroutine(StoreProgress(Store.StorePage.Category.Money)));
     }
 
     private void OnUpgraded(string key, bool withAds)

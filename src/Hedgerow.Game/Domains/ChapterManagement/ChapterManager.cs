@@ -52,6 +52,8 @@ public sealed class ChapterManager : MonoBehaviour
     public int CurrentLevelID => CurrentMissionIndex.Value + 1;
     /// <summary>The level scenes and the level are loaded and initialised.</summary>
     public bool IsLevelLoaded { get; private set; }
+    /// <summary>The level being played is the training level.</summary>
+    public bool IsTutorialLevel => _isTutorialLevel;
 
     private GameSystems Systems => systems ?? throw new InvalidOperationException("ChapterManager has no systems wired");
     private IntVariable CurrentMissionIndex => Systems.Variables.currentMissionIndex;
@@ -133,6 +135,8 @@ public sealed class ChapterManager : MonoBehaviour
             LevelComplete();
             missionComplete.Value = true;
         }
+        // A player who quits between the training and mission 0 does not train again.
+        else Systems.Variables.isTrainingCompleted.Value = true;
         Systems.SaveLoadManager.Save();
     }
 
@@ -169,7 +173,7 @@ public sealed class ChapterManager : MonoBehaviour
         yield return new WaitForSeconds(levelCompleteDelay);
         resultPanel.Show(levelInfo, levelCompleteEventId);
         yield return new WaitWhile(() => resultPanel.IsVisible);
-        // The chest room and the weapon-unlock page come with their own pages.
+        if (Systems.ChestRoom.IsEnoughKeyCollected && Pages.ShowChestRoom() is { } room) yield return room;
         if (unlockWeaponKey != null && Pages.ShowWeaponUnlock(unlockWeaponKey) is { } unlock) yield return unlock;
         yield return null;
         BackToMenu(true);
@@ -285,6 +289,12 @@ public sealed class ChapterManager : MonoBehaviour
         if (loginManager != null) yield return loginManager.LoadMenuScene();
         Pages.HideLoading(1f);
         Pages.ShowTab(MissionTab);
+        // Keys still held (more than the room took after the result) open it again in the menu.
+        if (Systems.ChestRoom.IsEnoughKeyCollected && Pages.ShowChestRoom() is { } room)
+        {
+            yield return room;
+            Pages.ShowTab(MissionTab);
+        }
         if (!isCompleted) yield break;
         yield return Systems.ProgressionManager.AfterLevelProgression();
         Pages.ShowTab(MissionTab);

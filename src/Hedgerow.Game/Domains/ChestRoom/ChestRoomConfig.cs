@@ -43,6 +43,13 @@ public sealed class RewardIconConfig
     public List<RangeIconPair> icons = new();
 }
 
+/// <summary>The table "ChestRoom/reward_icons.json".</summary>
+public sealed class ChestRoomIcons
+{
+    public const string Path = "ChestRoom/reward_icons.json";
+    public List<RewardIconConfig> rewardIconConfig = new();
+}
+
 /// <summary>What one opened chest gave; <see cref="Icon"/> is a resource path.</summary>
 public readonly record struct ChestRoomRewardResult(ChestRoomRewardConfig.RewardType RewardType, string Icon, int Amount);
 

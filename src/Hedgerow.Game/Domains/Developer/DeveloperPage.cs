@@ -17,7 +17,14 @@ public sealed class DeveloperPage : MonoBehaviour
     public const int LastMissionIndex = 69;
 
     public Button? creditButton, goldButton, clearCurrencyButton, nextLevelButton, previousLevelButton, nextChapterButton,
-        previousChapterButton, endButton, dieButton, unlockWeaponsButton, nextWeaponRewardButton, exitButton, openCrateButton, addKeyButton;
+        previousChapterButton, endButton, dieButton, unlockWeaponsButton, nextWeaponRewardButton, exitButton, openCrateButton, addKeyButton, missionMapButton,
+        clockHourButton, clockDayButton, clockResetButton, endSeasonButton;
+
+    /// <summary>The clock section's line: how far the game clock is moved.</summary>
+    public Text? clockText;
+
+    /// <summary>Ends the battle pass's season now; wired by the boot.</summary>
+    public Action? endSeason;
 
     public IntVariable money = new(0, "money");
     public IntVariable gold = new(0, "gold");
@@ -48,6 +55,13 @@ public sealed class DeveloperPage : MonoBehaviour
 
     public PanelView View { get; private set; } = null!;
 
+    // The game never opens the 3D map; here it can be seen, on the mission to play next within its chapter.
+    private void OpenMissionMap()
+    {
+        Hide();
+        PanelManager.Get<Menu.MissionMap.MissionMapPage>()?.Show(currentLevelIndex.Value % Menu.MissionMap.MissionMapPage.MissionsPerMap);
+    }
+
     protected override void Awake()
     {
         View = GetComponent<PanelView>()!;
@@ -63,12 +77,17 @@ public sealed class DeveloperPage : MonoBehaviour
         Bind(dieButton, PlayerDie);
         Bind(unlockWeaponsButton, UnlockAllWeapons);
         Bind(nextWeaponRewardButton, NextWeaponReward);
+        Bind(clockHourButton, () => MoveClock(TimeSpan.FromHours(1)));
+        Bind(clockDayButton, () => MoveClock(TimeSpan.FromDays(1)));
+        Bind(clockResetButton, ResetClock);
+        Bind(endSeasonButton, () => endSeason?.Invoke());
         Bind(openCrateButton, () =>
         {
             Hide();
             openCrate?.Invoke();
         });
         Bind(addKeyButton, () => addKey?.Invoke());
+        Bind(missionMapButton, OpenMissionMap);
         showWeaponUnlock ??= key => PanelManager.Get<Armory.WeaponUnlockPage>()?.Show(key);
         refreshArmory ??= () =>
         {
@@ -96,6 +115,7 @@ public sealed class DeveloperPage : MonoBehaviour
     /// <summary>Opens in front of every other page.</summary>
     public void Show()
     {
+        ShowClock();
         transform.SetAsLastSibling();
         View.Show();
     }
@@ -165,6 +185,24 @@ public sealed class DeveloperPage : MonoBehaviour
 
     public void PlayerDie() => playerHealth.Value = 0;
 
+    // One offset on the game clock for every timed system; it is kept across restarts of a developer build.
+    public void MoveClock(TimeSpan by)
+    {
+        DeveloperClock.Add(by);
+        ShowClock();
+    }
+
+    public void ResetClock()
+    {
+        DeveloperClock.Reset();
+        ShowClock();
+    }
+
+    private void ShowClock()
+    {
+        if (clockText != null) clockText.text = "Clock " + DeveloperClock.Describe(DeveloperClock.Offset);
+    }
+
     public void UnlockAllWeapons()
     {
         if (weaponSystem == null) return;
@@ -220,9 +258,10 @@ public sealed class DeveloperPage : MonoBehaviour
         var level = UiKit.Rect("Level", root, new Vector2(0.5f, 0.84f), new Vector2(300f, 100f), new Vector2(150f, 0f));
         page.infoLevelText = UiKit.Label(level, " L1", 70f, UiKit.Ink, TextAnchor.MiddleLeft);
         int row = 0;
+        static float RowY(float r) => 0.77f - r * 0.067f;
         Button Make(string name, string text, int column)
         {
-            var rt = UiKit.Rect(name, root, new Vector2(column == 0 ? 0.28f : 0.72f, 0.74f - row * 0.085f), new Vector2(640f, 180f), Vector2.Zero);
+            var rt = UiKit.Rect(name, root, new Vector2(column == 0 ? 0.28f : 0.72f, RowY(row)), new Vector2(640f, 160f), Vector2.Zero);
             var button = UiKit.Button(rt, UiKit.Olive);
             UiKit.Label(rt, "Label", text, 54f, UiKit.Ink);
             return button;
@@ -240,7 +279,16 @@ public sealed class DeveloperPage : MonoBehaviour
         page.nextWeaponRewardButton = Make("NextWeaponReward", "Next weapon reward", 0);
         page.exitButton = Make("Exit", "Close", 1); row++;
         page.openCrateButton = Make("OpenCrate", "Open a crate", 0);
-        page.addKeyButton = Make("AddKey", "+1 key", 1);
+        page.addKeyButton = Make("AddKey", "+1 key", 1); row++;
+        page.missionMapButton = Make("MissionMap", "3D mission map", 0); row++;
+        // The clock: one offset on the game clock for everything that runs on time.
+        var clock = UiKit.Rect("Clock", root, new Vector2(0.5f, RowY(row)), new Vector2(1200f, 100f), Vector2.Zero);
+        page.clockText = UiKit.Label(clock, "Clock +0h", 60f, UiKit.Brass);
+        row++;
+        page.clockHourButton = Make("ClockHour", "+1 hour", 0);
+        page.clockDayButton = Make("ClockDay", "+1 day", 1); row++;
+        page.clockResetButton = Make("ClockReset", "Reset clock", 0);
+        page.endSeasonButton = Make("EndSeason", "End season now", 1);
         return root.gameObject;
     });
 }

@@ -23,6 +23,9 @@ public sealed class EnemySpawner : MonoBehaviour
 
     private Logger? _log;
 
+    /// <summary>Told of each enemy this marker brings in, once it stands with its covers.</summary>
+    public Action<EnemyController>? onSpawned;
+
     /// <summary>The enemy brought in last, or null.</summary>
     public EnemyController? Spawned { get; private set; }
 
@@ -103,6 +106,7 @@ public sealed class EnemySpawner : MonoBehaviour
             _log.Warning($"Spawner '{name}' gives its enemy no cover point; it fights where it stands");
         enemy.SetPatrolAndCoverPoints(patrolPoints, coverPoints, isLoop, beginDelay, crossWaitingDuration);
         Spawned = enemy;
+        onSpawned?.Invoke(enemy);
         return enemy;
     }
 }

@@ -1,29 +1,18 @@
 using Hedgerow.Engine.Objects;
 using Hedgerow.Game.Login;
-using Hedgerow.Game.UI.Navigation;
 
 namespace Hedgerow.Game.League;
 
 /// <summary>
-/// The League tab: absent while the league is switched off, locked until the league's start mission, and otherwise the
-/// section that opens the league page.
+/// The league's side of the bar's last slot: while the league is on, the slot is the League tab, locked with the
+/// missions left to the league's start level ("LEAGUE_START_LEVEL"); with the league off the base's tab takes the slot.
 /// </summary>
-public sealed class LeagueNavbarItem : SectionNavigationItem, ITabLock
+public sealed class LeagueNavbarItem : MonoBehaviour
 {
     public LeagueSystem? leagueSystem;
-    public GameObject? comingSoonObject;
 
-    protected override void Awake()
-    {
-        pageKey = string.IsNullOrEmpty(pageKey) ? nameof(LeaguePage) : pageKey;
-        leagueSystem ??= Engine.Engine.Current.GetService<GameSystems>()?.League;
-        comingSoonObject?.SetActive(false);
-        base.Awake();
-        // Without the league the tab is not there at all.
-        if (leagueSystem is { leagueEnabled.Value: false }) gameObject.SetActive(false);
-    }
+    protected override void Awake() => leagueSystem ??= Engine.Engine.Current.GetService<GameSystems>()?.League;
 
-    public (bool locked, int missionsLeft)? Lock => leagueSystem is { } league
-        ? (!league.IsActive, league.leagueStartIndex.Value - league.currentMissionIndex.Value)
-        : null;
+    /// <summary>The mission the tab opens at while the league is on; none otherwise (the slot decides).</summary>
+    public int? UnlockLevel => leagueSystem is { leagueEnabled.Value: true } league ? league.leagueStartIndex.Value : null;
 }

@@ -18,4 +18,6 @@ public sealed class LevelData
     public BaseDefense.BaseDefenseData? baseDefense;
     /// <summary>Present on a level fought on a moving train.</summary>
     public Train.TrainData? train;
+    /// <summary>Where the chest room's key crate floats; it stays only on the missions that give a key.</summary>
+    public ChestRoom.KeyCrateData? keyCrate;
 }

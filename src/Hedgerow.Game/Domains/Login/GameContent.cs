@@ -47,6 +47,8 @@ public sealed class GameContent
     public BattlePassContent BattlePass { get; private init; } = new();
     /// <summary>The bases to build; none when the table cannot be used.</summary>
     public BaseBuildingContent BaseBuilding { get; private init; } = new();
+    /// <summary>The chest room's reward pictures by type and amount.</summary>
+    public ChestRoom.ChestRoomIcons ChestRoomIcons { get; private init; } = new();
     public IReadOnlyList<string> Errors { get; }
     /// <summary>The league's table; null when it cannot be used, and then the league stays off.</summary>
     public LeagueContent? League { get; private init; }
@@ -73,6 +75,7 @@ public sealed class GameContent
         var store = StoreContent.Load(resources, errors);
         var battlePass = BattlePassContent.Load(resources, errors);
         var bases = BaseBuildingContent.Load(resources, errors);
+        var roomIcons = ContentReader.Read<ChestRoom.ChestRoomIcons>(resources, ChestRoom.ChestRoomIcons.Path, errors) ?? new ChestRoom.ChestRoomIcons();
         Func<string, bool> crateExists = key => chests.models.Exists(m => m.key == key);
         var league = LeagueContent.Load(resources, crateExists, errors);
         var headshot = ContentReader.Read<HeadshotHavocContent>(resources, HeadshotHavocContent.Path, errors);
@@ -102,6 +105,7 @@ public sealed class GameContent
             BattlePass = battlePass,
             BaseBuilding = bases,
             Races = races,
+            ChestRoomIcons = roomIcons,
             Headshot = headshot == null ? null : (headshot, headshotNames),
             Allies = allies == null ? null : (allies, teamNames, teammateNames),
         };

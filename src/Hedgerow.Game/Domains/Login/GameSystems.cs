@@ -95,6 +95,7 @@ public sealed class GameSystems : IDisposable
         SaveLoadManager.Register("StoreSystem", Store);
         Notifications.storeSystem = Store;
         ChestRoom = new ChestRoom.ChestRoomSystem(WeaponSystem, Variables, Variables.reviveKitAmount) { CommitGrant = SaveLoadManager.CommitGrant };
+        ChestRoom.rewardIconConfig.AddRange(content.ChestRoomIcons.rewardIconConfig);
         SaveLoadManager.Register("ChestRoomSystem", ChestRoom);
         AbTestSystem.Register("ChestRoomSystem", ChestRoom);
         BattlePass = new BattlePass.BattlePassSystem(content.BattlePass, Variables.currentMissionIndex, Variables.money, Variables.goldCurrency)

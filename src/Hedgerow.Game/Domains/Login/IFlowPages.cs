@@ -22,6 +22,9 @@ public interface IFlowPages
     /// <summary>Shows the weapon unlock bar after a result; the routine ends when the page has closed (none when it cannot open).</summary>
     System.Collections.IEnumerator? ShowWeaponUnlock(string weaponKey) => null;
 
+    /// <summary>Opens the chest room; the routine ends when the room has closed (none when it cannot open).</summary>
+    System.Collections.IEnumerator? ShowChestRoom() => null;
+
     /// <summary>Shows the intro card with two localised texts; the routine ends when the card is typed and held (none when it cannot open).</summary>
     System.Collections.IEnumerator? ShowTutorialIntro(string dayTerm, string locationTerm) => null;
 

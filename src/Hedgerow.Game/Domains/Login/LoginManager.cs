@@ -97,7 +97,7 @@ public sealed class LoginManager : MonoBehaviour
         {
             var chapters = ChapterManager.Instance;
             if (chapters == null) _log.Error("The first scene holds no chapter manager; mission 0 cannot start");
-            else if (chapters.NewTutorialEnabled.Value) chapters.PlayTutorialLevel();
+            else if (chapters.NewTutorialEnabled.Value && !s.Variables.isTrainingCompleted.Value) chapters.PlayTutorialLevel();
             else chapters.PlayProgressionLevel();
         }
         BootEnded = true;

@@ -38,6 +38,12 @@ public sealed class PanelFlowPages(IntVariable currentMissionIndex) : IFlowPages
     public void ShowTab(int tab)
     {
         WireMissionPage();
+        // The chest room's button sits on the home page and follows the keys and the tab from then on.
+        if (PanelManager.Get<ChestRoom.ChestRoomPageButton>() is { } roomButton)
+        {
+            roomButton.homePage ??= () => PanelManager.IsLoaded<MissionPage>() ? PanelManager.Get<MissionPage>()?.transform : null;
+            roomButton.UpdateKeySlots();
+        }
         var bar = PanelManager.Get<NavigationBarView>();
         if (bar == null) return;
         bar.missionIndex ??= currentMissionIndex;
@@ -51,6 +57,8 @@ public sealed class PanelFlowPages(IntVariable currentMissionIndex) : IFlowPages
         page.Show(weaponKey);
         return WaitUnlock(page);
     }
+
+    public System.Collections.IEnumerator? ShowChestRoom() => PanelManager.Get<ChestRoom.ChestRoomPage>()?.ShowAndWaitUntilClose();
 
     // Bounded: a page that never closes must not hold the return to the menu.
     private static System.Collections.IEnumerator WaitUnlock(Armory.WeaponUnlockPage page)
@@ -66,6 +74,7 @@ public sealed class PanelFlowPages(IntVariable currentMissionIndex) : IFlowPages
     {
         if (PanelManager.IsLoaded<NavigationBarView>(nameof(NavigationBarView))) PanelManager.Get<NavigationBarView>()?.Hide();
         if (PanelManager.IsLoaded<MissionPage>(nameof(MissionPage))) PanelManager.Get<MissionPage>()?.Hide();
+        if (PanelManager.IsLoaded<ChestRoom.ChestRoomPageButton>()) PanelManager.Get<ChestRoom.ChestRoomPageButton>()?.View.Hide();
         // A prompt of the menu's pop-up queue leaves with the menu; it comes back at the next chance.
         if (PanelManager.IsLoaded<Rating.RatingPage>(nameof(Rating.RatingPage))) PanelManager.Get<Rating.RatingPage>()?.Hide();
         // The bar stays built (and bound to the currencies); the level's HUD takes its place at the top.

@@ -4,6 +4,7 @@ using Hedgerow.Engine.Navigation;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Physics;
 using Hedgerow.Game.Art;
+using Hedgerow.Game.Art.Models;
 using Hedgerow.Game.CameraSystem;
 using Hedgerow.Game.Scripts;
 using Hedgerow.Game.Weapon;
@@ -21,13 +22,15 @@ public static class PlayerBuilder
     public const float BodyHeight = 1.9f;
 
     /// <param name="useNavigation">Run through a navigation agent (levels with a walkable surface).</param>
-    public static PlayerController Build(WeaponSystem weapons, FireRateCalculator fireRate, Transform? parent = null, bool useNavigation = false)
+    /// <param name="look">The equipped agent's uniform; none: the player's own.</param>
+    public static PlayerController Build(WeaponSystem weapons, FireRateCalculator fireRate, Transform? parent = null, bool useNavigation = false,
+        SoldierBuilder.AgentLook? look = null)
     {
-        var template = new Template("Player", p => Assemble(p, weapons, fireRate, useNavigation));
+        var template = new Template("Player", p => Assemble(p, weapons, fireRate, useNavigation, look));
         return template.Instantiate<PlayerController>(parent);
     }
 
-    private static GameObject Assemble(Transform? parent, WeaponSystem weapons, FireRateCalculator fireRate, bool useNavigation)
+    private static GameObject Assemble(Transform? parent, WeaponSystem weapons, FireRateCalculator fireRate, bool useNavigation, SoldierBuilder.AgentLook? uniform)
     {
         var v = PlayerVariables.Current;
         var root = new GameObject("Player", parent) { tag = PlayerTag };
@@ -49,7 +52,7 @@ public static class PlayerBuilder
         var soldierController = root.AddComponent<SoldierController>();
         var walk = root.AddComponent<WalkEffectHandler>();
         soldierController.walkEffectHandler = walk;
-        soldierController.ShowSoldier(PlayerSoldierModel.Build(root.transform));
+        soldierController.ShowSoldier(PlayerSoldierModel.Build(root.transform, uniform));
 
         // The cover camera turns about the soldier; its two pivots are where it stands and what it looks at.
         var pivot = new GameObject("CameraPivot", root.transform).transform;

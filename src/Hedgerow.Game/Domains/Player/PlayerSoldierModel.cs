@@ -20,10 +20,10 @@ public sealed class PlayerSoldierModel : MonoBehaviour
     public Transform primaryRightWeaponPivot => model.WeaponPivot;
     public Transform primaryLeftWeaponPivot => model.LeftHand;
 
-    /// <summary>Builds the player's soldier (the player uniform) under the parent.</summary>
-    public static PlayerSoldierModel Build(Transform parent)
+    /// <summary>Builds the player's soldier under the parent, in the agent's uniform or else the player's.</summary>
+    public static PlayerSoldierModel Build(Transform parent, SoldierBuilder.AgentLook? look = null)
     {
-        var soldier = SoldierBuilder.Build(SoldierUniform.Player, parent);
+        var soldier = look is { } agent ? SoldierBuilder.BuildAgent(agent, parent) : SoldierBuilder.Build(SoldierUniform.Player, parent);
         soldier.SetWeapon(null);
         var item = soldier.gameObject.AddComponent<PlayerSoldierModel>();
         item.model = soldier;

@@ -172,6 +172,7 @@ public sealed class SaveLoadManager
         {
             hasSpecialBulletTutorial = Variables.hasSpecialBulletTutorial.Value,
             hasElementalBulletTutorial = Variables.hasElementalBulletTutorial.Value,
+            isTrainingCompleted = Variables.isTrainingCompleted.Value,
         }, saveImmediately);
 
     /// <summary>Writes the play-time record without a commit of its own.</summary>
@@ -246,6 +247,7 @@ public sealed class SaveLoadManager
         var record = Read<TutorialSaveData>(TutorialDataKey) ?? new TutorialSaveData();
         Variables.hasSpecialBulletTutorial.Value = record.hasSpecialBulletTutorial;
         Variables.hasElementalBulletTutorial.Value = record.hasElementalBulletTutorial;
+        Variables.isTrainingCompleted.Value = record.isTrainingCompleted;
     }
 
     private void LoadPlaytimeData() =>

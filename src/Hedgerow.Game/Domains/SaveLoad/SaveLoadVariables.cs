@@ -23,4 +23,5 @@ public sealed class SaveLoadVariables
 
     public BoolVariable hasSpecialBulletTutorial { get; } = new(true, "hasSpecialBulletTutorial");
     public BoolVariable hasElementalBulletTutorial { get; } = new(true, "hasElementalBulletTutorial");
+    public BoolVariable isTrainingCompleted { get; } = new(false, "isTrainingCompleted");
 }

@@ -179,5 +179,7 @@ public sealed class PauseInput : MonoBehaviour
         if (page != null && !page.IsOpen) page.Show();
     }
 
-    private static bool IsPlaying => GlobalBinder.Instance != null && GlobalBinder.Instance.isPlaying.Value && GameManager.Instance != null;
+    // A level whose pause button was taken away (the training level) cannot be paused by key or focus either.
+    private static bool IsPlaying => GlobalBinder.Instance != null && GlobalBinder.Instance.isPlaying.Value && GameManager.Instance != null
+        && !(PanelManager.IsLoaded<GameHUD.GameHudManager>() && PanelManager.Get<GameHUD.GameHudManager>()?.pauseButton is { gameObject.activeSelf: false });
 }

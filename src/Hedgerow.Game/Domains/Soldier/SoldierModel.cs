@@ -24,6 +24,8 @@ public sealed class SoldierModel
     public PresentationEquipment equipment;
     /// <summary>The uniform's colours for the primitive model: tunic, trousers, helmet (hex).</summary>
     public string[] uniform = [];
+    /// <summary>What the agent wears on the head in the preview and in levels.</summary>
+    public Art.Models.SoldierHeadgear headgear;
     /// <summary>Entry i holds level i + 1.</summary>
     public List<SoldierStat> upgradeStats = new();
 }

@@ -98,6 +98,23 @@ public sealed class StorePage : MonoBehaviour, ISectionPage
         SetFocus(category, false);
     }
 
+    /// <summary>
+    /// The pop-up on a section, in front of the navigation bar with the currency bar above it, until it closes
+    /// (bounded, so a store that never closes frees the caller).
+    /// </summary>
+    public static System.Collections.IEnumerator PopupProgress(Category category)
+    {
+        var store = PanelManager.Get<StorePage>();
+        if (store == null) yield break;
+        store.ShowAsPopup(category);
+        if (PanelManager.IsLoaded<NavigationBarView>() && PanelManager.Get<NavigationBarView>() is { } bar && bar.transform.parent == store.transform.parent)
+            store.View.SetFrontOf(bar.transform);
+        if (PanelManager.IsLoaded<CurrencyView>() && PanelManager.Get<CurrencyView>() is { } currency && currency.transform.parent == store.transform.parent)
+            currency.View.SetFrontOf(store.transform);
+        float since = Engine.Timing.Time.unscaledTime;
+        while (!store.IsDestroyed && store.View.Visible && Engine.Timing.Time.unscaledTime - since < 600f) yield return null;
+    }
+
     private void Show(bool withBackButton, bool withShowSequence)
     {
         if (View.Visible) return;

@@ -67,15 +67,9 @@ public sealed class LoadoutPanelView : MonoBehaviour
             item.itemCount = count;
             item.currentMissionIndex = systems.Variables.currentMissionIndex;
             item.consumableStartIndex = systems.Consumables.consumableStartIndex;
-            item.openStore = OpenConsumableStore;
+            var slot = item;
+            item.openStore = () => slot.StartCoroutine(Armory.ArmoryPage.StoreProgress(Store.StorePage.Category.Consumable));
         }
-    }
-
-    // The store's pop-up on its consumables comes with the store page; until then its tab opens.
-    private static void OpenConsumableStore()
-    {
-        PanelManager.Get<NavigationBarView>()?.Show(NavigationBarView.Tab.Store);
-        Sound.SoundManager.PlaySoundEffect("ui_click");
     }
 
     /// <summary>Builds the row of four slots under the parent, across the given band of it.</summary>

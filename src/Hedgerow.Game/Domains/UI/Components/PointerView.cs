@@ -51,13 +51,25 @@ public sealed class PointerView : MonoBehaviour
     public static Template CreateTemplate() => new(nameof(PointerView), parent =>
     {
         var view = UiKit.Page(nameof(PointerView), parent, nameof(PointerView));
-        var handRt = UiKit.Rect("Hand", view.transform, new Vector2(0f, 0f), new Vector2(150f, 150f), Vector2.Zero, new Vector2(0.5f, 1f));
-        var finger = UiKit.Rect("Finger", handRt, new Vector2(0.5f, 1f), new Vector2(46f, 110f), new Vector2(0f, -55f));
-        UiKit.Fill(finger, UiKit.Ink, ImageShape.RoundedRectangle, 23f).raycastTarget = false;
-        var palm = UiKit.Rect("Palm", handRt, new Vector2(0.5f, 0f), new Vector2(130f, 110f), new Vector2(0f, 45f));
-        UiKit.Fill(palm, UiKit.Ink, ImageShape.RoundedRectangle, 40f).raycastTarget = false;
+        var handRt = BuildHand(view.transform, new Vector2(0f, 0f));
         var pointer = view.gameObject.AddComponent<PointerView>();
         pointer.hand = handRt;
         return view.gameObject;
     });
+
+    /// <summary>The hand graphic: a pointing finger over a palm, its pivot at the fingertip; it takes no touches.</summary>
+    public static RectTransform BuildHand(Transform parent, Vector2 anchor)
+    {
+        var handRt = UiKit.Rect("Hand", parent, anchor, new Vector2(150f, 150f), Vector2.Zero, new Vector2(0.5f, 1f));
+        // A dark edge keeps the pale hand readable over the bright field and over the pale menu cards.
+        var edge = UiKit.Rect("FingerEdge", handRt, new Vector2(0.5f, 1f), new Vector2(58f, 122f), new Vector2(0f, -55f));
+        UiKit.Fill(edge, UiKit.Brown, ImageShape.RoundedRectangle, 29f).raycastTarget = false;
+        var palmEdge = UiKit.Rect("PalmEdge", handRt, new Vector2(0.5f, 0f), new Vector2(142f, 122f), new Vector2(0f, 45f));
+        UiKit.Fill(palmEdge, UiKit.Brown, ImageShape.RoundedRectangle, 46f).raycastTarget = false;
+        var finger = UiKit.Rect("Finger", handRt, new Vector2(0.5f, 1f), new Vector2(46f, 110f), new Vector2(0f, -55f));
+        UiKit.Fill(finger, UiKit.Ink, ImageShape.RoundedRectangle, 23f).raycastTarget = false;
+        var palm = UiKit.Rect("Palm", handRt, new Vector2(0.5f, 0f), new Vector2(130f, 110f), new Vector2(0f, 45f));
+        UiKit.Fill(palm, UiKit.Ink, ImageShape.RoundedRectangle, 40f).raycastTarget = false;
+        return handRt;
+    }
 }

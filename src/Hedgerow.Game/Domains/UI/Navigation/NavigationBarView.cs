@@ -118,6 +118,7 @@ public sealed class NavigationBarView : MonoBehaviour
         {
             int tab = item.transform.GetSiblingIndex();
             var section = item.GetComponent<SectionNavigationItem>();
+            (section as BaseBuilding.BaseBuildingNavbarItem)?.Apply();
             bool built = section == null || section.IsAvailable;
             var disabled = item.GetComponent<DisabledNavBarItem>();
             if (!built)
@@ -132,12 +133,17 @@ public sealed class NavigationBarView : MonoBehaviour
                 continue;
             }
             if (disabled != null) Destroy(disabled);
+            // The Soldier tab keeps its own lock, from the agents' start mission and the first visit.
+            if (item.GetComponent<SoldierNavbarItem>() is { soldierSystem: not null } agents)
+            {
+                agents.UpdateView();
+                continue;
+            }
             var locked = item.GetComponent<LockedNavbarItem>();
-            int level = tab < unlockLevels.Length ? unlockLevels[tab] : 0;
-            var own = item.GetComponent<ITabLock>()?.Lock;
-            var (isLocked, left) = own ?? (played < level, level - played);
-            if (locked != null) locked.Show(isLocked, left);
-            else item.IsLocked = isLocked;
+            int level = section?.UnlockLevelOverride ?? item.GetComponent<League.LeagueNavbarItem>()?.UnlockLevel
+                ?? (tab < unlockLevels.Length ? unlockLevels[tab] : 0);
+            if (locked != null) locked.Show(played < level, level - played);
+            else item.IsLocked = false;
         }
     }
 
@@ -193,11 +199,12 @@ public sealed class NavigationBarView : MonoBehaviour
             var iconRt = UiKit.Rect("Icon", tab, new Vector2(0.5f, 0.5f), new Vector2(120f, 120f), Vector2.Zero);
             item.icon = UiKit.Fill(iconRt, UiKit.Night.WithAlpha(0.6f), ImageShape.Circle);
             item.icon.raycastTarget = false;
-            UiKit.Label(iconRt, "Glyph", TabGlyphs[i], 72f, UiKit.Brass);
+            var glyph = UiKit.Label(iconRt, "Glyph", TabGlyphs[i], 72f, UiKit.Brass);
 
             var labelRt = UiKit.Rect("Label", tab, new Vector2(0.5f, 0f), new Vector2(260f, 70f), new Vector2(0f, 40f));
             item.infoText = UiKit.Label(labelRt, GameText.Get(TabTerms[i]), 44f, UiKit.Ink.WithAlpha(0f));
-            labelRt.gameObject.AddComponent<LocalizedLabel>().term = TabTerms[i];
+            var tabLabel = labelRt.gameObject.AddComponent<LocalizedLabel>();
+            tabLabel.term = TabTerms[i];
 
             var lockRt = UiKit.Rect("UnlockInfo", tab, new Vector2(0.5f, 0.5f), new Vector2(200f, 110f), Vector2.Zero);
             UiKit.Fill(lockRt, UiKit.Night.WithAlpha(0.85f), ImageShape.RoundedRectangle, 30f).raycastTarget = false;
@@ -222,6 +229,19 @@ public sealed class NavigationBarView : MonoBehaviour
                 tabView.register = true;
                 tabView.initialState = true;
             }
+            else if ((Tab)i == Tab.Soldier)
+            {
+                var agents = tab.gameObject.AddComponent<SoldierNavbarItem>();
+                agents.pageKey = TabPages[i];
+                agents.indicator = Badge(tab);
+                agents.lockedNavbarItem = locked;
+                agents.upgradeInfoShiny = tab.gameObject.AddComponent<UIShine>();
+                var hint = UiKit.Rect("OnboardingInfo", tab, new Vector2(0.5f, 1f), new Vector2(150f, 64f), new Vector2(0f, 20f));
+                UiKit.Fill(hint, UiKit.Alert, ImageShape.RoundedRectangle, 32f).raycastTarget = false;
+                UiKit.Term(hint, "Label", "new_item", 36f, UiKit.Ink).raycastTarget = false;
+                hint.gameObject.SetActive(false);
+                agents.onboardingInfo = hint.gameObject;
+            }
             else if ((Tab)i == Tab.Store)
             {
                 var store = tab.gameObject.AddComponent<StoreNavigationItem>();
@@ -230,7 +250,12 @@ public sealed class NavigationBarView : MonoBehaviour
             }
             else if ((Tab)i == Tab.League)
             {
-                tab.gameObject.AddComponent<League.LeagueNavbarItem>().pageKey = TabPages[i];
+                // The league's slot is the base's tab while the league is off.
+                var slot = tab.gameObject.AddComponent<BaseBuilding.BaseBuildingNavbarItem>();
+                slot.pageKey = TabPages[i];
+                slot.glyph = glyph;
+                slot.label = tabLabel;
+                tab.gameObject.AddComponent<League.LeagueNavbarItem>();
             }
             else
             {

@@ -11,6 +11,9 @@ public class SectionNavigationItem : MonoBehaviour
     private PanelView? _page;
 
     /// <summary>Whether the page can be had: already in the registry or loadable by its key.</summary>
+    /// <summary>The mission counter from which the tab opens, when the section decides it rather than the bar.</summary>
+    public virtual int? UnlockLevelOverride => null;
+
     public bool IsAvailable => !string.IsNullOrEmpty(pageKey) && (PanelManager.IsLoaded<PanelView>(pageKey) || Engine.Engine.Current.Resources.Exists(pageKey));
 
     protected override void Awake()

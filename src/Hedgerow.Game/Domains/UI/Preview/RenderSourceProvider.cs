@@ -21,6 +21,8 @@ public sealed class RenderSourceProvider : MonoBehaviour
     public readonly List<WeaponRenderSource> rifleSources = new();
     public readonly List<WeaponRenderSource> sniperSources = new();
     public readonly List<WeaponRenderSource> machineGunSources = new();
+    public readonly List<SoldierRenderSource> agentSources = new();
+    private int _stationCount;
 
     /// <summary>The running engine's provider, or none before one is made.</summary>
     public static RenderSourceProvider? Instance
@@ -40,10 +42,9 @@ public sealed class RenderSourceProvider : MonoBehaviour
         var go = new GameObject("RenderSourceProvider");
         GameObject.DontDestroyOnLoad(go);
         var provider = go.AddComponent<RenderSourceProvider>();
-        int n = 0;
         foreach (var pool in new[] { provider.rifleSources, provider.sniperSources, provider.machineGunSources })
             for (int i = 0; i < poolSize; i++)
-                pool.Add(BuildStation(go.transform, models, n++, textureSize));
+                pool.Add(BuildStation(go.transform, models, provider._stationCount++, textureSize));
         return provider;
     }
 
@@ -74,6 +75,51 @@ public sealed class RenderSourceProvider : MonoBehaviour
         weapon.Init();
         station.SetActive(false);
         return weapon;
+    }
+
+    /// <summary>Builds the agent stations once: a standing soldier framed whole, in the same far-off row as the weapons.</summary>
+    public void EnsureAgentPool(IReadOnlyList<Soldier.SoldierModel> agents, int poolSize = DefaultPoolSize, int textureSize = 512)
+    {
+        if (agentSources.Count > 0) return;
+        for (int i = 0; i < poolSize; i++)
+        {
+            var station = new GameObject("Agent Station " + i, transform);
+            station.transform.position = StationOrigin + new Vector3(_stationCount++ * 60f, 0f, 0f);
+            var camGo = new GameObject("Camera", station.transform);
+            camGo.transform.localPosition = new Vector3(0f, 1.05f, -4.6f);
+            camGo.transform.localRotation = Quaternion.CreateFromYawPitchRoll(0f, 0.04f, 0f);
+            var cam = camGo.AddComponent<Camera>();
+            cam.fieldOfView = 28f;
+            cam.farClipPlane = 12f;
+            cam.backgroundColor = new Color(0f, 0f, 0f, 0f);
+            cam.clearColor = true;
+            var lightGo = new GameObject("Light", station.transform);
+            lightGo.transform.localRotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.7f, 0f);
+            lightGo.AddComponent<Light>().shadows = false;
+            var root = new GameObject("Model", station.transform);
+            var rotator = root.AddComponent<ModelViewRotator>();
+            var slot = new GameObject("Slot", root.transform);
+            slot.AddComponent<Soldier.SoldierView>().soldierModels = agents;
+            var source = station.AddComponent<RenderTextureSource>();
+            source.texture = new RenderTexture(textureSize, textureSize);
+            source.rotator = rotator;
+            source.LinkCamera();
+            var agent = station.AddComponent<SoldierRenderSource>();
+            agent.Init();
+            station.SetActive(false);
+            agentSources.Add(agent);
+        }
+    }
+
+    /// <summary>The agent station showing the key, else a free one, else none (logged).</summary>
+    public SoldierRenderSource? GetAgentSource(string key)
+    {
+        foreach (var s in agentSources)
+            if (s.gameObject.activeSelf && s.Key == key) return s;
+        foreach (var s in agentSources)
+            if (!s.gameObject.activeSelf) return s;
+        _log.Error("Agent render source is not enough for agent:[" + key + "]");
+        return null;
     }
 
     public WeaponRenderSource? GetRifleSource(string key) => Lookup(rifleSources, key, "Rifle render source is not enough for weaponIndex:");

@@ -87,3 +87,53 @@ public sealed class WeaponRenderSource : MonoBehaviour, IRenderView
         if (Source.RenderReceiverCount == 0) View.UnEquip();
     }
 }
+
+/// <summary>An agent station: the agent model under its turning root, holding the weapon its equipment names.</summary>
+public sealed class SoldierRenderSource : MonoBehaviour, IRenderView
+{
+    public RenderTextureSource Source { get; private set; } = null!;
+    public Soldier.SoldierView View { get; private set; } = null!;
+    public string? Key { get; private set; }
+    /// <summary>The weapon model in the hands ("none" when unarmed).</summary>
+    public string WeaponKey { get; private set; } = "none";
+
+    public RenderTexture Texture => Source.texture;
+    public ModelViewRotator Rotator => Source.rotator;
+    public GameObject? RenderObject => View.CurrentSoldier?.gameObject;
+
+    public void Init()
+    {
+        Source = GetComponent<RenderTextureSource>()!;
+        View = gameObject.GetComponentInChildren<Soldier.SoldierView>(true)!;
+    }
+
+    public void AddReceiver() => Source.AddReceiver();
+
+    /// <summary>Shows the agent holding the weapon model at the path; none or "none": empty hands.</summary>
+    public void StartRender(string key, string? weaponModelPath, float autoRotateSpeed)
+    {
+        bool sameAgent = Key == key && View.CurrentSoldier != null;
+        Key = key;
+        Source.StartRender(key);
+        if (!sameAgent)
+        {
+            Source.rotator.Reset();
+            Source.rotator.autoRotateSpeed = autoRotateSpeed;
+        }
+        var soldier = View.Show(key);
+        string weapon = string.IsNullOrEmpty(weaponModelPath) ? "none" : weaponModelPath;
+        if (soldier == null || (sameAgent && weapon == WeaponKey)) return;
+        WeaponKey = weapon;
+        var template = weapon == "none" || !Hedgerow.Engine.Engine.Current.Resources.Exists(weapon) ? null : Hedgerow.Engine.Resources.Resources.Load<Template>(weapon);
+        soldier.SetWeapon(template?.Instantiate());
+    }
+
+    public void StopRender()
+    {
+        Source.StopRender();
+        if (Source.RenderReceiverCount != 0) return;
+        View.Init();
+        Key = null;
+        WeaponKey = "none";
+    }
+}

@@ -62,6 +62,31 @@ public sealed class RenderTextureView : MonoBehaviour, IPointerDownHandler, IPoi
         station.StartRender(key, autoRotateSpeed);
     }
 
+    private SoldierRenderSource? _agentRenderSource;
+
+    /// <summary>Shows an agent holding the weapon model at the path (none: empty hands).</summary>
+    public void ShowAgent(string agentKey, string? weaponModelPath)
+    {
+        if (_activeRenderer != null && ReferenceEquals(_activeRenderer, _agentRenderSource))
+        {
+            _agentRenderSource!.StartRender(agentKey, weaponModelPath, autoRotateSpeed);
+            return;
+        }
+        _activeRenderer?.StopRender();
+        _activeRenderer = null;
+        var station = (provider ?? RenderSourceProvider.Instance)?.GetAgentSource(agentKey);
+        if (station == null)
+        {
+            if (_rawImage != null) _rawImage.texture = null;
+            return;
+        }
+        _agentRenderSource = station;
+        if (_rawImage != null) _rawImage.texture = station.Texture;
+        _activeRenderer = station;
+        station.AddReceiver();
+        station.StartRender(agentKey, weaponModelPath, autoRotateSpeed);
+    }
+
     private ref WeaponRenderSource? Cached(WeaponType type)
     {
         switch (type)

@@ -27,6 +27,8 @@ public sealed class UpgradeView : MonoBehaviour
     }
 
     public AdsSystem? adsSystem;
+    /// <summary>The rewarded call of the ad upgrade; none: the ads service's.</summary>
+    public Action<string, Action<bool>>? showRewarded;
     public UIShine? renderTextureShiny;
     public UIShine? upgradeButtonShiny;
     public PurchaseButton? upgradeButton;
@@ -162,14 +164,16 @@ public sealed class UpgradeView : MonoBehaviour
     /// <summary>The rewarded button's action: an upgrade only when the ad was watched through.</summary>
     public void ShowUpgradeRewarded()
     {
-        if (adsSystem == null)
+        var show = showRewarded ?? (adsSystem != null ? adsSystem.ShowCustomReward : null);
+        if (show == null)
         {
             Hedgerow.Engine.Logging.Logger.For<UpgradeView>().Warning("The upgrade block has no ads; the ad upgrade is not offered");
             return;
         }
-        adsSystem.ShowCustomReward(placementID, ok =>
+        // One upgrade per request, even when the ad layer answers twice.
+        RewardedGrant.Once(show, placementID, () =>
         {
-            if (!ok || IsDestroyed) return;
+            if (IsDestroyed) return;
             _callBack?.Invoke(true);
             UpgradeCompleted();
         });

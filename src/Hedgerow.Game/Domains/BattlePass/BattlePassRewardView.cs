@@ -1,0 +1,78 @@
+using System.Collections;
+using System.Numerics;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Routines;
+using Hedgerow.Engine.UI;
+using Hedgerow.Game.UI.Widgets;
+
+namespace Hedgerow.Game.BattlePass;
+
+/// <summary>The rewards tab: a scrolling column of the season's steps; a tap on a reached reward claims it.</summary>
+public sealed class BattlePassRewardView : MonoBehaviour
+{
+    public ScrollRect? scrollView;
+    public RectTransform? contentParent;
+    public float autoFocusSpeed = 1f;
+    public readonly List<PassStepItem> steps = new();
+
+    public BattlePassSystem? battlePassSystem;
+    /// <summary>The claim of a tapped reward; the page's.</summary>
+    public Action<PassRewardItem>? onRewardClicked;
+
+    public void Show()
+    {
+        gameObject.SetActive(true);
+        UpdateStepItems();
+        StartCoroutine(FocusItem());
+    }
+
+    public void Hide()
+    {
+        StopAllCoroutines();
+        gameObject.SetActive(false);
+    }
+
+    /// <summary>Builds the rows the first time (and again when the step list changed), else refreshes them.</summary>
+    public void UpdateStepItems()
+    {
+        var system = battlePassSystem;
+        if (system == null || contentParent == null) return;
+        if (steps.Count != system.passModelList.Count)
+        {
+            foreach (var s in steps) Destroy(s.gameObject);
+            steps.Clear();
+            for (int i = 0; i < system.passModelList.Count; i++) steps.Add(PassStepItem.Build(contentParent, i));
+            contentParent.sizeDelta = new Vector2(contentParent.sizeDelta.X, steps.Count * PassStepItem.Height + 40f);
+        }
+        for (int i = 0; i < steps.Count; i++) steps[i].Init(i, system, OnClicked);
+    }
+
+    private void OnClicked(PassRewardItem item) => onRewardClicked?.Invoke(item);
+
+    /// <summary>The row of the step in progress (the last reached while at the top).</summary>
+    public PassStepItem? GetCurrentStep()
+    {
+        if (steps.Count == 0 || battlePassSystem == null) return null;
+        return steps[Math.Clamp(battlePassSystem.passLevel.Value, 0, steps.Count - 1)];
+    }
+
+    /// <summary>Scrolls the step in progress into the middle.</summary>
+    public IEnumerator FocusItem()
+    {
+        yield return null;
+        var row = GetCurrentStep();
+        if (row == null || scrollView == null) yield break;
+        yield return ScrollViewFocusFunctions.FocusOnItemQuadraticRoutine(scrollView, (RectTransform)row.transform, autoFocusSpeed * 2f);
+    }
+
+    /// <summary>Scrolls to the first step whose free reward waits, and nudges its rewards.</summary>
+    public void FocusFirstUnclaimedItem()
+    {
+        foreach (var row in steps)
+            if (row.freeItem is { ItemState: PassRewardState.Available } && scrollView != null)
+            {
+                ScrollViewFocusFunctions.FocusOnItem(scrollView, (RectTransform)row.transform);
+                return;
+            }
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Physics;
+using Hedgerow.Engine.Resources;
+using Hedgerow.Engine.Variables;
+using Hedgerow.Game.AI;
+using Hedgerow.Game.Art;
+using Hedgerow.Game.Art.Models;
+using Hedgerow.Game.Enemy;
+using Hedgerow.Game.Indicator;
+using Hedgerow.Game.Scripts;
+
+namespace Hedgerow.Game.Tutorials;
+
+/// <summary>
+/// The training level's practice dummy as a target of its step: health, body and head hitboxes, the off-screen
+/// marker, and the tutorial parts that turn it, mark its head, outline it and tip it over when it dies.
+/// </summary>
+public static class TrainingDummyBuilder
+{
+    public const string Path = "Enemies/TrainingDummy";
+    public const float PointerHeight = 2.15f;
+
+    public static void Register(ResourceRegistry resources, IntVariable currentMissionIndex, float turnDelay) =>
+        resources.Register(Path, () => new Template(Path, parent => Build(parent, currentMissionIndex, turnDelay).gameObject));
+
+    public static EnemyController Build(Transform? parent, IntVariable currentMissionIndex, float turnDelay = 3f)
+    {
+        var root = new GameObject("Training Dummy", parent) { tag = EnemyBuilder.TargetTag, layer = GameLayers.Enemy };
+        var health = new IntVariable(0, "health");
+        var mesh = TrainingModels.Dummy(root.transform);
+        // Hitboxes ride on the body, so they turn and fall with it; the head's name makes a hit there a headshot.
+        var body = Hitbox(mesh.transform, EnemyBuilder.ColliderPrefix + "Spine", new Vector3(0f, 1.15f, 0f));
+        body.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.85f, 0.34f);
+        var head = Hitbox(mesh.transform, EnemyBuilder.ColliderPrefix + "Head", new Vector3(0f, TrainingModels.HeadHeight, 0f));
+        head.AddComponent<SphereCollider>().radius = 0.17f;
+        mesh.AddComponent<Outline>().enabled = false;
+
+        var receiver = root.AddComponent<DamageReceiver>();
+        receiver.health = health;
+        var source = root.AddComponent<EnemyConfigSource>();
+        source.healthReference = health;
+        var view = root.AddComponent<EnemyViewReceiver>();
+        view.headPoint = head.transform;
+        view.bodyPoint = body.transform;
+        var controller = root.AddComponent<EnemyController>();
+        controller.health = health;
+        controller.viewReceiver = view;
+        receiver.OnBulletHit += hit => controller.OnBulletHit(hit.kill, hit.headshot);
+        var indicator = root.AddComponent<TargetIndicator>();
+        indicator.enabled = false;
+        controller.targetIndicator = indicator;
+
+        var pointer = TrainingModels.HeadPointer(root.transform);
+        pointer.transform.localPosition = new Vector3(0f, PointerHeight, 0f);
+        pointer.AddComponent<PointerBob>();
+        root.AddComponent<TutorialDummyInfo>().delay = turnDelay;
+        var marker = root.AddComponent<TutorialDummyController>();
+        marker.health = health;
+        marker.headPointer = pointer;
+        marker.meshTransform = mesh.transform;
+        marker.currentMissionIndex = currentMissionIndex;
+        SetLayer(root.transform);
+        return controller;
+    }
+
+    private static GameObject Hitbox(Transform parent, string name, Vector3 at)
+    {
+        var go = new GameObject(name, parent) { tag = EnemyBuilder.TargetTag };
+        go.transform.localPosition = at;
+        return go;
+    }
+
+    private static void SetLayer(Transform t)
+    {
+        t.gameObject.layer = GameLayers.Enemy;
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) SetLayer(children[i]);
+    }
+}
+
+/// <summary>Bobs a head pointer up and down so it catches the eye.</summary>
+public sealed class PointerBob : MonoBehaviour
+{
+    public float amplitude = 0.08f;
+    public float speed = 3.5f;
+    private Vector3 _base;
+
+    protected override void OnEnable() => _base = transform.localPosition;
+
+    protected override void Update() =>
+        transform.localPosition = _base + new Vector3(0f, amplitude * MathF.Sin(Engine.Timing.Time.time * speed), 0f);
+
+    protected override void OnDisable() => transform.localPosition = _base;
+}

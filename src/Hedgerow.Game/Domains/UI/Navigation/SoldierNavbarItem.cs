@@ -1,0 +1,69 @@
+using Hedgerow.Engine.Effects2D;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Game.Login;
+using Hedgerow.Game.Soldier;
+
+namespace Hedgerow.Game.UI.Navigation;
+
+/// <summary>
+/// The Soldier tab: opens the agent page; locked with the missions left until agents open, unless the page was seen;
+/// a first-visit hint once they are open; a badge while the equipped agent's upgrade is affordable.
+/// </summary>
+public sealed class SoldierNavbarItem : SectionNavigationItem
+{
+    public SoldierSystem? soldierSystem;
+    public GameObject? indicator;
+    public LockedNavbarItem? lockedNavbarItem;
+    public GameObject? onboardingInfo;
+    public UIShine? upgradeInfoShiny;
+
+    protected override void Awake()
+    {
+        pageKey = string.IsNullOrEmpty(pageKey) ? nameof(SoldierPage) : pageKey;
+        soldierSystem ??= Engine.Engine.Current.GetService<GameSystems>()?.Soldiers;
+        lockedNavbarItem ??= GetComponent<LockedNavbarItem>();
+        indicator?.SetActive(false);
+        base.Awake();
+    }
+
+    protected override void Start()
+    {
+        if (soldierSystem is { } agents)
+        {
+            Subscriptions.Add(agents.money.Subscribe(_ => UpdateIndicator()));
+            Subscriptions.Add(agents.currentSoldierKey.Subscribe(_ => UpdateIndicator()));
+            Subscriptions.Add(agents.soldierUpgradeEvent.Subscribe(UpdateIndicator));
+            Subscriptions.Add(agents.agentOnboarding.Subscribe(_ => UpdateView()));
+        }
+        if (_navBarItem?.itemButton is { } button) Subscriptions.Add(button.onClick.Subscribe(OnClick));
+        if (GetComponentInParent<NavigationBarView>()?.View is { } bar)
+        {
+            Subscriptions.Add(bar.onShow.Subscribe(UpdateView));
+            if (bar.Visible) UpdateView();
+        }
+        UpdateIndicator();
+    }
+
+    public bool IsLocked => lockedNavbarItem != null && lockedNavbarItem.IsLocked;
+    public bool IsHintShown => onboardingInfo != null && onboardingInfo.activeSelf;
+    public bool IsBadgeShown => indicator != null && indicator.activeSelf;
+
+    public void UpdateIndicator()
+    {
+        var agents = soldierSystem;
+        indicator?.SetActive(agents != null && agents.IsUpgradeAvailable(agents.currentSoldierKey.Value));
+    }
+
+    /// <summary>The lock (with the missions left) before agents open and while the page is unseen; the hint once open and unseen.</summary>
+    public void UpdateView()
+    {
+        if (soldierSystem is not { } agents) return;
+        bool unseen = agents.agentOnboarding.Value;
+        lockedNavbarItem?.Show(!agents.IsActive && unseen, agents.agentStartLevelIndex.Value - agents.currentLevelIndex.Value);
+        onboardingInfo?.SetActive(agents.IsActive && unseen);
+    }
+
+    private void OnClick() => onboardingInfo?.SetActive(false);
+
+    public void ShowUpgradeAnimation() => upgradeInfoShiny?.PlayOnce();
+}
