@@ -65,6 +65,21 @@ public sealed class MenuGuideTests
     }
 
     [Fact]
+    public void WithTheRifleNotUpgradable_AnAffordableAgentUpgradeIsGuidedOnTheAgentPage()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString(SaveLoadManager.ProgressionDataKey, GameRun.Progression(20, 20));
+        using var run = new GameRun(prefs);
+        run.Test.RunFrames(2);
+        run.Systems.Variables.money.Value = 1_000_000;
+        var agents = run.Systems.Soldiers;
+        Assert.True(run.RunUntil(() => Guides(run).GuideStep == "upgrade" || run.Login.BootEnded, 20f), run.Problems());
+        Assert.True(agents.IsActive, "agents are not active at mission 20");
+        Assert.Equal(MenuGuide.AgentUpgrade, Guides(run).LastGuide);
+        Assert.Equal((int)NavigationBarView.Tab.Soldier, run.Tab);
+    }
+
+    [Fact]
     public void LeavingTheArmoryMidGuide_EndsIt_AndTheQueueGoesOn()
     {
         using var run = Returning(equipTutorial: true);
