@@ -16,7 +16,8 @@ public sealed class MenuGuideTests
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetString(SaveLoadManager.ProgressionDataKey, GameRun.Progression(3, 3));
-        var run = new GameRun(prefs);
+        // The test follows the guide itself.
+        var run = new GameRun(prefs) { AutoCollect = false };
         run.Test.RunFrames(2);
         var weapons = run.Systems.WeaponSystem;
         run.Systems.Variables.money.Value = 1_000_000;
