@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Hedgerow.Engine.Input;
 using Hedgerow.Engine.Logging;
 using Hedgerow.Engine.Objects;
@@ -135,15 +136,16 @@ public sealed class Engine : IDisposable
     // and object every frame, where hashing a type costs more than the work asking for it.
     private object?[] _serviceSlots = new object?[32];
     private object?[] _localSlots = new object?[32];
-    private static int _serviceSlotCount;
-    private static int _localSlotCount;
+    // Slot numbers name a type or an engine-local slot for the whole process, like the type itself; no run's state.
+    private static readonly StrongBox<int> ServiceSlotCount = new();
+    private static readonly StrongBox<int> LocalSlotCount = new();
 
     private static class ServiceSlot<T>
     {
-        public static readonly int Index = Interlocked.Increment(ref _serviceSlotCount) - 1;
+        public static readonly int Index = Interlocked.Increment(ref ServiceSlotCount.Value) - 1;
     }
 
-    internal static int NewLocalSlot() => Interlocked.Increment(ref _localSlotCount) - 1;
+    internal static int NewLocalSlot() => Interlocked.Increment(ref LocalSlotCount.Value) - 1;
 
     /// <summary>Services that want to be found by type (audio, physics, UI); set them with <see cref="SetService{T}"/>.</summary>
     public IReadOnlyDictionary<Type, object> Services => _services;

@@ -53,10 +53,11 @@ public sealed class ContentSizeFitter : Behaviour
 public static class LayoutUtility
 {
     // Sizes are worked out once per layout pass of the running engine; a new pass sees changes made since.
-    private static int pass => (refreshing ?? UiSystem.Current).LayoutPass;
+    private static int pass => (Refreshing.Value ?? UiSystem.Current).LayoutPass;
 
-    // The UI system laying out its canvases on this thread, so the many size reads of a pass skip the engine lookup.
-    [ThreadStatic] internal static UiSystem? refreshing;
+    // The UI system laying out its canvases on this thread, only while it does: the many size reads of a pass skip
+    // the engine lookup, and two engines never see each other's.
+    internal static readonly ThreadLocal<UiSystem?> Refreshing = new();
 
     /// <summary>Fills the element's min, preferred and flexible sizes of this frame.</summary>
     internal static void Calc(RectTransform rt)

@@ -105,8 +105,8 @@ public sealed class UiSystem
         HitCount = 0;
         SortCanvases();
         int w = _engine.Input.ScreenWidth, h = _engine.Input.ScreenHeight;
-        var outer = LayoutUtility.refreshing;
-        LayoutUtility.refreshing = this;
+        var outer = LayoutUtility.Refreshing.Value;
+        LayoutUtility.Refreshing.Value = this;
         try
         {
             for (int i = 0; i < _canvases.Count; i++)
@@ -121,7 +121,7 @@ public sealed class UiSystem
         }
         finally
         {
-            LayoutUtility.refreshing = outer;
+            LayoutUtility.Refreshing.Value = outer;
         }
     }
 
