@@ -92,6 +92,13 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
             _collecting = PressCentre(collect.gameObject);
             if (_collecting) return true;
         }
+        // The season's result is claimed, and the reward's reveal on the loot page collected.
+        foreach (var b in new[] { LeagueClaim(), LootCollect() })
+        {
+            if (b == null || !b.interactable || !b.gameObject.activeInHierarchy) continue;
+            _collecting = PressCentre(b.gameObject);
+            if (_collecting) return true;
+        }
         // The try-a-weapon offer before a level is declined where it can be, as the rest of the offers are.
         if (PanelManager.IsLoaded<TryWeaponPanel>(nameof(TryWeaponPanel)) && PanelManager.Get<TryWeaponPanel>()?.PassButton() is { } pass)
         {
@@ -111,6 +118,14 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
         if (_collecting) Deaths++;
         return _collecting;
     }
+
+    private static Button? LeagueClaim() =>
+        PanelManager.IsLoaded<Hedgerow.Game.League.LeagueResultPage>() && PanelManager.Get<Hedgerow.Game.League.LeagueResultPage>() is { View.Visible: true } page
+            ? page.claimButton : null;
+
+    private static Button? LootCollect() =>
+        PanelManager.IsLoaded<Hedgerow.Game.Loot.LootPage>() && PanelManager.Get<Hedgerow.Game.Loot.LootPage>() is { View.Visible: true } page
+            ? page.collectButton : null;
 
     public void Decide(PlayerController? player)
     {

@@ -9,13 +9,13 @@ public static class Bridge
 {
     private static SdkBridge _current = new(new Adverts(new NoOpRewardedAdProvider(), new NoOpInterstitialAdProvider(), new NoOpBannerAdProvider()));
 
-    /// <summary>The ads.</summary>
+    /// <summary>Rewarded, interstitial and banner ads; before the SDK is installed every call does nothing and nothing is ready.</summary>
     public static ITeskDunmoAds Ads => _current.Adverts;
 
-    /// <summary>The analytics.</summary>
+    /// <summary>The install-attribution events.</summary>
     public static ITeskDunmoAnalytics Analytics => _current;
 
-    /// <summary>The initialization.</summary>
+    /// <summary>Whether the SDK's start-up phases have ended, with an event for the first one.</summary>
     public static ITeskDunmoInitialization Initialization => _current;
 
     /// <summary>The newer ads facade (its banner part).</summary>

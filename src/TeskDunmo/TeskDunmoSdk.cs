@@ -62,7 +62,7 @@ public sealed class SdkHostServices
     public Func<System.Drawing.RectangleF>? ScreenSafeArea { get; init; }
 }
 
-/// <summary>The TeskDunmo sdk.</summary>
+/// <summary>Starts the SDK for a host: installs its services, then runs the start-up phases (logging, consent, remote values, ads).</summary>
 public static class TeskDunmoSdk
 {
     private static AnalyticsLogRecorder? _recorder;

@@ -25,9 +25,6 @@ public sealed class FloorTests
         "Hedgerow.Game.ABTest -> Hedgerow.Game.Enemy",
         "Hedgerow.Game.GameManagement -> Hedgerow.Game.Enemy",
         "Hedgerow.Game.GameManagement -> Hedgerow.Game.LevelManagement",
-        // The analytics controller's default level id and step progress are read from the chapter manager.
-        "Hedgerow.Game.Scripts -> Hedgerow.Game.ChapterManagement",
-        "Hedgerow.Game.Scripts -> Hedgerow.Game.LevelManagement",
         // The level flow credits the level reward through the result page and swaps the menu scene through the login manager.
         "Hedgerow.Game.ChapterManagement -> Hedgerow.Game.Result",
         "Hedgerow.Game.ChapterManagement -> Hedgerow.Game.Login",

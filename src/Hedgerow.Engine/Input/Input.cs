@@ -129,6 +129,13 @@ public sealed class InputState
         TypedText = "";
     }
 
+    /// <summary>Takes a key's press of this frame for one reader: the rest of the frame sees it neither pressed nor released.</summary>
+    public void UseKey(KeyCode k)
+    {
+        _down[(int)k] = false;
+        _up[(int)k] = false;
+    }
+
     public bool GetKey(KeyCode k) => _held[(int)k];
     public bool GetKeyDown(KeyCode k) => _down[(int)k];
     public bool GetKeyUp(KeyCode k) => _up[(int)k];

@@ -8,6 +8,9 @@ public sealed class ResourceRegistry
     private readonly Dictionary<string, Func<object>> _builders = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object> _cache = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
+    // Paths as callers spell them, to their checked keys: sounds and effects load the same few paths all the time.
+    private readonly Dictionary<string, string?> _keys = new(StringComparer.Ordinal);
+    private const int MaxRememberedPaths = 4096;
     private readonly Logging.Logger _log;
     private readonly string _contentRoot;
 
@@ -127,6 +130,15 @@ public sealed class ResourceRegistry
 
     /// <summary>A relative path with forward slashes, or null when it would leave the content folder.</summary>
     internal string? Normalize(string path)
+    {
+        if (path == null) return null;
+        if (_keys.TryGetValue(path, out var known)) return known;
+        var key = Check(path);
+        if (_keys.Count < MaxRememberedPaths) _keys[path] = key;
+        return key;
+    }
+
+    private string? Check(string path)
     {
         if (string.IsNullOrWhiteSpace(path) || path.Contains('\0')) return null;
         var p = path.Replace('\\', '/').Trim();

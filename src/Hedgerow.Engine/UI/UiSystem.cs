@@ -86,6 +86,12 @@ public sealed class UiSystem
         bool active = input.PointerPressed || input.PointerReleased || input.PointerHeld || input.ScrollDelta != 0f || input.PointerDelta != Vector2.Zero;
         if (active) Refresh(false);
         Events.Process();
+        // Escape while typing only ends the typing: it is used up before any page's update can read it.
+        if (FocusedInputField is { } field && input.GetKeyDown(Input.KeyCode.Escape))
+        {
+            field.DeactivateInputField();
+            input.UseKey(Input.KeyCode.Escape);
+        }
     }
 
     private void LateTick() => Refresh(BuildDrawList);

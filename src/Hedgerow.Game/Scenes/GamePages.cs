@@ -46,6 +46,14 @@ public static class GamePages
         Resources.Register(nameof(Rating.RatingPage), Rating.RatingPage.CreateTemplate);
         Resources.Register(nameof(MessagePanel), MessagePanel.CreateTemplate);
         Resources.Register(nameof(Tutorials.TutorialPage), Tutorials.TutorialPage.CreateTemplate);
+        Resources.Register(nameof(League.LeaguePage), League.LeaguePage.CreateTemplate);
+        Resources.Register(nameof(League.LeagueResultPage), League.LeagueResultPage.CreateTemplate);
+        Resources.Register(nameof(League.LeagueProgressionPage), League.LeagueProgressionPage.CreateTemplate);
+        Resources.Register(League.LeagueRankItem.TemplateKey, League.LeagueRankItem.CreateTemplate);
+        Resources.Register(League.LeagueItem.TemplateKey, League.LeagueItem.CreateTemplate);
+        Resources.Register(nameof(League.ProfilePage), League.ProfilePage.CreateTemplate);
+        Resources.Register(nameof(League.ProfileAvatarPage), League.ProfileAvatarPage.CreateTemplate);
+        Resources.Register(League.ProfileAvatarItem.TemplateKey, League.ProfileAvatarItem.CreateTemplate);
     }
 
     /// <summary>Builds the persistent canvas tagged "MainCanvas" that pages are created under, and the toast layer above it.</summary>

@@ -52,6 +52,7 @@ public static class GameScenes
         GameLayers.Register(LayerNames.Current);
         ModelLibrary.Register(engine.Resources);
         Art.Icons.RewardIcons.Register(engine.Resources);
+        Art.Icons.LeagueIcons.Register(engine.Resources);
         EnemyBuilder.Register(engine.Resources);
         SupportSoldierSystem.SupportSoldierBuilder.Register(engine.Resources);
         EffectLibrary.Register();

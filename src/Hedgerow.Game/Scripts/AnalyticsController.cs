@@ -1,6 +1,6 @@
 using System.Globalization;
+using Hedgerow.Engine;
 using Hedgerow.Engine.Logging;
-using Hedgerow.Game.ChapterManagement;
 using TeskDunmo.Facade;
 
 namespace Hedgerow.Game.Scripts;
@@ -15,7 +15,8 @@ public static class AnalyticsController
     // flow and the tasks it starts, as the engine does, so runs side by side never see each other's recorder.
     private sealed record Routing(IGameAnalytics Backend, Func<(int StepIndex, int StepCount)?> LevelProgress, Func<int> CurrentLevelID);
 
-    private static readonly Routing Default = new(new SdkGameAnalytics(), CurrentLevelProgress, () => ChapterManager.Instance?.CurrentLevelID ?? 0);
+    private static readonly Routing Default = new(new SdkGameAnalytics(), () => LevelSource?.StepProgress, () => LevelSource?.CurrentLevelID ?? 0);
+    private static readonly EngineLocal<ILevelProgressSource> _levelSource = new();
     private static readonly AsyncLocal<Routing?> _routing = new();
 
     private static Routing Route => _routing.Value ?? Default;
@@ -27,14 +28,17 @@ public static class AnalyticsController
         set => _routing.Value = Route with { Backend = value ?? new SdkGameAnalytics() };
     }
 
-    /// <summary>The running level's step index (1-based) and step count; by default read from the chapter manager.</summary>
+    /// <summary>The running engine's level flow, which the default level id and step progress are read from.</summary>
+    public static ILevelProgressSource? LevelSource { get => _levelSource.Value; set => _levelSource.Value = value; }
+
+    /// <summary>The running level's step index (1-based) and step count; by default read from <see cref="LevelSource"/>.</summary>
     public static Func<(int StepIndex, int StepCount)?> LevelProgress
     {
         get => Route.LevelProgress;
         set => _routing.Value = Route with { LevelProgress = value ?? Default.LevelProgress };
     }
 
-    /// <summary>The level id put into event names; by default the chapter manager's (mission counter + 1).</summary>
+    /// <summary>The level id put into event names; by default <see cref="LevelSource"/>'s (mission counter + 1).</summary>
     public static Func<int> CurrentLevelID
     {
         get => Route.CurrentLevelID;
@@ -101,12 +105,6 @@ public static class AnalyticsController
 
     // Numbers in event names are plain decimal whatever the player's culture.
     private static string Format(string pattern, params object[] args) => string.Format(CultureInfo.InvariantCulture, pattern, args);
-
-    private static (int, int)? CurrentLevelProgress()
-    {
-        var steps = ChapterManager.Instance?.CurrentLevelController?.StepController;
-        return steps == null ? null : (steps.CurrentStepIndex, steps.Steps.Count);
-    }
 
     private static void Guard(string what, Action call)
     {

@@ -7,17 +7,25 @@ namespace TeskDunmo.Configuration;
 /// <summary>The configuration facade: one service per run, made by <see cref="Create"/> and started by <see cref="Initialize"/>.</summary>
 public static class Config
 {
-    private static readonly Lock Gate = new();
-    private static IConfigService? _service;
-    private static Task? _initializeTask;
-    private static IApplicationLifecycle? _quitSource;
-    private static Action? _initialized;
+    // One run's service and start-up (see SdkScope).
+    private sealed class Run
+    {
+        public readonly Lock Gate = new();
+        public IConfigService? Service;
+        public Task? InitializeTask;
+        public IApplicationLifecycle? QuitSource;
+        public Action? Initialized;
+    }
+
+    private static readonly ScopedStatic<Run> Scoped = new(() => new Run());
+
+    private static Run Current => Scoped.Value;
 
     /// <summary>The current service, or none.</summary>
     public static IConfigService? Service
     {
-        get => Volatile.Read(ref _service);
-        set => Volatile.Write(ref _service, value);
+        get => Volatile.Read(ref Current.Service);
+        set => Volatile.Write(ref Current.Service, value);
     }
 
     /// <summary>True when a service exists and reports itself initialised.</summary>
@@ -26,14 +34,14 @@ public static class Config
     /// <summary>Raised once initialisation has completed.</summary>
     public static event Action? Initialized
     {
-        add => _initialized += value;
-        remove => _initialized -= value;
+        add => Current.Initialized += value;
+        remove => Current.Initialized -= value;
     }
 
     /// <summary>Makes the service when none exists: catalog provider, discovered patch sources, default catalog loaded.</summary>
     public static void Create()
     {
-        lock (Gate)
+        lock (Current.Gate)
         {
             if (Service is not null)
             {
@@ -61,35 +69,35 @@ public static class Config
     /// </summary>
     public static Task Initialize()
     {
-        lock (Gate)
+        lock (Current.Gate)
         {
-            if (_initializeTask is { IsFaulted: true } or { IsCanceled: true })
+            if (Current.InitializeTask is { IsFaulted: true } or { IsCanceled: true })
             {
                 DropFailedService();
             }
-            else if (_initializeTask is not null)
+            else if (Current.InitializeTask is not null)
             {
-                return _initializeTask;
+                return Current.InitializeTask;
             }
             else if (IsInitialized)
             {
                 return Task.CompletedTask;
             }
 
-            _initializeTask = ThreadInfo.RunOnMainContext(InitializeCore);
-            return _initializeTask;
+            Current.InitializeTask = ThreadInfo.RunOnMainContext(InitializeCore);
+            return Current.InitializeTask;
         }
     }
 
     /// <summary>Deinitialises the service at application quit and forgets it.</summary>
     public static void Deinitialize()
     {
-        lock (Gate)
+        lock (Current.Gate)
         {
-            if (_quitSource is not null)
+            if (Current.QuitSource is not null)
             {
-                _quitSource.Quitting -= Deinitialize;
-                _quitSource = null;
+                Current.QuitSource.Quitting -= Deinitialize;
+                Current.QuitSource = null;
             }
 
             if (Service is { } service)
@@ -98,7 +106,7 @@ public static class Config
                 Service = null;
             }
 
-            _initializeTask = null;
+            Current.InitializeTask = null;
         }
     }
 
@@ -124,34 +132,34 @@ public static class Config
         catch (Exception e)
         {
             LoggerFactory.Create(typeof(Config)).LogError("Deinitialising the previous configuration failed; a fresh one starts.", e);
-            lock (Gate)
+            lock (Current.Gate)
             {
                 Service = null;
-                _initializeTask = null;
+                Current.InitializeTask = null;
             }
         }
 
-        _initialized = null;
+        Current.Initialized = null;
     }
 
     private static async Task InitializeCore()
     {
         Create();
         await Service!.Initialize().ConfigureAwait(true);
-        lock (Gate)
+        lock (Current.Gate)
         {
-            _quitSource = SdkEnvironment.Lifecycle;
-            _quitSource.Quitting += Deinitialize;
+            Current.QuitSource = SdkEnvironment.Lifecycle;
+            Current.QuitSource.Quitting += Deinitialize;
         }
 
-        EventSafeInvoker.SafeInvoke(_initialized, LoggerFactory.Create(typeof(Config)), "Exception while invoking Config.Initialized");
+        EventSafeInvoker.SafeInvoke(Current.Initialized, LoggerFactory.Create(typeof(Config)), "Exception while invoking Config.Initialized");
     }
 
     private static void DropFailedService()
     {
         var failed = Service;
         Service = null;
-        _initializeTask = null;
+        Current.InitializeTask = null;
         try
         {
             failed?.Deinitialize();

@@ -4,18 +4,18 @@ using System.Text;
 
 namespace TeskDunmo.Facade;
 
-/// <summary>The event id.</summary>
+/// <summary>The id of one analytics event, made when the event is; a later event can name it as its cause.</summary>
 /// <param name="Value">The value.</param>
 public readonly record struct EventId(Guid Value)
 {
-    /// <summary>New.</summary>
+    /// <summary>A fresh random id.</summary>
     public static EventId New() => new(Guid.NewGuid());
 
-    /// <summary>The string form of this value.</summary>
+    /// <summary>The id as a hyphenated GUID text.</summary>
     public override string ToString() => Value.ToString("D");
 }
 
-/// <summary>The kinds of event category.</summary>
+/// <summary>The category an analytics event is filed under; its name in the sent event is the snake-case form.</summary>
 public enum EventCategory
 {
     /// <summary>Progression event.</summary>

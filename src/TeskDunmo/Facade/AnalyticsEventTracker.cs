@@ -2,7 +2,7 @@ using TeskDunmo.Foundation;
 
 namespace TeskDunmo.Facade;
 
-/// <summary>The analytics event tracker.</summary>
+/// <summary>Hands every analytics event to the registered back-ends (the SDK's own recorder once it starts) on the main thread.</summary>
 public static class AnalyticsEventTracker
 {
     private static readonly ILogger Logger = LoggerFactory.Create(nameof(AnalyticsEventTracker));
@@ -25,7 +25,7 @@ public static class AnalyticsEventTracker
         remove => Tracked.Remove(value);
     }
 
-    /// <summary>Registers the backend.</summary>
+    /// <summary>Adds a back-end that sees every later event; safe from any thread.</summary>
     public static void RegisterBackend(IAnalyticsBackend backend)
     {
         var route = Scoped.Value;

@@ -1,38 +1,38 @@
 namespace TeskDunmo.Foundation;
 
-/// <summary>The kinds of target runtime platform.</summary>
+/// <summary>The phone platform a build targets; a desktop build is <see cref="Unsupported"/>.</summary>
 public enum TargetRuntimePlatform
 {
     /// <summary>Android.</summary>
     Android = 0,
-    /// <summary>I os.</summary>
+    /// <summary>iOS.</summary>
     IOs = 1,
-    /// <summary>Unsupported.</summary>
+    /// <summary>Neither phone platform (the desktop).</summary>
     Unsupported = 2,
 }
 
-/// <summary>What an application info provides.</summary>
+/// <summary>The facts of the running game the SDK reads: its folders, version, identifier and platform.</summary>
 public interface IApplicationInfo
 {
-    /// <summary>Whether it is editor.</summary>
+    /// <summary>Whether the game runs inside an editor; always false on the desktop.</summary>
     bool IsEditor { get; }
 
-    /// <summary>The persistent data path.</summary>
+    /// <summary>The player's writable data folder.</summary>
     string PersistentDataPath { get; }
 
-    /// <summary>The streaming assets path.</summary>
+    /// <summary>The read-only folder of the game's shipped data files.</summary>
     string StreamingAssetsPath { get; }
 
-    /// <summary>The temporary cache path.</summary>
+    /// <summary>A folder for files that may be deleted between runs.</summary>
     string TemporaryCachePath { get; }
 
-    /// <summary>The application version.</summary>
+    /// <summary>The game's version text, such as "1.2.3".</summary>
     string ApplicationVersion { get; }
 
-    /// <summary>The application identifier.</summary>
+    /// <summary>The game's bundle identifier.</summary>
     string ApplicationIdentifier { get; }
 
-    /// <summary>The target runtime platform.</summary>
+    /// <summary>The phone platform the build targets.</summary>
     TargetRuntimePlatform TargetRuntimePlatform { get; }
 
     /// <summary>Whether this is a development build.</summary>
@@ -51,25 +51,25 @@ public interface IApplicationInfo
 /// <summary>Facts of a desktop build, given once by the host.</summary>
 public sealed class DesktopApplicationInfo : IApplicationInfo
 {
-    /// <summary>Whether it is editor.</summary>
+    /// <summary>Whether the game runs inside an editor; always false on the desktop.</summary>
     public bool IsEditor { get; init; }
 
-    /// <summary>The persistent data path.</summary>
+    /// <summary>The player's writable data folder.</summary>
     public required string PersistentDataPath { get; init; }
 
-    /// <summary>The streaming assets path.</summary>
+    /// <summary>The read-only folder of the game's shipped data files.</summary>
     public string StreamingAssetsPath { get; init; } = AppContext.BaseDirectory;
 
-    /// <summary>The temporary cache path.</summary>
+    /// <summary>A folder for files that may be deleted between runs.</summary>
     public string TemporaryCachePath { get; init; } = Path.GetTempPath();
 
-    /// <summary>The application version.</summary>
+    /// <summary>The game's version text, such as "1.2.3".</summary>
     public string ApplicationVersion { get; init; } = "1.0.0";
 
-    /// <summary>The application identifier.</summary>
+    /// <summary>The game's bundle identifier.</summary>
     public string ApplicationIdentifier { get; init; } = "com.hedgerow.game";
 
-    /// <summary>The target runtime platform.</summary>
+    /// <summary>The phone platform the build targets.</summary>
     public TargetRuntimePlatform TargetRuntimePlatform { get; init; } = TargetRuntimePlatform.Unsupported;
 
     /// <summary>Whether this is a development build (a Debug build of the executable).</summary>
@@ -79,19 +79,19 @@ public sealed class DesktopApplicationInfo : IApplicationInfo
     public string ApplicationBuildNumber { get; init; } = "1";
 }
 
-/// <summary>The application info.</summary>
+/// <summary>The installed application facts (<see cref="SdkEnvironment.ApplicationInfo"/>), read through static members.</summary>
 public static class ApplicationInfo
 {
-    /// <summary>The active.</summary>
+    /// <summary>The installed application facts.</summary>
     public static IApplicationInfo Active => SdkEnvironment.ApplicationInfo;
 
-    /// <summary>The persistent data path.</summary>
+    /// <summary>The player's writable data folder.</summary>
     public static string PersistentDataPath => Active.PersistentDataPath;
 
-    /// <summary>The application version.</summary>
+    /// <summary>The game's version text, such as "1.2.3".</summary>
     public static string ApplicationVersion => Active.ApplicationVersion;
 
-    /// <summary>The target runtime platform.</summary>
+    /// <summary>The phone platform the build targets.</summary>
     public static TargetRuntimePlatform TargetRuntimePlatform => Active.TargetRuntimePlatform;
 
     /// <summary>Whether this is a development build.</summary>

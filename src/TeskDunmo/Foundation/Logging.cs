@@ -1,6 +1,6 @@
 namespace TeskDunmo.Foundation;
 
-/// <summary>The kinds of log level.</summary>
+/// <summary>How much a log line matters, least first.</summary>
 public enum LogLevel
 {
     /// <summary>Trace.</summary>
@@ -13,58 +13,58 @@ public enum LogLevel
     Error = 3000,
 }
 
-/// <summary>What a logger provides.</summary>
+/// <summary>Writes log lines under one category; called from any thread.</summary>
 public interface ILogger
 {
-    /// <summary>Logs it.</summary>
+    /// <summary>Writes one line at the level, with an optional context object and exception.</summary>
     void Log(LogLevel level, string message, object? context = null, Exception? exception = null);
 
-    /// <summary>Logs the trace.</summary>
+    /// <summary>Writes a trace line (step-by-step detail).</summary>
     void LogTrace(string message) => Log(LogLevel.Trace, message);
 
-    /// <summary>Logs the info.</summary>
+    /// <summary>Writes an info line.</summary>
     void LogInfo(string message) => Log(LogLevel.Info, message);
 
-    /// <summary>Logs the warning.</summary>
+    /// <summary>Writes a warning line.</summary>
     void LogWarning(string message) => Log(LogLevel.Warning, message);
 
-    /// <summary>Logs the error.</summary>
+    /// <summary>Writes an error line.</summary>
     void LogError(string message) => Log(LogLevel.Error, message);
 
-    /// <summary>Logs the error.</summary>
+    /// <summary>Writes an error line with the exception's message and the exception.</summary>
     void LogError(Exception exception, object? context = null) => Log(LogLevel.Error, exception.Message, context, exception);
 
-    /// <summary>Logs the error.</summary>
+    /// <summary>Writes an error line with the message and the exception.</summary>
     void LogError(string message, Exception exception) => Log(LogLevel.Error, message, null, exception);
 }
 
-/// <summary>What a logger factory provides.</summary>
+/// <summary>Makes loggers by category.</summary>
 public interface ILoggerFactory
 {
-    /// <summary>Creates it.</summary>
+    /// <summary>A logger whose lines carry the category.</summary>
     ILogger Create(string category);
 
-    /// <summary>Creates it.</summary>
+    /// <summary>A logger named after the type.</summary>
     ILogger Create(Type type) => Create(type.Name);
 
-    /// <summary>Creates it.</summary>
+    /// <summary>A logger named after the owner's type.</summary>
     ILogger Create(object owner) => Create(owner.GetType());
 }
 
 /// <summary>Where the SDK's log lines end up; the host supplies one (console, file, test capture).</summary>
 public interface ILogSink
 {
-    /// <summary>Writes it.</summary>
+    /// <summary>Writes one line; called from any thread.</summary>
     void Write(LogLevel level, string category, string message, Exception? exception);
 }
 
-/// <summary>The console log sink.</summary>
+/// <summary>Writes lines at or above <see cref="MinimumLevel"/> to the console, warnings and errors to standard error.</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
-    /// <summary>The minimum level.</summary>
+    /// <summary>The least level written; info by default.</summary>
     public LogLevel MinimumLevel { get; init; } = LogLevel.Info;
 
-    /// <summary>Writes it.</summary>
+    /// <summary>Writes the line when its level is high enough.</summary>
     public void Write(LogLevel level, string category, string message, Exception? exception)
     {
         if (level < MinimumLevel)
@@ -90,7 +90,7 @@ public sealed class ConsoleLogSink : ILogSink
 /// </summary>
 public sealed class FallbackLoggerFactory : ILoggerFactory
 {
-    /// <summary>Creates it.</summary>
+    /// <summary>A logger that finds the logging system or the sink each time it writes.</summary>
     public ILogger Create(string category) => new SinkLogger(category);
 
     private sealed class SinkLogger(string category) : ILogger
@@ -116,16 +116,16 @@ public sealed class FallbackLoggerFactory : ILoggerFactory
     }
 }
 
-/// <summary>The logger factory.</summary>
+/// <summary>Where every SDK logger comes from, and where its lines go before the logging system starts.</summary>
 public static class LoggerFactory
 {
     private static ILogSink _sink = new ConsoleLogSink();
     private static LoggingSystem? _system;
 
-    /// <summary>The instance.</summary>
+    /// <summary>The factory in use; the fallback one, whose loggers follow <see cref="Sink"/> and <see cref="System"/>, by default.</summary>
     public static ILoggerFactory Instance { get; set; } = new FallbackLoggerFactory();
 
-    /// <summary>The sink.</summary>
+    /// <summary>Where lines go while the logging system is not started; the console by default, never null.</summary>
     public static ILogSink Sink
     {
         get => Volatile.Read(ref _sink);
@@ -139,12 +139,12 @@ public static class LoggerFactory
         internal set => Volatile.Write(ref _system, value);
     }
 
-    /// <summary>Creates it.</summary>
+    /// <summary>A logger for the category from the factory in use.</summary>
     public static ILogger Create(string category) => Instance.Create(category);
 
-    /// <summary>Creates it.</summary>
+    /// <summary>A logger named after the type from the factory in use.</summary>
     public static ILogger Create(Type type) => Instance.Create(type);
 
-    /// <summary>Creates it.</summary>
+    /// <summary>A logger named after the owner's type from the factory in use.</summary>
     public static ILogger Create(object owner) => Instance.Create(owner);
 }

@@ -3,8 +3,9 @@ namespace TeskDunmo.Foundation;
 /// <summary>
 /// The run the SDK's process-wide facades serve. A game has one run per process; a host that runs several games
 /// side by side in one process (a test runner) gives each its own with <see cref="Isolate"/>, so that the remote values,
-/// analytics route, ad events, installed host services and the host's pages of one never reach another. Work the SDK
-/// posts to its dispatcher runs in the run of the thread that pumps it; the live-ops service stays process-wide.
+/// the configuration catalog service, the analytics route, ad events, installed host services and the host's pages of
+/// one never reach another. Work the SDK posts to its dispatcher runs in the run of the thread that pumps it; the
+/// live-ops service stays process-wide.
 /// </summary>
 public static class SdkScope
 {

@@ -14,7 +14,10 @@ public sealed class ResourceTests
         File.WriteAllText(Path.Combine(t.DataDirectory, "secret.json"), "{}");
 
         Assert.Null(t.Engine.Resources.LoadText(path));
-        Assert.Contains(t.Log.Lines, l => l.Message.Contains("refused"));
+        // The second time the checked path is remembered: still refused, and said again.
+        Assert.Null(t.Engine.Resources.LoadText(path));
+        Assert.Null(t.Engine.Resources.Load<object>(path));
+        Assert.Equal(3, t.Log.Lines.Count(l => l.Message.Contains("refused")));
     }
 
     [Fact]

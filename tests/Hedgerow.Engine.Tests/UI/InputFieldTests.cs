@@ -120,6 +120,33 @@ public sealed class InputFieldTests
         Assert.Null(UiSystem.Current.FocusedInputField);
     }
 
+    private sealed class EscapeProbe : global::Hedgerow.Engine.Objects.MonoBehaviour
+    {
+        public int seen;
+
+        protected override void Update()
+        {
+            if (global::Hedgerow.Engine.Input.Input.GetKeyDown(KeyCode.Escape)) seen++;
+        }
+    }
+
+    [Fact]
+    public void Escape_WhileTyping_OnlyEndsTheTyping_ThenReachesThePagesAgain()
+    {
+        using var f = new Fixture();
+        var probe = new global::Hedgerow.Engine.Objects.GameObject("Pause").AddComponent<EscapeProbe>();
+        f.Focus();
+        f.T.Host.Type("Kurt");
+        f.T.Host.TapKey(KeyCode.Escape);
+
+        Assert.False(f.Field.isFocused);
+        Assert.Equal(new[] { "Kurt" }, f.Ends);
+        Assert.Equal(0, probe.seen);
+
+        f.T.Host.TapKey(KeyCode.Escape);
+        Assert.Equal(1, probe.seen);
+    }
+
     [Fact]
     public void APressElsewhere_EndsEditing_AndStillClicksWhatWasPressed()
     {

@@ -36,6 +36,7 @@ public sealed class LoadoutTests
         Assert.True(row.View.Visible);
         Assert.True(row.soldierItem!.lockObject!.activeSelf);
         Assert.Equal("2 " + GameText.Get("missions_left"), row.soldierItem.lockInfoText!.text);
+        Assert.Equal("1 " + GameText.Get("mission_left"), row.grenadeItem!.lockInfoText!.text);
         Assert.True(row.grenadeItem!.IsLocked && row.medkitItem!.IsLocked);
 
         row.soldierItem.OnButtonClicked();
@@ -44,6 +45,12 @@ public sealed class LoadoutTests
         row.grenadeItem.OnButtonClicked();
 
         Assert.Equal(new[] { "2 " + GameText.Get("missions_to_unlock"), "1 " + GameText.Get("mission_to_unlock") }, Toasts());
+        // A locked tab of the bar answers the same way, with one error sound of its own.
+        var lockedTab = PanelManager.Get<Hedgerow.Game.UI.Navigation.NavigationBarView>()!.GetComponentsInChildren<Hedgerow.Game.UI.Navigation.LockedNavbarItem>()
+            .First(t => t.IsLocked);
+        lockedTab.OnClick();
+        run.Test.RunFrames(5);
+        Assert.Equal(3, SoundManager.ActiveSounds.Count(s => s.key == "ui_error"));
         // A locked slot opens nothing.
         Assert.Equal((int)Hedgerow.Game.UI.Navigation.NavigationBarView.Tab.Mission, run.Tab);
     }

@@ -91,6 +91,11 @@ public sealed class GameRun : IDisposable
         // A crate is collected once its buttons are up, without the ad.
         if (PanelManager.IsLoaded<Hedgerow.Game.Chest.ChestPage>() && PanelManager.Get<Hedgerow.Game.Chest.ChestPage>() is
                 { View.Visible: true, ButtonsReady: true, collectButton: { } collect } && Tap(collect.gameObject)) return;
+        // The season's result is claimed, and the reward's reveal on the loot page collected.
+        if (PanelManager.IsLoaded<Hedgerow.Game.League.LeagueResultPage>() && PanelManager.Get<Hedgerow.Game.League.LeagueResultPage>() is
+                { View.Visible: true, claimButton: { interactable: true } claim } && Tap(claim.gameObject)) return;
+        if (PanelManager.IsLoaded<Hedgerow.Game.Loot.LootPage>() && PanelManager.Get<Hedgerow.Game.Loot.LootPage>() is
+                { View.Visible: true, collectButton: { interactable: true } lootCollect } && lootCollect.gameObject.activeInHierarchy && Tap(lootCollect.gameObject)) return;
         // The try-a-weapon offer before a level is declined where it can be.
         if (PanelManager.IsLoaded<Hedgerow.Game.Armory.TryWeaponPanel>(nameof(Hedgerow.Game.Armory.TryWeaponPanel))
             && PanelManager.Get<Hedgerow.Game.Armory.TryWeaponPanel>()?.PassButton() is { } pass && Tap(pass.gameObject)) return;

@@ -106,13 +106,15 @@ public sealed class UnbuiltTabTests : IDisposable
     {
         var bar = PanelManager.Get<NavigationBarView>()!;
         bar.missionIndex = new IntVariable(20);
+        // Every section is built now: the store's tab is pointed at a page this build does not have.
+        bar.GetItem(NavigationBarView.Tab.Store)!.GetComponent<SectionNavigationItem>()!.pageKey = "MissingPage";
         bar.Show(NavigationBarView.Tab.Mission);
         _f.Game.RunFrames(2);
 
-        bar.GetItem(NavigationBarView.Tab.League)!.itemButton!.onClick.Invoke();
+        bar.GetItem(NavigationBarView.Tab.Store)!.itemButton!.onClick.Invoke();
         _f.Game.RunFrames(2);
 
         var line = Assert.Single(LineInfoManager.Instance!.GetComponentsInChildren<LineInfoItem>());
-        Assert.Equal("League: not open yet", line.Message);
+        Assert.Equal("Store: not open yet", line.Message);
     }
 }

@@ -33,14 +33,7 @@ public static class ArmoryPageTemplate
             page.tabLabels[i] = UiKit.Term(tab, "Label", TabTerms[i], 46f, UiKit.InkDim);
         }
 
-        var stage = UiKit.Rect("Stage", root, new Vector2(0.5f, 0.69f), new Vector2(1320f, 760f), Vector2.Zero);
-        UiKit.Fill(stage, Color.Hex("#222A1C"), ImageShape.RoundedRectangle, 60f).raycastTarget = false;
-        var floor = UiKit.Rect("Floor", stage, new Vector2(0.5f, 0.16f), new Vector2(900f, 90f), Vector2.Zero);
-        UiKit.Fill(floor, Color.Hex("#151A11"), ImageShape.Circle).raycastTarget = false;
-        var preview = UiKit.Rect("Preview", stage, new Vector2(0.5f, 0.5f), new Vector2(760f, 760f), Vector2.Zero);
-        preview.gameObject.AddComponent<RawImage>();
-        page.renderTextureView = preview.gameObject.AddComponent<RenderTextureView>();
-        page.renderTextureView.autoRotateSpeed = 35f;
+        page.renderTextureView = PreviewStage(root, 900f, 0.16f, 35f);
 
         var nameRt = UiKit.Rect("WeaponName", root, new Vector2(0.5f, 0.54f), new Vector2(1300f, 120f), Vector2.Zero);
         page.weaponNameLabel = UiKit.Label(nameRt, "", 84f, UiKit.Ink);
@@ -64,9 +57,33 @@ public static class ArmoryPageTemplate
         page.specialInfo = special.gameObject;
         page.upgradeView = BuildUpgradeBlock(actions);
 
+        page.upgradeBar = UpgradeSteps(root);
+
+        page.scrollRect = ItemList(root, "List");
+        page.itemParent = page.scrollRect.content;
+        return view.gameObject;
+    });
+
+    /// <summary>The preview stage of an item page: a dark plate, a floor shadow and the turning preview.</summary>
+    public static RenderTextureView PreviewStage(RectTransform root, float floorWidth, float floorY, float rotateSpeed)
+    {
+        var stage = UiKit.Rect("Stage", root, new Vector2(0.5f, 0.69f), new Vector2(1320f, 760f), Vector2.Zero);
+        UiKit.Fill(stage, Color.Hex("#222A1C"), ImageShape.RoundedRectangle, 60f).raycastTarget = false;
+        var floor = UiKit.Rect("Floor", stage, new Vector2(0.5f, floorY), new Vector2(floorWidth, 90f), Vector2.Zero);
+        UiKit.Fill(floor, Color.Hex("#151A11"), ImageShape.Circle).raycastTarget = false;
+        var preview = UiKit.Rect("Preview", stage, new Vector2(0.5f, 0.5f), new Vector2(760f, 760f), Vector2.Zero);
+        preview.gameObject.AddComponent<RawImage>();
+        var view = preview.gameObject.AddComponent<RenderTextureView>();
+        view.autoRotateSpeed = rotateSpeed;
+        return view;
+    }
+
+    /// <summary>The row of level steps under an item page's upgrade block.</summary>
+    public static UpgradeBar UpgradeSteps(RectTransform root)
+    {
         var steps = UiKit.Rect("UpgradeSteps", root, new Vector2(0.5f, 0.275f), new Vector2(700f, 34f), Vector2.Zero);
-        page.upgradeBar = steps.gameObject.AddComponent<UpgradeBar>();
-        page.upgradeBar.barItem = parentT =>
+        var bar = steps.gameObject.AddComponent<UpgradeBar>();
+        bar.barItem = parentT =>
         {
             var item = UpgradeBar.DefaultStep(parentT);
             int index = ((RectTransform)parentT).childCount - 1;
@@ -76,8 +93,13 @@ public static class ArmoryPageTemplate
             rt.anchoredPosition = Vector2.Zero;
             return item;
         };
+        return bar;
+    }
 
-        var list = UiKit.Rect("List", root, new Vector2(0.5f, 0.175f), new Vector2(1440f, 430f), Vector2.Zero);
+    /// <summary>The sideways list of item cards at the foot of an item page; its content holds the cards.</summary>
+    public static ScrollRect ItemList(RectTransform root, string name)
+    {
+        var list = UiKit.Rect(name, root, new Vector2(0.5f, 0.175f), new Vector2(1440f, 430f), Vector2.Zero);
         list.gameObject.AddComponent<RectMask2D>();
         list.gameObject.AddComponent<Image>().color = UiKit.Night.WithAlpha(0.01f);
         var content = UiKit.Rect("Content", list, new Vector2(0f, 0.5f), new Vector2(1440f, 420f), Vector2.Zero, new Vector2(0f, 0.5f));
@@ -85,10 +107,8 @@ public static class ArmoryPageTemplate
         scroll.content = content;
         scroll.viewport = list;
         scroll.vertical = false;
-        page.itemParent = content;
-        page.scrollRect = scroll;
-        return view.gameObject;
-    });
+        return scroll;
+    }
 
     /// <summary>Stat row i of an item page: its name, the compared bar and the value.</summary>
     public static StatBar StatRow(RectTransform root, int i, string term)

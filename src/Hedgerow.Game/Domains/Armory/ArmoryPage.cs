@@ -199,8 +199,7 @@ public sealed class ArmoryPage : MonoBehaviour, ISectionPage
         _focus = StartCoroutine(ScrollViewFocusFunctions.FocusOnItemAfterDelay(scrollRect, card.Rect, 0.1f, 1f));
     }
 
-    private static string MissionsToUnlock(int left) =>
-        string.Format(CultureInfo.InvariantCulture, "{0} {1}", left, GameText.Get(left > 1 ? "missions_to_unlock" : "mission_to_unlock"));
+    private static string MissionsToUnlock(int left) => ScrollUIItem.MissionsToUnlockText(left);
 
     private static string Price(WeaponModel m) => (m.currencyType == CurrencyType.Gold ? "G " : "$ ") + NumberFormat.Amount(m.price);
 

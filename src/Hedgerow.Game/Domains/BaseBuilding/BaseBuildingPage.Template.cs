@@ -44,12 +44,7 @@ public static class BaseBuildingPageTemplate
 
         // Progress, with the base's crates along it.
         var bar = UiKit.Rect("Progress", root, new Vector2(0.5f, 0.385f), new Vector2(BarWidth, 56f), Vector2.Zero);
-        UiKit.Fill(bar, UiKit.Night, ImageShape.RoundedRectangle, 28f).raycastTarget = false;
-        var fill = UiKit.Rect("Fill", bar);
-        fill.Stretch();
-        var progress = UiKit.Fill(fill, UiKit.Brass, ImageShape.RoundedRectangle, 28f);
-        progress.type = ImageType.Filled;
-        progress.raycastTarget = false;
+        var progress = UiKit.ProgressBar(bar, UiKit.Night, UiKit.Brass, 28f);
         var rewards = UiKit.Rect("Rewards", bar);
         rewards.Stretch();
 

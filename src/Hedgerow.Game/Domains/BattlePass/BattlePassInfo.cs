@@ -66,12 +66,7 @@ public sealed class BattlePassInfo : MonoBehaviour
         var title = UiKit.Rect("Title", rt, new Vector2(0f, 0.5f), new Vector2(260f, 70f), new Vector2(290f, 30f));
         UiKit.Term(title, "battle_pass", 44f, UiKit.Ink);
         var track = UiKit.Rect("Track", rt, new Vector2(0f, 0.5f), new Vector2(240f, 30f), new Vector2(290f, -35f));
-        UiKit.Fill(track, UiKit.Night, ImageShape.RoundedRectangle, 15f).raycastTarget = false;
-        var fill = UiKit.Rect("Fill", track);
-        fill.Stretch();
-        var bar = UiKit.Fill(fill, UiKit.Brass, ImageShape.RoundedRectangle, 15f);
-        bar.type = ImageType.Filled;
-        bar.raycastTarget = false;
+        var bar = UiKit.ProgressBar(track, UiKit.Night, UiKit.Brass, 15f);
         var dot = UiKit.Rect("Badge", rt, new Vector2(1f, 1f), new Vector2(54f, 54f), new Vector2(-16f, -16f));
         UiKit.Fill(dot, UiKit.Alert, ImageShape.Circle).raycastTarget = false;
         dot.gameObject.SetActive(false);

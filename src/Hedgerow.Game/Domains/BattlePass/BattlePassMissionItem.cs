@@ -14,7 +14,7 @@ namespace Hedgerow.Game.BattlePass;
 public sealed class BattlePassMissionItem : MonoBehaviour
 {
     public const string PlacementID = BattlePassSystem.DoubleRewardPlacement;
-    public const float Height = 300f;
+    public const float Height = 340f;
     public static readonly Color completedColor = Color.Hex("#4E6A34");
     public static readonly Color defaultWhiteColor = Color.Hex("#2C3424");
 
@@ -98,20 +98,15 @@ public sealed class BattlePassMissionItem : MonoBehaviour
         UiKit.Fill(exp, UiKit.Night.WithAlpha(0.7f), ImageShape.RoundedRectangle, 40f).raycastTarget = false;
         item.expText = UiKit.Label(exp, "Text", "", 52f, UiKit.Brass);
         var track = UiKit.Rect("Track", rt, new Vector2(0f, 0f), new Vector2(640f, 44f), new Vector2(50f, 70f), new Vector2(0f, 0.5f));
-        UiKit.Fill(track, UiKit.Night, ImageShape.RoundedRectangle, 22f).raycastTarget = false;
-        var bar = UiKit.Rect("Bar", track);
-        bar.Stretch();
-        item.progressBar = UiKit.Fill(bar, UiKit.Brass, ImageShape.RoundedRectangle, 22f);
-        item.progressBar.type = ImageType.Filled;
-        item.progressBar.raycastTarget = false;
+        item.progressBar = UiKit.ProgressBar(track, UiKit.Night, UiKit.Brass, 22f);
         var progress = UiKit.Rect("Progress", rt, new Vector2(0f, 0f), new Vector2(640f, 60f), new Vector2(50f, 70f), new Vector2(0f, 0.5f));
         item.progressText = UiKit.Label(progress, "", 40f, UiKit.Ink);
-        var buttons = UiKit.Rect("Buttons", rt, new Vector2(1f, 0f), new Vector2(580f, 130f), new Vector2(-30f, 25f), new Vector2(1f, 0f));
-        var collect = UiKit.Rect("Collect", buttons, new Vector2(0f, 0.5f), new Vector2(270f, 120f), Vector2.Zero, new Vector2(0f, 0.5f));
+        var buttons = UiKit.Rect("Buttons", rt, new Vector2(1f, 0f), new Vector2(600f, 120f), new Vector2(-30f, 22f), new Vector2(1f, 0f));
+        var collect = UiKit.Rect("Collect", buttons, new Vector2(0f, 0.5f), new Vector2(250f, 115f), Vector2.Zero, new Vector2(0f, 0.5f));
         item.collectButton = UiKit.Button(collect, UiKit.Amber, 44f);
         UiKit.Term(collect, "Label", "collect", 50f, UiKit.Brown);
-        var twice = UiKit.Rect("Double", buttons, new Vector2(1f, 0.5f), new Vector2(290f, 120f), Vector2.Zero, new Vector2(1f, 0.5f));
-        item.doubleCollectButton = RewardedButton.Create(twice, UiKit.Olive, "double_reward", 48f, UiKit.Ink);
+        var twice = UiKit.Rect("Double", buttons, new Vector2(1f, 0.5f), new Vector2(330f, 115f), Vector2.Zero, new Vector2(1f, 0.5f));
+        item.doubleCollectButton = RewardedButton.Create(twice, UiKit.Olive, "double_reward", 40f, UiKit.Ink);
         item.buttons = buttons.gameObject;
         buttons.gameObject.SetActive(false);
         return item;

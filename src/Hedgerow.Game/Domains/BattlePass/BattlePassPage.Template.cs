@@ -35,12 +35,7 @@ public static class BattlePassPageTemplate
         var stepLabel = UiKit.Rect("StepLabel", card, new Vector2(0f, 0.5f), new Vector2(300f, 60f), new Vector2(350f, 40f));
         UiKit.Term(stepLabel, "pass_step", 46f, UiKit.InkDim, TextAnchor.MiddleLeft);
         var track = UiKit.Rect("Track", card, new Vector2(0f, 0.5f), new Vector2(1000f, 56f), new Vector2(700f, -25f));
-        UiKit.Fill(track, UiKit.OliveDark, ImageShape.RoundedRectangle, 28f).raycastTarget = false;
-        var fill = UiKit.Rect("Fill", track);
-        fill.Stretch();
-        var expBar = UiKit.Fill(fill, UiKit.Brass, ImageShape.RoundedRectangle, 28f);
-        expBar.type = ImageType.Filled;
-        expBar.raycastTarget = false;
+        var expBar = UiKit.ProgressBar(track, UiKit.OliveDark, UiKit.Brass, 28f);
         var expText = UiKit.Label(track, "Exp", "", 44f, UiKit.Ink);
 
         // The two tabs.

@@ -44,14 +44,8 @@ public sealed class PassStepItem : MonoBehaviour
         var item = rt.gameObject.AddComponent<PassStepItem>();
         // The line runs through every row; the part of this row fills with the step's experience, from the top.
         var track = UiKit.Rect("Track", rt, new Vector2(0.5f, 0.5f), new Vector2(26f, Height), Vector2.Zero);
-        UiKit.Fill(track, UiKit.Night, ImageShape.Rectangle).raycastTarget = false;
-        var line = UiKit.Rect("Line", track);
-        line.Stretch();
-        item.progressionLine = UiKit.Fill(line, UiKit.Brass);
-        item.progressionLine.type = ImageType.Filled;
-        item.progressionLine.fillMethod = FillMethod.Vertical;
+        item.progressionLine = UiKit.ProgressBar(track, UiKit.Night, UiKit.Brass, 0f, FillMethod.Vertical);
         item.progressionLine.fillOrigin = 1;
-        item.progressionLine.raycastTarget = false;
         var badge = UiKit.Rect("Level", rt, new Vector2(0.5f, 0.5f), new Vector2(150f, 150f), Vector2.Zero);
         item.levelBadge = UiKit.Fill(badge, UiKit.OliveDark, ImageShape.Circle);
         item.levelBadge.raycastTarget = false;

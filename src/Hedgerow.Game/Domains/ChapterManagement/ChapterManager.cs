@@ -8,6 +8,7 @@ using Hedgerow.Engine.Variables;
 using Hedgerow.Game.GameManagement;
 using Hedgerow.Game.LevelManagement;
 using Hedgerow.Game.Login;
+using Hedgerow.Game.Scripts;
 using Hedgerow.Game.Weapon;
 using TeskDunmo.Facade;
 using Resources = Hedgerow.Engine.Resources.Resources;
@@ -18,7 +19,7 @@ namespace Hedgerow.Game.ChapterManagement;
 /// Takes the player from the menu into the mission the counter selects and back: loads the level scenes and the
 /// level, completes a won level (event, counters, bonus, one save, result) and restarts or leaves on request.
 /// </summary>
-public sealed class ChapterManager : MonoBehaviour
+public sealed class ChapterManager : MonoBehaviour, ILevelProgressSource
 {
     public const string LoginSceneName = "LoginScene";
     public const string GameSceneName = "GameScene";
@@ -59,11 +60,19 @@ public sealed class ChapterManager : MonoBehaviour
     private IntVariable CurrentMissionIndex => Systems.Variables.currentMissionIndex;
     private IFlowPages Pages => Systems.Pages;
 
-    protected override void Awake() => Instance = this;
+    (int StepIndex, int StepCount)? ILevelProgressSource.StepProgress =>
+        CurrentLevelController?.StepController is { } steps ? (steps.CurrentStepIndex, steps.Steps.Count) : null;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        AnalyticsController.LevelSource = this;
+    }
 
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this)) Instance = null;
+        if (ReferenceEquals(AnalyticsController.LevelSource, this)) AnalyticsController.LevelSource = null;
     }
 
     public LevelInfo GetLevelInfo(bool customLevelIndex, int missionIndex) =>

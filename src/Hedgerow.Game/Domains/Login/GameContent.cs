@@ -81,13 +81,13 @@ public sealed class GameContent
         var headshot = ContentReader.Read<HeadshotHavocContent>(resources, HeadshotHavocContent.Path, errors);
         List<string> headshotNames = headshot == null ? new() : EventNames.Load(resources, headshot.namesPath, errors);
         int beforeHeadshot = errors.Count;
-        headshot?.Check(headshotNames.Count, 12, crateExists, errors);
+        headshot?.Check(headshotNames.Count, Art.Icons.AvatarIcons.Count, crateExists, errors);
         if (errors.Count != beforeHeadshot) headshot = null;
         var allies = ContentReader.Read<AlliesChallengeContent>(resources, AlliesChallengeContent.Path, errors);
         List<string> teamNames = allies == null ? new() : EventNames.Load(resources, allies.teamNamesPath, errors);
         List<string> teammateNames = allies == null ? new() : EventNames.Load(resources, allies.teammateNamesPath, errors);
         int beforeAllies = errors.Count;
-        allies?.Check(teamNames.Count, teammateNames.Count, 12, crateExists, key => weapons?.weapons.Exists(w => w.key == key) == true, errors);
+        allies?.Check(teamNames.Count, teammateNames.Count, Art.Icons.AvatarIcons.Count, crateExists, key => weapons?.weapons.Exists(w => w.key == key) == true, errors);
         if (errors.Count != beforeAllies) allies = null;
         var races = new Dictionary<string, (RaceEventContent, List<string>)>();
         foreach (var path in new[] { OperationShockwaveSystem.ContentPath, FlashPointSystem.ContentPath, EasterEventSystem.ContentPath })

@@ -118,6 +118,8 @@ public sealed class GameSystems : IDisposable
             rollChest = Chests.GetChestReward,
             CommitGrant = SaveLoadManager.CommitGrant,
         };
+        var avatars = Avatars;
+        League.avatarCount = () => avatars.Count;
         if (content.League == null) League.leagueEnabled.Value = false;
         else
         {
@@ -130,6 +132,7 @@ public sealed class GameSystems : IDisposable
         if (content.Headshot is { } headshot)
         {
             HeadshotHavocBinder = new LiveEvents.Headshot.HeadshotHavocBinder(headshot.content, headshot.names, Variables, Chests.chestConfig);
+            HeadshotHavocBinder.avatarCount = () => avatars.Count;
             HeadshotHavoc = HeadshotHavocBinder.Create();
             HeadshotHavoc.CommitGrant = SaveLoadManager.CommitGrant;
             SaveLoadManager.Register("HeadshotHavocSystem", HeadshotHavoc);
@@ -138,6 +141,7 @@ public sealed class GameSystems : IDisposable
         if (content.Allies is { } allies)
         {
             AlliesChallengeBinder = new LiveEvents.Allies.AlliesChallengeBinder(allies.content, allies.teams, allies.teammates, Variables);
+            AlliesChallengeBinder.avatarCount = () => avatars.Count;
             AlliesChallenge = AlliesChallengeBinder.Create();
             AlliesChallenge.CommitGrant = SaveLoadManager.CommitGrant;
             SaveLoadManager.Register("AlliesChallengeSystem", AlliesChallenge);
@@ -145,7 +149,14 @@ public sealed class GameSystems : IDisposable
         }
         RatingSystem = new RatingSystem(Variables.currentMissionIndex);
         SaveLoadManager.Register("RatingSystem", RatingSystem);
-        UpsellManager = new UpsellManager { ratingSystem = RatingSystem, liveEvents = LiveEvents, baseIsCanBuild = () => bases.IsCanBuild };
+        var league = League;
+        UpsellManager = new UpsellManager
+        {
+            ratingSystem = RatingSystem, liveEvents = LiveEvents, baseIsCanBuild = () => bases.IsCanBuild,
+            leagueIsActive = () => league.IsActive,
+            leagueHasReward = () => league.HasLeagueReward,
+            leagueRankImproved = () => league.currentRankOrder.Value < league.oldRankOrder.Value,
+        };
         ProgressionConfig = new ProgressionConfig();
         AbTestSystem.Register("ProgressionConfig", ProgressionConfig);
         var chapterRules = ChapterRules;
@@ -155,6 +166,7 @@ public sealed class GameSystems : IDisposable
             chapterOf = info => chapterRules?.GetChapterItem(info),
             baseResource = BaseResource,
             baseResourceReward = () => bases.IsActive ? bases.GetMissionCompleteReward() : 0,
+            league = League,
         };
         ProgressionManager = new ProgressionManager(ProgressionConfig, Variables.currentMissionIndex);
         // The bullet pages stand in the pop-up steps; the hub's switch picks the elemental page over the special one.
@@ -196,6 +208,8 @@ public sealed class GameSystems : IDisposable
     public BattlePass.BattlePassSystem BattlePass { get; }
     public BaseBuilding.BaseBuildingSystem BaseBuilding { get; }
     public League.LeagueSystem League { get; }
+    /// <summary>The avatar pictures of the player, the league's rivals and every event's entries; an avatar id indexes them.</summary>
+    public SpriteList Avatars { get; } = Art.Icons.AvatarIcons.CreateList();
     /// <summary>The race events; null when an event's ladder cannot be used, and then it stays off.</summary>
     public OperationShockwaveSystem? OperationShockwave { get; }
     public FlashPointSystem? FlashPoint { get; }
@@ -245,6 +259,7 @@ public sealed class GameSystems : IDisposable
         system.CommitGrant = SaveLoadManager.CommitGrant;
         SaveLoadManager.Register(system.Profile.SystemName, system);
         AbTestSystem.Register(system.Profile.SystemName, system);
+        system.avatarCount = () => Avatars.Count;
         return system;
     }
 

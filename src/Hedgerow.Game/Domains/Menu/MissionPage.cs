@@ -32,6 +32,8 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage, Hedgerow.Game.Ups
     public Button? playButton;
     public Button? settingsButton;
     public Loadout.LoadoutPanelView? loadout;
+    /// <summary>The player's profile badge.</summary>
+    public League.ProfileView? profileView;
     /// <summary>The next mission; none shows the first.</summary>
     public Func<Mission>? missionSource;
     /// <summary>Starts the next mission (the chapter manager's progression level).</summary>
@@ -91,12 +93,14 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage, Hedgerow.Game.Ups
         Refresh();
         View.Show();
         loadout?.Show();
+        profileView?.Show();
         PanelManager.Get<CurrencyView>()?.Show();
     }
 
     public void Hide()
     {
         loadout?.Hide();
+        profileView?.Hide();
         View.Hide();
     }
 
@@ -231,6 +235,7 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage, Hedgerow.Game.Ups
         var gear = UiKit.Rect("SettingsButton", root, new Vector2(0.1f, 0.875f), new Vector2(170f, 170f), Vector2.Zero);
         page.settingsButton = UiKit.Button(gear, UiKit.OliveDark, 50f);
         UiKit.Term(gear, "Icon", "settings_icon", 110f, UiKit.Brass);
+        page.profileView = League.ProfileView.Create(root, new Vector2(0f, 0.875f), new Vector2(570f, 0f));
         BattlePass.BattlePassInfo.Build(root, new Vector2(1f, 0.875f), new Vector2(-255f, 0f));
         BaseBuilding.BaseBuildingPageButton.Build(root, new Vector2(1f, 0.81f), new Vector2(-255f, 0f));
         var titleRt = UiKit.Rect("ChapterTitle", card, new Vector2(0.5f, 0.5f), new Vector2(1150f, 150f), Vector2.Zero);

@@ -76,6 +76,12 @@ public sealed class ResultPanel
     /// <summary>The base resource paid for the last won mission.</summary>
     public int BaseResourceReward { get; private set; }
     public BonusRewardCalculator bonusRewardCalculator = new();
+    /// <summary>The league the won level scores in while it is active.</summary>
+    public League.LeagueSystem? league;
+    /// <summary>The league points the last won mission added; 0 while the league is not active.</summary>
+    public int LeaguePoints { get; private set; }
+    /// <summary>Whether the league was active when the last mission was won (its line shows then).</summary>
+    public bool LeagueActive { get; private set; }
     /// <summary>The chapter of a result; the flow's chapter table.</summary>
     public Func<LevelInfo, ChapterItem?>? chapterOf;
 
@@ -112,10 +118,25 @@ public sealed class ResultPanel
         WheelExtra = 0;
         _money.Value = Amounts.Add(_money.Value, Reward);
         BaseResourceReward = Amounts.Clamp(baseResourceReward?.Invoke() ?? 0, MaxLevelReward);
+        CreditLeaguePoints(lines);
         if (baseResource != null && BaseResourceReward > 0) baseResource.Value = Amounts.Add(baseResource.Value, BaseResourceReward);
         _credited = true;
         _log.Info($"Mission won: +{Reward} money");
         return Reward;
+    }
+
+    // The league scores the won level in the same commit as its reward; a league not yet active is not touched.
+    private void CreditLeaguePoints(MainLineValues[] lines)
+    {
+        LeaguePoints = 0;
+        LeagueActive = league is { IsActive: true };
+        if (!LeagueActive) return;
+        var content = league!.Content;
+        var percentages = lines.Select(l => l.percentage).ToArray();
+        int score = 0;
+        for (int i = 0; i < lines.Length; i++) score += LeagueShare(i, percentages, content.missionScore, content.headshotScore, content.healthScore);
+        league.CalculateLevelComplete(score);
+        LeaguePoints = score;
     }
 
     private static MainLineValues Measure(int current, int maximum, int maximumReward)
@@ -185,6 +206,8 @@ public sealed class ResultPanelView : MonoBehaviour
     public GameObject? resourceObject;
     public Text? resourceText;
     public GameObject? leagueRewardObject;
+    public Text? leagueRewardText;
+    public Image? leagueRewardIcon;
     public GameObject? continueSection;
     public Button? continueButton;
     public RectTransform? rewardMultipleWheelParent;
@@ -224,8 +247,9 @@ public sealed class ResultPanelView : MonoBehaviour
         var bar = PanelManager.Get<CurrencyView>();
         continueSection?.SetActive(true);
         continueButton?.gameObject.SetActive(false);
-        // The league is not part of the game yet: its line stays hidden rather than faked.
-        leagueRewardObject?.SetActive(false);
+        leagueRewardObject?.SetActive(panel.LeagueActive);
+        if (leagueRewardIcon != null && panel.league != null) leagueRewardIcon.sprite = League.LeagueArt.Load(panel.league.GetCurrentLeague().leagueIcon);
+        SetText(leagueRewardText, "+" + NumberFormat.Format("{0:n0}", panel.LeaguePoints) + " " + GameText.Get("league_points"));
         if (chapter != null) chapterPanel?.Init(panel.LastLevelInfo, chapter);
         else chapterPanel?.gameObject.SetActive(false);
         View.Show();
@@ -245,6 +269,10 @@ public sealed class ResultPanelView : MonoBehaviour
         }
         // The base resource line shows only while base building pays for missions.
         resourceObject?.SetActive(panel.BaseResourceReward > 0);
+        // Side by side when both lines show.
+        bool both = panel.BaseResourceReward > 0 && panel.LeagueActive;
+        if (resourceObject?.transform is RectTransform resourceRt) resourceRt.anchoredPosition = new Vector2(both ? -330f : 0f, 0f);
+        if (leagueRewardObject?.transform is RectTransform leagueRt) leagueRt.anchoredPosition = new Vector2(both ? 330f : 0f, 0f);
         SetText(resourceText, "+" + NumberFormat.Format("{0:n0}", panel.BaseResourceReward) + " " + GameText.Get("base_resource"));
         var bonus = panel.bonusRewardCalculator;
         if (bonusParent != null) bonus.viewParent = bonusParent;
@@ -421,6 +449,12 @@ public sealed class ResultPanelView : MonoBehaviour
         UiKit.Label(resourceBadge, "Glyph", "R", 50f, UiKit.Brown);
         var resourceText = UiKit.Label(UiKit.Rect("Amount", resource, new Vector2(0.5f, 0.5f), new Vector2(600f, 90f), new Vector2(40f, 0f)), "", 64f, UiKit.Ink);
         resource.gameObject.SetActive(false);
+        var leagueLine = UiKit.Rect("League", root, new Vector2(0.5f, 0.418f), new Vector2(640f, 90f), Vector2.Zero);
+        var leagueBadge = UiKit.Rect("Badge", leagueLine, new Vector2(0.5f, 0.5f), new Vector2(84f, 84f), new Vector2(-260f, 0f));
+        var leagueIcon = leagueBadge.gameObject.AddComponent<Image>();
+        leagueIcon.raycastTarget = false;
+        var leagueText = UiKit.Label(UiKit.Rect("Amount", leagueLine, new Vector2(0.5f, 0.5f), new Vector2(500f, 90f), new Vector2(40f, 0f)), "", 64f, UiKit.Brass);
+        leagueLine.gameObject.SetActive(false);
 
         var wheelParent = UiKit.Rect("WheelParent", root, new Vector2(0.5f, 0.29f), new Vector2(1300f, 560f), Vector2.Zero);
         var wheel = RewardMultipleWheel.Build(wheelParent, new Vector2(0.5f, 0.5f), 1300f);
@@ -437,6 +471,9 @@ public sealed class ResultPanelView : MonoBehaviour
         page.totalRewardText = totalText;
         page.resourceObject = resource.gameObject;
         page.resourceText = resourceText;
+        page.leagueRewardObject = leagueLine.gameObject;
+        page.leagueRewardText = leagueText;
+        page.leagueRewardIcon = leagueIcon;
         page.continueSection = continueSection.gameObject;
         page.continueButton = continueButton;
         page.rewardMultipleWheelParent = wheelParent;

@@ -22,21 +22,9 @@ public static class SoldierPageTemplate
         root.gameObject.AddComponent<Image>().sprite = Sprite.Create(Texture2D.VerticalGradient(64, Color.Hex("#33402F"), UiKit.Night));
         var page = root.gameObject.AddComponent<SoldierPage>();
 
-        var title = UiKit.Rect("Title", root, new Vector2(0.5f, 0.905f), new Vector2(1000f, 130f), Vector2.Zero);
-        UiKit.Term(title, "tab_soldier", 96f, UiKit.Brass);
-        var back = UiKit.Rect("BackButton", root, new Vector2(0f, 0.905f), new Vector2(200f, 130f), new Vector2(140f, 0f));
-        page.backButton = UiKit.Button(back, UiKit.OliveDark, 50f);
-        UiKit.Label(back, "Glyph", "<", 80f, UiKit.Ink);
-        back.gameObject.SetActive(false);
+        page.backButton = Store.StorePageTemplate.TitleAndBack(root, "tab_soldier");
 
-        var stage = UiKit.Rect("Stage", root, new Vector2(0.5f, 0.69f), new Vector2(1320f, 760f), Vector2.Zero);
-        UiKit.Fill(stage, Color.Hex("#222A1C"), ImageShape.RoundedRectangle, 60f).raycastTarget = false;
-        var floor = UiKit.Rect("Floor", stage, new Vector2(0.5f, 0.1f), new Vector2(700f, 80f), Vector2.Zero);
-        UiKit.Fill(floor, Color.Hex("#151A11"), ImageShape.Circle).raycastTarget = false;
-        var preview = UiKit.Rect("Preview", stage, new Vector2(0.5f, 0.5f), new Vector2(760f, 760f), Vector2.Zero);
-        preview.gameObject.AddComponent<RawImage>();
-        page.renderTextureView = preview.gameObject.AddComponent<RenderTextureView>();
-        page.renderTextureView.autoRotateSpeed = 30f;
+        page.renderTextureView = ArmoryPageTemplate.PreviewStage(root, 700f, 0.1f, 30f);
 
         var nameRt = UiKit.Rect("AgentName", root, new Vector2(0.5f, 0.54f), new Vector2(1300f, 120f), Vector2.Zero);
         page.agentNameLabel = UiKit.Label(nameRt, "", 84f, UiKit.Ink);
@@ -68,29 +56,10 @@ public static class SoldierPageTemplate
         upgradeView.upgradeView = upgrade;
         page.soldierUpgradeView = upgradeView;
 
-        var steps = UiKit.Rect("UpgradeSteps", root, new Vector2(0.5f, 0.275f), new Vector2(700f, 34f), Vector2.Zero);
-        page.upgradeBar = steps.gameObject.AddComponent<UpgradeBar>();
-        page.upgradeBar.barItem = parentT =>
-        {
-            var item = UpgradeBar.DefaultStep(parentT);
-            int index = ((RectTransform)parentT).childCount - 1;
-            var rt = (RectTransform)item.transform;
-            rt.anchorMin = rt.anchorMax = new Vector2(0.1f + 0.2f * (index % 5), 0.5f);
-            rt.sizeDelta = new Vector2(120f, 30f);
-            rt.anchoredPosition = Vector2.Zero;
-            return item;
-        };
+        page.upgradeBar = ArmoryPageTemplate.UpgradeSteps(root);
 
-        var list = UiKit.Rect("Roster", root, new Vector2(0.5f, 0.175f), new Vector2(1440f, 430f), Vector2.Zero);
-        list.gameObject.AddComponent<RectMask2D>();
-        list.gameObject.AddComponent<Image>().color = UiKit.Night.WithAlpha(0.01f);
-        var content = UiKit.Rect("Content", list, new Vector2(0f, 0.5f), new Vector2(1440f, 420f), Vector2.Zero, new Vector2(0f, 0.5f));
-        var scroll = list.gameObject.AddComponent<ScrollRect>();
-        scroll.content = content;
-        scroll.viewport = list;
-        scroll.vertical = false;
-        page.agentScroll = scroll;
-        page.parent = content;
+        page.agentScroll = ArmoryPageTemplate.ItemList(root, "Roster");
+        page.parent = page.agentScroll.content;
         page.uiItemPrefab = p =>
         {
             var card = ScrollUIItem.Create(p, "Agent", new Vector2(SoldierPage.RowWidth, 400f));

@@ -19,13 +19,7 @@ public static class StorePageTemplate
         root.gameObject.AddComponent<Image>().sprite = Sprite.Create(Texture2D.VerticalGradient(64, Color.Hex("#3A3F2A"), UiKit.Night));
         var page = root.gameObject.AddComponent<StorePage>();
 
-        var title = UiKit.Rect("Title", root, new Vector2(0.5f, 0.905f), new Vector2(1000f, 130f), Vector2.Zero);
-        UiKit.Term(title, "store", 96f, UiKit.Brass);
-
-        var back = UiKit.Rect("BackButton", root, new Vector2(0f, 0.905f), new Vector2(200f, 130f), new Vector2(140f, 0f));
-        page.backButton = UiKit.Button(back, UiKit.OliveDark, 50f);
-        UiKit.Label(back, "Glyph", "<", 80f, UiKit.Ink);
-        back.gameObject.SetActive(false);
+        page.backButton = TitleAndBack(root, "store");
 
         // The list: from under the title down to the bottom (the tab leaves room for the bar).
         var viewport = UiKit.Rect("Viewport", root);
@@ -57,6 +51,18 @@ public static class StorePageTemplate
         };
         return view.gameObject;
     });
+
+    /// <summary>A page's title and, beside it, its back button (hidden until a pop-up form shows it).</summary>
+    public static Button TitleAndBack(RectTransform root, string titleTerm)
+    {
+        var title = UiKit.Rect("Title", root, new Vector2(0.5f, 0.905f), new Vector2(1000f, 130f), Vector2.Zero);
+        UiKit.Term(title, titleTerm, 96f, UiKit.Brass);
+        var back = UiKit.Rect("BackButton", root, new Vector2(0f, 0.905f), new Vector2(200f, 130f), new Vector2(140f, 0f));
+        var button = UiKit.Button(back, UiKit.OliveDark, 50f);
+        UiKit.Label(back, "Glyph", "<", 80f, UiKit.Ink);
+        back.gameObject.SetActive(false);
+        return button;
+    }
 
     private static RectTransform Section(RectTransform content, string name, string term)
     {

@@ -44,7 +44,7 @@ public sealed class UpsellManager
     public float pageWaitLimit = DefaultPageWaitLimit;
     public float homePageWaitLimit = DefaultHomePageWaitLimit;
 
-    // The league, the base and the race events answer "not enabled" until they exist.
+    // Each feature's gate, wired by the run's systems; "not enabled" until then.
     public Func<bool> leagueIsActive = () => false;
     public Func<bool> leagueHasReward = () => false;
     public Func<bool> leagueRankImproved = () => false;

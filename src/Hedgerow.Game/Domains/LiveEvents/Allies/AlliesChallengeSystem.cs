@@ -1,3 +1,4 @@
+using Hedgerow.Engine;
 using Hedgerow.Engine.Logging;
 using Hedgerow.Engine.Storage;
 using Hedgerow.Engine.Timing;
@@ -36,7 +37,8 @@ public sealed class AlliesChallengeSystem : ISystem, IDisposable
     }
 
     /// <summary>The run's one tournament, made by its binder.</summary>
-    public static AlliesChallengeSystem? Instance { get; internal set; }
+    private static readonly EngineLocal<AlliesChallengeSystem> _instance = new();
+    public static AlliesChallengeSystem? Instance { get => _instance.Value; internal set => _instance.Value = value; }
 
     public AlliesChallengeBinder Binder { get; }
     public string PlacementID { get; } = "allies_challenge_catch";

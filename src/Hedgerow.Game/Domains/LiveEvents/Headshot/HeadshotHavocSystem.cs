@@ -1,3 +1,4 @@
+using Hedgerow.Engine;
 using Hedgerow.Engine.Logging;
 using Hedgerow.Engine.Storage;
 using Hedgerow.Engine.Timing;
@@ -36,7 +37,8 @@ public sealed class HeadshotHavocSystem : ISystem, IDisposable
     }
 
     /// <summary>The run's one contest, made by its binder.</summary>
-    public static HeadshotHavocSystem? Instance { get; internal set; }
+    private static readonly EngineLocal<HeadshotHavocSystem> _instance = new();
+    public static HeadshotHavocSystem? Instance { get => _instance.Value; internal set => _instance.Value = value; }
 
     public HeadshotHavocBinder Binder { get; }
     public List<HeadshotHavocPlayerData> playerList => Binder.playerList;

@@ -43,7 +43,7 @@ public sealed class LoadoutConsumableItem : MonoBehaviour
         _isLocked = left > 0;
         lockObject?.SetActive(_isLocked);
         countText?.gameObject.SetActive(!_isLocked);
-        if (_isLocked && lockInfoText != null) lockInfoText.text = string.Format(CultureInfo.InvariantCulture, "{0} {1}", left, GameText.Get("missions_left"));
+        if (_isLocked && lockInfoText != null) lockInfoText.text = UI.Widgets.ScrollUIItem.MissionsLeftText(left);
         WriteCount();
     }
 
@@ -64,6 +64,6 @@ public sealed class LoadoutConsumableItem : MonoBehaviour
             openStore?.Invoke();
             return;
         }
-        LineInfoManager.Show(LoadoutPanelView.MissionsToUnlock(Left), 1f);
+        LineInfoManager.Show(UI.Widgets.ScrollUIItem.MissionsToUnlockText(Left), 1f);
     }
 }

@@ -26,10 +26,6 @@ public sealed class LoadoutPanelView : MonoBehaviour
 
     public PanelView View => GetComponent<PanelView>()!;
 
-    /// <summary>"{n} missions_to_unlock", or "1 mission_to_unlock".</summary>
-    public static string MissionsToUnlock(int n) =>
-        string.Format(CultureInfo.InvariantCulture, "{0} {1}", n, GameText.Get(n > 1 ? "missions_to_unlock" : "mission_to_unlock"));
-
     /// <summary>Shows and fills the row once the feature is on and the mission counter has reached its start; otherwise leaves it as it is.</summary>
     public void Show()
     {

@@ -50,7 +50,7 @@ public sealed class LoadoutSoldierItem : MonoBehaviour
 
     private void WriteLockText()
     {
-        if (lockInfoText != null) lockInfoText.text = string.Format(CultureInfo.InvariantCulture, "{0} {1}", _remainingLevel, GameText.Get("missions_left"));
+        if (lockInfoText != null) lockInfoText.text = UI.Widgets.ScrollUIItem.MissionsLeftText(_remainingLevel);
     }
 
     public void OnButtonClicked()
@@ -62,6 +62,6 @@ public sealed class LoadoutSoldierItem : MonoBehaviour
             return;
         }
         // The toast sounds "ui_error" itself: one error sound for one tap.
-        LineInfoManager.Show(LoadoutPanelView.MissionsToUnlock(_remainingLevel), 1f);
+        LineInfoManager.Show(UI.Widgets.ScrollUIItem.MissionsToUnlockText(_remainingLevel), 1f);
     }
 }

@@ -151,4 +151,18 @@ public static class UiKit
         field.pressedColor = Color.white;
         return field;
     }
+
+    /// <summary>A progress bar on the rectangle: its track in one colour and a filled image over it, shown by its fill amount.</summary>
+    public static Image ProgressBar(RectTransform track, Color trackColor, Color fillColor, float radius, FillMethod method = FillMethod.Horizontal)
+    {
+        var shape = radius > 0f ? ImageShape.RoundedRectangle : ImageShape.Rectangle;
+        Fill(track, trackColor, shape, radius).raycastTarget = false;
+        var rt = Rect("Fill", track);
+        rt.Stretch();
+        var bar = Fill(rt, fillColor, shape, radius);
+        bar.type = ImageType.Filled;
+        bar.fillMethod = method;
+        bar.raycastTarget = false;
+        return bar;
+    }
 }

@@ -45,8 +45,7 @@ public sealed class LockedNavbarItem : MonoBehaviour
     public void OnClick()
     {
         if (!_isLocked) return;
-        var term = _remainingLevel >= 2 ? "missions_to_unlock" : "mission_to_unlock";
-        LineInfoManager.Show(_remainingLevel + " " + GameText.Get(term), 1f);
-        SoundManager.PlaySoundEffect("ui_error");
+        // The toast sounds "ui_error" itself: one error sound for one tap.
+        LineInfoManager.Show(Widgets.ScrollUIItem.MissionsToUnlockText(_remainingLevel), 1f);
     }
 }

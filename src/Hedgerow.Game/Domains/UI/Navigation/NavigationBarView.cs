@@ -32,7 +32,7 @@ public sealed class NavigationBarView : MonoBehaviour
     public int[] unlockLevels = [0, 0, 0, 0, LeagueStartLevel];
     private readonly List<NavBarItem> _items = new();
 
-    /// <summary>Built-in start of the league tab (the remote "LEAGUE_START_LEVEL").</summary>
+    /// <summary>Built-in start of the league tab (the remote "LEAGUE_START_LEVEL"), used only when no league runs.</summary>
     public const int LeagueStartLevel = 13;
 
     private PanelView? _view;
@@ -140,7 +140,8 @@ public sealed class NavigationBarView : MonoBehaviour
                 continue;
             }
             var locked = item.GetComponent<LockedNavbarItem>();
-            int level = section?.UnlockLevelOverride ?? (tab < unlockLevels.Length ? unlockLevels[tab] : 0);
+            int level = section?.UnlockLevelOverride ?? item.GetComponent<League.LeagueNavbarItem>()?.UnlockLevel
+                ?? (tab < unlockLevels.Length ? unlockLevels[tab] : 0);
             if (locked != null) locked.Show(played < level, level - played);
             else item.IsLocked = false;
         }
@@ -254,6 +255,7 @@ public sealed class NavigationBarView : MonoBehaviour
                 slot.pageKey = TabPages[i];
                 slot.glyph = glyph;
                 slot.label = tabLabel;
+                tab.gameObject.AddComponent<League.LeagueNavbarItem>();
             }
             else
             {

@@ -44,18 +44,24 @@ public sealed class RenderSourceProvider : MonoBehaviour
         var provider = go.AddComponent<RenderSourceProvider>();
         foreach (var pool in new[] { provider.rifleSources, provider.sniperSources, provider.machineGunSources })
             for (int i = 0; i < poolSize; i++)
-                pool.Add(BuildStation(go.transform, models, provider._stationCount++, textureSize));
+                pool.Add(BuildWeaponStation(go.transform, models, provider._stationCount++, textureSize));
         return provider;
     }
 
-    private static WeaponRenderSource BuildStation(Transform parent, IReadOnlyList<WeaponModel> models, int index, int textureSize)
+    /// <summary>
+    /// One station in the far-off row: a camera at the given place drawing into its own texture, a light, and the
+    /// turning root with the slot the model goes in. The station starts free (inactive).
+    /// </summary>
+    private static (GameObject station, GameObject slot) BuildStation(Transform parent, string name, int index, int textureSize,
+        Vector3 cameraAt, float fieldOfView, float pitch = 0f)
     {
-        var station = new GameObject("Station " + index, parent);
+        var station = new GameObject(name + " " + index, parent);
         station.transform.position = StationOrigin + new Vector3(index * 60f, 0f, 0f);
         var camGo = new GameObject("Camera", station.transform);
-        camGo.transform.localPosition = new Vector3(0f, 0.12f, -1.5f);
+        camGo.transform.localPosition = cameraAt;
+        if (pitch != 0f) camGo.transform.localRotation = Quaternion.CreateFromYawPitchRoll(0f, pitch, 0f);
         var cam = camGo.AddComponent<Camera>();
-        cam.fieldOfView = 32f;
+        cam.fieldOfView = fieldOfView;
         cam.farClipPlane = 12f;
         cam.backgroundColor = new Color(0f, 0f, 0f, 0f);
         cam.clearColor = true;
@@ -65,12 +71,18 @@ public sealed class RenderSourceProvider : MonoBehaviour
         var root = new GameObject("Model", station.transform);
         var rotator = root.AddComponent<ModelViewRotator>();
         var slot = new GameObject("Slot", root.transform);
-        slot.AddComponent<WeaponView>().weaponModels = models;
         var source = station.AddComponent<RenderTextureSource>();
         source.texture = new RenderTexture(textureSize, textureSize);
         source.rotator = rotator;
-        // The camera is linked on creation; the station starts free.
+        // The camera is linked on creation.
         source.LinkCamera();
+        return (station, slot);
+    }
+
+    private static WeaponRenderSource BuildWeaponStation(Transform parent, IReadOnlyList<WeaponModel> models, int index, int textureSize)
+    {
+        var (station, slot) = BuildStation(parent, "Station", index, textureSize, new Vector3(0f, 0.12f, -1.5f), 32f);
+        slot.AddComponent<WeaponView>().weaponModels = models;
         var weapon = station.AddComponent<WeaponRenderSource>();
         weapon.Init();
         station.SetActive(false);
@@ -83,27 +95,8 @@ public sealed class RenderSourceProvider : MonoBehaviour
         if (agentSources.Count > 0) return;
         for (int i = 0; i < poolSize; i++)
         {
-            var station = new GameObject("Agent Station " + i, transform);
-            station.transform.position = StationOrigin + new Vector3(_stationCount++ * 60f, 0f, 0f);
-            var camGo = new GameObject("Camera", station.transform);
-            camGo.transform.localPosition = new Vector3(0f, 1.05f, -4.6f);
-            camGo.transform.localRotation = Quaternion.CreateFromYawPitchRoll(0f, 0.04f, 0f);
-            var cam = camGo.AddComponent<Camera>();
-            cam.fieldOfView = 28f;
-            cam.farClipPlane = 12f;
-            cam.backgroundColor = new Color(0f, 0f, 0f, 0f);
-            cam.clearColor = true;
-            var lightGo = new GameObject("Light", station.transform);
-            lightGo.transform.localRotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.7f, 0f);
-            lightGo.AddComponent<Light>().shadows = false;
-            var root = new GameObject("Model", station.transform);
-            var rotator = root.AddComponent<ModelViewRotator>();
-            var slot = new GameObject("Slot", root.transform);
+            var (station, slot) = BuildStation(transform, "Agent Station", _stationCount++, textureSize, new Vector3(0f, 1.05f, -4.6f), 28f, 0.04f);
             slot.AddComponent<Soldier.SoldierView>().soldierModels = agents;
-            var source = station.AddComponent<RenderTextureSource>();
-            source.texture = new RenderTexture(textureSize, textureSize);
-            source.rotator = rotator;
-            source.LinkCamera();
             var agent = station.AddComponent<SoldierRenderSource>();
             agent.Init();
             station.SetActive(false);

@@ -67,6 +67,10 @@ public sealed class ScrollUIItem : MonoBehaviour
     public static string MissionsLeftText(int count) =>
         string.Format(CultureInfo.InvariantCulture, "{0} {1}", count, GameText.Get(count > 1 ? "missions_left" : "mission_left"));
 
+    /// <summary>"5 missions_to_unlock" or "1 mission_to_unlock", in the player's language: what a locked tap says.</summary>
+    public static string MissionsToUnlockText(int count) =>
+        string.Format(CultureInfo.InvariantCulture, "{0} {1}", count, GameText.Get(count > 1 ? "missions_to_unlock" : "mission_to_unlock"));
+
     public void Init(Sprite? icon, int price, CurrencyType currencyType, string key, bool isEquipped, bool isOwned, bool isMaxLevel,
         int unlockLevelCount, int currentCardCount, int targetCardCount, string? selectedItemKey, bool isPremium, bool isEventReward,
         Action<string>? onSelected)

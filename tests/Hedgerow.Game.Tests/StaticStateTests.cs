@@ -1,0 +1,24 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Hedgerow.Game.Tests;
+
+/// <summary>The game and the engine keep a run's state in the engine, never in a plain static that two runs would share.</summary>
+public sealed class StaticStateTests
+{
+    [Fact]
+    public void NoTypeHoldsAWritableStatic_ButThroughTheEngine()
+    {
+        var found = new List<string>();
+        foreach (var assembly in new[] { typeof(Scenes.GameScenes).Assembly, typeof(Engine.Engine).Assembly })
+            foreach (var type in assembly.GetTypes())
+            {
+                if (type.IsDefined(typeof(CompilerGeneratedAttribute), false)) continue;
+                foreach (var field in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (!field.IsInitOnly && !field.IsLiteral) found.Add($"{type.FullName}.{field.Name}");
+                }
+            }
+        Assert.True(found.Count == 0, "Writable statics (make them an EngineLocal<T> or per-engine service):\n" + string.Join("\n", found.Order()));
+    }
+}
