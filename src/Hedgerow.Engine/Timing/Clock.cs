@@ -42,8 +42,12 @@ public static class GameClock
 /// <summary>Another clock moved by an offset that can change while running; a developer build's way to jump in time.</summary>
 public sealed class OffsetClock(IClock inner) : IClock
 {
+    /// <summary>The clock that is moved.</summary>
     public IClock Inner { get; } = inner;
+    /// <summary>How far ahead of the inner clock this one runs.</summary>
     public TimeSpan Offset { get; set; }
+    /// <summary>The inner clock's local time plus the offset.</summary>
     public DateTime Now => Inner.Now + Offset;
+    /// <summary>The inner clock's UTC time plus the offset.</summary>
     public DateTime UtcNow => Inner.UtcNow + Offset;
 }

@@ -11,25 +11,25 @@ public sealed class TargetDirectory
         IsReadOnly = readOnly;
     }
 
-    /// <summary>The none.</summary>
+    /// <summary>No root: a path is used as it is given.</summary>
     public static TargetDirectory None { get; } = new(() => string.Empty, false);
 
-    /// <summary>The cache.</summary>
+    /// <summary>"Tesk" under the game's temporary cache folder: files that may vanish between runs.</summary>
     public static TargetDirectory Cache { get; } = new(() => Path.Combine(ApplicationInfo.Active.TemporaryCachePath, "Tesk"), false);
 
-    /// <summary>The persistent.</summary>
+    /// <summary>"Tesk" under the player's data folder: files kept across runs.</summary>
     public static TargetDirectory Persistent { get; } = new(() => Path.Combine(ApplicationInfo.Active.PersistentDataPath, "Tesk"), false);
 
-    /// <summary>The streaming assets.</summary>
+    /// <summary>The game's read-only shipped data folder.</summary>
     public static TargetDirectory StreamingAssets { get; } = new(() => ApplicationInfo.Active.StreamingAssetsPath, true);
 
-    /// <summary>Whether the read is only.</summary>
+    /// <summary>True when the SDK may only read under this root; a write fails with <see cref="FileOperationError.ReadOnlyLocation"/>.</summary>
     public bool IsReadOnly { get; }
 
-    /// <summary>The path form of this value.</summary>
+    /// <summary>The root folder's full path, read from the application facts at each call.</summary>
     public string ToPath() => _root();
 
-    /// <summary>The path form of this value.</summary>
+    /// <summary>The full path of the parts joined under the root.</summary>
     public string ToPath(params string[] parts)
     {
         var joined = Path.Combine(parts);
@@ -38,7 +38,7 @@ public sealed class TargetDirectory
     }
 }
 
-/// <summary>The kinds of file operation error.</summary>
+/// <summary>Why a file operation failed.</summary>
 public enum FileOperationError
 {
     /// <summary>Other.</summary>
@@ -51,56 +51,56 @@ public enum FileOperationError
     ReadOnlyLocation = 3,
 }
 
-/// <summary>The file operation exception.</summary>
+/// <summary>A failed file operation of the SDK, with the reason and the original exception.</summary>
 public sealed class FileOperationException(FileOperationError error, string message, Exception? inner = null)
     : IOException(message, inner)
 {
-    /// <summary>The error.</summary>
+    /// <summary>Why it failed.</summary>
     public FileOperationError Error { get; } = error;
 }
 
-/// <summary>What a file system provides.</summary>
+/// <summary>The SDK's file access under a <see cref="TargetDirectory"/>; failures are <see cref="FileOperationException"/>s.</summary>
 public interface IFileSystem
 {
-    /// <summary>Exists.</summary>
+    /// <summary>True when the file exists under the root.</summary>
     bool Exists(string path, TargetDirectory directory);
 
-    /// <summary>Reads the text file async.</summary>
+    /// <summary>Reads the whole file as text; a missing file fails with <see cref="FileOperationError.FileNotFound"/>.</summary>
     Task<string> ReadTextFileAsync(string path, TargetDirectory directory);
 
-    /// <summary>Tries to read text file async; false when it cannot.</summary>
+    /// <summary>Reads the whole file as text, or null when it does not exist.</summary>
     Task<string?> TryReadTextFileAsync(string path, TargetDirectory directory);
 
-    /// <summary>Reads the binary file async.</summary>
+    /// <summary>Reads the whole file's bytes; a missing file fails with <see cref="FileOperationError.FileNotFound"/>.</summary>
     Task<byte[]> ReadBinaryFileAsync(string path, TargetDirectory directory);
 
-    /// <summary>Tries to read binary file async; false when it cannot.</summary>
+    /// <summary>Reads the whole file's bytes, or null when it does not exist or cannot be read.</summary>
     Task<byte[]?> TryReadBinaryFileAsync(string path, TargetDirectory directory);
 
-    /// <summary>Writes the text file async.</summary>
+    /// <summary>Writes the text as the whole file, making its folders; fails under a read-only root.</summary>
     Task WriteTextFileAsync(string path, TargetDirectory directory, string text);
 
-    /// <summary>Writes the binary file async.</summary>
+    /// <summary>Writes the bytes as the whole file, making its folders; fails under a read-only root.</summary>
     Task WriteBinaryFileAsync(string path, TargetDirectory directory, byte[] bytes);
 
-    /// <summary>Deletes it.</summary>
+    /// <summary>Deletes the file; nothing when it does not exist.</summary>
     void Delete(string path, TargetDirectory directory);
 
     /// <summary>Moves a file into place, replacing the target in one step.</summary>
     void Replace(string sourcePath, string targetPath, TargetDirectory directory);
 }
 
-/// <summary>The default file system.</summary>
+/// <summary>The machine's file system; its asynchronous reads and writes do not resume on the caller's context.</summary>
 public sealed class DefaultFileSystem(ILogger logger) : IFileSystem
 {
-    /// <summary>Exists.</summary>
+    /// <summary>True when the file exists under the root.</summary>
     public bool Exists(string path, TargetDirectory directory) => File.Exists(directory.ToPath(path));
 
-    /// <summary>Reads the text file async.</summary>
+    /// <summary>Reads the whole file as text; a missing file fails with <see cref="FileOperationError.FileNotFound"/>.</summary>
     public Task<string> ReadTextFileAsync(string path, TargetDirectory directory) =>
         Guard(path, () => File.ReadAllTextAsync(directory.ToPath(path)));
 
-    /// <summary>Tries to read text file async; false when it cannot.</summary>
+    /// <summary>Reads the whole file as text, or null when it does not exist.</summary>
     public async Task<string?> TryReadTextFileAsync(string path, TargetDirectory directory)
     {
         if (!Exists(path, directory))
@@ -111,11 +111,11 @@ public sealed class DefaultFileSystem(ILogger logger) : IFileSystem
         return await ReadTextFileAsync(path, directory).ConfigureAwait(false);
     }
 
-    /// <summary>Reads the binary file async.</summary>
+    /// <summary>Reads the whole file's bytes; a missing file fails with <see cref="FileOperationError.FileNotFound"/>.</summary>
     public Task<byte[]> ReadBinaryFileAsync(string path, TargetDirectory directory) =>
         Guard(path, () => File.ReadAllBytesAsync(directory.ToPath(path)));
 
-    /// <summary>Tries to read binary file async; false when it cannot.</summary>
+    /// <summary>Reads the whole file's bytes, or null when it does not exist or cannot be read.</summary>
     public async Task<byte[]?> TryReadBinaryFileAsync(string path, TargetDirectory directory)
     {
         try
@@ -129,7 +129,7 @@ public sealed class DefaultFileSystem(ILogger logger) : IFileSystem
         }
     }
 
-    /// <summary>Writes the text file async.</summary>
+    /// <summary>Writes the text as the whole file, making its folders; fails under a read-only root.</summary>
     public Task WriteTextFileAsync(string path, TargetDirectory directory, string text) =>
         Guard(path, async () =>
         {
@@ -138,7 +138,7 @@ public sealed class DefaultFileSystem(ILogger logger) : IFileSystem
             return true;
         });
 
-    /// <summary>Writes the binary file async.</summary>
+    /// <summary>Writes the bytes as the whole file, making its folders; fails under a read-only root.</summary>
     public Task WriteBinaryFileAsync(string path, TargetDirectory directory, byte[] bytes) =>
         Guard(path, async () =>
         {
@@ -147,7 +147,7 @@ public sealed class DefaultFileSystem(ILogger logger) : IFileSystem
             return true;
         });
 
-    /// <summary>Deletes it.</summary>
+    /// <summary>Deletes the file; nothing when it does not exist.</summary>
     public void Delete(string path, TargetDirectory directory)
     {
         Guard(path, () =>
@@ -162,7 +162,7 @@ public sealed class DefaultFileSystem(ILogger logger) : IFileSystem
         }).GetAwaiter().GetResult();
     }
 
-    /// <summary>Replaces it.</summary>
+    /// <summary>Moves a file into place, replacing the target in one step.</summary>
     public void Replace(string sourcePath, string targetPath, TargetDirectory directory)
     {
         Guard(targetPath, () =>

@@ -8,7 +8,7 @@ public sealed class ConfigGroup : IEquatable<ConfigGroup>
 {
     private static readonly IReadOnlyDictionary<string, JToken> NoVariables = new Dictionary<string, JToken>();
 
-    /// <summary>Creates the config group.</summary>
+    /// <summary>A group from its answer fields; a content that is neither an object nor null is refused.</summary>
     [JsonConstructor]
     public ConfigGroup(string id, string? hash, string? type, JToken? config)
     {
@@ -25,23 +25,23 @@ public sealed class ConfigGroup : IEquatable<ConfigGroup>
         };
     }
 
-    /// <summary>The id.</summary>
+    /// <summary>The group's id, such as "general".</summary>
     public string Id { get; }
 
-    /// <summary>The hash.</summary>
+    /// <summary>The server's hash of the content; null when it sent none.</summary>
     public string? Hash { get; }
 
-    /// <summary>The type.</summary>
+    /// <summary>The group's kind as the server names it.</summary>
     public string? Type { get; }
 
-    /// <summary>The config.</summary>
+    /// <summary>The group's content as it arrived.</summary>
     public JToken? Config { get; }
 
-    /// <summary>The variables.</summary>
+    /// <summary>The content's top-level values by name (copies); empty for no content.</summary>
     [JsonIgnore]
     public IReadOnlyDictionary<string, JToken> Variables { get; }
 
-    /// <summary>Equals.</summary>
+    /// <summary>Same id, and the same hash when both have one, else the same content.</summary>
     public bool Equals(ConfigGroup? other)
     {
         if (other is null)
@@ -59,27 +59,27 @@ public sealed class ConfigGroup : IEquatable<ConfigGroup>
             : JToken.DeepEquals(Config, other.Config);
     }
 
-    /// <summary>Equals.</summary>
+    /// <summary>Whether the object is an equal group.</summary>
     public override bool Equals(object? obj) => obj is ConfigGroup other && Equals(other);
 
     // Equal groups may differ in content (same hash) or in hash (one absent), so only the id can agree with Equals.
-    /// <summary>Gets the hash code.</summary>
+    /// <summary>A hash of the id alone.</summary>
     public override int GetHashCode() => StringComparer.Ordinal.GetHashCode(Id ?? string.Empty);
 }
 
-/// <summary>The analytics event predicate.</summary>
+/// <summary>An analytics event that asks for a new configuration: an event name and a category, either of them "*" for any.</summary>
 public sealed class AnalyticsEventPredicate : IEquatable<AnalyticsEventPredicate>
 {
-    /// <summary>The any.</summary>
+    /// <summary>Matches every name or category.</summary>
     public const string Any = "*";
 
-    /// <summary>Creates the analytics event predicate.</summary>
+    /// <summary>Matches the event name in any category.</summary>
     public AnalyticsEventPredicate(string eventName)
         : this(eventName, Any)
     {
     }
 
-    /// <summary>Creates the analytics event predicate.</summary>
+    /// <summary>Matches the event name in the category.</summary>
     [JsonConstructor]
     public AnalyticsEventPredicate(string eventName, string categoryName)
     {
@@ -87,15 +87,15 @@ public sealed class AnalyticsEventPredicate : IEquatable<AnalyticsEventPredicate
         CategoryName = categoryName;
     }
 
-    /// <summary>The event name.</summary>
+    /// <summary>The event name to match, or "*".</summary>
     [JsonProperty("eventName")]
     public string EventName { get; }
 
-    /// <summary>The category name.</summary>
+    /// <summary>The category to match, or "*".</summary>
     [JsonProperty("categoryName")]
     public string CategoryName { get; }
 
-    /// <summary>Matches it.</summary>
+    /// <summary>Whether an event of this name and category matches (exact, case-sensitive; "*" takes any).</summary>
     public bool Match(string eventName, string categoryName) =>
         (EventName == Any || string.Equals(EventName, eventName, StringComparison.Ordinal))
         && (CategoryName == Any || string.Equals(CategoryName, categoryName, StringComparison.Ordinal));
@@ -116,22 +116,22 @@ public sealed class AnalyticsEventPredicate : IEquatable<AnalyticsEventPredicate
     public override string ToString() => CategoryName + ":" + EventName;
 }
 
-/// <summary>The kinds of config source.</summary>
+/// <summary>Where the configuration in use came from.</summary>
 public enum ConfigSource
 {
-    /// <summary>None.</summary>
+    /// <summary>Nothing is loaded yet.</summary>
     None = 0,
-    /// <summary>Embedded.</summary>
+    /// <summary>The answer shipped with the game.</summary>
     Embedded = 1,
-    /// <summary>Local cache.</summary>
+    /// <summary>The last answer saved on this machine.</summary>
     LocalCache = 2,
-    /// <summary>Remote.</summary>
+    /// <summary>A fresh answer from the live-ops host.</summary>
     Remote = 3,
 }
 
-/// <summary>The config info.</summary>
+/// <summary>Facts of the configuration in use: where it came from.</summary>
 public sealed class ConfigInfo(ConfigSource source)
 {
-    /// <summary>The source.</summary>
+    /// <summary>Where the configuration came from.</summary>
     public ConfigSource Source { get; } = source;
 }

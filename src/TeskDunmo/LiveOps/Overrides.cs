@@ -2,7 +2,7 @@ using Google.FlatBuffers;
 
 namespace TeskDunmo.LiveOps;
 
-/// <summary>The kinds of value type.</summary>
+/// <summary>How an override's value text is read.</summary>
 public enum ValueType : sbyte
 {
     /// <summary>String.</summary>
@@ -20,14 +20,14 @@ public enum ValueType : sbyte
 /// <summary>Root table of the segmentation overrides file (identifier "OVRD"); a view over the bytes, copying nothing.</summary>
 public struct Overrides : IFlatbufferObject
 {
-    /// <summary>The file identifier.</summary>
+    /// <summary>The four-letter identifier every overrides file carries.</summary>
     public const string FileIdentifier = "OVRD";
     private Table _p;
 
-    /// <summary>The byte buffer.</summary>
+    /// <summary>The buffer this view reads.</summary>
     public readonly ByteBuffer ByteBuffer => _p.bb;
 
-    /// <summary>Gets the root as overrides.</summary>
+    /// <summary>A view of the overrides table at the root of the buffer; the buffer should be verified first.</summary>
     public static Overrides GetRootAsOverrides(ByteBuffer bb)
     {
         var root = default(Overrides);
@@ -35,22 +35,22 @@ public struct Overrides : IFlatbufferObject
         return root;
     }
 
-    /// <summary>Verifies the overrides.</summary>
+    /// <summary>Whether the buffer is a well-formed overrides file: identifier, offsets and lengths inside the buffer.</summary>
     public static bool VerifyOverrides(ByteBuffer bb) => OverridesVerifier.Verify(bb);
 
-    /// <summary>Inits it.</summary>
+    /// <summary>Points this view at the table at offset <paramref name="i"/> of the buffer; the FlatBuffers reader calls it.</summary>
     public void __init(int i, ByteBuffer bb) => _p = new Table(i, bb);
 
-    /// <summary>The segments length.</summary>
+    /// <summary>How many segments entries the table holds.</summary>
     public readonly int SegmentsLength => VectorLength(4);
 
-    /// <summary>The test segments length.</summary>
+    /// <summary>How many test segments entries the table holds.</summary>
     public readonly int TestSegmentsLength => VectorLength(6);
 
-    /// <summary>Segments.</summary>
+    /// <summary>Entry <paramref name="j"/> of the segments, or null when the table has none.</summary>
     public readonly Segment? Segments(int j) => Element<Segment>(4, j);
 
-    /// <summary>Test segments.</summary>
+    /// <summary>Entry <paramref name="j"/> of the test segments, or null when the table has none.</summary>
     public readonly Segment? TestSegments(int j) => Element<Segment>(6, j);
 
     /// <summary>The whole backing buffer, from byte 0 for its full length.</summary>
@@ -77,18 +77,18 @@ public struct Overrides : IFlatbufferObject
     }
 }
 
-/// <summary>The segment.</summary>
+/// <summary>One segment of the overrides file: its bit position and the configuration groups it overrides.</summary>
 public struct Segment : IFlatbufferObject
 {
     private Table _p;
 
-    /// <summary>The byte buffer.</summary>
+    /// <summary>The buffer this view reads.</summary>
     public readonly ByteBuffer ByteBuffer => _p.bb;
 
-    /// <summary>Inits it.</summary>
+    /// <summary>Points this view at the table at offset <paramref name="i"/> of the buffer; the FlatBuffers reader calls it.</summary>
     public void __init(int i, ByteBuffer bb) => _p = new Table(i, bb);
 
-    /// <summary>The bit position.</summary>
+    /// <summary>The segment's bit in the player's segment bit array.</summary>
     public readonly int BitPosition
     {
         get
@@ -98,49 +98,49 @@ public struct Segment : IFlatbufferObject
         }
     }
 
-    /// <summary>The configuration groups length.</summary>
+    /// <summary>How many configuration groups entries the table holds.</summary>
     public readonly int ConfigurationGroupsLength => FlatAccess.VectorLength(_p, 6);
 
-    /// <summary>Configuration groups.</summary>
+    /// <summary>Entry <paramref name="j"/> of the configuration groups, or null when the table has none.</summary>
     public readonly SegmentConfigurationGroup? ConfigurationGroups(int j) => FlatAccess.Element<SegmentConfigurationGroup>(_p, 6, j);
 }
 
-/// <summary>The segment configuration group.</summary>
+/// <summary>One overridden configuration group of a segment, with its values and its variants.</summary>
 public struct SegmentConfigurationGroup : IFlatbufferObject
 {
     private Table _p;
 
-    /// <summary>The byte buffer.</summary>
+    /// <summary>The buffer this view reads.</summary>
     public readonly ByteBuffer ByteBuffer => _p.bb;
 
-    /// <summary>Inits it.</summary>
+    /// <summary>Points this view at the table at offset <paramref name="i"/> of the buffer; the FlatBuffers reader calls it.</summary>
     public void __init(int i, ByteBuffer bb) => _p = new Table(i, bb);
 
     /// <summary>The info.</summary>
     public readonly ConfigurationGroupInfo? Info => FlatAccess.Child<ConfigurationGroupInfo>(_p, 4);
 
-    /// <summary>The config length.</summary>
+    /// <summary>How many config entries the table holds.</summary>
     public readonly int ConfigLength => FlatAccess.VectorLength(_p, 6);
 
-    /// <summary>Config.</summary>
+    /// <summary>Entry <paramref name="j"/> of the config, or null when the table has none.</summary>
     public readonly KeyValue? Config(int j) => FlatAccess.Element<KeyValue>(_p, 6, j);
 
-    /// <summary>The variants length.</summary>
+    /// <summary>How many variants entries the table holds.</summary>
     public readonly int VariantsLength => FlatAccess.VectorLength(_p, 8);
 
-    /// <summary>Variants.</summary>
+    /// <summary>Entry <paramref name="j"/> of the variants, or null when the table has none.</summary>
     public readonly ConfigurationVariant? Variants(int j) => FlatAccess.Element<ConfigurationVariant>(_p, 8, j);
 }
 
-/// <summary>The configuration group info.</summary>
+/// <summary>The id and type of an overridden configuration group.</summary>
 public struct ConfigurationGroupInfo : IFlatbufferObject
 {
     private Table _p;
 
-    /// <summary>The byte buffer.</summary>
+    /// <summary>The buffer this view reads.</summary>
     public readonly ByteBuffer ByteBuffer => _p.bb;
 
-    /// <summary>Inits it.</summary>
+    /// <summary>Points this view at the table at offset <paramref name="i"/> of the buffer; the FlatBuffers reader calls it.</summary>
     public void __init(int i, ByteBuffer bb) => _p = new Table(i, bb);
 
     /// <summary>The id.</summary>
@@ -150,24 +150,24 @@ public struct ConfigurationGroupInfo : IFlatbufferObject
     public readonly string? Type => FlatAccess.String(_p, 6);
 }
 
-/// <summary>The configuration variant.</summary>
+/// <summary>One A/B variant's values of an overridden configuration group.</summary>
 public struct ConfigurationVariant : IFlatbufferObject
 {
     private Table _p;
 
-    /// <summary>The byte buffer.</summary>
+    /// <summary>The buffer this view reads.</summary>
     public readonly ByteBuffer ByteBuffer => _p.bb;
 
-    /// <summary>Inits it.</summary>
+    /// <summary>Points this view at the table at offset <paramref name="i"/> of the buffer; the FlatBuffers reader calls it.</summary>
     public void __init(int i, ByteBuffer bb) => _p = new Table(i, bb);
 
     /// <summary>The id.</summary>
     public readonly string? Id => FlatAccess.String(_p, 4);
 
-    /// <summary>The config length.</summary>
+    /// <summary>How many config entries the table holds.</summary>
     public readonly int ConfigLength => FlatAccess.VectorLength(_p, 6);
 
-    /// <summary>Config.</summary>
+    /// <summary>Entry <paramref name="j"/> of the config, or null when the table has none.</summary>
     public readonly KeyValue? Config(int j) => FlatAccess.Element<KeyValue>(_p, 6, j);
 }
 
@@ -176,10 +176,10 @@ public struct KeyValue : IFlatbufferObject
 {
     private Table _p;
 
-    /// <summary>The byte buffer.</summary>
+    /// <summary>The buffer this view reads.</summary>
     public readonly ByteBuffer ByteBuffer => _p.bb;
 
-    /// <summary>Inits it.</summary>
+    /// <summary>Points this view at the table at offset <paramref name="i"/> of the buffer; the FlatBuffers reader calls it.</summary>
     public void __init(int i, ByteBuffer bb) => _p = new Table(i, bb);
 
     /// <summary>The key.</summary>

@@ -5,12 +5,13 @@ namespace TeskDunmo.LiveOps;
 /// <summary>The player's segmentation as published to the rest of the SDK.</summary>
 public sealed class SegmentationInfo : IEquatable<SegmentationInfo>
 {
-    /// <summary>Creates the segmentation info.</summary>
+    /// <summary>A player in no segment and no variant.</summary>
     public SegmentationInfo()
         : this(null, null, string.Empty, null, string.Empty, null)
     {
     }
 
+    /// <summary>A segmentation from the answer's fields; the bit arrays are decoded at once.</summary>
     /// <exception cref="FormatException">A bit array is not base64url.</exception>
     public SegmentationInfo(
         IEnumerable<string>? variantIds,
@@ -35,31 +36,31 @@ public sealed class SegmentationInfo : IEquatable<SegmentationInfo>
             .ToArray();
     }
 
-    /// <summary>The variant ids.</summary>
+    /// <summary>The A/B variants the player is in, as the server names them.</summary>
     public IReadOnlyList<string> VariantIds { get; }
 
-    /// <summary>The segment names.</summary>
+    /// <summary>The names of the player's segments.</summary>
     public IReadOnlyList<string> SegmentNames { get; }
 
-    /// <summary>The segment bit array.</summary>
+    /// <summary>The player's segments as a base64url bit array, as sent.</summary>
     public string? SegmentBitArray { get; }
 
-    /// <summary>The segments.</summary>
+    /// <summary>The ids of the player's segments, decoded from <see cref="SegmentBitArray"/>.</summary>
     public IReadOnlyList<int> Segments { get; }
 
-    /// <summary>The test segment names.</summary>
+    /// <summary>The names of the player's test segments.</summary>
     public IReadOnlyList<string> TestSegmentNames { get; }
 
-    /// <summary>The test segment bit array.</summary>
+    /// <summary>The player's test segments as a base64url bit array, as sent.</summary>
     public string? TestSegmentBitArray { get; }
 
-    /// <summary>The test segments.</summary>
+    /// <summary>The ids of the player's test segments, decoded from <see cref="TestSegmentBitArray"/>.</summary>
     public IReadOnlyList<int> TestSegments { get; }
 
-    /// <summary>The variants.</summary>
+    /// <summary>The variant ids that are whole numbers; the others are left out.</summary>
     public IReadOnlyList<int> Variants { get; }
 
-    /// <summary>The segmentation event predicates.</summary>
+    /// <summary>The analytics events after which the configuration is fetched again.</summary>
     public IReadOnlyList<AnalyticsEventPredicate> SegmentationEventPredicates { get; }
 
     /// <summary>Ids of the set bits of a base64url text, most significant bit first.</summary>
@@ -94,7 +95,7 @@ public sealed class SegmentationInfo : IEquatable<SegmentationInfo>
         return ids;
     }
 
-    /// <summary>Equals.</summary>
+    /// <summary>The same variants, segment names, bit arrays and event predicates, in order.</summary>
     public bool Equals(SegmentationInfo? other) =>
         other is not null
         && (ReferenceEquals(this, other)
@@ -105,10 +106,10 @@ public sealed class SegmentationInfo : IEquatable<SegmentationInfo>
                 && string.Equals(SegmentBitArray, other.SegmentBitArray, StringComparison.Ordinal)
                 && string.Equals(TestSegmentBitArray, other.TestSegmentBitArray, StringComparison.Ordinal)));
 
-    /// <summary>Equals.</summary>
+    /// <summary>Whether the object is an equal segmentation.</summary>
     public override bool Equals(object? obj) => obj is SegmentationInfo other && Equals(other);
 
-    /// <summary>Gets the hash code.</summary>
+    /// <summary>A hash that agrees with <see cref="Equals(SegmentationInfo)"/>.</summary>
     public override int GetHashCode()
     {
         var hash = new HashCode();
@@ -143,19 +144,19 @@ public sealed class UserSegmentation
         VariantIds = variantIds?.ToArray() ?? [];
     }
 
-    /// <summary>The segment ids for user.</summary>
+    /// <summary>The ids of the player's segments.</summary>
     public int[] SegmentIdsForUser { get; }
 
-    /// <summary>The test segment ids for user.</summary>
+    /// <summary>The ids of the player's test segments.</summary>
     public int[] TestSegmentIdsForUser { get; }
 
-    /// <summary>The variant ids.</summary>
+    /// <summary>The A/B variants the player is in.</summary>
     public string[] VariantIds { get; }
 
-    /// <summary>From.</summary>
+    /// <summary>The player as an answer describes them.</summary>
     public static UserSegmentation From(ConfigResponseData data) =>
         new(data.SegmentBitArray, data.TestSegmentBitArray, data.VariantIds);
 
-    /// <summary>Decodes the byte array.</summary>
+    /// <summary>The older name of <see cref="SegmentationInfo.DecodeBitArray"/>.</summary>
     public static IReadOnlyList<int> DecodeByteArray(string? text) => SegmentationInfo.DecodeBitArray(text);
 }

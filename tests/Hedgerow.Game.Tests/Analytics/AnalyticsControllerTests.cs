@@ -63,4 +63,19 @@ public sealed class AnalyticsControllerTests
         Assert.Equal(design, analytics.Sent[1]);
         Assert.Equal(500f, analytics.Designs[0].Dimensions!.Score);
     }
+
+    [Fact]
+    public void InARunningLevel_TheDefaultLevelIdAndProgressAreTheChapterManagers_AndGoWithItsEngine()
+    {
+        using (var run = new Playthrough.GameRun())
+        {
+            Assert.True(run.RunUntil(() => run.Chapters.IsLevelLoaded, 15f), run.Problems());
+            var steps = run.Chapters.CurrentLevelController!.StepController!;
+            Assert.Equal(run.Chapters.CurrentLevelID, AnalyticsController.CurrentLevelID());
+            Assert.Equal((steps.CurrentStepIndex, steps.Steps.Count), AnalyticsController.LevelProgress());
+        }
+
+        Assert.Equal(0, AnalyticsController.CurrentLevelID());
+        Assert.Null(AnalyticsController.LevelProgress());
+    }
 }

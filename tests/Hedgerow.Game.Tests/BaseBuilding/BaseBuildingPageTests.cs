@@ -79,6 +79,18 @@ public sealed class BaseBuildingPageTests : IDisposable
         Assert.Equal(120, _page.FilledSum);
     }
 
+    [Fact]
+    public void TheFirstBaseAfterAMission_ShowsTheHandOnTheBuildButton_UntilThePlayerHoldsIt()
+    {
+        Open(500);
+        _f.Game.RunFrames(70);
+        var hand = PanelManager.Get<Hedgerow.Game.UI.Components.PointerView>()!;
+        Assert.True(hand.View.Visible);
+        _page.StartFilling();
+        _f.Game.RunFrames(20);
+        Assert.False(hand.View.Visible);
+    }
+
     [Theory]
     [InlineData(1000, 50)]
     [InlineData(19, 1)]

@@ -152,8 +152,9 @@ public sealed class SoldierPageTests : IDisposable
     }
 
     [Fact]
-    public void AnUpgradeForMoney_CommitsTheMoneyWithTheLevel()
+    public void AnUpgradeForMoney_CommitsTheMoneyWithTheLevel_AndReportsTheLevelItLeft()
     {
+        using var sent = new Hedgerow.Game.Tests.Analytics.RecordingAnalytics();
         _v.money.Value = 1000;
         var page = Page();
         page.Show();
@@ -168,6 +169,8 @@ public sealed class SoldierPageTests : IDisposable
         Assert.Equal(250, _v.money.Value);
         Assert.Contains("\"money\":250", Committed(SaveLoadManager.PlayerDataKey));
         Assert.Contains("\"level\":2", Committed(SoldierSystem.SaveKey));
+        Assert.Contains("design:Agent_Upgrade:Rifleman:1", sent.Sent);
+        Assert.Contains("flow:Sink:soft:750", sent.Sent);
     }
 
     [Fact]

@@ -208,7 +208,7 @@ public sealed class StorePageTests : IDisposable
     }
 
     [Fact]
-    public void APackWhileSuppliesAreOff_TakesNoGold()
+    public void WhileSuppliesAreOff_APackTakesNoGold_AndTheFreeOnesAskForNoAd()
     {
         _items.consumableEnabled.Value = false;
         _v.goldCurrency.Value = 100;
@@ -218,11 +218,14 @@ public sealed class StorePageTests : IDisposable
 
         var pack = page.consumableContentParent!.GetChild(1).GetComponent<ConsumableProductItem>()!;
         pack.purchaseButton!.OnButtonClick();
+        page.FreeConsumable!.OnRewardClick();
         Frames();
 
         Assert.Equal(100, _v.goldCurrency.Value);
         Assert.Equal(0, _v.grenadeAmount.Value);
-        Assert.NotEqual("Not enough gold", Toast());
+        Assert.Empty(_adsAsked);
+        Assert.False(page.FreeConsumable.timer!.IsWaiting);
+        Assert.Equal("Not available right now", Toast());
     }
 
     [Theory]

@@ -12,7 +12,7 @@ public static class TrainingModels
     public static readonly Color Burlap = Color.Hex("#9A7B4A");
     public static readonly Color Post = Color.Hex("#5A4431");
     public static readonly Color TargetRed = Color.Hex("#B23A2E");
-    public static readonly Color PointerColor = Color.Hex("#F2C230");
+    public static readonly Color PointerColor = Color.Hex("#E8532B");
 
     /// <summary>Height of the dummy's head centre above its base.</summary>
     public const float HeadHeight = 1.62f;
@@ -38,9 +38,9 @@ public static class TrainingModels
     public static GameObject HeadPointer(Transform? parent)
     {
         var root = new GameObject("HeadPointer", parent);
-        var diamond = ShapeRenderer.AddPart(root.transform, "Diamond", Shape.Box, PointerColor, Vector3.Zero, new Vector3(0.2f, 0.2f, 0.06f), MathUtil.Euler(0f, 0f, 45f));
+        var diamond = ShapeRenderer.AddPart(root.transform, "Diamond", Shape.Box, PointerColor, Vector3.Zero, new Vector3(0.28f, 0.28f, 0.08f), MathUtil.Euler(0f, 0f, 45f));
         diamond.castShadows = false;
-        var stem = ShapeRenderer.AddPart(root.transform, "Stem", Shape.Box, PointerColor, new Vector3(0f, 0.2f, 0f), new Vector3(0.07f, 0.22f, 0.05f));
+        var stem = ShapeRenderer.AddPart(root.transform, "Stem", Shape.Box, PointerColor, new Vector3(0f, 0.28f, 0f), new Vector3(0.1f, 0.3f, 0.07f));
         stem.castShadows = false;
         return root;
     }

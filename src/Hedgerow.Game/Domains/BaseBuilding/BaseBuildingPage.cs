@@ -68,6 +68,24 @@ public sealed class BaseBuildingPage : MonoBehaviour, IUpsellPage
     private bool _completedHere;
     private int _filledSum;
     private Coroutine? _fillRoutine;
+    private Coroutine? _tutorial;
+
+    private IEnumerator Tutorial()
+    {
+        var pointer = PanelManager.Get<PointerView>();
+        if (pointer == null || fillBaseButton == null) yield break;
+        pointer.transform.SetAsLastSibling();
+        pointer.ShowOnCenter();
+        yield return new WaitForSeconds(1f);
+        pointer.Point(fillBaseButton.transform);
+    }
+
+    private void StopTutorial()
+    {
+        if (_tutorial != null) StopCoroutine(_tutorial);
+        if (_tutorial != null && PanelManager.IsLoaded<PointerView>()) PanelManager.Get<PointerView>()?.Hide();
+        _tutorial = null;
+    }
 
     public PanelView View { get; private set; } = null!;
     public bool IsOpen => View.Visible;
@@ -135,6 +153,8 @@ public sealed class BaseBuildingPage : MonoBehaviour, IUpsellPage
             View.Show();
             if (PanelManager.Get<CurrencyView>() is { } bar) bar.Show();
             RefreshExit();
+            // The first base after a mission: the hand shows where to hold.
+            if (progression && current.ID == 0 && CanFill) _tutorial = StartCoroutine(Tutorial());
         }
         finally { _opening = false; }
     }
@@ -145,6 +165,7 @@ public sealed class BaseBuildingPage : MonoBehaviour, IUpsellPage
     private void Close(bool clearLock)
     {
         StopFilling();
+        StopTutorial();
         if (clearLock && _upsellLock != null) _upsellLock.Value = false;
         if (clearLock) _upsellLock = null;
         rewardedResourceButton?.StopCheck();
@@ -301,6 +322,7 @@ public sealed class BaseBuildingPage : MonoBehaviour, IUpsellPage
             }
             return;
         }
+        StopTutorial();
         _filling = true;
         _fillRoutine = StartCoroutine(FillRoutine(StepOf(_currentBaseConfig!.childPrice)));
     }

@@ -40,7 +40,7 @@ public sealed class BaseBuildingRenderer : MonoBehaviour
         go.transform.position = Origin;
         var renderer = go.AddComponent<BaseBuildingRenderer>();
         var camGo = new GameObject("Camera", go.transform);
-        camGo.transform.localPosition = new Vector3(0f, 6f, -8.2f);
+        camGo.transform.localPosition = new Vector3(0f, 6.8f, -9.4f);
         camGo.transform.LookAt(Origin + new Vector3(0f, 0.6f, 0f));
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 42f;

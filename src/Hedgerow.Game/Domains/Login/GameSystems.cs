@@ -157,6 +157,13 @@ public sealed class GameSystems : IDisposable
             leagueHasReward = () => league.HasLeagueReward,
             leagueRankImproved = () => league.currentRankOrder.Value < league.oldRankOrder.Value,
         };
+        Tutorials.weaponSystem = WeaponSystem;
+        Tutorials.soldierSystem = Soldiers;
+        Tutorials.currentLevelIndex = Variables.currentMissionIndex;
+        Tutorials.homePage = () => UI.PanelSystem.PanelManager.IsLoaded<Menu.MissionPage>() ? UI.PanelSystem.PanelManager.Get<Menu.MissionPage>()?.View : null;
+        Tutorials.homePlayButton = () => UI.PanelSystem.PanelManager.IsLoaded<Menu.MissionPage>() ? UI.PanelSystem.PanelManager.Get<Menu.MissionPage>()?.playButton?.transform : null;
+        // The pointer guides are the queue's last step.
+        UpsellManager.tutorials = Tutorials.ShowTutorials;
         ProgressionConfig = new ProgressionConfig();
         AbTestSystem.Register("ProgressionConfig", ProgressionConfig);
         var chapterRules = ChapterRules;

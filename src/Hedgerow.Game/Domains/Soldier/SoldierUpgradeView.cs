@@ -42,11 +42,13 @@ public sealed class SoldierUpgradeView : MonoBehaviour
     {
         if (soldierSystem?.GetAgentInfo(_selectedItemKey) is not { } info || soldierSystem.GetModel(_selectedItemKey) is not { } model) return;
         AnalyticsController.DesignEvent(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Agent_Upgrade:{0}:{1}", model.name, info.level));
+        // The price paid, before the page opens the block again on the next level's.
+        int paid = _price;
         // The money was taken by the block's button; this commit carries it with the new level.
         soldierSystem.Upgrade(_selectedItemKey);
         _upgradeCompleteCallback?.Invoke();
         if (!withAds)
-            AnalyticsController.TrackResourceEvent(ResourceFlowType.Sink, "soft", _price, soldierSystem.money.Value, "cash", SoldierSystem.UpgradePlacement,
+            AnalyticsController.TrackResourceEvent(ResourceFlowType.Sink, "soft", paid, soldierSystem.money.Value, "cash", SoldierSystem.UpgradePlacement,
                 ResourceFlowReason.Other, null);
     }
 

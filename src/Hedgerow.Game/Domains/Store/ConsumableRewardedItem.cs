@@ -13,6 +13,9 @@ public sealed class ConsumableRewardedItem : RewardedStoreTile
 
     protected override string Placement => placementID;
 
+    // While supplies are switched off an ad would be watched for nothing.
+    protected override bool CanClaim => Store?.consumables.consumableEnabled.Value ?? false;
+
     public void Init(string key, int amount)
     {
         _key = key;

@@ -48,9 +48,17 @@ public abstract class RewardedStoreTile : StoreTile
         timer?.rewardedButton?.Init(OnRewardClick, Placement);
     }
 
+    /// <summary>Whether the reward can be had at all; when not, no ad is asked for it.</summary>
+    protected virtual bool CanClaim => true;
+
     public void OnRewardClick()
     {
         if (page == null) return;
+        if (!CanClaim)
+        {
+            page.Unavailable();
+            return;
+        }
         var ask = page.ShowRewarded;
         RewardedGrant.Once((placement, answer) => ask(placement, ok =>
         {

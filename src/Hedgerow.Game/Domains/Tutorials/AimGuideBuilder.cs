@@ -85,8 +85,10 @@ public static class AimGuideBuilder
         guide.labelRoot = plate;
         guide.tutorialLabel = label;
 
-        var hand = PointerView.BuildHand(root, centre);
-        hand.anchoredPosition = AimGuide.LookLeft;
-        guide.finger = hand;
+        // The moving finger is a holder; the hand inside is drawn large enough to read over the field.
+        var finger = UiKit.Rect("Finger", root, centre, new Vector2(150f, 150f), AimGuide.LookLeft, new Vector2(0.5f, 1f));
+        var hand = PointerView.BuildHand(finger, new Vector2(0.5f, 1f));
+        hand.localScale = new Vector3(1.7f, 1.7f, 1f);
+        guide.finger = finger;
     }
 }

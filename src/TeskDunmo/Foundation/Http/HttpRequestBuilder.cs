@@ -7,40 +7,40 @@ using TeskDunmo.Telemetry;
 
 namespace TeskDunmo.Foundation.Http;
 
-/// <summary>The http request builder.</summary>
+/// <summary>Starts describing an HTTP request: the result kind (none, a JSON-read value, or the raw 2xx response) and the method.</summary>
 public static class HttpRequestBuilder
 {
-    /// <summary>Posts it.</summary>
+    /// <summary>A POST whose result is its status; a non-2xx answer fails.</summary>
     public static RequestBuilder<HttpResponse> Post(string url) => Post(new Uri(url));
 
-    /// <summary>Posts it.</summary>
+    /// <summary>A POST whose result is its status; a non-2xx answer fails.</summary>
     public static RequestBuilder<HttpResponse> Post(Uri uri) => New(HttpMethod.Post, uri);
 
-    /// <summary>Posts it.</summary>
+    /// <summary>A POST whose 2xx JSON answer is read as T (a string T takes the text as it is).</summary>
     public static RequestBuilder<HttpResponse<T>> Post<T>(string url) => Post<T>(new Uri(url));
 
-    /// <summary>Posts it.</summary>
+    /// <summary>A POST whose 2xx JSON answer is read as T (a string T takes the text as it is).</summary>
     public static RequestBuilder<HttpResponse<T>> Post<T>(Uri uri) => New<T>(HttpMethod.Post, uri);
 
-    /// <summary>Gets it.</summary>
+    /// <summary>A GET whose result is its status; a non-2xx answer fails.</summary>
     public static RequestBuilder<HttpResponse> Get(string url) => New(HttpMethod.Get, new Uri(url));
 
-    /// <summary>Gets it.</summary>
+    /// <summary>A GET whose 2xx JSON answer is read as T (a string T takes the text as it is).</summary>
     public static RequestBuilder<HttpResponse<T>> Get<T>(string url) => New<T>(HttpMethod.Get, new Uri(url));
 
-    /// <summary>Gets the raw.</summary>
+    /// <summary>A GET whose result is the raw 2xx response.</summary>
     public static RequestBuilder<RawHttpResponse> GetRaw(string url) => GetRaw(new Uri(url));
 
-    /// <summary>Gets the raw.</summary>
+    /// <summary>A GET whose result is the raw 2xx response.</summary>
     public static RequestBuilder<RawHttpResponse> GetRaw(Uri uri) => NewRaw(HttpMethod.Get, uri);
 
-    /// <summary>Posts the raw.</summary>
+    /// <summary>A POST whose result is the raw 2xx response.</summary>
     public static RequestBuilder<RawHttpResponse> PostRaw(string url) => PostRaw(new Uri(url));
 
-    /// <summary>Posts the raw.</summary>
+    /// <summary>A POST whose result is the raw 2xx response.</summary>
     public static RequestBuilder<RawHttpResponse> PostRaw(Uri uri) => NewRaw(HttpMethod.Post, uri);
 
-    /// <summary>New.</summary>
+    /// <summary>A request of any method whose result is its status; a non-2xx answer fails.</summary>
     public static RequestBuilder<HttpResponse> New(HttpMethod method, Uri uri) =>
         new(method, uri, (response, _) =>
         {
@@ -48,7 +48,7 @@ public static class HttpRequestBuilder
             return new HttpResponse(response.StatusCode);
         });
 
-    /// <summary>New.</summary>
+    /// <summary>A request of any method whose 2xx answer is read as T: JSON content, or the text for a string T; other content fails.</summary>
     public static RequestBuilder<HttpResponse<T>> New<T>(HttpMethod method, Uri uri) =>
         new(method, uri, (response, settings) =>
         {
@@ -79,10 +79,10 @@ public static class HttpRequestBuilder
         });
 }
 
-/// <summary>The request builder.</summary>
+/// <summary>One request's description, changed step by step and built once; every setter returns the builder.</summary>
 public sealed class RequestBuilder<TResponse>
 {
-    /// <summary>The default max response bytes.</summary>
+    /// <summary>The largest response body read by default: 8 MiB.</summary>
     public const int DefaultMaxResponseBytes = 8 * 1024 * 1024;
 
     /// <summary>The longest reason phrase kept from a response.</summary>
@@ -101,31 +101,31 @@ public sealed class RequestBuilder<TResponse>
         _result = result;
     }
 
-    /// <summary>The method.</summary>
+    /// <summary>The HTTP method.</summary>
     public HttpMethod Method { get; }
 
-    /// <summary>The uri.</summary>
+    /// <summary>The address without the query parameters added by the builder.</summary>
     public Uri Uri { get; }
 
-    /// <summary>The retries.</summary>
+    /// <summary>How many times a failed attempt is tried again (0 by default).</summary>
     public int Retries { get; private set; }
 
-    /// <summary>The http client name.</summary>
+    /// <summary>The name of the shared HTTP client to use; by default one per host.</summary>
     public string? HttpClientName { get; private set; }
 
-    /// <summary>The single request timeout.</summary>
+    /// <summary>How long one attempt may take; 100 seconds by default.</summary>
     public TimeSpan SingleRequestTimeout { get; private set; } = TimeSpan.FromSeconds(100);
 
-    /// <summary>The total timeout.</summary>
+    /// <summary>How long all attempts together may take; none by default.</summary>
     public TimeSpan? TotalTimeout { get; private set; }
 
-    /// <summary>The max response bytes.</summary>
+    /// <summary>The largest response body read; a larger one fails the request.</summary>
     public int MaxResponseBytes { get; private set; } = DefaultMaxResponseBytes;
 
-    /// <summary>The logger.</summary>
+    /// <summary>Where the attempts are logged (as trace lines); none by default.</summary>
     public ILogger? Logger { get; private set; }
 
-    /// <summary>The time.</summary>
+    /// <summary>The clock the time-outs and retry waits run on; the installed SDK clock by default.</summary>
     public ITime Time { get; private set; } = SdkEnvironment.Time;
 
     /// <summary>Time-out of resolving the host name first; none skips the separate resolution.</summary>
@@ -202,41 +202,41 @@ public sealed class RequestBuilder<TResponse>
         return this;
     }
 
-    /// <summary>Adds the header.</summary>
+    /// <summary>Adds a request header (several of one name are all sent).</summary>
     public RequestBuilder<TResponse> AddHeader(string name, string value) => Change(() => _headers.Add(new(name, value)));
 
-    /// <summary>Uses the http client.</summary>
+    /// <summary>Sends through the shared HTTP client of this name.</summary>
     public RequestBuilder<TResponse> UseHttpClient(string name) => Change(() => HttpClientName = name);
 
-    /// <summary>Sets the single request timeout.</summary>
+    /// <summary>Sets how long one attempt may take.</summary>
     public RequestBuilder<TResponse> SetSingleRequestTimeout(TimeSpan timeout) => Change(() => SingleRequestTimeout = timeout);
 
-    /// <summary>Sets the total timeout.</summary>
+    /// <summary>Sets how long all attempts together may take.</summary>
     public RequestBuilder<TResponse> SetTotalTimeout(TimeSpan timeout) => Change(() => TotalTimeout = timeout);
 
-    /// <summary>Sets the retries.</summary>
+    /// <summary>Sets how many times a failed attempt is tried again; a negative count is 0.</summary>
     public RequestBuilder<TResponse> SetRetries(int count) => Change(() => Retries = Math.Max(0, count));
 
     /// <summary>Bodies larger than this fail the request instead of being read into memory.</summary>
     public RequestBuilder<TResponse> SetMaxResponseSize(int bytes) => Change(() => MaxResponseBytes = bytes);
 
-    /// <summary>Uses the logger.</summary>
+    /// <summary>Logs the attempts to this logger.</summary>
     public RequestBuilder<TResponse> UseLogger(ILogger logger) => Change(() => Logger = logger);
 
-    /// <summary>Uses the time.</summary>
+    /// <summary>Runs the time-outs and retry waits on this clock.</summary>
     public RequestBuilder<TResponse> UseTime(ITime time) => Change(() => Time = time);
 
-    /// <summary>Sets the json request body.</summary>
+    /// <summary>Sends the payload as a JSON body, written with the settings (the SDK's by default).</summary>
     public RequestBuilder<TResponse> SetJsonRequestBody(object payload, JsonSerializerSettings? settings = null) =>
         Change(() => _jsonBody = payload as string ?? JsonConvert.SerializeObject(payload, Formatting.None, settings ?? new JsonSerializerSettings()));
 
-    /// <summary>Sets the json payload.</summary>
+    /// <summary>The older name of <see cref="SetJsonRequestBody"/>.</summary>
     public RequestBuilder<TResponse> SetJsonPayload(object payload) => SetJsonRequestBody(payload);
 
-    /// <summary>Sets the json response deserialization settings.</summary>
+    /// <summary>Reads a JSON answer with these settings instead of the SDK's.</summary>
     public RequestBuilder<TResponse> SetJsonResponseDeserializationSettings(JsonSerializerSettings settings) => Change(() => _responseSettings = settings);
 
-    /// <summary>Builds it.</summary>
+    /// <summary>Makes the request from the description; a description builds once and cannot change after.</summary>
     public IHttpRequest<TResponse> Build()
     {
         if (_built)
