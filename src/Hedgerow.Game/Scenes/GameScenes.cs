@@ -96,6 +96,22 @@ public static class GameScenes
         return systems;
     }
 
+    // Every weekly event the clock section can jump through, with its window as the event holds it now.
+    private static List<DeveloperEventWindow> EventWindows(GameSystems systems)
+    {
+        var list = new List<DeveloperEventWindow>();
+        void Race(string name, LiveEvents.Race.RaceEventSystem? race)
+        {
+            if (race != null) list.Add(new(name, () => (race.OperationStartTime, race.OperationEndTime)));
+        }
+        Race("Shockwave race", systems.OperationShockwave);
+        Race("Flashpoint race", systems.FlashPoint);
+        Race("Easter race", systems.EasterEvent);
+        if (systems.HeadshotHavoc is { } headshot) list.Add(new("Headshot contest", () => (headshot.OperationStartTime, headshot.OperationEndTime)));
+        if (systems.AlliesChallenge is { } allies) list.Add(new("Team tournament", () => (allies.OperationStartTime, allies.OperationEndTime)));
+        return list;
+    }
+
     private static void RegisterWeaponIcons(IEnumerable<Weapon.WeaponModel> models)
     {
         foreach (var m in models)
@@ -143,6 +159,8 @@ public static class GameScenes
         if (DeveloperMode.Enabled && PanelManager.Get<DeveloperPage>() is { } developer)
         {
             developer.endSeason = systems.BattlePass.EndSeasonNow;
+            developer.endLeagueSeason = systems.League.SetLeagueFinish;
+            developer.eventWindows = EventWindows(systems);
             developer.Wire(systems.Variables.currentMissionIndex, systems.Variables.money,
                 systems.Variables.goldCurrency, playing: binder.isPlaying, weapons: systems.WeaponSystem);
             int crate = 0;
