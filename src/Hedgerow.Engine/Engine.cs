@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Hedgerow.Engine.Input;
 using Hedgerow.Engine.Logging;
 using Hedgerow.Engine.Objects;
@@ -130,21 +131,47 @@ public sealed class Engine : IDisposable
     public int ObjectCount => Objects.Count;
     public int RoutineCount => Routines.Count;
 
-    /// <summary>Services that want to be found by type (audio, physics, UI) register here.</summary>
-    public Dictionary<Type, object> Services { get; } = new();
+    private readonly Dictionary<Type, object> _services = new();
+    // The same services and engine locals by a number fixed per type or slot: they are looked up for every widget
+    // and object every frame, where hashing a type costs more than the work asking for it.
+    private object?[] _serviceSlots = new object?[32];
+    private object?[] _localSlots = new object?[32];
+    // Slot numbers name a type or an engine-local slot for the whole process, like the type itself; no run's state.
+    private static readonly StrongBox<int> ServiceSlotCount = new();
+    private static readonly StrongBox<int> LocalSlotCount = new();
 
-    private readonly Dictionary<object, object> _locals = new(ReferenceEqualityComparer.Instance);
-
-    internal object? GetLocal(object slot) => _locals.GetValueOrDefault(slot);
-
-    internal void SetLocal(object slot, object? value)
+    private static class ServiceSlot<T>
     {
-        if (value == null) _locals.Remove(slot);
-        else _locals[slot] = value;
+        public static readonly int Index = Interlocked.Increment(ref ServiceSlotCount.Value) - 1;
     }
 
-    public T? GetService<T>() where T : class => Services.TryGetValue(typeof(T), out var s) ? (T)s : null;
-    public void SetService<T>(T service) where T : class => Services[typeof(T)] = service;
+    internal static int NewLocalSlot() => Interlocked.Increment(ref LocalSlotCount.Value) - 1;
+
+    /// <summary>Services that want to be found by type (audio, physics, UI); set them with <see cref="SetService{T}"/>.</summary>
+    public IReadOnlyDictionary<Type, object> Services => _services;
+
+    internal object? GetLocal(int slot) => slot < _localSlots.Length ? _localSlots[slot] : null;
+
+    internal void SetLocal(int slot, object? value)
+    {
+        if (slot >= _localSlots.Length) Array.Resize(ref _localSlots, Math.Max(slot + 1, _localSlots.Length * 2));
+        _localSlots[slot] = value;
+    }
+
+    public T? GetService<T>() where T : class
+    {
+        int i = ServiceSlot<T>.Index;
+        var slots = _serviceSlots;
+        return i < slots.Length ? (T?)slots[i] : null;
+    }
+
+    public void SetService<T>(T service) where T : class
+    {
+        _services[typeof(T)] = service;
+        int i = ServiceSlot<T>.Index;
+        if (i >= _serviceSlots.Length) Array.Resize(ref _serviceSlots, Math.Max(i + 1, _serviceSlots.Length * 2));
+        _serviceSlots[i] = service;
+    }
 
     /// <summary>Adds a system that runs every frame in the given phase, lower order first.</summary>
     public void AddSystem(FramePhase phase, Action tick, int order = 0)
@@ -311,7 +338,7 @@ public sealed class Engine : IDisposable
         if (_disposed) return;
         if (!HasQuit) Quit();
         _disposed = true;
-        foreach (var s in Services.Values) (s as IDisposable)?.Dispose();
+        foreach (var s in _services.Values) (s as IDisposable)?.Dispose();
         Prefs.Dispose();
         _dataFolderLock?.Dispose();
         LogHub.Dispose();

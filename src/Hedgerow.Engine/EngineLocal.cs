@@ -6,14 +6,16 @@ namespace Hedgerow.Engine;
 /// </summary>
 public sealed class EngineLocal<T> where T : class
 {
+    private readonly int _slot = Engine.NewLocalSlot();
+
     /// <summary>The running engine's value; null when none was set or no engine runs on this thread.</summary>
     public T? Value
     {
-        get => Engine.CurrentOrNull?.GetLocal(this) as T;
+        get => Engine.CurrentOrNull?.GetLocal(_slot) as T;
         set
         {
             var engine = Engine.CurrentOrNull;
-            if (engine != null) engine.SetLocal(this, value);
+            if (engine != null) engine.SetLocal(_slot, value);
             else if (value != null) throw new InvalidOperationException("No engine is running");
         }
     }

@@ -55,4 +55,35 @@ public sealed class EngineLocalTests
         using var second = new TestEngine();
         Assert.Null(Slot.Value);
     }
+
+    private sealed class Ledger(string name)
+    {
+        public string Name { get; } = name;
+    }
+
+    private sealed class Unused;
+
+    [Fact]
+    public void Services_BelongToTheirEngine_AndTheLastSetWins()
+    {
+        using var first = new TestEngine();
+        first.Engine.SetService(new Ledger("old"));
+        first.Engine.SetService(new Ledger("new"));
+        using (var ctx = ExecutionContext.SuppressFlow())
+        {
+            string? seenBySecond = "unset";
+            var t = new Thread(() =>
+            {
+                using var second = new TestEngine();
+                seenBySecond = second.Engine.GetService<Ledger>()?.Name;
+            });
+            t.Start();
+            t.Join();
+            Assert.Null(seenBySecond);
+        }
+
+        Assert.Equal("new", first.Engine.GetService<Ledger>()?.Name);
+        Assert.Same(first.Engine.GetService<Ledger>(), first.Engine.Services[typeof(Ledger)]);
+        Assert.Null(first.Engine.GetService<Unused>());
+    }
 }

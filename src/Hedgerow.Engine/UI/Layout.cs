@@ -53,13 +53,18 @@ public sealed class ContentSizeFitter : Behaviour
 public static class LayoutUtility
 {
     // Sizes are worked out once per layout pass of the running engine; a new pass sees changes made since.
-    private static int pass => UiSystem.Current.LayoutPass;
+    private static int pass => (Refreshing.Value ?? UiSystem.Current).LayoutPass;
+
+    // The UI system laying out its canvases on this thread, only while it does: the many size reads of a pass skip
+    // the engine lookup, and two engines never see each other's.
+    internal static readonly ThreadLocal<UiSystem?> Refreshing = new();
 
     /// <summary>Fills the element's min, preferred and flexible sizes of this frame.</summary>
     internal static void Calc(RectTransform rt)
     {
-        if (rt.layoutFrame == pass) return;
-        rt.layoutFrame = pass;
+        int current = pass;
+        if (rt.layoutFrame == current) return;
+        rt.layoutFrame = current;
         rt.RefreshComponents();
         Vector2 min = Vector2.Zero, pref = Vector2.Zero, flex = Vector2.Zero;
         var group = rt.layoutGroup;

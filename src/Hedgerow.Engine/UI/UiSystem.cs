@@ -105,14 +105,23 @@ public sealed class UiSystem
         HitCount = 0;
         SortCanvases();
         int w = _engine.Input.ScreenWidth, h = _engine.Input.ScreenHeight;
-        for (int i = 0; i < _canvases.Count; i++)
+        var outer = LayoutUtility.Refreshing.Value;
+        LayoutUtility.Refreshing.Value = this;
+        try
         {
-            var c = _canvases[i];
-            if (!c.isActiveAndEnabled || c.transform is not RectTransform rt || !c.isRootCanvas) continue;
-            c.Place(w, h);
-            if (!c.isOnScreen) continue;
-            var state = new VisitState { parentSize = Vector2.Zero, alpha = 1f, interactable = true, blocks = true, clip = Rect.Infinite, outerClip = Rect.Infinite };
-            Visit(rt, state, buildDraw);
+            for (int i = 0; i < _canvases.Count; i++)
+            {
+                var c = _canvases[i];
+                if (!c.isActiveAndEnabled || c.transform is not RectTransform rt || !c.isRootCanvas) continue;
+                c.Place(w, h);
+                if (!c.isOnScreen) continue;
+                var state = new VisitState { parentSize = Vector2.Zero, alpha = 1f, interactable = true, blocks = true, clip = Rect.Infinite, outerClip = Rect.Infinite };
+                Visit(rt, state, buildDraw);
+            }
+        }
+        finally
+        {
+            LayoutUtility.Refreshing.Value = outer;
         }
     }
 

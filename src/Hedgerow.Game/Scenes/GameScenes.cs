@@ -39,6 +39,8 @@ public sealed class GameBootOptions
     public ITeskDunmoAds? AdsSource { get; init; }
     public ITeskDunmoInitialization? AdsInitialization { get; init; }
     public IBannerAds? Banner { get; init; }
+    /// <summary>Synthesise every sound on a worker thread after boot, so none stalls the frame it is first played in.</summary>
+    public bool WarmSounds { get; init; }
 }
 
 /// <summary>Registers the game's scenes, models and level templates with the running engine.</summary>
@@ -59,6 +61,7 @@ public static class GameScenes
         Art.Effects.BulletEffects.Register(engine.Resources);
         GamePages.Register();
         SoundCatalog.Register();
+        if (options.WarmSounds) Engine.Audio.SoundLibrary.Current.WarmInBackground();
         var systems = GameSystems.Create(engine.Resources, options.RemoteStatus, options.Analytics, options.Pages,
             options.AdsSource, options.AdsInitialization, options.Banner);
         RegisterWeaponIcons(systems.WeaponSystem.weaponModels);
@@ -94,6 +97,22 @@ public static class GameScenes
             foreach (var chapter in config.loopChapters) RegisterChapter(chapter);
         }
         return systems;
+    }
+
+    // Every weekly event the clock section can jump through, with its window as the event holds it now.
+    private static List<DeveloperEventWindow> EventWindows(GameSystems systems)
+    {
+        var list = new List<DeveloperEventWindow>();
+        void Race(string name, LiveEvents.Race.RaceEventSystem? race)
+        {
+            if (race != null) list.Add(new(name, () => (race.OperationStartTime, race.OperationEndTime)));
+        }
+        Race("Shockwave race", systems.OperationShockwave);
+        Race("Flashpoint race", systems.FlashPoint);
+        Race("Easter race", systems.EasterEvent);
+        if (systems.HeadshotHavoc is { } headshot) list.Add(new("Headshot contest", () => (headshot.OperationStartTime, headshot.OperationEndTime)));
+        if (systems.AlliesChallenge is { } allies) list.Add(new("Team tournament", () => (allies.OperationStartTime, allies.OperationEndTime)));
+        return list;
     }
 
     private static void RegisterWeaponIcons(IEnumerable<Weapon.WeaponModel> models)
@@ -143,6 +162,8 @@ public static class GameScenes
         if (DeveloperMode.Enabled && PanelManager.Get<DeveloperPage>() is { } developer)
         {
             developer.endSeason = systems.BattlePass.EndSeasonNow;
+            developer.endLeagueSeason = systems.League.SetLeagueFinish;
+            developer.eventWindows = EventWindows(systems);
             developer.Wire(systems.Variables.currentMissionIndex, systems.Variables.money,
                 systems.Variables.goldCurrency, playing: binder.isPlaying, weapons: systems.WeaponSystem);
             int crate = 0;

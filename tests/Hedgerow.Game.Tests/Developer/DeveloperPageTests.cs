@@ -155,4 +155,34 @@ public sealed class DeveloperPageInGameTests
         Assert.True(run.Tap(page.endButton!.gameObject));
         Assert.True(run.RunUntil(() => run.Chapters.CurrentLevelController!.IsFinished, 2f), run.Problems());
     }
+
+    [Fact]
+    public void TheClockSection_EndsTheLeagueSeason_AndJumpsIntoAndPastAnEventsWindow()
+    {
+        var prefs = new Hedgerow.Engine.Storage.MemoryPreferenceStore();
+        prefs.SetString(Hedgerow.Game.SaveLoad.SaveLoadManager.ProgressionDataKey, Hedgerow.Game.Tests.Playthrough.GameRun.Progression(13, 13));
+        using var run = new Hedgerow.Game.Tests.Playthrough.GameRun(prefs, developer: true);
+        Assert.True(run.RunUntil(() => run.Login is { BootEnded: true, IsMenuLoaded: true }, 10f), run.Problems());
+        var page = PanelManager.Get<DeveloperPage>()!;
+        var league = run.Systems.League;
+
+        page.endLeagueSeasonButton!.onClick.Invoke();
+        Assert.True(run.RunUntil(() => league.HasLeagueReward, 3f));
+        Assert.Equal(1, league.LastSeasonInfo!.leagueID + 1);
+
+        var race = page.eventWindows.Single(e => e.name == "Shockwave race");
+        var (start, end) = race.window()!.Value;
+        Assert.True(page.JumpToWindow(race, end: false));
+        Assert.Equal(start.AddSeconds(1), Hedgerow.Game.Scripts.SystemTimer.Now);
+        Assert.Equal(start.AddSeconds(1) - run.Test.Clock.Now, DeveloperClock.Offset);
+        Assert.StartsWith("Clock +", page.clockText!.text);
+        Assert.True(page.JumpToWindow(race, end: true));
+        Assert.Equal(end.AddSeconds(1), Hedgerow.Game.Scripts.SystemTimer.Now);
+        // Back to a start already past: the clock does not run backwards.
+        var before = Hedgerow.Game.Scripts.SystemTimer.Now;
+        Assert.False(page.JumpToWindow(new DeveloperEventWindow("past", () => (start, end)), end: false));
+        Assert.Equal(before, Hedgerow.Game.Scripts.SystemTimer.Now);
+        Assert.Contains("already past", page.clockText.text);
+        Assert.Equal(["Shockwave race", "Flashpoint race", "Easter race", "Headshot contest", "Team tournament"], page.eventWindows.Select(e => e.name));
+    }
 }

@@ -70,6 +70,9 @@ public sealed class LeaguePagesTests
         Assert.True(run.RunUntil(() => PanelManager.IsLoaded<LeagueResultPage>() && Page<LeagueResultPage>().View.Visible, 3f));
         Assert.Equal(2, run.Tab);
         Assert.False(PanelManager.IsLoaded<LeaguePage>() && Page<LeaguePage>().IsBuilt);
+        run.Test.RunFrames(30);
+        Assert.False(LeagueTab.IsSelected);
+        Assert.True(PanelManager.Get<NavigationBarView>()!.GetItem(NavigationBarView.Tab.Mission)!.IsSelected);
     }
 
     [Fact]

@@ -49,7 +49,6 @@ public static class AvatarIcons
         var hair = Color.Hex(look.Hair);
         var uniform = Color.Hex(look.Uniform);
         var hat = Color.Hex(look.HatColour);
-        var clear = new Color(0f, 0f, 0f, 0f);
 
         // The round badge with a brass rim.
         c.Ellipse(0.5f, 0.5f, 0.5f, 0.5f, Color.Hex("#E8B84A"));
@@ -79,22 +78,20 @@ public static class AvatarIcons
         switch (look.Hat)
         {
             case Headgear.RoundHelmet:
-                c.Ellipse(0.5f, 0.39f, 0.22f, 0.18f, rim);
-                c.Ellipse(0.5f, 0.385f, 0.205f, 0.165f, hat);
-                c.Rect(0.26f, 0.39f, 0.74f, 0.56f, clear);
+                c.Ellipse(0.5f, 0.4f, 0.22f, 0.18f, rim, maxY: 0.41f);
+                c.Ellipse(0.5f, 0.395f, 0.205f, 0.165f, hat, maxY: 0.39f);
                 c.Rect(0.28f, 0.38f, 0.72f, 0.41f, rim);
                 c.Ellipse(0.43f, 0.3f, 0.06f, 0.04f, Shade(hat, 1.3f));
                 break;
             case Headgear.BrimHelmet:
                 c.Ellipse(0.5f, 0.39f, 0.3f, 0.05f, rim);
-                c.Ellipse(0.5f, 0.34f, 0.17f, 0.12f, hat);
+                c.Ellipse(0.5f, 0.37f, 0.17f, 0.12f, hat, maxY: 0.38f);
                 c.Ellipse(0.5f, 0.385f, 0.28f, 0.035f, hat);
                 c.Ellipse(0.45f, 0.3f, 0.05f, 0.03f, Shade(hat, 1.3f));
                 break;
             case Headgear.NettedHelmet:
-                c.Ellipse(0.5f, 0.39f, 0.22f, 0.18f, rim);
-                c.Ellipse(0.5f, 0.385f, 0.205f, 0.165f, hat);
-                c.Rect(0.26f, 0.39f, 0.74f, 0.56f, clear);
+                c.Ellipse(0.5f, 0.4f, 0.22f, 0.18f, rim, maxY: 0.41f);
+                c.Ellipse(0.5f, 0.395f, 0.205f, 0.165f, hat, maxY: 0.39f);
                 for (int i = 0; i < 6; i++) c.Rect(0.31f + i * 0.07f, 0.23f, 0.318f + i * 0.07f, 0.39f, Shade(hat, 0.65f));
                 for (int j = 0; j < 3; j++) c.Rect(0.3f, 0.27f + j * 0.045f, 0.7f, 0.278f + j * 0.045f, Shade(hat, 0.65f));
                 c.Ellipse(0.38f, 0.33f, 0.03f, 0.02f, Color.Hex("#6E7A3E"));
@@ -128,6 +125,9 @@ public static class AvatarIcons
             c.Rect(0.335f, 0.4f, 0.35f, 0.6f, rim);
             c.Rect(0.65f, 0.4f, 0.665f, 0.6f, rim);
         }
+        // Everything stays inside the badge, and the brass rim is drawn over the shoulders' cut.
+        c.ClearOutside(0.5f, 0.5f, 0.5f);
+        c.Ring(0.5f, 0.5f, 0.46f, 0.5f, Color.Hex("#E8B84A"));
         return c.Done();
     }
 }

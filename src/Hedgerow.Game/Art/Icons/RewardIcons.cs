@@ -258,13 +258,36 @@ internal sealed class PixelCanvas(int size)
         for (int x = ax; x < bx; x++) Put(x, y, c, false);
     }
 
-    public void Ellipse(float cx, float cy, float rx, float ry, Color c, bool replace = false)
+    public void Ellipse(float cx, float cy, float rx, float ry, Color c, bool replace = false, float maxY = float.MaxValue)
     {
-        for (int y = 0; y < size; y++)
+        for (int y = 0; y < size && (y + 0.5f) / size <= maxY; y++)
         for (int x = 0; x < size; x++)
         {
             float u = ((x + 0.5f) / size - cx) / rx, v = ((y + 0.5f) / size - cy) / ry;
             if (u * u + v * v <= 1f) Put(x, y, c, replace);
+        }
+    }
+
+    /// <summary>Clears every pixel outside the circle.</summary>
+    public void ClearOutside(float cx, float cy, float r)
+    {
+        for (int y = 0; y < size; y++)
+        for (int x = 0; x < size; x++)
+        {
+            float u = (x + 0.5f) / size - cx, v = (y + 0.5f) / size - cy;
+            if (u * u + v * v > r * r) _tex.SetPixel(x, y, new Color(0f, 0f, 0f, 0f));
+        }
+    }
+
+    /// <summary>A ring between two radii.</summary>
+    public void Ring(float cx, float cy, float inner, float outer, Color c)
+    {
+        for (int y = 0; y < size; y++)
+        for (int x = 0; x < size; x++)
+        {
+            float u = (x + 0.5f) / size - cx, v = (y + 0.5f) / size - cy;
+            float d = u * u + v * v;
+            if (d <= outer * outer && d >= inner * inner) Put(x, y, c, false);
         }
     }
 

@@ -31,6 +31,18 @@ public static class DeveloperClock
 
     public static void Reset() => Set(TimeSpan.Zero);
 
+    /// <summary>
+    /// Moves the game clock to a moment; the clock only goes forward, so a moment already past is not reached.
+    /// Answers whether the clock now stands there.
+    /// </summary>
+    public static bool JumpTo(DateTime moment)
+    {
+        var by = moment - Scripts.SystemTimer.Now;
+        if (by < TimeSpan.Zero) return false;
+        Add(by);
+        return true;
+    }
+
     private static void Set(TimeSpan offset)
     {
         var clock = Install();

@@ -18,7 +18,17 @@ public sealed class DeveloperPage : MonoBehaviour
 
     public Button? creditButton, goldButton, clearCurrencyButton, nextLevelButton, previousLevelButton, nextChapterButton,
         previousChapterButton, endButton, dieButton, unlockWeaponsButton, nextWeaponRewardButton, exitButton, openCrateButton, addKeyButton, missionMapButton,
-        clockHourButton, clockDayButton, clockResetButton, endSeasonButton;
+        clockHourButton, clockDayButton, clockResetButton, endSeasonButton, endLeagueSeasonButton, eventWindowsButton, eventWindowsBackButton;
+
+    /// <summary>Ends the league's running season at the watcher's next poll; wired by the boot.</summary>
+    public Action? endLeagueSeason;
+
+    /// <summary>The weekly events whose windows the clock can jump to; wired by the boot.</summary>
+    public List<DeveloperEventWindow> eventWindows = new();
+
+    /// <summary>The panel of window jumps over the page, and the list its rows are built in.</summary>
+    public GameObject? eventWindowsPanel;
+    public RectTransform? eventWindowsList;
 
     /// <summary>The clock section's line: how far the game clock is moved.</summary>
     public Text? clockText;
@@ -81,6 +91,10 @@ public sealed class DeveloperPage : MonoBehaviour
         Bind(clockDayButton, () => MoveClock(TimeSpan.FromDays(1)));
         Bind(clockResetButton, ResetClock);
         Bind(endSeasonButton, () => endSeason?.Invoke());
+        Bind(endLeagueSeasonButton, () => endLeagueSeason?.Invoke());
+        Bind(eventWindowsButton, ShowEventWindows);
+        Bind(eventWindowsBackButton, () => eventWindowsPanel?.SetActive(false));
+        eventWindowsPanel?.SetActive(false);
         Bind(openCrateButton, () =>
         {
             Hide();
@@ -198,9 +212,57 @@ public sealed class DeveloperPage : MonoBehaviour
         ShowClock();
     }
 
+    /// <summary>
+    /// Moves the game clock just inside the event's window (start) or just past it (end). The clock only goes forward:
+    /// a moment already past says so on the page.
+    /// </summary>
+    public bool JumpToWindow(DeveloperEventWindow entry, bool end)
+    {
+        if (entry.window() is not { } w || w.start == DateTime.MinValue)
+        {
+            ShowClock(entry.name + ": no window");
+            return false;
+        }
+        var moment = (end ? w.end : w.start).AddSeconds(1);
+        bool reached = DeveloperClock.JumpTo(moment);
+        ShowClock(reached ? null : entry.name + ": already past");
+        if (eventWindowsPanel is { activeSelf: true }) ShowEventWindows();
+        return reached;
+    }
+
+    private void ShowEventWindows()
+    {
+        if (eventWindowsPanel == null || eventWindowsList == null) return;
+        eventWindowsPanel.SetActive(true);
+        for (int i = eventWindowsList.childCount - 1; i >= 0; i--) Destroy(eventWindowsList.GetChild(i).gameObject);
+        for (int i = 0; i < eventWindows.Count; i++)
+        {
+            var entry = eventWindows[i];
+            var row = UiKit.Rect(entry.name, eventWindowsList, new Vector2(0.5f, 1f), new Vector2(1300f, 190f), new Vector2(0f, -100f - i * 210f));
+            UiKit.Fill(row, UiKit.OliveDark, ImageShape.RoundedRectangle, 30f).raycastTarget = false;
+            var w = entry.window();
+            string when = w is { } win && win.start != DateTime.MinValue
+                ? win.start.ToString("ddd HH:mm", System.Globalization.CultureInfo.InvariantCulture) + " - " + win.end.ToString("ddd HH:mm", System.Globalization.CultureInfo.InvariantCulture)
+                : "no window";
+            UiKit.Label(UiKit.Rect("Name", row, new Vector2(0f, 0.5f), new Vector2(620f, 160f), new Vector2(30f, 0f), new Vector2(0f, 0.5f)),
+                entry.name + "\n" + when, 44f, UiKit.Ink, TextAnchor.MiddleLeft);
+            var start = UiKit.Rect("Start", row, new Vector2(1f, 0.5f), new Vector2(300f, 150f), new Vector2(-490f, 0f));
+            Bind(UiKit.Button(start, UiKit.Olive), () => JumpToWindow(entry, false));
+            UiKit.Label(start, "Label", "Start", 50f, UiKit.Ink);
+            var endRt = UiKit.Rect("End", row, new Vector2(1f, 0.5f), new Vector2(300f, 150f), new Vector2(-170f, 0f));
+            Bind(UiKit.Button(endRt, UiKit.Olive), () => JumpToWindow(entry, true));
+            UiKit.Label(endRt, "Label", "End", 50f, UiKit.Ink);
+        }
+    }
+
     private void ShowClock()
     {
-        if (clockText != null) clockText.text = "Clock " + DeveloperClock.Describe(DeveloperClock.Offset);
+        ShowClock(null);
+    }
+
+    private void ShowClock(string? note)
+    {
+        if (clockText != null) clockText.text = "Clock " + DeveloperClock.Describe(DeveloperClock.Offset) + (note == null ? "" : "  (" + note + ")");
     }
 
     public void UnlockAllWeapons()
@@ -258,7 +320,7 @@ public sealed class DeveloperPage : MonoBehaviour
         var level = UiKit.Rect("Level", root, new Vector2(0.5f, 0.84f), new Vector2(300f, 100f), new Vector2(150f, 0f));
         page.infoLevelText = UiKit.Label(level, " L1", 70f, UiKit.Ink, TextAnchor.MiddleLeft);
         int row = 0;
-        static float RowY(float r) => 0.77f - r * 0.067f;
+        static float RowY(float r) => 0.77f - r * 0.062f;
         Button Make(string name, string text, int column)
         {
             var rt = UiKit.Rect(name, root, new Vector2(column == 0 ? 0.28f : 0.72f, RowY(row)), new Vector2(640f, 160f), Vector2.Zero);
@@ -288,7 +350,20 @@ public sealed class DeveloperPage : MonoBehaviour
         page.clockHourButton = Make("ClockHour", "+1 hour", 0);
         page.clockDayButton = Make("ClockDay", "+1 day", 1); row++;
         page.clockResetButton = Make("ClockReset", "Reset clock", 0);
-        page.endSeasonButton = Make("EndSeason", "End season now", 1);
+        page.endSeasonButton = Make("EndSeason", "End pass season", 1); row++;
+        page.endLeagueSeasonButton = Make("EndLeagueSeason", "End league season", 0);
+        page.eventWindowsButton = Make("EventWindows", "Event windows", 1);
+
+        // The window jumps lie over the page while open.
+        var panel = UiKit.Rect("EventWindowsPanel", root);
+        panel.Stretch();
+        UiKit.Fill(panel, UiKit.Night);
+        UiKit.Label(UiKit.Rect("Title", panel, new Vector2(0.5f, 0.92f), new Vector2(1200f, 140f), Vector2.Zero), "Event windows", 80f, UiKit.Brass);
+        page.eventWindowsList = UiKit.Rect("List", panel, new Vector2(0.5f, 0.86f), new Vector2(1300f, 1800f), Vector2.Zero, new Vector2(0.5f, 1f));
+        var back = UiKit.Rect("Back", panel, new Vector2(0.5f, 0.1f), new Vector2(640f, 160f), Vector2.Zero);
+        page.eventWindowsBackButton = UiKit.Button(back, UiKit.Olive);
+        UiKit.Label(back, "Label", "Back", 54f, UiKit.Ink);
+        page.eventWindowsPanel = panel.gameObject;
         return root.gameObject;
     });
 }

@@ -71,7 +71,9 @@ public sealed class LeaguePage : MonoBehaviour, ISectionPage
         if (league == null) return;
         if (league.HasLeagueReward)
         {
-            OpenResult();
+            // Next frame: the tab is still being selected now, and must finish before the bar moves to Mission.
+            StopRoutines();
+            _focus = StartCoroutine(OpenResultNextFrame());
             return;
         }
         if (!_built) BuildRows();
@@ -108,6 +110,12 @@ public sealed class LeaguePage : MonoBehaviour, ISectionPage
     {
         UiVariables.Current.currentNavbarIndex.Value = (int)NavigationBarView.Tab.Mission;
         PanelManager.Get<LeagueResultPage>()?.Show(null);
+    }
+
+    private static IEnumerator OpenResultNextFrame()
+    {
+        yield return null;
+        OpenResult();
     }
 
     private void OnLeagueCompleted()
