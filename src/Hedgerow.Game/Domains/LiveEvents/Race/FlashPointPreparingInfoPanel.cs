@@ -120,6 +120,8 @@ public sealed class FlashPointPreparingInfoPanel : MonoBehaviour, Upsell.IUpsell
         var info = UiKit.Rect("Info", box, new Vector2(0.5f, 0.58f), new Vector2(1100f, 560f), Vector2.Zero);
         UiKit.Fill(info, UiKit.Night.WithAlpha(0.6f), ImageShape.RoundedRectangle, 40f).raycastTarget = false;
         var infoText = UiKit.Label(info, "Text", "", 62f, UiKit.Ink);
+        infoText.rectTransform.anchoredPosition = new Vector2(0f, 110f);
+        UiKit.Term(info, "Rules", "of_event_rules", 54f, UiKit.Brass).rectTransform.anchoredPosition = new Vector2(0f, -130f);
         var timer = UiKit.Rect("Timer", box, new Vector2(0.5f, 0.27f), new Vector2(900f, 200f), Vector2.Zero);
         UiKit.Term(timer, "Title", "of_event_starts_in", 52f, UiKit.InkDim).rectTransform.anchoredPosition = new Vector2(0f, 50f);
         var time = UiKit.Label(timer, "Time", "", 84f, UiKit.Brass);
