@@ -29,8 +29,9 @@ public sealed class MissionDriver(GameSystems systems, ScriptedPlayer script, in
         if (_mission < 0) _mission = systems.Variables.currentMissionIndex.Value;
         var chapters = ChapterManager.Instance;
         var login = GameObject.Find("LoginManager")?.GetComponent<LoginManager>();
+        // A page of the after-level queue (the base form, a crate it opens) is finished before the next level, as a player would.
         if (chapters != null && login is { IsMenuLoaded: true, BootEnded: true } && !chapters.IsLevelLoaded
-            && SceneManager.GetSceneByName(ChapterManager.GameSceneName) == null)
+            && SceneManager.GetSceneByName(ChapterManager.GameSceneName) == null && !systems.UpsellManager.upsellLock.Value)
         {
             if (!_startedFromMenu || ++_idleMenuFrames > 30)
             {

@@ -49,7 +49,7 @@ public static class PlaythroughBench
             {
                 FontFile = Path.Combine(engine.Resources.ContentRoot, "Fonts", "DejaVuSans-Bold.ttf"),
             };
-            var systems = GameScenes.Register(new GameBootOptions { RemoteStatus = new ReadyRemoteConfig(), Analytics = new SilentFlowAnalytics(), LevelCompleteDelay = 0.5f });
+            var systems = GameScenes.Register(new GameBootOptions { RemoteStatus = new ReadyRemoteConfig(), Analytics = new SilentFlowAnalytics(), LevelCompleteDelay = 0.5f, WarmSounds = true });
             engine.LoadSceneNow(ChapterManager.LoginSceneName);
             var script = new ScriptedPlayer(engine);
             var driver = new MissionDriver(systems, script, missions, MaxFramesPerMission);
@@ -96,7 +96,7 @@ public static class PlaythroughBench
                 LogToFile = false,
             });
             if (frameMs is { } ms) host.UseFrameSteps(ms.Min / 1000f, ms.Max / 1000f, seed);
-            var options = new GameBootOptions { RemoteStatus = new ReadyRemoteConfig(), Analytics = new SilentFlowAnalytics(), LevelCompleteDelay = 0.5f };
+            var options = new GameBootOptions { RemoteStatus = new ReadyRemoteConfig(), Analytics = new SilentFlowAnalytics(), LevelCompleteDelay = 0.5f, WarmSounds = true };
             var systems = GameScenes.Register(options);
             host.Engine.LoadSceneNow(ChapterManager.LoginSceneName);
 

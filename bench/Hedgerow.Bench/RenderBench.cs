@@ -105,7 +105,7 @@ public static class RenderBench
             });
             using var desktop = new DesktopHost(engine) { Uncapped = true };
             RenderQuality.Current.Forced = preset;
-            var systems = GameScenes.Register(new GameBootOptions { RemoteStatus = new ReadyRemoteConfig(), Analytics = new SilentFlowAnalytics(), LevelCompleteDelay = 0.5f });
+            var systems = GameScenes.Register(new GameBootOptions { RemoteStatus = new ReadyRemoteConfig(), Analytics = new SilentFlowAnalytics(), LevelCompleteDelay = 0.5f, WarmSounds = true });
             engine.LoadSceneNow(ChapterManager.LoginSceneName);
 
             var script = new ScriptedPlayer(engine);

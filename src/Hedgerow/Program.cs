@@ -107,6 +107,6 @@ static void Boot(Engine engine, CommandLine cli, string[] args)
         engine.LoadSceneNow(DemoScene.Name);
         return;
     }
-    GameScenes.Register(new GameBootOptions { Developer = cli.Developer });
+    GameScenes.Register(new GameBootOptions { Developer = cli.Developer, WarmSounds = true });
     engine.LoadSceneNow(ChapterManager.LoginSceneName);
 }

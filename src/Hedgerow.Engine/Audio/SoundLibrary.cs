@@ -18,6 +18,9 @@ public sealed class SoundLibrary
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
     private readonly Logger _log;
     private readonly Resources.ResourceRegistry? _resources;
+    // Clips made on a worker thread, with the recipe they were made from; taken in on the engine's thread.
+    private readonly System.Collections.Concurrent.ConcurrentQueue<(SoundRecipe Recipe, AudioClip Clip)> _warmed = new();
+    private Task? _warming;
 
     public SoundLibrary(Logger log, Resources.ResourceRegistry? resources = null)
     {
@@ -97,10 +100,49 @@ public sealed class SoundLibrary
         catch (ArgumentException) { _log.Warning($"Sound key '{key}' is not a usable resource path; it is only found by key"); }
     }
 
+    /// <summary>
+    /// Synthesises every clip not made yet on a worker thread, so a sound first played in a fight does not stall
+    /// its frame; each clip is taken in by the next <see cref="Get"/>. A recipe that fails is left for Get to report.
+    /// </summary>
+    public Task WarmInBackground()
+    {
+        if (_warming != null) return _warming;
+        var todo = _recipes.ToArray();
+        // The worker touches no engine state, so it does not carry the engine's context either.
+        using (ExecutionContext.SuppressFlow())
+            _warming = Task.Run(() =>
+            {
+                foreach (var (key, recipe) in todo)
+                {
+                    try { _warmed.Enqueue((recipe, SoundSynth.Build(key, recipe))); }
+                    catch (Exception e) when (e is ArgumentException or FormatException or OverflowException) { }
+                }
+            });
+        return _warming;
+    }
+
+    private void TakeWarmed()
+    {
+        while (_warmed.TryDequeue(out var w))
+        {
+            // A recipe replaced or already made since the worker started keeps what the engine's thread has.
+            if (_recipes.TryGetValue(w.Clip.name, out var recipe) && ReferenceEquals(recipe, w.Recipe))
+            {
+                _recipes.Remove(w.Clip.name);
+                _clips[w.Clip.name] = w.Clip;
+            }
+        }
+    }
+
     /// <summary>The clip of a key (synthesised the first time), or null (logged once) when there is none.</summary>
     public AudioClip? Get(string key)
     {
         if (_clips.TryGetValue(key, out var clip)) return clip;
+        if (!_warmed.IsEmpty)
+        {
+            TakeWarmed();
+            if (_clips.TryGetValue(key, out clip)) return clip;
+        }
         if (_recipes.Remove(key, out var recipe))
         {
             try

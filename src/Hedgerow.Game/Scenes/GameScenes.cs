@@ -39,6 +39,8 @@ public sealed class GameBootOptions
     public ITeskDunmoAds? AdsSource { get; init; }
     public ITeskDunmoInitialization? AdsInitialization { get; init; }
     public IBannerAds? Banner { get; init; }
+    /// <summary>Synthesise every sound on a worker thread after boot, so none stalls the frame it is first played in.</summary>
+    public bool WarmSounds { get; init; }
 }
 
 /// <summary>Registers the game's scenes, models and level templates with the running engine.</summary>
@@ -59,6 +61,7 @@ public static class GameScenes
         Art.Effects.BulletEffects.Register(engine.Resources);
         GamePages.Register();
         SoundCatalog.Register();
+        if (options.WarmSounds) Engine.Audio.SoundLibrary.Current.WarmInBackground();
         var systems = GameSystems.Create(engine.Resources, options.RemoteStatus, options.Analytics, options.Pages,
             options.AdsSource, options.AdsInitialization, options.Banner);
         RegisterWeaponIcons(systems.WeaponSystem.weaponModels);

@@ -28,7 +28,10 @@ public static class MenuScene
         Place("Models/Cover/Sandbags", new Vector3(0f, 0f, 1.2f), 0f);
         Place("Models/Scenery/Tree", new Vector3(-3.5f, 0f, 5f), 20f);
         Place("Models/Scenery/Hedgerow", new Vector3(2.5f, 0f, 7f), 0f);
-        var soldier = Place(ModelLibrary.PlayerSoldier, new Vector3(0f, 0f, 0f), 180f);
+        // The camp shows the equipped agent in his uniform.
+        var agent = systems.Soldiers.GetModel(systems.Soldiers.currentSoldierKey.Value);
+        var soldierPath = agent != null && Engine.Engine.Current.Resources.Exists(agent.prefabPath) ? agent.prefabPath : ModelLibrary.PlayerSoldier;
+        var soldier = Place(soldierPath, new Vector3(0f, 0f, 0f), 180f);
         soldier?.GetComponent<SoldierModel>()?.SetWeapon(Engine.Resources.Resources.Load<Template>("Models/Weapons/Rifle")?.Instantiate());
     }
 

@@ -5,38 +5,38 @@ using TeskDunmo.Foundation.Http;
 
 namespace TeskDunmo.LiveOps;
 
-/// <summary>The live ops request exception.</summary>
+/// <summary>A live-ops request that failed: a refused or broken answer, a network failure or a time-out.</summary>
 public sealed class LiveOpsRequestException : Exception
 {
-    /// <summary>Creates the live ops request exception.</summary>
+    /// <summary>A failure outside the HTTP exchange itself.</summary>
     public LiveOpsRequestException(Exception inner)
         : base("Internal operation failed.", inner)
     {
         HttpRequestTimeout = IsTimeout(inner);
     }
 
-    /// <summary>Creates the live ops request exception.</summary>
+    /// <summary>An HTTP failure, named by its status.</summary>
     public LiveOpsRequestException(HttpRequestExecutionException inner)
         : base($"Server returned code: {StatusName(inner.StatusCode)}.", inner)
     {
         HttpRequestTimeout = IsTimeout(inner);
     }
 
-    /// <summary>Creates the live ops request exception.</summary>
+    /// <summary>An HTTP failure with the server's error answer.</summary>
     public LiveOpsRequestException(LiveOpsErrorResponse response, HttpRequestExecutionException inner)
         : base($"Server returned code: {StatusName(inner.StatusCode)}, Status {response.Status} Message: {response.Message}.", inner)
     {
         HttpRequestTimeout = IsTimeout(inner);
     }
 
-    /// <summary>Creates the live ops request exception.</summary>
+    /// <summary>A failure with its own message.</summary>
     public LiveOpsRequestException(string message, Exception inner)
         : base(message, inner)
     {
         HttpRequestTimeout = IsTimeout(inner);
     }
 
-    /// <summary>The http request timeout.</summary>
+    /// <summary>True when the request failed by timing out.</summary>
     public bool HttpRequestTimeout { get; }
 
     private static string StatusName(HttpStatusCode code) => code.ToString();
@@ -45,17 +45,17 @@ public sealed class LiveOpsRequestException : Exception
         inner is HttpRequestExecutionException { Cause: HttpRequestFailureCause.Timeout };
 }
 
-/// <summary>What a live ops client provides.</summary>
+/// <summary>The live-ops host's two requests: the player's configuration and the segment overrides file.</summary>
 public interface ILiveOpsClient
 {
-    /// <summary>Gets the config.</summary>
+    /// <summary>Posts the player's request and reads the configuration answer; a failure is a <see cref="LiveOpsRequestException"/>.</summary>
     Task<LiveOpsConfigResponse> GetConfig(PostConfigRequestBody payload, CancellationToken cancellation);
 
-    /// <summary>Gets the raw cdn file.</summary>
+    /// <summary>Downloads the segment overrides file the answer names; a failure is a <see cref="LiveOpsRequestException"/>.</summary>
     Task<byte[]> GetRawCdnFile(string cdnFileUrl, CancellationToken cancellation);
 }
 
-/// <summary>The live ops client.</summary>
+/// <summary>Talks to the live-ops host over HTTP with the configured retries and time-outs; no caching.</summary>
 public sealed class LiveOpsClient(LiveOpsClientConfig config, ILogger logger) : ILiveOpsClient
 {
     /// <summary>The largest overrides file the client downloads.</summary>
@@ -69,7 +69,7 @@ public sealed class LiveOpsClient(LiveOpsClientConfig config, ILogger logger) : 
 
     private Action<CompletedRequestInfo>? _requestCompleted;
 
-    /// <summary>Raised on request completed.</summary>
+    /// <summary>Raised after each configuration request, on the thread that finished it, with its path, user, time taken and error.</summary>
     public event Action<CompletedRequestInfo>? RequestCompleted
     {
         add
@@ -93,10 +93,10 @@ public sealed class LiveOpsClient(LiveOpsClientConfig config, ILogger logger) : 
         }
     }
 
-    /// <summary>The config.</summary>
+    /// <summary>The host, paths, retries and time-outs of the requests.</summary>
     public LiveOpsClientConfig Config { get; } = config;
 
-    /// <summary>Gets the config.</summary>
+    /// <summary>Posts the player's request to the host's config path and reads the answer; a failure is a <see cref="LiveOpsRequestException"/> and is reported through <see cref="RequestCompleted"/>.</summary>
     public async Task<LiveOpsConfigResponse> GetConfig(PostConfigRequestBody payload, CancellationToken cancellation)
     {
         var stopwatch = new TimeStopwatch(SdkEnvironment.Time);
@@ -135,7 +135,7 @@ public sealed class LiveOpsClient(LiveOpsClientConfig config, ILogger logger) : 
         }
     }
 
-    /// <summary>Gets the raw cdn file.</summary>
+    /// <summary>Downloads the overrides file (at most <see cref="MaxCdnFileBytes"/>); a failure is a <see cref="LiveOpsRequestException"/>.</summary>
     public async Task<byte[]> GetRawCdnFile(string cdnFileUrl, CancellationToken cancellation)
     {
         logger.LogTrace("Fetching LiveOps CDN file");

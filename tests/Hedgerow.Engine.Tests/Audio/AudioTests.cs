@@ -45,6 +45,23 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
+    public async Task ClipsWarmedInTheBackground_MatchTheOnesMadeOnDemand_AndAReplacedRecipeWins()
+    {
+        var reference = new SoundLibrary(new Hedgerow.Engine.Logging.Logger(_t.Engine.LogHub, "reference"));
+        reference.AddRecipes(Recipes, "reference");
+        var onDemand = reference.Get("shot")!;
+        var warming = _lib.WarmInBackground();
+        // Replaced while the worker may still be making the old one: the new recipe is what plays.
+        _lib.AddRecipes("""{ "click": { "peak": 0.2, "sampleRate": 8000, "layers": [ { "type": "tone", "freq": 600, "length": 0.05 } ] } }""", "later");
+        await warming.WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Equal(onDemand.Samples, _lib.Get("shot")!.Samples);
+        Assert.Equal(8000, _lib.Get("click")!.frequency);
+        Assert.Equal(0.05f, _lib.Get("click")!.length, 2);
+        Assert.Same(warming, _lib.WarmInBackground());
+    }
+
+    [Fact]
     public void BrokenRecipes_AreLoggedAndLeftOut_OthersStay()
     {
         Assert.False(_lib.Contains("empty"));

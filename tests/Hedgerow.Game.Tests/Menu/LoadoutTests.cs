@@ -95,6 +95,11 @@ public sealed class LoadoutTests
         Assert.Equal("x0", row.grenadeItem.countText.text);
         Assert.Equal(UiKit.Alert, row.grenadeItem.countText.color);
 
+        // The agent slot opens the agent page through its tab.
+        row.soldierItem.OnButtonClicked();
+        Assert.True(PanelManager.Get<Hedgerow.Game.Soldier.SoldierPage>()!.View.Visible);
+        Assert.Equal((int)Hedgerow.Game.UI.Navigation.NavigationBarView.Tab.Soldier, run.Tab);
+
         // The weapon slot opens the armory on the slot's type.
         row.weaponItem.OnButtonClicked();
         var armory = PanelManager.Get<Hedgerow.Game.Armory.ArmoryPage>()!;

@@ -12,7 +12,7 @@ public static class KeyCrateModels
     public static readonly Color Brass = Color.Hex("#E0B040");
     public const float CrateSize = 0.6f;
     /// <summary>Height of the balloon's centre above the crate's.</summary>
-    public const float BalloonHeight = 1.7f;
+    public const float BalloonHeight = 1.35f;
 
     public static GameObject Balloon(Transform? parent)
     {

@@ -255,11 +255,13 @@ public sealed class ArmoryPage : MonoBehaviour, ISectionPage
         if (buyPrice != null) buyPrice.text = Price(model);
     }
 
+    // A bought weapon goes straight into the player's hands.
     private void BuyWeapon(string key)
     {
         weaponSystem?.AddWeapon(key);
         SoundManager.PlaySoundEffect("weapon_upgrade_hold");
         UpdateState();
+        if (SelectedWeaponKey == key) Equip();
     }
 
     private void SetStatInfo(bool animated)

@@ -67,7 +67,8 @@ public sealed class KeyCrateController : MonoBehaviour
 
     protected override void Start()
     {
-        _start = transform.position;
+        // Local: the level may still be moved into place after its objects start.
+        _start = transform.localPosition;
         if (balloon != null) Subscriptions.Add(balloon.SubscribeDead(OnBalloonPop));
         if (crate != null) Subscriptions.Add(crate.SubscribeDead(OnCrateBreak));
     }
@@ -77,7 +78,7 @@ public sealed class KeyCrateController : MonoBehaviour
         if (!_floating) return;
         var p = _start;
         p.Y += floatAmplitude * MathF.Sin(Time.time * floatSpeed);
-        transform.position = p;
+        transform.localPosition = p;
     }
 
     public void OnBalloonPop()

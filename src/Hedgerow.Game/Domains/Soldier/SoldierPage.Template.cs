@@ -24,6 +24,10 @@ public static class SoldierPageTemplate
 
         page.backButton = Store.StorePageTemplate.TitleAndBack(root, "tab_soldier");
 
+        var status = UiKit.Rect("AgentStatus", root, new Vector2(0.5f, 0.85f), new Vector2(700f, 100f), Vector2.Zero);
+        UiKit.Fill(status, UiKit.OliveDark, ImageShape.RoundedRectangle, 50f).raycastTarget = false;
+        page.agentStatusLabel = UiKit.Label(status, "Text", "", 52f, UiKit.Ink);
+        page.agentStatusLabel.raycastTarget = false;
         page.renderTextureView = ArmoryPageTemplate.PreviewStage(root, 700f, 0.1f, 30f);
 
         var nameRt = UiKit.Rect("AgentName", root, new Vector2(0.5f, 0.54f), new Vector2(1300f, 120f), Vector2.Zero);

@@ -27,6 +27,8 @@ public sealed class SoldierPage : MonoBehaviour, ISectionPage
     public UpgradeBar? upgradeBar;
     public ScrollRect? agentScroll;
     public Text? agentNameLabel;
+    /// <summary>Under the title: whether the selected agent is equipped, owned (at his level) or still to recruit.</summary>
+    public Text? agentStatusLabel;
     public PurchaseButton? buyButton;
     public Text? buyPrice;
     public Button? equipButton;
@@ -182,6 +184,13 @@ public sealed class SoldierPage : MonoBehaviour, ISectionPage
             else row.HideLevelInfo();
         }
         if (agentNameLabel != null) agentNameLabel.text = SoldierUIItem.DisplayName(model).ToUpperInvariant();
+        if (agentStatusLabel != null)
+        {
+            var info = soldierSystem.GetAgentInfo(key);
+            agentStatusLabel.text = key == CurrentSoldierKey!.Value ? GameText.Get("equipped")
+                : info != null ? string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}. {1}", GameText.Get("level_short"), info.level)
+                : GameText.Get("agent_recruit");
+        }
         SetStatInfo(statAnimation);
         var owned = soldierSystem.GetAgentInfo(key);
         if (owned != null) upgradeBar?.UpdateView(owned.level);
