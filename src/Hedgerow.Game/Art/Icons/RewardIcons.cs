@@ -56,6 +56,16 @@ public static class RewardIcons
         }
     }
 
+    /// <summary>Shows the picture at a path on the image; a missing one leaves the image off rather than a blank square.</summary>
+    public static bool Show(Image? image, string? path)
+    {
+        if (image == null) return false;
+        var sprite = string.IsNullOrEmpty(path) ? null : Hedgerow.Engine.Resources.Resources.Load<Sprite>(path);
+        image.sprite = sprite;
+        image.enabled = sprite != null;
+        return sprite != null;
+    }
+
     /// <summary>Registers each picture as a sprite, painted on its first load.</summary>
     public static void Register(ResourceRegistry resources)
     {

@@ -1,6 +1,5 @@
 using Hedgerow.Engine.Effects2D;
 using Hedgerow.Engine.Objects;
-using Hedgerow.Engine.Resources;
 using Hedgerow.Engine.Text;
 using Hedgerow.Engine.Tweens;
 using Hedgerow.Engine.UI;
@@ -28,14 +27,7 @@ public abstract class ChestRewardItemView : MonoBehaviour, IChestRewardView
 
     public void MarkDouble(bool isMarked) => doubleSelectedImage?.gameObject.SetActive(isMarked);
 
-    protected void SetIcon(string path)
-    {
-        if (icon == null) return;
-        var sprite = string.IsNullOrEmpty(path) ? null : Resources.Load<Sprite>(path);
-        icon.sprite = sprite;
-        // No picture: the tile keeps its plain face instead of a white square.
-        icon.enabled = sprite != null;
-    }
+    protected void SetIcon(string path) => Art.Icons.RewardIcons.Show(icon, path);
 
     /// <summary>Applies the doubled credit and commits it at once, so a crash after the ad loses nothing.</summary>
     protected void Commit(Action grant)

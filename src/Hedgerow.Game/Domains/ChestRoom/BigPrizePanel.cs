@@ -1,6 +1,5 @@
 using System.Numerics;
 using Hedgerow.Engine.Objects;
-using Hedgerow.Engine.Resources;
 using Hedgerow.Engine.Tweens;
 using Hedgerow.Engine.UI;
 using Hedgerow.Engine.Variables;
@@ -58,13 +57,7 @@ public sealed class BigPrizePanel : MonoBehaviour
         if (equipButton != null) _bindings.Add(equipButton.onClick.Subscribe(EquipWeapon));
     }
 
-    private static void SetPicture(Image? image, string path)
-    {
-        if (image == null) return;
-        var sprite = string.IsNullOrEmpty(path) ? null : Resources.Load<Sprite>(path);
-        image.sprite = sprite;
-        image.gameObject.SetActive(sprite != null);
-    }
+    private static void SetPicture(Image? image, string path) => image?.gameObject.SetActive(Art.Icons.RewardIcons.Show(image, path));
 
     public void Show()
     {
@@ -73,9 +66,7 @@ public sealed class BigPrizePanel : MonoBehaviour
         if (rewardSection != null)
         {
             rewardSection.localScale = Vector3.Zero;
-            var s = Tweens.Sequence().SetLink(gameObject);
-            s.Append(rewardSection.DOScale(1.5f, 0.4f));
-            s.Append(rewardSection.DOScale(1f, 0.2f));
+            ChestRoomPage.Pop(rewardSection, 1.5f, 0.4f, 0.2f, gameObject);
         }
         SoundManager.PlaySoundEffect("coin_reward");
     }

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.Objects;
-using Hedgerow.Engine.Resources;
 using Hedgerow.Engine.Routines;
 using Hedgerow.Engine.Text;
 using Hedgerow.Engine.Tweens;
@@ -80,10 +79,7 @@ public sealed class ChestRoomItemView : MonoBehaviour
         SoundManager.PlaySoundEffect("reward_pop");
         chestClosedObject?.SetActive(true);
         chestOpenObject?.SetActive(false);
-        if (contentParent == null) return;
-        var s = Tweens.Sequence().SetLink(gameObject);
-        s.Append(contentParent.DOScale(1.2f, 0.3f));
-        s.Append(contentParent.DOScale(1f, 0.15f));
+        if (contentParent != null) ChestRoomPage.Pop(contentParent, 1.2f, 0.3f, 0.15f, gameObject);
     }
 
     public void PlayIdleAnimation()
@@ -114,9 +110,7 @@ public sealed class ChestRoomItemView : MonoBehaviour
     {
         if (IsOpen || chestRoomSystem == null || chestRoomSystem.chestRoomLootStep.Value == 0 || multiplierSection == null) return;
         if (multiplierLabel != null) multiplierLabel.text = NumberFormat.Times(chestRoomSystem.GetMultiplier());
-        var s = Tweens.Sequence().SetLink(gameObject);
-        s.Append(multiplierSection.DOScale(1.2f, 0.15f));
-        s.Append(multiplierSection.DOScale(1f, 0.1f));
+        ChestRoomPage.Pop(multiplierSection, 1.2f, 0.15f, 0.1f, gameObject);
     }
 
     public void OnPress()
@@ -161,12 +155,7 @@ public sealed class ChestRoomItemView : MonoBehaviour
         var result = chestRoomSystem!.OpenRandomChest();
         if (result is not { } r) yield break;
         Result = r;
-        if (rewardIcon != null)
-        {
-            var sprite = string.IsNullOrEmpty(r.Icon) ? null : Resources.Load<Sprite>(r.Icon);
-            rewardIcon.sprite = sprite;
-            rewardIcon.enabled = sprite != null;
-        }
+        Art.Icons.RewardIcons.Show(rewardIcon, r.Icon);
         if (rewardAmountLabel != null) rewardAmountLabel.text = r.RewardType == RewardType.Special ? "" : NumberFormat.Amount(r.Amount);
         if (r.RewardType == RewardType.Special) bigPrizeFoundEvent?.Raise();
         else Fly(r);
@@ -182,12 +171,7 @@ public sealed class ChestRoomItemView : MonoBehaviour
             s.Append(keyIcon.transform.DOScale(0f, 0.3f));
         }
         yield return new WaitForSeconds(0.5f);
-        if (rewardSection != null)
-        {
-            var s = Tweens.Sequence().SetLink(gameObject);
-            s.Append(rewardSection.DOScale(1.2f, 0.4f));
-            s.Append(rewardSection.DOScale(1f, 0.2f));
-        }
+        if (rewardSection != null) ChestRoomPage.Pop(rewardSection, 1.2f, 0.4f, 0.2f, gameObject);
     }
 
     private void Fly(ChestRoomRewardResult r)

@@ -19,8 +19,8 @@ public static class ChestRoomPageTemplate
     private static Image Picture(RectTransform rt, string path)
     {
         var image = rt.gameObject.AddComponent<Image>();
-        image.sprite = Resources.Load<Sprite>(path);
         image.raycastTarget = false;
+        RewardIcons.Show(image, path);
         return image;
     }
 

@@ -139,9 +139,12 @@ public sealed class ChestRoomPage : MonoBehaviour
         while (!IsDestroyed && _view.Visible && Time.unscaledTime - since < WaitLimit) yield return null;
     }
 
-    private void Pop(Transform t, float peak, float up, float down)
+    private void Pop(Transform t, float peak, float up, float down) => Pop(t, peak, up, down, gameObject);
+
+    /// <summary>Scales up past full size and settles back: the room's way of bringing a part in.</summary>
+    public static void Pop(Transform t, float peak, float up, float down, GameObject owner)
     {
-        var s = Tweens.Sequence().SetLink(gameObject);
+        var s = Tweens.Sequence().SetLink(owner);
         s.Append(t.DOScale(peak, up));
         s.Append(t.DOScale(1f, down));
     }
@@ -154,10 +157,12 @@ public sealed class ChestRoomPage : MonoBehaviour
         var result = chestRoomSystem.GenerateBigPrize();
         if (result.RewardType == RewardType.Special)
         {
-            if (bigPrizeIcon != null)
+            // A weapon without a picture keeps the banner's own.
+            var authored = bigPrizeIcon?.sprite;
+            if (!Art.Icons.RewardIcons.Show(bigPrizeIcon, result.Icon) && bigPrizeIcon != null)
             {
-                var sprite = string.IsNullOrEmpty(result.Icon) ? null : Resources.Load<Sprite>(result.Icon);
-                if (sprite != null) bigPrizeIcon.sprite = sprite;
+                bigPrizeIcon.sprite = authored;
+                bigPrizeIcon.enabled = true;
             }
             if (bigPrizeDescriptionLabel != null) bigPrizeDescriptionLabel.text = GameText.Get("free_weapon");
             bigPrizePanel?.Init(result);

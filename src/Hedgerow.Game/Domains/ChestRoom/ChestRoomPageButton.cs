@@ -22,8 +22,6 @@ public sealed class ChestRoomPageButton : MonoBehaviour
     public IntVariable? currentMissionIndex;
     public ChestRoomSystem? chestRoomSystem;
     public GameObject? actionIndicator;
-    /// <summary>The home page the button sits on, kept just in front of it; none: where it was created.</summary>
-    public Func<Transform?>? homePage;
     /// <summary>The selected tab; the button belongs to the home page only.</summary>
     public IntVariable? currentNavbarIndex;
 
@@ -65,7 +63,8 @@ public sealed class ChestRoomPageButton : MonoBehaviour
             && IsShownAt(currentMissionIndex.Value, chestRoomSystem.chestRoomConfig.StartLevel, chestRoomSystem.isChestRoomSystemEnabled.Value);
         if (shown && onHome)
         {
-            if (homePage?.Invoke() is { } home && home.parent == transform.parent) _view.SetFrontOf(home);
+            // In front of the home page and of the home page's own widgets that came after it; pages opened later go above.
+            if (!_view.Visible) transform.SetAsLastSibling();
             _view.Show();
         }
         else _view.Hide();

@@ -39,11 +39,7 @@ public sealed class PanelFlowPages(IntVariable currentMissionIndex) : IFlowPages
     {
         WireMissionPage();
         // The chest room's button sits on the home page and follows the keys and the tab from then on.
-        if (PanelManager.Get<ChestRoom.ChestRoomPageButton>() is { } roomButton)
-        {
-            roomButton.homePage ??= () => PanelManager.IsLoaded<MissionPage>() ? PanelManager.Get<MissionPage>()?.transform : null;
-            roomButton.UpdateKeySlots();
-        }
+        PanelManager.Get<ChestRoom.ChestRoomPageButton>()?.UpdateKeySlots();
         var bar = PanelManager.Get<NavigationBarView>();
         if (bar == null) return;
         bar.missionIndex ??= currentMissionIndex;
