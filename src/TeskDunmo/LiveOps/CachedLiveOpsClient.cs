@@ -7,19 +7,19 @@ using TeskDunmo.Foundation;
 
 namespace TeskDunmo.LiveOps;
 
-/// <summary>The live ops response.</summary>
+/// <summary>One live-ops answer ready to apply: its data, the segment overrides it needs and where it came from.</summary>
 public sealed class LiveOpsResponse
 {
-    /// <summary>The live ops data.</summary>
+    /// <summary>The answer's groups, segmentation and overrides file reference.</summary>
     public required ConfigResponseData LiveOpsData;
-    /// <summary>The segmentation data.</summary>
+    /// <summary>The segment overrides to resolve on this machine; null when the answer needs none.</summary>
     public SegmentConfigs? SegmentationData;
-    /// <summary>The source.</summary>
+    /// <summary>Where the answer came from.</summary>
     public ConfigSource Source;
-    /// <summary>The will produce same config as previous.</summary>
+    /// <summary>True when a fetched answer gives the same groups and segmentation as the last one; nothing needs applying.</summary>
     public bool WillProduceSameConfigAsPrevious;
 
-    /// <summary>Require client side segmentation.</summary>
+    /// <summary>Whether the groups must be resolved against <see cref="SegmentationData"/> before use.</summary>
     public bool RequireClientSideSegmentation() => SegmentationData is not null;
 }
 
@@ -29,9 +29,9 @@ public sealed class LiveOpsResponse
 /// </summary>
 public sealed class CachedLiveOpsClient
 {
-    /// <summary>The path to default config.</summary>
+    /// <summary>The built-in answer, under the game's read-only data folder.</summary>
     public static readonly string PathToDefaultConfig = "LiveOps/default-response-data.json";
-    /// <summary>The path to default cdn file.</summary>
+    /// <summary>The built-in overrides file, under the game's read-only data folder.</summary>
     public static readonly string PathToDefaultCdnFile = "LiveOps/default-cdn-file.bin";
 
     private readonly ILiveOpsClient _liveOpsClient;
@@ -46,7 +46,7 @@ public sealed class CachedLiveOpsClient
     private ConfigResponseData? _lastConfigResponse;
     private Overrides? _lastOverrides;
 
-    /// <summary>Creates the cached live ops client.</summary>
+    /// <summary>A client over the HTTP client, the answer cache and the shipped files.</summary>
     public CachedLiveOpsClient(
         ILiveOpsClient liveOpsClient,
         ILiveOpsResponseCache cache,
@@ -63,13 +63,13 @@ public sealed class CachedLiveOpsClient
         _applicationInfo = applicationInfo;
     }
 
-    /// <summary>The debug options.</summary>
+    /// <summary>Debug switches sent with each fetch.</summary>
     public DebugOptions DebugOptions { get; } = new();
 
-    /// <summary>Initializes it.</summary>
+    /// <summary>Keeps the manifest's token for the fetches (empty for none).</summary>
     public void Initialize(string teskLabToken) => _teskLabToken = teskLabToken ?? string.Empty;
 
-    /// <summary>Gets the local config.</summary>
+    /// <summary>The cached answer when it is whole and valid, else the built-in one, else an empty "general" group.</summary>
     public async Task<LiveOpsResponse> GetLocalConfig()
     {
         var (answer, overrides) = await _cache.Load().ConfigureAwait(false);
@@ -98,7 +98,7 @@ public sealed class CachedLiveOpsClient
         return MakeFallbackLiveOpsResponse();
     }
 
-    /// <summary>Fetches the config.</summary>
+    /// <summary>Fetches the player's answer, downloads its overrides file when it changed, checks the result whole and caches it before returning; any failure throws and the cache keeps the last good answer.</summary>
     public async Task<LiveOpsResponse> FetchConfig(string userId, IDictionary<string, object?>? attributes, CancellationToken cancellation)
     {
         var body = GetPostPayload(userId, attributes ?? new Dictionary<string, object?>());
@@ -142,7 +142,7 @@ public sealed class CachedLiveOpsClient
         return new LiveOpsResponse { LiveOpsData = answer, SegmentationData = segmentation, Source = ConfigSource.Remote };
     }
 
-    /// <summary>Whether the config is valid.</summary>
+    /// <summary>Whether an answer and its overrides belong together: no file on either side, or a file whose MD5 matches and which verifies.</summary>
     public static bool IsConfigValid(ConfigResponseData? answer, Overrides? overrides)
     {
         if (answer is null)
@@ -164,14 +164,14 @@ public sealed class CachedLiveOpsClient
         return Md5Match(bytes, answer.CdnFileMd5Hash) && Overrides.VerifyOverrides(new ByteBuffer(bytes));
     }
 
-    /// <summary>Md 5 match.</summary>
+    /// <summary>Whether the bytes' MD5 equals the hexadecimal hash (32 digits, any case).</summary>
     public static bool Md5Match(byte[] bytes, string? md5Hash)
     {
         var expected = StringToByteArray(md5Hash);
         return expected is { Length: 16 } && MD5.HashData(bytes).AsSpan().SequenceEqual(expected);
     }
 
-    /// <summary>String to byte array.</summary>
+    /// <summary>The bytes of a hexadecimal text, or null when it is null, of odd length or not hexadecimal.</summary>
     public static byte[]? StringToByteArray(string? hex)
     {
         if (hex is null)
@@ -196,10 +196,10 @@ public sealed class CachedLiveOpsClient
         return bytes;
     }
 
-    /// <summary>The debug parameter form of this value.</summary>
+    /// <summary>The debug switches as the request sends them.</summary>
     public static LiveOpsDebugParameter ToDebugParameter(DebugOptions options) => new(options);
 
-    /// <summary>Makes the fallback live ops response.</summary>
+    /// <summary>An answer with one empty "general" group and no segmentation, used when nothing else can be read.</summary>
     public static LiveOpsResponse MakeFallbackLiveOpsResponse() => new()
     {
         LiveOpsData = new ConfigResponseData
@@ -252,7 +252,7 @@ public sealed class CachedLiveOpsClient
         return null;
     }
 
-    /// <summary>Will produce the same config.</summary>
+    /// <summary>Whether two answers give the same values: same overrides file, segmentation and groups (in any order).</summary>
     public static bool WillProduceTheSameConfig(ConfigResponseData? first, ConfigResponseData? second)
     {
         if (first is null || second is null)
