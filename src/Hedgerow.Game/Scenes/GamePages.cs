@@ -44,6 +44,10 @@ public static class GamePages
         Resources.Register(nameof(ChestRoom.ChestRoomPageButton), ChestRoom.ChestRoomPageButton.CreateTemplate);
         Resources.Register(nameof(ChestRoom.KeyLootView), ChestRoom.KeyLootView.CreateTemplate);
         Resources.Register(nameof(Rating.RatingPage), Rating.RatingPage.CreateTemplate);
+        Resources.Register(nameof(LiveEvents.Race.FlashPointPreparingInfoPanel), LiveEvents.Race.FlashPointPreparingInfoPanel.CreateTemplate);
+        Resources.Register(nameof(LiveEvents.Race.FlashPointPage), LiveEvents.Race.FlashPointPage.CreateTemplate);
+        Resources.Register(nameof(LiveEvents.Race.FlashPointFailPanel), LiveEvents.Race.FlashPointFailPanel.CreateTemplate);
+        Resources.Register(nameof(LiveEvents.Race.FlashPointEndInfoPanel), LiveEvents.Race.FlashPointEndInfoPanel.CreateTemplate);
         Resources.Register(nameof(MessagePanel), MessagePanel.CreateTemplate);
         Resources.Register(nameof(Tutorials.TutorialPage), Tutorials.TutorialPage.CreateTemplate);
         Resources.Register(nameof(League.LeaguePage), League.LeaguePage.CreateTemplate);

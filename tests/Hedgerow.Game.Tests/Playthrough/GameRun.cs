@@ -99,6 +99,11 @@ public sealed class GameRun : IDisposable
         // The try-a-weapon offer before a level is declined where it can be.
         if (PanelManager.IsLoaded<Hedgerow.Game.Armory.TryWeaponPanel>(nameof(Hedgerow.Game.Armory.TryWeaponPanel))
             && PanelManager.Get<Hedgerow.Game.Armory.TryWeaponPanel>()?.PassButton() is { } pass && Tap(pass.gameObject)) return;
+        // A menu guide pointing at a card, the equip or an upgrade button is left by the Mission tab, as a player in a hurry would.
+        if (Systems.Tutorials.GuideStep is "card" or "equip" or "upgrade"
+            && PanelManager.IsLoaded<Hedgerow.Game.UI.Navigation.NavigationBarView>()
+            && PanelManager.Get<Hedgerow.Game.UI.Navigation.NavigationBarView>()?.missionItemPointTarget is { } missionTab
+            && Tap(missionTab.gameObject)) return;
         var view = Systems.ResultPanel.View;
         if (!Systems.ResultPanel.IsVisible || view is not { ContinueShown: true, continueButton: { interactable: true } button } || !view.View.Visible) return;
         Tap(button.gameObject);

@@ -16,7 +16,8 @@ public sealed class MenuGuideTests
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetString(SaveLoadManager.ProgressionDataKey, GameRun.Progression(3, 3));
-        var run = new GameRun(prefs);
+        // The test follows the guide itself.
+        var run = new GameRun(prefs) { AutoCollect = false };
         run.Test.RunFrames(2);
         var weapons = run.Systems.WeaponSystem;
         run.Systems.Variables.money.Value = 1_000_000;
@@ -62,6 +63,21 @@ public sealed class MenuGuideTests
         Assert.Equal("thompson", run.Systems.WeaponSystem.currentRifleKey.Value);
         PanelManager.Get<NavigationBarView>()!.GetItem(NavigationBarView.Tab.Mission)!.itemButton!.onClick.Invoke();
         Assert.True(run.RunUntil(() => Guides(run).GuideStep == "play", 5f));
+    }
+
+    [Fact]
+    public void WithTheRifleNotUpgradable_AnAffordableAgentUpgradeIsGuidedOnTheAgentPage()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString(SaveLoadManager.ProgressionDataKey, GameRun.Progression(20, 20));
+        using var run = new GameRun(prefs);
+        run.Test.RunFrames(2);
+        run.Systems.Variables.money.Value = 1_000_000;
+        var agents = run.Systems.Soldiers;
+        Assert.True(run.RunUntil(() => Guides(run).GuideStep == "upgrade" || run.Login.BootEnded, 20f), run.Problems());
+        Assert.True(agents.IsActive, "agents are not active at mission 20");
+        Assert.Equal(MenuGuide.AgentUpgrade, Guides(run).LastGuide);
+        Assert.Equal((int)NavigationBarView.Tab.Soldier, run.Tab);
     }
 
     [Fact]

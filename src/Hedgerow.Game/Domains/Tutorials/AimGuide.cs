@@ -318,6 +318,42 @@ public abstract class AimGuide : MonoBehaviour
         while (PlayerState != state) yield return null;
     }
 
+    /// <summary>Starts a guide: the HUD's buttons are taken, its marks hidden, the win freezes it.</summary>
+    protected void Begin(IEnumerator routine)
+    {
+        TakeHud();
+        ForceHideReload();
+        HideAll();
+        if (GameManagement.GlobalBinder.Instance is { } binder) Subscriptions.Add(binder.levelCompletedEvent.Subscribe(OnLevelComplete));
+        StartCoroutine(routine);
+    }
+
+    /// <summary>
+    /// The first two covers: the scan and the rifle lesson, then at the next cover the given lesson. Without a first
+    /// target the guide ends at once instead of waiting for one that never comes.
+    /// </summary>
+    protected IEnumerator FirstTwoCovers(ShootLesson second, Action<bool> result)
+    {
+        bool hadTarget = true;
+        yield return ScanAndAim(FirstTargetHead, ok => hadTarget = ok);
+        if (!hadTarget)
+        {
+            Hedgerow.Engine.Logging.Logger.For(GetType().Name).Info("The level's first step has no target; the shooting lessons end");
+            EndOfLessons();
+            result(false);
+            yield break;
+        }
+        FadeFocus(0f);
+        finger?.gameObject.SetActive(false);
+        SetLabel(false);
+        yield return WaitState(CharacterState.Cover);
+        FadeFocus(0.5f);
+        finger?.gameObject.SetActive(true);
+        StopLookSweep();
+        yield return ShootSequence(second);
+        result(true);
+    }
+
     protected void EndOfLessons()
     {
         Phase = "done";

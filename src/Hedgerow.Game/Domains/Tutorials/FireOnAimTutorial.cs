@@ -1,8 +1,5 @@
 using System.Collections;
-using Hedgerow.Engine.Logging;
 using Hedgerow.Engine.Variables;
-using Hedgerow.Game.GameManagement;
-using Hedgerow.Game.Player;
 
 namespace Hedgerow.Game.Tutorials;
 
@@ -21,31 +18,14 @@ public sealed class FireOnAimTutorial : AimGuide
             gameObject.SetActive(false);
             return;
         }
-        TakeHud();
-        ForceHideReload();
-        HideAll();
-        if (GlobalBinder.Instance is { } binder) Subscriptions.Add(binder.levelCompletedEvent.Subscribe(OnLevelComplete));
-        StartCoroutine(Routine());
+        Begin(Routine());
     }
 
     private IEnumerator Routine()
     {
-        bool hadTarget = true;
-        yield return ScanAndAim(FirstTargetHead, ok => hadTarget = ok);
-        if (!hadTarget)
-        {
-            Logger.For<FireOnAimTutorial>().Info("Mission 0's first step has no target; its aim lesson ends");
-            EndOfLessons();
-            yield break;
-        }
-        FadeFocus(0f);
-        finger?.gameObject.SetActive(false);
-        SetLabel(false);
-        yield return WaitState(CharacterState.Cover);
-        FadeFocus(0.5f);
-        finger?.gameObject.SetActive(true);
-        StopLookSweep();
-        yield return ShootSequence(ShootLesson.Rifle);
-        EndOfLessons();
+        bool went = true;
+        // The hold lesson again at the second cover, without the scan.
+        yield return FirstTwoCovers(ShootLesson.Rifle, ok => went = ok);
+        if (went) EndOfLessons();
     }
 }

@@ -1,6 +1,4 @@
 using System.Collections;
-using Hedgerow.Engine.Logging;
-using Hedgerow.Game.GameManagement;
 using Hedgerow.Game.Player;
 using Hedgerow.Game.UI.PanelSystem;
 
@@ -19,35 +17,15 @@ public sealed class TutorialInfoView : AimGuide
     /// <summary>Starts the guided sequence (once, when the training level is initialised).</summary>
     public void Show()
     {
-        TakeHud();
         _view?.Show();
-        ForceHideReload();
-        HideAll();
-        if (GlobalBinder.Instance is { } binder) Subscriptions.Add(binder.levelCompletedEvent.Subscribe(OnLevelComplete));
-        StartCoroutine(Routine());
+        Begin(Routine());
     }
 
     private IEnumerator Routine()
     {
-        bool hadTarget = true;
-        yield return ScanAndAim(FirstTargetHead, ok => hadTarget = ok);
-        if (!hadTarget)
-        {
-            // Nothing to point at: the lessons end instead of waiting for a target that never comes.
-            Logger.For<TutorialInfoView>().Info("The training level's first step has no target; the shooting lessons end");
-            EndOfLessons();
-            yield break;
-        }
-        FadeFocus(0f);
-        finger?.gameObject.SetActive(false);
-        SetLabel(false);
-        yield return WaitState(CharacterState.Cover);
-
-        FadeFocus(0.5f);
-        finger?.gameObject.SetActive(true);
-        StopLookSweep();
-        yield return ShootSequence(ShootLesson.Sniper);
-
+        bool went = true;
+        yield return FirstTwoCovers(ShootLesson.Sniper, ok => went = ok);
+        if (!went) yield break;
         StopLookSweep();
         focusArea?.gameObject.SetActive(false);
         finger?.gameObject.SetActive(false);

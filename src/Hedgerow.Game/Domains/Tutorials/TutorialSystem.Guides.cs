@@ -37,10 +37,6 @@ public sealed partial class TutorialSystem
     /// <summary>The home page's panel while it is registered, and its play button (the boot wires both).</summary>
     public Func<PanelView?> homePage = () => null;
     public Func<Transform?> homePlayButton = () => null;
-    /// <summary>The agent page's panel once that page exists; until then the agent guide is left out.</summary>
-    public Func<PanelView?> agentPage = () => null;
-    /// <summary>The agent page's upgrade button, once that page exists.</summary>
-    public Func<Transform?> agentUpgradeTarget = () => null;
 
     private readonly Dictionary<float, WaitForSeconds> _waitForSecondsPool = new();
     private PointerView? _pointerView;
@@ -92,11 +88,6 @@ public sealed partial class TutorialSystem
         var agents = soldierSystem;
         if (agents != null && !AnyAbove1(agents.availableSoldiers) && agents.IsUpgradeAvailable(agents.currentSoldierKey.Value) && agents.IsActive)
         {
-            if (agentPage() == null)
-            {
-                _log.Info("The agent-upgrade guide waits for the agent page, which is not in this build; it is left out");
-                yield break;
-            }
             LastGuide = MenuGuide.AgentUpgrade;
             yield return ShowAgentUpgradeTutorial();
         }
@@ -168,14 +159,18 @@ public sealed partial class TutorialSystem
         var agents = soldierSystem;
         var bar = PanelManager.Get<NavigationBarView>();
         bar?.Show(NavigationBarView.Tab.Soldier);
-        var page = agentPage();
-        if (agents == null || page == null) yield break;
-        Subscriptions.Add(page.onHide.Subscribe(OnHideUpgradePage));
+        var soldierPage = PanelManager.Get<SoldierPage>();
+        if (agents == null || soldierPage == null)
+        {
+            _log.Warning("The agent page cannot be opened; the agent-upgrade guide ends");
+            yield break;
+        }
+        Subscriptions.Add(soldierPage.View.onHide.Subscribe(OnHideUpgradePage));
         _pointerView?.ShowOnCenter();
         yield return WaitForSeconds(TutorialInitializeDelay);
 
         GuideStep = "upgrade";
-        Point(agentUpgradeTarget());
+        Point(soldierPage.soldierUpgradeView?.upgradeView?.upgradeButton?.transform);
         while (!_passTutorial && !AnyAbove1(agents.availableSoldiers) && !MenuLeft) yield return null;
         if (_passTutorial || MenuLeft)
         {
