@@ -21,6 +21,10 @@ public static class RacePagesPlayer
         return null;
     }
 
+    /// <summary>Whether a race view is up.</summary>
+    public static bool AnyOpen => Open<FlashPointEndInfoPanel>() != null || Open<FlashPointFailPanel>() != null
+        || Open<FlashPointPreparingInfoPanel>() != null || Open<FlashPointPage>() != null;
+
     private static T? Open<T>() where T : MonoBehaviour =>
         PanelManager.IsLoaded<T>() && PanelManager.Get<T>() is { } p && p.GetComponent<PanelView>() is { Visible: true } ? p : null;
 
