@@ -44,6 +44,10 @@ public static class GamePages
         Resources.Register(nameof(ChestRoom.ChestRoomPageButton), ChestRoom.ChestRoomPageButton.CreateTemplate);
         Resources.Register(nameof(ChestRoom.KeyLootView), ChestRoom.KeyLootView.CreateTemplate);
         Resources.Register(nameof(Rating.RatingPage), Rating.RatingPage.CreateTemplate);
+        Resources.Register(nameof(LiveEvents.Race.FlashPointPreparingInfoPanel), LiveEvents.Race.FlashPointPreparingInfoPanel.CreateTemplate);
+        Resources.Register(nameof(LiveEvents.Race.FlashPointPage), LiveEvents.Race.FlashPointPage.CreateTemplate);
+        Resources.Register(nameof(LiveEvents.Race.FlashPointFailPanel), LiveEvents.Race.FlashPointFailPanel.CreateTemplate);
+        Resources.Register(nameof(LiveEvents.Race.FlashPointEndInfoPanel), LiveEvents.Race.FlashPointEndInfoPanel.CreateTemplate);
         Resources.Register(nameof(MessagePanel), MessagePanel.CreateTemplate);
         Resources.Register(nameof(Tutorials.TutorialPage), Tutorials.TutorialPage.CreateTemplate);
         Resources.Register(nameof(League.LeaguePage), League.LeaguePage.CreateTemplate);
@@ -54,6 +58,9 @@ public static class GamePages
         Resources.Register(nameof(League.ProfilePage), League.ProfilePage.CreateTemplate);
         Resources.Register(nameof(League.ProfileAvatarPage), League.ProfileAvatarPage.CreateTemplate);
         Resources.Register(League.ProfileAvatarItem.TemplateKey, League.ProfileAvatarItem.CreateTemplate);
+        Resources.Register(nameof(LiveEvents.Headshot.HeadshotHavocPage), LiveEvents.Headshot.HeadshotHavocPage.CreateTemplate);
+        Resources.Register(nameof(LiveEvents.Headshot.HeadshotHavocPreparingInfoPanel), LiveEvents.Headshot.HeadshotHavocPreparingInfoPanel.CreateTemplate);
+        Resources.Register(nameof(LiveEvents.Headshot.HeadshotHavocEndPanel), LiveEvents.Headshot.HeadshotHavocEndPanel.CreateTemplate);
     }
 
     /// <summary>Builds the persistent canvas tagged "MainCanvas" that pages are created under, and the toast layer above it.</summary>

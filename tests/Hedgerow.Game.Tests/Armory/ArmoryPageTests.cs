@@ -45,4 +45,27 @@ public sealed class ArmoryPageTests
         // Owned cards lead the list.
         Assert.Equal(-3, armory.GetItemView("thompson")!.OrderRank);
     }
+
+    [Fact]
+    public void ThePassWeaponShowsWhileThePassRunsAndItsButtonOpensThePassPage()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString(SaveLoadManager.ProgressionDataKey, GameRun.Progression(4, 4));
+        using var run = new GameRun(prefs);
+        Assert.True(run.RunUntil(() => run.Login.BootEnded, 30f));
+        run.AutoCollect = false;
+        Assert.True(run.Systems.BattlePass.IsActive);
+        var model = run.Systems.WeaponSystem.GetModel("tomys_battle_pass")!;
+
+        ArmoryPage.OpenOn(model.type);
+        var armory = PanelManager.Get<ArmoryPage>()!;
+        var card = armory.GetItemView("tomys_battle_pass")!;
+        card.item!.ButtonSelect();
+        Assert.True(armory.specialInfo!.activeSelf);
+        Assert.False(armory.buyButton!.gameObject.activeSelf);
+
+        armory.specialButton!.onClick.Invoke();
+        run.RunUntil(() => PanelManager.IsLoaded<Hedgerow.Game.BattlePass.BattlePassPage>(nameof(Hedgerow.Game.BattlePass.BattlePassPage)), 5f);
+        Assert.True(PanelManager.Get<Hedgerow.Game.BattlePass.BattlePassPage>()!.GetComponent<PanelView>()!.Visible);
+    }
 }

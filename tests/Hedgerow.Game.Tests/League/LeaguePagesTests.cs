@@ -76,6 +76,24 @@ public sealed class LeaguePagesTests
     }
 
     [Fact]
+    public void ASeasonEndingWhileThePageIsOpen_OpensTheResult_AndRebuildsTheTableWithTheNewRivals()
+    {
+        using var run = Boot();
+        var league = run.Systems.League;
+        Assert.True(Press(run, LeagueTab.itemButton!.gameObject));
+        Assert.True(run.RunUntil(() => PanelManager.IsLoaded<LeaguePage>() && Page<LeaguePage>().IsBuilt, 3f));
+        var page = Page<LeaguePage>();
+        var before = page.RankItems.ToList();
+
+        league.SetLeagueFinish();
+        Assert.True(run.RunUntil(() => league.HasLeagueReward, 3f));
+        Assert.True(run.RunUntil(() => PanelManager.IsLoaded<LeaguePage>() == false || !page.View.Visible, 1f));
+        Assert.True(PanelManager.Get<LeagueResultPage>()!.View.Visible);
+        Assert.Equal(2, run.Tab);
+        Assert.All(before, row => Assert.True(row.IsDestroyed));
+    }
+
+    [Fact]
     public void TheTabsLock_FollowsTheLeaguesStartLevel()
     {
         using var run = Boot();

@@ -52,7 +52,9 @@ public static class ArmoryPageTemplate
         page.equipButton = UiKit.Button(equip, UiKit.Olive, 60f);
         UiKit.Term(equip, "Label", "equip", 72f, UiKit.Ink);
         var special = UiKit.Rect("Special", actions, new Vector2(0.5f, 0.5f), new Vector2(1000f, 160f), Vector2.Zero);
-        UiKit.Fill(special, UiKit.Night.WithAlpha(0.7f), ImageShape.RoundedRectangle, 50f).raycastTarget = false;
+        var specialBack = UiKit.Fill(special, UiKit.Night.WithAlpha(0.7f), ImageShape.RoundedRectangle, 50f);
+        page.specialButton = special.gameObject.AddComponent<Button>();
+        page.specialButton.targetGraphic = specialBack;
         page.specialText = UiKit.Label(special, "Text", "", 56f, UiKit.InkDim);
         page.specialInfo = special.gameObject;
         page.upgradeView = BuildUpgradeBlock(actions);

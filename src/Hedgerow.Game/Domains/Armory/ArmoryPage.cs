@@ -39,6 +39,9 @@ public sealed class ArmoryPage : MonoBehaviour, ISectionPage
     public Button? equipButton;
     public GameObject? specialInfo;
     public Text? specialText;
+    /// <summary>The special weapon's way to where it is won (the battle pass page); null: the info only.</summary>
+    public Button? specialButton;
+    public BattlePass.BattlePassSystem? battlePassSystem;
     public UpgradeView? upgradeView;
     public UpgradeBar? upgradeBar;
 
@@ -63,6 +66,8 @@ public sealed class ArmoryPage : MonoBehaviour, ISectionPage
             tabButtons[i]?.onClick.AddListener(() => Focus(index));
         }
         equipButton?.onClick.AddListener(Equip);
+        battlePassSystem ??= systems?.BattlePass;
+        specialButton?.onClick.AddListener(OnButtonPremiumClicked);
         if (weaponSystem != null)
         {
             if (upgradeView != null) upgradeView.isUpgradeCardsEnabled = weaponSystem.isUpgradeCardsEnabled;
@@ -152,8 +157,8 @@ public sealed class ArmoryPage : MonoBehaviour, ISectionPage
         {
             if (model.type != CurrentType) continue;
             bool owned = w.IsOwnedForGood(model.key);
-            // An event weapon is shown only when owned: the events that give it come later.
-            if (model.IsRewardOnly && !owned) continue;
+            // An event weapon is shown only when owned; the pass's weapon also while the pass runs, leading to its page.
+            if (model.IsRewardOnly && !owned && !(model.battlePass && PassRuns)) continue;
             bool locked = !owned && WeaponUIItem.IsLocked(model, unlocked);
             var card = NewCard(model);
             var info = owned ? w.GetWeaponInfo(model.key) : null;
@@ -233,7 +238,8 @@ public sealed class ArmoryPage : MonoBehaviour, ISectionPage
         if (model.premium || model.IsRewardOnly)
         {
             specialInfo?.SetActive(true);
-            if (specialText != null) specialText.text = GameText.Get(model.premium ? "show_premium" : "show_event");
+            if (specialText != null)
+                specialText.text = GameText.Get(model.battlePass && PassRuns ? "show_battle_pass" : model.premium ? "show_premium" : "show_event");
             return;
         }
         if (locked)
@@ -253,6 +259,16 @@ public sealed class ArmoryPage : MonoBehaviour, ISectionPage
             buyPurchase.Init(model.price, () => BuyWeapon(key), () => NotEnough(model.currencyType));
         }
         if (buyPrice != null) buyPrice.text = Price(model);
+    }
+
+    private bool PassRuns => battlePassSystem?.IsActive == true;
+
+    /// <summary>The special weapon's button: the pass's weapon opens the battle pass page while the pass runs.</summary>
+    public void OnButtonPremiumClicked()
+    {
+        SoundManager.PlaySoundEffect("ui_click");
+        if (weaponSystem?.GetModel(SelectedWeaponKey ?? "") is not { } model) return;
+        if (model.battlePass && PassRuns) PanelManager.Get<BattlePass.BattlePassPage>()?.Show();
     }
 
     // A bought weapon goes straight into the player's hands.

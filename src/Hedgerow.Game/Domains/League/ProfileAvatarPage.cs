@@ -93,15 +93,9 @@ public sealed class ProfileAvatarPage : MonoBehaviour
         var view = UiKit.Page(nameof(ProfileAvatarPage), parent, nameof(ProfileAvatarPage), canLoad: true);
         var root = (RectTransform)view.transform;
         var page = root.gameObject.AddComponent<ProfileAvatarPage>();
-        var shade = UiKit.Rect("Background", root);
-        shade.Stretch();
-        page.backgroundButton = UiKit.Button(shade, UiKit.Night.WithAlpha(0.8f), 0f);
-        var card = UiKit.Rect("Card", root, new Vector2(0.5f, 0.5f), new Vector2(1300f, 1700f), Vector2.Zero);
-        UiKit.Fill(card, UiKit.OliveDark, ImageShape.RoundedRectangle, 60f);
-        UiKit.Term(UiKit.Rect("Title", card, new Vector2(0.5f, 1f), new Vector2(1000f, 140f), new Vector2(0f, -110f)), "avatar_title", 76f, UiKit.Brass);
-        var close = UiKit.Rect("Close", card, new Vector2(1f, 1f), new Vector2(130f, 130f), new Vector2(-90f, -90f));
-        page.closeButton = UiKit.Button(close, UiKit.Olive, 65f);
-        UiKit.Label(close, "Glyph", "X", 70f, UiKit.Ink);
+        var (background, card, close) = ProfileCard.Build(root, "avatar_title", new Vector2(0.5f, 0.5f), new Vector2(1300f, 1700f));
+        page.backgroundButton = background;
+        page.closeButton = close;
         var grid = UiKit.Rect("Grid", card, new Vector2(0.5f, 1f), new Vector2(1200f, 1400f), new Vector2(0f, -220f), new Vector2(0.5f, 1f));
         page.avatarParent = grid;
         return view.gameObject;

@@ -90,18 +90,9 @@ public sealed class ProfilePage : MonoBehaviour
         var view = UiKit.Page(nameof(ProfilePage), parent, nameof(ProfilePage), canLoad: true);
         var root = (RectTransform)view.transform;
         var page = root.gameObject.AddComponent<ProfilePage>();
-        var shade = UiKit.Rect("Background", root);
-        shade.Stretch();
-        page.backgroundButton = UiKit.Button(shade, UiKit.Night.WithAlpha(0.8f), 0f);
-
-        var card = UiKit.Rect("Card", root, new Vector2(0.5f, 0.55f), new Vector2(1240f, 1500f), Vector2.Zero);
-        card.gameObject.AddComponent<Image>().sprite = Sprite.Create(Texture2D.VerticalGradient(64, Color.Hex("#4A5A34"), UiKit.OliveDark));
-        // The card takes its own presses, so a tap on it does not close the page.
-        card.gameObject.GetComponent<Image>()!.raycastTarget = true;
-        UiKit.Term(UiKit.Rect("Title", card, new Vector2(0.5f, 1f), new Vector2(900f, 140f), new Vector2(0f, -100f)), "profile", 90f, UiKit.Brass);
-        var close = UiKit.Rect("Close", card, new Vector2(1f, 1f), new Vector2(130f, 130f), new Vector2(-90f, -90f));
-        page.closeButton = UiKit.Button(close, UiKit.Olive, 65f);
-        UiKit.Label(close, "Glyph", "X", 70f, UiKit.Ink);
+        var (background, card, close) = ProfileCard.Build(root, "profile", new Vector2(0.5f, 0.55f), new Vector2(1240f, 1500f));
+        page.backgroundButton = background;
+        page.closeButton = close;
 
         // The portrait with its change button beneath.
         var frame = UiKit.Rect("AvatarFrame", card, new Vector2(0.5f, 1f), new Vector2(420f, 420f), new Vector2(0f, -420f));

@@ -450,10 +450,11 @@ public sealed class ResultPanelView : MonoBehaviour
         var resourceText = UiKit.Label(UiKit.Rect("Amount", resource, new Vector2(0.5f, 0.5f), new Vector2(600f, 90f), new Vector2(40f, 0f)), "", 64f, UiKit.Ink);
         resource.gameObject.SetActive(false);
         var leagueLine = UiKit.Rect("League", root, new Vector2(0.5f, 0.418f), new Vector2(640f, 90f), Vector2.Zero);
-        var leagueBadge = UiKit.Rect("Badge", leagueLine, new Vector2(0.5f, 0.5f), new Vector2(84f, 84f), new Vector2(-260f, 0f));
+        var leagueBadge = UiKit.Rect("Badge", leagueLine, new Vector2(0.5f, 0.5f), new Vector2(84f, 84f), new Vector2(-280f, 0f));
         var leagueIcon = leagueBadge.gameObject.AddComponent<Image>();
         leagueIcon.raycastTarget = false;
-        var leagueText = UiKit.Label(UiKit.Rect("Amount", leagueLine, new Vector2(0.5f, 0.5f), new Vector2(500f, 90f), new Vector2(40f, 0f)), "", 64f, UiKit.Brass);
+        var leagueText = UiKit.Label(UiKit.Rect("Amount", leagueLine, new Vector2(0.5f, 0.5f), new Vector2(560f, 90f), new Vector2(40f, 0f)), "", 52f, UiKit.Brass);
+        leagueText.horizontalOverflow = HorizontalWrapMode.Overflow;
         leagueLine.gameObject.SetActive(false);
 
         var wheelParent = UiKit.Rect("WheelParent", root, new Vector2(0.5f, 0.29f), new Vector2(1300f, 560f), Vector2.Zero);

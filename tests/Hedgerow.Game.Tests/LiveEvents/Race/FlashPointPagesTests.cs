@@ -1,0 +1,176 @@
+using Hedgerow.Engine.Storage;
+using Hedgerow.Game.Chest;
+using Hedgerow.Game.LiveEvents;
+using Hedgerow.Game.LiveEvents.Race;
+using Hedgerow.Game.Menu;
+using Hedgerow.Game.SaveLoad;
+using Hedgerow.Game.Tests.Ads;
+using Hedgerow.Game.Tests.Playthrough;
+using Hedgerow.Game.UI.PanelSystem;
+using Hedgerow.Engine.Objects;
+using TeskDunmo.Facade;
+
+namespace Hedgerow.Game.Tests.LiveEvents.Race;
+
+/// <summary>The plain-bar race on the booted game: its home button, intro, race page and the panels after it.</summary>
+public sealed class FlashPointPagesTests : IDisposable
+{
+    private static readonly AdInfo Rv = new("rv", AdType.RewardedVideo, AdPlacementType.Default);
+    private readonly FakeAds _ads = new();
+    private readonly Hedgerow.Game.Tests.Analytics.RecordingAnalytics _designs = new();
+    private readonly GameRun _run;
+
+    public FlashPointPagesTests()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString(SaveLoadManager.ProgressionDataKey, GameRun.Progression(3, 3));
+        _run = new GameRun(prefs, ads: _ads);
+        Assert.True(_run.RunUntil(() => _run.Login.BootEnded && _run.Login.IsMenuLoaded
+            && !(PanelManager.IsLoaded<Hedgerow.Game.Rating.RatingPage>() && PanelManager.Get<Hedgerow.Game.Rating.RatingPage>()!.View.Visible), 10f), _run.Problems());
+        _run.Test.RunFrames(30);
+        _run.AutoCollect = false;
+    }
+
+    public void Dispose()
+    {
+        _run.Dispose();
+        _designs.Dispose();
+    }
+
+    private FlashPointSystem Race => _run.Systems.FlashPoint!;
+
+    private static T? Open<T>() where T : MonoBehaviour =>
+        PanelManager.IsLoaded<T>() && PanelManager.Get<T>() is { } p && p.GetComponent<PanelView>()!.Visible ? p : null;
+
+    private bool Press(Engine.Objects.GameObject target)
+    {
+        if (!_run.Tap(target)) return false;
+        _run.Test.RunFrames(2);
+        return true;
+    }
+
+    private int Sent(string name) => _designs.Designs.Count(e => e.Name == name);
+
+    // Into the window, through the button and the intro's Start.
+    private FlashPointPage Join()
+    {
+        _run.Test.Clock.Advance(Race.OperationStartTime - _run.Test.Clock.Now + TimeSpan.FromHours(1));
+        var button = PanelManager.Get<MissionPage>()!.flashPointButton!;
+        Assert.True(_run.RunUntil(() => button.Model?.Show == RaceButtonShow.Live, 3f), _run.Problems());
+        Assert.Equal(1, Sent("OF:EventReady"));
+        Assert.True(Press(button.gameObject));
+        Assert.True(_run.RunUntil(() => Open<FlashPointPreparingInfoPanel>() is { StartShown: true }, 3f));
+        Assert.True(Press(Open<FlashPointPreparingInfoPanel>()!.startButton!.gameObject));
+        Assert.True(_run.RunUntil(() => Open<FlashPointPage>() != null, 3f));
+        Assert.Equal(OperationState.Started, Race.State);
+        Assert.Equal(1, Sent("OF:EventStarted"));
+        return Open<FlashPointPage>()!;
+    }
+
+    // The field set, then the page opened again from its button.
+    private FlashPointPage Reopen(params int[] levels)
+    {
+        for (int i = 0; i < levels.Length; i++) Race.playerList[i].completedLevelAmount = levels[i];
+        Open<FlashPointPage>()?.OnCloseButtonClicked();
+        _run.Test.RunFrames(60);
+        Assert.True(Press(PanelManager.Get<MissionPage>()!.flashPointButton!.gameObject));
+        Assert.True(_run.RunUntil(() => Open<FlashPointPage>() != null, 3f));
+        return Open<FlashPointPage>()!;
+    }
+
+    [Fact]
+    public void AWinPaysThePlacesCrateAndPassesTheLeagueBeforeTheReveal_ThenTheNextLeagueShows()
+    {
+        Assert.False(PanelManager.Get<MissionPage>()!.flashPointButton!.Model!.TapOpensPage());
+        var page = Join();
+        Assert.Equal(5, page.Rows.Count);
+        Assert.True(Race.playerList[2].isReal);
+        var goal = Race.CurrentLeague!.levelGoal;
+        page = Reopen(3, 1, goal, 2, 0);
+        Assert.Equal(1, Sent("OF:EventOpened"));
+        Assert.True(_run.RunUntil(() => page.ClaimReady, 4f));
+        Assert.False(page.closeButton!.gameObject.activeSelf);
+        Assert.True(Press(page.claimRewardButton!.gameObject));
+        Assert.True(_run.RunUntil(() => Open<ChestPage>() != null, 2f));
+        // Paid and passed in one save: the record already holds the next league while the crate opens.
+        Assert.Equal(1, Race.currentLeagueIndex.Value);
+        var reloaded = new FlashPointSystem(Race.Content, Race.RivalNames, _run.Systems.Variables);
+        reloaded.LoadData();
+        Assert.Equal(1, reloaded.currentLeagueIndex.Value);
+        Assert.Equal(1, Sent("OF:LeaguePosition:Bronze:1"));
+        var chest = Open<ChestPage>()!;
+        Assert.True(_run.RunUntil(() => chest.ButtonsReady, 10f));
+        Assert.True(Press(chest.collectButton!.gameObject));
+        Assert.True(_run.RunUntil(() => Open<FlashPointPage>() != null, 3f));
+        Assert.All(Open<FlashPointPage>()!.Rows, r => Assert.Equal(0f, r.Shown));
+    }
+
+    [Fact]
+    public void ALoseOffersTryAgain_ANewFieldInTheSameLeague()
+    {
+        Join();
+        var goal = Race.CurrentLeague!.levelGoal;
+        var page = Reopen(goal, 1, 2, 3, 4);
+        Assert.True(_run.RunUntil(() => Open<FlashPointFailPanel>() != null, 3f));
+        var fail = Open<FlashPointFailPanel>()!;
+        Assert.Equal("4th", fail.playerOrderText!.text);
+        Assert.True(fail.FreePassOffered);
+        Assert.True(_run.RunUntil(() => Open<FlashPointPage>() == null, 2f));
+        Assert.True(Press(fail.tryAgainButton!.gameObject));
+        Assert.True(_run.RunUntil(() => Open<FlashPointPage>() != null, 3f));
+        Assert.Equal(0, Race.currentLeagueIndex.Value);
+        Assert.All(Race.playerList, p => Assert.Equal(0, p.completedLevelAmount));
+    }
+
+    public static TheoryData<bool> AdAnswers => new() { true, false };
+
+    [Theory]
+    [MemberData(nameof(AdAnswers))]
+    public void TheFreePassMovesUpOnlyOnAWatchedAd(bool watched)
+    {
+        Join();
+        Reopen(Race.CurrentLeague!.levelGoal, 1, 0, 3, 4);
+        Assert.True(_run.RunUntil(() => Open<FlashPointFailPanel>() is { FreePassOffered: true }, 3f));
+        var fail = Open<FlashPointFailPanel>()!;
+        fail.OnFreePassClicked();
+        if (watched) _run.Systems.Ads.OnRewardedVideoAdRewardedEvent(new VideoAdReward("r", 1, FlashPointFailPanel.FreePassPlacementID), Rv);
+        _run.Systems.Ads.OnRewardedVideoAdClosedEvent(Rv);
+        // A second answer of the ad layer grants nothing more.
+        _run.Systems.Ads.OnRewardedVideoAdRewardedEvent(new VideoAdReward("r", 1, FlashPointFailPanel.FreePassPlacementID), Rv);
+        _run.Test.RunFrames(30);
+        Assert.Equal(watched ? 1 : 0, Race.currentLeagueIndex.Value);
+        Assert.Equal(!watched, Open<FlashPointFailPanel>() != null);
+        Assert.Equal(watched, Open<FlashPointPage>() != null);
+    }
+
+    [Fact]
+    public void InTheLastLeagueTheFailPanelOffersOnlyTheRetry()
+    {
+        Join();
+        Race.currentLeagueIndex.Value = Race.leagues.Count - 1;
+        Race.GeneratePlayers();
+        Reopen(Race.CurrentLeague!.levelGoal, 1, 0, 3, 4);
+        Assert.True(_run.RunUntil(() => Open<FlashPointFailPanel>() != null, 3f));
+        Assert.False(Open<FlashPointFailPanel>()!.FreePassOffered);
+    }
+
+    [Fact]
+    public void TheWindowsEndHandsTheOpenPageOverOnce_AndClosingTheEndPanelEndsTheRun()
+    {
+        Join();
+        // A rebuild of the open page (the try-again path) must not leave a second countdown behind.
+        Open<FlashPointPage>()!.Show(null);
+        _run.Test.RunFrames(10);
+        var start = Race.OperationStartTime;
+        _run.Test.Clock.Advance(Race.OperationEndTime - _run.Test.Clock.Now + TimeSpan.FromSeconds(1));
+        Assert.True(_run.RunUntil(() => Open<FlashPointEndInfoPanel>() != null, 3f));
+        Assert.Null(Open<FlashPointPage>());
+        _run.Test.RunFrames(180);
+        Assert.Equal(1, Sent("OF:EventEnded"));
+        Assert.Single(_designs.Designs, e => e.Name.StartsWith("OF:LeaguePosition:", StringComparison.Ordinal));
+        Assert.True(Press(Open<FlashPointEndInfoPanel>()!.closeButton!.gameObject));
+        Assert.True(_run.RunUntil(() => Race.State == OperationState.Ended, 2f));
+        Assert.Equal(start.AddDays(7), Race.OperationStartTime);
+        Assert.True(_run.RunUntil(() => !PanelManager.Get<MissionPage>()!.flashPointButton!.Shown, 3f));
+    }
+}
