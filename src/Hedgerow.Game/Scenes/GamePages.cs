@@ -62,6 +62,9 @@ public static class GamePages
         Resources.Register(nameof(League.ProfilePage), League.ProfilePage.CreateTemplate);
         Resources.Register(nameof(League.ProfileAvatarPage), League.ProfileAvatarPage.CreateTemplate);
         Resources.Register(League.ProfileAvatarItem.TemplateKey, League.ProfileAvatarItem.CreateTemplate);
+        Resources.Register(nameof(LiveEvents.Headshot.HeadshotHavocPage), LiveEvents.Headshot.HeadshotHavocPage.CreateTemplate);
+        Resources.Register(nameof(LiveEvents.Headshot.HeadshotHavocPreparingInfoPanel), LiveEvents.Headshot.HeadshotHavocPreparingInfoPanel.CreateTemplate);
+        Resources.Register(nameof(LiveEvents.Headshot.HeadshotHavocEndPanel), LiveEvents.Headshot.HeadshotHavocEndPanel.CreateTemplate);
     }
 
     /// <summary>Builds the persistent canvas tagged "MainCanvas" that pages are created under, and the toast layer above it.</summary>

@@ -243,6 +243,7 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage, Hedgerow.Game.Ups
         BaseBuilding.BaseBuildingPageButton.Build(root, new Vector2(1f, 0.81f), new Vector2(-255f, 0f));
         page.flashPointButton = LiveEvents.Race.FlashPointButton.Build(root, new Vector2(0f, 0.79f), new Vector2(200f, 0f));
         page.alliesChallengeButton = LiveEvents.Allies.AlliesChallengePageButton.Build(root, new Vector2(0f, 0.67f), new Vector2(200f, 0f));
+        LiveEvents.Headshot.HeadshotHavocPageButton.Build(root, new Vector2(1f, 0.755f), new Vector2(-255f, 0f));
         var titleRt = UiKit.Rect("ChapterTitle", card, new Vector2(0.5f, 0.5f), new Vector2(1150f, 150f), Vector2.Zero);
         page.chapterTitle = UiKit.Label(titleRt, "", 112f, UiKit.Brass);
         var rule = UiKit.Rect("Rule", card, new Vector2(0.5f, 0.3f), new Vector2(700f, 6f), Vector2.Zero);
