@@ -203,4 +203,38 @@ public sealed class AlliesChallengePagesTests : IDisposable
         reloaded.LoadData();
         Assert.False(reloaded.IsOperationCreated);
     }
+
+    [Fact]
+    public void TheLevelCounterAddsKillAndHeadshotPoints_AndTheResetAddsNothing()
+    {
+        IntoWindow();
+        Assert.True(Cup.StartOperation(0, "Rangers"));
+        int start = Cup.PlayerTeam!.teamScore;
+        var kills = new Hedgerow.Engine.Variables.IntVariable(0, "kills");
+        var headshots = new Hedgerow.Engine.Variables.IntVariable(0, "headshots");
+        var panel = AlliesChallengeScoreInfoPanel.Build(PanelManager.Get<MissionPage>()!.transform, new System.Numerics.Vector2(0f, 1f), System.Numerics.Vector2.Zero);
+        panel.currentKillCount = kills;
+        panel.currentHeadshotCount = headshots;
+        Cup.Binder.alliesChallengeEarnScore.Value = 99;
+        _run.Test.RunFrames(2);
+        Assert.True(panel.gameObject.activeSelf);
+        Assert.Equal(0, Cup.Binder.alliesChallengeEarnScore.Value);
+        kills.Value = 1;
+        kills.Value = 2;
+        headshots.Value = 1;
+        kills.Value = 0;
+        headshots.Value = 0;
+        int earned = 2 * Cup.KillScore + Cup.HeadshotScore;
+        Assert.Equal(earned, Cup.Binder.alliesChallengeEarnScore.Value);
+        Assert.Equal(start + earned, panel.Shown);
+        Assert.Equal((start + earned).ToString(System.Globalization.CultureInfo.InvariantCulture), panel.scoreText!.text);
+    }
+
+    [Fact]
+    public void TheLevelCounterStaysHiddenOutsideARun()
+    {
+        var panel = AlliesChallengeScoreInfoPanel.Build(PanelManager.Get<MissionPage>()!.transform, new System.Numerics.Vector2(0f, 1f), System.Numerics.Vector2.Zero);
+        _run.Test.RunFrames(2);
+        Assert.False(panel.gameObject.activeSelf);
+    }
 }
