@@ -163,7 +163,8 @@ public sealed class HeadshotHavocPage : MonoBehaviour, IUpsellPage
         if (self == null || catchUpButtonView == null) yield break;
         // Beside the player's bar, a little below its row's middle.
         var rt = (RectTransform)self.transform;
-        catchUpButtonView.anchoredPosition = new Vector2(catchUpButtonView.anchoredPosition.X, rt.anchoredPosition.Y - 20f);
+        catchUpButtonView.anchoredPosition = new Vector2(catchUpButtonView.anchoredPosition.X, rt.anchoredPosition.Y - 45f);
+        catchUpButtonView.SetAsLastSibling();
         catchUpButtonView.gameObject.SetActive(true);
     }
 
@@ -238,7 +239,7 @@ public sealed class HeadshotHavocPage : MonoBehaviour, IUpsellPage
 
         page.profileView = ProfileView.Create(card, new Vector2(0.5f, 1f), new Vector2(0f, -100f));
 
-        page.lineParent = UiKit.Rect("Lines", card, new Vector2(0.5f, 1f), new Vector2(1260f, HeadshotHavocLineItem.Height * 5f), new Vector2(0f, -510f), new Vector2(0.5f, 1f));
+        page.lineParent = UiKit.Rect("Lines", card, new Vector2(0.5f, 1f), new Vector2(1260f, HeadshotHavocLineItem.Height * 5f), new Vector2(0f, -495f), new Vector2(0.5f, 1f));
 
         var catchUp = UiKit.Rect("CatchUp", page.lineParent, new Vector2(0.5f, 1f), new Vector2(430f, 130f), new Vector2(380f, 0f));
         page.catchUpButtonView = catchUp;
@@ -246,11 +247,11 @@ public sealed class HeadshotHavocPage : MonoBehaviour, IUpsellPage
         UiKit.Term(catchUp, "Label", "hh_catch_up", 46f, UiKit.Brown);
         catchUp.gameObject.SetActive(false);
 
-        UiKit.Term(UiKit.Rect("RewardsTitle", card, new Vector2(0.5f, 0f), new Vector2(1200f, 80f), new Vector2(0f, 600f)), "hh_rewards", 52f, UiKit.Brass);
+        UiKit.Term(UiKit.Rect("RewardsTitle", card, new Vector2(0.5f, 0f), new Vector2(1200f, 70f), new Vector2(0f, 560f)), "hh_rewards", 52f, UiKit.Brass);
         for (int i = 0; i < 3; i++)
         {
             var tile = UiKit.Rect("Reward" + (i + 1).ToString(CultureInfo.InvariantCulture), card, new Vector2(0.5f, 0f), new Vector2(340f, 300f),
-                new Vector2((i - 1) * 380f, 400f));
+                new Vector2((i - 1) * 380f, 375f));
             var button = UiKit.Button(tile, UiKit.Night.WithAlpha(0.6f), 40f);
             var icon = UiKit.Rect("Icon", tile, new Vector2(0.5f, 0.58f), new Vector2(200f, 200f), Vector2.Zero);
             var image = icon.gameObject.AddComponent<Image>();
