@@ -99,6 +99,12 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
             _collecting = PressCentre(b.gameObject);
             if (_collecting) return true;
         }
+        // The race pages the queue opens after a level: joined, retried or claimed, then closed.
+        if (Hedgerow.Game.LiveEvents.Race.RacePagesPlayer.NextPress() is { } racePress)
+        {
+            _collecting = PressCentre(racePress);
+            if (_collecting) return true;
+        }
         // The try-a-weapon offer before a level is declined where it can be, as the rest of the offers are.
         if (PanelManager.IsLoaded<TryWeaponPanel>(nameof(TryWeaponPanel)) && PanelManager.Get<TryWeaponPanel>()?.PassButton() is { } pass)
         {

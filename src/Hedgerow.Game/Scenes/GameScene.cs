@@ -50,7 +50,16 @@ public static class GameScene
             systems.Variables.currentMissionIndex, GlobalBinder.Instance?.isPlaying));
         hud.Manager.openPause = () => PanelManager.Get<Settings.PausePage>()?.Show();
         if (hud.Manager.transform.parent is { } hudCanvas)
+        {
             Tutorials.AimGuideBuilder.Build(hudCanvas, systems.Tutorials.NewTutorialEnabled, systems.Variables.currentMissionIndex);
+            // The light aim hint is for mission 0 right after the training, the one first level without a guide of its own.
+            var hint = AimTutorial.Build(hudCanvas);
+            hint.hasAimTutorial = systems.Variables.hasAimTutorial;
+            hint.tutorialHand.Value = systems.Tutorials.NewTutorialEnabled.Value && systems.Variables.currentMissionIndex.Value == 0
+                && ChapterManager.Instance is { IsTutorialLevel: false };
+            hint.levelCreateEvent = GlobalBinder.Instance?.levelCreateEvent;
+            hint.levelCompleteEvent = GlobalBinder.Instance?.levelCompletedEvent;
+        }
 
         var stepTarget = new GameObject("Step Camera Target");
         var step = new GameObject("Step Camera").AddComponent<VirtualCamera>();

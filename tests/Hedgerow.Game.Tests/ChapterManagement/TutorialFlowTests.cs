@@ -72,6 +72,23 @@ public sealed class TutorialFlowTests
         Assert.Equal("Chapter_Normandy", run.Chapters.LevelScene?.name);
     }
 
+    [Fact]
+    public void MissionZeroAfterTheTraining_ShowsTheAimHintInCover_UntilItIsWon()
+    {
+        using var run = StartTutorial();
+        Hedgerow.Game.GameHUD.AimTutorial Hint() => PanelManager.Get<Hedgerow.Game.GameHUD.GameHudManager>()!.transform.parent!
+            .Find("AimTutorial")!.GetComponent<Hedgerow.Game.GameHUD.AimTutorial>()!;
+        Assert.False(Hint().gameObject.activeSelf);
+        Assert.True(run.PlayLevel(), run.Problems());
+        Assert.True(run.RunUntil(() => run.Chapters.LevelScene?.name == "Chapter_Normandy"
+            && Hedgerow.Game.Player.PlayerVariables.Current.characterState.Value == Hedgerow.Game.Player.CharacterState.Cover, 60f), run.Problems());
+        run.Test.RunFrames(2);
+        Assert.Equal(0, Hint().Step);
+        Assert.True(Hint().aimInfo!.activeSelf);
+        Assert.True(run.PlayLevel(), run.Problems());
+        Assert.False(run.Systems.Variables.hasAimTutorial.Value);
+    }
+
     [Theory]
     // Quit in the middle of the training: it starts again. Quit after winning it: mission 0, never the training again.
     [InlineData(false, ChapterManager.TutorialSceneName)]

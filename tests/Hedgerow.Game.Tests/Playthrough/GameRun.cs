@@ -96,6 +96,8 @@ public sealed class GameRun : IDisposable
                 { View.Visible: true, claimButton: { interactable: true } claim } && Tap(claim.gameObject)) return;
         if (PanelManager.IsLoaded<Hedgerow.Game.Loot.LootPage>() && PanelManager.Get<Hedgerow.Game.Loot.LootPage>() is
                 { View.Visible: true, collectButton: { interactable: true } lootCollect } && lootCollect.gameObject.activeInHierarchy && Tap(lootCollect.gameObject)) return;
+        // The race pages the queue opens after a level: joined, retried or claimed, then closed.
+        if (Hedgerow.Game.LiveEvents.Race.RacePagesPlayer.NextPress() is { } racePress && Tap(racePress)) return;
         // The try-a-weapon offer before a level is declined where it can be.
         if (PanelManager.IsLoaded<Hedgerow.Game.Armory.TryWeaponPanel>(nameof(Hedgerow.Game.Armory.TryWeaponPanel))
             && PanelManager.Get<Hedgerow.Game.Armory.TryWeaponPanel>()?.PassButton() is { } pass && Tap(pass.gameObject)) return;
@@ -190,8 +192,8 @@ public sealed class GameRun : IDisposable
         int mission = Mission;
         int queues = Systems.UpsellManager.Runs.Count;
         if (Login.IsMenuLoaded) Chapters.PlayProgressionLevel();
-        // Back at the menu once the after-level pop-up queue has run.
-        return PlayLevel() && RunUntil(() => Mission == mission + 1 && Systems.UpsellManager.Runs.Count == queues + 1, 30f)
+        // Back at the menu once the after-level pop-up queue has run and the race's pages are passed.
+        return PlayLevel() && RunUntil(() => Mission == mission + 1 && Systems.UpsellManager.Runs.Count == queues + 1 && !Hedgerow.Game.LiveEvents.Race.RacePagesPlayer.AnyOpen, 30f)
             && Login.IsMenuLoaded && SceneManager.GetSceneByName(ChapterManager.GameSceneName) == null;
     }
 

@@ -156,6 +156,7 @@ public sealed class GameSystems : IDisposable
             leagueIsActive = () => league.IsActive,
             leagueHasReward = () => league.HasLeagueReward,
             leagueRankImproved = () => league.currentRankOrder.Value < league.oldRankOrder.Value,
+            flashPoint = () => RaceGate(FlashPoint),
         };
         Tutorials.weaponSystem = WeaponSystem;
         Tutorials.soldierSystem = Soldiers;
@@ -258,6 +259,11 @@ public sealed class GameSystems : IDisposable
         HeadshotHavoc?.Dispose();
         AlliesChallenge?.Dispose();
     }
+
+    // A race as the pop-up queue reads it; none while the race's content is missing.
+    private RaceEventGate? RaceGate(RaceEventSystem? race) => race == null ? null : new RaceEventGate(race.Enabled,
+        (RaceEventState)(int)race.State, race.Live, race.shouldShowPageAfterLevel.Value, race.showEventOnGameStarted.Value,
+        race.StartMissionIndex, Variables.currentMissionIndex.Value);
 
     private T? BuildRace<T>(GameContent content, string path, Func<RaceEventContent, List<string>, T> build) where T : RaceEventSystem
     {

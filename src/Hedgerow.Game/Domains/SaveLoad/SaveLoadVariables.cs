@@ -24,4 +24,6 @@ public sealed class SaveLoadVariables
     public BoolVariable hasSpecialBulletTutorial { get; } = new(true, "hasSpecialBulletTutorial");
     public BoolVariable hasElementalBulletTutorial { get; } = new(true, "hasElementalBulletTutorial");
     public BoolVariable isTrainingCompleted { get; } = new(false, "isTrainingCompleted");
+    /// <summary>The aim hint of the first levels is still to be shown in this run (not saved).</summary>
+    public BoolVariable hasAimTutorial { get; } = new(true, "hasAimTutorial");
 }

@@ -53,6 +53,8 @@ public sealed class FlashPointPage : MonoBehaviour, Upsell.IUpsellPage
     public IReadOnlyList<FlashPointLineItem> Rows => _lineItems;
     public bool CatchUpShown => catchUpButton != null && catchUpButton.gameObject.activeSelf;
     public bool ClaimReady => claimRewardButtonArea is { blocksRaycasts: true };
+    /// <summary>The bars have moved and what follows them (catch-up offer, finish) has begun.</summary>
+    public bool Settled => _progress == null;
 
     protected override void Awake()
     {
@@ -200,7 +202,7 @@ public sealed class FlashPointPage : MonoBehaviour, Upsell.IUpsellPage
             _upsellLock = null;
             if (fail != null) fail.Show(flag, place, OnFreePassRewardedUsed, OnTryAgainClicked);
             else if (flag != null) flag.Value = false;
-            Hide();
+            HideHandingOver(flag);
         }
     }
 
@@ -245,9 +247,9 @@ public sealed class FlashPointPage : MonoBehaviour, Upsell.IUpsellPage
         _upsellLock = null;
         _handedOver = true;
         var chest = PanelManager.Get<ChestPage>();
+        HideHandingOver(flag);
         if (chest != null) chest.Show(reward, AfterClaim, flag);
         else AfterClaim(flag);
-        Hide();
         race.Track("EventEnded");
         race.Track($"LeaguePosition:{league.leagueName}:{place}");
     }
@@ -306,8 +308,8 @@ public sealed class FlashPointPage : MonoBehaviour, Upsell.IUpsellPage
                 _upsellLock = null;
                 _handedOver = true;
                 _countdown = null;
-                Hide();
                 OpenEnd(flag);
+                HideHandingOver(flag);
                 race.Track("EventEnded");
                 race.Track($"LeaguePosition:{_leagueConfig?.leagueName}:{race.GetRealPlayerOrder()}");
                 yield break;
@@ -335,12 +337,23 @@ public sealed class FlashPointPage : MonoBehaviour, Upsell.IUpsellPage
         Hide();
     }
 
-    public void Hide()
+    private void HideHandingOver(BoolVariable? flag)
+    {
+        StopWork();
+        Subscriptions.Add(RaceArt.HideHandingOver(gameObject, View, flag));
+    }
+
+    private void StopWork()
     {
         catchUpButton?.StopCheck();
         StopAllCoroutines();
         _countdown = null;
         _progress = null;
+    }
+
+    public void Hide()
+    {
+        StopWork();
         View.Hide(true);
     }
 

@@ -91,7 +91,8 @@ public sealed class FlashPointPreparingInfoPanel : MonoBehaviour, Upsell.IUpsell
         var page = PanelManager.Get<FlashPointPage>();
         if (page != null) page.Show(flag);
         else if (flag != null) flag.Value = false;
-        Hide();
+        _counting = false;
+        Subscriptions.Add(RaceArt.HideHandingOver(gameObject, View, flag));
     }
 
     public void OnCloseButtonClicked()

@@ -2,7 +2,10 @@ using System.Numerics;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Rendering;
 using Hedgerow.Engine.UI;
+using Hedgerow.Engine.Variables;
 using Hedgerow.Game.UI.Components;
+using Hedgerow.Game.UI.PanelSystem;
+using Object = Hedgerow.Engine.Objects.Object;
 
 namespace Hedgerow.Game.LiveEvents.Race;
 
@@ -47,6 +50,24 @@ public static class RaceArt
         var button = UiKit.Button(rt, face, Math.Min(size.Y * 0.5f, 70f));
         UiKit.Term(rt, "Label", term, fontSize, ink);
         return button;
+    }
+
+    /// <summary>
+    /// Hides a view that handed the pop-up flag on. The queue watches the view it opened, so that view stays (hidden)
+    /// until the flag is cleared and is freed then; without a flag it is freed at once.
+    /// </summary>
+    public static IDisposable HideHandingOver(GameObject owner, PanelView view, BoolVariable? flag)
+    {
+        if (flag is not { Value: true })
+        {
+            view.Hide(true);
+            return new SubscriptionBag();
+        }
+        view.Hide(false);
+        return flag.Subscribe(v =>
+        {
+            if (!v && !view.Visible && !owner.IsDestroyed) Object.Destroy(owner);
+        });
     }
 
     /// <summary>The place texts, fixed in every language.</summary>

@@ -1,0 +1,33 @@
+using Hedgerow.Engine.Objects;
+using Hedgerow.Game.UI.PanelSystem;
+
+namespace Hedgerow.Game.LiveEvents.Race;
+
+/// <summary>What a player in a hurry presses next on the race's pages; the scripted players of the bench and the tests use it.</summary>
+public static class RacePagesPlayer
+{
+    /// <summary>Start on the intro, try again on a lose, the claim on a win, then close; none while nothing takes a press.</summary>
+    public static GameObject? NextPress()
+    {
+        if (Open<FlashPointEndInfoPanel>() is { } end) return Active(end.closeButton);
+        if (Open<FlashPointFailPanel>() is { } fail) return Active(fail.tryAgainButton);
+        if (Open<FlashPointPreparingInfoPanel>() is { } intro) return Active(intro.startButton) ?? Active(intro.closeButton);
+        if (Open<FlashPointPage>() is { } page)
+        {
+            if (page.ClaimReady) return Active(page.claimRewardButton);
+            // The race is left once its bars have moved and its finish, if any, has begun.
+            return page.Settled ? Active(page.closeButton) : null;
+        }
+        return null;
+    }
+
+    /// <summary>Whether a race view is up.</summary>
+    public static bool AnyOpen => Open<FlashPointEndInfoPanel>() != null || Open<FlashPointFailPanel>() != null
+        || Open<FlashPointPreparingInfoPanel>() != null || Open<FlashPointPage>() != null;
+
+    private static T? Open<T>() where T : MonoBehaviour =>
+        PanelManager.IsLoaded<T>() && PanelManager.Get<T>() is { } p && p.GetComponent<PanelView>() is { Visible: true } ? p : null;
+
+    private static GameObject? Active(Engine.UI.Button? b) =>
+        b != null && b.gameObject.activeInHierarchy && b.interactable ? b.gameObject : null;
+}
