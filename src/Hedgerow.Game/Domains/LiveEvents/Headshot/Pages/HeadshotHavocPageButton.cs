@@ -117,14 +117,14 @@ public sealed class HeadshotHavocPageButton : MonoBehaviour
         UiKit.Fill(badge, UiKit.Alert, ImageShape.Circle).raycastTarget = false;
         var ring = UiKit.Rect("Ring", badge, new Vector2(0.5f, 0.5f), new Vector2(50f, 50f), Vector2.Zero);
         UiKit.Fill(ring, UiKit.Ink, ImageShape.Circle).raycastTarget = false;
-        UiKit.Term(UiKit.Rect("Label", rt, new Vector2(0f, 0.7f), new Vector2(290f, 70f), new Vector2(285f, 0f)), "hh_button", 40f, UiKit.Ink);
+        UiKit.Term(UiKit.Rect("Label", rt, new Vector2(0f, 0.7f), new Vector2(290f, 70f), new Vector2(285f, 0f)), "hh_button", 36f, UiKit.Ink);
         var time = UiKit.Rect("Time", rt, new Vector2(0f, 0.3f), new Vector2(290f, 60f), new Vector2(285f, 0f));
         var button = holder.gameObject.AddComponent<HeadshotHavocPageButton>();
         button.panel = rt.gameObject;
         rt.gameObject.SetActive(false);
         button.timeParent = time.gameObject;
         button.remainingTimeText = UiKit.Label(time, "Value", "", 40f, UiKit.Brass);
-        var rank = UiKit.Rect("Rank", rt, new Vector2(1f, 1f), new Vector2(110f, 70f), new Vector2(-20f, -10f));
+        var rank = UiKit.Rect("Rank", rt, new Vector2(1f, 1f), new Vector2(110f, 70f), new Vector2(0f, 20f));
         UiKit.Fill(rank, UiKit.Brass, ImageShape.RoundedRectangle, 35f).raycastTarget = false;
         button.rankInfoText = UiKit.Label(rank, "Value", "", 40f, UiKit.Brown);
         button.rankInfoParent = rank.gameObject;
