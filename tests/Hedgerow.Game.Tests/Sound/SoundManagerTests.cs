@@ -126,4 +126,49 @@ public sealed class SoundManagerTests : IDisposable
         _game.RunFrames(3);
         Assert.Equal("tension", Assert.Single(SoundManager.ActiveSounds).key);
     }
+
+    [Fact]
+    public void FinishedSound_IsReusedForTheNextPlay_WithItsVolumeAndPositionReset()
+    {
+        SoundController? first = null;
+        SoundManager.PlayMusic("tension", c => first = c);
+        _game.RunFrames(2);
+        Assert.NotNull(first);
+        float volume = first!.source!.volume;
+        _game.Host.RunSeconds(0.4f);
+        SoundManager.StopSound("tension");
+        _game.Host.RunSeconds(1.2f);
+        Assert.Empty(SoundManager.ActiveSounds);
+        Assert.Equal(1, SoundManager.Instance!.IdleCount);
+
+        SoundController? second = null;
+        SoundManager.PlayMusic("tension", c => second = c);
+        _game.RunFrames(2);
+
+        Assert.Same(first, second);
+        Assert.Equal(0, SoundManager.Instance.IdleCount);
+        Assert.Equal(volume, second!.source!.volume);
+        Assert.True(second.source.isPlaying);
+        Assert.True(second.source.time < 0.1f);
+        Assert.Equal(2, Played.Count(p => p.Clip == "tension"));
+    }
+
+    [Fact]
+    public void SoundsPlayingTogether_GetTheirOwnObjects_AndAllReturn()
+    {
+        var made = new List<SoundController>();
+        for (int i = 0; i < 3; i++) SoundManager.PlaySoundEffect("ui_click", 1f, null, made.Add);
+        _game.RunFrames(2);
+        Assert.Equal(3, made.Distinct().Count());
+        _game.Host.RunSeconds(0.3f);
+        Assert.Empty(SoundManager.ActiveSounds);
+        Assert.Equal(3, SoundManager.Instance!.IdleCount);
+
+        var again = new List<SoundController>();
+        for (int i = 0; i < 4; i++) SoundManager.PlaySoundEffect("ui_click", 1f, null, again.Add);
+        _game.RunFrames(2);
+        Assert.Equal(4, again.Distinct().Count());
+        Assert.Equal(3, again.Intersect(made).Count());
+        Assert.Equal(0, SoundManager.Instance.IdleCount);
+    }
 }

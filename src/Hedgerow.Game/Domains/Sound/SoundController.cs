@@ -15,6 +15,10 @@ public sealed class SoundController : MonoBehaviour
     private float _volumeTarget;
     private float _fadeSpeed = 1f;
     private float _defaultPitch = 1f;
+    private float _defaultVolume = -1f;
+    // Set by the sound service: the template this sound came from (null: not reusable) and the caller's finish callback.
+    internal Template? template;
+    internal Action<SoundController>? userFinished;
 
     public bool IsRunning => _isRun;
 
@@ -29,6 +33,10 @@ public sealed class SoundController : MonoBehaviour
             Finish();
             return;
         }
+        if (_defaultVolume < 0f) _defaultVolume = source.volume;
+        source.volume = _defaultVolume;
+        source.time = 0f;
+        _fadeSpeed = 1f;
         _defaultPitch = source.pitch;
         source.pitch = pitch;
         source.Play();
@@ -72,7 +80,13 @@ public sealed class SoundController : MonoBehaviour
         _onFinished = null;
         finished?.Invoke(this);
         if (source != null) source.pitch = _defaultPitch;
-        Destroy(gameObject);
+        if (_isRun || IsDestroyed) return; // played again from the finish callback
+        if (source != null)
+        {
+            source.Stop();
+            if (_defaultVolume >= 0f) source.volume = _defaultVolume;
+        }
+        if (!SoundManager.Return(this)) Destroy(gameObject);
     }
 
     private static Hedgerow.Engine.Logging.Logger Logging() => Hedgerow.Engine.Logging.Logger.For<SoundController>();

@@ -14,12 +14,24 @@ public sealed class SoundManager
     private readonly List<SoundController> _activeSounds = new();
     private readonly SoundParent _soundParent;
     private readonly Dictionary<string, int> _lastPlayedIndex = new(StringComparer.Ordinal);
+    // Plays asked for this frame start on the next one, as a load would; one queued call serves them all.
+    private readonly List<PendingPlay> _pending = new();
+    private readonly List<PendingPlay> _flushing = new();
+    private readonly Action _flush;
+    private bool _flushQueued;
+    // Found items by key, so a warm play builds no path and looks nothing up.
+    private readonly Dictionary<string, SoundItem> _items = new(StringComparer.Ordinal);
+    // Finished sounds by template, kept for the next play of the same template.
+    private readonly Dictionary<Template, Stack<SoundController>> _idle = new();
+    private readonly Action<SoundController> _ended;
     private bool _isMusicOn;
     private bool _isSoundEffectsOn;
 
     public SoundManager(BoolVariable isMusicOn, BoolVariable isSoundEffectsOn)
     {
         Self = this;
+        _flush = Flush;
+        _ended = Ended;
         var holder = new GameObject("SoundParent");
         Object.DontDestroyOnLoad(holder);
         _soundParent = holder.AddComponent<SoundParent>();
@@ -72,15 +84,10 @@ public sealed class SoundManager
     {
         var self = Self;
         if (self == null || !self._soundParent) return;
-        self._soundParent.StartCoroutine(self._soundParent.Load(key, self._lastPlayedIndex, template =>
-        {
-            if (template == null)
-            {
-                Log.Error("Missing sound prefab key " + key);
-                return;
-            }
-            self.Start(template, key, pitch, finished, created);
-        }));
+        self._pending.Add(new PendingPlay(key, self.FindItem(key), pitch, finished, created));
+        if (self._flushQueued) return;
+        self._flushQueued = true;
+        Engine.Engine.Current.NextFrame(self._flush);
     }
 
     /// <summary>Plays a template at once; the key is what the sound is found by afterwards.</summary>
@@ -116,25 +123,104 @@ public sealed class SoundManager
         return null;
     }
 
+    private SoundItem? FindItem(string key)
+    {
+        if (_items.TryGetValue(key, out var cached)) return cached;
+        var path = SoundParent.ResourcePrefix + key;
+        if (!Engine.Engine.Current.Resources.Exists(path)) return null;
+        var item = Hedgerow.Engine.Resources.Resources.Load<SoundItem>(path);
+        if (item != null) _items[key] = item;
+        return item;
+    }
+
+    private void Flush()
+    {
+        _flushQueued = false;
+        _flushing.AddRange(_pending);
+        _pending.Clear();
+        try
+        {
+            foreach (var play in _flushing)
+            {
+                if (!_soundParent || !_soundParent.gameObject.activeInHierarchy) break;
+                var template = SoundParent.PickVariant(play.Item, play.Key, _lastPlayedIndex);
+                if (template == null)
+                {
+                    Log.Error("Missing sound prefab key " + play.Key);
+                    continue;
+                }
+                Start(template, play.Key, play.Pitch, play.Finished, play.Created);
+            }
+        }
+        finally
+        {
+            _flushing.Clear();
+        }
+    }
+
     private void Start(Template template, string key, float pitch, Action<SoundController>? finished, Action<SoundController>? created)
     {
-        var go = template.Instantiate(_soundParent.transform);
-        go.transform.localPosition = System.Numerics.Vector3.Zero;
-        var controller = go.GetComponent<SoundController>();
+        var controller = TakeIdle(template);
         if (controller == null)
         {
-            Log.Error($"Sound template of '{key}' has no SoundController; nothing plays");
-            Object.Destroy(go);
-            return;
+            var go = template.Instantiate(_soundParent.transform);
+            go.transform.localPosition = System.Numerics.Vector3.Zero;
+            controller = go.GetComponent<SoundController>();
+            if (controller == null)
+            {
+                Log.Error($"Sound template of '{key}' has no SoundController; nothing plays");
+                Object.Destroy(go);
+                return;
+            }
+            controller.template = template;
         }
-        controller.Play(key, c =>
-        {
-            _activeSounds.Remove(c);
-            finished?.Invoke(c);
-        }, pitch);
+        controller.userFinished = finished;
+        controller.Play(key, _ended, pitch);
         if (controller.IsRunning) _activeSounds.Add(controller);
         created?.Invoke(controller);
     }
+
+    private SoundController? TakeIdle(Template template)
+    {
+        if (!_idle.TryGetValue(template, out var stack)) return null;
+        while (stack.Count > 0)
+        {
+            var c = stack.Pop();
+            if (c) return c;
+        }
+        return null;
+    }
+
+    private void Ended(SoundController c)
+    {
+        _activeSounds.Remove(c);
+        var finished = c.userFinished;
+        c.userFinished = null;
+        finished?.Invoke(c);
+    }
+
+    /// <summary>Keeps a finished sound for the next play of its template; false when it cannot be reused.</summary>
+    internal static bool Return(SoundController c)
+    {
+        var self = Self;
+        if (self == null || c.template == null || !self._soundParent || c.transform.parent != self._soundParent.transform) return false;
+        if (!self._idle.TryGetValue(c.template, out var stack)) self._idle[c.template] = stack = new Stack<SoundController>();
+        stack.Push(c);
+        return true;
+    }
+
+    /// <summary>Sounds kept idle for reuse.</summary>
+    internal int IdleCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var stack in _idle.Values) n += stack.Count;
+            return n;
+        }
+    }
+
+    private readonly record struct PendingPlay(string Key, SoundItem? Item, float Pitch, Action<SoundController>? Finished, Action<SoundController>? Created);
 
     private static Logger Log => Logger.For<SoundManager>();
 }

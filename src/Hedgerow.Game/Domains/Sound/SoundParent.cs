@@ -1,4 +1,3 @@
-using System.Collections;
 using Hedgerow.Engine.Logging;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Resources;
@@ -6,33 +5,20 @@ using Hedgerow.Engine.Timing;
 
 namespace Hedgerow.Game.Sound;
 
-/// <summary>The persistent holder of every playing sound; runs the sound loads.</summary>
+/// <summary>The persistent holder of every playing sound and of the idle ones kept for reuse.</summary>
 public sealed class SoundParent : MonoBehaviour
 {
     public const string ResourcePrefix = "SoundControllers/";
     private const int MaxRedraws = 5;
 
-    public IEnumerator Load(string key, Dictionary<string, int> lastPlayedIndex, Action<Template?> onLoad)
+    /// <summary>Picks the variant to play, avoiding the one played last for the key; null (logged) when the item is unusable.</summary>
+    internal static Template? PickVariant(SoundItem? item, string key, Dictionary<string, int> lastPlayedIndex)
     {
-        var path = ResourcePrefix + key;
-        if (!Engine.Engine.Current.Resources.Exists(path))
-        {
-            onLoad(null);
-            yield break;
-        }
-        var request = Resources.LoadAsync<SoundItem>(path);
-        yield return request;
-        var item = request.asset;
-        if (item == null)
-        {
-            onLoad(null);
-            yield break;
-        }
+        if (item == null) return null;
         if (item.items.Count == 0 || item.items.Contains(null))
         {
             Logger.For<SoundParent>().Error("Sound item named -" + item.name + "- is set up incorrectly! Please fix it!");
-            onLoad(null);
-            yield break;
+            return null;
         }
         int index = 0;
         int count = item.items.Count;
@@ -49,6 +35,6 @@ public sealed class SoundParent : MonoBehaviour
             }
         }
         lastPlayedIndex[key] = index;
-        onLoad(item.items[index]);
+        return item.items[index];
     }
 }
