@@ -23,6 +23,10 @@ public static class PlaythroughBench
     // Frames after a level appears that still build pools, caches and first-use code paths.
     private const int WarmFrames = 120;
 
+    // A level is loaded and its fight has not ended (a won level stops playing before its result pages).
+    private static bool FightRuns() =>
+        ChapterManager.Instance is { IsLevelLoaded: true } && Hedgerow.Game.GameManagement.GlobalBinder.Instance is { isPlaying.Value: true };
+
     public static string Run() => Run(3);
 
     /// <summary>
@@ -112,14 +116,14 @@ public static class PlaythroughBench
             while (!driver.Done)
             {
                 driver.BeforeFrame();
-                bool loadedBefore = ChapterManager.Instance is { IsLevelLoaded: true };
+                bool loadedBefore = FightRuns();
                 long allocBefore = GC.GetAllocatedBytesForCurrentThread();
                 frame.Restart();
                 host.RunFrames(1);
                 frameTicks.Add(frame.ElapsedTicks);
                 long frameAlloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
-                // Only frames of a level that was loaded before and after the frame count as fight frames.
-                levelFrames = loadedBefore && ChapterManager.Instance is { IsLevelLoaded: true } ? levelFrames + 1 : 0;
+                // Only frames in which the fight ran before and after count: the result pages of a won level do not.
+                levelFrames = loadedBefore && FightRuns() ? levelFrames + 1 : 0;
                 if (levelFrames > WarmFrames)
                 {
                     fightFrames++;

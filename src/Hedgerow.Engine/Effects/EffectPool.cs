@@ -65,6 +65,40 @@ public sealed class EffectPool
         return made;
     }
 
+    /// <summary>Builds idle instances under a path until it holds at least <paramref name="count"/> live ones, so later spawns build nothing.</summary>
+    public void Prewarm(string path, int count)
+    {
+        if (!_free.TryGetValue(path, out var stack)) _free[path] = stack = new Stack<PooledEffect>(count);
+        // Instances left in a scene that was unloaded are gone; keep only the live ones.
+        if (HasDestroyed(stack))
+        {
+            var live = stack.Where(e => !e.IsDestroyed).Reverse().ToArray();
+            stack.Clear();
+            foreach (var e in live) stack.Push(e);
+        }
+        if (stack.Count >= count) return;
+        var template = Engine.Current.Resources.Load<Template>(path);
+        if (template == null)
+        {
+            if (_reported.Add(path)) _log.Warning($"Effect '{path}' has no template; nothing is shown");
+            return;
+        }
+        while (stack.Count < count)
+        {
+            var made = template.Instantiate();
+            var pooled = made.AddComponent<PooledEffect>();
+            pooled.path = path;
+            made.SetActive(false);
+            stack.Push(pooled);
+        }
+    }
+
+    private static bool HasDestroyed(Stack<PooledEffect> stack)
+    {
+        foreach (var e in stack) if (e.IsDestroyed) return true;
+        return false;
+    }
+
     internal void Release(PooledEffect e)
     {
         if (e.IsDestroyed) return;

@@ -55,4 +55,52 @@ public sealed class EffectLibraryTests
         Assert.False(game.Engine.Resources.Exists("Effects/Puff"));
         Assert.Contains(game.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(named));
     }
+
+    [Fact]
+    public void PrewarmedEffects_AreHandedOutWithoutBuilding_AndComeBackAfterPlaying()
+    {
+        using var game = new GameTestEngine(shippedContent: true);
+        EffectLibrary.Register();
+        var pool = EffectPool.Current;
+        pool.Prewarm(EffectLibrary.MuzzleFlash, 3);
+        pool.Prewarm(EffectLibrary.MuzzleFlash, 2);
+        Assert.Equal(3, pool.FreeCount(EffectLibrary.MuzzleFlash));
+
+        var spawned = new List<GameObject>();
+        for (int i = 0; i < 3; i++) spawned.Add(pool.Spawn(EffectLibrary.MuzzleFlash, new Vector3(i, 0, 0), Quaternion.Identity, null, 0.2f)!);
+        Assert.Equal(0, pool.FreeCount(EffectLibrary.MuzzleFlash));
+        Assert.Equal(3, spawned.Distinct().Count());
+        Assert.All(spawned, go => Assert.True(go.activeSelf));
+        Assert.Equal(new Vector3(2, 0, 0), spawned[2].transform.position);
+
+        game.Host.RunSeconds(0.5f);
+        Assert.Equal(3, pool.FreeCount(EffectLibrary.MuzzleFlash));
+        Assert.All(spawned, go => Assert.False(go.activeSelf));
+    }
+
+    [Fact]
+    public void Prewarm_ReplacesInstancesDestroyedSinceAndSkipsUnknownPaths()
+    {
+        using var game = new GameTestEngine(shippedContent: true);
+        EffectLibrary.Register();
+        var pool = EffectPool.Current;
+        pool.Prewarm(EffectLibrary.ImpactDust, 2);
+        var gone = pool.Spawn(EffectLibrary.ImpactDust, Vector3.Zero, Quaternion.Identity, null, 0.1f)!;
+        game.Host.RunSeconds(0.3f);
+        Assert.Equal(2, pool.FreeCount(EffectLibrary.ImpactDust));
+        Hedgerow.Engine.Objects.Object.Destroy(gone);
+        game.RunFrames(1);
+
+        pool.Prewarm(EffectLibrary.ImpactDust, 2);
+        Assert.Equal(2, pool.FreeCount(EffectLibrary.ImpactDust));
+        var a = pool.Spawn(EffectLibrary.ImpactDust, Vector3.Zero, Quaternion.Identity)!;
+        var b = pool.Spawn(EffectLibrary.ImpactDust, Vector3.Zero, Quaternion.Identity)!;
+        Assert.NotSame(gone, a);
+        Assert.NotSame(gone, b);
+        Assert.Equal(0, pool.FreeCount(EffectLibrary.ImpactDust));
+
+        pool.Prewarm("Effects/Nowhere", 2);
+        Assert.Equal(0, pool.FreeCount("Effects/Nowhere"));
+        Assert.Single(game.Log.Lines, l => l.Message.Contains("Effect 'Effects/Nowhere' has no template", StringComparison.Ordinal));
+    }
 }

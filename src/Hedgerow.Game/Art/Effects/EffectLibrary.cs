@@ -25,6 +25,18 @@ public static class EffectLibrary
     public const string BasePartCompleted = "Effects/BasePartCompleted";
     public const string BaseCompleted = "Effects/BaseCompleted";
 
+    // The effects every fight spawns, with room for the most that play at once, so spawning in a fight builds nothing.
+    private static readonly (string Path, int Count)[] FightEffects =
+        [(MuzzleFlash, 24), (ImpactDust, 24), (BulletTracer, 16), (BloodPuff, 8)];
+
+    /// <summary>Builds the fight's effects ahead, while a level loads; <paramref name="playerMuzzle"/> is the player's muzzle effect.</summary>
+    public static void PrewarmFight(string? playerMuzzle)
+    {
+        var pool = Hedgerow.Engine.Effects.EffectPool.Current;
+        foreach (var (path, count) in FightEffects) pool.Prewarm(path, count);
+        if (playerMuzzle != null) pool.Prewarm(playerMuzzle, 4);
+    }
+
     /// <summary>Every path above.</summary>
     public static readonly string[] All =
     [

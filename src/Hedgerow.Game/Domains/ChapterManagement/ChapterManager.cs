@@ -288,6 +288,7 @@ public sealed class ChapterManager : MonoBehaviour, ILevelProgressSource
         var live = Systems.LiveEvents;
         if (live.HeadshotHavocEnabled && live.HeadshotHavocIsLive && live.HeadshotHavocIsOperationCreated)
             Systems.Analytics.DesignEvent(string.Format(CultureInfo.InvariantCulture, "HSEvent:Players:Level_{0}", CurrentMissionIndex.Value));
+        Art.Effects.EffectLibrary.PrewarmFight(SpecialBullet.BulletManager.Instance?.CurrentMuzzlePrefab);
         IsLevelLoaded = true;
     }
 
@@ -367,6 +368,7 @@ public sealed class ChapterManager : MonoBehaviour, ILevelProgressSource
         if (Pages.ShowTutorialIntro("training_date", "training_camp") is { } card) yield return card;
         CurrentLevelController.Init();
         GlobalBinder.Instance?.levelCreateEvent.Raise(CurrentMissionIndex.Value);
+        Art.Effects.EffectLibrary.PrewarmFight(SpecialBullet.BulletManager.Instance?.CurrentMuzzlePrefab);
         IsLevelLoaded = true;
         // The tutorial ends with its win, not with any stop of play (a restart or a return also stop play).
         bool won = false;
