@@ -41,6 +41,7 @@ public sealed class ArmoryPage : MonoBehaviour, ISectionPage
     public Text? specialText;
     /// <summary>The special weapon's way to where it is won (the battle pass page); null: the info only.</summary>
     public Button? specialButton;
+    public LiveEvents.Allies.AlliesChallengeSystem? alliesChallenge;
     public BattlePass.BattlePassSystem? battlePassSystem;
     public UpgradeView? upgradeView;
     public UpgradeBar? upgradeBar;
@@ -67,6 +68,7 @@ public sealed class ArmoryPage : MonoBehaviour, ISectionPage
         }
         equipButton?.onClick.AddListener(Equip);
         battlePassSystem ??= systems?.BattlePass;
+        alliesChallenge ??= systems?.AlliesChallenge;
         specialButton?.onClick.AddListener(OnButtonPremiumClicked);
         if (weaponSystem != null)
         {
@@ -158,7 +160,7 @@ public sealed class ArmoryPage : MonoBehaviour, ISectionPage
             if (model.type != CurrentType) continue;
             bool owned = w.IsOwnedForGood(model.key);
             // An event weapon is shown only when owned; the pass's weapon also while the pass runs, leading to its page.
-            if (model.IsRewardOnly && !owned && !(model.battlePass && PassRuns)) continue;
+            if (model.IsRewardOnly && !owned && !(model.battlePass && PassRuns) && !(model.eventReward && TournamentNear)) continue;
             bool locked = !owned && WeaponUIItem.IsLocked(model, unlocked);
             var card = NewCard(model);
             var info = owned ? w.GetWeaponInfo(model.key) : null;
@@ -263,12 +265,20 @@ public sealed class ArmoryPage : MonoBehaviour, ISectionPage
 
     private bool PassRuns => battlePassSystem?.IsActive == true;
 
+    // The tournament's reward weapon is shown from a day before its window until the window closes.
+    private bool TournamentNear => alliesChallenge is { } a && (a.IsEventIn24Hours || a.IsLive);
+
     /// <summary>The special weapon's button: the pass's weapon opens the battle pass page while the pass runs.</summary>
     public void OnButtonPremiumClicked()
     {
         SoundManager.PlaySoundEffect("ui_click");
         if (weaponSystem?.GetModel(SelectedWeaponKey ?? "") is not { } model) return;
         if (model.battlePass && PassRuns) PanelManager.Get<BattlePass.BattlePassPage>()?.Show();
+        else if (model.eventReward && alliesChallenge != null)
+        {
+            if (alliesChallenge.IsOperationCreated) PanelManager.Get<LiveEvents.Allies.AlliesChallengePage>()?.Show(false, null);
+            else PanelManager.Get<LiveEvents.Allies.AlliesChallengePreparingInfoPanel>()?.Show(null);
+        }
     }
 
     // A bought weapon goes straight into the player's hands.

@@ -89,6 +89,7 @@ public static class GameHudBuilder
         UiKit.Label(pauseRt, "Label", "II", 70f, UiKit.Ink);
 
         LiveEvents.Headshot.HeadshotHavocRankInfoPanel.Build(hudPage.transform, new Vector2(0f, 1f), new Vector2(380f, -140f));
+        LiveEvents.Allies.AlliesChallengeScoreInfoPanel.Build(hudPage.transform, new Vector2(0f, 1f), new Vector2(380f, -280f));
 
         var healthRt = UiKit.Rect("Health", hudPage.transform, new Vector2(0.5f, 1f), new Vector2(300f, 120f), new Vector2(0f, -140f));
         var healthBack = UiKit.Fill(healthRt, UiKit.OliveDark, ImageShape.RoundedRectangle, 30f);

@@ -143,6 +143,35 @@ public sealed class FlashPointPagesTests : IDisposable
         Assert.Equal(watched, Open<FlashPointPage>() != null);
     }
 
+    [Theory]
+    [MemberData(nameof(AdAnswers))]
+    public void TheCatchUpIsOfferedBehindTheLead_AndAWatchedAdDrawsLevelOnce(bool watched)
+    {
+        Join();
+        var page = Reopen(4, 1, 2, 3, 0);
+        Assert.True(_run.RunUntil(() => page.Settled, 3f));
+        Assert.True(page.CatchUpShown);
+        page.OnCatchUpClicked();
+        if (watched) _run.Systems.Ads.OnRewardedVideoAdRewardedEvent(new VideoAdReward("r", 1, FlashPointPage.PlacementID), Rv);
+        _run.Systems.Ads.OnRewardedVideoAdClosedEvent(Rv);
+        _run.Systems.Ads.OnRewardedVideoAdRewardedEvent(new VideoAdReward("r", 1, FlashPointPage.PlacementID), Rv);
+        Assert.True(_run.RunUntil(() => page.Settled, 3f));
+        Assert.Equal(watched ? 4 : 2, Race.playerList[2].completedLevelAmount);
+        Assert.Equal(watched ? 1 : 3, Race.GetRealPlayerOrder());
+        Assert.Equal(!watched, page.CatchUpShown);
+        Assert.Equal(watched ? 1 : 0, Sent("OF:LeagueRVWatched:Bronze"));
+    }
+
+    [Fact]
+    public void TheLeaderIsOfferedNoCatchUp_AlsoLevelWithTheSecond()
+    {
+        Join();
+        var page = Reopen(2, 1, 2, 0, 0);
+        Assert.True(_run.RunUntil(() => page.Settled, 3f));
+        Assert.Equal(1, Race.GetRealPlayerOrder());
+        Assert.False(page.CatchUpShown);
+    }
+
     [Fact]
     public void InTheLastLeagueTheFailPanelOffersOnlyTheRetry()
     {

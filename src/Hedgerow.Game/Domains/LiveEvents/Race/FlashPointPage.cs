@@ -94,6 +94,7 @@ public sealed class FlashPointPage : MonoBehaviour, Upsell.IUpsellPage
         timerArea?.SetActive(true);
         closeButton?.gameObject.SetActive(true);
         winLabel?.SetActive(false);
+        lineParent?.gameObject.SetActive(true);
         if (claimRewardButtonArea != null)
         {
             claimRewardButtonArea.alpha = 0f;
@@ -213,6 +214,8 @@ public sealed class FlashPointPage : MonoBehaviour, Upsell.IUpsellPage
         closeButton?.gameObject.SetActive(false);
         catchUpButton?.gameObject.SetActive(false);
         winLabel?.SetActive(true);
+        // The race area leaves for the podium.
+        lineParent?.gameObject.SetActive(false);
         var top = race.GetTop3Players();
         for (int k = 0; k < podiumNames.Length; k++)
             podiumNames[k].text = k < top.Count ? top[k].name : "";
@@ -380,7 +383,7 @@ public sealed class FlashPointPage : MonoBehaviour, Upsell.IUpsellPage
 
         var lines = UiKit.Rect("Lines", root, new Vector2(0.5f, 0.72f), new Vector2(1240f, 1100f), Vector2.Zero, new Vector2(0.5f, 1f));
 
-        var win = UiKit.Rect("WinLabel", root, new Vector2(0.5f, 0.33f), new Vector2(1240f, 500f), Vector2.Zero);
+        var win = UiKit.Rect("WinLabel", root, new Vector2(0.5f, 0.48f), new Vector2(1240f, 500f), Vector2.Zero);
         UiKit.Fill(win, UiKit.Night.WithAlpha(0.9f), ImageShape.RoundedRectangle, 50f).raycastTarget = false;
         UiKit.Term(win, "Title", "of_win_title", 88f, UiKit.Brass).rectTransform.anchoredPosition = new Vector2(0f, 170f);
         var names = new Text[3];

@@ -1,0 +1,141 @@
+using System.Globalization;
+using System.Numerics;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.UI;
+using Hedgerow.Engine.Variables;
+using Hedgerow.Game.Chest;
+using Hedgerow.Game.Login;
+using Hedgerow.Game.Loot;
+using Hedgerow.Game.Scripts;
+using Hedgerow.Game.Sound;
+using Hedgerow.Game.UI.Components;
+using Hedgerow.Game.UI.Navigation;
+using Hedgerow.Game.UI.PanelSystem;
+
+namespace Hedgerow.Game.LiveEvents.Allies;
+
+/// <summary>
+/// The tournament's end: ranks 1–3 claim the weapon (or the crate when it is owned), lower ranks continue. Either
+/// closes the run; the claim pays and closes it in one save.
+/// </summary>
+public sealed class AlliesChallengeEndPanel : MonoBehaviour, Upsell.IUpsellPage
+{
+    public AlliesChallengeSystem? system;
+    public GameSystems? systems;
+    public Text? teamOrderText;
+    public Text? rewardText;
+    public Text? titleText;
+    public GameObject? rewardObject;
+    public GameObject? loseText;
+    public Button? continueButton;
+    public Button? claimButton;
+
+    private BoolVariable? _upsellLock;
+
+    public PanelView View { get; private set; } = null!;
+    public bool ClaimShown => claimButton != null && claimButton.gameObject.activeSelf;
+    public bool ContinueShown => continueButton != null && continueButton.gameObject.activeSelf;
+
+    protected override void Awake()
+    {
+        View = GetComponent<PanelView>()!;
+        systems ??= Engine.Engine.Current.GetService<GameSystems>();
+        system ??= systems?.AlliesChallenge;
+        if (continueButton != null) Subscriptions.Add(continueButton.onClick.Subscribe(OnContinueClicked));
+        if (claimButton != null) Subscriptions.Add(claimButton.onClick.Subscribe(OnClaimClicked));
+    }
+
+    /// <summary>Rank 0 (no team ranked) is never a win.</summary>
+    public static bool IsWin(int rank) => rank is >= 1 and <= 3;
+
+    public void Show(BoolVariable? upsellLock)
+    {
+        _upsellLock = upsellLock;
+        View.Show();
+        transform.SetAsLastSibling();
+        if (system is not { IsOperationCreated: true } s)
+        {
+            ReleaseAndHide();
+            return;
+        }
+        int rank = s.PlayerTeamRank;
+        bool win = IsWin(rank);
+        if (teamOrderText != null) teamOrderText.text = string.Format(CultureInfo.InvariantCulture, "#{0}", rank);
+        claimButton?.gameObject.SetActive(win);
+        rewardObject?.SetActive(win);
+        continueButton?.gameObject.SetActive(!win);
+        loseText?.SetActive(!win);
+        if (titleText != null) titleText.text = GameText.Get(win ? "ac_end_win" : "ac_end_lose");
+        if (rewardText != null) rewardText.text = AlliesChallengeArt.RewardName(s, systems?.WeaponSystem);
+        SoundManager.PlaySoundEffect(win ? "ac_big_reward_reveal" : "ui_click_close");
+    }
+
+    public void OnClaimClicked()
+    {
+        if (system == null || systems == null || !ClaimShown) return;
+        SoundManager.PlaySoundEffect("ui_click");
+        var weapons = systems.WeaponSystem;
+        (string key, IChestRewardData[]? rewards)? roll = null;
+        var paid = system.ClaimRankReward(key => AlliesChallengeArt.PaysCrate(system, weapons, key), weapons.AddWeapon,
+            key => roll = systems.Chests.GetChestReward(key));
+        var flag = _upsellLock;
+        _upsellLock = null;
+        Hide();
+        if (roll is { } crate && PanelManager.Get<ChestPage>() is { } chest)
+            chest.Show(crate, f =>
+            {
+                if (f != null) f.Value = false;
+                if (PanelManager.IsLoaded<NavigationBarView>()) PanelManager.Get<NavigationBarView>()?.Show(NavigationBarView.Tab.Mission);
+            }, flag);
+        else if (paid != null && roll == null && PanelManager.Get<LootPage>() is { } loot) loot.ShowLoots("", flag, [new WeaponLootData(paid)]);
+        else if (flag != null) flag.Value = false;
+    }
+
+    public void OnContinueClicked()
+    {
+        if (system == null) return;
+        SoundManager.PlaySoundEffect("ui_click");
+        system.Track("EventEnded");
+        system.CommitGrant(system.EndOperation);
+        ReleaseAndHide();
+    }
+
+    private void ReleaseAndHide()
+    {
+        if (_upsellLock != null) _upsellLock.Value = false;
+        _upsellLock = null;
+        Hide();
+    }
+
+    public void Hide() => View.Hide(true);
+
+    public static Template CreateTemplate() => new(nameof(AlliesChallengeEndPanel), parent =>
+    {
+        var view = UiKit.Page(nameof(AlliesChallengeEndPanel), parent, nameof(AlliesChallengeEndPanel), canLoad: true);
+        var root = (RectTransform)view.transform;
+        UiKit.Fill(root, UiKit.Night.WithAlpha(0.8f));
+        var box = Race.RaceArt.Box(root, new Vector2(1240f, 1400f), AlliesChallengeArt.Dark);
+        var header = UiKit.Rect("Header", box, new Vector2(0.5f, 1f), new Vector2(1240f, 240f), Vector2.Zero, new Vector2(0.5f, 1f));
+        UiKit.Fill(header, AlliesChallengeArt.Face, ImageShape.RoundedRectangle, 60f).raycastTarget = false;
+        var title = UiKit.Label(header, "Title", "", 84f, UiKit.Brass);
+        UiKit.Term(box, "Placement", "ac_your_rank", 52f, UiKit.InkDim).rectTransform.anchoredPosition = new Vector2(0f, 330f);
+        var order = UiKit.Label(box, "Rank", "", 150f, UiKit.Ink);
+        order.rectTransform.anchoredPosition = new Vector2(0f, 200f);
+        var reward = UiKit.Rect("Reward", box, new Vector2(0.5f, 0.36f), new Vector2(1000f, 280f), Vector2.Zero);
+        UiKit.Fill(reward, AlliesChallengeArt.Face, ImageShape.RoundedRectangle, 50f).raycastTarget = false;
+        var rewardText = UiKit.Label(reward, "Text", "", 80f, UiKit.Brass);
+        var lose = UiKit.Term(box, "Lose", "ac_end_lose_desc", 56f, UiKit.Ink);
+        lose.rectTransform.anchoredPosition = new Vector2(0f, -100f);
+        var claim = Race.RaceArt.TermButton(box, "Claim", new Vector2(0.5f, 0.1f), new Vector2(760f, 180f), "claim", UiKit.Amber, UiKit.Brown, 84f);
+        var cont = Race.RaceArt.TermButton(box, "Continue", new Vector2(0.5f, 0.1f), new Vector2(760f, 180f), "continue", UiKit.Olive, UiKit.Ink, 72f);
+        var panel = root.gameObject.AddComponent<AlliesChallengeEndPanel>();
+        panel.teamOrderText = order;
+        panel.titleText = title;
+        panel.rewardText = rewardText;
+        panel.rewardObject = reward.gameObject;
+        panel.loseText = lose.gameObject;
+        panel.claimButton = claim;
+        panel.continueButton = cont;
+        return root.gameObject;
+    });
+}

@@ -1,0 +1,216 @@
+using System.Collections;
+using System.Numerics;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Routines;
+using Hedgerow.Engine.UI;
+using Hedgerow.Engine.Variables;
+using Hedgerow.Game.Chest;
+using Hedgerow.Game.Login;
+using Hedgerow.Game.Loot;
+using Hedgerow.Game.Scripts;
+using Hedgerow.Game.Sound;
+using Hedgerow.Game.UI.Components;
+using Hedgerow.Game.UI.Navigation;
+using Hedgerow.Game.UI.PanelSystem;
+
+namespace Hedgerow.Game.LiveEvents.Allies;
+
+/// <summary>
+/// The tournament's page: the countdown, the reward strip and two tabs, the standings and the player's own team.
+/// When the window closes it hands over to the end panel.
+/// </summary>
+public sealed class AlliesChallengePage : MonoBehaviour, Upsell.IUpsellPage
+{
+    public AlliesChallengeSystem? system;
+    public GameSystems? systems;
+    public Text? remainingTimeText;
+    public Text? rewardText;
+    public Button? closeButton;
+    public Button? tournamentPageButton;
+    public Button? myAlliancePageButton;
+    public AlliesChallengeRewardSetup? rewardSetup;
+    public AlliesChallengeTournamentPage? tournamentPage;
+    public AlliesChallengeMyAlliancePage? myAlliancePage;
+
+    private BoolVariable? _upsellLock;
+
+    public PanelView View { get; private set; } = null!;
+    public BoolVariable? UpsellLock => _upsellLock;
+
+    protected override void Awake()
+    {
+        View = GetComponent<PanelView>()!;
+        systems ??= Engine.Engine.Current.GetService<GameSystems>();
+        system ??= systems?.AlliesChallenge;
+        if (closeButton != null) Subscriptions.Add(closeButton.onClick.Subscribe(OnCloseButtonClicked));
+        if (tournamentPageButton != null) Subscriptions.Add(tournamentPageButton.onClick.Subscribe(OnTournamentClicked));
+        if (myAlliancePageButton != null) Subscriptions.Add(myAlliancePageButton.onClick.Subscribe(OnMyAllianceClicked));
+        if (rewardSetup != null)
+        {
+            rewardSetup.system ??= system;
+            rewardSetup.onClaim = OnClaim;
+        }
+        if (tournamentPage != null) tournamentPage.onProgressionChanged = UpdateProgression;
+    }
+
+    public void Show(bool isFirstTime, BoolVariable? upsellLock)
+    {
+        _upsellLock = upsellLock;
+        View.Show();
+        transform.SetAsLastSibling();
+        if (system is not { IsOperationCreated: true } s)
+        {
+            ReleaseAndHide();
+            return;
+        }
+        myAlliancePage?.Hide();
+        tournamentPage?.Hide();
+        tournamentPage?.Show(isFirstTime);
+        if (rewardText != null) rewardText.text = AlliesChallengeArt.RewardName(s, systems?.WeaponSystem);
+        rewardSetup?.Show();
+        closeButton?.gameObject.SetActive(true);
+        s.Track("EventPageOpened");
+        StopAllCoroutines();
+        StartCoroutine(Timer(s));
+    }
+
+    /// <summary>The queue's and the armory's opening: never the first time.</summary>
+    public void Show(BoolVariable? upsellLock) => Show(false, upsellLock);
+
+    public void UpdateProgression() => rewardSetup?.SetProgression();
+
+    private IEnumerator Timer(AlliesChallengeSystem s)
+    {
+        while (true)
+        {
+            var left = s.OperationRemainingTime;
+            if (remainingTimeText != null) remainingTimeText.text = TimeHelper.FormatShortTime(left, 3);
+            if (left <= TimeSpan.Zero) break;
+            yield return new WaitForSeconds(1f);
+        }
+        var end = PanelManager.Get<AlliesChallengeEndPanel>();
+        if (end != null && s.IsOperationCreated)
+        {
+            end.Show(null);
+            while (!end.IsDestroyed && end.View.Visible) yield return null;
+        }
+        ReleaseAndHide();
+    }
+
+    public void OnTournamentClicked()
+    {
+        SoundManager.PlaySoundEffect("ui_click");
+        myAlliancePage?.Hide();
+        tournamentPage?.Show(false);
+    }
+
+    public void OnMyAllianceClicked()
+    {
+        SoundManager.PlaySoundEffect("ui_click");
+        tournamentPage?.Hide();
+        myAlliancePage?.Show();
+    }
+
+    /// <summary>A reached tile: its grant and its claim in one save, then the reveal.</summary>
+    private void OnClaim(int index, AlliesChallengeRewardModel model)
+    {
+        if (system == null || systems == null) return;
+        (string key, IChestRewardData[]? rewards)? roll = null;
+        bool paid = system.ClaimProgressReward(index, reward =>
+        {
+            switch (reward.type)
+            {
+                case AlliesChallengeRewardModel.Type.Money:
+                    systems.Variables.money.Value = Amounts.Add(systems.Variables.money.Value, reward.amount);
+                    break;
+                case AlliesChallengeRewardModel.Type.Gold:
+                    systems.Variables.goldCurrency.Value = Amounts.Add(systems.Variables.goldCurrency.Value, reward.amount);
+                    break;
+                case AlliesChallengeRewardModel.Type.Consumable:
+                    systems.Consumables.AddItem(reward.key, reward.amount);
+                    break;
+                case AlliesChallengeRewardModel.Type.Chest:
+                    roll = systems.Chests.GetChestReward(reward.key);
+                    break;
+            }
+        });
+        if (!paid) return;
+        system.Track($"ProgressRewardClaimed:{index}:{system.PlayerTeamRank}");
+        rewardSetup?.Tiles[index].Collect();
+        ILootData? loot = model.type switch
+        {
+            AlliesChallengeRewardModel.Type.Money => new MoneyLootData(model.amount, true),
+            AlliesChallengeRewardModel.Type.Gold => new GoldLootData(model.amount),
+            AlliesChallengeRewardModel.Type.Consumable => new ConsumableLootData(model.key, model.amount),
+            _ => null,
+        };
+        if (roll is { } crate)
+        {
+            // The crate page takes the flag and gives it back to a fresh opening of this page.
+            var flag = _upsellLock;
+            _upsellLock = null;
+            Hide();
+            var chest = PanelManager.Get<ChestPage>();
+            if (chest != null) chest.Show(crate, f => PanelManager.Get<AlliesChallengePage>()?.Show(false, f), flag);
+            else PanelManager.Get<AlliesChallengePage>()?.Show(false, flag);
+        }
+        else if (loot != null) PanelManager.Get<LootPage>()?.ShowLoots("", null, [loot]);
+    }
+
+    public void OnCloseButtonClicked()
+    {
+        SoundManager.PlaySoundEffect("ui_click");
+        if (PanelManager.IsLoaded<NavigationBarView>()) PanelManager.Get<NavigationBarView>()?.Show(NavigationBarView.Tab.Mission);
+        ReleaseAndHide();
+    }
+
+    private void ReleaseAndHide()
+    {
+        if (_upsellLock != null) _upsellLock.Value = false;
+        _upsellLock = null;
+        Hide();
+    }
+
+    public void Hide()
+    {
+        StopAllCoroutines();
+        tournamentPage?.Hide();
+        myAlliancePage?.Hide();
+        View.Hide(true);
+    }
+
+    public static Template CreateTemplate() => new(nameof(AlliesChallengePage), parent =>
+    {
+        var view = UiKit.Page(nameof(AlliesChallengePage), parent, nameof(AlliesChallengePage), canLoad: true);
+        var root = (RectTransform)view.transform;
+        UiKit.Fill(root, AlliesChallengeArt.Dark);
+        var top = UiKit.Rect("Top", root, new Vector2(0.5f, 1f), new Vector2(1440f, 420f), Vector2.Zero, new Vector2(0.5f, 1f));
+        UiKit.Fill(top, AlliesChallengeArt.Face).raycastTarget = false;
+        UiKit.Term(top, "Title", "ac_event_title", 100f, UiKit.Brass).rectTransform.anchoredPosition = new Vector2(0f, 110f);
+        var reward = UiKit.Label(top, "Reward", "", 56f, UiKit.Ink);
+        reward.rectTransform.anchoredPosition = new Vector2(0f, 10f);
+        var timer = UiKit.Rect("Timer", top, new Vector2(0.5f, 0.18f), new Vector2(700f, 100f), Vector2.Zero);
+        UiKit.Fill(timer, UiKit.Night, ImageShape.RoundedRectangle, 50f).raycastTarget = false;
+        UiKit.Term(timer, "Title", "of_event_endtime", 42f, UiKit.InkDim).rectTransform.anchoredPosition = new Vector2(-170f, 0f);
+        var time = UiKit.Label(timer, "Time", "", 56f, UiKit.Brass);
+        time.rectTransform.anchoredPosition = new Vector2(150f, 0f);
+        var strip = AlliesChallengeRewardSetup.Build(root, new Vector2(0.5f, 0.74f));
+        var tabs = UiKit.Rect("Tabs", root, new Vector2(0.5f, 0.63f), new Vector2(1300f, 120f), Vector2.Zero);
+        var tournamentButton = Race.RaceArt.TermButton(tabs, "Tournament", new Vector2(0.25f, 0.5f), new Vector2(620f, 110f), "ac_tab_tournament", AlliesChallengeArt.Face, UiKit.Ink, 50f);
+        var allianceButton = Race.RaceArt.TermButton(tabs, "MyAlliance", new Vector2(0.75f, 0.5f), new Vector2(620f, 110f), "ac_tab_my_alliance", AlliesChallengeArt.Face, UiKit.Ink, 50f);
+        var body = UiKit.Span("Body", root, new Vector2(0f, 0.09f), new Vector2(1f, 0.6f));
+        var tournament = AlliesChallengeTournamentPage.Build(body);
+        var alliance = AlliesChallengeMyAlliancePage.Build(body);
+        var close = Race.RaceArt.TermButton(root, "Close", new Vector2(0.5f, 0.045f), new Vector2(560f, 140f), "close", UiKit.Olive, UiKit.Ink);
+        var page = root.gameObject.AddComponent<AlliesChallengePage>();
+        page.remainingTimeText = time;
+        page.rewardText = reward;
+        page.closeButton = close;
+        page.tournamentPageButton = tournamentButton;
+        page.myAlliancePageButton = allianceButton;
+        page.rewardSetup = strip;
+        page.tournamentPage = tournament;
+        page.myAlliancePage = alliance;
+        return root.gameObject;
+    });
+}

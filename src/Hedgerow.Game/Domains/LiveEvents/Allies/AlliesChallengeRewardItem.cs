@@ -1,0 +1,108 @@
+using System.Globalization;
+using System.Numerics;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Rendering;
+using Hedgerow.Engine.UI;
+using Hedgerow.Game.Scripts;
+using Hedgerow.Game.UI.Components;
+using Hedgerow.Game.UI.LineInfo;
+
+namespace Hedgerow.Game.LiveEvents.Allies;
+
+/// <summary>One tile of the reward strip: locked until the team's score reaches its target, then claimable once per run.</summary>
+public sealed class AlliesChallengeRewardItem : MonoBehaviour
+{
+    public enum State
+    {
+        Locked = 0,
+        Available = 1,
+        Collected = 2,
+    }
+
+    public AlliesChallengeRewardSetup? setup;
+    public Text? targetScoreText;
+    public Text? infoText;
+    public Image? face;
+    public GameObject? collectedMark;
+    public GameObject? lockedMark;
+    public Button? button;
+
+    public State ItemState { get; private set; }
+    public AlliesChallengeRewardModel? Model { get; private set; }
+    public int Index { get; private set; }
+
+    protected override void Awake()
+    {
+        if (button != null) Subscriptions.Add(button.onClick.Subscribe(OnPressed));
+    }
+
+    public void Init(AlliesChallengeRewardModel model, int index, int score, int targetScore)
+    {
+        Model = model;
+        Index = index;
+        ItemState = setup?.system?.IsClaimed(index) == true ? State.Collected : score >= targetScore ? State.Available : State.Locked;
+        if (targetScoreText != null) targetScoreText.text = targetScore.ToString(CultureInfo.InvariantCulture);
+        if (infoText != null) infoText.text = Describe(model);
+        Marks();
+    }
+
+    public static string Describe(AlliesChallengeRewardModel model) => model.type switch
+    {
+        AlliesChallengeRewardModel.Type.Money => string.Format(CultureInfo.InvariantCulture, "{0:n0}", model.amount) + " " + GameText.Get("money"),
+        AlliesChallengeRewardModel.Type.Gold => string.Format(CultureInfo.InvariantCulture, "{0:n0}", model.amount) + " " + GameText.Get("gold"),
+        AlliesChallengeRewardModel.Type.Consumable => string.Format(CultureInfo.InvariantCulture, "{0}", model.amount) + " " + GameText.Get(model.key),
+        AlliesChallengeRewardModel.Type.Chest => GameText.Get(model.key),
+        _ => "",
+    };
+
+    private void Marks()
+    {
+        collectedMark?.SetActive(ItemState == State.Collected);
+        lockedMark?.SetActive(ItemState == State.Locked);
+        if (face != null) face.color = ItemState == State.Available ? UiKit.Amber : ItemState == State.Collected ? Color.Hex("#767676") : AlliesChallengeArt.Row;
+    }
+
+    public void OnPressed()
+    {
+        switch (ItemState)
+        {
+            case State.Locked:
+                LineInfoManager.Show(GameText.Get("level_error"), 1f);
+                return;
+            case State.Collected:
+                LineInfoManager.Show(GameText.Get("reward_already_claimed_error"), 1f);
+                return;
+        }
+        setup?.Claim(this);
+    }
+
+    /// <summary>The claim went through: the tile shows collected until the run ends.</summary>
+    public void Collect()
+    {
+        ItemState = State.Collected;
+        Marks();
+    }
+
+    public static AlliesChallengeRewardItem Create(RectTransform parent, Vector2 anchor, AlliesChallengeRewardSetup setup)
+    {
+        var rt = UiKit.Rect("Tile", parent, anchor, new Vector2(230f, 210f), Vector2.Zero);
+        var button = UiKit.Button(rt, AlliesChallengeArt.Row, 30f);
+        var info = UiKit.Label(UiKit.Rect("Info", rt, new Vector2(0.5f, 0.62f), new Vector2(220f, 110f), Vector2.Zero), "", 34f, UiKit.Ink);
+        var target = UiKit.Label(UiKit.Rect("Target", rt, new Vector2(0.5f, 0.15f), new Vector2(220f, 60f), Vector2.Zero), "", 36f, UiKit.Brass);
+        var locked = UiKit.Rect("Locked", rt, new Vector2(0.9f, 0.9f), new Vector2(60f, 60f), Vector2.Zero);
+        UiKit.Fill(locked, UiKit.Night, ImageShape.RoundedRectangle, 30f).raycastTarget = false;
+        UiKit.Label(locked, "Icon", "×", 44f, UiKit.InkDim);
+        var collected = UiKit.Rect("Collected", rt, new Vector2(0.9f, 0.9f), new Vector2(60f, 60f), Vector2.Zero);
+        UiKit.Fill(collected, AlliesChallengeArt.Self, ImageShape.RoundedRectangle, 30f).raycastTarget = false;
+        UiKit.Label(collected, "Icon", "✓", 44f, UiKit.Ink);
+        var tile = rt.gameObject.AddComponent<AlliesChallengeRewardItem>();
+        tile.setup = setup;
+        tile.button = button;
+        tile.face = (Image?)button.targetGraphic;
+        tile.infoText = info;
+        tile.targetScoreText = target;
+        tile.lockedMark = locked.gameObject;
+        tile.collectedMark = collected.gameObject;
+        return tile;
+    }
+}

@@ -1,0 +1,260 @@
+using System.Collections;
+using System.Numerics;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Rendering;
+using Hedgerow.Engine.Routines;
+using Hedgerow.Engine.UI;
+using Hedgerow.Game.Ads;
+using Hedgerow.Game.Login;
+using Hedgerow.Game.Sound;
+using Hedgerow.Game.UI.Components;
+using Hedgerow.Game.UI.Widgets;
+
+namespace Hedgerow.Game.LiveEvents.Allies;
+
+/// <summary>
+/// The standings tab: the teams sorted by score and then cut to the rows shown, so the rank shown is the team's
+/// rank. A line under the third row marks the promotion places. The player's row is pinned to the top or bottom
+/// edge while it is scrolled out of sight, and its rank counts from the one last shown to the current one.
+/// </summary>
+public sealed class AlliesChallengeTournamentPage : MonoBehaviour
+{
+    public const float CatchUpDelay = 3f;
+
+    public AlliesChallengeSystem? system;
+    public AdsSystem? adsSystem;
+    public ScrollRect? scrollRect;
+    public RectTransform? teamHolder;
+    public AlliesChallengeTeamLineItem? pinnedRow;
+    public CanvasGroup? pinnedGroup;
+    public Action? onProgressionChanged;
+
+    private static readonly Hedgerow.Engine.Logging.Logger Log = Hedgerow.Engine.Logging.Logger.For<AlliesChallengeTournamentPage>();
+    private readonly List<AlliesChallengeTeamLineItem> _rows = new();
+    private AlliesChallengeTeamLineItem? _playerLineItem;
+    private int _currentPlayerRank;
+    private int _oldPlayerRank;
+    private Coroutine? _check;
+
+    public bool IsProgressionSequence { get; private set; }
+    public IReadOnlyList<AlliesChallengeTeamLineItem> Rows => _rows;
+    public AlliesChallengeTeamLineItem? PlayerRow => _playerLineItem;
+    public bool PinnedShown => pinnedGroup is { blocksRaycasts: true };
+    public bool Active => gameObject.activeSelf;
+
+    protected override void Awake()
+    {
+        var systems = Engine.Engine.Current.GetService<GameSystems>();
+        system ??= systems?.AlliesChallenge;
+        adsSystem ??= systems?.Ads;
+    }
+
+    public void Show(bool isFirstTime)
+    {
+        if (gameObject.activeSelf && _rows.Count > 0) return;
+        gameObject.SetActive(true);
+        ListTeams();
+        if (isFirstTime)
+        {
+            UpdateOldPlayerRank();
+            StartCoroutine(FirstTime());
+        }
+        else
+        {
+            _oldPlayerRank = Math.Max(1, Engine.Engine.Current.Prefs.GetInt(AlliesChallengeSystem.OldPlayerRankKey, _currentPlayerRank));
+            StartCoroutine(RankAnimation());
+        }
+        _check = StartCoroutine(CheckLater());
+    }
+
+    public void Hide()
+    {
+        if (!gameObject.activeSelf) return;
+        StopAllCoroutines();
+        _check = null;
+        Clear();
+        IsProgressionSequence = false;
+        gameObject.SetActive(false);
+    }
+
+    private void Clear()
+    {
+        foreach (var r in _rows) Destroy(r.gameObject);
+        _rows.Clear();
+        if (teamHolder != null) foreach (var c in teamHolder.Children.ToList()) Destroy(c.gameObject);
+        _playerLineItem = null;
+    }
+
+    public void ListTeams()
+    {
+        if (system == null || teamHolder == null) return;
+        Clear();
+        // Sorted first, then cut: the rows shown are the leading teams, whatever their order in the list.
+        var teams = system.OrderedTeams().Take(system.Binder.config.numberOfTeamsToShow).ToList();
+        float y = 0f;
+        for (int p = 1; p <= teams.Count; p++)
+        {
+            if (p == 4)
+            {
+                var line = UiKit.Rect("PromotionLine", teamHolder, new Vector2(0.5f, 1f), new Vector2(1300f, 60f), new Vector2(0f, -y), new Vector2(0.5f, 1f));
+                UiKit.Fill(UiKit.Rect("Rule", line, new Vector2(0.5f, 0.5f), new Vector2(1300f, 8f), Vector2.Zero), UiKit.Brass);
+                UiKit.Term(line, "Label", "ac_promotion", 40f, UiKit.Brass).raycastTarget = false;
+                y += 60f;
+            }
+            var team = teams[p - 1];
+            var row = AlliesChallengeTeamLineItem.Create(teamHolder, "ac_catch_up");
+            ((RectTransform)row.transform).anchoredPosition = new Vector2(0f, -y);
+            y += AlliesChallengeTeamLineItem.Height;
+            var copy = Copy(team);
+            if (team.isReal)
+            {
+                row.Init(copy, p, OnCatchUpClicked, system);
+                _currentPlayerRank = p;
+                _playerLineItem = row;
+                pinnedRow?.Init(Copy(team), p, OnCatchUpClicked, system);
+            }
+            else row.Init(copy, p, null, system);
+            _rows.Add(row);
+        }
+        teamHolder.sizeDelta = new Vector2(teamHolder.sizeDelta.X, y);
+    }
+
+    private static AlliesChallengeTeamData Copy(AlliesChallengeTeamData t) =>
+        new() { teamName = t.teamName, teamIconID = t.teamIconID, teamScore = t.teamScore, isReal = t.isReal };
+
+    private void UpdateOldPlayerRank()
+    {
+        _oldPlayerRank = _currentPlayerRank;
+        Engine.Engine.Current.Prefs.SetInt(AlliesChallengeSystem.OldPlayerRankKey, _oldPlayerRank);
+        SaveLoad.SaveLoadManager.CommitRecord(AlliesChallengeSystem.OldPlayerRankKey, Log);
+    }
+
+    private IEnumerator FirstTime()
+    {
+        IsProgressionSequence = true;
+        yield return new WaitForSeconds(1f);
+        if (scrollRect != null && _playerLineItem != null)
+            yield return ScrollViewFocusFunctions.FocusOnItemQuadraticRoutine(scrollRect, (RectTransform)_playerLineItem.transform, 0.5f);
+        SoundManager.PlaySoundEffect("ac_rank_drop");
+        IsProgressionSequence = false;
+    }
+
+    private IEnumerator RankAnimation()
+    {
+        IsProgressionSequence = true;
+        yield return null;
+        if (scrollRect != null && _playerLineItem != null) ScrollViewFocusFunctions.FocusOnItem(scrollRect, (RectTransform)_playerLineItem.transform);
+        if (_oldPlayerRank == _currentPlayerRank || _playerLineItem == null)
+        {
+            IsProgressionSequence = false;
+            yield break;
+        }
+        var row = _playerLineItem;
+        row.SetRank(_oldPlayerRank);
+        yield return new WaitForSeconds(0.5f);
+        SoundManager.PlaySoundEffect("ac_rank_pickup");
+        row.transform.localScale = new Vector3(1.05f, 1.05f, 1f);
+        float t = 0f;
+        while (t < 1f)
+        {
+            t += Engine.Timing.Time.deltaTime;
+            row.SetRank((int)MathF.Round(_oldPlayerRank + (_currentPlayerRank - _oldPlayerRank) * Math.Clamp(t, 0f, 1f)));
+            yield return null;
+        }
+        row.SetRank(_currentPlayerRank);
+        row.transform.localScale = Vector3.One;
+        SoundManager.PlaySoundEffect("ac_rank_drop");
+        UpdateOldPlayerRank();
+        IsProgressionSequence = false;
+    }
+
+    private IEnumerator CheckLater()
+    {
+        yield return new WaitForSeconds(CatchUpDelay);
+        ShowCatchUpButton();
+        _check = null;
+    }
+
+    public void ShowCatchUpButton()
+    {
+        if (system is not { PlayerTeamRank: > 3, RvEnabled: true }) return;
+        _playerLineItem?.ShowCatchUpButton();
+        pinnedRow?.ShowCatchUpButton();
+    }
+
+    public void OnCatchUpClicked()
+    {
+        if (system == null) return;
+        var s = system;
+        RewardedGrant.Once(adsSystem == null ? null : adsSystem.ShowCustomReward, s.PlacementID, () =>
+        {
+            if (IsDestroyed || !gameObject.activeSelf || !s.IsOperationCreated) return;
+            pinnedRow?.HideCatchUpButton();
+            _playerLineItem?.HideCatchUpButton();
+            s.Track("ExtraScoreRV:" + s.RvScoreAmount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            s.AddCatchUpScore();
+            ListTeams();
+            _oldPlayerRank = Math.Max(1, Engine.Engine.Current.Prefs.GetInt(AlliesChallengeSystem.OldPlayerRankKey, _currentPlayerRank));
+            StartCoroutine(RankAnimation());
+            onProgressionChanged?.Invoke();
+        });
+    }
+
+    protected override void Update()
+    {
+        if (pinnedGroup == null || scrollRect?.content == null || scrollRect.viewport == null || _playerLineItem == null) return;
+        if (IsProgressionSequence)
+        {
+            pinnedGroup.alpha = 0f;
+            pinnedGroup.blocksRaycasts = false;
+            return;
+        }
+        var rowRt = (RectTransform)_playerLineItem.transform;
+        float top = -rowRt.anchoredPosition.Y, bottom = top + AlliesChallengeTeamLineItem.Height;
+        float seenTop = scrollRect.content.anchoredPosition.Y, seenBottom = seenTop + scrollRect.viewport.rect.height;
+        bool above = top < seenTop, below = bottom > seenBottom;
+        bool show = above || below;
+        var pinRt = (RectTransform)pinnedGroup.transform;
+        pinRt.anchorMin = pinRt.anchorMax = new Vector2(0.5f, above ? 1f : 0f);
+        pinRt.pivot = new Vector2(0.5f, above ? 1f : 0f);
+        pinRt.anchoredPosition = Vector2.Zero;
+        pinnedGroup.alpha = show ? 1f : 0f;
+        pinnedGroup.blocksRaycasts = show;
+    }
+
+    /// <summary>The pinned row's press brings the player's own row into view.</summary>
+    public void FocusPlayerItem()
+    {
+        if (scrollRect != null && _playerLineItem != null)
+            StartCoroutine(ScrollViewFocusFunctions.FocusOnItemQuadraticRoutine(scrollRect, (RectTransform)_playerLineItem.transform, 0.5f));
+    }
+
+    public static AlliesChallengeTournamentPage Build(RectTransform parent)
+    {
+        var rt = UiKit.Rect("TournamentTab", parent);
+        rt.Stretch();
+        var viewport = UiKit.Rect("Viewport", rt);
+        viewport.Stretch();
+        viewport.gameObject.AddComponent<RectMask2D>();
+        viewport.gameObject.AddComponent<Image>().color = UiKit.Night.WithAlpha(0.01f);
+        var content = UiKit.Rect("Content", viewport, new Vector2(0.5f, 1f), new Vector2(1300f, 100f), Vector2.Zero, new Vector2(0.5f, 1f));
+        var scroll = viewport.gameObject.AddComponent<ScrollRect>();
+        scroll.content = content;
+        scroll.viewport = viewport;
+        scroll.horizontal = false;
+        var pinRt = UiKit.Rect("Pinned", rt, new Vector2(0.5f, 0f), new Vector2(1300f, AlliesChallengeTeamLineItem.Height), Vector2.Zero, new Vector2(0.5f, 0f));
+        var group = pinRt.gameObject.AddComponent<CanvasGroup>();
+        var pinned = AlliesChallengeTeamLineItem.Create(pinRt, "ac_catch_up");
+        var focus = pinned.gameObject.AddComponent<Button>();
+        var tab = rt.gameObject.AddComponent<AlliesChallengeTournamentPage>();
+        tab.Subscriptions.Add(focus.onClick.Subscribe(tab.FocusPlayerItem));
+        tab.scrollRect = scroll;
+        tab.teamHolder = content;
+        tab.pinnedRow = pinned;
+        tab.pinnedGroup = group;
+        group.alpha = 0f;
+        group.blocksRaycasts = false;
+        rt.gameObject.SetActive(false);
+        return tab;
+    }
+}

@@ -1,0 +1,240 @@
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Storage;
+using Hedgerow.Game.Chest;
+using Hedgerow.Game.LiveEvents.Allies;
+using Hedgerow.Game.Loot;
+using Hedgerow.Game.Menu;
+using Hedgerow.Game.SaveLoad;
+using Hedgerow.Game.Tests.Ads;
+using Hedgerow.Game.Tests.Playthrough;
+using Hedgerow.Game.UI.PanelSystem;
+using TeskDunmo.Facade;
+
+namespace Hedgerow.Game.Tests.LiveEvents.Allies;
+
+/// <summary>The team tournament on the booted game: its home button, intro, team-up, event page and end panel.</summary>
+public sealed class AlliesChallengePagesTests : IDisposable
+{
+    private static readonly AdInfo Rv = new("rv", AdType.RewardedVideo, AdPlacementType.Default);
+    private readonly FakeAds _ads = new();
+    private readonly Hedgerow.Game.Tests.Analytics.RecordingAnalytics _designs = new();
+    private readonly MemoryPreferenceStore _prefs = new();
+    private readonly GameRun _run;
+
+    public AlliesChallengePagesTests()
+    {
+        _prefs.SetString(SaveLoadManager.ProgressionDataKey, GameRun.Progression(3, 3));
+        _run = new GameRun(_prefs, ads: _ads);
+        Assert.True(_run.RunUntil(() => _run.Login.BootEnded && _run.Login.IsMenuLoaded
+            && !(PanelManager.IsLoaded<Hedgerow.Game.Rating.RatingPage>() && PanelManager.Get<Hedgerow.Game.Rating.RatingPage>()!.View.Visible), 10f), _run.Problems());
+        _run.Test.RunFrames(30);
+        _run.AutoCollect = false;
+    }
+
+    public void Dispose()
+    {
+        _run.Dispose();
+        _designs.Dispose();
+    }
+
+    private AlliesChallengeSystem Cup => _run.Systems.AlliesChallenge!;
+
+    private static T? Open<T>() where T : MonoBehaviour =>
+        PanelManager.IsLoaded<T>() && PanelManager.Get<T>() is { } p && p.GetComponent<PanelView>()!.Visible ? p : null;
+
+    // Pages take input once their opening has played.
+    private bool Press(GameObject target)
+    {
+        _run.Test.RunFrames(40);
+        if (!_run.Tap(target)) return false;
+        // The lift comes with the next frames the run plays.
+        _run.RunUntil(() => false, 0.1f);
+        return true;
+    }
+
+    private int Sent(string name) => _designs.Designs.Count(e => e.Name == name);
+
+    private void IntoWindow() => _run.Test.Clock.Advance(Cup.OperationStartTime - _run.Test.Clock.Now + TimeSpan.FromHours(1));
+
+    // Button, intro, team-up with the search, Start challenge.
+    private AlliesChallengePage Join(string? teamName = null)
+    {
+        IntoWindow();
+        var button = PanelManager.Get<MissionPage>()!.alliesChallengeButton!;
+        Assert.True(_run.RunUntil(() => button.Visible, 3f), _run.Problems());
+        Assert.True(Press(button.gameObject));
+        Assert.True(_run.RunUntil(() => Open<AlliesChallengePreparingInfoPanel>() is { StartShown: true }, 5f));
+        Assert.True(Press(Open<AlliesChallengePreparingInfoPanel>()!.startButton!.gameObject));
+        Assert.True(_run.RunUntil(() => Open<AlliesChallengeTeamUpPage>() != null, 3f), $"intro open: {Open<AlliesChallengePreparingInfoPanel>() != null}");
+        var teamUp = Open<AlliesChallengeTeamUpPage>()!;
+        Assert.Equal(AlliesChallengeTeamUpPage.DefaultTeamName, teamUp.teamNameInputField!.text);
+        if (teamName != null) teamUp.teamNameInputField.text = teamName;
+        Assert.False(teamUp.StartShown);
+        Assert.True(Press(teamUp.findTeamMatesButton!.gameObject));
+        Assert.True(_run.RunUntil(() => teamUp.StartShown, 5f));
+        // Each teammate's slot settles on the teammate drawn for the team.
+        var mates = Cup.playerTeamList.Where(p => !p.isReal).Select(p => p.name).ToList();
+        Assert.Equal(mates, teamUp.bots.Select(b => b.ShownName));
+        Assert.True(Press(teamUp.startChallengeButton!.gameObject));
+        Assert.True(_run.RunUntil(() => Open<AlliesChallengePage>() != null, 3f));
+        Assert.True(Cup.IsOperationCreated);
+        return Open<AlliesChallengePage>()!;
+    }
+
+    [Fact]
+    public void JoiningShowsTheTeamAsTypedAndTheRowsRankedAfterSorting()
+    {
+        var page = Join("Rangers #1!");
+        Assert.Equal("Rangers #1!", Cup.PlayerTeam!.teamName);
+        var tab = page.tournamentPage!;
+        Assert.True(tab.Active);
+        Assert.Equal(Cup.Binder.config.numberOfTeamsToShow, tab.Rows.Count);
+        Assert.Equal(Cup.PlayerTeamRank, tab.PlayerRow!.Rank);
+        Assert.False(tab.PlayerRow.nameText!.supportRichText);
+        var scores = tab.Rows.Select(r => r.Data!.teamScore).ToList();
+        Assert.Equal(scores.OrderByDescending(s => s), scores);
+        Assert.Equal(1, Sent("AC:EventStarted"));
+        Assert.Equal(Cup.PlayerTeamRank, _prefs.GetInt(AlliesChallengeSystem.OldPlayerRankKey));
+        Assert.True(Press(page.myAlliancePageButton!.gameObject));
+        Assert.False(tab.Active);
+        Assert.Equal(3, page.myAlliancePage!.Rows.Count);
+    }
+
+    [Fact]
+    public void AStartAfterTheWindowClosedOnlyClosesAndReleasesTheFlag()
+    {
+        IntoWindow();
+        var flag = new Hedgerow.Engine.Variables.BoolVariable(true, "upsellLock");
+        PanelManager.Get<AlliesChallengeTeamUpPage>()!.Show(flag);
+        var teamUp = Open<AlliesChallengeTeamUpPage>()!;
+        Assert.True(Press(teamUp.findTeamMatesButton!.gameObject));
+        Assert.True(_run.RunUntil(() => teamUp.StartShown, 5f));
+        _run.Test.Clock.Advance(Cup.OperationEndTime - _run.Test.Clock.Now + TimeSpan.FromMinutes(1));
+        teamUp.OnStartChallengeClicked();
+        _run.Test.RunFrames(2);
+        Assert.False(Cup.IsOperationCreated);
+        Assert.False(flag.Value);
+        Assert.Null(Open<AlliesChallengeTeamUpPage>());
+        Assert.Null(Open<AlliesChallengePage>());
+    }
+
+    [Theory]
+    [InlineData(2000, 0.3f)]
+    [InlineData(15000, 1f)]
+    [InlineData(0, 0f)]
+    public void TheBarFillsSegmentBySegment(int score, float fill) =>
+        Assert.Equal(fill, AlliesChallengeRewardSetup.Fill(score, [1000, 3000, 6000, 10000, 15000]), 4);
+
+    [Fact]
+    public void TheStripPaysAReachedTileOnceAndSavesTheClaimWithIt()
+    {
+        var page = Join();
+        var first = Cup.Binder.rewards[0];
+        Cup.PlayerTeam!.teamScore = first.score;
+        page.UpdateProgression();
+        var tile = page.rewardSetup!.Tiles[0];
+        Assert.Equal(AlliesChallengeRewardItem.State.Available, tile.ItemState);
+        Assert.Equal(AlliesChallengeRewardItem.State.Locked, page.rewardSetup.Tiles[^1].ItemState);
+        int money = _run.Systems.Variables.money.Value, gold = _run.Systems.Variables.goldCurrency.Value;
+        tile.OnPressed();
+        _run.Test.RunFrames(2);
+        Assert.True(Cup.IsClaimed(0));
+        Assert.Equal(AlliesChallengeRewardItem.State.Collected, tile.ItemState);
+        Assert.True(_run.Systems.Variables.money.Value > money || _run.Systems.Variables.goldCurrency.Value > gold
+            || first.reward.type is not (AlliesChallengeRewardModel.Type.Money or AlliesChallengeRewardModel.Type.Gold));
+        var reloaded = _run.Systems.AlliesChallengeBinder!.Create();
+        reloaded.LoadData();
+        Assert.True(reloaded.IsClaimed(0));
+        int after = _run.Systems.Variables.money.Value;
+        tile.OnPressed();
+        Assert.Equal(after, _run.Systems.Variables.money.Value);
+    }
+
+    [Fact]
+    public void TheCatchUpAddsItsPointsOnAWatchedAdAndTheRankCountsToTheNewOne()
+    {
+        var page = Join();
+        _run.Test.RunFrames(30);
+        Open<AlliesChallengePage>()!.OnCloseButtonClicked();
+        foreach (var t in Cup.teamList) if (!t.isReal) t.teamScore = 1000;
+        Cup.PlayerTeam!.teamScore = 0;
+        Cup.CalculatePlayerTeamRank();
+        Assert.True(Press(PanelManager.Get<MissionPage>()!.alliesChallengeButton!.gameObject));
+        Assert.True(_run.RunUntil(() => Open<AlliesChallengePage>() != null, 3f));
+        var tab = Open<AlliesChallengePage>()!.tournamentPage!;
+        Assert.True(_run.RunUntil(() => tab.PlayerRow is { CatchUpShown: true }, 5f),
+            $"rank {Cup.PlayerTeamRank} row {tab.PlayerRow?.Rank} active {tab.Active} rows {tab.Rows.Count}");
+        int score = Cup.PlayerTeam.teamScore;
+        tab.OnCatchUpClicked();
+        _run.Systems.Ads.OnRewardedVideoAdRewardedEvent(new VideoAdReward("r", 1, Cup.PlacementID), Rv);
+        _run.Systems.Ads.OnRewardedVideoAdClosedEvent(Rv);
+        _run.Systems.Ads.OnRewardedVideoAdRewardedEvent(new VideoAdReward("r", 1, Cup.PlacementID), Rv);
+        _run.Test.RunFrames(5);
+        Assert.Equal(score + Cup.RvScoreAmount, Cup.PlayerTeam.teamScore);
+        Assert.Equal(1, Sent("AC:ExtraScoreRV:250"));
+        Assert.True(_run.RunUntil(() => !tab.IsProgressionSequence, 5f));
+        Assert.Equal(Cup.PlayerTeamRank, tab.PlayerRow!.Rank);
+        Assert.Equal(Cup.PlayerTeamRank, _prefs.GetInt(AlliesChallengeSystem.OldPlayerRankKey));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheWindowsEndOpensTheEndPanel_AWinPaysTheWeaponOnce_ALossContinues(bool win)
+    {
+        Join();
+        foreach (var t in Cup.teamList) if (!t.isReal) t.teamScore = win ? 0 : 100000;
+        Cup.PlayerTeam!.teamScore = win ? 100000 : 0;
+        Cup.CalculatePlayerTeamRank();
+        _run.Test.Clock.Advance(Cup.OperationEndTime - _run.Test.Clock.Now + TimeSpan.FromSeconds(1));
+        Assert.True(_run.RunUntil(() => Open<AlliesChallengeEndPanel>() != null, 3f));
+        _run.Test.RunFrames(30);
+        var end = Open<AlliesChallengeEndPanel>()!;
+        Assert.Equal(win, end.ClaimShown);
+        Assert.Equal(!win, end.ContinueShown);
+        var weapon = Cup.Binder.config.rewardWeaponKey;
+        Assert.True(Press((win ? end.claimButton : end.continueButton)!.gameObject));
+        Assert.False(Cup.IsOperationCreated);
+        Assert.Equal(win, _run.Systems.WeaponSystem.IsOwnedForGood(weapon));
+        Assert.Equal(win ? 0 : 1, Sent("AC:EventEnded"));
+        if (win) Assert.True(_run.RunUntil(() => Open<LootPage>() != null, 3f));
+        // Paid and closed in one save: a reload neither reopens the run nor loses the weapon.
+        var reloaded = _run.Systems.AlliesChallengeBinder!.Create();
+        reloaded.LoadData();
+        Assert.False(reloaded.IsOperationCreated);
+    }
+
+    [Fact]
+    public void TheLevelCounterAddsKillAndHeadshotPoints_AndTheResetAddsNothing()
+    {
+        IntoWindow();
+        Assert.True(Cup.StartOperation(0, "Rangers"));
+        int start = Cup.PlayerTeam!.teamScore;
+        var kills = new Hedgerow.Engine.Variables.IntVariable(0, "kills");
+        var headshots = new Hedgerow.Engine.Variables.IntVariable(0, "headshots");
+        var panel = AlliesChallengeScoreInfoPanel.Build(PanelManager.Get<MissionPage>()!.transform, new System.Numerics.Vector2(0f, 1f), System.Numerics.Vector2.Zero);
+        panel.currentKillCount = kills;
+        panel.currentHeadshotCount = headshots;
+        Cup.Binder.alliesChallengeEarnScore.Value = 99;
+        _run.Test.RunFrames(2);
+        Assert.True(panel.gameObject.activeSelf);
+        Assert.Equal(0, Cup.Binder.alliesChallengeEarnScore.Value);
+        kills.Value = 1;
+        kills.Value = 2;
+        headshots.Value = 1;
+        kills.Value = 0;
+        headshots.Value = 0;
+        int earned = 2 * Cup.KillScore + Cup.HeadshotScore;
+        Assert.Equal(earned, Cup.Binder.alliesChallengeEarnScore.Value);
+        Assert.Equal(start + earned, panel.Shown);
+        Assert.Equal((start + earned).ToString(System.Globalization.CultureInfo.InvariantCulture), panel.scoreText!.text);
+    }
+
+    [Fact]
+    public void TheLevelCounterStaysHiddenOutsideARun()
+    {
+        var panel = AlliesChallengeScoreInfoPanel.Build(PanelManager.Get<MissionPage>()!.transform, new System.Numerics.Vector2(0f, 1f), System.Numerics.Vector2.Zero);
+        _run.Test.RunFrames(2);
+        Assert.False(panel.gameObject.activeSelf);
+    }
+}
