@@ -105,6 +105,12 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
             _collecting = PressCentre(racePress);
             if (_collecting) return true;
         }
+        // The contest's pages: the rank claimed or passed, joined at the intro, then closed.
+        if (Hedgerow.Game.LiveEvents.Headshot.HeadshotHavocPagesPlayer.NextPress() is { } contestPress)
+        {
+            _collecting = PressCentre(contestPress);
+            if (_collecting) return true;
+        }
         // The try-a-weapon offer before a level is declined where it can be, as the rest of the offers are.
         if (PanelManager.IsLoaded<TryWeaponPanel>(nameof(TryWeaponPanel)) && PanelManager.Get<TryWeaponPanel>()?.PassButton() is { } pass)
         {

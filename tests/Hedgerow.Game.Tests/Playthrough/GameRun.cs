@@ -98,6 +98,8 @@ public sealed class GameRun : IDisposable
                 { View.Visible: true, collectButton: { interactable: true } lootCollect } && lootCollect.gameObject.activeInHierarchy && Tap(lootCollect.gameObject)) return;
         // The race pages the queue opens after a level: joined, retried or claimed, then closed.
         if (Hedgerow.Game.LiveEvents.Race.RacePagesPlayer.NextPress() is { } racePress && Tap(racePress)) return;
+        // The contest's pages: the rank claimed or passed, joined at the intro, then closed.
+        if (Hedgerow.Game.LiveEvents.Headshot.HeadshotHavocPagesPlayer.NextPress() is { } contestPress && Tap(contestPress)) return;
         // The try-a-weapon offer before a level is declined where it can be.
         if (PanelManager.IsLoaded<Hedgerow.Game.Armory.TryWeaponPanel>(nameof(Hedgerow.Game.Armory.TryWeaponPanel))
             && PanelManager.Get<Hedgerow.Game.Armory.TryWeaponPanel>()?.PassButton() is { } pass && Tap(pass.gameObject)) return;
@@ -193,7 +195,8 @@ public sealed class GameRun : IDisposable
         int queues = Systems.UpsellManager.Runs.Count;
         if (Login.IsMenuLoaded) Chapters.PlayProgressionLevel();
         // Back at the menu once the after-level pop-up queue has run and the race's pages are passed.
-        return PlayLevel() && RunUntil(() => Mission == mission + 1 && Systems.UpsellManager.Runs.Count == queues + 1 && !Hedgerow.Game.LiveEvents.Race.RacePagesPlayer.AnyOpen, 30f)
+        return PlayLevel() && RunUntil(() => Mission == mission + 1 && Systems.UpsellManager.Runs.Count == queues + 1 && !Hedgerow.Game.LiveEvents.Race.RacePagesPlayer.AnyOpen
+            && !Hedgerow.Game.LiveEvents.Headshot.HeadshotHavocPagesPlayer.AnyOpen, 30f)
             && Login.IsMenuLoaded && SceneManager.GetSceneByName(ChapterManager.GameSceneName) == null;
     }
 

@@ -82,6 +82,30 @@ public sealed class UpsellQueueTests : IDisposable
         Assert.False(queue.upsellLock.Value);
     }
 
+    [Theory]
+    // enabled, live, joined, login -> the contest's page the queue opens, if any
+    [InlineData(true, false, true, false, "HeadshotHavocEndPanel")]
+    [InlineData(true, true, false, true, "HeadshotHavocPreparingInfoPanel")]
+    [InlineData(true, true, false, false, null)]
+    [InlineData(true, true, true, true, null)]
+    [InlineData(false, false, true, true, null)]
+    public void TheContestsSteps_FollowItsSwitchWindowAndRun(bool enabled, bool live, bool joined, bool login, string? expected)
+    {
+        var home = new FakeHome();
+        var queue = new UpsellManager
+        {
+            openPage = new Pages().Open,
+            homePage = () => home,
+            headshotHavocEnabled = () => enabled,
+            headshotHavocIsLive = () => live,
+            headshotHavocJoined = () => joined,
+        };
+
+        Assert.True(Run(queue.ShowUpsell(login)));
+
+        Assert.Equal(expected == null ? [] : new[] { expected }, queue.Opened);
+    }
+
     [Fact]
     public void AfterAWin_TheWonMissionPagesOpenAndNoStartUpIntro()
     {

@@ -285,8 +285,7 @@ public sealed class ChapterManager : MonoBehaviour, ILevelProgressSource
         level.Init();
         GlobalBinder.Instance?.levelCreateEvent.Raise(CurrentMissionIndex.Value);
         Systems.MusicSystem?.PlayAmbienceSound(CurrentChapter);
-        var live = Systems.LiveEvents;
-        if (live.HeadshotHavocEnabled && live.HeadshotHavocIsLive && live.HeadshotHavocIsOperationCreated)
+        if (Systems.HeadshotHavoc is { Enabled: true, IsLive: true, IsOperationCreated: true })
             Systems.Analytics.DesignEvent(string.Format(CultureInfo.InvariantCulture, "HSEvent:Players:Level_{0}", CurrentMissionIndex.Value));
         Art.Effects.EffectLibrary.PrewarmFight(SpecialBullet.BulletManager.Instance?.CurrentMuzzlePrefab);
         IsLevelLoaded = true;

@@ -1,14 +1,11 @@
 namespace Hedgerow.Game.LiveEvents;
 
 /// <summary>
-/// Stands in for the score events until they are built: none is enabled, live or created, so the
-/// level flow sends none of their events; their places in the boot's order call <see cref="Init"/>.
+/// Stands in for the team tournament's answers until its pages are built: never created, so the queue opens none of
+/// them; the score events' places in the boot's order call <see cref="Init"/>.
 /// </summary>
 public sealed class LiveEventsStandIn
 {
-    public bool HeadshotHavocEnabled => false;
-    public bool HeadshotHavocIsLive => false;
-    public bool HeadshotHavocIsOperationCreated => false;
     public bool AlliesChallengeIsOperationCreated => false;
 
     /// <summary>The systems the boot started, in its order.</summary>

@@ -150,8 +150,12 @@ public sealed class GameSystems : IDisposable
         RatingSystem = new RatingSystem(Variables.currentMissionIndex);
         SaveLoadManager.Register("RatingSystem", RatingSystem);
         var league = League;
+        var headshotHavoc = HeadshotHavoc;
         UpsellManager = new UpsellManager
         {
+            headshotHavocEnabled = () => headshotHavoc is { Enabled: true },
+            headshotHavocIsLive = () => headshotHavoc is { IsLive: true },
+            headshotHavocJoined = () => headshotHavoc is { IsOperationCreated: true },
             ratingSystem = RatingSystem, liveEvents = LiveEvents, baseIsCanBuild = () => bases.IsCanBuild,
             leagueIsActive = () => league.IsActive,
             leagueHasReward = () => league.HasLeagueReward,

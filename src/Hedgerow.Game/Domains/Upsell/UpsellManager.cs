@@ -52,6 +52,9 @@ public sealed class UpsellManager
     public Func<RaceEventGate?> operationShockwave = () => null;
     public Func<RaceEventGate?> flashPoint = () => null;
     public Func<RaceEventGate?> easterEvent = () => null;
+    public Func<bool> headshotHavocEnabled = () => false;
+    public Func<bool> headshotHavocIsLive = () => false;
+    public Func<bool> headshotHavocJoined = () => false;
     public Func<bool> alliesChallengeEnabled = () => false;
     public Func<bool> alliesChallengeIsLive = () => false;
     public Func<bool> alliesChallengeShowOnGameStarted = () => false;
@@ -70,9 +73,9 @@ public sealed class UpsellManager
 
     public UpsellManager() => openPage = OpenRegisteredPage;
 
-    private bool HeadshotEnabled => liveEvents?.HeadshotHavocEnabled ?? false;
-    private bool HeadshotLive => liveEvents?.HeadshotHavocIsLive ?? false;
-    private bool HeadshotJoined => liveEvents?.HeadshotHavocIsOperationCreated ?? false;
+    private bool HeadshotEnabled => headshotHavocEnabled();
+    private bool HeadshotLive => headshotHavocIsLive();
+    private bool HeadshotJoined => headshotHavocJoined();
     private bool AlliesJoined => liveEvents?.AlliesChallengeIsOperationCreated ?? false;
 
     public IEnumerator ShowUpsell(bool isLogin)

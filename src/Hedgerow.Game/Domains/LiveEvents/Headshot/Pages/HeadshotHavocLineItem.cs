@@ -13,7 +13,7 @@ namespace Hedgerow.Game.LiveEvents.Headshot;
 /// <summary>One player's row on the contest page: avatar, name, count, a growing bar and the rank frame.</summary>
 public sealed class HeadshotHavocLineItem : MonoBehaviour
 {
-    public const float Height = 330f;
+    public const float Height = 300f;
     /// <summary>The bar moves in 41 steps when set without animation.</summary>
     public const int Steps = 41;
     public const float CoinMarkStep = 0.08f;

@@ -163,7 +163,8 @@ public sealed class HeadshotHavocPage : MonoBehaviour, IUpsellPage
         if (self == null || catchUpButtonView == null) yield break;
         // Beside the player's bar, a little below its row's middle.
         var rt = (RectTransform)self.transform;
-        catchUpButtonView.anchoredPosition = new Vector2(catchUpButtonView.anchoredPosition.X, rt.anchoredPosition.Y - 20f);
+        catchUpButtonView.anchoredPosition = new Vector2(catchUpButtonView.anchoredPosition.X, rt.anchoredPosition.Y - 45f);
+        catchUpButtonView.SetAsLastSibling();
         catchUpButtonView.gameObject.SetActive(true);
     }
 
@@ -230,15 +231,15 @@ public sealed class HeadshotHavocPage : MonoBehaviour, IUpsellPage
         card.gameObject.AddComponent<Image>().sprite = Sprite.Create(Texture2D.VerticalGradient(64, Color.Hex("#4A3A2A"), UiKit.OliveDark));
         var page = root.gameObject.AddComponent<HeadshotHavocPage>();
 
-        UiKit.Term(UiKit.Rect("Title", card, new Vector2(0.5f, 1f), new Vector2(1200f, 150f), new Vector2(0f, -110f)), "hh_title", 96f, UiKit.Brass);
-        UiKit.Term(UiKit.Rect("Subtitle", card, new Vector2(0.5f, 1f), new Vector2(1200f, 80f), new Vector2(0f, -210f)), "hh_subtitle", 48f, UiKit.InkDim);
-        var timer = UiKit.Rect("Timer", card, new Vector2(0.5f, 1f), new Vector2(520f, 90f), new Vector2(0f, -300f));
+        UiKit.Term(UiKit.Rect("Title", card, new Vector2(0.5f, 1f), new Vector2(1200f, 150f), new Vector2(0f, -250f)), "hh_title", 96f, UiKit.Brass);
+        UiKit.Term(UiKit.Rect("Subtitle", card, new Vector2(0.5f, 1f), new Vector2(1200f, 80f), new Vector2(0f, -345f)), "hh_subtitle", 48f, UiKit.InkDim);
+        var timer = UiKit.Rect("Timer", card, new Vector2(0.5f, 1f), new Vector2(520f, 90f), new Vector2(0f, -440f));
         UiKit.Fill(timer, UiKit.Night.WithAlpha(0.7f), ImageShape.RoundedRectangle, 45f).raycastTarget = false;
         page.remainingTimeText = UiKit.Label(timer, "Value", "", 56f, UiKit.Ink);
 
-        page.profileView = ProfileView.Create(card, new Vector2(0f, 1f), new Vector2(330f, -110f));
+        page.profileView = ProfileView.Create(card, new Vector2(0.5f, 1f), new Vector2(0f, -100f));
 
-        page.lineParent = UiKit.Rect("Lines", card, new Vector2(0.5f, 1f), new Vector2(1260f, HeadshotHavocLineItem.Height * 5f), new Vector2(0f, -380f), new Vector2(0.5f, 1f));
+        page.lineParent = UiKit.Rect("Lines", card, new Vector2(0.5f, 1f), new Vector2(1260f, HeadshotHavocLineItem.Height * 5f), new Vector2(0f, -495f), new Vector2(0.5f, 1f));
 
         var catchUp = UiKit.Rect("CatchUp", page.lineParent, new Vector2(0.5f, 1f), new Vector2(430f, 130f), new Vector2(380f, 0f));
         page.catchUpButtonView = catchUp;
@@ -246,11 +247,11 @@ public sealed class HeadshotHavocPage : MonoBehaviour, IUpsellPage
         UiKit.Term(catchUp, "Label", "hh_catch_up", 46f, UiKit.Brown);
         catchUp.gameObject.SetActive(false);
 
-        UiKit.Term(UiKit.Rect("RewardsTitle", card, new Vector2(0.5f, 0f), new Vector2(1200f, 80f), new Vector2(0f, 560f)), "hh_rewards", 52f, UiKit.Brass);
+        UiKit.Term(UiKit.Rect("RewardsTitle", card, new Vector2(0.5f, 0f), new Vector2(1200f, 70f), new Vector2(0f, 560f)), "hh_rewards", 52f, UiKit.Brass);
         for (int i = 0; i < 3; i++)
         {
-            var tile = UiKit.Rect("Reward" + (i + 1).ToString(CultureInfo.InvariantCulture), card, new Vector2(0.5f, 0f), new Vector2(340f, 320f),
-                new Vector2((i - 1) * 380f, 360f));
+            var tile = UiKit.Rect("Reward" + (i + 1).ToString(CultureInfo.InvariantCulture), card, new Vector2(0.5f, 0f), new Vector2(340f, 300f),
+                new Vector2((i - 1) * 380f, 375f));
             var button = UiKit.Button(tile, UiKit.Night.WithAlpha(0.6f), 40f);
             var icon = UiKit.Rect("Icon", tile, new Vector2(0.5f, 0.58f), new Vector2(200f, 200f), Vector2.Zero);
             var image = icon.gameObject.AddComponent<Image>();
@@ -260,7 +261,7 @@ public sealed class HeadshotHavocPage : MonoBehaviour, IUpsellPage
             page.rewardInfos.Add((button, image, label));
         }
 
-        var close = UiKit.Rect("Close", card, new Vector2(0.5f, 0f), new Vector2(620f, 160f), new Vector2(0f, 130f));
+        var close = UiKit.Rect("Close", card, new Vector2(0.5f, 0f), new Vector2(620f, 150f), new Vector2(0f, 140f));
         page.closeButton = UiKit.Button(close, UiKit.Olive, 60f);
         UiKit.Term(close, "Label", "close", 70f, UiKit.Ink);
 

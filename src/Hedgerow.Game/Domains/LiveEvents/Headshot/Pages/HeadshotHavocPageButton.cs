@@ -30,20 +30,31 @@ public sealed class HeadshotHavocPageButton : MonoBehaviour
     protected override void Start()
     {
         system ??= Engine.Engine.Current.GetService<GameSystems>()?.HeadshotHavoc;
-        var button = GetComponent<Button>();
+        var button = (panel ?? gameObject).GetComponent<Button>();
         if (button != null) Subscriptions.Add(button.onClick.Subscribe(Open));
-        if (system == null || !system.Enabled || !(system.IsLive || system.IsPrepareState))
+        if (system == null) return;
+        StartCoroutine(WatchRoutine());
+    }
+
+    /// <summary>Hidden while the contest is off or out of its window; looked at again each second, so a window opening under the home page shows it.</summary>
+    private IEnumerator WatchRoutine()
+    {
+        while (system != null)
         {
-            (panel ?? gameObject).SetActive(false);
-            return;
+            bool shown = system.Enabled && (system.IsLive || system.IsPrepareState);
+            panel?.SetActive(shown);
+            if (shown)
+            {
+                ShowInfo();
+                yield return TimerRoutine();
+            }
+            yield return new WaitForSeconds(1f);
         }
-        ShowInfo();
-        StartCoroutine(TimerRoutine());
     }
 
     private void ShowInfo()
     {
-        (panel ?? gameObject).SetActive(true);
+        panel?.SetActive(true);
         rankInfoParent?.SetActive(system!.IsOperationCreated);
         if (rankInfoText != null) rankInfoText.text = "#" + system!.GetRealPlayerOrder().ToString(CultureInfo.InvariantCulture);
     }
@@ -71,7 +82,7 @@ public sealed class HeadshotHavocPageButton : MonoBehaviour
             else
             {
                 if (system.IsOperationCreated) PanelManager.Get<HeadshotHavocEndPanel>()?.Show(null);
-                (panel ?? gameObject).SetActive(false);
+                panel?.SetActive(false);
                 yield break;
             }
             yield return new WaitForSeconds(1f);
@@ -98,18 +109,22 @@ public sealed class HeadshotHavocPageButton : MonoBehaviour
 
     public static HeadshotHavocPageButton Build(Transform parent, Vector2 anchor, Vector2 position)
     {
-        var rt = UiKit.Rect("HeadshotHavocButton", parent, anchor, new Vector2(430f, 150f), position);
+        var holder = UiKit.Rect("HeadshotHavocButton", parent, anchor, new Vector2(430f, 150f), position);
+        var rt = UiKit.Rect("Panel", holder);
+        rt.Stretch();
         UiKit.Button(rt, Color.Hex("#5A3A22"), 50f);
         var badge = UiKit.Rect("Badge", rt, new Vector2(0f, 0.5f), new Vector2(110f, 110f), new Vector2(80f, 0f));
         UiKit.Fill(badge, UiKit.Alert, ImageShape.Circle).raycastTarget = false;
         var ring = UiKit.Rect("Ring", badge, new Vector2(0.5f, 0.5f), new Vector2(50f, 50f), Vector2.Zero);
         UiKit.Fill(ring, UiKit.Ink, ImageShape.Circle).raycastTarget = false;
-        UiKit.Term(UiKit.Rect("Label", rt, new Vector2(0f, 0.7f), new Vector2(290f, 70f), new Vector2(285f, 0f)), "hh_button", 40f, UiKit.Ink);
+        UiKit.Term(UiKit.Rect("Label", rt, new Vector2(0f, 0.7f), new Vector2(290f, 70f), new Vector2(285f, 0f)), "hh_button", 36f, UiKit.Ink);
         var time = UiKit.Rect("Time", rt, new Vector2(0f, 0.3f), new Vector2(290f, 60f), new Vector2(285f, 0f));
-        var button = rt.gameObject.AddComponent<HeadshotHavocPageButton>();
+        var button = holder.gameObject.AddComponent<HeadshotHavocPageButton>();
+        button.panel = rt.gameObject;
+        rt.gameObject.SetActive(false);
         button.timeParent = time.gameObject;
         button.remainingTimeText = UiKit.Label(time, "Value", "", 40f, UiKit.Brass);
-        var rank = UiKit.Rect("Rank", rt, new Vector2(1f, 1f), new Vector2(110f, 70f), new Vector2(-20f, -10f));
+        var rank = UiKit.Rect("Rank", rt, new Vector2(1f, 1f), new Vector2(110f, 70f), new Vector2(0f, 20f));
         UiKit.Fill(rank, UiKit.Brass, ImageShape.RoundedRectangle, 35f).raycastTarget = false;
         button.rankInfoText = UiKit.Label(rank, "Value", "", 40f, UiKit.Brown);
         button.rankInfoParent = rank.gameObject;
