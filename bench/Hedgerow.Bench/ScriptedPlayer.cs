@@ -111,6 +111,12 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
             _collecting = PressCentre(contestPress);
             if (_collecting) return true;
         }
+        // The tournament's pages: the rank claimed or passed, joined with the first team found, then closed.
+        if (Hedgerow.Game.LiveEvents.Allies.AlliesChallengePagesPlayer.NextPress() is { } tournamentPress)
+        {
+            _collecting = PressCentre(tournamentPress);
+            if (_collecting) return true;
+        }
         // The try-a-weapon offer before a level is declined where it can be, as the rest of the offers are.
         if (PanelManager.IsLoaded<TryWeaponPanel>(nameof(TryWeaponPanel)) && PanelManager.Get<TryWeaponPanel>()?.PassButton() is { } pass)
         {

@@ -100,6 +100,8 @@ public sealed class GameRun : IDisposable
         if (Hedgerow.Game.LiveEvents.Race.RacePagesPlayer.NextPress() is { } racePress && Tap(racePress)) return;
         // The contest's pages: the rank claimed or passed, joined at the intro, then closed.
         if (Hedgerow.Game.LiveEvents.Headshot.HeadshotHavocPagesPlayer.NextPress() is { } contestPress && Tap(contestPress)) return;
+        // The tournament's pages: the rank claimed or passed, joined with the first team found, then closed.
+        if (Hedgerow.Game.LiveEvents.Allies.AlliesChallengePagesPlayer.NextPress() is { } tournamentPress && Tap(tournamentPress)) return;
         // The try-a-weapon offer before a level is declined where it can be.
         if (PanelManager.IsLoaded<Hedgerow.Game.Armory.TryWeaponPanel>(nameof(Hedgerow.Game.Armory.TryWeaponPanel))
             && PanelManager.Get<Hedgerow.Game.Armory.TryWeaponPanel>()?.PassButton() is { } pass && Tap(pass.gameObject)) return;
@@ -196,7 +198,7 @@ public sealed class GameRun : IDisposable
         if (Login.IsMenuLoaded) Chapters.PlayProgressionLevel();
         // Back at the menu once the after-level pop-up queue has run and the race's pages are passed.
         return PlayLevel() && RunUntil(() => Mission == mission + 1 && Systems.UpsellManager.Runs.Count == queues + 1 && !Hedgerow.Game.LiveEvents.Race.RacePagesPlayer.AnyOpen
-            && !Hedgerow.Game.LiveEvents.Headshot.HeadshotHavocPagesPlayer.AnyOpen, 30f)
+            && !Hedgerow.Game.LiveEvents.Headshot.HeadshotHavocPagesPlayer.AnyOpen && !Hedgerow.Game.LiveEvents.Allies.AlliesChallengePagesPlayer.AnyOpen, 30f)
             && Login.IsMenuLoaded && SceneManager.GetSceneByName(ChapterManager.GameSceneName) == null;
     }
 

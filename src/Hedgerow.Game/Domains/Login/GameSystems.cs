@@ -151,11 +151,16 @@ public sealed class GameSystems : IDisposable
         SaveLoadManager.Register("RatingSystem", RatingSystem);
         var league = League;
         var headshotHavoc = HeadshotHavoc;
+        var alliesChallenge = AlliesChallenge;
         UpsellManager = new UpsellManager
         {
             headshotHavocEnabled = () => headshotHavoc is { Enabled: true },
             headshotHavocIsLive = () => headshotHavoc is { IsLive: true },
             headshotHavocJoined = () => headshotHavoc is { IsOperationCreated: true },
+            alliesChallengeEnabled = () => alliesChallenge is { Enabled: true },
+            alliesChallengeIsLive = () => alliesChallenge is { IsLive: true },
+            alliesChallengeJoined = () => alliesChallenge is { IsOperationCreated: true },
+            alliesChallengeShowOnGameStarted = () => alliesChallenge is { ShowEventOnGameStarted: true },
             ratingSystem = RatingSystem, liveEvents = LiveEvents, baseIsCanBuild = () => bases.IsCanBuild,
             leagueIsActive = () => league.IsActive,
             leagueHasReward = () => league.HasLeagueReward,

@@ -58,6 +58,7 @@ public sealed class UpsellManager
     public Func<bool> alliesChallengeEnabled = () => false;
     public Func<bool> alliesChallengeIsLive = () => false;
     public Func<bool> alliesChallengeShowOnGameStarted = () => false;
+    public Func<bool> alliesChallengeJoined = () => false;
     /// <summary>The pointer tutorials run at the end; none until they exist.</summary>
     public Func<IEnumerator?> tutorials = () => null;
 
@@ -76,7 +77,7 @@ public sealed class UpsellManager
     private bool HeadshotEnabled => headshotHavocEnabled();
     private bool HeadshotLive => headshotHavocIsLive();
     private bool HeadshotJoined => headshotHavocJoined();
-    private bool AlliesJoined => liveEvents?.AlliesChallengeIsOperationCreated ?? false;
+    private bool AlliesJoined => alliesChallengeJoined();
 
     public IEnumerator ShowUpsell(bool isLogin)
     {

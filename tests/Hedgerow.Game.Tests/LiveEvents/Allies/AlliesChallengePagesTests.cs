@@ -237,4 +237,15 @@ public sealed class AlliesChallengePagesTests : IDisposable
         _run.Test.RunFrames(2);
         Assert.False(panel.gameObject.activeSelf);
     }
+
+    [Fact]
+    public void TheLoginQueueOpensTheIntroInTheWindow_AndTheScriptedPlayerJoinsAndCloses()
+    {
+        IntoWindow();
+        _run.AutoCollect = true;
+        var queue = PanelManager.Get<MissionPage>()!.StartCoroutine(_run.Systems.UpsellManager.ShowUpsell(true));
+        Assert.True(_run.RunUntil(() => Cup.IsOperationCreated && !AlliesChallengePagesPlayer.AnyOpen, 20f), _run.Problems());
+        Assert.Contains("AlliesChallengePreparingInfoPanel", _run.Systems.UpsellManager.Opened);
+        Assert.NotNull(queue);
+    }
 }
