@@ -50,12 +50,8 @@ public sealed class EffectPool
                 return go;
             }
         }
-        var template = Engine.Current.Resources.Load<Template>(path);
-        if (template == null)
-        {
-            if (_reported.Add(path)) _log.Warning($"Effect '{path}' has no template; nothing is shown");
-            return null;
-        }
+        var template = TemplateOf(path);
+        if (template == null) return null;
         var made = template.Instantiate(position, rotation, parent);
         var pooled = made.AddComponent<PooledEffect>();
         pooled.path = path;
@@ -77,12 +73,8 @@ public sealed class EffectPool
             foreach (var e in live) stack.Push(e);
         }
         if (stack.Count >= count) return;
-        var template = Engine.Current.Resources.Load<Template>(path);
-        if (template == null)
-        {
-            if (_reported.Add(path)) _log.Warning($"Effect '{path}' has no template; nothing is shown");
-            return;
-        }
+        var template = TemplateOf(path);
+        if (template == null) return;
         while (stack.Count < count)
         {
             var made = template.Instantiate();
@@ -91,6 +83,13 @@ public sealed class EffectPool
             made.SetActive(false);
             stack.Push(pooled);
         }
+    }
+
+    private Template? TemplateOf(string path)
+    {
+        var template = Engine.Current.Resources.Load<Template>(path);
+        if (template == null && _reported.Add(path)) _log.Warning($"Effect '{path}' has no template; nothing is shown");
+        return template;
     }
 
     private static bool HasDestroyed(Stack<PooledEffect> stack)

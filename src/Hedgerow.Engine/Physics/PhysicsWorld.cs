@@ -492,21 +492,23 @@ public sealed class PhysicsWorld : IDisposable
             {
                 var va = e.A.owner?.body is { } ba ? ToNumerics(ba.Velocity) : Vector3.Zero;
                 var vb = e.B.owner?.body is { } bb ? ToNumerics(bb.Velocity) : Vector3.Zero;
-                SendCollision(e.A, new Collision(e.B, e.A, e.Point, -e.Normal, vb - va));
-                SendCollision(e.B, new Collision(e.A, e.B, e.Point, e.Normal, va - vb));
+                SendCollision(e.A, e.B, e.Point, -e.Normal, vb - va);
+                SendCollision(e.B, e.A, e.Point, e.Normal, va - vb);
             }
         }
         _delivering.Clear();
     }
 
-    private void SendCollision(Collider self, Collision collision)
+    // The collision record is made only once a handler is found: most contacts have none.
+    private void SendCollision(Collider self, Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {
+        Collision? collision = null;
         var rbObject = self.owner?.gameObject;
-        if (rbObject != null) SendCollisionTo(rbObject, collision);
-        if (rbObject != self.gameObject) SendCollisionTo(self.gameObject, collision);
+        if (rbObject != null) SendCollisionTo(rbObject, ref collision, self, other, point, normal, relativeVelocity);
+        if (rbObject != self.gameObject) SendCollisionTo(self.gameObject, ref collision, self, other, point, normal, relativeVelocity);
     }
 
-    private void SendCollisionTo(GameObject go, Collision collision)
+    private void SendCollisionTo(GameObject go, ref Collision? collision, Collider self, Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {
         if (go.IsDestroyed || !go.activeInHierarchy) return;
         go.GetComponents(_collisionHandlers);
@@ -514,6 +516,7 @@ public sealed class PhysicsWorld : IDisposable
         {
             var h = _collisionHandlers[i];
             if (h is Behaviour { isActiveAndEnabled: false }) continue;
+            collision ??= new Collision(other, self, point, normal, relativeVelocity);
             try { h.OnCollisionEnter(collision); }
             catch (Exception ex) { _log.Exception(ex, $"OnCollisionEnter of {go.name}"); }
         }

@@ -17,6 +17,10 @@ public sealed class AimCameraZoom : MonoBehaviour
 
     private PlayerVariables _v = PlayerVariables.Current;
     private Tween? _tween;
+    // The zoom tween's getter and setter are made once; they act on the camera of the running zoom.
+    private VirtualCamera? _zoomed;
+    private Func<float>? _getFov;
+    private Action<float>? _setFov;
 
     public VirtualCamera? aimCamera;
 
@@ -35,7 +39,9 @@ public sealed class AimCameraZoom : MonoBehaviour
     {
         if (aimCamera == null || FieldOfViewFor(state, _v.currentWeaponType.Value) is not { } fov) return;
         _tween?.Kill();
-        var cam = aimCamera;
-        _tween = TransformTweens.Own(EngineTweens.To(() => cam.FieldOfView, f => cam.FieldOfView = f, fov, ZoomDuration), this);
+        _zoomed = aimCamera;
+        _getFov ??= () => _zoomed!.FieldOfView;
+        _setFov ??= f => _zoomed!.FieldOfView = f;
+        _tween = TransformTweens.Own(EngineTweens.To(_getFov, _setFov, fov, ZoomDuration), this);
     }
 }

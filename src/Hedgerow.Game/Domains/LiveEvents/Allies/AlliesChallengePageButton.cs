@@ -28,8 +28,9 @@ public sealed class AlliesChallengePageButton : MonoBehaviour
     private bool _readySent;
     private bool _ending;
 
-    public bool Shown => gameObject.activeSelf;
-    public bool Visible => gameObject.activeInHierarchy;
+    public CanvasGroup? group;
+
+    public bool Visible => gameObject.activeInHierarchy && group is { alpha: > 0f };
 
     protected override void Awake()
     {
@@ -49,7 +50,7 @@ public sealed class AlliesChallengePageButton : MonoBehaviour
     private void Tick()
     {
         _untilTick = 1f;
-        if (system is not { Enabled: true } s || _ending) { Hide(); return; }
+        if (system is not { Enabled: true } s) { Hide(); return; }
         if (s.IsEventIn24Hours)
         {
             ShowInfo(s);
@@ -58,6 +59,7 @@ public sealed class AlliesChallengePageButton : MonoBehaviour
         }
         if (s.IsLive)
         {
+            _ending = false;
             if (!_readySent) s.Track("EventReady");
             _readySent = true;
             ShowInfo(s);
@@ -65,7 +67,7 @@ public sealed class AlliesChallengePageButton : MonoBehaviour
             return;
         }
         // The window is over: a joined run ends on the end panel first.
-        if (s.IsOperationCreated && PanelManager.Get<AlliesChallengeEndPanel>() is { } end)
+        if (s.IsOperationCreated && !_ending && PanelManager.Get<AlliesChallengeEndPanel>() is { } end)
         {
             _ending = true;
             end.Show(null);
@@ -73,10 +75,20 @@ public sealed class AlliesChallengePageButton : MonoBehaviour
         Hide();
     }
 
-    private void Hide() => gameObject.SetActive(false);
+    // Hidden, not switched off: the button keeps ticking, so it appears when the window comes within a day.
+    private void Hide() => SetShown(false);
+
+    private void SetShown(bool shown)
+    {
+        if (group == null) return;
+        group.alpha = shown ? 1f : 0f;
+        group.blocksRaycasts = shown;
+        group.interactable = shown;
+    }
 
     private void ShowInfo(AlliesChallengeSystem s)
     {
+        SetShown(true);
         rankInfoParent?.SetActive(s.IsOperationCreated);
         if (rankInfoText != null) rankInfoText.text = string.Format(CultureInfo.InvariantCulture, "#{0}", s.PlayerTeamRank);
     }
@@ -102,6 +114,8 @@ public sealed class AlliesChallengePageButton : MonoBehaviour
         UiKit.Fill(time, UiKit.Night.WithAlpha(0.85f), ImageShape.RoundedRectangle, 40f).raycastTarget = false;
         var text = UiKit.Label(time, "Text", "", 50f, UiKit.Ink);
         var view = rt.gameObject.AddComponent<AlliesChallengePageButton>();
+        view.group = rt.gameObject.AddComponent<CanvasGroup>();
+        view.group.alpha = 0f;
         view.button = button;
         view.timeParent = time.gameObject;
         view.rankInfoParent = rank.gameObject;
