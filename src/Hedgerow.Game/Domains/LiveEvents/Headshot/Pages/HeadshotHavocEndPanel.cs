@@ -95,24 +95,8 @@ public sealed class HeadshotHavocEndPanel : MonoBehaviour, IUpsellPage
         if (used == null) yield break;
         var t = used.transform;
         yield return new WaitForSeconds(0.3f);
-        yield return Scale(t, 0f, 1f, 0.2f);
-        while (true)
-        {
-            yield return Scale(t, 1f, 1.1f, 0.2f);
-            yield return Scale(t, 1.1f, 1f, 0.2f);
-            yield return new WaitForSeconds(2f);
-        }
-    }
-
-    internal static IEnumerator Scale(Transform t, float from, float to, float seconds)
-    {
-        for (float k = 0f; k < seconds; k += Engine.Timing.Time.deltaTime)
-        {
-            float s = from + (to - from) * (k / seconds);
-            t.localScale = new Vector3(s, s, 1f);
-            yield return null;
-        }
-        t.localScale = new Vector3(to, to, 1f);
+        yield return HeadshotHavocTweens.Scale(t, 0f, 1f, 0.2f);
+        yield return HeadshotHavocTweens.Pulse(t);
     }
 
     public void Claim()

@@ -66,7 +66,7 @@ public sealed class HeadshotHavocPreparingInfoPanel : MonoBehaviour, IUpsellPage
             yield return new WaitForSeconds(i == 0 ? 0.5f : 0.4f);
             infoObjects[i].alpha = 1f;
             SoundManager.PlaySoundEffect("ac_pre_event_info_drop");
-            yield return HeadshotHavocEndPanel.Scale(infoObjects[i].transform, 1.5f, 1f, 0.15f);
+            yield return HeadshotHavocTweens.Scale(infoObjects[i].transform, 1.5f, 1f, 0.15f);
             yield return new WaitForSeconds(0.1f);
             SoundManager.PlaySoundEffect("ac_pre_event_info_writing");
             var text = GameText.Get(InfoTerms[i]);
@@ -81,7 +81,7 @@ public sealed class HeadshotHavocPreparingInfoPanel : MonoBehaviour, IUpsellPage
         SoundManager.PlaySoundEffect("ac_teamup_timer");
         remainingTimeText?.gameObject.SetActive(true);
         timerTitleText?.gameObject.SetActive(true);
-        if (timeInfo != null) yield return HeadshotHavocEndPanel.Scale(timeInfo, 0.3f, 1f, 0.2f);
+        if (timeInfo != null) yield return HeadshotHavocTweens.Scale(timeInfo, 0.3f, 1f, 0.2f);
         if (!live)
         {
             yield return new WaitForSeconds(0.5f);
@@ -89,7 +89,7 @@ public sealed class HeadshotHavocPreparingInfoPanel : MonoBehaviour, IUpsellPage
             {
                 closeButton.gameObject.SetActive(true);
                 SoundManager.PlaySoundEffect("ui_click_close");
-                yield return HeadshotHavocEndPanel.Scale(closeButton.transform, 0.3f, 1f, 0.2f);
+                yield return HeadshotHavocTweens.Scale(closeButton.transform, 0.3f, 1f, 0.2f);
             }
             yield break;
         }
@@ -97,13 +97,8 @@ public sealed class HeadshotHavocPreparingInfoPanel : MonoBehaviour, IUpsellPage
         if (startButton == null) yield break;
         startButton.gameObject.SetActive(true);
         SoundManager.PlaySoundEffect("ac_teamup_button");
-        yield return HeadshotHavocEndPanel.Scale(startButton.transform, 0.3f, 1f, 0.2f);
-        while (true)
-        {
-            yield return HeadshotHavocEndPanel.Scale(startButton.transform, 1f, 1.1f, 0.2f);
-            yield return HeadshotHavocEndPanel.Scale(startButton.transform, 1.1f, 1f, 0.2f);
-            yield return new WaitForSeconds(2f);
-        }
+        yield return HeadshotHavocTweens.Scale(startButton.transform, 0.3f, 1f, 0.2f);
+        yield return HeadshotHavocTweens.Pulse(startButton.transform);
     }
 
     private IEnumerator Countdown()
