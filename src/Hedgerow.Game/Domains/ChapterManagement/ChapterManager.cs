@@ -308,6 +308,12 @@ public sealed class ChapterManager : MonoBehaviour, ILevelProgressSource
         yield return Systems.ProgressionManager.AfterLevelProgression();
         Pages.ShowTab(MissionTab);
         Systems.UpsellManager.missionComplete = missionComplete;
+        // The after-level event steps read the won level's own counts.
+        if (GameManagement.GlobalBinder.Instance is { } binder)
+        {
+            Systems.UpsellManager.currentHeadshotCount = binder.currentHeadshotCount;
+            Systems.UpsellManager.currentKillCount = binder.currentKillCount;
+        }
         yield return Systems.UpsellManager.ShowUpsell(false);
     }
 

@@ -161,12 +161,15 @@ public sealed class GameSystems : IDisposable
             alliesChallengeIsLive = () => alliesChallenge is { IsLive: true },
             alliesChallengeJoined = () => alliesChallenge is { IsOperationCreated: true },
             alliesChallengeShowOnGameStarted = () => alliesChallenge is { ShowEventOnGameStarted: true },
-            ratingSystem = RatingSystem, liveEvents = LiveEvents, baseIsCanBuild = () => bases.IsCanBuild,
+            ratingSystem = RatingSystem, baseIsCanBuild = () => bases.IsCanBuild,
             leagueIsActive = () => league.IsActive,
             leagueHasReward = () => league.HasLeagueReward,
             leagueRankImproved = () => league.currentRankOrder.Value < league.oldRankOrder.Value,
             flashPoint = () => RaceGate(FlashPoint),
         };
+        // The after-level event pages follow the events' own switches.
+        if (HeadshotHavocBinder != null) UpsellManager.headshotHavocShowEndOfLevel = HeadshotHavocBinder.headshotHavocShowEndOfLevel;
+        if (AlliesChallengeBinder != null) UpsellManager.alliesChallengeShowEndOfLevel = AlliesChallengeBinder.alliesChallengeShowEndOfLevel;
         Tutorials.weaponSystem = WeaponSystem;
         Tutorials.soldierSystem = Soldiers;
         Tutorials.currentLevelIndex = Variables.currentMissionIndex;
@@ -240,7 +243,6 @@ public sealed class GameSystems : IDisposable
     public LiveEvents.Allies.AlliesChallengeBinder? AlliesChallengeBinder { get; }
     /// <summary>The base resource: crates and won missions pay it, base building spends it and saves it.</summary>
     public Engine.Variables.IntVariable BaseResource { get; } = new(0, "baseResource");
-    public LiveEventsStandIn LiveEvents { get; } = new();
     /// <summary>Built with the first scene, which holds the bullet-time flag it follows.</summary>
     public MusicSystem? MusicSystem { get; set; }
 

@@ -127,7 +127,8 @@ public sealed class LoginManager : MonoBehaviour
                     s.BattlePass.BindLevelEvents(b.levelCreateEvent, b.levelCompletedEvent, b.completeLevelUnder40SecEvent, b.completeLevelUnderOneMinuteEvent);
                 s.BattlePass.Init(this);
             }
-            else s.LiveEvents.Init(name);
+            else if (name == "ChestRoomSystem") s.ChestRoom.Init();
+            else _log.Warning($"The boot has no system named {name} to start");
         }
         catch (Exception e) { _log.Exception(e, $"starting {name} (the game goes on without it)"); }
     }

@@ -33,7 +33,6 @@ public sealed class UpsellManager
     private readonly Logger _log = Logger.For<UpsellManager>();
 
     public RatingSystem? ratingSystem;
-    public LiveEventsStandIn? liveEvents;
     public BoolVariable upsellLock = new(false, "upsellLock");
     public BoolVariable missionComplete = new(false, "missionComplete");
     public IntVariable currentHeadshotCount = new(0, "currentHeadshotCount");
