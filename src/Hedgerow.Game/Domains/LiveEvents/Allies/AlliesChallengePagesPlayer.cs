@@ -1,5 +1,6 @@
 using Hedgerow.Engine.Objects;
 using Hedgerow.Game.UI.PanelSystem;
+using static Hedgerow.Game.LiveEvents.PagePresses;
 
 namespace Hedgerow.Game.LiveEvents.Allies;
 
@@ -20,10 +21,4 @@ public static class AlliesChallengePagesPlayer
     /// <summary>Whether a tournament page is up.</summary>
     public static bool AnyOpen => Open<AlliesChallengeEndPanel>() != null || Open<AlliesChallengeTeamUpPage>() != null
         || Open<AlliesChallengePreparingInfoPanel>() != null || Open<AlliesChallengePage>() != null;
-
-    private static T? Open<T>() where T : MonoBehaviour =>
-        PanelManager.IsLoaded<T>() && PanelManager.Get<T>() is { } p && p.GetComponent<PanelView>() is { Visible: true } ? p : null;
-
-    private static GameObject? Active(Engine.UI.Button? b) =>
-        b != null && b.gameObject.activeInHierarchy && b.interactable ? b.gameObject : null;
 }

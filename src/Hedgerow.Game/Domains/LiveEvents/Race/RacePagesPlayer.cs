@@ -1,5 +1,6 @@
 using Hedgerow.Engine.Objects;
 using Hedgerow.Game.UI.PanelSystem;
+using static Hedgerow.Game.LiveEvents.PagePresses;
 
 namespace Hedgerow.Game.LiveEvents.Race;
 
@@ -24,10 +25,4 @@ public static class RacePagesPlayer
     /// <summary>Whether a race view is up.</summary>
     public static bool AnyOpen => Open<FlashPointEndInfoPanel>() != null || Open<FlashPointFailPanel>() != null
         || Open<FlashPointPreparingInfoPanel>() != null || Open<FlashPointPage>() != null;
-
-    private static T? Open<T>() where T : MonoBehaviour =>
-        PanelManager.IsLoaded<T>() && PanelManager.Get<T>() is { } p && p.GetComponent<PanelView>() is { Visible: true } ? p : null;
-
-    private static GameObject? Active(Engine.UI.Button? b) =>
-        b != null && b.gameObject.activeInHierarchy && b.interactable ? b.gameObject : null;
 }

@@ -1,5 +1,6 @@
 using Hedgerow.Engine.Objects;
 using Hedgerow.Game.UI.PanelSystem;
+using static Hedgerow.Game.LiveEvents.PagePresses;
 
 namespace Hedgerow.Game.LiveEvents.Headshot;
 
@@ -21,10 +22,4 @@ public static class HeadshotHavocPagesPlayer
 
     /// <summary>Whether a contest page is up.</summary>
     public static bool AnyOpen => Open<HeadshotHavocEndPanel>() != null || Open<HeadshotHavocPreparingInfoPanel>() != null || Open<HeadshotHavocPage>() != null;
-
-    private static T? Open<T>() where T : MonoBehaviour =>
-        PanelManager.IsLoaded<T>() && PanelManager.Get<T>() is { } p && p.GetComponent<PanelView>() is { Visible: true } ? p : null;
-
-    private static GameObject? Active(Engine.UI.Button? b) =>
-        b != null && b.gameObject.activeInHierarchy && b.interactable ? b.gameObject : null;
 }
