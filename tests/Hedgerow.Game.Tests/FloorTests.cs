@@ -187,9 +187,9 @@ public sealed class FloorTests
                     used.Add(md.GetFieldDefinition((FieldDefinitionHandle)token).GetDeclaringType());
                     break;
                 case HandleKind.MethodSpecification:
-                    var spec = md.GetMethodSpecification((MethodSpecificationHandle)token);
-                    AddToken(spec.Method, used);
-                    foreach (var arg in spec.DecodeSignature(_collector, null)) used.UnionWith(arg);
+                    var instantiation = md.GetMethodSpecification((MethodSpecificationHandle)token);
+                    AddToken(instantiation.Method, used);
+                    foreach (var arg in instantiation.DecodeSignature(_collector, null)) used.UnionWith(arg);
                     break;
                 case HandleKind.MemberReference:
                     var member = md.GetMemberReference((MemberReferenceHandle)token);
