@@ -51,6 +51,12 @@ public sealed class RaceEventButtonModelTests : IDisposable
         button.Tick(_game.Clock.Now);
         Assert.Equal(RaceButtonShow.Live, button.Show);
         Assert.False(button.TapOpensPage());
+
+        // Joined on the same button: it counts down to the window's end.
+        race.StartOperation();
+        button.Tick(_game.Clock.Now);
+        Assert.Equal(RaceButtonShow.Countdown, button.Show);
+        Assert.True(button.TapOpensPage());
     }
 
     [Fact]

@@ -59,10 +59,7 @@ public sealed class FlashPointButton : MonoBehaviour
         _untilTick -= Engine.Timing.Time.deltaTime;
         if (_untilTick > 0f) return;
         _untilTick += 1f;
-        // The countdown ends at the opening; a run joined or ended since then starts it again, so the button
-        // counts down to the window's end and hides with it instead of saying "live" for ever.
-        if (_model.Show == RaceButtonShow.Live && _model.Race.State != OperationState.Prepared) _model.Start(SystemTimer.Now);
-        else _model.Tick(SystemTimer.Now);
+        _model.Tick(SystemTimer.Now);
         Apply();
     }
 

@@ -16,7 +16,8 @@ public enum RaceButtonShow
 /// <summary>
 /// The logic of a race event's home button, apart from its drawing: hidden while the event is off or ended, a
 /// countdown each second to the window's start or (while joined) its end; at the end of a joined window it stops the
-/// run (the road of the rabbits asks for its event-over panel instead); at the opening it says "EventReady" once.
+/// run (the road of the rabbits asks for its event-over panel instead); at the opening it says "EventReady" once and
+/// keeps watching, so a run joined later counts down to the window's end on the same button.
 /// </summary>
 public sealed class RaceEventButtonModel(RaceEventSystem race)
 {
@@ -52,6 +53,7 @@ public sealed class RaceEventButtonModel(RaceEventSystem race)
     {
         if (!_running) return;
         bool started = Race.State == OperationState.Started;
+        if (started) Show = RaceButtonShow.Countdown;
         var target = started ? Race.OperationEndTime : Race.OperationStartTime;
         var remaining = target - now;
         RemainingText = TimeHelper.FormatShortTime(remaining, 2);
@@ -72,8 +74,6 @@ public sealed class RaceEventButtonModel(RaceEventSystem race)
                     _readySent = true;
                     Race.Track("EventReady");
                 }
-                // The road's button keeps ticking; the others end their countdown at the opening.
-                if (!Race.Profile.RaisesScoreChange) _running = false;
             }
         }
         if (Race.State == OperationState.Ended) End();
