@@ -26,9 +26,6 @@ public sealed class LeagueSystem : ISystem, IDisposable
     /// <summary>A rival with a shuffled name, otherwise a "PlayerNNNN" one.</summary>
     public const float NamedRivalChance = 0.3f;
 
-    // The end time is kept as the events' date-time text: read it as a text, not as a date the reader reformats.
-    private static readonly JsonSerializerSettings RecordSettings = new() { DateParseHandling = DateParseHandling.None };
-
     private readonly Logger _log = Logger.For<LeagueSystem>();
     private readonly SubscriptionBag _remote = new();
     private readonly SubscriptionBag _profile = new();
@@ -144,7 +141,7 @@ public sealed class LeagueSystem : ISystem, IDisposable
     private void InitData()
     {
         _initialised = true;
-        if (string.IsNullOrWhiteSpace(nameVariable.Value)) nameVariable.Value = $"Player{Random.Range(1000, 10000)}";
+        EventNames.FillBlankName(nameVariable, Random);
         scoreVariable.Value = 0;
         currentLeagueID.Value = 0;
         CreateBots();
@@ -172,7 +169,7 @@ public sealed class LeagueSystem : ISystem, IDisposable
         RankList.Clear();
         for (int i = 0; i < bots; i++)
         {
-            string name = Random.Range(0f, 1f) > NamedRivalChance && i < names.Count ? names[i] : $"Player{Random.Range(1000, 10000)}";
+            string name = Random.Range(0f, 1f) > NamedRivalChance && i < names.Count ? names[i] : EventNames.NumberedName(Random);
             RankList.Add(new RankData
             {
                 id = i + 1,
@@ -293,7 +290,7 @@ public sealed class LeagueSystem : ISystem, IDisposable
         HasLeagueReward = false;
         RankList.Clear();
         SelfRank = null;
-        var record = Store.HasKey(SaveKey) ? SaveLoadManager.ReadRecord<LeagueSaveData>(SaveKey, _log, RecordSettings) : null;
+        var record = Store.HasKey(SaveKey) ? SaveLoadManager.ReadRecord<LeagueSaveData>(SaveKey, _log, EventDateTime.RecordSettings) : null;
         if (record == null) return;
         var self = record.rankList?.FirstOrDefault(r => r != null && r.IsSelf());
         if (self == null)

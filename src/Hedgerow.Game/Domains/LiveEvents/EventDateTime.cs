@@ -1,4 +1,5 @@
 using System.Globalization;
+using Newtonsoft.Json;
 
 namespace Hedgerow.Game.LiveEvents;
 
@@ -9,6 +10,9 @@ namespace Hedgerow.Game.LiveEvents;
 public static class EventDateTime
 {
     public const string Never = "0001-01-01T00:00:00";
+
+    /// <summary>How a record holding these texts is read: dates left as texts, so the JSON reader cannot reformat them.</summary>
+    public static readonly JsonSerializerSettings RecordSettings = new() { DateParseHandling = DateParseHandling.None };
 
     public static string Format(DateTime local, TimeZoneInfo? zone = null)
     {

@@ -1,4 +1,6 @@
 using Hedgerow.Engine.Resources;
+using Hedgerow.Engine.Timing;
+using Hedgerow.Engine.Variables;
 using Newtonsoft.Json;
 
 namespace Hedgerow.Game.LiveEvents;
@@ -25,5 +27,14 @@ public static class EventNames
             errors.Add($"{path}: {e.Message}");
             return new();
         }
+    }
+
+    /// <summary>A name of the kind "Player4821", for rivals without a listed name and for a player who has none.</summary>
+    public static string NumberedName(IRandomSource random) => $"Player{random.Range(1000, 10000)}";
+
+    /// <summary>Gives a blank profile name a numbered one; a chosen name stays.</summary>
+    public static void FillBlankName(StringVariable name, IRandomSource random)
+    {
+        if (string.IsNullOrWhiteSpace(name.Value)) name.Value = NumberedName(random);
     }
 }

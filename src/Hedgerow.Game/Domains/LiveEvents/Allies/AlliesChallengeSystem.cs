@@ -23,8 +23,6 @@ public sealed class AlliesChallengeSystem : ISystem, IDisposable
     public const string Prefix = "AC:";
     public const int BotProgressionTimeIntervalInMinutes = 30;
 
-    private static readonly JsonSerializerSettings RecordSettings = new() { DateParseHandling = DateParseHandling.None };
-
     private readonly Logger _log = Logger.For<AlliesChallengeSystem>();
     private readonly SubscriptionBag _remote = new();
     private readonly SubscriptionBag _run = new();
@@ -88,10 +86,10 @@ public sealed class AlliesChallengeSystem : ISystem, IDisposable
 
     public void LoadData()
     {
-        var record = Store.HasKey(SaveKey) ? SaveLoadManager.ReadRecord<AlliesChallengeSaveData>(SaveKey, _log, RecordSettings) : null;
+        var record = Store.HasKey(SaveKey) ? SaveLoadManager.ReadRecord<AlliesChallengeSaveData>(SaveKey, _log, EventDateTime.RecordSettings) : null;
         if (record == null)
         {
-            if (string.IsNullOrWhiteSpace(Binder.playerName.Value)) Binder.playerName.Value = $"Player{Random.Range(1000, 10000)}";
+            EventNames.FillBlankName(Binder.playerName, Random);
             return;
         }
         Replace(playerTeamList, record.players);

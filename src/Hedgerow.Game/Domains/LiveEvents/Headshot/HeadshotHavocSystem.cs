@@ -23,8 +23,6 @@ public sealed class HeadshotHavocSystem : ISystem, IDisposable
     public const int BotBalancePeriodInHours = 6;
     public const float NumberedRivalShare = 0.3f;
 
-    private static readonly JsonSerializerSettings RecordSettings = new() { DateParseHandling = DateParseHandling.None };
-
     private readonly Logger _log = Logger.For<HeadshotHavocSystem>();
     private readonly SubscriptionBag _remote = new();
     private readonly SubscriptionBag _run = new();
@@ -72,10 +70,10 @@ public sealed class HeadshotHavocSystem : ISystem, IDisposable
 
     public void LoadData()
     {
-        var record = Store.HasKey(SaveKey) ? SaveLoadManager.ReadRecord<HeadshotHavocSaveData>(SaveKey, _log, RecordSettings) : null;
+        var record = Store.HasKey(SaveKey) ? SaveLoadManager.ReadRecord<HeadshotHavocSaveData>(SaveKey, _log, EventDateTime.RecordSettings) : null;
         if (record == null)
         {
-            if (string.IsNullOrWhiteSpace(Binder.playerName.Value)) Binder.playerName.Value = $"Player{Random.Range(1000, 10000)}";
+            EventNames.FillBlankName(Binder.playerName, Random);
             return;
         }
         playerList.Clear();
@@ -219,7 +217,7 @@ public sealed class HeadshotHavocSystem : ISystem, IDisposable
             var bot = Binder.botConfigList[Math.Min(k++, Binder.botConfigList.Count - 1)];
             playerList.Add(new HeadshotHavocPlayerData
             {
-                name = EventRandom.Range(Random, 0f, 1f) > NumberedRivalShare ? name : $"Player{Random.Range(1000, 10000)}",
+                name = EventRandom.Range(Random, 0f, 1f) > NumberedRivalShare ? name : EventNames.NumberedName(Random),
                 iconID = Random.Range(0, Math.Max(1, Binder.avatarCount())),
                 minHeadshotsPerHour = bot.progressionPerHourMin,
                 maxHeadshotsPerHour = bot.progressionPerHourMax,

@@ -21,8 +21,6 @@ public class RaceEventSystem : ISystem, IDisposable
     public const float NumberedRivalShare = 0.3f;
     public const int ProgressSlots = 5;
 
-    private static readonly JsonSerializerSettings RecordSettings = new() { DateParseHandling = DateParseHandling.None };
-
     private readonly Logger _log;
     private readonly SubscriptionBag _remote = new();
     private readonly SubscriptionBag _run = new();
@@ -100,10 +98,10 @@ public class RaceEventSystem : ISystem, IDisposable
     public void LoadData()
     {
         tempProgressionData.Clear();
-        var record = Store.HasKey(Profile.SaveKey) ? SaveLoadManager.ReadRecord<RaceEventSaveData>(Profile.SaveKey, _log, RecordSettings) : null;
+        var record = Store.HasKey(Profile.SaveKey) ? SaveLoadManager.ReadRecord<RaceEventSaveData>(Profile.SaveKey, _log, EventDateTime.RecordSettings) : null;
         if (record == null)
         {
-            if (string.IsNullOrWhiteSpace(playerName.Value)) playerName.Value = $"Player{Random.Range(1000, 10000)}";
+            EventNames.FillBlankName(playerName, Random);
             return;
         }
         leaguePresentationSeenList.Clear();
@@ -255,7 +253,7 @@ public class RaceEventSystem : ISystem, IDisposable
             bool keepsName = EventRandom.Range(Random, 0f, 1f) > NumberedRivalShare;
             playerList.Add(new RacePlayerData
             {
-                name = keepsName ? name : $"Player{Random.Range(1000, 10000)}",
+                name = keepsName ? name : EventNames.NumberedName(Random),
                 iconID = Random.Range(0, Math.Max(1, avatarCount())),
             });
         }
