@@ -79,6 +79,35 @@ public sealed class FlashPointPagesTests : IDisposable
     }
 
     [Fact]
+    public void TheLiveIntroShowsOnlyStart_AndAPressBesideItsBoxClosesItWithoutJoining()
+    {
+        _run.Test.Clock.Advance(Race.OperationStartTime - _run.Test.Clock.Now + TimeSpan.FromHours(1));
+        var button = PanelManager.Get<MissionPage>()!.flashPointButton!;
+        Assert.True(_run.RunUntil(() => button.Model?.Show == RaceButtonShow.Live, 3f), _run.Problems());
+        Assert.True(Press(button.gameObject));
+        Assert.True(_run.RunUntil(() => Open<FlashPointPreparingInfoPanel>() is { StartShown: true }, 3f));
+        var intro = Open<FlashPointPreparingInfoPanel>()!;
+        Assert.False(intro.CloseShown);
+
+        var corners = new System.Numerics.Vector3[4];
+        var input = _run.Test.Engine.Input;
+        void PressAt(System.Numerics.Vector2 at)
+        {
+            input.Press(at);
+            _run.Test.RunFrames(1);
+            input.Release(at);
+            _run.Test.RunFrames(3);
+        }
+        ((Hedgerow.Engine.UI.RectTransform)intro.transform.Find("Box")!).GetWorldCorners(corners);
+        PressAt(new System.Numerics.Vector2((corners[0].X + corners[2].X) * 0.5f, (corners[0].Y + corners[2].Y) * 0.5f));
+        Assert.NotNull(Open<FlashPointPreparingInfoPanel>());
+        ((Hedgerow.Engine.UI.RectTransform)intro.transform).GetWorldCorners(corners);
+        PressAt(new System.Numerics.Vector2(corners[0].X + 20f, (corners[0].Y + corners[2].Y) * 0.5f));
+        Assert.True(_run.RunUntil(() => Open<FlashPointPreparingInfoPanel>() == null, 3f));
+        Assert.Equal(OperationState.Prepared, Race.State);
+    }
+
+    [Fact]
     public void AWinPaysThePlacesCrateAndPassesTheLeagueBeforeTheReveal_ThenTheNextLeagueShows()
     {
         Assert.False(PanelManager.Get<MissionPage>()!.flashPointButton!.Model!.TapOpensPage());

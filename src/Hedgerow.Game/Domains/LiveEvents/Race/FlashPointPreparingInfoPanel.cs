@@ -22,6 +22,8 @@ public sealed class FlashPointPreparingInfoPanel : MonoBehaviour, Upsell.IUpsell
     public GameObject? infoArea;
     public Button? startButton;
     public Button? closeButton;
+    /// <summary>The dimmed screen around the box: a press there closes the panel too.</summary>
+    public Button? backgroundButton;
 
     private BoolVariable? _upsellLock;
     private float _untilTick;
@@ -37,6 +39,7 @@ public sealed class FlashPointPreparingInfoPanel : MonoBehaviour, Upsell.IUpsell
         flashPointSystem ??= Engine.Engine.Current.GetService<GameSystems>()?.FlashPoint;
         if (startButton != null) Subscriptions.Add(startButton.onClick.Subscribe(OnStartButtonClicked));
         if (closeButton != null) Subscriptions.Add(closeButton.onClick.Subscribe(OnCloseButtonClicked));
+        if (backgroundButton != null) Subscriptions.Add(backgroundButton.onClick.Subscribe(OnCloseButtonClicked));
     }
 
     public void Show(BoolVariable? upsellLock)
@@ -114,6 +117,15 @@ public sealed class FlashPointPreparingInfoPanel : MonoBehaviour, Upsell.IUpsell
         var view = UiKit.Page(nameof(FlashPointPreparingInfoPanel), parent, nameof(FlashPointPreparingInfoPanel), canLoad: true);
         var root = (RectTransform)view.transform;
         var box = RaceArt.Box(root, new Vector2(1240f, 1500f), RaceArt.FlashDark);
+        // A press beside the box closes the panel: the way out while the window is live and only Start is shown.
+        // It sits behind the box as a sibling, and the box takes its own presses, so they never reach it.
+        box.GetComponent<Image>()!.raycastTarget = true;
+        var background = UiKit.Span("Background", root, Vector2.Zero, Vector2.One);
+        background.SetAsFirstSibling();
+        var backgroundHit = background.gameObject.AddComponent<Image>();
+        backgroundHit.color = new Hedgerow.Engine.Rendering.Color(0f, 0f, 0f, 0f);
+        var backgroundButton = background.gameObject.AddComponent<Button>();
+        backgroundButton.targetGraphic = backgroundHit;
         var header = UiKit.Rect("Header", box, new Vector2(0.5f, 1f), new Vector2(1240f, 240f), Vector2.Zero, new Vector2(0.5f, 1f));
         UiKit.Fill(header, RaceArt.FlashFace, ImageShape.RoundedRectangle, 60f).raycastTarget = false;
         RaceArt.Emblem(header, new Vector2(0.13f, 0.5f), 170f);
@@ -135,6 +147,7 @@ public sealed class FlashPointPreparingInfoPanel : MonoBehaviour, Upsell.IUpsell
         panel.infoArea = timer.gameObject;
         panel.startButton = start;
         panel.closeButton = close;
+        panel.backgroundButton = backgroundButton;
         start.gameObject.SetActive(false);
         return root.gameObject;
     });
