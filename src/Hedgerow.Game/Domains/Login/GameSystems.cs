@@ -166,6 +166,7 @@ public sealed class GameSystems : IDisposable
             leagueHasReward = () => league.HasLeagueReward,
             leagueRankImproved = () => league.currentRankOrder.Value < league.oldRankOrder.Value,
             flashPoint = () => RaceGate(FlashPoint),
+            easterEvent = () => RaceGate(EasterEventSystem.Instance),
         };
         // The after-level event pages follow the events' own switches.
         if (HeadshotHavocBinder != null) UpsellManager.headshotHavocShowEndOfLevel = HeadshotHavocBinder.headshotHavocShowEndOfLevel;

@@ -19,10 +19,22 @@ public static class RacePagesPlayer
             // The race is left once its bars have moved and its finish, if any, has begun.
             return page.Settled ? Active(page.closeButton) : null;
         }
+        if (Open<EasterEventEndInfoPanel>() is { } roadEnd) return Active(roadEnd.closeButton);
+        if (Open<EasterEventFailPanel>() is { } roadFail) return Active(roadFail.tryAgainButton);
+        if (Open<EasterEventPreparingInfoPanel>() is { } roadIntro) return Active(roadIntro.startButton) ?? Active(roadIntro.closeButton);
+        if (Open<EasterEventPage>() is { } road)
+        {
+            if (road.ClaimReady) return Active(road.claimRewardButton);
+            if (road.ContinueReady) return Active(road.continueButton);
+            // The road is left once the rabbits have walked and no scene of it plays.
+            return road.Settled ? Active(road.closeButton) : null;
+        }
         return null;
     }
 
     /// <summary>Whether a race view is up.</summary>
     public static bool AnyOpen => Open<FlashPointEndInfoPanel>() != null || Open<FlashPointFailPanel>() != null
-        || Open<FlashPointPreparingInfoPanel>() != null || Open<FlashPointPage>() != null;
+        || Open<FlashPointPreparingInfoPanel>() != null || Open<FlashPointPage>() != null
+        || Open<EasterEventEndInfoPanel>() != null || Open<EasterEventFailPanel>() != null
+        || Open<EasterEventPreparingInfoPanel>() != null || Open<EasterEventPage>() != null;
 }
