@@ -142,8 +142,10 @@ public sealed partial class EasterEventPage
 
         var winDark = Cover(root, "WinDark", EasterEventArt.Dusk.WithAlpha(0f));
         var glowRt = UiKit.Rect("ChestPanelBackground", root, centre, new Vector2(1300f, 1300f), new Vector2(0f, 150f));
-        var glow = UiKit.Fill(glowRt, Color.Hex("#FFF1B0").WithAlpha(0f), ImageShape.Circle);
+        var glow = UiKit.Fill(glowRt, Color.Hex("#FFF1B0").WithAlpha(0.8f), ImageShape.Circle);
         glow.raycastTarget = false;
+        var glowGroup = Group(glowRt);
+        glowGroup.alpha = 0f;
         var glowInner = UiKit.Rect("Inner", glowRt, centre, new Vector2(820f, 820f), Vector2.Zero);
         UiKit.Fill(glowInner, Color.Hex("#FFE27A").WithAlpha(0.55f), ImageShape.Circle).raycastTarget = false;
 
@@ -166,7 +168,7 @@ public sealed partial class EasterEventPage
 
         // The upper part: league name, the rule, the countdown.
         var top = UiKit.Rect("Top", root, new Vector2(0.5f, 1f), new Vector2(1440f, 700f), Vector2.Zero, new Vector2(0.5f, 1f));
-        UiKit.Term(top, "EventTitle", "easter_event_title", 64f, EasterEventArt.PanelInk).rectTransform.anchoredPosition = new Vector2(0f, 305f);
+        UiKit.Term(top, "EventTitle", "easter_event_title", 52f, EasterEventArt.PanelInk).rectTransform.anchoredPosition = new Vector2(0f, 318f);
         var nameRt = UiKit.Rect("LeagueName", top, centre, new Vector2(900f, 150f), new Vector2(0f, 180f));
         var nameGroup = Group(nameRt);
         var nameBack = EasterEventArt.Plate(nameRt, EasterEventArt.LeagueFace[0], EasterEventArt.PanelInk.WithAlpha(0.5f), 75f);
@@ -247,7 +249,7 @@ public sealed partial class EasterEventPage
         page.roadSideParent = sideGroup;
         page.loseDarkBackground = dark;
         page.loseHollowBackground = hollow;
-        page.chestPanelBackground = glow;
+        page.chestPanelBackground = glowGroup;
         page.winDarkBackground = winDark;
         page.rewardAreaParticle = particle;
         page.middlePoint = middle;

@@ -57,7 +57,7 @@ public sealed partial class EasterEventPage : MonoBehaviour, Upsell.IUpsellPage
     public CanvasGroup? roadSideParent;
     public Image? loseDarkBackground;
     public Image? loseHollowBackground;
-    public Image? chestPanelBackground;
+    public CanvasGroup? chestPanelBackground;
     public Image? winDarkBackground;
     public RectTransform? rewardAreaParticle;
     public RectTransform? middlePoint;
@@ -163,7 +163,7 @@ public sealed partial class EasterEventPage : MonoBehaviour, Upsell.IUpsellPage
         if (chestPanelBackground != null)
         {
             Tweens.Kill(chestPanelBackground.transform);
-            chestPanelBackground.color = chestPanelBackground.color.WithAlpha(0f);
+            chestPanelBackground.alpha = 0f;
             chestPanelBackground.transform.localScale = Vector3.One;
         }
         if (winDarkBackground != null) winDarkBackground.color = winDarkBackground.color.WithAlpha(0f);
