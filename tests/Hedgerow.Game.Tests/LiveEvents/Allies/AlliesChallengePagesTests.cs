@@ -70,11 +70,19 @@ public sealed class AlliesChallengePagesTests : IDisposable
         Assert.Equal(AlliesChallengeTeamUpPage.DefaultTeamName, teamUp.teamNameInputField!.text);
         if (teamName != null) teamUp.teamNameInputField.text = teamName;
         Assert.False(teamUp.StartShown);
+        // Before the search the teammates' places hold dark outlines of soldiers; after it, soldiers in colour.
+        var soldiers = _run.Systems.SoldierPictures.values.ToList();
+        Assert.All(teamUp.bots, b => Assert.Equal((0f, 0.8f), (b.soldierImage!.color.r, b.soldierImage.color.a)));
         Assert.True(Press(teamUp.findTeamMatesButton!.gameObject));
         Assert.True(_run.RunUntil(() => teamUp.StartShown, 5f));
         // Each teammate's slot settles on the teammate drawn for the team.
         var mates = Cup.playerTeamList.Where(p => !p.isReal).Select(p => p.name).ToList();
         Assert.Equal(mates, teamUp.bots.Select(b => b.ShownName));
+        Assert.All(teamUp.bots.Append(teamUp.realPlayer!), b =>
+        {
+            Assert.Contains(b.soldierImage!.sprite!, soldiers);
+            Assert.Equal(1f, b.soldierImage.color.r);
+        });
         Assert.True(Press(teamUp.startChallengeButton!.gameObject));
         Assert.True(_run.RunUntil(() => Open<AlliesChallengePage>() != null, 3f));
         Assert.True(Cup.IsOperationCreated);
