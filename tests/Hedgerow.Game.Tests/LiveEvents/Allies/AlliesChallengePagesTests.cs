@@ -143,6 +143,13 @@ public sealed class AlliesChallengePagesTests : IDisposable
         var tile = page.rewardSetup!.Tiles[0];
         Assert.Equal(AlliesChallengeRewardItem.State.Available, tile.ItemState);
         Assert.Equal(AlliesChallengeRewardItem.State.Locked, page.rewardSetup.Tiles[^1].ItemState);
+        // Every tile shows its reward's picture: money, gold, or the crate.
+        foreach (var t in page.rewardSetup.Tiles)
+        {
+            Assert.True(t.icon!.enabled);
+            Assert.Same(AlliesChallengeArt.TilePicture(t.Model!, _run.Systems.Chests), t.icon.sprite);
+        }
+        Assert.Contains(page.rewardSetup.Tiles, t => t.Model!.type == AlliesChallengeRewardModel.Type.Chest);
         int money = _run.Systems.Variables.money.Value, gold = _run.Systems.Variables.goldCurrency.Value;
         tile.OnPressed();
         _run.Test.RunFrames(2);
@@ -153,6 +160,7 @@ public sealed class AlliesChallengePagesTests : IDisposable
         var reloaded = _run.Systems.AlliesChallengeBinder!.Create();
         reloaded.LoadData();
         Assert.True(reloaded.IsClaimed(0));
+        Assert.Equal(Hedgerow.Engine.Rendering.Color.Hex("#767676"), tile.icon!.color);
         int after = _run.Systems.Variables.money.Value;
         tile.OnPressed();
         Assert.Equal(after, _run.Systems.Variables.money.Value);
@@ -201,6 +209,9 @@ public sealed class AlliesChallengePagesTests : IDisposable
         Assert.Equal(win, end.ClaimShown);
         Assert.Equal(!win, end.ContinueShown);
         var weapon = Cup.Binder.config.rewardWeaponKey;
+        // The prize is pictured: the weapon, not yet owned, by its own side view.
+        Assert.Same(Hedgerow.Engine.Resources.Resources.Load<Hedgerow.Engine.UI.Sprite>(_run.Systems.WeaponSystem.GetModel(weapon)!.iconPath), end.rewardImage!.sprite);
+        Assert.Equal(win, end.rewardImage.gameObject.activeInHierarchy);
         Assert.True(Press((win ? end.claimButton : end.continueButton)!.gameObject));
         Assert.False(Cup.IsOperationCreated);
         Assert.Equal(win, _run.Systems.WeaponSystem.IsOwnedForGood(weapon));
