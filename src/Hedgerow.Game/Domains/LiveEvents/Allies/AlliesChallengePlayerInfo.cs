@@ -26,6 +26,8 @@ public sealed class AlliesChallengePlayerInfo : MonoBehaviour
     public Text? playerNameText;
     public Image? selectedImage;
     public GameObject? infoArea;
+    /// <summary>The mark over an empty place, gone once someone stands there.</summary>
+    public GameObject? waitingMark;
 
     private Sprite? _finalIcon;
     private string _finalName = "";
@@ -116,6 +118,7 @@ public sealed class AlliesChallengePlayerInfo : MonoBehaviour
     /// <summary>The soldier of a draw, in full colour; the list is shorter than the draws, so they wrap.</summary>
     private void ShowSoldier(int draw)
     {
+        waitingMark?.SetActive(false);
         if (soldierImage == null || soldierSprites is not { Count: > 0 } list) return;
         soldierImage.sprite = list.Get(draw % list.Count);
         soldierImage.enabled = true;
@@ -128,6 +131,7 @@ public sealed class AlliesChallengePlayerInfo : MonoBehaviour
         infoArea?.SetActive(false);
         _searching = false;
         if (soldierImage != null) soldierImage.color = new Color(0f, 0f, 0f, 0.8f);
+        waitingMark?.SetActive(true);
     }
 
     public static AlliesChallengePlayerInfo Create(Transform parent, string name, Vector2 anchor, SpriteList avatars, SpriteList? soldiers = null)
@@ -143,6 +147,7 @@ public sealed class AlliesChallengePlayerInfo : MonoBehaviour
         soldier.raycastTarget = false;
         var wait = UiKit.Label(rt, "Waiting", "?", 120f, UiKit.InkDim);
         wait.rectTransform.anchoredPosition = new Vector2(0f, 70f);
+        wait.raycastTarget = false;
         var info = UiKit.Rect("Info", rt, new Vector2(0.5f, 0.5f), new Vector2(380f, 560f), Vector2.Zero);
         var icon = AlliesChallengeArt.Avatar(info, new Vector2(0.17f, 0.88f), 110f, Vector2.Zero);
         var second = UiKit.Rect("Next", info, new Vector2(0.17f, 0.88f), new Vector2(1f, 1f), Vector2.Zero).gameObject.AddComponent<Image>();
@@ -159,6 +164,7 @@ public sealed class AlliesChallengePlayerInfo : MonoBehaviour
         slot.playerNameText = label;
         slot.selectedImage = selected.GetComponent<Image>();
         slot.infoArea = info.gameObject;
+        slot.waitingMark = wait.gameObject;
         if (soldiers is { Count: > 0 })
         {
             soldier.sprite = soldiers.Get(0);
