@@ -53,6 +53,7 @@ public static class GamePages
         Resources.Register(nameof(LiveEvents.Race.EasterEventFailPanel), LiveEvents.Race.EasterEventFailPanel.CreateTemplate);
         Resources.Register(nameof(LiveEvents.Race.EasterEventEndInfoPanel), LiveEvents.Race.EasterEventEndInfoPanel.CreateTemplate);
         Resources.Register(nameof(LiveEvents.Race.EasterEventRewardInfoView), LiveEvents.Race.EasterEventRewardInfoView.CreateTemplate);
+        Resources.Register(nameof(LiveEvents.Race.FlashPointRewardInfoView), LiveEvents.Race.FlashPointRewardInfoView.CreateTemplate);
         Resources.Register(nameof(LiveEvents.Allies.AlliesChallengePreparingInfoPanel), LiveEvents.Allies.AlliesChallengePreparingInfoPanel.CreateTemplate);
         Resources.Register(nameof(LiveEvents.Allies.AlliesChallengeTeamUpPage), LiveEvents.Allies.AlliesChallengeTeamUpPage.CreateTemplate);
         Resources.Register(nameof(LiveEvents.Allies.AlliesChallengePage), LiveEvents.Allies.AlliesChallengePage.CreateTemplate);
