@@ -36,6 +36,7 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage, Hedgerow.Game.Ups
     public League.ProfileView? profileView;
     /// <summary>The plain-bar race's button; it hides itself while the race is off.</summary>
     public LiveEvents.Race.FlashPointButton? flashPointButton;
+    public LiveEvents.Race.OperationShockwaveButton? operationShockwaveButton;
     public LiveEvents.Allies.AlliesChallengePageButton? alliesChallengeButton;
     /// <summary>The next mission; none shows the first.</summary>
     public Func<Mission>? missionSource;
@@ -242,6 +243,7 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage, Hedgerow.Game.Ups
         BattlePass.BattlePassInfo.Build(root, new Vector2(1f, 0.875f), new Vector2(-255f, 0f));
         BaseBuilding.BaseBuildingPageButton.Build(root, new Vector2(1f, 0.81f), new Vector2(-255f, 0f));
         page.flashPointButton = LiveEvents.Race.FlashPointButton.Build(root, new Vector2(0f, 0.79f), new Vector2(200f, 0f));
+        page.operationShockwaveButton = LiveEvents.Race.OperationShockwaveButton.Build(root, new Vector2(1f, 0.67f), new Vector2(-200f, 0f));
         page.alliesChallengeButton = LiveEvents.Allies.AlliesChallengePageButton.Build(root, new Vector2(0f, 0.67f), new Vector2(200f, 0f));
         LiveEvents.Headshot.HeadshotHavocPageButton.Build(root, new Vector2(1f, 0.755f), new Vector2(-255f, 0f));
         var titleRt = UiKit.Rect("ChapterTitle", card, new Vector2(0.5f, 0.5f), new Vector2(1150f, 150f), Vector2.Zero);
