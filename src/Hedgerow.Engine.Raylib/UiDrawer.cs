@@ -113,7 +113,8 @@ internal sealed class UiDrawer : IDisposable
     private void DrawEllipse(ERect r, RColor color)
     {
         var s = ToScreen(r);
-        int n = 64;
+        // Small circles (particles, dots) need far fewer segments than a large badge.
+        int n = Math.Clamp((int)(MathF.Max(s.Width, s.Height) * 0.5f), 10, 64);
         var center = new Vector2(s.X + s.Width * 0.5f, s.Y + s.Height * 0.5f);
         float rx = s.Width * 0.5f, ry = s.Height * 0.5f;
         for (int i = 0; i < n; i++)

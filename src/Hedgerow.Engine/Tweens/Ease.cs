@@ -24,6 +24,7 @@ public enum Ease
     InOutBounce,
     /// <summary>Jumps to the end, flashes back to the start and settles on the end.</summary>
     Flash,
+    OutCirc,
 }
 
 /// <summary>What a looping tween does at the end of each loop.</summary>
@@ -88,6 +89,7 @@ public static class EaseMath
                 if (t < 1f / 3f) return 3f * t;
                 if (t < 2f / 3f) return 2f - 3f * t;
                 return 3f * t - 2f;
+            case Ease.OutCirc: { float u = t - 1f; return MathF.Sqrt(MathF.Max(0f, 1f - u * u)); }
             default: return t;
         }
     }

@@ -206,7 +206,10 @@ public sealed class UiSystem
     {
         var list = rt.gameObject.components;
         for (int i = 0; i < list.Count; i++)
+        {
             if (list[i] is UIShine shine && shine.isActiveAndEnabled) shine.Emit(DrawList, place);
+            else if (list[i] is UIParticleEmitter emitter && emitter.isActiveAndEnabled) emitter.Emit(DrawList, place);
+        }
     }
 
     private static UiPlacement Place(RectTransform rt, Vector2 size, float alpha)

@@ -60,6 +60,8 @@ public sealed class ArmoryPageTests
         ArmoryPage.OpenOn(model.type);
         var armory = PanelManager.Get<ArmoryPage>()!;
         var card = armory.GetItemView("tomys_battle_pass")!;
+        // Not sold for coins: no price of 0 on its card.
+        Assert.False(card.item!.priceParent!.activeSelf);
         card.item!.ButtonSelect();
         Assert.True(armory.specialInfo!.activeSelf);
         Assert.False(armory.buyButton!.gameObject.activeSelf);

@@ -27,6 +27,26 @@ public sealed class AvatarIconsTests
         Assert.Equal(list.Count, run.Systems.AlliesChallengeBinder!.avatarCount());
     }
 
+    [Fact]
+    public void TheSoldierPictures_AreDistinctStandingFigures_AndABrokenLookIsReported()
+    {
+        using var run = new GameRun();
+        var list = run.Systems.SoldierPictures;
+        Assert.True(list.Count >= 6);
+        Assert.Equal(list.Count, list.values.Select(s => Fingerprint((Texture2D)s.texture)).Distinct().Count());
+        // A figure on a clear ground: the corners are empty, the body in the middle is painted.
+        var first = (Texture2D)list.Get(0)!.texture;
+        Assert.Equal(0f, first.GetPixel(0, 0).a);
+        Assert.Equal(1f, first.GetPixel(first.width / 2, first.height / 2).a);
+
+        var errors = new List<string>();
+        SoldierIcons.Check([new SoldierLook { helmet = "tophat" }, new SoldierLook { tunic = "green" }], errors);
+        Assert.Equal(2, errors.Count);
+        errors.Clear();
+        SoldierIcons.Check([], errors);
+        Assert.Single(errors);
+    }
+
     private static string Fingerprint(Texture2D t)
     {
         var hash = new HashCode();

@@ -1,3 +1,4 @@
+using Hedgerow.Engine.UI;
 using Hedgerow.Engine.Storage;
 using Hedgerow.Game.Menu;
 using Hedgerow.Game.Menu.Loadout;
@@ -106,6 +107,24 @@ public sealed class LoadoutTests
         Assert.True(armory.View.Visible);
         Assert.Equal(Hedgerow.Game.Weapon.WeaponType.Sniper, armory.CurrentType);
         Assert.Equal(weapons.currentSniperKey.Value, armory.SelectedWeaponKey);
+    }
+
+    [Fact]
+    public void TheAgentSlot_ShowsTheEquippedAgentsPortrait()
+    {
+        using var run = AtHome(4);
+        var slot = Row().soldierItem!;
+        var agents = run.Systems.Soldiers;
+        Sprite Portrait(string key) => Hedgerow.Engine.Resources.Resources.Load<Sprite>(agents.GetModel(key)!.iconPath)!;
+
+        Assert.Same(Portrait(agents.currentSoldierKey.Value), slot.soldierIcon!.sprite);
+        Assert.All(slot.placeholder, p => Assert.False(p.activeSelf));
+
+        var other = agents.soldierModels.First(m => m.key != agents.currentSoldierKey.Value).key;
+        agents.BuySoldier(other);
+        agents.currentSoldierKey.Value = other;
+        slot.Show();
+        Assert.Same(Portrait(other), slot.soldierIcon.sprite);
     }
 
     [Fact]

@@ -41,6 +41,8 @@ public sealed class PlaythroughTests
         // play button goes on into the level.
         var suggestion = Hedgerow.Game.UI.PanelSystem.PanelManager.Get<Hedgerow.Game.UpgradeSuggestion.UpgradeSuggestionPage>()!;
         Assert.True(suggestion.View.Visible);
+        // It pictures the weapon it recommends upgrading.
+        Assert.Same(Hedgerow.Engine.Resources.Resources.Load<Hedgerow.Engine.UI.Sprite>(suggestion.Model!.iconPath), suggestion.weaponImage!.sprite);
         Assert.False(run.Chapters.IsLevelLoaded);
         suggestion.playButton!.onClick.Invoke();
         Assert.True(run.RunUntil(() => run.Chapters.IsLevelLoaded, 10f));

@@ -117,4 +117,21 @@ public sealed class UnbuiltTabTests : IDisposable
         var line = Assert.Single(LineInfoManager.Instance!.GetComponentsInChildren<LineInfoItem>());
         Assert.Equal("Store: not open yet", line.Message);
     }
+
+    [Fact]
+    public void EveryTabShowsAPaintedMark_AndTheSharedSlotSwapsItForTheBasesWithTheLeagueOff()
+    {
+        Hedgerow.Game.Art.Icons.TabIcons.Register(Hedgerow.Engine.Engine.Current.Resources);
+        var bar = NavigationBarView.CreateTemplate().Instantiate(_f.Canvas.transform).GetComponent<NavigationBarView>()!;
+        var marks = bar.Items.Select(i => i.transform.Find("Icon")!.Find("Glyph")!.GetComponent<Hedgerow.Engine.UI.Image>()!).ToList();
+        Assert.All(marks, m => Assert.True(m.enabled && m.sprite != null));
+        Assert.Equal(marks.Count, marks.Select(m => m.sprite!.name).Distinct().Count());
+        Assert.DoesNotContain(bar.Items, i => i.transform.Find("Icon")!.GetComponentsInChildren<Hedgerow.Engine.UI.Text>(true).Any());
+
+        var slot = bar.GetItem(NavigationBarView.Tab.League)!.GetComponent<Hedgerow.Game.BaseBuilding.BaseBuildingNavbarItem>()!;
+        slot.leagueEnabled = new BoolVariable(false);
+        slot.baseBuildingSystem = new Hedgerow.Game.BaseBuilding.BaseBuildingSystem(new Hedgerow.Game.BaseBuilding.BaseBuildingContent(), new IntVariable(0), new IntVariable(0));
+        slot.Apply();
+        Assert.Equal(Hedgerow.Game.Art.Icons.TabIcons.Base, slot.glyph!.sprite!.name);
+    }
 }

@@ -16,6 +16,8 @@ public sealed class UpsellQueueTests : IDisposable
         public int Progressions;
         public bool IsGone { get; set; }
         public void MapProgression() => Progressions++;
+        public Hedgerow.Game.Layout.ObjectFlow? HeadshotFlow => null;
+        public Hedgerow.Game.Layout.ObjectFlow? KillFlow => null;
     }
 
     /// <summary>Fake pages that close a few frames after they open; "missing" ones cannot be fetched, "stuck" ones never close.</summary>

@@ -17,10 +17,10 @@ public sealed class ScrollItemTests : IDisposable
     public void Dispose() => _f.Dispose();
 
     private ScrollUIItem Card(int unlockLevelCount, bool owned = false, bool premium = false, bool eventReward = false,
-        int cards = 0, int target = 0, bool max = false)
+        int cards = 0, int target = 0, bool max = false, int price = 150)
     {
         var card = ScrollUIItem.Create(_f.Canvas.transform, "Card", new Vector2(330f, 400f));
-        card.Init(null, 150, CurrencyType.Money, "k", false, owned, max, unlockLevelCount, cards, target, null, premium, eventReward, _selected.Add);
+        card.Init(null, price, CurrencyType.Money, "k", false, owned, max, unlockLevelCount, cards, target, null, premium, eventReward, _selected.Add);
         return card;
     }
 
@@ -42,6 +42,15 @@ public sealed class ScrollItemTests : IDisposable
         Assert.Equal(!locked && !premium && !eventReward, card.priceParent!.activeSelf);
         Assert.Equal(premium && !locked, card.premiumObject!.activeSelf);
         Assert.Equal(eventReward && !locked, card.eventObject!.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(150, true)]
+    [InlineData(0, false)]
+    public void AnOpenCardShowsItsPriceOnlyWhenItIsSoldForCoins(int price, bool shown)
+    {
+        var card = Card(0, price: price);
+        Assert.Equal(shown, card.priceParent!.activeSelf);
     }
 
     private static string Localize(string text)

@@ -18,6 +18,7 @@ public static class RewardIcons
     public const string Grenade = "grenade";
     public const string Medkit = "medkit";
     public const string Key = "Icons/key";
+    public const string WeaponCard = "Icons/weapon_card";
     public const string RoomChestClosed = "Icons/room_chest_closed";
     public const string RoomChestOpen = "Icons/room_chest_open";
 
@@ -48,6 +49,7 @@ public static class RewardIcons
         yield return (Grenade, PaintGrenade);
         yield return (Medkit, PaintMedkit);
         yield return (Key, PaintKey);
+        yield return (WeaponCard, PaintWeaponCard);
         foreach (var (key, look) in CrateModels.Looks)
         {
             var l = look;
@@ -211,6 +213,25 @@ public static class RewardIcons
         c.Rect(0.16f, 0.3f, 0.84f, 0.82f, Color.Hex("#EDEAD8"));
         c.Rect(0.44f, 0.38f, 0.56f, 0.74f, Color.Hex("#C8473A"));
         c.Rect(0.32f, 0.5f, 0.68f, 0.62f, Color.Hex("#C8473A"));
+        return c.Done();
+    }
+
+    /// <summary>A weapon card: a pale card with a brass edge and a rifle's outline across it.</summary>
+    private static Texture2D PaintWeaponCard()
+    {
+        var c = new PixelCanvas(Size);
+        var brass = Color.Hex("#E8B84A");
+        var ink = Color.Hex("#3B3F42");
+        c.Rect(0.24f, 0.1f, 0.8f, 0.92f, new Color(0f, 0f, 0f, 0.3f));
+        c.Rect(0.2f, 0.06f, 0.76f, 0.88f, Shade(brass, 0.7f));
+        c.Rect(0.23f, 0.09f, 0.73f, 0.85f, Color.Hex("#EDE3C4"));
+        c.Rect(0.23f, 0.09f, 0.73f, 0.2f, brass);
+        for (int i = 0; i < 30; i++)
+        {
+            float t = i / 29f, x = 0.28f + 0.4f * t, y = 0.7f - 0.36f * t;
+            c.Rect(x - 0.02f, y - 0.02f, x + 0.02f, y + 0.02f, t < 0.35f ? Color.Hex("#8A5A32") : ink);
+        }
+        c.Star(0.48f, 0.145f, 0.04f, Color.Hex("#FFF4D0"));
         return c.Done();
     }
 

@@ -34,6 +34,7 @@ public static class ModelLibrary
         ("Models/Scenery/Tree", EnvironmentModels.Tree),
         ("Models/Scenery/Hedgerow", EnvironmentModels.Hedgerow),
         ("Models/Scenery/GroundPatch", p => EnvironmentModels.GroundPatch(p)),
+        .. WeaponModels.Named.Select(n => (WeaponModels.PathOf(n.Key), n.Build)),
         .. CrateModels.All(),
         .. BaseModels.All,
     ];

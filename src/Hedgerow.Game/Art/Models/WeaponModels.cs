@@ -105,4 +105,156 @@ public static class WeaponModels
         m.transform.localPosition = new Vector3(0f, 0f, 0.92f);
         return go;
     }
+    /// <summary>Where the model of one weapon is registered.</summary>
+    public static string PathOf(string key) => "Models/Weapons/" + key;
+
+    public static bool HasOwnModel(string? key)
+    {
+        if (string.IsNullOrEmpty(key)) return false;
+        foreach (var n in Named) if (n.Key == key) return true;
+        return false;
+    }
+
+    /// <summary>The models drawn for one weapon each, by weapon key; other weapons show their type's model.</summary>
+    public static IReadOnlyList<(string Key, Func<Transform?, GameObject> Build)> Named { get; } =
+    [
+        ("m1_garand", Garand),
+        ("thompson", p => Thompson(p, Steel, Wood)),
+        ("tomys_battle_pass", p => Thompson(p, Color.Hex("#2E2A26"), Color.Hex("#C9962E"))),
+        ("mp40", SubmachineGun),
+        ("sten", Sten),
+        ("bar", AutomaticRifle),
+        ("stg44", AssaultRifle),
+        ("ppsh41", DrumSubmachineGun),
+        ("kar98_scoped", SniperRifle),
+        ("springfield_scoped", p => ScopedRifle(p, Color.Hex("#6B4A2B"), 0.9f)),
+        ("lee_enfield_scoped", LeeEnfield),
+        ("mg42_mounted", MountedMachineGun),
+    ];
+
+    /// <summary>A semi-automatic rifle: a long wooden stock, a gas tube under the barrel, no bolt knob.</summary>
+    public static GameObject Garand(Transform? parent)
+    {
+        var go = Root("M1 Garand", parent);
+        var t = go.transform;
+        ShapeRenderer.AddPart(t, "Stock", Shape.Box, Wood, new Vector3(0f, -0.025f, -0.2f), new Vector3(0.05f, 0.1f, 0.36f));
+        ShapeRenderer.AddPart(t, "Forestock", Shape.Box, Wood, new Vector3(0f, 0.01f, 0.28f), new Vector3(0.046f, 0.05f, 0.46f));
+        ShapeRenderer.AddPart(t, "Handguard", Shape.Box, Wood.Shaded(0.85f), new Vector3(0f, 0.045f, 0.33f), new Vector3(0.036f, 0.02f, 0.3f));
+        ShapeRenderer.AddPart(t, "Receiver", Shape.Box, Steel, new Vector3(0f, 0.04f, 0.03f), new Vector3(0.042f, 0.05f, 0.18f));
+        ShapeRenderer.AddPart(t, "Clip", Shape.Box, Color.Hex("#9C8B4A"), new Vector3(0f, 0.07f, 0.03f), new Vector3(0.03f, 0.012f, 0.07f));
+        Barrel(t, "Barrel", 0.1f, 0.74f, 0.012f, Steel);
+        Barrel(t, "GasTube", 0.5f, 0.72f, 0.008f, DarkSteel, 0.005f);
+        ShapeRenderer.AddPart(t, "FrontSight", Shape.Box, Steel, new Vector3(0f, 0.055f, 0.72f), new Vector3(0.008f, 0.03f, 0.01f));
+        Muzzle(go, 0.75f);
+        Grips(go, new Vector3(0f, -0.03f, -0.03f), new Vector3(0f, -0.01f, 0.3f));
+        return go;
+    }
+
+    /// <summary>A drum-fed submachine gun with a wooden stock and a front grip; <paramref name="trim"/> colours its wood.</summary>
+    public static GameObject Thompson(Transform? parent, Color metal, Color trim)
+    {
+        var go = Root("Thompson", parent);
+        var t = go.transform;
+        ShapeRenderer.AddPart(t, "Stock", Shape.Box, trim, new Vector3(0f, -0.02f, -0.2f), new Vector3(0.045f, 0.08f, 0.26f));
+        ShapeRenderer.AddPart(t, "Receiver", Shape.Box, metal, new Vector3(0f, 0.03f, 0.06f), new Vector3(0.05f, 0.06f, 0.28f));
+        ShapeRenderer.AddPart(t, "Grip", Shape.Box, trim, new Vector3(0f, -0.045f, -0.02f), new Vector3(0.035f, 0.1f, 0.05f), MathUtil.Euler(-15f, 0f, 0f));
+        ShapeRenderer.AddPart(t, "ForeGrip", Shape.Box, trim, new Vector3(0f, -0.04f, 0.26f), new Vector3(0.035f, 0.09f, 0.045f), MathUtil.Euler(-8f, 0f, 0f));
+        ShapeRenderer.AddPart(t, "Drum", Shape.Cylinder, DarkSteel, new Vector3(0f, -0.07f, 0.1f), new Vector3(0.16f, 0.025f, 0.16f), MathUtil.Euler(0f, 0f, 90f));
+        Barrel(t, "Barrel", 0.2f, 0.44f, 0.016f, metal);
+        Barrel(t, "Compensator", 0.44f, 0.49f, 0.02f, DarkSteel);
+        Muzzle(go, 0.5f);
+        Grips(go, new Vector3(0f, -0.05f, -0.02f), new Vector3(0f, -0.05f, 0.26f));
+        return go;
+    }
+
+    /// <summary>A cheap tube-bodied submachine gun: magazine out to the left side, a skeleton stock.</summary>
+    public static GameObject Sten(Transform? parent)
+    {
+        var go = Root("Sten", parent);
+        var t = go.transform;
+        Barrel(t, "Body", -0.06f, 0.3f, 0.024f, Steel);
+        ShapeRenderer.AddPart(t, "StockBar", Shape.Box, DarkSteel, new Vector3(0f, 0.0f, -0.2f), new Vector3(0.012f, 0.012f, 0.26f));
+        ShapeRenderer.AddPart(t, "ButtPlate", Shape.Box, DarkSteel, new Vector3(0f, -0.03f, -0.33f), new Vector3(0.03f, 0.09f, 0.015f));
+        ShapeRenderer.AddPart(t, "Grip", Shape.Box, DarkSteel, new Vector3(0f, -0.04f, 0f), new Vector3(0.025f, 0.09f, 0.035f), MathUtil.Euler(-12f, 0f, 0f));
+        ShapeRenderer.AddPart(t, "Magazine", Shape.Box, DarkSteel, new Vector3(-0.1f, 0.03f, 0.16f), new Vector3(0.16f, 0.03f, 0.035f));
+        Barrel(t, "Barrel", 0.3f, 0.4f, 0.013f, DarkSteel);
+        Muzzle(go, 0.41f);
+        Grips(go, new Vector3(0f, -0.05f, 0f), new Vector3(-0.06f, 0.03f, 0.16f));
+        return go;
+    }
+
+    /// <summary>A heavy automatic rifle: box magazine underneath, a long barrel with a folded bipod.</summary>
+    public static GameObject AutomaticRifle(Transform? parent)
+    {
+        var go = Root("Automatic Rifle", parent);
+        var t = go.transform;
+        ShapeRenderer.AddPart(t, "Stock", Shape.Box, Wood, new Vector3(0f, -0.02f, -0.22f), new Vector3(0.05f, 0.1f, 0.34f));
+        ShapeRenderer.AddPart(t, "Receiver", Shape.Box, Steel, new Vector3(0f, 0.03f, 0.06f), new Vector3(0.05f, 0.07f, 0.26f));
+        ShapeRenderer.AddPart(t, "Forestock", Shape.Box, Wood, new Vector3(0f, 0.02f, 0.3f), new Vector3(0.045f, 0.05f, 0.22f));
+        ShapeRenderer.AddPart(t, "Magazine", Shape.Box, DarkSteel, new Vector3(0f, -0.04f, 0.08f), new Vector3(0.035f, 0.08f, 0.08f));
+        Barrel(t, "Barrel", 0.4f, 0.82f, 0.014f, Steel);
+        ShapeRenderer.AddPart(t, "BipodLeft", Shape.Box, DarkSteel, new Vector3(-0.012f, 0.0f, 0.62f), new Vector3(0.008f, 0.008f, 0.2f));
+        ShapeRenderer.AddPart(t, "BipodRight", Shape.Box, DarkSteel, new Vector3(0.012f, 0.0f, 0.62f), new Vector3(0.008f, 0.008f, 0.2f));
+        Barrel(t, "FlashHider", 0.82f, 0.86f, 0.02f, DarkSteel);
+        Muzzle(go, 0.87f);
+        Grips(go, new Vector3(0f, -0.04f, -0.03f), new Vector3(0f, -0.01f, 0.3f));
+        return go;
+    }
+
+    /// <summary>An assault rifle: a steel body, a curved magazine angled forward, a wooden stock.</summary>
+    public static GameObject AssaultRifle(Transform? parent)
+    {
+        var go = Root("Assault Rifle", parent);
+        var t = go.transform;
+        ShapeRenderer.AddPart(t, "Stock", Shape.Box, Wood, new Vector3(0f, -0.02f, -0.21f), new Vector3(0.045f, 0.09f, 0.28f));
+        ShapeRenderer.AddPart(t, "Receiver", Shape.Box, Steel, new Vector3(0f, 0.03f, 0.08f), new Vector3(0.05f, 0.07f, 0.3f));
+        ShapeRenderer.AddPart(t, "Grip", Shape.Box, DarkSteel, new Vector3(0f, -0.045f, -0.01f), new Vector3(0.035f, 0.1f, 0.045f), MathUtil.Euler(-15f, 0f, 0f));
+        ShapeRenderer.AddPart(t, "MagazineTop", Shape.Box, DarkSteel, new Vector3(0f, -0.04f, 0.12f), new Vector3(0.03f, 0.08f, 0.045f), MathUtil.Euler(10f, 0f, 0f));
+        ShapeRenderer.AddPart(t, "MagazineBottom", Shape.Box, DarkSteel, new Vector3(0f, -0.11f, 0.145f), new Vector3(0.03f, 0.08f, 0.045f), MathUtil.Euler(25f, 0f, 0f));
+        ShapeRenderer.AddPart(t, "Handguard", Shape.Box, Steel.Shaded(1.15f), new Vector3(0f, 0.03f, 0.3f), new Vector3(0.042f, 0.05f, 0.14f));
+        Barrel(t, "Barrel", 0.36f, 0.6f, 0.012f, Steel);
+        Muzzle(go, 0.61f);
+        Grips(go, new Vector3(0f, -0.05f, -0.01f), new Vector3(0f, 0.0f, 0.3f));
+        return go;
+    }
+
+    /// <summary>A drum-fed submachine gun in a full wooden stock, its barrel in a vented jacket.</summary>
+    public static GameObject DrumSubmachineGun(Transform? parent)
+    {
+        var go = Root("Drum Submachine Gun", parent);
+        var t = go.transform;
+        ShapeRenderer.AddPart(t, "Stock", Shape.Box, Wood, new Vector3(0f, -0.015f, -0.12f), new Vector3(0.05f, 0.09f, 0.42f));
+        ShapeRenderer.AddPart(t, "Receiver", Shape.Box, Steel, new Vector3(0f, 0.04f, 0.12f), new Vector3(0.045f, 0.05f, 0.18f));
+        ShapeRenderer.AddPart(t, "Drum", Shape.Cylinder, DarkSteel, new Vector3(0f, -0.08f, 0.12f), new Vector3(0.17f, 0.03f, 0.17f), MathUtil.Euler(0f, 0f, 90f));
+        Barrel(t, "Jacket", 0.2f, 0.44f, 0.022f, DarkSteel);
+        for (int i = 0; i < 4; i++)
+            ShapeRenderer.AddPart(t, $"Vent {i}", Shape.Box, Color.Hex("#111315"), new Vector3(0.021f, 0.03f, 0.24f + i * 0.055f), new Vector3(0.004f, 0.014f, 0.028f)).castShadows = false;
+        Muzzle(go, 0.45f);
+        Grips(go, new Vector3(0f, -0.04f, -0.02f), new Vector3(0f, -0.01f, 0.22f));
+        return go;
+    }
+
+    /// <summary>A scoped bolt-action rifle with its own stock colour and barrel length.</summary>
+    public static GameObject ScopedRifle(Transform? parent, Color stock, float muzzleZ)
+    {
+        var go = SniperRifle(parent);
+        foreach (var name in new[] { "Stock", "Forestock" })
+            if (go.transform.Find(name)?.GetComponent<ShapeRenderer>() is { } r) r.color = stock;
+        var t = go.transform;
+        var barrel = t.Find("LongBarrel");
+        if (barrel != null) barrel.localScale = barrel.localScale with { Y = (muzzleZ - 0.75f) * 0.5f };
+        if (barrel != null) barrel.localPosition = barrel.localPosition with { Z = (0.75f + muzzleZ) * 0.5f };
+        if (t.Find("Muzzle") is { } muzzle) muzzle.localPosition = muzzle.localPosition with { Z = muzzleZ + 0.01f };
+        return go;
+    }
+
+    /// <summary>A scoped rifle with a box magazine and a wooden fore-end nearly to the muzzle.</summary>
+    public static GameObject LeeEnfield(Transform? parent)
+    {
+        var go = ScopedRifle(parent, Color.Hex("#8C5A34"), 0.88f);
+        var t = go.transform;
+        ShapeRenderer.AddPart(t, "Nose", Shape.Box, Wood.Shaded(0.9f), new Vector3(0f, 0.02f, 0.66f), new Vector3(0.04f, 0.045f, 0.16f));
+        ShapeRenderer.AddPart(t, "Magazine", Shape.Box, DarkSteel, new Vector3(0f, -0.04f, 0.06f), new Vector3(0.035f, 0.06f, 0.07f));
+        return go;
+    }
 }

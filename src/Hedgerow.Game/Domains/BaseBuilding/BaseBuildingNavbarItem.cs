@@ -18,7 +18,7 @@ public sealed class BaseBuildingNavbarItem : SectionNavigationItem
 
     public BaseBuildingSystem? baseBuildingSystem;
     public BoolVariable? leagueEnabled;
-    public Text? glyph;
+    public Image? glyph;
     public LocalizedLabel? label;
 
     protected override void Awake()
@@ -40,7 +40,7 @@ public sealed class BaseBuildingNavbarItem : SectionNavigationItem
     {
         bool isBase = IsBaseTab;
         pageKey = isBase ? nameof(BaseBuildingPage) : LeaguePageKey;
-        if (glyph != null) glyph.text = isBase ? "R" : "L";
+        if (glyph != null) NavigationBarView.ShowIcon(glyph, isBase ? Art.Icons.TabIcons.Base : Art.Icons.TabIcons.League);
         if (label != null) label.term = isBase ? "tab_base" : "tab_league";
     }
 

@@ -1,3 +1,4 @@
+using Hedgerow.Game.Art.Effects;
 using System.Numerics;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Rendering;
@@ -82,6 +83,7 @@ public static class ChestRoomPageTemplate
         view.chestClosedObject = closed.gameObject;
         view.chestOpenObject = open.gameObject;
         view.chestOpenParticleParent = glow.gameObject;
+        UiParticlePresets.Add(glow, UiParticlePresets.Sparkle).burstOnEnable = 14;
         view.multiplierSection = multiplier;
         view.multiplierLabel = multiplierLabel;
         view.rewardSection = reward;
@@ -183,6 +185,7 @@ public static class ChestRoomPageTemplate
         page.bigPrizeIcon = prizeIcon;
         page.bigPrizeDescriptionLabel = prizeLabel;
         page.bestPrizeAnnounceParticle = glowRt.gameObject;
+        UiParticlePresets.Add(glowRt, UiParticlePresets.Win).playOnEnable = true;
         page.rewardedButtonGroup = group;
         page.moreKeysRewardedButton = moreKeys;
         page.noThanksButton = noThanksButton;

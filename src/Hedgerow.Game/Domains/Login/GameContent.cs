@@ -57,6 +57,8 @@ public sealed class GameContent
     public (HeadshotHavocContent content, List<string> names)? Headshot { get; private init; }
     /// <summary>The team tournament's settings with its team and teammate names; null when they cannot be used, and then it stays off.</summary>
     public (AlliesChallengeContent content, List<string> teams, List<string> teammates)? Allies { get; private init; }
+    /// <summary>The standing soldiers the team-up search shows; empty when the list cannot be used.</summary>
+    public IReadOnlyList<Art.Icons.SoldierLook> SoldierPictures { get; private init; } = [];
     /// <summary>The race events' ladders with their names, by content path; a ladder that cannot be used is absent, and its event stays off.</summary>
     public IReadOnlyDictionary<string, (RaceEventContent content, List<string> names)> Races { get; private init; } =
         new Dictionary<string, (RaceEventContent, List<string>)>();
@@ -89,6 +91,10 @@ public sealed class GameContent
         int beforeAllies = errors.Count;
         allies?.Check(teamNames.Count, teammateNames.Count, Art.Icons.AvatarIcons.Count, crateExists, key => weapons?.weapons.Exists(w => w.key == key) == true, errors);
         if (errors.Count != beforeAllies) allies = null;
+        var soldiers = ContentReader.Read<List<Art.Icons.SoldierLook>>(resources, Art.Icons.SoldierIcons.ContentPath, errors);
+        int beforeSoldiers = errors.Count;
+        Art.Icons.SoldierIcons.Check(soldiers, errors);
+        if (errors.Count != beforeSoldiers) soldiers = null;
         var races = new Dictionary<string, (RaceEventContent, List<string>)>();
         foreach (var path in new[] { OperationShockwaveSystem.ContentPath, FlashPointSystem.ContentPath, EasterEventSystem.ContentPath })
         {
@@ -108,6 +114,7 @@ public sealed class GameContent
             ChestRoomIcons = roomIcons,
             Headshot = headshot == null ? null : (headshot, headshotNames),
             Allies = allies == null ? null : (allies, teamNames, teammateNames),
+            SoldierPictures = soldiers ?? [],
         };
     }
 }

@@ -40,6 +40,7 @@ public sealed class GameSystems : IDisposable
         SaveLoadManager = new SaveLoadManager(Variables) { TrackAttributionEvent = Analytics.TrackAttributionEvent };
         AbTestSystem = new AbTestSystem(new AbTestVariables(), () => EnemyConfigs, RemoteStatus);
 
+        SoldierPictures = Art.Icons.SoldierIcons.CreateList(content.SoldierPictures);
         Soldiers = new Soldier.SoldierSystem(content.Agents, Variables.money, Variables.goldCurrency, Variables.currentMissionIndex)
         {
             CommitAll = SaveLoadManager.Save,
@@ -231,6 +232,8 @@ public sealed class GameSystems : IDisposable
     public League.LeagueSystem League { get; }
     /// <summary>The avatar pictures of the player, the league's rivals and every event's entries; an avatar id indexes them.</summary>
     public SpriteList Avatars { get; } = Art.Icons.AvatarIcons.CreateList();
+    /// <summary>The standing soldiers of the team-up search.</summary>
+    public SpriteList SoldierPictures { get; }
     /// <summary>The race events; null when an event's ladder cannot be used, and then it stays off.</summary>
     public OperationShockwaveSystem? OperationShockwave { get; }
     public FlashPointSystem? FlashPoint { get; }

@@ -38,6 +38,13 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage, Hedgerow.Game.Ups
     public LiveEvents.Race.FlashPointButton? flashPointButton;
     public LiveEvents.Race.OperationShockwaveButton? operationShockwaveButton;
     public LiveEvents.Allies.AlliesChallengePageButton? alliesChallengeButton;
+    public LiveEvents.Headshot.HeadshotHavocPageButton? headshotHavocButton;
+    /// <summary>The queue's flights after a level: headshots into the contest's button, kills into the tournament's.</summary>
+    public Layout.ObjectFlow? headshotFlow;
+    public Layout.ObjectFlow? alliesChallengeFlow;
+
+    public Layout.ObjectFlow? HeadshotFlow => headshotFlow;
+    public Layout.ObjectFlow? KillFlow => alliesChallengeFlow;
     /// <summary>The next mission; none shows the first.</summary>
     public Func<Mission>? missionSource;
     /// <summary>Starts the next mission (the chapter manager's progression level).</summary>
@@ -74,6 +81,8 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage, Hedgerow.Game.Ups
     protected override void Start()
     {
         Subscriptions.Add(LocalizationManager.LanguageChanged.Subscribe(_ => Refresh()));
+        if (headshotFlow != null && headshotHavocButton != null) Subscriptions.Add(headshotFlow.onFlowObjectReachedTarget.Subscribe(headshotHavocButton.PlayEffect));
+        if (alliesChallengeFlow != null && alliesChallengeButton != null) Subscriptions.Add(alliesChallengeFlow.onFlowObjectReachedTarget.Subscribe(alliesChallengeButton.PlayEffect));
         Refresh();
     }
 
@@ -245,7 +254,9 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage, Hedgerow.Game.Ups
         page.flashPointButton = LiveEvents.Race.FlashPointButton.Build(root, new Vector2(0f, 0.79f), new Vector2(200f, 0f));
         page.operationShockwaveButton = LiveEvents.Race.OperationShockwaveButton.Build(root, new Vector2(1f, 0.67f), new Vector2(-200f, 0f));
         page.alliesChallengeButton = LiveEvents.Allies.AlliesChallengePageButton.Build(root, new Vector2(0f, 0.67f), new Vector2(200f, 0f));
-        LiveEvents.Headshot.HeadshotHavocPageButton.Build(root, new Vector2(1f, 0.755f), new Vector2(-255f, 0f));
+        page.headshotHavocButton = LiveEvents.Headshot.HeadshotHavocPageButton.Build(root, new Vector2(1f, 0.755f), new Vector2(-255f, 0f));
+        page.headshotFlow = EventFlight(root, "HeadshotFlight", page.headshotHavocButton.transform, HeadshotIcon);
+        page.alliesChallengeFlow = EventFlight(root, "KillFlight", page.alliesChallengeButton.transform, KillIcon);
         var titleRt = UiKit.Rect("ChapterTitle", card, new Vector2(0.5f, 0.5f), new Vector2(1150f, 150f), Vector2.Zero);
         page.chapterTitle = UiKit.Label(titleRt, "", 112f, UiKit.Brass);
         var rule = UiKit.Rect("Rule", card, new Vector2(0.5f, 0.3f), new Vector2(700f, 6f), Vector2.Zero);
@@ -278,4 +289,37 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage, Hedgerow.Game.Ups
         page.loadout = Loadout.LoadoutPanelView.Create(root, new Vector2(0.03f, 0.12f), new Vector2(0.97f, 0.197f));
         return view.gameObject;
     });
+    // The flights start over the middle of the page, where the level's result was, and end on the event's button.
+    private static Layout.ObjectFlow EventFlight(Transform root, string name, Transform target, Func<Transform, GameObject> icon)
+    {
+        var emitter = UiKit.Rect(name, root, new Vector2(0.5f, 0.45f), new Vector2(10f, 10f), Vector2.Zero);
+        var flow = emitter.gameObject.AddComponent<Layout.ObjectFlow>();
+        flow.Projectile = new Template(name + " Icon", p => icon(p!));
+        flow.Target = target;
+        flow.ProjectileAmount = 8;
+        flow.SpreadRadius = 220f;
+        return flow;
+    }
+
+    private static GameObject HeadshotIcon(Transform parent)
+    {
+        var disc = UiKit.Rect("Headshot Icon", parent, new Vector2(0.5f, 0.5f), new Vector2(84f, 84f), Vector2.Zero);
+        UiKit.Fill(disc, UiKit.Alert, ImageShape.Circle).raycastTarget = false;
+        var ring = UiKit.Rect("Ring", disc, new Vector2(0.5f, 0.5f), new Vector2(52f, 52f), Vector2.Zero);
+        UiKit.Fill(ring, UiKit.Ink, ImageShape.Circle).raycastTarget = false;
+        var eye = UiKit.Rect("Eye", disc, new Vector2(0.5f, 0.5f), new Vector2(24f, 24f), Vector2.Zero);
+        UiKit.Fill(eye, UiKit.Alert, ImageShape.Circle).raycastTarget = false;
+        return disc.gameObject;
+    }
+
+    private static GameObject KillIcon(Transform parent)
+    {
+        var disc = UiKit.Rect("Kill Icon", parent, new Vector2(0.5f, 0.5f), new Vector2(84f, 84f), Vector2.Zero);
+        UiKit.Fill(disc, LiveEvents.Allies.AlliesChallengeArt.Face, ImageShape.Circle).raycastTarget = false;
+        var bar = UiKit.Rect("Across", disc, new Vector2(0.5f, 0.5f), new Vector2(56f, 12f), Vector2.Zero);
+        UiKit.Fill(bar, UiKit.Brass, ImageShape.RoundedRectangle, 6f).raycastTarget = false;
+        var upright = UiKit.Rect("Upright", disc, new Vector2(0.5f, 0.5f), new Vector2(12f, 56f), Vector2.Zero);
+        UiKit.Fill(upright, UiKit.Brass, ImageShape.RoundedRectangle, 6f).raycastTarget = false;
+        return disc.gameObject;
+    }
 }

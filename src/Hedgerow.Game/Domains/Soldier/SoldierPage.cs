@@ -164,7 +164,7 @@ public sealed class SoldierPage : MonoBehaviour, ISectionPage
         if (type is not { } t) return "none";
         var key = weaponSystem?.CurrentKeyOf(t).Value;
         var weapon = weaponSystem?.GetModel(key);
-        return WeaponObjects.ModelPath(weapon?.type ?? t);
+        return weapon != null ? WeaponObjects.ModelPath(weapon) : WeaponObjects.ModelPath(t);
     }
 
     public void ItemSelected(string key, bool statAnimation)

@@ -18,6 +18,8 @@ public sealed class UpgradeSuggestionPage : MonoBehaviour
     public Button? upgradeButton;
     public Button? playButton;
     public Image? weaponImage;
+    /// <summary>The card behind the picture, tinted by the weapon's type.</summary>
+    public Image? cardImage;
     public Text? weaponNameText;
     public Text? damageValueText;
     public WeaponSystem? weaponSystem;
@@ -46,12 +48,19 @@ public sealed class UpgradeSuggestionPage : MonoBehaviour
         _playCallback = playCallback;
         View.Show();
         _model = weaponSystem?.GetModel(weaponKey);
-        if (weaponImage != null) weaponImage.color = _model?.type switch
+        if (cardImage != null) cardImage.color = _model?.type switch
         {
             WeaponType.Sniper => Color.Hex("#6D7A8A"),
             WeaponType.MachineGun => Color.Hex("#7A6A4A"),
             _ => Color.Hex("#8A7A5A"),
         };
+        if (weaponImage != null)
+        {
+            var resources = Engine.Engine.Current.Resources;
+            var path = _model?.iconPath;
+            weaponImage.sprite = !string.IsNullOrEmpty(path) && resources.Exists(path) ? resources.Load<Sprite>(path) : null;
+            weaponImage.enabled = weaponImage.sprite != null;
+        }
         if (weaponNameText != null) weaponNameText.text = _model?.name ?? weaponKey;
         if (damageValueText != null) damageValueText.text = damageValue.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
@@ -82,9 +91,13 @@ public sealed class UpgradeSuggestionPage : MonoBehaviour
         UiKit.Fill(box, UiKit.OliveDark, ImageShape.RoundedRectangle, 60f);
         var title = UiKit.Rect("Title", box, new Vector2(0.5f, 0.88f), new Vector2(1100f, 160f), Vector2.Zero);
         UiKit.Label(title, GameText.Get("upgrade_suggestion_title"), 84f, UiKit.Brass);
-        var icon = UiKit.Rect("Weapon", box, new Vector2(0.5f, 0.66f), new Vector2(700f, 260f), Vector2.Zero);
-        var image = UiKit.Fill(icon, Color.white, ImageShape.RoundedRectangle, 40f);
-        var name = UiKit.Label(icon, "Name", "", 64f, UiKit.Brown);
+        var icon = UiKit.Rect("Weapon", box, new Vector2(0.5f, 0.64f), new Vector2(760f, 330f), Vector2.Zero);
+        var card = UiKit.Fill(icon, Color.white, ImageShape.RoundedRectangle, 40f);
+        var pictureRt = UiKit.Rect("Picture", icon, new Vector2(0.5f, 0.6f), new Vector2(560f, 210f), Vector2.Zero);
+        var image = UiKit.Fill(pictureRt, Color.white);
+        image.raycastTarget = false;
+        var nameRt = UiKit.Rect("NameBand", icon, new Vector2(0.5f, 0.14f), new Vector2(700f, 80f), Vector2.Zero);
+        var name = UiKit.Label(nameRt, "Name", "", 56f, UiKit.Brown);
         var caption = UiKit.Rect("Caption", box, new Vector2(0.5f, 0.45f), new Vector2(1100f, 110f), Vector2.Zero);
         UiKit.Label(caption, GameText.Get("recommended_damage"), 56f, UiKit.Ink);
         var value = UiKit.Rect("Damage", box, new Vector2(0.5f, 0.36f), new Vector2(600f, 140f), Vector2.Zero);
@@ -99,6 +112,7 @@ public sealed class UpgradeSuggestionPage : MonoBehaviour
         page.upgradeButton = upButton;
         page.playButton = playButton;
         page.weaponImage = image;
+        page.cardImage = card;
         page.weaponNameText = name;
         page.damageValueText = damage;
         page.weaponSystem = weapons;

@@ -110,11 +110,20 @@ public sealed class UpsellManager
             yield return null;
         }
 
-        // The headshot and kill flights into their event buttons need the events' buttons, which come with the events.
-        if (HeadshotEnabled && HeadshotJoined && HeadshotLive && currentHeadshotCount.Value > 0 && missionComplete.Value && headshotHavocShowEndOfLevel.Value)
-            yield return OpenAndWait("HeadshotHavocPage");
-        if (alliesChallengeEnabled() && AlliesJoined && alliesChallengeIsLive() && currentKillCount.Value > 0 && missionComplete.Value && alliesChallengeShowEndOfLevel.Value)
-            yield return OpenAndWait("AlliesChallengePage");
+        // The level's headshots fly into the contest's button and its kills into the tournament's; each event's page
+        // may follow its flight after a win. A home page left during a flight ends the queue.
+        if (HeadshotEnabled && HeadshotJoined && HeadshotLive && currentHeadshotCount.Value > 0)
+        {
+            yield return Fly(home, home.HeadshotFlow);
+            if (home.IsGone) yield break;
+            if (missionComplete.Value && headshotHavocShowEndOfLevel.Value) yield return OpenAndWait("HeadshotHavocPage");
+        }
+        if (alliesChallengeEnabled() && AlliesJoined && alliesChallengeIsLive() && currentKillCount.Value > 0)
+        {
+            yield return Fly(home, home.KillFlow);
+            if (home.IsGone) yield break;
+            if (missionComplete.Value && alliesChallengeShowEndOfLevel.Value) yield return OpenAndWait("AlliesChallengePage");
+        }
 
         if (home.IsGone) yield break;
         home.MapProgression();
@@ -132,6 +141,13 @@ public sealed class UpsellManager
             yield return OpenAndWait(name + "Page");
         else if (g.state == RaceEventState.Started && !g.live)
             yield return OpenAndWait(name + "EndInfoPanel");
+    }
+
+    private static IEnumerator Fly(IHomePage home, Layout.ObjectFlow? flow)
+    {
+        if (flow == null) yield break;
+        flow.Flow(null);
+        while (!home.IsGone && !flow.IsDestroyed && flow.IsFlowing) yield return null;
     }
 
     /// <summary>Opens a page and waits until it clears the flag; a page that cannot be fetched, vanishes or outstays the limit is passed.</summary>
@@ -188,4 +204,10 @@ public interface IHomePage
 
     /// <summary>Clears the won-mission mark and animates the chapter map one mission on.</summary>
     void MapProgression();
+
+    /// <summary>The flight of the last level's headshots into the contest's button, or none.</summary>
+    Layout.ObjectFlow? HeadshotFlow { get; }
+
+    /// <summary>The flight of the last level's kills into the tournament's button, or none.</summary>
+    Layout.ObjectFlow? KillFlow { get; }
 }

@@ -19,6 +19,10 @@ public static class WeaponObjects
         _ => "Models/Weapons/SubmachineGun",
     };
 
+    /// <summary>The weapon's own model, or its type's when it has none.</summary>
+    public static string ModelPath(WeaponModel model) =>
+        Art.Models.WeaponModels.HasOwnModel(model.key) ? Art.Models.WeaponModels.PathOf(model.key) : ModelPath(model.type);
+
     /// <summary>Registers a template for every model whose prefab path is not registered yet.</summary>
     public static void Register(IEnumerable<WeaponModel> models)
     {
@@ -61,7 +65,7 @@ public static class WeaponObjects
         var mesh = new GameObject("Mesh", go.transform);
         var loader = mesh.AddComponent<AddressableMeshLoader>();
         var store = LocalAssetStore.Current;
-        loader.assetRef = store.Reference(ModelPath(model.type));
+        loader.assetRef = store.Reference(ModelPath(model));
         loader.defaultAssetRef = store.Reference(DefaultModelPath);
         return go;
     }

@@ -70,11 +70,19 @@ public sealed class AlliesChallengePagesTests : IDisposable
         Assert.Equal(AlliesChallengeTeamUpPage.DefaultTeamName, teamUp.teamNameInputField!.text);
         if (teamName != null) teamUp.teamNameInputField.text = teamName;
         Assert.False(teamUp.StartShown);
+        // Before the search the teammates' places hold dark outlines of soldiers; after it, soldiers in colour.
+        var soldiers = _run.Systems.SoldierPictures.values.ToList();
+        Assert.All(teamUp.bots, b => Assert.Equal((0f, 0.8f), (b.soldierImage!.color.r, b.soldierImage.color.a)));
         Assert.True(Press(teamUp.findTeamMatesButton!.gameObject));
         Assert.True(_run.RunUntil(() => teamUp.StartShown, 5f));
         // Each teammate's slot settles on the teammate drawn for the team.
         var mates = Cup.playerTeamList.Where(p => !p.isReal).Select(p => p.name).ToList();
         Assert.Equal(mates, teamUp.bots.Select(b => b.ShownName));
+        Assert.All(teamUp.bots.Append(teamUp.realPlayer!), b =>
+        {
+            Assert.Contains(b.soldierImage!.sprite!, soldiers);
+            Assert.Equal(1f, b.soldierImage.color.r);
+        });
         Assert.True(Press(teamUp.startChallengeButton!.gameObject));
         Assert.True(_run.RunUntil(() => Open<AlliesChallengePage>() != null, 3f));
         Assert.True(Cup.IsOperationCreated);
@@ -135,6 +143,13 @@ public sealed class AlliesChallengePagesTests : IDisposable
         var tile = page.rewardSetup!.Tiles[0];
         Assert.Equal(AlliesChallengeRewardItem.State.Available, tile.ItemState);
         Assert.Equal(AlliesChallengeRewardItem.State.Locked, page.rewardSetup.Tiles[^1].ItemState);
+        // Every tile shows its reward's picture: money, gold, or the crate.
+        foreach (var t in page.rewardSetup.Tiles)
+        {
+            Assert.True(t.icon!.enabled);
+            Assert.Same(AlliesChallengeArt.TilePicture(t.Model!, _run.Systems.Chests), t.icon.sprite);
+        }
+        Assert.Contains(page.rewardSetup.Tiles, t => t.Model!.type == AlliesChallengeRewardModel.Type.Chest);
         int money = _run.Systems.Variables.money.Value, gold = _run.Systems.Variables.goldCurrency.Value;
         tile.OnPressed();
         _run.Test.RunFrames(2);
@@ -145,6 +160,7 @@ public sealed class AlliesChallengePagesTests : IDisposable
         var reloaded = _run.Systems.AlliesChallengeBinder!.Create();
         reloaded.LoadData();
         Assert.True(reloaded.IsClaimed(0));
+        Assert.Equal(Hedgerow.Engine.Rendering.Color.Hex("#767676"), tile.icon!.color);
         int after = _run.Systems.Variables.money.Value;
         tile.OnPressed();
         Assert.Equal(after, _run.Systems.Variables.money.Value);
@@ -193,6 +209,9 @@ public sealed class AlliesChallengePagesTests : IDisposable
         Assert.Equal(win, end.ClaimShown);
         Assert.Equal(!win, end.ContinueShown);
         var weapon = Cup.Binder.config.rewardWeaponKey;
+        // The prize is pictured: the weapon, not yet owned, by its own side view.
+        Assert.Same(Hedgerow.Engine.Resources.Resources.Load<Hedgerow.Engine.UI.Sprite>(_run.Systems.WeaponSystem.GetModel(weapon)!.iconPath), end.rewardImage!.sprite);
+        Assert.Equal(win, end.rewardImage.gameObject.activeInHierarchy);
         Assert.True(Press((win ? end.claimButton : end.continueButton)!.gameObject));
         Assert.False(Cup.IsOperationCreated);
         Assert.Equal(win, _run.Systems.WeaponSystem.IsOwnedForGood(weapon));

@@ -2,6 +2,7 @@ using System.Numerics;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Rendering;
 using Hedgerow.Engine.UI;
+using Hedgerow.Game.Art.Icons;
 using Hedgerow.Game.Scripts;
 using Hedgerow.Game.UI.Components;
 
@@ -24,6 +25,47 @@ public static class AlliesChallengeArt
         var key = system.Binder.config.rewardWeaponKey;
         return PaysCrate(system, weapons, key) ? GameText.Get(system.Binder.config.alternativeRewardChestKey) : weapons!.GetModel(key)!.name;
     }
+
+    /// <summary>The rank reward's picture: the weapon's side view, or the alternative crate closed (or open, for the intro's reveal).</summary>
+    public static Sprite? RewardPicture(AlliesChallengeSystem system, Weapon.WeaponSystem? weapons, Chest.ChestSystem? chests, bool open = false)
+    {
+        var key = system.Binder.config.rewardWeaponKey;
+        if (!PaysCrate(system, weapons, key)) return Load(weapons!.GetModel(key)!.iconPath);
+        return CratePicture(chests, system.Binder.config.alternativeRewardChestKey, open);
+    }
+
+    public static Sprite? CratePicture(Chest.ChestSystem? chests, string key, bool open)
+    {
+        if (!open) return League.LeagueArt.ChestIcon(chests, key);
+        var model = chests?.GetModel(key);
+        return Load(model != null && !string.IsNullOrEmpty(model.iconUnlocked) ? model.iconUnlocked : RewardIcons.OpenPath(key));
+    }
+
+    /// <summary>A strip tile's picture by its reward's type: money, gold, the consumable's own icon, or the crate open.</summary>
+    public static Sprite? TilePicture(AlliesChallengeRewardModel model, Chest.ChestSystem? chests) => model.type switch
+    {
+        AlliesChallengeRewardModel.Type.Money => Load(RewardIcons.Money),
+        AlliesChallengeRewardModel.Type.Gold => Load(RewardIcons.Gold),
+        AlliesChallengeRewardModel.Type.Consumable => Load(model.key),
+        AlliesChallengeRewardModel.Type.Chest => CratePicture(chests, model.key, open: true),
+        _ => null,
+    };
+
+    /// <summary>Shows a picture on an image; without one the image is switched off rather than drawn as a blank square.</summary>
+    public static void Show(Image? image, Sprite? sprite, Vector2? box = null)
+    {
+        if (image == null) return;
+        image.sprite = sprite;
+        image.enabled = sprite != null;
+        // A weapon's long side view and a square crate share one place: the picture keeps its own shape inside it.
+        if (sprite != null && box is { } b && sprite.texture.width > 0 && sprite.texture.height > 0)
+        {
+            float k = Math.Min(b.X / sprite.texture.width, b.Y / sprite.texture.height);
+            image.rectTransform.sizeDelta = new Vector2(sprite.texture.width * k, sprite.texture.height * k);
+        }
+    }
+
+    private static Sprite? Load(string path) => string.IsNullOrEmpty(path) ? null : Hedgerow.Engine.Resources.Resources.Load<Sprite>(path);
 
     /// <summary>A text that shows what a player typed: markup stays as typed.</summary>
     public static Text Plain(Transform parent, string name, float size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)

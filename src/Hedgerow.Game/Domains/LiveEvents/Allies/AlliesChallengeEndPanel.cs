@@ -24,11 +24,14 @@ public sealed class AlliesChallengeEndPanel : MonoBehaviour, Upsell.IUpsellPage
     public GameSystems? systems;
     public Text? teamOrderText;
     public Text? rewardText;
+    public Image? rewardImage;
     public Text? titleText;
     public GameObject? rewardObject;
     public GameObject? loseText;
     public Button? continueButton;
     public Button? claimButton;
+
+    private static readonly Vector2 RewardBox = new(400f, 230f);
 
     private BoolVariable? _upsellLock;
 
@@ -67,6 +70,7 @@ public sealed class AlliesChallengeEndPanel : MonoBehaviour, Upsell.IUpsellPage
         loseText?.SetActive(!win);
         if (titleText != null) titleText.text = GameText.Get(win ? "ac_end_win" : "ac_end_lose");
         if (rewardText != null) rewardText.text = AlliesChallengeArt.RewardName(s, systems?.WeaponSystem);
+        AlliesChallengeArt.Show(rewardImage, AlliesChallengeArt.RewardPicture(s, systems?.WeaponSystem, systems?.Chests), RewardBox);
         SoundManager.PlaySoundEffect(win ? "ac_big_reward_reveal" : "ui_click_close");
     }
 
@@ -123,7 +127,9 @@ public sealed class AlliesChallengeEndPanel : MonoBehaviour, Upsell.IUpsellPage
         order.rectTransform.anchoredPosition = new Vector2(0f, 200f);
         var reward = UiKit.Rect("Reward", box, new Vector2(0.5f, 0.36f), new Vector2(1000f, 280f), Vector2.Zero);
         UiKit.Fill(reward, AlliesChallengeArt.Face, ImageShape.RoundedRectangle, 50f).raycastTarget = false;
-        var rewardText = UiKit.Label(reward, "Text", "", 80f, UiKit.Brass);
+        var rewardText = UiKit.Label(UiKit.Rect("Text", reward, new Vector2(0.5f, 0.5f), new Vector2(560f, 240f), new Vector2(200f, 0f)), "", 72f, UiKit.Brass);
+        var rewardPicture = UiKit.Rect("Picture", reward, new Vector2(0.5f, 0.5f), RewardBox, new Vector2(-260f, 0f)).gameObject.AddComponent<Image>();
+        rewardPicture.raycastTarget = false;
         var lose = UiKit.Term(box, "Lose", "ac_end_lose_desc", 56f, UiKit.Ink);
         lose.rectTransform.anchoredPosition = new Vector2(0f, -100f);
         var claim = Race.RaceArt.TermButton(box, "Claim", new Vector2(0.5f, 0.1f), new Vector2(760f, 180f), "claim", UiKit.Amber, UiKit.Brown, 84f);
@@ -132,6 +138,7 @@ public sealed class AlliesChallengeEndPanel : MonoBehaviour, Upsell.IUpsellPage
         panel.teamOrderText = order;
         panel.titleText = title;
         panel.rewardText = rewardText;
+        panel.rewardImage = rewardPicture;
         panel.rewardObject = reward.gameObject;
         panel.loseText = lose.gameObject;
         panel.claimButton = claim;

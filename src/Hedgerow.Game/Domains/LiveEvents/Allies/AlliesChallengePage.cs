@@ -25,12 +25,15 @@ public sealed class AlliesChallengePage : MonoBehaviour, Upsell.IUpsellPage
     public GameSystems? systems;
     public Text? remainingTimeText;
     public Text? rewardText;
+    public Image? rewardImage;
     public Button? closeButton;
     public Button? tournamentPageButton;
     public Button? myAlliancePageButton;
     public AlliesChallengeRewardSetup? rewardSetup;
     public AlliesChallengeTournamentPage? tournamentPage;
     public AlliesChallengeMyAlliancePage? myAlliancePage;
+
+    private static readonly Vector2 RewardBox = new(300f, 130f);
 
     private BoolVariable? _upsellLock;
 
@@ -48,6 +51,7 @@ public sealed class AlliesChallengePage : MonoBehaviour, Upsell.IUpsellPage
         if (rewardSetup != null)
         {
             rewardSetup.system ??= system;
+            rewardSetup.chests ??= systems?.Chests;
             rewardSetup.onClaim = OnClaim;
         }
         if (tournamentPage != null) tournamentPage.onProgressionChanged = UpdateProgression;
@@ -67,6 +71,7 @@ public sealed class AlliesChallengePage : MonoBehaviour, Upsell.IUpsellPage
         tournamentPage?.Hide();
         tournamentPage?.Show(isFirstTime);
         if (rewardText != null) rewardText.text = AlliesChallengeArt.RewardName(s, systems?.WeaponSystem);
+        AlliesChallengeArt.Show(rewardImage, AlliesChallengeArt.RewardPicture(s, systems?.WeaponSystem, systems?.Chests), RewardBox);
         rewardSetup?.Show();
         closeButton?.gameObject.SetActive(true);
         s.Track("EventPageOpened");
@@ -187,8 +192,9 @@ public sealed class AlliesChallengePage : MonoBehaviour, Upsell.IUpsellPage
         var top = UiKit.Rect("Top", root, new Vector2(0.5f, 1f), new Vector2(1440f, 420f), Vector2.Zero, new Vector2(0.5f, 1f));
         UiKit.Fill(top, AlliesChallengeArt.Face).raycastTarget = false;
         UiKit.Term(top, "Title", "ac_event_title", 100f, UiKit.Brass).rectTransform.anchoredPosition = new Vector2(0f, 110f);
-        var reward = UiKit.Label(top, "Reward", "", 56f, UiKit.Ink);
-        reward.rectTransform.anchoredPosition = new Vector2(0f, 10f);
+        var reward = UiKit.Label(UiKit.Rect("Reward", top, new Vector2(0.5f, 0.5f), new Vector2(760f, 110f), new Vector2(200f, 10f)), "", 56f, UiKit.Ink, TextAnchor.MiddleLeft);
+        var rewardPicture = UiKit.Rect("RewardPicture", top, new Vector2(0.5f, 0.5f), RewardBox, new Vector2(-340f, 10f)).gameObject.AddComponent<Image>();
+        rewardPicture.raycastTarget = false;
         var timer = UiKit.Rect("Timer", top, new Vector2(0.5f, 0.18f), new Vector2(700f, 100f), Vector2.Zero);
         UiKit.Fill(timer, UiKit.Night, ImageShape.RoundedRectangle, 50f).raycastTarget = false;
         UiKit.Term(timer, "Title", "of_event_endtime", 42f, UiKit.InkDim).rectTransform.anchoredPosition = new Vector2(-170f, 0f);
@@ -205,6 +211,7 @@ public sealed class AlliesChallengePage : MonoBehaviour, Upsell.IUpsellPage
         var page = root.gameObject.AddComponent<AlliesChallengePage>();
         page.remainingTimeText = time;
         page.rewardText = reward;
+        page.rewardImage = rewardPicture;
         page.closeButton = close;
         page.tournamentPageButton = tournamentButton;
         page.myAlliancePageButton = allianceButton;

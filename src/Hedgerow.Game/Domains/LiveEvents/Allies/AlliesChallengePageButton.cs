@@ -29,6 +29,9 @@ public sealed class AlliesChallengePageButton : MonoBehaviour
     private bool _ending;
 
     public CanvasGroup? group;
+    public float effectInterval = 0.1f;
+
+    private float _lastEffect = float.NegativeInfinity;
 
     public bool Visible => gameObject.activeInHierarchy && group is { alpha: > 0f };
 
@@ -99,6 +102,17 @@ public sealed class AlliesChallengePageButton : MonoBehaviour
         SoundManager.PlaySoundEffect("ui_click");
         if (system.IsOperationCreated) PanelManager.Get<AlliesChallengePage>()?.Show(false, null);
         else PanelManager.Get<AlliesChallengePreparingInfoPanel>()?.Show(null);
+    }
+
+    /// <summary>The flourish when a kill flight lands on the button; at most once per interval.</summary>
+    public void PlayEffect()
+    {
+        float now = Engine.Timing.Time.time;
+        if (now - _lastEffect < effectInterval) return;
+        _lastEffect = now;
+        SoundManager.PlaySoundEffect("weapon_unlock_counter");
+        StopAllCoroutines();
+        StartCoroutine(EventTweens.Scale(transform, 1.15f, 1f, 0.2f));
     }
 
     /// <summary>Builds the button under the home page.</summary>

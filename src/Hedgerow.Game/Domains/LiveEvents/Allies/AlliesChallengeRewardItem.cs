@@ -23,6 +23,8 @@ public sealed class AlliesChallengeRewardItem : MonoBehaviour
     public Text? targetScoreText;
     public Text? infoText;
     public Image? face;
+    /// <summary>The reward's picture; greyed once collected, and the info text with it.</summary>
+    public Image? icon;
     public GameObject? collectedMark;
     public GameObject? lockedMark;
     public Button? button;
@@ -43,14 +45,14 @@ public sealed class AlliesChallengeRewardItem : MonoBehaviour
         ItemState = setup?.system?.IsClaimed(index) == true ? State.Collected : score >= targetScore ? State.Available : State.Locked;
         if (targetScoreText != null) targetScoreText.text = targetScore.ToString(CultureInfo.InvariantCulture);
         if (infoText != null) infoText.text = Describe(model);
+        AlliesChallengeArt.Show(icon, AlliesChallengeArt.TilePicture(model, setup?.chests));
         Marks();
     }
 
     public static string Describe(AlliesChallengeRewardModel model) => model.type switch
     {
-        AlliesChallengeRewardModel.Type.Money => string.Format(CultureInfo.InvariantCulture, "{0:n0}", model.amount) + " " + GameText.Get("money"),
-        AlliesChallengeRewardModel.Type.Gold => string.Format(CultureInfo.InvariantCulture, "{0:n0}", model.amount) + " " + GameText.Get("gold"),
-        AlliesChallengeRewardModel.Type.Consumable => string.Format(CultureInfo.InvariantCulture, "{0}", model.amount) + " " + GameText.Get(model.key),
+        AlliesChallengeRewardModel.Type.Money or AlliesChallengeRewardModel.Type.Gold => string.Format(CultureInfo.InvariantCulture, "{0:n0}", model.amount),
+        AlliesChallengeRewardModel.Type.Consumable => string.Format(CultureInfo.InvariantCulture, "{0}", model.amount),
         AlliesChallengeRewardModel.Type.Chest => GameText.Get(model.key),
         _ => "",
     };
@@ -59,7 +61,10 @@ public sealed class AlliesChallengeRewardItem : MonoBehaviour
     {
         collectedMark?.SetActive(ItemState == State.Collected);
         lockedMark?.SetActive(ItemState == State.Locked);
-        if (face != null) face.color = ItemState == State.Available ? UiKit.Amber : ItemState == State.Collected ? Color.Hex("#767676") : AlliesChallengeArt.Row;
+        if (face != null) face.color = ItemState == State.Available ? UiKit.Amber.WithAlpha(0.85f) : ItemState == State.Collected ? AlliesChallengeArt.Dark : AlliesChallengeArt.Row;
+        var tint = ItemState == State.Collected ? Color.Hex("#767676") : new Color(1f, 1f, 1f);
+        if (icon != null) icon.color = tint;
+        if (infoText != null) infoText.color = tint;
     }
 
     public void OnPressed()
@@ -87,7 +92,10 @@ public sealed class AlliesChallengeRewardItem : MonoBehaviour
     {
         var rt = UiKit.Rect("Tile", parent, anchor, new Vector2(230f, 210f), Vector2.Zero);
         var button = UiKit.Button(rt, AlliesChallengeArt.Row, 30f);
-        var info = UiKit.Label(UiKit.Rect("Info", rt, new Vector2(0.5f, 0.62f), new Vector2(220f, 110f), Vector2.Zero), "", 34f, UiKit.Ink);
+        var iconRt = UiKit.Rect("Icon", rt, new Vector2(0.5f, 0.64f), new Vector2(120f, 120f), Vector2.Zero);
+        var icon = iconRt.gameObject.AddComponent<Image>();
+        icon.raycastTarget = false;
+        var info = UiKit.Label(UiKit.Rect("Info", rt, new Vector2(0.5f, 0.33f), new Vector2(220f, 50f), Vector2.Zero), "", 32f, UiKit.Ink);
         var target = UiKit.Label(UiKit.Rect("Target", rt, new Vector2(0.5f, 0.15f), new Vector2(220f, 60f), Vector2.Zero), "", 36f, UiKit.Brass);
         var locked = UiKit.Rect("Locked", rt, new Vector2(0.9f, 0.9f), new Vector2(60f, 60f), Vector2.Zero);
         UiKit.Fill(locked, UiKit.Night, ImageShape.RoundedRectangle, 30f).raycastTarget = false;
@@ -100,6 +108,7 @@ public sealed class AlliesChallengeRewardItem : MonoBehaviour
         tile.button = button;
         tile.face = (Image?)button.targetGraphic;
         tile.infoText = info;
+        tile.icon = icon;
         tile.targetScoreText = target;
         tile.lockedMark = locked.gameObject;
         tile.collectedMark = collected.gameObject;

@@ -14,6 +14,7 @@ namespace Hedgerow.Game.LiveEvents.Allies;
 public sealed class AlliesChallengeRewardSetup : MonoBehaviour
 {
     public AlliesChallengeSystem? system;
+    public Chest.ChestSystem? chests;
     public RectTransform? rewardParent;
     public Text? currentScoreText;
     public Image? progressionFill;

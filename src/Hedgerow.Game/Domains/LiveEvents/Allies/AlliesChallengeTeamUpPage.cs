@@ -136,7 +136,9 @@ public sealed class AlliesChallengeTeamUpPage : MonoBehaviour, Upsell.IUpsellPag
         var view = UiKit.Page(nameof(AlliesChallengeTeamUpPage), parent, nameof(AlliesChallengeTeamUpPage), canLoad: true);
         var root = (RectTransform)view.transform;
         UiKit.Fill(root, AlliesChallengeArt.Dark);
-        var avatars = Engine.Engine.Current.GetService<GameSystems>()?.Avatars ?? Art.Icons.AvatarIcons.CreateList();
+        var systems = Engine.Engine.Current.GetService<GameSystems>();
+        var avatars = systems?.Avatars ?? Art.Icons.AvatarIcons.CreateList();
+        var soldiers = systems?.SoldierPictures;
         var title = UiKit.Rect("Title", root, new Vector2(0.5f, 0.9f), new Vector2(1300f, 150f), Vector2.Zero);
         UiKit.Term(title, "ac_teamup_title", 96f, UiKit.Brass);
         var icon = UiKit.Rect("TeamIcon", root, new Vector2(0.5f, 0.76f), new Vector2(300f, 300f), Vector2.Zero);
@@ -147,9 +149,9 @@ public sealed class AlliesChallengeTeamUpPage : MonoBehaviour, Upsell.IUpsellPag
         var field = UiKit.InputField(fieldRt, GameText.Get("ac_team_name"), 64f);
         if (field.textComponent != null) field.textComponent.supportRichText = false;
         var slots = UiKit.Rect("Slots", root, new Vector2(0.5f, 0.4f), new Vector2(1300f, 560f), Vector2.Zero);
-        var self = AlliesChallengePlayerInfo.Create(slots, "Player", new Vector2(0.5f, 0.5f), avatars);
-        var mate1 = AlliesChallengePlayerInfo.Create(slots, "Teammate1", new Vector2(0.17f, 0.5f), avatars);
-        var mate2 = AlliesChallengePlayerInfo.Create(slots, "Teammate2", new Vector2(0.83f, 0.5f), avatars);
+        var self = AlliesChallengePlayerInfo.Create(slots, "Player", new Vector2(0.5f, 0.5f), avatars, soldiers);
+        var mate1 = AlliesChallengePlayerInfo.Create(slots, "Teammate1", new Vector2(0.17f, 0.5f), avatars, soldiers);
+        var mate2 = AlliesChallengePlayerInfo.Create(slots, "Teammate2", new Vector2(0.83f, 0.5f), avatars, soldiers);
         var find = Race.RaceArt.TermButton(root, "Find", new Vector2(0.5f, 0.16f), new Vector2(800f, 180f), "ac_find_teammates", UiKit.Amber, UiKit.Brown, 72f);
         var start = Race.RaceArt.TermButton(root, "StartChallenge", new Vector2(0.5f, 0.16f), new Vector2(800f, 180f), "ac_start_challenge", UiKit.Amber, UiKit.Brown, 72f);
         var cancel = Race.RaceArt.TermButton(root, "Again", new Vector2(0.5f, 0.07f), new Vector2(560f, 130f), "ac_search_again", UiKit.Olive, UiKit.Ink, 54f);

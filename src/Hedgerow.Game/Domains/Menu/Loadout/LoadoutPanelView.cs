@@ -86,18 +86,23 @@ public sealed class LoadoutPanelView : MonoBehaviour
             = (wButton, wName, wLevel, wMark, wIcon);
 
         var agent = Slot(rt, "Agent", 1.6f, 1f, out var aButton, out var aName, out var aLevel, out var aMark);
+        // The equipped agent's portrait; the drawn soldier stays behind it until a portrait is set.
         var head = UiKit.Rect("Head", agent, new Vector2(0.5f, 0.64f), new Vector2(56f, 56f), Vector2.Zero);
         UiKit.Fill(head, Color.Hex("#D9B48A"), ImageShape.Circle).raycastTarget = false;
         var helmet = UiKit.Rect("Helmet", head, new Vector2(0.5f, 0.8f), new Vector2(74f, 34f), Vector2.Zero);
         UiKit.Fill(helmet, Color.Hex("#56633A"), ImageShape.RoundedRectangle, 16f).raycastTarget = false;
         var body = UiKit.Rect("Body", agent, new Vector2(0.5f, 0.42f), new Vector2(100f, 60f), Vector2.Zero);
-        UiKit.Fill(body, Color.Hex("#56633A"), ImageShape.RoundedRectangle, 24f);
-        var aIcon = body.GetComponent<Image>()!;
+        UiKit.Fill(body, Color.Hex("#56633A"), ImageShape.RoundedRectangle, 24f).raycastTarget = false;
+        var portraitRt = UiKit.Rect("Portrait", agent, new Vector2(0.5f, 0.5f), new Vector2(150f, 150f), Vector2.Zero);
+        var aIcon = UiKit.Fill(portraitRt, Color.white);
         aIcon.raycastTarget = false;
+        aIcon.enabled = false;
+        var drawn = new[] { head.gameObject, body.gameObject };
         var aLock = Lock(agent, out var aLockText);
         panel.soldierItem = agent.gameObject.AddComponent<LoadoutSoldierItem>();
         (panel.soldierItem.button, panel.soldierItem.itemNameText, panel.soldierItem.levelInfoText, panel.soldierItem.upgradeInfo,
             panel.soldierItem.soldierIcon, panel.soldierItem.lockObject, panel.soldierItem.lockInfoText) = (aButton, aName, aLevel, aMark, aIcon, aLock, aLockText);
+        panel.soldierItem.placeholder = drawn;
 
         panel.grenadeItem = Consumable(rt, "Grenade", 2.6f, Color.Hex("#4F5A33"));
         panel.medkitItem = Consumable(rt, "Medkit", 3.6f, Color.Hex("#E9E2D0"));

@@ -22,6 +22,8 @@ public sealed class LoadoutSoldierItem : MonoBehaviour
     public GameObject? lockObject;
     public Text? lockInfoText;
     public SoldierSystem? soldierSystem;
+    /// <summary>What stands in the slot while the agent has no portrait.</summary>
+    public GameObject[] placeholder = [];
 
     private int _remainingLevel;
     private bool _listening;
@@ -39,6 +41,7 @@ public sealed class LoadoutSoldierItem : MonoBehaviour
         var s = soldierSystem;
         if (s == null) return;
         var info = s.GetAgentInfo(s.currentSoldierKey.Value);
+        ShowPortrait(s.GetModel(s.currentSoldierKey.Value)?.iconPath);
         if (itemNameText != null) itemNameText.text = GameText.Get("soldier").ToUpperInvariant();
         if (levelInfoText != null) levelInfoText.text = string.Format(CultureInfo.InvariantCulture, "{0}", info?.level ?? 1);
         lockObject?.SetActive(!s.IsActive);
@@ -46,6 +49,18 @@ public sealed class LoadoutSoldierItem : MonoBehaviour
         _remainingLevel = Math.Max(0, s.agentStartLevelIndex.Value - s.currentLevelIndex.Value);
         WriteLockText();
         upgradeInfo?.SetActive(s.IsUpgradeAvailable(s.currentSoldierKey.Value));
+    }
+
+    private void ShowPortrait(string? path)
+    {
+        var resources = Engine.Engine.Current.Resources;
+        var sprite = !string.IsNullOrEmpty(path) && resources.Exists(path) ? resources.Load<Sprite>(path) : null;
+        if (soldierIcon != null)
+        {
+            soldierIcon.sprite = sprite;
+            soldierIcon.enabled = sprite != null;
+        }
+        foreach (var go in placeholder) go.SetActive(sprite == null);
     }
 
     private void WriteLockText()

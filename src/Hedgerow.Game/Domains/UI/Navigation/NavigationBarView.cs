@@ -154,7 +154,6 @@ public sealed class NavigationBarView : MonoBehaviour
     }
 
     private static readonly string[] TabTerms = ["tab_store", "tab_weapon", "tab_mission", "tab_soldier", "tab_league"];
-    private static readonly string[] TabGlyphs = ["$", "W", "*", "A", "L"];
     private static readonly string[] TabPages = ["StorePage", "ArmoryPage", "MissionPage", "SoldierPage", "LeaguePage"];
 
     /// <summary>The bar's template, registered under "NavigationBarView"; a scene page that stays once built.</summary>
@@ -199,7 +198,10 @@ public sealed class NavigationBarView : MonoBehaviour
             var iconRt = UiKit.Rect("Icon", tab, new Vector2(0.5f, 0.5f), new Vector2(120f, 120f), Vector2.Zero);
             item.icon = UiKit.Fill(iconRt, UiKit.Night.WithAlpha(0.6f), ImageShape.Circle);
             item.icon.raycastTarget = false;
-            var glyph = UiKit.Label(iconRt, "Glyph", TabGlyphs[i], 72f, UiKit.Brass);
+            var glyphRt = UiKit.Rect("Glyph", iconRt, new Vector2(0.5f, 0.5f), new Vector2(96f, 96f), Vector2.Zero);
+            var glyph = glyphRt.gameObject.AddComponent<Image>();
+            glyph.raycastTarget = false;
+            ShowIcon(glyph, Art.Icons.TabIcons.ByTab[i]);
 
             var labelRt = UiKit.Rect("Label", tab, new Vector2(0.5f, 0f), new Vector2(260f, 70f), new Vector2(0f, 40f));
             item.infoText = UiKit.Label(labelRt, GameText.Get(TabTerms[i]), 44f, UiKit.Ink.WithAlpha(0f));
@@ -269,6 +271,14 @@ public sealed class NavigationBarView : MonoBehaviour
         }
         return view.gameObject;
     });
+
+    /// <summary>Shows a tab's mark; before the marks are registered (a bare test canvas) the circle stays plain.</summary>
+    public static void ShowIcon(Image image, string path)
+    {
+        var sprite = Engine.Engine.HasCurrent && Engine.Engine.Current.Resources.Exists(path) ? Engine.Engine.Current.Resources.Load<Sprite>(path) : null;
+        image.sprite = sprite;
+        image.enabled = sprite != null;
+    }
 
     /// <summary>The red dot at a tab's corner, hidden until its owner lights it.</summary>
     private static GameObject Badge(RectTransform tab)

@@ -102,7 +102,8 @@ public sealed class ScrollUIItem : MonoBehaviour
             eventObject?.SetActive(isEventReward && !isOwned);
             if (iconImage != null) iconImage.color = Color.white;
             lockedObjects?.SetActive(false);
-            priceParent?.SetActive(!isOwned && !isPremium && !isEventReward);
+            // A weapon not sold for coins (the pass's, a reward's) has no price to show, not a price of 0.
+            priceParent?.SetActive(!isOwned && !isPremium && !isEventReward && price > 0);
             if (priceText != null) priceText.text = NumberFormat.Amount(price);
             if (priceIconImage != null) SetCurrencyIcon(priceIconImage, currencyType);
             if (useCards && isOwned) UpdateCardProgression(currentCardCount, targetCardCount, isMaxLevel);

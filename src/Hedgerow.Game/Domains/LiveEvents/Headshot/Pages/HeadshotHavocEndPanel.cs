@@ -95,8 +95,8 @@ public sealed class HeadshotHavocEndPanel : MonoBehaviour, IUpsellPage
         if (used == null) yield break;
         var t = used.transform;
         yield return new WaitForSeconds(0.3f);
-        yield return HeadshotHavocTweens.Scale(t, 0f, 1f, 0.2f);
-        yield return HeadshotHavocTweens.Pulse(t);
+        yield return EventTweens.Scale(t, 0f, 1f, 0.2f);
+        yield return EventTweens.Pulse(t);
     }
 
     public void Claim()

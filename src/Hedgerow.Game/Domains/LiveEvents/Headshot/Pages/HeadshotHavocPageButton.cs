@@ -104,7 +104,7 @@ public sealed class HeadshotHavocPageButton : MonoBehaviour
         if (now - _lastEffect < effectInterval) return;
         _lastEffect = now;
         SoundManager.PlaySoundEffect("weapon_unlock_counter");
-        StartCoroutine(HeadshotHavocTweens.Scale(transform, 1.15f, 1f, 0.2f));
+        StartCoroutine(EventTweens.Scale(transform, 1.15f, 1f, 0.2f));
     }
 
     public static HeadshotHavocPageButton Build(Transform parent, Vector2 anchor, Vector2 position)

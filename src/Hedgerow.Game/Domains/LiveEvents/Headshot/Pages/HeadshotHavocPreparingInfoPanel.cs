@@ -66,7 +66,7 @@ public sealed class HeadshotHavocPreparingInfoPanel : MonoBehaviour, IUpsellPage
             yield return new WaitForSeconds(i == 0 ? 0.5f : 0.4f);
             infoObjects[i].alpha = 1f;
             SoundManager.PlaySoundEffect("ac_pre_event_info_drop");
-            yield return HeadshotHavocTweens.Scale(infoObjects[i].transform, 1.5f, 1f, 0.15f);
+            yield return EventTweens.Scale(infoObjects[i].transform, 1.5f, 1f, 0.15f);
             yield return new WaitForSeconds(0.1f);
             SoundManager.PlaySoundEffect("ac_pre_event_info_writing");
             var text = GameText.Get(InfoTerms[i]);
@@ -81,7 +81,7 @@ public sealed class HeadshotHavocPreparingInfoPanel : MonoBehaviour, IUpsellPage
         SoundManager.PlaySoundEffect("ac_teamup_timer");
         remainingTimeText?.gameObject.SetActive(true);
         timerTitleText?.gameObject.SetActive(true);
-        if (timeInfo != null) yield return HeadshotHavocTweens.Scale(timeInfo, 0.3f, 1f, 0.2f);
+        if (timeInfo != null) yield return EventTweens.Scale(timeInfo, 0.3f, 1f, 0.2f);
         if (!live)
         {
             yield return new WaitForSeconds(0.5f);
@@ -89,7 +89,7 @@ public sealed class HeadshotHavocPreparingInfoPanel : MonoBehaviour, IUpsellPage
             {
                 closeButton.gameObject.SetActive(true);
                 SoundManager.PlaySoundEffect("ui_click_close");
-                yield return HeadshotHavocTweens.Scale(closeButton.transform, 0.3f, 1f, 0.2f);
+                yield return EventTweens.Scale(closeButton.transform, 0.3f, 1f, 0.2f);
             }
             yield break;
         }
@@ -97,8 +97,8 @@ public sealed class HeadshotHavocPreparingInfoPanel : MonoBehaviour, IUpsellPage
         if (startButton == null) yield break;
         startButton.gameObject.SetActive(true);
         SoundManager.PlaySoundEffect("ac_teamup_button");
-        yield return HeadshotHavocTweens.Scale(startButton.transform, 0.3f, 1f, 0.2f);
-        yield return HeadshotHavocTweens.Pulse(startButton.transform);
+        yield return EventTweens.Scale(startButton.transform, 0.3f, 1f, 0.2f);
+        yield return EventTweens.Pulse(startButton.transform);
     }
 
     private IEnumerator Countdown()

@@ -46,7 +46,7 @@ public sealed class HeadshotHavocRankInfoPanel : MonoBehaviour
     private void Show(int total)
     {
         if (headshotCountText != null) headshotCountText.text = total.ToString(CultureInfo.InvariantCulture);
-        StartCoroutine(HeadshotHavocTweens.Scale(transform, 1.2f, 1f, 0.2f));
+        StartCoroutine(EventTweens.Scale(transform, 1.2f, 1f, 0.2f));
     }
 
     public static HeadshotHavocRankInfoPanel Build(Transform parent, Vector2 anchor, Vector2 position)

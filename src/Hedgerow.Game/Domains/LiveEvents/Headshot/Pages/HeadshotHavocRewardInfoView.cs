@@ -4,6 +4,7 @@ using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Rendering;
 using Hedgerow.Engine.Text;
 using Hedgerow.Engine.UI;
+using Hedgerow.Game.Art.Icons;
 using Hedgerow.Game.League;
 using Hedgerow.Game.Login;
 using Hedgerow.Game.Scripts;
@@ -78,11 +79,15 @@ public sealed class HeadshotHavocRewardInfoView : MonoBehaviour
         view.chestImage = icon.gameObject.AddComponent<Image>();
         view.chestImage.raycastTarget = false;
         string[] terms = ["money", "gold", "grenade", "weapon_cards"];
+        string[] pictures = [RewardIcons.Money, RewardIcons.Gold, RewardIcons.Grenade, RewardIcons.WeaponCard];
         var values = new Text[4];
         for (int i = 0; i < 4; i++)
         {
             var line = UiKit.Rect("Line" + i.ToString(CultureInfo.InvariantCulture), card, new Vector2(0.5f, 0.44f - i * 0.085f), new Vector2(800f, 80f), Vector2.Zero);
-            UiKit.Term(UiKit.Rect("Name", line, new Vector2(0f, 0.5f), new Vector2(500f, 80f), new Vector2(250f, 0f)), terms[i], 52f, UiKit.Ink, TextAnchor.MiddleLeft);
+            var picture = UiKit.Rect("Picture", line, new Vector2(0f, 0.5f), new Vector2(76f, 76f), new Vector2(38f, 0f)).gameObject.AddComponent<Image>();
+            picture.raycastTarget = false;
+            RewardIcons.Show(picture, pictures[i]);
+            UiKit.Term(UiKit.Rect("Name", line, new Vector2(0f, 0.5f), new Vector2(480f, 80f), new Vector2(340f, 0f)), terms[i], 52f, UiKit.Ink, TextAnchor.MiddleLeft);
             values[i] = UiKit.Label(UiKit.Rect("Value", line, new Vector2(1f, 0.5f), new Vector2(300f, 80f), new Vector2(-150f, 0f)), "", 56f, UiKit.Brass, TextAnchor.MiddleRight);
         }
         (view.moneyAmountText, view.goldAmountText, view.grenadeAmountText, view.weaponCardAmountText) = (values[0], values[1], values[2], values[3]);
