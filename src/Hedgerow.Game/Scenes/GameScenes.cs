@@ -57,6 +57,7 @@ public static class GameScenes
         Art.Icons.LeagueIcons.Register(engine.Resources);
         Art.Icons.OperationShockwaveIcons.Register(engine.Resources);
         Art.Icons.TabIcons.Register(engine.Resources);
+        Art.Icons.FlashPointIcons.Register(engine.Resources);
         EnemyBuilder.Register(engine.Resources);
         SupportSoldierSystem.SupportSoldierBuilder.Register(engine.Resources);
         EffectLibrary.Register();
