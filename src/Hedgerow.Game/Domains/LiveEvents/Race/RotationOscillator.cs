@@ -1,16 +1,15 @@
 using System.Numerics;
-using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.Objects;
 
 namespace Hedgerow.Game.LiveEvents.Race;
 
-/// <summary>Swings an element back and forth on a sine: a prize on its ribbon, a sign in the wind.</summary>
+/// <summary>Swings an element about its axes on a sine of game time: the hanging crates and the planes' scenery.</summary>
 public sealed class RotationOscillator : MonoBehaviour
 {
     public Transform? target;
     /// <summary>1 on each axis that swings, 0 on the others.</summary>
     public Vector3 rotationAxis = new(0f, 0f, 1f);
-    /// <summary>Degrees either way.</summary>
+    /// <summary>Degrees either side of rest.</summary>
     public float range = 1f;
     /// <summary>Radians per second.</summary>
     public float speed = 1f;
@@ -23,6 +22,7 @@ public sealed class RotationOscillator : MonoBehaviour
     {
         var t = target ?? transform;
         float a = GetOscillation();
-        t.rotation = MathUtil.Euler(rotationAxis.X * a, rotationAxis.Y * a, rotationAxis.Z * a);
+        // The other world angles are held at 0.
+        t.eulerAngles = rotationAxis * a;
     }
 }

@@ -1,10 +1,9 @@
-using System.Numerics;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.UI;
 
 namespace Hedgerow.Game.LiveEvents.Race;
 
-/// <summary>Two background pieces drifting sideways, such as clouds; a piece that has left the view stays gone.</summary>
+/// <summary>Slides two background pieces along x each frame; a piece that has slid out of view is not brought back.</summary>
 public sealed class SlideSeamlessBackground : MonoBehaviour
 {
     public RectTransform? parent;
@@ -14,19 +13,19 @@ public sealed class SlideSeamlessBackground : MonoBehaviour
     public float speed = 1f;
     public Transform? leftPos;
 
-    protected override void Start() => leftPos = background2?.transform;
+    protected override void Start()
+    {
+        if (background2 != null) leftPos = background2.transform;
+    }
 
     protected override void Update()
     {
         float dx = speed * Engine.Timing.Time.deltaTime;
-        Move(background1, dx);
-        Move(background2, dx);
-    }
-
-    private static void Move(Image? piece, float dx)
-    {
-        if (piece == null) return;
-        var p = piece.transform.position;
-        piece.transform.position = new Vector3(p.X + dx, p.Y, p.Z);
+        foreach (var piece in new[] { background1, background2 })
+        {
+            if (piece == null) continue;
+            var p = piece.transform.position;
+            piece.transform.position = p with { X = p.X + dx };
+        }
     }
 }
