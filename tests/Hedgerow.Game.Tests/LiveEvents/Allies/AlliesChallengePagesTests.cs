@@ -161,6 +161,14 @@ public sealed class AlliesChallengePagesTests : IDisposable
         reloaded.LoadData();
         Assert.True(reloaded.IsClaimed(0));
         Assert.Equal(Hedgerow.Engine.Rendering.Color.Hex("#767676"), tile.icon!.color);
+        // Once the loot page is collected, the currency bar, over the page, counts up to the new amount.
+        Assert.Equal(AlliesChallengeRewardModel.Type.Money, first.reward.type);
+        var bar = PanelManager.Get<Hedgerow.Game.UI.Currency.CurrencyView>()!;
+        Assert.Equal(money, bar.moneyView!.ShownValue);
+        _run.AutoCollect = true;
+        Assert.True(_run.RunUntil(() => bar.moneyView.ShownValue == money + first.reward.amount, 8f), $"shown {bar.moneyView.ShownValue}");
+        Assert.True(bar.transform.GetSiblingIndex() > page.transform.GetSiblingIndex());
+        _run.AutoCollect = false;
         int after = _run.Systems.Variables.money.Value;
         tile.OnPressed();
         Assert.Equal(after, _run.Systems.Variables.money.Value);

@@ -10,6 +10,7 @@ using Hedgerow.Game.Loot;
 using Hedgerow.Game.Scripts;
 using Hedgerow.Game.Sound;
 using Hedgerow.Game.UI.Components;
+using Hedgerow.Game.UI.Currency;
 using Hedgerow.Game.UI.Navigation;
 using Hedgerow.Game.UI.PanelSystem;
 
@@ -159,7 +160,20 @@ public sealed class AlliesChallengePage : MonoBehaviour, Upsell.IUpsellPage
             if (chest != null) chest.Show(crate, f => PanelManager.Get<AlliesChallengePage>()?.Show(false, f), flag);
             else PanelManager.Get<AlliesChallengePage>()?.Show(false, flag);
         }
-        else if (loot != null) PanelManager.Get<LootPage>()?.ShowLoots("", null, [loot]);
+        else if (loot != null) StartCoroutine(RevealThenCount(loot, model.type));
+    }
+
+    /// <summary>The loot page shows the reward; then the currency bar, brought over the page, counts up to it.</summary>
+    private IEnumerator RevealThenCount(ILootData loot, AlliesChallengeRewardModel.Type type)
+    {
+        var lootPage = PanelManager.Get<LootPage>();
+        if (lootPage != null) yield return lootPage.ShowLootRoutine("", [loot]);
+        if (type is not (AlliesChallengeRewardModel.Type.Money or AlliesChallengeRewardModel.Type.Gold)) yield break;
+        if (!PanelManager.IsLoaded<CurrencyView>() || PanelManager.Get<CurrencyView>() is not { } bar) yield break;
+        if (bar.transform.parent == transform.parent) bar.View.SetFrontOf(transform);
+        bar.View.Show();
+        var counter = type == AlliesChallengeRewardModel.Type.Money ? bar.moneyView : bar.goldView;
+        counter?.Fill(false, 1f, 0.5f);
     }
 
     public void OnCloseButtonClicked()
