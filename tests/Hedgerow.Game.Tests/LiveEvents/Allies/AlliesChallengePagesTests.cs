@@ -63,7 +63,7 @@ public sealed class AlliesChallengePagesTests : IDisposable
         var button = PanelManager.Get<MissionPage>()!.alliesChallengeButton!;
         Assert.True(_run.RunUntil(() => button.Visible, 3f), _run.Problems());
         Assert.True(Press(button.gameObject));
-        Assert.True(_run.RunUntil(() => Open<AlliesChallengePreparingInfoPanel>() is { StartShown: true }, 5f));
+        Assert.True(_run.RunUntil(() => Open<AlliesChallengePreparingInfoPanel>() is { StartShown: true }, 12f));
         Assert.True(Press(Open<AlliesChallengePreparingInfoPanel>()!.startButton!.gameObject));
         Assert.True(_run.RunUntil(() => Open<AlliesChallengeTeamUpPage>() != null, 3f), $"intro open: {Open<AlliesChallengePreparingInfoPanel>() != null}");
         var teamUp = Open<AlliesChallengeTeamUpPage>()!;
@@ -106,6 +106,32 @@ public sealed class AlliesChallengePagesTests : IDisposable
         Assert.True(Press(page.myAlliancePageButton!.gameObject));
         Assert.False(tab.Active);
         Assert.Equal(3, page.myAlliancePage!.Rows.Count);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheIntroRevealsTheBigReward_TheWeaponOrTheCrateWhenTheWeaponIsOwned(bool owned)
+    {
+        IntoWindow();
+        var key = Cup.Binder.config.rewardWeaponKey;
+        if (owned) _run.Systems.WeaponSystem.AddWeapon(key);
+        PanelManager.Get<AlliesChallengePreparingInfoPanel>()!.Show(null);
+        var intro = Open<AlliesChallengePreparingInfoPanel>()!;
+        _run.Test.RunFrames(2);
+        Assert.Equal(0f, intro.bigRewardParent!.alpha);
+        Assert.All(intro.infoTexts, t => Assert.Equal("", t.text));
+        Assert.True(_run.RunUntil(() => intro.StartShown, 12f));
+        Assert.Equal(1f, intro.bigRewardParent.alpha);
+        Assert.Equal(intro.infoRevealPosition, intro.infoParent!.anchoredPosition);
+        Assert.Equal(Hedgerow.Game.Scripts.GameText.Get("top_team_desc"), intro.bigRewardText!.text);
+        Assert.Equal(Hedgerow.Game.Scripts.GameText.Get("outscore_desc"), intro.infoTexts[1].text);
+        var expected = owned
+            ? AlliesChallengeArt.CratePicture(_run.Systems.Chests, Cup.Binder.config.alternativeRewardChestKey, open: true)
+            : Hedgerow.Engine.Resources.Resources.Load<Hedgerow.Engine.UI.Sprite>(_run.Systems.WeaponSystem.GetModel(key)!.iconPath);
+        Assert.NotNull(expected);
+        Assert.Same(expected, intro.rewardImage!.sprite);
+        Assert.Equal(System.Numerics.Vector3.One, intro.rewardImage.transform.localScale);
     }
 
     [Fact]
