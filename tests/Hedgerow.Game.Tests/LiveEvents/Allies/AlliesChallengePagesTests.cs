@@ -159,6 +159,20 @@ public sealed class AlliesChallengePagesTests : IDisposable
     public void TheBarFillsSegmentBySegment(int score, float fill) =>
         Assert.Equal(fill, AlliesChallengeRewardSetup.Fill(score, [1000, 3000, 6000, 10000, 15000]), 4);
 
+    [Theory]
+    // old rank, new rank, then for ranks 1..8 the place each row starts from (the player's row is the new rank's)
+    [InlineData(7, 2, new[] { 1, 7, 2, 3, 4, 5, 6, 8 })]
+    [InlineData(3, 5, new[] { 1, 2, 4, 5, 3, 6, 7, 8 })]
+    [InlineData(4, 4, new[] { 1, 2, 3, 4, 5, 6, 7, 8 })]
+    public void TheRankAnimationStartsFromTheOldOrder(int oldRank, int newRank, int[] starts)
+    {
+        Assert.Equal(starts, Enumerable.Range(1, 8).Select(r => AlliesChallengeTournamentPage.StartRank(r, r == newRank, oldRank, newRank)));
+        // The promotion line sits between the third and the fourth place.
+        float h = AlliesChallengeTeamLineItem.Height;
+        Assert.Equal((0f, 2f * h, 3f * h + AlliesChallengeTournamentPage.PromotionLineHeight),
+            (AlliesChallengeTournamentPage.SlotY(1), AlliesChallengeTournamentPage.SlotY(3), AlliesChallengeTournamentPage.SlotY(4)));
+    }
+
     [Fact]
     public void TheStripPaysAReachedTileOnceAndSavesTheClaimWithIt()
     {
@@ -206,7 +220,9 @@ public sealed class AlliesChallengePagesTests : IDisposable
         var page = Join();
         _run.Test.RunFrames(30);
         Open<AlliesChallengePage>()!.OnCloseButtonClicked();
-        foreach (var t in Cup.teamList) if (!t.isReal) t.teamScore = 1000;
+        // The catch-up's 250 points lift the team past every rival but one.
+        foreach (var t in Cup.teamList) if (!t.isReal) t.teamScore = 100;
+        Cup.teamList.First(t => !t.isReal).teamScore = 1000;
         Cup.PlayerTeam!.teamScore = 0;
         Cup.CalculatePlayerTeamRank();
         Assert.True(Press(PanelManager.Get<MissionPage>()!.alliesChallengeButton!.gameObject));
@@ -222,8 +238,12 @@ public sealed class AlliesChallengePagesTests : IDisposable
         _run.Test.RunFrames(5);
         Assert.Equal(score + Cup.RvScoreAmount, Cup.PlayerTeam.teamScore);
         Assert.Equal(1, Sent("AC:ExtraScoreRV:250"));
-        Assert.True(_run.RunUntil(() => !tab.IsProgressionSequence, 5f));
+        Assert.True(_run.RunUntil(() => !tab.IsProgressionSequence, 6f));
+        Assert.Equal(2, Cup.PlayerTeamRank);
         Assert.Equal(Cup.PlayerTeamRank, tab.PlayerRow!.Rank);
+        // Every row has settled on its own place, the player's too.
+        for (int i = 0; i < tab.Rows.Count; i++)
+            Assert.Equal(-AlliesChallengeTournamentPage.SlotY(i + 1), ((Hedgerow.Engine.UI.RectTransform)tab.Rows[i].transform).anchoredPosition.Y, 2);
         Assert.Equal(Cup.PlayerTeamRank, _prefs.GetInt(AlliesChallengeSystem.OldPlayerRankKey));
     }
 
