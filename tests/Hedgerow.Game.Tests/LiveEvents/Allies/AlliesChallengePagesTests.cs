@@ -266,6 +266,8 @@ public sealed class AlliesChallengePagesTests : IDisposable
         // The prize is pictured: the weapon, not yet owned, by its own side view.
         Assert.Same(Hedgerow.Engine.Resources.Resources.Load<Hedgerow.Engine.UI.Sprite>(_run.Systems.WeaponSystem.GetModel(weapon)!.iconPath), end.rewardImage!.sprite);
         Assert.Equal(win, end.rewardImage.gameObject.activeInHierarchy);
+        // A win is celebrated over the panel; a loss is not.
+        Assert.Equal(win, _run.RunUntil(() => end.winEffects!.IsPlaying, 2f));
         Assert.True(Press((win ? end.claimButton : end.continueButton)!.gameObject));
         Assert.False(Cup.IsOperationCreated);
         Assert.Equal(win, _run.Systems.WeaponSystem.IsOwnedForGood(weapon));

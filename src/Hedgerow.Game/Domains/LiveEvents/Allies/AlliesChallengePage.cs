@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Routines;
+using Hedgerow.Engine.Tweens;
 using Hedgerow.Engine.UI;
 using Hedgerow.Engine.Variables;
 using Hedgerow.Game.Chest;
@@ -33,6 +34,9 @@ public sealed class AlliesChallengePage : MonoBehaviour, Upsell.IUpsellPage
     public AlliesChallengeRewardSetup? rewardSetup;
     public AlliesChallengeTournamentPage? tournamentPage;
     public AlliesChallengeMyAlliancePage? myAlliancePage;
+    /// <summary>The parts the first opening after joining brings in one after another.</summary>
+    public RectTransform? header;
+    public RectTransform? tabs;
 
     private static readonly Vector2 RewardBox = new(300f, 130f);
 
@@ -77,6 +81,7 @@ public sealed class AlliesChallengePage : MonoBehaviour, Upsell.IUpsellPage
         closeButton?.gameObject.SetActive(true);
         s.Track("EventPageOpened");
         StopAllCoroutines();
+        if (isFirstTime) StartCoroutine(FirstTimeTween());
         StartCoroutine(Timer(s));
     }
 
@@ -84,6 +89,16 @@ public sealed class AlliesChallengePage : MonoBehaviour, Upsell.IUpsellPage
     public void Show(BoolVariable? upsellLock) => Show(false, upsellLock);
 
     public void UpdateProgression() => rewardSetup?.SetProgression();
+
+    /// <summary>The first opening after joining: the header drops in, then the strip swells into place, then the tabs.</summary>
+    private IEnumerator FirstTimeTween()
+    {
+        if (rewardSetup != null) StartCoroutine(EventTweens.Enter(EventTweens.Group(rewardSetup.gameObject), 0.3f, 0.6f, 0.35f, Ease.OutBack));
+        if (tabs != null) StartCoroutine(EventTweens.Enter(EventTweens.Group(tabs.gameObject), 0.55f, 0.8f, 0.25f));
+        if (header == null) yield break;
+        var home = header.anchoredPosition;
+        yield return EventTweens.Move(header, home + new Vector2(0f, header.sizeDelta.Y), home, 0.45f, Ease.OutBack);
+    }
 
     private IEnumerator Timer(AlliesChallengeSystem s)
     {
@@ -232,6 +247,8 @@ public sealed class AlliesChallengePage : MonoBehaviour, Upsell.IUpsellPage
         page.rewardSetup = strip;
         page.tournamentPage = tournament;
         page.myAlliancePage = alliance;
+        page.header = top;
+        page.tabs = tabs;
         return root.gameObject;
     });
 }

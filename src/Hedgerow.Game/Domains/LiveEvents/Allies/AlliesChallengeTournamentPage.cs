@@ -22,6 +22,7 @@ public sealed class AlliesChallengeTournamentPage : MonoBehaviour
 {
     public const float CatchUpDelay = 3f;
     public const float PromotionLineHeight = 60f;
+    private const int CascadeRows = 8;
 
     public AlliesChallengeSystem? system;
     public AdsSystem? adsSystem;
@@ -56,6 +57,7 @@ public sealed class AlliesChallengeTournamentPage : MonoBehaviour
         if (gameObject.activeSelf && _rows.Count > 0) return;
         gameObject.SetActive(true);
         ListTeams();
+        Cascade(isFirstTime);
         if (isFirstTime)
         {
             UpdateOldPlayerRank();
@@ -119,6 +121,21 @@ public sealed class AlliesChallengeTournamentPage : MonoBehaviour
             _rows.Add(row);
         }
         teamHolder.sizeDelta = new Vector2(teamHolder.sizeDelta.X, y);
+    }
+
+    /// <summary>
+    /// The rows come in one after another from where the eye is: from the top at the first visit, else outward
+    /// from the team's own row, which the list shows first. Rows far from there come in at once.
+    /// </summary>
+    private void Cascade(bool fromTop)
+    {
+        int focus = fromTop ? 1 : Math.Max(1, _currentPlayerRank);
+        for (int i = 0; i < _rows.Count; i++)
+        {
+            int steps = Math.Abs(i + 1 - focus);
+            if (steps > CascadeRows) continue;
+            StartCoroutine(EventTweens.Enter(EventTweens.Group(_rows[i].gameObject), 0.05f * steps, 0.92f, 0.25f));
+        }
     }
 
     private static AlliesChallengeTeamData Copy(AlliesChallengeTeamData t) =>
