@@ -1,10 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using Hedgerow.Engine;
 using Hedgerow.Engine.Hosting;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Storage;
 using Hedgerow.Engine.Timing;
+using Hedgerow.Engine.UI;
 using Hedgerow.Game.ChapterManagement;
 using Hedgerow.Game.Login;
 using Hedgerow.Game.SaveLoad;
@@ -14,11 +16,16 @@ namespace Hedgerow.Bench;
 
 /// <summary>
 /// A returning player (mission 12, records in the SQLite store) booted on the headless host from "LoginScene" to
-/// the end of the boot at the menu; then the save hub's full save and full load, averaged.
+/// the end of the boot at the menu (the live events' pop-ups at the menu passed with a press each); then the save hub's full save and full load, averaged.
 /// </summary>
 public static class BootBench
 {
     private const int Repeats = 50;
+
+    private static GameObject? NextPress() =>
+        Hedgerow.Game.LiveEvents.Race.RacePagesPlayer.NextPress()
+        ?? Hedgerow.Game.LiveEvents.Headshot.HeadshotHavocPagesPlayer.NextPress()
+        ?? Hedgerow.Game.LiveEvents.Allies.AlliesChallengePagesPlayer.NextPress();
 
     /// <summary>Runs the benchmark and returns its result as one JSON line.</summary>
     public static string Run()
@@ -48,8 +55,32 @@ public static class BootBench
             var systems = GameScenes.Register(new GameBootOptions { RemoteStatus = new ReadyRemoteConfig(), Analytics = new SilentFlowAnalytics() });
             host.Engine.LoadSceneNow(ChapterManager.LoginSceneName);
             var login = GameObject.Find("LoginManager")!.GetComponent<LoginManager>()!;
-            if (!host.RunUntil(() => login.BootEnded, 60 * 60)) throw new InvalidOperationException("the boot did not reach the menu");
+            // The menu is up when its queue of pop-ups starts; the live events' intros in that queue are passed as a player would.
+            double menuMs = -1;
+            var input = host.Engine.Input;
+            bool down = false;
+            Vector2 at = default;
+            var corners = new Vector3[4];
+            for (int frame = 0; frame < 60 * 60 && !login.BootEnded; frame++)
+            {
+                if (menuMs < 0 && systems.UpsellManager.Runs.Count > 0) menuMs = watch.Elapsed.TotalMilliseconds;
+                if (down)
+                {
+                    input.Release(at);
+                    down = false;
+                }
+                else if (NextPress() is { transform: RectTransform rt })
+                {
+                    rt.GetWorldCorners(corners);
+                    at = new Vector2((corners[0].X + corners[2].X) * 0.5f, (corners[0].Y + corners[2].Y) * 0.5f);
+                    input.Press(at);
+                    down = true;
+                }
+                host.RunFrames(1);
+            }
+            if (!login.BootEnded) throw new InvalidOperationException("the boot did not reach the menu");
             double bootMs = watch.Elapsed.TotalMilliseconds;
+            if (menuMs < 0) menuMs = bootMs;
 
             var hub = systems.SaveLoadManager;
             hub.Save();
@@ -59,7 +90,7 @@ public static class BootBench
             watch.Restart();
             for (int i = 0; i < Repeats; i++) hub.Init();
             double loadMs = watch.Elapsed.TotalMilliseconds / Repeats;
-            return FormattableString.Invariant($"{{\"bootToMenuMs\":{bootMs:F1},\"saveAllMs\":{saveMs:F3},\"loadAllMs\":{loadMs:F3}}}");
+            return FormattableString.Invariant($"{{\"menuShownMs\":{menuMs:F1},\"bootToMenuMs\":{bootMs:F1},\"saveAllMs\":{saveMs:F3},\"loadAllMs\":{loadMs:F3}}}");
         }
         finally
         {

@@ -14,6 +14,8 @@ public class Transform : Component
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
+    // Told of every change of pose, this transform's or a parent's (the physics' broad phase listens here).
+    internal IMoveWatcher? moveWatcher;
 
     /// <summary>Raised after the pose of this transform changes (not its parents').</summary>
     public int Version { get; private set; }
@@ -245,6 +247,7 @@ public class Transform : Component
     private void MarkDirty()
     {
         Version++;
+        moveWatcher?.Moved();
         if (_dirty) return;
         _dirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
@@ -268,4 +271,10 @@ public class Transform : Component
         _dirty = false;
     }
 
+}
+
+/// <summary>Hears that a transform's pose changed; watchers on one transform chain to the next.</summary>
+internal interface IMoveWatcher
+{
+    void Moved();
 }

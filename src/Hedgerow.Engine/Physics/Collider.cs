@@ -7,7 +7,7 @@ namespace Hedgerow.Engine.Physics;
 /// A primitive that queries hit and bodies collide with. Without a rigid body among its parents it is static
 /// and follows its object; with one it is part of that body (several colliders make a compound).
 /// </summary>
-public abstract class Collider : Behaviour
+public abstract class Collider : Behaviour, IMoveWatcher
 {
     private Vector3 _center;
     private bool _isTrigger;
@@ -23,6 +23,13 @@ public abstract class Collider : Behaviour
     private Vector3 _cachedMin, _cachedMax;
     private int _cachedVersion;
     private bool _cacheValid;
+    // Where the broad phase filed this collider.
+    internal BroadPhase? broad;
+    internal IMoveWatcher? nextMoveWatcher;
+    internal long broadSequence;
+    internal int broadStamp;
+    internal int cellX0, cellZ0, cellX1, cellZ1;
+    internal bool broadCells, broadLarge, broadQueued;
 
     /// <summary>Local centre of the shape on its object.</summary>
     public Vector3 center { get => _center; set { _center = value; ShapeChanged(); } }
@@ -97,9 +104,16 @@ public abstract class Collider : Behaviour
         max = _cachedMax;
     }
 
+    void IMoveWatcher.Moved()
+    {
+        broad?.Queue(this);
+        nextMoveWatcher?.Moved();
+    }
+
     protected void ShapeChanged()
     {
         _cacheValid = false;
+        broad?.Queue(this);
         if (registered) PhysicsWorld.Current.ColliderShapeChanged(this);
     }
 

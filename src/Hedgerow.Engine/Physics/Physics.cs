@@ -5,7 +5,7 @@ namespace Hedgerow.Engine.Physics;
 
 /// <summary>
 /// Ray casts, sphere casts and overlaps against the enabled colliders, exact for our primitives. They see
-/// colliders where their objects are now, moved this frame or not. Queries with many results come sorted by
+/// colliders where their objects are now, moved this frame or not; a grid picks the colliders worth testing. Queries with many results come sorted by
 /// distance; the NonAlloc forms fill the caller's array (nearest first) and allocate nothing.
 /// </summary>
 public static class Physics
@@ -84,7 +84,7 @@ public static class Physics
         var world = PhysicsWorld.Current;
         var found = world.overlapScratch;
         found.Clear();
-        var list = world.Colliders;
+        var list = world.OverlapCandidates(position, radius);
         bool triggers = SeesTriggers(queryTriggerInteraction);
         for (int i = 0; i < list.Count; i++)
         {
@@ -105,7 +105,7 @@ public static class Physics
     {
         int n = 0;
         if (!(radius >= 0f)) return 0;
-        var list = PhysicsWorld.Current.Colliders;
+        var list = PhysicsWorld.Current.OverlapCandidates(position, radius);
         bool triggers = SeesTriggers(queryTriggerInteraction);
         for (int i = 0; i < list.Count && n < results.Length; i++)
         {
@@ -123,7 +123,7 @@ public static class Physics
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
         if (!(radius >= 0f)) return false;
-        var list = PhysicsWorld.Current.Colliders;
+        var list = PhysicsWorld.Current.OverlapCandidates(position, radius);
         bool triggers = SeesTriggers(queryTriggerInteraction);
         for (int i = 0; i < list.Count; i++)
         {
@@ -184,7 +184,7 @@ public static class Physics
     {
         hitInfo = default;
         if (!Prepare(ref direction, ref maxDistance, ref radius)) return false;
-        var list = PhysicsWorld.Current.Colliders;
+        var list = PhysicsWorld.Current.CastCandidates(origin, direction, radius, maxDistance);
         bool triggers = SeesTriggers(q);
         bool found = false;
         float best = maxDistance;
@@ -207,7 +207,7 @@ public static class Physics
         var world = PhysicsWorld.Current;
         var hits = world.castScratch;
         hits.Clear();
-        var list = world.Colliders;
+        var list = world.CastCandidates(origin, direction, radius, maxDistance);
         bool triggers = SeesTriggers(q);
         for (int i = 0; i < list.Count; i++)
         {
@@ -224,7 +224,7 @@ public static class Physics
     private static int CastInto(Vector3 origin, Vector3 direction, float radius, RaycastHit[] results, float maxDistance, int layerMask, QueryTriggerInteraction q)
     {
         if (results.Length == 0 || !Prepare(ref direction, ref maxDistance, ref radius)) return 0;
-        var list = PhysicsWorld.Current.Colliders;
+        var list = PhysicsWorld.Current.CastCandidates(origin, direction, radius, maxDistance);
         bool triggers = SeesTriggers(q);
         int n = 0;
         for (int i = 0; i < list.Count; i++)

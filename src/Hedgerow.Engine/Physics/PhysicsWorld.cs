@@ -33,6 +33,7 @@ public sealed class PhysicsWorld : IDisposable
     // The casts' and overlaps' working lists, one set per world so that two engines never share one.
     internal readonly List<RaycastHit> castScratch = new(32);
     internal readonly List<Collider> overlapScratch = new(32);
+    private readonly BroadPhase _broadPhase = new();
     private readonly Action _step;
     private bool _structureDirty;
     private bool _writeBackDirty;
@@ -79,6 +80,17 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Enabled colliders, the ones queries see; do not modify.</summary>
     internal List<Collider> Colliders => _colliders;
 
+    /// <summary>Whether queries pick their colliders from the grid (off: every collider is tested, the reference the grid must match).</summary>
+    internal bool useBroadPhase = true;
+
+    /// <summary>The colliders a cast along the segment must test, in registration order; do not modify.</summary>
+    internal List<Collider> CastCandidates(Vector3 origin, Vector3 unitDirection, float radius, float length) =>
+        useBroadPhase ? _broadPhase.CastCandidates(origin, unitDirection, radius, length) : _colliders;
+
+    /// <summary>The colliders an overlap of the sphere must test, in registration order; do not modify.</summary>
+    internal List<Collider> OverlapCandidates(Vector3 centre, float radius) =>
+        useBroadPhase ? _broadPhase.OverlapCandidates(centre, radius) : _colliders;
+
     public int ColliderCount => _colliders.Count;
     public int BodyCount => _bodies.Count;
 
@@ -87,6 +99,7 @@ public sealed class PhysicsWorld : IDisposable
         if (c.registered) return;
         c.registered = true;
         _colliders.Add(c);
+        _broadPhase.Add(c);
         _structureDirty = true;
     }
 
@@ -95,6 +108,7 @@ public sealed class PhysicsWorld : IDisposable
         if (!c.registered) return;
         c.registered = false;
         _colliders.Remove(c);
+        _broadPhase.Remove(c);
         Detach(c);
         _structureDirty = true;
     }

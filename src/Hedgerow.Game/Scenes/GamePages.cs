@@ -48,6 +48,7 @@ public static class GamePages
         Resources.Register(nameof(LiveEvents.Race.FlashPointPage), LiveEvents.Race.FlashPointPage.CreateTemplate);
         Resources.Register(nameof(LiveEvents.Race.FlashPointFailPanel), LiveEvents.Race.FlashPointFailPanel.CreateTemplate);
         Resources.Register(nameof(LiveEvents.Race.FlashPointEndInfoPanel), LiveEvents.Race.FlashPointEndInfoPanel.CreateTemplate);
+        Resources.Register(nameof(LiveEvents.Race.FlashPointRewardInfoView), LiveEvents.Race.FlashPointRewardInfoView.CreateTemplate);
         Resources.Register(nameof(LiveEvents.Allies.AlliesChallengePreparingInfoPanel), LiveEvents.Allies.AlliesChallengePreparingInfoPanel.CreateTemplate);
         Resources.Register(nameof(LiveEvents.Allies.AlliesChallengeTeamUpPage), LiveEvents.Allies.AlliesChallengeTeamUpPage.CreateTemplate);
         Resources.Register(nameof(LiveEvents.Allies.AlliesChallengePage), LiveEvents.Allies.AlliesChallengePage.CreateTemplate);

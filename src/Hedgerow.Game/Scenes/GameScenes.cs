@@ -56,6 +56,7 @@ public static class GameScenes
         Art.Icons.RewardIcons.Register(engine.Resources);
         Art.Icons.LeagueIcons.Register(engine.Resources);
         Art.Icons.TabIcons.Register(engine.Resources);
+        Art.Icons.FlashPointIcons.Register(engine.Resources);
         EnemyBuilder.Register(engine.Resources);
         SupportSoldierSystem.SupportSoldierBuilder.Register(engine.Resources);
         EffectLibrary.Register();
