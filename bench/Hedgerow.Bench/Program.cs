@@ -13,13 +13,13 @@ string? line = mode switch
     "playthrough" => args.Contains("--window") ? PlaythroughBench.RunInWindow(Missions(args)) : PlaythroughBench.Run(Missions(args), FrameMs(args), Seed(args)),
     // The fight-sized world frame, then the cost of one thin cast on its own.
     "world" => WorldBench.Run(Count(args, "--soldiers", WorldBench.DefaultSoldiers)) + Environment.NewLine + PhysicsBench.Run(),
-    // The window itself: the home page, then a scripted fight; --preset low|high forces a quality preset.
-    "render" => RenderBench.Run(Hedgerow.Engine.Rendering.RenderQuality.Parse(Option(args, "--preset"))),
+    // The window itself: the home page, then a scripted fight; --preset low|high forces a quality preset, --shots DIR saves frames.
+    "render" => RenderBench.Run(Hedgerow.Engine.Rendering.RenderQuality.Parse(Option(args, "--preset")), Option(args, "--shots")),
     _ => null,
 };
 if (line == null)
 {
-    Console.Error.WriteLine("Usage: Hedgerow.Bench frames|ui [--widgets N]|world [--soldiers N]|boot|menu|playthrough [--missions N] [--frame-ms MIN..MAX] [--seed N] [--window]|render [--preset low|high]|liveops");
+    Console.Error.WriteLine("Usage: Hedgerow.Bench frames|ui [--widgets N]|world [--soldiers N]|boot|menu|playthrough [--missions N] [--frame-ms MIN..MAX] [--seed N] [--window]|render [--preset low|high] [--shots DIR]|liveops");
     return 2;
 }
 Console.WriteLine(line);

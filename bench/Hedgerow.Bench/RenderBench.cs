@@ -24,6 +24,8 @@ public static class RenderBench
     private const double WarmSeconds = 2.0;
     private const double HomeSeconds = 4.0;
     private const double FightSeconds = 12.0;
+    // Seconds into the fight at which --shots saves a frame: the opening view, and one in the shooting.
+    private static readonly double[] ShotTimes = [3.0, 9.0];
 
     private sealed class Page(string name)
     {
@@ -84,7 +86,8 @@ public static class RenderBench
     }
 
     /// <summary>Runs the benchmark; <paramref name="preset"/> forces a preset instead of the detected one.</summary>
-    public static string Run(RenderPreset? preset)
+    /// <summary>Runs the benchmark; with <paramref name="shots"/>, frames of the fight are saved there as PNG files.</summary>
+    public static string Run(RenderPreset? preset, string? shots = null)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             return "{\"error\":\"no display: run under xvfb-run -a -s \\\"-screen 0 720x1280x24\\\"\"}";
@@ -114,6 +117,7 @@ public static class RenderBench
             var clock = Stopwatch.StartNew();
             double last = 0, menuSince = -1, levelSince = -1;
             bool started = false;
+            int shotsTaken = 0;
             desktop.Run(() =>
             {
                 double now = clock.Elapsed.TotalSeconds;
@@ -149,6 +153,12 @@ public static class RenderBench
                 if (levelSince < 0) levelSince = now;
                 if (!script.Collect(systems.ResultPanel)) script.Decide(PlayerController.Instance);
                 if (now - levelSince > WarmSeconds) fight.Add(frameUs, desktop.LastFrame);
+                if (shots != null && shotsTaken < ShotTimes.Length && now - levelSince > ShotTimes[shotsTaken])
+                {
+                    Directory.CreateDirectory(shots);
+                    desktop.CaptureNextFrame = Path.Combine(shots, FormattableString.Invariant($"fight-{ShotTimes[shotsTaken]:F0}s.png"));
+                    shotsTaken++;
+                }
                 if (now - levelSince > WarmSeconds + FightSeconds) engine.RequestQuit();
             });
             return home.Json() + Environment.NewLine + fight.Json();

@@ -41,6 +41,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames run as fast as they can be drawn instead of at the target rate (for measuring).</summary>
     public bool Uncapped { get; set; }
 
+    /// <summary>A PNG path: the next frame is saved there as drawn, then this is cleared.</summary>
+    public string? CaptureNextFrame { get; set; }
+
     /// <summary>What the last frame cost to draw.</summary>
     public FrameTimings LastFrame { get; private set; }
 
@@ -102,6 +105,7 @@ public sealed class DesktopHost : IDisposable
             long uiStart = Stopwatch.GetTimestamp();
             _uiDrawer.Draw(ui.DrawList, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
             Rlgl.DrawRenderBatchActive();
+            if (CaptureNextFrame is { } shot) Capture(shot);
             long swapStart = Stopwatch.GetTimestamp();
             Raylib_cs.Raylib.EndDrawing();
             long swapEnd = Stopwatch.GetTimestamp();
@@ -112,6 +116,14 @@ public sealed class DesktopHost : IDisposable
                 _drawer.DrawCalls, _drawer.Culled, preset);
         }
         _engine.Quit();
+    }
+
+    private void Capture(string path)
+    {
+        CaptureNextFrame = null;
+        var image = Raylib_cs.Raylib.LoadImageFromScreen();
+        if (!Raylib_cs.Raylib.ExportImage(image, path)) _log.Warning($"The frame could not be saved to {path}");
+        Raylib_cs.Raylib.UnloadImage(image);
     }
 
     // Multisampling is fixed when the window opens, so a hidden window first asks which renderer this machine has.

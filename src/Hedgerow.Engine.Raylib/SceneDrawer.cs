@@ -15,7 +15,6 @@ internal sealed class SceneDrawer : IDisposable
 
     // Each shape kind is one instanced draw: the instance carries its model matrix (four columns) and colour.
     private const string InstanceInputs = """
-        #version 330
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 1) in vec3 vertexNormal;
         layout(location = 2) in vec4 instanceModel0;
@@ -27,10 +26,16 @@ internal sealed class SceneDrawer : IDisposable
 
         """;
 
-    private const string VertexShader = InstanceInputs + """
+    private const string VertexShaderBody = """
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
+        #if SHADOW_TAPS > 0
+        uniform mat4 lightVP;
+        uniform vec3 lightDir;
+        uniform float shadowTexelWorld;
+        out vec3 fragLight;
+        #endif
         void main()
         {
             mat4 model = mat4(instanceModel0, instanceModel1, instanceModel2, instanceModel3);
@@ -38,9 +43,21 @@ internal sealed class SceneDrawer : IDisposable
             // The cofactor matrix turns normals like the inverse transpose, up to a scale the normalize removes.
             vec3 a = model[0].xyz, b = model[1].xyz, c = model[2].xyz;
             vec3 n = cross(b, c) * vertexNormal.x + cross(c, a) * vertexNormal.y + cross(a, b) * vertexNormal.z;
-            fragNormal = normalize(n * sign(dot(a, cross(b, c))));
+            n = normalize(n * sign(dot(a, cross(b, c))));
+            fragNormal = n;
             fragPosition = world.xyz;
             fragColor = instanceColor;
+        #if SHADOW_TAPS > 0
+            // The sun's map is looked up a little off the surface, further where the sun grazes it: a surface
+            // never shadows itself (acne) through the map's coarse texels or a caster mesh coarser than this one.
+            // The two sides of a shape are lit alike, so the offset goes towards the sun on either side.
+            float cosine = dot(n, -lightDir);
+            float sine = sqrt(max(1.0 - cosine * cosine, 0.0));
+            vec3 towardsSun = cosine < 0.0 ? -n : n;
+            vec4 lp = lightVP * vec4(world.xyz + towardsSun * shadowTexelWorld * (0.75 + 1.75 * sine), 1.0);
+            // An orthographic sun: w is 1, and the lookup interpolates exactly across a face.
+            fragLight = lp.xyz * 0.5 + 0.5;
+        #endif
             gl_Position = viewProj * world;
         }
         """;
@@ -51,6 +68,9 @@ internal sealed class SceneDrawer : IDisposable
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
+        #if SHADOW_TAPS > 0
+        in vec3 fragLight;
+        #endif
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
@@ -58,23 +78,21 @@ internal sealed class SceneDrawer : IDisposable
         uniform vec3 fogColor;
         uniform float fogDensity;
         uniform sampler2D shadowMap;
-        uniform mat4 lightVP;
         uniform float shadowTexel;
         out vec4 finalColor;
 
         float lit(vec2 uv, float z) { return z > texture(shadowMap, uv).r ? 0.0 : 1.0; }
 
         // Share of the sun reaching this point: 4x4 percentage-closer samples for a soft edge, or four blended taps.
-        float sunlight(vec3 n)
+        float sunlight()
         {
         #if SHADOW_TAPS == 0
             return 1.0;
         #else
-            vec4 lp = lightVP * vec4(fragPosition, 1.0);
-            vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
+            vec3 p = fragLight;
             if (p.x <= 0.0 || p.y <= 0.0 || p.x >= 1.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float slope = 1.0 - clamp(dot(n, -lightDir), 0.0, 1.0);
-            float z = p.z - (0.0006 + 0.0025 * slope) * shadowTexel * 2048.0;
+            // The offset along the normal does the slope's share; a small constant covers depth rounding.
+            float z = p.z - 0.0015;
         #if SHADOW_TAPS == 4
             // Bilinear weights over the four nearest texels: a soft edge from four lookups.
             vec2 t = p.xy / shadowTexel - 0.5;
@@ -104,7 +122,7 @@ internal sealed class SceneDrawer : IDisposable
             float ndl = dot(n, -lightDir);
             // Wrap the light a little so shadowed sides keep their shape.
             float wrapped = max(ndl, 0.0) * 0.85 + 0.15 * max(ndl * 0.5 + 0.5, 0.0);
-            float sun = sunlight(n);
+            float sun = sunlight();
             float sky = 0.6 + 0.4 * n.y;
             vec3 c = fragColor.rgb * (ambientColor * sky + lightColor * wrapped * mix(0.35, 1.0, sun));
             float d = length(viewPos - fragPosition) * fogDensity;
@@ -118,11 +136,12 @@ internal sealed class SceneDrawer : IDisposable
     private sealed class LitProgram
     {
         public readonly Shader Shader;
-        public readonly int ViewProj, LightDir, LightColor, Ambient, ViewPos, FogColor, FogDensity, ShadowMap, LightVP, ShadowTexel;
+        public readonly int ViewProj, LightDir, LightColor, Ambient, ViewPos, FogColor, FogDensity, ShadowMap, LightVP, ShadowTexel, ShadowTexelWorld;
 
         public LitProgram(int shadowTaps)
         {
-            Shader = R.LoadShaderFromMemory(VertexShader, $"#version 330\n#define SHADOW_TAPS {shadowTaps}\n" + FragmentShaderBody);
+            string defines = $"#version 330\n#define SHADOW_TAPS {shadowTaps}\n";
+            Shader = R.LoadShaderFromMemory(defines + InstanceInputs + VertexShaderBody, defines + FragmentShaderBody);
             ViewProj = R.GetShaderLocation(Shader, "viewProj");
             LightDir = R.GetShaderLocation(Shader, "lightDir");
             LightColor = R.GetShaderLocation(Shader, "lightColor");
@@ -133,13 +152,14 @@ internal sealed class SceneDrawer : IDisposable
             ShadowMap = R.GetShaderLocation(Shader, "shadowMap");
             LightVP = R.GetShaderLocation(Shader, "lightVP");
             ShadowTexel = R.GetShaderLocation(Shader, "shadowTexel");
+            ShadowTexelWorld = R.GetShaderLocation(Shader, "shadowTexelWorld");
         }
 
         public bool Valid => R.IsShaderValid(Shader);
     }
 
     // Depth only: the sun's view of the casters.
-    private const string DepthVertexShader = InstanceInputs + """
+    private const string DepthVertexShader = "#version 330\n" + InstanceInputs + """
         void main() { gl_Position = viewProj * (mat4(instanceModel0, instanceModel1, instanceModel2, instanceModel3) * vec4(vertexPosition, 1.0)); }
         """;
 
@@ -160,15 +180,27 @@ internal sealed class SceneDrawer : IDisposable
     private readonly LitProgram _sixteenTaps;
     private readonly ShapeMeshes _meshes;
     private readonly ShapeMeshes _lowMeshes;
-    private readonly ShapeMeshes _shadowMeshes;
+    private readonly ShapeMeshes _farMeshes;
+    private readonly ShapeMeshes _casterMeshes;
     private ShapeMeshes _active;
     private ShapeMeshes _activeShadow;
     private readonly Shader _depthShader;
     private readonly int _locDepthViewProj;
     private readonly bool _shadersReady;
-    private RenderTexture2D _shadowTarget;
+    /// <summary>A sun's depth map and the view it was rendered from.</summary>
+    private sealed class ShadowMap
+    {
+        public RenderTexture2D Target;
+        public Matrix4x4 LightViewProjection;
+        public long Rendered = -1;
+    }
+
+    // Two maps taking turns on the low preset: the camera reads the one finished last frame while the software
+    // rasterizer fills the other, so the frame does not wait for its own shadow pass. Moving shadows lag one frame.
+    private readonly ShadowMap[] _shadowMaps = [new(), new()];
+    private ShadowMap _shadowRead;
+    private long _frame;
     private int _shadowMapSize;
-    private Matrix4x4 _lightViewProjection;
     private readonly ShapeBatcher _batcher = new();
     private readonly List<Camera> _cameraScratch = new();
     private static readonly Comparison<Camera> ByDepth = (a, b) => a.depth.CompareTo(b.depth);
@@ -186,10 +218,13 @@ internal sealed class SceneDrawer : IDisposable
         _meshes = new ShapeMeshes(14, 18);
         // Round shapes are most of the vertices; the low preset halves their bands.
         _lowMeshes = new ShapeMeshes(8, 12);
-        // A blurred shadow does not show facets: the low preset casts from coarser shapes still.
-        _shadowMeshes = new ShapeMeshes(6, 8);
+        // Far off, fog and size hide facets.
+        _farMeshes = new ShapeMeshes(6, 8);
+        // A blurred shadow shows no facets, and the normal offset keeps a coarse caster off its own finer surface.
+        _casterMeshes = new ShapeMeshes(4, 6);
         _active = _meshes;
         _activeShadow = _meshes;
+        _shadowRead = _shadowMaps[0];
     }
 
     /// <summary>Instanced draws issued in the last frame.</summary>
@@ -201,18 +236,24 @@ internal sealed class SceneDrawer : IDisposable
     private static int ShadowMapSize(RenderPreset preset) => preset == RenderPreset.High ? 2048 : 1024;
 
     // Made, or remade at the preset's size; false when this machine cannot render depth to a texture.
-    private bool EnsureShadowTarget(int size)
+    private bool EnsureShadowTargets(int size)
     {
-        if (_shadowMapSize == size) return _shadowTarget.Id != 0;
-        if (_shadowTarget.Id != 0)
-        {
-            Rlgl.UnloadTexture(_shadowTarget.Depth.Id);
-            Rlgl.UnloadFramebuffer(_shadowTarget.Id);
-            _shadowTarget = default;
-        }
+        if (_shadowMapSize == size) return _shadowMaps[0].Target.Id != 0 && _shadowMaps[1].Target.Id != 0;
+        UnloadShadowTargets();
         _shadowMapSize = size;
+        foreach (var map in _shadowMaps)
+        {
+            map.Rendered = -1;
+            map.Target = LoadDepthTarget(size);
+            if (map.Target.Id == 0) return ShadowsUnavailable();
+        }
+        return true;
+    }
+
+    private static RenderTexture2D LoadDepthTarget(int size)
+    {
         uint fbo = Rlgl.LoadFramebuffer();
-        if (fbo == 0) return ShadowsUnavailable();
+        if (fbo == 0) return default;
         Rlgl.EnableFramebuffer(fbo);
         uint depth = Rlgl.LoadTextureDepth(size, size, false);
         Rlgl.FramebufferAttach(fbo, depth, (FramebufferAttachType)100, (FramebufferAttachTextureType)100, 0); // depth attachment, 2D texture
@@ -222,11 +263,21 @@ internal sealed class SceneDrawer : IDisposable
         {
             Rlgl.UnloadTexture(depth);
             Rlgl.UnloadFramebuffer(fbo);
-            return ShadowsUnavailable();
+            return default;
         }
         var texture = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
-        _shadowTarget = new RenderTexture2D { Id = fbo, Texture = texture, Depth = texture };
-        return true;
+        return new RenderTexture2D { Id = fbo, Texture = texture, Depth = texture };
+    }
+
+    private void UnloadShadowTargets()
+    {
+        foreach (var map in _shadowMaps)
+        {
+            if (map.Target.Id == 0) continue;
+            Rlgl.UnloadTexture(map.Target.Depth.Id);
+            Rlgl.UnloadFramebuffer(map.Target.Id);
+            map.Target = default;
+        }
     }
 
     private bool ShadowsUnavailable()
@@ -241,7 +292,7 @@ internal sealed class SceneDrawer : IDisposable
         DrawCalls = 0;
         Culled = 0;
         _active = preset == RenderPreset.High ? _meshes : _lowMeshes;
-        _activeShadow = preset == RenderPreset.High ? _meshes : _shadowMeshes;
+        _activeShadow = preset == RenderPreset.High ? _meshes : _casterMeshes;
     }
 
     public void Draw(RenderWorld world, int width, int height, RenderPreset preset)
@@ -253,8 +304,17 @@ internal sealed class SceneDrawer : IDisposable
 
         if (_cameraScratch.Count == 0) R.ClearBackground(new Raylib_cs.Color(20, 24, 28, 255));
         var sun = _cameraScratch.Count > 0 ? Sun(world, _cameraScratch[0].cullingMask) : Sun(world);
-        bool shadows = _shadersReady && _cameraScratch.Count > 0 && (sun?.shadows ?? true) && EnsureShadowTarget(ShadowMapSize(preset));
-        if (shadows) DrawShadowPass(world, _cameraScratch[0], SunDirection(sun));
+        bool shadows = _shadersReady && _cameraScratch.Count > 0 && (sun?.shadows ?? true) && EnsureShadowTargets(ShadowMapSize(preset));
+        _frame++;
+        if (shadows)
+        {
+            var written = _shadowMaps[_frame & 1];
+            var other = _shadowMaps[(_frame + 1) & 1];
+            DrawShadowPass(world, _cameraScratch[0], SunDirection(sun), written);
+            // Only a map from the frame just before stands in for this one (not one from before a pause in shadows).
+            bool overlap = preset == RenderPreset.Low;
+            _shadowRead = overlap && other.Rendered == _frame - 1 ? other : written;
+        }
         bool cleared = false;
         foreach (var cam in _cameraScratch)
         {
@@ -290,7 +350,7 @@ internal sealed class SceneDrawer : IDisposable
         Frustum.FromViewProjection(FlipZ * Matrix4x4.Transpose(columnViewProjection));
 
     // Renders the casters' depth from the sun over the ground the camera looks at.
-    private void DrawShadowPass(RenderWorld world, Camera cam, Vector3 sunDir)
+    private void DrawShadowPass(RenderWorld world, Camera cam, Vector3 sunDir, ShadowMap map)
     {
         var pos = cam.transform.position;
         var fwd = cam.transform.forward;
@@ -307,17 +367,18 @@ internal sealed class SceneDrawer : IDisposable
             FovY = ShadowAreaSize,
             Projection = CameraProjection.Orthographic,
         };
-        R.BeginTextureMode(_shadowTarget);
+        map.Rendered = _frame;
+        R.BeginTextureMode(map.Target);
         R.ClearBackground(Raylib_cs.Color.White);
         Rlgl.SetClipPlanes(1.0, 140.0);
         R.BeginMode3D(light);
         // Raylib's matrices are column-vector ones: projection after view.
-        _lightViewProjection = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
-        _batcher.Build(world.Renderers, -1, CurrentFrustum(_lightViewProjection), shadowCasters: true);
+        var lightViewProjection = map.LightViewProjection = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
+        _batcher.Build(world.Renderers, -1, CurrentFrustum(lightViewProjection), shadowCasters: true);
         Culled += _batcher.Culled;
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableShader(_depthShader.Id);
-        Rlgl.SetUniformMatrix(_locDepthViewProj, _lightViewProjection);
+        Rlgl.SetUniformMatrix(_locDepthViewProj, lightViewProjection);
         DrawBatches(opaque: true, _activeShadow);
         Rlgl.DisableShader();
         Rlgl.EnableBackfaceCulling();
@@ -357,12 +418,12 @@ internal sealed class SceneDrawer : IDisposable
             if (shadows)
             {
                 Rlgl.ActiveTextureSlot(ShadowTextureSlot);
-                Rlgl.EnableTexture(_shadowTarget.Depth.Id);
+                Rlgl.EnableTexture(_shadowRead.Target.Depth.Id);
                 Rlgl.ActiveTextureSlot(0);
             }
             Rlgl.DisableBackfaceCulling();
             DrawBatches(opaque: true, _active);
-            DrawFar(_shadowMeshes);
+            DrawFar(_farMeshes);
             DrawBatches(opaque: false, _active);
             Rlgl.DisableShader();
             if (shadows)
@@ -432,7 +493,8 @@ internal sealed class SceneDrawer : IDisposable
         if (!shadows) return;
         R.SetShaderValue(shader, p.ShadowMap, ShadowTextureSlot, ShaderUniformDataType.Int);
         R.SetShaderValue(shader, p.ShadowTexel, 1f / _shadowMapSize, ShaderUniformDataType.Float);
-        R.SetShaderValueMatrix(shader, p.LightVP, _lightViewProjection);
+        R.SetShaderValue(shader, p.ShadowTexelWorld, ShadowAreaSize / _shadowMapSize, ShaderUniformDataType.Float);
+        R.SetShaderValueMatrix(shader, p.LightVP, _shadowRead.LightViewProjection);
     }
 
     private static Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);
@@ -454,15 +516,12 @@ internal sealed class SceneDrawer : IDisposable
     {
         _meshes.Dispose();
         _lowMeshes.Dispose();
-        _shadowMeshes.Dispose();
+        _farMeshes.Dispose();
+        _casterMeshes.Dispose();
         R.UnloadShader(_unshadowed.Shader);
         R.UnloadShader(_fourTaps.Shader);
         R.UnloadShader(_sixteenTaps.Shader);
         R.UnloadShader(_depthShader);
-        if (_shadowTarget.Id != 0)
-        {
-            Rlgl.UnloadTexture(_shadowTarget.Depth.Id);
-            Rlgl.UnloadFramebuffer(_shadowTarget.Id);
-        }
+        UnloadShadowTargets();
     }
 }

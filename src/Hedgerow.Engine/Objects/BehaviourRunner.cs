@@ -11,6 +11,9 @@ internal sealed class BehaviourRunner(Engine engine)
     private long _sequence;
     private int _batchDepth;
     private bool _needsCompact;
+    private bool _needsSort;
+    private readonly List<Behaviour> _rebornScratch = new();
+    private static readonly Comparison<Behaviour> BySequence = (a, b) => a.sequence.CompareTo(b.sequence);
 
     private static readonly Comparison<Behaviour> ByOrder = (a, b) =>
     {
@@ -34,6 +37,35 @@ internal sealed class BehaviourRunner(Engine engine)
         _awakeBatch.Clear();
         foreach (var b in batch)
             if (!b.IsDestroyed && b.gameObject.activeInHierarchy) Activated(b);
+    }
+
+    /// <summary>
+    /// Queues every behaviour of the tree that has not awoken for the open batch, as if it had just been added: they
+    /// take new places in the running order, after everything made before, keeping their order among themselves.
+    /// </summary>
+    public void DeferAwake(GameObject go)
+    {
+        _rebornScratch.Clear();
+        CollectAsleep(go);
+        _rebornScratch.Sort(BySequence);
+        for (int i = 0; i < _rebornScratch.Count; i++)
+        {
+            var b = _rebornScratch[i];
+            b.sequence = ++_sequence;
+            _awakeBatch.Add(b);
+        }
+        if (_rebornScratch.Count > 0) _needsSort = true;
+        _rebornScratch.Clear();
+    }
+
+    private void CollectAsleep(GameObject go)
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour { awoken: false, IsDestroyed: false } b && !_awakeBatch.Contains(b)) _rebornScratch.Add(b);
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++)
+            if (!children[i].gameObject.IsDestroyed) CollectAsleep(children[i].gameObject);
     }
 
     public void Added(Behaviour b)
@@ -99,6 +131,11 @@ internal sealed class BehaviourRunner(Engine engine)
 
     private void MergePending()
     {
+        if (_needsSort)
+        {
+            _live.Sort(OrderComparer);
+            _needsSort = false;
+        }
         if (_pendingAdd.Count == 0) return;
         foreach (var b in _pendingAdd)
         {

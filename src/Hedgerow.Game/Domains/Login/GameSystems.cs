@@ -166,6 +166,7 @@ public sealed class GameSystems : IDisposable
             leagueIsActive = () => league.IsActive,
             leagueHasReward = () => league.HasLeagueReward,
             leagueRankImproved = () => league.currentRankOrder.Value < league.oldRankOrder.Value,
+            operationShockwave = () => RaceGate(OperationShockwave),
             flashPoint = () => RaceGate(FlashPoint),
         };
         // The after-level event pages follow the events' own switches.
