@@ -31,7 +31,9 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (!IsDestroyed) Engine.Current.Behaviours.EnabledChanged(this);
+            if (IsDestroyed) return;
+            Engine.Current.Behaviours.EnabledChanged(this);
+            attachedTransform?.LayoutChanged();
         }
     }
 
