@@ -11,6 +11,10 @@ internal sealed class BehaviourRunner(Engine engine)
     private long _sequence;
     private int _batchDepth;
     private bool _needsCompact;
+    private bool _needsSort;
+    private readonly List<Behaviour> _rebornScratch = new();
+    private readonly Stack<List<Behaviour>> _batchCopies = new();
+    private static readonly Comparison<Behaviour> BySequence = (a, b) => a.sequence.CompareTo(b.sequence);
 
     private static readonly Comparison<Behaviour> ByOrder = (a, b) =>
     {
@@ -29,11 +33,53 @@ internal sealed class BehaviourRunner(Engine engine)
     {
         if (--_batchDepth > 0) return;
         _awakeBatch.Sort(ByOrder);
-        // Copy: an Awake may add components, which go straight through once the batch is closed.
-        var batch = _awakeBatch.ToArray();
+        // Copy: an Awake may add components, which go straight through once the batch is closed, or build
+        // objects of its own, whose batch takes another copy list.
+        var batch = _batchCopies.Count > 0 ? _batchCopies.Pop() : new List<Behaviour>();
+        batch.AddRange(_awakeBatch);
         _awakeBatch.Clear();
-        foreach (var b in batch)
-            if (!b.IsDestroyed && b.gameObject.activeInHierarchy) Activated(b);
+        try
+        {
+            for (int i = 0; i < batch.Count; i++)
+            {
+                var b = batch[i];
+                if (!b.IsDestroyed && b.gameObject.activeInHierarchy) Activated(b);
+            }
+        }
+        finally
+        {
+            batch.Clear();
+            _batchCopies.Push(batch);
+        }
+    }
+
+    /// <summary>
+    /// Queues every behaviour of the tree that has not awoken for the open batch, as if it had just been added: they
+    /// take new places in the running order, after everything made before, keeping their order among themselves.
+    /// </summary>
+    public void DeferAwake(GameObject go)
+    {
+        _rebornScratch.Clear();
+        CollectAsleep(go);
+        _rebornScratch.Sort(BySequence);
+        for (int i = 0; i < _rebornScratch.Count; i++)
+        {
+            var b = _rebornScratch[i];
+            b.sequence = ++_sequence;
+            _awakeBatch.Add(b);
+        }
+        if (_rebornScratch.Count > 0) _needsSort = true;
+        _rebornScratch.Clear();
+    }
+
+    private void CollectAsleep(GameObject go)
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour { awoken: false, IsDestroyed: false } b && !_awakeBatch.Contains(b)) _rebornScratch.Add(b);
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++)
+            if (!children[i].gameObject.IsDestroyed) CollectAsleep(children[i].gameObject);
     }
 
     public void Added(Behaviour b)
@@ -99,6 +145,11 @@ internal sealed class BehaviourRunner(Engine engine)
 
     private void MergePending()
     {
+        if (_needsSort)
+        {
+            _live.Sort(OrderComparer);
+            _needsSort = false;
+        }
         if (_pendingAdd.Count == 0) return;
         foreach (var b in _pendingAdd)
         {

@@ -26,6 +26,35 @@ public sealed class Template(string name, Func<Transform?, GameObject> build)
         finally { engine.Behaviours.EndBatch(); }
     }
 
+    /// <summary>
+    /// Builds the object under a holder that is not active, so nothing of it wakes: a level builds what its fight will
+    /// bring in while it loads, and <see cref="Place"/> later puts it in the world.
+    /// </summary>
+    public GameObject Prepare(Transform holder)
+    {
+        if (holder.gameObject.activeInHierarchy) throw new InvalidOperationException($"Template {Name} is prepared under an active holder, where it would wake at once");
+        return Build(holder, null);
+    }
+
+    /// <summary>
+    /// Puts a prepared object under the parent at a world pose; its components awake and enable in execution order, as
+    /// if it had just been instantiated there. False when the object is gone or already awake.
+    /// </summary>
+    public static bool Place(GameObject prepared, Transform parent, Vector3 position, Quaternion rotation)
+    {
+        if (prepared.IsDestroyed || prepared.activeInHierarchy) return false;
+        var engine = Engine.Current;
+        engine.Behaviours.BeginBatch();
+        try
+        {
+            engine.Behaviours.DeferAwake(prepared);
+            prepared.transform.SetParent(parent, false);
+            prepared.transform.SetPositionAndRotation(position, rotation);
+            return true;
+        }
+        finally { engine.Behaviours.EndBatch(); }
+    }
+
     /// <summary>Builds the object and returns its component of type T.</summary>
     public T Instantiate<T>(Transform? parent = null) where T : class =>
         Instantiate(parent).GetComponent<T>() ?? throw new InvalidOperationException($"Template {Name} has no {typeof(T).Name}");

@@ -48,6 +48,17 @@ public static class GamePages
         Resources.Register(nameof(LiveEvents.Race.FlashPointPage), LiveEvents.Race.FlashPointPage.CreateTemplate);
         Resources.Register(nameof(LiveEvents.Race.FlashPointFailPanel), LiveEvents.Race.FlashPointFailPanel.CreateTemplate);
         Resources.Register(nameof(LiveEvents.Race.FlashPointEndInfoPanel), LiveEvents.Race.FlashPointEndInfoPanel.CreateTemplate);
+        Resources.Register(nameof(LiveEvents.Race.EasterEventPreparingInfoPanel), LiveEvents.Race.EasterEventPreparingInfoPanel.CreateTemplate);
+        Resources.Register(nameof(LiveEvents.Race.EasterEventPage), LiveEvents.Race.EasterEventPage.CreateTemplate);
+        Resources.Register(nameof(LiveEvents.Race.EasterEventFailPanel), LiveEvents.Race.EasterEventFailPanel.CreateTemplate);
+        Resources.Register(nameof(LiveEvents.Race.EasterEventEndInfoPanel), LiveEvents.Race.EasterEventEndInfoPanel.CreateTemplate);
+        Resources.Register(nameof(LiveEvents.Race.EasterEventRewardInfoView), LiveEvents.Race.EasterEventRewardInfoView.CreateTemplate);
+        Resources.Register(nameof(LiveEvents.Race.FlashPointRewardInfoView), LiveEvents.Race.FlashPointRewardInfoView.CreateTemplate);
+        Resources.Register(nameof(LiveEvents.Race.OperationShockwavePreparingInfoPanel), LiveEvents.Race.OperationShockwavePreparingInfoPanel.CreateTemplate);
+        Resources.Register(nameof(LiveEvents.Race.OperationShockwavePage), LiveEvents.Race.OperationShockwavePage.CreateTemplate);
+        Resources.Register(nameof(LiveEvents.Race.OperationShockwaveFailPanel), LiveEvents.Race.OperationShockwaveFailPanel.CreateTemplate);
+        Resources.Register(nameof(LiveEvents.Race.OperationShockwaveEndInfoPanel), LiveEvents.Race.OperationShockwaveEndInfoPanel.CreateTemplate);
+        Resources.Register(nameof(LiveEvents.Race.OperationShockwaveRewardInfoView), LiveEvents.Race.OperationShockwaveRewardInfoView.CreateTemplate);
         Resources.Register(nameof(LiveEvents.Allies.AlliesChallengePreparingInfoPanel), LiveEvents.Allies.AlliesChallengePreparingInfoPanel.CreateTemplate);
         Resources.Register(nameof(LiveEvents.Allies.AlliesChallengeTeamUpPage), LiveEvents.Allies.AlliesChallengeTeamUpPage.CreateTemplate);
         Resources.Register(nameof(LiveEvents.Allies.AlliesChallengePage), LiveEvents.Allies.AlliesChallengePage.CreateTemplate);

@@ -55,7 +55,9 @@ public static class GameScenes
         ModelLibrary.Register(engine.Resources);
         Art.Icons.RewardIcons.Register(engine.Resources);
         Art.Icons.LeagueIcons.Register(engine.Resources);
+        Art.Icons.OperationShockwaveIcons.Register(engine.Resources);
         Art.Icons.TabIcons.Register(engine.Resources);
+        Art.Icons.FlashPointIcons.Register(engine.Resources);
         EnemyBuilder.Register(engine.Resources);
         SupportSoldierSystem.SupportSoldierBuilder.Register(engine.Resources);
         EffectLibrary.Register();

@@ -102,6 +102,7 @@ public static class LevelBuilder
             var owner = NearestCover(subs, spawnerData.position);
             var spawner = EnemySpawner.Create(owner?.transform ?? go.transform, spawnerData, config);
             spawner.onSpawned = onEnemySpawned;
+            spawner.Prepare();
             // Enemies come in facing the player's side of the field, so a quiet level's sentries can see him coming.
             if (spawner.transform.Find(EnemySpawner.SpawnPointName) is { } spawnPoint)
                 spawnPoint.rotation = MathUtil.LookRotation(-Vector3.UnitZ, Vector3.UnitY);

@@ -21,7 +21,11 @@ public sealed class EnemySpawner : MonoBehaviour
     public float beginDelay;
     public float crossWaitingDuration;
 
+    public const string PreparedName = "Prepared";
+
     private Logger? _log;
+    private GameObject? _prepared;
+    private string? _preparedPath;
 
     /// <summary>Told of each enemy this marker brings in, once it stands with its covers.</summary>
     public Action<EnemyController>? onSpawned;
@@ -64,6 +68,21 @@ public sealed class EnemySpawner : MonoBehaviour
         return spawner;
     }
 
+    /// <summary>
+    /// Builds the enemy this marker will bring in, asleep under the marker, so that the fight only wakes it: called
+    /// while the level loads. Nothing of the enemy runs until <see cref="Spawn"/>.
+    /// </summary>
+    public void Prepare()
+    {
+        if (_prepared != null) return;
+        var step = config?.GetStep();
+        if (step == null || Engine.Engine.Current.Resources.Load<Template>(step.resourcesPath) is not { } template) return;
+        var holder = new GameObject(PreparedName, transform);
+        holder.SetActive(false);
+        _prepared = template.Prepare(holder.transform);
+        _preparedPath = step.resourcesPath;
+    }
+
     /// <summary>Brings the enemy in; null, with the reason logged, when the marker or the content is incomplete.</summary>
     public EnemyController? Spawn()
     {
@@ -88,7 +107,7 @@ public sealed class EnemySpawner : MonoBehaviour
             _log.Error($"Enemy type '{config.key}' names the template \"{step.resourcesPath}\", which does not exist; no enemy comes from '{name}'");
             return null;
         }
-        var go = template.Instantiate(spawnPoint.position, spawnPoint.rotation, spawnPoint);
+        var go = TakePrepared(step.resourcesPath, spawnPoint) ?? template.Instantiate(spawnPoint.position, spawnPoint.rotation, spawnPoint);
         var enemy = go.GetComponent<EnemyController>();
         if (enemy == null)
         {
@@ -108,5 +127,17 @@ public sealed class EnemySpawner : MonoBehaviour
         Spawned = enemy;
         onSpawned?.Invoke(enemy);
         return enemy;
+    }
+
+    // The prepared enemy when it is of the template the step asks for now (the difficulty may have moved since the
+    // level loaded); otherwise it is dropped and a fresh one is built.
+    private GameObject? TakePrepared(string path, Transform spawnPoint)
+    {
+        var prepared = _prepared;
+        _prepared = null;
+        if (prepared == null || prepared.IsDestroyed) return null;
+        if (path == _preparedPath && Template.Place(prepared, spawnPoint, spawnPoint.position, spawnPoint.rotation)) return prepared;
+        Destroy(prepared);
+        return null;
     }
 }

@@ -231,4 +231,141 @@ public sealed class FlashPointPagesTests : IDisposable
         Assert.Equal(start.AddDays(7), Race.OperationStartTime);
         Assert.True(_run.RunUntil(() => !PanelManager.Get<MissionPage>()!.flashPointButton!.Shown, 3f));
     }
+
+    [Fact]
+    public void TheLeagueLabelFollowsTheLeagueIndex_NameGradientAndMedalOfEachLeague()
+    {
+        var page = Join();
+        var label = page.GetComponentInChildren<FlashPointLeagueLabel>()!;
+        var gradients = Race.leagues.Select(l => Engine.Engine.Current.Resources.Load<Hedgerow.Game.Scripts.TextGradient>(l.skin["gradient"])!).ToList();
+        Assert.Equal(3, gradients.Distinct().Count());
+        for (int league = 0; league < Race.leagues.Count; league++)
+        {
+            // The label changes with the index alone, while the page stays open.
+            Race.currentLeagueIndex.Value = league;
+            Assert.Equal(Hedgerow.Game.Scripts.GameText.Get(Race.leagues[league].leagueKey), label.leagueNameText!.text);
+            Assert.Same(gradients[league], label.leagueNameText.gradient);
+            Assert.Equal(gradients[league].top, label.leagueNameText.BandColor(label.leagueNameText.bands.Length - 1), ColorNear);
+            Assert.Equal(gradients[league].bottom, label.leagueNameText.BandColor(0), ColorNear);
+            Assert.Equal(Race.leagues[league].skin["label"], label.leagueLabelImage!.sprite!.name);
+        }
+        // The ladder done: the label keeps the last league.
+        Race.currentLeagueIndex.Value = -1;
+        Assert.Same(Race.leagues[^1], label.League);
+    }
+
+    private static readonly IEqualityComparer<Hedgerow.Engine.Rendering.Color> ColorNear = EqualityComparer<Hedgerow.Engine.Rendering.Color>.Create(
+        (a, b) => Math.Abs(a.r - b.r) < 0.08f && Math.Abs(a.g - b.g) < 0.08f && Math.Abs(a.b - b.b) < 0.08f, c => 0);
+
+    [Fact]
+    public void TheRowsMarkThePlayer_AndThePlaceBadgeShowsThePlayersPlace()
+    {
+        Join();
+        var page = Reopen(4, 1, 2, 3, 0);
+        var self = page.Rows.Single(r => r.IsReal);
+        Assert.Equal(Hedgerow.Game.Scripts.GameText.Get("you"), self.playerNameText!.text);
+        Assert.Equal(FlashPointLineItem.PlayerBackground, self.backgroundColor!.color);
+        Assert.All(page.Rows.Where(r => !r.IsReal), r => Assert.Equal(FlashPointLineItem.RivalBackground, r.backgroundColor!.color));
+        Assert.Equal([false, false, true, false, false], page.Rows.Select(r => r.finishIcon!.activeSelf));
+        Assert.Equal(Race.playerList[0].name, page.Rows[0].playerNameText!.text);
+        _run.Test.RunFrames(2);
+        var badge = page.GetComponentInChildren<FlashPointRankInfoPanel>(true)!;
+        Assert.True(badge.View.Visible);
+        Assert.Equal("3rd", badge.rankText!.text);
+    }
+
+    [Fact]
+    public void ARowsRewardButtonShowsTheLeaguesFirstCrate_AndItHidesAfterFiveSecondsOfGameTimeOnly()
+    {
+        Join();
+        var page = Reopen(4, 1, 2, 3, 0);
+        Assert.True(_run.RunUntil(() => page.Settled, 3f));
+        // The last row, not a rewarded place: still the first crate, never a place's.
+        Assert.True(Press(page.Rows[4].rewardInfoButton!.gameObject));
+        Assert.True(_run.RunUntil(() => Open<FlashPointRewardInfoView>() != null, 1f));
+        var info = Open<FlashPointRewardInfoView>();
+        var crate = _run.Systems.Chests.GetModel(Race.CurrentLeague!.rewards[0].key)!;
+        Assert.Equal(crate.key, info!.ChestKey);
+        Assert.Equal(crate.maxMoney.ToString(System.Globalization.CultureInfo.InvariantCulture), info.moneyAmountText!.text);
+        Assert.Equal(crate.maxGold.ToString(System.Globalization.CultureInfo.InvariantCulture), info.goldAmountText!.text);
+        Assert.Equal(crate.cardCount.ToString(System.Globalization.CultureInfo.InvariantCulture), info.weaponCardAmountText!.text);
+
+        Hedgerow.Engine.Timing.Time.timeScale = 0f;
+        _run.Test.RunFrames(60 * 8);
+        Assert.True(info.View.Visible);
+        Hedgerow.Engine.Timing.Time.timeScale = 1f;
+        _run.Test.RunFrames(60 * 4);
+        Assert.True(info.View.Visible);
+        _run.Test.RunFrames(60 * 2);
+        Assert.False(info.View.Visible);
+    }
+
+    [Fact]
+    public void AFreshFieldsRowsPopInOneAfterAnother_AFieldWithALevelShowsThemAtOnce()
+    {
+        var page = Join();
+        Assert.True(page.Entering);
+        Assert.All(page.Rows, r => Assert.False(r.playerIconImage!.gameObject.activeSelf || r.backgroundColor!.gameObject.activeSelf));
+        _run.Test.RunFrames(10);
+        Assert.True(page.Rows[0].playerIconImage!.gameObject.activeSelf);
+        Assert.False(page.Rows[1].playerIconImage!.gameObject.activeSelf);
+        Assert.True(_run.RunUntil(() => !page.Entering, 2f));
+        Assert.All(page.Rows, r => Assert.True(r.playerIconImage!.gameObject.activeSelf && r.backgroundColor!.gameObject.activeSelf));
+
+        page = Reopen(0, 1, 0, 0, 0);
+        Assert.False(page.Entering);
+        Assert.All(page.Rows, r => Assert.True(r.playerIconImage!.gameObject.activeSelf));
+    }
+
+    [Fact]
+    public void AWinPutsTheTopThreeOnThePodium_ThePlayersEntryGreenAndShining()
+    {
+        Join();
+        var goal = Race.CurrentLeague!.levelGoal;
+        var page = Reopen(goal - 2, 1, goal, goal - 1, 0);
+        Assert.True(_run.RunUntil(() => page.Presenting, 3f));
+        var top = Race.GetTop3Players();
+        var podium = page.rewardPlayerInfoViewList;
+        Assert.Equal(top.Select(p => p.name), podium.Select(e => e.nameText!.text));
+        Assert.All(podium, e => Assert.True(e.View.Visible));
+        Assert.Equal(FlashPointRewardPlayerInfo.PlayerNameColor, podium[0].nameBackground!.color);
+        Assert.Equal(Hedgerow.Engine.Rendering.Color.white, podium[1].nameBackground!.color);
+        Assert.Equal([true, false, false], podium.Select(e => e.rewardShiny!.activeSelf));
+        Assert.Equal([1, 0, 0], podium.Select(e => e.RewardPlays));
+        // The shine sweeps once at once and once again 0.75 s later.
+        Assert.True(podium[0].chestShiny!.isPlaying);
+        Assert.True(_run.RunUntil(() => !podium[0].chestShiny!.isPlaying, 1f));
+        Assert.True(_run.RunUntil(() => podium[0].chestShiny!.isPlaying, 1f));
+        Assert.True(_run.RunUntil(() => page.ClaimReady, 2f));
+        Assert.False(page.botObject!.gameObject.activeSelf || page.closeButton!.gameObject.activeSelf);
+        Assert.Equal(FlashPointPage.RaceAreaWinPosition, page.contentObject!.anchoredPosition);
+        Assert.Equal(((Hedgerow.Engine.UI.RectTransform)page.transform).rect.height, page.topObject!.sizeDelta.Y, 1f);
+        Assert.Equal(0f, page.leagueNameArea!.alpha, 0.01f);
+    }
+
+    [Fact]
+    public void ALoseOpensTheFailPanelOneSecondAfterTheBuild()
+    {
+        Join();
+        var goal = Race.CurrentLeague!.levelGoal;
+        Reopen(goal, 1, 2, 3, 4);
+        _run.Test.RunFrames(54);
+        Assert.Null(Open<FlashPointFailPanel>());
+        _run.Test.RunFrames(10);
+        Assert.NotNull(Open<FlashPointFailPanel>());
+    }
+
+    [Fact]
+    public void APageThatCannotBuildGivesTheQueueItsFlagBack()
+    {
+        Join();
+        Open<FlashPointPage>()!.OnCloseButtonClicked();
+        _run.Test.RunFrames(30);
+        Race.CurrentLeague!.rewards.RemoveAt(2);
+        var flag = new Hedgerow.Engine.Variables.BoolVariable(true);
+        PanelManager.Get<FlashPointPage>()!.Show(flag);
+        _run.Test.RunFrames(30);
+        Assert.False(flag.Value);
+        Assert.Null(Open<FlashPointPage>());
+    }
 }

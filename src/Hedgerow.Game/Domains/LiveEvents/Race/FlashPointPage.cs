@@ -2,11 +2,17 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Effects2D;
+using Hedgerow.Engine.Rendering;
 using Hedgerow.Engine.Routines;
+using Hedgerow.Engine.Tweens;
 using Hedgerow.Engine.UI;
 using Hedgerow.Engine.Variables;
 using Hedgerow.Game.Ads;
+using Hedgerow.Game.Art.Effects;
+using Hedgerow.Game.Art.Icons;
 using Hedgerow.Game.Chest;
+using Hedgerow.Game.League;
 using Hedgerow.Game.Login;
 using Hedgerow.Game.Scripts;
 using Hedgerow.Game.Sound;
@@ -26,35 +32,60 @@ public sealed class FlashPointPage : MonoBehaviour, Upsell.IUpsellPage
     public const string PlacementID = "flashpoint_catch";
     public const float ProgressDelay = 0.5f;
     public const float ProgressDuration = 0.5f;
+    public const float EntranceStep = 0.15f;
+    public const float WinSeconds = 1f;
+    public const float RewardLinesWinScale = 1.25f;
+    public static readonly Vector2 RaceAreaWinPosition = new(0f, -2500f);
+    public const float RowHeight = 184f;
+    public const float SeparatorHeight = 16f;
+    private const float FireworksScale = 2.5f;
 
     public FlashPointSystem? flashPointSystem;
     public AdsSystem? adsSystem;
     public ChestSystem? chestSystem;
+    public ProfileView? profileView;
     public Text? remainingTimeText;
     public Text? infoText;
-    public Text? leagueNameText;
+    public CanvasGroup? leagueNameArea;
     public GameObject? timerArea;
+    public RectTransform? topObject;
+    public RectTransform? botObject;
     public GameObject? winLabel;
+    public RectTransform? rewardLines;
+    public FlashPointRewardPlayerInfo[] rewardPlayerInfoViewList = [];
+    public Image[] rewardChestImages = [];
+    public Text[] rewardChestNames = [];
     public CanvasGroup? claimRewardButtonArea;
     public Button? claimRewardButton;
     public Button? closeButton;
+    public PanelView? catchUpButtonView;
     public RewardedButton? catchUpButton;
+    public RectTransform? contentObject;
     public RectTransform? lineParent;
-    public Text[] podiumNames = [];
+    public UIParticleEmitter? winFireworks;
+    public UIParticleEmitter? winConfetti;
 
     private readonly List<FlashPointLineItem> _lineItems = new();
+    private readonly List<GameObject> _separators = new();
     private BoolVariable? _upsellLock;
     private RaceLeagueConfig? _leagueConfig;
     private Coroutine? _countdown;
     private Coroutine? _progress;
+    private Coroutine? _entrance;
     private bool _handedOver;
+    private float _topHeight;
+    private Vector2 _contentPosition;
 
     public PanelView View { get; private set; } = null!;
     public IReadOnlyList<FlashPointLineItem> Rows => _lineItems;
-    public bool CatchUpShown => catchUpButton != null && catchUpButton.gameObject.activeSelf;
+    public bool CatchUpShown => catchUpButton != null && catchUpButton.gameObject.activeInHierarchy && (catchUpButtonView == null || catchUpButtonView.Visible);
     public bool ClaimReady => claimRewardButtonArea is { blocksRaycasts: true };
     /// <summary>The bars have moved and what follows them (catch-up offer, finish) has begun.</summary>
     public bool Settled => _progress == null;
+    /// <summary>The rows are still popping in.</summary>
+    public bool Entering => _entrance != null;
+    /// <summary>The win's podium is up (the rows gone, the claim on its way).</summary>
+    public bool Presenting { get; private set; }
 
     protected override void Awake()
     {
@@ -75,6 +106,8 @@ public sealed class FlashPointPage : MonoBehaviour, Upsell.IUpsellPage
             Subscriptions.Add(flashPointSystem.playerName.Subscribe(OnPlayerNameChanged));
             Subscriptions.Add(flashPointSystem.playerAvatarID.Subscribe(OnPlayerAvatarChanged));
         }
+        _topHeight = topObject?.sizeDelta.Y ?? 0f;
+        _contentPosition = contentObject?.anchoredPosition ?? Vector2.Zero;
     }
 
     public void Show(BoolVariable? upsellLock)
@@ -91,33 +124,81 @@ public sealed class FlashPointPage : MonoBehaviour, Upsell.IUpsellPage
             return;
         }
         _leagueConfig = league;
-        timerArea?.SetActive(true);
-        closeButton?.gameObject.SetActive(true);
-        winLabel?.SetActive(false);
-        lineParent?.gameObject.SetActive(true);
-        if (claimRewardButtonArea != null)
-        {
-            claimRewardButtonArea.alpha = 0f;
-            claimRewardButtonArea.blocksRaycasts = false;
-        }
-        catchUpButton?.gameObject.SetActive(false);
+        ResetLayout();
+        profileView?.Show();
         if (infoText != null) infoText.text = GameText.Get("of_event_description").Replace("X", league.levelGoal.ToString(CultureInfo.InvariantCulture));
-        if (leagueNameText != null) leagueNameText.text = GameText.Get(league.leagueKey);
+        ShowRewards(league);
         BuildRows(league);
         // One countdown and one progress per page: a rebuild stops the earlier ones, so the window's end hands over once.
         if (_countdown != null) StopCoroutine(_countdown);
         if (_progress != null) StopCoroutine(_progress);
-        _progress = null;
+        if (_entrance != null) StopCoroutine(_entrance);
+        _progress = _entrance = null;
         _countdown = StartCoroutine(Countdown());
-        if (!_handedOver) _progress = StartCoroutine(Progress());
+        if (_handedOver) return;
+        if (!flashPointSystem.playerList.Exists(p => p.completedLevelAmount > 0)) _entrance = StartCoroutine(Entrance());
+        _progress = StartCoroutine(Progress());
+    }
+
+    // The blocks as a race shows them; a win moves them all, and a rebuild of the same page puts them back.
+    private void ResetLayout()
+    {
+        Presenting = false;
+        timerArea?.SetActive(true);
+        botObject?.gameObject.SetActive(true);
+        closeButton?.gameObject.SetActive(true);
+        winLabel?.SetActive(false);
+        if (topObject != null)
+        {
+            Tweens.Kill(topObject);
+            topObject.sizeDelta = topObject.sizeDelta with { Y = _topHeight };
+        }
+        if (contentObject != null)
+        {
+            Tweens.Kill(contentObject);
+            contentObject.anchoredPosition = _contentPosition;
+        }
+        if (rewardLines != null)
+        {
+            Tweens.Kill(rewardLines);
+            rewardLines.localScale = Vector3.One;
+        }
+        if (leagueNameArea != null)
+        {
+            Tweens.Kill(leagueNameArea);
+            leagueNameArea.alpha = 1f;
+        }
+        if (claimRewardButtonArea != null)
+        {
+            Tweens.Kill(claimRewardButtonArea);
+            claimRewardButtonArea.alpha = 0f;
+            claimRewardButtonArea.blocksRaycasts = false;
+        }
+        foreach (var entry in rewardPlayerInfoViewList) entry.Hide();
+        foreach (var name in rewardChestNames) name.gameObject.SetActive(true);
+        winConfetti?.Stop(true);
+        winFireworks?.Stop(true);
+        HideCatchUp();
+    }
+
+    // The crates of the three rewarded places, first place first.
+    private void ShowRewards(RaceLeagueConfig league)
+    {
+        for (int i = 0; i < rewardChestImages.Length && i < league.rewards.Count; i++)
+        {
+            var reward = league.rewards[i];
+            RewardIcons.Show(rewardChestImages[i], string.IsNullOrEmpty(reward.chestSprite) ? RewardIcons.LockedPath(reward.key) : reward.chestSprite);
+            if (i < rewardChestNames.Length) rewardChestNames[i].text = GameText.Get(reward.key);
+        }
     }
 
     private void BuildRows(RaceLeagueConfig league)
     {
         var race = flashPointSystem!;
         foreach (var row in _lineItems) Destroy(row.gameObject);
+        foreach (var line in _separators) Destroy(line);
         _lineItems.Clear();
-        var avatars = Engine.Engine.Current.GetService<GameSystems>()?.Avatars;
+        _separators.Clear();
         var stored = race.tempProgressionData;
         bool had = stored.Count == race.playerList.Count;
         if (!had) stored.Clear();
@@ -125,8 +206,17 @@ public sealed class FlashPointPage : MonoBehaviour, Upsell.IUpsellPage
         {
             var racer = race.playerList[i];
             float current = Fraction(racer, league);
-            var row = FlashPointLineItem.Create(lineParent!, i, 210f);
-            row.Init(racer, had ? stored[i] : current, league.levelGoal, avatars?.Get(racer.iconID));
+            float top = i * (RowHeight + SeparatorHeight);
+            // A thin rule between two rows, none above the first.
+            if (i > 0)
+            {
+                var line = UiKit.Rect("Separator" + i, lineParent!, new Vector2(0.5f, 1f), new Vector2(1100f, 4f), new Vector2(0f, -top + SeparatorHeight / 2f));
+                UiKit.Fill(line, UiKit.InkDim.WithAlpha(0.25f)).raycastTarget = false;
+                _separators.Add(line.gameObject);
+            }
+            var row = FlashPointLineItem.Create(lineParent!, i, top, RowHeight);
+            row.flashPointSystem = race;
+            row.Init(racer, had ? stored[i] : current);
             _lineItems.Add(row);
             if (had) stored[i] = current;
             else stored.Add(current);
@@ -135,44 +225,52 @@ public sealed class FlashPointPage : MonoBehaviour, Upsell.IUpsellPage
 
     private static float Fraction(RacePlayerData racer, RaceLeagueConfig league) => (float)racer.completedLevelAmount / Math.Max(1, league.levelGoal);
 
+    // Nobody has a level yet: the rows' avatars and plates pop in one after another.
+    private IEnumerator Entrance()
+    {
+        foreach (var row in _lineItems) row.HidePlayerInfo();
+        foreach (var row in _lineItems)
+        {
+            yield return new WaitForSeconds(EntranceStep);
+            row.StartSetupAnim();
+        }
+        _entrance = null;
+    }
+
     private IEnumerator Progress()
     {
         yield return new WaitForSeconds(ProgressDelay);
-        yield return MoveRows();
-        yield return new WaitForSeconds(ProgressDelay);
+        var league = _leagueConfig!;
+        var stored = flashPointSystem!.tempProgressionData;
+        for (int i = 0; i < _lineItems.Count; i++)
+        {
+            float fraction = Fraction(_lineItems[i].Data!, league);
+            _lineItems[i].SetProgression(fraction, ProgressDuration);
+            if (i < stored.Count) stored[i] = fraction;
+        }
+        yield return new WaitForSeconds(ProgressDuration);
         var race = flashPointSystem!;
+        _progress = null;
         if (race.IsLeagueCompleted) Finish();
         else if (race.GetRealPlayerOrder() != 1) ShowCatchUp();
-        _progress = null;
-    }
-
-    private IEnumerator MoveRows()
-    {
-        var league = _leagueConfig!;
-        var from = _lineItems.Select(r => r.Shown).ToArray();
-        float t = 0f;
-        while (t < ProgressDuration)
-        {
-            t += Engine.Timing.Time.deltaTime;
-            float k = Math.Clamp(t / ProgressDuration, 0f, 1f);
-            for (int i = 0; i < _lineItems.Count; i++)
-                _lineItems[i].SetProgress(from[i] + (Fraction(_lineItems[i].Racer!, league) - from[i]) * k);
-            yield return null;
-        }
     }
 
     private void ShowCatchUp()
     {
         if (catchUpButton == null) return;
-        var self = _lineItems.Find(r => r.Racer?.isReal == true);
-        if (self?.playerIconImage != null)
-        {
-            var rt = (RectTransform)catchUpButton.transform;
-            var icon = (RectTransform)self.playerIconImage.transform;
-            rt.position = icon.position;
-        }
+        var self = _lineItems.Find(r => r.IsReal);
+        var rt = (RectTransform)(catchUpButtonView != null ? catchUpButtonView.transform : catchUpButton.transform);
+        if (self?.playerIconImage != null) rt.position = self.playerIconImage.transform.position;
         catchUpButton.gameObject.SetActive(true);
+        catchUpButtonView?.Show();
         catchUpButton.StartCheck();
+    }
+
+    private void HideCatchUp()
+    {
+        catchUpButton?.StopCheck();
+        catchUpButton?.gameObject.SetActive(false);
+        catchUpButtonView?.Hide();
     }
 
     public void OnCatchUpClicked()
@@ -181,8 +279,7 @@ public sealed class FlashPointPage : MonoBehaviour, Upsell.IUpsellPage
         {
             if (IsDestroyed || !View.Visible || flashPointSystem is not { State: OperationState.Started } race) return;
             race.Track("LeagueRVWatched:" + (_leagueConfig?.leagueName ?? ""));
-            catchUpButton?.StopCheck();
-            catchUpButton?.gameObject.SetActive(false);
+            HideCatchUp();
             race.JumpPlayerToFirst();
             race.SaveData(true);
             if (_progress != null) StopCoroutine(_progress);
@@ -207,32 +304,50 @@ public sealed class FlashPointPage : MonoBehaviour, Upsell.IUpsellPage
         }
     }
 
+    // The podium: the upper block takes the page, the rows leave downwards and the reward lines grow, each with
+    // the racer who took that place; the claim fades in and takes presses once it is whole.
     private void PresentWin()
     {
         var race = flashPointSystem!;
+        Presenting = true;
         timerArea?.SetActive(false);
+        botObject?.gameObject.SetActive(false);
         closeButton?.gameObject.SetActive(false);
-        catchUpButton?.gameObject.SetActive(false);
+        HideCatchUp();
         winLabel?.SetActive(true);
-        // The race area leaves for the podium.
-        lineParent?.gameObject.SetActive(false);
+        if (topObject?.parent is RectTransform page) topObject.DOSizeDelta(new Vector2(0f, page.rect.height), WinSeconds);
+        contentObject?.DOAnchorPos(RaceAreaWinPosition, WinSeconds);
+        rewardLines?.DOScale(RewardLinesWinScale, WinSeconds).SetLink(gameObject);
+        leagueNameArea?.DOFade(0f, WinSeconds);
+        if (claimRewardButtonArea != null)
+        {
+            var area = claimRewardButtonArea;
+            area.DOFade(1f, WinSeconds).OnComplete(() => area.blocksRaycasts = true);
+        }
         var top = race.GetTop3Players();
-        for (int k = 0; k < podiumNames.Length; k++)
-            podiumNames[k].text = k < top.Count ? top[k].name : "";
-        StartCoroutine(FadeInClaim());
+        var avatars = Engine.Engine.Current.GetService<GameSystems>()?.Avatars;
+        for (int k = 0; k < rewardPlayerInfoViewList.Length && k < top.Count; k++)
+        {
+            if (k < rewardChestNames.Length) rewardChestNames[k].gameObject.SetActive(false);
+            rewardPlayerInfoViewList[k].Init(avatars?.Get(top[k].iconID), top[k].name, top[k].isReal);
+        }
+        Tweens.DelayedCall(WinSeconds, Celebrate).SetLink(gameObject);
     }
 
-    private IEnumerator FadeInClaim()
+    // Once the podium has landed: fireworks over it and confetti falling.
+    private void Celebrate()
     {
-        if (claimRewardButtonArea == null) yield break;
-        float t = 0f;
-        while (t < 1f)
-        {
-            t += Engine.Timing.Time.deltaTime;
-            claimRewardButtonArea.alpha = Math.Clamp(t, 0f, 1f);
-            yield return null;
-        }
-        claimRewardButtonArea.blocksRaycasts = true;
+        winConfetti?.Play();
+        if (winFireworks == null) return;
+        var fireworks = winFireworks;
+        // Spots over the grown block's middle, in the emitter's own (scaled) units.
+        void Burst(float x, float y, int n) => fireworks.Burst(n, new Vector2(x, y) / FireworksScale);
+        Burst(-380f, 620f, 60);
+        Tweens.Sequence().SetLink(gameObject)
+            .AppendInterval(0.35f).AppendCallback(() => Burst(380f, 760f, 60))
+            .AppendInterval(0.35f).AppendCallback(() => Burst(0f, 900f, 80))
+            .AppendInterval(0.5f).AppendCallback(() => Burst(-300f, -800f, 60))
+            .AppendInterval(0.35f).AppendCallback(() => Burst(320f, -700f, 60));
     }
 
     /// <summary>
@@ -321,10 +436,9 @@ public sealed class FlashPointPage : MonoBehaviour, Upsell.IUpsellPage
         }
     }
 
-    public void OnPlayerNameChanged(string name) => _lineItems.Find(r => r.Racer?.isReal == true)?.SetName(name);
+    public void OnPlayerNameChanged(string name) => _lineItems.Find(r => r.IsReal)?.SetName(name);
 
-    public void OnPlayerAvatarChanged(int id) =>
-        _lineItems.Find(r => r.Racer?.isReal == true)?.SetAvatar(Engine.Engine.Current.GetService<GameSystems>()?.Avatars.Get(id));
+    public void OnPlayerAvatarChanged(int id) => _lineItems.Find(r => r.IsReal)?.SetAvatar(id);
 
     public void OnCloseButtonClicked()
     {
@@ -348,10 +462,11 @@ public sealed class FlashPointPage : MonoBehaviour, Upsell.IUpsellPage
 
     private void StopWork()
     {
-        catchUpButton?.StopCheck();
+        HideCatchUp();
         StopAllCoroutines();
         _countdown = null;
         _progress = null;
+        _entrance = null;
     }
 
     public void Hide()
@@ -365,62 +480,110 @@ public sealed class FlashPointPage : MonoBehaviour, Upsell.IUpsellPage
         var view = UiKit.Page(nameof(FlashPointPage), parent, nameof(FlashPointPage), canLoad: true);
         var root = (RectTransform)view.transform;
         UiKit.Fill(root, RaceArt.FlashDark);
-        var top = UiKit.Rect("Top", root, new Vector2(0.5f, 1f), new Vector2(1440f, 560f), Vector2.Zero, new Vector2(0.5f, 1f));
-        UiKit.Fill(top, RaceArt.FlashFace).raycastTarget = false;
-        RaceArt.Emblem(top, new Vector2(0.12f, 0.62f), 200f);
-        UiKit.Term(top, "Title", "of_event_title", 104f, UiKit.Brass).rectTransform.anchoredPosition = new Vector2(60f, 120f);
-        var leagueRt = UiKit.Rect("League", top, new Vector2(0.5f, 0.36f), new Vector2(700f, 110f), Vector2.Zero);
-        UiKit.Fill(leagueRt, UiKit.Night.WithAlpha(0.7f), ImageShape.RoundedRectangle, 55f).raycastTarget = false;
-        var leagueName = UiKit.Label(leagueRt, "Text", "", 66f, UiKit.Ink);
-        var infoRt = UiKit.Rect("Info", top, new Vector2(0.5f, 0.12f), new Vector2(1300f, 100f), Vector2.Zero);
-        var info = UiKit.Label(infoRt, "Text", "", 50f, UiKit.InkDim);
 
-        var timer = UiKit.Rect("Timer", root, new Vector2(0.5f, 0.77f), new Vector2(700f, 110f), Vector2.Zero);
+        // The race area: the rows and the rules between them, above the lower block.
+        var content = UiKit.Rect("Content", root, new Vector2(0.5f, 0f), new Vector2(1240f, 5f * RowHeight + 4f * SeparatorHeight + 40f), new Vector2(0f, 500f), new Vector2(0.5f, 0f));
+        UiKit.Fill(content, UiKit.Night.WithAlpha(0.45f), ImageShape.RoundedRectangle, 50f).raycastTarget = false;
+        var lines = UiKit.Rect("Lines", content, new Vector2(0.5f, 1f), new Vector2(1200f, 5f * RowHeight + 4f * SeparatorHeight), new Vector2(0f, -20f), new Vector2(0.5f, 1f));
+
+        // The lower block: the countdown, the player's badge and the close button.
+        var bot = UiKit.Span("Bottom", root, Vector2.Zero, new Vector2(1f, 0f));
+        bot.pivot = new Vector2(0.5f, 0f);
+        bot.sizeDelta = new Vector2(0f, 470f);
+        var timer = UiKit.Rect("Timer", bot, new Vector2(0.5f, 1f), new Vector2(760f, 110f), new Vector2(0f, -80f));
         UiKit.Fill(timer, UiKit.Night, ImageShape.RoundedRectangle, 55f).raycastTarget = false;
-        UiKit.Term(timer, "Title", "of_event_endtime", 44f, UiKit.InkDim).rectTransform.anchoredPosition = new Vector2(-170f, 0f);
+        UiKit.Term(timer, "Title", "of_event_endtime", 44f, UiKit.InkDim).rectTransform.anchoredPosition = new Vector2(-180f, 0f);
         var time = UiKit.Label(timer, "Time", "", 60f, UiKit.Brass);
-        time.rectTransform.anchoredPosition = new Vector2(160f, 0f);
+        time.rectTransform.anchoredPosition = new Vector2(170f, 0f);
+        var badge = ProfileView.Create(bot, new Vector2(0f, 0f), new Vector2(360f, 150f));
+        var close = RaceArt.TermButton(bot, "Close", new Vector2(1f, 0f), new Vector2(440f, 150f), "close", UiKit.Olive, UiKit.Ink);
+        ((RectTransform)close.transform).anchoredPosition = new Vector2(-280f, 150f);
 
-        var lines = UiKit.Rect("Lines", root, new Vector2(0.5f, 0.72f), new Vector2(1240f, 1100f), Vector2.Zero, new Vector2(0.5f, 1f));
+        // The upper block: the title, the league, the rules and the prizes; at a win it takes the whole page.
+        const float topHeight = 1250f;
+        var top = UiKit.Span("Top", root, new Vector2(0f, 1f), new Vector2(1f, 1f));
+        top.pivot = new Vector2(0.5f, 1f);
+        top.sizeDelta = new Vector2(0f, topHeight);
+        UiKit.Fill(top, RaceArt.FlashFace).raycastTarget = false;
+        var rim = UiKit.Span("Rim", top, Vector2.Zero, new Vector2(1f, 0f));
+        rim.sizeDelta = new Vector2(0f, 10f);
+        UiKit.Fill(rim, UiKit.Brass.WithAlpha(0.8f)).raycastTarget = false;
+        RaceArt.Emblem(UiKit.Rect("EmblemSpot", top, new Vector2(0.14f, 1f), new Vector2(170f, 170f), new Vector2(0f, -115f)), new Vector2(0.5f, 0.5f), 170f);
+        var titleRt = UiKit.Rect("Title", top, new Vector2(0.55f, 1f), new Vector2(1000f, 140f), new Vector2(0f, -115f));
+        UiKit.Term(titleRt, "of_event_title", 104f, UiKit.Brass);
 
-        var win = UiKit.Rect("WinLabel", root, new Vector2(0.5f, 0.48f), new Vector2(1240f, 500f), Vector2.Zero);
-        UiKit.Fill(win, UiKit.Night.WithAlpha(0.9f), ImageShape.RoundedRectangle, 50f).raycastTarget = false;
-        UiKit.Term(win, "Title", "of_win_title", 88f, UiKit.Brass).rectTransform.anchoredPosition = new Vector2(0f, 170f);
-        var names = new Text[3];
-        for (int k = 0; k < 3; k++)
-        {
-            float x = k == 0 ? 0f : k == 1 ? -400f : 400f;
-            float h = k == 0 ? 220f : k == 1 ? 170f : 130f;
-            var step = UiKit.Rect("Podium" + k, win, new Vector2(0.5f, 0f), new Vector2(340f, h), new Vector2(x, 40f + h / 2f));
-            UiKit.Fill(step, RaceArt.Podium[k], ImageShape.RoundedRectangle, 24f).raycastTarget = false;
-            UiKit.Label(step, "Place", RaceArt.PlaceText(k + 1), 60f, UiKit.Brown);
-            var nameRt = UiKit.Rect("Name", step, new Vector2(0.5f, 1f), new Vector2(380f, 70f), new Vector2(0f, 45f));
-            names[k] = UiKit.Label(nameRt, "", 44f, UiKit.Ink);
-        }
+        var leagueArea = UiKit.Rect("LeagueArea", top, new Vector2(0.5f, 1f), new Vector2(1300f, 200f), new Vector2(0f, -300f));
+        var leagueGroup = leagueArea.gameObject.AddComponent<CanvasGroup>();
+        FlashPointLeagueLabel.Create(leagueArea, new Vector2(0.5f, 0.5f), new Vector2(-110f, 0f));
+        FlashPointRankInfoPanel.Create(leagueArea, new Vector2(0.5f, 0.5f), new Vector2(470f, 0f));
+        var infoRt = UiKit.Rect("Info", leagueArea, new Vector2(0.5f, 0.5f), new Vector2(1300f, 110f), new Vector2(0f, -160f));
+        var info = UiKit.Label(infoRt, "", 48f, UiKit.Ink);
+
+        var win = UiKit.Rect("WinLabel", top, new Vector2(0.5f, 1f), new Vector2(1100f, 180f), new Vector2(0f, -320f));
+        UiKit.Fill(win, UiKit.Night.WithAlpha(0.85f), ImageShape.RoundedRectangle, 90f).raycastTarget = false;
+        UiKit.Term(win, "Title", "of_win_title", 96f, UiKit.Brass);
         win.gameObject.SetActive(false);
 
-        var claimRt = UiKit.Rect("Claim", root, new Vector2(0.5f, 0.15f), new Vector2(800f, 200f), Vector2.Zero);
+        // The prizes sit where they end up in the middle of the grown block: 880 from the top now, 1450 at the win.
+        float share = (1450f - 880f) / (2960f - topHeight);
+        var prizes = UiKit.Rect("RewardLines", top, new Vector2(0.5f, 1f - share), new Vector2(1100f, 600f), new Vector2(0f, topHeight * share - 880f));
+        UiKit.Term(prizes, "Title", "of_rewards_title", 44f, UiKit.InkDim).rectTransform.anchoredPosition = new Vector2(0f, 255f);
+        var entries = new FlashPointRewardPlayerInfo[3];
+        var chests = new Image[3];
+        var chestNames = new Text[3];
+        for (int k = 0; k < 3; k++)
+        {
+            var line = UiKit.Rect("Line" + k, prizes, new Vector2(0.5f, 0.5f), new Vector2(1100f, 150f), new Vector2(0f, 140f - k * 170f));
+            UiKit.Fill(line, UiKit.Night.WithAlpha(0.55f), ImageShape.RoundedRectangle, 75f).raycastTarget = false;
+            var medal = UiKit.Rect("Place", line, new Vector2(0f, 0.5f), new Vector2(130f, 130f), new Vector2(75f, 0f));
+            UiKit.Fill(medal, RaceArt.Podium[k], ImageShape.Circle).raycastTarget = false;
+            UiKit.Label(medal, "Text", RaceArt.PlaceText(k + 1), 46f, UiKit.Brown);
+            var chestRt = UiKit.Rect("Crate", line, new Vector2(0f, 0.5f), new Vector2(150f, 150f), new Vector2(235f, 0f));
+            chests[k] = chestRt.gameObject.AddComponent<Image>();
+            chests[k].raycastTarget = false;
+            var nameRt = UiKit.Rect("CrateName", line, new Vector2(0f, 0.5f), new Vector2(700f, 80f), new Vector2(330f, 0f), new Vector2(0f, 0.5f));
+            chestNames[k] = UiKit.Label(nameRt, "", 50f, UiKit.Ink, TextAnchor.MiddleLeft);
+            entries[k] = FlashPointRewardPlayerInfo.Create(line, chestRt);
+        }
+        var confetti = UiParticlePresets.Add(top, UiParticlePresets.Win, "Confetti");
+        var fireworks = UiParticlePresets.Add(top, UiParticlePresets.Fireworks, "Fireworks");
+        // Sparks big enough to read over the whole page.
+        fireworks.transform.localScale = new Vector3(FireworksScale);
+
+        var claimRt = UiKit.Rect("Claim", root, new Vector2(0.5f, 0f), new Vector2(800f, 200f), new Vector2(0f, 330f));
         var claimGroup = claimRt.gameObject.AddComponent<CanvasGroup>();
         var claim = UiKit.Button(claimRt, UiKit.Amber, 70f);
         UiKit.Term(claimRt, "Label", "claim", 90f, UiKit.Brown);
 
-        var close = RaceArt.TermButton(root, "Close", new Vector2(0.5f, 0.06f), new Vector2(560f, 150f), "close", UiKit.Olive, UiKit.Ink);
         var catchRt = UiKit.Rect("CatchUp", root, new Vector2(0.5f, 0.5f), new Vector2(300f, 120f), Vector2.Zero);
-        var catchUp = RewardedButton.Create(catchRt, UiKit.Amber, "of_catch_up", 46f, UiKit.Brown, 40f);
-        catchRt.gameObject.SetActive(false);
+        catchRt.gameObject.AddComponent<CanvasGroup>();
+        var catchView = catchRt.gameObject.AddComponent<PanelView>();
+        var catchButtonRt = UiKit.Rect("Button", catchRt, new Vector2(0.5f, 0.5f), new Vector2(300f, 120f), Vector2.Zero);
+        var catchUp = RewardedButton.Create(catchButtonRt, UiKit.Amber, "of_catch_up", 46f, UiKit.Brown, 40f);
+        catchButtonRt.gameObject.SetActive(false);
 
         var page = root.gameObject.AddComponent<FlashPointPage>();
+        page.profileView = badge;
         page.remainingTimeText = time;
         page.infoText = info;
-        page.leagueNameText = leagueName;
+        page.leagueNameArea = leagueGroup;
         page.timerArea = timer.gameObject;
+        page.topObject = top;
+        page.botObject = bot;
         page.winLabel = win.gameObject;
-        page.podiumNames = names;
+        page.rewardLines = prizes;
+        page.rewardPlayerInfoViewList = entries;
+        page.rewardChestImages = chests;
+        page.rewardChestNames = chestNames;
         page.claimRewardButtonArea = claimGroup;
         page.claimRewardButton = claim;
         page.closeButton = close;
+        page.catchUpButtonView = catchView;
         page.catchUpButton = catchUp;
+        page.contentObject = content;
         page.lineParent = lines;
+        page.winConfetti = confetti;
+        page.winFireworks = fireworks;
         claimGroup.alpha = 0f;
         claimGroup.blocksRaycasts = false;
         return root.gameObject;

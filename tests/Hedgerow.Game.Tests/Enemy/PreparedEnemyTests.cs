@@ -1,0 +1,89 @@
+using System.Globalization;
+using System.Numerics;
+using Hedgerow.Engine.Navigation;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Variables;
+using Hedgerow.Game.Art;
+using Hedgerow.Game.Art.Effects;
+using Hedgerow.Game.Art.Models;
+using Hedgerow.Game.Enemy;
+using Hedgerow.Game.GameManagement;
+using Hedgerow.Game.LevelManagement;
+using Hedgerow.Game.Player;
+using Hedgerow.Game.Scripts;
+
+namespace Hedgerow.Game.Tests.Enemy;
+
+/// <summary>An enemy built while the level loads and woken when its step begins fights and dies as one built then.</summary>
+public sealed class PreparedEnemyTests
+{
+    private sealed class PlayerDummy(DamageReceiver receiver, Transform head) : IEnemyTarget
+    {
+        public Vector3 TargetPosition => head.position;
+        public bool IsAiming => true;
+        public Variable<float>? SpotPercent { get; } = new(1f, "spotPercent");
+        public IEnemyShotReceiver? DamageReceiver { get; } = new DamageReceiverShotTarget(receiver);
+    }
+
+    private static DamageReceiver Player(Vector3 at)
+    {
+        var go = new GameObject("Player") { layer = GameLayers.Player, tag = "Player" };
+        go.transform.position = at;
+        go.AddComponent<Hedgerow.Engine.Physics.BoxCollider>().size = new Vector3(0.6f, 1.8f, 0.6f);
+        var receiver = go.AddComponent<DamageReceiver>();
+        receiver.health.Value = 100000;
+        var head = new GameObject("Head", go.transform).transform;
+        head.localPosition = new Vector3(0f, 0.6f, 0f);
+        EnemyTargetSystem.Current.Player = new PlayerDummy(receiver, head);
+        EnemyTargetSystem.Current.PlayerHead = head;
+        EnemyTargetSystem.Current.PlayerState = new Variable<CharacterState>(CharacterState.Aim, "playerState");
+        return receiver;
+    }
+
+    // Frame by frame: the player's health, the enemy's bursts and pose, and after the lethal shot its falling body.
+    private static List<string> Fight(bool prepared)
+    {
+        using var game = new GameTestEngine(shippedContent: true);
+        var binder = new GameObject("LoginScene objects").AddComponent<GlobalBinder>();
+        EffectLibrary.Register();
+        EnemyBuilder.Register(game.Engine.Resources);
+        NavMesh.Build(Vector3.Zero, new Vector2(40f, 40f));
+        var player = Player(new Vector3(0f, 0f, 10f));
+        var config = new EnemyConfig
+        {
+            key = "test_enemy",
+            difficultyStep = [new() { baseHealth = 100, damage = 7, fireCount = 3, fireInterval = 0.1f, sprayAngle = 3f, coverSwapShootLimit = 1, resourcesPath = EnemyBuilder.PathOf(EnemyKind.Rifleman) }],
+        };
+        var at = new Vector3(1f, 0f, 0f);
+        var spawner = EnemySpawner.Create(new GameObject("Step").transform, new EnemySpawnerData { position = at, coverPoints = [at, new Vector3(-2f, 0f, 1f)] }, config);
+        if (prepared) spawner.Prepare();
+        game.RunFrames(30);
+        Assert.Equal(100000, player.health.Value);
+        Assert.Null(GameObject.FindWithTag(EnemyBuilder.TargetTag));
+
+        var enemy = spawner.Spawn()!;
+        binder.alarm.Value = true;
+        enemy.OnStepBegin([enemy]);
+        var rifle = enemy.GetComponent<RifleEnemyController>()!;
+        var hips = enemy.GetComponentInChildren<SoldierModel>()!.Hips;
+        var trace = new List<string>();
+        for (int frame = 0; frame < 420; frame++)
+        {
+            if (frame == 300)
+                enemy.GetComponent<DamageReceiver>()!.BulletHit(500, hips.position, Vector3.UnitZ, false, -Vector3.UnitZ);
+            game.RunFrames(1);
+            var p = hips.position;
+            trace.Add(string.Create(CultureInfo.InvariantCulture, $"{player.health.Value} {rifle.BurstsFired} {enemy.health.Value} {enemy.transform.position.X:F3} {enemy.transform.position.Z:F3} {p.X:F3} {p.Y:F3} {p.Z:F3}"));
+        }
+        Assert.True(player.health.Value < 100000, "the enemy never hurt the player, so the fight shows nothing");
+        return trace;
+    }
+
+    [Fact]
+    public void APreparedEnemy_FightsAndDiesFrameForFrameAsOneBuiltAtItsStep()
+    {
+        var fresh = Fight(prepared: false);
+        var prepared = Fight(prepared: true);
+        Assert.Equal(fresh, prepared);
+    }
+}
