@@ -306,14 +306,15 @@ public sealed class OperationShockwaveLineItem : MonoBehaviour
         row.playerIcon = icon.gameObject.AddComponent<Image>();
         row.playerIcon.raycastTarget = false;
 
-        var nameRt = UiKit.Rect("Name", rt, new Vector2(0f, 1f), new Vector2(420f, 58f), new Vector2(iconSize + 250f, -44f));
+        var nameRt = UiKit.Rect("Name", rt, new Vector2(0f, 1f), new Vector2(420f, 58f), new Vector2(iconSize + 270f, -44f));
         row.playerNamePanel = UiKit.Fill(nameRt, OperationShockwaveArt.NavyDark.WithAlpha(0.8f), ImageShape.RoundedRectangle, 29f);
         row.playerNamePanel.raycastTarget = false;
         row.playerNameText = UiKit.Label(nameRt, "Text", "", 42f, UiKit.Ink);
 
         // The track: a dashed flight line, the part flown, and the plane on its handle.
-        float trackLeft = iconSize + 60f;
-        row.trackWidth = 1300f - trackLeft - 230f;
+        // The track starts clear of the avatar and ends clear of the place badge, so a plane at either end covers neither.
+        float trackLeft = iconSize + 150f;
+        row.trackWidth = 1300f - trackLeft - 270f;
         var track = UiKit.Rect("Track", rt, new Vector2(0f, 0.5f), new Vector2(row.trackWidth, 18f), new Vector2(trackLeft + row.trackWidth / 2f, -32f));
         row.progressionSlider = UiKit.ProgressBar(track, Color.white.WithAlpha(0.14f), livery.Line.WithAlpha(0.85f), 9f);
         var handle = UiKit.Rect("Handle", track, new Vector2(0.5f, 0.5f), new Vector2(10f, 10f), new Vector2(-row.trackWidth / 2f, 0f));
@@ -326,7 +327,7 @@ public sealed class OperationShockwaveLineItem : MonoBehaviour
         }
         row.trailEffectPoint = trail;
         row.playerPlaneImage = OperationShockwaveArt.Picture(handle, "Plane", OperationShockwaveIcons.PlanePath(livery.Name),
-            new Vector2(0.5f, 0.5f), new Vector2(200f, 200f), Vector2.Zero);
+            new Vector2(0.5f, 0.5f), new Vector2(190f, 190f), Vector2.Zero);
         row.moveDistance = 9f;
         row.rotationAmount = 3f;
         row.movementDuration = 1.1f;
