@@ -6,7 +6,7 @@ namespace Hedgerow.Engine.Routines;
 /// <summary>A running routine; a parent can wait on it by yielding it.</summary>
 public sealed class Coroutine
 {
-    internal readonly Stack<IEnumerator> stack = new(2);
+    internal RoutineStack stack;
     internal Behaviour owner;
     internal WaitKind wait;
     internal float waitUntil;
@@ -29,5 +29,34 @@ public sealed class Coroutine
         Routine,
         Operation,
         EndOfFrame,
+    }
+}
+
+/// <summary>The routine and the nested routines it waits on; one level needs no storage of its own.</summary>
+internal struct RoutineStack
+{
+    private IEnumerator? _top;
+    private Stack<IEnumerator>? _below;
+
+    public readonly int Count => _top == null ? 0 : 1 + (_below?.Count ?? 0);
+
+    public void Push(IEnumerator routine)
+    {
+        if (_top != null) (_below ??= new Stack<IEnumerator>(2)).Push(_top);
+        _top = routine;
+    }
+
+    public readonly IEnumerator Peek() => _top ?? throw new InvalidOperationException("The routine has nothing left to run");
+
+    public void Pop()
+    {
+        if (_top == null) throw new InvalidOperationException("The routine has nothing left to run");
+        _top = _below is { Count: > 0 } below ? below.Pop() : null;
+    }
+
+    public void Clear()
+    {
+        _top = null;
+        _below?.Clear();
     }
 }

@@ -141,4 +141,10 @@ public sealed class CanvasGroup : Behaviour
     public bool blocksRaycasts { get; set; } = true;
     /// <summary>Starts afresh instead of multiplying the parent groups.</summary>
     public bool ignoreParentGroups { get; set; }
+
+    // Made once per group, so a fade started every few frames allocates nothing.
+    private Func<float>? _alphaGetter;
+    private Action<float>? _alphaSetter;
+    internal Func<float> AlphaGetter => _alphaGetter ??= () => alpha;
+    internal Action<float> AlphaSetter => _alphaSetter ??= v => alpha = v;
 }

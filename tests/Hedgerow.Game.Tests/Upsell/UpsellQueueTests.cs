@@ -16,8 +16,20 @@ public sealed class UpsellQueueTests : IDisposable
         public int Progressions;
         public bool IsGone { get; set; }
         public void MapProgression() => Progressions++;
-        public Hedgerow.Game.Layout.ObjectFlow? HeadshotFlow => null;
-        public Hedgerow.Game.Layout.ObjectFlow? KillFlow => null;
+        public Hedgerow.Game.Layout.ObjectFlow? HeadshotFlow { get; set; }
+        public Hedgerow.Game.Layout.ObjectFlow? KillFlow { get; set; }
+    }
+
+    private static Hedgerow.Game.Layout.ObjectFlow Flight(Action arrived)
+    {
+        var flow = new Hedgerow.Engine.Objects.GameObject("Flight").AddComponent<Hedgerow.Game.Layout.ObjectFlow>();
+        flow.Projectile = new Hedgerow.Engine.Objects.Template("Icon", p => new Hedgerow.Engine.Objects.GameObject("Icon", p));
+        flow.ProjectileAmount = 4;
+        flow.SpreadRadius = 50f;
+        flow.Target = new Hedgerow.Engine.Objects.GameObject("Button").transform;
+        flow.Target.position = new System.Numerics.Vector3(300f, 400f, 0f);
+        flow.onFlowObjectReachedTarget.AddListener(arrived);
+        return flow;
     }
 
     /// <summary>Fake pages that close a few frames after they open; "missing" ones cannot be fetched, "stuck" ones never close.</summary>
@@ -106,6 +118,47 @@ public sealed class UpsellQueueTests : IDisposable
         Assert.True(Run(queue.ShowUpsell(login)));
 
         Assert.Equal(expected == null ? [] : new[] { expected }, queue.Opened);
+    }
+
+    [Theory]
+    // headshots of the level, the home page left during the flight -> icons landed before the page, pages opened
+    [InlineData(3, false, 4, new[] { "HeadshotHavocPage" })]
+    [InlineData(0, false, -1, new string[0])]
+    [InlineData(3, true, -1, new string[0])]
+    public void TheLevelsHeadshotsFlyIntoTheContestsButton_BeforeItsPage(int headshots, bool leave, int landedBeforePage, string[] pagesOpened)
+    {
+        var home = new FakeHome();
+        int landed = 0, landedAtPage = -1;
+        home.HeadshotFlow = Flight(() =>
+        {
+            landed++;
+            if (leave) home.IsGone = true;
+        });
+        var pages = new Pages();
+        var queue = new UpsellManager
+        {
+            openPage = (key, flag) =>
+            {
+                landedAtPage = landed;
+                return pages.Open(key, flag);
+            },
+            homePage = () => home,
+            missionComplete = new BoolVariable(true),
+            headshotHavocShowEndOfLevel = new BoolVariable(true),
+            headshotHavocEnabled = () => true,
+            headshotHavocIsLive = () => true,
+            headshotHavocJoined = () => true,
+        };
+        queue.currentHeadshotCount.Value = headshots;
+
+        Assert.True(Run(queue.ShowUpsell(false)));
+
+        Assert.Equal(pagesOpened, queue.Opened);
+        Assert.Equal(landedBeforePage, landedAtPage);
+        if (headshots == 0) Assert.Equal(0, landed);
+        else Assert.True(landed >= 1);
+        // A home page left during the flight is not animated.
+        Assert.Equal(leave ? 0 : 1, home.Progressions);
     }
 
     [Fact]

@@ -69,9 +69,12 @@ public static class RewardIcons
     }
 
     /// <summary>Registers each picture as a sprite, painted on its first load.</summary>
-    public static void Register(ResourceRegistry resources)
+    public static void Register(ResourceRegistry resources) => RegisterPainted(resources, All());
+
+    /// <summary>Registers painted pictures as sprites under their paths, each painted on its first load.</summary>
+    internal static void RegisterPainted(ResourceRegistry resources, IEnumerable<(string Path, Func<Texture2D> Paint)> pictures)
     {
-        foreach (var (path, paint) in All())
+        foreach (var (path, paint) in pictures)
         {
             Sprite? made = null;
             var p = path;

@@ -35,16 +35,7 @@ public static class TabIcons
         yield return (Base, PaintBase);
     }
 
-    public static void Register(ResourceRegistry resources)
-    {
-        foreach (var (path, paint) in All())
-        {
-            Sprite? made = null;
-            var p = path;
-            var f = paint;
-            resources.Register(p, () => made ??= Sprite.Create(f(), p));
-        }
-    }
+    public static void Register(ResourceRegistry resources) => RewardIcons.RegisterPainted(resources, All());
 
     private static Color Shade(float k) => RewardIcons.Shade(Metal, k);
 

@@ -60,18 +60,21 @@ public static class EventTweens
         }
     }
 
-    /// <summary>A row's or tile's entrance: it rises into place and fades in after its turn in the stagger.</summary>
-    public static IEnumerator Enter(CanvasGroup g, float delay, float rise = 60f, float seconds = 0.25f)
+    /// <summary>An entrance in a stagger: after its turn the object fades in while it grows from a little smaller.</summary>
+    public static IEnumerator Enter(CanvasGroup g, float delay, float fromScale = 0.9f, float seconds = 0.25f, Ease ease = Ease.OutCubic)
     {
         g.alpha = 0f;
-        var rt = (RectTransform)g.transform;
-        var home = rt.anchoredPosition;
-        rt.anchoredPosition = home - new Vector2(0f, rise);
+        var t = g.transform;
+        t.localScale = new Vector3(fromScale, fromScale, 1f);
         if (delay > 0f) yield return new WaitForSeconds(delay);
-        yield return Run(seconds, Ease.OutCubic, p =>
+        yield return Run(seconds, ease, p =>
         {
-            g.alpha = p;
-            rt.anchoredPosition = home - new Vector2(0f, rise * (1f - p));
+            g.alpha = Math.Clamp(p, 0f, 1f);
+            float s = fromScale + (1f - fromScale) * p;
+            t.localScale = new Vector3(s, s, 1f);
         });
     }
+
+    /// <summary>The object's fade group, added on first use.</summary>
+    public static CanvasGroup Group(GameObject o) => o.GetComponent<CanvasGroup>() ?? o.AddComponent<CanvasGroup>();
 }

@@ -63,7 +63,7 @@ public sealed class AlliesChallengePagesTests : IDisposable
         var button = PanelManager.Get<MissionPage>()!.alliesChallengeButton!;
         Assert.True(_run.RunUntil(() => button.Visible, 3f), _run.Problems());
         Assert.True(Press(button.gameObject));
-        Assert.True(_run.RunUntil(() => Open<AlliesChallengePreparingInfoPanel>() is { StartShown: true }, 5f));
+        Assert.True(_run.RunUntil(() => Open<AlliesChallengePreparingInfoPanel>() is { StartShown: true }, 12f));
         Assert.True(Press(Open<AlliesChallengePreparingInfoPanel>()!.startButton!.gameObject));
         Assert.True(_run.RunUntil(() => Open<AlliesChallengeTeamUpPage>() != null, 3f), $"intro open: {Open<AlliesChallengePreparingInfoPanel>() != null}");
         var teamUp = Open<AlliesChallengeTeamUpPage>()!;
@@ -108,6 +108,32 @@ public sealed class AlliesChallengePagesTests : IDisposable
         Assert.Equal(3, page.myAlliancePage!.Rows.Count);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheIntroRevealsTheBigReward_TheWeaponOrTheCrateWhenTheWeaponIsOwned(bool owned)
+    {
+        IntoWindow();
+        var key = Cup.Binder.config.rewardWeaponKey;
+        if (owned) _run.Systems.WeaponSystem.AddWeapon(key);
+        PanelManager.Get<AlliesChallengePreparingInfoPanel>()!.Show(null);
+        var intro = Open<AlliesChallengePreparingInfoPanel>()!;
+        _run.Test.RunFrames(2);
+        Assert.Equal(0f, intro.bigRewardParent!.alpha);
+        Assert.All(intro.infoTexts, t => Assert.Equal("", t.text));
+        Assert.True(_run.RunUntil(() => intro.StartShown, 12f));
+        Assert.Equal(1f, intro.bigRewardParent.alpha);
+        Assert.Equal(intro.infoRevealPosition, intro.infoParent!.anchoredPosition);
+        Assert.Equal(Hedgerow.Game.Scripts.GameText.Get("top_team_desc"), intro.bigRewardText!.text);
+        Assert.Equal(Hedgerow.Game.Scripts.GameText.Get("outscore_desc"), intro.infoTexts[1].text);
+        var expected = owned
+            ? AlliesChallengeArt.CratePicture(_run.Systems.Chests, Cup.Binder.config.alternativeRewardChestKey, open: true)
+            : Hedgerow.Engine.Resources.Resources.Load<Hedgerow.Engine.UI.Sprite>(_run.Systems.WeaponSystem.GetModel(key)!.iconPath);
+        Assert.NotNull(expected);
+        Assert.Same(expected, intro.rewardImage!.sprite);
+        Assert.Equal(System.Numerics.Vector3.One, intro.rewardImage.transform.localScale);
+    }
+
     [Fact]
     public void AStartAfterTheWindowClosedOnlyClosesAndReleasesTheFlag()
     {
@@ -132,6 +158,20 @@ public sealed class AlliesChallengePagesTests : IDisposable
     [InlineData(0, 0f)]
     public void TheBarFillsSegmentBySegment(int score, float fill) =>
         Assert.Equal(fill, AlliesChallengeRewardSetup.Fill(score, [1000, 3000, 6000, 10000, 15000]), 4);
+
+    [Theory]
+    // old rank, new rank, then for ranks 1..8 the place each row starts from (the player's row is the new rank's)
+    [InlineData(7, 2, new[] { 1, 7, 2, 3, 4, 5, 6, 8 })]
+    [InlineData(3, 5, new[] { 1, 2, 4, 5, 3, 6, 7, 8 })]
+    [InlineData(4, 4, new[] { 1, 2, 3, 4, 5, 6, 7, 8 })]
+    public void TheRankAnimationStartsFromTheOldOrder(int oldRank, int newRank, int[] starts)
+    {
+        Assert.Equal(starts, Enumerable.Range(1, 8).Select(r => AlliesChallengeTournamentPage.StartRank(r, r == newRank, oldRank, newRank)));
+        // The promotion line sits between the third and the fourth place.
+        float h = AlliesChallengeTeamLineItem.Height;
+        Assert.Equal((0f, 2f * h, 3f * h + AlliesChallengeTournamentPage.PromotionLineHeight),
+            (AlliesChallengeTournamentPage.SlotY(1), AlliesChallengeTournamentPage.SlotY(3), AlliesChallengeTournamentPage.SlotY(4)));
+    }
 
     [Fact]
     public void TheStripPaysAReachedTileOnceAndSavesTheClaimWithIt()
@@ -161,6 +201,14 @@ public sealed class AlliesChallengePagesTests : IDisposable
         reloaded.LoadData();
         Assert.True(reloaded.IsClaimed(0));
         Assert.Equal(Hedgerow.Engine.Rendering.Color.Hex("#767676"), tile.icon!.color);
+        // Once the loot page is collected, the currency bar, over the page, counts up to the new amount.
+        Assert.Equal(AlliesChallengeRewardModel.Type.Money, first.reward.type);
+        var bar = PanelManager.Get<Hedgerow.Game.UI.Currency.CurrencyView>()!;
+        Assert.Equal(money, bar.moneyView!.ShownValue);
+        _run.AutoCollect = true;
+        Assert.True(_run.RunUntil(() => bar.moneyView.ShownValue == money + first.reward.amount, 8f), $"shown {bar.moneyView.ShownValue}");
+        Assert.True(bar.transform.GetSiblingIndex() > page.transform.GetSiblingIndex());
+        _run.AutoCollect = false;
         int after = _run.Systems.Variables.money.Value;
         tile.OnPressed();
         Assert.Equal(after, _run.Systems.Variables.money.Value);
@@ -172,7 +220,9 @@ public sealed class AlliesChallengePagesTests : IDisposable
         var page = Join();
         _run.Test.RunFrames(30);
         Open<AlliesChallengePage>()!.OnCloseButtonClicked();
-        foreach (var t in Cup.teamList) if (!t.isReal) t.teamScore = 1000;
+        // The catch-up's 250 points lift the team past every rival but one.
+        foreach (var t in Cup.teamList) if (!t.isReal) t.teamScore = 100;
+        Cup.teamList.First(t => !t.isReal).teamScore = 1000;
         Cup.PlayerTeam!.teamScore = 0;
         Cup.CalculatePlayerTeamRank();
         Assert.True(Press(PanelManager.Get<MissionPage>()!.alliesChallengeButton!.gameObject));
@@ -188,8 +238,12 @@ public sealed class AlliesChallengePagesTests : IDisposable
         _run.Test.RunFrames(5);
         Assert.Equal(score + Cup.RvScoreAmount, Cup.PlayerTeam.teamScore);
         Assert.Equal(1, Sent("AC:ExtraScoreRV:250"));
-        Assert.True(_run.RunUntil(() => !tab.IsProgressionSequence, 5f));
+        Assert.True(_run.RunUntil(() => !tab.IsProgressionSequence, 6f));
+        Assert.Equal(2, Cup.PlayerTeamRank);
         Assert.Equal(Cup.PlayerTeamRank, tab.PlayerRow!.Rank);
+        // Every row has settled on its own place, the player's too.
+        for (int i = 0; i < tab.Rows.Count; i++)
+            Assert.Equal(-AlliesChallengeTournamentPage.SlotY(i + 1), ((Hedgerow.Engine.UI.RectTransform)tab.Rows[i].transform).anchoredPosition.Y, 2);
         Assert.Equal(Cup.PlayerTeamRank, _prefs.GetInt(AlliesChallengeSystem.OldPlayerRankKey));
     }
 
@@ -212,6 +266,8 @@ public sealed class AlliesChallengePagesTests : IDisposable
         // The prize is pictured: the weapon, not yet owned, by its own side view.
         Assert.Same(Hedgerow.Engine.Resources.Resources.Load<Hedgerow.Engine.UI.Sprite>(_run.Systems.WeaponSystem.GetModel(weapon)!.iconPath), end.rewardImage!.sprite);
         Assert.Equal(win, end.rewardImage.gameObject.activeInHierarchy);
+        // A win is celebrated over the panel; a loss is not.
+        Assert.Equal(win, _run.RunUntil(() => end.winEffects!.IsPlaying, 2f));
         Assert.True(Press((win ? end.claimButton : end.continueButton)!.gameObject));
         Assert.False(Cup.IsOperationCreated);
         Assert.Equal(win, _run.Systems.WeaponSystem.IsOwnedForGood(weapon));

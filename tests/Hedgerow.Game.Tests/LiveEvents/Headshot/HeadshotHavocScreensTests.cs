@@ -69,6 +69,29 @@ public sealed class HeadshotHavocScreensTests : IDisposable
         Assert.Equal(expected, counter.LevelCount);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_podium_entry_marks_and_shines_only_the_player(bool isReal)
+    {
+        var entry = HeadshotHavocRewardPlayerInfo.Create(new Hedgerow.Engine.Objects.GameObject("Podium").transform, System.Numerics.Vector2.Zero, null);
+        Assert.False(entry.IsShown);
+        entry.Init(null, "<b>Ann</b>", isReal);
+        Assert.True(entry.IsShown);
+        Assert.Equal("<b>Ann</b>", entry.nameText!.text);
+        Assert.False(entry.nameText.supportRichText);
+        Assert.Equal(isReal ? HeadshotHavocRewardPlayerInfo.PlayerColor : HeadshotHavocRewardPlayerInfo.RivalColor, entry.nameBackground!.color);
+        Assert.Equal(isReal, entry.rewardShiny!.isPlaying && entry.rewardShiny.gameObject.activeSelf);
+        Assert.Equal(isReal, entry.chestShiny!.isPlaying);
+        // The crate's shine plays a second time after its delay.
+        _game.RunFrames(40);
+        Assert.False(entry.chestShiny.isPlaying);
+        _game.RunFrames(10);
+        Assert.Equal(isReal, entry.chestShiny.isPlaying);
+        entry.Hide();
+        Assert.False(entry.IsShown);
+    }
+
     [Fact]
     public void A_contest_not_joined_does_not_count()
     {

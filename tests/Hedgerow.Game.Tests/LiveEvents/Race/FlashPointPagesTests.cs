@@ -354,4 +354,18 @@ public sealed class FlashPointPagesTests : IDisposable
         _run.Test.RunFrames(10);
         Assert.NotNull(Open<FlashPointFailPanel>());
     }
+
+    [Fact]
+    public void APageThatCannotBuildGivesTheQueueItsFlagBack()
+    {
+        Join();
+        Open<FlashPointPage>()!.OnCloseButtonClicked();
+        _run.Test.RunFrames(30);
+        Race.CurrentLeague!.rewards.RemoveAt(2);
+        var flag = new Hedgerow.Engine.Variables.BoolVariable(true);
+        PanelManager.Get<FlashPointPage>()!.Show(flag);
+        _run.Test.RunFrames(30);
+        Assert.False(flag.Value);
+        Assert.Null(Open<FlashPointPage>());
+    }
 }

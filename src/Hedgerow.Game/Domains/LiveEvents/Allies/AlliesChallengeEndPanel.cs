@@ -1,6 +1,10 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Hedgerow.Engine.Effects2D;
 using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Routines;
+using Hedgerow.Engine.Tweens;
 using Hedgerow.Engine.UI;
 using Hedgerow.Engine.Variables;
 using Hedgerow.Game.Chest;
@@ -30,6 +34,10 @@ public sealed class AlliesChallengeEndPanel : MonoBehaviour, Upsell.IUpsellPage
     public GameObject? loseText;
     public Button? continueButton;
     public Button? claimButton;
+    /// <summary>The panel's box, which pops in, and the rank, which lands in it.</summary>
+    public RectTransform? box;
+    public EventWinEffects? winEffects;
+    public UIParticleEmitter? rewardSparkle;
 
     private static readonly Vector2 RewardBox = new(400f, 230f);
 
@@ -72,6 +80,30 @@ public sealed class AlliesChallengeEndPanel : MonoBehaviour, Upsell.IUpsellPage
         if (rewardText != null) rewardText.text = AlliesChallengeArt.RewardName(s, systems?.WeaponSystem);
         AlliesChallengeArt.Show(rewardImage, AlliesChallengeArt.RewardPicture(s, systems?.WeaponSystem, systems?.Chests), RewardBox);
         SoundManager.PlaySoundEffect(win ? "ac_big_reward_reveal" : "ui_click_close");
+        StopAllCoroutines();
+        StartCoroutine(Entrance(win));
+    }
+
+    /// <summary>The box pops in, the rank lands in it, a win's prize swells in with its celebration, and the button pulses.</summary>
+    private IEnumerator Entrance(bool win)
+    {
+        var used = win ? claimButton : continueButton;
+        if (used != null) used.transform.localScale = Vector3.Zero;
+        if (teamOrderText != null) teamOrderText.transform.localScale = Vector3.Zero;
+        if (rewardObject != null) rewardObject.transform.localScale = Vector3.Zero;
+        if (box != null) yield return EventTweens.Enter(EventTweens.Group(box.gameObject), 0f, 0.6f, 0.3f, Ease.OutBack);
+        if (teamOrderText != null) yield return EventTweens.Scale(teamOrderText.transform, 2f, 1f, 0.25f, Ease.InCubic);
+        if (win)
+        {
+            winEffects?.Play();
+            rewardSparkle?.Play();
+            if (rewardObject != null) yield return EventTweens.Scale(rewardObject.transform, 0.3f, 1f, 0.3f, Ease.OutBack);
+        }
+        else if (rewardObject != null) rewardObject.transform.localScale = Vector3.One;
+        yield return new WaitForSeconds(0.3f);
+        if (used == null) yield break;
+        yield return EventTweens.Scale(used.transform, 0f, 1f, 0.2f, Ease.InCubic);
+        yield return EventTweens.Pulse(used.transform);
     }
 
     public void OnClaimClicked()
@@ -111,7 +143,12 @@ public sealed class AlliesChallengeEndPanel : MonoBehaviour, Upsell.IUpsellPage
         Hide();
     }
 
-    public void Hide() => View.Hide(true);
+    public void Hide()
+    {
+        StopAllCoroutines();
+        winEffects?.Stop();
+        View.Hide(true);
+    }
 
     public static Template CreateTemplate() => new(nameof(AlliesChallengeEndPanel), parent =>
     {
@@ -143,6 +180,9 @@ public sealed class AlliesChallengeEndPanel : MonoBehaviour, Upsell.IUpsellPage
         panel.loseText = lose.gameObject;
         panel.claimButton = claim;
         panel.continueButton = cont;
+        panel.box = box;
+        panel.rewardSparkle = Art.Effects.UiParticlePresets.Add(reward, Art.Effects.UiParticlePresets.Sparkle);
+        panel.winEffects = EventWinEffects.Add(root);
         return root.gameObject;
     });
 }

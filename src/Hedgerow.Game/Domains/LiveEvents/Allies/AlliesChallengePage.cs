@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Routines;
+using Hedgerow.Engine.Tweens;
 using Hedgerow.Engine.UI;
 using Hedgerow.Engine.Variables;
 using Hedgerow.Game.Chest;
@@ -10,6 +11,7 @@ using Hedgerow.Game.Loot;
 using Hedgerow.Game.Scripts;
 using Hedgerow.Game.Sound;
 using Hedgerow.Game.UI.Components;
+using Hedgerow.Game.UI.Currency;
 using Hedgerow.Game.UI.Navigation;
 using Hedgerow.Game.UI.PanelSystem;
 
@@ -32,6 +34,9 @@ public sealed class AlliesChallengePage : MonoBehaviour, Upsell.IUpsellPage
     public AlliesChallengeRewardSetup? rewardSetup;
     public AlliesChallengeTournamentPage? tournamentPage;
     public AlliesChallengeMyAlliancePage? myAlliancePage;
+    /// <summary>The parts the first opening after joining brings in one after another.</summary>
+    public RectTransform? header;
+    public RectTransform? tabs;
 
     private static readonly Vector2 RewardBox = new(300f, 130f);
 
@@ -76,6 +81,7 @@ public sealed class AlliesChallengePage : MonoBehaviour, Upsell.IUpsellPage
         closeButton?.gameObject.SetActive(true);
         s.Track("EventPageOpened");
         StopAllCoroutines();
+        if (isFirstTime) StartCoroutine(FirstTimeTween());
         StartCoroutine(Timer(s));
     }
 
@@ -83,6 +89,16 @@ public sealed class AlliesChallengePage : MonoBehaviour, Upsell.IUpsellPage
     public void Show(BoolVariable? upsellLock) => Show(false, upsellLock);
 
     public void UpdateProgression() => rewardSetup?.SetProgression();
+
+    /// <summary>The first opening after joining: the header drops in, then the strip swells into place, then the tabs.</summary>
+    private IEnumerator FirstTimeTween()
+    {
+        if (rewardSetup != null) StartCoroutine(EventTweens.Enter(EventTweens.Group(rewardSetup.gameObject), 0.3f, 0.6f, 0.35f, Ease.OutBack));
+        if (tabs != null) StartCoroutine(EventTweens.Enter(EventTweens.Group(tabs.gameObject), 0.55f, 0.8f, 0.25f));
+        if (header == null) yield break;
+        var home = header.anchoredPosition;
+        yield return EventTweens.Move(header, home + new Vector2(0f, header.sizeDelta.Y), home, 0.45f, Ease.OutBack);
+    }
 
     private IEnumerator Timer(AlliesChallengeSystem s)
     {
@@ -159,7 +175,20 @@ public sealed class AlliesChallengePage : MonoBehaviour, Upsell.IUpsellPage
             if (chest != null) chest.Show(crate, f => PanelManager.Get<AlliesChallengePage>()?.Show(false, f), flag);
             else PanelManager.Get<AlliesChallengePage>()?.Show(false, flag);
         }
-        else if (loot != null) PanelManager.Get<LootPage>()?.ShowLoots("", null, [loot]);
+        else if (loot != null) StartCoroutine(RevealThenCount(loot, model.type));
+    }
+
+    /// <summary>The loot page shows the reward; then the currency bar, brought over the page, counts up to it.</summary>
+    private IEnumerator RevealThenCount(ILootData loot, AlliesChallengeRewardModel.Type type)
+    {
+        var lootPage = PanelManager.Get<LootPage>();
+        if (lootPage != null) yield return lootPage.ShowLootRoutine("", [loot]);
+        if (type is not (AlliesChallengeRewardModel.Type.Money or AlliesChallengeRewardModel.Type.Gold)) yield break;
+        if (!PanelManager.IsLoaded<CurrencyView>() || PanelManager.Get<CurrencyView>() is not { } bar) yield break;
+        if (bar.transform.parent == transform.parent) bar.View.SetFrontOf(transform);
+        bar.View.Show();
+        var counter = type == AlliesChallengeRewardModel.Type.Money ? bar.moneyView : bar.goldView;
+        counter?.Fill(false, 1f, 0.5f);
     }
 
     public void OnCloseButtonClicked()
@@ -218,6 +247,8 @@ public sealed class AlliesChallengePage : MonoBehaviour, Upsell.IUpsellPage
         page.rewardSetup = strip;
         page.tournamentPage = tournament;
         page.myAlliancePage = alliance;
+        page.header = top;
+        page.tabs = tabs;
         return root.gameObject;
     });
 }

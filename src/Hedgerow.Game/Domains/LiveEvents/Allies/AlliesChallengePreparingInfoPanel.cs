@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Effects2D;
 using Hedgerow.Engine.Routines;
+using Hedgerow.Engine.Tweens;
 using Hedgerow.Engine.UI;
 using Hedgerow.Engine.Variables;
 using Hedgerow.Game.Login;
@@ -19,6 +21,7 @@ namespace Hedgerow.Game.LiveEvents.Allies;
 public sealed class AlliesChallengePreparingInfoPanel : MonoBehaviour, Upsell.IUpsellPage
 {
     public static readonly string[] InfoTerms = ["team_up_desc", "outscore_desc", "hugereward_desc"];
+    private static readonly Vector2 RewardBox = new(440f, 260f);
 
     public AlliesChallengeSystem? system;
     public Weapon.WeaponSystem? weapons;
@@ -27,12 +30,24 @@ public sealed class AlliesChallengePreparingInfoPanel : MonoBehaviour, Upsell.IU
     public Button? startButton;
     public Button? closeButton;
     public Button? backgroundButton;
+    public Chest.ChestSystem? chests;
     public Text? rewardText;
-    public GameObject? bigRewardParent;
-    public GameObject[] infoObjects = [];
+    public Image? rewardImage;
+    public CanvasGroup? bigRewardParent;
+    public Text? bigRewardText;
+    public RectTransform? infoParent;
+    public CanvasGroup? glowObject;
+    public RectTransform? timeInfo;
+    public UIShine? buttonUIShiny;
+    public CanvasGroup[] infoObjects = [];
+    public Text[] infoTexts = [];
+    /// <summary>Where the rules move to, and the size they shrink to, when the big reward comes in.</summary>
+    public Vector2 infoRevealPosition = new(0f, 330f);
+    public Vector2 infoRevealSize = new(1100f, 560f);
 
     private BoolVariable? _upsellLock;
     private bool _waiting;
+    private Vector2 _infoHome, _infoSize;
 
     public PanelView View { get; private set; } = null!;
     public bool StartShown => startButton != null && startButton.gameObject.activeSelf;
@@ -44,6 +59,8 @@ public sealed class AlliesChallengePreparingInfoPanel : MonoBehaviour, Upsell.IU
         var systems = Engine.Engine.Current.GetService<GameSystems>();
         system ??= systems?.AlliesChallenge;
         weapons ??= systems?.WeaponSystem;
+        chests ??= systems?.Chests;
+        if (infoParent != null) (_infoHome, _infoSize) = (infoParent.anchoredPosition, infoParent.sizeDelta);
         if (startButton != null) Subscriptions.Add(startButton.onClick.Subscribe(OnStartButtonClicked));
         if (closeButton != null) Subscriptions.Add(closeButton.onClick.Subscribe(OnCloseButtonClicked));
         if (backgroundButton != null) Subscriptions.Add(backgroundButton.onClick.Subscribe(OnCloseButtonClicked));
@@ -61,9 +78,16 @@ public sealed class AlliesChallengePreparingInfoPanel : MonoBehaviour, Upsell.IU
         closeButton?.gameObject.SetActive(false);
         remainingTimeText?.gameObject.SetActive(false);
         timerTitleText?.gameObject.SetActive(false);
-        bigRewardParent?.SetActive(false);
-        foreach (var o in infoObjects) o.SetActive(false);
-        if (rewardText != null && system != null) rewardText.text = AlliesChallengeArt.RewardName(system, weapons);
+        if (bigRewardParent != null) bigRewardParent.alpha = 0f;
+        if (bigRewardText != null) bigRewardText.text = "";
+        foreach (var o in infoObjects) o.alpha = 0f;
+        foreach (var t in infoTexts) t.text = "";
+        if (infoParent != null) (infoParent.anchoredPosition, infoParent.sizeDelta) = (_infoHome, _infoSize);
+        if (system != null)
+        {
+            if (rewardText != null) rewardText.text = AlliesChallengeArt.RewardName(system, weapons);
+            AlliesChallengeArt.Show(rewardImage, AlliesChallengeArt.RewardPicture(system, weapons, chests, open: true), RewardBox);
+        }
         StopAllCoroutines();
         StartCoroutine(Sequence(Live));
     }
@@ -73,26 +97,63 @@ public sealed class AlliesChallengePreparingInfoPanel : MonoBehaviour, Upsell.IU
         for (int j = 0; j < infoObjects.Length; j++)
         {
             yield return new WaitForSeconds(j == 0 ? 0.5f : 0.4f);
+            infoObjects[j].alpha = 1f;
             SoundManager.PlaySoundEffect("ac_pre_event_info_drop");
-            infoObjects[j].SetActive(true);
+            yield return EventTweens.Scale(infoObjects[j].transform, 1.5f, 1f, 0.15f, Ease.InCubic);
+            yield return new WaitForSeconds(0.1f);
+            SoundManager.PlaySoundEffect("ac_pre_event_info_writing");
+            if (j < infoTexts.Length) yield return EventTweens.Type(infoTexts[j], GameText.Get(InfoTerms[j]), 0.5f);
         }
         yield return new WaitForSeconds(0.4f);
-        SoundManager.PlaySoundEffect("ac_big_reward_reveal");
-        bigRewardParent?.SetActive(true);
-        yield return new WaitForSeconds(0.5f);
+        yield return Reveal();
+        yield return new WaitForSeconds(0.25f);
+        SoundManager.PlaySoundEffect("ac_pre_event_info_writing");
+        if (bigRewardText != null) yield return EventTweens.Type(bigRewardText, GameText.Get("top_team_desc"), 1f);
+        yield return new WaitForSeconds(0.25f);
         StartCoroutine(Countdown());
         SoundManager.PlaySoundEffect("ac_teamup_timer");
         remainingTimeText?.gameObject.SetActive(true);
         timerTitleText?.gameObject.SetActive(true);
+        if (timeInfo != null) yield return EventTweens.Scale(timeInfo, 0.3f, 1f, 0.2f, Ease.InCubic);
         if (liveAtStart) SetTitle("of_event_endtime");
         else
         {
             yield return new WaitForSeconds(0.5f);
             SoundManager.PlaySoundEffect("ui_click_close");
-            closeButton?.gameObject.SetActive(true);
+            if (closeButton != null)
+            {
+                closeButton.gameObject.SetActive(true);
+                yield return EventTweens.Scale(closeButton.transform, 0.3f, 1f, 0.2f, Ease.InCubic);
+            }
         }
         yield return new WaitForSeconds(0.25f);
-        if (liveAtStart) ShowStart();
+        if (liveAtStart) yield return ShowStart();
+    }
+
+    /// <summary>The big reward comes in: the rules make room, the glow swells behind the prize and the prize pops up.</summary>
+    private IEnumerator Reveal()
+    {
+        SoundManager.PlaySoundEffect("ac_big_reward_reveal");
+        if (bigRewardParent != null) bigRewardParent.alpha = 1f;
+        if (glowObject != null)
+        {
+            glowObject.alpha = 0f;
+            glowObject.transform.localScale = new Vector3(0f, 0f, 1f);
+            StartCoroutine(EventTweens.Scale(glowObject.transform, 0f, 1f, 0.75f, Ease.OutBack));
+            StartCoroutine(EventTweens.Fade(glowObject, 0f, 1f, 0.3f));
+        }
+        if (rewardImage != null) StartCoroutine(EventTweens.Scale(rewardImage.transform, 0.3f, 1f, 0.3f, Ease.InQuad));
+        if (infoParent == null)
+        {
+            yield return new WaitForSeconds(0.75f);
+            yield break;
+        }
+        var (from, size) = (infoParent.anchoredPosition, infoParent.sizeDelta);
+        yield return EventTweens.Run(0.75f, Ease.OutCirc, p =>
+        {
+            infoParent.anchoredPosition = from + (infoRevealPosition - from) * p;
+            infoParent.sizeDelta = size + (infoRevealSize - size) * p;
+        });
     }
 
     private void SetTitle(string term)
@@ -102,10 +163,13 @@ public sealed class AlliesChallengePreparingInfoPanel : MonoBehaviour, Upsell.IU
         timerTitleText.text = GameText.Get(term);
     }
 
-    private void ShowStart()
+    private IEnumerator ShowStart()
     {
+        if (startButton == null) yield break;
         SoundManager.PlaySoundEffect("ac_teamup_button");
-        startButton?.gameObject.SetActive(true);
+        startButton.gameObject.SetActive(true);
+        yield return EventTweens.Scale(startButton.transform, 0.3f, 1f, 0.2f, Ease.InCubic);
+        yield return EventTweens.Pulse(startButton.transform, () => buttonUIShiny?.PlayOnce());
     }
 
     private IEnumerator Countdown()
@@ -130,7 +194,7 @@ public sealed class AlliesChallengePreparingInfoPanel : MonoBehaviour, Upsell.IU
                 if (_waiting)
                 {
                     _waiting = false;
-                    if (Live) ShowStart();
+                    if (Live) StartCoroutine(ShowStart());
                     SetTitle("of_event_endtime");
                     closeButton?.gameObject.SetActive(false);
                 }
@@ -186,23 +250,31 @@ public sealed class AlliesChallengePreparingInfoPanel : MonoBehaviour, Upsell.IU
         var header = UiKit.Rect("Header", box, new Vector2(0.5f, 1f), new Vector2(1240f, 240f), Vector2.Zero, new Vector2(0.5f, 1f));
         UiKit.Fill(header, AlliesChallengeArt.Face, ImageShape.RoundedRectangle, 60f).raycastTarget = false;
         UiKit.Term(header, "Title", "ac_event_title", 96f, UiKit.Brass);
-        var infos = new GameObject[InfoTerms.Length];
+        var infoArea = UiKit.Rect("Info", box, new Vector2(0.5f, 0.5f), new Vector2(1100f, 620f), new Vector2(0f, 120f));
+        var infos = new CanvasGroup[InfoTerms.Length];
+        var texts = new Text[InfoTerms.Length];
         for (int j = 0; j < InfoTerms.Length; j++)
         {
-            var line = UiKit.Rect("Info" + j, box, new Vector2(0.5f, 0.78f - 0.12f * j), new Vector2(1100f, 170f), Vector2.Zero);
+            var line = UiKit.Rect("Info" + j, infoArea, new Vector2(0.5f, 0.83f - 0.33f * j), new Vector2(1100f, 170f), Vector2.Zero);
             UiKit.Fill(line, UiKit.Night.WithAlpha(0.6f), ImageShape.RoundedRectangle, 40f).raycastTarget = false;
-            UiKit.Term(line, "Text", InfoTerms[j], 52f, UiKit.Ink);
-            infos[j] = line.gameObject;
+            texts[j] = UiKit.Label(UiKit.Rect("Text", line, new Vector2(0.5f, 0.5f), new Vector2(1040f, 160f), Vector2.Zero), "", 52f, UiKit.Ink);
+            infos[j] = line.gameObject.AddComponent<CanvasGroup>();
         }
-        var big = UiKit.Rect("BigReward", box, new Vector2(0.5f, 0.38f), new Vector2(1100f, 300f), Vector2.Zero);
-        UiKit.Fill(big, AlliesChallengeArt.Face, ImageShape.RoundedRectangle, 50f).raycastTarget = false;
-        UiKit.Term(big, "Title", "top_team_desc", 50f, UiKit.InkDim).rectTransform.anchoredPosition = new Vector2(0f, 80f);
-        var reward = UiKit.Label(big, "Reward", "", 80f, UiKit.Brass);
-        reward.rectTransform.anchoredPosition = new Vector2(0f, -40f);
-        var timerTitle = UiKit.Term(box, "TimerTitle", "of_event_starts_in", 50f, UiKit.InkDim);
-        ((RectTransform)timerTitle.transform).anchoredPosition = new Vector2(0f, -470f);
-        var time = UiKit.Label(box, "Time", "", 80f, UiKit.Brass);
-        ((RectTransform)time.transform).anchoredPosition = new Vector2(0f, -560f);
+        var big = UiKit.Rect("BigReward", box, new Vector2(0.5f, 0.5f), new Vector2(1100f, 520f), new Vector2(0f, -190f));
+        var bigGroup = big.gameObject.AddComponent<CanvasGroup>();
+        var glowRt = UiKit.Rect("Glow", big, new Vector2(0.5f, 0.5f), new Vector2(560f, 420f), new Vector2(0f, -10f));
+        UiKit.Fill(glowRt, UiKit.Brass.WithAlpha(0.22f), ImageShape.Circle).raycastTarget = false;
+        UiKit.Fill(UiKit.Rect("Core", glowRt, new Vector2(0.5f, 0.5f), new Vector2(340f, 250f), Vector2.Zero), UiKit.Brass.WithAlpha(0.3f), ImageShape.Circle).raycastTarget = false;
+        var glow = glowRt.gameObject.AddComponent<CanvasGroup>();
+        var sparkle = Art.Effects.UiParticlePresets.Add(glowRt, Art.Effects.UiParticlePresets.Sparkle);
+        sparkle.playOnEnable = true;
+        var desc = UiKit.Label(UiKit.Rect("Desc", big, new Vector2(0.5f, 1f), new Vector2(1080f, 90f), new Vector2(0f, -45f)), "", 50f, UiKit.InkDim);
+        var picture = UiKit.Rect("Picture", big, new Vector2(0.5f, 0.5f), RewardBox, new Vector2(0f, -10f)).gameObject.AddComponent<Image>();
+        picture.raycastTarget = false;
+        var reward = UiKit.Label(UiKit.Rect("Reward", big, new Vector2(0.5f, 0f), new Vector2(1080f, 100f), new Vector2(0f, 60f)), "", 76f, UiKit.Brass);
+        var timeInfo = UiKit.Rect("TimeInfo", box, new Vector2(0.5f, 0f), new Vector2(900f, 200f), new Vector2(0f, 330f));
+        var timerTitle = UiKit.Term(UiKit.Rect("Title", timeInfo, new Vector2(0.5f, 0.75f), new Vector2(900f, 70f), Vector2.Zero), "of_event_starts_in", 50f, UiKit.InkDim);
+        var time = UiKit.Label(UiKit.Rect("Time", timeInfo, new Vector2(0.5f, 0.3f), new Vector2(900f, 100f), Vector2.Zero), "", 80f, UiKit.Brass);
         var start = Race.RaceArt.TermButton(box, "Start", new Vector2(0.5f, 0.07f), new Vector2(760f, 180f), "start", UiKit.Amber, UiKit.Brown, 84f);
         var close = Race.RaceArt.TermButton(box, "Close", new Vector2(0.5f, 0.07f), new Vector2(560f, 150f), "close", UiKit.Olive, UiKit.Ink);
         var panel = root.gameObject.AddComponent<AlliesChallengePreparingInfoPanel>();
@@ -212,8 +284,16 @@ public sealed class AlliesChallengePreparingInfoPanel : MonoBehaviour, Upsell.IU
         panel.closeButton = close;
         panel.backgroundButton = background;
         panel.rewardText = reward;
-        panel.bigRewardParent = big.gameObject;
+        panel.rewardImage = picture;
+        panel.bigRewardParent = bigGroup;
+        panel.bigRewardText = desc;
+        panel.glowObject = glow;
+        panel.infoParent = infoArea;
         panel.infoObjects = infos;
+        panel.infoTexts = texts;
+        panel.timeInfo = timeInfo;
+        panel.buttonUIShiny = start.gameObject.AddComponent<UIShine>();
+        bigGroup.alpha = 0f;
         return root.gameObject;
     });
 }

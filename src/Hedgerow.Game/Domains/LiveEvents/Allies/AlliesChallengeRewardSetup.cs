@@ -1,7 +1,10 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Rendering;
+using Hedgerow.Engine.Routines;
+using Hedgerow.Engine.Tweens;
 using Hedgerow.Engine.UI;
 using Hedgerow.Game.UI.Components;
 
@@ -22,6 +25,9 @@ public sealed class AlliesChallengeRewardSetup : MonoBehaviour
     public Action<int, AlliesChallengeRewardModel>? onClaim;
 
     private readonly List<AlliesChallengeRewardItem> _rewardItems = new();
+    private int _lastPlayerScore;
+    private float _shownFill;
+    private Coroutine? _counting;
 
     public IReadOnlyList<AlliesChallengeRewardItem> Tiles => _rewardItems;
     public float Progress { get; private set; }
@@ -49,8 +55,14 @@ public sealed class AlliesChallengeRewardSetup : MonoBehaviour
         for (int i = 0; i < n; i++)
         {
             float x = n == 1 ? 0.5f : 0.1f + 0.8f * i / (n - 1);
-            _rewardItems.Add(AlliesChallengeRewardItem.Create(rewardParent, new Vector2(x, 0.5f), this));
+            var tile = AlliesChallengeRewardItem.Create(rewardParent, new Vector2(x, 0.5f), this);
+            _rewardItems.Add(tile);
+            // The tiles pop in one after another, left to right.
+            StartCoroutine(EventTweens.Enter(EventTweens.Group(tile.gameObject), 0.15f + 0.08f * i, 0.5f, 0.3f, Ease.OutBack));
         }
+        _lastPlayerScore = 0;
+        _shownFill = 0f;
+        if (progressionFill != null) progressionFill.fillAmount = 0f;
         SetProgression();
     }
 
@@ -61,9 +73,25 @@ public sealed class AlliesChallengeRewardSetup : MonoBehaviour
         var rewards = system.Binder.rewards;
         for (int i = 0; i < _rewardItems.Count && i < rewards.Count; i++) _rewardItems[i].Init(rewards[i].reward, i, score, rewards[i].score);
         Progress = Fill(score, rewards.Select(r => r.score).ToList());
-        if (progressionFill != null) progressionFill.fillAmount = Progress;
-        endBackgroundFill?.SetActive(Progress >= 1f);
-        if (currentScoreText != null) currentScoreText.text = score.ToString(CultureInfo.InvariantCulture);
+        if (_counting != null) StopCoroutine(_counting);
+        _counting = StartCoroutine(CountTo(score, Progress));
+    }
+
+    /// <summary>The score counts and the bar moves to the new fill over half a second; the full mark shows once it arrives.</summary>
+    private IEnumerator CountTo(int score, float fill)
+    {
+        int fromScore = _lastPlayerScore;
+        float fromFill = _shownFill;
+        _lastPlayerScore = score;
+        endBackgroundFill?.SetActive(false);
+        yield return EventTweens.Run(0.5f, Ease.OutQuad, p =>
+        {
+            _shownFill = fromFill + (fill - fromFill) * p;
+            if (progressionFill != null) progressionFill.fillAmount = _shownFill;
+            if (currentScoreText != null) currentScoreText.text = ((int)MathF.Round(fromScore + (score - fromScore) * p)).ToString(CultureInfo.InvariantCulture);
+        });
+        endBackgroundFill?.SetActive(fill >= 1f);
+        _counting = null;
     }
 
     public void Claim(AlliesChallengeRewardItem tile) => onClaim?.Invoke(tile.Index, tile.Model!);

@@ -3,6 +3,7 @@ using System.Numerics;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Rendering;
 using Hedgerow.Engine.Routines;
+using Hedgerow.Engine.Tweens;
 using Hedgerow.Engine.UI;
 using Hedgerow.Game.Ads;
 using Hedgerow.Game.Login;
@@ -20,6 +21,8 @@ namespace Hedgerow.Game.LiveEvents.Allies;
 public sealed class AlliesChallengeTournamentPage : MonoBehaviour
 {
     public const float CatchUpDelay = 3f;
+    public const float PromotionLineHeight = 60f;
+    private const int CascadeRows = 8;
 
     public AlliesChallengeSystem? system;
     public AdsSystem? adsSystem;
@@ -54,6 +57,7 @@ public sealed class AlliesChallengeTournamentPage : MonoBehaviour
         if (gameObject.activeSelf && _rows.Count > 0) return;
         gameObject.SetActive(true);
         ListTeams();
+        Cascade(isFirstTime);
         if (isFirstTime)
         {
             UpdateOldPlayerRank();
@@ -96,10 +100,10 @@ public sealed class AlliesChallengeTournamentPage : MonoBehaviour
         {
             if (p == 4)
             {
-                var line = UiKit.Rect("PromotionLine", teamHolder, new Vector2(0.5f, 1f), new Vector2(1300f, 60f), new Vector2(0f, -y), new Vector2(0.5f, 1f));
+                var line = UiKit.Rect("PromotionLine", teamHolder, new Vector2(0.5f, 1f), new Vector2(1300f, PromotionLineHeight), new Vector2(0f, -y), new Vector2(0.5f, 1f));
                 UiKit.Fill(UiKit.Rect("Rule", line, new Vector2(0.5f, 0.5f), new Vector2(1300f, 8f), Vector2.Zero), UiKit.Brass);
                 UiKit.Term(line, "Label", "ac_promotion", 40f, UiKit.Brass).raycastTarget = false;
-                y += 60f;
+                y += PromotionLineHeight;
             }
             var team = teams[p - 1];
             var row = AlliesChallengeTeamLineItem.Create(teamHolder, "ac_catch_up");
@@ -117,6 +121,21 @@ public sealed class AlliesChallengeTournamentPage : MonoBehaviour
             _rows.Add(row);
         }
         teamHolder.sizeDelta = new Vector2(teamHolder.sizeDelta.X, y);
+    }
+
+    /// <summary>
+    /// The rows come in one after another from where the eye is: from the top at the first visit, else outward
+    /// from the team's own row, which the list shows first. Rows far from there come in at once.
+    /// </summary>
+    private void Cascade(bool fromTop)
+    {
+        int focus = fromTop ? 1 : Math.Max(1, _currentPlayerRank);
+        for (int i = 0; i < _rows.Count; i++)
+        {
+            int steps = Math.Abs(i + 1 - focus);
+            if (steps > CascadeRows) continue;
+            StartCoroutine(EventTweens.Enter(EventTweens.Group(_rows[i].gameObject), 0.05f * steps, 0.92f, 0.25f));
+        }
     }
 
     private static AlliesChallengeTeamData Copy(AlliesChallengeTeamData t) =>
@@ -139,30 +158,70 @@ public sealed class AlliesChallengeTournamentPage : MonoBehaviour
         IsProgressionSequence = false;
     }
 
+    /// <summary>The top edge of the row at a rank, down from the list's top: the promotion line sits above rank 4.</summary>
+    public static float SlotY(int rank) => (rank - 1) * AlliesChallengeTeamLineItem.Height + (rank >= 4 ? PromotionLineHeight : 0f);
+
+    /// <summary>
+    /// Where each row starts when the player's row moves from its old rank: the player's row at the old place, the
+    /// rows it passed one place nearer it, the rest where they are.
+    /// </summary>
+    public static int StartRank(int rank, bool isPlayer, int oldRank, int newRank)
+    {
+        if (isPlayer) return oldRank;
+        if (oldRank > newRank && rank > newRank && rank <= oldRank) return rank - 1;
+        if (oldRank < newRank && rank >= oldRank && rank < newRank) return rank + 1;
+        return rank;
+    }
+
+    /// <summary>
+    /// The climb or fall since the last visit: the list shows the old order, the player's row lifts, travels to its
+    /// new place while the rows it passes slide aside and its rank counts there, and it settles.
+    /// </summary>
     private IEnumerator RankAnimation()
     {
         IsProgressionSequence = true;
         yield return null;
-        if (scrollRect != null && _playerLineItem != null) ScrollViewFocusFunctions.FocusOnItem(scrollRect, (RectTransform)_playerLineItem.transform);
-        if (_oldPlayerRank == _currentPlayerRank || _playerLineItem == null)
+        var row = _playerLineItem;
+        if (scrollRect != null && row != null) ScrollViewFocusFunctions.FocusOnItem(scrollRect, (RectTransform)row.transform);
+        int oldRank = Math.Clamp(_oldPlayerRank, 1, Math.Max(1, _rows.Count)), newRank = _currentPlayerRank;
+        if (oldRank == newRank || row == null)
         {
             IsProgressionSequence = false;
             yield break;
         }
-        var row = _playerLineItem;
-        row.SetRank(_oldPlayerRank);
-        yield return new WaitForSeconds(0.5f);
-        SoundManager.PlaySoundEffect("ac_rank_pickup");
-        row.transform.localScale = new Vector3(1.05f, 1.05f, 1f);
-        float t = 0f;
-        while (t < 1f)
+        var rowRt = (RectTransform)row.transform;
+        var from = new float[_rows.Count];
+        for (int i = 0; i < _rows.Count; i++)
         {
-            t += Engine.Timing.Time.deltaTime;
-            row.SetRank((int)MathF.Round(_oldPlayerRank + (_currentPlayerRank - _oldPlayerRank) * Math.Clamp(t, 0f, 1f)));
-            yield return null;
+            from[i] = SlotY(StartRank(i + 1, _rows[i] == row, oldRank, newRank));
+            ((RectTransform)_rows[i].transform).anchoredPosition = new Vector2(0f, -from[i]);
         }
-        row.SetRank(_currentPlayerRank);
-        row.transform.localScale = Vector3.One;
+        row.SetRank(oldRank);
+        rowRt.SetAsLastSibling();
+        if (scrollRect != null) ScrollViewFocusFunctions.FocusOnItem(scrollRect, rowRt);
+        yield return null;
+        yield return new WaitForSeconds(1f);
+        SoundManager.PlaySoundEffect("ac_rank_pickup");
+        yield return EventTweens.Scale(rowRt, 1f, 1.1f, 0.25f, Ease.OutQuad);
+        Vector2 scrollFrom = scrollRect?.normalizedPosition ?? Vector2.Zero, scrollTo = scrollFrom;
+        if (scrollRect != null)
+        {
+            rowRt.anchoredPosition = new Vector2(0f, -SlotY(newRank));
+            scrollTo = ScrollViewFocusFunctions.CalculateFocusedScrollPosition(scrollRect, rowRt);
+            rowRt.anchoredPosition = new Vector2(0f, -from[newRank - 1]);
+        }
+        yield return EventTweens.Run(1f, Ease.OutQuad, p =>
+        {
+            for (int i = 0; i < _rows.Count; i++)
+            {
+                float to = SlotY(i + 1);
+                if (from[i] != to) ((RectTransform)_rows[i].transform).anchoredPosition = new Vector2(0f, -(from[i] + (to - from[i]) * p));
+            }
+            row.SetRank((int)MathF.Round(oldRank + (newRank - oldRank) * p));
+            if (scrollRect != null) scrollRect.normalizedPosition = scrollFrom + (scrollTo - scrollFrom) * p;
+        });
+        row.SetRank(newRank);
+        yield return EventTweens.Scale(rowRt, 1.1f, 1f, 0.25f, Ease.InQuad);
         SoundManager.PlaySoundEffect("ac_rank_drop");
         UpdateOldPlayerRank();
         IsProgressionSequence = false;

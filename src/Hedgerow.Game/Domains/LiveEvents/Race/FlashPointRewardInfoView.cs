@@ -110,8 +110,8 @@ public sealed class FlashPointRewardInfoView : MonoBehaviour
         var chestRt = UiKit.Rect("Chest", root, new Vector2(0.2f, 0.56f), new Vector2(200f, 200f), Vector2.Zero);
         var chest = chestRt.gameObject.AddComponent<Image>();
         chest.raycastTarget = false;
-        var nameRt = UiKit.Rect("Name", root, new Vector2(0.2f, 0.14f), new Vector2(250f, 60f), Vector2.Zero);
-        var chestName = UiKit.Label(nameRt, "", 36f, UiKit.Brass);
+        var nameRt = UiKit.Rect("Name", root, new Vector2(0.2f, 0.16f), new Vector2(240f, 60f), Vector2.Zero);
+        var chestName = UiKit.Label(nameRt, "", 30f, UiKit.Brass);
 
         Text Amount(int row, string icon, Action<RectTransform>? draw)
         {

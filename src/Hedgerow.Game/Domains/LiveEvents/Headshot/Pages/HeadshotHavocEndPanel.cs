@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
+using Hedgerow.Engine.Effects2D;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Rendering;
 using Hedgerow.Engine.Routines;
+using Hedgerow.Engine.Tweens;
 using Hedgerow.Engine.UI;
 using Hedgerow.Engine.Variables;
 using Hedgerow.Game.Chest;
@@ -30,6 +32,9 @@ public sealed class HeadshotHavocEndPanel : MonoBehaviour, IUpsellPage
     public Button? claimButton;
     public GameObject? winBackground;
     public GameObject? loseBackground;
+    public RectTransform? card;
+    public EventWinEffects? winEffects;
+    public UIParticleEmitter? chestShiny;
 
     private BoolVariable? _upsellLock;
     private Vector2 _placementHome;
@@ -79,7 +84,15 @@ public sealed class HeadshotHavocEndPanel : MonoBehaviour, IUpsellPage
         var rankText = RankText(r);
         if (playerOrderText != null) playerOrderText.text = rankText;
         StopAllCoroutines();
+        winEffects?.Stop();
         StartCoroutine(ButtonRoutine(IsWin ? claimButton : continueButton));
+        if (card != null) StartCoroutine(EventTweens.Enter(EventTweens.Group(card.gameObject), 0f, 0.6f, 0.3f, Ease.OutBack));
+        if (IsWin)
+        {
+            winEffects?.Play();
+            chestShiny?.Play();
+            if (rewardImage != null) StartCoroutine(EventTweens.Scale(rewardImage.transform, 0.3f, 1f, 0.35f, Ease.OutBack));
+        }
         system.Track("FinalRank:" + rankText);
         system.Track("EventEnded");
     }
@@ -175,6 +188,9 @@ public sealed class HeadshotHavocEndPanel : MonoBehaviour, IUpsellPage
         var cont = UiKit.Rect("Continue", card, new Vector2(0.5f, 0f), new Vector2(700f, 190f), new Vector2(0f, 220f));
         panel.continueButton = UiKit.Button(cont, UiKit.Olive, 70f);
         UiKit.Term(cont, "Label", "continue", 84f, UiKit.Ink);
+        panel.card = card;
+        panel.chestShiny = Art.Effects.UiParticlePresets.Add(reward, Art.Effects.UiParticlePresets.Sparkle);
+        panel.winEffects = EventWinEffects.Add(root);
         return view.gameObject;
     });
 }
