@@ -200,6 +200,19 @@ public sealed class OperationShockwavePagesTests : IDisposable
     }
 
     [Fact]
+    public void TheWindowsEndOverTheFailPanelClosesItWithThePage()
+    {
+        Join();
+        _run.Test.RunFrames(600);
+        Reopen(10, 1, 2, 3, 4);
+        Assert.True(_run.RunUntil(() => Open<OperationShockwaveFailPanel>() != null, 4f));
+        _run.Test.Clock.Advance(Race.OperationEndTime - _run.Test.Clock.Now + TimeSpan.FromSeconds(1));
+        Assert.True(_run.RunUntil(() => Open<OperationShockwaveEndInfoPanel>() != null, 3f));
+        Assert.Null(Open<OperationShockwaveFailPanel>());
+        Assert.Null(Open<OperationShockwavePage>());
+    }
+
+    [Fact]
     public void InTheLastLeagueTheFailPanelOffersOnlyTheRetry()
     {
         Join();
