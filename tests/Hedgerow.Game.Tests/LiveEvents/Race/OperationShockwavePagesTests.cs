@@ -106,6 +106,14 @@ public sealed class OperationShockwavePagesTests : IDisposable
     }
 
     [Fact]
+    public void TheLoginQueueOpensTheIntro_AndGetsItsFlagBackWhenItCloses()
+    {
+        Assert.Contains("OperationShockwavePreparingInfoPanel", _run.Systems.UpsellManager.Opened);
+        Assert.False(_run.Systems.UpsellManager.upsellLock.Value);
+        Assert.Equal(OperationState.Prepared, Race.State);
+    }
+
+    [Fact]
     public void EachLeagueIsPresentedOnce_AndThePlanesFlyIn()
     {
         var page = Join();
