@@ -32,6 +32,8 @@ public sealed class Canvas : Behaviour
     public bool isOnScreen { get; internal set; } = true;
 
     internal long registration;
+    /// <summary>Lays the whole tree out every frame, changed or not: the reference the change-driven layout must match.</summary>
+    internal bool layoutEveryFrame;
 
     public RectTransform rectTransform => transform as RectTransform
         ?? throw new InvalidOperationException($"Canvas on {name} needs a RectTransform");
