@@ -112,7 +112,9 @@ public sealed class AlliesChallengeRewardItem : MonoBehaviour
         UiKit.Label(locked, "Icon", "×", 44f, UiKit.InkDim);
         var collected = UiKit.Rect("Collected", rt, new Vector2(0.9f, 0.9f), new Vector2(60f, 60f), Vector2.Zero);
         UiKit.Fill(collected, AlliesChallengeArt.Self, ImageShape.RoundedRectangle, 30f).raycastTarget = false;
-        UiKit.Label(collected, "Icon", "✓", 44f, UiKit.Ink);
+        var tick = UiKit.Rect("Icon", collected, new Vector2(0.5f, 0.5f), new Vector2(46f, 46f), Vector2.Zero).gameObject.AddComponent<Image>();
+        tick.raycastTarget = false;
+        Art.Icons.RewardIcons.Show(tick, Art.Icons.RewardIcons.Check);
         var tile = rt.gameObject.AddComponent<AlliesChallengeRewardItem>();
         tile.setup = setup;
         tile.button = button;
