@@ -31,7 +31,9 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (!IsDestroyed) Engine.Current.Behaviours.EnabledChanged(this);
+            if (IsDestroyed) return;
+            Engine.Current.Behaviours.EnabledChanged(this);
+            attachedTransform?.LayoutChanged();
         }
     }
 
@@ -74,6 +76,16 @@ public abstract class Behaviour : Component
     {
         ArgumentNullException.ThrowIfNull(routine);
         return Engine.Current.Routines.Start(this, routine);
+    }
+
+    /// <summary>
+    /// Starts a routine that nobody waits on or stops by its handle (it still ends with its component and with
+    /// StopAllCoroutines); its bookkeeping is reused once it ends, so routines started on every shot cost less.
+    /// </summary>
+    public void RunCoroutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        Engine.Current.Routines.Start(this, routine, reusable: true);
     }
 
     public void StopCoroutine(Coroutine? routine)

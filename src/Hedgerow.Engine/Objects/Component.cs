@@ -18,6 +18,9 @@ public abstract class Component : Object
 
     internal void Attach(GameObject go) => _gameObject = go;
 
+    /// <summary>The owning object's transform, or null before the component is attached.</summary>
+    internal Transform? attachedTransform => _gameObject?.transform;
+
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
     public bool TryGetComponent<T>(out T component) where T : class => gameObject.TryGetComponent(out component);
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInParent<T>(includeInactive);

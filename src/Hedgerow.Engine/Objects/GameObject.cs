@@ -70,6 +70,8 @@ public sealed class GameObject : Object
         _activeSelf = value;
         var parent = transform.parent;
         Engine.Current.Objects.UpdateActive(this, parent == null || parent.gameObject.activeInHierarchy);
+        transform.LayoutChanged();
+        parent?.LayoutChanged();
     }
 
     /// <summary>Adds a component of type T.</summary>
@@ -93,6 +95,7 @@ public sealed class GameObject : Object
         if (IsDestroyed) throw new InvalidOperationException($"AddComponent on destroyed object {name}");
         c.Attach(this);
         components.Add(c);
+        transform.LayoutChanged();
         if (c is Behaviour b) Engine.Current.Behaviours.Added(b);
     }
 
@@ -102,6 +105,7 @@ public sealed class GameObject : Object
         if (c is Behaviour b) Engine.Current.Behaviours.Removed(b);
         c.IsDestroyed = true;
         components.Remove(c);
+        transform.LayoutChanged();
     }
 
     public T? GetComponent<T>() where T : class

@@ -88,7 +88,11 @@ internal sealed class ObjectRegistry(Engine engine)
         for (int i = comps.Count - 1; i >= 0; i--) comps[i].IsDestroyed = true;
 
         var parent = go.transform.parent;
-        if (parent != null) parent.children.Remove(go.transform);
+        if (parent != null)
+        {
+            parent.children.Remove(go.transform);
+            parent.LayoutChanged();
+        }
         else engine.Scenes.RemoveRoot(go);
         go.IsDestroyed = true;
         Bucket(go.tag).Remove(go);

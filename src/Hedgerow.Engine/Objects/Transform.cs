@@ -186,11 +186,19 @@ public class Transform : Component
 
         var engine = Engine.Current;
         var go = gameObject;
-        if (_parent != null) _parent.children.Remove(this);
+        if (_parent != null)
+        {
+            _parent.children.Remove(this);
+            _parent.LayoutChanged();
+        }
         else engine.Scenes.RemoveRoot(go);
 
         _parent = newParent;
-        if (newParent != null) newParent.children.Add(this);
+        if (newParent != null)
+        {
+            newParent.children.Add(this);
+            newParent.LayoutChanged();
+        }
         else engine.Scenes.AddRoot(go, go.sceneOfRoot ?? engine.Scenes.SceneForNewObjects);
 
         if (worldPositionStays)
@@ -214,6 +222,7 @@ public class Transform : Component
         if (list == null) return;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        _parent!.LayoutChanged();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -244,14 +253,27 @@ public class Transform : Component
         for (int i = children.Count - 1; i >= 0; i--) children[i].SetParent(null, true);
     }
 
+    // This transform's own pose was set.
     private void MarkDirty()
+    {
+        PoseSet();
+        MarkTreeDirty();
+    }
+
+    private void MarkTreeDirty()
     {
         Version++;
         moveWatcher?.Moved();
         if (_dirty) return;
         _dirty = true;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        for (int i = 0; i < children.Count; i++) children[i].MarkTreeDirty();
     }
+
+    /// <summary>Told when this transform's own pose is set (not when a parent moves).</summary>
+    internal virtual void PoseSet() { }
+
+    /// <summary>Told when what a layout reads of this object changed: its children, components, activation or a component's setting.</summary>
+    internal virtual void LayoutChanged() { }
 
     private void Refresh()
     {

@@ -6,14 +6,27 @@ namespace Hedgerow.Engine.Routines;
 /// <summary>A running routine; a parent can wait on it by yielding it.</summary>
 public sealed class Coroutine
 {
-    internal readonly Stack<IEnumerator> stack = new(2);
+    internal RoutineStack stack;
     internal Behaviour owner;
+    /// <summary>No handle of it was given out: the scheduler takes it back once it ends.</summary>
+    internal bool reusable;
     internal WaitKind wait;
     internal float waitUntil;
     internal int waitFrame;
     internal object? waitObject;
 
     internal Coroutine(Behaviour owner) => this.owner = owner;
+
+    internal void Reset(Behaviour newOwner)
+    {
+        owner = newOwner;
+        stack.Clear();
+        wait = WaitKind.None;
+        waitUntil = 0f;
+        waitFrame = 0;
+        waitObject = null;
+        IsRunning = true;
+    }
 
     /// <summary>True while the routine has steps left and has not been stopped.</summary>
     public bool IsRunning { get; internal set; } = true;
@@ -29,5 +42,34 @@ public sealed class Coroutine
         Routine,
         Operation,
         EndOfFrame,
+    }
+}
+
+/// <summary>The routine and the nested routines it waits on; one level needs no storage of its own.</summary>
+internal struct RoutineStack
+{
+    private IEnumerator? _top;
+    private Stack<IEnumerator>? _below;
+
+    public readonly int Count => _top == null ? 0 : 1 + (_below?.Count ?? 0);
+
+    public void Push(IEnumerator routine)
+    {
+        if (_top != null) (_below ??= new Stack<IEnumerator>(2)).Push(_top);
+        _top = routine;
+    }
+
+    public readonly IEnumerator Peek() => _top ?? throw new InvalidOperationException("The routine has nothing left to run");
+
+    public void Pop()
+    {
+        if (_top == null) throw new InvalidOperationException("The routine has nothing left to run");
+        _top = _below is { Count: > 0 } below ? below.Pop() : null;
+    }
+
+    public void Clear()
+    {
+        _top = null;
+        _below?.Clear();
     }
 }

@@ -59,6 +59,8 @@ public sealed class Sequence : Tween
             return false;
         }
         tween.parent = this;
+        // The sequence owns it now; it ends with the sequence, not on its own.
+        tween.recyclable = false;
         return true;
     }
 

@@ -8,9 +8,9 @@ public abstract class Tween
     internal float delay;
     internal float delayLeft;
     internal float duration;
-    internal Ease ease = Ease.OutQuad;
+    internal Ease ease;
     internal bool unscaled;
-    internal int loops = 1;
+    internal int loops;
     internal LoopType loopType;
     internal object? target;
     internal GameObject? link;
@@ -18,12 +18,51 @@ public abstract class Tween
     internal Action? onComplete;
     internal Action? onKill;
     internal Sequence? parent;
-    internal bool active = true;
-    internal bool playing = true;
+    internal bool active;
+    internal bool playing;
     internal bool started;
     internal bool completed;
     internal float position;
     private int _lastLoop;
+    /// <summary>Goes back to the runner's pool once it has ended; only its handles may be kept.</summary>
+    internal bool recyclable;
+    /// <summary>Counts the lives of a pooled tween, so a handle from an earlier life does nothing.</summary>
+    internal int generation;
+
+    protected Tween() => Defaults();
+
+    // The settings of a new tween; a pooled one is put back to them before its next life.
+    private void Defaults()
+    {
+        delay = 0f;
+        delayLeft = 0f;
+        duration = 0f;
+        ease = Ease.OutQuad;
+        unscaled = false;
+        loops = 1;
+        loopType = LoopType.Restart;
+        target = null;
+        link = null;
+        onUpdate = null;
+        onComplete = null;
+        onKill = null;
+        parent = null;
+        active = true;
+        playing = true;
+        started = false;
+        completed = false;
+        position = 0f;
+        _lastLoop = 0;
+        recyclable = false;
+    }
+
+    /// <summary>Ends this life of a pooled tween: its handles go stale and it holds nothing of its last owner.</summary>
+    internal virtual void Recycle()
+    {
+        generation++;
+        Defaults();
+        active = false;
+    }
 
     /// <summary>Not yet finished or killed.</summary>
     public bool IsActive => active;

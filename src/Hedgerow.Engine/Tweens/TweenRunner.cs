@@ -11,6 +11,8 @@ internal sealed class TweenRunner : IDisposable
     private readonly TimeState _time;
     private readonly Logger _log;
     private readonly Action _tick;
+    // Ended tweens that were marked for reuse, by their exact type.
+    private readonly Dictionary<Type, Stack<Tween>> _pools = new();
 
     private TweenRunner(Engine engine)
     {
@@ -46,6 +48,28 @@ internal sealed class TweenRunner : IDisposable
         }
     }
 
+    /// <summary>A tween of the type from the pool, in its first-life settings, or a new one.</summary>
+    public T Rent<T>() where T : Tween, new()
+    {
+        if (_pools.TryGetValue(typeof(T), out var pool) && pool.Count > 0)
+        {
+            var t = (T)pool.Pop();
+            t.active = true;
+            return t;
+        }
+        return new T();
+    }
+
+    // Only a tween on its own (not inside a sequence) that has ended and was marked goes back.
+    private void Return(Tween t)
+    {
+        if (!t.recyclable || t.active || t.parent != null) return;
+        var type = t.GetType();
+        if (!_pools.TryGetValue(type, out var pool)) _pools[type] = pool = new Stack<Tween>();
+        t.Recycle();
+        pool.Push(t);
+    }
+
     public T Add<T>(T tween) where T : Tween
     {
         _pending.Add(tween);
@@ -60,6 +84,7 @@ internal sealed class TweenRunner : IDisposable
             {
                 var p = _pending[i];
                 if (p.active && p.parent == null) _active.Add(p);
+                else Return(p);
             }
             _pending.Clear();
         }
@@ -96,6 +121,7 @@ internal sealed class TweenRunner : IDisposable
         {
             var t = _active[r];
             if (t.active) _active[w++] = t;
+            else Return(t);
         }
         if (w < _active.Count) _active.RemoveRange(w, _active.Count - w);
     }

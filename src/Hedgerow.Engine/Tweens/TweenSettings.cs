@@ -65,4 +65,14 @@ public static class TweenSettings
         t.onKill = callback;
         return t;
     }
+
+    /// <summary>
+    /// Lets the engine reuse the tween once it has ended, so a tween made every few frames costs nothing to the
+    /// collector. Keep the returned handle and drop the tween itself: its object may belong to another tween later.
+    /// </summary>
+    public static TweenHandle Recyclable<T>(this T t) where T : Tween
+    {
+        if (t.parent == null) t.recyclable = true;
+        return new TweenHandle(t);
+    }
 }

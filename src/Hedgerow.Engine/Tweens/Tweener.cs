@@ -6,19 +6,35 @@ namespace Hedgerow.Engine.Tweens;
 /// <summary>A tween of one value from its start (read when the delay ends) to an end, through a getter and setter.</summary>
 public abstract class Tweener<T> : Tween
 {
-    private readonly Func<T> _getter;
-    private readonly Action<T> _setter;
+    private Func<T> _getter = null!;
+    private Action<T> _setter = null!;
 
-    protected Tweener(Func<T> getter, Action<T> setter, T end, float duration)
+    protected Tweener() { }
+
+    protected Tweener(Func<T> getter, Action<T> setter, T end, float duration) => Setup(getter, setter, end, duration);
+
+    internal Tweener<T> Setup(Func<T> getter, Action<T> setter, T end, float duration)
     {
         _getter = getter;
         _setter = setter;
         EndValue = end;
         this.duration = MathF.Max(0f, float.IsNaN(duration) ? 0f : duration);
+        return this;
+    }
+
+    internal override void Recycle()
+    {
+        base.Recycle();
+        _getter = null!;
+        _setter = null!;
+        StartValue = default!;
+        EndValue = default!;
+        _from = default!;
+        _hasFrom = false;
     }
 
     public T StartValue { get; private set; } = default!;
-    public T EndValue { get; private set; }
+    public T EndValue { get; private set; } = default!;
 
     /// <summary>Changes the end; a running tween goes on from where it is.</summary>
     public Tweener<T> ChangeEndValue(T end)
@@ -45,33 +61,33 @@ public abstract class Tweener<T> : Tween
     protected abstract T Lerp(T a, T b, float t);
 }
 
-internal sealed class FloatTweener(Func<float> g, Action<float> s, float end, float d) : Tweener<float>(g, s, end, d)
+internal sealed class FloatTweener : Tweener<float>
 {
     protected override float Lerp(float a, float b, float t) => a + (b - a) * t;
 }
 
-internal sealed class IntTweener(Func<int> g, Action<int> s, int end, float d) : Tweener<int>(g, s, end, d)
+internal sealed class IntTweener : Tweener<int>
 {
     protected override int Lerp(int a, int b, float t) => (int)MathF.Round(a + (b - a) * t, MidpointRounding.AwayFromZero);
 }
 
-internal sealed class Vector2Tweener(Func<Vector2> g, Action<Vector2> s, Vector2 end, float d) : Tweener<Vector2>(g, s, end, d)
+internal sealed class Vector2Tweener : Tweener<Vector2>
 {
     protected override Vector2 Lerp(Vector2 a, Vector2 b, float t) => a + (b - a) * t;
 }
 
-internal sealed class Vector3Tweener(Func<Vector3> g, Action<Vector3> s, Vector3 end, float d) : Tweener<Vector3>(g, s, end, d)
+internal sealed class Vector3Tweener : Tweener<Vector3>
 {
     protected override Vector3 Lerp(Vector3 a, Vector3 b, float t) => a + (b - a) * t;
 }
 
-internal sealed class ColorTweener(Func<Color> g, Action<Color> s, Color end, float d) : Tweener<Color>(g, s, end, d)
+internal sealed class ColorTweener : Tweener<Color>
 {
     protected override Color Lerp(Color a, Color b, float t) => Color.LerpUnclamped(a, b, t);
 }
 
 /// <summary>Turns the shortest way; overshooting eases go on along the same arc.</summary>
-internal sealed class QuaternionTweener(Func<Quaternion> g, Action<Quaternion> s, Quaternion end, float d) : Tweener<Quaternion>(g, s, end, d)
+internal sealed class QuaternionTweener : Tweener<Quaternion>
 {
     protected override Quaternion Lerp(Quaternion a, Quaternion b, float t)
     {

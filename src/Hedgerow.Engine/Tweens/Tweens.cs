@@ -8,23 +8,23 @@ namespace Hedgerow.Engine.Tweens;
 public static class Tweens
 {
     public static Tweener<float> To(Func<float> getter, Action<float> setter, float end, float duration) =>
-        Run(new FloatTweener(getter, setter, end, duration));
+        Run(Rent<FloatTweener>().Setup(getter, setter, end, duration));
 
     public static Tweener<int> To(Func<int> getter, Action<int> setter, int end, float duration) =>
-        Run(new IntTweener(getter, setter, end, duration));
+        Run(Rent<IntTweener>().Setup(getter, setter, end, duration));
 
     public static Tweener<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) =>
-        Run(new Vector2Tweener(getter, setter, end, duration));
+        Run(Rent<Vector2Tweener>().Setup(getter, setter, end, duration));
 
     public static Tweener<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) =>
-        Run(new Vector3Tweener(getter, setter, end, duration));
+        Run(Rent<Vector3Tweener>().Setup(getter, setter, end, duration));
 
     public static Tweener<Color> To(Func<Color> getter, Action<Color> setter, Color end, float duration) =>
-        Run(new ColorTweener(getter, setter, end, duration));
+        Run(Rent<ColorTweener>().Setup(getter, setter, end, duration));
 
     /// <summary>Turns the shortest way from the start orientation to the end.</summary>
     public static Tweener<Quaternion> To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion end, float duration) =>
-        Run(new QuaternionTweener(getter, setter, end, duration));
+        Run(Rent<QuaternionTweener>().Setup(getter, setter, end, duration));
 
     /// <summary>An empty sequence; add tweens to it in the frame it is made.</summary>
     public static Sequence Sequence() => Run(new Sequence());
@@ -57,4 +57,6 @@ public static class Tweens
     public static int ActiveCount => Engine.HasCurrent ? TweenRunner.Current.Count : 0;
 
     private static T Run<T>(T tween) where T : Tween => TweenRunner.Current.Add(tween);
+
+    private static T Rent<T>() where T : Tween, new() => TweenRunner.Current.Rent<T>();
 }

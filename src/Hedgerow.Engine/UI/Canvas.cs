@@ -32,6 +32,8 @@ public sealed class Canvas : Behaviour
     public bool isOnScreen { get; internal set; } = true;
 
     internal long registration;
+    /// <summary>Lays the whole tree out every frame, changed or not: the reference the change-driven layout must match.</summary>
+    internal bool layoutEveryFrame;
 
     public RectTransform rectTransform => transform as RectTransform
         ?? throw new InvalidOperationException($"Canvas on {name} needs a RectTransform");
@@ -141,4 +143,10 @@ public sealed class CanvasGroup : Behaviour
     public bool blocksRaycasts { get; set; } = true;
     /// <summary>Starts afresh instead of multiplying the parent groups.</summary>
     public bool ignoreParentGroups { get; set; }
+
+    // Made once per group, so a fade started every few frames allocates nothing.
+    private Func<float>? _alphaGetter;
+    private Action<float>? _alphaSetter;
+    internal Func<float> AlphaGetter => _alphaGetter ??= () => alpha;
+    internal Action<float> AlphaSetter => _alphaSetter ??= v => alpha = v;
 }

@@ -30,7 +30,10 @@ public class Image : Graphic, ILayoutSource
 {
     private float _fillAmount = 1f;
 
-    public Sprite? sprite { get; set; }
+    private Sprite? _sprite;
+
+    /// <summary>The picture; its size is the image's preferred size.</summary>
+    public Sprite? sprite { get => _sprite; set => LayoutInputs.Set(this, ref _sprite, value); }
     public ImageType type { get; set; } = ImageType.Simple;
     public FillMethod fillMethod { get; set; } = FillMethod.Horizontal;
     /// <summary>Horizontal: 0 left, 1 right. Vertical: 0 bottom, 1 top. Radial: 0 bottom, 1 right, 2 top, 3 left.</summary>

@@ -6,14 +6,28 @@ namespace Hedgerow.Engine.UI;
 /// <summary>Overrides the sizes a layout group gives this element; -1 leaves a size to the element's content.</summary>
 public sealed class LayoutElement : Behaviour
 {
-    public bool ignoreLayout { get; set; }
-    public float minWidth { get; set; } = -1f;
-    public float minHeight { get; set; } = -1f;
-    public float preferredWidth { get; set; } = -1f;
-    public float preferredHeight { get; set; } = -1f;
+    private bool _ignoreLayout;
+    private float _minWidth = -1f, _minHeight = -1f, _preferredWidth = -1f, _preferredHeight = -1f, _flexibleWidth = -1f, _flexibleHeight = -1f;
+
+    public bool ignoreLayout { get => _ignoreLayout; set => LayoutInputs.Set(this, ref _ignoreLayout, value); }
+    public float minWidth { get => _minWidth; set => LayoutInputs.Set(this, ref _minWidth, value); }
+    public float minHeight { get => _minHeight; set => LayoutInputs.Set(this, ref _minHeight, value); }
+    public float preferredWidth { get => _preferredWidth; set => LayoutInputs.Set(this, ref _preferredWidth, value); }
+    public float preferredHeight { get => _preferredHeight; set => LayoutInputs.Set(this, ref _preferredHeight, value); }
     /// <summary>Share of the spare room; 0 or less takes none.</summary>
-    public float flexibleWidth { get; set; } = -1f;
-    public float flexibleHeight { get; set; } = -1f;
+    public float flexibleWidth { get => _flexibleWidth; set => LayoutInputs.Set(this, ref _flexibleWidth, value); }
+    public float flexibleHeight { get => _flexibleHeight; set => LayoutInputs.Set(this, ref _flexibleHeight, value); }
+}
+
+/// <summary>Marks a component's rectangle for the next layout pass when a setting the layout reads changes.</summary>
+internal static class LayoutInputs
+{
+    internal static void Set<T>(Component c, ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        c.attachedTransform?.LayoutChanged();
+    }
 }
 
 /// <summary>Where children sit when they do not fill the group.</summary>
@@ -27,8 +41,10 @@ public enum FitMode
 /// <summary>Sizes this rectangle to its content's minimum or preferred size (a list's content, a label).</summary>
 public sealed class ContentSizeFitter : Behaviour
 {
-    public FitMode horizontalFit { get; set; } = FitMode.Unconstrained;
-    public FitMode verticalFit { get; set; } = FitMode.Unconstrained;
+    private FitMode _horizontalFit = FitMode.Unconstrained, _verticalFit = FitMode.Unconstrained;
+
+    public FitMode horizontalFit { get => _horizontalFit; set => LayoutInputs.Set(this, ref _horizontalFit, value); }
+    public FitMode verticalFit { get => _verticalFit; set => LayoutInputs.Set(this, ref _verticalFit, value); }
 
     internal void Fit(RectTransform rt, Vector2 parentSize)
     {
@@ -109,8 +125,8 @@ public static class LayoutRebuilder
         Rebuild(rect, rect.ParentSize());
     }
 
-    /// <summary>Asks for a layout at the end of this frame (the frame lays out every canvas anyway).</summary>
-    public static void MarkLayoutForRebuild(RectTransform rect) { }
+    /// <summary>Asks for a layout of the rectangle (and what holds it) at the end of this frame.</summary>
+    public static void MarkLayoutForRebuild(RectTransform rect) => rect.MarkLayoutDirty();
 
     private static void Rebuild(RectTransform rt, Vector2 parentSize)
     {
@@ -129,17 +145,28 @@ public static class LayoutRebuilder
 /// <summary>Places the active children of its rectangle in a row or a column.</summary>
 public abstract class LayoutGroup : Behaviour
 {
-    public RectOffset padding { get; set; } = new();
-    public float spacing { get; set; }
-    public TextAnchor childAlignment { get; set; } = TextAnchor.UpperLeft;
+    private RectOffset _padding = new();
+    private float _spacing;
+    private TextAnchor _childAlignment = TextAnchor.UpperLeft;
+    private bool _childControlWidth = true, _childControlHeight = true, _childForceExpandWidth = true, _childForceExpandHeight = true, _reverseArrangement;
+    // The padding last laid out with: the offsets can be changed in place, without the setter.
+    private int _padLeft, _padRight, _padTop, _padBottom;
+
+    public RectOffset padding { get => _padding; set => LayoutInputs.Set(this, ref _padding, value ?? new RectOffset()); }
+    public float spacing { get => _spacing; set => LayoutInputs.Set(this, ref _spacing, value); }
+    public TextAnchor childAlignment { get => _childAlignment; set => LayoutInputs.Set(this, ref _childAlignment, value); }
     /// <summary>Whether the group sets the children's widths (else it keeps them).</summary>
-    public bool childControlWidth { get; set; } = true;
-    public bool childControlHeight { get; set; } = true;
+    public bool childControlWidth { get => _childControlWidth; set => LayoutInputs.Set(this, ref _childControlWidth, value); }
+    public bool childControlHeight { get => _childControlHeight; set => LayoutInputs.Set(this, ref _childControlHeight, value); }
     /// <summary>Whether children share out spare room even without a flexible size.</summary>
-    public bool childForceExpandWidth { get; set; } = true;
-    public bool childForceExpandHeight { get; set; } = true;
+    public bool childForceExpandWidth { get => _childForceExpandWidth; set => LayoutInputs.Set(this, ref _childForceExpandWidth, value); }
+    public bool childForceExpandHeight { get => _childForceExpandHeight; set => LayoutInputs.Set(this, ref _childForceExpandHeight, value); }
     /// <summary>Whether later children go first (right to left, bottom to top).</summary>
-    public bool reverseArrangement { get; set; }
+    public bool reverseArrangement { get => _reverseArrangement; set => LayoutInputs.Set(this, ref _reverseArrangement, value); }
+
+    /// <summary>Whether the padding's offsets were changed in place since the group was last arranged.</summary>
+    internal bool PaddingEdited() =>
+        _padding.left != _padLeft || _padding.right != _padRight || _padding.top != _padTop || _padding.bottom != _padBottom;
 
     /// <summary>0 lays out along x (a row), 1 along y (a column).</summary>
     protected abstract int MainAxis { get; }
@@ -199,6 +226,7 @@ public abstract class LayoutGroup : Behaviour
 
     internal void Arrange(RectTransform rt, Vector2 size)
     {
+        _padLeft = _padding.left; _padRight = _padding.right; _padTop = _padding.top; _padBottom = _padding.bottom;
         int main = MainAxis;
         bool controlMain = main == 0 ? childControlWidth : childControlHeight;
         bool controlCross = main == 0 ? childControlHeight : childControlWidth;

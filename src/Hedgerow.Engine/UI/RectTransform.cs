@@ -31,11 +31,36 @@ public sealed class RectTransform : Transform
     internal int layoutFrame = -1;
     internal Vector2 minSize, preferredSize, flexibleSize;
 
-    public Vector2 anchorMin { get => _anchorMin; set { Absorb(); _anchorMin = value; ApplyTree(); } }
-    public Vector2 anchorMax { get => _anchorMax; set { Absorb(); _anchorMax = value; ApplyTree(); } }
-    public Vector2 pivot { get => _pivot; set { Absorb(); _pivot = value; ApplyTree(); } }
-    public Vector2 anchoredPosition { get { Absorb(); return _anchoredPosition; } set { Absorb(); _anchoredPosition = value; Apply(); } }
-    public Vector2 sizeDelta { get => _sizeDelta; set { Absorb(); _sizeDelta = value; ApplyTree(); } }
+    // The layout reruns only where its inputs changed: a changed node is marked with every node above it, and a node
+    // whose parent's size or pivot moved is laid out again as well.
+    internal bool layoutDirty = true;
+    internal bool laidOut;
+    internal Vector2 laidOutParentSize, laidOutParentPivot;
+    private bool _applying;
+
+    public Vector2 anchorMin { get => _anchorMin; set { Absorb(); bool changed = _anchorMin != value; _anchorMin = value; ApplyTree(); if (changed) MarkLayoutDirty(); } }
+    public Vector2 anchorMax { get => _anchorMax; set { Absorb(); bool changed = _anchorMax != value; _anchorMax = value; ApplyTree(); if (changed) MarkLayoutDirty(); } }
+    public Vector2 pivot { get => _pivot; set { Absorb(); bool changed = _pivot != value; _pivot = value; ApplyTree(); if (changed) MarkLayoutDirty(); } }
+    public Vector2 anchoredPosition { get { Absorb(); return _anchoredPosition; } set { Absorb(); bool changed = _anchoredPosition != value; _anchoredPosition = value; Apply(); if (changed) MarkLayoutDirty(); } }
+    public Vector2 sizeDelta { get => _sizeDelta; set { Absorb(); bool changed = _sizeDelta != value; _sizeDelta = value; ApplyTree(); if (changed) MarkLayoutDirty(); } }
+
+    /// <summary>Asks the next layout pass to lay out this rectangle and, since their layouts may read its size, the rectangles above it.</summary>
+    internal void MarkLayoutDirty()
+    {
+        for (var t = this; t != null; t = t.parent as RectTransform) t.layoutDirty = true;
+    }
+
+    internal override void PoseSet()
+    {
+        // A move by the layout itself is no new input; a move from outside is (a group puts its child back).
+        if (!_applying) MarkLayoutDirty();
+    }
+
+    internal override void LayoutChanged()
+    {
+        _componentStamp = -1;
+        MarkLayoutDirty();
+    }
 
     /// <summary>The lower-left corner relative to the lower-left anchor.</summary>
     public Vector2 offsetMin
@@ -47,6 +72,7 @@ public sealed class RectTransform : Transform
             _sizeDelta -= offset;
             _anchoredPosition += offset * (Vector2.One - _pivot);
             ApplyTree();
+            MarkLayoutDirty();
         }
     }
 
@@ -60,6 +86,7 @@ public sealed class RectTransform : Transform
             _sizeDelta += offset;
             _anchoredPosition += offset * _pivot;
             ApplyTree();
+            MarkLayoutDirty();
         }
     }
 
@@ -82,6 +109,7 @@ public sealed class RectTransform : Transform
         _anchoredPosition = Vector2.Zero;
         _sizeDelta = Vector2.Zero;
         ApplyTree();
+        MarkLayoutDirty();
     }
 
     /// <summary>Sets the size along one axis, keeping the anchors.</summary>
@@ -168,7 +196,12 @@ public sealed class RectTransform : Transform
         Absorb();
         var want = AnchorReference(parentSize) + _anchoredPosition;
         var local = localPosition;
-        if (local.X != want.X || local.Y != want.Y) localPosition = new Vector3(want, local.Z);
+        if (local.X != want.X || local.Y != want.Y)
+        {
+            _applying = true;
+            localPosition = new Vector3(want, local.Z);
+            _applying = false;
+        }
         _appliedLocal = want;
         _hasApplied = true;
     }

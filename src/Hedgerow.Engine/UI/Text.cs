@@ -36,13 +36,20 @@ public sealed class Text : Graphic, ILayoutSource
     private TextLayout? _layout;
     private TextLayout? _spare;
 
-    public string text { get => _text; set => _text = value ?? ""; }
-    public float fontSize { get; set; } = 48f;
-    public TextAnchor alignment { get; set; } = TextAnchor.UpperLeft;
-    public HorizontalWrapMode horizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
-    public bool supportRichText { get; set; } = true;
+    private float _fontSize = 48f;
+    private TextAnchor _alignment = TextAnchor.UpperLeft;
+    private HorizontalWrapMode _horizontalOverflow = HorizontalWrapMode.Wrap;
+    private bool _supportRichText = true;
+    private float _lineSpacing = 1.2f;
+
+    // Each setting here changes the label's preferred size, which fitters and groups lay out by.
+    public string text { get => _text; set => LayoutInputs.Set(this, ref _text, value ?? ""); }
+    public float fontSize { get => _fontSize; set => LayoutInputs.Set(this, ref _fontSize, value); }
+    public TextAnchor alignment { get => _alignment; set => LayoutInputs.Set(this, ref _alignment, value); }
+    public HorizontalWrapMode horizontalOverflow { get => _horizontalOverflow; set => LayoutInputs.Set(this, ref _horizontalOverflow, value); }
+    public bool supportRichText { get => _supportRichText; set => LayoutInputs.Set(this, ref _supportRichText, value); }
     /// <summary>Line height as a multiple of the font size.</summary>
-    public float lineSpacing { get; set; } = 1.2f;
+    public float lineSpacing { get => _lineSpacing; set => LayoutInputs.Set(this, ref _lineSpacing, value); }
 
     public Text() => raycastTarget = false;
 

@@ -25,6 +25,9 @@ public sealed class UiSystem
     private struct VisitState
     {
         public Vector2 parentSize;
+        public Vector2 parentPivot;
+        /// <summary>Lay out every node below, changed or not (a reference canvas, a new text measure).</summary>
+        public bool layoutAll;
         public float alpha;
         public bool interactable;
         public bool blocks;
@@ -63,7 +66,20 @@ public sealed class UiSystem
     /// <summary>Whether the late pass lists draw commands; headless runs leave it off.</summary>
     public bool BuildDrawList { get; set; }
     /// <summary>The host's font measure; an approximation until a host sets its own.</summary>
-    public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();
+    public ITextMeasurer TextMeasurer
+    {
+        get => _textMeasurer;
+        set
+        {
+            if (ReferenceEquals(_textMeasurer, value)) return;
+            _textMeasurer = value;
+            // Every label's size may change with the measure.
+            _layoutAll = true;
+        }
+    }
+
+    private ITextMeasurer _textMeasurer = new ApproximateTextMeasurer();
+    private bool _layoutAll;
     public EventSystem Events { get; }
     /// <summary>The text field that takes typed characters, if one is focused (hotkeys should leave the keys to it).</summary>
     public InputField? FocusedInputField { get; internal set; }
@@ -107,6 +123,8 @@ public sealed class UiSystem
         int w = _engine.Input.ScreenWidth, h = _engine.Input.ScreenHeight;
         var outer = LayoutUtility.Refreshing.Value;
         LayoutUtility.Refreshing.Value = this;
+        bool all = _layoutAll;
+        _layoutAll = false;
         try
         {
             for (int i = 0; i < _canvases.Count; i++)
@@ -115,7 +133,11 @@ public sealed class UiSystem
                 if (!c.isActiveAndEnabled || c.transform is not RectTransform rt || !c.isRootCanvas) continue;
                 c.Place(w, h);
                 if (!c.isOnScreen) continue;
-                var state = new VisitState { parentSize = Vector2.Zero, alpha = 1f, interactable = true, blocks = true, clip = Rect.Infinite, outerClip = Rect.Infinite };
+                var state = new VisitState
+                {
+                    parentSize = Vector2.Zero, layoutAll = all || c.layoutEveryFrame, alpha = 1f, interactable = true, blocks = true,
+                    clip = Rect.Infinite, outerClip = Rect.Infinite,
+                };
                 Visit(rt, state, buildDraw);
             }
         }
@@ -145,12 +167,23 @@ public sealed class UiSystem
         if (!go.activeInHierarchy) return;
         rt.RefreshComponents();
 
-        var fitter = rt.sizeFitter;
-        if (fitter != null && fitter.enabled) fitter.Fit(rt, s.parentSize);
-        rt.Apply(s.parentSize);
-        var size = rt.Size(s.parentSize);
         var group = rt.layoutGroup;
-        if (group != null && group.enabled) group.Arrange(rt, size);
+        Vector2 size;
+        if (s.layoutAll || rt.layoutDirty || !rt.laidOut || rt.laidOutParentSize != s.parentSize || rt.laidOutParentPivot != s.parentPivot
+            || (group != null && group.PaddingEdited()))
+        {
+            var fitter = rt.sizeFitter;
+            if (fitter != null && fitter.enabled) fitter.Fit(rt, s.parentSize);
+            rt.Apply(s.parentSize);
+            size = rt.Size(s.parentSize);
+            if (group != null && group.enabled) group.Arrange(rt, size);
+            // Cleared after: what this pass changed below is laid out as it is reached; marks it made above wait for the next pass.
+            rt.layoutDirty = false;
+            rt.laidOut = true;
+            rt.laidOutParentSize = s.parentSize;
+            rt.laidOutParentPivot = s.parentPivot;
+        }
+        else size = rt.Size(s.parentSize);
 
         var cg = rt.canvasGroup;
         if (cg != null && cg.enabled)
@@ -197,6 +230,7 @@ public sealed class UiSystem
             s.maskPlace = place;
         }
         s.parentSize = size;
+        s.parentPivot = rt.pivot;
         for (int i = 0; i < rt.childCount; i++)
             if (rt.GetChild(i) is RectTransform child) Visit(child, s, draw);
         if (clipped && draw) DrawList.Add(UiDrawKind.PopClip);

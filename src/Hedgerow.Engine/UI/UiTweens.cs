@@ -8,7 +8,7 @@ namespace Hedgerow.Engine.UI;
 public static class UiTweens
 {
     public static Tweener<float> DOFade(this CanvasGroup g, float end, float duration) =>
-        TransformTweens.Own(Tweens.Tweens.To(() => g.alpha, v => g.alpha = v, end, duration), g);
+        TransformTweens.Own(Tweens.Tweens.To(g.AlphaGetter, g.AlphaSetter, end, duration), g);
 
     public static Tweener<float> DOFade(this Graphic g, float end, float duration) =>
         TransformTweens.Own(Tweens.Tweens.To(() => g.color.a, v => g.color = g.color with { a = v }, end, duration), g);

@@ -48,6 +48,11 @@ public static class GamePages
         Resources.Register(nameof(LiveEvents.Race.FlashPointPage), LiveEvents.Race.FlashPointPage.CreateTemplate);
         Resources.Register(nameof(LiveEvents.Race.FlashPointFailPanel), LiveEvents.Race.FlashPointFailPanel.CreateTemplate);
         Resources.Register(nameof(LiveEvents.Race.FlashPointEndInfoPanel), LiveEvents.Race.FlashPointEndInfoPanel.CreateTemplate);
+        Resources.Register(nameof(LiveEvents.Race.EasterEventPreparingInfoPanel), LiveEvents.Race.EasterEventPreparingInfoPanel.CreateTemplate);
+        Resources.Register(nameof(LiveEvents.Race.EasterEventPage), LiveEvents.Race.EasterEventPage.CreateTemplate);
+        Resources.Register(nameof(LiveEvents.Race.EasterEventFailPanel), LiveEvents.Race.EasterEventFailPanel.CreateTemplate);
+        Resources.Register(nameof(LiveEvents.Race.EasterEventEndInfoPanel), LiveEvents.Race.EasterEventEndInfoPanel.CreateTemplate);
+        Resources.Register(nameof(LiveEvents.Race.EasterEventRewardInfoView), LiveEvents.Race.EasterEventRewardInfoView.CreateTemplate);
         Resources.Register(nameof(LiveEvents.Race.FlashPointRewardInfoView), LiveEvents.Race.FlashPointRewardInfoView.CreateTemplate);
         Resources.Register(nameof(LiveEvents.Race.OperationShockwavePreparingInfoPanel), LiveEvents.Race.OperationShockwavePreparingInfoPanel.CreateTemplate);
         Resources.Register(nameof(LiveEvents.Race.OperationShockwavePage), LiveEvents.Race.OperationShockwavePage.CreateTemplate);

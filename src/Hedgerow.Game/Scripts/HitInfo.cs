@@ -2,8 +2,8 @@ using System.Numerics;
 
 namespace Hedgerow.Game.Scripts;
 
-/// <summary>The record of one bullet that did damage, handed to <see cref="DamageReceiver.OnBulletHit"/>.</summary>
-public sealed class HitInfo
+/// <summary>The record of one bullet that did damage, handed to <see cref="DamageReceiver.OnBulletHit"/>; a value, so a hit costs the collector nothing.</summary>
+public struct HitInfo
 {
     public Vector3 direction;
     public Vector3 position;

@@ -64,6 +64,82 @@ public sealed class RoutineTests
         Assert.False(co.IsRunning);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void RoutinesNestedDeep_ResumeEachParentInTurn_AndASecondNestingAfterTheFirstStillRuns(int depth)
+    {
+        using var t = new TestEngine();
+        var host = new GameObject("host").AddComponent<Host>();
+        var log = new List<string>();
+
+        IEnumerator Level(int n)
+        {
+            log.Add("in " + n);
+            yield return null;
+            if (n > 1) yield return Level(n - 1);
+            log.Add("out " + n);
+        }
+
+        IEnumerator Twice()
+        {
+            yield return Level(depth);
+            yield return Level(1);
+            log.Add("done");
+        }
+
+        var co = host.StartCoroutine(Twice());
+        t.RunFrames(depth + 3);
+
+        var expected = Enumerable.Range(0, depth).Select(i => "in " + (depth - i))
+            .Concat(Enumerable.Range(1, depth).Select(i => "out " + i))
+            .Concat(["in 1", "out 1", "done"]);
+        Assert.Equal(expected, log);
+        Assert.False(co.IsRunning);
+    }
+
+    [Fact]
+    public void ARoutineRunWithoutAHandle_IsReusedAfterItEnds_StartingAfresh_WhileAHandedOutOneNeverIs()
+    {
+        using var t = new TestEngine();
+        var host = new GameObject("host").AddComponent<Host>();
+        int ticks = 0;
+
+        IEnumerator EveryFrame()
+        {
+            while (true)
+            {
+                ticks++;
+                yield return null;
+            }
+        }
+
+        IEnumerator Quick()
+        {
+            yield return null;
+        }
+
+        // A long wait, stopped: the next routine to take its place must not inherit the wait.
+        bool late = false;
+        host.RunCoroutine(Wait(new WaitForSeconds(5f), () => late = true));
+        var held = host.StartCoroutine(Quick());
+        host.StopAllCoroutines();
+        t.RunFrames(2);
+
+        host.RunCoroutine(EveryFrame());
+        host.RunCoroutine(EveryFrame());
+        t.RunFrames(3);
+
+        Assert.Equal(2 * 4, ticks);
+        Assert.False(late);
+        Assert.False(held.IsRunning);
+        host.StopAllCoroutines();
+        t.RunFrames(1);
+        Assert.Equal(8, ticks);
+        Assert.Equal(0, t.Engine.RoutineCount);
+    }
+
     [Fact]
     public void RoutineDiesWhenItsObjectIsDeactivated_ButGoesOnWhileTheComponentIsDisabled()
     {

@@ -16,7 +16,7 @@ public sealed class AimCameraZoom : MonoBehaviour
     public const float ZoomDuration = 0.5f;
 
     private PlayerVariables _v = PlayerVariables.Current;
-    private Tween? _tween;
+    private TweenHandle _tween;
     // The zoom tween's getter and setter are made once; they act on the camera of the running zoom.
     private VirtualCamera? _zoomed;
     private Func<float>? _getFov;
@@ -38,10 +38,10 @@ public sealed class AimCameraZoom : MonoBehaviour
     private void OnState(CharacterState state)
     {
         if (aimCamera == null || FieldOfViewFor(state, _v.currentWeaponType.Value) is not { } fov) return;
-        _tween?.Kill();
+        _tween.Kill();
         _zoomed = aimCamera;
         _getFov ??= () => _zoomed!.FieldOfView;
         _setFov ??= f => _zoomed!.FieldOfView = f;
-        _tween = TransformTweens.Own(EngineTweens.To(_getFov, _setFov, fov, ZoomDuration), this);
+        _tween = TransformTweens.Own(EngineTweens.To(_getFov, _setFov, fov, ZoomDuration), this).Recyclable();
     }
 }

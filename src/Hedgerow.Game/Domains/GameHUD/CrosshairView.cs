@@ -26,7 +26,7 @@ public sealed class CrosshairView : MonoBehaviour
     private CrosshairItemContainer? _crosshairItem;
     private float _target;
     private Vector3 _lastMousePosition;
-    private Tween? _fadeTween;
+    private TweenHandle _fadeTween;
     private GlobalBinder? _binder;
     // Made at the first level created: the aim state, the target and the bullet time drive the crosshair from then on.
     private readonly SubscriptionBag _level = new();
@@ -124,8 +124,8 @@ public sealed class CrosshairView : MonoBehaviour
     private void OnHit()
     {
         if (hitFeedback == null) return;
-        _fadeTween?.Kill();
+        _fadeTween.Kill();
         hitFeedback.alpha = 1f;
-        _fadeTween = TransformTweens.Own(hitFeedback.DOFade(0f, 0.1f).SetDelay(0.2f), this);
+        _fadeTween = TransformTweens.Own(hitFeedback.DOFade(0f, 0.1f).SetDelay(0.2f), this).Recyclable();
     }
 }

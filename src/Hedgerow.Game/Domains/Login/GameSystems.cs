@@ -168,6 +168,7 @@ public sealed class GameSystems : IDisposable
             leagueRankImproved = () => league.currentRankOrder.Value < league.oldRankOrder.Value,
             operationShockwave = () => RaceGate(OperationShockwave),
             flashPoint = () => RaceGate(FlashPoint),
+            easterEvent = () => RaceGate(EasterEventSystem.Instance),
         };
         // The after-level event pages follow the events' own switches.
         if (HeadshotHavocBinder != null) UpsellManager.headshotHavocShowEndOfLevel = HeadshotHavocBinder.headshotHavocShowEndOfLevel;

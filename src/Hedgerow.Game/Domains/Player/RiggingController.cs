@@ -12,7 +12,7 @@ public sealed class RiggingController : MonoBehaviour
     public const float FadeDuration = 0.2f;
     public const float FadeOutDelay = 0.1f;
 
-    private Tween? _tween;
+    private TweenHandle _tween;
     private Func<float> _getWeight = null!;
     private Action<float> _setWeight = null!;
 
@@ -44,14 +44,14 @@ public sealed class RiggingController : MonoBehaviour
         KillTween();
         if (rig == null) return;
         rig.offset = offset;
-        _tween = TransformTweens.Own(EngineTweens.To(_getWeight, _setWeight, 1f, FadeDuration), this);
+        _tween = TransformTweens.Own(EngineTweens.To(_getWeight, _setWeight, 1f, FadeDuration), this).Recyclable();
     }
 
     public void FadeOut()
     {
         KillTween();
         if (rig == null) return;
-        _tween = TransformTweens.Own(EngineTweens.To(_getWeight, _setWeight, 0f, FadeDuration).SetDelay(FadeOutDelay), this);
+        _tween = TransformTweens.Own(EngineTweens.To(_getWeight, _setWeight, 0f, FadeDuration).SetDelay(FadeOutDelay), this).Recyclable();
     }
 
     public void Disable()
@@ -62,7 +62,7 @@ public sealed class RiggingController : MonoBehaviour
 
     public void KillTween()
     {
-        _tween?.Kill();
-        _tween = null;
+        _tween.Kill();
+        _tween = default;
     }
 }

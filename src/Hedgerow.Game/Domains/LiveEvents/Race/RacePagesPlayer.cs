@@ -19,7 +19,23 @@ public static class RacePagesPlayer
             // The race is left once its bars have moved and its finish, if any, has begun.
             return page.Settled ? Active(page.closeButton) : null;
         }
-        return NextPlanePress();
+        return NextPlanePress() ?? NextRoadPress();
+    }
+
+    // The rabbits' road: the page stays behind its fail panel; a claim is followed by the continue after the reveal.
+    private static GameObject? NextRoadPress()
+    {
+        if (Open<EasterEventEndInfoPanel>() is { } end) return Active(end.closeButton);
+        if (Open<EasterEventFailPanel>() is { } fail) return Active(fail.tryAgainButton);
+        if (Open<EasterEventPreparingInfoPanel>() is { } intro) return Active(intro.startButton) ?? Active(intro.closeButton);
+        if (Open<EasterEventPage>() is { } page)
+        {
+            if (page.ClaimReady) return Active(page.claimRewardButton);
+            if (page.ContinueReady) return Active(page.continueButton);
+            // The road is left once the rabbits have walked and no scene of it plays.
+            return page.Settled ? Active(page.closeButton) : null;
+        }
+        return null;
     }
 
     // The plane race: the page stays behind its fail panel; a claim is followed by the continue after the reveal.
@@ -41,5 +57,7 @@ public static class RacePagesPlayer
     public static bool AnyOpen => Open<FlashPointEndInfoPanel>() != null || Open<FlashPointFailPanel>() != null
         || Open<FlashPointPreparingInfoPanel>() != null || Open<FlashPointPage>() != null
         || Open<OperationShockwaveEndInfoPanel>() != null || Open<OperationShockwaveFailPanel>() != null
-        || Open<OperationShockwavePreparingInfoPanel>() != null || Open<OperationShockwavePage>() != null;
+        || Open<OperationShockwavePreparingInfoPanel>() != null || Open<OperationShockwavePage>() != null
+        || Open<EasterEventEndInfoPanel>() != null || Open<EasterEventFailPanel>() != null
+        || Open<EasterEventPreparingInfoPanel>() != null || Open<EasterEventPage>() != null;
 }

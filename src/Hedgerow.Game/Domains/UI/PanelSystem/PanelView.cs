@@ -19,8 +19,8 @@ public sealed class PanelView : MonoBehaviour
     public GameEvent onShow = new("onShow");
     public GameEvent onHide = new("onHide");
 
-    private Tween? _showSequence;
-    private Tween? _hideSequence;
+    private TweenHandle _showSequence;
+    private TweenHandle _hideSequence;
     private bool _hideDestroys;
     private Action? _showFinish;
     private Action? _hideFinish;
@@ -93,7 +93,7 @@ public sealed class PanelView : MonoBehaviour
         Visible = true;
         Interactable = true;
         if (showDuration > 0f)
-            _showSequence = CanvasGroup.DOFade(1f, showDuration).SetUpdate(true).SetLink(gameObject).OnComplete(_showFinish);
+            _showSequence = CanvasGroup.DOFade(1f, showDuration).SetUpdate(true).SetLink(gameObject).OnComplete(_showFinish).Recyclable();
         else
             ShowFinish();
     }
@@ -105,7 +105,7 @@ public sealed class PanelView : MonoBehaviour
         Visible = false;
         _hideDestroys = autoDestroy;
         if (hideDuration > 0f)
-            _hideSequence = CanvasGroup.DOFade(0f, hideDuration).SetUpdate(true).SetLink(gameObject).OnComplete(_hideFinish);
+            _hideSequence = CanvasGroup.DOFade(0f, hideDuration).SetUpdate(true).SetLink(gameObject).OnComplete(_hideFinish).Recyclable();
         else
             HideFinish();
     }
@@ -122,7 +122,7 @@ public sealed class PanelView : MonoBehaviour
 
     private void ShowFinish()
     {
-        _showSequence = null;
+        _showSequence = default;
         if (useSetActive) gameObject.SetActive(true);
         Interactable = true;
         CanvasGroup.alpha = 1f;
@@ -131,7 +131,7 @@ public sealed class PanelView : MonoBehaviour
 
     private void HideFinish()
     {
-        _hideSequence = null;
+        _hideSequence = default;
         if (useSetActive) gameObject.SetActive(false);
         CanvasGroup.alpha = 0f;
         Interactable = false;
@@ -141,9 +141,9 @@ public sealed class PanelView : MonoBehaviour
 
     private void KillFades()
     {
-        _showSequence?.Kill();
-        _showSequence = null;
-        _hideSequence?.Kill();
-        _hideSequence = null;
+        _showSequence.Kill();
+        _showSequence = default;
+        _hideSequence.Kill();
+        _hideSequence = default;
     }
 }

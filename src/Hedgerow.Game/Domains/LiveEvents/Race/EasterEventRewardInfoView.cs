@@ -1,0 +1,83 @@
+using System.Globalization;
+using System.Numerics;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Rendering;
+using Hedgerow.Engine.UI;
+using Hedgerow.Game.Chest;
+using Hedgerow.Game.Login;
+using Hedgerow.Game.UI.Components;
+using Hedgerow.Game.UI.PanelSystem;
+
+namespace Hedgerow.Game.LiveEvents.Race;
+
+/// <summary>What a place's crate holds at most, popped up beside a row's badge for five seconds of game time.</summary>
+public sealed class EasterEventRewardInfoView : MonoBehaviour
+{
+    public const float ShowSeconds = 5f;
+
+    public ChestSystem? chestSystem;
+    public Text? moneyAmountText;
+    public Text? goldAmountText;
+    public Text? weaponCardAmountText;
+    public RectTransform? box;
+
+    private float _hideTime;
+
+    public PanelView View { get; private set; } = null!;
+
+    protected override void Awake()
+    {
+        View = GetComponent<PanelView>()!;
+        chestSystem ??= Engine.Engine.Current.GetService<GameSystems>()?.Chests;
+    }
+
+    /// <summary>Shows the contents of the crate of a place (1 to 3); a place without a crate shows nothing.</summary>
+    public void Show(Vector3 pivotPoint, int rank)
+    {
+        var league = EasterEventSystem.Instance?.CurrentLeague;
+        if (league == null || rank < 1 || rank > league.rewards.Count) return;
+        var model = chestSystem?.chestConfig.models.Find(m => m.key == league.rewards[rank - 1].key);
+        if (model == null) return;
+        if (box != null) box.position = pivotPoint;
+        if (moneyAmountText != null) moneyAmountText.text = model.maxMoney.ToString(CultureInfo.InvariantCulture);
+        if (goldAmountText != null) goldAmountText.text = model.maxGold.ToString(CultureInfo.InvariantCulture);
+        if (weaponCardAmountText != null) weaponCardAmountText.text = model.cardCount.ToString(CultureInfo.InvariantCulture);
+        View.Show();
+        transform.SetAsLastSibling();
+        _hideTime = Engine.Timing.Time.time + ShowSeconds;
+    }
+
+    protected override void Update()
+    {
+        if (View.Visible && Engine.Timing.Time.time >= _hideTime) View.Hide(true);
+    }
+
+    public static Template CreateTemplate() => new(nameof(EasterEventRewardInfoView), parent =>
+    {
+        var view = UiKit.Page(nameof(EasterEventRewardInfoView), parent, nameof(EasterEventRewardInfoView), canLoad: true);
+        var root = (RectTransform)view.transform;
+        view.CanvasGroup.blocksRaycasts = false;
+        var box = UiKit.Rect("Box", root, new Vector2(0.5f, 0.5f), new Vector2(520f, 330f), Vector2.Zero, new Vector2(0.5f, 0f));
+        EasterEventArt.Plate(box, EasterEventArt.Panel, EasterEventArt.RoadEdge, 40f);
+        var texts = new Text[3];
+        string[] terms = ["money", "gold", "cards"];
+        Color[] marks = [Color.Hex("#7FC35A"), UiKit.Brass, Color.Hex("#5B8FD9")];
+        for (int i = 0; i < 3; i++)
+        {
+            float y = 95f - i * 95f;
+            EasterEventArt.Shape(box, "Mark" + i, new Vector2(0.5f, 0.5f), new Vector2(60f, 60f), new Vector2(-190f, y), marks[i],
+                i == 2 ? ImageShape.RoundedRectangle : ImageShape.Circle, 10f);
+            var term = UiKit.Term(box, "Term" + i, terms[i], 46f, EasterEventArt.PanelInk, TextAnchor.MiddleLeft);
+            term.rectTransform.sizeDelta = new Vector2(240f, 70f);
+            term.rectTransform.anchoredPosition = new Vector2(-30f, y);
+            var amountRt = UiKit.Rect("Amount" + i, box, new Vector2(0.5f, 0.5f), new Vector2(200f, 70f), new Vector2(140f, y));
+            texts[i] = UiKit.Label(amountRt, "", 52f, EasterEventArt.PanelInk, TextAnchor.MiddleRight);
+        }
+        var panel = root.gameObject.AddComponent<EasterEventRewardInfoView>();
+        panel.box = box;
+        panel.moneyAmountText = texts[0];
+        panel.goldAmountText = texts[1];
+        panel.weaponCardAmountText = texts[2];
+        return root.gameObject;
+    });
+}

@@ -1,0 +1,274 @@
+using System.Numerics;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.UI;
+
+namespace Hedgerow.Engine.Tests.UI;
+
+using Text = Hedgerow.Engine.UI.Text;
+
+/// <summary>
+/// The layout reruns only where something changed; these tests hold it to a twin tree laid out in full every frame:
+/// after any change, both must place every rectangle alike and draw the same list.
+/// </summary>
+public sealed class LayoutChangeTests
+{
+    private sealed class Tree(RectTransform canvas)
+    {
+        public readonly RectTransform Canvas = canvas;
+        public readonly Dictionary<string, RectTransform> Nodes = new();
+        public RectTransform this[string name] => Nodes[name];
+        public T Get<T>(string name) where T : Component => Nodes[name].GetComponent<T>()!;
+    }
+
+    private static RectTransform Node(Tree tree, string name, Transform parent)
+    {
+        var rt = (RectTransform)new GameObject(name, parent, new RectTransform()).transform;
+        tree.Nodes[name] = rt;
+        return rt;
+    }
+
+    private static Text Label(Tree tree, string name, Transform parent, string text)
+    {
+        var t = Node(tree, name, parent).gameObject.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = 30;
+        return t;
+    }
+
+    // A column that fits its content (a title, a row of three, a list that fits its items, a wrapped label), and a free panel.
+    private static Tree Build(bool everyFrame)
+    {
+        var canvas = UiBuilder.Canvas(everyFrame ? "Reference" : "Changed");
+        canvas.GetComponent<Canvas>()!.layoutEveryFrame = everyFrame;
+        var tree = new Tree(canvas);
+
+        var column = Node(tree, "Column", canvas);
+        column.anchorMin = column.anchorMax = new Vector2(0.5f, 1f);
+        column.pivot = new Vector2(0.5f, 1f);
+        column.sizeDelta = new Vector2(900f, 0f);
+        var group = column.gameObject.AddComponent<VerticalLayoutGroup>();
+        group.padding = new RectOffset(10, 10, 20, 20);
+        group.spacing = 12f;
+        group.childForceExpandHeight = false;
+        column.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
+        column.gameObject.AddComponent<Image>();
+
+        Label(tree, "Title", column, "Orders");
+
+        var row = Node(tree, "Row", column);
+        var rowGroup = row.gameObject.AddComponent<HorizontalLayoutGroup>();
+        rowGroup.spacing = 8f;
+        rowGroup.childForceExpandWidth = false;
+        foreach (var (name, width, flex) in new[] { ("A", 120f, -1f), ("B", -1f, 1f), ("C", 90f, -1f) })
+        {
+            var cell = Node(tree, name, row);
+            cell.gameObject.AddComponent<Image>().color = new Hedgerow.Engine.Rendering.Color(0.8f, 0.5f, 0.2f);
+            var le = cell.gameObject.AddComponent<LayoutElement>();
+            le.preferredWidth = width;
+            le.preferredHeight = 40f;
+            le.flexibleWidth = flex;
+            var label = Label(tree, name + "Label", cell, name);
+            label.rectTransform.Stretch();
+        }
+        tree["C"].gameObject.SetActive(false);
+
+        var list = Node(tree, "List", column);
+        list.gameObject.AddComponent<RectMask2D>();
+        list.gameObject.AddComponent<LayoutElement>().preferredHeight = 100f;
+        var content = Node(tree, "Content", list);
+        content.anchorMin = new Vector2(0f, 1f);
+        content.anchorMax = Vector2.One;
+        content.pivot = new Vector2(0.5f, 1f);
+        content.gameObject.AddComponent<VerticalLayoutGroup>().childForceExpandHeight = false;
+        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
+        for (int i = 0; i < 4; i++)
+        {
+            var item = Node(tree, "Item" + i, content);
+            item.gameObject.AddComponent<LayoutElement>().preferredHeight = 30f;
+            item.gameObject.AddComponent<Image>();
+            Label(tree, "ItemLabel" + i, item, "row " + i).rectTransform.Stretch();
+        }
+
+        var wrap = Label(tree, "Wrap", column, "a short note that runs on for a while");
+        wrap.horizontalOverflow = HorizontalWrapMode.Wrap;
+
+        var free = Node(tree, "Free", canvas);
+        free.anchorMin = free.anchorMax = free.pivot = Vector2.Zero;
+        free.anchoredPosition = new Vector2(40f, 60f);
+        free.sizeDelta = new Vector2(300f, 200f);
+        free.gameObject.AddComponent<Image>();
+        var freeChild = Node(tree, "FreeChild", free);
+        freeChild.Stretch();
+        freeChild.offsetMin = new Vector2(10f, 10f);
+        freeChild.offsetMax = new Vector2(-10f, -10f);
+        freeChild.gameObject.AddComponent<Image>();
+        return tree;
+    }
+
+    private static void AddItem(Tree t)
+    {
+        var content = t["Content"];
+        var item = (RectTransform)new GameObject("Added", content, new RectTransform()).transform;
+        item.gameObject.AddComponent<LayoutElement>().preferredHeight = 45f;
+        item.gameObject.AddComponent<Image>();
+    }
+
+    private static readonly Dictionary<string, Action<Tree>> Changes = new()
+    {
+        ["title text"] = t => t.Get<Text>("Title").text = "Orders of the day\nand a second line",
+        ["title font size"] = t => t.Get<Text>("Title").fontSize = 64f,
+        ["wrapped text grows"] = t => t.Get<Text>("Wrap").text = string.Join(' ', Enumerable.Repeat("longer words", 30)),
+        ["wrap turned off"] = t => t.Get<Text>("Wrap").horizontalOverflow = HorizontalWrapMode.Overflow,
+        ["cell preferred width"] = t => t.Get<LayoutElement>("A").preferredWidth = 260f,
+        ["cell flexible width"] = t => t.Get<LayoutElement>("A").flexibleWidth = 2f,
+        ["cell ignores layout"] = t => t.Get<LayoutElement>("A").ignoreLayout = true,
+        ["layout element disabled"] = t => t.Get<LayoutElement>("B").enabled = false,
+        ["layout element destroyed"] = t => Hedgerow.Engine.Objects.Object.Destroy(t.Get<LayoutElement>("A")),
+        ["layout element added"] = t => t["Title"].gameObject.AddComponent<LayoutElement>().preferredHeight = 150f,
+        ["hidden cell shown"] = t => t["C"].gameObject.SetActive(true),
+        ["cell hidden"] = t => t["A"].gameObject.SetActive(false),
+        ["hidden cell edited, then shown"] = t =>
+        {
+            t.Get<LayoutElement>("C").preferredWidth = 300f;
+            t.Get<Text>("CLabel").text = "changed while hidden";
+            t["C"].gameObject.SetActive(true);
+        },
+        ["list item added"] = AddItem,
+        ["list item destroyed"] = t => Hedgerow.Engine.Objects.Object.Destroy(t["Item1"].gameObject),
+        ["item moved to the row"] = t => t["Item2"].SetParent(t["Row"], false),
+        ["item moved first"] = t => t["Item3"].SetAsFirstSibling(),
+        ["group spacing"] = t => t.Get<VerticalLayoutGroup>("Column").spacing = 40f,
+        ["group padding replaced"] = t => t.Get<VerticalLayoutGroup>("Column").padding = new RectOffset(50, 0, 5, 60),
+        ["group padding edited in place"] = t => t.Get<VerticalLayoutGroup>("Column").padding.top = 90,
+        ["group alignment"] = t => t.Get<HorizontalLayoutGroup>("Row").childAlignment = TextAnchor.MiddleRight,
+        ["group reversed"] = t => t.Get<HorizontalLayoutGroup>("Row").reverseArrangement = true,
+        ["group stops expanding"] = t => t.Get<VerticalLayoutGroup>("Column").childForceExpandWidth = false,
+        ["group disabled"] = t => t.Get<HorizontalLayoutGroup>("Row").enabled = false,
+        ["fitter released"] = t => t.Get<ContentSizeFitter>("Column").verticalFit = FitMode.Unconstrained,
+        ["fitter disabled"] = t => t.Get<ContentSizeFitter>("Content").enabled = false,
+        ["column width"] = t => t["Column"].sizeDelta = new Vector2(600f, 0f),
+        ["column pivot"] = t => t["Column"].pivot = new Vector2(0f, 1f),
+        ["column anchors"] = t => t["Column"].anchorMin = t["Column"].anchorMax = new Vector2(0.2f, 0.9f),
+        ["free panel moved"] = t => t["Free"].anchoredPosition = new Vector2(200f, 400f),
+        ["free panel resized"] = t => t["Free"].sizeDelta = new Vector2(500f, 90f),
+        ["free panel stretched"] = t => t["Free"].Stretch(),
+        ["free child offsets"] = t => t["FreeChild"].offsetMax = new Vector2(-80f, -40f),
+        ["grouped cell moved by hand"] = t => t["A"].localPosition += new Vector3(75f, -20f, 0f),
+        ["free panel moved by hand"] = t => t["Free"].position = new Vector3(300f, 500f, 0f),
+        ["free panel reparented into the row"] = t => t["Free"].SetParent(t["Row"], false),
+        ["list label made long"] = t => t.Get<Text>("ItemLabel0").text = new string('x', 80),
+    };
+
+    public static TheoryData<string> ChangeNames => new(Changes.Keys);
+
+    private static void SameLayout(Tree reference, Tree changed, string when)
+    {
+        foreach (var (name, r) in reference.Nodes)
+        {
+            var c = changed.Nodes[name];
+            if (r.IsDestroyed || c.IsDestroyed)
+            {
+                Assert.Equal(r.IsDestroyed, c.IsDestroyed);
+                continue;
+            }
+            Assert.True(r.gameObject.activeInHierarchy == c.gameObject.activeInHierarchy, $"{when}: {name} active");
+            Assert.True(r.WorldRectNoSync() == c.WorldRectNoSync(), $"{when}: {name} at {c.WorldRectNoSync()}, laid out in full at {r.WorldRectNoSync()}");
+        }
+        var list = UiSystem.Current.DrawList;
+        Assert.True(list.Count % 2 == 0, $"{when}: the two trees drew {list.Count} commands");
+        int half = list.Count / 2;
+        for (int i = 0; i < half; i++)
+            Assert.True(Same(list[i], list[half + i]), $"{when}: draw command {i} ({list[i].kind} at {list[i].rect}) differs from its twin ({list[half + i].kind} at {list[half + i].rect})");
+    }
+
+    private static bool Same(in UiDrawCommand a, in UiDrawCommand b)
+    {
+        if (a.kind != b.kind || a.rect != b.rect || a.rotation != b.rotation || a.pivot != b.pivot || a.color != b.color
+            || a.amount != b.amount || a.mode != b.mode || a.shape != b.shape || a.scale != b.scale || a.textTop != b.textTop)
+            return false;
+        if (a.payload is TextLayout ta && b.payload is TextLayout tb)
+        {
+            if (ta.width != tb.width || ta.height != tb.height || ta.RunCount != tb.RunCount) return false;
+            for (int i = 0; i < ta.RunCount; i++)
+                if (ta.Run(i) != tb.Run(i)) return false;
+            return true;
+        }
+        return a.payload == null && b.payload == null;
+    }
+
+    [Theory]
+    [MemberData(nameof(ChangeNames))]
+    public void AChange_IsLaidOutAndDrawnAsAFullLayoutWouldBe(string change)
+    {
+        using var t = new TestEngine();
+        UiSystem.Current.BuildDrawList = true;
+        var reference = Build(everyFrame: true);
+        var changed = Build(everyFrame: false);
+        t.RunFrames(3);
+        SameLayout(reference, changed, "before");
+
+        Changes[change](reference);
+        Changes[change](changed);
+        for (int frame = 1; frame <= 3; frame++)
+        {
+            t.RunFrames(1);
+            SameLayout(reference, changed, $"{change}, frame {frame}");
+        }
+    }
+
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(1440, 2960)]
+    public void ANewWindowSize_OrScale_LaysEverythingOutAgain(int width, int height)
+    {
+        using var t = new TestEngine();
+        UiSystem.Current.BuildDrawList = true;
+        var reference = Build(everyFrame: true);
+        var changed = Build(everyFrame: false);
+        t.RunFrames(3);
+
+        t.Engine.Input.SetScreenSize(width, height);
+        t.RunFrames(1);
+        SameLayout(reference, changed, "new window");
+
+        reference.Canvas.GetComponent<CanvasScaler>()!.matchWidthOrHeight = 1f;
+        changed.Canvas.GetComponent<CanvasScaler>()!.matchWidthOrHeight = 1f;
+        t.RunFrames(1);
+        SameLayout(reference, changed, "new scale");
+    }
+
+    private sealed class WideMeasurer : ITextMeasurer
+    {
+        public float Width(string text, float fontSize) => text.Length * fontSize * 1.1f;
+    }
+
+    [Fact]
+    public void ANewTextMeasure_SizesEveryLabelAgain()
+    {
+        using var t = new TestEngine();
+        UiSystem.Current.BuildDrawList = true;
+        var reference = Build(everyFrame: true);
+        var changed = Build(everyFrame: false);
+        t.RunFrames(3);
+        var before = changed["Column"].WorldRectNoSync();
+
+        UiSystem.Current.TextMeasurer = new WideMeasurer();
+        for (int frame = 1; frame <= 3; frame++)
+        {
+            t.RunFrames(1);
+            SameLayout(reference, changed, $"new measure, frame {frame}");
+        }
+        Assert.NotEqual(before, changed["Column"].WorldRectNoSync());
+    }
+
+    [Fact]
+    public void ATreeAtRest_LeavesNothingToLayOut()
+    {
+        using var t = new TestEngine();
+        var changed = Build(everyFrame: false);
+        t.RunFrames(4);
+        // A layout that keeps marking itself would lay the whole path out again every frame.
+        var marked = changed.Nodes.Where(n => n.Value.gameObject.activeInHierarchy && n.Value.layoutDirty).Select(n => n.Key).ToList();
+        Assert.Empty(marked);
+    }
+}
