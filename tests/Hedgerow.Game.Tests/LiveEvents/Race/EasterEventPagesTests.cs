@@ -106,6 +106,19 @@ public sealed class EasterEventPagesTests : IDisposable
         Assert.True(_run.RunUntil(() => Button.rankText!.text == "# 2", 2f));
     }
 
+    [Fact]
+    public void AWonLevelStepsThePlayer_AndTheQueueOpensTheRoadWhichTheFingerPasses()
+    {
+        Join().OnCloseButtonClicked();
+        _run.Test.RunFrames(30);
+        _run.AutoCollect = true;
+        int opened = _run.Systems.UpsellManager.Opened.Count(k => k == "EasterEventPage");
+        Assert.True(_run.WinAndReturn(), _run.Problems());
+        Assert.Equal(1, Race.playerList.Single(p => p.isReal).completedLevelAmount);
+        Assert.Equal(opened + 1, _run.Systems.UpsellManager.Opened.Count(k => k == "EasterEventPage"));
+        Assert.False(_run.Systems.UpsellManager.upsellLock.Value);
+    }
+
     public static TheoryData<bool> ByWindowEnd => new() { false, true };
 
     // The lose scene belongs to the page: a page closed during it, or ended by the window with the fail panel up,
