@@ -182,6 +182,7 @@ internal sealed class SceneDrawer : IDisposable
     private readonly ShapeMeshes _lowMeshes;
     private readonly ShapeMeshes _farMeshes;
     private readonly ShapeMeshes _casterMeshes;
+    private readonly ShapeMeshes _smallCasterMeshes;
     private ShapeMeshes _active;
     private ShapeMeshes _activeShadow;
     private readonly Shader _depthShader;
@@ -201,6 +202,9 @@ internal sealed class SceneDrawer : IDisposable
     private ShadowMap _shadowRead;
     private long _frame;
     private int _shadowMapSize;
+    private readonly CameraCopies _copies = new();
+    // The size of what the cameras draw into: the window, or a preview's render texture.
+    private int _targetWidth, _targetHeight;
     private readonly ShapeBatcher _batcher = new();
     private readonly List<Camera> _cameraScratch = new();
     private static readonly Comparison<Camera> ByDepth = (a, b) => a.depth.CompareTo(b.depth);
@@ -222,6 +226,8 @@ internal sealed class SceneDrawer : IDisposable
         _farMeshes = new ShapeMeshes(6, 8);
         // A blurred shadow shows no facets, and the normal offset keeps a coarse caster off its own finer surface.
         _casterMeshes = new ShapeMeshes(4, 6);
+        // Casters small on the camera's screen throw shadows of a few texels: prisms and pyramids do.
+        _smallCasterMeshes = new ShapeMeshes(2, 4);
         _active = _meshes;
         _activeShadow = _meshes;
         _shadowRead = _shadowMaps[0];
@@ -244,38 +250,17 @@ internal sealed class SceneDrawer : IDisposable
         foreach (var map in _shadowMaps)
         {
             map.Rendered = -1;
-            map.Target = LoadDepthTarget(size);
+            map.Target = DepthTarget.Load(size, size);
             if (map.Target.Id == 0) return ShadowsUnavailable();
         }
         return true;
-    }
-
-    private static RenderTexture2D LoadDepthTarget(int size)
-    {
-        uint fbo = Rlgl.LoadFramebuffer();
-        if (fbo == 0) return default;
-        Rlgl.EnableFramebuffer(fbo);
-        uint depth = Rlgl.LoadTextureDepth(size, size, false);
-        Rlgl.FramebufferAttach(fbo, depth, (FramebufferAttachType)100, (FramebufferAttachTextureType)100, 0); // depth attachment, 2D texture
-        bool complete = Rlgl.FramebufferComplete(fbo);
-        Rlgl.DisableFramebuffer();
-        if (!complete)
-        {
-            Rlgl.UnloadTexture(depth);
-            Rlgl.UnloadFramebuffer(fbo);
-            return default;
-        }
-        var texture = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
-        return new RenderTexture2D { Id = fbo, Texture = texture, Depth = texture };
     }
 
     private void UnloadShadowTargets()
     {
         foreach (var map in _shadowMaps)
         {
-            if (map.Target.Id == 0) continue;
-            Rlgl.UnloadTexture(map.Target.Depth.Id);
-            Rlgl.UnloadFramebuffer(map.Target.Id);
+            DepthTarget.Unload(map.Target);
             map.Target = default;
         }
     }
@@ -310,17 +295,18 @@ internal sealed class SceneDrawer : IDisposable
         {
             var written = _shadowMaps[_frame & 1];
             var other = _shadowMaps[(_frame + 1) & 1];
-            DrawShadowPass(world, _cameraScratch[0], SunDirection(sun), written);
+            DrawShadowPass(world, _cameraScratch[0], SunDirection(sun), written, preset == RenderPreset.Low ? PixelsPerRadian(_cameraScratch[0], height) : 0f);
             // Only a map from the frame just before stands in for this one (not one from before a pause in shadows).
             bool overlap = preset == RenderPreset.Low;
             _shadowRead = overlap && other.Rendered == _frame - 1 ? other : written;
         }
+        (_targetWidth, _targetHeight) = (width, height);
         bool cleared = false;
         foreach (var cam in _cameraScratch)
         {
-            if (cam.clearColor || !cleared) DrawSky(world, cam, width, height);
+            if (cam.clearColor || !cleared) DrawSky(world, cam, _targetWidth, _targetHeight);
             cleared = true;
-            DrawCamera(world, cam, sun, shadows, preset);
+            DrawCamera(world, cam, sun, shadows, preset, cam.GetComponent<CameraRenderSettings>());
         }
         DrawTexts(world);
     }
@@ -350,7 +336,13 @@ internal sealed class SceneDrawer : IDisposable
         Frustum.FromViewProjection(FlipZ * Matrix4x4.Transpose(columnViewProjection));
 
     // Renders the casters' depth from the sun over the ground the camera looks at.
-    private void DrawShadowPass(RenderWorld world, Camera cam, Vector3 sunDir, ShadowMap map)
+    // Screen pixels per unit of radius over distance: how big a shape looks through the camera.
+    private static float PixelsPerRadian(Camera cam, int height) =>
+        height * 0.5f / MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * (MathF.PI / 360f));
+
+    // Renders the casters' depth from the sun over the ground the camera looks at; with pixelsPerRadian, casters
+    // small on the camera's screen cast from the coarsest shapes.
+    private void DrawShadowPass(RenderWorld world, Camera cam, Vector3 sunDir, ShadowMap map, float pixelsPerRadian)
     {
         var pos = cam.transform.position;
         var fwd = cam.transform.forward;
@@ -374,12 +366,17 @@ internal sealed class SceneDrawer : IDisposable
         R.BeginMode3D(light);
         // Raylib's matrices are column-vector ones: projection after view.
         var lightViewProjection = map.LightViewProjection = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
-        _batcher.Build(world.Renderers, -1, CurrentFrustum(lightViewProjection), shadowCasters: true);
+        _batcher.Build(world.Renderers, -1, CurrentFrustum(lightViewProjection), shadowCasters: true, pos, float.PositiveInfinity, pixelsPerRadian);
         Culled += _batcher.Culled;
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableShader(_depthShader.Id);
         Rlgl.SetUniformMatrix(_locDepthViewProj, lightViewProjection);
         DrawBatches(opaque: true, _activeShadow);
+        for (int s = 0; s < 5; s++)
+        {
+            var small = _batcher.Small((Shape)s);
+            if (small.Count > 0) DrawCalls += _smallCasterMeshes.Draw(small);
+        }
         Rlgl.DisableShader();
         Rlgl.EnableBackfaceCulling();
         R.EndMode3D();
@@ -387,9 +384,14 @@ internal sealed class SceneDrawer : IDisposable
     }
 
     /// <summary>Draws the world through one camera into the current target (the window or a render texture), without shadows.</summary>
-    internal void DrawCamera(RenderWorld world, Camera cam, RenderPreset preset) => DrawCamera(world, cam, Sun(world, cam.cullingMask), false, preset);
+    internal void DrawCamera(RenderWorld world, Camera cam, RenderPreset preset, int targetHeight)
+    {
+        _targetHeight = targetHeight;
+        DrawCamera(world, cam, Sun(world, cam.cullingMask), false, preset, null);
+    }
 
-    private void DrawCamera(RenderWorld world, Camera cam, Light? sun, bool shadows, RenderPreset preset)
+    // With settings, the camera's depth and opaque-colour textures are kept when it asks for them.
+    private void DrawCamera(RenderWorld world, Camera cam, Light? sun, bool shadows, RenderPreset preset, CameraRenderSettings? settings)
     {
         var pos = cam.transform.position;
         var fwd = cam.transform.forward;
@@ -405,10 +407,13 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
         R.BeginMode3D(camera);
         var viewProjection = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
+        bool low = preset == RenderPreset.Low;
+        float pixelsPerRadian = low ? PixelsPerRadian(cam, _targetHeight) : 0f;
         _batcher.Build(world.Renderers, cam.cullingMask, CurrentFrustum(viewProjection), shadowCasters: false, pos,
-            preset == RenderPreset.High ? float.PositiveInfinity : FarDistance);
+            low ? FarDistance : float.PositiveInfinity, pixelsPerRadian);
         Culled += _batcher.Culled;
         if (!shadows) AddBlobShadows();
+        if (settings != null) settings.depthTexture = settings.requiresDepthTexture && _shadersReady ? DrawDepth(viewProjection) : null;
         if (_shadersReady)
         {
             var program = !shadows ? _unshadowed : preset == RenderPreset.High ? _sixteenTaps : _fourTaps;
@@ -423,7 +428,8 @@ internal sealed class SceneDrawer : IDisposable
             }
             Rlgl.DisableBackfaceCulling();
             DrawBatches(opaque: true, _active);
-            DrawFar(_farMeshes);
+            DrawFar();
+            if (settings != null) settings.opaqueTexture = settings.requiresColorTexture ? _copies.CopyColor(_targetWidth, _targetHeight) : null;
             DrawBatches(opaque: false, _active);
             Rlgl.DisableShader();
             if (shadows)
@@ -438,12 +444,29 @@ internal sealed class SceneDrawer : IDisposable
         R.EndMode3D();
     }
 
-    private void DrawFar(ShapeMeshes meshes)
+    // The opaque shapes the camera sees, depth only, into the camera's depth texture.
+    private CameraTexture? DrawDepth(in Matrix4x4 viewProjection)
+    {
+        if (!_copies.BeginDepth(_targetWidth, _targetHeight)) return null;
+        Rlgl.EnableShader(_depthShader.Id);
+        Rlgl.SetUniformMatrix(_locDepthViewProj, viewProjection);
+        Rlgl.DisableBackfaceCulling();
+        DrawBatches(opaque: true, _active);
+        DrawFar();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableShader();
+        return _copies.EndDepth(_targetWidth, _targetHeight);
+    }
+
+    // Opaque shapes far off, then those small on screen, each with fewer vertices.
+    private void DrawFar()
     {
         for (int s = 0; s < 5; s++)
         {
-            var batch = _batcher.Far((Shape)s);
-            if (batch.Count > 0) DrawCalls += meshes.Draw(batch);
+            var far = _batcher.Far((Shape)s);
+            if (far.Count > 0) DrawCalls += _farMeshes.Draw(far);
+            var small = _batcher.Small((Shape)s);
+            if (small.Count > 0) DrawCalls += _casterMeshes.Draw(small);
         }
     }
 
@@ -518,10 +541,12 @@ internal sealed class SceneDrawer : IDisposable
         _lowMeshes.Dispose();
         _farMeshes.Dispose();
         _casterMeshes.Dispose();
+        _smallCasterMeshes.Dispose();
         R.UnloadShader(_unshadowed.Shader);
         R.UnloadShader(_fourTaps.Shader);
         R.UnloadShader(_sixteenTaps.Shader);
         R.UnloadShader(_depthShader);
         UnloadShadowTargets();
+        _copies.Dispose();
     }
 }

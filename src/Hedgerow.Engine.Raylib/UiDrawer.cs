@@ -52,7 +52,7 @@ internal sealed class UiDrawer : IDisposable
             var target = _textures.Target(rt);
             R.BeginTextureMode(target);
             R.ClearBackground(cam.clearColor ? DesktopHost.ToRay(cam.backgroundColor) : new RColor(0, 0, 0, 0));
-            scene.DrawCamera(world, cam, preset);
+            scene.DrawCamera(world, cam, preset, rt.height);
             R.EndTextureMode();
         }
     }

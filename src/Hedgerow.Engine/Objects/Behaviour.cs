@@ -78,6 +78,16 @@ public abstract class Behaviour : Component
         return Engine.Current.Routines.Start(this, routine);
     }
 
+    /// <summary>
+    /// Starts a routine that nobody waits on or stops by its handle (it still ends with its component and with
+    /// StopAllCoroutines); its bookkeeping is reused once it ends, so routines started on every shot cost less.
+    /// </summary>
+    public void RunCoroutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        Engine.Current.Routines.Start(this, routine, reusable: true);
+    }
+
     public void StopCoroutine(Coroutine? routine)
     {
         if (routine != null) Engine.Current.Routines.Stop(routine);

@@ -13,6 +13,7 @@ internal sealed class BehaviourRunner(Engine engine)
     private bool _needsCompact;
     private bool _needsSort;
     private readonly List<Behaviour> _rebornScratch = new();
+    private readonly Stack<List<Behaviour>> _batchCopies = new();
     private static readonly Comparison<Behaviour> BySequence = (a, b) => a.sequence.CompareTo(b.sequence);
 
     private static readonly Comparison<Behaviour> ByOrder = (a, b) =>
@@ -32,11 +33,24 @@ internal sealed class BehaviourRunner(Engine engine)
     {
         if (--_batchDepth > 0) return;
         _awakeBatch.Sort(ByOrder);
-        // Copy: an Awake may add components, which go straight through once the batch is closed.
-        var batch = _awakeBatch.ToArray();
+        // Copy: an Awake may add components, which go straight through once the batch is closed, or build
+        // objects of its own, whose batch takes another copy list.
+        var batch = _batchCopies.Count > 0 ? _batchCopies.Pop() : new List<Behaviour>();
+        batch.AddRange(_awakeBatch);
         _awakeBatch.Clear();
-        foreach (var b in batch)
-            if (!b.IsDestroyed && b.gameObject.activeInHierarchy) Activated(b);
+        try
+        {
+            for (int i = 0; i < batch.Count; i++)
+            {
+                var b = batch[i];
+                if (!b.IsDestroyed && b.gameObject.activeInHierarchy) Activated(b);
+            }
+        }
+        finally
+        {
+            batch.Clear();
+            _batchCopies.Push(batch);
+        }
     }
 
     /// <summary>

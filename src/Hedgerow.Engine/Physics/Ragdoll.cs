@@ -59,7 +59,6 @@ public sealed class Ragdoll : MonoBehaviour
             rb.collisionGroup = group;
             rb.mass = p.mass;
             rb.isKinematic = false;
-            rb.velocity = velocity;
             p.body = rb;
             if (deadLayer >= 0)
             {
@@ -68,6 +67,10 @@ public sealed class Ragdoll : MonoBehaviour
             }
             if (p.collider != null && !p.collider.IsDestroyed) p.collider.enabled = true;
         }
+        // Every part has its body before any is given a speed: giving one brings the world's shapes up to date, and
+        // doing that part by part would rebuild each parent's shapes again for every child added below it.
+        foreach (var p in parts)
+            if (p.body != null) p.body.velocity = velocity;
         var world = PhysicsWorld.Current;
         foreach (var p in parts)
         {

@@ -17,14 +17,40 @@ public sealed class RenderQuality
     /// <summary>The GL renderer the host found ("" until a window has opened or headless).</summary>
     public string Renderer { get; set; } = "";
 
+    private RenderPreset _detected = RenderPreset.High;
+    private RenderPreset? _forced;
+    private bool _powerSave;
+
+    /// <summary>Raised after a change of <see cref="Preset"/>.</summary>
+    public event Action? PresetChanged;
+
     /// <summary>The preset the renderer calls for.</summary>
-    public RenderPreset Detected { get; set; } = RenderPreset.High;
+    public RenderPreset Detected
+    {
+        get => _detected;
+        set => Change(() => _detected = value);
+    }
 
     /// <summary>A preset forced from the command line; it wins over the rest.</summary>
-    public RenderPreset? Forced { get; set; }
+    public RenderPreset? Forced
+    {
+        get => _forced;
+        set => Change(() => _forced = value);
+    }
 
     /// <summary>The settings page's power-save switch: on, the low preset is used.</summary>
-    public bool PowerSave { get; set; }
+    public bool PowerSave
+    {
+        get => _powerSave;
+        set => Change(() => _powerSave = value);
+    }
+
+    private void Change(Action set)
+    {
+        var before = Preset;
+        set();
+        if (Preset != before) PresetChanged?.Invoke();
+    }
 
     /// <summary>The preset the drawer uses this frame.</summary>
     public RenderPreset Preset => Forced ?? (PowerSave ? RenderPreset.Low : Detected);

@@ -50,6 +50,12 @@ public sealed class ShapeBatcher
     private readonly ShapeBatch[] _opaque = new ShapeBatch[ShapeCount];
     private readonly ShapeBatch[] _translucent = new ShapeBatch[ShapeCount];
     private readonly ShapeBatch[] _far = new ShapeBatch[ShapeCount];
+    private readonly ShapeBatch[] _small = new ShapeBatch[ShapeCount];
+
+    /// <summary>Below this radius on screen, in pixels, an opaque shape goes to the small batches.</summary>
+    public const float SmallPixels = 16f;
+    /// <summary>Below this radius on screen, in pixels, a shape covers too little to draw.</summary>
+    public const float TinyPixels = 0.5f;
 
     public ShapeBatcher()
     {
@@ -58,6 +64,7 @@ public sealed class ShapeBatcher
             _opaque[i] = new ShapeBatch((Shape)i);
             _translucent[i] = new ShapeBatch((Shape)i);
             _far[i] = new ShapeBatch((Shape)i);
+            _small[i] = new ShapeBatch((Shape)i);
         }
     }
 
@@ -65,6 +72,8 @@ public sealed class ShapeBatcher
     public ShapeBatch Translucent(Shape shape) => _translucent[(int)shape];
     /// <summary>Opaque shapes beyond the far distance of the last build, which a host may draw with fewer vertices.</summary>
     public ShapeBatch Far(Shape shape) => _far[(int)shape];
+    /// <summary>Opaque shapes smaller on screen than <see cref="SmallPixels"/> in the last build, for a host's coarsest meshes.</summary>
+    public ShapeBatch Small(Shape shape) => _small[(int)shape];
 
     /// <summary>Renderers looked at in the last build, and how many of them were culled.</summary>
     public int Considered { get; private set; }
@@ -94,11 +103,16 @@ public sealed class ShapeBatcher
     /// Fills the batches with the active renderers on the mask's layers that the frustum can see.
     /// For a shadow pass only casters count, and see-through ones (alpha below one half) cast nothing.
     /// Opaque shapes whose centre lies beyond <paramref name="farDistance"/> of <paramref name="viewPosition"/> go to the far batches.
+    /// With <paramref name="pixelsPerRadian"/> (screen pixels per unit of radius over distance, 0 for none), shapes
+    /// smaller on screen than <see cref="TinyPixels"/> are dropped and opaque ones below <see cref="SmallPixels"/> go to the small batches.
     /// </summary>
     public void Build(List<ShapeRenderer> renderers, int cullingMask, in Frustum frustum, bool shadowCasters,
-        Vector3 viewPosition = default, float farDistance = float.PositiveInfinity)
+        Vector3 viewPosition = default, float farDistance = float.PositiveInfinity, float pixelsPerRadian = 0f)
     {
         float far2 = farDistance * farDistance;
+        // Compared squared, against the radius over the distance: no square root per shape.
+        float small = pixelsPerRadian > 0f ? SmallPixels / pixelsPerRadian : 0f, small2 = small * small;
+        float tiny = pixelsPerRadian > 0f ? TinyPixels / pixelsPerRadian : 0f, tiny2 = tiny * tiny;
         Clear();
         int considered = 0, culled = 0;
         for (int i = 0; i < renderers.Count; i++)
@@ -116,8 +130,16 @@ public sealed class ShapeBatcher
                 culled++;
                 continue;
             }
+            float d2 = Vector3.DistanceSquared(center, viewPosition);
+            float r2 = radius * radius;
+            if (r2 < tiny2 * d2)
+            {
+                culled++;
+                continue;
+            }
             var batch = !shadowCasters && color.a < 0.999f ? _translucent[(int)shape]
-                : Vector3.DistanceSquared(center, viewPosition) > far2 ? _far[(int)shape] : _opaque[(int)shape];
+                : r2 < small2 * d2 ? _small[(int)shape]
+                : d2 > far2 ? _far[(int)shape] : _opaque[(int)shape];
             batch.Add(world, color, r);
         }
         Considered = considered;
@@ -131,6 +153,7 @@ public sealed class ShapeBatcher
             _opaque[i].Clear();
             _translucent[i].Clear();
             _far[i].Clear();
+            _small[i].Clear();
         }
     }
 }

@@ -8,12 +8,25 @@ public sealed class Coroutine
 {
     internal RoutineStack stack;
     internal Behaviour owner;
+    /// <summary>No handle of it was given out: the scheduler takes it back once it ends.</summary>
+    internal bool reusable;
     internal WaitKind wait;
     internal float waitUntil;
     internal int waitFrame;
     internal object? waitObject;
 
     internal Coroutine(Behaviour owner) => this.owner = owner;
+
+    internal void Reset(Behaviour newOwner)
+    {
+        owner = newOwner;
+        stack.Clear();
+        wait = WaitKind.None;
+        waitUntil = 0f;
+        waitFrame = 0;
+        waitObject = null;
+        IsRunning = true;
+    }
 
     /// <summary>True while the routine has steps left and has not been stopped.</summary>
     public bool IsRunning { get; internal set; } = true;

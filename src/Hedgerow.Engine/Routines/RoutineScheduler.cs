@@ -7,13 +7,21 @@ namespace Hedgerow.Engine.Routines;
 internal sealed class RoutineScheduler(Engine engine)
 {
     private readonly List<Coroutine> _running = new();
+    private readonly Stack<Coroutine> _free = new();
     private bool _needsCompact;
 
     public int Count => _running.Count;
 
-    public Coroutine Start(Behaviour owner, IEnumerator routine)
+    public Coroutine Start(Behaviour owner, IEnumerator routine, bool reusable = false)
     {
-        var co = new Coroutine(owner);
+        Coroutine co;
+        if (reusable && _free.Count > 0)
+        {
+            co = _free.Pop();
+            co.Reset(owner);
+        }
+        else co = new Coroutine(owner);
+        co.reusable = reusable;
         if (owner.IsDestroyed || !owner.gameObject.activeInHierarchy)
         {
             engine.Log.Warning($"Routine not started: {owner.GetType().Name} on {owner.name} is inactive");
@@ -186,7 +194,21 @@ internal sealed class RoutineScheduler(Engine engine)
     private void Compact()
     {
         if (!_needsCompact) return;
-        _running.RemoveAll(static c => !c.IsRunning);
         _needsCompact = false;
+        int w = 0;
+        for (int r = 0; r < _running.Count; r++)
+        {
+            var co = _running[r];
+            if (co.IsRunning)
+            {
+                _running[w++] = co;
+                continue;
+            }
+            if (!co.reusable) continue;
+            co.stack.Clear();
+            co.waitObject = null;
+            _free.Push(co);
+        }
+        if (w < _running.Count) _running.RemoveRange(w, _running.Count - w);
     }
 }

@@ -36,6 +36,7 @@ public static class GameScene
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 55f;
         camGo.AddComponent<CameraRenderSettings>();
+        Scripts.RenderPresetSwitch.AddPerPlatformSettings();
         var brain = camGo.AddComponent<CameraBrain>();
         brain.DefaultBlend = new CameraBlend(BlendStyle.EaseInOut, 0.4f);
 

@@ -56,6 +56,30 @@ public sealed class RagdollTests : IDisposable
         Assert.Equal(0, PhysicsWorld.Current.BodyCount);
     }
 
+    [Fact]
+    public void Activate_ThrowsEveryPartWithTheGivenSpeed()
+    {
+        var soldier = new GameObject("Soldier");
+        var ragdoll = soldier.AddComponent<Ragdoll>();
+        var hips = Part(soldier.transform, "Hips", new Vector3(0, 5, 0), Quaternion.Identity, 0.15f);
+        var chest = Part(hips, "Chest", new Vector3(0, 0.4f, 0), Quaternion.Identity, 0.18f);
+        var head = Part(chest, "Head", new Vector3(0, 0.45f, 0), Quaternion.Identity, 0.12f);
+        var parts = new[] { hips, chest, head };
+        foreach (var t in parts) ragdoll.Add(t, t.gameObject.GetComponent<Collider>()!, 5f);
+        _t.RunFrames(1);
+        var before = parts.Select(t => t.position).ToArray();
+
+        ragdoll.Activate(new Vector3(0, 0, 6f));
+        _t.RunFrames(10);
+
+        for (int i = 0; i < parts.Length; i++)
+        {
+            float moved = parts[i].position.Z - before[i].Z;
+            Assert.InRange(moved, 0.8f, 1.2f);
+            Assert.InRange(ragdoll.GetBody(parts[i])!.velocity.Z, 5f, 6.5f);
+        }
+    }
+
     private static Transform Part(Transform parent, string name, Vector3 localPosition, Quaternion localRotation, float radius)
     {
         var go = new GameObject(name, parent);

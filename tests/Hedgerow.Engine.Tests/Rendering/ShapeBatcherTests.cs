@@ -32,7 +32,7 @@ public sealed class ShapeBatcherTests
     {
         var set = new HashSet<ShapeRenderer>();
         foreach (Shape shape in Enum.GetValues<Shape>())
-            foreach (var b in new[] { batcher.Opaque(shape), batcher.Translucent(shape), batcher.Far(shape) })
+            foreach (var b in new[] { batcher.Opaque(shape), batcher.Translucent(shape), batcher.Far(shape), batcher.Small(shape) })
                 foreach (var s in b.Sources)
                     if (s != null) Assert.True(set.Add(s), "a renderer was batched twice");
         return set;
@@ -163,6 +163,40 @@ public sealed class ShapeBatcherTests
         }
         Assert.InRange(far, 1, expected.Count - 1);
 
+        // Split by size on screen: opaque shapes under the small size go apart, any under half a pixel is dropped,
+        // every other renderer is drawn once. One scale finds tiny ones, the other splits small from large.
+        int tinyFound = 0, smallFound = 0, largeFound = 0;
+        foreach (float pixelsPerRadian in new[] { 60f, 1500f })
+        {
+            batcher.Build(RenderWorld.Current.Renderers, mask, frustum, shadowCasters: false, eye, float.PositiveInfinity, pixelsPerRadian);
+            var drawn = Drawn(batcher);
+            float Pixels(ShapeRenderer r)
+            {
+                var (center, radius) = ShapeBatcher.Bounds(r.shape, r.WorldMatrix);
+                return radius / Vector3.Distance(center, eye) * pixelsPerRadian;
+            }
+            foreach (var r in expected)
+            {
+                bool tiny = Pixels(r) < ShapeBatcher.TinyPixels;
+                Assert.Equal(!tiny, drawn.Contains(r));
+                if (tiny) tinyFound++;
+            }
+            foreach (Shape shape in Enum.GetValues<Shape>())
+            {
+                foreach (var r in batcher.Small(shape).Sources)
+                {
+                    Assert.True(Pixels(r!) < ShapeBatcher.SmallPixels && r!.color.a >= 0.999f);
+                    smallFound++;
+                }
+                foreach (var r in batcher.Opaque(shape).Sources)
+                {
+                    Assert.True(Pixels(r!) >= ShapeBatcher.SmallPixels);
+                    largeFound++;
+                }
+            }
+        }
+        Assert.True(tinyFound > 0 && smallFound > 0 && largeFound > 0, $"tiny {tinyFound}, small {smallFound}, large {largeFound}");
+
         batcher.Build(RenderWorld.Current.Renderers, mask, frustum, shadowCasters: true);
         var casters = all.Where(r => r.isActiveAndEnabled && r.castShadows && r.color.a >= 0.5f).ToHashSet();
         Assert.Equal(casters, Drawn(batcher));
@@ -177,6 +211,28 @@ public sealed class ShapeBatcherTests
     [InlineData("", RenderPreset.High)]
     public void Renderer_PicksThePreset(string renderer, RenderPreset expected) =>
         Assert.Equal(expected, RenderQuality.FromRenderer(renderer));
+
+    [Fact]
+    public void PresetChanged_IsRaisedOnlyWhenThePresetInUseChanges()
+    {
+        var q = new RenderQuality { Detected = RenderPreset.High };
+        int raised = 0;
+        q.PresetChanged += () => raised++;
+        (Action Change, int Raised)[] steps =
+        [
+            (() => q.PowerSave = true, 1),
+            (() => q.Detected = RenderPreset.Low, 1),
+            (() => q.Forced = RenderPreset.High, 2),
+            (() => q.PowerSave = false, 2),
+            (() => q.Forced = null, 3),
+            (() => q.Detected = RenderPreset.High, 4),
+        ];
+        foreach (var (change, expected) in steps)
+        {
+            change();
+            Assert.Equal(expected, raised);
+        }
+    }
 
     [Fact]
     public void PowerSave_PicksLow_AndAForcedPresetWins()

@@ -100,6 +100,47 @@ public sealed class RoutineTests
     }
 
     [Fact]
+    public void ARoutineRunWithoutAHandle_IsReusedAfterItEnds_StartingAfresh_WhileAHandedOutOneNeverIs()
+    {
+        using var t = new TestEngine();
+        var host = new GameObject("host").AddComponent<Host>();
+        int ticks = 0;
+
+        IEnumerator EveryFrame()
+        {
+            while (true)
+            {
+                ticks++;
+                yield return null;
+            }
+        }
+
+        IEnumerator Quick()
+        {
+            yield return null;
+        }
+
+        // A long wait, stopped: the next routine to take its place must not inherit the wait.
+        bool late = false;
+        host.RunCoroutine(Wait(new WaitForSeconds(5f), () => late = true));
+        var held = host.StartCoroutine(Quick());
+        host.StopAllCoroutines();
+        t.RunFrames(2);
+
+        host.RunCoroutine(EveryFrame());
+        host.RunCoroutine(EveryFrame());
+        t.RunFrames(3);
+
+        Assert.Equal(2 * 4, ticks);
+        Assert.False(late);
+        Assert.False(held.IsRunning);
+        host.StopAllCoroutines();
+        t.RunFrames(1);
+        Assert.Equal(8, ticks);
+        Assert.Equal(0, t.Engine.RoutineCount);
+    }
+
+    [Fact]
     public void RoutineDiesWhenItsObjectIsDeactivated_ButGoesOnWhileTheComponentIsDisabled()
     {
         using var t = new TestEngine();

@@ -1,6 +1,8 @@
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Rendering;
+using Hedgerow.Game.GameManagement;
 using Hedgerow.Game.Scripts;
+using Hedgerow.Game.Tests.Playthrough;
 
 namespace Hedgerow.Game.Tests.Scripts;
 
@@ -42,5 +44,30 @@ public sealed class PerPlatformSettingsTests
         holder.enabled = true;
         holder.enabled = false;
         Assert.Null(camGo.GetComponent<CameraRenderSettings>());
+    }
+
+    [Theory]
+    [InlineData(RenderPreset.High, true)]
+    [InlineData(RenderPreset.Low, false)]
+    public void InALevel_TheMainCameraAsksForItsTextures_OnTheHighPresetOnly_FollowingThePowerSaveSwitch(RenderPreset detected, bool asked)
+    {
+        using var run = new GameRun();
+        RenderQuality.Current.Detected = detected;
+        Assert.True(run.RunUntil(() => run.Chapters.IsLevelLoaded && GlobalBinder.Instance!.isPlaying.Value, 30f), run.Problems());
+        var settings = Camera.main!.GetComponent<CameraRenderSettings>()!;
+        void AssertAsked(bool expected)
+        {
+            Assert.Equal(expected, settings.requiresColorTexture);
+            Assert.Equal(expected, settings.requiresDepthTexture);
+        }
+        AssertAsked(asked);
+
+        run.Systems.Variables.isPowerSaveModeOn.Value = true;
+        AssertAsked(false);
+        run.Systems.Variables.isPowerSaveModeOn.Value = false;
+        AssertAsked(asked);
+        // Headless, nothing draws: no texture is kept for the camera.
+        Assert.Null(settings.opaqueTexture);
+        Assert.Null(settings.depthTexture);
     }
 }

@@ -173,7 +173,7 @@ public sealed class EnemyAIController : MonoBehaviour, ICoverFeeder
 
     private void Run(IEnumerator routine)
     {
-        if (isActiveAndEnabled) StartCoroutine(routine);
+        if (isActiveAndEnabled) RunCoroutine(routine);
     }
 
     private IEnumerator DetectCoroutine()
@@ -317,7 +317,7 @@ public sealed class EnemyAIController : MonoBehaviour, ICoverFeeder
         }
         // Held by the level-wide binder, not by this brain: the alarm must come even if the enemy dies meanwhile.
         var host = (MonoBehaviour?)GlobalBinder.Instance ?? GetComponent<EnemyController>();
-        if (host != null && host.isActiveAndEnabled) host.StartCoroutine(DelayedHitAlarm());
+        if (host != null && host.isActiveAndEnabled) host.RunCoroutine(DelayedHitAlarm());
     }
 
     private IEnumerator DelayedHitAlarm()

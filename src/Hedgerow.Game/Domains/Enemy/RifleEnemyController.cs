@@ -101,7 +101,7 @@ public sealed class RifleEnemyController : MonoBehaviour
         {
             case AIState.Shooting:
                 if (animator != null) animator.enabled = true;
-                if (isActiveAndEnabled) StartCoroutine(ShootingCoroutine());
+                if (isActiveAndEnabled) RunCoroutine(ShootingCoroutine());
                 break;
             case AIState.MoveToCover:
                 KillAllCoroutines();

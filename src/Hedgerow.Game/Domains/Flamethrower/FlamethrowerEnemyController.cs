@@ -95,7 +95,7 @@ public sealed class FlamethrowerEnemyController : MonoBehaviour
             case AIState.Shooting:
                 aimState.Value = true;
                 if (animator != null) animator.enabled = true;
-                if (isActiveAndEnabled) StartCoroutine(ShootingCoroutine());
+                if (isActiveAndEnabled) RunCoroutine(ShootingCoroutine());
                 break;
             case AIState.MoveToCover:
                 aimState.Value = false;

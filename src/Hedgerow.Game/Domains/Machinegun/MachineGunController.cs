@@ -170,7 +170,7 @@ public sealed class MachineGunController : MonoBehaviour
                 BaseDamage = damage,
                 SprayAngle = spray,
             };
-            StartCoroutine(FireController.Fire(info));
+            RunCoroutine(FireController.Fire(info));
         }
         bulletCount.Value -= 1;
         if (bulletCount.Value <= 0) ReloadWeapon();

@@ -242,7 +242,7 @@ public sealed class PlayerController : MonoBehaviour, ILevelPlayer, IEnemyTarget
             aimCamera.LookAt = stepCameraAimPivot;
         }
         SetEnabled(aimCamera, true);
-        StartCoroutine(CoverCoroutine());
+        RunCoroutine(CoverCoroutine());
     }
 
     private IEnumerator CoverCoroutine()

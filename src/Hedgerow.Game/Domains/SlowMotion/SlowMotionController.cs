@@ -55,7 +55,7 @@ public sealed class SlowMotionController : ISystem
         if (!isSlowMotionOnKillActive.Value || _isBulletTime is { Value: true } || _isEffectActive || _host == null || _host.IsDestroyed) return;
         _isEffectActive = true;
         EffectsStarted++;
-        _host.StartCoroutine(Effect());
+        _host.RunCoroutine(Effect());
     }
 
     private IEnumerator Effect()

@@ -31,7 +31,7 @@ public sealed class GunResponseController : MonoBehaviour
 
     private void OnFire()
     {
-        if (gameObject.activeInHierarchy) StartCoroutine(ShotResponse());
+        if (gameObject.activeInHierarchy) RunCoroutine(ShotResponse());
     }
 
     private IEnumerator ShotResponse()

@@ -107,7 +107,7 @@ public sealed class WeaponController : MonoBehaviour
                 BaseDamage = shotDamage,
                 SprayAngle = 0f,
             };
-            StartCoroutine(currentFireController.Fire(info));
+            RunCoroutine(currentFireController.Fire(info));
         }
         Invoke(_raiseAlarm, AlarmDelay);
 

@@ -106,6 +106,19 @@ public sealed class EasterEventPagesTests : IDisposable
         Assert.True(_run.RunUntil(() => Button.rankText!.text == "# 2", 2f));
     }
 
+    [Fact]
+    public void AWonLevelStepsThePlayer_AndTheQueueOpensTheRoadWhichTheFingerPasses()
+    {
+        Join().OnCloseButtonClicked();
+        _run.Test.RunFrames(30);
+        _run.AutoCollect = true;
+        int opened = _run.Systems.UpsellManager.Opened.Count(k => k == "EasterEventPage");
+        Assert.True(_run.WinAndReturn(), _run.Problems());
+        Assert.Equal(1, Race.playerList.Single(p => p.isReal).completedLevelAmount);
+        Assert.Equal(opened + 1, _run.Systems.UpsellManager.Opened.Count(k => k == "EasterEventPage"));
+        Assert.False(_run.Systems.UpsellManager.upsellLock.Value);
+    }
+
     public static TheoryData<bool> ByWindowEnd => new() { false, true };
 
     // The lose scene belongs to the page: a page closed during it, or ended by the window with the fail panel up,
@@ -211,6 +224,21 @@ public sealed class EasterEventPagesTests : IDisposable
         _run.Test.RunFrames(120);
         Assert.Equal(paid, _run.Systems.Variables.money.Value);
         Assert.Equal(1, Sent("Easter:LeagueProgress:Silver"));
+    }
+
+    [Fact]
+    public void TheWindowsEndHandsARebuiltOpenPageOverOnce()
+    {
+        var page = Join();
+        // A rebuild of the open page (the try-again path) must not leave a second countdown behind.
+        page.Show(null);
+        _run.Test.RunFrames(10);
+        _run.Test.Clock.Advance(Race.OperationEndTime - _run.Test.Clock.Now + TimeSpan.FromSeconds(1));
+        Assert.True(_run.RunUntil(() => Open<EasterEventEndInfoPanel>() != null, 3f));
+        Assert.True(_run.RunUntil(() => Open<EasterEventPage>() == null, 1f));
+        _run.Test.RunFrames(180);
+        Assert.Equal(1, Sent("Easter:EventEnded"));
+        Assert.Single(_designs.Designs, e => e.Name.StartsWith("Easter:LeaguePosition:", StringComparison.Ordinal));
     }
 
     [Fact]

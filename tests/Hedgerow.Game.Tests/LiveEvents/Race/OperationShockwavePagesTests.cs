@@ -106,6 +106,14 @@ public sealed class OperationShockwavePagesTests : IDisposable
     }
 
     [Fact]
+    public void TheLoginQueueOpensTheIntro_AndGetsItsFlagBackWhenItCloses()
+    {
+        Assert.Contains("OperationShockwavePreparingInfoPanel", _run.Systems.UpsellManager.Opened);
+        Assert.False(_run.Systems.UpsellManager.upsellLock.Value);
+        Assert.Equal(OperationState.Prepared, Race.State);
+    }
+
+    [Fact]
     public void EachLeagueIsPresentedOnce_AndThePlanesFlyIn()
     {
         var page = Join();
@@ -197,6 +205,19 @@ public sealed class OperationShockwavePagesTests : IDisposable
         Assert.True(Press(Open<OperationShockwaveEndInfoPanel>()!.closeButton!.gameObject));
         Assert.Equal(OperationState.Ended, Race.State);
         Assert.Equal(start.AddDays(7), Race.OperationStartTime);
+    }
+
+    [Fact]
+    public void TheWindowsEndOverTheFailPanelClosesItWithThePage()
+    {
+        Join();
+        _run.Test.RunFrames(600);
+        Reopen(10, 1, 2, 3, 4);
+        Assert.True(_run.RunUntil(() => Open<OperationShockwaveFailPanel>() != null, 4f));
+        _run.Test.Clock.Advance(Race.OperationEndTime - _run.Test.Clock.Now + TimeSpan.FromSeconds(1));
+        Assert.True(_run.RunUntil(() => Open<OperationShockwaveEndInfoPanel>() != null, 3f));
+        Assert.Null(Open<OperationShockwaveFailPanel>());
+        Assert.Null(Open<OperationShockwavePage>());
     }
 
     [Fact]

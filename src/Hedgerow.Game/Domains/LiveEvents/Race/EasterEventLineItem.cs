@@ -1,10 +1,12 @@
 using System.Numerics;
+using Hedgerow.Engine.Effects2D;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Rendering;
 using Hedgerow.Engine.Tweens;
 using Hedgerow.Engine.UI;
 using Hedgerow.Engine.Variables;
 using Hedgerow.Game.Ads;
+using Hedgerow.Game.Art.Effects;
 using Hedgerow.Game.Login;
 using Hedgerow.Game.Sound;
 using Hedgerow.Game.UI.Components;
@@ -49,7 +51,9 @@ public sealed class EasterEventLineItem : MonoBehaviour
     public RectTransform? rabbitRVPoint;
     public RewardedButton? catchUpButton;
     public CanvasGroup? canvasGroup;
-    public GameObject? winEffectPoint;
+    public UIParticleEmitter? winEffectPoint;
+    /// <summary>The dust the rabbit kicks up when it stops walking.</summary>
+    public UIParticleEmitter? stepParticle;
     /// <summary>Progress per second of the rabbit's walks.</summary>
     public float speed = 1f;
 
@@ -74,9 +78,6 @@ public sealed class EasterEventLineItem : MonoBehaviour
     public bool RankShown => playerRankPanel != null && playerRankPanel.gameObject.activeSelf && playerRankPanel.localScale.X > 0.01f;
     /// <summary>The step effect played (the rabbit stopped walking); read by the step sound's tests.</summary>
     public int Steps { get; private set; }
-
-    /// <summary>Raised when the rabbit stops walking, where its dust should rise (world position).</summary>
-    public event Action<Vector3>? StepDust;
 
     private bool _listening;
 
@@ -174,7 +175,7 @@ public sealed class EasterEventLineItem : MonoBehaviour
         if (animation != EasterEventRabbit.Walk) return;
         Steps++;
         SoundManager.PlaySoundEffect("easter_event_step");
-        if (playerRabbit != null) StepDust?.Invoke(playerRabbit.position);
+        stepParticle?.Burst(10);
     }
 
     // ---- the lane ----
@@ -299,9 +300,12 @@ public sealed class EasterEventLineItem : MonoBehaviour
     {
         if (winEffectPoint != null)
         {
-            winEffectPoint.SetActive(true);
+            // Three bursts round the finish while the rabbit leaves; the sparks stop after two seconds.
+            winEffectPoint.Burst(40);
+            Invoke(() => winEffectPoint.Burst(30, new Vector2(-60f, 40f)), 0.25f);
+            Invoke(() => winEffectPoint.Burst(30, new Vector2(60f, 60f)), 0.5f);
             SoundManager.PlaySoundEffect("easter_event_pass");
-            Invoke(() => winEffectPoint.SetActive(false), 2f);
+            Invoke(() => winEffectPoint.Stop(), 2f);
         }
         onProgressionEnd?.Invoke();
         if (!isFreePass && _rank >= 1 && playerRankPanel != null)
@@ -355,13 +359,14 @@ public sealed class EasterEventLineItem : MonoBehaviour
             }
             catchUpButton.gameObject.SetActive(true);
             if (Data.completedLevelAmount >= leader.completedLevelAmount) return;
-            catchUpButton.StartCheck();
+            // The ghost first: the button may hang on it, and a hidden parent would keep it from polling.
             if (rabbitOutline != null && handleSlideArea != null)
             {
                 rabbitOutline.gameObject.SetActive(true);
                 rabbitOutline.anchoredPosition = new Vector2(rabbitOutline.anchoredPosition.X,
                     (float)leader.completedLevelAmount / Math.Max(1, league.levelGoal) * TrackHeight);
             }
+            catchUpButton.StartCheck();
             catchUpButton.transform.DOScale(1f, 0.3f).SetEase(Ease.OutBack).SetLink(gameObject);
         }).SetUpdate(true).SetLink(gameObject);
     }
@@ -419,15 +424,11 @@ public sealed class EasterEventLineItem : MonoBehaviour
         row.playerRabbit = block;
         row.rabbit = EasterEventRabbit.Create(block, "Rabbit", new Vector2(0.5f, 0f), Vector2.Zero, EasterEventRabbit.RivalSkin);
         row.rabbitRVPoint = UiKit.Rect("RvPoint", block, new Vector2(0.5f, 1f), new Vector2(10f, 10f), new Vector2(0f, 70f));
-        var win = UiKit.Rect("WinEffect", block, new Vector2(0.5f, 0.5f), new Vector2(240f, 240f), Vector2.Zero);
-        for (int i = 0; i < 8; i++)
-        {
-            float a = i * MathF.Tau / 8f;
-            EasterEventArt.Shape(win, "Spark" + i, new Vector2(0.5f, 0.5f), new Vector2(26f, 26f), new Vector2(MathF.Cos(a), MathF.Sin(a)) * 110f,
-                EasterEventArt.EggBand[i % 3], ImageShape.Rectangle, 0f, 45f);
-        }
-        win.gameObject.SetActive(false);
-        row.winEffectPoint = win.gameObject;
+        // The fireworks stay at the lane's finish while the rabbit runs on out of the top.
+        var win = UiKit.Rect("WinEffect", track, new Vector2(0.5f, 1f), new Vector2(260f, 260f), Vector2.Zero);
+        row.winEffectPoint = UiParticlePresets.Add(win, UiParticlePresets.Fireworks);
+        var dust = UiKit.Rect("StepDust", block, new Vector2(0.5f, 0f), new Vector2(160f, 40f), new Vector2(0f, 14f));
+        row.stepParticle = UiParticlePresets.Add(dust, UiParticlePresets.Dust);
 
         var catchRt = UiKit.Rect("CatchUp", block, new Vector2(0.5f, 1f), new Vector2(270f, 110f), new Vector2(0f, 70f));
         row.catchUpButton = RewardedButton.Create(catchRt, UiKit.Amber, "of_catch_up", 40f, UiKit.Brown, 40f);
@@ -456,7 +457,8 @@ public sealed class EasterEventLineItem : MonoBehaviour
         var rankGlow = UiKit.Rect("Glow", rank, new Vector2(0.5f, 0.5f), new Vector2(104f, 104f), Vector2.Zero);
         UiKit.Fill(rankGlow, Color.Hex("#FFF27A").WithAlpha(0.8f), ImageShape.Circle).raycastTarget = false;
         row.realPlayerRankGlow = rankGlow.gameObject;
-        row.rankInfoButton = UiKit.Button(rank, EasterEventArt.EggShell[0], 42f);
+        var rankFace = UiKit.Rect("Face", rank, new Vector2(0.5f, 0.5f), new Vector2(84f, 84f), Vector2.Zero);
+        row.rankInfoButton = UiKit.Button(rankFace, EasterEventArt.EggShell[0], 42f);
         row.playerRankImage = row.rankInfoButton.GetComponent<Image>();
         if (row.playerRankImage != null) row.playerRankImage.shape = ImageShape.Circle;
         row.playerRankText = UiKit.Label(rank, "Text", "", 50f, EasterEventArt.PanelInk);

@@ -4,6 +4,7 @@ using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Rendering;
 using Hedgerow.Engine.Tweens;
 using Hedgerow.Engine.UI;
+using Hedgerow.Game.Art.Effects;
 using Hedgerow.Game.UI.Components;
 
 namespace Hedgerow.Game.LiveEvents.Race;
@@ -14,23 +15,6 @@ public sealed partial class EasterEventPage
     public const float RoadBottom = 250f;
     public const float RoadHeight = 1760f;
     public const float RoadWidth = 1360f;
-
-    /// <summary>A few puffs of dust where a rabbit stopped.</summary>
-    private void StepDustAt(Vector3 at)
-    {
-        if (IsDestroyed || lineParent == null) return;
-        for (int i = 0; i < 4; i++)
-        {
-            var puff = UiKit.Rect("Dust", transform, new Vector2(0.5f, 0.5f), new Vector2(34f, 28f), Vector2.Zero);
-            puff.position = at + new Vector3((i - 1.5f) * 30f, 8f, 0f);
-            var image = UiKit.Fill(puff, Color.Hex("#E8D6B0").WithAlpha(0.8f), ImageShape.Circle);
-            image.raycastTarget = false;
-            var go = puff.gameObject;
-            puff.DOScale(1.8f, 0.45f).SetLink(go);
-            puff.DOLocalMove(puff.localPosition + new Vector3((i - 1.5f) * 22f, 26f, 0f), 0.45f).SetLink(go);
-            image.DOFade(0f, 0.45f).SetLink(go).OnComplete(() => Destroy(go));
-        }
-    }
 
     private static CanvasGroup Group(RectTransform rt, bool blocks = false)
     {
@@ -128,7 +112,12 @@ public sealed partial class EasterEventPage
 
         // The race area: one lane per racer over the road.
         var content = UiKit.Rect("Content", root, bottom, new Vector2(RoadWidth, RoadHeight), new Vector2(0f, RoadBottom), bottom);
-        var lines = UiKit.Span("Lines", content, Vector2.Zero, Vector2.One);
+        // The rabbits show only on the road: they walk in from its foot and leave past the finish.
+        var clip = UiKit.Span("Clip", content, Vector2.Zero, Vector2.One);
+        clip.offsetMax = new Vector2(0f, 260f);
+        clip.gameObject.AddComponent<RectMask2D>();
+        var lines = UiKit.Span("Lines", clip, Vector2.Zero, Vector2.One);
+        lines.offsetMax = new Vector2(0f, -260f);
 
         // The lose scene's spotlight: dark everywhere but a circle round the middle, where the player's rabbit stands.
         var middle = UiKit.Rect("MiddlePoint", root, centre, new Vector2(10f, 10f), new Vector2(0f, -60f));
@@ -164,7 +153,9 @@ public sealed partial class EasterEventPage
             UiKit.Fill(tag, EasterEventArt.PanelInk, ImageShape.RoundedRectangle, 30f).raycastTarget = false;
             UiKit.Label(tag, "Text", "#" + (i + 1), 40f, UiKit.Ink);
         }
-        var particle = UiKit.Rect("RewardAreaParticle", root, bottom, new Vector2(20f, 20f), new Vector2(0f, RoadBottom + RoadHeight + 120f));
+        var particle = UiKit.Rect("RewardAreaParticle", root, bottom, new Vector2(1000f, 300f), new Vector2(0f, RoadBottom + RoadHeight + 120f));
+        var sparkle = UiParticlePresets.Add(particle, UiParticlePresets.Sparkle);
+        sparkle.playOnEnable = true;
 
         // The upper part: league name, the rule, the countdown.
         var top = UiKit.Rect("Top", root, new Vector2(0.5f, 1f), new Vector2(1440f, 700f), Vector2.Zero, new Vector2(0.5f, 1f));

@@ -277,7 +277,6 @@ public sealed partial class EasterEventPage : MonoBehaviour, Upsell.IUpsellPage
             var racer = race.playerList[i];
             float current = Fraction(racer, league);
             var row = EasterEventLineItem.Create(lineParent!, i, count, width, height);
-            row.StepDust += StepDustAt;
             row.Init(racer, had ? stored[i] : current, animated, isLeagueOver, OnCatchRewardedUsed);
             _lineItems.Add(row);
             int inTop = top3.IndexOf(racer);
@@ -447,6 +446,8 @@ public sealed partial class EasterEventPage : MonoBehaviour, Upsell.IUpsellPage
         });
         if (topObject != null) seq.Insert(1f, topObject.DOAnchorPos(new Vector2(0f, 2000f), 1f));
         if (roadSideParent != null) seq.Insert(1f, roadSideParent.DOFade(0f, 1f));
+        // The eggs have gone with their rabbits; their plate goes too.
+        if (rewardAreaBackgroundImage != null) seq.Insert(1f, rewardAreaBackgroundImage.DOFade(0f, 0.3f));
         if (loseDarkBackground != null) seq.Insert(1f, loseDarkBackground.DOFade(0.3f, 1f));
         if (loseHollowBackground != null) seq.Insert(1f, loseHollowBackground.DOFade(0.5f, 1f));
         if (roadParent != null) seq.Insert(1f, roadParent.DOScale(new Vector3(LoseZoom, LoseZoom, 1f), 1f));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hedgerow.Engine.Effects2D;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Rendering;
 using Hedgerow.Engine.UI;
@@ -14,6 +15,22 @@ public static class OperationShockwaveArt
     public static readonly Color NavyDark = Color.Hex("#101A25");
     public static readonly Color Steel = Color.Hex("#3C5A78");
     public static readonly Color Sky = Color.Hex("#6F98BE");
+
+    /// <summary>The puffs a plane leaves behind it while it flies.</summary>
+    public static UIParticleSettings Trail { get; } = new()
+    {
+        maxParticles = 40,
+        rate = 16f,
+        lifetimeMin = 0.5f, lifetimeMax = 0.8f,
+        speedMin = 60f, speedMax = 110f,
+        angle = 180f, spread = 16f,
+        gravity = -10f,
+        drag = 1.5f,
+        sizeMin = 12f, sizeMax = 18f,
+        endSize = 2f,
+        fadeIn = 0.05f, fadeOut = 0.8f,
+        colors = [Color.white.WithAlpha(0.55f), Color.Hex("#E6ECF2").WithAlpha(0.5f)],
+    };
 
     /// <summary>The livery a league's skin names ("livery": "bronze", "silver" or "gold").</summary>
     public static PlaneLivery Livery(RaceLeagueConfig? league) =>

@@ -54,14 +54,14 @@ public sealed class OperationShockwaveEndInfoPanel : MonoBehaviour, Upsell.IUpse
     {
         var view = UiKit.Page(nameof(OperationShockwaveEndInfoPanel), parent, nameof(OperationShockwaveEndInfoPanel), canLoad: true);
         var root = (RectTransform)view.transform;
-        var box = OperationShockwaveArt.Box(root, new Vector2(1200f, 1000f), "os_event_title");
-        var sky = UiKit.Rect("Sky", box, new Vector2(0.5f, 0.62f), new Vector2(1080f, 300f), Vector2.Zero);
+        var box = OperationShockwaveArt.Box(root, new Vector2(1200f, 1120f), "os_event_title");
+        var sky = UiKit.Rect("Sky", box, new Vector2(0.5f, 0.6f), new Vector2(1080f, 300f), Vector2.Zero);
         UiKit.Fill(sky, OperationShockwaveArt.Sky, ImageShape.RoundedRectangle, 40f).raycastTarget = false;
         OperationShockwaveArt.Picture(sky, "Plane", OperationShockwaveIcons.PlanePath("silver"), new Vector2(0.72f, 0.55f), new Vector2(300f, 300f), Vector2.Zero);
         OperationShockwaveArt.Picture(sky, "Cloud", OperationShockwaveIcons.Cloud, new Vector2(0.25f, 0.45f), new Vector2(280f, 280f), Vector2.Zero);
-        UiKit.Term(box, "Title", "os_event_over", 84f, UiKit.Brass).rectTransform.anchoredPosition = new Vector2(0f, -60f);
-        UiKit.Term(box, "Info", "of_event_over_info", 52f, UiKit.InkDim).rectTransform.anchoredPosition = new Vector2(0f, -170f);
-        var close = RaceArt.TermButton(box, "Close", new Vector2(0.5f, 0.12f), new Vector2(560f, 150f), "close", UiKit.Amber, UiKit.Brown);
+        UiKit.Term(box, "Title", "os_event_over", 84f, UiKit.Brass).rectTransform.anchoredPosition = new Vector2(0f, -130f);
+        UiKit.Term(box, "Info", "of_event_over_info", 52f, UiKit.InkDim).rectTransform.anchoredPosition = new Vector2(0f, -230f);
+        var close = RaceArt.TermButton(box, "Close", new Vector2(0.5f, 0.1f), new Vector2(560f, 150f), "close", UiKit.Amber, UiKit.Brown);
         var panel = root.gameObject.AddComponent<OperationShockwaveEndInfoPanel>();
         panel.closeButton = close;
         return root.gameObject;

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Hedgerow.Engine.Effects2D;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Rendering;
 using Hedgerow.Engine.Tweens;
 using Hedgerow.Engine.UI;
+using Hedgerow.Game.Art.Effects;
 using Hedgerow.Game.Art.Icons;
 using Hedgerow.Game.Login;
 using Hedgerow.Game.Scripts;
@@ -22,6 +24,7 @@ public sealed class OperationShockwaveLineItem : MonoBehaviour
     public const float EntranceOffset = -1000f;
     public const float WinFlight = 5000f;
     public const float WinFlightDuration = 5f;
+    public const int FireworkSparks = 36;
 
     public OperationShockwaveSystem? operationShockwaveSystem;
     public RectTransform? playerIconArea;
@@ -43,10 +46,11 @@ public sealed class OperationShockwaveLineItem : MonoBehaviour
     public GameObject? rankBadgeFirst;
     public GameObject? rankBadgeSecond;
     public GameObject? rankBadgeThird;
-    /// <summary>The plane's trail; the UI particle trail goes here.</summary>
+    /// <summary>The plane's trail of puffs.</summary>
     public RectTransform? trailEffectPoint;
     /// <summary>Where the fireworks of a finish go off.</summary>
     public RectTransform? winEffectPoint;
+    public UIParticleEmitter? trail;
     public float trackWidth = 900f;
 
     public float moveDistance = 1f;
@@ -231,28 +235,20 @@ public sealed class OperationShockwaveLineItem : MonoBehaviour
         MovePlane(WinFlight, WinFlightDuration, Ease.InQuad);
     }
 
-    // The fireworks of a finish: sparks thrown out of the point, fading as they fall; they stay where they went off
-    // while the plane flies on. The UI particle emitter's fireworks take this place once it is there.
+    // The fireworks go off where the plane crossed the line and stay there while it flies on; they end within two seconds.
     private void Fireworks(RectTransform at)
     {
-        var burst = UiKit.Rect("Fireworks", transform, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        burst.position = at.position;
-        var random = Engine.Engine.Current.Random;
-        Color[] colours = [UiKit.Brass, Color.Hex("#F4E9D0"), Color.Hex("#E06A4A"), Color.Hex("#7FC35A")];
-        for (int i = 0; i < 14; i++)
+        var spot = UiKit.Rect("Fireworks", transform, new Vector2(0.5f, 0.5f), new Vector2(10f, 10f), Vector2.Zero);
+        spot.position = at.position;
+        var emitter = UiParticlePresets.Add(spot, UiParticlePresets.Fireworks);
+        emitter.Burst(FireworkSparks);
+        Tweens.DelayedCall(0.25f, () =>
         {
-            var spark = UiKit.Rect("Spark" + i, burst, new Vector2(0.5f, 0.5f), new Vector2(22f, 22f), Vector2.Zero);
-            var image = UiKit.Fill(spark, colours[i % colours.Length], ImageShape.Circle);
-            image.raycastTarget = false;
-            float angle = i / 14f * MathF.Tau + random.Range(-0.2f, 0.2f);
-            float reach = random.Range(140f, 260f);
-            spark.DOAnchorPos(new Vector2(MathF.Cos(angle) * reach, MathF.Sin(angle) * reach - 60f), 1.2f).SetEase(Ease.OutCubic);
-            image.DOFade(0f, 1.4f).SetEase(Ease.InQuad);
-        }
-        // The sparks end within two seconds.
+            if (!emitter.IsDestroyed) emitter.Burst(FireworkSparks / 2, new Vector2(40f, 30f));
+        }).SetLink(gameObject);
         Tweens.DelayedCall(2f, () =>
         {
-            if (!burst.gameObject.IsDestroyed) Destroy(burst.gameObject);
+            if (!spot.gameObject.IsDestroyed) Destroy(spot.gameObject);
         }).SetLink(gameObject);
     }
 
@@ -267,9 +263,17 @@ public sealed class OperationShockwaveLineItem : MonoBehaviour
         _planeTween = TransformTweens.Own(Tweens.To(() => _planeX, SetPlaneOffset, target, duration).SetEase(ease), this);
     }
 
-    public void ShowPlaneEffects() => trailEffectPoint?.gameObject.SetActive(true);
+    public void ShowPlaneEffects()
+    {
+        trailEffectPoint?.gameObject.SetActive(true);
+        trail?.Play();
+    }
 
-    public void HidePlaneEffects() => trailEffectPoint?.gameObject.SetActive(false);
+    public void HidePlaneEffects()
+    {
+        trail?.Stop();
+        trailEffectPoint?.gameObject.SetActive(false);
+    }
 
     public void HidePlayerInfo()
     {
@@ -306,27 +310,26 @@ public sealed class OperationShockwaveLineItem : MonoBehaviour
         row.playerIcon = icon.gameObject.AddComponent<Image>();
         row.playerIcon.raycastTarget = false;
 
-        var nameRt = UiKit.Rect("Name", rt, new Vector2(0f, 1f), new Vector2(420f, 58f), new Vector2(iconSize + 250f, -44f));
+        var nameRt = UiKit.Rect("Name", rt, new Vector2(0f, 1f), new Vector2(420f, 58f), new Vector2(iconSize + 270f, -44f));
         row.playerNamePanel = UiKit.Fill(nameRt, OperationShockwaveArt.NavyDark.WithAlpha(0.8f), ImageShape.RoundedRectangle, 29f);
         row.playerNamePanel.raycastTarget = false;
         row.playerNameText = UiKit.Label(nameRt, "Text", "", 42f, UiKit.Ink);
 
         // The track: a dashed flight line, the part flown, and the plane on its handle.
-        float trackLeft = iconSize + 60f;
-        row.trackWidth = 1300f - trackLeft - 230f;
+        // The track starts clear of the avatar and ends clear of the place badge, so a plane at either end covers neither.
+        float trackLeft = iconSize + 150f;
+        row.trackWidth = 1300f - trackLeft - 270f;
         var track = UiKit.Rect("Track", rt, new Vector2(0f, 0.5f), new Vector2(row.trackWidth, 18f), new Vector2(trackLeft + row.trackWidth / 2f, -32f));
         row.progressionSlider = UiKit.ProgressBar(track, Color.white.WithAlpha(0.14f), livery.Line.WithAlpha(0.85f), 9f);
         var handle = UiKit.Rect("Handle", track, new Vector2(0.5f, 0.5f), new Vector2(10f, 10f), new Vector2(-row.trackWidth / 2f, 0f));
         row.planeHandle = handle;
-        var trail = UiKit.Rect("Trail", handle, new Vector2(0.5f, 0.5f), new Vector2(200f, 14f), new Vector2(-120f, 20f));
-        for (int i = 0; i < 4; i++)
-        {
-            var puff = UiKit.Rect("Puff" + i, trail, new Vector2(1f - i * 0.26f, 0.5f), new Vector2(34f - i * 5f, 34f - i * 5f), Vector2.Zero);
-            UiKit.Fill(puff, Color.white.WithAlpha(0.5f - i * 0.11f), ImageShape.Circle).raycastTarget = false;
-        }
-        row.trailEffectPoint = trail;
         row.playerPlaneImage = OperationShockwaveArt.Picture(handle, "Plane", OperationShockwaveIcons.PlanePath(livery.Name),
-            new Vector2(0.5f, 0.5f), new Vector2(200f, 200f), Vector2.Zero);
+            new Vector2(0.5f, 0.5f), new Vector2(190f, 190f), Vector2.Zero);
+        // The trail leaves from the plane's tail and follows it in and out.
+        var trail = UiKit.Rect("Trail", row.playerPlaneImage.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(10f, 10f), new Vector2(-80f, 4f));
+        row.trailEffectPoint = trail;
+        row.trail = UiParticlePresets.Add(trail, OperationShockwaveArt.Trail, "Puffs");
+        row.trail.unscaledTime = false;
         row.moveDistance = 9f;
         row.rotationAmount = 3f;
         row.movementDuration = 1.1f;

@@ -19,15 +19,6 @@ public sealed partial class OperationShockwavePage
         var sky = OperationShockwaveArt.SkyFill(skyRt, bronze.Sky, bronze.SkyLow);
         OperationShockwaveArt.Clouds(skyRt, 18f);
 
-        // The title band with the info button.
-        var header = UiKit.Rect("Header", root, new Vector2(0.5f, 1f), new Vector2(1440f, 250f), Vector2.Zero, new Vector2(0.5f, 1f));
-        UiKit.Fill(header, OperationShockwaveArt.NavyDark.WithAlpha(0.85f)).raycastTarget = false;
-        UiKit.Term(header, "Title", "os_event_title", 96f, UiKit.Brass).rectTransform.anchoredPosition = new Vector2(0f, -10f);
-        var infoRt = UiKit.Rect("InfoButton", header, new Vector2(0.92f, 0.5f), new Vector2(140f, 140f), new Vector2(0f, -10f));
-        var infoButton = UiKit.Button(infoRt, OperationShockwaveArt.Steel, 70f);
-        UiKit.Label(infoRt, "Label", "i", 90f, UiKit.Ink);
-        infoRt.gameObject.AddComponent<OperationShockwavePageInfoButton>();
-
         // The three crates hanging from their parachutes: first place in the middle, higher.
         var rewardsRt = UiKit.Span("Rewards", root, Vector2.Zero, Vector2.One);
         var first = OperationShockwaveReward.Create(rewardsRt, "Reward1", new Vector2(0.5f, 0.915f), Vector2.Zero, 190f);
@@ -41,6 +32,15 @@ public sealed partial class OperationShockwavePage
             UiKit.Label(tag, "Text", RaceArt.PlaceText(k + 1), 40f, UiKit.Brown);
         }
 
+        // The title band with the info button.
+        var header = UiKit.Rect("Header", root, new Vector2(0.5f, 1f), new Vector2(1440f, 250f), Vector2.Zero, new Vector2(0.5f, 1f));
+        UiKit.Fill(header, OperationShockwaveArt.NavyDark.WithAlpha(0.85f)).raycastTarget = false;
+        UiKit.Term(header, "Title", "os_event_title", 96f, UiKit.Brass).rectTransform.anchoredPosition = new Vector2(0f, -10f);
+        var infoRt = UiKit.Rect("InfoButton", header, new Vector2(0.92f, 0.5f), new Vector2(140f, 140f), new Vector2(0f, -10f));
+        var infoButton = UiKit.Button(infoRt, OperationShockwaveArt.Steel, 70f);
+        UiKit.Label(infoRt, "Label", "i", 90f, UiKit.Ink);
+        infoRt.gameObject.AddComponent<OperationShockwavePageInfoButton>();
+
         var nameArea = UiKit.Rect("LeagueName", root, new Vector2(0.5f, 0.655f), new Vector2(760f, 120f), Vector2.Zero);
         UiKit.Fill(nameArea, OperationShockwaveArt.NavyDark.WithAlpha(0.85f), ImageShape.RoundedRectangle, 60f).raycastTarget = false;
         var nameGroup = nameArea.gameObject.AddComponent<CanvasGroup>();
@@ -48,13 +48,13 @@ public sealed partial class OperationShockwavePage
         var label = nameArea.gameObject.AddComponent<OperationShockwaveLeagueLabel>();
         label.leagueNameText = leagueName;
 
-        var winInfo = UiKit.Rect("WinInfo", root, new Vector2(0.5f, 0.605f), new Vector2(1300f, 100f), Vector2.Zero);
+        var winInfo = UiKit.Rect("WinInfo", root, new Vector2(0.5f, 0.603f), new Vector2(1300f, 130f), Vector2.Zero);
         var winInfoBack = UiKit.Fill(winInfo, bronze.Frame, ImageShape.RoundedRectangle, 50f);
         winInfoBack.raycastTarget = false;
         var winInfoGroup = winInfo.gameObject.AddComponent<CanvasGroup>();
-        var info = UiKit.Label(winInfo, "Text", "", 46f, UiKit.Ink);
+        var info = UiKit.Label(UiKit.Rect("Text", winInfo, new Vector2(0.5f, 0.5f), new Vector2(1220f, 120f), Vector2.Zero), "", 44f, UiKit.Ink);
 
-        var timer = UiKit.Rect("Timer", root, new Vector2(0.5f, 0.56f), new Vector2(640f, 100f), Vector2.Zero);
+        var timer = UiKit.Rect("Timer", root, new Vector2(0.5f, 0.553f), new Vector2(640f, 100f), Vector2.Zero);
         UiKit.Fill(timer, OperationShockwaveArt.NavyDark.WithAlpha(0.9f), ImageShape.RoundedRectangle, 50f).raycastTarget = false;
         var timerGroup = timer.gameObject.AddComponent<CanvasGroup>();
         UiKit.Term(timer, "Title", "of_event_endtime", 42f, UiKit.InkDim).rectTransform.anchoredPosition = new Vector2(-150f, 0f);
@@ -69,7 +69,8 @@ public sealed partial class OperationShockwavePage
         var inner = UiKit.Rect("Inner", content, new Vector2(0.5f, 0.5f), new Vector2(1350f, 1070f), Vector2.Zero);
         UiKit.Fill(inner, OperationShockwaveArt.Navy.WithAlpha(0.88f), ImageShape.RoundedRectangle, 44f).raycastTarget = false;
         var lineGroups = new List<CanvasGroup>();
-        foreach (float x in new[] { 0.185f, 0.82f })
+        // The start and finish lines, where the rows' tracks begin and end.
+        foreach (float x in new[] { 0.254f, 0.775f })
         {
             var line = UiKit.Rect("Line", content, new Vector2(x, 0.5f), new Vector2(8f, 1020f), Vector2.Zero);
             UiKit.Fill(line, bronze.Line.WithAlpha(0.5f), ImageShape.RoundedRectangle, 4f).raycastTarget = false;
@@ -81,13 +82,13 @@ public sealed partial class OperationShockwavePage
         var close = RaceArt.TermButton(root, "Close", new Vector2(0.78f, 0.06f), new Vector2(480f, 150f), "close", UiKit.Olive, UiKit.Ink);
 
         // The win: its header, the promotion text, the crate's place, the claim, the reveal and the continue.
-        var middle = UiKit.Rect("Middle", root, new Vector2(0.5f, 0.73f), new Vector2(10f, 10f), Vector2.Zero);
-        var winLabel = UiKit.Rect("WinLabel", root, new Vector2(0.5f, 0.91f), new Vector2(1100f, 200f), Vector2.Zero);
+        var middle = UiKit.Rect("Middle", root, new Vector2(0.5f, 0.79f), new Vector2(10f, 10f), Vector2.Zero);
+        var winLabel = UiKit.Rect("WinLabel", root, new Vector2(0.5f, 0.85f), new Vector2(1100f, 200f), Vector2.Zero);
         var winGroup = winLabel.gameObject.AddComponent<CanvasGroup>();
         var ribbon = UiKit.Fill(winLabel, bronze.Frame, ImageShape.RoundedRectangle, 100f);
         ribbon.raycastTarget = false;
         UiKit.Term(winLabel, "Text", "os_win_title", 96f, UiKit.Ink);
-        var promotion = UiKit.Rect("Promotion", root, new Vector2(0.5f, 0.5f), new Vector2(1200f, 220f), Vector2.Zero);
+        var promotion = UiKit.Rect("Promotion", root, new Vector2(0.5f, 0.42f), new Vector2(1200f, 220f), Vector2.Zero);
         UiKit.Fill(promotion, OperationShockwaveArt.NavyDark.WithAlpha(0.85f), ImageShape.RoundedRectangle, 50f).raycastTarget = false;
         var promotionGroup = promotion.gameObject.AddComponent<CanvasGroup>();
         var promotionText = UiKit.Label(promotion, "Text", "", 58f, UiKit.Brass);

@@ -31,6 +31,8 @@ public sealed partial class OperationShockwavePage : MonoBehaviour, Upsell.IUpse
     public const float ProgressDelay = 0.5f;
     public const float RaceAreaOffstage = 1500f;
     public const float RaceAreaGone = -5000f;
+    /// <summary>The won crate's size in the middle: its hanging size grown by half again.</summary>
+    public const float WonCrateScale = OperationShockwaveReward.RestScale * 1.5f;
 
     /// <summary>The league keys the page knows: the league's name term and its win text.</summary>
     public static readonly IReadOnlyDictionary<string, (string name, string win)> LeagueTerms = new Dictionary<string, (string, string)>
@@ -186,6 +188,8 @@ public sealed partial class OperationShockwavePage : MonoBehaviour, Upsell.IUpse
         if (claimRewardButtonArea != null) claimRewardButtonArea.blocksRaycasts = false;
         claimRewardButton?.gameObject.SetActive(true);
         catchUpButtonView?.gameObject.SetActive(false);
+        // A win presentation switched the timer off; the build shows it by its fade again.
+        timerArea?.gameObject.SetActive(true);
 
         if (leagueNameText != null) leagueNameText.text = GameText.Get(terms.name);
         if (infoText != null) infoText.text = GameText.Get("of_event_description").Replace("X", league.levelGoal.ToString(CultureInfo.InvariantCulture));
@@ -203,7 +207,7 @@ public sealed partial class OperationShockwavePage : MonoBehaviour, Upsell.IUpse
         PresentedLeague = !atRest;
         if (atRest)
         {
-            SoundManager.PlaySoundEffect("os_plane_idle");
+            PlayIdle();
             profileView?.Show();
             foreach (var g in new[] { timerArea, eventWinInfoArea, leagueNameArea }) SetAlpha(g, 1f);
             foreach (var line in lines) line.alpha = 1f;
@@ -298,8 +302,15 @@ public sealed partial class OperationShockwavePage : MonoBehaviour, Upsell.IUpse
             yield return new WaitForSeconds(0.2f);
             if (!row.IsDestroyed) row.StartSetupAnim();
         }
-        SoundManager.PlaySoundEffect("os_plane_idle");
+        PlayIdle();
         _setup = null;
+    }
+
+    // The planes' engine hum loops; a rebuild replaces it rather than adding another.
+    private static void PlayIdle()
+    {
+        SoundManager.StopSound("os_plane_idle");
+        SoundManager.PlaySoundEffect("os_plane_idle");
     }
 
     /// <summary>The race area's entrance from the right.</summary>
@@ -432,7 +443,7 @@ public sealed partial class OperationShockwavePage : MonoBehaviour, Upsell.IUpse
             {
                 view.transform.SetAsLastSibling();
                 if (middlePoint != null) sequence.Append(view.transform.DOMove(middlePoint.position, 1f));
-                sequence.Join(view.transform.DOScale(1.5f, 1f));
+                sequence.Join(view.transform.DOScale(WonCrateScale, 1f));
                 if (winLabelGroup != null) sequence.Append(winLabelGroup.DOFade(1f, 0.2f));
                 sequence.AppendInterval(0.4f);
                 if (leaguePromotionInfo != null) sequence.Append(leaguePromotionInfo.DOFade(1f, 0.2f));
@@ -670,6 +681,8 @@ public sealed partial class OperationShockwavePage : MonoBehaviour, Upsell.IUpse
         StopRoutines();
         SoundManager.StopSound("os_plane_idle");
         catchUpButtonView?.gameObject.SetActive(false);
+        // A fail panel left over the page would offer a retry on a page that is gone.
+        if (PanelManager.IsLoaded<OperationShockwaveFailPanel>() && PanelManager.Get<OperationShockwaveFailPanel>() is { View.Visible: true } fail) fail.Hide();
         // A crate credited on the page shows on the currency bar.
         if (PanelManager.IsLoaded<CurrencyView>() && PanelManager.Get<CurrencyView>() is { } bar)
             foreach (var counter in new[] { bar.moneyView, bar.goldView, bar.baseResourceView }) counter?.Fill(false, 1f, 0.5f);
