@@ -125,8 +125,9 @@ internal sealed class SceneDrawer : IDisposable
             float sun = sunlight();
             float sky = 0.6 + 0.4 * n.y;
             vec3 c = fragColor.rgb * (ambientColor * sky + lightColor * wrapped * mix(0.35, 1.0, sun));
-            float d = length(viewPos - fragPosition) * fogDensity;
-            float fog = 1.0 - exp(-d * d);
+            // Squared exponential fog from the squared distance: no square root per pixel.
+            vec3 v = (viewPos - fragPosition) * fogDensity;
+            float fog = 1.0 - exp(-dot(v, v));
             c = mix(c, fogColor, clamp(fog, 0.0, 1.0));
             finalColor = vec4(pow(c, vec3(1.0 / 1.1)), fragColor.a);
         }
@@ -203,6 +204,7 @@ internal sealed class SceneDrawer : IDisposable
     private long _frame;
     private int _shadowMapSize;
     private readonly CameraCopies _copies = new();
+    private readonly nint _glFlush = GlInfo.Function("glFlush");
     // The size of what the cameras draw into: the window, or a preview's render texture.
     private int _targetWidth, _targetHeight;
     private readonly ShapeBatcher _batcher = new();
@@ -428,6 +430,7 @@ internal sealed class SceneDrawer : IDisposable
             }
             Rlgl.DisableBackfaceCulling();
             DrawBatches(opaque: true, _active);
+            Flush();
             DrawFar();
             if (settings != null) settings.opaqueTexture = settings.requiresColorTexture ? _copies.CopyColor(_targetWidth, _targetHeight) : null;
             DrawBatches(opaque: false, _active);
@@ -442,6 +445,12 @@ internal sealed class SceneDrawer : IDisposable
         ParticleDrawer.DrawFor(cam);
         Rlgl.EnableBackfaceCulling();
         R.EndMode3D();
+    }
+
+    // A software rasterizer starts on what it has while this thread goes on with the rest of the frame.
+    private unsafe void Flush()
+    {
+        if (_glFlush != 0) ((delegate* unmanaged<void>)_glFlush)();
     }
 
     // The opaque shapes the camera sees, depth only, into the camera's depth texture.

@@ -181,6 +181,7 @@ public static class LevelBuilder
             if (config == null) Logger.For<BaseDefense.BaseDefenseLevelController>().Error($"A base-defense level names the enemy type \"{data.enemies[i].enemyKey}\", which does not exist; it is left out");
             else level.coverEnemyPair.Add((config, data.enemies[i].distance));
         }
+        level.PrepareEnemies();
     }
 
     private static AI.PointContainer Slots(Transform root, string name, List<BaseDefense.BaseDefenseSlotData> slots, bool sandbags)

@@ -86,4 +86,41 @@ public sealed class PreparedEnemyTests
         var prepared = Fight(prepared: true);
         Assert.Equal(fresh, prepared);
     }
+
+    [Fact]
+    public void APoolOfPreparedEnemies_HandsEachOutOnce_AndASpawnerWakesTheOneItIsGiven_OrBuildsAFreshOneForAnotherTemplate()
+    {
+        using var game = new GameTestEngine(shippedContent: true);
+        new GameObject("LoginScene objects").AddComponent<GlobalBinder>();
+        EffectLibrary.Register();
+        EnemyBuilder.Register(game.Engine.Resources);
+        NavMesh.Build(Vector3.Zero, new Vector2(40f, 40f));
+        Player(new Vector3(0f, 0f, 10f));
+        string rifleman = EnemyBuilder.PathOf(EnemyKind.Rifleman);
+        var config = new EnemyConfig { key = "test_enemy", difficultyStep = [new() { baseHealth = 100, resourcesPath = rifleman }] };
+        var level = new GameObject("Level");
+        var pool = new PreparedEnemies(level.transform);
+
+        pool.Prepare(config, 2);
+        pool.Prepare(config, 2);
+        Assert.Equal(2, pool.Count(rifleman));
+        var first = pool.Take(rifleman)!;
+        var second = pool.Take(rifleman)!;
+        Assert.NotSame(first, second);
+        Assert.Null(pool.Take(rifleman));
+        Assert.False(first.activeInHierarchy);
+
+        var spawner = EnemySpawner.Create(new GameObject("Step").transform, new EnemySpawnerData { position = Vector3.Zero, coverPoints = [Vector3.Zero] }, config);
+        spawner.UsePrepared(first, rifleman);
+        var woken = spawner.Spawn()!;
+        Assert.Same(first, woken.gameObject);
+        Assert.True(woken.gameObject.activeInHierarchy);
+        Assert.Equal(100, woken.health.Value);
+
+        spawner.UsePrepared(second, EnemyBuilder.PathOf(EnemyKind.Sniper));
+        var fresh = spawner.Spawn()!;
+        game.RunFrames(1);
+        Assert.NotSame(second, fresh.gameObject);
+        Assert.True(second.IsDestroyed);
+    }
 }

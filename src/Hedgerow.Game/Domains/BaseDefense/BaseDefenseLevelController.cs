@@ -68,6 +68,7 @@ public sealed class BaseDefenseLevelController : LevelController
     private bool _started;
     private Coroutine? _supportRoutine;
     private readonly List<BaseDefenseCoverInfo> _free = new();
+    private PreparedEnemies? _prepared;
     private static readonly WaitForSeconds HalfSecond = new(0.5f);
     private static readonly WaitForSeconds OneSecond = new(1f);
     private static readonly WaitForSeconds Short = new(0.2f);
@@ -213,6 +214,17 @@ public sealed class BaseDefenseLevelController : LevelController
         return null;
     }
 
+    /// <summary>
+    /// Builds, while the level loads, as many sleeping enemies of each type as the waves bring in all together, so the
+    /// waves only wake them; a wave that asks for more builds the rest.
+    /// </summary>
+    public void PrepareEnemies()
+    {
+        _prepared ??= new PreparedEnemies(transform);
+        int total = TotalEnemyCount;
+        for (int i = 0; i < coverEnemyPair.Count; i++) _prepared.Prepare(coverEnemyPair[i].config, total);
+    }
+
     public bool SpawnEnemy(BaseDefenseCoverInfo slot, BaseDefenseWaveInfo wave)
     {
         var config = GetRandomEnemy(slot.coverDistance);
@@ -225,6 +237,7 @@ public sealed class BaseDefenseLevelController : LevelController
         }
         var from = slot.spawnPoint?.position ?? slot.transform.position;
         var spawner = EnemySpawner.Create(sub.transform, new EnemySpawnerData { enemyKey = config.key, position = from }, config);
+        if (config.GetStep()?.resourcesPath is { } path && _prepared?.Take(path) is { } prepared) spawner.UsePrepared(prepared, path);
         var enemy = spawner.Spawn();
         if (enemy == null) return false;
         if (enemy.GetComponent<EnemyConfigSource>() is { } source)

@@ -83,6 +83,14 @@ public sealed class EnemySpawner : MonoBehaviour
         _preparedPath = step.resourcesPath;
     }
 
+    /// <summary>Hands the marker an enemy prepared elsewhere (built from <paramref name="path"/>), to wake at <see cref="Spawn"/>.</summary>
+    public void UsePrepared(GameObject prepared, string path)
+    {
+        if (_prepared != null && _prepared != prepared && !_prepared.IsDestroyed) Destroy(_prepared);
+        _prepared = prepared;
+        _preparedPath = path;
+    }
+
     /// <summary>Brings the enemy in; null, with the reason logged, when the marker or the content is incomplete.</summary>
     public EnemyController? Spawn()
     {
