@@ -227,6 +227,21 @@ public sealed class EasterEventPagesTests : IDisposable
     }
 
     [Fact]
+    public void TheWindowsEndHandsARebuiltOpenPageOverOnce()
+    {
+        var page = Join();
+        // A rebuild of the open page (the try-again path) must not leave a second countdown behind.
+        page.Show(null);
+        _run.Test.RunFrames(10);
+        _run.Test.Clock.Advance(Race.OperationEndTime - _run.Test.Clock.Now + TimeSpan.FromSeconds(1));
+        Assert.True(_run.RunUntil(() => Open<EasterEventEndInfoPanel>() != null, 3f));
+        Assert.True(_run.RunUntil(() => Open<EasterEventPage>() == null, 1f));
+        _run.Test.RunFrames(180);
+        Assert.Equal(1, Sent("Easter:EventEnded"));
+        Assert.Single(_designs.Designs, e => e.Name.StartsWith("Easter:LeaguePosition:", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void AtTheWindowsEndTheButtonOpensTheEventOverPanel_AndItsCloseEndsTheRunAWeekOn()
     {
         Join();

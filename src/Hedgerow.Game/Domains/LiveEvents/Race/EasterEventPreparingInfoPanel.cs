@@ -219,20 +219,14 @@ public sealed class EasterEventPreparingInfoPanel : MonoBehaviour, Upsell.IUpsel
         var view = UiKit.Page(nameof(EasterEventPreparingInfoPanel), parent, nameof(EasterEventPreparingInfoPanel), canLoad: true);
         var root = (RectTransform)view.transform;
         var box = RaceArt.Box(root, new Vector2(1240f, 1720f), EasterEventArt.Panel);
-        box.GetComponent<Image>()!.raycastTarget = true;
-        var background = UiKit.Span("Background", root, Vector2.Zero, Vector2.One);
-        background.SetAsFirstSibling();
-        var backgroundHit = background.gameObject.AddComponent<Image>();
-        backgroundHit.color = new Hedgerow.Engine.Rendering.Color(0f, 0f, 0f, 0f);
-        var backgroundButton = background.gameObject.AddComponent<Button>();
-        backgroundButton.targetGraphic = backgroundHit;
+        var backgroundButton = RaceArt.BackgroundCloser(root, box);
 
         var header = UiKit.Rect("Header", box, new Vector2(0.5f, 1f), new Vector2(1240f, 470f), Vector2.Zero, new Vector2(0.5f, 1f));
         UiKit.Fill(header, EasterEventArt.Sky, ImageShape.RoundedRectangle, 60f).raycastTarget = false;
         var hill = UiKit.Rect("Hill", header, new Vector2(0.5f, 0f), new Vector2(1240f, 180f), Vector2.Zero, new Vector2(0.5f, 0f));
         UiKit.Fill(hill, EasterEventArt.Grass, ImageShape.RoundedRectangle, 60f).raycastTarget = false;
-        EasterEventArt.Cloud(header, "Cloud", new Vector2(0.2f, 0.8f), 220f, Vector2.Zero);
-        EasterEventArt.Cloud(header, "Cloud2", new Vector2(0.82f, 0.72f), 170f, Vector2.Zero);
+        EasterEventArt.Cloud(header, "Cloud", new Vector2(0.13f, 0.6f), 200f, Vector2.Zero);
+        EasterEventArt.Cloud(header, "Cloud2", new Vector2(0.88f, 0.56f), 160f, Vector2.Zero);
         var title = UiKit.Term(header, "Title", "easter_event_title", 96f, EasterEventArt.PanelInk);
         title.rectTransform.anchoredPosition = new Vector2(0f, 130f);
         var rabbit = EasterEventRabbit.Create(header, "Rabbit", new Vector2(0.5f, 0f), new Vector2(-120f, 40f), EasterEventRabbit.PlayerSkin);

@@ -118,14 +118,7 @@ public sealed class FlashPointPreparingInfoPanel : MonoBehaviour, Upsell.IUpsell
         var root = (RectTransform)view.transform;
         var box = RaceArt.Box(root, new Vector2(1240f, 1500f), RaceArt.FlashDark);
         // A press beside the box closes the panel: the way out while the window is live and only Start is shown.
-        // It sits behind the box as a sibling, and the box takes its own presses, so they never reach it.
-        box.GetComponent<Image>()!.raycastTarget = true;
-        var background = UiKit.Span("Background", root, Vector2.Zero, Vector2.One);
-        background.SetAsFirstSibling();
-        var backgroundHit = background.gameObject.AddComponent<Image>();
-        backgroundHit.color = new Hedgerow.Engine.Rendering.Color(0f, 0f, 0f, 0f);
-        var backgroundButton = background.gameObject.AddComponent<Button>();
-        backgroundButton.targetGraphic = backgroundHit;
+        var backgroundButton = RaceArt.BackgroundCloser(root, box);
         var header = UiKit.Rect("Header", box, new Vector2(0.5f, 1f), new Vector2(1240f, 240f), Vector2.Zero, new Vector2(0.5f, 1f));
         UiKit.Fill(header, RaceArt.FlashFace, ImageShape.RoundedRectangle, 60f).raycastTarget = false;
         RaceArt.Emblem(header, new Vector2(0.13f, 0.5f), 170f);

@@ -222,13 +222,7 @@ public sealed class OperationShockwavePreparingInfoPanel : MonoBehaviour, Upsell
         var root = (RectTransform)view.transform;
         var box = OperationShockwaveArt.Box(root, new Vector2(1260f, 1900f), "os_event_title");
         // A press beside the box closes the panel; the box takes its own presses, so they never reach it.
-        box.GetComponent<Image>()!.raycastTarget = true;
-        var background = UiKit.Span("Background", root, Vector2.Zero, Vector2.One);
-        background.SetAsFirstSibling();
-        var backgroundHit = background.gameObject.AddComponent<Image>();
-        backgroundHit.color = Hedgerow.Engine.Rendering.Color.clear;
-        var backgroundButton = background.gameObject.AddComponent<Button>();
-        backgroundButton.targetGraphic = backgroundHit;
+        var backgroundButton = RaceArt.BackgroundCloser(root, box);
 
         var skyRt = UiKit.Rect("Sky", box, new Vector2(0.5f, 0.77f), new Vector2(1160f, 300f), Vector2.Zero);
         var livery = OperationShockwaveIcons.Liveries[2];

@@ -43,6 +43,22 @@ public static class RaceArt
         return box;
     }
 
+    /// <summary>
+    /// A see-through button over the whole panel, behind everything else: a press beside the box closes the panel.
+    /// The box takes its own presses, so they never reach it.
+    /// </summary>
+    public static Button BackgroundCloser(RectTransform root, RectTransform box)
+    {
+        box.GetComponent<Image>()!.raycastTarget = true;
+        var background = UiKit.Span("Background", root, Vector2.Zero, Vector2.One);
+        background.SetAsFirstSibling();
+        var hit = background.gameObject.AddComponent<Image>();
+        hit.color = Color.clear;
+        var button = background.gameObject.AddComponent<Button>();
+        button.targetGraphic = hit;
+        return button;
+    }
+
     /// <summary>A button with a term on it.</summary>
     public static Button TermButton(Transform parent, string name, Vector2 anchor, Vector2 size, string term, Color face, Color ink, float fontSize = 68f)
     {
