@@ -29,4 +29,12 @@ internal static class GlInfo
         }
         return null;
     }
+
+    /// <summary>The address of a GL 1.x entry point of the system's GL library (which the window keeps loaded), or 0.</summary>
+    public static nint Function(string name)
+    {
+        foreach (var lib in Libraries)
+            if (NativeLibrary.TryLoad(lib, out var handle) && NativeLibrary.TryGetExport(handle, name, out var fn)) return fn;
+        return 0;
+    }
 }

@@ -19,6 +19,10 @@ public static class RewardIcons
     public const string Medkit = "medkit";
     public const string Key = "Icons/key";
     public const string WeaponCard = "Icons/weapon_card";
+    /// <summary>The tournament's team emblem: a brass star.</summary>
+    public const string TeamStar = "Icons/team_star";
+    /// <summary>A tick for what is done or collected.</summary>
+    public const string Check = "Icons/check";
     public const string RoomChestClosed = "Icons/room_chest_closed";
     public const string RoomChestOpen = "Icons/room_chest_open";
 
@@ -50,6 +54,8 @@ public static class RewardIcons
         yield return (Medkit, PaintMedkit);
         yield return (Key, PaintKey);
         yield return (WeaponCard, PaintWeaponCard);
+        yield return (TeamStar, PaintTeamStar);
+        yield return (Check, PaintCheck);
         foreach (var (key, look) in CrateModels.Looks)
         {
             var l = look;
@@ -237,6 +243,31 @@ public static class RewardIcons
         c.Star(0.48f, 0.145f, 0.04f, Color.Hex("#FFF4D0"));
         return c.Done();
     }
+
+    private static Texture2D PaintTeamStar()
+    {
+        var c = new PixelCanvas(Size);
+        c.Star(0.5f, 0.54f, 0.46f, Color.Hex("#6A4A1E"));
+        c.Star(0.5f, 0.52f, 0.4f, Color.Hex("#F2D27A"));
+        c.Star(0.48f, 0.5f, 0.16f, Color.Hex("#FFF4D0"));
+        return c.Done();
+    }
+
+    private static Texture2D PaintCheck()
+    {
+        var c = new PixelCanvas(Size);
+        var ink = Color.Hex("#F5F1E6");
+        // Two strokes: down to the corner, then the long one up to the right.
+        for (int i = 0; i <= 24; i++)
+        {
+            float t = i / 24f;
+            Dot(c, 0.18f + 0.22f * t, 0.52f + 0.22f * t, 0.075f, ink);
+            Dot(c, 0.4f + 0.44f * t, 0.74f - 0.5f * t, 0.075f, ink);
+        }
+        return c.Done();
+    }
+
+    private static void Dot(PixelCanvas c, float x, float y, float r, Color color) => c.Ellipse(x, y, r, r, color);
 
     private static Texture2D PaintKey()
     {

@@ -19,6 +19,9 @@ public sealed class AlliesChallengeRewardItem : MonoBehaviour
         Collected = 2,
     }
 
+    private const float InfoFontSize = 34f;
+    private const float InfoWidth = 228f;
+
     public AlliesChallengeRewardSetup? setup;
     public Text? targetScoreText;
     public Text? infoText;
@@ -44,7 +47,14 @@ public sealed class AlliesChallengeRewardItem : MonoBehaviour
         Index = index;
         ItemState = setup?.system?.IsClaimed(index) == true ? State.Collected : score >= targetScore ? State.Available : State.Locked;
         if (targetScoreText != null) targetScoreText.text = targetScore.ToString(CultureInfo.InvariantCulture);
-        if (infoText != null) infoText.text = Describe(model);
+        if (infoText != null)
+        {
+            // A long crate name shrinks to the tile's width rather than spilling over the picture.
+            infoText.text = Describe(model);
+            infoText.fontSize = InfoFontSize;
+            float width = infoText.preferredWidth;
+            if (width > InfoWidth) infoText.fontSize = Math.Max(20f, InfoFontSize * InfoWidth / width);
+        }
         AlliesChallengeArt.Show(icon, AlliesChallengeArt.TilePicture(model, setup?.chests));
         Marks();
     }
@@ -90,19 +100,21 @@ public sealed class AlliesChallengeRewardItem : MonoBehaviour
 
     public static AlliesChallengeRewardItem Create(RectTransform parent, Vector2 anchor, AlliesChallengeRewardSetup setup)
     {
-        var rt = UiKit.Rect("Tile", parent, anchor, new Vector2(230f, 210f), Vector2.Zero);
+        var rt = UiKit.Rect("Tile", parent, anchor, new Vector2(250f, 270f), Vector2.Zero);
         var button = UiKit.Button(rt, AlliesChallengeArt.Row, 30f);
-        var iconRt = UiKit.Rect("Icon", rt, new Vector2(0.5f, 0.64f), new Vector2(120f, 120f), Vector2.Zero);
+        var iconRt = UiKit.Rect("Icon", rt, new Vector2(0.5f, 0.62f), new Vector2(140f, 140f), Vector2.Zero);
         var icon = iconRt.gameObject.AddComponent<Image>();
         icon.raycastTarget = false;
-        var info = UiKit.Label(UiKit.Rect("Info", rt, new Vector2(0.5f, 0.33f), new Vector2(220f, 50f), Vector2.Zero), "", 32f, UiKit.Ink);
-        var target = UiKit.Label(UiKit.Rect("Target", rt, new Vector2(0.5f, 0.15f), new Vector2(220f, 60f), Vector2.Zero), "", 36f, UiKit.Brass);
+        var info = UiKit.Label(UiKit.Rect("Info", rt, new Vector2(0.5f, 0.3f), new Vector2(240f, 50f), Vector2.Zero), "", 34f, UiKit.Ink);
+        var target = UiKit.Label(UiKit.Rect("Target", rt, new Vector2(0.5f, 0.11f), new Vector2(240f, 50f), Vector2.Zero), "", 34f, UiKit.Brass);
         var locked = UiKit.Rect("Locked", rt, new Vector2(0.9f, 0.9f), new Vector2(60f, 60f), Vector2.Zero);
         UiKit.Fill(locked, UiKit.Night, ImageShape.RoundedRectangle, 30f).raycastTarget = false;
         UiKit.Label(locked, "Icon", "×", 44f, UiKit.InkDim);
         var collected = UiKit.Rect("Collected", rt, new Vector2(0.9f, 0.9f), new Vector2(60f, 60f), Vector2.Zero);
         UiKit.Fill(collected, AlliesChallengeArt.Self, ImageShape.RoundedRectangle, 30f).raycastTarget = false;
-        UiKit.Label(collected, "Icon", "✓", 44f, UiKit.Ink);
+        var tick = UiKit.Rect("Icon", collected, new Vector2(0.5f, 0.5f), new Vector2(46f, 46f), Vector2.Zero).gameObject.AddComponent<Image>();
+        tick.raycastTarget = false;
+        Art.Icons.RewardIcons.Show(tick, Art.Icons.RewardIcons.Check);
         var tile = rt.gameObject.AddComponent<AlliesChallengeRewardItem>();
         tile.setup = setup;
         tile.button = button;

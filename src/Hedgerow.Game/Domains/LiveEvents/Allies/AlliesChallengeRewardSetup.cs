@@ -98,16 +98,17 @@ public sealed class AlliesChallengeRewardSetup : MonoBehaviour
 
     public static AlliesChallengeRewardSetup Build(RectTransform parent, Vector2 anchor)
     {
-        var rt = UiKit.Rect("RewardStrip", parent, anchor, new Vector2(1360f, 330f), Vector2.Zero);
+        var rt = UiKit.Rect("RewardStrip", parent, anchor, new Vector2(1360f, 420f), Vector2.Zero);
         UiKit.Fill(rt, UiKit.Night.WithAlpha(0.6f), ImageShape.RoundedRectangle, 40f).raycastTarget = false;
-        var track = UiKit.Rect("Bar", rt, new Vector2(0.5f, 0.18f), new Vector2(1180f, 28f), Vector2.Zero);
+        var track = UiKit.Rect("Bar", rt, new Vector2(0.5f, 0.1f), new Vector2(1180f, 28f), Vector2.Zero);
         var fill = UiKit.ProgressBar(track, UiKit.Brown, UiKit.Brass, 14f);
-        var end = UiKit.Rect("Full", rt, new Vector2(0.5f, 0.18f), new Vector2(1200f, 40f), Vector2.Zero);
+        var end = UiKit.Rect("Full", rt, new Vector2(0.5f, 0.1f), new Vector2(1200f, 40f), Vector2.Zero);
         UiKit.Fill(end, UiKit.Brass.WithAlpha(0.4f), ImageShape.RoundedRectangle, 20f).raycastTarget = false;
         end.gameObject.SetActive(false);
-        var scoreRt = UiKit.Rect("Score", rt, new Vector2(0.5f, 0.96f), new Vector2(600f, 70f), Vector2.Zero);
-        var score = UiKit.Label(scoreRt, "", 46f, UiKit.Brass);
-        var tiles = UiKit.Rect("Tiles", rt, new Vector2(0.5f, 0.55f), new Vector2(1360f, 220f), Vector2.Zero);
+        var scoreRt = UiKit.Rect("Score", rt, new Vector2(0.5f, 0.9f), new Vector2(700f, 70f), Vector2.Zero);
+        UiKit.Term(UiKit.Rect("Caption", scoreRt, new Vector2(0.5f, 0.5f), new Vector2(400f, 70f), new Vector2(-150f, 0f)), "ac_team_score", 42f, UiKit.InkDim, TextAnchor.MiddleRight);
+        var score = UiKit.Label(UiKit.Rect("Value", scoreRt, new Vector2(0.5f, 0.5f), new Vector2(280f, 70f), new Vector2(200f, 0f)), "", 50f, UiKit.Brass, TextAnchor.MiddleLeft);
+        var tiles = UiKit.Rect("Tiles", rt, new Vector2(0.5f, 0.52f), new Vector2(1360f, 280f), Vector2.Zero);
         var setup = rt.gameObject.AddComponent<AlliesChallengeRewardSetup>();
         setup.rewardParent = tiles;
         setup.currentScoreText = score;

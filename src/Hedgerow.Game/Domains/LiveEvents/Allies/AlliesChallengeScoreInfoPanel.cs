@@ -76,7 +76,9 @@ public sealed class AlliesChallengeScoreInfoPanel : MonoBehaviour
         UiKit.Fill(rt, AlliesChallengeArt.Face.WithAlpha(0.9f), ImageShape.RoundedRectangle, 40f).raycastTarget = false;
         var badge = UiKit.Rect("Badge", rt, new Vector2(0f, 0.5f), new Vector2(84f, 84f), new Vector2(62f, 0f));
         UiKit.Fill(badge, UiKit.Brass, ImageShape.Circle).raycastTarget = false;
-        UiKit.Label(badge, "Mark", "★", 52f, UiKit.Brown).raycastTarget = false;
+        var mark = UiKit.Rect("Mark", badge, new Vector2(0.5f, 0.5f), new Vector2(64f, 64f), Vector2.Zero).gameObject.AddComponent<Image>();
+        mark.raycastTarget = false;
+        Art.Icons.RewardIcons.Show(mark, Art.Icons.RewardIcons.TeamStar);
         var panel = rt.gameObject.AddComponent<AlliesChallengeScoreInfoPanel>();
         panel.scoreText = UiKit.Label(UiKit.Rect("Score", rt, new Vector2(0f, 0.5f), new Vector2(190f, 100f), new Vector2(205f, 0f)), "", 60f, UiKit.Ink);
         panel.scoreText.raycastTarget = false;

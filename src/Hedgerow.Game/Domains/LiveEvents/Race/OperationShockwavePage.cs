@@ -51,6 +51,7 @@ public sealed partial class OperationShockwavePage : MonoBehaviour, Upsell.IUpse
     public Text? leagueNameText;
     public CanvasGroup? leagueNameArea;
     public OperationShockwaveLeagueLabel? leagueLabel;
+    public OperationShockwaveRankInfoPanel? rankInfoPanel;
     public CanvasGroup? eventWinInfoArea;
     public Image? eventWinInfoBackgroundImage;
     public CanvasGroup? timerArea;
@@ -177,6 +178,7 @@ public sealed partial class OperationShockwavePage : MonoBehaviour, Upsell.IUpse
         rewardsParent?.SetActive(true);
         if (flash != null) flash.alpha = 0f;
         leagueLabel?.UpdateLeagueLabel();
+        rankInfoPanel?.UpdatePlace();
         _lineItems.Clear();
         _leagueConfig = league;
         _continueButtonClicked = false;
