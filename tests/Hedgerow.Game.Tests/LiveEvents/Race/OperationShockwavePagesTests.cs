@@ -127,6 +127,7 @@ public sealed class OperationShockwavePagesTests : IDisposable
         Assert.True(page.closeButton.gameObject.activeSelf);
         // Seen, so the next opening builds at rest.
         page = Reopen();
+        Assert.Equal(1, Sent("OS:EventOpened"));
         Assert.False(page.PresentedLeague);
         Assert.All(page.Rows, r => Assert.Equal(0f, r.PlaneOffset));
     }
@@ -250,6 +251,22 @@ public sealed class OperationShockwavePagesTests : IDisposable
         Assert.Same(page, Open<OperationShockwavePage>());
         Assert.Equal(watched, page.PresentedLeague);
         Assert.Equal(watched ? "Silver" : "Bronze", page.League!.leagueName);
+    }
+
+    [Fact]
+    public void AFreePassWatchedAfterTheRunEndedJoinsNothing()
+    {
+        Join();
+        _run.Test.RunFrames(600);
+        Reopen(10, 1, 0, 3, 4);
+        Assert.True(_run.RunUntil(() => Open<OperationShockwaveFailPanel>() is { FreePassOffered: true }, 4f));
+        Open<OperationShockwaveFailPanel>()!.OnFreePassClicked();
+        _run.Test.Clock.Advance(Race.OperationEndTime - _run.Test.Clock.Now + TimeSpan.FromSeconds(1));
+        Assert.True(_run.RunUntil(() => Race.State == OperationState.Ended, 3f));
+        AnswerAd(OperationShockwaveFailPanel.FreePassPlacementID, true);
+        _run.Test.RunFrames(120);
+        Assert.Equal(-1, Race.currentLeagueIndex.Value);
+        Assert.Equal(OperationState.Ended, Race.State);
     }
 
     [Theory]

@@ -570,7 +570,7 @@ public sealed partial class OperationShockwavePage : MonoBehaviour, Upsell.IUpse
     /// <summary>The same league against new rivals, on this page with its flag.</summary>
     public void OnTryAgainClicked()
     {
-        if (IsDestroyed || operationShockwaveSystem is not { } race) return;
+        if (IsDestroyed || operationShockwaveSystem is not { State: OperationState.Started } race) return;
         race.TryAgainLeague();
         race.SaveData(true);
         var page = PanelManager.Get<OperationShockwavePage>() ?? this;
@@ -579,10 +579,13 @@ public sealed partial class OperationShockwavePage : MonoBehaviour, Upsell.IUpse
         page.PlayContentTween();
     }
 
-    /// <summary>A watched free-pass ad: the next league, after the player's plane flies off. The league passes even if the page has gone.</summary>
+    /// <summary>
+    /// A watched free-pass ad: the next league, after the player's plane flies off. The league passes even if the page
+    /// has gone, but not once the run has ended while the ad played: that would join a run that is over.
+    /// </summary>
     public void OnFreePassRewardedUsed()
     {
-        if (operationShockwaveSystem is not { } race) return;
+        if (operationShockwaveSystem is not { State: OperationState.Started } race) return;
         race.PassLeague();
         race.SaveData(true);
         if (IsDestroyed || !View.Visible) return;
