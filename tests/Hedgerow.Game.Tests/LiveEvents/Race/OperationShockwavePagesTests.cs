@@ -287,6 +287,17 @@ public sealed class OperationShockwavePagesTests : IDisposable
     }
 
     [Fact]
+    public void TheShippedLadderHasTheKeysThePageKnows_AndAnotherKeyIsAnErrorAtLoad()
+    {
+        var errors = new List<string>();
+        Assert.True(OperationShockwavePage.CheckLeagueKeys(Race.Content, "ladder", errors));
+        Assert.Empty(errors);
+        Race.Content.leagues[1].leagueKey = "os_league_2";
+        Assert.False(OperationShockwavePage.CheckLeagueKeys(Race.Content, "ladder", errors));
+        Assert.Single(errors, e => e.Contains("league 1", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void APageThatCannotBuildGivesTheQueueItsFlagBack()
     {
         Join();

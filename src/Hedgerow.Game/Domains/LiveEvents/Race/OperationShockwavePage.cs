@@ -42,6 +42,19 @@ public sealed partial class OperationShockwavePage : MonoBehaviour, Upsell.IUpse
         ["os_league_gold"] = ("of_league_gold", "os_win_gold"),
     };
 
+    /// <summary>Whether every league of the ladder has a key the page knows; each one that has not is an error line.</summary>
+    public static bool CheckLeagueKeys(RaceEventContent content, string path, List<string> errors)
+    {
+        bool known = true;
+        for (int i = 0; i < content.leagues.Count; i++)
+        {
+            if (LeagueTerms.ContainsKey(content.leagues[i].leagueKey)) continue;
+            errors.Add($"{path}: league {i} has the key \"{content.leagues[i].leagueKey}\"; the plane race knows {string.Join(", ", LeagueTerms.Keys)}");
+            known = false;
+        }
+        return known;
+    }
+
     public OperationShockwaveSystem? operationShockwaveSystem;
     public ChestSystem? chestSystem;
     public AdsSystem? adsSystem;
