@@ -82,7 +82,8 @@ internal sealed class BroadPhase
         _moved.Clear();
     }
 
-    private static int Cell(float v) => (int)MathF.Floor(v / CellSize);
+    // Clamped first, so a query of any size (an endless radius, say) still names whole cells.
+    private static int Cell(float v) => (int)MathF.Floor(Math.Clamp(v, -1e9f, 1e9f) / CellSize);
 
     private void File(Collider c, Vector3 min, Vector3 max)
     {
