@@ -327,10 +327,10 @@ internal sealed class SceneDrawer : IDisposable
     private static void DrawSky(RenderWorld world, Camera cam, int width, int height)
     {
         var top = DesktopHost.ToRay(cam.backgroundColor);
-        R.ClearBackground(top);
         var horizon = DesktopHost.ToRay(EColor.Lerp(cam.backgroundColor, world.FogColor, 0.85f));
+        // Below the horizon the clear colour is the sky: a clear costs a software rasterizer less than a shaded quad.
+        R.ClearBackground(horizon);
         R.DrawRectangleGradientV(0, 0, width, height / 2 + height / 8, top, horizon);
-        R.DrawRectangle(0, height / 2 + height / 8, width, height, horizon);
     }
 
     // Raylib keeps column-vector matrices; in our frame with Z flipped back, as a row-vector view-projection.
