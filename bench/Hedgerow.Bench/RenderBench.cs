@@ -85,8 +85,10 @@ public static class RenderBench
         return t.Seconds * 1e6 + t.Nanoseconds / 1e3;
     }
 
-    /// <summary>Runs the benchmark; <paramref name="preset"/> forces a preset instead of the detected one.</summary>
-    /// <summary>Runs the benchmark; with <paramref name="shots"/>, frames of the fight are saved there as PNG files.</summary>
+    /// <summary>
+    /// Runs the benchmark; <paramref name="preset"/> forces a preset instead of the detected one, and with
+    /// <paramref name="shots"/> a frame of the home page and frames of the fight are saved there as PNG files.
+    /// </summary>
     public static string Run(RenderPreset? preset, string? shots = null)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -118,6 +120,7 @@ public static class RenderBench
             double last = 0, menuSince = -1, levelSince = -1;
             bool started = false;
             int shotsTaken = 0;
+            bool homeShot = false;
             desktop.Run(() =>
             {
                 double now = clock.Elapsed.TotalSeconds;
@@ -136,6 +139,12 @@ public static class RenderBench
                 {
                     if (menuSince < 0) menuSince = now;
                     else if (now - menuSince > WarmSeconds) home.Add(frameUs, desktop.LastFrame);
+                    if (shots != null && !homeShot && now - menuSince > WarmSeconds + HomeSeconds * 0.5)
+                    {
+                        Directory.CreateDirectory(shots);
+                        desktop.CaptureNextFrame = Path.Combine(shots, "home.png");
+                        homeShot = true;
+                    }
                     if (now - menuSince > WarmSeconds + HomeSeconds)
                     {
                         chapters!.PlayProgressionLevel();

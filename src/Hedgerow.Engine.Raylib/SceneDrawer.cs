@@ -297,7 +297,7 @@ internal sealed class SceneDrawer : IDisposable
         {
             var written = _shadowMaps[_frame & 1];
             var other = _shadowMaps[(_frame + 1) & 1];
-            DrawShadowPass(world, _cameraScratch[0], SunDirection(sun), written, preset == RenderPreset.Low ? PixelsPerRadian(_cameraScratch[0], height) : 0f);
+            DrawShadowPass(world, _cameraScratch[0], SunDirection(sun), written, preset == RenderPreset.Low, height);
             // Only a map from the frame just before stands in for this one (not one from before a pause in shadows).
             bool overlap = preset == RenderPreset.Low;
             _shadowRead = overlap && other.Rendered == _frame - 1 ? other : written;
@@ -327,10 +327,10 @@ internal sealed class SceneDrawer : IDisposable
     private static void DrawSky(RenderWorld world, Camera cam, int width, int height)
     {
         var top = DesktopHost.ToRay(cam.backgroundColor);
-        R.ClearBackground(top);
         var horizon = DesktopHost.ToRay(EColor.Lerp(cam.backgroundColor, world.FogColor, 0.85f));
+        // Below the horizon the clear colour is the sky: a clear costs a software rasterizer less than a shaded quad.
+        R.ClearBackground(horizon);
         R.DrawRectangleGradientV(0, 0, width, height / 2 + height / 8, top, horizon);
-        R.DrawRectangle(0, height / 2 + height / 8, width, height, horizon);
     }
 
     // Raylib keeps column-vector matrices; in our frame with Z flipped back, as a row-vector view-projection.
@@ -342,9 +342,9 @@ internal sealed class SceneDrawer : IDisposable
     private static float PixelsPerRadian(Camera cam, int height) =>
         height * 0.5f / MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * (MathF.PI / 360f));
 
-    // Renders the casters' depth from the sun over the ground the camera looks at; with pixelsPerRadian, casters
+    // Renders the casters' depth from the sun over the ground the camera looks at; on the low preset, casters
     // small on the camera's screen cast from the coarsest shapes.
-    private void DrawShadowPass(RenderWorld world, Camera cam, Vector3 sunDir, ShadowMap map, float pixelsPerRadian)
+    private void DrawShadowPass(RenderWorld world, Camera cam, Vector3 sunDir, ShadowMap map, bool low, int screenHeight)
     {
         var pos = cam.transform.position;
         var fwd = cam.transform.forward;
@@ -368,17 +368,23 @@ internal sealed class SceneDrawer : IDisposable
         R.BeginMode3D(light);
         // Raylib's matrices are column-vector ones: projection after view.
         var lightViewProjection = map.LightViewProjection = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
-        _batcher.Build(world.Renderers, -1, CurrentFrustum(lightViewProjection), shadowCasters: true, pos, float.PositiveInfinity, pixelsPerRadian);
+        _batcher.Build(world.Renderers, -1, CurrentFrustum(lightViewProjection), shadowCasters: true, pos, float.PositiveInfinity,
+            low ? PixelsPerRadian(cam, screenHeight) : 0f);
         Culled += _batcher.Culled;
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableShader(_depthShader.Id);
         Rlgl.SetUniformMatrix(_locDepthViewProj, lightViewProjection);
-        DrawBatches(opaque: true, _activeShadow);
+        // On the low preset the sun sees only the far sides of closed shapes: half the triangles, and the depth kept
+        // is their back, which their lit sides never reach.
+        bool cullFronts = low;
+        Rlgl.SetCullFace(0);
+        DrawBatches(opaque: true, _activeShadow, cullFronts);
         for (int s = 0; s < 5; s++)
         {
             var small = _batcher.Small((Shape)s);
-            if (small.Count > 0) DrawCalls += _smallCasterMeshes.Draw(small);
+            if (small.Count > 0) DrawCalls += Draw(small, _smallCasterMeshes, cullFronts);
         }
+        Rlgl.SetCullFace(1);
         Rlgl.DisableShader();
         Rlgl.EnableBackfaceCulling();
         R.EndMode3D();
@@ -429,9 +435,9 @@ internal sealed class SceneDrawer : IDisposable
                 Rlgl.ActiveTextureSlot(0);
             }
             Rlgl.DisableBackfaceCulling();
-            DrawBatches(opaque: true, _active);
+            DrawBatches(opaque: true, _active, cullBackFaces: true);
             Flush();
-            DrawFar();
+            DrawFar(cullBackFaces: true);
             if (settings != null) settings.opaqueTexture = settings.requiresColorTexture ? _copies.CopyColor(_targetWidth, _targetHeight) : null;
             DrawBatches(opaque: false, _active);
             Rlgl.DisableShader();
@@ -468,25 +474,36 @@ internal sealed class SceneDrawer : IDisposable
     }
 
     // Opaque shapes far off, then those small on screen, each with fewer vertices.
-    private void DrawFar()
+    private void DrawFar(bool cullBackFaces = false)
     {
         for (int s = 0; s < 5; s++)
         {
             var far = _batcher.Far((Shape)s);
-            if (far.Count > 0) DrawCalls += _farMeshes.Draw(far);
+            if (far.Count > 0) DrawCalls += Draw(far, _farMeshes, cullBackFaces);
             var small = _batcher.Small((Shape)s);
-            if (small.Count > 0) DrawCalls += _casterMeshes.Draw(small);
+            if (small.Count > 0) DrawCalls += Draw(small, _casterMeshes, cullBackFaces);
         }
     }
 
-    private void DrawBatches(bool opaque, ShapeMeshes meshes)
+    private void DrawBatches(bool opaque, ShapeMeshes meshes, bool cullBackFaces = false)
     {
         for (int s = 0; s < 5; s++)
         {
             var batch = opaque ? _batcher.Opaque((Shape)s) : _batcher.Translucent((Shape)s);
             if (batch.Count == 0) continue;
-            DrawCalls += meshes.Draw(batch);
+            DrawCalls += Draw(batch, meshes, cullBackFaces);
         }
+    }
+
+    // The closed shapes' far sides are always hidden behind their near ones: culled, a software rasterizer never
+    // bins them. A plane has one side, and a mirrored matrix turns a shape inside out; those draw both sides.
+    private static int Draw(ShapeBatch batch, ShapeMeshes meshes, bool cullBackFaces)
+    {
+        bool cull = cullBackFaces && batch.Shape != Shape.Plane && !batch.HasMirrored;
+        if (cull) Rlgl.EnableBackfaceCulling();
+        int calls = meshes.Draw(batch);
+        if (cull) Rlgl.DisableBackfaceCulling();
+        return calls;
     }
 
     // Without shadow maps a soft dark disc under each figure keeps it standing on the ground.

@@ -14,15 +14,15 @@ internal sealed class BroadPhase
     internal const float CellSize = 2f;
     // A box spanning more cells than this (a floor, a wall along the level) is tested by every query instead.
     private const int MaxCellsPerCollider = 48;
-    // The grid never grows past this many cells a side; a collider beyond it is tested by every query.
-    private const int MaxSide = 1024;
+    // The grid never grows past this many cells (a square of 512 m); a collider beyond it is tested by every query.
+    private const int MaxCells = 1 << 16;
     private const int Margin = 8;
     // Widens every box and query a little, so a point on a cell's edge is found from either side.
     private const float Slack = 1e-3f;
 
     private static readonly Comparison<Collider> BySequence = (a, b) => a.broadSequence.CompareTo(b.broadSequence);
 
-    private List<Collider>[] _cells = [];
+    private List<Collider>?[] _cells = [];
     private int _originX, _originZ, _width, _depth;
     private readonly List<Collider> _large = new();
     private readonly List<Collider> _moved = new();
@@ -82,7 +82,8 @@ internal sealed class BroadPhase
         _moved.Clear();
     }
 
-    private static int Cell(float v) => (int)MathF.Floor(v / CellSize);
+    // Clamped first, so a query of any size (an endless radius, say) still names whole cells.
+    private static int Cell(float v) => (int)MathF.Floor(Math.Clamp(v, -1e9f, 1e9f) / CellSize);
 
     private void File(Collider c, Vector3 min, Vector3 max)
     {
@@ -103,7 +104,7 @@ internal sealed class BroadPhase
         Unfile(c);
         for (int z = z0; z <= z1; z++)
             for (int x = x0; x <= x1; x++)
-                _cells[(z - _originZ) * _width + (x - _originX)].Add(c);
+                (_cells[(z - _originZ) * _width + (x - _originX)] ??= new List<Collider>(4)).Add(c);
         c.cellX0 = x0; c.cellZ0 = z0; c.cellX1 = x1; c.cellZ1 = z1;
         c.broadCells = true;
     }
@@ -125,7 +126,7 @@ internal sealed class BroadPhase
         {
             for (int z = c.cellZ0; z <= c.cellZ1; z++)
                 for (int x = c.cellX0; x <= c.cellX1; x++)
-                    _cells[(z - _originZ) * _width + (x - _originX)].Remove(c);
+                    _cells[(z - _originZ) * _width + (x - _originX)]!.Remove(c);
         }
         c.broadCells = false;
         c.broadLarge = false;
@@ -140,12 +141,12 @@ internal sealed class BroadPhase
         int nx1 = _width > 0 ? Math.Max(_originX + _width - 1, x1 + Margin) : x1 + Margin;
         int nz1 = _width > 0 ? Math.Max(_originZ + _depth - 1, z1 + Margin) : z1 + Margin;
         int w = nx1 - nx0 + 1, d = nz1 - nz0 + 1;
-        if (w > MaxSide || d > MaxSide) return false;
-        var cells = new List<Collider>[w * d];
+        if ((long)w * d > MaxCells) return false;
+        // Cells get their lists when first filed into.
+        var cells = new List<Collider>?[w * d];
         for (int z = 0; z < _depth; z++)
             for (int x = 0; x < _width; x++)
                 cells[(z + _originZ - nz0) * w + (x + _originX - nx0)] = _cells[z * _width + x];
-        for (int i = 0; i < cells.Length; i++) cells[i] ??= new List<Collider>(2);
         _cells = cells;
         _originX = nx0; _originZ = nz0; _width = w; _depth = d;
         return true;
@@ -241,6 +242,7 @@ internal sealed class BroadPhase
             for (int x = x0; x <= x1; x++)
             {
                 var cell = _cells[row + x];
+                if (cell == null) continue;
                 for (int i = 0; i < cell.Count; i++) Take(cell[i]);
             }
         }

@@ -13,6 +13,8 @@ public sealed class ShapeBatch
 
     public Shape Shape { get; }
     public int Count { get; private set; }
+    /// <summary>Whether a matrix in the batch mirrors its shape (a negative determinant), which turns its faces inside out.</summary>
+    public bool HasMirrored { get; private set; }
     /// <summary>Row-vector matrices from the unit shape to the world.</summary>
     public ReadOnlySpan<Matrix4x4> Matrices => _matrices.AsSpan(0, Count);
     public ReadOnlySpan<Color> Colors => _colors.AsSpan(0, Count);
@@ -23,6 +25,7 @@ public sealed class ShapeBatch
     {
         Array.Clear(_sources, 0, Count);
         Count = 0;
+        HasMirrored = false;
     }
 
     public void Add(in Matrix4x4 world, Color color, ShapeRenderer? source)
@@ -34,6 +37,7 @@ public sealed class ShapeBatch
             Array.Resize(ref _sources, Count * 2);
         }
         _matrices[Count] = world;
+        if (world.GetDeterminant() < 0f) HasMirrored = true;
         _colors[Count] = color;
         _sources[Count] = source;
         Count++;

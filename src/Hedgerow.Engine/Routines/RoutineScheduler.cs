@@ -167,6 +167,11 @@ internal sealed class RoutineScheduler(Engine engine)
                 co.wait = Coroutine.WaitKind.UnscaledTime;
                 co.waitUntil = t.unscaledTime + w.Seconds;
                 return true;
+            case ReusableWait w:
+                co.wait = w.unscaled ? Coroutine.WaitKind.UnscaledTime : Coroutine.WaitKind.ScaledTime;
+                co.waitUntil = (w.unscaled ? t.unscaledTime : t.time) + w.seconds;
+                co.waitObject = null;
+                return true;
             case WaitUntil:
                 co.wait = Coroutine.WaitKind.Until;
                 return true;

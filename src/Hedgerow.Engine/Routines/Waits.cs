@@ -12,6 +12,32 @@ public sealed class WaitForSecondsRealtime(float seconds)
     public float Seconds { get; } = seconds;
 }
 
+/// <summary>
+/// A wait a routine sets afresh at each yield (<c>yield return wait.Scaled(2f)</c>), so one object serves all of its
+/// waits: the scheduler reads the length when the routine yields it.
+/// </summary>
+public sealed class ReusableWait
+{
+    internal float seconds;
+    internal bool unscaled;
+
+    /// <summary>This wait, for the given seconds of scaled game time.</summary>
+    public ReusableWait Scaled(float seconds)
+    {
+        this.seconds = seconds;
+        unscaled = false;
+        return this;
+    }
+
+    /// <summary>This wait, for the given seconds of unscaled time.</summary>
+    public ReusableWait Unscaled(float seconds)
+    {
+        this.seconds = seconds;
+        unscaled = true;
+        return this;
+    }
+}
+
 /// <summary>Waits until the predicate holds; tested once a frame.</summary>
 public sealed class WaitUntil(Func<bool> predicate)
 {

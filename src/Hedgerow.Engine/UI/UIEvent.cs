@@ -25,11 +25,16 @@ public sealed class UIEvent(string name = "UI event")
 
     public void Invoke()
     {
-        foreach (var l in _listeners.Snapshot)
+        var listeners = _listeners.BeginRaise();
+        try
         {
-            try { l(); }
-            catch (Exception e) { HandlerErrors.Report(e, $"listener of {name}"); }
+            foreach (var l in listeners)
+            {
+                try { l(); }
+                catch (Exception e) { HandlerErrors.Report(e, $"listener of {name}"); }
+            }
         }
+        finally { _listeners.EndRaise(); }
     }
 }
 
@@ -56,10 +61,15 @@ public sealed class UIEvent<T>(string name = "UI event")
 
     public void Invoke(T value)
     {
-        foreach (var l in _listeners.Snapshot)
+        var listeners = _listeners.BeginRaise();
+        try
         {
-            try { l(value); }
-            catch (Exception e) { HandlerErrors.Report(e, $"listener of {name}"); }
+            foreach (var l in listeners)
+            {
+                try { l(value); }
+                catch (Exception e) { HandlerErrors.Report(e, $"listener of {name}"); }
+            }
         }
+        finally { _listeners.EndRaise(); }
     }
 }

@@ -25,11 +25,16 @@ public class GameEvent(string name = "")
 
     public void Raise()
     {
-        foreach (var h in _handlers.Snapshot)
+        var handlers = _handlers.BeginRaise();
+        try
         {
-            try { h(); }
-            catch (Exception e) { HandlerErrors.Report(e, $"handler of event {Name}"); }
+            foreach (var h in handlers)
+            {
+                try { h(); }
+                catch (Exception e) { HandlerErrors.Report(e, $"handler of event {Name}"); }
+            }
         }
+        finally { _handlers.EndRaise(); }
     }
 }
 
@@ -58,11 +63,16 @@ public class GameEvent<T>(string name = "")
 
     public void Raise(T value)
     {
-        foreach (var h in _handlers.Snapshot)
+        var handlers = _handlers.BeginRaise();
+        try
         {
-            try { h(value); }
-            catch (Exception e) { HandlerErrors.Report(e, $"handler of event {Name}"); }
+            foreach (var h in handlers)
+            {
+                try { h(value); }
+                catch (Exception e) { HandlerErrors.Report(e, $"handler of event {Name}"); }
+            }
         }
+        finally { _handlers.EndRaise(); }
     }
 }
 
@@ -96,7 +106,7 @@ public class ValueList<T>(string name = "") : System.Collections.Generic.IReadOn
     public void Add(T item)
     {
         _items.Add(item);
-        Raise(_added, item);
+        Raise(ref _added, item);
     }
 
     public void AddRange(IEnumerable<T> items)
@@ -107,7 +117,7 @@ public class ValueList<T>(string name = "") : System.Collections.Generic.IReadOn
     public bool Remove(T item)
     {
         if (!_items.Remove(item)) return false;
-        Raise(_removed, item);
+        Raise(ref _removed, item);
         return true;
     }
 
@@ -119,12 +129,17 @@ public class ValueList<T>(string name = "") : System.Collections.Generic.IReadOn
     System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => _items.GetEnumerator();
     public List<T> ToList() => new(_items);
 
-    private void Raise(HandlerList<Action<T>> list, T item)
+    private void Raise(ref HandlerList<Action<T>> list, T item)
     {
-        foreach (var h in list.Snapshot)
+        var handlers = list.BeginRaise();
+        try
         {
-            try { h(item); }
-            catch (Exception e) { HandlerErrors.Report(e, $"handler of list {Name}"); }
+            foreach (var h in handlers)
+            {
+                try { h(item); }
+                catch (Exception e) { HandlerErrors.Report(e, $"handler of list {Name}"); }
+            }
         }
+        finally { list.EndRaise(); }
     }
 }

@@ -1,37 +1,65 @@
 namespace Hedgerow.Engine.Variables;
 
-/// <summary>Ordered handlers, copied on write so raising never allocates and may add or remove handlers.</summary>
+/// <summary>
+/// Ordered handlers, raised from a snapshot so raising never allocates and may add or remove handlers: an add goes
+/// past the end a running raise reads to, a removal during a raise copies the rest, and outside a raise neither
+/// allocates once the list has room.
+/// </summary>
 internal struct HandlerList<T> where T : Delegate
 {
     private T[]? _items;
+    private int _count;
+    private int _raising;
 
-    public readonly int Count => _items?.Length ?? 0;
+    public readonly int Count => _count;
 
     public void Add(T? handler)
     {
         if (handler == null) return;
-        var old = _items ?? [];
-        var next = new T[old.Length + 1];
-        Array.Copy(old, next, old.Length);
-        next[^1] = handler;
-        _items = next;
+        if (_items == null || _count == _items.Length)
+        {
+            var next = new T[Math.Max(4, _count * 2)];
+            if (_items != null) Array.Copy(_items, next, _count);
+            _items = next;
+        }
+        _items[_count++] = handler;
     }
 
     public void Remove(T? handler)
     {
-        if (handler == null || _items == null) return;
-        int i = Array.LastIndexOf(_items, handler);
+        if (handler == null || _items == null || _count == 0) return;
+        int i = Array.LastIndexOf(_items, handler, _count - 1, _count);
         if (i < 0) return;
-        var next = new T[_items.Length - 1];
-        Array.Copy(_items, 0, next, 0, i);
-        Array.Copy(_items, i + 1, next, i, _items.Length - i - 1);
-        _items = next;
+        if (_raising > 0)
+        {
+            // A raise is reading this array: it keeps seeing the handlers it started with.
+            var next = new T[_items.Length];
+            Array.Copy(_items, 0, next, 0, i);
+            Array.Copy(_items, i + 1, next, i, _count - i - 1);
+            _items = next;
+        }
+        else
+        {
+            Array.Copy(_items, i + 1, _items, i, _count - i - 1);
+            _items[_count - 1] = null!;
+        }
+        _count--;
     }
 
-    public void Clear() => _items = null;
+    public void Clear()
+    {
+        _items = null;
+        _count = 0;
+    }
 
-    /// <summary>The current handlers; stays valid while handlers change.</summary>
-    public readonly T[] Snapshot => _items ?? [];
+    /// <summary>The handlers to call now; pair with <see cref="EndRaise"/>, in a finally.</summary>
+    public ReadOnlySpan<T> BeginRaise()
+    {
+        _raising++;
+        return _items.AsSpan(0, _count);
+    }
+
+    public void EndRaise() => _raising--;
 }
 
 internal static class HandlerErrors

@@ -71,16 +71,26 @@ public class Variable<T>
 
     private void Notify(T old, T value)
     {
-        foreach (var h in _changed.Snapshot)
+        var changed = _changed.BeginRaise();
+        try
         {
-            try { h(old, value); }
-            catch (Exception e) { HandlerErrors.Report(e, $"change handler of variable {Name}"); }
+            foreach (var h in changed)
+            {
+                try { h(old, value); }
+                catch (Exception e) { HandlerErrors.Report(e, $"change handler of variable {Name}"); }
+            }
         }
-        foreach (var h in _valueChanged.Snapshot)
+        finally { _changed.EndRaise(); }
+        var valueChanged = _valueChanged.BeginRaise();
+        try
         {
-            try { h(value); }
-            catch (Exception e) { HandlerErrors.Report(e, $"change handler of variable {Name}"); }
+            foreach (var h in valueChanged)
+            {
+                try { h(value); }
+                catch (Exception e) { HandlerErrors.Report(e, $"change handler of variable {Name}"); }
+            }
         }
+        finally { _valueChanged.EndRaise(); }
     }
 
     public static implicit operator T(Variable<T> v) => v._value;

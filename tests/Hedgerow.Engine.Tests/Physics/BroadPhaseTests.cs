@@ -174,6 +174,19 @@ public sealed class BroadPhaseTests
         }
     }
 
+    [Theory]
+    [InlineData(1e7f)]
+    [InlineData(1e30f)]
+    [InlineData(float.PositiveInfinity)]
+    public void AnOverlapWiderThanTheWorld_FindsEveryCollider(float radius)
+    {
+        using var t = new TestEngine();
+        var scene = Build(new Random(8));
+        var everything = P.OverlapSphere(Vector3.Zero, radius);
+        Assert.Equal(scene.All.Count(c => c.isActiveAndEnabled), everything.Length);
+        Assert.True(P.CheckSphere(new Vector3(4000f, 0f, 0f), radius));
+    }
+
     [Fact]
     public void BodiesKnockedAbout_AreFoundWhereTheyLand()
     {

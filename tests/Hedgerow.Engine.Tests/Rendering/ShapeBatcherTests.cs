@@ -212,6 +212,23 @@ public sealed class ShapeBatcherTests
     public void Renderer_PicksThePreset(string renderer, RenderPreset expected) =>
         Assert.Equal(expected, RenderQuality.FromRenderer(renderer));
 
+    [Theory]
+    // A mirroring scale turns a shape inside out, so the batch must draw both sides; two mirrors make a rotation.
+    [InlineData(1f, 1f, 1f, false)]
+    [InlineData(-1f, 1f, 1f, true)]
+    [InlineData(1f, -2f, -1f, false)]
+    [InlineData(-1f, -1f, -1f, true)]
+    public void Batch_KnowsWhenAMatrixMirrorsItsShape_UntilCleared(float x, float y, float z, bool mirrored)
+    {
+        var batch = new ShapeBatch(Shape.Box);
+        batch.Add(Matrix4x4.CreateTranslation(1f, 2f, 3f), Color.white, null);
+        batch.Add(Matrix4x4.CreateScale(x, y, z) * Matrix4x4.CreateRotationY(0.7f) * Matrix4x4.CreateTranslation(4f, 0f, 1f), Color.white, null);
+        Assert.Equal(mirrored, batch.HasMirrored);
+        batch.Clear();
+        batch.Add(Matrix4x4.Identity, Color.white, null);
+        Assert.False(batch.HasMirrored);
+    }
+
     [Fact]
     public void PresetChanged_IsRaisedOnlyWhenThePresetInUseChanges()
     {

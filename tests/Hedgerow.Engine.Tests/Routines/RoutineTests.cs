@@ -141,6 +141,41 @@ public sealed class RoutineTests
     }
 
     [Fact]
+    public void OneReusableWait_WaitsEachLengthItIsGiven_InScaledOrUnscaledTime()
+    {
+        using var t = new TestEngine();
+        var host = new GameObject("host").AddComponent<Host>();
+        var wait = new ReusableWait();
+        var at = new List<int>();
+
+        IEnumerator Steps()
+        {
+            yield return wait.Scaled(0.5f);
+            at.Add(t.Engine.Time.frameCount);
+            yield return wait.Unscaled(1f);
+            at.Add(t.Engine.Time.frameCount);
+            yield return wait.Scaled(0.25f);
+            at.Add(t.Engine.Time.frameCount);
+        }
+
+        int start = t.Engine.Time.frameCount;
+        host.StartCoroutine(Steps());
+        t.RunFrames(31);
+        Assert.Single(at);
+        Time.timeScale = 0f;
+        t.RunFrames(61);
+        Assert.Equal(2, at.Count);
+        t.RunFrames(60);
+        Assert.Equal(2, at.Count);
+        Time.timeScale = 1f;
+        t.RunFrames(16);
+
+        Assert.Equal(3, at.Count);
+        Assert.InRange(at[0] - start, 29, 31);
+        Assert.InRange(at[1] - at[0], 59, 61);
+    }
+
+    [Fact]
     public void RoutineDiesWhenItsObjectIsDeactivated_ButGoesOnWhileTheComponentIsDisabled()
     {
         using var t = new TestEngine();

@@ -40,15 +40,22 @@ public sealed class PreparedEnemyTests
         return receiver;
     }
 
-    // Frame by frame: the player's health, the enemy's bursts and pose, and after the lethal shot its falling body.
-    private static List<string> Fight(bool prepared)
+    // A field with the enemy templates, a walkable ground and a player ten metres off.
+    private static GameTestEngine Arena(out GlobalBinder binder, out DamageReceiver player)
     {
-        using var game = new GameTestEngine(shippedContent: true);
-        var binder = new GameObject("LoginScene objects").AddComponent<GlobalBinder>();
+        var game = new GameTestEngine(shippedContent: true);
+        binder = new GameObject("LoginScene objects").AddComponent<GlobalBinder>();
         EffectLibrary.Register();
         EnemyBuilder.Register(game.Engine.Resources);
         NavMesh.Build(Vector3.Zero, new Vector2(40f, 40f));
-        var player = Player(new Vector3(0f, 0f, 10f));
+        player = Player(new Vector3(0f, 0f, 10f));
+        return game;
+    }
+
+    // Frame by frame: the player's health, the enemy's bursts and pose, and after the lethal shot its falling body.
+    private static List<string> Fight(bool prepared)
+    {
+        using var game = Arena(out var binder, out var player);
         var config = new EnemyConfig
         {
             key = "test_enemy",
@@ -90,12 +97,7 @@ public sealed class PreparedEnemyTests
     [Fact]
     public void APoolOfPreparedEnemies_HandsEachOutOnce_AndASpawnerWakesTheOneItIsGiven_OrBuildsAFreshOneForAnotherTemplate()
     {
-        using var game = new GameTestEngine(shippedContent: true);
-        new GameObject("LoginScene objects").AddComponent<GlobalBinder>();
-        EffectLibrary.Register();
-        EnemyBuilder.Register(game.Engine.Resources);
-        NavMesh.Build(Vector3.Zero, new Vector2(40f, 40f));
-        Player(new Vector3(0f, 0f, 10f));
+        using var game = Arena(out _, out _);
         string rifleman = EnemyBuilder.PathOf(EnemyKind.Rifleman);
         var config = new EnemyConfig { key = "test_enemy", difficultyStep = [new() { baseHealth = 100, resourcesPath = rifleman }] };
         var level = new GameObject("Level");

@@ -20,9 +20,11 @@ public sealed class ProgressionMapTests
     [InlineData(20, true, "open done lock0 lock10 lock20")]
     // Past the last area the counter wraps to the first; areas it already passed show open, never a negative count.
     [InlineData(53, false, "0.8>0.7|0.4@1.5 open open open open")]
-    public void Plan_FillsEachAreaForTheCounter(int counter, bool chapterChange, string expected)
+    // Twelve missions to a chapter: the lock counts twelve a chapter, and the next chapter stays locked.
+    [InlineData(30, false, "open open 0.6>0.5|0.6@1.5 lock6 lock18", 12)]
+    public void Plan_FillsEachAreaForTheCounter(int counter, bool chapterChange, string expected, int perChapter = 10)
     {
-        var plan = ProgressionMapView.Plan(counter, 10, 5, chapterChange);
+        var plan = ProgressionMapView.Plan(counter, perChapter, 5, chapterChange);
         Assert.Equal(expected, string.Join(" ", plan.Select(Show)));
         Assert.All(plan, f => Assert.True(f.remaining >= 0));
     }

@@ -14,6 +14,9 @@ namespace Hedgerow.Game.AI;
 /// </summary>
 public sealed class EnemyAIController : MonoBehaviour, ICoverFeeder
 {
+    // One wait object for all of this one's routines: each yield sets its length.
+    private readonly ReusableWait _wait = new();
+
     public enum AIState
     {
         Stable = 0,
@@ -178,7 +181,7 @@ public sealed class EnemyAIController : MonoBehaviour, ICoverFeeder
 
     private IEnumerator DetectCoroutine()
     {
-        yield return new WaitForSeconds(checkInterval);
+        yield return _wait.Scaled(checkInterval);
         while (true)
         {
             if (_state != AIState.Stable) yield break;
@@ -199,25 +202,25 @@ public sealed class EnemyAIController : MonoBehaviour, ICoverFeeder
                 if (_state != AIState.GoToCheck) ChangeState(AIState.GoToCheck);
                 break;
             }
-            yield return new WaitForSeconds(checkInterval);
+            yield return _wait.Scaled(checkInterval);
         }
     }
 
     private IEnumerator SetWarningState()
     {
-        yield return new WaitForSeconds(WarningDelay);
+        yield return _wait.Scaled(WarningDelay);
         if (_state != AIState.Stable) yield break;
         State = AIState.Warning;
         movement?.Stop();
         if (player != null) Run(TurnTowards(player.position, TurnDuration));
         _detectionEffect?.Show(detectionDuration.Value);
-        yield return new WaitForSeconds(detectionDuration.Value);
+        yield return _wait.Scaled(detectionDuration.Value);
         RaiseAlarm();
     }
 
     private IEnumerator GoToCheckProgress()
     {
-        yield return new WaitForSeconds(GoToCheckDelay);
+        yield return _wait.Scaled(GoToCheckDelay);
         _detectionEffect?.Show(GoToCheckMeterDuration);
         if (movement != null && _checkTarget != null)
         {
@@ -234,7 +237,7 @@ public sealed class EnemyAIController : MonoBehaviour, ICoverFeeder
             }
         }
         animator?.SetTrigger(LookDownTrigger);
-        yield return new WaitForSeconds(detectionDuration.Value);
+        yield return _wait.Scaled(detectionDuration.Value);
         RaiseAlarm();
     }
 
@@ -322,7 +325,7 @@ public sealed class EnemyAIController : MonoBehaviour, ICoverFeeder
 
     private IEnumerator DelayedHitAlarm()
     {
-        yield return new WaitForSecondsRealtime(HitAlarmDelay);
+        yield return _wait.Unscaled(HitAlarmDelay);
         if (health.Value >= 0) _raiseAlarm();
     }
 

@@ -53,6 +53,9 @@ public readonly record struct MissionClaim(int fromLevel, int fromExp, int exp);
 /// </summary>
 public sealed class BattlePassSystem : ISystem, IDisposable
 {
+    // One wait object for all of this one's routines: each yield sets its length.
+    private readonly ReusableWait _wait = new();
+
     public const string KEY = "battle_pass_data";
     public const string DoubleRewardPlacement = "task_double_reward";
     public const float SeasonCheckSeconds = 1f;
@@ -251,7 +254,7 @@ public sealed class BattlePassSystem : ISystem, IDisposable
     {
         while (true)
         {
-            yield return new WaitForSecondsRealtime(SeasonCheckSeconds);
+            yield return _wait.Unscaled(SeasonCheckSeconds);
             CheckSeasonEnd();
         }
     }

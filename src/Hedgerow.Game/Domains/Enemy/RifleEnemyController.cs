@@ -15,6 +15,9 @@ namespace Hedgerow.Game.Enemy;
 /// <summary>The rifle, sniper and machine-gun enemies' loop of peek, aim, burst, hide and reload while the brain shoots.</summary>
 public sealed class RifleEnemyController : MonoBehaviour
 {
+    // One wait object for all of this one's routines: each yield sets its length.
+    private readonly ReusableWait _wait = new();
+
     public const string WeaponTypeAnimationKey = "weapon_type";
     public const string AimAnimationKey = "aim";
     public const string ReloadAnimationKey = "reload";
@@ -133,21 +136,21 @@ public sealed class RifleEnemyController : MonoBehaviour
     {
         var random = Engine.Engine.Current.Random;
         var step = _configSource?.Config ?? new EnemyConfig.Step();
-        yield return new WaitForSeconds(EnemyShootCycle.StartDelay);
+        yield return _wait.Scaled(EnemyShootCycle.StartDelay);
         while (true)
         {
             yield return null;
             while (true)
             {
-                yield return new WaitForSeconds(random.Range(0f, EnemyShootCycle.PeekJitterMax));
+                yield return _wait.Scaled(random.Range(0f, EnemyShootCycle.PeekJitterMax));
                 if (!EnemyShootCycle.ShouldDodge(PlayerRunning, step.coverSwapShootLimit)) break;
-                yield return new WaitForSeconds(random.Range(EnemyShootCycle.DodgeWaitMin, EnemyShootCycle.DodgeWaitMax));
+                yield return _wait.Scaled(random.Range(EnemyShootCycle.DodgeWaitMin, EnemyShootCycle.DodgeWaitMax));
                 _brain?.MoveToNextCover();
                 yield return null;
             }
             animator?.SetBool(AimAnimationKey, true);
             aimState.Value = true;
-            yield return new WaitForSeconds(EnemyShootCycle.AimHold);
+            yield return _wait.Scaled(EnemyShootCycle.AimHold);
 
             var target = (enemyTargetSystem ?? EnemyTargetSystem.Current).GetTargetInfo(random);
             var info = EnemyGunFireInfo.FromStep(step, layerMask, target);
@@ -155,14 +158,14 @@ public sealed class RifleEnemyController : MonoBehaviour
             BurstsFired++;
 
             _cycle.OnBurstFinished(step.coverSwapShootLimit);
-            yield return new WaitForSeconds(step.coverOffWaitDuration);
+            yield return _wait.Scaled(step.coverOffWaitDuration);
             if (_brain?.CurrentCover?.isStand != true) aimState.Value = false;
             animator?.SetBool(AimAnimationKey, false);
-            yield return new WaitForSeconds(EnemyShootCycle.HideDelay);
+            yield return _wait.Scaled(EnemyShootCycle.HideDelay);
 
             animator?.SetTrigger(ReloadAnimationKey);
             if (_cycle.TakeCoverChange()) _brain?.MoveToNextCover();
-            yield return new WaitForSeconds(step.coverInWaitDuration);
+            yield return _wait.Scaled(step.coverInWaitDuration);
         }
     }
 }

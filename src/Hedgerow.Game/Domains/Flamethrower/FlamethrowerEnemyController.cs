@@ -21,6 +21,9 @@ namespace Hedgerow.Game.Flamethrower;
 /// </summary>
 public sealed class FlamethrowerEnemyController : MonoBehaviour
 {
+    // One wait object for all of this one's routines: each yield sets its length.
+    private readonly ReusableWait _wait = new();
+
     public const string Aim = "aim";
     public const string FlameLoopSound = "flame_loop";
     public const float AimAbovePlayer = 0.5f;
@@ -154,22 +157,22 @@ public sealed class FlamethrowerEnemyController : MonoBehaviour
                 transform.rotation = Quaternion.Slerp(start, end, Math.Min(t / TurnDuration, 1f));
             }
         }
-        else yield return new WaitForSeconds(TurnDuration);
+        else yield return _wait.Scaled(TurnDuration);
         PlaceAim(Vector3.Zero, 0f, false);
         yield return null;
         while (true)
         {
-            yield return new WaitForSeconds(random.Range(0f, EnemyShootCycle.PeekJitterMax));
+            yield return _wait.Scaled(random.Range(0f, EnemyShootCycle.PeekJitterMax));
             while (AimLock) yield return null;
             if (EnemyShootCycle.ShouldDodge(PlayerState?.Value == CharacterState.Running, step.coverSwapShootLimit))
             {
-                yield return new WaitForSeconds(random.Range(EnemyShootCycle.DodgeWaitMin, EnemyShootCycle.DodgeWaitMax));
+                yield return _wait.Scaled(random.Range(EnemyShootCycle.DodgeWaitMin, EnemyShootCycle.DodgeWaitMax));
                 _brain?.MoveToNextCover();
                 yield return null;
                 continue;
             }
             animator?.SetBool(Aim, true);
-            yield return new WaitForSeconds(EnemyShootCycle.AimHold);
+            yield return _wait.Scaled(EnemyShootCycle.AimHold);
 
             if (_flameParticle != null && !_flameParticle.isEmitting) _flameParticle.Play();
             EnemySounds.Play(FlameLoopSound);
@@ -204,13 +207,13 @@ public sealed class FlamethrowerEnemyController : MonoBehaviour
             }
             animator?.SetBool(Aim, false);
             FlameOff();
-            yield return new WaitForSeconds(EnemyShootCycle.HideDelay);
+            yield return _wait.Scaled(EnemyShootCycle.HideDelay);
             if (_changeCover)
             {
                 _brain?.MoveToNextCover();
                 _changeCover = false;
             }
-            yield return new WaitForSeconds(step.coverInWaitDuration);
+            yield return _wait.Scaled(step.coverInWaitDuration);
             yield return null;
         }
     }

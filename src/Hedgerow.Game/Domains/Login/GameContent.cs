@@ -99,6 +99,8 @@ public sealed class GameContent
         foreach (var path in new[] { OperationShockwaveSystem.ContentPath, FlashPointSystem.ContentPath, EasterEventSystem.ContentPath })
         {
             var (race, names) = RaceEventLoader.Load(resources, path, crateExists, english.ContainsKey, errors);
+            // The plane race's page knows its leagues by their keys: another key could never build it.
+            if (race != null && path == OperationShockwaveSystem.ContentPath && !OperationShockwavePage.CheckLeagueKeys(race, path, errors)) race = null;
             if (race != null) races[path] = (race, names);
         }
         GameText.UseTable(english);

@@ -90,12 +90,16 @@ public sealed class PanelFlowPages(IntVariable currentMissionIndex) : IFlowPages
             string key = chapters?.systems?.ChapterRules is { } rules ? rules.GetChapterItem(rules.GetLevelInfo(mission)).key : "normandy";
             return new MissionPage.Mission(key, mission + 1);
         };
+        // The map shows the road the counter takes: the unique chapters, then the loop ones.
         page.chapterKeys = () => ChapterManager.Instance?.systems?.ChapterRules is { } rules && rules.Config.uniqueChapters.Count > 0
-            ? rules.Config.uniqueChapters.Select(c => c.key).ToList()
+            ? rules.Config.uniqueChapters.Concat(rules.Config.loopChapters).Select(c => c.key).ToList()
             : ["normandy", "bocage", "caen", "falaise", "ardennes"];
         page.chapterLevelCount = () => ChapterManager.Instance?.systems?.ChapterRules is { } rules && rules.Config.uniqueChapters.Count > 0
             ? Math.Max(1, rules.Config.uniqueChapters[0].levels.Count)
             : 10;
+        page.chapterOf = m => ChapterManager.Instance?.systems?.ChapterRules is { } rules && rules.GetLevelInfo(m) is var info
+            ? (info.chapterIndex, info.isUniq)
+            : (0, true);
         page.onShow = () => ChapterManager.Instance?.systems?.TryWeaponSystem.DisableLastTriedWeapon();
         if (page.loadout != null && Engine.Engine.Current.GetService<GameSystems>() is { } systems) page.loadout.Bind(systems);
         bool suggested = false;

@@ -58,16 +58,27 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage, Hedgerow.Game.Ups
 
     public bool IsGone => IsDestroyed;
 
-    /// <summary>The end of the menu queue: the won mark is cleared and the map glides one mission on.</summary>
+    /// <summary>The chapter of a mission counter (index and whether a unique chapter); null compares by missions per chapter.</summary>
+    public Func<int, (int chapterIndex, bool unique)>? chapterOf;
+
+    /// <summary>The end of the menu queue: after a won mission the mark is cleared and the map moves one mission on; otherwise nothing changes.</summary>
     public void MapProgression()
     {
         var flag = missionComplete ?? ChapterManagement.ChapterManager.Instance?.missionComplete;
-        if (flag != null) flag.Value = false;
-        Refresh();
+        if (flag is not { Value: true }) return;
+        flag.Value = false;
+        var mission = missionSource?.Invoke() ?? new Mission("normandy", 1);
+        WriteTitles(mission);
         if (map == null) return;
-        int n = Math.Max(1, map.chapterLevelCount.Value);
+        PrepareMap(mission);
         int counter = map.currentMissionIndex.Value;
-        map.UpdateView(counter > 0 && counter % n == 0);
+        map.UpdateView(counter > 0 && ChapterChanged(counter));
+    }
+
+    private bool ChapterChanged(int counter)
+    {
+        if (chapterOf != null) return chapterOf(counter) != chapterOf(counter - 1);
+        return counter % Math.Max(1, map!.chapterLevelCount.Value) == 0;
     }
 
     protected override void Awake()
@@ -121,28 +132,36 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage, Hedgerow.Game.Ups
     public void Refresh()
     {
         var mission = missionSource?.Invoke() ?? new Mission("normandy", 1);
-        RefreshMap(mission);
-        if (chapterTitle != null) chapterTitle.text = GameText.Get("chapter_" + mission.chapterKey).ToUpperInvariant();
-        if (missionLabel != null) missionLabel.text = NumberFormat.Format(GameText.Get("mission_number"), mission.missionNumber);
-    }
-
-    private void RefreshMap(Mission mission)
-    {
+        WriteTitles(mission);
         if (map == null) return;
-        if (map.mapItems.Count == 0) BuildMapAreas(map, chapterKeys?.Invoke() ?? DefaultChapters);
-        map.chapterLevelCount.Value = Math.Max(1, chapterLevelCount?.Invoke() ?? 10);
-        map.currentMissionIndex.Value = Math.Max(0, mission.missionNumber - 1);
-        foreach (var item in map.mapItems) item.RefreshName();
+        PrepareMap(mission);
         // After a win the queue's last step moves the map; until then it shows where it was.
         var won = missionComplete ?? ChapterManagement.ChapterManager.Instance?.missionComplete;
         if (won is { Value: true }) return;
         map.UpdateView(false);
     }
 
+    private void WriteTitles(Mission mission)
+    {
+        if (chapterTitle != null) chapterTitle.text = GameText.Get("chapter_" + mission.chapterKey).ToUpperInvariant();
+        if (missionLabel != null) missionLabel.text = NumberFormat.Format(GameText.Get("mission_number"), mission.missionNumber);
+    }
+
+    private void PrepareMap(Mission mission)
+    {
+        if (map!.mapItems.Count == 0) BuildMapAreas(map, chapterKeys?.Invoke() ?? DefaultChapters);
+        map.chapterLevelCount.Value = Math.Max(1, chapterLevelCount?.Invoke() ?? 10);
+        map.currentMissionIndex.Value = Math.Max(0, mission.missionNumber - 1);
+        foreach (var item in map.mapItems) item.RefreshName();
+    }
+
     private static readonly string[] DefaultChapters = ["normandy", "bocage", "caen", "falaise", "ardennes"];
 
-    // Chapter areas down the map, swinging left and right; each pivot is the point the map brings to its focus.
-    private const float AreaStep = 470f;
+    // Chapter areas down the map, swinging a little left and right; each pivot is the point the map brings to its focus.
+    // The focus sits high in the map window, so the current area and the locked next one below it both clear the
+    // mission card and the screen's edges; the first area's focus is the lowest the map may scroll to.
+    private const float AreaStep = 470f, AreaSwing = 100f, AreaWidth = 800f, AreaHeight = 400f, FirstAreaY = 980f;
+    private static readonly Vector2 MapFocus = new(0f, 1120f);
 
     private static void BuildMapAreas(ProgressionMapView map, IReadOnlyList<string> keys)
     {
@@ -150,8 +169,8 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage, Hedgerow.Game.Ups
         var ground = new[] { Color.Hex("#6F7F45"), Color.Hex("#7D8A4E"), Color.Hex("#8C8457"), Color.Hex("#6E7A52"), Color.Hex("#C9CFC8") };
         for (int i = 0; i < keys.Count; i++)
         {
-            var pivot = new Vector2(i % 2 == 0 ? -150f : 150f, 690f - AreaStep * i);
-            var rt = UiKit.Rect("Area " + keys[i], content, new Vector2(0.5f, 0.5f), new Vector2(860f, 400f), pivot);
+            var pivot = new Vector2(i % 2 == 0 ? -AreaSwing : AreaSwing, FirstAreaY - AreaStep * i);
+            var rt = UiKit.Rect("Area " + keys[i], content, new Vector2(0.5f, 0.5f), new Vector2(AreaWidth, AreaHeight), pivot);
             UiKit.Fill(rt, ground[i % ground.Length], ImageShape.RoundedRectangle, 70f).raycastTarget = false;
             // Fields and hedges drawn on the area.
             for (int f = 0; f < 3; f++)
@@ -179,7 +198,7 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage, Hedgerow.Game.Ups
             ((RectTransform)item.line.transform).Stretch();
             item.line.type = ImageType.Filled;
             item.line.raycastTarget = false;
-            var nameRt = UiKit.Rect("Name", rt, new Vector2(0.5f, 0.62f), new Vector2(800f, 120f), Vector2.Zero);
+            var nameRt = UiKit.Rect("Name", rt, new Vector2(0.5f, 0.62f), new Vector2(AreaWidth - 60f, 120f), Vector2.Zero);
             item.nameInfo = UiKit.Label(nameRt, "", 84f, UiKit.Ink);
             var lockRt = UiKit.Rect("Lock", rt, new Vector2(0.5f, 0.6f), new Vector2(120f, 120f), Vector2.Zero);
             UiKit.Fill(lockRt, UiKit.Brass, ImageShape.RoundedRectangle, 24f).raycastTarget = false;
@@ -189,7 +208,7 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage, Hedgerow.Game.Ups
             var hole = UiKit.Rect("Keyhole", lockRt, new Vector2(0.5f, 0.45f), new Vector2(24f, 44f), Vector2.Zero);
             UiKit.Fill(hole, UiKit.Brown, ImageShape.RoundedRectangle, 10f).raycastTarget = false;
             item.lockIcon = lockRt.gameObject;
-            var lockTextRt = UiKit.Rect("LockInfo", rt, new Vector2(0.5f, 0.3f), new Vector2(800f, 90f), Vector2.Zero);
+            var lockTextRt = UiKit.Rect("LockInfo", rt, new Vector2(0.5f, 0.3f), new Vector2(AreaWidth - 60f, 90f), Vector2.Zero);
             item.lockInfo = UiKit.Label(lockTextRt, "", 62f, UiKit.InkDim);
             map.mapItems.Add(item);
         }
@@ -223,13 +242,14 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage, Hedgerow.Game.Ups
         drag.color = Color.Hex("#2B3322");
         var content = UiKit.Rect("MapContent", viewport, new Vector2(0.5f, 0f), new Vector2(10f, 10f), new Vector2(0f, 140f));
         var mapView = content.gameObject.AddComponent<ProgressionMapView>();
-        mapView.focusPosition = new Vector2(0f, 830f);
+        mapView.focusPosition = MapFocus;
         var scroller = viewport.gameObject.AddComponent<MapScrollController>();
         scroller.content = content;
         mapView.scroll = scroller;
 
         var card = UiKit.Rect("Card", root, new Vector2(0.5f, 0.362f), new Vector2(1220f, 400f), Vector2.Zero);
-        UiKit.Fill(card, UiKit.Night.WithAlpha(0.82f), ImageShape.RoundedRectangle, 64f).raycastTarget = false;
+        // Opaque, so the map areas that pass under the card never show through its title.
+        UiKit.Fill(card, UiKit.Night, ImageShape.RoundedRectangle, 64f).raycastTarget = false;
         var header = UiKit.Rect("Header", card, new Vector2(0.5f, 1f), new Vector2(1220f, 110f), Vector2.Zero, new Vector2(0.5f, 1f));
         header.gameObject.AddComponent<Image>().sprite = Sprite.Create(Texture2D.VerticalGradient(32, UiKit.Olive, UiKit.Olive.WithAlpha(0f)));
         var headerText = UiKit.Rect("Text", header);

@@ -18,6 +18,9 @@ namespace Hedgerow.Game.SlowMotion;
 /// </summary>
 public sealed class SlowMotionController : ISystem
 {
+    // One wait object for all of this one's routines: each yield sets its length.
+    private readonly ReusableWait _wait = new();
+
     public const string KillEffectPage = "KillEffect";
 
     private MonoBehaviour? _host;
@@ -60,7 +63,7 @@ public sealed class SlowMotionController : ISystem
 
     private IEnumerator Effect()
     {
-        yield return new WaitForSecondsRealtime(preDelayDuration);
+        yield return _wait.Unscaled(preDelayDuration);
         if (PanelManager.Get(KillEffectPage) is { } flash)
         {
             var group = flash.CanvasGroup;
@@ -68,10 +71,10 @@ public sealed class SlowMotionController : ISystem
             group.DOFade(1f, 0.05f).SetUpdate(true).OnComplete(() => group.DOFade(0f, 0.05f));
         }
         ScaleTo(timeScaleSlowMotion, fadeInDuration, fadeInEase);
-        yield return new WaitForSecondsRealtime(fadeInDuration);
-        yield return new WaitForSecondsRealtime(slowMotionDuration);
+        yield return _wait.Unscaled(fadeInDuration);
+        yield return _wait.Unscaled(slowMotionDuration);
         ScaleTo(TimeManager.DefaultTimeScale, fadeOutDuration, fadeOutEase);
-        yield return new WaitForSecondsRealtime(fadeOutDuration);
+        yield return _wait.Unscaled(fadeOutDuration);
         _isEffectActive = false;
         // A pause taken during the effect keeps its lock; only unpause, restart and the menu reset time.
         if (_isBulletTime is not { Value: true }) TimeManager.ResetTemporaryTime();

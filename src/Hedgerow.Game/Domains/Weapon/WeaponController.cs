@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Routines;
 using Hedgerow.Engine.Timing;
 using Hedgerow.Engine.Variables;
 using Hedgerow.Game.GameManagement;
@@ -17,7 +18,6 @@ public sealed class WeaponController : MonoBehaviour
     public const float AlarmDelay = 0.5f;
     public const float ShootOffset = 6f;
 
-    private readonly Action _raiseAlarm;
 
     public WeaponSystem? weaponSystem;
     public FloatVariable damage = new(0f, "damage");
@@ -45,8 +45,6 @@ public sealed class WeaponController : MonoBehaviour
 
     /// <summary>Shows the carried weapon in the soldier's hands; its fire controller becomes the current one.</summary>
     public WeaponViewController? viewController;
-
-    public WeaponController() => _raiseAlarm = RaiseAlarm;
 
     /// <summary>The weapon model shown in hand.</summary>
     public WeaponModel? PrimaryWeaponModel => viewController?.PrimaryWeaponModel ?? weaponSystem?.GetModel(CarriedKey);
@@ -109,10 +107,19 @@ public sealed class WeaponController : MonoBehaviour
             };
             RunCoroutine(currentFireController.Fire(info));
         }
-        Invoke(_raiseAlarm, AlarmDelay);
+        RunCoroutine(RaiseAlarmAfterDelay());
 
         bulletCount.Value -= 1;
         if (bulletCount.Value <= 0) ReloadWeapon();
+    }
+
+    // One wait for every shot; the routine is the only thing a shot makes here.
+    private static readonly WaitForSeconds AlarmWait = new(AlarmDelay);
+
+    private static IEnumerator RaiseAlarmAfterDelay()
+    {
+        yield return AlarmWait;
+        RaiseAlarm();
     }
 
     private static void RaiseAlarm()

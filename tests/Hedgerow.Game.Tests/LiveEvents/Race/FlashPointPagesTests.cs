@@ -172,6 +172,30 @@ public sealed class FlashPointPagesTests : IDisposable
         Assert.Equal(watched, Open<FlashPointPage>() != null);
     }
 
+    [Fact]
+    public void AFreePassOrRetryAnsweredAfterTheRunEnded_DoesNotJoinItAgain()
+    {
+        Join();
+        Reopen(Race.CurrentLeague!.levelGoal, 1, 0, 3, 4);
+        Assert.True(_run.RunUntil(() => Open<FlashPointFailPanel>() is { FreePassOffered: true }, 3f));
+        var fail = Open<FlashPointFailPanel>()!;
+        fail.OnFreePassClicked();
+        Race.StopOperation();
+        Assert.Equal(OperationState.Ended, Race.State);
+        int stoppedAt = Race.currentLeagueIndex.Value;
+
+        _run.Systems.Ads.OnRewardedVideoAdRewardedEvent(new VideoAdReward("r", 1, FlashPointFailPanel.FreePassPlacementID), Rv);
+        _run.Systems.Ads.OnRewardedVideoAdClosedEvent(Rv);
+        _run.Test.RunFrames(30);
+        FlashPointPage.OnTryAgainClicked(null);
+        _run.Test.RunFrames(30);
+
+        Assert.Equal(OperationState.Ended, Race.State);
+        Assert.Equal(stoppedAt, Race.currentLeagueIndex.Value);
+        Assert.Null(Open<FlashPointPage>());
+        Assert.NotNull(Open<FlashPointEndInfoPanel>());
+    }
+
     [Theory]
     [MemberData(nameof(AdAnswers))]
     public void TheCatchUpIsOfferedBehindTheLead_AndAWatchedAdDrawsLevelOnce(bool watched)

@@ -127,6 +127,7 @@ public sealed class OperationShockwavePagesTests : IDisposable
         Assert.True(page.closeButton.gameObject.activeSelf);
         // Seen, so the next opening builds at rest.
         page = Reopen();
+        Assert.Equal(1, Sent("OS:EventOpened"));
         Assert.False(page.PresentedLeague);
         Assert.All(page.Rows, r => Assert.Equal(0f, r.PlaneOffset));
     }
@@ -252,6 +253,22 @@ public sealed class OperationShockwavePagesTests : IDisposable
         Assert.Equal(watched ? "Silver" : "Bronze", page.League!.leagueName);
     }
 
+    [Fact]
+    public void AFreePassWatchedAfterTheRunEndedJoinsNothing()
+    {
+        Join();
+        _run.Test.RunFrames(600);
+        Reopen(10, 1, 0, 3, 4);
+        Assert.True(_run.RunUntil(() => Open<OperationShockwaveFailPanel>() is { FreePassOffered: true }, 4f));
+        Open<OperationShockwaveFailPanel>()!.OnFreePassClicked();
+        _run.Test.Clock.Advance(Race.OperationEndTime - _run.Test.Clock.Now + TimeSpan.FromSeconds(1));
+        Assert.True(_run.RunUntil(() => Race.State == OperationState.Ended, 3f));
+        AnswerAd(OperationShockwaveFailPanel.FreePassPlacementID, true);
+        _run.Test.RunFrames(120);
+        Assert.Equal(-1, Race.currentLeagueIndex.Value);
+        Assert.Equal(OperationState.Ended, Race.State);
+    }
+
     [Theory]
     [MemberData(nameof(AdAnswers))]
     public void TheCatchUpIsOfferedBehindTheLead_AndAWatchedAdDrawsLevelOnce(bool watched)
@@ -267,6 +284,17 @@ public sealed class OperationShockwavePagesTests : IDisposable
         Assert.Equal(watched ? 4 : 2, Race.playerList[2].completedLevelAmount);
         Assert.Equal(!watched, page.CatchUpShown);
         Assert.Equal(watched ? 1 : 0, Sent("OS:LeagueRVWatched:Bronze"));
+    }
+
+    [Fact]
+    public void TheShippedLadderHasTheKeysThePageKnows_AndAnotherKeyIsAnErrorAtLoad()
+    {
+        var errors = new List<string>();
+        Assert.True(OperationShockwavePage.CheckLeagueKeys(Race.Content, "ladder", errors));
+        Assert.Empty(errors);
+        Race.Content.leagues[1].leagueKey = "os_league_2";
+        Assert.False(OperationShockwavePage.CheckLeagueKeys(Race.Content, "ladder", errors));
+        Assert.Single(errors, e => e.Contains("league 1", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -66,7 +66,11 @@ public sealed class EasterEventPreparingInfoPanel : MonoBehaviour, Upsell.IUpsel
         startButton?.gameObject.SetActive(false);
         closeButton?.gameObject.SetActive(false);
         foreach (var o in infoObjects) o.alpha = 0f;
-        foreach (var t in infoTexts) t.text = "";
+        foreach (var t in infoTexts)
+        {
+            Tweens.Kill(t);
+            t.text = "";
+        }
         StopAllCoroutines();
         Tweens.Kill(this);
         var race = Race;
@@ -89,7 +93,7 @@ public sealed class EasterEventPreparingInfoPanel : MonoBehaviour, Upsell.IUpsel
             block.transform.DOScale(1f, 0.15f).SetEase(Ease.InCubic).SetLink(gameObject);
             yield return new WaitForSeconds(0.1f);
             SoundManager.PlaySoundEffect("ac_pre_event_info_writing");
-            if (i < infoTexts.Length) StartCoroutine(Type(infoTexts[i], GameText.Get(InfoTerms[i]), 0.5f));
+            if (i < infoTexts.Length) Type(infoTexts[i], GameText.Get(InfoTerms[i]), 0.5f, gameObject);
             yield return new WaitForSeconds(0.5f);
         }
         StartCoroutine(Countdown());
@@ -138,17 +142,15 @@ public sealed class EasterEventPreparingInfoPanel : MonoBehaviour, Upsell.IUpsel
         }
     }
 
-    /// <summary>Types a text one letter at a time over the given seconds, a rich-text tag always whole.</summary>
-    public static IEnumerator Type(Text target, string text, float seconds)
+    /// <summary>
+    /// Types a text in over the given seconds, letter by letter at an even pace (several a frame when the text is
+    /// long), a rich-text tag always whole.
+    /// </summary>
+    public static Tween Type(Text target, string text, float seconds, GameObject owner)
     {
         int letters = RichTextTyping.VisibleLength(text);
-        float wait = letters > 0 ? seconds / letters : 0f;
-        for (int n = 1; n <= letters; n++)
-        {
-            yield return new WaitForSeconds(wait);
-            target.text = RichTextTyping.Prefix(text, n);
-        }
-        target.text = text;
+        return Tweens.To(() => 0f, k => target.text = k >= 1f ? text : RichTextTyping.Prefix(text, (int)(k * letters)), 1f, seconds)
+            .SetEase(Ease.Linear).SetTarget(target).SetLink(owner);
     }
 
     private IEnumerator Countdown()

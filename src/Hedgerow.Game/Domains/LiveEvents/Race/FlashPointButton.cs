@@ -23,10 +23,11 @@ public sealed class FlashPointButton : MonoBehaviour
     public Button? button;
 
     private RaceEventButtonModel? _model;
-    private float _untilTick;
+    private RaceButtonFace? _face;
     private bool _started;
 
     public RaceEventButtonModel? Model => _model;
+    private RaceButtonFace Face => _face ??= new RaceButtonFace { timeParent = timeParent, liveInfoParent = liveInfoParent, remainingTimeText = remainingTimeText };
     public bool Shown => gameObject.activeSelf;
 
     protected override void Awake()
@@ -50,37 +51,18 @@ public sealed class FlashPointButton : MonoBehaviour
             return;
         }
         Apply();
-        _untilTick = 1f;
     }
 
     protected override void Update()
     {
-        if (!_started || _model == null) return;
-        _untilTick -= Engine.Timing.Time.deltaTime;
-        if (_untilTick > 0f) return;
-        _untilTick += 1f;
+        if (!_started || _model == null || !Face.Due(Engine.Timing.Time.deltaTime)) return;
         _model.Tick(SystemTimer.Now);
         Apply();
     }
 
     private void Apply()
     {
-        if (_model == null) return;
-        switch (_model.Show)
-        {
-            case RaceButtonShow.Hidden:
-                gameObject.SetActive(false);
-                break;
-            case RaceButtonShow.Countdown:
-                timeParent?.SetActive(true);
-                liveInfoParent?.SetActive(false);
-                if (remainingTimeText != null) remainingTimeText.text = _model.RemainingText;
-                break;
-            case RaceButtonShow.Live:
-                timeParent?.SetActive(false);
-                liveInfoParent?.SetActive(true);
-                break;
-        }
+        if (_model != null) Face.Apply(_model, gameObject);
     }
 
     public void OnClicked()

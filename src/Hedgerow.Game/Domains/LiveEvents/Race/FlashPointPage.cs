@@ -398,7 +398,8 @@ public sealed class FlashPointPage : MonoBehaviour, Upsell.IUpsellPage
     public static void OnTryAgainClicked(BoolVariable? flag)
     {
         var race = Engine.Engine.Current.GetService<GameSystems>()?.FlashPoint;
-        race?.TryAgainLeague();
+        if (AnsweredTooLate(race, flag)) return;
+        race!.TryAgainLeague();
         race?.SaveData(true);
         OpenPage(flag);
     }
@@ -406,10 +407,21 @@ public sealed class FlashPointPage : MonoBehaviour, Upsell.IUpsellPage
     public static void OnFreePassRewardedUsed(BoolVariable? flag)
     {
         var race = Engine.Engine.Current.GetService<GameSystems>()?.FlashPoint;
-        race?.PassToNextLeague();
-        race?.SaveData(true);
-        if (race != null && race.State != OperationState.Ended) OpenPage(flag);
+        if (AnsweredTooLate(race, flag)) return;
+        race!.PassToNextLeague();
+        race.SaveData(true);
+        if (race.State != OperationState.Ended) OpenPage(flag);
         else OpenEnd(flag);
+    }
+
+    // An ad's answer or a retry that comes after the run ended must not join the run again (it would load as joined
+    // at the next start): the player is told the event is over instead.
+    private static bool AnsweredTooLate(FlashPointSystem? race, BoolVariable? flag)
+    {
+        if (race is { State: OperationState.Started }) return false;
+        if (race is { State: OperationState.Ended }) OpenEnd(flag);
+        else if (flag != null) flag.Value = false;
+        return true;
     }
 
     private IEnumerator Countdown()

@@ -46,6 +46,7 @@ public sealed partial class OperationShockwavePage
         var nameGroup = nameArea.gameObject.AddComponent<CanvasGroup>();
         var leagueName = UiKit.Label(nameArea, "Text", "", 70f, UiKit.Brass);
         var label = nameArea.gameObject.AddComponent<OperationShockwaveLeagueLabel>();
+        var place = OperationShockwaveRankInfoPanel.Create(nameArea, new Vector2(1f, 0.5f), new Vector2(100f, 0f));
         label.leagueNameText = leagueName;
 
         var winInfo = UiKit.Rect("WinInfo", root, new Vector2(0.5f, 0.603f), new Vector2(1300f, 130f), Vector2.Zero);
@@ -117,6 +118,7 @@ public sealed partial class OperationShockwavePage
         page.leagueNameText = leagueName;
         page.leagueNameArea = nameGroup;
         page.leagueLabel = label;
+        page.rankInfoPanel = place;
         page.eventWinInfoArea = winInfoGroup;
         page.eventWinInfoBackgroundImage = winInfoBack;
         page.timerArea = timerGroup;

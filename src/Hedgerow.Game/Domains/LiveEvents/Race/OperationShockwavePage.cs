@@ -42,6 +42,19 @@ public sealed partial class OperationShockwavePage : MonoBehaviour, Upsell.IUpse
         ["os_league_gold"] = ("of_league_gold", "os_win_gold"),
     };
 
+    /// <summary>Whether every league of the ladder has a key the page knows; each one that has not is an error line.</summary>
+    public static bool CheckLeagueKeys(RaceEventContent content, string path, List<string> errors)
+    {
+        bool known = true;
+        for (int i = 0; i < content.leagues.Count; i++)
+        {
+            if (LeagueTerms.ContainsKey(content.leagues[i].leagueKey)) continue;
+            errors.Add($"{path}: league {i} has the key \"{content.leagues[i].leagueKey}\"; the plane race knows {string.Join(", ", LeagueTerms.Keys)}");
+            known = false;
+        }
+        return known;
+    }
+
     public OperationShockwaveSystem? operationShockwaveSystem;
     public ChestSystem? chestSystem;
     public AdsSystem? adsSystem;
@@ -51,6 +64,7 @@ public sealed partial class OperationShockwavePage : MonoBehaviour, Upsell.IUpse
     public Text? leagueNameText;
     public CanvasGroup? leagueNameArea;
     public OperationShockwaveLeagueLabel? leagueLabel;
+    public OperationShockwaveRankInfoPanel? rankInfoPanel;
     public CanvasGroup? eventWinInfoArea;
     public Image? eventWinInfoBackgroundImage;
     public CanvasGroup? timerArea;
@@ -177,6 +191,7 @@ public sealed partial class OperationShockwavePage : MonoBehaviour, Upsell.IUpse
         rewardsParent?.SetActive(true);
         if (flash != null) flash.alpha = 0f;
         leagueLabel?.UpdateLeagueLabel();
+        rankInfoPanel?.UpdatePlace();
         _lineItems.Clear();
         _leagueConfig = league;
         _continueButtonClicked = false;
@@ -568,7 +583,7 @@ public sealed partial class OperationShockwavePage : MonoBehaviour, Upsell.IUpse
     /// <summary>The same league against new rivals, on this page with its flag.</summary>
     public void OnTryAgainClicked()
     {
-        if (IsDestroyed || operationShockwaveSystem is not { } race) return;
+        if (IsDestroyed || operationShockwaveSystem is not { State: OperationState.Started } race) return;
         race.TryAgainLeague();
         race.SaveData(true);
         var page = PanelManager.Get<OperationShockwavePage>() ?? this;
@@ -577,10 +592,13 @@ public sealed partial class OperationShockwavePage : MonoBehaviour, Upsell.IUpse
         page.PlayContentTween();
     }
 
-    /// <summary>A watched free-pass ad: the next league, after the player's plane flies off. The league passes even if the page has gone.</summary>
+    /// <summary>
+    /// A watched free-pass ad: the next league, after the player's plane flies off. The league passes even if the page
+    /// has gone, but not once the run has ended while the ad played: that would join a run that is over.
+    /// </summary>
     public void OnFreePassRewardedUsed()
     {
-        if (operationShockwaveSystem is not { } race) return;
+        if (operationShockwaveSystem is not { State: OperationState.Started } race) return;
         race.PassLeague();
         race.SaveData(true);
         if (IsDestroyed || !View.Visible) return;

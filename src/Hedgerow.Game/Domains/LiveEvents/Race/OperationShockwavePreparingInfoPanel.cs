@@ -251,7 +251,7 @@ public sealed class OperationShockwavePreparingInfoPanel : MonoBehaviour, Upsell
             panel.infoObjects.Add(block.gameObject.AddComponent<CanvasGroup>());
             panel.infoTexts.Add(text);
         }
-        var timer = UiKit.Rect("Timer", box, new Vector2(0.5f, 0.2f), new Vector2(800f, 180f), Vector2.Zero);
+        var timer = UiKit.Rect("Timer", box, new Vector2(0.5f, 0.19f), new Vector2(800f, 170f), Vector2.Zero);
         UiKit.Fill(timer, OperationShockwaveArt.NavyDark, ImageShape.RoundedRectangle, 50f).raycastTarget = false;
         var title = UiKit.Label(timer, "Title", "", 46f, UiKit.InkDim);
         title.rectTransform.anchoredPosition = new Vector2(0f, 45f);

@@ -42,7 +42,12 @@ public sealed class OperationShockwaveRewardInfoView : MonoBehaviour
         if (league == null || rank < 1 || rank > league.rewards.Count) return;
         var model = chestSystem?.GetModel(league.rewards[rank - 1].key);
         if (model == null) return;
-        if (box != null) box.position = pivotPoint;
+        if (box != null)
+        {
+            // Beside the badge that asked, on the side towards the middle, so the box stays on the screen.
+            box.position = pivotPoint;
+            box.anchoredPosition += new Vector2(-(box.sizeDelta.X / 2f + 90f), 0f);
+        }
         if (moneyAmountText != null) moneyAmountText.text = model.maxMoney.ToString(CultureInfo.InvariantCulture);
         if (goldAmountText != null) goldAmountText.text = model.maxGold.ToString(CultureInfo.InvariantCulture);
         if (weaponCardAmountText != null) weaponCardAmountText.text = model.cardCount.ToString(CultureInfo.InvariantCulture);

@@ -21,11 +21,14 @@ public sealed class SlideSeamlessBackground : MonoBehaviour
     protected override void Update()
     {
         float dx = speed * Engine.Timing.Time.deltaTime;
-        foreach (var piece in new[] { background1, background2 })
-        {
-            if (piece == null) continue;
-            var p = piece.transform.position;
-            piece.transform.position = p with { X = p.X + dx };
-        }
+        Slide(background1, dx);
+        Slide(background2, dx);
+    }
+
+    private static void Slide(Image? piece, float dx)
+    {
+        if (piece == null) return;
+        var p = piece.transform.position;
+        piece.transform.position = p with { X = p.X + dx };
     }
 }

@@ -26,8 +26,18 @@ public sealed class MapScrollController : MonoBehaviour, IPointerDownHandler, ID
 
     public void OnDrag(PointerEventData eventData)
     {
-        Target = Clamp(Target + eventData.delta);
+        Target = Clamp(Target + LocalDelta(eventData));
         _returnTime = Time.time + 3f;
+    }
+
+    // The pointer's delta is in screen pixels; the map moves in its canvas's units, so it stays under the finger at any window size.
+    private Vector2 LocalDelta(PointerEventData eventData)
+    {
+        var parent = Map.parent as RectTransform ?? Map;
+        if (RectTransformUtility.ScreenPointToLocalPointInRectangle(parent, eventData.position, out var now)
+            && RectTransformUtility.ScreenPointToLocalPointInRectangle(parent, eventData.position - eventData.delta, out var before))
+            return now - before;
+        return eventData.delta;
     }
 
     public void OnPointerDown(PointerEventData eventData) => Target = Clamp(Map.anchoredPosition);

@@ -22,9 +22,6 @@ public enum MapFillKind
 /// <summary>The home page's map of chapter areas: earlier ones revealed, the current one partly covered, later ones locked.</summary>
 public sealed class ProgressionMapView : MonoBehaviour
 {
-    /// <summary>Missions a chapter area counts in its lock text.</summary>
-    public const int AreaMissionStep = 10;
-
     public Vector2 focusPosition = new(0f, 1400f);
     public readonly List<ProgressionMapItem> mapItems = new();
     public IntVariable currentMissionIndex = new(0, "currentMissionIndex");
@@ -53,7 +50,8 @@ public sealed class ProgressionMapView : MonoBehaviour
                     : new MapFill(MapFillKind.Animate, 1f, 1f, 0.9f, 0f, 0f);
             else
             {
-                int remaining = AreaMissionStep * i - counter;
+                // Counted with the chapters' own length: a fixed ten would show a near chapter of twelve missions as open.
+                int remaining = n * i - counter;
                 // The new chapter of a chapter change stays covered until its unlock; an area the counter passed shows open.
                 fills[i] = remaining > 0 || i == k ? new MapFill(MapFillKind.Set, 1f, remaining: Math.Max(0, remaining)) : new MapFill(MapFillKind.Set, 0f);
             }
