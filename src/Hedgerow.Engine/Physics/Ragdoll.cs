@@ -38,6 +38,19 @@ public sealed class Ragdoll : MonoBehaviour
         return p;
     }
 
+    /// <summary>
+    /// Gives every part without a body one now, switched off, so that the death only switches them on: for builders,
+    /// inside the template's build, where nothing has woken yet.
+    /// </summary>
+    public void PrepareBodies()
+    {
+        foreach (var p in parts)
+        {
+            if (p.part == null || p.part.IsDestroyed || p.part.gameObject.GetComponent<Rigidbody>() != null) continue;
+            p.part.gameObject.AddComponent<Rigidbody>().enabled = false;
+        }
+    }
+
     /// <summary>The body of the part on this transform, or null.</summary>
     public Rigidbody? GetBody(Transform part)
     {
@@ -66,6 +79,8 @@ public sealed class Ragdoll : MonoBehaviour
                 if (p.collider != null && !p.collider.IsDestroyed) p.collider.gameObject.layer = deadLayer;
             }
             if (p.collider != null && !p.collider.IsDestroyed) p.collider.enabled = true;
+            // A prepared body joins the world here, where a new one would have joined on being added.
+            rb.enabled = true;
         }
         // Every part has its body before any is given a speed: giving one brings the world's shapes up to date, and
         // doing that part by part would rebuild each parent's shapes again for every child added below it.

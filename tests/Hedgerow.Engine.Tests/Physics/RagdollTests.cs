@@ -13,8 +13,10 @@ public sealed class RagdollTests : IDisposable
 
     public void Dispose() => _t.Dispose();
 
-    [Fact]
-    public void Activate_KeepsEveryPartWhereThePoseWasThenLetsItFall()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Activate_KeepsEveryPartWhereThePoseWasThenLetsItFall(bool preparedBodies)
     {
         var ground = new GameObject("Ground");
         ground.transform.position = new Vector3(0, -0.5f, 0);
@@ -28,7 +30,10 @@ public sealed class RagdollTests : IDisposable
         var chest = Part(hips, "Chest", new Vector3(0, 0.4f, 0), MathUtil.Euler(15, 0, 5), 0.18f);
         var head = Part(chest, "Head", new Vector3(0, 0.45f, 0.05f), Quaternion.Identity, 0.12f);
         foreach (var t in new[] { hips, chest, head }) ragdoll.Add(t, t.gameObject.GetComponent<Collider>()!, 5f);
+        if (preparedBodies) ragdoll.PrepareBodies();
         _t.RunFrames(2);
+        // Switched-off bodies take no part until the death: the pose holds.
+        Assert.Equal(0, PhysicsWorld.Current.BodyCount);
         var before = new[] { hips, chest, head }.Select(t => (t.position, t.rotation)).ToArray();
 
         ragdoll.deadLayer = KilledLayer;
@@ -56,8 +61,10 @@ public sealed class RagdollTests : IDisposable
         Assert.Equal(0, PhysicsWorld.Current.BodyCount);
     }
 
-    [Fact]
-    public void Activate_ThrowsEveryPartWithTheGivenSpeed()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Activate_ThrowsEveryPartWithTheGivenSpeed(bool preparedBodies)
     {
         var soldier = new GameObject("Soldier");
         var ragdoll = soldier.AddComponent<Ragdoll>();
@@ -66,6 +73,7 @@ public sealed class RagdollTests : IDisposable
         var head = Part(chest, "Head", new Vector3(0, 0.45f, 0), Quaternion.Identity, 0.12f);
         var parts = new[] { hips, chest, head };
         foreach (var t in parts) ragdoll.Add(t, t.gameObject.GetComponent<Collider>()!, 5f);
+        if (preparedBodies) ragdoll.PrepareBodies();
         _t.RunFrames(1);
         var before = parts.Select(t => t.position).ToArray();
 

@@ -77,4 +77,24 @@ public sealed class WeaponUnlockPageTests : IDisposable
         Assert.Equal(offer == WeaponUnlockPage.Offer.Free, weapons.IsOwnedForGood("smg"));
         Assert.Equal(offer != WeaponUnlockPage.Offer.None, page.View.Visible);
     }
+
+    [Fact]
+    public void TheFillingPicture_IsTheWeaponsOwnIconOverItsShadow()
+    {
+        var weapons = WeaponFixture.NewSystem(fillRate: 34);
+        weapons.weaponUnlockStep.Value = 68;
+        var model = weapons.GetModel("smg")!;
+        model.iconPath = "WeaponIcons/test_smg";
+        Hedgerow.Engine.Resources.Resources.Register(model.iconPath, () => Hedgerow.Engine.UI.Sprite.Create(
+            Hedgerow.Game.Art.Icons.WeaponIcons.Draw(Hedgerow.Game.Art.Icons.WeaponIconShape.SubmachineGun, 1, false), model.iconPath));
+        var page = Hedgerow.Game.UI.PanelSystem.PanelManager.Get<WeaponUnlockPage>()!;
+        page.weaponSystem = weapons;
+        page.Show("smg");
+
+        var icon = _pages.Game.Engine.Resources.Load<Hedgerow.Engine.UI.Sprite>(model.iconPath);
+        Assert.Same(icon, page.weaponRewardIcon!.sprite);
+        Assert.Same(icon, page.weaponShadowIcon!.sprite);
+        Assert.Equal(Hedgerow.Engine.UI.ImageType.Filled, page.weaponRewardIcon.type);
+        Assert.Equal(0.34f, page.weaponRewardIcon.fillAmount, 3);
+    }
 }

@@ -30,6 +30,7 @@ public sealed class WeaponUnlockPage : MonoBehaviour
 
     public float continueDelay = 1f;
     public Image? weaponRewardIcon;
+    public Image? weaponShadowIcon;
     public Text? unlockPercentText;
     public Text? unlockWeaponNameText;
     public Text? unlockInfoText;
@@ -93,6 +94,7 @@ public sealed class WeaponUnlockPage : MonoBehaviour
             unlockWeaponNameText.text = model.name.ToUpperInvariant();
             unlockWeaponNameText.gameObject.SetActive(false);
         }
+        ShowIcon(model);
         if (weaponRewardIcon != null) weaponRewardIcon.fillAmount = old / 100f;
         SetPercent(old / 100f);
         View.Show();
@@ -206,6 +208,25 @@ public sealed class WeaponUnlockPage : MonoBehaviour
         continueButton?.gameObject.SetActive(true);
     }
 
+    // The weapon's own picture fills over its dark shadow; a weapon without a picture keeps the plain bar.
+    private void ShowIcon(WeaponModel model)
+    {
+        var resources = Engine.Engine.Current.Resources;
+        var sprite = !string.IsNullOrEmpty(model.iconPath) && resources.Exists(model.iconPath) ? resources.Load<Sprite>(model.iconPath) : null;
+        if (weaponRewardIcon != null)
+        {
+            weaponRewardIcon.sprite = sprite;
+            weaponRewardIcon.color = sprite != null ? Color.white : UiKit.Brass;
+        }
+        if (weaponShadowIcon != null)
+        {
+            weaponShadowIcon.sprite = sprite;
+            weaponShadowIcon.color = sprite != null ? ShadowTint : UiKit.Night;
+        }
+    }
+
+    private static readonly Color ShadowTint = Color.Hex("#0E120B").WithAlpha(0.85f);
+
     private void Close()
     {
         _running = false;
@@ -223,9 +244,12 @@ public sealed class WeaponUnlockPage : MonoBehaviour
         UiKit.Term(title, "unlock_weapon_title", 96f, UiKit.Brass);
         var area = UiKit.Rect("Weapon", root, new Vector2(0.5f, 0.6f), new Vector2(1000f, 320f), Vector2.Zero);
         UiKit.Fill(area, Color.Hex("#2B3322"), ImageShape.RoundedRectangle, 80f).raycastTarget = false;
-        var shadow = UiKit.Rect("Shadow", area, new Vector2(0.5f, 0.5f), new Vector2(760f, 150f), Vector2.Zero);
-        UiKit.Fill(shadow, UiKit.Night, ImageShape.RoundedRectangle, 40f).raycastTarget = false;
-        var icon = UiKit.Rect("Icon", area, new Vector2(0.5f, 0.5f), new Vector2(760f, 150f), Vector2.Zero);
+        // Sized to the weapon pictures' proportions.
+        var iconSize = new Vector2(760f, 760f * Art.Icons.WeaponIcons.Height / Art.Icons.WeaponIcons.Width);
+        var shadow = UiKit.Rect("Shadow", area, new Vector2(0.5f, 0.5f), iconSize, Vector2.Zero);
+        page.weaponShadowIcon = UiKit.Fill(shadow, UiKit.Night, ImageShape.RoundedRectangle, 40f);
+        page.weaponShadowIcon.raycastTarget = false;
+        var icon = UiKit.Rect("Icon", area, new Vector2(0.5f, 0.5f), iconSize, Vector2.Zero);
         page.weaponRewardIcon = UiKit.Fill(icon, UiKit.Brass, ImageShape.RoundedRectangle, 40f);
         page.weaponRewardIcon.type = ImageType.Filled;
         page.weaponRewardIcon.raycastTarget = false;

@@ -83,6 +83,8 @@ public static class EnemyBuilder
             var bone = model.Bone(part.Bone);
             if (ragdollBones.Add(bone)) ragdoll.Add(bone, c, part.Bone is SoldierBone.Chest or SoldierBone.Hips ? 8f : 3f);
         }
+        // Made with the soldier, so that a death in the fight only switches them on.
+        ragdoll.PrepareBodies();
 
         var agent = root.AddComponent<NavMeshAgent>();
         agent.speed = EnemyAIController.RunSpeed;

@@ -227,6 +227,19 @@ public sealed class EasterEventPagesTests : IDisposable
     }
 
     [Fact]
+    public void APageWithNoLeagueToShowClosesAndGivesTheQueueItsFlagBack()
+    {
+        Join().OnCloseButtonClicked();
+        _run.Test.RunFrames(30);
+        Race.currentLeagueIndex.Value = Race.leagues.Count;
+        var flag = new Hedgerow.Engine.Variables.BoolVariable(true, "upsellLock");
+        PanelManager.Get<EasterEventPage>()!.Show(flag);
+        _run.Test.RunFrames(30);
+        Assert.False(flag.Value);
+        Assert.Null(Open<EasterEventPage>());
+    }
+
+    [Fact]
     public void TheWindowsEndHandsARebuiltOpenPageOverOnce()
     {
         var page = Join();

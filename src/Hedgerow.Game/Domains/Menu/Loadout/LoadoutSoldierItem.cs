@@ -35,20 +35,29 @@ public sealed class LoadoutSoldierItem : MonoBehaviour
         if (!_listening)
         {
             button?.onClick.AddListener(OnButtonClicked);
-            Subscriptions.Add(LocalizationManager.LanguageChanged.Subscribe(_ => WriteLockText()));
+            Subscriptions.Add(LocalizationManager.LanguageChanged.Subscribe(_ =>
+            {
+                WriteName();
+                WriteLockText();
+            }));
             _listening = true;
         }
         var s = soldierSystem;
         if (s == null) return;
         var info = s.GetAgentInfo(s.currentSoldierKey.Value);
         ShowPortrait(s.GetModel(s.currentSoldierKey.Value)?.iconPath);
-        if (itemNameText != null) itemNameText.text = GameText.Get("soldier").ToUpperInvariant();
+        WriteName();
         if (levelInfoText != null) levelInfoText.text = string.Format(CultureInfo.InvariantCulture, "{0}", info?.level ?? 1);
         lockObject?.SetActive(!s.IsActive);
         // Agents open at a mission index; past it with none owned there is nothing left to count down.
         _remainingLevel = Math.Max(0, s.agentStartLevelIndex.Value - s.currentLevelIndex.Value);
         WriteLockText();
         upgradeInfo?.SetActive(s.IsUpgradeAvailable(s.currentSoldierKey.Value));
+    }
+
+    private void WriteName()
+    {
+        if (itemNameText != null) itemNameText.text = GameText.Get("soldier").ToUpperInvariant();
     }
 
     private void ShowPortrait(string? path)

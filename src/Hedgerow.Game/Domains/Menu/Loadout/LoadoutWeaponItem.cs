@@ -1,5 +1,6 @@
 using System.Globalization;
 using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Text;
 using Hedgerow.Engine.UI;
 using Hedgerow.Game.Armory;
 using Hedgerow.Game.Scripts;
@@ -21,6 +22,7 @@ public sealed class LoadoutWeaponItem : MonoBehaviour
     public Func<WeaponType>? suggestionWeapon;
 
     private WeaponType _suggestionWeapon;
+    private WeaponType _shownType;
     private bool _listening;
 
     public WeaponType SuggestionWeapon => _suggestionWeapon;
@@ -35,9 +37,11 @@ public sealed class LoadoutWeaponItem : MonoBehaviour
 
     public void Show()
     {
-        if (!_listening && button != null)
+        if (!_listening)
         {
-            button.onClick.AddListener(OnButtonClicked);
+            button?.onClick.AddListener(OnButtonClicked);
+            // The home page stays up under the settings page, so a language switch must reach the caption at once.
+            Subscriptions.Add(LocalizationManager.LanguageChanged.Subscribe(_ => WriteName()));
             _listening = true;
         }
         _suggestionWeapon = suggestionWeapon?.Invoke() ?? WeaponType.Rifle;
@@ -46,11 +50,17 @@ public sealed class LoadoutWeaponItem : MonoBehaviour
         string key = w.CurrentKeyOf(_suggestionWeapon).Value;
         var model = w.GetModel(key);
         var info = w.GetWeaponInfo(key);
-        if (itemNameText != null) itemNameText.text = GameText.Get(TypeTerm(model?.type ?? _suggestionWeapon)).ToUpperInvariant();
+        _shownType = model?.type ?? _suggestionWeapon;
+        WriteName();
         if (weaponIcon != null && model != null && Engine.Engine.Current.Resources.Exists(model.iconPath))
             weaponIcon.sprite = Engine.Engine.Current.Resources.Load<Sprite>(model.iconPath);
         if (levelInfoText != null) levelInfoText.text = string.Format(CultureInfo.InvariantCulture, "{0}", info?.level ?? 1);
         upgradeInfo?.SetActive(info != null && info.cardCount >= w.GetTargetCardCount(key));
+    }
+
+    private void WriteName()
+    {
+        if (itemNameText != null) itemNameText.text = GameText.Get(TypeTerm(_shownType)).ToUpperInvariant();
     }
 
     public void OnButtonClicked()

@@ -1,0 +1,62 @@
+using Hedgerow.Engine.Storage;
+using Hedgerow.Engine.Text;
+using Hedgerow.Engine.UI;
+using Hedgerow.Game.Menu;
+using Hedgerow.Game.SaveLoad;
+using Hedgerow.Game.Tests.Playthrough;
+using Hedgerow.Game.UI.PanelSystem;
+using Newtonsoft.Json.Linq;
+
+namespace Hedgerow.Game.Tests.Menu;
+
+public sealed class HomeLanguageTests
+{
+    // English texts whose German differs, as a label may show them (as written or upper-cased).
+    private static Dictionary<string, string> EnglishOnly(string contentDirectory)
+    {
+        var en = JObject.Parse(File.ReadAllText(Path.Combine(contentDirectory, "Text", "en.json")));
+        var de = JObject.Parse(File.ReadAllText(Path.Combine(contentDirectory, "Text", "de.json")));
+        var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (term, value) in en)
+        {
+            string english = value?.ToString() ?? "";
+            if (english.Length < 3 || de[term]?.ToString() is not { } german || string.Equals(german, english, StringComparison.OrdinalIgnoreCase)) continue;
+            texts.TryAdd(english, term);
+            texts.TryAdd(english.ToUpperInvariant(), term);
+        }
+        return texts;
+    }
+
+    [Fact]
+    public void SwitchingToGermanOnTheHomePage_LeavesNoEnglishLabelBehind()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString(SaveLoadManager.ProgressionDataKey, GameRun.Progression(12, 12));
+        using var run = new GameRun(prefs);
+        Assert.True(run.RunUntil(() => run.Login.BootEnded && PanelManager.Get<MissionPage>() is { View.Visible: true }, 30f));
+        run.AutoCollect = false;
+        run.Test.RunFrames(30);
+        var english = EnglishOnly(run.Test.ContentDirectory);
+
+        LocalizationManager.CurrentLanguage = "de";
+        run.Test.RunFrames(2);
+
+        var page = PanelManager.Get<MissionPage>()!;
+        var left = page.GetComponentsInChildren<Text>()
+            .Where(t => t.gameObject.activeInHierarchy && english.ContainsKey(t.text))
+            .Select(t => $"{t.gameObject.name}: \"{t.text}\" ({english[t.text]})")
+            .ToList();
+        Assert.True(left.Count == 0, "still in English: " + string.Join(", ", left));
+    }
+
+    // The upgrade block and the agents' page write the level as "{0}. {1}": a term with its own stop reads "St.. 1".
+    [Theory]
+    [InlineData("en")]
+    [InlineData("de")]
+    public void TheShortLevelWord_TakesTheStopFromTheLevelLine(string language)
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "Content", "Text", language + ".json");
+        string word = JObject.Parse(File.ReadAllText(path))["level_short"]!.ToString();
+        Assert.False(word.EndsWith('.'), $"\"level_short\" in {language} is \"{word}\"");
+    }
+}
