@@ -37,6 +37,8 @@ public sealed class LootPage : MonoBehaviour
     public Text? collectButtonText;
     public GameObject? moneyImage, goldImage, consumableImage, weaponImage, soldierImage;
     public Text? pictureText;
+    /// <summary>The reward's own picture over its plate; without one the plate shows the amount or the name.</summary>
+    public Image? pictureIcon;
     public Button? collectButton;
     public Button? equipButton;
     public RewardedButton? multipleRewardedButton;
@@ -149,7 +151,8 @@ public sealed class LootPage : MonoBehaviour
     {
         SoundManager.PlaySoundEffect("coin_reward");
         _moneyReward = amount;
-        Reveal(NumberFormat.Format("{0:n0} {1}", amount, GameText.Get(term)), picture, NumberFormat.Amount(amount), collect: true, doubled: canMultiply && kind == "money");
+        Reveal(NumberFormat.Format("{0:n0} {1}", amount, GameText.Get(term)), picture, NumberFormat.Amount(amount), collect: true, doubled: canMultiply && kind == "money",
+            icon: Load(kind == "money" ? Art.Icons.RewardIcons.MoneyPile(3) : Art.Icons.RewardIcons.GoldPile(3)));
         Revealed.Add($"{kind}:{amount}");
         yield return new WaitUntil(() => _isCurrentStepDone);
     }
@@ -157,7 +160,7 @@ public sealed class LootPage : MonoBehaviour
     private IEnumerator ConsumableReveal(string key, int amount)
     {
         SoundManager.PlaySoundEffect("coin_reward");
-        Reveal(NumberFormat.Format("x{0} {1}", amount, GameText.Get(key)), consumableImage, NumberFormat.Times(amount), collect: true, doubled: false);
+        Reveal(NumberFormat.Format("x{0} {1}", amount, GameText.Get(key)), consumableImage, NumberFormat.Times(amount), collect: true, doubled: false, icon: Load(key));
         Revealed.Add($"consumable:{key}:{amount}");
         yield return new WaitUntil(() => _isCurrentStepDone);
     }
@@ -174,7 +177,7 @@ public sealed class LootPage : MonoBehaviour
         SoundManager.PlaySoundEffect("coin_reward");
         _weaponKey = key;
         _equip = EquipWeapon;
-        Reveal(model.name, weaponImage, model.name, collect: false, doubled: false, equip: true);
+        Reveal(model.name, weaponImage, model.name, collect: false, doubled: false, equip: true, icon: Load(model.iconPath));
         Revealed.Add("weapon:" + key);
         yield return new WaitUntil(() => _isCurrentStepDone);
     }
@@ -207,14 +210,27 @@ public sealed class LootPage : MonoBehaviour
         MarkStepAsCompleted();
     }
 
-    private void Reveal(string caption, GameObject? picture, string pictureLabel, bool collect, bool doubled, bool equip = false)
+    private static Sprite? Load(string path) => string.IsNullOrEmpty(path) ? null : Hedgerow.Engine.Resources.Resources.Load<Sprite>(path);
+
+    private void Reveal(string caption, GameObject? picture, string pictureLabel, bool collect, bool doubled, bool equip = false, Sprite? icon = null)
     {
         _isCurrentStepDone = false;
         if (lootName != null) lootName.text = caption;
         collectButton?.gameObject.SetActive(collect);
         equipButton?.gameObject.SetActive(equip);
         picture?.SetActive(true);
-        if (pictureText != null) pictureText.text = pictureLabel;
+        if (pictureText != null) pictureText.text = icon == null ? pictureLabel : "";
+        if (pictureIcon != null)
+        {
+            pictureIcon.sprite = icon;
+            pictureIcon.enabled = icon != null;
+            if (icon != null && icon.texture.width > 0 && icon.texture.height > 0)
+            {
+                // A weapon's long side view and a square pile share one place, each keeping its own shape.
+                float k = Math.Min(420f / icon.texture.width, 420f / icon.texture.height);
+                pictureIcon.rectTransform.sizeDelta = new Vector2(icon.texture.width * k, icon.texture.height * k);
+            }
+        }
         if (doubled && multipleRewardedButton != null)
         {
             multipleRewardedButton.gameObject.SetActive(true);
@@ -225,6 +241,11 @@ public sealed class LootPage : MonoBehaviour
             var t = picture.transform;
             t.localScale = new Vector3(1.5f);
             t.DOScale(1f, 0.2f).SetLink(picture);
+        }
+        if (icon != null && pictureIcon != null)
+        {
+            pictureIcon.transform.localScale = new Vector3(1.5f);
+            pictureIcon.transform.DOScale(1f, 0.2f).SetLink(pictureIcon.gameObject);
         }
         if (collectButtonText != null) collectButtonText.text = GameText.Get("collect");
         View.Show();
@@ -248,6 +269,7 @@ public sealed class LootPage : MonoBehaviour
         goldImage?.SetActive(false);
         weaponImage?.SetActive(false);
         soldierImage?.SetActive(false);
+        if (pictureIcon != null) pictureIcon.enabled = false;
         multipleRewardedButton?.gameObject.SetActive(false);
     }
 
@@ -272,6 +294,9 @@ public sealed class LootPage : MonoBehaviour
         var consumableImage = Picture("Consumable", UiKit.Olive, ImageShape.RoundedRectangle);
         var weaponImage = Picture("Weapon", UiKit.OliveDark, ImageShape.RoundedRectangle);
         var soldierImage = Picture("Soldier", UiKit.Olive, ImageShape.RoundedRectangle);
+        var pictureIcon = UiKit.Rect("Icon", pictures, new Vector2(0.5f, 0.5f), new Vector2(420f, 420f), Vector2.Zero).gameObject.AddComponent<Image>();
+        pictureIcon.raycastTarget = false;
+        pictureIcon.enabled = false;
         var pictureText = UiKit.Label(pictures, "Amount", "", 110f, UiKit.Brown);
 
         var caption = UiKit.Rect("Caption", root, new Vector2(0.5f, 0.38f), new Vector2(1300f, 160f), Vector2.Zero);
@@ -300,6 +325,7 @@ public sealed class LootPage : MonoBehaviour
         page.weaponImage = weaponImage;
         page.soldierImage = soldierImage;
         page.pictureText = pictureText;
+        page.pictureIcon = pictureIcon;
         return root.gameObject;
     });
 }

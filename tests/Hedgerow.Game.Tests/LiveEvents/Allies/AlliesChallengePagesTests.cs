@@ -272,7 +272,12 @@ public sealed class AlliesChallengePagesTests : IDisposable
         Assert.False(Cup.IsOperationCreated);
         Assert.Equal(win, _run.Systems.WeaponSystem.IsOwnedForGood(weapon));
         Assert.Equal(win ? 0 : 1, Sent("AC:EventEnded"));
-        if (win) Assert.True(_run.RunUntil(() => Open<LootPage>() != null, 3f));
+        if (win)
+        {
+            Assert.True(_run.RunUntil(() => Open<LootPage>() is { pictureIcon.enabled: true }, 3f));
+            // The loot page pictures the weapon it hands over.
+            Assert.Same(end.rewardImage.sprite, Open<LootPage>()!.pictureIcon!.sprite);
+        }
         // Paid and closed in one save: a reload neither reopens the run nor loses the weapon.
         var reloaded = _run.Systems.AlliesChallengeBinder!.Create();
         reloaded.LoadData();
