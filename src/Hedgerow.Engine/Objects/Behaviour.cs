@@ -9,6 +9,8 @@ public abstract class Behaviour : Component
 {
     private bool _enabled = true;
     internal bool awoken;
+    /// <summary>Never awoken and kept out of the running list until it wakes (an object built inactive).</summary>
+    internal bool dormant;
     internal bool started;
     internal bool enabledCalled;
     internal int order;

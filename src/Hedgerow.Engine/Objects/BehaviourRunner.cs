@@ -98,6 +98,11 @@ internal sealed class BehaviourRunner(Engine engine)
         if (!b.awoken)
         {
             b.awoken = true;
+            if (b.dormant)
+            {
+                b.dormant = false;
+                _pendingAdd.Add(b);
+            }
             Call(b, static x => x.CallAwake(), "Awake");
             if (b.IsDestroyed || !b.gameObject.activeInHierarchy) return;
         }
@@ -154,6 +159,12 @@ internal sealed class BehaviourRunner(Engine engine)
         foreach (var b in _pendingAdd)
         {
             if (b.IsDestroyed) continue;
+            // What has never woken (built inactive, or prepared for later) would only be stepped over every frame.
+            if (!b.awoken)
+            {
+                b.dormant = true;
+                continue;
+            }
             int i = _live.BinarySearch(b, OrderComparer);
             _live.Insert(i < 0 ? ~i : i, b);
         }

@@ -16,7 +16,6 @@ public static class MenuScene
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 50f;
         camGo.AddComponent<CameraRenderSettings>();
-        Scripts.RenderPresetSwitch.AddPerPlatformSettings();
         camGo.transform.position = new Vector3(0f, 2.2f, -6f);
         camGo.transform.LookAt(new Vector3(0f, 1f, 2f));
         var sun = new GameObject("Sun").AddComponent<Light>();

@@ -85,6 +85,36 @@ public sealed class LifecycleTests
         Assert.True(counter.updates <= 1);
     }
 
+    private sealed class Named : MonoBehaviour
+    {
+        public List<string> log = null!;
+        protected override void Update() => log.Add(name);
+    }
+
+    [Fact]
+    public void AnObjectBuiltInactive_OnceActivated_UpdatesOnceAFrameInItsPlaceByCreation()
+    {
+        using var t = new TestEngine();
+        var log = new List<string>();
+        var early = new GameObject("early");
+        early.SetActive(false);
+        early.AddComponent<Named>().log = log;
+        new GameObject("middle").AddComponent<Named>().log = log;
+        t.RunFrames(3);
+        Assert.Equal(["middle", "middle", "middle"], log);
+
+        early.SetActive(true);
+        log.Clear();
+        t.RunFrames(2);
+        Assert.Equal(["early", "middle", "early", "middle"], log);
+
+        early.SetActive(false);
+        early.SetActive(true);
+        log.Clear();
+        t.RunFrames(1);
+        Assert.Equal(["early", "middle"], log);
+    }
+
     [Fact]
     public void DelayedDestroy_WaitsForScaledTime()
     {

@@ -170,7 +170,9 @@ public sealed partial class EasterEventPage
         var infoGroup = Group(infoRt);
         var infoBack = EasterEventArt.Plate(infoRt, EasterEventArt.Cream, EasterEventArt.Lane, 50f);
         var info = UiKit.Label(infoRt, "Text", "", 48f, EasterEventArt.PanelInk);
-        var timerRt = UiKit.Rect("Timer", top, bottom, new Vector2(620f, 110f), new Vector2(0f, 80f));
+        var timerRt = UiKit.Rect("Timer", top, bottom, new Vector2(620f, 110f), new Vector2(330f, 80f));
+        var profile = Hedgerow.Game.League.ProfileView.Create(top, bottom, new Vector2(-350f, 80f));
+        profile.transform.localScale = new Vector3(0.72f, 0.72f, 1f);
         var timerGroup = Group(timerRt);
         var timerBack = EasterEventArt.Plate(timerRt, EasterEventArt.LeagueDark[0], EasterEventArt.PanelInk.WithAlpha(0.5f), 55f);
         UiKit.Term(timerRt, "Title", "of_event_endtime", 44f, UiKit.Ink).rectTransform.anchoredPosition = new Vector2(-150f, 0f);
@@ -258,6 +260,7 @@ public sealed partial class EasterEventPage
         page.rewardsParent = rewardsRt.gameObject;
         page.rewards = eggs;
         page.rankInfoPanel = rankInfo;
+        page.profileView = profile;
         winLabel.alpha = 0f;
         finish.alpha = 0f;
         promo.alpha = 0f;

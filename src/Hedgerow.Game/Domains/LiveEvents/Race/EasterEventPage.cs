@@ -75,6 +75,8 @@ public sealed partial class EasterEventPage : MonoBehaviour, Upsell.IUpsellPage
     public GameObject? rewardsParent;
     public EasterEventReward[] rewards = [];
     public EasterEventRankInfoPanel? rankInfoPanel;
+    /// <summary>The player's badge (avatar and name); a tap opens the profile.</summary>
+    public Hedgerow.Game.League.ProfileView? profileView;
     /// <summary>Above 0 the lanes walk to their heights; 0 sets them at once.</summary>
     public float rabbitProgressDuration = 1f;
 
@@ -83,6 +85,7 @@ public sealed partial class EasterEventPage : MonoBehaviour, Upsell.IUpsellPage
     private RaceLeagueConfig? _leagueConfig;
     private bool _continueButtonClicked;
     private Vector3 _particleStart;
+    private Vector2 _leagueNameRest, _winInfoRest, _timerRest;
     private Coroutine? _countdown;
     private Coroutine? _progress;
     private Coroutine? _win;
@@ -116,7 +119,12 @@ public sealed partial class EasterEventPage : MonoBehaviour, Upsell.IUpsellPage
             Subscriptions.Add(race.playerAvatarID.Subscribe(OnPlayerAvatarChanged));
         }
         if (rewardAreaParticle != null) _particleStart = rewardAreaParticle.position;
+        _leagueNameRest = Rest(leagueNameArea);
+        _winInfoRest = Rest(eventWinInfoArea);
+        _timerRest = Rest(timerArea);
     }
+
+    private static Vector2 Rest(CanvasGroup? block) => block?.transform is RectTransform rt ? rt.anchoredPosition : Vector2.Zero;
 
     public void Show(BoolVariable? upsellLock)
     {
@@ -159,6 +167,9 @@ public sealed partial class EasterEventPage : MonoBehaviour, Upsell.IUpsellPage
         Opaque(eventWinInfoArea);
         Opaque(leagueNameArea);
         Opaque(timerArea);
+        Place(leagueNameArea, _leagueNameRest);
+        Place(eventWinInfoArea, _winInfoRest);
+        Place(timerArea, _timerRest);
         if (rewardAreaBackgroundImage != null) rewardAreaBackgroundImage.color = rewardAreaBackgroundImage.color.WithAlpha(1f);
         if (chestPanelBackground != null)
         {
@@ -245,6 +256,7 @@ public sealed partial class EasterEventPage : MonoBehaviour, Upsell.IUpsellPage
         if (!animated)
         {
             rankInfoPanel?.gameObject.SetActive(true);
+            profileView?.Show();
             Opaque(timerArea);
             Opaque(eventWinInfoArea);
             Opaque(leagueNameArea);
@@ -259,9 +271,9 @@ public sealed partial class EasterEventPage : MonoBehaviour, Upsell.IUpsellPage
                 race.leaguePresentationSeenList[index] = true;
                 race.SaveData(true);
             }
-            Place(leagueNameArea, LeagueNameStart);
-            Place(eventWinInfoArea, WinInfoStart);
-            Place(timerArea, TimerStart);
+            Place(leagueNameArea, new Vector2(LeagueNameStart.X, _leagueNameRest.Y));
+            Place(eventWinInfoArea, new Vector2(WinInfoStart.X, _winInfoRest.Y));
+            Place(timerArea, new Vector2(TimerStart.X, _timerRest.Y));
             preparingPanelButton?.gameObject.SetActive(false);
             closeButton?.gameObject.SetActive(false);
         }
@@ -313,6 +325,7 @@ public sealed partial class EasterEventPage : MonoBehaviour, Upsell.IUpsellPage
     private IEnumerator Presentation()
     {
         rankInfoPanel?.gameObject.SetActive(true);
+        profileView?.Show();
         TopObjectSetup();
         yield return null;
         var order = _lineItems.Select(r => (row: r, key: Engine.Engine.Current.Random.Range(0f, 1f))).OrderBy(x => x.key).Select(x => x.row).ToList();
@@ -327,17 +340,17 @@ public sealed partial class EasterEventPage : MonoBehaviour, Upsell.IUpsellPage
     public void TopObjectSetup()
     {
         remainingTimeText?.gameObject.SetActive(true);
-        SlideHome(leagueNameArea);
-        SlideHome(eventWinInfoArea);
-        SlideHome(timerArea);
+        SlideHome(leagueNameArea, _leagueNameRest);
+        SlideHome(eventWinInfoArea, _winInfoRest);
+        SlideHome(timerArea, _timerRest);
         preparingPanelButton?.gameObject.SetActive(true);
         closeButton?.gameObject.SetActive(true);
     }
 
-    private void SlideHome(CanvasGroup? block)
+    private void SlideHome(CanvasGroup? block, Vector2 rest)
     {
         if (block?.transform is not RectTransform rt) return;
-        rt.DOAnchorPos(new Vector2(0f, rt.anchoredPosition.Y), 0.6f).SetEase(Ease.OutBack).SetLink(gameObject);
+        rt.DOAnchorPos(rest, 0.6f).SetEase(Ease.OutBack).SetLink(gameObject);
     }
 
     // ---- the progress and the finish ----
@@ -540,6 +553,7 @@ public sealed partial class EasterEventPage : MonoBehaviour, Upsell.IUpsellPage
         closeButton?.gameObject.SetActive(false);
         preparingPanelButton?.gameObject.SetActive(false);
         rankInfoPanel?.gameObject.SetActive(false);
+        profileView?.Hide();
         eventWinInfoArea?.DOFade(0f, duration).SetLink(gameObject);
         leagueNameArea?.DOFade(0f, duration).SetLink(gameObject);
         timerArea?.DOFade(0f, duration).SetLink(gameObject);
