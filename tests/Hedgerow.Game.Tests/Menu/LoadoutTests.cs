@@ -16,11 +16,7 @@ public sealed class LoadoutTests
 {
     private static GameRun AtHome(int mission)
     {
-        var prefs = new MemoryPreferenceStore();
-        prefs.SetString(SaveLoadManager.ProgressionDataKey, GameRun.Progression(mission, mission));
-        var run = new GameRun(prefs);
-        Assert.True(run.RunUntil(() => run.Login.BootEnded && PanelManager.Get<MissionPage>() is { View.Visible: true }, 30f));
-        run.AutoCollect = false;
+        var run = GameRun.AtHome(mission);
         run.Test.RunFrames(30);
         return run;
     }
