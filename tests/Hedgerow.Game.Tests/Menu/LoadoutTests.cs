@@ -1,8 +1,6 @@
 using Hedgerow.Engine.UI;
-using Hedgerow.Engine.Storage;
 using Hedgerow.Game.Menu;
 using Hedgerow.Game.Menu.Loadout;
-using Hedgerow.Game.SaveLoad;
 using Hedgerow.Game.Scripts;
 using Hedgerow.Game.Sound;
 using Hedgerow.Game.Tests.Playthrough;
