@@ -106,11 +106,16 @@ internal sealed class QuaternionTweener : Tweener<Quaternion>
 /// <summary>A tween that does nothing but wait; sequences use it for intervals and callbacks.</summary>
 internal sealed class IntervalTween : Tween
 {
-    public IntervalTween(float duration, Action? callback)
+    public IntervalTween() { }
+
+    public IntervalTween(float duration, Action? callback) => Setup(duration, callback);
+
+    internal IntervalTween Setup(float duration, Action? callback)
     {
         this.duration = MathF.Max(0f, duration);
         ease = Ease.Linear;
         onComplete = callback;
+        return this;
     }
 
     protected override void Apply(float easedT) { }

@@ -30,7 +30,7 @@ public static class Tweens
     public static Sequence Sequence() => Run(new Sequence());
 
     /// <summary>Calls back after the delay in scaled seconds (SetUpdate(true) for unscaled).</summary>
-    public static Tween DelayedCall(float delay, Action callback) => Run(new IntervalTween(delay, callback));
+    public static Tween DelayedCall(float delay, Action callback) => Run(Rent<IntervalTween>().Setup(delay, callback));
 
     /// <summary>A punch: the value springs out by punch and settles back to where it started.</summary>
     public static Tweener<Vector3> Punch(Func<Vector3> getter, Action<Vector3> setter, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>

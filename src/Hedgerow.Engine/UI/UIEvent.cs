@@ -25,16 +25,7 @@ public sealed class UIEvent(string name = "UI event")
 
     public void Invoke()
     {
-        var listeners = _listeners.BeginRaise();
-        try
-        {
-            foreach (var l in listeners)
-            {
-                try { l(); }
-                catch (Exception e) { HandlerErrors.Report(e, $"listener of {name}"); }
-            }
-        }
-        finally { _listeners.EndRaise(); }
+        _listeners.Raise("listener of", name);
     }
 }
 
@@ -61,15 +52,6 @@ public sealed class UIEvent<T>(string name = "UI event")
 
     public void Invoke(T value)
     {
-        var listeners = _listeners.BeginRaise();
-        try
-        {
-            foreach (var l in listeners)
-            {
-                try { l(value); }
-                catch (Exception e) { HandlerErrors.Report(e, $"listener of {name}"); }
-            }
-        }
-        finally { _listeners.EndRaise(); }
+        _listeners.Raise(value, "listener of", name);
     }
 }

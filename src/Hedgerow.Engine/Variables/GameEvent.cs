@@ -25,16 +25,7 @@ public class GameEvent(string name = "")
 
     public void Raise()
     {
-        var handlers = _handlers.BeginRaise();
-        try
-        {
-            foreach (var h in handlers)
-            {
-                try { h(); }
-                catch (Exception e) { HandlerErrors.Report(e, $"handler of event {Name}"); }
-            }
-        }
-        finally { _handlers.EndRaise(); }
+        _handlers.Raise("handler of event", Name);
     }
 }
 
@@ -63,16 +54,7 @@ public class GameEvent<T>(string name = "")
 
     public void Raise(T value)
     {
-        var handlers = _handlers.BeginRaise();
-        try
-        {
-            foreach (var h in handlers)
-            {
-                try { h(value); }
-                catch (Exception e) { HandlerErrors.Report(e, $"handler of event {Name}"); }
-            }
-        }
-        finally { _handlers.EndRaise(); }
+        _handlers.Raise(value, "handler of event", Name);
     }
 }
 
@@ -131,15 +113,6 @@ public class ValueList<T>(string name = "") : System.Collections.Generic.IReadOn
 
     private void Raise(ref HandlerList<Action<T>> list, T item)
     {
-        var handlers = list.BeginRaise();
-        try
-        {
-            foreach (var h in handlers)
-            {
-                try { h(item); }
-                catch (Exception e) { HandlerErrors.Report(e, $"handler of list {Name}"); }
-            }
-        }
-        finally { list.EndRaise(); }
+        list.Raise(item, "handler of list", Name);
     }
 }

@@ -62,6 +62,52 @@ internal struct HandlerList<T> where T : Delegate
     public void EndRaise() => _raising--;
 }
 
+/// <summary>Raises a handler list, each handler under its own guard; a failure is logged as "what name".</summary>
+internal static class HandlerRaise
+{
+    public static void Raise(ref this HandlerList<Action> list, string what, string name)
+    {
+        var handlers = list.BeginRaise();
+        try
+        {
+            foreach (var h in handlers)
+            {
+                try { h(); }
+                catch (Exception e) { HandlerErrors.Report(e, $"{what} {name}"); }
+            }
+        }
+        finally { list.EndRaise(); }
+    }
+
+    public static void Raise<T>(ref this HandlerList<Action<T>> list, T value, string what, string name)
+    {
+        var handlers = list.BeginRaise();
+        try
+        {
+            foreach (var h in handlers)
+            {
+                try { h(value); }
+                catch (Exception e) { HandlerErrors.Report(e, $"{what} {name}"); }
+            }
+        }
+        finally { list.EndRaise(); }
+    }
+
+    public static void Raise<T>(ref this HandlerList<Action<T, T>> list, T old, T value, string what, string name)
+    {
+        var handlers = list.BeginRaise();
+        try
+        {
+            foreach (var h in handlers)
+            {
+                try { h(old, value); }
+                catch (Exception e) { HandlerErrors.Report(e, $"{what} {name}"); }
+            }
+        }
+        finally { list.EndRaise(); }
+    }
+}
+
 internal static class HandlerErrors
 {
     public static void Report(Exception e, string what)

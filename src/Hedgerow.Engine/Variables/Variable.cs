@@ -71,26 +71,8 @@ public class Variable<T>
 
     private void Notify(T old, T value)
     {
-        var changed = _changed.BeginRaise();
-        try
-        {
-            foreach (var h in changed)
-            {
-                try { h(old, value); }
-                catch (Exception e) { HandlerErrors.Report(e, $"change handler of variable {Name}"); }
-            }
-        }
-        finally { _changed.EndRaise(); }
-        var valueChanged = _valueChanged.BeginRaise();
-        try
-        {
-            foreach (var h in valueChanged)
-            {
-                try { h(value); }
-                catch (Exception e) { HandlerErrors.Report(e, $"change handler of variable {Name}"); }
-            }
-        }
-        finally { _valueChanged.EndRaise(); }
+        _changed.Raise(old, value, "change handler of variable", Name);
+        _valueChanged.Raise(value, "change handler of variable", Name);
     }
 
     public static implicit operator T(Variable<T> v) => v._value;

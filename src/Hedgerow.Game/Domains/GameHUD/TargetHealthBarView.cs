@@ -14,9 +14,12 @@ public sealed class TargetHealthBarView : MonoBehaviour
 
     private int _baseHealth;
     private PanelView _view = null!;
-    private Tween? _hideDelay;
-    private Tween? _backTween;
+    private TweenHandle _hideDelay;
+    private TweenHandle _backTween;
     private Action _hide = null!;
+    // Made once: every hit starts the back bar's tween with them.
+    private Func<float> _getBack = null!;
+    private Action<float> _setBack = null!;
 
     public IntVariable? health;
     public Image? frontScrollbar;
@@ -29,6 +32,11 @@ public sealed class TargetHealthBarView : MonoBehaviour
     protected override void Awake()
     {
         _hide = () => _view.Hide();
+        _getBack = () => backScrollbar?.fillAmount ?? 0f;
+        _setBack = v =>
+        {
+            if (backScrollbar != null) backScrollbar.fillAmount = v;
+        };
     }
 
     protected override void Start()
@@ -44,12 +52,12 @@ public sealed class TargetHealthBarView : MonoBehaviour
     private void Apply(int value)
     {
         float f = _baseHealth <= 0 ? 0f : (float)value / _baseHealth;
-        _hideDelay?.Kill();
-        _hideDelay = null;
+        _hideDelay.Kill();
+        _hideDelay = default;
         if (f > 0f && f < 1f)
         {
             _view.Show();
-            if (autoHide) _hideDelay = TransformTweens.Own(EngineTweens.DelayedCall(hideDelay, _hide).SetUpdate(true), this);
+            if (autoHide) _hideDelay = TransformTweens.Own(EngineTweens.DelayedCall(hideDelay, _hide).SetUpdate(true), this).Recyclable();
         }
         else
         {
@@ -58,8 +66,7 @@ public sealed class TargetHealthBarView : MonoBehaviour
         float size = Math.Clamp(f, 0f, 1f);
         if (frontScrollbar != null) frontScrollbar.fillAmount = size;
         if (backScrollbar == null) return;
-        _backTween?.Kill();
-        var back = backScrollbar;
-        _backTween = TransformTweens.Own(EngineTweens.To(() => back.fillAmount, v => back.fillAmount = v, size, BackBarDuration).SetEase(Ease.OutQuad), this);
+        _backTween.Kill();
+        _backTween = TransformTweens.Own(EngineTweens.To(_getBack, _setBack, size, BackBarDuration).SetEase(Ease.OutQuad), this).Recyclable();
     }
 }

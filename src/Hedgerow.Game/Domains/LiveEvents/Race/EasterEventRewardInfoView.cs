@@ -12,46 +12,22 @@ using Hedgerow.Game.UI.PanelSystem;
 namespace Hedgerow.Game.LiveEvents.Race;
 
 /// <summary>What a place's crate holds at most, popped up beside a row's badge for five seconds of game time.</summary>
-public sealed class EasterEventRewardInfoView : MonoBehaviour
+public sealed class EasterEventRewardInfoView : RaceRewardInfoView
 {
-    public const float ShowSeconds = 5f;
-
-    public ChestSystem? chestSystem;
-    public Text? moneyAmountText;
-    public Text? goldAmountText;
-    public Text? weaponCardAmountText;
-    public RectTransform? box;
     public Text? titleText;
-
-    private float _hideTime;
-
-    public PanelView View { get; private set; } = null!;
-
-    protected override void Awake()
-    {
-        View = GetComponent<PanelView>()!;
-        chestSystem ??= Engine.Engine.Current.GetService<GameSystems>()?.Chests;
-    }
+    public RectTransform? box;
 
     /// <summary>Shows the contents of the crate of a place (1 to 3); a place without a crate shows nothing.</summary>
     public void Show(Vector3 pivotPoint, int rank)
     {
-        var league = EasterEventSystem.Instance?.CurrentLeague;
-        if (league == null || rank < 1 || rank > league.rewards.Count) return;
-        var model = chestSystem?.chestConfig.models.Find(m => m.key == league.rewards[rank - 1].key);
-        if (model == null) return;
+        if (PlaceCrate(EasterEventSystem.Instance, rank) is not { } model) return;
         if (box != null)
         {
             box.position = pivotPoint;
             KeepOnScreen(box);
         }
         if (titleText != null) titleText.text = GameText.Get(model.key);
-        if (moneyAmountText != null) moneyAmountText.text = model.maxMoney.ToString(CultureInfo.InvariantCulture);
-        if (goldAmountText != null) goldAmountText.text = model.maxGold.ToString(CultureInfo.InvariantCulture);
-        if (weaponCardAmountText != null) weaponCardAmountText.text = model.cardCount.ToString(CultureInfo.InvariantCulture);
-        View.Show();
-        transform.SetAsLastSibling();
-        _hideTime = Engine.Timing.Time.time + ShowSeconds;
+        ShowContents(model);
     }
 
     // A badge near the edge would push the box off the screen: it slides back inside.
@@ -61,11 +37,6 @@ public sealed class EasterEventRewardInfoView : MonoBehaviour
         var half = rt.sizeDelta.X / 2f + 20f;
         var at = rt.anchoredPosition;
         rt.anchoredPosition = new Vector2(Math.Clamp(at.X, area.xMin + half, Math.Max(area.xMin + half, area.xMax - half)), at.Y);
-    }
-
-    protected override void Update()
-    {
-        if (View.Visible && Engine.Timing.Time.time >= _hideTime) View.Hide(true);
     }
 
     public static Template CreateTemplate() => new(nameof(EasterEventRewardInfoView), parent =>

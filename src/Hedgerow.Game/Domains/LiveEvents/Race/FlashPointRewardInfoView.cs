@@ -18,54 +18,33 @@ namespace Hedgerow.Game.LiveEvents.Race;
 /// The plain-bar race shows its league's first crate from every row. It hides itself after a few seconds of game time,
 /// so it stays up while the game is paused.
 /// </summary>
-public sealed class FlashPointRewardInfoView : MonoBehaviour
+public sealed class FlashPointRewardInfoView : RaceRewardInfoView
 {
-    public const float ShowSeconds = 5f;
-
     public FlashPointSystem? flashPointSystem;
-    public ChestSystem? chestSystem;
-    public Text? moneyAmountText;
-    public Text? goldAmountText;
-    public Text? weaponCardAmountText;
     public Image? chestImage;
     public Text? chestNameText;
 
-    private float _hideTime;
-
-    public PanelView View { get; private set; } = null!;
-    /// <summary>The crate shown last.</summary>
-    public string ChestKey { get; private set; } = "";
-
     protected override void Awake()
     {
-        View = GetComponent<PanelView>()!;
-        var systems = Engine.Engine.Current.GetService<GameSystems>();
-        flashPointSystem ??= systems?.FlashPoint;
-        chestSystem ??= systems?.Chests;
+        base.Awake();
+        flashPointSystem ??= Engine.Engine.Current.GetService<GameSystems>()?.FlashPoint;
     }
 
     /// <summary>Opens at a point of the screen (the pressed button's world position).</summary>
     public void Show(Vector3 pivotPoint)
     {
         // The first reward of the league, whatever the row: a place never indexes the list here.
-        var key = flashPointSystem?.CurrentLeague is { rewards.Count: > 0 } league ? league.rewards[0].key : null;
-        var model = chestSystem?.GetModel(key);
+        var model = PlaceCrate(flashPointSystem, 1);
         if (model == null)
         {
-            Hedgerow.Engine.Logging.Logger.For<FlashPointRewardInfoView>().Warning($"No crate to show for the race's league ({key ?? "none"})");
+            Hedgerow.Engine.Logging.Logger.For<FlashPointRewardInfoView>().Warning($"No crate to show for the race's league ({flashPointSystem?.CurrentLeague?.leagueKey ?? "none"})");
             return;
         }
-        ChestKey = model.key;
         transform.position = pivotPoint;
         KeepOnScreen();
-        if (moneyAmountText != null) moneyAmountText.text = model.maxMoney.ToString(CultureInfo.InvariantCulture);
-        if (goldAmountText != null) goldAmountText.text = model.maxGold.ToString(CultureInfo.InvariantCulture);
-        if (weaponCardAmountText != null) weaponCardAmountText.text = model.cardCount.ToString(CultureInfo.InvariantCulture);
         if (chestNameText != null) chestNameText.text = GameText.Get(model.key);
         RewardIcons.Show(chestImage, LeagueArtPath(model));
-        View.Show();
-        transform.SetAsLastSibling();
-        _hideTime = Time.time + ShowSeconds;
+        ShowContents(model);
     }
 
     private static string LeagueArtPath(ChestModel model) => string.IsNullOrEmpty(model.iconLocked) ? RewardIcons.LockedPath(model.key) : model.iconLocked;
@@ -84,11 +63,6 @@ public sealed class FlashPointRewardInfoView : MonoBehaviour
         if (own[0].Y < corners[0].Y) dy = corners[0].Y - own[0].Y;
         else if (own[2].Y > corners[2].Y) dy = corners[2].Y - own[2].Y;
         rt.position += new Vector3(dx, dy, 0f);
-    }
-
-    protected override void Update()
-    {
-        if (View.Visible && Time.time >= _hideTime) View.Hide();
     }
 
     public static Template CreateTemplate() => new(nameof(FlashPointRewardInfoView), parent =>

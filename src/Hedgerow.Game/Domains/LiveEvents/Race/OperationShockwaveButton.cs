@@ -1,104 +1,39 @@
 using System.Numerics;
 using Hedgerow.Engine.Objects;
-using Hedgerow.Engine.Rendering;
 using Hedgerow.Engine.UI;
 using Hedgerow.Game.Art.Icons;
 using Hedgerow.Game.Login;
-using Hedgerow.Game.Scripts;
-using Hedgerow.Game.Sound;
 using Hedgerow.Game.UI.Components;
 using Hedgerow.Game.UI.PanelSystem;
 
 namespace Hedgerow.Game.LiveEvents.Race;
 
-/// <summary>
-/// The home page's button of the plane race: a countdown to the window's start or end, "live" once it opened; a
-/// tap opens the intro panel, or the race page once joined. At the end of a joined window it ends the run and hides.
-/// </summary>
-public sealed class OperationShockwaveButton : MonoBehaviour
+/// <summary>The home page's button of the plane race; at the end of a joined window it ends the run and hides.</summary>
+public sealed class OperationShockwaveButton : RaceEventButton
 {
     public OperationShockwaveSystem? operationShockwaveSystem;
-    public GameObject? timeParent;
-    public GameObject? liveInfoParent;
-    public Text? remainingTimeText;
-    public Button? button;
 
-    private RaceEventButtonModel? _model;
-    private RaceButtonFace? _face;
-    private bool _started;
+    protected override RaceEventSystem? Race => operationShockwaveSystem ??= Engine.Engine.Current.GetService<GameSystems>()?.OperationShockwave;
 
-    public RaceEventButtonModel? Model => _model;
-    private RaceButtonFace Face => _face ??= new RaceButtonFace { timeParent = timeParent, liveInfoParent = liveInfoParent, remainingTimeText = remainingTimeText };
-    public bool Shown => gameObject.activeSelf;
+    protected override void OpenPage() => PanelManager.Get<OperationShockwavePage>()?.Show(null);
 
-    protected override void Awake() => operationShockwaveSystem ??= Engine.Engine.Current.GetService<GameSystems>()?.OperationShockwave;
+    protected override void OpenIntro() => PanelManager.Get<OperationShockwavePreparingInfoPanel>()?.Show(false, null);
 
-    protected override void Start()
+    // A run the button ended at the window's end is saved as ended at once.
+    protected override void Applied(RaceEventButtonModel model)
     {
-        _started = true;
-        if (button != null) Subscriptions.Add(button.onClick.Subscribe(OnClicked));
-        if (operationShockwaveSystem == null)
-        {
-            gameObject.SetActive(false);
-            return;
-        }
-        _model = new RaceEventButtonModel(operationShockwaveSystem);
-        if (!_model.Start(SystemTimer.Now))
-        {
-            gameObject.SetActive(false);
-            return;
-        }
-        Apply();
-    }
-
-    protected override void Update()
-    {
-        if (!_started || _model == null || !Face.Due(Engine.Timing.Time.deltaTime)) return;
-        _model.Tick(SystemTimer.Now);
-        if (_model.Show == RaceButtonShow.Hidden && _model.Race.State == OperationState.Ended) _model.Race.SaveData(true);
-        Apply();
-    }
-
-    private void Apply()
-    {
-        if (_model != null) Face.Apply(_model, gameObject);
-    }
-
-    public void OnClicked()
-    {
-        if (_model == null) return;
-        SoundManager.PlaySoundEffect("ui_click");
-        if (_model.TapOpensPage())
-        {
-            PanelManager.Get<OperationShockwavePage>()?.Show(null);
-            _model.Race.Track("EventOpened");
-        }
-        else PanelManager.Get<OperationShockwavePreparingInfoPanel>()?.Show(false, null);
+        if (model.Show == RaceButtonShow.Hidden && model.Race.State == OperationState.Ended) model.Race.SaveData(true);
     }
 
     /// <summary>Builds the button under the home page.</summary>
-    public static OperationShockwaveButton Build(Transform parent, Vector2 anchor, Vector2 position)
-    {
-        var rt = UiKit.Rect(nameof(OperationShockwaveButton), parent, anchor, new Vector2(300f, 300f), position);
-        var button = UiKit.Button(rt, OperationShockwaveArt.Steel, 70f);
-        var sky = UiKit.Rect("Sky", rt, new Vector2(0.5f, 0.6f), new Vector2(250f, 170f), Vector2.Zero);
-        UiKit.Fill(sky, OperationShockwaveArt.Sky, ImageShape.RoundedRectangle, 40f).raycastTarget = false;
-        var plane = OperationShockwaveArt.Picture(rt, "Plane", OperationShockwaveIcons.PlanePath("gold"), new Vector2(0.5f, 0.62f), new Vector2(230f, 230f), Vector2.Zero);
-        var swing = plane.gameObject.AddComponent<RotationOscillator>();
-        swing.range = 5f;
-        swing.speed = 2.2f;
-        var time = UiKit.Rect("Time", rt, new Vector2(0.5f, 0.14f), new Vector2(300f, 80f), Vector2.Zero);
-        UiKit.Fill(time, UiKit.Night.WithAlpha(0.85f), ImageShape.RoundedRectangle, 40f).raycastTarget = false;
-        var text = UiKit.Label(time, "Text", "", 50f, UiKit.Ink);
-        var live = UiKit.Rect("Live", rt, new Vector2(0.5f, 0.14f), new Vector2(300f, 80f), Vector2.Zero);
-        UiKit.Fill(live, UiKit.Alert, ImageShape.RoundedRectangle, 40f).raycastTarget = false;
-        UiKit.Term(live, "Label", "event_live", 50f, UiKit.Ink);
-        live.gameObject.SetActive(false);
-        var view = rt.gameObject.AddComponent<OperationShockwaveButton>();
-        view.button = button;
-        view.timeParent = time.gameObject;
-        view.liveInfoParent = live.gameObject;
-        view.remainingTimeText = text;
-        return view;
-    }
+    public static OperationShockwaveButton Build(Transform parent, Vector2 anchor, Vector2 position) =>
+        BuildFrame<OperationShockwaveButton>(parent, anchor, position, OperationShockwaveArt.Steel, rt =>
+        {
+            var sky = UiKit.Rect("Sky", rt, new Vector2(0.5f, 0.6f), new Vector2(250f, 170f), Vector2.Zero);
+            UiKit.Fill(sky, OperationShockwaveArt.Sky, ImageShape.RoundedRectangle, 40f).raycastTarget = false;
+            var plane = OperationShockwaveArt.Picture(rt, "Plane", OperationShockwaveIcons.PlanePath("gold"), new Vector2(0.5f, 0.62f), new Vector2(230f, 230f), Vector2.Zero);
+            var swing = plane.gameObject.AddComponent<RotationOscillator>();
+            swing.range = 5f;
+            swing.speed = 2.2f;
+        });
 }

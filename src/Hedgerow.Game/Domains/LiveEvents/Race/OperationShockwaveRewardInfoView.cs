@@ -12,53 +12,28 @@ using Hedgerow.Game.UI.PanelSystem;
 namespace Hedgerow.Game.LiveEvents.Race;
 
 /// <summary>What a place's crate may hold, beside the row that asked; it closes itself after five seconds of game time.</summary>
-public sealed class OperationShockwaveRewardInfoView : MonoBehaviour
+public sealed class OperationShockwaveRewardInfoView : RaceRewardInfoView
 {
-    public const float ShowSeconds = 5f;
-
     public OperationShockwaveSystem? operationShockwaveSystem;
-    public ChestSystem? chestSystem;
-    public Text? moneyAmountText;
-    public Text? goldAmountText;
-    public Text? weaponCardAmountText;
     public RectTransform? box;
-
-    private float _hideTime;
-
-    public PanelView View { get; private set; } = null!;
 
     protected override void Awake()
     {
-        View = GetComponent<PanelView>()!;
-        var systems = Engine.Engine.Current.GetService<GameSystems>();
-        operationShockwaveSystem ??= systems?.OperationShockwave;
-        chestSystem ??= systems?.Chests;
+        base.Awake();
+        operationShockwaveSystem ??= Engine.Engine.Current.GetService<GameSystems>()?.OperationShockwave;
     }
 
     /// <summary>The crate of a place (1 to 3); a place without a crate (0 before any rank was set) shows nothing.</summary>
     public void Show(Vector3 pivotPoint, int rank)
     {
-        var league = operationShockwaveSystem?.CurrentLeague;
-        if (league == null || rank < 1 || rank > league.rewards.Count) return;
-        var model = chestSystem?.GetModel(league.rewards[rank - 1].key);
-        if (model == null) return;
+        if (PlaceCrate(operationShockwaveSystem, rank) is not { } model) return;
         if (box != null)
         {
             // Beside the badge that asked, on the side towards the middle, so the box stays on the screen.
             box.position = pivotPoint;
             box.anchoredPosition += new Vector2(-(box.sizeDelta.X / 2f + 90f), 0f);
         }
-        if (moneyAmountText != null) moneyAmountText.text = model.maxMoney.ToString(CultureInfo.InvariantCulture);
-        if (goldAmountText != null) goldAmountText.text = model.maxGold.ToString(CultureInfo.InvariantCulture);
-        if (weaponCardAmountText != null) weaponCardAmountText.text = model.cardCount.ToString(CultureInfo.InvariantCulture);
-        View.Show();
-        transform.SetAsLastSibling();
-        _hideTime = Engine.Timing.Time.time + ShowSeconds;
-    }
-
-    protected override void Update()
-    {
-        if (View.Visible && Engine.Timing.Time.time >= _hideTime) View.Hide(true);
+        ShowContents(model);
     }
 
     public static Template CreateTemplate() => new(nameof(OperationShockwaveRewardInfoView), parent =>
