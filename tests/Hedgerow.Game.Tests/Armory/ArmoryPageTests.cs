@@ -10,6 +10,27 @@ namespace Hedgerow.Game.Tests.Armory;
 public sealed class ArmoryPageTests
 {
     [Fact]
+    public void EveryWeaponCardsName_StaysInItsStrip_AboveThePicture()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString(SaveLoadManager.ProgressionDataKey, GameRun.Progression(4, 4));
+        using var run = new GameRun(prefs);
+        Assert.True(run.RunUntil(() => run.Login.BootEnded, 30f));
+        run.AutoCollect = false;
+        var wrapped = new List<string>();
+        foreach (var type in new[] { WeaponType.Rifle, WeaponType.Sniper, WeaponType.MachineGun })
+        {
+            ArmoryPage.OpenOn(type);
+            run.Test.RunFrames(2);
+            var armory = PanelManager.Get<ArmoryPage>()!;
+            foreach (var model in run.Systems.WeaponSystem.weaponModels)
+                if (armory.GetItemView(model.key)?.item?.nameText is { } name && name.gameObject.activeInHierarchy && name.GetLayout().height > name.rectTransform.rect.height)
+                    wrapped.Add(name.text);
+        }
+        Assert.True(wrapped.Count == 0, "names spilling onto the picture: " + string.Join(", ", wrapped));
+    }
+
+    [Fact]
     public void BuyingAnUnlockedWeapon_OwnsAndEquipsIt_AndItsCardTurnsOwned()
     {
         var prefs = new MemoryPreferenceStore();

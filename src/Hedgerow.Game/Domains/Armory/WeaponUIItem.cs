@@ -35,7 +35,7 @@ public sealed class WeaponUIItem : MonoBehaviour
         OrderRank = Rank(isOwned, isLocked, left);
         bool isMax = isOwned && w != null && w.IsMaxLevel(weaponKey);
         if (item == null) return;
-        if (item.nameText != null) item.nameText.text = model.name;
+        item.ShowName(model.name);
         item.Init(GetIcon(), model.price, model.currencyType, weaponKey, isEquipped, isOwned, isMax, left, currentCardCount, targetCardCount,
             selectedItemKey, model.premium, model.eventReward, onSelected);
     }

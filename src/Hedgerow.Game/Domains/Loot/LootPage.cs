@@ -224,12 +224,7 @@ public sealed class LootPage : MonoBehaviour
         {
             pictureIcon.sprite = icon;
             pictureIcon.enabled = icon != null;
-            if (icon != null && icon.texture.width > 0 && icon.texture.height > 0)
-            {
-                // A weapon's long side view and a square pile share one place, each keeping its own shape.
-                float k = Math.Min(420f / icon.texture.width, 420f / icon.texture.height);
-                pictureIcon.rectTransform.sizeDelta = new Vector2(icon.texture.width * k, icon.texture.height * k);
-            }
+            UiKit.FitPicture(pictureIcon, new Vector2(420f, 420f));
         }
         if (doubled && multipleRewardedButton != null)
         {

@@ -22,7 +22,7 @@ public sealed class SoldierUIItem : MonoBehaviour
         var icon = Engine.Engine.Current.Resources.Exists(model.iconPath) ? Engine.Resources.Resources.Load<Sprite>(model.iconPath) : null;
         bool maxLevel = isOwned && soldierSystem != null && soldierSystem.IsMaxLevel(key);
         item.Init(icon, model.price, CurrencyType.Gold, key, isEquipped, isOwned, maxLevel, 0, 3, 5, selectedItemKey, false, false, onSelected);
-        if (item.nameText != null) item.nameText.text = DisplayName(model);
+        item.ShowName(DisplayName(model));
         UpdateIndicator(key, isOwned);
     }
 

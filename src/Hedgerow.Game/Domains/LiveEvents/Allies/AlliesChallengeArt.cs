@@ -57,12 +57,7 @@ public static class AlliesChallengeArt
         if (image == null) return;
         image.sprite = sprite;
         image.enabled = sprite != null;
-        // A weapon's long side view and a square crate share one place: the picture keeps its own shape inside it.
-        if (sprite != null && box is { } b && sprite.texture.width > 0 && sprite.texture.height > 0)
-        {
-            float k = Math.Min(b.X / sprite.texture.width, b.Y / sprite.texture.height);
-            image.rectTransform.sizeDelta = new Vector2(sprite.texture.width * k, sprite.texture.height * k);
-        }
+        if (box is { } b) UiKit.FitPicture(image, b);
     }
 
     private static Sprite? Load(string path) => string.IsNullOrEmpty(path) ? null : Hedgerow.Engine.Resources.Resources.Load<Sprite>(path);

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Hedgerow.Engine.Effects2D;
 using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Rendering;
 using Hedgerow.Engine.Routines;
 using Hedgerow.Engine.Tweens;
 using Hedgerow.Engine.UI;
@@ -36,6 +37,13 @@ public sealed class AlliesChallengeEndPanel : MonoBehaviour, Upsell.IUpsellPage
     public Button? claimButton;
     /// <summary>The panel's box, which pops in, and the rank, which lands in it.</summary>
     public RectTransform? box;
+    /// <summary>The rank's place: high over a win's prize, lower in the middle of a loss.</summary>
+    public RectTransform? placementObject;
+    public Image? headerImage;
+    public static readonly Vector2 WinPlacement = new(0f, 265f);
+    public static readonly Vector2 LosePlacement = new(0f, 120f);
+    public static readonly Color HeaderWin = AlliesChallengeArt.Face;
+    public static readonly Color HeaderLose = Color.Hex("#3A3E44");
     public EventWinEffects? winEffects;
     public UIParticleEmitter? rewardSparkle;
 
@@ -77,6 +85,8 @@ public sealed class AlliesChallengeEndPanel : MonoBehaviour, Upsell.IUpsellPage
         continueButton?.gameObject.SetActive(!win);
         loseText?.SetActive(!win);
         if (titleText != null) titleText.text = GameText.Get(win ? "ac_end_win" : "ac_end_lose");
+        if (placementObject != null) placementObject.anchoredPosition = win ? WinPlacement : LosePlacement;
+        if (headerImage != null) headerImage.color = win ? HeaderWin : HeaderLose;
         if (rewardText != null) rewardText.text = AlliesChallengeArt.RewardName(s, systems?.WeaponSystem);
         AlliesChallengeArt.Show(rewardImage, AlliesChallengeArt.RewardPicture(s, systems?.WeaponSystem, systems?.Chests), RewardBox);
         SoundManager.PlaySoundEffect(win ? "ac_big_reward_reveal" : "ui_click_close");
@@ -157,22 +167,25 @@ public sealed class AlliesChallengeEndPanel : MonoBehaviour, Upsell.IUpsellPage
         UiKit.Fill(root, UiKit.Night.WithAlpha(0.8f));
         var box = Race.RaceArt.Box(root, new Vector2(1240f, 1400f), AlliesChallengeArt.Dark);
         var header = UiKit.Rect("Header", box, new Vector2(0.5f, 1f), new Vector2(1240f, 240f), Vector2.Zero, new Vector2(0.5f, 1f));
-        UiKit.Fill(header, AlliesChallengeArt.Face, ImageShape.RoundedRectangle, 60f).raycastTarget = false;
+        var headerImage = UiKit.Fill(header, AlliesChallengeArt.Face, ImageShape.RoundedRectangle, 60f);
+        headerImage.raycastTarget = false;
         var title = UiKit.Label(header, "Title", "", 84f, UiKit.Brass);
-        UiKit.Term(box, "Placement", "ac_your_rank", 52f, UiKit.InkDim).rectTransform.anchoredPosition = new Vector2(0f, 330f);
-        var order = UiKit.Label(box, "Rank", "", 150f, UiKit.Ink);
-        order.rectTransform.anchoredPosition = new Vector2(0f, 200f);
+        var placement = UiKit.Rect("Placement", box, new Vector2(0.5f, 0.5f), new Vector2(1000f, 300f), WinPlacement);
+        UiKit.Term(UiKit.Rect("Caption", placement, new Vector2(0.5f, 0.5f), new Vector2(1000f, 70f), new Vector2(0f, 65f)), "ac_your_rank", 52f, UiKit.InkDim);
+        var order = UiKit.Label(UiKit.Rect("Rank", placement, new Vector2(0.5f, 0.5f), new Vector2(1000f, 180f), new Vector2(0f, -65f)), "", 150f, UiKit.Ink);
         var reward = UiKit.Rect("Reward", box, new Vector2(0.5f, 0.36f), new Vector2(1000f, 280f), Vector2.Zero);
         UiKit.Fill(reward, AlliesChallengeArt.Face, ImageShape.RoundedRectangle, 50f).raycastTarget = false;
         var rewardText = UiKit.Label(UiKit.Rect("Text", reward, new Vector2(0.5f, 0.5f), new Vector2(560f, 240f), new Vector2(200f, 0f)), "", 72f, UiKit.Brass);
         var rewardPicture = UiKit.Rect("Picture", reward, new Vector2(0.5f, 0.5f), RewardBox, new Vector2(-260f, 0f)).gameObject.AddComponent<Image>();
         rewardPicture.raycastTarget = false;
         var lose = UiKit.Term(box, "Lose", "ac_end_lose_desc", 56f, UiKit.Ink);
-        lose.rectTransform.anchoredPosition = new Vector2(0f, -100f);
+        lose.rectTransform.anchoredPosition = new Vector2(0f, -160f);
         var claim = Race.RaceArt.TermButton(box, "Claim", new Vector2(0.5f, 0.1f), new Vector2(760f, 180f), "claim", UiKit.Amber, UiKit.Brown, 84f);
         var cont = Race.RaceArt.TermButton(box, "Continue", new Vector2(0.5f, 0.1f), new Vector2(760f, 180f), "continue", UiKit.Olive, UiKit.Ink, 72f);
         var panel = root.gameObject.AddComponent<AlliesChallengeEndPanel>();
         panel.teamOrderText = order;
+        panel.placementObject = placement;
+        panel.headerImage = headerImage;
         panel.titleText = title;
         panel.rewardText = rewardText;
         panel.rewardImage = rewardPicture;

@@ -13,36 +13,19 @@ namespace Hedgerow.Game.LiveEvents.Race;
 /// A place on the road without an egg: try the league again against new rivals, or watch an ad for a free pass to
 /// the next league (not in the last). The panel stays up during the ad; a failed ad leaves it as it was.
 /// </summary>
-public sealed class EasterEventFailPanel : MonoBehaviour
+public sealed class EasterEventFailPanel : RaceFailPanel
 {
     public const string FreePassPlacementID = "easter_freepass";
 
-    public AdsSystem? adsSystem;
-    public Text? playerOrderText;
-    public RewardedButton? freePassButton;
-    public Button? tryAgainButton;
 
     private Action? _freePass;
     private Action? _tryAgain;
     private int _currentLeagueIndex;
     private int _playerOrder;
 
-    public PanelView View { get; private set; } = null!;
-    public bool FreePassOffered => freePassButton != null && freePassButton.gameObject.activeSelf;
     public int PlayerOrder => _playerOrder;
 
-    protected override void Awake()
-    {
-        View = GetComponent<PanelView>()!;
-        var systems = Engine.Engine.Current.GetService<GameSystems>();
-        adsSystem ??= systems?.Ads;
-        if (freePassButton != null)
-        {
-            freePassButton.ads ??= systems?.AdsSource;
-            freePassButton.Init(OnFreePassClicked, FreePassPlacementID);
-        }
-        if (tryAgainButton != null) Subscriptions.Add(tryAgainButton.onClick.Subscribe(OnTryAgainClicked));
-    }
+    protected override string Placement => FreePassPlacementID;
 
     public void Show(int playerOrder, Action freePassCallback, Action tryAgainCallback)
     {
@@ -51,18 +34,10 @@ public sealed class EasterEventFailPanel : MonoBehaviour
         _playerOrder = playerOrder;
         var race = EasterEventSystem.Instance;
         _currentLeagueIndex = race?.currentLeagueIndex.Value ?? 0;
-        if (playerOrderText != null) playerOrderText.text = "#" + playerOrder;
-        bool lastLeague = race == null || _currentLeagueIndex >= race.leagues.Count - 1;
-        if (freePassButton != null)
-        {
-            freePassButton.gameObject.SetActive(!lastLeague);
-            if (!lastLeague) freePassButton.StartCheck();
-        }
-        View.Show();
-        transform.SetAsLastSibling();
+        Open("#" + playerOrder, race);
     }
 
-    public void OnTryAgainClicked()
+    public override void OnTryAgainClicked()
     {
         if (_tryAgain is not { } callback) return;
         SoundManager.PlaySoundEffect("ui_click");
@@ -71,10 +46,10 @@ public sealed class EasterEventFailPanel : MonoBehaviour
         Hide();
     }
 
-    public void OnFreePassClicked()
+    public override void OnFreePassClicked()
     {
         if (_freePass == null) return;
-        RewardedGrant.Once(adsSystem == null ? null : adsSystem.ShowCustomReward, FreePassPlacementID, () =>
+        RequestFreePass(() =>
         {
             // A panel already closed (the page gone, the window over) takes no pass.
             if (IsDestroyed || !View.Visible || _freePass is not { } callback) return;
@@ -95,12 +70,6 @@ public sealed class EasterEventFailPanel : MonoBehaviour
     {
         Forget();
         Hide();
-    }
-
-    public void Hide()
-    {
-        freePassButton?.StopCheck();
-        View.Hide(true);
     }
 
     public static Template CreateTemplate() => new(nameof(EasterEventFailPanel), parent =>

@@ -14,36 +14,23 @@ namespace Hedgerow.Game.LiveEvents.Race;
 /// A place without a crate: try the league again against new rivals, or watch an ad for a free pass to the next
 /// league (not offered in the last). Both hand the pop-up flag back to a new race page.
 /// </summary>
-public sealed class FlashPointFailPanel : MonoBehaviour
+public sealed class FlashPointFailPanel : RaceFailPanel
 {
     public const string FreePassPlacementID = "flashpoint_freepass";
 
     public FlashPointSystem? flashPointSystem;
-    public AdsSystem? adsSystem;
-    public Text? playerOrderText;
-    public RewardedButton? freePassButton;
-    public Button? tryAgainButton;
 
     private BoolVariable? _upsellLock;
     private Action<BoolVariable?>? _freePass;
     private Action<BoolVariable?>? _tryAgain;
     private bool _waitingForAd;
 
-    public PanelView View { get; private set; } = null!;
-    public bool FreePassOffered => freePassButton != null && freePassButton.gameObject.activeSelf;
+    protected override string Placement => FreePassPlacementID;
 
     protected override void Awake()
     {
-        View = GetComponent<PanelView>()!;
-        var systems = Engine.Engine.Current.GetService<GameSystems>();
-        flashPointSystem ??= systems?.FlashPoint;
-        adsSystem ??= systems?.Ads;
-        if (freePassButton != null)
-        {
-            freePassButton.ads ??= systems?.AdsSource;
-            freePassButton.Init(OnFreePassClicked, FreePassPlacementID);
-        }
-        if (tryAgainButton != null) Subscriptions.Add(tryAgainButton.onClick.Subscribe(OnTryAgainClicked));
+        flashPointSystem ??= Engine.Engine.Current.GetService<GameSystems>()?.FlashPoint;
+        base.Awake();
     }
 
     public void Show(BoolVariable? upsellLock, int playerOrder, Action<BoolVariable?> freePassCallback, Action<BoolVariable?> tryAgainCallback)
@@ -52,18 +39,10 @@ public sealed class FlashPointFailPanel : MonoBehaviour
         _freePass = freePassCallback;
         _tryAgain = tryAgainCallback;
         _waitingForAd = false;
-        if (playerOrderText != null) playerOrderText.text = RaceArt.PlaceText(playerOrder);
-        bool lastLeague = flashPointSystem == null || flashPointSystem.currentLeagueIndex.Value >= flashPointSystem.leagues.Count - 1;
-        if (freePassButton != null)
-        {
-            freePassButton.gameObject.SetActive(!lastLeague);
-            if (!lastLeague) freePassButton.StartCheck();
-        }
-        View.Show();
-        transform.SetAsLastSibling();
+        Open(RaceArt.PlaceText(playerOrder), flashPointSystem);
     }
 
-    public void OnTryAgainClicked()
+    public override void OnTryAgainClicked()
     {
         if (_tryAgain == null) return;
         SoundManager.PlaySoundEffect("ui_click");
@@ -74,11 +53,11 @@ public sealed class FlashPointFailPanel : MonoBehaviour
     }
 
     // The panel stays up during the ad; a failed or skipped ad leaves it as it was.
-    public void OnFreePassClicked()
+    public override void OnFreePassClicked()
     {
         if (_freePass == null || _waitingForAd) return;
         _waitingForAd = true;
-        RewardedGrant.Once(adsSystem == null ? null : adsSystem.ShowCustomReward, FreePassPlacementID, () =>
+        RequestFreePass(() =>
         {
             if (IsDestroyed || !View.Visible || _freePass == null) return;
             var callback = _freePass;
@@ -97,12 +76,6 @@ public sealed class FlashPointFailPanel : MonoBehaviour
         _freePass = null;
         _tryAgain = null;
         return flag;
-    }
-
-    public void Hide()
-    {
-        freePassButton?.StopCheck();
-        View.Hide(true);
     }
 
     public static Template CreateTemplate() => new(nameof(FlashPointFailPanel), parent =>

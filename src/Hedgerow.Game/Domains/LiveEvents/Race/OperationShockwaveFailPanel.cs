@@ -13,53 +13,31 @@ namespace Hedgerow.Game.LiveEvents.Race;
 /// A place without a crate, over the open plane race: try the league again against new rivals, or watch an ad for a
 /// free pass to the next league (not offered in the last). The panel closes as the ad starts; the page stays behind.
 /// </summary>
-public sealed class OperationShockwaveFailPanel : MonoBehaviour
+public sealed class OperationShockwaveFailPanel : RaceFailPanel
 {
     public const string FreePassPlacementID = "shockwave_freepass";
 
     public OperationShockwaveSystem? operationShockwaveSystem;
-    public AdsSystem? adsSystem;
-    public Text? playerOrderText;
-    public RewardedButton? freePassButton;
-    public Button? tryAgainButton;
 
     private Action? _freePass;
     private Action? _tryAgain;
 
-    public PanelView View { get; private set; } = null!;
-    public bool FreePassOffered => freePassButton != null && freePassButton.gameObject.activeSelf;
+    protected override string Placement => FreePassPlacementID;
 
     protected override void Awake()
     {
-        View = GetComponent<PanelView>()!;
-        var systems = Engine.Engine.Current.GetService<GameSystems>();
-        operationShockwaveSystem ??= systems?.OperationShockwave;
-        adsSystem ??= systems?.Ads;
-        if (freePassButton != null)
-        {
-            freePassButton.ads ??= systems?.AdsSource;
-            freePassButton.Init(OnFreePassClicked, FreePassPlacementID);
-        }
-        if (tryAgainButton != null) Subscriptions.Add(tryAgainButton.onClick.Subscribe(OnTryAgainClicked));
+        operationShockwaveSystem ??= Engine.Engine.Current.GetService<GameSystems>()?.OperationShockwave;
+        base.Awake();
     }
 
     public void Show(int playerOrder, Action freePassCallback, Action tryAgainCallback)
     {
         _freePass = freePassCallback;
         _tryAgain = tryAgainCallback;
-        if (playerOrderText != null) playerOrderText.text = RaceArt.PlaceText(playerOrder);
-        var race = operationShockwaveSystem;
-        bool lastLeague = race == null || race.currentLeagueIndex.Value >= race.leagues.Count - 1;
-        if (freePassButton != null)
-        {
-            freePassButton.gameObject.SetActive(!lastLeague);
-            if (!lastLeague) freePassButton.StartCheck();
-        }
-        View.Show();
-        transform.SetAsLastSibling();
+        Open(RaceArt.PlaceText(playerOrder), operationShockwaveSystem);
     }
 
-    public void OnTryAgainClicked()
+    public override void OnTryAgainClicked()
     {
         if (_tryAgain is not { } callback) return;
         SoundManager.PlaySoundEffect("ui_click");
@@ -70,21 +48,14 @@ public sealed class OperationShockwaveFailPanel : MonoBehaviour
     }
 
     // The panel closes at once; only a watched ad passes the league, and only once.
-    public void OnFreePassClicked()
+    public override void OnFreePassClicked()
     {
         if (_freePass is not { } callback) return;
         SoundManager.PlaySoundEffect("ui_click");
         _freePass = null;
         _tryAgain = null;
-        var ads = adsSystem;
         Hide();
-        RewardedGrant.Once(ads == null ? null : ads.ShowCustomReward, FreePassPlacementID, callback);
-    }
-
-    public void Hide()
-    {
-        freePassButton?.StopCheck();
-        View.Hide(true);
+        RequestFreePass(callback);
     }
 
     public static Template CreateTemplate() => new(nameof(OperationShockwaveFailPanel), parent =>

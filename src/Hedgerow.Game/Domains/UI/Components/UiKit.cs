@@ -43,6 +43,15 @@ public static class UiKit
         return rt;
     }
 
+    /// <summary>Sizes an image to its sprite's shape inside a box, so a long weapon view and a square crate can share one place.</summary>
+    public static void FitPicture(Image image, Vector2 box)
+    {
+        var sprite = image.sprite;
+        if (sprite == null || sprite.texture.width <= 0 || sprite.texture.height <= 0) return;
+        float k = Math.Min(box.X / sprite.texture.width, box.Y / sprite.texture.height);
+        image.rectTransform.sizeDelta = new Vector2(sprite.texture.width * k, sprite.texture.height * k);
+    }
+
     public static Image Fill(RectTransform rt, Color color, ImageShape shape = ImageShape.Rectangle, float radius = 24f)
     {
         var image = rt.gameObject.AddComponent<Image>();

@@ -42,9 +42,9 @@ public sealed class RenderSourceProvider : MonoBehaviour
         var go = new GameObject("RenderSourceProvider");
         GameObject.DontDestroyOnLoad(go);
         var provider = go.AddComponent<RenderSourceProvider>();
-        foreach (var pool in new[] { provider.rifleSources, provider.sniperSources, provider.machineGunSources })
+        foreach (var (pool, cameraAt) in new[] { (provider.rifleSources, HandWeaponCamera), (provider.sniperSources, HandWeaponCamera), (provider.machineGunSources, MountedWeaponCamera) })
             for (int i = 0; i < poolSize; i++)
-                pool.Add(BuildWeaponStation(go.transform, models, provider._stationCount++, textureSize));
+                pool.Add(BuildWeaponStation(go.transform, models, provider._stationCount++, textureSize, cameraAt));
         return provider;
     }
 
@@ -79,9 +79,14 @@ public sealed class RenderSourceProvider : MonoBehaviour
         return (station, slot);
     }
 
-    private static WeaponRenderSource BuildWeaponStation(Transform parent, IReadOnlyList<WeaponModel> models, int index, int textureSize)
+    // The square picture must hold the weapon whole as it turns: a hand weapon reaches about a metre from its grip to
+    // the muzzle, and a mounted gun stands on its tripod about a metre tall, so its camera sits higher as well.
+    private static readonly Vector3 HandWeaponCamera = new(0f, 0.12f, -3.4f);
+    private static readonly Vector3 MountedWeaponCamera = new(0f, 0.62f, -3.3f);
+
+    private static WeaponRenderSource BuildWeaponStation(Transform parent, IReadOnlyList<WeaponModel> models, int index, int textureSize, Vector3 cameraAt)
     {
-        var (station, slot) = BuildStation(parent, "Station", index, textureSize, new Vector3(0f, 0.12f, -1.5f), 32f);
+        var (station, slot) = BuildStation(parent, "Station", index, textureSize, cameraAt, 32f);
         slot.AddComponent<WeaponView>().weaponModels = models;
         var weapon = station.AddComponent<WeaponRenderSource>();
         weapon.Init();

@@ -212,6 +212,27 @@ public sealed class ScrollUIItem : MonoBehaviour
         LineInfo.LineInfoManager.Show(MissionsLeftText(remainingUnlockLevelCount), 1f);
     }
 
+    /// <summary>The card's name within its strip: a long name is drawn smaller, on two lines if it must, rather than over the picture.</summary>
+    public void ShowName(string name)
+    {
+        if (nameText == null) return;
+        nameText.text = name;
+        FitInRect(nameText, NameFontSize, NameMinFontSize);
+    }
+
+    public const float NameFontSize = 36f, NameMinFontSize = 22f;
+
+    /// <summary>Shrinks a label from its size toward the smallest until its wrapped text is no taller than its rectangle.</summary>
+    public static void FitInRect(Text label, float size, float smallest)
+    {
+        float height = label.rectTransform.rect.height;
+        for (float s = size; ; s -= 2f)
+        {
+            label.fontSize = Math.Max(s, smallest);
+            if (s <= smallest || height <= 0f || label.GetLayout().height <= height) return;
+        }
+    }
+
     /// <summary>The shared card look: a rounded card of the given size with every part the card fills.</summary>
     public static ScrollUIItem Create(Transform parent, string name, Vector2 size)
     {
@@ -226,8 +247,8 @@ public sealed class ScrollUIItem : MonoBehaviour
         UiKit.Fill(border, UiKit.Brass.WithAlpha(0.28f), ImageShape.RoundedRectangle, 36f).raycastTarget = false;
         card.selectedItemBorder = border.gameObject;
 
-        var nameRt = UiKit.Rect("Name", rt, new Vector2(0.5f, 0.76f), new Vector2(size.X * 0.9f, 60f), Vector2.Zero);
-        card.nameText = UiKit.Label(nameRt, "", 36f, UiKit.Ink);
+        var nameRt = UiKit.Rect("Name", rt, new Vector2(0.5f, 0.78f), new Vector2(size.X * 0.9f, 64f), Vector2.Zero);
+        card.nameText = UiKit.Label(nameRt, "", NameFontSize, UiKit.Ink);
         card.nameText.raycastTarget = false;
 
         var icon = UiKit.Rect("Icon", rt, new Vector2(0.5f, 0.6f), new Vector2(size.X * 0.86f, size.Y * 0.3f), Vector2.Zero);
