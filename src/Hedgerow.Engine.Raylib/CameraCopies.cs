@@ -53,9 +53,10 @@ internal sealed class CameraCopies : IDisposable
         return new CameraTexture(_depth.Depth.Id, width, height);
     }
 
-    // Made, or remade at a new size; false when this machine cannot make it.
+    // Made, or remade at a new size; false for an empty window (minimised) or when this machine cannot make it.
     private static bool Ensure(ref RenderTexture2D target, int width, int height, bool depthOnly)
     {
+        if (width < 1 || height < 1) return false;
         if (target.Id != 0 && target.Texture.Width == width && target.Texture.Height == height) return true;
         Unload(ref target, depthOnly);
         target = depthOnly ? DepthTarget.Load(width, height) : R.LoadRenderTexture(width, height);

@@ -29,13 +29,15 @@ public readonly record struct PlayedSound(string Clip, float Volume, float Pitch
 /// <summary>The device of a machine without sound (and of the headless host): plays nothing, records what was asked.</summary>
 public sealed class SilentAudioDevice : IAudioDevice
 {
-    private readonly List<PlayedSound> _played = new();
+    // The record is bounded on long runs; tests look at recent plays.
+    internal const int RecordLimit = 4096;
+    private readonly PlayRecord _played = new(RecordLimit);
     private readonly HashSet<int> _voices = new();
     private int _next;
 
     public bool IsSilent => true;
 
-    /// <summary>Every play, in order.</summary>
+    /// <summary>The latest plays (up to a few thousand), oldest first.</summary>
     public IReadOnlyList<PlayedSound> Played => _played;
 
     /// <summary>Voices started and not yet stopped.</summary>
@@ -46,8 +48,6 @@ public sealed class SilentAudioDevice : IAudioDevice
     public int Play(AudioClip clip, float volume, float pitch, bool loop)
     {
         int frame = Engine.HasCurrent ? Engine.Current.Time.frameCount : 0;
-        // Keep the record bounded on long runs; tests look at recent plays.
-        if (_played.Count >= 4096) _played.RemoveRange(0, 1024);
         _played.Add(new PlayedSound(clip.name, volume, pitch, loop, frame));
         int voice = ++_next;
         _voices.Add(voice);
@@ -70,4 +70,43 @@ public sealed class SilentAudioDevice : IAudioDevice
     public void Update() { }
 
     public void Dispose() => _voices.Clear();
+}
+
+/// <summary>
+/// The last plays in a ring made whole on the first play, so that a long run records without growing a list: the
+/// oldest play gives way to the newest.
+/// </summary>
+internal sealed class PlayRecord(int limit) : IReadOnlyList<PlayedSound>
+{
+    private PlayedSound[] _ring = [];
+    private int _start;
+
+    public int Count { get; private set; }
+
+    public PlayedSound this[int index]
+    {
+        get
+        {
+            if ((uint)index >= (uint)Count) throw new ArgumentOutOfRangeException(nameof(index));
+            return _ring[(_start + index) % _ring.Length];
+        }
+    }
+
+    public void Add(PlayedSound played)
+    {
+        if (_ring.Length == 0) _ring = new PlayedSound[limit];
+        if (Count < _ring.Length) _ring[(_start + Count++) % _ring.Length] = played;
+        else
+        {
+            _ring[_start] = played;
+            _start = (_start + 1) % _ring.Length;
+        }
+    }
+
+    public IEnumerator<PlayedSound> GetEnumerator()
+    {
+        for (int i = 0; i < Count; i++) yield return this[i];
+    }
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
 }

@@ -27,6 +27,8 @@ internal sealed class BroadPhase
     private readonly List<Collider> _large = new();
     private readonly List<Collider> _moved = new();
     private readonly List<Collider> _candidates = new(64);
+    // Lists of cells that emptied, handed to the next cell filled: colliders that walk about then cost nothing.
+    private readonly Stack<List<Collider>> _spareCells = new();
     private long _nextSequence;
     private int _stamp;
 
@@ -104,7 +106,11 @@ internal sealed class BroadPhase
         Unfile(c);
         for (int z = z0; z <= z1; z++)
             for (int x = x0; x <= x1; x++)
-                (_cells[(z - _originZ) * _width + (x - _originX)] ??= new List<Collider>(4)).Add(c);
+            {
+                ref var cell = ref _cells[(z - _originZ) * _width + (x - _originX)];
+                cell ??= _spareCells.Count > 0 ? _spareCells.Pop() : new List<Collider>(8);
+                cell.Add(c);
+            }
         c.cellX0 = x0; c.cellZ0 = z0; c.cellX1 = x1; c.cellZ1 = z1;
         c.broadCells = true;
     }
@@ -126,7 +132,13 @@ internal sealed class BroadPhase
         {
             for (int z = c.cellZ0; z <= c.cellZ1; z++)
                 for (int x = c.cellX0; x <= c.cellX1; x++)
-                    _cells[(z - _originZ) * _width + (x - _originX)]!.Remove(c);
+                {
+                    ref var cell = ref _cells[(z - _originZ) * _width + (x - _originX)];
+                    cell!.Remove(c);
+                    if (cell.Count > 0) continue;
+                    _spareCells.Push(cell);
+                    cell = null;
+                }
         }
         c.broadCells = false;
         c.broadLarge = false;
@@ -142,7 +154,7 @@ internal sealed class BroadPhase
         int nz1 = _width > 0 ? Math.Max(_originZ + _depth - 1, z1 + Margin) : z1 + Margin;
         int w = nx1 - nx0 + 1, d = nz1 - nz0 + 1;
         if ((long)w * d > MaxCells) return false;
-        // Cells get their lists when first filed into.
+        // Cells get their lists when first filed into and give them back when they empty.
         var cells = new List<Collider>?[w * d];
         for (int z = 0; z < _depth; z++)
             for (int x = 0; x < _width; x++)

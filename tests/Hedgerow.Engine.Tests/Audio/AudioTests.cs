@@ -96,6 +96,21 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
+    public void SilentDevice_KeepsTheLatestPlaysInOrder_OnceItsRecordIsFull()
+    {
+        var device = new SilentAudioDevice();
+        var clip = _lib.Get("shot")!;
+        int total = SilentAudioDevice.RecordLimit + 10;
+        for (int i = 0; i < total; i++) device.Play(clip, 1f, 1f + i, false);
+
+        Assert.Equal(SilentAudioDevice.RecordLimit, device.Played.Count);
+        Assert.Equal(11f, device.Played[0].Pitch);
+        Assert.Equal(total, device.Played[^1].Pitch);
+        Assert.Equal(device.Played.Select(p => p.Pitch).Order(), device.Played.Select(p => p.Pitch));
+        Assert.Throws<ArgumentOutOfRangeException>(() => device.Played[SilentAudioDevice.RecordLimit]);
+    }
+
+    [Fact]
     public void LoopingSource_PlaysOnAtTimeScaleZero_UntilFadedOut()
     {
         var source = new GameObject("Music").AddComponent<AudioSource>();

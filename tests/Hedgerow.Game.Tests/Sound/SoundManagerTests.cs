@@ -171,4 +171,32 @@ public sealed class SoundManagerTests : IDisposable
         Assert.Equal(3, again.Intersect(made).Count());
         Assert.Equal(0, SoundManager.Instance.IdleCount);
     }
+
+    [Fact]
+    public void Prewarm_TopsUpEachVariant_PlaysNothing_AndServesTheNextPlays()
+    {
+        SoundManager.Prewarm("step", 2);
+        SoundManager.Prewarm("step", 2);
+        SoundManager.Prewarm("nothing_here", 2);
+        _game.RunFrames(2);
+        Assert.Empty(Played);
+        Assert.Empty(SoundManager.ActiveSounds);
+        // Two variants, two each, however often it is asked.
+        Assert.Equal(4, SoundManager.Instance!.IdleCount);
+
+        var made = new List<SoundController>();
+        for (int i = 0; i < 2; i++) SoundManager.PlaySoundEffect("step", 1f, null, made.Add);
+        _game.RunFrames(2);
+        Assert.Equal(2, made.Distinct().Count());
+        Assert.Equal(2, SoundManager.Instance.IdleCount);
+        Assert.Equal(2, Played.Count);
+    }
+
+    [Fact]
+    public void Prewarm_WithSoundEffectsOff_BuildsNothing()
+    {
+        _effects.Value = false;
+        SoundManager.Prewarm("step", 2);
+        Assert.Equal(0, SoundManager.Instance!.IdleCount);
+    }
 }

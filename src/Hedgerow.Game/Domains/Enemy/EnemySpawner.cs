@@ -3,6 +3,8 @@ using Hedgerow.Engine.Logging;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Game.AI;
 using Hedgerow.Game.LevelManagement;
+using Hedgerow.Game.Sound;
+using Hedgerow.Game.Weapon;
 
 namespace Hedgerow.Game.Enemy;
 
@@ -81,6 +83,22 @@ public sealed class EnemySpawner : MonoBehaviour
         holder.SetActive(false);
         _prepared = template.Prepare(holder.transform);
         _preparedPath = step.resourcesPath;
+        PrewarmSounds(_prepared);
+    }
+
+    // Enough idle copies of each sound the enemy makes for a few to overlap without building any in the fight.
+    private const int SoundCopies = 3;
+
+    private static void PrewarmSounds(GameObject enemy)
+    {
+        foreach (var vfx in enemy.GetComponentsInChildren<EnemyVFXController>(true))
+        {
+            SoundManager.Prewarm(vfx.deadSoundKey, SoundCopies);
+            SoundManager.Prewarm(vfx.headshotSoundKey, SoundCopies);
+            SoundManager.Prewarm(vfx.bodyShotSoundKey, SoundCopies);
+        }
+        foreach (var gun in enemy.GetComponentsInChildren<GunConfig>(true)) SoundManager.Prewarm(gun.shootSoundKey, SoundCopies);
+        SoundManager.Prewarm(EnemyFireController.HitSoundKey, SoundCopies);
     }
 
     /// <summary>Hands the marker an enemy prepared elsewhere (built from <paramref name="path"/>), to wake at <see cref="Spawn"/>.</summary>

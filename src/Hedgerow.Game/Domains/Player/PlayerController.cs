@@ -263,13 +263,9 @@ public sealed class PlayerController : MonoBehaviour, ILevelPlayer, IEnemyTarget
         soldierController?.SetAim(true);
         if (_aimPoseWait == null || _aimPoseWait.Seconds != takeAimPoseDuration) _aimPoseWait = new WaitForSeconds(takeAimPoseDuration);
         yield return _aimPoseWait;
-        if (!_v.isTouching.Value)
-        {
-            yield return BackToCover();
-            yield return FinishAim();
-            yield break;
-        }
-        while (true)
+        // Every way out but a cancel goes back to cover and ends the aim below; written out here rather than as
+        // nested routines, which would be new objects on every aim.
+        while (_v.isTouching.Value)
         {
             var fc = weaponController?.currentFireController;
             var behaviour = fc?.customFireBehaviour ?? defaultFireBehaviour;
@@ -279,13 +275,11 @@ public sealed class PlayerController : MonoBehaviour, ILevelPlayer, IEnemyTarget
             if (Binder is { isBulletTime.Value: true })
             {
                 SetEnabled(aimCamera, false);
-                yield return BackToCover();
                 break;
             }
             if (_v.bulletCount.Value <= 0)
             {
                 yield return EmptyMagazineWaitObject;
-                yield return BackToCover();
                 break;
             }
             float now = Time.time;
@@ -308,18 +302,13 @@ public sealed class PlayerController : MonoBehaviour, ILevelPlayer, IEnemyTarget
                 if (Time.time >= stopAimTime) break;
                 yield return null;
             }
-            if (again) continue;
-            yield return BackToCover();
-            break;
+            if (!again) break;
         }
-        yield return FinishAim();
-    }
-
-    private IEnumerator FinishAim()
-    {
+        StartBackToCover();
+        yield return BackCoverWait;
+        _v.characterState.Value = CharacterState.Cover;
         FiringCoroutine = null;
         if (_v.bulletCount.Value <= 0) ReloadWeapon();
-        yield break;
     }
 
     private float FireInterval()
@@ -337,10 +326,15 @@ public sealed class PlayerController : MonoBehaviour, ILevelPlayer, IEnemyTarget
     /// <summary>Out of the aim pose, half a second in <see cref="CharacterState.BackCover"/>, then back in cover.</summary>
     public IEnumerator BackToCover()
     {
-        soldierController?.BackToCoverState();
-        _v.characterState.Value = CharacterState.BackCover;
+        StartBackToCover();
         yield return BackCoverWait;
         _v.characterState.Value = CharacterState.Cover;
+    }
+
+    private void StartBackToCover()
+    {
+        soldierController?.BackToCoverState();
+        _v.characterState.Value = CharacterState.BackCover;
     }
 
     protected override void LateUpdate()

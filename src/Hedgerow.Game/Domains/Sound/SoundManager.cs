@@ -142,6 +142,7 @@ public sealed class SoundManager
         {
             foreach (var play in _flushing)
             {
+
                 if (!_soundParent || !_soundParent.gameObject.activeInHierarchy) break;
                 var template = SoundParent.PickVariant(play.Item, play.Key, _lastPlayedIndex);
                 if (template == null)
@@ -160,24 +161,48 @@ public sealed class SoundManager
 
     private void Start(Template template, string key, float pitch, Action<SoundController>? finished, Action<SoundController>? created)
     {
-        var controller = TakeIdle(template);
-        if (controller == null)
-        {
-            var go = template.Instantiate(_soundParent.transform);
-            go.transform.localPosition = System.Numerics.Vector3.Zero;
-            controller = go.GetComponent<SoundController>();
-            if (controller == null)
-            {
-                Log.Error($"Sound template of '{key}' has no SoundController; nothing plays");
-                Object.Destroy(go);
-                return;
-            }
-            controller.template = template;
-        }
+        var controller = TakeIdle(template) ?? Build(template, key);
+        if (controller == null) return;
         controller.userFinished = finished;
         controller.Play(key, _ended, pitch);
         if (controller.IsRunning) _activeSounds.Add(controller);
         created?.Invoke(controller);
+    }
+
+    /// <summary>
+    /// Makes sure every variant of the key has at least <paramref name="copies"/> idle sounds, so that a fight's first
+    /// plays of it build nothing: for level loads. Does nothing while sound effects are off.
+    /// </summary>
+    public static void Prewarm(string key, int copies)
+    {
+        var self = Self;
+        if (self is not { _isSoundEffectsOn: true } || !self._soundParent || string.IsNullOrEmpty(key)) return;
+        if (self.FindItem(key) is not { } item) return;
+        foreach (var template in item.items)
+        {
+            if (template == null) continue;
+            int have = self._idle.TryGetValue(template, out var stack) ? stack.Count : 0;
+            for (int i = have; i < copies; i++)
+            {
+                if (self.Build(template, key) is not { } controller) return;
+                Return(controller);
+            }
+        }
+    }
+
+    private SoundController? Build(Template template, string key)
+    {
+        var go = template.Instantiate(_soundParent.transform);
+        go.transform.localPosition = System.Numerics.Vector3.Zero;
+        var controller = go.GetComponent<SoundController>();
+        if (controller == null)
+        {
+            Log.Error($"Sound template of '{key}' has no SoundController; nothing plays");
+            Object.Destroy(go);
+            return null;
+        }
+        controller.template = template;
+        return controller;
     }
 
     private SoundController? TakeIdle(Template template)
