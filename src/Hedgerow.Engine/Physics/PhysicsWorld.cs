@@ -113,10 +113,35 @@ public sealed class PhysicsWorld : IDisposable
         _structureDirty = true;
     }
 
+    /// <summary>
+    /// Makes the Jitter body of a rigid body that is switched on later (a ragdoll part), asleep and shapeless, so that
+    /// switching it on makes nothing new.
+    /// </summary>
+    internal void Reserve(Rigidbody rb)
+    {
+        if (rb.body != null || rb.reserved != null) return;
+        var b = _world.CreateRigidBody();
+        b.MotionType = MotionType.Static;
+        rb.reserved = b;
+    }
+
+    /// <summary>Gives back a body made by <see cref="Reserve"/> that was never switched on.</summary>
+    internal void Unreserve(Rigidbody rb)
+    {
+        if (rb.reserved == null) return;
+        _world.Remove(rb.reserved);
+        rb.reserved = null;
+    }
+
     internal void Add(Rigidbody rb)
     {
         if (rb.body != null) return;
-        var b = _world.CreateRigidBody();
+        var b = rb.reserved ?? _world.CreateRigidBody();
+        if (rb.reserved != null)
+        {
+            rb.reserved = null;
+            b.MotionType = MotionType.Dynamic;
+        }
         b.Tag = rb;
         var t = rb.transform;
         b.Position = ToJitter(t.position);

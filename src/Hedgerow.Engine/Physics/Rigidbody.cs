@@ -48,6 +48,8 @@ public sealed class Rigidbody : Behaviour
     private Vector3 _pendingVelocity;
     private Vector3 _pendingAngular;
     internal JBody? body;
+    /// <summary>A body made ahead, asleep, for the first time this one is switched on.</summary>
+    internal JBody? reserved;
     internal bool shapesDirty = true;
     internal readonly List<Collider> colliders = new(2);
     internal Vector3 writtenPosition;
@@ -265,4 +267,11 @@ public sealed class Rigidbody : Behaviour
 
     protected override void OnEnable() => PhysicsWorld.Current.Add(this);
     protected override void OnDisable() => PhysicsWorld.Current.Remove(this);
+    protected override void OnDestroy()
+    {
+        if (reserved != null && Engine.HasCurrent) PhysicsWorld.Current.Unreserve(this);
+    }
+
+    /// <summary>Makes the simulation's body now, asleep, so that switching this one on later makes none.</summary>
+    internal void Reserve() => PhysicsWorld.Current.Reserve(this);
 }
