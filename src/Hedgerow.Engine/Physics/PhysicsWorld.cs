@@ -93,6 +93,8 @@ public sealed class PhysicsWorld : IDisposable
 
     public int ColliderCount => _colliders.Count;
     public int BodyCount => _bodies.Count;
+    /// <summary>Bodies in the simulation, reserved ones and the static colliders' included.</summary>
+    internal int SimulationBodyCount => _world.RigidBodies.Count;
 
     internal void Add(Collider c)
     {
@@ -129,7 +131,8 @@ public sealed class PhysicsWorld : IDisposable
     internal void Unreserve(Rigidbody rb)
     {
         if (rb.reserved == null) return;
-        _world.Remove(rb.reserved);
+        // A world already cleared at the engine's end has nothing left to remove.
+        if (!_disposed) _world.Remove(rb.reserved);
         rb.reserved = null;
     }
 
@@ -595,8 +598,11 @@ public sealed class PhysicsWorld : IDisposable
     internal static JQuaternion ToJitter(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
     internal static Quaternion ToNumerics(JQuaternion q) => Quaternion.Normalize(new Quaternion(q.X, q.Y, q.Z, q.W));
 
+    private bool _disposed;
+
     public void Dispose()
     {
+        _disposed = true;
         _engine.RemoveSystem(_step);
         _world.Clear();
     }

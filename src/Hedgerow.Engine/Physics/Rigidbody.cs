@@ -267,11 +267,15 @@ public sealed class Rigidbody : Behaviour
 
     protected override void OnEnable() => PhysicsWorld.Current.Add(this);
     protected override void OnDisable() => PhysicsWorld.Current.Remove(this);
-    protected override void OnDestroy()
+    /// <summary>
+    /// Makes the simulation's body now, static and shapeless, so that switching this one on later makes none. A body
+    /// never switched on goes with the component, even one whose object never woke.
+    /// </summary>
+    internal void Reserve()
     {
-        if (reserved != null && Engine.HasCurrent) PhysicsWorld.Current.Unreserve(this);
+        if (reserved != null || body != null) return;
+        var world = PhysicsWorld.Current;
+        world.Reserve(this);
+        Subscriptions.Add(Hedgerow.Engine.Variables.Subscription.Of(() => world.Unreserve(this)));
     }
-
-    /// <summary>Makes the simulation's body now, asleep, so that switching this one on later makes none.</summary>
-    internal void Reserve() => PhysicsWorld.Current.Reserve(this);
 }

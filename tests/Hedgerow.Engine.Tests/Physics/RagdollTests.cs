@@ -111,6 +111,27 @@ public sealed class PreparedRagdollTests
         Assert.Equal(fresh, prepared);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void PreparedRagdoll_DestroyedAlive_LeavesNoSimulationBodies(bool woken)
+    {
+        using var t = new TestEngine();
+        t.RunFrames(1);
+        int before = PhysicsWorld.Current.SimulationBodyCount;
+        // A prepared enemy whose step never came is built under a switched-off holder and never wakes.
+        var holder = new GameObject("Holder");
+        holder.SetActive(woken);
+        var soldier = Soldier(Vector3.Zero, prepare: true, holder.transform);
+        t.RunFrames(2);
+        // Each part's reserved body, and once awake the static body its collider has while the soldier lives.
+        Assert.Equal(before + (woken ? 2 : 1) * soldier.parts.Count, PhysicsWorld.Current.SimulationBodyCount);
+
+        Hedgerow.Engine.Objects.Object.Destroy(holder);
+        t.RunFrames(2);
+        Assert.Equal(before, PhysicsWorld.Current.SimulationBodyCount);
+    }
+
     // A soldier that stands a while, dies with a push beside another that died earlier, and lies for two seconds.
     private static (Vector3, Quaternion)[] FallenPose(bool prepare)
     {
@@ -128,9 +149,9 @@ public sealed class PreparedRagdollTests
         return earlier.parts.Concat(soldier.parts).Select(p => (p.part.position, p.part.rotation)).ToArray();
     }
 
-    private static Ragdoll Soldier(Vector3 at, bool prepare)
+    private static Ragdoll Soldier(Vector3 at, bool prepare, Transform? parent = null)
     {
-        var soldier = new GameObject("Soldier");
+        var soldier = new GameObject("Soldier", parent);
         soldier.transform.SetPositionAndRotation(at, MathUtil.Euler(0, 40, 0));
         var ragdoll = soldier.AddComponent<Ragdoll>();
         var hips = RagdollTests.Part(soldier.transform, "Hips", new Vector3(0, 1, 0), MathUtil.Euler(10, 0, 0), 0.15f);
