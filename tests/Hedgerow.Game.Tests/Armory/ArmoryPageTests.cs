@@ -12,11 +12,7 @@ public sealed class ArmoryPageTests
     [Fact]
     public void EveryWeaponCardsName_StaysInItsStrip_AboveThePicture()
     {
-        var prefs = new MemoryPreferenceStore();
-        prefs.SetString(SaveLoadManager.ProgressionDataKey, GameRun.Progression(4, 4));
-        using var run = new GameRun(prefs);
-        Assert.True(run.RunUntil(() => run.Login.BootEnded, 30f));
-        run.AutoCollect = false;
+        using var run = GameRun.AtHome(4);
         var wrapped = new List<string>();
         foreach (var type in new[] { WeaponType.Rifle, WeaponType.Sniper, WeaponType.MachineGun })
         {

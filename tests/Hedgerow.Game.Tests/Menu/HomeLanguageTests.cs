@@ -1,8 +1,6 @@
-using Hedgerow.Engine.Storage;
 using Hedgerow.Engine.Text;
 using Hedgerow.Engine.UI;
 using Hedgerow.Game.Menu;
-using Hedgerow.Game.SaveLoad;
 using Hedgerow.Game.Tests.Playthrough;
 using Hedgerow.Game.UI.PanelSystem;
 using Newtonsoft.Json.Linq;
@@ -30,11 +28,7 @@ public sealed class HomeLanguageTests
     [Fact]
     public void SwitchingToGermanOnTheHomePage_LeavesNoEnglishLabelBehind()
     {
-        var prefs = new MemoryPreferenceStore();
-        prefs.SetString(SaveLoadManager.ProgressionDataKey, GameRun.Progression(12, 12));
-        using var run = new GameRun(prefs);
-        Assert.True(run.RunUntil(() => run.Login.BootEnded && PanelManager.Get<MissionPage>() is { View.Visible: true }, 30f));
-        run.AutoCollect = false;
+        using var run = GameRun.AtHome(12);
         run.Test.RunFrames(30);
         var english = EnglishOnly(run.Test.ContentDirectory);
 

@@ -1,9 +1,7 @@
 using System.Numerics;
-using Hedgerow.Engine.Storage;
 using Hedgerow.Engine.UI;
 using Hedgerow.Game.Menu;
 using Hedgerow.Game.Menu.Map;
-using Hedgerow.Game.SaveLoad;
 using Hedgerow.Game.Scripts;
 using Hedgerow.Game.Tests.Playthrough;
 using Hedgerow.Game.UI.PanelSystem;
@@ -15,11 +13,7 @@ public sealed class HomeMapTests
 {
     private static GameRun AtHome(int mission)
     {
-        var prefs = new MemoryPreferenceStore();
-        prefs.SetString(SaveLoadManager.ProgressionDataKey, GameRun.Progression(mission, mission));
-        var run = new GameRun(prefs);
-        Assert.True(run.RunUntil(() => run.Login.BootEnded && PanelManager.Get<MissionPage>() is { View.Visible: true }, 30f));
-        run.AutoCollect = false;
+        var run = GameRun.AtHome(mission);
         // The map glides to its chapter.
         run.Test.RunFrames(240);
         return run;
@@ -106,11 +100,7 @@ public sealed class HomeMapTests
     public void AReturningPlayersFirstHomePage_ShowsTheNewChapterOpen_WithoutAChapterChange()
     {
         // The first chapter has twelve missions: mission 13 is the second chapter's first.
-        var prefs = new MemoryPreferenceStore();
-        prefs.SetString(SaveLoadManager.ProgressionDataKey, GameRun.Progression(12, 12));
-        using var run = new GameRun(prefs);
-        Assert.True(run.RunUntil(() => run.Login.BootEnded && PanelManager.Get<MissionPage>() is { View.Visible: true }, 30f));
-        run.AutoCollect = false;
+        using var run = GameRun.AtHome(12);
         run.Test.RunFrames(60);
 
         var page = PanelManager.Get<MissionPage>()!;

@@ -1,8 +1,6 @@
 using Hedgerow.Engine.UI;
-using Hedgerow.Engine.Storage;
 using Hedgerow.Game.Menu;
 using Hedgerow.Game.Menu.Loadout;
-using Hedgerow.Game.SaveLoad;
 using Hedgerow.Game.Scripts;
 using Hedgerow.Game.Sound;
 using Hedgerow.Game.Tests.Playthrough;
@@ -16,11 +14,7 @@ public sealed class LoadoutTests
 {
     private static GameRun AtHome(int mission)
     {
-        var prefs = new MemoryPreferenceStore();
-        prefs.SetString(SaveLoadManager.ProgressionDataKey, GameRun.Progression(mission, mission));
-        var run = new GameRun(prefs);
-        Assert.True(run.RunUntil(() => run.Login.BootEnded && PanelManager.Get<MissionPage>() is { View.Visible: true }, 30f));
-        run.AutoCollect = false;
+        var run = GameRun.AtHome(mission);
         run.Test.RunFrames(30);
         return run;
     }

@@ -160,6 +160,22 @@ public sealed class GameRun : IDisposable
     public static string Progression(int mission, int completed) =>
         $"{{\"completedMissionCount\":{completed},\"currentMissionIndex\":{mission}}}";
 
+    /// <summary>A returning player at the mission, booted to the home page (its pop-ups passed); the finger is off from here.</summary>
+    public static GameRun AtHome(int mission)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString(Hedgerow.Game.SaveLoad.SaveLoadManager.ProgressionDataKey, Progression(mission, mission));
+        var run = new GameRun(prefs);
+        if (!run.RunUntil(() => run.Login.BootEnded && PanelManager.Get<Hedgerow.Game.Menu.MissionPage>() is { View.Visible: true }, 30f))
+        {
+            string problems = run.Problems();
+            run.Dispose();
+            throw new InvalidOperationException($"mission {mission}: the home page did not show\n{problems}");
+        }
+        run.AutoCollect = false;
+        return run;
+    }
+
     /// <summary>Plays the loaded level to its win by killing each step's enemies through their damage receivers.</summary>
     public bool PlayLevel(float seconds = 240f)
     {

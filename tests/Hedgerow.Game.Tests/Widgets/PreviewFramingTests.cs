@@ -1,7 +1,5 @@
 using System.Numerics;
 using Hedgerow.Engine.Rendering;
-using Hedgerow.Engine.Storage;
-using Hedgerow.Game.SaveLoad;
 using Hedgerow.Game.Tests.Playthrough;
 using Hedgerow.Game.UI.Preview;
 
@@ -19,10 +17,7 @@ public sealed class PreviewFramingTests
     [InlineData("lee_enfield_scoped")]
     public void EveryPartOfTheWeapon_StaysInThePicture_AsItTurns(string key)
     {
-        var prefs = new MemoryPreferenceStore();
-        prefs.SetString(SaveLoadManager.ProgressionDataKey, GameRun.Progression(4, 4));
-        using var run = new GameRun(prefs);
-        Assert.True(run.RunUntil(() => run.Login.BootEnded, 30f));
+        using var run = GameRun.AtHome(4);
         Hedgerow.Game.Armory.ArmoryPage.OpenOn(Hedgerow.Game.Weapon.WeaponType.Rifle);
         run.Test.RunFrames(2);
         var provider = RenderSourceProvider.Instance!;
