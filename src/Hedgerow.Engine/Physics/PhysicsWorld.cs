@@ -93,6 +93,8 @@ public sealed class PhysicsWorld : IDisposable
 
     public int ColliderCount => _colliders.Count;
     public int BodyCount => _bodies.Count;
+    /// <summary>Bodies in the simulation, reserved ones and the static colliders' included.</summary>
+    internal int SimulationBodyCount => _world.RigidBodies.Count;
 
     internal void Add(Collider c)
     {
@@ -113,10 +115,36 @@ public sealed class PhysicsWorld : IDisposable
         _structureDirty = true;
     }
 
+    /// <summary>
+    /// Makes the Jitter body of a rigid body that is switched on later (a ragdoll part), asleep and shapeless, so that
+    /// switching it on makes nothing new.
+    /// </summary>
+    internal void Reserve(Rigidbody rb)
+    {
+        if (rb.body != null || rb.reserved != null) return;
+        var b = _world.CreateRigidBody();
+        b.MotionType = MotionType.Static;
+        rb.reserved = b;
+    }
+
+    /// <summary>Gives back a body made by <see cref="Reserve"/> that was never switched on.</summary>
+    internal void Unreserve(Rigidbody rb)
+    {
+        if (rb.reserved == null) return;
+        // A world already cleared at the engine's end has nothing left to remove.
+        if (!_disposed) _world.Remove(rb.reserved);
+        rb.reserved = null;
+    }
+
     internal void Add(Rigidbody rb)
     {
         if (rb.body != null) return;
-        var b = _world.CreateRigidBody();
+        var b = rb.reserved ?? _world.CreateRigidBody();
+        if (rb.reserved != null)
+        {
+            rb.reserved = null;
+            b.MotionType = MotionType.Dynamic;
+        }
         b.Tag = rb;
         var t = rb.transform;
         b.Position = ToJitter(t.position);
@@ -570,8 +598,11 @@ public sealed class PhysicsWorld : IDisposable
     internal static JQuaternion ToJitter(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
     internal static Quaternion ToNumerics(JQuaternion q) => Quaternion.Normalize(new Quaternion(q.X, q.Y, q.Z, q.W));
 
+    private bool _disposed;
+
     public void Dispose()
     {
+        _disposed = true;
         _engine.RemoveSystem(_step);
         _world.Clear();
     }

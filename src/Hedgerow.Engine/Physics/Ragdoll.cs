@@ -39,15 +39,17 @@ public sealed class Ragdoll : MonoBehaviour
     }
 
     /// <summary>
-    /// Gives every part without a body one now, switched off, so that the death only switches them on: for builders,
-    /// inside the template's build, where nothing has woken yet.
+    /// Gives every part without a body one now, switched off (its simulation body made and asleep), so that the death
+    /// only switches them on: for builders, inside the template's build, where nothing has woken yet.
     /// </summary>
     public void PrepareBodies()
     {
         foreach (var p in parts)
         {
             if (p.part == null || p.part.IsDestroyed || p.part.gameObject.GetComponent<Rigidbody>() != null) continue;
-            p.part.gameObject.AddComponent<Rigidbody>().enabled = false;
+            var rb = p.part.gameObject.AddComponent<Rigidbody>();
+            rb.enabled = false;
+            rb.Reserve();
         }
     }
 

@@ -48,6 +48,8 @@ public sealed class Rigidbody : Behaviour
     private Vector3 _pendingVelocity;
     private Vector3 _pendingAngular;
     internal JBody? body;
+    /// <summary>A body made ahead, asleep, for the first time this one is switched on.</summary>
+    internal JBody? reserved;
     internal bool shapesDirty = true;
     internal readonly List<Collider> colliders = new(2);
     internal Vector3 writtenPosition;
@@ -265,4 +267,15 @@ public sealed class Rigidbody : Behaviour
 
     protected override void OnEnable() => PhysicsWorld.Current.Add(this);
     protected override void OnDisable() => PhysicsWorld.Current.Remove(this);
+    /// <summary>
+    /// Makes the simulation's body now, static and shapeless, so that switching this one on later makes none. A body
+    /// never switched on goes with the component, even one whose object never woke.
+    /// </summary>
+    internal void Reserve()
+    {
+        if (reserved != null || body != null) return;
+        var world = PhysicsWorld.Current;
+        world.Reserve(this);
+        Subscriptions.Add(Hedgerow.Engine.Variables.Subscription.Of(() => world.Unreserve(this)));
+    }
 }

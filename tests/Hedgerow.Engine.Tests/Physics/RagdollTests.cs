@@ -88,7 +88,7 @@ public sealed class RagdollTests : IDisposable
         }
     }
 
-    private static Transform Part(Transform parent, string name, Vector3 localPosition, Quaternion localRotation, float radius)
+    internal static Transform Part(Transform parent, string name, Vector3 localPosition, Quaternion localRotation, float radius)
     {
         var go = new GameObject(name, parent);
         go.transform.SetLocalPositionAndRotation(localPosition, localRotation);
@@ -97,5 +97,68 @@ public sealed class RagdollTests : IDisposable
         c.height = 0.4f;
         c.center = new Vector3(0, 0.2f, 0);
         return go.transform;
+    }
+}
+
+// Each case builds its own engine, one after the other.
+public sealed class PreparedRagdollTests
+{
+    [Fact]
+    public void PreparedRagdoll_FallsExactlyAsAFreshOne()
+    {
+        var fresh = FallenPose(prepare: false);
+        var prepared = FallenPose(prepare: true);
+        Assert.Equal(fresh, prepared);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void PreparedRagdoll_DestroyedAlive_LeavesNoSimulationBodies(bool woken)
+    {
+        using var t = new TestEngine();
+        t.RunFrames(1);
+        int before = PhysicsWorld.Current.SimulationBodyCount;
+        // A prepared enemy whose step never came is built under a switched-off holder and never wakes.
+        var holder = new GameObject("Holder");
+        holder.SetActive(woken);
+        var soldier = Soldier(Vector3.Zero, prepare: true, holder.transform);
+        t.RunFrames(2);
+        // Each part's reserved body, and once awake the static body its collider has while the soldier lives.
+        Assert.Equal(before + (woken ? 2 : 1) * soldier.parts.Count, PhysicsWorld.Current.SimulationBodyCount);
+
+        Hedgerow.Engine.Objects.Object.Destroy(holder);
+        t.RunFrames(2);
+        Assert.Equal(before, PhysicsWorld.Current.SimulationBodyCount);
+    }
+
+    // A soldier that stands a while, dies with a push beside another that died earlier, and lies for two seconds.
+    private static (Vector3, Quaternion)[] FallenPose(bool prepare)
+    {
+        using var t = new TestEngine();
+        var ground = new GameObject("Ground");
+        ground.transform.position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().size = new Vector3(20, 1, 20);
+        var earlier = Soldier(new Vector3(0.3f, 0, 0.2f), prepare);
+        var soldier = Soldier(Vector3.Zero, prepare);
+        t.RunFrames(30);
+        earlier.Activate(new Vector3(1f, 0, 0));
+        t.RunFrames(20);
+        soldier.Activate(new Vector3(0, 0.5f, 3f));
+        t.RunFrames(120);
+        return earlier.parts.Concat(soldier.parts).Select(p => (p.part.position, p.part.rotation)).ToArray();
+    }
+
+    private static Ragdoll Soldier(Vector3 at, bool prepare, Transform? parent = null)
+    {
+        var soldier = new GameObject("Soldier", parent);
+        soldier.transform.SetPositionAndRotation(at, MathUtil.Euler(0, 40, 0));
+        var ragdoll = soldier.AddComponent<Ragdoll>();
+        var hips = RagdollTests.Part(soldier.transform, "Hips", new Vector3(0, 1, 0), MathUtil.Euler(10, 0, 0), 0.15f);
+        var chest = RagdollTests.Part(hips, "Chest", new Vector3(0, 0.4f, 0), MathUtil.Euler(15, 0, 5), 0.18f);
+        var head = RagdollTests.Part(chest, "Head", new Vector3(0, 0.45f, 0.05f), Quaternion.Identity, 0.12f);
+        foreach (var p in new[] { hips, chest, head }) ragdoll.Add(p, p.gameObject.GetComponent<Collider>()!, 5f);
+        if (prepare) ragdoll.PrepareBodies();
+        return ragdoll;
     }
 }
