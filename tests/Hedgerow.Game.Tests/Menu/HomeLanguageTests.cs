@@ -53,4 +53,19 @@ public sealed class HomeLanguageTests
         string word = JObject.Parse(File.ReadAllText(path))["level_short"]!.ToString();
         Assert.False(word.EndsWith('.'), $"\"level_short\" in {language} is \"{word}\"");
     }
+
+    [Fact]
+    public void TheFailPanelsLongGermanTitle_StaysInsideItsBand()
+    {
+        using var run = GameRun.AtHome(4);
+        LocalizationManager.CurrentLanguage = "de";
+        var panel = PanelManager.Get<Hedgerow.Game.Result.MissionFailPanel>()!;
+        panel.Show();
+        run.Test.RunFrames(2);
+
+        var title = panel.GetComponentsInChildren<Hedgerow.Game.UI.Components.LocalizedLabel>().Single(l => l.term == "mission_failed").GetComponent<Text>()!;
+        Assert.Equal(Hedgerow.Game.Scripts.GameText.Get("mission_failed"), title.text);
+        Assert.True(title.GetLayout().height <= title.rectTransform.rect.height,
+            $"\"{title.text}\" is {title.GetLayout().height} tall in a band of {title.rectTransform.rect.height}");
+    }
 }

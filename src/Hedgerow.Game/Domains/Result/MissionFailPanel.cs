@@ -64,7 +64,9 @@ public sealed class MissionFailPanel : MonoBehaviour
         UiKit.Fill(box, UiKit.OliveDark, ImageShape.RoundedRectangle, 60f).raycastTarget = false;
         var band = UiKit.Rect("Band", box, new Vector2(0.5f, 0.86f), new Vector2(1200f, 220f), Vector2.Zero);
         UiKit.Fill(band, UiKit.Alert, ImageShape.RoundedRectangle, 60f).raycastTarget = false;
-        UiKit.Term(band, "Title", "mission_failed", 110f, UiKit.Ink);
+        var title = UiKit.Term(band, "Title", "mission_failed", 110f, UiKit.Ink);
+        title.GetComponent<LocalizedLabel>()!.shrinkToFit = true;
+        title.GetComponent<LocalizedLabel>()!.Refresh();
         var chapter = UiKit.Rect("Chapter", box, new Vector2(0.5f, 0.68f), new Vector2(1100f, 120f), Vector2.Zero);
         var chapterName = UiKit.Label(chapter, "", 72f, UiKit.Brass);
         var text = UiKit.Rect("Text", box, new Vector2(0.5f, 0.55f), new Vector2(1050f, 140f), Vector2.Zero);

@@ -15,46 +15,10 @@ using TeskDunmo.Parvex;
 namespace Hedgerow.Game.Tests.LiveEvents.Race;
 
 /// <summary>The rabbits' road on the booted game, switched on: its home button, intro, race page and the panels after it.</summary>
-public sealed class EasterEventPagesTests : IDisposable
+public sealed class EasterEventPagesTests() : RacePagesTests("EASTER_EVENT_ENABLED")
 {
-    private static readonly AdInfo Rv = new("rv", AdType.RewardedVideo, AdPlacementType.Default);
-    private readonly IDisposable _scope = SdkScope.Isolate();
-    private readonly FakeAds _ads = new();
-    private readonly Hedgerow.Game.Tests.Analytics.RecordingAnalytics _designs = new();
-    private readonly GameRun _run;
-
-    public EasterEventPagesTests()
-    {
-        Config.DvrDatabase.Update([new KeyValuePair<string, JToken>("EASTER_EVENT_ENABLED", true)]);
-        var prefs = new MemoryPreferenceStore();
-        prefs.SetString(SaveLoadManager.ProgressionDataKey, GameRun.Progression(3, 3));
-        _run = new GameRun(prefs, ads: _ads);
-        Assert.True(_run.RunUntil(() => _run.Login.BootEnded && _run.Login.IsMenuLoaded
-            && !(PanelManager.IsLoaded<Hedgerow.Game.Rating.RatingPage>() && PanelManager.Get<Hedgerow.Game.Rating.RatingPage>()!.View.Visible), 10f), _run.Problems());
-        _run.Test.RunFrames(30);
-        _run.AutoCollect = false;
-    }
-
-    public void Dispose()
-    {
-        _run.Dispose();
-        _designs.Dispose();
-        _scope.Dispose();
-    }
-
     private EasterEventSystem Race => _run.Systems.EasterEvent!;
     private EasterEventButton Button => PanelManager.Get<MissionPage>()!.easterEventButton!;
-
-    private static T? Open<T>() where T : MonoBehaviour => PagePresses.Open<T>();
-
-    private bool Press(GameObject target)
-    {
-        if (!_run.Tap(target)) return false;
-        _run.Test.RunFrames(2);
-        return true;
-    }
-
-    private int Sent(string name) => _designs.Designs.Count(e => e.Name == name);
 
     // Into the window, through the button and the intro's Start.
     private EasterEventPage Join()

@@ -13,43 +13,9 @@ using TeskDunmo.Facade;
 namespace Hedgerow.Game.Tests.LiveEvents.Race;
 
 /// <summary>The plain-bar race on the booted game: its home button, intro, race page and the panels after it.</summary>
-public sealed class FlashPointPagesTests : IDisposable
+public sealed class FlashPointPagesTests() : RacePagesTests()
 {
-    private static readonly AdInfo Rv = new("rv", AdType.RewardedVideo, AdPlacementType.Default);
-    private readonly FakeAds _ads = new();
-    private readonly Hedgerow.Game.Tests.Analytics.RecordingAnalytics _designs = new();
-    private readonly GameRun _run;
-
-    public FlashPointPagesTests()
-    {
-        var prefs = new MemoryPreferenceStore();
-        prefs.SetString(SaveLoadManager.ProgressionDataKey, GameRun.Progression(3, 3));
-        _run = new GameRun(prefs, ads: _ads);
-        Assert.True(_run.RunUntil(() => _run.Login.BootEnded && _run.Login.IsMenuLoaded
-            && !(PanelManager.IsLoaded<Hedgerow.Game.Rating.RatingPage>() && PanelManager.Get<Hedgerow.Game.Rating.RatingPage>()!.View.Visible), 10f), _run.Problems());
-        _run.Test.RunFrames(30);
-        _run.AutoCollect = false;
-    }
-
-    public void Dispose()
-    {
-        _run.Dispose();
-        _designs.Dispose();
-    }
-
     private FlashPointSystem Race => _run.Systems.FlashPoint!;
-
-    private static T? Open<T>() where T : MonoBehaviour =>
-        PanelManager.IsLoaded<T>() && PanelManager.Get<T>() is { } p && p.GetComponent<PanelView>()!.Visible ? p : null;
-
-    private bool Press(Engine.Objects.GameObject target)
-    {
-        if (!_run.Tap(target)) return false;
-        _run.Test.RunFrames(2);
-        return true;
-    }
-
-    private int Sent(string name) => _designs.Designs.Count(e => e.Name == name);
 
     // Into the window, through the button and the intro's Start.
     private FlashPointPage Join()

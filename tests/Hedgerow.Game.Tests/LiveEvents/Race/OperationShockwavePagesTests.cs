@@ -13,50 +13,9 @@ using TeskDunmo.Facade;
 namespace Hedgerow.Game.Tests.LiveEvents.Race;
 
 /// <summary>The plane race on the booted game, switched on by its remote switch: button, intro, page and its panels.</summary>
-public sealed class OperationShockwavePagesTests : IDisposable
+public sealed class OperationShockwavePagesTests() : RacePagesTests("OPERATION_SHOCKWAVE_ENABLED")
 {
-    private static readonly AdInfo Rv = new("rv", AdType.RewardedVideo, AdPlacementType.Default);
-    private readonly FakeAds _ads = new();
-    private readonly Hedgerow.Game.Tests.Analytics.RecordingAnalytics _designs = new();
-    private readonly IDisposable _scope;
-    private readonly GameRun _run;
-
-    public OperationShockwavePagesTests()
-    {
-        _scope = TeskDunmo.Foundation.SdkScope.Isolate();
-        TeskDunmo.Parvex.Config.DvrDatabase.Update([new KeyValuePair<string, Newtonsoft.Json.Linq.JToken>("OPERATION_SHOCKWAVE_ENABLED", true)]);
-        var prefs = new MemoryPreferenceStore();
-        prefs.SetString(SaveLoadManager.ProgressionDataKey, GameRun.Progression(3, 3));
-        _run = new GameRun(prefs, ads: _ads);
-        // The login queue opens the intro (the window opens within the day); the scripted player closes it.
-        Assert.True(_run.RunUntil(() => _run.Login.BootEnded && _run.Login.IsMenuLoaded && !RacePagesPlayer.AnyOpen
-            && !(PanelManager.IsLoaded<Hedgerow.Game.Rating.RatingPage>() && PanelManager.Get<Hedgerow.Game.Rating.RatingPage>()!.View.Visible), 15f), _run.Problems());
-        _run.Test.RunFrames(30);
-        _run.AutoCollect = false;
-    }
-
-    public void Dispose()
-    {
-        _run.Dispose();
-        _designs.Dispose();
-        _scope.Dispose();
-    }
-
     private OperationShockwaveSystem Race => _run.Systems.OperationShockwave!;
-
-    private static T? Open<T>() where T : MonoBehaviour =>
-        PanelManager.IsLoaded<T>() && PanelManager.Get<T>() is { } p && p.GetComponent<PanelView>()!.Visible ? p : null;
-
-    private bool Press(GameObject? target)
-    {
-        if (target == null || !_run.Tap(target)) return false;
-        // The finger lifts on the next frame, which is when the button acts.
-        int frames = 0;
-        _run.RunUntil(() => ++frames > 2, 1f);
-        return true;
-    }
-
-    private int Sent(string name) => _designs.Designs.Count(e => e.Name == name);
 
     private OperationShockwavePage Join()
     {

@@ -9,6 +9,10 @@ namespace Hedgerow.Game.UI.Components;
 public sealed class LocalizedLabel : MonoBehaviour
 {
     private string _term = "";
+    private float _largest;
+
+    /// <summary>A text longer in one language than the rectangle allows is drawn smaller, down to half its size, instead of spilling out.</summary>
+    public bool shrinkToFit;
 
     /// <summary>The term shown; a label built on a live object enabled before it knew it, so a set shows it at once.</summary>
     public string term
@@ -33,6 +37,10 @@ public sealed class LocalizedLabel : MonoBehaviour
     public void Refresh()
     {
         var label = GetComponent<Text>();
-        if (label != null) label.text = GameText.Get(term);
+        if (label == null) return;
+        label.text = GameText.Get(term);
+        if (!shrinkToFit) return;
+        if (_largest <= 0f) _largest = label.fontSize;
+        UiKit.FitInRect(label, _largest, _largest * 0.5f);
     }
 }

@@ -95,6 +95,17 @@ public static class UiKit
         return label;
     }
 
+    /// <summary>Shrinks a label from its size toward the smallest until its wrapped text is no taller than its rectangle.</summary>
+    public static void FitInRect(Text label, float size, float smallest)
+    {
+        float height = label.rectTransform.rect.height;
+        for (float s = size; ; s -= 2f)
+        {
+            label.fontSize = Math.Max(s, smallest);
+            if (s <= smallest || height <= 0f || label.GetLayout().height <= height) return;
+        }
+    }
+
     /// <summary>Keeps the label on the term's text, again whenever the language changes.</summary>
     public static LocalizedLabel Localize(Text label, string term)
     {

@@ -217,21 +217,10 @@ public sealed class ScrollUIItem : MonoBehaviour
     {
         if (nameText == null) return;
         nameText.text = name;
-        FitInRect(nameText, NameFontSize, NameMinFontSize);
+        UiKit.FitInRect(nameText, NameFontSize, NameMinFontSize);
     }
 
     public const float NameFontSize = 36f, NameMinFontSize = 22f;
-
-    /// <summary>Shrinks a label from its size toward the smallest until its wrapped text is no taller than its rectangle.</summary>
-    public static void FitInRect(Text label, float size, float smallest)
-    {
-        float height = label.rectTransform.rect.height;
-        for (float s = size; ; s -= 2f)
-        {
-            label.fontSize = Math.Max(s, smallest);
-            if (s <= smallest || height <= 0f || label.GetLayout().height <= height) return;
-        }
-    }
 
     /// <summary>The shared card look: a rounded card of the given size with every part the card fills.</summary>
     public static ScrollUIItem Create(Transform parent, string name, Vector2 size)
