@@ -268,10 +268,11 @@ public sealed class Rigidbody : Behaviour
     protected override void OnEnable() => PhysicsWorld.Current.Add(this);
     protected override void OnDisable() => PhysicsWorld.Current.Remove(this);
     /// <summary>
-    /// Makes the simulation's body now, static and shapeless, so that switching this one on later makes none. A body
-    /// never switched on goes with the component, even one whose object never woke.
+    /// Makes the simulation's body now, static and shapeless, so that switching this (switched-off) one on later makes
+    /// none: for builders of things that turn physical in a fight. A body never switched on goes with the component,
+    /// even one whose object never woke.
     /// </summary>
-    internal void Reserve()
+    public void Reserve()
     {
         if (reserved != null || body != null) return;
         var world = PhysicsWorld.Current;

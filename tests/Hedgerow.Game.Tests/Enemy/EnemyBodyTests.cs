@@ -76,6 +76,28 @@ public sealed class EnemyBodyTests : IDisposable
         Assert.False(enemy.GetComponent<EnemyAIController>()!.enabled, "the dead enemy's brain stops");
     }
 
+    [Theory]
+    [InlineData(EnemyKind.Rifleman)]
+    [InlineData(EnemyKind.Flamethrower)]
+    public void KilledEnemy_DropsItsGun_WhichFallsOnItsOwn(EnemyKind kind)
+    {
+        var enemy = SpawnAt(new Vector3(0, 0, 5), kind);
+        _game.RunFrames(2);
+        var gun = enemy.GetComponentInChildren<Hedgerow.Game.Props.GunRigidbodyController>()!;
+        Assert.False(gun.GetComponent<Rigidbody>() is { enabled: true }, "a living soldier's gun has no live body");
+        float held = gun.transform.position.Y;
+
+        enemy.GetComponent<DamageReceiver>()!.BulletHit(500, gun.transform.position, -Vector3.UnitZ, false, Vector3.UnitZ);
+        _game.Host.RunSeconds(1f);
+
+        Assert.Null(gun.transform.parent);
+        Assert.Equal(GameLayers.Killed, gun.gameObject.layer);
+        Assert.True(gun.GetComponent<Rigidbody>() is { enabled: true, isKinematic: false });
+        // A gun without a collider of its own gets a box; the flamethrower's keeps its own.
+        Assert.Equal(kind != EnemyKind.Flamethrower, gun.GetComponent<BoxCollider>() is { enabled: true });
+        Assert.True(gun.transform.position.Y < held - 0.3f, $"the gun fell from {held} to {gun.transform.position.Y}");
+    }
+
     [Fact]
     public void EnemyKilledInItsSpawnFrame_ReportsItsDeathOnce()
     {

@@ -162,7 +162,9 @@ public static class EnemyBuilder
         var ragdollController = root.AddComponent<Props.RagdollController>();
         ragdollController.ragdoll = ragdoll;
         ragdollController.spine = model.Bone(SoldierBone.Chest);
-        weapon.AddComponent<Props.GunRigidbodyController>().health = health;
+        var gunBody = weapon.AddComponent<Props.GunRigidbodyController>();
+        gunBody.health = health;
+        gunBody.Prepare();
         // The flamethrower's crew wear masks; everyone else chokes in a gas cloud.
         if (kind != EnemyKind.Flamethrower) root.AddComponent<Props.ToxicGasDamageReceiver>();
 

@@ -23,6 +23,26 @@ public sealed class GunRigidbodyController : MonoBehaviour
 
     public IntVariable? health;
     private Action? _drop;
+    // Made with the soldier, switched off, so that the drop only switches them on.
+    private BoxCollider? _box;
+    private Rigidbody? _body;
+
+    /// <summary>Builds the gun's body (and its box, when it has no collider) now, switched off: for builders.</summary>
+    public void Prepare()
+    {
+        if (_body != null) return;
+        if (GetComponentInChildren<Collider>() == null)
+        {
+            _box = gameObject.AddComponent<BoxCollider>();
+            _box.size = BoxSize;
+            _box.enabled = false;
+        }
+        _body = GetComponent<Rigidbody>() ?? gameObject.AddComponent<Rigidbody>();
+        _body.enabled = false;
+        _body.Reserve();
+    }
+
+    private static readonly System.Numerics.Vector3 BoxSize = new(0.08f, 0.12f, 0.8f);
 
     protected override void Start()
     {
@@ -40,8 +60,10 @@ public sealed class GunRigidbodyController : MonoBehaviour
     {
         transform.SetParent(null, true);
         gameObject.layer = Art.GameLayers.Killed;
-        if (GetComponentInChildren<Collider>() == null) gameObject.AddComponent<BoxCollider>().size = new System.Numerics.Vector3(0.08f, 0.12f, 0.8f);
-        var body = GetComponent<Rigidbody>() ?? gameObject.AddComponent<Rigidbody>();
+        if (_box != null) _box.enabled = true;
+        else if (GetComponentInChildren<Collider>() == null) gameObject.AddComponent<BoxCollider>().size = BoxSize;
+        var body = _body != null ? _body : GetComponent<Rigidbody>() ?? gameObject.AddComponent<Rigidbody>();
+        body.enabled = true;
         body.isKinematic = false;
     }
 }
