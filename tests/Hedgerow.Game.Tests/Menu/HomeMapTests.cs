@@ -113,3 +113,30 @@ public sealed class HomeMapTests
         Assert.Equal(GameText.Get("chapter_" + current.chapterKey).ToUpperInvariant(), page.chapterTitle!.text);
     }
 }
+
+public sealed class HomeButtonsTests
+{
+    private static (Vector2 Min, Vector2 Max) ScreenRect(Hedgerow.Engine.Objects.Transform t)
+    {
+        var c = new Vector3[4];
+        ((RectTransform)t).GetWorldCorners(c);
+        return (new Vector2(c[0].X, c[0].Y), new Vector2(c[2].X, c[2].Y));
+    }
+
+    private static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
+        a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+
+    [Fact]
+    public void TheChestRoomButton_CoversNoOtherButtonOfTheHomePage()
+    {
+        using var run = GameRun.AtHome(12);
+        run.Test.RunFrames(30);
+        var chest = PanelManager.Get<Hedgerow.Game.ChestRoom.ChestRoomPageButton>()!;
+        Assert.True(chest.View.Visible);
+        var chestRect = ScreenRect(chest.transform);
+        var covered = PanelManager.Get<MissionPage>()!.GetComponentsInChildren<Button>()
+            .Where(b => b.gameObject.activeInHierarchy && Overlap(ScreenRect(b.transform), chestRect))
+            .Select(b => b.gameObject.name).ToList();
+        Assert.True(covered.Count == 0, "under the chest room button: " + string.Join(", ", covered));
+    }
+}

@@ -89,10 +89,12 @@ public sealed class ChestRoomPageButton : MonoBehaviour
         IsRoomOpening = false;
     }
 
-    /// <summary>The button's template, registered under "ChestRoomPageButton": a chest with its key slots, on the home page's left.</summary>
+    /// <summary>The button's template, registered under "ChestRoomPageButton": a chest with its key slots, on the home page's right.</summary>
+    // The left column belongs to the events' buttons (the race's LIVE button sits where this one once stood); on the
+    // right it takes the free place under the events there.
     public static Template CreateTemplate() => new(nameof(ChestRoomPageButton), parent =>
     {
-        var root = UiKit.Rect(nameof(ChestRoomPageButton), parent!, new Vector2(0f, 1f), new Vector2(270f, 330f), new Vector2(170f, -640f));
+        var root = UiKit.Rect(nameof(ChestRoomPageButton), parent!, new Vector2(1f, 1f), new Vector2(270f, 330f), new Vector2(-200f, -1332f));
         root.gameObject.AddComponent<CanvasGroup>();
         var view = root.gameObject.AddComponent<PanelView>();
         view.key = nameof(ChestRoomPageButton);
