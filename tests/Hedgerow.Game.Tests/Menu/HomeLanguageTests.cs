@@ -54,18 +54,21 @@ public sealed class HomeLanguageTests
         Assert.False(word.EndsWith('.'), $"\"level_short\" in {language} is \"{word}\"");
     }
 
-    [Fact]
-    public void TheFailPanelsLongGermanTitle_StaysInsideItsBand()
+    // Titles and row names that run longer in German than the box drawn for them.
+    [Theory]
+    [InlineData("MissionFailPanel", "mission_failed")]
+    [InlineData("ResultPanelView", "result_health")]
+    public void ALongGermanText_StaysInsideItsBox(string page, string term)
     {
         using var run = GameRun.AtHome(4);
         LocalizationManager.CurrentLanguage = "de";
-        var panel = PanelManager.Get<Hedgerow.Game.Result.MissionFailPanel>()!;
-        panel.Show();
+        var root = PanelManager.Get(page)!.gameObject;
+        root.SetActive(true);
         run.Test.RunFrames(2);
 
-        var title = panel.GetComponentsInChildren<Hedgerow.Game.UI.Components.LocalizedLabel>().Single(l => l.term == "mission_failed").GetComponent<Text>()!;
-        Assert.Equal(Hedgerow.Game.Scripts.GameText.Get("mission_failed"), title.text);
-        Assert.True(title.GetLayout().height <= title.rectTransform.rect.height,
-            $"\"{title.text}\" is {title.GetLayout().height} tall in a band of {title.rectTransform.rect.height}");
+        var label = root.GetComponentsInChildren<Hedgerow.Game.UI.Components.LocalizedLabel>().Single(l => l.term == term).GetComponent<Text>()!;
+        Assert.Equal(Hedgerow.Game.Scripts.GameText.Get(term), label.text);
+        Assert.True(label.GetLayout().height <= label.rectTransform.rect.height,
+            $"\"{label.text}\" is {label.GetLayout().height} tall in a box of {label.rectTransform.rect.height}");
     }
 }

@@ -65,6 +65,9 @@ public sealed class MissionFailPanel : MonoBehaviour
         var band = UiKit.Rect("Band", box, new Vector2(0.5f, 0.86f), new Vector2(1200f, 220f), Vector2.Zero);
         UiKit.Fill(band, UiKit.Alert, ImageShape.RoundedRectangle, 60f).raycastTarget = false;
         var title = UiKit.Term(band, "Title", "mission_failed", 110f, UiKit.Ink);
+        // Clear of the band's rounded ends.
+        title.rectTransform.offsetMin = new Vector2(60f, 0f);
+        title.rectTransform.offsetMax = new Vector2(-60f, 0f);
         title.GetComponent<LocalizedLabel>()!.shrinkToFit = true;
         title.GetComponent<LocalizedLabel>()!.Refresh();
         var chapter = UiKit.Rect("Chapter", box, new Vector2(0.5f, 0.68f), new Vector2(1100f, 120f), Vector2.Zero);

@@ -417,8 +417,10 @@ public sealed class ResultPanelView : MonoBehaviour
         for (int i = 0; i < terms.Length; i++)
         {
             var row = UiKit.Rect("Line" + i, lines, new Vector2(0.5f, 0.82f - 0.32f * i), new Vector2(1160f, 120f), Vector2.Zero);
-            UiKit.Label(UiKit.Rect("Name", row, new Vector2(0.22f, 0.5f), new Vector2(500f, 110f), Vector2.Zero), "", 60f, UiKit.Ink, TextAnchor.MiddleLeft)
-                .gameObject.AddComponent<LocalizedLabel>().term = terms[i];
+            var name = UiKit.Label(UiKit.Rect("Name", row, new Vector2(0.22f, 0.5f), new Vector2(500f, 110f), Vector2.Zero), "", 60f, UiKit.Ink, TextAnchor.MiddleLeft)
+                .gameObject.AddComponent<LocalizedLabel>();
+            name.shrinkToFit = true;
+            name.term = terms[i];
             var completion = UiKit.Label(UiKit.Rect("Completion", row, new Vector2(0.6f, 0.5f), new Vector2(260f, 110f), Vector2.Zero), "% 0", 60f, UiKit.InkDim);
             var reward = UiKit.Label(UiKit.Rect("Reward", row, new Vector2(0.88f, 0.5f), new Vector2(260f, 110f), Vector2.Zero), "0", 64f, UiKit.Brass, TextAnchor.MiddleRight);
             var item = row.gameObject.AddComponent<MainRewardItem>();
