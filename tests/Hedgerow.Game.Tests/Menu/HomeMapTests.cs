@@ -19,7 +19,7 @@ public sealed class HomeMapTests
         return run;
     }
 
-    private static (Vector2 Min, Vector2 Max) Rect(Hedgerow.Engine.Objects.Transform t)
+    internal static (Vector2 Min, Vector2 Max) Rect(Hedgerow.Engine.Objects.Transform t)
     {
         var c = new Vector3[4];
         ((RectTransform)t).GetWorldCorners(c);
@@ -116,13 +116,6 @@ public sealed class HomeMapTests
 
 public sealed class HomeButtonsTests
 {
-    private static (Vector2 Min, Vector2 Max) ScreenRect(Hedgerow.Engine.Objects.Transform t)
-    {
-        var c = new Vector3[4];
-        ((RectTransform)t).GetWorldCorners(c);
-        return (new Vector2(c[0].X, c[0].Y), new Vector2(c[2].X, c[2].Y));
-    }
-
     private static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
         a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
 
@@ -133,9 +126,9 @@ public sealed class HomeButtonsTests
         run.Test.RunFrames(30);
         var chest = PanelManager.Get<Hedgerow.Game.ChestRoom.ChestRoomPageButton>()!;
         Assert.True(chest.View.Visible);
-        var chestRect = ScreenRect(chest.transform);
+        var chestRect = HomeMapTests.Rect(chest.transform);
         var covered = PanelManager.Get<MissionPage>()!.GetComponentsInChildren<Button>()
-            .Where(b => b.gameObject.activeInHierarchy && Overlap(ScreenRect(b.transform), chestRect))
+            .Where(b => b.gameObject.activeInHierarchy && Overlap(HomeMapTests.Rect(b.transform), chestRect))
             .Select(b => b.gameObject.name).ToList();
         Assert.True(covered.Count == 0, "under the chest room button: " + string.Join(", ", covered));
     }
