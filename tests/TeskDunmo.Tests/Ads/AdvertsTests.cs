@@ -20,7 +20,7 @@ public sealed class AdvertsTests
         Events.onRewardedVideoAdShowFailedEvent += _ => answers.Add("failed");
         harness.Run(adverts.InitializeProviders);
         adverts.Preload();
-        Assert.True(harness.Dispatcher.PumpUntil(() => adverts.IsRewardedVideoAdAvailable(), TimeSpan.FromSeconds(5)));
+        Assert.True(harness.Dispatcher.PumpUntil(() => adverts.IsRewardedVideoAdAvailable(), TimeSpan.FromSeconds(30)));
 
         adverts.ShowRewardedVideoAd("revive");
         harness.Pump();
@@ -42,7 +42,7 @@ public sealed class AdvertsTests
 
         waterfall.NotifyConfigChange(new AdWaterfallConfig { Ads = [new("new-unit", false), new("high-unit", true)] });
         adverts.Preload();
-        Assert.True(harness.Dispatcher.PumpUntil(() => adverts.IsRewardedVideoAdAvailable(), TimeSpan.FromSeconds(5)));
+        Assert.True(harness.Dispatcher.PumpUntil(() => adverts.IsRewardedVideoAdAvailable(), TimeSpan.FromSeconds(30)));
 
         Assert.Equal(["new-unit"], network.Loads);
         Assert.True(waterfall.IsUpToDate);

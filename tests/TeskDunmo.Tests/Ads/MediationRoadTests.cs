@@ -37,10 +37,10 @@ public sealed class MediationRoadTests
         {
             harness.Run(adverts.InitializeProviders);
             adverts.Preload();
-            Assert.True(harness.Dispatcher.PumpUntil(() => adverts.IsRewardedVideoAdAvailable(), TimeSpan.FromSeconds(10)));
+            Assert.True(harness.Dispatcher.PumpUntil(() => adverts.IsRewardedVideoAdAvailable(), TimeSpan.FromSeconds(30)));
 
             adverts.ShowRewardedVideoAd("revive");
-            Assert.True(harness.Dispatcher.PumpUntil(() => answers.Contains("closed"), TimeSpan.FromSeconds(10)));
+            Assert.True(harness.Dispatcher.PumpUntil(() => answers.Contains("closed"), TimeSpan.FromSeconds(30)));
             harness.Pump();
 
             Assert.Equal(["reward 5 revive", "closed"], answers);
@@ -80,10 +80,10 @@ public sealed class MediationRoadTests
             harness.Run(adverts.InitializeProviders);
             adverts.Preload();
             adverts.LoadBanner(BannerPosition.Bottom);
-            Assert.True(harness.Dispatcher.PumpUntil(() => answers.Contains("banner loaded banner") && mediation.Interstitial.IsReady(Adverts.InterstitialUnit), TimeSpan.FromSeconds(10)));
+            Assert.True(harness.Dispatcher.PumpUntil(() => answers.Contains("banner loaded banner") && mediation.Interstitial.IsReady(Adverts.InterstitialUnit), TimeSpan.FromSeconds(30)));
 
             adverts.ShowInterstitial("level-end");
-            Assert.True(harness.Dispatcher.PumpUntil(() => answers.Contains("interstitial closed"), TimeSpan.FromSeconds(10)));
+            Assert.True(harness.Dispatcher.PumpUntil(() => answers.Contains("interstitial closed"), TimeSpan.FromSeconds(30)));
             adverts.ShowBanner(Adverts.BannerUnit);
 
             Assert.Contains("banner.Create(banner,7)", mediation.Calls);

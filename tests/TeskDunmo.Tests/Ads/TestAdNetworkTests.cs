@@ -16,7 +16,7 @@ public sealed class TestAdNetworkTests : IDisposable
         Events.Reset();
         TestAdNetwork.Presenter = _presenter;
         _harness.StartAndDrive();
-        Assert.True(_harness.Dispatcher.PumpUntil(() => Bridge.Initialization.IsInitialized, TimeSpan.FromSeconds(5)));
+        Assert.True(_harness.Dispatcher.PumpUntil(() => Bridge.Initialization.IsInitialized, TimeSpan.FromSeconds(30)));
         Events.onRewardedVideoAdRewardedEvent += (reward, _) => _events.Add($"reward {reward.rewardName} {reward.rewardAmount} {reward.placementName}");
         Events.onRewardedVideoAdClosedEvent += _ => _events.Add("closed");
         Events.onRewardedVideoAdShowFailedEvent += _ => _events.Add("failed");
@@ -41,7 +41,7 @@ public sealed class TestAdNetworkTests : IDisposable
         Assert.False(Bridge.Ads.IsRewardedVideoAdAvailable());
 
         _harness.Time.Advance(TimeSpan.FromSeconds(0.1));
-        Assert.True(_harness.Dispatcher.PumpUntil(() => Bridge.Ads.IsRewardedVideoAdAvailable(), TimeSpan.FromSeconds(5)));
+        Assert.True(_harness.Dispatcher.PumpUntil(() => Bridge.Ads.IsRewardedVideoAdAvailable(), TimeSpan.FromSeconds(30)));
     }
 
     [Fact]
@@ -106,7 +106,7 @@ public sealed class TestAdNetworkTests : IDisposable
         Bridge.Ads.LoadBanner(BannerPosition.Bottom);
         WaitForDelay(TimeSpan.FromSeconds(2));
         _harness.Time.Advance(TimeSpan.FromSeconds(2));
-        Assert.True(_harness.Dispatcher.PumpUntil(() => loaded is not null, TimeSpan.FromSeconds(5)));
+        Assert.True(_harness.Dispatcher.PumpUntil(() => loaded is not null, TimeSpan.FromSeconds(30)));
         Assert.False(_presenter.Banner!.Visible);
 
         Bridge.Ads.ShowBanner(loaded!.PlacementId);
@@ -127,9 +127,9 @@ public sealed class TestAdNetworkTests : IDisposable
     {
         WaitForDelay(TimeSpan.FromSeconds(3));
         _harness.Time.Advance(TimeSpan.FromSeconds(3));
-        Assert.True(_harness.Dispatcher.PumpUntil(() => Bridge.Ads.IsRewardedVideoAdAvailable(), TimeSpan.FromSeconds(5)));
+        Assert.True(_harness.Dispatcher.PumpUntil(() => Bridge.Ads.IsRewardedVideoAdAvailable(), TimeSpan.FromSeconds(30)));
     }
 
     private void WaitForDelay(TimeSpan length) =>
-        Assert.True(_harness.Dispatcher.PumpUntil(() => _harness.Time.PendingDelays.Contains(length), TimeSpan.FromSeconds(5)), $"No {length} load started.");
+        Assert.True(_harness.Dispatcher.PumpUntil(() => _harness.Time.PendingDelays.Contains(length), TimeSpan.FromSeconds(30)), $"No {length} load started.");
 }

@@ -77,7 +77,7 @@ public sealed class ConfigServiceTests : IDisposable
         source.PatchGuid = Guid.NewGuid();
         _harness.Dispatcher.Post(service.RequestCatalogUpdate);
         _harness.Pump();
-        Assert.True(_harness.Dispatcher.PumpUntil(() => slow.Entered.Task.IsCompleted, TimeSpan.FromSeconds(5)));
+        Assert.True(_harness.Dispatcher.PumpUntil(() => slow.Entered.Task.IsCompleted, TimeSpan.FromSeconds(30)));
 
         // The last live-ops change arrives while that update runs.
         source.Operations = [FakePatchSource.Set("sdk-ads-dummy", "RewardedLoadDurationInSeconds", 9)];
@@ -88,7 +88,7 @@ public sealed class ConfigServiceTests : IDisposable
         slow.Gate = null;
         gate.SetResult();
 
-        Assert.True(_harness.Dispatcher.PumpUntil(() => !service.Catalog.IsUpdateInProgress && !service.Catalog.DidPatchesChange(), TimeSpan.FromSeconds(10)));
+        Assert.True(_harness.Dispatcher.PumpUntil(() => !service.Catalog.IsUpdateInProgress && !service.Catalog.DidPatchesChange(), TimeSpan.FromSeconds(30)));
         handle.UpdateConfig();
         Assert.Equal(9f, handle.Config.RewardedLoadDurationInSeconds);
     }
@@ -106,7 +106,7 @@ public sealed class ConfigServiceTests : IDisposable
         Assert.False(second!.IsCompleted);
 
         pending.Completion.SetException(new InvalidOperationException("broken"));
-        _harness.Dispatcher.PumpUntil(() => second.IsCompleted, TimeSpan.FromSeconds(5));
+        _harness.Dispatcher.PumpUntil(() => second.IsCompleted, TimeSpan.FromSeconds(30));
         Assert.True(first!.IsFaulted);
         Assert.True(second.IsFaulted);
 

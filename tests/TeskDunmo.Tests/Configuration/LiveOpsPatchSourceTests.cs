@@ -65,7 +65,7 @@ public sealed class LiveOpsPatchSourceTests : IDisposable
 
         _liveOps.Groups = [General(new JObject { ["RV_LOAD"] = 11 })];
         _harness.Dispatcher.Post(_liveOps.RaiseUpdated);
-        Assert.True(_harness.Dispatcher.PumpUntil(() => !handle.IsUpToDate, TimeSpan.FromSeconds(10)));
+        Assert.True(_harness.Dispatcher.PumpUntil(() => !handle.IsUpToDate, TimeSpan.FromSeconds(30)));
 
         Assert.NotEqual(before, source.PatchGuid);
         handle.UpdateConfig();

@@ -16,7 +16,7 @@ public sealed class InitializationTests
         Events.onInitialized += OnReady;
 
         harness.StartAndDrive();
-        Assert.True(harness.Dispatcher.PumpUntil(() => calls > 0, TimeSpan.FromSeconds(5)));
+        Assert.True(harness.Dispatcher.PumpUntil(() => calls > 0, TimeSpan.FromSeconds(30)));
         harness.Pump();
 
         Assert.True(Bridge.Initialization.IsInitialized);

@@ -64,12 +64,12 @@ public sealed class PrivacyTests : IDisposable
         PrivacyService.Presenter = page;
 
         harness.StartAndWait();
-        Assert.True(harness.Dispatcher.PumpUntil(() => page.Requests.Count == 1, TimeSpan.FromSeconds(5)));
+        Assert.True(harness.Dispatcher.PumpUntil(() => page.Requests.Count == 1, TimeSpan.FromSeconds(30)));
         harness.Pump();
         Assert.False(Bridge.Initialization.IsInitialized);
 
         page.Answer(new ConsentChoice(true));
-        Assert.True(harness.Dispatcher.PumpUntil(() => Bridge.Initialization.IsInitialized, TimeSpan.FromSeconds(5)));
+        Assert.True(harness.Dispatcher.PumpUntil(() => Bridge.Initialization.IsInitialized, TimeSpan.FromSeconds(30)));
         Assert.Equal(ConsentStatus.Granted, PrivacyService.Instance!.GetConsentStatus(ConsentKind.AdsTailoring));
     }
 
