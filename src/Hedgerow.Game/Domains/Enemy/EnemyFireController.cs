@@ -62,30 +62,24 @@ public sealed class EnemyFireController : MonoBehaviour
     }
 
     /// <summary>One burst, step by step: each shot, then its wait.</summary>
-    private sealed class BurstRoutine(EnemyFireController muzzle) : IEnumerator
+    private sealed class BurstRoutine(EnemyFireController muzzle) : RestartableRoutine
     {
         private EnemyGunFireInfo _info;
         private IRandomSource? _random;
         private GunConfig? _config;
         private WeaponType _type;
-        private int _step = -1;
-
-        public bool Busy => _step >= 0;
-
-        public object? Current { get; private set; }
 
         public void Begin(EnemyGunFireInfo info)
         {
             _info = info;
             _random = null;
             _config = null;
-            Current = null;
-            _step = 0;
+            Restart();
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
-            switch (_step)
+            switch (Step)
             {
                 case 0:
                     _random = Engine.Engine.Current.Random;
@@ -110,28 +104,18 @@ public sealed class EnemyFireController : MonoBehaviour
                 if (_config != null && _config.hitDelay > 0f) return Yield(1, Wait(ref muzzle._hitDelayWait, _config.hitDelay));
                 return AfterHitDelay();
             }
+            End();
             if (_info.FireInterval <= 0f) muzzle.GenerateMuzzleEffect();
-            _step = -1;
-            Current = null;
             return false;
         }
 
         private bool AfterHitDelay()
         {
-            _step = -1;
+            End();
             muzzle.Shoot(ref _info, _config, _type);
             if (_info.FireInterval > 0f) return Yield(2, Wait(ref muzzle._intervalWait, _info.FireInterval));
             return NextShot();
         }
-
-        private bool Yield(int step, object wait)
-        {
-            _step = step;
-            Current = wait;
-            return true;
-        }
-
-        public void Reset() => throw new NotSupportedException();
     }
 
     private void Shoot(ref EnemyGunFireInfo info, GunConfig? config, WeaponType type)

@@ -32,29 +32,23 @@ public sealed class EnemyWeaponController : MonoBehaviour
     }
 
     /// <summary>Starts every muzzle's burst on the first step, then waits for each in turn.</summary>
-    private sealed class AllMuzzlesRoutine(EnemyWeaponController weapon) : IEnumerator
+    private sealed class AllMuzzlesRoutine(EnemyWeaponController weapon) : RestartableRoutine
     {
         private EnemyGunFireInfo _info;
-        private int _next = -1;
-        private bool _busy;
-
-        public bool Busy => _busy;
-
-        public object? Current { get; private set; }
+        private int _next;
 
         public void Begin(EnemyGunFireInfo info)
         {
             _info = info;
-            _next = -1;
-            _busy = true;
-            Current = null;
+            _next = 0;
+            Restart();
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
-            if (!_busy) return false;
+            if (!Busy) return false;
             var list = weapon._coroutines;
-            if (_next < 0)
+            if (Step == 0)
             {
                 list.Clear();
                 var muzzles = weapon._hitSources;
@@ -64,20 +58,11 @@ public sealed class EnemyWeaponController : MonoBehaviour
                     if (muzzle == null || muzzle.IsDestroyed) continue;
                     list.Add(weapon.StartCoroutine(muzzle.Fire(_info.ForMuzzle(muzzle.MuzzlePosition))));
                 }
-                _next = 0;
             }
-            if (_next < list.Count)
-            {
-                Current = list[_next++];
-                return true;
-            }
+            if (_next < list.Count) return Yield(1, list[_next++]);
             list.Clear();
-            _busy = false;
-            Current = null;
-            return false;
+            return End();
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 
     public void KillAllCoroutines()

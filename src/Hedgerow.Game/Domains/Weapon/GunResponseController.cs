@@ -1,6 +1,6 @@
-using System.Collections;
 using System.Numerics;
 using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Routines;
 using Hedgerow.Engine.Timing;
 using Hedgerow.Game.GameManagement;
 using Hedgerow.Game.Layout;
@@ -41,29 +41,23 @@ public sealed class GunResponseController : MonoBehaviour
     private ResponseRoutine? _response;
 
     /// <summary>One kick: a frame's wait, then the curve over the response's time, a step a frame.</summary>
-    private sealed class ResponseRoutine(GunResponseController gun) : IEnumerator
+    private sealed class ResponseRoutine(GunResponseController gun) : RestartableRoutine
     {
         private Transform? _pivot;
         private Vector3 _basePosition;
         private float _start;
         private float _duration;
-        private int _step = -1;
 
-        public bool Busy => _step >= 0;
+        public void Begin() => Restart();
 
-        public object? Current => null;
-
-        public void Begin() => _step = 0;
-
-        public bool MoveNext()
+        public override bool MoveNext()
         {
-            switch (_step)
+            switch (Step)
             {
                 case 0:
-                    _step = 1;
-                    return true;
+                    return Yield(1, null);
                 case 1:
-                    _step = -1;
+                    End();
                     if (GlobalBinder.Instance is { isBulletTime.Value: true }) return false;
                     _pivot = PlayerController.Instance?.stepCameraAimPivot;
                     if (_pivot == null) return false;
@@ -72,7 +66,7 @@ public sealed class GunResponseController : MonoBehaviour
                     _duration = gun.responseDuration > 0f ? gun.responseDuration : 1e-5f;
                     goto case 2;
                 case 2:
-                    _step = -1;
+                    End();
                     float t = (Time.time - _start) / _duration;
                     _pivot!.localPosition = new Vector3(_basePosition.X, _basePosition.Y + gun.shotResponse.Evaluate(t) * gun.angleMultiple, _basePosition.Z);
                     if (t >= 1f)
@@ -80,13 +74,10 @@ public sealed class GunResponseController : MonoBehaviour
                         _pivot = null;
                         return false;
                     }
-                    _step = 2;
-                    return true;
+                    return Yield(2, null);
                 default:
                     return false;
             }
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 }

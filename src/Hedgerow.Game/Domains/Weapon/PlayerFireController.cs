@@ -99,26 +99,20 @@ public sealed class PlayerFireController : MonoBehaviour
     }
 
     /// <summary>One shot, step by step: the bullet-time decision, the hit delay, then the hits.</summary>
-    private sealed class ShotRoutine(PlayerFireController gun) : IEnumerator
+    private sealed class ShotRoutine(PlayerFireController gun) : RestartableRoutine
     {
         private PlayerGunFireInfo _info;
         private WeaponType _type;
-        private int _step = -1;
-
-        public bool Busy => _step >= 0;
-
-        public object? Current { get; private set; }
 
         public void Begin(PlayerGunFireInfo info)
         {
             _info = info;
-            Current = null;
-            _step = 0;
+            Restart();
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
-            switch (_step)
+            switch (Step)
             {
                 case 0:
                     _type = gun.GunConfig.weaponType;
@@ -126,28 +120,18 @@ public sealed class PlayerFireController : MonoBehaviour
                     if (gun.IsBulletTimeActivated) return Yield(1, BulletTime.BulletTimeEffect.Instance!.HandleBulletTime());
                     goto case 1;
                 case 1:
-                    _step = -1;
+                    End();
                     var delay = gun.BeginShot(_type);
                     if (delay != null) return Yield(2, delay);
                     goto case 2;
                 case 2:
-                    _step = -1;
-                    Current = null;
+                    End();
                     gun.EndShot(_info, _type);
                     return false;
                 default:
                     return false;
             }
         }
-
-        private bool Yield(int step, object wait)
-        {
-            _step = step;
-            Current = wait;
-            return true;
-        }
-
-        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>The shot's start; returns the hit delay's wait, or null when it has none.</summary>

@@ -120,32 +120,18 @@ public sealed class WeaponController : MonoBehaviour
     private AlarmRoutine? _alarm;
 
     /// <summary>Waits the alarm's delay, then raises it.</summary>
-    private sealed class AlarmRoutine : IEnumerator
+    private sealed class AlarmRoutine : RestartableRoutine
     {
-        private int _step = -1;
+        public void Begin() => Restart();
 
-        public bool Busy => _step >= 0;
-
-        public object? Current => _step == 1 ? AlarmWait : null;
-
-        public void Begin() => _step = 0;
-
-        public bool MoveNext()
+        public override bool MoveNext()
         {
-            if (_step == 0)
-            {
-                _step = 1;
-                return true;
-            }
-            if (_step == 1)
-            {
-                _step = -1;
-                RaiseAlarm();
-            }
+            if (Step == 0) return Yield(1, AlarmWait);
+            if (Step != 1) return false;
+            End();
+            RaiseAlarm();
             return false;
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 
     private static void RaiseAlarm()

@@ -1,0 +1,44 @@
+using System.Collections;
+
+namespace Hedgerow.Engine.Routines;
+
+/// <summary>
+/// A routine written out as steps, kept by its maker and started again for each use instead of a new iterator object.
+/// <see cref="Busy"/> from <see cref="Restart"/> until its last step: a maker whose routine is busy (still running, or
+/// stopped before it ended) makes a fresh one.
+/// </summary>
+public abstract class RestartableRoutine : IEnumerator
+{
+    /// <summary>The next step to run; negative once ended.</summary>
+    protected int Step { get; private set; } = -1;
+
+    public bool Busy => Step >= 0;
+
+    public object? Current { get; private set; }
+
+    protected void Restart()
+    {
+        Step = 0;
+        Current = null;
+    }
+
+    /// <summary>Yields the wait (null: one frame) and goes on at the step next time.</summary>
+    protected bool Yield(int step, object? wait)
+    {
+        Step = step;
+        Current = wait;
+        return true;
+    }
+
+    /// <summary>Ends the routine; a step ends itself before running code that may throw, so a fault leaves it free.</summary>
+    protected bool End()
+    {
+        Step = -1;
+        Current = null;
+        return false;
+    }
+
+    public abstract bool MoveNext();
+
+    public void Reset() => throw new NotSupportedException();
+}
