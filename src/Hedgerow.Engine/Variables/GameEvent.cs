@@ -1,7 +1,7 @@
 namespace Hedgerow.Engine.Variables;
 
 /// <summary>A shared event without a payload; handlers run in registration order, each under its own guard.</summary>
-public class GameEvent(string name = "")
+public class GameEvent(string name = "") : IHandlerOwner<Action>
 {
     private HandlerList<Action> _handlers;
 
@@ -16,12 +16,12 @@ public class GameEvent(string name = "")
     public Subscription Subscribe(Action handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        var sub = new Subscription();
-        Action guarded = () => { if (sub.IsActive) handler(); };
-        _handlers.Add(guarded);
-        sub.Bind(() => _handlers.Remove(guarded));
+        var sub = new HandlerSubscription(this, handler);
+        _handlers.Add(sub.Guarded);
         return sub;
     }
+
+    void IHandlerOwner<Action>.RemoveHandler(Action handler) => _handlers.Remove(handler);
 
     public void Raise()
     {
@@ -30,7 +30,7 @@ public class GameEvent(string name = "")
 }
 
 /// <summary>A shared event with a payload.</summary>
-public class GameEvent<T>(string name = "")
+public class GameEvent<T>(string name = "") : IHandlerOwner<Action<T>>
 {
     private HandlerList<Action<T>> _handlers;
 
@@ -45,12 +45,12 @@ public class GameEvent<T>(string name = "")
     public Subscription Subscribe(Action<T> handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        var sub = new Subscription();
-        Action<T> guarded = v => { if (sub.IsActive) handler(v); };
-        _handlers.Add(guarded);
-        sub.Bind(() => _handlers.Remove(guarded));
+        var sub = new HandlerSubscription<T>(this, handler);
+        _handlers.Add(sub.Guarded);
         return sub;
     }
+
+    void IHandlerOwner<Action<T>>.RemoveHandler(Action<T> handler) => _handlers.Remove(handler);
 
     public void Raise(T value)
     {

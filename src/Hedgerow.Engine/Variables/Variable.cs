@@ -1,7 +1,7 @@
 namespace Hedgerow.Engine.Variables;
 
 /// <summary>A shared typed value with an initial value and a change event (old, new).</summary>
-public class Variable<T>
+public class Variable<T> : IHandlerOwner<Action<T>>, IHandlerOwner<Action<T, T>>
 {
     private HandlerList<Action<T, T>> _changed;
     private HandlerList<Action<T>> _valueChanged;
@@ -36,10 +36,8 @@ public class Variable<T>
     public Subscription Subscribe(Action<T> onValue)
     {
         ArgumentNullException.ThrowIfNull(onValue);
-        var sub = new Subscription();
-        Action<T> guarded = v => { if (sub.IsActive) onValue(v); };
-        _valueChanged.Add(guarded);
-        sub.Bind(() => _valueChanged.Remove(guarded));
+        var sub = new HandlerSubscription<T>(this, onValue);
+        _valueChanged.Add(sub.Guarded);
         return sub;
     }
 
@@ -47,12 +45,14 @@ public class Variable<T>
     public Subscription Subscribe(Action<T, T> onChanged)
     {
         ArgumentNullException.ThrowIfNull(onChanged);
-        var sub = new Subscription();
-        Action<T, T> guarded = (o, v) => { if (sub.IsActive) onChanged(o, v); };
-        _changed.Add(guarded);
-        sub.Bind(() => _changed.Remove(guarded));
+        var sub = new HandlerSubscription<T, T>(this, onChanged);
+        _changed.Add(sub.Guarded);
         return sub;
     }
+
+    void IHandlerOwner<Action<T>>.RemoveHandler(Action<T> handler) => _valueChanged.Remove(handler);
+
+    void IHandlerOwner<Action<T, T>>.RemoveHandler(Action<T, T> handler) => _changed.Remove(handler);
 
     /// <summary>Sets the value; a forced set notifies even when the value is equal.</summary>
     public void SetValue(T value, bool force)

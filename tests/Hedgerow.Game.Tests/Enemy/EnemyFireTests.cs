@@ -88,4 +88,32 @@ public sealed class EnemyFireTests : IDisposable
         var muzzle = enemy.GetComponentInChildren<EnemyFireController>()!;
         Assert.Equal(3, muzzle.ShotsFired);
     }
+
+    // A burst's routine is kept and started again: a burst cut short, or one started while another still runs, must
+    // not take shots from the next.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EveryBurst_FiresItsOwnCount_WhenOneIsStoppedOrTwoOverlap(bool stopFirst)
+    {
+        Player(new Vector3(0f, 0f, 10f));
+        var enemy = Rifleman(Vector3.Zero, damage: 0);
+        var weapon = enemy.GetComponent<EnemyWeaponController>()!;
+        var muzzle = enemy.GetComponentInChildren<EnemyFireController>()!;
+        var info = new EnemyGunFireInfo { FireCount = 3, FireInterval = 0.1f, Target = EnemyTargetSystem.Current.GetTargetInfo(_game.Engine.Random) };
+
+        var first = weapon.StartCoroutine(weapon.Fire(info));
+        _game.RunFrames(1);
+        if (stopFirst) weapon.KillAllCoroutines();
+        int firstShots = stopFirst ? muzzle.ShotsFired : 3;
+        Assert.InRange(firstShots, 1, 3);
+
+        info.FireCount = 4;
+        var second = weapon.StartCoroutine(weapon.Fire(info));
+        var third = weapon.StartCoroutine(weapon.Fire(info));
+        for (int i = 0; i < 300 && (first.IsRunning || second.IsRunning || third.IsRunning); i++) _game.RunFrames(1);
+
+        Assert.False(first.IsRunning || second.IsRunning || third.IsRunning);
+        Assert.Equal(firstShots + 4 + 4, muzzle.ShotsFired);
+    }
 }

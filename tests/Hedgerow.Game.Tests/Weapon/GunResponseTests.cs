@@ -41,4 +41,32 @@ public sealed class GunResponseTests
         f.Run(0.2f);
         Assert.Equal(before, pivot.localPosition);
     }
+
+    // The kick's routine is kept from shot to shot: a later shot, and one fired while a kick still runs, kick too.
+    [Fact]
+    public void EveryShot_KicksAgain_AndOverlappingKicksSettleWhereTheLastOneStarted()
+    {
+        using var f = new FightFixture();
+        var gun = ShownGun(f);
+        var response = gun.GetComponent<GunResponseController>()!;
+        var pivot = f.Player.stepCameraAimPivot!;
+        float baseY = pivot.localPosition.Y;
+
+        for (int shot = 0; shot < 2; shot++)
+        {
+            gun.RaiseFireEvent();
+            f.Run(response.responseDuration * 0.15f);
+            Assert.True(pivot.localPosition.Y - baseY > response.angleMultiple * 0.5f, $"shot {shot} did not kick");
+            f.Run(response.responseDuration + 0.1f);
+            Assert.Equal(baseY, pivot.localPosition.Y, 4);
+        }
+
+        gun.RaiseFireEvent();
+        f.Run(response.responseDuration * 0.5f);
+        gun.RaiseFireEvent();
+        f.Game.RunFrames(1);
+        float secondBase = pivot.localPosition.Y;
+        f.Run(response.responseDuration + 0.1f);
+        Assert.Equal(secondBase, pivot.localPosition.Y, 4);
+    }
 }

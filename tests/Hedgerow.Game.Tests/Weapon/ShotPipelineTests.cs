@@ -120,6 +120,32 @@ public sealed class ShotPipelineTests : IDisposable
         Assert.Equal(new Vector3(0, 0, 100), gun.LastTracerTarget);
     }
 
+    // A shot's routine is kept and started again: a shot still waiting for its hit, or one stopped while waiting,
+    // must not take the next shot's aim.
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void OverlappingShots_EachHitTheirOwnTarget(bool stopFirst, bool firstHits)
+    {
+        var left = Soldier("Left", 5f);
+        left.transform.position = new Vector3(-3f, 0f, 5f);
+        var right = Soldier("Right", 5f);
+        right.transform.position = new Vector3(3f, 0f, 5f);
+        var gun = Gun(false);
+        gun.GunConfig.hitDelay = 0.2f;
+
+        var first = gun.StartCoroutine(gun.Fire(Shot(new Vector3(-3f, 1f, 0f), new Vector3(-3f, 1f, 5f), 100f)));
+        _game.RunFrames(1);
+        if (stopFirst) gun.StopCoroutine(first);
+        var second = gun.StartCoroutine(gun.Fire(Shot(new Vector3(3f, 1f, 0f), new Vector3(3f, 1f, 5f), 100f)));
+        for (int i = 0; i < 120 && (first.IsRunning || second.IsRunning); i++) _game.RunFrames(1);
+
+        Assert.False(first.IsRunning || second.IsRunning);
+        Assert.Equal(firstHits, left.health.Value < 1000);
+        Assert.True(right.health.Value < 1000);
+        Assert.Equal(2, gun.FireInBuffers);
+    }
+
     [Theory]
     [InlineData("Head", true)]
     [InlineData("mixamorig:HeadTop_End", true)]

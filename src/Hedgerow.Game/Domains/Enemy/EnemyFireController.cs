@@ -4,6 +4,7 @@ using Hedgerow.Engine.Effects;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Physics;
 using Hedgerow.Engine.Routines;
+using Hedgerow.Engine.Timing;
 using Hedgerow.Game.Weapon;
 using Hedgerow.Game.Art.Effects;
 
@@ -49,41 +50,113 @@ public sealed class EnemyFireController : MonoBehaviour
         return cached;
     }
 
+    // A muzzle fires a burst every few seconds: one routine object is kept and started again for each burst, unless
+    // the last one is still under way (or was stopped before it ended).
+    private BurstRoutine? _burst;
+
     public IEnumerator Fire(EnemyGunFireInfo info)
     {
-        var random = Engine.Engine.Current.Random;
-        var config = gunConfig;
-        var type = config?.weaponType ?? WeaponType.Rifle;
-        while (info.FireCount > 0)
-        {
-            _isGuaranteedHit = info.AimNextShot(random);
-            config?.RaiseFireEvent();
-            if (config != null && config.hitDelay > 0f) yield return Wait(ref _hitDelayWait, config.hitDelay);
+        if (_burst == null || _burst.Busy) _burst = new BurstRoutine(this);
+        _burst.Begin(info);
+        return _burst;
+    }
 
-            int count = GetHits(info);
-            var end = info.EndPoint;
-            ShotsFired++;
-            if (count > 0)
-            {
-                for (int i = 0; i < hitListeners.Count; i++)
-                    if (config != null && hitListeners[i].TryHit(info, _hits, count, config)) break;
-                end = _hits[0].point;
-                var target = info.Target;
-                if (SpotMeter.DealsDamage(_isGuaranteedHit, true, target?.IsAiming == true) && target!.DamageReceiver is { IsDead: false } receiver)
-                {
-                    receiver.BulletHit(SpotMeter.ShotDamage(info.BaseDamage), _hits[0].point, _hits[0].normal, false, info.ShootDirection);
-                    DamagingShots++;
-                    EffectPool.Current.Spawn(EffectLibrary.BloodPuff, _hits[0].point, Quaternion.Identity, null, EffectLife);
-                    EnemySounds.Play(HitSoundKey);
-                }
-            }
-            if (type != WeaponType.Sniper) EnemyTracer.Launch(info.ShootPosition, end);
-            if (info.FireInterval > 0f) GenerateMuzzleEffect();
-            if (type is WeaponType.Rifle or WeaponType.Sniper) EnemySounds.Play(config?.shootSoundKey ?? "");
-            info.FireCount--;
-            if (info.FireInterval > 0f) yield return Wait(ref _intervalWait, info.FireInterval);
+    /// <summary>One burst, step by step: each shot, then its wait.</summary>
+    private sealed class BurstRoutine(EnemyFireController muzzle) : IEnumerator
+    {
+        private EnemyGunFireInfo _info;
+        private IRandomSource? _random;
+        private GunConfig? _config;
+        private WeaponType _type;
+        private int _step = -1;
+
+        public bool Busy => _step >= 0;
+
+        public object? Current { get; private set; }
+
+        public void Begin(EnemyGunFireInfo info)
+        {
+            _info = info;
+            _random = null;
+            _config = null;
+            Current = null;
+            _step = 0;
         }
-        if (info.FireInterval <= 0f) GenerateMuzzleEffect();
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    _random = Engine.Engine.Current.Random;
+                    _config = muzzle.gunConfig;
+                    _type = _config?.weaponType ?? WeaponType.Rifle;
+                    return NextShot();
+                case 1:
+                    return AfterHitDelay();
+                case 2:
+                    return NextShot();
+                default:
+                    return false;
+            }
+        }
+
+        private bool NextShot()
+        {
+            if (_info.FireCount > 0)
+            {
+                muzzle._isGuaranteedHit = _info.AimNextShot(_random!);
+                _config?.RaiseFireEvent();
+                if (_config != null && _config.hitDelay > 0f) return Yield(1, Wait(ref muzzle._hitDelayWait, _config.hitDelay));
+                return AfterHitDelay();
+            }
+            if (_info.FireInterval <= 0f) muzzle.GenerateMuzzleEffect();
+            _step = -1;
+            Current = null;
+            return false;
+        }
+
+        private bool AfterHitDelay()
+        {
+            _step = -1;
+            muzzle.Shoot(ref _info, _config, _type);
+            if (_info.FireInterval > 0f) return Yield(2, Wait(ref muzzle._intervalWait, _info.FireInterval));
+            return NextShot();
+        }
+
+        private bool Yield(int step, object wait)
+        {
+            _step = step;
+            Current = wait;
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
+
+    private void Shoot(ref EnemyGunFireInfo info, GunConfig? config, WeaponType type)
+    {
+        int count = GetHits(info);
+        var end = info.EndPoint;
+        ShotsFired++;
+        if (count > 0)
+        {
+            for (int i = 0; i < hitListeners.Count; i++)
+                if (config != null && hitListeners[i].TryHit(info, _hits, count, config)) break;
+            end = _hits[0].point;
+            var target = info.Target;
+            if (SpotMeter.DealsDamage(_isGuaranteedHit, true, target?.IsAiming == true) && target!.DamageReceiver is { IsDead: false } receiver)
+            {
+                receiver.BulletHit(SpotMeter.ShotDamage(info.BaseDamage), _hits[0].point, _hits[0].normal, false, info.ShootDirection);
+                DamagingShots++;
+                EffectPool.Current.Spawn(EffectLibrary.BloodPuff, _hits[0].point, Quaternion.Identity, null, EffectLife);
+                EnemySounds.Play(HitSoundKey);
+            }
+        }
+        if (type != WeaponType.Sniper) EnemyTracer.Launch(info.ShootPosition, end);
+        if (info.FireInterval > 0f) GenerateMuzzleEffect();
+        if (type is WeaponType.Rifle or WeaponType.Sniper) EnemySounds.Play(config?.shootSoundKey ?? "");
+        info.FireCount--;
     }
 
     /// <summary>The shot's hits nearest first, into a reused buffer; returns how many.</summary>

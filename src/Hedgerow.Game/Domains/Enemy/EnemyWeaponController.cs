@@ -21,17 +21,63 @@ public sealed class EnemyWeaponController : MonoBehaviour
     /// <summary>Finds the muzzles again (after a builder added them).</summary>
     public void FindMuzzles() => _hitSources = GetComponentsInChildren<EnemyFireController>();
 
+    // Kept and started again for each burst, unless the last one is still under way or was stopped before it ended.
+    private AllMuzzlesRoutine? _burst;
+
     public IEnumerator Fire(EnemyGunFireInfo info)
     {
-        _coroutines.Clear();
-        for (int i = 0; i < _hitSources.Length; i++)
+        if (_burst == null || _burst.Busy) _burst = new AllMuzzlesRoutine(this);
+        _burst.Begin(info);
+        return _burst;
+    }
+
+    /// <summary>Starts every muzzle's burst on the first step, then waits for each in turn.</summary>
+    private sealed class AllMuzzlesRoutine(EnemyWeaponController weapon) : IEnumerator
+    {
+        private EnemyGunFireInfo _info;
+        private int _next = -1;
+        private bool _busy;
+
+        public bool Busy => _busy;
+
+        public object? Current { get; private set; }
+
+        public void Begin(EnemyGunFireInfo info)
         {
-            var muzzle = _hitSources[i];
-            if (muzzle == null || muzzle.IsDestroyed) continue;
-            _coroutines.Add(StartCoroutine(muzzle.Fire(info.ForMuzzle(muzzle.MuzzlePosition))));
+            _info = info;
+            _next = -1;
+            _busy = true;
+            Current = null;
         }
-        for (int i = 0; i < _coroutines.Count; i++) yield return _coroutines[i];
-        _coroutines.Clear();
+
+        public bool MoveNext()
+        {
+            if (!_busy) return false;
+            var list = weapon._coroutines;
+            if (_next < 0)
+            {
+                list.Clear();
+                var muzzles = weapon._hitSources;
+                for (int i = 0; i < muzzles.Length; i++)
+                {
+                    var muzzle = muzzles[i];
+                    if (muzzle == null || muzzle.IsDestroyed) continue;
+                    list.Add(weapon.StartCoroutine(muzzle.Fire(_info.ForMuzzle(muzzle.MuzzlePosition))));
+                }
+                _next = 0;
+            }
+            if (_next < list.Count)
+            {
+                Current = list[_next++];
+                return true;
+            }
+            list.Clear();
+            _busy = false;
+            Current = null;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     public void KillAllCoroutines()

@@ -31,24 +31,62 @@ public sealed class GunResponseController : MonoBehaviour
 
     private void OnFire()
     {
-        if (gameObject.activeInHierarchy) RunCoroutine(ShotResponse());
+        if (!gameObject.activeInHierarchy) return;
+        if (_response == null || _response.Busy) _response = new ResponseRoutine(this);
+        _response.Begin();
+        RunCoroutine(_response);
     }
 
-    private IEnumerator ShotResponse()
+    // Kept and started again for each shot, unless the last kick is still under way or was stopped before it ended.
+    private ResponseRoutine? _response;
+
+    /// <summary>One kick: a frame's wait, then the curve over the response's time, a step a frame.</summary>
+    private sealed class ResponseRoutine(GunResponseController gun) : IEnumerator
     {
-        yield return null;
-        if (GlobalBinder.Instance is { isBulletTime.Value: true }) yield break;
-        var pivot = PlayerController.Instance?.stepCameraAimPivot;
-        if (pivot == null) yield break;
-        var basePosition = pivot.localPosition;
-        float start = Time.time;
-        float duration = responseDuration > 0f ? responseDuration : 1e-5f;
-        while (true)
+        private Transform? _pivot;
+        private Vector3 _basePosition;
+        private float _start;
+        private float _duration;
+        private int _step = -1;
+
+        public bool Busy => _step >= 0;
+
+        public object? Current => null;
+
+        public void Begin() => _step = 0;
+
+        public bool MoveNext()
         {
-            float t = (Time.time - start) / duration;
-            pivot.localPosition = new Vector3(basePosition.X, basePosition.Y + shotResponse.Evaluate(t) * angleMultiple, basePosition.Z);
-            if (t >= 1f) yield break;
-            yield return null;
+            switch (_step)
+            {
+                case 0:
+                    _step = 1;
+                    return true;
+                case 1:
+                    _step = -1;
+                    if (GlobalBinder.Instance is { isBulletTime.Value: true }) return false;
+                    _pivot = PlayerController.Instance?.stepCameraAimPivot;
+                    if (_pivot == null) return false;
+                    _basePosition = _pivot.localPosition;
+                    _start = Time.time;
+                    _duration = gun.responseDuration > 0f ? gun.responseDuration : 1e-5f;
+                    goto case 2;
+                case 2:
+                    _step = -1;
+                    float t = (Time.time - _start) / _duration;
+                    _pivot!.localPosition = new Vector3(_basePosition.X, _basePosition.Y + gun.shotResponse.Evaluate(t) * gun.angleMultiple, _basePosition.Z);
+                    if (t >= 1f)
+                    {
+                        _pivot = null;
+                        return false;
+                    }
+                    _step = 2;
+                    return true;
+                default:
+                    return false;
+            }
         }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

@@ -87,23 +87,84 @@ public sealed class PlayerFireController : MonoBehaviour
     /// <summary>True from a shot's bullet-time decision until the shot has been evaluated.</summary>
     public bool IsBulletTimeActivated { get; private set; }
 
+    // Kept and started again for each shot, unless the last one is still under way or was stopped before it ended.
+    private ShotRoutine? _shot;
+
     /// <summary>One shot; the caller starts it as a routine on its own object.</summary>
     public IEnumerator Fire(PlayerGunFireInfo info)
     {
-        var type = GunConfig.weaponType;
-        IsBulletTimeActivated = canTriggerBulletTime && BulletTime.BulletTimeEffect.Instance is { } bt && bt.IsBulletTimeStart(info, GunConfig);
-        if (IsBulletTimeActivated) yield return BulletTime.BulletTimeEffect.Instance!.HandleBulletTime();
+        if (_shot == null || _shot.Busy) _shot = new ShotRoutine(this);
+        _shot.Begin(info);
+        return _shot;
+    }
+
+    /// <summary>One shot, step by step: the bullet-time decision, the hit delay, then the hits.</summary>
+    private sealed class ShotRoutine(PlayerFireController gun) : IEnumerator
+    {
+        private PlayerGunFireInfo _info;
+        private WeaponType _type;
+        private int _step = -1;
+
+        public bool Busy => _step >= 0;
+
+        public object? Current { get; private set; }
+
+        public void Begin(PlayerGunFireInfo info)
+        {
+            _info = info;
+            Current = null;
+            _step = 0;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    _type = gun.GunConfig.weaponType;
+                    gun.IsBulletTimeActivated = gun.canTriggerBulletTime && BulletTime.BulletTimeEffect.Instance is { } bt && bt.IsBulletTimeStart(_info, gun.GunConfig);
+                    if (gun.IsBulletTimeActivated) return Yield(1, BulletTime.BulletTimeEffect.Instance!.HandleBulletTime());
+                    goto case 1;
+                case 1:
+                    _step = -1;
+                    var delay = gun.BeginShot(_type);
+                    if (delay != null) return Yield(2, delay);
+                    goto case 2;
+                case 2:
+                    _step = -1;
+                    Current = null;
+                    gun.EndShot(_info, _type);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        private bool Yield(int step, object wait)
+        {
+            _step = step;
+            Current = wait;
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
+
+    /// <summary>The shot's start; returns the hit delay's wait, or null when it has none.</summary>
+    private WaitForSeconds? BeginShot(WeaponType type)
+    {
         WeaponAnalyticsController.SendFireStartEvents(type);
         GunConfig.RaiseFireEvent();
         FireInBuffers += 1;
         if (type == WeaponType.Sniper && !IsBulletTimeActivated) PlayShootSound();
-        if (GunConfig.hitDelay > 0f)
-        {
-            // One wait per delay value, not one per shot.
-            if (_hitDelayWait == null || _hitDelayWait.Seconds != GunConfig.hitDelay) _hitDelayWait = new WaitForSeconds(GunConfig.hitDelay);
-            yield return _hitDelayWait;
-        }
+        if (GunConfig.hitDelay <= 0f) return null;
+        // One wait per delay value, not one per shot.
+        if (_hitDelayWait == null || _hitDelayWait.Seconds != GunConfig.hitDelay) _hitDelayWait = new WaitForSeconds(GunConfig.hitDelay);
+        return _hitDelayWait;
+    }
 
+    private void EndShot(in PlayerGunFireInfo info, WeaponType type)
+    {
         HandleHits(info);
         if (GlobalBinder.Instance is { } b) b.isLastShotHit.Value = false;
         if (!IsBulletTimeActivated)

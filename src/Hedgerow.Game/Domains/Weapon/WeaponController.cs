@@ -107,19 +107,45 @@ public sealed class WeaponController : MonoBehaviour
             };
             RunCoroutine(currentFireController.Fire(info));
         }
-        RunCoroutine(RaiseAlarmAfterDelay());
+        if (_alarm == null || _alarm.Busy) _alarm = new AlarmRoutine();
+        _alarm.Begin();
+        RunCoroutine(_alarm);
 
         bulletCount.Value -= 1;
         if (bulletCount.Value <= 0) ReloadWeapon();
     }
 
-    // One wait for every shot; the routine is the only thing a shot makes here.
+    // One wait for every shot; the routine is kept and started again, unless the last is still waiting or was stopped.
     private static readonly WaitForSeconds AlarmWait = new(AlarmDelay);
+    private AlarmRoutine? _alarm;
 
-    private static IEnumerator RaiseAlarmAfterDelay()
+    /// <summary>Waits the alarm's delay, then raises it.</summary>
+    private sealed class AlarmRoutine : IEnumerator
     {
-        yield return AlarmWait;
-        RaiseAlarm();
+        private int _step = -1;
+
+        public bool Busy => _step >= 0;
+
+        public object? Current => _step == 1 ? AlarmWait : null;
+
+        public void Begin() => _step = 0;
+
+        public bool MoveNext()
+        {
+            if (_step == 0)
+            {
+                _step = 1;
+                return true;
+            }
+            if (_step == 1)
+            {
+                _step = -1;
+                RaiseAlarm();
+            }
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private static void RaiseAlarm()
