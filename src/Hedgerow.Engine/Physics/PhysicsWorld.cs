@@ -43,7 +43,9 @@ public sealed class PhysicsWorld : IDisposable
     {
         _engine = engine;
         _log = new Logger(engine.LogHub, "Physics");
-        _world = new World { Gravity = new JVector(0f, -9.81f, 0f) };
+        // The regular solver's contact order changes from run to run even on one thread, so loose bodies (a broken
+        // wall's blocks) came to rest elsewhere and the same inputs played a different fight.
+        _world = new World { Gravity = new JVector(0f, -9.81f, 0f), SolveMode = SolveMode.Deterministic };
         _world.BroadPhaseFilter = new PairFilter();
         _world.NarrowPhaseFilter = new ContactRecorder(this);
         _step = Step;
