@@ -18,6 +18,16 @@ public class Subscription : IDisposable
         return sub;
     }
 
+    /// <summary>
+    /// A subscription that hands the state to the release once when disposed; with a static release it is the only
+    /// object made, where <see cref="Of(Action)"/> also needs a closure and its delegate.
+    /// </summary>
+    public static Subscription Of<TState>(TState state, Action<TState> release)
+    {
+        ArgumentNullException.ThrowIfNull(release);
+        return new StateSubscription<TState>(state, release);
+    }
+
     /// <summary>False once disposed.</summary>
     public bool IsActive => _active;
 
@@ -52,6 +62,26 @@ internal interface IHandlerOwner<THandler> where THandler : Delegate
 
 // A shared value or event gains a handler every time a component starts, so a subscription is one object holding
 // its handler, plus the guarded delegate the list calls: no closures, no removal delegate.
+
+internal sealed class StateSubscription<TState> : Subscription
+{
+    private TState _state;
+    private readonly Action<TState> _release;
+
+    public StateSubscription(TState state, Action<TState> release)
+    {
+        _state = state;
+        _release = release;
+        Activate();
+    }
+
+    private protected override void Release()
+    {
+        var state = _state;
+        _state = default!;
+        _release(state);
+    }
+}
 
 internal sealed class HandlerSubscription : Subscription
 {

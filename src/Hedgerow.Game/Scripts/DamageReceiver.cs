@@ -28,14 +28,14 @@ public sealed class DamageReceiver : MonoBehaviour
     public Subscription SubscribeBulletHit(Action<HitInfo> handler)
     {
         OnBulletHit += handler;
-        return Subscription.Of(() => OnBulletHit -= handler);
+        return Subscription.Of((this, handler), static s => s.Item1.OnBulletHit -= s.Item2);
     }
 
     /// <summary>Handles the death until the returned subscription is disposed.</summary>
     public Subscription SubscribeDead(Action handler)
     {
         OnDead += handler;
-        return Subscription.Of(() => OnDead -= handler);
+        return Subscription.Of((this, handler), static s => s.Item1.OnDead -= s.Item2);
     }
 
     /// <summary>Where the level-wide counters and events go; by default the first scene's binder.</summary>

@@ -5,7 +5,13 @@ namespace Hedgerow.Engine.Tests.Variables;
 
 public sealed class SubscriptionTests
 {
-    public static TheoryData<string> Sources => new() { "variable", "variable change", "event", "typed event", "list" };
+    private sealed class PlainEvent
+    {
+        public event Action? Raised;
+        public void Raise() => Raised?.Invoke();
+    }
+
+    public static TheoryData<string> Sources => new() { "variable", "variable change", "event", "typed event", "list", "plain event" };
 
     // Subscribes a counter to one kind of source; returns the subscription and a way to raise the source.
     private static (IDisposable sub, Action raise) Subscribe(string source, Action hit)
@@ -31,6 +37,12 @@ public sealed class SubscriptionTests
             {
                 var e = new GameEvent<int>();
                 return (e.Subscribe(_ => hit()), () => e.Raise(1));
+            }
+            case "plain event":
+            {
+                var e = new PlainEvent();
+                e.Raised += hit;
+                return (Subscription.Of((e, hit), static s => s.e.Raised -= s.hit), e.Raise);
             }
             default:
             {
