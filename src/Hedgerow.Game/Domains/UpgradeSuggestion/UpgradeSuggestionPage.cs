@@ -54,13 +54,7 @@ public sealed class UpgradeSuggestionPage : MonoBehaviour
             WeaponType.MachineGun => Color.Hex("#7A6A4A"),
             _ => Color.Hex("#8A7A5A"),
         };
-        if (weaponImage != null)
-        {
-            var resources = Engine.Engine.Current.Resources;
-            var path = _model?.iconPath;
-            weaponImage.sprite = !string.IsNullOrEmpty(path) && resources.Exists(path) ? resources.Load<Sprite>(path) : null;
-            weaponImage.enabled = weaponImage.sprite != null;
-        }
+        Art.Icons.RewardIcons.Show(weaponImage, _model?.iconPath);
         if (weaponNameText != null) weaponNameText.text = _model?.name ?? weaponKey;
         if (damageValueText != null) damageValueText.text = damageValue.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }

@@ -62,14 +62,8 @@ public sealed class LoadoutSoldierItem : MonoBehaviour
 
     private void ShowPortrait(string? path)
     {
-        var resources = Engine.Engine.Current.Resources;
-        var sprite = !string.IsNullOrEmpty(path) && resources.Exists(path) ? resources.Load<Sprite>(path) : null;
-        if (soldierIcon != null)
-        {
-            soldierIcon.sprite = sprite;
-            soldierIcon.enabled = sprite != null;
-        }
-        foreach (var go in placeholder) go.SetActive(sprite == null);
+        bool shown = Art.Icons.RewardIcons.Show(soldierIcon, path);
+        foreach (var go in placeholder) go.SetActive(!shown);
     }
 
     private void WriteLockText()
