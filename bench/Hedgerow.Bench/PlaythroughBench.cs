@@ -120,8 +120,10 @@ public static class PlaythroughBench
                 long allocBefore = GC.GetAllocatedBytesForCurrentThread();
                 frame.Restart();
                 host.RunFrames(1);
-                frameTicks.Add(frame.ElapsedTicks);
+                long ticks = frame.ElapsedTicks;
                 long frameAlloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+                // Recorded after the count: the list's own growth is the bench's garbage, not the frame's.
+                frameTicks.Add(ticks);
                 // Only frames in which the fight ran before and after count: the result pages of a won level do not.
                 levelFrames = loadedBefore && FightRuns() ? levelFrames + 1 : 0;
                 if (levelFrames > WarmFrames)
