@@ -287,8 +287,14 @@ public sealed class ChapterManager : MonoBehaviour, ILevelProgressSource
         Systems.MusicSystem?.PlayAmbienceSound(CurrentChapter);
         if (Systems.HeadshotHavoc is { Enabled: true, IsLive: true, IsOperationCreated: true })
             Systems.Analytics.DesignEvent(string.Format(CultureInfo.InvariantCulture, "HSEvent:Players:Level_{0}", CurrentMissionIndex.Value));
-        Art.Effects.EffectLibrary.PrewarmFight(SpecialBullet.BulletManager.Instance?.CurrentMuzzlePrefab);
+        PrewarmFight();
         IsLevelLoaded = true;
+    }
+
+    private static void PrewarmFight()
+    {
+        var bullets = SpecialBullet.BulletManager.Instance;
+        Art.Effects.EffectLibrary.PrewarmFight(bullets?.CurrentMuzzlePrefab, bullets?.CurrentBulletPrefab);
     }
 
     private IEnumerator ReturnRoutine(bool isCompleted)
@@ -373,7 +379,7 @@ public sealed class ChapterManager : MonoBehaviour, ILevelProgressSource
         if (Pages.ShowTutorialIntro("training_date", "training_camp") is { } card) yield return card;
         CurrentLevelController.Init();
         GlobalBinder.Instance?.levelCreateEvent.Raise(CurrentMissionIndex.Value);
-        Art.Effects.EffectLibrary.PrewarmFight(SpecialBullet.BulletManager.Instance?.CurrentMuzzlePrefab);
+        PrewarmFight();
         IsLevelLoaded = true;
         // The tutorial ends with its win, not with any stop of play (a restart or a return also stop play).
         bool won = false;
