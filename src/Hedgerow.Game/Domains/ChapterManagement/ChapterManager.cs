@@ -291,10 +291,19 @@ public sealed class ChapterManager : MonoBehaviour, ILevelProgressSource
         IsLevelLoaded = true;
     }
 
+    // The most reusable tweens that ran at once in a fight of the scripted missions: the HUD's fades, zooms and fills,
+    // the scope's slide, the dropped guns' delays.
+    private const int FightFloatTweens = 13;
+    private const int FightVectorTweens = 2;
+    private const int FightDelayedCalls = 2;
+
     private static void PrewarmFight()
     {
         var bullets = SpecialBullet.BulletManager.Instance;
         Art.Effects.EffectLibrary.PrewarmFight(bullets?.CurrentMuzzlePrefab, bullets?.CurrentBulletPrefab);
+        Engine.Tweens.Tweens.Prewarm<float>(FightFloatTweens);
+        Engine.Tweens.Tweens.Prewarm<System.Numerics.Vector3>(FightVectorTweens);
+        Engine.Tweens.Tweens.PrewarmDelayedCalls(FightDelayedCalls);
     }
 
     private IEnumerator ReturnRoutine(bool isCompleted)
