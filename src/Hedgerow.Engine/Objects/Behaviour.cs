@@ -86,6 +86,17 @@ public abstract class Behaviour : Component
     }
 
     /// <summary>
+    /// Starts a routine on a handle kept from an earlier start when that one <see cref="Coroutine.CanRestart"/>, else on
+    /// a new one; returns the handle it runs on. It runs as a routine on a new handle would, and whoever waits on the
+    /// kept handle's earlier run sees that run over.
+    /// </summary>
+    public Coroutine StartCoroutine(IEnumerator routine, Coroutine? kept)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        return Engine.Current.Routines.Start(this, routine, kept: kept);
+    }
+
+    /// <summary>
     /// Starts a routine that nobody waits on or stops by its handle (it still ends with its component and with
     /// StopAllCoroutines); its bookkeeping is reused once it ends, so routines started on every shot cost less.
     /// </summary>

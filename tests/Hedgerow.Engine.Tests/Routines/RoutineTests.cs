@@ -140,6 +140,108 @@ public sealed class RoutineTests
         Assert.Equal(0, t.Engine.RoutineCount);
     }
 
+    public enum Restart
+    {
+        AfterItEnded,
+        StoppedByAnEarlierRoutine,
+        StoppedByALaterRoutine,
+        WhileRunning,
+        FromItsOwnStep,
+    }
+
+    [Theory]
+    [InlineData(Restart.AfterItEnded, true)]
+    [InlineData(Restart.StoppedByAnEarlierRoutine, true)]
+    [InlineData(Restart.StoppedByALaterRoutine, true)]
+    [InlineData(Restart.WhileRunning, false)]
+    [InlineData(Restart.FromItsOwnStep, false)]
+    public void AKeptHandleStartedAgain_RunsOnTheFramesANewHandleWould_AndWhoWaitsOnItsLastRunSeesThatRunOver(Restart when, bool reused)
+    {
+        var fresh = PlayRestart(when, keep: false);
+        var kept = PlayRestart(when, keep: true);
+
+        Assert.Equal(fresh.Log, kept.Log);
+        Assert.Equal(reused, kept.Reused);
+        Assert.Equal(0, kept.RoutinesLeft);
+    }
+
+    private static (List<string> Log, bool Reused, int RoutinesLeft) PlayRestart(Restart when, bool keep)
+    {
+        using var t = new TestEngine();
+        var host = new GameObject("host").AddComponent<Host>();
+        var log = new List<string>();
+        Coroutine? first = null, second = null;
+        int Frame() => t.Engine.Time.frameCount;
+
+        IEnumerator Steps(string name, int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                log.Add($"{name}{i}@{Frame()}");
+                yield return null;
+            }
+            log.Add($"{name} ends@{Frame()}");
+        }
+
+        IEnumerator Waiter()
+        {
+            yield return first!;
+            log.Add($"waiter@{Frame()}");
+        }
+
+        void StartAgain() => second = host.StartCoroutine(Steps("b", 3), keep ? first : null);
+
+        IEnumerator Restarter(int frame, bool stop)
+        {
+            while (Frame() < frame) yield return null;
+            if (stop) host.StopCoroutine(first);
+            StartAgain();
+            log.Add($"restarted@{Frame()}");
+        }
+
+        IEnumerator StopsAndStartsItself()
+        {
+            log.Add($"a0@{Frame()}");
+            yield return null;
+            host.StopCoroutine(first);
+            StartAgain();
+            log.Add($"a goes on@{Frame()}");
+            yield return null;
+            log.Add("a after its stop");
+        }
+
+        int start = Frame();
+        switch (when)
+        {
+            case Restart.AfterItEnded:
+                first = host.StartCoroutine(Steps("a", 1));
+                host.StartCoroutine(Waiter());
+                host.StartCoroutine(Restarter(start + 3, stop: false));
+                break;
+            case Restart.StoppedByAnEarlierRoutine:
+                host.StartCoroutine(Restarter(start + 2, stop: true));
+                first = host.StartCoroutine(Steps("a", 5));
+                host.StartCoroutine(Waiter());
+                break;
+            case Restart.StoppedByALaterRoutine:
+                first = host.StartCoroutine(Steps("a", 5));
+                host.StartCoroutine(Waiter());
+                host.StartCoroutine(Restarter(start + 2, stop: true));
+                break;
+            case Restart.WhileRunning:
+                first = host.StartCoroutine(Steps("a", 5));
+                host.StartCoroutine(Waiter());
+                host.StartCoroutine(Restarter(start + 2, stop: false));
+                break;
+            case Restart.FromItsOwnStep:
+                first = host.StartCoroutine(StopsAndStartsItself());
+                host.StartCoroutine(Waiter());
+                break;
+        }
+        t.RunFrames(10);
+        return (log, ReferenceEquals(first, second), t.Engine.RoutineCount);
+    }
+
     [Fact]
     public void OneReusableWait_WaitsEachLengthItIsGiven_InScaledOrUnscaledTime()
     {
