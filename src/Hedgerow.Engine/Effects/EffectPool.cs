@@ -56,6 +56,7 @@ public sealed class EffectPool
         var pooled = made.AddComponent<PooledEffect>();
         pooled.path = path;
         pooled.maxLifetime = maxLifetime;
+        pooled.Prepare();
         // The systems played on creation already.
         pooled.Restart(false);
         return made;
@@ -80,6 +81,7 @@ public sealed class EffectPool
             var made = template.Instantiate();
             var pooled = made.AddComponent<PooledEffect>();
             pooled.path = path;
+            pooled.Prepare();
             made.SetActive(false);
             stack.Push(pooled);
         }
@@ -111,15 +113,25 @@ public sealed class EffectPool
 public sealed class PooledEffect : Behaviour
 {
     private ParticleSystem[] _systems = [];
+    private bool _prepared;
     private float _age;
     internal string path = "";
 
     /// <summary>Seconds after which the effect goes back even if something still plays (looping parts).</summary>
     public float maxLifetime { get; set; } = 5f;
 
+    /// <summary>Finds the effect's systems once and gives each its particle buffer, so a spawn from the pool makes nothing.</summary>
+    internal void Prepare()
+    {
+        if (_prepared) return;
+        _prepared = true;
+        _systems = GetComponentsInChildren<ParticleSystem>(true);
+        foreach (var s in _systems) s.Reserve();
+    }
+
     internal void Restart(bool play)
     {
-        if (_systems.Length == 0) _systems = GetComponentsInChildren<ParticleSystem>(true);
+        Prepare();
         _age = 0f;
         // Systems that play on awake have just started again with their object.
         if (play) foreach (var s in _systems) if (!s.isPlaying) s.Play(false);

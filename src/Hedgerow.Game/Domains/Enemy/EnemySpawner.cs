@@ -88,6 +88,9 @@ public sealed class EnemySpawner : MonoBehaviour
 
     // Enough idle copies of each sound the enemy makes for a few to overlap without building any in the fight.
     private const int SoundCopies = 3;
+    // Shots overlap most: up to nine were heard at once in the scripted missions; as many meters start filling together.
+    private const int ShotSoundCopies = 9;
+    private const int TensionCopies = 4;
 
     private static void PrewarmSounds(GameObject enemy)
     {
@@ -97,8 +100,10 @@ public sealed class EnemySpawner : MonoBehaviour
             SoundManager.Prewarm(vfx.headshotSoundKey, SoundCopies);
             SoundManager.Prewarm(vfx.bodyShotSoundKey, SoundCopies);
         }
-        foreach (var gun in enemy.GetComponentsInChildren<GunConfig>(true)) SoundManager.Prewarm(gun.shootSoundKey, SoundCopies);
+        foreach (var gun in enemy.GetComponentsInChildren<GunConfig>(true)) SoundManager.Prewarm(gun.shootSoundKey, ShotSoundCopies);
         SoundManager.Prewarm(EnemyFireController.HitSoundKey, SoundCopies);
+        SoundManager.Prewarm(EnemyBuilder.TensionSoundKey, TensionCopies);
+        SoundManager.Prewarm(EnemyBuilder.AlarmSoundKey, 1);
     }
 
     /// <summary>Hands the marker an enemy prepared elsewhere (built from <paramref name="path"/>), to wake at <see cref="Spawn"/>.</summary>

@@ -40,6 +40,16 @@ public sealed class RifleEnemyController : MonoBehaviour
     private EnemyConfigSource? _configSource;
     private EnemyWeaponController? _weapon;
     private int _lastHealth;
+    private readonly ReusableSubscription<int> _healthWatch;
+    private readonly ReusableSubscription<AIState> _stateWatch;
+    private readonly ReusableSubscription _levelCompleted;
+
+    public RifleEnemyController()
+    {
+        _healthWatch = new(OnHealthChanged);
+        _stateWatch = new(OnStateChange);
+        _levelCompleted = new(Reset);
+    }
 
     public EnemyShootCycle Cycle => _cycle;
     public int BurstsFired { get; private set; }
@@ -57,13 +67,9 @@ public sealed class RifleEnemyController : MonoBehaviour
         _weapon?.FindMuzzles();
         animator?.SetFloat(WeaponTypeAnimationKey, (int)(_weapon?.WeaponType ?? WeaponType.Rifle));
         _lastHealth = health.Value;
-        _fight.Add(health.Subscribe(OnHealthChanged));
-        if (_brain is { } brain)
-        {
-            brain.OnStateChange += OnStateChange;
-            _fight.Add(Subscription.Of(() => brain.OnStateChange -= OnStateChange));
-        }
-        if (GlobalBinder.Instance?.levelCompletedEvent is { } levelCompleted) _fight.Add(levelCompleted.Subscribe(Reset));
+        _fight.Add(health.Subscribe(_healthWatch));
+        if (_brain is { } brain) _fight.Add(brain.SubscribeStateChange(_stateWatch));
+        if (GlobalBinder.Instance?.levelCompletedEvent is { } levelCompleted) _fight.Add(levelCompleted.Subscribe(_levelCompleted));
     }
 
     protected override void OnDestroy() => Reset();

@@ -18,16 +18,21 @@ public sealed class DamageEffect : MonoBehaviour
 
     public PlayerVariables variables { get => _v; set => _v = value; }
 
+    private const string HeadshotSoundKey = "headshot";
+    private const string HurtSoundKey = "player_hurt";
+
     protected override void Start()
     {
         if (damagePanel != null) damagePanel.alpha = 0f;
+        SoundManager.Prewarm(HeadshotSoundKey, 1);
+        SoundManager.Prewarm(HurtSoundKey, 1);
         Subscriptions.Add(_v.playerHealth.Subscribe((old, value) => { if (value < old) Play(); }));
     }
 
     public void Play()
     {
-        SoundManager.PlaySoundEffect("headshot");
-        SoundManager.PlaySoundEffect("player_hurt");
+        SoundManager.PlaySoundEffect(HeadshotSoundKey);
+        SoundManager.PlaySoundEffect(HurtSoundKey);
         if (damagePanel == null) return;
         _fade?.Kill();
         damagePanel.alpha = 1f;

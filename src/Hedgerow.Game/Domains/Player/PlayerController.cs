@@ -175,9 +175,11 @@ public sealed class PlayerController : MonoBehaviour, ILevelPlayer, IEnemyTarget
     public void ReloadWeapon()
     {
         soldierController?.ReloadState();
-        bool sniper = weaponController?.currentFireController?.GunConfig.weaponType == WeaponType.Sniper;
-        SoundManager.PlaySoundEffect(sniper ? "player_reload_sniper" : "player_reload_smg");
+        SoundManager.PlaySoundEffect(ReloadSoundKey(weaponController?.currentFireController?.GunConfig.weaponType));
     }
+
+    /// <summary>The sound of reloading a weapon of the type.</summary>
+    internal static string ReloadSoundKey(WeaponType? type) => type == WeaponType.Sniper ? "player_reload_sniper" : "player_reload_smg";
 
     private void OnPlayerStateChanged(CharacterState state)
     {

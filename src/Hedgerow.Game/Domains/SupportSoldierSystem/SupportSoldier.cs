@@ -227,6 +227,14 @@ public sealed class SupportSoldierHitSource : MonoBehaviour
     public Vector3 MuzzlePosition => (muzzlePoint ?? transform).position;
     public int Shots { get; private set; }
 
+    // The player's gun and the soldiers' often share a shot sound: up to four rang at once in the scripted missions.
+    private const int ShotSoundCopies = 4;
+
+    protected override void Start()
+    {
+        if (weaponType is WeaponType.Rifle or WeaponType.Sniper) SoundManager.Prewarm(shootSoundKey, ShotSoundCopies);
+    }
+
     public IEnumerator Fire(Vector3 firePosition, Vector3 fireDirection, int fireCount, float fireInterval, float sprayAngle)
     {
         var direction = fireDirection;
