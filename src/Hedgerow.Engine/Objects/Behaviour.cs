@@ -16,6 +16,8 @@ public abstract class Behaviour : Component
     internal int order;
     internal long sequence;
     internal BehaviourTypeInfo? typeInfo;
+    /// <summary>Prepared asleep, with room kept for it in the running list until it wakes or goes.</summary>
+    internal bool roomKept;
     private SubscriptionBag? _subscriptions;
     private SubscriptionBag? _enabledSubscriptions;
 
@@ -63,6 +65,9 @@ public abstract class Behaviour : Component
     internal void CallOnDisable() => OnDisable();
     internal void CallOnDestroy() => OnDestroy();
     internal void ReleaseEnabledSubscriptions() => _enabledSubscriptions?.Dispose();
+
+    // An object prepared while a level loads gets its bag then, not when it wakes in the fight.
+    internal void PrepareSubscriptions() => _subscriptions ??= new SubscriptionBag();
 
     internal void ReleaseSubscriptions()
     {

@@ -25,11 +25,21 @@ internal struct HandlerList<T> where T : Delegate
         _items[_count++] = handler;
     }
 
-    public void Remove(T? handler)
+    /// <summary>Makes room for this many handlers in all, so that adding up to them allocates nothing.</summary>
+    public void EnsureCapacity(int capacity)
     {
-        if (handler == null || _items == null || _count == 0) return;
+        if (capacity <= (_items?.Length ?? 0)) return;
+        var next = new T[capacity];
+        if (_items != null) Array.Copy(_items, next, _count);
+        _items = next;
+    }
+
+    /// <summary>Removes the last registration of the handler; true when a raise under way still holds it.</summary>
+    public bool Remove(T? handler)
+    {
+        if (handler == null || _items == null || _count == 0) return false;
         int i = Array.LastIndexOf(_items, handler, _count - 1, _count);
-        if (i < 0) return;
+        if (i < 0) return false;
         if (_raising > 0)
         {
             // A raise is reading this array: it keeps seeing the handlers it started with.
@@ -44,6 +54,7 @@ internal struct HandlerList<T> where T : Delegate
             _items[_count - 1] = null!;
         }
         _count--;
+        return _raising > 0;
     }
 
     public void Clear()

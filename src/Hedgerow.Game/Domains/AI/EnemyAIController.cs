@@ -75,10 +75,33 @@ public sealed class EnemyAIController : MonoBehaviour, ICoverFeeder
     private AIState _state = AIState.Stable;
     private int _coverIndex;
 
-    public EnemyAIController() => _raiseAlarm = RaiseAlarm;
+    // The handlers this brain subscribes when it wakes and at each step, made with it while the level loads.
+    private readonly ReusableSubscription<int> _healthWatch;
+    private readonly ReusableSubscription<int, int> _hitWatch;
+    private readonly ReusableSubscription<bool> _alarmChange;
+    private readonly ReusableSubscription _levelCompleted;
+    private readonly ReusableSubscription<AIState> _movementWatch;
+    private readonly GameEvent<AIState> _stateChange = new("OnStateChange");
+
+    public EnemyAIController()
+    {
+        _raiseAlarm = RaiseAlarm;
+        _healthWatch = new(OnHealthChange);
+        _hitWatch = new(OnHealthChangeWithHistory);
+        _alarmChange = new(OnAlarmStateChange);
+        _levelCompleted = new(Reset);
+        _movementWatch = new(HandleMovement);
+    }
 
     /// <summary>Raised with the new state before it is stored.</summary>
-    public event Action<AIState>? OnStateChange;
+    public event Action<AIState>? OnStateChange
+    {
+        add => _stateChange.AddListener(value!);
+        remove => _stateChange.RemoveListener(value!);
+    }
+
+    /// <summary>Handles each state change with a handler its component keeps, until it is disposed; allocates nothing.</summary>
+    public Subscription SubscribeStateChange(ReusableSubscription<AIState> handler) => _stateChange.Subscribe(handler);
 
     /// <summary>The cover of the cover point taken last.</summary>
     public EnemyCover? CurrentCover { get; private set; }
@@ -110,20 +133,20 @@ public sealed class EnemyAIController : MonoBehaviour, ICoverFeeder
         var binder = GlobalBinder.Instance;
         alarm ??= binder?.alarm;
         levelCompletedEvent ??= binder?.levelCompletedEvent;
-        Subscriptions.Add(health.Subscribe(OnHealthChange));
-        if (levelCompletedEvent != null) _level.Add(levelCompletedEvent.Subscribe(Reset));
-        if (PatrolBehaviourController != null) OnStateChange += HandleMovement;
+        Subscriptions.Add(health.Subscribe(_healthWatch));
+        if (levelCompletedEvent != null) _level.Add(levelCompletedEvent.Subscribe(_levelCompleted));
+        if (PatrolBehaviourController != null) _stateChange.Subscribe(_movementWatch);
     }
 
     protected override void OnDestroy()
     {
         Reset();
-        if (PatrolBehaviourController != null) OnStateChange -= HandleMovement;
+        _movementWatch.Dispose();
     }
 
     public void ChangeState(AIState state)
     {
-        OnStateChange?.Invoke(state);
+        _stateChange.Raise(state);
         _state = state;
         if (state == AIState.Frozen) StopAllCoroutines();
         else if (state == AIState.GoToCheck) Run(GoToCheckProgress());
@@ -140,10 +163,10 @@ public sealed class EnemyAIController : MonoBehaviour, ICoverFeeder
         alarm ??= GlobalBinder.Instance?.alarm;
         if (_alarmWatch.Count == 0)
         {
-            _alarmWatch.Add(health.Subscribe(OnHealthChangeWithHistory));
+            _alarmWatch.Add(health.Subscribe(_hitWatch));
             if (alarm != null)
             {
-                _alarmWatch.Add(alarm.Subscribe(OnAlarmStateChange));
+                _alarmWatch.Add(alarm.Subscribe(_alarmChange));
                 if (alarm.Value) OnAlarmStateChange(true);
             }
         }
