@@ -29,19 +29,12 @@ public static class EffectLibrary
     private static readonly (string Path, int Count)[] FightEffects =
         [(MuzzleFlash, 24), (ImpactDust, 24), (BulletTracer, 16), (BloodPuff, 8)];
 
-    // Up to four of the player's and the soldiers' tracers flew at once in a level of the scripted missions.
-    private const int BulletCopies = 4;
-
-    /// <summary>
-    /// Builds the fight's effects ahead, while a level loads; <paramref name="playerMuzzle"/> is the player's muzzle
-    /// effect and <paramref name="playerBullet"/> the tracer his shots (and the support soldiers') fly.
-    /// </summary>
-    public static void PrewarmFight(string? playerMuzzle, string? playerBullet)
+    /// <summary>Builds the fight's effects ahead, while a level loads; <paramref name="playerMuzzle"/> is the player's muzzle effect.</summary>
+    public static void PrewarmFight(string? playerMuzzle)
     {
         var pool = Hedgerow.Engine.Effects.EffectPool.Current;
         foreach (var (path, count) in FightEffects) pool.Prewarm(path, count);
         if (playerMuzzle != null) pool.Prewarm(playerMuzzle, 4);
-        if (playerBullet != null) pool.Prewarm(playerBullet, BulletCopies, static tracer => tracer.AddComponent<Weapon.BulletController>());
     }
 
     /// <summary>Every path above.</summary>

@@ -300,7 +300,8 @@ public sealed class ChapterManager : MonoBehaviour, ILevelProgressSource
     private static void PrewarmFight()
     {
         var bullets = SpecialBullet.BulletManager.Instance;
-        Art.Effects.EffectLibrary.PrewarmFight(bullets?.CurrentMuzzlePrefab, bullets?.CurrentBulletPrefab);
+        Art.Effects.EffectLibrary.PrewarmFight(bullets?.CurrentMuzzlePrefab);
+        if (bullets != null) Weapon.WeaponEffects.PrewarmTracers(bullets.CurrentBulletPrefab);
         Engine.Tweens.Tweens.Prewarm<float>(FightFloatTweens);
         Engine.Tweens.Tweens.Prewarm<System.Numerics.Vector3>(FightVectorTweens);
         Engine.Tweens.Tweens.PrewarmDelayedCalls(FightDelayedCalls);
