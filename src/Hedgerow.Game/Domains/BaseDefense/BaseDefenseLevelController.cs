@@ -248,7 +248,7 @@ public sealed class BaseDefenseLevelController : LevelController
         }
         slot.PlaceSoldier(enemy.gameObject);
         step.Register(enemy);
-        enemy.TargetDeath += step.TargetDeath;
+        enemy.TargetDeath += step.TargetDeathHandler;
         enemy.OnStepBegin(step.Targets);
         _lastSpawnTime = Time.time;
         _spawnedEnemyCount++;

@@ -84,6 +84,9 @@ public sealed class EnemySpawner : MonoBehaviour
         _prepared = template.Prepare(holder.transform);
         _preparedPath = step.resourcesPath;
         PrewarmSounds(_prepared);
+        // What bringing it in would otherwise make in the fight: the log, and the spawn point's room for it.
+        _log ??= Logger.For<EnemySpawner>();
+        if (transform.Find(SpawnPointName) is { } spawnPoint) spawnPoint.EnsureChildCapacity(spawnPoint.childCount + 1);
     }
 
     // Enough idle copies of each sound the enemy makes for a few to overlap without building any in the fight.
@@ -104,6 +107,12 @@ public sealed class EnemySpawner : MonoBehaviour
         SoundManager.Prewarm(EnemyFireController.HitSoundKey, SoundCopies);
         SoundManager.Prewarm(EnemyBuilder.TensionSoundKey, TensionCopies);
         SoundManager.Prewarm(EnemyBuilder.AlarmSoundKey, 1);
+    }
+
+    /// <summary>Lets the enemy prepared here make room for the comrades of its step (this many enemies in all).</summary>
+    public void PrepareForStep(int stepEnemies)
+    {
+        if (_prepared != null && !_prepared.IsDestroyed) _prepared.GetComponent<EnemyAIController>()?.PrepareComrades(stepEnemies);
     }
 
     /// <summary>Hands the marker an enemy prepared elsewhere (built from <paramref name="path"/>), to wake at <see cref="Spawn"/>.</summary>
