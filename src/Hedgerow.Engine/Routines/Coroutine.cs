@@ -81,6 +81,15 @@ internal struct RoutineStack
         _top = _below is { Count: > 0 } below ? below.Pop() : null;
     }
 
+    /// <summary>Frees the kept routines of a stopped run; the top one only when no step of it is running now.</summary>
+    public readonly void Release(bool stepRunning)
+    {
+        if (!stepRunning && _top is RestartableRoutine top) top.Release();
+        if (_below == null) return;
+        foreach (var routine in _below)
+            if (routine is RestartableRoutine kept) kept.Release();
+    }
+
     public void Clear()
     {
         _top = null;

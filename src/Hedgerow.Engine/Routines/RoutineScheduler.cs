@@ -55,6 +55,7 @@ internal sealed class RoutineScheduler(Engine engine)
     {
         if (!co.IsRunning) return;
         co.IsRunning = false;
+        co.stack.Release(stepRunning: co.advancing);
         co.stack.Clear();
         _needsCompact = true;
     }

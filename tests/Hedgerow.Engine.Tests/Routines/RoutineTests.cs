@@ -242,6 +242,90 @@ public sealed class RoutineTests
         return (log, ReferenceEquals(first, second), t.Engine.RoutineCount);
     }
 
+    /// <summary>Counts four steps a frame apart; its second step may yield a nested routine or call back.</summary>
+    private sealed class FourSteps(List<string> log) : RestartableRoutine
+    {
+        public IEnumerator? nested;
+        public Action? inSecondStep;
+
+        public void Begin() => Restart();
+
+        public override bool MoveNext()
+        {
+            if (!Busy) return false;
+            log.Add($"step {Step}");
+            if (Step == 1)
+            {
+                inSecondStep?.Invoke();
+                if (nested != null) return Yield(2, nested);
+            }
+            return Step < 3 ? Yield(Step + 1, null) : End();
+        }
+    }
+
+    public enum StoppedBy
+    {
+        AnotherRoutine,
+        ItsOwnStep,
+        ANestedRoutinesStep,
+    }
+
+    [Theory]
+    [InlineData(StoppedBy.AnotherRoutine, false, false)]
+    [InlineData(StoppedBy.AnotherRoutine, true, false)]
+    [InlineData(StoppedBy.ItsOwnStep, false, true)]
+    [InlineData(StoppedBy.ANestedRoutinesStep, true, false)]
+    public void StoppingARoutineFreesTheStepRoutinesItRan_ButNotOneInTheMiddleOfItsStep_AndAFreedOneRunsAfresh(StoppedBy by, bool nested, bool staysBusy)
+    {
+        using var t = new TestEngine();
+        var host = new GameObject("host").AddComponent<Host>();
+        var log = new List<string>();
+        var steps = new FourSteps(log);
+        Coroutine? run = null;
+
+        IEnumerator Inner()
+        {
+            while (true)
+            {
+                if (by == StoppedBy.ANestedRoutinesStep) host.StopCoroutine(run);
+                yield return null;
+            }
+        }
+
+        IEnumerator Stopper()
+        {
+            yield return null;
+            yield return null;
+            host.StopCoroutine(run);
+        }
+
+        if (nested) steps.nested = Inner();
+        // Freed inside its own step, it could be started again there and have that step run on over the new start.
+        bool busyInItsStop = true;
+        if (by == StoppedBy.ItsOwnStep)
+            steps.inSecondStep = () =>
+            {
+                host.StopCoroutine(run);
+                busyInItsStop = steps.Busy;
+            };
+        steps.Begin();
+        run = host.StartCoroutine(steps);
+        if (by == StoppedBy.AnotherRoutine) host.StartCoroutine(Stopper());
+        t.RunFrames(3);
+        Assert.False(run.IsRunning);
+        Assert.Equal(staysBusy, steps.Busy && busyInItsStop);
+        if (staysBusy) return;
+
+        log.Clear();
+        steps.nested = null;
+        steps.inSecondStep = null;
+        steps.Begin();
+        host.StartCoroutine(steps);
+        t.RunFrames(5);
+        Assert.Equal(["step 0", "step 1", "step 2", "step 3"], log);
+        Assert.False(steps.Busy);
+    }
+
     [Fact]
     public void OneReusableWait_WaitsEachLengthItIsGiven_InScaledOrUnscaledTime()
     {

@@ -28,6 +28,9 @@ public sealed class SlowMotionController : ISystem
     private readonly SubscriptionBag _kill = new();
     private BoolVariable? _isBulletTime;
     private bool _isEffectActive;
+    private Ramp _in = new(), _out = new();
+    private CanvasGroup? _flashGroup;
+    private Action? _flashOut;
 
     public BoolVariable isSlowMotionOnKillActive { get; } = new(true, "isSlowMotionOnKillActive");
     public float preDelayDuration = 0.05f;
@@ -68,21 +71,45 @@ public sealed class SlowMotionController : ISystem
         {
             var group = flash.CanvasGroup;
             flash.gameObject.SetActive(true);
-            group.DOFade(1f, 0.05f).SetUpdate(true).OnComplete(() => group.DOFade(0f, 0.05f));
+            if (!ReferenceEquals(group, _flashGroup)) FlashOn(group);
+            group.DOFade(1f, 0.05f).SetUpdate(true).OnComplete(_flashOut!).Recyclable();
         }
-        ScaleTo(timeScaleSlowMotion, fadeInDuration, fadeInEase);
+        _in = ScaleTo(_in, timeScaleSlowMotion, fadeInDuration, fadeInEase);
         yield return _wait.Unscaled(fadeInDuration);
         yield return _wait.Unscaled(slowMotionDuration);
-        ScaleTo(TimeManager.DefaultTimeScale, fadeOutDuration, fadeOutEase);
+        _out = ScaleTo(_out, TimeManager.DefaultTimeScale, fadeOutDuration, fadeOutEase);
         yield return _wait.Unscaled(fadeOutDuration);
         _isEffectActive = false;
         // A pause taken during the effect keeps its lock; only unpause, restart and the menu reset time.
         if (_isBulletTime is not { Value: true }) TimeManager.ResetTemporaryTime();
     }
 
-    private static void ScaleTo(float target, float duration, Ease ease)
+    // Apart from the routine, so that its captured group is not made on every effect.
+    private void FlashOn(CanvasGroup group)
     {
-        float from = Engine.Engine.Current.Time.timeScale;
-        EngineTweens.To(() => 0f, t => TimeManager.SetEffectTimeScale(from + (target - from) * t), 1f, duration).SetEase(ease).SetUpdate(true);
+        _flashGroup = group;
+        _flashOut = () => group.DOFade(0f, 0.05f).Recyclable();
+    }
+
+    // A ramp of the time scale between two ends, kept for the next effect; one still running is left to finish and a
+    // fresh one takes its place, so two ramps never share their ends.
+    private sealed class Ramp
+    {
+        public float from, target;
+        public TweenHandle tween;
+        public readonly Action<float> set;
+
+        public Ramp() => set = t => TimeManager.SetEffectTimeScale(from + (target - from) * t);
+    }
+
+    private static readonly Func<float> RampStart = static () => 0f;
+
+    private static Ramp ScaleTo(Ramp ramp, float target, float duration, Ease ease)
+    {
+        if (ramp.tween.IsActive) ramp = new Ramp();
+        ramp.from = Engine.Engine.Current.Time.timeScale;
+        ramp.target = target;
+        ramp.tween = EngineTweens.To(RampStart, ramp.set, 1f, duration).SetEase(ease).SetUpdate(true).Recyclable();
+        return ramp;
     }
 }
