@@ -58,31 +58,79 @@ public sealed class SlowMotionController : ISystem
         if (!isSlowMotionOnKillActive.Value || _isBulletTime is { Value: true } || _isEffectActive || _host == null || _host.IsDestroyed) return;
         _isEffectActive = true;
         EffectsStarted++;
-        _host.RunCoroutine(Effect());
+        if (_effect == null || _effect.Busy) _effect = new EffectRoutine(this);
+        _effect.Begin();
+        _host.RunCoroutine(_effect);
     }
 
-    private IEnumerator Effect()
+    // Kept and started again for each kill's effect; a fresh one only while the last is still busy.
+    private EffectRoutine? _effect;
+    // Each ease of the time scale, in and out, keeps its own span and setter, so an ease made on every kill makes no
+    // closure; an effect's ease in and ease out never share one.
+    private readonly ScaleEase _scaleIn = new();
+    private readonly ScaleEase _scaleOut = new();
+    private CanvasGroup? _flashGroup;
+    private Action? _flashOut;
+
+    /// <summary>The pre-delay, the flash and the ease in, the slow stretch, then the ease out; step by step.</summary>
+    private sealed class EffectRoutine(SlowMotionController slow) : RestartableRoutine
     {
-        yield return _wait.Unscaled(preDelayDuration);
-        if (PanelManager.Get(KillEffectPage) is { } flash)
+        public void Begin() => Restart();
+
+        public override bool MoveNext()
         {
-            var group = flash.CanvasGroup;
-            flash.gameObject.SetActive(true);
-            group.DOFade(1f, 0.05f).SetUpdate(true).OnComplete(() => group.DOFade(0f, 0.05f));
+            var c = slow;
+            switch (Step)
+            {
+                case 0:
+                    return Yield(1, c._wait.Unscaled(c.preDelayDuration));
+                case 1:
+                    End();
+                    c.Flash();
+                    c._scaleIn.Start(c.timeScaleSlowMotion, c.fadeInDuration, c.fadeInEase);
+                    return Yield(2, c._wait.Unscaled(c.fadeInDuration));
+                case 2:
+                    return Yield(3, c._wait.Unscaled(c.slowMotionDuration));
+                case 3:
+                    End();
+                    c._scaleOut.Start(TimeManager.DefaultTimeScale, c.fadeOutDuration, c.fadeOutEase);
+                    return Yield(4, c._wait.Unscaled(c.fadeOutDuration));
+                case 4:
+                    End();
+                    c._isEffectActive = false;
+                    // A pause taken during the effect keeps its lock; only unpause, restart and the menu reset time.
+                    if (c._isBulletTime is not { Value: true }) TimeManager.ResetTemporaryTime();
+                    return false;
+                default:
+                    return false;
+            }
         }
-        ScaleTo(timeScaleSlowMotion, fadeInDuration, fadeInEase);
-        yield return _wait.Unscaled(fadeInDuration);
-        yield return _wait.Unscaled(slowMotionDuration);
-        ScaleTo(TimeManager.DefaultTimeScale, fadeOutDuration, fadeOutEase);
-        yield return _wait.Unscaled(fadeOutDuration);
-        _isEffectActive = false;
-        // A pause taken during the effect keeps its lock; only unpause, restart and the menu reset time.
-        if (_isBulletTime is not { Value: true }) TimeManager.ResetTemporaryTime();
     }
 
-    private static void ScaleTo(float target, float duration, Ease ease)
+    private void Flash()
     {
-        float from = Engine.Engine.Current.Time.timeScale;
-        EngineTweens.To(() => 0f, t => TimeManager.SetEffectTimeScale(from + (target - from) * t), 1f, duration).SetEase(ease).SetUpdate(true);
+        if (PanelManager.Get(KillEffectPage) is not { } flash) return;
+        _flashGroup = flash.CanvasGroup;
+        flash.gameObject.SetActive(true);
+        _flashOut ??= () => _flashGroup?.DOFade(0f, 0.05f);
+        _flashGroup.DOFade(1f, 0.05f).SetUpdate(true).OnComplete(_flashOut);
+    }
+
+    /// <summary>Eases the effect's time scale from where it stands to a target over unscaled time.</summary>
+    private sealed class ScaleEase
+    {
+        private static readonly Func<float> Zero = () => 0f;
+        private readonly Action<float> _set;
+        private float _from;
+        private float _target;
+
+        public ScaleEase() => _set = t => TimeManager.SetEffectTimeScale(_from + (_target - _from) * t);
+
+        public void Start(float target, float duration, Ease ease)
+        {
+            _from = Engine.Engine.Current.Time.timeScale;
+            _target = target;
+            EngineTweens.To(Zero, _set, 1f, duration).SetEase(ease).SetUpdate(true);
+        }
     }
 }
