@@ -62,8 +62,11 @@ public sealed class EffectPool
         return made;
     }
 
-    /// <summary>Builds idle instances under a path until it holds at least <paramref name="count"/> live ones, so later spawns build nothing.</summary>
-    public void Prewarm(string path, int count)
+    /// <summary>
+    /// Builds idle instances under a path until it holds at least <paramref name="count"/> live ones, so later spawns
+    /// build nothing; <paramref name="prepare"/> adds to each new one what its spawner would add on first use.
+    /// </summary>
+    public void Prewarm(string path, int count, Action<GameObject>? prepare = null)
     {
         if (!_free.TryGetValue(path, out var stack)) _free[path] = stack = new Stack<PooledEffect>(count);
         // Instances left in a scene that was unloaded are gone; keep only the live ones.
@@ -82,9 +85,22 @@ public sealed class EffectPool
             var pooled = made.AddComponent<PooledEffect>();
             pooled.path = path;
             pooled.Prepare();
+            prepare?.Invoke(made);
             made.SetActive(false);
             stack.Push(pooled);
         }
+        ReserveDrawList();
+    }
+
+    // Room in the drawn list for every pooled system playing at once, so a busy moment does not grow it.
+    private void ReserveDrawList()
+    {
+        int systems = 0;
+        foreach (var stack in _free.Values)
+            foreach (var e in stack)
+                if (!e.IsDestroyed) systems += e.SystemCount;
+        var drawn = ParticleWorld.Current.Systems;
+        drawn.EnsureCapacity(drawn.Count + systems);
     }
 
     private Template? TemplateOf(string path)
@@ -128,6 +144,8 @@ public sealed class PooledEffect : Behaviour
         _systems = GetComponentsInChildren<ParticleSystem>(true);
         foreach (var s in _systems) s.Reserve();
     }
+
+    internal int SystemCount => _systems.Length;
 
     internal void Restart(bool play)
     {

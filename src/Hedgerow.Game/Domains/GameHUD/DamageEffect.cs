@@ -12,7 +12,7 @@ public sealed class DamageEffect : MonoBehaviour
     public const float FadeDuration = 0.2f;
 
     private PlayerVariables _v = PlayerVariables.Current;
-    private Tween? _fade;
+    private TweenHandle _fade;
 
     public CanvasGroup? damagePanel;
 
@@ -34,14 +34,14 @@ public sealed class DamageEffect : MonoBehaviour
         SoundManager.PlaySoundEffect(HeadshotSoundKey);
         SoundManager.PlaySoundEffect(HurtSoundKey);
         if (damagePanel == null) return;
-        _fade?.Kill();
+        _fade.Kill();
         damagePanel.alpha = 1f;
-        _fade = TransformTweens.Own(damagePanel.DOFade(0f, FadeDuration).SetEase(Ease.InQuad), this);
+        _fade = TransformTweens.Own(damagePanel.DOFade(0f, FadeDuration).SetEase(Ease.InQuad), this).Recyclable();
     }
 
     public void Stop()
     {
-        _fade?.Kill();
+        _fade.Kill();
         if (damagePanel != null) damagePanel.alpha = 0f;
     }
 }

@@ -56,7 +56,7 @@ public sealed class GunRigidbodyController : MonoBehaviour
     {
         if (value > 0 || value >= old || _drop != null) return;
         _drop = Drop;
-        Engine.Tweens.TransformTweens.Own(Engine.Tweens.Tweens.DelayedCall(DropDelay, _drop), this).SetUpdate(true);
+        Engine.Tweens.TransformTweens.Own(Engine.Tweens.Tweens.DelayedCall(DropDelay, _drop), this).SetUpdate(true).Recyclable();
     }
 
     private void Drop()

@@ -28,6 +28,9 @@ public sealed class SlowMotionController : ISystem
     private readonly SubscriptionBag _kill = new();
     private BoolVariable? _isBulletTime;
     private bool _isEffectActive;
+    private Ramp _in = new(), _out = new();
+    private CanvasGroup? _flashGroup;
+    private Action? _flashOut;
 
     public BoolVariable isSlowMotionOnKillActive { get; } = new(true, "isSlowMotionOnKillActive");
     public float preDelayDuration = 0.05f;
@@ -65,14 +68,8 @@ public sealed class SlowMotionController : ISystem
 
     // Kept and started again for each kill's effect; a fresh one only while the last is still busy.
     private EffectRoutine? _effect;
-    // Each ease of the time scale, in and out, keeps its own span and setter, so an ease made on every kill makes no
-    // closure; an effect's ease in and ease out never share one.
-    private readonly ScaleEase _scaleIn = new();
-    private readonly ScaleEase _scaleOut = new();
-    private CanvasGroup? _flashGroup;
-    private Action? _flashOut;
 
-    /// <summary>The pre-delay, the flash and the ease in, the slow stretch, then the ease out; step by step.</summary>
+    /// <summary>The pre-delay, the flash and the ramp in, the slow stretch, then the ramp out; step by step.</summary>
     private sealed class EffectRoutine(SlowMotionController slow) : RestartableRoutine
     {
         public void Begin() => Restart();
@@ -87,13 +84,13 @@ public sealed class SlowMotionController : ISystem
                 case 1:
                     End();
                     c.Flash();
-                    c._scaleIn.Start(c.timeScaleSlowMotion, c.fadeInDuration, c.fadeInEase);
+                    c._in = ScaleTo(c._in, c.timeScaleSlowMotion, c.fadeInDuration, c.fadeInEase);
                     return Yield(2, c._wait.Unscaled(c.fadeInDuration));
                 case 2:
                     return Yield(3, c._wait.Unscaled(c.slowMotionDuration));
                 case 3:
                     End();
-                    c._scaleOut.Start(TimeManager.DefaultTimeScale, c.fadeOutDuration, c.fadeOutEase);
+                    c._out = ScaleTo(c._out, TimeManager.DefaultTimeScale, c.fadeOutDuration, c.fadeOutEase);
                     return Yield(4, c._wait.Unscaled(c.fadeOutDuration));
                 case 4:
                     End();
@@ -110,27 +107,38 @@ public sealed class SlowMotionController : ISystem
     private void Flash()
     {
         if (PanelManager.Get(KillEffectPage) is not { } flash) return;
-        _flashGroup = flash.CanvasGroup;
+        var group = flash.CanvasGroup;
         flash.gameObject.SetActive(true);
-        _flashOut ??= () => _flashGroup?.DOFade(0f, 0.05f);
-        _flashGroup.DOFade(1f, 0.05f).SetUpdate(true).OnComplete(_flashOut);
+        if (!ReferenceEquals(group, _flashGroup)) FlashOn(group);
+        group.DOFade(1f, 0.05f).SetUpdate(true).OnComplete(_flashOut!).Recyclable();
     }
 
-    /// <summary>Eases the effect's time scale from where it stands to a target over unscaled time.</summary>
-    private sealed class ScaleEase
+    // Apart from the routine, so that its captured group is not made on every effect.
+    private void FlashOn(CanvasGroup group)
     {
-        private static readonly Func<float> Zero = () => 0f;
-        private readonly Action<float> _set;
-        private float _from;
-        private float _target;
+        _flashGroup = group;
+        _flashOut = () => group.DOFade(0f, 0.05f).Recyclable();
+    }
 
-        public ScaleEase() => _set = t => TimeManager.SetEffectTimeScale(_from + (_target - _from) * t);
+    // A ramp of the time scale between two ends, kept for the next effect; one still running is left to finish and a
+    // fresh one takes its place, so two ramps never share their ends.
+    private sealed class Ramp
+    {
+        public float from, target;
+        public TweenHandle tween;
+        public readonly Action<float> set;
 
-        public void Start(float target, float duration, Ease ease)
-        {
-            _from = Engine.Engine.Current.Time.timeScale;
-            _target = target;
-            EngineTweens.To(Zero, _set, 1f, duration).SetEase(ease).SetUpdate(true);
-        }
+        public Ramp() => set = t => TimeManager.SetEffectTimeScale(from + (target - from) * t);
+    }
+
+    private static readonly Func<float> RampStart = static () => 0f;
+
+    private static Ramp ScaleTo(Ramp ramp, float target, float duration, Ease ease)
+    {
+        if (ramp.tween.IsActive) ramp = new Ramp();
+        ramp.from = Engine.Engine.Current.Time.timeScale;
+        ramp.target = target;
+        ramp.tween = EngineTweens.To(RampStart, ramp.set, 1f, duration).SetEase(ease).SetUpdate(true).Recyclable();
+        return ramp;
     }
 }
