@@ -32,7 +32,8 @@ public sealed class SilentAudioDevice : IAudioDevice
     // The record is bounded on long runs; tests look at recent plays.
     internal const int RecordLimit = 4096;
     private readonly PlayRecord _played = new(RecordLimit);
-    private readonly HashSet<int> _voices = new();
+    // Sized for a busy fight's voices, so playing does not grow it.
+    private readonly HashSet<int> _voices = new(64);
     private int _next;
 
     public bool IsSilent => true;

@@ -56,13 +56,17 @@ public sealed class EffectPool
         var pooled = made.AddComponent<PooledEffect>();
         pooled.path = path;
         pooled.maxLifetime = maxLifetime;
+        pooled.Prepare();
         // The systems played on creation already.
         pooled.Restart(false);
         return made;
     }
 
-    /// <summary>Builds idle instances under a path until it holds at least <paramref name="count"/> live ones, so later spawns build nothing.</summary>
-    public void Prewarm(string path, int count)
+    /// <summary>
+    /// Builds idle instances under a path until it holds at least <paramref name="count"/> live ones, so later spawns
+    /// build nothing; <paramref name="prepare"/> adds to each new one what its spawner would add on first use.
+    /// </summary>
+    public void Prewarm(string path, int count, Action<GameObject>? prepare = null)
     {
         if (!_free.TryGetValue(path, out var stack)) _free[path] = stack = new Stack<PooledEffect>(count);
         // Instances left in a scene that was unloaded are gone; keep only the live ones.
@@ -80,9 +84,23 @@ public sealed class EffectPool
             var made = template.Instantiate();
             var pooled = made.AddComponent<PooledEffect>();
             pooled.path = path;
+            pooled.Prepare();
+            prepare?.Invoke(made);
             made.SetActive(false);
             stack.Push(pooled);
         }
+        ReserveDrawList();
+    }
+
+    // Room in the drawn list for every pooled system playing at once, so a busy moment does not grow it.
+    private void ReserveDrawList()
+    {
+        int systems = 0;
+        foreach (var stack in _free.Values)
+            foreach (var e in stack)
+                if (!e.IsDestroyed) systems += e.SystemCount;
+        var drawn = ParticleWorld.Current.Systems;
+        drawn.EnsureCapacity(drawn.Count + systems);
     }
 
     private Template? TemplateOf(string path)
@@ -111,15 +129,27 @@ public sealed class EffectPool
 public sealed class PooledEffect : Behaviour
 {
     private ParticleSystem[] _systems = [];
+    private bool _prepared;
     private float _age;
     internal string path = "";
 
     /// <summary>Seconds after which the effect goes back even if something still plays (looping parts).</summary>
     public float maxLifetime { get; set; } = 5f;
 
+    /// <summary>Finds the effect's systems once and gives each its particle buffer, so a spawn from the pool makes nothing.</summary>
+    internal void Prepare()
+    {
+        if (_prepared) return;
+        _prepared = true;
+        _systems = GetComponentsInChildren<ParticleSystem>(true);
+        foreach (var s in _systems) s.Reserve();
+    }
+
+    internal int SystemCount => _systems.Length;
+
     internal void Restart(bool play)
     {
-        if (_systems.Length == 0) _systems = GetComponentsInChildren<ParticleSystem>(true);
+        Prepare();
         _age = 0f;
         // Systems that play on awake have just started again with their object.
         if (play) foreach (var s in _systems) if (!s.isPlaying) s.Play(false);

@@ -166,6 +166,9 @@ public sealed class ParticleSystem : Behaviour
         if (clear) _count = 0;
     }
 
+    /// <summary>Makes the particle buffer now (while a level loads) rather than on the first play.</summary>
+    internal void Reserve() => EnsureCapacity();
+
     private void EnsureCapacity()
     {
         int cap = Math.Clamp(maxParticles, 1, 10000);

@@ -16,6 +16,8 @@ public abstract class Behaviour : Component
     internal int order;
     internal long sequence;
     internal BehaviourTypeInfo? typeInfo;
+    /// <summary>Prepared asleep, with room kept for it in the running list until it wakes or goes.</summary>
+    internal bool roomKept;
     private SubscriptionBag? _subscriptions;
     private SubscriptionBag? _enabledSubscriptions;
 
@@ -64,6 +66,9 @@ public abstract class Behaviour : Component
     internal void CallOnDestroy() => OnDestroy();
     internal void ReleaseEnabledSubscriptions() => _enabledSubscriptions?.Dispose();
 
+    // An object prepared while a level loads gets its bag then, not when it wakes in the fight.
+    internal void PrepareSubscriptions() => _subscriptions ??= new SubscriptionBag();
+
     internal void ReleaseSubscriptions()
     {
         _enabledSubscriptions?.Dispose();
@@ -78,6 +83,17 @@ public abstract class Behaviour : Component
     {
         ArgumentNullException.ThrowIfNull(routine);
         return Engine.Current.Routines.Start(this, routine);
+    }
+
+    /// <summary>
+    /// Starts a routine on a handle kept from an earlier start when that one <see cref="Coroutine.CanRestart"/>, else on
+    /// a new one; returns the handle it runs on. It runs as a routine on a new handle would, and whoever waits on the
+    /// kept handle's earlier run sees that run over.
+    /// </summary>
+    public Coroutine StartCoroutine(IEnumerator routine, Coroutine? kept)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        return Engine.Current.Routines.Start(this, routine, kept: kept);
     }
 
     /// <summary>

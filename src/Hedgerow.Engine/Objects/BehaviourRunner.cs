@@ -13,6 +13,8 @@ internal sealed class BehaviourRunner(Engine engine)
     private bool _needsCompact;
     private bool _needsSort;
     private readonly List<Behaviour> _rebornScratch = new();
+    // Behaviours prepared asleep that the running list keeps room for, so that their waking does not grow it.
+    private int _roomKept;
     private readonly Stack<List<Behaviour>> _batchCopies = new();
     private static readonly Comparison<Behaviour> BySequence = (a, b) => a.sequence.CompareTo(b.sequence);
 
@@ -70,6 +72,47 @@ internal sealed class BehaviourRunner(Engine engine)
         }
         if (_rebornScratch.Count > 0) _needsSort = true;
         _rebornScratch.Clear();
+    }
+
+    /// <summary>
+    /// An object was built asleep for a later wake: its components get their subscription bags, and the lists a wake
+    /// goes through get room for them, so that the wake in the fight allocates none of it.
+    /// </summary>
+    public void Prepared(GameObject go)
+    {
+        KeepRoom(go);
+        int n = _roomKept;
+        _live.EnsureCapacity(_live.Count + _pendingAdd.Count + n);
+        _pendingAdd.EnsureCapacity(n);
+        _awakeBatch.EnsureCapacity(n);
+        _rebornScratch.EnsureCapacity(n);
+        _toStart.EnsureCapacity(n);
+        _startScratch.EnsureCapacity(n);
+        if (_batchCopies.Count == 0) _batchCopies.Push(new List<Behaviour>(n));
+        else _batchCopies.Peek().EnsureCapacity(n);
+    }
+
+    private void KeepRoom(GameObject go)
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour { awoken: false, IsDestroyed: false } b) continue;
+            b.PrepareSubscriptions();
+            if (b.roomKept) continue;
+            b.roomKept = true;
+            _roomKept++;
+        }
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++)
+            if (!children[i].gameObject.IsDestroyed) KeepRoom(children[i].gameObject);
+    }
+
+    private void ReleaseRoom(Behaviour b)
+    {
+        if (!b.roomKept) return;
+        b.roomKept = false;
+        _roomKept--;
     }
 
     private void CollectAsleep(GameObject go)
@@ -144,6 +187,7 @@ internal sealed class BehaviourRunner(Engine engine)
         if (b.awoken) Call(b, static x => x.CallOnDestroy(), "OnDestroy");
         b.ReleaseSubscriptions();
         engine.Routines.StopAll(b);
+        ReleaseRoom(b);
         b.IsDestroyed = true;
         _needsCompact = true;
     }
@@ -165,6 +209,7 @@ internal sealed class BehaviourRunner(Engine engine)
                 b.dormant = true;
                 continue;
             }
+            ReleaseRoom(b);
             int i = _live.BinarySearch(b, OrderComparer);
             _live.Insert(i < 0 ? ~i : i, b);
         }

@@ -33,7 +33,9 @@ public sealed class Template(string name, Func<Transform?, GameObject> build)
     public GameObject Prepare(Transform holder)
     {
         if (holder.gameObject.activeInHierarchy) throw new InvalidOperationException($"Template {Name} is prepared under an active holder, where it would wake at once");
-        return Build(holder, null);
+        var go = Build(holder, null);
+        Engine.Current.Behaviours.Prepared(go);
+        return go;
     }
 
     /// <summary>

@@ -232,15 +232,24 @@ public class Transform : Component
     public Transform? Find(string path)
     {
         var t = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
-            foreach (var c in t.children) if (c.gameObject.name == part) { next = c; break; }
+            var list = t.children;
+            for (int i = 0; i < list.Count; i++)
+                if (part.SequenceEqual(list[i].gameObject.name)) { next = list[i]; break; }
             if (next == null) return null;
             t = next;
+            if (slash < 0) return t;
+            rest = rest[(slash + 1)..];
         }
-        return t;
     }
+
+    /// <summary>Makes room for this many children in all, so that parenting up to them allocates nothing.</summary>
+    public void EnsureChildCapacity(int count) => children.EnsureCapacity(count);
 
     public bool IsChildOf(Transform other)
     {

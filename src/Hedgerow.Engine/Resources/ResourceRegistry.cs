@@ -70,6 +70,10 @@ public sealed class ResourceRegistry
         return null;
     }
 
+    /// <summary>The resource at the path, or null without a log line when the path is blank or nothing is there: for optional pictures.</summary>
+    public T? LoadIfExists<T>(string? path) where T : class =>
+        string.IsNullOrEmpty(path) || !Exists(path) ? null : Load<T>(path);
+
     /// <summary>Loads as an operation that completes on the next frame.</summary>
     public ResourceRequest<T> LoadAsync<T>(string path) where T : class
     {
@@ -191,6 +195,8 @@ public sealed class ResourceRequest<T> : AsyncOperation where T : class
 public static class Resources
 {
     public static T? Load<T>(string path) where T : class => Engine.Current.Resources.Load<T>(path);
+    /// <summary>The resource at the path, or null when the path is blank, nothing is there or no engine runs.</summary>
+    public static T? LoadIfExists<T>(string? path) where T : class => Engine.HasCurrent ? Engine.Current.Resources.LoadIfExists<T>(path) : null;
     public static ResourceRequest<T> LoadAsync<T>(string path) where T : class => Engine.Current.Resources.LoadAsync<T>(path);
     public static void Register(string path, Func<object> builder) => Engine.Current.Resources.Register(path, builder);
 

@@ -14,22 +14,36 @@ public sealed class Coroutine
     internal float waitUntil;
     internal int waitFrame;
     internal object? waitObject;
+    /// <summary>The run of the awaited routine: a handle started again is a new run, so its waiter sees the old one over.</summary>
+    internal int waitGeneration;
+    /// <summary>Counts the runs of this handle; the scheduler's entries for earlier runs are left behind.</summary>
+    internal int generation;
+    /// <summary>A step of it is running now: neither the handle nor its routine may start again yet.</summary>
+    internal bool advancing;
 
     internal Coroutine(Behaviour owner) => this.owner = owner;
 
     internal void Reset(Behaviour newOwner)
     {
+        generation++;
         owner = newOwner;
         stack.Clear();
         wait = WaitKind.None;
         waitUntil = 0f;
         waitFrame = 0;
         waitObject = null;
+        waitGeneration = 0;
         IsRunning = true;
     }
 
     /// <summary>True while the routine has steps left and has not been stopped.</summary>
     public bool IsRunning { get; internal set; } = true;
+
+    /// <summary>
+    /// Its run is over (ended or stopped) and none of its steps is running: starting on it again reuses its bookkeeping,
+    /// and the routine it ran may be started again too.
+    /// </summary>
+    public bool CanRestart => !IsRunning && !advancing;
 
     internal enum WaitKind
     {
@@ -65,6 +79,15 @@ internal struct RoutineStack
     {
         if (_top == null) throw new InvalidOperationException("The routine has nothing left to run");
         _top = _below is { Count: > 0 } below ? below.Pop() : null;
+    }
+
+    /// <summary>Frees the kept routines of a stopped run; the top one only when no step of it is running now.</summary>
+    public readonly void Release(bool stepRunning)
+    {
+        if (!stepRunning && _top is RestartableRoutine top) top.Release();
+        if (_below == null) return;
+        foreach (var routine in _below)
+            if (routine is RestartableRoutine kept) kept.Release();
     }
 
     public void Clear()

@@ -4,8 +4,8 @@ namespace Hedgerow.Engine.Routines;
 
 /// <summary>
 /// A routine written out as steps, kept by its maker and started again for each use instead of a new iterator object.
-/// <see cref="Busy"/> from <see cref="Restart"/> until its last step: a maker whose routine is busy (still running, or
-/// stopped before it ended) makes a fresh one.
+/// <see cref="Busy"/> from <see cref="Restart"/> until its last step, or until the routine running it is stopped (one
+/// stopped from inside its own step stays busy): a maker whose routine is busy makes a fresh one.
 /// </summary>
 public abstract class RestartableRoutine : IEnumerator
 {
@@ -37,6 +37,9 @@ public abstract class RestartableRoutine : IEnumerator
         Current = null;
         return false;
     }
+
+    /// <summary>The routine running it was stopped, and nothing will step it again.</summary>
+    internal void Release() => End();
 
     public abstract bool MoveNext();
 

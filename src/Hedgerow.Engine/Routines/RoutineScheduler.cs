@@ -6,16 +6,33 @@ namespace Hedgerow.Engine.Routines;
 /// <summary>Advances every running routine once a frame.</summary>
 internal sealed class RoutineScheduler(Engine engine)
 {
-    private readonly List<Coroutine> _running = new();
+    // A handle started again gets a new entry at the end, as a new handle would; the entry of its earlier run stays
+    // behind, skipped, until the list is compacted.
+    private readonly List<Entry> _running = new();
     private readonly Stack<Coroutine> _free = new();
     private bool _needsCompact;
 
+    private readonly struct Entry(Coroutine co)
+    {
+        public readonly Coroutine Co = co;
+        public readonly int Generation = co.generation;
+        public bool IsCurrent => Generation == Co.generation;
+        public bool IsLive => Generation == Co.generation && Co.IsRunning;
+    }
+
     public int Count => _running.Count;
 
-    public Coroutine Start(Behaviour owner, IEnumerator routine, bool reusable = false)
+    /// <summary>Starts a routine; on the kept handle when it can restart, else on a pooled (reusable) or new one.</summary>
+    public Coroutine Start(Behaviour owner, IEnumerator routine, bool reusable = false, Coroutine? kept = null)
     {
         Coroutine co;
-        if (reusable && _free.Count > 0)
+        if (kept is { CanRestart: true })
+        {
+            co = kept;
+            co.Reset(owner);
+            reusable = false;
+        }
+        else if (reusable && _free.Count > 0)
         {
             co = _free.Pop();
             co.Reset(owner);
@@ -29,7 +46,7 @@ internal sealed class RoutineScheduler(Engine engine)
             return co;
         }
         co.stack.Push(routine);
-        _running.Add(co);
+        _running.Add(new Entry(co));
         Advance(co);
         return co;
     }
@@ -38,6 +55,7 @@ internal sealed class RoutineScheduler(Engine engine)
     {
         if (!co.IsRunning) return;
         co.IsRunning = false;
+        co.stack.Release(stepRunning: co.advancing);
         co.stack.Clear();
         _needsCompact = true;
     }
@@ -46,7 +64,7 @@ internal sealed class RoutineScheduler(Engine engine)
     {
         var list = _running;
         for (int i = 0; i < list.Count; i++)
-            if (list[i].owner == (object)owner && list[i].IsRunning) Stop(list[i]);
+            if (list[i].IsLive && list[i].Co.owner == (object)owner) Stop(list[i].Co);
     }
 
     /// <summary>Resumes every routine whose wait is over.</summary>
@@ -56,8 +74,8 @@ internal sealed class RoutineScheduler(Engine engine)
         int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var co = list[i];
-            if (!co.IsRunning) continue;
+            if (!list[i].IsLive) continue;
+            var co = list[i].Co;
             if (co.wait == Coroutine.WaitKind.EndOfFrame) continue;
             if (Ready(co)) Advance(co);
         }
@@ -71,8 +89,9 @@ internal sealed class RoutineScheduler(Engine engine)
         int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var co = list[i];
-            if (co.IsRunning && co.wait == Coroutine.WaitKind.EndOfFrame && co.waitFrame <= engine.Time.frameCount)
+            if (!list[i].IsLive) continue;
+            var co = list[i].Co;
+            if (co.wait == Coroutine.WaitKind.EndOfFrame && co.waitFrame <= engine.Time.frameCount)
                 Advance(co);
         }
     }
@@ -88,7 +107,9 @@ internal sealed class RoutineScheduler(Engine engine)
             case Coroutine.WaitKind.UnscaledTime: return t.frameCount > co.waitFrame && t.unscaledTime >= co.waitUntil;
             case Coroutine.WaitKind.Until: return Test(co, ((WaitUntil)co.waitObject!).Predicate, true);
             case Coroutine.WaitKind.While: return Test(co, ((WaitWhile)co.waitObject!).Predicate, false);
-            case Coroutine.WaitKind.Routine: return !((Coroutine)co.waitObject!).IsRunning;
+            case Coroutine.WaitKind.Routine:
+                var awaited = (Coroutine)co.waitObject!;
+                return !awaited.IsRunning || awaited.generation != co.waitGeneration;
             case Coroutine.WaitKind.Operation: return ((AsyncOperation)co.waitObject!).isDone;
             default: return false;
         }
@@ -106,6 +127,13 @@ internal sealed class RoutineScheduler(Engine engine)
     }
 
     private void Advance(Coroutine co)
+    {
+        co.advancing = true;
+        try { RunSteps(co); }
+        finally { co.advancing = false; }
+    }
+
+    private void RunSteps(Coroutine co)
     {
         // Runs the routine until it yields something that needs a later frame.
         while (co.IsRunning)
@@ -158,6 +186,7 @@ internal sealed class RoutineScheduler(Engine engine)
             case Coroutine other:
                 if (!other.IsRunning || other == co) return false;
                 co.wait = Coroutine.WaitKind.Routine;
+                co.waitGeneration = other.generation;
                 return true;
             case WaitForSeconds w:
                 co.wait = Coroutine.WaitKind.ScaledTime;
@@ -203,13 +232,14 @@ internal sealed class RoutineScheduler(Engine engine)
         int w = 0;
         for (int r = 0; r < _running.Count; r++)
         {
-            var co = _running[r];
-            if (co.IsRunning)
+            var entry = _running[r];
+            if (entry.IsLive)
             {
-                _running[w++] = co;
+                _running[w++] = entry;
                 continue;
             }
-            if (!co.reusable) continue;
+            var co = entry.Co;
+            if (!entry.IsCurrent || !co.reusable) continue;
             co.stack.Clear();
             co.waitObject = null;
             _free.Push(co);

@@ -60,6 +60,18 @@ internal sealed class TweenRunner : IDisposable
         return new T();
     }
 
+    /// <summary>Fills the pool of the type with ended tweens until it holds at least count, so that many rents make nothing.</summary>
+    public void Prewarm<T>(int count) where T : Tween, new()
+    {
+        if (!_pools.TryGetValue(typeof(T), out var pool)) _pools[typeof(T)] = pool = new Stack<Tween>(count);
+        while (pool.Count < count)
+        {
+            var t = new T();
+            t.Recycle();
+            pool.Push(t);
+        }
+    }
+
     // Only a tween on its own (not inside a sequence) that has ended and was marked goes back.
     private void Return(Tween t)
     {

@@ -56,6 +56,22 @@ public static class Tweens
     /// <summary>Tweens being ticked, not counting those inside sequences.</summary>
     public static int ActiveCount => Engine.HasCurrent ? TweenRunner.Current.Count : 0;
 
+    /// <summary>
+    /// Makes ended tweens of the value type ahead (a level load), until at least count wait for reuse: as many
+    /// <see cref="TweenSettings.Recyclable{T}"/> tweens running at once then make nothing. Float, Vector2 and Vector3.
+    /// </summary>
+    public static void Prewarm<TValue>(int count)
+    {
+        var runner = TweenRunner.Current;
+        if (typeof(TValue) == typeof(float)) runner.Prewarm<FloatTweener>(count);
+        else if (typeof(TValue) == typeof(Vector2)) runner.Prewarm<Vector2Tweener>(count);
+        else if (typeof(TValue) == typeof(Vector3)) runner.Prewarm<Vector3Tweener>(count);
+        else throw new ArgumentException($"No pool of {typeof(TValue).Name} tweens", nameof(TValue));
+    }
+
+    /// <summary>Makes ended delayed calls ahead until at least count wait for reuse.</summary>
+    public static void PrewarmDelayedCalls(int count) => TweenRunner.Current.Prewarm<IntervalTween>(count);
+
     private static T Run<T>(T tween) where T : Tween => TweenRunner.Current.Add(tween);
 
     private static T Rent<T>() where T : Tween, new() => TweenRunner.Current.Rent<T>();

@@ -44,6 +44,14 @@ public sealed class RectTransform : Transform
     public Vector2 anchoredPosition { get { Absorb(); return _anchoredPosition; } set { Absorb(); bool changed = _anchoredPosition != value; _anchoredPosition = value; Apply(); if (changed) MarkLayoutDirty(); } }
     public Vector2 sizeDelta { get => _sizeDelta; set { Absorb(); bool changed = _sizeDelta != value; _sizeDelta = value; ApplyTree(); if (changed) MarkLayoutDirty(); } }
 
+    // Made once per rect, so a move or resize tweened every few frames allocates nothing.
+    private Func<Vector2>? _anchoredGetter, _sizeGetter;
+    private Action<Vector2>? _anchoredSetter, _sizeSetter;
+    internal Func<Vector2> AnchoredGetter => _anchoredGetter ??= () => anchoredPosition;
+    internal Action<Vector2> AnchoredSetter => _anchoredSetter ??= v => anchoredPosition = v;
+    internal Func<Vector2> SizeGetter => _sizeGetter ??= () => sizeDelta;
+    internal Action<Vector2> SizeSetter => _sizeSetter ??= v => sizeDelta = v;
+
     /// <summary>Asks the next layout pass to lay out this rectangle and, since their layouts may read its size, the rectangles above it.</summary>
     internal void MarkLayoutDirty()
     {

@@ -17,10 +17,10 @@ public static class UiTweens
         TransformTweens.Own(Tweens.Tweens.To(() => g.color, v => g.color = v, end, duration), g);
 
     public static Tweener<float> DOFillAmount(this Image image, float end, float duration) =>
-        TransformTweens.Own(Tweens.Tweens.To(() => image.fillAmount, v => image.fillAmount = v, Math.Clamp(end, 0f, 1f), duration), image);
+        TransformTweens.Own(Tweens.Tweens.To(image.FillGetter, image.FillSetter, Math.Clamp(end, 0f, 1f), duration), image);
 
     public static Tweener<Vector2> DOAnchorPos(this RectTransform rt, Vector2 end, float duration) =>
-        TransformTweens.Own(Tweens.Tweens.To(() => rt.anchoredPosition, v => rt.anchoredPosition = v, end, duration), rt);
+        TransformTweens.Own(Tweens.Tweens.To(rt.AnchoredGetter, rt.AnchoredSetter, end, duration), rt);
 
     public static Tweener<float> DOAnchorPosX(this RectTransform rt, float end, float duration) =>
         TransformTweens.Own(Tweens.Tweens.To(() => rt.anchoredPosition.X, v => rt.anchoredPosition = rt.anchoredPosition with { X = v }, end, duration), rt);
@@ -29,5 +29,5 @@ public static class UiTweens
         TransformTweens.Own(Tweens.Tweens.To(() => rt.anchoredPosition.Y, v => rt.anchoredPosition = rt.anchoredPosition with { Y = v }, end, duration), rt);
 
     public static Tweener<Vector2> DOSizeDelta(this RectTransform rt, Vector2 end, float duration) =>
-        TransformTweens.Own(Tweens.Tweens.To(() => rt.sizeDelta, v => rt.sizeDelta = v, end, duration), rt);
+        TransformTweens.Own(Tweens.Tweens.To(rt.SizeGetter, rt.SizeSetter, end, duration), rt);
 }

@@ -13,19 +13,34 @@ public class GameEvent(string name = "") : IHandlerOwner<Action>
     public void RemoveAllListeners() => _handlers.Clear();
 
     /// <summary>Adds the handler until the returned subscription is disposed.</summary>
-    public Subscription Subscribe(Action handler)
+    public Subscription Subscribe(Action handler) => Subscribe(new ReusableSubscription(handler));
+
+    /// <summary>Adds a handler its component keeps, until it is disposed; allocates nothing while the list has room.</summary>
+    public ReusableSubscription Subscribe(ReusableSubscription subscription)
     {
-        ArgumentNullException.ThrowIfNull(handler);
-        var sub = new HandlerSubscription(this, handler);
-        _handlers.Add(sub.Guarded);
-        return sub;
+        _handlers.Add(subscription.Attach(this));
+        return subscription;
     }
 
-    void IHandlerOwner<Action>.RemoveHandler(Action handler) => _handlers.Remove(handler);
+    /// <summary>Makes room for this many handlers in all, so that subscribing up to them allocates nothing.</summary>
+    public void EnsureCapacity(int handlers) => _handlers.EnsureCapacity(handlers);
+
+    bool IHandlerOwner<Action>.RemoveHandler(Action handler) => _handlers.Remove(handler);
 
     public void Raise()
     {
         _handlers.Raise("handler of event", Name);
+    }
+
+    /// <summary>
+    /// Raises to the handlers it has now and drops them first, so each is told once: one that subscribes meanwhile
+    /// waits for the next raise.
+    /// </summary>
+    public void RaiseAndClear()
+    {
+        var handlers = _handlers;
+        _handlers = default;
+        handlers.Raise("handler of event", Name);
     }
 }
 
@@ -42,15 +57,19 @@ public class GameEvent<T>(string name = "") : IHandlerOwner<Action<T>>
     public void RemoveAllListeners() => _handlers.Clear();
 
     /// <summary>Adds the handler until the returned subscription is disposed.</summary>
-    public Subscription Subscribe(Action<T> handler)
+    public Subscription Subscribe(Action<T> handler) => Subscribe(new ReusableSubscription<T>(handler));
+
+    /// <summary>Adds a handler its component keeps, until it is disposed; allocates nothing while the list has room.</summary>
+    public ReusableSubscription<T> Subscribe(ReusableSubscription<T> subscription)
     {
-        ArgumentNullException.ThrowIfNull(handler);
-        var sub = new HandlerSubscription<T>(this, handler);
-        _handlers.Add(sub.Guarded);
-        return sub;
+        _handlers.Add(subscription.Attach(this));
+        return subscription;
     }
 
-    void IHandlerOwner<Action<T>>.RemoveHandler(Action<T> handler) => _handlers.Remove(handler);
+    /// <summary>Makes room for this many handlers in all, so that subscribing up to them allocates nothing.</summary>
+    public void EnsureCapacity(int handlers) => _handlers.EnsureCapacity(handlers);
+
+    bool IHandlerOwner<Action<T>>.RemoveHandler(Action<T> handler) => _handlers.Remove(handler);
 
     public void Raise(T value)
     {

@@ -33,26 +33,38 @@ public class Variable<T> : IHandlerOwner<Action<T>>, IHandlerOwner<Action<T, T>>
     public event Action<T> ValueChanged { add => _valueChanged.Add(value); remove => _valueChanged.Remove(value); }
 
     /// <summary>Handles each new value until the returned subscription is disposed.</summary>
-    public Subscription Subscribe(Action<T> onValue)
-    {
-        ArgumentNullException.ThrowIfNull(onValue);
-        var sub = new HandlerSubscription<T>(this, onValue);
-        _valueChanged.Add(sub.Guarded);
-        return sub;
-    }
+    public Subscription Subscribe(Action<T> onValue) => Subscribe(new ReusableSubscription<T>(onValue));
 
     /// <summary>Handles each change (old, new) until the returned subscription is disposed.</summary>
-    public Subscription Subscribe(Action<T, T> onChanged)
+    public Subscription Subscribe(Action<T, T> onChanged) => Subscribe(new ReusableSubscription<T, T>(onChanged));
+
+    /// <summary>Handles each new value with a handler its component keeps; allocates nothing while the list has room.</summary>
+    public ReusableSubscription<T> Subscribe(ReusableSubscription<T> onValue)
     {
-        ArgumentNullException.ThrowIfNull(onChanged);
-        var sub = new HandlerSubscription<T, T>(this, onChanged);
-        _changed.Add(sub.Guarded);
-        return sub;
+        _valueChanged.Add(onValue.Attach(this));
+        return onValue;
     }
 
-    void IHandlerOwner<Action<T>>.RemoveHandler(Action<T> handler) => _valueChanged.Remove(handler);
+    /// <summary>Handles each change (old, new) with a handler its component keeps; allocates nothing while the list has room.</summary>
+    public ReusableSubscription<T, T> Subscribe(ReusableSubscription<T, T> onChanged)
+    {
+        _changed.Add(onChanged.Attach(this));
+        return onChanged;
+    }
 
-    void IHandlerOwner<Action<T, T>>.RemoveHandler(Action<T, T> handler) => _changed.Remove(handler);
+    /// <summary>
+    /// Makes room for this many value handlers and change handlers in all, so that subscribing up to them allocates
+    /// nothing: for a value that many components follow from the moment they wake.
+    /// </summary>
+    public void EnsureCapacity(int valueHandlers, int changeHandlers = 0)
+    {
+        _valueChanged.EnsureCapacity(valueHandlers);
+        _changed.EnsureCapacity(changeHandlers);
+    }
+
+    bool IHandlerOwner<Action<T>>.RemoveHandler(Action<T> handler) => _valueChanged.Remove(handler);
+
+    bool IHandlerOwner<Action<T, T>>.RemoveHandler(Action<T, T> handler) => _changed.Remove(handler);
 
     /// <summary>Sets the value; a forced set notifies even when the value is equal.</summary>
     public void SetValue(T value, bool force)

@@ -54,5 +54,7 @@ public sealed class GameManagerServices(ChapterManager chapterManager, GameSyste
     public void BackToMenu(bool afterWin) => chapterManager.BackToMenu(afterWin);
     public void KillAllTweens() => Tweens.KillAll();
     public void PlaySoundEffect(string key) => SoundManager.PlaySoundEffect(key);
+
+    public void PrewarmSound(string key) => SoundManager.Prewarm(key, 1);
     public void PlayMenuMusic() => systems.MusicSystem?.PlayMenuMusic();
 }

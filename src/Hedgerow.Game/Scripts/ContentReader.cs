@@ -12,6 +12,7 @@ public static class ContentReader
         MissingMemberHandling = MissingMemberHandling.Error,
         Culture = System.Globalization.CultureInfo.InvariantCulture,
         Converters = { new Vector3JsonConverter(), new StringEnumConverter() },
+        ContractResolver = new ReflectingContractResolver(),
     };
 
     /// <summary>The table at the path, or null with one error naming the file and the field.</summary>

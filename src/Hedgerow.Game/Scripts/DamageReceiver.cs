@@ -19,24 +19,35 @@ public sealed class DamageReceiver : MonoBehaviour
 
     public event Action? OnDeflect;
 
-    /// <summary>Invoked once, when health first reaches 0 or less; cleared right after.</summary>
-    public event Action? OnDead;
+    // Shared events rather than delegates combined on each subscribe: the parts of a soldier that wakes in the fight
+    // subscribe with handlers they made while the level loaded, and that costs nothing.
+    private readonly GameEvent _dead = new("OnDead");
+    private readonly GameEvent<HitInfo> _bulletHit = new("OnBulletHit");
 
-    public event Action<HitInfo>? OnBulletHit;
+    /// <summary>Invoked once, when health first reaches 0 or less; cleared right before.</summary>
+    public event Action? OnDead
+    {
+        add => _dead.AddListener(value!);
+        remove => _dead.RemoveListener(value!);
+    }
+
+    public event Action<HitInfo>? OnBulletHit
+    {
+        add => _bulletHit.AddListener(value!);
+        remove => _bulletHit.RemoveListener(value!);
+    }
 
     /// <summary>Handles each bullet hit until the returned subscription is disposed.</summary>
-    public Subscription SubscribeBulletHit(Action<HitInfo> handler)
-    {
-        OnBulletHit += handler;
-        return Subscription.Of((this, handler), static s => s.Item1.OnBulletHit -= s.Item2);
-    }
+    public Subscription SubscribeBulletHit(Action<HitInfo> handler) => _bulletHit.Subscribe(handler);
+
+    /// <summary>Handles each bullet hit with a handler its component keeps; allocates nothing.</summary>
+    public Subscription SubscribeBulletHit(ReusableSubscription<HitInfo> handler) => _bulletHit.Subscribe(handler);
 
     /// <summary>Handles the death until the returned subscription is disposed.</summary>
-    public Subscription SubscribeDead(Action handler)
-    {
-        OnDead += handler;
-        return Subscription.Of((this, handler), static s => s.Item1.OnDead -= s.Item2);
-    }
+    public Subscription SubscribeDead(Action handler) => _dead.Subscribe(handler);
+
+    /// <summary>Handles the death with a handler its component keeps; allocates nothing.</summary>
+    public Subscription SubscribeDead(ReusableSubscription handler) => _dead.Subscribe(handler);
 
     /// <summary>Where the level-wide counters and events go; by default the first scene's binder.</summary>
     public GlobalBinder? binder;
@@ -61,7 +72,7 @@ public sealed class DamageReceiver : MonoBehaviour
             b.currentHeadshotCount.Value += 1;
             b.killEnemyWithHeadshotEvent.Raise();
         }
-        OnBulletHit?.Invoke(new HitInfo
+        _bulletHit.Raise(new HitInfo
         {
             position = hitPosition, normal = normal, direction = direction, headshot = isHeadshot, kill = h <= 0, self = this,
         });
@@ -105,10 +116,5 @@ public sealed class DamageReceiver : MonoBehaviour
         return true;
     }
 
-    private void Die()
-    {
-        var dead = OnDead;
-        OnDead = null;
-        dead?.Invoke();
-    }
+    private void Die() => _dead.RaiseAndClear();
 }

@@ -173,6 +173,44 @@ public sealed class EffectPoolTests : IDisposable
         Assert.Equal(burst, second.GetComponent<ParticleSystem>()!.particleCount);
     }
 
+    private const string Flash = "Effects/TestFlash";
+
+    // A flash without particles: only its life sends it back.
+    private static void RegisterFlash() => Hedgerow.Engine.Resources.Resources.Register(Flash, () => new Template("TestFlash", parent => new GameObject("TestFlash", parent)));
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void EffectFromThePool_PlaysAndGoesBackLikeAFreshOne(bool prewarmed, bool flash)
+    {
+        RegisterPuff();
+        RegisterFlash();
+        var path = flash ? Flash : Puff;
+        if (prewarmed) EffectPool.Current.Prewarm(path, 1);
+        else
+        {
+            EffectPool.Current.Spawn(path, Vector3.Zero, Quaternion.Identity, null, 0.3f);
+            _t.Host.RunSeconds(1f);
+        }
+        Assert.Equal(1, EffectPool.Current.FreeCount(path));
+
+        // Twice from the pool: the second life must behave like the first.
+        for (int life = 0; life < 2; life++)
+        {
+            var go = EffectPool.Current.Spawn(path, new Vector3(life, 0, 0), Quaternion.Identity, null, 0.3f)!;
+            Assert.Equal(0, EffectPool.Current.FreeCount(path));
+            Assert.True(go.activeSelf);
+            if (!flash) Assert.Equal(14, go.GetComponent<ParticleSystem>()!.particleCount);
+            _t.Host.RunSeconds(0.2f);
+            Assert.True(go.activeSelf);
+            _t.Host.RunSeconds(0.6f);
+            Assert.False(go.activeSelf);
+            Assert.Equal(1, EffectPool.Current.FreeCount(path));
+        }
+    }
+
     [Fact]
     public void UnknownEffect_IsLoggedOnceAndGivesNothing()
     {

@@ -36,4 +36,19 @@ public sealed class ResourceTests
         Assert.Null(t.Engine.Resources.Load<string>("Text/missing"));
         Assert.Equal(1, t.Log.Count(m => m.Contains("Text/missing")));
     }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("Pictures/missing")]
+    [InlineData("../secret")]
+    public void AnOptionalResourceThatIsNotThere_IsNullWithoutALogLine(string? path)
+    {
+        using var t = new TestEngine();
+        t.Engine.Resources.Register("Pictures/Star", () => "star");
+
+        Assert.Equal("star", t.Engine.Resources.LoadIfExists<string>("Pictures/Star"));
+        Assert.Null(t.Engine.Resources.LoadIfExists<string>(path));
+        Assert.Empty(t.Log.Lines);
+    }
 }

@@ -140,6 +140,192 @@ public sealed class RoutineTests
         Assert.Equal(0, t.Engine.RoutineCount);
     }
 
+    public enum Restart
+    {
+        AfterItEnded,
+        StoppedByAnEarlierRoutine,
+        StoppedByALaterRoutine,
+        WhileRunning,
+        FromItsOwnStep,
+    }
+
+    [Theory]
+    [InlineData(Restart.AfterItEnded, true)]
+    [InlineData(Restart.StoppedByAnEarlierRoutine, true)]
+    [InlineData(Restart.StoppedByALaterRoutine, true)]
+    [InlineData(Restart.WhileRunning, false)]
+    [InlineData(Restart.FromItsOwnStep, false)]
+    public void AKeptHandleStartedAgain_RunsOnTheFramesANewHandleWould_AndWhoWaitsOnItsLastRunSeesThatRunOver(Restart when, bool reused)
+    {
+        var fresh = PlayRestart(when, keep: false);
+        var kept = PlayRestart(when, keep: true);
+
+        Assert.Equal(fresh.Log, kept.Log);
+        Assert.Equal(reused, kept.Reused);
+        Assert.Equal(0, kept.RoutinesLeft);
+    }
+
+    private static (List<string> Log, bool Reused, int RoutinesLeft) PlayRestart(Restart when, bool keep)
+    {
+        using var t = new TestEngine();
+        var host = new GameObject("host").AddComponent<Host>();
+        var log = new List<string>();
+        Coroutine? first = null, second = null;
+        int Frame() => t.Engine.Time.frameCount;
+
+        IEnumerator Steps(string name, int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                log.Add($"{name}{i}@{Frame()}");
+                yield return null;
+            }
+            log.Add($"{name} ends@{Frame()}");
+        }
+
+        IEnumerator Waiter()
+        {
+            yield return first!;
+            log.Add($"waiter@{Frame()}");
+        }
+
+        void StartAgain() => second = host.StartCoroutine(Steps("b", 3), keep ? first : null);
+
+        IEnumerator Restarter(int frame, bool stop)
+        {
+            while (Frame() < frame) yield return null;
+            if (stop) host.StopCoroutine(first);
+            StartAgain();
+            log.Add($"restarted@{Frame()}");
+        }
+
+        IEnumerator StopsAndStartsItself()
+        {
+            log.Add($"a0@{Frame()}");
+            yield return null;
+            host.StopCoroutine(first);
+            StartAgain();
+            log.Add($"a goes on@{Frame()}");
+            yield return null;
+            log.Add("a after its stop");
+        }
+
+        int start = Frame();
+        switch (when)
+        {
+            case Restart.AfterItEnded:
+                first = host.StartCoroutine(Steps("a", 1));
+                host.StartCoroutine(Waiter());
+                host.StartCoroutine(Restarter(start + 3, stop: false));
+                break;
+            case Restart.StoppedByAnEarlierRoutine:
+                host.StartCoroutine(Restarter(start + 2, stop: true));
+                first = host.StartCoroutine(Steps("a", 5));
+                host.StartCoroutine(Waiter());
+                break;
+            case Restart.StoppedByALaterRoutine:
+                first = host.StartCoroutine(Steps("a", 5));
+                host.StartCoroutine(Waiter());
+                host.StartCoroutine(Restarter(start + 2, stop: true));
+                break;
+            case Restart.WhileRunning:
+                first = host.StartCoroutine(Steps("a", 5));
+                host.StartCoroutine(Waiter());
+                host.StartCoroutine(Restarter(start + 2, stop: false));
+                break;
+            case Restart.FromItsOwnStep:
+                first = host.StartCoroutine(StopsAndStartsItself());
+                host.StartCoroutine(Waiter());
+                break;
+        }
+        t.RunFrames(10);
+        return (log, ReferenceEquals(first, second), t.Engine.RoutineCount);
+    }
+
+    /// <summary>Counts four steps a frame apart; its second step may yield a nested routine or call back.</summary>
+    private sealed class FourSteps(List<string> log) : RestartableRoutine
+    {
+        public IEnumerator? nested;
+        public Action? inSecondStep;
+
+        public void Begin() => Restart();
+
+        public override bool MoveNext()
+        {
+            if (!Busy) return false;
+            log.Add($"step {Step}");
+            if (Step == 1)
+            {
+                inSecondStep?.Invoke();
+                if (nested != null) return Yield(2, nested);
+            }
+            return Step < 3 ? Yield(Step + 1, null) : End();
+        }
+    }
+
+    public enum StoppedBy
+    {
+        AnotherRoutine,
+        ItsOwnStep,
+        ANestedRoutinesStep,
+    }
+
+    [Theory]
+    [InlineData(StoppedBy.AnotherRoutine, false, false)]
+    [InlineData(StoppedBy.AnotherRoutine, true, false)]
+    [InlineData(StoppedBy.ItsOwnStep, false, true)]
+    [InlineData(StoppedBy.ANestedRoutinesStep, true, false)]
+    public void StoppingARoutineFreesTheStepRoutinesItRan_ButNotOneInTheMiddleOfItsStep_AndAFreedOneRunsAfresh(StoppedBy by, bool nested, bool staysBusy)
+    {
+        using var t = new TestEngine();
+        var host = new GameObject("host").AddComponent<Host>();
+        var log = new List<string>();
+        var steps = new FourSteps(log);
+        Coroutine? run = null;
+
+        IEnumerator Inner()
+        {
+            while (true)
+            {
+                if (by == StoppedBy.ANestedRoutinesStep) host.StopCoroutine(run);
+                yield return null;
+            }
+        }
+
+        IEnumerator Stopper()
+        {
+            yield return null;
+            yield return null;
+            host.StopCoroutine(run);
+        }
+
+        if (nested) steps.nested = Inner();
+        // Freed inside its own step, it could be started again there and have that step run on over the new start.
+        bool busyInItsStop = true;
+        if (by == StoppedBy.ItsOwnStep)
+            steps.inSecondStep = () =>
+            {
+                host.StopCoroutine(run);
+                busyInItsStop = steps.Busy;
+            };
+        steps.Begin();
+        run = host.StartCoroutine(steps);
+        if (by == StoppedBy.AnotherRoutine) host.StartCoroutine(Stopper());
+        t.RunFrames(3);
+        Assert.False(run.IsRunning);
+        Assert.Equal(staysBusy, steps.Busy && busyInItsStop);
+        if (staysBusy) return;
+
+        log.Clear();
+        steps.nested = null;
+        steps.inSecondStep = null;
+        steps.Begin();
+        host.StartCoroutine(steps);
+        t.RunFrames(5);
+        Assert.Equal(["step 0", "step 1", "step 2", "step 3"], log);
+        Assert.False(steps.Busy);
+    }
+
     [Fact]
     public void OneReusableWait_WaitsEachLengthItIsGiven_InScaledOrUnscaledTime()
     {

@@ -91,4 +91,58 @@ public sealed class RecycledTweenTests : IDisposable
         Assert.NotSame(kept, made);
         Assert.NotSame(inSequence, made);
     }
+
+    // Starts a tween of the kind from 0 to 4 over half a second; the box shows where it is (a delayed call: 1 once called).
+    private static Tween Start(string kind, float[] box) => kind switch
+    {
+        "float" => TweenApi.To(() => box[0], x => box[0] = x, 4f, 0.5f),
+        "vector2" => TweenApi.To(() => new System.Numerics.Vector2(box[0]), x => box[0] = x.X, new System.Numerics.Vector2(4f), 0.5f),
+        "vector3" => TweenApi.To(() => new System.Numerics.Vector3(box[0]), x => box[0] = x.X, new System.Numerics.Vector3(4f), 0.5f),
+        _ => TweenApi.DelayedCall(0.5f, () => box[0]++),
+    };
+
+    private static void Prewarm(string kind, int count)
+    {
+        switch (kind)
+        {
+            case "float": TweenApi.Prewarm<float>(count); break;
+            case "vector2": TweenApi.Prewarm<System.Numerics.Vector2>(count); break;
+            case "vector3": TweenApi.Prewarm<System.Numerics.Vector3>(count); break;
+            default: TweenApi.PrewarmDelayedCalls(count); break;
+        }
+    }
+
+    [Theory]
+    [InlineData("float")]
+    [InlineData("vector2")]
+    [InlineData("vector3")]
+    [InlineData("delayed call")]
+    public void APrewarmedTween_PlaysAsANewOne_AndItsHandleReachesIt(string kind)
+    {
+        float[] fresh = [0f], warm = [0f], killed = [0f];
+        Start(kind, fresh);
+        Prewarm(kind, 2);
+        var fromPool = Start(kind, warm);
+        int completions = 0;
+        fromPool.OnKill(() => completions++);
+        var handle = Start(kind, killed).Recyclable();
+        Assert.True(fromPool.IsActive);
+        Assert.True(handle.IsPlaying);
+
+        _t.RunFrames(10);
+        handle.Kill();
+        float stopped = killed[0];
+        for (int i = 0; i < 40; i++)
+        {
+            _t.RunFrames(1);
+            Assert.Equal(fresh[0], warm[0]);
+        }
+        Assert.Equal(kind == "delayed call" ? 1f : 4f, warm[0]);
+        Assert.Equal(1, completions);
+        Assert.False(handle.IsActive);
+        Assert.Equal(stopped, killed[0]);
+    }
+
+    [Fact]
+    public void Prewarm_OfAValueWithoutAPool_Throws() => Assert.Throws<ArgumentException>(() => TweenApi.Prewarm<string>(1));
 }

@@ -236,6 +236,27 @@ public sealed class EnemyAIControllerTests : IDisposable
         Assert.Equal(indexes, seen);
     }
 
+    // The move's routine is kept and started again: one stopped on its way must leave the next to start over.
+    [Fact]
+    public void AMoveStoppedOnItsWay_LeavesTheNextToRunToTheNextCoverAndShoot()
+    {
+        _binder.alarm.Value = true;
+        var enemy = MakeEnemy(Vector3.Zero, 3, false);
+        Begin(enemy);
+        for (int i = 0; i < 60 && enemy.Brain.State != State.MoveToCover; i++) _game.RunFrames(1);
+        _game.RunFrames(2);
+        Assert.Equal(State.MoveToCover, enemy.Brain.State);
+        Assert.Equal(1, enemy.Brain.CoverIndex);
+
+        enemy.Brain.StopAllCoroutines();
+        enemy.Brain.StartMoveToCover();
+        Seconds(2f);
+
+        Assert.Equal(State.Shooting, enemy.Brain.State);
+        Assert.Equal(2, enemy.Brain.CoverIndex);
+        Assert.Same(enemy.Brain.coverPoints!.List[1].GetComponent<EnemyCover>(), enemy.Brain.CurrentCover);
+    }
+
     [Fact]
     public void Frozen_StopsTheWarningAndNoAlarmFollows()
     {

@@ -116,4 +116,48 @@ public sealed class EnemyFireTests : IDisposable
         Assert.False(first.IsRunning || second.IsRunning || third.IsRunning);
         Assert.Equal(firstShots + 4 + 4, muzzle.ShotsFired);
     }
+
+    private sealed class Midpoint : Hedgerow.Engine.Timing.IRandomSource
+    {
+        public int Range(int min, int maxExclusive) => min;
+        public int RangeInclusive(int min, int maxInclusive) => min;
+        public float Range(float a, float b) => (a + b) / 2f;
+    }
+
+    // The shooting loop, its burst and each muzzle's burst are kept and started again: a loop stopped mid-burst must
+    // start over exactly as a first one does.
+    [Fact]
+    public void AnEnemyStoppedMidBurst_ShootsAgainFrameForFrameLikeOneShootingForTheFirstTime()
+    {
+        _game.Engine.Random = new Midpoint();
+        Player(new Vector3(0f, 0f, 10f));
+        var fresh = Rifleman(new Vector3(-2f, 0f, 0f), damage: 0);
+        var again = Rifleman(new Vector3(2f, 0f, 0f), damage: 0);
+        _game.RunFrames(2);
+        var againBrain = again.GetComponent<Hedgerow.Game.AI.EnemyAIController>()!;
+        var againMuzzle = again.GetComponentInChildren<EnemyFireController>()!;
+        againBrain.ChangeState(Hedgerow.Game.AI.EnemyAIController.AIState.Shooting);
+        for (int i = 0; i < 600 && againMuzzle.ShotsFired == 0; i++) _game.RunFrames(1);
+        Assert.Equal(1, againMuzzle.ShotsFired);
+
+        againBrain.ChangeState(Hedgerow.Game.AI.EnemyAIController.AIState.MoveToCover);
+        againBrain.ChangeState(Hedgerow.Game.AI.EnemyAIController.AIState.Shooting);
+        fresh.GetComponent<Hedgerow.Game.AI.EnemyAIController>()!.ChangeState(Hedgerow.Game.AI.EnemyAIController.AIState.Shooting);
+        var enemies = new[] { fresh, again };
+        var timelines = new[] { new List<string>(), new List<string>() };
+        var start = enemies.Select(e => (e.GetComponent<RifleEnemyController>()!.BurstsFired, e.GetComponentInChildren<EnemyFireController>()!.ShotsFired)).ToArray();
+        for (int frame = 0; frame < 480; frame++)
+        {
+            _game.RunFrames(1);
+            for (int i = 0; i < 2; i++)
+            {
+                int bursts = enemies[i].GetComponent<RifleEnemyController>()!.BurstsFired - start[i].Item1;
+                int shots = enemies[i].GetComponentInChildren<EnemyFireController>()!.ShotsFired - start[i].Item2;
+                timelines[i].Add($"{frame}: {bursts} bursts, {shots} shots");
+            }
+        }
+
+        Assert.Equal(timelines[0], timelines[1]);
+        Assert.EndsWith("2 bursts, 6 shots", timelines[0][^1]);
+    }
 }

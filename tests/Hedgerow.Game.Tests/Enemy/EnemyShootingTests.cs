@@ -119,7 +119,7 @@ public sealed class EnemyShootingTests
         system.RegisterSupportSoldier(b);
         var random = new SeededRandom(5);
         var seen = new HashSet<Vector3>();
-        for (int i = 0; i < 40; i++) seen.Add(system.GetTargetInfo(random)!.TargetPosition);
+        for (int i = 0; i < 40; i++) seen.Add(system.GetTargetInfo(random)!.Value.TargetPosition);
         Assert.Equal([new Vector3(1, 0, 0), new Vector3(2, 0, 0)], seen.OrderBy(v => v.X));
 
         a.Die();
@@ -127,7 +127,7 @@ public sealed class EnemyShootingTests
         system.ClearAllSoldiers();
         b.Die();
         Assert.Equal(0, system.RegisteredCount);
-        Assert.Equal(system.Player.TargetPosition, system.GetTargetInfo(random)!.TargetPosition);
+        Assert.Equal(system.Player.TargetPosition, system.GetTargetInfo(random)!.Value.TargetPosition);
     }
 
     [Fact]

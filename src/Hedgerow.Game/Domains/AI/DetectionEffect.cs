@@ -23,6 +23,9 @@ public sealed class DetectionEffect : MonoBehaviour
     public GameEvent onHide = new("hide");
 
     private Coroutine? _sequence;
+    private readonly ReusableSubscription<int> _healthWatch;
+
+    public DetectionEffect() => _healthWatch = new(OnHealthChanged);
 
     /// <summary>The meter as drawn: a dark frame and the fill that grows in it; both face the camera.</summary>
     public ShapeRenderer? frame;
@@ -52,7 +55,7 @@ public sealed class DetectionEffect : MonoBehaviour
 
     protected override void Start()
     {
-        if (health != null) Subscriptions.Add(health.Subscribe(OnHealthChanged));
+        if (health != null) Subscriptions.Add(health.Subscribe(_healthWatch));
     }
 
     public void Show(float duration)

@@ -75,10 +75,33 @@ public sealed class EnemyAIController : MonoBehaviour, ICoverFeeder
     private AIState _state = AIState.Stable;
     private int _coverIndex;
 
-    public EnemyAIController() => _raiseAlarm = RaiseAlarm;
+    // The handlers this brain subscribes when it wakes and at each step, made with it while the level loads.
+    private readonly ReusableSubscription<int> _healthWatch;
+    private readonly ReusableSubscription<int, int> _hitWatch;
+    private readonly ReusableSubscription<bool> _alarmChange;
+    private readonly ReusableSubscription _levelCompleted;
+    private readonly ReusableSubscription<AIState> _movementWatch;
+    private readonly GameEvent<AIState> _stateChange = new("OnStateChange");
+
+    public EnemyAIController()
+    {
+        _raiseAlarm = RaiseAlarm;
+        _healthWatch = new(OnHealthChange);
+        _hitWatch = new(OnHealthChangeWithHistory);
+        _alarmChange = new(OnAlarmStateChange);
+        _levelCompleted = new(Reset);
+        _movementWatch = new(HandleMovement);
+    }
 
     /// <summary>Raised with the new state before it is stored.</summary>
-    public event Action<AIState>? OnStateChange;
+    public event Action<AIState>? OnStateChange
+    {
+        add => _stateChange.AddListener(value!);
+        remove => _stateChange.RemoveListener(value!);
+    }
+
+    /// <summary>Handles each state change with a handler its component keeps, until it is disposed; allocates nothing.</summary>
+    public Subscription SubscribeStateChange(ReusableSubscription<AIState> handler) => _stateChange.Subscribe(handler);
 
     /// <summary>The cover of the cover point taken last.</summary>
     public EnemyCover? CurrentCover { get; private set; }
@@ -110,24 +133,27 @@ public sealed class EnemyAIController : MonoBehaviour, ICoverFeeder
         var binder = GlobalBinder.Instance;
         alarm ??= binder?.alarm;
         levelCompletedEvent ??= binder?.levelCompletedEvent;
-        Subscriptions.Add(health.Subscribe(OnHealthChange));
-        if (levelCompletedEvent != null) _level.Add(levelCompletedEvent.Subscribe(Reset));
-        if (PatrolBehaviourController != null) OnStateChange += HandleMovement;
+        Subscriptions.Add(health.Subscribe(_healthWatch));
+        if (levelCompletedEvent != null) _level.Add(levelCompletedEvent.Subscribe(_levelCompleted));
+        if (PatrolBehaviourController != null) _stateChange.Subscribe(_movementWatch);
     }
 
     protected override void OnDestroy()
     {
         Reset();
-        if (PatrolBehaviourController != null) OnStateChange -= HandleMovement;
+        _movementWatch.Dispose();
     }
 
     public void ChangeState(AIState state)
     {
-        OnStateChange?.Invoke(state);
+        _stateChange.Raise(state);
         _state = state;
         if (state == AIState.Frozen) StopAllCoroutines();
         else if (state == AIState.GoToCheck) Run(GoToCheckProgress());
     }
+
+    /// <summary>Makes room for the comrades of a step of this many enemies, while the level loads.</summary>
+    public void PrepareComrades(int stepEnemies) => _otherTargets.EnsureCapacity(stepEnemies);
 
     /// <summary>The step has begun: the other enemies of the step are the comrades this one can find dead.</summary>
     public void OnStepBegin(IReadOnlyList<EnemyController> stepTargets)
@@ -140,10 +166,10 @@ public sealed class EnemyAIController : MonoBehaviour, ICoverFeeder
         alarm ??= GlobalBinder.Instance?.alarm;
         if (_alarmWatch.Count == 0)
         {
-            _alarmWatch.Add(health.Subscribe(OnHealthChangeWithHistory));
+            _alarmWatch.Add(health.Subscribe(_hitWatch));
             if (alarm != null)
             {
-                _alarmWatch.Add(alarm.Subscribe(OnAlarmStateChange));
+                _alarmWatch.Add(alarm.Subscribe(_alarmChange));
                 if (alarm.Value) OnAlarmStateChange(true);
             }
         }
@@ -250,39 +276,75 @@ public sealed class EnemyAIController : MonoBehaviour, ICoverFeeder
         StartMoveToCover();
     }
 
+    // Kept and started again for each move, unless the last move is still under way.
+    private MoveToCoverRoutine? _moveToCover;
+
     private IEnumerator MoveToCover()
     {
-        yield return null;
-        var points = coverPoints?.List;
-        if (moveToCoverBlock)
+        if (_moveToCover == null || _moveToCover.Busy) _moveToCover = new MoveToCoverRoutine(this);
+        _moveToCover.Begin();
+        return _moveToCover;
+    }
+
+    /// <summary>A frame on, runs to the next cover point (or takes the current one when moves are blocked), then shoots.</summary>
+    private sealed class MoveToCoverRoutine(EnemyAIController brain) : RestartableRoutine
+    {
+        public void Begin() => Restart();
+
+        public override bool MoveNext()
         {
-            if (points != null && _coverIndex < points.Count) CurrentCover = points[_coverIndex].GetComponent<EnemyCover>();
-            State = AIState.Shooting;
-            yield break;
-        }
-        State = AIState.MoveToCover;
-        if (movement != null) movement.Speed = RunSpeed;
-        if (points != null && points.Count > 0 && _coverIndex < points.Count)
-        {
-            var point = points[_coverIndex];
-            CurrentCover = point.GetComponent<EnemyCover>();
-            _coverIndex++;
-            if (_configSource != null && _configSource.Config.coverLoop) _coverIndex %= points.Count;
-            if (animator != null)
+            switch (Step)
             {
-                animator.SetFloat(StandAnimationKey, CurrentCover?.isStand == true ? 1f : 0f);
-                animator.SetFloat(CoverHeightAnimationKey, CurrentCover?.isHigh == true ? 1f : 0f);
-                animator.SetFloat(CoverDirectionAnimationKey, CurrentCover?.isRight == true ? 1f : 0f);
-                animator.SetFloat(RunAnimationKey, CurrentCover?.isRun == true ? 1f : 0f);
-            }
-            if (movement != null && movement.Move(point.position))
-            {
-                yield return null;
-                while (!movement.Complete) yield return null;
+                case 0:
+                    return Yield(1, null);
+                case 1:
+                    return Run();
+                case 2:
+                    if (!brain.movement!.Complete) return Yield(2, null);
+                    return Arrive();
+                default:
+                    return false;
             }
         }
-        movement?.Stop();
-        State = AIState.Shooting;
+
+        private bool Run()
+        {
+            End();
+            var b = brain;
+            var points = b.coverPoints?.List;
+            if (b.moveToCoverBlock)
+            {
+                if (points != null && b._coverIndex < points.Count) b.CurrentCover = points[b._coverIndex].GetComponent<EnemyCover>();
+                b.State = AIState.Shooting;
+                return false;
+            }
+            b.State = AIState.MoveToCover;
+            if (b.movement != null) b.movement.Speed = RunSpeed;
+            if (points != null && points.Count > 0 && b._coverIndex < points.Count)
+            {
+                var point = points[b._coverIndex];
+                var cover = b.CurrentCover = point.GetComponent<EnemyCover>();
+                b._coverIndex++;
+                if (b._configSource != null && b._configSource.Config.coverLoop) b._coverIndex %= points.Count;
+                if (b.animator != null)
+                {
+                    b.animator.SetFloat(StandAnimationKey, cover?.isStand == true ? 1f : 0f);
+                    b.animator.SetFloat(CoverHeightAnimationKey, cover?.isHigh == true ? 1f : 0f);
+                    b.animator.SetFloat(CoverDirectionAnimationKey, cover?.isRight == true ? 1f : 0f);
+                    b.animator.SetFloat(RunAnimationKey, cover?.isRun == true ? 1f : 0f);
+                }
+                if (b.movement != null && b.movement.Move(point.position)) return Yield(2, null);
+            }
+            return Arrive();
+        }
+
+        private bool Arrive()
+        {
+            End();
+            brain.movement?.Stop();
+            brain.State = AIState.Shooting;
+            return false;
+        }
     }
 
     private IEnumerator TurnTowards(Vector3 target, float duration)
@@ -320,13 +382,28 @@ public sealed class EnemyAIController : MonoBehaviour, ICoverFeeder
         }
         // Held by the level-wide binder, not by this brain: the alarm must come even if the enemy dies meanwhile.
         var host = (MonoBehaviour?)GlobalBinder.Instance ?? GetComponent<EnemyController>();
-        if (host != null && host.isActiveAndEnabled) host.RunCoroutine(DelayedHitAlarm());
+        if (host == null || !host.isActiveAndEnabled) return;
+        if (_hitAlarm == null || _hitAlarm.Busy) _hitAlarm = new HitAlarmRoutine(this);
+        _hitAlarm.Begin();
+        host.RunCoroutine(_hitAlarm);
     }
 
-    private IEnumerator DelayedHitAlarm()
+    // Kept and started again on each hit, unless the last hit's alarm is still waiting.
+    private HitAlarmRoutine? _hitAlarm;
+
+    /// <summary>Raises the alarm a moment after a hit, unless the enemy's health fell below zero meanwhile.</summary>
+    private sealed class HitAlarmRoutine(EnemyAIController brain) : RestartableRoutine
     {
-        yield return _wait.Unscaled(HitAlarmDelay);
-        if (health.Value >= 0) _raiseAlarm();
+        public void Begin() => Restart();
+
+        public override bool MoveNext()
+        {
+            if (Step == 0) return Yield(1, brain._wait.Unscaled(HitAlarmDelay));
+            if (Step != 1) return false;
+            End();
+            if (brain.health.Value >= 0) brain._raiseAlarm();
+            return false;
+        }
     }
 
     private void RaiseAlarm()

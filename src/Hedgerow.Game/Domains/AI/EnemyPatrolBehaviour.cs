@@ -20,6 +20,14 @@ public sealed class EnemyPatrolBehaviour : MonoBehaviour
 
     private IMoveable? _move;
     private Coroutine? _patrol;
+    private readonly ReusableSubscription<int> _healthWatch;
+    private readonly ReusableSubscription<bool> _alarmWatch;
+
+    public EnemyPatrolBehaviour()
+    {
+        _healthWatch = new(OnHealth);
+        _alarmWatch = new(OnAlarm);
+    }
 
     public bool IsPatrolling => _patrol != null && _patrol.IsRunning;
 
@@ -30,9 +38,9 @@ public sealed class EnemyPatrolBehaviour : MonoBehaviour
 
     protected override void Start()
     {
-        if (health != null) Subscriptions.Add(health.Subscribe(OnHealth));
+        if (health != null) Subscriptions.Add(health.Subscribe(_healthWatch));
         alarm ??= GlobalBinder.Instance?.alarm;
-        if (alarm != null) Subscriptions.Add(alarm.Subscribe(OnAlarm));
+        if (alarm != null) Subscriptions.Add(alarm.Subscribe(_alarmWatch));
     }
 
     /// <summary>The step has begun: patrol unless the alarm is already on.</summary>

@@ -52,6 +52,6 @@ public sealed class WeaponUIItem : MonoBehaviour
     public Sprite? GetIcon()
     {
         if (Model == null || string.IsNullOrEmpty(Model.iconPath) || !Engine.Engine.HasCurrent) return null;
-        return Engine.Engine.Current.Resources.Exists(Model.iconPath) ? Resources.Load<Sprite>(Model.iconPath) : null;
+        return Resources.LoadIfExists<Sprite>(Model.iconPath);
     }
 }

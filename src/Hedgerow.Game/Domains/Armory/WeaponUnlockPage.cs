@@ -212,7 +212,7 @@ public sealed class WeaponUnlockPage : MonoBehaviour
     private void ShowIcon(WeaponModel model)
     {
         var resources = Engine.Engine.Current.Resources;
-        var sprite = !string.IsNullOrEmpty(model.iconPath) && resources.Exists(model.iconPath) ? resources.Load<Sprite>(model.iconPath) : null;
+        var sprite = resources.LoadIfExists<Sprite>(model.iconPath);
         if (weaponRewardIcon != null)
         {
             weaponRewardIcon.sprite = sprite;

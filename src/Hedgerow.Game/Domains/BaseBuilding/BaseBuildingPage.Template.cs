@@ -116,7 +116,7 @@ public static class BaseBuildingPageTemplate
         rt.Stretch();
         var image = rt.gameObject.AddComponent<Image>();
         image.raycastTarget = false;
-        image.sprite = Engine.Engine.Current.Resources.Exists(path) ? Engine.Resources.Resources.Load<Sprite>(path) : null;
+        image.sprite = Engine.Resources.Resources.LoadIfExists<Sprite>(path);
         return image;
     }
 }

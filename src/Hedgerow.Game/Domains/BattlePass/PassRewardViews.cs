@@ -47,7 +47,7 @@ public abstract class PassRewardView : MonoBehaviour
         var (icon, text) = Describe(item.Model!, system);
         if (item.iconImage != null)
         {
-            var sprite = string.IsNullOrEmpty(icon) || !Engine.Engine.Current.Resources.Exists(icon) ? null : Engine.Resources.Resources.Load<Sprite>(icon);
+            var sprite = Engine.Resources.Resources.LoadIfExists<Sprite>(icon);
             item.iconImage.sprite = sprite;
             item.iconImage.color = sprite == null ? Color.clear : Color.white;
         }

@@ -64,9 +64,12 @@ public sealed class BulletTimeEffect : MonoBehaviour
 
     protected override void Awake() => Instance = this;
 
+    private const string SniperShotSoundKey = "shoot_sniper_1";
+
     protected override void Start()
     {
         DisableCameras();
+        SoundManager.Prewarm(SniperShotSoundKey, 1);
         if (levelCreateEvent != null) Subscriptions.Add(levelCreateEvent.Subscribe((int _) => DisableCameras()));
     }
 
@@ -180,7 +183,7 @@ public sealed class BulletTimeEffect : MonoBehaviour
         }
         if (_gunConfig is { weaponType: WeaponType.Sniper })
         {
-            SoundManager.PlaySoundEffect("shoot_sniper_1", 1f, null, SniperVolume);
+            SoundManager.PlaySoundEffect(SniperShotSoundKey, 1f, null, SniperVolume);
             _gunConfig.GetComponent<WeaponEffects>()?.PlayMuzzle();
         }
         yield return OpeningWait;

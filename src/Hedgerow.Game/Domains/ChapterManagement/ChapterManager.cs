@@ -287,8 +287,24 @@ public sealed class ChapterManager : MonoBehaviour, ILevelProgressSource
         Systems.MusicSystem?.PlayAmbienceSound(CurrentChapter);
         if (Systems.HeadshotHavoc is { Enabled: true, IsLive: true, IsOperationCreated: true })
             Systems.Analytics.DesignEvent(string.Format(CultureInfo.InvariantCulture, "HSEvent:Players:Level_{0}", CurrentMissionIndex.Value));
-        Art.Effects.EffectLibrary.PrewarmFight(SpecialBullet.BulletManager.Instance?.CurrentMuzzlePrefab);
+        PrewarmFight();
         IsLevelLoaded = true;
+    }
+
+    // The most reusable tweens that ran at once in a fight of the scripted missions: the HUD's fades, zooms and fills,
+    // the scope's slide, the dropped guns' delays.
+    private const int FightFloatTweens = 13;
+    private const int FightVectorTweens = 2;
+    private const int FightDelayedCalls = 2;
+
+    private static void PrewarmFight()
+    {
+        var bullets = SpecialBullet.BulletManager.Instance;
+        Art.Effects.EffectLibrary.PrewarmFight(bullets?.CurrentMuzzlePrefab);
+        if (bullets != null) Weapon.WeaponEffects.PrewarmTracers(bullets.CurrentBulletPrefab);
+        Engine.Tweens.Tweens.Prewarm<float>(FightFloatTweens);
+        Engine.Tweens.Tweens.Prewarm<System.Numerics.Vector3>(FightVectorTweens);
+        Engine.Tweens.Tweens.PrewarmDelayedCalls(FightDelayedCalls);
     }
 
     private IEnumerator ReturnRoutine(bool isCompleted)
@@ -373,7 +389,7 @@ public sealed class ChapterManager : MonoBehaviour, ILevelProgressSource
         if (Pages.ShowTutorialIntro("training_date", "training_camp") is { } card) yield return card;
         CurrentLevelController.Init();
         GlobalBinder.Instance?.levelCreateEvent.Raise(CurrentMissionIndex.Value);
-        Art.Effects.EffectLibrary.PrewarmFight(SpecialBullet.BulletManager.Instance?.CurrentMuzzlePrefab);
+        PrewarmFight();
         IsLevelLoaded = true;
         // The tutorial ends with its win, not with any stop of play (a restart or a return also stop play).
         bool won = false;

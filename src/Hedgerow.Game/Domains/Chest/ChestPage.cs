@@ -145,7 +145,7 @@ public sealed class ChestPage : MonoBehaviour
     private Template? LoadModel(string key)
     {
         var path = CrateModels.PathOf(key);
-        var template = Engine.Engine.Current.Resources.Exists(path) ? Resources.Load<Template>(path) : null;
+        var template = Resources.LoadIfExists<Template>(path);
         if (template == null) _log.Warning($"Crate \"{key}\" has no model at \"{path}\"; its rewards come out of nowhere");
         return template;
     }
@@ -206,7 +206,7 @@ public sealed class ChestPage : MonoBehaviour
     {
         if (data == null || rewardContent == null) return null;
         var path = ChestRewardItems.PathOf(data.Type);
-        var template = Engine.Engine.Current.Resources.Exists(path) ? Resources.Load<Template>(path) : null;
+        var template = Resources.LoadIfExists<Template>(path);
         if (template == null)
         {
             _log.Error($"No reward tile at \"{path}\"; that reward is credited but not shown");

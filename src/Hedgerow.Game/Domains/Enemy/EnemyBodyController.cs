@@ -3,6 +3,7 @@ using Hedgerow.Engine.Animation;
 using Hedgerow.Game.Art.Models;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Physics;
+using Hedgerow.Engine.Variables;
 using Hedgerow.Game.Scripts;
 using Hedgerow.Game.Art;
 
@@ -19,13 +20,21 @@ public sealed class EnemyBodyController : MonoBehaviour
 
     private DamageReceiver? _damageReceiver;
     private Vector3 _lastHitDirection;
+    private readonly ReusableSubscription<HitInfo> _hitWatch;
+    private readonly ReusableSubscription _deathWatch;
+
+    public EnemyBodyController()
+    {
+        _hitWatch = new(hit => _lastHitDirection = hit.direction);
+        _deathWatch = new(OnDead);
+    }
 
     protected override void Start()
     {
         _damageReceiver = GetComponent<DamageReceiver>();
         if (_damageReceiver == null) return;
-        Subscriptions.Add(_damageReceiver.SubscribeBulletHit(hit => _lastHitDirection = hit.direction));
-        Subscriptions.Add(_damageReceiver.SubscribeDead(OnDead));
+        Subscriptions.Add(_damageReceiver.SubscribeBulletHit(_hitWatch));
+        Subscriptions.Add(_damageReceiver.SubscribeDead(_deathWatch));
     }
 
     private void OnDead()

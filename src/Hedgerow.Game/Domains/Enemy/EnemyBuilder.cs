@@ -30,6 +30,9 @@ public enum EnemyKind
 /// <summary>Builds enemy soldiers from the procedural models: body colliders, health, brain, senses, weapon and death.</summary>
 public static class EnemyBuilder
 {
+    /// <summary>The music an enemy's detection meter brings in while it fills, and the sound of a full one.</summary>
+    public const string TensionSoundKey = "tension";
+    public const string AlarmSoundKey = "alarm";
     public const string TargetTag = "Target";
     /// <summary>The hit pipeline counts a kill "with a bullet" on these colliders; the head's name must contain "head".</summary>
     public const string ColliderPrefix = "mixamorig:";
@@ -53,6 +56,10 @@ public static class EnemyBuilder
         var root = new GameObject("Enemy " + kind, parent) { tag = TargetTag, layer = GameLayers.Enemy };
         var health = new IntVariable(0, "health");
         var aimState = new BoolVariable(false, "aimState");
+        // The soldier's parts follow both from the moment it wakes (brain, patrol, meter, controller, shooter, gun):
+        // their room is made with it, so a soldier built while the level loads wakes without growing them.
+        health.EnsureCapacity(valueHandlers: 8, changeHandlers: 4);
+        aimState.EnsureCapacity(valueHandlers: 4);
 
         var weapon = kind switch
         {
@@ -110,8 +117,8 @@ public static class EnemyBuilder
         detection.frame.enabled = false;
         detection.fill.enabled = false;
         // The meter starting to fill brings the tension in; a full one sounds the alarm.
-        detection.onTensionStart.AddListener(static () => SoundManager.PlaySoundEffect("tension"));
-        detection.onFull.AddListener(static () => SoundManager.PlaySoundEffect("alarm"));
+        detection.onTensionStart.AddListener(static () => SoundManager.PlaySoundEffect(TensionSoundKey));
+        detection.onFull.AddListener(static () => SoundManager.PlaySoundEffect(AlarmSoundKey));
 
         var patrol = root.AddComponent<EnemyPatrolBehaviour>();
         patrol.health = health;

@@ -33,8 +33,10 @@ public sealed class EnemyController : MonoBehaviour
 
     private bool _isDead;
     private IntVariable? _listened;
-    private Subscription? _listening;
+    private readonly ReusableSubscription<int> _healthWatch;
     private Logger? _log;
+
+    public EnemyController() => _healthWatch = new(OnHealthChanged);
 
     public bool IsDead => _isDead;
 
@@ -51,10 +53,9 @@ public sealed class EnemyController : MonoBehaviour
     private void Listen()
     {
         if (ReferenceEquals(_listened, health)) return;
-        _listening?.Dispose();
+        _healthWatch.Dispose();
         _listened = health;
-        _listening = health.Subscribe(OnHealthChanged);
-        Subscriptions.Add(_listening);
+        Subscriptions.Add(health.Subscribe(_healthWatch));
     }
 
     /// <summary>

@@ -61,6 +61,16 @@ public sealed class EnemyFireController : MonoBehaviour
         return _burst;
     }
 
+    // The handle of the last burst started by StartBurst: the next starts on it again once that one is over.
+    private Coroutine? _burstRun;
+
+    /// <summary>Starts a burst as a routine of the host and returns its handle.</summary>
+    public Coroutine StartBurst(MonoBehaviour host, EnemyGunFireInfo info)
+    {
+        _burstRun = host.StartCoroutine(Fire(info), _burstRun);
+        return _burstRun;
+    }
+
     /// <summary>One burst, step by step: each shot, then its wait.</summary>
     private sealed class BurstRoutine(EnemyFireController muzzle) : RestartableRoutine
     {
@@ -129,7 +139,7 @@ public sealed class EnemyFireController : MonoBehaviour
                 if (config != null && hitListeners[i].TryHit(info, _hits, count, config)) break;
             end = _hits[0].point;
             var target = info.Target;
-            if (SpotMeter.DealsDamage(_isGuaranteedHit, true, target?.IsAiming == true) && target!.DamageReceiver is { IsDead: false } receiver)
+            if (target is { } t && SpotMeter.DealsDamage(_isGuaranteedHit, true, t.IsAiming) && t.DamageReceiver is { IsDead: false } receiver)
             {
                 receiver.BulletHit(SpotMeter.ShotDamage(info.BaseDamage), _hits[0].point, _hits[0].normal, false, info.ShootDirection);
                 DamagingShots++;

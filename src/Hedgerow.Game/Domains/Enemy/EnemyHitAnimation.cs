@@ -20,6 +20,9 @@ public sealed class EnemyHitAnimation : MonoBehaviour
 
     private DamageReceiver? _damageReceiver;
     private float _lastHitTime = float.NegativeInfinity;
+    private readonly ReusableSubscription<HitInfo> _hitWatch;
+
+    public EnemyHitAnimation() => _hitWatch = new(OnHit);
 
 
     public int Reactions { get; private set; }
@@ -27,7 +30,7 @@ public sealed class EnemyHitAnimation : MonoBehaviour
     protected override void Start()
     {
         _damageReceiver = GetComponent<DamageReceiver>();
-        if (_damageReceiver != null) Subscriptions.Add(_damageReceiver.SubscribeBulletHit(OnHit));
+        if (_damageReceiver != null) Subscriptions.Add(_damageReceiver.SubscribeBulletHit(_hitWatch));
     }
 
     private void OnHit(HitInfo hit)

@@ -32,11 +32,14 @@ public sealed class EnemyRiggingController : MonoBehaviour
     public IntVariable health = new(0, "health");
 
     private bool _warnedNoCover;
+    private readonly ReusableSubscription<bool> _aimWatch;
+
+    public EnemyRiggingController() => _aimWatch = new(OnAimState);
 
     protected override void Start()
     {
         enemyAIController ??= GetComponent<EnemyAIController>();
-        Subscriptions.Add(aimState.Subscribe(OnAimState));
+        Subscriptions.Add(aimState.Subscribe(_aimWatch));
         if (riggingController != null && aimTransform != null) riggingController.Init(aimTransform);
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hedgerow.Engine.Effects;
 using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Variables;
 using Hedgerow.Game.Scripts;
 using Hedgerow.Game.Art.Effects;
 
@@ -17,13 +18,21 @@ public sealed class EnemyVFXController : MonoBehaviour
     public string bulletHitParticle = EffectLibrary.BloodPuff;
 
     private DamageReceiver? _damageReceiver;
+    private readonly ReusableSubscription _deathWatch;
+    private readonly ReusableSubscription<HitInfo> _hitWatch;
+
+    public EnemyVFXController()
+    {
+        _deathWatch = new(OnDead);
+        _hitWatch = new(OnHit);
+    }
 
     protected override void Start()
     {
         _damageReceiver = GetComponent<DamageReceiver>();
         if (_damageReceiver == null) return;
-        Subscriptions.Add(_damageReceiver.SubscribeDead(OnDead));
-        Subscriptions.Add(_damageReceiver.SubscribeBulletHit(OnHit));
+        Subscriptions.Add(_damageReceiver.SubscribeDead(_deathWatch));
+        Subscriptions.Add(_damageReceiver.SubscribeBulletHit(_hitWatch));
     }
 
     private void OnDead() => EnemySounds.Play(deadSoundKey);

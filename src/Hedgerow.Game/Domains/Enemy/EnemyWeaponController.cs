@@ -19,7 +19,11 @@ public sealed class EnemyWeaponController : MonoBehaviour
     protected override void Awake() => FindMuzzles();
 
     /// <summary>Finds the muzzles again (after a builder added them).</summary>
-    public void FindMuzzles() => _hitSources = GetComponentsInChildren<EnemyFireController>();
+    public void FindMuzzles()
+    {
+        _hitSources = GetComponentsInChildren<EnemyFireController>();
+        if (_coroutines.Capacity < _hitSources.Length) _coroutines.Capacity = _hitSources.Length;
+    }
 
     // Kept and started again for each burst, unless the last one is still under way or was stopped before it ended.
     private AllMuzzlesRoutine? _burst;
@@ -56,7 +60,7 @@ public sealed class EnemyWeaponController : MonoBehaviour
                 {
                     var muzzle = muzzles[i];
                     if (muzzle == null || muzzle.IsDestroyed) continue;
-                    list.Add(weapon.StartCoroutine(muzzle.Fire(_info.ForMuzzle(muzzle.MuzzlePosition))));
+                    list.Add(muzzle.StartBurst(weapon, _info.ForMuzzle(muzzle.MuzzlePosition)));
                 }
             }
             if (_next < list.Count) return Yield(1, list[_next++]);

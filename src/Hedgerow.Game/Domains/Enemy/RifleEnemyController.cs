@@ -3,6 +3,7 @@ using System.Numerics;
 using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Routines;
+using Hedgerow.Engine.Timing;
 using Hedgerow.Engine.Variables;
 using Hedgerow.Game.AI;
 using Hedgerow.Game.GameManagement;
@@ -39,6 +40,16 @@ public sealed class RifleEnemyController : MonoBehaviour
     private EnemyConfigSource? _configSource;
     private EnemyWeaponController? _weapon;
     private int _lastHealth;
+    private readonly ReusableSubscription<int> _healthWatch;
+    private readonly ReusableSubscription<AIState> _stateWatch;
+    private readonly ReusableSubscription _levelCompleted;
+
+    public RifleEnemyController()
+    {
+        _healthWatch = new(OnHealthChanged);
+        _stateWatch = new(OnStateChange);
+        _levelCompleted = new(Reset);
+    }
 
     public EnemyShootCycle Cycle => _cycle;
     public int BurstsFired { get; private set; }
@@ -56,13 +67,9 @@ public sealed class RifleEnemyController : MonoBehaviour
         _weapon?.FindMuzzles();
         animator?.SetFloat(WeaponTypeAnimationKey, (int)(_weapon?.WeaponType ?? WeaponType.Rifle));
         _lastHealth = health.Value;
-        _fight.Add(health.Subscribe(OnHealthChanged));
-        if (_brain is { } brain)
-        {
-            brain.OnStateChange += OnStateChange;
-            _fight.Add(Subscription.Of(() => brain.OnStateChange -= OnStateChange));
-        }
-        if (GlobalBinder.Instance?.levelCompletedEvent is { } levelCompleted) _fight.Add(levelCompleted.Subscribe(Reset));
+        _fight.Add(health.Subscribe(_healthWatch));
+        if (_brain is { } brain) _fight.Add(brain.SubscribeStateChange(_stateWatch));
+        if (GlobalBinder.Instance?.levelCompletedEvent is { } levelCompleted) _fight.Add(levelCompleted.Subscribe(_levelCompleted));
     }
 
     protected override void OnDestroy() => Reset();
@@ -132,40 +139,72 @@ public sealed class RifleEnemyController : MonoBehaviour
 
     private bool PlayerRunning => (playerState ?? enemyTargetSystem?.PlayerState)?.Value == CharacterState.Running;
 
+    // Started on every turn to shoot: kept and started again unless the last is still under way.
+    private ShootingRoutine? _shooting;
+
+    /// <summary>The shooting loop from its start delay; it runs until the brain's state or a death stops it.</summary>
     public IEnumerator ShootingCoroutine()
     {
-        var random = Engine.Engine.Current.Random;
-        var step = _configSource?.Config ?? new EnemyConfig.Step();
-        yield return _wait.Scaled(EnemyShootCycle.StartDelay);
-        while (true)
+        if (_shooting == null || _shooting.Busy) _shooting = new ShootingRoutine(this);
+        _shooting.Begin();
+        return _shooting;
+    }
+
+    /// <summary>Peek (dodging while the player runs), aim, burst, hide and reload, again and again, step by step.</summary>
+    private sealed class ShootingRoutine(RifleEnemyController enemy) : RestartableRoutine
+    {
+        private const int Started = 1, Peek = 2, Peeked = 3, Dodged = 4, DodgeMoved = 5, Aimed = 6, Fired = 7, CoverOff = 8, Hidden = 9, CoverIn = 10;
+
+        private IRandomSource _random = null!;
+        private EnemyConfig.Step _step = null!;
+
+        public void Begin() => Restart();
+
+        public override bool MoveNext()
         {
-            yield return null;
-            while (true)
+            var e = enemy;
+            var wait = e._wait;
+            switch (Step)
             {
-                yield return _wait.Scaled(random.Range(0f, EnemyShootCycle.PeekJitterMax));
-                if (!EnemyShootCycle.ShouldDodge(PlayerRunning, step.coverSwapShootLimit)) break;
-                yield return _wait.Scaled(random.Range(EnemyShootCycle.DodgeWaitMin, EnemyShootCycle.DodgeWaitMax));
-                _brain?.MoveToNextCover();
-                yield return null;
+                case 0:
+                    _random = Engine.Engine.Current.Random;
+                    _step = e._configSource?.Config ?? new EnemyConfig.Step();
+                    return Yield(Started, wait.Scaled(EnemyShootCycle.StartDelay));
+                case Started:
+                case CoverIn:
+                    return Yield(Peek, null);
+                case Peek:
+                case DodgeMoved:
+                    return Yield(Peeked, wait.Scaled(_random.Range(0f, EnemyShootCycle.PeekJitterMax)));
+                case Peeked:
+                    if (EnemyShootCycle.ShouldDodge(e.PlayerRunning, _step.coverSwapShootLimit))
+                        return Yield(Dodged, wait.Scaled(_random.Range(EnemyShootCycle.DodgeWaitMin, EnemyShootCycle.DodgeWaitMax)));
+                    e.animator?.SetBool(AimAnimationKey, true);
+                    e.aimState.Value = true;
+                    return Yield(Aimed, wait.Scaled(EnemyShootCycle.AimHold));
+                case Dodged:
+                    e._brain?.MoveToNextCover();
+                    return Yield(DodgeMoved, null);
+                case Aimed:
+                    var target = (e.enemyTargetSystem ?? EnemyTargetSystem.Current).GetTargetInfo(_random);
+                    var info = EnemyGunFireInfo.FromStep(_step, e.layerMask, target);
+                    if (e._weapon != null) return Yield(Fired, e._weapon.Fire(info));
+                    goto case Fired;
+                case Fired:
+                    e.BurstsFired++;
+                    e._cycle.OnBurstFinished(_step.coverSwapShootLimit);
+                    return Yield(CoverOff, wait.Scaled(_step.coverOffWaitDuration));
+                case CoverOff:
+                    if (e._brain?.CurrentCover?.isStand != true) e.aimState.Value = false;
+                    e.animator?.SetBool(AimAnimationKey, false);
+                    return Yield(Hidden, wait.Scaled(EnemyShootCycle.HideDelay));
+                case Hidden:
+                    e.animator?.SetTrigger(ReloadAnimationKey);
+                    if (e._cycle.TakeCoverChange()) e._brain?.MoveToNextCover();
+                    return Yield(CoverIn, wait.Scaled(_step.coverInWaitDuration));
+                default:
+                    return false;
             }
-            animator?.SetBool(AimAnimationKey, true);
-            aimState.Value = true;
-            yield return _wait.Scaled(EnemyShootCycle.AimHold);
-
-            var target = (enemyTargetSystem ?? EnemyTargetSystem.Current).GetTargetInfo(random);
-            var info = EnemyGunFireInfo.FromStep(step, layerMask, target);
-            if (_weapon != null) yield return _weapon.Fire(info);
-            BurstsFired++;
-
-            _cycle.OnBurstFinished(step.coverSwapShootLimit);
-            yield return _wait.Scaled(step.coverOffWaitDuration);
-            if (_brain?.CurrentCover?.isStand != true) aimState.Value = false;
-            animator?.SetBool(AimAnimationKey, false);
-            yield return _wait.Scaled(EnemyShootCycle.HideDelay);
-
-            animator?.SetTrigger(ReloadAnimationKey);
-            if (_cycle.TakeCoverChange()) _brain?.MoveToNextCover();
-            yield return _wait.Scaled(step.coverInWaitDuration);
         }
     }
 }

@@ -20,6 +20,10 @@ public sealed class ScopeView : MonoBehaviour
     private PanelView _view = null!;
     private float _alpha = 1f;
     private Vector3 _restPosition;
+    // The scope slides in on every sniper aim: its getter and setter are made once.
+    private Transform? _slid;
+    private Func<Vector3>? _getSlide;
+    private Action<Vector3>? _setSlide;
 
     public Image? aimImage;
     public Image? dotImage;
@@ -50,6 +54,15 @@ public sealed class ScopeView : MonoBehaviour
             aimImage.color = picture.scope;
         var t = aimImage.transform;
         t.position = SlideFrom;
-        TransformTweens.Own(t.DOMove(_restPosition, SlideDuration), this);
+        if (!ReferenceEquals(t, _slid)) Slide(t);
+        TransformTweens.Own(Tweens.To(_getSlide!, _setSlide!, _restPosition, SlideDuration), this).Recyclable();
+    }
+
+    // Apart from OnState, so that its captured transform is not made on every call.
+    private void Slide(Transform t)
+    {
+        _slid = t;
+        _getSlide = () => t.position;
+        _setSlide = v => t.position = v;
     }
 }

@@ -39,9 +39,14 @@ public sealed class GameManager : MonoBehaviour
         levelCompleteEvent ??= GlobalBinder.Instance?.levelCompletedEvent;
     }
 
+    // The services are handed over after Awake.
+    protected override void Start() => services.PrewarmSound(StartSoundKey);
+
+    private const string StartSoundKey = "mission_start";
+
     public void Play()
     {
-        services.PlaySoundEffect("mission_start");
+        services.PlaySoundEffect(StartSoundKey);
         services.ClearAllSoldiers();
         IsPlaying.Value = true;
         // Play runs once per level; releasing first keeps a stray second call from hearing the win twice.

@@ -15,6 +15,8 @@ public interface IGameManagerServices
     string FlashPointLeagueName => "";
 
     void PlaySoundEffect(string key) { }
+    /// <summary>Builds the key's sound ahead (while the level loads), so its first play in the fight builds nothing.</summary>
+    void PrewarmSound(string key) { }
     void ClearAllSoldiers() { }
     void StartFirstStep() { }
     void LevelStarted(int levelId) { }

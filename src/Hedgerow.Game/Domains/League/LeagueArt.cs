@@ -9,7 +9,7 @@ public static class LeagueArt
 {
     /// <summary>The sprite at a resource path; none when the path is blank or nothing is registered there.</summary>
     public static Sprite? Load(string? path) =>
-        string.IsNullOrEmpty(path) || !Engine.Engine.Current.Resources.Exists(path) ? null : Engine.Engine.Current.Resources.Load<Sprite>(path);
+        Engine.Resources.Resources.LoadIfExists<Sprite>(path);
 
     /// <summary>The icon of a reward currency; a tier pays only Money or Gold.</summary>
     public static Sprite? Currency(CurrencyType type) => Load(type == CurrencyType.Gold ? RewardIcons.Gold : RewardIcons.Money);

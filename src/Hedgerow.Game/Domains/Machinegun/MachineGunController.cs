@@ -33,7 +33,11 @@ public sealed class MachineGunController : MonoBehaviour
     private MachineGunFireRamp _ramp = new();
     private Vector3 _lastMousePosition;
     private Tween? _reloadTween;
-    private Tween? _fovTween;
+    private TweenHandle _fovTween;
+    // The lens zoomed on every press and lift: its getter and setter are made once per camera.
+    private VirtualCamera? _fovCamera;
+    private Func<float>? _getFov;
+    private Action<float>? _setFov;
     private Animator? _animation;
     // The aim state drives the gun while the player is on it.
     private readonly SubscriptionBag _active = new();
@@ -131,10 +135,19 @@ public sealed class MachineGunController : MonoBehaviour
     private void OnStateChanged(CharacterState state)
     {
         if (virtualCamera == null) return;
-        _fovTween?.Kill();
+        _fovTween.Kill();
         var cam = virtualCamera;
-        _fovTween = TransformTweens.Own(EngineTweens.To(() => cam.FieldOfView, f => cam.FieldOfView = f,
-            state == CharacterState.MachineGunFire ? FiringFieldOfView : IdleFieldOfView, FieldOfViewTween), this);
+        if (!ReferenceEquals(cam, _fovCamera)) Zoom(cam);
+        _fovTween = TransformTweens.Own(EngineTweens.To(_getFov!, _setFov!,
+            state == CharacterState.MachineGunFire ? FiringFieldOfView : IdleFieldOfView, FieldOfViewTween), this).Recyclable();
+    }
+
+    // Apart from OnStateChanged, so that its captured camera is not made on every call.
+    private void Zoom(VirtualCamera cam)
+    {
+        _fovCamera = cam;
+        _getFov = () => cam.FieldOfView;
+        _setFov = f => cam.FieldOfView = f;
     }
 
     protected override void Update() => Tick(Time.time, Time.deltaTime, Screen.width, Screen.height);

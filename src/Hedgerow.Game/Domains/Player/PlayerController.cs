@@ -175,9 +175,11 @@ public sealed class PlayerController : MonoBehaviour, ILevelPlayer, IEnemyTarget
     public void ReloadWeapon()
     {
         soldierController?.ReloadState();
-        bool sniper = weaponController?.currentFireController?.GunConfig.weaponType == WeaponType.Sniper;
-        SoundManager.PlaySoundEffect(sniper ? "player_reload_sniper" : "player_reload_smg");
+        SoundManager.PlaySoundEffect(ReloadSoundKey(weaponController?.currentFireController?.GunConfig.weaponType));
     }
+
+    /// <summary>The sound of reloading a weapon of the type.</summary>
+    internal static string ReloadSoundKey(WeaponType? type) => type == WeaponType.Sniper ? "player_reload_sniper" : "player_reload_smg";
 
     private void OnPlayerStateChanged(CharacterState state)
     {
@@ -210,7 +212,7 @@ public sealed class PlayerController : MonoBehaviour, ILevelPlayer, IEnemyTarget
             case CharacterState.Aim:
                 spotController?.EnableSpot();
                 _fireCancelled = false;
-                FiringCoroutine = StartCoroutine(AimCoroutine());
+                FiringCoroutine = StartAim();
                 break;
             case CharacterState.MachineGunIdle:
                 SetEnabled(aimCamera, false);
@@ -242,15 +244,30 @@ public sealed class PlayerController : MonoBehaviour, ILevelPlayer, IEnemyTarget
             aimCamera.LookAt = stepCameraAimPivot;
         }
         SetEnabled(aimCamera, true);
-        RunCoroutine(CoverCoroutine());
+        if (_cover == null || _cover.Busy) _cover = new CoverRoutine(this);
+        _cover.Begin();
+        RunCoroutine(_cover);
     }
 
-    private IEnumerator CoverCoroutine()
+    // Started on every arrival in cover: kept and started again, unless the last is still waiting or was stopped.
+    private CoverRoutine? _cover;
+
+    /// <summary>A frame after taking cover, a mounted gun's cover hands the player to the gun.</summary>
+    private sealed class CoverRoutine(PlayerController player) : RestartableRoutine
     {
-        yield return null;
-        // Only from plain cover: a revive's heal (or anything else) that already took the state keeps it.
-        if (Binder?.currentCover.Value is { isMachinegun: true } && _v.characterState.Value == CharacterState.Cover)
-            _v.characterState.Value = CharacterState.MachineGunIdle;
+        public void Begin() => Restart();
+
+        public override bool MoveNext()
+        {
+            if (Step == 0) return Yield(1, null);
+            if (Step != 1) return false;
+            End();
+            // Only from plain cover: a revive's heal (or anything else) that already took the state keeps it.
+            var v = player._v;
+            if (player.Binder?.currentCover.Value is { isMachinegun: true } && v.characterState.Value == CharacterState.Cover)
+                v.characterState.Value = CharacterState.MachineGunIdle;
+            return false;
+        }
     }
 
     // Made once: the aim routines yield them on every shot.
@@ -258,57 +275,112 @@ public sealed class PlayerController : MonoBehaviour, ILevelPlayer, IEnemyTarget
     private static readonly WaitForSeconds BackCoverWait = new(BackCoverDuration);
     private WaitForSeconds? _aimPoseWait;
 
-    private IEnumerator AimCoroutine()
+    // Started on every aim: kept with its handle and started again once the handle's last run is over; while that run
+    // is still under way (or in the middle of a step) the aim gets a fresh routine and handle.
+    private AimRoutine? _aim;
+    private Coroutine? _aimHandle;
+
+    private Coroutine StartAim()
     {
-        soldierController?.SetAim(true);
-        if (_aimPoseWait == null || _aimPoseWait.Seconds != takeAimPoseDuration) _aimPoseWait = new WaitForSeconds(takeAimPoseDuration);
-        yield return _aimPoseWait;
-        // Every way out but a cancel goes back to cover and ends the aim below; written out here rather than as
-        // nested routines, which would be new objects on every aim.
-        while (_v.isTouching.Value)
+        if (_aim == null || _aimHandle is not { CanRestart: true }) _aim = new AimRoutine(this);
+        _aim.Begin();
+        _aimHandle = StartCoroutine(_aim, _aimHandle);
+        return _aimHandle;
+    }
+
+    /// <summary>
+    /// Takes the aim pose, then lets the fire behaviour decide each shot while the finger stays down; every way out but
+    /// a cancel goes back to cover and ends the aim. Written out as steps in one object rather than nested routines.
+    /// </summary>
+    private sealed class AimRoutine(PlayerController player) : RestartableRoutine
+    {
+        private const int PoseTaken = 1, FireDecided = 2, MagazineEmptied = 3, BetweenShots = 4, BackInCover = 5;
+
+        private PlayerFireController? _fc;
+        private float _stopAimTime;
+        private float _lastShootTime;
+        private float _fireInterval;
+
+        public void Begin()
         {
-            var fc = weaponController?.currentFireController;
-            var behaviour = fc?.customFireBehaviour ?? defaultFireBehaviour;
-            if (behaviour != null) yield return behaviour.FireCoroutine();
-            if (_fireCancelled) yield break;
-            weaponController?.Fire();
-            if (Binder is { isBulletTime.Value: true })
-            {
-                SetEnabled(aimCamera, false);
-                break;
-            }
-            if (_v.bulletCount.Value <= 0)
-            {
-                yield return EmptyMagazineWaitObject;
-                break;
-            }
-            float now = Time.time;
-            float stopAimTime = now + (fc?.GunConfig.weaponType == WeaponType.Sniper ? SniperStayAim : 0f);
-            float lastShootTime = now;
-            float fireInterval = FireInterval();
-            bool again = false;
-            while (true)
-            {
-                if (Time.time - lastShootTime < fireInterval)
-                {
-                    yield return null;
-                    continue;
-                }
-                if (_v.isTouching.Value)
-                {
-                    again = true;
-                    break;
-                }
-                if (Time.time >= stopAimTime) break;
-                yield return null;
-            }
-            if (!again) break;
+            _fc = null;
+            Restart();
         }
-        StartBackToCover();
-        yield return BackCoverWait;
-        _v.characterState.Value = CharacterState.Cover;
-        FiringCoroutine = null;
-        if (_v.bulletCount.Value <= 0) ReloadWeapon();
+
+        public override bool MoveNext()
+        {
+            var p = player;
+            switch (Step)
+            {
+                case 0:
+                    End();
+                    p.soldierController?.SetAim(true);
+                    if (p._aimPoseWait == null || p._aimPoseWait.Seconds != p.takeAimPoseDuration) p._aimPoseWait = new WaitForSeconds(p.takeAimPoseDuration);
+                    return Yield(PoseTaken, p._aimPoseWait);
+                case PoseTaken:
+                    return NextShot();
+                case FireDecided:
+                    return Fire();
+                case MagazineEmptied:
+                    return LeaveAim();
+                case BetweenShots:
+                    return BetweenShotsCheck();
+                case BackInCover:
+                    End();
+                    p._v.characterState.Value = CharacterState.Cover;
+                    p.FiringCoroutine = null;
+                    if (p._v.bulletCount.Value <= 0) p.ReloadWeapon();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        private bool NextShot()
+        {
+            var p = player;
+            if (!p._v.isTouching.Value) return LeaveAim();
+            _fc = p.weaponController?.currentFireController;
+            var behaviour = _fc?.customFireBehaviour ?? p.defaultFireBehaviour;
+            if (behaviour != null) return Yield(FireDecided, behaviour.FireCoroutine());
+            return Fire();
+        }
+
+        private bool Fire()
+        {
+            var p = player;
+            End();
+            if (p._fireCancelled) return false;
+            p.weaponController?.Fire();
+            if (p.Binder is { isBulletTime.Value: true })
+            {
+                SetEnabled(p.aimCamera, false);
+                return LeaveAim();
+            }
+            if (p._v.bulletCount.Value <= 0) return Yield(MagazineEmptied, EmptyMagazineWaitObject);
+            float now = Time.time;
+            _stopAimTime = now + (_fc?.GunConfig.weaponType == WeaponType.Sniper ? SniperStayAim : 0f);
+            _lastShootTime = now;
+            _fireInterval = p.FireInterval();
+            return BetweenShotsCheck();
+        }
+
+        private bool BetweenShotsCheck()
+        {
+            var p = player;
+            var time = Time.time;
+            if (time - _lastShootTime < _fireInterval) return Yield(BetweenShots, null);
+            if (p._v.isTouching.Value) return NextShot();
+            if (time >= _stopAimTime) return LeaveAim();
+            return Yield(BetweenShots, null);
+        }
+
+        private bool LeaveAim()
+        {
+            End();
+            player.StartBackToCover();
+            return Yield(BackInCover, BackCoverWait);
+        }
     }
 
     private float FireInterval()

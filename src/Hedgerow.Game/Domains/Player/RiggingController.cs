@@ -13,16 +13,16 @@ public sealed class RiggingController : MonoBehaviour
     public const float FadeOutDelay = 0.1f;
 
     private TweenHandle _tween;
-    private Func<float> _getWeight = null!;
-    private Action<float> _setWeight = null!;
+    // Made with the component, so that a soldier built while the level loads wakes without making them.
+    private readonly Func<float> _getWeight;
+    private readonly Action<float> _setWeight;
 
     public AimRig? rig;
 
     public float Weight => rig?.weight ?? 0f;
 
-    protected override void Awake()
+    public RiggingController()
     {
-        rig ??= GetComponent<AimRig>() ?? GetComponentInChildren<AimRig>();
         _getWeight = () => rig?.weight ?? 0f;
         _setWeight = w =>
         {
@@ -30,6 +30,11 @@ public sealed class RiggingController : MonoBehaviour
             rig.weight = w;
             rig.constraintWeight = w;
         };
+    }
+
+    protected override void Awake()
+    {
+        rig ??= GetComponent<AimRig>() ?? GetComponentInChildren<AimRig>();
     }
 
     public void Init(Transform target)

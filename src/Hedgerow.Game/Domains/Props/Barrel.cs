@@ -17,6 +17,7 @@ public sealed class Barrel : MonoBehaviour
     {
         health ??= GetComponent<DamageReceiver>()?.health;
         if (health != null) Subscriptions.Add(health.Subscribe(OnHealth));
+        explosionTrigger?.Prepare();
     }
 
     private void OnHealth(int value)

@@ -52,6 +52,9 @@ public sealed class ExplosionTrigger : MonoBehaviour
 
     private Vector3 Center => (explosionPoint ?? transform).position;
 
+    /// <summary>Builds the blast's sound ahead, while the level loads; the trigger itself waits inactive.</summary>
+    public void Prepare() => SoundManager.Prewarm(soundKey, 1);
+
     public void Explosion()
     {
         Explosions++;

@@ -23,6 +23,7 @@ public sealed class GunRigidbodyController : MonoBehaviour
 
     public IntVariable? health;
     private Action? _drop;
+    private readonly ReusableSubscription<int, int> _healthWatch;
     // Made with the soldier, switched off, so that the drop only switches them on.
     private BoxCollider? _box;
     private Rigidbody? _body;
@@ -44,16 +45,18 @@ public sealed class GunRigidbodyController : MonoBehaviour
 
     private static readonly System.Numerics.Vector3 BoxSize = new(0.08f, 0.12f, 0.8f);
 
+    public GunRigidbodyController() => _healthWatch = new(OnHealth);
+
     protected override void Start()
     {
-        if (health != null) Subscriptions.Add(health.Subscribe((int old, int value) => OnHealth(old, value)));
+        if (health != null) Subscriptions.Add(health.Subscribe(_healthWatch));
     }
 
     private void OnHealth(int old, int value)
     {
         if (value > 0 || value >= old || _drop != null) return;
         _drop = Drop;
-        Engine.Tweens.TransformTweens.Own(Engine.Tweens.Tweens.DelayedCall(DropDelay, _drop), this).SetUpdate(true);
+        Engine.Tweens.TransformTweens.Own(Engine.Tweens.Tweens.DelayedCall(DropDelay, _drop), this).SetUpdate(true).Recyclable();
     }
 
     private void Drop()

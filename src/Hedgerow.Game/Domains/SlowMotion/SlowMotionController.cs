@@ -28,6 +28,9 @@ public sealed class SlowMotionController : ISystem
     private readonly SubscriptionBag _kill = new();
     private BoolVariable? _isBulletTime;
     private bool _isEffectActive;
+    private Ramp _in = new(), _out = new();
+    private CanvasGroup? _flashGroup;
+    private Action? _flashOut;
 
     public BoolVariable isSlowMotionOnKillActive { get; } = new(true, "isSlowMotionOnKillActive");
     public float preDelayDuration = 0.05f;
@@ -58,31 +61,84 @@ public sealed class SlowMotionController : ISystem
         if (!isSlowMotionOnKillActive.Value || _isBulletTime is { Value: true } || _isEffectActive || _host == null || _host.IsDestroyed) return;
         _isEffectActive = true;
         EffectsStarted++;
-        _host.RunCoroutine(Effect());
+        if (_effect == null || _effect.Busy) _effect = new EffectRoutine(this);
+        _effect.Begin();
+        _host.RunCoroutine(_effect);
     }
 
-    private IEnumerator Effect()
+    // Kept and started again for each kill's effect; a fresh one only while the last is still busy.
+    private EffectRoutine? _effect;
+
+    /// <summary>The pre-delay, the flash and the ramp in, the slow stretch, then the ramp out; step by step.</summary>
+    private sealed class EffectRoutine(SlowMotionController slow) : RestartableRoutine
     {
-        yield return _wait.Unscaled(preDelayDuration);
-        if (PanelManager.Get(KillEffectPage) is { } flash)
+        public void Begin() => Restart();
+
+        public override bool MoveNext()
         {
-            var group = flash.CanvasGroup;
-            flash.gameObject.SetActive(true);
-            group.DOFade(1f, 0.05f).SetUpdate(true).OnComplete(() => group.DOFade(0f, 0.05f));
+            var c = slow;
+            switch (Step)
+            {
+                case 0:
+                    return Yield(1, c._wait.Unscaled(c.preDelayDuration));
+                case 1:
+                    End();
+                    c.Flash();
+                    c._in = ScaleTo(c._in, c.timeScaleSlowMotion, c.fadeInDuration, c.fadeInEase);
+                    return Yield(2, c._wait.Unscaled(c.fadeInDuration));
+                case 2:
+                    return Yield(3, c._wait.Unscaled(c.slowMotionDuration));
+                case 3:
+                    End();
+                    c._out = ScaleTo(c._out, TimeManager.DefaultTimeScale, c.fadeOutDuration, c.fadeOutEase);
+                    return Yield(4, c._wait.Unscaled(c.fadeOutDuration));
+                case 4:
+                    End();
+                    c._isEffectActive = false;
+                    // A pause taken during the effect keeps its lock; only unpause, restart and the menu reset time.
+                    if (c._isBulletTime is not { Value: true }) TimeManager.ResetTemporaryTime();
+                    return false;
+                default:
+                    return false;
+            }
         }
-        ScaleTo(timeScaleSlowMotion, fadeInDuration, fadeInEase);
-        yield return _wait.Unscaled(fadeInDuration);
-        yield return _wait.Unscaled(slowMotionDuration);
-        ScaleTo(TimeManager.DefaultTimeScale, fadeOutDuration, fadeOutEase);
-        yield return _wait.Unscaled(fadeOutDuration);
-        _isEffectActive = false;
-        // A pause taken during the effect keeps its lock; only unpause, restart and the menu reset time.
-        if (_isBulletTime is not { Value: true }) TimeManager.ResetTemporaryTime();
     }
 
-    private static void ScaleTo(float target, float duration, Ease ease)
+    private void Flash()
     {
-        float from = Engine.Engine.Current.Time.timeScale;
-        EngineTweens.To(() => 0f, t => TimeManager.SetEffectTimeScale(from + (target - from) * t), 1f, duration).SetEase(ease).SetUpdate(true);
+        if (PanelManager.Get(KillEffectPage) is not { } flash) return;
+        var group = flash.CanvasGroup;
+        flash.gameObject.SetActive(true);
+        if (!ReferenceEquals(group, _flashGroup)) FlashOn(group);
+        group.DOFade(1f, 0.05f).SetUpdate(true).OnComplete(_flashOut!).Recyclable();
+    }
+
+    // Apart from the routine, so that its captured group is not made on every effect.
+    private void FlashOn(CanvasGroup group)
+    {
+        _flashGroup = group;
+        _flashOut = () => group.DOFade(0f, 0.05f).Recyclable();
+    }
+
+    // A ramp of the time scale between two ends, kept for the next effect; one still running is left to finish and a
+    // fresh one takes its place, so two ramps never share their ends.
+    private sealed class Ramp
+    {
+        public float from, target;
+        public TweenHandle tween;
+        public readonly Action<float> set;
+
+        public Ramp() => set = t => TimeManager.SetEffectTimeScale(from + (target - from) * t);
+    }
+
+    private static readonly Func<float> RampStart = static () => 0f;
+
+    private static Ramp ScaleTo(Ramp ramp, float target, float duration, Ease ease)
+    {
+        if (ramp.tween.IsActive) ramp = new Ramp();
+        ramp.from = Engine.Engine.Current.Time.timeScale;
+        ramp.target = target;
+        ramp.tween = EngineTweens.To(RampStart, ramp.set, 1f, duration).SetEase(ease).SetUpdate(true).Recyclable();
+        return ramp;
     }
 }

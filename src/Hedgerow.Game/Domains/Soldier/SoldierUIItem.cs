@@ -19,7 +19,7 @@ public sealed class SoldierUIItem : MonoBehaviour
         Model = model;
         Key = key;
         if (item == null) return;
-        var icon = Engine.Engine.Current.Resources.Exists(model.iconPath) ? Engine.Resources.Resources.Load<Sprite>(model.iconPath) : null;
+        var icon = Engine.Resources.Resources.LoadIfExists<Sprite>(model.iconPath);
         bool maxLevel = isOwned && soldierSystem != null && soldierSystem.IsMaxLevel(key);
         item.Init(icon, model.price, CurrencyType.Gold, key, isEquipped, isOwned, maxLevel, 0, 3, 5, selectedItemKey, false, false, onSelected);
         item.ShowName(DisplayName(model));

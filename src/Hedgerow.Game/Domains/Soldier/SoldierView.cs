@@ -25,7 +25,7 @@ public sealed class SoldierView : MonoBehaviour
         SoldierModel? model = null;
         foreach (var m in soldierModels) if (m.key == key) model = m;
         if (model == null) return null;
-        var template = Engine.Engine.Current.Resources.Exists(model.prefabPath) ? Resources.Load<Template>(model.prefabPath) : null;
+        var template = Resources.LoadIfExists<Template>(model.prefabPath);
         var go = (template ?? SoldierItem.TemplateFor(model)).Instantiate(transform);
         CurrentSoldier = go.GetComponent<SoldierItem>();
         CurrentSoldier?.SetSoldierKey(key);

@@ -178,6 +178,8 @@ public sealed class SoundManager
         var self = Self;
         if (self is not { _isSoundEffectsOn: true } || !self._soundParent || string.IsNullOrEmpty(key)) return;
         if (self.FindItem(key) is not { } item) return;
+        // A key's last variant is remembered on its first play: room for every key found so far.
+        self._lastPlayedIndex.EnsureCapacity(self._items.Count);
         foreach (var template in item.items)
         {
             if (template == null) continue;

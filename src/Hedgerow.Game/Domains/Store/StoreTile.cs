@@ -28,7 +28,7 @@ public abstract class StoreTile : MonoBehaviour
     protected void SetIcon(string path)
     {
         if (iconImage == null) return;
-        var sprite = string.IsNullOrEmpty(path) || !Engine.Engine.Current.Resources.Exists(path) ? null : Engine.Resources.Resources.Load<Sprite>(path);
+        var sprite = Engine.Resources.Resources.LoadIfExists<Sprite>(path);
         iconImage.sprite = sprite;
         iconImage.enabled = sprite != null;
     }

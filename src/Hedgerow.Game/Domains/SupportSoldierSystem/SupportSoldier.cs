@@ -61,6 +61,8 @@ public sealed class SupportSoldier : MonoBehaviour, ICoverFeeder, ISupportSoldie
     private Subscription? _healthWatch;
     private static readonly WaitForSeconds AimWait = new(0.75f);
     private static readonly WaitForSeconds DuckWait = new(0.5f);
+    // One wait object for the shooting loop's waits that change: each yield sets its length.
+    private readonly ReusableWait _wait = new();
 
     public CharacterState CurrentState { get; set; } = CharacterState.Idle;
     public int Bursts { get; private set; }
@@ -152,19 +154,19 @@ public sealed class SupportSoldier : MonoBehaviour, ICoverFeeder, ISupportSoldie
             var to = _currentTarget.position + new Vector3(0f, 1.2f, 0f);
             var d = to - from;
             var direction = d.Length() <= 0.00001f ? Vector3.Zero : Vector3.Normalize(d);
-            yield return new WaitForSeconds(Chance.Range(0f, 1f));
+            yield return _wait.Scaled(Chance.Range(0f, 1f));
             animator?.SetBool(Aim, true);
             CurrentState = CharacterState.Aim;
             spotController?.EnableSpot();
             yield return AimWait;
             if (hitSource != null) yield return hitSource.Fire(from, direction, fireCount, fireInterval, sprayAngle);
             Bursts++;
-            yield return new WaitForSeconds(coverOffDuration);
+            yield return _wait.Scaled(coverOffDuration);
             animator?.SetBool(Aim, false);
             CurrentState = CharacterState.Cover;
             spotController?.DisableSpot();
             yield return DuckWait;
-            yield return new WaitForSeconds(coverInDuration);
+            yield return _wait.Scaled(coverInDuration);
             yield return null;
         }
     }
@@ -227,45 +229,111 @@ public sealed class SupportSoldierHitSource : MonoBehaviour
     public Vector3 MuzzlePosition => (muzzlePoint ?? transform).position;
     public int Shots { get; private set; }
 
+    // The player's gun and the soldiers' often share a shot sound: up to four rang at once in the scripted missions.
+    private const int ShotSoundCopies = 4;
+
+    protected override void Start()
+    {
+        if (weaponType is WeaponType.Rifle or WeaponType.Sniper) SoundManager.Prewarm(shootSoundKey, ShotSoundCopies);
+    }
+
+    // A soldier fires a burst every few seconds: the routine is kept and started again, unless the last is still busy.
+    private BurstRoutine? _burst;
+
     public IEnumerator Fire(Vector3 firePosition, Vector3 fireDirection, int fireCount, float fireInterval, float sprayAngle)
     {
-        var direction = fireDirection;
-        var intervalWait = fireInterval > 0f ? new WaitForSeconds(fireInterval) : null;
-        while (fireCount > 0)
+        if (_burst == null || _burst.Busy) _burst = new BurstRoutine(this);
+        _burst.Begin(firePosition, fireDirection, fireCount, fireInterval, sprayAngle);
+        return _burst;
+    }
+
+    /// <summary>One burst, step by step: each shot's spray, its hit delay, then its cast and effects and the interval.</summary>
+    private sealed class BurstRoutine(SupportSoldierHitSource gun) : RestartableRoutine
+    {
+        private readonly ReusableWait _interval = new();
+        private Vector3 _from;
+        private Vector3 _direction;
+        private Vector3 _end;
+        private int _count;
+        private float _fireInterval;
+        private float _spray;
+
+        public void Begin(Vector3 from, Vector3 direction, int count, float fireInterval, float spray)
         {
-            float a = Chance.Range(-sprayAngle, sprayAngle);
+            _from = from;
+            _direction = direction;
+            _count = count;
+            _fireInterval = fireInterval;
+            _spray = spray;
+            Restart();
+        }
+
+        public override bool MoveNext()
+        {
+            switch (Step)
+            {
+                case 0:
+                case 2:
+                    return NextShot();
+                case 1:
+                    return Shoot();
+                default:
+                    return false;
+            }
+        }
+
+        private bool NextShot()
+        {
+            if (_count <= 0)
+            {
+                End();
+                if (_fireInterval <= 0f) gun.GenerateMuzzleEffect();
+                return false;
+            }
+            float a = Chance.Range(-_spray, _spray);
             var u = Chance.insideUnitSphere;
             u = u.Length() <= 0.00001f ? Vector3.Zero : Vector3.Normalize(u);
             // The deviations add up over the burst.
-            direction = Vector3.Transform(direction, MathUtil.Euler(u * a));
-            var end = firePosition + CastLength * direction;
-            if (hitDelay > 0f) yield return _delay ??= new WaitForSeconds(hitDelay);
-            int n = PhysicsQueries.SphereCastNonAlloc(firePosition, CastRadius, direction, _hits, CastLength, layerMask, QueryTriggerInteraction.Ignore);
-            if (n > 0)
-            {
-                var hit = _hits[0];
-                end = hit.point;
-                if (hit.collider.CompareTag(DestructibleController.Tag))
-                    hit.collider.GetComponentInParent<DestructibleController>()?.Hit(DestructibleController.BulletForce, direction, hit.point);
-                if (!hit.collider.CompareTag("Player"))
-                {
-                    var facing = hit.normal.LengthSquared() > 1e-8f ? MathUtil.LookRotation(hit.normal) : Quaternion.Identity;
-                    EffectPool.Current.Spawn(groundHitParticle, hit.point, facing, null, 1f);
-                }
-            }
-            var muzzle = muzzlePoint ?? transform;
-            if (weaponType != WeaponType.Sniper)
-            {
-                var tracer = EffectPool.Current.Spawn(bulletPrefab, muzzle.position, muzzle.rotation, null, 0.2f);
-                if (tracer != null) (tracer.GetComponent<BulletController>() ?? tracer.AddComponent<BulletController>()).Init(end, 0.05f);
-            }
-            if (fireInterval > 0f) GenerateMuzzleEffect();
-            if (weaponType is WeaponType.Rifle or WeaponType.Sniper) SoundManager.PlaySoundEffect(shootSoundKey);
-            Shots++;
-            fireCount--;
-            if (intervalWait != null) yield return intervalWait;
+            _direction = Vector3.Transform(_direction, MathUtil.Euler(u * a));
+            _end = _from + CastLength * _direction;
+            if (gun.hitDelay > 0f) return Yield(1, gun._delay ??= new WaitForSeconds(gun.hitDelay));
+            return Shoot();
         }
-        if (fireInterval <= 0f) GenerateMuzzleEffect();
+
+        private bool Shoot()
+        {
+            End();
+            gun.Shoot(_from, _direction, ref _end, _fireInterval);
+            _count--;
+            if (_fireInterval > 0f) return Yield(2, _interval.Scaled(_fireInterval));
+            return NextShot();
+        }
+    }
+
+    private void Shoot(Vector3 firePosition, Vector3 direction, ref Vector3 end, float fireInterval)
+    {
+        int n = PhysicsQueries.SphereCastNonAlloc(firePosition, CastRadius, direction, _hits, CastLength, layerMask, QueryTriggerInteraction.Ignore);
+        if (n > 0)
+        {
+            var hit = _hits[0];
+            end = hit.point;
+            if (hit.collider.CompareTag(DestructibleController.Tag))
+                hit.collider.GetComponentInParent<DestructibleController>()?.Hit(DestructibleController.BulletForce, direction, hit.point);
+            if (!hit.collider.CompareTag("Player"))
+            {
+                var facing = hit.normal.LengthSquared() > 1e-8f ? MathUtil.LookRotation(hit.normal) : Quaternion.Identity;
+                EffectPool.Current.Spawn(groundHitParticle, hit.point, facing, null, 1f);
+            }
+        }
+        var muzzle = muzzlePoint ?? transform;
+        if (weaponType != WeaponType.Sniper)
+        {
+            var tracer = EffectPool.Current.Spawn(bulletPrefab, muzzle.position, muzzle.rotation, null, 0.2f);
+            if (tracer != null) (tracer.GetComponent<BulletController>() ?? tracer.AddComponent<BulletController>()).Init(end, 0.05f);
+        }
+        if (fireInterval > 0f) GenerateMuzzleEffect();
+        if (weaponType is WeaponType.Rifle or WeaponType.Sniper) SoundManager.PlaySoundEffect(shootSoundKey);
+        Shots++;
     }
 
     public void GenerateMuzzleEffect()

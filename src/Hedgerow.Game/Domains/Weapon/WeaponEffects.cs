@@ -26,6 +26,13 @@ public sealed class WeaponEffects : MonoBehaviour
     }
 
     /// <summary>The flash, and for every weapon but the sniper rifle a tracer to where the shot went.</summary>
+    // Up to four of the player's and the soldiers' tracers flew at once in a level of the scripted missions.
+    private const int TracerCopies = 4;
+
+    /// <summary>Builds the tracers a fight's shots fly, each with its flight, while the level loads.</summary>
+    public static void PrewarmTracers(string path) =>
+        EffectPool.Current.Prewarm(path, TracerCopies, static tracer => tracer.AddComponent<BulletController>());
+
     public void ShotLeft(Vector3 target)
     {
         PlayMuzzle();

@@ -56,6 +56,7 @@ public static class WeaponObjects
         fire.playSoundEffect = Sound.SoundManager.PlaySoundEffect;
         // A couple of shots can ring at once; their sounds are built with the weapon, not on its first shots.
         Sound.SoundManager.Prewarm(model.gunConfig.shootSoundKey, 2);
+        Sound.SoundManager.Prewarm(Player.PlayerController.ReloadSoundKey(model.type), 1);
         var muzzle = new GameObject("Muzzle", go.transform);
         muzzle.transform.localPosition = new System.Numerics.Vector3(0f, 0.03f, model.type == WeaponType.Sniper ? 0.93f : 0.6f);
         config.muzzlePoint = muzzle.transform;

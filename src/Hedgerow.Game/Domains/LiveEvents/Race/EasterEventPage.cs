@@ -685,7 +685,7 @@ public sealed partial class EasterEventPage : MonoBehaviour, Upsell.IUpsellPage
     public GameObject? GenerateRewardView(IChestRewardData data, RectTransform parent, int index, int count)
     {
         var path = ChestRewardItems.PathOf(data.Type);
-        var template = Engine.Engine.Current.Resources.Exists(path) ? Engine.Resources.Resources.Load<Template>(path) : null;
+        var template = Engine.Resources.Resources.LoadIfExists<Template>(path);
         if (template == null) return null;
         var go = template.Instantiate(parent);
         if (go.GetComponent<ChestRewardItemView>() is { } view)

@@ -44,8 +44,8 @@ public sealed class FlashPointLeagueLabel : MonoBehaviour
         var resources = Engine.Engine.Current.Resources;
         foreach (var league in race.leagues)
         {
-            leagueLabels.Add(league.skin.TryGetValue(LabelSkin, out var label) && resources.Exists(label) ? resources.Load<Sprite>(label) : null);
-            colorGradients.Add(league.skin.TryGetValue(GradientSkin, out var g) && resources.Exists(g) ? resources.Load<TextGradient>(g) : null);
+            leagueLabels.Add(league.skin.TryGetValue(LabelSkin, out var label) ? resources.LoadIfExists<Sprite>(label) : null);
+            colorGradients.Add(league.skin.TryGetValue(GradientSkin, out var g) ? resources.LoadIfExists<TextGradient>(g) : null);
         }
     }
 

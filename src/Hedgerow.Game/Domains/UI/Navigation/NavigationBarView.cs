@@ -275,7 +275,7 @@ public sealed class NavigationBarView : MonoBehaviour
     /// <summary>Shows a tab's mark; before the marks are registered (a bare test canvas) the circle stays plain.</summary>
     public static void ShowIcon(Image image, string path)
     {
-        var sprite = Engine.Engine.HasCurrent && Engine.Engine.Current.Resources.Exists(path) ? Engine.Engine.Current.Resources.Load<Sprite>(path) : null;
+        var sprite = Engine.Resources.Resources.LoadIfExists<Sprite>(path);
         image.sprite = sprite;
         image.enabled = sprite != null;
     }

@@ -63,7 +63,7 @@ public static class PanelManager
     public static PanelView? Get(string key)
     {
         if (Views.TryGetValue(key, out var found)) return found;
-        var template = Engine.Engine.Current.Resources.Exists(key) ? Resources.Load<Template>(key) : null;
+        var template = Resources.LoadIfExists<Template>(key);
         if (template == null)
         {
             Log.Error("PanelView Get Error!: Missing key " + key);

@@ -124,7 +124,7 @@ public sealed class SoldierRenderSource : MonoBehaviour, IRenderView
         string weapon = string.IsNullOrEmpty(weaponModelPath) ? "none" : weaponModelPath;
         if (soldier == null || (sameAgent && weapon == WeaponKey)) return;
         WeaponKey = weapon;
-        var template = weapon == "none" || !Hedgerow.Engine.Engine.Current.Resources.Exists(weapon) ? null : Hedgerow.Engine.Resources.Resources.Load<Template>(weapon);
+        var template = weapon == "none" ? null : Hedgerow.Engine.Resources.Resources.LoadIfExists<Template>(weapon);
         soldier.SetWeapon(template?.Instantiate());
     }
 

@@ -116,7 +116,7 @@ public sealed class ScrollUIItem : MonoBehaviour
     /// <summary>The currency's coin: the sprite under the currency's name, coloured like the currency bar's counter.</summary>
     public static void SetCurrencyIcon(Image image, CurrencyType type)
     {
-        var sprite = Engine.Engine.HasCurrent && Engine.Engine.Current.Resources.Exists(type.ToString()) ? Resources.Load<Sprite>(type.ToString()) : null;
+        var sprite = Resources.LoadIfExists<Sprite>(type.ToString());
         if (sprite != null) image.sprite = sprite;
         image.color = type == CurrencyType.Gold ? Color.Hex("#F2D36B") : UiKit.Brass;
     }
