@@ -91,6 +91,8 @@ public sealed class EnemyAIController : MonoBehaviour, ICoverFeeder
         _alarmChange = new(OnAlarmStateChange);
         _levelCompleted = new(Reset);
         _movementWatch = new(HandleMovement);
+        // The patrol's handler and the shooter's come as the enemy wakes.
+        _stateChange.EnsureCapacity(4);
     }
 
     /// <summary>Raised with the new state before it is stored.</summary>
