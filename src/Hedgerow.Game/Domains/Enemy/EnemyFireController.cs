@@ -52,17 +52,20 @@ public sealed class EnemyFireController : MonoBehaviour
 
     // A muzzle fires a burst every few seconds: one routine object is kept and started again for each burst, unless
     // the last one is still under way (or was stopped before it ended).
-    private BurstRoutine? _burst;
+    private BurstRoutine _burst;
+
+    // Made with the enemy while the level loads, so its first burst makes none.
+    public EnemyFireController() => _burst = new BurstRoutine(this);
 
     public IEnumerator Fire(EnemyGunFireInfo info)
     {
-        if (_burst == null || _burst.Busy) _burst = new BurstRoutine(this);
+        if (_burst.Busy) _burst = new BurstRoutine(this);
         _burst.Begin(info);
         return _burst;
     }
 
     // The handle of the last burst started by StartBurst: the next starts on it again once that one is over.
-    private Coroutine? _burstRun;
+    private Coroutine _burstRun = Coroutine.Unstarted();
 
     /// <summary>Starts a burst as a routine of the host and returns its handle.</summary>
     public Coroutine StartBurst(MonoBehaviour host, EnemyGunFireInfo info)

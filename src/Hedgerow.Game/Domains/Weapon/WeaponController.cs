@@ -145,13 +145,16 @@ public sealed class WeaponController : MonoBehaviour
         var type = currentFireController?.GunConfig.weaponType ?? carriedWeaponType.Value;
         float duration = type == WeaponType.Rifle ? smgReloadDuration.Value : sniperReloadDuration.Value;
         duration *= 1f - AgentReloadCut * Math.Clamp(agentReloadShare, 0f, 1f);
-        if (_reload == null || _reload.Busy) _reload = new ReloadRoutine(this);
+        if (_reload.Busy) _reload = new ReloadRoutine(this);
         _reload.Begin(duration);
         RunCoroutine(_reload);
     }
 
     // Kept and started again for each reload, unless the last one is still under way.
-    private ReloadRoutine? _reload;
+    private ReloadRoutine _reload;
+
+    // Made with the weapon, so the first reload makes no routine.
+    public WeaponController() => _reload = new ReloadRoutine(this);
 
     /// <summary>Fills the reload meter over the duration, then the magazine; aims again if the finger is still down.</summary>
     private sealed class ReloadRoutine(WeaponController weapon) : RestartableRoutine
