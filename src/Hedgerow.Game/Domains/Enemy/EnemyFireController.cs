@@ -40,15 +40,8 @@ public sealed class EnemyFireController : MonoBehaviour
 
     public Vector3 MuzzlePosition => (gunConfig?.muzzlePoint ?? transform).position;
 
-    // Kept between shots: a burst yields the same waits again and again.
-    private WaitForSeconds? _hitDelayWait;
-    private WaitForSeconds? _intervalWait;
-
-    private static WaitForSeconds Wait(ref WaitForSeconds? cached, float seconds)
-    {
-        if (cached == null || cached.Seconds != seconds) cached = new WaitForSeconds(seconds);
-        return cached;
-    }
+    // One wait object for every wait of this muzzle's bursts: each yield sets its length.
+    private readonly ReusableWait _wait = new();
 
     // A muzzle fires a burst every few seconds: one routine object is kept and started again for each burst, unless
     // the last one is still under way (or was stopped before it ended).
@@ -114,7 +107,7 @@ public sealed class EnemyFireController : MonoBehaviour
             {
                 muzzle._isGuaranteedHit = _info.AimNextShot(_random!);
                 _config?.RaiseFireEvent();
-                if (_config != null && _config.hitDelay > 0f) return Yield(1, Wait(ref muzzle._hitDelayWait, _config.hitDelay));
+                if (_config != null && _config.hitDelay > 0f) return Yield(1, muzzle._wait.Scaled(_config.hitDelay));
                 return AfterHitDelay();
             }
             End();
@@ -126,7 +119,7 @@ public sealed class EnemyFireController : MonoBehaviour
         {
             End();
             muzzle.Shoot(ref _info, _config, _type);
-            if (_info.FireInterval > 0f) return Yield(2, Wait(ref muzzle._intervalWait, _info.FireInterval));
+            if (_info.FireInterval > 0f) return Yield(2, muzzle._wait.Scaled(_info.FireInterval));
             return NextShot();
         }
     }
