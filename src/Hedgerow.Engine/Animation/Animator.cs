@@ -49,7 +49,8 @@ public sealed class Animator : Behaviour
     private readonly HashSet<int> _reportedUnknown = new();
     private readonly List<IAnimationEventReceiver> _receivers = new();
     private AimRig? _rig;
-    private readonly List<TwoBoneIK> _ik = new();
+    // Sized with the animator (a soldier's two arms fit), so that arms attaching as a soldier wakes allocate nothing.
+    private readonly List<TwoBoneIK> _ik = new(4);
 
     /// <summary>Playback speed multiplier.</summary>
     public float speed { get; set; } = 1f;

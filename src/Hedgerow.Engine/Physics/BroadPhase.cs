@@ -17,6 +17,9 @@ internal sealed class BroadPhase
     // The grid never grows past this many cells (a square of 512 m); a collider beyond it is tested by every query.
     private const int MaxCells = 1 << 16;
     private const int Margin = 8;
+    // Room in a cell for several soldiers' hitboxes (about fifteen each) standing or fallen together; a level uses
+    // under a hundred cell lists, and emptied ones are handed on.
+    private const int CellCapacity = 64;
     // Widens every box and query a little, so a point on a cell's edge is found from either side.
     private const float Slack = 1e-3f;
 
@@ -33,6 +36,8 @@ internal sealed class BroadPhase
     private int _stamp;
 
     internal int MovedCount => _moved.Count;
+    /// <summary>The cells the grid spans now.</summary>
+    internal (int X, int Z, int Width, int Depth) Extent => (_originX, _originZ, _width, _depth);
 
     internal void Add(Collider c)
     {
@@ -89,9 +94,7 @@ internal sealed class BroadPhase
 
     private void File(Collider c, Vector3 min, Vector3 max)
     {
-        bool finite = float.IsFinite(min.X) && float.IsFinite(min.Z) && float.IsFinite(max.X) && float.IsFinite(max.Z)
-            && MathF.Abs(min.X) < 1e6f && MathF.Abs(min.Z) < 1e6f && MathF.Abs(max.X) < 1e6f && MathF.Abs(max.Z) < 1e6f;
-        if (!finite)
+        if (!IsFinite(min, max))
         {
             FileLarge(c);
             return;
@@ -108,7 +111,7 @@ internal sealed class BroadPhase
             for (int x = x0; x <= x1; x++)
             {
                 ref var cell = ref _cells[(z - _originZ) * _width + (x - _originX)];
-                cell ??= _spareCells.Count > 0 ? _spareCells.Pop() : new List<Collider>(8);
+                cell ??= _spareCells.Count > 0 ? _spareCells.Pop() : new List<Collider>(CellCapacity);
                 cell.Add(c);
             }
         c.cellX0 = x0; c.cellZ0 = z0; c.cellX1 = x1; c.cellZ1 = z1;
@@ -143,6 +146,28 @@ internal sealed class BroadPhase
         c.broadCells = false;
         c.broadLarge = false;
     }
+
+    /// <summary>Grows the grid now to hold every box that would be filed into cells (a level's colliders, at load).</summary>
+    internal void CoverAhead(Collider[] colliders)
+    {
+        bool any = false;
+        int x0 = 0, z0 = 0, x1 = 0, z1 = 0;
+        for (int i = 0; i < colliders.Length; i++)
+        {
+            colliders[i].GetWorldShape(out var s);
+            s.Bounds(out var min, out var max);
+            if (!IsFinite(min, max)) continue;
+            int cx0 = Cell(min.X - Slack), cz0 = Cell(min.Z - Slack), cx1 = Cell(max.X + Slack), cz1 = Cell(max.Z + Slack);
+            if ((long)(cx1 - cx0 + 1) * (cz1 - cz0 + 1) > MaxCellsPerCollider) continue;
+            if (!any) (x0, z0, x1, z1, any) = (cx0, cz0, cx1, cz1, true);
+            else (x0, z0, x1, z1) = (Math.Min(x0, cx0), Math.Min(z0, cz0), Math.Max(x1, cx1), Math.Max(z1, cz1));
+        }
+        if (any) Cover(x0, z0, x1, z1);
+    }
+
+    private static bool IsFinite(Vector3 min, Vector3 max) =>
+        float.IsFinite(min.X) && float.IsFinite(min.Z) && float.IsFinite(max.X) && float.IsFinite(max.Z)
+        && MathF.Abs(min.X) < 1e6f && MathF.Abs(min.Z) < 1e6f && MathF.Abs(max.X) < 1e6f && MathF.Abs(max.Z) < 1e6f;
 
     // Grows the grid to hold the cell range; false when that would pass the size limit.
     private bool Cover(int x0, int z0, int x1, int z1)

@@ -26,6 +26,9 @@ public static class Physics
         set => PhysicsWorld.Current.gravity = value;
     }
 
+    /// <summary>Readies the queries for every collider under root, switched off ones included: for level builders, at load.</summary>
+    public static void PrepareArea(Objects.Transform root) => PhysicsWorld.Current.PrepareArea(root);
+
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = -5, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         Raycast(origin, direction, out _, maxDistance, layerMask, queryTriggerInteraction);

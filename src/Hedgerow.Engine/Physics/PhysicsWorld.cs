@@ -23,11 +23,13 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Rigidbody> _writeBack = new();
-    private readonly Dictionary<ulong, Collider> _byShape = new();
-    private HashSet<(ulong, ulong)> _pairs = new();
-    private HashSet<(ulong, ulong)> _previousPairs = new();
-    private readonly List<ContactEvent> _events = new();
-    private readonly List<ContactEvent> _delivering = new();
+    // The shape and contact books are sized for a fight's worth of bodies up front, so a fight never grows them.
+    private readonly Dictionary<ulong, Collider> _byShape = new(1024);
+    private HashSet<(ulong, ulong)> _pairs = new(PairCapacity);
+    private HashSet<(ulong, ulong)> _previousPairs = new(PairCapacity);
+    private readonly List<ContactEvent> _events = new(PairCapacity);
+    private readonly List<ContactEvent> _delivering = new(PairCapacity);
+    private const int PairCapacity = 256;
     private readonly List<ICollisionHandler> _collisionHandlers = new();
     private readonly List<ITriggerHandler> _triggerHandlers = new();
     // The casts' and overlaps' working lists, one set per world so that two engines never share one.
@@ -48,8 +50,26 @@ public sealed class PhysicsWorld : IDisposable
         _world = new World { Gravity = new JVector(0f, -9.81f, 0f), SolveMode = SolveMode.Deterministic };
         _world.BroadPhaseFilter = new PairFilter();
         _world.NarrowPhaseFilter = new ContactRecorder(this);
+        WarmCollisionSolver();
         _step = Step;
         engine.AddSystem(FramePhase.FixedStep, _step);
+    }
+
+    /// <summary>
+    /// Runs the library's deep-contact solver once on this thread, which makes its working buffers: otherwise the
+    /// first deep contact of a fight makes them mid-frame.
+    /// </summary>
+    private static void WarmCollisionSolver()
+    {
+        var a = new WarmupSphere();
+        var b = new WarmupSphere();
+        NarrowPhase.Collision(a, b, JQuaternion.Identity, new JVector(0.5f, 0f, 0f), out _, out _, out _, out _);
+    }
+
+    private readonly struct WarmupSphere : ISupportMappable
+    {
+        public void SupportMap(in JVector direction, out JVector result) => result = JVector.Normalize(direction);
+        public void GetCenter(out JVector point) => point = JVector.Zero;
     }
 
     private int _ragdollGroups;
@@ -92,6 +112,14 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>The colliders an overlap of the sphere must test, in registration order; do not modify.</summary>
     internal List<Collider> OverlapCandidates(Vector3 centre, float radius) =>
         useBroadPhase ? _broadPhase.OverlapCandidates(centre, radius) : _colliders;
+
+    /// <summary>
+    /// Sizes the queries' grid for every collider under root, switched off or not, so that colliders a fight switches
+    /// on later (a level's later steps) find their cells already made.
+    /// </summary>
+    public void PrepareArea(Transform root) => _broadPhase.CoverAhead(root.GetComponentsInChildren<Collider>(includeInactive: true));
+
+    internal (int X, int Z, int Width, int Depth) QueryGridExtent => _broadPhase.Extent;
 
     public int ColliderCount => _colliders.Count;
     public int BodyCount => _bodies.Count;
@@ -295,7 +323,8 @@ public sealed class PhysicsWorld : IDisposable
         var b = rb.body!;
         foreach (var c in rb.colliders) ForgetShape(c);
         rb.colliders.Clear();
-        b.ClearShapes();
+        // Clearing makes a working set even when there is nothing to clear, and a reserved body has no shapes yet.
+        if (b.Shapes.Count > 0) b.ClearShapes();
         var t = rb.transform;
         var pos = t.position;
         var inv = Quaternion.Conjugate(t.rotation);
@@ -449,7 +478,7 @@ public sealed class PhysicsWorld : IDisposable
         public readonly bool Trigger = trigger;
     }
 
-    private readonly Dictionary<(ulong, ulong), (Vector3 Point, Vector3 Normal, bool Trigger)> _pairData = new();
+    private readonly Dictionary<(ulong, ulong), (Vector3 Point, Vector3 Normal, bool Trigger)> _pairData = new(PairCapacity);
 
     internal bool RecordPair(RigidBodyShape a, RigidBodyShape b, Vector3 point, Vector3 normal)
     {
@@ -462,8 +491,8 @@ public sealed class PhysicsWorld : IDisposable
         return true;
     }
 
-    private HashSet<(ulong, ulong)> _triggerPairs = new();
-    private HashSet<(ulong, ulong)> _previousTriggerPairs = new();
+    private HashSet<(ulong, ulong)> _triggerPairs = new(PairCapacity);
+    private HashSet<(ulong, ulong)> _previousTriggerPairs = new(PairCapacity);
 
     /// <summary>Each trigger against every solid collider it overlaps, where at least one side has a rigid body.</summary>
     private void FindTriggerEnters()

@@ -2,14 +2,20 @@ namespace Hedgerow.Engine.Variables;
 
 /// <summary>
 /// Ordered handlers, raised from a snapshot so raising never allocates and may add or remove handlers: an add goes
-/// past the end a running raise reads to, a removal during a raise copies the rest, and outside a raise neither
-/// allocates once the list has room.
+/// past the end a running raise reads to, a removal during a raise copies the rest into a spare array, and outside a
+/// raise neither allocates once the list has room.
 /// </summary>
 internal struct HandlerList<T> where T : Delegate
 {
     private T[]? _items;
     private int _count;
     private int _raising;
+    // The array the outermost raise under way reads, and one no raise reads that the next removal during a raise
+    // copies into: the array a raise read becomes the spare once it ends.
+    private T[]? _read;
+    private T[]? _spare;
+    // The array was copied during the raise under way and no raise has read it since: removing from it is safe.
+    private bool _unread;
 
     public readonly int Count => _count;
 
@@ -26,12 +32,16 @@ internal struct HandlerList<T> where T : Delegate
     }
 
     /// <summary>Makes room for this many handlers in all, so that adding up to them allocates nothing.</summary>
+    /// <remarks>A removal while a raise runs then allocates nothing either.</remarks>
     public void EnsureCapacity(int capacity)
     {
-        if (capacity <= (_items?.Length ?? 0)) return;
-        var next = new T[capacity];
-        if (_items != null) Array.Copy(_items, next, _count);
-        _items = next;
+        if (_raising == 0 && capacity > (_items?.Length ?? 0))
+        {
+            var next = new T[capacity];
+            if (_items != null) Array.Copy(_items, next, _count);
+            _items = next;
+        }
+        if (capacity > (_spare?.Length ?? 0)) _spare = new T[Math.Max(capacity, _items?.Length ?? 0)];
     }
 
     /// <summary>Removes the last registration of the handler; true when a raise under way still holds it.</summary>
@@ -40,13 +50,16 @@ internal struct HandlerList<T> where T : Delegate
         if (handler == null || _items == null || _count == 0) return false;
         int i = Array.LastIndexOf(_items, handler, _count - 1, _count);
         if (i < 0) return false;
-        if (_raising > 0)
+        if (_raising > 0 && !_unread)
         {
             // A raise is reading this array: it keeps seeing the handlers it started with.
-            var next = new T[_items.Length];
+            var next = _spare != null && _spare.Length >= _items.Length ? _spare : new T[_items.Length];
+            _spare = null;
             Array.Copy(_items, 0, next, 0, i);
             Array.Copy(_items, i + 1, next, i, _count - i - 1);
+            next[_count - 1] = null!;
             _items = next;
+            _unread = true;
         }
         else
         {
@@ -61,16 +74,28 @@ internal struct HandlerList<T> where T : Delegate
     {
         _items = null;
         _count = 0;
+        _unread = false;
     }
 
     /// <summary>The handlers to call now; pair with <see cref="EndRaise"/>, in a finally.</summary>
     public ReadOnlySpan<T> BeginRaise()
     {
-        _raising++;
+        if (_raising++ == 0) _read = _items;
+        _unread = false;
         return _items.AsSpan(0, _count);
     }
 
-    public void EndRaise() => _raising--;
+    public void EndRaise()
+    {
+        if (--_raising > 0) return;
+        _unread = false;
+        var read = _read;
+        _read = null;
+        if (read == null || ReferenceEquals(read, _items)) return;
+        if (_spare != null && _spare.Length >= read.Length) return;
+        Array.Clear(read);
+        _spare = read;
+    }
 }
 
 /// <summary>Raises a handler list, each handler under its own guard; a failure is logged as "what name".</summary>

@@ -212,4 +212,28 @@ public sealed class BroadPhaseTests
             for (int q = 0; q < 4; q++) Compare(rng, frame, q);
         }
     }
+
+    [Fact]
+    public void APreparedArea_AlreadyHoldsTheCollidersALaterStepSwitchesOn()
+    {
+        using var t = new TestEngine();
+        var level = new GameObject("Level");
+        var near = new GameObject("Near", level.transform);
+        near.AddComponent<BoxCollider>();
+        // A later step's cover, switched off under its step, far beyond the grid's margin around the first one.
+        var step = new GameObject("Step 3", level.transform);
+        var cover = new GameObject("Cover", step.transform);
+        cover.transform.position = new Vector3(30f, 0.5f, 120f);
+        cover.AddComponent<BoxCollider>().size = new Vector3(2f, 1f, 0.5f);
+        step.SetActive(false);
+        P.PrepareArea(level.transform);
+        t.RunFrames(1);
+        Assert.True(P.Raycast(new Vector3(0f, 0.2f, -5f), Vector3.UnitZ, 10f));
+        var prepared = PhysicsWorld.Current.QueryGridExtent;
+
+        step.SetActive(true);
+        Assert.True(P.Raycast(new Vector3(30f, 0.5f, 110f), Vector3.UnitZ, out var hit, 20f));
+        Assert.Same(cover.GetComponent<Collider>(), hit.collider);
+        Assert.Equal(prepared, PhysicsWorld.Current.QueryGridExtent);
+    }
 }

@@ -106,4 +106,103 @@ public sealed class VariableTests
             Assert.Equal(model.Count, e.ListenerCount);
         }
     }
+
+    // The same against the plain list, with raises started from inside raises and, for some seeds, room made before:
+    // the arrays a removal copies into are reused, so a raise must never read one a later removal writes.
+    [Theory]
+    [InlineData(4, false)]
+    [InlineData(5, true)]
+    [InlineData(6, true)]
+    public void NestedRaisesWithRemovals_EachCallTheHandlersThereWhenTheyBegan(int seed, bool roomMade)
+    {
+        var random = new Random(seed);
+        var e = new GameEvent("e");
+        if (roomMade) e.EnsureCapacity(16);
+        var model = new List<int>();
+        var handlers = new Dictionary<int, Action>();
+        var called = new List<(int depth, int id)>();
+        var expected = new List<(int depth, int id)>();
+        int next = 0, depth = 0;
+
+        void Raise()
+        {
+            var snapshot = model.ToList();
+            int at = expected.Count;
+            depth++;
+            e.Raise();
+            depth--;
+            // The raise's own calls, in order, around whatever nested raises put in between.
+            var own = called.Skip(at).Where(c => c.depth == depth + 1).Select(c => c.id).ToList();
+            Assert.Equal(snapshot, own);
+        }
+
+        Action Make(int id) => () =>
+        {
+            called.Add((depth, id));
+            expected.Add((depth, id));
+            int roll = random.Next(8);
+            if (roll == 0) AddOne();
+            else if (roll <= 2 && model.Count > 0) RemoveOne(model[random.Next(model.Count)]);
+            else if (roll == 3 && depth < 3) Raise();
+        };
+
+        void AddOne()
+        {
+            int id = next++;
+            handlers[id] = Make(id);
+            model.Add(id);
+            e.AddListener(handlers[id]);
+        }
+
+        void RemoveOne(int id)
+        {
+            model.Remove(id);
+            e.RemoveListener(handlers[id]);
+        }
+
+        for (int step = 0; step < 400; step++)
+        {
+            int roll = random.Next(4);
+            if (roll == 0 || model.Count < 3) AddOne();
+            else if (roll == 1) RemoveOne(model[random.Next(model.Count)]);
+            else
+            {
+                called.Clear();
+                expected.Clear();
+                Raise();
+            }
+            Assert.Equal(model.Count, e.ListenerCount);
+        }
+    }
+
+    [Fact]
+    public void ARaiseStartedAfterARemoval_KeepsItsHandlersWhenMoreAreRemoved()
+    {
+        // The outer raise's removal copies the list; the nested raise reads that copy, so the copy must not be
+        // changed in place by the nested raise's own removal.
+        var e = new GameEvent("e");
+        var calls = new List<string>();
+        Action h0 = null!, h1 = null!, h2 = null!, h3 = null!;
+        int round = 0;
+        h0 = () =>
+        {
+            calls.Add("h0");
+            if (round++ > 0) return;
+            e.RemoveListener(h3);
+            e.Raise();
+        };
+        h1 = () =>
+        {
+            calls.Add("h1");
+            if (round == 2) e.RemoveListener(h2);
+        };
+        h2 = () => calls.Add("h2");
+        h3 = () => calls.Add("h3");
+        foreach (var h in new[] { h0, h1, h2, h3 }) e.AddListener(h);
+
+        e.Raise();
+
+        Assert.Equal(["h0", "h0", "h1", "h2", "h1", "h2", "h3"], calls);
+        Assert.Equal(2, e.ListenerCount);
+    }
 }

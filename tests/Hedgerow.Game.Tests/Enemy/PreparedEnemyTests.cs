@@ -125,4 +125,43 @@ public sealed class PreparedEnemyTests
         Assert.NotSame(second, fresh.gameObject);
         Assert.True(second.IsDestroyed);
     }
+
+    // Where a base-defense wave's enemy stands and hangs: from a marker made for it, or from one made at load for
+    // another enemy type and moved into place.
+    private static string BroughtIn(bool markerMadeEarlier)
+    {
+        using var game = Arena(out _, out _);
+        EnemyConfig Config(string key, EnemyKind kind) => new()
+        {
+            key = key,
+            difficultyStep = [new() { baseHealth = 120, resourcesPath = EnemyBuilder.PathOf(kind) }],
+        };
+        var wanted = Config("wanted", EnemyKind.Rifleman);
+        var sub = new GameObject("Sub").transform;
+        sub.position = new Vector3(3f, 0f, -2f);
+        sub.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
+        var at = new Vector3(5f, 0f, 4f);
+        EnemySpawner spawner;
+        if (markerMadeEarlier)
+        {
+            var level = new GameObject("Level").transform;
+            level.position = new Vector3(-4f, 1f, 0f);
+            spawner = EnemySpawner.Create(level, new EnemySpawnerData { enemyKey = "other" }, Config("other", EnemyKind.Sniper));
+            spawner.MoveTo(sub, at, wanted, "EnemySpawner wanted");
+        }
+        else spawner = EnemySpawner.Create(sub, new EnemySpawnerData { enemyKey = wanted.key, position = at }, wanted);
+        var enemy = spawner.Spawn()!;
+        game.RunFrames(2);
+        var point = spawner.transform.Find(EnemySpawner.SpawnPointName)!;
+        string Pose(Transform t) => string.Create(CultureInfo.InvariantCulture,
+            $"{t.position.X:F3} {t.position.Y:F3} {t.position.Z:F3} {t.rotation.Y:F3} {t.rotation.W:F3}");
+        return $"{spawner.name} under {spawner.transform.parent?.name} at {Pose(spawner.transform)}; point {Pose(point)}; " +
+            $"{enemy.name} under {enemy.transform.parent?.name} at {Pose(enemy.transform)}, health {enemy.health.Value}, children {sub.childCount}";
+    }
+
+    [Fact]
+    public void AMarkerMadeWhileTheLevelLoads_BringsItsEnemyInWhereAFreshMarkerWould()
+    {
+        Assert.Equal(BroughtIn(markerMadeEarlier: false), BroughtIn(markerMadeEarlier: true));
+    }
 }

@@ -155,6 +155,9 @@ public sealed class EnemyAIController : MonoBehaviour, ICoverFeeder
         else if (state == AIState.GoToCheck) Run(GoToCheckProgress());
     }
 
+    /// <summary>Makes room for the comrades of a step of this many enemies, while the level loads.</summary>
+    public void PrepareComrades(int stepEnemies) => _otherTargets.EnsureCapacity(stepEnemies);
+
     /// <summary>The step has begun: the other enemies of the step are the comrades this one can find dead.</summary>
     public void OnStepBegin(IReadOnlyList<EnemyController> stepTargets)
     {

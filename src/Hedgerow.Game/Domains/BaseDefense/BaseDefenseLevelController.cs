@@ -31,13 +31,16 @@ public sealed class BaseDefenseCoverInfo : MonoBehaviour
 
     public GameObject? PlacedSoldier { get; private set; }
     public PointContainer? ParentContainer { get; set; }
+    private readonly Action _clearCover;
+
+    public BaseDefenseCoverInfo() => _clearCover = ClearCover;
 
     public void PlaceSoldier(GameObject soldier)
     {
         PlacedSoldier = soldier;
         if (spawnPoint != null) soldier.transform.position = spawnPoint.position;
         if (ParentContainer != null && soldier.GetComponent<ICoverFeeder>() is { } feeder) feeder.SetCoverPoints(ParentContainer);
-        if (soldier.GetComponent<DamageReceiver>() is { } receiver) receiver.OnDead += ClearCover;
+        if (soldier.GetComponent<DamageReceiver>() is { } receiver) receiver.OnDead += _clearCover;
     }
 
     public void ClearCover() => PlacedSoldier = null;
@@ -69,6 +72,11 @@ public sealed class BaseDefenseLevelController : LevelController
     private Coroutine? _supportRoutine;
     private readonly List<BaseDefenseCoverInfo> _free = new();
     private PreparedEnemies? _prepared;
+    // The markers the waves bring their enemies in by, and each enemy type's marker name, made while the level loads.
+    private readonly Stack<EnemySpawner> _markers = new();
+    private readonly Dictionary<EnemyConfig, string> _markerNames = new();
+    private readonly Stack<GameObject> _supportSoldiers = new();
+    private Transform? _supportHolder;
     private static readonly WaitForSeconds HalfSecond = new(0.5f);
     private static readonly WaitForSeconds OneSecond = new(1f);
     private static readonly WaitForSeconds Short = new(0.2f);
@@ -222,7 +230,85 @@ public sealed class BaseDefenseLevelController : LevelController
     {
         _prepared ??= new PreparedEnemies(transform);
         int total = TotalEnemyCount;
-        for (int i = 0; i < coverEnemyPair.Count; i++) _prepared.Prepare(coverEnemyPair[i].config, total);
+        // The targets at any time are the soldiers in the enemy slots.
+        int slots = enemyCoverPointContainer is { List.Count: > 0 } container ? container.List.Count : total;
+        for (int i = 0; i < coverEnemyPair.Count; i++) _prepared.Prepare(coverEnemyPair[i].config, total, slots);
+        if (GetComponentInChildren<LevelStep>(true) is { } step)
+        {
+            step.Targets.EnsureCapacity(slots);
+            step.transform.EnsureChildCapacity(step.transform.childCount + SupportSoldierTotal);
+        }
+        PrepareMarkers(total);
+        PrepareSupportSoldiers();
+    }
+
+    // As many support soldiers as the waves bring in all together, asleep, so that a wave only wakes them.
+    private void PrepareSupportSoldiers()
+    {
+        int count = SupportSoldierTotal;
+        if (count == 0) return;
+        if (_supportHolder == null)
+        {
+            var holder = new GameObject("Prepared Support", transform);
+            holder.SetActive(false);
+            _supportHolder = holder.transform;
+        }
+        while (_supportSoldiers.Count < count && SupportSoldierBuilder.Prepare(_supportHolder) is { } soldier) _supportSoldiers.Push(soldier);
+    }
+
+    private int SupportSoldierTotal
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < waveInfo.Count; i++) n += waveInfo[i].supportSoldierCount;
+            return n;
+        }
+    }
+
+    private GameObject? TakeSupportSoldier()
+    {
+        while (_supportSoldiers.Count > 0)
+        {
+            var soldier = _supportSoldiers.Pop();
+            if (!soldier.IsDestroyed) return soldier;
+        }
+        return null;
+    }
+
+    private void PrepareMarkers(int count)
+    {
+        if (coverEnemyPair.Count == 0) return;
+        for (int i = 0; i < coverEnemyPair.Count; i++)
+        {
+            var config = coverEnemyPair[i].config;
+            if (!_markerNames.ContainsKey(config)) _markerNames[config] = MarkerName(config);
+        }
+        var first = coverEnemyPair[0].config;
+        while (_markers.Count < count)
+        {
+            var marker = EnemySpawner.Create(transform, new EnemySpawnerData { enemyKey = first.key }, first);
+            marker.coversGivenLater = true;
+            _markers.Push(marker);
+        }
+        if (GetComponentInChildren<BaseDefenseSubStep>(true) is { } sub) sub.transform.EnsureChildCapacity(sub.transform.childCount + count);
+    }
+
+    private static string MarkerName(EnemyConfig config) => "EnemySpawner " + config.key;
+
+    // A marker made while the level loaded, put where a new one would be made; a fresh one once they run out.
+    private EnemySpawner Marker(Transform parent, EnemyConfig config, Vector3 position)
+    {
+        while (_markers.Count > 0)
+        {
+            var marker = _markers.Pop();
+            if (marker.IsDestroyed) continue;
+            marker.MoveTo(parent, position, config, _markerNames.TryGetValue(config, out var name) ? name : MarkerName(config));
+            return marker;
+        }
+        var made = EnemySpawner.Create(parent, new EnemySpawnerData { enemyKey = config.key, position = position }, config);
+        made.coversGivenLater = true;
+        return made;
     }
 
     public bool SpawnEnemy(BaseDefenseCoverInfo slot, BaseDefenseWaveInfo wave)
@@ -236,7 +322,7 @@ public sealed class BaseDefenseLevelController : LevelController
             return false;
         }
         var from = slot.spawnPoint?.position ?? slot.transform.position;
-        var spawner = EnemySpawner.Create(sub.transform, new EnemySpawnerData { enemyKey = config.key, position = from }, config);
+        var spawner = Marker(sub.transform, config, from);
         if (config.GetStep()?.resourcesPath is { } path && _prepared?.Take(path) is { } prepared) spawner.UsePrepared(prepared, path);
         var enemy = spawner.Spawn();
         if (enemy == null) return false;
@@ -248,7 +334,7 @@ public sealed class BaseDefenseLevelController : LevelController
         }
         slot.PlaceSoldier(enemy.gameObject);
         step.Register(enemy);
-        enemy.TargetDeath += step.TargetDeath;
+        enemy.TargetDeath += step.TargetDeathHandler;
         enemy.OnStepBegin(step.Targets);
         _lastSpawnTime = Time.time;
         _spawnedEnemyCount++;
@@ -267,7 +353,7 @@ public sealed class BaseDefenseLevelController : LevelController
             var slot = RandomFree(SupportCovers);
             if (slot == null || step == null) continue;
             var soldier = SupportSoldierBuilder.Place(step.transform, slot.spawnPoint?.position ?? slot.transform.position, null,
-                Chance.Range(MinDeadTime, MaxDeadTime));
+                Chance.Range(MinDeadTime, MaxDeadTime), TakeSupportSoldier());
             if (soldier == null) yield break;
             slot.PlaceSoldier(soldier.gameObject);
             placed++;

@@ -56,6 +56,10 @@ public static class EnemyBuilder
         var root = new GameObject("Enemy " + kind, parent) { tag = TargetTag, layer = GameLayers.Enemy };
         var health = new IntVariable(0, "health");
         var aimState = new BoolVariable(false, "aimState");
+        // The soldier's parts follow both from the moment it wakes (brain, patrol, meter, controller, shooter, gun):
+        // their room is made with it, so a soldier built while the level loads wakes without growing them.
+        health.EnsureCapacity(valueHandlers: 8, changeHandlers: 4);
+        aimState.EnsureCapacity(valueHandlers: 4);
 
         var weapon = kind switch
         {

@@ -58,17 +58,21 @@ public sealed class EnemyConfig
         public string resourcesPath = "";
 
         /// <summary>A private copy for one enemy: every value but the resource path, which only the spawner needs.</summary>
-        public Step CopyForEnemy() => new()
+        public Step CopyForEnemy() => CopyForEnemy(new Step());
+
+        /// <summary>Fills an enemy's own step, made with the enemy, with this one's values: the copy that costs nothing.</summary>
+        public Step CopyForEnemy(Step into)
         {
-            baseHealth = baseHealth,
-            damage = damage,
-            fireCount = fireCount,
-            sprayAngle = sprayAngle,
-            fireInterval = fireInterval,
-            coverOffWaitDuration = coverOffWaitDuration,
-            coverInWaitDuration = coverInWaitDuration,
-            coverSwapShootLimit = coverSwapShootLimit,
-            coverLoop = coverLoop,
-        };
+            into.baseHealth = baseHealth;
+            into.damage = damage;
+            into.fireCount = fireCount;
+            into.sprayAngle = sprayAngle;
+            into.fireInterval = fireInterval;
+            into.coverOffWaitDuration = coverOffWaitDuration;
+            into.coverInWaitDuration = coverInWaitDuration;
+            into.coverSwapShootLimit = coverSwapShootLimit;
+            into.coverLoop = coverLoop;
+            return into;
+        }
     }
 }

@@ -14,14 +14,24 @@ public sealed class EnemyConfigSource : MonoBehaviour
     /// <summary>Set by a base-defense wave that gives the enemy its own health.</summary>
     public bool keepHealth;
 
-    private EnemyConfig.Step? _currentStep;
+    // Made with the enemy and filled at the first read, so that an enemy built while the level loads takes its
+    // values when it comes in without making the copy then.
+    private readonly EnemyConfig.Step _copy = new();
+    private bool _taken;
 
-    /// <summary>The private copy, made at the first read.</summary>
-    public EnemyConfig.Step Config => _currentStep ??= configData?.GetStep()?.CopyForEnemy() ?? new EnemyConfig.Step();
+    /// <summary>The private copy, taken at the first read.</summary>
+    public EnemyConfig.Step Config => _taken ? _copy : Take(configData?.GetStep());
 
-    /// <summary>Makes the copy now at the given difficulties (for enemies built outside a level).</summary>
+    /// <summary>Takes the copy now at the given difficulties (for enemies built outside a level).</summary>
     public EnemyConfig.Step TakeStep(int levelDifficulty, int globalLevelDifficulty) =>
-        _currentStep ??= configData?.GetStep(levelDifficulty, globalLevelDifficulty)?.CopyForEnemy() ?? new EnemyConfig.Step();
+        _taken ? _copy : Take(configData?.GetStep(levelDifficulty, globalLevelDifficulty));
+
+    private EnemyConfig.Step Take(EnemyConfig.Step? step)
+    {
+        step?.CopyForEnemy(_copy);
+        _taken = true;
+        return _copy;
+    }
 
     protected override void Start()
     {

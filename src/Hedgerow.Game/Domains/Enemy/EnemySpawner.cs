@@ -19,6 +19,8 @@ public sealed class EnemySpawner : MonoBehaviour
     public const string PatrolPointsName = "PatrolPoints";
 
     public EnemyConfig? config;
+    /// <summary>Whoever brings the enemy in hands it its covers afterwards (a base-defense slot): none here is no fault.</summary>
+    public bool coversGivenLater;
     public bool isLoop;
     public float beginDelay;
     public float crossWaitingDuration;
@@ -41,6 +43,7 @@ public sealed class EnemySpawner : MonoBehaviour
         var marker = new GameObject("EnemySpawner " + data.enemyKey, parent);
         marker.transform.position = data.position;
         var spawner = marker.AddComponent<EnemySpawner>();
+        spawner._log = Logger.For<EnemySpawner>();
         spawner.config = config;
         spawner.isLoop = data.isLoop;
         if ((patrolPoints == null || patrolPoints.Count == 0) && data.patrolPoints.Count > 0) patrolPoints = data.patrolPoints;
@@ -84,6 +87,9 @@ public sealed class EnemySpawner : MonoBehaviour
         _prepared = template.Prepare(holder.transform);
         _preparedPath = step.resourcesPath;
         PrewarmSounds(_prepared);
+        // What bringing it in would otherwise make in the fight: the log, and the spawn point's room for it.
+        _log ??= Logger.For<EnemySpawner>();
+        if (transform.Find(SpawnPointName) is { } spawnPoint) spawnPoint.EnsureChildCapacity(spawnPoint.childCount + 1);
     }
 
     // Enough idle copies of each sound the enemy makes for a few to overlap without building any in the fight.
@@ -104,6 +110,25 @@ public sealed class EnemySpawner : MonoBehaviour
         SoundManager.Prewarm(EnemyFireController.HitSoundKey, SoundCopies);
         SoundManager.Prewarm(EnemyBuilder.TensionSoundKey, TensionCopies);
         SoundManager.Prewarm(EnemyBuilder.AlarmSoundKey, 1);
+    }
+
+    /// <summary>
+    /// Puts a marker made earlier (while the level loaded) where <see cref="Create"/> would make one now, for an enemy
+    /// of this type: under the parent, at the position, with its spawn point there too.
+    /// </summary>
+    public void MoveTo(Transform parent, Vector3 position, EnemyConfig enemy, string markerName)
+    {
+        gameObject.name = markerName;
+        config = enemy;
+        transform.SetParent(parent, false);
+        transform.position = position;
+        if (transform.Find(SpawnPointName) is { } spawnPoint) spawnPoint.position = position;
+    }
+
+    /// <summary>Lets the enemy prepared here make room for the comrades of its step (this many enemies in all).</summary>
+    public void PrepareForStep(int stepEnemies)
+    {
+        if (_prepared != null && !_prepared.IsDestroyed) _prepared.GetComponent<EnemyAIController>()?.PrepareComrades(stepEnemies);
     }
 
     /// <summary>Hands the marker an enemy prepared elsewhere (built from <paramref name="path"/>), to wake at <see cref="Spawn"/>.</summary>
@@ -152,7 +177,7 @@ public sealed class EnemySpawner : MonoBehaviour
             source.configData = config;
             if (!source.keepHealth) source.healthReference.Value = source.Config.baseHealth;
         }
-        if (coverPoints == null || coverPoints.GetComponent<PointContainer>() is not { List.Count: > 0 })
+        if (!coversGivenLater && (coverPoints == null || coverPoints.GetComponent<PointContainer>() is not { List.Count: > 0 }))
             _log.Warning($"Spawner '{name}' gives its enemy no cover point; it fights where it stands");
         enemy.SetPatrolAndCoverPoints(patrolPoints, coverPoints, isLoop, beginDelay, crossWaitingDuration);
         Spawned = enemy;

@@ -22,13 +22,21 @@ public sealed class PreparedEnemies
     /// <summary>How many sleep for the template path.</summary>
     public int Count(string path) => _byPath.TryGetValue(path, out var stack) ? stack.Count : 0;
 
-    /// <summary>Builds up to this many of the enemy type's current template; a type without one is skipped.</summary>
-    public void Prepare(EnemyConfig config, int count)
+    /// <summary>
+    /// Builds up to this many of the enemy type's current template, each with room for this many comrades in its
+    /// step; a type without a template is skipped.
+    /// </summary>
+    public void Prepare(EnemyConfig config, int count, int comrades = 0)
     {
         var path = config.GetStep()?.resourcesPath;
         if (string.IsNullOrEmpty(path) || Engine.Engine.Current.Resources.Load<Template>(path) is not { } template) return;
         if (!_byPath.TryGetValue(path, out var stack)) _byPath[path] = stack = new Stack<GameObject>(count);
-        while (stack.Count < count) stack.Push(template.Prepare(_holder));
+        while (stack.Count < count)
+        {
+            var enemy = template.Prepare(_holder);
+            enemy.GetComponent<AI.EnemyAIController>()?.PrepareComrades(comrades);
+            stack.Push(enemy);
+        }
     }
 
     /// <summary>A sleeping enemy of the template path, or null when none is left.</summary>

@@ -43,6 +43,8 @@ public abstract class LevelController : MonoBehaviour
         SpecialBullet.BulletManager.Instance?.SetCurrentBullet(WeaponToUse, SpecialBullet.BulletContainer.BulletType.Default);
         StepController ??= GetComponentInChildren<StepController>();
         StepController?.Init(this);
+        // The queries' grid reaches the later steps' covers now rather than when a fight switches them on.
+        Hedgerow.Engine.Physics.Physics.PrepareArea(transform);
         if (playerSpawnPoint != null) player?.SetSpawnPosition(playerSpawnPoint, this);
     }
 

@@ -31,6 +31,7 @@ public sealed class LevelStep : MonoBehaviour
     private CameraBrain? _mainCamera;
     private VirtualCamera? _stepCamera;
     private EnemySpawner[] _enemySpawners = [];
+    private Action<EnemyController>? _onTargetDeath;
 
     public List<EnemyController> Targets { get; } = new();
     public event Action? OnBegin;
@@ -48,7 +49,14 @@ public sealed class LevelStep : MonoBehaviour
         _subSteps = GetComponentsInChildren<SubStep>(true);
         CurrentSubStep = _subSteps.Length > 0 ? _subSteps[0] : null;
         _enemySpawners = GetComponentsInChildren<EnemySpawner>(true);
+        // Made while the level loads, so that the step's beginning in the fight only wakes its enemies.
+        _onTargetDeath = TargetDeath;
+        Targets.EnsureCapacity(_enemySpawners.Length);
+        for (int i = 0; i < _enemySpawners.Length; i++) _enemySpawners[i].PrepareForStep(_enemySpawners.Length);
     }
+
+    /// <summary>The step's death handler for its targets, made once.</summary>
+    public Action<EnemyController> TargetDeathHandler => _onTargetDeath ??= TargetDeath;
 
     protected override void Start() => enabled = false;
 
@@ -68,7 +76,7 @@ public sealed class LevelStep : MonoBehaviour
             var enemy = _enemySpawners[i].Spawn();
             if (enemy == null) continue;
             Register(enemy);
-            enemy.TargetDeath += TargetDeath;
+            enemy.TargetDeath += TargetDeathHandler;
         }
         for (int i = 0; i < Targets.Count; i++) Targets[i].OnStepBegin(Targets);
         _mainCamera = Camera.main?.GetComponent<CameraBrain>();

@@ -62,12 +62,19 @@ public static class SupportSoldierBuilder
         return root;
     }
 
+    /// <summary>A soldier built asleep under the (inactive) holder while a level loads, for <see cref="Place"/> to wake; null without the template.</summary>
+    public static GameObject? Prepare(Transform holder) =>
+        Engine.Engine.Current.Resources.Load<Template>(TemplatePath)?.Prepare(holder);
+
     /// <summary>A soldier at his spawn point under the step, running to his cover point, exposed after <paramref name="deadTimer"/> s.</summary>
-    public static SupportSoldier? Place(Transform parent, Vector3 spawnPoint, PointContainer? cover, float deadTimer)
+    /// <remarks>A soldier built asleep by <see cref="Prepare"/> is woken there instead of building one now.</remarks>
+    public static SupportSoldier? Place(Transform parent, Vector3 spawnPoint, PointContainer? cover, float deadTimer, GameObject? prepared = null)
     {
         var template = Engine.Engine.Current.Resources.Load<Template>(TemplatePath);
         if (template == null) return null;
-        var go = template.Instantiate(spawnPoint, Quaternion.Identity, parent);
+        var go = prepared != null && Template.Place(prepared, parent, spawnPoint, Quaternion.Identity)
+            ? prepared
+            : template.Instantiate(spawnPoint, Quaternion.Identity, parent);
         var soldier = go.GetComponent<SupportSoldier>();
         if (soldier == null) return null;
         if (cover != null) soldier.coverPoints = cover;
