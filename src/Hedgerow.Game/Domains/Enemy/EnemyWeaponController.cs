@@ -43,11 +43,14 @@ public sealed class EnemyWeaponController : MonoBehaviour
     }
 
     // Kept and started again for each burst, unless the last one is still under way or was stopped before it ended.
-    private AllMuzzlesRoutine? _burst;
+    private AllMuzzlesRoutine _burst;
+
+    // Made with the enemy while the level loads, so its first burst makes none.
+    public EnemyWeaponController() => _burst = new AllMuzzlesRoutine(this);
 
     public IEnumerator Fire(EnemyGunFireInfo info)
     {
-        if (_burst == null || _burst.Busy) _burst = new AllMuzzlesRoutine(this);
+        if (_burst.Busy) _burst = new AllMuzzlesRoutine(this);
         _burst.Begin(info);
         return _burst;
     }
