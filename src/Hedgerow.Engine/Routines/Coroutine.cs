@@ -23,6 +23,9 @@ public sealed class Coroutine
 
     internal Coroutine(Behaviour owner) => this.owner = owner;
 
+    /// <summary>A handle that has not run, made ahead (while a level loads) so that a first start on it makes none.</summary>
+    public static Coroutine Unstarted() => new(null!) { IsRunning = false };
+
     internal void Reset(Behaviour newOwner)
     {
         generation++;

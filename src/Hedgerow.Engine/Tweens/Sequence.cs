@@ -9,6 +9,23 @@ public sealed class Sequence : Tween
 
     internal Sequence() => ease = Ease.Linear;
 
+    // A reused sequence starts empty, and what it held goes back to the pools with it.
+    internal override void Recycle()
+    {
+        base.Recycle();
+        ease = Ease.Linear;
+        var runner = TweenRunner.Current;
+        for (int i = 0; i < _items.Count; i++)
+        {
+            var t = _items[i].Tween;
+            t.parent = null;
+            runner.Reclaim(t);
+        }
+        _items.Clear();
+        _lastAppendAt = 0f;
+        _lastTime = 0f;
+    }
+
     /// <summary>The tweens in the order they were added; for inspection.</summary>
     public int Count => _items.Count;
 
@@ -33,13 +50,15 @@ public sealed class Sequence : Tween
         return this;
     }
 
-    public Sequence AppendInterval(float seconds) => Append(new IntervalTween(seconds, null));
+    public Sequence AppendInterval(float seconds) => Append(Interval(seconds, null));
 
-    public Sequence PrependInterval(float seconds) => Prepend(new IntervalTween(seconds, null));
+    public Sequence PrependInterval(float seconds) => Prepend(Interval(seconds, null));
 
-    public Sequence AppendCallback(Action callback) => Insert(duration, new IntervalTween(0f, callback), false);
+    public Sequence AppendCallback(Action callback) => Insert(duration, Interval(0f, callback), false);
 
-    public Sequence InsertCallback(float at, Action callback) => Insert(at, new IntervalTween(0f, callback), false);
+    public Sequence InsertCallback(float at, Action callback) => Insert(at, Interval(0f, callback), false);
+
+    private static IntervalTween Interval(float seconds, Action? callback) => TweenRunner.Current.Rent<IntervalTween>().Setup(seconds, callback);
 
     private Sequence Insert(float at, Tween tween, bool isAppend)
     {

@@ -72,10 +72,40 @@ internal sealed class TweenRunner : IDisposable
         }
     }
 
+    /// <summary>Fills the pool of sequences with empty ones until it holds at least count.</summary>
+    public void PrewarmSequences(int count)
+    {
+        if (!_pools.TryGetValue(typeof(Sequence), out var pool)) _pools[typeof(Sequence)] = pool = new Stack<Tween>(count);
+        while (pool.Count < count)
+        {
+            var s = new Sequence();
+            s.Recycle();
+            pool.Push(s);
+        }
+    }
+
+    /// <summary>A sequence from the pool, empty and in its first-life settings, or a new one.</summary>
+    public Sequence RentSequence()
+    {
+        if (_pools.TryGetValue(typeof(Sequence), out var pool) && pool.Count > 0)
+        {
+            var s = (Sequence)pool.Pop();
+            s.active = true;
+            return s;
+        }
+        return new Sequence();
+    }
+
     // Only a tween on its own (not inside a sequence) that has ended and was marked goes back.
     private void Return(Tween t)
     {
         if (!t.recyclable || t.active || t.parent != null) return;
+        Reclaim(t);
+    }
+
+    /// <summary>Ends the tween's life and keeps it for the next rent of its type (a sequence brings its own tweens back).</summary>
+    internal void Reclaim(Tween t)
+    {
         var type = t.GetType();
         if (!_pools.TryGetValue(type, out var pool)) _pools[type] = pool = new Stack<Tween>();
         t.Recycle();

@@ -69,6 +69,7 @@ public static class TweenSettings
     /// <summary>
     /// Lets the engine reuse the tween once it has ended, so a tween made every few frames costs nothing to the
     /// collector. Keep the returned handle and drop the tween itself: its object may belong to another tween later.
+    /// A sequence takes the tweens it holds with it: keep none of them either.
     /// </summary>
     public static TweenHandle Recyclable<T>(this T t) where T : Tween
     {

@@ -27,7 +27,7 @@ public static class Tweens
         Run(Rent<QuaternionTweener>().Setup(getter, setter, end, duration));
 
     /// <summary>An empty sequence; add tweens to it in the frame it is made.</summary>
-    public static Sequence Sequence() => Run(new Sequence());
+    public static Sequence Sequence() => Run(TweenRunner.Current.RentSequence());
 
     /// <summary>Calls back after the delay in scaled seconds (SetUpdate(true) for unscaled).</summary>
     public static Tween DelayedCall(float delay, Action callback) => Run(Rent<IntervalTween>().Setup(delay, callback));
@@ -69,8 +69,11 @@ public static class Tweens
         else throw new ArgumentException($"No pool of {typeof(TValue).Name} tweens", nameof(TValue));
     }
 
-    /// <summary>Makes ended delayed calls ahead until at least count wait for reuse.</summary>
+    /// <summary>Makes ended delayed calls (also a sequence's intervals and callbacks) ahead until at least count wait for reuse.</summary>
     public static void PrewarmDelayedCalls(int count) => TweenRunner.Current.Prewarm<IntervalTween>(count);
+
+    /// <summary>Makes empty sequences ahead until at least count wait for reuse.</summary>
+    public static void PrewarmSequences(int count) => TweenRunner.Current.PrewarmSequences(count);
 
     private static T Run<T>(T tween) where T : Tween => TweenRunner.Current.Add(tween);
 

@@ -147,6 +147,7 @@ public sealed class RoutineTests
         StoppedByALaterRoutine,
         WhileRunning,
         FromItsOwnStep,
+        MadeAheadUnstarted,
     }
 
     [Theory]
@@ -155,6 +156,7 @@ public sealed class RoutineTests
     [InlineData(Restart.StoppedByALaterRoutine, true)]
     [InlineData(Restart.WhileRunning, false)]
     [InlineData(Restart.FromItsOwnStep, false)]
+    [InlineData(Restart.MadeAheadUnstarted, true)]
     public void AKeptHandleStartedAgain_RunsOnTheFramesANewHandleWould_AndWhoWaitsOnItsLastRunSeesThatRunOver(Restart when, bool reused)
     {
         var fresh = PlayRestart(when, keep: false);
@@ -236,6 +238,10 @@ public sealed class RoutineTests
             case Restart.FromItsOwnStep:
                 first = host.StartCoroutine(StopsAndStartsItself());
                 host.StartCoroutine(Waiter());
+                break;
+            case Restart.MadeAheadUnstarted:
+                first = keep ? Coroutine.Unstarted() : null;
+                StartAgain();
                 break;
         }
         t.RunFrames(10);

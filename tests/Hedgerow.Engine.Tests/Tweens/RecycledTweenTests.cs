@@ -145,4 +145,66 @@ public sealed class RecycledTweenTests : IDisposable
 
     [Fact]
     public void Prewarm_OfAValueWithoutAPool_Throws() => Assert.Throws<ArgumentException>(() => TweenApi.Prewarm<string>(1));
+
+    // A looping-free sequence of a move, a pause and a call; the box holds the value and the calls.
+    private static Sequence Lesson(float[] box) => TweenApi.Sequence()
+        .Append(TweenApi.To(() => box[0], x => box[0] = x, 2f, 0.2f).SetEase(Ease.InQuad))
+        .AppendInterval(0.1f)
+        .AppendCallback(() => box[1]++)
+        .Append(TweenApi.To(() => box[0], x => box[0] = x, -1f, 0.2f));
+
+    // At the last move's end, with the call made once.
+    private static void AssertEnded(float[] box)
+    {
+        Assert.Equal(-1f, box[0], 4);
+        Assert.Equal(1f, box[1]);
+    }
+
+    [Fact]
+    public void AReusedSequence_PlaysExactlyAsANewOne_WithItsTweensReusedToo()
+    {
+        float[] first = [0f, 0f];
+        var old = Lesson(first);
+        var oldHandle = old.Recyclable();
+        _t.RunFrames(60);
+        AssertEnded(first);
+        Assert.False(oldHandle.IsActive);
+
+        float[] reused = [0f, 0f], fresh = [0f, 0f];
+        var again = Lesson(reused);
+        var handle = again.Recyclable();
+        Lesson(fresh);
+        Assert.Same(old, again);
+        Assert.Equal(4, again.Count);
+        oldHandle.Kill();
+        for (int i = 0; i < 40; i++)
+        {
+            _t.RunFrames(1);
+            Assert.Equal(fresh, reused);
+        }
+        AssertEnded(reused);
+        AssertEnded(first);
+        Assert.False(handle.IsActive);
+    }
+
+    [Fact]
+    public void AKilledReusableSequence_GivesItsTweensBack_AndStopsMovingThem()
+    {
+        float[] box = [0f, 0f];
+        var seq = Lesson(box);
+        var handle = seq.SetLoops(-1).Recyclable();
+        _t.RunFrames(5);
+        handle.Kill();
+        float at = box[0];
+        _t.RunFrames(2);
+        Assert.Equal(at, box[0]);
+
+        // What the sequence held serves new tweens, which start clean.
+        float v = 0f;
+        var next = TweenApi.To(() => v, x => v = x, 1f, 0.1f);
+        Assert.Null(next.Target);
+        _t.RunFrames(20);
+        Assert.Equal(1f, v);
+        Assert.Equal(at, box[0]);
+    }
 }

@@ -50,4 +50,48 @@ public sealed class ReloadRuleTests
         Assert.Equal(after, controller.characterState.Value);
         Assert.True(binder.alarm.Value);
     }
+
+    // The reload's routine is kept and started again: after one that ended or was stopped, the next must fill the
+    // meter on the frames a first reload does.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AReloadAfterAnother_FillsFrameForFrameLikeAFirstReload(bool stopTheLast)
+    {
+        using var game = new GameTestEngine();
+        new GameObject("Binder").AddComponent<GlobalBinder>().isPlaying.Value = true;
+        WeaponController Gun(string name)
+        {
+            var gun = new GameObject(name).AddComponent<WeaponController>();
+            gun.weaponSystem = WeaponFixture.NewSystem();
+            gun.sniperReloadDuration.Value = 0.5f;
+            gun.SetCarriedWeapon(WeaponType.Sniper);
+            return gun;
+        }
+
+        var fresh = Gun("Fresh");
+        var again = Gun("Reloaded before");
+        game.RunFrames(5);
+        again.ReloadWeapon();
+        game.RunFrames(stopTheLast ? 10 : 40);
+        if (stopTheLast)
+        {
+            Assert.True(again.isReloading.Value);
+            again.StopAllCoroutines();
+        }
+        else Assert.False(again.isReloading.Value);
+
+        var guns = new[] { fresh, again };
+        var timelines = new[] { new List<string>(), new List<string>() };
+        foreach (var gun in guns) gun.ReloadWeapon();
+        for (int frame = 0; frame < 40; frame++)
+        {
+            game.RunFrames(1);
+            for (int i = 0; i < 2; i++) timelines[i].Add($"{frame}: {guns[i].reloadPercentage.Value:F3} {guns[i].isReloading.Value}");
+        }
+
+        Assert.Equal(timelines[0], timelines[1]);
+        Assert.Equal("39: 0.000 False", timelines[0][^1]);
+        Assert.Contains(timelines[0], l => l.EndsWith("0.500 True"));
+    }
 }

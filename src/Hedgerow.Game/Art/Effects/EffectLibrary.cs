@@ -26,8 +26,9 @@ public static class EffectLibrary
     public const string BaseCompleted = "Effects/BaseCompleted";
 
     // The effects every fight spawns, with room for the most that play at once, so spawning in a fight builds nothing.
+    // The enemies' tracers come with their flight (EnemyTracer.PrewarmTracers).
     private static readonly (string Path, int Count)[] FightEffects =
-        [(MuzzleFlash, 24), (ImpactDust, 24), (BulletTracer, 16), (BloodPuff, 8)];
+        [(MuzzleFlash, 24), (ImpactDust, 24), (BloodPuff, 8)];
 
     /// <summary>Builds the fight's effects ahead, while a level loads; <paramref name="playerMuzzle"/> is the player's muzzle effect.</summary>
     public static void PrewarmFight(string? playerMuzzle)

@@ -91,6 +91,11 @@ public sealed class EnemyAIController : MonoBehaviour, ICoverFeeder
         _alarmChange = new(OnAlarmStateChange);
         _levelCompleted = new(Reset);
         _movementWatch = new(HandleMovement);
+        // The patrol's handler and the shooter's come as the enemy wakes.
+        _stateChange.EnsureCapacity(4);
+        // Made with the enemy while the level loads, so a fight's first move and hit make none.
+        _moveToCover = new MoveToCoverRoutine(this);
+        _hitAlarm = new HitAlarmRoutine(this);
     }
 
     /// <summary>Raised with the new state before it is stored.</summary>
@@ -277,11 +282,11 @@ public sealed class EnemyAIController : MonoBehaviour, ICoverFeeder
     }
 
     // Kept and started again for each move, unless the last move is still under way.
-    private MoveToCoverRoutine? _moveToCover;
+    private MoveToCoverRoutine _moveToCover;
 
     private IEnumerator MoveToCover()
     {
-        if (_moveToCover == null || _moveToCover.Busy) _moveToCover = new MoveToCoverRoutine(this);
+        if (_moveToCover.Busy) _moveToCover = new MoveToCoverRoutine(this);
         _moveToCover.Begin();
         return _moveToCover;
     }
@@ -383,13 +388,13 @@ public sealed class EnemyAIController : MonoBehaviour, ICoverFeeder
         // Held by the level-wide binder, not by this brain: the alarm must come even if the enemy dies meanwhile.
         var host = (MonoBehaviour?)GlobalBinder.Instance ?? GetComponent<EnemyController>();
         if (host == null || !host.isActiveAndEnabled) return;
-        if (_hitAlarm == null || _hitAlarm.Busy) _hitAlarm = new HitAlarmRoutine(this);
+        if (_hitAlarm.Busy) _hitAlarm = new HitAlarmRoutine(this);
         _hitAlarm.Begin();
         host.RunCoroutine(_hitAlarm);
     }
 
     // Kept and started again on each hit, unless the last hit's alarm is still waiting.
-    private HitAlarmRoutine? _hitAlarm;
+    private HitAlarmRoutine _hitAlarm;
 
     /// <summary>Raises the alarm a moment after a hit, unless the enemy's health fell below zero meanwhile.</summary>
     private sealed class HitAlarmRoutine(EnemyAIController brain) : RestartableRoutine

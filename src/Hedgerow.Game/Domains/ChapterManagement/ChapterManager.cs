@@ -292,19 +292,24 @@ public sealed class ChapterManager : MonoBehaviour, ILevelProgressSource
     }
 
     // The most reusable tweens that ran at once in a fight of the scripted missions: the HUD's fades, zooms and fills,
-    // the scope's slide, the dropped guns' delays.
-    private const int FightFloatTweens = 13;
-    private const int FightVectorTweens = 2;
+    // the scope's slide, the dropped guns' delays, the training's hand and spotlight.
+    private const int FightFloatTweens = 16;
+    private const int FightVector2Tweens = 8;
+    private const int FightVector3Tweens = 3;
     private const int FightDelayedCalls = 2;
+    private const int FightSequences = 2;
 
     private static void PrewarmFight()
     {
         var bullets = SpecialBullet.BulletManager.Instance;
         Art.Effects.EffectLibrary.PrewarmFight(bullets?.CurrentMuzzlePrefab);
+        Enemy.EnemyTracer.PrewarmTracers();
         if (bullets != null) Weapon.WeaponEffects.PrewarmTracers(bullets.CurrentBulletPrefab);
         Engine.Tweens.Tweens.Prewarm<float>(FightFloatTweens);
-        Engine.Tweens.Tweens.Prewarm<System.Numerics.Vector3>(FightVectorTweens);
+        Engine.Tweens.Tweens.Prewarm<System.Numerics.Vector2>(FightVector2Tweens);
+        Engine.Tweens.Tweens.Prewarm<System.Numerics.Vector3>(FightVector3Tweens);
         Engine.Tweens.Tweens.PrewarmDelayedCalls(FightDelayedCalls);
+        Engine.Tweens.Tweens.PrewarmSequences(FightSequences);
     }
 
     private IEnumerator ReturnRoutine(bool isCompleted)

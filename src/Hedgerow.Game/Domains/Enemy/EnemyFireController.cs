@@ -40,29 +40,25 @@ public sealed class EnemyFireController : MonoBehaviour
 
     public Vector3 MuzzlePosition => (gunConfig?.muzzlePoint ?? transform).position;
 
-    // Kept between shots: a burst yields the same waits again and again.
-    private WaitForSeconds? _hitDelayWait;
-    private WaitForSeconds? _intervalWait;
-
-    private static WaitForSeconds Wait(ref WaitForSeconds? cached, float seconds)
-    {
-        if (cached == null || cached.Seconds != seconds) cached = new WaitForSeconds(seconds);
-        return cached;
-    }
+    // One wait object for every wait of this muzzle's bursts: each yield sets its length.
+    private readonly ReusableWait _wait = new();
 
     // A muzzle fires a burst every few seconds: one routine object is kept and started again for each burst, unless
     // the last one is still under way (or was stopped before it ended).
-    private BurstRoutine? _burst;
+    private BurstRoutine _burst;
+
+    // Made with the enemy while the level loads, so its first burst makes none.
+    public EnemyFireController() => _burst = new BurstRoutine(this);
 
     public IEnumerator Fire(EnemyGunFireInfo info)
     {
-        if (_burst == null || _burst.Busy) _burst = new BurstRoutine(this);
+        if (_burst.Busy) _burst = new BurstRoutine(this);
         _burst.Begin(info);
         return _burst;
     }
 
     // The handle of the last burst started by StartBurst: the next starts on it again once that one is over.
-    private Coroutine? _burstRun;
+    private Coroutine _burstRun = Coroutine.Unstarted();
 
     /// <summary>Starts a burst as a routine of the host and returns its handle.</summary>
     public Coroutine StartBurst(MonoBehaviour host, EnemyGunFireInfo info)
@@ -111,7 +107,7 @@ public sealed class EnemyFireController : MonoBehaviour
             {
                 muzzle._isGuaranteedHit = _info.AimNextShot(_random!);
                 _config?.RaiseFireEvent();
-                if (_config != null && _config.hitDelay > 0f) return Yield(1, Wait(ref muzzle._hitDelayWait, _config.hitDelay));
+                if (_config != null && _config.hitDelay > 0f) return Yield(1, muzzle._wait.Scaled(_config.hitDelay));
                 return AfterHitDelay();
             }
             End();
@@ -123,7 +119,7 @@ public sealed class EnemyFireController : MonoBehaviour
         {
             End();
             muzzle.Shoot(ref _info, _config, _type);
-            if (_info.FireInterval > 0f) return Yield(2, Wait(ref muzzle._intervalWait, _info.FireInterval));
+            if (_info.FireInterval > 0f) return Yield(2, muzzle._wait.Scaled(_info.FireInterval));
             return NextShot();
         }
     }

@@ -17,6 +17,13 @@ public sealed class EnemyTracer : MonoBehaviour
     private float _elapsed;
     private bool _flying;
 
+    // Room for the most enemy tracers that fly at once.
+    private const int TracerCopies = 16;
+
+    /// <summary>Builds the enemies' tracers, each with its flight, while a level loads.</summary>
+    public static void PrewarmTracers() =>
+        EffectPool.Current.Prewarm(EffectLibrary.BulletTracer, TracerCopies, static tracer => tracer.AddComponent<EnemyTracer>());
+
     public static void Launch(Vector3 from, Vector3 to, float duration = FlightTime)
     {
         var dir = to - from;

@@ -49,6 +49,8 @@ public sealed class RifleEnemyController : MonoBehaviour
         _healthWatch = new(OnHealthChanged);
         _stateWatch = new(OnStateChange);
         _levelCompleted = new(Reset);
+        // Made with the enemy while the level loads, so its first turn to shoot makes none.
+        _shooting = new ShootingRoutine(this);
     }
 
     public EnemyShootCycle Cycle => _cycle;
@@ -140,12 +142,12 @@ public sealed class RifleEnemyController : MonoBehaviour
     private bool PlayerRunning => (playerState ?? enemyTargetSystem?.PlayerState)?.Value == CharacterState.Running;
 
     // Started on every turn to shoot: kept and started again unless the last is still under way.
-    private ShootingRoutine? _shooting;
+    private ShootingRoutine _shooting;
 
     /// <summary>The shooting loop from its start delay; it runs until the brain's state or a death stops it.</summary>
     public IEnumerator ShootingCoroutine()
     {
-        if (_shooting == null || _shooting.Busy) _shooting = new ShootingRoutine(this);
+        if (_shooting.Busy) _shooting = new ShootingRoutine(this);
         _shooting.Begin();
         return _shooting;
     }

@@ -244,13 +244,13 @@ public sealed class PlayerController : MonoBehaviour, ILevelPlayer, IEnemyTarget
             aimCamera.LookAt = stepCameraAimPivot;
         }
         SetEnabled(aimCamera, true);
-        if (_cover == null || _cover.Busy) _cover = new CoverRoutine(this);
+        if (_cover.Busy) _cover = new CoverRoutine(this);
         _cover.Begin();
         RunCoroutine(_cover);
     }
 
     // Started on every arrival in cover: kept and started again, unless the last is still waiting or was stopped.
-    private CoverRoutine? _cover;
+    private CoverRoutine _cover;
 
     /// <summary>A frame after taking cover, a mounted gun's cover hands the player to the gun.</summary>
     private sealed class CoverRoutine(PlayerController player) : RestartableRoutine
@@ -277,12 +277,19 @@ public sealed class PlayerController : MonoBehaviour, ILevelPlayer, IEnemyTarget
 
     // Started on every aim: kept with its handle and started again once the handle's last run is over; while that run
     // is still under way (or in the middle of a step) the aim gets a fresh routine and handle.
-    private AimRoutine? _aim;
-    private Coroutine? _aimHandle;
+    private AimRoutine _aim;
+    private Coroutine _aimHandle = Coroutine.Unstarted();
+
+    // Made with the player, so the first aim and the first cover make no routine.
+    public PlayerController()
+    {
+        _aim = new AimRoutine(this);
+        _cover = new CoverRoutine(this);
+    }
 
     private Coroutine StartAim()
     {
-        if (_aim == null || _aimHandle is not { CanRestart: true }) _aim = new AimRoutine(this);
+        if (!_aimHandle.CanRestart) _aim = new AimRoutine(this);
         _aim.Begin();
         _aimHandle = StartCoroutine(_aim, _aimHandle);
         return _aimHandle;

@@ -22,7 +22,9 @@ public sealed class GunRigidbodyController : MonoBehaviour
     public const float DropDelay = 0.1f;
 
     public IntVariable? health;
-    private Action? _drop;
+    // Made with the gun: a death only schedules it, once.
+    private readonly Action _drop;
+    private bool _dropping;
     private readonly ReusableSubscription<int, int> _healthWatch;
     // Made with the soldier, switched off, so that the drop only switches them on.
     private BoxCollider? _box;
@@ -45,7 +47,11 @@ public sealed class GunRigidbodyController : MonoBehaviour
 
     private static readonly System.Numerics.Vector3 BoxSize = new(0.08f, 0.12f, 0.8f);
 
-    public GunRigidbodyController() => _healthWatch = new(OnHealth);
+    public GunRigidbodyController()
+    {
+        _healthWatch = new(OnHealth);
+        _drop = Drop;
+    }
 
     protected override void Start()
     {
@@ -54,8 +60,8 @@ public sealed class GunRigidbodyController : MonoBehaviour
 
     private void OnHealth(int old, int value)
     {
-        if (value > 0 || value >= old || _drop != null) return;
-        _drop = Drop;
+        if (value > 0 || value >= old || _dropping) return;
+        _dropping = true;
         Engine.Tweens.TransformTweens.Own(Engine.Tweens.Tweens.DelayedCall(DropDelay, _drop), this).SetUpdate(true).Recyclable();
     }
 

@@ -61,13 +61,15 @@ public sealed class SlowMotionController : ISystem
         if (!isSlowMotionOnKillActive.Value || _isBulletTime is { Value: true } || _isEffectActive || _host == null || _host.IsDestroyed) return;
         _isEffectActive = true;
         EffectsStarted++;
-        if (_effect == null || _effect.Busy) _effect = new EffectRoutine(this);
+        if (_effect.Busy) _effect = new EffectRoutine(this);
         _effect.Begin();
         _host.RunCoroutine(_effect);
     }
 
     // Kept and started again for each kill's effect; a fresh one only while the last is still busy.
-    private EffectRoutine? _effect;
+    private EffectRoutine _effect;
+
+    public SlowMotionController() => _effect = new EffectRoutine(this);
 
     /// <summary>The pre-delay, the flash and the ramp in, the slow stretch, then the ramp out; step by step.</summary>
     private sealed class EffectRoutine(SlowMotionController slow) : RestartableRoutine

@@ -238,11 +238,14 @@ public sealed class SupportSoldierHitSource : MonoBehaviour
     }
 
     // A soldier fires a burst every few seconds: the routine is kept and started again, unless the last is still busy.
-    private BurstRoutine? _burst;
+    private BurstRoutine _burst;
+
+    // Made with the soldier while the level loads, so his first burst makes no routine.
+    public SupportSoldierHitSource() => _burst = new BurstRoutine(this);
 
     public IEnumerator Fire(Vector3 firePosition, Vector3 fireDirection, int fireCount, float fireInterval, float sprayAngle)
     {
-        if (_burst == null || _burst.Busy) _burst = new BurstRoutine(this);
+        if (_burst.Busy) _burst = new BurstRoutine(this);
         _burst.Begin(firePosition, fireDirection, fireCount, fireInterval, sprayAngle);
         return _burst;
     }

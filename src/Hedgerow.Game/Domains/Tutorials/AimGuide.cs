@@ -54,9 +54,15 @@ public abstract class AimGuide : MonoBehaviour
     public Variable<CharacterState>? characterState;
     public BoolVariable? isAimOnEnemy;
 
-    private Tween? _fingerHoldSequence;
-    private Tween? _fingerMotion;
-    private Tween? _lookSweep;
+    // The hand's motions run again on every lesson phase: their tweens are reused, and what they call is made once.
+    private static readonly WaitForSeconds PollWait = new(Poll);
+    private TweenHandle _fingerHoldSequence;
+    private TweenHandle _fingerMotion;
+    private TweenHandle _lookSweep;
+    private Action? _startHoldMotion;
+    private Action? _startAimSweep;
+    private Func<Vector3>? _getFingerScale;
+    private Action<Vector3>? _setFingerScale;
 
     /// <summary>Set when the level was won while a lesson ran: everything stays where it stood.</summary>
     public bool Frozen { get; private set; }
@@ -108,21 +114,29 @@ public abstract class AimGuide : MonoBehaviour
         _lookSweep = Tweens.Sequence()
             .Append(finger.DOAnchorPos(LookRight, 1f).SetEase(Ease.InSine))
             .Append(finger.DOAnchorPos(LookLeft, 1f).SetEase(Ease.InSine))
-            .SetLoops(-1).SetLink(gameObject);
+            .SetLoops(-1).SetLink(gameObject).Recyclable();
     }
 
     protected void StopLookSweep()
     {
-        _lookSweep?.Kill();
-        _lookSweep = null;
+        _lookSweep.Kill();
+        _lookSweep = default;
     }
 
     private void StopFinger()
     {
-        _fingerHoldSequence?.Kill();
-        _fingerHoldSequence = null;
-        _fingerMotion?.Kill();
-        _fingerMotion = null;
+        _fingerHoldSequence.Kill();
+        _fingerHoldSequence = default;
+        _fingerMotion.Kill();
+        _fingerMotion = default;
+    }
+
+    // The hand's scale, tweened through a getter and setter made once.
+    private Tweener<Vector3> ScaleFinger(RectTransform hand, float end, float duration)
+    {
+        _getFingerScale ??= () => finger?.localScale ?? Vector3.One;
+        _setFingerScale ??= v => { if (finger != null) finger.localScale = v; };
+        return TransformTweens.Own(Tweens.To(_getFingerScale, _setFingerScale, new Vector3(end), duration), hand);
     }
 
     private void StartHoldMotion()
@@ -130,12 +144,12 @@ public abstract class AimGuide : MonoBehaviour
         if (finger == null) return;
         var c = AimButtonCentre;
         _fingerHoldSequence = Tweens.Sequence()
-            .Append(finger.DOScale(1f, 0.25f).SetEase(Ease.OutSine))
+            .Append(ScaleFinger(finger, 1f, 0.25f).SetEase(Ease.OutSine))
             .Append(finger.DOAnchorPos(c + new Vector2(-130f, 0f), 0.25f).SetEase(Ease.InSine))
             .Append(finger.DOAnchorPos(c + new Vector2(130f, 0f), 0.5f).SetEase(Ease.InSine))
             .Append(finger.DOAnchorPos(c, 0.25f).SetEase(Ease.InSine))
             .AppendInterval(1f)
-            .SetLoops(-1).SetLink(gameObject);
+            .SetLoops(-1).SetLink(gameObject).Recyclable();
     }
 
     private void StartAimSweep()
@@ -144,7 +158,7 @@ public abstract class AimGuide : MonoBehaviour
         _fingerMotion = Tweens.Sequence()
             .Append(finger.DOAnchorPos(AimRight, 1f).SetEase(Ease.InSine))
             .Append(finger.DOAnchorPos(AimLeft, 1f).SetEase(Ease.InSine))
-            .SetLoops(-1).SetLink(gameObject);
+            .SetLoops(-1).SetLink(gameObject).Recyclable();
     }
 
     // --- pieces of the lessons ---
@@ -159,20 +173,20 @@ public abstract class AimGuide : MonoBehaviour
     protected void MoveLabel(Vector2 to)
     {
         var rt = labelRoot ?? tutorialLabel?.rectTransform;
-        rt?.DOAnchorPos(to, 0.2f).SetLink(gameObject);
+        rt?.DOAnchorPos(to, 0.2f).SetLink(gameObject).Recyclable();
     }
 
     protected void FadeFocus(float alpha)
     {
         focusArea?.gameObject.SetActive(true);
-        focusGroup?.DOFade(alpha, 0.2f).SetLink(gameObject);
+        focusGroup?.DOFade(alpha, 0.2f).SetLink(gameObject).Recyclable();
     }
 
     protected void PlaceFocus(Vector2 at, Vector2 size)
     {
         if (focusArea == null) return;
-        focusArea.rectTransform.DOAnchorPos(at, 0.2f).SetLink(gameObject);
-        focusArea.rectTransform.DOSizeDelta(size, 0.2f).SetLink(gameObject);
+        focusArea.rectTransform.DOAnchorPos(at, 0.2f).SetLink(gameObject).Recyclable();
+        focusArea.rectTransform.DOSizeDelta(size, 0.2f).SetLink(gameObject).Recyclable();
     }
 
     /// <summary>Moves the dark cover so it keeps filling the screen whatever the hole does.</summary>
@@ -201,9 +215,9 @@ public abstract class AimGuide : MonoBehaviour
             if (finger != null)
                 _fingerMotion = Tweens.Sequence()
                     .Append(finger.DOAnchorPos(AimButtonCentre, 0.2f).SetEase(Ease.InSine))
-                    .Append(finger.DOScale(2f, 0.2f))
-                    .AppendCallback(StartHoldMotion)
-                    .SetLink(gameObject);
+                    .Append(ScaleFinger(finger, 2f, 0.2f))
+                    .AppendCallback(_startHoldMotion ??= StartHoldMotion)
+                    .SetLink(gameObject).Recyclable();
             PlaceFocus(AimButtonCentre, HoldFocusSize);
             aimButton?.SetForceHideState(false);
             circle?.SetActive(false);
@@ -218,7 +232,7 @@ public abstract class AimGuide : MonoBehaviour
                 var s = PlayerState;
                 if (s == CharacterState.Running) { ran = true; break; }
                 if (s == firing) break;
-                yield return new WaitForSeconds(Poll);
+                yield return PollWait;
             }
             // Each start of firing (or the run) begins on a full belt.
             gun?.SetFullMagazine();
@@ -233,16 +247,16 @@ public abstract class AimGuide : MonoBehaviour
             if (finger != null)
                 _fingerMotion = Tweens.Sequence()
                     .Append(finger.DOAnchorPos(AimLeft, 0.2f).SetEase(Ease.InSine))
-                    .Append(finger.DOScale(1f, 0.2f))
-                    .AppendCallback(StartAimSweep)
-                    .SetLink(gameObject);
+                    .Append(ScaleFinger(finger, 1f, 0.2f))
+                    .AppendCallback(_startAimSweep ??= StartAimSweep)
+                    .SetLink(gameObject).Recyclable();
             MoveLabel(AimLabel);
             SetLabelText("aim_enemy");
             focusArea?.gameObject.SetActive(false);
             while (PlayerState == firing)
             {
                 if (lesson == ShootLesson.Sniper) SetLabelText(isAimOnEnemy is { Value: true } ? "release_shoot" : "aim_enemy");
-                yield return new WaitForSeconds(Poll);
+                yield return PollWait;
             }
             StopFinger();
             if (PlayerState == CharacterState.Running)
@@ -285,7 +299,7 @@ public abstract class AimGuide : MonoBehaviour
         {
             if (head == null || head.gameObject.IsDestroyed) break;
             float d = AimDotTo(cam, head.position);
-            yield return new WaitForSeconds(Poll);
+            yield return PollWait;
             if (d > AimDot) break;
         }
         yield return ShootSequence(ShootLesson.Rifle);

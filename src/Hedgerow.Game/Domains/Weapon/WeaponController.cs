@@ -145,24 +145,45 @@ public sealed class WeaponController : MonoBehaviour
         var type = currentFireController?.GunConfig.weaponType ?? carriedWeaponType.Value;
         float duration = type == WeaponType.Rifle ? smgReloadDuration.Value : sniperReloadDuration.Value;
         duration *= 1f - AgentReloadCut * Math.Clamp(agentReloadShare, 0f, 1f);
-        StartCoroutine(Reload(duration));
+        if (_reload.Busy) _reload = new ReloadRoutine(this);
+        _reload.Begin(duration);
+        RunCoroutine(_reload);
     }
 
-    private IEnumerator Reload(float duration)
+    // Kept and started again for each reload, unless the last one is still under way.
+    private ReloadRoutine _reload;
+
+    // Made with the weapon, so the first reload makes no routine.
+    public WeaponController() => _reload = new ReloadRoutine(this);
+
+    /// <summary>Fills the reload meter over the duration, then the magazine; aims again if the finger is still down.</summary>
+    private sealed class ReloadRoutine(WeaponController weapon) : RestartableRoutine
     {
-        float start = Time.time;
-        while (true)
+        private float _duration;
+        private float _start;
+
+        public void Begin(float duration)
         {
-            float t = duration <= 0f ? 1f : Math.Clamp((Time.time - start) / duration, 0f, 1f);
-            reloadPercentage.Value = t;
-            if (t >= 1f) break;
-            yield return null;
+            _duration = duration;
+            Restart();
         }
-        SetFullMagazine();
-        reloadPercentage.Value = 0f;
-        bool playing = GlobalBinder.Instance?.isPlaying.Value ?? true;
-        if (AimsAfterReload(characterState.Value, isTouching.Value, playing)) characterState.Value = CharacterState.Aim;
-        isReloading.Value = false;
+
+        public override bool MoveNext()
+        {
+            if (Step == 0) _start = Time.time;
+            else if (Step != 1) return false;
+            var w = weapon;
+            float t = _duration <= 0f ? 1f : Math.Clamp((Time.time - _start) / _duration, 0f, 1f);
+            w.reloadPercentage.Value = t;
+            if (t < 1f) return Yield(1, null);
+            End();
+            w.SetFullMagazine();
+            w.reloadPercentage.Value = 0f;
+            bool playing = GlobalBinder.Instance?.isPlaying.Value ?? true;
+            if (AimsAfterReload(w.characterState.Value, w.isTouching.Value, playing)) w.characterState.Value = CharacterState.Aim;
+            w.isReloading.Value = false;
+            return false;
+        }
     }
 
     /// <summary>
