@@ -93,7 +93,8 @@ public sealed class EnemyAIController : MonoBehaviour, ICoverFeeder
         _movementWatch = new(HandleMovement);
         // Made with the enemy while the level loads, so a fight's first look, move and hit make none.
         _moveToCover = new MoveToCoverRoutine(this);
-        _hitAlarm = new HitAlarmRoutine(this);
+        _hitAlarms = new(() => new HitAlarmRoutine(this));
+        _hitAlarms.Prepare(1);
         _detect = new DetectRoutine(this);
         _goToCheck = new GoToCheckRoutine(this);
         _turn = new TurnRoutine(this);
@@ -479,13 +480,13 @@ public sealed class EnemyAIController : MonoBehaviour, ICoverFeeder
         // Held by the level-wide binder, not by this brain: the alarm must come even if the enemy dies meanwhile.
         var host = (MonoBehaviour?)GlobalBinder.Instance ?? GetComponent<EnemyController>();
         if (host == null || !host.isActiveAndEnabled) return;
-        if (_hitAlarm.Busy) _hitAlarm = new HitAlarmRoutine(this);
-        _hitAlarm.Begin();
-        host.RunCoroutine(_hitAlarm);
+        var alarm = _hitAlarms.Take();
+        alarm.Begin();
+        host.RunCoroutine(alarm);
     }
 
-    // Kept and started again on each hit, unless the last hit's alarm is still waiting.
-    private HitAlarmRoutine _hitAlarm;
+    // Kept and started again on each hit; hits whose alarms overlap take one each.
+    private readonly RestartablePool<HitAlarmRoutine> _hitAlarms;
 
     /// <summary>Raises the alarm a moment after a hit, unless the enemy's health fell below zero meanwhile.</summary>
     private sealed class HitAlarmRoutine(EnemyAIController brain) : RestartableRoutine
