@@ -170,6 +170,13 @@ public sealed class GameObject : Object
         return result.ToArray();
     }
 
+    /// <summary>Fills the list with the components of type T on this object and its descendants, in hierarchy order (no allocation once the list has room).</summary>
+    public void GetComponentsInChildren<T>(List<T> result, bool includeInactive = false) where T : class
+    {
+        result.Clear();
+        CollectInChildren(result, includeInactive);
+    }
+
     internal void CollectInChildren<T>(List<T> result, bool includeInactive) where T : class
     {
         if (!includeInactive && !activeInHierarchy) return;

@@ -144,9 +144,15 @@ public sealed class CanvasGroup : Behaviour
     /// <summary>Starts afresh instead of multiplying the parent groups.</summary>
     public bool ignoreParentGroups { get; set; }
 
-    // Made once per group, so a fade started every few frames allocates nothing.
-    private Func<float>? _alphaGetter;
-    private Action<float>? _alphaSetter;
-    internal Func<float> AlphaGetter => _alphaGetter ??= () => alpha;
-    internal Action<float> AlphaSetter => _alphaSetter ??= v => alpha = v;
+    // Made with the group (while its page is built), so no fade, the first one included, allocates them.
+    private readonly Func<float> _alphaGetter;
+    private readonly Action<float> _alphaSetter;
+    internal Func<float> AlphaGetter => _alphaGetter;
+    internal Action<float> AlphaSetter => _alphaSetter;
+
+    public CanvasGroup()
+    {
+        _alphaGetter = () => alpha;
+        _alphaSetter = v => alpha = v;
+    }
 }

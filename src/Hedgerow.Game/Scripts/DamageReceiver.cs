@@ -37,6 +37,13 @@ public sealed class DamageReceiver : MonoBehaviour
         remove => _bulletHit.RemoveListener(value!);
     }
 
+    /// <summary>Makes room for this many hit and death handlers, for a soldier whose parts subscribe as it wakes.</summary>
+    public void EnsureListenerCapacity(int hitHandlers, int deathHandlers)
+    {
+        _bulletHit.EnsureCapacity(hitHandlers);
+        _dead.EnsureCapacity(deathHandlers);
+    }
+
     /// <summary>Handles each bullet hit until the returned subscription is disposed.</summary>
     public Subscription SubscribeBulletHit(Action<HitInfo> handler) => _bulletHit.Subscribe(handler);
 

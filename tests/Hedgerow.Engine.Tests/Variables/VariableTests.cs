@@ -53,6 +53,31 @@ public sealed class VariableTests
         Assert.Equal(1, e.ListenerCount);
     }
 
+    // An event and the plain list of who should run on it, changed together.
+    private sealed class ModelledEvent
+    {
+        public readonly GameEvent e = new("e");
+        public readonly List<int> model = new();
+        private readonly Dictionary<int, Action> _handlers = new();
+        private int _next;
+
+        public Func<int, Action> make = _ => () => { };
+
+        public void AddOne()
+        {
+            int id = _next++;
+            _handlers[id] = make(id);
+            model.Add(id);
+            e.AddListener(_handlers[id]);
+        }
+
+        public void RemoveOne(int id)
+        {
+            model.Remove(id);
+            e.RemoveListener(_handlers[id]);
+        }
+    }
+
     // Handlers added, removed outside a raise and changed from inside one, against a plain list of who should run:
     // a raise calls exactly the handlers there when it began, in order, and the next raise sees every change.
     [Theory]
@@ -62,40 +87,23 @@ public sealed class VariableTests
     public void AddsAndRemovesInAndOutOfRaises_KeepTheOrderAndTheSnapshotOfEachRaise(int seed)
     {
         var random = new Random(seed);
-        var e = new GameEvent("e");
-        var model = new List<int>();
-        var handlers = new Dictionary<int, Action>();
+        var m = new ModelledEvent();
+        var (e, model) = (m.e, m.model);
         var called = new List<int>();
-        int next = 0;
-
-        Action Make(int id) => () =>
+        m.make = id => () =>
         {
             called.Add(id);
             // Now and then a handler changes the list while the raise is running.
             int roll = random.Next(6);
-            if (roll == 0) AddOne();
-            else if (roll == 1 && model.Count > 0) RemoveOne(model[random.Next(model.Count)]);
+            if (roll == 0) m.AddOne();
+            else if (roll == 1 && model.Count > 0) m.RemoveOne(model[random.Next(model.Count)]);
         };
-
-        void AddOne()
-        {
-            int id = next++;
-            handlers[id] = Make(id);
-            model.Add(id);
-            e.AddListener(handlers[id]);
-        }
-
-        void RemoveOne(int id)
-        {
-            model.Remove(id);
-            e.RemoveListener(handlers[id]);
-        }
 
         for (int step = 0; step < 300; step++)
         {
             int roll = random.Next(4);
-            if (roll == 0 || model.Count == 0) AddOne();
-            else if (roll == 1) RemoveOne(model[random.Next(model.Count)]);
+            if (roll == 0 || model.Count == 0) m.AddOne();
+            else if (roll == 1) m.RemoveOne(model[random.Next(model.Count)]);
             else
             {
                 var expected = model.ToList();
@@ -116,18 +124,16 @@ public sealed class VariableTests
     public void NestedRaisesWithRemovals_EachCallTheHandlersThereWhenTheyBegan(int seed, bool roomMade)
     {
         var random = new Random(seed);
-        var e = new GameEvent("e");
+        var m = new ModelledEvent();
+        var (e, model) = (m.e, m.model);
         if (roomMade) e.EnsureCapacity(16);
-        var model = new List<int>();
-        var handlers = new Dictionary<int, Action>();
         var called = new List<(int depth, int id)>();
-        var expected = new List<(int depth, int id)>();
-        int next = 0, depth = 0;
+        int depth = 0;
 
         void Raise()
         {
             var snapshot = model.ToList();
-            int at = expected.Count;
+            int at = called.Count;
             depth++;
             e.Raise();
             depth--;
@@ -136,39 +142,23 @@ public sealed class VariableTests
             Assert.Equal(snapshot, own);
         }
 
-        Action Make(int id) => () =>
+        m.make = id => () =>
         {
             called.Add((depth, id));
-            expected.Add((depth, id));
             int roll = random.Next(8);
-            if (roll == 0) AddOne();
-            else if (roll <= 2 && model.Count > 0) RemoveOne(model[random.Next(model.Count)]);
+            if (roll == 0) m.AddOne();
+            else if (roll <= 2 && model.Count > 0) m.RemoveOne(model[random.Next(model.Count)]);
             else if (roll == 3 && depth < 3) Raise();
         };
-
-        void AddOne()
-        {
-            int id = next++;
-            handlers[id] = Make(id);
-            model.Add(id);
-            e.AddListener(handlers[id]);
-        }
-
-        void RemoveOne(int id)
-        {
-            model.Remove(id);
-            e.RemoveListener(handlers[id]);
-        }
 
         for (int step = 0; step < 400; step++)
         {
             int roll = random.Next(4);
-            if (roll == 0 || model.Count < 3) AddOne();
-            else if (roll == 1) RemoveOne(model[random.Next(model.Count)]);
+            if (roll == 0 || model.Count < 3) m.AddOne();
+            else if (roll == 1) m.RemoveOne(model[random.Next(model.Count)]);
             else
             {
                 called.Clear();
-                expected.Clear();
                 Raise();
             }
             Assert.Equal(model.Count, e.ListenerCount);

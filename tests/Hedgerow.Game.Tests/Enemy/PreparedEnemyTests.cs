@@ -164,4 +164,34 @@ public sealed class PreparedEnemyTests
     {
         Assert.Equal(BroughtIn(markerMadeEarlier: false), BroughtIn(markerMadeEarlier: true));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnEnemyFindsItsMuzzles_WhetherBuiltAtItsStepOrWhileTheLevelLoads_AndAgainAfterOneIsAdded(bool prepared)
+    {
+        using var game = Arena(out _, out _);
+        var template = game.Engine.Resources.Load<Template>(EnemyBuilder.PathOf(EnemyKind.Rifleman))!;
+        var spot = new GameObject("Spot").transform;
+        GameObject enemy;
+        if (prepared)
+        {
+            var holder = new GameObject("Holder");
+            holder.SetActive(false);
+            enemy = template.Prepare(holder.transform);
+            EnemySpawner.PrepareParts(enemy);
+            Assert.True(Template.Place(enemy, spot, Vector3.Zero, Quaternion.Identity));
+        }
+        else enemy = template.Instantiate(Vector3.Zero, Quaternion.Identity, spot);
+        game.RunFrames(2);
+        var weapon = enemy.GetComponent<EnemyWeaponController>()!;
+
+        Assert.Equal(enemy.GetComponentsInChildren<EnemyFireController>(), weapon.HitSources);
+        Assert.NotEmpty(weapon.HitSources);
+
+        var extra = new GameObject("Second Muzzle", weapon.HitSources[0].transform.parent).AddComponent<EnemyFireController>();
+        weapon.FindMuzzles();
+        Assert.Contains(extra, weapon.HitSources);
+        Assert.Equal(enemy.GetComponentsInChildren<EnemyFireController>(), weapon.HitSources);
+    }
 }

@@ -35,4 +35,40 @@ public sealed class TaskNotificationManagerTests : IDisposable
         Assert.InRange(starts[2].Frame - starts[1].Frame, 154, 158);
         Assert.Empty(TaskNotificationManager.Queue);
     }
+
+    // How the toast on screen looks: its text, opacity, line fill and size.
+    private static (string, float, float, float)? Look(TaskNotificationManager manager)
+    {
+        var items = manager.GetComponentsInChildren<TaskNotificationItem>();
+        if (items.Length == 0) return null;
+        var item = items[0];
+        return (item.Message, item.GetComponent<Hedgerow.Engine.UI.CanvasGroup>()!.alpha, item.lineImage!.fillAmount, item.transform.localScale.X);
+    }
+
+    [Fact]
+    public void AToastShownAgain_LooksFrameByFrameLikeTheFirst()
+    {
+        var manager = TaskNotificationManager.Create();
+        _game.RunFrames(1);
+        var lives = new List<List<(string, float, float, float)>>();
+        TaskNotificationItem? first = null;
+        for (int show = 0; show < 2; show++)
+        {
+            TaskNotificationManager.AddQueue("Kill 10 enemies");
+            var item = manager.GetComponentsInChildren<TaskNotificationItem>().Single();
+            if (show == 0) first = item;
+            else Assert.Same(first, item);
+            var looks = new List<(string, float, float, float)>();
+            while (Look(manager) is { } look)
+            {
+                looks.Add(look);
+                _game.RunFrames(1);
+            }
+            lives.Add(looks);
+            _game.RunFrames(60);
+        }
+        Assert.InRange(lives[0].Count, 120, 130);
+        Assert.Equal(lives[0], lives[1]);
+        Assert.Empty(TaskNotificationManager.Queue);
+    }
 }

@@ -91,6 +91,8 @@ public sealed class EnemyAIController : MonoBehaviour, ICoverFeeder
         _alarmChange = new(OnAlarmStateChange);
         _levelCompleted = new(Reset);
         _movementWatch = new(HandleMovement);
+        // The patrol's handler and the shooter's come as the enemy wakes.
+        _stateChange.EnsureCapacity(4);
         // Made with the enemy while the level loads, so a fight's first look, move and hit make none.
         _moveToCover = new MoveToCoverRoutine(this);
         _hitAlarms = new(() => new HitAlarmRoutine(this));

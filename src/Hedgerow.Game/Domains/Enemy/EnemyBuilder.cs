@@ -74,6 +74,9 @@ public static class EnemyBuilder
 
         var receiver = root.AddComponent<DamageReceiver>();
         receiver.health = health;
+        // The controller below, the body, the effects and the flinch follow its hits; the body, the effects and the
+        // slot it may be placed in follow its death.
+        receiver.EnsureListenerCapacity(hitHandlers: 6, deathHandlers: 4);
         var source = root.AddComponent<EnemyConfigSource>();
         source.healthReference = health;
 

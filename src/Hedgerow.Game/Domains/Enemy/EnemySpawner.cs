@@ -86,10 +86,18 @@ public sealed class EnemySpawner : MonoBehaviour
         holder.SetActive(false);
         _prepared = template.Prepare(holder.transform);
         _preparedPath = step.resourcesPath;
+        PrepareParts(_prepared);
         PrewarmSounds(_prepared);
         // What bringing it in would otherwise make in the fight: the log, and the spawn point's room for it.
         _log ??= Logger.For<EnemySpawner>();
         if (transform.Find(SpawnPointName) is { } spawnPoint) spawnPoint.EnsureChildCapacity(spawnPoint.childCount + 1);
+    }
+
+    /// <summary>What an enemy built asleep would otherwise look up or make when it wakes in the fight.</summary>
+    public static void PrepareParts(GameObject enemy, int comrades = 0)
+    {
+        enemy.GetComponent<EnemyWeaponController>()?.PrepareMuzzles();
+        if (comrades > 0) enemy.GetComponent<EnemyAIController>()?.PrepareComrades(comrades);
     }
 
     // Enough idle copies of each sound the enemy makes for a few to overlap without building any in the fight.

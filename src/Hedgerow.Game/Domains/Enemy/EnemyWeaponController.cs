@@ -16,13 +16,30 @@ public sealed class EnemyWeaponController : MonoBehaviour
     /// <summary>The first muzzle's weapon kind; a rifle when there is none.</summary>
     public WeaponType WeaponType => _hitSources.Length > 0 && _hitSources[0].gunConfig is { } c ? c.weaponType : WeaponType.Rifle;
 
+    // The muzzles as last found, so that looking again keeps the same array when nothing changed.
+    private readonly List<EnemyFireController> _found = new();
+
     protected override void Awake() => FindMuzzles();
 
     /// <summary>Finds the muzzles again (after a builder added them).</summary>
-    public void FindMuzzles()
+    public void FindMuzzles() => Find(includeInactive: false);
+
+    /// <summary>Finds the muzzles of a soldier built asleep while the level loads, so that its waking only checks them.</summary>
+    public void PrepareMuzzles() => Find(includeInactive: true);
+
+    private void Find(bool includeInactive)
     {
-        _hitSources = GetComponentsInChildren<EnemyFireController>();
+        gameObject.GetComponentsInChildren(_found, includeInactive);
+        if (!Same(_hitSources, _found)) _hitSources = _found.ToArray();
         if (_coroutines.Capacity < _hitSources.Length) _coroutines.Capacity = _hitSources.Length;
+    }
+
+    private static bool Same(EnemyFireController[] had, List<EnemyFireController> now)
+    {
+        if (had.Length != now.Count) return false;
+        for (int i = 0; i < had.Length; i++)
+            if (!ReferenceEquals(had[i], now[i])) return false;
+        return true;
     }
 
     // Kept and started again for each burst, unless the last one is still under way or was stopped before it ended.

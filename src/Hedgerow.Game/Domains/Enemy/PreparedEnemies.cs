@@ -34,7 +34,7 @@ public sealed class PreparedEnemies
         while (stack.Count < count)
         {
             var enemy = template.Prepare(_holder);
-            enemy.GetComponent<AI.EnemyAIController>()?.PrepareComrades(comrades);
+            EnemySpawner.PrepareParts(enemy, comrades);
             stack.Push(enemy);
         }
     }

@@ -56,6 +56,18 @@ public sealed class FlamethrowerEnemyController : MonoBehaviour
     public int Burns { get; private set; }
     public bool IsFlaming => _flameParticle != null && _flameParticle.isEmitting;
 
+    // Made with the enemy while the level loads; subscribed as it wakes.
+    private readonly ReusableSubscription<int> _healthWatch;
+    private readonly ReusableSubscription<EnemyAIController.AIState> _stateWatch;
+    private readonly ReusableSubscription _levelCompleted;
+
+    public FlamethrowerEnemyController()
+    {
+        _healthWatch = new(OnHealthChanged);
+        _stateWatch = new(OnStateChange);
+        _levelCompleted = new(Reset);
+    }
+
     protected override void Awake()
     {
         _brain = GetComponent<EnemyAIController>();
@@ -66,13 +78,9 @@ public sealed class FlamethrowerEnemyController : MonoBehaviour
     {
         _flameParticle = MakeFlame(flameOrigin ?? transform);
         _lastHealth = health.Value;
-        _fight.Add(health.Subscribe(OnHealthChanged));
-        if (_brain is { } brain)
-        {
-            brain.OnStateChange += OnStateChange;
-            _fight.Add(Subscription.Of(() => brain.OnStateChange -= OnStateChange));
-        }
-        if (GlobalBinder.Instance?.levelCompletedEvent is { } levelCompleted) _fight.Add(levelCompleted.Subscribe(Reset));
+        _fight.Add(health.Subscribe(_healthWatch));
+        if (_brain is { } brain) _fight.Add(brain.SubscribeStateChange(_stateWatch));
+        if (GlobalBinder.Instance?.levelCompletedEvent is { } levelCompleted) _fight.Add(levelCompleted.Subscribe(_levelCompleted));
     }
 
     protected override void OnDestroy() => Reset();

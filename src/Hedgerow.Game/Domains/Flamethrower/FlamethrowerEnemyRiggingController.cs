@@ -12,10 +12,13 @@ public sealed class FlamethrowerEnemyRiggingController : MonoBehaviour
     public Transform? aimTransform;
     public RiggingController? riggingController;
     public BoolVariable aimState = new(false, "aimState");
+    private readonly ReusableSubscription<bool> _aimWatch;
+
+    public FlamethrowerEnemyRiggingController() => _aimWatch = new(OnAimState);
 
     protected override void Start()
     {
-        Subscriptions.Add(aimState.Subscribe(OnAimState));
+        Subscriptions.Add(aimState.Subscribe(_aimWatch));
         if (riggingController != null && aimTransform != null) riggingController.Init(aimTransform);
     }
 

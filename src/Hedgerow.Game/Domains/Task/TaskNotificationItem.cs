@@ -4,35 +4,53 @@ using Hedgerow.Engine.UI;
 
 namespace Hedgerow.Game.Task;
 
-/// <summary>One task toast: pops in, fills its line, fades out and destroys itself, 2.1 s in all.</summary>
+/// <summary>One task toast: pops in, fills its line, fades out and destroys itself (or hides, to be shown again), 2.1 s in all.</summary>
 public sealed class TaskNotificationItem : MonoBehaviour
 {
     public Text? messageLabel;
     public Image? lineImage;
 
     private CanvasGroup? _canvasGroup;
+    private Action? _onDone;
+    private bool _hideWhenDone;
+    // Made once, so a toast shown again makes nothing.
+    private Action? _finish;
+    private Func<System.Numerics.Vector3>? _getScale;
+    private Action<System.Numerics.Vector3>? _setScale;
 
     public string Message { get; private set; } = "";
 
-    public void Init(string message, Action? onCompleteCallback)
+    /// <summary>Plays the toast; once it has faded it calls back and destroys itself, or only hides when asked to.</summary>
+    public void Init(string message, Action? onCompleteCallback, bool hideWhenDone = false)
     {
         _canvasGroup = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+        _onDone = onCompleteCallback;
+        _hideWhenDone = hideWhenDone;
         Message = message;
+        // A toast shown again starts as a new one would: opaque, its line empty, popping in from twice its size.
+        _canvasGroup.alpha = 1f;
         if (lineImage != null) lineImage.fillAmount = 0f;
         if (messageLabel != null) messageLabel.text = message;
         transform.localScale = new System.Numerics.Vector3(2f);
+        _getScale ??= () => transform.localScale;
+        _setScale ??= v => transform.localScale = v;
         var sequence = Tweens.Sequence();
-        sequence.Append(transform.DOScale(1f, 0.2f).SetEase(Ease.OutBack));
+        sequence.Append(TransformTweens.Own(Tweens.To(_getScale, _setScale, System.Numerics.Vector3.One, 0.2f), transform).SetEase(Ease.OutBack));
         sequence.AppendInterval(0.5f);
         if (lineImage != null) sequence.Append(lineImage.DOFillAmount(1f, 0.2f));
         else sequence.AppendInterval(0.2f);
         sequence.AppendInterval(1f);
         sequence.Append(_canvasGroup.DOFade(0f, 0.2f));
-        sequence.OnComplete(() =>
-        {
-            onCompleteCallback?.Invoke();
-            Destroy(gameObject);
-        });
-        sequence.SetLink(gameObject);
+        sequence.OnComplete(_finish ??= Finish);
+        sequence.SetLink(gameObject).Recyclable();
+    }
+
+    private void Finish()
+    {
+        var done = _onDone;
+        _onDone = null;
+        done?.Invoke();
+        if (_hideWhenDone) gameObject.SetActive(false);
+        else Destroy(gameObject);
     }
 }

@@ -22,6 +22,12 @@ public sealed class TaskNotificationManager : MonoBehaviour
     public Template? taskNotificationItem;
     public Transform? parent;
 
+    private static readonly WaitForSeconds GapWait = new(Gap);
+    // The toast every task shows in turn: built ahead and hidden between toasts, so a toast in the fight builds nothing.
+    private TaskNotificationItem? _toast;
+    private string _toastInfo = "";
+    private Action? _toastDone;
+
     // Not published: the game goes through the static calls; the boot and the tests look at the live one.
     internal static TaskNotificationManager? Instance => Self ? Self : null;
 
@@ -41,9 +47,30 @@ public sealed class TaskNotificationManager : MonoBehaviour
         parent ??= transform;
     }
 
+    // After Awake, so a template handed in after the manager was made is the one built.
+    protected override void Start() => PrepareToast();
+
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Self, this)) Self = null;
+    }
+
+    private void PrepareToast()
+    {
+        if (taskNotificationItem == null || (_toast != null && !_toast.IsDestroyed)) return;
+        var built = taskNotificationItem.Instantiate(parent ?? transform);
+        _toast = built.GetComponent<TaskNotificationItem>();
+        if (_toast == null) Destroy(built);
+        else built.SetActive(false);
+    }
+
+    // The kept toast when it is free; a fresh one while it is still on screen.
+    private TaskNotificationItem? TakeToast()
+    {
+        if (taskNotificationItem == null) return null;
+        PrepareToast();
+        if (_toast != null && !_toast.gameObject.activeSelf) return _toast;
+        return taskNotificationItem.Instantiate(parent ?? transform).GetComponent<TaskNotificationItem>();
     }
 
     public static void AddQueue(string taskInfo)
@@ -62,15 +89,28 @@ public sealed class TaskNotificationManager : MonoBehaviour
     {
         var self = Instance;
         if (self == null || self.taskNotificationItem == null) return;
-        var item = self.taskNotificationItem.Instantiate(self.parent ?? self.transform).GetComponent<TaskNotificationItem>();
+        self.Show(taskInfo);
+    }
+
+    private void Show(string taskInfo)
+    {
+        var item = TakeToast();
         if (item == null)
         {
             Logger.For<TaskNotificationManager>().Error("The task toast template has no TaskNotificationItem; the queue is cleared");
             NotificationQueue.Clear();
             return;
         }
-        item.Init(taskInfo, () => self.OnToastDone(taskInfo));
+        if (ReferenceEquals(item, _toast))
+        {
+            _toastInfo = taskInfo;
+            item.gameObject.SetActive(true);
+            item.Init(taskInfo, _toastDone ??= () => OnToastDone(_toastInfo), hideWhenDone: true);
+        }
+        else ShowFresh(item, taskInfo);
     }
+
+    private void ShowFresh(TaskNotificationItem item, string taskInfo) => item.Init(taskInfo, () => OnToastDone(taskInfo));
 
     private void OnToastDone(string taskInfo)
     {
@@ -81,7 +121,7 @@ public sealed class TaskNotificationManager : MonoBehaviour
     private static IEnumerator ShowNext()
     {
         if (NotificationQueue.Count == 0) yield break;
-        yield return new WaitForSeconds(Gap);
+        yield return GapWait;
         if (NotificationQueue.Count > 0) ShowNotification(NotificationQueue[0]);
     }
 

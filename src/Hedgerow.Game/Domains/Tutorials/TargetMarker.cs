@@ -126,7 +126,7 @@ public sealed class TutorialDummyController : TargetMarker
         if (meshTransform == null) return;
         // A dummy killed before its turn falls from where it stands.
         Engine.Tweens.Tweens.Kill(meshTransform);
-        Engine.Tweens.TransformTweens.DORotate(meshTransform, TippedAngles, TipDuration).SetTarget(meshTransform).SetLink(gameObject);
+        Engine.Tweens.TransformTweens.DORotate(meshTransform, TippedAngles, TipDuration).SetTarget(meshTransform).SetLink(gameObject).Recyclable();
     }
 }
 

@@ -26,7 +26,7 @@ public sealed class TutorialDummyInfo : MonoBehaviour
     {
         var mesh = GetComponentInChildren<TutorialDummyController>()?.meshTransform;
         if (mesh == null) return;
-        mesh.DORotate(FacingAngles, TurnDuration).SetDelay(delay).SetTarget(mesh).SetLink(gameObject);
+        mesh.DORotate(FacingAngles, TurnDuration).SetDelay(delay).SetTarget(mesh).SetLink(gameObject).Recyclable();
     }
 
     protected override void OnDestroy()
