@@ -15,6 +15,8 @@ public abstract class Collider : Behaviour, IMoveWatcher
     internal Rigidbody? owner;
     internal Jitter2.Dynamics.RigidBody? staticBody;
     internal Jitter2.Collision.Shapes.RigidBodyShape? jitterShape;
+    /// <summary>Shape objects made ahead for the body this collider joins later, used once.</summary>
+    internal Jitter2.Collision.Shapes.TransformedShape? spareShape;
     internal bool registered;
     internal Vector3 syncedPosition;
     internal Quaternion syncedRotation;

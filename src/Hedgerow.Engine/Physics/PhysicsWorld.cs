@@ -6,6 +6,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -51,6 +52,8 @@ public sealed class PhysicsWorld : IDisposable
         _world.BroadPhaseFilter = new PairFilter();
         _world.NarrowPhaseFilter = new ContactRecorder(this);
         WarmCollisionSolver();
+        // Merging and splitting pieces hand islands to this pool and take them back.
+        _internalsUsable = JitterInternals.PresizeIslandPool(_world, 256);
         _step = Step;
         engine.AddSystem(FramePhase.FixedStep, _step);
     }
@@ -147,15 +150,47 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>
     /// Makes the Jitter body of a rigid body that is switched on later (a ragdoll part), asleep and shapeless, so that
-    /// switching it on makes nothing new.
+    /// switching it on makes nothing new; together is how many bodies will be joined in one piece with it.
     /// </summary>
-    internal void Reserve(Rigidbody rb)
+    internal void Reserve(Rigidbody rb, int together = 1)
     {
         if (rb.body != null || rb.reserved != null) return;
         var b = _world.CreateRigidBody();
         b.MotionType = MotionType.Static;
+        // Asleep from the start, so switching it on always wakes its island: a body still awake from being made keeps
+        // its island's last "asleep" mark, and the next step would put it to sleep with its push unspent.
+        _world.ForceSleepIsland(b.Island);
         rb.reserved = b;
+        // Room for what a loose body touches and is joined to, and for its piece's island when the parts merge.
+        if (_internalsUsable) _internalsUsable = JitterInternals.Presize(b, 8, 8, 2 * together + 2);
     }
+
+    // False once the library's internals were found missing: everything then goes the ordinary way.
+    private bool _internalsUsable = true;
+
+    /// <summary>
+    /// Makes the simulation's shape objects of a collider that joins a body later (a ragdoll's bone), so that joining
+    /// only sets their sizes: they take the size and place the collider has then.
+    /// </summary>
+    internal void PrepareShape(Collider c)
+    {
+        if (!_internalsUsable || c.spareShape != null) return;
+        c.GetWorldShape(out var s);
+        try
+        {
+            RigidBodyShape core = SpareKind(s) switch
+            {
+                ShapeKind.Box => new BoxShape(1f),
+                ShapeKind.Sphere => new SphereShape(1f),
+                _ => new CapsuleShape(1f, 1f),
+            };
+            c.spareShape = new TransformedShape(core, JVector.Zero, JMatrix.Identity);
+        }
+        catch (ArgumentException) { c.spareShape = null; }
+    }
+
+    private static ShapeKind SpareKind(in WorldShape s) =>
+        s.Kind == ShapeKind.Capsule && s.HalfSegment < 1e-4f ? ShapeKind.Sphere : s.Kind;
 
     /// <summary>Gives back a body made by <see cref="Reserve"/> that was never switched on.</summary>
     internal void Unreserve(Rigidbody rb)
@@ -238,13 +273,35 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
-    /// <summary>Joins two bodies at a world point so they turn around it together (ragdoll joints).</summary>
-    internal void Join(Rigidbody a, Rigidbody b, Vector3 worldAnchor)
+    /// <summary>
+    /// Joins two bodies at a world point so they turn around it together (ragdoll joints); a joint made by
+    /// <see cref="JoinAhead"/> for these two bodies is used instead of a new one.
+    /// </summary>
+    internal void Join(Rigidbody a, Rigidbody b, Vector3 worldAnchor, BallSocket? ahead = null)
     {
         SyncStructure();
         if (a.body == null || b.body == null) return;
-        var joint = _world.CreateConstraint<Jitter2.Dynamics.Constraints.BallSocket>(a.body, b.body);
+        var joint = ahead != null && IsJointOf(ahead, a.body, b.body) ? ahead : _world.CreateConstraint<BallSocket>(a.body, b.body);
         joint.Initialize(ToJitter(worldAnchor));
+    }
+
+    /// <summary>
+    /// Makes the joint of two reserved bodies now, while both are static and it holds nothing; <see cref="Join"/> sets
+    /// its anchor once they are switched on. Made in the order the joins will come, it keeps the solver's order.
+    /// </summary>
+    internal BallSocket? JoinAhead(Rigidbody a, Rigidbody b)
+    {
+        if (a.reserved == null || b.reserved == null || a.reserved == b.reserved) return null;
+        return _world.CreateConstraint<BallSocket>(a.reserved, b.reserved);
+    }
+
+    /// <summary>Whether a joint made ahead still joins these two bodies (reserved or switched on).</summary>
+    internal static bool IsJointOf(BallSocket joint, JBody a, JBody b) => joint.IsValid && joint.Body1 == a && joint.Body2 == b;
+
+    /// <summary>Takes out a joint made ahead that will not be used.</summary>
+    internal void Unjoin(BallSocket joint)
+    {
+        if (!_disposed && joint.IsValid) _world.Remove(joint);
     }
 
     private void Detach(Collider c)
@@ -335,7 +392,7 @@ public sealed class PhysicsWorld : IDisposable
             c.GetWorldShape(out var s);
             var relPos = Vector3.Transform(s.Center - pos, inv);
             var relRot = inv * s.Rotation;
-            var shape = MakeShape(s, relPos, relRot, out _);
+            var shape = MakeShape(s, relPos, relRot, out _, c);
             if (shape == null) continue;
             b.AddShape(shape);
             c.jitterShape = shape;
@@ -350,35 +407,40 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
-    /// <summary>A Jitter shape for a world shape, placed at relPos/relRot in its body; capsules lie along local Y.</summary>
-    private RigidBodyShape? MakeShape(in WorldShape s, Vector3 relPos, Quaternion relRot, out Quaternion axisRotation)
+    /// <summary>
+    /// A Jitter shape for a world shape, placed at relPos/relRot in its body; capsules lie along local Y. A collider
+    /// given as spareOf lends the shape objects <see cref="PrepareShape"/> made, set to what new ones would be.
+    /// </summary>
+    private RigidBodyShape? MakeShape(in WorldShape s, Vector3 relPos, Quaternion relRot, out Quaternion axisRotation, Collider? spareOf = null)
     {
         axisRotation = Quaternion.Identity;
+        var kind = SpareKind(s);
+        JVector size = default;
+        float radius = MathF.Max(s.Radius, 1e-3f), length = 0f;
+        if (kind == ShapeKind.Box) size = ToJitter(Vector3.Max(s.HalfExtents * 2f, new Vector3(1e-3f)));
+        else if (kind == ShapeKind.Capsule)
+        {
+            length = s.HalfSegment * 2f;
+            var localAxis = Vector3.Transform(s.Axis, Quaternion.Conjugate(s.Rotation));
+            axisRotation = Mathematics.MathUtil.FromToRotation(Vector3.UnitY, localAxis);
+        }
+        var rot = relRot * axisRotation;
+        bool bare = relPos.LengthSquared() < 1e-12f && MathF.Abs(rot.W) > 0.999999f;
+        var place = bare ? JMatrix.Identity : JMatrix.CreateFromQuaternion(ToJitter(rot));
+        if (spareOf?.spareShape is { } spare)
+        {
+            spareOf.spareShape = null;
+            if (Reuse(spare, kind, size, radius, length, bare, ToJitter(relPos), place) is { } reused) return reused;
+        }
         try
         {
-            RigidBodyShape core;
-            switch (s.Kind)
+            RigidBodyShape core = kind switch
             {
-                case ShapeKind.Box:
-                    core = new BoxShape(ToJitter(Vector3.Max(s.HalfExtents * 2f, new Vector3(1e-3f))));
-                    break;
-                case ShapeKind.Sphere:
-                    core = new SphereShape(MathF.Max(s.Radius, 1e-3f));
-                    break;
-                default:
-                    if (s.HalfSegment < 1e-4f) core = new SphereShape(MathF.Max(s.Radius, 1e-3f));
-                    else
-                    {
-                        core = new CapsuleShape(MathF.Max(s.Radius, 1e-3f), s.HalfSegment * 2f);
-                        var localAxis = Vector3.Transform(s.Axis, Quaternion.Conjugate(s.Rotation));
-                        axisRotation = Mathematics.MathUtil.FromToRotation(Vector3.UnitY, localAxis);
-                    }
-                    break;
-            }
-            var rot = relRot * axisRotation;
-            if (relPos.LengthSquared() < 1e-12f && MathF.Abs(rot.W) > 0.999999f) return core;
-            var m = JMatrix.CreateFromQuaternion(ToJitter(rot));
-            return new TransformedShape(core, ToJitter(relPos), m);
+                ShapeKind.Box => new BoxShape(size),
+                ShapeKind.Sphere => new SphereShape(radius),
+                _ => new CapsuleShape(radius, length),
+            };
+            return bare ? core : new TransformedShape(core, ToJitter(relPos), place);
         }
         catch (ArgumentException e)
         {
@@ -386,6 +448,44 @@ public sealed class PhysicsWorld : IDisposable
             return null;
         }
     }
+
+    /// <summary>
+    /// The spare shape set to exactly what a new one would be, ids taken in the order new ones would take them (the
+    /// core's, then its placing's); null when it does not fit, so the caller makes a new one.
+    /// </summary>
+    private RigidBodyShape? Reuse(TransformedShape spare, ShapeKind kind, JVector size, float radius, float length, bool bare, JVector translation, in JMatrix place)
+    {
+        var core = spare.OriginalShape;
+        bool fits = kind switch
+        {
+            ShapeKind.Box => core is BoxShape && size.X > 0f && size.Y > 0f && size.Z > 0f && float.IsFinite(size.X + size.Y + size.Z),
+            ShapeKind.Sphere => core is SphereShape && radius > 0f && float.IsFinite(radius),
+            _ => core is CapsuleShape && radius > 0f && float.IsFinite(radius) && length >= 0f && float.IsFinite(length),
+        };
+        if (!fits || core.RigidBody != null || spare.RigidBody != null) return null;
+        if (!bare && !(Finite(translation) && Finite(place.GetColumn(0)) && Finite(place.GetColumn(1)) && Finite(place.GetColumn(2)))) return null;
+        switch (core)
+        {
+            case BoxShape box: box.Size = size; break;
+            case SphereShape sphere: sphere.Radius = radius; break;
+            case CapsuleShape capsule:
+                capsule.Radius = radius;
+                capsule.Length = length;
+                break;
+        }
+        if (!JitterInternals.Renumber(core))
+        {
+            _internalsUsable = false;
+            return null;
+        }
+        if (bare) return core;
+        spare.Translation = translation;
+        spare.Transformation = place;
+        JitterInternals.Renumber(spare);
+        return spare;
+    }
+
+    private static bool Finite(JVector v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private void Step()
     {

@@ -11,6 +11,8 @@ public sealed class RagdollPart(Transform part, Collider collider, float mass = 
     public float mass { get; } = mass;
     /// <summary>The part's body once the ragdoll is on.</summary>
     public Rigidbody? body { get; internal set; }
+    /// <summary>The joint to the nearest part above, made with the prepared bodies.</summary>
+    internal Jitter2.Dynamics.Constraints.BallSocket? joint;
 }
 
 /// <summary>
@@ -44,13 +46,47 @@ public sealed class Ragdoll : MonoBehaviour
     /// </summary>
     public void PrepareBodies()
     {
+        var world = PhysicsWorld.Current;
         foreach (var p in parts)
         {
             if (p.part == null || p.part.IsDestroyed || p.part.gameObject.GetComponent<Rigidbody>() != null) continue;
             var rb = p.part.gameObject.AddComponent<Rigidbody>();
             rb.enabled = false;
-            rb.Reserve();
+            rb.Reserve(parts.Count);
+            if (p.collider != null && !p.collider.IsDestroyed) world.PrepareShape(p.collider);
         }
+        // The joints too, in the order the death joins the parts.
+        foreach (var p in parts)
+        {
+            if (p.part == null || p.part.IsDestroyed || NearestPartAbove(p.part) is not { } parent || parent.part.IsDestroyed) continue;
+            if (parent.part.gameObject.GetComponent<Rigidbody>() is { } a && p.part.gameObject.GetComponent<Rigidbody>() is { } b)
+                p.joint = world.JoinAhead(a, b);
+        }
+    }
+
+    /// <summary>
+    /// Whether every joint the death makes was made ahead for the bodies it will join. Joints follow one another in
+    /// the solver by when they were made, so either all come from ahead or, taking those out, all are made anew.
+    /// </summary>
+    private bool KeepJointsMadeAhead()
+    {
+        bool any = false, all = true;
+        foreach (var p in parts)
+        {
+            any |= p.joint != null;
+            if (p.part == null || p.part.IsDestroyed || NearestPartAbove(p.part) is not { } parent || parent.part.IsDestroyed) continue;
+            var a = parent.part.gameObject.GetComponent<Rigidbody>();
+            var b = p.part.gameObject.GetComponent<Rigidbody>();
+            if (p.joint == null || a?.reserved == null || b?.reserved == null || !PhysicsWorld.IsJointOf(p.joint, a.reserved, b.reserved)) all = false;
+        }
+        if (!any || all) return any;
+        var world = PhysicsWorld.Current;
+        foreach (var p in parts)
+        {
+            if (p.joint != null) world.Unjoin(p.joint);
+            p.joint = null;
+        }
+        return false;
     }
 
     /// <summary>The body of the part on this transform, or null.</summary>
@@ -65,6 +101,7 @@ public sealed class Ragdoll : MonoBehaviour
     {
         if (isActive) return;
         isActive = true;
+        KeepJointsMadeAhead();
         int group = PhysicsWorld.Current.NextRagdollGroup();
         foreach (var p in parts)
         {
@@ -93,7 +130,8 @@ public sealed class Ragdoll : MonoBehaviour
         {
             if (p.body == null) continue;
             var parent = NearestPartAbove(p.part);
-            if (parent?.body != null) world.Join(parent.body, p.body, p.part.position);
+            if (parent?.body != null) world.Join(parent.body, p.body, p.part.position, p.joint);
+            p.joint = null;
         }
     }
 

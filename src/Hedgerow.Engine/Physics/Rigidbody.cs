@@ -272,11 +272,14 @@ public sealed class Rigidbody : Behaviour
     /// none: for builders of things that turn physical in a fight. A body never switched on goes with the component,
     /// even one whose object never woke.
     /// </summary>
-    public void Reserve()
+    public void Reserve() => Reserve(1);
+
+    /// <summary>As <see cref="Reserve()"/>, for a body that will be joined in one piece with others (together in all).</summary>
+    internal void Reserve(int together)
     {
         if (reserved != null || body != null) return;
         var world = PhysicsWorld.Current;
-        world.Reserve(this);
+        world.Reserve(this, together);
         Subscriptions.Add(Hedgerow.Engine.Variables.Subscription.Of(() => world.Unreserve(this)));
     }
 }

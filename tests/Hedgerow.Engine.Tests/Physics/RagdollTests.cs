@@ -103,11 +103,14 @@ public sealed class RagdollTests : IDisposable
 // Each case builds its own engine, one after the other.
 public sealed class PreparedRagdollTests
 {
-    [Fact]
-    public void PreparedRagdoll_FallsExactlyAsAFreshOne()
+    // Dying at once after being built, or a while after.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(30)]
+    public void PreparedRagdoll_FallsExactlyAsAFreshOne(int framesBeforeDeath)
     {
-        var fresh = FallenPose(prepare: false);
-        var prepared = FallenPose(prepare: true);
+        var fresh = FallenPose(prepare: false, framesBeforeDeath);
+        var prepared = FallenPose(prepare: true, framesBeforeDeath);
         Assert.Equal(fresh, prepared);
     }
 
@@ -132,16 +135,22 @@ public sealed class PreparedRagdollTests
         Assert.Equal(before, PhysicsWorld.Current.SimulationBodyCount);
     }
 
-    // A soldier that stands a while, dies with a push beside another that died earlier, and lies for two seconds.
-    private static (Vector3, Quaternion)[] FallenPose(bool prepare)
+    // A soldier that stands a while, dies with a push beside another that died earlier, against a low wall switched on
+    // after both were built, and lies for two seconds.
+    private static (Vector3, Quaternion)[] FallenPose(bool prepare, int framesBeforeDeath)
     {
         using var t = new TestEngine();
         var ground = new GameObject("Ground");
         ground.transform.position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().size = new Vector3(20, 1, 20);
+        var wall = new GameObject("Wall");
+        wall.transform.position = new Vector3(0, 0.3f, 0.9f);
+        wall.AddComponent<BoxCollider>().size = new Vector3(3, 0.6f, 0.4f);
+        wall.SetActive(false);
         var earlier = Soldier(new Vector3(0.3f, 0, 0.2f), prepare);
         var soldier = Soldier(Vector3.Zero, prepare);
-        t.RunFrames(30);
+        t.RunFrames(framesBeforeDeath);
+        wall.SetActive(true);
         earlier.Activate(new Vector3(1f, 0, 0));
         t.RunFrames(20);
         soldier.Activate(new Vector3(0, 0.5f, 3f));
