@@ -103,6 +103,9 @@ public sealed class EffectPool
         drawn.EnsureCapacity(drawn.Count + systems);
     }
 
+    /// <summary>Loads the effect's template ahead (while a level loads), building no instance of it.</summary>
+    public void Preload(string path) => TemplateOf(path);
+
     private Template? TemplateOf(string path)
     {
         var template = Engine.Current.Resources.Load<Template>(path);

@@ -21,6 +21,12 @@ public abstract class Behaviour : Component
     private SubscriptionBag? _subscriptions;
     private SubscriptionBag? _enabledSubscriptions;
 
+    /// <summary>
+    /// Learns now, while a level loads, what the engine needs to know of every component type of the assembly, rather
+    /// than when the first of a type is added in the fight; once per assembly.
+    /// </summary>
+    public static void PrepareTypes(System.Reflection.Assembly assembly) => BehaviourTypeInfo.ForAll(assembly);
+
     /// <summary>Subscriptions released when this component is destroyed, after its OnDestroy.</summary>
     protected SubscriptionBag Subscriptions => _subscriptions ??= new SubscriptionBag();
 

@@ -7,6 +7,7 @@ namespace Hedgerow.Engine.Objects;
 internal sealed class BehaviourTypeInfo
 {
     private static readonly ConcurrentDictionary<Type, BehaviourTypeInfo> Cache = new();
+    private static readonly ConcurrentDictionary<System.Reflection.Assembly, bool> Looked = new();
 
     public bool HasUpdate;
     public bool HasLateUpdate;
@@ -14,6 +15,14 @@ internal sealed class BehaviourTypeInfo
     public int Order;
 
     public static BehaviourTypeInfo For(Type t) => Cache.GetOrAdd(t, Build);
+
+    /// <summary>Looks over every component type of the assembly, once: the first of one added later costs no reflection.</summary>
+    public static void ForAll(Assembly assembly)
+    {
+        if (!Looked.TryAdd(assembly, true)) return;
+        foreach (var t in assembly.GetTypes())
+            if (!t.IsAbstract && !t.ContainsGenericParameters && typeof(Behaviour).IsAssignableFrom(t)) For(t);
+    }
 
     private static BehaviourTypeInfo Build(Type t)
     {

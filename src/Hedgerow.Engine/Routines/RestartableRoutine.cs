@@ -45,3 +45,28 @@ public abstract class RestartableRoutine : IEnumerator
 
     public void Reset() => throw new NotSupportedException();
 }
+
+/// <summary>
+/// The kept routines of one use that may overlap itself (a shot's alarm while the last shot's still waits): hands out
+/// one that is not busy, and makes one only while all are, so the set grows to the most that ever overlap.
+/// </summary>
+public sealed class RestartablePool<T>(Func<T> make) where T : RestartableRoutine
+{
+    private readonly List<T> _kept = new(4);
+
+    /// <summary>Makes routines ahead (while a level loads), up to the given count.</summary>
+    public void Prepare(int count)
+    {
+        while (_kept.Count < count) _kept.Add(make());
+    }
+
+    /// <summary>A routine that is not busy; the caller starts it at once.</summary>
+    public T Take()
+    {
+        for (int i = 0; i < _kept.Count; i++)
+            if (!_kept[i].Busy) return _kept[i];
+        var made = make();
+        _kept.Add(made);
+        return made;
+    }
+}

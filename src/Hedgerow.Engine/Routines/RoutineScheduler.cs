@@ -8,8 +8,8 @@ internal sealed class RoutineScheduler(Engine engine)
 {
     // A handle started again gets a new entry at the end, as a new handle would; the entry of its earlier run stays
     // behind, skipped, until the list is compacted.
-    private readonly List<Entry> _running = new();
-    private readonly Stack<Coroutine> _free = new();
+    private readonly List<Entry> _running = new(256);
+    private readonly Stack<Coroutine> _free = new(64);
     private bool _needsCompact;
 
     private readonly struct Entry(Coroutine co)

@@ -58,7 +58,7 @@ public static class Tweens
 
     /// <summary>
     /// Makes ended tweens of the value type ahead (a level load), until at least count wait for reuse: as many
-    /// <see cref="TweenSettings.Recyclable{T}"/> tweens running at once then make nothing. Float, Vector2 and Vector3.
+    /// <see cref="TweenSettings.Recyclable{T}"/> tweens running at once then make nothing. Float, Vector2, Vector3, Colour and Quaternion.
     /// </summary>
     public static void Prewarm<TValue>(int count)
     {
@@ -66,6 +66,8 @@ public static class Tweens
         if (typeof(TValue) == typeof(float)) runner.Prewarm<FloatTweener>(count);
         else if (typeof(TValue) == typeof(Vector2)) runner.Prewarm<Vector2Tweener>(count);
         else if (typeof(TValue) == typeof(Vector3)) runner.Prewarm<Vector3Tweener>(count);
+        else if (typeof(TValue) == typeof(Color)) runner.Prewarm<ColorTweener>(count);
+        else if (typeof(TValue) == typeof(Quaternion)) runner.Prewarm<QuaternionTweener>(count);
         else throw new ArgumentException($"No pool of {typeof(TValue).Name} tweens", nameof(TValue));
     }
 

@@ -36,6 +36,9 @@ public static class LevelBuilder
     public static GameObject Build(LevelData data, IReadOnlyList<EnemyConfig> enemies, Transform? parent = null, WeaponSystem? weapons = null,
         Action<EnemyController>? onEnemySpawned = null)
     {
+        // What the fight adds later (tracers, effects, a weapon handed over in a step) is then known to the engine.
+        Behaviour.PrepareTypes(typeof(LevelBuilder).Assembly);
+        Behaviour.PrepareTypes(typeof(Behaviour).Assembly);
         var root = new GameObject("Level", parent) { tag = "Level" };
         LevelController level = data.baseDefense != null ? root.AddComponent<BaseDefense.BaseDefenseLevelController>() : root.AddComponent<CoverShooterLevelController>();
         level.WeaponToUse = data.WeaponToUse;

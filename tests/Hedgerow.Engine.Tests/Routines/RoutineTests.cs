@@ -333,6 +333,35 @@ public sealed class RoutineTests
     }
 
     [Fact]
+    public void APoolHandsOutOnlyARoutineThatIsNotBusy_AndMakesOneOnlyWhileAllAre()
+    {
+        using var t = new TestEngine();
+        var host = new GameObject("host").AddComponent<Host>();
+        var log = new List<string>();
+        int made = 0;
+        var pool = new RestartablePool<FourSteps>(() =>
+        {
+            made++;
+            return new FourSteps(log);
+        });
+        pool.Prepare(1);
+
+        var first = pool.Take();
+        first.Begin();
+        host.StartCoroutine(first);
+        var second = pool.Take();
+        Assert.NotSame(first, second);
+        second.Begin();
+        var run = host.StartCoroutine(second);
+        host.StopCoroutine(run);
+        Assert.Same(second, pool.Take());
+        t.RunFrames(5);
+
+        Assert.Same(first, pool.Take());
+        Assert.Equal(2, made);
+    }
+
+    [Fact]
     public void OneReusableWait_WaitsEachLengthItIsGiven_InScaledOrUnscaledTime()
     {
         using var t = new TestEngine();

@@ -98,6 +98,8 @@ public sealed class RecycledTweenTests : IDisposable
         "float" => TweenApi.To(() => box[0], x => box[0] = x, 4f, 0.5f),
         "vector2" => TweenApi.To(() => new System.Numerics.Vector2(box[0]), x => box[0] = x.X, new System.Numerics.Vector2(4f), 0.5f),
         "vector3" => TweenApi.To(() => new System.Numerics.Vector3(box[0]), x => box[0] = x.X, new System.Numerics.Vector3(4f), 0.5f),
+        "colour" => TweenApi.To(() => new Hedgerow.Engine.Rendering.Color(box[0] / 4f, 0f, 0f, 1f), x => box[0] = x.r * 4f, new Hedgerow.Engine.Rendering.Color(1f, 0f, 0f, 1f), 0.5f),
+        "turn" => TweenApi.To(() => System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, box[0] * 0.1f), x => box[0] = MathF.Round(2f * MathF.Asin(x.Y) * 10f, 3), System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, 0.4f), 0.5f),
         _ => TweenApi.DelayedCall(0.5f, () => box[0]++),
     };
 
@@ -108,6 +110,8 @@ public sealed class RecycledTweenTests : IDisposable
             case "float": TweenApi.Prewarm<float>(count); break;
             case "vector2": TweenApi.Prewarm<System.Numerics.Vector2>(count); break;
             case "vector3": TweenApi.Prewarm<System.Numerics.Vector3>(count); break;
+            case "colour": TweenApi.Prewarm<Hedgerow.Engine.Rendering.Color>(count); break;
+            case "turn": TweenApi.Prewarm<System.Numerics.Quaternion>(count); break;
             default: TweenApi.PrewarmDelayedCalls(count); break;
         }
     }
@@ -116,6 +120,8 @@ public sealed class RecycledTweenTests : IDisposable
     [InlineData("float")]
     [InlineData("vector2")]
     [InlineData("vector3")]
+    [InlineData("colour")]
+    [InlineData("turn")]
     [InlineData("delayed call")]
     public void APrewarmedTween_PlaysAsANewOne_AndItsHandleReachesIt(string kind)
     {

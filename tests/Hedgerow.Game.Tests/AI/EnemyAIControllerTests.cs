@@ -236,6 +236,33 @@ public sealed class EnemyAIControllerTests : IDisposable
         Assert.Equal(indexes, seen);
     }
 
+    // The look-out routine is kept and started again: one stopped on an earlier step must look, warn and raise the
+    // alarm on the frames a first one does.
+    [Fact]
+    public void ALookOutAfterAStoppedOne_WarnsAndAlarmsFrameForFrameLikeAFirstOne()
+    {
+        var fresh = MakeEnemy(new Vector3(-3f, 0f, 0f));
+        var again = MakeEnemy(new Vector3(3f, 0f, 0f));
+        Begin(again);
+        Seconds(1f);
+        Assert.Equal(State.Stable, again.Brain.State);
+        again.Brain.StopAllCoroutines();
+
+        _sight.Clear = true;
+        var enemies = new[] { fresh, again };
+        foreach (var e in enemies) e.Brain.OnStepBegin([fresh.Body, again.Body]);
+        var timelines = new[] { new List<string>(), new List<string>() };
+        for (int frame = 0; frame < 180; frame++)
+        {
+            _game.RunFrames(1);
+            for (int i = 0; i < 2; i++) timelines[i].Add($"{frame}: {enemies[i].Brain.State}");
+        }
+
+        Assert.Equal(timelines[0], timelines[1]);
+        Assert.Contains("Warning", timelines[0][60]);
+        Assert.True(_binder.alarm.Value);
+    }
+
     // The move's routine is kept and started again: one stopped on its way must leave the next to start over.
     [Fact]
     public void AMoveStoppedOnItsWay_LeavesTheNextToRunToTheNextCoverAndShoot()

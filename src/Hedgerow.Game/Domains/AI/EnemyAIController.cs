@@ -93,9 +93,13 @@ public sealed class EnemyAIController : MonoBehaviour, ICoverFeeder
         _movementWatch = new(HandleMovement);
         // The patrol's handler and the shooter's come as the enemy wakes.
         _stateChange.EnsureCapacity(4);
-        // Made with the enemy while the level loads, so a fight's first move and hit make none.
+        // Made with the enemy while the level loads, so a fight's first look, move and hit make none.
         _moveToCover = new MoveToCoverRoutine(this);
-        _hitAlarm = new HitAlarmRoutine(this);
+        _hitAlarms = new(() => new HitAlarmRoutine(this));
+        _hitAlarms.Prepare(1);
+        _detect = new DetectRoutine(this);
+        _goToCheck = new GoToCheckRoutine(this);
+        _turn = new TurnRoutine(this);
     }
 
     /// <summary>Raised with the new state before it is stored.</summary>
@@ -210,66 +214,171 @@ public sealed class EnemyAIController : MonoBehaviour, ICoverFeeder
         if (isActiveAndEnabled) RunCoroutine(routine);
     }
 
+    // Kept and started again (each made with the enemy), unless the last of its kind is still under way.
+    private DetectRoutine _detect;
+    private GoToCheckRoutine _goToCheck;
+    private TurnRoutine _turn;
+
     private IEnumerator DetectCoroutine()
     {
-        yield return _wait.Scaled(checkInterval);
-        while (true)
-        {
-            if (_state != AIState.Stable) yield break;
-            // The player's head, as the level wiring gives it to every enemy.
-            player ??= EnemyTargetSystem.Current.PlayerHead;
-            if (enemyViewController != null && enemyViewController.CheckVisibility(player))
-            {
-                yield return SetWarningState();
-                yield break;
-            }
-            for (int i = 0; i < _otherTargets.Count; i++)
-            {
-                var other = _otherTargets[i];
-                if (other == null || other.health.Value > 0) continue;
-                var receiver = other.viewReceiver ?? other.GetComponent<EnemyViewReceiver>();
-                if (receiver == null || enemyViewController == null || !enemyViewController.CheckVisibility(receiver.headPoint)) continue;
-                _checkTarget = receiver.bodyPoint ?? other.transform;
-                if (_state != AIState.GoToCheck) ChangeState(AIState.GoToCheck);
-                break;
-            }
-            yield return _wait.Scaled(checkInterval);
-        }
-    }
-
-    private IEnumerator SetWarningState()
-    {
-        yield return _wait.Scaled(WarningDelay);
-        if (_state != AIState.Stable) yield break;
-        State = AIState.Warning;
-        movement?.Stop();
-        if (player != null) Run(TurnTowards(player.position, TurnDuration));
-        _detectionEffect?.Show(detectionDuration.Value);
-        yield return _wait.Scaled(detectionDuration.Value);
-        RaiseAlarm();
+        if (_detect.Busy) _detect = new DetectRoutine(this);
+        _detect.Begin();
+        return _detect;
     }
 
     private IEnumerator GoToCheckProgress()
     {
-        yield return _wait.Scaled(GoToCheckDelay);
-        _detectionEffect?.Show(GoToCheckMeterDuration);
-        if (movement != null && _checkTarget != null)
+        if (_goToCheck.Busy) _goToCheck = new GoToCheckRoutine(this);
+        _goToCheck.Begin();
+        return _goToCheck;
+    }
+
+    private IEnumerator TurnTowards(Vector3 target, float duration)
+    {
+        if (_turn.Busy) _turn = new TurnRoutine(this);
+        _turn.Begin(target, duration);
+        return _turn;
+    }
+
+    /// <summary>
+    /// Looks for the player and for fallen comrades every check interval while stable; a seen player gets a warning,
+    /// then the alarm. The warning's steps are in the same body, not a nested routine.
+    /// </summary>
+    private sealed class DetectRoutine(EnemyAIController brain) : RestartableRoutine
+    {
+        private const int Look = 1, Warned = 2, Alarmed = 3;
+
+        public void Begin() => Restart();
+
+        public override bool MoveNext()
         {
-            movement.Speed = RunSpeed;
-            var from = transform.position;
-            var to = _checkTarget.position;
-            var line = to - from;
-            float length = line.Length();
-            var point = length <= CheckStopShort ? from : to - line / length * CheckStopShort;
-            if (movement.Move(point))
+            var b = brain;
+            switch (Step)
             {
-                yield return null;
-                while (!movement.Complete) yield return null;
+                case 0:
+                    return Yield(Look, b._wait.Scaled(b.checkInterval));
+                case Look:
+                    return LookAround();
+                case Warned:
+                    if (b._state != AIState.Stable) return End();
+                    b.State = AIState.Warning;
+                    b.movement?.Stop();
+                    if (b.player != null) b.Run(b.TurnTowards(b.player.position, TurnDuration));
+                    b._detectionEffect?.Show(b.detectionDuration.Value);
+                    return Yield(Alarmed, b._wait.Scaled(b.detectionDuration.Value));
+                case Alarmed:
+                    End();
+                    b.RaiseAlarm();
+                    return false;
+                default:
+                    return false;
             }
         }
-        animator?.SetTrigger(LookDownTrigger);
-        yield return _wait.Scaled(detectionDuration.Value);
-        RaiseAlarm();
+
+        private bool LookAround()
+        {
+            var b = brain;
+            if (b._state != AIState.Stable) return End();
+            // The player's head, as the level wiring gives it to every enemy.
+            b.player ??= EnemyTargetSystem.Current.PlayerHead;
+            var view = b.enemyViewController;
+            if (view != null && view.CheckVisibility(b.player)) return Yield(Warned, b._wait.Scaled(WarningDelay));
+            var others = b._otherTargets;
+            for (int i = 0; i < others.Count; i++)
+            {
+                var other = others[i];
+                if (other == null || other.health.Value > 0) continue;
+                var receiver = other.viewReceiver ?? other.GetComponent<EnemyViewReceiver>();
+                if (receiver == null || view == null || !view.CheckVisibility(receiver.headPoint)) continue;
+                b._checkTarget = receiver.bodyPoint ?? other.transform;
+                if (b._state != AIState.GoToCheck) b.ChangeState(AIState.GoToCheck);
+                break;
+            }
+            return Yield(Look, b._wait.Scaled(b.checkInterval));
+        }
+    }
+
+    /// <summary>Goes to look at a fallen comrade, stopping short of him, looks down, then raises the alarm.</summary>
+    private sealed class GoToCheckRoutine(EnemyAIController brain) : RestartableRoutine
+    {
+        private const int Delayed = 1, Walking = 2, LookedDown = 3;
+
+        public void Begin() => Restart();
+
+        public override bool MoveNext()
+        {
+            var b = brain;
+            switch (Step)
+            {
+                case 0:
+                    return Yield(Delayed, b._wait.Scaled(GoToCheckDelay));
+                case Delayed:
+                    b._detectionEffect?.Show(GoToCheckMeterDuration);
+                    if (b.movement != null && b._checkTarget != null)
+                    {
+                        b.movement.Speed = RunSpeed;
+                        var from = b.transform.position;
+                        var to = b._checkTarget.position;
+                        var line = to - from;
+                        float length = line.Length();
+                        var point = length <= CheckStopShort ? from : to - line / length * CheckStopShort;
+                        if (b.movement.Move(point)) return Yield(Walking, null);
+                    }
+                    return LookDown();
+                case Walking:
+                    if (!b.movement!.Complete) return Yield(Walking, null);
+                    return LookDown();
+                case LookedDown:
+                    End();
+                    b.RaiseAlarm();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        private bool LookDown()
+        {
+            brain.animator?.SetTrigger(LookDownTrigger);
+            return Yield(LookedDown, brain._wait.Scaled(brain.detectionDuration.Value));
+        }
+    }
+
+    /// <summary>Turns the enemy to face a point over the duration.</summary>
+    private sealed class TurnRoutine(EnemyAIController brain) : RestartableRoutine
+    {
+        private Vector3 _target;
+        private float _duration;
+        private Quaternion _start;
+        private Quaternion _end;
+        private float _elapsed;
+
+        public void Begin(Vector3 target, float duration)
+        {
+            _target = target;
+            _duration = duration;
+            Restart();
+        }
+
+        public override bool MoveNext()
+        {
+            var t = brain.transform;
+            if (Step == 0)
+            {
+                _start = t.rotation;
+                var look = _target - t.position;
+                if (look.LengthSquared() < 1e-8f) return End();
+                _end = Engine.Mathematics.MathUtil.LookRotation(Vector3.Normalize(look));
+                _elapsed = 0f;
+            }
+            else if (Step == 1)
+            {
+                _elapsed += Engine.Timing.Time.deltaTime;
+                t.rotation = Quaternion.Slerp(_start, _end, Math.Min(_elapsed / _duration, 1f));
+            }
+            else return false;
+            return _elapsed < _duration ? Yield(1, null) : End();
+        }
     }
 
     private void OnAlarmStateChange(bool on)
@@ -352,21 +461,6 @@ public sealed class EnemyAIController : MonoBehaviour, ICoverFeeder
         }
     }
 
-    private IEnumerator TurnTowards(Vector3 target, float duration)
-    {
-        var start = transform.rotation;
-        var look = target - transform.position;
-        if (look.LengthSquared() < 1e-8f) yield break;
-        var end = Engine.Mathematics.MathUtil.LookRotation(Vector3.Normalize(look));
-        float elapsed = 0f;
-        while (elapsed < duration)
-        {
-            yield return null;
-            elapsed += Engine.Timing.Time.deltaTime;
-            transform.rotation = Quaternion.Slerp(start, end, Math.Min(elapsed / duration, 1f));
-        }
-    }
-
     private void OnHealthChange(int value)
     {
         if (value > 0 || !enabled) return;
@@ -388,13 +482,13 @@ public sealed class EnemyAIController : MonoBehaviour, ICoverFeeder
         // Held by the level-wide binder, not by this brain: the alarm must come even if the enemy dies meanwhile.
         var host = (MonoBehaviour?)GlobalBinder.Instance ?? GetComponent<EnemyController>();
         if (host == null || !host.isActiveAndEnabled) return;
-        if (_hitAlarm.Busy) _hitAlarm = new HitAlarmRoutine(this);
-        _hitAlarm.Begin();
-        host.RunCoroutine(_hitAlarm);
+        var alarm = _hitAlarms.Take();
+        alarm.Begin();
+        host.RunCoroutine(alarm);
     }
 
-    // Kept and started again on each hit, unless the last hit's alarm is still waiting.
-    private HitAlarmRoutine _hitAlarm;
+    // Kept and started again on each hit; hits whose alarms overlap take one each.
+    private readonly RestartablePool<HitAlarmRoutine> _hitAlarms;
 
     /// <summary>Raises the alarm a moment after a hit, unless the enemy's health fell below zero meanwhile.</summary>
     private sealed class HitAlarmRoutine(EnemyAIController brain) : RestartableRoutine

@@ -291,13 +291,15 @@ public sealed class ChapterManager : MonoBehaviour, ILevelProgressSource
         IsLevelLoaded = true;
     }
 
-    // The most reusable tweens that ran at once in a fight of the scripted missions: the HUD's fades, zooms and fills,
-    // the scope's slide, the dropped guns' delays, the training's hand and spotlight.
-    private const int FightFloatTweens = 16;
+    // The most reusable tweens that ran at once in a fight of the scripted missions: the HUD's fades, zooms, fills and
+    // health flash, the scope's slide, the dropped guns' delays, the training's hand, spotlight and dummies.
+    private const int FightFloatTweens = 19;
     private const int FightVector2Tweens = 8;
     private const int FightVector3Tweens = 3;
-    private const int FightDelayedCalls = 2;
-    private const int FightSequences = 2;
+    private const int FightColorTweens = 1;
+    private const int FightTurnTweens = 3;
+    private const int FightDelayedCalls = 4;
+    private const int FightSequences = 3;
 
     private static void PrewarmFight()
     {
@@ -308,6 +310,8 @@ public sealed class ChapterManager : MonoBehaviour, ILevelProgressSource
         Engine.Tweens.Tweens.Prewarm<float>(FightFloatTweens);
         Engine.Tweens.Tweens.Prewarm<System.Numerics.Vector2>(FightVector2Tweens);
         Engine.Tweens.Tweens.Prewarm<System.Numerics.Vector3>(FightVector3Tweens);
+        Engine.Tweens.Tweens.Prewarm<Engine.Rendering.Color>(FightColorTweens);
+        Engine.Tweens.Tweens.Prewarm<System.Numerics.Quaternion>(FightTurnTweens);
         Engine.Tweens.Tweens.PrewarmDelayedCalls(FightDelayedCalls);
         Engine.Tweens.Tweens.PrewarmSequences(FightSequences);
     }

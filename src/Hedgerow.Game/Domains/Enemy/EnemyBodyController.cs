@@ -22,6 +22,8 @@ public sealed class EnemyBodyController : MonoBehaviour
     private Vector3 _lastHitDirection;
     private readonly ReusableSubscription<HitInfo> _hitWatch;
     private readonly ReusableSubscription _deathWatch;
+    // A soldier's two arms, looked up at the death into a list made with the soldier.
+    private readonly List<TwoBoneIK> _arms = new(2);
 
     public EnemyBodyController()
     {
@@ -43,8 +45,9 @@ public sealed class EnemyBodyController : MonoBehaviour
         {
             model.animator.enabled = false;
             model.aimRig.enabled = false;
-            var arms = model.GetComponents<TwoBoneIK>();
-            for (int i = 0; i < arms.Length; i++) arms[i].enabled = false;
+            model.gameObject.GetComponents(_arms);
+            for (int i = 0; i < _arms.Count; i++) _arms[i].enabled = false;
+            _arms.Clear();
         }
         if (ragdoll == null || ragdoll.isActive) return;
         ragdoll.deadLayer = GameLayers.Killed;

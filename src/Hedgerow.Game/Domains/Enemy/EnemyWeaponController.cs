@@ -8,7 +8,7 @@ namespace Hedgerow.Game.Enemy;
 /// <summary>Hands one burst to every muzzle of the enemy at once and waits for all of them.</summary>
 public sealed class EnemyWeaponController : MonoBehaviour
 {
-    private readonly List<Coroutine> _coroutines = new();
+    private readonly List<Coroutine> _coroutines = new(4);
     private EnemyFireController[] _hitSources = [];
 
     public IReadOnlyList<EnemyFireController> HitSources => _hitSources;

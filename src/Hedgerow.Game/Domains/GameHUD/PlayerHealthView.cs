@@ -14,7 +14,11 @@ public sealed class PlayerHealthView : MonoBehaviour
 
     private PlayerVariables _v = PlayerVariables.Current;
     private Color _defaultColor;
-    private Sequence? _sequence;
+    private TweenHandle _sequence;
+    // Made once: a hit in the fight recolours and renumbers without making anything.
+    private Func<Color>? _getColor;
+    private Action<Color>? _setColor;
+    private string[] _numbers = [];
 
     public Text? healthValueText;
     public Image? backgroundImage;
@@ -26,28 +30,33 @@ public sealed class PlayerHealthView : MonoBehaviour
     protected override void Start()
     {
         _defaultColor = backgroundImage?.color ?? Color.white;
+        _getColor = () => backgroundImage?.color ?? _defaultColor;
+        _setColor = c => { if (backgroundImage != null) backgroundImage.color = c; };
+        // Every number from full health down, written once.
+        _numbers = new string[Math.Max(Math.Max(_v.playerHealth.Value, _v.basePlayerHealth.Value), 0) + 1];
+        for (int i = 0; i < _numbers.Length; i++) _numbers[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Subscriptions.Add(_v.playerHealth.Subscribe(OnChanged));
         SetText(_v.playerHealth.Value);
     }
 
     private void OnChanged(int old, int value)
     {
-        _sequence?.Kill();
-        _sequence = null;
+        _sequence.Kill();
+        _sequence = default;
         if (backgroundImage != null)
         {
             if (value < old) lightImpact?.Invoke();
             backgroundImage.color = value < old ? new Color(1f, 0f, 0f, 1f) : new Color(0f, 1f, 0f, 1f);
-            var image = backgroundImage;
             var to = value >= LowHealth ? _defaultColor : new Color(1f, 0f, 0f, 1f);
-            _sequence = EngineTweens.Sequence().AppendInterval(0.5f).Append(EngineTweens.To(() => image.color, c => image.color = c, to, 0.5f));
-            TransformTweens.Own(_sequence, this);
+            _sequence = TransformTweens.Own(EngineTweens.Sequence().AppendInterval(0.5f).Append(EngineTweens.To(_getColor!, _setColor!, to, 0.5f)), this).Recyclable();
         }
         SetText(value);
     }
 
     private void SetText(int value)
     {
-        if (healthValueText != null) healthValueText.text = Math.Max(value, 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (healthValueText == null) return;
+        value = Math.Max(value, 0);
+        healthValueText.text = value < _numbers.Length ? _numbers[value] : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

@@ -6,9 +6,15 @@ namespace Hedgerow.Game.LevelManagement;
 /// <summary>A cover of a cover-shooter level: done when none of its enemies has health left.</summary>
 public sealed class CoverShooterSubStep : SubStep
 {
+    // Sized while the level loads for the enemies of this cover's spawners; the fight's Init only fills it.
+    private readonly List<EnemyController> _targets = new();
+
+    public override void Prepare() => _targets.EnsureCapacity(GetComponentsInChildren<EnemySpawner>(true).Length);
+
     public override void Init()
     {
-        Targets = new List<EnemyController>(GetComponentsInChildren<EnemyController>(true));
+        gameObject.GetComponentsInChildren(_targets, true);
+        Targets = _targets;
         if (GlobalBinder.Instance is { } binder)
         {
             binder.maxHeadshotCount.Value += Targets.Count;

@@ -53,6 +53,7 @@ public sealed class LevelStep : MonoBehaviour
         _onTargetDeath = TargetDeath;
         Targets.EnsureCapacity(_enemySpawners.Length);
         for (int i = 0; i < _enemySpawners.Length; i++) _enemySpawners[i].PrepareForStep(_enemySpawners.Length);
+        for (int i = 0; i < _subSteps.Length; i++) _subSteps[i].Prepare();
     }
 
     /// <summary>The step's death handler for its targets, made once.</summary>

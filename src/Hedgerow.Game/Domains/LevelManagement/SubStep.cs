@@ -20,6 +20,9 @@ public abstract class SubStep : MonoBehaviour
 
     public Transform? LastMovementPoint => movementPoints.Count > 0 ? movementPoints[^1] : null;
 
+    /// <summary>Called while the level loads, once its step is whole: make here what <see cref="Init"/> would make in the fight.</summary>
+    public virtual void Prepare() { }
+
     public abstract void Init();
     public abstract void Begin();
     public abstract bool IsDone();

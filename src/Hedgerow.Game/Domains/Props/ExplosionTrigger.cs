@@ -52,8 +52,16 @@ public sealed class ExplosionTrigger : MonoBehaviour
 
     private Vector3 Center => (explosionPoint ?? transform).position;
 
-    /// <summary>Builds the blast's sound ahead, while the level loads; the trigger itself waits inactive.</summary>
-    public void Prepare() => SoundManager.Prewarm(soundKey, 1);
+    /// <summary>
+    /// Readies the blast while the level loads (the trigger itself waits inactive): its sound is built and its effect's
+    /// recipe loaded. The effect is not built ahead: a built effect plays once, and its particles would draw on the
+    /// game's random numbers at load.
+    /// </summary>
+    public void Prepare()
+    {
+        SoundManager.Prewarm(soundKey, 1);
+        EffectPool.Current.Preload(explosionParticle);
+    }
 
     public void Explosion()
     {

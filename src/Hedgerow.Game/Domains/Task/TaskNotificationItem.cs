@@ -17,8 +17,22 @@ public sealed class TaskNotificationItem : MonoBehaviour
     private Action? _finish;
     private Func<System.Numerics.Vector3>? _getScale;
     private Action<System.Numerics.Vector3>? _setScale;
+    private Func<float>? _getFill;
+    private Action<float>? _setFill;
 
     public string Message { get; private set; } = "";
+
+    // Made when the toast is built, ahead of the fight.
+    protected override void Awake() => MakeSetters();
+
+    private void MakeSetters()
+    {
+        _finish ??= Finish;
+        _getScale ??= () => transform.localScale;
+        _setScale ??= v => transform.localScale = v;
+        _getFill ??= () => lineImage?.fillAmount ?? 0f;
+        _setFill ??= v => { if (lineImage != null) lineImage.fillAmount = v; };
+    }
 
     /// <summary>Plays the toast; once it has faded it calls back and destroys itself, or only hides when asked to.</summary>
     public void Init(string message, Action? onCompleteCallback, bool hideWhenDone = false)
@@ -32,16 +46,15 @@ public sealed class TaskNotificationItem : MonoBehaviour
         if (lineImage != null) lineImage.fillAmount = 0f;
         if (messageLabel != null) messageLabel.text = message;
         transform.localScale = new System.Numerics.Vector3(2f);
-        _getScale ??= () => transform.localScale;
-        _setScale ??= v => transform.localScale = v;
+        MakeSetters();
         var sequence = Tweens.Sequence();
-        sequence.Append(TransformTweens.Own(Tweens.To(_getScale, _setScale, System.Numerics.Vector3.One, 0.2f), transform).SetEase(Ease.OutBack));
+        sequence.Append(TransformTweens.Own(Tweens.To(_getScale!, _setScale!, System.Numerics.Vector3.One, 0.2f), transform).SetEase(Ease.OutBack));
         sequence.AppendInterval(0.5f);
-        if (lineImage != null) sequence.Append(lineImage.DOFillAmount(1f, 0.2f));
+        if (lineImage != null) sequence.Append(TransformTweens.Own(Tweens.To(_getFill!, _setFill!, 1f, 0.2f), lineImage));
         else sequence.AppendInterval(0.2f);
         sequence.AppendInterval(1f);
         sequence.Append(_canvasGroup.DOFade(0f, 0.2f));
-        sequence.OnComplete(_finish ??= Finish);
+        sequence.OnComplete(_finish);
         sequence.SetLink(gameObject).Recyclable();
     }
 

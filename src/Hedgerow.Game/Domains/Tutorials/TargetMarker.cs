@@ -29,10 +29,17 @@ public abstract class TargetMarker : MonoBehaviour
     public IntVariable? health;
     public GameObject? headPointer;
 
-    private Outline[] _outlines = [];
+    // Made with the target and sized when it starts, so that its cover's beginning in the fight makes none of it.
+    private readonly List<Outline> _outlines = new();
     private SubStep? _step;
-    private Subscription? _stateWatch;
-    private Subscription? _healthWatch;
+    private readonly ReusableSubscription<CharacterState> _stateWatch;
+    private readonly ReusableSubscription<int> _healthWatch;
+
+    protected TargetMarker()
+    {
+        _stateWatch = new(OnPlayerStateChanged);
+        _healthWatch = new(OnHealthChanged);
+    }
 
     public MarkerState State { get; private set; } = MarkerState.Hidden;
     public SubStep? Step => _step;
@@ -48,6 +55,7 @@ public abstract class TargetMarker : MonoBehaviour
         currentKillCount ??= GameManagement.GlobalBinder.Instance?.currentKillCount;
         _step = GetComponentInParent<SubStep>();
         if (_step == null) return;
+        gameObject.GetComponentsInChildren(_outlines);
         _step.OnBegin += OnSubStepBegin;
         // A target brought in with its step may start after its cover has begun: it arms at once.
         if (_step.GetComponentInParent<LevelStep>() is { IsBegun: true } level && ReferenceEquals(level.CurrentSubStep, _step)) OnSubStepBegin();
@@ -56,10 +64,10 @@ public abstract class TargetMarker : MonoBehaviour
     public void OnSubStepBegin()
     {
         if (State != MarkerState.Hidden) return;
-        _outlines = GetComponentsInChildren<Outline>();
+        gameObject.GetComponentsInChildren(_outlines);
         State = MarkerState.Armed;
-        if (health != null) Subscriptions.Add(_healthWatch = health.Subscribe(OnHealthChanged));
-        if (characterState != null) Subscriptions.Add(_stateWatch = characterState.Subscribe(OnPlayerStateChanged));
+        if (health != null) Subscriptions.Add(health.Subscribe(_healthWatch));
+        if (characterState != null) Subscriptions.Add(characterState.Subscribe(_stateWatch));
     }
 
     public void OnPlayerStateChanged(CharacterState s)
@@ -71,7 +79,7 @@ public abstract class TargetMarker : MonoBehaviour
             SetOutlines(false);
             // The pointer keeps whatever it showed; only the target's death hides it now.
             State = MarkerState.Retired;
-            _stateWatch?.Dispose();
+            _stateWatch.Dispose();
             return;
         }
         if (s is not (CharacterState.Cover or CharacterState.Aim)) return;
@@ -86,8 +94,8 @@ public abstract class TargetMarker : MonoBehaviour
         headPointer?.SetActive(false);
         SetOutlines(false);
         State = MarkerState.Dead;
-        _stateWatch?.Dispose();
-        _healthWatch?.Dispose();
+        _stateWatch.Dispose();
+        _healthWatch.Dispose();
         OnDeath();
     }
 
@@ -96,7 +104,7 @@ public abstract class TargetMarker : MonoBehaviour
 
     private void SetOutlines(bool on)
     {
-        for (int i = 0; i < _outlines.Length; i++)
+        for (int i = 0; i < _outlines.Count; i++)
             if (_outlines[i] != null) _outlines[i].enabled = on;
     }
 

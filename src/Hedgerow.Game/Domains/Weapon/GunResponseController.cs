@@ -32,13 +32,15 @@ public sealed class GunResponseController : MonoBehaviour
     private void OnFire()
     {
         if (!gameObject.activeInHierarchy) return;
-        if (_response == null || _response.Busy) _response = new ResponseRoutine(this);
-        _response.Begin();
-        RunCoroutine(_response);
+        var kick = _kicks.Take();
+        kick.Begin();
+        RunCoroutine(kick);
     }
 
-    // Kept and started again for each shot, unless the last kick is still under way or was stopped before it ended.
-    private ResponseRoutine? _response;
+    // Kept and started again for each shot; kicks that overlap take one each.
+    private readonly RestartablePool<ResponseRoutine> _kicks;
+
+    public GunResponseController() => _kicks = new(() => new ResponseRoutine(this));
 
     /// <summary>One kick: a frame's wait, then the curve over the response's time, a step a frame.</summary>
     private sealed class ResponseRoutine(GunResponseController gun) : RestartableRoutine

@@ -87,15 +87,17 @@ public sealed class PlayerFireController : MonoBehaviour
     /// <summary>True from a shot's bullet-time decision until the shot has been evaluated.</summary>
     public bool IsBulletTimeActivated { get; private set; }
 
-    // Kept and started again for each shot, unless the last one is still under way or was stopped before it ended.
-    private ShotRoutine? _shot;
+    // Kept and started again for each shot; shots that overlap take one each.
+    private readonly RestartablePool<ShotRoutine> _shots;
+
+    public PlayerFireController() => _shots = new(() => new ShotRoutine(this));
 
     /// <summary>One shot; the caller starts it as a routine on its own object.</summary>
     public IEnumerator Fire(PlayerGunFireInfo info)
     {
-        if (_shot == null || _shot.Busy) _shot = new ShotRoutine(this);
-        _shot.Begin(info);
-        return _shot;
+        var shot = _shots.Take();
+        shot.Begin(info);
+        return shot;
     }
 
     /// <summary>One shot, step by step: the bullet-time decision, the hit delay, then the hits.</summary>

@@ -107,17 +107,17 @@ public sealed class WeaponController : MonoBehaviour
             };
             RunCoroutine(currentFireController.Fire(info));
         }
-        if (_alarm == null || _alarm.Busy) _alarm = new AlarmRoutine();
-        _alarm.Begin();
-        RunCoroutine(_alarm);
+        var alarm = _alarms.Take();
+        alarm.Begin();
+        RunCoroutine(alarm);
 
         bulletCount.Value -= 1;
         if (bulletCount.Value <= 0) ReloadWeapon();
     }
 
-    // One wait for every shot; the routine is kept and started again, unless the last is still waiting or was stopped.
+    // One wait for every shot; each shot's alarm is a kept routine, one more only while all kept ones still wait.
     private static readonly WaitForSeconds AlarmWait = new(AlarmDelay);
-    private AlarmRoutine? _alarm;
+    private readonly RestartablePool<AlarmRoutine> _alarms = new(static () => new AlarmRoutine());
 
     /// <summary>Waits the alarm's delay, then raises it.</summary>
     private sealed class AlarmRoutine : RestartableRoutine

@@ -18,6 +18,10 @@ public sealed class LineInfoManager : MonoBehaviour
     public Template? lineInfoItem;
     public Transform? parent;
 
+    // Lines that have played out, hidden for the next toast; one is built ahead, so a toast in the fight builds nothing.
+    private readonly Stack<LineInfoItem> _idle = new();
+    private Action<LineInfoItem>? _release;
+
     // Not published: the game goes through the static calls; the boot and the tests look at the live one.
     internal static LineInfoManager? Instance => Self ? Self : null;
 
@@ -33,6 +37,55 @@ public sealed class LineInfoManager : MonoBehaviour
         parent ??= transform;
     }
 
+    // After Awake, so a template or parent handed in after the manager was made is the one used.
+    protected override void Start()
+    {
+        PrepareLine();
+        SoundManager.Prewarm(ErrorSoundKey, 1);
+    }
+
+    private const string ErrorSoundKey = "ui_error";
+
+    private void PrepareLine()
+    {
+        if (_idle.Count > 0 || lineInfoItem == null) return;
+        if (Build() is { } line) Release(line);
+    }
+
+    private LineInfoItem? Build()
+    {
+        var built = lineInfoItem!.Instantiate(parent ?? transform);
+        var line = built.GetComponent<LineInfoItem>();
+        if (line == null) Destroy(built);
+        return line;
+    }
+
+    private void Release(LineInfoItem line)
+    {
+        if (line.IsDestroyed) return;
+        line.gameObject.SetActive(false);
+        _idle.Push(line);
+    }
+
+    private LineInfoItem? TakeLine()
+    {
+        while (_idle.Count > 0)
+        {
+            var line = _idle.Pop();
+            if (line.IsDestroyed || line.transform.parent != (parent ?? transform)) continue;
+            line.transform.SetAsLastSibling();
+            line.gameObject.SetActive(true);
+            return line;
+        }
+        return Build();
+    }
+
+    private void ShowLine(string message, float duration)
+    {
+        (parent ?? transform).SetAsLastSibling();
+        TakeLine()?.Init(message, duration, _release ??= Release);
+    }
+
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Self, this)) Self = null;
@@ -45,13 +98,8 @@ public sealed class LineInfoManager : MonoBehaviour
         {
             Logger.For<LineInfoManager>().Warning($"No toast service; the message '{message}' is only logged");
         }
-        else
-        {
-            (self.parent ?? self.transform).SetAsLastSibling();
-            var line = self.lineInfoItem.Instantiate(self.parent ?? self.transform).GetComponent<LineInfoItem>();
-            if (line != null) line.Init(message, duration);
-        }
-        SoundManager.PlaySoundEffect("ui_error");
+        else self.ShowLine(message, duration);
+        SoundManager.PlaySoundEffect(ErrorSoundKey);
     }
 
     /// <summary>Builds the toast layer on the main canvas; it moves above every page when a toast shows.</summary>
