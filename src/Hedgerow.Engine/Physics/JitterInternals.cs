@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
@@ -26,8 +27,23 @@ internal static class JitterInternals
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
     private static extern ref HashSet<JBody> BodiesOf(Island island);
 
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalShapes")]
+    private static extern ref List<RigidBodyShape> ShapesOf(JBody body);
+
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
     private static extern ref Stack<Island> IslandPoolOf(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")]
+    private static extern ref Stack<Arbiter> ArbiterPoolOf(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "handleToIsland")]
+    private static extern ref Dictionary<int, int> HandleToIslandOf(World world);
+
+    // Of private types, so found by name: the step's sorted solve lists, and the arbiter table's shards.
+    private static readonly string[] SolveLists = ["sortedContacts", "sortedSmallConstraints", "sortedConstraints", "islandRanges"];
+    // The island split's search lists, one set per thread, made on the first split.
+    private static readonly string[] SplitQueues = ["leftSearchQueue", "rightSearchQueue"];
+    private static readonly string[] SplitLists = ["visitedBodiesLeft", "visitedBodiesRight"];
 
     /// <summary>
     /// Gives a shape made ahead the next id, as if it were made now: the solver orders contacts by shape id, so a
@@ -43,11 +59,12 @@ internal static class JitterInternals
         catch (MissingMemberException) { return false; }
     }
 
-    /// <summary>Sizes a body's contact and connection sets, and its island's body set, for what it will touch.</summary>
-    internal static bool Presize(JBody body, int contacts, int connections, int islandBodies)
+    /// <summary>Sizes a body's shape, contact and connection sets, and its island's body set, for what it will hold.</summary>
+    internal static bool Presize(JBody body, int shapes, int contacts, int connections, int islandBodies)
     {
         try
         {
+            ShapesOf(body).EnsureCapacity(shapes);
             ContactsOf(body).EnsureCapacity(contacts);
             ConnectionsOf(body).EnsureCapacity(connections);
             BodiesOf(body.Island).EnsureCapacity(islandBodies);
@@ -56,14 +73,57 @@ internal static class JitterInternals
         catch (MissingMemberException) { return false; }
     }
 
-    /// <summary>Sizes the world's pool of spare islands, which merging bodies fill.</summary>
-    internal static bool PresizeIslandPool(World world, int islands)
+    /// <summary>Sizes a body's contact set alone (a static body, which joins no island).</summary>
+    internal static bool PresizeContacts(JBody body, int contacts)
     {
         try
         {
-            IslandPoolOf(world).EnsureCapacity(islands);
+            ContactsOf(body).EnsureCapacity(contacts);
             return true;
         }
         catch (MissingMemberException) { return false; }
+    }
+
+    /// <summary>
+    /// Sizes what a world's step grows with the contacts in play: its spare islands and arbiters, its arbiter table,
+    /// its solve lists and, on this thread, its island split's search lists.
+    /// </summary>
+    internal static bool PresizeWorld(World world, int contacts)
+    {
+        try
+        {
+            IslandPoolOf(world).EnsureCapacity(contacts);
+            HandleToIslandOf(world).EnsureCapacity(contacts);
+            var arbiterPool = ArbiterPoolOf(world);
+            arbiterPool.EnsureCapacity(contacts);
+            // Spare arbiters are plain empty ones, as the step gives back.
+            while (arbiterPool.Count < contacts) arbiterPool.Push(new Arbiter());
+            foreach (var name in SolveLists) EnsureCapacity(Field(typeof(World), name, Own).GetValue(world), contacts);
+            var table = Field(typeof(World), "arbiters", Own).GetValue(world)!;
+            if (Field(table.GetType(), "dictionaries", Own).GetValue(table) is not Dictionary<ArbiterKey, Arbiter>[] shards) return false;
+            foreach (var shard in shards) shard.EnsureCapacity(2 * contacts / shards.Length + 8);
+            var helper = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper", throwOnError: true)!;
+            foreach (var name in SplitQueues)
+                if (Field(helper, name, Shared) is var f && f.GetValue(null) == null) f.SetValue(null, new Queue<JBody>(contacts));
+            foreach (var name in SplitLists)
+                if (Field(helper, name, Shared) is var f && f.GetValue(null) == null) f.SetValue(null, new List<JBody>(contacts));
+            return true;
+        }
+        catch (Exception e) when (e is MissingMemberException or TypeLoadException or ArgumentException or TargetException or TargetInvocationException)
+        {
+            return false;
+        }
+    }
+
+    private const BindingFlags Own = BindingFlags.Instance | BindingFlags.NonPublic;
+    private const BindingFlags Shared = BindingFlags.Static | BindingFlags.NonPublic;
+
+    private static FieldInfo Field(Type type, string name, BindingFlags flags) =>
+        type.GetField(name, flags) ?? throw new MissingFieldException(type.FullName, name);
+
+    private static void EnsureCapacity(object? collection, int capacity)
+    {
+        var method = collection?.GetType().GetMethod("EnsureCapacity", [typeof(int)]) ?? throw new MissingMethodException("EnsureCapacity");
+        method.Invoke(collection, [capacity]);
     }
 }

@@ -22,8 +22,8 @@ public sealed class PhysicsWorld : IDisposable
     private readonly World _world;
     private readonly Logger _log;
     private readonly List<Collider> _colliders = new();
-    private readonly List<Rigidbody> _bodies = new();
-    private readonly List<Rigidbody> _writeBack = new();
+    private readonly List<Rigidbody> _bodies = new(PairCapacity);
+    private readonly List<Rigidbody> _writeBack = new(PairCapacity);
     // The shape and contact books are sized for a fight's worth of bodies up front, so a fight never grows them.
     private readonly Dictionary<ulong, Collider> _byShape = new(1024);
     private HashSet<(ulong, ulong)> _pairs = new(PairCapacity);
@@ -52,8 +52,7 @@ public sealed class PhysicsWorld : IDisposable
         _world.BroadPhaseFilter = new PairFilter();
         _world.NarrowPhaseFilter = new ContactRecorder(this);
         WarmCollisionSolver();
-        // Merging and splitting pieces hand islands to this pool and take them back.
-        _internalsUsable = JitterInternals.PresizeIslandPool(_world, 256);
+        JitterInternals.PresizeWorld(_world, PairCapacity);
         _step = Step;
         engine.AddSystem(FramePhase.FixedStep, _step);
     }
@@ -162,7 +161,7 @@ public sealed class PhysicsWorld : IDisposable
         _world.ForceSleepIsland(b.Island);
         rb.reserved = b;
         // Room for what a loose body touches and is joined to, and for its piece's island when the parts merge.
-        if (_internalsUsable) _internalsUsable = JitterInternals.Presize(b, 8, 8, 2 * together + 2);
+        if (_internalsUsable) _internalsUsable = JitterInternals.Presize(b, 4, 8, 8, 2 * together + 2);
     }
 
     // False once the library's internals were found missing: everything then goes the ordinary way.
@@ -367,11 +366,21 @@ public sealed class PhysicsWorld : IDisposable
         b.MotionType = MotionType.Static;
         b.Position = ToJitter(s.Center);
         b.Orientation = ToJitter(s.Rotation * axisRotation);
+        // Ground where a fight's fallen come to lie; a crate's or a wall's few contacts grow as they come.
+        if (_internalsUsable && StaticContacts(s) is var lying and > 8) _internalsUsable = JitterInternals.PresizeContacts(b, lying);
         c.staticBody = b;
         c.jitterShape = shape;
         c.syncedPosition = s.Center;
         c.syncedRotation = s.Rotation;
         _byShape[shape.ShapeId] = c;
+    }
+
+    // About one body lying on each two square metres, up to a field's many.
+    private static int StaticContacts(in WorldShape s)
+    {
+        s.Bounds(out var min, out var max);
+        float area = (max.X - min.X) * (max.Z - min.Z);
+        return float.IsFinite(area) ? (int)Math.Clamp(area * 0.5f, 0f, 128f) : 0;
     }
 
     private void RebuildShapes(Rigidbody rb)

@@ -41,8 +41,8 @@ public sealed class Ragdoll : MonoBehaviour
     }
 
     /// <summary>
-    /// Gives every part without a body one now, switched off (its simulation body made and asleep), so that the death
-    /// only switches them on: for builders, inside the template's build, where nothing has woken yet.
+    /// Gives every part without a body one now, switched off (its simulation body, shapes and joint made, asleep), so
+    /// that the death only switches them on: for builders, inside the template's build, where nothing has woken yet.
     /// </summary>
     public void PrepareBodies()
     {
@@ -53,7 +53,6 @@ public sealed class Ragdoll : MonoBehaviour
             var rb = p.part.gameObject.AddComponent<Rigidbody>();
             rb.enabled = false;
             rb.Reserve(parts.Count);
-            if (p.collider != null && !p.collider.IsDestroyed) world.PrepareShape(p.collider);
         }
         // The joints too, in the order the death joins the parts.
         foreach (var p in parts)

@@ -268,9 +268,10 @@ public sealed class Rigidbody : Behaviour
     protected override void OnEnable() => PhysicsWorld.Current.Add(this);
     protected override void OnDisable() => PhysicsWorld.Current.Remove(this);
     /// <summary>
-    /// Makes the simulation's body now, static and shapeless, so that switching this (switched-off) one on later makes
-    /// none: for builders of things that turn physical in a fight. A body never switched on goes with the component,
-    /// even one whose object never woke.
+    /// Makes the simulation's body now, static and shapeless, and the shape objects of the colliders below it, so that
+    /// switching this (switched-off) one on later makes none: for builders of things that turn physical in a fight,
+    /// once their colliders have their sizes. A body never switched on goes with the component, even one whose object
+    /// never woke.
     /// </summary>
     public void Reserve() => Reserve(1);
 
@@ -280,6 +281,7 @@ public sealed class Rigidbody : Behaviour
         if (reserved != null || body != null) return;
         var world = PhysicsWorld.Current;
         world.Reserve(this, together);
+        foreach (var c in GetComponentsInChildren<Collider>(includeInactive: true)) world.PrepareShape(c);
         Subscriptions.Add(Hedgerow.Engine.Variables.Subscription.Of(() => world.Unreserve(this)));
     }
 }
