@@ -62,17 +62,22 @@ public sealed class Coroutine
     }
 }
 
-/// <summary>The routine and the nested routines it waits on; one level needs no storage of its own.</summary>
+/// <summary>The routine and the nested routines it waits on; two levels need no storage of their own.</summary>
 internal struct RoutineStack
 {
     private IEnumerator? _top;
+    private IEnumerator? _next;
     private Stack<IEnumerator>? _below;
 
-    public readonly int Count => _top == null ? 0 : 1 + (_below?.Count ?? 0);
+    public readonly int Count => _top == null ? 0 : _next == null ? 1 : 2 + (_below?.Count ?? 0);
 
     public void Push(IEnumerator routine)
     {
-        if (_top != null) (_below ??= new Stack<IEnumerator>(2)).Push(_top);
+        if (_top != null)
+        {
+            if (_next != null) (_below ??= new Stack<IEnumerator>(2)).Push(_next);
+            _next = _top;
+        }
         _top = routine;
     }
 
@@ -81,13 +86,15 @@ internal struct RoutineStack
     public void Pop()
     {
         if (_top == null) throw new InvalidOperationException("The routine has nothing left to run");
-        _top = _below is { Count: > 0 } below ? below.Pop() : null;
+        _top = _next;
+        _next = _below is { Count: > 0 } below ? below.Pop() : null;
     }
 
     /// <summary>Frees the kept routines of a stopped run; the top one only when no step of it is running now.</summary>
     public readonly void Release(bool stepRunning)
     {
         if (!stepRunning && _top is RestartableRoutine top) top.Release();
+        if (_next is RestartableRoutine next) next.Release();
         if (_below == null) return;
         foreach (var routine in _below)
             if (routine is RestartableRoutine kept) kept.Release();
@@ -96,6 +103,7 @@ internal struct RoutineStack
     public void Clear()
     {
         _top = null;
+        _next = null;
         _below?.Clear();
     }
 }

@@ -40,7 +40,12 @@ public sealed class GunResponseController : MonoBehaviour
     // Kept and started again for each shot; kicks that overlap take one each.
     private readonly RestartablePool<ResponseRoutine> _kicks;
 
-    public GunResponseController() => _kicks = new(() => new ResponseRoutine(this));
+    public GunResponseController()
+    {
+        _kicks = new(() => new ResponseRoutine(this));
+        // A kick outlasts the fire interval of a fast gun.
+        _kicks.Prepare(2);
+    }
 
     /// <summary>One kick: a frame's wait, then the curve over the response's time, a step a frame.</summary>
     private sealed class ResponseRoutine(GunResponseController gun) : RestartableRoutine

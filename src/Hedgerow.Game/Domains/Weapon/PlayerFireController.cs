@@ -90,7 +90,12 @@ public sealed class PlayerFireController : MonoBehaviour
     // Kept and started again for each shot; shots that overlap take one each.
     private readonly RestartablePool<ShotRoutine> _shots;
 
-    public PlayerFireController() => _shots = new(() => new ShotRoutine(this));
+    public PlayerFireController()
+    {
+        _shots = new(() => new ShotRoutine(this));
+        // Two shots overlap when the next leaves inside the last one's hit delay.
+        _shots.Prepare(2);
+    }
 
     /// <summary>One shot; the caller starts it as a routine on its own object.</summary>
     public IEnumerator Fire(PlayerGunFireInfo info)

@@ -154,7 +154,12 @@ public sealed class WeaponController : MonoBehaviour
     private ReloadRoutine _reload;
 
     // Made with the weapon, so the first reload makes no routine.
-    public WeaponController() => _reload = new ReloadRoutine(this);
+    public WeaponController()
+    {
+        _reload = new ReloadRoutine(this);
+        // The alarm's delay spans a few shots of a fast gun.
+        _alarms.Prepare(4);
+    }
 
     /// <summary>Fills the reload meter over the duration, then the magazine; aims again if the finger is still down.</summary>
     private sealed class ReloadRoutine(WeaponController weapon) : RestartableRoutine
