@@ -18,7 +18,7 @@ public sealed class PlayerHealthView : MonoBehaviour
     // Made once: a hit in the fight recolours and renumbers without making anything.
     private Func<Color>? _getColor;
     private Action<Color>? _setColor;
-    private string[] _numbers = [];
+    private readonly CountText _numbers = new("{0}");
 
     public Text? healthValueText;
     public Image? backgroundImage;
@@ -32,9 +32,8 @@ public sealed class PlayerHealthView : MonoBehaviour
         _defaultColor = backgroundImage?.color ?? Color.white;
         _getColor = () => backgroundImage?.color ?? _defaultColor;
         _setColor = c => { if (backgroundImage != null) backgroundImage.color = c; };
-        // Every number from full health down, written once.
-        _numbers = new string[Math.Max(Math.Max(_v.playerHealth.Value, _v.basePlayerHealth.Value), 0) + 1];
-        for (int i = 0; i < _numbers.Length; i++) _numbers[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // Every number from full health down, written now.
+        _numbers.Get(Math.Max(_v.playerHealth.Value, _v.basePlayerHealth.Value));
         Subscriptions.Add(_v.playerHealth.Subscribe(OnChanged));
         SetText(_v.playerHealth.Value);
     }
@@ -55,8 +54,6 @@ public sealed class PlayerHealthView : MonoBehaviour
 
     private void SetText(int value)
     {
-        if (healthValueText == null) return;
-        value = Math.Max(value, 0);
-        healthValueText.text = value < _numbers.Length ? _numbers[value] : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (healthValueText != null) healthValueText.text = _numbers.Get(Math.Max(value, 0));
     }
 }

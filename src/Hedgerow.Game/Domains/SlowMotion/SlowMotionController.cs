@@ -111,15 +111,10 @@ public sealed class SlowMotionController : ISystem
         if (PanelManager.Get(KillEffectPage) is not { } flash) return;
         var group = flash.CanvasGroup;
         flash.gameObject.SetActive(true);
-        if (!ReferenceEquals(group, _flashGroup)) FlashOn(group);
-        group.DOFade(1f, 0.05f).SetUpdate(true).OnComplete(_flashOut!).Recyclable();
-    }
-
-    // Apart from the routine, so that its captured group is not made on every effect.
-    private void FlashOn(CanvasGroup group)
-    {
         _flashGroup = group;
-        _flashOut = () => group.DOFade(0f, 0.05f).Recyclable();
+        // Made once: it fades out whichever page flashed last.
+        _flashOut ??= () => _flashGroup?.DOFade(0f, 0.05f).Recyclable();
+        group.DOFade(1f, 0.05f).SetUpdate(true).OnComplete(_flashOut).Recyclable();
     }
 
     // A ramp of the time scale between two ends, kept for the next effect; one still running is left to finish and a

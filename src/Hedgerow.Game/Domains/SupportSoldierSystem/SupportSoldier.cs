@@ -51,14 +51,19 @@ public sealed class SupportSoldier : MonoBehaviour, ICoverFeeder, ISupportSoldie
     public Func<IReadOnlyList<EnemyController>?>? targets;
 
     private LevelStep? _currentStep;
-    private Subscription? _stepWatch;
+    private LevelStep? _watchedStep;
     private IMoveable? _moveController;
     private Transform? _currentTarget;
     private int _coverIndex;
     private DamageReceiver? _receiver;
     private DamageReceiverShotTarget? _shotTarget;
-    private Subscription? _alarm;
-    private Subscription? _healthWatch;
+    // Made with the soldier (while the level loads, for one built asleep), so that his waking in a wave makes none.
+    private readonly Action _onStepBegin;
+    private readonly Action _onReceiverDead;
+    private readonly Action<float> _onSpeed;
+    private readonly ReusableSubscription _levelCompleted;
+    private readonly ReusableSubscription<bool> _alarmWatch;
+    private readonly ReusableSubscription<int, int> _healthWatch;
     private static readonly WaitForSeconds AimWait = new(0.75f);
     private static readonly WaitForSeconds DuckWait = new(0.5f);
     // One wait object for the shooting loop's waits that change: each yield sets its length.
@@ -73,6 +78,16 @@ public sealed class SupportSoldier : MonoBehaviour, ICoverFeeder, ISupportSoldie
     IEnemyShotReceiver? IEnemyTarget.DamageReceiver => _receiver == null ? null : _shotTarget ??= new DamageReceiverShotTarget(_receiver);
     public event Action? OnDead;
 
+    public SupportSoldier()
+    {
+        _onStepBegin = OnStepBegin;
+        _onReceiverDead = () => OnDead?.Invoke();
+        _onSpeed = s => animator!.SetFloat(Speed, s);
+        _levelCompleted = new(Reset);
+        _alarmWatch = new(OnAlarmStateChange);
+        _healthWatch = new(OnHealthChanged);
+    }
+
     protected override void Start()
     {
         _moveController = GetComponent<NavMeshMover>();
@@ -80,17 +95,17 @@ public sealed class SupportSoldier : MonoBehaviour, ICoverFeeder, ISupportSoldie
         if (_receiver != null)
         {
             _receiver.health = health;
-            _receiver.OnDead += () => OnDead?.Invoke();
+            _receiver.OnDead += _onReceiverDead;
         }
         _currentStep = GetComponentInParent<LevelStep>();
         if (_currentStep is { } step)
         {
-            step.OnBegin += OnStepBegin;
-            _stepWatch = Subscription.Of(() => step.OnBegin -= OnStepBegin);
+            step.OnBegin += _onStepBegin;
+            _watchedStep = step;
         }
-        if (GlobalBinder.Instance is { } b) Subscriptions.Add(b.levelCompletedEvent.Subscribe(Reset));
+        if (GlobalBinder.Instance is { } b) Subscriptions.Add(b.levelCompletedEvent.Subscribe(_levelCompleted));
         if (_currentStep == null || _currentStep.IsBegun) OnStepBegin();
-        if (GetComponent<NavMeshMover>() is { } mover && animator != null) mover.onSpeedChange += s => animator.SetFloat(Speed, s);
+        if (GetComponent<NavMeshMover>() is { } mover && animator != null) mover.onSpeedChange += _onSpeed;
     }
 
     protected override void OnDestroy() => Reset();
@@ -105,8 +120,8 @@ public sealed class SupportSoldier : MonoBehaviour, ICoverFeeder, ISupportSoldie
     {
         var alarm = GlobalBinder.Instance?.alarm;
         if (alarm == null || alarm.Value) OnAlarmStateChange(true);
-        else if (_alarm == null) Subscriptions.Add(_alarm = alarm.Subscribe(OnAlarmStateChange));
-        if (_healthWatch == null) Subscriptions.Add(_healthWatch = health.Subscribe((int old, int value) => OnHealthChanged(old, value)));
+        else if (!_alarmWatch.IsActive) Subscriptions.Add(alarm.Subscribe(_alarmWatch));
+        if (!_healthWatch.IsActive) Subscriptions.Add(health.Subscribe(_healthWatch));
     }
 
     private void OnAlarmStateChange(bool on)
@@ -260,12 +275,10 @@ public sealed class SupportSoldier : MonoBehaviour, ICoverFeeder, ISupportSoldie
     public void Reset()
     {
         StopAllCoroutines();
-        _alarm?.Dispose();
-        _alarm = null;
-        _healthWatch?.Dispose();
-        _healthWatch = null;
-        _stepWatch?.Dispose();
-        _stepWatch = null;
+        _alarmWatch.Dispose();
+        _healthWatch.Dispose();
+        if (_watchedStep != null) _watchedStep.OnBegin -= _onStepBegin;
+        _watchedStep = null;
     }
 }
 

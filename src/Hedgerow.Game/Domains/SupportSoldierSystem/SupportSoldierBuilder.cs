@@ -31,6 +31,9 @@ public static class SupportSoldierBuilder
         var health = new IntVariable(Health, "supportHealth");
         var receiver = root.AddComponent<DamageReceiver>();
         receiver.health = health;
+        // The soldier follows both from the moment he wakes, and a base-defense slot his death; their room is made now.
+        health.EnsureCapacity(valueHandlers: 4, changeHandlers: 4);
+        receiver.EnsureListenerCapacity(hitHandlers: 4, deathHandlers: 4);
         var ragdoll = root.AddComponent<Ragdoll>();
         var bones = new HashSet<Transform>();
         for (int i = 0; i < model.Parts.Count; i++)

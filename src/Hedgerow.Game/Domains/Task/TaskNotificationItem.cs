@@ -15,8 +15,7 @@ public sealed class TaskNotificationItem : MonoBehaviour
     private bool _hideWhenDone;
     // Made once, so a toast shown again makes nothing.
     private Action? _finish;
-    private Func<System.Numerics.Vector3>? _getScale;
-    private Action<System.Numerics.Vector3>? _setScale;
+    private ScaleTween? _scale;
     private Func<float>? _getFill;
     private Action<float>? _setFill;
 
@@ -28,8 +27,7 @@ public sealed class TaskNotificationItem : MonoBehaviour
     private void MakeSetters()
     {
         _finish ??= Finish;
-        _getScale ??= () => transform.localScale;
-        _setScale ??= v => transform.localScale = v;
+        _scale ??= new ScaleTween(transform);
         _getFill ??= () => lineImage?.fillAmount ?? 0f;
         _setFill ??= v => { if (lineImage != null) lineImage.fillAmount = v; };
     }
@@ -48,7 +46,7 @@ public sealed class TaskNotificationItem : MonoBehaviour
         transform.localScale = new System.Numerics.Vector3(2f);
         MakeSetters();
         var sequence = Tweens.Sequence();
-        sequence.Append(TransformTweens.Own(Tweens.To(_getScale!, _setScale!, System.Numerics.Vector3.One, 0.2f), transform).SetEase(Ease.OutBack));
+        sequence.Append(_scale!.To(1f, 0.2f).SetEase(Ease.OutBack));
         sequence.AppendInterval(0.5f);
         if (lineImage != null) sequence.Append(TransformTweens.Own(Tweens.To(_getFill!, _setFill!, 1f, 0.2f), lineImage));
         else sequence.AppendInterval(0.2f);

@@ -61,8 +61,7 @@ public abstract class AimGuide : MonoBehaviour
     private TweenHandle _lookSweep;
     private Action? _startHoldMotion;
     private Action? _startAimSweep;
-    private Func<Vector3>? _getFingerScale;
-    private Action<Vector3>? _setFingerScale;
+    private ScaleTween? _fingerScale;
 
     /// <summary>Set when the level was won while a lesson ran: everything stays where it stood.</summary>
     public bool Frozen { get; private set; }
@@ -132,12 +131,8 @@ public abstract class AimGuide : MonoBehaviour
     }
 
     // The hand's scale, tweened through a getter and setter made once.
-    private Tweener<Vector3> ScaleFinger(RectTransform hand, float end, float duration)
-    {
-        _getFingerScale ??= () => finger?.localScale ?? Vector3.One;
-        _setFingerScale ??= v => { if (finger != null) finger.localScale = v; };
-        return TransformTweens.Own(Tweens.To(_getFingerScale, _setFingerScale, new Vector3(end), duration), hand);
-    }
+    private Tweener<Vector3> ScaleFinger(RectTransform hand, float end, float duration) =>
+        (_fingerScale ??= new ScaleTween(hand)).To(end, duration);
 
     private void StartHoldMotion()
     {

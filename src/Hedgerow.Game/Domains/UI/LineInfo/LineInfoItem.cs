@@ -12,8 +12,7 @@ public sealed class LineInfoItem : MonoBehaviour
     private Action<LineInfoItem>? _release;
     // Made once, so a line shown again makes nothing.
     private Action? _finish;
-    private Func<System.Numerics.Vector3>? _getScale;
-    private Action<System.Numerics.Vector3>? _setScale;
+    private ScaleTween? _scale;
 
     public string Message => messageLabel?.text ?? "";
 
@@ -23,8 +22,7 @@ public sealed class LineInfoItem : MonoBehaviour
     private void MakeSetters()
     {
         _finish ??= Finish;
-        _getScale ??= () => transform.localScale;
-        _setScale ??= v => transform.localScale = v;
+        _scale ??= new ScaleTween(transform);
     }
 
     /// <summary>Plays the line; once faded it is destroyed, or handed to <paramref name="release"/> to be shown again.</summary>
@@ -38,7 +36,7 @@ public sealed class LineInfoItem : MonoBehaviour
         transform.localScale = new System.Numerics.Vector3(2f);
         MakeSetters();
         Tweens.Sequence()
-            .Append(TransformTweens.Own(Tweens.To(_getScale!, _setScale!, System.Numerics.Vector3.One, 0.2f), transform).SetEase(Ease.OutBack))
+            .Append(_scale!.To(1f, 0.2f).SetEase(Ease.OutBack))
             .AppendInterval(Math.Max(0f, duration))
             .Append(_canvasGroup.DOFade(0f, 0.2f))
             .AppendCallback(_finish!)
