@@ -86,6 +86,8 @@ public sealed class SupportSoldier : MonoBehaviour, ICoverFeeder, ISupportSoldie
         _levelCompleted = new(Reset);
         _alarmWatch = new(OnAlarmStateChange);
         _healthWatch = new(OnHealthChanged);
+        _moveToCover = new MoveToCoverRoutine(this);
+        _shooting = new ShootingRoutine(this);
     }
 
     protected override void Start()
@@ -137,12 +139,6 @@ public sealed class SupportSoldier : MonoBehaviour, ICoverFeeder, ISupportSoldie
     // Kept and started again on each alarm (made with the soldier), unless the last is still under way.
     private MoveToCoverRoutine _moveToCover;
     private ShootingRoutine _shooting;
-
-    public SupportSoldier()
-    {
-        _moveToCover = new MoveToCoverRoutine(this);
-        _shooting = new ShootingRoutine(this);
-    }
 
     private IReadOnlyList<EnemyController>? Targets() => targets?.Invoke() ?? _currentStep?.Targets;
 
