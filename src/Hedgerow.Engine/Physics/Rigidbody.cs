@@ -273,10 +273,9 @@ public sealed class Rigidbody : Behaviour
     /// once their colliders have their sizes. A body never switched on goes with the component, even one whose object
     /// never woke.
     /// </summary>
-    public void Reserve() => Reserve(1);
-
-    /// <summary>As <see cref="Reserve()"/>, for a body that will be joined in one piece with others (together in all).</summary>
-    internal void Reserve(int together)
+    /// <param name="together">How many bodies will lie or be joined in one heap with this one (a ragdoll's parts, a
+    /// broken wall's blocks), so the simulation's books for the heap are sized now too.</param>
+    public void Reserve(int together = 1)
     {
         if (reserved != null || body != null) return;
         var world = PhysicsWorld.Current;

@@ -205,3 +205,51 @@ public sealed class BodyTests : IDisposable
         Assert.Equal(1.6f, crate.transform.position.Y, 1);
     }
 }
+
+// Each case builds its own engine, one after the other.
+public sealed class ReservedBodyTests
+{
+    // Broken at once after being built, or a while after.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(30)]
+    public void ReservedBlocks_TumbleExactlyAsFreshOnes(int framesBeforeBreak)
+    {
+        var fresh = Tumbled(reserve: false, framesBeforeBreak);
+        var reserved = Tumbled(reserve: true, framesBeforeBreak);
+        Assert.Equal(fresh, reserved);
+    }
+
+    // A wall of blocks switched on with a shove, against a crate switched on after the wall was built.
+    private static (Vector3, Quaternion)[] Tumbled(bool reserve, int framesBeforeBreak)
+    {
+        using var t = new TestEngine();
+        var ground = new GameObject("Ground");
+        ground.transform.position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().size = new Vector3(20, 1, 20);
+        var crate = new GameObject("Crate");
+        crate.transform.position = new Vector3(0.4f, 0.3f, 1.2f);
+        crate.AddComponent<BoxCollider>().size = new Vector3(0.6f, 0.6f, 0.6f);
+        crate.SetActive(false);
+        var wall = new GameObject("Wall");
+        var blocks = new List<Rigidbody>();
+        for (int row = 0; row < 3; row++)
+            for (int i = 0; i < 4; i++)
+            {
+                var block = new GameObject("Block", wall.transform);
+                block.transform.localPosition = new Vector3(i * 0.5f - 0.75f + row % 2 * 0.1f, 0.2f + row * 0.4f, 0f);
+                block.AddComponent<BoxCollider>().size = new Vector3(0.48f, 0.38f, 0.3f);
+                var body = block.AddComponent<Rigidbody>();
+                body.mass = 2f;
+                blocks.Add(body);
+            }
+        wall.SetActive(false);
+        if (reserve) foreach (var b in blocks) b.Reserve(blocks.Count);
+        t.RunFrames(framesBeforeBreak);
+        crate.SetActive(true);
+        wall.SetActive(true);
+        foreach (var b in blocks) b.AddForce(new Vector3(0.5f, 0.2f, 3f), ForceMode.VelocityChange);
+        t.RunFrames(120);
+        return blocks.Select(b => (b.position, b.rotation)).ToArray();
+    }
+}

@@ -178,6 +178,9 @@ public static class PropBuilder
         d.staticObject = intact;
         d.dynamicObject = pieces;
         pieces.SetActive(false);
+        // The pieces' bodies are made now, so the break only switches them on.
+        var bodies = pieces.GetComponentsInChildren<Rigidbody>(includeInactive: true);
+        foreach (var body in bodies) body.Reserve(bodies.Length);
         return go;
     }
 
