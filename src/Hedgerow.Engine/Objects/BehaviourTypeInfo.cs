@@ -17,11 +17,15 @@ internal sealed class BehaviourTypeInfo
     public static BehaviourTypeInfo For(Type t) => Cache.GetOrAdd(t, Build);
 
     /// <summary>Looks over every component type of the assembly, once: the first of one added later costs no reflection.</summary>
+    /// <remarks>Types that cannot be loaded are passed over: they are looked at when first added, as before.</remarks>
     public static void ForAll(Assembly assembly)
     {
         if (!Looked.TryAdd(assembly, true)) return;
-        foreach (var t in assembly.GetTypes())
-            if (!t.IsAbstract && !t.ContainsGenericParameters && typeof(Behaviour).IsAssignableFrom(t)) For(t);
+        Type?[] types;
+        try { types = assembly.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { types = e.Types; }
+        foreach (var t in types)
+            if (t != null && !t.IsAbstract && !t.ContainsGenericParameters && typeof(Behaviour).IsAssignableFrom(t)) For(t);
     }
 
     private static BehaviourTypeInfo Build(Type t)

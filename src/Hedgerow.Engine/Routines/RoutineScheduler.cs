@@ -9,7 +9,9 @@ internal sealed class RoutineScheduler(Engine engine)
     // A handle started again gets a new entry at the end, as a new handle would; the entry of its earlier run stays
     // behind, skipped, until the list is compacted.
     private readonly List<Entry> _running = new(256);
-    private readonly Stack<Coroutine> _free = new(64);
+    // Routines run without a handle take their bookkeeping from here; the engine starts with enough for the routines a
+    // fight has in flight, so a step whose enemies all start at once makes none.
+    private readonly Stack<Coroutine> _free = Reserve(64);
     private bool _needsCompact;
 
     private readonly struct Entry(Coroutine co)
@@ -21,6 +23,13 @@ internal sealed class RoutineScheduler(Engine engine)
     }
 
     public int Count => _running.Count;
+
+    private static Stack<Coroutine> Reserve(int count)
+    {
+        var free = new Stack<Coroutine>(count);
+        for (int i = 0; i < count; i++) free.Push(new Coroutine(null!) { IsRunning = false });
+        return free;
+    }
 
     /// <summary>Starts a routine; on the kept handle when it can restart, else on a pooled (reusable) or new one.</summary>
     public Coroutine Start(Behaviour owner, IEnumerator routine, bool reusable = false, Coroutine? kept = null)

@@ -86,6 +86,8 @@ public sealed class SupportSoldier : MonoBehaviour, ICoverFeeder, ISupportSoldie
         _levelCompleted = new(Reset);
         _alarmWatch = new(OnAlarmStateChange);
         _healthWatch = new(OnHealthChanged);
+        _moveToCover = new MoveToCoverRoutine(this);
+        _shooting = new ShootingRoutine(this);
     }
 
     protected override void Start()
@@ -129,60 +131,114 @@ public sealed class SupportSoldier : MonoBehaviour, ICoverFeeder, ISupportSoldie
         if (!on) return;
         StopAllCoroutines();
         animator?.SetBool(AlarmAnimationKey, true);
-        StartCoroutine(MoveToCover());
+        if (_moveToCover.Busy) _moveToCover = new MoveToCoverRoutine(this);
+        _moveToCover.Begin();
+        RunCoroutine(_moveToCover);
     }
 
-    private IEnumerator MoveToCover()
-    {
-        if (_moveController != null) _moveController.Speed = 3f;
-        if (coverPoints != null && coverPoints.List.Count > _coverIndex && _moveController != null)
-        {
-            var point = coverPoints.List[_coverIndex];
-            _coverIndex++;
-            if (point.GetComponent<EnemyCover>() is { } cover)
-            {
-                animator?.SetFloat(CoverHeightAnimationKey, cover.isHigh ? 1f : 0f);
-                animator?.SetFloat(CoverDirectionAnimationKey, cover.isRight ? 1f : 0f);
-            }
-            if (_moveController.Move(point.position))
-            {
-                yield return null;
-                float until = Time.time + 15f;
-                while (!_moveController.Complete && Time.time < until) yield return null;
-            }
-        }
-        _moveController?.Stop();
-        StartCoroutine(ShootingCoroutine());
-    }
+    // Kept and started again on each alarm (made with the soldier), unless the last is still under way.
+    private MoveToCoverRoutine _moveToCover;
+    private ShootingRoutine _shooting;
 
     private IReadOnlyList<EnemyController>? Targets() => targets?.Invoke() ?? _currentStep?.Targets;
 
-    private IEnumerator ShootingCoroutine()
+    /// <summary>Runs to his next cover point (for at most 15 s), then starts shooting.</summary>
+    private sealed class MoveToCoverRoutine(SupportSoldier soldier) : RestartableRoutine
     {
-        yield return null;
-        while (true)
+        private float _until;
+
+        public void Begin() => Restart();
+
+        public override bool MoveNext()
         {
-            while (Targets() is not { Count: > 0 }) yield return null;
-            var list = Targets()!;
-            _currentTarget = list[Chance.Range(0, list.Count)].transform;
-            var from = hitSource?.MuzzlePosition ?? transform.position + new Vector3(0f, 1.4f, 0f);
-            var to = _currentTarget.position + new Vector3(0f, 1.2f, 0f);
-            var d = to - from;
-            var direction = d.Length() <= 0.00001f ? Vector3.Zero : Vector3.Normalize(d);
-            yield return _wait.Scaled(Chance.Range(0f, 1f));
-            animator?.SetBool(Aim, true);
-            CurrentState = CharacterState.Aim;
-            spotController?.EnableSpot();
-            yield return AimWait;
-            if (hitSource != null) yield return hitSource.Fire(from, direction, fireCount, fireInterval, sprayAngle);
-            Bursts++;
-            yield return _wait.Scaled(coverOffDuration);
-            animator?.SetBool(Aim, false);
-            CurrentState = CharacterState.Cover;
-            spotController?.DisableSpot();
-            yield return DuckWait;
-            yield return _wait.Scaled(coverInDuration);
-            yield return null;
+            var s = soldier;
+            var mover = s._moveController;
+            switch (Step)
+            {
+                case 0:
+                    if (mover != null) mover.Speed = 3f;
+                    if (s.coverPoints != null && s.coverPoints.List.Count > s._coverIndex && mover != null)
+                    {
+                        var point = s.coverPoints.List[s._coverIndex];
+                        s._coverIndex++;
+                        if (point.GetComponent<EnemyCover>() is { } cover)
+                        {
+                            s.animator?.SetFloat(CoverHeightAnimationKey, cover.isHigh ? 1f : 0f);
+                            s.animator?.SetFloat(CoverDirectionAnimationKey, cover.isRight ? 1f : 0f);
+                        }
+                        if (mover.Move(point.position)) return Yield(1, null);
+                    }
+                    return Arrive();
+                case 1:
+                    _until = Time.time + 15f;
+                    goto case 2;
+                case 2:
+                    if (!mover!.Complete && Time.time < _until) return Yield(2, null);
+                    return Arrive();
+                default:
+                    return false;
+            }
+        }
+
+        private bool Arrive()
+        {
+            End();
+            var s = soldier;
+            s._moveController?.Stop();
+            if (s._shooting.Busy) s._shooting = new ShootingRoutine(s);
+            s._shooting.Begin();
+            s.RunCoroutine(s._shooting);
+            return false;
+        }
+    }
+
+    /// <summary>Picks a target among his step's enemies, aims, fires a burst, ducks, and again, step by step.</summary>
+    private sealed class ShootingRoutine(SupportSoldier soldier) : RestartableRoutine
+    {
+        private const int Look = 1, Aiming = 2, Aimed = 3, Fired = 4, CoverOff = 5, Ducked = 6, CoverIn = 7;
+
+        private Vector3 _from;
+        private Vector3 _direction;
+
+        public void Begin() => Restart();
+
+        public override bool MoveNext()
+        {
+            var s = soldier;
+            switch (Step)
+            {
+                case 0:
+                case CoverIn:
+                    return Yield(Look, null);
+                case Look:
+                    if (s.Targets() is not { Count: > 0 }) return Yield(Look, null);
+                    var list = s.Targets()!;
+                    var target = s._currentTarget = list[Chance.Range(0, list.Count)].transform;
+                    _from = s.hitSource?.MuzzlePosition ?? s.transform.position + new Vector3(0f, 1.4f, 0f);
+                    var d = target.position + new Vector3(0f, 1.2f, 0f) - _from;
+                    _direction = d.Length() <= 0.00001f ? Vector3.Zero : Vector3.Normalize(d);
+                    return Yield(Aiming, s._wait.Scaled(Chance.Range(0f, 1f)));
+                case Aiming:
+                    s.animator?.SetBool(Aim, true);
+                    s.CurrentState = CharacterState.Aim;
+                    s.spotController?.EnableSpot();
+                    return Yield(Aimed, AimWait);
+                case Aimed:
+                    if (s.hitSource != null) return Yield(Fired, s.hitSource.Fire(_from, _direction, s.fireCount, s.fireInterval, s.sprayAngle));
+                    goto case Fired;
+                case Fired:
+                    s.Bursts++;
+                    return Yield(CoverOff, s._wait.Scaled(s.coverOffDuration));
+                case CoverOff:
+                    s.animator?.SetBool(Aim, false);
+                    s.CurrentState = CharacterState.Cover;
+                    s.spotController?.DisableSpot();
+                    return Yield(Ducked, DuckWait);
+                case Ducked:
+                    return Yield(CoverIn, s._wait.Scaled(s.coverInDuration));
+                default:
+                    return false;
+            }
         }
     }
 
