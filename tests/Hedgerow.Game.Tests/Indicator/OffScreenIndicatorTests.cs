@@ -151,4 +151,29 @@ public sealed class OffScreenIndicatorTests : IDisposable
         Assert.False(enemy.targetIndicator!.IsShown);
         Assert.Equal(0, OffScreenIndicator.Current.ShownCount);
     }
+
+    // The arrows on the indicator's canvas, shown or not.
+    private static int ArrowsBuilt() => GameObject.Find("OffScreenIndicator")!.transform.childCount;
+
+    [Theory]
+    [InlineData(0, 2)]
+    [InlineData(2, 2)]
+    [InlineData(3, 3)]
+    public void ArrowsMadeAhead_AreTheOnesShown_AndMoreAreMadeOnlyPastThem(int prepared, int built)
+    {
+        if (prepared > 0)
+        {
+            OffScreenIndicator.Current.Prepare(prepared);
+            Assert.Equal(prepared, ArrowsBuilt());
+        }
+        var left = Enemy(new Vector3(30f, 0f, 5f));
+        var right = Enemy(new Vector3(-30f, 0f, 5f));
+        left.OnPlayerArriveCover();
+        right.OnPlayerArriveCover();
+        _game.RunFrames(1);
+        Assert.Equal(2, OffScreenIndicator.Current.ShownCount);
+        Assert.Equal(built, ArrowsBuilt());
+        Assert.True(left.targetIndicator!.IsShown);
+        Assert.True(right.targetIndicator!.IsShown);
+    }
 }

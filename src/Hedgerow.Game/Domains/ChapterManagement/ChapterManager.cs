@@ -300,6 +300,8 @@ public sealed class ChapterManager : MonoBehaviour, ILevelProgressSource
     private const int FightTurnTweens = 3;
     private const int FightDelayedCalls = 4;
     private const int FightSequences = 3;
+    // The most enemies pointed at at once in a level of the scripted missions.
+    private const int FightArrows = 5;
 
     private static void PrewarmFight()
     {
@@ -314,6 +316,7 @@ public sealed class ChapterManager : MonoBehaviour, ILevelProgressSource
         Engine.Tweens.Tweens.Prewarm<System.Numerics.Quaternion>(FightTurnTweens);
         Engine.Tweens.Tweens.PrewarmDelayedCalls(FightDelayedCalls);
         Engine.Tweens.Tweens.PrewarmSequences(FightSequences);
+        Indicator.OffScreenIndicator.Current.Prepare(FightArrows);
     }
 
     private IEnumerator ReturnRoutine(bool isCompleted)

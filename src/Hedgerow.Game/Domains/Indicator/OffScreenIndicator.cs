@@ -149,6 +149,13 @@ public sealed class OffScreenIndicator
         go.AddComponent<CanvasScaler>();
     }
 
+    /// <summary>Builds the canvas and at least that many hidden arrows while a level loads, so showing them builds nothing.</summary>
+    public void Prepare(int arrows)
+    {
+        EnsureCanvas();
+        if (arrows > 0) ArrowAt(arrows - 1);
+    }
+
     private RectTransform ArrowAt(int index)
     {
         while (_arrows.Count <= index)

@@ -14,9 +14,10 @@ public sealed class SoundManager
     private readonly List<SoundController> _activeSounds = new();
     private readonly SoundParent _soundParent;
     private readonly Dictionary<string, int> _lastPlayedIndex = new(StringComparer.Ordinal);
-    // Plays asked for this frame start on the next one, as a load would; one queued call serves them all.
-    private readonly List<PendingPlay> _pending = new();
-    private readonly List<PendingPlay> _flushing = new();
+    // Plays asked for this frame start on the next one, as a load would; one queued call serves them all. Room for more
+    // than the five asked in one frame of the scripted missions.
+    private readonly List<PendingPlay> _pending = new(8);
+    private readonly List<PendingPlay> _flushing = new(8);
     private readonly Action _flush;
     private bool _flushQueued;
     // Found items by key, so a warm play builds no path and looks nothing up.
