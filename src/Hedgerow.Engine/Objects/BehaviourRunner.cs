@@ -196,7 +196,8 @@ internal sealed class BehaviourRunner(Engine engine)
     {
         if (_needsSort)
         {
-            _live.Sort(OrderComparer);
+            // The comparison itself, not the comparer: sorting through a comparer makes a delegate each time.
+            _live.Sort(ByOrder);
             _needsSort = false;
         }
         if (_pendingAdd.Count == 0) return;

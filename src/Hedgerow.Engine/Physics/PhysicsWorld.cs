@@ -116,10 +116,16 @@ public sealed class PhysicsWorld : IDisposable
         useBroadPhase ? _broadPhase.OverlapCandidates(centre, radius) : _colliders;
 
     /// <summary>
-    /// Sizes the queries' grid for every collider under root, switched off or not, so that colliders a fight switches
-    /// on later (a level's later steps) find their cells already made.
+    /// Sizes the queries' grid for every collider under root, switched off or not, and makes the shape objects of the
+    /// switched-off ones, so that colliders a fight switches on later (a level's later steps) find both made.
     /// </summary>
-    public void PrepareArea(Transform root) => _broadPhase.CoverAhead(root.GetComponentsInChildren<Collider>(includeInactive: true));
+    public void PrepareArea(Transform root)
+    {
+        var colliders = root.GetComponentsInChildren<Collider>(includeInactive: true);
+        _broadPhase.CoverAhead(colliders);
+        foreach (var c in colliders)
+            if (!c.registered && !c.queryOnly) PrepareShape(c);
+    }
 
     internal (int X, int Z, int Width, int Depth) QueryGridExtent => _broadPhase.Extent;
 
@@ -161,7 +167,7 @@ public sealed class PhysicsWorld : IDisposable
         _world.ForceSleepIsland(b.Island);
         rb.reserved = b;
         // Room for what a loose body touches and is joined to, and for its piece's island when the parts merge.
-        if (_internalsUsable) _internalsUsable = JitterInternals.Presize(b, 4, 8, 8, 2 * together + 2);
+        if (_internalsUsable) _internalsUsable = JitterInternals.Presize(b, 4, MinContacts, 8, 2 * together + 2);
     }
 
     // False once the library's internals were found missing: everything then goes the ordinary way.
@@ -203,11 +209,17 @@ public sealed class PhysicsWorld : IDisposable
     internal void Add(Rigidbody rb)
     {
         if (rb.body != null) return;
-        var b = rb.reserved ?? _world.CreateRigidBody();
+        JBody b;
         if (rb.reserved != null)
         {
+            b = rb.reserved;
             rb.reserved = null;
             b.MotionType = MotionType.Dynamic;
+        }
+        else
+        {
+            b = _world.CreateRigidBody();
+            if (_internalsUsable) _internalsUsable = JitterInternals.PresizeContacts(b, MinContacts);
         }
         b.Tag = rb;
         var t = rb.transform;
@@ -358,7 +370,7 @@ public sealed class PhysicsWorld : IDisposable
     private void MakeStaticBody(Collider c)
     {
         c.GetWorldShape(out var s);
-        var shape = MakeShape(s, Vector3.Zero, Quaternion.Identity, out var axisRotation);
+        var shape = MakeShape(s, Vector3.Zero, Quaternion.Identity, out var axisRotation, c);
         if (shape == null) return;
         var b = _world.CreateRigidBody();
         b.Tag = c;
@@ -366,8 +378,8 @@ public sealed class PhysicsWorld : IDisposable
         b.MotionType = MotionType.Static;
         b.Position = ToJitter(s.Center);
         b.Orientation = ToJitter(s.Rotation * axisRotation);
-        // Ground where a fight's fallen come to lie; a crate's or a wall's few contacts grow as they come.
-        if (_internalsUsable && StaticContacts(s) is var lying and > 8) _internalsUsable = JitterInternals.PresizeContacts(b, lying);
+        // Room for what comes to lie on it or against it: a few fallen at a sandbag, a fight's worth on the ground.
+        if (_internalsUsable) _internalsUsable = JitterInternals.PresizeContacts(b, StaticContacts(s));
         c.staticBody = b;
         c.jitterShape = shape;
         c.syncedPosition = s.Center;
@@ -375,12 +387,15 @@ public sealed class PhysicsWorld : IDisposable
         _byShape[shape.ShapeId] = c;
     }
 
-    // About one body lying on each two square metres, up to a field's many.
+    // A body's contacts made ready when it is made; a static one gets about one more for each two square metres it
+    // covers, up to a field's many.
+    private const int MinContacts = 16;
+
     private static int StaticContacts(in WorldShape s)
     {
         s.Bounds(out var min, out var max);
         float area = (max.X - min.X) * (max.Z - min.Z);
-        return float.IsFinite(area) ? (int)Math.Clamp(area * 0.5f, 0f, 128f) : 0;
+        return float.IsFinite(area) ? (int)Math.Clamp(area * 0.5f, MinContacts, 128f) : MinContacts;
     }
 
     private void RebuildShapes(Rigidbody rb)

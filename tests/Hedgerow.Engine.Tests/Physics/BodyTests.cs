@@ -220,7 +220,8 @@ public sealed class ReservedBodyTests
         Assert.Equal(fresh, reserved);
     }
 
-    // A wall of blocks switched on with a shove, against a crate switched on after the wall was built.
+    // A wall of blocks switched on with a shove, against a crate switched on after the wall was built (prepared with
+    // the level's area when the blocks are reserved).
     private static (Vector3, Quaternion)[] Tumbled(bool reserve, int framesBeforeBreak)
     {
         using var t = new TestEngine();
@@ -244,7 +245,11 @@ public sealed class ReservedBodyTests
                 blocks.Add(body);
             }
         wall.SetActive(false);
-        if (reserve) foreach (var b in blocks) b.Reserve(blocks.Count);
+        if (reserve)
+        {
+            foreach (var b in blocks) b.Reserve(blocks.Count);
+            Hedgerow.Engine.Physics.Physics.PrepareArea(crate.transform);
+        }
         t.RunFrames(framesBeforeBreak);
         crate.SetActive(true);
         wall.SetActive(true);

@@ -51,6 +51,8 @@ public sealed class LevelStep : MonoBehaviour
         _enemySpawners = GetComponentsInChildren<EnemySpawner>(true);
         // Made while the level loads, so that the step's beginning in the fight only wakes its enemies.
         _onTargetDeath = TargetDeath;
+        _arrivedWait ??= new WaitUntil(HasArrived);
+        _subDoneWait ??= new WaitUntil(IsSubDone);
         Targets.EnsureCapacity(_enemySpawners.Length);
         for (int i = 0; i < _enemySpawners.Length; i++) _enemySpawners[i].PrepareForStep(_enemySpawners.Length);
         for (int i = 0; i < _subSteps.Length; i++) _subSteps[i].Prepare();
