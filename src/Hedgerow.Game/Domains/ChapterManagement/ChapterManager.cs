@@ -300,8 +300,9 @@ public sealed class ChapterManager : MonoBehaviour, ILevelProgressSource
     private const int FightTurnTweens = 3;
     private const int FightDelayedCalls = 4;
     private const int FightSequences = 3;
-    // The most enemies pointed at at once in a level of the scripted missions.
+    // The most enemies pointed at at once in a level of the scripted missions, and the most hints shown together.
     private const int FightArrows = 5;
+    private const int FightToastLines = 2;
 
     private static void PrewarmFight()
     {
@@ -317,6 +318,7 @@ public sealed class ChapterManager : MonoBehaviour, ILevelProgressSource
         Engine.Tweens.Tweens.PrewarmDelayedCalls(FightDelayedCalls);
         Engine.Tweens.Tweens.PrewarmSequences(FightSequences);
         Indicator.OffScreenIndicator.Current.Prepare(FightArrows);
+        UI.LineInfo.LineInfoManager.Prepare(FightToastLines);
     }
 
     private IEnumerator ReturnRoutine(bool isCompleted)

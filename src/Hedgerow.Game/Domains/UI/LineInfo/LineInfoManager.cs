@@ -38,18 +38,21 @@ public sealed class LineInfoManager : MonoBehaviour
     }
 
     // After Awake, so a template or parent handed in after the manager was made is the one used.
-    protected override void Start()
-    {
-        PrepareLine();
-        SoundManager.Prewarm(ErrorSoundKey, 1);
-    }
+    protected override void Start() => PrepareLines(1);
 
     private const string ErrorSoundKey = "ui_error";
 
-    private void PrepareLine()
+    /// <summary>Builds idle lines until that many wait, and the error sound, ahead of a fight (a level's load).</summary>
+    public static void Prepare(int lines)
     {
-        if (_idle.Count > 0 || lineInfoItem == null) return;
-        if (Build() is { } line) Release(line);
+        Instance?.PrepareLines(lines);
+        SoundManager.Prewarm(ErrorSoundKey, 1);
+    }
+
+    private void PrepareLines(int count)
+    {
+        if (lineInfoItem == null) return;
+        while (_idle.Count < count && Build() is { } line) Release(line);
     }
 
     private LineInfoItem? Build()
