@@ -14,6 +14,8 @@ public sealed class EffectPool
     private readonly Dictionary<string, Stack<PooledEffect>> _free = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private readonly Logger _log;
+    // Holds the effects built asleep; not active, so nothing under it wakes.
+    private GameObject? _asleep;
 
     private EffectPool(Engine engine) => _log = new Logger(engine.LogHub, "Effects");
 
@@ -42,6 +44,15 @@ public sealed class EffectPool
                 var e = stack.Pop();
                 if (e.IsDestroyed) continue;
                 var go = e.gameObject;
+                if (e.asleep)
+                {
+                    e.asleep = false;
+                    if (!Template.Place(go, parent, position, rotation)) continue;
+                    e.maxLifetime = maxLifetime;
+                    // As a fresh build: its systems played as they woke.
+                    e.Restart(false);
+                    return go;
+                }
                 if (go.transform.parent != parent) go.transform.SetParent(parent, false);
                 go.transform.SetPositionAndRotation(position, rotation);
                 e.maxLifetime = maxLifetime;
@@ -68,14 +79,7 @@ public sealed class EffectPool
     /// </summary>
     public void Prewarm(string path, int count, Action<GameObject>? prepare = null)
     {
-        if (!_free.TryGetValue(path, out var stack)) _free[path] = stack = new Stack<PooledEffect>(count);
-        // Instances left in a scene that was unloaded are gone; keep only the live ones.
-        if (HasDestroyed(stack))
-        {
-            var live = stack.Where(e => !e.IsDestroyed).Reverse().ToArray();
-            stack.Clear();
-            foreach (var e in live) stack.Push(e);
-        }
+        var stack = LiveStack(path, count);
         if (stack.Count >= count) return;
         var template = TemplateOf(path);
         if (template == null) return;
@@ -103,8 +107,47 @@ public sealed class EffectPool
         drawn.EnsureCapacity(drawn.Count + systems);
     }
 
-    /// <summary>Loads the effect's template ahead (while a level loads), building no instance of it.</summary>
-    public void Preload(string path) => TemplateOf(path);
+    /// <summary>
+    /// Builds idle instances under a path until it holds at least <paramref name="count"/> live ones, asleep: unlike
+    /// <see cref="Prewarm"/>, nothing of them plays or runs while the level loads (so they draw no random numbers), and
+    /// a spawn wakes one in the order a fresh build would. For an effect spawned seldom whose build must not move the
+    /// game's random draws (a blast).
+    /// </summary>
+    public void PrewarmAsleep(string path, int count)
+    {
+        var stack = LiveStack(path, count);
+        if (stack.Count >= count) return;
+        var template = TemplateOf(path);
+        if (template == null) return;
+        if (_asleep == null || _asleep.IsDestroyed)
+        {
+            _asleep = new GameObject("Effects asleep");
+            _asleep.SetActive(false);
+        }
+        while (stack.Count < count)
+        {
+            var made = template.Prepare(_asleep.transform);
+            var pooled = made.AddComponent<PooledEffect>();
+            pooled.path = path;
+            pooled.asleep = true;
+            pooled.Prepare();
+            stack.Push(pooled);
+        }
+        ReserveDrawList();
+    }
+
+    // The path's waiting instances; those left in a scene that was unloaded are gone, so only the live ones stay.
+    private Stack<PooledEffect> LiveStack(string path, int count)
+    {
+        if (!_free.TryGetValue(path, out var stack)) _free[path] = stack = new Stack<PooledEffect>(count);
+        if (HasDestroyed(stack))
+        {
+            var live = stack.Where(e => !e.IsDestroyed).Reverse().ToArray();
+            stack.Clear();
+            foreach (var e in live) stack.Push(e);
+        }
+        return stack;
+    }
 
     private Template? TemplateOf(string path)
     {
@@ -135,6 +178,8 @@ public sealed class PooledEffect : Behaviour
     private bool _prepared;
     private float _age;
     internal string path = "";
+    // Built asleep by PrewarmAsleep and not yet spawned.
+    internal bool asleep;
 
     /// <summary>Seconds after which the effect goes back even if something still plays (looping parts).</summary>
     public float maxLifetime { get; set; } = 5f;

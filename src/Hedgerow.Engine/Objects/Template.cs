@@ -39,10 +39,10 @@ public sealed class Template(string name, Func<Transform?, GameObject> build)
     }
 
     /// <summary>
-    /// Puts a prepared object under the parent at a world pose; its components awake and enable in execution order, as
-    /// if it had just been instantiated there. False when the object is gone or already awake.
+    /// Puts a prepared object under the parent (the scene's root when null) at a world pose; its components awake and
+    /// enable in execution order, as if it had just been instantiated there. False when the object is gone or already awake.
     /// </summary>
-    public static bool Place(GameObject prepared, Transform parent, Vector3 position, Quaternion rotation)
+    public static bool Place(GameObject prepared, Transform? parent, Vector3 position, Quaternion rotation)
     {
         if (prepared.IsDestroyed || prepared.activeInHierarchy) return false;
         var engine = Engine.Current;

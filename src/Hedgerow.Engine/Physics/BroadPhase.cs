@@ -17,9 +17,10 @@ internal sealed class BroadPhase
     // The grid never grows past this many cells (a square of 512 m); a collider beyond it is tested by every query.
     private const int MaxCells = 1 << 16;
     private const int Margin = 8;
-    // Room in a cell for several soldiers' hitboxes (about fifteen each) standing or fallen together; a level uses
-    // under a hundred cell lists, and emptied ones are handed on.
-    private const int CellCapacity = 64;
+    // Room in a cell for a couple of soldiers' hitboxes (about fifteen each) standing or fallen together.
+    private const int CellCapacity = 32;
+    // Cell lists made ahead for the cells a fight's walkers and fallen come into, beyond those its colliders fill.
+    private const int SpareCells = 64;
     // Widens every box and query a little, so a point on a cell's edge is found from either side.
     private const float Slack = 1e-3f;
 
@@ -31,7 +32,7 @@ internal sealed class BroadPhase
     private readonly List<Collider> _moved = new();
     private readonly List<Collider> _candidates = new(64);
     // Lists of cells that emptied, handed to the next cell filled: colliders that walk about then cost nothing.
-    private readonly Stack<List<Collider>> _spareCells = new();
+    private readonly Stack<List<Collider>> _spareCells = new(4 * SpareCells);
     private long _nextSequence;
     private int _stamp;
 
@@ -147,9 +148,13 @@ internal sealed class BroadPhase
         c.broadLarge = false;
     }
 
-    /// <summary>Grows the grid now to hold every box that would be filed into cells (a level's colliders, at load).</summary>
+    /// <summary>
+    /// Grows the grid now to hold every box that would be filed into cells (a level's colliders, at load), and makes
+    /// cell lists for the cells they fill and a few more for the cells a fight's walkers and fallen come into.
+    /// </summary>
     internal void CoverAhead(Collider[] colliders)
     {
+        var filled = new HashSet<(int, int)>();
         bool any = false;
         int x0 = 0, z0 = 0, x1 = 0, z1 = 0;
         for (int i = 0; i < colliders.Length; i++)
@@ -161,8 +166,11 @@ internal sealed class BroadPhase
             if ((long)(cx1 - cx0 + 1) * (cz1 - cz0 + 1) > MaxCellsPerCollider) continue;
             if (!any) (x0, z0, x1, z1, any) = (cx0, cz0, cx1, cz1, true);
             else (x0, z0, x1, z1) = (Math.Min(x0, cx0), Math.Min(z0, cz0), Math.Max(x1, cx1), Math.Max(z1, cz1));
+            for (int z = cz0; z <= cz1; z++)
+                for (int x = cx0; x <= cx1; x++) filled.Add((x, z));
         }
         if (any) Cover(x0, z0, x1, z1);
+        while (_spareCells.Count < filled.Count + SpareCells) _spareCells.Push(new List<Collider>(CellCapacity));
     }
 
     private static bool IsFinite(Vector3 min, Vector3 max) =>

@@ -219,3 +219,66 @@ public sealed class EffectPoolTests : IDisposable
         Assert.Equal(1, _t.Log.Count(m => m.Contains("Effects/Nothing") && m.Contains("no template")));
     }
 }
+
+public sealed class AsleepEffectTests
+{
+    private const string Blast = "Effects/TestBlast";
+
+    // A blast that draws random numbers as it plays and while it emits: a burst in a sphere, then smoke over time.
+    private static void RegisterBlast() => Hedgerow.Engine.Resources.Resources.Register(Blast, () => new Template("TestBlast", parent =>
+    {
+        var go = new GameObject("TestBlast", parent);
+        var fire = go.AddComponent<ParticleSystem>();
+        fire.duration = 0.1f;
+        fire.emissionRate = 0f;
+        fire.burstCount = 20;
+        fire.shapeRadius = 0.5f;
+        fire.startLifetime = 0.4f;
+        var smoke = new GameObject("Smoke", go.transform).AddComponent<ParticleSystem>();
+        smoke.duration = 0.4f;
+        smoke.emissionRate = 30f;
+        smoke.burstCount = 5;
+        smoke.shapeRadius = 0.8f;
+        smoke.startLifetime = 1f;
+        return go;
+    }));
+
+    // Draws a random number every frame, as the game's AI does.
+    private sealed class Drawer : MonoBehaviour
+    {
+        public readonly List<float> draws = new();
+
+        protected override void Update() => draws.Add(Hedgerow.Engine.Timing.Chance.value);
+    }
+
+    // What another random user draws over a blast spawned fresh, from a loud prewarm or from an asleep one.
+    private static (List<float> Draws, int Particles, bool Back) Run(string how)
+    {
+        using var t = new TestEngine(seed: 77);
+        RegisterBlast();
+        if (how == "loud") EffectPool.Current.Prewarm(Blast, 1);
+        if (how == "asleep") EffectPool.Current.PrewarmAsleep(Blast, 1);
+        t.RunFrames(3);
+        var drawer = new GameObject("Drawer").AddComponent<Drawer>();
+        t.RunFrames(3);
+        var go = EffectPool.Current.Spawn(Blast, new Vector3(1f, 0f, 2f), Quaternion.Identity, null, 2f)!;
+        int particles = go.GetComponent<ParticleSystem>()!.particleCount;
+        t.RunFrames(150);
+        return (drawer.draws, particles, !go.activeSelf && EffectPool.Current.FreeCount(Blast) == 1);
+    }
+
+    [Fact]
+    public void ABlastBuiltAsleep_DrawsTheGamesRandomNumbersExactlyAsAFreshOne()
+    {
+        var fresh = Run("fresh");
+        var asleep = Run("asleep");
+        Assert.Equal(20, fresh.Particles);
+        Assert.Equal(fresh.Particles, asleep.Particles);
+        Assert.True(fresh.Back);
+        Assert.True(asleep.Back);
+        Assert.Equal(fresh.Draws, asleep.Draws);
+        // Built awake, the blast plays at the load and moves every later draw.
+        Assert.NotEqual(fresh.Draws, Run("loud").Draws);
+    }
+}
+

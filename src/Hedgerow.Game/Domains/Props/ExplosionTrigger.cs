@@ -53,14 +53,13 @@ public sealed class ExplosionTrigger : MonoBehaviour
     private Vector3 Center => (explosionPoint ?? transform).position;
 
     /// <summary>
-    /// Readies the blast while the level loads (the trigger itself waits inactive): its sound is built and its effect's
-    /// recipe loaded. The effect is not built ahead: a built effect plays once, and its particles would draw on the
-    /// game's random numbers at load.
+    /// Readies the blast while the level loads (the trigger itself waits inactive): its sound is built, and its effect
+    /// asleep, so that building it draws none of the game's random numbers and the blast wakes it as a fresh one.
     /// </summary>
     public void Prepare()
     {
         SoundManager.Prewarm(soundKey, 1);
-        EffectPool.Current.Preload(explosionParticle);
+        EffectPool.Current.PrewarmAsleep(explosionParticle, 1);
     }
 
     public void Explosion()
