@@ -1,9 +1,9 @@
-using System.Collections;
 using System.Numerics;
 using Hedgerow.Engine.Cameras;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Rendering;
 using Hedgerow.Engine.Routines;
+using Hedgerow.Engine.Variables;
 using Hedgerow.Game.Enemy;
 using Hedgerow.Game.GameManagement;
 
@@ -34,7 +34,21 @@ public sealed class LevelStep : MonoBehaviour
     private Action<EnemyController>? _onTargetDeath;
 
     public List<EnemyController> Targets { get; } = new();
-    public event Action? OnBegin;
+
+    // A shared event rather than delegates combined on each subscribe: a support soldier that wakes in the fight
+    // follows the step's beginning, and that costs nothing while the list has room.
+    private readonly GameEvent _begin = new("OnBegin");
+
+    /// <summary>Raised as the step begins, once its enemies are awake; each handler runs under its own guard.</summary>
+    public event Action? OnBegin
+    {
+        add => _begin.AddListener(value!);
+        remove => _begin.RemoveListener(value!);
+    }
+
+    /// <summary>Handles the step's beginning with a handler its component keeps, until it is disposed.</summary>
+    public Subscription SubscribeBegin(ReusableSubscription handler) => _begin.Subscribe(handler);
+
     public event Action? OnPlayerArriveCover;
     public event Action? OnEnd;
     public bool IsBegun { get; private set; }
@@ -53,6 +67,10 @@ public sealed class LevelStep : MonoBehaviour
         _onTargetDeath = TargetDeath;
         _arrivedWait ??= new WaitUntil(HasArrived);
         _subDoneWait ??= new WaitUntil(IsSubDone);
+        _progress = new ProgressRoutine(this);
+        _progressHandle = Coroutine.Unstarted();
+        // The step's own parts and a few soldiers that follow it.
+        _begin.EnsureCapacity(BeginHandlerRoom);
         Targets.EnsureCapacity(_enemySpawners.Length);
         for (int i = 0; i < _enemySpawners.Length; i++) _enemySpawners[i].PrepareForStep(_enemySpawners.Length);
         for (int i = 0; i < _subSteps.Length; i++) _subSteps[i].Prepare();
@@ -85,10 +103,15 @@ public sealed class LevelStep : MonoBehaviour
         _mainCamera = Camera.main?.GetComponent<CameraBrain>();
         _stepCamera = stepCamera ?? GameManager.Instance?.stepCamera;
         if (_subSteps.Length > 0 && _subSteps[0].customFarCameraOffset.LengthSquared() >= 1e-10f) FetchFarCamera();
-        OnBegin?.Invoke();
+        _begin.Raise();
         IsBegun = true;
-        StartCoroutine(StepProgress());
+        // A step begins once a level; should it begin again while its last run still goes on, that run keeps its own.
+        if (_progress == null || _progress.Busy) _progress = new ProgressRoutine(this);
+        _progress.Begin();
+        _progressHandle = StartCoroutine(_progress, _progressHandle);
     }
+
+    private const int BeginHandlerRoom = 8;
 
     // The waits and their predicates are made once; the sub step they test is held in a field instead of a closure.
     private static readonly WaitForSeconds CoverLeaveWait = new(CoverLeaveDelay);
@@ -100,30 +123,64 @@ public sealed class LevelStep : MonoBehaviour
 
     private bool IsSubDone() => _waitSub!.IsDone();
 
-    private IEnumerator StepProgress()
+    // Made while the level loads, with the handle it runs on, so that a step's beginning in the fight makes neither.
+    private ProgressRoutine? _progress;
+    private Coroutine? _progressHandle;
+
+    /// <summary>
+    /// After a frame, readies every cover, then leads the player to each in turn: the cover begins, the player runs
+    /// there, the cover is fought until done, and after a short pause the next one follows; the last announces the
+    /// step clear.
+    /// </summary>
+    private sealed class ProgressRoutine(LevelStep step) : RestartableRoutine
     {
-        yield return null;
-        for (int i = 0; i < _subSteps.Length; i++) _subSteps[i].Init();
-        while (_currentSubStepIndex < _subSteps.Length)
+        private bool _finishes;
+
+        public void Begin() => Restart();
+
+        public override bool MoveNext()
         {
-            var sub = _subSteps[_currentSubStepIndex];
-            CurrentSubStep = sub;
-            sub.Begin();
-            MoveToCover();
-            stepController?.LevelController?.RaiseStepStarted(this);
-            _waitSub = sub;
-            yield return _arrivedWait ??= new WaitUntil(HasArrived);
-            sub.Arrive();
-            yield return _subDoneWait ??= new WaitUntil(IsSubDone);
-            _currentSubStepIndex += 1;
-            bool levelDone = stepController != null && stepController.IsLastStep() && AllSubStepsDone();
-            bool subStepsDone = _currentSubStepIndex >= _subSteps.Length;
-            yield return CoverLeaveWait;
-            if (levelDone || subStepsDone)
+            var s = step;
+            switch (Step)
             {
-                StopAllCoroutines();
-                AnnounceClear();
-                yield break;
+                case 0:
+                    return Yield(1, null);
+                case 1:
+                    End();
+                    for (int i = 0; i < s._subSteps.Length; i++) s._subSteps[i].Init();
+                    goto case 2;
+                case 2:
+                {
+                    End();
+                    if (s._currentSubStepIndex >= s._subSteps.Length) return false;
+                    var sub = s._subSteps[s._currentSubStepIndex];
+                    s.CurrentSubStep = sub;
+                    sub.Begin();
+                    s.MoveToCover();
+                    s.stepController?.LevelController?.RaiseStepStarted(s);
+                    s._waitSub = sub;
+                    return Yield(3, s._arrivedWait ??= new WaitUntil(s.HasArrived));
+                }
+                case 3:
+                    End();
+                    s._waitSub!.Arrive();
+                    return Yield(4, s._subDoneWait ??= new WaitUntil(s.IsSubDone));
+                case 4:
+                {
+                    End();
+                    s._currentSubStepIndex += 1;
+                    bool levelDone = s.stepController != null && s.stepController.IsLastStep() && s.AllSubStepsDone();
+                    _finishes = levelDone || s._currentSubStepIndex >= s._subSteps.Length;
+                    return Yield(5, CoverLeaveWait);
+                }
+                case 5:
+                    End();
+                    if (!_finishes) goto case 2;
+                    s.StopAllCoroutines();
+                    s.AnnounceClear();
+                    return false;
+                default:
+                    return false;
             }
         }
     }

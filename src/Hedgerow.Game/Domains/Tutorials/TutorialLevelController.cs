@@ -1,4 +1,5 @@
 using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Variables;
 using Hedgerow.Game.GameHUD;
 using Hedgerow.Game.LevelManagement;
 using Hedgerow.Game.Player;
@@ -22,21 +23,19 @@ public sealed class TutorialLevelController : MonoBehaviour
     }
 }
 
-/// <summary>On a step of the training level: the sniper rifle comes into the player's hands when the step begins.</summary>
+/// <summary>
+/// On a step of the training level: the sniper rifle comes into the player's hands when the step begins. It is built
+/// while the level starts, once the level's own weapon is in hand, so the step only switches to it.
+/// </summary>
 public sealed class SniperTutorialStep : MonoBehaviour
 {
-    private LevelStep? _step;
-
     protected override void Start()
     {
-        _step = GetComponent<LevelStep>();
-        if (_step != null) _step.OnBegin += OnStepBegin;
+        if (GetComponent<LevelStep>() is { } step) Subscriptions.Add(step.SubscribeBegin(new ReusableSubscription(OnStepBegin)));
+        if (GetComponentInParent<LevelController>() is { } level) Subscriptions.Add(level.onLevelInit.Subscribe(PrepareRifle));
     }
+
+    public void PrepareRifle() => PlayerController.Instance?.weaponController?.PrepareWeapon(WeaponType.Sniper);
 
     public void OnStepBegin() => PlayerController.Instance?.weaponController?.SetCarriedWeapon(WeaponType.Sniper);
-
-    protected override void OnDestroy()
-    {
-        if (_step != null) _step.OnBegin -= OnStepBegin;
-    }
 }

@@ -36,9 +36,17 @@ public sealed class AddressableMeshLoader : MonoBehaviour
         };
     }
 
-    protected override void Start()
+    private bool _requested;
+
+    protected override void Start() => LoadNow();
+
+    /// <summary>Asks for the model now instead of at Start, once: a weapon built ahead has it before it is shown.</summary>
+    public void LoadNow()
     {
-        if (assetRef != null) LoadMesh(assetRef, _loadCompleted);
+        if (_requested || assetRef == null) return;
+        _requested = true;
+        _loadCompleted ??= LoadCompleted;
+        LoadMesh(assetRef, _loadCompleted);
     }
 
     public void Load(Action<object>? callback)

@@ -54,8 +54,12 @@ public sealed class WeaponController : MonoBehaviour
     {
         isReloading.Value = false;
         reloadPercentage.Value = 0f;
+        viewController?.primarySlot?.DropPrepared();
         SetCarriedWeapon(targetLevel.WeaponToUse);
     }
+
+    /// <summary>Builds the equipped weapon of the type ahead, while the level loads, for a switch to it in the fight.</summary>
+    public void PrepareWeapon(WeaponType type) => viewController?.PrepareWeapon(Weapons.CurrentKeyOf(type).Value);
 
     private WeaponSystem Weapons => weaponSystem ?? throw new InvalidOperationException("WeaponController has no weapon system");
 

@@ -28,9 +28,17 @@ public sealed class WeaponViewController : MonoBehaviour
         soldierView?.CurrentSoldier?.animator.SetFloat(WeaponTypeAnimationKey, (float)PrimaryWeaponModel.type);
         _useRightHand = true;
         if (primarySlot == null) return;
-        primarySlot.weaponModels = weaponSystem!.weaponModels.ToList();
+        primarySlot.weaponModels = weaponSystem!.weaponModels;
         primarySlot.Equip(primaryKey);
         primarySlot.WeaponObject?.GetComponentInChildren<AddressableMeshLoader>()?.LoadDefaultAsset();
+    }
+
+    /// <summary>Builds the weapon of the key ahead in the slot, for a switch to it later in the level.</summary>
+    public void PrepareWeapon(string key)
+    {
+        if (primarySlot == null || weaponSystem == null) return;
+        primarySlot.weaponModels = weaponSystem.weaponModels;
+        primarySlot.Prepare(key);
     }
 
     public void SwitchWeaponHand()
