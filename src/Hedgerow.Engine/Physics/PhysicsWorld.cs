@@ -125,6 +125,8 @@ public sealed class PhysicsWorld : IDisposable
         _broadPhase.CoverAhead(colliders);
         foreach (var c in colliders)
             if (!c.registered && !c.queryOnly) PrepareShape(c);
+        // The switched-on ones get their bodies now, as the next step would have, in the same order.
+        SyncStructure();
     }
 
     internal (int X, int Z, int Width, int Depth) QueryGridExtent => _broadPhase.Extent;
