@@ -32,7 +32,7 @@ public static class LevelBuilder
         new(path, parent => Build(data, enemies, parent, weapons, onEnemySpawned));
 
     /// <param name="weapons">Mans the mounted guns of machine-gun covers; without it they stay still props.</param>
-    /// <param name="onEnemySpawned">Told of each enemy the level's steps bring in.</param>
+    /// <param name="onEnemySpawned">Told of each enemy the level's steps bring in, and of each built ahead as it is built.</param>
     public static GameObject Build(LevelData data, IReadOnlyList<EnemyConfig> enemies, Transform? parent = null, WeaponSystem? weapons = null,
         Action<EnemyController>? onEnemySpawned = null)
     {
@@ -105,6 +105,7 @@ public static class LevelBuilder
             var owner = NearestCover(subs, spawnerData.position);
             var spawner = EnemySpawner.Create(owner?.transform ?? go.transform, spawnerData, config);
             spawner.onSpawned = onEnemySpawned;
+            spawner.onPrepared = onEnemySpawned;
             spawner.Prepare();
             // Enemies come in facing the player's side of the field, so a quiet level's sentries can see him coming.
             if (spawner.transform.Find(EnemySpawner.SpawnPointName) is { } spawnPoint)

@@ -130,6 +130,30 @@ public sealed class EnemyShootingTests
         Assert.Equal(system.Player.TargetPosition, system.GetTargetInfo(random)!.Value.TargetPosition);
     }
 
+    // A soldier makes his record once and registers it at each exposure: taken again it must count once, be free to
+    // draw fire, and leave at his death, as a new one would.
+    [Fact]
+    public void AKeptRecord_RegisteredAgain_CountsOnceIsFreeAndLeavesAtTheDeath()
+    {
+        var system = new EnemyTargetSystem { Player = new Target("player") };
+        var ally = new Target("ally") { TargetPosition = new Vector3(4, 0, 0) };
+        var record = new EnemyTargetSystem.TargetOccupyData(ally);
+        var random = new SeededRandom(5);
+        for (int exposure = 0; exposure < 2; exposure++)
+        {
+            record.isAlreadyTargeted = true;
+            system.RegisterSupportSoldier(record);
+            system.RegisterSupportSoldier(record);
+            Assert.Equal(1, system.RegisteredCount);
+            Assert.Equal(ally.TargetPosition, system.GetTargetInfo(random)!.Value.TargetPosition);
+
+            ally.Die();
+            Assert.Equal(0, system.RegisteredCount);
+            ally.Die();
+            Assert.Equal(system.Player.TargetPosition, system.GetTargetInfo(random)!.Value.TargetPosition);
+        }
+    }
+
     [Fact]
     public void TargetSnapshot_KeepsTheAimAtTheBurstsStart()
     {

@@ -34,6 +34,9 @@ public sealed class EnemySpawner : MonoBehaviour
     /// <summary>Told of each enemy this marker brings in, once it stands with its covers.</summary>
     public Action<EnemyController>? onSpawned;
 
+    /// <summary>Told of the enemy built asleep while the level loads, before it wakes: what it adds wakes with it.</summary>
+    public Action<EnemyController>? onPrepared;
+
     /// <summary>The enemy brought in last, or null.</summary>
     public EnemyController? Spawned { get; private set; }
 
@@ -88,6 +91,7 @@ public sealed class EnemySpawner : MonoBehaviour
         _preparedPath = step.resourcesPath;
         PrepareParts(_prepared);
         PrewarmSounds(_prepared);
+        if (onPrepared != null && _prepared.GetComponent<EnemyController>() is { } enemy) onPrepared(enemy);
         // What bringing it in would otherwise make in the fight: the log, and the spawn point's room for it.
         _log ??= Logger.For<EnemySpawner>();
         if (transform.Find(SpawnPointName) is { } spawnPoint) spawnPoint.EnsureChildCapacity(spawnPoint.childCount + 1);

@@ -8,15 +8,28 @@ namespace Hedgerow.Game.Enemy;
 /// <summary>Chooses whom each enemy burst aims at: a registered support soldier at random, else the player.</summary>
 public sealed class EnemyTargetSystem
 {
-    private readonly List<TargetOccupyData> _registeredSoldiers = new();
+    // A level's allies, with room to spare, so that registering one in the fight makes no room.
+    private readonly List<TargetOccupyData> _registeredSoldiers = new(8);
     private readonly List<int> _free = new();
 
-    /// <summary>A support soldier that enemies may shoot at.</summary>
-    public sealed class TargetOccupyData(ISupportSoldierTarget soldier)
+    /// <summary>
+    /// A support soldier that enemies may shoot at. A soldier may make his own ahead, with himself, and register it
+    /// when his time comes: it carries its death handler, so registering it makes nothing.
+    /// </summary>
+    public sealed class TargetOccupyData
     {
-        public ISupportSoldierTarget soldier { get; } = soldier;
+        public TargetOccupyData(ISupportSoldierTarget soldier)
+        {
+            ArgumentNullException.ThrowIfNull(soldier);
+            this.soldier = soldier;
+            onDead = () => system?.OnSoldierDeath(this);
+        }
+
+        public ISupportSoldierTarget soldier { get; }
         public bool isAlreadyTargeted;
-        internal Subscription? deathWatch;
+        /// <summary>The system it is registered with, while it is.</summary>
+        internal EnemyTargetSystem? system;
+        internal readonly Action onDead;
     }
 
     /// <summary>The one shared by every enemy of the running engine (made on first use).</summary>
@@ -45,17 +58,27 @@ public sealed class EnemyTargetSystem
     public void RegisterSupportSoldier(ISupportSoldierTarget soldier)
     {
         ArgumentNullException.ThrowIfNull(soldier);
-        var data = new TargetOccupyData(soldier);
-        Action onDead = () => OnSoldierDeath(data);
-        soldier.OnDead += onDead;
-        data.deathWatch = Subscription.Of(() => soldier.OnDead -= onDead);
+        RegisterSupportSoldier(new TargetOccupyData(soldier));
+    }
+
+    /// <summary>Registers a soldier by the record he made ahead; taken again, it starts as a new one.</summary>
+    public void RegisterSupportSoldier(TargetOccupyData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        data.system?.OnSoldierDeath(data);
+        data.isAlreadyTargeted = false;
+        data.system = this;
+        data.soldier.OnDead += data.onDead;
         _registeredSoldiers.Add(data);
     }
 
     public void OnSoldierDeath(TargetOccupyData data)
     {
-        data.deathWatch?.Dispose();
-        data.deathWatch = null;
+        if (data.system == this)
+        {
+            data.soldier.OnDead -= data.onDead;
+            data.system = null;
+        }
         _registeredSoldiers.Remove(data);
     }
 

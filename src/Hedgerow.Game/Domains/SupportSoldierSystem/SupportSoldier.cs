@@ -78,8 +78,12 @@ public sealed class SupportSoldier : MonoBehaviour, ICoverFeeder, ISupportSoldie
     IEnemyShotReceiver? IEnemyTarget.DamageReceiver => _receiver == null ? null : _shotTarget ??= new DamageReceiverShotTarget(_receiver);
     public event Action? OnDead;
 
+    /// <summary>His record among the enemies' targets, made with him so that his exposure in the fight makes none.</summary>
+    public EnemyTargetSystem.TargetOccupyData TargetRecord { get; }
+
     public SupportSoldier()
     {
+        TargetRecord = new EnemyTargetSystem.TargetOccupyData(this);
         _onStepBegin = OnStepBegin;
         _onReceiverDead = () => OnDead?.Invoke();
         _onSpeed = s => animator!.SetFloat(Speed, s);
@@ -465,7 +469,7 @@ public sealed class SupportSoldierDeadTimer : MonoBehaviour
             End();
             var soldier = timer._soldier;
             if (soldier == null || soldier.health.Value <= 0) return false;
-            (timer.targetSystem ?? EnemyTargetSystem.Current).RegisterSupportSoldier(soldier);
+            (timer.targetSystem ?? EnemyTargetSystem.Current).RegisterSupportSoldier(soldier.TargetRecord);
             timer.Registered = true;
             return false;
         }

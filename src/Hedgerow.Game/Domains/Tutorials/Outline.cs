@@ -13,26 +13,27 @@ public sealed class Outline : MonoBehaviour
     public static readonly Color Glow = Color.Hex("#FFE27A");
     public const float PulseSpeed = 4f;
 
-    private ShapeRenderer[] _shapes = [];
+    // Filled again at each enable (the shapes may have changed), into the same lists: a target glows on every cover.
+    private readonly List<ShapeRenderer> _shapes = new();
     private Color[] _colors = [];
 
     protected override void OnEnable()
     {
-        _shapes = GetComponentsInChildren<ShapeRenderer>();
-        if (_colors.Length != _shapes.Length) _colors = new Color[_shapes.Length];
-        for (int i = 0; i < _shapes.Length; i++) _colors[i] = _shapes[i].color;
+        gameObject.GetComponentsInChildren(_shapes);
+        if (_colors.Length < _shapes.Count) _colors = new Color[_shapes.Capacity];
+        for (int i = 0; i < _shapes.Count; i++) _colors[i] = _shapes[i].color;
     }
 
     protected override void Update()
     {
         float k = 0.35f + 0.2f * MathF.Sin(Time.time * PulseSpeed);
-        for (int i = 0; i < _shapes.Length; i++)
+        for (int i = 0; i < _shapes.Count; i++)
             if (_shapes[i] != null) _shapes[i].color = Color.Lerp(_colors[i], Glow, k);
     }
 
     protected override void OnDisable()
     {
-        for (int i = 0; i < _shapes.Length; i++)
+        for (int i = 0; i < _shapes.Count; i++)
             if (_shapes[i] != null) _shapes[i].color = _colors[i];
     }
 }

@@ -146,7 +146,10 @@ public sealed class TutorialController : TargetMarker
 
     protected override bool Arms => NewTutorialEnabled is not { Value: true };
 
-    /// <summary>Gives an enemy of the first mission its marks: a pointer over its head and a glow on its body.</summary>
+    /// <summary>
+    /// Gives an enemy of the first mission its marks: a pointer over its head and a glow on its body. An enemy built
+    /// asleep while the level loads gets them then, and they wake with it; it is told again at its spawn, and keeps them.
+    /// </summary>
     public static void AttachTo(Enemy.EnemyController enemy, BoolVariable newTutorialEnabled, IntVariable currentMissionIndex)
     {
         // Only the first mission of a player without the training level carries these marks.
