@@ -60,4 +60,26 @@ public sealed class SupportSoldierTests : IDisposable
         Assert.Equal(timelines[0], timelines[1]);
         Assert.EndsWith("2 bursts", timelines[0][^1]);
     }
+    // The exposure timer's routine and wait are kept with the soldier: the enemies may take him only once the whole
+    // time has run, and never once he is dead.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ASupportSoldier_BecomesATargetOnlyAfterHisExposureTime_AndOnlyAlive(bool alive)
+    {
+        var targets = new EnemyTargetSystem();
+        var go = new GameObject("Ally");
+        var soldier = go.AddComponent<SupportSoldier>();
+        var timer = go.AddComponent<SupportSoldierDeadTimer>();
+        timer.duration = 1f;
+        timer.targetSystem = targets;
+        _game.RunFrames(50);
+        Assert.Equal(0, targets.RegisteredCount);
+        if (!alive) soldier.health.Value = 0;
+
+        _game.RunFrames(20);
+
+        Assert.Equal(alive ? 1 : 0, targets.RegisteredCount);
+        Assert.Equal(alive, timer.Registered);
+    }
 }

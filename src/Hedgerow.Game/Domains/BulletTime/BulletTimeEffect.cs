@@ -170,9 +170,21 @@ public sealed class BulletTimeEffect : MonoBehaviour
     /// <summary>The flight: run to its end by the fire controller before the real shot is evaluated.</summary>
     public IEnumerator HandleBulletTime()
     {
+        if (_flight.Busy) _flight = new FlightRoutine(this);
+        _flight.Begin();
+        return _flight;
+    }
+
+    // Kept and started again for each sniper shot that slows time, unless the last flight is still under way.
+    private FlightRoutine _flight;
+
+    public BulletTimeEffect() => _flight = new FlightRoutine(this);
+
+    private void OpenFlight()
+    {
         BulletTimes++;
         TimeManager.SetTimeScale(BulletTimeScale);
-        var muzzle = _gunConfig?.muzzlePoint ?? _gunConfig?.transform;
+        var muzzle = Muzzle;
         if (bulletTimeCamera != null)
         {
             var t = bulletTimeCamera.transform;
@@ -186,20 +198,62 @@ public sealed class BulletTimeEffect : MonoBehaviour
             SoundManager.PlaySoundEffect(SniperShotSoundKey, 1f, null, SniperVolume);
             _gunConfig.GetComponent<WeaponEffects>()?.PlayMuzzle();
         }
-        yield return OpeningWait;
+    }
 
+    private Transform? Muzzle => _gunConfig?.muzzlePoint ?? _gunConfig?.transform;
+
+    /// <summary>Sends the tracer off toward the hit point; false when there is none to follow.</summary>
+    private bool LaunchTracer()
+    {
+        var muzzle = Muzzle;
         var path = BulletManager.Instance?.CurrentBulletPrefab ?? EffectLibrary.BulletTracer;
         var from = muzzle?.position ?? transform.position;
         var go = EffectPool.Current.Spawn(path, from, muzzle?.rotation ?? System.Numerics.Quaternion.Identity, null, bulletTimeDuration + 0.5f);
         _tracer = go == null ? null : go.GetComponent<BulletController>() ?? go.AddComponent<BulletController>();
-        if (_tracer != null)
-        {
-            _tracer.Init(_hitPoint, bulletTimeDuration);
-            while (_tracer.FlyPercent < 1f && !_tracer.IsDestroyed) yield return null;
-        }
+        if (_tracer == null) return false;
+        _tracer.Init(_hitPoint, bulletTimeDuration);
+        return true;
+    }
+
+    private bool TracerFlies => _tracer != null && _tracer.FlyPercent < 1f && !_tracer.IsDestroyed;
+
+    private void CloseFlight()
+    {
         TimeManager.ResetTemporaryTime();
         isBulletTime.Value = false;
         DisableCameras();
+    }
+
+    /// <summary>Slows time and turns the camera to the muzzle, flies the tracer to the hit, then brings time back.</summary>
+    private sealed class FlightRoutine(BulletTimeEffect effect) : RestartableRoutine
+    {
+        public void Begin() => Restart();
+
+        public override bool MoveNext()
+        {
+            var e = effect;
+            switch (Step)
+            {
+                case 0:
+                    End();
+                    e.OpenFlight();
+                    return Yield(1, OpeningWait);
+                case 1:
+                    End();
+                    if (!e.LaunchTracer()) goto case 3;
+                    goto case 2;
+                case 2:
+                    if (e.TracerFlies) return Yield(2, null);
+                    End();
+                    goto case 3;
+                case 3:
+                    End();
+                    e.CloseFlight();
+                    return false;
+                default:
+                    return false;
+            }
+        }
     }
 
     /// <summary>A kill of the real shot after the flight: the closing camera stands back from it, the last kill winning.</summary>

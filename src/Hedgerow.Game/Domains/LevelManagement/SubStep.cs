@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Variables;
 using Hedgerow.Game.Enemy;
 
 namespace Hedgerow.Game.LevelManagement;
@@ -14,7 +15,18 @@ public abstract class SubStep : MonoBehaviour
     public List<Transform> movementPoints = new();
     public bool shouldUseCutForStepCamera;
 
-    public event Action? OnBegin;
+    // A shared event: a target that wakes in the fight follows its cover's beginning with a handler made with it.
+    private readonly GameEvent _begin = new("OnBegin");
+
+    /// <summary>Raised as the cover's fight begins; each handler runs under its own guard.</summary>
+    public event Action? OnBegin
+    {
+        add => _begin.AddListener(value!);
+        remove => _begin.RemoveListener(value!);
+    }
+
+    /// <summary>Handles the cover's beginning with a handler its component keeps, until it is disposed.</summary>
+    public Subscription SubscribeBegin(ReusableSubscription handler) => _begin.Subscribe(handler);
 
     public virtual List<EnemyController> Targets { get; set; } = new();
 
@@ -28,5 +40,5 @@ public abstract class SubStep : MonoBehaviour
     public abstract bool IsDone();
     public abstract void Arrive();
 
-    protected void RaiseBegin() => OnBegin?.Invoke();
+    protected void RaiseBegin() => _begin.Raise();
 }

@@ -426,26 +426,48 @@ public sealed class SupportSoldierDeadTimer : MonoBehaviour
 
     public bool Registered { get; private set; }
 
+    // Made with the soldier, which a base-defense wave wakes in the fight: its start makes neither.
+    private TimerRoutine _timer;
+    private readonly ReusableSubscription _stepBegin;
+
+    public SupportSoldierDeadTimer()
+    {
+        _timer = new TimerRoutine(this);
+        _stepBegin = new ReusableSubscription(StartTimer);
+    }
+
     protected override void Start()
     {
         _soldier = GetComponent<SupportSoldier>();
         _currentStep = GetComponentInParent<LevelStep>();
         if (_currentStep == null || _currentStep.IsBegun) StartTimer();
-        else
-        {
-            var step = _currentStep;
-            step.OnBegin += StartTimer;
-            Subscriptions.Add(Subscription.Of(() => step.OnBegin -= StartTimer));
-        }
+        else Subscriptions.Add(_currentStep.SubscribeBegin(_stepBegin));
     }
 
-    public void StartTimer() => StartCoroutine(Timer());
-
-    private IEnumerator Timer()
+    public void StartTimer()
     {
-        yield return new WaitForSeconds(duration);
-        if (_soldier == null || _soldier.health.Value <= 0) yield break;
-        (targetSystem ?? EnemyTargetSystem.Current).RegisterSupportSoldier(_soldier);
-        Registered = true;
+        if (_timer.Busy) _timer = new TimerRoutine(this);
+        _timer.Begin();
+        RunCoroutine(_timer);
+    }
+
+    /// <summary>Waits the exposure time, then hands the soldier, if alive, to the enemies' targets.</summary>
+    private sealed class TimerRoutine(SupportSoldierDeadTimer timer) : RestartableRoutine
+    {
+        private readonly ReusableWait _wait = new();
+
+        public void Begin() => Restart();
+
+        public override bool MoveNext()
+        {
+            if (Step == 0) return Yield(1, _wait.Scaled(timer.duration));
+            if (Step != 1) return false;
+            End();
+            var soldier = timer._soldier;
+            if (soldier == null || soldier.health.Value <= 0) return false;
+            (timer.targetSystem ?? EnemyTargetSystem.Current).RegisterSupportSoldier(soldier);
+            timer.Registered = true;
+            return false;
+        }
     }
 }

@@ -29,16 +29,22 @@ public abstract class TargetMarker : MonoBehaviour
     public IntVariable? health;
     public GameObject? headPointer;
 
-    // Made with the target and sized when it starts, so that its cover's beginning in the fight makes none of it.
-    private readonly List<Outline> _outlines = new();
+    // Made with the target, room for its outlines included, so that its start and its cover's beginning in the fight
+    // make none of it.
+    private readonly List<Outline> _outlines = new(OutlineRoom);
     private SubStep? _step;
     private readonly ReusableSubscription<CharacterState> _stateWatch;
     private readonly ReusableSubscription<int> _healthWatch;
+    private readonly ReusableSubscription _beginWatch;
+
+    // A target glows through one outline, on its body.
+    private const int OutlineRoom = 2;
 
     protected TargetMarker()
     {
         _stateWatch = new(OnPlayerStateChanged);
         _healthWatch = new(OnHealthChanged);
+        _beginWatch = new(OnSubStepBegin);
     }
 
     public MarkerState State { get; private set; } = MarkerState.Hidden;
@@ -56,7 +62,7 @@ public abstract class TargetMarker : MonoBehaviour
         _step = GetComponentInParent<SubStep>();
         if (_step == null) return;
         gameObject.GetComponentsInChildren(_outlines);
-        _step.OnBegin += OnSubStepBegin;
+        Subscriptions.Add(_step.SubscribeBegin(_beginWatch));
         // A target brought in with its step may start after its cover has begun: it arms at once.
         if (_step.GetComponentInParent<LevelStep>() is { IsBegun: true } level && ReferenceEquals(level.CurrentSubStep, _step)) OnSubStepBegin();
     }
@@ -106,11 +112,6 @@ public abstract class TargetMarker : MonoBehaviour
     {
         for (int i = 0; i < _outlines.Count; i++)
             if (_outlines[i] != null) _outlines[i].enabled = on;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_step != null) _step.OnBegin -= OnSubStepBegin;
     }
 }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Tweens;
+using Hedgerow.Engine.Variables;
 using Hedgerow.Game.LevelManagement;
 
 namespace Hedgerow.Game.Tutorials;
@@ -14,12 +15,14 @@ public sealed class TutorialDummyInfo : MonoBehaviour
     /// <summary>Seconds between the cover's start and the turn.</summary>
     public float delay = 3f;
 
-    private SubStep? _step;
+    // Made with the dummy, which wakes with its step in the fight.
+    private readonly ReusableSubscription _beginWatch;
+
+    public TutorialDummyInfo() => _beginWatch = new(OnSubStepBegin);
 
     protected override void Start()
     {
-        _step = GetComponentInParent<SubStep>();
-        if (_step != null) _step.OnBegin += OnSubStepBegin;
+        if (GetComponentInParent<SubStep>() is { } step) Subscriptions.Add(step.SubscribeBegin(_beginWatch));
     }
 
     public void OnSubStepBegin()
@@ -27,10 +30,5 @@ public sealed class TutorialDummyInfo : MonoBehaviour
         var mesh = GetComponentInChildren<TutorialDummyController>()?.meshTransform;
         if (mesh == null) return;
         mesh.DORotate(FacingAngles, TurnDuration).SetDelay(delay).SetTarget(mesh).SetLink(gameObject).Recyclable();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_step != null) _step.OnBegin -= OnSubStepBegin;
     }
 }

@@ -24,8 +24,9 @@ public sealed class GunResponseController : MonoBehaviour
         _gunConfig = GetComponent<GunConfig>();
         if (_gunConfig is { } gun)
         {
-            gun.FireEvent += OnFire;
-            Subscriptions.Add(Subscription.Of(() => gun.FireEvent -= OnFire));
+            gun.FireEvent += _onFire;
+            // The handler kept in a field: the release, when the weapon is put down in the fight, makes no delegate.
+            Subscriptions.Add(Subscription.Of(this, static c => c._gunConfig!.FireEvent -= c._onFire));
         }
     }
 
@@ -40,12 +41,18 @@ public sealed class GunResponseController : MonoBehaviour
     // Kept and started again for each shot; kicks that overlap take one each.
     private readonly RestartablePool<ResponseRoutine> _kicks;
 
+    private readonly Action _onFire;
+
     public GunResponseController()
     {
+        _onFire = OnFire;
         _kicks = new(() => new ResponseRoutine(this));
         // A kick outlasts the fire interval of a fast gun.
         _kicks.Prepare(2);
     }
+
+    /// <summary>Makes kicks ahead, with the weapon, for a gun whose kicks overlap more than two.</summary>
+    public void PrepareKicks(int count) => _kicks.Prepare(count);
 
     /// <summary>One kick: a frame's wait, then the curve over the response's time, a step a frame.</summary>
     private sealed class ResponseRoutine(GunResponseController gun) : RestartableRoutine

@@ -11,6 +11,8 @@ public static class WeaponObjects
 {
     public const string DefaultModelPath = "Models/Weapons/Rifle";
 
+    private const int MachineGunKicks = 8;
+
     /// <summary>The procedural model that stands for a weapon of the type.</summary>
     public static string ModelPath(WeaponType type) => type switch
     {
@@ -43,7 +45,9 @@ public static class WeaponObjects
         var go = new GameObject(model.key, parent);
         var config = go.AddComponent<GunConfig>();
         config.Apply(model.type, model.gunConfig);
-        go.AddComponent<GunResponseController>();
+        var response = go.AddComponent<GunResponseController>();
+        // A mounted gun at full rate fires every few frames, and each kick lasts about a third of a second.
+        if (model.type == WeaponType.MachineGun) response.PrepareKicks(MachineGunKicks);
         var fire = go.AddComponent<PlayerFireController>();
         fire.recoilX = model.gunConfig.recoilX;
         fire.recoilY = model.gunConfig.recoilY;
