@@ -9,9 +9,10 @@ using JBody = Jitter2.Dynamics.RigidBody;
 namespace Hedgerow.Engine.Physics;
 
 /// <summary>
-/// The few fields of the pinned Jitter2 that its API does not reach: a shape's id, and the sets a body and an island
-/// grow as contacts and joints come and go. Used only to make at load what a fight would otherwise make mid-frame.
-/// Each call says whether it worked; if the library ever moves these fields, callers take their ordinary path.
+/// The few fields of the pinned Jitter2 that its API does not reach: a shape's id, the sets a body and an island grow
+/// as contacts and joints come and go, and the pools and lists a world's step grows. Used only to make at load what a
+/// fight would otherwise make mid-frame. Each call says whether it worked; if the library ever moves these fields,
+/// callers take their ordinary path.
 /// </summary>
 internal static class JitterInternals
 {
