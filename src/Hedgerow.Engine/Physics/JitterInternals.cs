@@ -9,9 +9,10 @@ using JBody = Jitter2.Dynamics.RigidBody;
 namespace Hedgerow.Engine.Physics;
 
 /// <summary>
-/// The few fields of the pinned Jitter2 that its API does not reach: a shape's id, and the sets a body and an island
-/// grow as contacts and joints come and go. Used only to make at load what a fight would otherwise make mid-frame.
-/// Each call says whether it worked; if the library ever moves these fields, callers take their ordinary path.
+/// The few fields of the pinned Jitter2 that its API does not reach: a shape's id, the sets a body and an island grow
+/// as contacts and joints come and go, and the pools and lists a world's step grows. Used only to make at load what a
+/// fight would otherwise make mid-frame. Each call says whether it worked; if the library ever moves these fields,
+/// callers take their ordinary path.
 /// </summary>
 internal static class JitterInternals
 {
@@ -39,8 +40,10 @@ internal static class JitterInternals
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "handleToIsland")]
     private static extern ref Dictionary<int, int> HandleToIslandOf(World world);
 
-    // Of private types, so found by name: the step's sorted solve lists, and the arbiter table's shards.
-    private static readonly string[] SolveLists = ["sortedContacts", "sortedSmallConstraints", "sortedConstraints", "islandRanges"];
+    // Of private types, so found by name: the step's sorted solve lists, its arbiter lists and bags, and the arbiter
+    // table's shards; the broad phase's list of moved shapes.
+    private static readonly string[] SolveLists = ["sortedContacts", "sortedSmallConstraints", "sortedConstraints", "islandRanges",
+        "dispatchArbiters", "retiredArbiters", "deferredArbiters", "brokenArbiters"];
     // The island split's search lists, one set per thread, made on the first split.
     private static readonly string[] SplitQueues = ["leftSearchQueue", "rightSearchQueue"];
     private static readonly string[] SplitLists = ["visitedBodiesLeft", "visitedBodiesRight"];
@@ -99,6 +102,7 @@ internal static class JitterInternals
             // Spare arbiters are plain empty ones, as the step gives back.
             while (arbiterPool.Count < contacts) arbiterPool.Push(new Arbiter());
             foreach (var name in SolveLists) EnsureCapacity(Field(typeof(World), name, Own).GetValue(world), contacts);
+            EnsureCapacity(Field(typeof(DynamicTree), "movedProxies", Own).GetValue(world.DynamicTree), contacts);
             var table = Field(typeof(World), "arbiters", Own).GetValue(world)!;
             if (Field(table.GetType(), "dictionaries", Own).GetValue(table) is not Dictionary<ArbiterKey, Arbiter>[] shards) return false;
             foreach (var shard in shards) shard.EnsureCapacity(2 * contacts / shards.Length + 8);
@@ -121,9 +125,11 @@ internal static class JitterInternals
     private static FieldInfo Field(Type type, string name, BindingFlags flags) =>
         type.GetField(name, flags) ?? throw new MissingFieldException(type.FullName, name);
 
+    // A list's public EnsureCapacity, or the library's bag's own.
     private static void EnsureCapacity(object? collection, int capacity)
     {
-        var method = collection?.GetType().GetMethod("EnsureCapacity", [typeof(int)]) ?? throw new MissingMethodException("EnsureCapacity");
+        var method = collection?.GetType().GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(int)])
+            ?? throw new MissingMethodException("EnsureCapacity");
         method.Invoke(collection, [capacity]);
     }
 }

@@ -26,7 +26,10 @@ public static class Physics
         set => PhysicsWorld.Current.gravity = value;
     }
 
-    /// <summary>Readies the queries for every collider under root, switched off ones included: for level builders, at load.</summary>
+    /// <summary>
+    /// Readies the physics for every collider under root, switched off ones included (the query grid's cells, the
+    /// shapes, the switched-on ones' bodies): for level builders, at load.
+    /// </summary>
     public static void PrepareArea(Objects.Transform root) => PhysicsWorld.Current.PrepareArea(root);
 
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,

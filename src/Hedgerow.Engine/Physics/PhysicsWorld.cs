@@ -116,8 +116,9 @@ public sealed class PhysicsWorld : IDisposable
         useBroadPhase ? _broadPhase.OverlapCandidates(centre, radius) : _colliders;
 
     /// <summary>
-    /// Sizes the queries' grid for every collider under root, switched off or not, and makes the shape objects of the
-    /// switched-off ones, so that colliders a fight switches on later (a level's later steps) find both made.
+    /// Sizes the queries' grid for every collider under root, switched off or not, makes the shape objects of the
+    /// switched-off ones, so that colliders a fight switches on later (a level's later steps) find both made, and gives
+    /// the switched-on ones their bodies now rather than in the next step.
     /// </summary>
     public void PrepareArea(Transform root)
     {

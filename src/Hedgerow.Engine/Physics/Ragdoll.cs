@@ -64,10 +64,10 @@ public sealed class Ragdoll : MonoBehaviour
     }
 
     /// <summary>
-    /// Whether every joint the death makes was made ahead for the bodies it will join. Joints follow one another in
-    /// the solver by when they were made, so either all come from ahead or, taking those out, all are made anew.
+    /// Takes out the joints made ahead unless every joint the death makes was made ahead for the bodies it will join:
+    /// joints follow one another in the solver by when they were made, so all come from ahead or all are made anew.
     /// </summary>
-    private bool KeepJointsMadeAhead()
+    private void DropJointsMadeAheadUnlessAllFit()
     {
         bool any = false, all = true;
         foreach (var p in parts)
@@ -78,14 +78,13 @@ public sealed class Ragdoll : MonoBehaviour
             var b = p.part.gameObject.GetComponent<Rigidbody>();
             if (p.joint == null || a?.reserved == null || b?.reserved == null || !PhysicsWorld.IsJointOf(p.joint, a.reserved, b.reserved)) all = false;
         }
-        if (!any || all) return any;
+        if (!any || all) return;
         var world = PhysicsWorld.Current;
         foreach (var p in parts)
         {
             if (p.joint != null) world.Unjoin(p.joint);
             p.joint = null;
         }
-        return false;
     }
 
     /// <summary>The body of the part on this transform, or null.</summary>
@@ -100,7 +99,7 @@ public sealed class Ragdoll : MonoBehaviour
     {
         if (isActive) return;
         isActive = true;
-        KeepJointsMadeAhead();
+        DropJointsMadeAheadUnlessAllFit();
         int group = PhysicsWorld.Current.NextRagdollGroup();
         foreach (var p in parts)
         {

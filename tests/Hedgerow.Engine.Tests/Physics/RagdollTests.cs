@@ -103,14 +103,16 @@ public sealed class RagdollTests : IDisposable
 // Each case builds its own engine, one after the other.
 public sealed class PreparedRagdollTests
 {
-    // Dying at once after being built, or a while after.
+    // Dying at once after being built, or a while after; with every part prepared, or one whose body its builder made
+    // (so only some of the joints could be made ahead).
     [Theory]
-    [InlineData(1)]
-    [InlineData(30)]
-    public void PreparedRagdoll_FallsExactlyAsAFreshOne(int framesBeforeDeath)
+    [InlineData(1, false)]
+    [InlineData(30, false)]
+    [InlineData(30, true)]
+    public void PreparedRagdoll_FallsExactlyAsAFreshOne(int framesBeforeDeath, bool chestBodyMadeByBuilder)
     {
-        var fresh = FallenPose(prepare: false, framesBeforeDeath);
-        var prepared = FallenPose(prepare: true, framesBeforeDeath);
+        var fresh = FallenPose(prepare: false, framesBeforeDeath, chestBodyMadeByBuilder);
+        var prepared = FallenPose(prepare: true, framesBeforeDeath, chestBodyMadeByBuilder);
         Assert.Equal(fresh, prepared);
     }
 
@@ -137,7 +139,7 @@ public sealed class PreparedRagdollTests
 
     // A soldier that stands a while, dies with a push beside another that died earlier, against a low wall switched on
     // after both were built, and lies for two seconds.
-    private static (Vector3, Quaternion)[] FallenPose(bool prepare, int framesBeforeDeath)
+    private static (Vector3, Quaternion)[] FallenPose(bool prepare, int framesBeforeDeath, bool chestBodyMadeByBuilder)
     {
         using var t = new TestEngine();
         var ground = new GameObject("Ground");
@@ -147,8 +149,8 @@ public sealed class PreparedRagdollTests
         wall.transform.position = new Vector3(0, 0.3f, 0.9f);
         wall.AddComponent<BoxCollider>().size = new Vector3(3, 0.6f, 0.4f);
         wall.SetActive(false);
-        var earlier = Soldier(new Vector3(0.3f, 0, 0.2f), prepare);
-        var soldier = Soldier(Vector3.Zero, prepare);
+        var earlier = Soldier(new Vector3(0.3f, 0, 0.2f), prepare, chestBodyMadeByBuilder: chestBodyMadeByBuilder);
+        var soldier = Soldier(Vector3.Zero, prepare, chestBodyMadeByBuilder: chestBodyMadeByBuilder);
         t.RunFrames(framesBeforeDeath);
         wall.SetActive(true);
         earlier.Activate(new Vector3(1f, 0, 0));
@@ -158,7 +160,7 @@ public sealed class PreparedRagdollTests
         return earlier.parts.Concat(soldier.parts).Select(p => (p.part.position, p.part.rotation)).ToArray();
     }
 
-    private static Ragdoll Soldier(Vector3 at, bool prepare, Transform? parent = null)
+    private static Ragdoll Soldier(Vector3 at, bool prepare, Transform? parent = null, bool chestBodyMadeByBuilder = false)
     {
         var soldier = new GameObject("Soldier", parent);
         soldier.transform.SetPositionAndRotation(at, MathUtil.Euler(0, 40, 0));
@@ -166,7 +168,10 @@ public sealed class PreparedRagdollTests
         var hips = RagdollTests.Part(soldier.transform, "Hips", new Vector3(0, 1, 0), MathUtil.Euler(10, 0, 0), 0.15f);
         var chest = RagdollTests.Part(hips, "Chest", new Vector3(0, 0.4f, 0), MathUtil.Euler(15, 0, 5), 0.18f);
         var head = RagdollTests.Part(chest, "Head", new Vector3(0, 0.45f, 0.05f), Quaternion.Identity, 0.12f);
-        foreach (var p in new[] { hips, chest, head }) ragdoll.Add(p, p.gameObject.GetComponent<Collider>()!, 5f);
+        // The leg joins the hips after the chest does: its joint comes last in the solver.
+        var leg = RagdollTests.Part(hips, "Leg", new Vector3(0.12f, -0.1f, 0), MathUtil.Euler(170, 0, 0), 0.1f);
+        foreach (var p in new[] { hips, chest, head, leg }) ragdoll.Add(p, p.gameObject.GetComponent<Collider>()!, 5f);
+        if (chestBodyMadeByBuilder) chest.gameObject.AddComponent<Rigidbody>().enabled = false;
         if (prepare) ragdoll.PrepareBodies();
         return ragdoll;
     }

@@ -43,7 +43,7 @@ public abstract class LevelController : MonoBehaviour
         SpecialBullet.BulletManager.Instance?.SetCurrentBullet(WeaponToUse, SpecialBullet.BulletContainer.BulletType.Default);
         StepController ??= GetComponentInChildren<StepController>();
         StepController?.Init(this);
-        // The queries' grid reaches the later steps' covers now rather than when a fight switches them on.
+        // The physics readies the whole level now, its later steps' covers included, rather than in the fight.
         Hedgerow.Engine.Physics.Physics.PrepareArea(transform);
         if (playerSpawnPoint != null) player?.SetSpawnPosition(playerSpawnPoint, this);
     }
