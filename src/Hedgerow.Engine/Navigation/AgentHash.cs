@@ -10,9 +10,13 @@ internal sealed class AgentHash
 {
     private const float CellSize = 4f;
 
-    private readonly Dictionary<long, List<int>> _cells = new();
-    private readonly List<List<int>> _filled = new();
-    private readonly Stack<List<int>> _spare = new();
+    // Room for the cells a fight's agents spread over, with a list for each, made with the hash: an agent walking
+    // into a cell nobody stood in before makes nothing.
+    private const int CellRoom = 32;
+    private const int AgentsPerCell = 8;
+    private readonly Dictionary<long, List<int>> _cells = new(CellRoom);
+    private readonly List<List<int>> _filled = new(CellRoom);
+    private readonly Stack<List<int>> _spare = SpareLists(CellRoom);
     private readonly List<int> _found = new();
     private int _builtFrame = -1;
     private bool _dirty = true;
@@ -31,6 +35,13 @@ internal sealed class AgentHash
     public void Prepare(List<NavMeshAgent> agents, int frame, float dt)
     {
         if (_dirty || frame != _builtFrame) Rebuild(agents, frame, dt);
+    }
+
+    private static Stack<List<int>> SpareLists(int count)
+    {
+        var spare = new Stack<List<int>>(count);
+        for (int i = 0; i < count; i++) spare.Push(new List<int>(AgentsPerCell));
+        return spare;
     }
 
     private static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;

@@ -7,8 +7,9 @@ public sealed class RenderWorld
     public List<Light> Lights { get; } = new();
     public List<ShapeRenderer> Renderers { get; } = new();
     public List<ScreenText> Texts { get; } = new();
+    // Room for a fight's soldiers, so that one waking in the fight does not grow the list.
     /// <summary>Objects that stand on the ground with a blob shadow when shadow maps are off.</summary>
-    public List<BlobShadow> BlobShadows { get; } = new();
+    public List<BlobShadow> BlobShadows { get; } = new(64);
 
     /// <summary>Light that is not from any light: fills shadows.</summary>
     public Color AmbientColor { get; set; } = new(0.42f, 0.45f, 0.52f);

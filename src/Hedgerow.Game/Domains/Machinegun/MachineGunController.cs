@@ -41,6 +41,8 @@ public sealed class MachineGunController : MonoBehaviour
     private Animator? _animation;
     // The aim state drives the gun while the player is on it.
     private readonly SubscriptionBag _active = new();
+    // Made as the station is built, so that the player manning it in the fight makes no handler.
+    private ReusableSubscription<CharacterState>? _stateWatch;
 
     public Transform? stepDirection;
     public Transform? cameraAimPivot;
@@ -73,6 +75,7 @@ public sealed class MachineGunController : MonoBehaviour
     {
         Subscriptions.Add(_active);
         _reloadCompleted = ReloadCompleted;
+        _stateWatch = new(OnStateChanged);
     }
 
     protected override void Start()
@@ -106,7 +109,7 @@ public sealed class MachineGunController : MonoBehaviour
     {
         if (virtualCamera != null) virtualCamera.gameObject.SetActive(true);
         enabled = true;
-        if (_active.Count == 0) _active.Add(_v.characterState.Subscribe(OnStateChanged));
+        if (_active.Count == 0) _active.Add(_v.characterState.Subscribe(_stateWatch ??= new(OnStateChanged)));
         SetFullMagazine();
     }
 

@@ -28,6 +28,8 @@ public static class TrainingDummyBuilder
     {
         var root = new GameObject("Training Dummy", parent) { tag = EnemyBuilder.TargetTag, layer = GameLayers.Enemy };
         var health = new IntVariable(0, "health");
+        // Its parts follow the health as it wakes in the fight, and its marker lets go of it inside a hit's raise.
+        health.EnsureCapacity(valueHandlers: 8, changeHandlers: 4);
         var mesh = TrainingModels.Dummy(root.transform);
         // Hitboxes ride on the body, so they turn and fall with it; the head's name makes a hit there a headshot.
         var body = Hitbox(mesh.transform, EnemyBuilder.ColliderPrefix + "Spine", new Vector3(0f, 1.15f, 0f));
