@@ -27,7 +27,8 @@ public sealed class NavWorld
     /// <summary>The grid agents walk on; null until a level builds one.</summary>
     public NavGrid? Grid { get; private set; }
 
-    internal List<NavMeshAgent> Agents { get; } = new();
+    // Room for a fight's soldiers, so that one starting to walk in the fight does not grow the list.
+    internal List<NavMeshAgent> Agents { get; } = new(64);
     internal AgentHash AgentHash { get; } = new();
     internal List<NavMeshObstacle> Obstacles { get; } = new();
 

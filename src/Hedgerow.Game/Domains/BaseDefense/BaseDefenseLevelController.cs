@@ -69,7 +69,11 @@ public sealed class BaseDefenseLevelController : LevelController
     private float _lastSpawnTime;
     private int _spawnedEnemyCount;
     private bool _started;
-    private Coroutine? _supportRoutine;
+    // The wave's support soldiers come by a routine kept with its handle, made with the level, and started again each
+    // wave unless the last wave's is still under way.
+    private Coroutine? _supportRoutine = Coroutine.Unstarted();
+    private SupportSpawnRoutine? _supportSpawn;
+    private readonly ReusableWait _betweenWaves = new();
     private readonly List<BaseDefenseCoverInfo> _free = new();
     private PreparedEnemies? _prepared;
     // The markers the waves bring their enemies in by, and each enemy type's marker name, made while the level loads.
@@ -171,7 +175,7 @@ public sealed class BaseDefenseLevelController : LevelController
             }
             yield return HalfSecond;
             onWaveStartEvent.Raise(waveIndex.Value + 1);
-            _supportRoutine = StartCoroutine(SpawnSupportSoldierCoroutine(wave));
+            _supportRoutine = StartCoroutine(SpawnSupportSoldierCoroutine(wave), _supportRoutine);
             yield return OneSecond;
             coverTime.Value = wave.coverTime;
             if (GlobalBinder.Instance is { } b) b.playerCoverTime.Value = wave.coverTime;
@@ -191,7 +195,7 @@ public sealed class BaseDefenseLevelController : LevelController
             if (_supportRoutine != null) StopCoroutine(_supportRoutine);
             waveIndex.Value += 1;
             StepInfoView.Instance?.UpdateView(waveIndex.Value);
-            yield return new WaitForSeconds(betweenWaveWaitDuration);
+            yield return _betweenWaves.Scaled(betweenWaveWaitDuration);
         }
     }
 
@@ -343,21 +347,53 @@ public sealed class BaseDefenseLevelController : LevelController
         return true;
     }
 
+    /// <summary>Brings the wave's support soldiers into free support covers, one a frame at most, with the wave's interval between them.</summary>
     public IEnumerator SpawnSupportSoldierCoroutine(BaseDefenseWaveInfo wave)
     {
-        int placed = 0;
-        var step = StepController?.CurrentStep;
-        while (placed < wave.supportSoldierCount)
+        if (_supportSpawn == null || _supportSpawn.Busy) _supportSpawn = new SupportSpawnRoutine(this);
+        _supportSpawn.Begin(wave, StepController?.CurrentStep);
+        return _supportSpawn;
+    }
+
+    private sealed class SupportSpawnRoutine(BaseDefenseLevelController level) : RestartableRoutine
+    {
+        private readonly ReusableWait _interval = new();
+        private BaseDefenseWaveInfo? _wave;
+        private LevelStep? _step;
+        private int _placed;
+
+        public void Begin(BaseDefenseWaveInfo wave, LevelStep? step)
         {
-            yield return null;
-            var slot = RandomFree(SupportCovers);
-            if (slot == null || step == null) continue;
-            var soldier = SupportSoldierBuilder.Place(step.transform, slot.spawnPoint?.position ?? slot.transform.position, null,
-                Chance.Range(MinDeadTime, MaxDeadTime), TakeSupportSoldier());
-            if (soldier == null) yield break;
+            _wave = wave;
+            _step = step;
+            _placed = 0;
+            Restart();
+        }
+
+        public override bool MoveNext()
+        {
+            var wave = _wave!;
+            switch (Step)
+            {
+                case 0:
+                case 1:
+                    if (_placed >= wave.supportSoldierCount) return End();
+                    return Yield(2, null);
+                case 2:
+                    break;
+                default:
+                    return false;
+            }
+            // A frame has passed: a soldier comes when a support cover is free.
+            End();
+            var slot = level.RandomFree(level.SupportCovers);
+            if (slot == null || _step == null) return Yield(2, null);
+            var soldier = SupportSoldierBuilder.Place(_step.transform, slot.spawnPoint?.position ?? slot.transform.position, null,
+                Chance.Range(MinDeadTime, MaxDeadTime), level.TakeSupportSoldier());
+            if (soldier == null) return false;
             slot.PlaceSoldier(soldier.gameObject);
-            placed++;
-            yield return new WaitForSeconds(wave.supportSoldierSpawnInterval);
+            _placed++;
+            return Yield(1, _interval.Scaled(wave.supportSoldierSpawnInterval));
         }
     }
 }

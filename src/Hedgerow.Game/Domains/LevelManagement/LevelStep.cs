@@ -73,7 +73,11 @@ public sealed class LevelStep : MonoBehaviour
         _begin.EnsureCapacity(BeginHandlerRoom);
         Targets.EnsureCapacity(_enemySpawners.Length);
         for (int i = 0; i < _enemySpawners.Length; i++) _enemySpawners[i].PrepareForStep(_enemySpawners.Length);
-        for (int i = 0; i < _subSteps.Length; i++) _subSteps[i].Prepare();
+        for (int i = 0; i < _subSteps.Length; i++)
+        {
+            _subSteps[i].Prepare();
+            _subSteps[i].PrepareBegin();
+        }
     }
 
     /// <summary>The step's death handler for its targets, made once.</summary>
@@ -114,7 +118,7 @@ public sealed class LevelStep : MonoBehaviour
     private const int BeginHandlerRoom = 8;
 
     // The waits and their predicates are made once; the sub step they test is held in a field instead of a closure.
-    private static readonly WaitForSeconds CoverLeaveWait = new(CoverLeaveDelay);
+    private readonly WaitForSeconds _coverLeaveWait = new(CoverLeaveDelay);
     private WaitUntil? _arrivedWait;
     private WaitUntil? _subDoneWait;
     private SubStep? _waitSub;
@@ -171,7 +175,7 @@ public sealed class LevelStep : MonoBehaviour
                     s._currentSubStepIndex += 1;
                     bool levelDone = s.stepController != null && s.stepController.IsLastStep() && s.AllSubStepsDone();
                     _finishes = levelDone || s._currentSubStepIndex >= s._subSteps.Length;
-                    return Yield(5, CoverLeaveWait);
+                    return Yield(5, s._coverLeaveWait);
                 }
                 case 5:
                     End();

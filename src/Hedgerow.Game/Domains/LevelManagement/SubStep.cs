@@ -28,6 +28,13 @@ public abstract class SubStep : MonoBehaviour
     /// <summary>Handles the cover's beginning with a handler its component keeps, until it is disposed.</summary>
     public Subscription SubscribeBegin(ReusableSubscription handler) => _begin.Subscribe(handler);
 
+    // The cover's own parts, and two for each target (a training dummy's marker and turn).
+    private const int BeginRoom = 4;
+    private const int BeginRoomPerTarget = 2;
+
+    /// <summary>Makes room, while the level loads, for the handlers its targets add as they wake in the fight.</summary>
+    public void PrepareBegin() => _begin.EnsureCapacity(BeginRoom + BeginRoomPerTarget * GetComponentsInChildren<EnemySpawner>(true).Length);
+
     public virtual List<EnemyController> Targets { get; set; } = new();
 
     public Transform? LastMovementPoint => movementPoints.Count > 0 ? movementPoints[^1] : null;

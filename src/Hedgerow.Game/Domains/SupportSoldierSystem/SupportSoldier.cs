@@ -297,7 +297,6 @@ public sealed class SupportSoldierHitSource : MonoBehaviour
     public int layerMask = ~(1 << 2);
 
     private readonly RaycastHit[] _hits = new RaycastHit[16];
-    private WaitForSeconds? _delay;
 
     public Vector3 MuzzlePosition => (muzzlePoint ?? transform).position;
     public int Shots { get; private set; }
@@ -327,6 +326,7 @@ public sealed class SupportSoldierHitSource : MonoBehaviour
     private sealed class BurstRoutine(SupportSoldierHitSource gun) : RestartableRoutine
     {
         private readonly ReusableWait _interval = new();
+        private readonly ReusableWait _hitDelay = new();
         private Vector3 _from;
         private Vector3 _direction;
         private Vector3 _end;
@@ -372,7 +372,7 @@ public sealed class SupportSoldierHitSource : MonoBehaviour
             // The deviations add up over the burst.
             _direction = Vector3.Transform(_direction, MathUtil.Euler(u * a));
             _end = _from + CastLength * _direction;
-            if (gun.hitDelay > 0f) return Yield(1, gun._delay ??= new WaitForSeconds(gun.hitDelay));
+            if (gun.hitDelay > 0f) return Yield(1, _hitDelay.Scaled(gun.hitDelay));
             return Shoot();
         }
 
