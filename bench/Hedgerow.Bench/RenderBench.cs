@@ -108,7 +108,13 @@ public static class RenderBench
                 LogToConsole = false,
                 LogToFile = false,
             });
-            using var desktop = new DesktopHost(engine) { Uncapped = true };
+            // The game's own font, so texts cost what they cost a player.
+            using var desktop = new DesktopHost(engine)
+            {
+                Uncapped = true,
+                FontFile = Hedgerow.Game.Art.GameFont.File(engine.Resources.ContentRoot),
+                FontTexts = () => Hedgerow.Game.Art.GameFont.Texts(engine.Resources.ContentRoot),
+            };
             RenderQuality.Current.Forced = preset;
             var systems = GameScenes.Register(new GameBootOptions { RemoteStatus = new ReadyRemoteConfig(), Analytics = new SilentFlowAnalytics(), LevelCompleteDelay = 0.5f, WarmSounds = true });
             engine.LoadSceneNow(ChapterManager.LoginSceneName);

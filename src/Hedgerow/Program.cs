@@ -40,11 +40,8 @@ try
     using var engine = new Engine(options);
     using var desktop = new DesktopHost(engine)
     {
-        FontFile = Path.Combine(engine.Resources.ContentRoot, "Fonts", "DejaVuSans-Bold.ttf"),
-        // Every character of every language's terms, so a German text never falls back to boxes.
-        FontTexts = () => Directory.Exists(Path.Combine(engine.Resources.ContentRoot, "Text"))
-            ? Directory.EnumerateFiles(Path.Combine(engine.Resources.ContentRoot, "Text"), "*.json").Select(File.ReadAllText)
-            : Array.Empty<string>(),
+        FontFile = Hedgerow.Game.Art.GameFont.File(engine.Resources.ContentRoot),
+        FontTexts = () => Hedgerow.Game.Art.GameFont.Texts(engine.Resources.ContentRoot),
     };
     Hedgerow.Engine.Rendering.RenderQuality.Current.Forced = cli.Quality;
     Boot(engine, cli, args);
