@@ -48,7 +48,9 @@ internal struct HandlerList<T> where T : Delegate
     public bool Remove(T? handler)
     {
         if (handler == null || _items == null || _count == 0) return false;
-        int i = Array.LastIndexOf(_items, handler, _count - 1, _count);
+        // Searched by hand: the array search would make its comparer in the fight, the first time a handler type goes.
+        int i = _count - 1;
+        while (i >= 0 && !_items[i].Equals(handler)) i--;
         if (i < 0) return false;
         if (_raising > 0 && !_unread)
         {

@@ -21,6 +21,33 @@ public sealed class VariableTests
         Assert.Equal(7, (int)v);
     }
 
+    private sealed class Counter
+    {
+        public int Calls;
+        public void Count() => Calls++;
+    }
+
+    // `event -= Method` hands over a new delegate equal to the one added: it must take off the last registration.
+    [Fact]
+    public void RemovingByAnEqualDelegate_TakesOffTheLastRegistrationOfIt()
+    {
+        var e = new GameEvent("hit");
+        var a = new Counter();
+        var b = new Counter();
+        e.AddListener(a.Count);
+        e.AddListener(b.Count);
+        e.AddListener(a.Count);
+
+        e.RemoveListener(a.Count);
+        e.Raise();
+        e.RemoveListener(new Counter().Count);
+        e.RemoveListener(a.Count);
+        e.Raise();
+
+        Assert.Equal((1, 2), (a.Calls, b.Calls));
+        Assert.Equal(1, e.ListenerCount);
+    }
+
     [Fact]
     public void AThrowingHandlerIsLogged_AndTheOthersStillRun()
     {
