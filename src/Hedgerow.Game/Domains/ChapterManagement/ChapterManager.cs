@@ -319,7 +319,11 @@ public sealed class ChapterManager : MonoBehaviour, ILevelProgressSource
         Engine.Tweens.Tweens.PrewarmSequences(FightSequences);
         Indicator.OffScreenIndicator.Current.Prepare(FightArrows);
         UI.LineInfo.LineInfoManager.Prepare(FightToastLines);
+        // Every enemy's patrol and every ally follow the alarm from the moment they wake in the fight.
+        GlobalBinder.Instance?.alarm.EnsureCapacity(FightAlarmHandlers);
     }
+
+    private const int FightAlarmHandlers = 64;
 
     private IEnumerator ReturnRoutine(bool isCompleted)
     {

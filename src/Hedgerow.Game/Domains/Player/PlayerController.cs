@@ -86,6 +86,8 @@ public sealed class PlayerController : MonoBehaviour, ILevelPlayer, IEnemyTarget
         _v ??= PlayerVariables.Current;
         _v.isAlive.Value = true;
         DamageReceiver = GetComponent<DamageReceiver>() ?? gameObject.AddComponent<DamageReceiver>();
+        // What the enemies' first burst would make.
+        _shotTarget = new DamageReceiverShotTarget(DamageReceiver);
         DamageReceiver.health = _v.playerHealth;
         defaultFireBehaviour ??= new FireOnReleaseBehaviour(_v.isTouching);
         _binder = GlobalBinder.Instance;

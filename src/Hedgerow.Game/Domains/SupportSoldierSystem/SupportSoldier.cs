@@ -78,6 +78,12 @@ public sealed class SupportSoldier : MonoBehaviour, ICoverFeeder, ISupportSoldie
     IEnemyShotReceiver? IEnemyTarget.DamageReceiver => _receiver == null ? null : _shotTarget ??= new DamageReceiverShotTarget(_receiver);
     public event Action? OnDead;
 
+    /// <summary>What the enemies shoot at, made while the level loads for a soldier built asleep.</summary>
+    public void PrepareShotTarget()
+    {
+        if (GetComponent<DamageReceiver>() is { } receiver) _shotTarget ??= new DamageReceiverShotTarget(receiver);
+    }
+
     /// <summary>His record among the enemies' targets, made with him so that his exposure in the fight makes none.</summary>
     public EnemyTargetSystem.TargetOccupyData TargetRecord { get; }
 

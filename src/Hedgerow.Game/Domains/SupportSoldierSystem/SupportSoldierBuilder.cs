@@ -66,8 +66,12 @@ public static class SupportSoldierBuilder
     }
 
     /// <summary>A soldier built asleep under the (inactive) holder while a level loads, for <see cref="Place"/> to wake; null without the template.</summary>
-    public static GameObject? Prepare(Transform holder) =>
-        Engine.Engine.Current.Resources.Load<Template>(TemplatePath)?.Prepare(holder);
+    public static GameObject? Prepare(Transform holder)
+    {
+        var prepared = Engine.Engine.Current.Resources.Load<Template>(TemplatePath)?.Prepare(holder);
+        prepared?.GetComponent<SupportSoldier>()?.PrepareShotTarget();
+        return prepared;
+    }
 
     /// <summary>A soldier at his spawn point under the step, running to his cover point, exposed after <paramref name="deadTimer"/> s.</summary>
     /// <remarks>A soldier built asleep by <see cref="Prepare"/> is woken there instead of building one now.</remarks>

@@ -53,6 +53,8 @@ public sealed class PlayerFireController : MonoBehaviour
     {
         GunConfig = GetComponent<GunConfig>() ?? gameObject.AddComponent<GunConfig>();
         BuildListeners();
+        // The weapon's hit delay is set as it is built: its wait is made with it, not on its first shot.
+        if (GunConfig.hitDelay > 0f) _hitDelayWait = new WaitForSeconds(GunConfig.hitDelay);
     }
 
     private void BuildListeners()
