@@ -96,7 +96,8 @@ public sealed class EnemyAIController : MonoBehaviour, ICoverFeeder
         // Made with the enemy while the level loads, so a fight's first look, move and hit make none.
         _moveToCover = new MoveToCoverRoutine(this);
         _hitAlarms = new(() => new HitAlarmRoutine(this));
-        _hitAlarms.Prepare(1);
+        // A fast gun's hits land a few times inside the alarm's delay.
+        _hitAlarms.Prepare(3);
         _detect = new DetectRoutine(this);
         _goToCheck = new GoToCheckRoutine(this);
         _turn = new TurnRoutine(this);

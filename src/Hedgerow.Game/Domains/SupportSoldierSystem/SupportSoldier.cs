@@ -106,6 +106,7 @@ public sealed class SupportSoldier : MonoBehaviour, ICoverFeeder, ISupportSoldie
         _receiver = GetComponent<DamageReceiver>();
         if (_receiver != null)
         {
+            _shotTarget ??= new DamageReceiverShotTarget(_receiver);
             _receiver.health = health;
             _receiver.OnDead += _onReceiverDead;
         }
