@@ -58,8 +58,9 @@ public sealed class Engine : IDisposable
     private readonly List<(FramePhase Phase, int Order, Action Tick)> _systems = new();
     private readonly List<Action> _nextFrame = new();
     private readonly List<Action> _nextFrameScratch = new();
-    private readonly List<(Objects.Object Obj, float At)> _delayedDestroy = new();
-    private readonly List<Objects.Object> _endOfFrameDestroy = new();
+    // Room for a fight's fallen soldiers and spent effects, so that a death does not grow them.
+    private readonly List<(Objects.Object Obj, float At)> _delayedDestroy = new(64);
+    private readonly List<Objects.Object> _endOfFrameDestroy = new(64);
     private Action[] _early = [];
     private Action[] _fixed = [];
     private Action[] _postLate = [];

@@ -321,11 +321,14 @@ public sealed class ChapterManager : MonoBehaviour, ILevelProgressSource
         UI.LineInfo.LineInfoManager.Prepare(FightToastLines);
         // Every enemy's patrol and every ally follow the alarm from the moment they wake in the fight.
         GlobalBinder.Instance?.alarm.EnsureCapacity(FightAlarmHandlers);
+        // The pass's missions let go of the kill event inside its raise once done, which copies the list into a spare.
+        GlobalBinder.Instance?.enemyKillEvent.EnsureCapacity(FightKillHandlers);
         // A training target lets go of the player's state inside its raise, which copies the list into a spare.
         Player.PlayerVariables.Current.characterState.EnsureCapacity(FightStateHandlers);
     }
 
     private const int FightAlarmHandlers = 64;
+    private const int FightKillHandlers = 32;
     private const int FightStateHandlers = 64;
 
     private IEnumerator ReturnRoutine(bool isCompleted)

@@ -119,18 +119,19 @@ public sealed class WeaponController : MonoBehaviour
         if (bulletCount.Value <= 0) ReloadWeapon();
     }
 
-    // One wait for every shot; each shot's alarm is a kept routine, one more only while all kept ones still wait.
-    private static readonly WaitForSeconds AlarmWait = new(AlarmDelay);
-    private readonly RestartablePool<AlarmRoutine> _alarms = new(static () => new AlarmRoutine());
+    // One wait for every shot, made with the weapon; each shot's alarm is a kept routine, one more only while all kept
+    // ones still wait.
+    private readonly WaitForSeconds _alarmWait = new(AlarmDelay);
+    private readonly RestartablePool<AlarmRoutine> _alarms;
 
     /// <summary>Waits the alarm's delay, then raises it.</summary>
-    private sealed class AlarmRoutine : RestartableRoutine
+    private sealed class AlarmRoutine(WaitForSeconds wait) : RestartableRoutine
     {
         public void Begin() => Restart();
 
         public override bool MoveNext()
         {
-            if (Step == 0) return Yield(1, AlarmWait);
+            if (Step == 0) return Yield(1, wait);
             if (Step != 1) return false;
             End();
             RaiseAlarm();
@@ -161,6 +162,7 @@ public sealed class WeaponController : MonoBehaviour
     public WeaponController()
     {
         _reload = new ReloadRoutine(this);
+        _alarms = new(() => new AlarmRoutine(_alarmWait));
         // The alarm's delay spans a few shots of a fast gun.
         _alarms.Prepare(4);
     }
