@@ -293,6 +293,8 @@ public sealed class BaseDefenseLevelController : LevelController
         {
             var marker = EnemySpawner.Create(transform, new EnemySpawnerData { enemyKey = first.key }, first);
             marker.coversGivenLater = true;
+            // Its spawn point takes the enemy a wave wakes there.
+            if (marker.transform.Find(EnemySpawner.SpawnPointName) is { } spawnPoint) spawnPoint.EnsureChildCapacity(1);
             _markers.Push(marker);
         }
         if (GetComponentInChildren<BaseDefenseSubStep>(true) is { } sub) sub.transform.EnsureChildCapacity(sub.transform.childCount + count);

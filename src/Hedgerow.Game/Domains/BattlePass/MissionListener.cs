@@ -26,6 +26,10 @@ public sealed class MissionListener : IDisposable
             GameEvent plain => plain.Subscribe(OnVoidEventTick),
             _ => null,
         };
+        // A mission reached in the fight lets go inside the event's raise, which copies the handlers into a spare
+        // list: the room for it is made now.
+        if (tickEvent is GameEvent<int> c) c.EnsureCapacity(c.ListenerCount + 1);
+        else if (tickEvent is GameEvent p) p.EnsureCapacity(p.ListenerCount + 1);
     }
 
     public void OnIntEventTick(int value) => Increment(value);
