@@ -20,6 +20,7 @@ public sealed class ScopeView : MonoBehaviour
     private PanelView _view = null!;
     private float _alpha = 1f;
     private Vector3 _restPosition;
+    private readonly Vector3[] _corners = new Vector3[4];
     // The scope slides in on every sniper aim: its getter and setter are made once.
     private Transform? _slid;
     private Func<Vector3>? _getSlide;
@@ -37,7 +38,6 @@ public sealed class ScopeView : MonoBehaviour
         Subscriptions.Add(_v.aimOnTarget.Subscribe(on => { if (dotImage != null) dotImage.color = new Color(0f, on ? 1f : 0f, 0f, _alpha); }));
         if (GlobalBinder.Instance is { } binder) Subscriptions.Add(binder.isBulletTime.Subscribe(on => { if (on) _view.Hide(); }));
         _alpha = dotImage?.color.a ?? 1f;
-        if (aimImage != null) _restPosition = aimImage.transform.position;
     }
 
     private void OnState(CharacterState state)
@@ -53,9 +53,19 @@ public sealed class ScopeView : MonoBehaviour
         if (PlayerController.Instance?.weaponController?.currentFireController?.GetComponent<ScopeDataContainer>() is { } picture)
             aimImage.color = picture.scope;
         var t = aimImage.transform;
+        _restPosition = RestPosition((RectTransform)t);
         t.position = SlideFrom;
         if (!ReferenceEquals(t, _slid)) Slide(t);
         TransformTweens.Own(Tweens.To(_getSlide!, _setSlide!, _restPosition, SlideDuration), this).Recyclable();
+    }
+
+    // Where the scope covers the whole view: worked out from the page at each slide, since at Start the view has not
+    // been laid out yet (a rest taken then left the scope over a quarter of the screen) and a window can change size.
+    private Vector3 RestPosition(RectTransform scope)
+    {
+        ((RectTransform)transform).GetWorldCorners(_corners);
+        var pivot = scope.pivot;
+        return _corners[0] + new Vector3((_corners[2].X - _corners[0].X) * pivot.X, (_corners[2].Y - _corners[0].Y) * pivot.Y, 0f);
     }
 
     // Apart from OnState, so that its captured transform is not made on every call.
