@@ -93,7 +93,7 @@ public sealed class MissionDriver(GameSystems systems, ScriptedPlayer script, in
             return;
         }
         if (_missionSeconds < maxSecondsPerMission) return;
-        string report = $"{FightReport.Describe(systems.ChapterRules, _mission)}; not won in {maxSecondsPerMission:F0} s ({script.Deaths - _deathsAtStart} deaths)";
+        string report = $"{FightReport.Describe(systems, _mission)}; not won in {maxSecondsPerMission:F0} s ({script.Deaths - _deathsAtStart} deaths)";
         NotWon.Add(report);
         NotWonMissions.Add(_mission + 1);
         Report?.Invoke(report);

@@ -18,6 +18,8 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
     private const float MaxStep = 60f;
     private const float OnTargetPixels = 4f;
     private const float PixelsPerDegree = 20f;
+    // Seconds kept in hand between the end of the aim after a shot and a full spot meter, besides the frame the lift takes.
+    private const float SpotMargin = 0.25f;
 
     private enum Phase { Idle, Aiming, Waiting, Gunning, Scanning }
 
@@ -125,8 +127,9 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
                 float yawError = AimDrag.SignedYaw(new Vector2(fwd.X, fwd.Z), new Vector2(dir.X, dir.Z));
                 float pitchError = (MathF.Asin(Math.Clamp(dir.Y, -1f, 1f)) - MathF.Asin(Math.Clamp(fwd.Y, -1f, 1f))) * 180f / MathF.PI;
                 var error = new Vector2(yawError, pitchError) * PixelsPerDegree;
-                // A person fires when on target, or before the spot meter over the soldier fills and draws a sure hit.
-                bool exposed = v.spotPercent.Value >= 0.75f;
+                // A person fires when on target, or while the spot meter over the soldier still has room for the time
+                // the soldier stays out after the shot: a full meter draws a sure hit.
+                bool exposed = SecondsUntilSpotted(player) <= StayAfterShot(player) + SpotMargin + Dt;
                 if ((v.aimOnTarget.Value || error.Length() <= OnTargetPixels || exposed) && _aimTime > 0.4f && _poseTime > player.takeAimPoseDuration + Dt)
                 {
                     Shots++;
@@ -191,6 +194,24 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
                     _phase = Phase.Idle;
                 return;
         }
+    }
+
+    // Seconds of aim before the spot meter over the soldier fills.
+    private static float SecondsUntilSpotted(PlayerController player)
+    {
+        float coverTime = Hedgerow.Game.GameManagement.GlobalBinder.Instance?.playerCoverTime.Value ?? 3f;
+        return (1f - player.variables.spotPercent.Value) * coverTime;
+    }
+
+    // Seconds the soldier stays in the aim after a lifted shot: the weapon's time between shots, or the scope's
+    // longer stay for a sniper rifle.
+    private static float StayAfterShot(PlayerController player)
+    {
+        var weapon = player.weaponController;
+        float interval = weapon != null && player.fireRateCalculator != null && weapon.weaponSystem?.GetWeaponInfo(weapon.CarriedKey) != null
+            ? player.fireRateCalculator.GetWeaponFireRate(weapon.CarriedKey) : 0f;
+        bool sniper = weapon?.currentFireController?.GunConfig.weaponType == Hedgerow.Game.Weapon.WeaponType.Sniper;
+        return sniper ? MathF.Max(interval, PlayerController.SniperStayAim) : interval;
     }
 
     // A hurt player heals with a medkit; three or more enemies in front get a grenade. Only through the HUD's buttons,
