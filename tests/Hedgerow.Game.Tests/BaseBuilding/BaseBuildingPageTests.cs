@@ -141,4 +141,24 @@ public sealed class BaseBuildingPageTests : IDisposable
         _page.ShowNextBase();
         Assert.Equal(2, _page.ShownBaseID);
     }
+
+    // With the league off the bar's shared slot is the base's tab; the home page's button stands in only while the league holds it.
+    [Theory]
+    [InlineData(true, 12, true)]
+    [InlineData(true, 3, false)]
+    [InlineData(false, 12, false)]
+    public void TheHomePagesBaseButton_ShowsWithTheLeagueOnAndTheBaseActive(bool league, int mission, bool shown)
+    {
+        var leagueEnabled = new BoolVariable(!league);
+        var button = BaseBuildingPageButton.Build(_f.Canvas.transform, new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero);
+        button.baseBuildingSystem = _bases;
+        button.leagueEnabled = leagueEnabled;
+        _mission.Value = mission;
+        _f.Game.RunFrames(2);
+
+        // The switch is followed when it changes, not only read once.
+        leagueEnabled.Value = league;
+        _f.Game.RunFrames(1);
+        Assert.Equal(shown, button.gameObject.activeSelf);
+    }
 }
