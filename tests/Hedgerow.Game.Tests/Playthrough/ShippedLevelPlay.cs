@@ -114,7 +114,7 @@ internal sealed class ShippedLevelPlay : IDisposable
         for (int i = 0; i < targets.Count; i++)
         {
             var enemy = targets[i];
-            if (enemy == null || enemy.IsDestroyed || enemy.IsDead || enemy.GetComponent<DamageReceiver>() is not { IsAlive: true } receiver) continue;
+            if (enemy == null || enemy.IsDestroyed || enemy.IsDead || enemy.GetComponent<DamageReceiver>() is not { IsAlive: true }) continue;
             if (!CanHit(enemy, from, mask, out var direction, out bool throughProps)) continue;
             _nextShot = now + ShotPause;
             // The rifle's shot goes through the fire pipeline, so the finishing one plays its bullet time.
@@ -171,7 +171,8 @@ internal sealed class ShippedLevelPlay : IDisposable
         var sb = new StringBuilder();
         var steps = Controller?.StepController;
         var player = PlayerController.Instance;
-        sb.Append(CultureInfo.InvariantCulture, $"step {(steps?.CurrentStepIndex ?? -1) + 1} of {steps?.Steps.Count ?? 0}");
+        // The index counts the steps begun, so it is the running step's number.
+        sb.Append(CultureInfo.InvariantCulture, $"step {steps?.CurrentStepIndex ?? 0} of {steps?.Steps.Count ?? 0}");
         if (steps?.CurrentStep is { } step)
         {
             var subs = step.SubSteps;
