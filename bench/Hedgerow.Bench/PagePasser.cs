@@ -73,7 +73,10 @@ public sealed class PagePasser(InputState input)
     public static string? OpenPage(GameSystems systems)
     {
         if (NextPress(systems) is { } press) return press.transform.parent is { } parent ? $"{parent.name}/{press.name}" : press.name;
-        if (systems.ResultPanel.IsVisible) return nameof(ResultPanel);
+        if (systems.ResultPanel.IsVisible)
+            return systems.ResultPanel.View is { } result
+                ? $"{nameof(ResultPanel)} (continue {(result.ContinueShown ? "shown" : "not shown")}{(result.continueButton is { interactable: false } ? ", not taking presses" : "")}{(result.View.Visible ? "" : ", its view hidden")}{(result.rewardMultipleWheel is { WaitingForAds: true } ? ", the wheel waits for an ad" : "")})"
+                : nameof(ResultPanel);
         if (Open<RatingPage>() != null) return nameof(RatingPage);
         if (Open<WeaponUnlockPage>() != null) return nameof(WeaponUnlockPage);
         if (Open<Hedgerow.Game.ChestRoom.ChestRoomPage>() != null) return "ChestRoomPage";
