@@ -26,7 +26,7 @@ public sealed class PlayerVariables
     public GameEvent fireEvent { get; } = new("fireEvent");
     public Variable<WeaponType> currentWeaponType { get; } = new(WeaponType.Rifle, "currentWeaponType");
     /// <summary>x: largest yaw in degrees; y: largest pitch in the pitch rule's units.</summary>
-    public Variable<Vector2> angleLimits { get; } = new(new Vector2(40f, 30f), "angleLimits");
+    public Variable<Vector2> angleLimits { get; } = new(new Vector2(50f, 30f), "angleLimits");
     public Variable<Vector2> machineGunAngleLimits { get; } = new(new Vector2(45f, 20f), "machineGunAngleLimits");
     // Drag speeds in percent of a reference pixel per degree: a mouse pixel in a window moves the zoomed view by
     // about one screen pixel, not five.
