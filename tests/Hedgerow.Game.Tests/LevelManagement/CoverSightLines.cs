@@ -135,16 +135,22 @@ public sealed class CoverSightLines
             look = _aim;
         }
         var (yaw, pitch) = TurnOnto(turned, follow, look, head);
-        if (!model.isMachinegun)
+        var from = follow.position;
+        string? blocked;
+        if (model.isMachinegun) blocked = FirstInTheWay(from, head, level, gun);
+        else
         {
-            // The body turns toward the aim while aiming, and rises into its aim pose.
+            // In cover the view is swiped onto the head over the crouching soldier (the first lesson's scan); aiming,
+            // his body turns toward the aim and rises into its pose.
+            soldier.SetPositionAndRotation(coverPoint, Quaternion.Identity);
+            Pose("Cover", model, runFrames);
+            blocked = FirstInTheWay(from, head, level, null);
             var d = look.position - coverPoint;
             d.Y = 0f;
             soldier.SetPositionAndRotation(coverPoint, d.LengthSquared() > 1e-8f ? MathUtil.LookRotation(Vector3.Normalize(d), Vector3.UnitY) : Quaternion.Identity);
             Pose("Aim", model, runFrames);
+            blocked ??= FirstInTheWay(from, head, level, null);
         }
-        var from = follow.position;
-        string? blocked = FirstInTheWay(from, head, level, gun);
         turned.localRotation = Quaternion.Identity;
         return new Sight(step, coverIndex, gun != null, target, from, head, yaw, pitch, blocked);
     }
