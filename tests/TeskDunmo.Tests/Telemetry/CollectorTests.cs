@@ -151,6 +151,19 @@ public sealed class CollectorTests
         }
     }
 
+    [Fact]
+    public async Task ATakenPort_IsSaidAndEndsTheCollectorWithExitCode1()
+    {
+        await using var first = await CollectorServer.StartAsync();
+        using var second = StartProcess($"--urls {first.BaseAddress} --out \"{first.Files.Folder}\"", aspnetcoreUrls: null);
+        var error = second.StandardError.ReadToEndAsync();
+        await second.StandardOutput.ReadToEndAsync();
+
+        await second.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.Equal(1, second.ExitCode);
+        Assert.StartsWith("The telemetry collector could not listen: ", await error);
+    }
+
     private static Process StartProcess(string args, string? aspnetcoreUrls)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "TelemetryCollector.dll");
