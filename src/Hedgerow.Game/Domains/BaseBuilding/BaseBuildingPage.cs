@@ -44,7 +44,6 @@ public sealed class BaseBuildingPage : MonoBehaviour, IUpsellPage
 
     public BaseBuildingSystem? baseBuildingSystem;
     public AdsSystem? adsSystem;
-    public Func<Action, bool>? commitGrant;
     public RawImage? baseImage;
     public Text? baseBuildingNameLabel, continueButtonText, currencyAmountLabel, priceLabel;
     public RectTransform? priceView;
@@ -112,7 +111,6 @@ public sealed class BaseBuildingPage : MonoBehaviour, IUpsellPage
         var systems = Engine.Engine.Current.GetService<GameSystems>();
         baseBuildingSystem ??= systems?.BaseBuilding;
         adsSystem ??= systems?.Ads;
-        if (commitGrant == null && systems != null) commitGrant = systems.SaveLoadManager.CommitGrant;
         if (rewardedResourceButton != null)
         {
             rewardedResourceButton.ads ??= systems?.AdsSource;
@@ -435,7 +433,7 @@ public sealed class BaseBuildingPage : MonoBehaviour, IUpsellPage
         Action<string, Action<bool>>? show = adsSystem == null ? null : adsSystem.ShowCustomReward;
         RewardedGrant.Once(show, FreeResourcePlacement, () =>
         {
-            (commitGrant ?? (g => { g(); return true; }))(() => Resource.Value = Amounts.Add(Resource.Value, FreeResourceAmount));
+            Bases.AddFreeResource(FreeResourceAmount);
             PanelManager.Get<CurrencyView>()?.baseResourceView?.Fill(false, 1f, 0.5f);
             AnalyticsController.TrackResourceEvent(ResourceFlowType.Source, "soft", FreeResourceAmount, Resource.Value, "base_resource", "rv_free_resource", ResourceFlowReason.RewardedVideoAd, null);
             SetButtonStatus();

@@ -152,7 +152,7 @@ public sealed class HeadshotHavocSystemTests : IDisposable
         contest.CommitGrant = grant =>
         {
             grant();
-            contest.SaveData(false);
+            contest.SaveData(true);
             commits++;
             return true;
         };
@@ -161,8 +161,12 @@ public sealed class HeadshotHavocSystemTests : IDisposable
         Assert.Equal("G", paid?.key);
         Assert.Equal(1, commits);
 
-        var back = NewContest();
-        back.LoadData();
+        var back = _game.Prefs.ReadCommitted(() =>
+        {
+            var reloaded = NewContest();
+            reloaded.LoadData();
+            return reloaded;
+        });
         Assert.False(back.IsOperationCreated);
         Assert.Null(back.ClaimRankReward(key => { rolled.Add(key); return (key, []); }));
         Assert.Equal(["G"], rolled);
