@@ -197,9 +197,8 @@ public sealed class HeadshotHavocPage : MonoBehaviour, IUpsellPage
 
     private void OnCatchUpGranted()
     {
-        if (system == null || Binder == null) return;
+        if (system == null || Binder == null || IsDestroyed || !system.TryCatchUp()) return;
         catchUpButtonView?.gameObject.SetActive(false);
-        system.JumpPlayerToFirst();
         var players = system.playerList;
         float scale = HeadshotHavocScale.Of(players.Select(p => p.headshotAmount).ToList());
         var shown = Binder.tempProgressionData;
