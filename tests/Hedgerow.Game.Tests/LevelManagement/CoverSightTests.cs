@@ -19,7 +19,7 @@ public sealed class CoverSightTests
     private static readonly HashSet<(string Level, int Step, int Cover)> HiddenByALaterWall =
     [
         ("Levels/ardennes_05.json", 1, 3), ("Levels/ardennes_05.json", 3, 2), ("Levels/bocage_02.json", 1, 3),
-        ("Levels/bocage_05.json", 3, 2), ("Levels/caen_08.json", 1, 3), ("Levels/falaise_04.json", 1, 2),
+        ("Levels/bocage_05.json", 3, 2), ("Levels/caen_05.json", 2, 1), ("Levels/falaise_04.json", 1, 2),
         ("Levels/falaise_05.json", 2, 1), ("Levels/falaise_09.json", 1, 1), ("Levels/falaise_10.json", 1, 2),
         ("Levels/falaise_10.json", 2, 3), ("Levels/normandy_04.json", 1, 2), ("Levels/normandy_08.json", 1, 3),
     ];
@@ -48,14 +48,18 @@ public sealed class CoverSightTests
 
         Assert.NotEmpty(sights);
         var faults = new List<string>();
+        var stillHidden = new HashSet<(string, int, int)>();
         foreach (var sight in sights)
         {
             var limits = sight.MountedGun ? v.machineGunAngleLimits.Value : v.angleLimits.Value;
             bool known = HiddenByALaterWall.Contains((level, sight.Step + 1, sight.Cover + 1)) && sight.BlockedBy?.StartsWith("the level: Wall") == true;
+            if (known) stillHidden.Add((level, sight.Step + 1, sight.Cover + 1));
             if (sight.BlockedBy != null && !known) faults.Add(sight.ToString());
             else if (MathF.Abs(sight.Yaw) > limits.X - YawMargin || MathF.Abs(sight.Pitch) > limits.Y - PitchMargin)
                 faults.Add(sight + $": outside the turn of ±{limits.X - YawMargin}° and ±{limits.Y - PitchMargin}");
         }
+        foreach (var entry in HiddenByALaterWall)
+            if (entry.Level == level && !stillHidden.Contains(entry)) faults.Add($"step {entry.Step} cover {entry.Cover} sees all its targets now: take it off the list");
         Assert.True(faults.Count == 0, $"{level}:\n" + string.Join("\n", faults));
     }
 
