@@ -22,6 +22,7 @@ public static class TargetHud
         info.health = health;
         info.damageInfoPivot = damagePivot;
         info.hitInfoPivot = hitPivot;
+        info.PrepareItems();
         HealthBar(root, health, top + 0.2f);
         return info;
     }
