@@ -163,6 +163,20 @@ public sealed class StartupTests : IDisposable
         using (Engine.Storage.DataFolderLock.Acquire(_folder)) { }
     }
 
+    [Fact]
+    public void OverridesFile_NamesEachValueItRefuses()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(Path.Combine(_folder, "remote_overrides.json"), """{"IS_INTERVAL": "abc", "IS_INTERVL": 5, "LEAGUE_START_LEVEL": 3}""");
+
+        var (code, error) = Run($"--headless --frames 30 --data-dir \"{_folder}\"", null);
+
+        Assert.Equal(0, code);
+        Assert.Contains("remote_overrides.json: The remote value \"IS_INTERVAL\" is read as a whole number; \"abc\" is refused", error);
+        Assert.Contains("remote_overrides.json: \"IS_INTERVL\" is not a remote value of the game; it is ignored.", error);
+        Assert.DoesNotContain("LEAGUE_START_LEVEL", error);
+    }
+
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
 
