@@ -110,6 +110,41 @@ public sealed class RewardMultipleWheelTests : IDisposable
         Assert.Equal(5, paid);
     }
 
+    private static string Toast() =>
+        Hedgerow.Game.UI.LineInfo.LineInfoManager.Instance!.GetComponentsInChildren<Hedgerow.Game.UI.LineInfo.LineInfoItem>().LastOrDefault()?.Message ?? "";
+
+    // The ad that fails to show is told as no ad, pays nothing and leaves the claim open; the next watched one pays.
+    [Fact]
+    public void AnAdThatFailsToShow_SaysSo_PaysNothing_AndTheClaimCanBeTriedAgain()
+    {
+        var wheel = NewWheel();
+        var paid = new List<int>();
+        wheel.Show(100, paid.Add);
+        _f.Game.Host.RunSeconds(0.5f);
+        wheel.OnClaimClick();
+        _f.Game.Host.RunSeconds(1.2f);
+        _adsSystem.OnRewardedVideoAdShowFailedEvent(Rv);
+        _f.Game.RunFrames(2);
+
+        Assert.Equal(Hedgerow.Game.Scripts.GameText.Get("ad_not_available"), Toast());
+        Assert.Empty(paid);
+        Assert.False(wheel.WaitingForAds);
+        Assert.Equal(0, wheel.ClaimedMultiplier);
+        Assert.True(wheel.claimButton!.Button.interactable);
+        Assert.True(wheel.buttonCanvasGroup!.interactable);
+        // The marker moves again.
+        Assert.True(wheel.enabled);
+
+        wheel.enabled = false;
+        wheel.slider!.value = 0.5f;
+        wheel.OnClaimClick();
+        _f.Game.Host.RunSeconds(1.2f);
+        Assert.Equal(2, _ads.Count("rewarded:" + RewardMultipleWheel.Placement));
+        _adsSystem.OnRewardedVideoAdRewardedEvent(new VideoAdReward("r", 1, RewardMultipleWheel.Placement), Rv);
+        _adsSystem.OnRewardedVideoAdClosedEvent(Rv);
+        Assert.Equal([5], paid);
+    }
+
     [Theory]
     [InlineData(0.25f, 0)]
     [InlineData(0.5f, 1)]

@@ -247,7 +247,8 @@ public sealed class GrantRoadCrashTests
     private static void WatchAdForAgent(GameSystems s)
     {
         var agent = s.Soldiers.soldierModels[0].key;
-        s.Soldiers.UpgradeWithAd(s.Ads.ShowCustomReward, agent);
+        // As the agent's upgrade block asks it: one level for the ad's answer.
+        Hedgerow.Game.Ads.RewardedGrant.Once(s.Ads.ShowCustomReward, SoldierSystem.UpgradePlacement, () => s.Soldiers.Upgrade(agent));
         WatchAd(s, SoldierSystem.UpgradePlacement);
     }
 }

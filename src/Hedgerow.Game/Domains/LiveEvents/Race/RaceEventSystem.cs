@@ -319,6 +319,21 @@ public class RaceEventSystem : ISystem, IDisposable
 
     public List<RacePlayerData> GetTop3Players() => Ordered().Take(3).ToList();
 
+    /// <summary>Whether a watched catch-up ad may still pay: the race runs and nobody has reached its goal yet.</summary>
+    public bool CanCatchUp => State == OperationState.Started && !IsLeagueCompleted;
+
+    /// <summary>
+    /// The catch-up ad's grant, checked and committed here for every race page: while the race can still be caught
+    /// up the player draws level with the leader and the record is saved at once; false (nothing changes) otherwise.
+    /// </summary>
+    public bool TryCatchUp()
+    {
+        if (!CanCatchUp) return false;
+        Track("LeagueRVWatched:" + (CurrentLeague?.leagueName ?? ""));
+        JumpPlayerToFirst();
+        return true;
+    }
+
     /// <summary>The catch-up, committed at once: the player draws level with the leader, and so leads.</summary>
     public void JumpPlayerToFirst()
     {
