@@ -14,7 +14,7 @@ namespace Hedgerow.Game.LiveEvents;
 /// Weekdays are read by their exact English name, other enums by name ignoring case. The text is read and checked
 /// whole first: a text with one bad value gives no object at all, so nothing is ever half applied. A number is read
 /// as every remote text reads one (<see cref="RemoteJson"/>): one of the wrong kind, with a fraction where a whole
-/// number goes, or too big for its type is refused alone, logged, and its member keeps the value it had.
+/// number goes, or too big for its type is refused alone, logged, and its member keeps its built-in value.
 /// </summary>
 public static class EventJsonBinder
 {
@@ -91,7 +91,7 @@ public static class EventJsonBinder
                 var shown = token.ToString(Formatting.None);
                 if (shown.Length > 40) shown = shown[..40] + "...";
                 (log ?? (Engine.Engine.HasCurrent ? Logger.For(nameof(EventJsonBinder)) : null))
-                    ?.Warning($"{e.Message} ({shown}); \"{member.Name}\" keeps its value, the rest of the text applies");
+                    ?.Warning($"{e.Message} ({shown}); \"{member.Name}\" keeps its built-in value, the rest of the text applies");
             }
         }
         return target;
