@@ -1,0 +1,59 @@
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.UI;
+
+namespace Hedgerow.Game.UI.PanelSystem;
+
+/// <summary>Marks a pop-up's background button: Escape presses it, so the key does what a tap beside the pop-up does.</summary>
+public sealed class PopupBackground : MonoBehaviour
+{
+    /// <summary>Marks the button and hands it back.</summary>
+    public static Button On(Button button)
+    {
+        if (button.GetComponent<PopupBackground>() == null) button.gameObject.AddComponent<PopupBackground>();
+        return button;
+    }
+}
+
+/// <summary>
+/// On the main canvas: Escape goes to the frontmost page that takes touches. A pop-up with a marked background is
+/// answered as a tap there; any other page keeps the key to itself (the developer page closes on it, a level's
+/// pause input opens the pause page when nothing took it).
+/// </summary>
+[ExecutionOrder(-50)]
+public sealed class EscapeKey : MonoBehaviour
+{
+    private readonly List<PopupBackground> _found = new();
+
+    /// <summary>The last frame on which Escape was answered by a pop-up.</summary>
+    public int HandledFrame { get; private set; } = -1;
+
+    /// <summary>Whether a pop-up took this frame's Escape (the running main canvas's).</summary>
+    public static bool TakenThisFrame =>
+        PanelManager.MainCanvas?.GetComponent<EscapeKey>() is { } key && key.HandledFrame == Engine.Timing.Time.frameCount;
+
+    protected override void Update()
+    {
+        if (!Engine.Input.Input.GetKeyDown(Engine.Input.KeyCode.Escape)) return;
+        if (Frontmost() is { } background && background.GetComponent<Button>() is { interactable: true } button)
+        {
+            HandledFrame = Engine.Timing.Time.frameCount;
+            button.onClick.Invoke();
+        }
+    }
+
+    // The frontmost shown page that takes touches decides: its last active marked background, or none.
+    private PopupBackground? Frontmost()
+    {
+        var canvas = transform;
+        for (int i = canvas.childCount - 1; i >= 0; i--)
+        {
+            var child = canvas.GetChild(i);
+            if (!child.gameObject.activeInHierarchy || child.gameObject.GetComponent<PanelView>() is not { Visible: true, Interactable: true }) continue;
+            child.gameObject.GetComponentsInChildren(_found);
+            for (int n = _found.Count - 1; n >= 0; n--)
+                if (_found[n].gameObject.activeInHierarchy) return _found[n];
+            return null;
+        }
+        return null;
+    }
+}
