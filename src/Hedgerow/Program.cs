@@ -20,6 +20,7 @@ if (cli.Error != null)
 
 var options = new EngineOptions { Headless = cli.Headless };
 if (cli.DataDirectory != null) options.DataDirectory = Path.GetFullPath(cli.DataDirectory);
+if (cli.StoreWait is { } storeWait) options.StoreBusyTimeout = storeWait;
 // Told before the store is opened, so nothing is left open or half-written in the data folder.
 if (!cli.Headless && MessageWindow.NoDisplayReason() is { } noDisplay) return NoDisplay(noDisplay, options.DataDirectory);
 

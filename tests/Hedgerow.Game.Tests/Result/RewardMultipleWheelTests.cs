@@ -71,7 +71,7 @@ public sealed class RewardMultipleWheelTests : IDisposable
         wheel.Show(100, _ => paid = true);
         _f.Game.Host.RunSeconds(2f);
         wheel.OnClaimClick();
-        Assert.Equal(0, _f.Game.Prefs.GetInt(RewardMultipleWheel.WheelLevelKey, -1));
+        Assert.Equal(0, _f.Game.Prefs.CommittedCopy().GetInt(RewardMultipleWheel.WheelLevelKey, -1));
         Assert.True(wheel.WaitingForAds);
         _f.Game.Host.RunSeconds(1.2f);
         _adsSystem.OnRewardedVideoAdClosedEvent(Rv);
@@ -88,8 +88,8 @@ public sealed class RewardMultipleWheelTests : IDisposable
     {
         ShowOnce();
         ShowOnce(destroy: false);
-        Assert.Equal(1, _f.Game.Prefs.GetInt(RewardMultipleWheel.WheelLevelKey, -1));
-        Assert.Equal(0, _f.Game.Prefs.GetInt(RewardMultipleWheel.ThresholdEnabledKey, -1));
+        Assert.Equal(1, _f.Game.Prefs.CommittedCopy().GetInt(RewardMultipleWheel.WheelLevelKey, -1));
+        Assert.Equal(0, _f.Game.Prefs.CommittedCopy().GetInt(RewardMultipleWheel.ThresholdEnabledKey, -1));
     }
 
     [Fact]

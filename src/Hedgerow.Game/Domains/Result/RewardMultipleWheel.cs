@@ -191,8 +191,7 @@ public sealed class RewardMultipleWheel : MonoBehaviour
         prefs.SetInt(WheelLevelKey, wheelLevel.Value);
         prefs.SetInt(RemainingCounterKey, wheelUpgradeRemainingCounter.Value);
         prefs.SetInt(ThresholdEnabledKey, _isUpgradeThresholdEnabled ? 1 : 0);
-        try { prefs.Save(); }
-        catch (Exception e) { _log.Exception(e, "saving the wheel level (the next save of the game keeps it)"); }
+        SaveLoad.SaveLoadManager.CommitRecord(WheelLevelKey, _log);
     }
 
     /// <summary>The cell under the marker: by the cells' widths, or by the authored ranges when they are used.</summary>
