@@ -155,23 +155,10 @@ public sealed class DeveloperPageInGameTests
         Assert.True(run.RunUntil(() => !page.IsOpen, 1f));
     }
 
+    // The page is a tool over the level it was opened on: "End level" wins the level and closes the page, and the
+    // next level starts without it.
     [Fact]
-    public void EndLevel_OnThePage_WinsTheRunningLevel()
-    {
-        using var run = new Hedgerow.Game.Tests.Playthrough.GameRun(developer: true);
-        Assert.True(run.RunUntil(() => run.Chapters.IsLevelLoaded && Hedgerow.Game.GameManagement.GlobalBinder.Instance!.isPlaying.Value, 30f), run.Problems());
-        TapTimes(run, GameObject.Find("Health")!, 10);
-        var page = PanelManager.Get<DeveloperPage>()!;
-        Assert.True(run.RunUntil(() => page.IsOpen, 1f));
-        run.Test.RunFrames(20);
-        Assert.True(run.Tap(page.endButton!.gameObject));
-        Assert.True(run.RunUntil(() => run.Chapters.CurrentLevelController!.IsFinished, 2f), run.Problems());
-    }
-
-    // The page is a tool over the level it was opened on: after "End level" it is gone, and the next level starts
-    // without it.
-    [Fact]
-    public void AfterEndLevel_ThePageIsClosed_AndTheNextLevelStartsWithoutIt()
+    public void EndLevel_OnThePage_WinsTheRunningLevel_AndThePageDoesNotComeBackOverTheNextOne()
     {
         using var run = new Hedgerow.Game.Tests.Playthrough.GameRun(developer: true);
         Assert.True(run.RunUntil(() => run.Chapters.IsLevelLoaded && Hedgerow.Game.GameManagement.GlobalBinder.Instance!.isPlaying.Value, 30f), run.Problems());
@@ -183,7 +170,6 @@ public sealed class DeveloperPageInGameTests
         Assert.True(run.RunUntil(() => run.Chapters.CurrentLevelController!.IsFinished, 2f), run.Problems());
         Assert.False(page.IsOpen);
 
-        int mission = run.Mission;
         run.AutoCollect = true;
         Assert.True(run.RunUntil(() => run.Mission > 0 && run.Login.IsMenuLoaded && !run.Chapters.IsLevelLoaded, 60f), run.Problems());
         run.Chapters.PlayProgressionLevel();
