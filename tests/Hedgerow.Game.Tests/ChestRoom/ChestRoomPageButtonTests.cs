@@ -14,6 +14,7 @@ public sealed class ChestRoomPageButtonTests
     [Theory]
     [InlineData("RatingPage")]
     [InlineData("PausePage")]
+    [InlineData("LeagueResultPage")]
     public void APopupOverTheHomePage_StaysInFrontOfTheChestRoomButton_WhenTheButtonShowsAgain(string popup)
     {
         using var run = GameRun.AtHome(12);
@@ -21,8 +22,15 @@ public sealed class ChestRoomPageButtonTests
         var button = PanelManager.Get<ChestRoomPageButton>()!;
         Assert.True(button.View.Visible);
 
-        if (popup == "RatingPage") PanelManager.Get<RatingPage>()!.Show(null);
-        else PanelManager.Get<PausePage>()!.Show();
+        switch (popup)
+        {
+            case "RatingPage": PanelManager.Get<RatingPage>()!.Show(null); break;
+            case "PausePage": PanelManager.Get<PausePage>()!.Show(); break;
+            default:
+                run.Systems.League.EndSeason();
+                PanelManager.Get<Hedgerow.Game.League.LeagueResultPage>()!.Show(null);
+                break;
+        }
         run.Test.RunFrames(20);
         var shown = PanelManager.Get(popup)!;
         // The key count changes and the tab is chosen again under the pop-up: the button refreshes.
