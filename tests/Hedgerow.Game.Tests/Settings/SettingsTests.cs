@@ -52,6 +52,8 @@ public sealed class SettingsTests : IDisposable
     {
         var page = Open();
         Assert.Equal(Hedgerow.Game.Scripts.GameText.Get("close"), page.resumeButton!.GetComponentInChildren<Hedgerow.Engine.UI.Text>()!.text);
+        // The currency bar brought in front (as a page counting up a reward does) is a bar, not the page Escape answers.
+        PanelManager.Get<Hedgerow.Game.UI.Currency.CurrencyView>()!.transform.SetAsLastSibling();
 
         _run.Test.Host.Key(Hedgerow.Engine.Input.KeyCode.Escape, true);
         _run.Test.RunFrames(1);

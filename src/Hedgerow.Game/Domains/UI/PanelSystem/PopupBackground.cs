@@ -41,14 +41,17 @@ public sealed class EscapeKey : MonoBehaviour
         }
     }
 
-    // The frontmost shown page that takes touches decides: its last active marked background, or none.
+    // The frontmost shown page over the whole screen that takes touches decides: its last active marked background,
+    // or none. Bars and widgets (the currency bar, the tabs, the chest room's button) lie over pages without being one.
     private PopupBackground? Frontmost()
     {
         var canvas = transform;
+        float height = ((RectTransform)canvas).rect.height;
         for (int i = canvas.childCount - 1; i >= 0; i--)
         {
             var child = canvas.GetChild(i);
             if (!child.gameObject.activeInHierarchy || child.gameObject.GetComponent<PanelView>() is not { Visible: true, Interactable: true }) continue;
+            if (child is RectTransform page && page.rect.height < height * 0.99f) continue;
             child.gameObject.GetComponentsInChildren(_found);
             for (int n = _found.Count - 1; n >= 0; n--)
                 if (_found[n].gameObject.activeInHierarchy) return _found[n];
