@@ -89,6 +89,7 @@ public static class GamePages
         // Pages opened over a level (pause, revive, result, developer) draw above the level's HUD and take the clicks on them.
         root.gameObject.AddComponent<Canvas>().sortingOrder = MainCanvasSortingOrder;
         root.gameObject.AddComponent<CanvasScaler>();
+        root.gameObject.AddComponent<EscapeKey>();
         Object.DontDestroyOnLoad(root.gameObject);
         PanelManager.MainCanvas = root.gameObject;
         if (LineInfoManager.Instance == null) LineInfoManager.Create(root);
