@@ -326,13 +326,7 @@ public sealed class DeveloperPage : MonoBehaviour
         if (infoLevelText != null) infoLevelText.text = " L" + (index % 10 + 1);
     }
 
-    private static void UpdateCurrencyView()
-    {
-        var view = PanelManager.Get<CurrencyView>();
-        if (view == null) return;
-        view.moneyView?.Fill(false, 1f, 0.5f);
-        view.goldView?.Fill(false, 1f, 0.5f);
-    }
+    private static void UpdateCurrencyView() => CurrencyView.CountUpAll();
 
     private void Bind(Button? button, Action action)
     {
