@@ -163,7 +163,7 @@ public sealed class AlliesChallengePreparingInfoPanel : EventIntroPanel
         panel.timerTitleText = timerTitle;
         panel.startButton = start;
         panel.closeButton = close;
-        panel.backgroundButton = background;
+        panel.backgroundButton = UI.PanelSystem.PopupBackground.On(background);
         panel.rewardText = reward;
         panel.rewardImage = picture;
         panel.bigRewardParent = bigGroup;

@@ -71,7 +71,7 @@ public sealed class HeadshotHavocSystem : ContestEventSystem<HeadshotHavocSaveDa
     public bool ApplyRemoteText(string? text)
     {
         var data = EventJsonBinder.Bind<HeadshotHavocRemoteConfig>(text, null, out var error,
-            d => d.Check(Binder.botConfigList.Count, Binder.config.rewards.Count));
+            d => d.Check(Binder.botConfigList.Count, Binder.config.rewards.Count), _log);
         if (data == null)
         {
             _log.Error($"HEADSHOT_EVENT_CONFIGS is not used ({error}); the contest keeps its settings");
