@@ -119,9 +119,15 @@ public static class EnemyBuilder
         detection.fill.castShadows = false;
         detection.frame.enabled = false;
         detection.fill.enabled = false;
-        // The meter starting to fill brings the tension in; a full one sounds the alarm.
-        detection.onTensionStart.AddListener(static () => SoundManager.PlaySoundEffect(TensionSoundKey));
-        detection.onFull.AddListener(static () => SoundManager.PlaySoundEffect(AlarmSoundKey));
+        // The meter starting to fill brings the tension in (one loop for every meter); a full one ends it and sounds
+        // the alarm, and a hidden one ends it.
+        detection.onTensionStart.AddListener(static () => SoundManager.PlayMusic(TensionSoundKey));
+        detection.onFull.AddListener(static () =>
+        {
+            SoundManager.StopSound(TensionSoundKey);
+            SoundManager.PlaySoundEffect(AlarmSoundKey);
+        });
+        detection.onHide.AddListener(static () => SoundManager.StopSound(TensionSoundKey));
 
         var patrol = root.AddComponent<EnemyPatrolBehaviour>();
         patrol.health = health;
