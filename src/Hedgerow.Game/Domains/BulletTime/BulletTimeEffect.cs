@@ -212,6 +212,8 @@ public sealed class BulletTimeEffect : MonoBehaviour
         _tracer = go == null ? null : go.GetComponent<BulletController>() ?? go.AddComponent<BulletController>();
         if (_tracer == null) return false;
         _tracer.Init(_hitPoint, bulletTimeDuration);
+        if (_gunConfig is { weaponType: WeaponType.Sniper })
+            (go!.GetComponent<SniperBulletController>() ?? go.AddComponent<SniperBulletController>()).Follow(_tracer);
         return true;
     }
 
