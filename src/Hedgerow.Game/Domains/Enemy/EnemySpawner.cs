@@ -101,6 +101,8 @@ public sealed class EnemySpawner : MonoBehaviour
     public static void PrepareParts(GameObject enemy, int comrades = 0)
     {
         enemy.GetComponent<EnemyWeaponController>()?.PrepareMuzzles();
+        enemy.GetComponent<Flamethrower.FlamethrowerEnemyController>()?.Prepare();
+        enemy.GetComponentInChildren<Flamethrower.FlamethrowerTankController>(true)?.Prepare();
         if (comrades > 0) enemy.GetComponent<EnemyAIController>()?.PrepareComrades(comrades);
     }
 

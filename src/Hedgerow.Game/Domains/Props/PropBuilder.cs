@@ -33,13 +33,16 @@ public static class PropBuilder
     public const string Jerrycan = "Jerrycan";
     public const string AmmoBox = "AmmoBox";
     public const string ToxicBarrel = "ToxicBarrel";
+    public const string FuelDump = "FuelDump";
 
-    public static readonly IReadOnlyList<string> Types = [ExplosiveBarrel, Car, BreakableWall, Crate, Jerrycan, AmmoBox, ToxicBarrel];
+    public static readonly IReadOnlyList<string> Types = [ExplosiveBarrel, Car, FuelDump, BreakableWall, Crate, Jerrycan, AmmoBox, ToxicBarrel];
 
     public const int BarrelHealth = 30;
     public const int BarrelDamage = 400;
     public const int CarHealth = 160;
     public const int CarDamage = 500;
+    public const int FuelDumpHealth = 90;
+    public const int FuelDumpDamage = 450;
     public const int GasDamage = 30;
 
     /// <summary>The prop, or none (logged) for an unknown type.</summary>
@@ -50,6 +53,7 @@ public static class PropBuilder
         {
             ExplosiveBarrel => BuildBarrel(parent),
             Car => BuildCar(parent),
+            FuelDump => BuildFuelDump(parent),
             BreakableWall => BuildWall(parent),
             Crate => BuildCrate(parent),
             Jerrycan => BuildLoose(parent, "Models/Props/Jerrycan", new Vector3(0.34f, 0.5f, 0.18f)),
@@ -91,6 +95,8 @@ public static class PropBuilder
         fx.transform.localPosition = at;
         var ps = fx.GetComponent<ParticleSystem>();
         ps?.Stop(true, true);
+        // The particle room of it and its parts now, not on the first burn: emitting none draws no random number.
+        foreach (var part in fx.GetComponentsInChildren<ParticleSystem>(true)) part.Emit(0);
         return ps;
     }
 
@@ -134,6 +140,20 @@ public static class PropBuilder
         scenery.explosionTrigger = trigger;
         scenery.fireParticle = StoppedEffect(EffectLibrary.Fire, go.transform, new Vector3(0f, 1.1f, 1.2f));
         go.AddComponent<CarDestroyListener>();
+        return go;
+    }
+
+    // Explosive scenery: like the car it burns past half its health and blows up at none, but no one counts it.
+    private static GameObject BuildFuelDump(Transform? parent)
+    {
+        var go = Model("Models/Props/FuelDump", parent);
+        Health(go, FuelDumpHealth, "ActiveEnvironment");
+        Shape<BoxCollider>(go, "Fuel dump collider", new Vector3(0f, 0.6f, 0f), "ActiveEnvironment").size = new Vector3(2.1f, 1.2f, 1.25f);
+        var trigger = Blast(go, "Fuel Dump Explosion", new Vector3(0f, 0.7f, 0f), FuelDumpDamage, 4.5f, 1100f, 2.5f);
+        var scenery = go.AddComponent<ExplosiveEnvironmentController>();
+        scenery.fireStartPercent = 0.5f;
+        scenery.explosionTrigger = trigger;
+        scenery.fireParticle = StoppedEffect(EffectLibrary.Fire, go.transform, new Vector3(0f, 1.1f, 0f));
         return go;
     }
 
