@@ -13,6 +13,8 @@ internal sealed class CommandLine
     /// <summary>Headless frame lengths in milliseconds, uneven between the bounds; null for the fixed 1/60 s step.</summary>
     public (int Min, int Max)? FrameMs { get; private set; }
     public int FrameSeed { get; private set; } = 1;
+    /// <summary>How long a save waits for another program's lock on the store; null for the store's own default.</summary>
+    public TimeSpan? StoreWait { get; private set; }
     public string? Error { get; private set; }
 
     public static CommandLine Parse(string[] args)
@@ -42,6 +44,11 @@ internal sealed class CommandLine
                 case "--frame-seed":
                     if (i + 1 < args.Length && int.TryParse(args[i + 1], out var seed)) c.FrameSeed = seed;
                     else c.Error = "--frame-seed N: N is a whole number";
+                    i++;
+                    break;
+                case "--store-wait":
+                    if (i + 1 < args.Length && int.TryParse(args[i + 1], out var wait) && wait >= 0) c.StoreWait = TimeSpan.FromMilliseconds(wait);
+                    else c.Error = "--store-wait MS: MS is a number of milliseconds, 0 or more";
                     i++;
                     break;
                 case "--liveops-host" or "--otlp-endpoint" when i + 1 < args.Length:
@@ -88,6 +95,7 @@ internal sealed class CommandLine
     public const string Usage = """
         Usage: Hedgerow [--data-dir DIR] [--headless [--frames N] [--frame-ms MIN..MAX [--frame-seed N]]]
                         [--liveops-host URL] [--otlp-endpoint URL] [--consent-region] [--developer] [--demo] [--quality low|high]
+                        [--store-wait MS]
           --data-dir DIR         keep saves and logs in DIR (default: $XDG_DATA_HOME/hedgerow)
           --headless             run the frames without a window
           --frames N             how many frames the headless run lasts (default 600)
@@ -100,5 +108,6 @@ internal sealed class CommandLine
           --developer            enable the developer tools (a click on an enemy kills it)
           --demo                 show the engine's test scene instead of the game
           --quality low|high     force a render quality preset (default: chosen from the renderer)
+          --store-wait MS        how long a save waits for another program's lock on the store (default 2000)
         """;
 }

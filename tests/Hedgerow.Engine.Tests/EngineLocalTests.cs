@@ -1,4 +1,5 @@
 using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Timing;
 
 namespace Hedgerow.Engine.Tests;
 
@@ -85,5 +86,67 @@ public sealed class EngineLocalTests
         Assert.Equal("new", first.Engine.GetService<Ledger>()?.Name);
         Assert.Same(first.Engine.GetService<Ledger>(), first.Engine.Services[typeof(Ledger)]);
         Assert.Null(first.Engine.GetService<Unused>());
+    }
+
+    private sealed class TimeReader : MonoBehaviour
+    {
+        public Barrier? Meet;
+        public Engine? Seen;
+        public float Delta;
+
+        protected override void Update()
+        {
+            Meet?.SignalAndWait(TimeSpan.FromSeconds(10));
+            Seen = Engine.Current;
+            Delta = Time.deltaTime;
+        }
+    }
+
+    [Fact]
+    public void TwoEnginesSteppingAtOnce_EachFrameReadsItsOwnEngineAndTime()
+    {
+        using var meet = new Barrier(2);
+        (Engine? Mine, Engine? Seen, float Delta) Run(float step)
+        {
+            using var test = new TestEngine();
+            var reader = new GameObject("reader").AddComponent<TimeReader>();
+            test.Engine.Step(step);
+            reader.Meet = meet;
+            test.Engine.Step(step);
+            return (test.Engine, reader.Seen, reader.Delta);
+        }
+
+        (Engine?, Engine?, float) a = default, b = default;
+        var ta = new Thread(() => a = Run(0.01f));
+        var tb = new Thread(() => b = Run(0.03f));
+        ta.Start(); tb.Start();
+        ta.Join(); tb.Join();
+
+        Assert.Same(a.Item1, a.Item2);
+        Assert.Same(b.Item1, b.Item2);
+        Assert.Equal((0.01f, 0.03f), (a.Item3, b.Item3));
+    }
+
+    [Fact]
+    public void AThreadThatStepsAnotherFlowsEngine_HasNoEngineOnceTheFrameIsOver()
+    {
+        using var test = new TestEngine();
+        var reader = new GameObject("reader").AddComponent<TimeReader>();
+        bool during = false, after = true;
+        using (ExecutionContext.SuppressFlow())
+        {
+            var t = new Thread(() =>
+            {
+                test.Engine.Step(0.02f);
+                during = reader.Seen == test.Engine;
+                after = Engine.HasCurrent;
+            });
+            t.Start();
+            t.Join();
+        }
+
+        Assert.True(during);
+        Assert.False(after);
+        Assert.Same(test.Engine, Engine.Current);
     }
 }

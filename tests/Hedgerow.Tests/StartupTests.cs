@@ -46,6 +46,8 @@ public sealed class StartupTests : IDisposable
     [InlineData("--frames 0", "--frames N: N is a positive number")]
     [InlineData("--frame-ms 200..16", "--frame-ms MIN..MAX")]
     [InlineData("--bogus", "Unknown or incomplete option '--bogus'")]
+    [InlineData("--store-wait -1", "--store-wait MS: MS is a number")]
+    [InlineData("--store-wait soon", "--store-wait MS: MS is a number")]
     public void BadArguments_AreNamed_WithTheUsage(string args, string message)
     {
         var cli = CommandLine.Parse(args.Split(' '));
@@ -80,6 +82,14 @@ public sealed class StartupTests : IDisposable
         Assert.Null(CommandLine.ParseRange("x..10"));
     }
 
+    // The cannot-start window draws in the game's font, found where the game keeps its content.
+    [Fact]
+    public void TheCannotStartWindowsFont_ShipsWithTheExecutable()
+    {
+        var font = Game.Art.GameFont.File(new Engine.EngineOptions().ContentDirectory);
+        Assert.True(File.Exists(font), font);
+    }
+
     [Fact]
     public void SecondGameOnOneDataFolder_ExitsNonZero_AndTouchesNothingThere()
     {
@@ -111,7 +121,8 @@ public sealed class StartupTests : IDisposable
             begin.CommandText = "BEGIN IMMEDIATE;";
             begin.ExecuteNonQuery();
         }
-        var (code, error) = Run($"--headless --frames 5 --data-dir \"{_folder}\"", null);
+        // Each of the save's attempts waits this long for the lock, not the store's two seconds.
+        var (code, error) = Run($"--headless --frames 5 --store-wait 50 --data-dir \"{_folder}\"", null);
 
         Assert.Equal(Engine.Hosting.ExitStatus.FinalSaveFailed, code);
         Assert.Contains("could not save your progress on quit", error);

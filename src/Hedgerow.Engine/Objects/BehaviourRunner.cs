@@ -4,6 +4,10 @@ namespace Hedgerow.Engine.Objects;
 internal sealed class BehaviourRunner(Engine engine)
 {
     private readonly List<Behaviour> _live = new();
+    // The live behaviours whose type has the phase's method, in the same order: a phase walks only those.
+    private readonly List<Behaviour> _updating = new();
+    private readonly List<Behaviour> _fixedUpdating = new();
+    private readonly List<Behaviour> _lateUpdating = new();
     private readonly List<Behaviour> _pendingAdd = new();
     private readonly List<Behaviour> _awakeBatch = new();
     private readonly List<Behaviour> _toStart = new();
@@ -83,6 +87,9 @@ internal sealed class BehaviourRunner(Engine engine)
         KeepRoom(go);
         int n = _roomKept;
         _live.EnsureCapacity(_live.Count + _pendingAdd.Count + n);
+        _updating.EnsureCapacity(_updating.Count + _pendingAdd.Count + n);
+        _fixedUpdating.EnsureCapacity(_fixedUpdating.Count + _pendingAdd.Count + n);
+        _lateUpdating.EnsureCapacity(_lateUpdating.Count + _pendingAdd.Count + n);
         _pendingAdd.EnsureCapacity(n);
         _awakeBatch.EnsureCapacity(n);
         _rebornScratch.EnsureCapacity(n);
@@ -198,6 +205,9 @@ internal sealed class BehaviourRunner(Engine engine)
         {
             // The comparison itself, not the comparer: sorting through a comparer makes a delegate each time.
             _live.Sort(ByOrder);
+            _updating.Sort(ByOrder);
+            _fixedUpdating.Sort(ByOrder);
+            _lateUpdating.Sort(ByOrder);
             _needsSort = false;
         }
         if (_pendingAdd.Count == 0) return;
@@ -211,16 +221,28 @@ internal sealed class BehaviourRunner(Engine engine)
                 continue;
             }
             ReleaseRoom(b);
-            int i = _live.BinarySearch(b, OrderComparer);
-            _live.Insert(i < 0 ? ~i : i, b);
+            InsertInOrder(_live, b);
+            var info = b.typeInfo!;
+            if (info.HasUpdate) InsertInOrder(_updating, b);
+            if (info.HasFixedUpdate) InsertInOrder(_fixedUpdating, b);
+            if (info.HasLateUpdate) InsertInOrder(_lateUpdating, b);
         }
         _pendingAdd.Clear();
+    }
+
+    private static void InsertInOrder(List<Behaviour> list, Behaviour b)
+    {
+        int i = list.BinarySearch(b, OrderComparer);
+        list.Insert(i < 0 ? ~i : i, b);
     }
 
     private void Compact()
     {
         if (!_needsCompact) return;
         _live.RemoveAll(static b => b.IsDestroyed);
+        _updating.RemoveAll(static b => b.IsDestroyed);
+        _fixedUpdating.RemoveAll(static b => b.IsDestroyed);
+        _lateUpdating.RemoveAll(static b => b.IsDestroyed);
         _needsCompact = false;
     }
 
@@ -248,12 +270,12 @@ internal sealed class BehaviourRunner(Engine engine)
     {
         MergePending();
         RunStarts();
-        var list = _live;
+        var list = _updating;
         int n = list.Count;
         for (int i = 0; i < n; i++)
         {
             var b = list[i];
-            if (!b.typeInfo!.HasUpdate || !b.started || !b.isActiveAndEnabled) continue;
+            if (!b.started || !b.isActiveAndEnabled) continue;
             try { b.CallUpdate(); }
             catch (Exception e) { engine.Log.Exception(e, $"{b.GetType().Name}.Update on {b.name}"); }
         }
@@ -261,12 +283,12 @@ internal sealed class BehaviourRunner(Engine engine)
 
     public void RunFixedUpdate()
     {
-        var list = _live;
+        var list = _fixedUpdating;
         int n = list.Count;
         for (int i = 0; i < n; i++)
         {
             var b = list[i];
-            if (!b.typeInfo!.HasFixedUpdate || !b.started || !b.isActiveAndEnabled) continue;
+            if (!b.started || !b.isActiveAndEnabled) continue;
             try { b.CallFixedUpdate(); }
             catch (Exception e) { engine.Log.Exception(e, $"{b.GetType().Name}.FixedUpdate on {b.name}"); }
         }
@@ -274,12 +296,12 @@ internal sealed class BehaviourRunner(Engine engine)
 
     public void RunLateUpdate()
     {
-        var list = _live;
+        var list = _lateUpdating;
         int n = list.Count;
         for (int i = 0; i < n; i++)
         {
             var b = list[i];
-            if (!b.typeInfo!.HasLateUpdate || !b.started || !b.isActiveAndEnabled) continue;
+            if (!b.started || !b.isActiveAndEnabled) continue;
             try { b.CallLateUpdate(); }
             catch (Exception e) { engine.Log.Exception(e, $"{b.GetType().Name}.LateUpdate on {b.name}"); }
         }

@@ -44,7 +44,14 @@ public static class Time
 {
     private static TimeState S => Engine.Current.Time;
     public static float timeScale { get => S.timeScale; set => S.timeScale = value; }
-    public static float deltaTime => S.inFixedTimeStep ? S.fixedDeltaTime : S.deltaTime;
+    public static float deltaTime
+    {
+        get
+        {
+            var s = S;
+            return s.inFixedTimeStep ? s.fixedDeltaTime : s.deltaTime;
+        }
+    }
     public static float unscaledDeltaTime => S.unscaledDeltaTime;
     public static float time => S.time;
     public static float unscaledTime => S.unscaledTime;

@@ -135,8 +135,8 @@ public sealed class ConfigService : IConfigService
                 CacheName = "extern-config",
                 SendMetrics = false,
             });
-        await cache.Initialize().ConfigureAwait(true);
-        await cache.Prune(CancellationToken.None).ConfigureAwait(true);
+        // File work that nothing at start-up reads: it runs beside the start, and the downloader's first read waits.
+        _ = cache.OpenInBackground();
         ExternCache = cache;
         _downloaderProvider.Value = new ContentDownloader(cache);
         Raise(_initialized, "Error invoking ConfigService.Initialized event.");

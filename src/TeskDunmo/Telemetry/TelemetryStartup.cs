@@ -73,19 +73,16 @@ public static class TelemetryStartup
     private static List<T> Create<T>(IConfigService configs, ILogger logger)
     {
         var outputs = new List<T>();
-        foreach (var type in ReflectionUtility.GetImplementingTypes(typeof(T), TypeFilters.ExcludeGeneric))
+        foreach (var (type, constructor, handleGetters) in Makers.GetOrAdd(typeof(T), FindMakers))
         {
-            var constructor = type.GetConstructors().FirstOrDefault(c => c.GetParameters().All(IsHandle));
-            if (constructor is null)
-            {
-                continue;
-            }
-
             try
             {
-                var handles = constructor.GetParameters()
-                    .Select(p => GetHandle.MakeGenericMethod(p.ParameterType.GetGenericArguments()[0]).Invoke(configs, null))
-                    .ToArray();
+                var handles = new object?[handleGetters.Length];
+                for (var i = 0; i < handles.Length; i++)
+                {
+                    handles[i] = handleGetters[i].Invoke(configs, null);
+                }
+
                 outputs.Add((T)constructor.Invoke(handles));
             }
             catch (Exception e)
@@ -95,6 +92,24 @@ public static class TelemetryStartup
         }
 
         return outputs;
+    }
+
+    // Which outputs the SDK has and how each is made are the same for the whole process: looked up once, not at every start.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (Type Type, ConstructorInfo Constructor, MethodInfo[] Handles)[]> Makers = new();
+
+    private static (Type, ConstructorInfo, MethodInfo[])[] FindMakers(Type output)
+    {
+        var makers = new List<(Type, ConstructorInfo, MethodInfo[])>();
+        foreach (var type in ReflectionUtility.GetImplementingTypes(output, TypeFilters.ExcludeGeneric))
+        {
+            var constructor = type.GetConstructors().FirstOrDefault(c => c.GetParameters().All(IsHandle));
+            if (constructor is not null)
+            {
+                makers.Add((type, constructor, [.. constructor.GetParameters().Select(p => GetHandle.MakeGenericMethod(p.ParameterType.GetGenericArguments()[0]))]));
+            }
+        }
+
+        return [.. makers];
     }
 
     private static bool IsHandle(ParameterInfo parameter) =>

@@ -21,6 +21,7 @@ public sealed class BaseBuildingPageTests : IDisposable
     public BaseBuildingPageTests()
     {
         ModelLibrary.Register(_f.Game.Engine.Resources);
+        Hedgerow.Game.Art.Effects.EffectLibrary.Register(_f.Game.Engine.Resources);
         Resources.Register(nameof(BaseBuildingPage), BaseBuildingPageTemplate.Create);
         var content = new BaseBuildingContent();
         content.baseConfigs.Add(new BaseConfig { key = "camp", resourcePath = BaseModels.Prefix + "FieldCamp", childPrice = 1000 });
@@ -116,6 +117,14 @@ public sealed class BaseBuildingPageTests : IDisposable
         Open(5_000, poured: 2_600);
         Assert.False(_page.Tick(200));
         Assert.Equal(["SmallCrate"], _crates);
+        // The crate reached opens its icon with a bounce, and the part's snap point bursts.
+        _f.Game.RunFrames(1);
+        var opened = Assert.Single(_page.RewardIcons, i => i.State);
+        Assert.True(Hedgerow.Engine.Tweens.Tweens.IsTweening(opened.unlockedImage!.transform));
+        Assert.NotNull(_page.SnapPosition);
+        var burst = Hedgerow.Engine.Objects.GameObject.Find("BaseCompleted");
+        Assert.NotNull(burst);
+        Assert.Equal(_page.SnapPosition, burst!.transform.position);
         _f.Game.RunFrames(120);
         var crate = PanelManager.Get<ChestPage>();
         Assert.True(crate!.View.Visible);
@@ -140,5 +149,25 @@ public sealed class BaseBuildingPageTests : IDisposable
         _page.ShowNextBase();
         _page.ShowNextBase();
         Assert.Equal(2, _page.ShownBaseID);
+    }
+
+    // With the league off the bar's shared slot is the base's tab; the home page's button stands in only while the league holds it.
+    [Theory]
+    [InlineData(true, 12, true)]
+    [InlineData(true, 3, false)]
+    [InlineData(false, 12, false)]
+    public void TheHomePagesBaseButton_ShowsWithTheLeagueOnAndTheBaseActive(bool league, int mission, bool shown)
+    {
+        var leagueEnabled = new BoolVariable(!league);
+        var button = BaseBuildingPageButton.Build(_f.Canvas.transform, new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero);
+        button.baseBuildingSystem = _bases;
+        button.leagueEnabled = leagueEnabled;
+        _mission.Value = mission;
+        _f.Game.RunFrames(2);
+
+        // The switch is followed when it changes, not only read once.
+        leagueEnabled.Value = league;
+        _f.Game.RunFrames(1);
+        Assert.Equal(shown, button.gameObject.activeSelf);
     }
 }

@@ -42,6 +42,26 @@ public sealed class FileContentCacheTests : IDisposable
     }
 
     [Fact]
+    public async Task OpenedInBackground_AReadRightAwayFindsTheSessionCountedAndTheDueContentPruned()
+    {
+        var time = new ManualTime();
+        Directory.CreateDirectory(Path.Combine(_folder, "content"));
+        await File.WriteAllTextAsync(Path.Combine(_folder, "cache.json"), "{\"SessionNumber\": 99}");
+        var content = Path.Combine(_folder, "content", FileContentCache.FileNameFor("http://content.invalid/a"));
+        await File.WriteAllTextAsync(content, "text");
+        await File.WriteAllTextAsync(content + ".meta", $"{{\"LastReadUtc\": \"{time.UtcNow.AddDays(-8):O}\", \"LastReadSessionNumber\": 60}}");
+
+        var cache = Cache(time, metrics: null);
+        var opening = cache.OpenInBackground();
+
+        Assert.Null(await cache.TryGetAsync("http://content.invalid/a"));
+        await cache.SetAsync("http://content.invalid/b", "new");
+        Assert.True(opening.IsCompletedSuccessfully);
+        Assert.Equal(100, cache.SessionNumber);
+        Assert.Equal("new", await cache.TryGetAsync("http://content.invalid/b"));
+    }
+
+    [Fact]
     public async Task Prune_DropsStrayMetadata_AndContentWithoutMetadata()
     {
         Directory.CreateDirectory(Path.Combine(_folder, "content"));

@@ -24,6 +24,7 @@ public sealed class SoundController : MonoBehaviour
 
     public void Play(string soundKey, Action<SoundController>? onFinished, float pitch)
     {
+        enabled = true;
         source ??= GetComponent<AudioSource>();
         key = soundKey;
         _onFinished = onFinished;

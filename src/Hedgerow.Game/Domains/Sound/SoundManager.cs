@@ -245,6 +245,8 @@ public sealed class SoundManager
         var self = Self;
         if (self == null || c.template == null || !self._soundParent || c.transform.parent != self._soundParent.transform) return false;
         if (!self._idle.TryGetValue(c.template, out var stack)) self._idle[c.template] = stack = new Stack<SoundController>();
+        // Kept out of the frame's update until it plays again: a pool of idle sounds then costs nothing.
+        c.enabled = false;
         stack.Push(c);
         return true;
     }

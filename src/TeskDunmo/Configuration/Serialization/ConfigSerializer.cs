@@ -305,13 +305,18 @@ public static class ConfigSerializerSettings
 {
     private const string CallbackSignatureError = "must have a single parameter of type 'System.Runtime.Serialization.StreamingContext'";
 
+    // A resolver keeps the contracts it built; one for the process builds each config type's contract once, not at
+    // every start. Neither it nor the binder holds a run's state.
+    private static readonly ConfigContractResolver SharedResolver = new();
+    private static readonly ConfigTypeNameBinder SharedBinder = new();
+
     /// <summary>Settings for one catalog: all extension converters, the expandable converter, type names through the binder, the resolver.</summary>
     public static JsonSerializerSettings Create(ExpandableDownloaderProvider expandableDownloaderProvider) => new()
     {
         Converters = [.. SerializationExtensions.JsonConverters, new ExpandableJsonConverter(expandableDownloaderProvider, null)],
         TypeNameHandling = TypeNameHandling.Auto,
-        SerializationBinder = new ConfigTypeNameBinder(),
-        ContractResolver = new ConfigContractResolver(),
+        SerializationBinder = SharedBinder,
+        ContractResolver = SharedResolver,
         Error = HandleSerializationError,
         DateParseHandling = DateParseHandling.None,
     };

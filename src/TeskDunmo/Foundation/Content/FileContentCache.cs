@@ -91,6 +91,30 @@ public sealed class FileContentCache : IContentCache
 
     internal Task LastMetricsTask { get; private set; } = Task.CompletedTask;
 
+    // The session's start when it runs beside its owner's start-up: reads and writes wait for it.
+    private Task _opening = Task.CompletedTask;
+
+    /// <summary>
+    /// Starts the session and prunes on a worker, without the caller waiting; every read and write of the cache
+    /// waits for both first. A failed prune is logged and the cache goes on unpruned.
+    /// </summary>
+    public Task OpenInBackground()
+    {
+        _opening = Task.Run(async () =>
+        {
+            await Initialize().ConfigureAwait(false);
+            try
+            {
+                await Prune().ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                _logger.LogWarning($"The {_options.CacheName} cache could not be pruned; it goes on unpruned: {e.Message}");
+            }
+        });
+        return _opening;
+    }
+
     /// <summary>Starts a new session: reads and counts up "cache.json", writes it back without waiting.</summary>
     public async Task Initialize()
     {
@@ -104,6 +128,7 @@ public sealed class FileContentCache : IContentCache
     /// <inheritdoc />
     public async Task<string?> TryGetAsync(string contentId, CancellationToken cancellation = default)
     {
+        await _opening.ConfigureAwait(false);
         var path = ContentPath(contentId);
         var text = await _fileSystem.TryReadTextFileAsync(path, TargetDirectory.None).ConfigureAwait(false);
         if (text is not null)
@@ -117,6 +142,7 @@ public sealed class FileContentCache : IContentCache
     /// <inheritdoc />
     public async Task SetAsync(string contentId, string content, CancellationToken cancellation = default)
     {
+        await _opening.ConfigureAwait(false);
         var path = ContentPath(contentId);
         await _fileSystem.WriteTextFileAsync(path, TargetDirectory.None, content).ConfigureAwait(false);
         await WriteJson(path + MetaExtension, NewMetadata()).ConfigureAwait(false);

@@ -197,8 +197,12 @@ public sealed class AlliesChallengePagesTests : IDisposable
         Assert.Equal(AlliesChallengeRewardItem.State.Collected, tile.ItemState);
         Assert.True(_run.Systems.Variables.money.Value > money || _run.Systems.Variables.goldCurrency.Value > gold
             || first.reward.type is not (AlliesChallengeRewardModel.Type.Money or AlliesChallengeRewardModel.Type.Gold));
-        var reloaded = _run.Systems.AlliesChallengeBinder!.Create();
-        reloaded.LoadData();
+        var reloaded = _run.Prefs.ReadCommitted(() =>
+        {
+            var back = _run.Systems.AlliesChallengeBinder!.Create();
+            back.LoadData();
+            return back;
+        });
         Assert.True(reloaded.IsClaimed(0));
         Assert.Equal(Hedgerow.Engine.Rendering.Color.Hex("#767676"), tile.icon!.color);
         // Once the loot page is collected, the currency bar, over the page, counts up to the new amount.

@@ -1,3 +1,4 @@
+using Newtonsoft.Json.Linq;
 using Hedgerow.Game.ABTest;
 using Hedgerow.Game.Chest;
 using Hedgerow.Game.LiveEvents.Headshot;
@@ -151,7 +152,7 @@ public sealed class HeadshotHavocSystemTests : IDisposable
         contest.CommitGrant = grant =>
         {
             grant();
-            contest.SaveData(false);
+            contest.SaveData(true);
             commits++;
             return true;
         };
@@ -160,10 +161,33 @@ public sealed class HeadshotHavocSystemTests : IDisposable
         Assert.Equal("G", paid?.key);
         Assert.Equal(1, commits);
 
-        var back = NewContest();
-        back.LoadData();
+        var back = _game.Prefs.ReadCommitted(() =>
+        {
+            var reloaded = NewContest();
+            reloaded.LoadData();
+            return reloaded;
+        });
         Assert.False(back.IsOperationCreated);
         Assert.Null(back.ClaimRankReward(key => { rolled.Add(key); return (key, []); }));
         Assert.Equal(["G"], rolled);
+    }
+}
+
+public sealed class HeadshotHavocTextTests
+{
+    // The contest's pitch names the length of its built-in window; a window changed without its texts misleads the player.
+    [Theory]
+    [InlineData("en", "three days")]
+    [InlineData("de", "drei Tage")]
+    public void TheContestsTexts_NameTheLengthOfItsBuiltInWindow(string language, string threeDays)
+    {
+        var content = Path.Combine(AppContext.BaseDirectory, "Content");
+        var defaults = JObject.Parse(File.ReadAllText(Path.Combine(content, "Remote", "defaults.json")));
+        var window = defaults.SelectToken("$..HEADSHOT_EVENT_CONFIGS.EventDuration")!.Value<int>();
+        var terms = JObject.Parse(File.ReadAllText(Path.Combine(content, "Text", language + ".json")));
+
+        Assert.Equal(72, window);
+        Assert.Contains(threeDays, terms["hh_subtitle"]!.ToString());
+        Assert.Contains(threeDays, terms["hh_start_panel_info_1"]!.ToString());
     }
 }

@@ -136,7 +136,7 @@ public sealed class RaceEventSystemTests : IDisposable
         race.CommitGrant = grant =>
         {
             grant();
-            race.SaveData(false);
+            race.SaveData(true);
             saves++;
             return true;
         };
@@ -147,8 +147,12 @@ public sealed class RaceEventSystemTests : IDisposable
         Assert.Equal(1, saves);
 
         // The game closes during the reveal: the reloaded record is already in the next league, nothing to claim.
-        var back = NewFlashPoint();
-        back.LoadData();
+        var back = _game.Prefs.ReadCommitted(() =>
+        {
+            var reloaded = NewFlashPoint();
+            reloaded.LoadData();
+            return reloaded;
+        });
         back.Init(null);
         Assert.Equal(1, back.currentLeagueIndex.Value);
         Assert.Null(back.ClaimPlaceReward(key => { rolled.Add(key); return (key, []); }));

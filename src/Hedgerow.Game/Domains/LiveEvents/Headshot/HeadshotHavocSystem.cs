@@ -314,11 +314,12 @@ public sealed class HeadshotHavocSystem : ISystem, IDisposable
     {
         if (!IsOperationCreated) return null;
         int rank = GetRealPlayerOrder();
+        string? key = rank is >= 1 and <= 3 && rank <= Binder.config.rewards.Count ? GetRewardKey(rank) : null;
         (string key, IChestRewardData[]? rewards)? paid = null;
         CommitGrant(() =>
         {
-            if (rank is >= 1 and <= 3 && rank <= Binder.config.rewards.Count) paid = rollChest(GetRewardKey(rank));
             EndOperation();
+            if (key != null) paid = rollChest(key);
         });
         return paid;
     }
