@@ -82,11 +82,13 @@ public static class EnemyBuilder
 
         var ragdoll = root.AddComponent<Ragdoll>();
         Collider? headCollider = null;
+        var hitColliders = new List<Collider>(model.Parts.Count);
         var ragdollBones = new HashSet<Transform>();
         for (int i = 0; i < model.Parts.Count; i++)
         {
             var part = model.Parts[i];
             var c = AddCollider(part);
+            hitColliders.Add(c);
             // Shots and blasts find the hitboxes by casts; until the ragdoll takes over nothing collides with them.
             c.queryOnly = true;
             if (ReferenceEquals(part.Transform, model.Head)) headCollider = c;
@@ -178,6 +180,7 @@ public static class EnemyBuilder
         var ragdollController = root.AddComponent<Props.RagdollController>();
         ragdollController.ragdoll = ragdoll;
         ragdollController.spine = model.Bone(SoldierBone.Chest);
+        ragdollController.bodyParts = hitColliders;
         var gunBody = weapon.AddComponent<Props.GunRigidbodyController>();
         gunBody.health = health;
         gunBody.Prepare();
