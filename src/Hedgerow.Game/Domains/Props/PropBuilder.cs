@@ -131,29 +131,29 @@ public static class PropBuilder
 
     private static GameObject BuildCar(Transform? parent)
     {
-        var go = Model("Models/Props/Car", parent);
-        Health(go, CarHealth, "ActiveEnvironment");
-        Shape<BoxCollider>(go, "Car collider", new Vector3(0f, 0.8f, 0f), "ActiveEnvironment").size = new Vector3(1.7f, 1.4f, 4f);
-        var trigger = Blast(go, "Car Explosion", new Vector3(0f, 0.9f, 0f), CarDamage, 5f, 1200f, 3f);
-        var scenery = go.AddComponent<ExplosiveEnvironmentController>();
-        scenery.fireStartPercent = 0.5f;
-        scenery.explosionTrigger = trigger;
-        scenery.fireParticle = StoppedEffect(EffectLibrary.Fire, go.transform, new Vector3(0f, 1.1f, 1.2f));
+        var go = Scenery(parent, "Models/Props/Car", "Car", CarHealth, new Vector3(0f, 0.8f, 0f), new Vector3(1.7f, 1.4f, 4f),
+            new Vector3(0f, 0.9f, 0f), CarDamage, 5f, 1200f, 3f, new Vector3(0f, 1.1f, 1.2f));
         go.AddComponent<CarDestroyListener>();
         return go;
     }
 
-    // Explosive scenery: like the car it burns past half its health and blows up at none, but no one counts it.
-    private static GameObject BuildFuelDump(Transform? parent)
+    // Like the car, the fuel dump burns past half its health and blows up at none, but no one counts it.
+    private static GameObject BuildFuelDump(Transform? parent) =>
+        Scenery(parent, "Models/Props/FuelDump", "Fuel Dump", FuelDumpHealth, new Vector3(0f, 0.6f, 0f), new Vector3(2.1f, 1.2f, 1.25f),
+            new Vector3(0f, 0.7f, 0f), FuelDumpDamage, 4.5f, 1100f, 2.5f, new Vector3(0f, 1.1f, 0f));
+
+    /// <summary>Explosive scenery: its body, its blast, and the fire it starts below half its health.</summary>
+    private static GameObject Scenery(Transform? parent, string model, string name, int health, Vector3 bodyAt, Vector3 bodySize,
+        Vector3 blastAt, int damage, float radius, float force, float shake, Vector3 fireAt)
     {
-        var go = Model("Models/Props/FuelDump", parent);
-        Health(go, FuelDumpHealth, "ActiveEnvironment");
-        Shape<BoxCollider>(go, "Fuel dump collider", new Vector3(0f, 0.6f, 0f), "ActiveEnvironment").size = new Vector3(2.1f, 1.2f, 1.25f);
-        var trigger = Blast(go, "Fuel Dump Explosion", new Vector3(0f, 0.7f, 0f), FuelDumpDamage, 4.5f, 1100f, 2.5f);
+        var go = Model(model, parent);
+        Health(go, health, "ActiveEnvironment");
+        Shape<BoxCollider>(go, name + " collider", bodyAt, "ActiveEnvironment").size = bodySize;
+        var trigger = Blast(go, name + " Explosion", blastAt, damage, radius, force, shake);
         var scenery = go.AddComponent<ExplosiveEnvironmentController>();
         scenery.fireStartPercent = 0.5f;
         scenery.explosionTrigger = trigger;
-        scenery.fireParticle = StoppedEffect(EffectLibrary.Fire, go.transform, new Vector3(0f, 1.1f, 0f));
+        scenery.fireParticle = StoppedEffect(EffectLibrary.Fire, go.transform, fireAt);
         return go;
     }
 
