@@ -25,8 +25,6 @@ internal sealed class ShippedLevelPlay : IDisposable
     /// <summary>Game time a level may take: the longest fight of the chapters with their waits, and room to spare.</summary>
     public const float MaxSeconds = 300f;
 
-    private const float CastRadius = 0.03f;
-    private const float CastLength = 100f;
     // The real shot's damage is the weapon's; this one always kills, so only whether it reaches counts.
     private const float SureDamage = 1_000_000f;
     private const float ShotPause = 0.1f;
@@ -116,7 +114,7 @@ internal sealed class ShippedLevelPlay : IDisposable
         for (int i = 0; i < targets.Count; i++)
         {
             var enemy = targets[i];
-            if (enemy == null || enemy.IsDestroyed || enemy.IsDead || enemy.GetComponent<DamageReceiver>() is not { IsAlive: true } receiver) continue;
+            if (enemy == null || enemy.IsDestroyed || enemy.IsDead || enemy.GetComponent<DamageReceiver>() is not { IsAlive: true }) continue;
             if (!CanHit(enemy, from, mask, out var direction, out bool throughProps)) continue;
             _nextShot = now + ShotPause;
             // The rifle's shot goes through the fire pipeline, so the finishing one plays its bullet time.
@@ -145,7 +143,7 @@ internal sealed class ShippedLevelPlay : IDisposable
             var to = collider.bounds.center - from;
             if (to.LengthSquared() < 1e-6f) continue;
             var dir = Vector3.Normalize(to);
-            int n = PhysicsQueries.SphereCastNonAlloc(from, CastRadius, dir, _hits, CastLength, mask, QueryTriggerInteraction.Ignore);
+            int n = PhysicsQueries.SphereCastNonAlloc(from, PlayerFireController.CastRadius, dir, _hits, PlayerFireController.CastLength, mask, QueryTriggerInteraction.Ignore);
             Array.Sort(_hits, 0, n, ByDistance);
             bool props = false;
             for (int h = 0; h < n; h++)
@@ -173,7 +171,8 @@ internal sealed class ShippedLevelPlay : IDisposable
         var sb = new StringBuilder();
         var steps = Controller?.StepController;
         var player = PlayerController.Instance;
-        sb.Append(CultureInfo.InvariantCulture, $"step {(steps?.CurrentStepIndex ?? -1) + 1} of {steps?.Steps.Count ?? 0}");
+        // The index counts the steps begun, so it is the running step's number.
+        sb.Append(CultureInfo.InvariantCulture, $"step {steps?.CurrentStepIndex ?? 0} of {steps?.Steps.Count ?? 0}");
         if (steps?.CurrentStep is { } step)
         {
             var subs = step.SubSteps;

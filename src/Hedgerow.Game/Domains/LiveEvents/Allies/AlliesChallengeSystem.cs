@@ -139,7 +139,7 @@ public sealed class AlliesChallengeSystem : ISystem, IDisposable
     /// </summary>
     public bool ApplyRemoteText(string? text)
     {
-        var data = EventJsonBinder.Bind<AlliesChallengeRemoteConfig>(text, null, out var error, d => d.Check());
+        var data = EventJsonBinder.Bind<AlliesChallengeRemoteConfig>(text, null, out var error, d => d.Check(), _log);
         if (data == null)
         {
             _log.Error($"ALLIES_CHALLENGE_CONFIG is not used ({error}); the tournament keeps its settings");

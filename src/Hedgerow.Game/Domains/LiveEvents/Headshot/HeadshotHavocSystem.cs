@@ -118,7 +118,7 @@ public sealed class HeadshotHavocSystem : ISystem, IDisposable
     public bool ApplyRemoteText(string? text)
     {
         var data = EventJsonBinder.Bind<HeadshotHavocRemoteConfig>(text, null, out var error,
-            d => d.Check(Binder.botConfigList.Count, Binder.config.rewards.Count));
+            d => d.Check(Binder.botConfigList.Count, Binder.config.rewards.Count), _log);
         if (data == null)
         {
             _log.Error($"HEADSHOT_EVENT_CONFIGS is not used ({error}); the contest keeps its settings");
@@ -298,6 +298,17 @@ public sealed class HeadshotHavocSystem : ISystem, IDisposable
             rival.minHeadshotsPerHour = Math.Max(0f, rival.minHeadshotsPerHour + sign * bot.minDifferenceIncrement);
             rival.maxHeadshotsPerHour = Math.Max(0f, rival.maxHeadshotsPerHour + sign * bot.maxDifferenceIncrement);
         }
+    }
+
+    /// <summary>Whether a watched catch-up ad may still pay: the player's run is joined and its window open.</summary>
+    public bool CanCatchUp => IsOperationCreated && IsLive;
+
+    /// <summary>The catch-up ad's grant, checked and committed here: false (nothing changes) once the run is over.</summary>
+    public bool TryCatchUp()
+    {
+        if (!CanCatchUp) return false;
+        JumpPlayerToFirst();
+        return true;
     }
 
     /// <summary>The catch-up, saved with the contest's record at once: the player draws level with the leader.</summary>
