@@ -141,6 +141,10 @@ public sealed class BulletTimeDecisionTests : IDisposable
     {
         Hedgerow.Game.Art.Effects.BulletEffects.Register(_game.Engine.Resources);
         new GameObject("Bullets").AddComponent<Hedgerow.Game.SpecialBullet.BulletManager>();
+        _game.WriteContent("Audio/sounds.json", """{ "shoot_sniper_1": { "layers": [ { "type": "noise", "length": 0.5 } ] } }""");
+        _game.WriteContent("Audio/sound_items.json", "{}");
+        Hedgerow.Game.Sound.SoundCatalog.Register();
+        _ = new Hedgerow.Game.Sound.SoundManager(new BoolVariable(true), new BoolVariable(true));
         OnFirstStepOf(1, Enemy(10f));
         _game.RunFrames(1);
         var gun = new GameObject("Sniper").AddComponent<GunConfig>();
@@ -149,12 +153,21 @@ public sealed class BulletTimeDecisionTests : IDisposable
 
         _effect.StartCoroutine(_effect.HandleBulletTime());
         BulletController? tracer = null;
+        int heard = 0;
         for (int i = 0; i < 600 && tracer is not { FlyPercent: >= 1f }; i++)
         {
             _game.RunFrames(1);
             tracer ??= GameObject.Find("Bullet Default")?.GetComponent<BulletController>();
             if (tracer is { FlyPercent: < 1f }) Assert.True(tracer.GetComponent<SniperBulletController>()!.IsShown);
+            // The shot is heard at 0.7 of its volume, at its own pitch, for as long as it rings.
+            if (Hedgerow.Game.Sound.SoundManager.GetSound("shoot_sniper_1") is { source: { } source })
+            {
+                heard++;
+                Assert.Equal(0.7f, source.volume, 3);
+                Assert.Equal(1f, source.pitch, 3);
+            }
         }
+        Assert.True(heard > 1, "the sniper's shot was not heard");
 
         Assert.NotNull(tracer);
         Assert.True(tracer!.FlyPercent >= 1f);
