@@ -282,7 +282,7 @@ public sealed class AlliesChallengePreparingInfoPanel : MonoBehaviour, Upsell.IU
         panel.timerTitleText = timerTitle;
         panel.startButton = start;
         panel.closeButton = close;
-        panel.backgroundButton = background;
+        panel.backgroundButton = UI.PanelSystem.PopupBackground.On(background);
         panel.rewardText = reward;
         panel.rewardImage = picture;
         panel.bigRewardParent = bigGroup;

@@ -157,7 +157,7 @@ public sealed class HeadshotHavocPreparingInfoPanel : MonoBehaviour, IUpsellPage
         var view = UiKit.Page(nameof(HeadshotHavocPreparingInfoPanel), parent, nameof(HeadshotHavocPreparingInfoPanel), canLoad: true);
         var root = (RectTransform)view.transform;
         var panel = root.gameObject.AddComponent<HeadshotHavocPreparingInfoPanel>();
-        panel.backgroundButton = UiKit.Button(root, UiKit.Night.WithAlpha(0.9f), 0f);
+        panel.backgroundButton = UI.PanelSystem.PopupBackground.On(UiKit.Button(root, UiKit.Night.WithAlpha(0.9f), 0f));
         var card = UiKit.Rect("Card", root, new Vector2(0.5f, 0.5f), new Vector2(1240f, 2000f), Vector2.Zero);
         card.gameObject.AddComponent<Image>().sprite = Sprite.Create(Texture2D.VerticalGradient(64, Color.Hex("#4A3A2A"), UiKit.OliveDark));
         UiKit.Term(UiKit.Rect("Title", card, new Vector2(0.5f, 1f), new Vector2(1100f, 150f), new Vector2(0f, -130f)), "hh_title", 96f, UiKit.Brass);
