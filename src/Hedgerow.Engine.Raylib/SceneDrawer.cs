@@ -341,7 +341,19 @@ internal sealed class SceneDrawer : IDisposable
         var horizon = DesktopHost.ToRay(EColor.Lerp(cam.backgroundColor, world.FogColor, 0.85f));
         // Below the horizon the clear colour is the sky: a clear costs a software rasterizer less than a shaded quad.
         R.ClearBackground(horizon);
+        // An opaque sky replaces the clear colour: drawn without blending, nothing is read back.
+        bool opaque = top.A == 255 && horizon.A == 255;
+        if (opaque)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
         R.DrawRectangleGradientV(0, 0, width, height / 2 + height / 8, top, horizon);
+        if (opaque)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
     }
 
     // Raylib keeps column-vector matrices; in our frame with Z flipped back, as a row-vector view-projection.
@@ -432,6 +444,14 @@ internal sealed class SceneDrawer : IDisposable
         _batcher.Build(world.Renderers, cam.cullingMask, CurrentFrustum(viewProjection), shadowCasters: false, pos,
             low ? FarDistance : float.PositiveInfinity, pixelsPerRadian);
         Culled += _batcher.Culled;
+        // Nearest first, so the hidden parts of what stands behind are never shaded.
+        for (int s = 0; s < 5; s++)
+        {
+            _batcher.Opaque((Shape)s).SortFrontToBack(pos);
+            _batcher.Medium((Shape)s).SortFrontToBack(pos);
+            _batcher.Far((Shape)s).SortFrontToBack(pos);
+            _batcher.Small((Shape)s).SortFrontToBack(pos);
+        }
         if (!shadows) AddBlobShadows();
         if (settings != null) settings.depthTexture = settings.requiresDepthTexture && _shadersReady ? DrawDepth(viewProjection) : null;
         if (_shadersReady)

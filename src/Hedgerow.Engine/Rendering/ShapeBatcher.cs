@@ -21,14 +21,46 @@ public sealed class ShapeBatch
     /// <summary>The renderer behind each instance (null for shapes the host adds itself).</summary>
     public ReadOnlySpan<ShapeRenderer?> Sources => _sources.AsSpan(0, Count);
 
-    /// <summary>The lowest height a shadow is looked for under its caster.</summary>
-    public const float ShadowFloor = -2f;
+    private float[] _keys = new float[64];
+    private int[] _order = new int[64];
+    private Matrix4x4[] _sortedMatrices = new Matrix4x4[64];
+    private Color[] _sortedColors = new Color[64];
+    private ShapeRenderer?[] _sortedSources = new ShapeRenderer?[64];
 
-    // The sphere around the caster and the sun's path from it to the floor holds everything it can shade.
-    private static bool ShadeVisible(in Frustum view, Vector3 center, float radius, Vector3 sunDirection)
+    /// <summary>
+    /// Puts the nearest to <paramref name="eye"/> first: drawn in that order, what lies behind fails the depth test
+    /// before it is shaded.
+    /// </summary>
+    public void SortFrontToBack(Vector3 eye)
     {
-        float length = MathF.Max(0f, (center.Y - ShadowFloor) / -sunDirection.Y);
-        return view.Intersects(center + sunDirection * (length * 0.5f), radius + length * 0.5f);
+        int n = Count;
+        if (n < 2) return;
+        if (_keys.Length < n)
+        {
+            int size = _matrices.Length;
+            _keys = new float[size];
+            _order = new int[size];
+            _sortedMatrices = new Matrix4x4[size];
+            _sortedColors = new Color[size];
+            _sortedSources = new ShapeRenderer?[size];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            _keys[i] = Vector3.DistanceSquared(_matrices[i].Translation, eye);
+            _order[i] = i;
+        }
+        Array.Sort(_keys, _order, 0, n);
+        for (int i = 0; i < n; i++)
+        {
+            int from = _order[i];
+            _sortedMatrices[i] = _matrices[from];
+            _sortedColors[i] = _colors[from];
+            _sortedSources[i] = _sources[from];
+        }
+        (_matrices, _sortedMatrices) = (_sortedMatrices, _matrices);
+        (_colors, _sortedColors) = (_sortedColors, _colors);
+        (_sources, _sortedSources) = (_sortedSources, _sources);
+        Array.Clear(_sortedSources, 0, n);
     }
 
     public void Clear()

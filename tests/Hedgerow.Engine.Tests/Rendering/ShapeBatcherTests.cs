@@ -207,6 +207,27 @@ public sealed class ShapeBatcherTests
         Assert.Equal(casters, Drawn(batcher));
     }
 
+    [Fact]
+    public void FrontToBack_PutsTheNearestFirst_KeepingEachMatrixWithItsColourAndRenderer()
+    {
+        var batch = new ShapeBatch(Shape.Box);
+        var distances = new[] { 9f, 2f, 40f, 2.5f, 0.5f, 17f, 3f, 80f, 1f, 5f };
+        // More than the batch's first room, so it grows before it is sorted.
+        for (int round = 0; round < 8; round++)
+            for (int i = 0; i < distances.Length; i++)
+                batch.Add(Matrix4x4.CreateTranslation(0f, 0f, distances[i] + round * 100f), new Color(i / 10f, round / 10f, 0f, 1f), null);
+
+        batch.SortFrontToBack(Vector3.Zero);
+
+        var z = batch.Matrices.ToArray().Select(m => m.Translation.Z).ToArray();
+        Assert.Equal(z.Order(), z);
+        for (int k = 0; k < batch.Count; k++)
+        {
+            float d = z[k] % 100f, round = MathF.Floor(z[k] / 100f);
+            Assert.Equal(new Color(Array.IndexOf(distances, d) / 10f, round / 10f, 0f, 1f), batch.Colors[k]);
+        }
+    }
+
     [Theory]
     [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", RenderPreset.Low)]
     [InlineData("softpipe", RenderPreset.Low)]
