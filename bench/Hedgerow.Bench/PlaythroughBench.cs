@@ -18,7 +18,8 @@ namespace Hedgerow.Bench;
 /// </summary>
 public static class PlaythroughBench
 {
-    private const int MaxFramesPerMission = 60 * 60 * 6;
+    // A mission not won in this many seconds (unscaled, so a slowed world counts too) is reported and skipped.
+    private const float MaxSecondsPerMission = 6 * 60;
 
     // Frames after a level appears that still build pools, caches and first-use code paths.
     private const int WarmFrames = 120;
@@ -56,7 +57,7 @@ public static class PlaythroughBench
             var systems = GameScenes.Register(new GameBootOptions { RemoteStatus = new ReadyRemoteConfig(), Analytics = new SilentFlowAnalytics(), LevelCompleteDelay = 0.5f, WarmSounds = true });
             engine.LoadSceneNow(ChapterManager.LoginSceneName);
             var script = new ScriptedPlayer(engine);
-            var driver = new MissionDriver(systems, script, missions, MaxFramesPerMission);
+            var driver = new MissionDriver(systems, script, missions, MaxSecondsPerMission) { Report = Console.Error.WriteLine };
             var wall = Stopwatch.StartNew();
             desktop.Run(() =>
             {
@@ -84,7 +85,8 @@ public static class PlaythroughBench
 
     /// <summary>Runs the benchmark and returns its result as one JSON line.</summary>
     /// <param name="frameMs">Uneven frame lengths in milliseconds (seeded); the fixed 1/60 s step when null.</param>
-    public static string Run(int missions, (int Min, int Max)? frameMs = null, int seed = 1)
+    /// <param name="from">The 1-based mission a returning player's save stands at; a new player when 1.</param>
+    public static string Run(int missions, (int Min, int Max)? frameMs = null, int seed = 1, int from = 1)
     {
         var data = Path.Combine(Path.GetTempPath(), "hedgerow-playbench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         Directory.CreateDirectory(data);
@@ -95,7 +97,7 @@ public static class PlaythroughBench
                 DataDirectory = data,
                 Clock = new ManualClock(new DateTime(2026, 1, 1, 9, 0, 0, DateTimeKind.Utc)),
                 Random = new SeededRandom(11),
-                Prefs = new MemoryPreferenceStore(),
+                Prefs = SavedAt(from - 1),
                 LogToConsole = false,
                 LogToFile = false,
             });
@@ -104,9 +106,9 @@ public static class PlaythroughBench
             var systems = GameScenes.Register(options);
             host.Engine.LoadSceneNow(ChapterManager.LoginSceneName);
 
-            var frameTicks = new List<long>(MaxFramesPerMission);
+            var frameTicks = new List<long>(1 << 20);
             var script = new ScriptedPlayer(host.Engine);
-            var driver = new MissionDriver(systems, script, missions, MaxFramesPerMission);
+            var driver = new MissionDriver(systems, script, missions, MaxSecondsPerMission) { Report = Console.Error.WriteLine };
             long fightFrames = 0;
             long fightAllocBytes = 0;
             int levelFrames = 0;
@@ -140,12 +142,22 @@ public static class PlaythroughBench
             frameTicks.Sort();
             double P(double q) => frameTicks.Count == 0 ? 0 : frameTicks[(int)Math.Min(frameTicks.Count - 1, q * frameTicks.Count)] * 1e6 / Stopwatch.Frequency;
             return FormattableString.Invariant(
-                $"{{\"missions\":{missions},\"frameMs\":\"{(frameMs is { } range ? $"{range.Min}..{range.Max}" : "fixed")}\",\"won\":{won},\"frames\":{frames},\"simSeconds\":{Time.time:F1},\"wallMs\":{wallMs:F0},\"frameUsP50\":{P(0.5):F1},\"frameUsP99\":{P(0.99):F1},\"allocBytesPerFrame\":{(frames == 0 ? 0 : allocBytes / frames)},\"fightFrames\":{fightFrames},\"fightAllocBytesPerFrame\":{(fightFrames == 0 ? 0 : fightAllocBytes / fightFrames)},\"shots\":{script.Shots},\"reloads\":{script.Reloads},\"deaths\":{script.Deaths},\"scans\":{script.Scans}}}");
+                $"{{\"missions\":{missions},\"frameMs\":\"{(frameMs is { } range ? $"{range.Min}..{range.Max}" : "fixed")}\",\"won\":{won},\"frames\":{frames},\"simSeconds\":{Time.time:F1},\"wallMs\":{wallMs:F0},\"frameUsP50\":{P(0.5):F1},\"frameUsP99\":{P(0.99):F1},\"allocBytesPerFrame\":{(frames == 0 ? 0 : allocBytes / frames)},\"fightFrames\":{fightFrames},\"fightAllocBytesPerFrame\":{(fightFrames == 0 ? 0 : fightAllocBytes / fightFrames)},\"shots\":{script.Shots},\"reloads\":{script.Reloads},\"deaths\":{script.Deaths},\"scans\":{script.Scans},\"notWon\":[{string.Join(",", driver.NotWonMissions)}]}}");
         }
         finally
         {
             try { Directory.Delete(data, true); }
             catch (IOException) { }
         }
+    }
+
+    /// <summary>A store holding a returning player's progression at the mission (0-based); empty, a new player, at 0.</summary>
+    public static MemoryPreferenceStore SavedAt(int mission)
+    {
+        var prefs = new MemoryPreferenceStore();
+        if (mission > 0)
+            prefs.SetString(Hedgerow.Game.SaveLoad.SaveLoadManager.ProgressionDataKey,
+                FormattableString.Invariant($"{{\"completedMissionCount\":{mission},\"currentMissionIndex\":{mission}}}"));
+        return prefs;
     }
 }

@@ -9,8 +9,8 @@ string? line = mode switch
     "boot" => BootBench.Run(),
     // The home page, then the armory with a turning preview.
     "menu" => MenuBench.Run(),
-    // The first missions won by a scripted finger; --missions N chooses how many (3 by default).
-    "playthrough" => args.Contains("--window") ? PlaythroughBench.RunInWindow(Missions(args)) : PlaythroughBench.Run(Missions(args), FrameMs(args), Seed(args)),
+    // The first missions won by a scripted finger; --missions N chooses how many (3 by default), --from N starts from a save at mission N.
+    "playthrough" => args.Contains("--window") ? PlaythroughBench.RunInWindow(Missions(args)) : PlaythroughBench.Run(Missions(args), FrameMs(args), Seed(args), Count(args, "--from", 1)),
     // The fight-sized world frame, then the cost of one thin cast on its own.
     "world" => WorldBench.Run(Count(args, "--soldiers", WorldBench.DefaultSoldiers)) + Environment.NewLine + PhysicsBench.Run(),
     // The window itself: the home page, then a scripted fight; --preset low|high forces a quality preset, --shots DIR saves frames.
@@ -19,7 +19,7 @@ string? line = mode switch
 };
 if (line == null)
 {
-    Console.Error.WriteLine("Usage: Hedgerow.Bench frames|ui [--widgets N]|world [--soldiers N]|boot|menu|playthrough [--missions N] [--frame-ms MIN..MAX] [--seed N] [--window]|render [--preset low|high] [--shots DIR]|liveops");
+    Console.Error.WriteLine("Usage: Hedgerow.Bench frames|ui [--widgets N]|world [--soldiers N]|boot|menu|playthrough [--missions N] [--from N] [--frame-ms MIN..MAX] [--seed N] [--window]|render [--preset low|high] [--shots DIR]|liveops");
     return 2;
 }
 Console.WriteLine(line);

@@ -170,7 +170,7 @@ public static class RenderBench
                     return;
                 }
                 if (levelSince < 0) levelSince = now;
-                if (!script.Collect(systems.ResultPanel)) script.Decide(PlayerController.Instance);
+                if (!script.Collect()) script.Decide(PlayerController.Instance);
                 if (now - levelSince > WarmSeconds) fight.Add(frameUs, desktop.LastFrame);
                 if (shots != null && shotsTaken < ShotTimes.Length && now - levelSince > ShotTimes[shotsTaken])
                 {

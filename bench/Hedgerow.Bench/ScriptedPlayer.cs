@@ -1,14 +1,11 @@
-using Hedgerow.Game.Chest;
 using System.Numerics;
 using Hedgerow.Engine.Input;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Physics;
 using Hedgerow.Engine.Rendering;
 using Hedgerow.Engine.UI;
-using Hedgerow.Game.Armory;
 using Hedgerow.Game.ChapterManagement;
 using Hedgerow.Game.Player;
-using Hedgerow.Game.Result;
 using Hedgerow.Game.Scripts;
 using Hedgerow.Game.UI.PanelSystem;
 
@@ -32,14 +29,14 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
     // Seconds in the aim pose: a finger lifted before the pose is taken puts the soldier back without a shot.
     private float _poseTime;
     private DamageReceiver? _target;
-    private bool _collecting;
+    private readonly PagePasser _pages = new(engine.Input) { PassLostLevels = true };
 
     public int Shots { get; private set; }
     public int Reloads { get; private set; }
     /// <summary>Grenades thrown and medkits used through their HUD buttons.</summary>
     public int Grenades { get; private set; }
     public int Medkits { get; private set; }
-    public int Deaths { get; private set; }
+    public int Deaths => _pages.RevivesSkipped;
     /// <summary>Times the finger swiped the view onto a target because a guide had hidden the aim button.</summary>
     public int Scans { get; private set; }
 
@@ -53,97 +50,8 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
     // The share of the error closed in one frame, for a gain tuned at 60 frames a second.
     private float FrameGain(float gain) => 1f - MathF.Pow(1f - gain, Frames);
 
-    /// <summary>Taps "Continue" on the result panel once it is up, continue or skip on the weapon unlock page, collect on the crate page, "skip" on the revive panel and "back to menu" on the fail panel: down one frame, up the next.</summary>
-    public bool Collect(ResultPanel result)
-    {
-        if (_collecting)
-        {
-            Input.Release(_pointer);
-            _collecting = false;
-            return true;
-        }
-        if (PassBasePage()) return true;
-        if (result.IsVisible && result.View is { ContinueShown: true, continueButton: { interactable: true } button } && result.View.View.Visible)
-        {
-            _collecting = PressCentre(button.gameObject);
-            return _collecting;
-        }
-        // The weapon unlock offer is passed by: continue after a free unlock, else skip.
-        if (PanelManager.IsLoaded<WeaponUnlockPage>(nameof(WeaponUnlockPage)) && PanelManager.Get<WeaponUnlockPage>() is { View.Visible: true } unlock)
-        {
-            foreach (var b in new[] { unlock.continueButton, unlock.skipItButton })
-            {
-                if (b == null || !b.interactable || !b.gameObject.activeInHierarchy) continue;
-                _collecting = PressCentre(b.gameObject);
-                if (_collecting) return true;
-            }
-        }
-        // The chest room: every key opens a chest, a prize is taken, then the room is left without the ad.
-        if (PanelManager.IsLoaded<Hedgerow.Game.ChestRoom.ChestRoomPage>() && PanelManager.Get<Hedgerow.Game.ChestRoom.ChestRoomPage>() is { View.Visible: true } room
-            && Hedgerow.Game.ChestRoom.ChestRoomPlayer.NextPress(room) is { } press)
-        {
-            _collecting = PressCentre(press);
-            if (_collecting) return true;
-        }
-        // A crate is collected once its buttons are up, without the ad.
-        if (PanelManager.IsLoaded<ChestPage>() && PanelManager.Get<ChestPage>() is { View.Visible: true, ButtonsReady: true, collectButton: { interactable: true } collect }
-            && collect.gameObject.activeInHierarchy)
-        {
-            _collecting = PressCentre(collect.gameObject);
-            if (_collecting) return true;
-        }
-        // The season's result is claimed, and the reward's reveal on the loot page collected.
-        foreach (var b in new[] { LeagueClaim(), LootCollect() })
-        {
-            if (b == null || !b.interactable || !b.gameObject.activeInHierarchy) continue;
-            _collecting = PressCentre(b.gameObject);
-            if (_collecting) return true;
-        }
-        // The race pages the queue opens after a level: joined, retried or claimed, then closed.
-        if (Hedgerow.Game.LiveEvents.Race.RacePagesPlayer.NextPress() is { } racePress)
-        {
-            _collecting = PressCentre(racePress);
-            if (_collecting) return true;
-        }
-        // The contest's pages: the rank claimed or passed, joined at the intro, then closed.
-        if (Hedgerow.Game.LiveEvents.Headshot.HeadshotHavocPagesPlayer.NextPress() is { } contestPress)
-        {
-            _collecting = PressCentre(contestPress);
-            if (_collecting) return true;
-        }
-        // The tournament's pages: the rank claimed or passed, joined with the first team found, then closed.
-        if (Hedgerow.Game.LiveEvents.Allies.AlliesChallengePagesPlayer.NextPress() is { } tournamentPress)
-        {
-            _collecting = PressCentre(tournamentPress);
-            if (_collecting) return true;
-        }
-        // The try-a-weapon offer before a level is declined where it can be, as the rest of the offers are.
-        if (PanelManager.IsLoaded<TryWeaponPanel>(nameof(TryWeaponPanel)) && PanelManager.Get<TryWeaponPanel>()?.PassButton() is { } pass)
-        {
-            _collecting = PressCentre(pass.gameObject);
-            if (_collecting) return true;
-        }
-        // Dead: no ad for a revive, the level is played again from the menu.
-        if (PanelManager.IsLoaded<MissionFailPanel>() && PanelManager.Get<MissionFailPanel>() is { View.Visible: true } fail
-            && fail.backToMenuButton is { interactable: true } back && back.gameObject.activeInHierarchy)
-        {
-            _collecting = PressCentre(back.gameObject);
-            return _collecting;
-        }
-        if (!PanelManager.IsLoaded<RevivePanel>() || PanelManager.Get<RevivePanel>() is not { View.Visible: true } revive
-            || revive.skipButton is not { interactable: true } skip || !skip.gameObject.activeInHierarchy) return false;
-        _collecting = PressCentre(skip.gameObject);
-        if (_collecting) Deaths++;
-        return _collecting;
-    }
-
-    private static Button? LeagueClaim() =>
-        PanelManager.IsLoaded<Hedgerow.Game.League.LeagueResultPage>() && PanelManager.Get<Hedgerow.Game.League.LeagueResultPage>() is { View.Visible: true } page
-            ? page.claimButton : null;
-
-    private static Button? LootCollect() =>
-        PanelManager.IsLoaded<Hedgerow.Game.Loot.LootPage>() && PanelManager.Get<Hedgerow.Game.Loot.LootPage>() is { View.Visible: true } page
-            ? page.collectButton : null;
+    /// <summary>Passes a page that is up (the result, offers, crates, events, prompts, a revive or fail panel) with the finger; true when it touched the screen.</summary>
+    public bool Collect() => engine.GetService<Hedgerow.Game.Login.GameSystems>() is { } systems && _pages.Step(systems);
 
     public void Decide(PlayerController? player)
     {
@@ -346,37 +254,6 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
     {
         Input.Release(_pointer);
         _phase = next;
-    }
-
-    private bool _holding;
-
-    // The base page after a win: the build button is held until the mission's pay is spent, then continue is tapped;
-    // a crate the base gives on the way is collected.
-    private bool PassBasePage()
-    {
-        var page = PanelManager.IsLoaded<Hedgerow.Game.BaseBuilding.BaseBuildingPage>(nameof(Hedgerow.Game.BaseBuilding.BaseBuildingPage))
-            ? PanelManager.Get<Hedgerow.Game.BaseBuilding.BaseBuildingPage>() : null;
-        bool open = page is { View.Visible: true };
-        if (_holding && (!open || !page!.CanFill))
-        {
-            Input.Release(_pointer);
-            _holding = false;
-            return true;
-        }
-        if (PanelManager.IsLoaded<Hedgerow.Game.Chest.ChestPage>(nameof(Hedgerow.Game.Chest.ChestPage))
-            && PanelManager.Get<Hedgerow.Game.Chest.ChestPage>() is { View.Visible: true, ButtonsReady: true, collectButton: { } collect })
-        {
-            _collecting = PressCentre(collect.gameObject);
-            if (_collecting) return true;
-        }
-        if (!open) return false;
-        if (page!.ContinueShown && page.continueButton is { } go)
-        {
-            _collecting = PressCentre(go.gameObject);
-            return true;
-        }
-        if (!_holding && page.CanFill && page.fillBaseButton is { } fill) _holding = PressCentre(fill.gameObject);
-        return true;
     }
 
     private bool PressCentre(GameObject? button)

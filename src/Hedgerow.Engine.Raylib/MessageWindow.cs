@@ -43,17 +43,23 @@ public static class MessageWindow
         finally { NativeLibrary.Free(x11); }
     }
 
-    /// <summary>Shows the message until OK, Enter, Escape or the window's close; false when no window could be opened.</summary>
-    public static bool TryShow(string title, string message)
+    /// <summary>
+    /// Shows the message until OK, Enter, Escape or the window's close, in the TTF at <paramref name="fontFile"/>
+    /// (raylib's built-in bitmap font only when that file cannot be read); false when no window could be opened.
+    /// </summary>
+    public static bool TryShow(string title, string message, string? fontFile = null)
     {
         if (NoDisplayReason() != null) return false;
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib_cs.Raylib.InitWindow(Width, Height, title);
         if (!Raylib_cs.Raylib.IsWindowReady()) return false;
+        var font = LoadFont(fontFile, title, message);
         try
         {
             Raylib_cs.Raylib.SetTargetFPS(30);
-            var lines = Wrap(message, Width - 40);
+            var face = font ?? Raylib_cs.Raylib.GetFontDefault();
+            float spacing = font == null ? 2f : 0f;
+            var lines = Wrap(message, Width - 40, face, spacing);
             var ok = new Rectangle(Width / 2f - 60f, Height - 64f, 120f, 40f);
             while (!Raylib_cs.Raylib.WindowShouldClose())
             {
@@ -63,21 +69,42 @@ public static class MessageWindow
                     || Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Escape)) break;
                 Raylib_cs.Raylib.BeginDrawing();
                 Raylib_cs.Raylib.ClearBackground(new Color(30, 36, 26, 255));
-                Raylib_cs.Raylib.DrawText(title, 20, 18, FontSize + 4, new Color(222, 184, 92, 255));
+                Draw(face, title, 20, 16, FontSize + 4, spacing, new Color(222, 184, 92, 255));
                 for (int i = 0; i < lines.Count; i++)
-                    Raylib_cs.Raylib.DrawText(lines[i], 20, 56 + i * (FontSize + 6), FontSize, new Color(236, 232, 220, 255));
+                    Draw(face, lines[i], 20, 56 + i * (FontSize + 6), FontSize, spacing, new Color(236, 232, 220, 255));
                 Raylib_cs.Raylib.DrawRectangleRounded(ok, 0.4f, 8, over ? new Color(232, 170, 70, 255) : new Color(204, 140, 50, 255));
-                int w = Raylib_cs.Raylib.MeasureText("OK", FontSize + 2);
-                Raylib_cs.Raylib.DrawText("OK", (int)(ok.X + (ok.Width - w) / 2f), (int)(ok.Y + 10f), FontSize + 2, new Color(60, 40, 16, 255));
+                float w = Raylib_cs.Raylib.MeasureTextEx(face, "OK", FontSize + 2, spacing).X;
+                Draw(face, "OK", ok.X + (ok.Width - w) / 2f, ok.Y + 9f, FontSize + 2, spacing, new Color(60, 40, 16, 255));
                 Raylib_cs.Raylib.EndDrawing();
             }
         }
-        finally { Raylib_cs.Raylib.CloseWindow(); }
+        finally
+        {
+            if (font is { } loaded) Raylib_cs.Raylib.UnloadFont(loaded);
+            Raylib_cs.Raylib.CloseWindow();
+        }
         return true;
     }
 
+    // Only the characters this message needs, rasterised once at a size the window scales down smoothly.
+    private static unsafe Font? LoadFont(string? fontFile, string title, string message)
+    {
+        if (fontFile == null || !File.Exists(fontFile)) return null;
+        var codepoints = UiFont.Codepoints([title, message, "OK"]);
+        var font = Raylib_cs.Raylib.LoadFontEx(fontFile, 48, codepoints, codepoints.Length);
+        if (!Raylib_cs.Raylib.IsFontValid(font) || font.GlyphCount == 0) return null;
+        var texture = font.Texture;
+        Raylib_cs.Raylib.GenTextureMipmaps(ref texture);
+        font.Texture = texture;
+        Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return font;
+    }
+
+    private static void Draw(Font font, string text, float x, float y, float size, float spacing, Color color) =>
+        Raylib_cs.Raylib.DrawTextEx(font, text, new System.Numerics.Vector2(x, y), size, spacing, color);
+
     // Breaks the text into lines that fit the window, at spaces.
-    private static List<string> Wrap(string text, int maxWidth)
+    private static List<string> Wrap(string text, int maxWidth, Font font, float spacing)
     {
         var lines = new List<string>();
         foreach (var paragraph in text.Split('\n'))
@@ -86,7 +113,7 @@ public static class MessageWindow
             foreach (var word in paragraph.Split(' '))
             {
                 var next = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && Raylib_cs.Raylib.MeasureText(next, FontSize) > maxWidth)
+                if (line.Length > 0 && Raylib_cs.Raylib.MeasureTextEx(font, next, FontSize, spacing).X > maxWidth)
                 {
                     lines.Add(line);
                     line = word;

@@ -58,11 +58,11 @@ catch (WindowUnavailableException e)
 catch (DataFolderInUseException e)
 {
     // The other game owns the folder, its log included.
-    return CannotStart(e.Message, cli.Headless, dataDirectory: null);
+    return CannotStart(e.Message, cli.Headless, dataDirectory: null, options.ContentDirectory);
 }
 catch (PreferenceStoreException e)
 {
-    return CannotStart(e.Message, cli.Headless, options.DataDirectory);
+    return CannotStart(e.Message, cli.Headless, options.DataDirectory, options.ContentDirectory);
 }
 
 static int NoDisplay(string message, string dataDirectory)
@@ -73,11 +73,11 @@ static int NoDisplay(string message, string dataDirectory)
 }
 
 // A player who started the game from a launcher sees no terminal: the desktop shows the reason in a small window.
-static int CannotStart(string message, bool headless, string? dataDirectory)
+static int CannotStart(string message, bool headless, string? dataDirectory, string contentDirectory)
 {
     Console.Error.WriteLine($"Hedgerow cannot start: {message}");
     if (dataDirectory != null) StartupLog(dataDirectory, $"Hedgerow cannot start: {message}");
-    if (!headless && !MessageWindow.TryShow("Hedgerow cannot start", message))
+    if (!headless && !MessageWindow.TryShow("Hedgerow cannot start", message, Hedgerow.Game.Art.GameFont.File(contentDirectory)))
         Console.Error.WriteLine("(no window could be opened to show this)");
     return ExitStatus.CannotStart;
 }

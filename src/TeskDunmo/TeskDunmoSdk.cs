@@ -156,25 +156,27 @@ public static class TeskDunmoSdk
     }
 
     /// <summary>
-    /// Writes out the analytics, hands on the log messages still queued and lets the log exports already under way
-    /// finish (each bounded), for the host's quit.
+    /// For the host's quit, after the last frame: writes out the analytics, hands on the log messages still queued, and
+    /// makes the exporters' last dispatch (the metrics recorded since the previous cycle, the log sends under way), all
+    /// within <paramref name="timeout"/>. True when everything got out in time. With export off it costs nothing more.
     /// </summary>
     public static bool Flush(TimeSpan timeout)
     {
-        var analytics = _recorder?.Flush(timeout) ?? true;
-        var logs = _logging?.Flush(timeout) ?? true;
         var deadline = System.Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        TimeSpan Left() => TimeSpan.FromMilliseconds(Math.Max(0, deadline - System.Environment.TickCount64));
+
+        var analytics = _recorder?.Flush(Left()) ?? true;
+        var logs = _logging?.Flush(Left()) ?? true;
+
+        // The metrics' last cycles run while the log sends finish: one wait, not two.
+        var metrics = (_metrics?.Outputs.OfType<OpenTelemetryMetricsOutput>() ?? []).Select(output => output.FinalDispatch(Left())).ToArray();
         foreach (var output in _logging?.Outputs.OfType<OtelLoggerOutput>() ?? [])
         {
-            while (output.SendsInFlight > 0 && System.Environment.TickCount64 < deadline)
-            {
-                Thread.Sleep(1);
-            }
-
-            logs &= output.SendsInFlight == 0;
+            logs &= output.WaitForSends(Left());
         }
 
-        return analytics && logs;
+        var sent = metrics.All(cycle => cycle.Wait(Left()) && cycle.Result);
+        return analytics && logs && sent;
     }
 
     /// <summary>The SDK's logging system once the first start-up phase has run.</summary>

@@ -82,6 +82,14 @@ public sealed class StartupTests : IDisposable
         Assert.Null(CommandLine.ParseRange("x..10"));
     }
 
+    // The cannot-start window draws in the game's font, found where the game keeps its content.
+    [Fact]
+    public void TheCannotStartWindowsFont_ShipsWithTheExecutable()
+    {
+        var font = Game.Art.GameFont.File(new Engine.EngineOptions().ContentDirectory);
+        Assert.True(File.Exists(font), font);
+    }
+
     [Fact]
     public void SecondGameOnOneDataFolder_ExitsNonZero_AndTouchesNothingThere()
     {

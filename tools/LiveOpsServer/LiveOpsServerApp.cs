@@ -93,18 +93,7 @@ public static class LiveOpsServerApp
     }
 
     /// <summary>The first address of a ";"-separated list that is not loopback, or null when all are.</summary>
-    public static string? NonLoopbackAddress(string? urls)
-    {
-        foreach (var url in (urls ?? string.Empty).Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-        {
-            if (!IsLoopbackUrl(url))
-            {
-                return url;
-            }
-        }
-
-        return null;
-    }
+    public static string? NonLoopbackAddress(string? urls) => Hedgerow.Tools.LoopbackAddress.FirstRemote(urls);
 
     /// <summary>A request body with its "token_id" value replaced; a body that is not a JSON object is kept as it is.</summary>
     public static string RedactToken(string body)
@@ -122,23 +111,6 @@ public static class LiveOpsServerApp
         }
 
         return body;
-    }
-
-    private static bool IsLoopbackUrl(string url)
-    {
-        // Wildcard hosts ("*", "+", "0.0.0.0", "[::]") mean every interface.
-        if (!Uri.TryCreate(url.Replace("://*", "://wildcard.invalid").Replace("://+", "://wildcard.invalid"), UriKind.Absolute, out var uri))
-        {
-            return false;
-        }
-
-        var host = uri.Host;
-        if (string.Equals(host, "localhost", StringComparison.OrdinalIgnoreCase))
-        {
-            return true;
-        }
-
-        return IPAddress.TryParse(host.Trim('[', ']'), out var address) && IPAddress.IsLoopback(address);
     }
 
     private static bool IsLoopback(IPAddress? address) => address is not null && IPAddress.IsLoopback(address);

@@ -1,4 +1,3 @@
-using System.Net;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -9,8 +8,8 @@ namespace TelemetryCollector;
 
 /// <summary>
 /// A loopback OpenTelemetry collector for development and tests: POST "/v1/metrics", "/v1/logs" and "/v1/traces" are
-/// checked against their OTLP/JSON shape, answered 200 "{}" or 400 with the reason, and accepted bodies are appended
-/// one per line to "metrics.jsonl", "logs.jsonl" and "traces.jsonl" in the output folder.
+/// read as their OTLP export requests (<see cref="OtlpSchema"/>), answered 200 "{}" or 400 with the reason, and accepted
+/// bodies are appended one per line to "metrics.jsonl", "logs.jsonl" and "traces.jsonl" in the output folder.
 /// </summary>
 public static class CollectorApp
 {
@@ -23,18 +22,16 @@ public static class CollectorApp
     /// <summary>Environment variable with the password a request must present (Basic).</summary>
     public const string PasswordVariable = "HEDGEROW_COLLECTOR_PASSWORD";
 
-    /// <summary>Builds the collector; "--urls" (loopback only) and "--out" come from the arguments.</summary>
+    /// <summary>Builds the collector; "--urls" (loopback only, also from ASPNETCORE_URLS) and "--out" come from the arguments.</summary>
+    /// <exception cref="ArgumentException">An address to listen on is not loopback.</exception>
     public static WebApplication Build(string[] args, CollectorOptions? options = null, TextWriter? console = null)
     {
         var builder = WebApplication.CreateBuilder(args);
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         var url = builder.Configuration["urls"] ?? DefaultUrl;
-        foreach (var one in url.Split(';', StringSplitOptions.RemoveEmptyEntries))
+        if (Hedgerow.Tools.LoopbackAddress.FirstRemote(url) is { } remote)
         {
-            if (!IsLoopback(one))
-            {
-                throw new ArgumentException($"The collector listens on loopback only; '{one}' is not a loopback address.");
-            }
+            throw new ArgumentException($"The telemetry collector listens on loopback only, and \"{remote}\" is not a loopback address.");
         }
 
         builder.WebHost.UseUrls(url);
@@ -50,7 +47,7 @@ public static class CollectorApp
         builder.Services.AddSingleton(files);
 
         var app = builder.Build();
-        foreach (var signal in OtlpShape.Roots.Keys)
+        foreach (var signal in OtlpSchema.Signals)
         {
             app.MapPost("/v1/" + signal, (Func<HttpContext, Task<IResult>>)(context => Receive(context, signal, options, files, console)));
         }
@@ -63,16 +60,6 @@ public static class CollectorApp
     {
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
         return new Uri(addresses.First());
-    }
-
-    private static bool IsLoopback(string url)
-    {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
-        {
-            return false;
-        }
-
-        return uri.Host == "localhost" || (IPAddress.TryParse(uri.Host.Trim('[', ']'), out var address) && IPAddress.IsLoopback(address));
     }
 
     private static async Task<IResult> Receive(HttpContext context, string signal, CollectorOptions options, CollectorFiles files, TextWriter console)
@@ -113,7 +100,7 @@ public static class CollectorApp
             return (StatusCodes.Status400BadRequest, "the body must be application/json");
         }
 
-        return OtlpShape.Check(signal, body) is { } reason ? (StatusCodes.Status400BadRequest, reason) : (StatusCodes.Status200OK, null);
+        return OtlpSchema.Check(signal, body) is { } reason ? (StatusCodes.Status400BadRequest, reason) : (StatusCodes.Status200OK, null);
     }
 
     private static bool Authorized(string header, CollectorOptions options)

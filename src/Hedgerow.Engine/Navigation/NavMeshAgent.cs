@@ -106,6 +106,14 @@ public sealed class NavMeshAgent : Behaviour
             if (!grid.Sample(pos, DestinationSnapRadius, out var start)) return false;
             int n = grid.FindPath(start, end, ref _corners);
             if (n < 0) return false;
+            // From inside a blocked cell the way out is to the nearest free spot first, not across the obstacle.
+            if (!grid.IsWalkable(pos))
+            {
+                if (_corners.Length < n + 1) Array.Resize(ref _corners, Math.Max(n + 1, _corners.Length * 2));
+                Array.Copy(_corners, 0, _corners, 1, n);
+                _corners[0] = start;
+                n++;
+            }
             _cornerCount = n;
             _cornerIndex = 0;
             _destination = end;
@@ -250,9 +258,11 @@ public sealed class NavMeshAgent : Behaviour
         return push;
     }
 
+    // An agent put down inside a blocked cell (warped, or an obstacle set down on it) walks out along its path
+    // rather than being held there for ever.
     private static Vector3 StayWalkable(NavGrid grid, Vector3 from, Vector3 to)
     {
-        if (grid.IsWalkable(to)) return to;
+        if (grid.IsWalkable(to) || !grid.IsWalkable(from)) return to;
         var slideX = new Vector3(to.X, from.Y, from.Z);
         if (grid.IsWalkable(slideX)) return slideX;
         var slideZ = new Vector3(from.X, from.Y, to.Z);

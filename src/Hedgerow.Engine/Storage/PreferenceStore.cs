@@ -58,9 +58,30 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
         if (FailSavesWith != null) throw FailSavesWith;
         SaveCount++;
         _committed = new Dictionary<string, object>(_values, StringComparer.Ordinal);
+        Committed?.Invoke();
     }
 
+    /// <summary>Called after every save that committed, so a test can keep what a crash at that commit would leave.</summary>
+    public Action? Committed { get; set; }
+
     private Dictionary<string, object> _committed = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Runs <paramref name="read"/> over what the last save committed only, as a start after a crash would find the
+    /// store; the changes not yet saved are back afterwards.
+    /// </summary>
+    public T ReadCommitted<T>(Func<T> read)
+    {
+        var live = new Dictionary<string, object>(_values, StringComparer.Ordinal);
+        _values.Clear();
+        foreach (var (key, value) in _committed) _values[key] = value;
+        try { return read(); }
+        finally
+        {
+            _values.Clear();
+            foreach (var (key, value) in live) _values[key] = value;
+        }
+    }
 
     /// <summary>A new store holding what the last save committed, as a start after a crash would find it.</summary>
     public MemoryPreferenceStore CommittedCopy()

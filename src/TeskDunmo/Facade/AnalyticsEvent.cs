@@ -46,6 +46,8 @@ public enum EventCategory
     Gacha = 12,
     /// <summary>Live ops.</summary>
     LiveOps = 13,
+    /// <summary>Ad load: the mediation adapter's load started, succeeded and failed events.</summary>
+    AdLoad = 14,
 }
 
 /// <summary>The event category names.</summary>

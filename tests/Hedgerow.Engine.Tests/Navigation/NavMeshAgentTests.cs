@@ -187,4 +187,21 @@ public sealed class NavMeshAgentTests
         Assert.Equal(Vector3.Zero, agent.transform.position);
         Assert.Contains(t.Log.Lines, l => l.Message.Contains("No walkable area"));
     }
+
+    [Fact]
+    public void Agent_StandingInsideAnObstacle_WalksOutToFreeGround_AndArrives()
+    {
+        using var t = new TestEngine();
+        Ground();
+        // A wall set down on the agent: its first step is the way out, not across the wall to the far side.
+        var agent = Agent(new Vector3(0, 0, 0.1f));
+        Wall(new Vector3(0, 0.5f, 0), new Vector3(6f, 1f, 0.5f));
+        t.RunFrames(1);
+        var grid = NavWorld.Current.Grid!;
+        Assert.False(grid.IsWalkable(agent.transform.position));
+
+        Assert.True(agent.SetDestination(new Vector3(0, 0, -4)));
+        Assert.True(t.RunUntil(() => !agent.hasPath, 600), $"stuck at {agent.transform.position}");
+        Assert.True(Vector3.Distance(agent.transform.position, new Vector3(0, 0, -4)) < 0.1f);
+    }
 }

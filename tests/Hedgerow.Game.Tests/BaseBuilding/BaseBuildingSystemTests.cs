@@ -135,10 +135,12 @@ public sealed class BaseModelTests : IDisposable
     [Fact]
     public void EveryAuthoredBase_IsBuiltOfAtLeastSixPartsInOrder()
     {
-        foreach (var (_, build) in BaseModels.All)
+        foreach (var (name, build) in BaseModels.All)
         {
             var controller = build(null).AddComponent<BaseController>();
-            Assert.True(controller.child.Count >= 6);
+            Assert.True(controller.child.Count >= 6, $"{name} has {controller.child.Count} parts");
+            // Parts fill by their place in the list: the list must follow the authored building order.
+            Assert.Equal(Enumerable.Range(0, controller.child.Count).Select(i => $"Part{i}"), controller.child.Select(c => c.gameObject.name));
         }
     }
 

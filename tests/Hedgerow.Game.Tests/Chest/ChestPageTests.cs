@@ -149,15 +149,29 @@ public sealed class ChestPageTests : IDisposable
     [InlineData(1, 1, 0.05f)]
     [InlineData(3, 7, 0.05f + 0.25f * 0.5f)]
     [InlineData(6, 7, 0.30f)]
-    public void Roulette_SlowsFromAFifthToNearlyAThirdOfASecond(int mark, int marks, float seconds) =>
+    public void Roulette_HoldsItsFirstMarkATwentiethOfASecond_SlowingToThreeTenths(int mark, int marks, float seconds) =>
         Assert.Equal(seconds, ChestRoulette.StepDelay(mark, marks), 4);
 
+    // Three tiles and the extra draw: 3 + extra marks run 0 1 2 0 ..., and the last one marked is doubled.
     [Theory]
-    [InlineData(3, 0, 2)]
-    [InlineData(3, 5, 1)]
-    [InlineData(1, 1, 0)]
-    public void Roulette_DoublesTheTileOfItsLastMark(int tiles, int extra, int doubled) =>
-        Assert.Equal(doubled, ChestRoulette.DoubledTile(tiles, ChestRoulette.MarkCount(tiles, extra)));
+    [InlineData(0, 2)]
+    [InlineData(4, 0)]
+    [InlineData(5, 1)]
+    public void TheRoulette_DoublesTheTileItsLastMarkStopsOn_AndNoOther(int extra, int doubled)
+    {
+        int[] amounts = [100, 20, 3];
+        _page.Show(Crate(amounts.Select(a => (IChestRewardData)new CurrencyRewardData(CurrencyType.Money, a)).ToArray()), null, null);
+        Seconds(4f);
+        _f.Game.Engine.Random = new ScriptedRandom(extra);
+
+        WatchAd();
+        Seconds(3f);
+
+        Assert.False(_page.IsRouletteRunning);
+        Assert.Equal(amounts[doubled], _money.Value);
+        var marked = _page.Views.Select((v, i) => (v, i)).Where(t => ((ChestCurrencyRewardItemView)t.v).IsMarked).Select(t => t.i);
+        Assert.Equal([doubled], marked);
+    }
 
     public static TheoryData<string, IChestRewardData[]?> NothingToDouble => new()
     {

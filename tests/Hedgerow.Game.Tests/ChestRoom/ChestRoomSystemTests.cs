@@ -45,6 +45,23 @@ public sealed class ChestRoomSystemTests : IDisposable
         Assert.Equal(shows, _room.ShowsKeyCrate(mission));
     }
 
+    // Frequency 0: the start mission alone gives a key crate.
+    [Theory]
+    [InlineData(3, false)]
+    [InlineData(4, true)]
+    [InlineData(5, false)]
+    [InlineData(8, false)]
+    public void KeyCrate_WithFrequencyZero_ShowsOnTheStartMissionAlone(int mission, bool shows)
+    {
+        var config = Newtonsoft.Json.Linq.JObject.Parse(Hedgerow.Game.ABTest.DvrDefaults.ChestroomConfig);
+        config["StartLevel"] = 4;
+        config["Frequency"] = 0;
+        _room.ApplyConfigText(config.ToString());
+        Assert.Equal(0, _room.chestRoomConfig.Frequency);
+
+        Assert.Equal(shows, _room.ShowsKeyCrate(mission));
+    }
+
     [Fact]
     public void KeyCrate_GivesOneKeyOncePerMissionAndNoneAtThreeKeys()
     {

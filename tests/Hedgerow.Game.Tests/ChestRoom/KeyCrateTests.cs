@@ -85,6 +85,13 @@ public sealed class KeyCrateTests : IDisposable
     {
         _mission.Value = mission;
         _room.playerKeyAmount.Value = keys;
-        Assert.Equal(stays, Place() != null);
+        var crate = Place();
+        Assert.Equal(stays, crate != null);
+        if (crate == null) return;
+        // Held by its balloon: seconds later it still hangs where it was placed (a crate let go lands within one).
+        float placed = crate.crate!.transform.position.Y;
+        _f.Game.RunFrames(180);
+        Assert.False(crate.IsBroken);
+        Assert.InRange(crate.crate.transform.position.Y, placed - 0.3f, placed + 0.3f);
     }
 }

@@ -197,7 +197,7 @@ public sealed class FightTests
         int paid = money + reward * multiplier;
         Assert.Equal(paid, run.Systems.Variables.money.Value);
         // The extra is committed at once, before the coins fly.
-        Assert.Contains($"\"money\":{paid}", run.Prefs.GetString(Hedgerow.Game.SaveLoad.SaveLoadManager.PlayerDataKey));
+        Assert.Contains($"\"money\":{paid}", run.Prefs.CommittedCopy().GetString(Hedgerow.Game.SaveLoad.SaveLoadManager.PlayerDataKey));
         run.AutoCollect = true;
         Assert.True(run.RunUntil(() => run.Login.IsMenuLoaded && !run.Chapters.IsLevelLoaded, 30f));
         Assert.Equal(paid, run.Systems.Variables.money.Value);

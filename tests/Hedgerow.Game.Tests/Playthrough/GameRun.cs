@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hedgerow.Bench;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.UI;
 using Hedgerow.Engine.Storage;
@@ -6,7 +7,6 @@ using Hedgerow.Game.ABTest;
 using Hedgerow.Game.ChapterManagement;
 using Hedgerow.Game.Enemy;
 using Hedgerow.Game.Login;
-using Hedgerow.Game.Rating;
 using Hedgerow.Game.UI.PanelSystem;
 using Hedgerow.Game.Scenes;
 using Hedgerow.Game.Scripts;
@@ -19,6 +19,8 @@ public sealed class GameRun : IDisposable
 {
     private readonly HashSet<EnemyController> _seen = new();
     private readonly IDisposable? _sdkScope;
+    // A player's finger past the pages between fights, as the bench's scripted player passes them.
+    private readonly PagePasser _pages;
 
     /// <param name="frameMs">Uneven frame lengths in milliseconds, drawn from a seeded source; a fixed 1/60 s step when null.</param>
     /// <param name="newTutorial">The remote "NEW_TUTORIAL_ENABLED": a new player starts with the training level; off, mission 0 starts at once.</param>
@@ -29,6 +31,7 @@ public sealed class GameRun : IDisposable
         _sdkScope = TeskDunmo.Foundation.SdkScope.IsIsolated ? null : TeskDunmo.Foundation.SdkScope.Isolate();
         SetNewTutorial(newTutorial);
         Test = new GameTestEngine(prefs, shippedContent: true);
+        _pages = new PagePasser(Test.Engine.Input);
         if (frameMs is { } ms) Test.Host.UseFrameSteps(ms.Min / 1000f, ms.Max / 1000f, seed: 7);
         Status = new FakeRemoteStatus { Initialized = configReady };
         Systems = GameScenes.Register(new GameBootOptions
@@ -73,77 +76,8 @@ public sealed class GameRun : IDisposable
             _pressed = null;
             return;
         }
-        if (!AutoCollect) return;
-        if (PassBasePage()) return;
-        // A rating prompt of the menu's queue is put off, as a player in a hurry would.
-        if (PanelManager.IsLoaded<RatingPage>(nameof(RatingPage)) && PanelManager.Get<RatingPage>() is { View.Visible: true, laterButton: { } later }
-            && Tap(later.gameObject)) return;
-        // The weapon unlock offer is passed by: continue after a free unlock, else skip.
-        if (PanelManager.IsLoaded<Hedgerow.Game.Armory.WeaponUnlockPage>(nameof(Hedgerow.Game.Armory.WeaponUnlockPage))
-            && PanelManager.Get<Hedgerow.Game.Armory.WeaponUnlockPage>() is { View.Visible: true } unlock)
-        {
-            foreach (var b in new[] { unlock.continueButton, unlock.skipItButton })
-                if (b != null && b.gameObject.activeInHierarchy && Tap(b.gameObject)) return;
-        }
-        // The chest room: every key opens a chest, a prize is taken, then the room is left without the ad.
-        if (PanelManager.IsLoaded<Hedgerow.Game.ChestRoom.ChestRoomPage>() && PanelManager.Get<Hedgerow.Game.ChestRoom.ChestRoomPage>() is { View.Visible: true } room
-            && Hedgerow.Game.ChestRoom.ChestRoomPlayer.NextPress(room) is { } press && Tap(press)) return;
-        // A crate is collected once its buttons are up, without the ad.
-        if (PanelManager.IsLoaded<Hedgerow.Game.Chest.ChestPage>() && PanelManager.Get<Hedgerow.Game.Chest.ChestPage>() is
-                { View.Visible: true, ButtonsReady: true, collectButton: { } collect } && Tap(collect.gameObject)) return;
-        // The season's result is claimed, and the reward's reveal on the loot page collected.
-        if (PanelManager.IsLoaded<Hedgerow.Game.League.LeagueResultPage>() && PanelManager.Get<Hedgerow.Game.League.LeagueResultPage>() is
-                { View.Visible: true, claimButton: { interactable: true } claim } && Tap(claim.gameObject)) return;
-        if (PanelManager.IsLoaded<Hedgerow.Game.Loot.LootPage>() && PanelManager.Get<Hedgerow.Game.Loot.LootPage>() is
-                { View.Visible: true, collectButton: { interactable: true } lootCollect } && lootCollect.gameObject.activeInHierarchy && Tap(lootCollect.gameObject)) return;
-        // The race pages the queue opens after a level: joined, retried or claimed, then closed.
-        if (Hedgerow.Game.LiveEvents.Race.RacePagesPlayer.NextPress() is { } racePress && Tap(racePress)) return;
-        // The contest's pages: the rank claimed or passed, joined at the intro, then closed.
-        if (Hedgerow.Game.LiveEvents.Headshot.HeadshotHavocPagesPlayer.NextPress() is { } contestPress && Tap(contestPress)) return;
-        // The tournament's pages: the rank claimed or passed, joined with the first team found, then closed.
-        if (Hedgerow.Game.LiveEvents.Allies.AlliesChallengePagesPlayer.NextPress() is { } tournamentPress && Tap(tournamentPress)) return;
-        // The try-a-weapon offer before a level is declined where it can be.
-        if (PanelManager.IsLoaded<Hedgerow.Game.Armory.TryWeaponPanel>(nameof(Hedgerow.Game.Armory.TryWeaponPanel))
-            && PanelManager.Get<Hedgerow.Game.Armory.TryWeaponPanel>()?.PassButton() is { } pass && Tap(pass.gameObject)) return;
-        // A menu guide pointing at a card, the equip or an upgrade button is left by the Mission tab, as a player in a hurry would.
-        if (Systems.Tutorials.GuideStep is "card" or "equip" or "upgrade"
-            && PanelManager.IsLoaded<Hedgerow.Game.UI.Navigation.NavigationBarView>()
-            && PanelManager.Get<Hedgerow.Game.UI.Navigation.NavigationBarView>()?.missionItemPointTarget is { } missionTab
-            && Tap(missionTab.gameObject)) return;
-        var view = Systems.ResultPanel.View;
-        if (!Systems.ResultPanel.IsVisible || view is not { ContinueShown: true, continueButton: { interactable: true } button } || !view.View.Visible) return;
-        Tap(button.gameObject);
-    }
-
-    private Vector2? _holding;
-
-    // The base page after a win: the player holds the build button until the mission's pay is spent, then goes on;
-    // a crate the base gives on the way is collected.
-    private bool PassBasePage()
-    {
-        var input = Test.Engine.Input;
-        var page = PanelManager.IsLoaded<Hedgerow.Game.BaseBuilding.BaseBuildingPage>(nameof(Hedgerow.Game.BaseBuilding.BaseBuildingPage))
-            ? PanelManager.Get<Hedgerow.Game.BaseBuilding.BaseBuildingPage>() : null;
-        bool open = page is { View.Visible: true };
-        if (_holding is { } held && (!open || !page!.CanFill))
-        {
-            input.Release(held);
-            _holding = null;
-            return true;
-        }
-        if (PanelManager.IsLoaded<Hedgerow.Game.Chest.ChestPage>(nameof(Hedgerow.Game.Chest.ChestPage))
-            && PanelManager.Get<Hedgerow.Game.Chest.ChestPage>() is { View.Visible: true, ButtonsReady: true, collectButton: { } collect } && Tap(collect.gameObject))
-            return true;
-        if (!open) return false;
-        if (page!.ContinueShown && page.continueButton is { } go) return Tap(go.gameObject);
-        if (_holding == null && page.CanFill && page.fillBaseButton is { } fill && fill.transform is RectTransform rt && fill.gameObject.activeInHierarchy)
-        {
-            rt.GetWorldCorners(_corners);
-            var at = new Vector2((_corners[0].X + _corners[2].X) * 0.5f, (_corners[0].Y + _corners[2].Y) * 0.5f);
-            input.Press(at);
-            _holding = at;
-        }
-        return true;
+        if (AutoCollect) _pages.Step(Systems);
+        else _pages.Lift();
     }
 
     /// <summary>Puts the finger down on the middle of a UI object; the next frame of <see cref="RunUntil"/> lifts it.</summary>

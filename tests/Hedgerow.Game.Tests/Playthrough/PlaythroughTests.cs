@@ -53,6 +53,36 @@ public sealed class PlaythroughTests
     }
 
     [Fact]
+    public void TheUpgradeSuggestion_IsOfferedOncePerVisitOfTheHomePage()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString(SaveLoadManager.ProgressionDataKey, GameRun.Progression(7, 7));
+        using var run = new GameRun(prefs);
+        Assert.True(run.RunUntil(() => run.Login.BootEnded, 10f));
+        var page = Hedgerow.Game.UI.PanelSystem.PanelManager.Get<Hedgerow.Game.Menu.MissionPage>()!;
+        var suggestion = Hedgerow.Game.UI.PanelSystem.PanelManager.Get<Hedgerow.Game.UpgradeSuggestion.UpgradeSuggestionPage>()!;
+        var bar = Hedgerow.Game.UI.PanelSystem.PanelManager.Get<Hedgerow.Game.UI.Navigation.NavigationBarView>()!;
+
+        page.playButton!.onClick.Invoke();
+        Assert.True(suggestion.View.Visible);
+        // Off to the armory and back is a new visit: the first press suggests again.
+        suggestion.upgradeButton!.onClick.Invoke();
+        run.Test.RunFrames(30);
+        bar.Show(Hedgerow.Game.UI.Navigation.NavigationBarView.Tab.Mission);
+        run.Test.RunFrames(30);
+        Assert.False(suggestion.View.Visible);
+        page.playButton!.onClick.Invoke();
+        run.Test.RunFrames(2);
+        Assert.True(suggestion.View.Visible);
+        // Within one visit the second press plays.
+        suggestion.Hide();
+        run.Test.RunFrames(30);
+        page.playButton!.onClick.Invoke();
+        Assert.True(run.RunUntil(() => run.Chapters.IsLevelLoaded, 10f));
+        Assert.False(suggestion.View.Visible);
+    }
+
+    [Fact]
     public void QuittingAndStartingAgain_ResumesAtTheNextMission()
     {
         var prefs = new MemoryPreferenceStore();

@@ -68,4 +68,65 @@ public sealed class ResultPanelTests : IDisposable
     {
         Assert.Equal(share, ResultPanel.LeagueShare(line, [85, 45, 30, 99], 100, 50, 40));
     }
+
+    private static GameRun WonAt(int mission)
+    {
+        var prefs = new Hedgerow.Engine.Storage.MemoryPreferenceStore();
+        prefs.SetString(Hedgerow.Game.SaveLoad.SaveLoadManager.ProgressionDataKey, GameRun.Progression(mission, mission));
+        var run = new GameRun(prefs);
+        Assert.True(run.RunUntil(() => run.Login.BootEnded, 15f));
+        run.Chapters.PlayProgressionLevel();
+        Assert.True(run.RunUntil(() => run.Chapters.IsLevelLoaded, 30f), run.Problems());
+        // The finger leaves the result page to the test.
+        run.AutoCollect = false;
+        Assert.True(run.PlayLevel(), run.Problems());
+        Assert.True(run.RunUntil(() => run.Systems.ResultPanel.View is { View.Visible: true }, 10f));
+        return run;
+    }
+
+    [Fact]
+    public void TheWheel_MultipliesTheBaseResourceToo_InTheSameCommitAsTheMoney_AndCountsItUp()
+    {
+        using var run = WonAt(14);
+        var result = run.Systems.ResultPanel;
+        Assert.True(run.RunUntil(() => result.View is { ContinueShown: true }, 20f));
+        int resource = result.BaseResourceReward;
+        Assert.True(resource > 0);
+        int money = run.Systems.Variables.money.Value, held = run.Systems.BaseResource.Value;
+
+        result.AddWheelReward(3);
+
+        Assert.Equal(2 * resource, result.WheelResourceExtra);
+        Assert.Equal(held + 2 * resource, run.Systems.BaseResource.Value);
+        var committed = run.Test.Prefs.CommittedCopy();
+        Assert.Contains($"\"baseBuildingCurrency\":{held + 2 * resource}", committed.GetString(Hedgerow.Game.BaseBuilding.BaseBuildingSystem.SaveKey));
+        Assert.Contains($"\"money\":{money + 2 * result.Reward}", committed.GetString(Hedgerow.Game.SaveLoad.SaveLoadManager.PlayerDataKey));
+        run.Test.RunFrames(150);
+        Assert.StartsWith($"+{Hedgerow.Engine.Text.NumberFormat.Format("{0:n0}", 3 * resource)} ", result.View!.resourceText!.text);
+    }
+
+    [Fact]
+    public void TheLeagueAndBaseResourceLines_CountUpFromNothing_ToWhatTheMissionPaid()
+    {
+        using var run = WonAt(14);
+        var result = run.Systems.ResultPanel;
+        Assert.True(result.LeagueActive);
+        Assert.True(result.LeaguePoints > 0 && result.BaseResourceReward > 0);
+        var view = result.View!;
+        var league = new List<string> { view.leagueRewardText!.text };
+        var resource = new List<string> { view.resourceText!.text };
+        Assert.True(run.RunUntil(() =>
+        {
+            if (league[^1] != view.leagueRewardText.text) league.Add(view.leagueRewardText.text);
+            if (resource[^1] != view.resourceText.text) resource.Add(view.resourceText.text);
+            return view.ContinueShown;
+        }, 20f));
+
+        Assert.StartsWith("+0 ", league[0]);
+        Assert.StartsWith($"+{result.LeaguePoints} ", league[^1]);
+        Assert.True(league.Count > 2, "the league line jumped: " + string.Join(" | ", league));
+        Assert.StartsWith("+0 ", resource[0]);
+        Assert.StartsWith($"+{Hedgerow.Engine.Text.NumberFormat.Format("{0:n0}", result.BaseResourceReward)} ", resource[^1]);
+        Assert.True(resource.Count > 2, "the base resource line jumped: " + string.Join(" | ", resource));
+    }
 }

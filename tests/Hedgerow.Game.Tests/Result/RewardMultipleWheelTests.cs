@@ -71,7 +71,7 @@ public sealed class RewardMultipleWheelTests : IDisposable
         wheel.Show(100, _ => paid = true);
         _f.Game.Host.RunSeconds(2f);
         wheel.OnClaimClick();
-        Assert.Equal(0, _f.Game.Prefs.GetInt(RewardMultipleWheel.WheelLevelKey, -1));
+        Assert.Equal(0, _f.Game.Prefs.CommittedCopy().GetInt(RewardMultipleWheel.WheelLevelKey, -1));
         Assert.True(wheel.WaitingForAds);
         _f.Game.Host.RunSeconds(1.2f);
         _adsSystem.OnRewardedVideoAdClosedEvent(Rv);
@@ -88,8 +88,8 @@ public sealed class RewardMultipleWheelTests : IDisposable
     {
         ShowOnce();
         ShowOnce(destroy: false);
-        Assert.Equal(1, _f.Game.Prefs.GetInt(RewardMultipleWheel.WheelLevelKey, -1));
-        Assert.Equal(0, _f.Game.Prefs.GetInt(RewardMultipleWheel.ThresholdEnabledKey, -1));
+        Assert.Equal(1, _f.Game.Prefs.CommittedCopy().GetInt(RewardMultipleWheel.WheelLevelKey, -1));
+        Assert.Equal(0, _f.Game.Prefs.CommittedCopy().GetInt(RewardMultipleWheel.ThresholdEnabledKey, -1));
     }
 
     [Fact]
@@ -108,6 +108,41 @@ public sealed class RewardMultipleWheelTests : IDisposable
         _adsSystem.OnRewardedVideoAdRewardedEvent(new VideoAdReward("r", 1, RewardMultipleWheel.Placement), Rv);
         _adsSystem.OnRewardedVideoAdClosedEvent(Rv);
         Assert.Equal(5, paid);
+    }
+
+    private static string Toast() =>
+        Hedgerow.Game.UI.LineInfo.LineInfoManager.Instance!.GetComponentsInChildren<Hedgerow.Game.UI.LineInfo.LineInfoItem>().LastOrDefault()?.Message ?? "";
+
+    // The ad that fails to show is told as no ad, pays nothing and leaves the claim open; the next watched one pays.
+    [Fact]
+    public void AnAdThatFailsToShow_SaysSo_PaysNothing_AndTheClaimCanBeTriedAgain()
+    {
+        var wheel = NewWheel();
+        var paid = new List<int>();
+        wheel.Show(100, paid.Add);
+        _f.Game.Host.RunSeconds(0.5f);
+        wheel.OnClaimClick();
+        _f.Game.Host.RunSeconds(1.2f);
+        _adsSystem.OnRewardedVideoAdShowFailedEvent(Rv);
+        _f.Game.RunFrames(2);
+
+        Assert.Equal(Hedgerow.Game.Scripts.GameText.Get("ad_not_available"), Toast());
+        Assert.Empty(paid);
+        Assert.False(wheel.WaitingForAds);
+        Assert.Equal(0, wheel.ClaimedMultiplier);
+        Assert.True(wheel.claimButton!.Button.interactable);
+        Assert.True(wheel.buttonCanvasGroup!.interactable);
+        // The marker moves again.
+        Assert.True(wheel.enabled);
+
+        wheel.enabled = false;
+        wheel.slider!.value = 0.5f;
+        wheel.OnClaimClick();
+        _f.Game.Host.RunSeconds(1.2f);
+        Assert.Equal(2, _ads.Count("rewarded:" + RewardMultipleWheel.Placement));
+        _adsSystem.OnRewardedVideoAdRewardedEvent(new VideoAdReward("r", 1, RewardMultipleWheel.Placement), Rv);
+        _adsSystem.OnRewardedVideoAdClosedEvent(Rv);
+        Assert.Equal([5], paid);
     }
 
     [Theory]

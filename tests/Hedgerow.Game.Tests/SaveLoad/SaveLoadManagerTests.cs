@@ -119,6 +119,34 @@ public sealed class SaveLoadManagerTests
     }
 
     [Fact]
+    public void CommitsAskedForInsideAGrant_WaitForTheGrantsOwnCommit()
+    {
+        var store = new MemoryPreferenceStore();
+        using var game = new GameTestEngine(store);
+        var hub = new SaveLoadManager(new SaveLoadVariables());
+        hub.Init();
+        int before = store.SaveCount;
+
+        // A crate roll inside a claim saves at once, and a record commits itself; neither may commit half the grant.
+        bool saved = hub.CommitGrant(() =>
+        {
+            hub.Variables.money.Value = 500;
+            hub.Save();
+            SaveLoadManager.CommitRecord("any", Logger.For<SaveLoadManagerTests>());
+            Assert.DoesNotContain("500", store.CommittedCopy().GetString(SaveLoadManager.PlayerDataKey));
+            hub.CommitGrant(() => hub.Variables.goldCurrency.Value = 7);
+            Assert.Equal(before, store.SaveCount);
+        });
+
+        Assert.True(saved);
+        Assert.Equal(before + 1, store.SaveCount);
+        Assert.Contains("\"money\":500,\"gold\":7", store.CommittedCopy().GetString(SaveLoadManager.PlayerDataKey));
+        // After the grant, commits go out at once again.
+        SaveLoadManager.CommitRecord("any", Logger.For<SaveLoadManagerTests>());
+        Assert.Equal(before + 2, store.SaveCount);
+    }
+
+    [Fact]
     public void Save_WritesEverySystemInOrder_ThenCommitsOnce_AndLoadsBack()
     {
         var store = new MemoryPreferenceStore();

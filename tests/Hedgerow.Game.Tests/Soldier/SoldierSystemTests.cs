@@ -117,37 +117,18 @@ public sealed class SoldierSystemTests : IDisposable
         Assert.Equal(500, variables.goldCurrency.Value);
     }
 
+    // The upgrade block takes the money; the level it asks for stops at the top, without an event for a level not given.
     [Fact]
-    public void UpgradeForMoney_TakesThePriceOnceAndStopsAtTheTopLevel()
+    public void Upgrade_StopsAtTheTopLevel()
     {
-        var system = NewSystem(money: 100_000);
+        var system = NewSystem();
         int events = 0;
         system.soldierUpgradeEvent.AddListener(() => events++);
 
-        for (int i = 0; i < 6; i++) system.TryUpgradeForMoney("agent0");
+        for (int i = 0; i < 6; i++) system.Upgrade("agent0");
 
         Assert.Equal(5, system.GetAgentInfo("agent0")!.level);
-        Assert.Equal(100_000 - (750 + 1250 + 1750 + 2250), system.money.Value);
         Assert.Equal(4, events);
-    }
-
-    [Fact]
-    public void UpgradeByAd_GivesOneLevelPerRequestEvenWhenTheAdAnswersTwice()
-    {
-        var system = NewSystem();
-        var placements = new List<string>();
-
-        system.UpgradeWithAd((placement, answer) =>
-        {
-            placements.Add(placement);
-            answer(true);
-            answer(true);
-        }, "agent0");
-        system.UpgradeWithAd((_, answer) => answer(false), "agent0");
-        system.UpgradeWithAd(null, "agent0");
-
-        Assert.Equal(2, system.GetAgentInfo("agent0")!.level);
-        Assert.Equal([SoldierSystem.UpgradePlacement], placements);
     }
 
     [Fact]

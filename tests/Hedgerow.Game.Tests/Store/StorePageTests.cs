@@ -103,6 +103,18 @@ public sealed class StorePageTests : IDisposable
     }
 
     [Fact]
+    public void EveryWatchAdTile_KnowsItsPlacementBeforeItsButtonFirstAsksForAnAd()
+    {
+        var page = Page();
+        page.Show();
+
+        // No frame yet: the buttons' first checks ran inside the fill.
+        Assert.Equal(
+            [StoreSystem.FreeChestPlacement, StoreSystem.FreeConsumablePlacement, StoreSystem.FreeCashPlacement],
+            new[] { page.FreeCrates[0].timer!, page.FreeConsumable!.timer!, page.FreeMoney!.timer! }.Select(t => t.rewardedButton!.PlacementID));
+    }
+
+    [Fact]
     public void ThePopup_HasTheBackButton_OpensOnItsSection_AndTheBackButtonClosesIt()
     {
         var page = Page();

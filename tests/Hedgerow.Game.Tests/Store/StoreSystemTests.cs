@@ -163,4 +163,13 @@ public sealed class StoreContentTests
         Assert.All(store.freeChests, c => Assert.Contains(c.chestKey, crates));
         Assert.All(store.chestProducts, c => Assert.Contains(c.chestKey, crates));
     }
+
+    [Fact]
+    public void ShippedStoreTable_TheFreeSuppliesTileGivesThreeGrenades()
+    {
+        using var game = new GameTestEngine(shippedContent: true);
+        var store = StoreContent.Load(game.Engine.Resources, new List<string>());
+
+        Assert.Equal(("grenade", 3), (store.freeConsumable.key, store.freeConsumable.amount));
+    }
 }

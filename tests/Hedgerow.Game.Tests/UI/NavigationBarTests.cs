@@ -134,4 +134,27 @@ public sealed class UnbuiltTabTests : IDisposable
         slot.Apply();
         Assert.Equal(Hedgerow.Game.Art.Icons.TabIcons.Base, slot.glyph!.sprite!.name);
     }
+
+    [Theory]
+    [InlineData(true, true, true, "LeaguePage")]
+    [InlineData(true, false, true, "LeaguePage")]
+    [InlineData(false, true, true, "BaseBuildingPage")]
+    [InlineData(false, false, false, null)]
+    public void TheSharedSlot_IsTheLeaguesOrTheBasesTab_AndWithBothOffGivesItsPlaceToComingSoon(bool league, bool bases, bool slotShown, string? page)
+    {
+        var bar = NavigationBarView.CreateTemplate().Instantiate(_f.Canvas.transform).GetComponent<NavigationBarView>()!;
+        var slot = bar.GetItem(NavigationBarView.Tab.League)!.GetComponent<Hedgerow.Game.BaseBuilding.BaseBuildingNavbarItem>()!;
+        slot.leagueEnabled = new BoolVariable(league);
+        slot.baseBuildingSystem = new Hedgerow.Game.BaseBuilding.BaseBuildingSystem(new Hedgerow.Game.BaseBuilding.BaseBuildingContent(), new IntVariable(0), new IntVariable(0));
+        slot.baseBuildingSystem.baseBuildingEnabled.Value = bases;
+
+        bar.Show(NavigationBarView.Tab.Mission);
+        _f.Game.RunFrames(2);
+
+        Assert.Equal(slotShown, slot.gameObject.activeSelf);
+        Assert.Equal(!slotShown, slot.comingSoonObject!.activeSelf);
+        if (page != null) Assert.Equal(page, slot.pageKey);
+        // The other tabs keep their places.
+        Assert.Equal(NavigationBarView.Tab.Store, (NavigationBarView.Tab)bar.GetItem(NavigationBarView.Tab.Store)!.transform.GetSiblingIndex());
+    }
 }

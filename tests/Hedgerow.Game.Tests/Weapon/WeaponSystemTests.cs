@@ -67,7 +67,7 @@ public sealed class WeaponSystemTests : IDisposable
         Assert.Equal((2, 2), (system.GetWeaponInfo("rifle")!.level, system.GetWeaponInfo("rifle")!.cardCount));
         Assert.Equal([(7, "RIFLE", 2)], reported);
         Assert.Equal(1, rifleEvents);
-        Assert.Contains("\"level\":2", _game.Prefs.GetString(WeaponSystem.SaveKey, ""));
+        Assert.Contains("\"level\":2", _game.Prefs.CommittedCopy().GetString(WeaponSystem.SaveKey, ""));
     }
 
     [Fact]

@@ -163,6 +163,7 @@ public sealed class MediationAdapterTests
         Assert.Equal("load_started", names[0]);
         Assert.Equal(outcome == FakeLoadOutcome.Fill, names.Contains("load_succeeded"));
         Assert.Equal(outcome == FakeLoadOutcome.Fail, names.Contains("load_failed"));
+        Assert.All(port.Events, e => Assert.Equal("ad_load", e.EventCategory.ToWireName()));
     }
 
     [Theory]
@@ -212,7 +213,7 @@ public sealed class MediationAdapterTests
         await new AdAnalytics(port, service, AdType.Banner).Initialize();
 
         var killed = Assert.IsType<AppKilledDuringAdEvent>(Assert.Single(port.Events));
-        Assert.Equal(("is", "unit-a", harness.Time.UtcNow), (killed.AdType, killed.AdUnit, killed.AdOpenTimestamp));
+        Assert.Equal(("is", "unit-a", harness.Time.UtcNow, "ad_event"), (killed.AdType, killed.AdUnit, killed.AdOpenTimestamp, killed.EventCategory.ToWireName()));
         Assert.False(harness.Store.HasKey(AdAnalytics.AppKilledKey));
     }
 

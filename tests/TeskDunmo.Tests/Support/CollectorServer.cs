@@ -39,13 +39,13 @@ public sealed class CollectorServer : IAsyncDisposable
         return new CollectorServer(app, app.Services.GetService(typeof(CollectorFiles)) as CollectorFiles ?? new CollectorFiles(folder), console);
     }
 
-    /// <summary>The accepted bodies of a signal, each checked again against its shape.</summary>
+    /// <summary>The accepted bodies of a signal, each read again as its OTLP export request.</summary>
     public IReadOnlyList<JsonElement> Bodies(string signal)
     {
         var bodies = new List<JsonElement>();
         foreach (var line in Files.Lines(signal))
         {
-            Assert.Null(OtlpShape.Check(signal, line));
+            Assert.Null(OtlpSchema.Check(signal, line));
             bodies.Add(JsonDocument.Parse(line).RootElement.Clone());
         }
 

@@ -158,14 +158,7 @@ public sealed class LogsExportTests
         return (output, network);
     }
 
-    internal static async Task WaitForSends(OtelLoggerOutput output)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (output.SendsInFlight > 0 && DateTime.UtcNow < deadline)
-        {
-            await Task.Delay(10);
-        }
-    }
+    internal static Task WaitForSends(OtelLoggerOutput output) => Task.Run(() => Assert.True(output.WaitForSends(TimeSpan.FromSeconds(10))));
 
     internal static List<JsonElement> Records(JsonElement body) =>
         [.. body.GetProperty("resourceLogs")[0].GetProperty("scopeLogs")[0].GetProperty("logRecords").EnumerateArray()];

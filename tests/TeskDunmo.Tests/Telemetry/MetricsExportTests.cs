@@ -177,6 +177,43 @@ public sealed class MetricsExportTests
     }
 
     [Fact]
+    public async Task TheFinalDispatch_SendsThePointsSinceTheLastCycle_AndWhileExportIsOffIsDoneAtOnce()
+    {
+        await using var collector = await CollectorServer.StartAsync();
+        var (service, output, _, config, logger) = await Start(collector.MetricsEndpoint);
+        var gauge = service.CreateGauge("sdk.http.response_time", "s", null);
+        gauge.Record(1);
+        await output.RunCycle(CancellationToken.None);
+
+        gauge.Record(2);
+        Assert.True(await output.FinalDispatch(TimeSpan.FromSeconds(2)));
+
+        Assert.Equal([[1.0], [2.0]], collector.Bodies("metrics").Select(Values));
+        gauge.Record(3);
+        config.RecordMetrics = false;
+        var off = output.FinalDispatch(TimeSpan.FromSeconds(2));
+        Assert.True(off.IsCompletedSuccessfully);
+        Assert.True(await off);
+        Assert.Equal(2, collector.RequestCount);
+        Assert.DoesNotContain(logger.Lines, l => l.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public async Task TheFinalDispatch_GivesUpQuietlyAtItsBound_WhenTheCollectorNeverAnswers()
+    {
+        using var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start();
+        var (service, output, _, _, logger) = await Start($"http://127.0.0.1:{((System.Net.IPEndPoint)silent.LocalEndpoint).Port}/v1/metrics");
+        service.CreateGauge("sdk.a", null).Record(1);
+
+        var dispatch = output.FinalDispatch(TimeSpan.FromMilliseconds(300));
+
+        // Well before the 5-second time-out of an ordinary send.
+        Assert.False(await dispatch.WaitAsync(TimeSpan.FromSeconds(4)));
+        Assert.DoesNotContain(logger.Lines, l => l.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
     public async Task TheDefaultConfig_QueuesAndSendsNothing()
     {
         await using var collector = await CollectorServer.StartAsync();

@@ -22,14 +22,14 @@ public sealed class TelemetryStartupTests
 
         harness.StartAndDrive();
 
-        // The quit-time flush lets the log export under way finish.
+        // The quit-time flush lets the log export under way finish and sends the metrics since the last cycle.
         Assert.True(TeskDunmoSdk.Flush(TimeSpan.FromSeconds(10)));
         var record = LogsExportTests.Records(collector.Bodies("logs").Single()).First();
         Assert.StartsWith("Failed to fetch config. ", record.GetProperty("body").GetProperty("stringValue").GetString());
         Assert.Equal(17, record.GetProperty("severityNumber").GetInt32());
         Assert.Equal("com.hedgerow.game", MetricsExportTests.ResourceLabel(collector.Bodies("logs")[0], "app"));
 
-        var http = collector.WaitFor("metrics", 1).SelectMany(MetricsExportTests.Metrics).Select(m => m.GetProperty("name").GetString()).ToList();
+        var http = collector.Bodies("metrics").SelectMany(MetricsExportTests.Metrics).Select(m => m.GetProperty("name").GetString()).ToList();
         Assert.Contains("sdk.http.response_time", http);
         Assert.All(http, name => Assert.StartsWith("sdk.", name));
         var body = collector.Bodies("metrics")[0];

@@ -39,7 +39,7 @@ public sealed class TracesExportTests
     [Fact]
     public async Task ThreeUnreachableDispatches_GrowTheDelay_AndTheFirstSuccessResetsIt()
     {
-        await using var collector = await CollectorServer.StartAsync();
+        await using var endpoint = await CapturingEndpoint.StartAsync("/v1/traces");
         var config = new OpenTelemetryTracesConfig { Endpoint = "http://127.0.0.1:" + ClosedPort() + "/v1/traces" };
         var traces = Dispatcher(config, new MemoryLogger(), draw: 0.5);
         traces.Enqueue(new SpanData());
@@ -53,13 +53,15 @@ public sealed class TracesExportTests
 
         Assert.Equal([10, 20, 40], delays.Select(d => Math.Round(d)));
         Assert.Equal(1, traces.PendingCount);
-        config.Endpoint = collector.TracesEndpoint;
+        config.Endpoint = endpoint.Address;
+        traces.Enqueue(new SpanData());
         await traces.SinkSpans(CancellationToken.None);
 
         Assert.Equal(5, traces.NextDelaySeconds());
-        var body = collector.Bodies("traces").Single();
-        Assert.Equal(1, body.GetProperty("resourceSpans")[0].GetProperty("scopeSpans")[0].GetProperty("spans").GetArrayLength());
-        Assert.Equal("com.hedgerow", MetricsExportTests.ResourceLabel(body, "app"));
+        // The payload as the dispatcher gives it, camel-case keys aside: one resource with its attributes, one scope, and
+        // its spans in queue order, each with no members. Without ids no standard collector takes such spans.
+        const string resource = "{\"attributes\":[{\"key\":\"app\",\"value\":{\"stringValue\":\"com.hedgerow\"}}]}";
+        Assert.Equal(["{\"resourceSpans\":[{\"resource\":" + resource + ",\"scopeSpans\":[{\"spans\":[{},{}]}]}]}"], endpoint.Bodies);
     }
 
     [Fact]

@@ -221,8 +221,7 @@ public sealed class AdsSystem : ISystem, IDisposable
             case 19: AnalyticsController.TrackAttributionEvent(string.Format(System.Globalization.CultureInfo.InvariantCulture, "rewarded_{0}", n + 1)); break;
         }
         PlayerPrefs.SetInt(RvCountKey, n + 1);
-        try { PlayerPrefs.Save(); }
-        catch (PreferenceStoreException e) { _log.Error($"Saving the rewarded-ad count failed ({e.Message}); it goes with the next save"); }
+        SaveLoad.SaveLoadManager.CommitRecord(RvCountKey, _log);
     }
 
     public void OnRewardedVideoAdRewardedEvent(VideoAdReward reward, AdInfo info)

@@ -26,6 +26,8 @@ public sealed class RewardedButton : MonoBehaviour
     private Action? _onClickReady;
     private Action? _onClickNotReady;
     private WaitForSecondsRealtime? _wait;
+    // The ready face showed before the button knew its placement: the offer is reported once it does.
+    private bool _suggestionOwed;
 
     public Button Button { get; private set; } = null!;
 
@@ -56,6 +58,7 @@ public sealed class RewardedButton : MonoBehaviour
     {
         _rewardedCallback = callback;
         PlacementID = placementID ?? "";
+        if (_suggestionOwed && PlacementID.Length > 0) AnalyticsSuggested();
     }
 
     public void StartCheck()
@@ -73,6 +76,7 @@ public sealed class RewardedButton : MonoBehaviour
 
     public void Hide()
     {
+        _suggestionOwed = false;
         adReadyParent?.SetActive(false);
         adNotReadyParent?.SetActive(false);
         _state = false;
@@ -93,6 +97,7 @@ public sealed class RewardedButton : MonoBehaviour
     public void SetLoading()
     {
         if (adNotReadyParent != null && adNotReadyParent.activeSelf) return;
+        _suggestionOwed = false;
         adNotReadyParent?.SetActive(true);
         adReadyParent?.SetActive(false);
         Button.onClick.RemoveAllListeners();
@@ -132,6 +137,8 @@ public sealed class RewardedButton : MonoBehaviour
 
     private void AnalyticsSuggested()
     {
+        _suggestionOwed = PlacementID.Length == 0;
+        if (_suggestionOwed) return;
         try { TeskDunmo.Facade.Analytics.RewardedAdSuggested(PlacementID); }
         catch (Exception e) { Hedgerow.Engine.Logging.Logger.For<RewardedButton>().Exception(e, "reporting a rewarded-ad offer (the button works on)"); }
     }

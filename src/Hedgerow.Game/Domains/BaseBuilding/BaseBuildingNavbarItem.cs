@@ -20,6 +20,8 @@ public sealed class BaseBuildingNavbarItem : SectionNavigationItem
     public BoolVariable? leagueEnabled;
     public Image? glyph;
     public LocalizedLabel? label;
+    /// <summary>Stands in the slot's place while neither the league nor base building is switched on.</summary>
+    public GameObject? comingSoonObject;
 
     protected override void Awake()
     {
@@ -35,9 +37,15 @@ public sealed class BaseBuildingNavbarItem : SectionNavigationItem
 
     public override int? UnlockLevelOverride => IsBaseTab ? baseBuildingSystem!.baseBuildingStartLevel.Value : null;
 
+    /// <summary>Both features are switched off: the slot hides and its coming-soon mark shows instead.</summary>
+    public bool IsComingSoon => leagueEnabled is { Value: false } && baseBuildingSystem is { baseBuildingEnabled.Value: false };
+
     /// <summary>Points the slot at the league's page or the base's, with its name and mark.</summary>
     public void Apply()
     {
+        bool comingSoon = IsComingSoon;
+        if (comingSoonObject != null) comingSoonObject.SetActive(comingSoon);
+        if (gameObject.activeSelf == comingSoon) gameObject.SetActive(!comingSoon);
         bool isBase = IsBaseTab;
         pageKey = isBase ? nameof(BaseBuildingPage) : LeaguePageKey;
         if (glyph != null) NavigationBarView.ShowIcon(glyph, isBase ? Art.Icons.TabIcons.Base : Art.Icons.TabIcons.League);

@@ -6,6 +6,7 @@ using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Platform;
 using Hedgerow.Engine.Routines;
 using Hedgerow.Engine.Text;
+using Hedgerow.Engine.Tweens;
 using Hedgerow.Engine.UI;
 using Hedgerow.Engine.Variables;
 using Hedgerow.Game.Ads;
@@ -43,7 +44,6 @@ public sealed class BaseBuildingPage : MonoBehaviour, IUpsellPage
 
     public BaseBuildingSystem? baseBuildingSystem;
     public AdsSystem? adsSystem;
-    public Func<Action, bool>? commitGrant;
     public RawImage? baseImage;
     public Text? baseBuildingNameLabel, continueButtonText, currencyAmountLabel, priceLabel;
     public RectTransform? priceView;
@@ -67,6 +67,8 @@ public sealed class BaseBuildingPage : MonoBehaviour, IUpsellPage
     private bool _filling;
     private bool _completedHere;
     private int _filledSum;
+    private TwoStateItem? _lastReached;
+    private Vector3? _snapPosition;
     private Coroutine? _fillRoutine;
     private Coroutine? _tutorial;
 
@@ -93,6 +95,8 @@ public sealed class BaseBuildingPage : MonoBehaviour, IUpsellPage
     public bool ContinueShown => continueButton != null && continueButton.gameObject.activeSelf;
     public bool IsFilling => _filling;
     public int FilledSum => _filledSum;
+    /// <summary>Where the price view last pointed in the base's world: the part being built's snap point.</summary>
+    public Vector3? SnapPosition => _snapPosition;
     public int ShownBaseID => _currentBaseID;
     public BaseController? ShownModel => _currentBaseItem;
     public IReadOnlyList<TwoStateItem> RewardIcons => _rewards;
@@ -107,7 +111,6 @@ public sealed class BaseBuildingPage : MonoBehaviour, IUpsellPage
         var systems = Engine.Engine.Current.GetService<GameSystems>();
         baseBuildingSystem ??= systems?.BaseBuilding;
         adsSystem ??= systems?.Ads;
-        if (commitGrant == null && systems != null) commitGrant = systems.SaveLoadManager.CommitGrant;
         if (rewardedResourceButton != null)
         {
             rewardedResourceButton.ads ??= systems?.AdsSource;
@@ -275,7 +278,12 @@ public sealed class BaseBuildingPage : MonoBehaviour, IUpsellPage
         completedInfo?.SetActive(!building || _completedHere);
         if (currencyAmountLabel != null) currencyAmountLabel.text = NumberFormat.Format("{0:n0}", Resource.Value);
         UpdatePriceLabel();
-        foreach (var r in _rewards) if (!r.State && progress >= (float)r.RewardIndex / _rewards.Count - 1e-6f) r.State = true;
+        foreach (var r in _rewards)
+        {
+            if (r.State || progress < (float)r.RewardIndex / _rewards.Count - 1e-6f) continue;
+            r.State = true;
+            _lastReached = r;
+        }
     }
 
     // ---- the exit ----
@@ -384,6 +392,10 @@ public sealed class BaseBuildingPage : MonoBehaviour, IUpsellPage
         fillPanel?.SetActive(false);
         priceView?.gameObject.SetActive(false);
         SoundManager.PlaySoundEffect("reward_pop");
+        if (_lastReached?.unlockedImage is { } opened)
+            opened.transform.DOPunchScale(new Vector3(0.4f), 0.5f, 6).SetUpdate(true).SetLink(opened.gameObject);
+        _lastReached = null;
+        if (_snapPosition is { } snap) EffectPool.Current.Spawn(EffectLibrary.BaseCompleted, snap, Quaternion.Identity, null, 5f);
         yield return new WaitForSecondsRealtime(CrateDelay);
         if (_pendingCrates.Count == 0) yield break;
         var crate = _pendingCrates.Dequeue();
@@ -421,7 +433,7 @@ public sealed class BaseBuildingPage : MonoBehaviour, IUpsellPage
         Action<string, Action<bool>>? show = adsSystem == null ? null : adsSystem.ShowCustomReward;
         RewardedGrant.Once(show, FreeResourcePlacement, () =>
         {
-            (commitGrant ?? (g => { g(); return true; }))(() => Resource.Value = Amounts.Add(Resource.Value, FreeResourceAmount));
+            Bases.AddFreeResource(FreeResourceAmount);
             PanelManager.Get<CurrencyView>()?.baseResourceView?.Fill(false, 1f, 0.5f);
             AnalyticsController.TrackResourceEvent(ResourceFlowType.Source, "soft", FreeResourceAmount, Resource.Value, "base_resource", "rv_free_resource", ResourceFlowReason.RewardedVideoAd, null);
             SetButtonStatus();
@@ -459,7 +471,8 @@ public sealed class BaseBuildingPage : MonoBehaviour, IUpsellPage
         if (priceLabel != null) priceLabel.text = NumberFormat.Format("{0:n0}", (data.currentResource / price + 1) * price - data.currentResource);
         var cam = _renderer?.camera;
         if (cam == null || baseImage == null) return;
-        var vp = cam.WorldToViewportPoint(model.child[part].priceViewSnapTarget);
+        _snapPosition = model.child[part].priceViewSnapTarget;
+        var vp = cam.WorldToViewportPoint(_snapPosition.Value);
         var rect = baseImage.rectTransform.rect;
         var local = new Vector2(rect.x + vp.X * rect.width, rect.y + vp.Y * rect.height);
         var world = baseImage.rectTransform.TransformPoint(new Vector3(local.X, local.Y, 0f));

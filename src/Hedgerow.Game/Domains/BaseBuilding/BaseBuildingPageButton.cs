@@ -2,6 +2,7 @@ using System.Numerics;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Rendering;
 using Hedgerow.Engine.UI;
+using Hedgerow.Engine.Variables;
 using Hedgerow.Game.Login;
 using Hedgerow.Game.Sound;
 using Hedgerow.Game.UI.Components;
@@ -9,16 +10,22 @@ using Hedgerow.Game.UI.PanelSystem;
 
 namespace Hedgerow.Game.BaseBuilding;
 
-/// <summary>The home page's way to the base: shown only while base building is active.</summary>
+/// <summary>
+/// The home page's way to the base while the league holds the bar's shared slot: shown only with the league switched
+/// on and base building active (with the league off the slot itself is the base's tab).
+/// </summary>
 public sealed class BaseBuildingPageButton : MonoBehaviour
 {
     public BaseBuildingSystem? baseBuildingSystem;
+    public BoolVariable? leagueEnabled;
     public GameObject? panel;
     private Button? _button;
 
     protected override void Start()
     {
-        baseBuildingSystem ??= Engine.Engine.Current.GetService<GameSystems>()?.BaseBuilding;
+        var systems = Engine.Engine.Current.GetService<GameSystems>();
+        baseBuildingSystem ??= systems?.BaseBuilding;
+        leagueEnabled ??= systems?.League.leagueEnabled;
         _button = GetComponent<Button>();
         if (_button != null) Subscriptions.Add(_button.onClick.Subscribe(Open));
         if (baseBuildingSystem != null)
@@ -26,10 +33,11 @@ public sealed class BaseBuildingPageButton : MonoBehaviour
             Subscriptions.Add(baseBuildingSystem.currentMissionIndex.Subscribe(_ => Refresh()));
             Subscriptions.Add(baseBuildingSystem.baseBuildingEnabled.Subscribe(_ => Refresh()));
         }
+        if (leagueEnabled != null) Subscriptions.Add(leagueEnabled.Subscribe(_ => Refresh()));
         Refresh();
     }
 
-    private void Refresh() => (panel ?? gameObject).SetActive(baseBuildingSystem is { IsActive: true });
+    private void Refresh() => (panel ?? gameObject).SetActive(leagueEnabled is { Value: true } && baseBuildingSystem is { IsActive: true });
 
     public void Open()
     {

@@ -55,6 +55,13 @@ public sealed class BaseBuildingSystem : ISystem, IDisposable
     /// <summary>Rolls and credits a crate a base reached; the crate system's.</summary>
     public Func<string, (string key, IChestRewardData[]? rewards)>? rollChest { get; set; }
 
+    /// <summary>Applies a grant with its cost and commits every record at once (the save hub's); none: applied only.</summary>
+    public Func<Action, bool> CommitGrant { get; set; } = grant =>
+    {
+        grant();
+        return true;
+    };
+
     /// <summary>The number of parts of a base model, when known without building it (tests and tools); else the model is built and counted.</summary>
     public Func<BaseConfig, int>? partCountOf { get; set; }
 
@@ -147,7 +154,8 @@ public sealed class BaseBuildingSystem : ISystem, IDisposable
     /// <summary>
     /// Pours base resource into the current base: never more than the player holds or the base still needs. The part
     /// price, a base reached its crates' thresholds (each crate is rolled and credited here) and completion are told by
-    /// the result; the record is committed at once with what was spent and gained.
+    /// the result. What was spent, every crate crossed and the completion go out in one commit, so a crash after the
+    /// first of several crates loses none of the others.
     /// </summary>
     public FillResult FillCurrentChild(string baseKey, int increaseValue)
     {
@@ -162,39 +170,46 @@ public sealed class BaseBuildingSystem : ISystem, IDisposable
         int price = config.childPrice;
 
         bool childCompleted = false, baseCompleted = false;
-        int spent;
-        if (amount < total - before)
-        {
-            data.currentResource = before + amount;
-            spent = amount;
-            childCompleted = data.currentResource >= (before / price + 1) * price;
-        }
-        else
-        {
-            data.currentResource = total;
-            spent = total - before;
-            baseCompleted = true;
-        }
-        baseBuildingCurrency.Value -= spent;
-
+        int spent = 0;
         var crates = new List<(string, IChestRewardData[]?)>();
-        int n = config.chestRewards.Count;
-        for (int i = 1; i <= n; i++)
+        CommitGrant(() =>
         {
-            long threshold = (long)i * total;
-            if ((long)before * n < threshold && (long)data.currentResource * n >= threshold)
+            if (amount < total - before)
             {
-                var key = config.chestRewards[i - 1].chestKey;
-                if (rollChest != null) crates.Add(rollChest(key));
+                data.currentResource = before + amount;
+                spent = amount;
+                childCompleted = data.currentResource >= (before / price + 1) * price;
             }
-        }
-        if (baseCompleted) BaseComplete(data);
+            else
+            {
+                data.currentResource = total;
+                spent = total - before;
+                baseCompleted = true;
+            }
+            baseBuildingCurrency.Value -= spent;
+
+            int n = config.chestRewards.Count;
+            for (int i = 1; i <= n; i++)
+            {
+                long threshold = (long)i * total;
+                if ((long)before * n < threshold && (long)data.currentResource * n >= threshold)
+                {
+                    var key = config.chestRewards[i - 1].chestKey;
+                    if (rollChest != null) crates.Add(rollChest(key));
+                }
+            }
+            if (baseCompleted) BaseComplete(data);
+            SaveData(true);
+        });
 
         Raise(OnFillRateChanged);
         if (childCompleted) Raise(OnChildCompleted);
-        SaveData(true);
         return new FillResult(spent, childCompleted, baseCompleted, crates);
     }
+
+    /// <summary>The base resource a watched ad gives, committed at once.</summary>
+    public void AddFreeResource(int amount) =>
+        CommitGrant(() => baseBuildingCurrency.Value = Amounts.Add(baseBuildingCurrency.Value, amount));
 
     /// <summary>Marks the base completed and starts the next one of the list at 0.</summary>
     public void BaseComplete(BaseData baseData)

@@ -79,7 +79,18 @@ public static class BattlePassPageTemplate
         missionView.contentParent = missionContent;
         missions.gameObject.SetActive(false);
 
+        var flow = badge.gameObject.AddComponent<Layout.ObjectFlow>();
+        flow.Projectile = new Template("Exp", p =>
+        {
+            var dotRt = UiKit.Rect("Exp", p!, new Vector2(0.5f, 0.5f), new Vector2(44f, 44f), Vector2.Zero);
+            UiKit.Fill(dotRt, UiKit.Brass, ImageShape.Circle).raycastTarget = false;
+            return dotRt.gameObject;
+        });
+        flow.ProjectileAmount = 8;
+        flow.SpreadRadius = 120f;
+
         var page = root.gameObject.AddComponent<BattlePassPage>();
+        page.expFlow = flow;
         page.backButton = backButton;
         page.seasonNameText = seasonName;
         page.remainingTimeText = timerText;

@@ -35,6 +35,8 @@ public sealed class BattlePassPage : MonoBehaviour
     public GameObject? missionBadge;
     public BattlePassRewardView? rewardView;
     public BattlePassMissionView? missionView;
+    /// <summary>The experience flying from the page's level card into the step it fills.</summary>
+    public Layout.ObjectFlow? expFlow;
 
     private Coroutine? _timer;
     private bool _animating;
@@ -192,8 +194,16 @@ public sealed class BattlePassPage : MonoBehaviour
     private IEnumerator MissionClaimSequence(BattlePassMissionItem row, MissionClaim claim)
     {
         _animating = true;
+        // The experience goes into the steps: their list comes up on the step in progress first.
+        SelectTab(1, false);
+        // The tab's own focus goes to where the pass stands now; this one starts where it stood.
+        rewardView?.StopAllCoroutines();
+        rewardView?.ShowStepsAsOf(claim.fromLevel, claim.fromExp);
+        if (rewardView != null) yield return rewardView.FocusItemAt(claim.fromLevel);
         yield return ProcessExpAcquisition(claim);
-        if (row && !row.IsDestroyed)
+        bool more = passSystem is { claimableTaskCount.Value: > 0 };
+        if (more) SelectTab(0, false);
+        if (more && row && !row.IsDestroyed)
         {
             var rt = (RectTransform)row.transform;
             var size = rt.sizeDelta;
@@ -206,11 +216,11 @@ public sealed class BattlePassPage : MonoBehaviour
         }
         missionView?.Rebuild();
         _animating = false;
-        if (passSystem is { claimableTaskCount.Value: 0 })
+        if (!more)
         {
-            yield return new WaitForSecondsRealtime(0.5f);
-            SelectTab(1, false);
-            yield return null;
+            // Nothing left to collect: the list stays on the rewards, and the first one waiting is pointed out.
+            yield return new WaitForSecondsRealtime(1f);
+            rewardView?.UpdateStepItems();
             rewardView?.FocusFirstUnclaimedItem();
         }
     }
@@ -224,14 +234,33 @@ public sealed class BattlePassPage : MonoBehaviour
         while (level < targetLevel)
         {
             int requirement = s.GetRequirementExp(level);
-            yield return Fill(level, exp, requirement, requirement);
+            yield return Piece(level, exp, requirement, requirement);
             level++;
             exp = 0;
             SoundManager.PlaySoundEffect("main_reward");
             ShowExp(level, 0);
+            if (rewardView != null && level - 1 < rewardView.steps.Count) rewardView.steps[level - 1].Init(level - 1, s, rewardView.OnRewardClicked);
         }
-        if (targetExp > exp && level < s.passModelList.Count) yield return Fill(level, exp, targetExp, s.GetRequirementExp(level));
+        if (targetExp > exp && level < s.passModelList.Count) yield return Piece(level, exp, targetExp, s.GetRequirementExp(level));
         ShowExp(targetLevel, targetExp);
+    }
+
+    /// <summary>One step's share of the experience: its line fills, the experience flies to it and its number pulses.</summary>
+    private IEnumerator Piece(int level, int from, int to, int requirement)
+    {
+        var row = rewardView != null && level < rewardView.steps.Count ? rewardView.steps[level] : null;
+        if (row != null && requirement > 0)
+        {
+            row.FillProgression(Math.Clamp((float)to / requirement, 0f, 1f), true);
+            if (expFlow != null && row.levelBadge != null)
+            {
+                expFlow.Target = row.levelBadge.transform;
+                expFlow.Flow(null);
+            }
+            row.ExpCollectSequence();
+        }
+        StartCoroutine(Fill(level, from, to, requirement));
+        yield return new WaitForSecondsRealtime(1f);
     }
 
     private IEnumerator Fill(int level, int from, int to, int requirement)

@@ -44,10 +44,10 @@ public sealed class BattlePassRewardView : MonoBehaviour
             for (int i = 0; i < system.passModelList.Count; i++) steps.Add(PassStepItem.Build(contentParent, i));
             contentParent.sizeDelta = new Vector2(contentParent.sizeDelta.X, steps.Count * PassStepItem.Height + 40f);
         }
-        for (int i = 0; i < steps.Count; i++) steps[i].Init(i, system, OnClicked);
+        for (int i = 0; i < steps.Count; i++) steps[i].Init(i, system, OnRewardClicked);
     }
 
-    private void OnClicked(PassRewardItem item) => onRewardClicked?.Invoke(item);
+    public void OnRewardClicked(PassRewardItem item) => onRewardClicked?.Invoke(item);
 
     /// <summary>The row of the step in progress (the last reached while at the top).</summary>
     public PassStepItem? GetCurrentStep()
@@ -57,12 +57,31 @@ public sealed class BattlePassRewardView : MonoBehaviour
     }
 
     /// <summary>Scrolls the step in progress into the middle.</summary>
-    public IEnumerator FocusItem()
+    public IEnumerator FocusItem() => FocusItemAt(battlePassSystem?.passLevel.Value ?? 0);
+
+    /// <summary>Scrolls the row of a step into the middle.</summary>
+    public IEnumerator FocusItemAt(int level)
     {
         yield return null;
-        var row = GetCurrentStep();
-        if (row == null || scrollView == null) yield break;
+        if (steps.Count == 0 || scrollView == null) yield break;
+        var row = steps[Math.Clamp(level, 0, steps.Count - 1)];
         yield return ScrollViewFocusFunctions.FocusOnItemQuadraticRoutine(scrollView, (RectTransform)row.transform, autoFocusSpeed * 2f);
+    }
+
+    /// <summary>
+    /// Shows the rows from <paramref name="level"/> on as they stood with <paramref name="exp"/> in that step, before
+    /// experience already in the pass is counted into them.
+    /// </summary>
+    public void ShowStepsAsOf(int level, int exp)
+    {
+        var system = battlePassSystem;
+        if (system == null) return;
+        int reachedNow = Math.Min(system.unlockedPassStepData.Count, steps.Count - 1);
+        for (int i = Math.Max(0, level); i < steps.Count && i <= reachedNow; i++)
+        {
+            int requirement = system.passModelList[i].expRequirement;
+            steps[i].ShowBefore(i == level && requirement > 0 ? Math.Clamp((float)exp / requirement, 0f, 1f) : 0f);
+        }
     }
 
     /// <summary>Scrolls to the first step whose free reward waits, and nudges its rewards.</summary>
@@ -71,8 +90,15 @@ public sealed class BattlePassRewardView : MonoBehaviour
         foreach (var row in steps)
             if (row.freeItem is { ItemState: PassRewardState.Available } && scrollView != null)
             {
-                ScrollViewFocusFunctions.FocusOnItem(scrollView, (RectTransform)row.transform);
+                StartCoroutine(FocusAndShake(row));
                 return;
             }
+    }
+
+    private IEnumerator FocusAndShake(PassStepItem row)
+    {
+        yield return null;
+        yield return ScrollViewFocusFunctions.FocusOnItemQuadraticRoutine(scrollView!, (RectTransform)row.transform, autoFocusSpeed * 2f);
+        row.ShakeReward();
     }
 }

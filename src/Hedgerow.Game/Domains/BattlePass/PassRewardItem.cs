@@ -1,5 +1,6 @@
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Text;
+using Hedgerow.Engine.Tweens;
 using Hedgerow.Engine.UI;
 using Hedgerow.Game.Scripts;
 using Hedgerow.Game.UI.LineInfo;
@@ -21,6 +22,8 @@ public sealed class PassRewardItem : MonoBehaviour
     public Image? iconImage;
     public Text? infoText;
     public Button? claimButton;
+    /// <summary>The sparks of a claim, clear until a reward is collected.</summary>
+    public CanvasGroup? claimParticles;
 
     public PassRewardState ItemState { get; private set; }
     public RewardModel? Model { get; private set; }
@@ -62,7 +65,17 @@ public sealed class PassRewardItem : MonoBehaviour
             };
     }
 
-    public void Collect() => SetState(PassRewardState.Collected);
+    /// <summary>Marks the reward collected, with a flash of sparks that fades in and out.</summary>
+    public void Collect()
+    {
+        SetState(PassRewardState.Collected);
+        if (claimParticles == null) return;
+        var group = claimParticles;
+        Tweens.Kill(group);
+        group.alpha = 0f;
+        Tweens.To(() => group.alpha, v => group.alpha = v, 1f, 0.3f)
+            .SetEase(Ease.OutCubic).SetLoops(2, LoopType.Yoyo).SetUpdate(true).SetTarget(group).SetLink(gameObject);
+    }
 
     /// <summary>A tap that cannot claim: a collected reward says so, a step not reached says that.</summary>
     public void Fail()

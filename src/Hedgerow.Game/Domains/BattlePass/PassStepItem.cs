@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Rendering;
+using Hedgerow.Engine.Tweens;
 using Hedgerow.Engine.UI;
 using Hedgerow.Game.UI.Components;
 
@@ -17,6 +18,7 @@ public sealed class PassStepItem : MonoBehaviour
     public Image? progressionLine;
 
     public int Index { get; private set; }
+    private Vector3? _badgeRest;
 
     /// <summary>Shows the step as the pass stands: reached or not, the line filled to the experience in progress.</summary>
     public void Init(int index, BattlePassSystem system, Action<PassRewardItem> onClicked)
@@ -28,13 +30,58 @@ public sealed class PassStepItem : MonoBehaviour
         if (levelText != null) levelText.text = (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (levelBadge != null) levelBadge.color = isReached ? UiKit.Brass : UiKit.OliveDark;
         if (levelText != null) levelText.color = isReached ? UiKit.Brown : UiKit.InkDim;
-        if (progressionLine != null)
-        {
-            int requirement = model.expRequirement;
-            progressionLine.fillAmount = isReached ? 1f : index == reached && requirement > 0 ? (float)system.currentExp.Value / requirement : 0f;
-        }
+        int requirement = model.expRequirement;
+        FillProgression(isReached ? 1f : index == reached && requirement > 0 ? (float)system.currentExp.Value / requirement : 0f, false);
         freeItem?.Init(model.freeReward, PassRewardItem.PathType.Free, system.GetRewardState(index, false), index, onClicked, system);
         premiumItem?.Init(model.premiumReward, PassRewardItem.PathType.Premium, system.GetRewardState(index, true), index, onClicked, system);
+    }
+
+    /// <summary>Shows the step as it stood before experience arrived: not reached, its line filled to <paramref name="fillRate"/>.</summary>
+    public void ShowBefore(float fillRate)
+    {
+        if (levelBadge != null) levelBadge.color = UiKit.OliveDark;
+        if (levelText != null) levelText.color = UiKit.InkDim;
+        FillProgression(fillRate, false);
+    }
+
+    /// <summary>The step's part of the line: at once, or after half a second over one second, linear.</summary>
+    public void FillProgression(float fillRate, bool isAnimated)
+    {
+        if (progressionLine == null) return;
+        var line = progressionLine;
+        Tweens.Kill(line);
+        if (!isAnimated)
+        {
+            line.fillAmount = fillRate;
+            return;
+        }
+        Tweens.To(() => line.fillAmount, v => line.fillAmount = v, fillRate, 1f)
+            .SetDelay(0.5f).SetEase(Ease.Linear).SetUpdate(true).SetTarget(line).SetLink(gameObject);
+    }
+
+    /// <summary>The step's number swells and rises a little twice as experience reaches it.</summary>
+    public void ExpCollectSequence()
+    {
+        if (levelBadge == null) return;
+        var badge = levelBadge.transform;
+        Tweens.Kill(badge);
+        _badgeRest ??= badge.localPosition;
+        badge.localScale = Vector3.One;
+        badge.localPosition = _badgeRest.Value;
+        badge.DOScale(1.1f, 0.75f).SetEase(Ease.InOutQuad).SetLoops(2, LoopType.Yoyo).SetUpdate(true);
+        badge.DOLocalMoveY(_badgeRest.Value.Y + 10f, 0.75f).SetEase(Ease.InOutQuad).SetLoops(2, LoopType.Yoyo).SetUpdate(true);
+    }
+
+    /// <summary>Nudges both rewards of the row so the eye finds them.</summary>
+    public void ShakeReward()
+    {
+        foreach (var item in new[] { freeItem, premiumItem })
+        {
+            if (item == null) continue;
+            Tweens.Kill(item.transform);
+            item.transform.localRotation = Quaternion.Identity;
+            item.transform.DOShakeRotation(0.5f, new Vector3(0f, 0f, 10f), 10, 90f).SetUpdate(true);
+        }
     }
 
     /// <summary>A row of the rewards list, laid out from the top of its parent at the given row.</summary>
@@ -92,6 +139,19 @@ public sealed class PassStepItem : MonoBehaviour
         UiKit.Fill(done, Color.Hex("#3F7A3A").WithAlpha(0.92f), ImageShape.RoundedRectangle, 30f).raycastTarget = false;
         UiKit.Term(done, "Label", "completed", 50f, UiKit.Ink);
         item.collectedObject = done.gameObject;
+        var sparks = UiKit.Rect("ClaimParticles", rt);
+        sparks.Stretch();
+        var group = sparks.gameObject.AddComponent<CanvasGroup>();
+        group.alpha = 0f;
+        group.blocksRaycasts = false;
+        for (int k = 0; k < 8; k++)
+        {
+            float angle = k * MathF.PI / 4f;
+            var spark = UiKit.Rect("Spark", sparks, new Vector2(0.5f, 0.5f), new Vector2(k % 2 == 0 ? 34f : 22f, k % 2 == 0 ? 34f : 22f),
+                new Vector2(MathF.Cos(angle) * 230f, MathF.Sin(angle) * 120f));
+            UiKit.Fill(spark, PassColors.Claim, ImageShape.Circle).raycastTarget = false;
+        }
+        item.claimParticles = group;
         return item;
     }
 }

@@ -3,6 +3,8 @@ using System.Collections;
 using System.Numerics;
 using Hedgerow.Engine.Cameras;
 using Hedgerow.Engine.Effects;
+using Hedgerow.Engine.Logging;
+using Hedgerow.Engine.Timing;
 using Hedgerow.Game.Art.Effects;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Physics;
@@ -41,6 +43,8 @@ public sealed class BulletTimeEffect : MonoBehaviour
     public VirtualCamera? bulletTimeCamera;
     public VirtualCamera? bulletTimeEndCamera;
     public float bulletTimeDistanceThreshold = 6f;
+    /// <summary>Real seconds after which the flight ends whatever its tracer does, so time always comes back.</summary>
+    public float maxFlightSeconds = 4f;
     public BoolVariable isBulletTime = new(false, "isBulletTime");
     public FloatVariable headshotMultiplier = new(1f, "headshotMultiplier");
     public BoolVariable shouldBlockBulletTime = new(false, "shouldBlockBulletTime");
@@ -58,8 +62,11 @@ public sealed class BulletTimeEffect : MonoBehaviour
     private Vector3 _hitPoint;
     private GunConfig? _gunConfig;
     private BulletController? _tracer;
+    private float _flightSeconds;
 
     public Vector3 HitPoint => _hitPoint;
+    /// <summary>The tracer of the last flight.</summary>
+    public BulletController? Tracer => _tracer;
     public int BulletTimes { get; private set; }
 
     protected override void Awake() => Instance = this;
@@ -212,10 +219,21 @@ public sealed class BulletTimeEffect : MonoBehaviour
         _tracer = go == null ? null : go.GetComponent<BulletController>() ?? go.AddComponent<BulletController>();
         if (_tracer == null) return false;
         _tracer.Init(_hitPoint, bulletTimeDuration);
+        _flightSeconds = 0f;
         return true;
     }
 
     private bool TracerFlies => _tracer != null && _tracer.FlyPercent < 1f && !_tracer.IsDestroyed;
+
+    // Counted on unscaled time: a tracer that stops (taken back by its pool, or its clock stuck) must not keep the
+    // world nearly stopped.
+    private bool FlightTimedOut()
+    {
+        _flightSeconds += Time.unscaledDeltaTime;
+        if (_flightSeconds < maxFlightSeconds) return false;
+        Logger.For<BulletTimeEffect>().Warning($"The bullet-time tracer had not arrived after {maxFlightSeconds} s (at {(_tracer == null ? 0f : _tracer.FlyPercent):P0}); time comes back without it");
+        return true;
+    }
 
     private void CloseFlight()
     {
@@ -243,7 +261,7 @@ public sealed class BulletTimeEffect : MonoBehaviour
                     if (!e.LaunchTracer()) goto case 3;
                     goto case 2;
                 case 2:
-                    if (e.TracerFlies) return Yield(2, null);
+                    if (e.TracerFlies && !e.FlightTimedOut()) return Yield(2, null);
                     End();
                     goto case 3;
                 case 3:

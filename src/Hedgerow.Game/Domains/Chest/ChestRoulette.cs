@@ -1,6 +1,6 @@
 namespace Hedgerow.Game.Chest;
 
-/// <summary>The doubling roulette's arithmetic: how many marks it makes, how long each holds, which tile it doubles.</summary>
+/// <summary>The doubling roulette's arithmetic: how many marks it makes and how long each holds.</summary>
 public static class ChestRoulette
 {
     public const float FirstStep = 0.05f;
@@ -12,7 +12,4 @@ public static class ChestRoulette
     /// <summary>Seconds mark i of n holds: 0.05 s at first, slowing to 0.30 s.</summary>
     public static float StepDelay(int i, int marks) =>
         marks <= 1 ? FirstStep : FirstStep + Slowdown * Math.Clamp(i / (float)(marks - 1), 0f, 1f);
-
-    /// <summary>The tile the last mark stops on, the one doubled.</summary>
-    public static int DoubledTile(int tiles, int marks) => (marks - 1) % tiles;
 }

@@ -181,13 +181,13 @@ public static class GameHudBuilder
         view.consumableEnabled = w.System.consumableEnabled;
         view.currentMissionIndex = w.MissionIndex;
 
-        var grenade = ConsumableButton(page.transform, "GrenadeButton", "GRENADE", new Vector2(-170f, 900f), w, w.System.grenadeAmount, w.System.grenadeRvRewardAmount);
+        var grenade = ConsumableButton(page.transform, "GrenadeButton", "hud_grenade", new Vector2(-170f, 900f), w, w.System.grenadeAmount, w.System.grenadeRvRewardAmount);
         grenade.gameObject.AddComponent<Consumable.GrenadeConsumableButton>();
-        var medkit = ConsumableButton(page.transform, "MedkitButton", "MEDKIT", new Vector2(-170f, 1130f), w, w.System.medKitAmount, w.System.medKitRvRewardAmount);
+        var medkit = ConsumableButton(page.transform, "MedkitButton", "hud_medkit", new Vector2(-170f, 1130f), w, w.System.medKitAmount, w.System.medKitRvRewardAmount);
         medkit.gameObject.AddComponent<Consumable.MedKitConsumableButton>().player = player;
     }
 
-    private static Consumable.ConsumableButton ConsumableButton(Transform parent, string name, string caption, Vector2 at, ConsumableWiring w,
+    private static Consumable.ConsumableButton ConsumableButton(Transform parent, string name, string captionTerm, Vector2 at, ConsumableWiring w,
         Engine.Variables.IntVariable amount, Engine.Variables.IntVariable refill)
     {
         var rt = UiKit.Rect(name, parent, new Vector2(1f, 0f), new Vector2(200f, 200f), at);
@@ -195,7 +195,7 @@ public static class GameHudBuilder
         visuals.Stretch();
         var back = UiKit.Fill(visuals, Consumable.ConsumableButton.UsableColor, ImageShape.Circle);
         UiKit.Button(rt, new Color(0f, 0f, 0f, 0f), 100f);
-        UiKit.Label(visuals, "Caption", caption, 34f, UiKit.Ink).rectTransform.anchoredPosition = new Vector2(0f, 40f);
+        UiKit.Term(visuals, "Caption", captionTerm, 34f, UiKit.Ink).rectTransform.anchoredPosition = new Vector2(0f, 40f);
         var amountRt = UiKit.Rect("Amount", visuals, new Vector2(0.5f, 0.5f), new Vector2(160f, 90f), new Vector2(0f, -30f));
         var label = UiKit.Label(amountRt, "0", 70f, UiKit.Ink);
         var adRt = UiKit.Rect("Rewarded", visuals, new Vector2(0.5f, 0.5f), new Vector2(150f, 70f), new Vector2(0f, -35f));

@@ -274,10 +274,10 @@ public sealed class LeagueSystem : ISystem, IDisposable
         var claim = new LeagueClaim(tier.rewardType, tier.rewardAmount, ChestKey(RankType(last.rank)));
         CommitGrant(() =>
         {
+            HasLeagueReward = false;
             if (rollChest != null) claim.Chest = rollChest(claim.ChestKey);
             if (tier.rewardType == CurrencyType.Gold) goldVariable.Value = Amounts.Add(goldVariable.Value, tier.rewardAmount);
             else moneyVariable.Value = Amounts.Add(moneyVariable.Value, tier.rewardAmount);
-            HasLeagueReward = false;
         });
         return claim;
     }

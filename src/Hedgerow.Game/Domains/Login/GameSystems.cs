@@ -84,6 +84,7 @@ public sealed class GameSystems : IDisposable
         BaseBuilding = new BaseBuilding.BaseBuildingSystem(content.BaseBuilding, BaseResource, Variables.currentMissionIndex)
         {
             rollChest = Chests.GetChestReward,
+            CommitGrant = SaveLoadManager.CommitGrant,
         };
         var bases = BaseBuilding;
         Chests.baseBuildingActive = () => bases.IsActive;

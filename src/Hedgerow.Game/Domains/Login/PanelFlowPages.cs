@@ -102,19 +102,17 @@ public sealed class PanelFlowPages(IntVariable currentMissionIndex) : IFlowPages
             : (0, true);
         page.onShow = () => ChapterManager.Instance?.systems?.TryWeaponSystem.DisableLastTriedWeapon();
         if (page.loadout != null && Engine.Engine.Current.GetService<GameSystems>() is { } systems) page.loadout.Bind(systems);
-        bool suggested = false;
         page.onPlay = () =>
         {
             var chapters = ChapterManager.Instance;
-            // Once per home page: the first press may suggest an upgrade; playing from there starts the level.
-            if (!suggested && chapters?.systems?.UpgradeSuggestion.CheckUpgradeSuggestion() is { show: true } s && s.weaponKey != null
+            // Once per visit of the home page: a press may suggest an upgrade; playing from there starts the level.
+            if (page.isFirstSuggest && chapters?.systems?.UpgradeSuggestion.CheckUpgradeSuggestion() is { show: true } s && s.weaponKey != null
                 && PanelManager.Get<UpgradeSuggestion.UpgradeSuggestionPage>() is { } suggestion)
             {
-                suggested = true;
+                page.isFirstSuggest = false;
                 suggestion.Show(s.weaponKey, s.damage, () => ChapterManager.Instance?.PlayProgressionLevel());
                 return;
             }
-            suggested = true;
             // A level that cannot start leaves the button working.
             if (chapters?.systems?.ChapterRules != null) page.LockPlay();
             chapters?.PlayProgressionLevel();

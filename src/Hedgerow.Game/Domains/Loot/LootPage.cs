@@ -32,6 +32,8 @@ public sealed class LootPage : MonoBehaviour
     public StringVariable? currentSoldierKey;
     public Func<string, string?>? soldierName;
     public IntVariable? money;
+    /// <summary>Applies a grant and commits every record at once (the save hub's); none: the grant is only applied.</summary>
+    public Func<Action, bool>? commitGrant;
     public Text? lootName;
     public Text? titleText;
     public Text? collectButtonText;
@@ -69,6 +71,7 @@ public sealed class LootPage : MonoBehaviour
         adsSystem ??= systems?.Ads;
         weaponSystem ??= systems?.WeaponSystem;
         money ??= systems?.Variables.money;
+        if (commitGrant == null && systems != null) commitGrant = systems.SaveLoadManager.CommitGrant;
         if (multipleRewardedButton != null) multipleRewardedButton.ads ??= systems?.AdsSource;
         ClearCanvas();
     }
@@ -138,9 +141,10 @@ public sealed class LootPage : MonoBehaviour
         {
             View.Interactable = true;
             if (!granted || _isCurrentStepDone) return;
-            if (money != null)
+            if (money is { } wallet)
             {
-                money.Value = checked(money.Value + amount);
+                // The doubled money is committed at once: a crash after the ad keeps it.
+                (commitGrant ?? (g => { g(); return true; }))(() => wallet.Value = checked(wallet.Value + amount));
                 AnalyticsController.TrackResourceEvent(ResourceFlowType.Source, "soft", amount, money.Value, "cash", DoublePlacement, ResourceFlowReason.RewardedVideoAd, null);
             }
             CollectCurrencyLoot();

@@ -111,9 +111,13 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage, Hedgerow.Game.Ups
     /// <summary>Runs each time the page shows (the loan of a tried weapon ends here).</summary>
     public Action? onShow;
 
+    /// <summary>True until this visit of the page has offered its upgrade suggestion; each show is a new visit.</summary>
+    public bool isFirstSuggest = true;
+
     public void Show()
     {
         IsStarting = false;
+        isFirstSuggest = true;
         onShow?.Invoke();
         Refresh();
         View.Show();

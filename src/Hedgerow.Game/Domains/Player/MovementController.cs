@@ -7,13 +7,16 @@ namespace Hedgerow.Game.Player;
 
 /// <summary>
 /// Runs the player along a sub-step's points; through the navigation agent when the level has a walkable surface,
-/// straight otherwise. At the end of a path that leads into cover the player stands exactly on the cover point.
+/// straight otherwise, or when the agent makes no headway. At the end of a path that leads into cover the player
+/// stands exactly on the cover point, or, when an obstacle covers it, on free ground next to it.
 /// </summary>
 public sealed class MovementController : MonoBehaviour
 {
     private const float NavArriveDistance = 0.15f;
     private const float StallSpeed = 0.3f;
     private const float StallTime = 1f;
+    private const float NoProgressTime = 1.5f;
+    private const float Progress = 0.1f;
 
     private PlayerVariables _v = PlayerVariables.Current;
     private IReadOnlyList<Transform> _pointContainer = Array.Empty<Transform>();
@@ -24,6 +27,8 @@ public sealed class MovementController : MonoBehaviour
     private NavMeshAgent? _agent;
     private bool _agentRoute;
     private float _nearTime;
+    private float _bestRemaining;
+    private float _noProgressTime;
 
     public float rotateSpeed = 100f;
 
@@ -55,10 +60,42 @@ public sealed class MovementController : MonoBehaviour
     {
         _agentRoute = false;
         _nearTime = 0f;
+        _noProgressTime = 0f;
         if (_agent == null || _targetPoint == null) return;
         _agent.enabled = true;
         _agent.speed = _runSpeed;
         _agentRoute = _agent.SetDestination(_targetPoint.position);
+        _bestRemaining = _agentRoute ? _agent.remainingDistance : 0f;
+    }
+
+    // A path that does not get shorter (every step refused, or pinned by the others) gives way to the straight run.
+    private void CheckProgress(float dt)
+    {
+        if (!_agentRoute || _agent == null) return;
+        float remaining = _agent.remainingDistance;
+        if (remaining < _bestRemaining - Progress)
+        {
+            _bestRemaining = remaining;
+            _noProgressTime = 0f;
+            return;
+        }
+        _noProgressTime += dt;
+        if (_noProgressTime < NoProgressTime) return;
+        Engine.Engine.Current.Log.Warning($"{name} made no headway along the path to {_targetPoint?.position} from {transform.position}; he runs straight there");
+        _agentRoute = false;
+        _agent.ResetPath();
+        _agent.enabled = false;
+    }
+
+    /// <summary>The cover point, unless an obstacle covers it: then where the agent brought him, or the nearest free spot.</summary>
+    private Vector3 CoverSpot(Vector3 point, bool agentEnd)
+    {
+        var grid = NavWorld.Current.Grid;
+        if (grid == null || grid.IsWalkable(point)) return point;
+        var here = transform.position;
+        if (agentEnd && grid.IsWalkable(here)) return new Vector3(here.X, point.Y, here.Z);
+        return NavMesh.SamplePosition(point, out var hit, NavMeshAgent.DestinationSnapRadius)
+            ? new Vector3(hit.position.X, point.Y, hit.position.Z) : point;
     }
 
     protected override void Update()
@@ -80,6 +117,7 @@ public sealed class MovementController : MonoBehaviour
             if (_pointIndex >= _pointContainer.Count)
             {
                 enabled = false;
+                bool agentEnd = _agentRoute;
                 // The agent would go on steering and turning the soldier; in cover he stands where the point says.
                 if (_agentRoute && _agent != null)
                 {
@@ -88,7 +126,7 @@ public sealed class MovementController : MonoBehaviour
                 }
                 if (_shouldSwitchToCover)
                 {
-                    transform.position = _targetPoint.position;
+                    transform.position = CoverSpot(_targetPoint.position, agentEnd);
                     transform.rotation = _targetPoint.rotation;
                     _v.characterState.Value = CharacterState.Cover;
                 }
@@ -98,6 +136,7 @@ public sealed class MovementController : MonoBehaviour
             Route();
             return;
         }
+        CheckProgress(dt);
         if (_agentRoute) return;
         var direction = distance <= 1e-5f ? Vector3.Zero : to / distance;
         transform.position += direction * MathF.Min(dt * _runSpeed, distance);

@@ -93,6 +93,10 @@ public sealed class ResultPanel
     public int Reward { get; private set; }
     /// <summary>The wheel's extra paid for this result; 0 until an ad pays it.</summary>
     public int WheelExtra { get; private set; }
+    /// <summary>The base resource the wheel's multiplier added to this result's; 0 until an ad pays it.</summary>
+    public int WheelResourceExtra { get; private set; }
+    /// <summary>Each main line's share of <see cref="LeaguePoints"/>, in line order.</summary>
+    public IReadOnlyList<int> LeagueShares { get; private set; } = Array.Empty<int>();
     public IReadOnlyList<MainLineValues> Lines { get; private set; } = Array.Empty<MainLineValues>();
     public ResultPanelView? View { get; private set; }
 
@@ -116,6 +120,7 @@ public sealed class ResultPanel
         Lines = lines;
         Reward = Amounts.Clamp(total, MaxLevelReward);
         WheelExtra = 0;
+        WheelResourceExtra = 0;
         _money.Value = Amounts.Add(_money.Value, Reward);
         BaseResourceReward = Amounts.Clamp(baseResourceReward?.Invoke() ?? 0, MaxLevelReward);
         CreditLeaguePoints(lines);
@@ -129,14 +134,17 @@ public sealed class ResultPanel
     private void CreditLeaguePoints(MainLineValues[] lines)
     {
         LeaguePoints = 0;
+        LeagueShares = Array.Empty<int>();
         LeagueActive = league is { IsActive: true };
         if (!LeagueActive) return;
         var content = league!.Content;
         var percentages = lines.Select(l => l.percentage).ToArray();
+        var shares = new int[lines.Length];
         int score = 0;
-        for (int i = 0; i < lines.Length; i++) score += LeagueShare(i, percentages, content.missionScore, content.headshotScore, content.healthScore);
+        for (int i = 0; i < lines.Length; i++) score += shares[i] = LeagueShare(i, percentages, content.missionScore, content.headshotScore, content.healthScore);
         league.CalculateLevelComplete(score);
         LeaguePoints = score;
+        LeagueShares = shares;
     }
 
     private static MainLineValues Measure(int current, int maximum, int maximumReward)
@@ -165,16 +173,25 @@ public sealed class ResultPanel
         View.Show(this, chapterOf?.Invoke(levelInfo));
     }
 
-    /// <summary>The wheel's answer after a watched ad: the level reward once more for each step of the multiplier above 1, saved at once.</summary>
+    /// <summary>
+    /// The wheel's answer after a watched ad: the level reward, and the base resource it paid, once more for each step
+    /// of the multiplier above 1, in one commit.
+    /// </summary>
     public void AddWheelReward(int rewardMultiplier)
     {
         int extra = Amounts.Clamp((long)Reward * (rewardMultiplier - 1), MaxLevelReward);
         if (extra <= 0) return;
-        _commitGrant(() => _money.Value = Amounts.Add(_money.Value, extra));
+        int resourceExtra = baseResource == null || BaseResourceReward <= 0 ? 0 : Amounts.Clamp((long)BaseResourceReward * (rewardMultiplier - 1), MaxLevelReward);
+        _commitGrant(() =>
+        {
+            _money.Value = Amounts.Add(_money.Value, extra);
+            if (resourceExtra > 0) baseResource!.Value = Amounts.Add(baseResource.Value, resourceExtra);
+        });
         WheelExtra += extra;
-        _log.Info($"Wheel X{rewardMultiplier}: +{extra} money");
+        WheelResourceExtra += resourceExtra;
+        _log.Info($"Wheel X{rewardMultiplier}: +{extra} money, +{resourceExtra} base resource");
         AnalyticsController.TrackResourceEvent(ResourceFlowType.Source, "soft", extra, _money.Value, "cash", MultiplierPlacement, ResourceFlowReason.RewardedVideoAd, null);
-        View?.ShowWheelBonus(Reward, extra);
+        View?.ShowWheelBonus(Reward, extra, BaseResourceReward, resourceExtra);
     }
 
     /// <summary>
@@ -205,6 +222,7 @@ public sealed class ResultPanelView : MonoBehaviour
     public Text? totalRewardText;
     public GameObject? resourceObject;
     public Text? resourceText;
+    public ObjectFlow? baseResourceFlow;
     public GameObject? leagueRewardObject;
     public Text? leagueRewardText;
     public Image? leagueRewardIcon;
@@ -217,6 +235,7 @@ public sealed class ResultPanelView : MonoBehaviour
 
     private ResultPanel? _panel;
     private Tween? _continueTween;
+    private Tween? _delayTween;
 
     public PanelView View { get; private set; } = null!;
     /// <summary>The sequence has reached its end: the continue button is up.</summary>
@@ -249,7 +268,7 @@ public sealed class ResultPanelView : MonoBehaviour
         continueButton?.gameObject.SetActive(false);
         leagueRewardObject?.SetActive(panel.LeagueActive);
         if (leagueRewardIcon != null && panel.league != null) leagueRewardIcon.sprite = League.LeagueArt.Load(panel.league.GetCurrentLeague().leagueIcon);
-        SetText(leagueRewardText, "+" + NumberFormat.Format("{0:n0}", panel.LeaguePoints) + " " + GameText.Get("league_points"));
+        SetLeagueText(0);
         if (chapter != null) chapterPanel?.Init(panel.LastLevelInfo, chapter);
         else chapterPanel?.gameObject.SetActive(false);
         View.Show();
@@ -273,7 +292,8 @@ public sealed class ResultPanelView : MonoBehaviour
         bool both = panel.BaseResourceReward > 0 && panel.LeagueActive;
         if (resourceObject?.transform is RectTransform resourceRt) resourceRt.anchoredPosition = new Vector2(both ? -330f : 0f, 0f);
         if (leagueRewardObject?.transform is RectTransform leagueRt) leagueRt.anchoredPosition = new Vector2(both ? 330f : 0f, 0f);
-        SetText(resourceText, "+" + NumberFormat.Format("{0:n0}", panel.BaseResourceReward) + " " + GameText.Get("base_resource"));
+        SetResourceText(0);
+        if (baseResourceFlow != null) baseResourceFlow.Target = bar?.baseResourceView?.flowTarget;
         var bonus = panel.bonusRewardCalculator;
         if (bonusParent != null) bonus.viewParent = bonusParent;
         foreach (var view in bonus.GenerateRewardViews()) view.gameObject.SetActive(true);
@@ -287,17 +307,29 @@ public sealed class ResultPanelView : MonoBehaviour
         yield return new WaitForSeconds(0.25f);
         if (chapterPanel != null) yield return chapterPanel.Progress();
         yield return new WaitForSeconds(0.5f);
-        int sum = 0;
+        int sum = 0, score = 0;
         for (int i = 0; i < mainRewardItems.Count && i < panel.Lines.Count; i++)
         {
             SoundManager.PlaySoundEffect("main_reward");
             int from = sum;
             sum += panel.Lines[i].reward;
             CountUp(totalRewardText, from, sum, 0.3f);
+            if (panel.LeagueActive && i < panel.LeagueShares.Count)
+            {
+                int before = score;
+                score += panel.LeagueShares[i];
+                CountUp(leagueRewardText, before, score, 0.2f, SetLeagueText);
+            }
             yield return mainRewardItems[i].UpdateView(0.3f);
             yield return new WaitForSeconds(0.2f);
         }
         yield return new WaitForSeconds(0.25f);
+        if (panel.BaseResourceReward > 0)
+        {
+            CountUp(resourceText, 0, panel.BaseResourceReward, 0.2f, SetResourceText);
+            yield return new WaitForSeconds(0.25f);
+            FlyBaseResource(panel.BaseResourceReward);
+        }
         SetText(totalRewardText, NumberFormat.Amount(panel.Reward));
         SoundManager.PlaySoundEffect("reward_pop");
         yield return new WaitForSeconds(0.2f);
@@ -334,8 +366,8 @@ public sealed class ResultPanelView : MonoBehaviour
         _continueTween = t.DOScale(1f, 0.2f).SetEase(Ease.OutBack).SetLink(continueButton.gameObject);
     }
 
-    /// <summary>Counts the total up by the wheel's extra and flies it to the bar.</summary>
-    public void ShowWheelBonus(int reward, int extra)
+    /// <summary>Counts the total up by the wheel's extra and flies it to the bar; the base resource's extra follows a second later.</summary>
+    public void ShowWheelBonus(int reward, int extra, int resource, int resourceExtra)
     {
         SoundManager.PlaySoundEffect("level_bonus");
         CountUp(totalRewardText, reward, reward + extra, 1f);
@@ -347,7 +379,31 @@ public sealed class ResultPanelView : MonoBehaviour
             moneyFlow.Flow(null);
         }
         bar?.moneyView?.Fill(false, 1f, 0.5f);
+        if (resourceExtra <= 0) return;
+        _delayTween?.Kill();
+        _delayTween = Tweens.DelayedCall(1f, () =>
+        {
+            CountUp(resourceText, resource, resource + resourceExtra, 1f, SetResourceText);
+            SoundManager.PlaySoundEffect("reward_pop");
+            FlyBaseResource(resourceExtra);
+        }).SetUpdate(true).SetLink(gameObject);
     }
+
+    private void FlyBaseResource(int amount)
+    {
+        if (baseResourceFlow != null && baseResourceFlow.Target != null)
+        {
+            baseResourceFlow.ProjectileAmount = amount / 10;
+            baseResourceFlow.Flow(null);
+        }
+        PanelManager.Get<CurrencyView>()?.baseResourceView?.Fill(false, 1f, 0.5f);
+    }
+
+    private void SetLeagueText(int points) =>
+        SetText(leagueRewardText, "+" + NumberFormat.Format("{0:n0}", points) + " " + GameText.Get("league_points"));
+
+    private void SetResourceText(int amount) =>
+        SetText(resourceText, "+" + NumberFormat.Format("{0:n0}", amount) + " " + GameText.Get("base_resource"));
 
     public void ButtonContinue()
     {
@@ -361,6 +417,9 @@ public sealed class ResultPanelView : MonoBehaviour
     {
         StopAllCoroutines();
         _continueTween?.Kill();
+        // A wheel's base resource already credited but not yet shown is not animated any more.
+        _delayTween?.Kill();
+        _delayTween = null;
         if (continueButton != null) continueButton.transform.localScale = Vector3.One;
         if (_panel != null)
         {
@@ -371,14 +430,15 @@ public sealed class ResultPanelView : MonoBehaviour
         View.Hide(true);
     }
 
-    private void CountUp(Text? text, int from, int to, float duration)
+    private void CountUp(Text? text, int from, int to, float duration, Action<int>? write = null)
     {
         if (text == null) return;
         int value = from;
         Tweens.To(() => value, v =>
         {
             value = v;
-            text.text = NumberFormat.Amount(v);
+            if (write != null) write(v);
+            else text.text = NumberFormat.Amount(v);
         }, to, duration).SetUpdate(true).SetLink(text.gameObject);
     }
 
@@ -450,6 +510,13 @@ public sealed class ResultPanelView : MonoBehaviour
         UiKit.Fill(resourceBadge, Engine.Rendering.Color.Hex("#9C8A6A"), ImageShape.Circle).raycastTarget = false;
         UiKit.Label(resourceBadge, "Glyph", "R", 50f, UiKit.Brown);
         var resourceText = UiKit.Label(UiKit.Rect("Amount", resource, new Vector2(0.5f, 0.5f), new Vector2(600f, 90f), new Vector2(40f, 0f)), "", 64f, UiKit.Ink);
+        var resourceFlow = resourceBadge.gameObject.AddComponent<ObjectFlow>();
+        resourceFlow.Projectile = new Template("Resource Icon", p =>
+        {
+            var icon = UiKit.Rect("Resource Icon", p!, new Vector2(0.5f, 0.5f), new Vector2(70f, 70f), Vector2.Zero);
+            UiKit.Fill(icon, Engine.Rendering.Color.Hex("#9C8A6A"), ImageShape.Circle).raycastTarget = false;
+            return icon.gameObject;
+        });
         resource.gameObject.SetActive(false);
         var leagueLine = UiKit.Rect("League", root, new Vector2(0.5f, 0.418f), new Vector2(640f, 90f), Vector2.Zero);
         var leagueBadge = UiKit.Rect("Badge", leagueLine, new Vector2(0.5f, 0.5f), new Vector2(84f, 84f), new Vector2(-280f, 0f));
@@ -474,6 +541,7 @@ public sealed class ResultPanelView : MonoBehaviour
         page.totalRewardText = totalText;
         page.resourceObject = resource.gameObject;
         page.resourceText = resourceText;
+        page.baseResourceFlow = resourceFlow;
         page.leagueRewardObject = leagueLine.gameObject;
         page.leagueRewardText = leagueText;
         page.leagueRewardIcon = leagueIcon;

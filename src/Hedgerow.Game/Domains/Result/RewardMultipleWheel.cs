@@ -191,8 +191,7 @@ public sealed class RewardMultipleWheel : MonoBehaviour
         prefs.SetInt(WheelLevelKey, wheelLevel.Value);
         prefs.SetInt(RemainingCounterKey, wheelUpgradeRemainingCounter.Value);
         prefs.SetInt(ThresholdEnabledKey, _isUpgradeThresholdEnabled ? 1 : 0);
-        try { prefs.Save(); }
-        catch (Exception e) { _log.Exception(e, "saving the wheel level (the next save of the game keeps it)"); }
+        SaveLoad.SaveLoadManager.CommitRecord(WheelLevelKey, _log);
     }
 
     /// <summary>The cell under the marker: by the cells' widths, or by the authored ranges when they are used.</summary>
@@ -401,7 +400,25 @@ public sealed class RewardMultipleWheel : MonoBehaviour
         {
             WaitingForAds = false;
             if (granted) _callback?.Invoke(multiplier);
+            else if (!IsDestroyed) OfferAgain();
         });
+    }
+
+    // An ad that was not watched paid nothing: the claim is open again (the ads service has told the player why),
+    // with the marker moving, and nothing on the strip stays picked.
+    private void OfferAgain()
+    {
+        ClaimedMultiplier = 0;
+        _previousMultiplyItemIndex = -1;
+        ScaleTexts(-1, 1f, 1f, 0.1f);
+        if (claimButton != null)
+        {
+            claimButton.Button.interactable = true;
+            claimButton.StartCheck();
+        }
+        SetAimAlpha(1f);
+        ShowButtons();
+        StartMoving();
     }
 
     private void ScaleTexts(int selected, float selectedScale, float otherScale, float duration)

@@ -108,12 +108,39 @@ public sealed class SaveLoadManager
     /// Applies a grant (the reward, its cost and its claim flag) and commits every record at once, so a crash at any
     /// later frame gives the player neither twice nor nothing. Returns whether the commit reached the store.
     /// </summary>
+    /// <remarks>
+    /// A commit asked for while the grant is applied (a crate roll's own save, a record saved at once) is held for the
+    /// grant's one commit, so a crash can never find part of a grant committed and its claim still open. A grant
+    /// inside a grant commits with the outer one.
+    /// </remarks>
     public bool CommitGrant(Action grant)
     {
-        grant();
+        var outer = OpenGrant.Value;
+        OpenGrant.Value = _grant;
+        _grant.Depth++;
+        try { grant(); }
+        finally
+        {
+            _grant.Depth--;
+            OpenGrant.Value = outer;
+        }
+        if (IsGrantOpen) return true;
         Save();
         return LastSaveSucceeded;
     }
+
+    private sealed class GrantGate
+    {
+        public int Depth;
+    }
+
+    private readonly GrantGate _grant = new();
+
+    // The grant being applied in this run, so that a record's own commit (a static call) waits for it too.
+    private static readonly Engine.EngineLocal<GrantGate> OpenGrant = new();
+
+    /// <summary>Whether a grant is being applied: commits wait for the grant's own.</summary>
+    public static bool IsGrantOpen => OpenGrant.Value is { Depth: > 0 };
 
     /// <summary>Writes every record in <see cref="SaveOrder"/>, then the hub's own, and commits the store once.</summary>
     public void Save()
@@ -259,9 +286,13 @@ public sealed class SaveLoadManager
     /// <summary>The record under the key, or null for a first run: absent, empty or unreadable.</summary>
     private T? Read<T>(string key) where T : class => ReadRecord<T>(key, _log);
 
-    /// <summary>Commits the store for one record's immediate save; a failure is logged and the record goes with the next save.</summary>
+    /// <summary>
+    /// Commits the store for one record's immediate save; a failure is logged and the record goes with the next save.
+    /// While a grant is applied the record waits for the grant's commit.
+    /// </summary>
     public static void CommitRecord(string key, Logger log)
     {
+        if (IsGrantOpen) return;
         try { Store.Save(); }
         catch (PreferenceStoreException e) { log.Error($"Committing \"{key}\" failed ({e.Message}); it goes with the next save"); }
     }
@@ -305,6 +336,7 @@ public sealed class SaveLoadManager
     /// <summary>Commits the store with a bounded retry; a failure is logged and told to the player, the changes stay pending.</summary>
     public void Commit()
     {
+        if (IsGrantOpen) return;
         var failed = PreferenceStoreSaving.TrySave(Store, SaveAttempts);
         LastSaveSucceeded = failed == null;
         if (failed == null) return;

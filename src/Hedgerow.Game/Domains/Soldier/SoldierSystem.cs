@@ -273,23 +273,7 @@ public sealed class SoldierSystem : ISystem, IDisposable
         SaveData(true);
     }
 
-    /// <summary>Takes the money price and upgrades in one commit; false (nothing taken) when not allowed.</summary>
-    public bool TryUpgradeForMoney(string key)
-    {
-        if (GetAgentInfo(key) == null || !CanPurchaseUpgrade(key)) return false;
-        money.Value -= GetUpgradePrice(key);
-        Upgrade(key);
-        return true;
-    }
-
     public const string UpgradePlacement = "agent_upgrade";
-
-    /// <summary>The upgrade paid by a rewarded ad: one level per request, however often the ad layer answers.</summary>
-    public void UpgradeWithAd(Action<string, Action<bool>>? showRewarded, string key)
-    {
-        if (!IsActive || GetAgentInfo(key) == null || IsMaxLevel(key)) return;
-        Ads.RewardedGrant.Once(showRewarded, UpgradePlacement, () => Upgrade(key));
-    }
 
     // ---- in a level ----
 

@@ -41,12 +41,16 @@ public abstract class RewardedStoreTile : StoreTile
 
     protected abstract string Placement { get; }
 
-    // Bound on the first frame: a tile made at run time awakes before its timer is linked.
+    // Bound again on the first frame for a tile whose timer was linked after its fill.
     protected override void Start()
     {
         base.Start();
-        timer?.rewardedButton?.Init(OnRewardClick, Placement);
+        BindButton();
     }
+
+    // The button's first check runs inside the fill, before Start: it must know its placement by then, or the
+    // offer it reports has none.
+    private void BindButton() => timer?.rewardedButton?.Init(OnRewardClick, Placement);
 
     /// <summary>Whether the reward can be had at all; when not, no ad is asked for it.</summary>
     protected virtual bool CanClaim => true;
@@ -74,6 +78,7 @@ public abstract class RewardedStoreTile : StoreTile
     protected void SetRewardTime(DateTime utc)
     {
         if (timer == null) return;
+        BindButton();
         timer.RewardTime = utc;
         timer.UpdateView();
     }

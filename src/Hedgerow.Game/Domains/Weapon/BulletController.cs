@@ -9,7 +9,7 @@ public sealed class BulletController : MonoBehaviour
 {
     private Vector3 _targetPosition;
     private Vector3 _startPosition;
-    private float _startTime;
+    private float _elapsed;
     private float _duration;
 
     /// <summary>Share of the way covered over the share of the flight time; straight by default.</summary>
@@ -23,14 +23,17 @@ public sealed class BulletController : MonoBehaviour
         _startPosition = transform.position;
         if ((targetPosition - _startPosition).LengthSquared() > 1e-10f) transform.LookAt(targetPosition);
         _duration = duration;
-        _startTime = Time.time;
+        _elapsed = 0f;
         FlyPercent = 0f;
         enabled = true;
     }
 
+    // The flight adds up the frames' steps: late in a long run the game clock is too coarse to take a step of
+    // bullet time's 1/100 speed, so its difference from the start would stay 0 and the tracer would never arrive.
     protected override void Update()
     {
-        FlyPercent = _duration <= 0f ? 1f : (Time.time - _startTime) / _duration;
+        _elapsed += Time.deltaTime;
+        FlyPercent = _duration <= 0f ? 1f : _elapsed / _duration;
         transform.position = _startPosition + (_targetPosition - _startPosition) * Math.Clamp(speedCurve(FlyPercent), 0f, 1f);
         if (FlyPercent >= 1f) enabled = false;
     }

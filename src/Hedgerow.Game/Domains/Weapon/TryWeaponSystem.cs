@@ -159,7 +159,6 @@ public sealed class TryWeaponSystem : ISystem
             lastTriedWeaponKey = LastTriedWeaponKey,
         }));
         if (!saveImmediately) return;
-        try { Store.Save(); }
-        catch (PreferenceStoreException e) { _log.Error($"Committing \"{SaveDataKey}\" failed ({e.Message}); it goes with the next save"); }
+        SaveLoadManager.CommitRecord(SaveDataKey, _log);
     }
 }

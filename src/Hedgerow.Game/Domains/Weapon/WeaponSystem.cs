@@ -131,8 +131,7 @@ public sealed class WeaponSystem : ISystem, IDisposable
             CommitAll();
             return;
         }
-        try { Store.Save(); }
-        catch (PreferenceStoreException e) { _log.Error($"Committing \"{SaveKey}\" failed ({e.Message}); it goes with the next save"); }
+        SaveLoadManager.CommitRecord(SaveKey, _log);
     }
 
     private readonly Dictionary<WeaponType, string> _keyBeforeLoan = new();

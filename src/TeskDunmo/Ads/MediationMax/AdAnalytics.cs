@@ -54,14 +54,14 @@ public abstract class MaxAdEvent(EventCategory category, AdType adType, string a
 }
 
 /// <summary>"load_started".</summary>
-public sealed class AdLoadStartedEvent(AdType adType, string adUnit) : MaxAdEvent(EventCategory.AdEvent, adType, adUnit)
+public sealed class AdLoadStartedEvent(AdType adType, string adUnit) : MaxAdEvent(EventCategory.AdLoad, adType, adUnit)
 {
     /// <inheritdoc />
     public override string EventName => "load_started";
 }
 
 /// <summary>"load_succeeded" or "load_failed", with the diagnostics as extra members when asked for.</summary>
-public sealed class AdLoadResultEvent(AdType adType, string adUnit, bool succeeded) : MaxAdEvent(EventCategory.AdEvent, adType, adUnit)
+public sealed class AdLoadResultEvent(AdType adType, string adUnit, bool succeeded) : MaxAdEvent(EventCategory.AdLoad, adType, adUnit)
 {
     /// <inheritdoc />
     public override string EventName => succeeded ? "load_succeeded" : "load_failed";

@@ -39,6 +39,8 @@ public sealed class OpenTelemetryMetricsOutput : IMetricsOutput, IDisposable
     /// <summary>Most measurements kept while no cycle takes them; the oldest go first.</summary>
     public const int MaxCollectedEvents = 8192;
 
+    private static readonly Task<bool> Done = Task.FromResult(true);
+
     private readonly ILogger _logger;
     private readonly IConfigHandle<OpenTelemetryMetricsConfig> _configHandle;
     private readonly INetworkInformation _networkInfo;
@@ -137,14 +139,46 @@ public sealed class OpenTelemetryMetricsOutput : IMetricsOutput, IDisposable
         }
     }
 
-    /// <summary>Stops the loop; nothing in the game's run calls it.</summary>
+    /// <summary>Stops the loop; nothing in the game's run calls it (at quit the game makes a last dispatch instead).</summary>
     internal void Stop() => _sinkCts?.Cancel();
 
     /// <summary>Stops the sending loop, for a new run in the same process.</summary>
     public void Dispose() => Stop();
 
+    /// <summary>
+    /// At quit, after the last frame: starts one last cycle on the thread pool, so the points recorded since the previous
+    /// one are sent. The cycle waits at most <paramref name="timeout"/> in all, for a cycle under way and then for its own
+    /// sends, and ends true when it finished in time. While export is off it is already done and starts nothing.
+    /// </summary>
+    public Task<bool> FinalDispatch(TimeSpan timeout)
+    {
+        if (!_initialized || !_configHandle.Config.RecordMetrics)
+        {
+            return Done;
+        }
+
+        var deadline = System.Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        return Task.Run(
+            async () =>
+            {
+                try
+                {
+                    return await RunCycle(CancellationToken.None, deadline).ConfigureAwait(false);
+                }
+                catch (Exception e)
+                {
+                    _logger.LogError("Error sinking metrics", e);
+                    return false;
+                }
+            },
+            CancellationToken.None);
+    }
+
     /// <summary>One dispatch cycle.</summary>
-    internal async Task RunCycle(CancellationToken token)
+    internal Task RunCycle(CancellationToken token) => RunCycle(token, deadline: null);
+
+    /// <summary>One dispatch cycle; with a deadline (<see cref="System.Environment.TickCount64"/>) it waits and sends no longer.</summary>
+    private async Task<bool> RunCycle(CancellationToken token, long? deadline)
     {
         var dropped = Interlocked.Exchange(ref _droppedCount, 0);
         if (dropped > 0)
@@ -155,10 +189,18 @@ public sealed class OpenTelemetryMetricsOutput : IMetricsOutput, IDisposable
         var config = _configHandle.Config;
         if (!config.RecordMetrics || !_networkInfo.IsNetworkReachable)
         {
-            return;
+            return true;
         }
 
-        await _semaphore.WaitAsync(token).ConfigureAwait(false);
+        if (deadline is null)
+        {
+            await _semaphore.WaitAsync(token).ConfigureAwait(false);
+        }
+        else if (!await _semaphore.WaitAsync(Remaining(deadline.Value), token).ConfigureAwait(false))
+        {
+            return false;
+        }
+
         try
         {
             Batch();
@@ -171,19 +213,19 @@ public sealed class OpenTelemetryMetricsOutput : IMetricsOutput, IDisposable
                 }
 
                 _logger.LogTrace($"Sinking {count} metric(s)");
-                await Send(pending, config, token).ConfigureAwait(false);
+                await Send(pending, config, SendTimeout(deadline), token).ConfigureAwait(false);
             }
 
             if (_scopeMetrics.Metrics.Count == 0)
             {
                 _logger.LogTrace("No metrics to sink");
-                return;
+                return true;
             }
 
             _logger.LogTrace($"Sinking {_metricsData.GetMetricsCount()} metric(s)");
             try
             {
-                await Send(_metricsData, config, token).ConfigureAwait(false);
+                await Send(_metricsData, config, SendTimeout(deadline), token).ConfigureAwait(false);
             }
             finally
             {
@@ -192,12 +234,20 @@ public sealed class OpenTelemetryMetricsOutput : IMetricsOutput, IDisposable
                     metric.DataPoints().Clear();
                 }
             }
+
+            return deadline is null || Remaining(deadline.Value) > TimeSpan.Zero;
         }
         finally
         {
             _semaphore.Release();
         }
     }
+
+    private static TimeSpan Remaining(long deadline) => TimeSpan.FromMilliseconds(Math.Max(0, deadline - System.Environment.TickCount64));
+
+    // Near a deadline a send gets only the time left (at least a millisecond), and running out is a quiet time-out.
+    private TimeSpan SendTimeout(long? deadline) =>
+        deadline is null ? _sinkTimeout : TimeSpan.FromMilliseconds(Math.Clamp(Remaining(deadline.Value).TotalMilliseconds, 1, _sinkTimeout.TotalMilliseconds));
 
     private async Task SendLoop(CancellationToken token)
     {
@@ -337,6 +387,6 @@ public sealed class OpenTelemetryMetricsOutput : IMetricsOutput, IDisposable
         }
     }
 
-    private Task Send(MetricsData payload, OpenTelemetryMetricsConfig config, CancellationToken token) =>
-        OtlpSender.SendLogged("metrics", _logger, config.Endpoint, config.Credentials, payload, _serializerSettings, _sinkTimeout, token);
+    private Task Send(MetricsData payload, OpenTelemetryMetricsConfig config, TimeSpan timeout, CancellationToken token) =>
+        OtlpSender.SendLogged("metrics", _logger, config.Endpoint, config.Credentials, payload, _serializerSettings, timeout, token);
 }

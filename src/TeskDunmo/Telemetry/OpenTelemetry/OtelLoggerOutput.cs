@@ -82,6 +82,21 @@ public sealed class OtelLoggerOutput : ILogOutput
     /// <summary>Sends started and not yet finished.</summary>
     public int SendsInFlight => Volatile.Read(ref _sendsInFlight);
 
+    /// <summary>
+    /// At quit, once the logging system has handed on its last batches: waits at most <paramref name="timeout"/> for the
+    /// sends under way, so the last records reach the collector; true when none is left. Nothing to wait for costs nothing.
+    /// </summary>
+    public bool WaitForSends(TimeSpan timeout)
+    {
+        var deadline = System.Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        while (SendsInFlight > 0 && System.Environment.TickCount64 < deadline)
+        {
+            Thread.Sleep(1);
+        }
+
+        return SendsInFlight == 0;
+    }
+
     /// <inheritdoc/>
     public void Initialize()
     {

@@ -88,7 +88,7 @@ public sealed class AlliesChallengeSystemTests : IDisposable
         t.OnLevelCompleted();
         var self = t.playerTeamList.Single(m => m.isReal);
         Assert.Equal(40, self.score);
-        Assert.Equal(3, _game.Prefs.GetInt(AlliesChallengeSystem.LevelAmountKey, 1));
+        Assert.Equal(3, _game.Prefs.CommittedCopy().GetInt(AlliesChallengeSystem.LevelAmountKey, 1));
         var progress = _analytics.Designs.Select(d => d.Name).Where(n => n.StartsWith("AC:LeagueRankProgress:")).ToList();
         Assert.Equal([":1", ":2"], progress.Select(n => n[n.LastIndexOf(':')..]));
         Assert.EndsWith($":{t.PlayerTeamRank}:2", progress[1]);

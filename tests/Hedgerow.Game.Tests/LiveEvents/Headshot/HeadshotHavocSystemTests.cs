@@ -1,3 +1,4 @@
+using Newtonsoft.Json.Linq;
 using Hedgerow.Game.ABTest;
 using Hedgerow.Game.Chest;
 using Hedgerow.Game.LiveEvents.Headshot;
@@ -98,6 +99,26 @@ public sealed class HeadshotHavocSystemTests : IDisposable
         Assert.Equal(1, contest.GetRealPlayerOrder());
     }
 
+    // The contest's catch-up ad pays while the player's run is joined and its window open, with its own commit.
+    [Theory]
+    [InlineData(true, 0, true)]
+    [InlineData(false, 0, false)]
+    [InlineData(true, 80, false)]
+    public void TheCatchUp_PaysOnlyWhileTheRunIsJoinedAndOpen_AndCommitsItself(bool joined, int hoursLater, bool pays)
+    {
+        var contest = joined ? Joined() : NewContest();
+        if (!joined) { contest.LoadData(); contest.Init(null); }
+        if (joined) contest.playerList[0].headshotAmount = 30;
+        _game.Clock.Advance(TimeSpan.FromHours(hoursLater));
+        int commits = 0;
+        contest.CommitGrant = grant => { grant(); commits++; return true; };
+
+        Assert.Equal(pays, contest.TryCatchUp());
+
+        Assert.Equal(pays ? 1 : 0, commits);
+        if (joined) Assert.Equal(pays ? 30 : 0, contest.playerList[2].headshotAmount);
+    }
+
     public static TheoryData<int, double, int, bool> TimeAway => new()
     {
         // hour of the last calculation, hours away | gain of each rival, balanced and ranked
@@ -151,7 +172,7 @@ public sealed class HeadshotHavocSystemTests : IDisposable
         contest.CommitGrant = grant =>
         {
             grant();
-            contest.SaveData(false);
+            contest.SaveData(true);
             commits++;
             return true;
         };
@@ -160,10 +181,33 @@ public sealed class HeadshotHavocSystemTests : IDisposable
         Assert.Equal("G", paid?.key);
         Assert.Equal(1, commits);
 
-        var back = NewContest();
-        back.LoadData();
+        var back = _game.Prefs.ReadCommitted(() =>
+        {
+            var reloaded = NewContest();
+            reloaded.LoadData();
+            return reloaded;
+        });
         Assert.False(back.IsOperationCreated);
         Assert.Null(back.ClaimRankReward(key => { rolled.Add(key); return (key, []); }));
         Assert.Equal(["G"], rolled);
+    }
+}
+
+public sealed class HeadshotHavocTextTests
+{
+    // The contest's pitch names the length of its built-in window; a window changed without its texts misleads the player.
+    [Theory]
+    [InlineData("en", "three days")]
+    [InlineData("de", "drei Tage")]
+    public void TheContestsTexts_NameTheLengthOfItsBuiltInWindow(string language, string threeDays)
+    {
+        var content = Path.Combine(AppContext.BaseDirectory, "Content");
+        var defaults = JObject.Parse(File.ReadAllText(Path.Combine(content, "Remote", "defaults.json")));
+        var window = defaults.SelectToken("$..HEADSHOT_EVENT_CONFIGS.EventDuration")!.Value<int>();
+        var terms = JObject.Parse(File.ReadAllText(Path.Combine(content, "Text", language + ".json")));
+
+        Assert.Equal(72, window);
+        Assert.Contains(threeDays, terms["hh_subtitle"]!.ToString());
+        Assert.Contains(threeDays, terms["hh_start_panel_info_1"]!.ToString());
     }
 }

@@ -47,15 +47,26 @@ public sealed class EasterEventLineItemTests : IDisposable
         Assert.Equal(0, lane.Steps);
     }
 
-    [Fact]
-    public void AnIdleRabbitTakesTheRareIdleAboutSixTimesInAHundredLoops()
+    // Each idle loop draws once from [0, 100): under 6 the next loop is the rare idle.
+    [Theory]
+    [InlineData(0, EasterEventRabbit.RareIdle)]
+    [InlineData(5, EasterEventRabbit.RareIdle)]
+    [InlineData(6, EasterEventRabbit.Idle)]
+    [InlineData(99, EasterEventRabbit.Idle)]
+    public void AnIdleLoopsEnd_DrawsWhetherTheNextIsTheRareIdle(int draw, string next)
     {
         var lane = Lane();
-        int loops = 0, rare = 0;
-        using var _ = lane.rabbit!.Listen(_ => loops++, ended => { if (ended == EasterEventRabbit.RareIdle) rare++; });
-        while (loops < 1000) _f.Game.RunFrames(60);
+        int loops = 0;
+        using var _ = lane.rabbit!.Listen(_ => loops++, _ => { });
+        var script = new ScriptedRandom(draw);
+        _f.Game.Engine.Random = script;
+
+        for (int frame = 0; frame < 600 && loops == 0; frame++) _f.Game.RunFrames(1);
+
+        Assert.Equal(1, loops);
+        Assert.Equal(0, script.Left);
+        Assert.Equal(next, lane.rabbit.Current);
         Assert.False(lane.IsWalking);
-        Assert.InRange(rare, 30, 90);
         Assert.Equal(0, lane.Steps);
     }
 }

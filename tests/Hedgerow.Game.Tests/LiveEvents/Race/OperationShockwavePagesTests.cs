@@ -127,8 +127,13 @@ public sealed class OperationShockwavePagesTests() : RacePagesTests("OPERATION_S
         // The roll is credited and the league passed before the reveal: a game closed now comes back in the next league.
         Assert.True(_run.Systems.Variables.money.Value > before);
         int paid = _run.Systems.Variables.money.Value;
-        var reloaded = new OperationShockwaveSystem(Race.Content, Race.RivalNames, _run.Systems.Variables);
-        reloaded.LoadData();
+        var reloaded = _run.Prefs.ReadCommitted(() =>
+        {
+            var back = new OperationShockwaveSystem(Race.Content, Race.RivalNames, _run.Systems.Variables);
+            back.LoadData();
+            return back;
+        });
+        Assert.Contains($"\"money\":{paid}", _run.Prefs.CommittedCopy().GetString(SaveLoadManager.PlayerDataKey));
         Assert.Equal(1, reloaded.currentLeagueIndex.Value);
         Assert.All(reloaded.playerList, p => Assert.Equal(0, p.completedLevelAmount));
         Assert.True(_run.RunUntil(() => page.ContinueShown, 5f));

@@ -364,9 +364,9 @@ public sealed class AlliesChallengeSystem : ISystem, IDisposable
         if ((PlayerTeam?.teamScore ?? 0) < model.score) return false;
         return CommitGrant(() =>
         {
-            grant(model.reward);
             while (Binder.rewardClaimList.Count <= index) Binder.rewardClaimList.Add(false);
             Binder.rewardClaimList[index] = true;
+            grant(model.reward);
         });
     }
 
@@ -381,6 +381,7 @@ public sealed class AlliesChallengeSystem : ISystem, IDisposable
         string? paid = null;
         CommitGrant(() =>
         {
+            EndOperation();
             if (rank is >= 1 and <= 3)
             {
                 var weapon = Binder.config.rewardWeaponKey;
@@ -395,7 +396,6 @@ public sealed class AlliesChallengeSystem : ISystem, IDisposable
                     addWeapon(weapon);
                 }
             }
-            EndOperation();
         });
         return paid;
     }

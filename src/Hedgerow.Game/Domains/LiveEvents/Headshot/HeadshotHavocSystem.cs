@@ -300,6 +300,17 @@ public sealed class HeadshotHavocSystem : ISystem, IDisposable
         }
     }
 
+    /// <summary>Whether a watched catch-up ad may still pay: the player's run is joined and its window open.</summary>
+    public bool CanCatchUp => IsOperationCreated && IsLive;
+
+    /// <summary>The catch-up ad's grant, checked and committed here: false (nothing changes) once the run is over.</summary>
+    public bool TryCatchUp()
+    {
+        if (!CanCatchUp) return false;
+        JumpPlayerToFirst();
+        return true;
+    }
+
     /// <summary>The catch-up, saved with the contest's record at once: the player draws level with the leader.</summary>
     public void JumpPlayerToFirst() => CommitGrant(() =>
     {
@@ -314,11 +325,12 @@ public sealed class HeadshotHavocSystem : ISystem, IDisposable
     {
         if (!IsOperationCreated) return null;
         int rank = GetRealPlayerOrder();
+        string? key = rank is >= 1 and <= 3 && rank <= Binder.config.rewards.Count ? GetRewardKey(rank) : null;
         (string key, IChestRewardData[]? rewards)? paid = null;
         CommitGrant(() =>
         {
-            if (rank is >= 1 and <= 3 && rank <= Binder.config.rewards.Count) paid = rollChest(GetRewardKey(rank));
             EndOperation();
+            if (key != null) paid = rollChest(key);
         });
         return paid;
     }

@@ -231,11 +231,12 @@ public class RaceEventSystem : ISystem, IDisposable
         if (CurrentLeague is not { } league || !IsLeagueCompleted) return null;
         int place = GetRealPlayerOrder();
         if (place < 1 || place > league.rewards.Count) return null;
+        var key = league.rewards[place - 1].key;
         (string key, IChestRewardData[]? rewards) paid = default;
         CommitGrant(() =>
         {
-            paid = rollChest(league.rewards[place - 1].key);
             PassToNextLeague();
+            paid = rollChest(key);
         });
         return paid;
     }
@@ -318,11 +319,26 @@ public class RaceEventSystem : ISystem, IDisposable
 
     public List<RacePlayerData> GetTop3Players() => Ordered().Take(3).ToList();
 
-    /// <summary>The catch-up: the player draws level with the leader, and so leads.</summary>
+    /// <summary>Whether a watched catch-up ad may still pay: the race runs and nobody has reached its goal yet.</summary>
+    public bool CanCatchUp => State == OperationState.Started && !IsLeagueCompleted;
+
+    /// <summary>
+    /// The catch-up ad's grant, checked and committed here for every race page: while the race can still be caught
+    /// up the player draws level with the leader and the record is saved at once; false (nothing changes) otherwise.
+    /// </summary>
+    public bool TryCatchUp()
+    {
+        if (!CanCatchUp) return false;
+        Track("LeagueRVWatched:" + (CurrentLeague?.leagueName ?? ""));
+        JumpPlayerToFirst();
+        return true;
+    }
+
+    /// <summary>The catch-up, committed at once: the player draws level with the leader, and so leads.</summary>
     public void JumpPlayerToFirst()
     {
         if (playerList.Find(p => p.isReal) is not { } self) return;
-        self.completedLevelAmount = playerList.Max(p => p.completedLevelAmount);
+        CommitGrant(() => self.completedLevelAmount = playerList.Max(p => p.completedLevelAmount));
         if (Profile.RaisesScoreChange) PlayerScoreChanged?.Invoke();
     }
 

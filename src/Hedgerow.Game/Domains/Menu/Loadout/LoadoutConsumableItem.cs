@@ -37,14 +37,20 @@ public sealed class LoadoutConsumableItem : MonoBehaviour
         {
             itemButton?.onClick.AddListener(OnButtonClicked);
             if (itemCount != null) Subscriptions.Add(itemCount.Subscribe(_ => WriteCount()));
+            Subscriptions.Add(Hedgerow.Engine.Text.LocalizationManager.LanguageChanged.Subscribe(_ => WriteLockText()));
             _listening = true;
         }
         int left = Left;
         _isLocked = left > 0;
         lockObject?.SetActive(_isLocked);
         countText?.gameObject.SetActive(!_isLocked);
-        if (_isLocked && lockInfoText != null) lockInfoText.text = UI.Widgets.ScrollUIItem.MissionsLeftText(left);
+        WriteLockText();
         WriteCount();
+    }
+
+    private void WriteLockText()
+    {
+        if (_isLocked && lockInfoText != null) lockInfoText.text = UI.Widgets.ScrollUIItem.MissionsLeftText(Left);
     }
 
     private int Left => (consumableStartIndex?.Value ?? 0) - (currentMissionIndex?.Value ?? 0);

@@ -258,6 +258,7 @@ public sealed class NavigationBarView : MonoBehaviour
                 slot.glyph = glyph;
                 slot.label = tabLabel;
                 tab.gameObject.AddComponent<League.LeagueNavbarItem>();
+                slot.comingSoonObject = ComingSoon(layout);
             }
             else
             {
@@ -278,6 +279,17 @@ public sealed class NavigationBarView : MonoBehaviour
         var sprite = Engine.Resources.Resources.LoadIfExists<Sprite>(path);
         image.sprite = sprite;
         image.enabled = sprite != null;
+    }
+
+    /// <summary>A dimmed, silent cell that takes a hidden tab's place in the row.</summary>
+    private static GameObject ComingSoon(RectTransform row)
+    {
+        var cell = UiKit.Rect("ComingSoon", row);
+        UiKit.Fill(cell, UiKit.Night.WithAlpha(0.35f), ImageShape.RoundedRectangle, 36f).raycastTarget = false;
+        var labelRt = UiKit.Rect("Label", cell, new Vector2(0.5f, 0.5f), new Vector2(240f, 150f), Vector2.Zero);
+        UiKit.Term(labelRt, "coming_soon", 40f, UiKit.InkDim).raycastTarget = false;
+        cell.gameObject.SetActive(false);
+        return cell.gameObject;
     }
 
     /// <summary>The red dot at a tab's corner, hidden until its owner lights it.</summary>

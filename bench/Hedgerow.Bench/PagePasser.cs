@@ -1,0 +1,134 @@
+using System.Numerics;
+using Hedgerow.Engine.Input;
+using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.UI;
+using Hedgerow.Game.Armory;
+using Hedgerow.Game.Chest;
+using Hedgerow.Game.Login;
+using Hedgerow.Game.Rating;
+using Hedgerow.Game.Result;
+using Hedgerow.Game.UI.PanelSystem;
+using static Hedgerow.Game.LiveEvents.PagePresses;
+
+namespace Hedgerow.Bench;
+
+/// <summary>
+/// Passes the pages a player meets around the fights with one finger, as a player in a hurry: every reward is taken
+/// without its ad, every offer declined, every prompt put off. The bench's scripted player and the tests' game runs
+/// share it, so a new page is taught here once.
+/// </summary>
+public sealed class PagePasser(InputState input)
+{
+    private readonly Vector3[] _corners = new Vector3[4];
+    private Vector2 _pointer;
+    private bool _tapped;
+    private bool _holding;
+
+    /// <summary>Whether a lost level is passed too: the revive skipped, the fail panel left for the menu.</summary>
+    public bool PassLostLevels { get; init; }
+    /// <summary>Revives skipped: the deaths of the player.</summary>
+    public int RevivesSkipped { get; private set; }
+    /// <summary>Whether the finger is down on a page.</summary>
+    public bool Busy => _tapped || _holding;
+
+    /// <summary>Lifts a tapped finger, holds the base's build button, or taps the next page's way on; true when it touched the screen.</summary>
+    public bool Step(GameSystems systems)
+    {
+        if (_tapped)
+        {
+            input.Release(_pointer);
+            _tapped = false;
+            return true;
+        }
+        if (PassBasePage()) return true;
+        if (NextPress(systems) is { } press && Tap(press)) return true;
+        if (!PassLostLevels) return false;
+        // Dead: no ad for a revive, the level is played again from the menu.
+        if (Open<MissionFailPanel>() is { } fail && Active(fail.backToMenuButton) is { } back) return Tap(back);
+        if (Open<RevivePanel>() is { } revive && Active(revive.skipButton) is { } skip && Tap(skip))
+        {
+            RevivesSkipped++;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Takes the finger off the screen.</summary>
+    public void Lift()
+    {
+        if (Busy) input.Release(_pointer);
+        _tapped = false;
+        _holding = false;
+    }
+
+    /// <summary>Whether a page that takes a press, or an event's page still settling, is up.</summary>
+    public static bool AnyOpen(GameSystems systems) => NextPress(systems) != null || Hedgerow.Game.LiveEvents.Race.RacePagesPlayer.AnyOpen
+        || Hedgerow.Game.LiveEvents.Headshot.HeadshotHavocPagesPlayer.AnyOpen || Hedgerow.Game.LiveEvents.Allies.AlliesChallengePagesPlayer.AnyOpen;
+
+    /// <summary>The way on from the page that is up between fights; none while no page takes a press.</summary>
+    public static GameObject? NextPress(GameSystems systems)
+    {
+        if (systems.ResultPanel is { IsVisible: true, View: { ContinueShown: true, View.Visible: true } view } && Active(view.continueButton) is { } next)
+            return next;
+        // A rating prompt is put off.
+        if (Open<RatingPage>() is { } rating && Active(rating.laterButton) is { } later) return later;
+        // The weapon unlock offer is passed by: continue after a free unlock, else skip.
+        if (Open<WeaponUnlockPage>() is { } unlock && (Active(unlock.continueButton) ?? Active(unlock.skipItButton)) is { } unlockPress)
+            return unlockPress;
+        // The chest room: every key opens a chest, a prize is taken, then the room is left without the ad.
+        if (Open<Hedgerow.Game.ChestRoom.ChestRoomPage>() is { } room && Hedgerow.Game.ChestRoom.ChestRoomPlayer.NextPress(room) is { } roomPress)
+            return roomPress;
+        // A crate is collected once its buttons are up, without the ad.
+        if (Open<ChestPage>() is { ButtonsReady: true } chest && Active(chest.collectButton) is { } collect) return collect;
+        // The season's result is claimed, and the reward's reveal on the loot page collected.
+        if (Open<Hedgerow.Game.League.LeagueResultPage>() is { } league && Active(league.claimButton) is { } claim) return claim;
+        if (Open<Hedgerow.Game.Loot.LootPage>() is { } loot && Active(loot.collectButton) is { } lootCollect) return lootCollect;
+        // The race pages: joined, retried or claimed, then closed; the contest's and the tournament's likewise.
+        if (Hedgerow.Game.LiveEvents.Race.RacePagesPlayer.NextPress() is { } race) return race;
+        if (Hedgerow.Game.LiveEvents.Headshot.HeadshotHavocPagesPlayer.NextPress() is { } contest) return contest;
+        if (Hedgerow.Game.LiveEvents.Allies.AlliesChallengePagesPlayer.NextPress() is { } tournament) return tournament;
+        // The try-a-weapon offer before a level is declined where it can be.
+        if (PanelManager.IsLoaded<TryWeaponPanel>(nameof(TryWeaponPanel)) && PanelManager.Get<TryWeaponPanel>()?.PassButton() is { } pass
+            && pass.gameObject.activeInHierarchy)
+            return pass.gameObject;
+        // A menu guide pointing at a card, the equip or an upgrade button is left by the Mission tab.
+        if (systems.Tutorials.GuideStep is "card" or "equip" or "upgrade"
+            && PanelManager.IsLoaded<Hedgerow.Game.UI.Navigation.NavigationBarView>()
+            && PanelManager.Get<Hedgerow.Game.UI.Navigation.NavigationBarView>()?.missionItemPointTarget is { } missionTab && missionTab.gameObject.activeInHierarchy)
+            return missionTab.gameObject;
+        return null;
+    }
+
+    // The base page after a win: the build button is held until the mission's pay is spent, then continue is tapped.
+    private bool PassBasePage()
+    {
+        var page = Open<Hedgerow.Game.BaseBuilding.BaseBuildingPage>();
+        if (_holding && (page == null || !page.CanFill))
+        {
+            input.Release(_pointer);
+            _holding = false;
+            return true;
+        }
+        if (page == null) return false;
+        // A crate the base gives on the way is collected.
+        if (Open<ChestPage>() is { ButtonsReady: true } chest && Active(chest.collectButton) is { } collect && Tap(collect)) return true;
+        if (page.ContinueShown && page.continueButton is { } go)
+        {
+            Tap(go.gameObject);
+            return true;
+        }
+        if (!_holding && page.CanFill && page.fillBaseButton is { } fill) _holding = Press(fill.gameObject);
+        return true;
+    }
+
+    private bool Tap(GameObject button) => _tapped = Press(button);
+
+    private bool Press(GameObject button)
+    {
+        if (button.transform is not RectTransform rt || !button.activeInHierarchy) return false;
+        rt.GetWorldCorners(_corners);
+        _pointer = new Vector2((_corners[0].X + _corners[2].X) * 0.5f, (_corners[0].Y + _corners[2].Y) * 0.5f);
+        input.Press(_pointer);
+        return true;
+    }
+}
