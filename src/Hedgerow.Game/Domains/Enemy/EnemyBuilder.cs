@@ -174,6 +174,8 @@ public static class EnemyBuilder
         hitAnimation.headRef = model.Head;
         hitAnimation.health = health;
         root.AddComponent<EnemyVFXController>();
+        // Over the detection meter: the health bar and the damage number of each hit that does not kill.
+        GameHUD.TargetHud.Attach(root.transform, health, 2.15f);
         var body = root.AddComponent<EnemyBodyController>();
         body.model = model;
         body.ragdoll = ragdoll;
