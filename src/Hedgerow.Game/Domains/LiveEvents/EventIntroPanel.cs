@@ -242,6 +242,14 @@ public abstract class EventIntroPanel : MonoBehaviour, IUpsellPage
         Subscriptions.Add(Race.RaceArt.HideHandingOver(gameObject, View, flag));
     }
 
+    /// <summary>Shows the page Start leads to with the flag; false when the page cannot be fetched.</summary>
+    protected static bool ShowPage<TPage>(BoolVariable? flag) where TPage : MonoBehaviour, IUpsellPage
+    {
+        if (PanelManager.Get<TPage>() is not { } page) return false;
+        page.Show(flag);
+        return true;
+    }
+
     /// <summary>A Start press that can no longer join: it does nothing unless the panel says otherwise.</summary>
     protected virtual void StartRefused() { }
 

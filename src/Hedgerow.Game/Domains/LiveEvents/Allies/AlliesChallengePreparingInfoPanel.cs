@@ -10,7 +10,6 @@ using Hedgerow.Game.Login;
 using Hedgerow.Game.Scripts;
 using Hedgerow.Game.Sound;
 using Hedgerow.Game.UI.Components;
-using Hedgerow.Game.UI.PanelSystem;
 
 namespace Hedgerow.Game.LiveEvents.Allies;
 
@@ -113,12 +112,7 @@ public sealed class AlliesChallengePreparingInfoPanel : EventIntroPanel
 
     protected override void Join() { }
 
-    protected override bool OpenNext(BoolVariable? flag)
-    {
-        if (PanelManager.Get<AlliesChallengeTeamUpPage>() is not { } page) return false;
-        page.Show(flag);
-        return true;
-    }
+    protected override bool OpenNext(BoolVariable? flag) => ShowPage<AlliesChallengeTeamUpPage>(flag);
 
     public static Template CreateTemplate() => new(nameof(AlliesChallengePreparingInfoPanel), parent =>
     {

@@ -3,10 +3,8 @@ using Hedgerow.Engine.Effects2D;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.UI;
 using Hedgerow.Engine.Variables;
-using Hedgerow.Game.Scripts;
 using Hedgerow.Game.Sound;
 using Hedgerow.Game.UI.Components;
-using Hedgerow.Game.UI.PanelSystem;
 
 namespace Hedgerow.Game.LiveEvents.Race;
 
@@ -33,12 +31,7 @@ public sealed class EasterEventPreparingInfoPanel : RaceIntroPanel
         if (windowOpen && Joined) closeButton?.gameObject.SetActive(true);
     }
 
-    protected override bool OpenNext(BoolVariable? flag)
-    {
-        if (PanelManager.Get<EasterEventPage>() is not { } page) return false;
-        page.Show(flag);
-        return true;
-    }
+    protected override bool OpenNext(BoolVariable? flag) => ShowPage<EasterEventPage>(flag);
 
     protected override void OnLeave() => SoundManager.StopSound("easter_event_ready");
 

@@ -7,7 +7,6 @@ using Hedgerow.Engine.Variables;
 using Hedgerow.Game.Login;
 using Hedgerow.Game.Scripts;
 using Hedgerow.Game.UI.Components;
-using Hedgerow.Game.UI.PanelSystem;
 
 namespace Hedgerow.Game.LiveEvents.Race;
 
@@ -61,12 +60,7 @@ public sealed class FlashPointPreparingInfoPanel : RaceIntroPanel
         }
     }
 
-    protected override bool OpenNext(BoolVariable? flag)
-    {
-        if (PanelManager.Get<FlashPointPage>() is not { } page) return false;
-        page.Show(flag);
-        return true;
-    }
+    protected override bool OpenNext(BoolVariable? flag) => ShowPage<FlashPointPage>(flag);
 
     public static Template CreateTemplate() => new(nameof(FlashPointPreparingInfoPanel), parent =>
     {

@@ -5,9 +5,7 @@ using Hedgerow.Engine.UI;
 using Hedgerow.Engine.Variables;
 using Hedgerow.Game.Art.Icons;
 using Hedgerow.Game.Login;
-using Hedgerow.Game.Scripts;
 using Hedgerow.Game.UI.Components;
-using Hedgerow.Game.UI.PanelSystem;
 
 namespace Hedgerow.Game.LiveEvents.Race;
 
@@ -35,12 +33,7 @@ public sealed class OperationShockwavePreparingInfoPanel : RaceIntroPanel
 
     public void Show(bool fromMainPage, BoolVariable? upsellLock) => Open(fromMainPage, upsellLock);
 
-    protected override bool OpenNext(BoolVariable? flag)
-    {
-        if (PanelManager.Get<OperationShockwavePage>() is not { } page) return false;
-        page.Show(flag);
-        return true;
-    }
+    protected override bool OpenNext(BoolVariable? flag) => ShowPage<OperationShockwavePage>(flag);
 
     public static Template CreateTemplate() => new(nameof(OperationShockwavePreparingInfoPanel), parent =>
     {

@@ -6,7 +6,6 @@ using Hedgerow.Engine.UI;
 using Hedgerow.Engine.Variables;
 using Hedgerow.Game.Login;
 using Hedgerow.Game.UI.Components;
-using Hedgerow.Game.UI.PanelSystem;
 
 namespace Hedgerow.Game.LiveEvents.Headshot;
 
@@ -40,12 +39,7 @@ public sealed class HeadshotHavocPreparingInfoPanel : EventIntroPanel
         if (system is { IsLive: true, IsOperationCreated: false } s) s.CommitGrant(s.StartOperation);
     }
 
-    protected override bool OpenNext(BoolVariable? flag)
-    {
-        if (PanelManager.Get<HeadshotHavocPage>() is not { } page) return false;
-        page.Show(flag);
-        return true;
-    }
+    protected override bool OpenNext(BoolVariable? flag) => ShowPage<HeadshotHavocPage>(flag);
 
     /// <summary>The panel's template, registered under "HeadshotHavocPreparingInfoPanel".</summary>
     public static Template CreateTemplate() => new(nameof(HeadshotHavocPreparingInfoPanel), parent =>
