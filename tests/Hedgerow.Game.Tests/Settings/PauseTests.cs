@@ -27,6 +27,7 @@ public sealed class PauseTests
         var page = PanelManager.Get<PausePage>()!;
         Assert.True(page.IsOpen);
         Assert.Equal(0f, Time.timeScale);
+        Assert.Equal(Hedgerow.Game.Scripts.GameText.Get("resume"), page.resumeButton!.GetComponentInChildren<Hedgerow.Engine.UI.Text>()!.text);
         run.Test.Host.RunFrames(30);
         Assert.True(GlobalBinder.Instance!.isPlaying.Value);
 

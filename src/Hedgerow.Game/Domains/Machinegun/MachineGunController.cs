@@ -114,6 +114,8 @@ public sealed class MachineGunController : MonoBehaviour
         if (virtualCamera != null) virtualCamera.gameObject.SetActive(true);
         enabled = true;
         if (_active.Count == 0) _active.Add(_v.characterState.Subscribe(_stateWatch ??= new(OnStateChanged)));
+        // The gun fires plain rounds: a granted special or elemental bullet ends here for the rest of the level.
+        SpecialBullet.BulletManager.Instance?.SetCurrentBullet(WeaponType.MachineGun, SpecialBullet.BulletContainer.BulletType.Default);
         SetFullMagazine();
     }
 
