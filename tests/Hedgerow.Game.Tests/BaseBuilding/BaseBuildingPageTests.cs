@@ -183,4 +183,56 @@ public sealed class BaseBuildingPageTests : IDisposable
         _f.Game.RunFrames(1);
         Assert.Equal(shown, button.gameObject.activeSelf);
     }
+
+    // The close reports what was poured in this opening: a free +3,000 watched in between is no spending.
+    [Fact]
+    public void ClosingReportsWhatWasPoured_NotTheFreeResourceWatchedMeanwhile()
+    {
+        using var sent = new Hedgerow.Game.Tests.Analytics.RecordingAnalytics();
+        var ads = new Hedgerow.Game.Tests.Ads.FakeAds();
+        var adsSystem = new Hedgerow.Game.Ads.AdsSystem(ads, ads, ads, () => 0f);
+        _page.adsSystem = adsSystem;
+        Open(120);
+        while (_page.Tick(BaseBuildingPage.StepOf(1000))) { }
+
+        _page.CollectResourceReward();
+        var rv = new TeskDunmo.Facade.AdInfo("rv", TeskDunmo.Facade.AdType.RewardedVideo, TeskDunmo.Facade.AdPlacementType.Default);
+        adsSystem.OnRewardedVideoAdRewardedEvent(new TeskDunmo.Facade.VideoAdReward("r", 1, BaseBuildingPage.FreeResourcePlacement), rv);
+        adsSystem.OnRewardedVideoAdClosedEvent(rv);
+        Assert.Equal(BaseBuildingPage.FreeResourceAmount, _resource.Value);
+        Assert.True(_page.Tick(50));
+        _page.Hide();
+
+        Assert.Contains($"flow:Source:soft:{BaseBuildingPage.FreeResourceAmount}", sent.Sent);
+        Assert.Equal(["flow:Sink:soft:170"], sent.Sent.Where(e => e.StartsWith("flow:Sink", StringComparison.Ordinal)));
+    }
+}
+
+public sealed class BaseBuildingTabTests
+{
+    // With the league off the bar's shared slot is the base's tab; opening the page hides the bar, which leaves the
+    // tab, and that must not close the page it opens.
+    [Fact]
+    public void TheBasesOwnTab_OpensThePage_AndItStaysOpen()
+    {
+        using var run = Hedgerow.Game.Tests.Playthrough.GameRun.AtHome(12);
+        run.Systems.League.leagueEnabled.Value = false;
+        var bar = PanelManager.Get<Hedgerow.Game.UI.Navigation.NavigationBarView>()!;
+        bar.Show(Hedgerow.Game.UI.Navigation.NavigationBarView.Tab.Mission);
+        run.Test.RunFrames(30);
+        var slot = bar.GetItem(Hedgerow.Game.UI.Navigation.NavigationBarView.Tab.League)!;
+        Assert.True(slot.GetComponent<BaseBuildingNavbarItem>()!.IsBaseTab);
+
+        Assert.True(run.Tap(slot.gameObject));
+        // The finger lifts with the frames the run plays; then the page has a second and a half to close itself.
+        int frames = 0;
+        run.RunUntil(() => ++frames > 90, 3f);
+
+        var page = PanelManager.Get<BaseBuildingPage>()!;
+        Assert.True(page.IsOpen);
+        // Whole: the base is shown and can be built on.
+        Assert.NotNull(page.ShownModel);
+        Assert.False(page.ShownModel!.IsDestroyed);
+        Assert.True(page.ShownModel.gameObject.activeInHierarchy);
+    }
 }

@@ -90,3 +90,23 @@ public sealed class ShippedLevelCoverageTests
         Assert.Equal(content.Levels.Keys.Order(), played.Order());
     }
 }
+
+public sealed class LongSessionBulletTimeTests
+{
+    [Fact]
+    public void LateInALongSession_TheFinishingShotsBulletTime_EndsWhenItsTracerArrives()
+    {
+        using var play = new ShippedLevelPlay(25);
+        // Over an hour of play before this mission: a bullet-time step no longer moves a clock that has run so long.
+        var time = play.Run.Test.Engine.Time;
+        time.timeScale = 1000f;
+        play.Run.Test.RunFrames(300);
+        time.timeScale = 1f;
+        Assert.True(time.time > 4096f);
+
+        Assert.True(play.Start());
+        Assert.True(play.PlayToWin(), $"{play.Level} was not won: {play.Describe()}");
+        Assert.True(Hedgerow.Game.BulletTime.BulletTimeEffect.Instance is { BulletTimes: > 0 }, "the finishing shot played no bullet time");
+        Assert.DoesNotContain(play.Run.Test.Log.Lines, l => l.Message.Contains("had not arrived"));
+    }
+}

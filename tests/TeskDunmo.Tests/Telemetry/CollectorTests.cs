@@ -125,9 +125,18 @@ public sealed class CollectorTests
         using var collector = StartProcess($"--urls http://127.0.0.1:0 --out \"{folder}\"", aspnetcoreUrls: null);
         try
         {
-            var line = await collector.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
-            var match = System.Text.RegularExpressions.Regex.Match(line ?? string.Empty, @"^Telemetry collector listening on (http://127\.0\.0\.1:\d+) \(give the game --otlp-endpoint \1\)");
-            Assert.True(match.Success, line);
+            // The web host may warn first (about a port setting it overrides, say): the address line is the first of ours.
+            var pattern = new System.Text.RegularExpressions.Regex(@"^Telemetry collector listening on (http://127\.0\.0\.1:\d+) \(give the game --otlp-endpoint \1\)");
+            System.Text.RegularExpressions.Match match;
+            string? line;
+            do
+            {
+                line = await collector.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
+                match = pattern.Match(line ?? string.Empty);
+            }
+            while (line is not null && !match.Success);
+
+            Assert.True(match.Success, "no address line");
 
             using var client = new HttpClient();
             var answer = await client.PostAsync(match.Groups[1].Value + "/v1/metrics", new StringContent(Metrics(Point), Encoding.UTF8, "application/json"));
@@ -142,12 +151,28 @@ public sealed class CollectorTests
         }
     }
 
+    [Fact]
+    public async Task ATakenPort_IsSaidAndEndsTheCollectorWithExitCode1()
+    {
+        await using var first = await CollectorServer.StartAsync();
+        using var second = StartProcess($"--urls {first.BaseAddress} --out \"{first.Files.Folder}\"", aspnetcoreUrls: null);
+        var error = second.StandardError.ReadToEndAsync();
+        await second.StandardOutput.ReadToEndAsync();
+
+        await second.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.Equal(1, second.ExitCode);
+        Assert.StartsWith("The telemetry collector could not listen: ", await error);
+    }
+
     private static Process StartProcess(string args, string? aspnetcoreUrls)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "TelemetryCollector.dll");
         var start = new ProcessStartInfo("dotnet", $"\"{dll}\" {args}") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.Environment.Remove("ASPNETCORE_URLS");
-        start.Environment.Remove("DOTNET_URLS");
+        foreach (var setting in new[] { "ASPNETCORE_URLS", "DOTNET_URLS", "ASPNETCORE_HTTP_PORTS", "ASPNETCORE_HTTPS_PORTS" })
+        {
+            start.Environment.Remove(setting);
+        }
+
         if (aspnetcoreUrls is not null)
         {
             start.Environment["ASPNETCORE_URLS"] = aspnetcoreUrls;

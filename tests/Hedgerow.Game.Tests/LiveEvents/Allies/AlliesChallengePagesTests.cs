@@ -108,6 +108,32 @@ public sealed class AlliesChallengePagesTests : IDisposable
         Assert.Equal(3, page.myAlliancePage!.Rows.Count);
     }
 
+    private static (float Left, float Bottom, float Right, float Top) Box(Hedgerow.Engine.Objects.Transform t)
+    {
+        var c = new System.Numerics.Vector3[4];
+        ((Hedgerow.Engine.UI.RectTransform)t).GetWorldCorners(c);
+        return (c[0].X, c[0].Y, c[2].X, c[2].Y);
+    }
+
+    // Nothing of a row or of the promotion line is drawn over another of its parts.
+    [Fact]
+    public void TheTournamentsRowsAndPromotionLine_KeepTheirPartsApart()
+    {
+        var tab = Join().tournamentPage!;
+        _run.Test.RunFrames(60);
+        foreach (var row in tab.Rows)
+        {
+            var name = Box(row.nameText!.transform);
+            var catchUp = Box(row.catchUpButton!.transform);
+            var score = Box(row.scoreText!.transform);
+            Assert.True(name.Right <= catchUp.Left && catchUp.Right <= score.Left, $"rank {row.Rank}: name {name}, catch-up {catchUp}, score {score}");
+        }
+        var line = tab.transform.GetComponentsInChildren<Hedgerow.Engine.UI.RectTransform>(true).First(t => t.gameObject.name == "PromotionLine");
+        var label = Box(line.Find("Label")!);
+        var rule = Box(line.Find("Rule")!);
+        Assert.True(rule.Top <= label.Bottom, $"the promotion label {label} lies over its rule {rule}");
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -332,4 +358,68 @@ public sealed class AlliesChallengePagesTests : IDisposable
         Assert.Contains("AlliesChallengePreparingInfoPanel", _run.Systems.UpsellManager.Opened);
         Assert.NotNull(queue);
     }
+
+    [Fact]
+    public void TheStandingsTakeNoInputWhileTheirRankAnimates_AndTickAsTheyScroll()
+    {
+        var tab = Join().tournamentPage!;
+        // The first visit scrolls to the player's row with the list locked.
+        Assert.True(tab.IsProgressionSequence);
+        Assert.False(tab.scrollGroup!.blocksRaycasts);
+        Assert.True(_run.RunUntil(() => !tab.IsProgressionSequence, 10f));
+        Assert.True(tab.scrollGroup.blocksRaycasts);
+
+        _run.Test.RunFrames(30);
+        int before = tab.ScrollTicks;
+        var scroll = tab.scrollRect!;
+        // Two moves in one frame tick once; a move of a hair ticks not at all; moves a few frames apart tick each.
+        scroll.verticalNormalizedPosition = 0.5f;
+        scroll.verticalNormalizedPosition = 0.4f;
+        _run.Test.RunFrames(6);
+        scroll.verticalNormalizedPosition = 0.405f;
+        _run.Test.RunFrames(6);
+        scroll.verticalNormalizedPosition = 0.2f;
+        _run.Test.RunFrames(6);
+        Assert.Equal(before + 2, tab.ScrollTicks);
+    }
+
+    [Fact]
+    public void TheStandingsSortEveryTeamFirst_ThenShowTheLeadingHundred()
+    {
+        var tab = Join().tournamentPage!;
+        Assert.True(_run.RunUntil(() => !tab.IsProgressionSequence, 10f));
+        // Twenty more teams, stored last and scoring above everyone.
+        int top = Cup.teamList.Max(t => t.teamScore);
+        for (int k = 0; k < 20; k++) Cup.teamList.Add(new AlliesChallengeTeamData { teamName = "Late " + k, teamScore = top + 100 + k });
+        Assert.Equal(120, Cup.teamList.Count);
+
+        tab.ListTeams();
+
+        Assert.Equal(100, tab.Rows.Count);
+        var shown = tab.Rows.Select(r => r.Data!.teamScore).ToList();
+        Assert.Equal(Cup.teamList.Select(t => t.teamScore).OrderByDescending(v => v).Take(100), shown);
+        Assert.Equal(Enumerable.Range(1, 100), tab.Rows.Select(r => r.Rank));
+    }
+
+    [Fact]
+    public void ASwitchedOffTournament_InsideItsWindow_HasNoButtonAndCannotBeJoined()
+    {
+        Cup.Binder.alliesChallengeEnabled.Value = false;
+        IntoWindow();
+        _run.Test.RunFrames(120);
+        Assert.True(Cup.IsLive);
+
+        Assert.False(PanelManager.Get<MissionPage>()!.alliesChallengeButton!.Visible);
+        Assert.False(Cup.StartOperation(0, "Rangers"));
+        Assert.False(Cup.IsOperationCreated);
+    }
+
+    // No rank (0: not joined or not found) is never a win, nor a place past the podium.
+    [Theory]
+    [InlineData(-1, false)]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(3, true)]
+    [InlineData(4, false)]
+    public void OnlyThePodiumIsAWin(int rank, bool win) => Assert.Equal(win, AlliesChallengeEndPanel.IsWin(rank));
 }

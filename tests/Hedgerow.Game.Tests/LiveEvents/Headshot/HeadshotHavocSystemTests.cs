@@ -63,7 +63,7 @@ public sealed class HeadshotHavocSystemTests : IDisposable
     public void TheBuiltInTextOpensWednesdaysAndRewritesTheRankCrates()
     {
         var contest = NewContest();
-        Assert.Equal((2, DayOfWeek.Wednesday, 12, 72), (contest.EventUnlockLevel, contest.eventStartDay, contest.eventStartHour, contest.eventDuration));
+        Assert.Equal((2, DayOfWeek.Wednesday, 12, 72), (contest.EventUnlockLevel, contest.EventStartDay, contest.EventStartHour, contest.EventDuration));
         var gold = _chests.models[0];
         Assert.Equal((5000, 5000, 200, 200, 90, 5, 200f), (gold.minMoney, gold.maxMoney, gold.minGold, gold.maxGold, gold.cardCount, gold.maxConsumableCardCount, gold.grenadePercent));
         contest.Init(null);
@@ -97,6 +97,26 @@ public sealed class HeadshotHavocSystemTests : IDisposable
         contest.JumpPlayerToFirst();
         Assert.Equal(30, contest.playerList[2].headshotAmount);
         Assert.Equal(1, contest.GetRealPlayerOrder());
+    }
+
+    // The contest's catch-up ad pays while the player's run is joined and its window open, with its own commit.
+    [Theory]
+    [InlineData(true, 0, true)]
+    [InlineData(false, 0, false)]
+    [InlineData(true, 80, false)]
+    public void TheCatchUp_PaysOnlyWhileTheRunIsJoinedAndOpen_AndCommitsItself(bool joined, int hoursLater, bool pays)
+    {
+        var contest = joined ? Joined() : NewContest();
+        if (!joined) { contest.LoadData(); contest.Init(null); }
+        if (joined) contest.playerList[0].headshotAmount = 30;
+        _game.Clock.Advance(TimeSpan.FromHours(hoursLater));
+        int commits = 0;
+        contest.CommitGrant = grant => { grant(); commits++; return true; };
+
+        Assert.Equal(pays, contest.TryCatchUp());
+
+        Assert.Equal(pays ? 1 : 0, commits);
+        if (joined) Assert.Equal(pays ? 30 : 0, contest.playerList[2].headshotAmount);
     }
 
     public static TheoryData<int, double, int, bool> TimeAway => new()

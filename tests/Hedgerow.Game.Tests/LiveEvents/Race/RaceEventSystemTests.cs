@@ -128,6 +128,55 @@ public sealed class RaceEventSystemTests : IDisposable
         Assert.True(race.IsLeagueCompleted);
     }
 
+    private RaceEventSystem NewRace(string kind)
+    {
+        _v.currentMissionIndex.Value = 5;
+        RaceEventSystem race = kind switch
+        {
+            "flashpoint" => new FlashPointSystem(Ladder(), Names, _v),
+            "shockwave" => new OperationShockwaveSystem(Ladder(), Names, _v),
+            _ => new EasterEventBinder().Create(Ladder(), Names, _v),
+        };
+        race.enabled.Value = true;
+        race.LoadData();
+        race.Init(null);
+        return race;
+    }
+
+    // The one rule of every race's catch-up ad: it pays while the race runs and nobody has reached the goal, and
+    // pays with its own commit.
+    [Theory]
+    [InlineData("flashpoint", true, 3, true)]
+    [InlineData("shockwave", true, 3, true)]
+    [InlineData("easter", true, 3, true)]
+    [InlineData("flashpoint", true, 10, false)]
+    [InlineData("shockwave", true, 10, false)]
+    [InlineData("easter", true, 10, false)]
+    [InlineData("flashpoint", false, 3, false)]
+    [InlineData("easter", false, 3, false)]
+    public void TheCatchUp_PaysOnlyWhileTheRaceRunsAndIsNotWon_AndCommitsItself(string kind, bool joined, int leaderCount, bool pays)
+    {
+        var race = NewRace(kind);
+        try
+        {
+            if (joined)
+            {
+                race.StartOperation();
+                SetCounts(race, 1, leaderCount, 2, 2, 1);
+            }
+            int commits = 0;
+            race.CommitGrant = grant => { grant(); commits++; return true; };
+            int before = race.playerList.Find(p => p.isReal)?.completedLevelAmount ?? 0;
+
+            Assert.Equal(pays, race.TryCatchUp());
+
+            int after = race.playerList.Find(p => p.isReal)?.completedLevelAmount ?? 0;
+            Assert.Equal(pays ? leaderCount : before, after);
+            Assert.Equal(pays ? 1 : 0, commits);
+        }
+        finally { race.Dispose(); }
+    }
+
     [Fact]
     public void AClaimPaysOnceAndPassesTheLeagueInTheSameCommit()
     {

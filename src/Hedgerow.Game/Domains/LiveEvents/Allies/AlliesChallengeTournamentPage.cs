@@ -21,7 +21,7 @@ namespace Hedgerow.Game.LiveEvents.Allies;
 public sealed class AlliesChallengeTournamentPage : MonoBehaviour
 {
     public const float CatchUpDelay = 3f;
-    public const float PromotionLineHeight = 60f;
+    public const float PromotionLineHeight = 90f;
     private const int CascadeRows = 8;
 
     public AlliesChallengeSystem? system;
@@ -39,7 +39,24 @@ public sealed class AlliesChallengeTournamentPage : MonoBehaviour
     private int _oldPlayerRank;
     private Coroutine? _check;
 
-    public bool IsProgressionSequence { get; private set; }
+    /// <summary>While the rank animates, the list takes no presses or drags (its fade group stops input).</summary>
+    public bool IsProgressionSequence
+    {
+        get => _progressionSequence;
+        private set
+        {
+            _progressionSequence = value;
+            if (scrollGroup != null) scrollGroup.blocksRaycasts = !value;
+        }
+    }
+
+    /// <summary>The list's fade group, through which an animation locks it.</summary>
+    public CanvasGroup? scrollGroup;
+    /// <summary>Ticks the list plays while it scrolls, for the tests and the mixer.</summary>
+    public int ScrollTicks { get; private set; }
+    private bool _progressionSequence;
+    private float _lastValue;
+    private float _lastTickTime;
     public IReadOnlyList<AlliesChallengeTeamLineItem> Rows => _rows;
     public AlliesChallengeTeamLineItem? PlayerRow => _playerLineItem;
     public bool PinnedShown => pinnedGroup is { blocksRaycasts: true };
@@ -52,9 +69,31 @@ public sealed class AlliesChallengeTournamentPage : MonoBehaviour
         adsSystem ??= systems?.Ads;
     }
 
+    // A tab built in code is linked after it woke.
+    protected override void Start()
+    {
+        if (scrollRect != null) Subscriptions.Add(scrollRect.onValueChanged.Subscribe(OnScroll));
+    }
+
+    // A tick for each clear move of the list, no closer than a twentieth of a second apart.
+    private void OnScroll(Vector2 position)
+    {
+        if (MathF.Abs(position.Y - _lastValue) <= 0.01f) return;
+        float now = Engine.Timing.Time.time;
+        if (now - _lastTickTime > 0.05f)
+        {
+            SoundManager.PlaySoundEffect("spin_click");
+            ScrollTicks++;
+            _lastTickTime = now;
+        }
+        _lastValue = position.Y;
+    }
+
     public void Show(bool isFirstTime)
     {
         if (gameObject.activeSelf && _rows.Count > 0) return;
+        // No tick for the list settling as it opens.
+        _lastTickTime = Engine.Timing.Time.time + 0.2f;
         gameObject.SetActive(true);
         ListTeams();
         Cascade(isFirstTime);
@@ -101,8 +140,10 @@ public sealed class AlliesChallengeTournamentPage : MonoBehaviour
             if (p == 4)
             {
                 var line = UiKit.Rect("PromotionLine", teamHolder, new Vector2(0.5f, 1f), new Vector2(1300f, PromotionLineHeight), new Vector2(0f, -y), new Vector2(0.5f, 1f));
-                UiKit.Fill(UiKit.Rect("Rule", line, new Vector2(0.5f, 0.5f), new Vector2(1300f, 8f), Vector2.Zero), UiKit.Brass);
-                UiKit.Term(line, "Label", "ac_promotion", 40f, UiKit.Brass).raycastTarget = false;
+                // The rule under the top three, its label above it.
+                UiKit.Fill(UiKit.Rect("Rule", line, new Vector2(0.5f, 0f), new Vector2(1300f, 8f), new Vector2(0f, 16f)), UiKit.Brass);
+                var label = UiKit.Rect("Label", line, new Vector2(0.5f, 1f), new Vector2(1300f, 56f), Vector2.Zero, new Vector2(0.5f, 1f));
+                UiKit.Term(label, "ac_promotion", 40f, UiKit.Brass).raycastTarget = false;
                 y += PromotionLineHeight;
             }
             var team = teams[p - 1];
@@ -308,6 +349,7 @@ public sealed class AlliesChallengeTournamentPage : MonoBehaviour
         var tab = rt.gameObject.AddComponent<AlliesChallengeTournamentPage>();
         tab.Subscriptions.Add(focus.onClick.Subscribe(tab.FocusPlayerItem));
         tab.scrollRect = scroll;
+        tab.scrollGroup = viewport.gameObject.AddComponent<CanvasGroup>();
         tab.teamHolder = content;
         tab.pinnedRow = pinned;
         tab.pinnedGroup = group;

@@ -81,12 +81,11 @@ public sealed partial class EasterEventPage : MonoBehaviour, Upsell.IUpsellPage
     public float rabbitProgressDuration = 1f;
 
     private readonly List<EasterEventLineItem> _lineItems = new();
-    private BoolVariable? _upsellLock;
+    private RacePageFlow _flow = null!;
     private RaceLeagueConfig? _leagueConfig;
     private bool _continueButtonClicked;
     private Vector3 _particleStart;
     private Vector2 _leagueNameRest, _winInfoRest, _timerRest;
-    private Coroutine? _countdown;
     private Coroutine? _progress;
     private Coroutine? _win;
     private Sequence? _scene;
@@ -110,6 +109,8 @@ public sealed partial class EasterEventPage : MonoBehaviour, Upsell.IUpsellPage
         var systems = Engine.Engine.Current.GetService<GameSystems>();
         adsSystem ??= systems?.Ads;
         chestSystem ??= systems?.Chests;
+        _flow = GetComponent<RacePageFlow>() ?? gameObject.AddComponent<RacePageFlow>();
+        _flow.Init(View, () => Race, OpenEnd, StopWork);
         if (claimRewardButton != null) Subscriptions.Add(claimRewardButton.onClick.Subscribe(OnClaimRewardButtonClicked));
         if (continueButton != null) Subscriptions.Add(continueButton.onClick.Subscribe(OnContinueButtonClicked));
         if (closeButton != null) Subscriptions.Add(closeButton.onClick.Subscribe(OnCloseButtonClicked));
@@ -128,7 +129,7 @@ public sealed partial class EasterEventPage : MonoBehaviour, Upsell.IUpsellPage
 
     public void Show(BoolVariable? upsellLock)
     {
-        _upsellLock = upsellLock;
+        _flow.Hold(upsellLock);
         View.Show();
         transform.SetAsLastSibling();
         ResetPageElements();
@@ -235,7 +236,7 @@ public sealed partial class EasterEventPage : MonoBehaviour, Upsell.IUpsellPage
         if (race?.CurrentLeague is not { } league || league.rewards.Count < 3 || string.IsNullOrEmpty(league.leagueKey))
         {
             Hedgerow.Engine.Logging.Logger.For<EasterEventPage>().Error("The road's page has no league to show; it closes");
-            ReleaseAndHide();
+            _flow.ReleaseAndHide();
             return;
         }
         _leagueConfig = league;
@@ -296,12 +297,11 @@ public sealed partial class EasterEventPage : MonoBehaviour, Upsell.IUpsellPage
             if (had) stored[i] = current;
             else stored.Add(current);
         }
-        if (_countdown != null) StopCoroutine(_countdown);
         if (_progress != null) StopCoroutine(_progress);
         if (animated) StartCoroutine(Presentation());
         _progress = StartCoroutine(Progress(false));
-        // One countdown per page: a rebuild stops the earlier one, so the window's end hands over once.
-        _countdown = StartCoroutine(Countdown());
+        // One countdown per page: a rebuild replaces the earlier one, so the window's end hands over once.
+        _flow.StartCountdown(remainingTimeText);
     }
 
     private void Skin(int index)
@@ -415,12 +415,9 @@ public sealed partial class EasterEventPage : MonoBehaviour, Upsell.IUpsellPage
     {
         RewardedGrant.Once(adsSystem == null ? null : adsSystem.ShowCustomReward, PlacementID, () =>
         {
-            if (IsDestroyed || !View.Visible || Race is not { State: OperationState.Started } race || race.IsLeagueCompleted) return;
-            race.Track("LeagueRVWatched:" + (_leagueConfig?.leagueName ?? ""));
+            if (!_flow.PageUp || Race is not { } race || !race.TryCatchUp()) return;
             var self = _lineItems.Find(r => r.IsReal);
             self?.HideCatchUpButton();
-            race.JumpPlayerToFirst();
-            race.SaveData(true);
             if (_progress != null) StopCoroutine(_progress);
             _progress = StartCoroutine(Progress(true));
             var top3 = race.GetTop3Players();
@@ -503,7 +500,7 @@ public sealed partial class EasterEventPage : MonoBehaviour, Upsell.IUpsellPage
         seq.SetLink(gameObject).OnComplete(() =>
         {
             _scene = null;
-            if (!IsDestroyed && View.Visible) Show(_upsellLock);
+            if (!IsDestroyed && View.Visible) Show(_flow.Flag);
         });
     }
 
@@ -536,7 +533,7 @@ public sealed partial class EasterEventPage : MonoBehaviour, Upsell.IUpsellPage
             _scene = null;
             if (IsDestroyed || !View.Visible) return;
             if (Race is { State: OperationState.Started }) Rebuild();
-            else HandToEndPanel();
+            else _flow.HandToEnd();
         });
     }
 
@@ -628,8 +625,7 @@ public sealed partial class EasterEventPage : MonoBehaviour, Upsell.IUpsellPage
         _claimed = true;
         if (claimRewardButtonArea != null) claimRewardButtonArea.blocksRaycasts = false;
         // From here the claim hands over itself; the window's end no longer cuts the reveal short.
-        if (_countdown != null) StopCoroutine(_countdown);
-        _countdown = null;
+        _flow.StopCountdown();
         if (finishText != null) finishText.alpha = 0f;
         leaguePromotionInfo?.DOFade(0f, 0.2f).SetLink(gameObject);
         SoundManager.PlaySoundEffect("os_reward_claim");
@@ -660,7 +656,7 @@ public sealed partial class EasterEventPage : MonoBehaviour, Upsell.IUpsellPage
         _win = null;
         race.Track("EventEnded");
         race.Track($"LeaguePosition:{league.leagueName}:{place}");
-        if (race.currentLeagueIndex.Value == -1 || race.State != OperationState.Started) HandToEndPanel();
+        if (race.currentLeagueIndex.Value == -1 || race.State != OperationState.Started) _flow.HandToEnd();
         else Rebuild();
     }
 
@@ -705,62 +701,25 @@ public sealed partial class EasterEventPage : MonoBehaviour, Upsell.IUpsellPage
         continueButton?.gameObject.SetActive(false);
     }
 
-    // ---- the countdown, the close ----
+    // ---- the end and the close ----
 
-    private IEnumerator Countdown()
+    private static void OpenEnd(BoolVariable? flag)
     {
-        while (true)
-        {
-            var race = Race!;
-            var remaining = race.OperationEndTime - SystemTimer.Now;
-            if (remainingTimeText != null) remainingTimeText.text = TimeHelper.FormatShortTime(remaining, 3);
-            // The home button may have ended the run a moment before, which moves the window a week on.
-            if (remaining <= TimeSpan.Zero || race.State != OperationState.Started)
-            {
-                _countdown = null;
-                race.Track("EventEnded");
-                race.Track($"LeaguePosition:{_leagueConfig?.leagueName}:{race.GetRealPlayerOrder()}");
-                HandToEndPanel();
-                yield break;
-            }
-            yield return new WaitForSeconds(1f);
-        }
-    }
-
-    private void HandToEndPanel()
-    {
-        var flag = _upsellLock;
-        _upsellLock = null;
         var end = PanelManager.Get<EasterEventEndInfoPanel>();
-        StopWork();
         if (end != null) end.Show(false, flag);
         else if (flag != null) flag.Value = false;
-        Subscriptions.Add(RaceArt.HideHandingOver(gameObject, View, flag));
     }
 
     public void OnPlayerNameChanged(string name) => _lineItems.Find(r => r.IsReal)?.SetName(name);
 
     public void OnPlayerAvatarChanged(int id) => _lineItems.Find(r => r.IsReal)?.SetAvatar(id);
 
-    public void OnCloseButtonClicked()
-    {
-        SoundManager.PlaySoundEffect("ui_click");
-        if (PanelManager.IsLoaded<NavigationBarView>()) PanelManager.Get<NavigationBarView>()?.Show(NavigationBarView.Tab.Mission);
-        ReleaseAndHide();
-    }
-
-    private void ReleaseAndHide()
-    {
-        if (_upsellLock != null) _upsellLock.Value = false;
-        _upsellLock = null;
-        Hide();
-    }
+    public void OnCloseButtonClicked() => _flow.Close();
 
     // Everything the page plays ends with it: its routines, its scenes, and a fail panel that would call back into it.
     private void StopWork()
     {
         StopAllCoroutines();
-        _countdown = null;
         _progress = null;
         _win = null;
         KillScene();
@@ -769,7 +728,7 @@ public sealed partial class EasterEventPage : MonoBehaviour, Upsell.IUpsellPage
 
     public void Hide()
     {
-        StopWork();
+        _flow.Stop();
         View.Hide(true);
     }
 

@@ -67,12 +67,10 @@ public sealed class FlashPointPage : MonoBehaviour, Upsell.IUpsellPage
 
     private readonly List<FlashPointLineItem> _lineItems = new();
     private readonly List<GameObject> _separators = new();
-    private BoolVariable? _upsellLock;
+    private RacePageFlow _flow = null!;
     private RaceLeagueConfig? _leagueConfig;
-    private Coroutine? _countdown;
     private Coroutine? _progress;
     private Coroutine? _entrance;
-    private bool _handedOver;
     private float _topHeight;
     private Vector2 _contentPosition;
 
@@ -92,6 +90,8 @@ public sealed class FlashPointPage : MonoBehaviour, Upsell.IUpsellPage
         View = GetComponent<PanelView>()!;
         var systems = Engine.Engine.Current.GetService<GameSystems>();
         flashPointSystem ??= systems?.FlashPoint;
+        _flow = GetComponent<RacePageFlow>() ?? gameObject.AddComponent<RacePageFlow>();
+        _flow.Init(View, () => flashPointSystem, OpenEnd, StopWork);
         adsSystem ??= systems?.Ads;
         chestSystem ??= systems?.Chests;
         if (catchUpButton != null)
@@ -112,15 +112,14 @@ public sealed class FlashPointPage : MonoBehaviour, Upsell.IUpsellPage
 
     public void Show(BoolVariable? upsellLock)
     {
-        _upsellLock = upsellLock;
-        _handedOver = false;
+        _flow.Hold(upsellLock);
         View.Show();
         transform.SetAsLastSibling();
         // A page that cannot build gives the queue its flag back rather than holding it.
         if (flashPointSystem?.CurrentLeague is not { } league || league.rewards.Count < 3)
         {
             Hedgerow.Engine.Logging.Logger.For<FlashPointPage>().Error("The race page has no league to show; it closes");
-            ReleaseAndHide();
+            _flow.ReleaseAndHide();
             return;
         }
         _leagueConfig = league;
@@ -130,12 +129,11 @@ public sealed class FlashPointPage : MonoBehaviour, Upsell.IUpsellPage
         ShowRewards(league);
         BuildRows(league);
         // One countdown and one progress per page: a rebuild stops the earlier ones, so the window's end hands over once.
-        if (_countdown != null) StopCoroutine(_countdown);
         if (_progress != null) StopCoroutine(_progress);
         if (_entrance != null) StopCoroutine(_entrance);
         _progress = _entrance = null;
-        _countdown = StartCoroutine(Countdown());
-        if (_handedOver) return;
+        _flow.StartCountdown(remainingTimeText);
+        if (_flow.HandedOver) return;
         if (!flashPointSystem.playerList.Exists(p => p.completedLevelAmount > 0)) _entrance = StartCoroutine(Entrance());
         _progress = StartCoroutine(Progress());
     }
@@ -277,11 +275,8 @@ public sealed class FlashPointPage : MonoBehaviour, Upsell.IUpsellPage
     {
         RewardedGrant.Once(adsSystem == null ? null : adsSystem.ShowCustomReward, PlacementID, () =>
         {
-            if (IsDestroyed || !View.Visible || flashPointSystem is not { State: OperationState.Started } race) return;
-            race.Track("LeagueRVWatched:" + (_leagueConfig?.leagueName ?? ""));
+            if (!_flow.PageUp || flashPointSystem?.TryCatchUp() != true) return;
             HideCatchUp();
-            race.JumpPlayerToFirst();
-            race.SaveData(true);
             if (_progress != null) StopCoroutine(_progress);
             _progress = StartCoroutine(Progress());
         });
@@ -295,12 +290,10 @@ public sealed class FlashPointPage : MonoBehaviour, Upsell.IUpsellPage
         else
         {
             var fail = PanelManager.Get<FlashPointFailPanel>();
-            var flag = _upsellLock;
-            _handedOver = true;
-            _upsellLock = null;
+            var flag = _flow.HandOver();
             if (fail != null) fail.Show(flag, place, OnFreePassRewardedUsed, OnTryAgainClicked);
             else if (flag != null) flag.Value = false;
-            HideHandingOver(flag);
+            _flow.HideHandingOver(flag);
         }
     }
 
@@ -361,11 +354,9 @@ public sealed class FlashPointPage : MonoBehaviour, Upsell.IUpsellPage
         int place = race.GetRealPlayerOrder();
         var paid = race.ClaimPlaceReward(key => chestSystem?.GetChestReward(key) ?? (ChestSystem.EmptyKey, null));
         if (paid is not { } reward) return;
-        var flag = _upsellLock;
-        _upsellLock = null;
-        _handedOver = true;
+        var flag = _flow.HandOver();
         var chest = PanelManager.Get<ChestPage>();
-        HideHandingOver(flag);
+        _flow.HideHandingOver(flag);
         if (chest != null) chest.Show(reward, AfterClaim, flag);
         else AfterClaim(flag);
         race.Track("EventEnded");
@@ -375,7 +366,7 @@ public sealed class FlashPointPage : MonoBehaviour, Upsell.IUpsellPage
     // The crate collected: the next league on a new page, or the event-over panel after the last.
     private static void AfterClaim(BoolVariable? flag)
     {
-        if (PanelManager.IsLoaded<NavigationBarView>()) PanelManager.Get<NavigationBarView>()?.Show(NavigationBarView.Tab.Mission);
+        NavigationBarView.BackToMissions();
         var race = Engine.Engine.Current.GetService<GameSystems>()?.FlashPoint;
         if (race != null && race.State != OperationState.Ended) OpenPage(flag);
         else OpenEnd(flag);
@@ -424,66 +415,23 @@ public sealed class FlashPointPage : MonoBehaviour, Upsell.IUpsellPage
         return true;
     }
 
-    private IEnumerator Countdown()
-    {
-        while (true)
-        {
-            var race = flashPointSystem!;
-            var remaining = race.OperationEndTime - SystemTimer.Now;
-            if (remainingTimeText != null) remainingTimeText.text = TimeHelper.FormatShortTime(remaining, 3);
-            // The home button may have ended the run a moment before, which moves the window a week on.
-            if (remaining <= TimeSpan.Zero || race.State != OperationState.Started)
-            {
-                var flag = _upsellLock;
-                _upsellLock = null;
-                _handedOver = true;
-                _countdown = null;
-                OpenEnd(flag);
-                HideHandingOver(flag);
-                race.Track("EventEnded");
-                race.Track($"LeaguePosition:{_leagueConfig?.leagueName}:{race.GetRealPlayerOrder()}");
-                yield break;
-            }
-            yield return new WaitForSeconds(1f);
-        }
-    }
-
     public void OnPlayerNameChanged(string name) => _lineItems.Find(r => r.IsReal)?.SetName(name);
 
     public void OnPlayerAvatarChanged(int id) => _lineItems.Find(r => r.IsReal)?.SetAvatar(id);
 
-    public void OnCloseButtonClicked()
-    {
-        SoundManager.PlaySoundEffect("ui_click");
-        if (PanelManager.IsLoaded<NavigationBarView>()) PanelManager.Get<NavigationBarView>()?.Show(NavigationBarView.Tab.Mission);
-        ReleaseAndHide();
-    }
-
-    private void ReleaseAndHide()
-    {
-        if (_upsellLock != null) _upsellLock.Value = false;
-        _upsellLock = null;
-        Hide();
-    }
-
-    private void HideHandingOver(BoolVariable? flag)
-    {
-        StopWork();
-        Subscriptions.Add(RaceArt.HideHandingOver(gameObject, View, flag));
-    }
+    public void OnCloseButtonClicked() => _flow.Close();
 
     private void StopWork()
     {
         HideCatchUp();
         StopAllCoroutines();
-        _countdown = null;
         _progress = null;
         _entrance = null;
     }
 
     public void Hide()
     {
-        StopWork();
+        _flow.Stop();
         View.Hide(true);
     }
 

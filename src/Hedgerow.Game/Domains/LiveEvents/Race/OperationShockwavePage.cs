@@ -93,13 +93,12 @@ public sealed partial class OperationShockwavePage : MonoBehaviour, Upsell.IUpse
     public float rowHeight = 200f;
 
     private readonly List<OperationShockwaveLineItem> _lineItems = new();
-    private BoolVariable? _upsellLock;
+    private RacePageFlow _flow = null!;
     private RaceLeagueConfig? _leagueConfig;
     private bool _continueButtonClicked;
     private bool _built;
     private bool _claiming;
     private bool _presenting;
-    private Coroutine? _countdown;
     private Coroutine? _progress;
     private Coroutine? _setup;
     private Vector2 _raceAreaRest;
@@ -125,6 +124,8 @@ public sealed partial class OperationShockwavePage : MonoBehaviour, Upsell.IUpse
         operationShockwaveSystem ??= systems?.OperationShockwave;
         adsSystem ??= systems?.Ads;
         chestSystem ??= systems?.Chests;
+        _flow = GetComponent<RacePageFlow>() ?? gameObject.AddComponent<RacePageFlow>();
+        _flow.Init(View, () => operationShockwaveSystem, OpenEnd, StopWork);
     }
 
     // A page built in code is linked after it woke.
@@ -150,7 +151,7 @@ public sealed partial class OperationShockwavePage : MonoBehaviour, Upsell.IUpse
 
     public void Show(BoolVariable? upsellLock)
     {
-        _upsellLock = upsellLock;
+        _flow.Hold(upsellLock);
         View.Show();
         transform.SetAsLastSibling();
         Init();
@@ -179,7 +180,7 @@ public sealed partial class OperationShockwavePage : MonoBehaviour, Upsell.IUpse
             || rewards.Count < RaceEventContent.RewardsPerLeague)
         {
             Hedgerow.Engine.Logging.Logger.For<OperationShockwavePage>().Error("The plane race has no league it can show; the page closes");
-            ReleaseAndHide();
+            _flow.ReleaseAndHide();
             return;
         }
         if (!_restKnown && contentObject != null)
@@ -267,7 +268,8 @@ public sealed partial class OperationShockwavePage : MonoBehaviour, Upsell.IUpse
             else race.tempProgressionData.Add(current);
         }
         _progress = StartCoroutine(ProgressRoutine());
-        _countdown = StartCoroutine(CountdownRoutine());
+        // A claim of the last league ends the run itself, and hands over by itself.
+        _flow.StartCountdown(remainingTimeText, () => _claiming);
     }
 
     private CanvasGroup RowSeparator(int index, Art.Icons.PlaneLivery livery)
@@ -408,12 +410,9 @@ public sealed partial class OperationShockwavePage : MonoBehaviour, Upsell.IUpse
     {
         RewardedGrant.Once(adsSystem == null ? null : adsSystem.ShowCustomReward, PlacementID, () =>
         {
-            if (IsDestroyed || !View.Visible || operationShockwaveSystem is not { State: OperationState.Started } race || _presenting) return;
-            race.Track("LeagueRVWatched:" + (race.CurrentLeague?.leagueName ?? ""));
+            if (!_flow.PageUp || _presenting || operationShockwaveSystem is not { } race || !race.TryCatchUp()) return;
             catchUpButton?.StopCheck();
             catchUpButtonView?.gameObject.SetActive(false);
-            race.JumpPlayerToFirst();
-            race.SaveData(true);
             if (_progress != null) StopCoroutine(_progress);
             _progress = StartCoroutine(ProgressRoutine());
             var top3 = race.GetTop3Players();
@@ -515,9 +514,7 @@ public sealed partial class OperationShockwavePage : MonoBehaviour, Upsell.IUpse
         race.Track($"LeaguePosition:{league.leagueName}:{place}");
         if (race.currentLeagueIndex.Value == -1)
         {
-            var flag = TakeFlag();
-            OpenEnd(flag);
-            HideHandingOver(flag);
+            _flow.HandToEnd();
             yield break;
         }
         Init();
@@ -587,7 +584,7 @@ public sealed partial class OperationShockwavePage : MonoBehaviour, Upsell.IUpse
         race.TryAgainLeague();
         race.SaveData(true);
         var page = PanelManager.Get<OperationShockwavePage>() ?? this;
-        page.Show(_upsellLock);
+        page.Show(_flow.Flag);
         SoundManager.PlaySoundEffect("os_event_ready");
         page.PlayContentTween();
     }
@@ -604,9 +601,7 @@ public sealed partial class OperationShockwavePage : MonoBehaviour, Upsell.IUpse
         if (IsDestroyed || !View.Visible) return;
         if (race.State != OperationState.Started)
         {
-            var flag = TakeFlag();
-            OpenEnd(flag);
-            HideHandingOver(flag);
+            _flow.HandToEnd();
             return;
         }
         StopRoutines();
@@ -625,29 +620,6 @@ public sealed partial class OperationShockwavePage : MonoBehaviour, Upsell.IUpse
         Init();
     }
 
-    private IEnumerator CountdownRoutine()
-    {
-        var race = operationShockwaveSystem!;
-        while (true)
-        {
-            var remaining = race.OperationEndTime - SystemTimer.Now;
-            if (remainingTimeText != null) remainingTimeText.text = TimeHelper.FormatShortTime(remaining, 3);
-            // The home button may have ended the run a moment before, which moves the window a week on; a claim of the
-            // last league ends it too, and hands over by itself.
-            if (remaining <= TimeSpan.Zero || (race.State != OperationState.Started && !_claiming))
-            {
-                _countdown = null;
-                var flag = TakeFlag();
-                OpenEnd(flag);
-                HideHandingOver(flag);
-                race.Track("EventEnded");
-                race.Track($"LeaguePosition:{_leagueConfig?.leagueName}:{race.GetRealPlayerOrder()}");
-                yield break;
-            }
-            yield return new WaitForSeconds(1f);
-        }
-    }
-
     public void OnPlayerNameChanged(string name)
     {
         if (_built) _lineItems.Find(r => r.IsReal)?.SetName(name);
@@ -658,19 +630,7 @@ public sealed partial class OperationShockwavePage : MonoBehaviour, Upsell.IUpse
         if (_built) _lineItems.Find(r => r.IsReal)?.SetAvatar(id);
     }
 
-    public void OnCloseButtonClicked()
-    {
-        SoundManager.PlaySoundEffect("ui_click");
-        if (PanelManager.IsLoaded<NavigationBarView>()) PanelManager.Get<NavigationBarView>()?.Show(NavigationBarView.Tab.Mission);
-        ReleaseAndHide();
-    }
-
-    private BoolVariable? TakeFlag()
-    {
-        var flag = _upsellLock;
-        _upsellLock = null;
-        return flag;
-    }
+    public void OnCloseButtonClicked() => _flow.Close();
 
     private static void OpenEnd(BoolVariable? flag)
     {
@@ -679,17 +639,11 @@ public sealed partial class OperationShockwavePage : MonoBehaviour, Upsell.IUpse
         else if (flag != null) flag.Value = false;
     }
 
-    private void ReleaseAndHide()
-    {
-        if (TakeFlag() is { } flag) flag.Value = false;
-        Hide();
-    }
-
     private void StopRoutines()
     {
         catchUpButton?.StopCheck();
         StopAllCoroutines();
-        _countdown = null;
+        _flow.StopCountdown();
         _progress = null;
         _setup = null;
     }
@@ -702,19 +656,12 @@ public sealed partial class OperationShockwavePage : MonoBehaviour, Upsell.IUpse
         // A fail panel left over the page would offer a retry on a page that is gone.
         if (PanelManager.IsLoaded<OperationShockwaveFailPanel>() && PanelManager.Get<OperationShockwaveFailPanel>() is { View.Visible: true } fail) fail.Hide();
         // A crate credited on the page shows on the currency bar.
-        if (PanelManager.IsLoaded<CurrencyView>() && PanelManager.Get<CurrencyView>() is { } bar)
-            foreach (var counter in new[] { bar.moneyView, bar.goldView, bar.baseResourceView }) counter?.Fill(false, 1f, 0.5f);
-    }
-
-    private void HideHandingOver(BoolVariable? flag)
-    {
-        StopWork();
-        Subscriptions.Add(RaceArt.HideHandingOver(gameObject, View, flag));
+        CurrencyView.CountUpAll();
     }
 
     public void Hide()
     {
-        StopWork();
+        _flow.Stop();
         View.Hide(true);
     }
 }

@@ -147,7 +147,7 @@ public class RaceEventSystem : ISystem, IDisposable
     /// </summary>
     public bool ApplyRemoteText(string? text)
     {
-        var data = EventJsonBinder.Bind<RaceRemoteData>(text, Profile.RootKey, out var error, d => d.Check());
+        var data = EventJsonBinder.Bind<RaceRemoteData>(text, Profile.RootKey, out var error, d => d.Check(), _log);
         if (data == null)
         {
             _log.Error($"The remote text of {Profile.SystemName} is not used ({error}); the event keeps its settings");
@@ -318,6 +318,21 @@ public class RaceEventSystem : ISystem, IDisposable
     public int GetRealPlayerOrder() => Ordered().FindIndex(p => p.isReal) + 1;
 
     public List<RacePlayerData> GetTop3Players() => Ordered().Take(3).ToList();
+
+    /// <summary>Whether a watched catch-up ad may still pay: the race runs and nobody has reached its goal yet.</summary>
+    public bool CanCatchUp => State == OperationState.Started && !IsLeagueCompleted;
+
+    /// <summary>
+    /// The catch-up ad's grant, checked and committed here for every race page: while the race can still be caught
+    /// up the player draws level with the leader and the record is saved at once; false (nothing changes) otherwise.
+    /// </summary>
+    public bool TryCatchUp()
+    {
+        if (!CanCatchUp) return false;
+        Track("LeagueRVWatched:" + (CurrentLeague?.leagueName ?? ""));
+        JumpPlayerToFirst();
+        return true;
+    }
 
     /// <summary>The catch-up, committed at once: the player draws level with the leader, and so leads.</summary>
     public void JumpPlayerToFirst()

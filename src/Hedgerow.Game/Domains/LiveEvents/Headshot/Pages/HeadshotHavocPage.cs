@@ -34,7 +34,8 @@ public sealed class HeadshotHavocPage : MonoBehaviour, IUpsellPage
     public RectTransform? lineParent;
     public Button? closeButton;
     public RectTransform? catchUpButtonView;
-    public Button? catchUpButton;
+    /// <summary>The catch-up's watch-ad button: it asks every second whether an ad is ready and shows its ready or loading face.</summary>
+    public RewardedButton? catchUpButton;
     public ProfileView? profileView;
     public List<(Button button, Image icon, Text label)> rewardInfos = new();
     public HeadshotHavocRewardInfoView? rewardInfoView;
@@ -56,7 +57,11 @@ public sealed class HeadshotHavocPage : MonoBehaviour, IUpsellPage
         chestSystem ??= systems?.Chests;
         avatarList ??= systems?.Avatars;
         if (closeButton != null) Subscriptions.Add(closeButton.onClick.Subscribe(Close));
-        if (catchUpButton != null) Subscriptions.Add(catchUpButton.onClick.Subscribe(CatchUp));
+        if (catchUpButton != null)
+        {
+            catchUpButton.ads ??= systems?.AdsSource;
+            catchUpButton.Init(CatchUp, PlacementID);
+        }
         for (int i = 0; i < rewardInfos.Count; i++)
         {
             int rank = i + 1;
@@ -87,7 +92,7 @@ public sealed class HeadshotHavocPage : MonoBehaviour, IUpsellPage
         }
         profileView?.Show();
         closeButton?.gameObject.SetActive(true);
-        catchUpButtonView?.gameObject.SetActive(false);
+        HideCatchUp();
         for (int i = 0; i < rewardInfos.Count; i++)
         {
             var key = i < Binder.config.rewards.Count ? Binder.config.rewards[i] : "";
@@ -126,8 +131,15 @@ public sealed class HeadshotHavocPage : MonoBehaviour, IUpsellPage
 
     public void Hide()
     {
-        catchUpButtonView?.gameObject.SetActive(false);
+        HideCatchUp();
         View.Hide(true);
+    }
+
+    // The offer goes with its once-a-second check.
+    private void HideCatchUp()
+    {
+        catchUpButton?.StopCheck();
+        catchUpButtonView?.gameObject.SetActive(false);
     }
 
     private IEnumerator SetupRoutine()
@@ -166,6 +178,7 @@ public sealed class HeadshotHavocPage : MonoBehaviour, IUpsellPage
         catchUpButtonView.anchoredPosition = new Vector2(catchUpButtonView.anchoredPosition.X, rt.anchoredPosition.Y - 45f);
         catchUpButtonView.SetAsLastSibling();
         catchUpButtonView.gameObject.SetActive(true);
+        catchUpButton?.StartCheck();
     }
 
     private IEnumerator TimerRoutine()
@@ -186,20 +199,18 @@ public sealed class HeadshotHavocPage : MonoBehaviour, IUpsellPage
         }
     }
 
-    /// <summary>The catch-up: one rewarded ad draws the player level with the leader.</summary>
+    /// <summary>The catch-up, from the ready face of its button: one rewarded ad draws the player level with the leader.</summary>
     public void CatchUp()
     {
         if (system == null) return;
-        SoundManager.PlaySoundEffect("ui_click");
         Action<string, Action<bool>>? show = adsSystem == null ? null : adsSystem.ShowCustomReward;
         RewardedGrant.Once(show, PlacementID, OnCatchUpGranted);
     }
 
     private void OnCatchUpGranted()
     {
-        if (system == null || Binder == null) return;
-        catchUpButtonView?.gameObject.SetActive(false);
-        system.JumpPlayerToFirst();
+        if (system == null || Binder == null || IsDestroyed || !system.TryCatchUp()) return;
+        HideCatchUp();
         var players = system.playerList;
         float scale = HeadshotHavocScale.Of(players.Select(p => p.headshotAmount).ToList());
         var shown = Binder.tempProgressionData;
@@ -215,7 +226,7 @@ public sealed class HeadshotHavocPage : MonoBehaviour, IUpsellPage
     public void Close()
     {
         SoundManager.PlaySoundEffect("ui_click");
-        if (PanelManager.IsLoaded<NavigationBarView>()) PanelManager.Get<NavigationBarView>()?.Show(NavigationBarView.Tab.Mission);
+        NavigationBarView.BackToMissions();
         if (_upsellLock != null) _upsellLock.Value = false;
         _upsellLock = null;
         Hide();
@@ -243,8 +254,7 @@ public sealed class HeadshotHavocPage : MonoBehaviour, IUpsellPage
 
         var catchUp = UiKit.Rect("CatchUp", page.lineParent, new Vector2(0.5f, 1f), new Vector2(430f, 130f), new Vector2(380f, 0f));
         page.catchUpButtonView = catchUp;
-        page.catchUpButton = UiKit.Button(catchUp, UiKit.Amber, 60f);
-        UiKit.Term(catchUp, "Label", "hh_catch_up", 46f, UiKit.Brown);
+        page.catchUpButton = RewardedButton.Create(catchUp, UiKit.Amber, "hh_catch_up", 46f, UiKit.Brown, 60f);
         catchUp.gameObject.SetActive(false);
 
         UiKit.Term(UiKit.Rect("RewardsTitle", card, new Vector2(0.5f, 0f), new Vector2(1200f, 70f), new Vector2(0f, 560f)), "hh_rewards", 52f, UiKit.Brass);
