@@ -22,6 +22,10 @@ public static class FightReport
         if (level?.StepController is not { } steps)
         {
             text.Append(": no level is loaded");
+            // What holds the home page: a page up, the loading panel or the menu's queue.
+            if (PagePasser.OpenPage(systems) is { } page) text.Append("; page up: ").Append(page);
+            if (systems.Pages.IsLoadingVisible) text.Append("; the loading panel shows");
+            if (systems.UpsellManager.upsellLock.Value) text.Append("; the menu's queue waits on a page");
             return text.ToString();
         }
         int step = steps.CurrentStep == null ? 0 : steps.Steps.IndexOf(steps.CurrentStep) + 1;
@@ -34,7 +38,7 @@ public static class FightReport
         {
             var v = player.variables;
             text.Append(CultureInfo.InvariantCulture,
-                $"; player {v.characterState.Value} at {Place(player.transform.position)}, health {v.playerHealth.Value}/{v.basePlayerHealth.Value}, rounds {v.bulletCount.Value}");
+                $"; player {v.characterState.Value} at {Place(player.transform.position)}, health {v.playerHealth.Value}/{v.basePlayerHealth.Value}, rounds {v.bulletCount.Value}{(v.isReloading.Value ? ", reloading" : "")}");
             text.Append(Weapons(systems));
         }
         else text.Append("; no player");
@@ -53,6 +57,7 @@ public static class FightReport
                 $"; {enemy.name} at {Place(enemy.transform.position)}, health {receiver?.health.Value ?? enemy.health.Value}, {state}");
         }
         text.Append(CultureInfo.InvariantCulture, $"; {alive} enemies alive").Append(enemies);
+        if (PagePasser.OpenPage(systems) is { } up) text.Append("; page up: ").Append(up);
         return text.ToString();
     }
 

@@ -15,10 +15,14 @@ public sealed class MissionDriver(GameSystems systems, ScriptedPlayer script, in
 {
     // Seconds the way back to the menu may take after a time-out before the driver goes on regardless.
     private const float LeaveSeconds = 60f;
+    // Seconds of a quiet home page before a lost mission is tried again, and of a page that will not go.
+    private const float RetrySeconds = 0.5f;
+    private const float HeldPageSeconds = 20f;
 
     private int _mission = -1;
     private bool _startedFromMenu;
-    private int _idleMenuFrames;
+    private float _idleSeconds;
+    private float _homeSeconds;
     private float _missionSeconds;
     private int _deathsAtStart;
     private int _played;
@@ -61,20 +65,23 @@ public sealed class MissionDriver(GameSystems systems, ScriptedPlayer script, in
             Leave();
             return;
         }
-        // The pages of the menu's queue (the base form, a crate it opens, an event's page) are finished before the next
-        // level, as a player would: the play button is under them.
-        if (chapters != null && login is { IsMenuLoaded: true, BootEnded: true } && !chapters.IsLevelLoaded
-            && SceneManager.GetSceneByName(ChapterManager.GameSceneName) == null && !systems.UpsellManager.upsellLock.Value
-            && !PagePasser.AnyOpen(systems))
+        // The pages of the menu's queue (the base form, a crate it opens, an event's page) and the chest room a return
+        // opens are finished, and the loading panel gone, before the next level, as a player would: the play button is
+        // under them.
+        bool home = chapters != null && login is { IsMenuLoaded: true, BootEnded: true } && !chapters.IsLevelLoaded
+            && SceneManager.GetSceneByName(ChapterManager.GameSceneName) == null && !systems.UpsellManager.upsellLock.Value;
+        float dt = Hedgerow.Engine.Timing.Time.unscaledDeltaTime;
+        _homeSeconds = home ? _homeSeconds + dt : 0f;
+        // A page that stays up however it is pressed does not hold the game for ever: past a bound the level starts.
+        bool homeIdle = home && (!systems.Pages.IsLoadingVisible && !PagePasser.AnyOpen(systems) || _homeSeconds > HeldPageSeconds);
+        _idleSeconds = homeIdle ? _idleSeconds + dt : 0f;
+        if (homeIdle && (!_startedFromMenu || _idleSeconds >= RetrySeconds))
         {
-            if (!_startedFromMenu || ++_idleMenuFrames > 30)
-            {
-                chapters.PlayProgressionLevel();
-                _startedFromMenu = true;
-                _idleMenuFrames = 0;
-            }
+            chapters!.PlayProgressionLevel();
+            _startedFromMenu = true;
+            _idleSeconds = 0f;
+            _homeSeconds = 0f;
         }
-        else _idleMenuFrames = 0;
         if (!script.Collect()) script.Decide(PlayerController.Instance);
     }
 
@@ -104,6 +111,7 @@ public sealed class MissionDriver(GameSystems systems, ScriptedPlayer script, in
         NotWon.Add(report);
         NotWonMissions.Add(_mission + 1);
         Report?.Invoke(report);
+        script.Reset();
         _leavingSeconds = 0f;
     }
 
@@ -151,7 +159,8 @@ public sealed class MissionDriver(GameSystems systems, ScriptedPlayer script, in
         _played++;
         _mission = -1;
         _startedFromMenu = false;
-        _idleMenuFrames = 0;
+        _idleSeconds = 0f;
+        _homeSeconds = 0f;
         _missionSeconds = 0f;
         _leavingSeconds = -1f;
         _leaveAsked = false;

@@ -23,6 +23,8 @@ public sealed class PagePasser(InputState input)
     private Vector2 _pointer;
     private bool _tapped;
     private bool _holding;
+    private float _heldSeconds;
+    private const float MaxHoldSeconds = 5f;
 
     /// <summary>Whether a lost level is passed too: the revive skipped, the fail panel left for the menu.</summary>
     public bool PassLostLevels { get; init; }
@@ -40,8 +42,11 @@ public sealed class PagePasser(InputState input)
             _tapped = false;
             return true;
         }
-        if (PassBasePage()) return true;
+        // A held build button is seen to first; otherwise a page that takes a press goes before the base page, which may
+        // wait under it (an event's page opened over the base, or the base come back in its menu form after a crate).
+        if (_holding) return PassBasePage();
         if (NextPress(systems) is { } press && Tap(press)) return true;
+        if (PassBasePage()) return true;
         if (!PassLostLevels) return false;
         // Dead: no ad for a revive, the level is played again from the menu.
         if (Open<MissionFailPanel>() is { } fail && Active(fail.backToMenuButton) is { } back) return Tap(back);
@@ -61,9 +66,29 @@ public sealed class PagePasser(InputState input)
         _holding = false;
     }
 
-    /// <summary>Whether a page that takes a press, or an event's page still settling, is up.</summary>
-    public static bool AnyOpen(GameSystems systems) => NextPress(systems) != null || Hedgerow.Game.LiveEvents.Race.RacePagesPlayer.AnyOpen
-        || Hedgerow.Game.LiveEvents.Headshot.HeadshotHavocPagesPlayer.AnyOpen || Hedgerow.Game.LiveEvents.Allies.AlliesChallengePagesPlayer.AnyOpen;
+    /// <summary>Whether a page that takes a press is up, or one of these pages still settling before it takes one.</summary>
+    public static bool AnyOpen(GameSystems systems) => OpenPage(systems) != null;
+
+    /// <summary>The name of the first such page that is up, for a report; none while none is.</summary>
+    public static string? OpenPage(GameSystems systems)
+    {
+        if (NextPress(systems) is { } press) return press.transform.parent is { } parent ? $"{parent.name}/{press.name}" : press.name;
+        if (systems.ResultPanel.IsVisible)
+            return systems.ResultPanel.View is { } result
+                ? $"{nameof(ResultPanel)} (continue {(result.ContinueShown ? "shown" : "not shown")}{(result.continueButton is { interactable: false } ? ", not taking presses" : "")}{(result.View.Visible ? "" : ", its view hidden")}{(result.rewardMultipleWheel is { WaitingForAds: true } ? ", the wheel waits for an ad" : "")})"
+                : nameof(ResultPanel);
+        if (Open<RatingPage>() != null) return nameof(RatingPage);
+        if (Open<WeaponUnlockPage>() != null) return nameof(WeaponUnlockPage);
+        if (Open<Hedgerow.Game.ChestRoom.ChestRoomPage>() != null) return "ChestRoomPage";
+        if (Open<ChestPage>() != null) return nameof(ChestPage);
+        if (Open<Hedgerow.Game.League.LeagueResultPage>() != null) return "LeagueResultPage";
+        if (Open<Hedgerow.Game.Loot.LootPage>() != null) return "LootPage";
+        if (Open<Hedgerow.Game.BaseBuilding.BaseBuildingPage>() != null) return "BaseBuildingPage";
+        if (Hedgerow.Game.LiveEvents.Race.RacePagesPlayer.AnyOpen) return "a race page";
+        if (Hedgerow.Game.LiveEvents.Headshot.HeadshotHavocPagesPlayer.AnyOpen) return "a headshot contest page";
+        if (Hedgerow.Game.LiveEvents.Allies.AlliesChallengePagesPlayer.AnyOpen) return "a tournament page";
+        return null;
+    }
 
     /// <summary>The way on from the page that is up between fights; none while no page takes a press.</summary>
     public static GameObject? NextPress(GameSystems systems)
@@ -91,19 +116,22 @@ public sealed class PagePasser(InputState input)
         if (PanelManager.IsLoaded<TryWeaponPanel>(nameof(TryWeaponPanel)) && PanelManager.Get<TryWeaponPanel>()?.PassButton() is { } pass
             && pass.gameObject.activeInHierarchy)
             return pass.gameObject;
-        // A menu guide pointing at a card, the equip or an upgrade button is left by the Mission tab.
+        // A menu guide pointing at a card, the equip or an upgrade button is left by the Mission tab, while the bar shows:
+        // a guide still waiting when a level starts stays behind the level.
         if (systems.Tutorials.GuideStep is "card" or "equip" or "upgrade"
-            && PanelManager.IsLoaded<Hedgerow.Game.UI.Navigation.NavigationBarView>()
-            && PanelManager.Get<Hedgerow.Game.UI.Navigation.NavigationBarView>()?.missionItemPointTarget is { } missionTab && missionTab.gameObject.activeInHierarchy)
+            && Open<Hedgerow.Game.UI.Navigation.NavigationBarView>()?.missionItemPointTarget is { } missionTab && missionTab.gameObject.activeInHierarchy)
             return missionTab.gameObject;
         return null;
     }
 
     // The base page after a win: the build button is held until the mission's pay is spent, then continue is tapped.
+    // The thumb comes up for a crate the base gives, and now and then on a long hold, and goes down again: a hold
+    // the page no longer follows (it was closed and opened again under the finger) would otherwise last for ever.
     private bool PassBasePage()
     {
         var page = Open<Hedgerow.Game.BaseBuilding.BaseBuildingPage>();
-        if (_holding && (page == null || !page.CanFill))
+        if (_holding) _heldSeconds += Hedgerow.Engine.Timing.Time.unscaledDeltaTime;
+        if (_holding && (page == null || !page.CanFill || Open<ChestPage>() != null || _heldSeconds > MaxHoldSeconds))
         {
             input.Release(_pointer);
             _holding = false;
@@ -117,7 +145,7 @@ public sealed class PagePasser(InputState input)
             Tap(go.gameObject);
             return true;
         }
-        if (!_holding && page.CanFill && page.fillBaseButton is { } fill) _holding = Press(fill.gameObject);
+        if (!_holding && page.CanFill && page.fillBaseButton is { } fill && (_holding = Press(fill.gameObject))) _heldSeconds = 0f;
         return true;
     }
 

@@ -61,7 +61,8 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
     {
         if (player == null || player.IsDestroyed)
         {
-            _phase = Phase.Idle;
+            // A level left with the finger down would carry the touch into the next one.
+            LiftFinger();
             return;
         }
         var v = player.variables;
@@ -99,6 +100,7 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
                     {
                         Reloads++;
                         _phase = Phase.Waiting;
+                        _releaseNext = true;
                     }
                     return;
                 }
@@ -292,6 +294,20 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
             return;
         }
         Input.MovePointer(_pointer);
+    }
+
+    /// <summary>Takes the finger off the screen, wherever it was, and starts afresh: for a level left mid-fight.</summary>
+    public void Reset()
+    {
+        LiftFinger();
+        _pages.Lift();
+    }
+
+    private void LiftFinger()
+    {
+        if (_phase != Phase.Idle && Input.PointerHeld) Input.Release(_pointer);
+        _phase = Phase.Idle;
+        _releaseNext = false;
     }
 
     private void Lift(Phase next)

@@ -133,6 +133,19 @@ public sealed class BaseBuildingPageTests : IDisposable
     }
 
     [Fact]
+    public void AReachedCrate_KeepsTheWayOutHidden_UntilItsPageOpens()
+    {
+        // The resource is spent on reaching the crate, so nothing more can be built and the page would offer its exit.
+        _bases.BaseComplete(_bases.currentBaseData);
+        Open(400, poured: 2_600);
+        Assert.False(_page.Tick(400));
+        Assert.False(_page.CanFill);
+        Assert.False(_page.ContinueShown);
+        _f.Game.RunFrames(120);
+        Assert.True(PanelManager.Get<ChestPage>()!.View.Visible);
+    }
+
+    [Fact]
     public void CompletedBases_CanBeBrowsedBackAndForthUpToTheOneUnderConstruction()
     {
         _bases.BaseComplete(_bases.currentBaseData);

@@ -291,11 +291,13 @@ public sealed class BaseBuildingPage : MonoBehaviour, IUpsellPage
     /// <summary>Whether holding the button can still build anything in this opening.</summary>
     public bool CanFill => ShowsBaseUnderConstruction && !_completedHere && Resource.Value > 0;
 
-    /// <summary>The way out: always from the menu; after a mission as soon as nothing more can be built.</summary>
+    /// <summary>The way out: always from the menu; after a mission as soon as nothing more can be built. Not while a
+    /// reached crate waits to open: left then, the crate and the page would come back later over whatever is on screen,
+    /// a started level among them.</summary>
     private void RefreshExit()
     {
         bool building = ShowsBaseUnderConstruction && !_completedHere;
-        continueButton?.gameObject.SetActive(!_progression || !CanFill);
+        continueButton?.gameObject.SetActive((!_progression || !CanFill) && _pendingCrates.Count == 0);
         bool offer = building && Resource.Value <= 0;
         if (rewardedResourceButton != null)
         {
@@ -379,6 +381,7 @@ public sealed class BaseBuildingPage : MonoBehaviour, IUpsellPage
         if (result.crates.Count > 0)
         {
             foreach (var c in result.crates) _pendingCrates.Enqueue(c);
+            RefreshExit();
             StopFilling();
             StartCoroutine(OpenCrates());
             return false;
