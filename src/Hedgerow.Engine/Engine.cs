@@ -126,7 +126,11 @@ public sealed class Engine : IDisposable
 
     public bool IsPaused { get; private set; }
     public bool IsFocused { get; private set; } = true;
-    public bool QuitRequested { get; private set; }
+    // Set from a signal's thread as well as the main one.
+    private volatile bool _quitRequested;
+
+    /// <summary>Whether a quit was asked for; the host quits at the end of the frame.</summary>
+    public bool QuitRequested => _quitRequested;
     public bool HasQuit { get; private set; }
     /// <summary>Why the save at quit failed after its attempts, or null when it succeeded (or has not run).</summary>
     public string? FinalSaveError { get; private set; }
@@ -321,7 +325,8 @@ public sealed class Engine : IDisposable
         Behaviours.Broadcast(b => b.CallOnApplicationFocus(focused), "OnApplicationFocus");
     }
 
-    public void RequestQuit() => QuitRequested = true;
+    /// <summary>Asks the host to quit after the current frame; safe to call from any thread.</summary>
+    public void RequestQuit() => _quitRequested = true;
 
     /// <summary>Raises quit, destroys every scene (components see OnDestroy), then saves the store.</summary>
     public void Quit()

@@ -24,11 +24,13 @@ if (cli.StoreWait is { } storeWait) options.StoreBusyTimeout = storeWait;
 // Told before the store is opened, so nothing is left open or half-written in the data folder.
 if (!cli.Headless && MessageWindow.NoDisplayReason() is { } noDisplay) return NoDisplay(noDisplay, options.DataDirectory);
 
+using var signals = new QuitOnSignal();
 try
 {
     if (cli.Headless)
     {
         using var host = new HeadlessHost(options);
+        signals.Attach(host.Engine);
         if (cli.FrameMs is { } ms) host.UseFrameSteps(ms.Min / 1000f, ms.Max / 1000f, cli.FrameSeed);
         Boot(host.Engine, cli, args);
         host.RunFrames(cli.Frames);
@@ -39,6 +41,7 @@ try
     }
 
     using var engine = new Engine(options);
+    signals.Attach(engine);
     using var desktop = new DesktopHost(engine)
     {
         FontFile = Hedgerow.Game.Art.GameFont.File(engine.Resources.ContentRoot),

@@ -43,6 +43,9 @@ internal static class SdkHost
             Settings = SdkSettings.FromCommandLine(args),
             ApplicationVersion = engine.Options.Version,
         });
+        // Declared once the SDK is installed and before its remote configuration first applies, which waits for the
+        // dispatcher's next pump.
+        Hedgerow.Game.ABTest.DVR.Declare();
         TeskDunmo.Parvex.Config.OnInitialized += () => log.Info("Remote configuration is ready");
     }
 

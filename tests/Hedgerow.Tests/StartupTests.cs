@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Hedgerow.Tests;
 
@@ -127,6 +128,68 @@ public sealed class StartupTests : IDisposable
         Assert.Equal(Engine.Hosting.ExitStatus.FinalSaveFailed, code);
         Assert.Contains("could not save your progress on quit", error);
     }
+
+    [Theory]
+    [InlineData(2, false, Engine.Hosting.ExitStatus.Ok)]              // Ctrl+C
+    [InlineData(15, false, Engine.Hosting.ExitStatus.Ok)]             // kill, or a desktop logout
+    [InlineData(1, false, Engine.Hosting.ExitStatus.Ok)]              // the terminal closed
+    [InlineData(15, true, Engine.Hosting.ExitStatus.FinalSaveFailed)] // the quit-save runs, and its failure is told
+    public async Task ASignal_QuitsAsClosingTheWindowDoes(int signal, bool storeLocked, int expected)
+    {
+        var (first, _) = Run($"--headless --frames 5 --data-dir \"{_folder}\"", null);
+        Assert.Equal(0, first);
+        using var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(_folder, "prefs.db")};Pooling=False");
+        if (storeLocked)
+        {
+            other.Open();
+            using var begin = other.CreateCommand();
+            begin.CommandText = "BEGIN IMMEDIATE;";
+            begin.ExecuteNonQuery();
+        }
+
+        var exe = Path.Combine(AppContext.BaseDirectory, "Hedgerow.dll");
+        var start = new ProcessStartInfo("dotnet", $"\"{exe}\" --headless --frames 100000000 --data-dir \"{_folder}\"")
+        {
+            RedirectStandardError = true, RedirectStandardOutput = true,
+        };
+        using var process = Process.Start(start)!;
+        try
+        {
+            var output = process.StandardOutput.ReadToEndAsync();
+            // The first log line comes after the signals are taken.
+            Assert.NotNull(await process.StandardError.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60)));
+            var error = process.StandardError.ReadToEndAsync();
+            Assert.Equal(0, kill(process.Id, signal));
+            await process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
+            await output;
+
+            Assert.Equal(expected, process.ExitCode);
+            if (storeLocked) Assert.Contains("could not save your progress on quit", await error);
+        }
+        finally
+        {
+            if (!process.HasExited) process.Kill();
+        }
+        // The folder is free for the next game.
+        using (Engine.Storage.DataFolderLock.Acquire(_folder)) { }
+    }
+
+    [Fact]
+    public void OverridesFile_NamesEachValueItRefuses()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(Path.Combine(_folder, "remote_overrides.json"), """{"IS_INTERVAL": "abc", "IS_INTERVL": 5, "LEAGUE_START_LEVEL": 3}""");
+
+        var (code, error) = Run($"--headless --frames 30 --data-dir \"{_folder}\"", null);
+
+        Assert.Equal(0, code);
+        Assert.Contains("remote_overrides.json: The remote value \"IS_INTERVAL\" is read as a whole number; \"abc\" is refused", error);
+        Assert.Contains("remote_overrides.json: \"IS_INTERVL\" is not a remote value of the game; it is ignored.", error);
+        Assert.DoesNotContain("LEAGUE_START_LEVEL", error);
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 
     // The lock file cannot be read while it is held.
     private Dictionary<string, string> FolderFiles() =>

@@ -17,7 +17,9 @@ public static class ExitStatus
     {
         // A lost final save is a failure the player must hear of, not a clean exit.
         if (engine.FinalSaveError == null) return Ok;
-        error.WriteLine($"Hedgerow could not save your progress on quit: {engine.FinalSaveError} The progress saved before stays.");
+        // A terminal closed under the game (its hang-up) takes the message with it; the log keeps it.
+        try { error.WriteLine($"Hedgerow could not save your progress on quit: {engine.FinalSaveError} The progress saved before stays."); }
+        catch (IOException) { }
         return FinalSaveFailed;
     }
 }

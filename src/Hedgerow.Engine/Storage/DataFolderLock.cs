@@ -21,6 +21,10 @@ public sealed class DataFolderLock : IDisposable
 
     public string Folder { get; }
 
+    // What the OS reports for a file another process holds (Linux, macOS, Windows) and for a read-only file system.
+    private const int HeldLinux = 11, HeldMac = 35, HeldWindows = unchecked((int)0x80070020);
+    private const int ReadOnlyFileSystem = 30;
+
     /// <summary>Takes the folder's lock, creating the folder and the lock file when needed.</summary>
     /// <exception cref="DataFolderInUseException">Another process holds the lock.</exception>
     /// <exception cref="PreferenceStoreException">The lock file cannot be made.</exception>
@@ -35,15 +39,29 @@ public sealed class DataFolderLock : IDisposable
             var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             return new DataFolderLock(stream, full);
         }
-        catch (IOException e) when (File.Exists(path) && e is not (DirectoryNotFoundException or PathTooLongException))
-        {
-            throw new DataFolderInUseException($"Hedgerow is already running with the data folder {full}. Close that game first, or start this one with another --data-dir.", e);
-        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new PreferenceStoreException($"The data folder {full} cannot be locked: {e.Message}", e);
+            throw Refusal(full, e);
         }
     }
+
+    /// <summary>What the player is told when the folder's lock cannot be taken: only a held lock means another game.</summary>
+    internal static Exception Refusal(string folder, Exception e) => e switch
+    {
+        IOException { HResult: HeldLinux or HeldMac or HeldWindows } =>
+            new DataFolderInUseException($"Hedgerow is already running with the data folder {folder}. Close that game first, or start this one with another --data-dir.", e),
+        IOException { HResult: ReadOnlyFileSystem } => ReadOnly(folder, e),
+        UnauthorizedAccessException => CannotWrite(folder, e),
+        _ => new PreferenceStoreException($"The data folder {folder} cannot be locked: {e.Message}", e),
+    };
+
+    /// <summary>The folder is on a read-only disk or mount.</summary>
+    public static PreferenceStoreException ReadOnly(string folder, Exception? inner = null) =>
+        new($"The data folder {folder} is read-only, so the game cannot save there. Start it with another --data-dir, or make the folder writable.", inner);
+
+    /// <summary>The folder's permissions keep the game from writing there.</summary>
+    public static PreferenceStoreException CannotWrite(string folder, Exception? inner = null) =>
+        new($"Hedgerow cannot write in the data folder {folder}. Give your user write permission there, or start the game with another --data-dir.", inner);
 
     public void Dispose() => _stream.Dispose();
 }

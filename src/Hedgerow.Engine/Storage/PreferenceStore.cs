@@ -154,7 +154,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             _connection?.Dispose();
             throw new PreferenceStoreException($"The save file {Path} is damaged or not a save file ({e.Message}). It was left untouched; move it away to start fresh or restore a backup.", e);
         }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        catch (UnauthorizedAccessException e)
+        {
+            _connection?.Dispose();
+            throw DataFolderLock.CannotWrite(System.IO.Path.GetDirectoryName(Path)!, e);
+        }
+        catch (Exception e) when (e is SqliteException or IOException)
         {
             _connection?.Dispose();
             throw new PreferenceStoreException($"The save file {Path} cannot be opened: {e.Message}", e);

@@ -78,10 +78,10 @@ public static class GamePages
         Resources.Register(nameof(LiveEvents.Headshot.HeadshotHavocEndPanel), LiveEvents.Headshot.HeadshotHavocEndPanel.CreateTemplate);
     }
 
-    /// <summary>Builds the persistent canvas tagged "MainCanvas" that pages are created under, and the toast layer above it.</summary>
     /// <summary>Above the HUD (10) and the off-screen arrows (5), below the task toasts (45) and the test ads (90).</summary>
     public const int MainCanvasSortingOrder = 20;
 
+    /// <summary>Builds the persistent canvas tagged "MainCanvas" that pages are created under, and the toast layer above it.</summary>
     public static GameObject CreateMainCanvas()
     {
         var root = UiKit.Rect("MainCanvas", null);
@@ -89,6 +89,7 @@ public static class GamePages
         // Pages opened over a level (pause, revive, result, developer) draw above the level's HUD and take the clicks on them.
         root.gameObject.AddComponent<Canvas>().sortingOrder = MainCanvasSortingOrder;
         root.gameObject.AddComponent<CanvasScaler>();
+        root.gameObject.AddComponent<EscapeKey>();
         Object.DontDestroyOnLoad(root.gameObject);
         PanelManager.MainCanvas = root.gameObject;
         if (LineInfoManager.Instance == null) LineInfoManager.Create(root);

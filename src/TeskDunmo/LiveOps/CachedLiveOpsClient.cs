@@ -66,6 +66,13 @@ public sealed class CachedLiveOpsClient
     /// <summary>Debug switches sent with each fetch.</summary>
     public DebugOptions DebugOptions { get; } = new();
 
+    /// <summary>
+    /// Whether the game can use a variable's value (none: every value). A fetched variable it cannot use, such as a
+    /// text where the game reads a whole number, is cached as the value the last stored answer gave it, or left out
+    /// when that answer had none, so a restart starts on the last good value and not on the refused one.
+    /// </summary>
+    public Func<string, JToken, bool>? UsableValue { get; set; }
+
     /// <summary>Keeps the manifest's token for the fetches (empty for none).</summary>
     public void Initialize(string teskLabToken) => _teskLabToken = teskLabToken ?? string.Empty;
 
@@ -134,12 +141,89 @@ public sealed class CachedLiveOpsClient
             throw new InvalidDataException("The answer cannot be used: " + reason);
         }
 
-        if (!await UpdateCache(answer, overrides).ConfigureAwait(true))
+        if (!await UpdateCache(WithLastGoodValues(answer), overrides).ConfigureAwait(true))
         {
             throw new IOException("Cannot save liveops response to the cache");
         }
 
+        // The answer goes out as it came: the registry refuses, and names, what the game cannot use.
         return new LiveOpsResponse { LiveOpsData = answer, SegmentationData = segmentation, Source = ConfigSource.Remote };
+    }
+
+    /// <summary>The answer to store: its "general" group's unusable variables replaced by their last good values.</summary>
+    internal ConfigResponseData WithLastGoodValues(ConfigResponseData answer)
+    {
+        if (UsableValue is not { } usable)
+        {
+            return answer;
+        }
+
+        var groups = answer.ConfigGroupsOrEmpty;
+        var at = -1;
+        for (var i = 0; i < groups.Count; i++)
+        {
+            if (string.Equals(groups[i].Id, LiveOpsConfigResponse.GeneralGroupId, StringComparison.Ordinal))
+            {
+                at = i;
+                break;
+            }
+        }
+
+        if (at < 0 || groups[at].Config is not JObject content)
+        {
+            return answer;
+        }
+
+        IReadOnlyDictionary<string, JToken>? lastGood = null;
+        foreach (var group in _lastConfigResponse?.ConfigGroupsOrEmpty ?? [])
+        {
+            if (string.Equals(group.Id, LiveOpsConfigResponse.GeneralGroupId, StringComparison.Ordinal))
+            {
+                lastGood = group.Variables;
+            }
+        }
+
+        JObject? kept = null;
+        foreach (var (name, value) in groups[at].Variables)
+        {
+            if (usable(name, value))
+            {
+                continue;
+            }
+
+            kept ??= (JObject)content.DeepClone();
+            if (lastGood is not null && lastGood.TryGetValue(name, out var good) && usable(name, good))
+            {
+                kept[name] = good.DeepClone();
+            }
+            else
+            {
+                kept.Remove(name);
+            }
+
+            _logger.LogInfo($"The cached answer keeps the last good value of \"{name}\".");
+        }
+
+        if (kept is null)
+        {
+            return answer;
+        }
+
+        var general = groups[at];
+        var stored = new List<ConfigGroup>(groups);
+        stored[at] = new ConfigGroup(general.Id, general.Hash, general.Type, kept);
+        return new ConfigResponseData
+        {
+            CdnFileUrl = answer.CdnFileUrl,
+            CdnFileMd5Hash = answer.CdnFileMd5Hash,
+            VariantIds = answer.VariantIds,
+            SegmentNames = answer.SegmentNames,
+            SegmentBitArray = answer.SegmentBitArray,
+            TestSegmentNames = answer.TestSegmentNames,
+            TestSegmentBitArray = answer.TestSegmentBitArray,
+            SegmentationEventPredicates = answer.SegmentationEventPredicates,
+            ConfigGroups = stored,
+        };
     }
 
     /// <summary>Whether an answer and its overrides belong together: no file on either side, or a file whose MD5 matches and which verifies.</summary>

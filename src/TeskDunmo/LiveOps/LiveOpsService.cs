@@ -1,3 +1,4 @@
+using Newtonsoft.Json.Linq;
 using TeskDunmo.Foundation;
 using TeskDunmo.Foundation.Http;
 
@@ -101,6 +102,13 @@ public sealed class LiveOpsService : ILiveOpsService, ILiveOpsConfigGroups
     {
         add => _liveOpsClient.RequestCompleted += value;
         remove => _liveOpsClient.RequestCompleted -= value;
+    }
+
+    /// <summary>Whether the game can use a fetched variable's value; one it cannot is cached as its last good value.</summary>
+    public Func<string, JToken, bool>? UsableValue
+    {
+        get => _cachedLiveOpsClient.UsableValue;
+        set => _cachedLiveOpsClient.UsableValue = value;
     }
 
     /// <summary>The group with id "general", whose variables are the game's remote values; null before one is loaded.</summary>

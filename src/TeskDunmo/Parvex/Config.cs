@@ -160,9 +160,17 @@ public static class Config
     private static async Task InitializeCore(State state)
     {
         var overridesPath = Path.Combine(ApplicationInfo.Active.PersistentDataPath, SdkEnvironment.Settings.RemoteOverridesFileName);
-        state.LocalOverrides = await RemoteOverridesFile.Load(overridesPath, Logger).ConfigureAwait(true);
+        var localOverrides = await RemoteOverridesFile.Load(overridesPath, Logger).ConfigureAwait(true);
+        state.LocalOverrides = RemoteOverridesFile.Accepted(localOverrides, state.DvrDatabase, Logger, Path.GetFileName(overridesPath));
 
         var service = Instance;
+        // A fetched value the game cannot use is not cached: the cache keeps its last good value.
+        if (service is LiveOpsService live)
+        {
+            var database = state.DvrDatabase;
+            live.UsableValue = (name, value) => database.RefusedAs(name, value) is null;
+        }
+
         service.ConfigUpdated += OnConfigUpdated;
         service.SegmentationInfoUpdated += OnSegmentationInfoUpdated;
         service.RequestCompleted += OnRequestCompleted;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 
 namespace TeskDunmo.Parvex;
 
@@ -9,6 +10,8 @@ namespace TeskDunmo.Parvex;
 public sealed class DvrCollection<T> : IEnumerable<KeyValuePair<string, Observable<T>>>
 {
     private readonly Dictionary<string, Observable<T>> _values = new(StringComparer.OrdinalIgnoreCase);
+    // The keys the game reads as this type; asked from the fetch's thread too.
+    private readonly ConcurrentDictionary<string, byte> _read = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, Observable<T>>.AlternateLookup<ReadOnlySpan<char>> _lookup;
 
     /// <summary>Creates an empty collection.</summary>
@@ -32,6 +35,7 @@ public sealed class DvrCollection<T> : IEnumerable<KeyValuePair<string, Observab
     public Observable<T> GetOrCreate(string key, T defaultValue)
     {
         var name = StripPrefix(key);
+        _read.TryAdd(name.ToString(), 0);
         if (_lookup.TryGetValue(name, out var existing))
         {
             return existing;
@@ -41,6 +45,9 @@ public sealed class DvrCollection<T> : IEnumerable<KeyValuePair<string, Observab
         _values[name.ToString()] = created;
         return created;
     }
+
+    /// <summary>Whether the game reads the key as this type (it asked for it with <see cref="GetOrCreate"/>).</summary>
+    public bool IsRead(string key) => _read.ContainsKey(StripPrefix(key).ToString());
 
     /// <summary>Sets a held key's value (true when it changed), or adds the key when <paramref name="allowNew"/> (true); false otherwise.</summary>
     public bool AddOrSet(string key, T value, bool allowNew)

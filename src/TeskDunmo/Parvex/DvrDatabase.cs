@@ -106,6 +106,35 @@ public sealed class DvrDatabase
         Raw.AddOrSet(name, value.DeepClone(), allowNew: true);
     }
 
+    /// <summary>Whether the game reads the name, as any type.</summary>
+    public bool IsRead(string name) => Booleans.IsRead(name) || Ints.IsRead(name) || Doubles.IsRead(name) || Strings.IsRead(name);
+
+    /// <summary>
+    /// What the game reads the name as ("a whole number", "a text" ...) when the value is of another JSON kind, so the
+    /// value cannot be used; null when the game reads the name as the value's kind, or does not read it at all.
+    /// </summary>
+    public string? RefusedAs(string name, JToken value)
+    {
+        bool booleans = Booleans.IsRead(name), ints = Ints.IsRead(name), doubles = Doubles.IsRead(name), strings = Strings.IsRead(name);
+        bool readable = value.Type switch
+        {
+            JTokenType.Boolean => booleans,
+            JTokenType.Integer => ints,
+            JTokenType.Float => doubles,
+            _ => strings,
+        };
+        if (readable || !(booleans || ints || doubles || strings)) return null;
+        return booleans ? "true or false" : ints ? "a whole number" : doubles ? "a number" : "a text";
+    }
+
+    /// <summary>The words for a refused value, the same for every source of remote values.</summary>
+    public static string Refusal(string name, string wanted, JToken value)
+    {
+        var text = value.ToString(Formatting.None);
+        if (text.Length > 80) text = text[..80] + "...";
+        return $"The remote value \"{name}\" is read as {wanted}; {text} is refused and the current value stays.";
+    }
+
     private readonly HashSet<string> _warnedTypes = new(StringComparer.Ordinal);
 
     /// <summary>
@@ -114,20 +143,8 @@ public sealed class DvrDatabase
     /// </summary>
     private void WarnWhenReadAsAnotherType(string name, JToken value)
     {
-        bool inBooleans = Booleans.TryGet(name, out _), inInts = Ints.TryGet(name, out _);
-        bool inDoubles = Doubles.TryGet(name, out _), inStrings = Strings.TryGet(name, out _);
-        bool readable = value.Type switch
-        {
-            JTokenType.Boolean => inBooleans,
-            JTokenType.Integer => inInts,
-            JTokenType.Float => inDoubles,
-            _ => inStrings,
-        };
-        if (readable || !(inBooleans || inInts || inDoubles || inStrings)) return;
-        var text = value.ToString(Formatting.None);
-        if (text.Length > 80) text = text[..80] + "...";
-        if (!_warnedTypes.Add(name + "\n" + text)) return;
-        var wanted = inBooleans ? "true or false" : inInts ? "a whole number" : inDoubles ? "a number" : "a text";
-        _logger.LogWarning($"The remote value \"{name}\" is read as {wanted}; {text} is refused and the current value stays.");
+        if (RefusedAs(name, value) is not { } wanted) return;
+        if (!_warnedTypes.Add(name + "\n" + value.ToString(Formatting.None))) return;
+        _logger.LogWarning(Refusal(name, wanted, value));
     }
 }

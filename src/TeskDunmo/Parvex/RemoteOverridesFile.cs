@@ -9,6 +9,33 @@ namespace TeskDunmo.Parvex;
 /// </summary>
 internal static class RemoteOverridesFile
 {
+    /// <summary>
+    /// The values the game can use. Each one refused is named in the log: a name the game does not read (a typo, or a
+    /// value of the SDK's own, which this file does not reach), or a value of another kind than the game reads it as.
+    /// </summary>
+    public static IReadOnlyList<KeyValuePair<string, JToken>> Accepted(
+        IReadOnlyList<KeyValuePair<string, JToken>> values, DvrDatabase database, ILogger logger, string file)
+    {
+        var accepted = new List<KeyValuePair<string, JToken>>(values.Count);
+        foreach (var (name, value) in values)
+        {
+            if (!database.IsRead(name))
+            {
+                logger.LogWarning($"{file}: \"{name}\" is not a remote value of the game; it is ignored.");
+            }
+            else if (database.RefusedAs(name, value) is { } wanted)
+            {
+                logger.LogWarning($"{file}: {DvrDatabase.Refusal(name, wanted, value)}");
+            }
+            else
+            {
+                accepted.Add(new(name, value));
+            }
+        }
+
+        return accepted;
+    }
+
     public static async Task<IReadOnlyList<KeyValuePair<string, JToken>>> Load(string path, ILogger logger)
     {
         try

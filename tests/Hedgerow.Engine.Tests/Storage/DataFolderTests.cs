@@ -88,6 +88,25 @@ public sealed class DataFolderTests : IDisposable
         Assert.Equal(ExitStatus.Ok, ExitStatus.AfterQuit(engine, TextWriter.Null));
     }
 
+    [Theory]
+    // Another game holds the lock (as Linux, macOS and Windows report it).
+    [InlineData("held", 11, "is already running with the data folder")]
+    [InlineData("held", 35, "is already running with the data folder")]
+    [InlineData("held", unchecked((int)0x80070020), "is already running with the data folder")]
+    // A read-only disk or mount that holds a lock file from an earlier game is not another game.
+    [InlineData("read-only", 30, "is read-only, so the game cannot save there")]
+    [InlineData("denied", 13, "cannot write in the data folder")]
+    [InlineData("other", 5, "cannot be locked: other")]
+    public void ALockThatCannotBeTaken_SaysWhy(string message, int error, string said)
+    {
+        Exception cause = message == "denied" ? new UnauthorizedAccessException("Access to the path is denied.") : new IOException(message, error);
+        var refusal = DataFolderLock.Refusal(_dir, cause);
+        Assert.Contains(said, refusal.Message);
+        Assert.Contains(_dir, refusal.Message);
+        Assert.Equal(message == "held", refusal is DataFolderInUseException);
+        Assert.DoesNotContain("Access to the path", refusal.Message);
+    }
+
     // The lock file itself cannot be read while it is held.
     private Dictionary<string, string> Snapshot() =>
         Directory.EnumerateFiles(_dir).Where(f => Path.GetFileName(f) != DataFolderLock.FileName)

@@ -32,9 +32,10 @@ public sealed class LevelCompletionTests
         Assert.Equal(5, v.currentMissionIndex.Value);
         Assert.Equal(5, v.completedMissionCount.Value);
         Assert.Equal(savesAtWin + 1, prefs.SaveCount);
-        Assert.Contains("\"currentMissionIndex\":5", prefs.GetString(SaveLoadManager.ProgressionDataKey));
+        var committed = prefs.CommittedCopy();
+        Assert.Contains("\"currentMissionIndex\":5", committed.GetString(SaveLoadManager.ProgressionDataKey));
         // The reward is in the same commit as the won mission, before the result page opens.
-        Assert.Contains($"\"money\":{money + run.Systems.ResultPanel.Reward}", prefs.GetString(SaveLoadManager.PlayerDataKey));
+        Assert.Contains($"\"money\":{money + run.Systems.ResultPanel.Reward}", committed.GetString(SaveLoadManager.PlayerDataKey));
         Assert.Equal(0, run.Systems.ResultPanel.ShowCount);
         Assert.True(run.Systems.ResultPanel.Reward > 0);
 

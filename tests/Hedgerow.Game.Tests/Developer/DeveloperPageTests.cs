@@ -23,6 +23,18 @@ public sealed class DeveloperPageTests : IDisposable
         return page;
     }
 
+    [Fact]
+    public void TheTwoButtonColumns_LeaveAGapBetweenThem()
+    {
+        var page = NewPage(new IntVariable(0));
+        _pages.Game.RunFrames(1);
+        var c = new System.Numerics.Vector3[4];
+        float Left(Hedgerow.Engine.UI.Button b) { ((Hedgerow.Engine.UI.RectTransform)b.transform).GetWorldCorners(c); return c[0].X; }
+        float Right(Hedgerow.Engine.UI.Button b) { ((Hedgerow.Engine.UI.RectTransform)b.transform).GetWorldCorners(c); return c[2].X; }
+        foreach (var (left, right) in new[] { (page.creditButton!, page.goldButton!), (page.clearCurrencyButton!, page.endButton!), (page.clockResetButton!, page.endSeasonButton!) })
+            Assert.True(Right(left) + 20f <= Left(right), $"{left.gameObject.name} ends at {Right(left)}, {right.gameObject.name} starts at {Left(right)}");
+    }
+
     [Theory]
     [InlineData(69, "NextLevel", 69)]
     [InlineData(68, "NextLevel", 69)]
@@ -143,8 +155,10 @@ public sealed class DeveloperPageInGameTests
         Assert.True(run.RunUntil(() => !page.IsOpen, 1f));
     }
 
+    // The page is a tool over the level it was opened on: "End level" wins the level and closes the page, and the
+    // next level starts without it.
     [Fact]
-    public void EndLevel_OnThePage_WinsTheRunningLevel()
+    public void EndLevel_OnThePage_WinsTheRunningLevel_AndThePageDoesNotComeBackOverTheNextOne()
     {
         using var run = new Hedgerow.Game.Tests.Playthrough.GameRun(developer: true);
         Assert.True(run.RunUntil(() => run.Chapters.IsLevelLoaded && Hedgerow.Game.GameManagement.GlobalBinder.Instance!.isPlaying.Value, 30f), run.Problems());
@@ -154,6 +168,14 @@ public sealed class DeveloperPageInGameTests
         run.Test.RunFrames(20);
         Assert.True(run.Tap(page.endButton!.gameObject));
         Assert.True(run.RunUntil(() => run.Chapters.CurrentLevelController!.IsFinished, 2f), run.Problems());
+        Assert.False(page.IsOpen);
+
+        run.AutoCollect = true;
+        Assert.True(run.RunUntil(() => run.Mission > 0 && run.Login.IsMenuLoaded && !run.Chapters.IsLevelLoaded, 60f), run.Problems());
+        run.Chapters.PlayProgressionLevel();
+        Assert.True(run.RunUntil(() => run.Chapters.IsLevelLoaded && Hedgerow.Game.GameManagement.GlobalBinder.Instance!.isPlaying.Value, 30f), run.Problems());
+        run.Test.RunFrames(60);
+        Assert.False(page.IsOpen);
     }
 
     [Fact]
@@ -172,7 +194,11 @@ public sealed class DeveloperPageInGameTests
 
         var race = page.eventWindows.Single(e => e.name == "Shockwave race");
         var (start, end) = race.window()!.Value;
+        page.eventWindowsButton!.onClick.Invoke();
         Assert.True(page.JumpToWindow(race, end: false));
+        // The panel of window jumps lies over the page's clock line: it says what was done on itself.
+        Assert.Equal(page.clockText!.text, page.eventWindowsClockText!.text);
+        Assert.Contains("Shockwave race: moved into its window", page.eventWindowsClockText.text);
         Assert.Equal(start.AddSeconds(1), Hedgerow.Game.Scripts.SystemTimer.Now);
         Assert.Equal(start.AddSeconds(1) - run.Test.Clock.Now, DeveloperClock.Offset);
         Assert.StartsWith("Clock +", page.clockText!.text);
@@ -183,6 +209,27 @@ public sealed class DeveloperPageInGameTests
         Assert.False(page.JumpToWindow(new DeveloperEventWindow("past", () => (start, end)), end: false));
         Assert.Equal(before, Hedgerow.Game.Scripts.SystemTimer.Now);
         Assert.Contains("already past", page.clockText.text);
+        Assert.Contains("already past", page.eventWindowsClockText.text);
         Assert.Equal(["Shockwave race", "Flashpoint race", "Easter race", "Headshot contest", "Team tournament"], page.eventWindows.Select(e => e.name));
+    }
+
+    [Fact]
+    public void AMissionJumpFromTheMenu_ShowsOnTheHomePageOnceThePageCloses()
+    {
+        var prefs = new Hedgerow.Engine.Storage.MemoryPreferenceStore();
+        prefs.SetString(Hedgerow.Game.SaveLoad.SaveLoadManager.ProgressionDataKey, Hedgerow.Game.Tests.Playthrough.GameRun.Progression(3, 3));
+        using var run = new Hedgerow.Game.Tests.Playthrough.GameRun(prefs, developer: true);
+        Assert.True(run.RunUntil(() => run.Login is { BootEnded: true, IsMenuLoaded: true }, 10f), run.Problems());
+        var home = PanelManager.Get<Hedgerow.Game.Menu.MissionPage>()!;
+        var page = PanelManager.Get<DeveloperPage>()!;
+        page.Show();
+        run.Test.RunFrames(20);
+        page.nextChapterButton!.onClick.Invoke();
+        page.nextLevelButton!.onClick.Invoke();
+        page.exitButton!.onClick.Invoke();
+        run.Test.RunFrames(20);
+
+        Assert.Equal(14, run.Mission);
+        Assert.Equal(Hedgerow.Engine.Text.NumberFormat.Format(Hedgerow.Game.Scripts.GameText.Get("mission_number"), 15), home.missionLabel!.text);
     }
 }

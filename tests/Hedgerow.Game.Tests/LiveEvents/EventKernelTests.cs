@@ -81,9 +81,6 @@ public sealed class EventKernelTests
     [Theory]
     [InlineData("""{"EventStartDay":"friday"}""")]       // weekdays by their exact name
     [InlineData("""{"EventStartDay":"Freitag"}""")]
-    [InlineData("""{"StartLevel":"3"}""")]
-    [InlineData("""{"StartLevel":2.5}""")]
-    [InlineData("""{"StartLevel":99999999999}""")]
     [InlineData("""{"Mode":"silver"}""")]
     [InlineData("""{"Slots":{"key":"a"}}""")]
     [InlineData("""[1,2]""")]
@@ -93,6 +90,23 @@ public sealed class EventKernelTests
     {
         Assert.Null(EventJsonBinder.Bind<Settings>(text, null, out var error));
         Assert.NotNull(error);
+    }
+
+    [Theory]
+    [InlineData("\"3\"")]
+    [InlineData("2.5")]
+    [InlineData("99999999999")]
+    [InlineData("99999999999999999999")]
+    public void ANumberThatCannotBeUsed_IsRefusedAloneAndLogged(string startLevel)
+    {
+        using var game = new GameTestEngine();
+        var s = EventJsonBinder.Bind<Settings>($$"""{"StartLevel":{{startLevel}},"EventStartHour":9,"Chance":1e60,"Slots":[{"key":"a","amount":1e30}]}""", null, out var error);
+
+        Assert.Null(error);
+        Assert.Equal((0, 9, 0.5f), (s!.StartLevel, s.EventStartHour, s.Chance));
+        Assert.Equal(("a", 0), (s.Slots.Single().key, s.Slots.Single().amount));
+        foreach (var member in new[] { "StartLevel", "Chance", "Slots[0].amount" })
+            Assert.Contains(game.Log.Lines, l => l.Level == Hedgerow.Engine.Logging.LogLevel.Warning && l.Message.StartsWith(member + ": expected", StringComparison.Ordinal));
     }
 
     [Fact]

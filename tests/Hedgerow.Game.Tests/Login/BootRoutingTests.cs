@@ -86,6 +86,6 @@ public sealed class BootRoutingTests
         int saves = run.Prefs.SaveCount;
         run.Test.Engine.SetPaused(true);
         Assert.Equal(saves + 1, run.Prefs.SaveCount);
-        Assert.Contains("1234", run.Prefs.GetString(SaveLoadManager.PlayerDataKey));
+        Assert.Contains("1234", run.Prefs.CommittedCopy().GetString(SaveLoadManager.PlayerDataKey));
     }
 }

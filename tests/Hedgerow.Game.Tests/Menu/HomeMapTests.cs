@@ -28,6 +28,17 @@ public sealed class HomeMapTests
 
     private static ProgressionMapItem Area(MissionPage page, int index) => page.map!.mapItems[index];
 
+    // A dragged map would pass under the top row's badges, which let it show through: the window ends below them.
+    [Fact]
+    public void TheMapWindow_EndsBelowTheTopRow_SoNoAreaScrollsUnderTheProfileBadge()
+    {
+        using var run = AtHome(12);
+        var page = PanelManager.Get<MissionPage>()!;
+        var window = Rect(page.map!.scroll!.transform);
+        foreach (var top in new Hedgerow.Engine.Objects.Transform[] { page.profileView!.transform, page.settingsButton!.transform })
+            Assert.True(window.Max.Y <= Rect(top).Min.Y, $"the map's top {window.Max.Y} is above the bottom of {top.gameObject.name} ({Rect(top).Min.Y})");
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(4)]
@@ -90,9 +101,10 @@ public sealed class HomeMapTests
         Assert.True(Vector2.Distance(moved, drag) < EventSystem.current.pixelDragThreshold, $"the map moved {moved} under a drag of {drag}");
 
         input.Release(at + drag);
-        run.Test.RunFrames(120);
+        // The last drag was a second before the release: at 2.8 s after it the map still stands.
+        run.Test.RunFrames(110);
         Assert.True(Vector2.Distance(Rect(area).Min - start, moved) < 1f, "the map glided back before three seconds");
-        run.Test.RunFrames(180);
+        run.Test.RunFrames(190);
         Assert.True(Vector2.Distance(Rect(area).Min, start) < 1f, $"the map stayed at {Rect(area).Min}, not back at {start}");
     }
 

@@ -46,6 +46,23 @@ public sealed class SettingsTests : IDisposable
         Assert.True(page.settingsView!.vibrationsToggle!.IsOn);
     }
 
+    // Nothing is paused in the menu: the page's button closes it, and Escape does what a tap beside the card does.
+    [Fact]
+    public void InTheMenu_TheButtonSaysClose_AndEscapeClosesThePage()
+    {
+        var page = Open();
+        Assert.Equal(Hedgerow.Game.Scripts.GameText.Get("close"), page.resumeButton!.GetComponentInChildren<Hedgerow.Engine.UI.Text>()!.text);
+        // The currency bar brought in front (as a page counting up a reward does) is a bar, not the page Escape answers.
+        PanelManager.Get<Hedgerow.Game.UI.Currency.CurrencyView>()!.transform.SetAsLastSibling();
+
+        _run.Test.Host.Key(Hedgerow.Engine.Input.KeyCode.Escape, true);
+        _run.Test.RunFrames(1);
+        _run.Test.Host.Key(Hedgerow.Engine.Input.KeyCode.Escape, false);
+        _run.Test.RunFrames(1);
+        Assert.False(page.IsOpen);
+        Assert.True(PanelManager.Get<MissionPage>()!.View.Visible);
+    }
+
     [Fact]
     public void EachSwitch_TakesEffectAndIsSavedAtOnce()
     {

@@ -103,6 +103,49 @@ public sealed class LiveOpsRoadTests : IAsyncLifetime
         Assert.Equal(ConfigSource.LocalCache, LiveOpsService.Instance.ConfigInfo.Source);
     }
 
+    [Fact]
+    public void AValueOfAKindTheGameCannotUse_KeepsItsLastGoodValue_InTheGameAndInTheCache()
+    {
+        using var online = new SdkHarness(_server.BaseAddress);
+        online.WriteCache(SdkHarness.Answer("{\"IS_INTERVAL\": 12, \"ENEMY_CONFIG\": \"{}\", \"X\": 1}"));
+        _server.Answer(LoopbackServer.ConfigAnswer("{\"IS_INTERVAL\": \"abc\", \"ENEMY_CONFIG\": 5, \"X\": 2, \"START_LEVEL\": true}"));
+        online.Install();
+        ReadAsTheGameDoes();
+
+        online.StartAndDrive();
+
+        // The other variables of the answer apply; each refused one is named.
+        Assert.Equal((12, "{}", 2, 9), Values());
+        foreach (var name in new[] { "IS_INTERVAL", "ENEMY_CONFIG", "START_LEVEL" })
+            Assert.True(online.Log.Has(LogLevel.Warning, $"The remote value \"{name}\" is read as "), name);
+        var cached = File.ReadAllText(Path.Combine(online.CacheFolder, "remote-config-cache.json"));
+        Assert.DoesNotContain("abc", cached);
+
+        // The next start, offline, begins on the last good values, not on the built-in ones.
+        using var offline = new SdkHarness(dataFolder: online.DataFolder);
+        offline.Install();
+        ReadAsTheGameDoes();
+        offline.StartAndDrive();
+        Assert.Equal((12, "{}", 2, 9), Values());
+        Assert.Equal(ConfigSource.LocalCache, LiveOpsService.Instance.ConfigInfo.Source);
+    }
+
+    private static void ReadAsTheGameDoes()
+    {
+        var db = Config.DvrDatabase;
+        db.Ints.GetOrCreate("IS_INTERVAL", 30);
+        db.Strings.GetOrCreate("ENEMY_CONFIG", "built-in");
+        db.Ints.GetOrCreate("X", 0);
+        db.Ints.GetOrCreate("START_LEVEL", 9);
+    }
+
+    private static (int, string, int, int) Values()
+    {
+        var db = Config.DvrDatabase;
+        return (db.Ints.GetOrCreate("IS_INTERVAL", 30).Value, db.Strings.GetOrCreate("ENEMY_CONFIG", "built-in").Value,
+            db.Ints.GetOrCreate("X", 0).Value, db.Ints.GetOrCreate("START_LEVEL", 9).Value);
+    }
+
     public static TheoryData<string, ScriptStep, string> BadAnswers => new()
     {
         { "malformed JSON", new ScriptStep { Body = "{\"config_groups\": [" }, "Failed to fetch config. " },

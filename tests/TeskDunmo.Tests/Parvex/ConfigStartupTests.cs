@@ -56,17 +56,24 @@ public sealed class ConfigStartupTests
     }
 
     [Fact]
-    public void OverridesFile_StandsInForRemoteValues()
+    public void OverridesFile_StandsInForRemoteValues_AndNamesEachValueItRefuses()
     {
         using var harness = new SdkHarness();
-        harness.WriteCache(SdkHarness.Answer("{\"IS_INTERVAL\": 40, \"KEEP\": 1}"));
-        File.WriteAllText(Path.Combine(harness.DataFolder, "remote_overrides.json"), "{\"is_interval\": 12, \"NEW_ONE\": true}");
+        harness.WriteCache(SdkHarness.Answer("{\"IS_INTERVAL\": 40, \"KEEP\": 1, \"FLAG\": true}"));
+        File.WriteAllText(Path.Combine(harness.DataFolder, "remote_overrides.json"),
+            "{\"is_interval\": 12, \"FLAG\": \"no\", \"IS_INTERVL\": 5}");
+        harness.Install();
+        // The game reads its values before the configuration starts.
+        var interval = Config.DvrDatabase.Ints.GetOrCreate("IS_INTERVAL", 30);
+        var keep = Config.DvrDatabase.Ints.GetOrCreate("KEEP", 0);
+        var flag = Config.DvrDatabase.Booleans.GetOrCreate("FLAG", false);
 
         harness.StartAndWait();
 
-        Assert.Equal(12, Config.DvrDatabase.Ints.GetOrCreate("IS_INTERVAL", 30).Value);
-        Assert.Equal(1, Config.DvrDatabase.Ints.GetOrCreate("KEEP", 0).Value);
-        Assert.True(Config.DvrDatabase.Booleans.GetOrCreate("NEW_ONE", false).Value);
+        Assert.Equal((12, 1, true), (interval.Value, keep.Value, flag.Value));
+        Assert.True(harness.Log.Has(LogLevel.Warning, "remote_overrides.json: The remote value \"FLAG\" is read as true or false; \"no\" is refused"));
+        Assert.True(harness.Log.Has(LogLevel.Warning, "remote_overrides.json: \"IS_INTERVL\" is not a remote value of the game; it is ignored."));
+        Assert.False(Config.DvrDatabase.IsRead("IS_INTERVL"));
     }
 
     [Theory]

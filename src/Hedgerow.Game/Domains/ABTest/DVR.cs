@@ -80,6 +80,18 @@ public static class DVR
     public static Observable<string> TaskSystemConfig => Config.DvrDatabase.Strings.GetOrCreate("TASK_SYSTEM_CONFIG", DvrDefaults.TaskSystemConfig);
     public static Observable<bool> TaskSystemEnabled => Config.DvrDatabase.Booleans.GetOrCreate("TASK_SYSTEM_ENABLED", false);
 
+    /// <summary>
+    /// Makes every remote variable with its built-in default, so the SDK judges each answer, cached or fetched, by the
+    /// type the game reads each name as: a value of another kind is refused and the last good one stays, in the game
+    /// and in the cache.
+    /// </summary>
+    public static void Declare()
+    {
+        foreach (var property in typeof(DVR).GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
+            if (property.PropertyType.IsGenericType && property.PropertyType.GetGenericTypeDefinition() == typeof(Observable<>))
+                _ = property.GetValue(null);
+    }
+
     /// <summary>Every key with its value type, for checks and tools.</summary>
     public static readonly IReadOnlyList<(string Key, Type Type)> Keys =
     [

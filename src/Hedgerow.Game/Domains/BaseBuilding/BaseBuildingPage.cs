@@ -193,7 +193,7 @@ public sealed class BaseBuildingPage : MonoBehaviour, IUpsellPage
     {
         SoundManager.PlaySoundEffect("ui_click");
         Hide();
-        if (PanelManager.IsLoaded<NavigationBarView>()) PanelManager.Get<NavigationBarView>()?.Show(NavigationBarView.Tab.Mission);
+        NavigationBarView.BackToMissions();
     }
 
     // ---- which base ----

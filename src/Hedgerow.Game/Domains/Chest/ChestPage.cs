@@ -286,12 +286,7 @@ public sealed class ChestPage : MonoBehaviour
         View.Hide(true);
         chestRoom?.SetActive(false);
         insideLight?.SetActive(false);
-        if (PanelManager.IsLoaded<CurrencyView>() && PanelManager.Get<CurrencyView>() is { } bar)
-        {
-            bar.moneyView?.Fill(false, 1f, 0.5f);
-            bar.goldView?.Fill(false, 1f, 0.5f);
-            bar.baseResourceView?.Fill(false, 1f, 0.5f);
-        }
+        CurrencyView.CountUpAll();
         StopAllCoroutines();
         IsRouletteRunning = false;
         rewardedButton?.StopCheck();

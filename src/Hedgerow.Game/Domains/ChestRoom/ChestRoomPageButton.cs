@@ -25,6 +25,8 @@ public sealed class ChestRoomPageButton : MonoBehaviour
     /// <summary>The selected tab; the button belongs to the home page only.</summary>
     public IntVariable? currentNavbarIndex;
 
+    private const string HomePageKey = "MissionPage";
+
     private Button? _button;
     private PanelView _view = null!;
 
@@ -63,11 +65,26 @@ public sealed class ChestRoomPageButton : MonoBehaviour
             && IsShownAt(currentMissionIndex.Value, chestRoomSystem.chestRoomConfig.StartLevel, chestRoomSystem.isChestRoomSystemEnabled.Value);
         if (shown && onHome)
         {
-            // In front of the home page and of the home page's own widgets that came after it; pages opened later go above.
-            if (!_view.Visible) transform.SetAsLastSibling();
+            PlaceOverHomePage();
             _view.Show();
         }
         else _view.Hide();
+    }
+
+    // The button belongs to the home page: directly in front of it, so every pop-up or page opened over the home
+    // page (before or after the button shows) stays in front of the button too.
+    protected override void LateUpdate()
+    {
+        if (_view.Visible) PlaceOverHomePage();
+    }
+
+    private void PlaceOverHomePage()
+    {
+        if (!PanelManager.IsLoaded<PanelView>(HomePageKey) || PanelManager.Get(HomePageKey) is not { } home || home.transform.parent != transform.parent) return;
+        int at = home.transform.GetSiblingIndex();
+        int mine = transform.GetSiblingIndex();
+        if (mine == at + 1) return;
+        transform.SetSiblingIndex(mine < at ? at : at + 1);
     }
 
     public void OnClickButton()

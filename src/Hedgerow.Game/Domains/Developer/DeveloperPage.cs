@@ -15,6 +15,8 @@ namespace Hedgerow.Game.Developer;
 public sealed class DeveloperPage : MonoBehaviour
 {
     public const int LastMissionIndex = 69;
+    /// <summary>A button's width; the two columns leave a gap between them.</summary>
+    public const float ButtonWidth = 620f;
 
     public Button? creditButton, goldButton, clearCurrencyButton, nextLevelButton, previousLevelButton, nextChapterButton,
         previousChapterButton, endButton, dieButton, unlockWeaponsButton, nextWeaponRewardButton, exitButton, openCrateButton, addKeyButton, missionMapButton,
@@ -32,6 +34,9 @@ public sealed class DeveloperPage : MonoBehaviour
 
     /// <summary>The clock section's line: how far the game clock is moved.</summary>
     public Text? clockText;
+
+    /// <summary>The same line on the event-window panel, which lies over the page's own.</summary>
+    public Text? eventWindowsClockText;
 
     /// <summary>Ends the battle pass's season now; wired by the boot.</summary>
     public Action? endSeason;
@@ -109,6 +114,10 @@ public sealed class DeveloperPage : MonoBehaviour
         };
         Subscriptions.Add(_levelIndex);
         Wire(currentLevelIndex);
+        // A tool over the level it was opened on: a level or menu loading (a restart, the next mission) closes it.
+        Action<Scene, LoadSceneMode> onSceneLoaded = (_, _) => Hide();
+        SceneManager.sceneLoaded += onSceneLoaded;
+        Subscriptions.Add(Subscription.Of(() => SceneManager.sceneLoaded -= onSceneLoaded));
     }
 
     /// <summary>Points the page at the game's shared variables (the editor's references).</summary>
@@ -129,6 +138,7 @@ public sealed class DeveloperPage : MonoBehaviour
     /// <summary>Opens in front of every other page.</summary>
     public void Show()
     {
+        _shownAtMission = currentLevelIndex.Value;
         ShowClock();
         transform.SetAsLastSibling();
         View.Show();
@@ -138,7 +148,22 @@ public sealed class DeveloperPage : MonoBehaviour
     public void Hide()
     {
         if (View.Visible) ClosedFrame = Engine.Timing.Time.frameCount;
+        bool jumped = View.Visible && currentLevelIndex.Value != _shownAtMission;
         View.Hide();
+        if (jumped) ShowNewMission();
+    }
+
+    private int _shownAtMission;
+
+    // A mission jump made from the menu shows on the home page under it: its mission card, map, loadout and tabs.
+    private static void ShowNewMission()
+    {
+        if (PanelManager.IsLoaded<Menu.MissionPage>() && PanelManager.Get<Menu.MissionPage>() is { View.Visible: true } home)
+        {
+            home.Refresh();
+            home.loadout?.Show();
+        }
+        if (PanelManager.IsLoaded<UI.Navigation.NavigationBarView>()) PanelManager.Get<UI.Navigation.NavigationBarView>()?.RefreshLocks();
     }
 
     public bool IsOpen => View.Visible;
@@ -190,14 +215,21 @@ public sealed class DeveloperPage : MonoBehaviour
         if (currentLevelIndex.Value > 9) currentLevelIndex.Value -= 10;
     }
 
+    // The level's end shows its result: the page steps aside for it.
     public void EndLevel()
     {
         if (!isPlaying.Value) return;
+        Hide();
         if (finishLevel != null) finishLevel();
         else ChapterManager.Instance?.CurrentLevelController?.Finish();
     }
 
-    public void PlayerDie() => playerHealth.Value = 0;
+    // The revive and fail panels come next: the page steps aside for them.
+    public void PlayerDie()
+    {
+        Hide();
+        playerHealth.Value = 0;
+    }
 
     // One offset on the game clock for every timed system; it is kept across restarts of a developer build.
     public void MoveClock(TimeSpan by)
@@ -225,7 +257,7 @@ public sealed class DeveloperPage : MonoBehaviour
         }
         var moment = (end ? w.end : w.start).AddSeconds(1);
         bool reached = DeveloperClock.JumpTo(moment);
-        ShowClock(reached ? null : entry.name + ": already past");
+        ShowClock(entry.name + (reached ? (end ? ": moved past its end" : ": moved into its window") : ": already past"));
         if (eventWindowsPanel is { activeSelf: true }) ShowEventWindows();
         return reached;
     }
@@ -262,7 +294,9 @@ public sealed class DeveloperPage : MonoBehaviour
 
     private void ShowClock(string? note)
     {
-        if (clockText != null) clockText.text = "Clock " + DeveloperClock.Describe(DeveloperClock.Offset) + (note == null ? "" : "  (" + note + ")");
+        string line = "Clock " + DeveloperClock.Describe(DeveloperClock.Offset) + (note == null ? "" : "  (" + note + ")");
+        if (clockText != null) clockText.text = line;
+        if (eventWindowsClockText != null) eventWindowsClockText.text = line;
     }
 
     public void UnlockAllWeapons()
@@ -292,13 +326,7 @@ public sealed class DeveloperPage : MonoBehaviour
         if (infoLevelText != null) infoLevelText.text = " L" + (index % 10 + 1);
     }
 
-    private static void UpdateCurrencyView()
-    {
-        var view = PanelManager.Get<CurrencyView>();
-        if (view == null) return;
-        view.moneyView?.Fill(false, 1f, 0.5f);
-        view.goldView?.Fill(false, 1f, 0.5f);
-    }
+    private static void UpdateCurrencyView() => CurrencyView.CountUpAll();
 
     private void Bind(Button? button, Action action)
     {
@@ -323,7 +351,8 @@ public sealed class DeveloperPage : MonoBehaviour
         static float RowY(float r) => 0.77f - r * 0.062f;
         Button Make(string name, string text, int column)
         {
-            var rt = UiKit.Rect(name, root, new Vector2(column == 0 ? 0.28f : 0.72f, RowY(row)), new Vector2(640f, 160f), Vector2.Zero);
+            // Two columns with a clear gap between them.
+            var rt = UiKit.Rect(name, root, new Vector2(column == 0 ? 0.26f : 0.74f, RowY(row)), new Vector2(ButtonWidth, 160f), Vector2.Zero);
             var button = UiKit.Button(rt, UiKit.Olive);
             UiKit.Label(rt, "Label", text, 54f, UiKit.Ink);
             return button;
@@ -359,6 +388,8 @@ public sealed class DeveloperPage : MonoBehaviour
         panel.Stretch();
         UiKit.Fill(panel, UiKit.Night);
         UiKit.Label(UiKit.Rect("Title", panel, new Vector2(0.5f, 0.92f), new Vector2(1200f, 140f), Vector2.Zero), "Event windows", 80f, UiKit.Brass);
+        var panelClock = UiKit.Rect("Clock", panel, new Vector2(0.5f, 0.17f), new Vector2(1300f, 100f), Vector2.Zero);
+        page.eventWindowsClockText = UiKit.Label(panelClock, "Clock +0h", 50f, UiKit.Brass);
         page.eventWindowsList = UiKit.Rect("List", panel, new Vector2(0.5f, 0.86f), new Vector2(1300f, 1800f), Vector2.Zero, new Vector2(0.5f, 1f));
         var back = UiKit.Rect("Back", panel, new Vector2(0.5f, 0.1f), new Vector2(640f, 160f), Vector2.Zero);
         page.eventWindowsBackButton = UiKit.Button(back, UiKit.Olive);

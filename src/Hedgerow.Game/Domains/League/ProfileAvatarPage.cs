@@ -94,7 +94,7 @@ public sealed class ProfileAvatarPage : MonoBehaviour
         var root = (RectTransform)view.transform;
         var page = root.gameObject.AddComponent<ProfileAvatarPage>();
         var (background, card, close) = ProfileCard.Build(root, "avatar_title", new Vector2(0.5f, 0.5f), new Vector2(1300f, 1700f));
-        page.backgroundButton = background;
+        page.backgroundButton = UI.PanelSystem.PopupBackground.On(background);
         page.closeButton = close;
         var grid = UiKit.Rect("Grid", card, new Vector2(0.5f, 1f), new Vector2(1200f, 1400f), new Vector2(0f, -220f), new Vector2(0.5f, 1f));
         page.avatarParent = grid;

@@ -91,7 +91,7 @@ public sealed class ProfilePage : MonoBehaviour
         var root = (RectTransform)view.transform;
         var page = root.gameObject.AddComponent<ProfilePage>();
         var (background, card, close) = ProfileCard.Build(root, "profile", new Vector2(0.5f, 0.55f), new Vector2(1240f, 1500f));
-        page.backgroundButton = background;
+        page.backgroundButton = UI.PanelSystem.PopupBackground.On(background);
         page.closeButton = close;
 
         // The portrait with its change button beneath.

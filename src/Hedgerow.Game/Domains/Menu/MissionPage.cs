@@ -167,6 +167,11 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage, Hedgerow.Game.Ups
     private const float AreaStep = 470f, AreaSwing = 100f, AreaWidth = 800f, AreaHeight = 400f, FirstAreaY = 980f;
     private static readonly Vector2 MapFocus = new(0f, 1120f);
 
+    // The top row's centre and height on the 2960-high canvas, and the map window's top edge a little below it.
+    private const float TopRowY = 0.875f;
+    private const float TopRowHeight = 170f;
+    private const float MapTop = TopRowY - (TopRowHeight / 2f + 16f) / 2960f;
+
     private static void BuildMapAreas(ProgressionMapView map, IReadOnlyList<string> keys)
     {
         var content = (RectTransform)map.transform;
@@ -239,8 +244,9 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage, Hedgerow.Game.Ups
         sky.Stretch();
         sky.gameObject.AddComponent<Image>().sprite = Sprite.Create(Texture2D.VerticalGradient(64, Color.Hex("#3E4A30"), UiKit.Night));
 
-        // The chapter map: a dragged content of areas behind a clipping window.
-        var viewport = UiKit.Span("MapViewport", root, new Vector2(0f, 0.31f), new Vector2(1f, 0.87f));
+        // The chapter map: a dragged content of areas behind a clipping window that ends below the top row (settings,
+        // profile, pass), so no area scrolls under the profile badge.
+        var viewport = UiKit.Span("MapViewport", root, new Vector2(0f, 0.31f), new Vector2(1f, MapTop));
         viewport.gameObject.AddComponent<RectMask2D>();
         var drag = viewport.gameObject.AddComponent<Image>();
         drag.color = Color.Hex("#2B3322");
@@ -270,11 +276,11 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage, Hedgerow.Game.Ups
 
         var page = view.gameObject.AddComponent<MissionPage>();
         page.map = mapView;
-        var gear = UiKit.Rect("SettingsButton", root, new Vector2(0.1f, 0.875f), new Vector2(170f, 170f), Vector2.Zero);
+        var gear = UiKit.Rect("SettingsButton", root, new Vector2(0.1f, TopRowY), new Vector2(TopRowHeight, TopRowHeight), Vector2.Zero);
         page.settingsButton = UiKit.Button(gear, UiKit.OliveDark, 50f);
         UiKit.Term(gear, "Icon", "settings_icon", 110f, UiKit.Brass);
-        page.profileView = League.ProfileView.Create(root, new Vector2(0f, 0.875f), new Vector2(570f, 0f));
-        BattlePass.BattlePassInfo.Build(root, new Vector2(1f, 0.875f), new Vector2(-255f, 0f));
+        page.profileView = League.ProfileView.Create(root, new Vector2(0f, TopRowY), new Vector2(570f, 0f));
+        BattlePass.BattlePassInfo.Build(root, new Vector2(1f, TopRowY), new Vector2(-255f, 0f));
         BaseBuilding.BaseBuildingPageButton.Build(root, new Vector2(1f, 0.81f), new Vector2(-255f, 0f));
         page.flashPointButton = LiveEvents.Race.FlashPointButton.Build(root, new Vector2(0f, 0.79f), new Vector2(200f, 0f));
         page.easterEventButton = LiveEvents.Race.EasterEventButton.Build(root, new Vector2(0f, 0.55f), new Vector2(200f, 0f));

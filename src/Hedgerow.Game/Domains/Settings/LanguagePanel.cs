@@ -155,7 +155,7 @@ public sealed class LanguagePanel : MonoBehaviour
         var shade = UiKit.Rect("Shade", root);
         shade.Stretch();
         UiKit.Fill(shade, UiKit.Night.WithAlpha(0.6f));
-        var exit = shade.gameObject.AddComponent<Button>();
+        var exit = PopupBackground.On(shade.gameObject.AddComponent<Button>());
         var card = UiKit.Rect("Card", root, new Vector2(0.5f, 0.52f), new Vector2(1000f, 1000f), Vector2.Zero);
         UiKit.Fill(card, UiKit.OliveDark, ImageShape.RoundedRectangle, 64f);
         var title = UiKit.Rect("Title", card, new Vector2(0.5f, 0.9f), new Vector2(900f, 150f), Vector2.Zero);

@@ -65,6 +65,12 @@ public sealed class PausePage : MonoBehaviour
             title.term = playing ? "paused" : "settings";
             title.Refresh();
         }
+        // Nothing is paused in the menu: the button there only closes the page.
+        if (resumeButton?.GetComponentInChildren<LocalizedLabel>() is { } resumeLabel)
+        {
+            resumeLabel.term = playing ? "resume" : "close";
+            resumeLabel.Refresh();
+        }
         view?.Show();
         transform.SetAsLastSibling();
         settingsView?.Show();
@@ -122,10 +128,10 @@ public sealed class PausePage : MonoBehaviour
         var shade = UiKit.Rect("Shade", root);
         shade.Stretch();
         UiKit.Fill(shade, UiKit.Night.WithAlpha(0.75f));
-        var exit = shade.gameObject.AddComponent<Button>();
+        var exit = PopupBackground.On(shade.gameObject.AddComponent<Button>());
 
         var card = UiKit.Rect("Card", root, new Vector2(0.5f, 0.5f), new Vector2(1160f, 1900f), Vector2.Zero);
-        UiKit.Fill(card, UiKit.OliveDark.WithAlpha(0.97f), ImageShape.RoundedRectangle, 64f);
+        UiKit.Fill(card, UiKit.OliveDark, ImageShape.RoundedRectangle, 64f);
         var titleRt = UiKit.Rect("Title", card, new Vector2(0.5f, 0.93f), new Vector2(1000f, 160f), Vector2.Zero);
         var title = UiKit.Label(titleRt, "", 110f, UiKit.Brass);
         title.gameObject.AddComponent<LocalizedLabel>().term = "settings";
@@ -162,7 +168,7 @@ public sealed class PauseInput : MonoBehaviour
 {
     protected override void Update()
     {
-        if (!Engine.Input.Input.GetKeyDown(Engine.Input.KeyCode.Escape)) return;
+        if (!Engine.Input.Input.GetKeyDown(Engine.Input.KeyCode.Escape) || EscapeKey.TakenThisFrame) return;
         // Escape closes the developer page first, opened over anything (the page takes it itself).
         if (PanelManager.IsLoaded<DeveloperPage>() && PanelManager.Get<DeveloperPage>() is { } developer
             && (developer.IsOpen || developer.ClosedFrame == Engine.Timing.Time.frameCount)) return;

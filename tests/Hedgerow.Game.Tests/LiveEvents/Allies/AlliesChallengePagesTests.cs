@@ -108,6 +108,32 @@ public sealed class AlliesChallengePagesTests : IDisposable
         Assert.Equal(3, page.myAlliancePage!.Rows.Count);
     }
 
+    private static (float Left, float Bottom, float Right, float Top) Box(Hedgerow.Engine.Objects.Transform t)
+    {
+        var c = new System.Numerics.Vector3[4];
+        ((Hedgerow.Engine.UI.RectTransform)t).GetWorldCorners(c);
+        return (c[0].X, c[0].Y, c[2].X, c[2].Y);
+    }
+
+    // Nothing of a row or of the promotion line is drawn over another of its parts.
+    [Fact]
+    public void TheTournamentsRowsAndPromotionLine_KeepTheirPartsApart()
+    {
+        var tab = Join().tournamentPage!;
+        _run.Test.RunFrames(60);
+        foreach (var row in tab.Rows)
+        {
+            var name = Box(row.nameText!.transform);
+            var catchUp = Box(row.catchUpButton!.transform);
+            var score = Box(row.scoreText!.transform);
+            Assert.True(name.Right <= catchUp.Left && catchUp.Right <= score.Left, $"rank {row.Rank}: name {name}, catch-up {catchUp}, score {score}");
+        }
+        var line = tab.transform.GetComponentsInChildren<Hedgerow.Engine.UI.RectTransform>(true).First(t => t.gameObject.name == "PromotionLine");
+        var label = Box(line.Find("Label")!);
+        var rule = Box(line.Find("Rule")!);
+        Assert.True(rule.Top <= label.Bottom, $"the promotion label {label} lies over its rule {rule}");
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -70,13 +70,20 @@ public sealed class AlliesChallengeSystemTests : IDisposable
         var t = Joined(TimeSpan.Zero + TimeSpan.FromSeconds(1));
         Assert.Equal(1, t.PlayerTeamRank);
         int commits = 0;
-        t.CommitGrant = grant => { grant(); commits++; return true; };
+        t.CommitGrant = grant =>
+        {
+            grant();
+            t.SaveData(true);
+            commits++;
+            return true;
+        };
         t.teamList[5].teamScore = 400;
         t.CalculatePlayerTeamRank();
         Assert.True(t.PlayerTeamRank > 1);
         t.AddCatchUpScore();
         Assert.Equal(1, commits);
         Assert.Equal(250, t.PlayerTeam!.teamScore);
+        Assert.Contains("\"teamScore\":250", _game.Prefs.CommittedCopy().GetString(AlliesChallengeSystem.SaveKey));
     }
 
     [Fact]

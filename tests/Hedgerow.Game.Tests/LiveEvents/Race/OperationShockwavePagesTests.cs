@@ -72,6 +72,20 @@ public sealed class OperationShockwavePagesTests() : RacePagesTests("OPERATION_S
         Assert.Equal(OperationState.Prepared, Race.State);
     }
 
+    // The intro has no close button at first: Escape does what a tap beside it does.
+    [Fact]
+    public void Escape_ClosesTheIntro_AsATapBesideItDoes()
+    {
+        Assert.True(Press(PanelManager.Get<MissionPage>()!.operationShockwaveButton!.gameObject));
+        Assert.True(_run.RunUntil(() => Open<OperationShockwavePreparingInfoPanel>() != null, 3f));
+
+        _run.Test.Host.Key(Hedgerow.Engine.Input.KeyCode.Escape, true);
+        _run.Test.RunFrames(1);
+        _run.Test.Host.Key(Hedgerow.Engine.Input.KeyCode.Escape, false);
+        Assert.True(_run.RunUntil(() => Open<OperationShockwavePreparingInfoPanel>() == null, 2f));
+        Assert.Equal(OperationState.Prepared, Race.State);
+    }
+
     [Fact]
     public void EachLeagueIsPresentedOnce_AndThePlanesFlyIn()
     {

@@ -131,7 +131,7 @@ public sealed class AlliesChallengeEndPanel : MonoBehaviour, Upsell.IUpsellPage
             chest.Show(crate, f =>
             {
                 if (f != null) f.Value = false;
-                if (PanelManager.IsLoaded<NavigationBarView>()) PanelManager.Get<NavigationBarView>()?.Show(NavigationBarView.Tab.Mission);
+                NavigationBarView.BackToMissions();
             }, flag);
         else if (paid != null && roll == null && PanelManager.Get<LootPage>() is { } loot) loot.ShowLoots("", flag, [new WeaponLootData(paid)]);
         else if (flag != null) flag.Value = false;

@@ -194,7 +194,7 @@ public sealed class AlliesChallengePage : MonoBehaviour, Upsell.IUpsellPage
     public void OnCloseButtonClicked()
     {
         SoundManager.PlaySoundEffect("ui_click");
-        if (PanelManager.IsLoaded<NavigationBarView>()) PanelManager.Get<NavigationBarView>()?.Show(NavigationBarView.Tab.Mission);
+        NavigationBarView.BackToMissions();
         ReleaseAndHide();
     }
 

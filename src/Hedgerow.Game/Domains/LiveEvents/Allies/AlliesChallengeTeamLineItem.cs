@@ -68,10 +68,11 @@ public sealed class AlliesChallengeTeamLineItem : MonoBehaviour
         var bg = UiKit.Fill(rt, AlliesChallengeArt.Row, ImageShape.RoundedRectangle, 36f);
         var rank = UiKit.Label(UiKit.Rect("Rank", rt, new Vector2(0.06f, 0.5f), new Vector2(140f, 120f), Vector2.Zero), "", 64f, UiKit.Brass);
         var icon = AlliesChallengeArt.Avatar(rt, new Vector2(0.17f, 0.5f), 140f, Vector2.Zero);
-        var nameRt = UiKit.Rect("Name", rt, new Vector2(0.5f, 0.5f), new Vector2(560f, 110f), new Vector2(30f, 0f));
+        // Name, catch-up button and score stand side by side with a gap, so the button never covers the name.
+        var nameRt = UiKit.Rect("Name", rt, new Vector2(0.5f, 0.5f), new Vector2(450f, 110f), new Vector2(-115f, 0f));
         var name = AlliesChallengeArt.Plain(nameRt, "Text", 54f, UiKit.Ink, TextAnchor.MiddleLeft);
         var score = UiKit.Label(UiKit.Rect("Score", rt, new Vector2(0.88f, 0.5f), new Vector2(260f, 110f), Vector2.Zero), "", 58f, UiKit.Ink);
-        var catchRt = UiKit.Rect("CatchUp", rt, new Vector2(0.7f, 0.5f), new Vector2(240f, 130f), Vector2.Zero);
+        var catchRt = UiKit.Rect("CatchUp", rt, new Vector2(0.5f, 0.5f), new Vector2(230f, 130f), new Vector2(240f, 0f));
         var catchUp = RewardedButton.Create(catchRt, UiKit.Amber, catchUpTerm, 40f, UiKit.Brown, 36f);
         catchRt.gameObject.SetActive(false);
         var row = rt.gameObject.AddComponent<AlliesChallengeTeamLineItem>();

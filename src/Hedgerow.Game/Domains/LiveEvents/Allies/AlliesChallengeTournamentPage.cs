@@ -21,7 +21,7 @@ namespace Hedgerow.Game.LiveEvents.Allies;
 public sealed class AlliesChallengeTournamentPage : MonoBehaviour
 {
     public const float CatchUpDelay = 3f;
-    public const float PromotionLineHeight = 60f;
+    public const float PromotionLineHeight = 90f;
     private const int CascadeRows = 8;
 
     public AlliesChallengeSystem? system;
@@ -140,8 +140,10 @@ public sealed class AlliesChallengeTournamentPage : MonoBehaviour
             if (p == 4)
             {
                 var line = UiKit.Rect("PromotionLine", teamHolder, new Vector2(0.5f, 1f), new Vector2(1300f, PromotionLineHeight), new Vector2(0f, -y), new Vector2(0.5f, 1f));
-                UiKit.Fill(UiKit.Rect("Rule", line, new Vector2(0.5f, 0.5f), new Vector2(1300f, 8f), Vector2.Zero), UiKit.Brass);
-                UiKit.Term(line, "Label", "ac_promotion", 40f, UiKit.Brass).raycastTarget = false;
+                // The rule under the top three, its label above it.
+                UiKit.Fill(UiKit.Rect("Rule", line, new Vector2(0.5f, 0f), new Vector2(1300f, 8f), new Vector2(0f, 16f)), UiKit.Brass);
+                var label = UiKit.Rect("Label", line, new Vector2(0.5f, 1f), new Vector2(1300f, 56f), Vector2.Zero, new Vector2(0.5f, 1f));
+                UiKit.Term(label, "ac_promotion", 40f, UiKit.Brass).raycastTarget = false;
                 y += PromotionLineHeight;
             }
             var team = teams[p - 1];

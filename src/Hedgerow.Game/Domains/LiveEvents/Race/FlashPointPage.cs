@@ -366,7 +366,7 @@ public sealed class FlashPointPage : MonoBehaviour, Upsell.IUpsellPage
     // The crate collected: the next league on a new page, or the event-over panel after the last.
     private static void AfterClaim(BoolVariable? flag)
     {
-        if (PanelManager.IsLoaded<NavigationBarView>()) PanelManager.Get<NavigationBarView>()?.Show(NavigationBarView.Tab.Mission);
+        NavigationBarView.BackToMissions();
         var race = Engine.Engine.Current.GetService<GameSystems>()?.FlashPoint;
         if (race != null && race.State != OperationState.Ended) OpenPage(flag);
         else OpenEnd(flag);

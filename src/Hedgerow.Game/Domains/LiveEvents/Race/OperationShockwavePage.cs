@@ -656,8 +656,7 @@ public sealed partial class OperationShockwavePage : MonoBehaviour, Upsell.IUpse
         // A fail panel left over the page would offer a retry on a page that is gone.
         if (PanelManager.IsLoaded<OperationShockwaveFailPanel>() && PanelManager.Get<OperationShockwaveFailPanel>() is { View.Visible: true } fail) fail.Hide();
         // A crate credited on the page shows on the currency bar.
-        if (PanelManager.IsLoaded<CurrencyView>() && PanelManager.Get<CurrencyView>() is { } bar)
-            foreach (var counter in new[] { bar.moneyView, bar.goldView, bar.baseResourceView }) counter?.Fill(false, 1f, 0.5f);
+        CurrencyView.CountUpAll();
     }
 
     public void Hide()

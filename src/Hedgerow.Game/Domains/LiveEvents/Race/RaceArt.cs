@@ -56,7 +56,7 @@ public static class RaceArt
         hit.color = Color.clear;
         var button = background.gameObject.AddComponent<Button>();
         button.targetGraphic = hit;
-        return button;
+        return UI.PanelSystem.PopupBackground.On(button);
     }
 
     /// <summary>A button with a term on it.</summary>

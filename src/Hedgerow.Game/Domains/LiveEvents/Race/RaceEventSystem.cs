@@ -147,7 +147,7 @@ public class RaceEventSystem : ISystem, IDisposable
     /// </summary>
     public bool ApplyRemoteText(string? text)
     {
-        var data = EventJsonBinder.Bind<RaceRemoteData>(text, Profile.RootKey, out var error, d => d.Check());
+        var data = EventJsonBinder.Bind<RaceRemoteData>(text, Profile.RootKey, out var error, d => d.Check(), _log);
         if (data == null)
         {
             _log.Error($"The remote text of {Profile.SystemName} is not used ({error}); the event keeps its settings");

@@ -124,7 +124,7 @@ public sealed class RacePageFlow : MonoBehaviour
     public void Close()
     {
         SoundManager.PlaySoundEffect("ui_click");
-        if (PanelManager.IsLoaded<NavigationBarView>()) PanelManager.Get<NavigationBarView>()?.Show(NavigationBarView.Tab.Mission);
+        NavigationBarView.BackToMissions();
         ReleaseAndHide();
     }
 

@@ -110,4 +110,16 @@ public sealed class CurrencyView : MonoBehaviour
         item.fillSound = sound;
         return item;
     }
+
+    /// <summary>
+    /// Counts every counter of the bar up to what the wallet now holds (over a second, after half a second), when the
+    /// bar is loaded: the end of a page that credited something.
+    /// </summary>
+    public static void CountUpAll()
+    {
+        if (!PanelManager.IsLoaded<CurrencyView>() || PanelManager.Get<CurrencyView>() is not { } bar) return;
+        bar.moneyView?.Fill(false, 1f, 0.5f);
+        bar.goldView?.Fill(false, 1f, 0.5f);
+        bar.baseResourceView?.Fill(false, 1f, 0.5f);
+    }
 }

@@ -78,6 +78,12 @@ public sealed class NavigationBarView : MonoBehaviour
         currentNavbarIndex!.Value = (int)targetTab;
     }
 
+    /// <summary>Back to the home page: the bar shows on the Mission tab, when the menu has its bar.</summary>
+    public static void BackToMissions()
+    {
+        if (PanelManager.IsLoaded<NavigationBarView>()) PanelManager.Get<NavigationBarView>()?.Show(Tab.Mission);
+    }
+
     public void Hide()
     {
         View.Hide(true);

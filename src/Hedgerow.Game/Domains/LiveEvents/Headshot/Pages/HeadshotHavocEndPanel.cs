@@ -129,7 +129,7 @@ public sealed class HeadshotHavocEndPanel : MonoBehaviour, IUpsellPage
     private static void OnChestClosed(BoolVariable? flag)
     {
         if (flag != null) flag.Value = false;
-        if (PanelManager.IsLoaded<NavigationBarView>()) PanelManager.Get<NavigationBarView>()?.Show(NavigationBarView.Tab.Mission);
+        NavigationBarView.BackToMissions();
     }
 
     public void Continue()

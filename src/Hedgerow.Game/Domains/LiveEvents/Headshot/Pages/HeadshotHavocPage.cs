@@ -226,7 +226,7 @@ public sealed class HeadshotHavocPage : MonoBehaviour, IUpsellPage
     public void Close()
     {
         SoundManager.PlaySoundEffect("ui_click");
-        if (PanelManager.IsLoaded<NavigationBarView>()) PanelManager.Get<NavigationBarView>()?.Show(NavigationBarView.Tab.Mission);
+        NavigationBarView.BackToMissions();
         if (_upsellLock != null) _upsellLock.Value = false;
         _upsellLock = null;
         Hide();

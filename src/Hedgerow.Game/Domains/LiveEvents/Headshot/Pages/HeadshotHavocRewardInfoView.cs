@@ -71,7 +71,7 @@ public sealed class HeadshotHavocRewardInfoView : MonoBehaviour
         var root = UiKit.Rect("RewardInfo", parent);
         root.Stretch();
         var view = root.gameObject.AddComponent<HeadshotHavocRewardInfoView>();
-        view.backgroundCloseButton = UiKit.Button(root, new Color(0f, 0f, 0f, 0.6f), 0f);
+        view.backgroundCloseButton = UI.PanelSystem.PopupBackground.On(UiKit.Button(root, new Color(0f, 0f, 0f, 0.6f), 0f));
         var card = UiKit.Rect("Card", root, new Vector2(0.5f, 0.5f), new Vector2(1000f, 1000f), Vector2.Zero);
         UiKit.Fill(card, UiKit.OliveDark, ImageShape.RoundedRectangle, 60f);
         view.rankText = UiKit.Label(UiKit.Rect("Rank", card, new Vector2(0.5f, 0.9f), new Vector2(900f, 110f), Vector2.Zero), "", 80f, UiKit.Brass);
