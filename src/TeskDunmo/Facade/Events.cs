@@ -7,28 +7,28 @@ public enum AdType
 {
     /// <summary>Not known.</summary>
     Undefined = 0,
-    /// <summary>Video.</summary>
+    /// <summary>A video ad with no reward.</summary>
     Video = 1,
-    /// <summary>Rewarded video.</summary>
+    /// <summary>A video the player chooses to watch for a reward.</summary>
     RewardedVideo = 2,
-    /// <summary>Playable.</summary>
+    /// <summary>A small playable game as an ad.</summary>
     Playable = 3,
-    /// <summary>Interstitial.</summary>
+    /// <summary>A full-screen ad shown between screens.</summary>
     Interstitial = 4,
-    /// <summary>Offer wall.</summary>
+    /// <summary>A list of offers that pay for tasks done elsewhere.</summary>
     OfferWall = 5,
-    /// <summary>Banner.</summary>
+    /// <summary>A strip at a screen edge during play.</summary>
     Banner = 6,
 }
 
 /// <summary>Which slot an ad was shown from: the high-value unit, the default unit, or one the player chose.</summary>
 public enum AdPlacementType
 {
-    /// <summary>High value.</summary>
+    /// <summary>The high-value unit, tried before the normal one where both exist.</summary>
     HighValue = 0,
-    /// <summary>Default.</summary>
+    /// <summary>The normal unit.</summary>
     Default = 1,
-    /// <summary>User.</summary>
+    /// <summary>A unit the player picked.</summary>
     User = 2,
 }
 

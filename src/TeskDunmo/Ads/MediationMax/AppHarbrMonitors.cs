@@ -60,7 +60,7 @@ public enum AdQualityState
     /// <summary>Blocked: refuses a show.</summary>
     Blocked = 2,
 
-    /// <summary>Reported.</summary>
+    /// <summary>Reported by the ad-quality SDK but still allowed to show.</summary>
     Reported = 3,
 }
 
