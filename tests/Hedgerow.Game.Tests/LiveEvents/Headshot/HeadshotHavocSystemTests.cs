@@ -63,7 +63,7 @@ public sealed class HeadshotHavocSystemTests : IDisposable
     public void TheBuiltInTextOpensWednesdaysAndRewritesTheRankCrates()
     {
         var contest = NewContest();
-        Assert.Equal((2, DayOfWeek.Wednesday, 12, 72), (contest.EventUnlockLevel, contest.eventStartDay, contest.eventStartHour, contest.eventDuration));
+        Assert.Equal((2, DayOfWeek.Wednesday, 12, 72), (contest.EventUnlockLevel, contest.EventStartDay, contest.EventStartHour, contest.EventDuration));
         var gold = _chests.models[0];
         Assert.Equal((5000, 5000, 200, 200, 90, 5, 200f), (gold.minMoney, gold.maxMoney, gold.minGold, gold.maxGold, gold.cardCount, gold.maxConsumableCardCount, gold.grenadePercent));
         contest.Init(null);

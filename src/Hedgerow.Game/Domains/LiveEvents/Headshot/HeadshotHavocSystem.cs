@@ -45,9 +45,9 @@ public sealed class HeadshotHavocSystem : ISystem, IDisposable
     public int EventUnlockLevel { get; private set; } = 2;
     public bool IsOperationCreated { get; private set; }
     public int BotBalanceCounter { get; private set; }
-    public DayOfWeek eventStartDay { get; private set; } = DayOfWeek.Wednesday;
-    public int eventStartHour { get; private set; } = 9;
-    public int eventDuration { get; private set; } = 24;
+    public DayOfWeek EventStartDay { get; private set; } = DayOfWeek.Wednesday;
+    public int EventStartHour { get; private set; } = 9;
+    public int EventDuration { get; private set; } = 24;
 
     /// <summary>Applies a grant with its cost and commits every record at once (the save hub's); none: applied only.</summary>
     public Func<Action, bool> CommitGrant { get; set; } = grant =>
@@ -57,8 +57,8 @@ public sealed class HeadshotHavocSystem : ISystem, IDisposable
     };
 
     public bool Enabled => Binder.headshotHavocEnabled.Value && Binder.currentMissionIndex.Value >= EventUnlockLevel;
-    public DateTime OperationEndTime => OperationStartTime.AddHours(eventDuration);
-    public bool IsLive => EventWindow.IsLive(SystemTimer.Now, OperationStartTime, eventDuration);
+    public DateTime OperationEndTime => OperationStartTime.AddHours(EventDuration);
+    public bool IsLive => EventWindow.IsLive(SystemTimer.Now, OperationStartTime, EventDuration);
     /// <summary>The opening day, before the window opens.</summary>
     public bool IsPrepareState => !IsLive && OperationStartTime.DayOfWeek == SystemTimer.Now.DayOfWeek;
     public TimeSpan OperationRemainingTime => OperationEndTime - SystemTimer.Now;
@@ -127,9 +127,9 @@ public sealed class HeadshotHavocSystem : ISystem, IDisposable
         if (!EventWindow.IsWholeDays(data.EventDuration))
             _log.Warning($"The headshot contest lasts {data.EventDuration} h, not whole days: the weekly search ends its window early");
         EventUnlockLevel = data.EventUnlockLevel;
-        eventStartDay = data.EventStartDay;
-        eventStartHour = data.EventStartHour;
-        eventDuration = data.EventDuration;
+        EventStartDay = data.EventStartDay;
+        EventStartHour = data.EventStartHour;
+        EventDuration = data.EventDuration;
         for (int k = 0; k < data.OpponentsStats.Count; k++)
         {
             var o = data.OpponentsStats[k];
@@ -185,7 +185,7 @@ public sealed class HeadshotHavocSystem : ISystem, IDisposable
     public void CalculateNextOperationTime()
     {
         if (IsLive || IsOperationCreated) return;
-        OperationStartTime = EventWindow.FindEventWindowStart(SystemTimer.Now, eventStartDay, eventStartHour, eventDuration);
+        OperationStartTime = EventWindow.FindEventWindowStart(SystemTimer.Now, EventStartDay, EventStartHour, EventDuration);
     }
 
     // ---- the run ----
