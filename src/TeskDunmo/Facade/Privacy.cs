@@ -46,7 +46,7 @@ public interface IConsentProvider
     /// <summary>Whether the player can change this consent on a settings page; the game offers the privacy settings only then.</summary>
     bool IsConsentManagementAvailable { get; }
 
-    /// <summary>The current status.</summary>
+    /// <summary>The player's answer so far for this consent.</summary>
     ConsentStatus Status { get; }
 }
 

@@ -112,7 +112,7 @@ public sealed class AnalyticsEventPredicate : IEquatable<AnalyticsEventPredicate
     /// <summary>A hash of the name and category.</summary>
     public override int GetHashCode() => HashCode.Combine(EventName, CategoryName);
 
-    /// <summary>The string form of this value.</summary>
+    /// <summary>The predicate as "category:name", the form the server sends.</summary>
     public override string ToString() => CategoryName + ":" + EventName;
 }
 

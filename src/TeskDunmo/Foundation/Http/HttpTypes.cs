@@ -46,7 +46,7 @@ public sealed class RawHttpResponse(HttpStatusCode statusCode, IReadOnlyList<str
     /// <summary>A short reason phrase for the status, bounded in length; the headers are never kept.</summary>
     public string ReasonPhrase { get; } = reasonPhrase;
 
-    /// <summary>The string form of this value.</summary>
+    /// <summary>The status number and reason phrase, for logs.</summary>
     public override string ToString() => $"{(int)StatusCode} {ReasonPhrase}";
 }
 
