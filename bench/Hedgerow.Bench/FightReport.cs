@@ -11,8 +11,9 @@ namespace Hedgerow.Bench;
 /// <summary>Where a fight stands, in one line: the level, its step, the player's state and the enemies still alive.</summary>
 public static class FightReport
 {
-    public static string Describe(ChapterRules? rules, int mission)
+    public static string Describe(Hedgerow.Game.Login.GameSystems systems, int mission)
     {
+        var rules = systems.ChapterRules;
         var text = new StringBuilder();
         text.Append(CultureInfo.InvariantCulture, $"mission {mission + 1}");
         if (rules != null) text.Append(CultureInfo.InvariantCulture, $" ({rules.GetLevelConfig(rules.GetLevelInfo(mission)).levelPath})");
@@ -23,12 +24,18 @@ public static class FightReport
             text.Append(": no level is loaded");
             return text.ToString();
         }
-        text.Append(CultureInfo.InvariantCulture, $": step {steps.CurrentStepIndex + 1} of {steps.Steps.Count}");
+        int step = steps.CurrentStep == null ? 0 : steps.Steps.IndexOf(steps.CurrentStep) + 1;
+        text.Append(CultureInfo.InvariantCulture, $": step {step} of {steps.Steps.Count}");
+        if (steps.CurrentStep is { IsCompleted: true }) text.Append(" (done)");
+        // A world left slowed (bullet time, a kill's slow motion) is part of where the fight stands.
+        float scale = Hedgerow.Engine.Timing.Time.timeScale;
+        if (scale != 1f) text.Append(CultureInfo.InvariantCulture, $", time scale {scale:0.###}");
         if (PlayerController.Instance is { IsDestroyed: false } player)
         {
             var v = player.variables;
             text.Append(CultureInfo.InvariantCulture,
                 $"; player {v.characterState.Value} at {Place(player.transform.position)}, health {v.playerHealth.Value}/{v.basePlayerHealth.Value}, rounds {v.bulletCount.Value}");
+            text.Append(Weapons(systems));
         }
         else text.Append("; no player");
         var targets = steps.CurrentStep?.Targets;
@@ -46,6 +53,20 @@ public static class FightReport
                 $"; {enemy.name} at {Place(enemy.transform.position)}, health {receiver?.health.Value ?? enemy.health.Value}, {state}");
         }
         text.Append(CultureInfo.InvariantCulture, $"; {alive} enemies alive").Append(enemies);
+        return text.ToString();
+    }
+
+    // The weapons in hand and their upgrades, with what is left to spend: how well armed the player came.
+    private static string Weapons(Hedgerow.Game.Login.GameSystems systems)
+    {
+        var weapons = systems.WeaponSystem;
+        var text = new StringBuilder();
+        foreach (var key in new[] { weapons.currentRifleKey.Value, weapons.currentSniperKey.Value, weapons.currentMachineGunKey.Value })
+        {
+            if (weapons.GetWeaponInfo(key) is not { } info) continue;
+            text.Append(CultureInfo.InvariantCulture, $"{(text.Length == 0 ? "; weapons " : ", ")}{key} level {info.level} (damage {weapons.GetStats(key).damage})");
+        }
+        text.Append(CultureInfo.InvariantCulture, $", money {systems.Variables.money.Value}, grenades {systems.Consumables.grenadeAmount.Value}, medkits {systems.Consumables.medKitAmount.Value}");
         return text.ToString();
     }
 

@@ -34,6 +34,11 @@ public sealed class MissionDriver(GameSystems systems, ScriptedPlayer script, in
     public List<int> NotWonMissions { get; } = new();
     /// <summary>Called with each time-out's report as it happens; the bench prints it.</summary>
     public Action<string>? Report { get; init; }
+    /// <summary>
+    /// A save past the first mission is played on as by the session that won its way there: the global difficulty,
+    /// which a new launch starts afresh, is raised as those wins raised it.
+    /// </summary>
+    public bool ContinuesSession { get; init; }
 
     private bool Leaving => _leavingSeconds >= 0f;
 
@@ -48,6 +53,8 @@ public sealed class MissionDriver(GameSystems systems, ScriptedPlayer script, in
         {
             _mission = systems.Variables.currentMissionIndex.Value;
             _deathsAtStart = script.Deaths;
+            if (ContinuesSession && _played == 0 && systems.ChapterRules is { } rules && GlobalBinder.Instance is { } binder)
+                binder.globalLevelDifficulty.Value = SessionDifficulty(rules, _mission);
         }
         if (Leaving)
         {
@@ -93,7 +100,7 @@ public sealed class MissionDriver(GameSystems systems, ScriptedPlayer script, in
             return;
         }
         if (_missionSeconds < maxSecondsPerMission) return;
-        string report = $"{FightReport.Describe(systems.ChapterRules, _mission)}; not won in {maxSecondsPerMission:F0} s ({script.Deaths - _deathsAtStart} deaths)";
+        string report = $"{FightReport.Describe(systems, _mission)}; not won in {maxSecondsPerMission:F0} s ({script.Deaths - _deathsAtStart} deaths)";
         NotWon.Add(report);
         NotWonMissions.Add(_mission + 1);
         Report?.Invoke(report);
@@ -129,6 +136,15 @@ public sealed class MissionDriver(GameSystems systems, ScriptedPlayer script, in
     }
 
     private bool _leaveAsked;
+
+    /// <summary>The global difficulty after winning every mission before the given one in one session.</summary>
+    public static int SessionDifficulty(ChapterRules rules, int mission)
+    {
+        int difficulty = 0;
+        for (int m = 0; m < mission; m++)
+            if (rules.RaisesGlobalDifficulty(m, rules.GetLevelInfo(m))) difficulty++;
+        return difficulty;
+    }
 
     private void Next()
     {

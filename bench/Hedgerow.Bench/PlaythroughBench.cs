@@ -85,7 +85,7 @@ public static class PlaythroughBench
 
     /// <summary>Runs the benchmark and returns its result as one JSON line.</summary>
     /// <param name="frameMs">Uneven frame lengths in milliseconds (seeded); the fixed 1/60 s step when null.</param>
-    /// <param name="from">The 1-based mission a returning player's save stands at; a new player when 1.</param>
+    /// <param name="from">The 1-based mission a returning player's save stands at, played on at the difficulty of the session that got there; a new player when 1.</param>
     public static string Run(int missions, (int Min, int Max)? frameMs = null, int seed = 1, int from = 1)
     {
         var data = Path.Combine(Path.GetTempPath(), "hedgerow-playbench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
@@ -108,7 +108,7 @@ public static class PlaythroughBench
 
             var frameTicks = new List<long>(1 << 20);
             var script = new ScriptedPlayer(host.Engine);
-            var driver = new MissionDriver(systems, script, missions, MaxSecondsPerMission) { Report = Console.Error.WriteLine };
+            var driver = new MissionDriver(systems, script, missions, MaxSecondsPerMission) { Report = Console.Error.WriteLine, ContinuesSession = true };
             long fightFrames = 0;
             long fightAllocBytes = 0;
             int levelFrames = 0;

@@ -9,7 +9,7 @@ string? line = mode switch
     "boot" => BootBench.Run(),
     // The home page, then the armory with a turning preview.
     "menu" => MenuBench.Run(),
-    // The first missions won by a scripted finger; --missions N chooses how many (3 by default), --from N starts from a save at mission N.
+    // The first missions won by a scripted finger; --missions N chooses how many (3 by default), --from N starts from a save at mission N at the difficulty the session that won its way there holds.
     "playthrough" => args.Contains("--window") ? PlaythroughBench.RunInWindow(Missions(args)) : PlaythroughBench.Run(Missions(args), FrameMs(args), Seed(args), Count(args, "--from", 1)),
     // The fight-sized world frame, then the cost of one thin cast on its own.
     "world" => WorldBench.Run(Count(args, "--soldiers", WorldBench.DefaultSoldiers)) + Environment.NewLine + PhysicsBench.Run(),

@@ -36,6 +36,8 @@ public static class RenderBench
         public readonly List<double> UiUs = new();
         public long DrawCalls;
         public long Culled;
+        public long Triangles;
+        public long ShadowTriangles;
         public RenderPreset Preset;
         private TimeSpan _cpuStart, _cpuEnd;
         private double _threadStart, _threadEnd;
@@ -52,6 +54,8 @@ public static class RenderBench
             UiUs.Add(t.UiUs);
             DrawCalls += t.DrawCalls;
             Culled += t.Culled;
+            Triangles += t.Triangles;
+            ShadowTriangles += t.ShadowTriangles;
             Preset = t.Preset;
         }
 
@@ -63,7 +67,7 @@ public static class RenderBench
             double fpsP50 = 1e6 / Q(FrameUs, 0.5);
             double fpsP5 = 1e6 / Q(FrameUs, 0.95);
             return FormattableString.Invariant(
-                $"{{\"page\":\"{Name}\",\"frames\":{n},\"fpsP50\":{fpsP50:F1},\"fpsP5\":{fpsP5:F1},\"drawCallsPerFrame\":{(double)DrawCalls / n:F0},\"culledPerFrame\":{(double)Culled / n:F0},\"drawUsP50\":{Q(DrawUs, 0.5):F0},\"swapUsP50\":{Q(SwapUs, 0.5):F0},\"uiUsP50\":{Q(UiUs, 0.5):F0},\"cpuUsPerFrame\":{(_cpuEnd - _cpuStart).TotalMicroseconds / Math.Max(1, n - 1):F0},\"mainCpuUsPerFrame\":{(_threadEnd - _threadStart) / Math.Max(1, n - 1):F0},\"preset\":\"{Preset.ToString().ToLowerInvariant()}\"}}");
+                $"{{\"page\":\"{Name}\",\"frames\":{n},\"fpsP50\":{fpsP50:F1},\"fpsP5\":{fpsP5:F1},\"drawCallsPerFrame\":{(double)DrawCalls / n:F0},\"culledPerFrame\":{(double)Culled / n:F0},\"trianglesPerFrame\":{(double)Triangles / n:F0},\"shadowTrianglesPerFrame\":{(double)ShadowTriangles / n:F0},\"drawUsP50\":{Q(DrawUs, 0.5):F0},\"swapUsP50\":{Q(SwapUs, 0.5):F0},\"uiUsP50\":{Q(UiUs, 0.5):F0},\"cpuUsPerFrame\":{(_cpuEnd - _cpuStart).TotalMicroseconds / Math.Max(1, n - 1):F0},\"mainCpuUsPerFrame\":{(_threadEnd - _threadStart) / Math.Max(1, n - 1):F0},\"preset\":\"{Preset.ToString().ToLowerInvariant()}\"}}");
         }
     }
 

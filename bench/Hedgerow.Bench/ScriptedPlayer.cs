@@ -18,6 +18,10 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
     private const float MaxStep = 60f;
     private const float OnTargetPixels = 4f;
     private const float PixelsPerDegree = 20f;
+    // Seconds kept in hand between the end of the aim after a shot and a full spot meter, besides the frame the lift takes.
+    private const float SpotMargin = 0.25f;
+    // How far ahead of the mounted gun's pivot its shots start.
+    private const float MachineGunShotOffset = 2f;
 
     private enum Phase { Idle, Aiming, Waiting, Gunning, Scanning }
 
@@ -67,7 +71,9 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
             case Phase.Idle:
                 if (state == CharacterState.MachineGunIdle && !v.isReloading.Value && v.machineGunBulletCount.Value > 0)
                 {
-                    _target = NearestLivingTarget(player);
+                    // The gun opens on an enemy in plain view where there is one: a burst starts slow, so it is not spent on cover.
+                    var gun = GameObject.Find("CameraAimPivot")?.transform;
+                    _target = (gun != null ? NearestLivingTarget(player, gun.position, MachineGunShotOffset, -1) : null) ?? NearestLivingTarget(player);
                     if (_target == null || !PressCentre(GameObject.Find("AimButton"))) return;
                     _aimTime = 0f;
                     _poseTime = 0f;
@@ -118,16 +124,23 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
                     return;
                 }
                 // Steer by the angles between the view and the target, as a player follows it with the finger.
-                var dir = AimPoint(_target) - cam.position;
+                int mask = player.weaponController?.layerMask ?? -1;
+                var sight = Sight(_target, cam.position, Hedgerow.Game.Weapon.WeaponController.ShootOffset, mask);
+                var dir = sight.Point - cam.position;
                 var fwd = cam.forward;
                 if (dir.LengthSquared() < 1e-6f) return;
                 dir = Vector3.Normalize(dir);
                 float yawError = AimDrag.SignedYaw(new Vector2(fwd.X, fwd.Z), new Vector2(dir.X, dir.Z));
                 float pitchError = (MathF.Asin(Math.Clamp(dir.Y, -1f, 1f)) - MathF.Asin(Math.Clamp(fwd.Y, -1f, 1f))) * 180f / MathF.PI;
                 var error = new Vector2(yawError, pitchError) * PixelsPerDegree;
-                // A person fires when on target, or before the spot meter over the soldier fills and draws a sure hit.
-                bool exposed = v.spotPercent.Value >= 0.75f;
-                if ((v.aimOnTarget.Value || error.Length() <= OnTargetPixels || exposed) && _aimTime > 0.4f && _poseTime > player.takeAimPoseDuration + Dt)
+                // A person fires when on target, or while the spot meter over the soldier still has room for the time
+                // the soldier stays out after the shot: a full meter draws a sure hit.
+                bool exposed = SecondsUntilSpotted(player) <= StayAfterShot(player) + SpotMargin + Dt;
+                // On an enemy who hides behind his cover the shot would be lost: the finger waits for him to show.
+                bool onTarget = error.Length() <= OnTargetPixels && sight.InView;
+                if (!onTarget && !v.aimOnTarget.Value && NearestLivingTarget(player, cam.position, Hedgerow.Game.Weapon.WeaponController.ShootOffset, mask) is { } shown)
+                    _target = shown;
+                if ((v.aimOnTarget.Value || onTarget || exposed) && _aimTime > 0.4f && _poseTime > player.takeAimPoseDuration + Dt)
                 {
                     Shots++;
                     Lift(Phase.Waiting);
@@ -154,14 +167,27 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
                     Lift(Phase.Idle);
                     return;
                 }
-                if (_target == null || !_target.IsAlive) _target = NearestLivingTarget(player);
                 var pivot = GameObject.Find("CameraAimPivot")?.transform;
-                if (_target == null || pivot == null)
+                if (pivot == null)
                 {
                     Lift(Phase.Idle);
                     return;
                 }
-                Steer(AimPoint(_target) - pivot.position, pivot.forward, 0.5f);
+                if (_target == null || !_target.IsAlive) _target = NearestLivingTarget(player);
+                // A hidden enemy is left for one in view; with none in view the gun keeps on where he shows, as lifting
+                // the finger would start the next burst slow again.
+                if (_target == null)
+                {
+                    Lift(Phase.Idle);
+                    return;
+                }
+                var gunSight = Sight(_target, pivot.position, MachineGunShotOffset, -1);
+                if (!gunSight.InView && NearestLivingTarget(player, pivot.position, MachineGunShotOffset, -1) is { } inView)
+                {
+                    _target = inView;
+                    gunSight = Sight(inView, pivot.position, MachineGunShotOffset, -1);
+                }
+                Steer(gunSight.Point - pivot.position, pivot.forward, 0.5f);
                 return;
             case Phase.Scanning:
                 _aimTime += Dt;
@@ -191,6 +217,24 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
                     _phase = Phase.Idle;
                 return;
         }
+    }
+
+    // Seconds of aim before the spot meter over the soldier fills.
+    private static float SecondsUntilSpotted(PlayerController player)
+    {
+        float coverTime = Hedgerow.Game.GameManagement.GlobalBinder.Instance?.playerCoverTime.Value ?? 3f;
+        return (1f - player.variables.spotPercent.Value) * coverTime;
+    }
+
+    // Seconds the soldier stays in the aim after a lifted shot: the weapon's time between shots, or the scope's
+    // longer stay for a sniper rifle.
+    private static float StayAfterShot(PlayerController player)
+    {
+        var weapon = player.weaponController;
+        float interval = weapon != null && player.fireRateCalculator != null && weapon.weaponSystem?.GetWeaponInfo(weapon.CarriedKey) != null
+            ? player.fireRateCalculator.GetWeaponFireRate(weapon.CarriedKey) : 0f;
+        bool sniper = weapon?.currentFireController?.GunConfig.weaponType == Hedgerow.Game.Weapon.WeaponType.Sniper;
+        return sniper ? MathF.Max(interval, PlayerController.SniperStayAim) : interval;
     }
 
     // A hurt player heals with a medkit; three or more enemies in front get a grenade. Only through the HUD's buttons,
@@ -265,16 +309,49 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
         return true;
     }
 
-    private static Vector3 AimPoint(DamageReceiver target)
+    // The parts a person aims at, in this order: the chest, the belly, the head, the hips.
+    private static readonly string[] AimParts = ["Torso", "Abdomen", "Head", "Pelvis"];
+
+    // Where to aim at the enemy from an eye: the first of his parts in plain view, else his chest; and whether it is
+    // in view. A shot's line starts some way ahead of its eye, past the soldier's own cover, as the game's shots do.
+    private static (Vector3 Point, bool InView) Sight(DamageReceiver target, Vector3 eye, float offset, int mask)
     {
         var colliders = target.GetComponentsInChildren<Collider>();
-        for (int i = 0; i < colliders.Length; i++)
-            if (colliders[i].CompareTag("Target") && !colliders[i].name.Contains("head", StringComparison.OrdinalIgnoreCase))
-                return colliders[i].bounds.center;
-        return target.transform.position + new Vector3(0f, 1.1f, 0f);
+        Vector3? first = null;
+        foreach (var part in AimParts)
+        {
+            for (int i = 0; i < colliders.Length; i++)
+            {
+                var c = colliders[i];
+                if (!c.CompareTag("Target") || !c.name.EndsWith(part, StringComparison.OrdinalIgnoreCase)) continue;
+                var point = c.bounds.center;
+                first ??= point;
+                if (Clear(target, eye, point, offset, mask)) return (point, true);
+            }
+        }
+        if (first is { } chest) return (chest, false);
+        var body = target.transform.position + new Vector3(0f, 1.1f, 0f);
+        return (body, Clear(target, eye, body, offset, mask));
     }
 
-    private static DamageReceiver? NearestLivingTarget(PlayerController player)
+    private static bool InSight(DamageReceiver target, Vector3 eye, float offset, int mask) => Sight(target, eye, offset, mask).InView;
+
+    // Whether the first solid thing on the line from the shot's start to the point is the enemy.
+    private static bool Clear(DamageReceiver target, Vector3 eye, Vector3 point, float offset, int mask)
+    {
+        var dir = point - eye;
+        float distance = dir.Length();
+        if (distance <= offset) return true;
+        dir /= distance;
+        return Physics.Raycast(eye + dir * offset, dir, out var hit, distance - offset + 1f, mask, QueryTriggerInteraction.Ignore)
+            && ReferenceEquals(hit.collider.GetComponentInParent<DamageReceiver>(), target);
+    }
+
+    /// <summary>The nearest living enemy of the step in plain view from an eye, or none.</summary>
+    private static DamageReceiver? NearestLivingTarget(PlayerController player, Vector3 eye, float offset, int mask) =>
+        NearestLivingTarget(player, (eye, offset, mask));
+
+    private static DamageReceiver? NearestLivingTarget(PlayerController player, (Vector3 Eye, float Offset, int Mask)? sight = null)
     {
         var step = ChapterManager.Instance?.CurrentLevelController?.StepController?.CurrentStep;
         if (step == null) return null;
@@ -287,6 +364,7 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
             if (enemy == null || enemy.IsDestroyed || enemy.IsDead) continue;
             var receiver = enemy.GetComponent<DamageReceiver>();
             if (receiver == null || !receiver.IsAlive) continue;
+            if (sight is { } eye && !InSight(receiver, eye.Eye, eye.Offset, eye.Mask)) continue;
             float d = Vector3.DistanceSquared(enemy.transform.position, player.transform.position);
             if (d >= bestDistance) continue;
             bestDistance = d;

@@ -99,11 +99,14 @@ public sealed class DesktopHost : IDisposable
             long drawStart = Stopwatch.GetTimestamp();
             var preset = quality.Preset;
             Raylib_cs.Raylib.BeginDrawing();
+            int width = Raylib_cs.Raylib.GetScreenWidth(), height = Raylib_cs.Raylib.GetScreenHeight();
             _drawer.BeginFrame(preset);
             _uiDrawer.DrawOffscreen(RenderWorld.Current, _drawer, preset);
-            _drawer.Draw(RenderWorld.Current, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), preset);
+            // A page that covers the whole screen hides the scene: it is not drawn at all.
+            int cover = ui.DrawList.CoverIndex(width, height);
+            if (cover < 0) _drawer.Draw(RenderWorld.Current, width, height, preset);
             long uiStart = Stopwatch.GetTimestamp();
-            _uiDrawer.Draw(ui.DrawList, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+            _uiDrawer.Draw(ui.DrawList, width, height, cover);
             Rlgl.DrawRenderBatchActive();
             if (CaptureNextFrame is { } shot) Capture(shot);
             long swapStart = Stopwatch.GetTimestamp();
@@ -113,7 +116,7 @@ public sealed class DesktopHost : IDisposable
                 Stopwatch.GetElapsedTime(drawStart, swapStart).TotalMicroseconds,
                 Stopwatch.GetElapsedTime(swapStart, swapEnd).TotalMicroseconds,
                 Stopwatch.GetElapsedTime(uiStart, swapStart).TotalMicroseconds,
-                _drawer.DrawCalls, _drawer.Culled, preset);
+                _drawer.DrawCalls, _drawer.Culled, preset, _drawer.Triangles, _drawer.ShadowTriangles);
         }
         _engine.Quit();
     }
@@ -277,4 +280,4 @@ public sealed class DesktopHost : IDisposable
 /// What one frame cost the desktop host: issuing its draws (the UI's share apart), and presenting them, where a
 /// software renderer finishes its work.
 /// </summary>
-public readonly record struct FrameTimings(double DrawUs, double SwapUs, double UiUs, int DrawCalls, int Culled, RenderPreset Preset);
+public readonly record struct FrameTimings(double DrawUs, double SwapUs, double UiUs, int DrawCalls, int Culled, RenderPreset Preset, int Triangles = 0, int ShadowTriangles = 0);

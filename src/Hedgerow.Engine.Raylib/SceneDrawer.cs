@@ -182,6 +182,7 @@ internal sealed class SceneDrawer : IDisposable
     private readonly ShapeMeshes _meshes;
     private readonly ShapeMeshes _lowMeshes;
     private readonly ShapeMeshes _farMeshes;
+    private readonly ShapeMeshes _smallMeshes;
     private readonly ShapeMeshes _casterMeshes;
     private readonly ShapeMeshes _smallCasterMeshes;
     private ShapeMeshes _active;
@@ -224,8 +225,10 @@ internal sealed class SceneDrawer : IDisposable
         _meshes = new ShapeMeshes(14, 18);
         // Round shapes are most of the vertices; the low preset halves their bands.
         _lowMeshes = new ShapeMeshes(8, 12);
-        // Far off, fog and size hide facets.
-        _farMeshes = new ShapeMeshes(6, 8);
+        // Far off or a few dozen pixels across, fog and size hide facets.
+        _farMeshes = new ShapeMeshes(4, 8);
+        // Under a dozen pixels across, a hexagonal section rounds as well as a finer one.
+        _smallMeshes = new ShapeMeshes(2, 6);
         // A blurred shadow shows no facets, and the normal offset keeps a coarse caster off its own finer surface.
         _casterMeshes = new ShapeMeshes(4, 6);
         // Casters small on the camera's screen throw shadows of a few texels: prisms and pyramids do.
@@ -240,6 +243,12 @@ internal sealed class SceneDrawer : IDisposable
 
     /// <summary>Renderers culled in the last frame, summed over its passes.</summary>
     public int Culled { get; private set; }
+
+    /// <summary>Triangles sent in the last frame, every pass counted (the shadow pass among them).</summary>
+    public int Triangles { get; private set; }
+
+    /// <summary>Triangles the last frame's shadow pass sent.</summary>
+    public int ShadowTriangles { get; private set; }
 
     private static int ShadowMapSize(RenderPreset preset) => preset == RenderPreset.High ? 2048 : 1024;
 
@@ -278,6 +287,8 @@ internal sealed class SceneDrawer : IDisposable
     {
         DrawCalls = 0;
         Culled = 0;
+        Triangles = 0;
+        ShadowTriangles = 0;
         _active = preset == RenderPreset.High ? _meshes : _lowMeshes;
         _activeShadow = preset == RenderPreset.High ? _meshes : _casterMeshes;
     }
@@ -297,7 +308,7 @@ internal sealed class SceneDrawer : IDisposable
         {
             var written = _shadowMaps[_frame & 1];
             var other = _shadowMaps[(_frame + 1) & 1];
-            DrawShadowPass(world, _cameraScratch[0], SunDirection(sun), written, preset == RenderPreset.Low, height);
+            DrawShadowPass(world, _cameraScratch[0], SunDirection(sun), written, preset == RenderPreset.Low, width, height);
             // Only a map from the frame just before stands in for this one (not one from before a pause in shadows).
             bool overlap = preset == RenderPreset.Low;
             _shadowRead = overlap && other.Rendered == _frame - 1 ? other : written;
@@ -330,7 +341,19 @@ internal sealed class SceneDrawer : IDisposable
         var horizon = DesktopHost.ToRay(EColor.Lerp(cam.backgroundColor, world.FogColor, 0.85f));
         // Below the horizon the clear colour is the sky: a clear costs a software rasterizer less than a shaded quad.
         R.ClearBackground(horizon);
+        // An opaque sky replaces the clear colour: drawn without blending, nothing is read back.
+        bool opaque = top.A == 255 && horizon.A == 255;
+        if (opaque)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
         R.DrawRectangleGradientV(0, 0, width, height / 2 + height / 8, top, horizon);
+        if (opaque)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
     }
 
     // Raylib keeps column-vector matrices; in our frame with Z flipped back, as a row-vector view-projection.
@@ -344,7 +367,7 @@ internal sealed class SceneDrawer : IDisposable
 
     // Renders the casters' depth from the sun over the ground the camera looks at; on the low preset, casters
     // small on the camera's screen cast from the coarsest shapes.
-    private void DrawShadowPass(RenderWorld world, Camera cam, Vector3 sunDir, ShadowMap map, bool low, int screenHeight)
+    private void DrawShadowPass(RenderWorld world, Camera cam, Vector3 sunDir, ShadowMap map, bool low, int screenWidth, int screenHeight)
     {
         var pos = cam.transform.position;
         var fwd = cam.transform.forward;
@@ -353,6 +376,8 @@ internal sealed class SceneDrawer : IDisposable
         // Snap to whole texels so shadow edges do not crawl as the camera moves.
         float texel = ShadowAreaSize / _shadowMapSize;
         focus = new Vector3(MathF.Round(focus.X / texel) * texel, 0f, MathF.Round(focus.Z / texel) * texel);
+        // Casters whose shade the camera cannot see are left out.
+        var receivers = Frustum.FromCamera(cam, screenWidth / (float)Math.Max(1, screenHeight));
         var light = new Camera3D
         {
             Position = Flip(focus - sunDir * 60f),
@@ -362,6 +387,7 @@ internal sealed class SceneDrawer : IDisposable
             Projection = CameraProjection.Orthographic,
         };
         map.Rendered = _frame;
+        int trianglesBefore = Triangles;
         R.BeginTextureMode(map.Target);
         R.ClearBackground(Raylib_cs.Color.White);
         Rlgl.SetClipPlanes(1.0, 140.0);
@@ -369,7 +395,7 @@ internal sealed class SceneDrawer : IDisposable
         // Raylib's matrices are column-vector ones: projection after view.
         var lightViewProjection = map.LightViewProjection = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
         _batcher.Build(world.Renderers, -1, CurrentFrustum(lightViewProjection), shadowCasters: true, pos, float.PositiveInfinity,
-            low ? PixelsPerRadian(cam, screenHeight) : 0f);
+            low ? PixelsPerRadian(cam, screenHeight) : 0f, receivers, sunDir);
         Culled += _batcher.Culled;
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableShader(_depthShader.Id);
@@ -379,16 +405,14 @@ internal sealed class SceneDrawer : IDisposable
         bool cullFronts = low;
         Rlgl.SetCullFace(0);
         DrawBatches(opaque: true, _activeShadow, cullFronts);
-        for (int s = 0; s < 5; s++)
-        {
-            var small = _batcher.Small((Shape)s);
-            if (small.Count > 0) DrawCalls += Draw(small, _smallCasterMeshes, cullFronts);
-        }
+        // A caster under a few dozen pixels on the camera's screen throws a blurred shadow a few texels wide.
+        DrawSmaller(_smallCasterMeshes, _smallCasterMeshes, _smallCasterMeshes, cullFronts);
         Rlgl.SetCullFace(1);
         Rlgl.DisableShader();
         Rlgl.EnableBackfaceCulling();
         R.EndMode3D();
         R.EndTextureMode();
+        ShadowTriangles += Triangles - trianglesBefore;
     }
 
     /// <summary>Draws the world through one camera into the current target (the window or a render texture), without shadows.</summary>
@@ -420,6 +444,14 @@ internal sealed class SceneDrawer : IDisposable
         _batcher.Build(world.Renderers, cam.cullingMask, CurrentFrustum(viewProjection), shadowCasters: false, pos,
             low ? FarDistance : float.PositiveInfinity, pixelsPerRadian);
         Culled += _batcher.Culled;
+        // Nearest first, so the hidden parts of what stands behind are never shaded.
+        for (int s = 0; s < 5; s++)
+        {
+            _batcher.Opaque((Shape)s).SortFrontToBack(pos);
+            _batcher.Medium((Shape)s).SortFrontToBack(pos);
+            _batcher.Far((Shape)s).SortFrontToBack(pos);
+            _batcher.Small((Shape)s).SortFrontToBack(pos);
+        }
         if (!shadows) AddBlobShadows();
         if (settings != null) settings.depthTexture = settings.requiresDepthTexture && _shadersReady ? DrawDepth(viewProjection) : null;
         if (_shadersReady)
@@ -435,9 +467,12 @@ internal sealed class SceneDrawer : IDisposable
                 Rlgl.ActiveTextureSlot(0);
             }
             Rlgl.DisableBackfaceCulling();
+            // Opaque shapes replace what is behind them: without blending a software rasterizer reads nothing back.
+            Rlgl.DisableColorBlend();
             DrawBatches(opaque: true, _active, cullBackFaces: true);
             Flush();
-            DrawFar(cullBackFaces: true);
+            DrawSmaller(_farMeshes, _farMeshes, _smallMeshes, cullBackFaces: true);
+            Rlgl.EnableColorBlend();
             if (settings != null) settings.opaqueTexture = settings.requiresColorTexture ? _copies.CopyColor(_targetWidth, _targetHeight) : null;
             DrawBatches(opaque: false, _active);
             Rlgl.DisableShader();
@@ -467,21 +502,23 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.SetUniformMatrix(_locDepthViewProj, viewProjection);
         Rlgl.DisableBackfaceCulling();
         DrawBatches(opaque: true, _active);
-        DrawFar();
+        DrawSmaller(_farMeshes, _farMeshes, _smallMeshes);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableShader();
         return _copies.EndDepth(_targetWidth, _targetHeight);
     }
 
-    // Opaque shapes far off, then those small on screen, each with fewer vertices.
-    private void DrawFar(bool cullBackFaces = false)
+    // Opaque shapes far off, middling and small on screen, each with fewer vertices than the near ones.
+    private void DrawSmaller(ShapeMeshes far, ShapeMeshes medium, ShapeMeshes small, bool cullBackFaces = false)
     {
         for (int s = 0; s < 5; s++)
         {
-            var far = _batcher.Far((Shape)s);
-            if (far.Count > 0) DrawCalls += Draw(far, _farMeshes, cullBackFaces);
-            var small = _batcher.Small((Shape)s);
-            if (small.Count > 0) DrawCalls += Draw(small, _casterMeshes, cullBackFaces);
+            var batch = _batcher.Far((Shape)s);
+            if (batch.Count > 0) DrawCalls += Draw(batch, far, cullBackFaces);
+            batch = _batcher.Medium((Shape)s);
+            if (batch.Count > 0) DrawCalls += Draw(batch, medium, cullBackFaces);
+            batch = _batcher.Small((Shape)s);
+            if (batch.Count > 0) DrawCalls += Draw(batch, small, cullBackFaces);
         }
     }
 
@@ -497,11 +534,12 @@ internal sealed class SceneDrawer : IDisposable
 
     // The closed shapes' far sides are always hidden behind their near ones: culled, a software rasterizer never
     // bins them. A plane has one side, and a mirrored matrix turns a shape inside out; those draw both sides.
-    private static int Draw(ShapeBatch batch, ShapeMeshes meshes, bool cullBackFaces)
+    private int Draw(ShapeBatch batch, ShapeMeshes meshes, bool cullBackFaces)
     {
         bool cull = cullBackFaces && batch.Shape != Shape.Plane && !batch.HasMirrored;
         if (cull) Rlgl.EnableBackfaceCulling();
         int calls = meshes.Draw(batch);
+        Triangles += meshes.TrianglesOf(batch.Shape) * batch.Count;
         if (cull) Rlgl.DisableBackfaceCulling();
         return calls;
     }
@@ -566,6 +604,7 @@ internal sealed class SceneDrawer : IDisposable
         _meshes.Dispose();
         _lowMeshes.Dispose();
         _farMeshes.Dispose();
+        _smallMeshes.Dispose();
         _casterMeshes.Dispose();
         _smallCasterMeshes.Dispose();
         R.UnloadShader(_unshadowed.Shader);

@@ -65,6 +65,9 @@ internal sealed unsafe class ShapeMeshes : IDisposable
         _meshes[(int)shape] = m;
     }
 
+    /// <summary>Triangles of one instance of the shape.</summary>
+    public int TrianglesOf(Shape shape) => _meshes[(int)shape].IndexCount / 3;
+
     /// <summary>Draws a batch with the shader that is enabled; returns the draw calls it took.</summary>
     public int Draw(ShapeBatch batch)
     {

@@ -34,6 +34,7 @@ internal sealed class UiDrawer : IDisposable
     private RenderTexture2D _layer;
     private int _screenHeight;
     private bool _inLayer;
+    private bool _blending = true;
 
     public UiDrawer(Logger log)
     {
@@ -57,14 +58,28 @@ internal sealed class UiDrawer : IDisposable
         }
     }
 
-    public void Draw(UiDrawList list, int width, int height)
+    // A software rasterizer reads back every blended pixel: opaque runs are drawn with blending off.
+    private void SetBlending(bool on)
+    {
+        if (on == _blending) return;
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+        _blending = on;
+    }
+
+    /// <summary>Draws the list from its command <paramref name="from"/> on (what comes before is covered).</summary>
+    public void Draw(UiDrawList list, int width, int height, int from = 0)
     {
         _screenHeight = height;
         _clips.Clear();
+        _blending = true;
         Rlgl.DisableBackfaceCulling();
-        for (int i = 0; i < list.Count; i++)
+        for (int i = Math.Max(0, from); i < list.Count; i++)
         {
             ref readonly var c = ref list[i];
+            // A clip keeps the blending it finds; a cut-out layer sets its own.
+            if (!_inLayer && c.kind is not (UiDrawKind.PushClip or UiDrawKind.PopClip)) SetBlending(c.kind == UiDrawKind.BeginCutout || !c.IsOpaque);
             switch (c.kind)
             {
                 case UiDrawKind.Rect: DrawRect(c); break;
@@ -82,6 +97,7 @@ internal sealed class UiDrawer : IDisposable
             }
         }
         if (_inLayer) EndLayer(width, height);
+        SetBlending(true);
         if (_clips.Count > 0) R.EndScissorMode();
         // The batch is drawn later; flush it while culling is still off so no UI triangle is dropped for its winding.
         Rlgl.DrawRenderBatchActive();

@@ -366,8 +366,9 @@ public sealed class Animator : Behaviour
             _blend.Blend(_current, _next, _fadeDuration <= 0f ? 1f : Math.Clamp(_fade / _fadeDuration, 0f, 1f));
             pose = _blend;
         }
-        for (int i = 0; i < _bones.Length; i++) _bones[i].localRotation = _bindRotations[i] * pose.rotations[i];
-        _bones[0].localPosition = _bindRootPosition + pose.rootOffset;
+        // A bone the pose leaves where it is is not written: its children and colliders hear of no move.
+        for (int i = 0; i < _bones.Length; i++) _bones[i].SetLocalRotationIfChanged(_bindRotations[i] * pose.rotations[i]);
+        _bones[0].SetLocalPositionIfChanged(_bindRootPosition + pose.rootOffset);
         if (_rig != null && _rig.isActiveAndEnabled) _rig.Apply();
         for (int i = 0; i < _ik.Count; i++) _ik[i].Apply(pose);
     }

@@ -5,8 +5,11 @@ internal sealed class ObjectRegistry(Engine engine)
 {
     private readonly Dictionary<string, List<GameObject>> _byTag = new();
     private readonly List<GameObject> _all = new();
+    // Destroyed objects stay in the lists (every lookup steps over them) until they are as many as the live ones:
+    // removing each from the middle of a list made unloading a scene quadratic in its objects.
+    private int _dead;
 
-    public int Count => _all.Count;
+    public int Count => _all.Count - _dead;
 
     public void Register(GameObject go)
     {
@@ -90,12 +93,29 @@ internal sealed class ObjectRegistry(Engine engine)
         var parent = go.transform.parent;
         if (parent != null)
         {
-            parent.children.Remove(go.transform);
+            RemoveFromEnd(parent.children, go.transform);
             parent.LayoutChanged();
         }
         else engine.Scenes.RemoveRoot(go);
         go.IsDestroyed = true;
-        Bucket(go.tag).Remove(go);
-        _all.Remove(go);
+        if (++_dead > Math.Max(64, _all.Count / 2)) Compact();
+    }
+
+    /// <summary>Removes an item searched from the end: a tree is destroyed from its last child up.</summary>
+    internal static void RemoveFromEnd<T>(List<T> list, T item) where T : class
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(list[i], item)) continue;
+            list.RemoveAt(i);
+            return;
+        }
+    }
+
+    private void Compact()
+    {
+        _all.RemoveAll(static g => g.IsDestroyed);
+        foreach (var bucket in _byTag.Values) bucket.RemoveAll(static g => g.IsDestroyed);
+        _dead = 0;
     }
 }

@@ -6,6 +6,7 @@ namespace Hedgerow.Engine.Objects;
 public sealed class Scene
 {
     internal readonly List<GameObject> roots = new();
+    internal bool unloading;
 
     internal Scene(string name, int handle)
     {
@@ -106,7 +107,8 @@ internal sealed class SceneRegistry
 
     public void RemoveRoot(GameObject go)
     {
-        go.sceneOfRoot?.roots.Remove(go);
+        // A scene that unloads drops its destroyed roots in one sweep at the end.
+        if (go.sceneOfRoot is { } scene && !scene.unloading) scene.roots.Remove(go);
     }
 
     public void MoveToPersistent(GameObject go)
@@ -196,7 +198,16 @@ internal sealed class SceneRegistry
     {
         var scene = Find(name);
         if (scene == null) return;
-        foreach (var root in scene.roots.ToArray()) _engine.DestroyNow(root);
+        scene.unloading = true;
+        try
+        {
+            foreach (var root in scene.roots.ToArray()) _engine.DestroyNow(root);
+        }
+        finally
+        {
+            scene.unloading = false;
+            scene.roots.RemoveAll(static r => r.IsDestroyed);
+        }
         scene.isLoaded = false;
         _loaded.Remove(scene);
         if (ActiveScene == scene)

@@ -44,6 +44,23 @@ public class Transform : Component
 
     public Vector3 localPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
     public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); } }
+
+    /// <summary>Sets the local rotation as <see cref="localRotation"/> does, but tells nobody when it comes out the same.</summary>
+    internal void SetLocalRotationIfChanged(Quaternion value)
+    {
+        var q = Quaternion.Normalize(value);
+        if (q == _localRotation) return;
+        _localRotation = q;
+        MarkDirty();
+    }
+
+    /// <summary>Sets the local position as <see cref="localPosition"/> does, but tells nobody when it is the same.</summary>
+    internal void SetLocalPositionIfChanged(Vector3 value)
+    {
+        if (value == _localPosition) return;
+        _localPosition = value;
+        MarkDirty();
+    }
     public Vector3 localScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
 
     public Vector3 localEulerAngles

@@ -21,6 +21,48 @@ public sealed class ShapeBatch
     /// <summary>The renderer behind each instance (null for shapes the host adds itself).</summary>
     public ReadOnlySpan<ShapeRenderer?> Sources => _sources.AsSpan(0, Count);
 
+    private float[] _keys = new float[64];
+    private int[] _order = new int[64];
+    private Matrix4x4[] _sortedMatrices = new Matrix4x4[64];
+    private Color[] _sortedColors = new Color[64];
+    private ShapeRenderer?[] _sortedSources = new ShapeRenderer?[64];
+
+    /// <summary>
+    /// Puts the nearest to <paramref name="eye"/> first: drawn in that order, what lies behind fails the depth test
+    /// before it is shaded.
+    /// </summary>
+    public void SortFrontToBack(Vector3 eye)
+    {
+        int n = Count;
+        if (n < 2) return;
+        if (_keys.Length < n)
+        {
+            int size = _matrices.Length;
+            _keys = new float[size];
+            _order = new int[size];
+            _sortedMatrices = new Matrix4x4[size];
+            _sortedColors = new Color[size];
+            _sortedSources = new ShapeRenderer?[size];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            _keys[i] = Vector3.DistanceSquared(_matrices[i].Translation, eye);
+            _order[i] = i;
+        }
+        Array.Sort(_keys, _order, 0, n);
+        for (int i = 0; i < n; i++)
+        {
+            int from = _order[i];
+            _sortedMatrices[i] = _matrices[from];
+            _sortedColors[i] = _colors[from];
+            _sortedSources[i] = _sources[from];
+        }
+        (_matrices, _sortedMatrices) = (_sortedMatrices, _matrices);
+        (_colors, _sortedColors) = (_sortedColors, _colors);
+        (_sources, _sortedSources) = (_sortedSources, _sources);
+        Array.Clear(_sortedSources, 0, n);
+    }
+
     public void Clear()
     {
         Array.Clear(_sources, 0, Count);
@@ -55,9 +97,12 @@ public sealed class ShapeBatcher
     private readonly ShapeBatch[] _translucent = new ShapeBatch[ShapeCount];
     private readonly ShapeBatch[] _far = new ShapeBatch[ShapeCount];
     private readonly ShapeBatch[] _small = new ShapeBatch[ShapeCount];
+    private readonly ShapeBatch[] _medium = new ShapeBatch[ShapeCount];
 
     /// <summary>Below this radius on screen, in pixels, an opaque shape goes to the small batches.</summary>
     public const float SmallPixels = 16f;
+    /// <summary>Below this radius on screen, in pixels, an opaque shape at or above the small size goes to the medium batches.</summary>
+    public const float MediumPixels = 48f;
     /// <summary>Below this radius on screen, in pixels, a shape covers too little to draw.</summary>
     public const float TinyPixels = 0.5f;
 
@@ -69,6 +114,7 @@ public sealed class ShapeBatcher
             _translucent[i] = new ShapeBatch((Shape)i);
             _far[i] = new ShapeBatch((Shape)i);
             _small[i] = new ShapeBatch((Shape)i);
+            _medium[i] = new ShapeBatch((Shape)i);
         }
     }
 
@@ -78,6 +124,8 @@ public sealed class ShapeBatcher
     public ShapeBatch Far(Shape shape) => _far[(int)shape];
     /// <summary>Opaque shapes smaller on screen than <see cref="SmallPixels"/> in the last build, for a host's coarsest meshes.</summary>
     public ShapeBatch Small(Shape shape) => _small[(int)shape];
+    /// <summary>Opaque shapes from <see cref="SmallPixels"/> to <see cref="MediumPixels"/> on screen in the last build, for a host's middle meshes.</summary>
+    public ShapeBatch Medium(Shape shape) => _medium[(int)shape];
 
     /// <summary>Renderers looked at in the last build, and how many of them were culled.</summary>
     public int Considered { get; private set; }
@@ -108,14 +156,22 @@ public sealed class ShapeBatcher
     /// For a shadow pass only casters count, and see-through ones (alpha below one half) cast nothing.
     /// Opaque shapes whose centre lies beyond <paramref name="farDistance"/> of <paramref name="viewPosition"/> go to the far batches.
     /// With <paramref name="pixelsPerRadian"/> (screen pixels per unit of radius over distance, 0 for none), shapes
-    /// smaller on screen than <see cref="TinyPixels"/> are dropped and opaque ones below <see cref="SmallPixels"/> go to the small batches.
+    /// smaller on screen than <see cref="TinyPixels"/> are dropped, opaque ones below <see cref="SmallPixels"/> go to the small
+    /// batches and those below <see cref="MediumPixels"/> to the medium ones.
+    /// With <paramref name="receivers"/> (a shadow pass's camera), a caster is left out when neither it nor the sun's
+    /// path from it down to <see cref="ShadowFloor"/> along <paramref name="sunDirection"/> reaches that camera's view:
+    /// nothing it shades can be seen.
     /// </summary>
     public void Build(List<ShapeRenderer> renderers, int cullingMask, in Frustum frustum, bool shadowCasters,
-        Vector3 viewPosition = default, float farDistance = float.PositiveInfinity, float pixelsPerRadian = 0f)
+        Vector3 viewPosition = default, float farDistance = float.PositiveInfinity, float pixelsPerRadian = 0f,
+        Frustum? receivers = null, Vector3 sunDirection = default)
     {
+        bool sweep = shadowCasters && receivers.HasValue && sunDirection.Y < -0.05f;
+        var view = receivers.GetValueOrDefault();
         float far2 = farDistance * farDistance;
         // Compared squared, against the radius over the distance: no square root per shape.
         float small = pixelsPerRadian > 0f ? SmallPixels / pixelsPerRadian : 0f, small2 = small * small;
+        float medium = pixelsPerRadian > 0f ? MediumPixels / pixelsPerRadian : 0f, medium2 = medium * medium;
         float tiny = pixelsPerRadian > 0f ? TinyPixels / pixelsPerRadian : 0f, tiny2 = tiny * tiny;
         Clear();
         int considered = 0, culled = 0;
@@ -129,7 +185,7 @@ public sealed class ShapeBatcher
             var world = r.WorldMatrix;
             var shape = r.shape;
             var (center, radius) = Bounds(shape, world);
-            if (!frustum.Intersects(center, radius))
+            if (!frustum.Intersects(center, radius) || (sweep && !ShadeVisible(view, center, radius, sunDirection)))
             {
                 culled++;
                 continue;
@@ -143,11 +199,22 @@ public sealed class ShapeBatcher
             }
             var batch = !shadowCasters && color.a < 0.999f ? _translucent[(int)shape]
                 : r2 < small2 * d2 ? _small[(int)shape]
-                : d2 > far2 ? _far[(int)shape] : _opaque[(int)shape];
+                : d2 > far2 ? _far[(int)shape]
+                : r2 < medium2 * d2 ? _medium[(int)shape] : _opaque[(int)shape];
             batch.Add(world, color, r);
         }
         Considered = considered;
         Culled = culled;
+    }
+
+    /// <summary>The lowest height a shadow is looked for under its caster.</summary>
+    public const float ShadowFloor = -2f;
+
+    // The sphere around the caster and the sun's path from it to the floor holds everything it can shade.
+    private static bool ShadeVisible(in Frustum view, Vector3 center, float radius, Vector3 sunDirection)
+    {
+        float length = MathF.Max(0f, (center.Y - ShadowFloor) / -sunDirection.Y);
+        return view.Intersects(center + sunDirection * (length * 0.5f), radius + length * 0.5f);
     }
 
     public void Clear()
@@ -158,6 +225,7 @@ public sealed class ShapeBatcher
             _translucent[i].Clear();
             _far[i].Clear();
             _small[i].Clear();
+            _medium[i].Clear();
         }
     }
 }

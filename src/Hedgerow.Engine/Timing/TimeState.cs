@@ -12,10 +12,14 @@ public sealed class TimeState
         set => _timeScale = value < 0f || float.IsNaN(value) ? 0f : value;
     }
 
+    // The running clocks add up in double: a float sum stops moving once a slowed step is below its resolution
+    // (past about 68 minutes of play a bullet-time step no longer registers).
+    private double _time, _unscaledTime;
+
     public float deltaTime { get; private set; }
     public float unscaledDeltaTime { get; private set; }
-    public float time { get; private set; }
-    public float unscaledTime { get; private set; }
+    public float time => (float)_time;
+    public float unscaledTime => (float)_unscaledTime;
     public int frameCount { get; private set; }
     /// <summary>Physics step in scaled seconds.</summary>
     public float fixedDeltaTime { get; set; } = 1f / 60f;
@@ -33,8 +37,8 @@ public sealed class TimeState
         if (unscaledDt > 0.25f) unscaledDt = 0.25f;
         unscaledDeltaTime = unscaledDt;
         deltaTime = unscaledDt * _timeScale;
-        unscaledTime += unscaledDt;
-        time += deltaTime;
+        _unscaledTime += unscaledDt;
+        _time += deltaTime;
         frameCount++;
     }
 }

@@ -41,6 +41,27 @@ public sealed class Texture2D : Texture
     /// <summary>Marks the pixels as changed.</summary>
     public void Apply() => version++;
 
+    private int _opaqueVersion = -1;
+    private bool _opaque;
+
+    /// <summary>Whether every pixel is fully opaque as last applied: drawn untinted, it hides all behind it.</summary>
+    public bool isOpaque
+    {
+        get
+        {
+            if (_opaqueVersion == version) return _opaque;
+            _opaqueVersion = version;
+            _opaque = true;
+            foreach (var p in _pixels)
+            {
+                if (p.a >= 1f) continue;
+                _opaque = false;
+                break;
+            }
+            return _opaque;
+        }
+    }
+
     /// <summary>A texture of a vertical gradient from top to bottom colour.</summary>
     public static Texture2D VerticalGradient(int height, Color top, Color bottom)
     {

@@ -27,6 +27,18 @@ public enum UiDrawKind
 /// <summary>One thing to paint, in screen pixels from the bottom left, alpha already multiplied through the canvas groups.</summary>
 public struct UiDrawCommand
 {
+    /// <summary>
+    /// Whether it paints only fully opaque pixels, so it gives the same picture drawn without blending: a solid
+    /// colour, or an opaque made texture untinted in alpha.
+    /// </summary>
+    public readonly bool IsOpaque =>
+        color.a >= 1f && kind switch
+        {
+            UiDrawKind.Rect or UiDrawKind.RoundedRect or UiDrawKind.Circle or UiDrawKind.RadialFill => true,
+            UiDrawKind.Texture => payload is Texture2D { released: false, isOpaque: true },
+            _ => false,
+        };
+
     public UiDrawKind kind;
     /// <summary>Axis-aligned box in screen pixels (bottom-left origin); for a clip, the clip rectangle.</summary>
     public Rect rect;
@@ -58,6 +70,32 @@ public sealed class UiDrawList
 
     public int Count { get; private set; }
     public ref readonly UiDrawCommand this[int i] => ref _items[i];
+
+    /// <summary>
+    /// The last command that paints the whole screen of this size opaquely outside any clip or cut-out layer, or -1:
+    /// nothing drawn before it (the 3D scene among it) can be seen.
+    /// </summary>
+    public int CoverIndex(int width, int height)
+    {
+        int depth = 0, cover = -1;
+        bool layer = false;
+        for (int i = 0; i < Count; i++)
+        {
+            ref readonly var c = ref _items[i];
+            switch (c.kind)
+            {
+                case UiDrawKind.PushClip: depth++; break;
+                case UiDrawKind.PopClip: depth = Math.Max(0, depth - 1); break;
+                case UiDrawKind.BeginCutout: layer = true; break;
+                case UiDrawKind.EndCutout: layer = false; break;
+                case UiDrawKind.Rect or UiDrawKind.Texture when depth == 0 && !layer && c.rotation == 0f && c.IsOpaque
+                    && c.rect.x <= 0f && c.rect.y <= 0f && c.rect.xMax >= width && c.rect.yMax >= height:
+                    cover = i;
+                    break;
+            }
+        }
+        return cover;
+    }
 
     internal void Clear()
     {

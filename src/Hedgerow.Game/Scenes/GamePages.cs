@@ -78,10 +78,10 @@ public static class GamePages
         Resources.Register(nameof(LiveEvents.Headshot.HeadshotHavocEndPanel), LiveEvents.Headshot.HeadshotHavocEndPanel.CreateTemplate);
     }
 
-    /// <summary>Builds the persistent canvas tagged "MainCanvas" that pages are created under, and the toast layer above it.</summary>
     /// <summary>Above the HUD (10) and the off-screen arrows (5), below the task toasts (45) and the test ads (90).</summary>
     public const int MainCanvasSortingOrder = 20;
 
+    /// <summary>Builds the persistent canvas tagged "MainCanvas" that pages are created under, and the toast layer above it.</summary>
     public static GameObject CreateMainCanvas()
     {
         var root = UiKit.Rect("MainCanvas", null);

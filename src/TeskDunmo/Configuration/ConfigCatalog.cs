@@ -27,7 +27,7 @@ public sealed class RuntimeCatalogProvider(ILogger logger, IFileSystem fileSyste
             return null;
         }
 
-        return fileSystem.ReadTextFileAsync(CatalogPath, TargetDirectory.StreamingAssets).GetAwaiter().GetResult();
+        return fileSystem.ReadTextFile(CatalogPath, TargetDirectory.StreamingAssets);
     }
 }
 

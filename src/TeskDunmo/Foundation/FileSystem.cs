@@ -71,6 +71,13 @@ public interface IFileSystem
     /// <summary>Reads the whole file as text, or null when it does not exist.</summary>
     Task<string?> TryReadTextFileAsync(string path, TargetDirectory directory);
 
+    /// <summary>
+    /// Reads the whole file as text for a caller that waits for it anyway (start-up); fails as
+    /// <see cref="ReadTextFileAsync"/> does. By default it waits for that read on a worker.
+    /// </summary>
+    string ReadTextFile(string path, TargetDirectory directory) =>
+        Task.Run(() => ReadTextFileAsync(path, directory)).GetAwaiter().GetResult();
+
     /// <summary>Reads the whole file's bytes; a missing file fails with <see cref="FileOperationError.FileNotFound"/>.</summary>
     Task<byte[]> ReadBinaryFileAsync(string path, TargetDirectory directory);
 
@@ -99,6 +106,10 @@ public sealed class DefaultFileSystem(ILogger logger) : IFileSystem
     /// <summary>Reads the whole file as text; a missing file fails with <see cref="FileOperationError.FileNotFound"/>.</summary>
     public Task<string> ReadTextFileAsync(string path, TargetDirectory directory) =>
         Guard(path, () => File.ReadAllTextAsync(directory.ToPath(path)));
+
+    /// <summary>Reads the whole file as text on the calling thread: no worker to wait for.</summary>
+    public string ReadTextFile(string path, TargetDirectory directory) =>
+        Guard(path, () => Task.FromResult(File.ReadAllText(directory.ToPath(path)))).GetAwaiter().GetResult();
 
     /// <summary>Reads the whole file as text, or null when it does not exist.</summary>
     public async Task<string?> TryReadTextFileAsync(string path, TargetDirectory directory)

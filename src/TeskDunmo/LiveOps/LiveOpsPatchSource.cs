@@ -127,7 +127,7 @@ public sealed class LiveOpsPatchSource : IPatchSource
         {
             if (_fileSystem.Exists(BindingsPath, TargetDirectory.StreamingAssets))
             {
-                var text = Task.Run(() => _fileSystem.ReadTextFileAsync(BindingsPath, TargetDirectory.StreamingAssets)).GetAwaiter().GetResult();
+                var text = _fileSystem.ReadTextFile(BindingsPath, TargetDirectory.StreamingAssets);
                 _registry = JsonConvert.DeserializeObject<BindingsRegistry>(text);
             }
         }

@@ -32,7 +32,7 @@ public sealed class ShapeBatcherTests
     {
         var set = new HashSet<ShapeRenderer>();
         foreach (Shape shape in Enum.GetValues<Shape>())
-            foreach (var b in new[] { batcher.Opaque(shape), batcher.Translucent(shape), batcher.Far(shape), batcher.Small(shape) })
+            foreach (var b in new[] { batcher.Opaque(shape), batcher.Translucent(shape), batcher.Far(shape), batcher.Small(shape), batcher.Medium(shape) })
                 foreach (var s in b.Sources)
                     if (s != null) Assert.True(set.Add(s), "a renderer was batched twice");
         return set;
@@ -164,9 +164,9 @@ public sealed class ShapeBatcherTests
         Assert.InRange(far, 1, expected.Count - 1);
 
         // Split by size on screen: opaque shapes under the small size go apart, any under half a pixel is dropped,
-        // every other renderer is drawn once. One scale finds tiny ones, the other splits small from large.
-        int tinyFound = 0, smallFound = 0, largeFound = 0;
-        foreach (float pixelsPerRadian in new[] { 60f, 1500f })
+        // every other renderer is drawn once. The scales find tiny, small, medium and large ones.
+        int tinyFound = 0, smallFound = 0, mediumFound = 0, largeFound = 0;
+        foreach (float pixelsPerRadian in new[] { 60f, 1500f, 6000f })
         {
             batcher.Build(RenderWorld.Current.Renderers, mask, frustum, shadowCasters: false, eye, float.PositiveInfinity, pixelsPerRadian);
             var drawn = Drawn(batcher);
@@ -188,18 +188,44 @@ public sealed class ShapeBatcherTests
                     Assert.True(Pixels(r!) < ShapeBatcher.SmallPixels && r!.color.a >= 0.999f);
                     smallFound++;
                 }
+                foreach (var r in batcher.Medium(shape).Sources)
+                {
+                    Assert.True(Pixels(r!) is >= ShapeBatcher.SmallPixels and < ShapeBatcher.MediumPixels);
+                    mediumFound++;
+                }
                 foreach (var r in batcher.Opaque(shape).Sources)
                 {
-                    Assert.True(Pixels(r!) >= ShapeBatcher.SmallPixels);
+                    Assert.True(Pixels(r!) >= ShapeBatcher.MediumPixels);
                     largeFound++;
                 }
             }
         }
-        Assert.True(tinyFound > 0 && smallFound > 0 && largeFound > 0, $"tiny {tinyFound}, small {smallFound}, large {largeFound}");
+        Assert.True(tinyFound > 0 && smallFound > 0 && mediumFound > 0 && largeFound > 0, $"tiny {tinyFound}, small {smallFound}, medium {mediumFound}, large {largeFound}");
 
         batcher.Build(RenderWorld.Current.Renderers, mask, frustum, shadowCasters: true);
         var casters = all.Where(r => r.isActiveAndEnabled && r.castShadows && r.color.a >= 0.5f).ToHashSet();
         Assert.Equal(casters, Drawn(batcher));
+    }
+
+    [Fact]
+    public void FrontToBack_PutsTheNearestFirst_KeepingEachMatrixWithItsColourAndRenderer()
+    {
+        var batch = new ShapeBatch(Shape.Box);
+        var distances = new[] { 9f, 2f, 40f, 2.5f, 0.5f, 17f, 3f, 80f, 1f, 5f };
+        // More than the batch's first room, so it grows before it is sorted.
+        for (int round = 0; round < 8; round++)
+            for (int i = 0; i < distances.Length; i++)
+                batch.Add(Matrix4x4.CreateTranslation(0f, 0f, distances[i] + round * 100f), new Color(i / 10f, round / 10f, 0f, 1f), null);
+
+        batch.SortFrontToBack(Vector3.Zero);
+
+        var z = batch.Matrices.ToArray().Select(m => m.Translation.Z).ToArray();
+        Assert.Equal(z.Order(), z);
+        for (int k = 0; k < batch.Count; k++)
+        {
+            float d = z[k] % 100f, round = MathF.Floor(z[k] / 100f);
+            Assert.Equal(new Color(Array.IndexOf(distances, d) / 10f, round / 10f, 0f, 1f), batch.Colors[k]);
+        }
     }
 
     [Theory]

@@ -26,25 +26,34 @@ public sealed class BaseDefenseLevelTests
         return run;
     }
 
+    // The three waves take the scripted finger about 160 s of game time; a stalled fight fails soon after.
+    private const float BaseDefenseSeconds = 240f;
+
     [Fact]
-    public void TheScriptedFinger_HoldsTheBase_ThroughEveryWave_WithSupportSoldiersFiring()
+    public void TheScriptedFinger_HoldsTheBase_ThroughEveryWave_WithoutDying_AndWithSupportSoldiersFiring()
     {
         using var run = AtBaseDefense(grenades: 2);
         var level = (BaseDefenseLevelController)ChapterManager.Instance!.CurrentLevelController!;
         var script = new ScriptedPlayer(run.Test.Engine);
+        var health = PlayerController.Instance!.variables.playerHealth;
         int waves = 0;
         level.onWaveEndEvent.AddListener(_ => waves++);
         int bursts = 0;
+        int lowest = health.Value;
+        int frame = 0;
+        float start = run.Test.Engine.Time.time;
         bool won = run.RunUntil(() =>
         {
             script.Decide(PlayerController.Instance);
-            foreach (var s in level.GetComponentsInChildren<SupportSoldier>()) bursts = Math.Max(bursts, s.Bursts);
-            // The player does not die here: the fight is about the waves.
-            if (PlayerController.Instance is { } p && p.variables.playerHealth.Value < 50) p.variables.playerHealth.Value = p.variables.basePlayerHealth.Value;
-            return run.Mission == BaseDefenseMission + 1;
-        }, 900f);
+            lowest = Math.Min(lowest, health.Value);
+            // The allies come and go with the waves; a look twice a second finds every one that fired.
+            if (frame++ % 30 == 0)
+                foreach (var s in level.GetComponentsInChildren<SupportSoldier>()) bursts = Math.Max(bursts, s.Bursts);
+            return level.IsFinished || lowest <= 0;
+        }, BaseDefenseSeconds);
 
-        Assert.True(won, $"the base-defense mission was not won: wave {level.waveIndex.Value} of {level.WaveCount}, {level.SpawnedEnemyCount} placed; {run.Problems()}");
+        Assert.True(lowest > 0, $"the player fell in wave {level.waveIndex.Value + 1} of {level.WaveCount}");
+        Assert.True(won && run.RunUntil(() => run.Mission == BaseDefenseMission + 1, 10f), $"the base-defense mission was not won in {run.Test.Engine.Time.time - start:F0} s: wave {level.waveIndex.Value} of {level.WaveCount}, {level.SpawnedEnemyCount} placed; {run.Problems()}");
         Assert.Equal(level.WaveCount, waves);
         Assert.Equal(level.TotalEnemyCount, level.SpawnedEnemyCount);
         Assert.Equal(1, level.WaveRoutinesStarted);
@@ -70,7 +79,10 @@ public sealed class BaseDefenseLevelTests
         Assert.Equal(1, level.WaveRoutinesStarted);
         Assert.Equal(1, placedWhileDown);
         Assert.NotNull(level.CurrentWave);
-        int occupied = level.EnemyCovers.Count(c => c.PlacedSoldier != null);
-        Assert.True(occupied <= level.EnemyCovers.Count);
+        // Every enemy placed so far (none was shot) holds a slot of his own, and no slot holds one who is gone.
+        var holders = level.EnemyCovers.Where(c => c.PlacedSoldier != null).Select(c => c.PlacedSoldier!).ToList();
+        Assert.Equal(level.SpawnedEnemyCount, holders.Count);
+        Assert.Equal(holders.Count, holders.Distinct().Count());
+        Assert.All(holders, h => Assert.False(h.IsDestroyed));
     }
 }

@@ -5,6 +5,7 @@ using Hedgerow.Engine.Variables;
 using Hedgerow.Game.BulletTime;
 using Hedgerow.Game.Enemy;
 using Hedgerow.Game.GameManagement;
+using Hedgerow.Game.LevelManagement;
 using Hedgerow.Game.Props;
 using Hedgerow.Game.Scripts;
 using Hedgerow.Game.Weapon;
@@ -109,5 +110,68 @@ public sealed class BulletTimeDecisionTests : IDisposable
         _game.RunFrames(1);
         Assert.False(_effect.isBulletTime.Value);
         Assert.Equal(1f, _game.Engine.Time.timeScale, 4);
+    }
+
+    // A level of the given number of steps, at its first step, whose targets are the enemies.
+    private void OnFirstStepOf(int steps, params EnemyController[] targets)
+    {
+        var root = new GameObject("Steps");
+        for (int i = 0; i < steps; i++) new GameObject("Step " + i, root.transform).AddComponent<LevelStep>();
+        var controller = root.AddComponent<StepController>();
+        controller.Init(null!);
+        foreach (var t in targets) controller.CurrentStep!.Register(t);
+        _effect.steps = () => controller;
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void OnlyTheLastStep_PlaysItsFinishingShotInBulletTime(int steps, bool expected)
+    {
+        OnFirstStepOf(steps, Enemy(10f));
+        _game.RunFrames(1);
+        var gun = new GameObject("Gun").AddComponent<GunConfig>();
+
+        Assert.Equal(expected, _effect.IsBulletTimeStart(Shot(), gun));
+        Assert.Equal(expected, _effect.isBulletTime.Value);
+    }
+
+    [Fact]
+    public void TheSniperTracer_HidesTheFrameItArrives()
+    {
+        Hedgerow.Game.Art.Effects.BulletEffects.Register(_game.Engine.Resources);
+        new GameObject("Bullets").AddComponent<Hedgerow.Game.SpecialBullet.BulletManager>();
+        _game.WriteContent("Audio/sounds.json", """{ "shoot_sniper_1": { "layers": [ { "type": "noise", "length": 0.5 } ] } }""");
+        _game.WriteContent("Audio/sound_items.json", "{}");
+        Hedgerow.Game.Sound.SoundCatalog.Register();
+        _ = new Hedgerow.Game.Sound.SoundManager(new BoolVariable(true), new BoolVariable(true));
+        OnFirstStepOf(1, Enemy(10f));
+        _game.RunFrames(1);
+        var gun = new GameObject("Sniper").AddComponent<GunConfig>();
+        gun.weaponType = WeaponType.Sniper;
+        Assert.True(_effect.IsBulletTimeStart(Shot(), gun));
+
+        _effect.StartCoroutine(_effect.HandleBulletTime());
+        BulletController? tracer = null;
+        int heard = 0;
+        for (int i = 0; i < 600 && tracer is not { FlyPercent: >= 1f }; i++)
+        {
+            _game.RunFrames(1);
+            tracer ??= GameObject.Find("Bullet Default")?.GetComponent<BulletController>();
+            if (tracer is { FlyPercent: < 1f }) Assert.True(tracer.GetComponent<SniperBulletController>()!.IsShown);
+            // The shot is heard at 0.7 of its volume, at its own pitch, for as long as it rings.
+            if (Hedgerow.Game.Sound.SoundManager.GetSound("shoot_sniper_1") is { source: { } source })
+            {
+                heard++;
+                Assert.Equal(0.7f, source.volume, 3);
+                Assert.Equal(1f, source.pitch, 3);
+            }
+        }
+        Assert.True(heard > 1, "the sniper's shot was not heard");
+
+        Assert.NotNull(tracer);
+        Assert.True(tracer!.FlyPercent >= 1f);
+        Assert.False(tracer.GetComponent<SniperBulletController>()!.IsShown);
+        Assert.All(tracer.GetComponentsInChildren<Engine.Rendering.ShapeRenderer>(), r => Assert.False(r.enabled));
     }
 }

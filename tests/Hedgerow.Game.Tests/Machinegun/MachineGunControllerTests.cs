@@ -2,6 +2,7 @@ using Hedgerow.Engine.Objects;
 using Hedgerow.Game.GameManagement;
 using Hedgerow.Game.Machinegun;
 using Hedgerow.Game.Player;
+using Hedgerow.Game.SpecialBullet;
 using Hedgerow.Game.Tests.Weapon;
 using Hedgerow.Game.Weapon;
 
@@ -102,5 +103,44 @@ public sealed class MachineGunControllerTests : IDisposable
         Assert.True(sprays[0] < (_gun.minSprayAngle + _gun.maxSprayAngle) * 0.5f, $"first shot spread {sprays[0]}");
         Assert.True(sprays[^1] > sprays[0]);
         Assert.True(sprays[^1] <= _gun.maxSprayAngle);
+    }
+
+    [Fact]
+    public void MountingTheGun_EndsAGrantedBullet_ForThePlainMachineGunRound()
+    {
+        var bullets = new GameObject("Bullets").AddComponent<BulletManager>();
+        _gun.Passive();
+        bullets.SetCurrentBullet(WeaponType.Rifle, BulletContainer.BulletType.Fire);
+        Assert.Equal(BulletContainer.BulletType.Fire, bullets.CurrentBulletContainer!.bulletType);
+
+        _gun.Active();
+
+        Assert.Equal(BulletContainer.BulletType.Default, bullets.CurrentBulletContainer!.bulletType);
+        Assert.Equal(BulletManager.BulletResourceFolderName + bullets.CurrentBulletContainer.machineGunBulletName, bullets.CurrentBulletPrefab);
+    }
+
+    [Fact]
+    public void TheReloadPress_OnTheIdleGun_ReloadsTheGunNotTheRifle_AndASecondPressWaits()
+    {
+        var rifleBullets = _v.bulletCount.Value;
+        var button = new GameObject("ReloadButton").AddComponent<Hedgerow.Game.GameHUD.ReloadButton>();
+        button.currentMachineGun = () => _gun;
+        _v.machineGunBulletCount.Value = 3;
+        _v.characterState.Value = CharacterState.MachineGunIdle;
+        _gun.enabled = false;
+
+        button.OnClick();
+        Assert.True(_v.isReloading.Value);
+        Assert.True(_gun.IsReloading);
+        _game.RunFrames(30);
+        float halfway = _v.reloadPercentage.Value;
+        button.OnClick();
+        Assert.Equal(halfway, _v.reloadPercentage.Value);
+        _game.RunFrames(40);
+
+        Assert.Equal(WeaponFixture.Model("mg", WeaponType.MachineGun).upgradeStats[0].magazineSize, _v.machineGunBulletCount.Value);
+        Assert.False(_v.isReloading.Value);
+        Assert.Equal(rifleBullets, _v.bulletCount.Value);
+        Assert.Equal(CharacterState.MachineGunIdle, _v.characterState.Value);
     }
 }

@@ -101,9 +101,10 @@ public sealed class HomeMapTests
         Assert.True(Vector2.Distance(moved, drag) < EventSystem.current.pixelDragThreshold, $"the map moved {moved} under a drag of {drag}");
 
         input.Release(at + drag);
-        run.Test.RunFrames(120);
+        // The last drag was a second before the release: at 2.8 s after it the map still stands.
+        run.Test.RunFrames(110);
         Assert.True(Vector2.Distance(Rect(area).Min - start, moved) < 1f, "the map glided back before three seconds");
-        run.Test.RunFrames(180);
+        run.Test.RunFrames(190);
         Assert.True(Vector2.Distance(Rect(area).Min, start) < 1f, $"the map stayed at {Rect(area).Min}, not back at {start}");
     }
 

@@ -12,7 +12,8 @@ public sealed class UtilityTests
         using var game = new GameTestEngine();
         var repeater = new Repeater();
         int fired = 0;
-        for (int i = 0; i < 180; i++)
+        // 2.9 s: it fires at 0, 1 and 2 s, and the next is not yet due when the game pauses.
+        for (int i = 0; i < 174; i++)
         {
             if (repeater.Set(1f)) fired++;
             game.RunFrames(1);

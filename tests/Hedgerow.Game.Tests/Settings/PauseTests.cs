@@ -74,12 +74,13 @@ public sealed class PauseTests
         Assert.True(page.IsOpen);
         run.Test.Host.RunFrames(20);
 
-        // Where the HUD's aim button is, the page's backdrop is on top: no aim starts under the page.
-        var aim = Hedgerow.Engine.Objects.GameObject.Find("AimButton")!;
-        Assert.True(run.Tap(aim));
+        // Where the HUD's reload button is, the page's backdrop is on top: no reload starts under the page.
+        var v = Hedgerow.Game.Player.PlayerController.Instance!.variables;
+        v.bulletCount.Value -= 1;
+        Assert.True(run.Tap(Hedgerow.Engine.Objects.GameObject.Find("ReloadButton")!));
         Assert.True(run.RunUntil(() => true, 0.1f));
         run.Test.Host.RunFrames(5);
-        Assert.NotEqual(Hedgerow.Game.Player.CharacterState.Aim, Hedgerow.Game.Player.PlayerController.Instance!.variables.characterState.Value);
+        Assert.False(v.isReloading.Value);
         // The backdrop around the card is the page's resume area.
         Assert.False(page.IsOpen);
 

@@ -76,6 +76,23 @@ public sealed class SoundManagerTests : IDisposable
         Assert.Empty(SoundManager.ActiveSounds);
     }
 
+    [Fact]
+    public void MusicAskedForTwiceBeforeItStarts_PlaysOnce_AndAStopBeforeItStarts_KeepsItSilent()
+    {
+        SoundManager.PlayMusic("tension");
+        SoundManager.PlayMusic("tension");
+        _game.RunFrames(3);
+        Assert.Single(SoundManager.ActiveSounds);
+        SoundManager.StopSound("tension");
+        _game.Host.RunSeconds(1.2f);
+
+        SoundManager.PlayMusic("tension");
+        SoundManager.StopSound("tension");
+        _game.RunFrames(3);
+        Assert.Empty(SoundManager.ActiveSounds);
+        Assert.Equal(1, Played.Count(p => p.Clip == "tension"));
+    }
+
     [Theory]
     [InlineData("nothing_here", "Missing sound prefab key nothing_here")]
     [InlineData("broken", "Sound item named -broken- is set up incorrectly! Please fix it!")]

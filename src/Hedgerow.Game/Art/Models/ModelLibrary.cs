@@ -28,6 +28,7 @@ public static class ModelLibrary
         ("Models/Props/Car", EnvironmentModels.Car),
         ("Models/Props/BreakableWall", EnvironmentModels.BreakableWall),
         ("Models/Props/ToxicBarrel", PropModels.ToxicBarrel),
+        ("Models/Props/FuelDump", PropModels.FuelDump),
         (PropModels.GrenadePath, PropModels.Grenade),
         ("Models/Props/Jerrycan", PropModels.Jerrycan),
         ("Models/Props/AmmoBox", PropModels.AmmoBox),

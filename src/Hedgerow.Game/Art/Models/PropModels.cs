@@ -57,6 +57,30 @@ public static class PropModels
         return go;
     }
 
+    public static readonly Color FuelGrey = Color.Hex("#56616B");
+
+    /// <summary>A fuel dump: drums stacked on their sides on a pallet, with cans beside them; it burns, then blows up.</summary>
+    public static GameObject FuelDump(Transform? parent)
+    {
+        var go = Root("Fuel Dump", parent, new Vector3(2.3f, 0f, 1.4f), 1.3f);
+        var t = go.transform;
+        ShapeRenderer.AddPart(t, "Pallet", Shape.Box, EnvironmentModels.CrateWood.Shaded(0.9f), new Vector3(0f, 0.07f, 0f), new Vector3(2.1f, 0.14f, 1.25f));
+        var lying = MathUtil.Euler(0f, 0f, 90f);
+        int n = 0;
+        foreach (var (x, y, z) in new[] { (-0.5f, 0.42f, -0.3f), (0.5f, 0.42f, -0.3f), (-0.5f, 0.42f, 0.3f), (0.5f, 0.42f, 0.3f), (-0.5f, 0.9f, 0f), (0.5f, 0.9f, 0f) })
+        {
+            var drum = FuelGrey.Shaded(0.9f + 0.04f * (n % 3));
+            ShapeRenderer.AddPart(t, "Drum", Shape.Cylinder, drum, new Vector3(x, y, z), new Vector3(0.56f, 0.44f, 0.56f), lying);
+            n++;
+        }
+        ShapeRenderer.AddPart(t, "Band", Shape.Cylinder, Color.Hex("#D8D2BE"), new Vector3(-0.5f, 0.9f, 0f), new Vector3(0.58f, 0.06f, 0.58f), lying);
+        ShapeRenderer.AddPart(t, "Band", Shape.Cylinder, Color.Hex("#D8D2BE"), new Vector3(0.5f, 0.9f, 0f), new Vector3(0.58f, 0.06f, 0.58f), lying);
+        ShapeRenderer.AddPart(t, "Sign", Shape.Box, Color.Hex("#E2C23A"), new Vector3(0f, 0.5f, -0.62f), new Vector3(0.36f, 0.26f, 0.02f)).castShadows = false;
+        ShapeRenderer.AddPart(t, "Can", Shape.Box, Olive, new Vector3(1.28f, 0.23f, -0.3f), new Vector3(0.17f, 0.46f, 0.34f));
+        ShapeRenderer.AddPart(t, "Can", Shape.Box, Olive.Shaded(0.9f), new Vector3(1.28f, 0.23f, 0.1f), new Vector3(0.17f, 0.46f, 0.34f));
+        return go;
+    }
+
     /// <summary>An ammunition box with rope handles.</summary>
     public static GameObject AmmoBox(Transform? parent)
     {

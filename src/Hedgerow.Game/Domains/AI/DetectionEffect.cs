@@ -93,6 +93,12 @@ public sealed class DetectionEffect : MonoBehaviour
         _sequence = null;
     }
 
+    // A meter taken away mid-fill (the level unloads, restarts or is left) hides, so its tension does not play on.
+    protected override void OnDestroy()
+    {
+        if (IsShown) Hide();
+    }
+
     private void OnHealthChanged(int value)
     {
         if (value <= 0) Hide();

@@ -58,7 +58,8 @@ public sealed class BulletTimeEffect : MonoBehaviour
     private readonly RaycastHit[] _hits = new RaycastHit[32];
     private readonly List<DamageReceiver> _killed = new(8);
     private static readonly WaitForSecondsRealtime OpeningWait = new(0.1f);
-    private static readonly Action<SoundController> SniperVolume = static c => { if (c.source != null) c.source.volume = 0.7f; };
+    // Set as the sound's own volume: a volume set on its source alone was faded back up to the start volume.
+    private static readonly Action<SoundController> SniperVolume = static c => c.SetVolume(0.7f);
     private Vector3 _hitPoint;
     private GunConfig? _gunConfig;
     private BulletController? _tracer;
@@ -219,6 +220,8 @@ public sealed class BulletTimeEffect : MonoBehaviour
         _tracer = go == null ? null : go.GetComponent<BulletController>() ?? go.AddComponent<BulletController>();
         if (_tracer == null) return false;
         _tracer.Init(_hitPoint, bulletTimeDuration);
+        if (_gunConfig is { weaponType: WeaponType.Sniper })
+            (go!.GetComponent<SniperBulletController>() ?? go.AddComponent<SniperBulletController>()).Follow(_tracer);
         _flightSeconds = 0f;
         return true;
     }

@@ -82,11 +82,13 @@ public static class EnemyBuilder
 
         var ragdoll = root.AddComponent<Ragdoll>();
         Collider? headCollider = null;
+        var hitColliders = new List<Collider>(model.Parts.Count);
         var ragdollBones = new HashSet<Transform>();
         for (int i = 0; i < model.Parts.Count; i++)
         {
             var part = model.Parts[i];
             var c = AddCollider(part);
+            hitColliders.Add(c);
             // Shots and blasts find the hitboxes by casts; until the ragdoll takes over nothing collides with them.
             c.queryOnly = true;
             if (ReferenceEquals(part.Transform, model.Head)) headCollider = c;
@@ -119,9 +121,15 @@ public static class EnemyBuilder
         detection.fill.castShadows = false;
         detection.frame.enabled = false;
         detection.fill.enabled = false;
-        // The meter starting to fill brings the tension in; a full one sounds the alarm.
-        detection.onTensionStart.AddListener(static () => SoundManager.PlaySoundEffect(TensionSoundKey));
-        detection.onFull.AddListener(static () => SoundManager.PlaySoundEffect(AlarmSoundKey));
+        // The meter starting to fill brings the tension in (one loop for every meter); a full one ends it and sounds
+        // the alarm, and a hidden one ends it.
+        detection.onTensionStart.AddListener(static () => SoundManager.PlayMusic(TensionSoundKey));
+        detection.onFull.AddListener(static () =>
+        {
+            SoundManager.StopSound(TensionSoundKey);
+            SoundManager.PlaySoundEffect(AlarmSoundKey);
+        });
+        detection.onHide.AddListener(static () => SoundManager.StopSound(TensionSoundKey));
 
         var patrol = root.AddComponent<EnemyPatrolBehaviour>();
         patrol.health = health;
@@ -166,12 +174,15 @@ public static class EnemyBuilder
         hitAnimation.headRef = model.Head;
         hitAnimation.health = health;
         root.AddComponent<EnemyVFXController>();
+        // Over the detection meter: the health bar and the damage number of each hit that does not kill.
+        GameHUD.TargetHud.Attach(root.transform, health, 2.15f);
         var body = root.AddComponent<EnemyBodyController>();
         body.model = model;
         body.ragdoll = ragdoll;
         var ragdollController = root.AddComponent<Props.RagdollController>();
         ragdollController.ragdoll = ragdoll;
         ragdollController.spine = model.Bone(SoldierBone.Chest);
+        ragdollController.bodyParts = hitColliders;
         var gunBody = weapon.AddComponent<Props.GunRigidbodyController>();
         gunBody.health = health;
         gunBody.Prepare();

@@ -101,14 +101,17 @@ public sealed class EnemySpawner : MonoBehaviour
     public static void PrepareParts(GameObject enemy, int comrades = 0)
     {
         enemy.GetComponent<EnemyWeaponController>()?.PrepareMuzzles();
+        enemy.GetComponent<Flamethrower.FlamethrowerEnemyController>()?.Prepare();
+        enemy.GetComponentInChildren<Flamethrower.FlamethrowerTankController>(true)?.Prepare();
         if (comrades > 0) enemy.GetComponent<EnemyAIController>()?.PrepareComrades(comrades);
     }
 
     // Enough idle copies of each sound the enemy makes for a few to overlap without building any in the fight.
     private const int SoundCopies = 3;
-    // Shots overlap most: up to nine were heard at once in the scripted missions; as many meters start filling together.
+    // Shots overlap most: up to nine were heard at once in the scripted missions.
     private const int ShotSoundCopies = 9;
-    private const int TensionCopies = 4;
+    // However many meters fill together, one tension loop plays.
+    private const int TensionCopies = 1;
 
     private static void PrewarmSounds(GameObject enemy)
     {

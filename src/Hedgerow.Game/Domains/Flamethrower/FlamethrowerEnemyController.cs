@@ -74,9 +74,16 @@ public sealed class FlamethrowerEnemyController : MonoBehaviour
         _configSource = GetComponent<EnemyConfigSource>();
     }
 
+    /// <summary>The flame, its particle room and its sound, made while the level loads rather than as the enemy wakes.</summary>
+    public void Prepare()
+    {
+        _flameParticle ??= MakeFlame(flameOrigin ?? transform);
+        Sound.SoundManager.Prewarm(FlameLoopSound, 1);
+    }
+
     protected override void Start()
     {
-        _flameParticle = MakeFlame(flameOrigin ?? transform);
+        _flameParticle ??= MakeFlame(flameOrigin ?? transform);
         _lastHealth = health.Value;
         _fight.Add(health.Subscribe(_healthWatch));
         if (_brain is { } brain) _fight.Add(brain.SubscribeStateChange(_stateWatch));
@@ -268,6 +275,8 @@ public sealed class FlamethrowerEnemyController : MonoBehaviour
         p.startColor = new Color(1f, 0.8f, 0.3f);
         p.endColor = new Color(0.8f, 0.2f, 0.05f, 0f);
         p.Stop(true, true);
+        // Its particle room now: emitting none makes it without drawing a random number.
+        p.Emit(0);
         return p;
     }
 }

@@ -30,6 +30,17 @@ public sealed class FlamethrowerTankController : MonoBehaviour
     public int LeakCount => _streamParticles.Count;
     public bool Exploded { get; private set; }
 
+    // Leaks open one a hit; a few shots reach the tank before it blows.
+    private const int LeakCopies = 3;
+
+    /// <summary>The blast and the leaks' flames, readied while the level loads.</summary>
+    public void Prepare()
+    {
+        GetComponent<Props.ExplosionTrigger>()?.Prepare();
+        EffectPool.Current.PrewarmAsleep(streamParticlePrefab, LeakCopies);
+        _streamParticles.EnsureCapacity(LeakCopies);
+    }
+
     protected override void Start()
     {
         _explosionTrigger = GetComponent<Props.ExplosionTrigger>();

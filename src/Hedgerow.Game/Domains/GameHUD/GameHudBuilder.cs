@@ -15,10 +15,12 @@ namespace Hedgerow.Game.GameHUD;
 public static class GameHudBuilder
 {
     /// <summary>
-    /// How far the aim button's centre sits from the right edge, in reference pixels: its right side stays
-    /// 130 reference pixels clear of the 200-pixel border that keeps turning the view.
+    /// The aim button's centre from the screen's bottom-right corner, in reference pixels. A finger pressed on it has
+    /// 450 reference pixels to drag right and 500 down before the 200-pixel border that keeps turning the view, so a
+    /// low or right-hand target is reached without the border spinning the view past it.
     /// </summary>
-    public const float AimButtonInset = 520f;
+    public static readonly Vector2 AimButtonPosition = new(-650f, 700f);
+    public const float AimButtonSize = 380f;
 
     public sealed record Hud(GameHudManager Manager, AimButtonView AimButton, ReloadButton Reload, PlayerHealthView Health,
         CrosshairView Crosshair, ScopeView Scope, DamageEffect Damage, PanelView HealEffect, StepInfoView Steps,
@@ -161,7 +163,7 @@ public static class GameHudBuilder
         bullets.valueText = bulletsText;
 
         var aimPage = UiKit.Page("AimButtonView", hudPage.transform, "AimButtonView");
-        var aimRt = UiKit.Rect("AimButton", aimPage.transform, new Vector2(1f, 0f), new Vector2(380f, 380f), new Vector2(-AimButtonInset, 460f));
+        var aimRt = UiKit.Rect("AimButton", aimPage.transform, new Vector2(1f, 0f), new Vector2(AimButtonSize, AimButtonSize), AimButtonPosition);
         UiKit.Fill(aimRt, UiKit.Olive, ImageShape.Circle);
         UiKit.Label(aimRt, "Label", "AIM", 80f, UiKit.Ink);
         // Beside its page, so it shows and hides the page; presses on the round button bubble up to it.
@@ -181,9 +183,10 @@ public static class GameHudBuilder
         view.consumableEnabled = w.System.consumableEnabled;
         view.currentMissionIndex = w.MissionIndex;
 
-        var grenade = ConsumableButton(page.transform, "GrenadeButton", "hud_grenade", new Vector2(-170f, 900f), w, w.System.grenadeAmount, w.System.grenadeRvRewardAmount);
+        // In the bottom corner, over the foreground of the cover view, where no enemy stands.
+        var grenade = ConsumableButton(page.transform, "GrenadeButton", "hud_grenade", new Vector2(-170f, 460f), w, w.System.grenadeAmount, w.System.grenadeRvRewardAmount);
         grenade.gameObject.AddComponent<Consumable.GrenadeConsumableButton>();
-        var medkit = ConsumableButton(page.transform, "MedkitButton", "hud_medkit", new Vector2(-170f, 1130f), w, w.System.medKitAmount, w.System.medKitRvRewardAmount);
+        var medkit = ConsumableButton(page.transform, "MedkitButton", "hud_medkit", new Vector2(-170f, 230f), w, w.System.medKitAmount, w.System.medKitRvRewardAmount);
         medkit.gameObject.AddComponent<Consumable.MedKitConsumableButton>().player = player;
     }
 

@@ -26,6 +26,17 @@ public sealed class HitInfoController : MonoBehaviour
     private HitInfoItem? _activeDamageInfoItem;
     private HitInfoItem? _activeHitInfoItem;
     private int _damageSum;
+    // Each text's punch and fade, kept by handle and reused: a hit makes no new tween objects once they ended.
+    private Motion _damageMotion;
+    private Motion _hitMotion;
+    private Action? _damageFaded;
+
+    private struct Motion
+    {
+        public ScaleTween? scale;
+        public TweenHandle punch;
+        public TweenHandle fade;
+    }
 
     public IntVariable? health;
     public Transform? hitInfoPivot;
@@ -39,6 +50,20 @@ public sealed class HitInfoController : MonoBehaviour
         health ??= GetComponentInParent<Scripts.DamageReceiver>()?.health;
         if (health != null) _health.Add(health.Subscribe(OnHealthChanged));
         Subscriptions.Add(_health);
+    }
+
+    /// <summary>Builds both texts now, unseen, so that a target made while the level loads makes none in the fight.</summary>
+    public void PrepareItems()
+    {
+        _activeDamageInfoItem ??= Hidden(Create(HitInfoTemplates.DamageInfoCanvas, damageInfoPivot));
+        _activeHitInfoItem ??= Hidden(Create(HitInfoTemplates.HitInfoCanvas, hitInfoPivot));
+    }
+
+    private static HitInfoItem? Hidden(HitInfoItem? item)
+    {
+        // Built inside a target that sleeps until its step: the item has not woken to take its group yet.
+        if (item?.GetComponent<CanvasGroup>() is { } group) group.alpha = 0f;
+        return item;
     }
 
     private void StopListening() => _health.Dispose();
@@ -56,11 +81,8 @@ public sealed class HitInfoController : MonoBehaviour
         {
             _damageSum += old - value;
             if (item.infoText != null) item.infoText.text = _damageSum.ToString(CultureInfo.InvariantCulture);
-            Animate(item, () =>
-            {
-                _damageSum = 0;
-                if (item.infoText != null) item.infoText.text = "0";
-            });
+            _damageFaded ??= DamageFaded;
+            Animate(item, ref _damageMotion, _damageFaded);
         }
         if (value > 0) return;
         StopListening();
@@ -82,7 +104,7 @@ public sealed class HitInfoController : MonoBehaviour
         var item = _activeHitInfoItem;
         if (item == null) return;
         if (item.infoText != null) item.infoText.text = hitText;
-        Animate(item, null);
+        Animate(item, ref _hitMotion, null);
     }
 
     private HitInfoItem? Create(string path, Transform? pivot)
@@ -97,18 +119,25 @@ public sealed class HitInfoController : MonoBehaviour
         return template.Instantiate(pivot ?? transform).GetComponent<HitInfoItem>();
     }
 
-    private void Animate(HitInfoItem item, Action? faded)
+    // The sum starts again once the number has faded.
+    private void DamageFaded()
     {
-        EngineTweens.Kill(item);
-        EngineTweens.Kill(item.transform);
-        EngineTweens.Kill(item.CanvasGroup);
+        _damageSum = 0;
+        if (_activeDamageInfoItem?.infoText is { } text) text.text = "0";
+    }
+
+    private void Animate(HitInfoItem item, ref Motion motion, Action? faded)
+    {
+        motion.punch.Kill();
+        motion.fade.Kill();
         item.CanvasGroup.alpha = 1f;
-        var t = item.transform;
-        EngineTweens.Sequence()
-            .Append(t.DOScale(PunchScale, PunchHalf))
-            .Append(t.DOScale(1f, PunchHalf))
-            .SetTarget(item.transform).SetLink(gameObject);
+        motion.scale ??= new ScaleTween(item.transform);
+        motion.punch = EngineTweens.Sequence()
+            .Append(motion.scale.To(PunchScale, PunchHalf))
+            .Append(motion.scale.To(1f, PunchHalf))
+            .SetTarget(item.transform).SetLink(gameObject).Recyclable();
         var fade = item.CanvasGroup.DOFade(0f, FadeDuration).SetDelay(FadeDelay).SetTarget(item.CanvasGroup).SetLink(gameObject);
         if (faded != null) fade.OnComplete(faded);
+        motion.fade = fade.Recyclable();
     }
 }

@@ -51,6 +51,8 @@ public sealed class TargetHealthBarView : MonoBehaviour
 
     private void Apply(int value)
     {
+        // A target built ahead of its fight gets its health when it wakes, after this view started.
+        if (value > _baseHealth) _baseHealth = value;
         float f = _baseHealth <= 0 ? 0f : (float)value / _baseHealth;
         _hideDelay.Kill();
         _hideDelay = default;

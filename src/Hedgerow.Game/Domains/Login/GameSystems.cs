@@ -255,7 +255,6 @@ public sealed class GameSystems : IDisposable
     /// <summary>The enemy definitions the remote configuration rewrites (<c>GlobalBinder.enemyConfigs</c>).</summary>
     public List<EnemyConfig> EnemyConfigs { get; set; } = new();
 
-    /// <summary>Loads the authored tables once and builds the systems on them.</summary>
     /// <summary>Releases what the run's systems follow outside the run (the remote values, the configuration's start).</summary>
     public void Dispose()
     {
@@ -293,6 +292,7 @@ public sealed class GameSystems : IDisposable
         return system;
     }
 
+    /// <summary>Loads the authored tables once and builds the systems on them.</summary>
     public static GameSystems Create(ResourceRegistry resources, IRemoteConfigStatus? remoteStatus = null,
         IFlowAnalytics? analytics = null, IFlowPages? pages = null, ITeskDunmoAds? adsSource = null,
         ITeskDunmoInitialization? adsInitialization = null, IBannerAds? banner = null) =>

@@ -4,6 +4,7 @@ using Hedgerow.Engine.Cameras;
 using Hedgerow.Engine.Input;
 using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Physics;
 using Hedgerow.Engine.Timing;
 using Hedgerow.Engine.Tweens;
 using Hedgerow.Engine.Variables;
@@ -50,6 +51,8 @@ public sealed class MachineGunController : MonoBehaviour
     /// <summary>The slot that shows the gun model; the drag turns it.</summary>
     public WeaponView? weaponView;
     public int layerMask = -1;
+    /// <summary>Where the gun's model stands under the swivel that the drag turns.</summary>
+    public Vector3 modelOffset;
     public WeaponSystem? weaponSystem;
     public FireRateCalculator? fireRateCalculator;
     public GameEvent fireEvent = new("machineGunFireEvent");
@@ -85,6 +88,7 @@ public sealed class MachineGunController : MonoBehaviour
         {
             if (weaponSystem != null) weaponView.weaponModels = weaponSystem.weaponModels.ToList();
             weaponView.Equip(Key);
+            if (weaponView.WeaponObject is { } model) model.transform.localPosition = modelOffset;
             weaponView.WeaponObject?.GetComponentInChildren<AddressableMeshLoader>()?.LoadDefaultAsset();
         }
     }
@@ -110,6 +114,8 @@ public sealed class MachineGunController : MonoBehaviour
         if (virtualCamera != null) virtualCamera.gameObject.SetActive(true);
         enabled = true;
         if (_active.Count == 0) _active.Add(_v.characterState.Subscribe(_stateWatch ??= new(OnStateChanged)));
+        // The gun fires plain rounds: a granted special or elemental bullet ends here for the rest of the level.
+        SpecialBullet.BulletManager.Instance?.SetCurrentBullet(WeaponType.MachineGun, SpecialBullet.BulletContainer.BulletType.Default);
         SetFullMagazine();
     }
 
@@ -160,11 +166,26 @@ public sealed class MachineGunController : MonoBehaviour
     {
         if (GlobalBinder.Instance is { isPlaying.Value: false }) return;
         Swing(deltaTime, width, height);
+        Probe(now);
         if (_v.characterState.Value != CharacterState.MachineGunFire) return;
         if (bulletCount.Value <= 0) _v.characterState.Value = CharacterState.MachineGunIdle;
         var step = _ramp.Step(_v.isTouching.Value, now, deltaTime, maxFireDelay, fireRateSpeed);
         if (step.BackToIdle && _v.characterState.Value == CharacterState.MachineGunFire) _v.characterState.Value = CharacterState.MachineGunIdle;
         if (step.Fire) Fire(now);
+    }
+
+    private readonly RaycastHit[] _probeHits = new RaycastHit[8];
+    private float _nextProbe;
+
+    // The crosshair's colour while the gun is manned: the shot's own cast, every tenth of a second.
+    private void Probe(float now)
+    {
+        var state = _v.characterState.Value;
+        if (state != CharacterState.MachineGunIdle && state != CharacterState.MachineGunFire) return;
+        if (now < _nextProbe) return;
+        _nextProbe = now + AimProbe.Interval;
+        var pivot = cameraAimPivot ?? transform;
+        _v.aimOnTarget.Value = AimProbe.OnTarget(pivot.position + ShootOffset * pivot.forward, pivot.forward, layerMask, _probeHits);
     }
 
     private void Fire(float now)

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Hedgerow.Engine.Cameras;
+using Hedgerow.Engine.Mathematics;
+using Hedgerow.Engine.Physics;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Game.GameManagement;
 using Hedgerow.Game.LevelManagement;
@@ -24,6 +26,16 @@ public sealed class MountedGunStation : MonoBehaviour
 
     public PlayerVariables variables { get => _v; set => _v = value; }
 
+    /// <summary>The height of the gun's swivel: the tripod stands on the ground below it.</summary>
+    public const float GunHeight = 0.9f;
+    /// <summary>
+    /// Where the gun's camera sits about the swivel: behind and above the soldier who mans it, so that its view goes
+    /// over his helmet and the gun's shield to the targets.
+    /// </summary>
+    public static readonly Vector3 CameraPosition = new(0f, 1.25f, -2.6f);
+    /// <summary>What the gun's camera looks at about the swivel, straight ahead.</summary>
+    public static readonly Vector3 CameraLookAt = new(0f, 0.6f, 8f);
+
     /// <summary>Builds a station with its gun, camera and pivots at a mounted-gun cover.</summary>
     public static MountedGunStation Build(SubStep sub, Vector3 gunPosition, WeaponSystem weapons, FireRateCalculator fireRate)
     {
@@ -32,14 +44,17 @@ public sealed class MountedGunStation : MonoBehaviour
         var root = new GameObject("Mounted Gun Station", sub.transform);
         root.transform.position = gunPosition;
         var slot = new GameObject("Gun", root.transform);
-        slot.transform.localPosition = new Vector3(0f, 0.9f, 0f);
+        slot.transform.localPosition = new Vector3(0f, GunHeight, 0f);
         var view = slot.AddComponent<WeaponView>();
+        // Shots leave along the camera's line, so the crosshair in the middle of its view is where they go.
+        var line = Vector3.Normalize(CameraLookAt - CameraPosition);
         var aim = new GameObject("CameraAimPivot", slot.transform).transform;
-        aim.localPosition = new Vector3(0f, 0.25f, 0f);
+        aim.localPosition = CameraPosition + line;
+        aim.localRotation = MathUtil.LookRotation(line, Vector3.UnitY);
         var look = new GameObject("AimPivot", slot.transform).transform;
-        look.localPosition = new Vector3(0f, 0.2f, 8f);
+        look.localPosition = CameraLookAt;
         var follow = new GameObject("FollowPivot", slot.transform).transform;
-        follow.localPosition = new Vector3(0f, 0.55f, -1.3f);
+        follow.localPosition = CameraPosition;
         var camera = new GameObject("Mounted Gun Camera", root.transform).AddComponent<VirtualCamera>();
         camera.Follow = follow;
         camera.LookAt = look;
@@ -53,7 +68,9 @@ public sealed class MountedGunStation : MonoBehaviour
         gun.virtualCamera = camera;
         gun.weaponSystem = weapons;
         gun.fireRateCalculator = fireRate;
-        gun.layerMask = ~(1 << 2);
+        gun.modelOffset = new Vector3(0f, -GunHeight, 0f);
+        // The player's own body never stops his gun's shots.
+        gun.layerMask = ~((1 << LayerMask.IgnoreRaycast) | (1 << Art.GameLayers.Player));
         station.gun = gun;
         return station;
     }

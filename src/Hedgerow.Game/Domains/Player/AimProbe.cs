@@ -1,3 +1,4 @@
+using System.Numerics;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Physics;
 using Hedgerow.Engine.Timing;
@@ -22,7 +23,9 @@ public sealed class AimProbe : MonoBehaviour
     protected override void Update()
     {
         var s = _v.characterState.Value;
-        if (s != CharacterState.Aim && s != CharacterState.Cover && s != CharacterState.MachineGunIdle)
+        // A manned mounted gun probes along its own line.
+        if (s == CharacterState.MachineGunIdle || s == CharacterState.MachineGunFire) return;
+        if (s != CharacterState.Aim && s != CharacterState.Cover)
         {
             _v.aimOnTarget.Value = false;
             return;
@@ -31,17 +34,23 @@ public sealed class AimProbe : MonoBehaviour
         _next = Time.time + Interval;
         var cam = weaponController?.aimCamera;
         if (cam == null) return;
-        int count = PhysicsQueries.SphereCastNonAlloc(cam.position + cam.forward * WeaponController.ShootOffset, PlayerFireController.CastRadius,
-            cam.forward, _hits, PlayerFireController.CastLength, weaponController!.layerMask, QueryTriggerInteraction.Ignore);
+        _v.aimOnTarget.Value = OnTarget(cam.position + cam.forward * WeaponController.ShootOffset, cam.forward, weaponController!.layerMask, _hits);
+    }
+
+    /// <summary>Whether a shot's cast from the origin along the direction meets something shootable first.</summary>
+    public static bool OnTarget(Vector3 origin, Vector3 direction, int layerMask, RaycastHit[] hits)
+    {
+        int count = PhysicsQueries.SphereCastNonAlloc(origin, PlayerFireController.CastRadius, direction, hits, PlayerFireController.CastLength,
+            layerMask, QueryTriggerInteraction.Ignore);
         bool onTarget = false;
         float nearest = float.MaxValue;
         for (int i = 0; i < count; i++)
         {
-            if (_hits[i].distance >= nearest) continue;
-            nearest = _hits[i].distance;
-            var tag = _hits[i].collider.gameObject.tag;
+            if (hits[i].distance >= nearest) continue;
+            nearest = hits[i].distance;
+            var tag = hits[i].collider.gameObject.tag;
             onTarget = tag == "Target" || tag == "ActiveEnvironment" || tag == "Destructible" || tag == "HittableProp";
         }
-        _v.aimOnTarget.Value = onTarget;
+        return onTarget;
     }
 }

@@ -26,14 +26,16 @@ public sealed class PlayerVariables
     public GameEvent fireEvent { get; } = new("fireEvent");
     public Variable<WeaponType> currentWeaponType { get; } = new(WeaponType.Rifle, "currentWeaponType");
     /// <summary>x: largest yaw in degrees; y: largest pitch in the pitch rule's units.</summary>
-    public Variable<Vector2> angleLimits { get; } = new(new Vector2(40f, 30f), "angleLimits");
+    public Variable<Vector2> angleLimits { get; } = new(new Vector2(50f, 30f), "angleLimits");
     public Variable<Vector2> machineGunAngleLimits { get; } = new(new Vector2(45f, 20f), "machineGunAngleLimits");
-    // Drag speeds in percent of a reference pixel per degree: a mouse pixel in a window moves the zoomed view by
-    // about one screen pixel, not five.
-    public FloatVariable coverAimSpeedVariable { get; } = new(24f, "coverAimSpeedVariable");
-    public FloatVariable smgAimSpeedVariable { get; } = new(16f, "smgAimSpeedVariable");
-    public FloatVariable sniperAimSpeedVariable { get; } = new(8f, "sniperAimSpeedVariable");
-    public FloatVariable machineGunAimSpeedVariable { get; } = new(18f, "machineGunAimSpeedVariable");
+    // Drag speeds in percent of a degree per reference pixel (a sixth of it lands each frame). Tuned for a mouse: in
+    // cover a 300-pixel drag in a 720-pixel window turns the view 36 degrees; aiming, the view under the crosshair
+    // moves about four screen pixels per mouse pixel with the rifle and six in the sniper's scope, so a target 15
+    // degrees off is reached without running into the turning border.
+    public FloatVariable coverAimSpeedVariable { get; } = new(36f, "coverAimSpeedVariable");
+    public FloatVariable smgAimSpeedVariable { get; } = new(20f, "smgAimSpeedVariable");
+    public FloatVariable sniperAimSpeedVariable { get; } = new(13f, "sniperAimSpeedVariable");
+    public FloatVariable machineGunAimSpeedVariable { get; } = new(22f, "machineGunAimSpeedVariable");
     public FloatVariable machineGunReloadDuration { get; } = new(3f, "machineGunReloadDuration");
     public IntVariable machineGunBulletCount { get; } = new(0, "machineGunBulletCount");
     /// <summary>The remote switch "RELOAD_BUTTON_ENABLED".</summary>

@@ -18,6 +18,7 @@ namespace Hedgerow.Game.Props;
 public sealed class ExplosiveEnvironmentController : MonoBehaviour
 {
     public const float VelocityThreshold = 0.1f;
+    private const int HitSparkCopies = 2;
 
     public float fireStartPercent = 0.5f;
     public Color explosiveColor = Color.Hex("#2B2724");
@@ -31,6 +32,10 @@ public sealed class ExplosiveEnvironmentController : MonoBehaviour
     private bool _isExploded;
     private bool _isStartFire;
     private readonly List<Rigidbody> _settling = new();
+    // Its parts, found once as the level loads: a blast in the fight only walks them.
+    private Rigidbody[] _bodies = [];
+    private Collider[] _colliders = [];
+    private ShapeRenderer[] _shapes = [];
 
     public bool IsBurning => _isStartFire;
     public bool IsExploded => _isExploded;
@@ -41,6 +46,13 @@ public sealed class ExplosiveEnvironmentController : MonoBehaviour
         if (_damageReceiver == null) return;
         Subscriptions.Add(_damageReceiver.SubscribeBulletHit(OnBulletHit));
         _baseHealth = _damageReceiver.health.Value;
+        _bodies = GetComponentsInChildren<Rigidbody>();
+        _colliders = GetComponentsInChildren<Collider>();
+        _shapes = GetComponentsInChildren<ShapeRenderer>();
+        _settling.EnsureCapacity(_bodies.Length);
+        // Its blast and sparks are made while the level loads, as a barrel's are.
+        explosionTrigger?.Prepare();
+        EffectPool.Current.PrewarmAsleep(hitParticlePrefab, HitSparkCopies);
     }
 
 
@@ -57,18 +69,16 @@ public sealed class ExplosiveEnvironmentController : MonoBehaviour
         }
         if (health > 0 || _isExploded) return;
 
-        var bodies = GetComponentsInChildren<Rigidbody>();
+        var bodies = _bodies;
         for (int i = 0; i < bodies.Length; i++) bodies[i].isKinematic = false;
         _isExploded = true;
         explosionTrigger?.Explosion();
         fireParticle?.Stop();
-        var colliders = GetComponentsInChildren<Collider>();
-        for (int i = 0; i < colliders.Length; i++) colliders[i].gameObject.tag = "Untagged";
+        for (int i = 0; i < _colliders.Length; i++) _colliders[i].gameObject.tag = "Untagged";
         _settling.Clear();
         _settling.AddRange(bodies);
         if (_settling.Count > 0) StartCoroutine(Settle());
-        var shapes = GetComponentsInChildren<ShapeRenderer>();
-        for (int i = 0; i < shapes.Length; i++) shapes[i].color = explosiveColor;
+        for (int i = 0; i < _shapes.Length; i++) _shapes[i].color = explosiveColor;
     }
 
     // One body a frame: those that have come to rest turn kinematic again, until none moves.

@@ -33,13 +33,16 @@ public static class PropBuilder
     public const string Jerrycan = "Jerrycan";
     public const string AmmoBox = "AmmoBox";
     public const string ToxicBarrel = "ToxicBarrel";
+    public const string FuelDump = "FuelDump";
 
-    public static readonly IReadOnlyList<string> Types = [ExplosiveBarrel, Car, BreakableWall, Crate, Jerrycan, AmmoBox, ToxicBarrel];
+    public static readonly IReadOnlyList<string> Types = [ExplosiveBarrel, Car, FuelDump, BreakableWall, Crate, Jerrycan, AmmoBox, ToxicBarrel];
 
     public const int BarrelHealth = 30;
     public const int BarrelDamage = 400;
     public const int CarHealth = 160;
     public const int CarDamage = 500;
+    public const int FuelDumpHealth = 90;
+    public const int FuelDumpDamage = 450;
     public const int GasDamage = 30;
 
     /// <summary>The prop, or none (logged) for an unknown type.</summary>
@@ -50,6 +53,7 @@ public static class PropBuilder
         {
             ExplosiveBarrel => BuildBarrel(parent),
             Car => BuildCar(parent),
+            FuelDump => BuildFuelDump(parent),
             BreakableWall => BuildWall(parent),
             Crate => BuildCrate(parent),
             Jerrycan => BuildLoose(parent, "Models/Props/Jerrycan", new Vector3(0.34f, 0.5f, 0.18f)),
@@ -91,6 +95,8 @@ public static class PropBuilder
         fx.transform.localPosition = at;
         var ps = fx.GetComponent<ParticleSystem>();
         ps?.Stop(true, true);
+        // The particle room of it and its parts now, not on the first burn: emitting none draws no random number.
+        foreach (var part in fx.GetComponentsInChildren<ParticleSystem>(true)) part.Emit(0);
         return ps;
     }
 
@@ -125,15 +131,29 @@ public static class PropBuilder
 
     private static GameObject BuildCar(Transform? parent)
     {
-        var go = Model("Models/Props/Car", parent);
-        Health(go, CarHealth, "ActiveEnvironment");
-        Shape<BoxCollider>(go, "Car collider", new Vector3(0f, 0.8f, 0f), "ActiveEnvironment").size = new Vector3(1.7f, 1.4f, 4f);
-        var trigger = Blast(go, "Car Explosion", new Vector3(0f, 0.9f, 0f), CarDamage, 5f, 1200f, 3f);
+        var go = Scenery(parent, "Models/Props/Car", "Car", CarHealth, new Vector3(0f, 0.8f, 0f), new Vector3(1.7f, 1.4f, 4f),
+            new Vector3(0f, 0.9f, 0f), CarDamage, 5f, 1200f, 3f, new Vector3(0f, 1.1f, 1.2f));
+        go.AddComponent<CarDestroyListener>();
+        return go;
+    }
+
+    // Like the car, the fuel dump burns past half its health and blows up at none, but no one counts it.
+    private static GameObject BuildFuelDump(Transform? parent) =>
+        Scenery(parent, "Models/Props/FuelDump", "Fuel Dump", FuelDumpHealth, new Vector3(0f, 0.6f, 0f), new Vector3(2.1f, 1.2f, 1.25f),
+            new Vector3(0f, 0.7f, 0f), FuelDumpDamage, 4.5f, 1100f, 2.5f, new Vector3(0f, 1.1f, 0f));
+
+    /// <summary>Explosive scenery: its body, its blast, and the fire it starts below half its health.</summary>
+    private static GameObject Scenery(Transform? parent, string model, string name, int health, Vector3 bodyAt, Vector3 bodySize,
+        Vector3 blastAt, int damage, float radius, float force, float shake, Vector3 fireAt)
+    {
+        var go = Model(model, parent);
+        Health(go, health, "ActiveEnvironment");
+        Shape<BoxCollider>(go, name + " collider", bodyAt, "ActiveEnvironment").size = bodySize;
+        var trigger = Blast(go, name + " Explosion", blastAt, damage, radius, force, shake);
         var scenery = go.AddComponent<ExplosiveEnvironmentController>();
         scenery.fireStartPercent = 0.5f;
         scenery.explosionTrigger = trigger;
-        scenery.fireParticle = StoppedEffect(EffectLibrary.Fire, go.transform, new Vector3(0f, 1.1f, 1.2f));
-        go.AddComponent<CarDestroyListener>();
+        scenery.fireParticle = StoppedEffect(EffectLibrary.Fire, go.transform, fireAt);
         return go;
     }
 

@@ -6,14 +6,59 @@ using Hedgerow.Game.Scripts;
 
 namespace Hedgerow.Game.Props;
 
-/// <summary>The soldier's ragdoll as blasts see it: the spine body they throw once the soldier is dead.</summary>
+/// <summary>
+/// The soldier's ragdoll as shots and blasts see it: its body parts cannot be hit until the step it belongs to has
+/// begun, and the spine is the body blasts throw once the soldier is dead.
+/// </summary>
 public sealed class RagdollController : MonoBehaviour
 {
+    public const string UntaggedTag = "Untagged";
+
     public Ragdoll? ragdoll;
     public Transform? spine;
+    /// <summary>The tag of the body's hit colliders.</summary>
+    public string tagToSearch = "Target";
+    /// <summary>The body's hit colliders, handed in by the builder.</summary>
+    public List<Collider> bodyParts = new();
+
+    private LevelManagement.LevelStep? _levelStep;
+    // Made with the soldier: one built while the level loads subscribes it as it wakes.
+    private readonly ReusableSubscription _stepBegun;
+    private bool _waiting;
+
+    public RagdollController() => _stepBegun = new(OnStepBegin);
 
     /// <summary>The spine's body, once the ragdoll is loose; none on a living soldier.</summary>
     public Rigidbody? SpineRigidbody => ragdoll is { isActive: true } && spine != null ? ragdoll.GetBody(spine) : null;
+
+    /// <summary>Whether shots can find the body now.</summary>
+    public bool IsHittable { get; private set; } = true;
+
+    protected override void Start()
+    {
+        Retag(tagToSearch, UntaggedTag);
+        IsHittable = false;
+        _levelStep = GetComponentInParent<LevelManagement.LevelStep>();
+        if (_levelStep != null && !_levelStep.IsBegun)
+        {
+            if (!_waiting) Subscriptions.Add(_levelStep.SubscribeBegin(_stepBegun));
+            _waiting = true;
+            return;
+        }
+        OnStepBegin();
+    }
+
+    private void OnStepBegin()
+    {
+        Retag(UntaggedTag, tagToSearch);
+        IsHittable = true;
+    }
+
+    private void Retag(string from, string to)
+    {
+        for (int i = 0; i < bodyParts.Count; i++)
+            if (bodyParts[i] is { IsDestroyed: false } c && c.CompareTag(from)) c.gameObject.tag = to;
+    }
 }
 
 /// <summary>The gun of a soldier: a tenth of a second after its owner dies it drops out of his hands.</summary>

@@ -52,6 +52,13 @@ public sealed class SoundController : MonoBehaviour
         if (source != null) source.volume = 0f;
     }
 
+    /// <summary>Plays on at this volume from now, as if it had started at it (a fade then works from it).</summary>
+    public void SetVolume(float volume)
+    {
+        if (source != null) source.volume = volume;
+        _volumeValue = _volumeTarget = volume;
+    }
+
     public void SetVolumeLevel(float percent, float fadeSpeed)
     {
         _volumeTarget = _volumeValue * percent;

@@ -65,9 +65,10 @@ public sealed class SoundManager
 
     public static void PlayMusic(string key) => PlayMusic(key, (Action<SoundController>?)null);
 
+    /// <summary>A looping sound: started once, however many ask for it before it starts playing.</summary>
     public static void PlayMusic(string key, Action<SoundController>? onCreated)
     {
-        if (Self is { _isMusicOn: true } && GetSound(key) == null) Play(key, 1f, null, onCreated);
+        if (Self is { _isMusicOn: true } self && GetSound(key) == null && !self.IsPending(key)) Play(key, 1f, null, onCreated);
     }
 
     public static void PlayMusic(Template template, string key, Action<SoundController>? onCreated = null)
@@ -99,10 +100,21 @@ public sealed class SoundManager
         self.Start(template, key, pitch, finished, created);
     }
 
+    /// <summary>Fades out every playing sound of the key; one asked for but not started yet does not start.</summary>
     public static void StopSound(string key)
     {
         if (Self == null) return;
         foreach (var s in Self._activeSounds) if (s.key == key) s.Stop();
+        var pending = Self._pending;
+        for (int i = pending.Count - 1; i >= 0; i--)
+            if (pending[i].Key == key) pending.RemoveAt(i);
+    }
+
+    private bool IsPending(string key)
+    {
+        for (int i = 0; i < _pending.Count; i++)
+            if (_pending[i].Key == key) return true;
+        return false;
     }
 
     public static void Kill(string key)

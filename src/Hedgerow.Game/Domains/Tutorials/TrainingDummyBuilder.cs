@@ -56,6 +56,10 @@ public static class TrainingDummyBuilder
         var pointer = TrainingModels.HeadPointer(root.transform);
         pointer.transform.localPosition = new Vector3(0f, PointerHeight, 0f);
         pointer.AddComponent<PointerBob>();
+        GameHUD.TargetHud.Attach(root.transform, health, PointerHeight + 0.05f);
+        var reaction = root.AddComponent<DummyHitReaction>();
+        reaction.body = mesh.transform;
+        reaction.health = health;
         root.AddComponent<TutorialDummyInfo>().delay = turnDelay;
         var marker = root.AddComponent<TutorialDummyController>();
         marker.health = health;
@@ -78,6 +82,47 @@ public static class TrainingDummyBuilder
         t.gameObject.layer = GameLayers.Enemy;
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) SetLayer(children[i]);
+    }
+}
+
+/// <summary>A hit dummy rocks back from the bullet and throws up a puff of straw where it struck.</summary>
+public sealed class DummyHitReaction : MonoBehaviour
+{
+    public const float Kick = 0.12f;
+    public const float Settle = 8f;
+
+    private readonly ReusableSubscription<HitInfo> _hitWatch;
+    private Vector3 _rest;
+    private Vector3 _offset;
+
+    public Transform? body;
+    public IntVariable? health;
+
+    public DummyHitReaction() => _hitWatch = new(OnHit);
+
+    public Vector3 Offset => _offset;
+
+    protected override void Start()
+    {
+        if (body != null) _rest = body.localPosition;
+        if (GetComponent<DamageReceiver>() is { } receiver) Subscriptions.Add(receiver.SubscribeBulletHit(_hitWatch));
+    }
+
+    private void OnHit(HitInfo hit)
+    {
+        Engine.Effects.EffectPool.Current.Spawn(Art.Effects.EffectLibrary.ImpactDust, hit.position, Quaternion.Identity, null, 1f);
+        if (health is { Value: <= 0 }) return;
+        var push = new Vector3(hit.direction.X, 0f, hit.direction.Z);
+        if (push.LengthSquared() < 1e-8f || body?.parent is not { } parent) return;
+        _offset = parent.InverseTransformDirection(Vector3.Normalize(push)) * Kick;
+    }
+
+    protected override void Update()
+    {
+        if (body == null || _offset == Vector3.Zero) return;
+        _offset -= _offset * Math.Clamp(Engine.Timing.Time.deltaTime * Settle, 0f, 1f);
+        if (_offset.LengthSquared() < 1e-8f) _offset = Vector3.Zero;
+        body.localPosition = _rest + _offset;
     }
 }
 

@@ -6,15 +6,12 @@ namespace Hedgerow.Game.LiveEvents.Allies;
 
 /// <summary>What the team tournament works on: its settings, the shared variables it reads and the lists its pages draw.</summary>
 public sealed class AlliesChallengeBinder(AlliesChallengeContent config, IReadOnlyList<string> teamNames, IReadOnlyList<string> teammateNames,
-    SaveLoadVariables variables)
+    SaveLoadVariables variables) : ContestEventBinder(variables)
 {
     public AlliesChallengeContent config { get; } = config;
     public IReadOnlyList<string> teamNames { get; } = teamNames;
     public IReadOnlyList<string> teammateNames { get; } = teammateNames;
     public BoolVariable alliesChallengeEnabled { get; } = new(true, "alliesChallengeEnabled");
-    public IntVariable currentMissionIndex { get; } = variables.currentMissionIndex;
-    public IntVariable playerAvatarID { get; } = variables.playerAvatarID;
-    public StringVariable playerName { get; } = variables.playerName;
     public BoolVariable alliesChallengeShowEndOfLevel { get; } = new(false, "alliesChallengeShowEndOfLevel");
     /// <summary>Points the player earned in the running level.</summary>
     public IntVariable alliesChallengeEarnScore { get; } = new(0, "alliesChallengeEarnScore");
@@ -24,7 +21,6 @@ public sealed class AlliesChallengeBinder(AlliesChallengeContent config, IReadOn
     public List<AlliesChallengeTeammateConfig> teammateConfig { get; } = new();
     public List<AlliesChallengeProgressionRewardModel> rewards { get; } = new();
     public List<bool> rewardClaimList { get; } = new();
-    public Func<int> avatarCount { get; set; } = () => 12;
 
     public AlliesChallengeSystem? System { get; private set; }
 

@@ -1,16 +1,15 @@
 using System.Collections;
 using System.Numerics;
 using Hedgerow.Engine.Objects;
-using Hedgerow.Engine.Effects2D;
 using Hedgerow.Engine.Routines;
 using Hedgerow.Engine.Tweens;
 using Hedgerow.Engine.UI;
 using Hedgerow.Engine.Variables;
+using Hedgerow.Engine.Effects2D;
 using Hedgerow.Game.Login;
 using Hedgerow.Game.Scripts;
 using Hedgerow.Game.Sound;
 using Hedgerow.Game.UI.Components;
-using Hedgerow.Game.UI.PanelSystem;
 
 namespace Hedgerow.Game.LiveEvents.Allies;
 
@@ -18,18 +17,13 @@ namespace Hedgerow.Game.LiveEvents.Allies;
 /// The tournament's intro: three rules drop in one by one, then the big reward (the weapon, or the crate when the
 /// weapon is owned) and the countdown. Start appears only while the window is open and leads to the team-up page.
 /// </summary>
-public sealed class AlliesChallengePreparingInfoPanel : MonoBehaviour, Upsell.IUpsellPage
+public sealed class AlliesChallengePreparingInfoPanel : EventIntroPanel
 {
     public static readonly string[] InfoTerms = ["team_up_desc", "outscore_desc", "hugereward_desc"];
     private static readonly Vector2 RewardBox = new(440f, 260f);
 
     public AlliesChallengeSystem? system;
     public Weapon.WeaponSystem? weapons;
-    public Text? remainingTimeText;
-    public Text? timerTitleText;
-    public Button? startButton;
-    public Button? closeButton;
-    public Button? backgroundButton;
     public Chest.ChestSystem? chests;
     public Text? rewardText;
     public Image? rewardImage;
@@ -37,97 +31,50 @@ public sealed class AlliesChallengePreparingInfoPanel : MonoBehaviour, Upsell.IU
     public Text? bigRewardText;
     public RectTransform? infoParent;
     public CanvasGroup? glowObject;
-    public RectTransform? timeInfo;
-    public UIShine? buttonUIShiny;
-    public CanvasGroup[] infoObjects = [];
-    public Text[] infoTexts = [];
     /// <summary>Where the rules move to, and the size they shrink to, when the big reward comes in.</summary>
     public Vector2 infoRevealPosition = new(0f, 330f);
     public Vector2 infoRevealSize = new(1100f, 560f);
 
-    private BoolVariable? _upsellLock;
-    private bool _waiting;
     private Vector2 _infoHome, _infoSize;
 
-    public PanelView View { get; private set; } = null!;
-    public bool StartShown => startButton != null && startButton.gameObject.activeSelf;
-    public bool CloseShown => closeButton != null && closeButton.gameObject.activeSelf;
+    private bool Live => system is { Enabled: true, IsLive: true };
+
+    protected override (DateTime start, DateTime end)? Window => system is { } s ? (s.OperationStartTime, s.OperationEndTime) : null;
+    protected override bool WindowIsOpen => Live;
+    protected override bool CanStart => Live;
+    protected override IReadOnlyList<string> RuleTerms => InfoTerms;
+    protected override string OpeningSound => "ac_pre_event_opening";
+    protected override bool PopsLateStart => true;
 
     protected override void Awake()
     {
-        View = GetComponent<PanelView>()!;
         var systems = Engine.Engine.Current.GetService<GameSystems>();
         system ??= systems?.AlliesChallenge;
         weapons ??= systems?.WeaponSystem;
         chests ??= systems?.Chests;
         if (infoParent != null) (_infoHome, _infoSize) = (infoParent.anchoredPosition, infoParent.sizeDelta);
-        if (startButton != null) Subscriptions.Add(startButton.onClick.Subscribe(OnStartButtonClicked));
-        if (closeButton != null) Subscriptions.Add(closeButton.onClick.Subscribe(OnCloseButtonClicked));
-        if (backgroundButton != null) Subscriptions.Add(backgroundButton.onClick.Subscribe(OnCloseButtonClicked));
+        base.Awake();
     }
 
-    private bool Live => system is { Enabled: true, IsLive: true };
-
-    public void Show(BoolVariable? upsellLock)
+    protected override void Prepare(bool windowOpen)
     {
-        _upsellLock = upsellLock;
-        View.Show();
-        transform.SetAsLastSibling();
-        SoundManager.PlaySoundEffect("ac_pre_event_opening");
-        startButton?.gameObject.SetActive(false);
-        closeButton?.gameObject.SetActive(false);
-        remainingTimeText?.gameObject.SetActive(false);
-        timerTitleText?.gameObject.SetActive(false);
         if (bigRewardParent != null) bigRewardParent.alpha = 0f;
         if (bigRewardText != null) bigRewardText.text = "";
-        foreach (var o in infoObjects) o.alpha = 0f;
-        foreach (var t in infoTexts) t.text = "";
         if (infoParent != null) (infoParent.anchoredPosition, infoParent.sizeDelta) = (_infoHome, _infoSize);
-        if (system != null)
-        {
-            if (rewardText != null) rewardText.text = AlliesChallengeArt.RewardName(system, weapons);
-            AlliesChallengeArt.Show(rewardImage, AlliesChallengeArt.RewardPicture(system, weapons, chests, open: true), RewardBox);
-        }
-        StopAllCoroutines();
-        StartCoroutine(Sequence(Live));
+        if (system == null) return;
+        if (rewardText != null) rewardText.text = AlliesChallengeArt.RewardName(system, weapons);
+        AlliesChallengeArt.Show(rewardImage, AlliesChallengeArt.RewardPicture(system, weapons, chests, open: true), RewardBox);
     }
 
-    private IEnumerator Sequence(bool liveAtStart)
+    // After the rules: the big reward comes in and its line is typed, before the timer.
+    protected override IEnumerator AfterRules()
     {
-        for (int j = 0; j < infoObjects.Length; j++)
-        {
-            yield return new WaitForSeconds(j == 0 ? 0.5f : 0.4f);
-            infoObjects[j].alpha = 1f;
-            SoundManager.PlaySoundEffect("ac_pre_event_info_drop");
-            yield return EventTweens.Scale(infoObjects[j].transform, 1.5f, 1f, 0.15f, Ease.InCubic);
-            yield return new WaitForSeconds(0.1f);
-            SoundManager.PlaySoundEffect("ac_pre_event_info_writing");
-            if (j < infoTexts.Length) yield return EventTweens.Type(infoTexts[j], GameText.Get(InfoTerms[j]), 0.5f);
-        }
         yield return new WaitForSeconds(0.4f);
         yield return Reveal();
         yield return new WaitForSeconds(0.25f);
         SoundManager.PlaySoundEffect("ac_pre_event_info_writing");
         if (bigRewardText != null) yield return EventTweens.Type(bigRewardText, GameText.Get("top_team_desc"), 1f);
         yield return new WaitForSeconds(0.25f);
-        StartCoroutine(Countdown());
-        SoundManager.PlaySoundEffect("ac_teamup_timer");
-        remainingTimeText?.gameObject.SetActive(true);
-        timerTitleText?.gameObject.SetActive(true);
-        if (timeInfo != null) yield return EventTweens.Scale(timeInfo, 0.3f, 1f, 0.2f, Ease.InCubic);
-        if (liveAtStart) SetTitle("of_event_endtime");
-        else
-        {
-            yield return new WaitForSeconds(0.5f);
-            SoundManager.PlaySoundEffect("ui_click_close");
-            if (closeButton != null)
-            {
-                closeButton.gameObject.SetActive(true);
-                yield return EventTweens.Scale(closeButton.transform, 0.3f, 1f, 0.2f, Ease.InCubic);
-            }
-        }
-        yield return new WaitForSeconds(0.25f);
-        if (liveAtStart) yield return ShowStart();
     }
 
     /// <summary>The big reward comes in: the rules make room, the glow swells behind the prize and the prize pops up.</summary>
@@ -156,88 +103,16 @@ public sealed class AlliesChallengePreparingInfoPanel : MonoBehaviour, Upsell.IU
         });
     }
 
-    private void SetTitle(string term)
-    {
-        if (timerTitleText == null) return;
-        if (timerTitleText.GetComponent<LocalizedLabel>() is { } l) l.term = term;
-        timerTitleText.text = GameText.Get(term);
-    }
-
-    private IEnumerator ShowStart()
-    {
-        if (startButton == null) yield break;
-        SoundManager.PlaySoundEffect("ac_teamup_button");
-        startButton.gameObject.SetActive(true);
-        yield return EventTweens.Scale(startButton.transform, 0.3f, 1f, 0.2f, Ease.InCubic);
-        yield return EventTweens.Pulse(startButton.transform, () => buttonUIShiny?.PlayOnce());
-    }
-
-    private IEnumerator Countdown()
-    {
-        while (system != null)
-        {
-            var toStart = system.OperationStartTime - SystemTimer.Now;
-            var toEnd = system.OperationEndTime - SystemTimer.Now;
-            if (toStart > TimeSpan.Zero)
-            {
-                _waiting = true;
-                if (remainingTimeText != null) remainingTimeText.text = TimeHelper.FormatShortTime(toStart, 3);
-            }
-            else if (toEnd <= TimeSpan.Zero)
-            {
-                ReleaseAndHide();
-                yield break;
-            }
-            else
-            {
-                if (remainingTimeText != null) remainingTimeText.text = TimeHelper.FormatShortTime(toEnd, 3);
-                if (_waiting)
-                {
-                    _waiting = false;
-                    if (Live) StartCoroutine(ShowStart());
-                    SetTitle("of_event_endtime");
-                    closeButton?.gameObject.SetActive(false);
-                }
-            }
-            yield return new WaitForSeconds(1f);
-        }
-    }
-
-    /// <summary>Start leads to the team-up page while the window is open; after its end it only closes.</summary>
-    public void OnStartButtonClicked()
+    /// <summary>After the window's end a Start press only closes, as the close button does.</summary>
+    protected override void StartRefused()
     {
         SoundManager.PlaySoundEffect("ui_click");
-        if (!Live)
-        {
-            ReleaseAndHide();
-            return;
-        }
-        var flag = _upsellLock;
-        _upsellLock = null;
-        var page = PanelManager.Get<AlliesChallengeTeamUpPage>();
-        if (page != null) page.Show(flag);
-        else if (flag != null) flag.Value = false;
         Hide();
     }
 
-    public void OnCloseButtonClicked()
-    {
-        SoundManager.PlaySoundEffect("ui_click");
-        ReleaseAndHide();
-    }
+    protected override void Join() { }
 
-    private void ReleaseAndHide()
-    {
-        if (_upsellLock != null) _upsellLock.Value = false;
-        _upsellLock = null;
-        Hide();
-    }
-
-    public void Hide()
-    {
-        StopAllCoroutines();
-        View.Hide(true);
-    }
+    protected override bool OpenNext(BoolVariable? flag) => ShowPage<AlliesChallengeTeamUpPage>(flag);
 
     public static Template CreateTemplate() => new(nameof(AlliesChallengePreparingInfoPanel), parent =>
     {
@@ -251,14 +126,14 @@ public sealed class AlliesChallengePreparingInfoPanel : MonoBehaviour, Upsell.IU
         UiKit.Fill(header, AlliesChallengeArt.Face, ImageShape.RoundedRectangle, 60f).raycastTarget = false;
         UiKit.Term(header, "Title", "ac_event_title", 96f, UiKit.Brass);
         var infoArea = UiKit.Rect("Info", box, new Vector2(0.5f, 0.5f), new Vector2(1100f, 620f), new Vector2(0f, 120f));
-        var infos = new CanvasGroup[InfoTerms.Length];
-        var texts = new Text[InfoTerms.Length];
+        var infos = new List<CanvasGroup>();
+        var texts = new List<Text>();
         for (int j = 0; j < InfoTerms.Length; j++)
         {
             var line = UiKit.Rect("Info" + j, infoArea, new Vector2(0.5f, 0.83f - 0.33f * j), new Vector2(1100f, 170f), Vector2.Zero);
             UiKit.Fill(line, UiKit.Night.WithAlpha(0.6f), ImageShape.RoundedRectangle, 40f).raycastTarget = false;
-            texts[j] = UiKit.Label(UiKit.Rect("Text", line, new Vector2(0.5f, 0.5f), new Vector2(1040f, 160f), Vector2.Zero), "", 52f, UiKit.Ink);
-            infos[j] = line.gameObject.AddComponent<CanvasGroup>();
+            texts.Add(UiKit.Label(UiKit.Rect("Text", line, new Vector2(0.5f, 0.5f), new Vector2(1040f, 160f), Vector2.Zero), "", 52f, UiKit.Ink));
+            infos.Add(line.gameObject.AddComponent<CanvasGroup>());
         }
         var big = UiKit.Rect("BigReward", box, new Vector2(0.5f, 0.5f), new Vector2(1100f, 520f), new Vector2(0f, -190f));
         var bigGroup = big.gameObject.AddComponent<CanvasGroup>();

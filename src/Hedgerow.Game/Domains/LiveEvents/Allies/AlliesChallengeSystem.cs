@@ -1,12 +1,9 @@
 using Hedgerow.Engine;
-using Hedgerow.Engine.Logging;
-using Hedgerow.Engine.Storage;
 using Hedgerow.Engine.Timing;
 using Hedgerow.Engine.Variables;
 using Hedgerow.Game.ABTest;
 using Hedgerow.Game.SaveLoad;
 using Hedgerow.Game.Scripts;
-using Newtonsoft.Json;
 
 namespace Hedgerow.Game.LiveEvents.Allies;
 
@@ -15,7 +12,7 @@ namespace Hedgerow.Game.LiveEvents.Allies;
 /// strength buckets; kills and headshot kills earn team points, a strip pays at score thresholds, and ranks 1–3 win
 /// the reward weapon (or a crate when it is owned). Saves "allies_challenge_save".
 /// </summary>
-public sealed class AlliesChallengeSystem : ISystem, IDisposable
+public sealed class AlliesChallengeSystem : ContestEventSystem<AlliesChallengeSaveData>
 {
     public const string SaveKey = "allies_challenge_save";
     public const string LevelAmountKey = "ac_level_amount";
@@ -23,16 +20,9 @@ public sealed class AlliesChallengeSystem : ISystem, IDisposable
     public const string Prefix = "AC:";
     public const int BotProgressionTimeIntervalInMinutes = 30;
 
-    private readonly Logger _log = Logger.For<AlliesChallengeSystem>();
-    private readonly SubscriptionBag _remote = new();
-    private readonly SubscriptionBag _run = new();
-    private readonly IRandomSource? _random;
-
     internal AlliesChallengeSystem(AlliesChallengeBinder binder, IRandomSource? random)
-    {
-        Binder = binder;
-        _random = random;
-    }
+        : base(SaveKey, Prefix, "tournament", binder, binder.alliesChallengeEnabled,
+            random, DayOfWeek.Monday, 12, 72) => Binder = binder;
 
     /// <summary>The run's one tournament, made by its binder.</summary>
     private static readonly EngineLocal<AlliesChallengeSystem> _instance = new();
@@ -40,32 +30,15 @@ public sealed class AlliesChallengeSystem : ISystem, IDisposable
 
     public AlliesChallengeBinder Binder { get; }
     public string PlacementID { get; } = "allies_challenge_catch";
-    public DateTime OperationStartTime { get; private set; } = DateTime.MinValue;
-    public DateTime LastScoreCalculateTime { get; private set; } = DateTime.MinValue;
-    public bool IsOperationCreated { get; private set; }
     /// <summary>The player's team's place, 1 for first; 0 until first worked out, and never a win.</summary>
     public int PlayerTeamRank { get; private set; }
-    public int EventUnlockLevel { get; private set; } = 2;
     public int RvScoreAmount { get; private set; } = 250;
     public bool RvEnabled { get; private set; } = true;
     public bool ShowEventOnGameStarted { get; private set; } = true;
     public int KillScore { get; private set; } = 10;
     public int HeadshotScore { get; private set; } = 10;
-    public DayOfWeek EventStartDay { get; private set; } = DayOfWeek.Monday;
-    public int EventStartHour { get; private set; } = 12;
-    public int EventDuration { get; private set; } = 72;
     public int OfflineScoreHourLimit { get; private set; } = 3;
 
-    /// <summary>Applies a grant with its cost and commits every record at once (the save hub's); none: applied only.</summary>
-    public Func<Action, bool> CommitGrant { get; set; } = grant =>
-    {
-        grant();
-        return true;
-    };
-
-    public bool Enabled => Binder.alliesChallengeEnabled.Value && Binder.currentMissionIndex.Value >= EventUnlockLevel;
-    public DateTime OperationEndTime => OperationStartTime.AddHours(EventDuration);
-    public bool IsLive => EventWindow.IsLive(SystemTimer.Now, OperationStartTime, EventDuration);
     public bool IsEventIn24Hours
     {
         get
@@ -74,37 +47,22 @@ public sealed class AlliesChallengeSystem : ISystem, IDisposable
             return OperationStartTime > now && OperationStartTime - now <= TimeSpan.FromHours(24);
         }
     }
-    public TimeSpan OperationRemainingTime => OperationEndTime - SystemTimer.Now;
     public List<AlliesChallengeTeamData> teamList => Binder.teamList;
     public List<AlliesChallengePlayerData> playerTeamList => Binder.playerTeamList;
     public AlliesChallengeTeamData? PlayerTeam => teamList.Find(t => t.isReal);
 
-    private IRandomSource Random => _random ?? Engine.Engine.Current.Random;
-    private static IPreferenceStore Store => Engine.Engine.Current.Prefs;
-
     // ---- start-up ----
 
-    public void LoadData()
+    protected override ContestRecordHead Restore(AlliesChallengeSaveData record)
     {
-        var record = Store.HasKey(SaveKey) ? SaveLoadManager.ReadRecord<AlliesChallengeSaveData>(SaveKey, _log, EventDateTime.RecordSettings) : null;
-        if (record == null)
-        {
-            EventNames.FillBlankName(Binder.playerName, Random);
-            return;
-        }
         Replace(playerTeamList, record.players);
         Replace(teamList, record.teams);
         Binder.rewardClaimList.Clear();
         Binder.rewardClaimList.AddRange(record.rewardClaimList ?? []);
-        LastScoreCalculateTime = EventDateTime.TryParse(record.lastScoreCalculateTime, out var last) ? last : DateTime.MinValue;
-        OperationStartTime = EventDateTime.TryParse(record.operationStartTime, out var start) ? start : DateTime.MinValue;
-        IsOperationCreated = record.isCreated;
-        if (playerTeamList.Find(p => p.isReal) is { } self)
-        {
-            Binder.playerName.Value = self.name ?? "";
-            Binder.playerAvatarID.Value = self.iconID;
-        }
+        return new(record.lastScoreCalculateTime, record.operationStartTime, record.isCreated);
     }
+
+    protected override (string? name, int iconID)? SavedPlayer => playerTeamList.Find(p => p.isReal) is { } self ? (self.name, self.iconID) : null;
 
     private static void Replace<T>(List<T> list, List<T>? saved) where T : class
     {
@@ -112,21 +70,17 @@ public sealed class AlliesChallengeSystem : ISystem, IDisposable
         list.AddRange((saved ?? []).Where(x => x != null));
     }
 
-    public void SaveData(bool saveImmediately)
+    protected override AlliesChallengeSaveData Record(ContestRecordHead head) => new()
     {
-        Store.SetString(SaveKey, JsonConvert.SerializeObject(new AlliesChallengeSaveData
-        {
-            lastScoreCalculateTime = EventDateTime.Format(LastScoreCalculateTime),
-            operationStartTime = EventDateTime.Format(OperationStartTime),
-            isCreated = IsOperationCreated,
-            teams = teamList,
-            players = playerTeamList,
-            rewardClaimList = Binder.rewardClaimList,
-        }));
-        if (saveImmediately) SaveLoadManager.CommitRecord(SaveKey, _log);
-    }
+        lastScoreCalculateTime = head.lastScoreCalculateTime,
+        operationStartTime = head.operationStartTime,
+        isCreated = head.isCreated,
+        teams = teamList,
+        players = playerTeamList,
+        rewardClaimList = Binder.rewardClaimList,
+    };
 
-    public void LoadRemoteConfig()
+    public override void LoadRemoteConfig()
     {
         if (_remote.Count > 0) return;
         _remote.Add(DVR.AlliesChallengeEnabled.Track(on => Binder.alliesChallengeEnabled.Value = on, true));
@@ -145,12 +99,7 @@ public sealed class AlliesChallengeSystem : ISystem, IDisposable
             _log.Error($"ALLIES_CHALLENGE_CONFIG is not used ({error}); the tournament keeps its settings");
             return false;
         }
-        if (!EventWindow.IsWholeDays(data.EventDuration))
-            _log.Warning($"The tournament lasts {data.EventDuration} h, not whole days: the weekly search ends its window early");
-        EventUnlockLevel = data.EventUnlockLevel;
-        EventStartDay = data.EventStartDay;
-        EventStartHour = data.EventStartHour;
-        EventDuration = data.EventDuration;
+        ApplyWindow(data.EventUnlockLevel, data.EventStartDay, data.EventStartHour, data.EventDuration);
         RvScoreAmount = data.RVScoreAmount;
         RvEnabled = data.RVEnabled;
         Binder.alliesChallengeShowEndOfLevel.Value = data.ShowEventPageAfterLevel;
@@ -193,12 +142,6 @@ public sealed class AlliesChallengeSystem : ISystem, IDisposable
         if ((SystemTimer.Now - LastScoreCalculateTime).TotalMinutes > BotProgressionTimeIntervalInMinutes) BotProgression(SystemTimer.Now);
         // The rank is always worked out again, so a reloaded run never shows rank 0.
         CalculatePlayerTeamRank();
-    }
-
-    public void CalculateNextOperationTime()
-    {
-        if (IsLive || IsOperationCreated) return;
-        OperationStartTime = EventWindow.FindEventWindowStart(SystemTimer.Now, EventStartDay, EventStartHour, EventDuration);
     }
 
     // ---- the run ----
@@ -408,12 +351,9 @@ public sealed class AlliesChallengeSystem : ISystem, IDisposable
         CalculateNextOperationTime();
     }
 
-    public void Track(string text) => AnalyticsController.DesignEvent(Prefix + text);
-
-    public void Dispose()
+    public override void Dispose()
     {
-        _remote.Dispose();
-        _run.Dispose();
+        base.Dispose();
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 }

@@ -7,22 +7,19 @@ namespace Hedgerow.Game.LiveEvents.Headshot;
 
 /// <summary>What the headshot contest works on: its settings, the shared variables it reads and the lists its pages draw.</summary>
 public sealed class HeadshotHavocBinder(HeadshotHavocContent config, IReadOnlyList<string> rivalNames, SaveLoadVariables variables, ChestConfig chestConfig)
+    : ContestEventBinder(variables)
 {
     public HeadshotHavocContent config { get; } = config;
     public IReadOnlyList<string> rivalNames { get; } = rivalNames;
     public ChestConfig chestConfig { get; } = chestConfig;
     public BoolVariable headshotHavocEnabled { get; } = new(true, "headshotHavocEnabled");
     public BoolVariable headshotHavocShowEndOfLevel { get; } = new(false, "headshotHavocShowEndOfLevel");
-    public IntVariable playerAvatarID { get; } = variables.playerAvatarID;
-    public StringVariable playerName { get; } = variables.playerName;
-    public IntVariable currentMissionIndex { get; } = variables.currentMissionIndex;
     public List<HeadshotHavocBotConfig> botConfigList { get; } = config.botConfigs.Select(Copy).ToList();
     public List<HeadshotHavocPlayerData> playerList { get; } = new();
     /// <summary>The bar fill last shown per slot.</summary>
     public List<float> tempProgressionData { get; } = new();
     /// <summary>The headshot count last shown per slot.</summary>
     public List<int> tempHeadshotData { get; } = new();
-    public Func<int> avatarCount { get; set; } = () => 12;
 
     public HeadshotHavocSystem? System { get; private set; }
 

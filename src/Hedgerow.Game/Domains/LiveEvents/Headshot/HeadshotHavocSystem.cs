@@ -1,13 +1,9 @@
 using Hedgerow.Engine;
-using Hedgerow.Engine.Logging;
-using Hedgerow.Engine.Storage;
 using Hedgerow.Engine.Timing;
 using Hedgerow.Engine.Variables;
 using Hedgerow.Game.ABTest;
 using Hedgerow.Game.Chest;
-using Hedgerow.Game.SaveLoad;
 using Hedgerow.Game.Scripts;
-using Newtonsoft.Json;
 
 namespace Hedgerow.Game.LiveEvents.Headshot;
 
@@ -16,23 +12,16 @@ namespace Hedgerow.Game.LiveEvents.Headshot;
 /// rivals gain per level and per hour away, balanced against the player; ranks 1–3 win their rank's crate.
 /// Saves "headshot_havoc_save".
 /// </summary>
-public sealed class HeadshotHavocSystem : ISystem, IDisposable
+public sealed class HeadshotHavocSystem : ContestEventSystem<HeadshotHavocSaveData>
 {
     public const string SaveKey = "headshot_havoc_save";
     public const string Prefix = "HSEvent:";
     public const int BotBalancePeriodInHours = 6;
     public const float NumberedRivalShare = 0.3f;
 
-    private readonly Logger _log = Logger.For<HeadshotHavocSystem>();
-    private readonly SubscriptionBag _remote = new();
-    private readonly SubscriptionBag _run = new();
-    private readonly IRandomSource? _random;
-
     internal HeadshotHavocSystem(HeadshotHavocBinder binder, IRandomSource? random)
-    {
-        Binder = binder;
-        _random = random;
-    }
+        : base(SaveKey, Prefix, "headshot contest", binder, binder.headshotHavocEnabled,
+            random, DayOfWeek.Wednesday, 9, 24) => Binder = binder;
 
     /// <summary>The run's one contest, made by its binder.</summary>
     private static readonly EngineLocal<HeadshotHavocSystem> _instance = new();
@@ -40,70 +29,34 @@ public sealed class HeadshotHavocSystem : ISystem, IDisposable
 
     public HeadshotHavocBinder Binder { get; }
     public List<HeadshotHavocPlayerData> playerList => Binder.playerList;
-    public DateTime OperationStartTime { get; private set; } = DateTime.MinValue;
-    public DateTime LastScoreCalculateTime { get; private set; } = DateTime.MinValue;
-    public int EventUnlockLevel { get; private set; } = 2;
-    public bool IsOperationCreated { get; private set; }
     public int BotBalanceCounter { get; private set; }
-    public DayOfWeek EventStartDay { get; private set; } = DayOfWeek.Wednesday;
-    public int EventStartHour { get; private set; } = 9;
-    public int EventDuration { get; private set; } = 24;
 
-    /// <summary>Applies a grant with its cost and commits every record at once (the save hub's); none: applied only.</summary>
-    public Func<Action, bool> CommitGrant { get; set; } = grant =>
-    {
-        grant();
-        return true;
-    };
-
-    public bool Enabled => Binder.headshotHavocEnabled.Value && Binder.currentMissionIndex.Value >= EventUnlockLevel;
-    public DateTime OperationEndTime => OperationStartTime.AddHours(EventDuration);
-    public bool IsLive => EventWindow.IsLive(SystemTimer.Now, OperationStartTime, EventDuration);
     /// <summary>The opening day, before the window opens.</summary>
     public bool IsPrepareState => !IsLive && OperationStartTime.DayOfWeek == SystemTimer.Now.DayOfWeek;
-    public TimeSpan OperationRemainingTime => OperationEndTime - SystemTimer.Now;
-
-    private IRandomSource Random => _random ?? Engine.Engine.Current.Random;
-    private static IPreferenceStore Store => Engine.Engine.Current.Prefs;
 
     // ---- start-up ----
 
-    public void LoadData()
+    protected override ContestRecordHead Restore(HeadshotHavocSaveData record)
     {
-        var record = Store.HasKey(SaveKey) ? SaveLoadManager.ReadRecord<HeadshotHavocSaveData>(SaveKey, _log, EventDateTime.RecordSettings) : null;
-        if (record == null)
-        {
-            EventNames.FillBlankName(Binder.playerName, Random);
-            return;
-        }
         playerList.Clear();
         playerList.AddRange((record.players ?? []).Where(p => p != null));
-        LastScoreCalculateTime = EventDateTime.TryParse(record.lastScoreCalculateTime, out var last) ? last : DateTime.MinValue;
-        OperationStartTime = EventDateTime.TryParse(record.operationStartTime, out var start) ? start : DateTime.MinValue;
-        IsOperationCreated = record.isCreated;
         BotBalanceCounter = Math.Max(0, record.botBalanceCounter);
         Binder.tempProgressionData.Clear();
-        if (playerList.Find(p => p.isReal) is { } self)
-        {
-            Binder.playerName.Value = self.name ?? "";
-            Binder.playerAvatarID.Value = self.iconID;
-        }
+        return new(record.lastScoreCalculateTime, record.operationStartTime, record.isCreated);
     }
 
-    public void SaveData(bool saveImmediately)
+    protected override (string? name, int iconID)? SavedPlayer => playerList.Find(p => p.isReal) is { } self ? (self.name, self.iconID) : null;
+
+    protected override HeadshotHavocSaveData Record(ContestRecordHead head) => new()
     {
-        Store.SetString(SaveKey, JsonConvert.SerializeObject(new HeadshotHavocSaveData
-        {
-            lastScoreCalculateTime = EventDateTime.Format(LastScoreCalculateTime),
-            players = playerList,
-            operationStartTime = EventDateTime.Format(OperationStartTime),
-            isCreated = IsOperationCreated,
-            botBalanceCounter = BotBalanceCounter,
-        }));
-        if (saveImmediately) SaveLoadManager.CommitRecord(SaveKey, _log);
-    }
+        lastScoreCalculateTime = head.lastScoreCalculateTime,
+        players = playerList,
+        operationStartTime = head.operationStartTime,
+        isCreated = head.isCreated,
+        botBalanceCounter = BotBalanceCounter,
+    };
 
-    public void LoadRemoteConfig()
+    public override void LoadRemoteConfig()
     {
         if (_remote.Count > 0) return;
         _remote.Add(DVR.HeadshotEventEnable.Track(on => Binder.headshotHavocEnabled.Value = on, true));
@@ -124,12 +77,7 @@ public sealed class HeadshotHavocSystem : ISystem, IDisposable
             _log.Error($"HEADSHOT_EVENT_CONFIGS is not used ({error}); the contest keeps its settings");
             return false;
         }
-        if (!EventWindow.IsWholeDays(data.EventDuration))
-            _log.Warning($"The headshot contest lasts {data.EventDuration} h, not whole days: the weekly search ends its window early");
-        EventUnlockLevel = data.EventUnlockLevel;
-        EventStartDay = data.EventStartDay;
-        EventStartHour = data.EventStartHour;
-        EventDuration = data.EventDuration;
+        ApplyWindow(data.EventUnlockLevel, data.EventStartDay, data.EventStartHour, data.EventDuration);
         for (int k = 0; k < data.OpponentsStats.Count; k++)
         {
             var o = data.OpponentsStats[k];
@@ -179,13 +127,6 @@ public sealed class HeadshotHavocSystem : ISystem, IDisposable
             Binder.tempHeadshotData.Clear();
             Binder.tempHeadshotData.AddRange(Enumerable.Repeat(0, HeadshotHavocContent.Slots));
         }
-    }
-
-    /// <summary>Keeps the window of a live or joined run; otherwise searches again, so new settings apply at once.</summary>
-    public void CalculateNextOperationTime()
-    {
-        if (IsLive || IsOperationCreated) return;
-        OperationStartTime = EventWindow.FindEventWindowStart(SystemTimer.Now, EventStartDay, EventStartHour, EventDuration);
     }
 
     // ---- the run ----
@@ -344,12 +285,9 @@ public sealed class HeadshotHavocSystem : ISystem, IDisposable
 
     public string GetRewardKey(int order) => Binder.config.rewards[order - 1];
 
-    public void Track(string text) => AnalyticsController.DesignEvent(Prefix + text);
-
-    public void Dispose()
+    public override void Dispose()
     {
-        _remote.Dispose();
-        _run.Dispose();
+        base.Dispose();
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 }

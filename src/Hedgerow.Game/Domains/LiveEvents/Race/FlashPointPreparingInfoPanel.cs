@@ -1,12 +1,12 @@
+using System.Collections;
 using System.Numerics;
 using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Routines;
 using Hedgerow.Engine.UI;
 using Hedgerow.Engine.Variables;
 using Hedgerow.Game.Login;
 using Hedgerow.Game.Scripts;
-using Hedgerow.Game.Sound;
 using Hedgerow.Game.UI.Components;
-using Hedgerow.Game.UI.PanelSystem;
 
 namespace Hedgerow.Game.LiveEvents.Race;
 
@@ -14,103 +14,53 @@ namespace Hedgerow.Game.LiveEvents.Race;
 /// The intro of the plain-bar race: a countdown to its start with the rules; once the window is open the Start
 /// button joins the race and opens its page, which takes over the pop-up flag.
 /// </summary>
-public sealed class FlashPointPreparingInfoPanel : MonoBehaviour, Upsell.IUpsellPage
+public sealed class FlashPointPreparingInfoPanel : RaceIntroPanel
 {
     public FlashPointSystem? flashPointSystem;
-    public Text? remainingTimeText;
     public Text? infoText;
     public GameObject? infoArea;
-    public Button? startButton;
-    public Button? closeButton;
-    /// <summary>The dimmed screen around the box: a press there closes the panel too.</summary>
-    public Button? backgroundButton;
 
-    private BoolVariable? _upsellLock;
-    private float _untilTick;
-    private bool _counting;
-
-    public PanelView View { get; private set; } = null!;
-    public bool StartShown => startButton != null && startButton.gameObject.activeSelf;
-    public bool CloseShown => closeButton != null && closeButton.gameObject.activeSelf;
+    protected override RaceEventSystem? Race => flashPointSystem;
+    protected override IReadOnlyList<string> RuleTerms => [];
 
     protected override void Awake()
     {
-        View = GetComponent<PanelView>()!;
         flashPointSystem ??= Engine.Engine.Current.GetService<GameSystems>()?.FlashPoint;
-        if (startButton != null) Subscriptions.Add(startButton.onClick.Subscribe(OnStartButtonClicked));
-        if (closeButton != null) Subscriptions.Add(closeButton.onClick.Subscribe(OnCloseButtonClicked));
-        if (backgroundButton != null) Subscriptions.Add(backgroundButton.onClick.Subscribe(OnCloseButtonClicked));
+        base.Awake();
     }
 
-    public void Show(BoolVariable? upsellLock)
+    protected override void Prepare(bool windowOpen)
     {
-        _upsellLock = upsellLock;
-        View.Show();
-        transform.SetAsLastSibling();
-        startButton?.gameObject.SetActive(false);
+        remainingTimeText?.gameObject.SetActive(true);
         closeButton?.gameObject.SetActive(true);
         infoArea?.SetActive(true);
-        if (infoText != null && flashPointSystem?.CurrentLeague is { } league)
+        var league = flashPointSystem?.CurrentLeague ?? (flashPointSystem is { leagues.Count: > 0 } s ? s.leagues[0] : null);
+        if (infoText != null && league != null)
             infoText.text = GameText.Get("of_event_description").Replace("X", league.levelGoal.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        else if (infoText != null && flashPointSystem is { leagues.Count: > 0 } s)
-            infoText.text = GameText.Get("of_event_description").Replace("X", s.leagues[0].levelGoal.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        _counting = true;
-        Tick();
-        _untilTick = 1f;
     }
 
-    protected override void Update()
+    // No reveal: the rules stand and the countdown runs to the start, where the Start takes the close's place.
+    protected override IEnumerator Present(bool windowOpen)
     {
-        if (!_counting) return;
-        _untilTick -= Engine.Timing.Time.deltaTime;
-        if (_untilTick > 0f) return;
-        _untilTick += 1f;
-        Tick();
+        var wait = new WaitForSeconds(1f);
+        while (flashPointSystem is { } race)
+        {
+            var untilStart = race.OperationStartTime - SystemTimer.Now;
+            SetTime(untilStart);
+            if (untilStart <= TimeSpan.Zero)
+            {
+                // Start only while the window is open: a panel left open past the window's end offers only the close.
+                bool live = CanStart;
+                startButton?.gameObject.SetActive(live);
+                closeButton?.gameObject.SetActive(!live);
+                infoArea?.SetActive(!live);
+                yield break;
+            }
+            yield return wait;
+        }
     }
 
-    private void Tick()
-    {
-        if (flashPointSystem == null) return;
-        var untilStart = flashPointSystem.OperationStartTime - SystemTimer.Now;
-        if (remainingTimeText != null) remainingTimeText.text = TimeHelper.FormatShortTime(untilStart, 3);
-        if (untilStart > TimeSpan.Zero) return;
-        _counting = false;
-        // Start only while the window is open: a panel left open past the window's end offers only the close.
-        bool live = flashPointSystem.Live && flashPointSystem.State == OperationState.Prepared;
-        startButton?.gameObject.SetActive(live);
-        closeButton?.gameObject.SetActive(!live);
-        infoArea?.SetActive(!live);
-    }
-
-    public void OnStartButtonClicked()
-    {
-        if (flashPointSystem == null || !flashPointSystem.Live || flashPointSystem.State != OperationState.Prepared) return;
-        SoundManager.PlaySoundEffect("ui_click");
-        flashPointSystem.StartOperation();
-        flashPointSystem.SaveData(true);
-        flashPointSystem.Track("EventStarted");
-        var flag = _upsellLock;
-        _upsellLock = null;
-        var page = PanelManager.Get<FlashPointPage>();
-        if (page != null) page.Show(flag);
-        else if (flag != null) flag.Value = false;
-        _counting = false;
-        Subscriptions.Add(RaceArt.HideHandingOver(gameObject, View, flag));
-    }
-
-    public void OnCloseButtonClicked()
-    {
-        SoundManager.PlaySoundEffect("ui_click");
-        if (_upsellLock != null) _upsellLock.Value = false;
-        _upsellLock = null;
-        Hide();
-    }
-
-    public void Hide()
-    {
-        _counting = false;
-        View.Hide(true);
-    }
+    protected override bool OpenNext(BoolVariable? flag) => ShowPage<FlashPointPage>(flag);
 
     public static Template CreateTemplate() => new(nameof(FlashPointPreparingInfoPanel), parent =>
     {

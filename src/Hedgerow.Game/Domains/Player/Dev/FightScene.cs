@@ -106,39 +106,7 @@ public static class FightScene
         var head = new GameObject("Head Collider", soldier.Head) { tag = "Target" };
         head.AddComponent<SphereCollider>().radius = 0.16f;
 
-        var damagePivot = new GameObject("DamageInfoPivot", go.transform).transform;
-        damagePivot.localPosition = new Vector3(0.4f, 2.2f, 0f);
-        var hitPivot = new GameObject("HitInfoPivot", go.transform).transform;
-        hitPivot.localPosition = new Vector3(-0.4f, 2.4f, 0f);
-        var info = go.AddComponent<HitInfoController>();
-        info.damageInfoPivot = damagePivot;
-        info.hitInfoPivot = hitPivot;
-        new Template("HealthBar", p => HealthBar(p, receiver)).Instantiate(go.transform);
+        TargetHud.Attach(go.transform, receiver.health, 1.85f);
         return receiver;
-    }
-
-    private static GameObject HealthBar(Transform? parent, DamageReceiver receiver)
-    {
-        var anchor = new GameObject("HealthBarAnchor", parent);
-        anchor.transform.localPosition = new Vector3(0f, 2.05f, 0f);
-        var root = new GameObject("HealthBar", anchor.transform, new RectTransform());
-        var canvas = root.AddComponent<Canvas>();
-        canvas.renderMode = RenderMode.WorldSpace;
-        canvas.followTarget = anchor.transform;
-        ((RectTransform)root.transform).sizeDelta = new Vector2(220f, 30f);
-        root.AddComponent<CanvasGroup>();
-        var view = root.AddComponent<PanelView>();
-        view.showDuration = 0.1f;
-        var back = UiKit.Span("Back", root.transform, Vector2.Zero, Vector2.One);
-        var backImage = UiKit.Fill(back, new Color(1f, 0.85f, 0.4f, 1f));
-        backImage.type = ImageType.Filled;
-        var front = UiKit.Span("Front", root.transform, Vector2.Zero, Vector2.One);
-        var frontImage = UiKit.Fill(front, UiKit.Alert);
-        frontImage.type = ImageType.Filled;
-        var bar = root.AddComponent<TargetHealthBarView>();
-        bar.health = receiver.health;
-        bar.frontScrollbar = frontImage;
-        bar.backScrollbar = backImage;
-        return anchor;
     }
 }

@@ -119,12 +119,19 @@ public static class PanelManager
         }
     }
 
-    private static string KeyOf<T>(string? key)
+    private static string KeyOf<T>(string? key) => string.IsNullOrEmpty(key) ? TypeKey<T>.Name : key;
+
+    // A page type's key, worked out once: pages are looked up by type every frame.
+    private static class TypeKey<T>
     {
-        if (!string.IsNullOrEmpty(key)) return key;
-        var full = typeof(T).FullName ?? typeof(T).Name;
-        int dot = full.LastIndexOf('.');
-        return dot < 0 ? full : full[(dot + 1)..];
+        public static readonly string Name = Make();
+
+        private static string Make()
+        {
+            var full = typeof(T).FullName ?? typeof(T).Name;
+            int dot = full.LastIndexOf('.');
+            return dot < 0 ? full : full[(dot + 1)..];
+        }
     }
 
     private static Logger Log => Logger.For("PanelManager");
