@@ -142,7 +142,7 @@ public sealed class DummyRewardedAdProvider() : DummyFullScreenAdProvider(nameof
     /// <inheritdoc />
     protected override string AdName => "Rewarded";
 
-    /// <summary>The test page request for this kind of ad: its kind, unit, placement and offered reward.</summary>
+    /// <summary>A rewarded page that offers 10 "Coins", which the tester may edit before granting.</summary>
     protected override TestAdRequest CreateRequest(string adId, string placementName) =>
         new(TestAdNetwork.NextRequestId(), TestAdKind.Rewarded, adId, placementName, "Coins", 10);
 
@@ -174,7 +174,7 @@ public sealed class DummyInterstitialAdProvider() : DummyFullScreenAdProvider(na
     /// <inheritdoc />
     protected override string AdName => "Interstitial";
 
-    /// <summary>The test page request for this kind of ad: its kind, unit, placement and offered reward.</summary>
+    /// <summary>An interstitial page, with no reward.</summary>
     protected override TestAdRequest CreateRequest(string adId, string placementName) =>
         new(TestAdNetwork.NextRequestId(), TestAdKind.Interstitial, adId, placementName, string.Empty, 0);
 }
