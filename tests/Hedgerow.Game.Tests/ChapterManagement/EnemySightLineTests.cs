@@ -15,8 +15,9 @@ public sealed class EnemySightLineTests
     private const float WallHeight = 1.9f;
     // Where an enemy's chest is when he comes up to fire over his sandbags.
     private const float EnemyChest = 1.4f;
-    // The view turns 40 degrees either way about the cover's forward, from a camera that leans out beside the
-    // cover; seen from the cover's aim point that reaches a little over 26 degrees on the far side.
+    // The view turns 50 degrees either way about the cover's forward, from a camera that leans out beside the
+    // cover; the levels keep to the reach of the earlier 40-degree turn, a little over 26 degrees on the far side
+    // seen from the cover's aim point, so every target stands well inside the turn.
     private const float AimReachDegrees = 26f;
 
     [Fact]
