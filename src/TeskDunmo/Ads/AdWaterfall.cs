@@ -4,13 +4,13 @@ using TeskDunmo.Foundation;
 namespace TeskDunmo.Ads;
 
 /// <summary>One ad unit of a waterfall, and whether it is the high-value unit (loaded only for the high-value slot).</summary>
-/// <param name="AdUnitId">The ad unit id.</param>
+/// <param name="AdUnitId">The network's id of the ad unit.</param>
 /// <param name="IsHighValue">Whether is high value.</param>
 public sealed record AdPlacementConfig(string AdUnitId, bool IsHighValue);
 
 /// <summary>A delay that grows by a fixed rate each time: <c>InitialValue × (1 + GrowthRate)^n</c>.</summary>
-/// <param name="InitialValue">The initial value.</param>
-/// <param name="GrowthRate">The growth rate.</param>
+/// <param name="InitialValue">The value of the first step.</param>
+/// <param name="GrowthRate">How much each step grows over the one before, as a fraction (0.5 is half again).</param>
 public sealed record GrowthCurve(float InitialValue, float GrowthRate)
 {
     /// <summary>The value for the <paramref name="n"/>th step, counting from 0.</summary>

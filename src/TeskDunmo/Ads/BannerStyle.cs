@@ -23,6 +23,6 @@ public interface IReadOnlyBannerStyle
 }
 
 /// <summary>A banner's edge and background colour, as given to a load.</summary>
-/// <param name="Position">The position.</param>
-/// <param name="BackgroundColor">The background color.</param>
+/// <param name="Position">The screen edge the banner sits at.</param>
+/// <param name="BackgroundColor">The colour drawn behind the banner.</param>
 public sealed record BannerStyle(BannerPosition Position, AdColor BackgroundColor) : IReadOnlyBannerStyle;

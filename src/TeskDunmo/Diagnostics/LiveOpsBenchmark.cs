@@ -8,9 +8,9 @@ using TeskDunmo.Parvex;
 namespace TeskDunmo.Diagnostics;
 
 /// <summary>The benchmark's timings: the start from the cache and from the server in milliseconds, the mean apply in microseconds.</summary>
-/// <param name="CachedStartMs">The cached start ms.</param>
-/// <param name="LiveStartMs">The live start ms.</param>
-/// <param name="ApplyUs">The apply us.</param>
+/// <param name="CachedStartMs">Milliseconds of a start from the cache the live start left.</param>
+/// <param name="LiveStartMs">Milliseconds of a start against the loopback server.</param>
+/// <param name="ApplyUs">Microseconds of one apply of a changed "general" group, averaged.</param>
 public sealed record LiveOpsBenchmarkResult(double CachedStartMs, double LiveStartMs, double ApplyUs);
 
 /// <summary>

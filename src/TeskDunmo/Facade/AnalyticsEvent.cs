@@ -5,7 +5,7 @@ using System.Text;
 namespace TeskDunmo.Facade;
 
 /// <summary>The id of one analytics event, made when the event is; a later event can name it as its cause.</summary>
-/// <param name="Value">The value.</param>
+/// <param name="Value">The random GUID behind the id.</param>
 public readonly record struct EventId(Guid Value)
 {
     /// <summary>A fresh random id.</summary>

@@ -33,16 +33,16 @@ public enum AdPlacementType
 }
 
 /// <summary>The ad an event is about: its placement id, kind and slot.</summary>
-/// <param name="PlacementId">The placement id.</param>
-/// <param name="AdType">The ad type.</param>
-/// <param name="AdPlacementType">The ad placement type.</param>
+/// <param name="PlacementId">The ad unit the event is about; empty when no ad was loaded.</param>
+/// <param name="AdType">What kind of ad it is.</param>
+/// <param name="AdPlacementType">Which slot it came from.</param>
 public sealed record AdInfo(string PlacementId, AdType AdType, AdPlacementType AdPlacementType);
 
 #pragma warning disable IDE1006 // The reward record keeps the field names the game reads.
 /// <summary>What a rewarded ad grants: the reward's name and amount, and the placement it was shown for.</summary>
-/// <param name="rewardName">The reward name.</param>
-/// <param name="rewardAmount">The reward amount.</param>
-/// <param name="placementName">The placement name.</param>
+/// <param name="rewardName">What the reward is, as the network labels it.</param>
+/// <param name="rewardAmount">How much of it the player earned.</param>
+/// <param name="placementName">The game's placement the ad was shown for.</param>
 public sealed record VideoAdReward(string rewardName, int rewardAmount, string placementName);
 #pragma warning restore IDE1006
 

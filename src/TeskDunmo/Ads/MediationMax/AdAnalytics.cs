@@ -213,7 +213,7 @@ public sealed class AdAnalytics
         }
     }
 
-    /// <summary>Sets the clicked flag.</summary>
+    /// <summary>Notes that the unit's open ad was clicked, for its "ad_duration" event.</summary>
     public void RegisterAdClicked(string adUnitId)
     {
         lock (_timers)

@@ -317,7 +317,7 @@ public abstract class AppHarbrAdMonitor(string kind)
         return await verdict.Task.ConfigureAwait(true);
     }
 
-    /// <summary>Handles the service's analysed report.</summary>
+    /// <summary>The ad-quality service found the unit's ad fine: a load waiting on its verdict may keep the ad.</summary>
     public void OnAdAnalyzed(string adUnitId)
     {
         if (_analyzedAds.TryGetValue(adUnitId, out var verdict))

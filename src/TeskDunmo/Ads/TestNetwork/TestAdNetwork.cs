@@ -127,9 +127,9 @@ public static class TestAdNetwork
 public sealed record TestAdInfo(string AdUnitId, string? PlacementName) : IAdInfo;
 
 /// <summary>A reward the test network grants, as the tester entered it on the page.</summary>
-/// <param name="Name">The name.</param>
-/// <param name="Amount">The amount.</param>
-/// <param name="AdPlacementName">The ad placement name.</param>
+/// <param name="Name">What the reward is, as the tester entered it.</param>
+/// <param name="Amount">How much of it.</param>
+/// <param name="AdPlacementName">The placement the ad was shown for, if known.</param>
 public sealed record AdReward(string Name, int Amount, string? AdPlacementName) : IAdReward
 {
     /// <summary>The reward in record form, for logs and test messages.</summary>
