@@ -3,10 +3,10 @@ namespace TeskDunmo.Ads;
 /// <summary>What a banner provider reports; raised on any thread, the ad layer moves them to the main thread.</summary>
 public interface IBannerAdProviderEvents
 {
-    /// <summary>Raised when a load of an ad unit succeeds; the unit can then be shown.</summary>
+    /// <summary>Raised when a banner load succeeds; the banner can then be shown.</summary>
     event Action<IAdInfo>? AdLoaded;
 
-    /// <summary>Raised when a load of an ad unit fails; the waterfall then tries its next unit.</summary>
+    /// <summary>Raised when a banner load fails; the game plays on without the banner.</summary>
     event Action<IAdInfo>? AdLoadFailed;
 
     /// <summary>Raised when the player taps the ad.</summary>

@@ -3,7 +3,7 @@ namespace TeskDunmo.Facade;
 /// <summary>Whether the SDK has finished starting.</summary>
 public interface ITeskDunmoInitialization
 {
-    /// <summary>Whether start-up has finished; ads, analytics and remote values are usable only after it.</summary>
+    /// <summary>Whether the whole start-up, both phases, has ended.</summary>
     bool IsInitialized { get; }
 
     /// <summary>Whether the first start-up phase (configuration, logging, metrics) has ended.</summary>
@@ -19,7 +19,7 @@ public interface ITeskDunmoAds
     /// <summary>True when a normal rewarded ad is loaded and its provider says it can show now; the game asks before offering a rewarded button.</summary>
     bool IsRewardedVideoAdAvailable(string? placementId = null);
 
-    /// <summary>Shows the loaded rewarded ad for that placement; the reward, the close or the failure arrive as <see cref="Events"/>, and one that is not ready fails at once.</summary>
+    /// <summary>Shows the loaded rewarded ad for that placement; the reward, the close or the failure arrive as <see cref="Events"/>, and with no ad ready the answer is a failure.</summary>
     void ShowRewardedVideoAd(string placementName, string? placementId = null);
 
     /// <summary>True when the high-value rewarded slot holds a ready ad.</summary>

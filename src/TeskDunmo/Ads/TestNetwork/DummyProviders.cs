@@ -32,7 +32,7 @@ public abstract class DummyFullScreenAdProvider
 
     /// <summary>Raised when the simulated load succeeds.</summary>
     public event Action<IAdInfo>? AdLoaded;
-    /// <summary>Raised when the simulated load fails (as the test network's settings ask).</summary>
+    /// <summary>Raised when the tester fails the load on its on-screen prompt.</summary>
     public event Action<IAdInfo>? AdLoadFailed;
     /// <summary>Raised as the test page opens.</summary>
     public event Action<IAdInfo>? AdShown;
@@ -67,7 +67,7 @@ public abstract class DummyFullScreenAdProvider
     /// <summary>True when an ad was loaded and not yet shown.</summary>
     public bool CanShowAd(string adId) => _isAdLoaded;
 
-    /// <summary>Simulates a load after the configured delay; true when an ad is now held.</summary>
+    /// <summary>Simulates a load: after the configured delay, or through the on-screen prompt when the host draws one; true when an ad is now held.</summary>
     public async Task<bool> LoadAdAsync(string adUnitId)
     {
         if (_isAdLoaded)
@@ -191,7 +191,7 @@ public sealed class DummyBannerAdProvider : IBannerAdProvider
 
     /// <summary>Raised when the simulated load succeeds.</summary>
     public event Action<IAdInfo>? AdLoaded;
-    /// <summary>Raised when the simulated load fails (as the test network's settings ask).</summary>
+    /// <summary>Raised when the tester fails the load on its on-screen prompt.</summary>
     public event Action<IAdInfo>? AdLoadFailed;
     /// <summary>Raised when the tester clicks the shown test strip.</summary>
     public event Action<IAdInfo>? AdClicked;
@@ -245,7 +245,7 @@ public sealed class DummyBannerAdProvider : IBannerAdProvider
         }
     }
 
-    /// <summary>Simulates a load after the configured delay; true when an ad is now held.</summary>
+    /// <summary>Simulates a load: after the configured delay, or through the on-screen prompt when the host draws one; true when an ad is now held.</summary>
     public async Task<bool> LoadAdAsync(string adUnitId, string placementName, IReadOnlyBannerStyle style)
     {
         var info = new TestAdInfo(adUnitId, placementName);
