@@ -58,7 +58,7 @@ public sealed class Engine : IDisposable
     // The engine whose frame this thread is running: read on the frame's hot path (every Time.deltaTime) at the
     // cost of a field, where the async-local is a lookup. Set only for the length of a Step, so a thread pool
     // thread never carries it to someone else's task.
-    [ThreadStatic] private static Engine? t_stepping;
+    [ThreadStatic] private static Engine? _stepping;
     private readonly List<(FramePhase Phase, int Order, Action Tick)> _systems = new();
     private readonly List<Action> _nextFrame = new();
     private readonly List<Action> _nextFrameScratch = new();
@@ -74,10 +74,10 @@ public sealed class Engine : IDisposable
     private readonly DataFolderLock? _dataFolderLock;
 
     /// <summary>The engine of the calling thread and the tasks it started; one at a time on each.</summary>
-    public static Engine Current => t_stepping ?? _current.Value ?? throw new InvalidOperationException("No engine is running");
+    public static Engine Current => _stepping ?? _current.Value ?? throw new InvalidOperationException("No engine is running");
     /// <summary>True when the calling thread or task has a running engine.</summary>
-    public static bool HasCurrent => (t_stepping ?? _current.Value) != null;
-    internal static Engine? CurrentOrNull => t_stepping ?? _current.Value;
+    public static bool HasCurrent => (_stepping ?? _current.Value) != null;
+    internal static Engine? CurrentOrNull => _stepping ?? _current.Value;
 
     public Engine(EngineOptions? options = null)
     {
@@ -214,10 +214,10 @@ public sealed class Engine : IDisposable
     public void Step(float unscaledDelta)
     {
         if (HasQuit) return;
-        var outer = t_stepping;
-        t_stepping = this;
+        var outer = _stepping;
+        _stepping = this;
         try { RunFrame(unscaledDelta); }
-        finally { t_stepping = outer; }
+        finally { _stepping = outer; }
     }
 
     private void RunFrame(float unscaledDelta)

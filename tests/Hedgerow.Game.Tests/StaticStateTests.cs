@@ -7,7 +7,7 @@ namespace Hedgerow.Game.Tests;
 public sealed class StaticStateTests
 {
     // The engine's frame cache: thread-static and set only while that engine steps a frame on the thread.
-    private static readonly string[] Allowed = ["Hedgerow.Engine.Engine.t_stepping"];
+    private static readonly string[] Allowed = ["Hedgerow.Engine.Engine._stepping"];
 
     [Fact]
     public void NoTypeHoldsAWritableStatic_ButThroughTheEngine()

@@ -3,17 +3,17 @@ using TeskDunmo.Foundation;
 
 namespace TeskDunmo.Ads;
 
-/// <summary>The ad placement config.</summary>
-/// <param name="AdUnitId">The ad unit id.</param>
+/// <summary>One ad unit of a waterfall, and whether it is the high-value unit (loaded only for the high-value slot).</summary>
+/// <param name="AdUnitId">The network's id of the ad unit.</param>
 /// <param name="IsHighValue">Whether is high value.</param>
 public sealed record AdPlacementConfig(string AdUnitId, bool IsHighValue);
 
-/// <summary>The growth curve.</summary>
-/// <param name="InitialValue">The initial value.</param>
-/// <param name="GrowthRate">The growth rate.</param>
+/// <summary>A delay that grows by a fixed rate each time: <c>InitialValue × (1 + GrowthRate)^n</c>.</summary>
+/// <param name="InitialValue">The value of the first step.</param>
+/// <param name="GrowthRate">How much each step grows over the one before, as a fraction (0.5 is half again).</param>
 public sealed record GrowthCurve(float InitialValue, float GrowthRate)
 {
-    /// <summary>Gets the exponential growth.</summary>
+    /// <summary>The value for the <paramref name="n"/>th step, counting from 0.</summary>
     public float GetExponentialGrowth(int n) => InitialValue * MathF.Pow(1f + GrowthRate, n);
 }
 
@@ -33,22 +33,22 @@ public class AdWaterfallConfig
     public List<AdPlacementConfig> Ads { get; set; } = [];
 }
 
-/// <summary>The rewarded waterfall.</summary>
+/// <summary>The rewarded ad units and retries, from the remote values.</summary>
 [Config("sdk-ads-rewarded-waterfall")]
 public sealed class RewardedWaterfallConfig : AdWaterfallConfig;
 
-/// <summary>The interstitial waterfall.</summary>
+/// <summary>The interstitial ad units and retries, from the remote values.</summary>
 [Config("sdk-ads-interstitial-waterfall")]
 public sealed class InterstitialWaterfallConfig : AdWaterfallConfig;
 
-/// <summary>The banner waterfall.</summary>
+/// <summary>The banner ad units and retries, from the remote values.</summary>
 [Config("sdk-ads-banner-waterfall")]
 public sealed class BannerWaterfallConfig : AdWaterfallConfig;
 
 /// <summary>Loads one ad unit after another, then retries the last one after growing delays, up to a few runs.</summary>
 public sealed class AdWaterfall(AdWaterfallConfig config, ILogger logger)
 {
-    /// <summary>The failed waterfall attempts.</summary>
+    /// <summary>Runs in a row that ended with no ad; back to 0 after a load succeeds.</summary>
     public int FailedWaterfallAttempts { get; private set; }
 
     /// <summary>The entry that now holds a ready ad, or none after the last run.</summary>

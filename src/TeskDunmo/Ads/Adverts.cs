@@ -12,15 +12,15 @@ namespace TeskDunmo.Ads;
 /// </summary>
 public sealed class Adverts : ITeskDunmoAds, IAdverts, IBannerAds
 {
-    /// <summary>The rewarded unit.</summary>
+    /// <summary>The built-in normal rewarded ad unit, used when no waterfall is configured.</summary>
     public const string RewardedUnit = "rewarded";
-    /// <summary>The high value rewarded unit.</summary>
+    /// <summary>The built-in high-value rewarded ad unit.</summary>
     public const string HighValueRewardedUnit = "rewarded-high-value";
-    /// <summary>The interstitial unit.</summary>
+    /// <summary>The built-in normal interstitial ad unit.</summary>
     public const string InterstitialUnit = "interstitial";
-    /// <summary>The high value interstitial unit.</summary>
+    /// <summary>The built-in high-value interstitial ad unit.</summary>
     public const string HighValueInterstitialUnit = "interstitial-high-value";
-    /// <summary>The banner unit.</summary>
+    /// <summary>The one banner unit; banner calls with another placement id do nothing.</summary>
     public const string BannerUnit = "banner";
 
     private readonly ILogger _logger = LoggerFactory.Create(nameof(Adverts));
@@ -75,7 +75,7 @@ public sealed class Adverts : ITeskDunmoAds, IAdverts, IBannerAds
         });
     }
 
-    /// <summary>The banner.</summary>
+    /// <inheritdoc/>
     public IBannerAds Banner => this;
 
     /// <summary>Initialises the rewarded, then the interstitial, then the banner provider; a failure stops the ones after it.</summary>
@@ -107,40 +107,40 @@ public sealed class Adverts : ITeskDunmoAds, IAdverts, IBannerAds
         Load(_interstitialSlot, _interstitial.LoadAdAsync, () => _interstitialReady);
     }
 
-    /// <summary>Whether the rewarded video ad is available.</summary>
+    /// <inheritdoc/>
     public bool IsRewardedVideoAdAvailable(string? placementId = null) => IsAvailable(_rewardedSlot, _rewarded.CanShowAd);
 
-    /// <summary>Shows the rewarded video ad.</summary>
+    /// <inheritdoc/>
     public void ShowRewardedVideoAd(string placementName, string? placementId = null) => ShowRewarded(_rewardedSlot, placementName);
 
-    /// <summary>Whether the high value rewarded video ad is available.</summary>
+    /// <inheritdoc/>
     public bool IsHighValueRewardedVideoAdAvailable() => IsAvailable(_highValueRewardedSlot, _rewarded.CanShowAd);
 
-    /// <summary>Shows the high value rewarded video ad.</summary>
+    /// <inheritdoc/>
     public void ShowHighValueRewardedVideoAd(string placementName) => ShowRewarded(_highValueRewardedSlot, placementName);
 
-    /// <summary>Loads the high value rewarded video ad.</summary>
+    /// <inheritdoc/>
     public void LoadHighValueRewardedVideoAd() => Load(_highValueRewardedSlot, _rewarded.LoadAdAsync, () => _rewardedReady);
 
-    /// <summary>Shows the interstitial.</summary>
+    /// <inheritdoc/>
     public void ShowInterstitial(string placementName, string? placementId = null) => ShowInterstitial(_interstitialSlot, placementName);
 
-    /// <summary>Whether the high value interstitial is available.</summary>
+    /// <inheritdoc/>
     public bool IsHighValueInterstitialAvailable() => IsAvailable(_highValueInterstitialSlot, _interstitial.CanShowAd);
 
-    /// <summary>Shows the high value interstitial.</summary>
+    /// <inheritdoc/>
     public void ShowHighValueInterstitial(string placementName) => ShowInterstitial(_highValueInterstitialSlot, placementName);
 
-    /// <summary>Loads the high value interstitial.</summary>
+    /// <inheritdoc/>
     public void LoadHighValueInterstitial() => Load(_highValueInterstitialSlot, _interstitial.LoadAdAsync, () => _interstitialReady);
 
-    /// <summary>Loads the banner.</summary>
+    /// <inheritdoc/>
     public void LoadBanner(BannerPosition position) => LoadBanner(string.Empty, position);
 
-    /// <summary>Shows the banner.</summary>
+    /// <inheritdoc/>
     public void ShowBanner(string? placementId) => SetBannerShown(placementId, true);
 
-    /// <summary>Hides the banner.</summary>
+    /// <inheritdoc/>
     public void HideBanner(string? placementId = null) => SetBannerShown(placementId, false);
 
     void IBannerAds.LoadAd(string placementName) => LoadBanner(placementName ?? string.Empty, BannerPosition.Bottom);
@@ -152,7 +152,7 @@ public sealed class Adverts : ITeskDunmoAds, IAdverts, IBannerAds
     /// <summary>Where the shown banner is, for the banner-aware safe area.</summary>
     public AdRect GetBannerRect() => Guard(() => _banner.GetAdRect(BannerUnit), AdRect.Zero, "reading the banner's rectangle");
 
-    /// <summary>Gets the banner position.</summary>
+    /// <summary>The edge the banner was loaded at, or null when no banner style is held.</summary>
     public BannerPosition? GetBannerPosition() => Guard(() => _banner.GetAdStyle(BannerUnit)?.Position, null, "reading the banner's style");
 
     private bool IsAvailable(Slot slot, Func<string, bool> canShow) =>

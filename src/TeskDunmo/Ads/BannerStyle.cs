@@ -8,21 +8,21 @@ public readonly record struct AdColor(float R, float G, float B, float A);
 /// <summary>A rectangle in screen pixels, origin at the bottom left.</summary>
 public readonly record struct AdRect(int X, int Y, int Width, int Height)
 {
-    /// <summary>The zero.</summary>
+    /// <summary>The empty rectangle, answered when no banner is on screen.</summary>
     public static AdRect Zero => default;
 }
 
-/// <summary>What a read only banner style provides.</summary>
+/// <summary>Where a banner sits and the colour behind it.</summary>
 public interface IReadOnlyBannerStyle
 {
-    /// <summary>The position.</summary>
+    /// <summary>The screen edge the banner sits at.</summary>
     BannerPosition Position { get; }
 
-    /// <summary>The background color.</summary>
+    /// <summary>The colour drawn behind the banner.</summary>
     AdColor BackgroundColor { get; }
 }
 
-/// <summary>The banner style.</summary>
-/// <param name="Position">The position.</param>
-/// <param name="BackgroundColor">The background color.</param>
+/// <summary>A banner's edge and background colour, as given to a load.</summary>
+/// <param name="Position">The screen edge the banner sits at.</param>
+/// <param name="BackgroundColor">The colour drawn behind the banner.</param>
 public sealed record BannerStyle(BannerPosition Position, AdColor BackgroundColor) : IReadOnlyBannerStyle;

@@ -5,91 +5,91 @@ namespace TeskDunmo.Ads;
 /// <summary>A full-screen slot where nothing ever loads: every show answers "show failed".</summary>
 public abstract class NoOpFullScreenAdProvider
 {
-    /// <summary>Raised on ad loaded.</summary>
+    /// <summary>Never raised: nothing loads.</summary>
     public event Action<IAdInfo>? AdLoaded;
-    /// <summary>Raised on ad load failed.</summary>
+    /// <summary>Never raised: no load is attempted.</summary>
     public event Action<IAdInfo>? AdLoadFailed;
-    /// <summary>Raised on ad shown.</summary>
+    /// <summary>Never raised.</summary>
     public event Action<IAdInfo>? AdShown;
-    /// <summary>Raised on ad show failed.</summary>
+    /// <summary>Raised by every show, as its only answer.</summary>
     public event Action<IAdInfo>? AdShowFailed;
-    /// <summary>Raised on ad hidden.</summary>
+    /// <summary>Never raised.</summary>
     public event Action<IAdInfo>? AdHidden;
-    /// <summary>Raised on ad clicked.</summary>
+    /// <summary>Never raised.</summary>
     public event Action<IAdInfo>? AdClicked;
-    /// <summary>Raised on ad revenue paid.</summary>
+    /// <summary>Never raised.</summary>
     public event Action<AdRevenueData>? AdRevenuePaid;
 
-    /// <summary>Initializes the async.</summary>
+    /// <summary>Completes at once.</summary>
     public Task InitializeAsync() => Task.CompletedTask;
 
-    /// <summary>Whether it can show ad.</summary>
+    /// <summary>Always false.</summary>
     public bool CanShowAd(string adId) => false;
 
-    /// <summary>Shows the ad.</summary>
+    /// <summary>Answers at once with <see cref="AdShowFailed"/>.</summary>
     public void ShowAd(string adId, string placementName) => AdShowFailed?.Invoke(new NoAdInfo(adId, placementName));
 
-    /// <summary>Loads the ad async.</summary>
+    /// <summary>Completes at once with false.</summary>
     public Task<bool> LoadAdAsync(string adUnitId) => Task.FromResult(false);
 }
 
-/// <summary>The no op rewarded ad provider.</summary>
+/// <summary>The rewarded slot when no ad adapter is present.</summary>
 public sealed class NoOpRewardedAdProvider : NoOpFullScreenAdProvider, IRewardedAdProvider
 {
-    /// <summary>Raised on ad reward earned.</summary>
+    /// <summary>Never raised: no ad plays.</summary>
     public event Action<IAdInfo, IAdReward>? AdRewardEarned;
 }
 
-/// <summary>The no op interstitial ad provider.</summary>
+/// <summary>The interstitial slot when no ad adapter is present.</summary>
 public sealed class NoOpInterstitialAdProvider : NoOpFullScreenAdProvider, IInterstitialAdProvider
 {
 }
 
-/// <summary>The no op banner ad provider.</summary>
+/// <summary>The banner slot when no ad adapter is present: nothing loads or shows.</summary>
 public sealed class NoOpBannerAdProvider : IBannerAdProvider
 {
-    /// <summary>Raised on ad loaded.</summary>
+    /// <summary>Never raised: nothing loads.</summary>
     public event Action<IAdInfo>? AdLoaded;
-    /// <summary>Raised on ad load failed.</summary>
+    /// <summary>Never raised: no load is attempted.</summary>
     public event Action<IAdInfo>? AdLoadFailed;
-    /// <summary>Raised on ad clicked.</summary>
+    /// <summary>Never raised.</summary>
     public event Action<IAdInfo>? AdClicked;
-    /// <summary>Raised on ad revenue paid.</summary>
+    /// <summary>Never raised.</summary>
     public event Action<AdRevenueData>? AdRevenuePaid;
 
-    /// <summary>Initializes the async.</summary>
+    /// <summary>Completes at once.</summary>
     public Task InitializeAsync() => Task.CompletedTask;
 
-    /// <summary>Whether it can show ad.</summary>
+    /// <summary>Always false.</summary>
     public bool CanShowAd(string adId) => false;
 
-    /// <summary>Shows the ad.</summary>
+    /// <summary>Does nothing: no banner is loaded.</summary>
     public void ShowAd(string adId)
     {
     }
 
-    /// <summary>Hides the ad.</summary>
+    /// <summary>Does nothing.</summary>
     public void HideAd(string adId)
     {
     }
 
-    /// <summary>Destroys the ad.</summary>
+    /// <summary>Does nothing.</summary>
     public void DestroyAd(string adId)
     {
     }
 
-    /// <summary>Gets the ad style.</summary>
+    /// <summary>Always null: no banner is held.</summary>
     public IReadOnlyBannerStyle? GetAdStyle(string adId) => null;
 
-    /// <summary>Sets the ad style.</summary>
+    /// <summary>Does nothing.</summary>
     public void SetAdStyle(string adId, IReadOnlyBannerStyle style)
     {
     }
 
-    /// <summary>Loads the ad async.</summary>
+    /// <summary>Completes at once with false.</summary>
     public Task<bool> LoadAdAsync(string adUnitId, string placementName, IReadOnlyBannerStyle style) => Task.FromResult(false);
 
-    /// <summary>Gets the ad rect.</summary>
+    /// <summary>Always <see cref="AdRect.Zero"/>.</summary>
     public AdRect GetAdRect(string adId) => AdRect.Zero;
 }
 #pragma warning restore CS0067

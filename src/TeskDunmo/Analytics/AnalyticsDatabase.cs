@@ -6,26 +6,26 @@ namespace TeskDunmo.Analytics;
 /// <summary>One level's history as the analytics core counts it.</summary>
 public sealed class LevelRecord
 {
-    /// <summary>The attempts.</summary>
+    /// <summary>Starts of the level since its last win (counted from 1 again after a win).</summary>
     public int Attempts { get; set; }
 
-    /// <summary>The previous wins.</summary>
+    /// <summary>Wins after the first completion.</summary>
     public int PreviousWins { get; set; }
 
-    /// <summary>The last try wins.</summary>
+    /// <summary>Whether the last start of the level ended in a win.</summary>
     public bool LastTryWins { get; set; }
 
-    /// <summary>The started at.</summary>
+    /// <summary>Total gameplay seconds at the level's last start.</summary>
     public long? StartedAt { get; set; }
 
-    /// <summary>The completed at.</summary>
+    /// <summary>Total gameplay seconds at the level's first completion; null until then.</summary>
     public long? CompletedAt { get; set; }
 }
 
 /// <summary>The analytics core's saved state: current level, level history and total gameplay time.</summary>
 public sealed class AnalyticsDatabase
 {
-    /// <summary>The store key.</summary>
+    /// <summary>The key of the saved state in the key-value store.</summary>
     public const string StoreKey = "tesk_analytics_database";
 
     private readonly IKeyValueStore _store;
@@ -34,7 +34,7 @@ public sealed class AnalyticsDatabase
     private readonly TimeSpan _sessionStart;
     private Saved _saved;
 
-    /// <summary>Creates the analytics database.</summary>
+    /// <summary>Loads the saved state from the store (empty when absent or unreadable) and starts counting this run's play time.</summary>
     public AnalyticsDatabase(IKeyValueStore store, ITime time, ILogger logger)
     {
         _store = store;
@@ -44,7 +44,7 @@ public sealed class AnalyticsDatabase
         _saved = Load();
     }
 
-    /// <summary>The current level id.</summary>
+    /// <summary>The level the next failure or completion is about; set by each level start.</summary>
     public int CurrentLevelId
     {
         get => _saved.CurrentLevelId;
@@ -57,7 +57,7 @@ public sealed class AnalyticsDatabase
     /// <summary>The analytics user properties; empty unless set.</summary>
     public Dictionary<string, string> UserProperties => _saved.UserProperties ??= new Dictionary<string, string>(StringComparer.Ordinal);
 
-    /// <summary>Level.</summary>
+    /// <summary>The history of that level, made empty on first ask.</summary>
     public LevelRecord Level(int levelId)
     {
         if (!_saved.Levels.TryGetValue(levelId, out var record))
@@ -69,7 +69,7 @@ public sealed class AnalyticsDatabase
         return record;
     }
 
-    /// <summary>Saves it.</summary>
+    /// <summary>Writes the state to the store with this run's play time added; a failure is logged and the next save tries again.</summary>
     public void Save()
     {
         try

@@ -2,10 +2,10 @@ using TeskDunmo.Facade;
 
 namespace TeskDunmo.Analytics;
 
-/// <summary>The progression event.</summary>
+/// <summary>An event about one level's progress; the level id travels with every such event.</summary>
 public abstract class ProgressionEvent(int levelId) : AnalyticsEvent(EventCategory.ProgressionEvent)
 {
-    /// <summary>The level id.</summary>
+    /// <summary>The level the event is about.</summary>
     public int LevelId { get; } = levelId;
 }
 
@@ -15,10 +15,10 @@ public sealed class LevelStarted(int levelId) : ProgressionEvent(levelId);
 /// <summary>A progression event: level failed.</summary>
 public sealed class LevelFailed(int levelId, string reason, float? percentCompleted) : ProgressionEvent(levelId)
 {
-    /// <summary>The reason.</summary>
+    /// <summary>Why the level was lost, as the game says it.</summary>
     public string Reason { get; } = reason;
 
-    /// <summary>The percent completed.</summary>
+    /// <summary>How much of the level was done, 0 to 1, or null when unknown.</summary>
     public float? PercentCompleted { get; } = percentCompleted;
 }
 
@@ -28,28 +28,28 @@ public sealed class LevelCompleted(int levelId) : ProgressionEvent(levelId);
 /// <summary>A progression event: level first completion.</summary>
 public sealed class LevelFirstCompletion(int levelId, long levelDuration, int attempts) : ProgressionEvent(levelId)
 {
-    /// <summary>The level duration.</summary>
+    /// <summary>Gameplay seconds from the level's last start to its first completion.</summary>
     public long LevelDuration { get; } = levelDuration;
 
-    /// <summary>The attempts.</summary>
+    /// <summary>Starts it took to complete the level for the first time.</summary>
     public int Attempts { get; } = attempts;
 }
 
 /// <summary>A progression event: checkpoint.</summary>
 public sealed class Checkpoint(int levelId, string checkpointId) : ProgressionEvent(levelId)
 {
-    /// <summary>The checkpoint id.</summary>
+    /// <summary>The game's name for the checkpoint reached.</summary>
     public string CheckpointId { get; } = checkpointId;
 }
 
 /// <summary>An analytics event: gameplay started.</summary>
 public sealed class GameplayStarted(long totalGameplaySeconds) : AnalyticsEvent(EventCategory.SessionEvent)
 {
-    /// <summary>The total gameplay seconds.</summary>
+    /// <summary>Gameplay seconds over all runs when the session's play began.</summary>
     public long TotalGameplaySeconds { get; } = totalGameplaySeconds;
 }
 
-/// <summary>The resource flow.</summary>
+/// <summary>A resource gained or spent: what, how much, why, and the balance after.</summary>
 public sealed class ResourceFlow(
     ResourceFlowType flowType,
     string currency,
@@ -60,41 +60,41 @@ public sealed class ResourceFlow(
     string flowReason,
     string? reference) : AnalyticsEvent(EventCategory.ResourceEvent)
 {
-    /// <summary>The currency.</summary>
+    /// <summary>The resource's name, such as "soft".</summary>
     public string Currency { get; } = currency;
 
-    /// <summary>The final amount.</summary>
+    /// <summary>The balance after the change.</summary>
     public float FinalAmount { get; } = finalAmount;
 
-    /// <summary>The flow type.</summary>
+    /// <summary>Whether the resource was gained or spent.</summary>
     public ResourceFlowType FlowType { get; } = flowType;
 
-    /// <summary>The flow reason.</summary>
+    /// <summary>Why it changed hands, as text.</summary>
     public string FlowReason { get; } = flowReason;
 
-    /// <summary>The flow amount.</summary>
+    /// <summary>How much changed hands.</summary>
     public float FlowAmount { get; } = flowAmount;
 
-    /// <summary>The reference.</summary>
+    /// <summary>What the reason refers to (a placement or an event id), or null.</summary>
     public string? Reference { get; } = reference;
 
-    /// <summary>The item type.</summary>
+    /// <summary>The kind of thing bought or earned.</summary>
     public string ItemType { get; } = itemType;
 
-    /// <summary>The item id.</summary>
+    /// <summary>Which item it was.</summary>
     public string ItemId { get; } = itemId;
 }
 
 /// <summary>An analytics event: rewarded ad suggested.</summary>
 public sealed class RewardedAdSuggested(string placementName) : AnalyticsEvent(EventCategory.AdEvent)
 {
-    /// <summary>The placement name.</summary>
+    /// <summary>The placement the rewarded ad was offered for.</summary>
     public string PlacementName { get; } = placementName;
 }
 
 /// <summary>An event whose name is given by the caller and whose parameters are all extra parameters.</summary>
 public sealed class NamedEvent(EventCategory category, string name) : AnalyticsEvent(category)
 {
-    /// <summary>The event name.</summary>
+    /// <summary>The name the caller gave.</summary>
     public override string EventName { get; } = name;
 }

@@ -16,7 +16,7 @@ namespace TeskDunmo.Analytics;
 /// </summary>
 public sealed class AnalyticsLogRecorder : IAnalyticsBackend, IDisposable
 {
-    /// <summary>The file name.</summary>
+    /// <summary>The log's file name inside the folder given.</summary>
     public const string FileName = "analytics.log";
 
     private static readonly JsonSerializer Serializer = JsonSerializer.Create(new JsonSerializerSettings
@@ -36,7 +36,7 @@ public sealed class AnalyticsLogRecorder : IAnalyticsBackend, IDisposable
     private long _handled;
     private Instruments _instruments = Instruments.None;
 
-    /// <summary>Creates the analytics log recorder.</summary>
+    /// <summary>Starts the background writer that appends to the log in <paramref name="folder"/>.</summary>
     public AnalyticsLogRecorder(string folder, ITime time, ILogger logger)
     {
         FilePath = Path.Combine(folder, FileName);
@@ -45,7 +45,7 @@ public sealed class AnalyticsLogRecorder : IAnalyticsBackend, IDisposable
         _writer = Task.Run(WriteLoop);
     }
 
-    /// <summary>The file path.</summary>
+    /// <summary>The log's full path.</summary>
     public string FilePath { get; }
 
     /// <summary>
@@ -57,7 +57,7 @@ public sealed class AnalyticsLogRecorder : IAnalyticsBackend, IDisposable
         factory.CreateGauge("sdk.analytics.events_succeeded", null, null),
         factory.CreateGauge("sdk.analytics.events_failed", null, null)));
 
-    /// <summary>Tracks it.</summary>
+    /// <summary>Formats the event as one JSON line and queues it for the writer; returns at once, and an event that cannot be formatted is logged and left out.</summary>
     public void Track(AnalyticsEvent analyticsEvent)
     {
         string line;
@@ -84,7 +84,7 @@ public sealed class AnalyticsLogRecorder : IAnalyticsBackend, IDisposable
     /// <summary>Waits (bounded, in real time) until every event tracked so far is on disk or given up.</summary>
     public bool Flush(TimeSpan timeout) => BackgroundQueue.WaitUntilHandled(ref _queued, ref _handled, _writer, timeout);
 
-    /// <summary>Disposes it.</summary>
+    /// <summary>Waits up to two seconds for queued events to be written, then closes the queue.</summary>
     public void Dispose()
     {
         Flush(TimeSpan.FromSeconds(2));

@@ -79,7 +79,7 @@ public sealed class ConfigService : IConfigService
     /// <inheritdoc />
     public bool IsInitialized { get; private set; }
 
-    /// <summary>The catalog.</summary>
+    /// <summary>The catalog JSON the config values are read from, as loaded and as patched.</summary>
     public ConfigCatalog Catalog => _catalog;
 
     /// <summary>The patch sources in use.</summary>

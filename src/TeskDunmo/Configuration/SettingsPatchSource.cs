@@ -8,7 +8,7 @@ namespace TeskDunmo.Configuration;
 /// <summary>The kind of value a setting carries into its config member.</summary>
 public enum SettingKind
 {
-    /// <summary>A text.</summary>
+    /// <summary>The setting's text as given.</summary>
     Text = 0,
 
     /// <summary>A 64-bit integer.</summary>

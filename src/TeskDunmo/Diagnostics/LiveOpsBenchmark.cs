@@ -7,10 +7,10 @@ using TeskDunmo.Parvex;
 
 namespace TeskDunmo.Diagnostics;
 
-/// <summary>The live ops benchmark result.</summary>
-/// <param name="CachedStartMs">The cached start ms.</param>
-/// <param name="LiveStartMs">The live start ms.</param>
-/// <param name="ApplyUs">The apply us.</param>
+/// <summary>The benchmark's timings: the start from the cache and from the server in milliseconds, the mean apply in microseconds.</summary>
+/// <param name="CachedStartMs">Milliseconds of a start from the cache the live start left.</param>
+/// <param name="LiveStartMs">Milliseconds of a start against the loopback server.</param>
+/// <param name="ApplyUs">Microseconds of one apply of a changed "general" group, averaged.</param>
 public sealed record LiveOpsBenchmarkResult(double CachedStartMs, double LiveStartMs, double ApplyUs);
 
 /// <summary>
@@ -20,7 +20,7 @@ public sealed record LiveOpsBenchmarkResult(double CachedStartMs, double LiveSta
 /// </summary>
 public static class LiveOpsBenchmark
 {
-    /// <summary>Runs it.</summary>
+    /// <summary>Starts once against a loopback server with a "general" group of <paramref name="variables"/> values, once more from the cache it left, then times <paramref name="applyRounds"/> applies of a changed group; the files go in a temporary folder deleted after.</summary>
     public static LiveOpsBenchmarkResult Run(int variables = 200, int applyRounds = 200)
     {
         var root = Path.Combine(Path.GetTempPath(), "tesk-bench", Guid.NewGuid().ToString("N"));

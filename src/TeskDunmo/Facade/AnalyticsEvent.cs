@@ -5,7 +5,7 @@ using System.Text;
 namespace TeskDunmo.Facade;
 
 /// <summary>The id of one analytics event, made when the event is; a later event can name it as its cause.</summary>
-/// <param name="Value">The value.</param>
+/// <param name="Value">The random GUID behind the id.</param>
 public readonly record struct EventId(Guid Value)
 {
     /// <summary>A fresh random id.</summary>
@@ -18,39 +18,39 @@ public readonly record struct EventId(Guid Value)
 /// <summary>The category an analytics event is filed under; its name in the sent event is the snake-case form.</summary>
 public enum EventCategory
 {
-    /// <summary>Progression event.</summary>
+    /// <summary>Level starts, failures, completions and checkpoints.</summary>
     ProgressionEvent = 0,
-    /// <summary>Session event.</summary>
+    /// <summary>The start of the session's gameplay.</summary>
     SessionEvent = 1,
-    /// <summary>System event.</summary>
+    /// <summary>Events of the SDK's own systems.</summary>
     SystemEvent = 2,
-    /// <summary>Design event.</summary>
+    /// <summary>Named game-design events the game sends.</summary>
     DesignEvent = 3,
-    /// <summary>Custom event.</summary>
+    /// <summary>Events the game names itself, and install attribution.</summary>
     CustomEvent = 4,
-    /// <summary>Ad event.</summary>
+    /// <summary>Ad suggestions, durations and ads cut short by the game ending.</summary>
     AdEvent = 5,
-    /// <summary>Iap event.</summary>
+    /// <summary>In-app purchases.</summary>
     IapEvent = 6,
-    /// <summary>Item event.</summary>
+    /// <summary>Items gained or used.</summary>
     ItemEvent = 7,
-    /// <summary>Resource event.</summary>
+    /// <summary>Resources gained or spent.</summary>
     ResourceEvent = 8,
-    /// <summary>Internal package.</summary>
+    /// <summary>Events of the SDK's internal packages.</summary>
     InternalPackage = 9,
-    /// <summary>Remote configuration fetch event.</summary>
+    /// <summary>Requests to the live-ops server for the remote values.</summary>
     RemoteConfigurationFetchEvent = 10,
-    /// <summary>Config change event.</summary>
+    /// <summary>Changes of the remote values the game holds.</summary>
     ConfigChangeEvent = 11,
-    /// <summary>Gacha.</summary>
+    /// <summary>Random draws, such as crates.</summary>
     Gacha = 12,
-    /// <summary>Live ops.</summary>
+    /// <summary>Live-ops events.</summary>
     LiveOps = 13,
     /// <summary>Ad load: the mediation adapter's load started, succeeded and failed events.</summary>
     AdLoad = 14,
 }
 
-/// <summary>The event category names.</summary>
+/// <summary>The categories' names as they are written in events.</summary>
 public static class EventCategoryNames
 {
     private static readonly string[] Names = Enum.GetValues<EventCategory>().Select(c => UnderscoreCase.Convert(c.ToString())).ToArray();
@@ -60,10 +60,10 @@ public static class EventCategoryNames
         (int)category >= 0 && (int)category < Names.Length ? Names[(int)category] : category.ToString();
 }
 
-/// <summary>The underscore case.</summary>
+/// <summary>Turns member and type names into the snake case events use ("LevelFailed" to "level_failed").</summary>
 public static class UnderscoreCase
 {
-    /// <summary>Convert.</summary>
+    /// <summary>The snake-case form: an underscore before each word that starts with a capital, all lower case ("HTTPServer" to "http_server").</summary>
     public static string Convert(string text)
     {
         var builder = new StringBuilder(text.Length + 8);
@@ -90,22 +90,22 @@ public static class UnderscoreCase
 /// <summary>Base of every SDK analytics event.</summary>
 public abstract class AnalyticsEvent
 {
-    /// <summary>Creates the analytics event.</summary>
+    /// <summary>An event of that category with a fresh id.</summary>
     protected AnalyticsEvent(EventCategory category)
     {
         EventCategory = category;
     }
 
-    /// <summary>The event id.</summary>
+    /// <summary>The event's own id, made with it; a later event can name it as its cause.</summary>
     public EventId EventId { get; } = EventId.New();
 
-    /// <summary>The event category.</summary>
+    /// <summary>The category the event is filed under.</summary>
     public EventCategory EventCategory { get; }
 
-    /// <summary>The extra parameters.</summary>
+    /// <summary>Parameters sent beside the event's own properties; they win over a property of the same name.</summary>
     public IReadOnlyDictionary<string, object?>? ExtraParameters { get; init; }
 
-    /// <summary>The event name.</summary>
+    /// <summary>The name sent: the type's name in snake case unless the event names itself.</summary>
     public virtual string EventName => UnderscoreCase.Convert(GetType().Name);
 
     /// <summary>The event's own public properties in underscore case, then its extra parameters.</summary>
@@ -145,6 +145,6 @@ public abstract class AnalyticsEvent
 /// <summary>An analytics back-end that receives every tracked event on the main thread.</summary>
 public interface IAnalyticsBackend
 {
-    /// <summary>Tracks it.</summary>
+    /// <summary>Receives one event, on the main thread; what it does with it is the back-end's own.</summary>
     void Track(AnalyticsEvent analyticsEvent);
 }

@@ -1,30 +1,30 @@
 namespace TeskDunmo.Facade;
 
-/// <summary>The kinds of resource flow type.</summary>
+/// <summary>Whether a resource event gains or spends.</summary>
 public enum ResourceFlowType
 {
-    /// <summary>Undefined.</summary>
+    /// <summary>Not given.</summary>
     Undefined = 0,
-    /// <summary>Source.</summary>
+    /// <summary>The player gains the resource.</summary>
     Source = 1,
-    /// <summary>Sink.</summary>
+    /// <summary>The player spends or loses the resource.</summary>
     Sink = 2,
 }
 
-/// <summary>The kinds of resource flow reason.</summary>
+/// <summary>Why a resource changed hands; it decides which reference the event carries.</summary>
 public enum ResourceFlowReason
 {
-    /// <summary>Rewarded video ad.</summary>
+    /// <summary>Paid for by a rewarded ad; the reference is the last rewarded placement.</summary>
     RewardedVideoAd = 0,
-    /// <summary>Interstitial ad.</summary>
+    /// <summary>Linked to an interstitial; the reference is the last interstitial placement.</summary>
     InterstitialAd = 1,
-    /// <summary>In app purchase.</summary>
+    /// <summary>Bought with real money; no reference.</summary>
     InAppPurchase = 2,
-    /// <summary>Progression.</summary>
+    /// <summary>Earned by progress; the reference is the triggering event's id.</summary>
     Progression = 3,
-    /// <summary>Obsolete.</summary>
+    /// <summary>Kept so old numbers still parse; no reference.</summary>
     Obsolete = 4,
-    /// <summary>Other.</summary>
+    /// <summary>Any other reason; the reference is the triggering event's id, or "Other" without one.</summary>
     Other = 5,
 }
 

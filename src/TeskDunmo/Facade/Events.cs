@@ -7,42 +7,42 @@ public enum AdType
 {
     /// <summary>Not known.</summary>
     Undefined = 0,
-    /// <summary>Video.</summary>
+    /// <summary>A video ad with no reward.</summary>
     Video = 1,
-    /// <summary>Rewarded video.</summary>
+    /// <summary>A video the player chooses to watch for a reward.</summary>
     RewardedVideo = 2,
-    /// <summary>Playable.</summary>
+    /// <summary>A small playable game as an ad.</summary>
     Playable = 3,
-    /// <summary>Interstitial.</summary>
+    /// <summary>A full-screen ad shown between screens.</summary>
     Interstitial = 4,
-    /// <summary>Offer wall.</summary>
+    /// <summary>A list of offers that pay for tasks done elsewhere.</summary>
     OfferWall = 5,
-    /// <summary>Banner.</summary>
+    /// <summary>A strip at a screen edge during play.</summary>
     Banner = 6,
 }
 
 /// <summary>Which slot an ad was shown from: the high-value unit, the default unit, or one the player chose.</summary>
 public enum AdPlacementType
 {
-    /// <summary>High value.</summary>
+    /// <summary>The high-value unit, tried before the normal one where both exist.</summary>
     HighValue = 0,
-    /// <summary>Default.</summary>
+    /// <summary>The normal unit.</summary>
     Default = 1,
-    /// <summary>User.</summary>
+    /// <summary>A unit the player picked.</summary>
     User = 2,
 }
 
 /// <summary>The ad an event is about: its placement id, kind and slot.</summary>
-/// <param name="PlacementId">The placement id.</param>
-/// <param name="AdType">The ad type.</param>
-/// <param name="AdPlacementType">The ad placement type.</param>
+/// <param name="PlacementId">The ad unit the event is about; empty when no ad was loaded.</param>
+/// <param name="AdType">What kind of ad it is.</param>
+/// <param name="AdPlacementType">Which slot it came from.</param>
 public sealed record AdInfo(string PlacementId, AdType AdType, AdPlacementType AdPlacementType);
 
 #pragma warning disable IDE1006 // The reward record keeps the field names the game reads.
 /// <summary>What a rewarded ad grants: the reward's name and amount, and the placement it was shown for.</summary>
-/// <param name="rewardName">The reward name.</param>
-/// <param name="rewardAmount">The reward amount.</param>
-/// <param name="placementName">The placement name.</param>
+/// <param name="rewardName">What the reward is, as the network labels it.</param>
+/// <param name="rewardAmount">How much of it the player earned.</param>
+/// <param name="placementName">The game's placement the ad was shown for.</param>
 public sealed record VideoAdReward(string rewardName, int rewardAmount, string placementName);
 #pragma warning restore IDE1006
 

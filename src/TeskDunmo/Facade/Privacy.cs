@@ -5,7 +5,7 @@ namespace TeskDunmo.Facade;
 /// <summary>The kinds of consent the SDK asks about.</summary>
 public enum ConsentKind
 {
-    /// <summary>The terms and conditions.</summary>
+    /// <summary>Acceptance of the terms and conditions.</summary>
     TermsAndConditions = 0,
 
     /// <summary>Tracking across apps.</summary>
@@ -43,10 +43,10 @@ public interface IConsentProvider
     /// <summary>Whether the consent applies to this player.</summary>
     bool IsApplicable { get; }
 
-    /// <summary>Whether consent management is available.</summary>
+    /// <summary>Whether the player can change this consent on a settings page; the game offers the privacy settings only then.</summary>
     bool IsConsentManagementAvailable { get; }
 
-    /// <summary>The current status.</summary>
+    /// <summary>The player's answer so far for this consent.</summary>
     ConsentStatus Status { get; }
 }
 

@@ -3,7 +3,7 @@ namespace TeskDunmo.Foundation;
 /// <summary>The phone platform a build targets; a desktop build is <see cref="Unsupported"/>.</summary>
 public enum TargetRuntimePlatform
 {
-    /// <summary>Android.</summary>
+    /// <summary>Android phones and tablets.</summary>
     Android = 0,
     /// <summary>iOS.</summary>
     IOs = 1,
@@ -35,7 +35,7 @@ public interface IApplicationInfo
     /// <summary>The phone platform the build targets.</summary>
     TargetRuntimePlatform TargetRuntimePlatform { get; }
 
-    /// <summary>Whether this is a development build.</summary>
+    /// <summary>Whether this is a development build, in which ad networks run in test mode; false unless the host says otherwise.</summary>
     bool IsDevelopmentBuild => false;
 
     /// <summary>The build number as a decimal text.</summary>
@@ -94,10 +94,10 @@ public static class ApplicationInfo
     /// <summary>The phone platform the build targets.</summary>
     public static TargetRuntimePlatform TargetRuntimePlatform => Active.TargetRuntimePlatform;
 
-    /// <summary>Whether this is a development build.</summary>
+    /// <summary>Whether the running game is a development build.</summary>
     public static bool IsDevelopmentBuild => Active.IsDevelopmentBuild;
 
-    /// <summary>The build number.</summary>
+    /// <summary>The running game's build number as a decimal text.</summary>
     public static string ApplicationBuildNumber => Active.ApplicationBuildNumber;
 
     /// <summary>The operating system's description.</summary>

@@ -31,7 +31,7 @@ public sealed class ApplicationLifecycle : IApplicationLifecycle
     /// <summary>Forwards a focus change.</summary>
     public void RaiseFocus(bool focused) => Raise(() => FocusChanged?.Invoke(focused));
 
-    /// <summary>Forwards the quit.</summary>
+    /// <summary>Forwards the game's quitting to the SDK's listeners.</summary>
     public void RaiseQuit() => Raise(() => Quitting?.Invoke());
 
     private static void Raise(Action raise)

@@ -41,13 +41,13 @@ public sealed class TargetDirectory
 /// <summary>Why a file operation failed.</summary>
 public enum FileOperationError
 {
-    /// <summary>Other.</summary>
+    /// <summary>Any failure not listed below, such as a full disk or a path too long.</summary>
     Other = 0,
-    /// <summary>File not found.</summary>
+    /// <summary>The file or one of its folders does not exist.</summary>
     FileNotFound = 1,
-    /// <summary>Access denied.</summary>
+    /// <summary>The operating system refused access to the file.</summary>
     AccessDenied = 2,
-    /// <summary>Read only location.</summary>
+    /// <summary>A write under a root that allows only reads.</summary>
     ReadOnlyLocation = 3,
 }
 

@@ -6,11 +6,11 @@ namespace TeskDunmo.Foundation;
 /// </summary>
 public static class Identifiers
 {
-    /// <summary>The user id key.</summary>
+    /// <summary>The preference key the id is kept under.</summary>
     public const string UserIdKey = "tesk_sdk_user_id";
     private static readonly Lock Gate = new();
 
-    /// <summary>Gets the user id.</summary>
+    /// <summary>The player's id: the one kept in the preference store, or a new one made and kept on first call.</summary>
     public static string GetUserId()
     {
         lock (Gate)

@@ -3,13 +3,13 @@ namespace TeskDunmo.Foundation;
 /// <summary>How much a log line matters, least first.</summary>
 public enum LogLevel
 {
-    /// <summary>Trace.</summary>
+    /// <summary>Detail for following a flow, such as each HTTP attempt.</summary>
     Trace = 0,
-    /// <summary>Info.</summary>
+    /// <summary>Normal events worth a line.</summary>
     Info = 1000,
-    /// <summary>Warning.</summary>
+    /// <summary>Something went wrong and the SDK carries on with a fallback.</summary>
     Warning = 2000,
-    /// <summary>Error.</summary>
+    /// <summary>An operation failed; the message says what the SDK does instead.</summary>
     Error = 3000,
 }
 

@@ -3,13 +3,13 @@ namespace TeskDunmo.Foundation;
 /// <summary>Deployment settings of the SDK. Both are empty by default: no server is asked and no token is sent.</summary>
 public sealed class SdkSettings
 {
-    /// <summary>The live ops host flag.</summary>
+    /// <summary>The command-line flag that gives the live-ops host ("--liveops-host URL" or "--liveops-host=URL"); it wins over the variable.</summary>
     public const string LiveOpsHostFlag = "--liveops-host";
-    /// <summary>The live ops host variable.</summary>
+    /// <summary>The environment variable that gives the live-ops host when the flag is absent.</summary>
     public const string LiveOpsHostVariable = "HEDGEROW_LIVEOPS_HOST";
-    /// <summary>The access token variable.</summary>
+    /// <summary>The environment variable that gives the access token; it is never read from the command line, which others can see.</summary>
     public const string AccessTokenVariable = "HEDGEROW_LIVEOPS_TOKEN";
-    /// <summary>The consent region flag.</summary>
+    /// <summary>The developer command-line flag that makes privacy consent apply to this player.</summary>
     public const string ConsentRegionFlag = "--consent-region";
 
     /// <summary>Base address (scheme, host, port) of the live-ops server; empty plays on the cached or built-in values.</summary>

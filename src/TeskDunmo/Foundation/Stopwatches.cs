@@ -1,24 +1,24 @@
 namespace TeskDunmo.Foundation;
 
-/// <summary>What a stopwatch provides.</summary>
+/// <summary>Measures time spent running, across starts and stops; the SDK times requests and ads with it so tests can drive the clock.</summary>
 public interface IStopwatch
 {
-    /// <summary>The elapsed.</summary>
+    /// <summary>The time counted so far, the current run included.</summary>
     TimeSpan Elapsed { get; }
 
-    /// <summary>Whether it is running.</summary>
+    /// <summary>True between a start and the next stop or reset.</summary>
     bool IsRunning { get; }
 
-    /// <summary>Starts it.</summary>
+    /// <summary>Starts counting; does nothing while running.</summary>
     void Start();
 
-    /// <summary>Stops it.</summary>
+    /// <summary>Stops counting and keeps the time so far; does nothing while stopped.</summary>
     void Stop();
 
-    /// <summary>Resets it.</summary>
+    /// <summary>Stops and clears the time counted.</summary>
     void Reset();
 
-    /// <summary>Restart.</summary>
+    /// <summary>Clears the time counted and starts again.</summary>
     void Restart();
 }
 
@@ -28,16 +28,16 @@ public class TimeStopwatch(ITime time) : IStopwatch
     private TimeSpan _accumulated;
     private TimeSpan? _startedAt;
 
-    /// <summary>The elapsed.</summary>
+    /// <summary>The time counted so far, the current run included.</summary>
     public TimeSpan Elapsed => _startedAt is { } s ? _accumulated + (time.Elapsed - s) : _accumulated;
 
-    /// <summary>Whether it is running.</summary>
+    /// <summary>True between a start and the next stop or reset.</summary>
     public bool IsRunning => _startedAt.HasValue;
 
-    /// <summary>Starts it.</summary>
+    /// <summary>Starts counting; does nothing while running.</summary>
     public void Start() => _startedAt ??= time.Elapsed;
 
-    /// <summary>Stops it.</summary>
+    /// <summary>Stops counting and keeps the time so far; does nothing while stopped.</summary>
     public void Stop()
     {
         if (_startedAt is { } s)
@@ -47,14 +47,14 @@ public class TimeStopwatch(ITime time) : IStopwatch
         }
     }
 
-    /// <summary>Resets it.</summary>
+    /// <summary>Stops and clears the time counted.</summary>
     public void Reset()
     {
         _accumulated = TimeSpan.Zero;
         _startedAt = null;
     }
 
-    /// <summary>Restart.</summary>
+    /// <summary>Clears the time counted and starts again.</summary>
     public void Restart()
     {
         Reset();

@@ -134,7 +134,7 @@ public sealed class ManualTime : ITime
         return pending.Completion.Task;
     }
 
-    /// <summary>Advance.</summary>
+    /// <summary>Moves the clock on by <paramref name="by"/> and completes, in due order, every delay that is now due.</summary>
     public void Advance(TimeSpan by)
     {
         List<PendingDelay> due;

@@ -3,28 +3,28 @@ using TeskDunmo.Foundation;
 
 namespace TeskDunmo.LiveOps;
 
-/// <summary>The environment.</summary>
+/// <summary>The file that names the live-ops environment: {"name": ...}.</summary>
 public sealed class Environment
 {
-    /// <summary>The name.</summary>
+    /// <summary>The environment's name, or null when the file gives none.</summary>
     [JsonProperty("name")]
     public string? Name { get; set; }
 }
 
-/// <summary>The live ops application.</summary>
+/// <summary>The live-ops application the build talks to; its environment name goes with each request and event.</summary>
 public sealed class LiveOpsApplication(string? environmentName)
 {
-    /// <summary>The environment name.</summary>
+    /// <summary>The environment's name, or null when none is set.</summary>
     public string? EnvironmentName { get; } = environmentName;
 }
 
-/// <summary>What an active application provider provides.</summary>
+/// <summary>Tells which live-ops environment this build uses.</summary>
 public interface IActiveApplicationProvider
 {
-    /// <summary>The active application.</summary>
+    /// <summary>The application in use; null until <see cref="Initialize"/> has run.</summary>
     LiveOpsApplication? ActiveApplication { get; }
 
-    /// <summary>Initializes it.</summary>
+    /// <summary>Finds the application; called once at start-up, before the first request.</summary>
     void Initialize()
     {
     }
@@ -33,19 +33,19 @@ public interface IActiveApplicationProvider
 /// <summary>Reads the live-ops environment name from a JSON file in the read-only data folder.</summary>
 public sealed class ResourcesApplicationProvider(string path, ILogger logger) : IActiveApplicationProvider
 {
-    /// <summary>The default path.</summary>
+    /// <summary>The file's path under the read-only data folder.</summary>
     public const string DefaultPath = "Tesk/liveops_active_environment.json";
 
-    /// <summary>Creates the resources application provider.</summary>
+    /// <summary>A provider that reads the file at <see cref="DefaultPath"/>.</summary>
     public ResourcesApplicationProvider(ILogger logger)
         : this(DefaultPath, logger)
     {
     }
 
-    /// <summary>The active application.</summary>
+    /// <summary>The application in use; null until <see cref="Initialize"/> has run.</summary>
     public LiveOpsApplication? ActiveApplication { get; private set; }
 
-    /// <summary>Initializes it.</summary>
+    /// <summary>Reads the file; a missing file, or one that cannot be read (logged), gives an application without an environment name.</summary>
     public void Initialize()
     {
         var fullPath = TargetDirectory.StreamingAssets.ToPath(path);

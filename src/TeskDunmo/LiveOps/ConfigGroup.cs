@@ -100,19 +100,19 @@ public sealed class AnalyticsEventPredicate : IEquatable<AnalyticsEventPredicate
         (EventName == Any || string.Equals(EventName, eventName, StringComparison.Ordinal))
         && (CategoryName == Any || string.Equals(CategoryName, categoryName, StringComparison.Ordinal));
 
-    /// <summary>Equals.</summary>
+    /// <summary>Same event name and category, compared exactly.</summary>
     public bool Equals(AnalyticsEventPredicate? other) =>
         other is not null
         && string.Equals(EventName, other.EventName, StringComparison.Ordinal)
         && string.Equals(CategoryName, other.CategoryName, StringComparison.Ordinal);
 
-    /// <summary>Equals.</summary>
+    /// <summary>Whether the object is a predicate with the same name and category.</summary>
     public override bool Equals(object? obj) => obj is AnalyticsEventPredicate other && Equals(other);
 
-    /// <summary>Gets the hash code.</summary>
+    /// <summary>A hash of the name and category.</summary>
     public override int GetHashCode() => HashCode.Combine(EventName, CategoryName);
 
-    /// <summary>The string form of this value.</summary>
+    /// <summary>The predicate as "category:name", the form the server sends.</summary>
     public override string ToString() => CategoryName + ":" + EventName;
 }
 

@@ -5,7 +5,7 @@ namespace TeskDunmo.LiveOps;
 /// <summary>Layers the player's segment values over the answer's groups; the first value written for a variable wins.</summary>
 public sealed class ConfigResolver
 {
-    /// <summary>Compute config.</summary>
+    /// <summary>The groups the player gets: test segments, then regular ones (each variant's values before the segment's defaults, last segment first), then the answer's groups that no segment touched.</summary>
     public List<ConfigGroup> ComputeConfig(UserSegmentation userSegmentation, SegmentConfigs responseSegmentationData, IReadOnlyList<ConfigGroup> initialGroups)
     {
         var builders = new List<ConfigGroupBuilder>();
@@ -76,19 +76,19 @@ public sealed class ConfigResolver
     }
 }
 
-/// <summary>The config group builder.</summary>
+/// <summary>Collects one group's variables from several segments; the first value given for a name is kept.</summary>
 public sealed class ConfigGroupBuilder(string id, string? type)
 {
     private readonly List<string> _order = [];
     private readonly Dictionary<string, JToken> _values = new(StringComparer.Ordinal);
 
-    /// <summary>The id.</summary>
+    /// <summary>The id of the group being built.</summary>
     public string Id { get; } = id;
 
-    /// <summary>The type.</summary>
+    /// <summary>The group's type, from the first segment that named the group.</summary>
     public string? Type { get; } = type;
 
-    /// <summary>Tries to add values; false when it cannot.</summary>
+    /// <summary>Adds the variables not yet held; a name already held keeps its earlier value.</summary>
     public void TryAddValues(IEnumerable<KeyValuePair<string, JToken>> values)
     {
         foreach (var (name, value) in values)
@@ -100,7 +100,7 @@ public sealed class ConfigGroupBuilder(string id, string? type)
         }
     }
 
-    /// <summary>The config group form of this value.</summary>
+    /// <summary>The built group, its variables in the order they were first added and with no hash.</summary>
     public ConfigGroup ToConfigGroup()
     {
         var config = new JObject();

@@ -8,35 +8,35 @@ public sealed class ConfigResponseData
 {
     private List<ConfigGroup>? _configGroups;
 
-    /// <summary>The cdn file url.</summary>
+    /// <summary>The address of the segmentation overrides file, or null when the answer has none.</summary>
     [JsonProperty(Order = 0)]
     public string? CdnFileUrl { get; set; }
 
-    /// <summary>The cdn file md 5 hash.</summary>
+    /// <summary>The MD5 digest the downloaded overrides file must match.</summary>
     [JsonProperty(Order = 1)]
     public string? CdnFileMd5Hash { get; set; }
 
-    /// <summary>The variant ids.</summary>
+    /// <summary>The variant ids the player is in.</summary>
     [JsonProperty(Order = 2)]
     public string[]? VariantIds { get; set; }
 
-    /// <summary>The segment names.</summary>
+    /// <summary>The names of the player's segments.</summary>
     [JsonProperty(Order = 3)]
     public string[]? SegmentNames { get; set; }
 
-    /// <summary>The segment bit array.</summary>
+    /// <summary>The player's segment ids as a base64url bit array; empty when none.</summary>
     [JsonProperty(Order = 4)]
     public string? SegmentBitArray { get; set; }
 
-    /// <summary>The test segment names.</summary>
+    /// <summary>The names of the player's test segments.</summary>
     [JsonProperty(Order = 5)]
     public string[]? TestSegmentNames { get; set; }
 
-    /// <summary>The test segment bit array.</summary>
+    /// <summary>The player's test segment ids as a base64url bit array; empty when none.</summary>
     [JsonProperty(Order = 6)]
     public string? TestSegmentBitArray { get; set; }
 
-    /// <summary>The segmentation event predicates.</summary>
+    /// <summary>The analytics events after which the values are fetched again.</summary>
     [JsonProperty(Order = 7)]
     public AnalyticsEventPredicate[]? SegmentationEventPredicates { get; set; }
 
@@ -48,12 +48,12 @@ public sealed class ConfigResponseData
         set => _configGroups = value;
     }
 
-    /// <summary>The config hash.</summary>
+    /// <summary>The hash of the single configuration an old version stored.</summary>
     [Obsolete("Kept for answers stored by older versions.")]
     [JsonProperty(Order = 9)]
     public string? ConfigHash { get; set; }
 
-    /// <summary>The config.</summary>
+    /// <summary>The single configuration an old version stored, read as the "general" group.</summary>
     [Obsolete("Kept for answers stored by older versions.")]
     [JsonProperty(Order = 10)]
     public Dictionary<string, JToken>? Config { get; set; }
@@ -62,7 +62,7 @@ public sealed class ConfigResponseData
     [JsonIgnore]
     public IReadOnlyList<ConfigGroup> ConfigGroupsOrEmpty => ConfigGroups ?? [];
 
-    /// <summary>From live ops configuration.</summary>
+    /// <summary>The stored form of a server answer: absent lists become empty, unreadable event names are dropped; null for no answer.</summary>
     public static ConfigResponseData? FromLiveOpsConfiguration(LiveOpsConfigResponse? response)
     {
         if (response is null)
@@ -90,7 +90,7 @@ public sealed class ConfigResponseData
         };
     }
 
-    /// <summary>Parses the event predicate.</summary>
+    /// <summary>An event predicate from "name" or "category:name"; null for any other form.</summary>
     public static AnalyticsEventPredicate? ParseEventPredicate(string? text)
     {
         var parts = (text ?? string.Empty).Split(':');

@@ -39,7 +39,7 @@ public sealed class SingleValueConfigBinding
     /// <summary>The target member's path text; empty binds the config object itself.</summary>
     public string? ConfigPropertyPath { get; set; }
 
-    /// <summary>The parsed path.</summary>
+    /// <summary><see cref="ConfigPropertyPath"/> parsed afresh on each read; not written to the file.</summary>
     [JsonIgnore]
     public PropertyPath PropertyPath => PropertyPath.Parse(ConfigPropertyPath);
 }
@@ -56,7 +56,7 @@ public sealed class GroupTypeConfigBinding
     /// <summary>The target member's path text.</summary>
     public string? ConfigPropertyPath { get; set; }
 
-    /// <summary>The parsed path.</summary>
+    /// <summary><see cref="ConfigPropertyPath"/> parsed afresh on each read; not written to the file.</summary>
     [JsonIgnore]
     public PropertyPath PropertyPath => PropertyPath.Parse(ConfigPropertyPath);
 }

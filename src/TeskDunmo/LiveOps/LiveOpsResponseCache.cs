@@ -4,24 +4,24 @@ using TeskDunmo.Foundation;
 
 namespace TeskDunmo.LiveOps;
 
-/// <summary>What a live ops response cache provides.</summary>
+/// <summary>Where the live-ops service keeps its last good answer between runs, so a start without the server still has values.</summary>
 public interface ILiveOpsResponseCache
 {
-    /// <summary>Saves it.</summary>
+    /// <summary>Keeps the answer and its overrides file (removing an older overrides file when there is none) in place of the ones kept; false when writing failed.</summary>
     Task<bool> Save(ConfigResponseData answer, Overrides? overrides);
 
-    /// <summary>Loads it.</summary>
+    /// <summary>The kept answer and overrides file, either null when absent or unreadable; an answer at the old path is moved over first.</summary>
     Task<(ConfigResponseData? Answer, Overrides? Overrides)> Load();
 }
 
 /// <summary>Keeps the last good answer and its overrides file under the persistent folder.</summary>
 public sealed class LiveOpsResponseCache(IFileSystem fileSystem, ILogger logger) : ILiveOpsResponseCache
 {
-    /// <summary>The answer path.</summary>
+    /// <summary>Where the last good answer is kept, under the persistent folder.</summary>
     public const string AnswerPath = "LiveOps/remote-config-cache.json";
-    /// <summary>The overrides path.</summary>
+    /// <summary>Where the overrides file of that answer is kept.</summary>
     public const string OverridesPath = "LiveOps/segmentation-overrides.bin";
-    /// <summary>The legacy answer path.</summary>
+    /// <summary>Where older versions kept the answer; a file found there is moved to <see cref="AnswerPath"/> unless one is already there.</summary>
     public const string LegacyAnswerPath = "kovar/remote-config-cache.json";
 
     private static readonly SemaphoreSlim FileLock = new(1, 1);
@@ -77,7 +77,7 @@ public sealed class LiveOpsResponseCache(IFileSystem fileSystem, ILogger logger)
         }
     }
 
-    /// <summary>Loads it.</summary>
+    /// <summary>The kept answer and overrides file, either null when absent or unreadable; an answer at the old path is moved over first.</summary>
     public async Task<(ConfigResponseData? Answer, Overrides? Overrides)> Load()
     {
         var legacy = await Load(LegacyAnswerPath).ConfigureAwait(false);

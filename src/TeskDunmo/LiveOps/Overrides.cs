@@ -5,15 +5,15 @@ namespace TeskDunmo.LiveOps;
 /// <summary>How an override's value text is read.</summary>
 public enum ValueType : sbyte
 {
-    /// <summary>String.</summary>
+    /// <summary>The value is the entry's text.</summary>
     String = 0,
-    /// <summary>Bool.</summary>
+    /// <summary>The value is the entry's boolean (false when absent).</summary>
     Bool = 1,
-    /// <summary>Long.</summary>
+    /// <summary>The value is the entry's 64-bit integer (0 when absent).</summary>
     Long = 2,
-    /// <summary>Double.</summary>
+    /// <summary>The value is the entry's floating-point number (0 when absent).</summary>
     Double = 3,
-    /// <summary>JSON.</summary>
+    /// <summary>The entry's text is JSON, parsed as the value.</summary>
     JSON = 4,
 }
 
@@ -116,7 +116,7 @@ public struct SegmentConfigurationGroup : IFlatbufferObject
     /// <summary>Points this view at the table at offset <paramref name="i"/> of the buffer; the FlatBuffers reader calls it.</summary>
     public void __init(int i, ByteBuffer bb) => _p = new Table(i, bb);
 
-    /// <summary>The info.</summary>
+    /// <summary>The group's id and type, or null when the table has none.</summary>
     public readonly ConfigurationGroupInfo? Info => FlatAccess.Child<ConfigurationGroupInfo>(_p, 4);
 
     /// <summary>How many config entries the table holds.</summary>
@@ -143,10 +143,10 @@ public struct ConfigurationGroupInfo : IFlatbufferObject
     /// <summary>Points this view at the table at offset <paramref name="i"/> of the buffer; the FlatBuffers reader calls it.</summary>
     public void __init(int i, ByteBuffer bb) => _p = new Table(i, bb);
 
-    /// <summary>The id.</summary>
+    /// <summary>The id of the configuration group that is overridden.</summary>
     public readonly string? Id => FlatAccess.String(_p, 4);
 
-    /// <summary>The type.</summary>
+    /// <summary>The type of the configuration group.</summary>
     public readonly string? Type => FlatAccess.String(_p, 6);
 }
 
@@ -161,7 +161,7 @@ public struct ConfigurationVariant : IFlatbufferObject
     /// <summary>Points this view at the table at offset <paramref name="i"/> of the buffer; the FlatBuffers reader calls it.</summary>
     public void __init(int i, ByteBuffer bb) => _p = new Table(i, bb);
 
-    /// <summary>The id.</summary>
+    /// <summary>The id of the A/B variant these values belong to.</summary>
     public readonly string? Id => FlatAccess.String(_p, 4);
 
     /// <summary>How many config entries the table holds.</summary>
@@ -171,7 +171,7 @@ public struct ConfigurationVariant : IFlatbufferObject
     public readonly KeyValue? Config(int j) => FlatAccess.Element<KeyValue>(_p, 6, j);
 }
 
-/// <summary>The key value.</summary>
+/// <summary>One overridden variable: its name and a value of one of the kinds of <see cref="ValueType"/>.</summary>
 public struct KeyValue : IFlatbufferObject
 {
     private Table _p;
@@ -182,13 +182,13 @@ public struct KeyValue : IFlatbufferObject
     /// <summary>Points this view at the table at offset <paramref name="i"/> of the buffer; the FlatBuffers reader calls it.</summary>
     public void __init(int i, ByteBuffer bb) => _p = new Table(i, bb);
 
-    /// <summary>The key.</summary>
+    /// <summary>The variable's name; an entry without one makes the file unreadable.</summary>
     public readonly string? Key => FlatAccess.String(_p, 4);
 
-    /// <summary>The text value.</summary>
+    /// <summary>The value as text, for string and JSON entries.</summary>
     public readonly string? TextValue => FlatAccess.String(_p, 6);
 
-    /// <summary>The bool value.</summary>
+    /// <summary>The boolean value, or null when the entry holds none.</summary>
     public readonly bool? BoolValue
     {
         get
@@ -198,7 +198,7 @@ public struct KeyValue : IFlatbufferObject
         }
     }
 
-    /// <summary>The long value.</summary>
+    /// <summary>The 64-bit integer value, or null when the entry holds none.</summary>
     public readonly long? LongValue
     {
         get
@@ -208,7 +208,7 @@ public struct KeyValue : IFlatbufferObject
         }
     }
 
-    /// <summary>The double value.</summary>
+    /// <summary>The floating-point value, or null when the entry holds none.</summary>
     public readonly double? DoubleValue
     {
         get
@@ -218,7 +218,7 @@ public struct KeyValue : IFlatbufferObject
         }
     }
 
-    /// <summary>The value type.</summary>
+    /// <summary>Which of the values to read; string when the entry does not say.</summary>
     public readonly ValueType ValueType
     {
         get

@@ -3,56 +3,56 @@ using TeskDunmo.Foundation;
 
 namespace TeskDunmo.LiveOps;
 
-/// <summary>The segment configs.</summary>
+/// <summary>The overrides file as the resolver reads it: the values per regular and per test segment.</summary>
 public sealed class SegmentConfigs(IReadOnlyList<SegmentData> regularSegments, IReadOnlyList<SegmentData> testSegments)
 {
-    /// <summary>The regular segments.</summary>
+    /// <summary>The segments the player can be in, in file order.</summary>
     public IReadOnlyList<SegmentData> RegularSegments { get; } = regularSegments;
 
-    /// <summary>The test segments.</summary>
+    /// <summary>The test segments, applied before the regular ones.</summary>
     public IReadOnlyList<SegmentData> TestSegments { get; } = testSegments;
 }
 
-/// <summary>The segment data.</summary>
+/// <summary>The values one segment overrides.</summary>
 public sealed class SegmentData(int bitPosition, IReadOnlyList<SegmentConfigGroup> configGroups)
 {
-    /// <summary>The bit position.</summary>
+    /// <summary>The segment's id: its bit in the player's segment bit array.</summary>
     public int BitPosition { get; } = bitPosition;
 
-    /// <summary>The config groups.</summary>
+    /// <summary>The configuration groups the segment overrides.</summary>
     public IReadOnlyList<SegmentConfigGroup> ConfigGroups { get; } = configGroups;
 }
 
-/// <summary>The segment config group.</summary>
+/// <summary>One group's overrides in a segment: its default values and those per A/B variant.</summary>
 public sealed class SegmentConfigGroup(string id, string? type, IReadOnlyList<KeyValuePair<string, JToken>> defaultValue, IReadOnlyList<VariantSegmentConfigGroup> variantValues)
 {
-    /// <summary>The id.</summary>
+    /// <summary>The id of the configuration group overridden.</summary>
     public string Id { get; } = id;
 
-    /// <summary>The type.</summary>
+    /// <summary>The group's type, if the file gives one.</summary>
     public string? Type { get; } = type;
 
     /// <summary>Variable name to value, in the order of first appearance in the file.</summary>
     public IReadOnlyList<KeyValuePair<string, JToken>> DefaultValue { get; } = defaultValue;
 
-    /// <summary>The variant values.</summary>
+    /// <summary>The values per A/B variant; a variant the player is in is applied before the defaults.</summary>
     public IReadOnlyList<VariantSegmentConfigGroup> VariantValues { get; } = variantValues;
 }
 
-/// <summary>The variant segment config group.</summary>
+/// <summary>The values of one A/B variant of a group.</summary>
 public sealed class VariantSegmentConfigGroup(string variantId, IReadOnlyList<KeyValuePair<string, JToken>> value)
 {
-    /// <summary>The variant id.</summary>
+    /// <summary>The variant's id, matched against the player's variant ids.</summary>
     public string VariantId { get; } = variantId;
 
-    /// <summary>The value.</summary>
+    /// <summary>Variable name to value, in the order of first appearance in the file.</summary>
     public IReadOnlyList<KeyValuePair<string, JToken>> Value { get; } = value;
 }
 
 /// <summary>Turns a verified overrides file into the resolver's model; fails whole, never half.</summary>
 public sealed class SegmentsConfigsConverter
 {
-    /// <summary>Convert.</summary>
+    /// <summary>The resolver's model of a verified file; an entry without a key or a bad JSON value throws, so nothing half-read is used.</summary>
     public SegmentConfigs Convert(Overrides overrides)
     {
         var regular = new List<SegmentData>(overrides.SegmentsLength);

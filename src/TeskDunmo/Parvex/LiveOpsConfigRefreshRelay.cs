@@ -7,19 +7,19 @@ namespace TeskDunmo.Parvex;
 /// <summary>Asks for a new configuration 5 seconds after the last analytics event that may change the player's segments.</summary>
 public sealed class LiveOpsConfigRefreshRelay
 {
-    /// <summary>The refresh delay.</summary>
+    /// <summary>How long after the last matching event the refresh is asked for; a newer matching event starts the wait again.</summary>
     public static readonly TimeSpan RefreshDelay = TimeSpan.FromSeconds(5);
 
     private readonly ILogger _logger = LoggerFactory.Create(typeof(LiveOpsConfigRefreshRelay));
     private CancellationTokenSource? _pending;
 
-    /// <summary>Creates the live ops config refresh relay.</summary>
+    /// <summary>Starts listening to every tracked analytics event.</summary>
     public LiveOpsConfigRefreshRelay()
     {
         AnalyticsEventTracker.EventTracked += OnEventTracked;
     }
 
-    /// <summary>Raised on config refresh requested.</summary>
+    /// <summary>Raised once the delay has passed after a matching event, so the live-ops service fetches new values.</summary>
     public event Action? ConfigRefreshRequested;
 
     /// <summary>The event predicates for refresh.</summary>

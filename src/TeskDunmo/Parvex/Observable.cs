@@ -88,7 +88,7 @@ public sealed class Observable<T>
     /// <summary>Removes the latest subscription of the handler; nothing when it is not subscribed.</summary>
     public void Unsubscribe(Action<T>? onValueChanged) => ValueChanged -= onValueChanged;
 
-    /// <summary>The string form of this value.</summary>
+    /// <summary>The current value's text; empty for null.</summary>
     public override string ToString() => _value?.ToString() ?? string.Empty;
 
     private static void Notify(Action<T> subscriber, T value)

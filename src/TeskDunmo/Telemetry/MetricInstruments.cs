@@ -90,13 +90,13 @@ public interface IMetricRecorderFactory
         set => Volatile.Write(ref _default, value ?? new NoMetricsRecorderFactory());
     }
 
-    /// <summary>Creates a counter.</summary>
+    /// <summary>A recorder whose values add up over time, such as requests sent.</summary>
     IMetricRecorder CreateCounter(string metricName, string? unit, IReadOnlyList<IMetricLabel>? labels);
 
     /// <summary>Creates a gauge without a unit.</summary>
     IMetricRecorder CreateGauge(string metricName, IReadOnlyList<IMetricLabel>? labels) => CreateGauge(metricName, null, labels);
 
-    /// <summary>Creates a gauge.</summary>
+    /// <summary>A recorder whose value is the last one recorded, such as a queue's length.</summary>
     IMetricRecorder CreateGauge(string metricName, string? unit, IReadOnlyList<IMetricLabel>? labels);
 }
 

@@ -83,6 +83,32 @@ public sealed class PlaythroughTests
     }
 
     [Fact]
+    public void TheUpgradeSuggestion_OfferedAgainAfterAVisitElsewhere_StandsInFrontOfTheHomePagesWidgets()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString(SaveLoadManager.ProgressionDataKey, GameRun.Progression(14, 14));
+        using var run = new GameRun(prefs);
+        Assert.True(run.RunUntil(() => run.Login.BootEnded, 10f));
+        var page = Hedgerow.Game.UI.PanelSystem.PanelManager.Get<Hedgerow.Game.Menu.MissionPage>()!;
+        var suggestion = Hedgerow.Game.UI.PanelSystem.PanelManager.Get<Hedgerow.Game.UpgradeSuggestion.UpgradeSuggestionPage>()!;
+        var bar = Hedgerow.Game.UI.PanelSystem.PanelManager.Get<Hedgerow.Game.UI.Navigation.NavigationBarView>()!;
+        var crates = Hedgerow.Game.UI.PanelSystem.PanelManager.Get<Hedgerow.Game.ChestRoom.ChestRoomPageButton>()!;
+
+        page.playButton!.onClick.Invoke();
+        suggestion.upgradeButton!.onClick.Invoke();
+        run.Test.RunFrames(30);
+        bar.Show(Hedgerow.Game.UI.Navigation.NavigationBarView.Tab.Mission);
+        run.Test.RunFrames(30);
+        Assert.True(crates.View.Visible);
+        page.playButton!.onClick.Invoke();
+        run.Test.RunFrames(2);
+
+        Assert.True(suggestion.View.Visible);
+        Assert.Same(crates.transform.parent, suggestion.transform.parent);
+        Assert.True(suggestion.transform.GetSiblingIndex() > crates.transform.GetSiblingIndex(), "the chest room's button is drawn over the suggestion");
+    }
+
+    [Fact]
     public void QuittingAndStartingAgain_ResumesAtTheNextMission()
     {
         var prefs = new MemoryPreferenceStore();

@@ -129,4 +129,30 @@ public sealed class ResultPanelTests : IDisposable
         Assert.StartsWith($"+{Hedgerow.Engine.Text.NumberFormat.Format("{0:n0}", result.BaseResourceReward)} ", resource[^1]);
         Assert.True(resource.Count > 2, "the base resource line jumped: " + string.Join(" | ", resource));
     }
+
+    [Fact]
+    public void TheBarsCounters_HoldTheOldAmounts_UntilTheRewardFliesIn_ThenCountToTheWallet()
+    {
+        using var run = WonAt(14);
+        var result = run.Systems.ResultPanel;
+        var bar = Hedgerow.Game.UI.PanelSystem.PanelManager.Get<Hedgerow.Game.UI.Currency.CurrencyView>()!;
+        int money = run.Systems.Variables.money.Value, resource = run.Systems.BaseResource.Value;
+        Assert.True(result.Reward > 0 && result.BaseResourceReward > 0);
+        Assert.Equal(money - result.Reward, bar.moneyView!.ShownValue);
+        Assert.Equal(resource - result.BaseResourceReward, bar.baseResourceView!.ShownValue);
+
+        // While the main lines count, neither counter has moved.
+        var view = result.View!;
+        Assert.True(run.RunUntil(() => !view.resourceText!.text.StartsWith("+0 "), 20f));
+        Assert.Equal(money - result.Reward, bar.moneyView.ShownValue);
+        Assert.Equal(resource - result.BaseResourceReward, bar.baseResourceView.ShownValue);
+
+        var shown = new HashSet<int>();
+        Assert.True(run.RunUntil(() =>
+        {
+            shown.Add(bar.baseResourceView.ShownValue);
+            return view.ContinueShown && bar.moneyView.ShownValue == money && bar.baseResourceView.ShownValue == resource;
+        }, 20f), $"money {bar.moneyView.ShownValue} of {money}, resource {bar.baseResourceView.ShownValue} of {resource}");
+        Assert.True(shown.Count > 2, "the base resource counter jumped: " + string.Join(", ", shown));
+    }
 }

@@ -278,7 +278,7 @@ public sealed class GameSystems : IDisposable
 
     // A race as the pop-up queue reads it; none while the race's content is missing.
     private RaceEventGate? RaceGate(RaceEventSystem? race) => race == null ? null : new RaceEventGate(race.Enabled,
-        (RaceEventState)(int)race.State, race.Live, race.shouldShowPageAfterLevel.Value, race.showEventOnGameStarted.Value,
+        (RaceEventState)(int)race.State, race.IsLive, race.shouldShowPageAfterLevel.Value, race.showEventOnGameStarted.Value,
         race.StartMissionIndex, Variables.currentMissionIndex.Value);
 
     private T? BuildRace<T>(GameContent content, string path, Func<RaceEventContent, List<string>, T> build) where T : RaceEventSystem

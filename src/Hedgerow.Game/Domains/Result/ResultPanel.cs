@@ -274,6 +274,9 @@ public sealed class ResultPanelView : MonoBehaviour
         View.Show();
         transform.SetAsLastSibling();
         bar?.Show();
+        // The win is paid before the page opens: the counters hold the old amounts until the reward flies in.
+        bar?.moneyView?.ShowBefore(panel.Reward);
+        bar?.baseResourceView?.ShowBefore(panel.BaseResourceReward);
         if (moneyFlow != null) moneyFlow.Target = bar?.moneyView?.flowTarget;
         for (int i = 0; i < mainRewardItems.Count && i < panel.Lines.Count; i++)
         {

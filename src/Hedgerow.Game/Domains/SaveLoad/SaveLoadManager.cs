@@ -117,11 +117,11 @@ public sealed class SaveLoadManager
     {
         var outer = OpenGrant.Value;
         OpenGrant.Value = _grant;
-        _grant.Depth++;
+        _grant.depth++;
         try { grant(); }
         finally
         {
-            _grant.Depth--;
+            _grant.depth--;
             OpenGrant.Value = outer;
         }
         if (IsGrantOpen) return true;
@@ -131,7 +131,7 @@ public sealed class SaveLoadManager
 
     private sealed class GrantGate
     {
-        public int Depth;
+        public int depth;
     }
 
     private readonly GrantGate _grant = new();
@@ -140,7 +140,7 @@ public sealed class SaveLoadManager
     private static readonly Engine.EngineLocal<GrantGate> OpenGrant = new();
 
     /// <summary>Whether a grant is being applied: commits wait for the grant's own.</summary>
-    public static bool IsGrantOpen => OpenGrant.Value is { Depth: > 0 };
+    public static bool IsGrantOpen => OpenGrant.Value is { depth: > 0 };
 
     /// <summary>Writes every record in <see cref="SaveOrder"/>, then the hub's own, and commits the store once.</summary>
     public void Save()

@@ -145,7 +145,7 @@ public sealed class ElementalIceStatusEffect : MonoBehaviour
     private float _killTime;
     private GameObject? _particle;
     private ElementalIceBulletModifier? _modifier;
-    private EnemyAIController? _AIController;
+    private EnemyAIController? _aiController;
     private EnemyAIController.AIState _pastState;
     private EnemyViewReceiver? _receiver;
     private NavMeshMover? _mover;
@@ -154,17 +154,17 @@ public sealed class ElementalIceStatusEffect : MonoBehaviour
     {
         _modifier = modifier;
         _killTime = Engine.Timing.Time.time + modifier.duration;
-        _AIController = GetComponent<EnemyAIController>();
+        _aiController = GetComponent<EnemyAIController>();
         _receiver = GetComponent<EnemyViewReceiver>();
-        if (_AIController == null || _receiver == null)
+        if (_aiController == null || _receiver == null)
         {
             Destroy(this);
             return;
         }
         var at = _receiver.bodyPoint ?? transform;
         _particle = EffectPool.Current.Spawn(modifier.particle, at.position, Quaternion.Identity, at, modifier.duration + 1f);
-        _pastState = _AIController.State;
-        _AIController.ChangeState(EnemyAIController.AIState.Frozen);
+        _pastState = _aiController.State;
+        _aiController.ChangeState(EnemyAIController.AIState.Frozen);
         _mover = GetComponent<NavMeshMover>();
         if (_mover != null) _mover.Pause = true;
     }
@@ -178,11 +178,11 @@ public sealed class ElementalIceStatusEffect : MonoBehaviour
     {
         if (_modifier == null || Engine.Timing.Time.time < _killTime) return;
         if (_mover != null) _mover.Pause = false;
-        bool alive = GetComponent<DamageReceiver>() is not { IsAlive: false } && _AIController is { IsDestroyed: false, enabled: true };
+        bool alive = GetComponent<DamageReceiver>() is not { IsAlive: false } && _aiController is { IsDestroyed: false, enabled: true };
         if (alive)
         {
-            if (_pastState == EnemyAIController.AIState.MoveToCover) _AIController!.StartMoveToCover();
-            else _AIController!.ChangeState(_pastState);
+            if (_pastState == EnemyAIController.AIState.MoveToCover) _aiController!.StartMoveToCover();
+            else _aiController!.ChangeState(_pastState);
             var at = _receiver?.bodyPoint ?? transform;
             EffectPool.Current.Spawn(_modifier.iceExplosionParticle, at.position, Quaternion.Identity, null, 1.5f);
         }

@@ -47,6 +47,8 @@ public sealed class UpgradeSuggestionPage : MonoBehaviour
     {
         _playCallback = playCallback;
         View.Show();
+        // In front of the home page's widgets, which raise themselves each time the home page comes back.
+        transform.SetAsLastSibling();
         _model = weaponSystem?.GetModel(weaponKey);
         if (cardImage != null) cardImage.color = _model?.type switch
         {

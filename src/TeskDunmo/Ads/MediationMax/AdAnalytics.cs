@@ -53,7 +53,7 @@ public abstract class MaxAdEvent(EventCategory category, AdType adType, string a
     };
 }
 
-/// <summary>"load_started".</summary>
+/// <summary>Sent as "load_started" when a load of the ad unit begins.</summary>
 public sealed class AdLoadStartedEvent(AdType adType, string adUnit) : MaxAdEvent(EventCategory.AdLoad, adType, adUnit)
 {
     /// <inheritdoc />
@@ -67,7 +67,7 @@ public sealed class AdLoadResultEvent(AdType adType, string adUnit, bool succeed
     public override string EventName => succeeded ? "load_succeeded" : "load_failed";
 }
 
-/// <summary>"ad_duration".</summary>
+/// <summary>Sent as "ad_duration" when a shown ad closes: how long it was open, whether it was clicked and who served it.</summary>
 public sealed class AdDurationEvent(AdType adType, string adUnit, float duration, bool wasClicked, string networkName) : MaxAdEvent(EventCategory.AdEvent, adType, adUnit)
 {
     /// <inheritdoc />
@@ -76,14 +76,14 @@ public sealed class AdDurationEvent(AdType adType, string adUnit, float duration
     /// <summary>Seconds the ad stayed open.</summary>
     public float Duration { get; } = duration;
 
-    /// <summary>Whether it was clicked.</summary>
+    /// <summary>Whether the player clicked the ad while it was open.</summary>
     public bool WasClicked { get; } = wasClicked;
 
     /// <summary>The network that served it.</summary>
     public string NetworkName { get; } = networkName;
 }
 
-/// <summary>"app_killed_during_ad".</summary>
+/// <summary>Sent as "app_killed_during_ad" at the next start when the game ended while an ad was open.</summary>
 public sealed class AppKilledDuringAdEvent(AdType adType, string adUnit, DateTime adOpenTimestamp) : MaxAdEvent(EventCategory.AdEvent, adType, adUnit)
 {
     /// <inheritdoc />
@@ -213,7 +213,7 @@ public sealed class AdAnalytics
         }
     }
 
-    /// <summary>Sets the clicked flag.</summary>
+    /// <summary>Notes that the unit's open ad was clicked, for its "ad_duration" event.</summary>
     public void RegisterAdClicked(string adUnitId)
     {
         lock (_timers)
@@ -243,10 +243,10 @@ public sealed class AdAnalytics
         return new AdDurationEvent(_adType, adUnitId, duration, clicked, networkName);
     });
 
-    /// <summary>The custom data of a full-screen show.</summary>
+    /// <summary>The custom-data text passed to the network with a full-screen show, from the analytics provider.</summary>
     public string MakeFullScreenAdCustomData(string adUnitId, string placementName) => _externalAnalytics.GetCustomFullScreenAdDataFor(adUnitId, placementName);
 
-    /// <summary>The custom data of a banner.</summary>
+    /// <summary>The custom-data text passed to the network with a banner load, from the analytics provider.</summary>
     public string MakeBannerAdCustomData(string adUnitId, string placementName) => _externalAnalytics.GetCustomBannerDataFor(adUnitId, placementName);
 
     private static TimeSpan Now()

@@ -60,7 +60,7 @@ public enum AdQualityState
     /// <summary>Blocked: refuses a show.</summary>
     Blocked = 2,
 
-    /// <summary>Reported.</summary>
+    /// <summary>Reported by the ad-quality SDK but still allowed to show.</summary>
     Reported = 3,
 }
 
@@ -317,7 +317,7 @@ public abstract class AppHarbrAdMonitor(string kind)
         return await verdict.Task.ConfigureAwait(true);
     }
 
-    /// <summary>Handles the service's analysed report.</summary>
+    /// <summary>The ad-quality service found the unit's ad fine: a load waiting on its verdict may keep the ad.</summary>
     public void OnAdAnalyzed(string adUnitId)
     {
         if (_analyzedAds.TryGetValue(adUnitId, out var verdict))

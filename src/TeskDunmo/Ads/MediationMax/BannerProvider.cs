@@ -7,7 +7,7 @@ namespace TeskDunmo.Ads.MediationMax;
 /// <summary>One created banner view: its style, whether it is shown and its placement.</summary>
 public sealed class BannerInfo(IReadOnlyBannerStyle bannerStyle, string placementName)
 {
-    /// <summary>The current style.</summary>
+    /// <summary>The style the banner view has now: the one it was loaded with, or the last one set.</summary>
     public IReadOnlyBannerStyle BannerStyle { get; set; } = bannerStyle;
 
     /// <summary>Whether the banner is shown.</summary>

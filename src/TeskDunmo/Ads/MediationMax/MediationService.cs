@@ -142,7 +142,7 @@ public interface IMediationService
     /// <summary>Interstitial ads.</summary>
     IMaxFullScreenAds Interstitial { get; }
 
-    /// <summary>Banners.</summary>
+    /// <summary>Banner ads.</summary>
     IMaxBannerAds Banner { get; }
 
     /// <summary>Sets an SDK-wide extra parameter.</summary>

@@ -5,10 +5,10 @@ namespace TeskDunmo.Ads.MediationMax;
 /// <summary>Takes part in every rewarded load and show; every member has a default.</summary>
 public interface IRewardedAdMonitor
 {
-    /// <summary>Readies the monitor.</summary>
+    /// <summary>Starts the monitor once, when its provider starts; a failing one is logged and skipped.</summary>
     Task Initialize() => Task.CompletedTask;
 
-    /// <summary>Prepares a load.</summary>
+    /// <summary>Runs before each load of the unit, so the monitor can set its parameters or bids.</summary>
     Task BeforeAdLoadAsync(string adUnitId) => Task.CompletedTask;
 
     /// <summary>False vetoes an ad the service loaded.</summary>
@@ -17,7 +17,7 @@ public interface IRewardedAdMonitor
     /// <summary>False refuses a show.</summary>
     bool ValidateAdCanShow(string adUnitId) => true;
 
-    /// <summary>The loaded ad was used up.</summary>
+    /// <summary>Tells the monitor the unit's loaded ad is gone, so it drops what it held for it.</summary>
     void AdLoadConsumed(string adUnitId)
     {
     }
@@ -26,10 +26,10 @@ public interface IRewardedAdMonitor
 /// <summary>Takes part in every interstitial load and show; every member has a default.</summary>
 public interface IInterstitialAdMonitor
 {
-    /// <summary>Readies the monitor.</summary>
+    /// <summary>Starts the monitor once, when its provider starts; a failing one is logged and skipped.</summary>
     Task Initialize() => Task.CompletedTask;
 
-    /// <summary>Prepares a load.</summary>
+    /// <summary>Runs before each load of the unit, so the monitor can set its parameters or bids.</summary>
     Task BeforeAdLoadAsync(string adUnitId) => Task.CompletedTask;
 
     /// <summary>False vetoes an ad the service loaded.</summary>
@@ -38,7 +38,7 @@ public interface IInterstitialAdMonitor
     /// <summary>False refuses a show.</summary>
     bool ValidateAdCanShow(string adUnitId) => true;
 
-    /// <summary>The loaded ad was used up.</summary>
+    /// <summary>Tells the monitor the unit's loaded ad is gone, so it drops what it held for it.</summary>
     void AdLoadConsumed(string adUnitId)
     {
     }
@@ -47,7 +47,7 @@ public interface IInterstitialAdMonitor
 /// <summary>Takes part in every banner load; every member has a default.</summary>
 public interface IBannerAdMonitor
 {
-    /// <summary>Readies the monitor.</summary>
+    /// <summary>Starts the monitor once, when its provider starts; a failing one is logged and skipped.</summary>
     Task Initialize() => Task.CompletedTask;
 
     /// <summary>Prepares a load of a banner in that style.</summary>

@@ -204,7 +204,7 @@ public abstract class MaxFullScreenAdProvider
     /// <summary>Raises the close; the rewarded kind may hold it for a late reward.</summary>
     private protected virtual void RaiseHidden(AdInfo info) => EventSafeInvoker.SafeInvoke(AdHidden, info, _logger);
 
-    /// <summary>Raises the close now.</summary>
+    /// <summary>Raises the close at once, without waiting for a late reward.</summary>
     private protected void RaiseHiddenNow(AdInfo info) => EventSafeInvoker.SafeInvoke(AdHidden, info, _logger);
 
     /// <summary>An ad went on screen.</summary>

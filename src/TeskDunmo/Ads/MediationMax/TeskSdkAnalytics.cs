@@ -27,10 +27,10 @@ public interface IExternalAnalytics
     /// <summary>Tracks an ad analytics event.</summary>
     void TrackEvent(AnalyticsEvent analyticsEvent);
 
-    /// <summary>The custom data of a full-screen show.</summary>
+    /// <summary>The custom-data text passed to the network with a full-screen show.</summary>
     string GetCustomFullScreenAdDataFor(string adUnitId, string adPlacementName);
 
-    /// <summary>The custom data of a banner.</summary>
+    /// <summary>The custom-data text passed to the network with a banner.</summary>
     string GetCustomBannerDataFor(string adUnitId, string placementName);
 }
 

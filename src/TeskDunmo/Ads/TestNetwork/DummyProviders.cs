@@ -3,7 +3,7 @@ using TeskDunmo.Foundation;
 namespace TeskDunmo.Ads.TestNetwork;
 
 // The test ad network: stands in for the mediation adapter where no ad network exists.
-/// <summary>The dummy ads service provider.</summary>
+/// <summary>Hands out the test network's rewarded, interstitial and banner providers, one of each.</summary>
 public sealed class DummyAdsServiceProvider :
     IServiceProvider<IRewardedAdProvider>,
     IServiceProvider<IInterstitialAdProvider>,
@@ -27,47 +27,47 @@ public abstract class DummyFullScreenAdProvider
     private protected readonly ILogger _logger;
     private bool _isAdLoaded;
 
-    /// <summary>Creates the dummy full screen ad provider.</summary>
+    /// <summary>A provider that logs under <paramref name="name"/>.</summary>
     protected DummyFullScreenAdProvider(string name) => _logger = LoggerFactory.Create(name);
 
-    /// <summary>Raised on ad loaded.</summary>
+    /// <summary>Raised when the simulated load succeeds.</summary>
     public event Action<IAdInfo>? AdLoaded;
-    /// <summary>Raised on ad load failed.</summary>
+    /// <summary>Raised when the tester fails the load on its on-screen prompt.</summary>
     public event Action<IAdInfo>? AdLoadFailed;
-    /// <summary>Raised on ad shown.</summary>
+    /// <summary>Raised as the test page opens.</summary>
     public event Action<IAdInfo>? AdShown;
-    /// <summary>Raised on ad show failed.</summary>
+    /// <summary>Raised when nothing is loaded or the tester picks a failure.</summary>
     public event Action<IAdInfo>? AdShowFailed;
-    /// <summary>Raised on ad hidden.</summary>
+    /// <summary>Raised when the tester closes the test page.</summary>
     public event Action<IAdInfo>? AdHidden;
 
-    /// <summary>Raised on ad clicked.</summary>
+    /// <summary>Raised when the tester clicks the shown test strip.</summary>
     public event Action<IAdInfo>? AdClicked
     {
         add { }
         remove { }
     }
 
-    /// <summary>Raised on ad revenue paid.</summary>
+    /// <summary>Never raised: the test network pays nothing.</summary>
     public event Action<AdRevenueData>? AdRevenuePaid
     {
         add { }
         remove { }
     }
 
-    /// <summary>The load duration.</summary>
+    /// <summary>How long a simulated load takes, from the test network's settings.</summary>
     protected abstract TimeSpan LoadDuration { get; }
 
     /// <summary>The kind's name in its load prompt.</summary>
     protected abstract string AdName { get; }
 
-    /// <summary>Initializes the async.</summary>
+    /// <summary>Completes at once.</summary>
     public Task InitializeAsync() => Task.CompletedTask;
 
-    /// <summary>Whether it can show ad.</summary>
+    /// <summary>True when an ad was loaded and not yet shown.</summary>
     public bool CanShowAd(string adId) => _isAdLoaded;
 
-    /// <summary>Loads the ad async.</summary>
+    /// <summary>Simulates a load: after the configured delay, or through the on-screen prompt when the host draws one; true when an ad is now held.</summary>
     public async Task<bool> LoadAdAsync(string adUnitId)
     {
         if (_isAdLoaded)
@@ -89,7 +89,7 @@ public abstract class DummyFullScreenAdProvider
         return _isAdLoaded;
     }
 
-    /// <summary>Shows the ad.</summary>
+    /// <summary>Opens the test page for the held ad, using it up; with none held the show fails.</summary>
     public void ShowAd(string adId, string placementName)
     {
         var info = new TestAdInfo(adId, placementName);
@@ -106,10 +106,10 @@ public abstract class DummyFullScreenAdProvider
         TestAdNetwork.ActivePresenter.Show(request, onChoice);
     }
 
-    /// <summary>Creates the request.</summary>
+    /// <summary>The test page request for this kind of ad: its kind, unit, placement and offered reward.</summary>
     protected abstract TestAdRequest CreateRequest(string adId, string placementName);
 
-    /// <summary>Settle.</summary>
+    /// <summary>Turns the tester's choice on the page into the show's answer.</summary>
     protected virtual void Settle(TestAdInfo info, TestAdChoice choice)
     {
         // A page without a reward: a grant closes it like the close button.
@@ -123,30 +123,30 @@ public abstract class DummyFullScreenAdProvider
         }
     }
 
-    /// <summary>Raises the show failed.</summary>
+    /// <summary>Raises <see cref="AdShowFailed"/> for a derived provider's answer.</summary>
     protected void RaiseShowFailed(TestAdInfo info) => EventSafeInvoker.SafeInvoke(AdShowFailed, info, _logger);
 
-    /// <summary>Raises the hidden.</summary>
+    /// <summary>Raises <see cref="AdHidden"/> for a derived provider's answer.</summary>
     protected void RaiseHidden(TestAdInfo info) => EventSafeInvoker.SafeInvoke(AdHidden, info, _logger);
 }
 
-/// <summary>The dummy rewarded ad provider.</summary>
+/// <summary>The test network's rewarded ad: a page where the tester grants the reward, closes or fails.</summary>
 public sealed class DummyRewardedAdProvider() : DummyFullScreenAdProvider(nameof(DummyRewardedAdProvider)), IRewardedAdProvider
 {
-    /// <summary>Raised on ad reward earned.</summary>
+    /// <summary>Raised after the close when the tester grants the reward.</summary>
     public event Action<IAdInfo, IAdReward>? AdRewardEarned;
 
-    /// <summary>The load duration.</summary>
+    /// <summary>How long a simulated load takes, from the test network's settings.</summary>
     protected override TimeSpan LoadDuration => TestAdNetwork.Config.RewardedLoadDuration;
 
     /// <inheritdoc />
     protected override string AdName => "Rewarded";
 
-    /// <summary>Creates the request.</summary>
+    /// <summary>A rewarded page that offers 10 "Coins", which the tester may edit before granting.</summary>
     protected override TestAdRequest CreateRequest(string adId, string placementName) =>
         new(TestAdNetwork.NextRequestId(), TestAdKind.Rewarded, adId, placementName, "Coins", 10);
 
-    /// <summary>Settle.</summary>
+    /// <summary>Turns the tester's choice on the page into the show's answer.</summary>
     protected override void Settle(TestAdInfo info, TestAdChoice choice)
     {
         switch (choice.Outcome)
@@ -165,21 +165,21 @@ public sealed class DummyRewardedAdProvider() : DummyFullScreenAdProvider(nameof
     }
 }
 
-/// <summary>The dummy interstitial ad provider.</summary>
+/// <summary>The test network's interstitial: a page the tester closes or fails.</summary>
 public sealed class DummyInterstitialAdProvider() : DummyFullScreenAdProvider(nameof(DummyInterstitialAdProvider)), IInterstitialAdProvider
 {
-    /// <summary>The load duration.</summary>
+    /// <summary>How long a simulated load takes, from the test network's settings.</summary>
     protected override TimeSpan LoadDuration => TestAdNetwork.Config.InterstitialLoadDuration;
 
     /// <inheritdoc />
     protected override string AdName => "Interstitial";
 
-    /// <summary>Creates the request.</summary>
+    /// <summary>An interstitial page, with no reward.</summary>
     protected override TestAdRequest CreateRequest(string adId, string placementName) =>
         new(TestAdNetwork.NextRequestId(), TestAdKind.Interstitial, adId, placementName, string.Empty, 0);
 }
 
-/// <summary>The dummy banner ad provider.</summary>
+/// <summary>The test network's banner: a strip the host draws at the top or bottom edge.</summary>
 public sealed class DummyBannerAdProvider : IBannerAdProvider
 {
     private readonly ILogger _logger = LoggerFactory.Create(nameof(DummyBannerAdProvider));
@@ -189,33 +189,33 @@ public sealed class DummyBannerAdProvider : IBannerAdProvider
     private BannerView? _instantiatedBannerAd;
     private IReadOnlyBannerStyle? _currentStyle;
 
-    /// <summary>Raised on ad loaded.</summary>
+    /// <summary>Raised when the simulated load succeeds.</summary>
     public event Action<IAdInfo>? AdLoaded;
-    /// <summary>Raised on ad load failed.</summary>
+    /// <summary>Raised when the tester fails the load on its on-screen prompt.</summary>
     public event Action<IAdInfo>? AdLoadFailed;
-    /// <summary>Raised on ad clicked.</summary>
+    /// <summary>Raised when the tester clicks the shown test strip.</summary>
     public event Action<IAdInfo>? AdClicked;
 
-    /// <summary>Raised on ad revenue paid.</summary>
+    /// <summary>Never raised: the test network pays nothing.</summary>
     public event Action<AdRevenueData>? AdRevenuePaid
     {
         add { }
         remove { }
     }
 
-    /// <summary>Initializes the async.</summary>
+    /// <summary>Completes at once.</summary>
     public Task InitializeAsync() => Task.CompletedTask;
 
-    /// <summary>Whether it can show ad.</summary>
+    /// <summary>True while a banner is loaded.</summary>
     public bool CanShowAd(string adId) => _instantiatedBannerAd is not null;
 
-    /// <summary>Shows the ad.</summary>
+    /// <summary>Makes the loaded strip visible; with none loaded it does nothing.</summary>
     public void ShowAd(string adId) => SetVisible(true);
 
-    /// <summary>Hides the ad.</summary>
+    /// <summary>Hides the strip; the banner stays loaded.</summary>
     public void HideAd(string adId) => SetVisible(false);
 
-    /// <summary>Destroys the ad.</summary>
+    /// <summary>Drops the loaded banner and removes the strip.</summary>
     public void DestroyAd(string adId)
     {
         if (_instantiatedBannerAd is null)
@@ -227,10 +227,10 @@ public sealed class DummyBannerAdProvider : IBannerAdProvider
         Present(false);
     }
 
-    /// <summary>Gets the ad style.</summary>
+    /// <summary>The style last set, or null before the first load.</summary>
     public IReadOnlyBannerStyle? GetAdStyle(string adId) => _currentStyle;
 
-    /// <summary>Sets the ad style.</summary>
+    /// <summary>Moves the strip to the style's edge; any other position throws.</summary>
     public void SetAdStyle(string adId, IReadOnlyBannerStyle style)
     {
         if (style.Position is not (Facade.BannerPosition.Top or Facade.BannerPosition.Bottom))
@@ -245,7 +245,7 @@ public sealed class DummyBannerAdProvider : IBannerAdProvider
         }
     }
 
-    /// <summary>Loads the ad async.</summary>
+    /// <summary>Simulates a load: after the configured delay, or through the on-screen prompt when the host draws one; true when an ad is now held.</summary>
     public async Task<bool> LoadAdAsync(string adUnitId, string placementName, IReadOnlyBannerStyle style)
     {
         var info = new TestAdInfo(adUnitId, placementName);
@@ -263,7 +263,7 @@ public sealed class DummyBannerAdProvider : IBannerAdProvider
         return true;
     }
 
-    /// <summary>Gets the ad rect.</summary>
+    /// <summary>The strip's rectangle while it is visible, otherwise <see cref="AdRect.Zero"/>.</summary>
     public AdRect GetAdRect(string adId) =>
         _instantiatedBannerAd is { Visible: true } ? TestAdNetwork.ActivePresenter.BannerRect : AdRect.Zero;
 

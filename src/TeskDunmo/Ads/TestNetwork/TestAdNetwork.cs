@@ -19,13 +19,13 @@ public sealed class DummyAdsConfig
     /// <summary>Simulated load time of a rewarded ad.</summary>
     public float RewardedLoadDurationInSeconds { get; set; } = 3f;
 
-    /// <summary>The banner load duration.</summary>
+    /// <summary>The banner's load time; zero for a negative or non-finite setting.</summary>
     public TimeSpan BannerLoadDuration => Seconds(BannerLoadDurationInSeconds);
 
-    /// <summary>The interstitial load duration.</summary>
+    /// <summary>The interstitial's load time; zero for a negative or non-finite setting.</summary>
     public TimeSpan InterstitialLoadDuration => Seconds(InterstitialLoadDurationInSeconds);
 
-    /// <summary>The rewarded load duration.</summary>
+    /// <summary>The rewarded ad's load time; zero for a negative or non-finite setting.</summary>
     public TimeSpan RewardedLoadDuration => Seconds(RewardedLoadDurationInSeconds);
 
     private static TimeSpan Seconds(float seconds) => seconds > 0f && float.IsFinite(seconds) ? TimeSpan.FromSeconds(seconds) : TimeSpan.Zero;
@@ -126,12 +126,12 @@ public static class TestAdNetwork
 /// <summary>The test network's record of one load or show (its own name, so it never clashes with the game's AdInfo).</summary>
 public sealed record TestAdInfo(string AdUnitId, string? PlacementName) : IAdInfo;
 
-/// <summary>The ad reward.</summary>
-/// <param name="Name">The name.</param>
-/// <param name="Amount">The amount.</param>
-/// <param name="AdPlacementName">The ad placement name.</param>
+/// <summary>A reward the test network grants, as the tester entered it on the page.</summary>
+/// <param name="Name">What the reward is, as the tester entered it.</param>
+/// <param name="Amount">How much of it.</param>
+/// <param name="AdPlacementName">The placement the ad was shown for, if known.</param>
 public sealed record AdReward(string Name, int Amount, string? AdPlacementName) : IAdReward
 {
-    /// <summary>The string form of this value.</summary>
+    /// <summary>The reward in record form, for logs and test messages.</summary>
     public override string ToString() => $"AdReward {{ Name = {Name}, Amount = {Amount}, AdPlacementName = {AdPlacementName} }}";
 }

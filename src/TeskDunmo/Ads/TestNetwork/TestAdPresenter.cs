@@ -3,23 +3,23 @@ using TeskDunmo.Foundation;
 
 namespace TeskDunmo.Ads.TestNetwork;
 
-/// <summary>The kinds of test ad kind.</summary>
+/// <summary>Which page a test ad request opens.</summary>
 public enum TestAdKind
 {
-    /// <summary>Rewarded.</summary>
+    /// <summary>A rewarded ad: the page offers "grant reward".</summary>
     Rewarded = 0,
-    /// <summary>Interstitial.</summary>
+    /// <summary>An interstitial: the page offers close and fail only.</summary>
     Interstitial = 1,
 }
 
-/// <summary>The kinds of test ad outcome.</summary>
+/// <summary>What the tester did on a test ad page.</summary>
 public enum TestAdOutcome
 {
-    /// <summary>Close.</summary>
+    /// <summary>Closed the page: no reward.</summary>
     Close = 0,
-    /// <summary>Grant reward.</summary>
+    /// <summary>Granted the reward, then the page closes.</summary>
     GrantReward = 1,
-    /// <summary>Fail.</summary>
+    /// <summary>Made the show fail.</summary>
     Fail = 2,
 }
 
@@ -29,13 +29,13 @@ public sealed record TestAdRequest(int RequestId, TestAdKind Kind, string AdUnit
 /// <summary>The tester's answer to one request. A grant carries the reward name and amount as entered.</summary>
 public sealed record TestAdChoice(TestAdOutcome Outcome, string? RewardName = null, int RewardAmount = 0)
 {
-    /// <summary>The close.</summary>
+    /// <summary>The answer "closed, no reward".</summary>
     public static TestAdChoice Close { get; } = new(TestAdOutcome.Close);
 
-    /// <summary>The fail.</summary>
+    /// <summary>The answer "the show failed".</summary>
     public static TestAdChoice Fail { get; } = new(TestAdOutcome.Fail);
 
-    /// <summary>Grants it.</summary>
+    /// <summary>The answer "reward granted", with the reward as the tester entered it.</summary>
     public static TestAdChoice Grant(string rewardName, int rewardAmount) => new(TestAdOutcome.GrantReward, rewardName, rewardAmount);
 }
 
@@ -51,7 +51,7 @@ public interface ITestAdPresenter
     /// <summary>Opens the page; <paramref name="onChoice"/> is to be called once, from any thread.</summary>
     void Show(TestAdRequest request, Action<TestAdChoice> onChoice);
 
-    /// <summary>Sets the banner.</summary>
+    /// <summary>Shows, moves or hides the test banner strip; called whenever its state changes.</summary>
     void SetBanner(TestBannerState state);
 
     /// <summary>Where the shown strip is drawn; zero when the host draws none.</summary>
@@ -66,17 +66,17 @@ public sealed class ClosingTestAdPresenter : ITestAdPresenter
 {
     private readonly ILogger _logger = LoggerFactory.Create(nameof(ClosingTestAdPresenter));
 
-    /// <summary>The banner rect.</summary>
+    /// <summary>Always zero: no strip is drawn.</summary>
     public AdRect BannerRect => AdRect.Zero;
 
-    /// <summary>Shows it.</summary>
+    /// <summary>Closes at once without a reward, with a warning.</summary>
     public void Show(TestAdRequest request, Action<TestAdChoice> onChoice)
     {
         _logger.LogWarning($"No test ad page is installed; the {request.Kind} ad for \"{request.PlacementName}\" closes at once without a reward.");
         onChoice(TestAdChoice.Close);
     }
 
-    /// <summary>Sets the banner.</summary>
+    /// <summary>Does nothing: no strip is drawn.</summary>
     public void SetBanner(TestBannerState state)
     {
     }
@@ -88,24 +88,24 @@ public sealed class ScriptedTestAdPresenter : ITestAdPresenter
     private readonly Queue<TestAdChoice> _script = new();
     private readonly List<(TestAdRequest Request, Action<TestAdChoice> OnChoice)> _open = [];
 
-    /// <summary>The requests.</summary>
+    /// <summary>Every request shown, in order.</summary>
     public IReadOnlyList<TestAdRequest> Requests => _requests;
 
-    /// <summary>The banner.</summary>
+    /// <summary>The banner state last set, or null before one.</summary>
     public TestBannerState? Banner { get; private set; }
 
-    /// <summary>The banner rect.</summary>
+    /// <summary>The strip's rectangle; a test sets it.</summary>
     public AdRect BannerRect { get; set; }
 
-    /// <summary>The open.</summary>
+    /// <summary>The requests waiting for an answer.</summary>
     public IReadOnlyList<TestAdRequest> Open => _open.Select(o => o.Request).ToArray();
 
     private readonly List<TestAdRequest> _requests = [];
 
-    /// <summary>Enqueues it.</summary>
+    /// <summary>Queues the answer for the next show.</summary>
     public void Enqueue(TestAdChoice choice) => _script.Enqueue(choice);
 
-    /// <summary>Shows it.</summary>
+    /// <summary>Answers with the next queued answer at once, or keeps the request open for <see cref="Answer"/>.</summary>
     public void Show(TestAdRequest request, Action<TestAdChoice> onChoice)
     {
         _requests.Add(request);
@@ -130,6 +130,6 @@ public sealed class ScriptedTestAdPresenter : ITestAdPresenter
         _open[index].OnChoice(choice);
     }
 
-    /// <summary>Sets the banner.</summary>
+    /// <summary>Keeps the state, for a test to read as <see cref="Banner"/>.</summary>
     public void SetBanner(TestBannerState state) => Banner = state;
 }

@@ -8,7 +8,7 @@ namespace TeskDunmo.Configuration.Patching;
 /// <summary>One part of a property path: a name, an index or a key.</summary>
 public readonly record struct PropertyPathPart(PropertyPathPartKind Kind, string? Name, int Index, object? Key);
 
-/// <summary>The kind of a property path part.</summary>
+/// <summary>Which of a path part's fields holds its value.</summary>
 public enum PropertyPathPartKind
 {
     /// <summary>A member name.</summary>

@@ -44,7 +44,7 @@ public sealed class Patch(Guid guid, IEnumerable<IPatchOperation> operations)
 /// <summary>A patch with the source that delivered it and its priority.</summary>
 public sealed class CompletePatchData(Patch patch, IPatchSource patchSource, int priority)
 {
-    /// <summary>The patch.</summary>
+    /// <summary>The operations the source delivered.</summary>
     public Patch Patch { get; } = patch;
 
     /// <summary>The source that delivered it.</summary>

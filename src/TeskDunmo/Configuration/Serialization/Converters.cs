@@ -86,7 +86,7 @@ public abstract class ObjectValueConverter<T> : JsonConverter
     /// <summary>Reads one known member's value (the reader is on its name) into the value.</summary>
     protected abstract T ReadMember(JsonReader reader, string name, T value);
 
-    /// <summary>Writes the value.</summary>
+    /// <summary>Writes the value as the JSON the reader of this converter accepts back.</summary>
     protected abstract void Write(JsonWriter writer, T value);
 
     /// <summary>Writes the members as an object of floats.</summary>

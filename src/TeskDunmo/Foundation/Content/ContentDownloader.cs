@@ -2,7 +2,7 @@ using TeskDunmo.Foundation.Http;
 
 namespace TeskDunmo.Foundation.Content;
 
-/// <summary>Options of the content downloader.</summary>
+/// <summary>How the content downloader fetches files, set once when it is made.</summary>
 public sealed class ContentDownloaderOptions
 {
     /// <summary>Downloads running at once, at most.</summary>

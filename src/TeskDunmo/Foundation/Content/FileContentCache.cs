@@ -15,7 +15,7 @@ public sealed class FileRetentionPolicy
     public int NumberOfSessions { get; set; }
 }
 
-/// <summary>Options of a content cache.</summary>
+/// <summary>How a content cache keeps its files, set once when it is made.</summary>
 public sealed class FileContentCacheOptions(FileRetentionPolicy retentionPolicy)
 {
     /// <summary>When cached files are pruned.</summary>

@@ -50,7 +50,7 @@ public sealed class BasicHttpAuthentication : IHttpAuthentication
     /// <summary>The user name; must not contain ':'.</summary>
     public string? Username { get; set; }
 
-    /// <summary>The password.</summary>
+    /// <summary>The password, sent with the user name in the "Authorization" header.</summary>
     public string? Password { get; set; }
 
     /// <inheritdoc />

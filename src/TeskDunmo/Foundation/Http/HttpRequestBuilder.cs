@@ -273,7 +273,7 @@ public sealed class RequestBuilder<TResponse>
 
     private sealed class HttpRequest : IHttpRequest<TResponse>
     {
-        private readonly RequestBuilder<TResponse> d;
+        private readonly RequestBuilder<TResponse> _description;
         private readonly Uri _uri;
         private readonly IReadOnlyList<IMetricLabel> _labels;
         private readonly IMetricRecorder? _responseTime;
@@ -282,7 +282,7 @@ public sealed class RequestBuilder<TResponse>
 
         public HttpRequest(RequestBuilder<TResponse> description)
         {
-            d = description;
+            _description = description;
             _uri = description.RequestUri;
             var options = description.MetricsOptions;
             var labels = new List<IMetricLabel> { new MetricLabel("hostname", _uri.Host), new MetricLabel("method", description.Method.Method) };
@@ -309,11 +309,11 @@ public sealed class RequestBuilder<TResponse>
         private async Task<TResponse> Execute(CancellationToken callerToken)
         {
             using var execution = CancellationTokenSource.CreateLinkedTokenSource(callerToken);
-            using var totalTimeout = d.TotalTimeout is { } total ? new CancellationTokenSource() : null;
+            using var totalTimeout = _description.TotalTimeout is { } total ? new CancellationTokenSource() : null;
             Task? totalTimer = null;
             if (totalTimeout is not null)
             {
-                totalTimer = d.Time.Delay(d.TotalTimeout!.Value, totalTimeout.Token).ContinueWith(
+                totalTimer = _description.Time.Delay(_description.TotalTimeout!.Value, totalTimeout.Token).ContinueWith(
                     t =>
                     {
                         if (t.Status == TaskStatus.RanToCompletion)
@@ -328,7 +328,7 @@ public sealed class RequestBuilder<TResponse>
             RawHttpResponse? last = null;
             try
             {
-                if (d.DnsTimeout is { } dnsTimeout)
+                if (_description.DnsTimeout is { } dnsTimeout)
                 {
                     using var dns = CancellationTokenSource.CreateLinkedTokenSource(execution.Token);
                     dns.CancelAfter(dnsTimeout);
@@ -337,20 +337,20 @@ public sealed class RequestBuilder<TResponse>
                 }
 
                 Exception? lastException = null;
-                for (var attempt = 0; attempt <= d.Retries; attempt++)
+                for (var attempt = 0; attempt <= _description.Retries; attempt++)
                 {
                     if (attempt > 0)
                     {
-                        await d.Time.Delay(RetryDelay(attempt), execution.Token).ConfigureAwait(false);
+                        await _description.Time.Delay(RetryDelay(attempt), execution.Token).ConfigureAwait(false);
                     }
 
                     attempts++;
-                    d.Logger?.LogTrace($"HTTP request to {_uri.Host}{_uri.AbsolutePath}. Attempt {attempt + 1} of {d.Retries + 1}");
+                    _description.Logger?.LogTrace($"HTTP request to {_uri.Host}{_uri.AbsolutePath}. Attempt {attempt + 1} of {_description.Retries + 1}");
                     try
                     {
                         last = await Attempt(execution.Token).ConfigureAwait(false);
                         lastException = null;
-                        d.Logger?.LogTrace($"HTTP response from {_uri.Host}{_uri.AbsolutePath}: {last.StatusCode}");
+                        _description.Logger?.LogTrace($"HTTP response from {_uri.Host}{_uri.AbsolutePath}: {last.StatusCode}");
                         if ((int)last.StatusCode < 500)
                         {
                             break;
@@ -366,7 +366,7 @@ public sealed class RequestBuilder<TResponse>
                     }
                     catch (Exception e)
                     {
-                        d.Logger?.LogTrace($"HTTP request to {_uri.Host}{_uri.AbsolutePath} failed. {e.GetType().Name}");
+                        _description.Logger?.LogTrace($"HTTP request to {_uri.Host}{_uri.AbsolutePath} failed. {e.GetType().Name}");
                         lastException = e;
                         last = null;
                     }
@@ -377,7 +377,7 @@ public sealed class RequestBuilder<TResponse>
                     throw lastException;
                 }
 
-                return d._result(last!, d._responseSettings);
+                return _description._result(last!, _description._responseSettings);
             }
             catch (HttpRequestExecutionException e)
             {
@@ -458,14 +458,14 @@ public sealed class RequestBuilder<TResponse>
             }
             catch (Exception e)
             {
-                d.Logger?.LogTrace("Recording an HTTP metric failed: " + e.Message);
+                _description.Logger?.LogTrace("Recording an HTTP metric failed: " + e.Message);
             }
         }
 
         private async Task<RawHttpResponse> TimedAttempt(CancellationTokenSource attemptSource, CancellationToken executionToken)
         {
             var send = SendAndRead(attemptSource.Token);
-            var timeout = d.Time.Delay(d.SingleRequestTimeout, attemptSource.Token);
+            var timeout = _description.Time.Delay(_description.SingleRequestTimeout, attemptSource.Token);
             var first = await Task.WhenAny(send, timeout).ConfigureAwait(false);
             attemptSource.Cancel();
             if (first != send)
@@ -494,17 +494,17 @@ public sealed class RequestBuilder<TResponse>
 
         private async Task<RawHttpResponse> SendAndRead(CancellationToken token)
         {
-            var client = HttpClientFactory.Get(d.HttpClientName ?? _uri.Host);
-            using var message = new HttpRequestMessage(d.Method, _uri);
-            foreach (var (name, value) in d._headers)
+            var client = HttpClientFactory.Get(_description.HttpClientName ?? _uri.Host);
+            using var message = new HttpRequestMessage(_description.Method, _uri);
+            foreach (var (name, value) in _description._headers)
             {
                 message.Headers.TryAddWithoutValidation(name, value);
             }
 
-            if (d._jsonBody is not null)
+            if (_description._jsonBody is not null)
             {
-                var body = Encoding.UTF8.GetBytes(d._jsonBody);
-                if (d.Compression == HttpCompression.Gzip)
+                var body = Encoding.UTF8.GetBytes(_description._jsonBody);
+                if (_description.Compression == HttpCompression.Gzip)
                 {
                     using var compressed = new MemoryStream();
                     using (var gzip = new GZipStream(compressed, CompressionLevel.Fastest, leaveOpen: true))
@@ -517,7 +517,7 @@ public sealed class RequestBuilder<TResponse>
 
                 var content = new ByteArrayContent(body);
                 content.Headers.ContentType = new MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
-                if (d.Compression == HttpCompression.Gzip)
+                if (_description.Compression == HttpCompression.Gzip)
                 {
                     content.Headers.ContentEncoding.Add("gzip");
                 }
@@ -528,9 +528,9 @@ public sealed class RequestBuilder<TResponse>
 
             using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
             var declared = response.Content.Headers.ContentLength;
-            if (declared > d.MaxResponseBytes)
+            if (declared > _description.MaxResponseBytes)
             {
-                throw new ResponseTooLargeException(d.MaxResponseBytes);
+                throw new ResponseTooLargeException(_description.MaxResponseBytes);
             }
 
             await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
@@ -539,9 +539,9 @@ public sealed class RequestBuilder<TResponse>
             int read;
             while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
             {
-                if (buffer.Length + read > d.MaxResponseBytes)
+                if (buffer.Length + read > _description.MaxResponseBytes)
                 {
-                    throw new ResponseTooLargeException(d.MaxResponseBytes);
+                    throw new ResponseTooLargeException(_description.MaxResponseBytes);
                 }
 
                 buffer.Write(chunk, 0, read);

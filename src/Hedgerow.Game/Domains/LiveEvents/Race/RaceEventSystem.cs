@@ -83,7 +83,7 @@ public class RaceEventSystem : ISystem, IDisposable
     public OperationState State => Window.State;
     public DateTime OperationStartTime => Window.OperationStartTime;
     public DateTime OperationEndTime => Window.OperationEndTime;
-    public bool Live => Window.IsLive(SystemTimer.Now);
+    public bool IsLive => Window.IsLive(SystemTimer.Now);
     /// <summary>Prepared, open and switched on: the event may be joined now.</summary>
     public bool ReadyToLive => State == OperationState.Prepared && OperationStartTime <= SystemTimer.Now && Enabled;
     public RaceLeagueConfig? CurrentLeague =>

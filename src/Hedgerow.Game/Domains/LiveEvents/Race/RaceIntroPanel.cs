@@ -6,8 +6,8 @@ public abstract class RaceIntroPanel : EventIntroPanel
     protected abstract RaceEventSystem? Race { get; }
 
     protected override (DateTime start, DateTime end)? Window => Race is { } race ? (race.OperationStartTime, race.OperationEndTime) : null;
-    protected override bool WindowIsOpen => Race is { Live: true };
-    protected override bool CanStart => Race is { Live: true, State: OperationState.Prepared };
+    protected override bool WindowIsOpen => Race is { IsLive: true };
+    protected override bool CanStart => Race is { IsLive: true, State: OperationState.Prepared };
 
     protected override void Join()
     {

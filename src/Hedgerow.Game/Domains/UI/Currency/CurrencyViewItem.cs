@@ -45,6 +45,19 @@ public sealed class CurrencyViewItem : MonoBehaviour
         Init();
     }
 
+    /// <summary>
+    /// Shows the value from before an amount already credited, so that the next fill counts the amount in
+    /// (a page that pays at once and flies the reward in later).
+    /// </summary>
+    public void ShowBefore(int amount)
+    {
+        _onStep ??= OnStep;
+        _tween?.Kill();
+        _tween = null;
+        _lastCurrencyValue = Math.Max(0, (currencyVariable?.Value ?? 0) - Math.Max(0, amount));
+        Show(_lastCurrencyValue);
+    }
+
     public void Fill(bool isInstant, float duration, float fillDelay)
     {
         _onStep ??= OnStep;

@@ -300,7 +300,7 @@ public sealed class ScrollUIItem : MonoBehaviour
         var shackle = UiKit.Rect("Shackle", lockRt, new Vector2(0.5f, 0.62f), new Vector2(56f, 56f), Vector2.Zero);
         UiKit.Fill(shackle, UiKit.InkDim, ImageShape.Circle).raycastTarget = false;
         var hole = UiKit.Rect("Hole", shackle, new Vector2(0.5f, 0.5f), new Vector2(30f, 30f), Vector2.Zero);
-        UiKit.Fill(hole, lockedColor(card), ImageShape.Circle).raycastTarget = false;
+        UiKit.Fill(hole, LockedColor(card), ImageShape.Circle).raycastTarget = false;
         var pad = UiKit.Rect("Padlock", lockRt, new Vector2(0.5f, 0.54f), new Vector2(84f, 64f), Vector2.Zero);
         UiKit.Fill(pad, UiKit.Brass, ImageShape.RoundedRectangle, 14f).raycastTarget = false;
         var info = UiKit.Rect("Missions", lockRt, new Vector2(0.5f, 0.2f), new Vector2(size.X * 0.94f, 70f), Vector2.Zero);
@@ -310,6 +310,6 @@ public sealed class ScrollUIItem : MonoBehaviour
         lockRt.gameObject.SetActive(false);
         return card;
 
-        static Color lockedColor(ScrollUIItem c) => c.lockedBackgroundColor;
+        static Color LockedColor(ScrollUIItem c) => c.lockedBackgroundColor;
     }
 }
