@@ -54,7 +54,7 @@ public sealed class CaenPlaythroughTests() : ChapterPlaythroughTests(2)
 
 public sealed class FalaisePlaythroughTests() : ChapterPlaythroughTests(3)
 {
-    [Fact(Skip = "Not won yet in this run: falaise_05's result page never shows its continue, and falaise_11's last gunner outlasts six minutes")]
+    [Fact]
     public void ScriptedPlayer_WinsEveryMissionOfTheChapter() => PlaysEveryMissionToItsWin();
 }
 
