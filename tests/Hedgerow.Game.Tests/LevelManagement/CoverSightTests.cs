@@ -18,7 +18,6 @@ public sealed class CoverSightTests
     // be moved. The list may only shrink.
     private static readonly HashSet<(string Level, int Step, int Cover)> HiddenByALaterWall =
     [
-        ("Levels/normandy_08.json", 1, 3),
     ];
 
     public static TheoryData<string> Levels()
