@@ -18,10 +18,6 @@ public sealed class CoverSightTests
     // be moved. The list may only shrink.
     private static readonly HashSet<(string Level, int Step, int Cover)> HiddenByALaterWall =
     [
-        ("Levels/ardennes_05.json", 1, 3), ("Levels/ardennes_05.json", 3, 2), ("Levels/bocage_02.json", 1, 3),
-        ("Levels/bocage_05.json", 3, 2), ("Levels/caen_05.json", 2, 1), ("Levels/falaise_04.json", 1, 2),
-        ("Levels/falaise_05.json", 2, 1), ("Levels/falaise_09.json", 1, 1), ("Levels/falaise_10.json", 1, 2),
-        ("Levels/falaise_10.json", 2, 3), ("Levels/normandy_04.json", 1, 2), ("Levels/normandy_08.json", 1, 3),
     ];
 
     public static TheoryData<string> Levels()
