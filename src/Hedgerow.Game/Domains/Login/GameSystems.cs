@@ -36,7 +36,7 @@ public sealed class GameSystems : IDisposable
         Variables.isVibrationOn.ValueChanged += on => Engine.Platform.Haptics.Current.Enabled = on;
         // Power saving draws with the low render preset.
         Variables.isPowerSaveModeOn.ValueChanged += on => Engine.Rendering.RenderQuality.Current.PowerSave = on;
-        Pages = pages ?? new PanelFlowPages(Variables.currentMissionIndex);
+        Pages = pages ?? new PanelFlowPages(Variables.currentMissionIndex, this);
         SaveLoadManager = new SaveLoadManager(Variables) { TrackAttributionEvent = Analytics.TrackAttributionEvent };
         AbTestSystem = new AbTestSystem(new AbTestVariables(), () => EnemyConfigs, RemoteStatus);
 
