@@ -169,7 +169,7 @@ public sealed class GameSystems : IDisposable
             leagueRankImproved = () => league.currentRankOrder.Value < league.oldRankOrder.Value,
             operationShockwave = () => RaceGate(OperationShockwave),
             flashPoint = () => RaceGate(FlashPoint),
-            easterEvent = () => RaceGate(EasterEventSystem.Instance),
+            easterEvent = () => RaceGate(EasterEvent),
         };
         // The after-level event pages follow the events' own switches.
         if (HeadshotHavocBinder != null) UpsellManager.headshotHavocShowEndOfLevel = HeadshotHavocBinder.headshotHavocShowEndOfLevel;
