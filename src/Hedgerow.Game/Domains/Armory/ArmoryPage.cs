@@ -60,7 +60,7 @@ public sealed class ArmoryPage : MonoBehaviour, ISectionPage
         weaponSystem ??= systems?.WeaponSystem;
         money ??= systems?.Variables.money;
         gold ??= systems?.Variables.goldCurrency;
-        if (upgradeView != null) upgradeView.adsSystem ??= systems?.Ads;
+        if (upgradeView != null && systems != null) upgradeView.showRewarded ??= systems.Ads.ShowCustomReward;
         for (int i = 0; i < 3; i++)
         {
             int index = i;
@@ -79,7 +79,7 @@ public sealed class ArmoryPage : MonoBehaviour, ISectionPage
     public void Show()
     {
         if (weaponSystem != null && renderTextureView != null && RenderSourceProvider.Instance == null)
-            RenderSourceProvider.Create(weaponSystem.weaponModels);
+            WeaponPreviews.Create(weaponSystem.weaponModels);
         if (!_barBuilt && upgradeBar != null && weaponSystem != null)
         {
             upgradeBar.Init(weaponSystem.GetMaxLevel);
