@@ -126,12 +126,13 @@ public static class GameScene
     private sealed class PlayerWiring : MonoBehaviour
     {
         public PlayerController? player;
+        private PlayerTarget? _target;
 
         protected override void Start()
         {
             if (player == null) return;
             var targets = EnemyTargetSystem.Current;
-            targets.Player = player;
+            targets.Player = _target = new PlayerTarget(player);
             targets.PlayerHead = player.Head;
             targets.PlayerState = player.variables.characterState;
         }
@@ -139,7 +140,7 @@ public static class GameScene
         protected override void OnDestroy()
         {
             var targets = EnemyTargetSystem.Current;
-            if (!ReferenceEquals(targets.Player, player)) return;
+            if (_target == null || !ReferenceEquals(targets.Player, _target)) return;
             targets.Player = null;
             targets.PlayerHead = null;
             targets.PlayerState = null;
