@@ -66,12 +66,92 @@ public sealed class FloorTests(ITestOutputHelper output)
     [InlineData("Hedgerow.Game.ScriptsExtra", 2)]
     public void Floors_AreReadFromTheNamespace(string ns, int floor) => Assert.Equal(floor, FloorOf(ns));
 
-    private static int FloorOf(string ns)
+    private static int FloorOf(string ns) => Core.Any(h => Under(ns, h)) ? 1 : Top.Any(h => Under(ns, h)) ? 3 : 2;
+
+    // The shared UI kit (every feature builds on it, so it knows none), and what it may use beside itself and the core
+    // floor: the sound service its buttons play through.
+    private const string Kit = "UI";
+    private static readonly string[] KitServices = ["Sound"];
+
+    // Imports of a feature by the kit, as "user namespace -> used namespace". This list may only shrink.
+    private static readonly HashSet<string> KnownKitToFeature = new(StringComparer.Ordinal);
+
+    // The combat core, lowest room first: a room uses the rooms below it, and what a lower room needs from a higher
+    // one goes through a small interface in the lower room. Beside the core, the fight is made of these features; every
+    // other feature of the middle floor is the meta game (menus, economy, events), which the core does not know.
+    private static readonly string[] CombatRooms = ["Weapon", "Player", "GameHUD", "Enemy"];
+    private static readonly string[] Fight =
+    [
+        "AI", "BulletTime", "CameraSystem", "ChapterManagement", "Consumable", "DamageModifying", "Flamethrower", "Indicator",
+        "Layout", "LevelManagement", "Machinegun", "Music", "Props", "SlowMotion", "SpecialBullet", "Sound",
+    ];
+
+    // Imports from a combat room up into a higher one or into a meta feature. This list may only shrink, as the other.
+    private static readonly HashSet<string> KnownCombatImports = new(StringComparer.Ordinal)
     {
-        var rest = ns.Length > Root.Length ? ns[(Root.Length + 1)..] : "";
-        static bool Under(string rest, string[] heads) =>
-            heads.Any(h => rest == h || rest.StartsWith(h + ".", StringComparison.Ordinal));
-        return Under(rest, Core) ? 1 : Under(rest, Top) ? 3 : 2;
+        // The weapon's fire, view and recoil still read the player's state, fire behaviours and soldier model.
+        "Hedgerow.Game.Weapon -> Hedgerow.Game.Player",
+        // The developer's fight scene puts a whole fight together, the HUD with it.
+        "Hedgerow.Game.Player.Dev -> Hedgerow.Game.GameHUD",
+    };
+
+    [Fact]
+    public void TheUiKit_ImportsNoFeature_SaveTheKnownOnes() => AssertOnlyKnown(KitImports(), KnownKitToFeature);
+
+    [Fact]
+    public void TheCombatCore_UsesOnlyLowerRoomsAndNoMetaFeature_SaveTheKnownOnes() => AssertOnlyKnown(CombatImports(), KnownCombatImports);
+
+    [Theory]
+    [InlineData("Hedgerow.Game.Weapon", "Hedgerow.Game.Player", true)]
+    [InlineData("Hedgerow.Game.Player", "Hedgerow.Game.Weapon", false)]
+    [InlineData("Hedgerow.Game.Player.Dev", "Hedgerow.Game.GameHUD", true)]
+    [InlineData("Hedgerow.Game.Enemy", "Hedgerow.Game.LevelManagement", false)]
+    [InlineData("Hedgerow.Game.GameHUD", "Hedgerow.Game.LiveEvents.Allies", true)]
+    [InlineData("Hedgerow.Game.GameHUD", "Hedgerow.Game.UI.Widgets", false)]
+    [InlineData("Hedgerow.Game.GameHUD", "Hedgerow.Game.Scripts", false)]
+    [InlineData("Hedgerow.Game.Store", "Hedgerow.Game.Chest", false)]
+    public void TheCombatRule_ReadsRoomsAndMetaFromTheNamespace(string user, string used, bool breaks) =>
+        Assert.Equal(breaks, BreaksCombatRule(user, used));
+
+    private static void AssertOnlyKnown(Dictionary<string, string> found, HashSet<string> known)
+    {
+        var added = found.Keys.Where(k => !known.Contains(k)).Order(StringComparer.Ordinal).Select(k => $"{k} (by {found[k]})").ToList();
+        var gone = known.Where(k => !found.ContainsKey(k)).Order(StringComparer.Ordinal).ToList();
+        Assert.True(added.Count == 0 && gone.Count == 0,
+            "New imports (move them down or behind an interface):\n" + string.Join("\n", added)
+            + "\nNo longer imported, remove from the list:\n" + string.Join("\n", gone));
+    }
+
+    private static string Rest(string ns) => ns.Length > Root.Length ? ns[(Root.Length + 1)..] : "";
+
+    private static bool Under(string ns, string head) => Rest(ns) == head || Rest(ns).StartsWith(head + ".", StringComparison.Ordinal);
+
+    private static int RoomOf(string ns) => Array.FindIndex(CombatRooms, r => Under(ns, r));
+
+    private static bool IsMeta(string ns) =>
+        FloorOf(ns) == 2 && !Under(ns, Kit) && RoomOf(ns) < 0 && !Fight.Any(f => Under(ns, f));
+
+    private static bool BreaksCombatRule(string user, string used)
+    {
+        int room = RoomOf(user);
+        if (room < 0) return false;
+        int target = RoomOf(used);
+        return target > room || (target < 0 && IsMeta(used));
+    }
+
+    private static Dictionary<string, string> KitImports() => Pairs((user, used) =>
+        Under(user, Kit) && FloorOf(used) == 2 && !Under(used, Kit) && !KitServices.Any(k => Under(used, k)));
+
+    private static Dictionary<string, string> CombatImports() => Pairs(BreaksCombatRule);
+
+    /// <summary>The "user -> used" pairs a rule picks, each with one type pair that makes it; the run's systems never count.</summary>
+    private static Dictionary<string, string> Pairs(Func<string, string, bool> picks)
+    {
+        var result = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (import, by) in Imports())
+            if (picks(import.User, import.Used) && !ReachableFromEveryFloor.Contains(by.Used))
+                result.TryAdd($"{import.User} -> {import.Used}", by.Text);
+        return result;
     }
 
     [Fact]
@@ -153,16 +233,7 @@ public sealed class FloorTests(ITestOutputHelper output)
     }
 
     /// <summary>Every upward "user -> used" namespace pair, each with one type that makes it.</summary>
-    private static Dictionary<string, string> UpwardImports()
-    {
-        var result = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var (import, by) in Imports())
-        {
-            if (FloorOf(import.Used) <= FloorOf(import.User) || ReachableFromEveryFloor.Contains(by.Used)) continue;
-            result.TryAdd($"{import.User} -> {import.Used}", by.Text);
-        }
-        return result;
-    }
+    private static Dictionary<string, string> UpwardImports() => Pairs((user, used) => FloorOf(used) > FloorOf(user));
 
     /// <summary>
     /// Every "user -> used" pair of the game's namespaces, each with one type pair that makes it (a pair made only

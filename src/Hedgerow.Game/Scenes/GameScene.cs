@@ -47,14 +47,14 @@ public static class GameScene
         var player = PlayerBuilder.Build(weapons, new FireRateCalculator(weapons), null, useNavigation: true,
             look: agent == null ? null : Soldier.SoldierItem.LookOf(agent));
         UseEquippedAgent(player, systems.Soldiers);
-        var hud = GameHudBuilder.Build(player, weapons, null, new GameHudBuilder.ConsumableWiring(systems.Consumables, systems.Ads,
-            systems.Variables.currentMissionIndex, GlobalBinder.Instance?.isPlaying));
+        var hud = GameHudBuilder.Build(player, weapons, null, new Consumable.ConsumableWiring(systems.Consumables, systems.Ads,
+            systems.Variables.currentMissionIndex, GlobalBinder.Instance?.isPlaying), EventCounters);
         hud.Manager.openPause = () => PanelManager.Get<Settings.PausePage>()?.Show();
         if (hud.Manager.transform.parent is { } hudCanvas)
         {
             Tutorials.AimGuideBuilder.Build(hudCanvas, systems.Tutorials.NewTutorialEnabled, systems.Variables.currentMissionIndex);
             // The light aim hint is for mission 0 right after the training, the one first level without a guide of its own.
-            var hint = AimTutorial.Build(hudCanvas);
+            var hint = Tutorials.AimTutorial.Build(hudCanvas);
             hint.hasAimTutorial = systems.Variables.hasAimTutorial;
             hint.tutorialHand.Value = systems.Tutorials.NewTutorialEnabled.Value && systems.Variables.currentMissionIndex.Value == 0
                 && ChapterManager.Instance is { IsTutorialLevel: false };
@@ -86,6 +86,13 @@ public static class GameScene
         new GameObject("Player Wiring").AddComponent<PlayerWiring>().player = player;
         new GameObject("Pause Input").AddComponent<Settings.PauseInput>();
         if (options.Developer) new GameObject("Developer Enemy Click").AddComponent<DeveloperEnemyClick>();
+    }
+
+    /// <summary>The events' counters beside the HUD's pause button; each hides itself while its event does not count.</summary>
+    private static void EventCounters(Transform hud)
+    {
+        LiveEvents.Headshot.HeadshotHavocRankInfoPanel.Build(hud, new Vector2(0f, 1f), new Vector2(380f, -140f));
+        LiveEvents.Allies.AlliesChallengeScoreInfoPanel.Build(hud, new Vector2(0f, 1f), new Vector2(380f, -280f));
     }
 
     /// <summary>The scene singletons of the fight: bullets, perks, bullet time and its two cameras.</summary>

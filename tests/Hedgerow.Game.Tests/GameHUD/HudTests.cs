@@ -104,3 +104,19 @@ public sealed class AimButtonPointerTests
         Assert.True(f.V.isTouching.Value, "the aim button's touch goes on to hold the aim");
     }
 }
+
+public sealed class LevelHudTests
+{
+    [Fact]
+    public void TheLevelsHud_CarriesTheEventsCounters_BetweenThePauseButtonAndTheHealth()
+    {
+        using var run = new Hedgerow.Game.Tests.Playthrough.GameRun(newTutorial: false);
+        Assert.True(run.RunUntil(() => run.Chapters.IsLevelLoaded, 15f));
+        var manager = Hedgerow.Game.UI.PanelSystem.PanelManager.Get<GameHudManager>()!;
+        int pause = manager.pauseButton!.transform.GetSiblingIndex();
+        int health = manager.transform.Find("Health")!.GetSiblingIndex();
+        int headshots = manager.GetComponentInChildren<Hedgerow.Game.LiveEvents.Headshot.HeadshotHavocRankInfoPanel>(true)!.transform.GetSiblingIndex();
+        int allies = manager.GetComponentInChildren<Hedgerow.Game.LiveEvents.Allies.AlliesChallengeScoreInfoPanel>(true)!.transform.GetSiblingIndex();
+        Assert.Equal([pause + 1, pause + 2, pause + 3], new[] { headshots, allies, health });
+    }
+}
