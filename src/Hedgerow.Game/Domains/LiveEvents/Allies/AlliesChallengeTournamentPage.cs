@@ -11,7 +11,6 @@ using Hedgerow.Game.Login;
 using Hedgerow.Game.Sound;
 using Hedgerow.Game.UI.Components;
 using Hedgerow.Game.UI.Widgets;
-using Hedgerow.Game.Scripts;
 
 namespace Hedgerow.Game.LiveEvents.Allies;
 
