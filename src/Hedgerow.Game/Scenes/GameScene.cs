@@ -49,14 +49,14 @@ public static class GameScene
         UseEquippedAgent(player, systems.Soldiers);
         // The first scene's binder outlives the level; what the level builds follows its flags and events.
         var binder = GlobalBinder.Instance;
-        var hud = GameHudBuilder.Build(player, weapons, null, new GameHudBuilder.ConsumableWiring(systems.Consumables, systems.Ads,
-            systems.Variables.currentMissionIndex, binder?.isPlaying), binder);
+        var hud = GameHudBuilder.Build(player, weapons, null, new Consumable.ConsumableWiring(systems.Consumables, systems.Ads,
+            systems.Variables.currentMissionIndex, binder?.isPlaying), EventCounters, binder);
         hud.Manager.openPause = () => PanelManager.Get<Settings.PausePage>()?.Show();
         if (hud.Manager.transform.parent is { } hudCanvas)
         {
             Tutorials.AimGuideBuilder.Build(hudCanvas, systems.Tutorials.NewTutorialEnabled, systems.Variables.currentMissionIndex, binder);
             // The light aim hint is for mission 0 right after the training, the one first level without a guide of its own.
-            var hint = AimTutorial.Build(hudCanvas);
+            var hint = Tutorials.AimTutorial.Build(hudCanvas);
             hint.hasAimTutorial = systems.Variables.hasAimTutorial;
             hint.tutorialHand.Value = systems.Tutorials.NewTutorialEnabled.Value && systems.Variables.currentMissionIndex.Value == 0
                 && ChapterManager.Instance is { IsTutorialLevel: false };
@@ -91,6 +91,13 @@ public static class GameScene
         new GameObject("Player Wiring").AddComponent<PlayerWiring>().player = player;
         new GameObject("Pause Input").AddComponent<Settings.PauseInput>();
         if (options.Developer) new GameObject("Developer Enemy Click").AddComponent<DeveloperEnemyClick>();
+    }
+
+    /// <summary>The events' counters beside the HUD's pause button; each hides itself while its event does not count.</summary>
+    private static void EventCounters(Transform hud)
+    {
+        LiveEvents.Headshot.HeadshotHavocRankInfoPanel.Build(hud, new Vector2(0f, 1f), new Vector2(380f, -140f));
+        LiveEvents.Allies.AlliesChallengeScoreInfoPanel.Build(hud, new Vector2(0f, 1f), new Vector2(380f, -280f));
     }
 
     /// <summary>The scene singletons of the fight: bullets, perks, bullet time and its two cameras.</summary>
@@ -130,12 +137,13 @@ public static class GameScene
     private sealed class PlayerWiring : MonoBehaviour
     {
         public PlayerController? player;
+        private PlayerTarget? _target;
 
         protected override void Start()
         {
             if (player == null) return;
             var targets = EnemyTargetSystem.Current;
-            targets.Player = player;
+            targets.Player = _target = new PlayerTarget(player);
             targets.PlayerHead = player.Head;
             targets.PlayerState = player.variables.characterState;
         }
@@ -143,7 +151,7 @@ public static class GameScene
         protected override void OnDestroy()
         {
             var targets = EnemyTargetSystem.Current;
-            if (!ReferenceEquals(targets.Player, player)) return;
+            if (_target == null || !ReferenceEquals(targets.Player, _target)) return;
             targets.Player = null;
             targets.PlayerHead = null;
             targets.PlayerState = null;

@@ -64,7 +64,7 @@ public static class ArmoryPageTemplate
         page.specialText = UiKit.Label(special, "Text", "", 56f, UiKit.InkDim);
         page.specialInfo = special.gameObject;
         page.upgradeView = BuildUpgradeBlock(actions);
-        page.upgradeView.adsSystem = systems?.Ads;
+        if (systems != null) page.upgradeView.showRewarded = systems.Ads.ShowCustomReward;
 
         page.upgradeBar = UpgradeSteps(root);
 

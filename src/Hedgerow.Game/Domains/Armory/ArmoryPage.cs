@@ -72,7 +72,7 @@ public sealed class ArmoryPage : MonoBehaviour, ISectionPage
     public void Show()
     {
         if (weaponSystem != null && renderTextureView != null && RenderSourceProvider.Instance == null)
-            RenderSourceProvider.Create(weaponSystem.weaponModels);
+            WeaponPreviews.Create(weaponSystem.weaponModels);
         if (!_barBuilt && upgradeBar != null && weaponSystem != null)
         {
             upgradeBar.Init(weaponSystem.GetMaxLevel);

@@ -307,7 +307,7 @@ public sealed class ChestPage : MonoBehaviour
         onHide?.Invoke(flag);
 
         if (HasCardReadyToUpgrade(_reward.rewards) && PanelManager.IsLoaded<NavigationBarView>()
-            && PanelManager.Get<NavigationBarView>()?.GetItem(NavigationBarView.Tab.Weapon)?.GetComponent<ArmoryPageNavigationItem>() is { } armory)
+            && PanelManager.Get<NavigationBarView>()?.GetItem(NavigationBarView.Tab.Weapon)?.GetComponent<Armory.ArmoryPageNavigationItem>() is { } armory)
             armory.ShowUpgradeAnimation();
     }
 

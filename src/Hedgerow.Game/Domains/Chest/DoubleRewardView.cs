@@ -4,6 +4,7 @@ using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Routines;
 using Hedgerow.Engine.UI;
 using Hedgerow.Game.Ads;
+using Hedgerow.Game.Scripts;
 using Hedgerow.Game.UI.Components;
 
 namespace Hedgerow.Game.Chest;

@@ -30,21 +30,21 @@ public static class GameHudBuilder
     /// <summary>One step dot: a ring with a fill that the step's start tweens to full.</summary>
     public static readonly Template StepPoint = new("StepPoint", BuildStepPoint);
 
-    /// <summary>What the grenade and medkit buttons spend and refill; without it the HUD has no consumable panel.</summary>
-    public sealed record ConsumableWiring(Consumable.ConsumableSystem System, Ads.AdsSystem? Ads, Engine.Variables.IntVariable MissionIndex,
-        Engine.Variables.BoolVariable? IsPlaying);
-
+    /// <summary>
+    /// Builds the fight's HUD. Without consumables it has no consumable panel; the panels others put beside the pause
+    /// button (the events' counters) are built by the caller, in their place in the HUD's page.
+    /// </summary>
     /// <param name="binder">The level-wide flags and events the HUD's views follow; without it they follow none.</param>
-    public static Hud Build(PlayerController player, WeaponSystem weapons, Transform? parent = null, ConsumableWiring? consumables = null,
-        GlobalBinder? binder = null)
+    public static Hud Build(PlayerController player, WeaponSystem weapons, Transform? parent = null, Consumable.ConsumableWiring? consumables = null,
+        Action<Transform>? panels = null, GlobalBinder? binder = null)
     {
         Hud? hud = null;
-        new Template("GameHUD", p => Assemble(p, player, weapons, consumables, binder, out hud)).Instantiate(parent);
+        new Template("GameHUD", p => Assemble(p, player, weapons, consumables, panels, binder, out hud)).Instantiate(parent);
         return hud!;
     }
 
-    private static GameObject Assemble(Transform? parent, PlayerController player, WeaponSystem weapons, ConsumableWiring? consumables,
-        GlobalBinder? binder, out Hud hud)
+    private static GameObject Assemble(Transform? parent, PlayerController player, WeaponSystem weapons, Consumable.ConsumableWiring? consumables,
+        Action<Transform>? panels, GlobalBinder? binder, out Hud hud)
     {
         var canvasGo = new GameObject("GameHUD Canvas", parent, new RectTransform());
         canvasGo.AddComponent<Canvas>().sortingOrder = 10;
@@ -100,8 +100,7 @@ public static class GameHudBuilder
         manager.pauseButton = UiKit.Button(pauseRt, UiKit.OliveDark, 40f);
         UiKit.Label(pauseRt, "Label", "II", 70f, UiKit.Ink);
 
-        LiveEvents.Headshot.HeadshotHavocRankInfoPanel.Build(hudPage.transform, new Vector2(0f, 1f), new Vector2(380f, -140f));
-        LiveEvents.Allies.AlliesChallengeScoreInfoPanel.Build(hudPage.transform, new Vector2(0f, 1f), new Vector2(380f, -280f));
+        panels?.Invoke(hudPage.transform);
 
         var healthRt = UiKit.Rect("Health", hudPage.transform, new Vector2(0.5f, 1f), new Vector2(300f, 120f), new Vector2(0f, -140f));
         var healthBack = UiKit.Fill(healthRt, UiKit.OliveDark, ImageShape.RoundedRectangle, 30f);
@@ -189,7 +188,7 @@ public static class GameHudBuilder
         return canvasGo;
     }
 
-    private static void BuildConsumables(Transform parent, PlayerController player, ConsumableWiring w)
+    private static void BuildConsumables(Transform parent, PlayerController player, Consumable.ConsumableWiring w)
     {
         var page = UiKit.Page("ConsumableView", parent, "ConsumableView");
         var view = page.gameObject.AddComponent<Consumable.ConsumableView>();
@@ -204,7 +203,7 @@ public static class GameHudBuilder
         medkit.gameObject.AddComponent<Consumable.MedKitConsumableButton>().player = player;
     }
 
-    private static Consumable.ConsumableButton ConsumableButton(Transform parent, string name, string captionTerm, Vector2 at, ConsumableWiring w,
+    private static Consumable.ConsumableButton ConsumableButton(Transform parent, string name, string captionTerm, Vector2 at, Consumable.ConsumableWiring w,
         Engine.Variables.IntVariable amount, Engine.Variables.IntVariable refill)
     {
         var rt = UiKit.Rect(name, parent, new Vector2(1f, 0f), new Vector2(200f, 200f), at);

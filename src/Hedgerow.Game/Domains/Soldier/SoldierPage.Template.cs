@@ -61,7 +61,7 @@ public static class SoldierPageTemplate
         var upgrade = ArmoryPageTemplate.BuildUpgradeBlock(actions);
         var upgradeView = upgrade.gameObject.AddComponent<SoldierUpgradeView>();
         upgradeView.upgradeView = upgrade;
-        upgrade.adsSystem = systems?.Ads;
+        if (systems != null) upgrade.showRewarded = systems.Ads.ShowCustomReward;
         page.soldierUpgradeView = upgradeView;
 
         page.upgradeBar = ArmoryPageTemplate.UpgradeSteps(root);

@@ -82,8 +82,8 @@ public sealed class SoldierPage : MonoBehaviour, ISectionPage
         soldierSystem.agentOnboarding.Value = false;
         if (renderTextureView != null)
         {
-            var provider = RenderSourceProvider.Instance ?? (weaponSystem != null ? RenderSourceProvider.Create(weaponSystem.weaponModels) : null);
-            provider?.EnsureAgentPool(soldierSystem.soldierModels.ToList());
+            var provider = RenderSourceProvider.Instance ?? (weaponSystem != null ? WeaponPreviews.Create(weaponSystem.weaponModels) : null);
+            if (provider != null) SoldierRenderSource.EnsurePool(provider, soldierSystem.soldierModels.ToList());
         }
         if (AgentItems.Count == 0) CreateAgentUIItems();
         else foreach (var row in AgentItems) Configure(row, row.Model!);

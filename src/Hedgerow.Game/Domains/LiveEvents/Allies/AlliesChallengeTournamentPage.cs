@@ -6,11 +6,11 @@ using Hedgerow.Engine.Routines;
 using Hedgerow.Engine.Tweens;
 using Hedgerow.Engine.UI;
 using Hedgerow.Game.Ads;
+using Hedgerow.Game.Scripts;
 using Hedgerow.Game.Login;
 using Hedgerow.Game.Sound;
 using Hedgerow.Game.UI.Components;
 using Hedgerow.Game.UI.Widgets;
-using Hedgerow.Game.Scripts;
 
 namespace Hedgerow.Game.LiveEvents.Allies;
 

@@ -1,6 +1,7 @@
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.UI;
 using Hedgerow.Game.Ads;
+using Hedgerow.Game.Scripts;
 using Hedgerow.Game.Login;
 using Hedgerow.Game.UI.PanelSystem;
 
