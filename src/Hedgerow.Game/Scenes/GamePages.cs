@@ -23,7 +23,7 @@ public static class GamePages
     public static void Register(GameSystems? systems)
     {
         Resources.Register(nameof(LoadingPanel), LoadingPanel.CreateTemplate);
-        Resources.Register(nameof(NavigationBarView), MenuTabs.CreateBar);
+        Resources.Register(nameof(NavigationBarView), () => MenuTabs.CreateBar(systems));
         Resources.Register(nameof(CurrencyView), CurrencyView.CreateTemplate);
         Resources.Register(nameof(PointerView), PointerView.CreateTemplate);
         Resources.Register(nameof(MissionPage), () => MissionPage.CreateTemplate(systems));

@@ -50,7 +50,7 @@ public static class GameScene
         // The first scene's binder outlives the level; what the level builds follows its flags and events.
         var binder = GlobalBinder.Instance;
         var hud = GameHudBuilder.Build(player, weapons, null, new Consumable.ConsumableWiring(systems.Consumables, systems.Ads,
-            systems.Variables.currentMissionIndex, binder?.isPlaying), EventCounters, binder);
+            systems.Variables.currentMissionIndex, binder?.isPlaying), hudPage => EventCounters(hudPage, systems, binder), binder);
         hud.Manager.openPause = () => PanelManager.Get<Settings.PausePage>()?.Show();
         if (hud.Manager.transform.parent is { } hudCanvas)
         {
@@ -94,10 +94,10 @@ public static class GameScene
     }
 
     /// <summary>The events' counters beside the HUD's pause button; each hides itself while its event does not count.</summary>
-    private static void EventCounters(Transform hud)
+    private static void EventCounters(Transform hud, GameSystems systems, GlobalBinder? binder)
     {
-        LiveEvents.Headshot.HeadshotHavocRankInfoPanel.Build(hud, new Vector2(0f, 1f), new Vector2(380f, -140f));
-        LiveEvents.Allies.AlliesChallengeScoreInfoPanel.Build(hud, new Vector2(0f, 1f), new Vector2(380f, -280f));
+        LiveEvents.Headshot.HeadshotHavocRankInfoPanel.Build(hud, new Vector2(0f, 1f), new Vector2(380f, -140f), systems.HeadshotHavoc, binder);
+        LiveEvents.Allies.AlliesChallengeScoreInfoPanel.Build(hud, new Vector2(0f, 1f), new Vector2(380f, -280f), systems.AlliesChallenge, binder);
     }
 
     /// <summary>The scene singletons of the fight: bullets, perks, bullet time and its two cameras.</summary>

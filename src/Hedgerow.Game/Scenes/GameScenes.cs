@@ -176,7 +176,7 @@ public static class GameScenes
                 var models = systems.Chests.chestConfig.models;
                 if (models.Count == 0) return;
                 var key = models[crate++ % models.Count].key;
-                PanelManager.Get<Chest.ChestPage>()?.Show(key, _ => PanelManager.Get<UI.Navigation.NavigationBarView>()?.Show(UI.Navigation.NavigationBarView.Tab.Mission), null);
+                PanelManager.Get<Chest.ChestPage>()?.Show(key, _ => UI.Navigation.NavigationBarView.BackToMissions(), null);
             };
             developer.addKey = () => systems.ChestRoom.playerKeyAmount.Value++;
         }

@@ -92,7 +92,7 @@ public sealed class BattlePassPage : MonoBehaviour
         if (_animating) return;
         SoundManager.PlaySoundEffect("ui_click");
         Hide();
-        if (PanelManager.Get<NavigationBarView>() is { } nav) nav.Show(NavigationBarView.Tab.Mission);
+        NavigationBarView.BackToMissions();
     }
 
     public void Hide()

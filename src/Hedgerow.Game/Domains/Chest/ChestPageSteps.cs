@@ -27,7 +27,7 @@ public sealed class ChestPageSteps(IProgressionSteps inner) : IProgressionSteps
         page.Show(chestKey, _ =>
         {
             // Back in the menu the bar returns with the crate closed; before a level the level's HUD follows instead.
-            if (afterLevel && PanelManager.Get<NavigationBarView>() is { } bar) bar.Show(NavigationBarView.Tab.Mission);
+            if (afterLevel) NavigationBarView.BackToMissions();
         }, flag);
         return WaitClosed(flag);
     }

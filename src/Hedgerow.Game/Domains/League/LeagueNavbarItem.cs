@@ -28,10 +28,13 @@ public sealed class LeagueNavbarItem : SectionNavigationItem
     public GameObject? comingSoonObject;
 
     /// <summary>The league's place in the bar, which the base borrows while the league is off.</summary>
-    public static void Fill(NavigationTabCell cell)
+    public static void Fill(NavigationTabCell cell, LeagueSystem? league, BaseBuildingSystem? baseBuilding)
     {
         var slot = cell.Tab.gameObject.AddComponent<LeagueNavbarItem>();
         slot.pageKey = nameof(LeaguePage);
+        slot.leagueEnabled = league?.leagueEnabled;
+        slot.leagueStartIndex = league?.leagueStartIndex;
+        slot.baseBuildingSystem = baseBuilding;
         slot.glyph = cell.Glyph;
         slot.label = cell.Label;
         slot.comingSoonObject = cell.ComingSoon();
@@ -39,10 +42,6 @@ public sealed class LeagueNavbarItem : SectionNavigationItem
 
     protected override void Awake()
     {
-        var systems = Engine.Engine.Current.GetService<GameSystems>();
-        leagueEnabled ??= systems?.League.leagueEnabled;
-        leagueStartIndex ??= systems?.League.leagueStartIndex;
-        baseBuildingSystem ??= systems?.BaseBuilding;
         Refresh();
         base.Awake();
     }

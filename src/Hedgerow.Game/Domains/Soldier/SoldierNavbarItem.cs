@@ -21,10 +21,11 @@ public sealed class SoldierNavbarItem : SectionNavigationItem
     public UIShine? upgradeInfoShiny;
 
     /// <summary>The agents' place in the bar, with its first-visit hint above the tab.</summary>
-    public static void Fill(NavigationTabCell cell)
+    public static void Fill(NavigationTabCell cell, SoldierSystem? soldierSystem)
     {
         var tab = cell.Tab;
         var agents = tab.gameObject.AddComponent<SoldierNavbarItem>();
+        agents.soldierSystem = soldierSystem;
         agents.pageKey = nameof(SoldierPage);
         agents.indicator = cell.Badge();
         agents.lockedNavbarItem = cell.Lock;
@@ -39,7 +40,6 @@ public sealed class SoldierNavbarItem : SectionNavigationItem
     protected override void Awake()
     {
         pageKey = string.IsNullOrEmpty(pageKey) ? nameof(SoldierPage) : pageKey;
-        soldierSystem ??= Engine.Engine.Current.GetService<GameSystems>()?.Soldiers;
         lockedNavbarItem ??= GetComponent<LockedNavbarItem>();
         indicator?.SetActive(false);
         base.Awake();

@@ -15,17 +15,17 @@ public sealed class StoreNavigationItem : SectionNavigationItem
     private WaitForSeconds? _wait;
 
     /// <summary>The store's place in the bar.</summary>
-    public static void Fill(NavigationTabCell cell)
+    public static void Fill(NavigationTabCell cell, StoreSystem? storeSystem)
     {
         var store = cell.Tab.gameObject.AddComponent<StoreNavigationItem>();
         store.pageKey = nameof(StorePage);
+        store.storeSystem = storeSystem;
         store.label = cell.Badge();
     }
 
     protected override void Awake()
     {
         pageKey = string.IsNullOrEmpty(pageKey) ? nameof(StorePage) : pageKey;
-        storeSystem ??= Engine.Engine.Current.GetService<GameSystems>()?.Store;
         base.Awake();
     }
 

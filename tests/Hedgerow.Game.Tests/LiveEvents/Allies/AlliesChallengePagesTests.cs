@@ -322,7 +322,7 @@ public sealed class AlliesChallengePagesTests : IDisposable
         int start = Cup.PlayerTeam!.teamScore;
         var kills = new Hedgerow.Engine.Variables.IntVariable(0, "kills");
         var headshots = new Hedgerow.Engine.Variables.IntVariable(0, "headshots");
-        var panel = AlliesChallengeScoreInfoPanel.Build(PanelManager.Get<MissionPage>()!.transform, new System.Numerics.Vector2(0f, 1f), System.Numerics.Vector2.Zero);
+        var panel = AlliesChallengeScoreInfoPanel.Build(PanelManager.Get<MissionPage>()!.transform, new System.Numerics.Vector2(0f, 1f), System.Numerics.Vector2.Zero, Cup, null);
         panel.currentKillCount = kills;
         panel.currentHeadshotCount = headshots;
         Cup.Binder.alliesChallengeEarnScore.Value = 99;
@@ -343,7 +343,8 @@ public sealed class AlliesChallengePagesTests : IDisposable
     [Fact]
     public void TheLevelCounterStaysHiddenOutsideARun()
     {
-        var panel = AlliesChallengeScoreInfoPanel.Build(PanelManager.Get<MissionPage>()!.transform, new System.Numerics.Vector2(0f, 1f), System.Numerics.Vector2.Zero);
+        var panel = AlliesChallengeScoreInfoPanel.Build(PanelManager.Get<MissionPage>()!.transform, new System.Numerics.Vector2(0f, 1f), System.Numerics.Vector2.Zero,
+            Cup, Hedgerow.Game.GameManagement.GlobalBinder.Instance);
         _run.Test.RunFrames(2);
         Assert.False(panel.gameObject.activeSelf);
     }

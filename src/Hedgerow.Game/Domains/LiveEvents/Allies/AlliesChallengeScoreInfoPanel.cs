@@ -26,10 +26,6 @@ public sealed class AlliesChallengeScoreInfoPanel : MonoBehaviour
 
     protected override void Start()
     {
-        system ??= Engine.Engine.Current.GetService<Login.GameSystems>()?.AlliesChallenge;
-        var binder = GlobalBinder.Instance;
-        currentHeadshotCount ??= binder?.currentHeadshotCount;
-        currentKillCount ??= binder?.currentKillCount;
         if (system is not { Enabled: true, IsLive: true, IsOperationCreated: true } s || currentHeadshotCount == null || currentKillCount == null)
         {
             gameObject.SetActive(false);
@@ -70,7 +66,8 @@ public sealed class AlliesChallengeScoreInfoPanel : MonoBehaviour
         transform.localScale = Vector3.One;
     }
 
-    public static AlliesChallengeScoreInfoPanel Build(Transform parent, Vector2 anchor, Vector2 position)
+    /// <param name="binder">The level's kill and headshot counts, which the counter adds up.</param>
+    public static AlliesChallengeScoreInfoPanel Build(Transform parent, Vector2 anchor, Vector2 position, AlliesChallengeSystem? system, GlobalBinder? binder)
     {
         var rt = UiKit.Rect("AlliesChallengeCounter", parent, anchor, new Vector2(300f, 120f), position);
         UiKit.Fill(rt, AlliesChallengeArt.Face.WithAlpha(0.9f), ImageShape.RoundedRectangle, 40f).raycastTarget = false;
@@ -80,6 +77,9 @@ public sealed class AlliesChallengeScoreInfoPanel : MonoBehaviour
         mark.raycastTarget = false;
         Art.Icons.RewardIcons.Show(mark, Art.Icons.RewardIcons.TeamStar);
         var panel = rt.gameObject.AddComponent<AlliesChallengeScoreInfoPanel>();
+        panel.system = system;
+        panel.currentHeadshotCount = binder?.currentHeadshotCount;
+        panel.currentKillCount = binder?.currentKillCount;
         panel.scoreText = UiKit.Label(UiKit.Rect("Score", rt, new Vector2(0f, 0.5f), new Vector2(190f, 100f), new Vector2(205f, 0f)), "", 60f, UiKit.Ink);
         panel.scoreText.raycastTarget = false;
         return panel;

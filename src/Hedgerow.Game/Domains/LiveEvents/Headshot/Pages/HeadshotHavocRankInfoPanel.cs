@@ -22,10 +22,6 @@ public sealed class HeadshotHavocRankInfoPanel : MonoBehaviour
 
     protected override void Start()
     {
-        system ??= Engine.Engine.Current.GetService<Login.GameSystems>()?.HeadshotHavoc;
-        var binder = GlobalBinder.Instance;
-        currentHeadshotCount ??= binder?.currentHeadshotCount;
-        levelCompleteEvent ??= binder?.levelCompletedEvent;
         currentMissionIndex ??= system?.Binder.currentMissionIndex;
         if (system == null || currentHeadshotCount == null || !new HeadshotHavocLevelCounter(system).Counts)
         {
@@ -49,7 +45,8 @@ public sealed class HeadshotHavocRankInfoPanel : MonoBehaviour
         StartCoroutine(EventTweens.Scale(transform, 1.2f, 1f, 0.2f));
     }
 
-    public static HeadshotHavocRankInfoPanel Build(Transform parent, Vector2 anchor, Vector2 position)
+    /// <param name="binder">The level's headshot count and win, which the counter follows.</param>
+    public static HeadshotHavocRankInfoPanel Build(Transform parent, Vector2 anchor, Vector2 position, HeadshotHavocSystem? system, GlobalBinder? binder)
     {
         var rt = UiKit.Rect("HeadshotHavocCounter", parent, anchor, new Vector2(300f, 120f), position);
         UiKit.Fill(rt, Color.Hex("#5A3A22").WithAlpha(0.9f), ImageShape.RoundedRectangle, 40f).raycastTarget = false;
@@ -58,6 +55,9 @@ public sealed class HeadshotHavocRankInfoPanel : MonoBehaviour
         var ring = UiKit.Rect("Ring", badge, new Vector2(0.5f, 0.5f), new Vector2(38f, 38f), Vector2.Zero);
         UiKit.Fill(ring, UiKit.Ink, ImageShape.Circle).raycastTarget = false;
         var panel = rt.gameObject.AddComponent<HeadshotHavocRankInfoPanel>();
+        panel.system = system;
+        panel.currentHeadshotCount = binder?.currentHeadshotCount;
+        panel.levelCompleteEvent = binder?.levelCompletedEvent;
         panel.headshotCountText = UiKit.Label(UiKit.Rect("Count", rt, new Vector2(0f, 0.5f), new Vector2(180f, 100f), new Vector2(200f, 0f)), "", 64f, UiKit.Ink);
         panel.headshotCountText.raycastTarget = false;
         return panel;
