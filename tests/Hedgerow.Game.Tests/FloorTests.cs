@@ -35,7 +35,7 @@ public sealed class FloorTests(ITestOutputHelper output)
         "Hedgerow.Game.Upsell -> Hedgerow.Game.Menu",
     };
 
-    // The run's systems, made by the boot and taken from the engine by any floor: the one way up by design.
+    // The run's systems, made by the boot and handed to the templates and builders of every floor: the one way up by design.
     private static readonly HashSet<string> ReachableFromEveryFloor = new(StringComparer.Ordinal) { "Hedgerow.Game.Login.GameSystems" };
 
     [Fact]
