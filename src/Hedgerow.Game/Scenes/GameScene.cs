@@ -82,7 +82,7 @@ public static class GameScene
         if (ChapterManager.Instance is { } chapters)
             manager.services = new GameManagerServices(chapters, systems, brain) { Hud = hud.Manager, Player = player };
 
-        BuildCombatEffects(player);
+        BuildCombatEffects(player, systems);
         new GameObject("Player Wiring").AddComponent<PlayerWiring>().player = player;
         new GameObject("Pause Input").AddComponent<Settings.PauseInput>();
         if (options.Developer) new GameObject("Developer Enemy Click").AddComponent<DeveloperEnemyClick>();
@@ -96,7 +96,7 @@ public static class GameScene
     }
 
     /// <summary>The scene singletons of the fight: bullets, perks, bullet time and its two cameras.</summary>
-    private static void BuildCombatEffects(PlayerController player)
+    private static void BuildCombatEffects(PlayerController player, GameSystems systems)
     {
         var bulletsGo = new GameObject("BulletManager");
         bulletsGo.SetActive(false);
@@ -119,9 +119,9 @@ public static class GameScene
         bt.aimCamera = player.aimCamera?.transform;
         var grenades = new GameObject("GrenadeController").AddComponent<Consumable.GrenadeController>();
         grenades.playerController = player;
-        if (Engine.Engine.Current.GetService<Login.GameSystems>() is { } systems) grenades.grenadeAmount = systems.Consumables.grenadeAmount;
+        grenades.grenadeAmount = systems.Consumables.grenadeAmount;
         if (binder == null) return;
-        if (Engine.Engine.Current.GetService<Login.GameSystems>() is { } game) game.ResultPanel.CountBonuses(binder);
+        systems.ResultPanel.CountBonuses(binder);
         bt.isBulletTime = binder.isBulletTime;
         bt.headshotMultiplier = binder.headshotMultiplier;
         bt.shouldBlockBulletTime = binder.shouldBlockBulletTime;

@@ -22,7 +22,7 @@ public sealed class BaseBuildingPageTests : IDisposable
     {
         ModelLibrary.Register(_f.Game.Engine.Resources);
         Hedgerow.Game.Art.Effects.EffectLibrary.Register(_f.Game.Engine.Resources);
-        Resources.Register(nameof(BaseBuildingPage), BaseBuildingPageTemplate.Create);
+        Resources.Register(nameof(BaseBuildingPage), () => BaseBuildingPageTemplate.Create(null));
         var content = new BaseBuildingContent();
         content.baseConfigs.Add(new BaseConfig { key = "camp", resourcePath = BaseModels.Prefix + "FieldCamp", childPrice = 1000 });
         content.baseConfigs.Add(new BaseConfig

@@ -68,7 +68,7 @@ public sealed class HudTests
     {
         using var f = new FightFixture();
         var target = f.Fight.Targets[1];
-        var bar = target.GetComponentInChildren<TargetHealthBarView>()!;
+        var bar = target.GetComponentsInChildren<FollowingCanvas>().Select(c => c.Canvas?.GetComponent<TargetHealthBarView>()).First(b => b != null)!;
         Assert.False(bar.Visible);
         target.health.Value = 40;
         Assert.True(bar.Visible);

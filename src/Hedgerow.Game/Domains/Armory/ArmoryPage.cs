@@ -56,19 +56,12 @@ public sealed class ArmoryPage : MonoBehaviour, ISectionPage
 
     protected override void Awake()
     {
-        var systems = Engine.Engine.Current.GetService<GameSystems>();
-        weaponSystem ??= systems?.WeaponSystem;
-        money ??= systems?.Variables.money;
-        gold ??= systems?.Variables.goldCurrency;
-        if (upgradeView != null && systems != null) upgradeView.showRewarded ??= systems.Ads.ShowCustomReward;
         for (int i = 0; i < 3; i++)
         {
             int index = i;
             tabButtons[i]?.onClick.AddListener(() => Focus(index));
         }
         equipButton?.onClick.AddListener(Equip);
-        battlePassSystem ??= systems?.BattlePass;
-        alliesChallenge ??= systems?.AlliesChallenge;
         specialButton?.onClick.AddListener(OnButtonPremiumClicked);
         if (weaponSystem != null)
         {

@@ -116,7 +116,10 @@ public sealed class HitInfoController : MonoBehaviour, Weapon.IHitWordsView
             Engine.Engine.Current.Log.Warning($"Hit text template \"{path}\" is missing; no text shows");
             return null;
         }
-        return template.Instantiate(pivot ?? transform).GetComponent<HitInfoItem>();
+        // Made at the root and only followed: see FollowingCanvas.
+        var go = template.Instantiate();
+        FollowingCanvas.Follow(go, pivot ?? transform);
+        return go.GetComponent<HitInfoItem>();
     }
 
     // The sum starts again once the number has faded.

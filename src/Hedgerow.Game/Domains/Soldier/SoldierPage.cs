@@ -52,14 +52,10 @@ public sealed class SoldierPage : MonoBehaviour, ISectionPage
 
     protected override void Awake()
     {
-        var systems = Engine.Engine.Current.GetService<GameSystems>();
-        soldierSystem ??= systems?.Soldiers;
-        weaponSystem ??= systems?.WeaponSystem;
         if (soldierUpgradeView != null)
         {
             soldierUpgradeView.soldierSystem ??= soldierSystem;
             soldierUpgradeView.soldierPage = this;
-            if (soldierUpgradeView.upgradeView != null && systems != null) soldierUpgradeView.upgradeView.showRewarded ??= systems.Ads.ShowCustomReward;
         }
         if (equipButton != null) Subscriptions.Add(equipButton.onClick.Subscribe(() => Equip(SelectedItemKey ?? "")));
         if (backButton != null) Subscriptions.Add(backButton.onClick.Subscribe(Hide));
