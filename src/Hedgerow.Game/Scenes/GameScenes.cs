@@ -186,6 +186,7 @@ public static class GameScenes
         var chapters = new GameObject("ChapterManager").AddComponent<ChapterManager>();
         chapters.systems = systems;
         chapters.loginManager = login;
+        chapters.globalBinder = binder;
         chapters.levelCompleteDelay = options.LevelCompleteDelay;
         chapters.isInterstitialOnGameStart = systems.Ads.InterstitialOnGameStart;
         chapters.NewTutorialEnabled = systems.Tutorials.NewTutorialEnabled;

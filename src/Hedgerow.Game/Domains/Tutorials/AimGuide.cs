@@ -53,6 +53,8 @@ public abstract class AimGuide : MonoBehaviour
     public AimButtonView? aimButton;
     public Variable<CharacterState>? characterState;
     public BoolVariable? isAimOnEnemy;
+    /// <summary>The win, which freezes a running guide.</summary>
+    public GameEvent? levelCompletedEvent;
 
     // The hand's motions run again on every lesson phase: their tweens are reused, and what they call is made once.
     private static readonly WaitForSeconds PollWait = new(Poll);
@@ -333,7 +335,7 @@ public abstract class AimGuide : MonoBehaviour
         TakeHud();
         ForceHideReload();
         HideAll();
-        if (GameManagement.GlobalBinder.Instance is { } binder) Subscriptions.Add(binder.levelCompletedEvent.Subscribe(OnLevelComplete));
+        if (levelCompletedEvent != null) Subscriptions.Add(levelCompletedEvent.Subscribe(OnLevelComplete));
         StartCoroutine(routine);
     }
 
