@@ -226,6 +226,7 @@ public sealed class ChapterManager : MonoBehaviour, ILevelProgressSource
 
     private IEnumerator SceneLoad()
     {
+        CodeWarmUp.Start();
         IsLevelLoaded = false;
         CurrentLevelController = null;
         var first = SceneManager.GetSceneAt(0);
