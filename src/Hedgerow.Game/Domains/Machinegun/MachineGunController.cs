@@ -240,8 +240,10 @@ public sealed class MachineGunController : MonoBehaviour
             _lastMousePosition = _v.mousePosition.Value;
             return;
         }
-        if (!_v.isTouching.Value) return;
-        var drag = AimDrag.Drag(_v.mousePosition.Value, _lastMousePosition, width, height, 1f, true);
+        if (!_v.isTouching.Value || deltaTime <= 0f) return;
+        // Measured per 60 Hz frame, as the rifle's look is: a sixth of each frame's drag lands at 60 Hz and more in a
+        // longer frame, so a drag counted as one frame whatever its length turned the gun faster on a slower machine.
+        var drag = AimDrag.Drag(_v.mousePosition.Value, _lastMousePosition, width, height, deltaTime * 60f, true);
         _lastMousePosition = drag.NextLast;
         var view = weaponView.transform;
         var e = view.localEulerAngles;
