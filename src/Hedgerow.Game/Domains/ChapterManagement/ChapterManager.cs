@@ -228,6 +228,7 @@ public sealed class ChapterManager : MonoBehaviour, ILevelProgressSource
 
     private IEnumerator SceneLoad()
     {
+        CodeWarmUp.Start();
         IsLevelLoaded = false;
         CurrentLevelController = null;
         var first = SceneManager.GetSceneAt(0);
