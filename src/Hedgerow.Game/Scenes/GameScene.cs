@@ -123,6 +123,7 @@ public static class GameScene
         bt.aimCamera = player.aimCamera?.transform;
         var grenades = new GameObject("GrenadeController").AddComponent<Consumable.GrenadeController>();
         grenades.playerController = player;
+        grenades.currentCover = binder?.currentCover;
         grenades.grenadeAmount = systems.Consumables.grenadeAmount;
         if (binder == null) return;
         systems.ResultPanel.CountBonuses(binder);

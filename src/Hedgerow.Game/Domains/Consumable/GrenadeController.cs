@@ -66,7 +66,7 @@ public sealed class GrenadeController : MonoBehaviour
     public IReadOnlyList<Vector3> Path => _path;
 
     private Variable<CharacterState> State => characterState ?? PlayerVariables.Current.characterState;
-    private CoverModel? Cover => (currentCover ?? GlobalBinder.Instance?.currentCover)?.Value;
+    private CoverModel? Cover => currentCover?.Value;
 
     protected override void Awake()
     {
