@@ -10,6 +10,7 @@ using Hedgerow.Game.UI.LineInfo;
 using Hedgerow.Game.UI.Loading;
 using Hedgerow.Game.UI.Navigation;
 using Hedgerow.Game.Developer;
+using Hedgerow.Game.Login;
 using Hedgerow.Game.Result;
 
 namespace Hedgerow.Game.Scenes;
@@ -17,7 +18,7 @@ namespace Hedgerow.Game.Scenes;
 /// <summary>The page templates of the framework, registered as resources under their page keys, and the canvas they are created under.</summary>
 public static class GamePages
 {
-    /// <summary>Registers every page template this folder builds.</summary>
+    /// <summary>Registers the framework's page templates and every feature's that needs no systems (<see cref="GameFeatures"/>).</summary>
     public static void Register()
     {
         Resources.Register(nameof(LoadingPanel), LoadingPanel.CreateTemplate);
@@ -25,11 +26,6 @@ public static class GamePages
         Resources.Register(nameof(CurrencyView), CurrencyView.CreateTemplate);
         Resources.Register(nameof(PointerView), PointerView.CreateTemplate);
         Resources.Register(nameof(MissionPage), MissionPage.CreateTemplate);
-        Resources.Register(nameof(Armory.ArmoryPage), Armory.ArmoryPageTemplate.Create);
-        Resources.Register(nameof(Store.StorePage), Store.StorePageTemplate.Create);
-        Resources.Register(nameof(Soldier.SoldierPage), Soldier.SoldierPageTemplate.Create);
-        Resources.Register(nameof(Armory.WeaponUnlockPage), Armory.WeaponUnlockPage.CreateTemplate);
-        Resources.Register(nameof(Armory.TryWeaponPanel), Armory.TryWeaponPanel.CreateTemplate);
         Resources.Register(nameof(Menu.MissionMap.MissionMapPage), Menu.MissionMap.MissionMapPage.CreateTemplate);
         Resources.Register(nameof(Settings.PausePage), Settings.PausePage.CreateTemplate);
         Resources.Register(nameof(Settings.LanguagePanel), Settings.LanguagePanel.CreateTemplate);
@@ -37,45 +33,21 @@ public static class GamePages
         Resources.Register(nameof(MissionFailPanel), MissionFailPanel.CreateTemplate);
         Resources.Register(nameof(ResultPanelView), ResultPanelView.CreateTemplate);
         Resources.Register(nameof(DeveloperPage), DeveloperPage.CreateTemplate);
-        Resources.Register(nameof(Loot.LootPage), Loot.LootPage.CreateTemplate);
-        Resources.Register(nameof(Chest.ChestPage), Chest.ChestPageTemplate.Create);
-        Chest.ChestRewardItems.Register();
-        Resources.Register(nameof(ChestRoom.ChestRoomPage), ChestRoom.ChestRoomPageTemplate.Create);
-        Resources.Register(nameof(ChestRoom.ChestRoomPageButton), ChestRoom.ChestRoomPageButton.CreateTemplate);
-        Resources.Register(nameof(ChestRoom.KeyLootView), ChestRoom.KeyLootView.CreateTemplate);
-        Resources.Register(nameof(Rating.RatingPage), Rating.RatingPage.CreateTemplate);
-        Resources.Register(nameof(LiveEvents.Race.FlashPointPreparingInfoPanel), LiveEvents.Race.FlashPointPreparingInfoPanel.CreateTemplate);
-        Resources.Register(nameof(LiveEvents.Race.FlashPointPage), LiveEvents.Race.FlashPointPage.CreateTemplate);
-        Resources.Register(nameof(LiveEvents.Race.FlashPointFailPanel), LiveEvents.Race.FlashPointFailPanel.CreateTemplate);
-        Resources.Register(nameof(LiveEvents.Race.FlashPointEndInfoPanel), LiveEvents.Race.FlashPointEndInfoPanel.CreateTemplate);
-        Resources.Register(nameof(LiveEvents.Race.EasterEventPreparingInfoPanel), LiveEvents.Race.EasterEventPreparingInfoPanel.CreateTemplate);
-        Resources.Register(nameof(LiveEvents.Race.EasterEventPage), LiveEvents.Race.EasterEventPage.CreateTemplate);
-        Resources.Register(nameof(LiveEvents.Race.EasterEventFailPanel), LiveEvents.Race.EasterEventFailPanel.CreateTemplate);
-        Resources.Register(nameof(LiveEvents.Race.EasterEventEndInfoPanel), LiveEvents.Race.EasterEventEndInfoPanel.CreateTemplate);
-        Resources.Register(nameof(LiveEvents.Race.EasterEventRewardInfoView), LiveEvents.Race.EasterEventRewardInfoView.CreateTemplate);
-        Resources.Register(nameof(LiveEvents.Race.FlashPointRewardInfoView), LiveEvents.Race.FlashPointRewardInfoView.CreateTemplate);
-        Resources.Register(nameof(LiveEvents.Race.OperationShockwavePreparingInfoPanel), LiveEvents.Race.OperationShockwavePreparingInfoPanel.CreateTemplate);
-        Resources.Register(nameof(LiveEvents.Race.OperationShockwavePage), LiveEvents.Race.OperationShockwavePage.CreateTemplate);
-        Resources.Register(nameof(LiveEvents.Race.OperationShockwaveFailPanel), LiveEvents.Race.OperationShockwaveFailPanel.CreateTemplate);
-        Resources.Register(nameof(LiveEvents.Race.OperationShockwaveEndInfoPanel), LiveEvents.Race.OperationShockwaveEndInfoPanel.CreateTemplate);
-        Resources.Register(nameof(LiveEvents.Race.OperationShockwaveRewardInfoView), LiveEvents.Race.OperationShockwaveRewardInfoView.CreateTemplate);
-        Resources.Register(nameof(LiveEvents.Allies.AlliesChallengePreparingInfoPanel), LiveEvents.Allies.AlliesChallengePreparingInfoPanel.CreateTemplate);
-        Resources.Register(nameof(LiveEvents.Allies.AlliesChallengeTeamUpPage), LiveEvents.Allies.AlliesChallengeTeamUpPage.CreateTemplate);
-        Resources.Register(nameof(LiveEvents.Allies.AlliesChallengePage), LiveEvents.Allies.AlliesChallengePage.CreateTemplate);
-        Resources.Register(nameof(LiveEvents.Allies.AlliesChallengeEndPanel), LiveEvents.Allies.AlliesChallengeEndPanel.CreateTemplate);
         Resources.Register(nameof(MessagePanel), MessagePanel.CreateTemplate);
-        Resources.Register(nameof(Tutorials.TutorialPage), Tutorials.TutorialPage.CreateTemplate);
-        Resources.Register(nameof(League.LeaguePage), League.LeaguePage.CreateTemplate);
-        Resources.Register(nameof(League.LeagueResultPage), League.LeagueResultPage.CreateTemplate);
-        Resources.Register(nameof(League.LeagueProgressionPage), League.LeagueProgressionPage.CreateTemplate);
-        Resources.Register(League.LeagueRankItem.TemplateKey, League.LeagueRankItem.CreateTemplate);
-        Resources.Register(League.LeagueItem.TemplateKey, League.LeagueItem.CreateTemplate);
-        Resources.Register(nameof(League.ProfilePage), League.ProfilePage.CreateTemplate);
-        Resources.Register(nameof(League.ProfileAvatarPage), League.ProfileAvatarPage.CreateTemplate);
-        Resources.Register(League.ProfileAvatarItem.TemplateKey, League.ProfileAvatarItem.CreateTemplate);
-        Resources.Register(nameof(LiveEvents.Headshot.HeadshotHavocPage), LiveEvents.Headshot.HeadshotHavocPage.CreateTemplate);
-        Resources.Register(nameof(LiveEvents.Headshot.HeadshotHavocPreparingInfoPanel), LiveEvents.Headshot.HeadshotHavocPreparingInfoPanel.CreateTemplate);
-        Resources.Register(nameof(LiveEvents.Headshot.HeadshotHavocEndPanel), LiveEvents.Headshot.HeadshotHavocEndPanel.CreateTemplate);
+        foreach (var feature in GameFeatures.All)
+        {
+            foreach (var page in feature.Pages)
+                if (page.BuildPlain is { } build) Resources.Register(page.Key, build);
+            feature.Templates?.Invoke();
+        }
+    }
+
+    /// <summary>Registers the feature pages whose templates are made with the run's systems.</summary>
+    public static void Register(GameSystems systems)
+    {
+        foreach (var feature in GameFeatures.All)
+            foreach (var page in feature.Pages)
+                if (page.Build is { } build) Resources.Register(page.Key, () => build(systems));
     }
 
     /// <summary>Above the HUD (10) and the off-screen arrows (5), below the task toasts (45) and the test ads (90).</summary>
