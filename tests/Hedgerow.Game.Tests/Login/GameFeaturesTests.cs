@@ -108,6 +108,34 @@ public sealed class GameFeaturesTests
         }
     }
 
+    [Theory]
+    [InlineData("""{"crates":3}""", 3)]
+    [InlineData("""{"crates":"three"}""", null)]
+    [InlineData(null, null)]
+    public void AFeaturesOwnTable_IsReadAsItsRowBuilds_AndAFaultIsLoggedWithItsFile(string? text, int? crates)
+    {
+        using var game = new GameTestEngine();
+        if (text != null) game.WriteContent("Fixture/crates.json", text);
+        var content = GameContent.Load(game.Engine.Resources);
+        int before = content.Errors.Count;
+
+        var table = content.Read<FixtureTable>("Fixture/crates.json");
+
+        Assert.Equal(crates, table?.crates);
+        var added = content.Errors.Skip(before).ToList();
+        Assert.Equal(crates == null ? 1 : 0, added.Count);
+        if (crates == null)
+        {
+            Assert.StartsWith("Fixture/crates.json: ", added[0], StringComparison.Ordinal);
+            Assert.Equal(1, game.Log.Count(m => m.Contains(added[0], StringComparison.Ordinal)));
+        }
+    }
+
+    public sealed class FixtureTable
+    {
+        public int crates;
+    }
+
     private static void SetTryWeapon(bool on) =>
         TeskDunmo.Parvex.Config.DvrDatabase.Update([new KeyValuePair<string, JToken>("TRYWEAPON_ENABLED", on)]);
 }
