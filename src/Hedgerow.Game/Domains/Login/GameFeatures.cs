@@ -232,54 +232,21 @@ public static class GameFeatures
             Finger = _ => Open<League.LeagueResultPage>() is { } league ? Active(league.claimButton) : null,
             FingerAt = 5,
         },
-        new()
-        {
-            Name = "OperationShockwaveSystem", Saves = (9, 10), Remote = (AfterElementalSwitch, 8),
-            PopUp = s => UpsellSteps.Race("OperationShockwave", () => RaceGate(s, s.OperationShockwave)), PopUpAt = 4,
-            Build = s => s.OperationShockwave = BuildRace(s, OperationShockwaveSystem.ContentPath, (c, n) => new OperationShockwaveSystem(c, n, s.Variables)),
-            Pages =
-            [
-                FeaturePage.Of(nameof(OperationShockwavePreparingInfoPanel), OperationShockwavePreparingInfoPanel.CreateTemplate, Tapped),
-                FeaturePage.Of(nameof(OperationShockwavePage), OperationShockwavePage.CreateTemplate, Tapped),
-                FeaturePage.Of(nameof(OperationShockwaveFailPanel), OperationShockwaveFailPanel.CreateTemplate, Tapped),
-                FeaturePage.Of(nameof(OperationShockwaveEndInfoPanel), OperationShockwaveEndInfoPanel.CreateTemplate, Tapped),
-                FeaturePage.Of(nameof(OperationShockwaveRewardInfoView), OperationShockwaveRewardInfoView.CreateTemplate, Left),
-            ],
-            Finger = _ => RacePagesPlayer.NextPlanePress(),
-            FingerAt = 8,
-        },
-        new()
-        {
-            Name = "FlashPointSystem", Saves = (10, 11), Remote = (AfterElementalSwitch, 7),
-            PopUp = s => UpsellSteps.Race("FlashPoint", () => RaceGate(s, s.FlashPoint)), PopUpAt = 5,
-            Build = s => s.FlashPoint = BuildRace(s, FlashPointSystem.ContentPath, (c, n) => new FlashPointSystem(c, n, s.Variables)),
-            Pages =
-            [
-                FeaturePage.Of(nameof(FlashPointPreparingInfoPanel), FlashPointPreparingInfoPanel.CreateTemplate, Tapped),
-                FeaturePage.Of(nameof(FlashPointPage), FlashPointPage.CreateTemplate, Tapped),
-                FeaturePage.Of(nameof(FlashPointFailPanel), FlashPointFailPanel.CreateTemplate, Tapped),
-                FeaturePage.Of(nameof(FlashPointEndInfoPanel), FlashPointEndInfoPanel.CreateTemplate, Tapped),
-                FeaturePage.Of(nameof(FlashPointRewardInfoView), FlashPointRewardInfoView.CreateTemplate, Left),
-            ],
-            Finger = _ => RacePagesPlayer.NextFlashPointPress(),
-            FingerAt = 7,
-        },
-        new()
-        {
-            Name = "EasterEventSystem", Saves = (13, 14), Remote = (AfterElementalSwitch, 12),
-            PopUp = s => UpsellSteps.Race("EasterEvent", () => RaceGate(s, EasterEventSystem.Instance)), PopUpAt = 6,
-            Build = s => s.EasterEvent = BuildRace(s, EasterEventSystem.ContentPath, (c, n) => s.EasterEventBinder.Create(c, n, s.Variables)),
-            Pages =
-            [
-                FeaturePage.Of(nameof(EasterEventPreparingInfoPanel), EasterEventPreparingInfoPanel.CreateTemplate, Tapped),
-                FeaturePage.Of(nameof(EasterEventPage), EasterEventPage.CreateTemplate, Tapped),
-                FeaturePage.Of(nameof(EasterEventFailPanel), EasterEventFailPanel.CreateTemplate, Tapped),
-                FeaturePage.Of(nameof(EasterEventEndInfoPanel), EasterEventEndInfoPanel.CreateTemplate, Tapped),
-                FeaturePage.Of(nameof(EasterEventRewardInfoView), EasterEventRewardInfoView.CreateTemplate, Left),
-            ],
-            Finger = _ => RacePagesPlayer.NextRoadPress(),
-            FingerAt = 9,
-        },
+        Race("OperationShockwave", saves: (9, 10), remoteAt: 8, popUpAt: 4, fingerAt: 8,
+            build: s => s.OperationShockwave = BuildRace(s, OperationShockwaveSystem.ContentPath, (c, n) => new OperationShockwaveSystem(c, n, s.Variables)),
+            gate: s => s.OperationShockwave, finger: RacePagesPlayer.NextPlanePress,
+            (OperationShockwavePreparingInfoPanel.CreateTemplate, OperationShockwavePage.CreateTemplate, OperationShockwaveFailPanel.CreateTemplate,
+                OperationShockwaveEndInfoPanel.CreateTemplate, OperationShockwaveRewardInfoView.CreateTemplate)),
+        Race("FlashPoint", saves: (10, 11), remoteAt: 7, popUpAt: 5, fingerAt: 7,
+            build: s => s.FlashPoint = BuildRace(s, FlashPointSystem.ContentPath, (c, n) => new FlashPointSystem(c, n, s.Variables)),
+            gate: s => s.FlashPoint, finger: RacePagesPlayer.NextFlashPointPress,
+            (FlashPointPreparingInfoPanel.CreateTemplate, FlashPointPage.CreateTemplate, FlashPointFailPanel.CreateTemplate,
+                FlashPointEndInfoPanel.CreateTemplate, FlashPointRewardInfoView.CreateTemplate)),
+        Race("EasterEvent", saves: (13, 14), remoteAt: 12, popUpAt: 6, fingerAt: 9,
+            build: s => s.EasterEvent = BuildRace(s, EasterEventSystem.ContentPath, (c, n) => s.EasterEventBinder.Create(c, n, s.Variables)),
+            gate: _ => EasterEventSystem.Instance, finger: RacePagesPlayer.NextRoadPress,
+            (EasterEventPreparingInfoPanel.CreateTemplate, EasterEventPage.CreateTemplate, EasterEventFailPanel.CreateTemplate,
+                EasterEventEndInfoPanel.CreateTemplate, EasterEventRewardInfoView.CreateTemplate)),
         new()
         {
             // The headshot contest; off when its settings cannot be used.
@@ -421,6 +388,25 @@ public static class GameFeatures
         var allies = s.AlliesChallenge;
         return new(() => allies is { Enabled: true }, () => allies is { IsLive: true }, () => allies is { IsOperationCreated: true });
     }
+
+    // A race's row: its pages are the race's name and a suffix, as its pop-up step opens them.
+    private static GameFeature Race(string race, (int, int) saves, int remoteAt, int popUpAt, int fingerAt, Func<GameSystems, ISystem?> build,
+        Func<GameSystems, RaceEventSystem?> gate, Func<GameObject?> finger,
+        (Func<Template> Intro, Func<Template> Page, Func<Template> Fail, Func<Template> End, Func<Template> RewardInfo) templates) => new()
+    {
+        Name = race + "System", Saves = saves, Remote = (AfterElementalSwitch, remoteAt), Build = build,
+        PopUp = s => UpsellSteps.Race(race, () => RaceGate(s, gate(s))), PopUpAt = popUpAt,
+        // The intro, the page, the fail panel and the end panel, which the finger passes, and the reward view, a part of the page.
+        Pages =
+        [
+            FeaturePage.Of(race + "PreparingInfoPanel", templates.Intro, Tapped),
+            FeaturePage.Of(race + "Page", templates.Page, Tapped),
+            FeaturePage.Of(race + "FailPanel", templates.Fail, Tapped),
+            FeaturePage.Of(race + "EndInfoPanel", templates.End, Tapped),
+            FeaturePage.Of(race + "RewardInfoView", templates.RewardInfo, Left),
+        ],
+        Finger = _ => finger(), FingerAt = fingerAt,
+    };
 
     // A race is built with its ladder; none while the race's content is missing.
     private static T? BuildRace<T>(GameSystems s, string path, Func<RaceEventContent, List<string>, T> build) where T : RaceEventSystem
