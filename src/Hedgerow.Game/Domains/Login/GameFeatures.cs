@@ -259,8 +259,7 @@ public static class GameFeatures
             {
                 if (s.Content.Headshot is not { } headshot) return null;
                 var binder = s.HeadshotHavocBinder = new LiveEvents.Headshot.HeadshotHavocBinder(headshot.content, headshot.names, s.Variables, s.Chests.chestConfig);
-                var avatars = s.Avatars;
-                binder.avatarCount = () => avatars.Count;
+                CountAvatars(s, binder);
                 s.HeadshotHavoc = binder.Create();
                 s.HeadshotHavoc.CommitGrant = s.SaveLoadManager.CommitGrant;
                 return s.HeadshotHavoc;
@@ -291,8 +290,7 @@ public static class GameFeatures
             {
                 if (s.Content.Allies is not { } allies) return null;
                 var binder = s.AlliesChallengeBinder = new LiveEvents.Allies.AlliesChallengeBinder(allies.content, allies.teams, allies.teammates, s.Variables);
-                var avatars = s.Avatars;
-                binder.avatarCount = () => avatars.Count;
+                CountAvatars(s, binder);
                 s.AlliesChallenge = binder.Create();
                 s.AlliesChallenge.CommitGrant = s.SaveLoadManager.CommitGrant;
                 return s.AlliesChallenge;
@@ -407,6 +405,13 @@ public static class GameFeatures
         ],
         Finger = _ => finger(), FingerAt = fingerAt,
     };
+
+    // A contest's binder counts the avatars its entries may show.
+    private static void CountAvatars(GameSystems s, LiveEvents.ContestEventBinder binder)
+    {
+        var avatars = s.Avatars;
+        binder.avatarCount = () => avatars.Count;
+    }
 
     // A race is built with its ladder; none while the race's content is missing.
     private static T? BuildRace<T>(GameSystems s, string path, Func<RaceEventContent, List<string>, T> build) where T : RaceEventSystem
