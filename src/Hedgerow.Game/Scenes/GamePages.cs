@@ -18,8 +18,10 @@ namespace Hedgerow.Game.Scenes;
 /// <summary>The page templates of the framework, registered as resources under their page keys, and the canvas they are created under.</summary>
 public static class GamePages
 {
-    /// <summary>Registers the framework's page templates and every feature's that needs no systems (<see cref="GameFeatures"/>).</summary>
-    public static void Register()
+    /// <summary>Registers the framework's page templates and every feature's (<see cref="GameFeatures"/>).</summary>
+    /// <param name="systems">The run's systems; none where a test builds pages without a game, and then the feature
+    /// pages that need them are left out.</param>
+    public static void Register(GameSystems? systems)
     {
         Resources.Register(nameof(LoadingPanel), LoadingPanel.CreateTemplate);
         Resources.Register(nameof(NavigationBarView), NavigationBarView.CreateTemplate);
@@ -37,17 +39,9 @@ public static class GamePages
         foreach (var feature in GameFeatures.All)
         {
             foreach (var page in feature.Pages)
-                if (page.BuildPlain is { } build) Resources.Register(page.Key, build);
+                if (systems != null || !page.NeedsSystems) Resources.Register(page.Key, () => page.Build(systems));
             feature.Templates?.Invoke();
         }
-    }
-
-    /// <summary>Registers the feature pages whose templates are made with the run's systems.</summary>
-    public static void Register(GameSystems systems)
-    {
-        foreach (var feature in GameFeatures.All)
-            foreach (var page in feature.Pages)
-                if (page.Build is { } build) Resources.Register(page.Key, () => build(systems));
     }
 
     /// <summary>Above the HUD (10) and the off-screen arrows (5), below the task toasts (45) and the test ads (90).</summary>

@@ -62,15 +62,14 @@ public static class GameScenes
         SupportSoldierSystem.SupportSoldierBuilder.Register(engine.Resources);
         EffectLibrary.Register();
         Art.Effects.BulletEffects.Register(engine.Resources);
-        GamePages.Register();
         SoundCatalog.Register();
         if (options.WarmSounds) Engine.Audio.SoundLibrary.Current.WarmInBackground();
         var systems = GameSystems.Create(engine.Resources, options.RemoteStatus, options.Analytics, options.Pages,
             options.AdsSource, options.AdsInitialization, options.Banner);
+        GamePages.Register(systems);
         RegisterWeaponIcons(systems.WeaponSystem.weaponModels);
         Soldier.SoldierItem.Register(systems.Soldiers.soldierModels);
         engine.SetService<IRevivePanel>(new RevivePanelOpener());
-        GamePages.Register(systems);
         EnemySounds.Current.playSoundEffect.AddListener(SoundManager.PlaySoundEffect);
         EnemySounds.Current.stopSound.AddListener(SoundManager.StopSound);
         engine.SetService(systems);

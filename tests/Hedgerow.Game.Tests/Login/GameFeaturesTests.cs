@@ -79,7 +79,6 @@ public sealed class GameFeaturesTests
         Assert.Empty(pages.Where(x => x.Page.Pass == PagePass.Untaught).Select(x => x.Page.Key));
         Assert.Empty(pages.Where(x => x.Page.Pass == PagePass.Tapped && x.Feature.Finger == null).Select(x => x.Page.Key));
         Assert.Empty(pages.GroupBy(x => x.Page.Key).Where(g => g.Count() > 1).Select(g => g.Key));
-        Assert.All(pages, x => Assert.True((x.Page.BuildPlain == null) != (x.Page.Build == null), $"{x.Page.Key} has one template"));
     }
 
     [Fact]

@@ -18,8 +18,9 @@ public sealed class PagePasserTests
     public void APageNobodyTaughtTheFinger_StopsItWithThePagesName(PagePass pass, bool stops)
     {
         using var run = GameRun.AtHome(1);
-        Resources.Register(Key, () => new Template(Key, p => UiKit.Page(Key, p, Key, register: true, canLoad: true).gameObject));
-        var fixture = new GameFeature { Name = "FixtureCrate", Pages = [new FeaturePage(Key, pass)] };
+        static Template Crate() => new(Key, p => UiKit.Page(Key, p, Key, register: true, canLoad: true).gameObject);
+        Resources.Register(Key, Crate);
+        var fixture = new GameFeature { Name = "FixtureCrate", Pages = [FeaturePage.Of(Key, Crate, pass)] };
         var finger = new PagePasser(run.Test.Engine.Input, [.. GameFeatures.All, fixture]);
         finger.Step(run.Systems);
 

@@ -70,10 +70,14 @@ public enum PagePass
     Left,
 }
 
-/// <summary>A page template of a feature, registered under its key; <see cref="Build"/> needs the run's systems, <see cref="BuildPlain"/> does not.</summary>
-public sealed record FeaturePage(string Key, PagePass Pass, Func<Template>? BuildPlain = null, Func<GameSystems, Template>? Build = null)
+/// <summary>A page template of a feature, registered under its key.</summary>
+/// <param name="Build">Makes the template with the run's systems, or none where a test builds pages without a game.</param>
+/// <param name="NeedsSystems">Whether the template cannot be made without the run's systems: then it is registered only with them.</param>
+public sealed record FeaturePage(string Key, PagePass Pass, Func<GameSystems?, Template> Build, bool NeedsSystems = false)
 {
-    public static FeaturePage Of(string key, Func<Template> build, PagePass pass) => new(key, pass, BuildPlain: build);
+    /// <summary>A template made without the run's systems.</summary>
+    public static FeaturePage Of(string key, Func<Template> build, PagePass pass) => new(key, pass, _ => build());
 
-    public static FeaturePage With(string key, Func<GameSystems, Template> build, PagePass pass) => new(key, pass, Build: build);
+    /// <summary>A template made with the run's systems, which it needs.</summary>
+    public static FeaturePage With(string key, Func<GameSystems, Template> build, PagePass pass) => new(key, pass, s => build(s!), NeedsSystems: true);
 }
