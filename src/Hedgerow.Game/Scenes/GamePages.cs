@@ -24,16 +24,16 @@ public static class GamePages
     public static void Register(GameSystems? systems)
     {
         Resources.Register(nameof(LoadingPanel), LoadingPanel.CreateTemplate);
-        Resources.Register(nameof(NavigationBarView), NavigationBarView.CreateTemplate);
+        Resources.Register(nameof(NavigationBarView), MenuTabs.CreateBar);
         Resources.Register(nameof(CurrencyView), CurrencyView.CreateTemplate);
         Resources.Register(nameof(PointerView), PointerView.CreateTemplate);
-        Resources.Register(nameof(MissionPage), MissionPage.CreateTemplate);
+        Resources.Register(nameof(MissionPage), () => MissionPage.CreateTemplate(systems));
         Resources.Register(nameof(Menu.MissionMap.MissionMapPage), Menu.MissionMap.MissionMapPage.CreateTemplate);
-        Resources.Register(nameof(Settings.PausePage), Settings.PausePage.CreateTemplate);
+        Resources.Register(nameof(Settings.PausePage), () => Settings.PausePage.CreateTemplate(systems));
         Resources.Register(nameof(Settings.LanguagePanel), Settings.LanguagePanel.CreateTemplate);
-        Resources.Register(nameof(RevivePanel), RevivePanel.CreateTemplate);
+        Resources.Register(nameof(RevivePanel), () => RevivePanel.CreateTemplate(systems));
         Resources.Register(nameof(MissionFailPanel), MissionFailPanel.CreateTemplate);
-        Resources.Register(nameof(ResultPanelView), ResultPanelView.CreateTemplate);
+        Resources.Register(nameof(ResultPanelView), () => ResultPanelView.CreateTemplate(systems));
         Resources.Register(nameof(DeveloperPage), DeveloperPage.CreateTemplate);
         Resources.Register(nameof(MessagePanel), MessagePanel.CreateTemplate);
         foreach (var feature in GameFeatures.All)

@@ -29,18 +29,20 @@ public static class GameHudBuilder
     /// <summary>One step dot: a ring with a fill that the step's start tweens to full.</summary>
     public static readonly Template StepPoint = new("StepPoint", BuildStepPoint);
 
-    /// <summary>What the grenade and medkit buttons spend and refill; without it the HUD has no consumable panel.</summary>
-    public sealed record ConsumableWiring(Consumable.ConsumableSystem System, Ads.AdsSystem? Ads, Engine.Variables.IntVariable MissionIndex,
-        Engine.Variables.BoolVariable? IsPlaying);
-
-    public static Hud Build(PlayerController player, WeaponSystem weapons, Transform? parent = null, ConsumableWiring? consumables = null)
+    /// <summary>
+    /// Builds the fight's HUD. Without consumables it has no consumable panel; the panels others put beside the pause
+    /// button (the events' counters) are built by the caller, in their place in the HUD's page.
+    /// </summary>
+    public static Hud Build(PlayerController player, WeaponSystem weapons, Transform? parent = null, Consumable.ConsumableWiring? consumables = null,
+        Action<Transform>? panels = null)
     {
         Hud? hud = null;
-        new Template("GameHUD", p => Assemble(p, player, weapons, consumables, out hud)).Instantiate(parent);
+        new Template("GameHUD", p => Assemble(p, player, weapons, consumables, panels, out hud)).Instantiate(parent);
         return hud!;
     }
 
-    private static GameObject Assemble(Transform? parent, PlayerController player, WeaponSystem weapons, ConsumableWiring? consumables, out Hud hud)
+    private static GameObject Assemble(Transform? parent, PlayerController player, WeaponSystem weapons, Consumable.ConsumableWiring? consumables,
+        Action<Transform>? panels, out Hud hud)
     {
         var canvasGo = new GameObject("GameHUD Canvas", parent, new RectTransform());
         canvasGo.AddComponent<Canvas>().sortingOrder = 10;
@@ -90,8 +92,7 @@ public static class GameHudBuilder
         manager.pauseButton = UiKit.Button(pauseRt, UiKit.OliveDark, 40f);
         UiKit.Label(pauseRt, "Label", "II", 70f, UiKit.Ink);
 
-        LiveEvents.Headshot.HeadshotHavocRankInfoPanel.Build(hudPage.transform, new Vector2(0f, 1f), new Vector2(380f, -140f));
-        LiveEvents.Allies.AlliesChallengeScoreInfoPanel.Build(hudPage.transform, new Vector2(0f, 1f), new Vector2(380f, -280f));
+        panels?.Invoke(hudPage.transform);
 
         var healthRt = UiKit.Rect("Health", hudPage.transform, new Vector2(0.5f, 1f), new Vector2(300f, 120f), new Vector2(0f, -140f));
         var healthBack = UiKit.Fill(healthRt, UiKit.OliveDark, ImageShape.RoundedRectangle, 30f);
@@ -175,7 +176,7 @@ public static class GameHudBuilder
         return canvasGo;
     }
 
-    private static void BuildConsumables(Transform parent, PlayerController player, ConsumableWiring w)
+    private static void BuildConsumables(Transform parent, PlayerController player, Consumable.ConsumableWiring w)
     {
         var page = UiKit.Page("ConsumableView", parent, "ConsumableView");
         var view = page.gameObject.AddComponent<Consumable.ConsumableView>();
@@ -190,7 +191,7 @@ public static class GameHudBuilder
         medkit.gameObject.AddComponent<Consumable.MedKitConsumableButton>().player = player;
     }
 
-    private static Consumable.ConsumableButton ConsumableButton(Transform parent, string name, string captionTerm, Vector2 at, ConsumableWiring w,
+    private static Consumable.ConsumableButton ConsumableButton(Transform parent, string name, string captionTerm, Vector2 at, Consumable.ConsumableWiring w,
         Engine.Variables.IntVariable amount, Engine.Variables.IntVariable refill)
     {
         var rt = UiKit.Rect(name, parent, new Vector2(1f, 0f), new Vector2(200f, 200f), at);

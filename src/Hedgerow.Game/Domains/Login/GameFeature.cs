@@ -78,6 +78,9 @@ public sealed record FeaturePage(string Key, PagePass Pass, Func<GameSystems?, T
     /// <summary>A template made without the run's systems.</summary>
     public static FeaturePage Of(string key, Func<Template> build, PagePass pass) => new(key, pass, _ => build());
 
+    /// <summary>A template that hands its page the run's systems, or none where a test builds pages without a game.</summary>
+    public static FeaturePage Of(string key, Func<GameSystems?, Template> build, PagePass pass) => new(key, pass, build);
+
     /// <summary>A template made with the run's systems, which it needs.</summary>
     public static FeaturePage With(string key, Func<GameSystems, Template> build, PagePass pass) => new(key, pass, s => build(s!), NeedsSystems: true);
 }

@@ -244,7 +244,7 @@ public static class GameFeatures
                 FlashPointEndInfoPanel.CreateTemplate, FlashPointRewardInfoView.CreateTemplate)),
         Race("EasterEvent", saves: (13, 14), remoteAt: 12, popUpAt: 6, fingerAt: 9,
             build: s => s.EasterEvent = BuildRace(s, EasterEventSystem.ContentPath, (c, n) => s.EasterEventBinder.Create(c, n, s.Variables)),
-            gate: _ => EasterEventSystem.Instance, finger: RacePagesPlayer.NextRoadPress,
+            gate: s => s.EasterEvent, finger: RacePagesPlayer.NextRoadPress,
             (EasterEventPreparingInfoPanel.CreateTemplate, EasterEventPage.CreateTemplate, EasterEventFailPanel.CreateTemplate,
                 EasterEventEndInfoPanel.CreateTemplate, EasterEventRewardInfoView.CreateTemplate)),
         new()
@@ -390,7 +390,8 @@ public static class GameFeatures
     // A race's row: its pages are the race's name and a suffix, as its pop-up step opens them.
     private static GameFeature Race(string race, (int, int) saves, int remoteAt, int popUpAt, int fingerAt, Func<GameSystems, ISystem?> build,
         Func<GameSystems, RaceEventSystem?> gate, Func<GameObject?> finger,
-        (Func<Template> Intro, Func<Template> Page, Func<Template> Fail, Func<Template> End, Func<Template> RewardInfo) templates) => new()
+        (Func<GameSystems?, Template> Intro, Func<GameSystems?, Template> Page, Func<GameSystems?, Template> Fail,
+            Func<GameSystems?, Template> End, Func<GameSystems?, Template> RewardInfo) templates) => new()
     {
         Name = race + "System", Saves = saves, Remote = (AfterElementalSwitch, remoteAt), Build = build,
         PopUp = s => UpsellSteps.Race(race, () => RaceGate(s, gate(s))), PopUpAt = popUpAt,

@@ -39,7 +39,7 @@ public sealed class GameSystems : IDisposable
         Variables.isVibrationOn.ValueChanged += on => Engine.Platform.Haptics.Current.Enabled = on;
         // Power saving draws with the low render preset.
         Variables.isPowerSaveModeOn.ValueChanged += on => Engine.Rendering.RenderQuality.Current.PowerSave = on;
-        Pages = pages ?? new PanelFlowPages(Variables.currentMissionIndex);
+        Pages = pages ?? new PanelFlowPages(Variables.currentMissionIndex, this);
         SaveLoadManager = new SaveLoadManager(Variables) { Order = GameFeatures.SaveOrder, TrackAttributionEvent = Analytics.TrackAttributionEvent };
         AbTestSystem = new AbTestSystem(new AbTestVariables(), () => EnemyConfigs, RemoteStatus) { Order = GameFeatures.RemoteOrder };
 
