@@ -1,12 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using Hedgerow.Engine;
 using Hedgerow.Engine.Hosting;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Storage;
 using Hedgerow.Engine.Timing;
-using Hedgerow.Engine.UI;
 using Hedgerow.Game.ChapterManagement;
 using Hedgerow.Game.Login;
 using Hedgerow.Game.SaveLoad;
@@ -16,16 +14,11 @@ namespace Hedgerow.Bench;
 
 /// <summary>
 /// A returning player (mission 12, records in the SQLite store) booted on the headless host from "LoginScene" to
-/// the end of the boot at the menu (the live events' pop-ups at the menu passed with a press each); then the save hub's full save and full load, averaged.
+/// the end of the boot at the menu (the pop-ups at the menu passed by the scripted finger); then the save hub's full save and full load, averaged.
 /// </summary>
 public static class BootBench
 {
     private const int Repeats = 50;
-
-    private static GameObject? NextPress() =>
-        Hedgerow.Game.LiveEvents.Race.RacePagesPlayer.NextPress()
-        ?? Hedgerow.Game.LiveEvents.Headshot.HeadshotHavocPagesPlayer.NextPress()
-        ?? Hedgerow.Game.LiveEvents.Allies.AlliesChallengePagesPlayer.NextPress();
 
     /// <summary>Runs the benchmark and returns its result as one JSON line.</summary>
     public static string Run()
@@ -55,27 +48,13 @@ public static class BootBench
             var systems = GameScenes.Register(new GameBootOptions { RemoteStatus = new ReadyRemoteConfig(), Analytics = new SilentFlowAnalytics() });
             host.Engine.LoadSceneNow(ChapterManager.LoginSceneName);
             var login = GameObject.Find("LoginManager")!.GetComponent<LoginManager>()!;
-            // The menu is up when its queue of pop-ups starts; the live events' intros in that queue are passed as a player would.
+            // The menu is up when its queue of pop-ups starts; the pop-ups in that queue are passed as a player would.
             double menuMs = -1;
-            var input = host.Engine.Input;
-            bool down = false;
-            Vector2 at = default;
-            var corners = new Vector3[4];
+            var finger = new PagePasser(host.Engine.Input);
             for (int frame = 0; frame < 60 * 60 && !login.BootEnded; frame++)
             {
                 if (menuMs < 0 && systems.UpsellManager.Runs.Count > 0) menuMs = watch.Elapsed.TotalMilliseconds;
-                if (down)
-                {
-                    input.Release(at);
-                    down = false;
-                }
-                else if (NextPress() is { transform: RectTransform rt })
-                {
-                    rt.GetWorldCorners(corners);
-                    at = new Vector2((corners[0].X + corners[2].X) * 0.5f, (corners[0].Y + corners[2].Y) * 0.5f);
-                    input.Press(at);
-                    down = true;
-                }
+                finger.Step(systems);
                 host.RunFrames(1);
             }
             if (!login.BootEnded) throw new InvalidOperationException("the boot did not reach the menu");

@@ -2,10 +2,8 @@ using System.Numerics;
 using Hedgerow.Engine.Input;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.UI;
-using Hedgerow.Game.Armory;
 using Hedgerow.Game.Chest;
 using Hedgerow.Game.Login;
-using Hedgerow.Game.Rating;
 using Hedgerow.Game.Result;
 using Hedgerow.Game.UI.PanelSystem;
 using static Hedgerow.Game.LiveEvents.PagePresses;
@@ -15,10 +13,14 @@ namespace Hedgerow.Bench;
 /// <summary>
 /// Passes the pages a player meets around the fights with one finger, as a player in a hurry: every reward is taken
 /// without its ad, every offer declined, every prompt put off. The bench's scripted player and the tests' game runs
-/// share it, so a new page is taught here once.
+/// share it. A feature's pages are taught in its row of <see cref="GameFeatures"/>; a page up that no row taught
+/// stops the run with its name.
 /// </summary>
-public sealed class PagePasser(InputState input)
+public sealed class PagePasser(InputState input, IReadOnlyList<GameFeature>? features = null)
 {
+    private static readonly Fingers Shipped = new(GameFeatures.All);
+    private readonly Fingers _fingers = features == null ? Shipped : new(features);
+
     private readonly Vector3[] _corners = new Vector3[4];
     private Vector2 _pointer;
     private bool _tapped;
@@ -45,7 +47,8 @@ public sealed class PagePasser(InputState input)
         // A held build button is seen to first; otherwise a page that takes a press goes before the base page, which may
         // wait under it (an event's page opened over the base, or the base come back in its menu form after a crate).
         if (_holding) return PassBasePage();
-        if (NextPress(systems) is { } press && Tap(press)) return true;
+        _fingers.ThrowOnUntaught();
+        if (NextPress(systems, _fingers) is { } press && Tap(press)) return true;
         if (PassBasePage()) return true;
         if (!PassLostLevels) return false;
         // Dead: no ad for a revive, the level is played again from the menu.
@@ -72,56 +75,59 @@ public sealed class PagePasser(InputState input)
     /// <summary>The name of the first such page that is up, for a report; none while none is.</summary>
     public static string? OpenPage(GameSystems systems)
     {
-        if (NextPress(systems) is { } press) return press.transform.parent is { } parent ? $"{parent.name}/{press.name}" : press.name;
+        if (NextPress(systems, Shipped) is { } press) return press.transform.parent is { } parent ? $"{parent.name}/{press.name}" : press.name;
         if (systems.ResultPanel.IsVisible)
             return systems.ResultPanel.View is { } result
                 ? $"{nameof(ResultPanel)} (continue {(result.ContinueShown ? "shown" : "not shown")}{(result.continueButton is { interactable: false } ? ", not taking presses" : "")}{(result.View.Visible ? "" : ", its view hidden")}{(result.rewardMultipleWheel is { WaitingForAds: true } ? ", the wheel waits for an ad" : "")})"
                 : nameof(ResultPanel);
-        if (Open<RatingPage>() != null) return nameof(RatingPage);
-        if (Open<WeaponUnlockPage>() != null) return nameof(WeaponUnlockPage);
-        if (Open<Hedgerow.Game.ChestRoom.ChestRoomPage>() != null) return "ChestRoomPage";
-        if (Open<ChestPage>() != null) return nameof(ChestPage);
-        if (Open<Hedgerow.Game.League.LeagueResultPage>() != null) return "LeagueResultPage";
-        if (Open<Hedgerow.Game.Loot.LootPage>() != null) return "LootPage";
-        if (Open<Hedgerow.Game.BaseBuilding.BaseBuildingPage>() != null) return "BaseBuildingPage";
-        if (Hedgerow.Game.LiveEvents.Race.RacePagesPlayer.AnyOpen) return "a race page";
-        if (Hedgerow.Game.LiveEvents.Headshot.HeadshotHavocPagesPlayer.AnyOpen) return "a headshot contest page";
-        if (Hedgerow.Game.LiveEvents.Allies.AlliesChallengePagesPlayer.AnyOpen) return "a tournament page";
-        return null;
+        return Shipped.FirstUp();
     }
 
     /// <summary>The way on from the page that is up between fights; none while no page takes a press.</summary>
-    public static GameObject? NextPress(GameSystems systems)
+    public static GameObject? NextPress(GameSystems systems) => NextPress(systems, Shipped);
+
+    private static GameObject? NextPress(GameSystems systems, Fingers fingers)
     {
         if (systems.ResultPanel is { IsVisible: true, View: { ContinueShown: true, View.Visible: true } view } && Active(view.continueButton) is { } next)
             return next;
-        // A rating prompt is put off.
-        if (Open<RatingPage>() is { } rating && Active(rating.laterButton) is { } later) return later;
-        // The weapon unlock offer is passed by: continue after a free unlock, else skip.
-        if (Open<WeaponUnlockPage>() is { } unlock && (Active(unlock.continueButton) ?? Active(unlock.skipItButton)) is { } unlockPress)
-            return unlockPress;
-        // The chest room: every key opens a chest, a prize is taken, then the room is left without the ad.
-        if (Open<Hedgerow.Game.ChestRoom.ChestRoomPage>() is { } room && Hedgerow.Game.ChestRoom.ChestRoomPlayer.NextPress(room) is { } roomPress)
-            return roomPress;
-        // A crate is collected once its buttons are up, without the ad.
-        if (Open<ChestPage>() is { ButtonsReady: true } chest && Active(chest.collectButton) is { } collect) return collect;
-        // The season's result is claimed, and the reward's reveal on the loot page collected.
-        if (Open<Hedgerow.Game.League.LeagueResultPage>() is { } league && Active(league.claimButton) is { } claim) return claim;
-        if (Open<Hedgerow.Game.Loot.LootPage>() is { } loot && Active(loot.collectButton) is { } lootCollect) return lootCollect;
-        // The race pages: joined, retried or claimed, then closed; the contest's and the tournament's likewise.
-        if (Hedgerow.Game.LiveEvents.Race.RacePagesPlayer.NextPress() is { } race) return race;
-        if (Hedgerow.Game.LiveEvents.Headshot.HeadshotHavocPagesPlayer.NextPress() is { } contest) return contest;
-        if (Hedgerow.Game.LiveEvents.Allies.AlliesChallengePagesPlayer.NextPress() is { } tournament) return tournament;
-        // The try-a-weapon offer before a level is declined where it can be.
-        if (PanelManager.IsLoaded<TryWeaponPanel>(nameof(TryWeaponPanel)) && PanelManager.Get<TryWeaponPanel>()?.PassButton() is { } pass
-            && pass.gameObject.activeInHierarchy)
-            return pass.gameObject;
-        // A menu guide pointing at a card, the equip or an upgrade button is left by the Mission tab, while the bar shows:
-        // a guide still waiting when a level starts stays behind the level.
-        if (systems.Tutorials.GuideStep is "card" or "equip" or "upgrade"
-            && Open<Hedgerow.Game.UI.Navigation.NavigationBarView>()?.missionItemPointTarget is { } missionTab && missionTab.gameObject.activeInHierarchy)
-            return missionTab.gameObject;
+        // Each feature's finger in its turn: a page over another goes first.
+        var turns = fingers.Turns;
+        for (int i = 0; i < turns.Length; i++)
+            if (turns[i](systems) is { } press) return press;
         return null;
+    }
+
+    // The features' fingers in their turn, the pages that count as up, and those nobody taught.
+    private sealed class Fingers
+    {
+        public readonly Func<GameSystems, GameObject?>[] Turns;
+        private readonly string[] _passed;
+        private readonly string[] _untaught;
+
+        public Fingers(IReadOnlyList<GameFeature> features)
+        {
+            Turns = [.. GameFeatures.Fingers(features).Select(f => f.Finger!)];
+            var pages = GameFeatures.PagesOf(features).ToList();
+            _passed = [.. pages.Where(p => p.Pass is PagePass.Tapped or PagePass.Held).Select(p => p.Key)];
+            _untaught = [.. pages.Where(p => p.Pass == PagePass.Untaught).Select(p => p.Key)];
+        }
+
+        public string? FirstUp()
+        {
+            for (int i = 0; i < _passed.Length; i++)
+                if (IsUp(_passed[i])) return _passed[i];
+            return null;
+        }
+
+        // A page nobody taught would hold the pop-up queue until it gives up, and the run with it: stop at once instead.
+        public void ThrowOnUntaught()
+        {
+            for (int i = 0; i < _untaught.Length; i++)
+                if (IsUp(_untaught[i]))
+                    throw new InvalidOperationException($"The page {_untaught[i]} is up and the scripted finger was never taught it: give it a way on in its feature's row");
+        }
+
+        private static bool IsUp(string key) => PanelManager.IsLoaded<PanelView>(key) && PanelManager.Get(key) is { Visible: true };
     }
 
     // The base page after a win: the build button is held until the mission's pay is spent, then continue is tapped.

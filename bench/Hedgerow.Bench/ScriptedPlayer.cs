@@ -33,8 +33,9 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
     private Vector2 _pointer;
     // Seconds since the finger went down on AIM; the script keeps a person's pace whatever the frame rate.
     private float _aimTime;
-    // Seconds in the aim pose: a finger lifted before the pose is taken puts the soldier back without a shot.
-    private float _poseTime;
+    // The game time the soldier was first seen aiming: a finger lifted before the pose is taken puts the soldier back
+    // without a shot, and the pose ends on the first frame its time is up, so it is timed on the game's clock.
+    private float _poseStart;
     private DamageReceiver? _target;
     // Seconds since the soldier last ran.
     private float _sinceRun;
@@ -58,6 +59,26 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
 
     // The share of the error closed in one frame, for a gain tuned at 60 frames a second.
     private float FrameGain(float gain) => 1f - MathF.Pow(1f - gain, Frames);
+
+    // The finger's share of the error (x and y) in the look control: the gain at 60 Hz; over a longer frame, as far
+    // as a hand at that gain would have brought the view in the same time, knowing the view's turn per finger pixel.
+    private Vector2 ViewFrameGain(float gain, float speed)
+    {
+        // Degrees the view turns per screen pixel of finger: the aim speed setting in hundredths of a degree per
+        // reference pixel, of which the view takes a sixth in a 60 Hz frame.
+        float perReferencePixel = speed / 100f * (10f / 60f) * PixelsPerDegree;
+        return new Vector2(Share(gain, perReferencePixel * AimDrag.ReferenceWidth / Input.ScreenWidth),
+            Share(gain, perReferencePixel * AimDrag.ReferenceHeight / Input.ScreenHeight));
+    }
+
+    private float Share(float gain, float turn)
+    {
+        if (Frames <= 1f) return FrameGain(gain);
+        float closed = Math.Clamp(gain * turn, 1e-3f, 1f);
+        return gain * (1f - MathF.Pow(1f - closed, Frames)) / closed;
+    }
+
+    private static float AimSpeed(PlayerVariables v) => LookAroundController.AimSpeed(v, v.characterState.Value);
 
     /// <summary>Passes a page that is up (the result, offers, crates, events, prompts, a revive or fail panel) with the finger; true when it touched the screen.</summary>
     public bool Collect() => engine.GetService<Hedgerow.Game.Login.GameSystems>() is { } systems && _pages.Step(systems);
@@ -85,7 +106,6 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
                     _target = (gun != null ? NearestLivingTarget(player, gun.position, MachineGunShotOffset, -1) : null) ?? NearestLivingTarget(player);
                     if (_target == null || !PressCentre(GameObject.Find("AimButton"))) return;
                     _aimTime = 0f;
-                    _poseTime = 0f;
                     _phase = Phase.Gunning;
                     return;
                 }
@@ -115,7 +135,7 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
                 _target = NearestLivingTarget(player);
                 if (_target == null || !PressCentre(GameObject.Find("AimButton"))) return;
                 _aimTime = 0f;
-                    _poseTime = 0f;
+                _poseStart = float.NaN;
                 _phase = Phase.Aiming;
                 return;
             case Phase.Aiming:
@@ -125,7 +145,7 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
                     if (_aimTime > 0.5f) Lift(Phase.Waiting);
                     return;
                 }
-                _poseTime += Dt;
+                if (float.IsNaN(_poseStart)) _poseStart = engine.Time.time;
                 if (_target == null || !_target.IsAlive) _target = NearestLivingTarget(player);
                 var cam = player.aimCamera?.transform;
                 if (_target == null || cam == null)
@@ -150,13 +170,13 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
                 bool onTarget = error.Length() <= OnTargetPixels && sight.InView;
                 if (!onTarget && !v.aimOnTarget.Value && NearestLivingTarget(player, cam.position, Hedgerow.Game.Weapon.WeaponController.ShootOffset, mask) is { } shown)
                     _target = shown;
-                if ((v.aimOnTarget.Value || onTarget || exposed) && _aimTime > 0.4f && _poseTime > player.takeAimPoseDuration + Dt)
+                if ((v.aimOnTarget.Value || onTarget || exposed) && _aimTime > 0.4f && engine.Time.time >= _poseStart + player.takeAimPoseDuration)
                 {
                     Shots++;
                     Lift(Phase.Waiting);
                     return;
                 }
-                var step = error * FrameGain(Gain);
+                var step = error * ViewFrameGain(Gain, AimSpeed(v));
                 if (step.Length() > MaxStep * Frames) step = Vector2.Normalize(step) * MaxStep * Frames;
                 // Far off, the finger may rest in the border so the view keeps turning. Near the target a finger at the
                 // border's edge dips into it by the step, which turns the view by that much, and then counts from the
@@ -201,7 +221,7 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
                     _target = inView;
                     gunSight = Sight(inView, pivot.position, MachineGunShotOffset, -1);
                 }
-                Steer(gunSight.Point - pivot.position, pivot.forward, 0.5f);
+                Steer(gunSight.Point - pivot.position, pivot.forward, ViewFrameGain(0.5f, v.machineGunAimSpeedVariable.Value));
                 return;
             case Phase.Scanning:
                 _aimTime += Dt;
@@ -217,7 +237,7 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
                     Lift(Phase.Idle);
                     return;
                 }
-                Steer(head.position - main.position, main.forward, 0.2f);
+                Steer(head.position - main.position, main.forward, ViewFrameGain(0.2f, AimSpeed(player.variables)));
                 return;
             case Phase.Waiting:
                 if (_releaseNext)
@@ -286,13 +306,13 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
     private bool _releaseNext;
 
     /// <summary>Moves the finger by the angles between a forward and a direction, staying clear of the border.</summary>
-    private void Steer(Vector3 dir, Vector3 fwd, float gain)
+    private void Steer(Vector3 dir, Vector3 fwd, Vector2 gain)
     {
         if (dir.LengthSquared() < 1e-6f) return;
         dir = Vector3.Normalize(dir);
         float yawError = AimDrag.SignedYaw(new Vector2(fwd.X, fwd.Z), new Vector2(dir.X, dir.Z));
         float pitchError = (MathF.Asin(Math.Clamp(dir.Y, -1f, 1f)) - MathF.Asin(Math.Clamp(fwd.Y, -1f, 1f))) * 180f / MathF.PI;
-        var step = new Vector2(yawError, pitchError) * PixelsPerDegree * FrameGain(gain);
+        var step = new Vector2(yawError, pitchError) * PixelsPerDegree * gain;
         if (step.Length() > MaxStep * Frames) step = Vector2.Normalize(step) * MaxStep * Frames;
         float mx = AimDrag.EdgeZone * Input.ScreenWidth / AimDrag.ReferenceWidth + 4f;
         float my = AimDrag.EdgeZone * Input.ScreenHeight / AimDrag.ReferenceHeight + 4f;

@@ -47,19 +47,21 @@ public static class GameScene
         var player = PlayerBuilder.Build(weapons, new FireRateCalculator(weapons), null, useNavigation: true,
             look: agent == null ? null : Soldier.SoldierItem.LookOf(agent));
         UseEquippedAgent(player, systems.Soldiers);
+        // The first scene's binder outlives the level; what the level builds follows its flags and events.
+        var binder = GlobalBinder.Instance;
         var hud = GameHudBuilder.Build(player, weapons, null, new Consumable.ConsumableWiring(systems.Consumables, systems.Ads,
-            systems.Variables.currentMissionIndex, GlobalBinder.Instance?.isPlaying), EventCounters);
+            systems.Variables.currentMissionIndex, binder?.isPlaying), EventCounters, binder);
         hud.Manager.openPause = () => PanelManager.Get<Settings.PausePage>()?.Show();
         if (hud.Manager.transform.parent is { } hudCanvas)
         {
-            Tutorials.AimGuideBuilder.Build(hudCanvas, systems.Tutorials.NewTutorialEnabled, systems.Variables.currentMissionIndex);
+            Tutorials.AimGuideBuilder.Build(hudCanvas, systems.Tutorials.NewTutorialEnabled, systems.Variables.currentMissionIndex, binder);
             // The light aim hint is for mission 0 right after the training, the one first level without a guide of its own.
             var hint = Tutorials.AimTutorial.Build(hudCanvas);
             hint.hasAimTutorial = systems.Variables.hasAimTutorial;
             hint.tutorialHand.Value = systems.Tutorials.NewTutorialEnabled.Value && systems.Variables.currentMissionIndex.Value == 0
                 && ChapterManager.Instance is { IsTutorialLevel: false };
-            hint.levelCreateEvent = GlobalBinder.Instance?.levelCreateEvent;
-            hint.levelCompleteEvent = GlobalBinder.Instance?.levelCompletedEvent;
+            hint.levelCreateEvent = binder?.levelCreateEvent;
+            hint.levelCompleteEvent = binder?.levelCompletedEvent;
         }
 
         var stepTarget = new GameObject("Step Camera Target");
@@ -79,10 +81,13 @@ public static class GameScene
         manager.stepCamera = step;
         manager.endCamera = end;
         manager.saveLoadManager = systems.SaveLoadManager;
+        manager.isPlaying = binder?.isPlaying;
+        manager.levelCompleteEvent = binder?.levelCompletedEvent;
+        manager.bannerVisibility = binder?.bannerVisibility;
         if (ChapterManager.Instance is { } chapters)
             manager.services = new GameManagerServices(chapters, systems, brain) { Hud = hud.Manager, Player = player };
 
-        BuildCombatEffects(player, systems);
+        BuildCombatEffects(player, systems, binder);
         new GameObject("Player Wiring").AddComponent<PlayerWiring>().player = player;
         new GameObject("Pause Input").AddComponent<Settings.PauseInput>();
         if (options.Developer) new GameObject("Developer Enemy Click").AddComponent<DeveloperEnemyClick>();
@@ -96,7 +101,7 @@ public static class GameScene
     }
 
     /// <summary>The scene singletons of the fight: bullets, perks, bullet time and its two cameras.</summary>
-    private static void BuildCombatEffects(PlayerController player, GameSystems systems)
+    private static void BuildCombatEffects(PlayerController player, GameSystems systems, GlobalBinder? binder)
     {
         var bulletsGo = new GameObject("BulletManager");
         bulletsGo.SetActive(false);
@@ -105,7 +110,6 @@ public static class GameScene
             bullets.bulletConfig = SpecialBullet.BulletLooks.DefaultConfig(wc.damage, wc.fireEvent, player.fireRateCalculator?.fireRateBonus);
         bulletsGo.SetActive(true);
         var perks = new GameObject("PerkManager").AddComponent<Perk.PerkManager>();
-        var binder = GlobalBinder.Instance;
         var flight = new GameObject("Bullet Time Camera").AddComponent<VirtualCamera>();
         flight.FieldOfView = 38f;
         flight.enabled = false;

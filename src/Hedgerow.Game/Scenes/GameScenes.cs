@@ -70,13 +70,6 @@ public static class GameScenes
         RegisterWeaponIcons(systems.WeaponSystem.weaponModels);
         Soldier.SoldierItem.Register(systems.Soldiers.soldierModels);
         engine.SetService<IRevivePanel>(new RevivePanelOpener());
-        Resources.Register(nameof(UpgradeSuggestion.UpgradeSuggestionPage), () => UpgradeSuggestion.UpgradeSuggestionPage.CreateTemplate(systems.WeaponSystem));
-        Resources.Register(nameof(SpecialBullet.ElementalBulletPage),
-            () => SpecialBullet.ElementalBulletPage.CreateTemplate(systems.Ads, systems.Variables.hasElementalBulletTutorial));
-        Resources.Register(nameof(SpecialBullet.SpecialBulletUpsellPage), () => SpecialBullet.SpecialBulletUpsellPage.CreateTemplate(systems.Ads,
-            systems.Variables.hasSpecialBulletTutorial, systems.Ads.specialBulletEnabled, systems.Ads.skipButtonDelay));
-        Resources.Register(nameof(BattlePass.BattlePassPage), () => BattlePass.BattlePassPageTemplate.Create(systems));
-        Resources.Register(nameof(BaseBuilding.BaseBuildingPage), () => BaseBuilding.BaseBuildingPageTemplate.Create(systems));
         EnemySounds.Current.playSoundEffect.AddListener(SoundManager.PlaySoundEffect);
         EnemySounds.Current.stopSound.AddListener(SoundManager.StopSound);
         engine.SetService(systems);
@@ -186,6 +179,7 @@ public static class GameScenes
         var chapters = new GameObject("ChapterManager").AddComponent<ChapterManager>();
         chapters.systems = systems;
         chapters.loginManager = login;
+        chapters.globalBinder = binder;
         chapters.levelCompleteDelay = options.LevelCompleteDelay;
         chapters.isInterstitialOnGameStart = systems.Ads.InterstitialOnGameStart;
         chapters.NewTutorialEnabled = systems.Tutorials.NewTutorialEnabled;

@@ -146,9 +146,8 @@ public sealed class GameRun : IDisposable
         int mission = Mission;
         int queues = Systems.UpsellManager.Runs.Count;
         if (Login.IsMenuLoaded) Chapters.PlayProgressionLevel();
-        // Back at the menu once the after-level pop-up queue has run and the race's pages are passed.
-        return PlayLevel() && RunUntil(() => Mission == mission + 1 && Systems.UpsellManager.Runs.Count == queues + 1 && !Hedgerow.Game.LiveEvents.Race.RacePagesPlayer.AnyOpen
-            && !Hedgerow.Game.LiveEvents.Headshot.HeadshotHavocPagesPlayer.AnyOpen && !Hedgerow.Game.LiveEvents.Allies.AlliesChallengePagesPlayer.AnyOpen, 30f)
+        // Back at the menu once the after-level pop-up queue has run and the pages it opened are passed.
+        return PlayLevel() && RunUntil(() => Mission == mission + 1 && Systems.UpsellManager.Runs.Count == queues + 1 && !PagePasser.AnyOpen(Systems), 30f)
             && Login.IsMenuLoaded && SceneManager.GetSceneByName(ChapterManager.GameSceneName) == null;
     }
 

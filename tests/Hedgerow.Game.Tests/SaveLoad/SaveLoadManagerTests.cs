@@ -153,7 +153,7 @@ public sealed class SaveLoadManagerTests
         var calls = new List<string>();
         using (var game = new GameTestEngine(store))
         {
-            var hub = new SaveLoadManager(new SaveLoadVariables());
+            var hub = new SaveLoadManager(new SaveLoadVariables()) { Order = Hedgerow.Game.Login.GameFeatures.SaveOrder };
             hub.Register("TryWeaponSystem", new RecordingSystem("TryWeapon", calls));
             hub.Register("WeaponSystem", new RecordingSystem("Weapon", calls));
             hub.Register("BattlePassSystem", new RecordingSystem("BattlePass", calls));
@@ -187,7 +187,7 @@ public sealed class SaveLoadManagerTests
     public void Register_RefusesANameWithoutASlot()
     {
         using var game = new GameTestEngine();
-        var hub = new SaveLoadManager(new SaveLoadVariables());
+        var hub = new SaveLoadManager(new SaveLoadVariables()) { Order = Hedgerow.Game.Login.GameFeatures.SaveOrder };
         Assert.Throws<ArgumentException>(() => hub.Register("WeaponSytem", new RecordingSystem("x", [])));
     }
 

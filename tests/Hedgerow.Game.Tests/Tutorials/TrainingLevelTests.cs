@@ -73,6 +73,13 @@ public sealed class TrainingLevelTests
         bool passed = ViewSteering.Onto(run, () => head.position, ref at, () => guide!.Phase == "hold");
         input.Release(at);
         Assert.True(passed, $"the scan did not pass; the guide is at {guide!.Phase}");
+        // The hold lesson's words stand clear of the lit AIM button they point to.
+        run.RunUntil(() => false, 0.5f);
+        var plate = new System.Numerics.Vector3[4];
+        var hole = new System.Numerics.Vector3[4];
+        guide.labelRoot!.GetWorldCorners(plate);
+        guide.focusArea!.rectTransform.GetWorldCorners(hole);
+        Assert.True(plate[0].Y >= hole[2].Y, $"the label's bottom at {plate[0].Y} reaches into the lit button's top at {hole[2].Y}");
 
         // Aiming on the head with a green crosshair: the one shot is a headshot, and it drops the dummy.
         int headshots = 0;

@@ -54,15 +54,15 @@ public sealed class UpsellQueueTests : IDisposable
             openPage = pages.Open,
             homePage = () => home,
             missionComplete = new BoolVariable(won),
-            leagueIsActive = () => true,
-            leagueRankImproved = () => true,
-            baseIsCanBuild = () => true,
-            operationShockwave = () => race,
-            flashPoint = () => race with { state = RaceEventState.Started, live = false },
-            easterEvent = () => race with { enabled = false },
-            alliesChallengeEnabled = () => true,
-            alliesChallengeIsLive = () => true,
-            alliesChallengeShowOnGameStarted = () => true,
+            steps =
+            [
+                UpsellSteps.League(() => true, () => false, () => true),
+                UpsellSteps.BaseBuilding(() => true),
+                UpsellSteps.Race("OperationShockwave", () => race),
+                UpsellSteps.Race("FlashPoint", () => race with { state = RaceEventState.Started, live = false }),
+                UpsellSteps.Race("EasterEvent", () => race with { enabled = false }),
+                UpsellSteps.Contest("AlliesChallenge", new ContestGates(() => true, () => true, () => false), () => true),
+            ],
         };
     }
 
@@ -110,9 +110,7 @@ public sealed class UpsellQueueTests : IDisposable
         {
             openPage = new Pages().Open,
             homePage = () => home,
-            headshotHavocEnabled = () => enabled,
-            headshotHavocIsLive = () => live,
-            headshotHavocJoined = () => joined,
+            steps = [UpsellSteps.Contest("HeadshotHavoc", new ContestGates(() => enabled, () => live, () => joined))],
         };
 
         Assert.True(Run(queue.ShowUpsell(login)));
@@ -144,11 +142,10 @@ public sealed class UpsellQueueTests : IDisposable
             },
             homePage = () => home,
             missionComplete = new BoolVariable(true),
-            headshotHavocShowEndOfLevel = new BoolVariable(true),
-            headshotHavocEnabled = () => true,
-            headshotHavocIsLive = () => true,
-            headshotHavocJoined = () => true,
         };
+        var gates = new ContestGates(() => true, () => true, () => true);
+        queue.steps = [UpsellSteps.Contest("HeadshotHavoc", gates)];
+        queue.flights = [UpsellSteps.ContestFlight("HeadshotHavoc", gates, run => run.HeadshotCount.Value, h => h.HeadshotFlow, new BoolVariable(true))];
         queue.currentHeadshotCount.Value = headshots;
 
         Assert.True(Run(queue.ShowUpsell(false)));

@@ -13,22 +13,9 @@ namespace Hedgerow.Game.ABTest;
 /// </summary>
 public sealed class AbTestSystem : IDisposable
 {
-    private static readonly string[] BeforeReloadSwitch =
-        ["WeaponSystem", "SoldierSystem", "AdsSystem", "StoreSystem", "UpgradeSuggestionSystem"];
-
-    private static readonly string[] BeforeElementalSwitch = ["ConsumableSystem", "TutorialSystem", "SlowMotionController"];
-
-    private static readonly string[] AfterElementalSwitch =
-    [
-        "BaseBuildingSystem", "ChestRoomSystem", "ChestSystem", "LeagueSystem", "TryWeaponSystem", "BattlePassSystem",
-        "FlashPointSystem", "OperationShockwaveSystem", "ProgressionConfig", "HeadshotHavocSystem",
-        "AlliesChallengeSystem", "EasterEventSystem",
-    ];
-
-    /// <summary>Systems in fan-out order; a system takes its slot when it is registered.</summary>
-    public static readonly IReadOnlyList<string> FanOutOrder = [.. BeforeReloadSwitch, .. BeforeElementalSwitch, .. AfterElementalSwitch];
-
     private readonly Dictionary<string, ISystem> _systems = new(StringComparer.Ordinal);
+    // Without a given order, systems take their remote values after the switches, in the order they were registered.
+    private readonly List<string> _registered = new();
     private readonly IRemoteConfigStatus _status;
     private readonly Func<IReadOnlyList<EnemyConfig>> _enemyConfigs;
     private readonly Logger _log;
@@ -47,13 +34,20 @@ public sealed class AbTestSystem : IDisposable
 
     public AbTestVariables Variables { get; }
 
+    /// <summary>
+    /// The systems of each step of the fan-out, read from the feature table by the run's systems; a system takes its
+    /// slot when it is registered. None: any name is taken, and all come after the switches.
+    /// </summary>
+    public RemoteOrder? Order { get; init; }
+
     /// <summary>Fan-outs run so far: two when the configuration came after the boot's wait.</summary>
     public int FanOutCount { get; private set; }
 
     public void Register(string name, ISystem system)
     {
         ArgumentNullException.ThrowIfNull(system);
-        if (!FanOutOrder.Contains(name)) throw new ArgumentException($"'{name}' has no slot in the remote fan-out", nameof(name));
+        if (Order != null && !Order.Contains(name)) throw new ArgumentException($"'{name}' has no slot in the remote fan-out", nameof(name));
+        if (!_systems.ContainsKey(name)) _registered.Add(name);
         _systems[name] = system;
     }
 
@@ -75,11 +69,11 @@ public sealed class AbTestSystem : IDisposable
     {
         FanOutCount++;
         // Each step has its own guard: one system failing on a bad value is logged and the others still start.
-        LoadRemote(BeforeReloadSwitch);
+        LoadRemote(Order?.BeforeReloadSwitch ?? []);
         Guarded("the reload switch", () => Variables.isReloadButtonEnabled.Value = DVR.ReloadButtonEnabled.Value);
-        LoadRemote(BeforeElementalSwitch);
+        LoadRemote(Order?.BeforeElementalSwitch ?? []);
         Guarded("the elemental bullet switch", () => Variables.elementalBulletEnabled.Value = DVR.ElementalBulletEnabled.Value);
-        LoadRemote(AfterElementalSwitch);
+        LoadRemote(Order?.AfterElementalSwitch ?? _registered);
         // The subscriptions follow later changes by themselves; a second fan-out must not stack them.
         if (_loadout.Count == 0)
         {
@@ -108,10 +102,10 @@ public sealed class AbTestSystem : IDisposable
         OnConfigInitialized();
     }
 
-    private void LoadRemote(string[] names)
+    private void LoadRemote(IReadOnlyList<string> names)
     {
-        foreach (var name in names)
-            if (_systems.TryGetValue(name, out var system)) Guarded(name, system.LoadRemoteConfig);
+        for (int i = 0; i < names.Count; i++)
+            if (_systems.TryGetValue(names[i], out var system)) Guarded(names[i], system.LoadRemoteConfig);
     }
 
     private void Guarded(string what, Action step)
@@ -126,4 +120,22 @@ public sealed class AbTestSystem : IDisposable
             if (string.Equals(configs[i].key, key, StringComparison.Ordinal)) return configs[i];
         return null;
     }
+}
+
+/// <summary>Where in the fan-out a system takes its remote values: before the reload switch is copied, before the elemental bullet switch, or after both.</summary>
+public enum RemoteStep
+{
+    BeforeReloadSwitch,
+    BeforeElementalSwitch,
+    AfterElementalSwitch,
+}
+
+/// <summary>The names of the systems of each step of the fan-out, each step in its order.</summary>
+public sealed record RemoteOrder(IReadOnlyList<string> BeforeReloadSwitch, IReadOnlyList<string> BeforeElementalSwitch,
+    IReadOnlyList<string> AfterElementalSwitch)
+{
+    /// <summary>Every name, in fan-out order.</summary>
+    public IReadOnlyList<string> All => [.. BeforeReloadSwitch, .. BeforeElementalSwitch, .. AfterElementalSwitch];
+
+    public bool Contains(string name) => BeforeReloadSwitch.Contains(name) || BeforeElementalSwitch.Contains(name) || AfterElementalSwitch.Contains(name);
 }

@@ -53,5 +53,5 @@ public sealed class ArmoryPageNavigationItem : SectionNavigationItem
     public void UpdateView() => actionIndicator?.SetActive(weaponSystem != null && weaponSystem.IsAnyUpgradeAvailable());
 
     /// <summary>One shine sweep over the tab (after a crate brought weapon cards).</summary>
-    public void ShowUpgradeAnimation() => upgradeInfoShiny?.PlayOnce();
+    public override void ShowUpgradeAnimation() => upgradeInfoShiny?.PlayOnce();
 }

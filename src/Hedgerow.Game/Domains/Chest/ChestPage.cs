@@ -307,8 +307,8 @@ public sealed class ChestPage : MonoBehaviour
         onHide?.Invoke(flag);
 
         if (HasCardReadyToUpgrade(_reward.rewards) && PanelManager.IsLoaded<NavigationBarView>()
-            && PanelManager.Get<NavigationBarView>()?.GetItem(NavigationBarView.Tab.Weapon)?.GetComponent<Armory.ArmoryPageNavigationItem>() is { } armory)
-            armory.ShowUpgradeAnimation();
+            && PanelManager.Get<NavigationBarView>()?.GetItem(NavigationBarView.Tab.Weapon)?.GetComponent<SectionNavigationItem>() is { } weapons)
+            weapons.ShowUpgradeAnimation();
     }
 
     public static bool HasCardReadyToUpgrade(IChestRewardData[]? rewards)

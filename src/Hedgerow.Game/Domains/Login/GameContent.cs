@@ -29,7 +29,24 @@ public sealed class GameContent
         Weapons = weapons;
         Enemies = enemies;
         English = english;
-        Errors = errors;
+        _errors = errors as List<string> ?? [.. errors];
+    }
+
+    private readonly List<string> _errors;
+    private ResourceRegistry? _resources;
+    private Logger? _log;
+
+    /// <summary>
+    /// A feature's own table, read as its row builds: null when it cannot be used, and then the fault is logged with
+    /// its file and field and joins <see cref="Errors"/>, as the tables read at load are.
+    /// </summary>
+    public T? Read<T>(string path) where T : class
+    {
+        if (_resources == null) return null;
+        int before = _errors.Count;
+        var table = ContentReader.Read<T>(_resources, path, _errors);
+        for (int i = before; i < _errors.Count; i++) (_log ?? Logger.For<GameContent>()).Error($"Content table is broken: {_errors[i]}");
+        return table;
     }
 
     public ChapterContent Chapters { get; }
@@ -49,7 +66,7 @@ public sealed class GameContent
     public BaseBuildingContent BaseBuilding { get; private init; } = new();
     /// <summary>The chest room's reward pictures by type and amount.</summary>
     public ChestRoom.ChestRoomIcons ChestRoomIcons { get; private init; } = new();
-    public IReadOnlyList<string> Errors { get; }
+    public IReadOnlyList<string> Errors => _errors;
     /// <summary>The league's table; null when it cannot be used, and then the league stays off.</summary>
     public LeagueContent? League { get; private init; }
     public IReadOnlyList<string> LeagueNames { get; private init; } = [];
@@ -108,6 +125,8 @@ public sealed class GameContent
         if (chapters.Config == null) log.Error("The chapter table cannot be used; no mission can be played until it is mended");
         return new GameContent(chapters, english, weapons, enemies, chests, agents, store, errors)
         {
+            _resources = resources,
+            _log = log,
             League = league.content,
             LeagueNames = league.names,
             BattlePass = battlePass,

@@ -24,22 +24,6 @@ public sealed class SaveLoadManager
     /// <summary>Suffix of the key under which an unreadable record's text is kept before first-run values replace it.</summary>
     public const string UnreadableSuffix = ".unreadable";
 
-    /// <summary>Systems in the order they load; a system takes its slot when it is registered.</summary>
-    public static readonly IReadOnlyList<string> LoadOrder =
-    [
-        "SoldierSystem", "WeaponSystem", "StoreSystem", "RatingSystem", "BaseBuildingSystem", "ChestRoomSystem",
-        "LeagueSystem", "BattlePassSystem", "OperationShockwaveSystem", "FlashPointSystem", "HeadshotHavocSystem",
-        "AlliesChallengeSystem", "EasterEventSystem", "TryWeaponSystem",
-    ];
-
-    /// <summary>Systems in the order they save; the try-weapon system saves after the battle pass though it loads last.</summary>
-    public static readonly IReadOnlyList<string> SaveOrder =
-    [
-        "SoldierSystem", "WeaponSystem", "StoreSystem", "RatingSystem", "BaseBuildingSystem", "ChestRoomSystem",
-        "LeagueSystem", "BattlePassSystem", "TryWeaponSystem", "OperationShockwaveSystem", "FlashPointSystem",
-        "HeadshotHavocSystem", "AlliesChallengeSystem", "EasterEventSystem",
-    ];
-
     private static readonly JsonSerializerSettings JsonSettings = new()
     {
         DateTimeZoneHandling = DateTimeZoneHandling.Utc,
@@ -48,6 +32,8 @@ public sealed class SaveLoadManager
     };
 
     private readonly Dictionary<string, ISystem> _systems = new(StringComparer.Ordinal);
+    // Without given orders, systems load and save in the order they were registered.
+    private readonly List<string> _registered = new();
     private readonly Logger _log;
     private double _lastSaveTime;
 
@@ -58,6 +44,15 @@ public sealed class SaveLoadManager
     }
 
     public SaveLoadVariables Variables { get; }
+
+    /// <summary>
+    /// The systems' load and save orders, read from the feature table by the run's systems; a system takes its slot
+    /// when it is registered. None: any name is taken, in the order of registration.
+    /// </summary>
+    public SaveOrder? Order { get; init; }
+
+    private IReadOnlyList<string> LoadOrder => Order?.Load ?? _registered;
+    private IReadOnlyList<string> SaveOrder => Order?.Save ?? _registered;
 
     /// <summary>The play-time record in memory.</summary>
     public PlaytimeData PlayTimeData { get; set; } = new();
@@ -83,11 +78,13 @@ public sealed class SaveLoadManager
     public void Register(string name, ISystem system)
     {
         ArgumentNullException.ThrowIfNull(system);
-        if (!LoadOrder.Contains(name)) throw new ArgumentException($"'{name}' has no slot in the save hub's orders", nameof(name));
+        if (Order != null && !(Order.Load.Contains(name) && Order.Save.Contains(name)))
+            throw new ArgumentException($"'{name}' has no slot in the save hub's orders", nameof(name));
+        if (!_systems.ContainsKey(name)) _registered.Add(name);
         _systems[name] = system;
     }
 
-    /// <summary>Loads every record: the systems in <see cref="LoadOrder"/>, then the hub's own records.</summary>
+    /// <summary>Loads every record: the systems in their load order, then the hub's own records.</summary>
     public void Init()
     {
         foreach (var name in LoadOrder)
@@ -142,7 +139,7 @@ public sealed class SaveLoadManager
     /// <summary>Whether a grant is being applied: commits wait for the grant's own.</summary>
     public static bool IsGrantOpen => OpenGrant.Value is { depth: > 0 };
 
-    /// <summary>Writes every record in <see cref="SaveOrder"/>, then the hub's own, and commits the store once.</summary>
+    /// <summary>Writes every record in the save order, then the hub's own, and commits the store once.</summary>
     public void Save()
     {
         Store.SetInt(DataVersionKey, Version);
@@ -351,3 +348,6 @@ public sealed class SaveLoadManager
         catch (Exception e) { _log.Exception(e, $"sending the attribution event {eventName}"); }
     }
 }
+
+/// <summary>The names of the saving systems in the order their records load and in the order they are written.</summary>
+public sealed record SaveOrder(IReadOnlyList<string> Load, IReadOnlyList<string> Save);

@@ -92,5 +92,5 @@ public sealed class SoldierNavbarItem : SectionNavigationItem
 
     private void OnClick() => onboardingInfo?.SetActive(false);
 
-    public void ShowUpgradeAnimation() => upgradeInfoShiny?.PlayOnce();
+    public override void ShowUpgradeAnimation() => upgradeInfoShiny?.PlayOnce();
 }

@@ -4,24 +4,14 @@ using Hedgerow.Engine.Timing;
 using Hedgerow.Engine.Variables;
 using Hedgerow.Game.LiveEvents;
 using Hedgerow.Game.Menu;
-using Hedgerow.Game.Rating;
 using Hedgerow.Game.UI.PanelSystem;
 
 namespace Hedgerow.Game.Upsell;
 
-/// <summary>A race event as the queue reads it.</summary>
-public readonly record struct RaceEventGate(bool enabled, RaceEventState state, bool live, bool afterLevel, bool onStart, int startMissionIndex, int currentMissionIndex);
-
-public enum RaceEventState
-{
-    Ended = 0,
-    Prepared = 1,
-    Started = 2,
-}
-
 /// <summary>
-/// The menu's pop-up queue after login and after every win: each step's page is opened and waited on through
-/// <see cref="upsellLock"/>, and the queue ends with the map progression and the pointer tutorials.
+/// The menu's pop-up queue after login and after every win: each feature's step opens its page and waits on it through
+/// <see cref="upsellLock"/>; then, on the home page, the level's flights and the pages after them, and the queue ends
+/// with the map progression and the pointer tutorials. The steps come from the feature table.
 /// </summary>
 public sealed class UpsellManager
 {
@@ -32,32 +22,18 @@ public sealed class UpsellManager
 
     private readonly Logger _log = Logger.For<UpsellManager>();
 
-    public RatingSystem? ratingSystem;
     public BoolVariable upsellLock = new(false, "upsellLock");
     public BoolVariable missionComplete = new(false, "missionComplete");
     public IntVariable currentHeadshotCount = new(0, "currentHeadshotCount");
     public IntVariable currentKillCount = new(0, "currentKillCount");
-    public BoolVariable headshotHavocShowEndOfLevel = new(false, "headshotHavocShowEndOfLevel");
-    public BoolVariable alliesChallengeShowEndOfLevel = new(false, "alliesChallengeShowEndOfLevel");
 
     public float pageWaitLimit = DefaultPageWaitLimit;
     public float homePageWaitLimit = DefaultHomePageWaitLimit;
 
-    // Each feature's gate, wired by the run's systems; "not enabled" until then.
-    public Func<bool> leagueIsActive = () => false;
-    public Func<bool> leagueHasReward = () => false;
-    public Func<bool> leagueRankImproved = () => false;
-    public Func<bool> baseIsCanBuild = () => false;
-    public Func<RaceEventGate?> operationShockwave = () => null;
-    public Func<RaceEventGate?> flashPoint = () => null;
-    public Func<RaceEventGate?> easterEvent = () => null;
-    public Func<bool> headshotHavocEnabled = () => false;
-    public Func<bool> headshotHavocIsLive = () => false;
-    public Func<bool> headshotHavocJoined = () => false;
-    public Func<bool> alliesChallengeEnabled = () => false;
-    public Func<bool> alliesChallengeIsLive = () => false;
-    public Func<bool> alliesChallengeShowOnGameStarted = () => false;
-    public Func<bool> alliesChallengeJoined = () => false;
+    /// <summary>The features' steps before the home page, in the queue's order.</summary>
+    public IReadOnlyList<UpsellStep> steps = [];
+    /// <summary>The features' flights into the home page and the pages after them, in order.</summary>
+    public IReadOnlyList<UpsellFlight> flights = [];
     /// <summary>The pointer tutorials run at the end; none until they exist.</summary>
     public Func<IEnumerator?> tutorials = () => null;
 
@@ -73,30 +49,16 @@ public sealed class UpsellManager
 
     public UpsellManager() => openPage = OpenRegisteredPage;
 
-    private bool HeadshotEnabled => headshotHavocEnabled();
-    private bool HeadshotLive => headshotHavocIsLive();
-    private bool HeadshotJoined => headshotHavocJoined();
-    private bool AlliesJoined => alliesChallengeJoined();
-
     public IEnumerator ShowUpsell(bool isLogin)
     {
         Runs.Add(isLogin);
-        bool won = missionComplete.Value;
-        if (leagueIsActive())
+        var run = new UpsellRun(isLogin, missionComplete.Value, missionComplete, currentHeadshotCount, currentKillCount);
+        for (int i = 0; i < steps.Count; i++)
         {
-            if (leagueHasReward()) yield return OpenAndWait("LeagueResultPage");
-            else if (won && leagueRankImproved()) yield return OpenAndWait("LeagueProgressionPage");
+            var step = steps[i];
+            for (int p = 0; p < step.Pages.Count; p++)
+                if (step.Pages[p](run) is { } key) yield return OpenAndWait(key);
         }
-        if (ratingSystem != null && ratingSystem.CanShowRatingPage()) yield return OpenAndWait(nameof(RatingPage));
-        if (baseIsCanBuild() && missionComplete.Value) yield return OpenAndWait("BaseBuildingPage");
-        yield return RaceUpsell("OperationShockwave", operationShockwave(), isLogin);
-        yield return RaceUpsell("FlashPoint", flashPoint(), isLogin);
-        yield return RaceUpsell("EasterEvent", easterEvent(), isLogin);
-        if (HeadshotEnabled && HeadshotJoined && !HeadshotLive) yield return OpenAndWait("HeadshotHavocEndPanel");
-        if (isLogin && HeadshotEnabled && HeadshotLive && !HeadshotJoined) yield return OpenAndWait("HeadshotHavocPreparingInfoPanel");
-        if (alliesChallengeEnabled() && AlliesJoined && !alliesChallengeIsLive()) yield return OpenAndWait("AlliesChallengeEndPanel");
-        if (isLogin && alliesChallengeEnabled() && alliesChallengeShowOnGameStarted() && alliesChallengeIsLive() && !AlliesJoined)
-            yield return OpenAndWait("AlliesChallengePreparingInfoPanel");
 
         float since = Time.unscaledTime;
         IHomePage? home;
@@ -112,35 +74,19 @@ public sealed class UpsellManager
 
         // The level's headshots fly into the contest's button and its kills into the tournament's; each event's page
         // may follow its flight after a win. A home page left during a flight ends the queue.
-        if (HeadshotEnabled && HeadshotJoined && HeadshotLive && currentHeadshotCount.Value > 0)
+        for (int i = 0; i < flights.Count; i++)
         {
-            yield return Fly(home, home.HeadshotFlow);
+            var flight = flights[i];
+            if (!flight.Flies(run)) continue;
+            yield return Fly(home, flight.Flow(home));
             if (home.IsGone) yield break;
-            if (missionComplete.Value && headshotHavocShowEndOfLevel.Value) yield return OpenAndWait("HeadshotHavocPage");
-        }
-        if (alliesChallengeEnabled() && AlliesJoined && alliesChallengeIsLive() && currentKillCount.Value > 0)
-        {
-            yield return Fly(home, home.KillFlow);
-            if (home.IsGone) yield break;
-            if (missionComplete.Value && alliesChallengeShowEndOfLevel.Value) yield return OpenAndWait("AlliesChallengePage");
+            if (flight.PageAfter(run) is { } key) yield return OpenAndWait(key);
         }
 
         if (home.IsGone) yield break;
         home.MapProgression();
         var tut = tutorials();
         if (tut != null) yield return tut;
-    }
-
-    private IEnumerator RaceUpsell(string name, RaceEventGate? gate, bool isLogin)
-    {
-        if (gate is not { enabled: true } g) yield break;
-        bool won = missionComplete.Value;
-        if (g.state == RaceEventState.Prepared && ((g.afterLevel && g.startMissionIndex == g.currentMissionIndex && won) || (isLogin && g.onStart)))
-            yield return OpenAndWait(name + "PreparingInfoPanel");
-        else if (g.state == RaceEventState.Started && g.afterLevel && won)
-            yield return OpenAndWait(name + "Page");
-        else if (g.state == RaceEventState.Started && !g.live)
-            yield return OpenAndWait(name + "EndInfoPanel");
     }
 
     private static IEnumerator Fly(IHomePage home, Layout.ObjectFlow? flow)

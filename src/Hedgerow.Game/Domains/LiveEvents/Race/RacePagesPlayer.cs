@@ -8,7 +8,10 @@ namespace Hedgerow.Game.LiveEvents.Race;
 public static class RacePagesPlayer
 {
     /// <summary>Start on the intro, try again on a lose, the claim on a win, then close; none while nothing takes a press.</summary>
-    public static GameObject? NextPress()
+    public static GameObject? NextPress() => NextFlashPointPress() ?? NextPlanePress() ?? NextRoadPress();
+
+    /// <summary>The flash point's pages: start on the intro, try again on a lose, the claim on a win, then close.</summary>
+    public static GameObject? NextFlashPointPress()
     {
         if (Open<FlashPointEndInfoPanel>() is { } end) return Active(end.closeButton);
         if (Open<FlashPointFailPanel>() is { } fail) return Active(fail.tryAgainButton);
@@ -19,11 +22,11 @@ public static class RacePagesPlayer
             // The race is left once its bars have moved and its finish, if any, has begun.
             return page.Settled ? Active(page.closeButton) : null;
         }
-        return NextPlanePress() ?? NextRoadPress();
+        return null;
     }
 
-    // The rabbits' road: the page stays behind its fail panel; a claim is followed by the continue after the reveal.
-    private static GameObject? NextRoadPress()
+    /// <summary>The rabbits' road: the page stays behind its fail panel; a claim is followed by the continue after the reveal.</summary>
+    public static GameObject? NextRoadPress()
     {
         if (Open<EasterEventEndInfoPanel>() is { } end) return Active(end.closeButton);
         if (Open<EasterEventFailPanel>() is { } fail) return Active(fail.tryAgainButton);
@@ -38,8 +41,8 @@ public static class RacePagesPlayer
         return null;
     }
 
-    // The plane race: the page stays behind its fail panel; a claim is followed by the continue after the reveal.
-    private static GameObject? NextPlanePress()
+    /// <summary>The plane race: the page stays behind its fail panel; a claim is followed by the continue after the reveal.</summary>
+    public static GameObject? NextPlanePress()
     {
         if (Open<OperationShockwaveEndInfoPanel>() is { } end) return Active(end.closeButton);
         if (Open<OperationShockwaveFailPanel>() is { } fail) return Active(fail.tryAgainButton);

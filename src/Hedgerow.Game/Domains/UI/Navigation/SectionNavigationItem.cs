@@ -19,6 +19,9 @@ public class SectionNavigationItem : MonoBehaviour
     /// <summary>Sets the tab's lock itself and says so, for a section whose lock is more than a mission count.</summary>
     public virtual bool RefreshOwnLock() => false;
 
+    /// <summary>One shine sweep over the tab, for a section that has something new to upgrade; most have none.</summary>
+    public virtual void ShowUpgradeAnimation() { }
+
     /// <summary>Whether the page can be had: already in the registry or loadable by its key.</summary>
     public bool IsAvailable => !string.IsNullOrEmpty(pageKey) && (PanelManager.IsLoaded<PanelView>(pageKey) || Engine.Engine.Current.Resources.Exists(pageKey));
 
