@@ -173,7 +173,10 @@ internal sealed class AgentHash
             if (i >= agents.Count || i >= _count) continue;
             float dx = _x[i] - position.X, dz = _z[i] - position.Z;
             float d2 = dx * dx + dz * dz;
-            if (!(d2 <= reach2) || ReferenceEquals(agents[i], self)) continue;
+            if (!(d2 <= reach2)) continue;
+            // Once the room is full, one no nearer than the farthest kept is passed over without a look at who it is.
+            if (_bestCount == MaxNeighbours && !Before(d2, i, _bestDistance[MaxNeighbours - 1], _best[MaxNeighbours - 1])) continue;
+            if (ReferenceEquals(agents[i], self)) continue;
             Keep(i, d2);
         }
     }

@@ -774,8 +774,14 @@ public sealed class PhysicsWorld : IDisposable
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return false;
-            if (a.RigidBody == b.RigidBody) return false;
-            if (a.RigidBody.Tag is Rigidbody ra && b.RigidBody.Tag is Rigidbody rb && ra.collisionGroup != 0 && ra.collisionGroup == rb.collisionGroup)
+            var ba = a.RigidBody;
+            var bb = b.RigidBody;
+            if (ba == bb) return false;
+            // The library drops a pair with neither side awake or neither side dynamic right after this filter; most
+            // pairs a fight walks are such, so they are dropped here before the costlier checks.
+            if (!ba.IsActive && !bb.IsActive) return false;
+            if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return false;
+            if (ba.Tag is Rigidbody ra && bb.Tag is Rigidbody rb && ra.collisionGroup != 0 && ra.collisionGroup == rb.collisionGroup)
                 return false;
             return true;
         }
