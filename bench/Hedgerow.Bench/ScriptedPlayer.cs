@@ -23,6 +23,9 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
     // How far ahead of the mounted gun's pivot its shots start.
     private const float MachineGunShotOffset = 2f;
 
+    // Seconds between the soldier's arrival in a cover and the finger's first press there.
+    private const float ReactionSeconds = 0.25f;
+
     private enum Phase { Idle, Aiming, Waiting, Gunning, Scanning }
 
     private readonly Vector3[] _corners = new Vector3[4];
@@ -30,9 +33,12 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
     private Vector2 _pointer;
     // Seconds since the finger went down on AIM; the script keeps a person's pace whatever the frame rate.
     private float _aimTime;
-    // Seconds in the aim pose: a finger lifted before the pose is taken puts the soldier back without a shot.
-    private float _poseTime;
+    // The game time the soldier was first seen aiming: a finger lifted before the pose is taken puts the soldier back
+    // without a shot, and the pose ends on the first frame its time is up, so it is timed on the game's clock.
+    private float _poseStart;
     private DamageReceiver? _target;
+    // Seconds since the soldier last ran.
+    private float _sinceRun;
     private readonly PagePasser _pages = new(engine.Input) { PassLostLevels = true };
 
     public int Shots { get; private set; }
@@ -54,6 +60,26 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
     // The share of the error closed in one frame, for a gain tuned at 60 frames a second.
     private float FrameGain(float gain) => 1f - MathF.Pow(1f - gain, Frames);
 
+    // The finger's share of the error (x and y) in the look control: the gain at 60 Hz; over a longer frame, as far
+    // as a hand at that gain would have brought the view in the same time, knowing the view's turn per finger pixel.
+    private Vector2 ViewFrameGain(float gain, float speed)
+    {
+        // Degrees the view turns per screen pixel of finger: the aim speed setting in hundredths of a degree per
+        // reference pixel, of which the view takes a sixth in a 60 Hz frame.
+        float perReferencePixel = speed / 100f * (10f / 60f) * PixelsPerDegree;
+        return new Vector2(Share(gain, perReferencePixel * AimDrag.ReferenceWidth / Input.ScreenWidth),
+            Share(gain, perReferencePixel * AimDrag.ReferenceHeight / Input.ScreenHeight));
+    }
+
+    private float Share(float gain, float turn)
+    {
+        if (Frames <= 1f) return FrameGain(gain);
+        float closed = Math.Clamp(gain * turn, 1e-3f, 1f);
+        return gain * (1f - MathF.Pow(1f - closed, Frames)) / closed;
+    }
+
+    private static float AimSpeed(PlayerVariables v) => LookAroundController.AimSpeed(v, v.characterState.Value);
+
     /// <summary>Passes a page that is up (the result, offers, crates, events, prompts, a revive or fail panel) with the finger; true when it touched the screen.</summary>
     public bool Collect() => engine.GetService<Hedgerow.Game.Login.GameSystems>() is { } systems && _pages.Step(systems);
 
@@ -67,9 +93,12 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
         }
         var v = player.variables;
         var state = v.characterState.Value;
+        _sinceRun = state == CharacterState.Running ? 0f : _sinceRun + Dt;
         switch (_phase)
         {
             case Phase.Idle:
+                // A person takes in a new cover before the first press there.
+                if (_sinceRun < ReactionSeconds) return;
                 if (state == CharacterState.MachineGunIdle && !v.isReloading.Value && v.machineGunBulletCount.Value > 0)
                 {
                     // The gun opens on an enemy in plain view where there is one: a burst starts slow, so it is not spent on cover.
@@ -77,7 +106,6 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
                     _target = (gun != null ? NearestLivingTarget(player, gun.position, MachineGunShotOffset, -1) : null) ?? NearestLivingTarget(player);
                     if (_target == null || !PressCentre(GameObject.Find("AimButton"))) return;
                     _aimTime = 0f;
-                    _poseTime = 0f;
                     _phase = Phase.Gunning;
                     return;
                 }
@@ -107,7 +135,7 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
                 _target = NearestLivingTarget(player);
                 if (_target == null || !PressCentre(GameObject.Find("AimButton"))) return;
                 _aimTime = 0f;
-                    _poseTime = 0f;
+                _poseStart = float.NaN;
                 _phase = Phase.Aiming;
                 return;
             case Phase.Aiming:
@@ -117,7 +145,7 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
                     if (_aimTime > 0.5f) Lift(Phase.Waiting);
                     return;
                 }
-                _poseTime += Dt;
+                if (float.IsNaN(_poseStart)) _poseStart = engine.Time.time;
                 if (_target == null || !_target.IsAlive) _target = NearestLivingTarget(player);
                 var cam = player.aimCamera?.transform;
                 if (_target == null || cam == null)
@@ -142,20 +170,24 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
                 bool onTarget = error.Length() <= OnTargetPixels && sight.InView;
                 if (!onTarget && !v.aimOnTarget.Value && NearestLivingTarget(player, cam.position, Hedgerow.Game.Weapon.WeaponController.ShootOffset, mask) is { } shown)
                     _target = shown;
-                if ((v.aimOnTarget.Value || onTarget || exposed) && _aimTime > 0.4f && _poseTime > player.takeAimPoseDuration + Dt)
+                if ((v.aimOnTarget.Value || onTarget || exposed) && _aimTime > 0.4f && engine.Time.time >= _poseStart + player.takeAimPoseDuration)
                 {
                     Shots++;
                     Lift(Phase.Waiting);
                     return;
                 }
-                var step = error * FrameGain(Gain);
+                var step = error * ViewFrameGain(Gain, AimSpeed(v));
                 if (step.Length() > MaxStep * Frames) step = Vector2.Normalize(step) * MaxStep * Frames;
-                // Far off, the finger may rest in the border so the view keeps turning; near the target it stays inside.
-                float margin = error.Length() > 3f * PixelsPerDegree ? 1f : AimDrag.EdgeZone * Input.ScreenWidth / AimDrag.ReferenceWidth + 4f;
-                float marginY = error.Length() > 3f * PixelsPerDegree ? 1f : AimDrag.EdgeZone * Input.ScreenHeight / AimDrag.ReferenceHeight + 4f;
-                _pointer = new Vector2(Math.Clamp(_pointer.X + step.X, margin, Input.ScreenWidth - margin),
-                    Math.Clamp(_pointer.Y + step.Y, marginY, Input.ScreenHeight - marginY));
+                // Far off, the finger may rest in the border so the view keeps turning. Near the target a finger at the
+                // border's edge dips into it by the step, which turns the view by that much, and then counts from the
+                // edge, where the aim keeps it: pinned inside, the last degree or two out there could not be closed.
+                bool far = error.Length() > 3f * PixelsPerDegree;
+                float edgeX = AimDrag.EdgeZone * Input.ScreenWidth / AimDrag.ReferenceWidth;
+                float edgeY = AimDrag.EdgeZone * Input.ScreenHeight / AimDrag.ReferenceHeight;
+                _pointer = new Vector2(Math.Clamp(_pointer.X + step.X, 1f, Input.ScreenWidth - 1f), Math.Clamp(_pointer.Y + step.Y, 1f, Input.ScreenHeight - 1f));
                 Input.MovePointer(_pointer);
+                if (!far)
+                    _pointer = new Vector2(Math.Clamp(_pointer.X, edgeX, Input.ScreenWidth - edgeX), Math.Clamp(_pointer.Y, edgeY, Input.ScreenHeight - edgeY));
                 if (_aimTime > 8f)
                 {
                     Shots++;
@@ -189,7 +221,7 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
                     _target = inView;
                     gunSight = Sight(inView, pivot.position, MachineGunShotOffset, -1);
                 }
-                Steer(gunSight.Point - pivot.position, pivot.forward, 0.5f);
+                Steer(gunSight.Point - pivot.position, pivot.forward, ViewFrameGain(0.5f, v.machineGunAimSpeedVariable.Value));
                 return;
             case Phase.Scanning:
                 _aimTime += Dt;
@@ -205,7 +237,7 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
                     Lift(Phase.Idle);
                     return;
                 }
-                Steer(head.position - main.position, main.forward, 0.2f);
+                Steer(head.position - main.position, main.forward, ViewFrameGain(0.2f, AimSpeed(player.variables)));
                 return;
             case Phase.Waiting:
                 if (_releaseNext)
@@ -274,13 +306,13 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
     private bool _releaseNext;
 
     /// <summary>Moves the finger by the angles between a forward and a direction, staying clear of the border.</summary>
-    private void Steer(Vector3 dir, Vector3 fwd, float gain)
+    private void Steer(Vector3 dir, Vector3 fwd, Vector2 gain)
     {
         if (dir.LengthSquared() < 1e-6f) return;
         dir = Vector3.Normalize(dir);
         float yawError = AimDrag.SignedYaw(new Vector2(fwd.X, fwd.Z), new Vector2(dir.X, dir.Z));
         float pitchError = (MathF.Asin(Math.Clamp(dir.Y, -1f, 1f)) - MathF.Asin(Math.Clamp(fwd.Y, -1f, 1f))) * 180f / MathF.PI;
-        var step = new Vector2(yawError, pitchError) * PixelsPerDegree * FrameGain(gain);
+        var step = new Vector2(yawError, pitchError) * PixelsPerDegree * gain;
         if (step.Length() > MaxStep * Frames) step = Vector2.Normalize(step) * MaxStep * Frames;
         float mx = AimDrag.EdgeZone * Input.ScreenWidth / AimDrag.ReferenceWidth + 4f;
         float my = AimDrag.EdgeZone * Input.ScreenHeight / AimDrag.ReferenceHeight + 4f;

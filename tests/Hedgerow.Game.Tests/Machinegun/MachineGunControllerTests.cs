@@ -1,3 +1,4 @@
+using System.Numerics;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Game.GameManagement;
 using Hedgerow.Game.Machinegun;
@@ -31,6 +32,33 @@ public sealed class MachineGunControllerTests : IDisposable
     }
 
     public void Dispose() => _game.Dispose();
+
+    [Theory]
+    [InlineData(60)]
+    [InlineData(30)]
+    [InlineData(12)]
+    public void TheSameDrag_TurnsTheGunAlike_AtAnyFrameRate(int fps)
+    {
+        _gun.weaponView = new GameObject("Gun View").AddComponent<WeaponView>();
+        var view = _gun.weaponView.transform;
+        const float width = 1440f, height = 2960f, drag = 200f;
+        var start = new System.Numerics.Vector3(700f, 1500f, 0f);
+        _v.isTouching.Value = true;
+        _v.isTouchDown.Value = true;
+        _v.mousePosition.Value = start;
+        _gun.Tick(0f, 1f / fps, width, height);
+        _v.isTouchDown.Value = false;
+        // The same 200-pixel drag over half a second, then the pointer rests.
+        for (int i = 1; i <= fps; i++)
+        {
+            _v.mousePosition.Value = start + new System.Numerics.Vector3(drag * Math.Min(1f, i / (fps * 0.5f)), 0f, 0f);
+            _gun.Tick(i / (float)fps, 1f / fps, width, height);
+        }
+        // A sixth of each 60 Hz frame's drag lands: 200 reference pixels at the gun's speed.
+        float expected = drag * _v.machineGunAimSpeedVariable.Value / 100f / 6f;
+        float yaw = view.localEulerAngles.Y > 180f ? view.localEulerAngles.Y - 360f : view.localEulerAngles.Y;
+        Assert.InRange(yaw, expected * 0.85f, expected * 1.15f);
+    }
 
     [Fact]
     public void Passive_StopsARunningReload()
@@ -80,6 +108,35 @@ public sealed class MachineGunControllerTests : IDisposable
         Assert.True(_v.isReloading.Value);
         _gun.Tick(11f, 1f / 60f, 540f, 1110f);
         Assert.Equal(CharacterState.MachineGunIdle, _v.characterState.Value);
+    }
+
+    [Theory]
+    [MemberData(nameof(Tests.Player.LookControlTests.TwoTenthsOfASecond), MemberType = typeof(Tests.Player.LookControlTests))]
+    public void AFingerMove_SwingsTheGunAsFar_WhateverTheFrameLengths(float[] frames)
+    {
+        var view = new GameObject("Gun View").AddComponent<WeaponView>();
+        _gun.weaponView = view;
+        _v.characterState.Value = CharacterState.MachineGunIdle;
+        var start = new Vector3(270f, 555f, 0f);
+        _v.mousePosition.Value = start;
+        _v.isTouching.Value = true;
+        _v.isTouchDown.Value = true;
+        _gun.Tick(0f, 1f / 60f, 540f, 1110f);
+        _v.isTouchDown.Value = false;
+
+        // A steady hand: 60 screen pixels to the right over the 0.2 s, each frame its share.
+        float elapsed = 0f;
+        foreach (var dt in frames)
+        {
+            elapsed += dt;
+            _v.mousePosition.Value = start + new Vector3(60f * elapsed / 0.2f, 0f, 0f);
+            _gun.Tick(elapsed, dt, 540f, 1110f);
+        }
+
+        // 60 pixels of a 540-wide screen are 160 reference pixels; at 60 Hz the gun takes a sixth of each frame's swing.
+        float expected = 160f * _v.machineGunAimSpeedVariable.Value / 100f / 6f;
+        var f = view.transform.forward;
+        Assert.Equal(expected, AimDrag.SignedYaw(new Vector2(0f, 1f), new Vector2(f.X, f.Z)), 1);
     }
 
     [Fact]

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Game.Player;
+using Hedgerow.Game.Weapon;
 
 namespace Hedgerow.Game.Tests.Player;
 
@@ -56,6 +58,80 @@ public sealed class LookControlTests
         var limited = AimDrag.Limit(Vector3.UnitZ, forward, new Vector2(40f, 30f));
         Assert.Equal(expected, AimDrag.SignedYaw(new Vector2(0f, 1f), new Vector2(limited.X, limited.Z)), 2);
         Assert.Equal(forward.Y, limited.Y, 4);
+    }
+
+    // Frame lengths that add up to 0.2 s: at 60 Hz, one slow frame, and uneven ones on both sides of a tenth of a second.
+    public static TheoryData<float[]> TwoTenthsOfASecond => new()
+    {
+        Enumerable.Repeat(1f / 60f, 12).ToArray(),
+        new[] { 0.2f },
+        new[] { 0.03f, 0.17f },
+        new[] { 0.12f, 0.016f, 0.064f },
+    };
+
+    private static (LookAroundController Look, Transform Pivot) NewLook(CharacterState state, Vector3 pointer)
+    {
+        var v = PlayerVariables.Current;
+        var pivot = new GameObject("Pivot").transform;
+        var look = new GameObject("Look").AddComponent<LookAroundController>();
+        look.cameraPivot = pivot;
+        v.mousePosition.Value = pointer;
+        v.characterState.Value = state;
+        v.isTouching.Value = true;
+        return (look, pivot);
+    }
+
+    [Theory]
+    [MemberData(nameof(TwoTenthsOfASecond))]
+    public void AFingerMove_TurnsTheViewAsFar_WhateverTheFrameLengths(float[] frames)
+    {
+        using var game = new GameTestEngine();
+        var v = PlayerVariables.Current;
+        var start = new Vector3(270f, 555f, 0f);
+        var (look, pivot) = NewLook(CharacterState.Cover, start);
+
+        // A steady hand: 60 screen pixels to the right over the 0.2 s, each frame its share.
+        float elapsed = 0f;
+        foreach (var dt in frames)
+        {
+            elapsed += dt;
+            v.mousePosition.Value = start + new Vector3(60f * elapsed / 0.2f, 0f, 0f);
+            look.Look(dt, 540f, 1110f);
+        }
+
+        // 60 pixels of a 540-wide screen are 160 reference pixels; at 60 Hz the view takes a sixth of each frame's turn.
+        float expected = 160f * v.coverAimSpeedVariable.Value / 100f / 6f;
+        var f = pivot.forward;
+        Assert.Equal(expected, AimDrag.SignedYaw(new Vector2(0f, 1f), new Vector2(f.X, f.Z)), 1);
+    }
+
+    [Theory]
+    // scaled and real frame length, pitch in degrees: a sixth of the kick at any frame length; in a world slowed to
+    // 0.3 a sixth of that share, as at 60 Hz
+    [InlineData(1f / 60f, 1f / 60f, -0.5f)]
+    [InlineData(0.05f, 0.05f, -0.5f)]
+    [InlineData(0.2f, 0.2f, -0.5f)]
+    [InlineData(0.3f / 60f, 1f / 60f, -0.15f)]
+    [InlineData(0.06f, 0.2f, -0.15f)]
+    public void AShotsKick_PitchesTheViewAsFar_WhateverTheFrameLength(float dt, float unscaledDt, float expected)
+    {
+        using var game = new GameTestEngine();
+        var v = PlayerVariables.Current;
+        v.stabilityPercent.Value = 0f;
+        var start = new Vector3(270f, 555f, 0f);
+        var (look, pivot) = NewLook(CharacterState.Aim, start);
+        var gun = new GameObject("Gun").AddComponent<PlayerFireController>();
+        gun.recoilX = -3f;
+        look.weaponController = new GameObject("Weapon").AddComponent<WeaponController>();
+        look.weaponController.currentFireController = gun;
+        gun.FireInBuffers = 1;
+
+        // The kick is taken on a frame the finger moves; sideways only, so the pitch is the kick's.
+        v.mousePosition.Value = start + new Vector3(1f, 0f, 0f);
+        look.Look(dt, 540f, 1110f, unscaledDt);
+
+        Assert.Equal(0, gun.FireInBuffers);
+        Assert.Equal(expected, MathUtil.DeltaAngle(0f, MathUtil.ToEuler(pivot.localRotation).X), 2);
     }
 
     [Fact]

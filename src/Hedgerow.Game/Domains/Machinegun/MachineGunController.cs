@@ -159,13 +159,16 @@ public sealed class MachineGunController : MonoBehaviour
         _setFov = f => cam.FieldOfView = f;
     }
 
-    protected override void Update() => Tick(Time.time, Time.deltaTime, Screen.width, Screen.height);
+    protected override void Update() => Tick(Time.time, Time.deltaTime, Screen.width, Screen.height, Time.unscaledDeltaTime);
+
+    /// <summary>One frame of the gun while it is manned, at time scale 1.</summary>
+    public void Tick(float now, float deltaTime, float width, float height) => Tick(now, deltaTime, width, height, deltaTime);
 
     /// <summary>One frame of the gun while it is manned.</summary>
-    public void Tick(float now, float deltaTime, float width, float height)
+    public void Tick(float now, float deltaTime, float width, float height, float unscaledDeltaTime)
     {
         if (GlobalBinder.Instance is { isPlaying.Value: false }) return;
-        Swing(deltaTime, width, height);
+        Swing(deltaTime, width, height, unscaledDeltaTime);
         Probe(now);
         if (_v.characterState.Value != CharacterState.MachineGunFire) return;
         if (bulletCount.Value <= 0) _v.characterState.Value = CharacterState.MachineGunIdle;
@@ -232,7 +235,7 @@ public sealed class MachineGunController : MonoBehaviour
         _v.isReloading.Value = false;
     }
 
-    private void Swing(float deltaTime, float width, float height)
+    private void Swing(float deltaTime, float width, float height, float unscaledDeltaTime)
     {
         if (weaponView == null) return;
         if (_v.isTouchDown.Value)
@@ -240,22 +243,27 @@ public sealed class MachineGunController : MonoBehaviour
             _lastMousePosition = _v.mousePosition.Value;
             return;
         }
-        if (!_v.isTouching.Value) return;
-        var drag = AimDrag.Drag(_v.mousePosition.Value, _lastMousePosition, width, height, 1f, true);
+        if (!_v.isTouching.Value || unscaledDeltaTime <= 0f) return;
+        // Measured per real 60 Hz frame and scaled up as the look control's drag, so a finger move swings the gun as
+        // far on a slow frame as over the same time at 60 Hz, and a finger resting in the border turns it as fast.
+        float frames = unscaledDeltaTime * 60f;
+        var drag = AimDrag.Drag(_v.mousePosition.Value, _lastMousePosition, width, height, frames, true);
         _lastMousePosition = drag.NextLast;
         var view = weaponView.transform;
         var e = view.localEulerAngles;
         float speed = _v.machineGunAimSpeedVariable.Value;
-        float pitch = e.X + drag.Pitch * speed / 100f;
-        float yaw = e.Y + drag.Yaw * speed / 100f;
+        float catchUp = AimDrag.CatchUp(deltaTime);
+        float pitch = e.X + drag.Pitch * speed / 100f * catchUp;
+        float yaw = e.Y + drag.Yaw * speed / 100f * catchUp;
         var fc = FireController;
         if (fc != null && fc.FireInBuffers > 0)
         {
             fc.FireInBuffers -= 1;
-            pitch += fc.recoilX;
-            yaw += Chance.Range(-fc.recoilY, fc.recoilY);
+            float kick = AimDrag.KickShare(deltaTime, frames);
+            pitch += fc.recoilX * kick;
+            yaw += Chance.Range(-fc.recoilY, fc.recoilY) * kick;
         }
-        view.localRotation = Quaternion.Normalize(Quaternion.Lerp(view.localRotation, MathUtil.Euler(pitch, yaw, 0f), Math.Clamp(deltaTime * 10f, 0f, 1f)));
+        view.localRotation = Quaternion.Normalize(Quaternion.Lerp(view.localRotation, MathUtil.Euler(pitch, yaw, 0f), AimDrag.Ease(deltaTime)));
         if (stepDirection != null)
             view.rotation = MathUtil.LookRotation(AimDrag.Limit(stepDirection.forward, view.forward, _v.machineGunAngleLimits.Value), Vector3.UnitY);
     }

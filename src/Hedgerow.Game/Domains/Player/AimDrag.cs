@@ -39,6 +39,25 @@ public static class AimDrag
         return new Result(yaw, pitch, kept, true);
     }
 
+    /// <summary>The share of the way to its target a dragged view or gun goes in a frame: deltaTime × 10, at most all of it.</summary>
+    public static float Ease(float deltaTime) => Math.Clamp(deltaTime * 10f, 0f, 1f);
+
+    /// <summary>
+    /// What a drag measured per 60 Hz frame is scaled by so that, eased, a finger move turns as far at any frame length:
+    /// 1 while the ease grows with the frame, then the frame's length in tenths of a second, as the ease stops at 1.
+    /// </summary>
+    public static float CatchUp(float deltaTime) => Math.Max(1f, deltaTime * 10f);
+
+    /// <summary>
+    /// What a recoil kick is scaled by so that, eased, it turns the view as far as in a 60 Hz frame at the same time
+    /// scale; <paramref name="frames"/> is the frame's real length in 60 Hz frames. A frame without time takes none of it.
+    /// </summary>
+    public static float KickShare(float deltaTime, float frames)
+    {
+        float ease = Ease(deltaTime);
+        return ease > 0f ? Ease(deltaTime / frames) / ease : 1f;
+    }
+
     /// <summary>
     /// Keeps a forward within the limits about a reference forward: yaw in degrees about world up, and the height
     /// difference × 180 against the pitch limit.

@@ -39,10 +39,18 @@ public sealed class LookAroundController : MonoBehaviour
         if (state == CharacterState.Running && cameraPivot != null) cameraPivot.localRotation = Quaternion.Identity;
     }
 
-    protected override void Update() => Look(Time.deltaTime, Screen.width, Screen.height);
+    /// <summary>The drag speed in percent the view turns at: the cover speed, else the carried weapon type's.</summary>
+    public static float AimSpeed(PlayerVariables v, CharacterState state) =>
+        state == CharacterState.Cover ? v.coverAimSpeedVariable.Value
+            : v.currentWeaponType.Value == WeaponType.Sniper ? v.sniperAimSpeedVariable.Value : v.smgAimSpeedVariable.Value;
+
+    protected override void Update() => Look(Time.deltaTime, Screen.width, Screen.height, Time.unscaledDeltaTime);
+
+    /// <summary>One frame of the look control at time scale 1.</summary>
+    public void Look(float deltaTime, float width, float height) => Look(deltaTime, width, height, deltaTime);
 
     /// <summary>One frame of the look control; a frame without time (paused) turns nothing rather than dividing by zero.</summary>
-    public void Look(float deltaTime, float width, float height)
+    public void Look(float deltaTime, float width, float height, float unscaledDeltaTime)
     {
         var state = _v.characterState.Value;
         if (state != CharacterState.Cover && state != CharacterState.Aim) return;
@@ -58,22 +66,24 @@ public sealed class LookAroundController : MonoBehaviour
 
         var drag = AimDrag.Drag(p, _lastMousePosition, width, height, deltaTime * 60f, state == CharacterState.Aim);
         _lastMousePosition = drag.NextLast;
-        float speed = state == CharacterState.Cover ? _v.coverAimSpeedVariable.Value
-            : _v.currentWeaponType.Value == WeaponType.Sniper ? _v.sniperAimSpeedVariable.Value : _v.smgAimSpeedVariable.Value;
+        float speed = AimSpeed(_v, state);
 
+        // The pivot eases toward its target and the rest of the way is dropped: scaled so a finger move and a kick
+        // turn the view as far on a slow frame as over the same time at 60 Hz.
+        float catchUp = AimDrag.CatchUp(deltaTime);
         var e = cameraPivot.localEulerAngles;
-        float pitch = e.X + drag.Pitch * speed / 100f;
-        float yaw = e.Y + drag.Yaw * speed / 100f;
+        float pitch = e.X + drag.Pitch * speed / 100f * catchUp;
+        float yaw = e.Y + drag.Yaw * speed / 100f * catchUp;
         var fc = weaponController?.currentFireController;
         if (fc != null && fc.FireInBuffers > 0)
         {
             fc.FireInBuffers -= 1;
-            float s = Math.Clamp(_v.stabilityPercent.Value, 0f, 1f);
-            pitch += fc.recoilX * (1f - s);
-            yaw += Chance.Range(-fc.recoilY, fc.recoilY) * (1f - s);
+            float kick = (1f - Math.Clamp(_v.stabilityPercent.Value, 0f, 1f)) * AimDrag.KickShare(deltaTime, unscaledDeltaTime * 60f);
+            pitch += fc.recoilX * kick;
+            yaw += Chance.Range(-fc.recoilY, fc.recoilY) * kick;
         }
         var target = MathUtil.Euler(pitch, yaw, 0f);
-        cameraPivot.localRotation = Quaternion.Normalize(Quaternion.Lerp(cameraPivot.localRotation, target, Math.Clamp(deltaTime * 10f, 0f, 1f)));
+        cameraPivot.localRotation = Quaternion.Normalize(Quaternion.Lerp(cameraPivot.localRotation, target, AimDrag.Ease(deltaTime)));
 
         if (stepCamera != null)
         {
