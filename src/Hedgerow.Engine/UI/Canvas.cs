@@ -137,21 +137,14 @@ public sealed class CanvasGroup : Behaviour
     private float _alpha = 1f;
     private bool _interactable = true, _blocksRaycasts = true, _ignoreParentGroups;
 
-    public float alpha { get => _alpha; set => Set(ref _alpha, float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f)); }
-    /// <summary>Whether buttons and other controls below take input.</summary>
-    public bool interactable { get => _interactable; set => Set(ref _interactable, value); }
-    /// <summary>Whether the subtree is hit by the pointer at all; off lets touches through to what is behind.</summary>
-    public bool blocksRaycasts { get => _blocksRaycasts; set => Set(ref _blocksRaycasts, value); }
-    /// <summary>Starts afresh instead of multiplying the parent groups.</summary>
-    public bool ignoreParentGroups { get => _ignoreParentGroups; set => Set(ref _ignoreParentGroups, value); }
-
     // The whole subtree draws and takes the pointer by these.
-    private void Set<T>(ref T field, T value)
-    {
-        if (EqualityComparer<T>.Default.Equals(field, value)) return;
-        field = value;
-        (attachedTransform as RectTransform)?.MarkDrawDirty();
-    }
+    public float alpha { get => _alpha; set => DrawInputs.Set(this, ref _alpha, float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f)); }
+    /// <summary>Whether buttons and other controls below take input.</summary>
+    public bool interactable { get => _interactable; set => DrawInputs.Set(this, ref _interactable, value); }
+    /// <summary>Whether the subtree is hit by the pointer at all; off lets touches through to what is behind.</summary>
+    public bool blocksRaycasts { get => _blocksRaycasts; set => DrawInputs.Set(this, ref _blocksRaycasts, value); }
+    /// <summary>Starts afresh instead of multiplying the parent groups.</summary>
+    public bool ignoreParentGroups { get => _ignoreParentGroups; set => DrawInputs.Set(this, ref _ignoreParentGroups, value); }
 
     // Made with the group (while its page is built), so no fade, the first one included, allocates them.
     private readonly Func<float> _alphaGetter;

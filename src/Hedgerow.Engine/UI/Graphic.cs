@@ -36,16 +36,7 @@ public abstract class Graphic : Behaviour
     private bool _raycastTarget = true;
 
     /// <summary>Whether the pointer hits this graphic.</summary>
-    public bool raycastTarget
-    {
-        get => _raycastTarget;
-        set
-        {
-            if (_raycastTarget == value) return;
-            _raycastTarget = value;
-            (attachedTransform as RectTransform)?.MarkDrawDirty();
-        }
-    }
+    public bool raycastTarget { get => _raycastTarget; set => DrawInputs.Set(this, ref _raycastTarget, value); }
 
     /// <summary>Multiplier set by a control's pressed or disabled look.</summary>
     internal Color tint { get => _tint; set => SetDrawn(ref _tint, value); }

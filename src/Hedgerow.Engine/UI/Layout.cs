@@ -20,6 +20,17 @@ public sealed class LayoutElement : Behaviour
 }
 
 /// <summary>Marks a component's rectangle for the next layout pass when a setting the layout reads changes.</summary>
+internal static class DrawInputs
+{
+    /// <summary>Sets a field that what a subtree draws, or how the pointer hits it, is made from.</summary>
+    internal static void Set<T>(Component c, ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        (c.attachedTransform as RectTransform)?.MarkDrawDirty();
+    }
+}
+
 internal static class LayoutInputs
 {
     internal static void Set<T>(Component c, ref T field, T value)

@@ -14,14 +14,5 @@ public sealed class Mask : Behaviour
     private bool _showMaskGraphic = true;
 
     /// <summary>Whether the masking graphic itself is drawn.</summary>
-    public bool showMaskGraphic
-    {
-        get => _showMaskGraphic;
-        set
-        {
-            if (_showMaskGraphic == value) return;
-            _showMaskGraphic = value;
-            (attachedTransform as RectTransform)?.MarkDrawDirty();
-        }
-    }
+    public bool showMaskGraphic { get => _showMaskGraphic; set => DrawInputs.Set(this, ref _showMaskGraphic, value); }
 }

@@ -48,7 +48,7 @@ public sealed class UiSystem
         public readonly bool SameFromAbove(in VisitState o) =>
             parentSize == o.parentSize && parentPivot == o.parentPivot && alpha == o.alpha && interactable == o.interactable
             && blocks == o.blocks && clip == o.clip && outerClip == o.outerClip && ReferenceEquals(maskImage, o.maskImage)
-            && maskPlace.SameAs(o.maskPlace);
+            && (maskImage is null || maskPlace.SameAs(o.maskPlace));
     }
 
     private UiSystem(Engine engine)
@@ -295,16 +295,10 @@ public sealed class UiSystem
         bool any = false;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is UIShine shine)
-            {
-                any = true;
-                if (shine.isActiveAndEnabled) shine.Emit(DrawList, place);
-            }
-            else if (list[i] is UIParticleEmitter emitter)
-            {
-                any = true;
-                if (emitter.isActiveAndEnabled) emitter.Emit(DrawList, place);
-            }
+            if (list[i] is not (UIShine or UIParticleEmitter)) continue;
+            any = true;
+            if (list[i] is UIShine { isActiveAndEnabled: true } shine) shine.Emit(DrawList, place);
+            else if (list[i] is UIParticleEmitter { isActiveAndEnabled: true } emitter) emitter.Emit(DrawList, place);
         }
         return any;
     }

@@ -6,59 +6,12 @@ namespace TeskDunmo.Tests.LiveOps;
 
 public sealed class LiveOpsResponseCacheTests
 {
-    private sealed class FailingMoves(IFileSystem inner) : IFileSystem
+    // Hands every call on to the machine's file system; a fake overrides what it changes.
+    private class Forwarding(IFileSystem inner) : IFileSystem
     {
-        public int FailuresLeft { get; set; }
-
         public bool Exists(string path, TargetDirectory directory) => inner.Exists(path, directory);
 
-        public Task<string> ReadTextFileAsync(string path, TargetDirectory directory) => inner.ReadTextFileAsync(path, directory);
-
-        public Task<string?> TryReadTextFileAsync(string path, TargetDirectory directory) => inner.TryReadTextFileAsync(path, directory);
-
-        public Task<byte[]> ReadBinaryFileAsync(string path, TargetDirectory directory) => inner.ReadBinaryFileAsync(path, directory);
-
-        public Task<byte[]?> TryReadBinaryFileAsync(string path, TargetDirectory directory) => inner.TryReadBinaryFileAsync(path, directory);
-
-        public Task WriteTextFileAsync(string path, TargetDirectory directory, string text) => inner.WriteTextFileAsync(path, directory, text);
-
-        public Task WriteBinaryFileAsync(string path, TargetDirectory directory, byte[] bytes) => inner.WriteBinaryFileAsync(path, directory, bytes);
-
-        public void Delete(string path, TargetDirectory directory) => inner.Delete(path, directory);
-
-        public void Replace(string sourcePath, string targetPath, TargetDirectory directory)
-        {
-            if (FailuresLeft-- > 0)
-            {
-                throw new FileOperationException(FileOperationError.AccessDenied, "disk says no");
-            }
-
-            inner.Replace(sourcePath, targetPath, directory);
-        }
-    }
-
-    // Holds every read of the stored answer until the test lets it through.
-    private sealed class GatedAnswerReads(IFileSystem inner) : IFileSystem
-    {
-        public ManualResetEventSlim Reading { get; } = new();
-
-        public ManualResetEventSlim Open { get; } = new();
-
-        public int Reads;
-
-        public bool Exists(string path, TargetDirectory directory) => inner.Exists(path, directory);
-
-        public string ReadTextFile(string path, TargetDirectory directory)
-        {
-            if (path == LiveOpsResponseCache.AnswerPath)
-            {
-                Interlocked.Increment(ref Reads);
-                Reading.Set();
-                Open.Wait(TimeSpan.FromSeconds(20));
-            }
-
-            return inner.ReadTextFile(path, directory);
-        }
+        public virtual string ReadTextFile(string path, TargetDirectory directory) => inner.ReadTextFile(path, directory);
 
         public Task<string> ReadTextFileAsync(string path, TargetDirectory directory) => Task.Run(() => ReadTextFile(path, directory));
 
@@ -74,7 +27,44 @@ public sealed class LiveOpsResponseCacheTests
 
         public void Delete(string path, TargetDirectory directory) => inner.Delete(path, directory);
 
-        public void Replace(string sourcePath, string targetPath, TargetDirectory directory) => inner.Replace(sourcePath, targetPath, directory);
+        public virtual void Replace(string sourcePath, string targetPath, TargetDirectory directory) => inner.Replace(sourcePath, targetPath, directory);
+    }
+
+    private sealed class FailingMoves(IFileSystem inner) : Forwarding(inner)
+    {
+        public int FailuresLeft { get; set; }
+
+        public override void Replace(string sourcePath, string targetPath, TargetDirectory directory)
+        {
+            if (FailuresLeft-- > 0)
+            {
+                throw new FileOperationException(FileOperationError.AccessDenied, "disk says no");
+            }
+
+            base.Replace(sourcePath, targetPath, directory);
+        }
+    }
+
+    // Holds every read of the stored answer until the test lets it through.
+    private sealed class GatedAnswerReads(IFileSystem inner) : Forwarding(inner)
+    {
+        public ManualResetEventSlim Reading { get; } = new();
+
+        public ManualResetEventSlim Open { get; } = new();
+
+        public int Reads;
+
+        public override string ReadTextFile(string path, TargetDirectory directory)
+        {
+            if (path == LiveOpsResponseCache.AnswerPath)
+            {
+                Interlocked.Increment(ref Reads);
+                Reading.Set();
+                Open.Wait(TimeSpan.FromSeconds(20));
+            }
+
+            return base.ReadTextFile(path, directory);
+        }
     }
 
     private static ConfigResponseData Answer(long x) =>
