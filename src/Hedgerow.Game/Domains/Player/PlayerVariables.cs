@@ -29,11 +29,11 @@ public sealed class PlayerVariables
     public Variable<Vector2> angleLimits { get; } = new(new Vector2(50f, 30f), "angleLimits");
     public Variable<Vector2> machineGunAngleLimits { get; } = new(new Vector2(45f, 20f), "machineGunAngleLimits");
     // Drag speeds in percent of a degree per reference pixel (a sixth of it lands each frame). Tuned for a mouse by
-    // playing: in cover the view moves about 1.6 screen pixels per mouse pixel, so a drag toward a target seen on
-    // the screen does not swing past it (at 36, 2.6 pixels, it did); aiming, the view under the crosshair moves about
-    // four screen pixels per mouse pixel with the rifle and six in the sniper's scope, fine enough for a head, and
-    // the mounted gun's wider view about 1.6.
-    public FloatVariable coverAimSpeedVariable { get; } = new(22f, "coverAimSpeedVariable");
+    // playing: in cover the view moves about 1.3 screen pixels per mouse pixel, so a drag toward a target seen on
+    // the screen stops near it instead of swinging past (at 36 it went 2.6 pixels, twice past a dummy); through the
+    // rifle's sights about 3.3 and in the sniper's scope about 6, fine enough for a head and quick enough to reach
+    // anything the aiming view shows before the turning border; over the mounted gun about 1.6.
+    public FloatVariable coverAimSpeedVariable { get; } = new(18f, "coverAimSpeedVariable");
     public FloatVariable smgAimSpeedVariable { get; } = new(20f, "smgAimSpeedVariable");
     public FloatVariable sniperAimSpeedVariable { get; } = new(13f, "sniperAimSpeedVariable");
     public FloatVariable machineGunAimSpeedVariable { get; } = new(22f, "machineGunAimSpeedVariable");

@@ -78,11 +78,17 @@ public sealed class AimTutorial : MonoBehaviour
         hasAimTutorial.Value = false;
     }
 
+    /// <summary>
+    /// Just above the AIM button, below the field where a cover's enemies stand: no lit frame to clear here, unlike
+    /// the training's hold lesson.
+    /// </summary>
+    public static readonly Vector2 HintPlace = new(0f, AimGuide.AimButtonCentre.Y + 300f);
+
     /// <summary>Builds the hint into a HUD, hidden until its level is created.</summary>
     public static AimTutorial Build(Transform hud)
     {
         var root = UiKit.Span("AimTutorial", hud, Vector2.Zero, Vector2.One);
-        var info = UiKit.Rect("AimInfo", root, new Vector2(0.5f, 0.5f), new Vector2(1240f, 170f), AimGuide.HoldLabel);
+        var info = UiKit.Rect("AimInfo", root, new Vector2(0.5f, 0.5f), new Vector2(1240f, 170f), HintPlace);
         UiKit.Fill(info, UiKit.OliveDark.WithAlpha(0.85f), ImageShape.RoundedRectangle, 60f).raycastTarget = false;
         UiKit.Label(info, "Label", Scripts.GameText.Get("aim_hold_hint"), 54f, UiKit.Ink).raycastTarget = false;
         var hand = PointerView.BuildHand(root, new Vector2(0.5f, 0.5f));
