@@ -21,7 +21,7 @@ public static class MenuBench
         using var host = BenchHost.Create();
         UiSystem.Current.BuildDrawList = true;
         GamePages.CreateMainCanvas();
-        GamePages.Register();
+        GamePages.Register(null);
 
         var home = PanelManager.Get<MissionPage>()!;
         home.Show();

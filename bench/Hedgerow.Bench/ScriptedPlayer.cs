@@ -23,6 +23,9 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
     // How far ahead of the mounted gun's pivot its shots start.
     private const float MachineGunShotOffset = 2f;
 
+    // Seconds between the soldier's arrival in a cover and the finger's first press there.
+    private const float ReactionSeconds = 0.25f;
+
     private enum Phase { Idle, Aiming, Waiting, Gunning, Scanning }
 
     private readonly Vector3[] _corners = new Vector3[4];
@@ -34,6 +37,8 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
     // without a shot, and the pose ends on the first frame its time is up, so it is timed on the game's clock.
     private float _poseStart;
     private DamageReceiver? _target;
+    // Seconds since the soldier last ran.
+    private float _sinceRun;
     private readonly PagePasser _pages = new(engine.Input) { PassLostLevels = true };
 
     public int Shots { get; private set; }
@@ -88,9 +93,12 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
         }
         var v = player.variables;
         var state = v.characterState.Value;
+        _sinceRun = state == CharacterState.Running ? 0f : _sinceRun + Dt;
         switch (_phase)
         {
             case Phase.Idle:
+                // A person takes in a new cover before the first press there.
+                if (_sinceRun < ReactionSeconds) return;
                 if (state == CharacterState.MachineGunIdle && !v.isReloading.Value && v.machineGunBulletCount.Value > 0)
                 {
                     // The gun opens on an enemy in plain view where there is one: a burst starts slow, so it is not spent on cover.
@@ -170,12 +178,16 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
                 }
                 var step = error * ViewFrameGain(Gain, AimSpeed(v));
                 if (step.Length() > MaxStep * Frames) step = Vector2.Normalize(step) * MaxStep * Frames;
-                // Far off, the finger may rest in the border so the view keeps turning; near the target it stays inside.
-                float margin = error.Length() > 3f * PixelsPerDegree ? 1f : AimDrag.EdgeZone * Input.ScreenWidth / AimDrag.ReferenceWidth + 4f;
-                float marginY = error.Length() > 3f * PixelsPerDegree ? 1f : AimDrag.EdgeZone * Input.ScreenHeight / AimDrag.ReferenceHeight + 4f;
-                _pointer = new Vector2(Math.Clamp(_pointer.X + step.X, margin, Input.ScreenWidth - margin),
-                    Math.Clamp(_pointer.Y + step.Y, marginY, Input.ScreenHeight - marginY));
+                // Far off, the finger may rest in the border so the view keeps turning. Near the target a finger at the
+                // border's edge dips into it by the step, which turns the view by that much, and then counts from the
+                // edge, where the aim keeps it: pinned inside, the last degree or two out there could not be closed.
+                bool far = error.Length() > 3f * PixelsPerDegree;
+                float edgeX = AimDrag.EdgeZone * Input.ScreenWidth / AimDrag.ReferenceWidth;
+                float edgeY = AimDrag.EdgeZone * Input.ScreenHeight / AimDrag.ReferenceHeight;
+                _pointer = new Vector2(Math.Clamp(_pointer.X + step.X, 1f, Input.ScreenWidth - 1f), Math.Clamp(_pointer.Y + step.Y, 1f, Input.ScreenHeight - 1f));
                 Input.MovePointer(_pointer);
+                if (!far)
+                    _pointer = new Vector2(Math.Clamp(_pointer.X, edgeX, Input.ScreenWidth - edgeX), Math.Clamp(_pointer.Y, edgeY, Input.ScreenHeight - edgeY));
                 if (_aimTime > 8f)
                 {
                     Shots++;

@@ -12,11 +12,14 @@ using Hedgerow.Engine.UI;
 
 namespace Hedgerow.Bench;
 
-/// <summary>A canvas of 500 widgets (or --widgets N, in cards of 25), a fifth of them tweening, run for 10,000 headless frames with the draw list built.</summary>
+/// <summary>
+/// A canvas of 500 widgets (or --widgets N, in cards of 25), a fifth of them tweening, with the draw list built: after a
+/// warm-up, 15 timed blocks of headless frames, the median block's wall and processor time per frame reported (a block
+/// the shared machine stalled does not move it).
+/// </summary>
 public static class UiBench
 {
-    private const int Frames = 10_000;
-    private const int WarmFrames = 300;
+    private const int Blocks = 15;
 
     public const int DefaultWidgets = 500;
 
@@ -25,7 +28,31 @@ public static class UiBench
         using var host = BenchHost.Create(1080, 2220);
         UiSystem.Current.BuildDrawList = true;
         Build(Math.Max(1, widgets / 25));
-        return BenchHost.Measure(host, Frames, WarmFrames);
+        // About the same work in every block whatever the size: 1,200 frames at 500 widgets, 100 from 6,000 up.
+        int blockFrames = Math.Clamp(600_000 / Math.Max(1, widgets), 100, 1200);
+        host.RunFrames(Math.Max(300, 2 * blockFrames));
+        GC.Collect();
+        var perFrame = new double[Blocks];
+        var cpuPerFrame = new double[Blocks];
+        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        var total = Stopwatch.StartNew();
+        for (int b = 0; b < Blocks; b++)
+        {
+            // Processor time as well as wall time: on a machine with more runnable threads than cores the wall time
+            // counts the waits for a core too.
+            var cpu = Environment.CpuUsage.TotalTime;
+            var block = Stopwatch.StartNew();
+            host.RunFrames(blockFrames);
+            perFrame[b] = block.Elapsed.TotalMicroseconds / blockFrames;
+            cpuPerFrame[b] = (Environment.CpuUsage.TotalTime - cpu).TotalMicroseconds / blockFrames;
+        }
+        double wallMs = total.Elapsed.TotalMilliseconds;
+        long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+        int frames = Blocks * blockFrames;
+        Array.Sort(perFrame);
+        Array.Sort(cpuPerFrame);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{{\"frames\":{frames},\"wallMs\":{wallMs:F1},\"usPerFrame\":{perFrame[Blocks / 2]:F1},\"usPerFrameMin\":{perFrame[0]:F1},\"usPerFrameMax\":{perFrame[^1]:F1},\"cpuUsPerFrame\":{cpuPerFrame[Blocks / 2]:F1},\"allocBytesPerFrame\":{(double)alloc / frames:F1}}}");
     }
 
     // 20 cards of 25 drawn widgets each: a card, a header label, 3 buttons with labels, a scroll list (a clip, not counted)

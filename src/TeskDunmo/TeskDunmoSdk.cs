@@ -72,9 +72,11 @@ public static class TeskDunmoSdk
     private static IApplicationInfo? _applicationInfo;
 
     /// <summary>Wires the SDK to the host for this run, with fresh live-ops and remote-value state.</summary>
-    public static void Install(SdkHostServices host)
+    public static void Install(SdkHostServices host) => Install(host, loadLocalConfiguration: false);
+
+    private static void Install(SdkHostServices host, bool loadLocalConfiguration)
     {
-        TelemetryStartup.Stop(_logging, _metrics);
+        _ = TelemetryStartup.Stop(_logging, _metrics);
         (_logging, _metrics) = (null, null);
         LoggerFactory.Sink = host.LogSink;
         var applicationInfo = new DesktopApplicationInfo
@@ -86,6 +88,21 @@ public static class TeskDunmoSdk
         };
         SdkEnvironment.Install(host.Time, host.Dispatcher, host.Store, applicationInfo, host.Settings, host.Lifecycle);
         (_host, _applicationInfo) = (host, applicationInfo);
+        var logger = LoggerFactory.Create(typeof(LiveOpsService));
+        var liveOps = new LiveOpsService(
+            logger,
+            new DefaultFileSystem(logger),
+            new ResourcesApplicationProvider(logger),
+            applicationInfo,
+            new LiveOpsClientConfig(host.Settings.LiveOpsHost));
+        LiveOpsService.ReplaceInstance(liveOps);
+        if (loadLocalConfiguration)
+        {
+            // The first start-up phase waits for the cached answer: reading it beside the rest of the install
+            // takes it off the start's path. A failed load is met again by whoever awaits the load.
+            _ = Task.Run(liveOps.Load);
+        }
+
         ApplicationEvents.Attach(host.Lifecycle);
         var time = host.Time;
         GameClock.Install(host.UnscaledTime ?? (() => (float)time.Elapsed.TotalSeconds), host.RealtimeSinceStartup ?? (() => (float)time.Elapsed.TotalSeconds));
@@ -129,13 +146,6 @@ public static class TeskDunmoSdk
         LoadAdPromptContainer.Reset();
         var (rewarded, interstitial, banner) = CrossModuleServiceProvider.SelectProviders(selection, applicationInfo.IsEditor);
         Bridge.Install(new SdkBridge(new Adverts(rewarded, interstitial, banner, configService)));
-        var logger = LoggerFactory.Create(typeof(LiveOpsService));
-        LiveOpsService.ReplaceInstance(new LiveOpsService(
-            logger,
-            new DefaultFileSystem(logger),
-            new ResourcesApplicationProvider(logger),
-            applicationInfo,
-            new LiveOpsClientConfig(host.Settings.LiveOpsHost)));
     }
 
     /// <summary>
@@ -144,7 +154,7 @@ public static class TeskDunmoSdk
     /// </summary>
     public static void Start(SdkHostServices host)
     {
-        Install(host);
+        Install(host, loadLocalConfiguration: true);
         if (host.Dispatcher.IsMainThread)
         {
             _ = ThreadInfo.RunOnMainContext(InitializeObserved);

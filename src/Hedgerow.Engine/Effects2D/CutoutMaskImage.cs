@@ -11,6 +11,9 @@ public sealed class CutoutMaskImage : Image
     private Rect _holeRect;
     private ImageShape _holeShape;
 
+    // Its hole is the mask above as placed this frame.
+    internal override bool KeepsDraw => false;
+
     /// <summary>Takes this frame's hole: the graphic of the nearest mask above, where it was placed.</summary>
     internal void SetHole(Image? maskImage, in UiPlacement maskPlace)
     {

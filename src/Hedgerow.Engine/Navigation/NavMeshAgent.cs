@@ -170,13 +170,12 @@ public sealed class NavMeshAgent : Behaviour
         next = StayWalkable(grid, pos, next);
         next = Separate(grid, next);
         next.Y = grid.Height;
+        // The turn is worked out before the move is set, so the object is marked moved once for both: read between
+        // them, it and each of its children would be marked again.
+        bool turns = updateRotation && _velocity.LengthSquared() > 0.01f;
+        var turned = turns ? MathUtil.RotateTowards(transform.rotation, MathUtil.LookRotation(new Vector3(_velocity.X, 0f, _velocity.Z)), angularSpeed * dt) : default;
         transform.position = next;
-
-        if (updateRotation && _velocity.LengthSquared() > 0.01f)
-        {
-            var want = MathUtil.LookRotation(new Vector3(_velocity.X, 0f, _velocity.Z));
-            transform.rotation = MathUtil.RotateTowards(transform.rotation, want, angularSpeed * dt);
-        }
+        if (turns) transform.rotation = turned;
     }
 
     private Vector3 DesiredVelocity(Vector3 pos)

@@ -292,7 +292,18 @@ public class Transform : Component
         moveWatcher?.Moved();
         if (_dirty) return;
         _dirty = true;
-        for (int i = 0; i < children.Count; i++) children[i].MarkTreeDirty();
+        for (int i = 0; i < children.Count; i++) children[i].MarkMovedWithParent();
+    }
+
+    // A descendant that is still dirty was told when it became so and nobody has read it since, and so were its own
+    // descendants: telling it again changes nothing.
+    private void MarkMovedWithParent()
+    {
+        if (_dirty) return;
+        Version++;
+        moveWatcher?.Moved();
+        _dirty = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkMovedWithParent();
     }
 
     /// <summary>Told when this transform's own pose is set (not when a parent moves).</summary>

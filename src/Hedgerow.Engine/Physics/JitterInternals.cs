@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2;
@@ -60,6 +61,28 @@ internal static class JitterInternals
             return true;
         }
         catch (MissingMemberException) { return false; }
+    }
+
+    /// <summary>
+    /// Starts an empty world's table of overlapping shape pairs at the given number of slots (a power of two) instead
+    /// of the library's 16,384: every step walks the whole table, and a fight keeps well under a hundred pairs. The
+    /// table still doubles as the library grows it, to the library's own size at the first growth.
+    /// </summary>
+    internal static bool ShrinkPairTable(World world, int slots)
+    {
+        if (world.DynamicTree.HashSetInfo.Count != 0 || !BitOperations.IsPow2(slots)) return false;
+        try
+        {
+            // Of an internal type, so found by name.
+            var pairs = Field(typeof(DynamicTree), "potentialPairs", Own).GetValue(world.DynamicTree)!;
+            var slotsField = pairs.GetType().GetField("Slots", BindingFlags.Instance | BindingFlags.Public)
+                ?? throw new MissingFieldException(pairs.GetType().FullName, "Slots");
+            if (slotsField.GetValue(pairs) is not Array table || table.GetType().GetElementType() is not { } pair) return false;
+            if (slots >= table.Length) return false;
+            slotsField.SetValue(pairs, Array.CreateInstance(pair, slots));
+            return true;
+        }
+        catch (Exception e) when (e is MissingMemberException or ArgumentException or TargetException) { return false; }
     }
 
     /// <summary>Sizes a body's shape, contact and connection sets, and its island's body set, for what it will hold.</summary>

@@ -31,6 +31,8 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<ContactEvent> _events = new(PairCapacity);
     private readonly List<ContactEvent> _delivering = new(PairCapacity);
     private const int PairCapacity = 256;
+    // Room for 512 overlapping pairs before the library grows the table; a fight holds under a hundred.
+    private const int PairTableSlots = 1024;
     private readonly List<ICollisionHandler> _collisionHandlers = new();
     private readonly List<ITriggerHandler> _triggerHandlers = new();
     // The casts' and overlaps' working lists, one set per world so that two engines never share one.
@@ -53,6 +55,7 @@ public sealed class PhysicsWorld : IDisposable
         _world.NarrowPhaseFilter = new ContactRecorder(this);
         WarmCollisionSolver();
         JitterInternals.PresizeWorld(_world, PairCapacity);
+        JitterInternals.ShrinkPairTable(_world, PairTableSlots);
         _step = Step;
         engine.AddSystem(FramePhase.FixedStep, _step);
     }

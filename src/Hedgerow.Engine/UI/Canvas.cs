@@ -32,7 +32,7 @@ public sealed class Canvas : Behaviour
     public bool isOnScreen { get; internal set; } = true;
 
     internal long registration;
-    /// <summary>Lays the whole tree out every frame, changed or not: the reference the change-driven layout must match.</summary>
+    /// <summary>Lays out and draws the whole tree anew every frame, changed or not: the reference the change-driven layout and kept draw commands must match.</summary>
     internal bool layoutEveryFrame;
 
     public RectTransform rectTransform => transform as RectTransform
@@ -135,14 +135,23 @@ public sealed class CanvasScaler : Behaviour
 public sealed class CanvasGroup : Behaviour
 {
     private float _alpha = 1f;
+    private bool _interactable = true, _blocksRaycasts = true, _ignoreParentGroups;
 
-    public float alpha { get => _alpha; set => _alpha = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f); }
+    public float alpha { get => _alpha; set => Set(ref _alpha, float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f)); }
     /// <summary>Whether buttons and other controls below take input.</summary>
-    public bool interactable { get; set; } = true;
+    public bool interactable { get => _interactable; set => Set(ref _interactable, value); }
     /// <summary>Whether the subtree is hit by the pointer at all; off lets touches through to what is behind.</summary>
-    public bool blocksRaycasts { get; set; } = true;
+    public bool blocksRaycasts { get => _blocksRaycasts; set => Set(ref _blocksRaycasts, value); }
     /// <summary>Starts afresh instead of multiplying the parent groups.</summary>
-    public bool ignoreParentGroups { get; set; }
+    public bool ignoreParentGroups { get => _ignoreParentGroups; set => Set(ref _ignoreParentGroups, value); }
+
+    // The whole subtree draws and takes the pointer by these.
+    private void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        (attachedTransform as RectTransform)?.MarkDrawDirty();
+    }
 
     // Made with the group (while its page is built), so no fade, the first one included, allocates them.
     private readonly Func<float> _alphaGetter;

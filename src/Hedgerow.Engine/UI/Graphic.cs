@@ -21,19 +21,64 @@ internal struct UiPlacement
     public float rotation;
     public float scale;
     public float alpha;
+
+    internal readonly bool SameAs(in UiPlacement o) =>
+        screenRect == o.screenRect && pivot == o.pivot && rotation == o.rotation && scale == o.scale && alpha == o.alpha;
 }
 
 /// <summary>Something drawn on a canvas: a colour, a flag for taking the pointer.</summary>
 public abstract class Graphic : Behaviour
 {
     private Color _color = Color.white;
+    private Color _tint = Color.white;
 
-    public Color color { get => _color; set => _color = value; }
+    public Color color { get => _color; set => SetDrawn(ref _color, value); }
+    private bool _raycastTarget = true;
+
     /// <summary>Whether the pointer hits this graphic.</summary>
-    public bool raycastTarget { get; set; } = true;
+    public bool raycastTarget
+    {
+        get => _raycastTarget;
+        set
+        {
+            if (_raycastTarget == value) return;
+            _raycastTarget = value;
+            (attachedTransform as RectTransform)?.MarkDrawDirty();
+        }
+    }
 
     /// <summary>Multiplier set by a control's pressed or disabled look.</summary>
-    internal Color tint = Color.white;
+    internal Color tint { get => _tint; set => SetDrawn(ref _tint, value); }
+
+    /// <summary>Moves on with every setting that changes what the graphic draws.</summary>
+    internal int drawVersion;
+
+    // What the graphic drew last and what for: drawn again at the same place and size with no setting changed, it
+    // hands these on instead of emitting them anew.
+    internal UiDrawCommand[]? keptDraw;
+    internal int keptDrawCount;
+    internal int keptVersion = -1;
+    internal int keptEpoch;
+    internal Vector2 keptSize;
+    internal UiPlacement keptPlace;
+    /// <summary>The UI pass that last emitted the kept commands.</summary>
+    internal int keptPass = -1;
+
+    /// <summary>Whether what it draws follows from its own settings, place and size alone, so its commands can be kept.</summary>
+    internal virtual bool KeepsDraw => true;
+
+    private protected void SetDrawn<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        DrawChanged();
+    }
+
+    internal void DrawChanged()
+    {
+        drawVersion++;
+        (attachedTransform as RectTransform)?.MarkDrawDirty();
+    }
 
     public RectTransform rectTransform => transform as RectTransform
         ?? throw new InvalidOperationException($"{GetType().Name} on {name} needs a RectTransform");

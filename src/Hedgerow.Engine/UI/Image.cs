@@ -31,20 +31,26 @@ public class Image : Graphic, ILayoutSource
     private float _fillAmount = 1f;
 
     private Sprite? _sprite;
+    private ImageType _type = ImageType.Simple;
+    private FillMethod _fillMethod = FillMethod.Horizontal;
+    private int _fillOrigin;
+    private bool _fillClockwise = true;
+    private ImageShape _shape = ImageShape.Rectangle;
+    private float _cornerRadius = 24f;
 
     /// <summary>The picture; its size is the image's preferred size.</summary>
     public Sprite? sprite { get => _sprite; set => LayoutInputs.Set(this, ref _sprite, value); }
-    public ImageType type { get; set; } = ImageType.Simple;
-    public FillMethod fillMethod { get; set; } = FillMethod.Horizontal;
+    public ImageType type { get => _type; set => SetDrawn(ref _type, value); }
+    public FillMethod fillMethod { get => _fillMethod; set => SetDrawn(ref _fillMethod, value); }
     /// <summary>Horizontal: 0 left, 1 right. Vertical: 0 bottom, 1 top. Radial: 0 bottom, 1 right, 2 top, 3 left.</summary>
-    public int fillOrigin { get; set; }
-    public bool fillClockwise { get; set; } = true;
-    public ImageShape shape { get; set; } = ImageShape.Rectangle;
+    public int fillOrigin { get => _fillOrigin; set => SetDrawn(ref _fillOrigin, value); }
+    public bool fillClockwise { get => _fillClockwise; set => SetDrawn(ref _fillClockwise, value); }
+    public ImageShape shape { get => _shape; set => SetDrawn(ref _shape, value); }
     /// <summary>Corner radius of a rounded rectangle, in canvas units.</summary>
-    public float cornerRadius { get; set; } = 24f;
+    public float cornerRadius { get => _cornerRadius; set => SetDrawn(ref _cornerRadius, value); }
 
     /// <summary>How much of the image shows when filled, 0..1.</summary>
-    public float fillAmount { get => _fillAmount; set => _fillAmount = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f); }
+    public float fillAmount { get => _fillAmount; set => SetDrawn(ref _fillAmount, float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f)); }
 
     // Made once per image, so a fill tweened every few frames allocates nothing.
     private Func<float>? _fillGetter;
@@ -109,6 +115,9 @@ public class Image : Graphic, ILayoutSource
 /// <summary>Shows a texture as it is, most often what an off-screen camera drew.</summary>
 public sealed class RawImage : Graphic
 {
+    // A texture can be released under it, which no setting here hears of.
+    internal override bool KeepsDraw => false;
+
     public Texture? texture { get; set; }
     /// <summary>Part of the texture shown, 0..1.</summary>
     public Rect uvRect { get; set; } = new(0f, 0f, 1f, 1f);

@@ -27,6 +27,8 @@ internal static class LayoutInputs
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
         c.attachedTransform?.LayoutChanged();
+        // A label's text or a sprite is drawn from as well as laid out by.
+        if (c is Graphic g) g.DrawChanged();
     }
 }
 
@@ -152,7 +154,20 @@ public abstract class LayoutGroup : Behaviour
     // The padding last laid out with: the offsets can be changed in place, without the setter.
     private int _padLeft, _padRight, _padTop, _padBottom;
 
-    public RectOffset padding { get => _padding; set => LayoutInputs.Set(this, ref _padding, value ?? new RectOffset()); }
+    public RectOffset padding
+    {
+        get => _padding;
+        set
+        {
+            var padding = value ?? new RectOffset();
+            if (ReferenceEquals(padding, _padding)) return;
+            _padding.Disown(this);
+            padding.Own(this);
+            LayoutInputs.Set(this, ref _padding, padding);
+        }
+    }
+
+    protected LayoutGroup() => _padding.Own(this);
     public float spacing { get => _spacing; set => LayoutInputs.Set(this, ref _spacing, value); }
     public TextAnchor childAlignment { get => _childAlignment; set => LayoutInputs.Set(this, ref _childAlignment, value); }
     /// <summary>Whether the group sets the children's widths (else it keeps them).</summary>

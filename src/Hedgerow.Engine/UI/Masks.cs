@@ -11,6 +11,17 @@ public sealed class RectMask2D : Behaviour
 /// cut-out images below it are drawn only outside its shape.</summary>
 public sealed class Mask : Behaviour
 {
+    private bool _showMaskGraphic = true;
+
     /// <summary>Whether the masking graphic itself is drawn.</summary>
-    public bool showMaskGraphic { get; set; } = true;
+    public bool showMaskGraphic
+    {
+        get => _showMaskGraphic;
+        set
+        {
+            if (_showMaskGraphic == value) return;
+            _showMaskGraphic = value;
+            (attachedTransform as RectTransform)?.MarkDrawDirty();
+        }
+    }
 }

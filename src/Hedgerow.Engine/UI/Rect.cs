@@ -33,10 +33,26 @@ public readonly record struct Rect(float x, float y, float width, float height)
 /// <summary>Padding of a layout group, in canvas units.</summary>
 public sealed class RectOffset(int left = 0, int right = 0, int top = 0, int bottom = 0)
 {
-    public int left { get; set; } = left;
-    public int right { get; set; } = right;
-    public int top { get; set; } = top;
-    public int bottom { get; set; } = bottom;
+    private int _left = left, _right = right, _top = top, _bottom = bottom;
+    // The groups laid out by this padding: an offset changed in place lays them out again.
+    private List<LayoutGroup>? _owners;
+
+    public int left { get => _left; set => Set(ref _left, value); }
+    public int right { get => _right; set => Set(ref _right, value); }
+    public int top { get => _top; set => Set(ref _top, value); }
+    public int bottom { get => _bottom; set => Set(ref _bottom, value); }
     public int horizontal => left + right;
     public int vertical => top + bottom;
+
+    internal void Own(LayoutGroup group) => (_owners ??= new()).Add(group);
+
+    internal void Disown(LayoutGroup group) => _owners?.Remove(group);
+
+    private void Set(ref int field, int value)
+    {
+        if (field == value) return;
+        field = value;
+        if (_owners == null) return;
+        for (int i = 0; i < _owners.Count; i++) _owners[i].attachedTransform?.LayoutChanged();
+    }
 }

@@ -38,6 +38,22 @@ public sealed class RectTransform : Transform
     internal Vector2 laidOutParentSize, laidOutParentPivot;
     private bool _applying;
 
+    // Whether something it or a node below it draws, or how the pointer hits them, changed since the last drawing pass.
+    internal bool drawDirty = true;
+    // Whether something below draws differently every frame (an effect, a graphic that keeps no commands).
+    internal bool subtreeLive = true;
+    // The drawing pass that last listed this subtree, where in its draw list and hit list, and from what state above.
+    internal int subtreePass = -1;
+    internal int subtreeDrawStart, subtreeDrawCount, subtreeHitStart, subtreeHitCount, subtreeVersion;
+    internal UiSystem.VisitState subtreeState;
+
+    // Where the last pass placed it on the screen, and for which pose, size, pivot and group alpha.
+    internal bool placeKept;
+    internal int placeVersion;
+    internal Vector2 placeSize, placePivot;
+    internal float placeAlpha;
+    internal UiPlacement keptPlacement;
+
     public Vector2 anchorMin { get => _anchorMin; set { Absorb(); bool changed = _anchorMin != value; _anchorMin = value; ApplyTree(); if (changed) MarkLayoutDirty(); } }
     public Vector2 anchorMax { get => _anchorMax; set { Absorb(); bool changed = _anchorMax != value; _anchorMax = value; ApplyTree(); if (changed) MarkLayoutDirty(); } }
     public Vector2 pivot { get => _pivot; set { Absorb(); bool changed = _pivot != value; _pivot = value; ApplyTree(); if (changed) MarkLayoutDirty(); } }
@@ -56,6 +72,12 @@ public sealed class RectTransform : Transform
     internal void MarkLayoutDirty()
     {
         for (var t = this; t != null; t = t.parent as RectTransform) t.layoutDirty = true;
+    }
+
+    /// <summary>Asks the next drawing pass to list this rectangle's subtree and every one above it anew.</summary>
+    internal void MarkDrawDirty()
+    {
+        for (var t = this; t != null; t = t.parent as RectTransform) t.drawDirty = true;
     }
 
     internal override void PoseSet()
@@ -232,7 +254,8 @@ public sealed class RectTransform : Transform
     {
         var list = gameObject.components;
         int stamp = list.Count;
-        if (stamp == _componentStamp && !Stale()) return;
+        // Removing a component resets the stamp (LayoutChanged), so a kept reference is never to a destroyed one.
+        if (stamp == _componentStamp) return;
         _componentStamp = stamp;
         graphic = null; canvasGroup = null; rectMask = null; mask = null; layoutGroup = null;
         layoutElement = null; sizeFitter = null; layoutSource = null; canvas = null; selectable = null;
@@ -252,9 +275,4 @@ public sealed class RectTransform : Transform
             if (c is Selectable sl) selectable ??= sl;
         }
     }
-
-    private bool Stale() =>
-        (graphic?.IsDestroyed ?? false) || (canvasGroup?.IsDestroyed ?? false) || (rectMask?.IsDestroyed ?? false) ||
-        (mask?.IsDestroyed ?? false) || (layoutGroup?.IsDestroyed ?? false) || (layoutElement?.IsDestroyed ?? false) ||
-        (sizeFitter?.IsDestroyed ?? false) || (canvas?.IsDestroyed ?? false);
 }

@@ -67,6 +67,9 @@ public struct UiDrawCommand
 public sealed class UiDrawList
 {
     private UiDrawCommand[] _items = new UiDrawCommand[256];
+    // The list of the pass before, which an unchanged subtree is copied from.
+    private UiDrawCommand[] _previous = new UiDrawCommand[256];
+    private int _previousCount;
 
     public int Count { get; private set; }
     public ref readonly UiDrawCommand this[int i] => ref _items[i];
@@ -101,6 +104,44 @@ public sealed class UiDrawList
     {
         for (int i = 0; i < Count; i++) _items[i].payload = null;
         Count = 0;
+    }
+
+    /// <summary>Starts a new list, keeping the one just built as the previous one.</summary>
+    internal void BeginPass()
+    {
+        (_items, _previous) = (_previous, _items);
+        int stale = _previousCount;
+        _previousCount = Count;
+        for (int i = 0; i < stale; i++) _items[i].payload = null;
+        Count = 0;
+    }
+
+    /// <summary>Adds a run of the previous list's commands as they were.</summary>
+    internal void AddFromPrevious(int start, int count)
+    {
+        if (count == 0) return;
+        if (Count + count > _items.Length) Array.Resize(ref _items, Math.Max(_items.Length * 2, Count + count));
+        Array.Copy(_previous, start, _items, Count, count);
+        Count += count;
+    }
+
+    /// <summary>Copies the commands from <paramref name="start"/> to the end into <paramref name="kept"/> (grown as needed).</summary>
+    internal int CopyFrom(int start, ref UiDrawCommand[]? kept)
+    {
+        int count = Count - start;
+        if (kept == null || kept.Length < count) kept = new UiDrawCommand[Math.Max(1, count)];
+        for (int i = 0; i < count; i++) kept[i] = _items[start + i];
+        return count;
+    }
+
+    /// <summary>Adds kept commands as they are.</summary>
+    internal void AddRange(UiDrawCommand[]? kept, int count)
+    {
+        if (count == 0) return;
+        if (Count + count > _items.Length) Array.Resize(ref _items, Math.Max(_items.Length * 2, Count + count));
+        // Most graphics keep one command: a plain copy beats the general array copy.
+        for (int i = 0; i < count; i++) _items[Count + i] = kept![i];
+        Count += count;
     }
 
     internal ref UiDrawCommand Add(UiDrawKind kind)

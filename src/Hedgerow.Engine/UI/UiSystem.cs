@@ -20,14 +20,21 @@ public sealed class UiSystem
     private readonly Engine _engine;
     private readonly List<Canvas> _canvases = new();
     private UiHit[] _hits = new UiHit[128];
+    // The hits of the pass before, which an unchanged subtree is copied from.
+    private UiHit[] _previousHits = new UiHit[128];
+    private int _previousHitCount;
+    private bool _previousPassDrew;
     private long _canvasOrder;
 
-    private struct VisitState
+    /// <summary>What a node is visited with from above.</summary>
+    internal struct VisitState
     {
         public Vector2 parentSize;
         public Vector2 parentPivot;
         /// <summary>Lay out every node below, changed or not (a reference canvas, a new text measure).</summary>
         public bool layoutAll;
+        /// <summary>Hand on what an unchanged node placed and drew last pass instead of working it out again.</summary>
+        public bool reuse;
         public float alpha;
         public bool interactable;
         public bool blocks;
@@ -36,6 +43,12 @@ public sealed class UiSystem
         public Rect outerClip;
         public Image? maskImage;
         public UiPlacement maskPlace;
+
+        /// <summary>Whether a subtree visited with this state from above lists what it listed with the other.</summary>
+        public readonly bool SameFromAbove(in VisitState o) =>
+            parentSize == o.parentSize && parentPivot == o.parentPivot && alpha == o.alpha && interactable == o.interactable
+            && blocks == o.blocks && clip == o.clip && outerClip == o.outerClip && ReferenceEquals(maskImage, o.maskImage)
+            && maskPlace.SameAs(o.maskPlace);
     }
 
     private UiSystem(Engine engine)
@@ -73,13 +86,15 @@ public sealed class UiSystem
         {
             if (ReferenceEquals(_textMeasurer, value)) return;
             _textMeasurer = value;
-            // Every label's size may change with the measure.
+            // Every label's size may change with the measure, and so may what it draws.
             _layoutAll = true;
+            _drawEpoch++;
         }
     }
 
     private ITextMeasurer _textMeasurer = new ApproximateTextMeasurer();
     private bool _layoutAll;
+    private int _drawEpoch;
     public EventSystem Events { get; }
     /// <summary>The text field that takes typed characters, if one is focused (hotkeys should leave the keys to it).</summary>
     public InputField? FocusedInputField { get; internal set; }
@@ -115,9 +130,14 @@ public sealed class UiSystem
     /// <summary>Places, lays out and lists the canvases now (the frame does this by itself).</summary>
     public void Refresh(bool buildDraw)
     {
-        DrawList.Clear();
+        bool previousDrew = _previousPassDrew;
+        _previousPassDrew = buildDraw;
+        DrawList.BeginPass();
         LayoutPass++;
-        for (int i = 0; i < HitCount; i++) _hits[i].graphic = null!;
+        (_hits, _previousHits) = (_previousHits, _hits);
+        int stale = _previousHitCount;
+        _previousHitCount = HitCount;
+        for (int i = 0; i < stale; i++) _hits[i].graphic = null!;
         HitCount = 0;
         SortCanvases();
         int w = _engine.Input.ScreenWidth, h = _engine.Input.ScreenHeight;
@@ -135,10 +155,10 @@ public sealed class UiSystem
                 if (!c.isOnScreen) continue;
                 var state = new VisitState
                 {
-                    parentSize = Vector2.Zero, layoutAll = all || c.layoutEveryFrame, alpha = 1f, interactable = true, blocks = true,
+                    parentSize = Vector2.Zero, layoutAll = all || c.layoutEveryFrame, reuse = !c.layoutEveryFrame, alpha = 1f, interactable = true, blocks = true,
                     clip = Rect.Infinite, outerClip = Rect.Infinite,
                 };
-                Visit(rt, state, buildDraw);
+                Visit(rt, state, buildDraw, buildDraw && previousDrew);
             }
         }
         finally
@@ -161,22 +181,38 @@ public sealed class UiSystem
 
     private static bool Before(Canvas a, Canvas b) => a.sortingOrder < b.sortingOrder || (a.sortingOrder == b.sortingOrder && a.registration < b.registration);
 
-    private void Visit(RectTransform rt, VisitState s, bool draw)
+    /// <summary>Lays out, places and lists a subtree; true when something in it draws differently every frame.</summary>
+    private bool Visit(RectTransform rt, VisitState s, bool draw, bool copy)
     {
-        var go = rt.gameObject;
-        if (!go.activeInHierarchy) return;
+        // Nothing in it changed and it sits as it sat: what it listed last pass is listed again as it was. (Switching
+        // it off marks it; switching off a node above leaves it unvisited.)
+        if (copy && s.reuse && !s.layoutAll && rt.subtreePass == LayoutPass - 1 && !rt.drawDirty && !rt.layoutDirty
+            && !rt.subtreeLive && rt.subtreeVersion == rt.Version && rt.subtreeState.SameFromAbove(s))
+        {
+            int drawAt = DrawList.Count, hitAt = HitCount;
+            DrawList.AddFromPrevious(rt.subtreeDrawStart, rt.subtreeDrawCount);
+            AddHitsFromPrevious(rt.subtreeHitStart, rt.subtreeHitCount);
+            rt.subtreeDrawStart = drawAt;
+            rt.subtreeHitStart = hitAt;
+            rt.subtreePass = LayoutPass;
+            return false;
+        }
+        if (!rt.gameObject.activeInHierarchy) return false;
+        var entry = s;
+        int drawStart = DrawList.Count, hitStart = HitCount;
+        // From here the components it holds are live: removing one resets its list.
         rt.RefreshComponents();
 
         var group = rt.layoutGroup;
         Vector2 size;
         if (s.layoutAll || rt.layoutDirty || !rt.laidOut || rt.laidOutParentSize != s.parentSize || rt.laidOutParentPivot != s.parentPivot
-            || (group != null && group.PaddingEdited()))
+            || (group is not null && group.PaddingEdited()))
         {
             var fitter = rt.sizeFitter;
-            if (fitter != null && fitter.enabled) fitter.Fit(rt, s.parentSize);
+            if (fitter is not null && fitter.enabled) fitter.Fit(rt, s.parentSize);
             rt.Apply(s.parentSize);
             size = rt.Size(s.parentSize);
-            if (group != null && group.enabled) group.Arrange(rt, size);
+            if (group is not null && group.enabled) group.Arrange(rt, size);
             // Cleared after: what this pass changed below is laid out as it is reached; marks it made above wait for the next pass.
             rt.layoutDirty = false;
             rt.laidOut = true;
@@ -186,20 +222,22 @@ public sealed class UiSystem
         else size = rt.Size(s.parentSize);
 
         var cg = rt.canvasGroup;
-        if (cg != null && cg.enabled)
+        if (cg is not null && cg.enabled)
         {
             if (cg.ignoreParentGroups) { s.alpha = cg.alpha; s.interactable = cg.interactable; s.blocks = cg.blocksRaycasts; }
             else { s.alpha *= cg.alpha; s.interactable &= cg.interactable; s.blocks &= cg.blocksRaycasts; }
         }
         var sel = rt.selectable;
-        if (sel != null) sel.groupsAllowInteraction = s.interactable;
+        if (sel is not null) sel.groupsAllowInteraction = s.interactable;
 
-        var place = Place(rt, size, s.alpha);
+        var place = s.reuse ? KeptPlace(rt, size, s.alpha) : Place(rt, size, s.alpha);
         var g = rt.graphic;
         var mask = rt.mask;
-        bool maskOn = mask != null && mask.enabled;
-        if (g != null && g.isActiveAndEnabled)
+        bool maskOn = mask is not null && mask.enabled;
+        bool live = false;
+        if (g is not null && g.isActiveAndEnabled)
         {
+            live = !g.KeepsDraw;
             if (g is CutoutMaskImage hole) hole.SetHole(s.maskImage, s.maskPlace);
             bool cutout = g is CutoutMaskImage && s.maskImage != null;
             if (draw && (!maskOn || mask!.showMaskGraphic))
@@ -210,15 +248,16 @@ public sealed class UiSystem
                     cut.EmitCutout(DrawList, place, s.maskImage, s.maskPlace);
                     if (cutout) DrawList.Add(UiDrawKind.PopClip);
                 }
+                else if (s.reuse && g.KeepsDraw) EmitKept(g, place, size);
                 else g.Emit(DrawList, place);
             }
             if (g.raycastTarget && s.blocks) AddHit(g, cutout ? s.outerClip : s.clip, place);
         }
-        if (draw) EmitEffects(rt, place);
+        if (draw) live |= EmitEffects(rt, place);
 
         bool clipped = false;
         if (maskOn) s.outerClip = s.clip;
-        if ((rt.rectMask != null && rt.rectMask.enabled) || maskOn)
+        if ((rt.rectMask is not null && rt.rectMask.enabled) || maskOn)
         {
             s.clip = s.clip.Intersect(place.screenRect);
             clipped = true;
@@ -232,18 +271,83 @@ public sealed class UiSystem
         s.parentSize = size;
         s.parentPivot = rt.pivot;
         for (int i = 0; i < rt.childCount; i++)
-            if (rt.GetChild(i) is RectTransform child) Visit(child, s, draw);
+            if (rt.GetChild(i) is RectTransform child) live |= Visit(child, s, draw, copy);
         if (clipped && draw) DrawList.Add(UiDrawKind.PopClip);
+        if (draw)
+        {
+            rt.subtreePass = LayoutPass;
+            rt.subtreeDrawStart = drawStart;
+            rt.subtreeDrawCount = DrawList.Count - drawStart;
+            rt.subtreeHitStart = hitStart;
+            rt.subtreeHitCount = HitCount - hitStart;
+            rt.subtreeVersion = rt.Version;
+            rt.subtreeState = entry;
+            rt.subtreeLive = live;
+            rt.drawDirty = false;
+        }
+        return live;
     }
 
-    private void EmitEffects(RectTransform rt, in UiPlacement place)
+    /// <summary>Lists the node's effects; true when it has any, since they move every frame.</summary>
+    private bool EmitEffects(RectTransform rt, in UiPlacement place)
     {
         var list = rt.gameObject.components;
+        bool any = false;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is UIShine shine && shine.isActiveAndEnabled) shine.Emit(DrawList, place);
-            else if (list[i] is UIParticleEmitter emitter && emitter.isActiveAndEnabled) emitter.Emit(DrawList, place);
+            if (list[i] is UIShine shine)
+            {
+                any = true;
+                if (shine.isActiveAndEnabled) shine.Emit(DrawList, place);
+            }
+            else if (list[i] is UIParticleEmitter emitter)
+            {
+                any = true;
+                if (emitter.isActiveAndEnabled) emitter.Emit(DrawList, place);
+            }
         }
+        return any;
+    }
+
+    private void AddHitsFromPrevious(int start, int count)
+    {
+        if (count == 0) return;
+        if (HitCount + count > _hits.Length) Array.Resize(ref _hits, Math.Max(_hits.Length * 2, HitCount + count));
+        Array.Copy(_previousHits, start, _hits, HitCount, count);
+        HitCount += count;
+    }
+
+    // The pose version moves whenever this transform or one above it is posed, so an equal version is an equal matrix.
+    private static UiPlacement KeptPlace(RectTransform rt, Vector2 size, float alpha)
+    {
+        var pivot = rt.pivot;
+        if (rt.placeKept && rt.placeVersion == rt.Version && rt.placeSize == size && rt.placePivot == pivot && rt.placeAlpha == alpha)
+            return rt.keptPlacement;
+        var place = Place(rt, size, alpha);
+        rt.placeKept = true;
+        rt.placeVersion = rt.Version;
+        rt.placeSize = size;
+        rt.placePivot = pivot;
+        rt.placeAlpha = alpha;
+        rt.keptPlacement = place;
+        return place;
+    }
+
+    private void EmitKept(Graphic g, in UiPlacement place, Vector2 size)
+    {
+        if (g.keptVersion == g.drawVersion && g.keptEpoch == _drawEpoch && g.keptSize == size && g.keptPlace.SameAs(place))
+        {
+            DrawList.AddRange(g.keptDraw, g.keptDrawCount);
+            return;
+        }
+        int start = DrawList.Count;
+        g.Emit(DrawList, place);
+        g.keptDrawCount = DrawList.CopyFrom(start, ref g.keptDraw);
+        g.keptVersion = g.drawVersion;
+        g.keptEpoch = _drawEpoch;
+        g.keptSize = size;
+        g.keptPlace = place;
+        g.keptPass = LayoutPass;
     }
 
     private static UiPlacement Place(RectTransform rt, Vector2 size, float alpha)
@@ -277,8 +381,9 @@ public sealed class UiSystem
         for (int i = HitCount - 1; i >= 0; i--)
         {
             ref readonly var h = ref _hits[i];
-            if (h.graphic == null || !h.graphic.isActiveAndEnabled || !h.graphic.raycastTarget) continue;
+            // Where it was placed first: that is in the list, the graphic's own state is out in memory.
             if (!h.clip.Contains(screen)) continue;
+            if (h.graphic == null || !h.graphic.isActiveAndEnabled || !h.graphic.raycastTarget) continue;
             var p = screen;
             if (h.rotation != 0f)
             {

@@ -47,19 +47,21 @@ public static class GameScene
         var player = PlayerBuilder.Build(weapons, new FireRateCalculator(weapons), null, useNavigation: true,
             look: agent == null ? null : Soldier.SoldierItem.LookOf(agent));
         UseEquippedAgent(player, systems.Soldiers);
-        var hud = GameHudBuilder.Build(player, weapons, null, new GameHudBuilder.ConsumableWiring(systems.Consumables, systems.Ads,
-            systems.Variables.currentMissionIndex, GlobalBinder.Instance?.isPlaying));
+        // The first scene's binder outlives the level; what the level builds follows its flags and events.
+        var binder = GlobalBinder.Instance;
+        var hud = GameHudBuilder.Build(player, weapons, null, new Consumable.ConsumableWiring(systems.Consumables, systems.Ads,
+            systems.Variables.currentMissionIndex, binder?.isPlaying), EventCounters, binder);
         hud.Manager.openPause = () => PanelManager.Get<Settings.PausePage>()?.Show();
         if (hud.Manager.transform.parent is { } hudCanvas)
         {
-            Tutorials.AimGuideBuilder.Build(hudCanvas, systems.Tutorials.NewTutorialEnabled, systems.Variables.currentMissionIndex);
+            Tutorials.AimGuideBuilder.Build(hudCanvas, systems.Tutorials.NewTutorialEnabled, systems.Variables.currentMissionIndex, binder);
             // The light aim hint is for mission 0 right after the training, the one first level without a guide of its own.
-            var hint = AimTutorial.Build(hudCanvas);
+            var hint = Tutorials.AimTutorial.Build(hudCanvas);
             hint.hasAimTutorial = systems.Variables.hasAimTutorial;
             hint.tutorialHand.Value = systems.Tutorials.NewTutorialEnabled.Value && systems.Variables.currentMissionIndex.Value == 0
                 && ChapterManager.Instance is { IsTutorialLevel: false };
-            hint.levelCreateEvent = GlobalBinder.Instance?.levelCreateEvent;
-            hint.levelCompleteEvent = GlobalBinder.Instance?.levelCompletedEvent;
+            hint.levelCreateEvent = binder?.levelCreateEvent;
+            hint.levelCompleteEvent = binder?.levelCompletedEvent;
         }
 
         var stepTarget = new GameObject("Step Camera Target");
@@ -79,17 +81,27 @@ public static class GameScene
         manager.stepCamera = step;
         manager.endCamera = end;
         manager.saveLoadManager = systems.SaveLoadManager;
+        manager.isPlaying = binder?.isPlaying;
+        manager.levelCompleteEvent = binder?.levelCompletedEvent;
+        manager.bannerVisibility = binder?.bannerVisibility;
         if (ChapterManager.Instance is { } chapters)
             manager.services = new GameManagerServices(chapters, systems, brain) { Hud = hud.Manager, Player = player };
 
-        BuildCombatEffects(player);
+        BuildCombatEffects(player, systems, binder);
         new GameObject("Player Wiring").AddComponent<PlayerWiring>().player = player;
         new GameObject("Pause Input").AddComponent<Settings.PauseInput>();
         if (options.Developer) new GameObject("Developer Enemy Click").AddComponent<DeveloperEnemyClick>();
     }
 
+    /// <summary>The events' counters beside the HUD's pause button; each hides itself while its event does not count.</summary>
+    private static void EventCounters(Transform hud)
+    {
+        LiveEvents.Headshot.HeadshotHavocRankInfoPanel.Build(hud, new Vector2(0f, 1f), new Vector2(380f, -140f));
+        LiveEvents.Allies.AlliesChallengeScoreInfoPanel.Build(hud, new Vector2(0f, 1f), new Vector2(380f, -280f));
+    }
+
     /// <summary>The scene singletons of the fight: bullets, perks, bullet time and its two cameras.</summary>
-    private static void BuildCombatEffects(PlayerController player)
+    private static void BuildCombatEffects(PlayerController player, GameSystems systems, GlobalBinder? binder)
     {
         var bulletsGo = new GameObject("BulletManager");
         bulletsGo.SetActive(false);
@@ -98,7 +110,6 @@ public static class GameScene
             bullets.bulletConfig = SpecialBullet.BulletLooks.DefaultConfig(wc.damage, wc.fireEvent, player.fireRateCalculator?.fireRateBonus);
         bulletsGo.SetActive(true);
         var perks = new GameObject("PerkManager").AddComponent<Perk.PerkManager>();
-        var binder = GlobalBinder.Instance;
         var flight = new GameObject("Bullet Time Camera").AddComponent<VirtualCamera>();
         flight.FieldOfView = 38f;
         flight.enabled = false;
@@ -112,9 +123,9 @@ public static class GameScene
         bt.aimCamera = player.aimCamera?.transform;
         var grenades = new GameObject("GrenadeController").AddComponent<Consumable.GrenadeController>();
         grenades.playerController = player;
-        if (Engine.Engine.Current.GetService<Login.GameSystems>() is { } systems) grenades.grenadeAmount = systems.Consumables.grenadeAmount;
+        grenades.grenadeAmount = systems.Consumables.grenadeAmount;
         if (binder == null) return;
-        if (Engine.Engine.Current.GetService<Login.GameSystems>() is { } game) game.ResultPanel.CountBonuses(binder);
+        systems.ResultPanel.CountBonuses(binder);
         bt.isBulletTime = binder.isBulletTime;
         bt.headshotMultiplier = binder.headshotMultiplier;
         bt.shouldBlockBulletTime = binder.shouldBlockBulletTime;
@@ -126,12 +137,13 @@ public static class GameScene
     private sealed class PlayerWiring : MonoBehaviour
     {
         public PlayerController? player;
+        private PlayerTarget? _target;
 
         protected override void Start()
         {
             if (player == null) return;
             var targets = EnemyTargetSystem.Current;
-            targets.Player = player;
+            targets.Player = _target = new PlayerTarget(player);
             targets.PlayerHead = player.Head;
             targets.PlayerState = player.variables.characterState;
         }
@@ -139,7 +151,7 @@ public static class GameScene
         protected override void OnDestroy()
         {
             var targets = EnemyTargetSystem.Current;
-            if (!ReferenceEquals(targets.Player, player)) return;
+            if (_target == null || !ReferenceEquals(targets.Player, _target)) return;
             targets.Player = null;
             targets.PlayerHead = null;
             targets.PlayerState = null;

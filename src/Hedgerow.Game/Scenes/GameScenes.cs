@@ -62,11 +62,11 @@ public static class GameScenes
         SupportSoldierSystem.SupportSoldierBuilder.Register(engine.Resources);
         EffectLibrary.Register();
         Art.Effects.BulletEffects.Register(engine.Resources);
-        GamePages.Register();
         SoundCatalog.Register();
         if (options.WarmSounds) Engine.Audio.SoundLibrary.Current.WarmInBackground();
         var systems = GameSystems.Create(engine.Resources, options.RemoteStatus, options.Analytics, options.Pages,
             options.AdsSource, options.AdsInitialization, options.Banner);
+        GamePages.Register(systems);
         RegisterWeaponIcons(systems.WeaponSystem.weaponModels);
         Soldier.SoldierItem.Register(systems.Soldiers.soldierModels);
         engine.SetService<IRevivePanel>(new RevivePanelOpener());
@@ -75,8 +75,8 @@ public static class GameScenes
             () => SpecialBullet.ElementalBulletPage.CreateTemplate(systems.Ads, systems.Variables.hasElementalBulletTutorial));
         Resources.Register(nameof(SpecialBullet.SpecialBulletUpsellPage), () => SpecialBullet.SpecialBulletUpsellPage.CreateTemplate(systems.Ads,
             systems.Variables.hasSpecialBulletTutorial, systems.Ads.specialBulletEnabled, systems.Ads.skipButtonDelay));
-        Resources.Register(nameof(BattlePass.BattlePassPage), BattlePass.BattlePassPageTemplate.Create);
-        Resources.Register(nameof(BaseBuilding.BaseBuildingPage), BaseBuilding.BaseBuildingPageTemplate.Create);
+        Resources.Register(nameof(BattlePass.BattlePassPage), () => BattlePass.BattlePassPageTemplate.Create(systems));
+        Resources.Register(nameof(BaseBuilding.BaseBuildingPage), () => BaseBuilding.BaseBuildingPageTemplate.Create(systems));
         EnemySounds.Current.playSoundEffect.AddListener(SoundManager.PlaySoundEffect);
         EnemySounds.Current.stopSound.AddListener(SoundManager.StopSound);
         engine.SetService(systems);
@@ -86,7 +86,8 @@ public static class GameScenes
 
         foreach (var (path, data) in systems.Content.Chapters.Levels)
             Resources.Register(path, () => LevelBuilder.Template(path, data, systems.EnemyConfigs, systems.WeaponSystem,
-                enemy => Tutorials.TutorialController.AttachTo(enemy, systems.Tutorials.NewTutorialEnabled, systems.Variables.currentMissionIndex)));
+                enemy => Tutorials.TutorialController.AttachTo(enemy, systems.Tutorials.NewTutorialEnabled, systems.Variables.currentMissionIndex),
+                systems.ChestRoom, systems.Variables.currentMissionIndex));
 
         SceneManager.Register(ChapterManager.LoginSceneName, scene => BuildLoginScene(systems, options));
         SceneManager.Register(LoginManager.MenuSceneName, _ => MenuScene.Build(systems));
@@ -185,6 +186,7 @@ public static class GameScenes
         var chapters = new GameObject("ChapterManager").AddComponent<ChapterManager>();
         chapters.systems = systems;
         chapters.loginManager = login;
+        chapters.globalBinder = binder;
         chapters.levelCompleteDelay = options.LevelCompleteDelay;
         chapters.isInterstitialOnGameStart = systems.Ads.InterstitialOnGameStart;
         chapters.NewTutorialEnabled = systems.Tutorials.NewTutorialEnabled;

@@ -28,13 +28,14 @@ public static class LevelBuilder
     public const float EnemyCoverDepth = 0.8f;
 
     public static Template Template(string path, LevelData data, IReadOnlyList<EnemyConfig> enemies, WeaponSystem? weapons = null,
-        Action<EnemyController>? onEnemySpawned = null) =>
-        new(path, parent => Build(data, enemies, parent, weapons, onEnemySpawned));
+        Action<EnemyController>? onEnemySpawned = null, ChestRoom.ChestRoomSystem? chestRoom = null, Engine.Variables.IntVariable? currentMissionIndex = null) =>
+        new(path, parent => Build(data, enemies, parent, weapons, onEnemySpawned, chestRoom, currentMissionIndex));
 
     /// <param name="weapons">Mans the mounted guns of machine-gun covers; without it they stay still props.</param>
     /// <param name="onEnemySpawned">Told of each enemy the level's steps bring in, and of each built ahead as it is built.</param>
+    /// <param name="chestRoom">Decides whether the level's key crate shows and pays its key, with the mission it is played at.</param>
     public static GameObject Build(LevelData data, IReadOnlyList<EnemyConfig> enemies, Transform? parent = null, WeaponSystem? weapons = null,
-        Action<EnemyController>? onEnemySpawned = null)
+        Action<EnemyController>? onEnemySpawned = null, ChestRoom.ChestRoomSystem? chestRoom = null, Engine.Variables.IntVariable? currentMissionIndex = null)
     {
         // What the fight adds later (tracers, effects, a weapon handed over in a step) is then known to the engine.
         Behaviour.PrepareTypes(typeof(LevelBuilder).Assembly);
@@ -54,7 +55,12 @@ public static class LevelBuilder
         for (int s = 0; s < data.steps.Count; s++) BuildStep(data.steps[s], s, steps.transform, stepController, enemies, weapons, data.baseDefense != null, onEnemySpawned);
         if (data.baseDefense != null) BuildBaseDefense((BaseDefense.BaseDefenseLevelController)level, data.baseDefense, root.transform, enemies);
         if (data.train != null) Train.TrainBuilder.Build(data.train, root.transform, data.playerSpawnPoint);
-        if (data.keyCrate != null) ChestRoom.KeyCrateController.Build(data.keyCrate, root.transform);
+        if (data.keyCrate != null)
+        {
+            var crate = ChestRoom.KeyCrateController.Build(data.keyCrate, root.transform).GetComponent<ChestRoom.KeyCrateController>()!;
+            crate.chestRoomSystem = chestRoom;
+            crate.currentMissionIndex = currentMissionIndex;
+        }
         if (data.props.Count > 0)
         {
             var props = new GameObject("Props", root.transform);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Variables;
-using Hedgerow.Game.GameManagement;
 
 namespace Hedgerow.Game.Scripts;
 
@@ -57,9 +56,9 @@ public sealed class DamageReceiver : MonoBehaviour
     public Subscription SubscribeDead(ReusableSubscription handler) => _dead.Subscribe(handler);
 
     /// <summary>Where the level-wide counters and events go; by default the first scene's binder.</summary>
-    public GlobalBinder? binder;
+    public ILevelBinder? binder;
 
-    private GlobalBinder? Binder => binder ?? GlobalBinder.Instance;
+    private ILevelBinder? Binder => binder ?? LevelBinder.Current;
 
     public bool IsAlive => health.Value > 0;
 
@@ -74,11 +73,7 @@ public sealed class DamageReceiver : MonoBehaviour
         }
         health.Value -= damage;
         int h = health.Value;
-        if (h <= 0 && isHeadshot && Binder is { } b)
-        {
-            b.currentHeadshotCount.Value += 1;
-            b.killEnemyWithHeadshotEvent.Raise();
-        }
+        if (h <= 0 && isHeadshot) Binder?.HeadshotKill();
         _bulletHit.Raise(new HitInfo
         {
             position = hitPosition, normal = normal, direction = direction, headshot = isHeadshot, kill = h <= 0, self = this,
@@ -97,7 +92,7 @@ public sealed class DamageReceiver : MonoBehaviour
             return;
         }
         if (!TakeAndDie(damage)) return;
-        if (CompareTag("Target")) Binder?.killEnemyWithExplosiveBarrelEvent.Raise();
+        if (CompareTag("Target")) Binder?.ExplosiveBarrelKill();
     }
 
     /// <summary>Toxic gas hurts armoured receivers too.</summary>
@@ -105,7 +100,7 @@ public sealed class DamageReceiver : MonoBehaviour
     {
         if (health.Value <= 0) return;
         if (!TakeAndDie(damage)) return;
-        if (CompareTag("Target")) Binder?.killEnemyWithToxicBarrelEvent.Raise();
+        if (CompareTag("Target")) Binder?.ToxicBarrelKill();
     }
 
     /// <summary>Elemental effects hurt armoured receivers too and raise no kill event.</summary>

@@ -37,7 +37,7 @@ public static class TimeManager
     /// </summary>
     public static void SetEffectTimeScale(float timeScale)
     {
-        if (GameManagement.GlobalBinder.Instance is { isBulletTime.Value: true }) return;
+        if (LevelBinder.Current is { IsBulletTime: true }) return;
         SetTimeScale(timeScale);
     }
 

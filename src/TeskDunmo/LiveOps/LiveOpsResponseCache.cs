@@ -105,7 +105,8 @@ public sealed class LiveOpsResponseCache(IFileSystem fileSystem, ILogger logger)
         await FileLock.WaitAsync().ConfigureAwait(false);
         try
         {
-            var text = await fileSystem.ReadTextFileAsync(path, TargetDirectory.Persistent).ConfigureAwait(false);
+            // The start waits for this read anyway: read where it runs rather than hop to a worker and back.
+            var text = fileSystem.ReadTextFile(path, TargetDirectory.Persistent);
             return JsonConvert.DeserializeObject<ConfigResponseData>(text, JsonSettings);
         }
         catch (FileOperationException e) when (e.Error == FileOperationError.FileNotFound)

@@ -56,7 +56,8 @@ public sealed class LiveOpsService : ILiveOpsService, ILiveOpsConfigGroups
     private IReadOnlyList<ConfigGroup> _configGroups = [];
     private SegmentationInfo _segmentationInfo = new();
     private bool _firstConfigFetched;
-    private int _previousConfigurationLoaded;
+    private readonly Lock _loadGate = new();
+    private Task? _localLoad;
 
     /// <summary>A service over its own client and response cache; most callers use <see cref="Instance"/>.</summary>
     public LiveOpsService(ILogger logger, IFileSystem fileSystem, IActiveApplicationProvider applicationProvider, IApplicationInfo applicationInfo, LiveOpsClientConfig clientConfig)
@@ -160,19 +161,24 @@ public sealed class LiveOpsService : ILiveOpsService, ILiveOpsConfigGroups
         _logger.LogTrace("LiveOps service initialized");
     }
 
-    /// <summary>Loads the cached or built-in configuration once; later calls do nothing.</summary>
-    public async Task Load()
+    /// <summary>Loads the cached or built-in configuration once; a later call gets the same load, finished or under way.</summary>
+    public Task Load()
     {
-        if (Interlocked.Exchange(ref _previousConfigurationLoaded, 1) == 1)
+        TaskCompletionSource loading;
+        lock (_loadGate)
         {
-            _logger.LogTrace("Skipping previous configuration loading, it has already already loaded");
-            return;
+            if (_localLoad is { } held)
+            {
+                _logger.LogTrace("Skipping previous configuration loading, it has already started");
+                return held;
+            }
+
+            loading = new TaskCompletionSource();
+            _localLoad = loading.Task;
         }
 
-        _logger.LogTrace("Loading previous configuration");
-        var response = await _cachedLiveOpsClient.GetLocalConfig().ConfigureAwait(true);
-        await ResolveAndUpdateConfig(response).ConfigureAwait(true);
-        _logger.LogTrace("Previous configuration loaded");
+        _ = LoadInto(loading);
+        return loading.Task;
     }
 
     /// <summary>Asks the live-ops host for the player's configuration and applies a valid answer; a failure is logged and the configuration in use stays.</summary>
@@ -242,6 +248,22 @@ public sealed class LiveOpsService : ILiveOpsService, ILiveOpsConfigGroups
     }
 
     internal static void ReplaceInstance(LiveOpsService service) => Volatile.Write(ref _instance, service);
+
+    private async Task LoadInto(TaskCompletionSource done)
+    {
+        try
+        {
+            _logger.LogTrace("Loading previous configuration");
+            var response = await _cachedLiveOpsClient.GetLocalConfig().ConfigureAwait(true);
+            await ResolveAndUpdateConfig(response).ConfigureAwait(true);
+            _logger.LogTrace("Previous configuration loaded");
+            done.SetResult();
+        }
+        catch (Exception e)
+        {
+            done.SetException(e);
+        }
+    }
 
     private static LiveOpsService CreateDefault()
     {

@@ -47,8 +47,11 @@ public static class TelemetryStartup
         return (logging, metrics);
     }
 
-    /// <summary>Takes logging and metrics down again, so a new run in the same process starts clean.</summary>
-    public static void Stop(LoggingSystem? logging, MetricsService? metrics)
+    /// <summary>
+    /// Takes logging and metrics down again, so a new run in the same process starts clean: they stop being published at
+    /// once, and their queues are handed on and their outputs closed on a worker, off the next start's path.
+    /// </summary>
+    public static Task Stop(LoggingSystem? logging, MetricsService? metrics)
     {
         LoggerFactory.System = null;
         if (ReferenceEquals(IMetricRecorderFactory.Default, metrics))
@@ -57,12 +60,27 @@ public static class TelemetryStartup
         }
 
         MetricsService.Instance = null;
-        foreach (var output in metrics?.Outputs ?? [])
+        if (logging is null && metrics is null)
         {
-            (output as IDisposable)?.Dispose();
+            return Task.CompletedTask;
         }
 
-        logging?.Dispose();
+        return Task.Run(() =>
+        {
+            try
+            {
+                foreach (var output in metrics?.Outputs ?? [])
+                {
+                    (output as IDisposable)?.Dispose();
+                }
+
+                logging?.Dispose();
+            }
+            catch (Exception e)
+            {
+                LoggerFactory.Create(typeof(TelemetryStartup)).LogError("The previous run's telemetry did not close cleanly.", e);
+            }
+        });
     }
 
     /// <summary>The name of the platform the game runs on, as the "platform" label gives it.</summary>

@@ -24,11 +24,13 @@ public sealed class AgentHashTests
 
     private static float Flat(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
 
+    // Sparse enough at the short ranges that every agent within one is found, crowded enough at the long one that
+    // only the nearest are.
     [Theory]
     [InlineData(0.8f)]
     [InlineData(3f)]
     [InlineData(12f)]
-    public void Hash_FindsEveryAgentTheFullLoopFinds_InListOrder_AfterTheyWalk(float range)
+    public void Hash_FindsEveryAgentWithinRange_UnlessTheNearestFillItsRoom_InListOrder_AfterTheyWalk(float range)
     {
         using var t = new TestEngine();
         var agents = Crowd(150, 3);
@@ -36,8 +38,9 @@ public sealed class AgentHashTests
         var hash = world.AgentHash;
         const float dt = 1f / 60f;
         hash.Prepare(world.Agents, 1, dt);
+        var stood = agents.ToDictionary(a => a, a => a.transform.position);
 
-        // Each walks up to a frame's stride after the buckets were made, as agents do during their updates.
+        // Each walks up to a frame's stride after the grid was made, as agents do during their updates.
         var rng = new Random(4);
         foreach (var a in agents)
         {
@@ -45,17 +48,25 @@ public sealed class AgentHashTests
             a.transform.position += Vector3.Normalize(dir) * a.speed * dt;
         }
 
+        bool filled = false;
         foreach (var self in agents)
         {
             var pos = self.transform.position;
             var near = hash.Near(world.Agents, self, pos, range, 1, dt).ToList();
+            Assert.True(near.Count <= AgentHash.MaxNeighbours);
+            filled |= near.Count == AgentHash.MaxNeighbours;
             foreach (var other in world.Agents)
-                if (!ReferenceEquals(other, self) && Flat(other.transform.position, pos) <= range)
-                    Assert.Contains(other, near);
+            {
+                if (ReferenceEquals(other, self) || Flat(other.transform.position, pos) > range || near.Contains(other)) continue;
+                // Left out only for as many that stood nearer.
+                float its = Flat(stood[other], pos);
+                Assert.Equal(AgentHash.MaxNeighbours, near.Count(a => Flat(stood[a], pos) <= its));
+            }
             Assert.DoesNotContain(self, near);
             var order = near.Select(a => world.Agents.IndexOf(a)).ToList();
             Assert.Equal(order.OrderBy(i => i), order);
         }
+        if (range > 10f) Assert.True(filled, "a crowd fills some agent's room");
     }
 
     [Fact]

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Rendering;
+using Hedgerow.Engine.Tweens;
 using Hedgerow.Engine.UI;
 
 namespace Hedgerow.Engine.Tests.UI;
@@ -7,8 +9,9 @@ namespace Hedgerow.Engine.Tests.UI;
 using Text = Hedgerow.Engine.UI.Text;
 
 /// <summary>
-/// The layout reruns only where something changed; these tests hold it to a twin tree laid out in full every frame:
-/// after any change, both must place every rectangle alike and draw the same list.
+/// The layout reruns and graphics are drawn anew only where something changed; these tests hold it to a twin tree laid
+/// out and drawn in full every frame: after any change, both must place every rectangle alike, draw the same list and
+/// take the pointer alike.
 /// </summary>
 public sealed class LayoutChangeTests
 {
@@ -62,7 +65,7 @@ public sealed class LayoutChangeTests
         foreach (var (name, width, flex) in new[] { ("A", 120f, -1f), ("B", -1f, 1f), ("C", 90f, -1f) })
         {
             var cell = Node(tree, name, row);
-            cell.gameObject.AddComponent<Image>().color = new Hedgerow.Engine.Rendering.Color(0.8f, 0.5f, 0.2f);
+            cell.gameObject.AddComponent<Image>().color = new Color(0.8f, 0.5f, 0.2f);
             var le = cell.gameObject.AddComponent<LayoutElement>();
             le.preferredWidth = width;
             le.preferredHeight = 40f;
@@ -71,6 +74,7 @@ public sealed class LayoutChangeTests
             label.rectTransform.Stretch();
         }
         tree["C"].gameObject.SetActive(false);
+        tree["B"].gameObject.AddComponent<Button>();
 
         var list = Node(tree, "List", column);
         list.gameObject.AddComponent<RectMask2D>();
@@ -97,6 +101,7 @@ public sealed class LayoutChangeTests
         free.anchoredPosition = new Vector2(40f, 60f);
         free.sizeDelta = new Vector2(300f, 200f);
         free.gameObject.AddComponent<Image>();
+        free.gameObject.AddComponent<CanvasGroup>();
         var freeChild = Node(tree, "FreeChild", free);
         freeChild.Stretch();
         freeChild.offsetMin = new Vector2(10f, 10f);
@@ -157,6 +162,56 @@ public sealed class LayoutChangeTests
         ["free panel moved by hand"] = t => t["Free"].position = new Vector3(300f, 500f, 0f),
         ["free panel reparented into the row"] = t => t["Free"].SetParent(t["Row"], false),
         ["list label made long"] = t => t.Get<Text>("ItemLabel0").text = new string('x', 80),
+        ["cell colour"] = t => t.Get<Image>("A").color = new Color(0.1f, 0.6f, 0.3f),
+        ["list item filled part-way"] = t =>
+        {
+            var image = t.Get<Image>("Item0");
+            image.type = ImageType.Filled;
+            image.fillAmount = 0.4f;
+        },
+        ["free panel rounded"] = t =>
+        {
+            var image = t.Get<Image>("Free");
+            image.shape = ImageShape.RoundedRectangle;
+            image.cornerRadius = 30f;
+        },
+        ["free panel a radial circle"] = t =>
+        {
+            var image = t.Get<Image>("Free");
+            image.shape = ImageShape.Circle;
+            image.type = ImageType.Filled;
+            image.fillMethod = FillMethod.Radial360;
+            image.fillOrigin = 2;
+            image.fillClockwise = false;
+            image.fillAmount = 0.7f;
+        },
+        ["free panel faded by its group"] = t => t.Get<CanvasGroup>("Free").alpha = 0.5f,
+        ["free panel lets the pointer through"] = t => t.Get<CanvasGroup>("Free").blocksRaycasts = false,
+        ["free panel's group stops multiplying"] = t => t.Get<CanvasGroup>("Free").ignoreParentGroups = true,
+        ["cell takes no pointer"] = t => t.Get<Image>("A").raycastTarget = false,
+        ["button switched off"] = t => t.Get<Button>("B").interactable = false,
+        ["free child graphic disabled"] = t => t.Get<Image>("FreeChild").enabled = false,
+        ["free child graphic destroyed"] = t => Hedgerow.Engine.Objects.Object.Destroy(t.Get<Image>("FreeChild")),
+        ["title centred"] = t => t.Get<Text>("Title").alignment = TextAnchor.MiddleCenter,
+        ["title coloured by a tag"] = t => t.Get<Text>("Title").text = "<color=#E8B84A>Orders</color>",
+        ["title tags shown as text"] = t =>
+        {
+            t.Get<Text>("Title").text = "<color=red>Orders</color>";
+            t.Get<Text>("Title").supportRichText = false;
+        },
+        ["title line spacing"] = t =>
+        {
+            t.Get<Text>("Title").text = "two\nlines";
+            t.Get<Text>("Title").lineSpacing = 2f;
+        },
+        ["free panel colour tweened"] = t => t.Get<Image>("Free").DOColor(new Color(0.9f, 0.1f, 0.1f), 0.04f),
+        ["list item fill tweened"] = t =>
+        {
+            var image = t.Get<Image>("Item2");
+            image.type = ImageType.Filled;
+            image.DOFillAmount(0.1f, 0.04f);
+        },
+        ["free panel moved by a tween"] = t => t["Free"].DOAnchorPos(new Vector2(300f, 100f), 0.04f),
     };
 
     public static TheoryData<string> ChangeNames => new(Changes.Keys);
@@ -174,11 +229,21 @@ public sealed class LayoutChangeTests
             Assert.True(r.gameObject.activeInHierarchy == c.gameObject.activeInHierarchy, $"{when}: {name} active");
             Assert.True(r.WorldRectNoSync() == c.WorldRectNoSync(), $"{when}: {name} at {c.WorldRectNoSync()}, laid out in full at {r.WorldRectNoSync()}");
         }
-        var list = UiSystem.Current.DrawList;
+        var ui = UiSystem.Current;
+        var list = ui.DrawList;
         Assert.True(list.Count % 2 == 0, $"{when}: the two trees drew {list.Count} commands");
         int half = list.Count / 2;
         for (int i = 0; i < half; i++)
             Assert.True(Same(list[i], list[half + i]), $"{when}: draw command {i} ({list[i].kind} at {list[i].rect}) differs from its twin ({list[half + i].kind} at {list[half + i].rect})");
+        Assert.True(ui.HitCount % 2 == 0, $"{when}: the two trees listed {ui.HitCount} hits");
+        int hits = ui.HitCount / 2;
+        for (int i = 0; i < hits; i++)
+        {
+            ref readonly var r = ref ui.Hit(i);
+            ref readonly var c = ref ui.Hit(hits + i);
+            Assert.True(r.graphic.name == c.graphic.name && r.rect == c.rect && r.clip == c.clip && r.rotation == c.rotation,
+                $"{when}: hit {i} ({c.graphic.name} at {c.rect}) differs from its twin ({r.graphic.name} at {r.rect})");
+        }
     }
 
     private static bool Same(in UiDrawCommand a, in UiDrawCommand b)
@@ -270,5 +335,74 @@ public sealed class LayoutChangeTests
         // A layout that keeps marking itself would lay the whole path out again every frame.
         var marked = changed.Nodes.Where(n => n.Value.gameObject.activeInHierarchy && n.Value.layoutDirty).Select(n => n.Key).ToList();
         Assert.Empty(marked);
+    }
+
+    [Fact]
+    public void AScriptOfChanges_DrawsFrameByFrameAsAFullPassWould()
+    {
+        using var t = new TestEngine();
+        UiSystem.Current.BuildDrawList = true;
+        var reference = Build(everyFrame: true);
+        var changed = Build(everyFrame: false);
+        t.RunFrames(2);
+        var script = new (string What, Action<Tree> Change)[]
+        {
+            ("text", x => x.Get<Text>("ItemLabel1").text = "renamed"),
+            ("colour", x => x.Get<Image>("Item1").color = new Color(0.2f, 0.3f, 0.9f)),
+            ("position", x => x["Free"].anchoredPosition = new Vector2(120f, 220f)),
+            ("disabled", x => x.Get<Image>("Item1").enabled = false),
+            ("enabled", x => x.Get<Image>("Item1").enabled = true),
+            ("switched off", x => x["Row"].gameObject.SetActive(false)),
+            ("switched on", x => x["Row"].gameObject.SetActive(true)),
+            ("off and on in one frame", x =>
+            {
+                x["Free"].gameObject.SetActive(false);
+                x["Free"].gameObject.SetActive(true);
+            }),
+            ("reparented", x => x["FreeChild"].SetParent(x["Item3"], false)),
+            ("reparented back", x => x["FreeChild"].SetParent(x["Free"], false)),
+            ("tweened", x => x.Get<Image>("A").DOColor(new Color(0.1f, 0.9f, 0.1f), 0.1f)),
+            ("group faded while tweening", x => x.Get<CanvasGroup>("Free").alpha = 0.3f),
+            ("nothing", _ => { }),
+        };
+        foreach (var (what, change) in script)
+        {
+            change(reference);
+            change(changed);
+            for (int frame = 1; frame <= 3; frame++)
+            {
+                t.RunFrames(1);
+                SameLayout(reference, changed, $"{what}, frame {frame}");
+            }
+        }
+    }
+
+    [Fact]
+    public void AChangedGraphic_IsDrawnAnew_WhileUnchangedOnesAreNeitherLaidOutNorEmittedAgain()
+    {
+        using var t = new TestEngine();
+        var ui = UiSystem.Current;
+        ui.BuildDrawList = true;
+        var tree = Build(everyFrame: false);
+        t.RunFrames(3);
+        var graphics = tree.Nodes.Values.Select(n => n.GetComponent<Graphic>()).OfType<Graphic>().Where(g => g.isActiveAndEnabled).ToList();
+        var cell = tree.Get<Image>("A");
+        var label = tree.Get<Text>("ItemLabel2");
+
+        cell.color = new Color(0.1f, 0.2f, 0.9f);
+        label.text = "changed";
+        t.RunFrames(1);
+
+        Assert.Equal(ui.LayoutPass, cell.keptPass);
+        Assert.Equal(ui.LayoutPass, label.keptPass);
+        Assert.All(graphics.Where(g => g != cell && g != label), g => Assert.True(g.keptPass < ui.LayoutPass, $"{g.name} was emitted again"));
+        var drawn = Enumerable.Range(0, ui.DrawList.Count).Select(i => ui.DrawList[i]).ToList();
+        Assert.Contains(drawn, c => c.color == new Color(0.1f, 0.2f, 0.9f));
+        Assert.Contains(drawn, c => c.payload is TextLayout { RunCount: > 0 } l && l.Run(0).text == "changed");
+
+        // A colour changes nothing a layout reads.
+        t.RunFrames(1);
+        cell.color = Color.white;
+        Assert.DoesNotContain(tree.Nodes.Values, n => n.gameObject.activeInHierarchy && n.layoutDirty);
     }
 }

@@ -22,7 +22,7 @@ public sealed class BaseBuildingPageTests : IDisposable
     {
         ModelLibrary.Register(_f.Game.Engine.Resources);
         Hedgerow.Game.Art.Effects.EffectLibrary.Register(_f.Game.Engine.Resources);
-        Resources.Register(nameof(BaseBuildingPage), BaseBuildingPageTemplate.Create);
+        Resources.Register(nameof(BaseBuildingPage), () => BaseBuildingPageTemplate.Create(null));
         var content = new BaseBuildingContent();
         content.baseConfigs.Add(new BaseConfig { key = "camp", resourcePath = BaseModels.Prefix + "FieldCamp", childPrice = 1000 });
         content.baseConfigs.Add(new BaseConfig
@@ -239,7 +239,7 @@ public sealed class BaseBuildingTabTests
         bar.Show(Hedgerow.Game.UI.Navigation.NavigationBarView.Tab.Mission);
         run.Test.RunFrames(30);
         var slot = bar.GetItem(Hedgerow.Game.UI.Navigation.NavigationBarView.Tab.League)!;
-        Assert.True(slot.GetComponent<BaseBuildingNavbarItem>()!.IsBaseTab);
+        Assert.True(slot.GetComponent<Hedgerow.Game.League.LeagueNavbarItem>()!.IsBaseTab);
 
         Assert.True(run.Tap(slot.gameObject));
         // The finger lifts with the frames the run plays; then the page has a second and a half to close itself.

@@ -76,8 +76,8 @@ public sealed class TutorialFlowTests
     public void MissionZeroAfterTheTraining_ShowsTheAimHintInCover_UntilItIsWon()
     {
         using var run = StartTutorial();
-        Hedgerow.Game.GameHUD.AimTutorial Hint() => PanelManager.Get<Hedgerow.Game.GameHUD.GameHudManager>()!.transform.parent!
-            .Find("AimTutorial")!.GetComponent<Hedgerow.Game.GameHUD.AimTutorial>()!;
+        Hedgerow.Game.Tutorials.AimTutorial Hint() => PanelManager.Get<Hedgerow.Game.GameHUD.GameHudManager>()!.transform.parent!
+            .Find("AimTutorial")!.GetComponent<Hedgerow.Game.Tutorials.AimTutorial>()!;
         Assert.False(Hint().gameObject.activeSelf);
         Assert.True(run.PlayLevel(), run.Problems());
         Assert.True(run.RunUntil(() => run.Chapters.LevelScene?.name == "Chapter_Normandy"

@@ -196,6 +196,22 @@ public sealed class ChestPageTests : IDisposable
         Assert.False(flag.Value);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ClosingWithACardReadyToUpgrade_ShinesTheWeaponTab_AndNoOther(bool ready)
+    {
+        var bar = PanelManager.Get<Hedgerow.Game.UI.Navigation.NavigationBarView>()!;
+        var weapons = bar.GetItem(Hedgerow.Game.UI.Navigation.NavigationBarView.Tab.Weapon)!.GetComponent<Hedgerow.Game.Armory.ArmoryPageNavigationItem>()!;
+        var agents = bar.GetItem(Hedgerow.Game.UI.Navigation.NavigationBarView.Tab.Soldier)!.GetComponent<Hedgerow.Game.Soldier.SoldierNavbarItem>()!;
+        int target = _chests.weaponSystem.GetTargetCardCount("rifle");
+        _page.Show(Crate(new CardRewardData { key = "rifle", name = "RIFLE", amount = 5, current = ready ? target : target - 1, target = target }), null, null);
+        Seconds(3f);
+        _page.Hide();
+        Assert.Equal(ready, weapons.upgradeInfoShiny!.isPlaying);
+        Assert.False(agents.upgradeInfoShiny!.isPlaying);
+    }
+
     [Fact]
     public void ClosingBeforeTheAdAnswers_CreditsNothingMore()
     {

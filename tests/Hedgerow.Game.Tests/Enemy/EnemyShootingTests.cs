@@ -2,6 +2,7 @@ using System.Numerics;
 using Hedgerow.Engine.Timing;
 using Hedgerow.Engine.Variables;
 using Hedgerow.Game.Enemy;
+using Hedgerow.Game.Player;
 
 namespace Hedgerow.Game.Tests.Enemy;
 

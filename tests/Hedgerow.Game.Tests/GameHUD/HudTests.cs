@@ -68,7 +68,7 @@ public sealed class HudTests
     {
         using var f = new FightFixture();
         var target = f.Fight.Targets[1];
-        var bar = target.GetComponentInChildren<TargetHealthBarView>()!;
+        var bar = target.GetComponentsInChildren<FollowingCanvas>().Select(c => c.Canvas?.GetComponent<TargetHealthBarView>()).First(b => b != null)!;
         Assert.False(bar.Visible);
         target.health.Value = 40;
         Assert.True(bar.Visible);
@@ -102,5 +102,21 @@ public sealed class AimButtonPointerTests
         var es = Hedgerow.Engine.UI.EventSystem.current.pointer;
         Assert.True(f.V.characterState.Value == CharacterState.Aim, $"centre {centre} enter {es.pointerEnter?.name} press {es.pointerPress?.name} hudvis {f.Fight.Hud.Manager.View.Visible} blocks {f.Fight.Hud.Manager.View.Interactable} aimvis {f.Fight.Hud.AimButton.View.Visible} {f.Fight.Hud.AimButton.View.Interactable}");
         Assert.True(f.V.isTouching.Value, "the aim button's touch goes on to hold the aim");
+    }
+}
+
+public sealed class LevelHudTests
+{
+    [Fact]
+    public void TheLevelsHud_CarriesTheEventsCounters_BetweenThePauseButtonAndTheHealth()
+    {
+        using var run = new Hedgerow.Game.Tests.Playthrough.GameRun(newTutorial: false);
+        Assert.True(run.RunUntil(() => run.Chapters.IsLevelLoaded, 15f));
+        var manager = Hedgerow.Game.UI.PanelSystem.PanelManager.Get<GameHudManager>()!;
+        int pause = manager.pauseButton!.transform.GetSiblingIndex();
+        int health = manager.transform.Find("Health")!.GetSiblingIndex();
+        int headshots = manager.GetComponentInChildren<Hedgerow.Game.LiveEvents.Headshot.HeadshotHavocRankInfoPanel>(true)!.transform.GetSiblingIndex();
+        int allies = manager.GetComponentInChildren<Hedgerow.Game.LiveEvents.Allies.AlliesChallengeScoreInfoPanel>(true)!.transform.GetSiblingIndex();
+        Assert.Equal([pause + 1, pause + 2, pause + 3], new[] { headshots, allies, health });
     }
 }

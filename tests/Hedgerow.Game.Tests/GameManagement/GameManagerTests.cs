@@ -18,6 +18,9 @@ public sealed class GameManagerTests : IDisposable
         _binder = new GameObject("LoginScene objects").AddComponent<GlobalBinder>();
         _manager = new GameObject("GameScene objects").AddComponent<GameManager>();
         _manager.services = _services;
+        _manager.isPlaying = _binder.isPlaying;
+        _manager.levelCompleteEvent = _binder.levelCompletedEvent;
+        _manager.bannerVisibility = _binder.bannerVisibility;
     }
 
     public void Dispose() => _game.Dispose();

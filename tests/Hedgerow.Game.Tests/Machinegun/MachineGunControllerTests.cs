@@ -33,6 +33,33 @@ public sealed class MachineGunControllerTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
+    [Theory]
+    [InlineData(60)]
+    [InlineData(30)]
+    [InlineData(12)]
+    public void TheSameDrag_TurnsTheGunAlike_AtAnyFrameRate(int fps)
+    {
+        _gun.weaponView = new GameObject("Gun View").AddComponent<WeaponView>();
+        var view = _gun.weaponView.transform;
+        const float width = 1440f, height = 2960f, drag = 200f;
+        var start = new System.Numerics.Vector3(700f, 1500f, 0f);
+        _v.isTouching.Value = true;
+        _v.isTouchDown.Value = true;
+        _v.mousePosition.Value = start;
+        _gun.Tick(0f, 1f / fps, width, height);
+        _v.isTouchDown.Value = false;
+        // The same 200-pixel drag over half a second, then the pointer rests.
+        for (int i = 1; i <= fps; i++)
+        {
+            _v.mousePosition.Value = start + new System.Numerics.Vector3(drag * Math.Min(1f, i / (fps * 0.5f)), 0f, 0f);
+            _gun.Tick(i / (float)fps, 1f / fps, width, height);
+        }
+        // A sixth of each 60 Hz frame's drag lands: 200 reference pixels at the gun's speed.
+        float expected = drag * _v.machineGunAimSpeedVariable.Value / 100f / 6f;
+        float yaw = view.localEulerAngles.Y > 180f ? view.localEulerAngles.Y - 360f : view.localEulerAngles.Y;
+        Assert.InRange(yaw, expected * 0.85f, expected * 1.15f);
+    }
+
     [Fact]
     public void Passive_StopsARunningReload()
     {

@@ -54,7 +54,7 @@ public sealed class CaenPlaythroughTests() : ChapterPlaythroughTests(2)
 
 public sealed class FalaisePlaythroughTests() : ChapterPlaythroughTests(3)
 {
-    [Fact(Skip = "Not won yet: falaise_07 is lost every time (three deaths, five enemies at full health after six minutes) since the cover points of falaise_04, 05, 09 and 10 moved")]
+    [Fact]
     public void ScriptedPlayer_WinsEveryMissionOfTheChapter() => PlaysEveryMissionToItsWin();
 }
 

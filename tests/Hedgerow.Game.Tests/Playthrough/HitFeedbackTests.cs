@@ -1,11 +1,13 @@
 using System.Numerics;
 using Hedgerow.Engine.Effects;
+using Hedgerow.Engine.UI;
 using Hedgerow.Game.Art.Effects;
 using Hedgerow.Game.Enemy;
 using Hedgerow.Game.GameHUD;
 using Hedgerow.Game.Player;
 using Hedgerow.Game.Scripts;
 using Hedgerow.Game.Tutorials;
+using Hedgerow.Game.Weapon;
 
 namespace Hedgerow.Game.Tests.Playthrough;
 
@@ -32,11 +34,46 @@ public sealed class HitFeedbackTests
         var info = target.GetComponent<HitInfoController>()!;
         Assert.Equal("7", info.DamageItem?.infoText?.text);
         Assert.Equal(1f, info.DamageItem!.CanvasGroup.alpha);
-        Assert.True(target.GetComponentInChildren<TargetHealthBarView>()!.Visible, "the health bar stays hidden");
+        var bar = Shown<TargetHealthBarView>(target);
+        Assert.True(bar.Visible, "the health bar stays hidden");
+        // Both are drawn over the target's head, not where its 3D turn and place would throw screen pixels.
+        var head = Engine.Rendering.Camera.main!.WorldToScreenPoint(target.transform.position + new Vector3(0f, 1.8f, 0f));
+        foreach (var rt in new[] { (RectTransform)bar.transform, (RectTransform)info.DamageItem.transform })
+        {
+            var corners = new Vector3[4];
+            rt.GetWorldCorners(corners);
+            var centre = (corners[0] + corners[2]) / 2f;
+            Assert.True(MathF.Abs(centre.X - head.X) < 250f && centre.Y > head.Y - 50f && centre.Y < head.Y + 600f,
+                $"{rt.name} drawn at {centre}, away from the head at {head}");
+        }
         Assert.True(EffectPool.Current.FreeCount(impact) < free || free == 0, "no impact where the bullet struck");
         if (training) Assert.NotEqual(Vector3.Zero, target.GetComponent<DummyHitReaction>()!.Offset);
         else Assert.Equal(1, target.GetComponent<EnemyHitAnimation>()!.Reactions);
     }
+
+    [Theory]
+    [InlineData("en", "HEADSHOT")]
+    [InlineData("de", "KOPFSCHUSS")]
+    public void AKillingHeadshot_IsNamedOverTheTarget_InThePlayersLanguage(string language, string words)
+    {
+        using var run = new GameRun(newTutorial: true);
+        Assert.True(run.RunUntil(() => PlayerController.Instance?.variables.characterState.Value == CharacterState.Cover
+            && run.Chapters.CurrentLevelController?.StepController?.CurrentStep?.Targets.Count > 0, 60f), run.Problems());
+        Engine.Text.LocalizationManager.CurrentLanguage = language;
+        var target = run.Chapters.CurrentLevelController!.StepController!.CurrentStep!.Targets[0];
+        var head = target.GetComponentsInChildren<Engine.Physics.Collider>().First(c => TargetHitListener.IsHeadCollider(c.name)).transform.position;
+        var gun = PlayerController.Instance!.weaponController!.currentFireController!;
+        var from = head - new Vector3(0f, 0f, 5f);
+
+        gun.HandleHits(new PlayerGunFireInfo { ShootPosition = from, ShootDirection = Vector3.UnitZ, HitLayers = -1, BaseDamage = 1000f });
+        run.RunUntil(() => false, 0.2f);
+
+        Assert.True(target.GetComponent<DamageReceiver>()!.health.Value <= 0);
+        Assert.Equal(words, target.GetComponent<HitInfoController>()!.HitItem?.infoText?.text);
+    }
+
+    private static T Shown<T>(Engine.Objects.Component target) where T : Engine.Objects.Component =>
+        target.GetComponentsInChildren<FollowingCanvas>().Select(f => f.Canvas?.GetComponent<T>()).First(c => c != null)!;
 }
 
 /// <summary>The fight's buttons where a mouse needs them: aim with room to drag, the medkit and grenade off the field.</summary>

@@ -248,7 +248,7 @@ public sealed class GrantRoadCrashTests
     {
         var agent = s.Soldiers.soldierModels[0].key;
         // As the agent's upgrade block asks it: one level for the ad's answer.
-        Hedgerow.Game.Ads.RewardedGrant.Once(s.Ads.ShowCustomReward, SoldierSystem.UpgradePlacement, () => s.Soldiers.Upgrade(agent));
+        Hedgerow.Game.Scripts.RewardedGrant.Once(s.Ads.ShowCustomReward, SoldierSystem.UpgradePlacement, () => s.Soldiers.Upgrade(agent));
         WatchAd(s, SoldierSystem.UpgradePlacement);
     }
 }

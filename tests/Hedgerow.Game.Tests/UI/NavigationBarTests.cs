@@ -119,19 +119,36 @@ public sealed class UnbuiltTabTests : IDisposable
     }
 
     [Fact]
+    public void APlaceNoFeatureFills_IsATabWhoseSectionIsNotBuilt_AndEveryPlaceOfTheMenuIsFilled()
+    {
+        Assert.All(Enum.GetValues<NavigationBarView.Tab>(), t => Assert.NotNull(Hedgerow.Game.Scenes.MenuTabs.Slot(t)));
+        var bar = NavigationBarView.CreateTemplate(t => t == NavigationBarView.Tab.Store ? null : Hedgerow.Game.Scenes.MenuTabs.Slot(t))
+            .Instantiate(_f.Canvas.transform).GetComponent<NavigationBarView>()!;
+        bar.missionIndex = new IntVariable(20);
+        bar.Show(NavigationBarView.Tab.Mission);
+        _f.Game.RunFrames(2);
+
+        bar.GetItem(NavigationBarView.Tab.Store)!.itemButton!.onClick.Invoke();
+        _f.Game.RunFrames(2);
+
+        Assert.Equal("Store: not open yet", Assert.Single(LineInfoManager.Instance!.GetComponentsInChildren<LineInfoItem>()).Message);
+        Assert.Equal((int)NavigationBarView.Tab.Mission, UiVariables.Current.currentNavbarIndex.Value);
+    }
+
+    [Fact]
     public void EveryTabShowsAPaintedMark_AndTheSharedSlotSwapsItForTheBasesWithTheLeagueOff()
     {
         Hedgerow.Game.Art.Icons.TabIcons.Register(Hedgerow.Engine.Engine.Current.Resources);
-        var bar = NavigationBarView.CreateTemplate().Instantiate(_f.Canvas.transform).GetComponent<NavigationBarView>()!;
+        var bar = Hedgerow.Game.Scenes.MenuTabs.CreateBar().Instantiate(_f.Canvas.transform).GetComponent<NavigationBarView>()!;
         var marks = bar.Items.Select(i => i.transform.Find("Icon")!.Find("Glyph")!.GetComponent<Hedgerow.Engine.UI.Image>()!).ToList();
         Assert.All(marks, m => Assert.True(m.enabled && m.sprite != null));
         Assert.Equal(marks.Count, marks.Select(m => m.sprite!.name).Distinct().Count());
         Assert.DoesNotContain(bar.Items, i => i.transform.Find("Icon")!.GetComponentsInChildren<Hedgerow.Engine.UI.Text>(true).Any());
 
-        var slot = bar.GetItem(NavigationBarView.Tab.League)!.GetComponent<Hedgerow.Game.BaseBuilding.BaseBuildingNavbarItem>()!;
+        var slot = bar.GetItem(NavigationBarView.Tab.League)!.GetComponent<Hedgerow.Game.League.LeagueNavbarItem>()!;
         slot.leagueEnabled = new BoolVariable(false);
         slot.baseBuildingSystem = new Hedgerow.Game.BaseBuilding.BaseBuildingSystem(new Hedgerow.Game.BaseBuilding.BaseBuildingContent(), new IntVariable(0), new IntVariable(0));
-        slot.Apply();
+        slot.Refresh();
         Assert.Equal(Hedgerow.Game.Art.Icons.TabIcons.Base, slot.glyph!.sprite!.name);
     }
 
@@ -142,8 +159,8 @@ public sealed class UnbuiltTabTests : IDisposable
     [InlineData(false, false, false, null)]
     public void TheSharedSlot_IsTheLeaguesOrTheBasesTab_AndWithBothOffGivesItsPlaceToComingSoon(bool league, bool bases, bool slotShown, string? page)
     {
-        var bar = NavigationBarView.CreateTemplate().Instantiate(_f.Canvas.transform).GetComponent<NavigationBarView>()!;
-        var slot = bar.GetItem(NavigationBarView.Tab.League)!.GetComponent<Hedgerow.Game.BaseBuilding.BaseBuildingNavbarItem>()!;
+        var bar = Hedgerow.Game.Scenes.MenuTabs.CreateBar().Instantiate(_f.Canvas.transform).GetComponent<NavigationBarView>()!;
+        var slot = bar.GetItem(NavigationBarView.Tab.League)!.GetComponent<Hedgerow.Game.League.LeagueNavbarItem>()!;
         slot.leagueEnabled = new BoolVariable(league);
         slot.baseBuildingSystem = new Hedgerow.Game.BaseBuilding.BaseBuildingSystem(new Hedgerow.Game.BaseBuilding.BaseBuildingContent(), new IntVariable(0), new IntVariable(0));
         slot.baseBuildingSystem.baseBuildingEnabled.Value = bases;

@@ -14,7 +14,7 @@ public sealed class PageFixture : IDisposable
         Game = new GameTestEngine(shippedContent: shippedContent);
         PanelManager.Clear();
         Canvas = GamePages.CreateMainCanvas();
-        GamePages.Register();
+        GamePages.Register(null);
         if (shippedContent) GameTextBinding.Connect();
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Hedgerow.Engine.Rendering;
 using Hedgerow.Game.Tests.Playthrough;
 using Hedgerow.Game.UI.Preview;
+using Hedgerow.Game.Weapon;
 
 namespace Hedgerow.Game.Tests.Widgets;
 
@@ -22,12 +23,7 @@ public sealed class PreviewFramingTests
         run.Test.RunFrames(2);
         var provider = RenderSourceProvider.Instance!;
         var model = run.Systems.WeaponSystem.GetModel(key)!;
-        var station = model.type switch
-        {
-            Hedgerow.Game.Weapon.WeaponType.Sniper => provider.sniperSources[0],
-            Hedgerow.Game.Weapon.WeaponType.MachineGun => provider.machineGunSources[0],
-            _ => provider.rifleSources[0],
-        };
+        var station = provider.Station(model.type, 0);
         station.StartRender(key, 0f);
         var camera = station.Source.RenderCamera!;
         // The station draws into a square texture.

@@ -9,7 +9,7 @@ public sealed class PreviewPoolTests : IDisposable
     private readonly GameTestEngine _game = new();
     private readonly RenderSourceProvider _provider;
 
-    public PreviewPoolTests() => _provider = RenderSourceProvider.Create(WeaponFixture.Models(), poolSize: 1, textureSize: 16);
+    public PreviewPoolTests() => _provider = WeaponPreviews.Create(WeaponFixture.Models(), poolSize: 1, textureSize: 16);
 
     public void Dispose() => _game.Dispose();
 
@@ -23,7 +23,7 @@ public sealed class PreviewPoolTests : IDisposable
         var b = NewImage();
         a.ShowRifle("rifle");
         b.ShowRifle("rifle");
-        var station = _provider.rifleSources[0];
+        var station = _provider.Station(WeaponType.Rifle, 0);
 
         Assert.Same(a.Active, b.Active);
         Assert.Equal(2, station.Source.RenderReceiverCount);
@@ -45,13 +45,13 @@ public sealed class PreviewPoolTests : IDisposable
     {
         var a = NewImage();
         a.ShowRifle("rifle");
-        var rifle = _provider.rifleSources[0];
+        var rifle = _provider.Station(WeaponType.Rifle, 0);
         a.ShowRifle("smg");
         Assert.Equal(("smg", 1), (rifle.View.WeaponKey, rifle.Source.RenderReceiverCount));
 
         a.ShowSniper("sniper");
         Assert.False(rifle.gameObject.activeSelf);
-        Assert.Same(_provider.sniperSources[0], a.Active);
+        Assert.Same(_provider.Station(WeaponType.Sniper, 0), a.Active);
     }
 
     [Fact]
@@ -66,7 +66,7 @@ public sealed class PreviewPoolTests : IDisposable
         Assert.Null(b.CurrentRenderObject);
         b.Hide();
         Assert.Contains(_game.Log.Lines, l => l.Message.Contains("Rifle render source is not enough for weaponIndex:smg]"));
-        Assert.Equal(1, _provider.rifleSources[0].Source.RenderReceiverCount);
+        Assert.Equal(1, _provider.Station(WeaponType.Rifle, 0).Source.RenderReceiverCount);
     }
 
     [Fact]

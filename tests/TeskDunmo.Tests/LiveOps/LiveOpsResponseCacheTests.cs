@@ -37,6 +37,46 @@ public sealed class LiveOpsResponseCacheTests
         }
     }
 
+    // Holds every read of the stored answer until the test lets it through.
+    private sealed class GatedAnswerReads(IFileSystem inner) : IFileSystem
+    {
+        public ManualResetEventSlim Reading { get; } = new();
+
+        public ManualResetEventSlim Open { get; } = new();
+
+        public int Reads;
+
+        public bool Exists(string path, TargetDirectory directory) => inner.Exists(path, directory);
+
+        public string ReadTextFile(string path, TargetDirectory directory)
+        {
+            if (path == LiveOpsResponseCache.AnswerPath)
+            {
+                Interlocked.Increment(ref Reads);
+                Reading.Set();
+                Open.Wait(TimeSpan.FromSeconds(20));
+            }
+
+            return inner.ReadTextFile(path, directory);
+        }
+
+        public Task<string> ReadTextFileAsync(string path, TargetDirectory directory) => Task.Run(() => ReadTextFile(path, directory));
+
+        public Task<string?> TryReadTextFileAsync(string path, TargetDirectory directory) => inner.TryReadTextFileAsync(path, directory);
+
+        public Task<byte[]> ReadBinaryFileAsync(string path, TargetDirectory directory) => inner.ReadBinaryFileAsync(path, directory);
+
+        public Task<byte[]?> TryReadBinaryFileAsync(string path, TargetDirectory directory) => inner.TryReadBinaryFileAsync(path, directory);
+
+        public Task WriteTextFileAsync(string path, TargetDirectory directory, string text) => inner.WriteTextFileAsync(path, directory, text);
+
+        public Task WriteBinaryFileAsync(string path, TargetDirectory directory, byte[] bytes) => inner.WriteBinaryFileAsync(path, directory, bytes);
+
+        public void Delete(string path, TargetDirectory directory) => inner.Delete(path, directory);
+
+        public void Replace(string sourcePath, string targetPath, TargetDirectory directory) => inner.Replace(sourcePath, targetPath, directory);
+    }
+
     private static ConfigResponseData Answer(long x) =>
         ConfigResponseData.FromLiveOpsConfiguration(new LiveOpsConfigResponse
         {
@@ -79,5 +119,31 @@ public sealed class LiveOpsResponseCacheTests
         Assert.NotNull(overrides);
         Assert.True(harness.Log.Has(LogLevel.Error, "Failed to deserialize LiveOpsConfig cache. "));
         Assert.False(File.Exists(Path.Combine(harness.CacheFolder, "remote-config-cache.json")));
+    }
+
+    [Fact]
+    public async Task ALoadUnderWay_IsSharedByALaterCall_WhichEndsOnlyWithItsValues()
+    {
+        using var harness = new SdkHarness();
+        harness.WriteCache(SdkHarness.Answer("{\"X\": 5}"));
+        harness.Install();
+        var logger = LoggerFactory.Create("test");
+        var files = new GatedAnswerReads(new DefaultFileSystem(logger));
+        var service = new LiveOpsService(logger, files, new ResourcesApplicationProvider(logger), ApplicationInfo.Active, new LiveOpsClientConfig(string.Empty));
+
+        var first = Task.Run(service.Load);
+        Assert.True(files.Reading.Wait(TimeSpan.FromSeconds(20)));
+        var second = service.Load();
+        Assert.False(second.IsCompleted);
+        Assert.Null(service.GeneralConfigGroup);
+
+        files.Open.Set();
+        await second.WaitAsync(TimeSpan.FromSeconds(20));
+        await first.WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Equal(1, files.Reads);
+        Assert.Equal(ConfigSource.LocalCache, service.ConfigInfo.Source);
+        Assert.Equal(5, (int)service.GeneralConfigGroup!.Variables["X"]);
+        Assert.True(service.Load().IsCompletedSuccessfully);
     }
 }

@@ -11,7 +11,7 @@ using TeskDunmo.Facade;
 namespace Hedgerow.Game.Ads;
 
 /// <summary>A watch-an-ad button: checks every second of real time whether a rewarded ad is ready and shows the ready or the loading face.</summary>
-public sealed class RewardedButton : MonoBehaviour
+public sealed class RewardedButton : MonoBehaviour, UI.Widgets.IRewardedOffer
 {
     public const float StatusUpdateInterval = 1f;
 

@@ -6,6 +6,7 @@ using Hedgerow.Game.UI.Components;
 using Hedgerow.Game.UI.Currency;
 using Hedgerow.Game.UI.Preview;
 using Hedgerow.Game.UI.Widgets;
+using Hedgerow.Game.Login;
 using Color = Hedgerow.Engine.Rendering.Color;
 
 namespace Hedgerow.Game.Armory;
@@ -16,12 +17,17 @@ public static class ArmoryPageTemplate
     private static readonly string[] StatTerms = ["stat_damage", "stat_magazine", "stat_fire_rate"];
 
     /// <summary>The page's template, registered under "ArmoryPage" and loaded when the Weapon tab opens.</summary>
-    public static Template Create() => new(nameof(ArmoryPage), parent =>
+    public static Template Create(GameSystems? systems) => new(nameof(ArmoryPage), parent =>
     {
         var view = UiKit.Page(nameof(ArmoryPage), parent, nameof(ArmoryPage), canLoad: true);
         var root = (RectTransform)view.transform;
         root.gameObject.AddComponent<Image>().sprite = Sprite.Create(Texture2D.VerticalGradient(64, Color.Hex("#39432C"), UiKit.Night));
         var page = root.gameObject.AddComponent<ArmoryPage>();
+        page.weaponSystem = systems?.WeaponSystem;
+        page.money = systems?.Variables.money;
+        page.gold = systems?.Variables.goldCurrency;
+        page.battlePassSystem = systems?.BattlePass;
+        page.alliesChallenge = systems?.AlliesChallenge;
 
         var title = UiKit.Rect("Title", root, new Vector2(0.5f, 0.905f), new Vector2(1200f, 130f), Vector2.Zero);
         UiKit.Term(title, "armory", 96f, UiKit.Brass);
@@ -58,6 +64,7 @@ public static class ArmoryPageTemplate
         page.specialText = UiKit.Label(special, "Text", "", 56f, UiKit.InkDim);
         page.specialInfo = special.gameObject;
         page.upgradeView = BuildUpgradeBlock(actions);
+        if (systems != null) page.upgradeView.showRewarded = systems.Ads.ShowCustomReward;
 
         page.upgradeBar = UpgradeSteps(root);
 

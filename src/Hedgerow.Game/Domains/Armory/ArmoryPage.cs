@@ -56,19 +56,12 @@ public sealed class ArmoryPage : MonoBehaviour, ISectionPage
 
     protected override void Awake()
     {
-        var systems = Engine.Engine.Current.GetService<GameSystems>();
-        weaponSystem ??= systems?.WeaponSystem;
-        money ??= systems?.Variables.money;
-        gold ??= systems?.Variables.goldCurrency;
-        if (upgradeView != null) upgradeView.adsSystem ??= systems?.Ads;
         for (int i = 0; i < 3; i++)
         {
             int index = i;
             tabButtons[i]?.onClick.AddListener(() => Focus(index));
         }
         equipButton?.onClick.AddListener(Equip);
-        battlePassSystem ??= systems?.BattlePass;
-        alliesChallenge ??= systems?.AlliesChallenge;
         specialButton?.onClick.AddListener(OnButtonPremiumClicked);
         if (weaponSystem != null)
         {
@@ -79,7 +72,7 @@ public sealed class ArmoryPage : MonoBehaviour, ISectionPage
     public void Show()
     {
         if (weaponSystem != null && renderTextureView != null && RenderSourceProvider.Instance == null)
-            RenderSourceProvider.Create(weaponSystem.weaponModels);
+            WeaponPreviews.Create(weaponSystem.weaponModels);
         if (!_barBuilt && upgradeBar != null && weaponSystem != null)
         {
             upgradeBar.Init(weaponSystem.GetMaxLevel);

@@ -52,11 +52,6 @@ public sealed class TryWeaponPanel : MonoBehaviour
 
     protected override void Awake()
     {
-        var systems = Engine.Engine.Current.GetService<GameSystems>();
-        weaponSystem ??= systems?.WeaponSystem;
-        tryWeaponSystem ??= systems?.TryWeaponSystem;
-        adsSystem ??= systems?.Ads;
-        if (systems != null) skipButtonDelay = systems.Ads.skipButtonDelay;
     }
 
     private void Listen()
@@ -234,12 +229,16 @@ public sealed class TryWeaponPanel : MonoBehaviour
 
     private static readonly string[] StatTerms = ["stat_damage", "stat_magazine", "stat_fire_rate"];
 
-    public static Template CreateTemplate() => new(nameof(TryWeaponPanel), parent =>
+    public static Template CreateTemplate(GameSystems? systems) => new(nameof(TryWeaponPanel), parent =>
     {
         var view = UiKit.Page(nameof(TryWeaponPanel), parent, nameof(TryWeaponPanel), canLoad: true);
         var root = (RectTransform)view.transform;
         UiKit.Fill(root, UiKit.Night.WithAlpha(0.88f));
         var page = root.gameObject.AddComponent<TryWeaponPanel>();
+        page.weaponSystem = systems?.WeaponSystem;
+        page.tryWeaponSystem = systems?.TryWeaponSystem;
+        page.adsSystem = systems?.Ads;
+        if (systems != null) page.skipButtonDelay = systems.Ads.skipButtonDelay;
         var box = UiKit.Rect("Box", root, new Vector2(0.5f, 0.5f), new Vector2(1280f, 1900f), Vector2.Zero);
         UiKit.Fill(box, UiKit.OliveDark, ImageShape.RoundedRectangle, 70f).raycastTarget = false;
 

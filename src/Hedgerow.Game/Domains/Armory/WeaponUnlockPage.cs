@@ -59,10 +59,6 @@ public sealed class WeaponUnlockPage : MonoBehaviour
 
     protected override void Awake()
     {
-        var systems = Engine.Engine.Current.GetService<GameSystems>();
-        weaponSystem ??= systems?.WeaponSystem;
-        adsSystem ??= systems?.Ads;
-        money ??= systems?.Variables.money;
         skipItButton?.onClick.AddListener(Close);
         continueButton?.onClick.AddListener(Close);
         equipButton?.onClick.AddListener(() =>
@@ -234,12 +230,15 @@ public sealed class WeaponUnlockPage : MonoBehaviour
         View.Hide();
     }
 
-    public static Template CreateTemplate() => new(nameof(WeaponUnlockPage), parent =>
+    public static Template CreateTemplate(GameSystems? systems) => new(nameof(WeaponUnlockPage), parent =>
     {
         var view = UiKit.Page(nameof(WeaponUnlockPage), parent, nameof(WeaponUnlockPage), canLoad: true);
         var root = (RectTransform)view.transform;
         UiKit.Fill(root, UiKit.Night.WithAlpha(0.9f));
         var page = root.gameObject.AddComponent<WeaponUnlockPage>();
+        page.weaponSystem = systems?.WeaponSystem;
+        page.adsSystem = systems?.Ads;
+        page.money = systems?.Variables.money;
         var title = UiKit.Rect("Title", root, new Vector2(0.5f, 0.78f), new Vector2(1300f, 150f), Vector2.Zero);
         UiKit.Term(title, "unlock_weapon_title", 96f, UiKit.Brass);
         var area = UiKit.Rect("Weapon", root, new Vector2(0.5f, 0.6f), new Vector2(1000f, 320f), Vector2.Zero);

@@ -4,6 +4,7 @@ using Hedgerow.Engine.Rendering;
 using Hedgerow.Engine.UI;
 using Hedgerow.Game.Ads;
 using Hedgerow.Game.UI.Components;
+using Hedgerow.Game.Login;
 
 namespace Hedgerow.Game.BaseBuilding;
 
@@ -13,7 +14,7 @@ public static class BaseBuildingPageTemplate
     public static readonly Color ResourceColor = Color.Hex("#9C8A6A");
     public const float BarWidth = 1150f;
 
-    public static Template Create() => new(nameof(BaseBuildingPage), parent =>
+    public static Template Create(GameSystems? systems) => new(nameof(BaseBuildingPage), parent =>
     {
         var view = UiKit.Page(nameof(BaseBuildingPage), parent, nameof(BaseBuildingPage), canLoad: true);
         var root = (RectTransform)view.transform;
@@ -73,6 +74,8 @@ public static class BaseBuildingPageTemplate
         var continueText = UiKit.Label(cont, "Label", "", 68f, UiKit.Ink);
 
         var page = root.gameObject.AddComponent<BaseBuildingPage>();
+        page.baseBuildingSystem = systems?.BaseBuilding;
+        page.adsSystem = systems?.Ads;
         page.baseImage = image;
         page.baseBuildingNameLabel = nameLabel;
         page.previousBaseButton = previousButton;
@@ -85,6 +88,7 @@ public static class BaseBuildingPageTemplate
         page.fillBaseButton = fillButton;
         page.currencyAmountLabel = amountLabel;
         page.completedInfo = done.gameObject;
+        freeButton.ads = systems?.AdsSource;
         page.rewardedResourceButton = freeButton;
         page.continueButton = continueButton;
         page.continueButtonText = continueText;

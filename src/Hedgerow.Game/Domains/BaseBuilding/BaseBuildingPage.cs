@@ -109,12 +109,8 @@ public sealed class BaseBuildingPage : MonoBehaviour, IUpsellPage
     protected override void Awake()
     {
         View = GetComponent<PanelView>()!;
-        var systems = Engine.Engine.Current.GetService<GameSystems>();
-        baseBuildingSystem ??= systems?.BaseBuilding;
-        adsSystem ??= systems?.Ads;
         if (rewardedResourceButton != null)
         {
-            rewardedResourceButton.ads ??= systems?.AdsSource;
             rewardedResourceButton.Init(CollectResourceReward, FreeResourcePlacement);
         }
         if (continueButton != null) Subscriptions.Add(continueButton.onClick.Subscribe(OnContinue));

@@ -23,9 +23,6 @@ public sealed class BaseBuildingPageButton : MonoBehaviour
 
     protected override void Start()
     {
-        var systems = Engine.Engine.Current.GetService<GameSystems>();
-        baseBuildingSystem ??= systems?.BaseBuilding;
-        leagueEnabled ??= systems?.League.leagueEnabled;
         _button = GetComponent<Button>();
         if (_button != null) Subscriptions.Add(_button.onClick.Subscribe(Open));
         if (baseBuildingSystem != null)

@@ -21,7 +21,6 @@ public sealed class BattlePassInfo : MonoBehaviour
 
     protected override void Start()
     {
-        battlePassSystem ??= Engine.Engine.Current.GetService<GameSystems>()?.BattlePass;
         var s = battlePassSystem;
         if (s == null || !s.IsActive)
         {

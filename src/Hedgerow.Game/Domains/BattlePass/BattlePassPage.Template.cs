@@ -3,13 +3,14 @@ using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Rendering;
 using Hedgerow.Engine.UI;
 using Hedgerow.Game.UI.Components;
+using Hedgerow.Game.Login;
 
 namespace Hedgerow.Game.BattlePass;
 
 /// <summary>The battle pass page's layout, registered under "BattlePassPage".</summary>
 public static class BattlePassPageTemplate
 {
-    public static Template Create() => new(nameof(BattlePassPage), parent =>
+    public static Template Create(GameSystems? systems) => new(nameof(BattlePassPage), parent =>
     {
         var view = UiKit.Page(nameof(BattlePassPage), parent, nameof(BattlePassPage), canLoad: true);
         var root = (RectTransform)view.transform;
@@ -77,6 +78,7 @@ public static class BattlePassPageTemplate
         var missionContent = UiKit.Rect("Content", missions, new Vector2(0.5f, 1f), new Vector2(1320f, 1200f), Vector2.Zero, new Vector2(0.5f, 1f));
         var missionView = missions.gameObject.AddComponent<BattlePassMissionView>();
         missionView.contentParent = missionContent;
+        if (systems != null) missionView.showRewarded = systems.Ads.ShowCustomReward;
         missions.gameObject.SetActive(false);
 
         var flow = badge.gameObject.AddComponent<Layout.ObjectFlow>();
@@ -90,6 +92,7 @@ public static class BattlePassPageTemplate
         flow.SpreadRadius = 120f;
 
         var page = root.gameObject.AddComponent<BattlePassPage>();
+        page.passSystem = systems?.BattlePass;
         page.expFlow = flow;
         page.backButton = backButton;
         page.seasonNameText = seasonName;

@@ -50,8 +50,6 @@ public sealed class BattlePassPage : MonoBehaviour
     protected override void Awake()
     {
         View = GetComponent<PanelView>()!;
-        var systems = Engine.Engine.Current.GetService<GameSystems>();
-        passSystem ??= systems?.BattlePass;
         if (rewardView != null)
         {
             rewardView.battlePassSystem = passSystem;
@@ -61,8 +59,6 @@ public sealed class BattlePassPage : MonoBehaviour
         {
             missionView.battlePassSystem = passSystem;
             missionView.onMissionClaimed = OnMissionClaimed;
-            var ads = systems?.Ads;
-            if (ads != null) missionView.showRewarded = ads.ShowCustomReward;
         }
         if (backButton != null) Subscriptions.Add(backButton.onClick.Subscribe(OnBack));
         if (missionPanelButton != null) Subscriptions.Add(missionPanelButton.onClick.Subscribe(() => SelectTab(0, true)));

@@ -31,6 +31,8 @@ public sealed class ChapterManager : MonoBehaviour, ILevelProgressSource
 
     public GameSystems? systems;
     public LoginManager? loginManager;
+    /// <summary>The first scene's level-wide flags and events, which the levels it loads raise and follow.</summary>
+    public GlobalBinder? globalBinder;
     /// <summary>The menu is about to be loaded again.</summary>
     public GameEvent backToMenuEvent = new("backToMenuEvent");
     /// <summary>Seconds between the win and the result panel.</summary>
@@ -94,7 +96,7 @@ public sealed class ChapterManager : MonoBehaviour, ILevelProgressSource
         }
         CurrentLevelInfo = rules.GetLevelInfo(CurrentMissionIndex.Value);
         _currentLevelConfig = rules.GetLevelConfig(CurrentLevelInfo);
-        if (GlobalBinder.Instance is { } binder)
+        if (globalBinder is { } binder)
         {
             binder.levelDifficulty.Value = _currentLevelConfig.difficultyLevel;
             binder.playerCoverTime.Value = _currentLevelConfig.coverTime;
@@ -132,7 +134,7 @@ public sealed class ChapterManager : MonoBehaviour, ILevelProgressSource
     public void LevelCompleted()
     {
         Systems.MusicSystem?.StopAmbienceSound();
-        var binder = GlobalBinder.Instance;
+        var binder = globalBinder;
         if (binder != null)
         {
             binder.isPlaying.Value = false;
@@ -155,7 +157,7 @@ public sealed class ChapterManager : MonoBehaviour, ILevelProgressSource
         var v = s.Variables;
         var rules = Rules();
         int missionIndex = v.currentMissionIndex.Value;
-        var difficulty = GlobalBinder.Instance?.globalLevelDifficulty ?? new IntVariable(0, "globalLevelDifficulty");
+        var difficulty = globalBinder?.globalLevelDifficulty ?? new IntVariable(0, "globalLevelDifficulty");
         var completion = rules.ApplyCompletion(missionIndex, difficulty, v.money);
         if (completion.bonusChapter is { } chapter)
         {
@@ -201,7 +203,7 @@ public sealed class ChapterManager : MonoBehaviour, ILevelProgressSource
         if (CurrentLevelController.player?.FarCamera is { } far) far.enabled = true;
         yield return Systems.ProgressionManager.BeforeLevelProgression();
         StartPlay();
-        if (GlobalBinder.Instance is { } binder) binder.bannerVisibility.Value = true;
+        if (globalBinder is { } binder) binder.bannerVisibility.Value = true;
     }
 
     private void StartPlay()
@@ -226,6 +228,7 @@ public sealed class ChapterManager : MonoBehaviour, ILevelProgressSource
 
     private IEnumerator SceneLoad()
     {
+        CodeWarmUp.Start();
         IsLevelLoaded = false;
         CurrentLevelController = null;
         var first = SceneManager.GetSceneAt(0);
@@ -277,13 +280,13 @@ public sealed class ChapterManager : MonoBehaviour, ILevelProgressSource
         var level = CurrentLevelController!;
         currentWeaponType.Value = level.WeaponToUse;
         Pages.HideLoading(0.2f);
-        if (GlobalBinder.Instance is { } binder)
+        if (globalBinder is { } binder)
         {
             binder.maxHeadshotCount.Value = 0;
             binder.totalKillCount.Value = 0;
         }
         level.Init();
-        GlobalBinder.Instance?.levelCreateEvent.Raise(CurrentMissionIndex.Value);
+        globalBinder?.levelCreateEvent.Raise(CurrentMissionIndex.Value);
         Systems.MusicSystem?.PlayAmbienceSound(CurrentChapter);
         if (Systems.HeadshotHavoc is { Enabled: true, IsLive: true, IsOperationCreated: true })
             Systems.Analytics.DesignEvent(string.Format(CultureInfo.InvariantCulture, "HSEvent:Players:Level_{0}", CurrentMissionIndex.Value));
@@ -304,7 +307,7 @@ public sealed class ChapterManager : MonoBehaviour, ILevelProgressSource
     private const int FightArrows = 5;
     private const int FightToastLines = 2;
 
-    private static void PrewarmFight()
+    private void PrewarmFight()
     {
         var bullets = SpecialBullet.BulletManager.Instance;
         Art.Effects.EffectLibrary.PrewarmFight(bullets?.CurrentMuzzlePrefab);
@@ -320,9 +323,9 @@ public sealed class ChapterManager : MonoBehaviour, ILevelProgressSource
         Indicator.OffScreenIndicator.Current.Prepare(FightArrows);
         UI.LineInfo.LineInfoManager.Prepare(FightToastLines);
         // Every enemy's patrol and every ally follow the alarm from the moment they wake in the fight.
-        GlobalBinder.Instance?.alarm.EnsureCapacity(FightAlarmHandlers);
+        globalBinder?.alarm.EnsureCapacity(FightAlarmHandlers);
         // The pass's missions let go of the kill event inside its raise once done, which copies the list into a spare.
-        GlobalBinder.Instance?.enemyKillEvent.EnsureCapacity(FightKillHandlers);
+        globalBinder?.enemyKillEvent.EnsureCapacity(FightKillHandlers);
         // A training target lets go of the player's state inside its raise, which copies the list into a spare.
         Player.PlayerVariables.Current.characterState.EnsureCapacity(FightStateHandlers);
     }
@@ -349,7 +352,7 @@ public sealed class ChapterManager : MonoBehaviour, ILevelProgressSource
         Pages.ShowTab(MissionTab);
         Systems.UpsellManager.missionComplete = missionComplete;
         // The after-level event steps read the won level's own counts.
-        if (GameManagement.GlobalBinder.Instance is { } binder)
+        if (globalBinder is { } binder)
         {
             Systems.UpsellManager.currentHeadshotCount = binder.currentHeadshotCount;
             Systems.UpsellManager.currentKillCount = binder.currentKillCount;
@@ -412,13 +415,13 @@ public sealed class ChapterManager : MonoBehaviour, ILevelProgressSource
         Pages.HideLoading(0.2f);
         if (Pages.ShowTutorialIntro("training_date", "training_camp") is { } card) yield return card;
         CurrentLevelController.Init();
-        GlobalBinder.Instance?.levelCreateEvent.Raise(CurrentMissionIndex.Value);
+        globalBinder?.levelCreateEvent.Raise(CurrentMissionIndex.Value);
         PrewarmFight();
         IsLevelLoaded = true;
         // The tutorial ends with its win, not with any stop of play (a restart or a return also stop play).
         bool won = false;
         void OnWon() => won = true;
-        var winWatch = GlobalBinder.Instance?.levelCompletedEvent.Subscribe(OnWon);
+        var winWatch = globalBinder?.levelCompletedEvent.Subscribe(OnWon);
         StartPlay();
         yield return new WaitUntil(() => won);
         winWatch?.Dispose();

@@ -4,6 +4,7 @@ using Hedgerow.Engine.Rendering;
 using Hedgerow.Engine.UI;
 using Hedgerow.Game.Ads;
 using Hedgerow.Game.UI.Components;
+using Hedgerow.Game.Login;
 
 namespace Hedgerow.Game.Chest;
 
@@ -15,7 +16,7 @@ public static class ChestPageTemplate
     public static readonly Vector3 CameraStart = new(0f, 1.55f, -3.4f);
     public const int TextureSize = 1024;
 
-    public static Template Create() => new(nameof(ChestPage), parent =>
+    public static Template Create(GameSystems? systems) => new(nameof(ChestPage), parent =>
     {
         var view = UiKit.Page(nameof(ChestPage), parent, nameof(ChestPage), canLoad: true);
         var root = (RectTransform)view.transform;
@@ -69,11 +70,14 @@ public static class ChestPageTemplate
         picture.texture = camera.targetTexture as Texture;
 
         var page = root.gameObject.AddComponent<ChestPage>();
+        page.adsSystem = systems?.Ads;
+        page.chestSystem = systems?.Chests;
         page.titleText = titleText;
         page.insideLight = glow.gameObject;
         page.CrateShadow = shadow;
         page.rewardContent = content;
         page.buttons = buttons;
+        rewarded.ads = systems?.AdsSource;
         page.rewardedButton = rewarded;
         page.collectButton = collectButton;
         page.flash = flash;

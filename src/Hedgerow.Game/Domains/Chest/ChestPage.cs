@@ -69,10 +69,6 @@ public sealed class ChestPage : MonoBehaviour
     protected override void Awake()
     {
         View = GetComponent<PanelView>()!;
-        var systems = Engine.Engine.Current.GetService<GameSystems>();
-        adsSystem ??= systems?.Ads;
-        chestSystem ??= systems?.Chests;
-        if (rewardedButton != null) rewardedButton.ads ??= systems?.AdsSource;
         chestRoom?.SetActive(false);
         insideLight?.SetActive(false);
         if (collectButton != null) Subscriptions.Add(collectButton.onClick.Subscribe(Hide));
@@ -311,8 +307,8 @@ public sealed class ChestPage : MonoBehaviour
         onHide?.Invoke(flag);
 
         if (HasCardReadyToUpgrade(_reward.rewards) && PanelManager.IsLoaded<NavigationBarView>()
-            && PanelManager.Get<NavigationBarView>()?.GetItem(NavigationBarView.Tab.Weapon)?.GetComponent<ArmoryPageNavigationItem>() is { } armory)
-            armory.ShowUpgradeAnimation();
+            && PanelManager.Get<NavigationBarView>()?.GetItem(NavigationBarView.Tab.Weapon)?.GetComponent<SectionNavigationItem>() is { } weapons)
+            weapons.ShowUpgradeAnimation();
     }
 
     public static bool HasCardReadyToUpgrade(IChestRewardData[]? rewards)

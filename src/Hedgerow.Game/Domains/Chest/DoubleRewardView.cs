@@ -4,6 +4,7 @@ using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Routines;
 using Hedgerow.Engine.UI;
 using Hedgerow.Game.Ads;
+using Hedgerow.Game.Scripts;
 using Hedgerow.Game.UI.Components;
 
 namespace Hedgerow.Game.Chest;
@@ -30,7 +31,6 @@ public sealed class DoubleRewardView : MonoBehaviour
         _group.alpha = 0f;
         _group.blocksRaycasts = false;
         _onClick = OnClaim;
-        adsSystem ??= Engine.Engine.Current.GetService<Login.GameSystems>()?.Ads;
     }
 
     public void Init(Action callback)
@@ -60,12 +60,13 @@ public sealed class DoubleRewardView : MonoBehaviour
     }
 
     /// <summary>A claim-x2 button on the rectangle, hidden until it is set up.</summary>
-    public static DoubleRewardView Create(RectTransform rt)
+    public static DoubleRewardView Create(RectTransform rt, AdsSystem? ads)
     {
         rt.gameObject.AddComponent<CanvasGroup>();
         var button = RewardedButton.Create(UiKit.Span("Button", rt, Vector2.Zero, Vector2.One), UiKit.Amber, "double_reward", 60f, UiKit.Brown);
         var view = rt.gameObject.AddComponent<DoubleRewardView>();
         view.claimX2Button = button;
+        view.adsSystem = ads;
         return view;
     }
 }

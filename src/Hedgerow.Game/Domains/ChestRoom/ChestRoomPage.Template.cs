@@ -9,6 +9,7 @@ using Hedgerow.Game.Art.Icons;
 using Hedgerow.Game.Layout;
 using Hedgerow.Game.UI.Components;
 using Hedgerow.Game.UI.PanelSystem;
+using Hedgerow.Game.Login;
 
 namespace Hedgerow.Game.ChestRoom;
 
@@ -99,7 +100,7 @@ public static class ChestRoomPageTemplate
         return root.gameObject;
     });
 
-    public static Template Create() => new(nameof(ChestRoomPage), parent =>
+    public static Template Create(GameSystems? systems) => new(nameof(ChestRoomPage), parent =>
     {
         var view = UiKit.Page(nameof(ChestRoomPage), parent, nameof(ChestRoomPage), canLoad: true);
         var root = (RectTransform)view.transform;
@@ -139,7 +140,9 @@ public static class ChestRoomPageTemplate
         row.childForceExpandWidth = false;
         row.childControlWidth = false;
         row.childControlHeight = false;
+        rewarded.ads = systems?.AdsSource;
         var moreKeys = more.gameObject.AddComponent<ChestRoomRewardedButton>();
+        moreKeys.adsSystem = systems?.Ads;
         moreKeys.rewardedButton = rewarded;
         moreKeys.rewardedButtonKeysParent = keysRow;
         moreKeys.keyTemplate = new Template("RewardedKey", p =>
@@ -175,8 +178,15 @@ public static class ChestRoomPageTemplate
         consumables.medkitTarget = consumables.medkitContent;
 
         var panel = BigPrize(root);
+        panel.weaponSystem = systems?.WeaponSystem;
+        if (systems != null)
+        {
+            consumables.grenadeAmount = systems.Variables.grenadeAmount;
+            consumables.medKitAmount = systems.Variables.reviveKitAmount;
+        }
 
         var page = root.gameObject.AddComponent<ChestRoomPage>();
+        page.chestRoomSystem = systems?.ChestRoom;
         page.chestTemplate = Chest();
         page.chestGrid = grid;
         page.keySlotParent = slots;

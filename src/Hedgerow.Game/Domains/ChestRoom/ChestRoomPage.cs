@@ -55,24 +55,8 @@ public sealed class ChestRoomPage : MonoBehaviour
     protected override void Awake()
     {
         _view = GetComponent<PanelView>()!;
-        var systems = Engine.Engine.Current.GetService<GameSystems>();
-        chestRoomSystem ??= systems?.ChestRoom;
-        if (moreKeysRewardedButton != null)
-        {
-            moreKeysRewardedButton.chestRoomSystem ??= chestRoomSystem;
-            moreKeysRewardedButton.adsSystem ??= systems?.Ads;
-            if (moreKeysRewardedButton.rewardedButton != null) moreKeysRewardedButton.rewardedButton.ads ??= systems?.AdsSource;
-        }
-        if (bigPrizePanel != null)
-        {
-            bigPrizePanel.chestRoomSystem ??= chestRoomSystem;
-            bigPrizePanel.weaponSystem ??= systems?.WeaponSystem;
-        }
-        if (consumableView != null && systems != null)
-        {
-            consumableView.grenadeAmount ??= systems.Variables.grenadeAmount;
-            consumableView.medKitAmount ??= systems.Variables.reviveKitAmount;
-        }
+        if (moreKeysRewardedButton != null) moreKeysRewardedButton.chestRoomSystem ??= chestRoomSystem;
+        if (bigPrizePanel != null) bigPrizePanel.chestRoomSystem ??= chestRoomSystem;
         var found = new GameEvent("bigPrizeFoundEvent");
         if (bigPrizePanel != null) bigPrizePanel.bigPrizeFoundEvent = found;
         for (int i = 0; i < ChestRoomSystem.ChestCount && chestTemplate != null && chestGrid != null; i++)

@@ -37,10 +37,7 @@ public sealed class ChestRoomPageButton : MonoBehaviour
     {
         _button = GetComponent<Button>();
         _view = GetComponent<PanelView>()!;
-        var systems = Engine.Engine.Current.GetService<GameSystems>();
-        chestRoomSystem ??= systems?.ChestRoom;
         playerKeyAmount ??= chestRoomSystem?.playerKeyAmount;
-        currentMissionIndex ??= systems?.Variables.currentMissionIndex;
         currentNavbarIndex ??= UiVariables.Current.currentNavbarIndex;
     }
 
@@ -109,7 +106,7 @@ public sealed class ChestRoomPageButton : MonoBehaviour
     /// <summary>The button's template, registered under "ChestRoomPageButton": a chest with its key slots, on the home page's right.</summary>
     // The left column belongs to the events' buttons (the race's LIVE button sits where this one once stood); on the
     // right it takes the free place under the events there.
-    public static Template CreateTemplate() => new(nameof(ChestRoomPageButton), parent =>
+    public static Template CreateTemplate(GameSystems? systems) => new(nameof(ChestRoomPageButton), parent =>
     {
         var root = UiKit.Rect(nameof(ChestRoomPageButton), parent!, new Vector2(1f, 1f), new Vector2(270f, 330f), new Vector2(-200f, -1332f));
         root.gameObject.AddComponent<CanvasGroup>();
@@ -125,6 +122,8 @@ public sealed class ChestRoomPageButton : MonoBehaviour
         picture.sprite = Resources.Load<Sprite>(RewardIcons.RoomChestClosed);
         picture.raycastTarget = false;
         var page = root.gameObject.AddComponent<ChestRoomPageButton>();
+        page.chestRoomSystem = systems?.ChestRoom;
+        page.currentMissionIndex = systems?.Variables.currentMissionIndex;
         for (int i = 0; i < ChestRoomSystem.KeyCountToShowRoom; i++)
             page.keySlots.Add(ChestRoomPageTemplate.KeySlot(root, "Slot" + i, new Vector2(0.5f, 0f), new Vector2((i - 1) * 80f, 60f), 74f));
         var mark = UiKit.Rect("Attention", root, new Vector2(1f, 1f), new Vector2(70f, 70f), new Vector2(-20f, -20f));

@@ -1,5 +1,6 @@
 using Hedgerow.Engine.Objects;
 using Hedgerow.Game.Ads;
+using Hedgerow.Game.Scripts;
 
 namespace Hedgerow.Game.ChestRoom;
 

@@ -54,9 +54,6 @@ public sealed class KeyCrateController : MonoBehaviour
 
     protected override void Awake()
     {
-        var systems = Engine.Engine.Current.GetService<GameSystems>();
-        chestRoomSystem ??= systems?.ChestRoom;
-        currentMissionIndex ??= systems?.Variables.currentMissionIndex;
         _onLanded = OnCrateBreak;
         int mission = currentMissionIndex?.Value ?? -1;
         if (chestRoomSystem == null || !chestRoomSystem.ShowsKeyCrate(mission))

@@ -32,7 +32,6 @@ public sealed class KeyLootView : MonoBehaviour
     protected override void Awake()
     {
         _view = GetComponent<PanelView>()!;
-        playerKeyAmount ??= Engine.Engine.Current.GetService<GameSystems>()?.ChestRoom.playerKeyAmount;
     }
 
     /// <summary>Plays the flight from a screen position (pixels from the bottom left).</summary>
@@ -95,13 +94,14 @@ public sealed class KeyLootView : MonoBehaviour
     }
 
     /// <summary>The page's template, registered under "KeyLootView": the key slots at the right edge and the found key.</summary>
-    public static Template CreateTemplate() => new(nameof(KeyLootView), parent =>
+    public static Template CreateTemplate(GameSystems? systems) => new(nameof(KeyLootView), parent =>
     {
         var view = UiKit.Page(nameof(KeyLootView), parent, nameof(KeyLootView), canLoad: true);
         var root = (RectTransform)view.transform;
         var content = UiKit.Rect("Keys", root, new Vector2(1f, 0.8f), new Vector2(560f, 220f), new Vector2(-300f, 0f));
         UiKit.Fill(content, UiKit.Night.WithAlpha(0.85f), ImageShape.RoundedRectangle, 60f).raycastTarget = false;
         var page = root.gameObject.AddComponent<KeyLootView>();
+        page.playerKeyAmount = systems?.ChestRoom.playerKeyAmount;
         for (int i = 0; i < ChestRoomSystem.KeyCountToShowRoom; i++)
             page.keySlots.Add(ChestRoomPageTemplate.KeySlot(content, "Slot" + i, new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 170f, 0f), 150f));
         var found = UiKit.Rect("KeyFound", root, new Vector2(0f, 0f), new Vector2(420f, 360f), Vector2.Zero);

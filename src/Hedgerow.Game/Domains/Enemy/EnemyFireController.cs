@@ -5,6 +5,7 @@ using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Physics;
 using Hedgerow.Engine.Routines;
 using Hedgerow.Engine.Timing;
+using Hedgerow.Game.Player;
 using Hedgerow.Game.Weapon;
 using Hedgerow.Game.Art.Effects;
 

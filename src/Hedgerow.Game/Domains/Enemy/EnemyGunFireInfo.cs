@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.Timing;
+using Hedgerow.Game.Player;
 
 namespace Hedgerow.Game.Enemy;
 

@@ -3,7 +3,6 @@ using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Timing;
 using Hedgerow.Engine.Tweens;
 using Hedgerow.Engine.UI;
-using Hedgerow.Game.GameManagement;
 using Hedgerow.Game.Player;
 using Hedgerow.Game.UI.PanelSystem;
 using Hedgerow.Game.Weapon;
@@ -27,13 +26,15 @@ public sealed class CrosshairView : MonoBehaviour
     private float _target;
     private Vector3 _lastMousePosition;
     private TweenHandle _fadeTween;
-    private GlobalBinder? _binder;
     // Made at the first level created: the aim state, the target and the bullet time drive the crosshair from then on.
     private readonly SubscriptionBag _level = new();
 
     public List<CrosshairItemContainer> containers = new();
     public CanvasGroup? hitFeedback;
     public WeaponSystem? weaponSystem;
+    public GameEvent<int>? levelCreateEvent;
+    public GameEvent? targetReceiveHit;
+    public BoolVariable? isBulletTime;
 
     public PlayerVariables variables { get => _v; set => _v = value; }
     public float Spread => _target;
@@ -45,12 +46,8 @@ public sealed class CrosshairView : MonoBehaviour
         _target = 0f;
         for (int i = 0; i < containers.Count; i++) containers[i].gameObject.SetActive(false);
         if (containers.Count > 0) Switch(AimContainer);
-        _binder = GlobalBinder.Instance;
-        if (_binder != null)
-        {
-            Subscriptions.Add(_binder.levelCreateEvent.Subscribe(OnLevelCreated));
-            Subscriptions.Add(_binder.targetReceiveHit.Subscribe(OnHit));
-        }
+        if (levelCreateEvent != null) Subscriptions.Add(levelCreateEvent.Subscribe(OnLevelCreated));
+        if (targetReceiveHit != null) Subscriptions.Add(targetReceiveHit.Subscribe(OnHit));
         Subscriptions.Add(_level);
     }
 
@@ -62,7 +59,7 @@ public sealed class CrosshairView : MonoBehaviour
         _level.Add(_v.characterState.Subscribe(ApplyState));
         _level.Add(_v.aimOnTarget.Subscribe(on => _crosshairItem?.SetOnTarget(on)));
         _level.Add(_v.fireEvent.Subscribe(() => _target = 1f));
-        if (_binder != null) _level.Add(_binder.isBulletTime.Subscribe(on => { if (on) _view.Hide(); else ApplyState(_v.characterState.Value); }));
+        if (isBulletTime != null) _level.Add(isBulletTime.Subscribe(on => { if (on) _view.Hide(); else ApplyState(_v.characterState.Value); }));
     }
 
     private void Switch(int index)

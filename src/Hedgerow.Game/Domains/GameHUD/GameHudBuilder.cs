@@ -2,6 +2,7 @@ using System.Numerics;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Rendering;
 using Hedgerow.Engine.UI;
+using Hedgerow.Game.GameManagement;
 using Hedgerow.Game.Layout;
 using Hedgerow.Game.Player;
 using Hedgerow.Game.UI.Components;
@@ -29,18 +30,21 @@ public static class GameHudBuilder
     /// <summary>One step dot: a ring with a fill that the step's start tweens to full.</summary>
     public static readonly Template StepPoint = new("StepPoint", BuildStepPoint);
 
-    /// <summary>What the grenade and medkit buttons spend and refill; without it the HUD has no consumable panel.</summary>
-    public sealed record ConsumableWiring(Consumable.ConsumableSystem System, Ads.AdsSystem? Ads, Engine.Variables.IntVariable MissionIndex,
-        Engine.Variables.BoolVariable? IsPlaying);
-
-    public static Hud Build(PlayerController player, WeaponSystem weapons, Transform? parent = null, ConsumableWiring? consumables = null)
+    /// <summary>
+    /// Builds the fight's HUD. Without consumables it has no consumable panel; the panels others put beside the pause
+    /// button (the events' counters) are built by the caller, in their place in the HUD's page.
+    /// </summary>
+    /// <param name="binder">The level-wide flags and events the HUD's views follow; without it they follow none.</param>
+    public static Hud Build(PlayerController player, WeaponSystem weapons, Transform? parent = null, Consumable.ConsumableWiring? consumables = null,
+        Action<Transform>? panels = null, GlobalBinder? binder = null)
     {
         Hud? hud = null;
-        new Template("GameHUD", p => Assemble(p, player, weapons, consumables, out hud)).Instantiate(parent);
+        new Template("GameHUD", p => Assemble(p, player, weapons, consumables, panels, binder, out hud)).Instantiate(parent);
         return hud!;
     }
 
-    private static GameObject Assemble(Transform? parent, PlayerController player, WeaponSystem weapons, ConsumableWiring? consumables, out Hud hud)
+    private static GameObject Assemble(Transform? parent, PlayerController player, WeaponSystem weapons, Consumable.ConsumableWiring? consumables,
+        Action<Transform>? panels, GlobalBinder? binder, out Hud hud)
     {
         var canvasGo = new GameObject("GameHUD Canvas", parent, new RectTransform());
         canvasGo.AddComponent<Canvas>().sortingOrder = 10;
@@ -56,6 +60,9 @@ public static class GameHudBuilder
         var crosshairPage = UiKit.Page("CrosshairView", c, "CrosshairView");
         var crosshair = crosshairPage.gameObject.AddComponent<CrosshairView>();
         crosshair.weaponSystem = weapons;
+        crosshair.levelCreateEvent = binder?.levelCreateEvent;
+        crosshair.targetReceiveHit = binder?.targetReceiveHit;
+        crosshair.isBulletTime = binder?.isBulletTime;
         crosshair.containers.Add(Crosshair(crosshairPage.transform, "AimCrosshair", 60f, 14f));
         crosshair.containers.Add(Crosshair(crosshairPage.transform, "MachineGunCrosshair", 90f, 22f));
         var marker = UiKit.Rect("HitMarker", crosshairPage.transform, new Vector2(0.5f, 0.5f), new Vector2(70f, 70f), Vector2.Zero);
@@ -75,6 +82,7 @@ public static class GameHudBuilder
         var scope = scopePage.gameObject.AddComponent<ScopeView>();
         scope.aimImage = scopeImage;
         scope.dotImage = dotImage;
+        scope.isBulletTime = binder?.isBulletTime;
 
         // Hidden at alpha 0; the kill slow motion flashes its group.
         var killFlash = UiKit.Page("KillEffect", c, "KillEffect");
@@ -86,12 +94,13 @@ public static class GameHudBuilder
 
         var hudPage = UiKit.Page("GameHudManager", c, "GameHudManager");
         var manager = hudPage.gameObject.AddComponent<GameHudManager>();
+        manager.isBulletTime = binder?.isBulletTime;
+        manager.isPlaying = binder?.isPlaying;
         var pauseRt = UiKit.Rect("PauseButton", hudPage.transform, new Vector2(0f, 1f), new Vector2(160f, 160f), new Vector2(120f, -140f));
         manager.pauseButton = UiKit.Button(pauseRt, UiKit.OliveDark, 40f);
         UiKit.Label(pauseRt, "Label", "II", 70f, UiKit.Ink);
 
-        LiveEvents.Headshot.HeadshotHavocRankInfoPanel.Build(hudPage.transform, new Vector2(0f, 1f), new Vector2(380f, -140f));
-        LiveEvents.Allies.AlliesChallengeScoreInfoPanel.Build(hudPage.transform, new Vector2(0f, 1f), new Vector2(380f, -280f));
+        panels?.Invoke(hudPage.transform);
 
         var healthRt = UiKit.Rect("Health", hudPage.transform, new Vector2(0.5f, 1f), new Vector2(300f, 120f), new Vector2(0f, -140f));
         var healthBack = UiKit.Fill(healthRt, UiKit.OliveDark, ImageShape.RoundedRectangle, 30f);
@@ -113,6 +122,8 @@ public static class GameHudBuilder
         spot.spotImageCanvas = spotGroup;
         spot.spotImage = spotImage;
         spot.spotInfo = spotInfo.gameObject;
+        spot.alarm = binder?.alarm;
+        spot.isPlaying = binder?.isPlaying;
 
         var reloadRt = UiKit.Rect("ReloadButton", hudPage.transform, new Vector2(0f, 0f), new Vector2(260f, 260f), new Vector2(220f, 420f));
         var reloadButton = UiKit.Button(reloadRt, UiKit.OliveDark, 130f);
@@ -126,6 +137,7 @@ public static class GameHudBuilder
         reload.ammoCountLabel = ammo;
         reload.arrowParent = arrow;
         reload.playerController = player;
+        reload.isPlaying = binder?.isPlaying;
         reload.weaponController = player.weaponController;
         reload.currentMachineGun = ReloadButton.CurrentSubStepGun;
 
@@ -155,6 +167,7 @@ public static class GameHudBuilder
         reloadView.canvasGroup = reloadGroup;
         reloadView.fillImage = reloadFill;
         reloadView.reloadInfo = reloadInfo.gameObject;
+        reloadView.isPlaying = binder?.isPlaying;
 
         var bulletsRt = UiKit.Rect("BulletView", hudPage.transform, new Vector2(0f, 0f), new Vector2(260f, 120f), new Vector2(220f, 420f));
         var bulletsText = UiKit.Label(bulletsRt, "Value", "", 80f, UiKit.Ink);
@@ -175,7 +188,7 @@ public static class GameHudBuilder
         return canvasGo;
     }
 
-    private static void BuildConsumables(Transform parent, PlayerController player, ConsumableWiring w)
+    private static void BuildConsumables(Transform parent, PlayerController player, Consumable.ConsumableWiring w)
     {
         var page = UiKit.Page("ConsumableView", parent, "ConsumableView");
         var view = page.gameObject.AddComponent<Consumable.ConsumableView>();
@@ -190,7 +203,7 @@ public static class GameHudBuilder
         medkit.gameObject.AddComponent<Consumable.MedKitConsumableButton>().player = player;
     }
 
-    private static Consumable.ConsumableButton ConsumableButton(Transform parent, string name, string captionTerm, Vector2 at, ConsumableWiring w,
+    private static Consumable.ConsumableButton ConsumableButton(Transform parent, string name, string captionTerm, Vector2 at, Consumable.ConsumableWiring w,
         Engine.Variables.IntVariable amount, Engine.Variables.IntVariable refill)
     {
         var rt = UiKit.Rect(name, parent, new Vector2(1f, 0f), new Vector2(200f, 200f), at);

@@ -1,7 +1,6 @@
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.UI;
 using Hedgerow.Engine.Variables;
-using Hedgerow.Game.GameManagement;
 using Hedgerow.Game.UI.PanelSystem;
 
 namespace Hedgerow.Game.GameHUD;
@@ -12,6 +11,8 @@ public sealed class GameHudManager : MonoBehaviour
     public Button? pauseButton;
     /// <summary>Opens the pause page; the menus plug in here.</summary>
     public Action? openPause;
+    public BoolVariable? isBulletTime;
+    public BoolVariable? isPlaying;
 
     public PanelView View { get; private set; } = null!;
 
@@ -31,7 +32,7 @@ public sealed class GameHudManager : MonoBehaviour
     public void Init()
     {
         // Init runs at every level start; the bullet time is followed from the first one on.
-        if (Subscriptions.Count == 0 && GlobalBinder.Instance is { } b) Subscriptions.Add(b.isBulletTime.Subscribe(OnBulletTime));
+        if (Subscriptions.Count == 0 && isBulletTime != null) Subscriptions.Add(isBulletTime.Subscribe(OnBulletTime));
         Show();
     }
 
@@ -46,6 +47,6 @@ public sealed class GameHudManager : MonoBehaviour
     private void OnBulletTime(bool on)
     {
         if (on) Hide();
-        else if (GlobalBinder.Instance is { isPlaying.Value: true }) Show();
+        else if (isPlaying is { Value: true }) Show();
     }
 }

@@ -13,7 +13,7 @@ namespace Hedgerow.Game.GameHUD;
 /// The floating damage number that adds up quick hits, and the hit words of the pipeline, over a target. A killing
 /// hit leaves both floating where the target died for 2.5 s.
 /// </summary>
-public sealed class HitInfoController : MonoBehaviour
+public sealed class HitInfoController : MonoBehaviour, Weapon.IHitWordsView
 {
     public const float PunchScale = 1.25f;
     public const float PunchHalf = 0.15f;
@@ -97,7 +97,7 @@ public sealed class HitInfoController : MonoBehaviour
         Destroy(pivot.gameObject, KeepAfterDeath);
     }
 
-    /// <summary>Shows the hit words (critical, double, headshot) over the target.</summary>
+    /// <inheritdoc/>
     public void ShowHitInfo(string hitText)
     {
         _activeHitInfoItem ??= Create(HitInfoTemplates.HitInfoCanvas, hitInfoPivot);
@@ -116,7 +116,10 @@ public sealed class HitInfoController : MonoBehaviour
             Engine.Engine.Current.Log.Warning($"Hit text template \"{path}\" is missing; no text shows");
             return null;
         }
-        return template.Instantiate(pivot ?? transform).GetComponent<HitInfoItem>();
+        // Made at the root and only followed: see FollowingCanvas.
+        var go = template.Instantiate();
+        FollowingCanvas.Follow(go, pivot ?? transform);
+        return go.GetComponent<HitInfoItem>();
     }
 
     // The sum starts again once the number has faded.

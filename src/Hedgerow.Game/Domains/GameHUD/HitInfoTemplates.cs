@@ -25,7 +25,6 @@ public static class HitInfoTemplates
         var root = new GameObject(name, parent, new RectTransform());
         var canvas = root.AddComponent<Canvas>();
         canvas.renderMode = RenderMode.WorldSpace;
-        canvas.followTarget = parent;
         var rt = (RectTransform)root.transform;
         rt.sizeDelta = new Vector2(400f, 100f);
         root.AddComponent<CanvasGroup>();

@@ -1,7 +1,7 @@
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Timing;
 using Hedgerow.Engine.UI;
-using Hedgerow.Game.GameManagement;
+using Hedgerow.Engine.Variables;
 using Hedgerow.Game.Player;
 
 namespace Hedgerow.Game.GameHUD;
@@ -14,6 +14,8 @@ public sealed class PlayerSpotView : MonoBehaviour
     public CanvasGroup? spotImageCanvas;
     public Image? spotImage;
     public GameObject? spotInfo;
+    public BoolVariable? alarm;
+    public BoolVariable? isPlaying;
 
     public PlayerVariables variables { get => _v; set => _v = value; }
 
@@ -25,8 +27,7 @@ public sealed class PlayerSpotView : MonoBehaviour
 
     protected override void Update()
     {
-        var b = GlobalBinder.Instance;
-        if (b == null || !b.alarm.Value || !b.isPlaying.Value || spotImageCanvas == null) return;
+        if (alarm == null || isPlaying == null || !alarm.Value || !isPlaying.Value || spotImageCanvas == null) return;
         float k = Math.Clamp(Time.deltaTime * 5f, 0f, 1f);
         if (_v.characterState.Value == CharacterState.Aim)
         {

@@ -21,6 +21,7 @@ public sealed class ReloadButton : MonoBehaviour
     public Transform? arrowParent;
     public Weapon.WeaponController? weaponController;
     public PlayerController? playerController;
+    public Engine.Variables.BoolVariable? isPlaying;
     /// <summary>The mounted gun of the current cover, while there is one.</summary>
     public Func<Machinegun.MachineGunController?> currentMachineGun = () => null;
 
@@ -46,7 +47,7 @@ public sealed class ReloadButton : MonoBehaviour
         Subscriptions.Add(_v.characterState.Subscribe(_ => UpdateStatus()));
         Subscriptions.Add(_v.bulletCount.Subscribe(_ => UpdateStatus()));
         Subscriptions.Add(_v.isReloading.Subscribe(_ => UpdateStatus()));
-        if (Game.GameManagement.GlobalBinder.Instance is { } b) Subscriptions.Add(b.isPlaying.Subscribe(_ => UpdateStatus()));
+        if (isPlaying != null) Subscriptions.Add(isPlaying.Subscribe(_ => UpdateStatus()));
         SetInteractable(false);
     }
 

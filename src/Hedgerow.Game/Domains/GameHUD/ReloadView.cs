@@ -1,7 +1,6 @@
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.UI;
 using Hedgerow.Engine.Variables;
-using Hedgerow.Game.GameManagement;
 using Hedgerow.Game.Layout;
 using Hedgerow.Game.Player;
 using Hedgerow.Game.Weapon;
@@ -16,6 +15,7 @@ public sealed class ReloadView : MonoBehaviour
     public CanvasGroup? canvasGroup;
     public Image? fillImage;
     public GameObject? reloadInfo;
+    public BoolVariable? isPlaying;
     // Clear at rest: an empty bar in the middle of the screen would only hide what is behind it.
     public Curve fadeOutEase = new((0f, 0f), (0.02f, 1f), (0.8f, 1f), (1f, 0f));
 
@@ -24,7 +24,7 @@ public sealed class ReloadView : MonoBehaviour
     protected override void Start()
     {
         Subscriptions.Add(_v.reloadPercentage.Subscribe(OnReloadPercentage));
-        if (GlobalBinder.Instance?.isPlaying is { } isPlaying) Subscriptions.Add(isPlaying.Subscribe(OnPlaying));
+        if (isPlaying != null) Subscriptions.Add(isPlaying.Subscribe(OnPlaying));
         OnReloadPercentage(0f);
     }
 

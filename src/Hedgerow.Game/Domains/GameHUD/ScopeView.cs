@@ -3,7 +3,7 @@ using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Rendering;
 using Hedgerow.Engine.Tweens;
 using Hedgerow.Engine.UI;
-using Hedgerow.Game.GameManagement;
+using Hedgerow.Engine.Variables;
 using Hedgerow.Game.Player;
 using Hedgerow.Game.UI.PanelSystem;
 using Hedgerow.Game.Weapon;
@@ -28,6 +28,7 @@ public sealed class ScopeView : MonoBehaviour
 
     public Image? aimImage;
     public Image? dotImage;
+    public BoolVariable? isBulletTime;
 
     public PlayerVariables variables { get => _v; set => _v = value; }
 
@@ -36,7 +37,7 @@ public sealed class ScopeView : MonoBehaviour
         _view = GetComponent<PanelView>() ?? gameObject.AddComponent<PanelView>();
         Subscriptions.Add(_v.characterState.Subscribe(OnState));
         Subscriptions.Add(_v.aimOnTarget.Subscribe(on => { if (dotImage != null) dotImage.color = new Color(0f, on ? 1f : 0f, 0f, _alpha); }));
-        if (GlobalBinder.Instance is { } binder) Subscriptions.Add(binder.isBulletTime.Subscribe(on => { if (on) _view.Hide(); }));
+        if (isBulletTime != null) Subscriptions.Add(isBulletTime.Subscribe(on => { if (on) _view.Hide(); }));
         _alpha = dotImage?.color.a ?? 1f;
     }
 

@@ -31,10 +31,9 @@ public static class TargetHud
     {
         var anchor = new GameObject("HealthBarAnchor", parent);
         anchor.transform.localPosition = new Vector3(0f, height, 0f);
-        var root = new GameObject("HealthBar", anchor.transform, new RectTransform());
-        var canvas = root.AddComponent<Canvas>();
-        canvas.renderMode = RenderMode.WorldSpace;
-        canvas.followTarget = anchor.transform;
+        var root = new GameObject("HealthBar", null, new RectTransform());
+        root.AddComponent<Canvas>().renderMode = RenderMode.WorldSpace;
+        FollowingCanvas.Follow(root, anchor.transform);
         ((RectTransform)root.transform).sizeDelta = new Vector2(220f, 30f);
         root.AddComponent<CanvasGroup>().blocksRaycasts = false;
         var view = root.AddComponent<PanelView>();

@@ -21,22 +21,22 @@ public sealed class GameManager : MonoBehaviour
     /// <summary>Frames the last kill after the last step.</summary>
     public VirtualCamera? endCamera;
     public SaveLoadManager? saveLoadManager;
-    /// <summary>Null until wired: then the first scene's <see cref="GlobalBinder"/> gives it.</summary>
+    /// <summary>The first scene's <see cref="GlobalBinder"/> flag, handed by the level scene's builder; a private one without it.</summary>
     public BoolVariable? isPlaying;
     public GameEvent backToMenuEvent = new("backToMenuEvent");
     public GameEvent restartEvent = new("restartEvent");
     public GameEvent? levelCompleteEvent;
+    /// <summary>The banner's flag, put down when the player leaves or wins a level.</summary>
+    public BoolVariable? bannerVisibility;
     public IGameManagerServices services = NoGameManagerServices.Instance;
 
-    private BoolVariable IsPlaying => isPlaying ??= GlobalBinder.Instance?.isPlaying ?? new BoolVariable(false, "isPlaying");
+    private BoolVariable IsPlaying => isPlaying ??= new BoolVariable(false, "isPlaying");
 
     private readonly SubscriptionBag _levelComplete = new();
 
     protected override void Awake()
     {
         Instance = this;
-        isPlaying ??= GlobalBinder.Instance?.isPlaying;
-        levelCompleteEvent ??= GlobalBinder.Instance?.levelCompletedEvent;
     }
 
     // The services are handed over after Awake.
@@ -90,7 +90,7 @@ public sealed class GameManager : MonoBehaviour
     public void BackToMenu()
     {
         backToMenuEvent.Raise();
-        if (GlobalBinder.Instance != null) GlobalBinder.Instance.bannerVisibility.Value = false;
+        if (bannerVisibility != null) bannerVisibility.Value = false;
         services.ResetPlayerStates();
         services.HideHud();
         services.BackToMenu(false);
@@ -102,7 +102,7 @@ public sealed class GameManager : MonoBehaviour
 
     private void OnLevelCompleted()
     {
-        if (GlobalBinder.Instance != null) GlobalBinder.Instance.bannerVisibility.Value = false;
+        if (bannerVisibility != null) bannerVisibility.Value = false;
         services.ResetBullet();
         services.HideHud();
     }

@@ -10,7 +10,7 @@ using Hedgerow.Game.LevelManagement;
 namespace Hedgerow.Game.GameManagement;
 
 /// <summary>The first scene's holder of the level-wide shared variables and events, reached through <see cref="Instance"/>.</summary>
-public sealed class GlobalBinder : MonoBehaviour
+public sealed class GlobalBinder : MonoBehaviour, Scripts.ILevelBinder
 {
     private static readonly EngineLocal<GlobalBinder> _instance = new();
     public static GlobalBinder? Instance { get => _instance.Value; private set => _instance.Value = value; }
@@ -80,6 +80,7 @@ public sealed class GlobalBinder : MonoBehaviour
     protected override void Awake()
     {
         Instance = this;
+        Scripts.LevelBinder.Current = this;
         QualitySettings.vSyncCount = 0;
         Application.targetFrameRate = 60;
     }
@@ -87,7 +88,20 @@ public sealed class GlobalBinder : MonoBehaviour
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this)) Instance = null;
+        if (ReferenceEquals(Scripts.LevelBinder.Current, this)) Scripts.LevelBinder.Current = null;
     }
+
+    bool Scripts.ILevelBinder.IsBulletTime => isBulletTime.Value;
+
+    void Scripts.ILevelBinder.HeadshotKill()
+    {
+        currentHeadshotCount.Value += 1;
+        killEnemyWithHeadshotEvent.Raise();
+    }
+
+    void Scripts.ILevelBinder.ExplosiveBarrelKill() => killEnemyWithExplosiveBarrelEvent.Raise();
+
+    void Scripts.ILevelBinder.ToxicBarrelKill() => killEnemyWithToxicBarrelEvent.Raise();
 
     /// <summary>A level-wide event by its field name (a plain or an integer event), for data that names the event it follows; null when none.</summary>
     public object? FindEvent(string name)

@@ -53,14 +53,6 @@ public sealed class LeaguePage : MonoBehaviour, ISectionPage
     public IReadOnlyList<LeagueItem> LeagueItems => _leagueItems;
     public LeagueRankItem? SelfRankItem => _selfRankItem;
 
-    protected override void Awake()
-    {
-        var systems = Engine.Engine.Current.GetService<GameSystems>();
-        leagueSystem ??= systems?.League;
-        chestSystem ??= systems?.Chests;
-        avatarList ??= systems?.Avatars;
-    }
-
     public void Show()
     {
         if (PanelManager.Get<NavigationBarView>() is { } bar && transform.parent == bar.transform.parent) View.SetBehindOf(bar.transform);
@@ -216,12 +208,15 @@ public sealed class LeaguePage : MonoBehaviour, ISectionPage
     }
 
     /// <summary>The page's template, registered under "LeaguePage" and loaded when the League tab opens it.</summary>
-    public static Template CreateTemplate() => new(nameof(LeaguePage), parent =>
+    public static Template CreateTemplate(GameSystems? systems) => new(nameof(LeaguePage), parent =>
     {
         var view = UiKit.Page(nameof(LeaguePage), parent, nameof(LeaguePage), canLoad: true);
         var root = (RectTransform)view.transform;
         root.gameObject.AddComponent<Image>().sprite = Sprite.Create(Texture2D.VerticalGradient(64, Color.Hex("#33402A"), UiKit.Night));
         var page = root.gameObject.AddComponent<LeaguePage>();
+        page.leagueSystem = systems?.League;
+        page.chestSystem = systems?.Chests;
+        page.avatarList = systems?.Avatars;
 
         var title = UiKit.Rect("Title", root, new Vector2(0.5f, 0.93f), new Vector2(1300f, 130f), Vector2.Zero);
         page.leagueNameText = UiKit.Label(title, "", 96f, UiKit.Brass);

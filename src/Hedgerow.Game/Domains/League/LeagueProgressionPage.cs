@@ -48,9 +48,6 @@ public sealed class LeagueProgressionPage : MonoBehaviour, IUpsellPage
 
     protected override void Awake()
     {
-        var systems = Engine.Engine.Current.GetService<GameSystems>();
-        leagueSystem ??= systems?.League;
-        avatarList ??= systems?.Avatars;
         if (swapItem != null && swapItemParent != null)
         {
             swapItem.SetParent(swapItemParent, false);
@@ -190,7 +187,7 @@ public sealed class LeagueProgressionPage : MonoBehaviour, IUpsellPage
     }
 
     /// <summary>The page's template, registered under "LeagueProgressionPage".</summary>
-    public static Template CreateTemplate() => new(nameof(LeagueProgressionPage), parent =>
+    public static Template CreateTemplate(GameSystems? systems) => new(nameof(LeagueProgressionPage), parent =>
     {
         var view = UiKit.Page(nameof(LeagueProgressionPage), parent, nameof(LeagueProgressionPage), canLoad: true);
         var root = (RectTransform)view.transform;
@@ -217,6 +214,8 @@ public sealed class LeagueProgressionPage : MonoBehaviour, IUpsellPage
         swap.gameObject.AddComponent<LayoutElement>().preferredHeight = 0f;
 
         var page = root.gameObject.AddComponent<LeagueProgressionPage>();
+        page.leagueSystem = systems?.League;
+        page.avatarList = systems?.Avatars;
         page.scrollRect = scroll;
         page.rankItemParent = content;
         page.swapItem = swap;

@@ -50,10 +50,6 @@ public sealed class LeagueResultPage : MonoBehaviour, IUpsellPage
 
     protected override void Awake()
     {
-        var systems = Engine.Engine.Current.GetService<GameSystems>();
-        leagueSystem ??= systems?.League;
-        chestSystem ??= systems?.Chests;
-        avatarList ??= systems?.Avatars;
         if (claimButton != null) Subscriptions.Add(claimButton.onClick.Subscribe(Claim));
     }
 
@@ -152,12 +148,15 @@ public sealed class LeagueResultPage : MonoBehaviour, IUpsellPage
     }
 
     /// <summary>The page's template, registered under "LeagueResultPage".</summary>
-    public static Template CreateTemplate() => new(nameof(LeagueResultPage), parent =>
+    public static Template CreateTemplate(GameSystems? systems) => new(nameof(LeagueResultPage), parent =>
     {
         var view = UiKit.Page(nameof(LeagueResultPage), parent, nameof(LeagueResultPage), canLoad: true);
         var root = (RectTransform)view.transform;
         UiKit.Fill(root, UiKit.Night.WithAlpha(0.92f));
         var page = root.gameObject.AddComponent<LeagueResultPage>();
+        page.leagueSystem = systems?.League;
+        page.chestSystem = systems?.Chests;
+        page.avatarList = systems?.Avatars;
 
         var card = UiKit.Rect("Card", root, new Vector2(0.5f, 0.52f), new Vector2(1320f, 2100f), Vector2.Zero);
         card.gameObject.AddComponent<Image>().sprite = Sprite.Create(Texture2D.VerticalGradient(64, Color.Hex("#4A5A34"), UiKit.OliveDark));

@@ -27,7 +27,6 @@ public sealed class ProfileAvatarPage : MonoBehaviour
 
     protected override void Awake()
     {
-        avatarList ??= Engine.Engine.Current.GetService<GameSystems>()?.Avatars;
         if (closeButton != null) Subscriptions.Add(closeButton.onClick.Subscribe(Close));
         if (backgroundButton != null) Subscriptions.Add(backgroundButton.onClick.Subscribe(Close));
     }
@@ -88,11 +87,12 @@ public sealed class ProfileAvatarPage : MonoBehaviour
     }
 
     /// <summary>The page's template, registered under "ProfileAvatarPage".</summary>
-    public static Template CreateTemplate() => new(nameof(ProfileAvatarPage), parent =>
+    public static Template CreateTemplate(GameSystems? systems) => new(nameof(ProfileAvatarPage), parent =>
     {
         var view = UiKit.Page(nameof(ProfileAvatarPage), parent, nameof(ProfileAvatarPage), canLoad: true);
         var root = (RectTransform)view.transform;
         var page = root.gameObject.AddComponent<ProfileAvatarPage>();
+        page.avatarList = systems?.Avatars;
         var (background, card, close) = ProfileCard.Build(root, "avatar_title", new Vector2(0.5f, 0.5f), new Vector2(1300f, 1700f));
         page.backgroundButton = UI.PanelSystem.PopupBackground.On(background);
         page.closeButton = close;

@@ -31,9 +31,6 @@ public sealed class ProfilePage : MonoBehaviour
 
     protected override void Awake()
     {
-        var systems = Engine.Engine.Current.GetService<GameSystems>();
-        leagueSystem ??= systems?.League;
-        avatarList ??= systems?.Avatars;
         if (closeButton != null) Subscriptions.Add(closeButton.onClick.Subscribe(Close));
         if (backgroundButton != null) Subscriptions.Add(backgroundButton.onClick.Subscribe(Close));
         if (chooseAvatarButton != null) Subscriptions.Add(chooseAvatarButton.onClick.Subscribe(ChooseAvatar));
@@ -85,11 +82,13 @@ public sealed class ProfilePage : MonoBehaviour
     }
 
     /// <summary>The page's template, registered under "ProfilePage".</summary>
-    public static Template CreateTemplate() => new(nameof(ProfilePage), parent =>
+    public static Template CreateTemplate(GameSystems? systems) => new(nameof(ProfilePage), parent =>
     {
         var view = UiKit.Page(nameof(ProfilePage), parent, nameof(ProfilePage), canLoad: true);
         var root = (RectTransform)view.transform;
         var page = root.gameObject.AddComponent<ProfilePage>();
+        page.leagueSystem = systems?.League;
+        page.avatarList = systems?.Avatars;
         var (background, card, close) = ProfileCard.Build(root, "profile", new Vector2(0.5f, 0.55f), new Vector2(1240f, 1500f));
         page.backgroundButton = UI.PanelSystem.PopupBackground.On(background);
         page.closeButton = close;

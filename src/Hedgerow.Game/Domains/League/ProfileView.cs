@@ -22,10 +22,6 @@ public sealed class ProfileView : MonoBehaviour
 
     protected override void Awake()
     {
-        var systems = Engine.Engine.Current.GetService<GameSystems>();
-        nameVariable ??= systems?.Variables.playerName;
-        avatarID ??= systems?.Variables.playerAvatarID;
-        avatarList ??= systems?.Avatars;
         // The badge follows every change, also while hidden.
         if (nameVariable != null) Subscriptions.Add(nameVariable.Subscribe(SetName));
         if (avatarID != null) Subscriptions.Add(avatarID.Subscribe(SetAvatar));
@@ -67,10 +63,13 @@ public sealed class ProfileView : MonoBehaviour
     }
 
     /// <summary>Builds a badge on a page: a rounded plate with the portrait at its left and the name beside it.</summary>
-    public static ProfileView Create(Transform parent, Vector2 anchor, Vector2 position)
+    public static ProfileView Create(Transform parent, Vector2 anchor, Vector2 position, GameSystems? systems)
     {
         var root = UiKit.Rect(nameof(ProfileView), parent, anchor, new Vector2(600f, 170f), position);
         var view = root.gameObject.AddComponent<ProfileView>();
+        view.nameVariable = systems?.Variables.playerName;
+        view.avatarID = systems?.Variables.playerAvatarID;
+        view.avatarList = systems?.Avatars;
         view.button = UiKit.Button(root, UiKit.Night.WithAlpha(0.75f), 85f);
         var frame = UiKit.Rect("Frame", root, new Vector2(0f, 0.5f), new Vector2(170f, 170f), new Vector2(85f, 0f));
         UiKit.Fill(frame, UiKit.Brass, ImageShape.Circle).raycastTarget = false;

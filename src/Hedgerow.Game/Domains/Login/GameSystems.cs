@@ -36,7 +36,7 @@ public sealed class GameSystems : IDisposable
         Variables.isVibrationOn.ValueChanged += on => Engine.Platform.Haptics.Current.Enabled = on;
         // Power saving draws with the low render preset.
         Variables.isPowerSaveModeOn.ValueChanged += on => Engine.Rendering.RenderQuality.Current.PowerSave = on;
-        Pages = pages ?? new PanelFlowPages(Variables.currentMissionIndex);
+        Pages = pages ?? new PanelFlowPages(Variables.currentMissionIndex, this);
         SaveLoadManager = new SaveLoadManager(Variables) { TrackAttributionEvent = Analytics.TrackAttributionEvent };
         AbTestSystem = new AbTestSystem(new AbTestVariables(), () => EnemyConfigs, RemoteStatus);
 
@@ -169,7 +169,7 @@ public sealed class GameSystems : IDisposable
             leagueRankImproved = () => league.currentRankOrder.Value < league.oldRankOrder.Value,
             operationShockwave = () => RaceGate(OperationShockwave),
             flashPoint = () => RaceGate(FlashPoint),
-            easterEvent = () => RaceGate(EasterEventSystem.Instance),
+            easterEvent = () => RaceGate(EasterEvent),
         };
         // The after-level event pages follow the events' own switches.
         if (HeadshotHavocBinder != null) UpsellManager.headshotHavocShowEndOfLevel = HeadshotHavocBinder.headshotHavocShowEndOfLevel;

@@ -11,7 +11,8 @@ using Hedgerow.Game.UI.PanelSystem;
 namespace Hedgerow.Game.Login;
 
 /// <summary>The flow's pages on the page framework: the loading panel, the navigation bar and the mission page.</summary>
-public sealed class PanelFlowPages(IntVariable currentMissionIndex) : IFlowPages
+/// <param name="systems">The run's systems, which the mission page's loadout row is bound to.</param>
+public sealed class PanelFlowPages(IntVariable currentMissionIndex, GameSystems? systems = null) : IFlowPages
 {
     private bool _missionPageWired;
 
@@ -101,7 +102,7 @@ public sealed class PanelFlowPages(IntVariable currentMissionIndex) : IFlowPages
             ? (info.chapterIndex, info.isUniq)
             : (0, true);
         page.onShow = () => ChapterManager.Instance?.systems?.TryWeaponSystem.DisableLastTriedWeapon();
-        if (page.loadout != null && Engine.Engine.Current.GetService<GameSystems>() is { } systems) page.loadout.Bind(systems);
+        if (page.loadout != null && systems != null) page.loadout.Bind(systems);
         page.onPlay = () =>
         {
             var chapters = ChapterManager.Instance;

@@ -67,12 +67,6 @@ public sealed class LootPage : MonoBehaviour
         if (collectButton != null) Subscriptions.Add(collectButton.onClick.Subscribe(CollectCurrencyLoot));
         if (equipButton != null) Subscriptions.Add(equipButton.onClick.Subscribe(() => _equip?.Invoke()));
         multipleRewardedButton?.Init(_onDouble, DoublePlacement);
-        var systems = Engine.Engine.Current.GetService<GameSystems>();
-        adsSystem ??= systems?.Ads;
-        weaponSystem ??= systems?.WeaponSystem;
-        money ??= systems?.Variables.money;
-        if (commitGrant == null && systems != null) commitGrant = systems.SaveLoadManager.CommitGrant;
-        if (multipleRewardedButton != null) multipleRewardedButton.ads ??= systems?.AdsSource;
         ClearCanvas();
     }
 
@@ -273,7 +267,7 @@ public sealed class LootPage : MonoBehaviour
     }
 
     /// <summary>The page's template, registered under "LootPage".</summary>
-    public static Template CreateTemplate() => new(nameof(LootPage), parent =>
+    public static Template CreateTemplate(GameSystems? systems) => new(nameof(LootPage), parent =>
     {
         var view = UiKit.Page(nameof(LootPage), parent, nameof(LootPage), canLoad: true);
         var root = (RectTransform)view.transform;
@@ -312,11 +306,16 @@ public sealed class LootPage : MonoBehaviour
         var rewarded = RewardedButton.Create(twice, UiKit.Amber, "double_reward", 60f, UiKit.Brown);
 
         var page = root.gameObject.AddComponent<LootPage>();
+        page.adsSystem = systems?.Ads;
+        page.weaponSystem = systems?.WeaponSystem;
+        page.money = systems?.Variables.money;
+        if (systems != null) page.commitGrant = systems.SaveLoadManager.CommitGrant;
         page.titleText = titleText;
         page.lootName = lootName;
         page.collectButton = collectButton;
         page.collectButtonText = collectText;
         page.equipButton = equipButton;
+        rewarded.ads = systems?.AdsSource;
         page.multipleRewardedButton = rewarded;
         page.moneyImage = moneyImage;
         page.goldImage = goldImage;

@@ -11,6 +11,7 @@ using Hedgerow.Game.UI.Components;
 using Hedgerow.Game.UI.Currency;
 using Hedgerow.Game.UI.Navigation;
 using Hedgerow.Game.UI.PanelSystem;
+using Hedgerow.Game.Login;
 
 namespace Hedgerow.Game.Menu;
 
@@ -236,7 +237,7 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage, Hedgerow.Game.Ups
     }
 
     /// <summary>The page's template, registered under "MissionPage"; a scene page that stays once built.</summary>
-    public static Template CreateTemplate() => new(nameof(MissionPage), parent =>
+    public static Template CreateTemplate(GameSystems? systems) => new(nameof(MissionPage), parent =>
     {
         var view = UiKit.Page(nameof(MissionPage), parent, nameof(MissionPage));
         var root = view.transform;
@@ -279,14 +280,21 @@ public sealed class MissionPage : MonoBehaviour, ISectionPage, Hedgerow.Game.Ups
         var gear = UiKit.Rect("SettingsButton", root, new Vector2(0.1f, TopRowY), new Vector2(TopRowHeight, TopRowHeight), Vector2.Zero);
         page.settingsButton = UiKit.Button(gear, UiKit.OliveDark, 50f);
         UiKit.Term(gear, "Icon", "settings_icon", 110f, UiKit.Brass);
-        page.profileView = League.ProfileView.Create(root, new Vector2(0f, TopRowY), new Vector2(570f, 0f));
-        BattlePass.BattlePassInfo.Build(root, new Vector2(1f, TopRowY), new Vector2(-255f, 0f));
-        BaseBuilding.BaseBuildingPageButton.Build(root, new Vector2(1f, 0.81f), new Vector2(-255f, 0f));
+        page.profileView = League.ProfileView.Create(root, new Vector2(0f, TopRowY), new Vector2(570f, 0f), systems);
+        BattlePass.BattlePassInfo.Build(root, new Vector2(1f, TopRowY), new Vector2(-255f, 0f)).battlePassSystem = systems?.BattlePass;
+        var baseButton = BaseBuilding.BaseBuildingPageButton.Build(root, new Vector2(1f, 0.81f), new Vector2(-255f, 0f));
+        baseButton.baseBuildingSystem = systems?.BaseBuilding;
+        baseButton.leagueEnabled = systems?.League.leagueEnabled;
         page.flashPointButton = LiveEvents.Race.FlashPointButton.Build(root, new Vector2(0f, 0.79f), new Vector2(200f, 0f));
+        page.flashPointButton.flashPointSystem = systems?.FlashPoint;
         page.easterEventButton = LiveEvents.Race.EasterEventButton.Build(root, new Vector2(0f, 0.55f), new Vector2(200f, 0f));
+        page.easterEventButton.easterEventSystem = systems?.EasterEvent;
         page.operationShockwaveButton = LiveEvents.Race.OperationShockwaveButton.Build(root, new Vector2(1f, 0.67f), new Vector2(-200f, 0f));
+        page.operationShockwaveButton.operationShockwaveSystem = systems?.OperationShockwave;
         page.alliesChallengeButton = LiveEvents.Allies.AlliesChallengePageButton.Build(root, new Vector2(0f, 0.67f), new Vector2(200f, 0f));
+        page.alliesChallengeButton.system = systems?.AlliesChallenge;
         page.headshotHavocButton = LiveEvents.Headshot.HeadshotHavocPageButton.Build(root, new Vector2(1f, 0.755f), new Vector2(-255f, 0f));
+        page.headshotHavocButton.system = systems?.HeadshotHavoc;
         page.headshotFlow = EventFlight(root, "HeadshotFlight", page.headshotHavocButton.transform, HeadshotIcon);
         page.alliesChallengeFlow = EventFlight(root, "KillFlight", page.alliesChallengeButton.transform, KillIcon);
         var titleRt = UiKit.Rect("ChapterTitle", card, new Vector2(0.5f, 0.5f), new Vector2(1150f, 150f), Vector2.Zero);

@@ -7,7 +7,6 @@ using Hedgerow.Engine.Routines;
 using Hedgerow.Engine.Timing;
 using Hedgerow.Engine.Variables;
 using Hedgerow.Game.ChapterManagement;
-using Hedgerow.Game.Enemy;
 using Hedgerow.Game.GameManagement;
 using Hedgerow.Game.LevelManagement;
 using Hedgerow.Game.Scripts;
@@ -21,7 +20,7 @@ namespace Hedgerow.Game.Player;
 /// as the steps ask, takes cover on arrival and, from cover, holds the aim while the weapon's fire behaviour decides
 /// when each shot leaves.
 /// </summary>
-public sealed class PlayerController : MonoBehaviour, ILevelPlayer, IEnemyTarget
+public sealed class PlayerController : MonoBehaviour, ILevelPlayer
 {
     public const float EmptyMagazineWait = 0.3f;
     public const float BackCoverDuration = 0.5f;
@@ -68,14 +67,11 @@ public sealed class PlayerController : MonoBehaviour, ILevelPlayer, IEnemyTarget
 
     private GlobalBinder? Binder => _binder ?? GlobalBinder.Instance;
 
-    private DamageReceiverShotTarget? _shotTarget;
-
     /// <summary>The head of the soldier in hand: what enemies look for and aim at.</summary>
     public Transform? Head => soldierController?.CurrentSoldier?.model.Head;
     public Vector3 TargetPosition => Head?.position ?? transform.position + new Vector3(0f, 1.6f, 0f);
     public bool IsAiming => _v.characterState.Value is CharacterState.Aim or CharacterState.MachineGunIdle or CharacterState.MachineGunFire;
     public Engine.Variables.Variable<float>? SpotPercent => _v.spotPercent;
-    IEnemyShotReceiver? IEnemyTarget.DamageReceiver => _shotTarget ??= new DamageReceiverShotTarget(DamageReceiver);
 
     /// <summary>Wires another set of shared variables before the component wakes (tests use their own).</summary>
     public void Use(PlayerVariables variables) => _v = variables;
@@ -86,8 +82,6 @@ public sealed class PlayerController : MonoBehaviour, ILevelPlayer, IEnemyTarget
         _v ??= PlayerVariables.Current;
         _v.isAlive.Value = true;
         DamageReceiver = GetComponent<DamageReceiver>() ?? gameObject.AddComponent<DamageReceiver>();
-        // What the enemies' first burst would make.
-        _shotTarget = new DamageReceiverShotTarget(DamageReceiver);
         DamageReceiver.health = _v.playerHealth;
         defaultFireBehaviour ??= new FireOnReleaseBehaviour(_v.isTouching);
         _binder = GlobalBinder.Instance;

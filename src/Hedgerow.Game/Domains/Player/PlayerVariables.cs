@@ -28,11 +28,12 @@ public sealed class PlayerVariables
     /// <summary>x: largest yaw in degrees; y: largest pitch in the pitch rule's units.</summary>
     public Variable<Vector2> angleLimits { get; } = new(new Vector2(50f, 30f), "angleLimits");
     public Variable<Vector2> machineGunAngleLimits { get; } = new(new Vector2(45f, 20f), "machineGunAngleLimits");
-    // Drag speeds in percent of a degree per reference pixel (a sixth of it lands each frame). Tuned for a mouse: in
-    // cover a 300-pixel drag in a 720-pixel window turns the view 36 degrees; aiming, the view under the crosshair
-    // moves about four screen pixels per mouse pixel with the rifle and six in the sniper's scope, so a target 15
-    // degrees off is reached without running into the turning border.
-    public FloatVariable coverAimSpeedVariable { get; } = new(36f, "coverAimSpeedVariable");
+    // Drag speeds in percent of a degree per reference pixel (a sixth of it lands each frame). Tuned for a mouse by
+    // playing: in cover the view moves about 1.6 screen pixels per mouse pixel, so a drag toward a target seen on
+    // the screen does not swing past it (at 36, 2.6 pixels, it did); aiming, the view under the crosshair moves about
+    // four screen pixels per mouse pixel with the rifle and six in the sniper's scope, fine enough for a head, and
+    // the mounted gun's wider view about 1.6.
+    public FloatVariable coverAimSpeedVariable { get; } = new(22f, "coverAimSpeedVariable");
     public FloatVariable smgAimSpeedVariable { get; } = new(20f, "smgAimSpeedVariable");
     public FloatVariable sniperAimSpeedVariable { get; } = new(13f, "sniperAimSpeedVariable");
     public FloatVariable machineGunAimSpeedVariable { get; } = new(22f, "machineGunAimSpeedVariable");

@@ -31,6 +31,6 @@ public sealed class SpotController : MonoBehaviour
         bool playing = (isPlaying ?? b?.isPlaying)?.Value ?? false;
         bool alarm = (isAlarm ?? b?.alarm)?.Value ?? false;
         float seconds = (coverTime ?? b?.playerCoverTime)?.Value ?? 3f;
-        spotPercent.Value = Enemy.SpotMeter.Fill(spotPercent.Value, Time.deltaTime, seconds, true, playing, alarm);
+        spotPercent.Value = SpotMeter.Fill(spotPercent.Value, Time.deltaTime, seconds, true, playing, alarm);
     }
 }

@@ -46,7 +46,6 @@ public sealed class RatingPage : MonoBehaviour, Hedgerow.Game.Upsell.IUpsellPage
         View = GetComponent<PanelView>()!;
         if (laterButton != null) Subscriptions.Add(laterButton.onClick.Subscribe(OnLaterButtonClicked));
         if (ratingButton != null) Subscriptions.Add(ratingButton.onClick.Subscribe(OnRateButtonClicked));
-        ratingSystem ??= Engine.Engine.Current.GetService<GameSystems>()?.RatingSystem;
         _review = Review.Current;
         _pendingRequest = StartCoroutine(RequestReview(false));
     }
@@ -154,7 +153,7 @@ public sealed class RatingPage : MonoBehaviour, Hedgerow.Game.Upsell.IUpsellPage
     public void DirectlyOpen() => _review.OpenStorePage(ApplicationId);
 
     /// <summary>The page's template, registered under "RatingPage".</summary>
-    public static Template CreateTemplate() => new(nameof(RatingPage), parent =>
+    public static Template CreateTemplate(GameSystems? systems) => new(nameof(RatingPage), parent =>
     {
         var view = UiKit.Page(nameof(RatingPage), parent, nameof(RatingPage), canLoad: true);
         var root = (RectTransform)view.transform;
@@ -184,6 +183,7 @@ public sealed class RatingPage : MonoBehaviour, Hedgerow.Game.Upsell.IUpsellPage
         UiKit.Term(later, "Label", "later", 60f, UiKit.Ink);
 
         var page = root.gameObject.AddComponent<RatingPage>();
+        page.ratingSystem = systems?.RatingSystem;
         page.ratingButton = rateButton;
         page.laterButton = laterButton;
         page.ratingText = rateLabel.gameObject;

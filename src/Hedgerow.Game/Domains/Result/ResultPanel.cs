@@ -256,7 +256,6 @@ public sealed class ResultPanelView : MonoBehaviour
             skipButtonDelay = ads.skipButtonDelay.Value;
             // The wheel takes the ads service's tiers before it first wakes.
             wheel.adsSystem = ads;
-            if (wheel.claimButton != null) wheel.claimButton.ads ??= Engine.Engine.Current.GetService<Login.GameSystems>()?.AdsSource;
             wheel.multiplierTierLimit = ads.multiplierTierLimit;
             wheel.multiplierTierLevelUpThreshold = ads.multiplierTierLevelUpThreshold;
             wheel.multiplierTier2LevelFrequency = ads.multiplierTier2LevelFrequency;
@@ -451,7 +450,7 @@ public sealed class ResultPanelView : MonoBehaviour
     }
 
     /// <summary>The page's template, registered under "ResultPanelView".</summary>
-    public static Template CreateTemplate() => new(nameof(ResultPanelView), parent =>
+    public static Template CreateTemplate(Login.GameSystems? systems) => new(nameof(ResultPanelView), parent =>
     {
         var view = UiKit.Page(nameof(ResultPanelView), parent, nameof(ResultPanelView), canLoad: true);
         var root = (RectTransform)view.transform;
@@ -531,6 +530,7 @@ public sealed class ResultPanelView : MonoBehaviour
 
         var wheelParent = UiKit.Rect("WheelParent", root, new Vector2(0.5f, 0.29f), new Vector2(1300f, 560f), Vector2.Zero);
         var wheel = RewardMultipleWheel.Build(wheelParent, new Vector2(0.5f, 0.5f), 1300f);
+        if (wheel.claimButton != null) wheel.claimButton.ads = systems?.AdsSource;
 
         var continueSection = UiKit.Rect("ContinueSection", root, new Vector2(0.5f, 0.09f), new Vector2(700f, 190f), Vector2.Zero);
         var continueRt = UiKit.Rect("Continue", continueSection, new Vector2(0.5f, 0.5f), new Vector2(640f, 170f), Vector2.Zero);

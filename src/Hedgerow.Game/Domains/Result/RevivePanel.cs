@@ -37,8 +37,6 @@ public sealed class RevivePanel : MonoBehaviour
     public PanelView View { get; private set; } = null!;
     public int ShowCount { get; private set; }
 
-    private AdsSystem? Ads => ads ?? Engine.Engine.Current.GetService<GameSystems>()?.Ads;
-
     protected override void Awake()
     {
         View = GetComponent<PanelView>()!;
@@ -53,7 +51,6 @@ public sealed class RevivePanel : MonoBehaviour
         View.Show();
         transform.SetAsLastSibling();
         if (reviveButton == null) return;
-        reviveButton.ads ??= Engine.Engine.Current.GetService<GameSystems>()?.AdsSource;
         reviveButton.Init(_onRevive, RevivePlacement);
         reviveButton.StartCheck();
     }
@@ -66,7 +63,7 @@ public sealed class RevivePanel : MonoBehaviour
 
     private void OnReviveClicked()
     {
-        var service = Ads;
+        var service = ads;
         if (service == null)
         {
             Logger.For<RevivePanel>().Error("No ads service is running; the revive cannot be offered and the panel stays");
@@ -130,7 +127,7 @@ public sealed class RevivePanel : MonoBehaviour
     }
 
     /// <summary>The panel's template, registered under "RevivePanel".</summary>
-    public static Template CreateTemplate() => new(nameof(RevivePanel), parent =>
+    public static Template CreateTemplate(GameSystems? systems) => new(nameof(RevivePanel), parent =>
     {
         var view = UiKit.Page(nameof(RevivePanel), parent, nameof(RevivePanel));
         var root = (RectTransform)view.transform;
@@ -150,6 +147,8 @@ public sealed class RevivePanel : MonoBehaviour
         UiKit.Term(skip, "Label", "skip", 60f, UiKit.Ink);
 
         var panel = root.gameObject.AddComponent<RevivePanel>();
+        panel.ads = systems?.Ads;
+        rewarded.ads = systems?.AdsSource;
         panel.reviveButton = rewarded;
         panel.skipButton = skipButton;
         return root.gameObject;

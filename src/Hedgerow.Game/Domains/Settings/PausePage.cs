@@ -46,7 +46,6 @@ public sealed class PausePage : MonoBehaviour
         if (languagePanelButton != null) Subscriptions.Add(languagePanelButton.onClick.Subscribe(OnClickLanguagePanelButton));
         if (settingsView != null)
         {
-            settingsView.saveLoadManager ??= Engine.Engine.Current.GetService<GameSystems>()?.SaveLoadManager;
             settingsView.Init();
         }
     }
@@ -121,7 +120,7 @@ public sealed class PausePage : MonoBehaviour
         PanelManager.Get<LanguagePanel>()?.Show();
     }
 
-    public static Template CreateTemplate() => new(nameof(PausePage), parent =>
+    public static Template CreateTemplate(GameSystems? systems) => new(nameof(PausePage), parent =>
     {
         var view = UiKit.Page(nameof(PausePage), parent, nameof(PausePage), canLoad: true);
         var root = view.transform;
@@ -146,6 +145,7 @@ public sealed class PausePage : MonoBehaviour
         page.titleText = title;
         page.exitTouchArea = exit;
         page.content = card;
+        settings.saveLoadManager = systems?.SaveLoadManager;
         page.settingsView = settings;
         page.languagePanelButton = MakeButton(card, "Language", "language", 0.44f, UiKit.Olive, UiKit.Ink);
         settings.privacyPolicyButton = MakeButton(card, "Privacy", "privacy", 0.34f, UiKit.Olive, UiKit.Ink);

@@ -6,6 +6,7 @@ using Hedgerow.Game.UI.Components;
 using Hedgerow.Game.UI.Currency;
 using Hedgerow.Game.UI.Preview;
 using Hedgerow.Game.UI.Widgets;
+using Hedgerow.Game.Login;
 using Color = Hedgerow.Engine.Rendering.Color;
 
 namespace Hedgerow.Game.Soldier;
@@ -15,12 +16,14 @@ public static class SoldierPageTemplate
     private static readonly string[] StatTerms = ["stat_health", "stat_reload_speed", "stat_stability"];
 
     /// <summary>The page's template, registered under "SoldierPage" and loaded when the Soldier tab opens.</summary>
-    public static Template Create() => new(nameof(SoldierPage), parent =>
+    public static Template Create(GameSystems? systems) => new(nameof(SoldierPage), parent =>
     {
         var view = UiKit.Page(nameof(SoldierPage), parent, nameof(SoldierPage), canLoad: true);
         var root = (RectTransform)view.transform;
         root.gameObject.AddComponent<Image>().sprite = Sprite.Create(Texture2D.VerticalGradient(64, Color.Hex("#33402F"), UiKit.Night));
         var page = root.gameObject.AddComponent<SoldierPage>();
+        page.soldierSystem = systems?.Soldiers;
+        page.weaponSystem = systems?.WeaponSystem;
 
         page.backButton = Store.StorePageTemplate.TitleAndBack(root, "tab_soldier");
 
@@ -58,6 +61,7 @@ public static class SoldierPageTemplate
         var upgrade = ArmoryPageTemplate.BuildUpgradeBlock(actions);
         var upgradeView = upgrade.gameObject.AddComponent<SoldierUpgradeView>();
         upgradeView.upgradeView = upgrade;
+        if (systems != null) upgrade.showRewarded = systems.Ads.ShowCustomReward;
         page.soldierUpgradeView = upgradeView;
 
         page.upgradeBar = ArmoryPageTemplate.UpgradeSteps(root);

@@ -52,14 +52,10 @@ public sealed class SoldierPage : MonoBehaviour, ISectionPage
 
     protected override void Awake()
     {
-        var systems = Engine.Engine.Current.GetService<GameSystems>();
-        soldierSystem ??= systems?.Soldiers;
-        weaponSystem ??= systems?.WeaponSystem;
         if (soldierUpgradeView != null)
         {
             soldierUpgradeView.soldierSystem ??= soldierSystem;
             soldierUpgradeView.soldierPage = this;
-            if (soldierUpgradeView.upgradeView != null) soldierUpgradeView.upgradeView.adsSystem ??= systems?.Ads;
         }
         if (equipButton != null) Subscriptions.Add(equipButton.onClick.Subscribe(() => Equip(SelectedItemKey ?? "")));
         if (backButton != null) Subscriptions.Add(backButton.onClick.Subscribe(Hide));
@@ -86,8 +82,8 @@ public sealed class SoldierPage : MonoBehaviour, ISectionPage
         soldierSystem.agentOnboarding.Value = false;
         if (renderTextureView != null)
         {
-            var provider = RenderSourceProvider.Instance ?? (weaponSystem != null ? RenderSourceProvider.Create(weaponSystem.weaponModels) : null);
-            provider?.EnsureAgentPool(soldierSystem.soldierModels.ToList());
+            var provider = RenderSourceProvider.Instance ?? (weaponSystem != null ? WeaponPreviews.Create(weaponSystem.weaponModels) : null);
+            if (provider != null) SoldierRenderSource.EnsurePool(provider, soldierSystem.soldierModels.ToList());
         }
         if (AgentItems.Count == 0) CreateAgentUIItems();
         else foreach (var row in AgentItems) Configure(row, row.Model!);

@@ -5,6 +5,7 @@ using Hedgerow.Game.Ads;
 using Hedgerow.Game.Layout;
 using Hedgerow.Game.UI.Components;
 using Hedgerow.Game.UI.Currency;
+using Hedgerow.Game.Login;
 using Color = Hedgerow.Engine.Rendering.Color;
 
 namespace Hedgerow.Game.Store;
@@ -12,12 +13,14 @@ namespace Hedgerow.Game.Store;
 public static class StorePageTemplate
 {
     /// <summary>The page's template, registered under "StorePage" and loaded when the Store tab or a pop-up opens it.</summary>
-    public static Template Create() => new(nameof(StorePage), parent =>
+    public static Template Create(GameSystems? systems) => new(nameof(StorePage), parent =>
     {
         var view = UiKit.Page(nameof(StorePage), parent, nameof(StorePage), canLoad: true);
         var root = (RectTransform)view.transform;
         root.gameObject.AddComponent<Image>().sprite = Sprite.Create(Texture2D.VerticalGradient(64, Color.Hex("#3A3F2A"), UiKit.Night));
         var page = root.gameObject.AddComponent<StorePage>();
+        page.storeSystem = systems?.Store;
+        page.ads = systems?.Ads;
 
         page.backButton = TitleAndBack(root, "store");
 

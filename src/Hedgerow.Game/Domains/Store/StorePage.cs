@@ -64,9 +64,6 @@ public sealed class StorePage : MonoBehaviour, ISectionPage
 
     protected override void Awake()
     {
-        var systems = Engine.Engine.Current.GetService<GameSystems>();
-        storeSystem ??= systems?.Store;
-        ads ??= systems?.Ads;
         if (backButton != null) Subscriptions.Add(backButton.onClick.Subscribe(OnBackClick));
         // The sections start empty; the tiles are made on the first show.
         foreach (var section in Sections())

@@ -37,7 +37,7 @@ public abstract class AimGuide : MonoBehaviour
     public static readonly Vector2 AimButtonCentre = GameHudBuilder.AimButtonPosition + new Vector2(AimDrag.ReferenceWidth, 0f) - new Vector2(AimDrag.ReferenceWidth, AimDrag.ReferenceHeight) * 0.5f;
     public static readonly Vector2 LookLeft = new(-460f, -600f), LookRight = new(460f, -600f);
     public static readonly Vector2 AimRight = new(460f, -480f), AimLeft = new(-460f, -480f);
-    public static readonly Vector2 HoldLabel = new(0f, AimButtonCentre.Y + 300f), AimLabel = new(0f, 800f);
+    public static readonly Vector2 HoldLabel = new(0f, AimButtonCentre.Y + 400f), AimLabel = new(0f, 800f);
     public static readonly Vector2 ScanFocus = new(0f, 100f), ScanFocusSize = new(1440f, 2300f);
     public static readonly Vector2 HoldFocusSize = new(560f, 560f);
 
@@ -53,6 +53,8 @@ public abstract class AimGuide : MonoBehaviour
     public AimButtonView? aimButton;
     public Variable<CharacterState>? characterState;
     public BoolVariable? isAimOnEnemy;
+    /// <summary>The win, which freezes a running guide.</summary>
+    public GameEvent? levelCompletedEvent;
 
     // The hand's motions run again on every lesson phase: their tweens are reused, and what they call is made once.
     private static readonly WaitForSeconds PollWait = new(Poll);
@@ -333,7 +335,7 @@ public abstract class AimGuide : MonoBehaviour
         TakeHud();
         ForceHideReload();
         HideAll();
-        if (GameManagement.GlobalBinder.Instance is { } binder) Subscriptions.Add(binder.levelCompletedEvent.Subscribe(OnLevelComplete));
+        if (levelCompletedEvent != null) Subscriptions.Add(levelCompletedEvent.Subscribe(OnLevelComplete));
         StartCoroutine(routine);
     }
 

@@ -11,22 +11,28 @@ namespace Hedgerow.Game.Tutorials;
 /// <summary>Builds the shooting guides into a level's HUD: the training guide (a page) and the two older lessons of the first missions.</summary>
 public static class AimGuideBuilder
 {
-    public static void Build(Transform hudCanvas, BoolVariable newTutorialEnabled, IntVariable currentMissionIndex)
+    /// <param name="binder">The level-wide win and kill count the guides follow.</param>
+    public static void Build(Transform hudCanvas, BoolVariable newTutorialEnabled, IntVariable currentMissionIndex, GameManagement.GlobalBinder? binder)
     {
         var page = UiKit.Page(nameof(TutorialInfoView), hudCanvas, nameof(TutorialInfoView));
         NoTouches(page.gameObject);
-        Visuals(page.gameObject.AddComponent<TutorialInfoView>(), (RectTransform)page.transform);
+        var training = page.gameObject.AddComponent<TutorialInfoView>();
+        training.levelCompletedEvent = binder?.levelCompletedEvent;
+        Visuals(training, (RectTransform)page.transform);
 
         var onAimRt = Layer("FireOnAimTutorial", hudCanvas);
         var onAim = onAimRt.gameObject.AddComponent<FireOnAimTutorial>();
         onAim.NewTutorialEnabled = newTutorialEnabled;
         onAim.currentMissionIndex = currentMissionIndex;
+        onAim.levelCompletedEvent = binder?.levelCompletedEvent;
         Visuals(onAim, onAimRt);
 
         var onReleaseRt = Layer("FireOnReleaseTutorial", hudCanvas);
         var onRelease = onReleaseRt.gameObject.AddComponent<FireOnReleaseTutorial>();
         onRelease.NewTutorialEnabled = newTutorialEnabled;
         onRelease.currentMissionIndex = currentMissionIndex;
+        onRelease.levelCompletedEvent = binder?.levelCompletedEvent;
+        onRelease.currentKillCount = binder?.currentKillCount;
         Visuals(onRelease, onReleaseRt);
     }
 

@@ -26,7 +26,6 @@ public sealed class FireOnReleaseTutorial : AimGuide
             return;
         }
         TakeHud();
-        currentKillCount ??= GameManagement.GlobalBinder.Instance?.currentKillCount;
         SetLabel(false);
         finger?.gameObject.SetActive(false);
         circle?.SetActive(false);

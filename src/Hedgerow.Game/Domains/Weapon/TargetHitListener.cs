@@ -65,7 +65,7 @@ public sealed class TargetHitListener(int hitPower, CriticalHitSystem criticalHi
     private static void ShowInfo(DamageReceiver? receiver, bool critical, bool pierced, bool killingHeadshot)
     {
         if (receiver == null || (!critical && !pierced && !killingHeadshot)) return;
-        var controller = receiver.GetComponentInChildren<GameHUD.HitInfoController>();
+        var controller = receiver.GetComponentInChildren<IHitWordsView>();
         if (controller == null) return;
         string text = "";
         if (critical) text = AddTerm(text, "critical");

@@ -153,7 +153,7 @@ public sealed class FlashPointPagesTests() : RacePagesTests()
         _run.Systems.Ads.OnRewardedVideoAdRewardedEvent(new VideoAdReward("r", 1, FlashPointFailPanel.FreePassPlacementID), Rv);
         _run.Systems.Ads.OnRewardedVideoAdClosedEvent(Rv);
         _run.Test.RunFrames(30);
-        FlashPointPage.OnTryAgainClicked(null);
+        FlashPointPage.OnTryAgainClicked(Race, null);
         _run.Test.RunFrames(30);
 
         Assert.Equal(OperationState.Ended, Race.State);

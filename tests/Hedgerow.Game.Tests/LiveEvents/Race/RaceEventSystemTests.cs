@@ -290,11 +290,11 @@ public sealed class RaceEventSystemTests : IDisposable
     }
 
     [Fact]
-    public void TheEasterEventIsTheRunsOneInstanceAndRaisesScoreChanges()
+    public void TheEasterEventIsItsBindersAndRaisesScoreChanges()
     {
         var binder = new EasterEventBinder();
         var easter = binder.Create(Ladder(), Names, _v);
-        Assert.Same(easter, EasterEventSystem.Instance);
+        Assert.Same(easter, binder.System);
         int changes = 0;
         easter.PlayerScoreChanged += () => changes++;
         easter.enabled.Value = true;
@@ -306,7 +306,6 @@ public sealed class RaceEventSystemTests : IDisposable
         easter.JumpPlayerToFirst();
         Assert.Equal(2, changes);
         easter.Dispose();
-        Assert.Null(EasterEventSystem.Instance);
     }
 }
 

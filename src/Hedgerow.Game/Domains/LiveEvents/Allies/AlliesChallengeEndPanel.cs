@@ -58,8 +58,6 @@ public sealed class AlliesChallengeEndPanel : MonoBehaviour, Upsell.IUpsellPage
     protected override void Awake()
     {
         View = GetComponent<PanelView>()!;
-        systems ??= Engine.Engine.Current.GetService<GameSystems>();
-        system ??= systems?.AlliesChallenge;
         if (continueButton != null) Subscriptions.Add(continueButton.onClick.Subscribe(OnContinueClicked));
         if (claimButton != null) Subscriptions.Add(claimButton.onClick.Subscribe(OnClaimClicked));
     }
@@ -160,7 +158,7 @@ public sealed class AlliesChallengeEndPanel : MonoBehaviour, Upsell.IUpsellPage
         View.Hide(true);
     }
 
-    public static Template CreateTemplate() => new(nameof(AlliesChallengeEndPanel), parent =>
+    public static Template CreateTemplate(GameSystems? systems) => new(nameof(AlliesChallengeEndPanel), parent =>
     {
         var view = UiKit.Page(nameof(AlliesChallengeEndPanel), parent, nameof(AlliesChallengeEndPanel), canLoad: true);
         var root = (RectTransform)view.transform;
@@ -183,6 +181,8 @@ public sealed class AlliesChallengeEndPanel : MonoBehaviour, Upsell.IUpsellPage
         var claim = Race.RaceArt.TermButton(box, "Claim", new Vector2(0.5f, 0.1f), new Vector2(760f, 180f), "claim", UiKit.Amber, UiKit.Brown, 84f);
         var cont = Race.RaceArt.TermButton(box, "Continue", new Vector2(0.5f, 0.1f), new Vector2(760f, 180f), "continue", UiKit.Olive, UiKit.Ink, 72f);
         var panel = root.gameObject.AddComponent<AlliesChallengeEndPanel>();
+        panel.systems = systems;
+        panel.system = systems?.AlliesChallenge;
         panel.teamOrderText = order;
         panel.placementObject = placement;
         panel.headerImage = headerImage;

@@ -15,6 +15,9 @@ public sealed class AlliesChallengeMyAlliancePage : MonoBehaviour
 {
     public AlliesChallengeSystem? system;
     public AdsSystem? adsSystem;
+    public SpriteList? avatarList;
+    /// <summary>The SDK's ads, handed to the player's row's catch-up button.</summary>
+    public TeskDunmo.Facade.ITeskDunmoAds? adsSource;
     public RectTransform? listHolder;
 
     private readonly List<AlliesChallengeTeamLineItem> _rows = new();
@@ -26,9 +29,6 @@ public sealed class AlliesChallengeMyAlliancePage : MonoBehaviour
 
     protected override void Awake()
     {
-        var systems = Engine.Engine.Current.GetService<GameSystems>();
-        system ??= systems?.AlliesChallenge;
-        adsSystem ??= systems?.Ads;
     }
 
     public void Show()
@@ -67,7 +67,7 @@ public sealed class AlliesChallengeMyAlliancePage : MonoBehaviour
         for (int p = 1; p <= members.Count; p++)
         {
             var m = members[p - 1];
-            var row = AlliesChallengeTeamLineItem.Create(listHolder, "ac_catch_up");
+            var row = AlliesChallengeTeamLineItem.Create(listHolder, "ac_catch_up", avatarList, adsSource);
             ((RectTransform)row.transform).anchoredPosition = new Vector2(0f, -(p - 1) * AlliesChallengeTeamLineItem.Height);
             var data = new AlliesChallengeTeamData { teamName = m.isReal ? GameText.Get("ac_you") : m.name, teamIconID = m.iconID, teamScore = m.score, isReal = m.isReal };
             row.Init(data, p, m.isReal ? OnCatchUpClicked : null, system);
@@ -88,12 +88,16 @@ public sealed class AlliesChallengeMyAlliancePage : MonoBehaviour
         });
     }
 
-    public static AlliesChallengeMyAlliancePage Build(RectTransform parent)
+    public static AlliesChallengeMyAlliancePage Build(RectTransform parent, GameSystems? systems)
     {
         var rt = UiKit.Rect("MyAllianceTab", parent);
         rt.Stretch();
         var list = UiKit.Rect("List", rt, new Vector2(0.5f, 1f), new Vector2(1300f, 700f), Vector2.Zero, new Vector2(0.5f, 1f));
         var tab = rt.gameObject.AddComponent<AlliesChallengeMyAlliancePage>();
+        tab.system = systems?.AlliesChallenge;
+        tab.adsSystem = systems?.Ads;
+        tab.avatarList = systems?.Avatars;
+        tab.adsSource = systems?.AdsSource;
         tab.listHolder = list;
         rt.gameObject.SetActive(false);
         return tab;

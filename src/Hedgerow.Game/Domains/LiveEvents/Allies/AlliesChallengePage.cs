@@ -48,8 +48,6 @@ public sealed class AlliesChallengePage : MonoBehaviour, Upsell.IUpsellPage
     protected override void Awake()
     {
         View = GetComponent<PanelView>()!;
-        systems ??= Engine.Engine.Current.GetService<GameSystems>();
-        system ??= systems?.AlliesChallenge;
         if (closeButton != null) Subscriptions.Add(closeButton.onClick.Subscribe(OnCloseButtonClicked));
         if (tournamentPageButton != null) Subscriptions.Add(tournamentPageButton.onClick.Subscribe(OnTournamentClicked));
         if (myAlliancePageButton != null) Subscriptions.Add(myAlliancePageButton.onClick.Subscribe(OnMyAllianceClicked));
@@ -213,7 +211,7 @@ public sealed class AlliesChallengePage : MonoBehaviour, Upsell.IUpsellPage
         View.Hide(true);
     }
 
-    public static Template CreateTemplate() => new(nameof(AlliesChallengePage), parent =>
+    public static Template CreateTemplate(GameSystems? systems) => new(nameof(AlliesChallengePage), parent =>
     {
         var view = UiKit.Page(nameof(AlliesChallengePage), parent, nameof(AlliesChallengePage), canLoad: true);
         var root = (RectTransform)view.transform;
@@ -234,10 +232,12 @@ public sealed class AlliesChallengePage : MonoBehaviour, Upsell.IUpsellPage
         var tournamentButton = Race.RaceArt.TermButton(tabs, "Tournament", new Vector2(0.25f, 0.5f), new Vector2(620f, 110f), "ac_tab_tournament", AlliesChallengeArt.Face, UiKit.Ink, 50f);
         var allianceButton = Race.RaceArt.TermButton(tabs, "MyAlliance", new Vector2(0.75f, 0.5f), new Vector2(620f, 110f), "ac_tab_my_alliance", AlliesChallengeArt.Face, UiKit.Ink, 50f);
         var body = UiKit.Span("Body", root, new Vector2(0f, 0.09f), new Vector2(1f, 0.6f));
-        var tournament = AlliesChallengeTournamentPage.Build(body);
-        var alliance = AlliesChallengeMyAlliancePage.Build(body);
+        var tournament = AlliesChallengeTournamentPage.Build(body, systems);
+        var alliance = AlliesChallengeMyAlliancePage.Build(body, systems);
         var close = Race.RaceArt.TermButton(root, "Close", new Vector2(0.5f, 0.045f), new Vector2(560f, 140f), "close", UiKit.Olive, UiKit.Ink);
         var page = root.gameObject.AddComponent<AlliesChallengePage>();
+        page.systems = systems;
+        page.system = systems?.AlliesChallenge;
         page.remainingTimeText = time;
         page.rewardText = reward;
         page.rewardImage = rewardPicture;

@@ -37,7 +37,6 @@ public sealed class AlliesChallengePageButton : MonoBehaviour
 
     protected override void Awake()
     {
-        system ??= Engine.Engine.Current.GetService<GameSystems>()?.AlliesChallenge;
         if (button != null) Subscriptions.Add(button.onClick.Subscribe(OnClicked));
     }
 

@@ -48,10 +48,6 @@ public sealed class AlliesChallengePreparingInfoPanel : EventIntroPanel
 
     protected override void Awake()
     {
-        var systems = Engine.Engine.Current.GetService<GameSystems>();
-        system ??= systems?.AlliesChallenge;
-        weapons ??= systems?.WeaponSystem;
-        chests ??= systems?.Chests;
         if (infoParent != null) (_infoHome, _infoSize) = (infoParent.anchoredPosition, infoParent.sizeDelta);
         base.Awake();
     }
@@ -114,7 +110,7 @@ public sealed class AlliesChallengePreparingInfoPanel : EventIntroPanel
 
     protected override bool OpenNext(BoolVariable? flag) => ShowPage<AlliesChallengeTeamUpPage>(flag);
 
-    public static Template CreateTemplate() => new(nameof(AlliesChallengePreparingInfoPanel), parent =>
+    public static Template CreateTemplate(GameSystems? systems) => new(nameof(AlliesChallengePreparingInfoPanel), parent =>
     {
         var view = UiKit.Page(nameof(AlliesChallengePreparingInfoPanel), parent, nameof(AlliesChallengePreparingInfoPanel), canLoad: true);
         var root = (RectTransform)view.transform;
@@ -153,6 +149,9 @@ public sealed class AlliesChallengePreparingInfoPanel : EventIntroPanel
         var start = Race.RaceArt.TermButton(box, "Start", new Vector2(0.5f, 0.07f), new Vector2(760f, 180f), "start", UiKit.Amber, UiKit.Brown, 84f);
         var close = Race.RaceArt.TermButton(box, "Close", new Vector2(0.5f, 0.07f), new Vector2(560f, 150f), "close", UiKit.Olive, UiKit.Ink);
         var panel = root.gameObject.AddComponent<AlliesChallengePreparingInfoPanel>();
+        panel.system = systems?.AlliesChallenge;
+        panel.weapons = systems?.WeaponSystem;
+        panel.chests = systems?.Chests;
         panel.remainingTimeText = time;
         panel.timerTitleText = timerTitle;
         panel.startButton = start;

@@ -21,6 +21,7 @@ public sealed class AlliesChallengeTeamLineItem : MonoBehaviour
     public Image? icon;
     public Image? backgroundImage;
     public RewardedButton? catchUpButton;
+    public SpriteList? avatarList;
 
     public AlliesChallengeTeamData? Data { get; private set; }
     public int Rank { get; private set; }
@@ -32,12 +33,11 @@ public sealed class AlliesChallengeTeamLineItem : MonoBehaviour
         SetRank(rank);
         if (nameText != null) nameText.text = data.teamName;
         if (scoreText != null) scoreText.text = data.teamScore.ToString(CultureInfo.InvariantCulture);
-        if (icon != null) icon.sprite = Engine.Engine.Current.GetService<GameSystems>()?.Avatars.Get(data.teamIconID);
+        if (icon != null) icon.sprite = avatarList?.Get(data.teamIconID);
         if (backgroundImage != null) backgroundImage.color = data.isReal ? AlliesChallengeArt.Self : AlliesChallengeArt.Row;
         catchUpButton?.gameObject.SetActive(false);
         if (catchUpButton != null && data.isReal && system is { RvEnabled: true } && onCatchUpRewardedUsed != null)
         {
-            catchUpButton.ads ??= Engine.Engine.Current.GetService<GameSystems>()?.AdsSource;
             catchUpButton.Init(onCatchUpRewardedUsed, system.PlacementID);
         }
     }
@@ -62,7 +62,7 @@ public sealed class AlliesChallengeTeamLineItem : MonoBehaviour
         catchUpButton.gameObject.SetActive(false);
     }
 
-    public static AlliesChallengeTeamLineItem Create(Transform parent, string catchUpTerm)
+    public static AlliesChallengeTeamLineItem Create(Transform parent, string catchUpTerm, SpriteList? avatars, TeskDunmo.Facade.ITeskDunmoAds? ads)
     {
         var rt = UiKit.Rect("Row", parent, new Vector2(0.5f, 1f), new Vector2(1300f, Height - 16f), Vector2.Zero, new Vector2(0.5f, 1f));
         var bg = UiKit.Fill(rt, AlliesChallengeArt.Row, ImageShape.RoundedRectangle, 36f);
@@ -74,6 +74,7 @@ public sealed class AlliesChallengeTeamLineItem : MonoBehaviour
         var score = UiKit.Label(UiKit.Rect("Score", rt, new Vector2(0.88f, 0.5f), new Vector2(260f, 110f), Vector2.Zero), "", 58f, UiKit.Ink);
         var catchRt = UiKit.Rect("CatchUp", rt, new Vector2(0.5f, 0.5f), new Vector2(230f, 130f), new Vector2(240f, 0f));
         var catchUp = RewardedButton.Create(catchRt, UiKit.Amber, catchUpTerm, 40f, UiKit.Brown, 36f);
+        catchUp.ads = ads;
         catchRt.gameObject.SetActive(false);
         var row = rt.gameObject.AddComponent<AlliesChallengeTeamLineItem>();
         row.rankText = rank;
@@ -82,6 +83,7 @@ public sealed class AlliesChallengeTeamLineItem : MonoBehaviour
         row.icon = icon;
         row.backgroundImage = bg;
         row.catchUpButton = catchUp;
+        row.avatarList = avatars;
         return row;
     }
 }

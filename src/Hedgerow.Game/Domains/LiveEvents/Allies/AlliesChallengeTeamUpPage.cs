@@ -22,6 +22,7 @@ public sealed class AlliesChallengeTeamUpPage : MonoBehaviour, Upsell.IUpsellPag
     public const string DefaultTeamName = "Your Team";
 
     public AlliesChallengeSystem? system;
+    public SpriteList? avatarList;
     public Button? startChallengeButton;
     public Button? findTeamMatesButton;
     public Button? cancelQueueButton;
@@ -43,7 +44,6 @@ public sealed class AlliesChallengeTeamUpPage : MonoBehaviour, Upsell.IUpsellPag
     protected override void Awake()
     {
         View = GetComponent<PanelView>()!;
-        system ??= Engine.Engine.Current.GetService<GameSystems>()?.AlliesChallenge;
         if (startChallengeButton != null) Subscriptions.Add(startChallengeButton.onClick.Subscribe(OnStartChallengeClicked));
         if (findTeamMatesButton != null) Subscriptions.Add(findTeamMatesButton.onClick.Subscribe(OnFindClicked));
         if (cancelQueueButton != null) Subscriptions.Add(cancelQueueButton.onClick.Subscribe(OnFindClicked));
@@ -70,7 +70,7 @@ public sealed class AlliesChallengeTeamUpPage : MonoBehaviour, Upsell.IUpsellPag
     private void SetTeamIcon(int id)
     {
         _teamAvatarID = id;
-        if (teamIconImage != null) teamIconImage.sprite = Engine.Engine.Current.GetService<GameSystems>()?.Avatars.Get(id);
+        if (teamIconImage != null) teamIconImage.sprite = avatarList?.Get(id);
     }
 
     public void OnChangeAvatarClicked()
@@ -131,12 +131,11 @@ public sealed class AlliesChallengeTeamUpPage : MonoBehaviour, Upsell.IUpsellPag
         View.Hide(true);
     }
 
-    public static Template CreateTemplate() => new(nameof(AlliesChallengeTeamUpPage), parent =>
+    public static Template CreateTemplate(GameSystems? systems) => new(nameof(AlliesChallengeTeamUpPage), parent =>
     {
         var view = UiKit.Page(nameof(AlliesChallengeTeamUpPage), parent, nameof(AlliesChallengeTeamUpPage), canLoad: true);
         var root = (RectTransform)view.transform;
         UiKit.Fill(root, AlliesChallengeArt.Dark);
-        var systems = Engine.Engine.Current.GetService<GameSystems>();
         var avatars = systems?.Avatars ?? Art.Icons.AvatarIcons.CreateList();
         var soldiers = systems?.SoldierPictures;
         var title = UiKit.Rect("Title", root, new Vector2(0.5f, 0.9f), new Vector2(1300f, 150f), Vector2.Zero);
@@ -156,6 +155,8 @@ public sealed class AlliesChallengeTeamUpPage : MonoBehaviour, Upsell.IUpsellPag
         var start = Race.RaceArt.TermButton(root, "StartChallenge", new Vector2(0.5f, 0.16f), new Vector2(800f, 180f), "ac_start_challenge", UiKit.Amber, UiKit.Brown, 72f);
         var cancel = Race.RaceArt.TermButton(root, "Again", new Vector2(0.5f, 0.07f), new Vector2(560f, 130f), "ac_search_again", UiKit.Olive, UiKit.Ink, 54f);
         var page = root.gameObject.AddComponent<AlliesChallengeTeamUpPage>();
+        page.system = systems?.AlliesChallenge;
+        page.avatarList = systems?.Avatars;
         page.startChallengeButton = start;
         page.findTeamMatesButton = find;
         page.cancelQueueButton = cancel;

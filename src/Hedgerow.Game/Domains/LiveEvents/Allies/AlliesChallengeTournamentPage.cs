@@ -6,6 +6,7 @@ using Hedgerow.Engine.Routines;
 using Hedgerow.Engine.Tweens;
 using Hedgerow.Engine.UI;
 using Hedgerow.Game.Ads;
+using Hedgerow.Game.Scripts;
 using Hedgerow.Game.Login;
 using Hedgerow.Game.Sound;
 using Hedgerow.Game.UI.Components;
@@ -26,6 +27,9 @@ public sealed class AlliesChallengeTournamentPage : MonoBehaviour
 
     public AlliesChallengeSystem? system;
     public AdsSystem? adsSystem;
+    public SpriteList? avatarList;
+    /// <summary>The SDK's ads, handed to the player's row's catch-up button.</summary>
+    public TeskDunmo.Facade.ITeskDunmoAds? adsSource;
     public ScrollRect? scrollRect;
     public RectTransform? teamHolder;
     public AlliesChallengeTeamLineItem? pinnedRow;
@@ -64,9 +68,6 @@ public sealed class AlliesChallengeTournamentPage : MonoBehaviour
 
     protected override void Awake()
     {
-        var systems = Engine.Engine.Current.GetService<GameSystems>();
-        system ??= systems?.AlliesChallenge;
-        adsSystem ??= systems?.Ads;
     }
 
     // A tab built in code is linked after it woke.
@@ -147,7 +148,7 @@ public sealed class AlliesChallengeTournamentPage : MonoBehaviour
                 y += PromotionLineHeight;
             }
             var team = teams[p - 1];
-            var row = AlliesChallengeTeamLineItem.Create(teamHolder, "ac_catch_up");
+            var row = AlliesChallengeTeamLineItem.Create(teamHolder, "ac_catch_up", avatarList, adsSource);
             ((RectTransform)row.transform).anchoredPosition = new Vector2(0f, -y);
             y += AlliesChallengeTeamLineItem.Height;
             var copy = Copy(team);
@@ -329,7 +330,7 @@ public sealed class AlliesChallengeTournamentPage : MonoBehaviour
             StartCoroutine(ScrollViewFocusFunctions.FocusOnItemQuadraticRoutine(scrollRect, (RectTransform)_playerLineItem.transform, 0.5f));
     }
 
-    public static AlliesChallengeTournamentPage Build(RectTransform parent)
+    public static AlliesChallengeTournamentPage Build(RectTransform parent, GameSystems? systems)
     {
         var rt = UiKit.Rect("TournamentTab", parent);
         rt.Stretch();
@@ -344,9 +345,13 @@ public sealed class AlliesChallengeTournamentPage : MonoBehaviour
         scroll.horizontal = false;
         var pinRt = UiKit.Rect("Pinned", rt, new Vector2(0.5f, 0f), new Vector2(1300f, AlliesChallengeTeamLineItem.Height), Vector2.Zero, new Vector2(0.5f, 0f));
         var group = pinRt.gameObject.AddComponent<CanvasGroup>();
-        var pinned = AlliesChallengeTeamLineItem.Create(pinRt, "ac_catch_up");
+        var pinned = AlliesChallengeTeamLineItem.Create(pinRt, "ac_catch_up", systems?.Avatars, systems?.AdsSource);
         var focus = pinned.gameObject.AddComponent<Button>();
         var tab = rt.gameObject.AddComponent<AlliesChallengeTournamentPage>();
+        tab.system = systems?.AlliesChallenge;
+        tab.adsSystem = systems?.Ads;
+        tab.avatarList = systems?.Avatars;
+        tab.adsSource = systems?.AdsSource;
         tab.Subscriptions.Add(focus.onClick.Subscribe(tab.FocusPlayerItem));
         tab.scrollRect = scroll;
         tab.scrollGroup = viewport.gameObject.AddComponent<CanvasGroup>();

@@ -4,7 +4,7 @@ using Hedgerow.Game.SaveLoad;
 
 namespace Hedgerow.Game.LiveEvents.Race;
 
-/// <summary>Owns the Easter event: makes it the run's <see cref="EasterEventSystem.Instance"/> and starts it in the boot's order.</summary>
+/// <summary>Owns the Easter event: makes it and starts it in the boot's order.</summary>
 public sealed class EasterEventBinder
 {
     public EasterEventSystem? System { get; private set; }
@@ -12,7 +12,6 @@ public sealed class EasterEventBinder
     public EasterEventSystem Create(RaceEventContent content, IReadOnlyList<string> names, SaveLoadVariables variables, IRandomSource? random = null)
     {
         System = new EasterEventSystem(content, names, variables, random);
-        EasterEventSystem.Instance = System;
         return System;
     }
 

@@ -26,7 +26,7 @@ public sealed class EasterEventButton : RaceEventButton
     /// <summary>The home page's button while it exists; the event-over panel hides it.</summary>
     public static EasterEventButton? Current => _current.Value;
 
-    protected override RaceEventSystem? Race => easterEventSystem ??= EasterEventSystem.Instance;
+    protected override RaceEventSystem? Race => easterEventSystem;
 
     protected override void Awake() => _current.Value = this;
 

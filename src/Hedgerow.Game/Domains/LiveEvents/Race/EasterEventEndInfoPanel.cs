@@ -5,12 +5,14 @@ using Hedgerow.Engine.Variables;
 using Hedgerow.Game.Sound;
 using Hedgerow.Game.UI.Components;
 using Hedgerow.Game.UI.PanelSystem;
+using Hedgerow.Game.Login;
 
 namespace Hedgerow.Game.LiveEvents.Race;
 
 /// <summary>The road is closed for this week: the home button goes, and closing the panel ends the run and frees the queue.</summary>
 public sealed class EasterEventEndInfoPanel : MonoBehaviour, Upsell.IUpsellPage
 {
+    public EasterEventSystem? easterEventSystem;
     public Button? closeButton;
 
     private BoolVariable? _upsellLock;
@@ -43,7 +45,7 @@ public sealed class EasterEventEndInfoPanel : MonoBehaviour, Upsell.IUpsellPage
     public void OnCloseButtonClicked()
     {
         SoundManager.PlaySoundEffect("ui_click");
-        if (EasterEventSystem.Instance is { } race && race.State != OperationState.Ended)
+        if (easterEventSystem is { } race && race.State != OperationState.Ended)
         {
             race.StopOperation();
             race.SaveData(true);
@@ -53,7 +55,7 @@ public sealed class EasterEventEndInfoPanel : MonoBehaviour, Upsell.IUpsellPage
         View.Hide(true);
     }
 
-    public static Template CreateTemplate() => new(nameof(EasterEventEndInfoPanel), parent =>
+    public static Template CreateTemplate(GameSystems? systems) => new(nameof(EasterEventEndInfoPanel), parent =>
     {
         var view = UiKit.Page(nameof(EasterEventEndInfoPanel), parent, nameof(EasterEventEndInfoPanel), canLoad: true);
         var root = (RectTransform)view.transform;
@@ -68,6 +70,7 @@ public sealed class EasterEventEndInfoPanel : MonoBehaviour, Upsell.IUpsellPage
         var close = EasterEventArt.PlateButton(box, "Close", new Vector2(0.5f, 0.1f), new Vector2(560f, 160f), Vector2.Zero, "close",
             EasterEventArt.Grass, EasterEventArt.GrassDark, UiKit.Ink);
         var panel = root.gameObject.AddComponent<EasterEventEndInfoPanel>();
+        panel.easterEventSystem = systems?.EasterEvent;
         panel.closeButton = close;
         return root.gameObject;
     });

@@ -17,6 +17,7 @@ public sealed class EasterEventFailPanel : RaceFailPanel
 {
     public const string FreePassPlacementID = "easter_freepass";
 
+    public EasterEventSystem? easterEventSystem;
 
     private Action? _freePass;
     private Action? _tryAgain;
@@ -32,7 +33,7 @@ public sealed class EasterEventFailPanel : RaceFailPanel
         _freePass = freePassCallback;
         _tryAgain = tryAgainCallback;
         _playerOrder = playerOrder;
-        var race = EasterEventSystem.Instance;
+        var race = easterEventSystem;
         _currentLeagueIndex = race?.currentLeagueIndex.Value ?? 0;
         Open("#" + playerOrder, race);
     }
@@ -72,7 +73,7 @@ public sealed class EasterEventFailPanel : RaceFailPanel
         Hide();
     }
 
-    public static Template CreateTemplate() => new(nameof(EasterEventFailPanel), parent =>
+    public static Template CreateTemplate(GameSystems? systems) => new(nameof(EasterEventFailPanel), parent =>
     {
         var view = UiKit.Page(nameof(EasterEventFailPanel), parent, nameof(EasterEventFailPanel), canLoad: true);
         var root = (RectTransform)view.transform;
@@ -91,7 +92,10 @@ public sealed class EasterEventFailPanel : RaceFailPanel
         var retry = EasterEventArt.PlateButton(box, "TryAgain", new Vector2(0.5f, 0.1f), new Vector2(640f, 170f), Vector2.Zero, "try_again",
             EasterEventArt.Grass, EasterEventArt.GrassDark, UiKit.Ink);
         var panel = root.gameObject.AddComponent<EasterEventFailPanel>();
+        panel.easterEventSystem = systems?.EasterEvent;
         panel.playerOrderText = order;
+        panel.adsSystem = systems?.Ads;
+        pass.ads = systems?.AdsSource;
         panel.freePassButton = pass;
         panel.tryAgainButton = retry;
         return root.gameObject;

@@ -8,6 +8,7 @@ namespace Hedgerow.Game.LiveEvents.Race;
 /// <summary>The name of the road's current league, set when the page asks.</summary>
 public sealed class EasterEventLeagueLabel : MonoBehaviour
 {
+    public EasterEventSystem? easterEventSystem;
     public Text? leagueNameText;
     public IntVariable? currentLeagueIndex;
 
@@ -15,7 +16,7 @@ public sealed class EasterEventLeagueLabel : MonoBehaviour
 
     public void UpdateLeagueLabel()
     {
-        var race = EasterEventSystem.Instance;
+        var race = easterEventSystem;
         var index = currentLeagueIndex ?? race?.currentLeagueIndex;
         if (index == null || race == null || index.Value < 0 || index.Value >= race.leagues.Count) return;
         League = race.leagues[index.Value];

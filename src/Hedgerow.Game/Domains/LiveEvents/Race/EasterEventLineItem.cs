@@ -7,6 +7,7 @@ using Hedgerow.Engine.UI;
 using Hedgerow.Engine.Variables;
 using Hedgerow.Game.Ads;
 using Hedgerow.Game.Art.Effects;
+using Hedgerow.Game.Scripts;
 using Hedgerow.Game.Login;
 using Hedgerow.Game.Sound;
 using Hedgerow.Game.UI.Components;
@@ -28,6 +29,8 @@ public sealed class EasterEventLineItem : MonoBehaviour
     public const float ExitRise = 3000f;
     public const int RareIdleChance = 6;
 
+    public EasterEventSystem? easterEventSystem;
+    public SpriteList? avatarList;
     public RectTransform? playerIconArea;
     public Image? playerIcon;
     public Image? playerIconBorder;
@@ -137,7 +140,7 @@ public sealed class EasterEventLineItem : MonoBehaviour
 
     public void SetAvatar(int iconID)
     {
-        var avatar = Engine.Engine.Current.GetService<GameSystems>()?.Avatars.Get(iconID);
+        var avatar = avatarList?.Get(iconID);
         if (playerIcon != null && avatar != null)
         {
             playerIcon.sprite = avatar;
@@ -342,12 +345,11 @@ public sealed class EasterEventLineItem : MonoBehaviour
     {
         if (catchUpButton == null) return;
         catchUpButton.gameObject.SetActive(false);
-        var race = EasterEventSystem.Instance;
+        var race = easterEventSystem;
         if (race == null || race.IsLeagueCompleted) return;
         Tweens.DelayedCall(1f, () =>
         {
             if (IsDestroyed || Data == null || race.CurrentLeague is not { } league) return;
-            catchUpButton.ads ??= Engine.Engine.Current.GetService<GameSystems>()?.AdsSource;
             catchUpButton.Init(() => _onCatchRewardUsed?.Invoke(), PlacementID);
             catchUpButton.transform.localScale = Vector3.Zero;
             var leader = race.playerList.OrderByDescending(p => p.completedLevelAmount).First();

@@ -6,6 +6,7 @@ using Hedgerow.Engine.Tweens;
 using Hedgerow.Engine.UI;
 using Hedgerow.Game.Art.Effects;
 using Hedgerow.Game.UI.Components;
+using Hedgerow.Game.Login;
 
 namespace Hedgerow.Game.LiveEvents.Race;
 
@@ -31,7 +32,7 @@ public sealed partial class EasterEventPage
         return image;
     }
 
-    public static Template CreateTemplate() => new(nameof(EasterEventPage), parent =>
+    public static Template CreateTemplate(GameSystems? systems) => new(nameof(EasterEventPage), parent =>
     {
         var view = UiKit.Page(nameof(EasterEventPage), parent, nameof(EasterEventPage), canLoad: true);
         var root = (RectTransform)view.transform;
@@ -165,13 +166,14 @@ public sealed partial class EasterEventPage
         var nameBack = EasterEventArt.Plate(nameRt, EasterEventArt.LeagueFace[0], EasterEventArt.PanelInk.WithAlpha(0.5f), 75f);
         var leagueName = UiKit.Label(nameRt, "Text", "", 80f, UiKit.Ink);
         var label = nameRt.gameObject.AddComponent<EasterEventLeagueLabel>();
+        label.easterEventSystem = systems?.EasterEvent;
         label.leagueNameText = leagueName;
         var infoRt = UiKit.Rect("WinInfo", top, centre, new Vector2(1320f, 130f), new Vector2(0f, 25f));
         var infoGroup = Group(infoRt);
         var infoBack = EasterEventArt.Plate(infoRt, EasterEventArt.Cream, EasterEventArt.Lane, 50f);
         var info = UiKit.Label(infoRt, "Text", "", 48f, EasterEventArt.PanelInk);
         var timerRt = UiKit.Rect("Timer", top, bottom, new Vector2(620f, 110f), new Vector2(330f, 80f));
-        var profile = Hedgerow.Game.League.ProfileView.Create(top, bottom, new Vector2(-350f, 80f));
+        var profile = Hedgerow.Game.League.ProfileView.Create(top, bottom, new Vector2(-350f, 80f), systems);
         profile.transform.localScale = new Vector3(0.72f, 0.72f, 1f);
         var timerGroup = Group(timerRt);
         var timerBack = EasterEventArt.Plate(timerRt, EasterEventArt.LeagueDark[0], EasterEventArt.PanelInk.WithAlpha(0.5f), 55f);
@@ -181,6 +183,7 @@ public sealed partial class EasterEventPage
         var rankBadge = UiKit.Rect("RankBadge", top, new Vector2(0f, 1f), new Vector2(190f, 110f), new Vector2(140f, -90f));
         EasterEventArt.Plate(rankBadge, EasterEventArt.Berry, EasterEventArt.PanelInk.WithAlpha(0.5f), 55f);
         var rankInfo = rankBadge.gameObject.AddComponent<EasterEventRankInfoPanel>();
+        rankInfo.easterEventSystem = systems?.EasterEvent;
         rankInfo.rankText = UiKit.Label(rankBadge, "Text", "", 56f, UiKit.Ink);
         var infoButtonRt = UiKit.Rect("InfoButton", top, new Vector2(1f, 1f), new Vector2(130f, 130f), new Vector2(-110f, -90f));
         var infoButton = UiKit.Button(infoButtonRt, EasterEventArt.PanelInk, 65f);
@@ -221,6 +224,11 @@ public sealed partial class EasterEventPage
         UiKit.Fill(flashRt, Color.white).raycastTarget = false;
 
         var page = root.gameObject.AddComponent<EasterEventPage>();
+        page.easterEventSystem = systems?.EasterEvent;
+        page.adsSystem = systems?.Ads;
+        page.chestSystem = systems?.Chests;
+        page.adsSource = systems?.AdsSource;
+        page.avatarList = systems?.Avatars;
         page.remainingTimeText = time;
         page.infoText = info;
         page.leagueNameText = leagueName;

@@ -34,8 +34,12 @@ public sealed partial class EasterEventPage : MonoBehaviour, Upsell.IUpsellPage
     public static readonly Vector2 WinInfoStart = new(-1800f, 25f);
     public static readonly Vector2 TimerStart = new(-1800f, 80f);
 
+    public EasterEventSystem? easterEventSystem;
     public AdsSystem? adsSystem;
     public ChestSystem? chestSystem;
+    /// <summary>The SDK's ads, handed to each row's catch-up button.</summary>
+    public TeskDunmo.Facade.ITeskDunmoAds? adsSource;
+    public SpriteList? avatarList;
     public Text? remainingTimeText;
     public Text? infoText;
     public Text? leagueNameText;
@@ -101,14 +105,11 @@ public sealed partial class EasterEventPage : MonoBehaviour, Upsell.IUpsellPage
     public bool LoseSceneShown { get; private set; }
     public RaceLeagueConfig? League => _leagueConfig;
 
-    private static EasterEventSystem? Race => EasterEventSystem.Instance;
+    private EasterEventSystem? Race => easterEventSystem;
 
     protected override void Awake()
     {
         View = GetComponent<PanelView>()!;
-        var systems = Engine.Engine.Current.GetService<GameSystems>();
-        adsSystem ??= systems?.Ads;
-        chestSystem ??= systems?.Chests;
         _flow = GetComponent<RacePageFlow>() ?? gameObject.AddComponent<RacePageFlow>();
         _flow.Init(View, () => Race, OpenEnd, StopWork);
         if (claimRewardButton != null) Subscriptions.Add(claimRewardButton.onClick.Subscribe(OnClaimRewardButtonClicked));
@@ -290,6 +291,9 @@ public sealed partial class EasterEventPage : MonoBehaviour, Upsell.IUpsellPage
             var racer = race.playerList[i];
             float current = Fraction(racer, league);
             var row = EasterEventLineItem.Create(lineParent!, i, count, width, height);
+            row.easterEventSystem = race;
+            row.avatarList = avatarList;
+            if (row.catchUpButton != null) row.catchUpButton.ads = adsSource;
             row.Init(racer, had ? stored[i] : current, animated, isLeagueOver, OnCatchRewardedUsed);
             _lineItems.Add(row);
             int inTop = top3.IndexOf(racer);

@@ -5,6 +5,7 @@ using Hedgerow.Engine.UI;
 using Hedgerow.Engine.Variables;
 using Hedgerow.Game.Sound;
 using Hedgerow.Game.UI.Components;
+using Hedgerow.Game.Login;
 
 namespace Hedgerow.Game.LiveEvents.Race;
 
@@ -17,7 +18,9 @@ public sealed class EasterEventPreparingInfoPanel : RaceIntroPanel
 {
     public static readonly string[] InfoTerms = ["os_start_panel_info_1", "hh_start_panel_info_3"];
 
-    protected override RaceEventSystem? Race => EasterEventSystem.Instance;
+    public EasterEventSystem? easterEventSystem;
+
+    protected override RaceEventSystem? Race => easterEventSystem;
     protected override IReadOnlyList<string> RuleTerms => InfoTerms;
     protected override string OpeningSound => "easter_event_ready";
     protected override bool CloseWhileOpen => ReadOnly || Joined;
@@ -35,7 +38,7 @@ public sealed class EasterEventPreparingInfoPanel : RaceIntroPanel
 
     protected override void OnLeave() => SoundManager.StopSound("easter_event_ready");
 
-    public static Template CreateTemplate() => new(nameof(EasterEventPreparingInfoPanel), parent =>
+    public static Template CreateTemplate(GameSystems? systems) => new(nameof(EasterEventPreparingInfoPanel), parent =>
     {
         var view = UiKit.Page(nameof(EasterEventPreparingInfoPanel), parent, nameof(EasterEventPreparingInfoPanel), canLoad: true);
         var root = (RectTransform)view.transform;
@@ -81,6 +84,7 @@ public sealed class EasterEventPreparingInfoPanel : RaceIntroPanel
         var close = EasterEventArt.PlateButton(box, "Close", new Vector2(0.5f, 0.09f), new Vector2(560f, 160f), Vector2.Zero, "close",
             EasterEventArt.Grass, EasterEventArt.GrassDark, UiKit.Ink);
         var panel = root.gameObject.AddComponent<EasterEventPreparingInfoPanel>();
+        panel.easterEventSystem = systems?.EasterEvent;
         panel.remainingTimeText = time;
         panel.timerTitleText = timerTitle;
         panel.timeInfo = timer;

@@ -7,6 +7,7 @@ namespace Hedgerow.Game.LiveEvents.Race;
 /// <summary>The player's place on the road ("1st" to "5th"), shown by itself while the player races.</summary>
 public sealed class EasterEventRankInfoPanel : MonoBehaviour
 {
+    public EasterEventSystem? easterEventSystem;
     public Text? rankText;
     /// <summary>Stars of the first three places, kept for the layout.</summary>
     public GameObject? firstRankStar, secondRankStar, thirdRankStar;
@@ -16,7 +17,7 @@ public sealed class EasterEventRankInfoPanel : MonoBehaviour
     protected override void OnEnable()
     {
         _view ??= GetComponent<PanelView>();
-        if (EasterEventSystem.Instance is not { Enabled: true, State: OperationState.Started } race)
+        if (easterEventSystem is not { Enabled: true, State: OperationState.Started } race)
         {
             _view?.Hide();
             gameObject.SetActive(false);

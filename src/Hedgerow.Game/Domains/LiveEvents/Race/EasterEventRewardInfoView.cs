@@ -14,13 +14,14 @@ namespace Hedgerow.Game.LiveEvents.Race;
 /// <summary>What a place's crate holds at most, popped up beside a row's badge for five seconds of game time.</summary>
 public sealed class EasterEventRewardInfoView : RaceRewardInfoView
 {
+    public EasterEventSystem? easterEventSystem;
     public Text? titleText;
     public RectTransform? box;
 
     /// <summary>Shows the contents of the crate of a place (1 to 3); a place without a crate shows nothing.</summary>
     public void Show(Vector3 pivotPoint, int rank)
     {
-        if (PlaceCrate(EasterEventSystem.Instance, rank) is not { } model) return;
+        if (PlaceCrate(easterEventSystem, rank) is not { } model) return;
         if (box != null)
         {
             box.position = pivotPoint;
@@ -39,7 +40,7 @@ public sealed class EasterEventRewardInfoView : RaceRewardInfoView
         rt.anchoredPosition = new Vector2(Math.Clamp(at.X, area.xMin + half, Math.Max(area.xMin + half, area.xMax - half)), at.Y);
     }
 
-    public static Template CreateTemplate() => new(nameof(EasterEventRewardInfoView), parent =>
+    public static Template CreateTemplate(GameSystems? systems) => new(nameof(EasterEventRewardInfoView), parent =>
     {
         var view = UiKit.Page(nameof(EasterEventRewardInfoView), parent, nameof(EasterEventRewardInfoView), canLoad: true);
         var root = (RectTransform)view.transform;
@@ -62,6 +63,8 @@ public sealed class EasterEventRewardInfoView : RaceRewardInfoView
             texts[i] = UiKit.Label(amountRt, "", 52f, EasterEventArt.PanelInk, TextAnchor.MiddleRight);
         }
         var panel = root.gameObject.AddComponent<EasterEventRewardInfoView>();
+        panel.easterEventSystem = systems?.EasterEvent;
+        panel.chestSystem = systems?.Chests;
         panel.box = box;
         panel.titleText = title;
         panel.moneyAmountText = texts[0];

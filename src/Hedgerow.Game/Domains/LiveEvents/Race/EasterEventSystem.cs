@@ -34,14 +34,4 @@ public sealed class EasterEventSystem : RaceEventSystem
         : base(Race, content, names, variables, random)
     {
     }
-
-    /// <summary>The one Easter event of the run, made by its binder.</summary>
-    private static readonly EngineLocal<EasterEventSystem> _instance = new();
-    public static EasterEventSystem? Instance { get => _instance.Value; internal set => _instance.Value = value; }
-
-    public override void Dispose()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-        base.Dispose();
-    }
 }

@@ -10,7 +10,7 @@ public sealed class FlashPointButton : RaceEventButton
 {
     public FlashPointSystem? flashPointSystem;
 
-    protected override RaceEventSystem? Race => flashPointSystem ??= Engine.Engine.Current.GetService<GameSystems>()?.FlashPoint;
+    protected override RaceEventSystem? Race => flashPointSystem;
 
     protected override void OpenPage() => PanelManager.Get<FlashPointPage>()?.Show(null);
 

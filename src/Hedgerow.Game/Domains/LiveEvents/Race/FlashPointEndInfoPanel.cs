@@ -22,7 +22,6 @@ public sealed class FlashPointEndInfoPanel : MonoBehaviour, Upsell.IUpsellPage
     protected override void Awake()
     {
         View = GetComponent<PanelView>()!;
-        flashPointSystem ??= Engine.Engine.Current.GetService<GameSystems>()?.FlashPoint;
         if (closeButton != null) Subscriptions.Add(closeButton.onClick.Subscribe(OnCloseButtonClicked));
     }
 
@@ -48,7 +47,7 @@ public sealed class FlashPointEndInfoPanel : MonoBehaviour, Upsell.IUpsellPage
         View.Hide(true);
     }
 
-    public static Template CreateTemplate() => new(nameof(FlashPointEndInfoPanel), parent =>
+    public static Template CreateTemplate(GameSystems? systems) => new(nameof(FlashPointEndInfoPanel), parent =>
     {
         var view = UiKit.Page(nameof(FlashPointEndInfoPanel), parent, nameof(FlashPointEndInfoPanel), canLoad: true);
         var root = (RectTransform)view.transform;
@@ -58,6 +57,7 @@ public sealed class FlashPointEndInfoPanel : MonoBehaviour, Upsell.IUpsellPage
         UiKit.Term(box, "Info", "of_event_over_info", 54f, UiKit.InkDim).rectTransform.anchoredPosition = new Vector2(0f, -90f);
         var close = RaceArt.TermButton(box, "Close", new Vector2(0.5f, 0.13f), new Vector2(560f, 150f), "close", UiKit.Amber, UiKit.Brown);
         var panel = root.gameObject.AddComponent<FlashPointEndInfoPanel>();
+        panel.flashPointSystem = systems?.FlashPoint;
         panel.closeButton = close;
         return root.gameObject;
     });

@@ -27,12 +27,6 @@ public sealed class FlashPointFailPanel : RaceFailPanel
 
     protected override string Placement => FreePassPlacementID;
 
-    protected override void Awake()
-    {
-        flashPointSystem ??= Engine.Engine.Current.GetService<GameSystems>()?.FlashPoint;
-        base.Awake();
-    }
-
     public void Show(BoolVariable? upsellLock, int playerOrder, Action<BoolVariable?> freePassCallback, Action<BoolVariable?> tryAgainCallback)
     {
         _upsellLock = upsellLock;
@@ -78,7 +72,7 @@ public sealed class FlashPointFailPanel : RaceFailPanel
         return flag;
     }
 
-    public static Template CreateTemplate() => new(nameof(FlashPointFailPanel), parent =>
+    public static Template CreateTemplate(GameSystems? systems) => new(nameof(FlashPointFailPanel), parent =>
     {
         var view = UiKit.Page(nameof(FlashPointFailPanel), parent, nameof(FlashPointFailPanel), canLoad: true);
         var root = (RectTransform)view.transform;
@@ -92,7 +86,10 @@ public sealed class FlashPointFailPanel : RaceFailPanel
         var pass = RewardedButton.Create(passRt, UiKit.Amber, "of_free_pass", 66f, UiKit.Brown, 70f);
         var retry = RaceArt.TermButton(box, "TryAgain", new Vector2(0.5f, 0.1f), new Vector2(640f, 160f), "try_again", UiKit.Olive, UiKit.Ink);
         var panel = root.gameObject.AddComponent<FlashPointFailPanel>();
+        panel.flashPointSystem = systems?.FlashPoint;
         panel.playerOrderText = order;
+        panel.adsSystem = systems?.Ads;
+        pass.ads = systems?.AdsSource;
         panel.freePassButton = pass;
         panel.tryAgainButton = retry;
         return root.gameObject;

@@ -31,7 +31,6 @@ public sealed class FlashPointLeagueLabel : MonoBehaviour
 
     protected override void Awake()
     {
-        flashPointSystem ??= Engine.Engine.Current.GetService<GameSystems>()?.FlashPoint;
         if (flashPointSystem == null) return;
         if (leagueLabels.Count == 0 && colorGradients.Count == 0) LoadSkins(flashPointSystem);
         Subscriptions.Add(flashPointSystem.currentLeagueIndex.Subscribe(_ => UpdateLeagueLabel()));
@@ -70,7 +69,7 @@ public sealed class FlashPointLeagueLabel : MonoBehaviour
     }
 
     /// <summary>Builds the label: the medal at the left of a dark plate and the name beside it.</summary>
-    public static FlashPointLeagueLabel Create(Transform parent, Vector2 anchor, Vector2 position)
+    public static FlashPointLeagueLabel Create(Transform parent, Vector2 anchor, Vector2 position, FlashPointSystem? race)
     {
         var rt = UiKit.Rect(nameof(FlashPointLeagueLabel), parent, anchor, new Vector2(860f, 170f), position);
         rt.gameObject.AddComponent<CanvasGroup>();
@@ -82,6 +81,7 @@ public sealed class FlashPointLeagueLabel : MonoBehaviour
         image.enabled = false;
         var name = UiKit.Rect("Name", rt, new Vector2(0.59f, 0.5f), new Vector2(640f, 110f), Vector2.Zero);
         var label = rt.gameObject.AddComponent<FlashPointLeagueLabel>();
+        label.flashPointSystem = race;
         label.leagueLabelImage = image;
         label.leagueNameText = GradientLabel.Create(name, 70f, new TextGradient(UiKit.Ink, UiKit.InkDim));
         return label;

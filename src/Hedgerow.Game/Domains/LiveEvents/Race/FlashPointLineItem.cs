@@ -23,6 +23,7 @@ public sealed class FlashPointLineItem : MonoBehaviour
     public const float SetupPopSeconds = 0.2f;
 
     public FlashPointSystem? flashPointSystem;
+    public SpriteList? avatarList;
     public Image? progressionSlider;
     public Image? playerIconImage;
     public Image? backgroundColor;
@@ -39,8 +40,6 @@ public sealed class FlashPointLineItem : MonoBehaviour
     public int Goal { get; private set; } = 1;
 
     private bool _bound;
-
-    protected override void Awake() => flashPointSystem ??= Engine.Engine.Current.GetService<GameSystems>()?.FlashPoint;
 
     public void Init(RacePlayerData data, float progression)
     {
@@ -74,7 +73,7 @@ public sealed class FlashPointLineItem : MonoBehaviour
     public void SetAvatar(int iconID)
     {
         if (playerIconImage == null) return;
-        var sprite = Engine.Engine.Current.GetService<GameSystems>()?.Avatars.Get(iconID);
+        var sprite = avatarList?.Get(iconID);
         if (sprite == null) return;
         playerIconImage.sprite = sprite;
         playerIconImage.color = Color.white;

@@ -43,6 +43,7 @@ public sealed class FlashPointPage : MonoBehaviour, Upsell.IUpsellPage
     public FlashPointSystem? flashPointSystem;
     public AdsSystem? adsSystem;
     public ChestSystem? chestSystem;
+    public SpriteList? avatarList;
     public ProfileView? profileView;
     public Text? remainingTimeText;
     public Text? infoText;
@@ -88,15 +89,10 @@ public sealed class FlashPointPage : MonoBehaviour, Upsell.IUpsellPage
     protected override void Awake()
     {
         View = GetComponent<PanelView>()!;
-        var systems = Engine.Engine.Current.GetService<GameSystems>();
-        flashPointSystem ??= systems?.FlashPoint;
         _flow = GetComponent<RacePageFlow>() ?? gameObject.AddComponent<RacePageFlow>();
         _flow.Init(View, () => flashPointSystem, OpenEnd, StopWork);
-        adsSystem ??= systems?.Ads;
-        chestSystem ??= systems?.Chests;
         if (catchUpButton != null)
         {
-            catchUpButton.ads ??= systems?.AdsSource;
             catchUpButton.Init(OnCatchUpClicked, PlacementID);
         }
         if (claimRewardButton != null) Subscriptions.Add(claimRewardButton.onClick.Subscribe(OnTabToContinueButtonClicked));
@@ -214,6 +210,7 @@ public sealed class FlashPointPage : MonoBehaviour, Upsell.IUpsellPage
             }
             var row = FlashPointLineItem.Create(lineParent!, i, top, RowHeight);
             row.flashPointSystem = race;
+            row.avatarList = avatarList;
             row.Init(racer, had ? stored[i] : current);
             _lineItems.Add(row);
             if (had) stored[i] = current;
@@ -291,7 +288,7 @@ public sealed class FlashPointPage : MonoBehaviour, Upsell.IUpsellPage
         {
             var fail = PanelManager.Get<FlashPointFailPanel>();
             var flag = _flow.HandOver();
-            if (fail != null) fail.Show(flag, place, OnFreePassRewardedUsed, OnTryAgainClicked);
+            if (fail != null) fail.Show(flag, place, f => OnFreePassRewardedUsed(race, f), f => OnTryAgainClicked(race, f));
             else if (flag != null) flag.Value = false;
             _flow.HideHandingOver(flag);
         }
@@ -318,11 +315,10 @@ public sealed class FlashPointPage : MonoBehaviour, Upsell.IUpsellPage
             area.DOFade(1f, WinSeconds).OnComplete(() => area.blocksRaycasts = true);
         }
         var top = race.GetTop3Players();
-        var avatars = Engine.Engine.Current.GetService<GameSystems>()?.Avatars;
         for (int k = 0; k < rewardPlayerInfoViewList.Length && k < top.Count; k++)
         {
             if (k < rewardChestNames.Length) rewardChestNames[k].gameObject.SetActive(false);
-            rewardPlayerInfoViewList[k].Init(avatars?.Get(top[k].iconID), top[k].name, top[k].isReal);
+            rewardPlayerInfoViewList[k].Init(avatarList?.Get(top[k].iconID), top[k].name, top[k].isReal);
         }
         Tweens.DelayedCall(WinSeconds, Celebrate).SetLink(gameObject);
     }
@@ -357,18 +353,17 @@ public sealed class FlashPointPage : MonoBehaviour, Upsell.IUpsellPage
         var flag = _flow.HandOver();
         var chest = PanelManager.Get<ChestPage>();
         _flow.HideHandingOver(flag);
-        if (chest != null) chest.Show(reward, AfterClaim, flag);
-        else AfterClaim(flag);
+        if (chest != null) chest.Show(reward, f => AfterClaim(race, f), flag);
+        else AfterClaim(race, flag);
         race.Track("EventEnded");
         race.Track($"LeaguePosition:{league.leagueName}:{place}");
     }
 
     // The crate collected: the next league on a new page, or the event-over panel after the last.
-    private static void AfterClaim(BoolVariable? flag)
+    private static void AfterClaim(FlashPointSystem race, BoolVariable? flag)
     {
         NavigationBarView.BackToMissions();
-        var race = Engine.Engine.Current.GetService<GameSystems>()?.FlashPoint;
-        if (race != null && race.State != OperationState.Ended) OpenPage(flag);
+        if (race.State != OperationState.Ended) OpenPage(flag);
         else OpenEnd(flag);
     }
 
@@ -386,18 +381,16 @@ public sealed class FlashPointPage : MonoBehaviour, Upsell.IUpsellPage
         else if (flag != null) flag.Value = false;
     }
 
-    public static void OnTryAgainClicked(BoolVariable? flag)
+    public static void OnTryAgainClicked(FlashPointSystem? race, BoolVariable? flag)
     {
-        var race = Engine.Engine.Current.GetService<GameSystems>()?.FlashPoint;
         if (AnsweredTooLate(race, flag)) return;
         race!.TryAgainLeague();
         race?.SaveData(true);
         OpenPage(flag);
     }
 
-    public static void OnFreePassRewardedUsed(BoolVariable? flag)
+    public static void OnFreePassRewardedUsed(FlashPointSystem? race, BoolVariable? flag)
     {
-        var race = Engine.Engine.Current.GetService<GameSystems>()?.FlashPoint;
         if (AnsweredTooLate(race, flag)) return;
         race!.PassToNextLeague();
         race.SaveData(true);
@@ -435,7 +428,7 @@ public sealed class FlashPointPage : MonoBehaviour, Upsell.IUpsellPage
         View.Hide(true);
     }
 
-    public static Template CreateTemplate() => new(nameof(FlashPointPage), parent =>
+    public static Template CreateTemplate(GameSystems? systems) => new(nameof(FlashPointPage), parent =>
     {
         var view = UiKit.Page(nameof(FlashPointPage), parent, nameof(FlashPointPage), canLoad: true);
         var root = (RectTransform)view.transform;
@@ -455,7 +448,7 @@ public sealed class FlashPointPage : MonoBehaviour, Upsell.IUpsellPage
         UiKit.Term(timer, "Title", "of_event_endtime", 44f, UiKit.InkDim).rectTransform.anchoredPosition = new Vector2(-180f, 0f);
         var time = UiKit.Label(timer, "Time", "", 60f, UiKit.Brass);
         time.rectTransform.anchoredPosition = new Vector2(170f, 0f);
-        var badge = ProfileView.Create(bot, new Vector2(0f, 0f), new Vector2(360f, 150f));
+        var badge = ProfileView.Create(bot, new Vector2(0f, 0f), new Vector2(360f, 150f), systems);
         var close = RaceArt.TermButton(bot, "Close", new Vector2(1f, 0f), new Vector2(440f, 150f), "close", UiKit.Olive, UiKit.Ink);
         ((RectTransform)close.transform).anchoredPosition = new Vector2(-280f, 150f);
 
@@ -474,8 +467,8 @@ public sealed class FlashPointPage : MonoBehaviour, Upsell.IUpsellPage
 
         var leagueArea = UiKit.Rect("LeagueArea", top, new Vector2(0.5f, 1f), new Vector2(1300f, 200f), new Vector2(0f, -300f));
         var leagueGroup = leagueArea.gameObject.AddComponent<CanvasGroup>();
-        FlashPointLeagueLabel.Create(leagueArea, new Vector2(0.5f, 0.5f), new Vector2(-110f, 0f));
-        FlashPointRankInfoPanel.Create(leagueArea, new Vector2(0.5f, 0.5f), new Vector2(470f, 0f));
+        FlashPointLeagueLabel.Create(leagueArea, new Vector2(0.5f, 0.5f), new Vector2(-110f, 0f), systems?.FlashPoint);
+        FlashPointRankInfoPanel.Create(leagueArea, new Vector2(0.5f, 0.5f), new Vector2(470f, 0f), systems?.FlashPoint);
         var infoRt = UiKit.Rect("Info", leagueArea, new Vector2(0.5f, 0.5f), new Vector2(1300f, 110f), new Vector2(0f, -160f));
         var info = UiKit.Label(infoRt, "", 48f, UiKit.Ink);
 
@@ -523,6 +516,10 @@ public sealed class FlashPointPage : MonoBehaviour, Upsell.IUpsellPage
         catchButtonRt.gameObject.SetActive(false);
 
         var page = root.gameObject.AddComponent<FlashPointPage>();
+        page.flashPointSystem = systems?.FlashPoint;
+        page.adsSystem = systems?.Ads;
+        page.chestSystem = systems?.Chests;
+        page.avatarList = systems?.Avatars;
         page.profileView = badge;
         page.remainingTimeText = time;
         page.infoText = info;
@@ -539,6 +536,7 @@ public sealed class FlashPointPage : MonoBehaviour, Upsell.IUpsellPage
         page.claimRewardButton = claim;
         page.closeButton = close;
         page.catchUpButtonView = catchView;
+        catchUp.ads = systems?.AdsSource;
         page.catchUpButton = catchUp;
         page.contentObject = content;
         page.lineParent = lines;

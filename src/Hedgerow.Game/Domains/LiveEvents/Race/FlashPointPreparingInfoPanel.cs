@@ -23,12 +23,6 @@ public sealed class FlashPointPreparingInfoPanel : RaceIntroPanel
     protected override RaceEventSystem? Race => flashPointSystem;
     protected override IReadOnlyList<string> RuleTerms => [];
 
-    protected override void Awake()
-    {
-        flashPointSystem ??= Engine.Engine.Current.GetService<GameSystems>()?.FlashPoint;
-        base.Awake();
-    }
-
     protected override void Prepare(bool windowOpen)
     {
         remainingTimeText?.gameObject.SetActive(true);
@@ -62,7 +56,7 @@ public sealed class FlashPointPreparingInfoPanel : RaceIntroPanel
 
     protected override bool OpenNext(BoolVariable? flag) => ShowPage<FlashPointPage>(flag);
 
-    public static Template CreateTemplate() => new(nameof(FlashPointPreparingInfoPanel), parent =>
+    public static Template CreateTemplate(GameSystems? systems) => new(nameof(FlashPointPreparingInfoPanel), parent =>
     {
         var view = UiKit.Page(nameof(FlashPointPreparingInfoPanel), parent, nameof(FlashPointPreparingInfoPanel), canLoad: true);
         var root = (RectTransform)view.transform;
@@ -85,6 +79,7 @@ public sealed class FlashPointPreparingInfoPanel : RaceIntroPanel
         var start = RaceArt.TermButton(box, "Start", new Vector2(0.5f, 0.1f), new Vector2(760f, 190f), "start", UiKit.Amber, UiKit.Brown, 84f);
         var close = RaceArt.TermButton(box, "Close", new Vector2(0.5f, 0.1f), new Vector2(560f, 150f), "close", UiKit.Olive, UiKit.Ink);
         var panel = root.gameObject.AddComponent<FlashPointPreparingInfoPanel>();
+        panel.flashPointSystem = systems?.FlashPoint;
         panel.remainingTimeText = time;
         panel.infoText = infoText;
         panel.infoArea = timer.gameObject;

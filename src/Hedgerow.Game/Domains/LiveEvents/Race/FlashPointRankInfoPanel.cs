@@ -19,7 +19,6 @@ public sealed class FlashPointRankInfoPanel : MonoBehaviour
     protected override void Awake()
     {
         View = GetComponent<PanelView>()!;
-        flashPointSystem ??= Engine.Engine.Current.GetService<GameSystems>()?.FlashPoint;
     }
 
     // Set once, when it first becomes active: the page is built anew for every opening.
@@ -36,7 +35,7 @@ public sealed class FlashPointRankInfoPanel : MonoBehaviour
     }
 
     /// <summary>Builds the badge: a round plate in the place's colours with the place text.</summary>
-    public static FlashPointRankInfoPanel Create(Transform parent, Vector2 anchor, Vector2 position)
+    public static FlashPointRankInfoPanel Create(Transform parent, Vector2 anchor, Vector2 position, FlashPointSystem? race)
     {
         var rt = UiKit.Rect(nameof(FlashPointRankInfoPanel), parent, anchor, new Vector2(190f, 190f), position);
         rt.gameObject.AddComponent<CanvasGroup>();
@@ -48,6 +47,7 @@ public sealed class FlashPointRankInfoPanel : MonoBehaviour
         UiKit.Term(label, "of_rank_title", 28f, UiKit.InkDim);
         var text = UiKit.Rect("Rank", face, new Vector2(0.5f, 0.4f), new Vector2(150f, 80f), Vector2.Zero);
         var panel = rt.gameObject.AddComponent<FlashPointRankInfoPanel>();
+        panel.flashPointSystem = race;
         panel.rankText = UiKit.Label(text, "", 66f, UiKit.Ink);
         return panel;
     }

@@ -24,12 +24,6 @@ public sealed class FlashPointRewardInfoView : RaceRewardInfoView
     public Image? chestImage;
     public Text? chestNameText;
 
-    protected override void Awake()
-    {
-        base.Awake();
-        flashPointSystem ??= Engine.Engine.Current.GetService<GameSystems>()?.FlashPoint;
-    }
-
     /// <summary>Opens at a point of the screen (the pressed button's world position).</summary>
     public void Show(Vector3 pivotPoint)
     {
@@ -65,7 +59,7 @@ public sealed class FlashPointRewardInfoView : RaceRewardInfoView
         rt.position += new Vector3(dx, dy, 0f);
     }
 
-    public static Template CreateTemplate() => new(nameof(FlashPointRewardInfoView), parent =>
+    public static Template CreateTemplate(GameSystems? systems) => new(nameof(FlashPointRewardInfoView), parent =>
     {
         var view = UiKit.Page(nameof(FlashPointRewardInfoView), parent, nameof(FlashPointRewardInfoView), canLoad: true);
         var root = (RectTransform)view.transform;
@@ -101,6 +95,8 @@ public sealed class FlashPointRewardInfoView : RaceRewardInfoView
         var cards = Amount(2, "", DrawCards);
 
         var info = root.gameObject.AddComponent<FlashPointRewardInfoView>();
+        info.chestSystem = systems?.Chests;
+        info.flashPointSystem = systems?.FlashPoint;
         info.moneyAmountText = money;
         info.goldAmountText = gold;
         info.weaponCardAmountText = cards;

@@ -13,7 +13,7 @@ public sealed class OperationShockwaveButton : RaceEventButton
 {
     public OperationShockwaveSystem? operationShockwaveSystem;
 
-    protected override RaceEventSystem? Race => operationShockwaveSystem ??= Engine.Engine.Current.GetService<GameSystems>()?.OperationShockwave;
+    protected override RaceEventSystem? Race => operationShockwaveSystem;
 
     protected override void OpenPage() => PanelManager.Get<OperationShockwavePage>()?.Show(null);
 

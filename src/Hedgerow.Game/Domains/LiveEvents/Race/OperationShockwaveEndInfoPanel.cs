@@ -23,7 +23,6 @@ public sealed class OperationShockwaveEndInfoPanel : MonoBehaviour, Upsell.IUpse
     protected override void Awake()
     {
         View = GetComponent<PanelView>()!;
-        operationShockwaveSystem ??= Engine.Engine.Current.GetService<GameSystems>()?.OperationShockwave;
         if (closeButton != null) Subscriptions.Add(closeButton.onClick.Subscribe(OnCloseButtonClicked));
     }
 
@@ -50,7 +49,7 @@ public sealed class OperationShockwaveEndInfoPanel : MonoBehaviour, Upsell.IUpse
         View.Hide(true);
     }
 
-    public static Template CreateTemplate() => new(nameof(OperationShockwaveEndInfoPanel), parent =>
+    public static Template CreateTemplate(GameSystems? systems) => new(nameof(OperationShockwaveEndInfoPanel), parent =>
     {
         var view = UiKit.Page(nameof(OperationShockwaveEndInfoPanel), parent, nameof(OperationShockwaveEndInfoPanel), canLoad: true);
         var root = (RectTransform)view.transform;
@@ -63,6 +62,7 @@ public sealed class OperationShockwaveEndInfoPanel : MonoBehaviour, Upsell.IUpse
         UiKit.Term(box, "Info", "of_event_over_info", 52f, UiKit.InkDim).rectTransform.anchoredPosition = new Vector2(0f, -230f);
         var close = RaceArt.TermButton(box, "Close", new Vector2(0.5f, 0.1f), new Vector2(560f, 150f), "close", UiKit.Amber, UiKit.Brown);
         var panel = root.gameObject.AddComponent<OperationShockwaveEndInfoPanel>();
+        panel.operationShockwaveSystem = systems?.OperationShockwave;
         panel.closeButton = close;
         return root.gameObject;
     });

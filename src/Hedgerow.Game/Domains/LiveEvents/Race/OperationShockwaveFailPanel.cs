@@ -24,12 +24,6 @@ public sealed class OperationShockwaveFailPanel : RaceFailPanel
 
     protected override string Placement => FreePassPlacementID;
 
-    protected override void Awake()
-    {
-        operationShockwaveSystem ??= Engine.Engine.Current.GetService<GameSystems>()?.OperationShockwave;
-        base.Awake();
-    }
-
     public void Show(int playerOrder, Action freePassCallback, Action tryAgainCallback)
     {
         _freePass = freePassCallback;
@@ -58,7 +52,7 @@ public sealed class OperationShockwaveFailPanel : RaceFailPanel
         RequestFreePass(callback);
     }
 
-    public static Template CreateTemplate() => new(nameof(OperationShockwaveFailPanel), parent =>
+    public static Template CreateTemplate(GameSystems? systems) => new(nameof(OperationShockwaveFailPanel), parent =>
     {
         var view = UiKit.Page(nameof(OperationShockwaveFailPanel), parent, nameof(OperationShockwaveFailPanel), canLoad: true);
         var root = (RectTransform)view.transform;
@@ -73,7 +67,10 @@ public sealed class OperationShockwaveFailPanel : RaceFailPanel
         var pass = RewardedButton.Create(passRt, UiKit.Amber, "of_free_pass", 64f, UiKit.Brown, 70f);
         var retry = RaceArt.TermButton(box, "TryAgain", new Vector2(0.5f, 0.12f), new Vector2(640f, 160f), "try_again", UiKit.Olive, UiKit.Ink);
         var panel = root.gameObject.AddComponent<OperationShockwaveFailPanel>();
+        panel.operationShockwaveSystem = systems?.OperationShockwave;
         panel.playerOrderText = order;
+        panel.adsSystem = systems?.Ads;
+        pass.ads = systems?.AdsSource;
         panel.freePassButton = pass;
         panel.tryAgainButton = retry;
         return root.gameObject;

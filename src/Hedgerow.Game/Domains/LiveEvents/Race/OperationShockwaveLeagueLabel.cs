@@ -13,8 +13,6 @@ public sealed class OperationShockwaveLeagueLabel : MonoBehaviour
 
     public RaceLeagueConfig? League { get; private set; }
 
-    protected override void Awake() => operationShockwaveSystem ??= Engine.Engine.Current.GetService<GameSystems>()?.OperationShockwave;
-
     public void UpdateLeagueLabel()
     {
         if (operationShockwaveSystem?.CurrentLeague is not { } league) return;

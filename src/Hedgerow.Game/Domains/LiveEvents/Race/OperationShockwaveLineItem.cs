@@ -27,6 +27,7 @@ public sealed class OperationShockwaveLineItem : MonoBehaviour
     public const int FireworkSparks = 36;
 
     public OperationShockwaveSystem? operationShockwaveSystem;
+    public SpriteList? avatarList;
     public RectTransform? playerIconArea;
     /// <summary>The filled part of the track, 0..1.</summary>
     public Image? progressionSlider;
@@ -81,11 +82,6 @@ public sealed class OperationShockwaveLineItem : MonoBehaviour
     /// <summary>The fireworks of a finish have gone off.</summary>
     public bool Won { get; private set; }
 
-    protected override void Awake()
-    {
-        operationShockwaveSystem ??= Engine.Engine.Current.GetService<GameSystems>()?.OperationShockwave;
-    }
-
     // A row built in code is linked after it woke.
     protected override void Start()
     {
@@ -133,7 +129,7 @@ public sealed class OperationShockwaveLineItem : MonoBehaviour
 
     public void SetAvatar(int iconID)
     {
-        if (playerIcon != null) playerIcon.sprite = Engine.Engine.Current.GetService<GameSystems>()?.Avatars.Get(iconID);
+        if (playerIcon != null) playerIcon.sprite = avatarList?.Get(iconID);
         if (playerIconBorder != null) playerIconBorder.color = OperationShockwaveArt.Livery(operationShockwaveSystem?.CurrentLeague).Line;
     }
 

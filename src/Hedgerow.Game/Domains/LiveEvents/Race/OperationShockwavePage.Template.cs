@@ -5,12 +5,13 @@ using Hedgerow.Engine.UI;
 using Hedgerow.Game.Ads;
 using Hedgerow.Game.Art.Icons;
 using Hedgerow.Game.UI.Components;
+using Hedgerow.Game.Login;
 
 namespace Hedgerow.Game.LiveEvents.Race;
 
 public sealed partial class OperationShockwavePage
 {
-    public static Template CreateTemplate() => new(nameof(OperationShockwavePage), parent =>
+    public static Template CreateTemplate(GameSystems? systems) => new(nameof(OperationShockwavePage), parent =>
     {
         var view = UiKit.Page(nameof(OperationShockwavePage), parent, nameof(OperationShockwavePage), canLoad: true);
         var root = (RectTransform)view.transform;
@@ -46,7 +47,8 @@ public sealed partial class OperationShockwavePage
         var nameGroup = nameArea.gameObject.AddComponent<CanvasGroup>();
         var leagueName = UiKit.Label(nameArea, "Text", "", 70f, UiKit.Brass);
         var label = nameArea.gameObject.AddComponent<OperationShockwaveLeagueLabel>();
-        var place = OperationShockwaveRankInfoPanel.Create(nameArea, new Vector2(1f, 0.5f), new Vector2(100f, 0f));
+        var place = OperationShockwaveRankInfoPanel.Create(nameArea, new Vector2(1f, 0.5f), new Vector2(100f, 0f), systems?.OperationShockwave);
+        label.operationShockwaveSystem = systems?.OperationShockwave;
         label.leagueNameText = leagueName;
 
         var winInfo = UiKit.Rect("WinInfo", root, new Vector2(0.5f, 0.603f), new Vector2(1300f, 130f), Vector2.Zero);
@@ -79,7 +81,7 @@ public sealed partial class OperationShockwavePage
         }
         var rows = UiKit.Rect("Lines", content, new Vector2(0.5f, 1f), new Vector2(1300f, 1000f), new Vector2(0f, -35f), new Vector2(0.5f, 1f));
 
-        var profile = Hedgerow.Game.League.ProfileView.Create(root, new Vector2(0f, 0.06f), new Vector2(340f, 0f));
+        var profile = Hedgerow.Game.League.ProfileView.Create(root, new Vector2(0f, 0.06f), new Vector2(340f, 0f), systems);
         var close = RaceArt.TermButton(root, "Close", new Vector2(0.78f, 0.06f), new Vector2(480f, 150f), "close", UiKit.Olive, UiKit.Ink);
 
         // The win: its header, the promotion text, the crate's place, the claim, the reveal and the continue.
@@ -111,6 +113,10 @@ public sealed partial class OperationShockwavePage
         catchRt.gameObject.SetActive(false);
 
         var page = root.gameObject.AddComponent<OperationShockwavePage>();
+        page.operationShockwaveSystem = systems?.OperationShockwave;
+        page.adsSystem = systems?.Ads;
+        page.chestSystem = systems?.Chests;
+        page.avatarList = systems?.Avatars;
         page.sky = sky;
         page.profileView = profile;
         page.remainingTimeText = time;
@@ -134,6 +140,7 @@ public sealed partial class OperationShockwavePage
         page.closeButton = close;
         page.preparingPanelButton = infoButton;
         page.catchUpButtonView = catchRt;
+        catchUp.ads = systems?.AdsSource;
         page.catchUpButton = catchUp;
         page.contentObject = content;
         page.lineParent = rows;

@@ -57,6 +57,7 @@ public sealed partial class OperationShockwavePage : MonoBehaviour, Upsell.IUpse
 
     public OperationShockwaveSystem? operationShockwaveSystem;
     public ChestSystem? chestSystem;
+    public SpriteList? avatarList;
     public AdsSystem? adsSystem;
     public ProfileView? profileView;
     public Text? remainingTimeText;
@@ -120,10 +121,6 @@ public sealed partial class OperationShockwavePage : MonoBehaviour, Upsell.IUpse
     protected override void Awake()
     {
         View = GetComponent<PanelView>()!;
-        var systems = Engine.Engine.Current.GetService<GameSystems>();
-        operationShockwaveSystem ??= systems?.OperationShockwave;
-        adsSystem ??= systems?.Ads;
-        chestSystem ??= systems?.Chests;
         _flow = GetComponent<RacePageFlow>() ?? gameObject.AddComponent<RacePageFlow>();
         _flow.Init(View, () => operationShockwaveSystem, OpenEnd, StopWork);
     }
@@ -131,12 +128,7 @@ public sealed partial class OperationShockwavePage : MonoBehaviour, Upsell.IUpse
     // A page built in code is linked after it woke.
     protected override void Start()
     {
-        var systems = Engine.Engine.Current.GetService<GameSystems>();
-        if (catchUpButton != null)
-        {
-            catchUpButton.ads ??= systems?.AdsSource;
-            catchUpButton.Init(OnCatchRewardedUsed, PlacementID);
-        }
+        catchUpButton?.Init(OnCatchRewardedUsed, PlacementID);
         if (claimRewardButton != null) Subscriptions.Add(claimRewardButton.onClick.Subscribe(OnClaimRewardButtonClicked));
         if (continueButton != null) Subscriptions.Add(continueButton.onClick.Subscribe(OnContinueButtonClicked));
         if (closeButton != null) Subscriptions.Add(closeButton.onClick.Subscribe(OnCloseButtonClicked));
@@ -258,6 +250,8 @@ public sealed partial class OperationShockwavePage : MonoBehaviour, Upsell.IUpse
             var separator = RowSeparator(i, livery);
             separator.alpha = i == 0 ? 0f : 1f;
             var row = OperationShockwaveLineItem.Create(lineParent!, i, rowHeight, livery);
+            row.operationShockwaveSystem = race;
+            row.avatarList = avatarList;
             _lineItems.Add(row);
             float current = Fraction(racer, league);
             float shown = n > 0 && i < n ? race.tempProgressionData[i] : current;

@@ -25,17 +25,11 @@ public sealed class OperationShockwavePreparingInfoPanel : RaceIntroPanel
     protected override string OpeningSound => "os_event_ready";
     protected override bool PopsClose => !ReadOnly;
 
-    protected override void Awake()
-    {
-        operationShockwaveSystem ??= Engine.Engine.Current.GetService<GameSystems>()?.OperationShockwave;
-        base.Awake();
-    }
-
     public void Show(bool fromMainPage, BoolVariable? upsellLock) => Open(fromMainPage, upsellLock);
 
     protected override bool OpenNext(BoolVariable? flag) => ShowPage<OperationShockwavePage>(flag);
 
-    public static Template CreateTemplate() => new(nameof(OperationShockwavePreparingInfoPanel), parent =>
+    public static Template CreateTemplate(GameSystems? systems) => new(nameof(OperationShockwavePreparingInfoPanel), parent =>
     {
         var view = UiKit.Page(nameof(OperationShockwavePreparingInfoPanel), parent, nameof(OperationShockwavePreparingInfoPanel), canLoad: true);
         var root = (RectTransform)view.transform;
@@ -58,6 +52,7 @@ public sealed class OperationShockwavePreparingInfoPanel : RaceIntroPanel
         }
 
         var panel = root.gameObject.AddComponent<OperationShockwavePreparingInfoPanel>();
+        panel.operationShockwaveSystem = systems?.OperationShockwave;
         for (int i = 0; i < InfoTerms.Length; i++)
         {
             var block = UiKit.Rect("Info" + (i + 1), box, new Vector2(0.5f, 0.57f - i * 0.13f), new Vector2(1140f, 220f), Vector2.Zero);

@@ -18,7 +18,6 @@ public sealed class OperationShockwaveRankInfoPanel : MonoBehaviour
     protected override void Start()
     {
         View = GetComponent<PanelView>();
-        operationShockwaveSystem ??= Engine.Engine.Current.GetService<GameSystems>()?.OperationShockwave;
         if (operationShockwaveSystem is not { Enabled: true, State: OperationState.Started })
         {
             View?.Hide(false);
@@ -36,13 +35,14 @@ public sealed class OperationShockwaveRankInfoPanel : MonoBehaviour
     }
 
     /// <summary>A round badge with the place in it.</summary>
-    public static OperationShockwaveRankInfoPanel Create(Transform parent, Vector2 anchor, Vector2 position)
+    public static OperationShockwaveRankInfoPanel Create(Transform parent, Vector2 anchor, Vector2 position, OperationShockwaveSystem? race)
     {
         var rt = UiKit.Rect(nameof(OperationShockwaveRankInfoPanel), parent, anchor, new Vector2(140f, 140f), position);
         UiKit.Fill(rt, UiKit.Brass, Hedgerow.Engine.UI.ImageShape.Circle).raycastTarget = false;
         var inner = UiKit.Rect("Inner", rt, new Vector2(0.5f, 0.5f), new Vector2(116f, 116f), Vector2.Zero);
         UiKit.Fill(inner, OperationShockwaveArt.Steel, Hedgerow.Engine.UI.ImageShape.Circle).raycastTarget = false;
         var badge = rt.gameObject.AddComponent<OperationShockwaveRankInfoPanel>();
+        badge.operationShockwaveSystem = race;
         badge.rankText = UiKit.Label(inner, "Text", "", 46f, UiKit.Ink);
         return badge;
     }

@@ -17,12 +17,6 @@ public sealed class OperationShockwaveRewardInfoView : RaceRewardInfoView
     public OperationShockwaveSystem? operationShockwaveSystem;
     public RectTransform? box;
 
-    protected override void Awake()
-    {
-        base.Awake();
-        operationShockwaveSystem ??= Engine.Engine.Current.GetService<GameSystems>()?.OperationShockwave;
-    }
-
     /// <summary>The crate of a place (1 to 3); a place without a crate (0 before any rank was set) shows nothing.</summary>
     public void Show(Vector3 pivotPoint, int rank)
     {
@@ -36,7 +30,7 @@ public sealed class OperationShockwaveRewardInfoView : RaceRewardInfoView
         ShowContents(model);
     }
 
-    public static Template CreateTemplate() => new(nameof(OperationShockwaveRewardInfoView), parent =>
+    public static Template CreateTemplate(GameSystems? systems) => new(nameof(OperationShockwaveRewardInfoView), parent =>
     {
         var view = UiKit.Page(nameof(OperationShockwaveRewardInfoView), parent, nameof(OperationShockwaveRewardInfoView), canLoad: true);
         var root = (RectTransform)view.transform;
@@ -62,6 +56,8 @@ public sealed class OperationShockwaveRewardInfoView : RaceRewardInfoView
             return UiKit.Label(rt, "", 50f, UiKit.Brass);
         }
         var panel = root.gameObject.AddComponent<OperationShockwaveRewardInfoView>();
+        panel.operationShockwaveSystem = systems?.OperationShockwave;
+        panel.chestSystem = systems?.Chests;
         panel.box = box;
         panel.moneyAmountText = Amount("Money", RewardIcons.Money, 0.18f);
         panel.goldAmountText = Amount("Gold", RewardIcons.Gold, 0.5f);

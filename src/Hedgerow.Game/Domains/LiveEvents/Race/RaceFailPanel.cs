@@ -1,6 +1,7 @@
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.UI;
 using Hedgerow.Game.Ads;
+using Hedgerow.Game.Scripts;
 using Hedgerow.Game.Login;
 using Hedgerow.Game.UI.PanelSystem;
 
@@ -28,13 +29,7 @@ public abstract class RaceFailPanel : MonoBehaviour
     protected override void Awake()
     {
         View = GetComponent<PanelView>()!;
-        var systems = Engine.Engine.Current.GetService<GameSystems>();
-        adsSystem ??= systems?.Ads;
-        if (freePassButton != null)
-        {
-            freePassButton.ads ??= systems?.AdsSource;
-            freePassButton.Init(OnFreePassClicked, Placement);
-        }
+        freePassButton?.Init(OnFreePassClicked, Placement);
         if (tryAgainButton != null) Subscriptions.Add(tryAgainButton.onClick.Subscribe(OnTryAgainClicked));
     }
 

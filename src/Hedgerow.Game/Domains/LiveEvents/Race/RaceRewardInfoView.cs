@@ -29,7 +29,6 @@ public abstract class RaceRewardInfoView : MonoBehaviour
     protected override void Awake()
     {
         View = GetComponent<PanelView>()!;
-        chestSystem ??= Engine.Engine.Current.GetService<GameSystems>()?.Chests;
     }
 
     /// <summary>The crate of a place (1 to 3) in the race's league; none for a place without one (0 before any rank).</summary>

@@ -54,7 +54,7 @@ public static class FightScene
 
         var player = PlayerBuilder.Build(weapons, fireRate);
         player.transform.SetPositionAndRotation(coverPoint.position, coverPoint.rotation);
-        var hud = GameHudBuilder.Build(player, weapons);
+        var hud = GameHudBuilder.Build(player, weapons, binder: binder);
 
         var targets = new List<DamageReceiver>
         {

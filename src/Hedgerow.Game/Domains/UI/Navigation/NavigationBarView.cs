@@ -28,12 +28,9 @@ public sealed class NavigationBarView : MonoBehaviour
     public Transform? missionItemPointTarget;
     /// <summary>Missions played so far, for the tabs that open with progress (the mission counter).</summary>
     public IntVariable? missionIndex;
-    /// <summary>The mission counter from which each tab opens; 0 is open from the start.</summary>
-    public int[] unlockLevels = [0, 0, 0, 0, LeagueStartLevel];
+    /// <summary>The mission counter from which each tab opens, unless its section decides; 0 is open from the start.</summary>
+    public int[] unlockLevels = [0, 0, 0, 0, 0];
     private readonly List<NavBarItem> _items = new();
-
-    /// <summary>Built-in start of the league tab (the remote "LEAGUE_START_LEVEL"), used only when no league runs.</summary>
-    public const int LeagueStartLevel = 13;
 
     private PanelView? _view;
     private bool _ready;
@@ -124,7 +121,7 @@ public sealed class NavigationBarView : MonoBehaviour
         {
             int tab = item.transform.GetSiblingIndex();
             var section = item.GetComponent<SectionNavigationItem>();
-            (section as BaseBuilding.BaseBuildingNavbarItem)?.Apply();
+            section?.Refresh();
             bool built = section == null || section.IsAvailable;
             var disabled = item.GetComponent<DisabledNavBarItem>();
             if (!built)
@@ -139,15 +136,9 @@ public sealed class NavigationBarView : MonoBehaviour
                 continue;
             }
             if (disabled != null) Destroy(disabled);
-            // The Soldier tab keeps its own lock, from the agents' start mission and the first visit.
-            if (item.GetComponent<SoldierNavbarItem>() is { soldierSystem: not null } agents)
-            {
-                agents.UpdateView();
-                continue;
-            }
+            if (section != null && section.RefreshOwnLock()) continue;
             var locked = item.GetComponent<LockedNavbarItem>();
-            int level = section?.UnlockLevelOverride ?? item.GetComponent<League.LeagueNavbarItem>()?.UnlockLevel
-                ?? (tab < unlockLevels.Length ? unlockLevels[tab] : 0);
+            int level = section?.UnlockLevelOverride ?? (tab < unlockLevels.Length ? unlockLevels[tab] : 0);
             if (locked != null) locked.Show(played < level, level - played);
             else item.IsLocked = false;
         }
@@ -160,10 +151,12 @@ public sealed class NavigationBarView : MonoBehaviour
     }
 
     private static readonly string[] TabTerms = ["tab_store", "tab_weapon", "tab_mission", "tab_soldier", "tab_league"];
-    private static readonly string[] TabPages = ["StorePage", "ArmoryPage", "MissionPage", "SoldierPage", "LeaguePage"];
 
-    /// <summary>The bar's template, registered under "NavigationBarView"; a scene page that stays once built.</summary>
-    public static Template CreateTemplate() => new(nameof(NavigationBarView), parent =>
+    /// <summary>
+    /// The bar's template, registered under "NavigationBarView"; a scene page that stays once built. Each place is
+    /// filled by the feature that registers a slot for it; a place nobody fills is a tab whose section is not built.
+    /// </summary>
+    public static Template CreateTemplate(Func<Tab, NavigationTabSlot?> slots) => new(nameof(NavigationBarView), parent =>
     {
         var view = UiKit.Page(nameof(NavigationBarView), parent, nameof(NavigationBarView));
         var root = (RectTransform)view.transform;
@@ -223,53 +216,9 @@ public sealed class NavigationBarView : MonoBehaviour
             locked.infoText = lockText;
             button.onClick.AddListener(locked.OnClick);
 
-            if ((Tab)i == Tab.Weapon)
-            {
-                var dot = Badge(tab);
-                var armory = tab.gameObject.AddComponent<ArmoryPageNavigationItem>();
-                armory.pageKey = TabPages[i];
-                armory.actionIndicator = dot;
-                armory.upgradeInfoShiny = tab.gameObject.AddComponent<UIShine>();
-                // The crate page finds the weapon tab by this short class name.
-                tab.gameObject.AddComponent<CanvasGroup>();
-                var tabView = tab.gameObject.AddComponent<PanelView>();
-                tabView.key = nameof(ArmoryPageNavigationItem);
-                tabView.register = true;
-                tabView.initialState = true;
-            }
-            else if ((Tab)i == Tab.Soldier)
-            {
-                var agents = tab.gameObject.AddComponent<SoldierNavbarItem>();
-                agents.pageKey = TabPages[i];
-                agents.indicator = Badge(tab);
-                agents.lockedNavbarItem = locked;
-                agents.upgradeInfoShiny = tab.gameObject.AddComponent<UIShine>();
-                var hint = UiKit.Rect("OnboardingInfo", tab, new Vector2(0.5f, 1f), new Vector2(150f, 64f), new Vector2(0f, 20f));
-                UiKit.Fill(hint, UiKit.Alert, ImageShape.RoundedRectangle, 32f).raycastTarget = false;
-                UiKit.Term(hint, "Label", "new_item", 36f, UiKit.Ink).raycastTarget = false;
-                hint.gameObject.SetActive(false);
-                agents.onboardingInfo = hint.gameObject;
-            }
-            else if ((Tab)i == Tab.Store)
-            {
-                var store = tab.gameObject.AddComponent<StoreNavigationItem>();
-                store.pageKey = TabPages[i];
-                store.label = Badge(tab);
-            }
-            else if ((Tab)i == Tab.League)
-            {
-                // The league's slot is the base's tab while the league is off.
-                var slot = tab.gameObject.AddComponent<BaseBuilding.BaseBuildingNavbarItem>();
-                slot.pageKey = TabPages[i];
-                slot.glyph = glyph;
-                slot.label = tabLabel;
-                tab.gameObject.AddComponent<League.LeagueNavbarItem>();
-                slot.comingSoonObject = ComingSoon(layout);
-            }
-            else
-            {
-                tab.gameObject.AddComponent<SectionNavigationItem>().pageKey = TabPages[i];
-            }
+            var fill = slots((Tab)i);
+            if (fill != null) fill(new NavigationTabCell(tab, layout, item, glyph, tabLabel, locked));
+            else tab.gameObject.AddComponent<SectionNavigationItem>();
             if ((Tab)i == Tab.Mission)
             {
                 var point = UiKit.Rect("PointTarget", tab, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0f, 60f));
@@ -288,7 +237,7 @@ public sealed class NavigationBarView : MonoBehaviour
     }
 
     /// <summary>A dimmed, silent cell that takes a hidden tab's place in the row.</summary>
-    private static GameObject ComingSoon(RectTransform row)
+    internal static GameObject ComingSoon(RectTransform row)
     {
         var cell = UiKit.Rect("ComingSoon", row);
         UiKit.Fill(cell, UiKit.Night.WithAlpha(0.35f), ImageShape.RoundedRectangle, 36f).raycastTarget = false;
@@ -299,7 +248,7 @@ public sealed class NavigationBarView : MonoBehaviour
     }
 
     /// <summary>The red dot at a tab's corner, hidden until its owner lights it.</summary>
-    private static GameObject Badge(RectTransform tab)
+    internal static GameObject Badge(RectTransform tab)
     {
         var dot = UiKit.Rect("ActionIndicator", tab, new Vector2(0.5f, 0.5f), new Vector2(40f, 40f), new Vector2(52f, 52f));
         UiKit.Fill(dot, UiKit.Alert, ImageShape.Circle).raycastTarget = false;

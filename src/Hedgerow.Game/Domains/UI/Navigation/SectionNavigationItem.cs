@@ -10,10 +10,19 @@ public class SectionNavigationItem : MonoBehaviour
     protected NavBarItem? _navBarItem;
     private PanelView? _page;
 
-    /// <summary>Whether the page can be had: already in the registry or loadable by its key.</summary>
     /// <summary>The mission counter from which the tab opens, when the section decides it rather than the bar.</summary>
     public virtual int? UnlockLevelOverride => null;
 
+    /// <summary>Brings the tab's page and look up to date; the bar calls it each time it sets its locks.</summary>
+    public virtual void Refresh() { }
+
+    /// <summary>Sets the tab's lock itself and says so, for a section whose lock is more than a mission count.</summary>
+    public virtual bool RefreshOwnLock() => false;
+
+    /// <summary>One shine sweep over the tab, for a section that has something new to upgrade; most have none.</summary>
+    public virtual void ShowUpgradeAnimation() { }
+
+    /// <summary>Whether the page can be had: already in the registry or loadable by its key.</summary>
     public bool IsAvailable => !string.IsNullOrEmpty(pageKey) && (PanelManager.IsLoaded<PanelView>(pageKey) || Engine.Engine.Current.Resources.Exists(pageKey));
 
     protected override void Awake()

@@ -3,11 +3,10 @@ using Hedgerow.Engine.Logging;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Rendering;
 using Hedgerow.Engine.UI;
-using Hedgerow.Game.Weapon;
 
 namespace Hedgerow.Game.UI.Preview;
 
-/// <summary>The pools of preview stations, one per weapon class; an image asking for a key on show shares its station.</summary>
+/// <summary>The named pools of preview stations (the features fill them); an image asking for a key on show shares its station.</summary>
 public sealed class RenderSourceProvider : MonoBehaviour
 {
     /// <summary>Stations per pool when the provider builds its own.</summary>
@@ -18,10 +17,7 @@ public sealed class RenderSourceProvider : MonoBehaviour
 
     private readonly Logger _log = Logger.For<RenderSourceProvider>();
 
-    public readonly List<WeaponRenderSource> rifleSources = new();
-    public readonly List<WeaponRenderSource> sniperSources = new();
-    public readonly List<WeaponRenderSource> machineGunSources = new();
-    public readonly List<SoldierRenderSource> agentSources = new();
+    private readonly Dictionary<string, (List<PreviewStation> Stations, string Shortage)> _pools = new(StringComparer.Ordinal);
     private int _stationCount;
 
     /// <summary>The running engine's provider, or none before one is made.</summary>
@@ -36,16 +32,32 @@ public sealed class RenderSourceProvider : MonoBehaviour
 
     protected override void Awake() => Hedgerow.Engine.Engine.Current.SetService(this);
 
-    /// <summary>Builds a provider with its stations; each station draws the weapons of the given definitions.</summary>
-    public static RenderSourceProvider Create(IReadOnlyList<WeaponModel> models, int poolSize = DefaultPoolSize, int textureSize = 512)
+    /// <summary>Builds a provider with no stations yet.</summary>
+    public static RenderSourceProvider Create()
     {
         var go = new GameObject("RenderSourceProvider");
         GameObject.DontDestroyOnLoad(go);
-        var provider = go.AddComponent<RenderSourceProvider>();
-        foreach (var (pool, cameraAt) in new[] { (provider.rifleSources, HandWeaponCamera), (provider.sniperSources, HandWeaponCamera), (provider.machineGunSources, MountedWeaponCamera) })
-            for (int i = 0; i < poolSize; i++)
-                pool.Add(BuildWeaponStation(go.transform, models, provider._stationCount++, textureSize, cameraAt));
-        return provider;
+        return go.AddComponent<RenderSourceProvider>();
+    }
+
+    /// <summary>The pool's stations, in the order they were added; none for a pool nobody filled.</summary>
+    public IReadOnlyList<PreviewStation> Pool(string pool) => _pools.TryGetValue(pool, out var p) ? p.Stations : [];
+
+    /// <summary>
+    /// Adds a free station to the pool: its slot is filled with the model's view, and the station component added.
+    /// The shortage starts the line logged when the pool runs dry.
+    /// </summary>
+    public T AddStation<T>(string pool, string shortage, string name, int textureSize, Vector3 cameraAt, float fieldOfView, float pitch,
+        Action<GameObject> fillSlot) where T : PreviewStation, new()
+    {
+        var (station, slot) = BuildStation(transform, name, _stationCount++, textureSize, cameraAt, fieldOfView, pitch);
+        fillSlot(slot);
+        var source = station.AddComponent<T>();
+        source.Init();
+        station.SetActive(false);
+        if (!_pools.TryGetValue(pool, out var p)) _pools[pool] = p = (new List<PreviewStation>(), shortage);
+        p.Stations.Add(source);
+        return source;
     }
 
     /// <summary>
@@ -79,59 +91,15 @@ public sealed class RenderSourceProvider : MonoBehaviour
         return (station, slot);
     }
 
-    // The square picture must hold the weapon whole as it turns: a hand weapon reaches about a metre from its grip to
-    // the muzzle, and a mounted gun stands on its tripod about a metre tall, so its camera sits higher as well.
-    private static readonly Vector3 HandWeaponCamera = new(0f, 0.12f, -3.4f);
-    private static readonly Vector3 MountedWeaponCamera = new(0f, 0.62f, -3.3f);
-
-    private static WeaponRenderSource BuildWeaponStation(Transform parent, IReadOnlyList<WeaponModel> models, int index, int textureSize, Vector3 cameraAt)
+    /// <summary>The pool's station showing the key, else its first free one, else none (logged).</summary>
+    public PreviewStation? Borrow(string pool, string key)
     {
-        var (station, slot) = BuildStation(parent, "Station", index, textureSize, cameraAt, 32f);
-        slot.AddComponent<WeaponView>().weaponModels = models;
-        var weapon = station.AddComponent<WeaponRenderSource>();
-        weapon.Init();
-        station.SetActive(false);
-        return weapon;
-    }
-
-    /// <summary>Builds the agent stations once: a standing soldier framed whole, in the same far-off row as the weapons.</summary>
-    public void EnsureAgentPool(IReadOnlyList<Soldier.SoldierModel> agents, int poolSize = DefaultPoolSize, int textureSize = 512)
-    {
-        if (agentSources.Count > 0) return;
-        for (int i = 0; i < poolSize; i++)
-        {
-            var (station, slot) = BuildStation(transform, "Agent Station", _stationCount++, textureSize, new Vector3(0f, 1.05f, -4.6f), 28f, 0.04f);
-            slot.AddComponent<Soldier.SoldierView>().soldierModels = agents;
-            var agent = station.AddComponent<SoldierRenderSource>();
-            agent.Init();
-            station.SetActive(false);
-            agentSources.Add(agent);
-        }
-    }
-
-    /// <summary>The agent station showing the key, else a free one, else none (logged).</summary>
-    public SoldierRenderSource? GetAgentSource(string key)
-    {
-        foreach (var s in agentSources)
-            if (s.gameObject.activeSelf && s.Key == key) return s;
-        foreach (var s in agentSources)
-            if (!s.gameObject.activeSelf) return s;
-        _log.Error("Agent render source is not enough for agent:[" + key + "]");
-        return null;
-    }
-
-    public WeaponRenderSource? GetRifleSource(string key) => Lookup(rifleSources, key, "Rifle render source is not enough for weaponIndex:");
-    public WeaponRenderSource? GetSniperSource(string key) => Lookup(sniperSources, key, "Sniper render source is not enough for weaponIndex:");
-    public WeaponRenderSource? GetMachineGunSource(string key) => Lookup(machineGunSources, key, "MachineGun render source is not enough for weaponIndex:");
-
-    /// <summary>The station showing the key, else the first free one, else none (logged).</summary>
-    private WeaponRenderSource? Lookup(List<WeaponRenderSource> pool, string key, string error)
-    {
-        foreach (var s in pool)
+        if (!_pools.TryGetValue(pool, out var p)) p = ([], pool + " render source is not enough for:[");
+        foreach (var s in p.Stations)
             if (string.Equals(s.Source.Key, key, StringComparison.Ordinal)) return s;
-        foreach (var s in pool)
+        foreach (var s in p.Stations)
             if (!s.gameObject.activeSelf) return s;
-        _log.Error(error + key + "]");
+        _log.Error(p.Shortage + key + "]");
         return null;
     }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Rendering;
 using Hedgerow.Engine.UI;
-using Hedgerow.Game.Weapon;
 
 namespace Hedgerow.Game.UI.Preview;
 
@@ -53,87 +52,22 @@ public sealed class RenderTextureSource : MonoBehaviour
     }
 }
 
-/// <summary>A weapon station: the weapon slot under its turning root.</summary>
-public sealed class WeaponRenderSource : MonoBehaviour, IRenderView
+/// <summary>A station of one pool: the model a key names under its turning root, borrowed by the images showing it.</summary>
+public abstract class PreviewStation : MonoBehaviour, IRenderView
 {
     public RenderTextureSource Source { get; private set; } = null!;
-    public WeaponView View { get; private set; } = null!;
-    public string? Key { get; private set; }
 
     public RenderTexture Texture => Source.texture;
     public ModelViewRotator Rotator => Source.rotator;
-    public GameObject? RenderObject => View.WeaponObject;
+    public abstract GameObject? RenderObject { get; }
 
-    public void Init()
-    {
-        Source = GetComponent<RenderTextureSource>()!;
-        View = gameObject.GetComponentInChildren<WeaponView>(true)!;
-    }
+    /// <summary>Finds the station's parts once it is built.</summary>
+    public virtual void Init() => Source = GetComponent<RenderTextureSource>()!;
 
     public void AddReceiver() => Source.AddReceiver();
 
-    public void StartRender(string key, float autoRotateSpeed)
-    {
-        Key = key;
-        Source.StartRender(key);
-        Source.rotator.Reset();
-        Source.rotator.autoRotateSpeed = autoRotateSpeed;
-        View.Equip(key);
-    }
+    /// <summary>Shows the key's model turning; what it holds is named for a model that holds something (none: nothing).</summary>
+    public abstract void StartRender(string key, string? held, float autoRotateSpeed);
 
-    public void StopRender()
-    {
-        Source.StopRender();
-        if (Source.RenderReceiverCount == 0) View.UnEquip();
-    }
-}
-
-/// <summary>An agent station: the agent model under its turning root, holding the weapon its equipment names.</summary>
-public sealed class SoldierRenderSource : MonoBehaviour, IRenderView
-{
-    public RenderTextureSource Source { get; private set; } = null!;
-    public Soldier.SoldierView View { get; private set; } = null!;
-    public string? Key { get; private set; }
-    /// <summary>The weapon model in the hands ("none" when unarmed).</summary>
-    public string WeaponKey { get; private set; } = "none";
-
-    public RenderTexture Texture => Source.texture;
-    public ModelViewRotator Rotator => Source.rotator;
-    public GameObject? RenderObject => View.CurrentSoldier?.gameObject;
-
-    public void Init()
-    {
-        Source = GetComponent<RenderTextureSource>()!;
-        View = gameObject.GetComponentInChildren<Soldier.SoldierView>(true)!;
-    }
-
-    public void AddReceiver() => Source.AddReceiver();
-
-    /// <summary>Shows the agent holding the weapon model at the path; none or "none": empty hands.</summary>
-    public void StartRender(string key, string? weaponModelPath, float autoRotateSpeed)
-    {
-        bool sameAgent = Key == key && View.CurrentSoldier != null;
-        Key = key;
-        Source.StartRender(key);
-        if (!sameAgent)
-        {
-            Source.rotator.Reset();
-            Source.rotator.autoRotateSpeed = autoRotateSpeed;
-        }
-        var soldier = View.Show(key);
-        string weapon = string.IsNullOrEmpty(weaponModelPath) ? "none" : weaponModelPath;
-        if (soldier == null || (sameAgent && weapon == WeaponKey)) return;
-        WeaponKey = weapon;
-        var template = weapon == "none" ? null : Hedgerow.Engine.Resources.Resources.LoadIfExists<Template>(weapon);
-        soldier.SetWeapon(template?.Instantiate());
-    }
-
-    public void StopRender()
-    {
-        Source.StopRender();
-        if (Source.RenderReceiverCount != 0) return;
-        View.Init();
-        Key = null;
-        WeaponKey = "none";
-    }
+    public abstract void StopRender();
 }

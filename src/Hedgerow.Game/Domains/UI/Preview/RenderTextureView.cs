@@ -1,11 +1,10 @@
 using System.Numerics;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.UI;
-using Hedgerow.Game.Weapon;
 
 namespace Hedgerow.Game.UI.Preview;
 
-/// <summary>An image showing a turning weapon from a borrowed preview station; a finger turns it.</summary>
+/// <summary>An image showing a turning model from a station borrowed from a pool; a finger turns it.</summary>
 public sealed class RenderTextureView : MonoBehaviour, IPointerDownHandler, IPointerUpHandler, IDragHandler
 {
     public bool isInteractable = true;
@@ -13,9 +12,8 @@ public sealed class RenderTextureView : MonoBehaviour, IPointerDownHandler, IPoi
     /// <summary>The pools it borrows from; by default the running engine's provider.</summary>
     public RenderSourceProvider? provider;
 
-    private WeaponRenderSource? _rifleRenderSource;
-    private WeaponRenderSource? _sniperRenderSource;
-    private WeaponRenderSource? _machineGunRenderSource;
+    // The station last borrowed from each pool, reused while it is the active one.
+    private readonly Dictionary<string, PreviewStation> _cached = new(StringComparer.Ordinal);
     private RawImage? _rawImage;
     private IRenderView? _activeRenderer;
 
@@ -28,73 +26,29 @@ public sealed class RenderTextureView : MonoBehaviour, IPointerDownHandler, IPoi
         _rawImage.raycastTarget = isInteractable;
     }
 
-    public void ShowRifle(string key) => Show(WeaponType.Rifle, key);
-    public void ShowSniper(string key) => Show(WeaponType.Sniper, key);
-    public void ShowMachineGun(string key) => Show(WeaponType.MachineGun, key);
-
-    public void Show(WeaponType type, string key)
+    /// <summary>Shows the key's model from the pool's station, holding what held names (for a model that holds something).</summary>
+    public void Show(string pool, string key, string? held)
     {
-        ref var cached = ref Cached(type);
+        _cached.TryGetValue(pool, out var cached);
         if (_activeRenderer != null && ReferenceEquals(_activeRenderer, cached))
         {
-            cached!.StartRender(key, autoRotateSpeed);
+            cached!.StartRender(key, held, autoRotateSpeed);
             return;
         }
         _activeRenderer?.StopRender();
         _activeRenderer = null;
-        var pools = provider ?? RenderSourceProvider.Instance;
-        var station = type switch
-        {
-            WeaponType.Sniper => pools?.GetSniperSource(key),
-            WeaponType.MachineGun => pools?.GetMachineGunSource(key),
-            _ => pools?.GetRifleSource(key),
-        };
+        var station = (provider ?? RenderSourceProvider.Instance)?.Borrow(pool, key);
         // A pool run dry leaves the image blank; the pools are sized so that it should not happen.
         if (station == null)
         {
             if (_rawImage != null) _rawImage.texture = null;
             return;
         }
-        cached = station;
+        _cached[pool] = station;
         if (_rawImage != null) _rawImage.texture = station.Texture;
         _activeRenderer = station;
         station.AddReceiver();
-        station.StartRender(key, autoRotateSpeed);
-    }
-
-    private SoldierRenderSource? _agentRenderSource;
-
-    /// <summary>Shows an agent holding the weapon model at the path (none: empty hands).</summary>
-    public void ShowAgent(string agentKey, string? weaponModelPath)
-    {
-        if (_activeRenderer != null && ReferenceEquals(_activeRenderer, _agentRenderSource))
-        {
-            _agentRenderSource!.StartRender(agentKey, weaponModelPath, autoRotateSpeed);
-            return;
-        }
-        _activeRenderer?.StopRender();
-        _activeRenderer = null;
-        var station = (provider ?? RenderSourceProvider.Instance)?.GetAgentSource(agentKey);
-        if (station == null)
-        {
-            if (_rawImage != null) _rawImage.texture = null;
-            return;
-        }
-        _agentRenderSource = station;
-        if (_rawImage != null) _rawImage.texture = station.Texture;
-        _activeRenderer = station;
-        station.AddReceiver();
-        station.StartRender(agentKey, weaponModelPath, autoRotateSpeed);
-    }
-
-    private ref WeaponRenderSource? Cached(WeaponType type)
-    {
-        switch (type)
-        {
-            case WeaponType.Sniper: return ref _sniperRenderSource;
-            case WeaponType.MachineGun: return ref _machineGunRenderSource;
-            default: return ref _rifleRenderSource;
-        }
+        station.StartRender(key, held, autoRotateSpeed);
     }
 
     public void Hide()

@@ -6,7 +6,6 @@ using Hedgerow.Engine.Text;
 using Hedgerow.Engine.Tweens;
 using Hedgerow.Engine.UI;
 using Hedgerow.Engine.Variables;
-using Hedgerow.Game.Ads;
 using Hedgerow.Game.Scripts;
 using Hedgerow.Game.Sound;
 using Hedgerow.Game.UI.Components;
@@ -26,13 +25,12 @@ public sealed class UpgradeView : MonoBehaviour
         Max,
     }
 
-    public AdsSystem? adsSystem;
-    /// <summary>The rewarded call of the ad upgrade; none: the ads service's.</summary>
+    /// <summary>The rewarded call of the ad upgrade (the ads service's, set by the page); none: no ad upgrade.</summary>
     public Action<string, Action<bool>>? showRewarded;
     public UIShine? renderTextureShiny;
     public UIShine? upgradeButtonShiny;
     public PurchaseButton? upgradeButton;
-    public RewardedButton? rewardedButton;
+    public IRewardedOffer? rewardedButton;
     public GameObject? maxButton;
     public Button? cardButton;
     public UpgradeBar? upgradeBar;
@@ -164,7 +162,7 @@ public sealed class UpgradeView : MonoBehaviour
     /// <summary>The rewarded button's action: an upgrade only when the ad was watched through.</summary>
     public void ShowUpgradeRewarded()
     {
-        var show = showRewarded ?? (adsSystem != null ? adsSystem.ShowCustomReward : null);
+        var show = showRewarded;
         if (show == null)
         {
             Hedgerow.Engine.Logging.Logger.For<UpgradeView>().Warning("The upgrade block has no ads; the ad upgrade is not offered");

@@ -52,9 +52,6 @@ public sealed class HeadshotHavocEndPanel : MonoBehaviour, IUpsellPage
 
     protected override void Awake()
     {
-        var systems = Engine.Engine.Current.GetService<GameSystems>();
-        system ??= systems?.HeadshotHavoc;
-        chestSystem ??= systems?.Chests;
         if (placementInfoArea != null) _placementHome = placementInfoArea.anchoredPosition;
         if (claimButton != null) Subscriptions.Add(claimButton.onClick.Subscribe(Claim));
         if (continueButton != null) Subscriptions.Add(continueButton.onClick.Subscribe(Continue));
@@ -149,12 +146,14 @@ public sealed class HeadshotHavocEndPanel : MonoBehaviour, IUpsellPage
     }
 
     /// <summary>The panel's template, registered under "HeadshotHavocEndPanel".</summary>
-    public static Template CreateTemplate() => new(nameof(HeadshotHavocEndPanel), parent =>
+    public static Template CreateTemplate(GameSystems? systems) => new(nameof(HeadshotHavocEndPanel), parent =>
     {
         var view = UiKit.Page(nameof(HeadshotHavocEndPanel), parent, nameof(HeadshotHavocEndPanel), canLoad: true);
         var root = (RectTransform)view.transform;
         UiKit.Fill(root, UiKit.Night.WithAlpha(0.92f));
         var panel = root.gameObject.AddComponent<HeadshotHavocEndPanel>();
+        panel.system = systems?.HeadshotHavoc;
+        panel.chestSystem = systems?.Chests;
         var card = UiKit.Rect("Card", root, new Vector2(0.5f, 0.5f), new Vector2(1240f, 1900f), Vector2.Zero);
         var win = UiKit.Rect("WinBackground", card);
         win.Stretch();

@@ -51,17 +51,8 @@ public sealed class HeadshotHavocPage : MonoBehaviour, IUpsellPage
 
     protected override void Awake()
     {
-        var systems = Engine.Engine.Current.GetService<GameSystems>();
-        system ??= systems?.HeadshotHavoc;
-        adsSystem ??= systems?.Ads;
-        chestSystem ??= systems?.Chests;
-        avatarList ??= systems?.Avatars;
         if (closeButton != null) Subscriptions.Add(closeButton.onClick.Subscribe(Close));
-        if (catchUpButton != null)
-        {
-            catchUpButton.ads ??= systems?.AdsSource;
-            catchUpButton.Init(CatchUp, PlacementID);
-        }
+        catchUpButton?.Init(CatchUp, PlacementID);
         for (int i = 0; i < rewardInfos.Count; i++)
         {
             int rank = i + 1;
@@ -233,7 +224,7 @@ public sealed class HeadshotHavocPage : MonoBehaviour, IUpsellPage
     }
 
     /// <summary>The page's template, registered under "HeadshotHavocPage".</summary>
-    public static Template CreateTemplate() => new(nameof(HeadshotHavocPage), parent =>
+    public static Template CreateTemplate(GameSystems? systems) => new(nameof(HeadshotHavocPage), parent =>
     {
         var view = UiKit.Page(nameof(HeadshotHavocPage), parent, nameof(HeadshotHavocPage), canLoad: true);
         var root = (RectTransform)view.transform;
@@ -241,6 +232,10 @@ public sealed class HeadshotHavocPage : MonoBehaviour, IUpsellPage
         var card = UiKit.Rect("Card", root, new Vector2(0.5f, 0.5f), new Vector2(1360f, 2600f), Vector2.Zero);
         card.gameObject.AddComponent<Image>().sprite = Sprite.Create(Texture2D.VerticalGradient(64, Color.Hex("#4A3A2A"), UiKit.OliveDark));
         var page = root.gameObject.AddComponent<HeadshotHavocPage>();
+        page.system = systems?.HeadshotHavoc;
+        page.adsSystem = systems?.Ads;
+        page.chestSystem = systems?.Chests;
+        page.avatarList = systems?.Avatars;
 
         UiKit.Term(UiKit.Rect("Title", card, new Vector2(0.5f, 1f), new Vector2(1200f, 150f), new Vector2(0f, -250f)), "hh_title", 96f, UiKit.Brass);
         UiKit.Term(UiKit.Rect("Subtitle", card, new Vector2(0.5f, 1f), new Vector2(1200f, 80f), new Vector2(0f, -345f)), "hh_subtitle", 48f, UiKit.InkDim);
@@ -248,13 +243,14 @@ public sealed class HeadshotHavocPage : MonoBehaviour, IUpsellPage
         UiKit.Fill(timer, UiKit.Night.WithAlpha(0.7f), ImageShape.RoundedRectangle, 45f).raycastTarget = false;
         page.remainingTimeText = UiKit.Label(timer, "Value", "", 56f, UiKit.Ink);
 
-        page.profileView = ProfileView.Create(card, new Vector2(0.5f, 1f), new Vector2(0f, -100f));
+        page.profileView = ProfileView.Create(card, new Vector2(0.5f, 1f), new Vector2(0f, -100f), systems);
 
         page.lineParent = UiKit.Rect("Lines", card, new Vector2(0.5f, 1f), new Vector2(1260f, HeadshotHavocLineItem.Height * 5f), new Vector2(0f, -495f), new Vector2(0.5f, 1f));
 
         var catchUp = UiKit.Rect("CatchUp", page.lineParent, new Vector2(0.5f, 1f), new Vector2(430f, 130f), new Vector2(380f, 0f));
         page.catchUpButtonView = catchUp;
         page.catchUpButton = RewardedButton.Create(catchUp, UiKit.Amber, "hh_catch_up", 46f, UiKit.Brown, 60f);
+        page.catchUpButton.ads = systems?.AdsSource;
         catchUp.gameObject.SetActive(false);
 
         UiKit.Term(UiKit.Rect("RewardsTitle", card, new Vector2(0.5f, 0f), new Vector2(1200f, 70f), new Vector2(0f, 560f)), "hh_rewards", 52f, UiKit.Brass);
@@ -276,6 +272,8 @@ public sealed class HeadshotHavocPage : MonoBehaviour, IUpsellPage
         UiKit.Term(close, "Label", "close", 70f, UiKit.Ink);
 
         page.rewardInfoView = HeadshotHavocRewardInfoView.Create(root);
+        page.rewardInfoView.system = systems?.HeadshotHavoc;
+        page.rewardInfoView.chestSystem = systems?.Chests;
         return view.gameObject;
     });
 }

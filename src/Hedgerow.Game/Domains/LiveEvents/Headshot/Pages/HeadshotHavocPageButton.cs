@@ -29,7 +29,6 @@ public sealed class HeadshotHavocPageButton : MonoBehaviour
 
     protected override void Start()
     {
-        system ??= Engine.Engine.Current.GetService<GameSystems>()?.HeadshotHavoc;
         var button = (panel ?? gameObject).GetComponent<Button>();
         if (button != null) Subscriptions.Add(button.onClick.Subscribe(Open));
         if (system == null) return;

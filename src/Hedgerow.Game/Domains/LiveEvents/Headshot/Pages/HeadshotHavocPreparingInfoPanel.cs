@@ -26,12 +26,6 @@ public sealed class HeadshotHavocPreparingInfoPanel : EventIntroPanel
     protected override string OpeningSound => "ac_pre_event_opening";
     protected override string TitleBeforeStart => "of_event_countdown";
 
-    protected override void Awake()
-    {
-        system ??= Engine.Engine.Current.GetService<GameSystems>()?.HeadshotHavoc;
-        base.Awake();
-    }
-
     protected override void WhileOpen(bool startAwaited) { }
 
     protected override void Join()
@@ -42,11 +36,12 @@ public sealed class HeadshotHavocPreparingInfoPanel : EventIntroPanel
     protected override bool OpenNext(BoolVariable? flag) => ShowPage<HeadshotHavocPage>(flag);
 
     /// <summary>The panel's template, registered under "HeadshotHavocPreparingInfoPanel".</summary>
-    public static Template CreateTemplate() => new(nameof(HeadshotHavocPreparingInfoPanel), parent =>
+    public static Template CreateTemplate(GameSystems? systems) => new(nameof(HeadshotHavocPreparingInfoPanel), parent =>
     {
         var view = UiKit.Page(nameof(HeadshotHavocPreparingInfoPanel), parent, nameof(HeadshotHavocPreparingInfoPanel), canLoad: true);
         var root = (RectTransform)view.transform;
         var panel = root.gameObject.AddComponent<HeadshotHavocPreparingInfoPanel>();
+        panel.system = systems?.HeadshotHavoc;
         panel.backgroundButton = UI.PanelSystem.PopupBackground.On(UiKit.Button(root, UiKit.Night.WithAlpha(0.9f), 0f));
         var card = UiKit.Rect("Card", root, new Vector2(0.5f, 0.5f), new Vector2(1240f, 2000f), Vector2.Zero);
         card.gameObject.AddComponent<Image>().sprite = Sprite.Create(Texture2D.VerticalGradient(64, Color.Hex("#4A3A2A"), UiKit.OliveDark));

@@ -29,9 +29,6 @@ public sealed class HeadshotHavocRewardInfoView : MonoBehaviour
 
     protected override void Awake()
     {
-        var systems = Engine.Engine.Current.GetService<GameSystems>();
-        chestSystem ??= systems?.Chests;
-        system ??= systems?.HeadshotHavoc;
         if (closeButton != null) Subscriptions.Add(closeButton.onClick.Subscribe(Close));
         if (backgroundCloseButton != null) Subscriptions.Add(backgroundCloseButton.onClick.Subscribe(Close));
     }

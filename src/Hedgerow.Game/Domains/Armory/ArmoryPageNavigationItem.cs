@@ -1,10 +1,12 @@
 using Hedgerow.Engine.Effects2D;
 using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.UI;
 using Hedgerow.Engine.Variables;
 using Hedgerow.Game.UI.PanelSystem;
+using Hedgerow.Game.UI.Navigation;
 using Hedgerow.Game.Weapon;
 
-namespace Hedgerow.Game.UI.Navigation;
+namespace Hedgerow.Game.Armory;
 
 /// <summary>The weapon tab: opens the armory and shows a red dot while an upgrade is affordable.</summary>
 public sealed class ArmoryPageNavigationItem : SectionNavigationItem
@@ -13,6 +15,22 @@ public sealed class ArmoryPageNavigationItem : SectionNavigationItem
     public IntVariable? money;
     public GameObject? actionIndicator;
     public UIShine? upgradeInfoShiny;
+
+    /// <summary>The armory's place in the bar.</summary>
+    public static void Fill(NavigationTabCell cell)
+    {
+        var tab = cell.Tab.gameObject;
+        var armory = tab.AddComponent<ArmoryPageNavigationItem>();
+        armory.pageKey = nameof(ArmoryPage);
+        armory.actionIndicator = cell.Badge();
+        armory.upgradeInfoShiny = tab.AddComponent<UIShine>();
+        // The crate page finds the weapon tab by this short class name.
+        tab.AddComponent<CanvasGroup>();
+        var tabView = tab.AddComponent<PanelView>();
+        tabView.key = nameof(ArmoryPageNavigationItem);
+        tabView.register = true;
+        tabView.initialState = true;
+    }
 
     protected override void Awake()
     {
@@ -35,5 +53,5 @@ public sealed class ArmoryPageNavigationItem : SectionNavigationItem
     public void UpdateView() => actionIndicator?.SetActive(weaponSystem != null && weaponSystem.IsAnyUpgradeAvailable());
 
     /// <summary>One shine sweep over the tab (after a crate brought weapon cards).</summary>
-    public void ShowUpgradeAnimation() => upgradeInfoShiny?.PlayOnce();
+    public override void ShowUpgradeAnimation() => upgradeInfoShiny?.PlayOnce();
 }

@@ -2,9 +2,9 @@ using System.Collections;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Routines;
 using Hedgerow.Game.Login;
-using Hedgerow.Game.Store;
+using Hedgerow.Game.UI.Navigation;
 
-namespace Hedgerow.Game.UI.Navigation;
+namespace Hedgerow.Game.Store;
 
 /// <summary>The Store tab: opens the store page and lights its badge while the free money or a free crate waits.</summary>
 public sealed class StoreNavigationItem : SectionNavigationItem
@@ -13,6 +13,14 @@ public sealed class StoreNavigationItem : SectionNavigationItem
     public GameObject? label;
 
     private WaitForSeconds? _wait;
+
+    /// <summary>The store's place in the bar.</summary>
+    public static void Fill(NavigationTabCell cell)
+    {
+        var store = cell.Tab.gameObject.AddComponent<StoreNavigationItem>();
+        store.pageKey = nameof(StorePage);
+        store.label = cell.Badge();
+    }
 
     protected override void Awake()
     {

@@ -5,7 +5,7 @@ using Hedgerow.Engine.Variables;
 using Hedgerow.Game.Player;
 using Hedgerow.Game.UI.Components;
 
-namespace Hedgerow.Game.GameHUD;
+namespace Hedgerow.Game.Tutorials;
 
 /// <summary>
 /// The aim hint of the first levels: in cover a hand on the aim button and the how-to line, while aiming off
@@ -68,7 +68,7 @@ public sealed class AimTutorial : MonoBehaviour
         if (hand == null) return;
         hand.gameObject.SetActive(true);
         // On the button, or drawn up the screen as the finger drags the view.
-        hand.anchoredPosition = Tutorials.AimGuide.AimButtonCentre + (step == 1 ? new Vector2(-160f, 260f) : Vector2.Zero);
+        hand.anchoredPosition = AimGuide.AimButtonCentre + (step == 1 ? new Vector2(-160f, 260f) : Vector2.Zero);
     }
 
     private void OnLevelCompleted()
@@ -82,7 +82,7 @@ public sealed class AimTutorial : MonoBehaviour
     public static AimTutorial Build(Transform hud)
     {
         var root = UiKit.Span("AimTutorial", hud, Vector2.Zero, Vector2.One);
-        var info = UiKit.Rect("AimInfo", root, new Vector2(0.5f, 0.5f), new Vector2(1240f, 170f), Tutorials.AimGuide.HoldLabel);
+        var info = UiKit.Rect("AimInfo", root, new Vector2(0.5f, 0.5f), new Vector2(1240f, 170f), AimGuide.HoldLabel);
         UiKit.Fill(info, UiKit.OliveDark.WithAlpha(0.85f), ImageShape.RoundedRectangle, 60f).raycastTarget = false;
         UiKit.Label(info, "Label", Scripts.GameText.Get("aim_hold_hint"), 54f, UiKit.Ink).raycastTarget = false;
         var hand = PointerView.BuildHand(root, new Vector2(0.5f, 0.5f));

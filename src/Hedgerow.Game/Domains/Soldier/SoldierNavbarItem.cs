@@ -1,9 +1,12 @@
+using System.Numerics;
 using Hedgerow.Engine.Effects2D;
 using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.UI;
 using Hedgerow.Game.Login;
-using Hedgerow.Game.Soldier;
+using Hedgerow.Game.UI.Components;
+using Hedgerow.Game.UI.Navigation;
 
-namespace Hedgerow.Game.UI.Navigation;
+namespace Hedgerow.Game.Soldier;
 
 /// <summary>
 /// The Soldier tab: opens the agent page; locked with the missions left until agents open, unless the page was seen;
@@ -16,6 +19,22 @@ public sealed class SoldierNavbarItem : SectionNavigationItem
     public LockedNavbarItem? lockedNavbarItem;
     public GameObject? onboardingInfo;
     public UIShine? upgradeInfoShiny;
+
+    /// <summary>The agents' place in the bar, with its first-visit hint above the tab.</summary>
+    public static void Fill(NavigationTabCell cell)
+    {
+        var tab = cell.Tab;
+        var agents = tab.gameObject.AddComponent<SoldierNavbarItem>();
+        agents.pageKey = nameof(SoldierPage);
+        agents.indicator = cell.Badge();
+        agents.lockedNavbarItem = cell.Lock;
+        agents.upgradeInfoShiny = tab.gameObject.AddComponent<UIShine>();
+        var hint = UiKit.Rect("OnboardingInfo", tab, new Vector2(0.5f, 1f), new Vector2(150f, 64f), new Vector2(0f, 20f));
+        UiKit.Fill(hint, UiKit.Alert, ImageShape.RoundedRectangle, 32f).raycastTarget = false;
+        UiKit.Term(hint, "Label", "new_item", 36f, UiKit.Ink).raycastTarget = false;
+        hint.gameObject.SetActive(false);
+        agents.onboardingInfo = hint.gameObject;
+    }
 
     protected override void Awake()
     {
@@ -44,6 +63,14 @@ public sealed class SoldierNavbarItem : SectionNavigationItem
         UpdateIndicator();
     }
 
+    /// <summary>The lock comes from the agents' start mission and the first visit, once there are agents.</summary>
+    public override bool RefreshOwnLock()
+    {
+        if (soldierSystem == null) return false;
+        UpdateView();
+        return true;
+    }
+
     public bool IsLocked => lockedNavbarItem != null && lockedNavbarItem.IsLocked;
     public bool IsHintShown => onboardingInfo != null && onboardingInfo.activeSelf;
     public bool IsBadgeShown => indicator != null && indicator.activeSelf;
@@ -65,5 +92,5 @@ public sealed class SoldierNavbarItem : SectionNavigationItem
 
     private void OnClick() => onboardingInfo?.SetActive(false);
 
-    public void ShowUpgradeAnimation() => upgradeInfoShiny?.PlayOnce();
+    public override void ShowUpgradeAnimation() => upgradeInfoShiny?.PlayOnce();
 }

@@ -1,4 +1,4 @@
-namespace Hedgerow.Game.Ads;
+namespace Hedgerow.Game.Scripts;
 
 /// <summary>A grant that hangs on a rewarded ad's answer.</summary>
 public static class RewardedGrant

@@ -1,4 +1,4 @@
-namespace Hedgerow.Game.Enemy;
+namespace Hedgerow.Game.Player;
 
 /// <summary>
 /// The spot meter's rules: it fills while the target aims during an alarm, and a shot aimed at a full meter
