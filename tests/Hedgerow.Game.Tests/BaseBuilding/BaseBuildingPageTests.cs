@@ -80,6 +80,24 @@ public sealed class BaseBuildingPageTests : IDisposable
         Assert.Equal(120, _page.FilledSum);
     }
 
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(0.1f)]
+    [InlineData(0.25f)]
+    public void HoldingTheBuildButtonHalfASecond_PoursAboutTenTicks_WhateverTheFrameLength(float frame)
+    {
+        Open(5_000);
+        _f.Game.Host.UseFrameSteps(frame, frame, seed: 1);
+        _page.StartFilling();
+        _f.Game.RunFrames((int)MathF.Round(0.5f / frame));
+        _page.StopFilling();
+
+        // A tick every 0.05 s: one when the press starts, then one for each tick the held time covers (a 60 Hz frame
+        // ends a wait on its third or fourth frame).
+        int ticks = _page.FilledSum / BaseBuildingPage.StepOf(1000);
+        Assert.InRange(ticks, 8, 11);
+    }
+
     [Fact]
     public void TheFirstBaseAfterAMission_ShowsTheHandOnTheBuildButton_UntilThePlayerHoldsIt()
     {

@@ -14,6 +14,7 @@ public sealed class TrainingLevelTests
     [Theory]
     [InlineData(0, 0)]
     [InlineData(16, 200)]
+    [InlineData(200, 300)]
     public void ScriptedNewPlayer_IsTaughtThroughTheTrainingLevel_AndReachesMissionZero(int minMs, int maxMs)
     {
         using var run = new GameRun(newTutorial: true, frameMs: minMs > 0 ? (minMs, maxMs) : null);

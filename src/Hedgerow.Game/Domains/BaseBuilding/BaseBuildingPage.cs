@@ -6,6 +6,7 @@ using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Platform;
 using Hedgerow.Engine.Routines;
 using Hedgerow.Engine.Text;
+using Hedgerow.Engine.Timing;
 using Hedgerow.Engine.Tweens;
 using Hedgerow.Engine.UI;
 using Hedgerow.Engine.Variables;
@@ -343,10 +344,20 @@ public sealed class BaseBuildingPage : MonoBehaviour, IUpsellPage
     private IEnumerator FillRoutine(int step)
     {
         var wait = new WaitForSeconds(TickSeconds);
+        int due = 1;
         while (_filling)
         {
-            if (!Tick(step)) break;
+            for (; due > 0 && _filling; due--)
+            {
+                if (Tick(step)) continue;
+                _filling = false;
+                _fillRoutine = null;
+                yield break;
+            }
+            float last = Time.time;
             yield return wait;
+            // A tick every 0.05 s of game time: a frame longer than that pours every tick its time covers.
+            due = Math.Max(1, (int)((Time.time - last) / TickSeconds));
         }
         _filling = false;
         _fillRoutine = null;
