@@ -54,6 +54,8 @@ public abstract class Graphic : Behaviour
     internal UiPlacement keptPlace;
     /// <summary>The UI pass that last emitted the kept commands.</summary>
     internal int keptPass = -1;
+    // The pass that last listed them, and where in the list.
+    internal int keptAt = -1, keptStart;
 
     /// <summary>Whether what it draws follows from its own settings, place and size alone, so its commands can be kept.</summary>
     internal virtual bool KeepsDraw => true;

@@ -67,9 +67,8 @@ public struct UiDrawCommand
 public sealed class UiDrawList
 {
     private UiDrawCommand[] _items = new UiDrawCommand[256];
-    // The list of the pass before, which an unchanged subtree is copied from.
-    private UiDrawCommand[] _previous = new UiDrawCommand[256];
-    private int _previousCount;
+    // How far the list has been written: past the count it still holds what the last passes listed there.
+    private int _written;
 
     public int Count { get; private set; }
     public ref readonly UiDrawCommand this[int i] => ref _items[i];
@@ -100,30 +99,22 @@ public sealed class UiDrawList
         return cover;
     }
 
-    internal void Clear()
-    {
-        for (int i = 0; i < Count; i++) _items[i].payload = null;
-        Count = 0;
-    }
-
-    /// <summary>Starts a new list, keeping the one just built as the previous one.</summary>
+    /// <summary>Starts a new list over the last one: a run that is listed again where it stood is left in place.</summary>
     internal void BeginPass()
     {
-        (_items, _previous) = (_previous, _items);
-        int stale = _previousCount;
-        _previousCount = Count;
-        for (int i = 0; i < stale; i++) _items[i].payload = null;
+        _written = Math.Max(_written, Count);
         Count = 0;
     }
 
-    /// <summary>Adds a run of the previous list's commands as they were.</summary>
-    internal void AddFromPrevious(int start, int count)
+    /// <summary>After a drawing pass: lets go of what the commands past the end hold.</summary>
+    internal void EndPass()
     {
-        if (count == 0) return;
-        if (Count + count > _items.Length) Array.Resize(ref _items, Math.Max(_items.Length * 2, Count + count));
-        Array.Copy(_previous, start, _items, Count, count);
-        Count += count;
+        for (int i = Count; i < _written; i++) _items[i].payload = null;
+        _written = Count;
     }
+
+    /// <summary>Takes the next commands as they stand: the same ones were listed at the same place last pass.</summary>
+    internal void Keep(int count) => Count += count;
 
     /// <summary>Copies the commands from <paramref name="start"/> to the end into <paramref name="kept"/> (grown as needed).</summary>
     internal int CopyFrom(int start, ref UiDrawCommand[]? kept)

@@ -20,10 +20,11 @@ public sealed class UiSystem
     private readonly Engine _engine;
     private readonly List<Canvas> _canvases = new();
     private UiHit[] _hits = new UiHit[128];
-    // The hits of the pass before, which an unchanged subtree is copied from.
-    private UiHit[] _previousHits = new UiHit[128];
-    private int _previousHitCount;
+    // How far the hit list has been written; past the count it holds what the last pass listed there.
+    private int _hitsWritten;
     private bool _previousPassDrew;
+    // Whether this pass may take what the last one listed where it stands (both draw).
+    private bool _keepInPlace;
     private long _canvasOrder;
 
     /// <summary>What a node is visited with from above.</summary>
@@ -130,14 +131,11 @@ public sealed class UiSystem
     /// <summary>Places, lays out and lists the canvases now (the frame does this by itself).</summary>
     public void Refresh(bool buildDraw)
     {
-        bool previousDrew = _previousPassDrew;
+        _keepInPlace = buildDraw && _previousPassDrew;
         _previousPassDrew = buildDraw;
         DrawList.BeginPass();
         LayoutPass++;
-        (_hits, _previousHits) = (_previousHits, _hits);
-        int stale = _previousHitCount;
-        _previousHitCount = HitCount;
-        for (int i = 0; i < stale; i++) _hits[i].graphic = null!;
+        _hitsWritten = Math.Max(_hitsWritten, HitCount);
         HitCount = 0;
         SortCanvases();
         int w = _engine.Input.ScreenWidth, h = _engine.Input.ScreenHeight;
@@ -158,12 +156,16 @@ public sealed class UiSystem
                     parentSize = Vector2.Zero, layoutAll = all || c.layoutEveryFrame, reuse = !c.layoutEveryFrame, alpha = 1f, interactable = true, blocks = true,
                     clip = Rect.Infinite, outerClip = Rect.Infinite,
                 };
-                Visit(rt, state, buildDraw, buildDraw && previousDrew);
+                Visit(rt, state, buildDraw, _keepInPlace);
             }
         }
         finally
         {
             LayoutUtility.Refreshing.Value = outer;
+            for (int i = HitCount; i < _hitsWritten; i++) _hits[i].graphic = null!;
+            _hitsWritten = HitCount;
+            // A pass that lists no drawing leaves the last list's commands for the next drawing pass to keep.
+            if (buildDraw) DrawList.EndPass();
         }
     }
 
@@ -184,16 +186,15 @@ public sealed class UiSystem
     /// <summary>Lays out, places and lists a subtree; true when something in it draws differently every frame.</summary>
     private bool Visit(RectTransform rt, VisitState s, bool draw, bool copy)
     {
-        // Nothing in it changed and it sits as it sat: what it listed last pass is listed again as it was. (Switching
-        // it off marks it; switching off a node above leaves it unvisited.)
-        if (copy && s.reuse && !s.layoutAll && rt.subtreePass == LayoutPass - 1 && !rt.drawDirty && !rt.layoutDirty
-            && !rt.subtreeLive && rt.subtreeVersion == rt.Version && rt.subtreeState.SameFromAbove(s))
+        // Nothing in it changed, it sits as it sat and everything listed before it came to as many commands and hits:
+        // what it listed last pass still stands where the lists have got to. (Switching it off marks it; switching
+        // off a node above leaves it unvisited.)
+        if (copy && s.reuse && !s.layoutAll && rt.subtreePass == LayoutPass - 1 && rt.subtreeDrawStart == DrawList.Count
+            && rt.subtreeHitStart == HitCount && !rt.drawDirty && !rt.layoutDirty && !rt.subtreeLive
+            && rt.subtreeVersion == rt.Version && rt.subtreeState.SameFromAbove(s))
         {
-            int drawAt = DrawList.Count, hitAt = HitCount;
-            DrawList.AddFromPrevious(rt.subtreeDrawStart, rt.subtreeDrawCount);
-            AddHitsFromPrevious(rt.subtreeHitStart, rt.subtreeHitCount);
-            rt.subtreeDrawStart = drawAt;
-            rt.subtreeHitStart = hitAt;
+            DrawList.Keep(rt.subtreeDrawCount);
+            HitCount += rt.subtreeHitCount;
             rt.subtreePass = LayoutPass;
             return false;
         }
@@ -303,14 +304,6 @@ public sealed class UiSystem
         return any;
     }
 
-    private void AddHitsFromPrevious(int start, int count)
-    {
-        if (count == 0) return;
-        if (HitCount + count > _hits.Length) Array.Resize(ref _hits, Math.Max(_hits.Length * 2, HitCount + count));
-        Array.Copy(_previousHits, start, _hits, HitCount, count);
-        HitCount += count;
-    }
-
     // The pose version moves whenever this transform or one above it is posed, so an equal version is an equal matrix.
     private static UiPlacement KeptPlace(RectTransform rt, Vector2 size, float alpha)
     {
@@ -329,12 +322,16 @@ public sealed class UiSystem
 
     private void EmitKept(Graphic g, in UiPlacement place, Vector2 size)
     {
+        int start = DrawList.Count;
         if (g.keptVersion == g.drawVersion && g.keptEpoch == _drawEpoch && g.keptSize == size && g.keptPlace.SameAs(place))
         {
-            DrawList.AddRange(g.keptDraw, g.keptDrawCount);
+            // Listed at this very place last pass, the commands are still there.
+            if (_keepInPlace && g.keptAt == LayoutPass - 1 && g.keptStart == start) DrawList.Keep(g.keptDrawCount);
+            else DrawList.AddRange(g.keptDraw, g.keptDrawCount);
+            g.keptAt = LayoutPass;
+            g.keptStart = start;
             return;
         }
-        int start = DrawList.Count;
         g.Emit(DrawList, place);
         g.keptDrawCount = DrawList.CopyFrom(start, ref g.keptDraw);
         g.keptVersion = g.drawVersion;
@@ -342,6 +339,8 @@ public sealed class UiSystem
         g.keptSize = size;
         g.keptPlace = place;
         g.keptPass = LayoutPass;
+        g.keptAt = LayoutPass;
+        g.keptStart = start;
     }
 
     private static UiPlacement Place(RectTransform rt, Vector2 size, float alpha)
