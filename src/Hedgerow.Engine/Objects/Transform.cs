@@ -318,7 +318,7 @@ public class Transform : Component
         var local = LocalMatrix(_localScale, _localRotation, _localPosition);
         if (_parent != null)
         {
-            _parent.Refresh();
+            if (_parent._dirty) _parent.Refresh();
             _localToWorld = local * _parent._localToWorld;
             _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
         }
