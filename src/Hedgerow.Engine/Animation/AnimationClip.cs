@@ -11,7 +11,22 @@ public sealed class Pose
     /// <summary>How many weight curves a pose carries (hand-on-grip weights and the like).</summary>
     public const int CurveCount = 4;
 
-    public Pose(int boneCount) => rotations = new Quaternion[boneCount];
+    public Pose(int boneCount)
+    {
+        rotations = new Quaternion[boneCount];
+        _setAngles = new SetAngles[boneCount];
+    }
+
+    // The angles each bone was last set from and what they came to: most clips hold most bones at the same angles
+    // frame after frame, and the same angles give the same rotation, so the trigonometry is done once.
+    private struct SetAngles
+    {
+        public int x, y, z;
+        public bool known;
+        public Quaternion rotation;
+    }
+
+    private readonly SetAngles[] _setAngles;
 
     /// <summary>Weights the clip sets for whatever acts after it (limb IK); 0 unless the clip says so.</summary>
     public readonly float[] curves = new float[CurveCount];
@@ -33,7 +48,17 @@ public sealed class Pose
     /// <summary>Sets a bone's rotation from Euler degrees; bones outside the skeleton are ignored.</summary>
     public void Set(int bone, float x, float y, float z)
     {
-        if ((uint)bone < (uint)rotations.Length) rotations[bone] = Mathematics.MathUtil.Euler(x, y, z);
+        if ((uint)bone >= (uint)rotations.Length) return;
+        ref var last = ref _setAngles[bone];
+        // Compared bit for bit: -0 and 0 may turn out differently.
+        int bx = BitConverter.SingleToInt32Bits(x), by = BitConverter.SingleToInt32Bits(y), bz = BitConverter.SingleToInt32Bits(z);
+        if (!last.known || last.x != bx || last.y != by || last.z != bz)
+        {
+            last.x = bx; last.y = by; last.z = bz;
+            last.known = true;
+            last.rotation = Mathematics.MathUtil.Euler(x, y, z);
+        }
+        rotations[bone] = last.rotation;
     }
 
     /// <summary>This pose becomes a blend from a to b.</summary>

@@ -315,10 +315,10 @@ public class Transform : Component
     private void Refresh()
     {
         if (!_dirty) return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        var local = LocalMatrix(_localScale, _localRotation, _localPosition);
         if (_parent != null)
         {
-            _parent.Refresh();
+            if (_parent._dirty) _parent.Refresh();
             _localToWorld = local * _parent._localToWorld;
             _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
         }
@@ -328,6 +328,19 @@ public class Transform : Component
             _worldRotation = _localRotation;
         }
         _dirty = false;
+    }
+
+    // Scale, then rotation, then translation, built in place: a scale matrix only scales the rotation's rows and a
+    // translation only fills the last row, so the two full products are not needed. Adding zero turns a -0 into the
+    // +0 the products give, so the bits match theirs.
+    internal static Matrix4x4 LocalMatrix(Vector3 scale, Quaternion rotation, Vector3 translation)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 = m.M11 * scale.X + 0f; m.M12 = m.M12 * scale.X + 0f; m.M13 = m.M13 * scale.X + 0f;
+        m.M21 = m.M21 * scale.Y + 0f; m.M22 = m.M22 * scale.Y + 0f; m.M23 = m.M23 * scale.Y + 0f;
+        m.M31 = m.M31 * scale.Z + 0f; m.M32 = m.M32 * scale.Z + 0f; m.M33 = m.M33 * scale.Z + 0f;
+        m.M41 = translation.X + 0f; m.M42 = translation.Y + 0f; m.M43 = translation.Z + 0f;
+        return m;
     }
 
 }

@@ -27,7 +27,7 @@ public sealed class ShapeRenderer : Behaviour
 
     /// <summary>Row-vector matrix from the unit shape to the world.</summary>
     public Matrix4x4 WorldMatrix =>
-        Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(center) * transform.localToWorldMatrix;
+        Transform.LocalMatrix(size, localRotation, center) * transform.localToWorldMatrix;
 
     protected override void OnEnable() => RenderWorld.Current.Renderers.Add(this);
     protected override void OnDisable() => RenderWorld.Current.Renderers.Remove(this);

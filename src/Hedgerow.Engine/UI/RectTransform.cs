@@ -46,6 +46,12 @@ public sealed class RectTransform : Transform
     internal int subtreePass = -1;
     internal int subtreeDrawStart, subtreeDrawCount, subtreeHitStart, subtreeHitCount, subtreeVersion;
     internal UiSystem.VisitState subtreeState;
+    // The same for the last pass that listed hits only (a host that never draws).
+    internal bool hitsDirty = true;
+    internal bool hitsLive = true;
+    internal int hitsPass = -1;
+    internal int hitsStart, hitsCount, hitsVersion;
+    internal UiSystem.VisitState hitsState;
 
     // Where the last pass placed it on the screen, and for which pose, size, pivot and group alpha.
     internal bool placeKept;
@@ -77,7 +83,7 @@ public sealed class RectTransform : Transform
     /// <summary>Asks the next drawing pass to list this rectangle's subtree and every one above it anew.</summary>
     internal void MarkDrawDirty()
     {
-        for (var t = this; t != null; t = t.parent as RectTransform) t.drawDirty = true;
+        for (var t = this; t != null; t = t.parent as RectTransform) t.drawDirty = t.hitsDirty = true;
     }
 
     internal override void PoseSet()

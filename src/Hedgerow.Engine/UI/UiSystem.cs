@@ -25,6 +25,8 @@ public sealed class UiSystem
     private bool _previousPassDrew;
     // Whether this pass may take what the last one listed where it stands (both draw).
     private bool _keepInPlace;
+    // Whether this pass may take the hits the last one listed where they stand (neither draws).
+    private bool _keepHits;
     private long _canvasOrder;
 
     /// <summary>What a node is visited with from above.</summary>
@@ -132,6 +134,7 @@ public sealed class UiSystem
     public void Refresh(bool buildDraw)
     {
         _keepInPlace = buildDraw && _previousPassDrew;
+        _keepHits = !buildDraw && !_previousPassDrew;
         _previousPassDrew = buildDraw;
         DrawList.BeginPass();
         LayoutPass++;
@@ -156,7 +159,7 @@ public sealed class UiSystem
                     parentSize = Vector2.Zero, layoutAll = all || c.layoutEveryFrame, reuse = !c.layoutEveryFrame, alpha = 1f, interactable = true, blocks = true,
                     clip = Rect.Infinite, outerClip = Rect.Infinite,
                 };
-                Visit(rt, state, buildDraw, _keepInPlace);
+                Visit(rt, state, buildDraw, buildDraw ? _keepInPlace : _keepHits);
             }
         }
         finally
@@ -189,13 +192,21 @@ public sealed class UiSystem
         // Nothing in it changed, it sits as it sat and everything listed before it came to as many commands and hits:
         // what it listed last pass still stands where the lists have got to. (Switching it off marks it; switching
         // off a node above leaves it unvisited.)
-        if (copy && s.reuse && !s.layoutAll && rt.subtreePass == LayoutPass - 1 && rt.subtreeDrawStart == DrawList.Count
+        if (copy && draw && s.reuse && !s.layoutAll && rt.subtreePass == LayoutPass - 1 && rt.subtreeDrawStart == DrawList.Count
             && rt.subtreeHitStart == HitCount && !rt.drawDirty && !rt.layoutDirty && !rt.subtreeLive
             && rt.subtreeVersion == rt.Version && rt.subtreeState.SameFromAbove(s))
         {
             DrawList.Keep(rt.subtreeDrawCount);
             HitCount += rt.subtreeHitCount;
             rt.subtreePass = LayoutPass;
+            return false;
+        }
+        // A pass that lists hits only does the same with what the last such pass listed.
+        if (copy && !draw && s.reuse && !s.layoutAll && rt.hitsPass == LayoutPass - 1 && rt.hitsStart == HitCount
+            && !rt.hitsDirty && !rt.layoutDirty && !rt.hitsLive && rt.hitsVersion == rt.Version && rt.hitsState.SameFromAbove(s))
+        {
+            HitCount += rt.hitsCount;
+            rt.hitsPass = LayoutPass;
             return false;
         }
         if (!rt.gameObject.activeInHierarchy) return false;
@@ -285,6 +296,16 @@ public sealed class UiSystem
             rt.subtreeState = entry;
             rt.subtreeLive = live;
             rt.drawDirty = false;
+        }
+        else
+        {
+            rt.hitsPass = LayoutPass;
+            rt.hitsStart = hitStart;
+            rt.hitsCount = HitCount - hitStart;
+            rt.hitsVersion = rt.Version;
+            rt.hitsState = entry;
+            rt.hitsLive = live;
+            rt.hitsDirty = false;
         }
         return live;
     }

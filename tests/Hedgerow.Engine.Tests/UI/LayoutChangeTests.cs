@@ -214,7 +214,20 @@ public sealed class LayoutChangeTests
         ["free panel moved by a tween"] = t => t["Free"].DOAnchorPos(new Vector2(300f, 100f), 0.04f),
     };
 
-    public static TheoryData<string> ChangeNames => new(Changes.Keys);
+    // Every change, in a host that draws and in one that only lists what the pointer hits (each keeps its own lists).
+    public static TheoryData<string, bool> ChangesDrawnOrNot
+    {
+        get
+        {
+            var data = new TheoryData<string, bool>();
+            foreach (var name in Changes.Keys)
+            {
+                data.Add(name, true);
+                data.Add(name, false);
+            }
+            return data;
+        }
+    }
 
     private static void SameLayout(Tree reference, Tree changed, string when)
     {
@@ -262,11 +275,11 @@ public sealed class LayoutChangeTests
     }
 
     [Theory]
-    [MemberData(nameof(ChangeNames))]
-    public void AChange_IsLaidOutAndDrawnAsAFullLayoutWouldBe(string change)
+    [MemberData(nameof(ChangesDrawnOrNot))]
+    public void AChange_IsLaidOutAndDrawnAsAFullLayoutWouldBe(string change, bool drawing)
     {
         using var t = new TestEngine();
-        UiSystem.Current.BuildDrawList = true;
+        UiSystem.Current.BuildDrawList = drawing;
         var reference = Build(everyFrame: true);
         var changed = Build(everyFrame: false);
         t.RunFrames(3);
@@ -337,13 +350,16 @@ public sealed class LayoutChangeTests
         Assert.Empty(marked);
     }
 
-    [Fact]
-    public void AScriptOfChanges_DrawsFrameByFrameAsAFullPassWould()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AScriptOfChanges_DrawsFrameByFrameAsAFullPassWould(bool drawing)
     {
         using var t = new TestEngine();
-        UiSystem.Current.BuildDrawList = true;
-        var reference = Build(everyFrame: true);
+        UiSystem.Current.BuildDrawList = drawing;
+        // The tree under test lists first, so that what it kept is not given away by the reference's lists moving.
         var changed = Build(everyFrame: false);
+        var reference = Build(everyFrame: true);
         t.RunFrames(2);
         var script = new (string What, Action<Tree> Change)[]
         {
@@ -352,6 +368,8 @@ public sealed class LayoutChangeTests
             ("position", x => x["Free"].anchoredPosition = new Vector2(120f, 220f)),
             ("disabled", x => x.Get<Image>("Item1").enabled = false),
             ("enabled", x => x.Get<Image>("Item1").enabled = true),
+            ("takes no pointer", x => x.Get<Image>("Item2").raycastTarget = false),
+            ("takes the pointer", x => x.Get<Image>("Item2").raycastTarget = true),
             ("switched off", x => x["Row"].gameObject.SetActive(false)),
             ("switched on", x => x["Row"].gameObject.SetActive(true)),
             ("off and on in one frame", x =>
