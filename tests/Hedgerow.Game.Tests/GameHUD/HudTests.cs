@@ -88,20 +88,59 @@ public sealed class HudTests
 
 public sealed class AimButtonPointerTests
 {
+    private static System.Numerics.Vector2 Centre(FightFixture f)
+    {
+        var rt = (Hedgerow.Engine.UI.RectTransform)f.Fight.Hud.AimButton.transform.Find("AimButton")!;
+        var corners = new System.Numerics.Vector3[4];
+        rt.GetWorldCorners(corners);
+        return new System.Numerics.Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f);
+    }
+
     [Fact]
     public void PressingTheAimButtonInCover_StartsAimingAndTheSameFingerHoldsIt()
     {
         using var f = new FightFixture();
         f.Run(0.5f);
-        var rt = (Hedgerow.Engine.UI.RectTransform)f.Fight.Hud.AimButton.transform.Find("AimButton")!;
-        var corners = new System.Numerics.Vector3[4];
-        rt.GetWorldCorners(corners);
-        var centre = new System.Numerics.Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f);
+        var centre = Centre(f);
         f.Press(centre);
         f.Game.RunFrames(2);
         var es = Hedgerow.Engine.UI.EventSystem.current.pointer;
         Assert.True(f.V.characterState.Value == CharacterState.Aim, $"centre {centre} enter {es.pointerEnter?.name} press {es.pointerPress?.name} hudvis {f.Fight.Hud.Manager.View.Visible} blocks {f.Fight.Hud.Manager.View.Interactable} aimvis {f.Fight.Hud.AimButton.View.Visible} {f.Fight.Hud.AimButton.View.Interactable}");
         Assert.True(f.V.isTouching.Value, "the aim button's touch goes on to hold the aim");
+    }
+
+    // Seconds into the half-second way back to cover when the finger goes down (the button still fading out, or
+    // already gone), whether it lifts before the soldier is back, and whether he then aims.
+    [Theory]
+    [InlineData(0.05f, false, true)]
+    [InlineData(0.3f, false, true)]
+    [InlineData(0.05f, true, false)]
+    [InlineData(0.3f, true, false)]
+    public void APressOnTheAimButtonOnTheWayBackToCover_AimsOnceInCover_OnlyIfStillHeld(float pressAfter, bool liftBeforeCover, bool aims)
+    {
+        using var f = new FightFixture();
+        f.Run(0.5f);
+        var centre = Centre(f);
+        f.Press(centre);
+        f.Run(0.5f);
+        Assert.Equal(CharacterState.Aim, f.V.characterState.Value);
+        f.Release(centre);
+        for (int i = 0; i < 120 && f.V.characterState.Value != CharacterState.BackCover; i++) f.Game.RunFrames(1);
+        Assert.Equal(CharacterState.BackCover, f.V.characterState.Value);
+
+        f.Run(pressAfter);
+        f.Press(centre);
+        f.Game.RunFrames(2);
+        Assert.Equal(CharacterState.BackCover, f.V.characterState.Value);
+        if (liftBeforeCover)
+        {
+            f.Release(centre);
+            f.Game.RunFrames(2);
+        }
+        f.Run(PlayerController.BackCoverDuration);
+
+        Assert.Equal(aims ? CharacterState.Aim : CharacterState.Cover, f.V.characterState.Value);
+        if (aims) Assert.True(f.V.isTouching.Value, "the held finger goes on to hold the aim");
     }
 }
 

@@ -35,10 +35,11 @@ public sealed class PlaythroughTests
         Assert.True(run.RunUntil(() => run.Login.BootEnded, 10f));
         var page = Hedgerow.Game.UI.PanelSystem.PanelManager.Get<Hedgerow.Game.Menu.MissionPage>()!;
         Assert.True(page.View.Visible);
+        GiveCardsForTheNextUpgrades(run);
 
         page.playButton!.onClick.Invoke();
-        // The rifle in hand is under the recommendation at mission 8: the first press suggests an upgrade, and its
-        // play button goes on into the level.
+        // The rifle in hand is under the recommendation at mission 8 and has the cards for its next level: the first
+        // press suggests an upgrade, and its play button goes on into the level.
         var suggestion = Hedgerow.Game.UI.PanelSystem.PanelManager.Get<Hedgerow.Game.UpgradeSuggestion.UpgradeSuggestionPage>()!;
         Assert.True(suggestion.View.Visible);
         // It pictures the weapon it recommends upgrading.
@@ -52,6 +53,17 @@ public sealed class PlaythroughTests
         Assert.False(page.View.Visible);
     }
 
+    // The suggestion only offers an upgrade the armory can perform, which takes cards.
+    private static void GiveCardsForTheNextUpgrades(GameRun run)
+    {
+        var weapons = run.Systems.WeaponSystem;
+        foreach (var type in new[] { Hedgerow.Game.Weapon.WeaponType.Rifle, Hedgerow.Game.Weapon.WeaponType.Sniper, Hedgerow.Game.Weapon.WeaponType.MachineGun })
+        {
+            var key = weapons.CurrentKeyOf(type).Value;
+            if (weapons.GetWeaponInfo(key) is { } owned) owned.cardCount = weapons.GetTargetCardCount(key);
+        }
+    }
+
     [Fact]
     public void TheUpgradeSuggestion_IsOfferedOncePerVisitOfTheHomePage()
     {
@@ -62,6 +74,7 @@ public sealed class PlaythroughTests
         var page = Hedgerow.Game.UI.PanelSystem.PanelManager.Get<Hedgerow.Game.Menu.MissionPage>()!;
         var suggestion = Hedgerow.Game.UI.PanelSystem.PanelManager.Get<Hedgerow.Game.UpgradeSuggestion.UpgradeSuggestionPage>()!;
         var bar = Hedgerow.Game.UI.PanelSystem.PanelManager.Get<Hedgerow.Game.UI.Navigation.NavigationBarView>()!;
+        GiveCardsForTheNextUpgrades(run);
 
         page.playButton!.onClick.Invoke();
         Assert.True(suggestion.View.Visible);
@@ -93,6 +106,7 @@ public sealed class PlaythroughTests
         var suggestion = Hedgerow.Game.UI.PanelSystem.PanelManager.Get<Hedgerow.Game.UpgradeSuggestion.UpgradeSuggestionPage>()!;
         var bar = Hedgerow.Game.UI.PanelSystem.PanelManager.Get<Hedgerow.Game.UI.Navigation.NavigationBarView>()!;
         var crates = Hedgerow.Game.UI.PanelSystem.PanelManager.Get<Hedgerow.Game.ChestRoom.ChestRoomPageButton>()!;
+        GiveCardsForTheNextUpgrades(run);
 
         page.playButton!.onClick.Invoke();
         suggestion.upgradeButton!.onClick.Invoke();

@@ -25,6 +25,7 @@ public sealed class UpgradeSuggestionTests : IDisposable
         var key = weapons.CurrentKeyOf(WeaponType.Rifle).Value;
         var owned = weapons.GetWeaponInfo(key)!;
         weapons.GetModel(key)!.upgradeStats[owned.level - 1].damage = damageOfOwnedLevel;
+        owned.cardCount = weapons.GetTargetCardCount(key);
         var config = new ChapterConfig { chapterLevelCount = 10 };
         for (int c = 0; c < 5; c++)
         {
@@ -56,6 +57,39 @@ public sealed class UpgradeSuggestionTests : IDisposable
         Assert.Equal(shown, show);
         Assert.Equal(mission == 0 ? 40 : 113, recommended);
         Assert.Equal(system.weaponSystem!.CurrentKeyOf(WeaponType.Rifle).Value, key);
+    }
+
+    // Owned cards against the ten the next level takes, whether cards gate upgrades, whether the weapon is at its
+    // last level; a weapon under the recommendation is offered only when the armory then shows it an upgrade button.
+    [Theory]
+    [InlineData(0, true, false, false)]
+    [InlineData(9, true, false, false)]
+    [InlineData(10, true, false, true)]
+    [InlineData(0, false, false, true)]
+    [InlineData(10, true, true, false)]
+    public void AnUpgradeIsSuggested_OnlyWhenTheArmoryCanPerformIt(int cards, bool cardsEnabled, bool atLastLevel, bool shown)
+    {
+        var system = System(1);
+        system.currentMissionIndex.Value = 20;
+        var weapons = system.weaponSystem!;
+        var key = weapons.CurrentKeyOf(WeaponType.Rifle).Value;
+        var owned = weapons.GetWeaponInfo(key)!;
+        var stats = weapons.GetModel(key)!.upgradeStats;
+        if (atLastLevel)
+        {
+            owned.level = stats.Count;
+            stats[^1].damage = 1;
+        }
+        weapons.upgradeStartCardCost.Value = 10;
+        weapons.upgradeCardCostIncrement.Value = 0;
+        weapons.upgradeMaxCardCost.Value = 10;
+        weapons.isUpgradeCardsEnabled.Value = cardsEnabled;
+        owned.cardCount = cards;
+
+        Assert.Equal(shown, system.CheckUpgradeSuggestion().show);
+        var face = Hedgerow.Game.UI.Widgets.UpgradeView.Decide(owned.level, stats.Count, weapons.CanPurchaseUpgrade(key), owned.cardCount,
+            weapons.GetTargetCardCount(key), cardsEnabled);
+        Assert.Equal(shown, face is Hedgerow.Game.UI.Widgets.UpgradeView.Face.Purchase or Hedgerow.Game.UI.Widgets.UpgradeView.Face.Rewarded);
     }
 
     [Fact]

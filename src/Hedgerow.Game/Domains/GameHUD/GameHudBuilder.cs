@@ -181,6 +181,7 @@ public static class GameHudBuilder
         UiKit.Label(aimRt, "Label", "AIM", 80f, UiKit.Ink);
         // Beside its page, so it shows and hides the page; presses on the round button bubble up to it.
         var aimButton = aimPage.gameObject.AddComponent<AimButtonView>();
+        aimButton.pressArea = aimRt;
         // Above the aim page, so its presses reach these buttons first.
         if (consumables != null) BuildConsumables(hudPage.transform, player, consumables);
 

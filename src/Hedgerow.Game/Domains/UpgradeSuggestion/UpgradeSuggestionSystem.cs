@@ -15,7 +15,8 @@ public readonly record struct WeaponDamageRange(WeaponType weaponType, int min, 
 
 /// <summary>
 /// Before a level, tells whether the equipped weapon of the type the coming level suits does less damage than the
-/// recommendation for this point of the game; switched by "UPGRADE_SUGGESTION_ENABLED".
+/// recommendation for this point of the game and has the cards for its next level; switched by
+/// "UPGRADE_SUGGESTION_ENABLED".
 /// </summary>
 public sealed class UpgradeSuggestionSystem : ISystem
 {
@@ -70,6 +71,7 @@ public sealed class UpgradeSuggestionSystem : ISystem
         var model = weaponSystem.GetModel(key);
         if (owned == null || model == null || owned.level < 1 || owned.level > model.upgradeStats.Count) return (false, damage, key);
         int current = model.upgradeStats[owned.level - 1].damage;
-        return (current < damage, damage, key);
+        // Its upgrade button leads to the armory: offer it only when the armory can then upgrade the weapon.
+        return (current < damage && weaponSystem.HasCardsForNextLevel(key), damage, key);
     }
 }

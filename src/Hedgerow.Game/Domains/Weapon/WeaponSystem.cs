@@ -322,13 +322,11 @@ public sealed class WeaponSystem : ISystem, IDisposable
 
     private int LevelOf(string key) => GetWeaponInfo(key)?.level ?? 1;
 
-    public bool CanPurchaseUpgrade(string key)
-    {
-        var info = GetWeaponInfo(key);
-        if (info == null || IsMaxLevel(key)) return false;
-        bool cards = !isUpgradeCardsEnabled.Value || info.cardCount >= GetTargetCardCount(key);
-        return cards && money.Value >= GetUpgradePrice(key);
-    }
+    public bool CanPurchaseUpgrade(string key) => HasCardsForNextLevel(key) && money.Value >= GetUpgradePrice(key);
+
+    /// <summary>Whether the owned weapon has a next level and the cards it takes; money aside, which the store can bring.</summary>
+    public bool HasCardsForNextLevel(string key) =>
+        GetWeaponInfo(key) is { } info && !IsMaxLevel(key) && (!isUpgradeCardsEnabled.Value || info.cardCount >= GetTargetCardCount(key));
 
     public bool IsUpgradeAvailable(string key) => IsOwnedForGood(key) && CanPurchaseUpgrade(key);
 
