@@ -23,11 +23,11 @@ public sealed class SystemsHandOffTests
         // Every instantiation of a generic method the game calls has a row here.
         for (int row = 1; row <= md.GetTableRowCount(TableIndex.MethodSpec); row++)
         {
-            var spec = md.GetMethodSpecification(MetadataTokens.MethodSpecificationHandle(row));
-            if (spec.Method.Kind != HandleKind.MemberReference) continue;
-            var method = md.GetMemberReference((MemberReferenceHandle)spec.Method);
+            var instantiation = md.GetMethodSpecification(MetadataTokens.MethodSpecificationHandle(row));
+            if (instantiation.Method.Kind != HandleKind.MemberReference) continue;
+            var method = md.GetMemberReference((MemberReferenceHandle)instantiation.Method);
             if (md.GetString(method.Name) != "GetService") continue;
-            var arguments = spec.DecodeSignature(names, null);
+            var arguments = instantiation.DecodeSignature(names, null);
             if (arguments.Contains(typeof(GameSystems).FullName!)) lookups.Add($"GetService<{string.Join(", ", arguments)}>");
         }
         Assert.True(lookups.Count == 0, "The run's systems are looked up instead of handed over: " + string.Join("; ", lookups));
