@@ -102,6 +102,7 @@ public sealed class LayoutChangeTests
         free.sizeDelta = new Vector2(300f, 200f);
         free.gameObject.AddComponent<Image>();
         free.gameObject.AddComponent<CanvasGroup>();
+        free.gameObject.AddComponent<Mask>();
         var freeChild = Node(tree, "FreeChild", free);
         freeChild.Stretch();
         freeChild.offsetMin = new Vector2(10f, 10f);
@@ -188,6 +189,7 @@ public sealed class LayoutChangeTests
         ["free panel faded by its group"] = t => t.Get<CanvasGroup>("Free").alpha = 0.5f,
         ["free panel lets the pointer through"] = t => t.Get<CanvasGroup>("Free").blocksRaycasts = false,
         ["free panel's group stops multiplying"] = t => t.Get<CanvasGroup>("Free").ignoreParentGroups = true,
+        ["free panel's mask graphic hidden"] = t => t.Get<Mask>("Free").showMaskGraphic = false,
         ["cell takes no pointer"] = t => t.Get<Image>("A").raycastTarget = false,
         ["button switched off"] = t => t.Get<Button>("B").interactable = false,
         ["free child graphic disabled"] = t => t.Get<Image>("FreeChild").enabled = false,
@@ -280,8 +282,10 @@ public sealed class LayoutChangeTests
     {
         using var t = new TestEngine();
         UiSystem.Current.BuildDrawList = drawing;
-        var reference = Build(everyFrame: true);
+        // The tree under test lists first, so that a change that adds or drops commands or hits in the reference does
+        // not shift where the tree under test lists and so hide a change it missed.
         var changed = Build(everyFrame: false);
+        var reference = Build(everyFrame: true);
         t.RunFrames(3);
         SameLayout(reference, changed, "before");
 
