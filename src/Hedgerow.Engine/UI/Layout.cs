@@ -19,7 +19,7 @@ public sealed class LayoutElement : Behaviour
     public float flexibleHeight { get => _flexibleHeight; set => LayoutInputs.Set(this, ref _flexibleHeight, value); }
 }
 
-/// <summary>Marks a component's rectangle for the next layout pass when a setting the layout reads changes.</summary>
+/// <summary>Marks a component's rectangle for the next drawing pass when a setting what it draws is made from changes.</summary>
 internal static class DrawInputs
 {
     /// <summary>Sets a field that what a subtree draws, or how the pointer hits it, is made from.</summary>
@@ -31,6 +31,7 @@ internal static class DrawInputs
     }
 }
 
+/// <summary>Marks a component's rectangle for the next layout pass when a setting the layout reads changes.</summary>
 internal static class LayoutInputs
 {
     internal static void Set<T>(Component c, ref T field, T value)
