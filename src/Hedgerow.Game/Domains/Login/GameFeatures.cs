@@ -251,8 +251,8 @@ public static class GameFeatures
         {
             // The headshot contest; off when its settings cannot be used.
             Name = "HeadshotHavocSystem", Saves = (11, 12), Remote = (AfterElementalSwitch, 10),
-            PopUp = s => UpsellSteps.Contest("HeadshotHavoc", HeadshotGates(s)), PopUpAt = 7,
-            Flight = s => UpsellSteps.ContestFlight("HeadshotHavoc", HeadshotGates(s), run => run.HeadshotCount.Value, home => home.HeadshotFlow,
+            PopUp = s => UpsellSteps.Contest("HeadshotHavoc", ContestGatesOf(s.HeadshotHavoc)), PopUpAt = 7,
+            Flight = s => UpsellSteps.ContestFlight("HeadshotHavoc", ContestGatesOf(s.HeadshotHavoc), run => run.HeadshotCount.Value, home => home.HeadshotFlow,
                 s.HeadshotHavocBinder?.headshotHavocShowEndOfLevel ?? new(false, "headshotHavocShowEndOfLevel")),
             FlightAt = 1,
             Build = s =>
@@ -280,10 +280,10 @@ public static class GameFeatures
             PopUp = s =>
             {
                 var allies = s.AlliesChallenge;
-                return UpsellSteps.Contest("AlliesChallenge", AlliesGates(s), () => allies is { ShowEventOnGameStarted: true });
+                return UpsellSteps.Contest("AlliesChallenge", ContestGatesOf(s.AlliesChallenge), () => allies is { ShowEventOnGameStarted: true });
             },
             PopUpAt = 8,
-            Flight = s => UpsellSteps.ContestFlight("AlliesChallenge", AlliesGates(s), run => run.KillCount.Value, home => home.KillFlow,
+            Flight = s => UpsellSteps.ContestFlight("AlliesChallenge", ContestGatesOf(s.AlliesChallenge), run => run.KillCount.Value, home => home.KillFlow,
                 s.AlliesChallengeBinder?.alliesChallengeShowEndOfLevel ?? new(false, "alliesChallengeShowEndOfLevel")),
             FlightAt = 2,
             Build = s =>
@@ -375,17 +375,9 @@ public static class GameFeatures
         (RaceEventState)(int)race.State, race.IsLive, race.shouldShowPageAfterLevel.Value, race.showEventOnGameStarted.Value,
         race.StartMissionIndex, s.Variables.currentMissionIndex.Value);
 
-    private static ContestGates HeadshotGates(GameSystems s)
-    {
-        var headshot = s.HeadshotHavoc;
-        return new(() => headshot is { Enabled: true }, () => headshot is { IsLive: true }, () => headshot is { IsOperationCreated: true });
-    }
-
-    private static ContestGates AlliesGates(GameSystems s)
-    {
-        var allies = s.AlliesChallenge;
-        return new(() => allies is { Enabled: true }, () => allies is { IsLive: true }, () => allies is { IsOperationCreated: true });
-    }
+    // A contest as the pop-up queue reads it; all shut while the contest's settings are missing.
+    private static ContestGates ContestGatesOf<T>(LiveEvents.ContestEventSystem<T>? contest) where T : class =>
+        new(() => contest is { Enabled: true }, () => contest is { IsLive: true }, () => contest is { IsOperationCreated: true });
 
     // A race's row: its pages are the race's name and a suffix, as its pop-up step opens them.
     private static GameFeature Race(string race, (int, int) saves, int remoteAt, int popUpAt, int fingerAt, Func<GameSystems, ISystem?> build,
