@@ -212,8 +212,7 @@ public static class GameFeatures
                     rollChest = s.Chests.GetChestReward,
                     CommitGrant = s.SaveLoadManager.CommitGrant,
                 };
-                var avatars = s.Avatars;
-                league.avatarCount = () => avatars.Count;
+                league.avatarCount = AvatarCount(s);
                 if (s.Content.League == null) league.leagueEnabled.Value = false;
                 return league;
             },
@@ -259,7 +258,7 @@ public static class GameFeatures
             {
                 if (s.Content.Headshot is not { } headshot) return null;
                 var binder = s.HeadshotHavocBinder = new LiveEvents.Headshot.HeadshotHavocBinder(headshot.content, headshot.names, s.Variables, s.Chests.chestConfig);
-                CountAvatars(s, binder);
+                binder.avatarCount = AvatarCount(s);
                 s.HeadshotHavoc = binder.Create();
                 s.HeadshotHavoc.CommitGrant = s.SaveLoadManager.CommitGrant;
                 return s.HeadshotHavoc;
@@ -290,7 +289,7 @@ public static class GameFeatures
             {
                 if (s.Content.Allies is not { } allies) return null;
                 var binder = s.AlliesChallengeBinder = new LiveEvents.Allies.AlliesChallengeBinder(allies.content, allies.teams, allies.teammates, s.Variables);
-                CountAvatars(s, binder);
+                binder.avatarCount = AvatarCount(s);
                 s.AlliesChallenge = binder.Create();
                 s.AlliesChallenge.CommitGrant = s.SaveLoadManager.CommitGrant;
                 return s.AlliesChallenge;
@@ -399,11 +398,11 @@ public static class GameFeatures
         Finger = _ => finger(), FingerAt = fingerAt,
     };
 
-    // A contest's binder counts the avatars its entries may show.
-    private static void CountAvatars(GameSystems s, LiveEvents.ContestEventBinder binder)
+    // How many avatar pictures the entries of a ladder may show.
+    private static Func<int> AvatarCount(GameSystems s)
     {
         var avatars = s.Avatars;
-        binder.avatarCount = () => avatars.Count;
+        return () => avatars.Count;
     }
 
     // A race is built with its ladder; none while the race's content is missing.
@@ -412,8 +411,7 @@ public static class GameFeatures
         if (!s.Content.Races.TryGetValue(path, out var race)) return null;
         var system = build(race.content, race.names);
         system.CommitGrant = s.SaveLoadManager.CommitGrant;
-        var avatars = s.Avatars;
-        system.avatarCount = () => avatars.Count;
+        system.avatarCount = AvatarCount(s);
         return system;
     }
 }
