@@ -5,7 +5,6 @@ using Hedgerow.Engine.Routines;
 using Hedgerow.Engine.Text;
 using Hedgerow.Engine.UI;
 using Hedgerow.Engine.Variables;
-using Hedgerow.Game.Login;
 using Hedgerow.Game.SaveLoad;
 using Hedgerow.Game.Scripts;
 using Hedgerow.Game.Sound;

@@ -14,7 +14,6 @@ using Hedgerow.Game.Ads;
 using Hedgerow.Game.Art.Effects;
 using Hedgerow.Game.Art.Icons;
 using Hedgerow.Game.Chest;
-using Hedgerow.Game.Login;
 using Hedgerow.Game.Scripts;
 using Hedgerow.Game.Sound;
 using Hedgerow.Game.UI.Components;

@@ -6,7 +6,6 @@ using Hedgerow.Engine.Rendering;
 using Hedgerow.Engine.Text;
 using Hedgerow.Engine.UI;
 using Hedgerow.Game.Chest;
-using Hedgerow.Game.Login;
 using Hedgerow.Game.Loot;
 using Hedgerow.Game.Scripts;
 using Hedgerow.Game.Sound;

@@ -8,7 +8,6 @@ using Hedgerow.Engine.Variables;
 using Hedgerow.Game.Art;
 using Hedgerow.Game.Art.Effects;
 using Hedgerow.Game.Art.Models;
-using Hedgerow.Game.Login;
 using Hedgerow.Game.Scripts;
 using Hedgerow.Game.Sound;
 using Hedgerow.Game.Train;

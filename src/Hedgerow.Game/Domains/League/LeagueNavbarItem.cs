@@ -2,7 +2,6 @@ using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.UI;
 using Hedgerow.Engine.Variables;
 using Hedgerow.Game.BaseBuilding;
-using Hedgerow.Game.Login;
 using Hedgerow.Game.UI.Components;
 using Hedgerow.Game.UI.Navigation;
 using Hedgerow.Game.UI.PanelSystem;

@@ -212,8 +212,7 @@ public static class GameFeatures
                     rollChest = s.Chests.GetChestReward,
                     CommitGrant = s.SaveLoadManager.CommitGrant,
                 };
-                var avatars = s.Avatars;
-                league.avatarCount = () => avatars.Count;
+                league.avatarCount = AvatarCount(s);
                 if (s.Content.League == null) league.leagueEnabled.Value = false;
                 return league;
             },
@@ -251,15 +250,15 @@ public static class GameFeatures
         {
             // The headshot contest; off when its settings cannot be used.
             Name = "HeadshotHavocSystem", Saves = (11, 12), Remote = (AfterElementalSwitch, 10),
-            PopUp = s => UpsellSteps.Contest("HeadshotHavoc", HeadshotGates(s)), PopUpAt = 7,
-            Flight = s => UpsellSteps.ContestFlight("HeadshotHavoc", HeadshotGates(s), run => run.HeadshotCount.Value, home => home.HeadshotFlow,
+            PopUp = s => UpsellSteps.Contest("HeadshotHavoc", ContestGatesOf(s.HeadshotHavoc)), PopUpAt = 7,
+            Flight = s => UpsellSteps.ContestFlight("HeadshotHavoc", ContestGatesOf(s.HeadshotHavoc), run => run.HeadshotCount.Value, home => home.HeadshotFlow,
                 s.HeadshotHavocBinder?.headshotHavocShowEndOfLevel ?? new(false, "headshotHavocShowEndOfLevel")),
             FlightAt = 1,
             Build = s =>
             {
                 if (s.Content.Headshot is not { } headshot) return null;
                 var binder = s.HeadshotHavocBinder = new LiveEvents.Headshot.HeadshotHavocBinder(headshot.content, headshot.names, s.Variables, s.Chests.chestConfig);
-                CountAvatars(s, binder);
+                binder.avatarCount = AvatarCount(s);
                 s.HeadshotHavoc = binder.Create();
                 s.HeadshotHavoc.CommitGrant = s.SaveLoadManager.CommitGrant;
                 return s.HeadshotHavoc;
@@ -280,17 +279,17 @@ public static class GameFeatures
             PopUp = s =>
             {
                 var allies = s.AlliesChallenge;
-                return UpsellSteps.Contest("AlliesChallenge", AlliesGates(s), () => allies is { ShowEventOnGameStarted: true });
+                return UpsellSteps.Contest("AlliesChallenge", ContestGatesOf(s.AlliesChallenge), () => allies is { ShowEventOnGameStarted: true });
             },
             PopUpAt = 8,
-            Flight = s => UpsellSteps.ContestFlight("AlliesChallenge", AlliesGates(s), run => run.KillCount.Value, home => home.KillFlow,
+            Flight = s => UpsellSteps.ContestFlight("AlliesChallenge", ContestGatesOf(s.AlliesChallenge), run => run.KillCount.Value, home => home.KillFlow,
                 s.AlliesChallengeBinder?.alliesChallengeShowEndOfLevel ?? new(false, "alliesChallengeShowEndOfLevel")),
             FlightAt = 2,
             Build = s =>
             {
                 if (s.Content.Allies is not { } allies) return null;
                 var binder = s.AlliesChallengeBinder = new LiveEvents.Allies.AlliesChallengeBinder(allies.content, allies.teams, allies.teammates, s.Variables);
-                CountAvatars(s, binder);
+                binder.avatarCount = AvatarCount(s);
                 s.AlliesChallenge = binder.Create();
                 s.AlliesChallenge.CommitGrant = s.SaveLoadManager.CommitGrant;
                 return s.AlliesChallenge;
@@ -375,17 +374,9 @@ public static class GameFeatures
         (RaceEventState)(int)race.State, race.IsLive, race.shouldShowPageAfterLevel.Value, race.showEventOnGameStarted.Value,
         race.StartMissionIndex, s.Variables.currentMissionIndex.Value);
 
-    private static ContestGates HeadshotGates(GameSystems s)
-    {
-        var headshot = s.HeadshotHavoc;
-        return new(() => headshot is { Enabled: true }, () => headshot is { IsLive: true }, () => headshot is { IsOperationCreated: true });
-    }
-
-    private static ContestGates AlliesGates(GameSystems s)
-    {
-        var allies = s.AlliesChallenge;
-        return new(() => allies is { Enabled: true }, () => allies is { IsLive: true }, () => allies is { IsOperationCreated: true });
-    }
+    // A contest as the pop-up queue reads it; all shut while the contest's settings are missing.
+    private static ContestGates ContestGatesOf<T>(LiveEvents.ContestEventSystem<T>? contest) where T : class =>
+        new(() => contest is { Enabled: true }, () => contest is { IsLive: true }, () => contest is { IsOperationCreated: true });
 
     // A race's row: its pages are the race's name and a suffix, as its pop-up step opens them.
     private static GameFeature Race(string race, (int, int) saves, int remoteAt, int popUpAt, int fingerAt, Func<GameSystems, ISystem?> build,
@@ -407,11 +398,11 @@ public static class GameFeatures
         Finger = _ => finger(), FingerAt = fingerAt,
     };
 
-    // A contest's binder counts the avatars its entries may show.
-    private static void CountAvatars(GameSystems s, LiveEvents.ContestEventBinder binder)
+    // How many avatar pictures the entries of a ladder may show.
+    private static Func<int> AvatarCount(GameSystems s)
     {
         var avatars = s.Avatars;
-        binder.avatarCount = () => avatars.Count;
+        return () => avatars.Count;
     }
 
     // A race is built with its ladder; none while the race's content is missing.
@@ -420,8 +411,7 @@ public static class GameFeatures
         if (!s.Content.Races.TryGetValue(path, out var race)) return null;
         var system = build(race.content, race.names);
         system.CommitGrant = s.SaveLoadManager.CommitGrant;
-        var avatars = s.Avatars;
-        system.avatarCount = () => avatars.Count;
+        system.avatarCount = AvatarCount(s);
         return system;
     }
 }

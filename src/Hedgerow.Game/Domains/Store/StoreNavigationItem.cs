@@ -1,7 +1,6 @@
 using System.Collections;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Routines;
-using Hedgerow.Game.Login;
 using Hedgerow.Game.UI.Navigation;
 
 namespace Hedgerow.Game.Store;

@@ -4,7 +4,6 @@ using Hedgerow.Engine.UI;
 using Hedgerow.Game.Ads;
 using Hedgerow.Game.Chest;
 using Hedgerow.Game.Layout;
-using Hedgerow.Game.Login;
 using Hedgerow.Game.Loot;
 using Hedgerow.Game.Sound;
 using Hedgerow.Game.UI.Currency;

@@ -8,7 +8,6 @@ using Hedgerow.Engine.Variables;
 using Hedgerow.Game.Ads;
 using Hedgerow.Game.Art.Effects;
 using Hedgerow.Game.Scripts;
-using Hedgerow.Game.Login;
 using Hedgerow.Game.Sound;
 using Hedgerow.Game.UI.Components;
 using Hedgerow.Game.UI.PanelSystem;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Hedgerow.Engine.Objects;
-using Hedgerow.Game.Login;
 using Hedgerow.Game.UI.PanelSystem;
 
 namespace Hedgerow.Game.LiveEvents.Race;

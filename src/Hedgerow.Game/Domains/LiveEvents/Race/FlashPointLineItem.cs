@@ -4,7 +4,6 @@ using Hedgerow.Engine.Rendering;
 using Hedgerow.Engine.Tweens;
 using Hedgerow.Engine.UI;
 using Hedgerow.Game.Art.Icons;
-using Hedgerow.Game.Login;
 using Hedgerow.Game.Scripts;
 using Hedgerow.Game.UI.Components;
 using Hedgerow.Game.UI.PanelSystem;

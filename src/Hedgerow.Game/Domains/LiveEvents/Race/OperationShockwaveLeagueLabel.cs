@@ -1,6 +1,5 @@
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.UI;
-using Hedgerow.Game.Login;
 using Hedgerow.Game.Scripts;
 
 namespace Hedgerow.Game.LiveEvents.Race;

@@ -9,7 +9,6 @@ using Hedgerow.Engine.Variables;
 using Hedgerow.Game.Ads;
 using Hedgerow.Game.Chest;
 using Hedgerow.Game.League;
-using Hedgerow.Game.Login;
 using Hedgerow.Game.Scripts;
 using Hedgerow.Game.Sound;
 using Hedgerow.Game.UI.Currency;

@@ -2,7 +2,6 @@ using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.UI;
 using Hedgerow.Game.Ads;
 using Hedgerow.Game.Scripts;
-using Hedgerow.Game.Login;
 using Hedgerow.Game.UI.PanelSystem;
 
 namespace Hedgerow.Game.LiveEvents.Race;

@@ -2,7 +2,6 @@ using System.Globalization;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.UI;
 using Hedgerow.Game.Chest;
-using Hedgerow.Game.Login;
 using Hedgerow.Game.UI.PanelSystem;
 
 namespace Hedgerow.Game.LiveEvents.Race;

@@ -6,7 +6,6 @@ using Hedgerow.Engine.Text;
 using Hedgerow.Engine.UI;
 using Hedgerow.Game.Art.Icons;
 using Hedgerow.Game.League;
-using Hedgerow.Game.Login;
 using Hedgerow.Game.Scripts;
 using Hedgerow.Game.Sound;
 using Hedgerow.Game.UI.Components;
