@@ -147,6 +147,14 @@ public sealed class GameSystems : IDisposable
     /// <summary>The systems the feature rows built, each with its row, in the table's order.</summary>
     public IReadOnlyList<(GameFeature Feature, ISystem System)> Built => _built;
 
+    /// <summary>The system of type T that a feature row built, or none: for a feature that needs no property of its own.</summary>
+    public T? Feature<T>() where T : class
+    {
+        foreach (var (_, system) in _built)
+            if (system is T found) return found;
+        return null;
+    }
+
     /// <summary>Releases what the run's systems follow outside the run (the remote values, the configuration's start).</summary>
     public void Dispose()
     {
