@@ -84,8 +84,6 @@ public sealed class PagePasser(InputState input, IReadOnlyList<GameFeature>? fea
     }
 
     /// <summary>The way on from the page that is up between fights; none while no page takes a press.</summary>
-    public static GameObject? NextPress(GameSystems systems) => NextPress(systems, Shipped);
-
     private static GameObject? NextPress(GameSystems systems, Fingers fingers)
     {
         if (systems.ResultPanel is { IsVisible: true, View: { ContinueShown: true, View.Visible: true } view } && Active(view.continueButton) is { } next)

@@ -159,10 +159,7 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
                 var dir = sight.Point - cam.position;
                 var fwd = cam.forward;
                 if (dir.LengthSquared() < 1e-6f) return;
-                dir = Vector3.Normalize(dir);
-                float yawError = AimDrag.SignedYaw(new Vector2(fwd.X, fwd.Z), new Vector2(dir.X, dir.Z));
-                float pitchError = (MathF.Asin(Math.Clamp(dir.Y, -1f, 1f)) - MathF.Asin(Math.Clamp(fwd.Y, -1f, 1f))) * 180f / MathF.PI;
-                var error = new Vector2(yawError, pitchError) * PixelsPerDegree;
+                var error = AngleError(Vector3.Normalize(dir), fwd) * PixelsPerDegree;
                 // A person fires when on target, or while the spot meter over the soldier still has room for the time
                 // the soldier stays out after the shot: a full meter draws a sure hit.
                 bool exposed = SecondsUntilSpotted(player) <= StayAfterShot(player) + SpotMargin + Dt;
@@ -305,14 +302,15 @@ public sealed class ScriptedPlayer(Hedgerow.Engine.Engine engine)
 
     private bool _releaseNext;
 
+    /// <summary>The yaw and pitch in degrees from a forward to a unit direction, as a finger would drag them.</summary>
+    public static Vector2 AngleError(Vector3 dir, Vector3 fwd) => new(AimDrag.SignedYaw(new Vector2(fwd.X, fwd.Z), new Vector2(dir.X, dir.Z)),
+        (MathF.Asin(Math.Clamp(dir.Y, -1f, 1f)) - MathF.Asin(Math.Clamp(fwd.Y, -1f, 1f))) * 180f / MathF.PI);
+
     /// <summary>Moves the finger by the angles between a forward and a direction, staying clear of the border.</summary>
     private void Steer(Vector3 dir, Vector3 fwd, Vector2 gain)
     {
         if (dir.LengthSquared() < 1e-6f) return;
-        dir = Vector3.Normalize(dir);
-        float yawError = AimDrag.SignedYaw(new Vector2(fwd.X, fwd.Z), new Vector2(dir.X, dir.Z));
-        float pitchError = (MathF.Asin(Math.Clamp(dir.Y, -1f, 1f)) - MathF.Asin(Math.Clamp(fwd.Y, -1f, 1f))) * 180f / MathF.PI;
-        var step = new Vector2(yawError, pitchError) * PixelsPerDegree * gain;
+        var step = AngleError(Vector3.Normalize(dir), fwd) * PixelsPerDegree * gain;
         if (step.Length() > MaxStep * Frames) step = Vector2.Normalize(step) * MaxStep * Frames;
         float mx = AimDrag.EdgeZone * Input.ScreenWidth / AimDrag.ReferenceWidth + 4f;
         float my = AimDrag.EdgeZone * Input.ScreenHeight / AimDrag.ReferenceHeight + 4f;

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Hedgerow.Bench;
 using Hedgerow.Engine.Objects;
-using Hedgerow.Game.Player;
 
 namespace Hedgerow.Game.Tests.Playthrough;
 
@@ -16,10 +16,7 @@ public static class ViewSteering
         {
             var cam = Engine.Rendering.Camera.main!.transform;
             var dir = Vector3.Normalize(point() - cam.position);
-            var fwd = cam.forward;
-            float yaw = AimDrag.SignedYaw(new(fwd.X, fwd.Z), new(dir.X, dir.Z));
-            float pitch = (MathF.Asin(Math.Clamp(dir.Y, -1f, 1f)) - MathF.Asin(Math.Clamp(fwd.Y, -1f, 1f))) * 180f / MathF.PI;
-            var step = new Vector2(yaw, pitch) * 4f;
+            var step = ScriptedPlayer.AngleError(dir, cam.forward) * 4f;
             if (step.Length() > 12f) step = Vector2.Normalize(step) * 12f;
             at += step;
             input.MovePointer(at);
