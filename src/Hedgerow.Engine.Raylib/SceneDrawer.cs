@@ -94,12 +94,18 @@ internal sealed class SceneDrawer : IDisposable
             // The offset along the normal does the slope's share; a small constant covers depth rounding.
             float z = p.z - 0.0015;
         #if SHADOW_TAPS == 4
-            // Bilinear weights over the four nearest texels: a soft edge from four lookups.
+            // Bilinear weights over the four nearest texels: a soft edge from four depths.
             vec2 t = p.xy / shadowTexel - 0.5;
             vec2 f = fract(t);
+        #ifdef GATHER
+            // One fetch brings the four (w: lower left, z: lower right, x: upper left, y: upper right).
+            vec4 lit4 = step(vec4(z), textureGather(shadowMap, (floor(t) + 1.0) * shadowTexel));
+            float a = lit4.w, b = lit4.z, c = lit4.x, d = lit4.y;
+        #else
             vec2 base = (floor(t) + 0.5) * shadowTexel;
             float a = lit(base, z), b = lit(base + vec2(shadowTexel, 0.0), z);
             float c = lit(base + vec2(0.0, shadowTexel), z), d = lit(base + vec2(shadowTexel), z);
+        #endif
             float sum = mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
         #else
             float s = 0.0;
@@ -129,7 +135,11 @@ internal sealed class SceneDrawer : IDisposable
             vec3 v = (viewPos - fragPosition) * fogDensity;
             float fog = 1.0 - exp(-dot(v, v));
             c = mix(c, fogColor, clamp(fog, 0.0, 1.0));
-            finalColor = vec4(pow(c, vec3(1.0 / 1.1)), fragColor.a);
+            // c^(1/1.1) within a third of a colour step, from one square root instead of a log and an exp a channel;
+            // above 1 both end up white.
+            c = min(c, 1.0);
+            vec3 r = sqrt(c);
+            finalColor = vec4(c * (1.2409483 + r * (-0.4150911 + r * 0.1411030)) + r * 0.0334685, fragColor.a);
         }
         """;
 
@@ -139,9 +149,10 @@ internal sealed class SceneDrawer : IDisposable
         public readonly Shader Shader;
         public readonly int ViewProj, LightDir, LightColor, Ambient, ViewPos, FogColor, FogDensity, ShadowMap, LightVP, ShadowTexel, ShadowTexelWorld;
 
-        public LitProgram(int shadowTaps)
+        // With gather, the four-tap filter fetches its four depths at once; where GL lacks it, the shader is built without.
+        public LitProgram(int shadowTaps, bool gather = false)
         {
-            string defines = $"#version 330\n#define SHADOW_TAPS {shadowTaps}\n";
+            string defines = $"#version 330\n{(gather ? "#extension GL_ARB_texture_gather : require\n#define GATHER\n" : "")}#define SHADOW_TAPS {shadowTaps}\n";
             Shader = R.LoadShaderFromMemory(defines + InstanceInputs + VertexShaderBody, defines + FragmentShaderBody);
             ViewProj = R.GetShaderLocation(Shader, "viewProj");
             LightDir = R.GetShaderLocation(Shader, "lightDir");
@@ -206,6 +217,8 @@ internal sealed class SceneDrawer : IDisposable
     private int _shadowMapSize;
     private readonly CameraCopies _copies = new();
     private readonly nint _glFlush = GlInfo.Function("glFlush");
+    private readonly nint _glClear = GlInfo.Function("glClear");
+    private const uint GlColorBufferBit = 0x4000, GlDepthBufferBit = 0x100, GlStencilBufferBit = 0x400;
     // The size of what the cameras draw into: the window, or a preview's render texture.
     private int _targetWidth, _targetHeight;
     private readonly ShapeBatcher _batcher = new();
@@ -216,7 +229,12 @@ internal sealed class SceneDrawer : IDisposable
     {
         _log = log;
         _unshadowed = new LitProgram(0);
-        _fourTaps = new LitProgram(4);
+        _fourTaps = new LitProgram(4, gather: true);
+        if (!_fourTaps.Valid)
+        {
+            R.UnloadShader(_fourTaps.Shader);
+            _fourTaps = new LitProgram(4);
+        }
         _sixteenTaps = new LitProgram(16);
         _depthShader = R.LoadShaderFromMemory(DepthVertexShader, DepthFragmentShader);
         _shadersReady = _unshadowed.Valid && _fourTaps.Valid && _sixteenTaps.Valid && R.IsShaderValid(_depthShader);
@@ -300,7 +318,7 @@ internal sealed class SceneDrawer : IDisposable
             if (c.isActiveAndEnabled && c.targetTexture == null) _cameraScratch.Add(c);
         _cameraScratch.Sort(ByDepth);
 
-        if (_cameraScratch.Count == 0) R.ClearBackground(new Raylib_cs.Color(20, 24, 28, 255));
+        if (_cameraScratch.Count == 0) Clear(new Raylib_cs.Color(20, 24, 28, 255));
         var sun = _cameraScratch.Count > 0 ? Sun(world, _cameraScratch[0].cullingMask) : Sun(world);
         bool shadows = _shadersReady && _cameraScratch.Count > 0 && (sun?.shadows ?? true) && EnsureShadowTargets(ShadowMapSize(preset));
         _frame++;
@@ -334,13 +352,26 @@ internal sealed class SceneDrawer : IDisposable
 
     private static Vector3 SunDirection(Light? sun) => Vector3.Normalize(sun?.transform.forward ?? new Vector3(0.3f, -1f, 0.4f));
 
+    // Colour, depth and stencil at once: a software rasterizer fills a whole packed depth-stencil buffer at memory
+    // speed, but keeps the stencil of each value one by one when only depth is cleared.
+    private unsafe void Clear(Raylib_cs.Color color)
+    {
+        if (_glClear == 0)
+        {
+            R.ClearBackground(color);
+            return;
+        }
+        Rlgl.ClearColor(color.R, color.G, color.B, color.A);
+        ((delegate* unmanaged<uint, void>)_glClear)(GlColorBufferBit | GlDepthBufferBit | GlStencilBufferBit);
+    }
+
     // The camera's colour overhead, fading into the fog colour at the horizon.
-    private static void DrawSky(RenderWorld world, Camera cam, int width, int height)
+    private void DrawSky(RenderWorld world, Camera cam, int width, int height)
     {
         var top = DesktopHost.ToRay(cam.backgroundColor);
         var horizon = DesktopHost.ToRay(EColor.Lerp(cam.backgroundColor, world.FogColor, 0.85f));
         // Below the horizon the clear colour is the sky: a clear costs a software rasterizer less than a shaded quad.
-        R.ClearBackground(horizon);
+        Clear(horizon);
         // An opaque sky replaces the clear colour: drawn without blending, nothing is read back.
         bool opaque = top.A == 255 && horizon.A == 255;
         if (opaque)
