@@ -279,7 +279,7 @@ internal sealed class SceneDrawer : IDisposable
         foreach (var map in _shadowMaps)
         {
             map.Rendered = -1;
-            map.Target = DepthTarget.Load(size, size);
+            map.Target = DepthTarget.Load(size, size, sixteenBits: true);
             if (map.Target.Id == 0) return ShadowsUnavailable();
         }
         return true;
