@@ -195,7 +195,7 @@ internal sealed class SceneDrawer : IDisposable
     private readonly ShapeMeshes _farMeshes;
     private readonly ShapeMeshes _smallMeshes;
     private readonly ShapeMeshes _casterMeshes;
-    private readonly ShapeMeshes _smallCasterMeshes;
+    private readonly ShapeMeshes _dotMeshes;
     private ShapeMeshes _active;
     private ShapeMeshes _activeShadow;
     private readonly Shader _depthShader;
@@ -249,8 +249,8 @@ internal sealed class SceneDrawer : IDisposable
         _smallMeshes = new ShapeMeshes(2, 6);
         // A blurred shadow shows no facets, and the normal offset keeps a coarse caster off its own finer surface.
         _casterMeshes = new ShapeMeshes(4, 6);
-        // Casters small on the camera's screen throw shadows of a few texels: prisms and pyramids do.
-        _smallCasterMeshes = new ShapeMeshes(2, 4);
+        // Shapes a few pixels across, and casters small on the camera's screen (shadows a few texels wide): prisms and pyramids do.
+        _dotMeshes = new ShapeMeshes(2, 4);
         _active = _meshes;
         _activeShadow = _meshes;
         _shadowRead = _shadowMaps[0];
@@ -437,7 +437,7 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.SetCullFace(0);
         DrawBatches(opaque: true, _activeShadow, cullFronts);
         // A caster under a few dozen pixels on the camera's screen throws a blurred shadow a few texels wide.
-        DrawSmaller(_smallCasterMeshes, _smallCasterMeshes, _smallCasterMeshes, cullFronts);
+        DrawSmaller(_dotMeshes, _dotMeshes, _dotMeshes, _dotMeshes, cullFronts);
         Rlgl.SetCullFace(1);
         Rlgl.DisableShader();
         Rlgl.EnableBackfaceCulling();
@@ -482,6 +482,7 @@ internal sealed class SceneDrawer : IDisposable
             _batcher.Medium((Shape)s).SortFrontToBack(pos);
             _batcher.Far((Shape)s).SortFrontToBack(pos);
             _batcher.Small((Shape)s).SortFrontToBack(pos);
+            _batcher.Dot((Shape)s).SortFrontToBack(pos);
         }
         if (!shadows) AddBlobShadows();
         if (settings != null) settings.depthTexture = settings.requiresDepthTexture && _shadersReady ? DrawDepth(viewProjection) : null;
@@ -502,7 +503,7 @@ internal sealed class SceneDrawer : IDisposable
             Rlgl.DisableColorBlend();
             DrawBatches(opaque: true, _active, cullBackFaces: true);
             Flush();
-            DrawSmaller(_farMeshes, _farMeshes, _smallMeshes, cullBackFaces: true);
+            DrawSmaller(_farMeshes, _farMeshes, _smallMeshes, _dotMeshes, cullBackFaces: true);
             Rlgl.EnableColorBlend();
             if (settings != null) settings.opaqueTexture = settings.requiresColorTexture ? _copies.CopyColor(_targetWidth, _targetHeight) : null;
             DrawBatches(opaque: false, _active);
@@ -533,14 +534,14 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.SetUniformMatrix(_locDepthViewProj, viewProjection);
         Rlgl.DisableBackfaceCulling();
         DrawBatches(opaque: true, _active);
-        DrawSmaller(_farMeshes, _farMeshes, _smallMeshes);
+        DrawSmaller(_farMeshes, _farMeshes, _smallMeshes, _dotMeshes);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableShader();
         return _copies.EndDepth(_targetWidth, _targetHeight);
     }
 
-    // Opaque shapes far off, middling and small on screen, each with fewer vertices than the near ones.
-    private void DrawSmaller(ShapeMeshes far, ShapeMeshes medium, ShapeMeshes small, bool cullBackFaces = false)
+    // Opaque shapes far off, middling, small and a few pixels on screen, each with fewer vertices than the near ones.
+    private void DrawSmaller(ShapeMeshes far, ShapeMeshes medium, ShapeMeshes small, ShapeMeshes dot, bool cullBackFaces = false)
     {
         for (int s = 0; s < 5; s++)
         {
@@ -550,6 +551,8 @@ internal sealed class SceneDrawer : IDisposable
             if (batch.Count > 0) DrawCalls += Draw(batch, medium, cullBackFaces);
             batch = _batcher.Small((Shape)s);
             if (batch.Count > 0) DrawCalls += Draw(batch, small, cullBackFaces);
+            batch = _batcher.Dot((Shape)s);
+            if (batch.Count > 0) DrawCalls += Draw(batch, dot, cullBackFaces);
         }
     }
 
@@ -637,7 +640,7 @@ internal sealed class SceneDrawer : IDisposable
         _farMeshes.Dispose();
         _smallMeshes.Dispose();
         _casterMeshes.Dispose();
-        _smallCasterMeshes.Dispose();
+        _dotMeshes.Dispose();
         R.UnloadShader(_unshadowed.Shader);
         R.UnloadShader(_fourTaps.Shader);
         R.UnloadShader(_sixteenTaps.Shader);
