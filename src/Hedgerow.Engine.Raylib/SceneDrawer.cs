@@ -181,6 +181,23 @@ internal sealed class SceneDrawer : IDisposable
         void main() { finalColor = vec4(1.0); }
         """;
 
+    // The sky's colours as they are: raylib's own shader would multiply in a white texel fetched for every pixel.
+    private const string SkyVertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main() { fragColor = vertexColor; gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    private const string SkyFragmentShader = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
     private const float ShadowAreaSize = 44f;
     // Past this, fog and size hide facets: the low preset draws round shapes there with its coarsest meshes.
     private const float FarDistance = 22f;
@@ -199,6 +216,7 @@ internal sealed class SceneDrawer : IDisposable
     private ShapeMeshes _active;
     private ShapeMeshes _activeShadow;
     private readonly Shader _depthShader;
+    private readonly Shader _skyShader;
     private readonly int _locDepthViewProj;
     private readonly bool _shadersReady;
     /// <summary>A sun's depth map and the view it was rendered from.</summary>
@@ -237,6 +255,7 @@ internal sealed class SceneDrawer : IDisposable
         }
         _sixteenTaps = new LitProgram(16);
         _depthShader = R.LoadShaderFromMemory(DepthVertexShader, DepthFragmentShader);
+        _skyShader = R.LoadShaderFromMemory(SkyVertexShader, SkyFragmentShader);
         _shadersReady = _unshadowed.Valid && _fourTaps.Valid && _sixteenTaps.Valid && R.IsShaderValid(_depthShader);
         if (!_shadersReady) log.Error("The lighting shaders did not compile; the 3D scene is not drawn");
         _locDepthViewProj = R.GetShaderLocation(_depthShader, "viewProj");
@@ -379,7 +398,10 @@ internal sealed class SceneDrawer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
         }
+        bool own = R.IsShaderValid(_skyShader);
+        if (own) R.BeginShaderMode(_skyShader);
         R.DrawRectangleGradientV(0, 0, width, height / 2 + height / 8, top, horizon);
+        if (own) R.EndShaderMode();
         if (opaque)
         {
             Rlgl.DrawRenderBatchActive();
@@ -645,6 +667,7 @@ internal sealed class SceneDrawer : IDisposable
         R.UnloadShader(_fourTaps.Shader);
         R.UnloadShader(_sixteenTaps.Shader);
         R.UnloadShader(_depthShader);
+        R.UnloadShader(_skyShader);
         UnloadShadowTargets();
         _copies.Dispose();
     }
