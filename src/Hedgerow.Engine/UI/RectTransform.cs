@@ -3,6 +3,23 @@ using Hedgerow.Engine.Objects;
 
 namespace Hedgerow.Engine.UI;
 
+/// <summary>What one kind of UI pass listed for a subtree: where in its draw and hit lists, and from what state above.</summary>
+internal struct UiListing
+{
+    /// <summary>Nothing listed yet: the next pass lists the subtree anew.</summary>
+    internal static readonly UiListing None = new() { pass = -1, dirty = true, live = true };
+
+    internal int pass;
+    internal int drawStart, drawCount, hitStart, hitCount;
+    /// <summary>The pose version it was listed at.</summary>
+    internal int version;
+    /// <summary>Whether something in it, or how the pointer hits it, changed since.</summary>
+    internal bool dirty;
+    /// <summary>Whether something below draws differently every frame (an effect, a graphic that keeps no commands).</summary>
+    internal bool live;
+    internal UiSystem.VisitState state;
+}
+
 /// <summary>A transform laid out in its parent's rectangle by anchors, pivot, anchored position and size delta.</summary>
 public sealed class RectTransform : Transform
 {
@@ -38,20 +55,10 @@ public sealed class RectTransform : Transform
     internal Vector2 laidOutParentSize, laidOutParentPivot;
     private bool _applying;
 
-    // Whether something it or a node below it draws, or how the pointer hits them, changed since the last drawing pass.
-    internal bool drawDirty = true;
-    // Whether something below draws differently every frame (an effect, a graphic that keeps no commands).
-    internal bool subtreeLive = true;
-    // The drawing pass that last listed this subtree, where in its draw list and hit list, and from what state above.
-    internal int subtreePass = -1;
-    internal int subtreeDrawStart, subtreeDrawCount, subtreeHitStart, subtreeHitCount, subtreeVersion;
-    internal UiSystem.VisitState subtreeState;
-    // The same for the last pass that listed hits only (a host that never draws).
-    internal bool hitsDirty = true;
-    internal bool hitsLive = true;
-    internal int hitsPass = -1;
-    internal int hitsStart, hitsCount, hitsVersion;
-    internal UiSystem.VisitState hitsState;
+    // What the last drawing pass listed for this subtree, and the same for the last pass that listed hits only (a host
+    // that never draws): each kind of pass keeps its own lists.
+    internal UiListing drawn = UiListing.None;
+    internal UiListing hitsOnly = UiListing.None;
 
     // Where the last pass placed it on the screen, and for which pose, size, pivot and group alpha.
     internal bool placeKept;
@@ -83,7 +90,7 @@ public sealed class RectTransform : Transform
     /// <summary>Asks the next drawing pass to list this rectangle's subtree and every one above it anew.</summary>
     internal void MarkDrawDirty()
     {
-        for (var t = this; t != null; t = t.parent as RectTransform) t.drawDirty = t.hitsDirty = true;
+        for (var t = this; t != null; t = t.parent as RectTransform) t.drawn.dirty = t.hitsOnly.dirty = true;
     }
 
     internal override void PoseSet()

@@ -190,23 +190,16 @@ public sealed class UiSystem
     private bool Visit(RectTransform rt, VisitState s, bool draw, bool copy)
     {
         // Nothing in it changed, it sits as it sat and everything listed before it came to as many commands and hits:
-        // what it listed last pass still stands where the lists have got to. (Switching it off marks it; switching
-        // off a node above leaves it unvisited.)
-        if (copy && draw && s.reuse && !s.layoutAll && rt.subtreePass == LayoutPass - 1 && rt.subtreeDrawStart == DrawList.Count
-            && rt.subtreeHitStart == HitCount && !rt.drawDirty && !rt.layoutDirty && !rt.subtreeLive
-            && rt.subtreeVersion == rt.Version && rt.subtreeState.SameFromAbove(s))
+        // what it listed last pass of this kind still stands where the lists have got to. (Switching it off marks it;
+        // switching off a node above leaves it unvisited.)
+        ref var last = ref draw ? ref rt.drawn : ref rt.hitsOnly;
+        if (copy && s.reuse && !s.layoutAll && last.pass == LayoutPass - 1 && (!draw || last.drawStart == DrawList.Count)
+            && last.hitStart == HitCount && !last.dirty && !rt.layoutDirty && !last.live && last.version == rt.Version
+            && last.state.SameFromAbove(s))
         {
-            DrawList.Keep(rt.subtreeDrawCount);
-            HitCount += rt.subtreeHitCount;
-            rt.subtreePass = LayoutPass;
-            return false;
-        }
-        // A pass that lists hits only does the same with what the last such pass listed.
-        if (copy && !draw && s.reuse && !s.layoutAll && rt.hitsPass == LayoutPass - 1 && rt.hitsStart == HitCount
-            && !rt.hitsDirty && !rt.layoutDirty && !rt.hitsLive && rt.hitsVersion == rt.Version && rt.hitsState.SameFromAbove(s))
-        {
-            HitCount += rt.hitsCount;
-            rt.hitsPass = LayoutPass;
+            if (draw) DrawList.Keep(last.drawCount);
+            HitCount += last.hitCount;
+            last.pass = LayoutPass;
             return false;
         }
         if (!rt.gameObject.activeInHierarchy) return false;
@@ -285,28 +278,11 @@ public sealed class UiSystem
         for (int i = 0; i < rt.childCount; i++)
             if (rt.GetChild(i) is RectTransform child) live |= Visit(child, s, draw, copy);
         if (clipped && draw) DrawList.Add(UiDrawKind.PopClip);
-        if (draw)
+        last = new UiListing
         {
-            rt.subtreePass = LayoutPass;
-            rt.subtreeDrawStart = drawStart;
-            rt.subtreeDrawCount = DrawList.Count - drawStart;
-            rt.subtreeHitStart = hitStart;
-            rt.subtreeHitCount = HitCount - hitStart;
-            rt.subtreeVersion = rt.Version;
-            rt.subtreeState = entry;
-            rt.subtreeLive = live;
-            rt.drawDirty = false;
-        }
-        else
-        {
-            rt.hitsPass = LayoutPass;
-            rt.hitsStart = hitStart;
-            rt.hitsCount = HitCount - hitStart;
-            rt.hitsVersion = rt.Version;
-            rt.hitsState = entry;
-            rt.hitsLive = live;
-            rt.hitsDirty = false;
-        }
+            pass = LayoutPass, drawStart = drawStart, drawCount = DrawList.Count - drawStart, hitStart = hitStart, hitCount = HitCount - hitStart,
+            version = rt.Version, live = live, state = entry,
+        };
         return live;
     }
 
