@@ -17,7 +17,20 @@ internal struct UiListing
     internal bool dirty;
     /// <summary>Whether something below draws differently every frame (an effect, a graphic that keeps no commands).</summary>
     internal bool live;
+    /// <summary>Which state from above it was listed with (see <see cref="UiHanded"/>).</summary>
+    internal long from;
+}
+
+/// <summary>
+/// The state a node last handed its children, and a number for it that is new whenever that state changes: a child
+/// compares one number with what it was listed with, not the whole state. Numbers are never reused by the UI system
+/// that gave them, so a child listed under another parent does not match.
+/// </summary>
+internal struct UiHanded
+{
     internal UiSystem.VisitState state;
+    /// <summary>0 until something was handed.</summary>
+    internal long stamp;
 }
 
 /// <summary>A transform laid out in its parent's rectangle by anchors, pivot, anchored position and size delta.</summary>
@@ -59,6 +72,7 @@ public sealed class RectTransform : Transform
     // that never draws): each kind of pass keeps its own lists.
     internal UiListing drawn = UiListing.None;
     internal UiListing hitsOnly = UiListing.None;
+    internal UiHanded handed;
 
     // Where the last pass placed it on the screen, and for which pose, size, pivot and group alpha.
     internal bool placeKept;

@@ -28,6 +28,7 @@ public sealed class UiSystem
     // Whether this pass may take the hits the last one listed where they stand (neither draws).
     private bool _keepHits;
     private long _canvasOrder;
+    private long _handedStamps;
 
     /// <summary>What a node is visited with from above.</summary>
     internal struct VisitState
@@ -159,7 +160,7 @@ public sealed class UiSystem
                     parentSize = Vector2.Zero, layoutAll = all || c.layoutEveryFrame, reuse = !c.layoutEveryFrame, alpha = 1f, interactable = true, blocks = true,
                     clip = Rect.Infinite, outerClip = Rect.Infinite,
                 };
-                Visit(rt, state, buildDraw, buildDraw ? _keepInPlace : _keepHits);
+                Visit(rt, state, Hand(ref c.handed, state), buildDraw, buildDraw ? _keepInPlace : _keepHits);
             }
         }
         finally
@@ -187,7 +188,7 @@ public sealed class UiSystem
     private static bool Before(Canvas a, Canvas b) => a.sortingOrder < b.sortingOrder || (a.sortingOrder == b.sortingOrder && a.registration < b.registration);
 
     /// <summary>Lays out, places and lists a subtree; true when something in it draws differently every frame.</summary>
-    private bool Visit(RectTransform rt, VisitState s, bool draw, bool copy)
+    private bool Visit(RectTransform rt, VisitState s, long from, bool draw, bool copy)
     {
         // Nothing in it changed, it sits as it sat and everything listed before it came to as many commands and hits:
         // what it listed last pass of this kind still stands where the lists have got to. (Switching it off marks it;
@@ -195,7 +196,7 @@ public sealed class UiSystem
         ref var last = ref draw ? ref rt.drawn : ref rt.hitsOnly;
         if (copy && s.reuse && !s.layoutAll && last.pass == LayoutPass - 1 && (!draw || last.drawStart == DrawList.Count)
             && last.hitStart == HitCount && !last.dirty && !rt.layoutDirty && !last.live && last.version == rt.Version
-            && last.state.SameFromAbove(s))
+            && last.from == from)
         {
             if (draw) DrawList.Keep(last.drawCount);
             HitCount += last.hitCount;
@@ -203,7 +204,6 @@ public sealed class UiSystem
             return false;
         }
         if (!rt.gameObject.activeInHierarchy) return false;
-        var entry = s;
         int drawStart = DrawList.Count, hitStart = HitCount;
         // From here the components it holds are live: removing one resets its list.
         rt.RefreshComponents();
@@ -275,15 +275,30 @@ public sealed class UiSystem
         }
         s.parentSize = size;
         s.parentPivot = rt.pivot;
-        for (int i = 0; i < rt.childCount; i++)
-            if (rt.GetChild(i) is RectTransform child) live |= Visit(child, s, draw, copy);
+        if (rt.childCount > 0)
+        {
+            long handed = Hand(ref rt.handed, s);
+            for (int i = 0; i < rt.childCount; i++)
+                if (rt.GetChild(i) is RectTransform child) live |= Visit(child, s, handed, draw, copy);
+        }
         if (clipped && draw) DrawList.Add(UiDrawKind.PopClip);
         last = new UiListing
         {
             pass = LayoutPass, drawStart = drawStart, drawCount = DrawList.Count - drawStart, hitStart = hitStart, hitCount = HitCount - hitStart,
-            version = rt.Version, live = live, state = entry,
+            version = rt.Version, live = live, from = from,
         };
         return live;
+    }
+
+    /// <summary>The number of the state handed down now: the last one's while the state is the same.</summary>
+    private long Hand(ref UiHanded last, in VisitState s)
+    {
+        if (last.stamp == 0 || !last.state.SameFromAbove(s))
+        {
+            last.state = s;
+            last.stamp = ++_handedStamps;
+        }
+        return last.stamp;
     }
 
     /// <summary>Lists the node's effects; true when it has any, since they move every frame.</summary>

@@ -385,6 +385,13 @@ public sealed class LayoutChangeTests
             ("reparented back", x => x["FreeChild"].SetParent(x["Free"], false)),
             ("tweened", x => x.Get<Image>("A").DOColor(new Color(0.1f, 0.9f, 0.1f), 0.1f)),
             ("group faded while tweening", x => x.Get<CanvasGroup>("Free").alpha = 0.3f),
+            // The panel itself tweening is listed again every frame, so what it hands its child decides alone.
+            ("panel tweened", x => x.Get<Image>("Free").DOColor(new Color(0.9f, 0.4f, 0.1f), 1f)),
+            ("its group faded while it tweens", x => x.Get<CanvasGroup>("Free").alpha = 0.6f),
+            // With none of its own, a change in whether its child is hit moves no hit listed before the child.
+            ("the tweening panel takes no pointer itself", x => x.Get<Image>("Free").raycastTarget = false),
+            ("its group lets the pointer through while it tweens", x => x.Get<CanvasGroup>("Free").blocksRaycasts = false),
+            ("its group takes the pointer again while it tweens", x => x.Get<CanvasGroup>("Free").blocksRaycasts = true),
             ("nothing", _ => { }),
         };
         foreach (var (what, change) in script)
