@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hedgerow.Engine.Effects2D;
 using Hedgerow.Engine.Objects;
 
 namespace Hedgerow.Engine.UI;
@@ -43,7 +44,8 @@ public sealed class RectTransform : Transform
     private Vector2 _sizeDelta = new(100f, 100f);
     private Vector2 _appliedLocal;
     private bool _hasApplied;
-    private int _componentStamp = -1;
+    // Whether the references below are up to date: every change of the object's component list tells LayoutChanged.
+    private bool _componentsKnown;
 
     // Components looked up once per change of the object's component list: the per-frame passes read these.
     internal Graphic? graphic;
@@ -56,6 +58,8 @@ public sealed class RectTransform : Transform
     internal ILayoutSource? layoutSource;
     internal Canvas? canvas;
     internal Selectable? selectable;
+    /// <summary>Whether it holds an effect (a shine, a particle emitter): those draw every frame.</summary>
+    internal bool hasEffects;
 
     // Layout sizes of this frame (min, preferred, flexible per axis).
     internal int layoutFrame = -1;
@@ -115,7 +119,7 @@ public sealed class RectTransform : Transform
 
     internal override void LayoutChanged()
     {
-        _componentStamp = -1;
+        _componentsKnown = false;
         MarkLayoutDirty();
     }
 
@@ -279,16 +283,17 @@ public sealed class RectTransform : Transform
 
     internal void RefreshComponents()
     {
+        // Removing a component resets this (LayoutChanged), so a kept reference is never to a destroyed one.
+        if (_componentsKnown) return;
+        _componentsKnown = true;
         var list = gameObject.components;
-        int stamp = list.Count;
-        // Removing a component resets the stamp (LayoutChanged), so a kept reference is never to a destroyed one.
-        if (stamp == _componentStamp) return;
-        _componentStamp = stamp;
         graphic = null; canvasGroup = null; rectMask = null; mask = null; layoutGroup = null;
         layoutElement = null; sizeFitter = null; layoutSource = null; canvas = null; selectable = null;
+        hasEffects = false;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
+            if (c is UIShine or UIParticleEmitter) hasEffects = true;
             if (c.IsDestroyed) continue;
             if (c is Graphic g) graphic ??= g;
             if (c is CanvasGroup cg) canvasGroup ??= cg;

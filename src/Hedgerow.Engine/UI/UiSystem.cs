@@ -304,6 +304,7 @@ public sealed class UiSystem
     /// <summary>Lists the node's effects; true when it has any, since they move every frame.</summary>
     private bool EmitEffects(RectTransform rt, in UiPlacement place)
     {
+        if (!rt.hasEffects) return false;
         var list = rt.gameObject.components;
         bool any = false;
         for (int i = 0; i < list.Count; i++)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hedgerow.Engine.Effects2D;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Rendering;
 using Hedgerow.Engine.Tweens;
@@ -433,5 +434,29 @@ public sealed class LayoutChangeTests
         t.RunFrames(1);
         cell.color = Color.white;
         Assert.DoesNotContain(tree.Nodes.Values, n => n.gameObject.activeInHierarchy && n.layoutDirty);
+    }
+
+    [Fact]
+    public void AnEffectAddedToOrTakenFromAListedNode_IsDrawnFromTheNextFrame()
+    {
+        using var t = new TestEngine();
+        var ui = UiSystem.Current;
+        ui.BuildDrawList = true;
+        var tree = Build(everyFrame: false);
+        t.RunFrames(3);
+        int Shines() => Enumerable.Range(0, ui.DrawList.Count).Count(i => ui.DrawList[i].kind == UiDrawKind.Shine);
+        Assert.Equal(0, Shines());
+
+        // A node whose components were looked up already, inside a subtree that was copied whole.
+        var shine = tree["ItemLabel1"].gameObject.AddComponent<UIShine>();
+        shine.Play();
+        t.RunFrames(1);
+        Assert.Equal(1, Shines());
+        t.RunFrames(1);
+        Assert.Equal(1, Shines());
+
+        Hedgerow.Engine.Objects.Object.Destroy(shine);
+        t.RunFrames(2);
+        Assert.Equal(0, Shines());
     }
 }
