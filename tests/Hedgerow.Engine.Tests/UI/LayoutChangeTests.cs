@@ -407,14 +407,21 @@ public sealed class LayoutChangeTests
         }
     }
 
+    // The tree under test alone in a host that draws, after a few frames at rest.
+    private static Tree SettledAndDrawn(TestEngine t, out UiSystem ui)
+    {
+        ui = UiSystem.Current;
+        ui.BuildDrawList = true;
+        var tree = Build(everyFrame: false);
+        t.RunFrames(3);
+        return tree;
+    }
+
     [Fact]
     public void AChangedGraphic_IsDrawnAnew_WhileUnchangedOnesAreNeitherLaidOutNorEmittedAgain()
     {
         using var t = new TestEngine();
-        var ui = UiSystem.Current;
-        ui.BuildDrawList = true;
-        var tree = Build(everyFrame: false);
-        t.RunFrames(3);
+        var tree = SettledAndDrawn(t, out var ui);
         var graphics = tree.Nodes.Values.Select(n => n.GetComponent<Graphic>()).OfType<Graphic>().Where(g => g.isActiveAndEnabled).ToList();
         var cell = tree.Get<Image>("A");
         var label = tree.Get<Text>("ItemLabel2");
@@ -440,10 +447,7 @@ public sealed class LayoutChangeTests
     public void AnEffectAddedToOrTakenFromAListedNode_IsDrawnFromTheNextFrame()
     {
         using var t = new TestEngine();
-        var ui = UiSystem.Current;
-        ui.BuildDrawList = true;
-        var tree = Build(everyFrame: false);
-        t.RunFrames(3);
+        var tree = SettledAndDrawn(t, out var ui);
         int Shines() => Enumerable.Range(0, ui.DrawList.Count).Count(i => ui.DrawList[i].kind == UiDrawKind.Shine);
         Assert.Equal(0, Shines());
 
