@@ -346,12 +346,21 @@ public sealed class UiSystem
             return;
         }
         g.Emit(DrawList, place);
+        // Set anew since it was emitted last pass (a tween, say): it will likely change again, so nothing is kept
+        // until it holds still.
+        bool changing = g.keptPass == LayoutPass - 1 && g.emittedVersion != g.drawVersion;
+        g.keptPass = LayoutPass;
+        g.emittedVersion = g.drawVersion;
+        if (changing)
+        {
+            g.keptVersion = -1;
+            return;
+        }
         g.keptDrawCount = DrawList.CopyFrom(start, ref g.keptDraw);
         g.keptVersion = g.drawVersion;
         g.keptEpoch = _drawEpoch;
         g.keptSize = size;
         g.keptPlace = place;
-        g.keptPass = LayoutPass;
         g.keptAt = LayoutPass;
         g.keptStart = start;
     }

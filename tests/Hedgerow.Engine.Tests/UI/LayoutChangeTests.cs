@@ -463,4 +463,22 @@ public sealed class LayoutChangeTests
         t.RunFrames(2);
         Assert.Equal(0, Shines());
     }
+
+    [Fact]
+    public void AGraphicThatStopsTweening_IsKeptAgain_OnceItHoldsStill()
+    {
+        using var t = new TestEngine();
+        var tree = SettledAndDrawn(t, out var ui);
+        var image = tree.Get<Image>("Item0");
+        image.type = ImageType.Filled;
+        image.DOFillAmount(0.2f, 0.05f);
+        t.RunFrames(2);
+        Assert.Equal(ui.LayoutPass, image.keptPass);
+
+        t.RunFrames(10);
+        Assert.Equal(0.2f, image.fillAmount, 1e-5f);
+        int still = ui.LayoutPass;
+        t.RunFrames(3);
+        Assert.True(image.keptPass <= still, $"emitted again at pass {image.keptPass}, at rest since {still}");
+    }
 }
