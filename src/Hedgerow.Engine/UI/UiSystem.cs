@@ -210,8 +210,8 @@ public sealed class UiSystem
 
         var group = rt.layoutGroup;
         Vector2 size;
-        if (s.layoutAll || rt.layoutDirty || !rt.laidOut || rt.laidOutParentSize != s.parentSize || rt.laidOutParentPivot != s.parentPivot
-            || (group is not null && group.PaddingEdited()))
+        // A padding edited in place marks its groups as any layout setting does.
+        if (s.layoutAll || rt.layoutDirty || !rt.laidOut || rt.laidOutParentSize != s.parentSize || rt.laidOutParentPivot != s.parentPivot)
         {
             var fitter = rt.sizeFitter;
             if (fitter is not null && fitter.enabled) fitter.Fit(rt, s.parentSize);
