@@ -152,7 +152,7 @@ public static class ReflectionUtility
     {
         private readonly Dictionary<string, Type> _byName = new(StringComparer.Ordinal);
         private readonly Dictionary<string, Type> _byFormerName = new(StringComparer.Ordinal);
-        private readonly ConcurrentDictionary<Type, Type[]>?[] _implementing = new ConcurrentDictionary<Type, Type[]>?[16];
+        private readonly ConcurrentDictionary<Type, IReadOnlyList<Type>>?[] _implementing = new ConcurrentDictionary<Type, IReadOnlyList<Type>>?[16];
 
         public Registry(IReadOnlyList<Type> types)
         {
@@ -183,11 +183,13 @@ public static class ReflectionUtility
                 return Find(baseType, filter);
             }
 
-            var byBase = LazyInitializer.EnsureInitialized(ref _implementing[index], () => new ConcurrentDictionary<Type, Type[]>());
+            var byBase = LazyInitializer.EnsureInitialized(ref _implementing[index], () => new ConcurrentDictionary<Type, IReadOnlyList<Type>>());
             return byBase.GetOrAdd(baseType, b => Find(b, filter));
         }
 
-        private Type[] Find(Type baseType, TypeFilters filter) => [.. Types.Where(t => t != baseType && baseType.IsAssignableFrom(t) && Passes(t, filter))];
+        // Read-only: one kept answer is handed to every caller.
+        private IReadOnlyList<Type> Find(Type baseType, TypeFilters filter) =>
+            Array.AsReadOnly(Types.Where(t => t != baseType && baseType.IsAssignableFrom(t) && Passes(t, filter)).ToArray());
 
         /// <summary>The type of the current name, else of the former name.</summary>
         public Type? Find(string fullName) => _byName.GetValueOrDefault(fullName) ?? _byFormerName.GetValueOrDefault(fullName);

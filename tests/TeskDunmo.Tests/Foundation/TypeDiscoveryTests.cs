@@ -55,6 +55,20 @@ public sealed class TypeDiscoveryTests
         Assert.Equal("Square,Circle", Names(registry.Implementing(typeof(IShape), (TypeFilters)(64 | 8 | 4))));
     }
 
+    [Fact]
+    public void AKeptAnswer_CannotBeChangedByOneCallerForTheNext()
+    {
+        var registry = new ReflectionUtility.Registry(Fixtures);
+        var first = registry.Implementing(typeof(ISolid), TypeFilters.Concrete);
+
+        if (first is IList<Type> list)
+        {
+            Assert.Throws<NotSupportedException>(() => list[0] = typeof(Square));
+        }
+
+        Assert.Equal("Circle", Names(registry.Implementing(typeof(ISolid), TypeFilters.Concrete)));
+    }
+
     private static string Names(IEnumerable<Type> types) => string.Join(",", types.Select(t => t.Name));
 
     private interface IShape;
