@@ -14,6 +14,11 @@ public class Transform : Component
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
+    // The children worked out since this transform last moved: every other child is still marked moved, so a move
+    // tells these alone rather than reading every part nobody looks at.
+    private Transform[]? _clean;
+    private int _cleanCount;
+    private bool _listed;
     // Told of every change of pose, this transform's or a parent's (the physics' broad phase listens here).
     internal IMoveWatcher? moveWatcher;
 
@@ -203,6 +208,7 @@ public class Transform : Component
 
         var engine = Engine.Current;
         var go = gameObject;
+        if (_listed) _parent!.Unlist(this);
         if (_parent != null)
         {
             _parent.children.Remove(this);
@@ -292,7 +298,7 @@ public class Transform : Component
         moveWatcher?.Moved();
         if (_dirty) return;
         _dirty = true;
-        for (int i = 0; i < children.Count; i++) children[i].MarkMovedWithParent();
+        TellCleanChildren();
     }
 
     // A descendant that is still dirty was told when it became so and nobody has read it since, and so were its own
@@ -303,7 +309,40 @@ public class Transform : Component
         Version++;
         moveWatcher?.Moved();
         _dirty = true;
-        for (int i = 0; i < children.Count; i++) children[i].MarkMovedWithParent();
+        TellCleanChildren();
+    }
+
+    private void TellCleanChildren()
+    {
+        var clean = _clean;
+        int n = _cleanCount;
+        if (n == 0) return;
+        _cleanCount = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var child = clean![i];
+            clean[i] = null!;
+            child._listed = false;
+            // One destroyed since it was listed has left the children.
+            if (!child.IsDestroyed) child.MarkMovedWithParent();
+        }
+    }
+
+    private void List(Transform child)
+    {
+        child._listed = true;
+        if (_clean == null) _clean = new Transform[Math.Max(children.Count, 1)];
+        else if (_cleanCount == _clean.Length) Array.Resize(ref _clean, Math.Max(children.Count, 2 * _clean.Length));
+        _clean[_cleanCount++] = child;
+    }
+
+    private void Unlist(Transform child)
+    {
+        child._listed = false;
+        int i = Array.IndexOf(_clean!, child, 0, _cleanCount);
+        if (i < 0) return;
+        _clean![i] = _clean[--_cleanCount];
+        _clean[_cleanCount] = null!;
     }
 
     /// <summary>Told when this transform's own pose is set (not when a parent moves).</summary>
@@ -328,6 +367,7 @@ public class Transform : Component
             _worldRotation = _localRotation;
         }
         _dirty = false;
+        if (_parent is { } p && !_listed) p.List(this);
     }
 
     // Scale, then rotation, then translation, built in place: a scale matrix only scales the rotation's rows and a
