@@ -14,10 +14,10 @@ public class Transform : Component
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
-    // The children worked out since this transform last moved: every other child is still marked moved, so a move
-    // tells these alone rather than reading every part nobody looks at.
-    private Transform[]? _clean;
-    private int _cleanCount;
+    // The children worked out since this transform last moved, chained through themselves so the list allocates
+    // nothing: every other child is still marked moved, so a move tells these alone, not every part nobody reads.
+    private Transform? _firstClean;
+    private Transform? _nextClean;
     private bool _listed;
     // Told of every change of pose, this transform's or a parent's (the physics' broad phase listens here).
     internal IMoveWatcher? moveWatcher;
@@ -314,35 +314,37 @@ public class Transform : Component
 
     private void TellCleanChildren()
     {
-        var clean = _clean;
-        int n = _cleanCount;
-        if (n == 0) return;
-        _cleanCount = 0;
-        for (int i = 0; i < n; i++)
+        var child = _firstClean;
+        _firstClean = null;
+        while (child is not null)
         {
-            var child = clean![i];
-            clean[i] = null!;
+            var next = child._nextClean;
+            child._nextClean = null;
             child._listed = false;
             // One destroyed since it was listed has left the children.
             if (!child.IsDestroyed) child.MarkMovedWithParent();
+            child = next;
         }
     }
 
     private void List(Transform child)
     {
         child._listed = true;
-        if (_clean == null) _clean = new Transform[Math.Max(children.Count, 1)];
-        else if (_cleanCount == _clean.Length) Array.Resize(ref _clean, Math.Max(children.Count, 2 * _clean.Length));
-        _clean[_cleanCount++] = child;
+        child._nextClean = _firstClean;
+        _firstClean = child;
     }
 
     private void Unlist(Transform child)
     {
         child._listed = false;
-        int i = Array.IndexOf(_clean!, child, 0, _cleanCount);
-        if (i < 0) return;
-        _clean![i] = _clean[--_cleanCount];
-        _clean[_cleanCount] = null!;
+        if (ReferenceEquals(_firstClean, child)) _firstClean = child._nextClean;
+        else
+        {
+            var t = _firstClean;
+            while (t is not null && !ReferenceEquals(t._nextClean, child)) t = t._nextClean;
+            if (t is not null) t._nextClean = child._nextClean;
+        }
+        child._nextClean = null;
     }
 
     /// <summary>Told when this transform's own pose is set (not when a parent moves).</summary>
