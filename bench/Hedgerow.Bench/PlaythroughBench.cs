@@ -112,6 +112,8 @@ public static class PlaythroughBench
             long fightFrames = 0;
             long fightAllocBytes = 0;
             int levelFrames = 0;
+            // Each fight's own frame times, in the order fought: the first fight of a process pays for code compiled on first use.
+            var fights = new List<List<long>>();
             long allocStart = GC.GetAllocatedBytesForCurrentThread();
             var wall = Stopwatch.StartNew();
             var frame = new Stopwatch();
@@ -130,6 +132,8 @@ public static class PlaythroughBench
                 levelFrames = loadedBefore && FightRuns() ? levelFrames + 1 : 0;
                 if (levelFrames > WarmFrames)
                 {
+                    if (levelFrames == WarmFrames + 1) fights.Add(new List<long>(1 << 14));
+                    fights[^1].Add(ticks);
                     fightFrames++;
                     fightAllocBytes += frameAlloc;
                 }
@@ -140,9 +144,11 @@ public static class PlaythroughBench
             long allocBytes = GC.GetAllocatedBytesForCurrentThread() - allocStart;
             double wallMs = wall.Elapsed.TotalMilliseconds;
             frameTicks.Sort();
-            double P(double q) => frameTicks.Count == 0 ? 0 : frameTicks[(int)Math.Min(frameTicks.Count - 1, q * frameTicks.Count)] * 1e6 / Stopwatch.Frequency;
+            static double P(List<long> sorted, double q) => sorted.Count == 0 ? 0 : sorted[(int)Math.Min(sorted.Count - 1, q * sorted.Count)] * 1e6 / Stopwatch.Frequency;
+            foreach (var fight in fights) fight.Sort();
+            string fightP50s = string.Join(",", fights.Select(f => P(f, 0.5).ToString("F1", CultureInfo.InvariantCulture)));
             return FormattableString.Invariant(
-                $"{{\"missions\":{missions},\"frameMs\":\"{(frameMs is { } range ? $"{range.Min}..{range.Max}" : "fixed")}\",\"won\":{won},\"frames\":{frames},\"simSeconds\":{Time.time:F1},\"wallMs\":{wallMs:F0},\"frameUsP50\":{P(0.5):F1},\"frameUsP99\":{P(0.99):F1},\"allocBytesPerFrame\":{(frames == 0 ? 0 : allocBytes / frames)},\"fightFrames\":{fightFrames},\"fightAllocBytesPerFrame\":{(fightFrames == 0 ? 0 : fightAllocBytes / fightFrames)},\"shots\":{script.Shots},\"reloads\":{script.Reloads},\"deaths\":{script.Deaths},\"scans\":{script.Scans},\"notWon\":[{string.Join(",", driver.NotWonMissions)}]}}");
+                $"{{\"missions\":{missions},\"frameMs\":\"{(frameMs is { } range ? $"{range.Min}..{range.Max}" : "fixed")}\",\"won\":{won},\"frames\":{frames},\"simSeconds\":{Time.time:F1},\"wallMs\":{wallMs:F0},\"frameUsP50\":{P(frameTicks, 0.5):F1},\"frameUsP99\":{P(frameTicks, 0.99):F1},\"allocBytesPerFrame\":{(frames == 0 ? 0 : allocBytes / frames)},\"fightFrames\":{fightFrames},\"fightUsP50s\":[{fightP50s}],\"fightAllocBytesPerFrame\":{(fightFrames == 0 ? 0 : fightAllocBytes / fightFrames)},\"shots\":{script.Shots},\"reloads\":{script.Reloads},\"deaths\":{script.Deaths},\"scans\":{script.Scans},\"notWon\":[{string.Join(",", driver.NotWonMissions)}]}}");
         }
         finally
         {

@@ -113,8 +113,8 @@ public static class TeskDunmoSdk
         }
 
         AnalyticsEventTracker.Reset();
-        _recorder?.Dispose();
-        _recorder = new AnalyticsLogRecorder(host.DataFolder, host.Time, LoggerFactory.Create(nameof(AnalyticsLogRecorder)));
+        // The previous run's events are written out on a worker; this run's first write waits for them.
+        _recorder = new AnalyticsLogRecorder(host.DataFolder, host.Time, LoggerFactory.Create(nameof(AnalyticsLogRecorder)), AnalyticsLogRecorder.CloseInBackground(_recorder));
         AnalyticsEventTracker.RegisterBackend(_recorder);
         Facade.Analytics.Reset(new AnalyticsDatabase(host.Store, host.Time, LoggerFactory.Create(nameof(AnalyticsDatabase))));
         Config.Reset();

@@ -72,7 +72,7 @@ internal sealed class AgentHash
             var a = agents[i];
             maxSpeed = MathF.Max(maxSpeed, a.speed);
             maxRadius = MathF.Max(maxRadius, a.radius);
-            var p = a.transform.position;
+            var p = a.body.position;
             // A position that is not a number is filed at the origin; its distances stay not-a-number and match nothing.
             float x = float.IsFinite(p.X) ? p.X : 0f, z = float.IsFinite(p.Z) ? p.Z : 0f;
             _x[i] = p.X;

@@ -18,6 +18,10 @@ public sealed class NavMeshAgent : Behaviour
     private int _cornerIndex;
     private Vector3 _destination;
     private Vector3 _velocity;
+    // Kept, as a component's object never changes: neighbours read each other's position many times a frame, and
+    // going through the object first costs a miss more each time in a crowd.
+    private Transform? _body;
+    internal Transform body => _body ??= transform;
 
     /// <summary>Top speed in metres per second.</summary>
     public float speed { get; set; } = 3.5f;
@@ -227,7 +231,7 @@ public sealed class NavMeshAgent : Behaviour
         {
             var other = agents[i];
             if (ReferenceEquals(other, this)) continue;
-            var op = other.transform.position;
+            var op = other.body.position;
             var dp = new Vector3(op.X - pos.X, 0f, op.Z - pos.Z);
             float reach = radius + other.radius;
             float dist2 = dp.LengthSquared();
@@ -279,7 +283,7 @@ public sealed class NavMeshAgent : Behaviour
         {
             var other = agents[i];
             if (ReferenceEquals(other, this)) continue;
-            var op = other.transform.position;
+            var op = other.body.position;
             var d = new Vector3(p.X - op.X, 0f, p.Z - op.Z);
             float reach = radius + other.radius;
             float dist2 = d.LengthSquared();

@@ -14,6 +14,11 @@ public class Transform : Component
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
+    // The children worked out since this transform last moved, chained through themselves so the list allocates
+    // nothing: every other child is still marked moved, so a move tells these alone, not every part nobody reads.
+    private Transform? _firstClean;
+    private Transform? _nextClean;
+    private bool _listed;
     // Told of every change of pose, this transform's or a parent's (the physics' broad phase listens here).
     internal IMoveWatcher? moveWatcher;
 
@@ -203,6 +208,7 @@ public class Transform : Component
 
         var engine = Engine.Current;
         var go = gameObject;
+        if (_listed) _parent!.Unlist(this);
         if (_parent != null)
         {
             _parent.children.Remove(this);
@@ -292,7 +298,7 @@ public class Transform : Component
         moveWatcher?.Moved();
         if (_dirty) return;
         _dirty = true;
-        for (int i = 0; i < children.Count; i++) children[i].MarkMovedWithParent();
+        TellCleanChildren();
     }
 
     // A descendant that is still dirty was told when it became so and nobody has read it since, and so were its own
@@ -303,7 +309,42 @@ public class Transform : Component
         Version++;
         moveWatcher?.Moved();
         _dirty = true;
-        for (int i = 0; i < children.Count; i++) children[i].MarkMovedWithParent();
+        TellCleanChildren();
+    }
+
+    private void TellCleanChildren()
+    {
+        var child = _firstClean;
+        _firstClean = null;
+        while (child is not null)
+        {
+            var next = child._nextClean;
+            child._nextClean = null;
+            child._listed = false;
+            // One destroyed since it was listed has left the children.
+            if (!child.IsDestroyed) child.MarkMovedWithParent();
+            child = next;
+        }
+    }
+
+    private void List(Transform child)
+    {
+        child._listed = true;
+        child._nextClean = _firstClean;
+        _firstClean = child;
+    }
+
+    private void Unlist(Transform child)
+    {
+        child._listed = false;
+        if (ReferenceEquals(_firstClean, child)) _firstClean = child._nextClean;
+        else
+        {
+            var t = _firstClean;
+            while (t is not null && !ReferenceEquals(t._nextClean, child)) t = t._nextClean;
+            if (t is not null) t._nextClean = child._nextClean;
+        }
+        child._nextClean = null;
     }
 
     /// <summary>Told when this transform's own pose is set (not when a parent moves).</summary>
@@ -328,6 +369,7 @@ public class Transform : Component
             _worldRotation = _localRotation;
         }
         _dirty = false;
+        if (_parent is { } p && !_listed) p.List(this);
     }
 
     // Scale, then rotation, then translation, built in place: a scale matrix only scales the rotation's rows and a

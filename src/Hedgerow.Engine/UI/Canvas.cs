@@ -32,6 +32,8 @@ public sealed class Canvas : Behaviour
     public bool isOnScreen { get; internal set; } = true;
 
     internal long registration;
+    /// <summary>What the UI pass last handed this canvas's tree as a root.</summary>
+    internal UiHanded handed;
     /// <summary>Lays out and draws the whole tree anew every frame, changed or not: the reference the change-driven layout and kept draw commands must match.</summary>
     internal bool layoutEveryFrame;
 

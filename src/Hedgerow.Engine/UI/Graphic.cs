@@ -52,8 +52,10 @@ public abstract class Graphic : Behaviour
     internal int keptEpoch;
     internal Vector2 keptSize;
     internal UiPlacement keptPlace;
-    /// <summary>The UI pass that last emitted the kept commands.</summary>
+    /// <summary>The UI pass that last emitted the graphic's commands.</summary>
     internal int keptPass = -1;
+    /// <summary>The setting version it was last emitted with.</summary>
+    internal int emittedVersion = -1;
     // The pass that last listed them, and where in the list.
     internal int keptAt = -1, keptStart;
 

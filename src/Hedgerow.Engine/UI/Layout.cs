@@ -163,8 +163,6 @@ public abstract class LayoutGroup : Behaviour
     private float _spacing;
     private TextAnchor _childAlignment = TextAnchor.UpperLeft;
     private bool _childControlWidth = true, _childControlHeight = true, _childForceExpandWidth = true, _childForceExpandHeight = true, _reverseArrangement;
-    // The padding last laid out with: the offsets can be changed in place, without the setter.
-    private int _padLeft, _padRight, _padTop, _padBottom;
 
     public RectOffset padding
     {
@@ -190,10 +188,6 @@ public abstract class LayoutGroup : Behaviour
     public bool childForceExpandHeight { get => _childForceExpandHeight; set => LayoutInputs.Set(this, ref _childForceExpandHeight, value); }
     /// <summary>Whether later children go first (right to left, bottom to top).</summary>
     public bool reverseArrangement { get => _reverseArrangement; set => LayoutInputs.Set(this, ref _reverseArrangement, value); }
-
-    /// <summary>Whether the padding's offsets were changed in place since the group was last arranged.</summary>
-    internal bool PaddingEdited() =>
-        _padding.left != _padLeft || _padding.right != _padRight || _padding.top != _padTop || _padding.bottom != _padBottom;
 
     /// <summary>0 lays out along x (a row), 1 along y (a column).</summary>
     protected abstract int MainAxis { get; }
@@ -253,7 +247,6 @@ public abstract class LayoutGroup : Behaviour
 
     internal void Arrange(RectTransform rt, Vector2 size)
     {
-        _padLeft = _padding.left; _padRight = _padding.right; _padTop = _padding.top; _padBottom = _padding.bottom;
         int main = MainAxis;
         bool controlMain = main == 0 ? childControlWidth : childControlHeight;
         bool controlCross = main == 0 ? childControlHeight : childControlWidth;

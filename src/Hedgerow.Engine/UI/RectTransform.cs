@@ -1,7 +1,38 @@
 using System.Numerics;
+using Hedgerow.Engine.Effects2D;
 using Hedgerow.Engine.Objects;
 
 namespace Hedgerow.Engine.UI;
+
+/// <summary>What one kind of UI pass listed for a subtree: where in its draw and hit lists, and from what state above.</summary>
+internal struct UiListing
+{
+    /// <summary>Nothing listed yet: the next pass lists the subtree anew.</summary>
+    internal static readonly UiListing None = new() { pass = -1, dirty = true, live = true };
+
+    internal int pass;
+    internal int drawStart, drawCount, hitStart, hitCount;
+    /// <summary>The pose version it was listed at.</summary>
+    internal int version;
+    /// <summary>Whether something in it, or how the pointer hits it, changed since.</summary>
+    internal bool dirty;
+    /// <summary>Whether something below draws differently every frame (an effect, a graphic that keeps no commands).</summary>
+    internal bool live;
+    /// <summary>Which state from above it was listed with (see <see cref="UiHanded"/>).</summary>
+    internal long from;
+}
+
+/// <summary>
+/// The state a node last handed its children, and a number for it that is new whenever that state changes: a child
+/// compares one number with what it was listed with, not the whole state. Numbers are never reused by the UI system
+/// that gave them, so a child listed under another parent does not match.
+/// </summary>
+internal struct UiHanded
+{
+    internal UiSystem.VisitState state;
+    /// <summary>0 until something was handed.</summary>
+    internal long stamp;
+}
 
 /// <summary>A transform laid out in its parent's rectangle by anchors, pivot, anchored position and size delta.</summary>
 public sealed class RectTransform : Transform
@@ -13,7 +44,8 @@ public sealed class RectTransform : Transform
     private Vector2 _sizeDelta = new(100f, 100f);
     private Vector2 _appliedLocal;
     private bool _hasApplied;
-    private int _componentStamp = -1;
+    // Whether the references below are up to date: every change of the object's component list tells LayoutChanged.
+    private bool _componentsKnown;
 
     // Components looked up once per change of the object's component list: the per-frame passes read these.
     internal Graphic? graphic;
@@ -26,6 +58,8 @@ public sealed class RectTransform : Transform
     internal ILayoutSource? layoutSource;
     internal Canvas? canvas;
     internal Selectable? selectable;
+    /// <summary>Whether it holds an effect (a shine, a particle emitter): those draw every frame.</summary>
+    internal bool hasEffects;
 
     // Layout sizes of this frame (min, preferred, flexible per axis).
     internal int layoutFrame = -1;
@@ -38,20 +72,11 @@ public sealed class RectTransform : Transform
     internal Vector2 laidOutParentSize, laidOutParentPivot;
     private bool _applying;
 
-    // Whether something it or a node below it draws, or how the pointer hits them, changed since the last drawing pass.
-    internal bool drawDirty = true;
-    // Whether something below draws differently every frame (an effect, a graphic that keeps no commands).
-    internal bool subtreeLive = true;
-    // The drawing pass that last listed this subtree, where in its draw list and hit list, and from what state above.
-    internal int subtreePass = -1;
-    internal int subtreeDrawStart, subtreeDrawCount, subtreeHitStart, subtreeHitCount, subtreeVersion;
-    internal UiSystem.VisitState subtreeState;
-    // The same for the last pass that listed hits only (a host that never draws).
-    internal bool hitsDirty = true;
-    internal bool hitsLive = true;
-    internal int hitsPass = -1;
-    internal int hitsStart, hitsCount, hitsVersion;
-    internal UiSystem.VisitState hitsState;
+    // What the last drawing pass listed for this subtree, and the same for the last pass that listed hits only (a host
+    // that never draws): each kind of pass keeps its own lists.
+    internal UiListing drawn = UiListing.None;
+    internal UiListing hitsOnly = UiListing.None;
+    internal UiHanded handed;
 
     // Where the last pass placed it on the screen, and for which pose, size, pivot and group alpha.
     internal bool placeKept;
@@ -83,7 +108,7 @@ public sealed class RectTransform : Transform
     /// <summary>Asks the next drawing pass to list this rectangle's subtree and every one above it anew.</summary>
     internal void MarkDrawDirty()
     {
-        for (var t = this; t != null; t = t.parent as RectTransform) t.drawDirty = t.hitsDirty = true;
+        for (var t = this; t != null; t = t.parent as RectTransform) t.drawn.dirty = t.hitsOnly.dirty = true;
     }
 
     internal override void PoseSet()
@@ -94,7 +119,7 @@ public sealed class RectTransform : Transform
 
     internal override void LayoutChanged()
     {
-        _componentStamp = -1;
+        _componentsKnown = false;
         MarkLayoutDirty();
     }
 
@@ -258,16 +283,17 @@ public sealed class RectTransform : Transform
 
     internal void RefreshComponents()
     {
+        // Removing a component resets this (LayoutChanged), so a kept reference is never to a destroyed one.
+        if (_componentsKnown) return;
+        _componentsKnown = true;
         var list = gameObject.components;
-        int stamp = list.Count;
-        // Removing a component resets the stamp (LayoutChanged), so a kept reference is never to a destroyed one.
-        if (stamp == _componentStamp) return;
-        _componentStamp = stamp;
         graphic = null; canvasGroup = null; rectMask = null; mask = null; layoutGroup = null;
         layoutElement = null; sizeFitter = null; layoutSource = null; canvas = null; selectable = null;
+        hasEffects = false;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
+            if (c is UIShine or UIParticleEmitter) hasEffects = true;
             if (c.IsDestroyed) continue;
             if (c is Graphic g) graphic ??= g;
             if (c is CanvasGroup cg) canvasGroup ??= cg;

@@ -28,6 +28,7 @@ public sealed class UiSystem
     // Whether this pass may take the hits the last one listed where they stand (neither draws).
     private bool _keepHits;
     private long _canvasOrder;
+    private long _handedStamps;
 
     /// <summary>What a node is visited with from above.</summary>
     internal struct VisitState
@@ -159,7 +160,7 @@ public sealed class UiSystem
                     parentSize = Vector2.Zero, layoutAll = all || c.layoutEveryFrame, reuse = !c.layoutEveryFrame, alpha = 1f, interactable = true, blocks = true,
                     clip = Rect.Infinite, outerClip = Rect.Infinite,
                 };
-                Visit(rt, state, buildDraw, buildDraw ? _keepInPlace : _keepHits);
+                Visit(rt, state, Hand(ref c.handed, state), buildDraw, buildDraw ? _keepInPlace : _keepHits);
             }
         }
         finally
@@ -187,38 +188,30 @@ public sealed class UiSystem
     private static bool Before(Canvas a, Canvas b) => a.sortingOrder < b.sortingOrder || (a.sortingOrder == b.sortingOrder && a.registration < b.registration);
 
     /// <summary>Lays out, places and lists a subtree; true when something in it draws differently every frame.</summary>
-    private bool Visit(RectTransform rt, VisitState s, bool draw, bool copy)
+    private bool Visit(RectTransform rt, VisitState s, long from, bool draw, bool copy)
     {
         // Nothing in it changed, it sits as it sat and everything listed before it came to as many commands and hits:
-        // what it listed last pass still stands where the lists have got to. (Switching it off marks it; switching
-        // off a node above leaves it unvisited.)
-        if (copy && draw && s.reuse && !s.layoutAll && rt.subtreePass == LayoutPass - 1 && rt.subtreeDrawStart == DrawList.Count
-            && rt.subtreeHitStart == HitCount && !rt.drawDirty && !rt.layoutDirty && !rt.subtreeLive
-            && rt.subtreeVersion == rt.Version && rt.subtreeState.SameFromAbove(s))
+        // what it listed last pass of this kind still stands where the lists have got to. (Switching it off marks it;
+        // switching off a node above leaves it unvisited.)
+        ref var last = ref draw ? ref rt.drawn : ref rt.hitsOnly;
+        if (copy && s.reuse && !s.layoutAll && last.pass == LayoutPass - 1 && (!draw || last.drawStart == DrawList.Count)
+            && last.hitStart == HitCount && !last.dirty && !rt.layoutDirty && !last.live && last.version == rt.Version
+            && last.from == from)
         {
-            DrawList.Keep(rt.subtreeDrawCount);
-            HitCount += rt.subtreeHitCount;
-            rt.subtreePass = LayoutPass;
-            return false;
-        }
-        // A pass that lists hits only does the same with what the last such pass listed.
-        if (copy && !draw && s.reuse && !s.layoutAll && rt.hitsPass == LayoutPass - 1 && rt.hitsStart == HitCount
-            && !rt.hitsDirty && !rt.layoutDirty && !rt.hitsLive && rt.hitsVersion == rt.Version && rt.hitsState.SameFromAbove(s))
-        {
-            HitCount += rt.hitsCount;
-            rt.hitsPass = LayoutPass;
+            if (draw) DrawList.Keep(last.drawCount);
+            HitCount += last.hitCount;
+            last.pass = LayoutPass;
             return false;
         }
         if (!rt.gameObject.activeInHierarchy) return false;
-        var entry = s;
         int drawStart = DrawList.Count, hitStart = HitCount;
         // From here the components it holds are live: removing one resets its list.
         rt.RefreshComponents();
 
         var group = rt.layoutGroup;
         Vector2 size;
-        if (s.layoutAll || rt.layoutDirty || !rt.laidOut || rt.laidOutParentSize != s.parentSize || rt.laidOutParentPivot != s.parentPivot
-            || (group is not null && group.PaddingEdited()))
+        // A padding edited in place marks its groups as any layout setting does.
+        if (s.layoutAll || rt.layoutDirty || !rt.laidOut || rt.laidOutParentSize != s.parentSize || rt.laidOutParentPivot != s.parentPivot)
         {
             var fitter = rt.sizeFitter;
             if (fitter is not null && fitter.enabled) fitter.Fit(rt, s.parentSize);
@@ -282,37 +275,36 @@ public sealed class UiSystem
         }
         s.parentSize = size;
         s.parentPivot = rt.pivot;
-        for (int i = 0; i < rt.childCount; i++)
-            if (rt.GetChild(i) is RectTransform child) live |= Visit(child, s, draw, copy);
+        if (rt.childCount > 0)
+        {
+            long handed = Hand(ref rt.handed, s);
+            for (int i = 0; i < rt.childCount; i++)
+                if (rt.GetChild(i) is RectTransform child) live |= Visit(child, s, handed, draw, copy);
+        }
         if (clipped && draw) DrawList.Add(UiDrawKind.PopClip);
-        if (draw)
+        last = new UiListing
         {
-            rt.subtreePass = LayoutPass;
-            rt.subtreeDrawStart = drawStart;
-            rt.subtreeDrawCount = DrawList.Count - drawStart;
-            rt.subtreeHitStart = hitStart;
-            rt.subtreeHitCount = HitCount - hitStart;
-            rt.subtreeVersion = rt.Version;
-            rt.subtreeState = entry;
-            rt.subtreeLive = live;
-            rt.drawDirty = false;
-        }
-        else
-        {
-            rt.hitsPass = LayoutPass;
-            rt.hitsStart = hitStart;
-            rt.hitsCount = HitCount - hitStart;
-            rt.hitsVersion = rt.Version;
-            rt.hitsState = entry;
-            rt.hitsLive = live;
-            rt.hitsDirty = false;
-        }
+            pass = LayoutPass, drawStart = drawStart, drawCount = DrawList.Count - drawStart, hitStart = hitStart, hitCount = HitCount - hitStart,
+            version = rt.Version, live = live, from = from,
+        };
         return live;
+    }
+
+    /// <summary>The number of the state handed down now: the last one's while the state is the same.</summary>
+    private long Hand(ref UiHanded last, in VisitState s)
+    {
+        if (last.stamp == 0 || !last.state.SameFromAbove(s))
+        {
+            last.state = s;
+            last.stamp = ++_handedStamps;
+        }
+        return last.stamp;
     }
 
     /// <summary>Lists the node's effects; true when it has any, since they move every frame.</summary>
     private bool EmitEffects(RectTransform rt, in UiPlacement place)
     {
+        if (!rt.hasEffects) return false;
         var list = rt.gameObject.components;
         bool any = false;
         for (int i = 0; i < list.Count; i++)
@@ -354,12 +346,21 @@ public sealed class UiSystem
             return;
         }
         g.Emit(DrawList, place);
+        // Set anew since it was emitted last pass (a tween, say): it will likely change again, so nothing is kept
+        // until it holds still.
+        bool changing = g.keptPass == LayoutPass - 1 && g.emittedVersion != g.drawVersion;
+        g.keptPass = LayoutPass;
+        g.emittedVersion = g.drawVersion;
+        if (changing)
+        {
+            g.keptVersion = -1;
+            return;
+        }
         g.keptDrawCount = DrawList.CopyFrom(start, ref g.keptDraw);
         g.keptVersion = g.drawVersion;
         g.keptEpoch = _drawEpoch;
         g.keptSize = size;
         g.keptPlace = place;
-        g.keptPass = LayoutPass;
         g.keptAt = LayoutPass;
         g.keptStart = start;
     }

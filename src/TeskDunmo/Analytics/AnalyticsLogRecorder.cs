@@ -32,18 +32,27 @@ public sealed class AnalyticsLogRecorder : IAnalyticsBackend, IDisposable
     private readonly ITime _time;
     private readonly ILogger _logger;
     private readonly Task _writer;
+    private readonly Task _previous;
     private long _queued;
     private long _handled;
     private Instruments _instruments = Instruments.None;
 
-    /// <summary>Starts the background writer that appends to the log in <paramref name="folder"/>.</summary>
-    public AnalyticsLogRecorder(string folder, ITime time, ILogger logger)
+    /// <summary>
+    /// Starts the background writer that appends to the log in <paramref name="folder"/>; with <paramref name="previous"/>
+    /// (the close of the recorder this one replaces) its first write waits for that close, so the log keeps its order.
+    /// </summary>
+    public AnalyticsLogRecorder(string folder, ITime time, ILogger logger, Task? previous = null)
     {
         FilePath = Path.Combine(folder, FileName);
         _time = time;
         _logger = logger;
+        _previous = previous ?? Task.CompletedTask;
         _writer = Task.Run(WriteLoop);
     }
+
+    /// <summary>Closes <paramref name="recorder"/> on a worker, off the caller's path; a recorder made with the returned task writes after it.</summary>
+    public static Task CloseInBackground(AnalyticsLogRecorder? recorder) =>
+        recorder is null ? Task.CompletedTask : Task.Run(recorder.Dispose);
 
     /// <summary>The log's full path.</summary>
     public string FilePath { get; }
@@ -120,6 +129,7 @@ public sealed class AnalyticsLogRecorder : IAnalyticsBackend, IDisposable
         var batch = new StringBuilder();
         var events = new List<Line>();
         var reader = _lines.Reader;
+        await _previous.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
         while (await reader.WaitToReadAsync().ConfigureAwait(false))
         {
             var count = 0;

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace TeskDunmo.Foundation;
@@ -52,7 +53,7 @@ public static class ReflectionUtility
 
     /// <summary>Types deriving from or implementing <paramref name="baseType"/>, in discovery order, filtered.</summary>
     public static IEnumerable<Type> GetImplementingTypes(Type baseType, TypeFilters filter = TypeFilters.Concrete) =>
-        AllTypes.Where(t => t != baseType && baseType.IsAssignableFrom(t) && Passes(t, filter));
+        Current.Implementing(baseType, filter);
 
     /// <summary>Types carrying <typeparamref name="TAttribute"/>, in discovery order, filtered.</summary>
     public static IEnumerable<Type> GetTypesWithAttribute<TAttribute>(TypeFilters filter = TypeFilters.Concrete)
@@ -151,6 +152,7 @@ public static class ReflectionUtility
     {
         private readonly Dictionary<string, Type> _byName = new(StringComparer.Ordinal);
         private readonly Dictionary<string, Type> _byFormerName = new(StringComparer.Ordinal);
+        private readonly ConcurrentDictionary<Type, IReadOnlyList<Type>>?[] _implementing = new ConcurrentDictionary<Type, IReadOnlyList<Type>>?[16];
 
         public Registry(IReadOnlyList<Type> types)
         {
@@ -170,6 +172,24 @@ public static class ReflectionUtility
         }
 
         public IReadOnlyList<Type> Types { get; }
+
+        /// <summary>The types implementing the base type that pass the filter; the same for the registry's life, so each answer is found once.</summary>
+        public IEnumerable<Type> Implementing(Type baseType, TypeFilters filter)
+        {
+            // One table per filter keeps the key a plain type: a composite key would be new generic code to compile at a later start.
+            var index = (int)filter;
+            if ((uint)index >= (uint)_implementing.Length)
+            {
+                return Find(baseType, filter);
+            }
+
+            var byBase = LazyInitializer.EnsureInitialized(ref _implementing[index], () => new ConcurrentDictionary<Type, IReadOnlyList<Type>>());
+            return byBase.GetOrAdd(baseType, b => Find(b, filter));
+        }
+
+        // Read-only: one kept answer is handed to every caller.
+        private IReadOnlyList<Type> Find(Type baseType, TypeFilters filter) =>
+            Array.AsReadOnly(Types.Where(t => t != baseType && baseType.IsAssignableFrom(t) && Passes(t, filter)).ToArray());
 
         /// <summary>The type of the current name, else of the former name.</summary>
         public Type? Find(string fullName) => _byName.GetValueOrDefault(fullName) ?? _byFormerName.GetValueOrDefault(fullName);

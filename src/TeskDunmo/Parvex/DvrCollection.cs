@@ -13,11 +13,13 @@ public sealed class DvrCollection<T> : IEnumerable<KeyValuePair<string, Observab
     // The keys the game reads as this type; asked from the fetch's thread too.
     private readonly ConcurrentDictionary<string, byte> _read = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, Observable<T>>.AlternateLookup<ReadOnlySpan<char>> _lookup;
+    private readonly ConcurrentDictionary<string, byte>.AlternateLookup<ReadOnlySpan<char>> _readLookup;
 
     /// <summary>Creates an empty collection.</summary>
     public DvrCollection()
     {
         _lookup = _values.GetAlternateLookup<ReadOnlySpan<char>>();
+        _readLookup = _read.GetAlternateLookup<ReadOnlySpan<char>>();
     }
 
     /// <summary>How many keys are held.</summary>
@@ -47,7 +49,7 @@ public sealed class DvrCollection<T> : IEnumerable<KeyValuePair<string, Observab
     }
 
     /// <summary>Whether the game reads the key as this type (it asked for it with <see cref="GetOrCreate"/>).</summary>
-    public bool IsRead(string key) => _read.ContainsKey(StripPrefix(key).ToString());
+    public bool IsRead(string key) => _readLookup.ContainsKey(StripPrefix(key));
 
     /// <summary>Sets a held key's value (true when it changed), or adds the key when <paramref name="allowNew"/> (true); false otherwise.</summary>
     public bool AddOrSet(string key, T value, bool allowNew)

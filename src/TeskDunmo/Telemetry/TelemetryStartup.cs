@@ -10,7 +10,7 @@ namespace TeskDunmo.Telemetry;
 /// </summary>
 public static class TelemetryStartup
 {
-    private static readonly MethodInfo GetHandle = typeof(IConfigService).GetMethod(nameof(IConfigService.GetHandle))!;
+    private static readonly MethodInfo HandleGetter = typeof(TelemetryStartup).GetMethod(nameof(HandleOf), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     /// <summary>Builds, installs and starts logging and metrics over the configuration service.</summary>
     public static async Task<(LoggingSystem Logging, MetricsService Metrics)> Start(IConfigService configs, ILogSink engineLog, IApplicationInfo application, ITime time)
@@ -98,7 +98,7 @@ public static class TelemetryStartup
                 var handles = new object?[handleGetters.Length];
                 for (var i = 0; i < handles.Length; i++)
                 {
-                    handles[i] = handleGetters[i].Invoke(configs, null);
+                    handles[i] = handleGetters[i](configs);
                 }
 
                 outputs.Add((T)constructor.Invoke(handles));
@@ -113,22 +113,25 @@ public static class TelemetryStartup
     }
 
     // Which outputs the SDK has and how each is made are the same for the whole process: looked up once, not at every start.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (Type Type, ConstructorInfo Constructor, MethodInfo[] Handles)[]> Makers = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (Type Type, ConstructorInfo Constructor, Func<IConfigService, object>[] Handles)[]> Makers = new();
 
-    private static (Type, ConstructorInfo, MethodInfo[])[] FindMakers(Type output)
+    private static (Type, ConstructorInfo, Func<IConfigService, object>[])[] FindMakers(Type output)
     {
-        var makers = new List<(Type, ConstructorInfo, MethodInfo[])>();
+        var makers = new List<(Type, ConstructorInfo, Func<IConfigService, object>[])>();
         foreach (var type in ReflectionUtility.GetImplementingTypes(output, TypeFilters.ExcludeGeneric))
         {
             var constructor = type.GetConstructors().FirstOrDefault(c => c.GetParameters().All(IsHandle));
             if (constructor is not null)
             {
-                makers.Add((type, constructor, [.. constructor.GetParameters().Select(p => GetHandle.MakeGenericMethod(p.ParameterType.GetGenericArguments()[0]))]));
+                makers.Add((type, constructor, [.. constructor.GetParameters().Select(p => HandleGetter.MakeGenericMethod(p.ParameterType.GetGenericArguments()[0]).CreateDelegate<Func<IConfigService, object>>())]));
             }
         }
 
         return [.. makers];
     }
+
+    // Called through a delegate, not through reflection, whose invoke stubs would be built and compiled at the second start.
+    private static object HandleOf<TConfig>(IConfigService configs) => configs.GetHandle<TConfig>();
 
     private static bool IsHandle(ParameterInfo parameter) =>
         parameter.ParameterType.IsGenericType && parameter.ParameterType.GetGenericTypeDefinition() == typeof(IConfigHandle<>);

@@ -6,14 +6,14 @@ namespace Hedgerow.Engine.Tests.Navigation;
 
 public sealed class AgentHashTests
 {
-    private static List<NavMeshAgent> Crowd(int count, int seed)
+    private static List<NavMeshAgent> Crowd(int count, int seed, float side = 60f)
     {
         var rng = new Random(seed);
         var agents = new List<NavMeshAgent>();
         for (int i = 0; i < count; i++)
         {
             var go = new GameObject("Agent" + i);
-            go.transform.position = new Vector3(rng.NextSingle() * 60f - 30f, 0f, rng.NextSingle() * 60f - 30f);
+            go.transform.position = new Vector3((rng.NextSingle() - 0.5f) * side, 0f, (rng.NextSingle() - 0.5f) * side);
             var a = go.AddComponent<NavMeshAgent>();
             a.speed = 1f + rng.NextSingle() * 4f;
             a.radius = 0.2f + rng.NextSingle() * 0.4f;
@@ -25,15 +25,17 @@ public sealed class AgentHashTests
     private static float Flat(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
 
     // Sparse enough at the short ranges that every agent within one is found, crowded enough at the long one that
-    // only the nearest are.
+    // only the nearest are. The wide grounds need more cells than the grid starts with, and the widest coarser cells.
     [Theory]
-    [InlineData(0.8f)]
-    [InlineData(3f)]
-    [InlineData(12f)]
-    public void Hash_FindsEveryAgentWithinRange_UnlessTheNearestFillItsRoom_InListOrder_AfterTheyWalk(float range)
+    [InlineData(0.8f, 60f)]
+    [InlineData(3f, 60f)]
+    [InlineData(12f, 60f)]
+    [InlineData(20f, 200f)]
+    [InlineData(2500f, 20000f)]
+    public void Hash_FindsEveryAgentWithinRange_UnlessTheNearestFillItsRoom_InListOrder_AfterTheyWalk(float range, float side)
     {
         using var t = new TestEngine();
-        var agents = Crowd(150, 3);
+        var agents = Crowd(150, 3, side);
         var world = NavWorld.Current;
         var hash = world.AgentHash;
         const float dt = 1f / 60f;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hedgerow.Engine.Effects2D;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Rendering;
 using Hedgerow.Engine.Tweens;
@@ -385,6 +386,13 @@ public sealed class LayoutChangeTests
             ("reparented back", x => x["FreeChild"].SetParent(x["Free"], false)),
             ("tweened", x => x.Get<Image>("A").DOColor(new Color(0.1f, 0.9f, 0.1f), 0.1f)),
             ("group faded while tweening", x => x.Get<CanvasGroup>("Free").alpha = 0.3f),
+            // The panel itself tweening is listed again every frame, so what it hands its child decides alone.
+            ("panel tweened", x => x.Get<Image>("Free").DOColor(new Color(0.9f, 0.4f, 0.1f), 1f)),
+            ("its group faded while it tweens", x => x.Get<CanvasGroup>("Free").alpha = 0.6f),
+            // With none of its own, a change in whether its child is hit moves no hit listed before the child.
+            ("the tweening panel takes no pointer itself", x => x.Get<Image>("Free").raycastTarget = false),
+            ("its group lets the pointer through while it tweens", x => x.Get<CanvasGroup>("Free").blocksRaycasts = false),
+            ("its group takes the pointer again while it tweens", x => x.Get<CanvasGroup>("Free").blocksRaycasts = true),
             ("nothing", _ => { }),
         };
         foreach (var (what, change) in script)
@@ -399,14 +407,21 @@ public sealed class LayoutChangeTests
         }
     }
 
+    // The tree under test alone in a host that draws, after a few frames at rest.
+    private static Tree SettledAndDrawn(TestEngine t, out UiSystem ui)
+    {
+        ui = UiSystem.Current;
+        ui.BuildDrawList = true;
+        var tree = Build(everyFrame: false);
+        t.RunFrames(3);
+        return tree;
+    }
+
     [Fact]
     public void AChangedGraphic_IsDrawnAnew_WhileUnchangedOnesAreNeitherLaidOutNorEmittedAgain()
     {
         using var t = new TestEngine();
-        var ui = UiSystem.Current;
-        ui.BuildDrawList = true;
-        var tree = Build(everyFrame: false);
-        t.RunFrames(3);
+        var tree = SettledAndDrawn(t, out var ui);
         var graphics = tree.Nodes.Values.Select(n => n.GetComponent<Graphic>()).OfType<Graphic>().Where(g => g.isActiveAndEnabled).ToList();
         var cell = tree.Get<Image>("A");
         var label = tree.Get<Text>("ItemLabel2");
@@ -426,5 +441,44 @@ public sealed class LayoutChangeTests
         t.RunFrames(1);
         cell.color = Color.white;
         Assert.DoesNotContain(tree.Nodes.Values, n => n.gameObject.activeInHierarchy && n.layoutDirty);
+    }
+
+    [Fact]
+    public void AnEffectAddedToOrTakenFromAListedNode_IsDrawnFromTheNextFrame()
+    {
+        using var t = new TestEngine();
+        var tree = SettledAndDrawn(t, out var ui);
+        int Shines() => Enumerable.Range(0, ui.DrawList.Count).Count(i => ui.DrawList[i].kind == UiDrawKind.Shine);
+        Assert.Equal(0, Shines());
+
+        // A node whose components were looked up already, inside a subtree that was copied whole.
+        var shine = tree["ItemLabel1"].gameObject.AddComponent<UIShine>();
+        shine.Play();
+        t.RunFrames(1);
+        Assert.Equal(1, Shines());
+        t.RunFrames(1);
+        Assert.Equal(1, Shines());
+
+        Hedgerow.Engine.Objects.Object.Destroy(shine);
+        t.RunFrames(2);
+        Assert.Equal(0, Shines());
+    }
+
+    [Fact]
+    public void AGraphicThatStopsTweening_IsKeptAgain_OnceItHoldsStill()
+    {
+        using var t = new TestEngine();
+        var tree = SettledAndDrawn(t, out var ui);
+        var image = tree.Get<Image>("Item0");
+        image.type = ImageType.Filled;
+        image.DOFillAmount(0.2f, 0.05f);
+        t.RunFrames(2);
+        Assert.Equal(ui.LayoutPass, image.keptPass);
+
+        t.RunFrames(10);
+        Assert.Equal(0.2f, image.fillAmount, 1e-5f);
+        int still = ui.LayoutPass;
+        t.RunFrames(3);
+        Assert.True(image.keptPass <= still, $"emitted again at pass {image.keptPass}, at rest since {still}");
     }
 }

@@ -125,6 +125,49 @@ public sealed class AnalyticsLogTests
         Assert.DoesNotContain(output.Events, e => e.Metric.Name is "sdk.analytics.events_succeeded" or "sdk.analytics.events_failed" && e.Metric.Name != written);
     }
 
+    [Fact]
+    public void ARecorderReplacingAnother_WritesOnlyOnceThePreviousHasClosed()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tesk-tests", Guid.NewGuid().ToString("N"));
+        var previous = new TaskCompletionSource();
+        using var recorder = new AnalyticsLogRecorder(folder, new ManualTime(), new MemoryLogger(), previous.Task);
+        var path = Path.Combine(folder, AnalyticsLogRecorder.FileName);
+        try
+        {
+            recorder.Track(new NamedEvent(EventCategory.DesignEvent, "Shop:Open"));
+
+            Assert.False(recorder.Flush(TimeSpan.FromMilliseconds(100)));
+            Assert.False(File.Exists(path));
+
+            // A previous close that failed must not stop this recorder's writes.
+            previous.SetException(new IOException("The previous log could not be closed."));
+            Assert.True(recorder.Flush(TimeSpan.FromSeconds(5)));
+            Assert.Equal("Shop:Open", (string)JObject.Parse(Assert.Single(File.ReadAllLines(path)))["event_name"]!);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void ASecondInstall_WritesThePreviousRunsEventsFirst_AndLosesNone()
+    {
+        using var first = new SdkHarness();
+        first.Install();
+        for (var i = 0; i < 200; i++)
+        {
+            Facade.Analytics.DesignEvent("First:" + i);
+        }
+
+        using var second = new SdkHarness(dataFolder: first.DataFolder);
+        second.Install();
+        Facade.Analytics.DesignEvent("Second:0");
+
+        var names = ReadLog(second).Select(l => (string)l["event_name"]!).ToList();
+        Assert.Equal([.. Enumerable.Range(0, 200).Select(i => "First:" + i), "Second:0"], names);
+    }
+
     private static string LogPath(SdkHarness harness) => Path.Combine(harness.DataFolder, AnalyticsLogRecorder.FileName);
 
     private static List<JObject> ReadLog(SdkHarness harness)

@@ -20,6 +20,24 @@ public sealed class DvrCollectionTests
         Assert.Equal(1, collection.Count);
     }
 
+    [Theory]
+    [InlineData("IS_ENABLED", true)]
+    [InlineData("is_enabled", true)]
+    [InlineData("b_IS_ENABLED", true)]
+    [InlineData("I_is_Enabled", true)]
+    [InlineData("IS_ENABLE", false)]
+    [InlineData("x_IS_ENABLED", false)]
+    [InlineData("b_", false)]
+    public void AKeyReadByTheGame_IsKnownAsReadUnderEverySpelling(string spelling, bool read)
+    {
+        var collection = new DvrCollection<bool>();
+        collection.GetOrCreate("b_IS_ENABLED", true);
+        collection.AddOrSet("OTHER", true, allowNew: true);
+
+        Assert.Equal(read, collection.IsRead(spelling));
+        Assert.False(collection.IsRead("OTHER"));
+    }
+
     [Fact]
     public void KeyWithoutAPrefix_KeepsItsFullName()
     {
