@@ -80,15 +80,28 @@ internal sealed class CameraCopies : IDisposable
 }
 
 /// <summary>A framebuffer with only a depth texture: the sun's shadow maps and the cameras' depth.</summary>
-internal static class DepthTarget
+internal static unsafe class DepthTarget
 {
-    /// <summary>The target, or an empty one (Id 0) when this machine cannot render depth to a texture.</summary>
-    public static RenderTexture2D Load(int width, int height)
+    private const uint GlTexture2D = 0x0DE1, GlDepthComponent = 0x1902, GlDepthComponent16 = 0x81A5, GlUnsignedShort = 0x1403;
+    private const int GlTextureMagFilter = 0x2800, GlTextureMinFilter = 0x2801, GlTextureWrapS = 0x2802, GlTextureWrapT = 0x2803;
+    private const int GlNearest = 0x2600, GlClampToEdge = 0x812F;
+    private static readonly nint GenTextures = GlInfo.Function("glGenTextures");
+    private static readonly nint BindTexture = GlInfo.Function("glBindTexture");
+    private static readonly nint TexImage2D = GlInfo.Function("glTexImage2D");
+    private static readonly nint TexParameteri = GlInfo.Function("glTexParameteri");
+
+    /// <summary>
+    /// The target, or an empty one (Id 0) when this machine cannot render depth to a texture. With
+    /// <paramref name="sixteenBits"/> depth is kept in half the memory, which a software rasterizer clears, writes
+    /// and reads at half the cost; a shadow map's bias is a hundred times its step.
+    /// </summary>
+    public static RenderTexture2D Load(int width, int height, bool sixteenBits = false)
     {
         uint fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0) return default;
         Rlgl.EnableFramebuffer(fbo);
-        uint depth = Rlgl.LoadTextureDepth(width, height, false);
+        uint depth = sixteenBits ? LoadDepth16(width, height) : 0;
+        if (depth == 0) depth = Rlgl.LoadTextureDepth(width, height, false);
         Rlgl.FramebufferAttach(fbo, depth, (FramebufferAttachType)100, (FramebufferAttachTextureType)100, 0); // depth attachment, 2D texture
         bool complete = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
@@ -96,10 +109,30 @@ internal static class DepthTarget
         {
             Rlgl.UnloadTexture(depth);
             Rlgl.UnloadFramebuffer(fbo);
-            return default;
+            return sixteenBits ? Load(width, height) : default;
         }
         var texture = new Texture2D { Id = depth, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
         return new RenderTexture2D { Id = fbo, Texture = texture, Depth = texture };
+    }
+
+    // Point-sampled and clamped like raylib's own depth textures; 0 when the GL library lacks an entry point.
+    private static uint LoadDepth16(int width, int height)
+    {
+        if (GenTextures == 0 || BindTexture == 0 || TexImage2D == 0 || TexParameteri == 0) return 0;
+        uint id = 0;
+        ((delegate* unmanaged<int, uint*, void>)GenTextures)(1, &id);
+        if (id == 0) return 0;
+        var bind = (delegate* unmanaged<uint, uint, void>)BindTexture;
+        var parameter = (delegate* unmanaged<uint, int, int, void>)TexParameteri;
+        bind(GlTexture2D, id);
+        ((delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)TexImage2D)(
+            GlTexture2D, 0, (int)GlDepthComponent16, width, height, 0, GlDepthComponent, GlUnsignedShort, null);
+        parameter(GlTexture2D, GlTextureMinFilter, GlNearest);
+        parameter(GlTexture2D, GlTextureMagFilter, GlNearest);
+        parameter(GlTexture2D, GlTextureWrapS, GlClampToEdge);
+        parameter(GlTexture2D, GlTextureWrapT, GlClampToEdge);
+        bind(GlTexture2D, 0);
+        return id;
     }
 
     public static void Unload(RenderTexture2D target)

@@ -94,12 +94,18 @@ internal sealed class SceneDrawer : IDisposable
             // The offset along the normal does the slope's share; a small constant covers depth rounding.
             float z = p.z - 0.0015;
         #if SHADOW_TAPS == 4
-            // Bilinear weights over the four nearest texels: a soft edge from four lookups.
+            // Bilinear weights over the four nearest texels: a soft edge from four depths.
             vec2 t = p.xy / shadowTexel - 0.5;
             vec2 f = fract(t);
+        #ifdef GATHER
+            // One fetch brings the four (w: lower left, z: lower right, x: upper left, y: upper right).
+            vec4 lit4 = step(vec4(z), textureGather(shadowMap, (floor(t) + 1.0) * shadowTexel));
+            float a = lit4.w, b = lit4.z, c = lit4.x, d = lit4.y;
+        #else
             vec2 base = (floor(t) + 0.5) * shadowTexel;
             float a = lit(base, z), b = lit(base + vec2(shadowTexel, 0.0), z);
             float c = lit(base + vec2(0.0, shadowTexel), z), d = lit(base + vec2(shadowTexel), z);
+        #endif
             float sum = mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
         #else
             float s = 0.0;
@@ -129,7 +135,11 @@ internal sealed class SceneDrawer : IDisposable
             vec3 v = (viewPos - fragPosition) * fogDensity;
             float fog = 1.0 - exp(-dot(v, v));
             c = mix(c, fogColor, clamp(fog, 0.0, 1.0));
-            finalColor = vec4(pow(c, vec3(1.0 / 1.1)), fragColor.a);
+            // c^(1/1.1) within a third of a colour step, from one square root instead of a log and an exp a channel;
+            // above 1 both end up white.
+            c = min(c, 1.0);
+            vec3 r = sqrt(c);
+            finalColor = vec4(c * (1.2409483 + r * (-0.4150911 + r * 0.1411030)) + r * 0.0334685, fragColor.a);
         }
         """;
 
@@ -139,9 +149,10 @@ internal sealed class SceneDrawer : IDisposable
         public readonly Shader Shader;
         public readonly int ViewProj, LightDir, LightColor, Ambient, ViewPos, FogColor, FogDensity, ShadowMap, LightVP, ShadowTexel, ShadowTexelWorld;
 
-        public LitProgram(int shadowTaps)
+        // With gather, the four-tap filter fetches its four depths at once; where GL lacks it, the shader is built without.
+        public LitProgram(int shadowTaps, bool gather = false)
         {
-            string defines = $"#version 330\n#define SHADOW_TAPS {shadowTaps}\n";
+            string defines = $"#version 330\n{(gather ? "#extension GL_ARB_texture_gather : require\n#define GATHER\n" : "")}#define SHADOW_TAPS {shadowTaps}\n";
             Shader = R.LoadShaderFromMemory(defines + InstanceInputs + VertexShaderBody, defines + FragmentShaderBody);
             ViewProj = R.GetShaderLocation(Shader, "viewProj");
             LightDir = R.GetShaderLocation(Shader, "lightDir");
@@ -170,6 +181,23 @@ internal sealed class SceneDrawer : IDisposable
         void main() { finalColor = vec4(1.0); }
         """;
 
+    // The sky's colours as they are: raylib's own shader would multiply in a white texel fetched for every pixel.
+    private const string SkyVertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main() { fragColor = vertexColor; gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    private const string SkyFragmentShader = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
     private const float ShadowAreaSize = 44f;
     // Past this, fog and size hide facets: the low preset draws round shapes there with its coarsest meshes.
     private const float FarDistance = 22f;
@@ -184,10 +212,11 @@ internal sealed class SceneDrawer : IDisposable
     private readonly ShapeMeshes _farMeshes;
     private readonly ShapeMeshes _smallMeshes;
     private readonly ShapeMeshes _casterMeshes;
-    private readonly ShapeMeshes _smallCasterMeshes;
+    private readonly ShapeMeshes _dotMeshes;
     private ShapeMeshes _active;
     private ShapeMeshes _activeShadow;
     private readonly Shader _depthShader;
+    private readonly Shader _skyShader;
     private readonly int _locDepthViewProj;
     private readonly bool _shadersReady;
     /// <summary>A sun's depth map and the view it was rendered from.</summary>
@@ -206,6 +235,8 @@ internal sealed class SceneDrawer : IDisposable
     private int _shadowMapSize;
     private readonly CameraCopies _copies = new();
     private readonly nint _glFlush = GlInfo.Function("glFlush");
+    private readonly nint _glClear = GlInfo.Function("glClear");
+    private const uint GlColorBufferBit = 0x4000, GlDepthBufferBit = 0x100, GlStencilBufferBit = 0x400;
     // The size of what the cameras draw into: the window, or a preview's render texture.
     private int _targetWidth, _targetHeight;
     private readonly ShapeBatcher _batcher = new();
@@ -216,9 +247,15 @@ internal sealed class SceneDrawer : IDisposable
     {
         _log = log;
         _unshadowed = new LitProgram(0);
-        _fourTaps = new LitProgram(4);
+        _fourTaps = new LitProgram(4, gather: true);
+        if (!_fourTaps.Valid)
+        {
+            R.UnloadShader(_fourTaps.Shader);
+            _fourTaps = new LitProgram(4);
+        }
         _sixteenTaps = new LitProgram(16);
         _depthShader = R.LoadShaderFromMemory(DepthVertexShader, DepthFragmentShader);
+        _skyShader = R.LoadShaderFromMemory(SkyVertexShader, SkyFragmentShader);
         _shadersReady = _unshadowed.Valid && _fourTaps.Valid && _sixteenTaps.Valid && R.IsShaderValid(_depthShader);
         if (!_shadersReady) log.Error("The lighting shaders did not compile; the 3D scene is not drawn");
         _locDepthViewProj = R.GetShaderLocation(_depthShader, "viewProj");
@@ -231,8 +268,8 @@ internal sealed class SceneDrawer : IDisposable
         _smallMeshes = new ShapeMeshes(2, 6);
         // A blurred shadow shows no facets, and the normal offset keeps a coarse caster off its own finer surface.
         _casterMeshes = new ShapeMeshes(4, 6);
-        // Casters small on the camera's screen throw shadows of a few texels: prisms and pyramids do.
-        _smallCasterMeshes = new ShapeMeshes(2, 4);
+        // Shapes a few pixels across, and casters small on the camera's screen (shadows a few texels wide): prisms and pyramids do.
+        _dotMeshes = new ShapeMeshes(2, 4);
         _active = _meshes;
         _activeShadow = _meshes;
         _shadowRead = _shadowMaps[0];
@@ -261,7 +298,7 @@ internal sealed class SceneDrawer : IDisposable
         foreach (var map in _shadowMaps)
         {
             map.Rendered = -1;
-            map.Target = DepthTarget.Load(size, size);
+            map.Target = DepthTarget.Load(size, size, sixteenBits: true);
             if (map.Target.Id == 0) return ShadowsUnavailable();
         }
         return true;
@@ -300,7 +337,7 @@ internal sealed class SceneDrawer : IDisposable
             if (c.isActiveAndEnabled && c.targetTexture == null) _cameraScratch.Add(c);
         _cameraScratch.Sort(ByDepth);
 
-        if (_cameraScratch.Count == 0) R.ClearBackground(new Raylib_cs.Color(20, 24, 28, 255));
+        if (_cameraScratch.Count == 0) Clear(new Raylib_cs.Color(20, 24, 28, 255));
         var sun = _cameraScratch.Count > 0 ? Sun(world, _cameraScratch[0].cullingMask) : Sun(world);
         bool shadows = _shadersReady && _cameraScratch.Count > 0 && (sun?.shadows ?? true) && EnsureShadowTargets(ShadowMapSize(preset));
         _frame++;
@@ -334,13 +371,26 @@ internal sealed class SceneDrawer : IDisposable
 
     private static Vector3 SunDirection(Light? sun) => Vector3.Normalize(sun?.transform.forward ?? new Vector3(0.3f, -1f, 0.4f));
 
+    // Colour, depth and stencil at once: a software rasterizer fills a whole packed depth-stencil buffer at memory
+    // speed, but keeps the stencil of each value one by one when only depth is cleared.
+    private unsafe void Clear(Raylib_cs.Color color)
+    {
+        if (_glClear == 0)
+        {
+            R.ClearBackground(color);
+            return;
+        }
+        Rlgl.ClearColor(color.R, color.G, color.B, color.A);
+        ((delegate* unmanaged<uint, void>)_glClear)(GlColorBufferBit | GlDepthBufferBit | GlStencilBufferBit);
+    }
+
     // The camera's colour overhead, fading into the fog colour at the horizon.
-    private static void DrawSky(RenderWorld world, Camera cam, int width, int height)
+    private void DrawSky(RenderWorld world, Camera cam, int width, int height)
     {
         var top = DesktopHost.ToRay(cam.backgroundColor);
         var horizon = DesktopHost.ToRay(EColor.Lerp(cam.backgroundColor, world.FogColor, 0.85f));
         // Below the horizon the clear colour is the sky: a clear costs a software rasterizer less than a shaded quad.
-        R.ClearBackground(horizon);
+        Clear(horizon);
         // An opaque sky replaces the clear colour: drawn without blending, nothing is read back.
         bool opaque = top.A == 255 && horizon.A == 255;
         if (opaque)
@@ -348,7 +398,10 @@ internal sealed class SceneDrawer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
         }
+        bool own = R.IsShaderValid(_skyShader);
+        if (own) R.BeginShaderMode(_skyShader);
         R.DrawRectangleGradientV(0, 0, width, height / 2 + height / 8, top, horizon);
+        if (own) R.EndShaderMode();
         if (opaque)
         {
             Rlgl.DrawRenderBatchActive();
@@ -406,7 +459,7 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.SetCullFace(0);
         DrawBatches(opaque: true, _activeShadow, cullFronts);
         // A caster under a few dozen pixels on the camera's screen throws a blurred shadow a few texels wide.
-        DrawSmaller(_smallCasterMeshes, _smallCasterMeshes, _smallCasterMeshes, cullFronts);
+        DrawSmaller(_dotMeshes, _dotMeshes, _dotMeshes, _dotMeshes, cullFronts);
         Rlgl.SetCullFace(1);
         Rlgl.DisableShader();
         Rlgl.EnableBackfaceCulling();
@@ -451,6 +504,7 @@ internal sealed class SceneDrawer : IDisposable
             _batcher.Medium((Shape)s).SortFrontToBack(pos);
             _batcher.Far((Shape)s).SortFrontToBack(pos);
             _batcher.Small((Shape)s).SortFrontToBack(pos);
+            _batcher.Dot((Shape)s).SortFrontToBack(pos);
         }
         if (!shadows) AddBlobShadows();
         if (settings != null) settings.depthTexture = settings.requiresDepthTexture && _shadersReady ? DrawDepth(viewProjection) : null;
@@ -471,7 +525,7 @@ internal sealed class SceneDrawer : IDisposable
             Rlgl.DisableColorBlend();
             DrawBatches(opaque: true, _active, cullBackFaces: true);
             Flush();
-            DrawSmaller(_farMeshes, _farMeshes, _smallMeshes, cullBackFaces: true);
+            DrawSmaller(_farMeshes, _farMeshes, _smallMeshes, _dotMeshes, cullBackFaces: true);
             Rlgl.EnableColorBlend();
             if (settings != null) settings.opaqueTexture = settings.requiresColorTexture ? _copies.CopyColor(_targetWidth, _targetHeight) : null;
             DrawBatches(opaque: false, _active);
@@ -502,14 +556,14 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.SetUniformMatrix(_locDepthViewProj, viewProjection);
         Rlgl.DisableBackfaceCulling();
         DrawBatches(opaque: true, _active);
-        DrawSmaller(_farMeshes, _farMeshes, _smallMeshes);
+        DrawSmaller(_farMeshes, _farMeshes, _smallMeshes, _dotMeshes);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableShader();
         return _copies.EndDepth(_targetWidth, _targetHeight);
     }
 
-    // Opaque shapes far off, middling and small on screen, each with fewer vertices than the near ones.
-    private void DrawSmaller(ShapeMeshes far, ShapeMeshes medium, ShapeMeshes small, bool cullBackFaces = false)
+    // Opaque shapes far off, middling, small and a few pixels on screen, each with fewer vertices than the near ones.
+    private void DrawSmaller(ShapeMeshes far, ShapeMeshes medium, ShapeMeshes small, ShapeMeshes dot, bool cullBackFaces = false)
     {
         for (int s = 0; s < 5; s++)
         {
@@ -519,6 +573,8 @@ internal sealed class SceneDrawer : IDisposable
             if (batch.Count > 0) DrawCalls += Draw(batch, medium, cullBackFaces);
             batch = _batcher.Small((Shape)s);
             if (batch.Count > 0) DrawCalls += Draw(batch, small, cullBackFaces);
+            batch = _batcher.Dot((Shape)s);
+            if (batch.Count > 0) DrawCalls += Draw(batch, dot, cullBackFaces);
         }
     }
 
@@ -606,11 +662,12 @@ internal sealed class SceneDrawer : IDisposable
         _farMeshes.Dispose();
         _smallMeshes.Dispose();
         _casterMeshes.Dispose();
-        _smallCasterMeshes.Dispose();
+        _dotMeshes.Dispose();
         R.UnloadShader(_unshadowed.Shader);
         R.UnloadShader(_fourTaps.Shader);
         R.UnloadShader(_sixteenTaps.Shader);
         R.UnloadShader(_depthShader);
+        R.UnloadShader(_skyShader);
         UnloadShadowTargets();
         _copies.Dispose();
     }

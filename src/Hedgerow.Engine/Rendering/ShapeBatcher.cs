@@ -98,8 +98,11 @@ public sealed class ShapeBatcher
     private readonly ShapeBatch[] _far = new ShapeBatch[ShapeCount];
     private readonly ShapeBatch[] _small = new ShapeBatch[ShapeCount];
     private readonly ShapeBatch[] _medium = new ShapeBatch[ShapeCount];
+    private readonly ShapeBatch[] _dot = new ShapeBatch[ShapeCount];
 
-    /// <summary>Below this radius on screen, in pixels, an opaque shape goes to the small batches.</summary>
+    /// <summary>Below this radius on screen, in pixels, an opaque shape goes to the dot batches.</summary>
+    public const float DotPixels = 8f;
+    /// <summary>Below this radius on screen, in pixels, an opaque shape at or above the dot size goes to the small batches.</summary>
     public const float SmallPixels = 16f;
     /// <summary>Below this radius on screen, in pixels, an opaque shape at or above the small size goes to the medium batches.</summary>
     public const float MediumPixels = 48f;
@@ -115,6 +118,7 @@ public sealed class ShapeBatcher
             _far[i] = new ShapeBatch((Shape)i);
             _small[i] = new ShapeBatch((Shape)i);
             _medium[i] = new ShapeBatch((Shape)i);
+            _dot[i] = new ShapeBatch((Shape)i);
         }
     }
 
@@ -122,7 +126,9 @@ public sealed class ShapeBatcher
     public ShapeBatch Translucent(Shape shape) => _translucent[(int)shape];
     /// <summary>Opaque shapes beyond the far distance of the last build, which a host may draw with fewer vertices.</summary>
     public ShapeBatch Far(Shape shape) => _far[(int)shape];
-    /// <summary>Opaque shapes smaller on screen than <see cref="SmallPixels"/> in the last build, for a host's coarsest meshes.</summary>
+    /// <summary>Opaque shapes smaller on screen than <see cref="DotPixels"/> in the last build, a few pixels across, for a host's coarsest meshes.</summary>
+    public ShapeBatch Dot(Shape shape) => _dot[(int)shape];
+    /// <summary>Opaque shapes from <see cref="DotPixels"/> to <see cref="SmallPixels"/> on screen in the last build, for a host's coarse meshes.</summary>
     public ShapeBatch Small(Shape shape) => _small[(int)shape];
     /// <summary>Opaque shapes from <see cref="SmallPixels"/> to <see cref="MediumPixels"/> on screen in the last build, for a host's middle meshes.</summary>
     public ShapeBatch Medium(Shape shape) => _medium[(int)shape];
@@ -156,8 +162,8 @@ public sealed class ShapeBatcher
     /// For a shadow pass only casters count, and see-through ones (alpha below one half) cast nothing.
     /// Opaque shapes whose centre lies beyond <paramref name="farDistance"/> of <paramref name="viewPosition"/> go to the far batches.
     /// With <paramref name="pixelsPerRadian"/> (screen pixels per unit of radius over distance, 0 for none), shapes
-    /// smaller on screen than <see cref="TinyPixels"/> are dropped, opaque ones below <see cref="SmallPixels"/> go to the small
-    /// batches and those below <see cref="MediumPixels"/> to the medium ones.
+    /// smaller on screen than <see cref="TinyPixels"/> are dropped, opaque ones below <see cref="DotPixels"/> go to the dot
+    /// batches, those below <see cref="SmallPixels"/> to the small ones and those below <see cref="MediumPixels"/> to the medium ones.
     /// With <paramref name="receivers"/> (a shadow pass's camera), a caster is left out when neither it nor the sun's
     /// path from it down to <see cref="ShadowFloor"/> along <paramref name="sunDirection"/> reaches that camera's view:
     /// nothing it shades can be seen.
@@ -170,6 +176,7 @@ public sealed class ShapeBatcher
         var view = receivers.GetValueOrDefault();
         float far2 = farDistance * farDistance;
         // Compared squared, against the radius over the distance: no square root per shape.
+        float dot = pixelsPerRadian > 0f ? DotPixels / pixelsPerRadian : 0f, dot2 = dot * dot;
         float small = pixelsPerRadian > 0f ? SmallPixels / pixelsPerRadian : 0f, small2 = small * small;
         float medium = pixelsPerRadian > 0f ? MediumPixels / pixelsPerRadian : 0f, medium2 = medium * medium;
         float tiny = pixelsPerRadian > 0f ? TinyPixels / pixelsPerRadian : 0f, tiny2 = tiny * tiny;
@@ -198,6 +205,7 @@ public sealed class ShapeBatcher
                 continue;
             }
             var batch = !shadowCasters && color.a < 0.999f ? _translucent[(int)shape]
+                : r2 < dot2 * d2 ? _dot[(int)shape]
                 : r2 < small2 * d2 ? _small[(int)shape]
                 : d2 > far2 ? _far[(int)shape]
                 : r2 < medium2 * d2 ? _medium[(int)shape] : _opaque[(int)shape];
@@ -226,6 +234,7 @@ public sealed class ShapeBatcher
             _far[i].Clear();
             _small[i].Clear();
             _medium[i].Clear();
+            _dot[i].Clear();
         }
     }
 }

@@ -32,7 +32,7 @@ public sealed class ShapeBatcherTests
     {
         var set = new HashSet<ShapeRenderer>();
         foreach (Shape shape in Enum.GetValues<Shape>())
-            foreach (var b in new[] { batcher.Opaque(shape), batcher.Translucent(shape), batcher.Far(shape), batcher.Small(shape), batcher.Medium(shape) })
+            foreach (var b in new[] { batcher.Opaque(shape), batcher.Translucent(shape), batcher.Far(shape), batcher.Dot(shape), batcher.Small(shape), batcher.Medium(shape) })
                 foreach (var s in b.Sources)
                     if (s != null) Assert.True(set.Add(s), "a renderer was batched twice");
         return set;
@@ -164,9 +164,9 @@ public sealed class ShapeBatcherTests
         Assert.InRange(far, 1, expected.Count - 1);
 
         // Split by size on screen: opaque shapes under the small size go apart, any under half a pixel is dropped,
-        // every other renderer is drawn once. The scales find tiny, small, medium and large ones.
-        int tinyFound = 0, smallFound = 0, mediumFound = 0, largeFound = 0;
-        foreach (float pixelsPerRadian in new[] { 60f, 1500f, 6000f })
+        // every other renderer is drawn once. The scales find tiny, dot, small, medium and large ones.
+        int tinyFound = 0, dotFound = 0, smallFound = 0, mediumFound = 0, largeFound = 0;
+        foreach (float pixelsPerRadian in new[] { 60f, 400f, 1500f, 6000f })
         {
             batcher.Build(RenderWorld.Current.Renderers, mask, frustum, shadowCasters: false, eye, float.PositiveInfinity, pixelsPerRadian);
             var drawn = Drawn(batcher);
@@ -183,9 +183,14 @@ public sealed class ShapeBatcherTests
             }
             foreach (Shape shape in Enum.GetValues<Shape>())
             {
+                foreach (var r in batcher.Dot(shape).Sources)
+                {
+                    Assert.True(Pixels(r!) is >= ShapeBatcher.TinyPixels and < ShapeBatcher.DotPixels && r!.color.a >= 0.999f);
+                    dotFound++;
+                }
                 foreach (var r in batcher.Small(shape).Sources)
                 {
-                    Assert.True(Pixels(r!) < ShapeBatcher.SmallPixels && r!.color.a >= 0.999f);
+                    Assert.True(Pixels(r!) is >= ShapeBatcher.DotPixels and < ShapeBatcher.SmallPixels && r!.color.a >= 0.999f);
                     smallFound++;
                 }
                 foreach (var r in batcher.Medium(shape).Sources)
@@ -200,7 +205,8 @@ public sealed class ShapeBatcherTests
                 }
             }
         }
-        Assert.True(tinyFound > 0 && smallFound > 0 && mediumFound > 0 && largeFound > 0, $"tiny {tinyFound}, small {smallFound}, medium {mediumFound}, large {largeFound}");
+        Assert.True(tinyFound > 0 && dotFound > 0 && smallFound > 0 && mediumFound > 0 && largeFound > 0,
+            $"tiny {tinyFound}, dot {dotFound}, small {smallFound}, medium {mediumFound}, large {largeFound}");
 
         batcher.Build(RenderWorld.Current.Renderers, mask, frustum, shadowCasters: true);
         var casters = all.Where(r => r.isActiveAndEnabled && r.castShadows && r.color.a >= 0.5f).ToHashSet();
