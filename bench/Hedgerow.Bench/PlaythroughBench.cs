@@ -112,8 +112,9 @@ public static class PlaythroughBench
             long fightFrames = 0;
             long fightAllocBytes = 0;
             int levelFrames = 0;
-            // Each fight's own frame times, in the order fought: the first fight of a process pays for code compiled on first use.
-            var fights = new List<List<long>>();
+            // Where each fight's frames lie in the frame times, in the order fought: the first fight of a process pays for
+            // code compiled on first use. A fight's frames follow one another, so a range says them without a copy.
+            var fights = new List<(int Start, int Count)>(64);
             long allocStart = GC.GetAllocatedBytesForCurrentThread();
             var wall = Stopwatch.StartNew();
             var frame = new Stopwatch();
@@ -132,8 +133,8 @@ public static class PlaythroughBench
                 levelFrames = loadedBefore && FightRuns() ? levelFrames + 1 : 0;
                 if (levelFrames > WarmFrames)
                 {
-                    if (levelFrames == WarmFrames + 1) fights.Add(new List<long>(1 << 14));
-                    fights[^1].Add(ticks);
+                    if (levelFrames == WarmFrames + 1) fights.Add((frameTicks.Count - 1, 0));
+                    fights[^1] = (fights[^1].Start, fights[^1].Count + 1);
                     fightFrames++;
                     fightAllocBytes += frameAlloc;
                 }
@@ -143,10 +144,10 @@ public static class PlaythroughBench
             long frames = driver.Frames;
             long allocBytes = GC.GetAllocatedBytesForCurrentThread() - allocStart;
             double wallMs = wall.Elapsed.TotalMilliseconds;
-            frameTicks.Sort();
             static double P(List<long> sorted, double q) => sorted.Count == 0 ? 0 : sorted[(int)Math.Min(sorted.Count - 1, q * sorted.Count)] * 1e6 / Stopwatch.Frequency;
-            foreach (var fight in fights) fight.Sort();
-            string fightP50s = string.Join(",", fights.Select(f => P(f, 0.5).ToString("F1", CultureInfo.InvariantCulture)));
+            static List<long> Sorted(List<long> list) { list.Sort(); return list; }
+            string fightP50s = string.Join(",", fights.Select(f => P(Sorted(frameTicks.GetRange(f.Start, f.Count)), 0.5).ToString("F1", CultureInfo.InvariantCulture)));
+            frameTicks.Sort();
             return FormattableString.Invariant(
                 $"{{\"missions\":{missions},\"frameMs\":\"{(frameMs is { } range ? $"{range.Min}..{range.Max}" : "fixed")}\",\"won\":{won},\"frames\":{frames},\"simSeconds\":{Time.time:F1},\"wallMs\":{wallMs:F0},\"frameUsP50\":{P(frameTicks, 0.5):F1},\"frameUsP99\":{P(frameTicks, 0.99):F1},\"allocBytesPerFrame\":{(frames == 0 ? 0 : allocBytes / frames)},\"fightFrames\":{fightFrames},\"fightUsP50s\":[{fightP50s}],\"fightAllocBytesPerFrame\":{(fightFrames == 0 ? 0 : fightAllocBytes / fightFrames)},\"shots\":{script.Shots},\"reloads\":{script.Reloads},\"deaths\":{script.Deaths},\"scans\":{script.Scans},\"notWon\":[{string.Join(",", driver.NotWonMissions)}]}}");
         }

@@ -93,6 +93,7 @@ internal sealed class ObjectRegistry(Engine engine)
         var parent = go.transform.parent;
         if (parent != null)
         {
+            go.transform.LeaveParentList();
             RemoveFromEnd(parent.children, go.transform);
             parent.LayoutChanged();
         }

@@ -208,7 +208,7 @@ public class Transform : Component
 
         var engine = Engine.Current;
         var go = gameObject;
-        if (_listed) _parent!.Unlist(this);
+        LeaveParentList();
         if (_parent != null)
         {
             _parent.children.Remove(this);
@@ -321,10 +321,15 @@ public class Transform : Component
             var next = child._nextClean;
             child._nextClean = null;
             child._listed = false;
-            // One destroyed since it was listed has left the children.
-            if (!child.IsDestroyed) child.MarkMovedWithParent();
+            child.MarkMovedWithParent();
             child = next;
         }
+    }
+
+    /// <summary>Leaves the parent's list of clean children: one destroyed under a parent that never moves would stay held there.</summary>
+    internal void LeaveParentList()
+    {
+        if (_listed) _parent!.Unlist(this);
     }
 
     private void List(Transform child)
@@ -369,7 +374,7 @@ public class Transform : Component
             _worldRotation = _localRotation;
         }
         _dirty = false;
-        if (_parent is { } p && !_listed) p.List(this);
+        if (_parent is { } p && !_listed && !IsDestroyed) p.List(this);
     }
 
     // Scale, then rotation, then translation, built in place: a scale matrix only scales the rotation's rows and a

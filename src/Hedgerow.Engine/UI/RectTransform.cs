@@ -61,6 +61,9 @@ public sealed class RectTransform : Transform
     /// <summary>Whether it holds an effect (a shine, a particle emitter): those draw every frame.</summary>
     internal bool hasEffects;
 
+    /// <summary>The components the UI pass lists as effects.</summary>
+    internal static bool IsEffect(Component c) => c is UIShine or UIParticleEmitter;
+
     // Layout sizes of this frame (min, preferred, flexible per axis).
     internal int layoutFrame = -1;
     internal Vector2 minSize, preferredSize, flexibleSize;
@@ -293,7 +296,7 @@ public sealed class RectTransform : Transform
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c is UIShine or UIParticleEmitter) hasEffects = true;
+            if (IsEffect(c)) hasEffects = true;
             if (c.IsDestroyed) continue;
             if (c is Graphic g) graphic ??= g;
             if (c is CanvasGroup cg) canvasGroup ??= cg;

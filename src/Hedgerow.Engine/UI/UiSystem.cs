@@ -309,7 +309,7 @@ public sealed class UiSystem
         bool any = false;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is not (UIShine or UIParticleEmitter)) continue;
+            if (!RectTransform.IsEffect(list[i])) continue;
             any = true;
             if (list[i] is UIShine { isActiveAndEnabled: true } shine) shine.Emit(DrawList, place);
             else if (list[i] is UIParticleEmitter { isActiveAndEnabled: true } emitter) emitter.Emit(DrawList, place);

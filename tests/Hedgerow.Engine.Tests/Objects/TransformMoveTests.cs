@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Hedgerow.Engine.Objects;
 
 namespace Hedgerow.Engine.Tests.Objects;
@@ -67,5 +68,35 @@ public sealed class TransformMoveTests
                     break;
             }
         }
+    }
+
+    // Children spawned and destroyed under a parent that never moves (a pool, a container): each one read before it
+    // went, or after by whoever kept it, must not stay held by the parent.
+    [Fact]
+    public void DestroyedChildren_OfAStillParent_AreNotKeptAlive()
+    {
+        using var t = new TestEngine();
+        var parent = new GameObject("Still").transform;
+        var first = SpawnReadAndDestroy(parent);
+        for (int i = 0; i < 300; i++) SpawnReadAndDestroy(parent);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(first.IsAlive);
+        Assert.Equal(0, parent.childCount);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference SpawnReadAndDestroy(Transform parent)
+    {
+        var child = new GameObject("Spawned", parent).transform;
+        child.localPosition = new Vector3(1f, 2f, 3f);
+        _ = child.position;
+        GameObject.DestroyImmediate(child.gameObject);
+        // Still posed and read by whoever kept a reference to it.
+        child.localPosition = Vector3.One;
+        _ = child.position;
+        return new WeakReference(child);
     }
 }
