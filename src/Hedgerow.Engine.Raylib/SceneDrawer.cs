@@ -225,13 +225,17 @@ internal sealed class SceneDrawer : IDisposable
         public RenderTexture2D Target;
         public Matrix4x4 LightViewProjection;
         public long Rendered = -1;
+        // When its pass began (a stopwatch timestamp).
+        public long Started;
     }
 
     // Two maps taking turns on the low preset: the camera reads the one finished last frame while the software
-    // rasterizer fills the other, so the frame does not wait for its own shadow pass. Moving shadows lag one frame.
+    // rasterizer fills the other, so the frame does not wait for its own shadow pass. Moving shadows lag one frame,
+    // two when frames come fast enough to keep a map for a second frame.
     private readonly ShadowMap[] _shadowMaps = [new(), new()];
     private ShadowMap _shadowRead;
     private long _frame;
+    private long _shadowKept = -1;
     private int _shadowMapSize;
     private readonly CameraCopies _copies = new();
     private readonly nint _glFlush = GlInfo.Function("glFlush");
@@ -343,12 +347,23 @@ internal sealed class SceneDrawer : IDisposable
         _frame++;
         if (shadows)
         {
-            var written = _shadowMaps[_frame & 1];
-            var other = _shadowMaps[(_frame + 1) & 1];
-            DrawShadowPass(world, _cameraScratch[0], SunDirection(sun), written, preset == RenderPreset.Low, width, height);
-            // Only a map from the frame just before stands in for this one (not one from before a pause in shadows).
-            bool overlap = preset == RenderPreset.Low;
-            _shadowRead = overlap && other.Rendered == _frame - 1 ? other : written;
+            bool low = preset == RenderPreset.Low;
+            var newest = _shadowMaps[0].Rendered >= _shadowMaps[1].Rendered ? _shadowMaps[0] : _shadowMaps[1];
+            long now = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (low && ShadowMapTurns.Keep(_frame, newest.Rendered, _shadowKept,
+                    System.Diagnostics.Stopwatch.GetElapsedTime(newest.Started, now).TotalMilliseconds))
+            {
+                // Frames come fast: last frame's map is a few milliseconds older than a fresh one would be.
+                _shadowKept = _frame;
+                _shadowRead = newest;
+            }
+            else
+            {
+                var written = newest == _shadowMaps[0] ? _shadowMaps[1] : _shadowMaps[0];
+                written.Started = now;
+                DrawShadowPass(world, _cameraScratch[0], SunDirection(sun), written, low, width, height);
+                _shadowRead = low && ShadowMapTurns.StandsIn(_frame, newest.Rendered, _shadowKept) ? newest : written;
+            }
         }
         (_targetWidth, _targetHeight) = (width, height);
         bool cleared = false;
@@ -413,7 +428,6 @@ internal sealed class SceneDrawer : IDisposable
     private static Frustum CurrentFrustum(in Matrix4x4 columnViewProjection) =>
         Frustum.FromViewProjection(FlipZ * Matrix4x4.Transpose(columnViewProjection));
 
-    // Renders the casters' depth from the sun over the ground the camera looks at.
     // Screen pixels per unit of radius over distance: how big a shape looks through the camera.
     private static float PixelsPerRadian(Camera cam, int height) =>
         height * 0.5f / MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * (MathF.PI / 360f));
