@@ -35,6 +35,7 @@ internal sealed class UiDrawer : IDisposable
     private int _screenHeight;
     private bool _inLayer;
     private bool _blending = true;
+    private readonly nint _glFlush = GlInfo.Function("glFlush");
 
     public UiDrawer(Logger log)
     {
@@ -75,8 +76,12 @@ internal sealed class UiDrawer : IDisposable
         _clips.Clear();
         _blending = true;
         Rlgl.DisableBackfaceCulling();
+        // A page that covers the whole screen is the frame's whole fill: the software rasteriser starts on its first
+        // half while the rest is sent. Over a 3D scene, whose own flush does that already, one more only adds a wait.
+        int half = from >= 0 ? from + (list.Count - from) / 2 : -1;
         for (int i = Math.Max(0, from); i < list.Count; i++)
         {
+            if (i == half && !_inLayer) Flush();
             ref readonly var c = ref list[i];
             // A clip keeps the blending it finds; a cut-out layer sets its own.
             if (!_inLayer && c.kind is not (UiDrawKind.PushClip or UiDrawKind.PopClip)) SetBlending(c.kind == UiDrawKind.BeginCutout || !c.IsOpaque);
@@ -102,6 +107,12 @@ internal sealed class UiDrawer : IDisposable
         // The batch is drawn later; flush it while culling is still off so no UI triangle is dropped for its winding.
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private unsafe void Flush()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (_glFlush != 0) ((delegate* unmanaged<void>)_glFlush)();
     }
 
     private static RColor Ray(EColor c) => DesktopHost.ToRay(c);
