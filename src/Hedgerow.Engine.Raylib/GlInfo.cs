@@ -30,6 +30,15 @@ internal static class GlInfo
         return null;
     }
 
+    private static nint _glFlush = -1;
+
+    /// <summary>Hands the GL commands sent so far to the driver, so a software rasteriser starts on them; found on first use.</summary>
+    public static unsafe void Flush()
+    {
+        if (_glFlush == -1) _glFlush = Function("glFlush");
+        if (_glFlush != 0) ((delegate* unmanaged<void>)_glFlush)();
+    }
+
     /// <summary>The address of a GL 1.x entry point of the system's GL library (which the window keeps loaded), or 0.</summary>
     public static nint Function(string name)
     {

@@ -238,7 +238,6 @@ internal sealed class SceneDrawer : IDisposable
     private long _shadowKept = -1;
     private int _shadowMapSize;
     private readonly CameraCopies _copies = new();
-    private readonly nint _glFlush = GlInfo.Function("glFlush");
     private readonly nint _glClear = GlInfo.Function("glClear");
     private const uint GlColorBufferBit = 0x4000, GlDepthBufferBit = 0x100, GlStencilBufferBit = 0x400;
     // The size of what the cameras draw into: the window, or a preview's render texture.
@@ -538,7 +537,8 @@ internal sealed class SceneDrawer : IDisposable
             // Opaque shapes replace what is behind them: without blending a software rasterizer reads nothing back.
             Rlgl.DisableColorBlend();
             DrawBatches(opaque: true, _active, cullBackFaces: true);
-            Flush();
+            // A software rasterizer starts on what it has while this thread goes on with the rest of the frame.
+            GlInfo.Flush();
             DrawSmaller(_farMeshes, _farMeshes, _smallMeshes, _dotMeshes, cullBackFaces: true);
             Rlgl.EnableColorBlend();
             if (settings != null) settings.opaqueTexture = settings.requiresColorTexture ? _copies.CopyColor(_targetWidth, _targetHeight) : null;
@@ -554,12 +554,6 @@ internal sealed class SceneDrawer : IDisposable
         ParticleDrawer.DrawFor(cam);
         Rlgl.EnableBackfaceCulling();
         R.EndMode3D();
-    }
-
-    // A software rasterizer starts on what it has while this thread goes on with the rest of the frame.
-    private unsafe void Flush()
-    {
-        if (_glFlush != 0) ((delegate* unmanaged<void>)_glFlush)();
     }
 
     // The opaque shapes the camera sees, depth only, into the camera's depth texture.

@@ -35,7 +35,6 @@ internal sealed class UiDrawer : IDisposable
     private int _screenHeight;
     private bool _inLayer;
     private bool _blending = true;
-    private readonly nint _glFlush = GlInfo.Function("glFlush");
 
     public UiDrawer(Logger log)
     {
@@ -109,10 +108,10 @@ internal sealed class UiDrawer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    private unsafe void Flush()
+    private static void Flush()
     {
         Rlgl.DrawRenderBatchActive();
-        if (_glFlush != 0) ((delegate* unmanaged<void>)_glFlush)();
+        GlInfo.Flush();
     }
 
     private static RColor Ray(EColor c) => DesktopHost.ToRay(c);
