@@ -29,6 +29,9 @@ public sealed class UiSystem
     private bool _keepHits;
     private long _canvasOrder;
     private long _handedStamps;
+    // Graphics drawn in the last drawing pass whose look changed since; see Repaint.
+    private readonly List<Graphic> _repaints = new();
+    private readonly UiDrawList _repaintScratch = new();
 
     /// <summary>What a node is visited with from above.</summary>
     internal struct VisitState
@@ -115,6 +118,8 @@ public sealed class UiSystem
 
     internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
 
+    internal void QueueRepaint(Graphic g) => _repaints.Add(g);
+
     private void EarlyTick()
     {
         var input = _engine.Input;
@@ -139,6 +144,7 @@ public sealed class UiSystem
         _previousPassDrew = buildDraw;
         DrawList.BeginPass();
         LayoutPass++;
+        Repaint(_keepInPlace);
         _hitsWritten = Math.Max(_hitsWritten, HitCount);
         HitCount = 0;
         SortCanvases();
@@ -186,6 +192,51 @@ public sealed class UiSystem
     }
 
     private static bool Before(Canvas a, Canvas b) => a.sortingOrder < b.sortingOrder || (a.sortingOrder == b.sortingOrder && a.registration < b.registration);
+
+    /// <summary>
+    /// Brings the graphics whose look changed since the last pass up to date. Where a graphic's commands still stand in
+    /// the last drawing pass's list (this pass draws too and may keep what that one listed), they are written anew in
+    /// place when there are no more than before (the rest left empty), and nothing above the graphic is listed again for
+    /// it: an image filled to nothing and back, or faded out, moves no other command. Any other change
+    /// marks its node and the nodes above for listing anew, as every change did before.
+    /// </summary>
+    private void Repaint(bool inPlace)
+    {
+        for (int i = 0; i < _repaints.Count; i++)
+        {
+            var g = _repaints[i];
+            g.repaintQueued = false;
+            if (!(inPlace && TryRepaint(g))) (g.attachedTransform as RectTransform)?.MarkDrawDirty();
+        }
+        _repaints.Clear();
+    }
+
+    private bool TryRepaint(Graphic g)
+    {
+        if (g.listedVisit < 0 || !g.isActiveAndEnabled || g.attachedTransform is not RectTransform rt || !ReferenceEquals(rt.graphic, g))
+            return false;
+        ref readonly var own = ref rt.drawn;
+        if (own.visited != g.listedVisit || own.dirty || rt.layoutDirty || !ListedInLastPass(rt)) return false;
+        g.Emit(_repaintScratch, g.listedPlace);
+        bool written = DrawList.Overwrite(g.listedStart, g.listedCount, _repaintScratch);
+        _repaintScratch.Clear();
+        if (!written) return false;
+        g.keptPass = LayoutPass;
+        g.emittedVersion = g.drawVersion;
+        return true;
+    }
+
+    // Whether the node's last listing is part of the last pass's list: each node on the way up was listed in its
+    // parent's last visit, and the topmost is a canvas listed in the last pass.
+    private bool ListedInLastPass(RectTransform rt)
+    {
+        for (var c = rt; ;)
+        {
+            if (c.parent is not RectTransform p) return c.drawn.pass == LayoutPass - 1;
+            if (c.drawn.pass != p.drawn.visited) return false;
+            c = p;
+        }
+    }
 
     /// <summary>Lays out, places and lists a subtree; true when something in it draws differently every frame.</summary>
     private bool Visit(RectTransform rt, VisitState s, long from, bool draw, bool copy)
@@ -253,7 +304,16 @@ public sealed class UiSystem
                     cut.EmitCutout(DrawList, place, s.maskImage, s.maskPlace);
                     if (cutout) DrawList.Add(UiDrawKind.PopClip);
                 }
-                else if (s.reuse && g.KeepsDraw) EmitKept(g, place, size);
+                else if (s.reuse && g.KeepsDraw)
+                {
+                    int own = DrawList.Count;
+                    EmitKept(g, place, size);
+                    g.listedBy = this;
+                    g.listedVisit = LayoutPass;
+                    g.listedStart = own;
+                    g.listedCount = DrawList.Count - own;
+                    g.listedPlace = place;
+                }
                 else g.Emit(DrawList, place);
             }
             if (g.raycastTarget && s.blocks) AddHit(g, cutout ? s.outerClip : s.clip, place);
@@ -285,7 +345,7 @@ public sealed class UiSystem
         last = new UiListing
         {
             pass = LayoutPass, drawStart = drawStart, drawCount = DrawList.Count - drawStart, hitStart = hitStart, hitCount = HitCount - hitStart,
-            version = rt.Version, live = live, from = from,
+            version = rt.Version, live = live, from = from, visited = LayoutPass,
         };
         return live;
     }
@@ -398,7 +458,6 @@ public sealed class UiSystem
             ref readonly var h = ref _hits[i];
             // Where it was placed first: that is in the list, the graphic's own state is out in memory.
             if (!h.clip.Contains(screen)) continue;
-            if (h.graphic == null || !h.graphic.isActiveAndEnabled || !h.graphic.raycastTarget) continue;
             var p = screen;
             if (h.rotation != 0f)
             {
@@ -407,7 +466,9 @@ public sealed class UiSystem
                 var d = p - center;
                 p = center + new Vector2(d.X * MathF.Cos(a) - d.Y * MathF.Sin(a), d.X * MathF.Sin(a) + d.Y * MathF.Cos(a));
             }
-            if (h.rect.Contains(p) && h.graphic.HitTest(screen)) return h.graphic;
+            if (!h.rect.Contains(p)) continue;
+            if (h.graphic == null || !h.graphic.isActiveAndEnabled || !h.graphic.raycastTarget) continue;
+            if (h.graphic.HitTest(screen)) return h.graphic;
         }
         return null;
     }
