@@ -61,6 +61,7 @@ public abstract class Graphic : Behaviour
 
     // Where its own commands stand in the list of the drawing pass that last visited its node, and at what place: a
     // change of look is written over them there, and nothing above is listed again (see UiSystem.Repaint).
+    // Queued while a pass is writing the list.
     internal UiSystem? listedBy;
     internal int listedVisit = -1, listedStart, listedCount;
     internal UiPlacement listedPlace;
@@ -79,13 +80,7 @@ public abstract class Graphic : Behaviour
     internal void DrawChanged()
     {
         drawVersion++;
-        if (repaintQueued) return;
-        if (listedBy is { } ui)
-        {
-            repaintQueued = true;
-            ui.QueueRepaint(this);
-            return;
-        }
+        if (listedBy is { } ui && ui.Repaint(this)) return;
         (attachedTransform as RectTransform)?.MarkDrawDirty();
     }
 

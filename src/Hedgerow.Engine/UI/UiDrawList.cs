@@ -116,12 +116,12 @@ public sealed class UiDrawList
     }
 
     /// <summary>
-    /// Before a pass lists anything: writes <paramref name="from"/>'s commands over the <paramref name="count"/> the last
-    /// pass listed from <paramref name="start"/>, the rest of them emptied; false when it has more.
+    /// Between passes: writes <paramref name="from"/>'s commands over the <paramref name="count"/> listed from
+    /// <paramref name="start"/>, the rest of them emptied; false when it has more.
     /// </summary>
     internal bool Overwrite(int start, int count, UiDrawList from)
     {
-        if (Count != 0 || start < 0 || start + count > _written || from.Count > count) return false;
+        if (start < 0 || start + count > Count || from.Count > count) return false;
         for (int i = 0; i < from.Count; i++) _items[start + i] = from._items[i];
         for (int i = from.Count; i < count; i++) _items[start + i] = new UiDrawCommand { kind = UiDrawKind.Empty };
         return true;

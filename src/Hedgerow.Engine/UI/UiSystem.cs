@@ -29,8 +29,9 @@ public sealed class UiSystem
     private bool _keepHits;
     private long _canvasOrder;
     private long _handedStamps;
-    // Graphics drawn in the last drawing pass whose look changed since; see Repaint.
+    // Graphics drawn in the last drawing pass whose look changed while a pass was writing the list; see Repaint.
     private readonly List<Graphic> _repaints = new();
+    private bool _inPass;
     private readonly UiDrawList _repaintScratch = new();
 
     /// <summary>What a node is visited with from above.</summary>
@@ -118,7 +119,6 @@ public sealed class UiSystem
 
     internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
 
-    internal void QueueRepaint(Graphic g) => _repaints.Add(g);
 
     private void EarlyTick()
     {
@@ -141,10 +141,13 @@ public sealed class UiSystem
     {
         _keepInPlace = buildDraw && _previousPassDrew;
         _keepHits = !buildDraw && !_previousPassDrew;
+        // Before the list is begun: it still holds what the last pass listed.
+        RepaintQueued(_keepInPlace);
         _previousPassDrew = buildDraw;
         DrawList.BeginPass();
         LayoutPass++;
-        Repaint(_keepInPlace);
+        bool outerPass = _inPass;
+        _inPass = true;
         _hitsWritten = Math.Max(_hitsWritten, HitCount);
         HitCount = 0;
         SortCanvases();
@@ -171,6 +174,7 @@ public sealed class UiSystem
         }
         finally
         {
+            _inPass = outerPass;
             LayoutUtility.Refreshing.Value = outer;
             for (int i = HitCount; i < _hitsWritten; i++) _hits[i].graphic = null!;
             _hitsWritten = HitCount;
@@ -194,13 +198,27 @@ public sealed class UiSystem
     private static bool Before(Canvas a, Canvas b) => a.sortingOrder < b.sortingOrder || (a.sortingOrder == b.sortingOrder && a.registration < b.registration);
 
     /// <summary>
-    /// Brings the graphics whose look changed since the last pass up to date. Where a graphic's commands still stand in
-    /// the last drawing pass's list (this pass draws too and may keep what that one listed), they are written anew in
-    /// place when there are no more than before (the rest left empty), and nothing above the graphic is listed again for
-    /// it: an image filled to nothing and back, or faded out, moves no other command. Any other change
-    /// marks its node and the nodes above for listing anew, as every change did before.
+    /// Brings a graphic whose look changed up to date; false leaves its node to be listed anew. Between passes, where
+    /// its commands still stand in the last drawing pass's list, they are written anew in place when there are no more
+    /// than before (the rest left empty), and nothing above it is listed again for it: an image filled to nothing and
+    /// back, or faded out, moves no other command. While a pass writes the list, the graphic waits for the next one.
     /// </summary>
-    private void Repaint(bool inPlace)
+    internal bool Repaint(Graphic g)
+    {
+        if (_inPass)
+        {
+            if (!g.repaintQueued)
+            {
+                g.repaintQueued = true;
+                _repaints.Add(g);
+            }
+            return true;
+        }
+        return _previousPassDrew && TryRepaint(g);
+    }
+
+    // What changed during the last pass, before the next one: in place only if that one may keep the last list.
+    private void RepaintQueued(bool inPlace)
     {
         for (int i = 0; i < _repaints.Count; i++)
         {
@@ -221,7 +239,8 @@ public sealed class UiSystem
         bool written = DrawList.Overwrite(g.listedStart, g.listedCount, _repaintScratch);
         _repaintScratch.Clear();
         if (!written) return false;
-        g.keptPass = LayoutPass;
+        // The commands are the next pass's.
+        g.keptPass = LayoutPass + 1;
         g.emittedVersion = g.drawVersion;
         return true;
     }
@@ -232,7 +251,7 @@ public sealed class UiSystem
     {
         for (var c = rt; ;)
         {
-            if (c.parent is not RectTransform p) return c.drawn.pass == LayoutPass - 1;
+            if (c.parent is not RectTransform p) return c.drawn.pass == LayoutPass;
             if (c.drawn.pass != p.drawn.visited) return false;
             c = p;
         }
