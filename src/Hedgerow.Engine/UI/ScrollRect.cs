@@ -20,10 +20,18 @@ public sealed class ScrollRect : MonoBehaviour, IInitializePotentialDragHandler,
     private Vector2 _dragStartPointer;
     private Vector2 _dragStartContent;
     private Vector2 _prevContent;
+    private RectTransform? _content, _viewport;
+    private Scrollbar? _horizontalScrollbar, _verticalScrollbar;
+    // Where things stood when it last came to rest (inside its bounds, not moving): while neither rectangle moved and
+    // nothing was laid out since, a frame would find it at rest again, so it is not worked out anew.
+    private bool _atRest;
+    private UiSystem? _ui;
+    private RectTransform? _restView;
+    private int _restLayout, _restContentVersion, _restViewVersion;
 
-    public RectTransform? content { get; set; }
+    public RectTransform? content { get => _content; set { _content = value; _atRest = false; } }
     /// <summary>The clipping area; this object's rectangle when not set.</summary>
-    public RectTransform? viewport { get; set; }
+    public RectTransform? viewport { get => _viewport; set { _viewport = value; _atRest = false; } }
     public bool horizontal { get; set; } = true;
     public bool vertical { get; set; } = true;
     public MovementType movementType { get; set; } = MovementType.Elastic;
@@ -32,8 +40,8 @@ public sealed class ScrollRect : MonoBehaviour, IInitializePotentialDragHandler,
     /// <summary>Share of the speed kept after one second.</summary>
     public float decelerationRate { get; set; } = 0.135f;
     public float scrollSensitivity { get; set; } = 40f;
-    public Scrollbar? horizontalScrollbar { get; set; }
-    public Scrollbar? verticalScrollbar { get; set; }
+    public Scrollbar? horizontalScrollbar { get => _horizontalScrollbar; set { _horizontalScrollbar = value; _atRest = false; } }
+    public Scrollbar? verticalScrollbar { get => _verticalScrollbar; set { _verticalScrollbar = value; _atRest = false; } }
     public UIEvent<Vector2> onValueChanged { get; } = new("ScrollRect.onValueChanged");
 
     /// <summary>Content speed in canvas units per second.</summary>
@@ -195,6 +203,11 @@ public sealed class ScrollRect : MonoBehaviour, IInitializePotentialDragHandler,
     protected override void LateUpdate()
     {
         if (content == null) return;
+        var ui = _ui ??= UiSystem.Current;
+        if (_atRest && !_dragging && _velocity == Vector2.Zero && ui.LayoutChanges == _restLayout
+            && content.Version == _restContentVersion && _restView!.Version == _restViewVersion)
+            return;
+        _atRest = false;
         float dt = Time.unscaledDeltaTime;
         var pos = content.anchoredPosition;
         if (_dragging)
@@ -233,6 +246,14 @@ public sealed class ScrollRect : MonoBehaviour, IInitializePotentialDragHandler,
         SetContent(next);
         _prevContent = content.anchoredPosition;
         UpdateBars();
+        if (over == Vector2.Zero && _velocity == Vector2.Zero && _prevContent == pos && View is { } view)
+        {
+            _atRest = true;
+            _restView = view;
+            _restLayout = ui.LayoutChanges;
+            _restContentVersion = content.Version;
+            _restViewVersion = view.Version;
+        }
     }
 
     private void UpdateBars()

@@ -67,10 +67,13 @@ public sealed class UiSystem
         Events = new EventSystem(this, engine);
     }
 
-    /// <summary>The running engine's UI (made on first use).</summary>
     /// <summary>Counts the layout passes: sizes are worked out once per pass.</summary>
     internal int LayoutPass { get; set; }
 
+    /// <summary>Moves on with every change a layout reads and every rectangle laid out anew: while it stands, no rectangle moved or changed size by layout.</summary>
+    internal int LayoutChanges;
+
+    /// <summary>The running engine's UI (made on first use).</summary>
     public static UiSystem Current
     {
         get
@@ -271,6 +274,7 @@ public sealed class UiSystem
         // A padding edited in place marks its groups as any layout setting does.
         if (s.layoutAll || rt.layoutDirty || !rt.laidOut || rt.laidOutParentSize != s.parentSize || rt.laidOutParentPivot != s.parentPivot)
         {
+            LayoutChanges++;
             var fitter = rt.sizeFitter;
             if (fitter is not null && fitter.enabled) fitter.Fit(rt, s.parentSize);
             rt.Apply(s.parentSize);

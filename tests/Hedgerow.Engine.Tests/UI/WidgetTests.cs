@@ -174,6 +174,41 @@ public sealed class WidgetTests
         Assert.Equal(value, scroll.verticalNormalizedPosition, 3);
     }
 
+    // A list scrolled to its end and left at rest: each change puts it out of bounds, and it springs back to rest
+    // where its new bounds end.
+    [Theory]
+    [InlineData("content shrinks", 200f)]
+    [InlineData("content moved past its end by hand", 1000f)]
+    [InlineData("view made taller by its frame", 600f)]
+    public void AScrollListAtRest_SpringsBackWhenItsBoundsChange(string change, float restsAt)
+    {
+        using var t = new TestEngine();
+        var canvas = UiBuilder.Canvas(scaler: false);
+        var frame = UiBuilder.Rect("Frame", canvas, Vector2.Zero, new Vector2(400, 400));
+        var view = UiBuilder.Rect("View", frame, Vector2.Zero, new Vector2(400, 400));
+        view.Stretch();
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        var content = UiBuilder.Rect("Content", view, Vector2.Zero, new Vector2(400, 1400));
+        content.anchorMin = new Vector2(0, 1);
+        content.anchorMax = new Vector2(1, 1);
+        content.pivot = new Vector2(0.5f, 1);
+        content.sizeDelta = new Vector2(0, 1400);
+        scroll.content = content;
+        t.RunFrames(1);
+        scroll.verticalNormalizedPosition = 0f;
+        t.RunFrames(10);
+        Assert.Equal(1000f, content.anchoredPosition.Y, 1);
+
+        switch (change)
+        {
+            case "content shrinks": content.sizeDelta = new Vector2(0, 600); break;
+            case "content moved past its end by hand": content.anchoredPosition = new Vector2(0, 1300); break;
+            case "view made taller by its frame": frame.sizeDelta = new Vector2(400, 800); break;
+        }
+        t.RunFrames(90);
+        Assert.Equal(restsAt, content.anchoredPosition.Y, 1);
+    }
+
     [Fact]
     public void Slider_ClampsItsValue_AndRaisesOnlyOnChange()
     {
