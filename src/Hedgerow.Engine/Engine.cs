@@ -74,10 +74,13 @@ public sealed class Engine : IDisposable
     private readonly DataFolderLock? _dataFolderLock;
 
     /// <summary>The engine of the calling thread and the tasks it started; one at a time on each.</summary>
-    public static Engine Current => _stepping ?? _current.Value ?? throw new InvalidOperationException("No engine is running");
+    public static Engine Current => _stepping ?? CurrentOutsideStep();
     /// <summary>True when the calling thread or task has a running engine.</summary>
     public static bool HasCurrent => (_stepping ?? _current.Value) != null;
     internal static Engine? CurrentOrNull => _stepping ?? _current.Value;
+
+    // Out of line: inside a frame the thread-static answers, and the getter stays small enough to inline.
+    private static Engine CurrentOutsideStep() => _current.Value ?? throw new InvalidOperationException("No engine is running");
 
     public Engine(EngineOptions? options = null)
     {

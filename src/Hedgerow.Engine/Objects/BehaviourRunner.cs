@@ -270,42 +270,69 @@ internal sealed class BehaviourRunner(Engine engine)
     {
         MergePending();
         RunStarts();
-        var list = _updating;
-        int n = list.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var b = list[i];
-            if (!b.started || !b.isActiveAndEnabled) continue;
-            try { b.CallUpdate(); }
-            catch (Exception e) { engine.Log.Exception(e, $"{b.GetType().Name}.Update on {b.name}"); }
-        }
+        RunPhase<UpdatePhase>(_updating);
     }
 
-    public void RunFixedUpdate()
-    {
-        var list = _fixedUpdating;
-        int n = list.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var b = list[i];
-            if (!b.started || !b.isActiveAndEnabled) continue;
-            try { b.CallFixedUpdate(); }
-            catch (Exception e) { engine.Log.Exception(e, $"{b.GetType().Name}.FixedUpdate on {b.name}"); }
-        }
-    }
+    public void RunFixedUpdate() => RunPhase<FixedUpdatePhase>(_fixedUpdating);
 
     public void RunLateUpdate()
     {
-        var list = _lateUpdating;
+        RunPhase<LateUpdatePhase>(_lateUpdating);
+        Compact();
+    }
+
+    private interface IPhase
+    {
+        static abstract string Name { get; }
+        static abstract void Call(Behaviour b);
+    }
+
+    private struct UpdatePhase : IPhase
+    {
+        public static string Name => "Update";
+        public static void Call(Behaviour b) => b.CallUpdate();
+    }
+
+    private struct FixedUpdatePhase : IPhase
+    {
+        public static string Name => "FixedUpdate";
+        public static void Call(Behaviour b) => b.CallFixedUpdate();
+    }
+
+    private struct LateUpdatePhase : IPhase
+    {
+        public static string Name => "LateUpdate";
+        public static void Call(Behaviour b) => b.CallLateUpdate();
+    }
+
+    // One behaviour's fault is logged and the rest of the list still runs. The loop itself sits outside the handler:
+    // a loop inside one keeps every local in memory, paid on each of the thousands of calls a frame.
+    private void RunPhase<TPhase>(List<Behaviour> list) where TPhase : struct, IPhase
+    {
         int n = list.Count;
-        for (int i = 0; i < n; i++)
+        int at = 0;
+        while (at < n)
+        {
+            try { RunFrom<TPhase>(list, n, ref at); }
+            catch (Exception e)
+            {
+                var b = list[at];
+                engine.Log.Exception(e, $"{b.GetType().Name}.{TPhase.Name} on {b.name}");
+                at++;
+            }
+        }
+    }
+
+    private static void RunFrom<TPhase>(List<Behaviour> list, int n, ref int at) where TPhase : struct, IPhase
+    {
+        for (int i = at; i < n; i++)
         {
             var b = list[i];
             if (!b.started || !b.isActiveAndEnabled) continue;
-            try { b.CallLateUpdate(); }
-            catch (Exception e) { engine.Log.Exception(e, $"{b.GetType().Name}.LateUpdate on {b.name}"); }
+            at = i;
+            TPhase.Call(b);
         }
-        Compact();
+        at = n;
     }
 
     /// <summary>Sends an application message (pause, focus, quit) to every live behaviour.</summary>

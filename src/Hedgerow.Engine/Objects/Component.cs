@@ -6,7 +6,7 @@ public abstract class Component : Object
     private GameObject? _gameObject;
 
     /// <summary>The object this component is attached to.</summary>
-    public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached");
+    public GameObject gameObject => _gameObject ?? NotAttached();
 
     /// <summary>The transform of the owning object.</summary>
     public Transform transform => gameObject.transform;
@@ -17,6 +17,9 @@ public abstract class Component : Object
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }
 
     internal void Attach(GameObject go) => _gameObject = go;
+
+    // Out of line, so that the getter stays small enough to be inlined into every behaviour's update.
+    private static GameObject NotAttached() => throw new InvalidOperationException("Component is not attached");
 
     /// <summary>The owning object's transform, or null before the component is attached.</summary>
     internal Transform? attachedTransform => _gameObject?.transform;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Hedgerow.Engine.Mathematics;
 
 namespace Hedgerow.Engine.Objects;
@@ -21,6 +22,11 @@ public class Transform : Component
     private bool _listed;
     // Told of every change of pose, this transform's or a parent's (the physics' broad phase listens here).
     internal IMoveWatcher? moveWatcher;
+
+    // Only a subclass listens to its own pose being set; a plain transform's move skips the virtual call.
+    private readonly bool _hearsPoseSet;
+
+    public Transform() => _hearsPoseSet = GetType() != typeof(Transform);
 
     /// <summary>Raised after the pose of this transform changes (not its parents').</summary>
     public int Version { get; private set; }
@@ -285,20 +291,14 @@ public class Transform : Component
         for (int i = children.Count - 1; i >= 0; i--) children[i].SetParent(null, true);
     }
 
-    // This transform's own pose was set.
+    // This transform's own pose was set: on the path of every move, so kept small enough to inline into the setters.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void MarkDirty()
     {
-        PoseSet();
-        MarkTreeDirty();
-    }
-
-    private void MarkTreeDirty()
-    {
+        if (_hearsPoseSet) PoseSet();
         Version++;
         moveWatcher?.Moved();
-        if (_dirty) return;
-        _dirty = true;
-        TellCleanChildren();
+        if (!_dirty) BecomeDirty();
     }
 
     // A descendant that is still dirty was told when it became so and nobody has read it since, and so were its own
@@ -308,6 +308,11 @@ public class Transform : Component
         if (_dirty) return;
         Version++;
         moveWatcher?.Moved();
+        BecomeDirty();
+    }
+
+    private void BecomeDirty()
+    {
         _dirty = true;
         TellCleanChildren();
     }

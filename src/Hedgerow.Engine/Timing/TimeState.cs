@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Hedgerow.Engine.Timing;
 
 /// <summary>The frame clock of one engine: scaled and unscaled time, deltas, frame count.</summary>
@@ -50,6 +52,8 @@ public static class Time
     public static float timeScale { get => S.timeScale; set => S.timeScale = value; }
     public static float deltaTime
     {
+        // Read by nearly every behaviour's update: inlined, it costs the thread's engine and two fields.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
             var s = S;

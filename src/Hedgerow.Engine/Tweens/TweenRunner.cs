@@ -131,41 +131,43 @@ internal sealed class TweenRunner : IDisposable
             _pending.Clear();
         }
 
-        int count = _active.Count;
+        // Ended tweens are dropped in the same walk: a second one over every tween costs as much again on a large canvas.
+        // One ended by a later tween's callback is dropped at the next tick.
+        int count = _active.Count, kept = 0;
         for (int i = 0; i < count; i++)
         {
             var t = _active[i];
-            if (!t.active) continue;
-            if (t.link is { IsDestroyed: true })
+            Step(t);
+            if (!t.active)
             {
-                // Its object is gone: stop quietly, never touch the dead object again.
-                t.Kill(false);
+                Return(t);
                 continue;
             }
-            if (!t.playing) continue;
-            float dt = t.unscaled ? _time.unscaledDeltaTime : _time.deltaTime;
-            try { t.Advance(dt); }
-            catch (Exception e)
-            {
-                _log.Exception(e, "a tween's setter failed; the tween is killed");
-                t.Kill(false);
-                continue;
-            }
-            if (t.completed) t.Kill(false);
+            if (kept != i) _active[kept] = t;
+            kept++;
         }
-        Compact();
+        if (kept < count) _active.RemoveRange(kept, count - kept);
     }
 
-    private void Compact()
+    private void Step(Tween t)
     {
-        int w = 0;
-        for (int r = 0; r < _active.Count; r++)
+        if (!t.active) return;
+        if (t.link is { IsDestroyed: true })
         {
-            var t = _active[r];
-            if (t.active) _active[w++] = t;
-            else Return(t);
+            // Its object is gone: stop quietly, never touch the dead object again.
+            t.Kill(false);
+            return;
         }
-        if (w < _active.Count) _active.RemoveRange(w, _active.Count - w);
+        if (!t.playing) return;
+        float dt = t.unscaled ? _time.unscaledDeltaTime : _time.deltaTime;
+        try { t.Advance(dt); }
+        catch (Exception e)
+        {
+            _log.Exception(e, "a tween's setter failed; the tween is killed");
+            t.Kill(false);
+            return;
+        }
+        if (t.completed) t.Kill(false);
     }
 
     public int Kill(object target, bool complete)

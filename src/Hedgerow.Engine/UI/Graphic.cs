@@ -59,6 +59,14 @@ public abstract class Graphic : Behaviour
     // The pass that last listed them, and where in the list.
     internal int keptAt = -1, keptStart;
 
+    // Where its own commands stand in the list of the drawing pass that last visited its node, and at what place: a
+    // change of look is written over them there, and nothing above is listed again (see UiSystem.Repaint).
+    // Queued while a pass is writing the list.
+    internal UiSystem? listedBy;
+    internal int listedVisit = -1, listedStart, listedCount;
+    internal UiPlacement listedPlace;
+    internal bool repaintQueued;
+
     /// <summary>Whether what it draws follows from its own settings, place and size alone, so its commands can be kept.</summary>
     internal virtual bool KeepsDraw => true;
 
@@ -72,6 +80,7 @@ public abstract class Graphic : Behaviour
     internal void DrawChanged()
     {
         drawVersion++;
+        if (listedBy is { } ui && ui.Repaint(this)) return;
         (attachedTransform as RectTransform)?.MarkDrawDirty();
     }
 

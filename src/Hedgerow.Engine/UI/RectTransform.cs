@@ -8,9 +8,12 @@ namespace Hedgerow.Engine.UI;
 internal struct UiListing
 {
     /// <summary>Nothing listed yet: the next pass lists the subtree anew.</summary>
-    internal static readonly UiListing None = new() { pass = -1, dirty = true, live = true };
+    internal static readonly UiListing None = new() { pass = -1, visited = -1, dirty = true, live = true };
 
+    /// <summary>The last pass that listed it, visited or taken whole as it stood.</summary>
     internal int pass;
+    /// <summary>The last pass that visited it node by node.</summary>
+    internal int visited;
     internal int drawStart, drawCount, hitStart, hitCount;
     /// <summary>The pose version it was listed at.</summary>
     internal int version;

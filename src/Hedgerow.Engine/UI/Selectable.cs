@@ -6,17 +6,35 @@ namespace Hedgerow.Engine.UI;
 /// <summary>A control the player presses: shows normal, pressed and disabled looks on its target graphic.</summary>
 public abstract class Selectable : MonoBehaviour, IPointerDownHandler, IPointerUpHandler
 {
-    public bool interactable { get; set; } = true;
+    private bool _interactable = true;
+    private Graphic? _targetGraphic;
+    private Color _normalColor = Color.white;
+    private Color _pressedColor = new(0.78f, 0.78f, 0.78f);
+    private Color _disabledColor = new(0.62f, 0.62f, 0.62f, 0.6f);
+    private bool _groupsAllowInteraction = true;
+    private bool _isPressed;
+
+    // The target shows each change of state as it is made, so an idle control costs nothing per frame.
+    public bool interactable { get => _interactable; set { _interactable = value; ShowState(); } }
     /// <summary>The graphic tinted by the control's state; the object's own graphic when not set.</summary>
-    public Graphic? targetGraphic { get; set; }
-    public Color normalColor { get; set; } = Color.white;
-    public Color pressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
-    public Color disabledColor { get; set; } = new(0.62f, 0.62f, 0.62f, 0.6f);
+    public Graphic? targetGraphic { get => _targetGraphic; set { _targetGraphic = value; ShowState(); } }
+    public Color normalColor { get => _normalColor; set { _normalColor = value; ShowState(); } }
+    public Color pressedColor { get => _pressedColor; set { _pressedColor = value; ShowState(); } }
+    public Color disabledColor { get => _disabledColor; set { _disabledColor = value; ShowState(); } }
 
     /// <summary>False when a canvas group above turns interaction off (set by the UI pass).</summary>
-    internal bool groupsAllowInteraction = true;
+    internal bool groupsAllowInteraction
+    {
+        get => _groupsAllowInteraction;
+        set
+        {
+            if (_groupsAllowInteraction == value) return;
+            _groupsAllowInteraction = value;
+            ShowState();
+        }
+    }
 
-    public bool isPressed { get; private set; }
+    public bool isPressed { get => _isPressed; private set { _isPressed = value; ShowState(); } }
 
     /// <summary>Interactable itself and not switched off by a canvas group.</summary>
     public bool IsInteractable() => interactable && groupsAllowInteraction;
@@ -30,15 +48,18 @@ public abstract class Selectable : MonoBehaviour, IPointerDownHandler, IPointerU
 
     public virtual void OnPointerUp(PointerEventData eventData) => isPressed = false;
 
+    protected override void OnEnable() => ShowState();
+
     protected override void OnDisable()
     {
-        isPressed = false;
+        _isPressed = false;
         if (targetGraphic) targetGraphic!.tint = Color.white;
     }
 
-    protected override void LateUpdate()
+    // A switched-off control leaves its target untinted.
+    private void ShowState()
     {
-        if (!targetGraphic) return;
+        if (!isActiveAndEnabled || !targetGraphic) return;
         targetGraphic!.tint = !IsInteractable() ? disabledColor : isPressed ? pressedColor : normalColor;
     }
 }

@@ -22,6 +22,8 @@ public enum UiDrawKind
     EndCutout,
     /// <summary>A slanted light band inside the rectangle, at <see cref="UiDrawCommand.amount"/> (0..1) of its sweep.</summary>
     Shine,
+    /// <summary>Paints nothing: holds the place of a graphic that draws less than it did (emptied, faded out).</summary>
+    Empty,
 }
 
 /// <summary>One thing to paint, in screen pixels from the bottom left, alpha already multiplied through the canvas groups.</summary>
@@ -111,6 +113,25 @@ public sealed class UiDrawList
     {
         for (int i = Count; i < _written; i++) _items[i].payload = null;
         _written = Count;
+    }
+
+    /// <summary>
+    /// Between passes: writes <paramref name="from"/>'s commands over the <paramref name="count"/> listed from
+    /// <paramref name="start"/>, the rest of them emptied; false when it has more.
+    /// </summary>
+    internal bool Overwrite(int start, int count, UiDrawList from)
+    {
+        if (start < 0 || start + count > Count || from.Count > count) return false;
+        for (int i = 0; i < from.Count; i++) _items[start + i] = from._items[i];
+        for (int i = from.Count; i < count; i++) _items[start + i] = new UiDrawCommand { kind = UiDrawKind.Empty };
+        return true;
+    }
+
+    /// <summary>Empties the list and lets go of what its commands hold.</summary>
+    internal void Clear()
+    {
+        BeginPass();
+        EndPass();
     }
 
     /// <summary>Takes the next commands as they stand: the same ones were listed at the same place last pass.</summary>

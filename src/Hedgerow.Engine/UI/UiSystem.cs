@@ -29,6 +29,10 @@ public sealed class UiSystem
     private bool _keepHits;
     private long _canvasOrder;
     private long _handedStamps;
+    // Graphics drawn in the last drawing pass whose look changed while a pass was writing the list; see Repaint.
+    private readonly List<Graphic> _repaints = new();
+    private bool _inPass;
+    private readonly UiDrawList _repaintScratch = new();
 
     /// <summary>What a node is visited with from above.</summary>
     internal struct VisitState
@@ -115,6 +119,7 @@ public sealed class UiSystem
 
     internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
 
+
     private void EarlyTick()
     {
         var input = _engine.Input;
@@ -136,9 +141,13 @@ public sealed class UiSystem
     {
         _keepInPlace = buildDraw && _previousPassDrew;
         _keepHits = !buildDraw && !_previousPassDrew;
+        // Before the list is begun: it still holds what the last pass listed.
+        RepaintQueued(_keepInPlace);
         _previousPassDrew = buildDraw;
         DrawList.BeginPass();
         LayoutPass++;
+        bool outerPass = _inPass;
+        _inPass = true;
         _hitsWritten = Math.Max(_hitsWritten, HitCount);
         HitCount = 0;
         SortCanvases();
@@ -165,6 +174,7 @@ public sealed class UiSystem
         }
         finally
         {
+            _inPass = outerPass;
             LayoutUtility.Refreshing.Value = outer;
             for (int i = HitCount; i < _hitsWritten; i++) _hits[i].graphic = null!;
             _hitsWritten = HitCount;
@@ -186,6 +196,66 @@ public sealed class UiSystem
     }
 
     private static bool Before(Canvas a, Canvas b) => a.sortingOrder < b.sortingOrder || (a.sortingOrder == b.sortingOrder && a.registration < b.registration);
+
+    /// <summary>
+    /// Brings a graphic whose look changed up to date; false leaves its node to be listed anew. Between passes, where
+    /// its commands still stand in the last drawing pass's list, they are written anew in place when there are no more
+    /// than before (the rest left empty), and nothing above it is listed again for it: an image filled to nothing and
+    /// back, or faded out, moves no other command. While a pass writes the list, the graphic waits for the next one.
+    /// </summary>
+    internal bool Repaint(Graphic g)
+    {
+        if (_inPass)
+        {
+            if (!g.repaintQueued)
+            {
+                g.repaintQueued = true;
+                _repaints.Add(g);
+            }
+            return true;
+        }
+        return _previousPassDrew && TryRepaint(g);
+    }
+
+    // What changed during the last pass, before the next one: in place only if that one may keep the last list.
+    private void RepaintQueued(bool inPlace)
+    {
+        for (int i = 0; i < _repaints.Count; i++)
+        {
+            var g = _repaints[i];
+            g.repaintQueued = false;
+            if (!(inPlace && TryRepaint(g))) (g.attachedTransform as RectTransform)?.MarkDrawDirty();
+        }
+        _repaints.Clear();
+    }
+
+    private bool TryRepaint(Graphic g)
+    {
+        if (g.listedVisit < 0 || !g.isActiveAndEnabled || g.attachedTransform is not RectTransform rt || !ReferenceEquals(rt.graphic, g))
+            return false;
+        ref readonly var own = ref rt.drawn;
+        if (own.visited != g.listedVisit || own.dirty || rt.layoutDirty || !ListedInLastPass(rt)) return false;
+        g.Emit(_repaintScratch, g.listedPlace);
+        bool written = DrawList.Overwrite(g.listedStart, g.listedCount, _repaintScratch);
+        _repaintScratch.Clear();
+        if (!written) return false;
+        // The commands are the next pass's.
+        g.keptPass = LayoutPass + 1;
+        g.emittedVersion = g.drawVersion;
+        return true;
+    }
+
+    // Whether the node's last listing is part of the last pass's list: each node on the way up was listed in its
+    // parent's last visit, and the topmost is a canvas listed in the last pass.
+    private bool ListedInLastPass(RectTransform rt)
+    {
+        for (var c = rt; ;)
+        {
+            if (c.parent is not RectTransform p) return c.drawn.pass == LayoutPass;
+            if (c.drawn.pass != p.drawn.visited) return false;
+            c = p;
+        }
+    }
 
     /// <summary>Lays out, places and lists a subtree; true when something in it draws differently every frame.</summary>
     private bool Visit(RectTransform rt, VisitState s, long from, bool draw, bool copy)
@@ -253,7 +323,16 @@ public sealed class UiSystem
                     cut.EmitCutout(DrawList, place, s.maskImage, s.maskPlace);
                     if (cutout) DrawList.Add(UiDrawKind.PopClip);
                 }
-                else if (s.reuse && g.KeepsDraw) EmitKept(g, place, size);
+                else if (s.reuse && g.KeepsDraw)
+                {
+                    int own = DrawList.Count;
+                    EmitKept(g, place, size);
+                    g.listedBy = this;
+                    g.listedVisit = LayoutPass;
+                    g.listedStart = own;
+                    g.listedCount = DrawList.Count - own;
+                    g.listedPlace = place;
+                }
                 else g.Emit(DrawList, place);
             }
             if (g.raycastTarget && s.blocks) AddHit(g, cutout ? s.outerClip : s.clip, place);
@@ -285,7 +364,7 @@ public sealed class UiSystem
         last = new UiListing
         {
             pass = LayoutPass, drawStart = drawStart, drawCount = DrawList.Count - drawStart, hitStart = hitStart, hitCount = HitCount - hitStart,
-            version = rt.Version, live = live, from = from,
+            version = rt.Version, live = live, from = from, visited = LayoutPass,
         };
         return live;
     }
@@ -398,7 +477,6 @@ public sealed class UiSystem
             ref readonly var h = ref _hits[i];
             // Where it was placed first: that is in the list, the graphic's own state is out in memory.
             if (!h.clip.Contains(screen)) continue;
-            if (h.graphic == null || !h.graphic.isActiveAndEnabled || !h.graphic.raycastTarget) continue;
             var p = screen;
             if (h.rotation != 0f)
             {
@@ -407,7 +485,9 @@ public sealed class UiSystem
                 var d = p - center;
                 p = center + new Vector2(d.X * MathF.Cos(a) - d.Y * MathF.Sin(a), d.X * MathF.Sin(a) + d.Y * MathF.Cos(a));
             }
-            if (h.rect.Contains(p) && h.graphic.HitTest(screen)) return h.graphic;
+            if (!h.rect.Contains(p)) continue;
+            if (h.graphic == null || !h.graphic.isActiveAndEnabled || !h.graphic.raycastTarget) continue;
+            if (h.graphic.HitTest(screen)) return h.graphic;
         }
         return null;
     }

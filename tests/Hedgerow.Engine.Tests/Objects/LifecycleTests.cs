@@ -193,6 +193,44 @@ public sealed class LifecycleTests
         Assert.Equal([c, a], root.GetComponentsInChildren<Counter>());
     }
 
+    private sealed class PhaseCounter : MonoBehaviour
+    {
+        public string? throwIn;
+        public readonly Dictionary<string, int> calls = new();
+
+        protected override void Update() => Called("Update");
+        protected override void FixedUpdate() => Called("FixedUpdate");
+        protected override void LateUpdate() => Called("LateUpdate");
+
+        private void Called(string phase)
+        {
+            calls[phase] = calls.GetValueOrDefault(phase) + 1;
+            if (phase == throwIn) throw new InvalidOperationException("boom");
+        }
+    }
+
+    [Theory]
+    [InlineData("Update")]
+    [InlineData("FixedUpdate")]
+    [InlineData("LateUpdate")]
+    public void AThrowingPhaseMethod_IsLoggedEachFrame_AndTheRestOfThePhaseStillRuns(string phase)
+    {
+        using var t = new TestEngine();
+        var before = new GameObject("before").AddComponent<PhaseCounter>();
+        var bad = new GameObject("bad").AddComponent<PhaseCounter>();
+        bad.throwIn = phase;
+        var after = new GameObject("after").AddComponent<PhaseCounter>();
+
+        t.RunFrames(3);
+
+        int ran = before.calls[phase];
+        Assert.True(ran >= 3, $"{phase} ran {ran} times");
+        Assert.Equal(ran, bad.calls[phase]);
+        Assert.Equal(before.calls, after.calls);
+        Assert.Equal(ran, t.Log.Count(m => m.StartsWith($"PhaseCounter.{phase} on bad: InvalidOperationException: boom")));
+        Assert.Equal(ran, t.Log.Count(m => m.Contains("boom")));
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 }

@@ -215,6 +215,28 @@ public sealed class LayoutChangeTests
             image.DOFillAmount(0.1f, 0.04f);
         },
         ["free panel moved by a tween"] = t => t["Free"].DOAnchorPos(new Vector2(300f, 100f), 0.04f),
+        ["list item emptied"] = t =>
+        {
+            var image = t.Get<Image>("Item0");
+            image.type = ImageType.Filled;
+            image.fillAmount = 0f;
+        },
+        ["free child faded out"] = t => t.Get<Image>("FreeChild").color = new Color(1f, 1f, 1f, 0f),
+        ["cell recoloured, then destroyed"] = t =>
+        {
+            t.Get<Image>("A").color = new Color(0.3f, 0.3f, 0.3f);
+            Hedgerow.Engine.Objects.Object.Destroy(t.Get<Image>("A"));
+        },
+        ["cell recoloured, then switched off"] = t =>
+        {
+            t.Get<Image>("A").color = new Color(0.3f, 0.3f, 0.3f);
+            t["A"].gameObject.SetActive(false);
+        },
+        ["list item recoloured, then its list moved"] = t =>
+        {
+            t.Get<Image>("Item3").color = new Color(0.3f, 0.9f, 0.3f);
+            t.Get<LayoutElement>("List").preferredHeight = 160f;
+        },
     };
 
     // Every change, in a host that draws and in one that only lists what the pointer hits (each keeps its own lists).
@@ -246,7 +268,8 @@ public sealed class LayoutChangeTests
             Assert.True(r.WorldRectNoSync() == c.WorldRectNoSync(), $"{when}: {name} at {c.WorldRectNoSync()}, laid out in full at {r.WorldRectNoSync()}");
         }
         var ui = UiSystem.Current;
-        var list = ui.DrawList;
+        // A place kept for a graphic that draws less than it did paints nothing: only what paints is compared.
+        var list = Enumerable.Range(0, ui.DrawList.Count).Select(i => ui.DrawList[i]).Where(c => c.kind != UiDrawKind.Empty).ToList();
         Assert.True(list.Count % 2 == 0, $"{when}: the two trees drew {list.Count} commands");
         int half = list.Count / 2;
         for (int i = 0; i < half; i++)
@@ -393,6 +416,20 @@ public sealed class LayoutChangeTests
             ("the tweening panel takes no pointer itself", x => x.Get<Image>("Free").raycastTarget = false),
             ("its group lets the pointer through while it tweens", x => x.Get<CanvasGroup>("Free").blocksRaycasts = false),
             ("its group takes the pointer again while it tweens", x => x.Get<CanvasGroup>("Free").blocksRaycasts = true),
+            ("item emptied", x =>
+            {
+                x.Get<Image>("Item1").type = ImageType.Filled;
+                x.Get<Image>("Item1").fillAmount = 0f;
+            }),
+            ("item filled again", x => x.Get<Image>("Item1").fillAmount = 0.5f),
+            ("item faded out", x => x.Get<Image>("Item1").color = new Color(1f, 1f, 1f, 0f)),
+            // Its list is listed again, now with nothing of the faded item's: fading back in draws more than it did.
+            ("an item added beside it", AddItem),
+            ("item faded in", x => x.Get<Image>("Item1").color = Color.white),
+            ("item fill tweened to nothing and back", x => x.Get<Image>("Item1").DOFillAmount(0f, 0.02f).SetLoops(2, LoopType.Yoyo)),
+            ("the panel's mask graphic hidden", x => x.Get<Mask>("Free").showMaskGraphic = false),
+            // Last drawn before it was hidden: where it stood then holds other commands now.
+            ("the hidden mask graphic recoloured", x => x.Get<Image>("Free").color = new Color(0.2f, 0.2f, 0.8f)),
             ("nothing", _ => { }),
         };
         foreach (var (what, change) in script)
@@ -441,6 +478,67 @@ public sealed class LayoutChangeTests
         t.RunFrames(1);
         cell.color = Color.white;
         Assert.DoesNotContain(tree.Nodes.Values, n => n.gameObject.activeInHierarchy && n.layoutDirty);
+    }
+
+    // Changes of look alone: each is written over the graphic's own commands, and nothing above it is listed again.
+    public static TheoryData<string> LookChanges => new() { "colour", "fill", "emptied", "faded out" };
+
+    [Theory]
+    [MemberData(nameof(LookChanges))]
+    public void AChangedLook_IsWrittenWhereItStands_AndNothingAboveIsListedAgain(string change)
+    {
+        using var t = new TestEngine();
+        UiSystem.Current.BuildDrawList = true;
+        var changed = Build(everyFrame: false);
+        var reference = Build(everyFrame: true);
+        t.RunFrames(3);
+        var above = new[] { "Column", "List", "Content", "Item2" }.ToDictionary(n => n, n => changed[n].drawn.visited);
+        foreach (var tree in new[] { reference, changed })
+        {
+            var image = tree.Get<Image>("Item2");
+            switch (change)
+            {
+                case "colour": image.color = new Color(0.9f, 0.2f, 0.2f); break;
+                case "fill": image.type = ImageType.Filled; image.fillAmount = 0.3f; break;
+                case "emptied": image.type = ImageType.Filled; image.fillAmount = 0f; break;
+                case "faded out": image.color = new Color(1f, 1f, 1f, 0f); break;
+            }
+        }
+        for (int frame = 1; frame <= 2; frame++)
+        {
+            t.RunFrames(1);
+            SameLayout(reference, changed, $"{change}, frame {frame}");
+        }
+        Assert.All(above, n => Assert.True(changed[n.Key].drawn.visited == n.Value, $"{n.Key} was listed again"));
+    }
+
+    [Fact]
+    public void ALookChangedWhileItsCanvasIsNotDrawn_LeavesWhatIsDrawnAlone()
+    {
+        using var t = new TestEngine();
+        UiSystem.Current.BuildDrawList = true;
+        var hidden = Build(everyFrame: false);
+        var shown = Build(everyFrame: false);
+        t.RunFrames(3);
+        var canvas = hidden.Canvas.GetComponent<Canvas>()!;
+        canvas.enabled = false;
+        t.RunFrames(1);
+        var ui = UiSystem.Current;
+        var before = Enumerable.Range(0, ui.DrawList.Count).Select(i => ui.DrawList[i]).ToList();
+
+        // Its commands stood first in the list when it was last drawn; the other canvas's stand there now.
+        hidden.Get<Image>("Item2").color = new Color(0.9f, 0.1f, 0.1f);
+        hidden.Get<Image>("Column").color = new Color(0.1f, 0.9f, 0.1f);
+        t.RunFrames(1);
+        Assert.Equal(before.Count, ui.DrawList.Count);
+        for (int i = 0; i < before.Count; i++)
+            Assert.True(Same(before[i], ui.DrawList[i]), $"command {i} ({ui.DrawList[i].kind}) changed");
+
+        canvas.enabled = true;
+        foreach (var (name, colour) in new[] { ("Item2", new Color(0.9f, 0.1f, 0.1f)), ("Column", new Color(0.1f, 0.9f, 0.1f)) })
+            shown.Get<Image>(name).color = colour;
+        t.RunFrames(1);
+        SameLayout(shown, hidden, "shown again");
     }
 
     [Fact]

@@ -47,6 +47,65 @@ public sealed class WidgetTests
         Assert.Equal((100f - 20f) / 2f, layout.TopOffset(100f) + layout.Run(0).y, 3);
     }
 
+    // Its target on its own node, or on one drawn before it: a canvas group's change reaches the button only after
+    // that one was drawn in the same pass.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AButton_ShowsEachChangeOfItsState(bool targetDrawnBefore)
+    {
+        using var t = new TestEngine();
+        UiSystem.Current.BuildDrawList = true;
+        var canvas = UiBuilder.Canvas();
+        var groupNode = UiBuilder.Rect("Group", canvas, Vector2.Zero, new Vector2(300, 300));
+        var group = groupNode.gameObject.AddComponent<CanvasGroup>();
+        var image = UiBuilder.Rect("Face", groupNode, Vector2.Zero, new Vector2(100, 100)).gameObject.AddComponent<Image>();
+        var button = (targetDrawnBefore ? UiBuilder.Rect("Button", groupNode, Vector2.Zero, new Vector2(100, 100)).gameObject : image.gameObject)
+            .AddComponent<Button>();
+        button.targetGraphic = image;
+        var pointer = new PointerEventData();
+        var gold = new Color(0.9f, 0.7f, 0.2f);
+        t.RunFrames(2);
+        Color Drawn()
+        {
+            var list = UiSystem.Current.DrawList;
+            return Enumerable.Range(0, list.Count).Select(i => list[i]).SingleOrDefault(c => c.kind == UiDrawKind.Rect).color;
+        }
+
+        var steps = new (string What, Action Change, Color Shown)[]
+        {
+            ("at rest", () => { }, button.normalColor),
+            ("switched off", () => button.interactable = false, button.disabledColor),
+            ("switched on", () => button.interactable = true, button.normalColor),
+            ("its group switched off", () => group.interactable = false, button.disabledColor),
+            ("pressed while its group is off", () => button.OnPointerDown(pointer), button.disabledColor),
+            ("its group switched on", () => group.interactable = true, button.normalColor),
+            ("pressed", () => button.OnPointerDown(pointer), button.pressedColor),
+            ("released", () => button.OnPointerUp(pointer), button.normalColor),
+            ("a new resting colour", () => button.normalColor = gold, gold),
+            ("disabled", () => button.enabled = false, Color.white),
+            ("enabled again", () => button.enabled = true, gold),
+            ("its target replaced by nothing", () => button.targetGraphic = null, gold),
+            ("switched off without a target", () => button.interactable = false, gold),
+            ("its target given back", () => button.targetGraphic = image, button.disabledColor),
+            ("a see-through look when switched off", () => button.disabledColor = new Color(1f, 1f, 1f, 0f), default),
+            ("switched on under a group switched off", () =>
+            {
+                group.interactable = false;
+                button.interactable = true;
+            }, default),
+            ("listed again while unseen", () => groupNode.sizeDelta = new Vector2(320, 300), default),
+            // Drawn again with more than it was last listed with.
+            ("its group switched on", () => group.interactable = true, gold),
+        };
+        foreach (var (what, change, shown) in steps)
+        {
+            change();
+            t.RunFrames(2);
+            Assert.True(Drawn() == shown, $"{what}: drawn {Drawn()}, expected {shown}");
+        }
+    }
+
     [Fact]
     public void ImageFade_OnUnscaledTime_FinishesWhileTheGameIsStopped()
     {
