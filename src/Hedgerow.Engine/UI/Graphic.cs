@@ -63,7 +63,7 @@ public abstract class Graphic : Behaviour
     // change of look is written over them there, and nothing above is listed again (see UiSystem.Repaint).
     // Queued while a pass is writing the list.
     internal UiSystem? listedBy;
-    internal int listedVisit = -1, listedStart, listedCount;
+    internal int listedStart, listedCount;
     internal UiPlacement listedPlace;
     internal bool repaintQueued;
 

@@ -63,6 +63,8 @@ public struct UiDrawCommand
     public float textTop;
     /// <summary>The texture or the laid-out text.</summary>
     public object? payload;
+    /// <summary>The graphic whose own commands these are, when it keeps them (see UiSystem.Repaint).</summary>
+    internal Graphic? owner;
 }
 
 /// <summary>The UI of one frame in paint order; rebuilt each frame without allocating once warm.</summary>
@@ -119,11 +121,30 @@ public sealed class UiDrawList
     /// Between passes: writes <paramref name="from"/>'s commands over the <paramref name="count"/> listed from
     /// <paramref name="start"/>, the rest of them emptied; false when it has more.
     /// </summary>
-    internal bool Overwrite(int start, int count, UiDrawList from)
+    internal bool Overwrite(Graphic owner, int start, int count, UiDrawList from)
     {
         if (start < 0 || start + count > Count || from.Count > count) return false;
-        for (int i = 0; i < from.Count; i++) _items[start + i] = from._items[i];
-        for (int i = from.Count; i < count; i++) _items[start + i] = new UiDrawCommand { kind = UiDrawKind.Empty };
+        for (int i = 0; i < from.Count; i++)
+        {
+            _items[start + i] = from._items[i];
+            _items[start + i].owner = owner;
+        }
+        for (int i = from.Count; i < count; i++) _items[start + i] = new UiDrawCommand { kind = UiDrawKind.Empty, owner = owner };
+        return true;
+    }
+
+    /// <summary>Marks the commands from <paramref name="start"/> to the end as <paramref name="owner"/>'s own.</summary>
+    internal void Own(int start, Graphic owner)
+    {
+        for (int i = start; i < Count; i++) _items[i].owner = owner;
+    }
+
+    /// <summary>Whether the commands listed from <paramref name="start"/> are still <paramref name="owner"/>'s own (no other pass listed something else there since).</summary>
+    internal bool Owns(int start, int count, Graphic owner)
+    {
+        if (start < 0 || start + count > Count) return false;
+        for (int i = start; i < start + count; i++)
+            if (!ReferenceEquals(_items[i].owner, owner)) return false;
         return true;
     }
 

@@ -231,30 +231,18 @@ public sealed class UiSystem
 
     private bool TryRepaint(Graphic g)
     {
-        if (g.listedVisit < 0 || !g.isActiveAndEnabled || g.attachedTransform is not RectTransform rt || !ReferenceEquals(rt.graphic, g))
-            return false;
-        ref readonly var own = ref rt.drawn;
-        if (own.visited != g.listedVisit || own.dirty || rt.layoutDirty || !ListedInLastPass(rt)) return false;
+        // Its commands say whose they are: still its own where it last listed them, they are what the last pass drew
+        // for it. A graphic switched off, or under an object switched off, marks the layout there, and the next pass
+        // lists that part anew over whatever is written here.
+        if (!g.enabled || g.IsDestroyed || !DrawList.Owns(g.listedStart, g.listedCount, g)) return false;
         g.Emit(_repaintScratch, g.listedPlace);
-        bool written = DrawList.Overwrite(g.listedStart, g.listedCount, _repaintScratch);
+        bool written = DrawList.Overwrite(g, g.listedStart, g.listedCount, _repaintScratch);
         _repaintScratch.Clear();
         if (!written) return false;
         // The commands are the next pass's.
         g.keptPass = LayoutPass + 1;
         g.emittedVersion = g.drawVersion;
         return true;
-    }
-
-    // Whether the node's last listing is part of the last pass's list: each node on the way up was listed in its
-    // parent's last visit, and the topmost is a canvas listed in the last pass.
-    private bool ListedInLastPass(RectTransform rt)
-    {
-        for (var c = rt; ;)
-        {
-            if (c.parent is not RectTransform p) return c.drawn.pass == LayoutPass;
-            if (c.drawn.pass != p.drawn.visited) return false;
-            c = p;
-        }
     }
 
     /// <summary>Lays out, places and lists a subtree; true when something in it draws differently every frame.</summary>
@@ -327,8 +315,8 @@ public sealed class UiSystem
                 {
                     int own = DrawList.Count;
                     EmitKept(g, place, size);
+                    DrawList.Own(own, g);
                     g.listedBy = this;
-                    g.listedVisit = LayoutPass;
                     g.listedStart = own;
                     g.listedCount = DrawList.Count - own;
                     g.listedPlace = place;
