@@ -272,6 +272,8 @@ public sealed class ChapterManager : MonoBehaviour, ILevelProgressSource
         // A new player who came through the training level lands in Normandy with its diary card.
         if (CurrentMissionIndex.Value == 0 && NewTutorialEnabled.Value && Pages.ShowTutorialIntro("normandy_date", "normandy_landing") is { } card)
             yield return card;
+        // Behind the loading panel still: the fight does not start while the warm-up compiles.
+        CodeWarmUp.Finish();
         InitLevel();
     }
 
@@ -397,6 +399,8 @@ public sealed class ChapterManager : MonoBehaviour, ILevelProgressSource
 
     private IEnumerator TutorialRoutine()
     {
+        // A new player's first level is the training: mission 0 then finds the code compiled.
+        CodeWarmUp.Start();
         var first = SceneManager.GetSceneAt(0);
         yield return GameSceneRoutine();
         if (first.name == LoginSceneName) yield return SceneManager.LoadSceneAsync(TutorialSceneName);

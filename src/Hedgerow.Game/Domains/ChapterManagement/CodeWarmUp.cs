@@ -19,6 +19,13 @@ internal static class CodeWarmUp
     /// <summary>Starts the compiling if no level started it yet; the level goes on loading meanwhile. Gives how many methods were compiled.</summary>
     public static System.Threading.Tasks.Task<int> Start() => Started.Value;
 
+    /// <summary>
+    /// Waits for the compiling, starting it if no level did. The runtime starts counting calls to optimise the hot code
+    /// only once it has met no new method for a while, and each method compiled here is one it meets: a fight that
+    /// starts while this still runs is played in unoptimised code. A fault in the worker does not stop the level.
+    /// </summary>
+    public static void Finish() => ((IAsyncResult)Start()).AsyncWaitHandle.WaitOne();
+
     private static int CompileAll()
     {
         int compiled = 0;
@@ -38,12 +45,17 @@ internal static class CodeWarmUp
         return compiled;
     }
 
-    private static int Compile(MethodBase method)
+    /// <summary>Compiles one method ahead of its first call; gives 1 when it did.</summary>
+    internal static int Compile(MethodBase method)
     {
         if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() == null) return 0;
         try
         {
-            RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            var handle = method.MethodHandle;
+            // A method that implements an interface gets its entry point only when one is asked for; without one the
+            // runtime takes it for compiled and leaves it to its first call.
+            handle.GetFunctionPointer();
+            RuntimeHelpers.PrepareMethod(handle);
             return 1;
         }
         // A method the runtime will not compile ahead (one that needs a generic context, say) is compiled on first call.
