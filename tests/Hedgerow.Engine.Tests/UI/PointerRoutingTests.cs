@@ -173,11 +173,7 @@ public sealed class PointerRoutingTests
         var scroll = view.gameObject.AddComponent<ScrollRect>();
         scroll.horizontal = false;
         scroll.movementType = movement;
-        var content = UiBuilder.Rect("Content", view, Vector2.Zero, Vector2.Zero);
-        content.anchorMin = new Vector2(0, 1);
-        content.anchorMax = new Vector2(1, 1);
-        content.pivot = new Vector2(0.5f, 1);
-        content.sizeDelta = new Vector2(0, 1200);
+        var content = UiBuilder.ScrollContent(view, 1200);
         scroll.content = content;
         t.RunFrames(1);
         var start = new Vector2(720, 1480);

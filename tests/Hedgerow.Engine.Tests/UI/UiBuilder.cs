@@ -33,6 +33,17 @@ internal static class UiBuilder
         return (b, counter);
     }
 
+    /// <summary>A list's content under its view: as wide as the view, hung from its top, <paramref name="height"/> tall.</summary>
+    public static RectTransform ScrollContent(RectTransform view, float height)
+    {
+        var content = Rect("Content", view, Vector2.Zero, Vector2.Zero);
+        content.anchorMin = new Vector2(0, 1);
+        content.anchorMax = new Vector2(1, 1);
+        content.pivot = new Vector2(0.5f, 1);
+        content.sizeDelta = new Vector2(0, height);
+        return content;
+    }
+
     /// <summary>The screen point (bottom-left origin) at the centre of a rectangle.</summary>
     public static Vector2 Center(RectTransform rt) => rt.WorldRect().center;
 }

@@ -157,11 +157,7 @@ public sealed class WidgetTests
         var canvas = UiBuilder.Canvas(scaler: false);
         var view = UiBuilder.Rect("View", canvas, Vector2.Zero, new Vector2(400, 400));
         var scroll = view.gameObject.AddComponent<ScrollRect>();
-        var content = UiBuilder.Rect("Content", view, Vector2.Zero, new Vector2(400, 1400));
-        content.anchorMin = new Vector2(0, 1);
-        content.anchorMax = new Vector2(1, 1);
-        content.pivot = new Vector2(0.5f, 1);
-        content.sizeDelta = new Vector2(0, 1400);
+        var content = UiBuilder.ScrollContent(view, 1400);
         scroll.content = content;
         t.RunFrames(1);
 
@@ -188,11 +184,7 @@ public sealed class WidgetTests
         var view = UiBuilder.Rect("View", frame, Vector2.Zero, new Vector2(400, 400));
         view.Stretch();
         var scroll = view.gameObject.AddComponent<ScrollRect>();
-        var content = UiBuilder.Rect("Content", view, Vector2.Zero, new Vector2(400, 1400));
-        content.anchorMin = new Vector2(0, 1);
-        content.anchorMax = new Vector2(1, 1);
-        content.pivot = new Vector2(0.5f, 1);
-        content.sizeDelta = new Vector2(0, 1400);
+        var content = UiBuilder.ScrollContent(view, 1400);
         scroll.content = content;
         t.RunFrames(1);
         scroll.verticalNormalizedPosition = 0f;
