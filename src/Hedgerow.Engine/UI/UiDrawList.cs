@@ -110,10 +110,14 @@ public sealed class UiDrawList
         Count = 0;
     }
 
-    /// <summary>After a drawing pass: lets go of what the commands past the end hold.</summary>
+    /// <summary>After a drawing pass: lets go of what the commands past the end hold (textures, texts, graphics).</summary>
     internal void EndPass()
     {
-        for (int i = Count; i < _written; i++) _items[i].payload = null;
+        for (int i = Count; i < _written; i++)
+        {
+            _items[i].payload = null;
+            _items[i].owner = null;
+        }
         _written = Count;
     }
 

@@ -542,6 +542,26 @@ public sealed class LayoutChangeTests
     }
 
     [Fact]
+    public void CommandsPastTheEndOfAShorterList_HoldNoGraphicOrPayload()
+    {
+        using var t = new TestEngine();
+        var graphic = UiBuilder.Rect("Panel", UiBuilder.Canvas(), Vector2.Zero, new Vector2(10, 10)).gameObject.AddComponent<Image>();
+        var list = new UiDrawList();
+        list.BeginPass();
+        for (int i = 0; i < 3; i++) list.Add(UiDrawKind.Text).payload = "label";
+        list.Own(0, graphic);
+        list.EndPass();
+
+        list.BeginPass();
+        list.Add(UiDrawKind.Rect);
+        list.EndPass();
+
+        // A graphic destroyed since is not kept alive by what the list once held for it.
+        for (int i = 1; i < 3; i++)
+            Assert.True(list[i].owner is null && list[i].payload is null, $"command {i} past the end still holds something");
+    }
+
+    [Fact]
     public void AnEffectAddedToOrTakenFromAListedNode_IsDrawnFromTheNextFrame()
     {
         using var t = new TestEngine();
