@@ -57,8 +57,13 @@ internal sealed class TweenRunner : IDisposable
             t.active = true;
             return t;
         }
+        // Made a few at a time, so that tweens started one after another lie side by side in memory and a tick walks
+        // them in order.
+        Prewarm<T>(RentBlock - 1);
         return new T();
     }
+
+    private const int RentBlock = 16;
 
     /// <summary>Fills the pool of the type with ended tweens until it holds at least count, so that many rents make nothing.</summary>
     public void Prewarm<T>(int count) where T : Tween, new()
