@@ -61,10 +61,10 @@ public abstract class Graphic : Behaviour
 
     // Where its own commands stand in the list of the drawing pass that last visited its node, and at what place: a
     // change of look is written over them there, and nothing above is listed again (see UiSystem.Repaint).
-    // Queued while a pass is writing the list.
     internal UiSystem? listedBy;
     internal int listedStart, listedCount;
     internal UiPlacement listedPlace;
+    /// <summary>Changed while a pass was writing the list: waits for the next pass.</summary>
     internal bool repaintQueued;
 
     /// <summary>Whether what it draws follows from its own settings, place and size alone, so its commands can be kept.</summary>

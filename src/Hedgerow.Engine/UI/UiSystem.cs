@@ -122,7 +122,6 @@ public sealed class UiSystem
 
     internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
 
-
     private void EarlyTick()
     {
         var input = _engine.Input;
