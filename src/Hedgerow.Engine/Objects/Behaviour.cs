@@ -18,6 +18,8 @@ public abstract class Behaviour : Component
     internal BehaviourTypeInfo? typeInfo;
     /// <summary>Prepared asleep, with room kept for it in the running list until it wakes or goes.</summary>
     internal bool roomKept;
+    /// <summary>The phases it left (see BehaviourRunner.Leave), and those whose running list holds it.</summary>
+    internal BehaviourPhase idlePhases, listedPhases;
     private SubscriptionBag? _subscriptions;
     private SubscriptionBag? _enabledSubscriptions;
 

@@ -1,13 +1,24 @@
+using System.Runtime.InteropServices;
+
 namespace Hedgerow.Engine.Objects;
+
+/// <summary>The per-frame calls a behaviour can leave and rejoin.</summary>
+[Flags]
+internal enum BehaviourPhase : byte
+{
+    Update = 1,
+    FixedUpdate = 2,
+    LateUpdate = 4,
+}
 
 /// <summary>Runs the lifecycle of every behaviour in execution order.</summary>
 internal sealed class BehaviourRunner(Engine engine)
 {
     private readonly List<Behaviour> _live = new();
     // The live behaviours whose type has the phase's method, in the same order: a phase walks only those.
-    private readonly List<Behaviour> _updating = new();
-    private readonly List<Behaviour> _fixedUpdating = new();
-    private readonly List<Behaviour> _lateUpdating = new();
+    private readonly PhaseList _updating = new(BehaviourPhase.Update);
+    private readonly PhaseList _fixedUpdating = new(BehaviourPhase.FixedUpdate);
+    private readonly PhaseList _lateUpdating = new(BehaviourPhase.LateUpdate);
     private readonly List<Behaviour> _pendingAdd = new();
     private readonly List<Behaviour> _awakeBatch = new();
     private readonly List<Behaviour> _toStart = new();
@@ -87,9 +98,9 @@ internal sealed class BehaviourRunner(Engine engine)
         KeepRoom(go);
         int n = _roomKept;
         _live.EnsureCapacity(_live.Count + _pendingAdd.Count + n);
-        _updating.EnsureCapacity(_updating.Count + _pendingAdd.Count + n);
-        _fixedUpdating.EnsureCapacity(_fixedUpdating.Count + _pendingAdd.Count + n);
-        _lateUpdating.EnsureCapacity(_lateUpdating.Count + _pendingAdd.Count + n);
+        _updating.items.EnsureCapacity(_updating.items.Count + _pendingAdd.Count + n);
+        _fixedUpdating.items.EnsureCapacity(_fixedUpdating.items.Count + _pendingAdd.Count + n);
+        _lateUpdating.items.EnsureCapacity(_lateUpdating.items.Count + _pendingAdd.Count + n);
         _pendingAdd.EnsureCapacity(n);
         _awakeBatch.EnsureCapacity(n);
         _rebornScratch.EnsureCapacity(n);
@@ -205,9 +216,9 @@ internal sealed class BehaviourRunner(Engine engine)
         {
             // The comparison itself, not the comparer: sorting through a comparer makes a delegate each time.
             _live.Sort(ByOrder);
-            _updating.Sort(ByOrder);
-            _fixedUpdating.Sort(ByOrder);
-            _lateUpdating.Sort(ByOrder);
+            _updating.items.Sort(ByOrder);
+            _fixedUpdating.items.Sort(ByOrder);
+            _lateUpdating.items.Sort(ByOrder);
             _needsSort = false;
         }
         if (_pendingAdd.Count == 0) return;
@@ -223,9 +234,9 @@ internal sealed class BehaviourRunner(Engine engine)
             ReleaseRoom(b);
             InsertInOrder(_live, b);
             var info = b.typeInfo!;
-            if (info.HasUpdate) InsertInOrder(_updating, b);
-            if (info.HasFixedUpdate) InsertInOrder(_fixedUpdating, b);
-            if (info.HasLateUpdate) InsertInOrder(_lateUpdating, b);
+            if (info.HasUpdate) List(_updating, b);
+            if (info.HasFixedUpdate) List(_fixedUpdating, b);
+            if (info.HasLateUpdate) List(_lateUpdating, b);
         }
         _pendingAdd.Clear();
     }
@@ -236,14 +247,131 @@ internal sealed class BehaviourRunner(Engine engine)
         list.Insert(i < 0 ? ~i : i, b);
     }
 
+    // One that left the phase before it was first listed is listed when it rejoins; one that rejoined since waits in
+    // the phase's own list.
+    private static void List(PhaseList p, Behaviour b)
+    {
+        if (((b.idlePhases | b.listedPhases) & p.phase) != 0) return;
+        InsertInOrder(p.items, b);
+        b.listedPhases |= p.phase;
+    }
+
+    /// <summary>
+    /// Takes the behaviour out of the phase's calls until <see cref="Rejoin"/>, so that one with nothing to do costs
+    /// nothing per frame. Safe from any phase, its own running loop included: it is passed over at once and leaves
+    /// the list after the phase.
+    /// </summary>
+    public void Leave(Behaviour b, BehaviourPhase phase)
+    {
+        if (b.IsDestroyed || (b.idlePhases & phase) != 0) return;
+        b.idlePhases |= phase;
+        if ((phase & BehaviourPhase.Update) != 0) _updating.left = true;
+        if ((phase & BehaviourPhase.FixedUpdate) != 0) _fixedUpdating.left = true;
+        if ((phase & BehaviourPhase.LateUpdate) != 0) _lateUpdating.left = true;
+    }
+
+    /// <summary>
+    /// Puts a behaviour that left the phase back in its place in the running order. From inside that phase's loop it
+    /// is called this frame if its place is still ahead, as if it had never left; from elsewhere, from the phase's
+    /// next run.
+    /// </summary>
+    public void Rejoin(Behaviour b, BehaviourPhase phase)
+    {
+        if (b.IsDestroyed || (b.idlePhases & phase) == 0) return;
+        b.idlePhases &= (BehaviourPhase)~phase;
+        // What has not woken is listed when it does.
+        if (!b.awoken) return;
+        var info = b.typeInfo!;
+        if ((phase & BehaviourPhase.Update) != 0 && info.HasUpdate) _updating.Rejoin(b);
+        if ((phase & BehaviourPhase.FixedUpdate) != 0 && info.HasFixedUpdate) _fixedUpdating.Rejoin(b);
+        if ((phase & BehaviourPhase.LateUpdate) != 0 && info.HasLateUpdate) _lateUpdating.Rejoin(b);
+    }
+
     private void Compact()
     {
         if (!_needsCompact) return;
         _live.RemoveAll(static b => b.IsDestroyed);
-        _updating.RemoveAll(static b => b.IsDestroyed);
-        _fixedUpdating.RemoveAll(static b => b.IsDestroyed);
-        _lateUpdating.RemoveAll(static b => b.IsDestroyed);
+        _updating.Compact();
+        _fixedUpdating.Compact();
+        _lateUpdating.Compact();
         _needsCompact = false;
+    }
+
+    /// <summary>The behaviours of one phase in running order, with where its loop stands while it runs.</summary>
+    private sealed class PhaseList(BehaviourPhase phase)
+    {
+        public readonly List<Behaviour> items = new();
+        public readonly BehaviourPhase phase = phase;
+        // Behaviours back from leaving, put in their places before the loop goes on.
+        private readonly List<Behaviour> _rejoining = new();
+        public bool rejoined;
+        // Some behaviour left: the list drops it after the phase.
+        public bool left;
+        // While the loop runs: the place of the behaviour called last and the end of what it walks.
+        public bool running;
+        public int at, end;
+
+        public void Rejoin(Behaviour b)
+        {
+            // Still in the list: it left in this frame and is passed over no more.
+            if ((b.listedPhases & phase) != 0) return;
+            b.listedPhases |= phase;
+            _rejoining.Add(b);
+            rejoined = true;
+        }
+
+        /// <summary>Merges the rejoined behaviours into their places in one pass, keeping the loop on the behaviour it was at.</summary>
+        public void MergeRejoined()
+        {
+            rejoined = false;
+            int k = 0;
+            for (int j = 0; j < _rejoining.Count; j++)
+            {
+                var b = _rejoining[j];
+                if (b.IsDestroyed || (b.idlePhases & phase) != 0) b.listedPhases &= (BehaviourPhase)~phase;
+                else _rejoining[k++] = b;
+            }
+            _rejoining.RemoveRange(k, _rejoining.Count - k);
+            if (k == 0) return;
+            _rejoining.Sort(ByOrder);
+            int n = items.Count;
+            CollectionsMarshal.SetCount(items, n + k);
+            var span = CollectionsMarshal.AsSpan(items);
+            int i = n - 1, r = k - 1, w = n + k - 1, newAt = at;
+            while (r >= 0)
+            {
+                if (i >= 0 && ByOrder(span[i], _rejoining[r]) > 0)
+                {
+                    if (i == at) newAt = w;
+                    span[w--] = span[i--];
+                }
+                else span[w--] = _rejoining[r--];
+            }
+            _rejoining.Clear();
+            if (!running) return;
+            at = newAt;
+            end += k;
+        }
+
+        /// <summary>Drops what was destroyed or left.</summary>
+        public void Compact()
+        {
+            left = false;
+            var span = CollectionsMarshal.AsSpan(items);
+            int k = 0;
+            for (int j = 0; j < span.Length; j++)
+            {
+                var b = span[j];
+                if (b.IsDestroyed) continue;
+                if ((b.idlePhases & phase) != 0)
+                {
+                    b.listedPhases &= (BehaviourPhase)~phase;
+                    continue;
+                }
+                span[k++] = b;
+            }
+            items.RemoveRange(k, items.Count - k);
+        }
     }
 
     /// <summary>Calls Start on every behaviour that became active and enabled and has not started.</summary>
@@ -284,55 +412,82 @@ internal sealed class BehaviourRunner(Engine engine)
     private interface IPhase
     {
         static abstract string Name { get; }
+        static abstract BehaviourPhase Phase { get; }
         static abstract void Call(Behaviour b);
     }
 
     private struct UpdatePhase : IPhase
     {
         public static string Name => "Update";
+        public static BehaviourPhase Phase => BehaviourPhase.Update;
         public static void Call(Behaviour b) => b.CallUpdate();
     }
 
     private struct FixedUpdatePhase : IPhase
     {
         public static string Name => "FixedUpdate";
+        public static BehaviourPhase Phase => BehaviourPhase.FixedUpdate;
         public static void Call(Behaviour b) => b.CallFixedUpdate();
     }
 
     private struct LateUpdatePhase : IPhase
     {
         public static string Name => "LateUpdate";
+        public static BehaviourPhase Phase => BehaviourPhase.LateUpdate;
         public static void Call(Behaviour b) => b.CallLateUpdate();
     }
 
     // One behaviour's fault is logged and the rest of the list still runs. The loop itself sits outside the handler:
     // a loop inside one keeps every local in memory, paid on each of the thousands of calls a frame.
-    private void RunPhase<TPhase>(List<Behaviour> list) where TPhase : struct, IPhase
+    private void RunPhase<TPhase>(PhaseList p) where TPhase : struct, IPhase
     {
-        int n = list.Count;
-        int at = 0;
-        while (at < n)
+        if (p.rejoined) p.MergeRejoined();
+        // A phase run from inside another run of itself walks the list on its own and hands the cursor back.
+        bool wasRunning = p.running;
+        int outerAt = p.at, outerEnd = p.end;
+        p.running = true;
+        p.at = 0;
+        p.end = p.items.Count;
+        try
         {
-            try { RunFrom<TPhase>(list, n, ref at); }
-            catch (Exception e)
+            while (p.at < p.end)
             {
-                var b = list[at];
-                engine.Log.Exception(e, $"{b.GetType().Name}.{TPhase.Name} on {b.name}");
-                at++;
+                try { RunFrom<TPhase>(p); }
+                catch (Exception e)
+                {
+                    var b = p.items[p.at];
+                    engine.Log.Exception(e, $"{b.GetType().Name}.{TPhase.Name} on {b.name}");
+                    if (p.rejoined) p.MergeRejoined();
+                    p.at++;
+                }
             }
         }
+        finally
+        {
+            p.running = wasRunning;
+            p.at = outerAt;
+            p.end = outerEnd;
+        }
+        if (p.left && !wasRunning) p.Compact();
     }
 
-    private static void RunFrom<TPhase>(List<Behaviour> list, int n, ref int at) where TPhase : struct, IPhase
+    private static void RunFrom<TPhase>(PhaseList p) where TPhase : struct, IPhase
     {
-        for (int i = at; i < n; i++)
+        var list = p.items;
+        int n = p.end;
+        for (int i = p.at; i < n; i++)
         {
             var b = list[i];
-            if (!b.started || !b.isActiveAndEnabled) continue;
-            at = i;
+            if (!b.started || (b.idlePhases & TPhase.Phase) != 0 || !b.isActiveAndEnabled) continue;
+            p.at = i;
             TPhase.Call(b);
+            if (!p.rejoined) continue;
+            // Something rejoined this phase during the call: the list grew around the behaviour just called.
+            p.MergeRejoined();
+            i = p.at;
+            n = p.end;
         }
-        at = n;
+        p.at = n;
     }
 
     /// <summary>Sends an application message (pause, focus, quit) to every live behaviour.</summary>

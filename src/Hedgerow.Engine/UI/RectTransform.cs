@@ -108,7 +108,7 @@ public sealed class RectTransform : Transform
     /// <summary>Asks the next layout pass to lay out this rectangle and, since their layouts may read its size, the rectangles above it.</summary>
     internal void MarkLayoutDirty()
     {
-        if (Engine.CurrentOrNull?.GetService<UiSystem>() is { } ui) ui.LayoutChanges++;
+        if (Engine.CurrentOrNull?.GetService<UiSystem>() is { } ui) ui.NoteLayoutChange();
         for (var t = this; t != null; t = t.parent as RectTransform) t.layoutDirty = true;
     }
 

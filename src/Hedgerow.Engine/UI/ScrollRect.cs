@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hedgerow.Engine.Objects;
+using Hedgerow.Engine.Physics;
 using Hedgerow.Engine.Timing;
 
 namespace Hedgerow.Engine.UI;
@@ -13,7 +14,7 @@ public enum MovementType
 }
 
 /// <summary>A scroll view: content dragged inside a clipping viewport, with inertia, on unscaled time.</summary>
-public sealed class ScrollRect : MonoBehaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public sealed class ScrollRect : MonoBehaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, IMoveWatcher
 {
     private Vector2 _velocity;
     private bool _dragging;
@@ -28,24 +29,31 @@ public sealed class ScrollRect : MonoBehaviour, IInitializePotentialDragHandler,
     private UiSystem? _ui;
     private RectTransform? _restView;
     private int _restLayout, _restContentVersion, _restViewVersion;
+    // At rest it leaves the late update: whatever its check reads wakes it first (a drag, a speed or setting given, a
+    // layout change, either rectangle moving), so a list nobody touches costs nothing per frame.
+    private bool _asleep;
+    private bool _waitsForLayout;
+    private BehaviourRunner? _runner;
+    private RectTransform? _watchedContent, _watchedView;
+    private MovementType _movementType = MovementType.Elastic;
 
-    public RectTransform? content { get => _content; set { _content = value; _atRest = false; } }
+    public RectTransform? content { get => _content; set { _content = value; _atRest = false; Wake(); } }
     /// <summary>The clipping area; this object's rectangle when not set.</summary>
-    public RectTransform? viewport { get => _viewport; set { _viewport = value; _atRest = false; } }
+    public RectTransform? viewport { get => _viewport; set { _viewport = value; _atRest = false; Wake(); } }
     public bool horizontal { get; set; } = true;
     public bool vertical { get; set; } = true;
-    public MovementType movementType { get; set; } = MovementType.Elastic;
+    public MovementType movementType { get => _movementType; set { _movementType = value; Wake(); } }
     public float elasticity { get; set; } = 0.1f;
     public bool inertia { get; set; } = true;
     /// <summary>Share of the speed kept after one second.</summary>
     public float decelerationRate { get; set; } = 0.135f;
     public float scrollSensitivity { get; set; } = 40f;
-    public Scrollbar? horizontalScrollbar { get => _horizontalScrollbar; set { _horizontalScrollbar = value; _atRest = false; } }
-    public Scrollbar? verticalScrollbar { get => _verticalScrollbar; set { _verticalScrollbar = value; _atRest = false; } }
+    public Scrollbar? horizontalScrollbar { get => _horizontalScrollbar; set { _horizontalScrollbar = value; _atRest = false; Wake(); } }
+    public Scrollbar? verticalScrollbar { get => _verticalScrollbar; set { _verticalScrollbar = value; _atRest = false; Wake(); } }
     public UIEvent<Vector2> onValueChanged { get; } = new("ScrollRect.onValueChanged");
 
     /// <summary>Content speed in canvas units per second.</summary>
-    public Vector2 velocity { get => _velocity; set => _velocity = value; }
+    public Vector2 velocity { get => _velocity; set { _velocity = value; Wake(); } }
 
     private RectTransform? View => viewport ?? transform as RectTransform;
 
@@ -139,6 +147,7 @@ public sealed class ScrollRect : MonoBehaviour, IInitializePotentialDragHandler,
         _dragging = true;
         _dragStartPointer = eventData.position;
         _dragStartContent = content.anchoredPosition;
+        Wake();
     }
 
     public void OnDrag(PointerEventData eventData)
@@ -161,7 +170,11 @@ public sealed class ScrollRect : MonoBehaviour, IInitializePotentialDragHandler,
         SetContent(pos);
     }
 
-    public void OnEndDrag(PointerEventData eventData) => _dragging = false;
+    public void OnEndDrag(PointerEventData eventData)
+    {
+        _dragging = false;
+        Wake();
+    }
 
     public void OnScroll(PointerEventData eventData)
     {
@@ -206,7 +219,10 @@ public sealed class ScrollRect : MonoBehaviour, IInitializePotentialDragHandler,
         var ui = _ui ??= UiSystem.Current;
         if (_atRest && !_dragging && _velocity == Vector2.Zero && ui.LayoutChanges == _restLayout
             && content.Version == _restContentVersion && _restView!.Version == _restViewVersion)
+        {
+            Sleep();
             return;
+        }
         _atRest = false;
         float dt = Time.unscaledDeltaTime;
         var pos = content.anchoredPosition;
@@ -253,7 +269,74 @@ public sealed class ScrollRect : MonoBehaviour, IInitializePotentialDragHandler,
             _restLayout = ui.LayoutChanges;
             _restContentVersion = content.Version;
             _restViewVersion = view.Version;
+            Sleep();
         }
+    }
+
+    protected override void OnEnable() => Wake();
+
+    protected override void OnDestroy() => StopWatching();
+
+    private void Sleep()
+    {
+        if (_asleep) return;
+        var c = content!;
+        var view = _restView!;
+        // A rectangle that already has a watcher (a collider's) keeps the list awake, checking each frame.
+        if (c.moveWatcher != null || view.moveWatcher != null) return;
+        c.moveWatcher = this;
+        view.moveWatcher = this;
+        _watchedContent = c;
+        _watchedView = view;
+        _asleep = true;
+        if (!_waitsForLayout)
+        {
+            _waitsForLayout = true;
+            _ui!.WakeOnLayoutChange(this);
+        }
+        (_runner ??= Engine.Current.Behaviours).Leave(this, BehaviourPhase.LateUpdate);
+    }
+
+    private void Wake()
+    {
+        if (!StopWatching()) return;
+        _runner!.Rejoin(this, BehaviourPhase.LateUpdate);
+    }
+
+    // Whether it was asleep.
+    private bool StopWatching()
+    {
+        if (!_asleep) return false;
+        _asleep = false;
+        Unwatch(_watchedContent!);
+        Unwatch(_watchedView!);
+        _watchedContent = _watchedView = null;
+        return true;
+    }
+
+    private void Unwatch(Transform t)
+    {
+        if (ReferenceEquals(t.moveWatcher, this))
+        {
+            t.moveWatcher = null;
+            return;
+        }
+        // Colliders added since chain in front of it.
+        for (var c = t.moveWatcher as Collider; c != null; c = c.nextMoveWatcher as Collider)
+        {
+            if (!ReferenceEquals(c.nextMoveWatcher, this)) continue;
+            c.nextMoveWatcher = null;
+            return;
+        }
+    }
+
+    void IMoveWatcher.Moved() => Wake();
+
+    /// <summary>The UI tells a list at rest that the layout changed.</summary>
+    internal void LayoutChanged()
+    {
+        _waitsForLayout = false;
+        Wake();
     }
 
     private void UpdateBars()

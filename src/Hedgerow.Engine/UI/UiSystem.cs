@@ -73,6 +73,20 @@ public sealed class UiSystem
     /// <summary>Moves on with every change a layout reads and every rectangle laid out anew: while it stands, no rectangle moved or changed size by layout.</summary>
     internal int LayoutChanges;
 
+    // Scroll lists at rest, out of the late update until the next change of layout.
+    private readonly List<ScrollRect> _restingLists = new();
+
+    internal void WakeOnLayoutChange(ScrollRect list) => _restingLists.Add(list);
+
+    /// <summary>Moves <see cref="LayoutChanges"/> on and wakes the scroll lists at rest, whose check reads it.</summary>
+    internal void NoteLayoutChange()
+    {
+        LayoutChanges++;
+        if (_restingLists.Count == 0) return;
+        for (int i = 0; i < _restingLists.Count; i++) _restingLists[i].LayoutChanged();
+        _restingLists.Clear();
+    }
+
     /// <summary>The running engine's UI (made on first use).</summary>
     public static UiSystem Current
     {
@@ -273,7 +287,7 @@ public sealed class UiSystem
         // A padding edited in place marks its groups as any layout setting does.
         if (s.layoutAll || rt.layoutDirty || !rt.laidOut || rt.laidOutParentSize != s.parentSize || rt.laidOutParentPivot != s.parentPivot)
         {
-            LayoutChanges++;
+            NoteLayoutChange();
             var fitter = rt.sizeFitter;
             if (fitter is not null && fitter.enabled) fitter.Fit(rt, s.parentSize);
             rt.Apply(s.parentSize);
