@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hedgerow.Engine.Logging;
 using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.Objects;
 
@@ -113,6 +114,77 @@ public sealed class LifecycleTests
         log.Clear();
         t.RunFrames(1);
         Assert.Equal(["early", "middle"], log);
+    }
+
+    private sealed class Late : MonoBehaviour
+    {
+        public List<string> log = null!;
+        public Action? onUpdate, onLate;
+        protected override void Update() => onUpdate?.Invoke();
+        protected override void LateUpdate()
+        {
+            log.Add(name);
+            onLate?.Invoke();
+        }
+    }
+
+    // A behaviour leaves the late update from inside it and is brought back from before its place (called the same
+    // frame), from after it (called from the next), from the update phase, and while destroyed.
+    [Fact]
+    public void ABehaviourThatLeftAPhase_RejoinsInItsPlace_FromAnywhereInTheFrame()
+    {
+        using var t = new TestEngine();
+        var runner = t.Engine.Behaviours;
+        var log = new List<string>();
+        Late Make(string name)
+        {
+            var b = new GameObject(name).AddComponent<Late>();
+            b.log = log;
+            return b;
+        }
+        // In the running order by creation.
+        var before = Make("before");
+        var sleeper = Make("sleeper");
+        var after = Make("after");
+        List<string> Frame(Action? setUp = null)
+        {
+            setUp?.Invoke();
+            log.Clear();
+            t.RunFrames(1);
+            before.onLate = before.onUpdate = after.onLate = null;
+            return [.. log];
+        }
+
+        t.RunFrames(1);
+        sleeper.onLate = () => runner.Leave(sleeper, BehaviourPhase.LateUpdate);
+        Assert.Equal(["before", "sleeper", "after"], Frame());
+        Assert.Equal(["before", "after"], Frame());
+
+        Assert.Equal(["before", "sleeper", "after"], Frame(() => before.onLate = () => runner.Rejoin(sleeper, BehaviourPhase.LateUpdate)));
+        Assert.Equal(["before", "after"], Frame(() => after.onLate = () => runner.Rejoin(sleeper, BehaviourPhase.LateUpdate)));
+        sleeper.onLate = null;
+        Assert.Equal(["before", "sleeper", "after"], Frame());
+
+        // Left and back within one update: listed once.
+        Assert.Equal(["before", "sleeper", "after"], Frame(() => before.onUpdate = () =>
+        {
+            runner.Leave(sleeper, BehaviourPhase.LateUpdate);
+            runner.Rejoin(sleeper, BehaviourPhase.LateUpdate);
+        }));
+        Assert.Equal(["before", "after"], Frame(() => before.onUpdate = () => runner.Leave(sleeper, BehaviourPhase.LateUpdate)));
+        Assert.Equal(["before", "sleeper", "after"], Frame(() => before.onUpdate = () => runner.Rejoin(sleeper, BehaviourPhase.LateUpdate)));
+
+        // Destroyed after it left and was brought back, and asked back when destroyed: gone, and the rest run on.
+        runner.Leave(sleeper, BehaviourPhase.LateUpdate);
+        Assert.Equal(["before", "after"], Frame());
+        Assert.Equal(["before", "after"], Frame(() => before.onLate = () =>
+        {
+            runner.Rejoin(sleeper, BehaviourPhase.LateUpdate);
+            GameObject.DestroyImmediate(sleeper.gameObject);
+            runner.Rejoin(sleeper, BehaviourPhase.LateUpdate);
+        }));
+        Assert.Equal(["before", "after"], Frame());
+        Assert.DoesNotContain(t.Log.Lines, l => l.Level >= LogLevel.Warning);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.Rendering;
 using Hedgerow.Engine.Tweens;
 using Hedgerow.Engine.UI;
@@ -200,6 +201,87 @@ public sealed class WidgetTests
         t.RunFrames(90);
         Assert.Equal(restsAt, content.anchoredPosition.Y, 1);
     }
+
+    // A list laid out by its rows, scrolled to its end and left at rest, is out of the late update; each change that
+    // can move it brings it back in time to move in the frame it did before (the next, after a relayout), and it
+    // comes to rest again where its new bounds end.
+    [Theory]
+    [InlineData("dragged past its end", 1, 1000f)]
+    [InlineData("given a speed", 1, 853f)]
+    [InlineData("content moved past its end by hand", 1, 1000f)]
+    [InlineData("content shrunk by its layout", 2, 160f)]
+    [InlineData("view made taller by its frame", 1, 600f)]
+    [InlineData("moved while disabled, then enabled", 1, 1000f)]
+    [InlineData("moved while inactive, then activated", 1, 1000f)]
+    public void AScrollListAtRest_LeavesTheLateUpdate_AndWakesForEachChange(string change, int movesAfterFrames, float restsAt)
+    {
+        using var t = new TestEngine();
+        var canvas = UiBuilder.Canvas(scaler: false);
+        var frame = UiBuilder.Rect("Frame", canvas, Vector2.Zero, new Vector2(400, 400));
+        var view = UiBuilder.Rect("View", frame, Vector2.Zero, new Vector2(400, 400));
+        view.Stretch();
+        view.gameObject.AddComponent<Image>();
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        var content = UiBuilder.ScrollContent(view, 0);
+        content.gameObject.AddComponent<VerticalLayoutGroup>();
+        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
+        var rows = new List<LayoutElement>();
+        for (int i = 0; i < 14; i++)
+        {
+            var row = UiBuilder.Rect($"Row {i}", content, Vector2.Zero, Vector2.Zero).gameObject.AddComponent<LayoutElement>();
+            row.preferredHeight = 100;
+            rows.Add(row);
+        }
+        scroll.content = content;
+        t.RunFrames(1);
+        scroll.verticalNormalizedPosition = 0f;
+        t.RunFrames(10);
+        Assert.Equal(1000f, content.anchoredPosition.Y, 1);
+        Assert.True(LeftTheLateUpdate(scroll));
+
+        var grab = UiBuilder.Center(view);
+        switch (change)
+        {
+            case "dragged past its end":
+                t.Host.PointerDown(grab);
+                t.RunFrames(1);
+                for (int i = 1; i <= 6; i++)
+                {
+                    t.Host.PointerMove(grab + new Vector2(0, 20 * i));
+                    t.RunFrames(1);
+                }
+                t.Host.PointerUp(grab + new Vector2(0, 120));
+                break;
+            case "given a speed": scroll.velocity = new Vector2(0, -300); break;
+            case "content moved past its end by hand": content.anchoredPosition = new Vector2(0, 1300); break;
+            case "content shrunk by its layout": foreach (var row in rows) row.preferredHeight = 40; break;
+            case "view made taller by its frame": frame.sizeDelta = new Vector2(400, 800); break;
+            case "moved while disabled, then enabled":
+                scroll.enabled = false;
+                content.anchoredPosition = new Vector2(0, 1300);
+                t.RunFrames(3);
+                Assert.Equal(1300f, content.anchoredPosition.Y);
+                scroll.enabled = true;
+                break;
+            case "moved while inactive, then activated":
+                view.gameObject.SetActive(false);
+                content.anchoredPosition = new Vector2(0, 1300);
+                t.RunFrames(3);
+                Assert.Equal(1300f, content.anchoredPosition.Y);
+                view.gameObject.SetActive(true);
+                break;
+        }
+        float from = content.anchoredPosition.Y;
+        t.RunFrames(movesAfterFrames - 1);
+        Assert.Equal(from, content.anchoredPosition.Y);
+        t.RunFrames(1);
+        Assert.NotEqual(from, content.anchoredPosition.Y);
+        t.RunFrames(300);
+        Assert.Equal(restsAt, content.anchoredPosition.Y, 0);
+        Assert.True(LeftTheLateUpdate(scroll));
+    }
+
+    private static bool LeftTheLateUpdate(ScrollRect scroll) => (scroll.idlePhases & BehaviourPhase.LateUpdate) != 0;
 
     [Fact]
     public void Slider_ClampsItsValue_AndRaisesOnlyOnChange()
