@@ -442,9 +442,11 @@ internal sealed class BehaviourRunner(Engine engine)
     private void RunPhase<TPhase>(PhaseList p) where TPhase : struct, IPhase
     {
         if (p.rejoined) p.MergeRejoined();
-        // A phase run from inside another run of itself walks the list on its own and hands the cursor back.
+        // A phase run from inside another run of itself walks the list on its own, then hands the outer loop its
+        // cursor back, on the behaviour it was calling wherever merges moved it.
         bool wasRunning = p.running;
-        int outerAt = p.at, outerEnd = p.end;
+        int outerAt = p.at, outerEnd = p.end, outerCount = p.items.Count;
+        var outerCalling = wasRunning ? p.items[outerAt] : null;
         p.running = true;
         p.at = 0;
         p.end = p.items.Count;
@@ -465,8 +467,12 @@ internal sealed class BehaviourRunner(Engine engine)
         finally
         {
             p.running = wasRunning;
-            p.at = outerAt;
-            p.end = outerEnd;
+            if (wasRunning)
+            {
+                int grown = p.items.Count - outerCount;
+                p.at = grown == 0 ? outerAt : p.items.IndexOf(outerCalling!);
+                p.end = outerEnd + grown;
+            }
         }
         if (p.left && !wasRunning) p.Compact();
     }
