@@ -157,7 +157,7 @@ internal sealed class TweenRunner : IDisposable
     private void Step(Tween t)
     {
         if (!t.active) return;
-        if (t.link is { IsDestroyed: true })
+        if (t.LinkGone)
         {
             // Its object is gone: stop quietly, never touch the dead object again.
             t.Kill(false);
