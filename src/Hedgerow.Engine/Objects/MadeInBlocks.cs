@@ -1,7 +1,7 @@
 namespace Hedgerow.Engine.Objects;
 
 /// <summary>
-/// Components of a type marked so are made sixteen at a time, so that they lie side by side in memory instead of each
+/// Components of a type marked so are made 64 at a time, so that they lie side by side in memory instead of each
 /// among its object's other parts: for small ones a frame touches many of, such as the graphics it repaints. They are
 /// made before they are added, so their constructors must not depend on when they run.
 /// </summary>
@@ -11,7 +11,7 @@ public sealed class MadeInBlocksAttribute : Attribute;
 /// <summary>One engine's components made ahead, by type.</summary>
 internal sealed class ComponentBlocks
 {
-    private const int Block = 16;
+    private const int Block = 64;
     private readonly Dictionary<Type, Component[]> _made = new();
     private readonly Dictionary<Type, int> _next = new();
 

@@ -63,7 +63,7 @@ internal sealed class TweenRunner : IDisposable
         return new T();
     }
 
-    private const int RentBlock = 16;
+    private const int RentBlock = 64;
 
     /// <summary>Fills the pool of the type with ended tweens until it holds at least count, so that many rents make nothing.</summary>
     public void Prewarm<T>(int count) where T : Tween, new()
