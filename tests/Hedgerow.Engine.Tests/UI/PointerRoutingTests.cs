@@ -146,14 +146,7 @@ public sealed class PointerRoutingTests
         t.RunFrames(1);
         var start = new Vector2(720, 1480);
 
-        t.Host.PointerDown(start);
-        t.RunFrames(1);
-        for (int i = 1; i <= 6; i++)
-        {
-            t.Host.PointerMove(start + new Vector2(0, 20 * i));
-            t.RunFrames(1);
-        }
-        t.Host.PointerUp(start + new Vector2(0, 120));
+        UiBuilder.Drag(t, start, new Vector2(0, 20), 6);
         t.RunFrames(1);
 
         // The list follows the pointer from where the drag began (past the drag threshold), without a jump.

@@ -44,6 +44,19 @@ internal static class UiBuilder
         return content;
     }
 
+    /// <summary>Presses at <paramref name="start"/>, moves the pointer by <paramref name="step"/> each frame for <paramref name="steps"/> frames and lets go there.</summary>
+    public static void Drag(TestEngine t, Vector2 start, Vector2 step, int steps)
+    {
+        t.Host.PointerDown(start);
+        t.RunFrames(1);
+        for (int i = 1; i <= steps; i++)
+        {
+            t.Host.PointerMove(start + step * i);
+            t.RunFrames(1);
+        }
+        t.Host.PointerUp(start + step * steps);
+    }
+
     /// <summary>The screen point (bottom-left origin) at the centre of a rectangle.</summary>
     public static Vector2 Center(RectTransform rt) => rt.WorldRect().center;
 }

@@ -239,19 +239,9 @@ public sealed class WidgetTests
         Assert.Equal(1000f, content.anchoredPosition.Y, 1);
         Assert.True(LeftTheLateUpdate(scroll));
 
-        var grab = UiBuilder.Center(view);
         switch (change)
         {
-            case "dragged past its end":
-                t.Host.PointerDown(grab);
-                t.RunFrames(1);
-                for (int i = 1; i <= 6; i++)
-                {
-                    t.Host.PointerMove(grab + new Vector2(0, 20 * i));
-                    t.RunFrames(1);
-                }
-                t.Host.PointerUp(grab + new Vector2(0, 120));
-                break;
+            case "dragged past its end": UiBuilder.Drag(t, UiBuilder.Center(view), new Vector2(0, 20), 6); break;
             case "given a speed": scroll.velocity = new Vector2(0, -300); break;
             case "content moved past its end by hand": content.anchoredPosition = new Vector2(0, 1300); break;
             case "content shrunk by its layout": foreach (var row in rows) row.preferredHeight = 40; break;
