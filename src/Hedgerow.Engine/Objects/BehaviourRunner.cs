@@ -333,7 +333,8 @@ internal sealed class BehaviourRunner(Engine engine)
             }
             _rejoining.RemoveRange(k, _rejoining.Count - k);
             if (k == 0) return;
-            _rejoining.Sort(ByOrder);
+            // Lists woken together mostly went to sleep in running order: no sort then.
+            if (!InOrder(_rejoining)) _rejoining.Sort(ByOrder);
             int n = items.Count;
             CollectionsMarshal.SetCount(items, n + k);
             var span = CollectionsMarshal.AsSpan(items);
@@ -351,6 +352,13 @@ internal sealed class BehaviourRunner(Engine engine)
             if (!running) return;
             at = newAt;
             end += k;
+        }
+
+        private static bool InOrder(List<Behaviour> list)
+        {
+            for (int i = 1; i < list.Count; i++)
+                if (ByOrder(list[i - 1], list[i]) > 0) return false;
+            return true;
         }
 
         /// <summary>Drops what was destroyed or left.</summary>

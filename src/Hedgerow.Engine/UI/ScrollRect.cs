@@ -220,6 +220,8 @@ public sealed class ScrollRect : MonoBehaviour, IInitializePotentialDragHandler,
         if (_atRest && !_dragging && _velocity == Vector2.Zero && ui.LayoutChanges == _restLayout
             && content.Version == _restContentVersion && _restView!.Version == _restViewVersion)
         {
+            // Only a frame that found it still at rest puts it to sleep: while something else keeps moving the layout,
+            // a list would be woken as soon as it slept.
             Sleep();
             return;
         }
@@ -269,7 +271,6 @@ public sealed class ScrollRect : MonoBehaviour, IInitializePotentialDragHandler,
             _restLayout = ui.LayoutChanges;
             _restContentVersion = content.Version;
             _restViewVersion = view.Version;
-            Sleep();
         }
     }
 
