@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Hedgerow.Engine.Effects2D;
 using Hedgerow.Engine.Objects;
 
@@ -34,9 +35,10 @@ internal struct UiHit
 }
 
 /// <summary>The screen box outside which a hit entry cannot take the pointer: its clip, cut to its rectangle or the box around it turned.</summary>
-internal struct UiHitBounds
+/// <remarks>Held as (xMin, yMin, -xMax, -yMax), so a point (x, y, -x, -y) is outside when any lane is below: one compare.</remarks>
+internal readonly struct UiHitBounds(float xMin, float yMin, float xMax, float yMax)
 {
-    public float xMin, yMin, xMax, yMax;
+    public readonly Vector128<float> lanes = Vector128.Create(xMin, yMin, -xMax, -yMax);
 }
 
 /// <summary>Runs the canvases of one engine: places them on the window, lays out their trees, lists what to draw and what the pointer can hit.</summary>
@@ -495,44 +497,34 @@ public sealed class UiSystem
     private static UiHitBounds Bounds(in Rect clip, in UiPlacement place)
     {
         var r = place.screenRect;
+        // The same sums the hit test makes, so a point the entry takes is never outside.
         if (place.rotation == 0f)
-        {
-            // The same sums the hit test makes, so a point the entry takes is never outside.
-            return new UiHitBounds
-            {
-                xMin = MathF.Max(clip.x, r.x), yMin = MathF.Max(clip.y, r.y),
-                xMax = MathF.Min(clip.x + clip.width, r.x + r.width), yMax = MathF.Min(clip.y + clip.height, r.y + r.height),
-            };
-        }
-        var clipOnly = new UiHitBounds { xMin = clip.x, yMin = clip.y, xMax = clip.x + clip.width, yMax = clip.y + clip.height };
+            return new UiHitBounds(MathF.Max(clip.x, r.x), MathF.Max(clip.y, r.y), MathF.Min(clip.x + clip.width, r.x + r.width), MathF.Min(clip.y + clip.height, r.y + r.height));
         var center = new Vector2(r.x + place.pivot.X * r.width, r.y + place.pivot.Y * r.height);
-        float a = place.rotation * (MathF.PI / 180f), cos = MathF.Cos(a), sin = MathF.Sin(a);
-        float x0 = r.x - center.X, x1 = x0 + r.width, y0 = r.y - center.Y, y1 = y0 + r.height;
-        float halfX = MathF.Max(MathF.Abs(x0), MathF.Abs(x1)), halfY = MathF.Max(MathF.Abs(y0), MathF.Abs(y1));
+        float a = place.rotation * (MathF.PI / 180f), cos = MathF.Abs(MathF.Cos(a)), sin = MathF.Abs(MathF.Sin(a));
+        float x0 = r.x - center.X, y0 = r.y - center.Y;
+        float halfX = MathF.Max(MathF.Abs(x0), MathF.Abs(x0 + r.width)), halfY = MathF.Max(MathF.Abs(y0), MathF.Abs(y0 + r.height));
         // Around the centre, the turned rectangle lies within the turned box of its farthest corners; the margin
         // covers the rounding of the turn back the hit test makes.
-        float ex = halfX * MathF.Abs(cos) + halfY * MathF.Abs(sin), ey = halfX * MathF.Abs(sin) + halfY * MathF.Abs(cos);
+        float ex = halfX * cos + halfY * sin, ey = halfX * sin + halfY * cos;
         float margin = 1e-3f + 1e-4f * (MathF.Abs(center.X) + MathF.Abs(center.Y) + ex + ey);
         ex += margin;
         ey += margin;
-        if (!float.IsFinite(center.X) || !float.IsFinite(center.Y) || !float.IsFinite(ex) || !float.IsFinite(ey)) return clipOnly;
-        return new UiHitBounds
-        {
-            xMin = MathF.Max(clipOnly.xMin, center.X - ex), yMin = MathF.Max(clipOnly.yMin, center.Y - ey),
-            xMax = MathF.Min(clipOnly.xMax, center.X + ex), yMax = MathF.Min(clipOnly.yMax, center.Y + ey),
-        };
+        if (!float.IsFinite(center.X) || !float.IsFinite(center.Y) || !float.IsFinite(ex) || !float.IsFinite(ey))
+            return new UiHitBounds(clip.x, clip.y, clip.x + clip.width, clip.y + clip.height);
+        return new UiHitBounds(MathF.Max(clip.x, center.X - ex), MathF.Max(clip.y, center.Y - ey),
+            MathF.Min(clip.x + clip.width, center.X + ex), MathF.Min(clip.y + clip.height, center.Y + ey));
     }
 
     /// <summary>The frontmost graphic under a screen point (bottom-left origin), or null.</summary>
     public Graphic? RaycastTop(Vector2 screen)
     {
         var bounds = _hitBounds.AsSpan(0, HitCount);
-        float x = screen.X, y = screen.Y;
+        var point = Vector128.Create(screen.X, screen.Y, -screen.X, -screen.Y);
         for (int i = bounds.Length - 1; i >= 0; i--)
         {
-            ref readonly var b = ref bounds[i];
             // Only a box that may hold the point opens its entry: over a long list the boxes stay in the cache.
-            if (x < b.xMin || x > b.xMax || y < b.yMin || y > b.yMax) continue;
+            if (Vector128.LessThanAny(point, bounds[i].lanes)) continue;
             ref readonly var h = ref _hits[i];
             // Where it was placed first: that is in the list, the graphic's own state is out in memory.
             if (h.Holds(screen) && h.Takes(screen)) return h.graphic;
