@@ -1,5 +1,4 @@
 using System.Numerics;
-using Hedgerow.Engine.Effects2D;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.UI;
 
@@ -57,16 +56,7 @@ public sealed class RaycastTests
         through.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
         s.Add("ThroughChild", through, Vector2.Zero, new Vector2(100, 100));
 
-        var hole = s.Add("Hole", canvas, new Vector2(-300, -1000), new Vector2(200, 200));
-        var holeImage = hole.GetComponent<Image>()!;
-        holeImage.shape = ImageShape.Circle;
-        holeImage.raycastTarget = false;
-        hole.gameObject.AddComponent<Mask>().showMaskGraphic = false;
-        var cover = UiBuilder.Rect("Cover", hole, Vector2.Zero, Vector2.Zero);
-        cover.anchorMin = new Vector2(-1, -1);
-        cover.anchorMax = new Vector2(2, 2);
-        cover.gameObject.AddComponent<CutoutMaskImage>();
-        s.Nodes["Cover"] = cover;
+        (s.Nodes["Hole"], s.Nodes["Cover"]) = UiBuilder.Spotlight(canvas, new Vector2(-300, -1000), new Vector2(200, 200), reach: 1);
 
         var over = UiBuilder.Canvas("Over", sortingOrder: 1, scaler: false);
         s.Nodes["Over"] = over;
