@@ -123,6 +123,7 @@ public sealed class Engine : IDisposable
     public IPreferenceStore Prefs { get; }
     public ResourceRegistry Resources { get; }
     internal ObjectRegistry Objects { get; }
+    internal ComponentBlocks ComponentBlocks { get; } = new();
     internal BehaviourRunner Behaviours { get; }
     internal RoutineScheduler Routines { get; }
     internal SceneRegistry Scenes { get; }

@@ -77,7 +77,7 @@ public sealed class GameObject : Object
     /// <summary>Adds a component of type T.</summary>
     public T AddComponent<T>() where T : Component, new()
     {
-        var c = new T();
+        var c = ComponentBlocks.Marked<T>() ? Engine.Current.ComponentBlocks.Make<T>() : new T();
         AddExisting(c);
         return c;
     }

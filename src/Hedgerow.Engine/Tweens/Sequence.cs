@@ -124,7 +124,7 @@ public sealed class Sequence : Tween
     private static void Move(float at, Tween t, float time)
     {
         if (!t.active) return;
-        if (t.link is { IsDestroyed: true })
+        if (t.LinkGone)
         {
             t.Kill(false);
             return;

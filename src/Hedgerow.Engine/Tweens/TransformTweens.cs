@@ -96,5 +96,10 @@ public static class TransformTweens
         Own(Tweens.To(() => camera.fieldOfView, v => camera.fieldOfView = v, end, duration), camera);
 
     /// <summary>Files a tween under a component and ties it to the component's object.</summary>
-    public static T Own<T>(T tween, Component owner) where T : Tween => tween.SetTarget(owner).SetLink(owner.gameObject);
+    public static T Own<T>(T tween, Component owner) where T : Tween
+    {
+        tween.SetTarget(owner).SetLink(owner.gameObject);
+        tween.linkOwner = owner;
+        return tween;
+    }
 }

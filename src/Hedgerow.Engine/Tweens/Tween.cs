@@ -14,6 +14,8 @@ public abstract class Tween
     internal LoopType loopType;
     internal object? target;
     internal GameObject? link;
+    /// <summary>The component of the linked object the tween sets, when it was filed under one.</summary>
+    internal Component? linkOwner;
     internal Action? onUpdate;
     internal Action? onComplete;
     internal Action? onKill;
@@ -43,6 +45,7 @@ public abstract class Tween
         loopType = LoopType.Restart;
         target = null;
         link = null;
+        linkOwner = null;
         onUpdate = null;
         onComplete = null;
         onKill = null;
@@ -90,6 +93,12 @@ public abstract class Tween
         active = false;
         Invoke(onKill, "on-kill");
     }
+
+    /// <summary>
+    /// Whether the linked object is destroyed. A destroyed object's components are marked first, so the owner's own
+    /// mark answers while it stands: that sits with what the tween is about to set, the object's lies elsewhere.
+    /// </summary>
+    internal bool LinkGone => linkOwner is not { IsDestroyed: false } && link is { IsDestroyed: true };
 
     /// <summary>Jumps to the end, raises on-complete and kills the tween.</summary>
     public void Complete() => Kill(true);

@@ -63,7 +63,7 @@ internal sealed class TweenRunner : IDisposable
         return new T();
     }
 
-    private const int RentBlock = 16;
+    private const int RentBlock = 64;
 
     /// <summary>Fills the pool of the type with ended tweens until it holds at least count, so that many rents make nothing.</summary>
     public void Prewarm<T>(int count) where T : Tween, new()
@@ -157,7 +157,7 @@ internal sealed class TweenRunner : IDisposable
     private void Step(Tween t)
     {
         if (!t.active) return;
-        if (t.link is { IsDestroyed: true })
+        if (t.LinkGone)
         {
             // Its object is gone: stop quietly, never touch the dead object again.
             t.Kill(false);

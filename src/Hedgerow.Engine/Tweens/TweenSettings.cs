@@ -44,6 +44,7 @@ public static class TweenSettings
     /// <summary>Kills the tween, without completing it, when the object is destroyed.</summary>
     public static T SetLink<T>(this T t, GameObject? gameObject) where T : Tween
     {
+        if (!ReferenceEquals(t.link, gameObject)) t.linkOwner = null;
         t.link = gameObject;
         return t;
     }

@@ -17,6 +17,12 @@ public abstract class Tweener<T> : Tween
     {
         _getter = getter;
         _setter = setter;
+        return Setup(end, duration);
+    }
+
+    /// <summary>The end and length alone, for a tween that reads and sets its value itself.</summary>
+    internal Tweener<T> Setup(T end, float duration)
+    {
         EndValue = end;
         this.duration = MathF.Max(0f, float.IsNaN(duration) ? 0f : duration);
         return this;
@@ -55,6 +61,9 @@ public abstract class Tweener<T> : Tween
     private bool _hasFrom;
 
     protected override void OnStart() => StartValue = _hasFrom ? _from : _getter();
+
+    /// <summary>Starts from the value given to From, or else from the current one.</summary>
+    private protected void Begin(T current) => StartValue = _hasFrom ? _from : current;
 
     protected override void Apply(float easedT) => _setter(Lerp(StartValue, EndValue, easedT));
 

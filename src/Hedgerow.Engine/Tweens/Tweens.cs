@@ -77,7 +77,7 @@ public static class Tweens
     /// <summary>Makes empty sequences ahead until at least count wait for reuse.</summary>
     public static void PrewarmSequences(int count) => TweenRunner.Current.PrewarmSequences(count);
 
-    private static T Run<T>(T tween) where T : Tween => TweenRunner.Current.Add(tween);
+    internal static T Run<T>(T tween) where T : Tween => TweenRunner.Current.Add(tween);
 
-    private static T Rent<T>() where T : Tween, new() => TweenRunner.Current.Rent<T>();
+    internal static T Rent<T>() where T : Tween, new() => TweenRunner.Current.Rent<T>();
 }

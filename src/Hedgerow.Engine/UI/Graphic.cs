@@ -27,6 +27,7 @@ internal struct UiPlacement
 }
 
 /// <summary>Something drawn on a canvas: a colour, a flag for taking the pointer.</summary>
+[MadeInBlocks]
 public abstract class Graphic : Behaviour
 {
     private Color _color = Color.white;

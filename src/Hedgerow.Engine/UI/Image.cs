@@ -52,12 +52,6 @@ public class Image : Graphic, ILayoutSource
     /// <summary>How much of the image shows when filled, 0..1.</summary>
     public float fillAmount { get => _fillAmount; set => SetDrawn(ref _fillAmount, float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f)); }
 
-    // Made once per image, so a fill tweened every few frames allocates nothing.
-    private Func<float>? _fillGetter;
-    private Action<float>? _fillSetter;
-    internal Func<float> FillGetter => _fillGetter ??= () => fillAmount;
-    internal Action<float> FillSetter => _fillSetter ??= v => fillAmount = v;
-
     public float minWidth => 0f;
     public float minHeight => 0f;
     public float preferredWidth => sprite?.texture.width ?? 0f;

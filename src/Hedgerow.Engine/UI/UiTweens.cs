@@ -11,13 +11,13 @@ public static class UiTweens
         TransformTweens.Own(Tweens.Tweens.To(g.AlphaGetter, g.AlphaSetter, end, duration), g);
 
     public static Tweener<float> DOFade(this Graphic g, float end, float duration) =>
-        TransformTweens.Own(Tweens.Tweens.To(() => g.color.a, v => g.color = g.color with { a = v }, end, duration), g);
+        TransformTweens.Own(Tweens.Tweens.Run(Tweens.Tweens.Rent<GraphicAlphaTweener>().For(g).Setup(end, duration)), g);
 
     public static Tweener<Color> DOColor(this Graphic g, Color end, float duration) =>
-        TransformTweens.Own(Tweens.Tweens.To(() => g.color, v => g.color = v, end, duration), g);
+        TransformTweens.Own(Tweens.Tweens.Run(Tweens.Tweens.Rent<GraphicColorTweener>().For(g).Setup(end, duration)), g);
 
     public static Tweener<float> DOFillAmount(this Image image, float end, float duration) =>
-        TransformTweens.Own(Tweens.Tweens.To(image.FillGetter, image.FillSetter, Math.Clamp(end, 0f, 1f), duration), image);
+        TransformTweens.Own(Tweens.Tweens.Run(Tweens.Tweens.Rent<FillTweener>().For(image).Setup(Math.Clamp(end, 0f, 1f), duration)), image);
 
     public static Tweener<Vector2> DOAnchorPos(this RectTransform rt, Vector2 end, float duration) =>
         TransformTweens.Own(Tweens.Tweens.To(rt.AnchoredGetter, rt.AnchoredSetter, end, duration), rt);
@@ -30,4 +30,76 @@ public static class UiTweens
 
     public static Tweener<Vector2> DOSizeDelta(this RectTransform rt, Vector2 end, float duration) =>
         TransformTweens.Own(Tweens.Tweens.To(rt.SizeGetter, rt.SizeSetter, end, duration), rt);
+}
+
+// A graphic's look is tweened by setting it directly. Through a getter and setter each step would also read the two
+// delegates and their closure, objects of their own elsewhere in memory, on a canvas where many widgets tween at once.
+
+internal sealed class GraphicColorTweener : Tweener<Color>
+{
+    private Graphic? _graphic;
+
+    internal GraphicColorTweener For(Graphic g)
+    {
+        _graphic = g;
+        return this;
+    }
+
+    protected override void OnStart() => Begin(_graphic!.color);
+
+    protected override void Apply(float easedT) => _graphic!.color = Lerp(StartValue, EndValue, easedT);
+
+    protected override Color Lerp(Color a, Color b, float t) => Color.LerpUnclamped(a, b, t);
+
+    internal override void Recycle()
+    {
+        base.Recycle();
+        _graphic = null;
+    }
+}
+
+internal sealed class GraphicAlphaTweener : Tweener<float>
+{
+    private Graphic? _graphic;
+
+    internal GraphicAlphaTweener For(Graphic g)
+    {
+        _graphic = g;
+        return this;
+    }
+
+    protected override void OnStart() => Begin(_graphic!.color.a);
+
+    protected override void Apply(float easedT) => _graphic!.color = _graphic.color with { a = Lerp(StartValue, EndValue, easedT) };
+
+    protected override float Lerp(float a, float b, float t) => a + (b - a) * t;
+
+    internal override void Recycle()
+    {
+        base.Recycle();
+        _graphic = null;
+    }
+}
+
+internal sealed class FillTweener : Tweener<float>
+{
+    private Image? _image;
+
+    internal FillTweener For(Image image)
+    {
+        _image = image;
+        return this;
+    }
+
+    protected override void OnStart() => Begin(_image!.fillAmount);
+
+    protected override void Apply(float easedT) => _image!.fillAmount = Lerp(StartValue, EndValue, easedT);
+
+    protected override float Lerp(float a, float b, float t) => a + (b - a) * t;
+
+    internal override void Recycle()
+    {
+        base.Recycle();
+        _image = null;
+    }
 }
