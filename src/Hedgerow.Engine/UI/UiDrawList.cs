@@ -63,14 +63,15 @@ public struct UiDrawCommand
     public float textTop;
     /// <summary>The texture or the laid-out text.</summary>
     public object? payload;
-    /// <summary>The graphic whose own commands these are, when it keeps them (see UiSystem.Repaint).</summary>
-    internal Graphic? owner;
 }
 
 /// <summary>The UI of one frame in paint order; rebuilt each frame without allocating once warm.</summary>
 public sealed class UiDrawList
 {
     private UiDrawCommand[] _items = new UiDrawCommand[256];
+    // The graphic whose own commands these are, when it keeps them (see UiSystem.Repaint). Kept beside the commands
+    // rather than in them: a repaint checks it before it writes, and a dense array of it stays in the caches.
+    private Graphic?[] _owners = new Graphic?[256];
     // How far the list has been written: past the count it still holds what the last passes listed there.
     private int _written;
 
@@ -116,7 +117,7 @@ public sealed class UiDrawList
         for (int i = Count; i < _written; i++)
         {
             _items[i].payload = null;
-            _items[i].owner = null;
+            _owners[i] = null;
         }
         _written = Count;
     }
@@ -128,19 +129,15 @@ public sealed class UiDrawList
     internal bool Overwrite(Graphic owner, int start, int count, UiDrawList from)
     {
         if (start < 0 || start + count > Count || from.Count > count) return false;
-        for (int i = 0; i < from.Count; i++)
-        {
-            _items[start + i] = from._items[i];
-            _items[start + i].owner = owner;
-        }
-        for (int i = from.Count; i < count; i++) _items[start + i] = new UiDrawCommand { kind = UiDrawKind.Empty, owner = owner };
+        for (int i = 0; i < from.Count; i++) _items[start + i] = from._items[i];
+        for (int i = from.Count; i < count; i++) _items[start + i] = new UiDrawCommand { kind = UiDrawKind.Empty };
         return true;
     }
 
     /// <summary>Marks the commands from <paramref name="start"/> to the end as <paramref name="owner"/>'s own.</summary>
     internal void Own(int start, Graphic owner)
     {
-        for (int i = start; i < Count; i++) _items[i].owner = owner;
+        for (int i = start; i < Count; i++) _owners[i] = owner;
     }
 
     /// <summary>Whether the commands listed from <paramref name="start"/> are still <paramref name="owner"/>'s own (no other pass listed something else there since).</summary>
@@ -148,9 +145,12 @@ public sealed class UiDrawList
     {
         if (start < 0 || start + count > Count) return false;
         for (int i = start; i < start + count; i++)
-            if (!ReferenceEquals(_items[i].owner, owner)) return false;
+            if (!ReferenceEquals(_owners[i], owner)) return false;
         return true;
     }
+
+    /// <summary>The graphic that owns the command at the index, if any.</summary>
+    internal Graphic? OwnerAt(int i) => _owners[i];
 
     /// <summary>Empties the list and lets go of what its commands hold.</summary>
     internal void Clear()
@@ -175,15 +175,26 @@ public sealed class UiDrawList
     internal void AddRange(UiDrawCommand[]? kept, int count)
     {
         if (count == 0) return;
-        if (Count + count > _items.Length) Array.Resize(ref _items, Math.Max(_items.Length * 2, Count + count));
+        if (Count + count > _items.Length) Grow(Math.Max(_items.Length * 2, Count + count));
         // Most graphics keep one command: a plain copy beats the general array copy.
-        for (int i = 0; i < count; i++) _items[Count + i] = kept![i];
+        for (int i = 0; i < count; i++)
+        {
+            _items[Count + i] = kept![i];
+            _owners[Count + i] = null;
+        }
         Count += count;
+    }
+
+    private void Grow(int size)
+    {
+        Array.Resize(ref _items, size);
+        Array.Resize(ref _owners, size);
     }
 
     internal ref UiDrawCommand Add(UiDrawKind kind)
     {
-        if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        if (Count == _items.Length) Grow(_items.Length * 2);
+        _owners[Count] = null;
         ref var c = ref _items[Count++];
         c = default;
         c.kind = kind;

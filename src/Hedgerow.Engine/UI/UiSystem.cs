@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Hedgerow.Engine.Effects2D;
 using Hedgerow.Engine.Objects;
 
@@ -12,6 +13,32 @@ internal struct UiHit
     public Rect rect;
     public Vector2 pivot;
     public float rotation;
+
+    /// <summary>Whether a screen point lies inside its clip and its rectangle as placed (turned about its pivot).</summary>
+    public readonly bool Holds(Vector2 screen)
+    {
+        if (!clip.Contains(screen)) return false;
+        var p = screen;
+        if (rotation != 0f)
+        {
+            var center = new Vector2(rect.x + pivot.X * rect.width, rect.y + pivot.Y * rect.height);
+            float a = -rotation * (MathF.PI / 180f);
+            var d = p - center;
+            p = center + new Vector2(d.X * MathF.Cos(a) - d.Y * MathF.Sin(a), d.X * MathF.Sin(a) + d.Y * MathF.Cos(a));
+        }
+        return rect.Contains(p);
+    }
+
+    /// <summary>Whether its graphic takes the pointer at a point it holds: still on, still a target, not through a hole.</summary>
+    public readonly bool Takes(Vector2 screen) =>
+        graphic != null && graphic.isActiveAndEnabled && graphic.raycastTarget && graphic.HitTest(screen);
+}
+
+/// <summary>The screen box outside which a hit entry cannot take the pointer: its clip, cut to its rectangle or the box around it turned.</summary>
+/// <remarks>Held as (xMin, yMin, -xMax, -yMax), so a point (x, y, -x, -y) is outside when any lane is below: one compare.</remarks>
+internal readonly struct UiHitBounds(float xMin, float yMin, float xMax, float yMax)
+{
+    public readonly Vector128<float> lanes = Vector128.Create(xMin, yMin, -xMax, -yMax);
 }
 
 /// <summary>Runs the canvases of one engine: places them on the window, lays out their trees, lists what to draw and what the pointer can hit.</summary>
@@ -20,6 +47,8 @@ public sealed class UiSystem
     private readonly Engine _engine;
     private readonly List<Canvas> _canvases = new();
     private UiHit[] _hits = new UiHit[128];
+    // One box per hit entry, written with it: the pointer walk reads these small boxes and opens an entry only under the pointer.
+    private UiHitBounds[] _hitBounds = new UiHitBounds[128];
     // How far the hit list has been written; past the count it holds what the last pass listed there.
     private int _hitsWritten;
     private bool _previousPassDrew;
@@ -470,29 +499,49 @@ public sealed class UiSystem
 
     private void AddHit(Graphic g, Rect clip, in UiPlacement place)
     {
-        if (HitCount == _hits.Length) Array.Resize(ref _hits, _hits.Length * 2);
+        if (HitCount == _hits.Length)
+        {
+            Array.Resize(ref _hits, _hits.Length * 2);
+            Array.Resize(ref _hitBounds, _hits.Length);
+        }
+        _hitBounds[HitCount] = Bounds(clip, place);
         _hits[HitCount++] = new UiHit { graphic = g, clip = clip, rect = place.screenRect, pivot = place.pivot, rotation = place.rotation };
+    }
+
+    private static UiHitBounds Bounds(in Rect clip, in UiPlacement place)
+    {
+        var r = place.screenRect;
+        // The same sums the hit test makes, so a point the entry takes is never outside.
+        if (place.rotation == 0f)
+            return new UiHitBounds(MathF.Max(clip.x, r.x), MathF.Max(clip.y, r.y), MathF.Min(clip.x + clip.width, r.x + r.width), MathF.Min(clip.y + clip.height, r.y + r.height));
+        var center = new Vector2(r.x + place.pivot.X * r.width, r.y + place.pivot.Y * r.height);
+        float a = place.rotation * (MathF.PI / 180f), cos = MathF.Abs(MathF.Cos(a)), sin = MathF.Abs(MathF.Sin(a));
+        float x0 = r.x - center.X, y0 = r.y - center.Y;
+        float halfX = MathF.Max(MathF.Abs(x0), MathF.Abs(x0 + r.width)), halfY = MathF.Max(MathF.Abs(y0), MathF.Abs(y0 + r.height));
+        // Around the centre, the turned rectangle lies within the turned box of its farthest corners; the margin
+        // covers the rounding of the turn back the hit test makes.
+        float ex = halfX * cos + halfY * sin, ey = halfX * sin + halfY * cos;
+        float margin = 1e-3f + 1e-4f * (MathF.Abs(center.X) + MathF.Abs(center.Y) + ex + ey);
+        ex += margin;
+        ey += margin;
+        if (!float.IsFinite(center.X) || !float.IsFinite(center.Y) || !float.IsFinite(ex) || !float.IsFinite(ey))
+            return new UiHitBounds(clip.x, clip.y, clip.x + clip.width, clip.y + clip.height);
+        return new UiHitBounds(MathF.Max(clip.x, center.X - ex), MathF.Max(clip.y, center.Y - ey),
+            MathF.Min(clip.x + clip.width, center.X + ex), MathF.Min(clip.y + clip.height, center.Y + ey));
     }
 
     /// <summary>The frontmost graphic under a screen point (bottom-left origin), or null.</summary>
     public Graphic? RaycastTop(Vector2 screen)
     {
-        for (int i = HitCount - 1; i >= 0; i--)
+        var bounds = _hitBounds.AsSpan(0, HitCount);
+        var point = Vector128.Create(screen.X, screen.Y, -screen.X, -screen.Y);
+        for (int i = bounds.Length - 1; i >= 0; i--)
         {
+            // Only a box that may hold the point opens its entry: over a long list the boxes stay in the cache.
+            if (Vector128.LessThanAny(point, bounds[i].lanes)) continue;
             ref readonly var h = ref _hits[i];
             // Where it was placed first: that is in the list, the graphic's own state is out in memory.
-            if (!h.clip.Contains(screen)) continue;
-            var p = screen;
-            if (h.rotation != 0f)
-            {
-                var center = new Vector2(h.rect.x + h.pivot.X * h.rect.width, h.rect.y + h.pivot.Y * h.rect.height);
-                float a = -h.rotation * (MathF.PI / 180f);
-                var d = p - center;
-                p = center + new Vector2(d.X * MathF.Cos(a) - d.Y * MathF.Sin(a), d.X * MathF.Sin(a) + d.Y * MathF.Cos(a));
-            }
-            if (!h.rect.Contains(p)) continue;
-            if (h.graphic == null || !h.graphic.isActiveAndEnabled || !h.graphic.raycastTarget) continue;
-            if (h.graphic.HitTest(screen)) return h.graphic;
+            if (h.Holds(screen) && h.Takes(screen)) return h.graphic;
         }
         return null;
     }

@@ -558,7 +558,7 @@ public sealed class LayoutChangeTests
 
         // A graphic destroyed since is not kept alive by what the list once held for it.
         for (int i = 1; i < 3; i++)
-            Assert.True(list[i].owner is null && list[i].payload is null, $"command {i} past the end still holds something");
+            Assert.True(list.OwnerAt(i) is null && list[i].payload is null, $"command {i} past the end still holds something");
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Hedgerow.Engine.Effects2D;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.UI;
 
@@ -195,15 +194,7 @@ public sealed class PointerRoutingTests
         var canvas = UiBuilder.Canvas(scaler: false);
         var (_, target) = UiBuilder.Button("Highlighted", canvas, Vector2.Zero, new Vector2(200, 200));
         var (_, other) = UiBuilder.Button("Other", canvas, new Vector2(400, 0), new Vector2(200, 200));
-        var hole = UiBuilder.Rect("Hole", canvas, Vector2.Zero, new Vector2(200, 200));
-        var holeImage = hole.gameObject.AddComponent<Image>();
-        holeImage.shape = ImageShape.Circle;
-        holeImage.raycastTarget = false;
-        hole.gameObject.AddComponent<Mask>().showMaskGraphic = false;
-        var cover = UiBuilder.Rect("Cover", hole, Vector2.Zero, Vector2.Zero);
-        cover.anchorMin = new Vector2(-10, -10);
-        cover.anchorMax = new Vector2(10, 10);
-        cover.gameObject.AddComponent<CutoutMaskImage>();
+        UiBuilder.Spotlight(canvas, Vector2.Zero, new Vector2(200, 200), reach: 10);
         t.RunFrames(1);
 
         t.Host.Click(new Vector2(720, 1480));

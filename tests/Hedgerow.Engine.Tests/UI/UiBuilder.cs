@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hedgerow.Engine.Effects2D;
 using Hedgerow.Engine.Objects;
 using Hedgerow.Engine.UI;
 
@@ -55,6 +56,21 @@ internal static class UiBuilder
             t.RunFrames(1);
         }
         t.Host.PointerUp(start + step * steps);
+    }
+
+    /// <summary>A round mask showing no graphic of its own, with a cut-out cover reaching <paramref name="reach"/> times its size past each side.</summary>
+    public static (RectTransform Hole, RectTransform Cover) Spotlight(Transform parent, Vector2 anchoredPosition, Vector2 size, float reach)
+    {
+        var hole = Rect("Hole", parent, anchoredPosition, size);
+        var holeImage = hole.gameObject.AddComponent<Image>();
+        holeImage.shape = ImageShape.Circle;
+        holeImage.raycastTarget = false;
+        hole.gameObject.AddComponent<Mask>().showMaskGraphic = false;
+        var cover = Rect("Cover", hole, Vector2.Zero, Vector2.Zero);
+        cover.anchorMin = new Vector2(-reach, -reach);
+        cover.anchorMax = new Vector2(1 + reach, 1 + reach);
+        cover.gameObject.AddComponent<CutoutMaskImage>();
+        return (hole, cover);
     }
 
     /// <summary>The screen point (bottom-left origin) at the centre of a rectangle.</summary>
