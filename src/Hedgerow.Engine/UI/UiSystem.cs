@@ -111,7 +111,13 @@ public sealed class UiSystem
     internal void NoteLayoutChange()
     {
         LayoutChanges++;
-        if (_restingLists.Count == 0) return;
+        if (_restingLists.Count != 0) WakeRestingLists();
+    }
+
+    // Kept out of line: the layout pass notes a change for every rectangle it lays out.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void WakeRestingLists()
+    {
         for (int i = 0; i < _restingLists.Count; i++) _restingLists[i].LayoutChanged();
         _restingLists.Clear();
     }
