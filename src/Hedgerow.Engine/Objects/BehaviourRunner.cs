@@ -258,16 +258,15 @@ internal sealed class BehaviourRunner(Engine engine)
 
     /// <summary>
     /// Takes the behaviour out of the phase's calls until <see cref="Rejoin"/>, so that one with nothing to do costs
-    /// nothing per frame. Safe from any phase, its own running loop included: it is passed over at once and leaves
-    /// the list after the phase.
+    /// nothing per frame. Safe from any phase, its own running loop included: it is not called again from then on.
     /// </summary>
     public void Leave(Behaviour b, BehaviourPhase phase)
     {
         if (b.IsDestroyed || (b.idlePhases & phase) != 0) return;
         b.idlePhases |= phase;
-        if ((phase & BehaviourPhase.Update) != 0) _updating.left = true;
-        if ((phase & BehaviourPhase.FixedUpdate) != 0) _fixedUpdating.left = true;
-        if ((phase & BehaviourPhase.LateUpdate) != 0) _lateUpdating.left = true;
+        if ((phase & BehaviourPhase.Update) != 0) _updating.Leave(b);
+        if ((phase & BehaviourPhase.FixedUpdate) != 0) _fixedUpdating.Leave(b);
+        if ((phase & BehaviourPhase.LateUpdate) != 0) _lateUpdating.Leave(b);
     }
 
     /// <summary>
@@ -304,12 +303,27 @@ internal sealed class BehaviourRunner(Engine engine)
         public readonly BehaviourPhase phase = phase;
         // Behaviours back from leaving, put in their places before the loop goes on.
         private readonly List<Behaviour> _rejoining = new();
-        public bool rejoined;
-        // Some behaviour left: the list drops it after the phase.
+        // The list changed during a call: the loop merges what rejoined and takes up its cursor again.
+        public bool changed;
+        // Some behaviour left: the list drops it before the loop runs again, so the loop never meets one.
         public bool left;
         // While the loop runs: the place of the behaviour called last and the end of what it walks.
         public bool running;
         public int at, end;
+
+        public void Leave(Behaviour b)
+        {
+            if ((b.listedPhases & phase) == 0) return;
+            left = true;
+            // Behind the running loop, or the one it is calling, it is not reached again in this run; ahead, it goes now.
+            if (!running || ByOrder(b, items[at]) <= 0) return;
+            int j = items.BinarySearch(at + 1, items.Count - at - 1, b, OrderComparer);
+            if (j < 0) return;
+            items.RemoveAt(j);
+            if (j < end) end--;
+            b.listedPhases &= (BehaviourPhase)~phase;
+            changed = true;
+        }
 
         public void Rejoin(Behaviour b)
         {
@@ -317,13 +331,13 @@ internal sealed class BehaviourRunner(Engine engine)
             if ((b.listedPhases & phase) != 0) return;
             b.listedPhases |= phase;
             _rejoining.Add(b);
-            rejoined = true;
+            changed = true;
         }
 
         /// <summary>Merges the rejoined behaviours into their places in one pass, keeping the loop on the behaviour it was at.</summary>
         public void MergeRejoined()
         {
-            rejoined = false;
+            changed = false;
             int k = 0;
             for (int j = 0; j < _rejoining.Count; j++)
             {
@@ -420,28 +434,24 @@ internal sealed class BehaviourRunner(Engine engine)
     private interface IPhase
     {
         static abstract string Name { get; }
-        static abstract BehaviourPhase Phase { get; }
         static abstract void Call(Behaviour b);
     }
 
     private struct UpdatePhase : IPhase
     {
         public static string Name => "Update";
-        public static BehaviourPhase Phase => BehaviourPhase.Update;
         public static void Call(Behaviour b) => b.CallUpdate();
     }
 
     private struct FixedUpdatePhase : IPhase
     {
         public static string Name => "FixedUpdate";
-        public static BehaviourPhase Phase => BehaviourPhase.FixedUpdate;
         public static void Call(Behaviour b) => b.CallFixedUpdate();
     }
 
     private struct LateUpdatePhase : IPhase
     {
         public static string Name => "LateUpdate";
-        public static BehaviourPhase Phase => BehaviourPhase.LateUpdate;
         public static void Call(Behaviour b) => b.CallLateUpdate();
     }
 
@@ -449,7 +459,8 @@ internal sealed class BehaviourRunner(Engine engine)
     // a loop inside one keeps every local in memory, paid on each of the thousands of calls a frame.
     private void RunPhase<TPhase>(PhaseList p) where TPhase : struct, IPhase
     {
-        if (p.rejoined) p.MergeRejoined();
+        if (p.left && !p.running) p.Compact();
+        if (p.changed) p.MergeRejoined();
         // A phase run from inside another run of itself walks the list on its own, then hands the outer loop its
         // cursor back, on the behaviour it was calling wherever merges moved it.
         bool wasRunning = p.running;
@@ -467,7 +478,7 @@ internal sealed class BehaviourRunner(Engine engine)
                 {
                     var b = p.items[p.at];
                     engine.Log.Exception(e, $"{b.GetType().Name}.{TPhase.Name} on {b.name}");
-                    if (p.rejoined) p.MergeRejoined();
+                    if (p.changed) p.MergeRejoined();
                     p.at++;
                 }
             }
@@ -492,11 +503,11 @@ internal sealed class BehaviourRunner(Engine engine)
         for (int i = p.at; i < n; i++)
         {
             var b = list[i];
-            if (!b.started || (b.idlePhases & TPhase.Phase) != 0 || !b.isActiveAndEnabled) continue;
+            if (!b.started || !b.isActiveAndEnabled) continue;
             p.at = i;
             TPhase.Call(b);
-            if (!p.rejoined) continue;
-            // Something rejoined this phase during the call: the list grew around the behaviour just called.
+            if (!p.changed) continue;
+            // The call sent behaviours ahead out of this phase or back into it: the list changed around the loop.
             p.MergeRejoined();
             i = p.at;
             n = p.end;

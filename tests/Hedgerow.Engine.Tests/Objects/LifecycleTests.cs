@@ -128,8 +128,9 @@ public sealed class LifecycleTests
         }
     }
 
-    // A behaviour leaves the late update from inside it and is brought back from before its place (called the same
-    // frame), from after it (called from the next), from the update phase, and while destroyed.
+    // A behaviour leaves the late update from inside it, from the update phase and from before its place, and is
+    // brought back from before its place (called the same frame), from after it (called from the next), from the
+    // update phase, and while destroyed.
     [Fact]
     public void ABehaviourThatLeftAPhase_RejoinsInItsPlace_FromAnywhereInTheFrame()
     {
@@ -173,6 +174,9 @@ public sealed class LifecycleTests
         }));
         Assert.Equal(["before", "after"], Frame(() => before.onUpdate = () => runner.Leave(sleeper, BehaviourPhase.LateUpdate)));
         Assert.Equal(["before", "sleeper", "after"], Frame(() => before.onUpdate = () => runner.Rejoin(sleeper, BehaviourPhase.LateUpdate)));
+        // Sent out from before its place in the running loop: not called from then on.
+        Assert.Equal(["before", "after"], Frame(() => before.onLate = () => runner.Leave(sleeper, BehaviourPhase.LateUpdate)));
+        Assert.Equal(["before", "sleeper", "after"], Frame(() => before.onLate = () => runner.Rejoin(sleeper, BehaviourPhase.LateUpdate)));
 
         // Destroyed after it left and was brought back, and asked back when destroyed: gone, and the rest run on.
         runner.Leave(sleeper, BehaviourPhase.LateUpdate);
