@@ -45,14 +45,12 @@ public abstract class Graphic : Behaviour
     /// <summary>Moves on with every setting that changes what the graphic draws.</summary>
     internal int drawVersion;
 
-    // What the graphic drew last and what for: drawn again at the same place and size with no setting changed, it
-    // hands these on instead of emitting them anew.
+    // What the graphic drew last and what for: drawn again at the same place (its listed place) and size with no
+    // setting changed, it hands these on instead of emitting them anew.
     internal UiDrawCommand[]? keptDraw;
     internal int keptDrawCount;
     internal int keptVersion = -1;
     internal int keptEpoch;
-    internal Vector2 keptSize;
-    internal UiPlacement keptPlace;
     /// <summary>The UI pass that last emitted the graphic's commands.</summary>
     internal int keptPass = -1;
     /// <summary>The setting version it was last emitted with.</summary>
@@ -65,6 +63,7 @@ public abstract class Graphic : Behaviour
     internal UiSystem? listedBy;
     internal int listedStart, listedCount;
     internal UiPlacement listedPlace;
+    internal Vector2 keptSize;
     /// <summary>Changed while a pass was writing the list: waits for the next pass.</summary>
     internal bool repaintQueued;
 

@@ -455,7 +455,9 @@ public sealed class UiSystem
     private void EmitKept(Graphic g, in UiPlacement place, Vector2 size)
     {
         int start = DrawList.Count;
-        if (g.keptVersion == g.drawVersion && g.keptEpoch == _drawEpoch && g.keptSize == size && g.keptPlace.SameAs(place))
+        // The listed place is the one they were kept at: both are set where the graphic is listed, and the kept
+        // commands stand only while nothing changed since.
+        if (g.keptVersion == g.drawVersion && g.keptEpoch == _drawEpoch && g.keptSize == size && g.listedPlace.SameAs(place))
         {
             // Listed at this very place last pass, the commands are still there.
             if (_keepInPlace && g.keptAt == LayoutPass - 1 && g.keptStart == start) DrawList.Keep(g.keptDrawCount);
@@ -479,7 +481,6 @@ public sealed class UiSystem
         g.keptVersion = g.drawVersion;
         g.keptEpoch = _drawEpoch;
         g.keptSize = size;
-        g.keptPlace = place;
         g.keptAt = LayoutPass;
         g.keptStart = start;
     }
