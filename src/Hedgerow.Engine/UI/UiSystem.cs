@@ -49,6 +49,13 @@ public sealed class UiSystem
     private UiHit[] _hits = new UiHit[128];
     // One box per hit entry, written with it: the pointer walk reads these small boxes and opens an entry only under the pointer.
     private UiHitBounds[] _hitBounds = new UiHitBounds[128];
+    // Entries are written only by AddHit, counted here: while the count and the number of entries stand, so does the list.
+    private int _hitWrites;
+    // The last pointer question: its point, the entries that held it from the top down, and where its walk stopped
+    // (0 when it reached the bottom, as entry 0 then was asked too).
+    private readonly List<int> _held = new();
+    private Vector2 _heldPoint;
+    private int _heldWrites = -1, _heldCount, _walkedTo;
     // How far the hit list has been written; past the count it holds what the last pass listed there.
     private int _hitsWritten;
     private bool _previousPassDrew;
@@ -511,6 +518,7 @@ public sealed class UiSystem
             Array.Resize(ref _hits, _hits.Length * 2);
             Array.Resize(ref _hitBounds, _hits.Length);
         }
+        _hitWrites++;
         _hitBounds[HitCount] = Bounds(clip, place);
         _hits[HitCount++] = new UiHit { graphic = g, clip = clip, rect = place.screenRect, pivot = place.pivot, rotation = place.rotation };
     }
@@ -540,16 +548,44 @@ public sealed class UiSystem
     /// <summary>The frontmost graphic under a screen point (bottom-left origin), or null.</summary>
     public Graphic? RaycastTop(Vector2 screen)
     {
+        if (_heldWrites != _hitWrites || _heldCount != HitCount || screen != _heldPoint)
+        {
+            _held.Clear();
+            _heldWrites = _hitWrites;
+            _heldCount = HitCount;
+            _heldPoint = screen;
+            return WalkFrom(HitCount - 1, screen);
+        }
+        // Asked again at the same point of the same list: what did not hold it still does not, so only the entries
+        // that held it are asked again, in order, and the walk goes on below the last only if none takes it now.
+        for (int k = 0; k < _held.Count; k++)
+        {
+            ref readonly var h = ref _hits[_held[k]];
+            if (h.Takes(screen)) return h.graphic;
+        }
+        return _walkedTo <= 0 ? null : WalkFrom(_walkedTo - 1, screen);
+    }
+
+    // Walks down from an entry, noting each that holds the point, until one takes it.
+    private Graphic? WalkFrom(int from, Vector2 screen)
+    {
         var bounds = _hitBounds.AsSpan(0, HitCount);
         var point = Vector128.Create(screen.X, screen.Y, -screen.X, -screen.Y);
-        for (int i = bounds.Length - 1; i >= 0; i--)
+        for (int i = from; i >= 0; i--)
         {
             // Only a box that may hold the point opens its entry: over a long list the boxes stay in the cache.
             if (Vector128.LessThanAny(point, bounds[i].lanes)) continue;
             ref readonly var h = ref _hits[i];
             // Where it was placed first: that is in the list, the graphic's own state is out in memory.
-            if (h.Holds(screen) && h.Takes(screen)) return h.graphic;
+            if (!h.Holds(screen)) continue;
+            _held.Add(i);
+            if (h.Takes(screen))
+            {
+                _walkedTo = i;
+                return h.graphic;
+            }
         }
+        _walkedTo = 0;
         return null;
     }
 }

@@ -5,8 +5,9 @@ using Hedgerow.Engine.UI;
 namespace Hedgerow.Engine.Tests.UI;
 
 /// <summary>
-/// The pointer walk skips entries by a box kept beside each; these tests hold it to a walk over every full entry of the
-/// same list, on a canvas of clips, turned panels, overlaps, a cut-out and a second canvas, through changes and kept passes.
+/// The pointer walk skips entries by a box kept beside each, and asked again at the same point asks only the entries
+/// that held it; these tests hold it to a walk over every full entry of the same list, on a canvas of clips, turned
+/// panels, overlaps, a cut-out and a second canvas, through changes and kept passes.
 /// </summary>
 public sealed class RaycastTests
 {
@@ -124,6 +125,40 @@ public sealed class RaycastTests
                 SameAsFullWalk(ui, $"{what}, frame {i}");
             }
         }
+    }
+
+    // Changes that reach what the pointer hits at once, before any pass lists the canvas again, each with its undoing.
+    private static readonly (string What, Action<Scene> Do, Action<Scene> Undo)[] Toggles =
+    [
+        ("button graphic disabled", s => s.Get<Image>("Button1").enabled = false, s => s.Get<Image>("Button1").enabled = true),
+        ("row made no target", s => s.Get<Image>("Row1").raycastTarget = false, s => s.Get<Image>("Row1").raycastTarget = true),
+        ("panel switched off", s => s["Panel"].gameObject.SetActive(false), s => s["Panel"].gameObject.SetActive(true)),
+        ("quiet image made a target", s => s.Get<Image>("Quiet").raycastTarget = true, s => s.Get<Image>("Quiet").raycastTarget = false),
+    ];
+
+    [Fact]
+    public void AskedAgainAtTheSamePoint_TheAnswerFollowsWhatChangedSince()
+    {
+        using var t = new TestEngine();
+        var ui = UiSystem.Current;
+        ui.BuildDrawList = true;
+        var scene = Build();
+        t.RunFrames(3);
+        int moved = 0;
+        foreach (var (what, change, undo) in Toggles)
+            foreach (var p in Points(ui))
+            {
+                var before = ui.RaycastTop(p);
+                Assert.Same(before, ui.RaycastTop(p));
+                change(scene);
+                var top = ui.RaycastTop(p);
+                Assert.True(top == FullWalk(ui, p), $"{what}: at ({p.X:R}, {p.Y:R}) found {top?.name ?? "nothing"}, the full walk {FullWalk(ui, p)?.name ?? "nothing"}");
+                if (top != before) moved++;
+                undo(scene);
+                Assert.True(ui.RaycastTop(p) == before, $"{what} undone: at ({p.X:R}, {p.Y:R}) the answer did not come back");
+            }
+        // The changes did move answers, so the second questions were not all answered by the first.
+        Assert.True(moved > 100, $"only {moved} answers moved");
     }
 
     private static Graphic? FullWalk(UiSystem ui, Vector2 p)
