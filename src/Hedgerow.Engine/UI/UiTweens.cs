@@ -34,72 +34,46 @@ public static class UiTweens
 
 // A graphic's look is tweened by setting it directly. Through a getter and setter each step would also read the two
 // delegates and their closure, objects of their own elsewhere in memory, on a canvas where many widgets tween at once.
-
-internal sealed class GraphicColorTweener : Tweener<Color>
+internal abstract class LookTweener<TGraphic, T> : Tweener<T> where TGraphic : Graphic
 {
-    private Graphic? _graphic;
+    private protected TGraphic? _graphic;
 
-    internal GraphicColorTweener For(Graphic g)
+    internal LookTweener<TGraphic, T> For(TGraphic g)
     {
         _graphic = g;
         return this;
     }
 
+    internal override void Recycle()
+    {
+        base.Recycle();
+        _graphic = null;
+    }
+}
+
+internal sealed class GraphicColorTweener : LookTweener<Graphic, Color>
+{
     protected override void OnStart() => Begin(_graphic!.color);
 
     protected override void Apply(float easedT) => _graphic!.color = Lerp(StartValue, EndValue, easedT);
 
     protected override Color Lerp(Color a, Color b, float t) => Color.LerpUnclamped(a, b, t);
-
-    internal override void Recycle()
-    {
-        base.Recycle();
-        _graphic = null;
-    }
 }
 
-internal sealed class GraphicAlphaTweener : Tweener<float>
+internal sealed class GraphicAlphaTweener : LookTweener<Graphic, float>
 {
-    private Graphic? _graphic;
-
-    internal GraphicAlphaTweener For(Graphic g)
-    {
-        _graphic = g;
-        return this;
-    }
-
     protected override void OnStart() => Begin(_graphic!.color.a);
 
     protected override void Apply(float easedT) => _graphic!.color = _graphic.color with { a = Lerp(StartValue, EndValue, easedT) };
 
     protected override float Lerp(float a, float b, float t) => a + (b - a) * t;
-
-    internal override void Recycle()
-    {
-        base.Recycle();
-        _graphic = null;
-    }
 }
 
-internal sealed class FillTweener : Tweener<float>
+internal sealed class FillTweener : LookTweener<Image, float>
 {
-    private Image? _image;
+    protected override void OnStart() => Begin(_graphic!.fillAmount);
 
-    internal FillTweener For(Image image)
-    {
-        _image = image;
-        return this;
-    }
-
-    protected override void OnStart() => Begin(_image!.fillAmount);
-
-    protected override void Apply(float easedT) => _image!.fillAmount = Lerp(StartValue, EndValue, easedT);
+    protected override void Apply(float easedT) => _graphic!.fillAmount = Lerp(StartValue, EndValue, easedT);
 
     protected override float Lerp(float a, float b, float t) => a + (b - a) * t;
-
-    internal override void Recycle()
-    {
-        base.Recycle();
-        _image = null;
-    }
 }
