@@ -36,7 +36,7 @@ public sealed class CutoutMaskImage : Image
         EmitShape(list, place, col);
         ref var h = ref list.Add(UiDrawKind.CutoutHole);
         h.rect = maskPlace.screenRect;
-        h.shape = (int)_holeShape;
+        h.shape = (byte)_holeShape;
         h.amount = maskImage!.cornerRadius * maskPlace.scale;
         list.Add(UiDrawKind.EndCutout);
     }

@@ -75,9 +75,9 @@ public class Image : Graphic, ILayoutSource
             {
                 ref var rc = ref AddShape(list, UiDrawKind.RadialFill, place, col);
                 rc.amount = _fillAmount;
-                rc.mode = Math.Clamp(fillOrigin, 0, 3);
+                rc.mode = (byte)Math.Clamp(fillOrigin, 0, 3);
                 rc.clockwise = fillClockwise;
-                rc.shape = (int)shape;
+                rc.shape = (byte)shape;
                 rc.payload = sprite?.texture;
                 return;
             }

@@ -4,7 +4,7 @@ using Hedgerow.Engine.Rendering;
 namespace Hedgerow.Engine.UI;
 
 /// <summary>What one UI draw command paints.</summary>
-public enum UiDrawKind
+public enum UiDrawKind : byte
 {
     Rect,
     RoundedRect,
@@ -41,7 +41,14 @@ public struct UiDrawCommand
             _ => false,
         };
 
+    // The byte-sized settings lie together at the front: a command fills 88 bytes instead of 96, and a large canvas
+    // repaints into fewer pages of its list.
     public UiDrawKind kind;
+    /// <summary>Fill origin: 0 bottom, 1 right, 2 top, 3 left.</summary>
+    public byte mode;
+    /// <summary>The outline (an <see cref="ImageShape"/>) of a radial fill or a cut-out hole.</summary>
+    public byte shape;
+    public bool clockwise;
     /// <summary>Axis-aligned box in screen pixels (bottom-left origin); for a clip, the clip rectangle.</summary>
     public Rect rect;
     /// <summary>Rotation about the rectangle's pivot in degrees (counter-clockwise).</summary>
@@ -50,18 +57,12 @@ public struct UiDrawCommand
     public Color color;
     /// <summary>Corner radius in pixels, fill amount, or sweep position.</summary>
     public float amount;
-    /// <summary>Fill origin: 0 bottom, 1 right, 2 top, 3 left.</summary>
-    public int mode;
-    /// <summary>The outline (an <see cref="ImageShape"/>) of a radial fill or a cut-out hole.</summary>
-    public int shape;
-    public bool clockwise;
     /// <summary>Pixels per canvas unit of the element.</summary>
     public float scale;
     /// <summary>Part of the texture shown, 0..1, origin bottom left.</summary>
     public Rect uv;
     /// <summary>How far a text block starts below its rectangle's top, in canvas units.</summary>
     public float textTop;
-    /// <summary>The texture or the laid-out text.</summary>
     public object? payload;
 }
 
