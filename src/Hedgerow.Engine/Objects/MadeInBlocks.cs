@@ -12,21 +12,28 @@ public sealed class MadeInBlocksAttribute : Attribute;
 internal sealed class ComponentBlocks
 {
     private const int Block = 64;
-    private readonly Dictionary<Type, Component[]> _made = new();
-    private readonly Dictionary<Type, int> _next = new();
+    private readonly Dictionary<Type, Made> _made = new();
 
     public static bool Marked<T>() where T : Component => MarkOf<T>.Value;
 
     public T Make<T>() where T : Component, new()
     {
-        if (!_made.TryGetValue(typeof(T), out var made)) _made[typeof(T)] = made = new Component[Block];
-        _next.TryGetValue(typeof(T), out int next);
-        if (next == 0)
-            for (int i = 0; i < Block; i++) made[i] = new T();
-        var c = (T)made[next];
-        made[next] = null!;
-        _next[typeof(T)] = (next + 1) % Block;
+        if (!_made.TryGetValue(typeof(T), out var made)) _made[typeof(T)] = made = new Made();
+        if (made.next == Block)
+        {
+            for (int i = 0; i < Block; i++) made.items[i] = new T();
+            made.next = 0;
+        }
+        var c = (T)made.items[made.next];
+        made.items[made.next++] = null!;
         return c;
+    }
+
+    // The ones of a type still waiting to be added, from next on.
+    private sealed class Made
+    {
+        public readonly Component[] items = new Component[Block];
+        public int next = Block;
     }
 
     private static class MarkOf<T>

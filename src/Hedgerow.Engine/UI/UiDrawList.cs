@@ -63,6 +63,7 @@ public struct UiDrawCommand
     public Rect uv;
     /// <summary>How far a text block starts below its rectangle's top, in canvas units.</summary>
     public float textTop;
+    /// <summary>The texture or the laid-out text.</summary>
     public object? payload;
 }
 
